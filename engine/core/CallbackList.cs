@@ -1,0 +1,112 @@
+namespace Tellimo.Engine;
+
+/// <summary>
+/// The components that receive one kind of per-frame callback, in execution order and then enabling order.
+/// Removal leaves a hole that is closed after the pass, so lists can change while they run.
+/// </summary>
+internal sealed class CallbackList(int kind)
+{
+    Component?[] items = new Component?[64];
+    long[] keys = new long[64];
+    int count;
+    int holes;
+    bool unsorted;
+    long sequence;
+    int running;
+
+    public int Count => count - holes;
+
+    public void Add(Component c)
+    {
+        if (count == items.Length)
+        {
+            Array.Resize(ref items, count * 2);
+            Array.Resize(ref keys, count * 2);
+        }
+        var key = ((long)c.traits.Order << 40) + sequence++;
+        if (count > 0 && key < keys[count - 1])
+            unsorted = true;
+        items[count] = c;
+        keys[count] = key;
+        c.slots[kind] = count;
+        count++;
+    }
+
+    public void Remove(Component c)
+    {
+        var i = c.slots[kind];
+        if (i < 0 || i >= count || !ReferenceEquals(items[i], c))
+            return;
+        items[i] = null;
+        c.slots[kind] = -1;
+        holes++;
+        if (running == 0 && holes > 32 && holes > count / 4)
+            Compact();
+    }
+
+    /// <summary>Calls <paramref name="call"/> on every live entry, including ones added during the pass.</summary>
+    public void Run(Action<Component> call, string name)
+    {
+        if (unsorted && running == 0)
+            Sort();
+        running++;
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var c = items[i];
+                if (c is null || !c.started || !c.enabledAndActive)
+                    continue;
+                try
+                {
+                    call(c);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, $"[{c.GetType().Name}] {name} failed on '{c.Entity?.Name}'");
+                }
+            }
+        }
+        finally
+        {
+            running--;
+        }
+        if (running == 0 && holes > 0)
+            Compact();
+    }
+
+    public void Compact()
+    {
+        if (holes == 0)
+            return;
+        var w = 0;
+        for (var r = 0; r < count; r++)
+        {
+            if (items[r] is not { } c)
+                continue;
+            items[w] = c;
+            keys[w] = keys[r];
+            c.slots[kind] = w;
+            w++;
+        }
+        Array.Clear(items, w, count - w);
+        count = w;
+        holes = 0;
+    }
+
+    void Sort()
+    {
+        Compact();
+        Array.Sort(keys, items, 0, count);
+        for (var i = 0; i < count; i++)
+            items[i]!.slots[kind] = i;
+        unsorted = false;
+    }
+
+    public void Clear()
+    {
+        Array.Clear(items);
+        count = 0;
+        holes = 0;
+    }
+}

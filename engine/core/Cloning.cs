@@ -1,0 +1,209 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+
+namespace Tellimo.Engine;
+
+/// <summary>
+/// Copies an entity tree. Components are copied field by field; every field that refers to an entity or component
+/// inside the copied tree (directly, in an array or list, or as the target of a delegate) is pointed at its copy,
+/// and arrays and lists are copied rather than shared. References outside the tree are kept as they are.
+/// The whole copy is wired before any creation callback runs.
+/// </summary>
+public static class Cloning
+{
+    static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
+
+    /// <summary>A copy of <paramref name="original"/> under <paramref name="parent"/>, or at the root of the active scene.</summary>
+    public static Entity Instantiate(Entity original, Transform? parent = null, bool worldPositionStays = false)
+    {
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var copy = CopyTree(original, map);
+        foreach (var (source, value) in map)
+            if (value is Component c and not Transform)
+                CopyFields((Component)source, c, map);
+        var world = parent?.Entity.World ?? EngineHost.Current?.Scenes.ActiveWorld;
+        if (parent is not null)
+            copy.Transform.SetParent(parent, worldPositionStays);
+        else if (world is not null)
+        {
+            if (worldPositionStays)
+                copy.Transform.SetLocalPositionAndRotation(original.Transform.Position, original.Transform.Rotation);
+            copy.MoveToWorld(world);
+        }
+        return copy;
+    }
+
+    public static Entity Instantiate(Entity original, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var copy = Instantiate(original, parent);
+        copy.Transform.SetPositionAndRotation(position, rotation);
+        return copy;
+    }
+
+    /// <summary>Copies the entity of <paramref name="original"/> and gives back the copy's matching component.</summary>
+    public static T Instantiate<T>(T original, Transform? parent = null)
+        where T : Component
+    {
+        var index = original.Entity.components.IndexOf(original);
+        var copy = Instantiate(original.Entity, parent);
+        return (T)copy.components[index];
+    }
+
+    static Entity CopyTree(Entity source, Dictionary<EngineObject, EngineObject> map)
+    {
+        var copy = Entity.CreateDetached(source.Name, source.Transform is RectTransform);
+        copy.Tag = source.Tag;
+        copy.Layer = source.Layer;
+        if (!source.ActiveSelf)
+            copy.SetActive(false);
+        copy.Transform.CopyLocalFrom(source.Transform);
+        map[source] = copy;
+        map[source.Transform] = copy.Transform;
+        foreach (var c in source.components)
+        {
+            if (c is Transform || c.IsDestroyed)
+                continue;
+            var clone = NewInstance(c);
+            clone.Entity = copy;
+            clone.traits = c.traits;
+            copy.components.Add(clone);
+            map[c] = clone;
+        }
+        var t = source.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = CopyTree(t.GetChild(i).Entity, map);
+            child.Transform.SetParent(copy.Transform, worldPositionStays: false);
+        }
+        return copy;
+    }
+
+    /// <summary>
+    /// A fresh component of the same type, so that its own field initialisers run (private caches and
+    /// collections are its own); configured fields are then copied over from the original.
+    /// </summary>
+    static Component NewInstance(Component original)
+    {
+        var type = original.GetType();
+        if (type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is { } ctor)
+        {
+            var fresh = (Component)ctor.Invoke(null);
+            fresh.Enabled = original.Enabled;
+            return fresh;
+        }
+        return original.CloneShallow();
+    }
+
+    static void CopyFields(Component source, Component target, Dictionary<EngineObject, EngineObject> map)
+    {
+        foreach (var field in FieldsOf(source.GetType()))
+        {
+            var value = field.GetValue(source);
+            if (value is null || field.FieldType.IsValueType || value is string)
+            {
+                field.SetValue(target, value);
+                continue;
+            }
+            if (value is EngineObject or Delegate or Array || IsList(value.GetType()))
+            {
+                field.SetValue(target, Remap(value, map));
+                continue;
+            }
+            // Another object: the copy keeps one its initialiser made; otherwise both share the original's.
+            if (field.GetValue(target) is null)
+                field.SetValue(target, value);
+        }
+    }
+
+    static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
+
+    static object? Remap(object value, Dictionary<EngineObject, EngineObject> map)
+    {
+        switch (value)
+        {
+            case EngineObject o:
+                return map.TryGetValue(o, out var mapped) ? mapped : o;
+            case Delegate d:
+                return RemapDelegate(d, map);
+            case Array array:
+            {
+                var copy = (Array)array.Clone();
+                if (!array.GetType().GetElementType()!.IsValueType)
+                    for (var i = 0; i < copy.Length; i++)
+                        if (copy.GetValue(i) is { } element)
+                            copy.SetValue(Remap(element, map), i);
+                return copy;
+            }
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                var elementIsValue = value.GetType().GetGenericArguments()[0].IsValueType;
+                foreach (var element in list)
+                    copy.Add(elementIsValue || element is null ? element : Remap(element, map));
+                return copy;
+            }
+            default:
+                return value;
+        }
+    }
+
+    static Delegate? RemapDelegate(Delegate d, Dictionary<EngineObject, EngineObject> map)
+    {
+        var parts = d.GetInvocationList();
+        var changed = false;
+        var result = new Delegate[parts.Length];
+        for (var i = 0; i < parts.Length; i++)
+        {
+            var part = parts[i];
+            if (part.Target is EngineObject target && map.TryGetValue(target, out var mapped))
+            {
+                result[i] = Delegate.CreateDelegate(part.GetType(), mapped, part.Method);
+                changed = true;
+            }
+            else
+                result[i] = part;
+        }
+        return changed ? Delegate.Combine(result) : d;
+    }
+
+    static FieldInfo[] FieldsOf(Type type) =>
+        fieldCache.GetOrAdd(
+            type,
+            static t =>
+            {
+                var fields = new List<FieldInfo>();
+                for (var k = t; k is not null && k != typeof(Component) && k != typeof(object); k = k.BaseType)
+                    foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                        if (!f.IsLiteral)
+                            fields.Add(f);
+                return fields.ToArray();
+            });
+}
+
+/// <summary>A detached entity tree that is copied into scenes; read it freely without instantiating it.</summary>
+public sealed class Template
+{
+    Template(Entity root) => Root = root;
+
+    public Entity Root { get; }
+
+    public string Name => Root.Name;
+
+    /// <summary>Builds a template: <paramref name="build"/> fills the detached root; no callbacks run.</summary>
+    public static Template Build(string name, Action<Entity> build, bool ui = false)
+    {
+        var root = Entity.CreateDetached(name, ui);
+        build(root);
+        return new Template(root);
+    }
+
+    public T? Get<T>()
+        where T : class => Root.GetComponent<T>();
+
+    public Entity Instantiate(Transform? parent = null) => Cloning.Instantiate(Root, parent);
+
+    public Entity Instantiate(Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Cloning.Instantiate(Root, position, rotation, parent);
+}

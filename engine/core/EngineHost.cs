@@ -1,0 +1,241 @@
+using System.Collections;
+
+namespace Tellimo.Engine;
+
+public sealed record EngineOptions
+{
+    /// <summary>No window and no sound: everything but pixels still runs.</summary>
+    public bool Headless { get; init; } = true;
+
+    /// <summary>Null: a manual clock of 1/60 s frames when headless, the wall clock otherwise.</summary>
+    public IFrameClock? Clock { get; init; }
+
+    public float FixedDeltaTime { get; init; } = 0.02f;
+
+    /// <summary>Folder for preferences and caches; null for the operating system's usual place.</summary>
+    public string? HomeDirectory { get; init; }
+}
+
+/// <summary>
+/// One running engine: scenes, clocks, routines, the dispatch queue and the systems, stepped frame by frame.
+/// There is one at a time per process (<see cref="Current"/>); disposing it resets every static, so a test
+/// can start a fresh one.
+/// </summary>
+public sealed partial class EngineHost : IDisposable
+{
+    readonly List<EngineSystem> systems = [];
+    readonly SynchronizationContext? previousContext;
+    readonly IFrameClock clock;
+    bool disposed;
+    bool firstFrameDone;
+
+    public static EngineHost? Current { get; private set; }
+
+    public EngineHost(EngineOptions? options = null)
+    {
+        if (Current is not null)
+            throw new InvalidOperationException("An engine is already running; dispose it first.");
+        Options = options ?? new EngineOptions();
+        clock = Options.Clock ?? (Options.Headless ? new ManualClock() : new SystemClock());
+        Time = new TimeState { FixedDeltaTime = Options.FixedDeltaTime };
+        Scenes = new SceneManager();
+        Loop = new EngineLoop();
+        RoutineScheduler = new RoutineScheduler();
+        Dispatch = new DispatchQueue();
+        Context = new MainThreadContext();
+        previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Context);
+        TaskScheduler.UnobservedTaskException += OnUnobservedTask;
+        Current = this;
+    }
+
+    public EngineOptions Options { get; }
+
+    public bool Headless => Options.Headless;
+
+    public TimeState Time { get; }
+
+    public SceneManager Scenes { get; }
+
+    public DispatchQueue Dispatch { get; }
+
+    internal EngineLoop Loop { get; }
+
+    internal RoutineScheduler RoutineScheduler { get; }
+
+    internal MainThreadContext Context { get; }
+
+    /// <summary>True once <see cref="Quit"/> was called; the desktop loop then closes the window.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Runs once, before the first scene's callbacks: the place for start-up services.</summary>
+    public event Action? BeforeFirstScene;
+
+    /// <summary>Runs each frame just before the components' update.</summary>
+    public event Action? BeforeUpdate;
+
+    /// <summary>Runs each frame just after the components' update and the routines.</summary>
+    public event Action? AfterUpdate;
+
+    /// <summary>The application is quitting.</summary>
+    public event Action? Quitting;
+
+    public event Action<bool>? FocusChanged;
+
+    public bool HasFocus { get; private set; } = true;
+
+    public IReadOnlyList<EngineSystem> Systems => systems;
+
+    public T AddSystem<T>(T system)
+        where T : EngineSystem
+    {
+        systems.Add(system);
+        systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        return system;
+    }
+
+    public T? GetSystem<T>()
+        where T : EngineSystem
+    {
+        foreach (var s in systems)
+            if (s is T t)
+                return t;
+        return null;
+    }
+
+    /// <summary>One frame, as long as the clock says.</summary>
+    public void Step() => Step(clock.NextFrameSeconds());
+
+    /// <summary>One frame of <paramref name="seconds"/> real time.</summary>
+    public void Step(double seconds)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (!firstFrameDone)
+        {
+            firstFrameDone = true;
+            Guard.Run(() => BeforeFirstScene?.Invoke(), "[EngineHost] A start-up hook failed");
+        }
+        Time.BeginFrame(seconds);
+        foreach (var s in systems)
+            Guard.Run(() => s.FrameStart(this), $"[{s.GetType().Name}] FrameStart failed");
+        Dispatch.Drain();
+        Context.Drain();
+        Scenes.ProcessPending();
+        Loop.RunStarts();
+
+        while (Time.TryTakeFixedStep())
+        {
+            Time.InFixedStep = true;
+            Loop.RunFixedUpdates();
+            var dt = Time.FixedDeltaTime;
+            foreach (var s in systems)
+                Guard.Run(() => s.FixedStep(this, dt), $"[{s.GetType().Name}] FixedStep failed");
+            RoutineScheduler.Run(RoutinePhase.Fixed, Time);
+            Time.InFixedStep = false;
+            Loop.RunStarts();
+        }
+
+        Guard.Run(() => BeforeUpdate?.Invoke(), "[EngineHost] A before-update hook failed");
+        Loop.RunStarts();
+        Loop.RunUpdates();
+        RoutineScheduler.Run(RoutinePhase.Update, Time);
+        Context.Drain();
+        Guard.Run(() => AfterUpdate?.Invoke(), "[EngineHost] An after-update hook failed");
+        foreach (var s in systems)
+            Guard.Run(() => s.AfterUpdate(this), $"[{s.GetType().Name}] AfterUpdate failed");
+        Loop.RunLateUpdates();
+        foreach (var s in systems)
+            Guard.Run(() => s.AfterLateUpdate(this), $"[{s.GetType().Name}] AfterLateUpdate failed");
+        foreach (var s in systems)
+            Guard.Run(() => s.Render(this), $"[{s.GetType().Name}] Render failed");
+        RoutineScheduler.Run(RoutinePhase.EndOfFrame, Time);
+        Loop.FlushDestroys(Time);
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed on the clock.</summary>
+    public void Run(double seconds)
+    {
+        var frameSeconds = clock is ManualClock manual ? manual.FrameSeconds : 1.0 / 60;
+        var frames = (int)Math.Ceiling(seconds / frameSeconds - 1e-9);
+        for (var i = 0; i < frames; i++)
+            Step(frameSeconds);
+    }
+
+    public void RunFrames(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+            Step();
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; false when it did not within <paramref name="maxSeconds"/>.</summary>
+    public bool RunUntil(Func<bool> condition, double maxSeconds = 30)
+    {
+        var start = Time.UnscaledTimeExact;
+        while (!condition())
+        {
+            if (Time.UnscaledTimeExact - start > maxSeconds)
+                return false;
+            Step();
+        }
+        return true;
+    }
+
+    /// <summary>Starts a routine that belongs to no object (it lives until it ends or the engine stops).</summary>
+    public Routine? StartRoutine(IEnumerator routine) => RoutineScheduler.Start(null, routine, null);
+
+    /// <summary>Asks the application to quit: components and listeners hear of it at once.</summary>
+    public void Quit()
+    {
+        if (QuitRequested)
+            return;
+        QuitRequested = true;
+        NotifyQuit();
+    }
+
+    void NotifyQuit()
+    {
+        Guard.Run(() => Quitting?.Invoke(), "[EngineHost] A quit hook failed");
+        foreach (var world in Scenes.All.ToArray())
+            foreach (var c in world.FindAllComponents())
+                Guard.Run(c, static c => c.OnQuit(), "OnQuit");
+    }
+
+    public void SetFocus(bool focused)
+    {
+        if (HasFocus == focused)
+            return;
+        HasFocus = focused;
+        Guard.Run(() => FocusChanged?.Invoke(focused), "[EngineHost] A focus hook failed");
+        foreach (var world in Scenes.All.ToArray())
+            foreach (var c in world.FindAllComponents())
+                Guard.Run(c, c => c.OnFocusChanged(focused), "OnFocusChanged");
+    }
+
+    static void OnUnobservedTask(object? sender, UnobservedTaskExceptionEventArgs e)
+    {
+        Log.Exception(e.Exception.GetBaseException(), "[EngineHost] A task failed and nobody awaited it");
+        e.SetObserved();
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        if (!QuitRequested)
+        {
+            QuitRequested = true;
+            NotifyQuit();
+        }
+        foreach (var s in systems.AsEnumerable().Reverse())
+            Guard.Run(() => s.Shutdown(this), $"[{s.GetType().Name}] Shutdown failed");
+        RoutineScheduler.StopAll();
+        Scenes.UnloadAll();
+        Loop.Clear();
+        disposed = true;
+        TaskScheduler.UnobservedTaskException -= OnUnobservedTask;
+        if (SynchronizationContext.Current == Context)
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+        Current = null;
+        StaticState.ResetAll();
+    }
+}

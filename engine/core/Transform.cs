@@ -1,0 +1,366 @@
+using System.Numerics;
+using Tellimo.Engine.Maths;
+
+namespace Tellimo.Engine;
+
+/// <summary>Told when a transform's world pose may have changed (physics keeps its colliders in step this way).</summary>
+public interface ITransformObserver
+{
+    void TransformChanged(Transform transform);
+}
+
+/// <summary>
+/// Position, rotation and scale relative to the parent, with the world pose computed on demand and cached, so it
+/// stays bit-for-bit the same while nothing moves. The world is left-handed: +X right, +Y up, +Z forward.
+/// Negative and zero scales are allowed; inverse operations treat a zero axis as collapsing to 0.
+/// </summary>
+public partial class Transform : Component
+{
+    Vector3 localPosition;
+    Quaternion localRotation = Quaternion.Identity;
+    Vector3 localScale = Vector3.One;
+    Transform? parent;
+    readonly List<Transform> children = [];
+    List<ITransformObserver>? observers;
+
+    Matrix4x4 localToWorld = Matrix4x4.Identity;
+    Quaternion worldRotation = Quaternion.Identity;
+    bool dirty = true;
+
+    /// <summary>Grows each time this transform's world pose is marked changed.</summary>
+    public int Version { get; private set; }
+
+    public Transform? Parent => parent;
+
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t.parent is not null)
+                t = t.parent;
+            return t;
+        }
+    }
+
+    public int ChildCount => children.Count;
+
+    public Transform GetChild(int index) => children[index];
+
+    public IReadOnlyList<Transform> Children => children;
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            if (localPosition == value)
+                return;
+            localPosition = value;
+            MarkDirty();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            value = Quaternion.Normalize(value);
+            if (localRotation == value)
+                return;
+            localRotation = value;
+            MarkDirty();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            if (localScale == value)
+                return;
+            localScale = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>Local rotation as Euler degrees (Z, then X, then Y), each read back in [0, 360).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => Rotations.ToEuler(localRotation);
+        set => LocalRotation = Rotations.FromEuler(value);
+    }
+
+    /// <summary>World rotation as Euler degrees, each read back in [0, 360).</summary>
+    public Vector3 EulerAngles
+    {
+        get => Rotations.ToEuler(Rotation);
+        set => Rotation = Rotations.FromEuler(value);
+    }
+
+    public Matrix4x4 LocalMatrix => Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+
+    /// <summary>Row-vector matrix: <c>Vector3.Transform(local, LocalToWorld)</c> gives the world point.</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            if (dirty)
+                Recompute();
+            return localToWorld;
+        }
+    }
+
+    public Matrix4x4 WorldToLocal => Inverse(LocalToWorld);
+
+    public Vector3 Position
+    {
+        get => LocalToWorld.Translation;
+        set => LocalPosition = parent is null ? value : parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get
+        {
+            if (dirty)
+                Recompute();
+            return worldRotation;
+        }
+        set => LocalRotation = parent is null ? value : Quaternion.Inverse(parent.Rotation) * Quaternion.Normalize(value);
+    }
+
+    /// <summary>The world scale, ignoring any skew that rotated, non-uniformly scaled parents introduce.</summary>
+    public Vector3 LossyScale => parent is null ? localScale : parent.LossyScale * localScale;
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        localPosition = position;
+        localRotation = Quaternion.Normalize(rotation);
+        MarkDirty();
+    }
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+
+    public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, LocalToWorld);
+
+    /// <summary>Rotates a direction; scale does not apply.</summary>
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
+
+    public Vector3 InverseTransformVector(Vector3 world) => Vector3.TransformNormal(world, WorldToLocal);
+
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    public void Translate(Vector3 delta, bool inWorldSpace = false) =>
+        Position += inWorldSpace ? delta : TransformDirection(delta);
+
+    /// <summary>Rotates by Euler degrees, about local axes unless <paramref name="inWorldSpace"/>.</summary>
+    public void Rotate(Vector3 eulerDegrees, bool inWorldSpace = false)
+    {
+        var q = Rotations.FromEuler(eulerDegrees);
+        if (inWorldSpace)
+            Rotation = q * Rotation;
+        else
+            LocalRotation = localRotation * q;
+    }
+
+    /// <summary>Turns so that <see cref="Forward"/> points at <paramref name="target"/>.</summary>
+    public void LookAt(Vector3 target, Vector3? up = null) => Rotation = Rotations.LookRotation(target - Position, up ?? Vector3.UnitY);
+
+    /// <summary>Reparents; by default the world pose is kept. A null parent makes this a root of its scene.</summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == parent)
+            return;
+        for (var p = newParent; p is not null; p = p.parent)
+            if (p == this)
+                throw new InvalidOperationException($"[{Entity.Name}] Cannot become a child of its own descendant.");
+        Vector3 worldPos = default;
+        Quaternion worldRot = default;
+        Vector3 worldScale = default;
+        if (worldPositionStays)
+        {
+            worldPos = Position;
+            worldRot = Rotation;
+            worldScale = LossyScale;
+        }
+        var oldWorld = Entity.World;
+        if (parent is not null)
+            parent.children.Remove(this);
+        else
+            oldWorld?.RemoveRoot(Entity);
+        parent = newParent;
+        if (newParent is not null)
+        {
+            newParent.children.Add(this);
+            if (newParent.Entity.World != oldWorld)
+                Entity.SetWorldRecursive(newParent.Entity.World);
+        }
+        else
+            oldWorld?.AddRoot(Entity);
+        if (worldPositionStays)
+        {
+            var parentScale = newParent?.LossyScale ?? Vector3.One;
+            localScale = new Vector3(SafeDivide(worldScale.X, parentScale.X), SafeDivide(worldScale.Y, parentScale.Y), SafeDivide(worldScale.Z, parentScale.Z));
+            localRotation = newParent is null ? worldRot : Quaternion.Normalize(Quaternion.Inverse(newParent.Rotation) * worldRot);
+            localPosition = newParent is null ? worldPos : newParent.InverseTransformPoint(worldPos);
+        }
+        MarkDirty();
+        if (!Entity.IsDestroyed)
+            Entity.RefreshActivation();
+    }
+
+    public int SiblingIndex
+    {
+        get => parent?.children.IndexOf(this) ?? Entity.World?.RootIndex(Entity) ?? 0;
+        set
+        {
+            if (parent is null)
+            {
+                Entity.World?.SetRootIndex(Entity, value);
+                return;
+            }
+            var list = parent.children;
+            list.Remove(this);
+            list.Insert(Math.Clamp(value, 0, list.Count), this);
+            SiblingOrderChanged();
+        }
+    }
+
+    public void SetAsFirstSibling() => SiblingIndex = 0;
+
+    public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
+
+    /// <summary>Called when the order of this transform among its siblings changes.</summary>
+    protected virtual void SiblingOrderChanged() { }
+
+    /// <summary>A descendant by path of child names separated by '/'.</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            Transform? next = null;
+            foreach (var c in t.children)
+                if (c.Entity.Name == part)
+                {
+                    next = c;
+                    break;
+                }
+            if (next is null)
+                return null;
+            t = next;
+        }
+        return t;
+    }
+
+    public bool IsChildOf(Transform ancestor)
+    {
+        for (var t = this; t is not null; t = t.parent)
+            if (t == ancestor)
+                return true;
+        return false;
+    }
+
+    public void AddObserver(ITransformObserver observer) => (observers ??= []).Add(observer);
+
+    public void RemoveObserver(ITransformObserver observer) => observers?.Remove(observer);
+
+    /// <summary>Marks this transform and its descendants changed and tells their observers.</summary>
+    protected internal void MarkDirty()
+    {
+        dirty = true;
+        Version++;
+        if (observers is { } list)
+            for (var i = 0; i < list.Count; i++)
+                list[i].TransformChanged(this);
+        for (var i = 0; i < children.Count; i++)
+            children[i].MarkDirty();
+        OnMarkedDirty();
+    }
+
+    /// <summary>Subclasses that cache layout react here.</summary>
+    protected virtual void OnMarkedDirty() { }
+
+    void Recompute()
+    {
+        var local = LocalMatrix;
+        if (parent is null)
+        {
+            localToWorld = local;
+            worldRotation = localRotation;
+        }
+        else
+        {
+            localToWorld = local * parent.LocalToWorld;
+            worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
+        }
+        dirty = false;
+    }
+
+    static float SafeDivide(float a, float b) => b == 0 ? 0 : a / b;
+
+    /// <summary>The inverse, or for a singular matrix (a zero scale) the inverse of its non-degenerate part.</summary>
+    static Matrix4x4 Inverse(Matrix4x4 m)
+    {
+        if (Matrix4x4.Invert(m, out var inverse))
+            return inverse;
+        // Rebuild with a tiny stand-in for any collapsed axis, then collapse the result on that axis again.
+        var x = new Vector3(m.M11, m.M12, m.M13);
+        var y = new Vector3(m.M21, m.M22, m.M23);
+        var z = new Vector3(m.M31, m.M32, m.M33);
+        var fix = new Matrix4x4(
+            Pad(x, y, z, 0).X, Pad(x, y, z, 0).Y, Pad(x, y, z, 0).Z, 0,
+            Pad(x, y, z, 1).X, Pad(x, y, z, 1).Y, Pad(x, y, z, 1).Z, 0,
+            Pad(x, y, z, 2).X, Pad(x, y, z, 2).Y, Pad(x, y, z, 2).Z, 0,
+            m.M41, m.M42, m.M43, 1);
+        if (!Matrix4x4.Invert(fix, out inverse))
+            return Matrix4x4.Identity;
+        // Axes that were collapsed map everything to 0 on the way back.
+        if (x.LengthSquared() == 0) { inverse.M11 = 0; inverse.M21 = 0; inverse.M31 = 0; inverse.M41 = 0; }
+        if (y.LengthSquared() == 0) { inverse.M12 = 0; inverse.M22 = 0; inverse.M32 = 0; inverse.M42 = 0; }
+        if (z.LengthSquared() == 0) { inverse.M13 = 0; inverse.M23 = 0; inverse.M33 = 0; inverse.M43 = 0; }
+        return inverse;
+    }
+
+    static Vector3 Pad(Vector3 x, Vector3 y, Vector3 z, int axis)
+    {
+        var v = axis switch { 0 => x, 1 => y, _ => z };
+        if (v.LengthSquared() != 0)
+            return v;
+        var a = axis == 0 ? y : x;
+        var b = axis == 2 ? y : z;
+        var n = Vector3.Cross(a, b);
+        if (axis == 1)
+            n = -n;
+        return n.LengthSquared() > 0 ? Vector3.Normalize(n) * 1e-6f : (axis switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ }) * 1e-6f;
+    }
+}
+
+public partial class Transform
+{
+    /// <summary>Copies the local pose (and, in subclasses, layout values) of another transform.</summary>
+    protected internal virtual void CopyLocalFrom(Transform source)
+    {
+        localPosition = source.localPosition;
+        localRotation = source.localRotation;
+        localScale = source.localScale;
+        MarkDirty();
+    }
+}

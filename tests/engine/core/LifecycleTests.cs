@@ -1,0 +1,150 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Tellimo.Engine.Tests.Core;
+
+public sealed class LifecycleTests : IDisposable
+{
+    readonly EngineHost host = new();
+    static readonly List<string> calls = [];
+
+    public LifecycleTests() => calls.Clear();
+
+    public void Dispose() => host.Dispose();
+
+    sealed class Probe : Component
+    {
+        public string Label = "";
+        public bool ThrowOnUpdate;
+        public Probe? Other;
+
+        protected internal override void OnCreate() => calls.Add($"{Label}.create");
+        protected internal override void OnEnable() => calls.Add($"{Label}.enable");
+        protected internal override void OnStart() => calls.Add($"{Label}.start");
+        protected internal override void OnUpdate()
+        {
+            calls.Add($"{Label}.update");
+            if (ThrowOnUpdate)
+                throw new InvalidOperationException("boom");
+        }
+        protected internal override void OnLateUpdate() => calls.Add($"{Label}.late");
+        protected internal override void OnDisable() => calls.Add($"{Label}.disable");
+        protected internal override void OnDestroy() => calls.Add($"{Label}.destroy");
+    }
+
+    static Probe Add(Entity e, string label)
+    {
+        var p = e.AddComponent<Probe>();
+        p.Label = label;
+        return p;
+    }
+
+    [Fact]
+    public void Callbacks_run_in_their_defined_order_and_destroy_is_deferred()
+    {
+        var e = new Entity("a");
+        var p = e.AddComponent<Probe>(); // created and enabled at once, with an empty label
+        p.Label = "a";
+        host.Step();
+        e.Destroy();
+        Assert.True(e.IsAlive());
+        host.Step();
+        Assert.False(e.IsAlive());
+        Assert.False(((object)p).IsAlive());
+        Assert.Equal([".create", ".enable", "a.start", "a.update", "a.late", "a.update", "a.late", "a.disable", "a.destroy"], calls);
+    }
+
+    [Fact]
+    public void An_inactive_entity_is_created_on_first_activation_and_a_throwing_component_does_not_stop_the_frame()
+    {
+        var parent = new Entity("parent");
+        parent.SetActive(false);
+        var child = new Entity("child", parent);
+        Add(child, "c");
+        var thrower = Add(new Entity("t"), "t");
+        thrower.ThrowOnUpdate = true;
+        calls.Clear();
+        parent.SetActive(true);
+        Assert.Equal(["c.create", "c.enable"], calls);
+        host.Step();
+        Assert.Contains("c.update", calls);
+        Assert.Contains(Log.Captured, l => l.Level == LogLevel.Error && l.Text.Contains("boom"));
+    }
+
+    [Fact]
+    public void Clones_remap_inner_references_and_templates_stay_silent()
+    {
+        var template = Template.Build("tpl", root =>
+        {
+            var a = Add(root, "a");
+            var b = Add(new Entity("b", root), "b");
+            a.Other = b;
+        });
+        Assert.Empty(calls);
+        var copy = template.Instantiate();
+        var a = copy.GetComponent<Probe>()!;
+        var b = copy.Find("b")!.GetComponent<Probe>()!;
+        Assert.Same(b, a.Other);
+        Assert.NotSame(template.Root.Find("b")!.GetComponent<Probe>(), a.Other);
+        Assert.Equal(["a.create", "a.enable", "b.create", "b.enable"], calls);
+    }
+
+    [Fact]
+    public void Routines_run_to_their_first_wait_at_once_and_run_finally_when_stopped()
+    {
+        var p = Add(new Entity("r"), "r");
+        var log = new List<string>();
+        IEnumerator Body()
+        {
+            try
+            {
+                log.Add("begin");
+                yield return Wait.Seconds(0.5f);
+                log.Add("after wait");
+                yield return new WaitForever();
+            }
+            finally
+            {
+                log.Add("finally");
+            }
+        }
+        var r = p.StartRoutine(Body());
+        Assert.Equal(["begin"], log);
+        host.Run(0.45);
+        Assert.Equal(["begin"], log);
+        host.Run(0.1);
+        Assert.Equal(["begin", "after wait"], log);
+        p.Entity.SetActive(false);
+        Assert.False(r!.IsRunning);
+        Assert.Equal(["begin", "after wait", "finally"], log);
+    }
+
+    sealed class WaitForever : IEnumerator
+    {
+        public object? Current => null;
+        public bool MoveNext() => true;
+        public void Reset() { }
+    }
+
+    [Fact]
+    public void Euler_angles_are_applied_z_then_x_then_y_in_a_left_handed_frame()
+    {
+        var t = new Entity("t").Transform;
+        t.LocalEulerAngles = new Vector3(0, 90, 0);
+        Assert.True(Vector3.Distance(t.Forward, Vector3.UnitX) < 1e-5f, "positive yaw turns right");
+        t.LocalEulerAngles = new Vector3(30, 0, 0);
+        Assert.True(t.Forward.Y < 0, "positive pitch looks down");
+        t.LocalEulerAngles = new Vector3(90, 45, 0);
+        var e = t.LocalEulerAngles;
+        Assert.Equal(90, e.X, 3);
+        Assert.Equal(45, e.Y, 3);
+        t.LocalEulerAngles = new Vector3(10, 200, 350);
+        Assert.Equal(new Vector3(10, 200, 350), t.LocalEulerAngles, new Approx(1e-3f));
+    }
+
+    sealed class Approx(float eps) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= eps;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+}
