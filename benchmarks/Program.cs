@@ -1,6 +1,30 @@
+using System.Text.Json;
+
 namespace Tellimo.Benchmarks;
 
+/// <summary>Runs the named benchmark groups (all when none is named); each measurement prints one JSON line.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    static readonly Dictionary<string, Func<IEnumerable<Dictionary<string, object>>>> groups = new()
+    {
+        ["engine"] = EngineBench.Run,
+    };
+
+    public static int Main(string[] args)
+    {
+        var names = args.Where(a => !a.StartsWith('-')).ToList();
+        if (names.Count == 0)
+            names = [.. groups.Keys];
+        foreach (var name in names)
+        {
+            if (!groups.TryGetValue(name, out var run))
+            {
+                Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: {string.Join(", ", groups.Keys)}.");
+                return 2;
+            }
+            foreach (var line in run())
+                Console.WriteLine(JsonSerializer.Serialize(line));
+        }
+        return 0;
+    }
 }

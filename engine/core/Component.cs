@@ -77,28 +77,41 @@ public abstract partial class Component : EngineObject
     public void StopAllRoutines() => Routines.StopAll(this);
 
     /// <summary>Called once, when the component first becomes part of an active entity in a live scene.</summary>
-    protected internal virtual void OnCreate() { }
+    protected virtual void OnCreate() { }
 
-    protected internal virtual void OnEnable() { }
+    protected virtual void OnEnable() { }
 
     /// <summary>Called once, before the first update of this component.</summary>
-    protected internal virtual void OnStart() { }
+    protected virtual void OnStart() { }
 
-    protected internal virtual void OnUpdate() { }
+    protected virtual void OnUpdate() { }
 
-    protected internal virtual void OnLateUpdate() { }
+    protected virtual void OnLateUpdate() { }
 
-    protected internal virtual void OnFixedUpdate() { }
+    protected virtual void OnFixedUpdate() { }
 
-    protected internal virtual void OnDisable() { }
+    protected virtual void OnDisable() { }
 
-    protected internal virtual void OnDestroy() { }
+    protected virtual void OnDestroy() { }
 
     /// <summary>The application is about to quit.</summary>
-    protected internal virtual void OnQuit() { }
+    protected virtual void OnQuit() { }
 
     /// <summary>The window gained or lost focus.</summary>
-    protected internal virtual void OnFocusChanged(bool focused) { }
+    protected virtual void OnFocusChanged(bool focused) { }
+
+    // The engine calls the callbacks through these, so that subclasses in any assembly override them as plain
+    // protected members.
+    internal void CallCreate() => OnCreate();
+    internal void CallEnable() => OnEnable();
+    internal void CallStart() => OnStart();
+    internal void CallUpdate() => OnUpdate();
+    internal void CallLateUpdate() => OnLateUpdate();
+    internal void CallFixedUpdate() => OnFixedUpdate();
+    internal void CallDisable() => OnDisable();
+    internal void CallDestroy() => OnDestroy();
+    internal void CallQuit() => OnQuit();
+    internal void CallFocusChanged(bool focused) => OnFocusChanged(focused);
 
     /// <summary>Destroys this component at the end of the frame.</summary>
     public void Destroy() => Entity.DestroyComponent(this, immediate: false);

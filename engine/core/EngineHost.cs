@@ -116,8 +116,7 @@ public sealed partial class EngineHost : IDisposable
             Guard.Run(() => BeforeFirstScene?.Invoke(), "[EngineHost] A start-up hook failed");
         }
         Time.BeginFrame(seconds);
-        foreach (var s in systems)
-            Guard.Run(() => s.FrameStart(this), $"[{s.GetType().Name}] FrameStart failed");
+        RunSystems(SystemPhase.FrameStart);
         Dispatch.Drain();
         Context.Drain();
         Scenes.ProcessPending();
@@ -127,29 +126,80 @@ public sealed partial class EngineHost : IDisposable
         {
             Time.InFixedStep = true;
             Loop.RunFixedUpdates();
-            var dt = Time.FixedDeltaTime;
-            foreach (var s in systems)
-                Guard.Run(() => s.FixedStep(this, dt), $"[{s.GetType().Name}] FixedStep failed");
+            RunSystems(SystemPhase.FixedStep);
             RoutineScheduler.Run(RoutinePhase.Fixed, Time);
             Time.InFixedStep = false;
             Loop.RunStarts();
         }
 
-        Guard.Run(() => BeforeUpdate?.Invoke(), "[EngineHost] A before-update hook failed");
+        RunHook(BeforeUpdate, "before-update");
         Loop.RunStarts();
         Loop.RunUpdates();
         RoutineScheduler.Run(RoutinePhase.Update, Time);
         Context.Drain();
-        Guard.Run(() => AfterUpdate?.Invoke(), "[EngineHost] An after-update hook failed");
-        foreach (var s in systems)
-            Guard.Run(() => s.AfterUpdate(this), $"[{s.GetType().Name}] AfterUpdate failed");
+        RunHook(AfterUpdate, "after-update");
+        RunSystems(SystemPhase.AfterUpdate);
         Loop.RunLateUpdates();
-        foreach (var s in systems)
-            Guard.Run(() => s.AfterLateUpdate(this), $"[{s.GetType().Name}] AfterLateUpdate failed");
-        foreach (var s in systems)
-            Guard.Run(() => s.Render(this), $"[{s.GetType().Name}] Render failed");
+        RunSystems(SystemPhase.AfterLateUpdate);
+        RunSystems(SystemPhase.Render);
         RoutineScheduler.Run(RoutinePhase.EndOfFrame, Time);
         Loop.FlushDestroys(Time);
+    }
+
+    enum SystemPhase
+    {
+        FrameStart,
+        FixedStep,
+        AfterUpdate,
+        AfterLateUpdate,
+        Render,
+    }
+
+    void RunSystems(SystemPhase phase)
+    {
+        for (var i = 0; i < systems.Count; i++)
+        {
+            var s = systems[i];
+            try
+            {
+                switch (phase)
+                {
+                    case SystemPhase.FrameStart:
+                        s.FrameStart(this);
+                        break;
+                    case SystemPhase.FixedStep:
+                        s.FixedStep(this, Time.FixedDeltaTime);
+                        break;
+                    case SystemPhase.AfterUpdate:
+                        s.AfterUpdate(this);
+                        break;
+                    case SystemPhase.AfterLateUpdate:
+                        s.AfterLateUpdate(this);
+                        break;
+                    case SystemPhase.Render:
+                        s.Render(this);
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"[{s.GetType().Name}] {phase} failed");
+            }
+        }
+    }
+
+    static void RunHook(Action? hook, string name)
+    {
+        if (hook is null)
+            return;
+        try
+        {
+            hook();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"[EngineHost] A {name} hook failed");
+        }
     }
 
     /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed on the clock.</summary>
@@ -197,7 +247,7 @@ public sealed partial class EngineHost : IDisposable
         Guard.Run(() => Quitting?.Invoke(), "[EngineHost] A quit hook failed");
         foreach (var world in Scenes.All.ToArray())
             foreach (var c in world.FindAllComponents())
-                Guard.Run(c, static c => c.OnQuit(), "OnQuit");
+                Guard.Run(c, static c => c.CallQuit(), "OnQuit");
     }
 
     public void SetFocus(bool focused)
@@ -208,7 +258,7 @@ public sealed partial class EngineHost : IDisposable
         Guard.Run(() => FocusChanged?.Invoke(focused), "[EngineHost] A focus hook failed");
         foreach (var world in Scenes.All.ToArray())
             foreach (var c in world.FindAllComponents())
-                Guard.Run(c, c => c.OnFocusChanged(focused), "OnFocusChanged");
+                Guard.Run(c, c => c.CallFocusChanged(focused), "OnFocusChanged");
     }
 
     static void OnUnobservedTask(object? sender, UnobservedTaskExceptionEventArgs e)

@@ -11,9 +11,9 @@ internal sealed class EngineLoop
     readonly List<EngineObject> destroyQueue = [];
     readonly List<(EngineObject target, double at)> timedDestroys = [];
 
-    static readonly Action<Component> CallUpdate = static c => c.OnUpdate();
-    static readonly Action<Component> CallLate = static c => c.OnLateUpdate();
-    static readonly Action<Component> CallFixed = static c => c.OnFixedUpdate();
+    static readonly Action<Component> CallUpdate = static c => c.CallUpdate();
+    static readonly Action<Component> CallLate = static c => c.CallLateUpdate();
+    static readonly Action<Component> CallFixed = static c => c.CallFixedUpdate();
 
     public int UpdateCount => updates.Count;
 
@@ -57,7 +57,7 @@ internal sealed class EngineLoop
                 if (!c.enabledAndActive)
                     continue; // it starts when it is next enabled
                 c.started = true;
-                Guard.Run(c, static c => c.OnStart(), "OnStart");
+                Guard.Run(c, static c => c.CallStart(), "OnStart");
             }
         }
     }

@@ -20,7 +20,10 @@ public static class EngineTasks
     {
         var host = EngineHost.Current ?? throw new InvalidOperationException("No engine is running.");
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        host.StartRoutine(Body(wait, done, cancel, host.Time));
+        if (host.Context.IsMainThread)
+            host.StartRoutine(Body(wait, done, cancel, host.Time));
+        else
+            host.Dispatch.Enqueue(() => host.StartRoutine(Body(wait, done, cancel, host.Time)));
         return done.Task;
     }
 

@@ -163,7 +163,7 @@ public sealed partial class Entity : EngineObject
         if (activeInHierarchy && !c.created)
         {
             c.created = true;
-            Guard.Run(c, static c => c.OnCreate(), "OnCreate");
+            Guard.Run(c, static c => c.CallCreate(), "OnCreate");
             if (c.IsDestroyed || IsDestroyed)
                 return;
         }
@@ -172,7 +172,7 @@ public sealed partial class Entity : EngineObject
         {
             c.enabledAndActive = true;
             EngineHost.Current?.Loop.Register(c);
-            Guard.Run(c, static c => c.OnEnable(), "OnEnable");
+            Guard.Run(c, static c => c.CallEnable(), "OnEnable");
             if (!c.started && !c.startQueued && c.enabledAndActive)
             {
                 c.startQueued = true;
@@ -183,7 +183,7 @@ public sealed partial class Entity : EngineObject
         {
             c.enabledAndActive = false;
             EngineHost.Current?.Loop.Unregister(c);
-            Guard.Run(c, static c => c.OnDisable(), "OnDisable");
+            Guard.Run(c, static c => c.CallDisable(), "OnDisable");
         }
     }
 
@@ -359,7 +359,7 @@ public sealed partial class Entity : EngineObject
         {
             var c = components[i];
             if (c.created && !c.IsDestroyed && c is not global::Tellimo.Engine.Transform)
-                Guard.Run(c, static c => c.OnDestroy(), "OnDestroy");
+                Guard.Run(c, static c => c.CallDestroy(), "OnDestroy");
         }
         var t = Transform;
         for (var i = 0; i < t.ChildCount; i++)
@@ -392,11 +392,11 @@ public sealed partial class Entity : EngineObject
         {
             c.enabledAndActive = false;
             EngineHost.Current?.Loop.Unregister(c);
-            Guard.Run(c, static c => c.OnDisable(), "OnDisable");
+            Guard.Run(c, static c => c.CallDisable(), "OnDisable");
         }
         Routines.StopAll(c);
         if (c.created)
-            Guard.Run(c, static c => c.OnDestroy(), "OnDestroy");
+            Guard.Run(c, static c => c.CallDestroy(), "OnDestroy");
         components.Remove(c);
         c.IsDestroyed = true;
     }

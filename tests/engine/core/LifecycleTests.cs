@@ -18,18 +18,18 @@ public sealed class LifecycleTests : IDisposable
         public bool ThrowOnUpdate;
         public Probe? Other;
 
-        protected internal override void OnCreate() => calls.Add($"{Label}.create");
-        protected internal override void OnEnable() => calls.Add($"{Label}.enable");
-        protected internal override void OnStart() => calls.Add($"{Label}.start");
-        protected internal override void OnUpdate()
+        protected override void OnCreate() => calls.Add($"{Label}.create");
+        protected override void OnEnable() => calls.Add($"{Label}.enable");
+        protected override void OnStart() => calls.Add($"{Label}.start");
+        protected override void OnUpdate()
         {
             calls.Add($"{Label}.update");
             if (ThrowOnUpdate)
                 throw new InvalidOperationException("boom");
         }
-        protected internal override void OnLateUpdate() => calls.Add($"{Label}.late");
-        protected internal override void OnDisable() => calls.Add($"{Label}.disable");
-        protected internal override void OnDestroy() => calls.Add($"{Label}.destroy");
+        protected override void OnLateUpdate() => calls.Add($"{Label}.late");
+        protected override void OnDisable() => calls.Add($"{Label}.disable");
+        protected override void OnDestroy() => calls.Add($"{Label}.destroy");
     }
 
     static Probe Add(Entity e, string label)
