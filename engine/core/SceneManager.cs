@@ -230,6 +230,30 @@ public sealed class SceneManager
         return Persistent.FindEntity(name);
     }
 
+    /// <summary>The first active entity with this tag in any loaded scene.</summary>
+    public Entity? FindWithTag(string tag) => FindAllWithTag(tag).FirstOrDefault();
+
+    /// <summary>Every active entity with this tag, scene by scene, depth first.</summary>
+    public List<Entity> FindAllWithTag(string tag)
+    {
+        var results = new List<Entity>();
+        foreach (var w in All.ToArray())
+            foreach (var root in w.Roots.ToArray())
+                CollectTagged(root, tag, results);
+        return results;
+    }
+
+    static void CollectTagged(Entity e, string tag, List<Entity> results)
+    {
+        if (!e.ActiveInHierarchy)
+            return;
+        if (e.CompareTag(tag))
+            results.Add(e);
+        var t = e.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+            CollectTagged(t.GetChild(i).Entity, tag, results);
+    }
+
     /// <summary>Every loaded scene and the persistent one.</summary>
     public IEnumerable<World> All
     {
