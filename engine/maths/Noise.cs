@@ -9,10 +9,10 @@ public static class Noise
     // The lattice permutation, built once from a fixed seed so every process has the same table.
     static readonly byte[] Perm = BuildPermutation(0x5EED_1234u);
 
-    // Raw noise stays within about ±0.75 (2D) and ±0.9 (3D) for these gradients; these scales map it into 0..1 with a
-    // little room, and the result is clamped in case of a rare extreme.
-    const float Scale2 = 0.66f;
-    const float Scale3 = 0.55f;
+    // Raw noise with these gradients reaches just under ±1 in both 2D and 3D (measured over millions of samples), so
+    // halving it fits 0..1; the clamp only guards against rounding at an extreme.
+    const float Scale2 = 0.5f;
+    const float Scale3 = 0.5f;
 
     /// <summary>2D noise in 0..1.</summary>
     public static float Perlin(float x, float y) => Clamp01(0.5f + Scale2 * Raw(x, y));
