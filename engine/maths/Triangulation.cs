@@ -36,8 +36,10 @@ public static class Triangulation
         }
         while (ring.Count > 1 && polygon[ring[0]] == polygon[ring[^1]])
             ring.RemoveAt(ring.Count - 1);
-        var scale = MathF.Max(1e-12f, MathF.Abs(SignedArea(polygon)));
-        var epsilon = scale * 1e-9f;
+        var area = MathF.Abs(SignedArea(polygon));
+        if (ring.Count < 3 || area < 1e-12f)
+            return false;
+        var epsilon = area * 1e-9f;
 
         var cursor = 0;
         var sinceClip = 0;
