@@ -8,7 +8,7 @@ namespace Tellimo.Engine.Maths;
 /// </summary>
 public static class MathX
 {
-    /// <summary>The smallest difference <see cref="Approximately"/> accepts near zero.</summary>
+    /// <summary>A millionth: <see cref="Approximately"/> accepts differences under eight of these near zero.</summary>
     public const float Epsilon = 1e-6f;
 
     public static float Clamp01(float value) => value < 0 ? 0 : value > 1 ? 1 : value;
@@ -83,7 +83,7 @@ public static class MathX
         return from + (to - from) * t;
     }
 
-    /// <summary>True when the two values differ by less than a millionth of the larger magnitude (or of a small floor near zero).</summary>
+    /// <summary>True when the two values differ by less than a millionth of the larger magnitude, or by less than 8e-6 near zero.</summary>
     public static bool Approximately(float a, float b) =>
         MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), Epsilon * 8);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Tellimo.Engine.Maths;
 
@@ -164,7 +165,7 @@ public sealed class Spline2
         Sample(vertices, segmentsPerSpan);
         if (!Closed)
             return false;
-        return Triangulation.EarClip(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(vertices), indices);
+        return Triangulation.EarClip(CollectionsMarshal.AsSpan(vertices), indices);
     }
 
     /// <summary>Signed area of the sampled closed outline: positive when counter-clockwise.</summary>
