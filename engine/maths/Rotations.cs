@@ -11,6 +11,44 @@ public static class Rotations
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
 
+    /// <summary>Shorthand for <see cref="FromEuler(float, float, float)"/>: degrees about X, Y and Z, applied Z, X, Y.</summary>
+    public static Quaternion Euler(float x, float y, float z) => FromEuler(x, y, z);
+
+    /// <summary>
+    /// A turn of <paramref name="degrees"/> about <paramref name="axis"/> (any length), clockwise seen from the axis tip in
+    /// this left-handed frame, so a positive turn about +Y takes +Z toward +X. Identity for a zero axis.
+    /// </summary>
+    public static Quaternion AngleAxis(float degrees, Vector3 axis)
+    {
+        var n = Vectors.NormalizeSafe(axis);
+        return n == Vector3.Zero ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(n, degrees * Deg2Rad);
+    }
+
+    /// <summary>The angle in degrees (0..180) and unit axis of a rotation; the axis is +X for the identity.</summary>
+    public static void ToAngleAxis(Quaternion q, out float degrees, out Vector3 axis)
+    {
+        q = Quaternion.Normalize(q);
+        if (q.W < 0)
+            q = Quaternion.Negate(q);
+        var s = MathF.Sqrt(MathF.Max(0, 1 - q.W * q.W));
+        if (s < 1e-6f)
+        {
+            degrees = 0;
+            axis = Vector3.UnitX;
+            return;
+        }
+        degrees = 2 * MathF.Acos(MathF.Min(1, q.W)) * Rad2Deg;
+        axis = new Vector3(q.X, q.Y, q.Z) / s;
+    }
+
+    /// <summary>Spherical interpolation the short way round, with <paramref name="t"/> clamped to 0..1.</summary>
+    public static Quaternion Slerp(Quaternion a, Quaternion b, float t) =>
+        Quaternion.Normalize(Quaternion.Slerp(a, b, Math.Clamp(t, 0f, 1f)));
+
+    /// <summary>Normalised linear interpolation the short way round, with <paramref name="t"/> clamped; cheaper than Slerp.</summary>
+    public static Quaternion Lerp(Quaternion a, Quaternion b, float t) =>
+        Quaternion.Normalize(Quaternion.Lerp(a, b, Math.Clamp(t, 0f, 1f)));
+
     public static Quaternion FromEuler(Vector3 degrees) => FromEuler(degrees.X, degrees.Y, degrees.Z);
 
     public static Quaternion FromEuler(float pitch, float yaw, float roll)
