@@ -56,7 +56,7 @@ public sealed partial class AudioSource
                     if (Loop && clip.Samples > 0)
                         position %= clip.Samples;
                     else
-                        StopMain();
+                        StopMain(fade: false);
                 }
             }
         }
@@ -73,8 +73,12 @@ public sealed partial class AudioSource
         }
     }
 
-    void StopMain()
+    /// <summary>Stops the clip; unless it ran out by itself, the mix fades what was sounding over a few milliseconds
+    /// so that the cut does not click.</summary>
+    void StopMain(bool fade = true)
     {
+        if (fade && state == PlayState.Playing && delay <= 0 && clip is not null)
+            EngineHost.Current?.GetSystem<AudioSystem>()?.FadeOut(clip, position, pitch, Loop, lastLeft, lastRight);
         state = PlayState.Stopped;
         position = 0;
         delay = 0;

@@ -151,6 +151,9 @@ public sealed partial class AudioSource : Component
     public void Stop()
     {
         StopMain();
+        if (oneShots is { Count: > 0 } && EngineHost.Current?.GetSystem<AudioSystem>() is { } system)
+            foreach (var v in oneShots)
+                system.FadeOut(v.Clip, v.Position, pitch, false, v.LastLeft, v.LastRight);
         oneShots?.Clear();
     }
 

@@ -7,6 +7,10 @@ public sealed partial class AudioSystem
     const float FreeVoiceMinDistance = 1;
     const float FreeVoiceMaxDistance = 500;
 
+    /// <summary>How long a stopped sound takes to fade instead of cutting off.</summary>
+    const float StopFadeSeconds = 0.005f;
+
+    readonly List<Tail> tails = new(16);
     float[] mix = [];
     int[] orderKeys = [];
     int[] orderItems = [];
@@ -90,9 +94,34 @@ public sealed partial class AudioSystem
             MixClip(v.Clip, v.Position, v.Clip.SampleRate / (double)outputRate, false, buffer, 0, frames, ref v.LastLeft, ref v.LastRight, l, r);
         }
 
+        foreach (ref var t in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(tails))
+        {
+            var fadeFrames = Math.Clamp((int)(StopFadeSeconds * outputRate), 1, frames);
+            MixClip(t.Clip, t.Position, t.Step, t.Loop, buffer, 0, fadeFrames, ref t.Left, ref t.Right, 0, 0);
+        }
+        tails.Clear();
+
         foreach (ref var x in buffer)
             x = Math.Clamp(x, -1f, 1f);
         Feed!.Write(buffer, frames);
+    }
+
+    /// <summary>Keeps a sound that was just stopped for one more mix, fading from its last gains to silence.</summary>
+    internal void FadeOut(AudioClip clip, double position, float pitch, bool loop, float left, float right)
+    {
+        if (Feed is null || float.IsNaN(left) || (left == 0 && right == 0) || tails.Count >= 64)
+            return;
+        tails.Add(new Tail { Clip = clip, Position = position, Step = pitch * clip.SampleRate / (double)outputRate, Loop = loop, Left = left, Right = right });
+    }
+
+    struct Tail
+    {
+        public AudioClip Clip;
+        public double Position;
+        public double Step;
+        public bool Loop;
+        public float Left;
+        public float Right;
     }
 
     static float Vector3Distance(System.Numerics.Vector3 p, AudioListener listener) => System.Numerics.Vector3.Distance(p, listener.Position);

@@ -94,7 +94,6 @@ public sealed partial class AudioSystem : EngineSystem
         for (var i = sources.Count - 1; i >= 0; i--)
             sources[i].Stop();
         freeVoices.Clear();
-        Feed?.Clear();
     }
 
     public override void AfterLateUpdate(EngineHost host)
@@ -139,6 +138,7 @@ public sealed partial class AudioSystem : EngineSystem
     {
         sources.Clear();
         freeVoices.Clear();
+        tails.Clear();
         Output?.Dispose();
         Output = null;
         Feed = null;

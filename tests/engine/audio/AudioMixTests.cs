@@ -74,7 +74,7 @@ public sealed class AudioMixTests : IDisposable
     }
 
     [Fact]
-    public void Volume_changes_ramp_across_a_frame_instead_of_jumping()
+    public void Volume_changes_and_stops_ramp_instead_of_jumping()
     {
         var source = Source(Constant(0.5f, 2f));
         source.Play();
@@ -82,10 +82,16 @@ public sealed class AudioMixTests : IDisposable
         var before = output.Frames;
         source.Volume = 0;
         host.Step();
-        var first = output.Samples[before * 2];
-        var last = output.Samples[(output.Frames - 1) * 2];
-        Assert.InRange(first, 0.45f, 0.5f);
-        Assert.InRange(last, 0f, 0.02f);
+        Assert.InRange(output.Samples[before * 2], 0.45f, 0.5f);
+        Assert.InRange(output.Samples[(output.Frames - 1) * 2], 0f, 0.02f);
+
+        source.Volume = 1;
+        host.Step();
+        before = output.Frames;
+        source.Stop();
+        host.Step();
+        Assert.InRange(output.Samples[before * 2], 0.45f, 0.5f); // the first sample after the stop is still near full level
+        Assert.Equal(0, output.Samples[(before + 221) * 2]); // and silence 5 ms later
     }
 
     [Theory]
