@@ -13,7 +13,9 @@ public static class AudioSpatial
         maxDistance = Math.Max(maxDistance, minDistance);
         return rolloff switch
         {
-            AudioRolloff.Linear => maxDistance <= minDistance ? 0 : Math.Clamp(1 - (distance - minDistance) / (maxDistance - minDistance), 0, 1),
+            AudioRolloff.Linear => maxDistance <= minDistance
+                ? 0
+                : Math.Clamp(1 - (distance - minDistance) / (maxDistance - minDistance), 0, 1),
             _ => minDistance / Math.Min(distance, maxDistance),
         };
     }

@@ -91,7 +91,19 @@ public sealed partial class AudioSystem
             }
             var (l, r) = AudioSpatial.Balance(gain, pan);
             ref var v = ref f.Voice;
-            MixClip(v.Clip, v.Position, v.Clip.SampleRate / (double)outputRate, false, buffer, 0, frames, ref v.LastLeft, ref v.LastRight, l, r);
+            MixClip(
+                v.Clip,
+                v.Position,
+                v.Clip.SampleRate / (double)outputRate,
+                false,
+                buffer,
+                0,
+                frames,
+                ref v.LastLeft,
+                ref v.LastRight,
+                l,
+                r
+            );
         }
 
         foreach (ref var t in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(tails))
@@ -111,7 +123,17 @@ public sealed partial class AudioSystem
     {
         if (Feed is null || float.IsNaN(left) || (left == 0 && right == 0) || tails.Count >= 64)
             return;
-        tails.Add(new Tail { Clip = clip, Position = position, Step = pitch * clip.SampleRate / (double)outputRate, Loop = loop, Left = left, Right = right });
+        tails.Add(
+            new Tail
+            {
+                Clip = clip,
+                Position = position,
+                Step = pitch * clip.SampleRate / (double)outputRate,
+                Loop = loop,
+                Left = left,
+                Right = right,
+            }
+        );
     }
 
     struct Tail
@@ -124,7 +146,8 @@ public sealed partial class AudioSystem
         public float Right;
     }
 
-    static float Vector3Distance(System.Numerics.Vector3 p, AudioListener listener) => System.Numerics.Vector3.Distance(p, listener.Position);
+    static float Vector3Distance(System.Numerics.Vector3 p, AudioListener listener) =>
+        System.Numerics.Vector3.Distance(p, listener.Position);
 
     void MixSource(AudioSource s, Span<float> buffer, int frames, AudioListener? listener, float master)
     {
@@ -145,7 +168,19 @@ public sealed partial class AudioSystem
         {
             var startFrame = s.delay > 0 ? (int)Math.Min(s.delay * outputRate, frames) : 0;
             if (startFrame < frames)
-                MixClip(clip, s.position, s.Pitch * clip.SampleRate / (double)outputRate, s.Loop, buffer, startFrame, frames, ref s.lastLeft, ref s.lastRight, l, r);
+                MixClip(
+                    clip,
+                    s.position,
+                    s.Pitch * clip.SampleRate / (double)outputRate,
+                    s.Loop,
+                    buffer,
+                    startFrame,
+                    frames,
+                    ref s.lastLeft,
+                    ref s.lastRight,
+                    l,
+                    r
+                );
         }
         if (s.oneShots is { Count: > 0 } shots && !s.IsPaused)
         {
@@ -153,7 +188,19 @@ public sealed partial class AudioSystem
             for (var i = 0; i < span.Length; i++)
             {
                 ref var v = ref span[i];
-                MixClip(v.Clip, v.Position, s.Pitch * v.Clip.SampleRate / (double)outputRate, false, buffer, 0, frames, ref v.LastLeft, ref v.LastRight, l * v.Volume, r * v.Volume);
+                MixClip(
+                    v.Clip,
+                    v.Position,
+                    s.Pitch * v.Clip.SampleRate / (double)outputRate,
+                    false,
+                    buffer,
+                    0,
+                    frames,
+                    ref v.LastLeft,
+                    ref v.LastRight,
+                    l * v.Volume,
+                    r * v.Volume
+                );
             }
         }
     }

@@ -10,6 +10,5 @@ public static class Decibels
     public static float FromLinear(float gain) => gain <= 0 ? float.NegativeInfinity : 20f * MathF.Log10(gain);
 
     /// <summary>10^(dB/20); 0 at or below <see cref="Silence"/>.</summary>
-    public static float ToLinear(float decibels) =>
-        float.IsNaN(decibels) || decibels <= Silence ? 0f : MathF.Pow(10f, decibels / 20f);
+    public static float ToLinear(float decibels) => float.IsNaN(decibels) || decibels <= Silence ? 0f : MathF.Pow(10f, decibels / 20f);
 }

@@ -31,13 +31,17 @@ public static class WavFile
     }
 
     /// <summary>Reads a 16-bit PCM or 32-bit float WAV file written by this or any ordinary tool.</summary>
-    public static AudioClip Read(string path, string? name = null) => Decode(File.ReadAllBytes(path), name ?? Path.GetFileNameWithoutExtension(path));
+    public static AudioClip Read(string path, string? name = null) =>
+        Decode(File.ReadAllBytes(path), name ?? Path.GetFileNameWithoutExtension(path));
 
     public static AudioClip Decode(ReadOnlySpan<byte> bytes, string name)
     {
         if (bytes.Length < 12 || !bytes[..4].SequenceEqual("RIFF"u8) || !bytes[8..12].SequenceEqual("WAVE"u8))
             throw new InvalidDataException("Not a WAV file.");
-        int channels = 0, rate = 0, bits = 0, format = 0;
+        int channels = 0,
+            rate = 0,
+            bits = 0,
+            format = 0;
         var at = 12;
         while (at + 8 <= bytes.Length)
         {

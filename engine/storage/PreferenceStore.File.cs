@@ -38,7 +38,9 @@ public sealed partial class PreferenceStore
             }
             catch (Exception move) when (move is IOException or UnauthorizedAccessException)
             {
-                Log.Warning($"[Preferences] {path} could not be read ({e.Message}) nor moved aside ({move.Message}); preferences start empty.");
+                Log.Warning(
+                    $"[Preferences] {path} could not be read ({e.Message}) nor moved aside ({move.Message}); preferences start empty."
+                );
             }
             return null;
         }
@@ -48,7 +50,11 @@ public sealed partial class PreferenceStore
     {
         using var doc = JsonDocument.Parse(bytes);
         var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("values", out var list) || list.ValueKind != JsonValueKind.Object)
+        if (
+            root.ValueKind != JsonValueKind.Object
+            || !root.TryGetProperty("values", out var list)
+            || list.ValueKind != JsonValueKind.Object
+        )
             throw new InvalidDataException("no \"values\" object");
         var result = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
         foreach (var entry in list.EnumerateObject())

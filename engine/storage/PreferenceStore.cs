@@ -65,12 +65,14 @@ public sealed partial class PreferenceStore
 
     /// <summary>The stored float (an integer is read as one), or <paramref name="fallback"/>.</summary>
     public float GetFloat(string key, float fallback = 0) =>
-        TryGet(key, out var v) ? v.Kind switch
-        {
-            PreferenceKind.Float => v.Float,
-            PreferenceKind.Int => v.Int,
-            _ => fallback,
-        } : fallback;
+        TryGet(key, out var v)
+            ? v.Kind switch
+            {
+                PreferenceKind.Float => v.Float,
+                PreferenceKind.Int => v.Int,
+                _ => fallback,
+            }
+            : fallback;
 
     public string GetString(string key, string fallback = "") =>
         TryGet(key, out var v) && v.Kind == PreferenceKind.String ? v.String ?? fallback : fallback;
@@ -135,7 +137,9 @@ public sealed partial class PreferenceStore
         lock (gate)
         {
             // What is on disk now, so that keys other processes wrote since our last load survive.
-            var merged = File.Exists(FilePath) ? ReadFile(FilePath) ?? new Dictionary<string, PreferenceValue>(values, StringComparer.Ordinal) : new(StringComparer.Ordinal);
+            var merged = File.Exists(FilePath)
+                ? ReadFile(FilePath) ?? new Dictionary<string, PreferenceValue>(values, StringComparer.Ordinal)
+                : new(StringComparer.Ordinal);
             if (cleared)
                 merged.Clear();
             foreach (var key in deleted)

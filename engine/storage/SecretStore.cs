@@ -67,7 +67,11 @@ public sealed class SecretStore
             using var fileLock = FileLock.Acquire(FilePath, TimeSpan.FromSeconds(5)) ?? throw new IOException($"{FilePath} stayed locked.");
             var all = Read();
             change(all);
-            AtomicFile.WriteAllBytes(FilePath, Seal(JsonSerializer.SerializeToUtf8Bytes(all, SecretJson.Default.DictionaryStringString)), OwnerOnly);
+            AtomicFile.WriteAllBytes(
+                FilePath,
+                Seal(JsonSerializer.SerializeToUtf8Bytes(all, SecretJson.Default.DictionaryStringString)),
+                OwnerOnly
+            );
         }
     }
 
@@ -96,7 +100,13 @@ public sealed class SecretStore
         var nonce = output.AsSpan(Magic.Length, NonceSize);
         RandomNumberGenerator.Fill(nonce);
         using var aes = new AesGcm(Key(), TagSize);
-        aes.Encrypt(nonce, plain, output.AsSpan(Magic.Length + NonceSize + TagSize), output.AsSpan(Magic.Length + NonceSize, TagSize), Magic);
+        aes.Encrypt(
+            nonce,
+            plain,
+            output.AsSpan(Magic.Length + NonceSize + TagSize),
+            output.AsSpan(Magic.Length + NonceSize, TagSize),
+            Magic
+        );
         return output;
     }
 
@@ -125,7 +135,12 @@ public sealed class SecretStore
         var key = RandomNumberGenerator.GetBytes(32);
         try
         {
-            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+            var options = new FileStreamOptions
+            {
+                Mode = FileMode.CreateNew,
+                Access = FileAccess.Write,
+                Share = FileShare.None,
+            };
             if (!OperatingSystem.IsWindows())
                 options.UnixCreateMode = OwnerOnly;
             using var stream = new FileStream(KeyPath, options);

@@ -29,7 +29,10 @@ public readonly record struct Envelope(float Attack, float Decay, float Sustain,
         {
             // Fade from wherever the envelope stands when the release begins.
             var at = Math.Max(releaseStart, 0);
-            var from = at < Attack ? at / Attack : at < Attack + Decay ? 1 - (1 - Sustain) * ((at - Attack) / Decay) : Sustain;
+            var from =
+                at < Attack ? at / Attack
+                : at < Attack + Decay ? 1 - (1 - Sustain) * ((at - Attack) / Decay)
+                : Sustain;
             level = Math.Min(level, from * (1 - (t - at) / (length - at)));
         }
         return Math.Clamp(level, 0, 1);

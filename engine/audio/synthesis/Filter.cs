@@ -11,8 +11,15 @@ public enum FilterKind
 /// <summary>A two-pole (biquad) filter with resonance <see cref="Q"/>; its cutoff can move every sample.</summary>
 public struct Filter(FilterKind kind, float q = 0.707f)
 {
-    float b0, b1, b2, a1, a2;
-    float x1, x2, y1, y2;
+    float b0,
+        b1,
+        b2,
+        a1,
+        a2;
+    float x1,
+        x2,
+        y1,
+        y2;
     float tunedCutoff = -1;
 
     public FilterKind Kind = kind;

@@ -77,11 +77,7 @@ public sealed record Instrument
     /// <summary>The design of one note of <paramref name="seconds"/> (release included).</summary>
     internal SoundDesign Design(float hz, float seconds)
     {
-        var d = new SoundDesign()
-            .Wave(Waveform, Note.Transpose(hz, Octave * 12))
-            .Envelope(Envelope)
-            .Volume(Volume)
-            .For(seconds);
+        var d = new SoundDesign().Wave(Waveform, Note.Transpose(hz, Octave * 12)).Envelope(Envelope).Volume(Volume).For(seconds);
         d.duty = Duty;
         if (Cutoff > 0)
             d.LowPass(Cutoff);

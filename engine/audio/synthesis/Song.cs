@@ -105,9 +105,18 @@ public sealed class Song(float bpm, int bars, int beatsPerBar = 4)
             else if (token == "-")
                 steps.Add([float.NaN]);
             else
-                steps.Add(token.Split('+').Select(n => Note.TryMidi(n, out var m)
-                    ? Note.Frequency(m)
-                    : throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"'{n}' in '{token}' is not a note, a '-' or a '.'."))).ToArray());
+                steps.Add(
+                    token
+                        .Split('+')
+                        .Select(n =>
+                            Note.TryMidi(n, out var m)
+                                ? Note.Frequency(m)
+                                : throw new FormatException(
+                                    string.Create(CultureInfo.InvariantCulture, $"'{n}' in '{token}' is not a note, a '-' or a '.'.")
+                                )
+                        )
+                        .ToArray()
+                );
         }
         return steps;
     }

@@ -129,7 +129,8 @@ public sealed partial class SoundDesign
 
     public SoundDesign LowPass(float hz, float? toHz = null, float resonance = 0.707f) => Filtered(FilterKind.LowPass, hz, toHz, resonance);
 
-    public SoundDesign HighPass(float hz, float? toHz = null, float resonance = 0.707f) => Filtered(FilterKind.HighPass, hz, toHz, resonance);
+    public SoundDesign HighPass(float hz, float? toHz = null, float resonance = 0.707f) =>
+        Filtered(FilterKind.HighPass, hz, toHz, resonance);
 
     public SoundDesign BandPass(float hz, float? toHz = null, float resonance = 1.5f) => Filtered(FilterKind.BandPass, hz, toHz, resonance);
 

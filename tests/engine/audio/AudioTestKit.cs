@@ -20,7 +20,8 @@ static class AudioTestKit
     public static (float Left, float Right) Tail(RecordingAudioOutput output, int frames = 256)
     {
         var s = output.Samples;
-        double l = 0, r = 0;
+        double l = 0,
+            r = 0;
         for (var i = output.Frames - frames; i < output.Frames; i++)
         {
             l += s[i * 2];

@@ -22,13 +22,21 @@ public sealed class SynthesisTests
     public void A_design_renders_to_its_length_and_the_same_every_time()
     {
         static AudioClip Make() =>
-            Sfx.Build("zap", 0.3f, s => s.Square(800, 0.3f).Sweep(200).Vibrato(8, 0.5f).LowPass(3000, 600).Layer(n => n.Noise(0, 42).HighPass(2000).For(0.1f)));
+            Sfx.Build(
+                "zap",
+                0.3f,
+                s => s.Square(800, 0.3f).Sweep(200).Vibrato(8, 0.5f).LowPass(3000, 600).Layer(n => n.Noise(0, 42).HighPass(2000).For(0.1f))
+            );
         var a = Make();
         var b = Make();
         Assert.Equal((int)Math.Round(0.3 * 44100), a.Samples);
         Assert.Equal(a.Data.ToArray(), b.Data.ToArray());
 
-        var otherSeed = Sfx.Build("zap", 0.3f, s => s.Square(800, 0.3f).Sweep(200).Vibrato(8, 0.5f).LowPass(3000, 600).Layer(n => n.Noise(0, 43).HighPass(2000).For(0.1f)));
+        var otherSeed = Sfx.Build(
+            "zap",
+            0.3f,
+            s => s.Square(800, 0.3f).Sweep(200).Vibrato(8, 0.5f).LowPass(3000, 600).Layer(n => n.Noise(0, 43).HighPass(2000).For(0.1f))
+        );
         Assert.NotEqual(a.Data.ToArray(), otherSeed.Data.ToArray());
     }
 
@@ -93,7 +101,8 @@ public sealed class SynthesisTests
         Assert.True(padOnly.Data[..200].ToArray().Max(Math.Abs) > 0.001f);
         // The bass is panned left: more of it on the left.
         var bass = new Song(120, 2).Track(Instrument.Bass, "C2 - - -", pan: -0.5f).Render("bass");
-        double left = 0, right = 0;
+        double left = 0,
+            right = 0;
         for (var i = 0; i < bass.Samples; i++)
         {
             left += Math.Abs(bass.Data[i * 2]);

@@ -93,7 +93,10 @@ public sealed class PreferencesTests : IDisposable
         Assert.Empty(store.Keys);
         var aside = Assert.Single(folder.Names(), n => n.StartsWith("preferences.json.corrupt-", StringComparison.Ordinal));
         Assert.Equal("{\"format\":1,\"values\":{\"Music\":{\"fl", File.ReadAllText(folder.File(aside)));
-        Assert.Contains(Log.Captured, l => l.Level == LogLevel.Warning && l.Text.StartsWith("[Preferences]", StringComparison.Ordinal) && l.Text.Contains(aside));
+        Assert.Contains(
+            Log.Captured,
+            l => l.Level == LogLevel.Warning && l.Text.StartsWith("[Preferences]", StringComparison.Ordinal) && l.Text.Contains(aside)
+        );
         Assert.Equal("untouched", File.ReadAllText(folder.File("other.json")));
 
         store.SetInt("Fresh", 1);
