@@ -112,7 +112,6 @@ public sealed partial class AudioSource
     protected internal override void OnDisable()
     {
         Stop();
-        if (EngineHost.Current?.GetSystem<AudioSystem>() is { } system)
-            system.Unregister(this);
+        AudioSystem.Current?.Unregister(this);
     }
 }

@@ -16,23 +16,55 @@ public sealed partial class AudioSystem : EngineSystem
     readonly List<AudioSource> sources = new(64);
     readonly List<FreeVoice> freeVoices = new(16);
     double lastTime = double.NaN;
+    EngineHost? host;
 
     AudioSystem() { }
+
+    static AudioSystem? pending;
+
+    static AudioSystem() => StaticState.Register(() => pending = null);
 
     /// <summary>Installs the audio system on <paramref name="host"/>, playing through <paramref name="output"/>;
     /// null stays silent. Installing again only swaps the device.</summary>
     public static AudioSystem Install(EngineHost host, IAudioOutput? output)
     {
-        var system = host.GetSystem<AudioSystem>() ?? host.AddSystem(new AudioSystem());
+        var system = host.GetSystem<AudioSystem>();
+        if (system is null)
+        {
+            system = pending is { } p && p.host == host ? p : new AudioSystem { host = host };
+            pending = null;
+            host.AddSystem(system);
+        }
         system.Attach(output);
         return system;
     }
 
     /// <summary>The running engine's audio system, or null.</summary>
-    public static AudioSystem? Current => EngineHost.Current?.GetSystem<AudioSystem>();
+    public static AudioSystem? Current =>
+        EngineHost.Current is { } host ? host.GetSystem<AudioSystem>() ?? (pending?.host == host ? pending : null) : null;
 
-    /// <summary>The host's system, made silent when nobody installed one (sources must advance all the same).</summary>
-    internal static AudioSystem For(EngineHost host) => host.GetSystem<AudioSystem>() ?? host.AddSystem(new AudioSystem());
+    /// <summary>
+    /// The host's system; a silent one when nobody installed any, because sources must advance all the same. It joins
+    /// the host through the dispatch queue: the first sound may start inside another system's phase, while the host
+    /// walks its list of systems.
+    /// </summary>
+    internal static AudioSystem For(EngineHost host)
+    {
+        if (host.GetSystem<AudioSystem>() is { } installed)
+            return installed;
+        if (pending is { } waiting && waiting.host == host)
+            return waiting;
+        var made = new AudioSystem { host = host };
+        pending = made;
+        host.Dispatch.Enqueue(() =>
+        {
+            if (host.GetSystem<AudioSystem>() is null)
+                host.AddSystem(made);
+            if (pending == made)
+                pending = null;
+        });
+        return made;
+    }
 
     /// <summary>Late: after the rest of the frame's logic, before drawing is handed over.</summary>
     public override int Order => 900;

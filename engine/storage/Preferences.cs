@@ -10,7 +10,14 @@ public static class Preferences
 {
     static PreferenceStore? store;
 
-    static Preferences() => StaticState.Register(() => store = null);
+    // The engine resets statics when it shuts down: pending changes are saved then, never dropped.
+    static Preferences() =>
+        StaticState.Register(() =>
+        {
+            if (store is { IsDirty: true } pendingChanges)
+                pendingChanges.Save();
+            store = null;
+        });
 
     /// <summary>The store in use; opened on first use. Set it to use another (a test's, a second file).</summary>
     public static PreferenceStore Store
@@ -44,19 +51,6 @@ public static class Preferences
     {
         var host = EngineHost.Current;
         var memoryOnly = StorageLocations.Home is null && (host is null || host.Headless);
-        var opened = new PreferenceStore(memoryOnly ? null : StorageLocations.PreferencesFile);
-        if (host is not null && host.GetSystem<PreferencesSaver>() is null)
-            host.AddSystem(new PreferencesSaver());
-        return opened;
-    }
-
-    /// <summary>Saves pending changes when the engine shuts down.</summary>
-    sealed class PreferencesSaver : EngineSystem
-    {
-        public override void Shutdown(EngineHost host)
-        {
-            if (store is { IsDirty: true } s)
-                s.Save();
-        }
+        return new PreferenceStore(memoryOnly ? null : StorageLocations.PreferencesFile);
     }
 }

@@ -129,7 +129,10 @@ public sealed class SecretStore
             var existing = File.ReadAllBytes(KeyPath);
             if (existing.Length == 32)
                 return existing;
-            throw new CryptographicException("the key file is damaged");
+            // Whatever it sealed cannot be opened any more; the sealed file is set aside when it fails to open.
+            var aside = $"{KeyPath}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
+            File.Move(KeyPath, aside);
+            Log.Warning($"[SecretStore] The key file {KeyPath} was damaged; it was moved to {aside} and a new key is made.");
         }
         Directory.CreateDirectory(Path.GetDirectoryName(KeyPath)!);
         var key = RandomNumberGenerator.GetBytes(32);

@@ -130,6 +130,28 @@ public sealed class AudioPlaybackTests : IDisposable
         Assert.Equal(0.1f, source.Time, 0.02f);
     }
 
+    sealed class ClickingSystem(AudioClip click) : EngineSystem
+    {
+        public override void FrameStart(EngineHost host)
+        {
+            if (host.Time.Frame == 1)
+                AudioEngine.PlayOneShot(click);
+        }
+    }
+
+    [Fact]
+    public void The_first_sound_may_come_from_inside_another_system_without_an_installed_audio_system()
+    {
+        host.AddSystem(new ClickingSystem(Constant(0.1f, 0.1f)));
+        host.Step();
+        host.Step();
+        Assert.Empty(Log.AtLeast(LogLevel.Error));
+        Assert.Equal(1, AudioSystem.Current!.ActiveCount);
+        Assert.Single(host.Systems, s => s is AudioSystem);
+        host.Run(0.2);
+        Assert.Equal(0, AudioSystem.Current!.ActiveCount);
+    }
+
     [Fact]
     public void Clips_played_at_a_point_run_out_and_stop_all_silences_everything()
     {
