@@ -58,6 +58,24 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void Saves_racing_from_two_threads_lose_no_key()
+    {
+        void Writer(string prefix)
+        {
+            var store = new PreferenceStore(FilePath);
+            for (var i = 0; i < 40; i++)
+            {
+                store.SetInt($"{prefix}{i}", i);
+                Assert.True(store.Save());
+            }
+        }
+        Parallel.Invoke(() => Writer("a"), () => Writer("b"));
+        var keys = new PreferenceStore(FilePath).Keys;
+        Assert.Equal(80, keys.Count);
+        Assert.DoesNotContain(folder.Names(), n => n.Contains(AtomicFile.TempMarker) || n.Contains(".corrupt-"));
+    }
+
+    [Fact]
     public void A_deletion_reaches_the_file_and_is_not_undone_by_another_process()
     {
         var seed = new PreferenceStore(FilePath);
