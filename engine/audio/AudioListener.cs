@@ -19,11 +19,11 @@ public sealed class AudioListener : Component
 
     public Quaternion Rotation => Transform.Rotation;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         enabled.Remove(this);
         enabled.Add(this);
     }
 
-    protected internal override void OnDisable() => enabled.Remove(this);
+    protected override void OnDisable() => enabled.Remove(this);
 }

@@ -85,7 +85,7 @@ public sealed partial class AudioSource
         lastLeft = float.NaN;
     }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         // A copy made by cloning starts silent, whatever its original was doing.
         state = PlayState.Stopped;
@@ -95,21 +95,21 @@ public sealed partial class AudioSource
         systemIndex = -1;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         playRequestedSinceEnable = false;
         if (PlayOnEnable && clip is not null)
             Play();
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         // The usual way to make a source is to add it and then set its clip: play it now, before its first frame.
         if (PlayOnEnable && !playRequestedSinceEnable && clip is not null)
             Play();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Stop();
         AudioSystem.Current?.Unregister(this);
