@@ -17,16 +17,20 @@ public sealed partial class Physics2DWorld
     const float SweepThreshold = 0.05f;
 
     readonly List<Collider2D> candidates = [];
+    readonly HashSet<long> testedPairs = [];
     readonly TOIInput toiInput = new();
     QueryReportFixtureDelegate? collectCandidate;
 
     void FindTriggerOverlaps()
     {
         collectCandidate ??= CollectCandidate;
+        testedPairs.Clear();
         for (var i = 0; i < colliders.Count; i++)
         {
+            // Every trigger looks around itself; anything else that moved looks along its path for triggers,
+            // so that a fast body crossing a resting trigger is seen too.
             var c = colliders[i];
-            if (!c.IsTrigger || c.state.fixtures.Count == 0)
+            if (c.state.fixtures.Count == 0 || !c.IsTrigger && !Moved(c))
                 continue;
             var body = c.state.body!;
             var now = body.GetTransform();
@@ -42,10 +46,10 @@ public sealed partial class Physics2DWorld
                 }
             foreach (var o in candidates)
             {
-                if (o == c || o.state.body == body || o.state.fixtures.Count == 0)
+                if (o == c || o.state.body == body || o.state.fixtures.Count == 0 || !c.IsTrigger && !o.IsTrigger)
                     continue;
-                if (o.IsTrigger && o.InstanceId < c.InstanceId)
-                    continue; // the pair is handled from the other trigger's side
+                if (!testedPairs.Add(KeyOf(c, o)))
+                    continue; // already tested from the other side
                 if (c.state.rigidbody is null && o.state.rigidbody is null)
                     continue; // two static colliders never report
                 if (!Physics2DSettings.Collides(c.Layer, o.Layer))
@@ -61,6 +65,7 @@ public sealed partial class Physics2DWorld
             }
         }
         candidates.Clear();
+        testedPairs.Clear();
         foreach (var c in colliders)
             if (c.state.body is { } b)
                 c.state.previousPose = b.GetTransform();
