@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 
 namespace Tellimo.Engine.Physics2D;
@@ -208,6 +209,53 @@ public sealed partial class Physics2DWorld
         }
     }
 
+    /// <summary>
+    /// A collider that only changed scale or offset (one turning and pulsing every frame, say) keeps its fixtures
+    /// and their contacts; only the shapes' geometry is replaced. False when it needs a full rebuild.
+    /// </summary>
+    bool Reshape(Collider2D c, in Affine2 toBody)
+    {
+        var s = c.state;
+        if (c is EdgeCollider2D || s.fixtures.Count == 0 || toBody.IsDegenerate)
+            return false;
+        shapeBuffer.Clear();
+        c.BuildShapes(toBody, shapeBuffer);
+        var same = shapeBuffer.Count == s.fixtures.Count;
+        for (var i = 0; same && i < shapeBuffer.Count; i++)
+            same = shapeBuffer[i].ShapeType == s.fixtures[i].Shape.ShapeType;
+        if (!same)
+        {
+            shapeBuffer.Clear();
+            return false;
+        }
+        for (var i = 0; i < shapeBuffer.Count; i++)
+        {
+            switch (s.fixtures[i].Shape, shapeBuffer[i])
+            {
+                case (CircleShape old, CircleShape made):
+                    old.Radius = made.Radius;
+                    old.Position = made.Position;
+                    break;
+                case (PolygonShape old, PolygonShape made):
+                    old.Vertices = made.Vertices;
+                    break;
+            }
+        }
+        shapeBuffer.Clear();
+        s.toBody = toBody;
+        // Moving the body to where it is refreshes the broad phase with the new bounds.
+        var body = s.body!;
+        if (s.ownBody is not null)
+        {
+            var (position, angle) = AetherMath.PoseOf(c.Transform);
+            body.SetTransform(position.ToAether(), angle);
+        }
+        else
+            body.SetTransform(body.Position, body.Rotation);
+        s.rigidbody?.ApplyMass();
+        return true;
+    }
+
     static void DestroyFixtures(Collider2D c)
     {
         foreach (var f in c.state.fixtures)
@@ -249,7 +297,8 @@ public sealed partial class Physics2DWorld
             var toBody = Affine2.Between(c.Transform, frame);
             if (!toBody.Near(s.toBody))
             {
-                Rebuild(c);
+                if (!Reshape(c, toBody))
+                    Rebuild(c);
                 continue;
             }
             if (s.ownBody is { } own)
