@@ -93,11 +93,11 @@ public abstract class Collider2D : Component, ITransformObserver
     /// <summary>The solver shapes of this collider, with local points mapped through <paramref name="toBody"/>.</summary>
     internal abstract void BuildShapes(in Affine2 toBody, List<Shape> shapes);
 
-    protected internal sealed override void OnEnable() => Entity.World?.Physics2D.AddCollider(this);
+    protected sealed override void OnEnable() => Entity.World?.Physics2D.AddCollider(this);
 
-    protected internal sealed override void OnDisable() => state.world?.RemoveCollider(this);
+    protected sealed override void OnDisable() => state.world?.RemoveCollider(this);
 
-    protected internal sealed override void OnDestroy() => state.world?.RemoveCollider(this);
+    protected sealed override void OnDestroy() => state.world?.RemoveCollider(this);
 
     void ITransformObserver.TransformChanged(Transform transform) => state.world?.ColliderMoved(this);
 }

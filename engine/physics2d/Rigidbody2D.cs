@@ -302,11 +302,11 @@ public sealed partial class Rigidbody2D : Component, ITransformObserver
             b.Inertia = centreInertia * k + mass * centre.LengthSquared();
     }
 
-    protected internal override void OnEnable() => Entity.World?.Physics2D.AddBody(this);
+    protected override void OnEnable() => Entity.World?.Physics2D.AddBody(this);
 
-    protected internal override void OnDisable() => state.world?.RemoveBody(this);
+    protected override void OnDisable() => state.world?.RemoveBody(this);
 
-    protected internal override void OnDestroy() => state.world?.RemoveBody(this);
+    protected override void OnDestroy() => state.world?.RemoveBody(this);
 
     void ITransformObserver.TransformChanged(Transform transform) => state.world?.BodyMoved(this);
 }

@@ -14,7 +14,7 @@ public sealed class TriggerTests : IDisposable
     {
         public float PerFrame;
 
-        protected internal override void OnUpdate() => Transform.Position += new Vector3(PerFrame, 0, 0);
+        protected override void OnUpdate() => Transform.Position += new Vector3(PerFrame, 0, 0);
     }
 
     (Entity box, ContactLog log) TriggerBox()
