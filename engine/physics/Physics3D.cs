@@ -6,7 +6,7 @@ namespace Tellimo.Engine.Physics;
 /// Pose-given tests between colliders, and shortcuts for the queries of the active scene. Code that owns a scene of
 /// its own (a network runner) calls that scene's <see cref="PhysicsWorld"/> directly.
 /// </summary>
-public static class Physics
+public static class Physics3D
 {
     /// <summary>
     /// Whether <paramref name="a"/> placed at (<paramref name="positionA"/>, <paramref name="rotationA"/>) overlaps
