@@ -121,7 +121,10 @@ internal static partial class Narrow
         }
         var set = (TriangleSet?)shape.Mesh ?? shape.Terrain!;
         var start = moving.Bounds;
-        var end = new Bounds(start.Center + direction * maxDistance, start.Extents);
+        // An endless cast need reach no farther than the far side of the shape.
+        var whole = shape.Bounds;
+        var reach = MathF.Min(maxDistance, Vector3.Distance(start.Center, whole.Center) + whole.Extents.Length() + start.Extents.Length());
+        var end = new Bounds(start.Center + direction * reach, start.Extents);
         var list = GatherTriangles(set, shape, start.Encapsulate(end));
         var best = float.MaxValue;
         for (var i = 0; i < list.Count; i++)
