@@ -42,7 +42,10 @@ public sealed partial class PhysicsWorld : IDisposable
         c.proxy.InTree = true;
         colliders.Add(c);
         if (c.rigidbody is not null)
+        {
             movers.Add(c);
+            SortById(movers);
+        }
     }
 
     internal void Remove(Collider c)
