@@ -1,13 +1,150 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.DataStructures;
+using Jitter2.LinearMath;
+
 namespace Tellimo.Engine.Physics;
 
-/// <summary>The 3D physics of one scene.</summary>
+/// <summary>
+/// The 3D physics of one scene: its colliders in a broad-phase tree, the queries over them, the bodies it moves and
+/// the contacts and triggers it reports. Every query first catches up with colliders moved since the last one, so a
+/// move made earlier in the same tick is always seen.
+/// </summary>
 public sealed partial class PhysicsWorld : IDisposable
 {
-    internal PhysicsWorld(World world) => World = world;
+    readonly DynamicTree tree = new(static (_, _) => false);
+    readonly List<Collider> pendingSync = [];
+    readonly List<Collider> colliders = [];
+    readonly List<Collider> candidates = new(256);
+    bool disposed;
+
+    internal PhysicsWorld(World world)
+    {
+        World = world;
+        Gravity = PhysicsSettings.DefaultGravity;
+        tree.EnableAutomaticOptimization = false;
+    }
 
     public World World { get; }
 
-    internal void Step(float dt) { }
+    public Vector3 Gravity { get; set; }
 
-    public void Dispose() { }
+    /// <summary>Colliders currently filed, enabled ones only.</summary>
+    public int ColliderCount => colliders.Count;
+
+    internal void Add(Collider c)
+    {
+        if (disposed || c.proxy.InTree)
+            return;
+        c.poseDirty = true;
+        c.Sync();
+        tree.AddProxy(c.proxy, false);
+        c.proxy.InTree = true;
+        colliders.Add(c);
+        if (c.rigidbody is not null)
+        {
+            movers.Add(c);
+            SortById(movers);
+        }
+    }
+
+    internal void Remove(Collider c)
+    {
+        if (!c.proxy.InTree)
+            return;
+        tree.RemoveProxy(c.proxy);
+        c.proxy.InTree = false;
+        colliders.Remove(c);
+        movers.Remove(c);
+        moverPoses.Remove(c);
+    }
+
+    internal void QueueSync(Collider c)
+    {
+        if (c.queuedForSync || !c.proxy.InTree)
+            return;
+        c.queuedForSync = true;
+        pendingSync.Add(c);
+    }
+
+    /// <summary>Refits every collider that moved since the last query.</summary>
+    internal void SyncMoved()
+    {
+        for (var i = 0; i < pendingSync.Count; i++)
+        {
+            var c = pendingSync[i];
+            c.queuedForSync = false;
+            if (!c.proxy.InTree)
+                continue;
+            c.Sync();
+            tree.Update(c.proxy);
+        }
+        pendingSync.Clear();
+    }
+
+    /// <summary>Broad phase: the filed colliders whose boxes meet <paramref name="box"/>, in id order.</summary>
+    internal List<Collider> Candidates(in Bounds box)
+    {
+        SyncMoved();
+        candidates.Clear();
+        var sink = new ColliderSink(candidates);
+        var jbox = box.ToJ();
+        tree.Query(ref sink, jbox);
+        SortById(candidates);
+        return candidates;
+    }
+
+    internal List<Collider> RayCandidates(Vector3 origin, Vector3 direction, float maxDistance)
+    {
+        if (float.IsFinite(maxDistance) && maxDistance < 1e6f)
+        {
+            var end = origin + direction * maxDistance;
+            return Candidates(Bounds.FromMinMax(Vector3.Min(origin, end), Vector3.Max(origin, end)));
+        }
+        SyncMoved();
+        candidates.Clear();
+        var sink = new ColliderSink(candidates);
+        var o = origin.ToJ();
+        var d = direction.ToJ();
+        tree.Query(ref sink, o, d);
+        SortById(candidates);
+        return candidates;
+    }
+
+    static void SortById(List<Collider> list)
+    {
+        // Insertion sort: short lists, no allocation, and the order is the same on every peer.
+        for (var i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            var j = i - 1;
+            while (j >= 0 && list[j].InstanceId > item.InstanceId)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
+    }
+
+    static bool Passes(Collider c, int mask, bool hitTriggers) =>
+        c.IsActiveAndEnabled && (mask & (1 << c.Entity.Layer)) != 0 && (hitTriggers || !c.IsTrigger);
+
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        foreach (var c in colliders.ToArray())
+            Remove(c);
+        pendingSync.Clear();
+        pairs.Clear();
+        pairIndex.Clear();
+        bodies.Clear();
+    }
+
+    readonly struct ColliderSink(List<Collider> list) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => list.Add(((ColliderProxy)item).Owner);
+    }
 }

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace Tellimo.Engine.Physics;
+
+/// <summary>
+/// A shape that queries, triggers and bodies see. It takes its entity's world position, rotation and scale (a negative
+/// scale mirrors it), files itself with its scene's physics while enabled and follows every move at once, so a query
+/// made right after a move already sees it.
+/// </summary>
+public abstract class Collider : Component, ITransformObserver
+{
+    bool isTrigger;
+    Vector3 center;
+    internal PhysicsWorld? world;
+    internal readonly ColliderProxy proxy;
+    internal bool poseDirty = true;
+    internal bool queuedForSync;
+    internal ShapePose shape;
+    internal Bounds bounds;
+    internal Rigidbody? rigidbody;
+
+    protected Collider() => proxy = new ColliderProxy(this);
+
+    /// <summary>A trigger reports overlaps and never pushes; switchable at any time.</summary>
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set => isTrigger = value;
+    }
+
+    /// <summary>Offset of the shape in the entity's local space (scaled with it).</summary>
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            if (center == value)
+                return;
+            center = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>The world-space box around the shape as it stands now.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            Sync();
+            return bounds;
+        }
+    }
+
+    /// <summary>The body this collider moves with: the nearest <see cref="Rigidbody"/> on its entity or above.</summary>
+    public Rigidbody? AttachedRigidbody => world is not null ? rigidbody.OrNull() : Entity?.GetComponentInParent<Rigidbody>();
+
+    public int Layer => Entity.Layer;
+
+    /// <summary>The point on this collider nearest to <paramref name="point"/>; a point inside returns itself.</summary>
+    public Vector3 ClosestPoint(Vector3 point)
+    {
+        Sync();
+        return Narrow.ClosestPoint(point, shape);
+    }
+
+    /// <summary>Unique for the life of the process: the tie-breaker that keeps results in a repeatable order.</summary>
+    public int Id => InstanceId;
+
+    /// <summary>Places the shape for an entity at the given pose and scale.</summary>
+    internal abstract void Describe(Vector3 position, Quaternion rotation, Vector3 scale, out ShapePose placed);
+
+    internal void Describe(Vector3 position, Quaternion rotation, out ShapePose placed) => Describe(position, rotation, Transform.LossyScale, out placed);
+
+    internal Vector3 ScaledCenter(Vector3 position, Quaternion rotation, Vector3 scale) => position + Vector3.Transform(center * scale, rotation);
+
+    /// <summary>Refreshes the cached world shape when the entity moved or the shape changed.</summary>
+    internal void Sync()
+    {
+        if (!poseDirty)
+            return;
+        poseDirty = false;
+        var t = Transform;
+        Describe(t.Position, t.Rotation, t.LossyScale, out shape);
+        bounds = shape.Bounds;
+        proxy.WorldBoundingBox = new JBoundingBox(bounds.Min.ToJ(), bounds.Max.ToJ());
+    }
+
+    /// <summary>Called by subclasses when a size, a radius or the mesh changes.</summary>
+    protected void ShapeChanged()
+    {
+        poseDirty = true;
+        world?.QueueSync(this);
+    }
+
+    void ITransformObserver.TransformChanged(Transform transform)
+    {
+        poseDirty = true;
+        world?.QueueSync(this);
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (Entity.World is not { } scene)
+            return;
+        rigidbody = Entity.GetComponentInParent<Rigidbody>();
+        Transform.AddObserver(this);
+        poseDirty = true;
+        world = scene.Physics;
+        world.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        Transform.RemoveObserver(this);
+        world?.Remove(this);
+        world = null;
+        rigidbody = null;
+    }
+
+    public override string ToString() => Entity is null ? GetType().Name : $"{Entity.Name} ({GetType().Name})";
+}
+
+/// <summary>The broad phase's handle on a collider.</summary>
+internal sealed class ColliderProxy(Collider owner) : IDynamicTreeProxy
+{
+    public readonly Collider Owner = owner;
+    public bool InTree;
+    public int NodePtr { get; set; }
+    public JVector Velocity => JVector.Zero;
+    public JBoundingBox WorldBoundingBox { get; set; }
+    public int SetIndex { get; set; } = -1;
+}

@@ -1,0 +1,200 @@
+using System.Numerics;
+
+namespace Tellimo.Engine.Physics;
+
+internal static partial class Narrow
+{
+    /// <summary>
+    /// A ray against one shape. A ray that starts inside a convex shape does not hit it. Triangles are two-sided and
+    /// report the face normal turned towards the ray.
+    /// </summary>
+    public static bool Ray(Vector3 origin, Vector3 direction, float maxDistance, in ShapePose shape, out float distance, out Vector3 normal, out int triangle)
+    {
+        triangle = -1;
+        distance = 0;
+        normal = default;
+        if (shape.IsConvex)
+        {
+            var op = new RayOp { Origin = origin, Direction = direction };
+            if (!SupportDispatch.One(ref op, shape) || op.Distance <= 0 || op.Distance > maxDistance)
+                return false;
+            distance = op.Distance;
+            normal = op.Normal;
+            return true;
+        }
+        var set = (TriangleSet?)shape.Mesh ?? shape.Terrain!;
+        var inverse = Quaternion.Conjugate(shape.Rotation);
+        var lo = Vector3.Transform(origin - shape.Position, inverse);
+        var ld = Vector3.Transform(direction, inverse);
+        var box = set.LocalBounds;
+        var grown = new Bounds(box.Center, box.Extents + new Vector3(1e-4f));
+        var entry = grown.Intersect(new Ray(lo, ld));
+        if (entry is not { } enter || enter > maxDistance)
+            return false;
+        var exit = MathF.Min(maxDistance, ExitDistance(grown, lo, ld));
+        var from = lo + ld * enter;
+        var to = lo + ld * exit;
+        var list = Triangles();
+        set.Gather(Bounds.FromMinMax(Vector3.Min(from, to), Vector3.Max(from, to)), list);
+        var best = float.MaxValue;
+        for (var i = 0; i < list.Count; i++)
+        {
+            set.GetTriangle(list[i], out var a, out var b, out var c);
+            if (RayTriangle(lo, ld, a, b, c, out var t) && t > 0 && t <= maxDistance && t < best)
+            {
+                best = t;
+                triangle = list[i];
+                var n = Maths.Vectors.NormalizeSafe(Vector3.Cross(b - a, c - a));
+                normal = Vector3.Dot(n, ld) > 0 ? -n : n;
+            }
+        }
+        if (best == float.MaxValue)
+        {
+            triangle = -1;
+            return false;
+        }
+        distance = best;
+        normal = Vector3.Transform(normal, shape.Rotation);
+        return true;
+    }
+
+    static float ExitDistance(in Bounds box, Vector3 o, Vector3 d)
+    {
+        var exit = float.MaxValue;
+        for (var i = 0; i < 3; i++)
+        {
+            if (MathF.Abs(d[i]) < 1e-12f)
+                continue;
+            var t1 = (box.Min[i] - o[i]) / d[i];
+            var t2 = (box.Max[i] - o[i]) / d[i];
+            exit = MathF.Min(exit, MathF.Max(t1, t2));
+        }
+        return exit;
+    }
+
+    static bool RayTriangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, out float t)
+    {
+        t = 0;
+        var e1 = b - a;
+        var e2 = c - a;
+        var p = Vector3.Cross(d, e2);
+        var det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f)
+            return false;
+        var inv = 1 / det;
+        var s = o - a;
+        var u = Vector3.Dot(s, p) * inv;
+        if (u < 0 || u > 1)
+            return false;
+        var q = Vector3.Cross(s, e1);
+        var v = Vector3.Dot(d, q) * inv;
+        if (v < 0 || u + v > 1)
+            return false;
+        t = Vector3.Dot(e2, q) * inv;
+        return true;
+    }
+
+    /// <summary>
+    /// A convex shape swept along a unit direction. A shape that starts overlapping reports distance 0 and
+    /// <paramref name="startsInside"/>; triangles of meshes and terrains are swept one by one and the nearest kept.
+    /// </summary>
+    public static bool Cast(in ShapePose moving, Vector3 direction, float maxDistance, in ShapePose shape, out float distance, out Vector3 point, out Vector3 normal, out int triangle, out bool startsInside)
+    {
+        triangle = -1;
+        startsInside = false;
+        distance = 0;
+        point = normal = default;
+        if (shape.IsConvex)
+        {
+            if (Overlap(moving, shape))
+            {
+                startsInside = true;
+                return true;
+            }
+            var op = new SweepOp { Direction = direction };
+            if (!SupportDispatch.Pair(ref op, moving, shape) || op.Distance > maxDistance)
+                return false;
+            distance = op.Distance;
+            point = op.Point;
+            normal = Maths.Vectors.NormalizeSafe(op.Normal);
+            return true;
+        }
+        var set = (TriangleSet?)shape.Mesh ?? shape.Terrain!;
+        var start = moving.Bounds;
+        // An endless cast need reach no farther than the far side of the shape.
+        var whole = shape.Bounds;
+        var reach = MathF.Min(maxDistance, Vector3.Distance(start.Center, whole.Center) + whole.Extents.Length() + start.Extents.Length());
+        var end = new Bounds(start.Center + direction * reach, start.Extents);
+        var list = GatherTriangles(set, shape, start.Encapsulate(end));
+        var best = float.MaxValue;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var tri = WorldTriangle(set, shape, list[i]);
+            var overlap = new OverlapOp();
+            if (SupportDispatch.Pair(ref overlap, moving, tri))
+            {
+                startsInside = true;
+                distance = 0;
+                triangle = list[i];
+                return true;
+            }
+            var op = new SweepOp { Direction = direction };
+            if (SupportDispatch.Pair(ref op, moving, tri) && op.Distance <= maxDistance && op.Distance < best)
+            {
+                best = op.Distance;
+                point = op.Point;
+                normal = Maths.Vectors.NormalizeSafe(op.Normal);
+                triangle = list[i];
+            }
+        }
+        if (best == float.MaxValue)
+            return false;
+        distance = best;
+        return true;
+    }
+
+    /// <summary>
+    /// Contacts for the solver: the signed gap (negative when overlapping) and the direction that moves A away from B,
+    /// one per triangle for meshes and terrains, up to the room in <paramref name="contacts"/>.
+    /// </summary>
+    public static int Contacts(in ShapePose a, in ShapePose b, float margin, Span<RawContact> contacts)
+    {
+        if (contacts.Length == 0)
+            return 0;
+        if (b.IsConvex)
+        {
+            if (Penetrate(a, b, out var dir, out var depth))
+            {
+                contacts[0] = new RawContact(dir, -depth, a.Support(-dir));
+                return 1;
+            }
+            var op = new SignedContactOp();
+            if (SupportDispatch.Pair(ref op, a, b) && op.Separation <= margin)
+            {
+                contacts[0] = new RawContact(op.Normal, op.Separation, op.PointA);
+                return 1;
+            }
+            return 0;
+        }
+        var set = (TriangleSet?)b.Mesh ?? b.Terrain!;
+        var box = a.Bounds;
+        var list = GatherTriangles(set, b, new Bounds(box.Center, box.Extents + new Vector3(margin)));
+        var count = 0;
+        for (var i = 0; i < list.Count && count < contacts.Length; i++)
+        {
+            var tri = WorldTriangle(set, b, list[i]);
+            if (PenetrateTriangle(a, tri, set.InnerEdges(list[i]), out var dir, out var depth))
+            {
+                contacts[count++] = new RawContact(dir, -depth, a.Support(-dir));
+                continue;
+            }
+            var op = new SignedContactOp();
+            if (SupportDispatch.Pair(ref op, a, tri) && op.Separation <= margin && op.Separation > 0)
+                contacts[count++] = new RawContact(op.Normal, op.Separation, op.PointA);
+        }
+        return count;
+    }
+}
+
+/// <summary>One contact between two shapes: the direction that moves the first away, the signed gap and a point on the first.</summary>
+internal readonly record struct RawContact(Vector3 Normal, float Separation, Vector3 Point);

@@ -1,0 +1,365 @@
+using System.Numerics;
+
+namespace Tellimo.Engine.Physics;
+
+// Simple rigid bodies: semi-implicit Euler with speculative contacts. Contacts are gathered a little ahead of the
+// motion (the step's travel plus a margin), so a fast body meets a thin wall before passing it, and resting bodies
+// settle without jitter. Impulses are solved a few times over, with friction; there are no joints.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Solver tuning.</summary>
+    static class Tuning
+    {
+        public const int Iterations = 10;
+        public const float Margin = 0.02f;
+        public const float Slop = 0.005f;
+        public const float Baumgarte = 0.2f;
+        public const float Friction = 0.5f;
+        public const int MaxContactsPerPair = 8;
+    }
+
+    readonly List<Rigidbody> bodies = [];
+    readonly List<SolverContact> solverContacts = new(64);
+    readonly RawContact[] rawScratch = new RawContact[Tuning.MaxContactsPerPair];
+
+    struct SolverContact
+    {
+        public Rigidbody A;
+        public Rigidbody? B;
+        public Vector3 Normal, T1, T2, RA, RB;
+        public float Separation, NormalMass, TangentMass1, TangentMass2;
+        public float NormalImpulse, Tangent1Impulse, Tangent2Impulse;
+    }
+
+    internal void AddBody(Rigidbody body)
+    {
+        if (!bodies.Contains(body))
+            bodies.Add(body);
+        RefreshAttachments(body.Entity);
+    }
+
+    internal void RemoveBody(Rigidbody body)
+    {
+        bodies.Remove(body);
+        RefreshAttachments(body.Entity);
+    }
+
+    void RefreshAttachments(Entity root)
+    {
+        foreach (var c in root.GetComponentsInChildren<Collider>())
+        {
+            if (!c.proxy.InTree)
+                continue;
+            c.rigidbody = c.Entity.GetComponentInParent<Rigidbody>() is { IsActiveAndEnabled: true } rb ? rb : null;
+            movers.Remove(c);
+            if (c.rigidbody is not null)
+                movers.Add(c);
+        }
+        SortById(movers);
+    }
+
+    internal Vector3 CenterOfMass(Rigidbody body)
+    {
+        var sum = Vector3.Zero;
+        var count = 0;
+        for (var i = 0; i < movers.Count; i++)
+            if (movers[i].rigidbody == body && !movers[i].IsTrigger)
+            {
+                movers[i].Sync();
+                sum += movers[i].shape.Position;
+                count++;
+            }
+        return count == 0 ? body.Transform.Position : sum / count;
+    }
+
+    /// <summary>Inverse inertia about the centre of mass, in body space, from the body's first solid collider.</summary>
+    Vector3 InverseInertiaLocal(Rigidbody body)
+    {
+        for (var i = 0; i < movers.Count; i++)
+        {
+            var c = movers[i];
+            if (c.rigidbody != body || c.IsTrigger)
+                continue;
+            c.Sync();
+            var s = c.shape;
+            var m = body.Mass;
+            Vector3 inertia;
+            switch (s.Kind)
+            {
+                case ShapeKind.Sphere:
+                    inertia = new Vector3(0.4f * m * s.Radius * s.Radius);
+                    break;
+                case ShapeKind.Box:
+                    var e = s.HalfExtents * 2;
+                    inertia = m / 12 * new Vector3(e.Y * e.Y + e.Z * e.Z, e.X * e.X + e.Z * e.Z, e.X * e.X + e.Y * e.Y);
+                    break;
+                default:
+                    var b = s.Bounds.Size;
+                    inertia = m / 12 * new Vector3(b.Y * b.Y + b.Z * b.Z, b.X * b.X + b.Z * b.Z, b.X * b.X + b.Y * b.Y);
+                    break;
+            }
+            return new Vector3(1 / MathF.Max(inertia.X, 1e-9f), 1 / MathF.Max(inertia.Y, 1e-9f), 1 / MathF.Max(inertia.Z, 1e-9f));
+        }
+        var r = 0.4f * body.Mass * 0.25f;
+        return new Vector3(1 / r);
+    }
+
+    internal Vector3 ApplyInverseInertia(Rigidbody body, Vector3 worldTorque)
+    {
+        if (body.IsKinematic)
+            return Vector3.Zero;
+        var rotation = body.Transform.Rotation;
+        var local = Vector3.Transform(worldTorque, Quaternion.Conjugate(rotation));
+        var result = Vector3.Transform(local * InverseInertiaLocal(body), rotation);
+        return FreezeAngular(body, result);
+    }
+
+    static Vector3 FreezeAngular(Rigidbody body, Vector3 w)
+    {
+        var k = body.Constraints;
+        if ((k & RigidbodyConstraints.FreezeRotationX) != 0) w.X = 0;
+        if ((k & RigidbodyConstraints.FreezeRotationY) != 0) w.Y = 0;
+        if ((k & RigidbodyConstraints.FreezeRotationZ) != 0) w.Z = 0;
+        return w;
+    }
+
+    static Vector3 FreezeLinear(Rigidbody body, Vector3 v)
+    {
+        var k = body.Constraints;
+        if ((k & RigidbodyConstraints.FreezePositionX) != 0) v.X = 0;
+        if ((k & RigidbodyConstraints.FreezePositionY) != 0) v.Y = 0;
+        if ((k & RigidbodyConstraints.FreezePositionZ) != 0) v.Z = 0;
+        return v;
+    }
+
+    static bool IsDynamic(Rigidbody? body) => body is { IsKinematic: false };
+
+    void MoveKinematics(float dt)
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            if (!body.IsKinematic)
+            {
+                body.moveTarget = null;
+                body.rotateTarget = null;
+                continue;
+            }
+            body.kinematicVelocity = Vector3.Zero;
+            if (body.moveTarget is { } target)
+            {
+                body.kinematicVelocity = dt > 0 ? (target - body.Transform.Position) / dt : Vector3.Zero;
+                body.Transform.Position = target;
+                body.moveTarget = null;
+            }
+            if (body.rotateTarget is { } turn)
+            {
+                body.Transform.Rotation = turn;
+                body.rotateTarget = null;
+            }
+            body.force = body.torque = Vector3.Zero;
+        }
+    }
+
+    void IntegrateVelocities(float dt)
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            if (body.IsKinematic)
+                continue;
+            var v = body.Velocity + (body.force / body.Mass + (body.UseGravity ? Gravity : Vector3.Zero)) * dt;
+            var w = body.AngularVelocity + ApplyInverseInertia(body, body.torque) * dt;
+            v /= 1 + body.Drag * dt;
+            w /= 1 + body.AngularDrag * dt;
+            body.Velocity = FreezeLinear(body, v);
+            body.AngularVelocity = FreezeAngular(body, w);
+            body.force = body.torque = Vector3.Zero;
+        }
+    }
+
+    static Vector3 BodyVelocity(Rigidbody? body) => body is null ? Vector3.Zero : body.IsKinematic ? body.kinematicVelocity : body.Velocity;
+
+    static Vector3 PointVelocity(Rigidbody? body, Vector3 r) =>
+        body is null ? Vector3.Zero : body.IsKinematic ? body.kinematicVelocity : body.Velocity + Vector3.Cross(body.AngularVelocity, r);
+
+    void GatherSolverContacts(float dt)
+    {
+        solverContacts.Clear();
+        Span<RawContact> raw = rawScratch;
+        for (var i = 0; i < movers.Count; i++)
+        {
+            var c = movers[i];
+            var body = c.rigidbody!;
+            if (body.IsKinematic || c.IsTrigger || !c.IsActiveAndEnabled || !c.shape.IsConvex)
+                continue;
+            c.Sync();
+            var reach = body.Velocity.Length() * dt + Tuning.Margin;
+            var box = c.bounds;
+            var list = Candidates(new Bounds(box.Center, box.Extents + new Vector3(reach)));
+            for (var j = 0; j < list.Count; j++)
+            {
+                var other = list[j];
+                if (other == c || other.IsTrigger || !other.IsActiveAndEnabled || other.rigidbody == body)
+                    continue;
+                if (!PhysicsSettings.Collide(c.Entity.Layer, other.Entity.Layer))
+                    continue;
+                // A pair of dynamic bodies is gathered once, from the side with the lower id.
+                if (IsDynamic(other.rigidbody) && other.shape.IsConvex && other.InstanceId < c.InstanceId)
+                    continue;
+                var margin = (body.Velocity - BodyVelocity(other.rigidbody)).Length() * dt + Tuning.Margin;
+                var n = Narrow.Contacts(c.shape, other.shape, margin, raw);
+                for (var k = 0; k < n; k++)
+                    AddFeatureContacts(c.shape, body, other.rigidbody, raw[k]);
+            }
+        }
+        for (var i = 0; i < solverContacts.Count; i++)
+            Prepare(ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(solverContacts)[i]);
+    }
+
+    /// <summary>
+    /// One contact from the narrow phase becomes several for a box or a capsule lying along a surface: every corner
+    /// (or end) about as deep as the deepest, each with its own gap, so the body rests flat instead of rocking.
+    /// </summary>
+    void AddFeatureContacts(in ShapePose shape, Rigidbody a, Rigidbody? b, in RawContact contact)
+    {
+        var down = -contact.Normal;
+        if (shape.Kind == ShapeKind.Box)
+        {
+            var deepest = Vector3.Dot(shape.Support(down), down);
+            var tolerance = 0.02f * MathF.Max(shape.HalfExtents.X, MathF.Max(shape.HalfExtents.Y, shape.HalfExtents.Z)) + 1e-4f;
+            for (var corner = 0; corner < 8; corner++)
+            {
+                var local = new Vector3((corner & 1) != 0 ? 1 : -1, (corner & 2) != 0 ? 1 : -1, (corner & 4) != 0 ? 1 : -1) * shape.HalfExtents;
+                var p = shape.Position + Vector3.Transform(local, shape.Rotation);
+                var lag = deepest - Vector3.Dot(p, down);
+                if (lag <= tolerance)
+                    Add(a, b, contact.Normal, contact.Separation + lag, p);
+            }
+            return;
+        }
+        if (shape.Kind == ShapeKind.Capsule)
+        {
+            shape.Segment(out var e0, out var e1);
+            var p0 = e0 + down * shape.Radius;
+            var p1 = e1 + down * shape.Radius;
+            var d0 = Vector3.Dot(p0, down);
+            var d1 = Vector3.Dot(p1, down);
+            var deepest = MathF.Max(d0, d1);
+            var tolerance = 0.02f * shape.HalfHeight + 1e-4f;
+            if (deepest - d0 <= tolerance)
+                Add(a, b, contact.Normal, contact.Separation + deepest - d0, p0);
+            if (deepest - d1 <= tolerance)
+                Add(a, b, contact.Normal, contact.Separation + deepest - d1, p1);
+            return;
+        }
+        Add(a, b, contact.Normal, contact.Separation, contact.Point);
+    }
+
+    void Add(Rigidbody a, Rigidbody? b, Vector3 normal, float separation, Vector3 point)
+    {
+        var t1 = Vector3.Cross(normal, MathF.Abs(normal.X) < 0.57f ? Vector3.UnitX : Vector3.UnitY);
+        t1 = Vector3.Normalize(t1);
+        solverContacts.Add(new SolverContact
+        {
+            A = a,
+            B = b,
+            Normal = normal,
+            T1 = t1,
+            T2 = Vector3.Cross(normal, t1),
+            RA = point - CenterOfMass(a),
+            RB = b is null ? Vector3.Zero : point - CenterOfMass(b),
+            Separation = separation,
+        });
+    }
+
+    void Prepare(ref SolverContact k)
+    {
+        k.NormalMass = EffectiveMass(k, k.Normal);
+        k.TangentMass1 = EffectiveMass(k, k.T1);
+        k.TangentMass2 = EffectiveMass(k, k.T2);
+    }
+
+    float EffectiveMass(in SolverContact k, Vector3 axis)
+    {
+        var sum = 0f;
+        if (IsDynamic(k.A))
+        {
+            var rn = Vector3.Cross(k.RA, axis);
+            sum += 1 / k.A.Mass + Vector3.Dot(rn, ApplyInverseInertia(k.A, rn));
+        }
+        if (IsDynamic(k.B))
+        {
+            var rn = Vector3.Cross(k.RB, axis);
+            sum += 1 / k.B!.Mass + Vector3.Dot(rn, ApplyInverseInertia(k.B, rn));
+        }
+        return sum > 0 ? 1 / sum : 0;
+    }
+
+    void SolveContacts(float dt)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(solverContacts);
+        for (var iteration = 0; iteration < Tuning.Iterations; iteration++)
+            for (var i = 0; i < span.Length; i++)
+            {
+                ref var k = ref span[i];
+                var relative = PointVelocity(k.A, k.RA) - PointVelocity(k.B, k.RB);
+                var vn = Vector3.Dot(relative, k.Normal);
+                // Apart: let it close the gap this step and no more. Overlapping: push out gently past the slop.
+                var target = k.Separation > 0 ? -k.Separation / dt : Tuning.Baumgarte * MathF.Max(0, -k.Separation - Tuning.Slop) / dt;
+                var lambda = (target - vn) * k.NormalMass;
+                var old = k.NormalImpulse;
+                k.NormalImpulse = MathF.Max(0, old + lambda);
+                Apply(k, k.Normal * (k.NormalImpulse - old));
+
+                if (k.Separation > Tuning.Slop)
+                    continue; // no friction before touching
+                var limit = Tuning.Friction * k.NormalImpulse;
+                relative = PointVelocity(k.A, k.RA) - PointVelocity(k.B, k.RB);
+                var l1 = -Vector3.Dot(relative, k.T1) * k.TangentMass1;
+                var o1 = k.Tangent1Impulse;
+                k.Tangent1Impulse = Math.Clamp(o1 + l1, -limit, limit);
+                var l2 = -Vector3.Dot(relative, k.T2) * k.TangentMass2;
+                var o2 = k.Tangent2Impulse;
+                k.Tangent2Impulse = Math.Clamp(o2 + l2, -limit, limit);
+                Apply(k, k.T1 * (k.Tangent1Impulse - o1) + k.T2 * (k.Tangent2Impulse - o2));
+            }
+    }
+
+    void Apply(in SolverContact k, Vector3 impulse)
+    {
+        if (IsDynamic(k.A))
+        {
+            k.A.Velocity = FreezeLinear(k.A, k.A.Velocity + impulse / k.A.Mass);
+            k.A.AngularVelocity += ApplyInverseInertia(k.A, Vector3.Cross(k.RA, impulse));
+        }
+        if (IsDynamic(k.B))
+        {
+            k.B!.Velocity = FreezeLinear(k.B, k.B.Velocity - impulse / k.B.Mass);
+            k.B.AngularVelocity += ApplyInverseInertia(k.B, Vector3.Cross(k.RB, -impulse));
+        }
+    }
+
+    void IntegratePositions(float dt)
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            if (body.IsKinematic)
+                continue;
+            var t = body.Transform;
+            var w = body.AngularVelocity;
+            if (w != Vector3.Zero)
+            {
+                // Turn about the centre of mass, so a spinning body stays where it is.
+                var com = CenterOfMass(body);
+                var angle = w.Length() * dt;
+                var turn = Quaternion.CreateFromAxisAngle(w / w.Length(), angle);
+                var newPosition = com + Vector3.Transform(t.Position - com, turn) + body.Velocity * dt;
+                t.SetPositionAndRotation(newPosition, Quaternion.Normalize(turn * t.Rotation));
+            }
+            else if (body.Velocity != Vector3.Zero)
+                t.Position += body.Velocity * dt;
+        }
+    }
+}

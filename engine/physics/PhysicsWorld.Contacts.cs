@@ -1,0 +1,236 @@
+using System.Numerics;
+
+namespace Tellimo.Engine.Physics;
+
+// Trigger and collision reports. Every fixed step each collider that moves with a body (kinematic ones included) is
+// tested against what it touches now and against what it swept through since the last step, so a fast mover does
+// not skip a thin trigger. Pairs go out as enter, stay and exit, in the order they were first found; a pair that is
+// no longer found (a collider moved away, was disabled or destroyed) exits once.
+public sealed partial class PhysicsWorld
+{
+    readonly List<Collider> movers = [];
+    readonly Dictionary<Collider, ShapePose> moverPoses = [];
+    readonly List<ContactPair> pairs = [];
+    readonly Dictionary<long, int> pairIndex = [];
+    readonly RawContact[] eventScratch = new RawContact[4];
+    readonly ContactPoint[] pointScratch = new ContactPoint[4];
+    readonly Collision collisionA = new(), collisionB = new();
+    int stamp;
+
+    sealed class ContactPair
+    {
+        public Collider A = null!, B = null!;
+        public bool Trigger;
+        public int Stamp;
+        public bool Entered;
+        public int PointCount;
+        public readonly ContactPoint[] Points = new ContactPoint[4];
+    }
+
+    static long Key(Collider a, Collider b) => a.InstanceId < b.InstanceId ? ((long)a.InstanceId << 32) | (uint)b.InstanceId : ((long)b.InstanceId << 32) | (uint)a.InstanceId;
+
+    /// <summary>One fixed step: bodies move, then contacts and triggers are found and reported.</summary>
+    internal void Step(float dt)
+    {
+        if (disposed || dt <= 0)
+            return;
+        SyncMoved();
+        MoveKinematics(dt);
+        SyncMoved();
+        IntegrateVelocities(dt);
+        GatherSolverContacts(dt);
+        SolveContacts(dt);
+        IntegratePositions(dt);
+        SyncMoved();
+        DetectPairs();
+        Report();
+        RememberPoses();
+    }
+
+    void DetectPairs()
+    {
+        stamp++;
+        Span<RawContact> raw = eventScratch;
+        for (var i = 0; i < movers.Count; i++)
+        {
+            var m = movers[i];
+            if (!m.IsActiveAndEnabled)
+                continue;
+            var hasPrevious = moverPoses.TryGetValue(m, out var previous);
+            var travel = hasPrevious ? m.shape.Position - previous.Position : Vector3.Zero;
+            var distance = travel.Length();
+            var swept = hasPrevious && distance > 1e-5f && previous.IsConvex;
+            var box = swept ? m.bounds.Encapsulate(previous.Bounds) : m.bounds;
+            var list = Candidates(new Bounds(box.Center, box.Extents + new Vector3(0.01f)));
+            for (var j = 0; j < list.Count; j++)
+            {
+                var other = list[j];
+                if (other == m || !other.IsActiveAndEnabled || (other.rigidbody is not null && other.rigidbody == m.rigidbody))
+                    continue;
+                if (!PhysicsSettings.Collide(m.Entity.Layer, other.Entity.Layer))
+                    continue;
+                var key = Key(m, other);
+                var trigger = m.IsTrigger || other.IsTrigger;
+                if (pairIndex.TryGetValue(key, out var existing) && pairs[existing].Stamp == stamp && pairs[existing].Trigger == trigger)
+                    continue;
+                var points = 0;
+                bool touching;
+                if (trigger)
+                    touching = Touches(m.shape, other.shape);
+                else
+                {
+                    var a = m.shape.IsConvex ? m.shape : other.shape;
+                    var b = m.shape.IsConvex ? other.shape : m.shape;
+                    var flip = !m.shape.IsConvex;
+                    points = a.IsConvex ? Narrow.Contacts(a, b, 0.01f, raw) : 0;
+                    touching = points > 0;
+                    for (var k = 0; k < points; k++)
+                        pointScratch[k] = new ContactPoint(raw[k].Point, flip ? -raw[k].Normal : raw[k].Normal, raw[k].Separation);
+                }
+                if (!touching && swept && other.shape.IsConvex | previous.IsConvex)
+                {
+                    if (Narrow.Cast(previous, travel / distance, distance, other.shape, out _, out var point, out var normal, out _, out _))
+                    {
+                        touching = true;
+                        if (!trigger)
+                        {
+                            pointScratch[0] = new ContactPoint(point, normal, 0);
+                            points = 1;
+                        }
+                    }
+                }
+                if (touching)
+                    Mark(m, other, trigger, pointScratch.AsSpan(0, points));
+            }
+        }
+    }
+
+    static bool Touches(in ShapePose a, in ShapePose b)
+    {
+        if (a.IsConvex)
+            return Narrow.Overlap(a, b);
+        return b.IsConvex && Narrow.Overlap(b, a);
+    }
+
+    void Mark(Collider mover, Collider other, bool trigger, ReadOnlySpan<ContactPoint> points)
+    {
+        var key = Key(mover, other);
+        ContactPair pair;
+        if (pairIndex.TryGetValue(key, out var index) && pairs[index].Trigger == trigger)
+            pair = pairs[index];
+        else
+        {
+            if (pairIndex.TryGetValue(key, out index))
+                pairs[index].Stamp = -1; // it changed kind: the old one exits, a new one enters
+            pair = new ContactPair { A = mover, B = other, Trigger = trigger };
+            pairs.Add(pair);
+            pairIndex[key] = pairs.Count - 1;
+        }
+        pair.Stamp = stamp;
+        pair.PointCount = Math.Min(points.Length, pair.Points.Length);
+        points[..pair.PointCount].CopyTo(pair.Points);
+    }
+
+    void Report()
+    {
+        var write = 0;
+        for (var i = 0; i < pairs.Count; i++)
+        {
+            var pair = pairs[i];
+            var current = pair.Stamp == stamp;
+            var phase = !current ? 2 : pair.Entered ? 1 : 0;
+            pair.Entered = true;
+            Deliver(pair, phase);
+            if (current)
+                pairs[write++] = pair;
+        }
+        if (write != pairs.Count)
+        {
+            pairs.RemoveRange(write, pairs.Count - write);
+            pairIndex.Clear();
+            for (var i = 0; i < pairs.Count; i++)
+                pairIndex[Key(pairs[i].A, pairs[i].B)] = i;
+        }
+    }
+
+    /// <summary>Tells each side's own entity; phase 0 enter, 1 stay, 2 exit.</summary>
+    void Deliver(ContactPair pair, int phase)
+    {
+        if (pair.Trigger)
+        {
+            DeliverTrigger(pair.A, pair.B, phase);
+            DeliverTrigger(pair.B, pair.A, phase);
+            return;
+        }
+        var relative = BodyVelocity(pair.A.rigidbody) - BodyVelocity(pair.B.rigidbody);
+        var points = pair.Points.AsSpan(0, pair.PointCount);
+        collisionA.ThisCollider = pair.A;
+        collisionA.Collider = pair.B;
+        collisionA.RelativeVelocity = relative;
+        collisionA.SetContacts(points, flip: false);
+        DeliverCollision(pair.A, collisionA, phase);
+        collisionB.ThisCollider = pair.B;
+        collisionB.Collider = pair.A;
+        collisionB.RelativeVelocity = -relative;
+        collisionB.SetContacts(points, flip: true);
+        DeliverCollision(pair.B, collisionB, phase);
+    }
+
+    static void DeliverTrigger(Collider self, Collider other, int phase)
+    {
+        var entity = self.Entity;
+        if (entity is null || entity.IsDestroyed)
+            return;
+        var components = entity.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not ITriggerListener listener || !components[i].IsActiveAndEnabled)
+                continue;
+            try
+            {
+                switch (phase)
+                {
+                    case 0: listener.OnTriggerEnter(other); break;
+                    case 1: listener.OnTriggerStay(other); break;
+                    default: listener.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"[{components[i].GetType().Name}] A trigger callback failed on '{entity.Name}'");
+            }
+        }
+    }
+
+    static void DeliverCollision(Collider self, Collision collision, int phase)
+    {
+        var entity = self.Entity;
+        if (entity is null || entity.IsDestroyed)
+            return;
+        var components = entity.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not ICollisionListener listener || !components[i].IsActiveAndEnabled)
+                continue;
+            try
+            {
+                switch (phase)
+                {
+                    case 0: listener.OnCollisionEnter(collision); break;
+                    case 1: listener.OnCollisionStay(collision); break;
+                    default: listener.OnCollisionExit(collision); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"[{components[i].GetType().Name}] A collision callback failed on '{entity.Name}'");
+            }
+        }
+    }
+
+    void RememberPoses()
+    {
+        for (var i = 0; i < movers.Count; i++)
+            moverPoses[movers[i]] = movers[i].shape;
+    }
+}

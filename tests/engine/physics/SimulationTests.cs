@@ -1,0 +1,139 @@
+using System.Numerics;
+using Tellimo.Engine.Physics;
+
+namespace Tellimo.Engine.Tests.PhysicsTests;
+
+public sealed class SimulationTests : PhysicsFixture
+{
+    sealed class TriggerLog : Component, ITriggerListener
+    {
+        public readonly List<string> Calls = [];
+
+        public void OnTriggerEnter(Collider other) => Calls.Add("enter " + other.Entity.Name);
+
+        public void OnTriggerExit(Collider other) => Calls.Add("exit " + other.Entity.Name);
+    }
+
+    sealed class CollisionLog : Component, ICollisionListener
+    {
+        public int Enters, Stays, Exits;
+        public Vector3 LastNormal;
+
+        public void OnCollisionEnter(Collision c)
+        {
+            Enters++;
+            LastNormal = c.GetContact(0).Normal;
+        }
+
+        public void OnCollisionStay(Collision c) => Stays++;
+
+        public void OnCollisionExit(Collision c) => Exits++;
+    }
+
+    static CapsuleCollider KinematicCapsule(Vector3 at)
+    {
+        var capsule = Capsule(at, 0.35f, 1.8f, name: "agent");
+        var body = capsule.Entity.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        return capsule;
+    }
+
+    [Theory]
+    [InlineData(2f, 1f)] // 4 cm a step through a 1 m trigger
+    [InlineData(150f, 0.05f)] // 3 m a step through a 5 cm one: only the sweep sees it
+    public void A_kinematic_capsule_moved_by_code_enters_and_leaves_a_trigger_once_each(float speed, float thickness)
+    {
+        var trigger = Box(new Vector3(0, 1, 5), new Vector3(4, 4, thickness), name: "area");
+        trigger.IsTrigger = true;
+        var areaLog = trigger.Entity.AddComponent<TriggerLog>();
+        var agent = KinematicCapsule(new Vector3(0, 0.9f, 0));
+        var agentLog = agent.Entity.AddComponent<TriggerLog>();
+        Host.Step();
+        while (agent.Transform.Position.Z < 10)
+        {
+            agent.Transform.Position += new Vector3(0, 0, speed * Time.FixedDeltaTime);
+            Host.Step(Time.FixedDeltaTime);
+        }
+        Host.Step(Time.FixedDeltaTime);
+        Assert.Equal(["enter agent", "exit agent"], areaLog.Calls);
+        Assert.Equal(["enter area", "exit area"], agentLog.Calls);
+    }
+
+    [Fact]
+    public void Disabling_either_side_ends_the_pair_and_the_layer_matrix_keeps_pairs_apart()
+    {
+        var trigger = Box(new Vector3(0, 1, 0), new Vector3(4), name: "area");
+        trigger.IsTrigger = true;
+        var log = trigger.Entity.AddComponent<TriggerLog>();
+        var agent = KinematicCapsule(new Vector3(0, 1, 0));
+        Host.Step(0.02);
+        Host.Step(0.02);
+        agent.Enabled = false;
+        Host.Step(0.02);
+        Assert.Equal(["enter agent", "exit agent"], log.Calls);
+
+        log.Calls.Clear();
+        agent.Entity.Layer = 9;
+        PhysicsSettings.IgnoreLayerCollision(9, 0);
+        Assert.True(PhysicsSettings.GetIgnoreLayerCollision(0, 9));
+        agent.Enabled = true;
+        Host.Step(0.02);
+        Assert.Empty(log.Calls);
+        PhysicsSettings.IgnoreLayerCollision(0, 9, false);
+        Host.Step(0.02);
+        agent.Entity.Destroy();
+        Host.Step(0.02);
+        Host.Step(0.02);
+        Assert.Equal(["enter agent", "exit agent"], log.Calls);
+    }
+
+    [Fact]
+    public void A_dynamic_sphere_falls_under_gravity_and_rests_on_a_box()
+    {
+        Box(new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), name: "ground");
+        var ball = Sphere(new Vector3(0, 5, 0), 0.5f, name: "ball");
+        var body = ball.Entity.AddComponent<Rigidbody>();
+        var log = ball.Entity.AddComponent<CollisionLog>();
+        Host.Step(0.02);
+        var start = ball.Transform.Position.Y;
+        // Ten more fixed steps of free fall: semi-implicit Euler drops g dt² (2 + 3 + ... + 11).
+        for (var i = 0; i < 10; i++)
+            Host.Step(0.02);
+        Assert.Equal(start - 9.81f * 0.0004f * 65, ball.Transform.Position.Y, 1e-3f);
+        Host.Run(3);
+        Assert.Equal(0.5f, ball.Transform.Position.Y, 0.01f);
+        Assert.True(body.Velocity.Length() < 0.05f, $"still moving at {body.Velocity}");
+        Assert.Equal(1, log.Enters);
+        Assert.True(log.Stays > 10);
+        AssertNear(Vector3.UnitY, log.LastNormal, 1e-3f);
+    }
+
+    [Fact]
+    public void A_dropped_box_lands_flat_and_an_off_centre_impulse_sets_a_body_tumbling()
+    {
+        Box(new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), name: "ground");
+        var crate = Box(new Vector3(0, 2, 0), Vector3.One, name: "crate");
+        var body = crate.Entity.AddComponent<Rigidbody>();
+        Host.Run(3);
+        Assert.Equal(0.5f, crate.Transform.Position.Y, 0.01f);
+        Assert.True(Maths.Rotations.Angle(Quaternion.Identity, crate.Transform.Rotation) < 1, "it should land flat");
+
+        body.AddImpulseAtPosition(new Vector3(0, 0, 4), crate.Transform.Position + new Vector3(0, 0.5f, 0));
+        Assert.True(body.AngularVelocity.X > 1, $"spin {body.AngularVelocity}");
+        Host.Run(3);
+        Assert.True(crate.Transform.Position.Z > 0.3f);
+        Assert.True(crate.Transform.Position.Y < 0.8f && crate.Transform.Position.Y > 0.4f, $"at {crate.Transform.Position}");
+    }
+
+    [Fact]
+    public void A_fast_body_does_not_tunnel_through_a_thin_wall()
+    {
+        World.Gravity = Vector3.Zero;
+        Box(new Vector3(10, 0, 0), new Vector3(0.05f, 4, 4), name: "wall");
+        var ball = Sphere(Vector3.Zero, 0.2f, name: "bullet");
+        var body = ball.Entity.AddComponent<Rigidbody>();
+        body.Velocity = new Vector3(200, 0, 0);
+        Host.Run(0.5);
+        Assert.True(ball.Transform.Position.X < 10, $"passed the wall to {ball.Transform.Position}");
+    }
+}
