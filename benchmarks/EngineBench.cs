@@ -16,6 +16,22 @@ public static class EngineBench
     public static IEnumerable<Dictionary<string, object>> Run()
     {
         yield return Frame(10_000);
+        yield return CapsuleOverlap(10_000);
+    }
+
+    static Dictionary<string, object> CapsuleOverlap(int colliders)
+    {
+        Log.WriteToConsole = false;
+        var (micros, allocated) = PhysicsBench.MeasureCapsuleOverlap(colliders);
+        return new()
+        {
+            ["bench"] = "engine.capsule_overlap",
+            ["static_colliders"] = colliders,
+            ["overlaps_per_query"] = Math.Round(PhysicsBench.LastOverlapsPerQuery, 2),
+            ["us_per_query"] = Math.Round(micros, 3),
+            ["alloc_bytes"] = allocated,
+            ["target_us"] = 5,
+        };
     }
 
     static Dictionary<string, object> Frame(int components)

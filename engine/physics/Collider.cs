@@ -100,7 +100,7 @@ public abstract class Collider : Component, ITransformObserver
         world?.QueueSync(this);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (Entity.World is not { } scene)
             return;
@@ -111,7 +111,7 @@ public abstract class Collider : Component, ITransformObserver
         world.Add(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Transform.RemoveObserver(this);
         world?.Remove(this);

@@ -135,13 +135,13 @@ public sealed class Rigidbody : Component
 
     public void MoveRotation(Quaternion rotation) => rotateTarget = Quaternion.Normalize(rotation);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         world = Entity.World?.Physics;
         world?.AddBody(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         world?.RemoveBody(this);
         world = null;

@@ -116,7 +116,7 @@ public sealed class SimulationTests : PhysicsFixture
         var body = crate.Entity.AddComponent<Rigidbody>();
         Host.Run(3);
         Assert.Equal(0.5f, crate.Transform.Position.Y, 0.01f);
-        Assert.True(Maths.Rotations.Angle(Quaternion.Identity, crate.Transform.Rotation) < 1, "it should land flat");
+        Assert.True(Engine.Maths.Rotations.Angle(Quaternion.Identity, crate.Transform.Rotation) < 1, "it should land flat");
 
         body.AddImpulseAtPosition(new Vector3(0, 0, 4), crate.Transform.Position + new Vector3(0, 0.5f, 0));
         Assert.True(body.AngularVelocity.X > 1, $"spin {body.AngularVelocity}");
