@@ -14,7 +14,7 @@ public sealed partial class RenderSystem : EngineSystem
     readonly RenderFrame frame = new();
     readonly List<Item> items = new(256);
     readonly List<Camera> cameras = new(8);
-    readonly ItemComparer comparer = new();
+    readonly Comparison<Item> compare = new ItemComparer().Compare;
 
     public RenderSystem(IRenderBackend? backend = null) => Backend = backend;
 
@@ -187,7 +187,7 @@ public sealed partial class RenderSystem : EngineSystem
                 r.EmitImmediate(view);
             }
         }
-        items.Sort(comparer);
+        items.Sort(compare);
         Batch(view);
         SortImmediate(view);
     }
