@@ -110,6 +110,7 @@ public sealed unsafe partial class RaylibRenderer
             var model = r.Transform.LocalToWorld;
             var instance = new InstanceData { Model = model, Color = r.EffectiveColor(material).ToVector4() };
             renderer.passInstances.Upload(new ReadOnlySpan<InstanceData>(ref instance));
+            renderer.ApplyRasterState(material, model.GetDeterminant() < 0, depthTest);
             Rlgl.EnableShader(program.Id);
             Gpu.SetMatrix(program["viewProjection"], View.ViewProjection);
             Gpu.SetMatrix(program["model"], model);
@@ -118,7 +119,6 @@ public sealed unsafe partial class RaylibRenderer
             if (program == renderer.lit)
                 Gpu.SetInt(program["lit"], 0);
             Gpu.BindTexture(0, renderer.TextureId(material.Texture), program["mainTexture"]);
-            renderer.ApplyRasterState(material, model.GetDeterminant() < 0, depthTest);
             Rlgl.EnableVertexArray(gpu.Vao);
             Rlgl.EnableVertexBuffer(renderer.passInstances.Id);
             for (uint k = 0; k < 5; k++)
@@ -136,6 +136,7 @@ public sealed unsafe partial class RaylibRenderer
             var program = material.Source is { } s ? renderer.CustomProgram(s) : null;
             if (program is null)
                 return;
+            renderer.ApplyBlend(material.Blend);
             Rlgl.EnableShader(program.Id);
             Gpu.SetVec2(program["screenSize"], TargetSize);
             renderer.ApplyProperties(program, material, 1);
@@ -144,7 +145,6 @@ public sealed unsafe partial class RaylibRenderer
             Rlgl.DisableDepthTest();
             Rlgl.DisableDepthMask();
             Rlgl.DisableBackfaceCulling();
-            renderer.ApplyBlend(material.Blend);
             Rlgl.EnableVertexArray(renderer.emptyVao);
             Rlgl.DrawVertexArray(0, 3);
             renderer.drawCalls++;

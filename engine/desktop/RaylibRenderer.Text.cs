@@ -134,15 +134,13 @@ public sealed unsafe partial class RaylibRenderer
 
     void DrawWorldRangeWithId(uint textureId, int count, Matrix4x4 model, CameraView view)
     {
+        SetWorldBlend(Graphics.BlendMode.Alpha);
         Gpu.SetMatrix(world["model"], model);
         Gpu.SetInt(world["additive"], 0);
         SetFog(world, view.Lighting);
         Gpu.BindTexture(0, textureId, world["mainTexture"]);
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableDepthTest();
-        Rlgl.DisableDepthMask();
-        Rlgl.EnableColorBlend();
-        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         Rlgl.DrawVertexArray(0, count);
         drawCalls++;
     }

@@ -367,6 +367,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         var material = batch.Material;
         var gpu = Upload(batch.Mesh);
         var (start, count) = gpu.Ranges[Math.Min(batch.SubMesh, gpu.Ranges.Length - 1)];
+        // First: changing the blend mode flushes the GL layer's own batch, which unbinds the program and textures.
+        ApplyRasterState(material, batch.Mirrored);
         Program program;
         if (material.Shader == ShaderKind.Custom && material.Source is { } source && CustomProgram(source) is { } custom)
         {
@@ -395,7 +397,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         }
         var texId = TextureId(material.Texture);
         Gpu.BindTexture(0, texId, program["mainTexture"]);
-        ApplyRasterState(material, batch.Mirrored);
         BindInstances(gpu.Vao, batch.InstanceStart);
         Rlgl.DrawVertexArrayInstanced(start, count, batch.InstanceCount);
         drawCalls++;
@@ -448,6 +449,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 
     void DrawWorldRange(Material material, Graphics.Texture2D? texture, int start, int count, Matrix4x4 model, CameraView view)
     {
+        SetWorldBlend(material.Blend);
         Gpu.SetMatrix(world["model"], model);
         Gpu.SetInt(world["additive"], material.Blend == BlendMode.Additive ? 1 : 0);
         if (material.Fog)
@@ -457,7 +459,15 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Gpu.BindTexture(0, TextureId(texture), world["mainTexture"]);
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableDepthTest();
-        if (material.Blend == BlendMode.Opaque)
+        Rlgl.DrawVertexArray(start, count);
+        drawCalls++;
+        triangles += count / 3;
+    }
+
+    /// <summary>Blend and depth-write state for world geometry, then the world program and array bound again.</summary>
+    void SetWorldBlend(BlendMode blend)
+    {
+        if (blend == BlendMode.Opaque)
         {
             Rlgl.EnableDepthMask();
             Rlgl.DisableColorBlend();
@@ -466,11 +476,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         {
             Rlgl.DisableDepthMask();
             Rlgl.EnableColorBlend();
-            Rlgl.SetBlendMode(material.Blend == BlendMode.Additive ? RlBlend.Additive : RlBlend.Alpha);
+            Rlgl.SetBlendMode(blend == BlendMode.Additive ? RlBlend.Additive : RlBlend.Alpha);
         }
-        Rlgl.DrawVertexArray(start, count);
-        drawCalls++;
-        triangles += count / 3;
+        Rlgl.EnableShader(world.Id);
+        Rlgl.EnableVertexArray(worldVao);
     }
 
     void ReadBack(RenderTexture rt, long frameNumber)

@@ -20,9 +20,9 @@ public sealed class Light : Component
 
     public LightKind Kind { get; set; } = LightKind.Directional;
 
-    public Color Color { get; set; } = new(1, 0.96f, 0.88f);
+    public Color Color { get; set; } = new(1, 0.95f, 0.86f);
 
-    public float Intensity { get; set; } = 1;
+    public float Intensity { get; set; } = 0.85f;
 
     /// <summary>Point lights: the distance at which the light has faded out.</summary>
     public float Range { get; set; } = 10;

@@ -29,11 +29,11 @@ public sealed class RenderSettings
 
     static readonly RenderSettings fallback = new();
 
-    public Color AmbientSky { get; set; } = new(0.55f, 0.62f, 0.75f);
+    public Color AmbientSky { get; set; } = new(0.42f, 0.47f, 0.56f);
 
-    public Color AmbientEquator { get; set; } = new(0.45f, 0.45f, 0.48f);
+    public Color AmbientEquator { get; set; } = new(0.36f, 0.36f, 0.38f);
 
-    public Color AmbientGround { get; set; } = new(0.28f, 0.25f, 0.22f);
+    public Color AmbientGround { get; set; } = new(0.24f, 0.22f, 0.2f);
 
     public float AmbientIntensity { get; set; } = 1;
 

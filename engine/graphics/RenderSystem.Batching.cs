@@ -39,7 +39,11 @@ public sealed partial class RenderSystem
             if (c != 0)
                 return c;
             c = a.Mirrored.CompareTo(b.Mirrored);
-            return c != 0 ? c : a.ReceiveShadows.CompareTo(b.ReceiveShadows);
+            if (c != 0)
+                return c;
+            c = a.ReceiveShadows.CompareTo(b.ReceiveShadows);
+            // Nearest first within a batch, so the depth test rejects hidden pixels before they are shaded.
+            return c != 0 ? c : a.Distance.CompareTo(b.Distance);
         }
     }
 

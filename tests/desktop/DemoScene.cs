@@ -48,11 +48,25 @@ internal static class DemoScene
         settings.FogStart = 25;
         settings.FogEnd = 90;
         settings.FogColor = new Color(0.78f, 0.85f, 0.92f);
-        AddSun(new Vector3(50, -35, 0));
-        AddCamera(new Vector3(0, 4.5f, -10), new Vector3(18, 0, 0), 55);
+        AddSun(new Vector3(50, -35, 0), 0.9f);
+        AddCamera(new Vector3(0, 4, -9), new Vector3(15, 0, 0), 55);
 
-        var ground = new MeshBuilder().Color(Color.Hex("#7fb069")).AddPlane(Vector3.Zero, new Vector2(200, 200), 1).Build("ground");
-        AddMesh("Ground", ground, new Material(ShaderKind.Lit), Vector3.Zero);
+        // Faceted ground: every cell its own shade of green, slightly uneven.
+        var noise = new Random(3);
+        var heights = new float[41, 41];
+        for (var i = 0; i <= 40; i++)
+            for (var j = 0; j <= 40; j++)
+                heights[i, j] = noise.NextSingle() * 0.35f;
+        var groundBuilder = new MeshBuilder();
+        Vector3 P(int i, int j) => new((i - 20) * 5f, heights[i, j], (j - 8) * 5f);
+        for (var i = 0; i < 40; i++)
+            for (var j = 0; j < 40; j++)
+            {
+                var shade = 0.9f + noise.NextSingle() * 0.16f;
+                groundBuilder.Color(Color.Hex("#6fa35a") * shade).AddTriangle(P(i, j), P(i, j + 1), P(i + 1, j + 1));
+                groundBuilder.Color(Color.Hex("#6fa35a") * (shade * 0.97f)).AddTriangle(P(i, j), P(i + 1, j + 1), P(i + 1, j));
+            }
+        AddMesh("Ground", groundBuilder.Build("ground"), new Material(ShaderKind.Lit), new Vector3(0, -0.2f, 0));
 
         var tree = new MeshBuilder()
             .Color(Color.Hex("#8d6346")).AddCylinder(new Vector3(0, 0.5f, 0), 0.18f, 1, 6)
@@ -77,8 +91,25 @@ internal static class DemoScene
         var cube = new MeshBuilder().AddBox(Vector3.One).Build("axis cube");
         var material = new Material(ShaderKind.Lit);
         AddAxis("+X", cube, material, new Vector3(3, 0.6f, 2), Color.Hex("#e04444"));
-        AddAxis("+Y", cube, material, new Vector3(0, 3.2f, 2), Color.Hex("#44b84a"));
-        AddAxis("+Z", cube, material, new Vector3(0, 0.6f, 6), Color.Hex("#3b6fe0"));
+        AddAxis("+Y", cube, material, new Vector3(0, 4.2f, 2), Color.Hex("#44b84a"));
+        AddAxis("+Z", cube, material, new Vector3(0, 0.6f, 8), Color.Hex("#3b6fe0"));
+        var glass = new Material(ShaderKind.Transparent, new Color(0.55f, 0.85f, 1f, 0.45f)) { Emission = new Color(0.05f, 0.1f, 0.15f) };
+        AddMesh("Glass", cube, glass, new Vector3(-3, 0.6f, 2), new Vector3(0, 30, 0), new Vector3(1.2f));
+
+        var fire = new Entity("Sparks");
+        fire.Transform.Position = new Vector3(-2.2f, 0.1f, 5);
+        fire.Transform.EulerAngles = new Vector3(-90, 0, 0);
+        var sparks = fire.AddComponent<ParticleSystem>();
+        sparks.EmissionRate = 40;
+        sparks.StartLifetime = new FloatRange(0.8f, 1.4f);
+        sparks.StartSpeed = new FloatRange(1.5f, 3);
+        sparks.StartSize = new FloatRange(0.12f, 0.25f);
+        sparks.StartColor = Color.Hex("#ffd166");
+        sparks.StartColorMax = Color.Hex("#ef476f");
+        sparks.ColorOverLifetime = new ColorGradient(Color.White, Color.White.WithAlpha(0));
+        sparks.SizeOverLifetime = t => 1 - t * 0.7f;
+        sparks.Additive = true;
+
         AddMesh("Origin", new MeshBuilder().Color(Color.Hex("#f2efe6")).AddSphere(Vector3.Zero, 0.35f, 2).Build("origin"), shared, new Vector3(0, 0.6f, 2));
     }
 

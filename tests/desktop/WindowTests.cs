@@ -139,7 +139,8 @@ public sealed class WindowTests(ITestOutputHelper output)
         using (window)
         {
             DemoScene.Valley();
-            host.Step();
+            for (var i = 0; i < 40; i++)
+                host.Step();
             var shot = Screenshot.Capture(window, host);
             var path = Environment.GetEnvironmentVariable("TELLIMO_AXES_SCREENSHOT") ?? Path.Combine(AppContext.BaseDirectory, "engine-axes.png");
             Screenshot.Save(shot, path);
