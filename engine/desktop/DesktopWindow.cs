@@ -1,0 +1,157 @@
+using Raylib_cs;
+using Tellimo.Engine.Graphics;
+
+namespace Tellimo.Engine.Desktop;
+
+/// <summary>
+/// The native window: opens it (after checking that there is a display, so a missing one is a clear error rather
+/// than a crash), feeds the engine its input, steps it on the wall clock and draws its frames.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    static bool open;
+    bool disposed;
+    int appliedFrameRate = int.MinValue;
+
+    /// <summary>Opens the window. Throws <see cref="NoDisplayException"/> when there is nothing to open it on.</summary>
+    public DesktopWindow(DesktopWindowOptions options)
+    {
+        if (open)
+            throw new InvalidOperationException("A window is already open.");
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new NoDisplayException();
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = (ConfigFlags)0;
+        if (options.Resizable)
+            flags |= ConfigFlags.ResizableWindow;
+        if (options.Hidden)
+            flags |= ConfigFlags.HiddenWindow;
+        if (Application.VSyncCount > 0)
+            flags |= ConfigFlags.VSyncHint;
+        if (QualitySettings.Current.Msaa > 0)
+            flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        // A failed start leaves the library unusable: any further call may crash, so stop here.
+        if (!Raylib.IsWindowReady())
+            throw new NoDisplayException();
+        open = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Options = options;
+        Renderer = new RaylibRenderer();
+        var monitor = Raylib.GetCurrentMonitor();
+        var refresh = Math.Max(30, Raylib.GetMonitorRefreshRate(monitor));
+        Screen.Resolutions = BuildResolutions(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor), refresh);
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    public DesktopWindowOptions Options { get; }
+
+    public RaylibRenderer Renderer { get; }
+
+    static List<Resolution> BuildResolutions(int width, int height, int refresh)
+    {
+        var list = new List<Resolution>();
+        foreach (var (w, h) in new[] { (1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160) })
+            if (w <= width && h <= height)
+                list.Add(new Resolution(w, h, refresh));
+        if (list.Count == 0 || list[^1].Width != width || list[^1].Height != height)
+            list.Add(new Resolution(width, height, refresh));
+        return list;
+    }
+
+    /// <summary>Connects the window to an engine: input device, drawing, and the system clock expected by the host.</summary>
+    public void Attach(EngineHost host)
+    {
+        var input = host.GetSystem<InputSystem>() ?? host.AddSystem(new InputSystem());
+        input.Devices.Add(new RaylibInput(host));
+        RenderSystem.Install(host, Renderer);
+    }
+
+    /// <summary>One frame: window requests, engine step (which polls input and draws), then quit handling.</summary>
+    public bool Step(EngineHost host)
+    {
+        ApplyRequests();
+        host.Step();
+        if (Raylib.WindowShouldClose())
+            host.Quit();
+        return !host.QuitRequested;
+    }
+
+    /// <summary>Runs until the window closes or the engine quits; with a screenshot path, saves it after the frames asked for.</summary>
+    public void Run(EngineHost host, DesktopRunOptions? run = null)
+    {
+        run ??= new DesktopRunOptions();
+        if (run.Width is { } w && run.Height is { } h)
+            Raylib.SetWindowSize(w, h);
+        var frames = 0;
+        while (true)
+        {
+            frames++;
+            var last = run.Frames > 0 && frames >= run.Frames;
+            if (last && run.ScreenshotPath is not null)
+                Renderer.CaptureNextFrame = true;
+            if (!Step(host))
+                break;
+            if (last)
+            {
+                if (run.ScreenshotPath is { } path && Renderer.Captured is { } shot)
+                    Screenshot.Save(shot, path);
+                host.Quit();
+                break;
+            }
+        }
+    }
+
+    void ApplyRequests()
+    {
+        if (Application.TargetFrameRate != appliedFrameRate)
+        {
+            appliedFrameRate = Application.TargetFrameRate;
+            Raylib.SetTargetFPS(Math.Max(0, appliedFrameRate));
+        }
+        if (Screen.RequestedResolution is { } r)
+        {
+            Screen.ClearRequest();
+            if (r.FullScreen != Raylib.IsWindowFullscreen())
+                Raylib.ToggleFullscreen();
+            if (!r.FullScreen)
+                Raylib.SetWindowSize(r.Width, r.Height);
+            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        Renderer.Dispose();
+        Raylib.CloseWindow();
+        open = false;
+    }
+}
+
+/// <summary>PNG screenshots of the window.</summary>
+public static class Screenshot
+{
+    public static void Save(Graphics.Texture2D image, string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir))
+            Directory.CreateDirectory(dir);
+        File.WriteAllBytes(path, Png.Encode(image));
+    }
+
+    /// <summary>Draws one more frame of <paramref name="host"/> and saves it.</summary>
+    public static Graphics.Texture2D Capture(DesktopWindow window, EngineHost host, string? path = null)
+    {
+        window.Renderer.CaptureNextFrame = true;
+        window.Step(host);
+        var shot = window.Renderer.Captured ?? throw new InvalidOperationException("No frame was drawn to capture.");
+        if (path is not null)
+            Save(shot, path);
+        return shot;
+    }
+}

@@ -1,0 +1,233 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Tellimo.Engine.Graphics;
+using Material = Tellimo.Engine.Graphics.Material;
+using Mesh = Tellimo.Engine.Graphics.Mesh;
+using Color = Tellimo.Engine.Color;
+
+namespace Tellimo.Engine.Desktop;
+
+/// <summary>The 2D overlays: batched quads with a rounded-box distance for crisp corners, text, images and clips.</summary>
+public sealed unsafe partial class RaylibRenderer
+{
+    [StructLayout(LayoutKind.Sequential)]
+    struct OverlayVertex
+    {
+        public Vector2 Position;
+        public Vector2 Uv;
+        public Vector4 Color;
+        public Vector2 Local;
+        public Vector4 Shape;
+    }
+
+    readonly Gpu.StreamBuffer overlayBuffer = new();
+    readonly uint overlayVao;
+    readonly List<OverlayVertex> overlayVertices = new(4096);
+    readonly Stack<Rect> clips = new();
+    uint batchTexture;
+    int screenHeight;
+
+    void DrawOverlays(RenderFrame frame)
+    {
+        if (frame.Overlays.Count == 0)
+            return;
+        var w = Raylib.GetRenderWidth();
+        screenHeight = Raylib.GetRenderHeight();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.EnableShader(overlay.Id);
+        Gpu.SetVec2(overlay["screenSize"], new Vector2(w, screenHeight));
+        clips.Clear();
+        Rlgl.DisableScissorTest();
+        batchTexture = whiteTexture;
+        foreach (var list in frame.Overlays)
+        {
+            foreach (var cmd in list.Commands)
+                DrawCommand(list, cmd);
+            Flush();
+            while (clips.Count > 0)
+                clips.Pop();
+            Rlgl.DisableScissorTest();
+        }
+        Flush();
+        Rlgl.DisableScissorTest();
+    }
+
+    void DrawCommand(DrawList2D list, in DrawCommand2D cmd)
+    {
+        switch (cmd.Kind)
+        {
+            case DrawCommand2DKind.Rect:
+                DrawRect(cmd);
+                break;
+            case DrawCommand2DKind.Quad:
+            {
+                UseTexture(TextureId(cmd.Texture));
+                var c = cmd.Color.ToVector4();
+                var uv = FlipFor(cmd.Texture, cmd.Uv);
+                Quad(cmd.P0, cmd.P1, cmd.P2, cmd.P3, c, new(uv.X, uv.Y), new(uv.XMax, uv.Y), new(uv.XMax, uv.YMax), new(uv.X, uv.YMax), default, default);
+                break;
+            }
+            case DrawCommand2DKind.Triangles:
+            {
+                UseTexture(TextureId(cmd.Texture));
+                var verts = list.Vertices;
+                var flip = cmd.Texture is RenderTexture;
+                for (var i = cmd.VertexStart; i < cmd.VertexStart + cmd.VertexCount && i < verts.Count; i++)
+                {
+                    var v = verts[i];
+                    overlayVertices.Add(new OverlayVertex { Position = v.Position, Uv = flip ? new(v.Uv.X, 1 - v.Uv.Y) : v.Uv, Color = (v.Color * cmd.Color).ToVector4() });
+                }
+                break;
+            }
+            case DrawCommand2DKind.Text:
+                DrawText(cmd);
+                break;
+            case DrawCommand2DKind.PushClip:
+            {
+                Flush();
+                var r = cmd.Rect;
+                if (clips.Count > 0)
+                {
+                    var p = clips.Peek();
+                    var min = Vector2.Max(p.Min, r.Min);
+                    var max = Vector2.Max(min, Vector2.Min(p.Max, r.Max));
+                    r = Rect.FromMinMax(min, max);
+                }
+                clips.Push(r);
+                ApplyClip();
+                break;
+            }
+            case DrawCommand2DKind.PopClip:
+                Flush();
+                if (clips.Count > 0)
+                    clips.Pop();
+                ApplyClip();
+                break;
+        }
+    }
+
+    void ApplyClip()
+    {
+        if (clips.Count == 0)
+        {
+            Rlgl.DisableScissorTest();
+            return;
+        }
+        var r = clips.Peek();
+        Rlgl.EnableScissorTest();
+        // Our clips are top-left origin; the GL's scissor is bottom-left.
+        var x = (int)MathF.Floor(r.X);
+        var y = (int)MathF.Floor(screenHeight - r.YMax);
+        Rlgl.Scissor(x, y, Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), Math.Max(0, (int)MathF.Ceiling(screenHeight - r.Y) - y));
+    }
+
+    static Rect FlipFor(Graphics.Texture2D? texture, Rect uv) =>
+        texture is RenderTexture ? new Rect(uv.X, 1 - uv.Y, uv.Width, -uv.Height) : uv;
+
+    void DrawRect(in DrawCommand2D cmd)
+    {
+        var r = cmd.Rect;
+        if (r.Width <= 0 || r.Height <= 0)
+            return;
+        UseTexture(TextureId(cmd.Texture));
+        var half = new Vector2(r.Width, r.Height) / 2;
+        var radius = Math.Clamp(cmd.Radius, 0, MathF.Min(half.X, half.Y));
+        var uv = cmd.Texture is null ? new Rect(0, 0, 1, 1) : FlipFor(cmd.Texture, cmd.Uv);
+        var rounded = radius > 0 || cmd.BorderWidth > 0;
+        if (cmd.Color.A > 0)
+            RectQuad(r, half, radius, cmd.Color.ToVector4(), uv, rounded ? 1 : 0, cmd.Rotation);
+        if (cmd.BorderWidth > 0 && cmd.BorderColor.A > 0)
+        {
+            if (cmd.Texture is not null)
+                UseTexture(whiteTexture);
+            RectQuad(r, half, radius, cmd.BorderColor.ToVector4(), new Rect(0, 0, 1, 1), 2 + cmd.BorderWidth, cmd.Rotation);
+        }
+    }
+
+    /// <summary>A rectangle, grown by a pixel when shaped so the anti-aliased edge has room.</summary>
+    void RectQuad(Rect r, Vector2 half, float radius, Vector4 color, Rect uv, float mode, float rotation)
+    {
+        var grow = mode > 0 ? 1f : 0f;
+        var center = r.Center;
+        var e = half + new Vector2(grow);
+        var shape = new Vector4(half, radius, mode);
+        // UVs stretch with the grown quad so the image still spans the rectangle exactly.
+        Vector2 Uv(float lx, float ly) => new(uv.X + (lx / half.X * 0.5f + 0.5f) * uv.Width, uv.Y + (ly / half.Y * 0.5f + 0.5f) * uv.Height);
+        var (sin, cos) = MathF.SinCos(rotation * MathF.PI / 180);
+        Vector2 P(float lx, float ly) => rotation == 0 ? center + new Vector2(lx, ly) : center + new Vector2(lx * cos - ly * sin, lx * sin + ly * cos);
+        Quad(P(-e.X, -e.Y), P(e.X, -e.Y), P(e.X, e.Y), P(-e.X, e.Y), color,
+            Uv(-e.X, -e.Y), Uv(e.X, -e.Y), Uv(e.X, e.Y), Uv(-e.X, e.Y),
+            new Vector4(-e.X, -e.Y, e.X, e.Y), shape);
+    }
+
+    void Quad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector4 color, Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, Vector4 local, Vector4 shape)
+    {
+        var l0 = new Vector2(local.X, local.Y);
+        var l1 = new Vector2(local.Z, local.Y);
+        var l2 = new Vector2(local.Z, local.W);
+        var l3 = new Vector2(local.X, local.W);
+        overlayVertices.Add(new OverlayVertex { Position = p0, Uv = t0, Color = color, Local = l0, Shape = shape });
+        overlayVertices.Add(new OverlayVertex { Position = p1, Uv = t1, Color = color, Local = l1, Shape = shape });
+        overlayVertices.Add(new OverlayVertex { Position = p2, Uv = t2, Color = color, Local = l2, Shape = shape });
+        overlayVertices.Add(new OverlayVertex { Position = p0, Uv = t0, Color = color, Local = l0, Shape = shape });
+        overlayVertices.Add(new OverlayVertex { Position = p2, Uv = t2, Color = color, Local = l2, Shape = shape });
+        overlayVertices.Add(new OverlayVertex { Position = p3, Uv = t3, Color = color, Local = l3, Shape = shape });
+    }
+
+    void DrawText(DrawCommand2D cmd)
+    {
+        if (string.IsNullOrEmpty(cmd.Text) || cmd.Font is null || cmd.FontSize <= 0)
+            return;
+        var entry = FontAt(cmd.Font, cmd.FontSize);
+        Layout(entry, cmd.Text, cmd.FontSize, cmd.Spacing, glyphs);
+        UseTexture(entry.Font.Texture.Id);
+        var origin = new Vector2(cmd.Rect.X, cmd.Rect.Y);
+        var color = cmd.Color.ToVector4();
+        var (sin, cos) = MathF.SinCos(cmd.Rotation * MathF.PI / 180);
+        Vector2 P(float x, float y)
+        {
+            var p = origin + new Vector2(x, y);
+            if (cmd.Rotation == 0)
+                return p;
+            var d = p - cmd.Pivot;
+            return cmd.Pivot + new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
+        }
+        foreach (var g in glyphs)
+            Quad(P(g.X, g.Y), P(g.X + g.W, g.Y), P(g.X + g.W, g.Y + g.H), P(g.X, g.Y + g.H), color,
+                new(g.U0, g.V0), new(g.U1, g.V0), new(g.U1, g.V1), new(g.U0, g.V1), default, default);
+    }
+
+    void UseTexture(uint id)
+    {
+        if (id == batchTexture)
+            return;
+        Flush();
+        batchTexture = id;
+    }
+
+    void Flush()
+    {
+        if (overlayVertices.Count == 0)
+            return;
+        overlayBuffer.Upload(CollectionsMarshal.AsSpan(overlayVertices));
+        Rlgl.EnableShader(overlay.Id);
+        Rlgl.EnableVertexArray(overlayVao);
+        Rlgl.EnableVertexBuffer(overlayBuffer.Id);
+        var stride = sizeof(OverlayVertex);
+        Gpu.Attribute(0, 2, Gpu.Float, false, stride, 0);
+        Gpu.Attribute(1, 2, Gpu.Float, false, stride, 8);
+        Gpu.Attribute(3, 4, Gpu.Float, false, stride, 16);
+        Gpu.Attribute(4, 2, Gpu.Float, false, stride, 32);
+        Gpu.Attribute(5, 4, Gpu.Float, false, stride, 40);
+        Gpu.BindTexture(0, batchTexture, overlay["mainTexture"]);
+        Rlgl.DrawVertexArray(0, overlayVertices.Count);
+        drawCalls++;
+        Rlgl.DisableVertexArray();
+        overlayVertices.Clear();
+    }
+}

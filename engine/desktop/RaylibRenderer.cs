@@ -1,0 +1,532 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Tellimo.Engine.Graphics;
+using Material = Tellimo.Engine.Graphics.Material;
+using Mesh = Tellimo.Engine.Graphics.Mesh;
+using Color = Tellimo.Engine.Color;
+using BlendMode = Tellimo.Engine.Graphics.BlendMode;
+using RlBlend = Raylib_cs.BlendMode;
+
+namespace Tellimo.Engine.Desktop;
+
+/// <summary>
+/// Draws the engine's frames in the window: per camera the shadow map, sky, opaque instanced batches, blended things
+/// back to front, world text and custom passes; then the 2D overlays. Must be made after the window is open.
+/// </summary>
+public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
+{
+    const int CullFront = 0, CullBack = 1;
+    const int InstanceStride = 80;
+
+    readonly Program lit, depth, sky, world, overlay;
+    readonly Gpu.StreamBuffer instanceBuffer = new();
+    readonly Gpu.StreamBuffer worldBuffer = new();
+    readonly uint worldVao, emptyVao;
+    readonly List<WorldVertex> textVertices = new(256);
+    readonly Vector4[] pointPositions = new Vector4[4];
+    readonly Vector4[] pointColors = new Vector4[4];
+    readonly Stopwatch watch = new();
+    GpuTarget? shadowTarget;
+    int shadowSize;
+    Matrix4x4 lightViewProjection;
+    bool shadowsThisView;
+    CameraView? currentView;
+    GpuTarget? currentTarget;
+
+    public RaylibRenderer()
+    {
+        lit = Compile("lit", Shaders.LitVertex, Shaders.WithFog(Shaders.LitFragment));
+        depth = Compile("shadow depth", Shaders.DepthVertex, Shaders.DepthFragment);
+        sky = Compile("sky", Shaders.FullScreenVertex, Shaders.SkyFragment);
+        world = Compile("world", Shaders.WorldVertex, Shaders.WithFog(Shaders.WorldFragment));
+        overlay = Compile("overlay", Shaders.OverlayVertex, Shaders.OverlayFragment);
+        byte* white = stackalloc byte[] { 255, 255, 255, 255 };
+        whiteTexture = Rlgl.LoadTexture(white, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
+        worldVao = Rlgl.LoadVertexArray();
+        emptyVao = Rlgl.LoadVertexArray();
+        overlayVao = Rlgl.LoadVertexArray();
+        passContext = new PassContext(this);
+    }
+
+    /// <summary>Milliseconds the last frame took to submit (GPU work included only as far as the driver blocks).</summary>
+    public double LastFrameMilliseconds { get; private set; }
+
+    public int LastTriangles { get; private set; }
+
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>Set to capture the next frame's pixels (RGBA rows from the top) into <see cref="Captured"/>.</summary>
+    public bool CaptureNextFrame { get; set; }
+
+    public Graphics.Texture2D? Captured { get; private set; }
+
+    int drawCalls, triangles;
+
+    public void Render(RenderFrame frame)
+    {
+        watch.Restart();
+        drawCalls = triangles = 0;
+        ReleaseTargets(frame.ReleasedTextures);
+        Raylib.BeginDrawing();
+        Rlgl.DrawRenderBatchActive();
+        instanceBuffer.Upload(CollectionsMarshal.AsSpan(frame.Instances));
+
+        var screenCleared = false;
+        foreach (var view in frame.Views)
+        {
+            screenCleared |= view.Target is null && view.Clear != CameraClear.Nothing;
+            DrawView(frame, view);
+        }
+        BindScreen(frame);
+        if (!screenCleared)
+        {
+            Rlgl.ClearColor(0, 0, 0, 255);
+            Rlgl.ClearScreenBuffers();
+        }
+        DrawOverlays(frame);
+        ResetState();
+
+        foreach (var rt in frame.Readbacks)
+            ReadBack(rt, frame.Frame);
+        if (CaptureNextFrame)
+        {
+            CaptureNextFrame = false;
+            Captured = CaptureScreen();
+        }
+        LastTriangles = triangles;
+        LastDrawCalls = drawCalls;
+        Raylib.EndDrawing();
+        LastFrameMilliseconds = watch.Elapsed.TotalMilliseconds;
+    }
+
+    void BindScreen(RenderFrame frame)
+    {
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        currentTarget = null;
+    }
+
+    static void ResetState()
+    {
+        Rlgl.DisableScissorTest();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendMode(RlBlend.Alpha);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    void DrawView(RenderFrame frame, CameraView view)
+    {
+        currentView = view;
+        var pass = 0;
+        shadowsThisView = frame.ShadowDistance > 0 && view.Lighting.SunShadows && view.ShadowCasters.Count > 0;
+        RunPasses(view, ref pass, RenderPoint.BeforeShadows);
+        if (shadowsThisView)
+            DrawShadowMap(frame, view);
+        RunPasses(view, ref pass, RenderPoint.AfterShadows);
+
+        BindViewTarget(view);
+        ClearView(view);
+        RunPasses(view, ref pass, RenderPoint.AfterSky);
+
+        BeginLit(view, frame);
+        RunPasses(view, ref pass, RenderPoint.BeforeOpaque);
+        BeginLit(view, frame);
+        foreach (var batch in view.Opaque)
+            DrawBatch(batch, frame);
+        RunPasses(view, ref pass, RenderPoint.BeforeTransparent);
+        BeginLit(view, frame);
+        foreach (var batch in view.Transparent)
+            DrawBatch(batch, frame);
+        DrawImmediate(view, frame);
+        DrawTexts(view, frame);
+        RunPasses(view, ref pass, int.MaxValue);
+        ResetState();
+        view.DrawCalls = drawCalls;
+        view.Triangles = triangles;
+    }
+
+    void BindViewTarget(CameraView view)
+    {
+        var r = view.PixelRect;
+        if (view.Target is { } rt)
+        {
+            currentTarget = Target(rt);
+            Rlgl.EnableFramebuffer(currentTarget.Fbo);
+        }
+        else
+        {
+            currentTarget = null;
+            Rlgl.DisableFramebuffer();
+        }
+        Rlgl.Viewport((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+    }
+
+    void ClearView(CameraView view)
+    {
+        var r = view.PixelRect;
+        Rlgl.Scissor((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+        Rlgl.EnableScissorTest();
+        switch (view.Clear)
+        {
+            case CameraClear.Color:
+                var c = view.Background;
+                Rlgl.ClearColor(c.R8, c.G8, c.B8, c.A8);
+                Rlgl.ClearScreenBuffers();
+                break;
+            case CameraClear.Sky:
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                DrawSky(view);
+                break;
+            case CameraClear.DepthOnly:
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+        Rlgl.DisableScissorTest();
+    }
+
+    void DrawSky(CameraView view)
+    {
+        ref var l = ref view.Lighting;
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        Rlgl.EnableShader(sky.Id);
+        Matrix4x4.Invert(view.ViewProjection, out var inverse);
+        Gpu.SetMatrix(sky["inverseViewProjection"], inverse);
+        Gpu.SetVec3(sky["cameraPosition"], view.Position);
+        Gpu.SetVec3(sky["skyTop"], l.SkyTop);
+        // With fog on, the horizon takes the fog's colour so distant things melt into the sky.
+        Gpu.SetVec3(sky["skyHorizon"], l.Fog ? Vector3.Lerp(l.SkyHorizon, l.FogColor, 0.85f) : l.SkyHorizon);
+        Gpu.SetVec3(sky["skyBottom"], l.Fog ? Vector3.Lerp(l.SkyBottom, l.FogColor, 0.85f) : l.SkyBottom);
+        Gpu.SetInt(sky["orthographic"], view.Orthographic ? 1 : 0);
+        Rlgl.EnableVertexArray(emptyVao);
+        Rlgl.DrawVertexArray(0, 3);
+        drawCalls++;
+        Rlgl.DisableVertexArray();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthMask();
+    }
+
+    void DrawShadowMap(RenderFrame frame, CameraView view)
+    {
+        var size = frame.Quality.ShadowMapSize;
+        if (shadowTarget is null || shadowSize != size)
+        {
+            if (shadowTarget is not null)
+                FreeTarget(shadowTarget);
+            shadowSize = size;
+            shadowTarget = new GpuTarget { Width = size, Height = size, Fbo = Rlgl.LoadFramebuffer() };
+            shadowTarget.Color = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedGrayscale, 1);
+            shadowTarget.Depth = Rlgl.LoadTextureDepth(size, size, false);
+            Rlgl.FramebufferAttach(shadowTarget.Fbo, shadowTarget.Color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            Rlgl.FramebufferAttach(shadowTarget.Fbo, shadowTarget.Depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            Gpu.TextureSampling(shadowTarget.Depth, false, false);
+            if (!Rlgl.FramebufferComplete(shadowTarget.Fbo))
+                Log.Warning("[Renderer] The shadow map framebuffer is incomplete; shadows are off.");
+        }
+        lightViewProjection = LightMatrix(view, frame.ShadowDistance, size);
+        Rlgl.EnableFramebuffer(shadowTarget.Fbo);
+        Rlgl.Viewport(0, 0, size, size);
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableShader(depth.Id);
+        Gpu.SetMatrix(depth["lightViewProjection"], lightViewProjection);
+        foreach (var batch in view.ShadowCasters)
+        {
+            var gpu = Upload(batch.Mesh);
+            var (start, count) = gpu.Ranges[Math.Min(batch.SubMesh, gpu.Ranges.Length - 1)];
+            BindInstances(gpu.Vao, batch.InstanceStart);
+            Rlgl.DrawVertexArrayInstanced(start, count, batch.InstanceCount);
+            drawCalls++;
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    /// <summary>An orthographic box along the sun around the part of the view within the shadow distance, snapped to texels.</summary>
+    static Matrix4x4 LightMatrix(CameraView view, float distance, int size)
+    {
+        var radius = distance / 2;
+        var center = view.Position + view.Forward * radius;
+        var dir = Vector3.Normalize(view.Lighting.SunDirection);
+        var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var lightView = Matrix4x4.CreateLookAtLeftHanded(Vector3.Zero, dir, up);
+        var texel = radius * 2 / size;
+        var c = Vector3.Transform(center, lightView);
+        c = new Vector3(MathF.Floor(c.X / texel) * texel, MathF.Floor(c.Y / texel) * texel, c.Z);
+        var depthReach = radius + 150;
+        lightView *= Matrix4x4.CreateTranslation(-c.X, -c.Y, -c.Z + depthReach);
+        return lightView * Graphics.Camera.Ortho(radius, 1, 0.5f, depthReach * 2);
+    }
+
+    void BeginLit(CameraView view, RenderFrame frame)
+    {
+        ref var l = ref view.Lighting;
+        Rlgl.EnableShader(lit.Id);
+        Gpu.SetMatrix(lit["viewProjection"], view.ViewProjection);
+        Gpu.SetMatrix(lit["lightViewProjection"], lightViewProjection);
+        Gpu.SetVec3(lit["sunDirection"], l.SunDirection);
+        Gpu.SetVec3(lit["sunColor"], l.SunColor);
+        Gpu.SetVec3(lit["ambientSky"], l.AmbientSky);
+        Gpu.SetVec3(lit["ambientEquator"], l.AmbientEquator);
+        Gpu.SetVec3(lit["ambientGround"], l.AmbientGround);
+        Gpu.SetVec3(lit["cameraPosition"], view.Position);
+        SetFog(lit, l);
+        var n = Math.Min(4, view.PointLights.Count);
+        for (var i = 0; i < n; i++)
+        {
+            var p = view.PointLights[i];
+            pointPositions[i] = new Vector4(p.Position, MathF.Max(p.Range, 0.01f));
+            pointColors[i] = new Vector4(p.Color, 1);
+        }
+        Gpu.SetInt(lit["pointCount"], n);
+        if (n > 0)
+        {
+            Gpu.SetVec4Array(lit["pointPositions"], pointPositions.AsSpan(0, n));
+            Gpu.SetVec4Array(lit["pointColors"], pointColors.AsSpan(0, n));
+        }
+        Gpu.SetInt(lit["shadowsOn"], 0);
+        if (shadowsThisView && shadowTarget is not null)
+        {
+            Gpu.BindTexture(1, shadowTarget.Depth, lit["shadowMap"]);
+            Gpu.SetFloat(lit["shadowTexel"], 1f / shadowSize);
+        }
+        Rlgl.EnableDepthTest();
+    }
+
+    static void SetFog(Program p, in LightingData l)
+    {
+        var mode = !l.Fog ? 0 : l.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
+        Gpu.SetVec4(p["fogParams"], new Vector4(mode, l.FogStart, l.FogEnd, l.FogDensity));
+        Gpu.SetVec3(p["fogColor"], l.FogColor);
+    }
+
+    void BindInstances(uint vao, int firstInstance)
+    {
+        Rlgl.EnableVertexArray(vao);
+        Rlgl.EnableVertexBuffer(instanceBuffer.Id);
+        var offset = firstInstance * InstanceStride;
+        for (uint k = 0; k < 5; k++)
+            Gpu.Attribute(8 + k, 4, Gpu.Float, false, InstanceStride, offset + (int)k * 16, 1);
+    }
+
+    void ApplyRasterState(Material material, bool mirrored, bool depthTestOverride = true)
+    {
+        if (material.DoubleSided)
+            Rlgl.DisableBackfaceCulling();
+        else
+        {
+            Rlgl.EnableBackfaceCulling();
+            // Our front faces wind clockwise: cull the GL's "front" (counter-clockwise) ones, or the other set when mirrored.
+            Rlgl.SetCullFace(mirrored ? CullBack : CullFront);
+        }
+        if (material.DepthTest && depthTestOverride)
+            Rlgl.EnableDepthTest();
+        else
+            Rlgl.DisableDepthTest();
+        if (material.DepthWrite)
+            Rlgl.EnableDepthMask();
+        else
+            Rlgl.DisableDepthMask();
+        switch (material.Blend)
+        {
+            case BlendMode.Opaque:
+                Rlgl.DisableColorBlend();
+                break;
+            case BlendMode.Alpha:
+                Rlgl.EnableColorBlend();
+                Rlgl.SetBlendMode(RlBlend.Alpha);
+                break;
+            case BlendMode.Additive:
+                Rlgl.EnableColorBlend();
+                Rlgl.SetBlendMode(RlBlend.Additive);
+                break;
+            case BlendMode.Premultiplied:
+                Rlgl.EnableColorBlend();
+                Rlgl.SetBlendMode(RlBlend.AlphaPremultiply);
+                break;
+        }
+    }
+
+    void DrawBatch(in DrawBatch batch, RenderFrame frame)
+    {
+        var material = batch.Material;
+        var gpu = Upload(batch.Mesh);
+        var (start, count) = gpu.Ranges[Math.Min(batch.SubMesh, gpu.Ranges.Length - 1)];
+        // First: changing the blend mode flushes the GL layer's own batch, which unbinds the program and textures.
+        ApplyRasterState(material, batch.Mirrored);
+        Program program;
+        if (material.Shader == ShaderKind.Custom && material.Source is { } source && CustomProgram(source) is { } custom)
+        {
+            program = custom;
+            Rlgl.EnableShader(program.Id);
+            Gpu.SetMatrix(program["viewProjection"], currentView!.ViewProjection);
+            Gpu.SetVec3(program["cameraPosition"], currentView.Position);
+            Gpu.SetFloat(program["time"], frame.Time);
+            ApplyProperties(program, material, 2);
+        }
+        else
+        {
+            program = lit;
+            Rlgl.EnableShader(lit.Id);
+            Gpu.SetInt(lit["lit"], material.Shader is ShaderKind.Lit or ShaderKind.Transparent ? 1 : 0);
+            Gpu.SetInt(lit["shadowsOn"], shadowsThisView && batch.ReceiveShadows && material.Shader == ShaderKind.Lit ? 1 : 0);
+            Gpu.SetInt(lit["mirrored"], batch.Mirrored ? 1 : 0);
+            Gpu.SetInt(lit["doubleSided"], material.DoubleSided ? 1 : 0);
+            Gpu.SetVec4(lit["emission"], material.Emission.ToVector4());
+            var flip = material.Texture is RenderTexture;
+            var scale = material.TextureScale;
+            var offset = material.TextureOffset;
+            Gpu.SetVec4(lit["uvTransform"], flip ? new Vector4(scale.X, -scale.Y, offset.X, 1 - offset.Y) : new Vector4(scale, offset.X, offset.Y));
+            if (!material.Fog)
+                Gpu.SetVec4(lit["fogParams"], Vector4.Zero);
+        }
+        var texId = TextureId(material.Texture);
+        Gpu.BindTexture(0, texId, program["mainTexture"]);
+        BindInstances(gpu.Vao, batch.InstanceStart);
+        Rlgl.DrawVertexArrayInstanced(start, count, batch.InstanceCount);
+        drawCalls++;
+        triangles += count / 3 * batch.InstanceCount;
+        if (!material.Fog && program == lit)
+            SetFog(lit, currentView!.Lighting);
+        Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>Sets a material's named properties as uniforms (textures from slot <paramref name="firstSlot"/>).</summary>
+    void ApplyProperties(Program program, Material material, int firstSlot)
+    {
+        Gpu.SetVec4(program["mainColor"], material.Color.ToVector4());
+        foreach (var (name, v) in material.Floats)
+            Gpu.SetFloat(program[name], v);
+        foreach (var (name, v) in material.Vectors)
+            Gpu.SetVec4(program[name], v);
+        foreach (var (name, a) in material.FloatArrays)
+            Gpu.SetFloatArray(program[name], a.AsSpan(0, Math.Min(32, a.Length)));
+        var slot = firstSlot;
+        foreach (var (name, t) in material.Textures)
+            Gpu.BindTexture(slot++, TextureId(t), program[name]);
+    }
+
+    void DrawImmediate(CameraView view, RenderFrame frame)
+    {
+        if (view.Immediate.Count == 0)
+            return;
+        worldBuffer.Upload(CollectionsMarshal.AsSpan(view.Vertices));
+        BeginWorld(view);
+        foreach (var d in view.Immediate)
+        {
+            DrawWorldRange(d.Material, d.Texture, d.VertexStart, d.VertexCount, Matrix4x4.Identity, view);
+        }
+        Rlgl.DisableVertexArray();
+    }
+
+    void BeginWorld(CameraView view)
+    {
+        Rlgl.EnableShader(world.Id);
+        Gpu.SetMatrix(world["viewProjection"], view.ViewProjection);
+        Gpu.SetVec3(world["cameraPosition"], view.Position);
+        Rlgl.EnableVertexArray(worldVao);
+        Rlgl.EnableVertexBuffer(worldBuffer.Id);
+        var stride = sizeof(WorldVertex);
+        Gpu.Attribute(0, 3, Gpu.Float, false, stride, 0);
+        Gpu.Attribute(3, 4, Gpu.Float, false, stride, 12);
+        Gpu.Attribute(1, 2, Gpu.Float, false, stride, 28);
+    }
+
+    void DrawWorldRange(Material material, Graphics.Texture2D? texture, int start, int count, Matrix4x4 model, CameraView view)
+    {
+        SetWorldBlend(material.Blend);
+        Gpu.SetMatrix(world["model"], model);
+        Gpu.SetInt(world["additive"], material.Blend == BlendMode.Additive ? 1 : 0);
+        if (material.Fog)
+            SetFog(world, view.Lighting);
+        else
+            Gpu.SetVec4(world["fogParams"], Vector4.Zero);
+        Gpu.BindTexture(0, TextureId(texture), world["mainTexture"]);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+        Rlgl.DrawVertexArray(start, count);
+        drawCalls++;
+        triangles += count / 3;
+    }
+
+    /// <summary>Blend and depth-write state for world geometry, then the world program and array bound again.</summary>
+    void SetWorldBlend(BlendMode blend)
+    {
+        if (blend == BlendMode.Opaque)
+        {
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableColorBlend();
+        }
+        else
+        {
+            Rlgl.DisableDepthMask();
+            Rlgl.EnableColorBlend();
+            Rlgl.SetBlendMode(blend == BlendMode.Additive ? RlBlend.Additive : RlBlend.Alpha);
+        }
+        Rlgl.EnableShader(world.Id);
+        Rlgl.EnableVertexArray(worldVao);
+    }
+
+    void ReadBack(RenderTexture rt, long frameNumber)
+    {
+        var t = Target(rt);
+        var pixels = Rlgl.ReadTexturePixels(t.Color, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8);
+        if (pixels == null)
+            return;
+        var bytes = Gpu.CopyAndFree(pixels, t.Width * t.Height * 4);
+        // GPU rows run from the bottom; ours from the top.
+        var flipped = new byte[bytes.Length];
+        var row = t.Width * 4;
+        for (var y = 0; y < t.Height; y++)
+            Buffer.BlockCopy(bytes, y * row, flipped, (t.Height - 1 - y) * row, row);
+        rt.ReceivePixels(flipped, frameNumber);
+    }
+
+    /// <summary>The window's pixels now, RGBA rows from the top.</summary>
+    static Graphics.Texture2D CaptureScreen()
+    {
+        var image = Raylib.LoadImageFromScreen();
+        var texture = new Graphics.Texture2D(image.Width, image.Height, "screenshot");
+        Marshal.Copy((nint)image.Data, texture.Pixels, 0, image.Width * image.Height * 4);
+        Raylib.UnloadImage(image);
+        texture.Apply();
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in meshes.Values)
+        {
+            Rlgl.UnloadVertexBuffer(m.Vbo);
+            Rlgl.UnloadVertexArray(m.Vao);
+        }
+        meshes.Clear();
+        foreach (var t in textures.Values)
+            Rlgl.UnloadTexture(t.Id);
+        textures.Clear();
+        foreach (var t in targets.Values)
+            FreeTarget(t);
+        targets.Clear();
+        instanceBuffer.Free();
+        worldBuffer.Free();
+        overlayBuffer.Free();
+        foreach (var f in fonts.Values)
+            Raylib.UnloadFont(f.Font);
+        fonts.Clear();
+    }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+
+namespace Tellimo.Engine.Graphics;
+
+public sealed partial class RenderSystem
+{
+    struct Item
+    {
+        public Mesh Mesh;
+        public int SubMesh;
+        public Material Material;
+        public Matrix4x4 Model;
+        public Vector4 Color;
+        public bool Mirrored, ReceiveShadows, Visible, Caster;
+        public float Distance;
+    }
+
+    /// <summary>Opaque first (grouped by queue, material, mesh), then blended (by queue, farthest first).</summary>
+    sealed class ItemComparer : IComparer<Item>
+    {
+        public int Compare(Item a, Item b)
+        {
+            var ta = a.Material.IsTransparent;
+            var tb = b.Material.IsTransparent;
+            if (ta != tb)
+                return ta ? 1 : -1;
+            var c = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
+            if (c != 0)
+                return c;
+            if (ta)
+                return b.Distance.CompareTo(a.Distance);
+            c = a.Material.Id.CompareTo(b.Material.Id);
+            if (c != 0)
+                return c;
+            c = a.Mesh.Id.CompareTo(b.Mesh.Id);
+            if (c != 0)
+                return c;
+            c = a.SubMesh.CompareTo(b.SubMesh);
+            if (c != 0)
+                return c;
+            c = a.Mirrored.CompareTo(b.Mirrored);
+            if (c != 0)
+                return c;
+            c = a.ReceiveShadows.CompareTo(b.ReceiveShadows);
+            // Nearest first within a batch, so the depth test rejects hidden pixels before they are shaded.
+            return c != 0 ? c : a.Distance.CompareTo(b.Distance);
+        }
+    }
+
+    static bool SameBatch(in Item a, in Item b) =>
+        a.Mesh == b.Mesh && a.SubMesh == b.SubMesh && a.Material == b.Material && a.Mirrored == b.Mirrored && a.ReceiveShadows == b.ReceiveShadows;
+
+    void Batch(CameraView view)
+    {
+        var instances = frame.Instances;
+        var count = items.Count;
+        for (var i = 0; i < count; )
+        {
+            var first = items[i];
+            if (!first.Visible)
+            {
+                i++;
+                continue;
+            }
+            var batch = new DrawBatch
+            {
+                Mesh = first.Mesh,
+                SubMesh = first.SubMesh,
+                Material = first.Material,
+                InstanceStart = instances.Count,
+                Mirrored = first.Mirrored,
+                ReceiveShadows = first.ReceiveShadows,
+                Distance = first.Distance,
+            };
+            if (first.Material.IsTransparent)
+            {
+                instances.Add(new InstanceData { Model = first.Model, Color = first.Color });
+                batch.InstanceCount = 1;
+                view.Transparent.Add(batch);
+                i++;
+                continue;
+            }
+            var j = i;
+            while (j < count && SameBatch(items[j], first))
+            {
+                if (items[j].Visible)
+                    instances.Add(new InstanceData { Model = items[j].Model, Color = items[j].Color });
+                j++;
+            }
+            batch.InstanceCount = instances.Count - batch.InstanceStart;
+            view.Opaque.Add(batch);
+            i = j;
+        }
+
+        for (var i = 0; i < count; )
+        {
+            var first = items[i];
+            if (!first.Caster)
+            {
+                i++;
+                continue;
+            }
+            var start = instances.Count;
+            var j = i;
+            while (j < count && items[j].Mesh == first.Mesh && items[j].SubMesh == first.SubMesh && items[j].Mirrored == first.Mirrored)
+            {
+                if (items[j].Caster)
+                    instances.Add(new InstanceData { Model = items[j].Model, Color = items[j].Color });
+                j++;
+            }
+            view.ShadowCasters.Add(new DrawBatch
+            {
+                Mesh = first.Mesh,
+                SubMesh = first.SubMesh,
+                Material = first.Material,
+                InstanceStart = start,
+                InstanceCount = instances.Count - start,
+                Mirrored = first.Mirrored,
+            });
+            i = j;
+        }
+    }
+
+    /// <summary>Sorted things draw by sorting order, then farthest first.</summary>
+    static void SortImmediate(CameraView view)
+    {
+        var list = view.Immediate;
+        for (var i = 1; i < list.Count; i++)
+        {
+            var d = list[i];
+            var j = i - 1;
+            while (j >= 0 && Before(d, list[j]))
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = d;
+        }
+
+        static bool Before(in ImmediateDraw a, in ImmediateDraw b) =>
+            a.SortingOrder != b.SortingOrder ? a.SortingOrder < b.SortingOrder : a.Distance > b.Distance;
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+
+namespace Tellimo.Engine.Graphics;
+
+/// <summary>
+/// Anything drawn in the world. Enabled renderers on active entities register themselves; the render system culls
+/// them per camera by world bounds and layer.
+/// </summary>
+public abstract class Renderer : Component
+{
+    internal static readonly List<Renderer> Live = [];
+    internal int liveIndex = -1;
+
+    static Renderer() => StaticState.Register(() =>
+    {
+        foreach (var r in Live)
+            r.liveIndex = -1;
+        Live.Clear();
+    });
+
+    Material? material;
+
+    /// <summary>The first material; drawing uses <see cref="Material.Default"/> when unset.</summary>
+    public Material? Material
+    {
+        get => material;
+        set => material = value;
+    }
+
+    /// <summary>A tint multiplied into the material colour for this object only (one material, many colours, one batch).</summary>
+    public Color? ColorOverride { get; set; }
+
+    public bool CastShadows { get; set; } = true;
+
+    public bool ReceiveShadows { get; set; } = true;
+
+    /// <summary>Draw order among sprites and other sorted things: higher on top.</summary>
+    public int SortingOrder { get; set; }
+
+    /// <summary>True when a camera drew it last frame.</summary>
+    public bool IsVisible { get; internal set; }
+
+    internal long visibleFrame;
+
+    /// <summary>The box around the drawing in local space.</summary>
+    public abstract Bounds LocalBounds { get; }
+
+    /// <summary>The box around the drawing in world space.</summary>
+    public virtual Bounds Bounds => LocalBounds.Transformed(Transform.LocalToWorld);
+
+    /// <summary>Whether this renderer is drawn through the mesh path (batched and instanced).</summary>
+    internal virtual bool IsMeshRenderer => false;
+
+    protected internal override void OnEnable()
+    {
+        if (liveIndex < 0)
+        {
+            liveIndex = Live.Count;
+            Live.Add(this);
+        }
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (liveIndex < 0)
+            return;
+        var last = Live[^1];
+        Live[liveIndex] = last;
+        last.liveIndex = liveIndex;
+        Live.RemoveAt(Live.Count - 1);
+        liveIndex = -1;
+        IsVisible = false;
+    }
+
+    /// <summary>Non-mesh renderers add their world-space triangles or text to the view here.</summary>
+    internal virtual void EmitImmediate(CameraView view) { }
+
+    internal Color EffectiveColor(Material m) => ColorOverride is { } c ? m.Color * c : m.Color;
+
+    internal static Matrix4x4 ModelOf(Transform t) => t.LocalToWorld;
+}
+
+/// <summary>Draws a mesh with one material per submesh (or one for all).</summary>
+public sealed class MeshRenderer : Renderer
+{
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>One per submesh; when shorter, the last one repeats. Empty uses <see cref="Renderer.Material"/>.</summary>
+    public Material[] Materials { get; set; } = [];
+
+    public override Bounds LocalBounds => Mesh?.Bounds ?? default;
+
+    internal override bool IsMeshRenderer => true;
+
+    internal Material MaterialFor(int submesh) =>
+        Materials.Length == 0 ? Material ?? Material.Default : Materials[Math.Min(submesh, Materials.Length - 1)];
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Tellimo.Engine.Graphics;
+using Xunit.Abstractions;
+
+namespace Tellimo.Engine.Desktop.Tests;
+
+/// <summary>
+/// The real window under a display (Xvfb in CI). Each test returns early, saying so, when there is no display.
+/// </summary>
+public sealed class WindowTests(ITestOutputHelper output)
+{
+    static bool HasDisplay => !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    bool Skip()
+    {
+        if (HasDisplay)
+            return false;
+        output.WriteLine("Skipped: no display (set DISPLAY, e.g. under Xvfb).");
+        return true;
+    }
+
+    static (EngineHost Host, DesktopWindow Window) Open(int width, int height)
+    {
+        var host = new EngineHost(new EngineOptions { Headless = false, Clock = new ManualClock() });
+        try
+        {
+            Application.VSyncCount = 0;
+            var window = new DesktopWindow(new DesktopWindowOptions { Title = "test", Width = width, Height = height, Resizable = false });
+            window.Attach(host);
+            return (host, window);
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
+    }
+
+    static Color Pixel(Graphics.Texture2D image, int x, int y) => image.GetPixel(x, y);
+
+    static float Brightness(Color c) => c.R + c.G + c.B;
+
+    [Fact]
+    public void A_lit_cube_a_label_and_the_axes_come_out_right()
+    {
+        if (Skip())
+            return;
+        var (host, window) = Open(320, 240);
+        using (host)
+        using (window)
+        {
+            // Looking along +Z from the origin's front; the sun shines from the left, so the cube's left face is the lit one.
+            DemoScene.AddCamera(new Vector3(0, 0, -5), Vector3.Zero);
+            DemoScene.AddSun(new Vector3(20, 60, 0));
+            var red = new Material(ShaderKind.Lit, new Color(0.9f, 0.1f, 0.1f));
+            DemoScene.AddMesh("Cube", DemoScene.Cube, red, Vector3.Zero, new Vector3(0, 45, 0), new Vector3(1.6f));
+            DemoScene.AddMesh("Marker", DemoScene.Cube, new Material(ShaderKind.Lit, new Color(0.1f, 0.9f, 0.1f)), new Vector3(2.6f, 0, 0), null, new Vector3(0.6f));
+            RenderSettings.Current.SkyTop = RenderSettings.Current.SkyHorizon = RenderSettings.Current.SkyBottom = new Color(0.1f, 0.1f, 0.15f);
+
+            var ui = new DrawList2D();
+            ui.Rect(new Rect(8, 8, 70, 44), new Color(0, 0, 0, 0.85f), radius: 8);
+            ui.Text("OK", new Vector2(16, 12), Font.Bold, 34, Color.White);
+            host.GetSystem<RenderSystem>()!.Overlays.Add(ui);
+
+            host.Step();
+            var shot = Screenshot.Capture(window, host);
+            Screenshot.Save(shot, Path.Combine(AppContext.BaseDirectory, "window-test.png"));
+
+            var centre = Pixel(shot, 160, 120);
+            Assert.True(centre.R > 0.25f && centre.R > centre.G * 2 && centre.R > centre.B * 2, $"centre {centre.ToHex()} is not red");
+            var left = Pixel(shot, 145, 120);
+            var right = Pixel(shot, 175, 120);
+            Assert.True(left.R > 0.2f && right.R > 0.05f, $"cube faces {left.ToHex()} / {right.ToHex()}");
+            Assert.True(Brightness(left) > Brightness(right) * 1.2f, $"sun side {left.ToHex()} should be brighter than {right.ToHex()}");
+
+            var green = FindColumns(shot, c => c.G > 0.3f && c.G > c.R * 2 && c.G > c.B * 2);
+            Assert.NotEmpty(green);
+            Assert.All(green, x => Assert.True(x > 160, $"the +X marker was drawn at column {x}, in the left half"));
+
+            var white = 0;
+            var dark = 0;
+            for (var y = 10; y < 50; y++)
+                for (var x = 10; x < 76; x++)
+                {
+                    var b = Brightness(Pixel(shot, x, y));
+                    if (b > 2.4f)
+                        white++;
+                    else if (b < 0.3f)
+                        dark++;
+                }
+            Assert.True(white > 40, $"only {white} text pixels in the label");
+            Assert.True(dark > 400, $"only {dark} panel pixels around the label");
+        }
+    }
+
+    static List<int> FindColumns(Graphics.Texture2D image, Func<Color, bool> match)
+    {
+        var columns = new List<int>();
+        for (var x = 0; x < image.Width; x++)
+            for (var y = 0; y < image.Height; y++)
+                if (match(image.GetPixel(x, y)))
+                {
+                    columns.Add(x);
+                    break;
+                }
+        return columns;
+    }
+
+    [Fact]
+    public void Without_a_display_opening_the_window_is_a_clear_error()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        if (!OperatingSystem.IsLinux())
+            return;
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            var e = Assert.Throws<NoDisplayException>(() => new DesktopWindow(new DesktopWindowOptions()));
+            Assert.Equal("No display found: set DISPLAY, or run with --headless.", e.Message);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+    }
+
+    [Fact]
+    public void The_demo_valley_draws_with_sky_fog_and_shadows()
+    {
+        if (Skip())
+            return;
+        var (host, window) = Open(1280, 720);
+        using (host)
+        using (window)
+        {
+            DemoScene.Valley();
+            for (var i = 0; i < 40; i++)
+                host.Step();
+            var shot = Screenshot.Capture(window, host);
+            var path = Environment.GetEnvironmentVariable("TELLIMO_AXES_SCREENSHOT") ?? Path.Combine(AppContext.BaseDirectory, "engine-axes.png");
+            Screenshot.Save(shot, path);
+            output.WriteLine($"saved {path}; {window.Renderer.LastTriangles} triangles, {window.Renderer.LastDrawCalls} draw calls");
+            // The sky is bluer at the top than at the horizon.
+            var top = Pixel(shot, 640, 5);
+            Assert.True(top.B > top.R, $"sky top {top.ToHex()}");
+            Assert.True(window.Renderer.LastDrawCalls < 60, $"{window.Renderer.LastDrawCalls} draw calls: instancing is not grouping");
+        }
+    }
+}
