@@ -126,13 +126,13 @@ public sealed partial class Camera : Component
         }
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (!Live.Contains(this))
             Live.Add(this);
     }
 
-    protected internal override void OnDisable() => Live.Remove(this);
+    protected override void OnDisable() => Live.Remove(this);
 
     /// <summary>Draws once into <see cref="TargetTexture"/> with the next frame, even while disabled.</summary>
     public void Render()

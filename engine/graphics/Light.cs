@@ -32,11 +32,11 @@ public sealed class Light : Component
     /// <summary>Where the light shines (directional).</summary>
     public Vector3 Direction => Transform.Forward;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (!Live.Contains(this))
             Live.Add(this);
     }
 
-    protected internal override void OnDisable() => Live.Remove(this);
+    protected override void OnDisable() => Live.Remove(this);
 }

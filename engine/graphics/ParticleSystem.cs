@@ -102,7 +102,7 @@ public sealed partial class ParticleSystem : Renderer
         set => random = new Random(value);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         base.OnEnable();
         if (PlayOnEnable)
@@ -137,7 +137,7 @@ public sealed partial class ParticleSystem : Renderer
             Spawn();
     }
 
-    protected internal override void OnUpdate() => Simulate(Time.DeltaTime);
+    protected override void OnUpdate() => Simulate(Time.DeltaTime);
 
     /// <summary>Advances the effect by <paramref name="dt"/> seconds.</summary>
     public void Simulate(float dt)

@@ -51,7 +51,7 @@ public abstract class Renderer : Component
     /// <summary>Whether this renderer is drawn through the mesh path (batched and instanced).</summary>
     internal virtual bool IsMeshRenderer => false;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (liveIndex < 0)
         {
@@ -60,7 +60,7 @@ public abstract class Renderer : Component
         }
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (liveIndex < 0)
             return;

@@ -30,7 +30,7 @@ public sealed class TrailRenderer : Renderer
 
     public void Clear() => points.Clear();
 
-    protected internal override void OnLateUpdate()
+    protected override void OnLateUpdate()
     {
         clock += Tellimo.Engine.Time.DeltaTime;
         while (points.Count > 0 && clock - points[0].Born > Time)
