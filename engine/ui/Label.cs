@@ -242,7 +242,9 @@ public sealed class Label : Graphic, ILayoutElement
                     runColor = (tagged with { A = tagged.A * Color.A }) * StateTint;
                 var runTop = baseline - run.Font.BaselineOffset(run.Size) - run.Rise;
                 var x = lineX + run.X;
-                if (!IsBlank(run.Text))
+                if (run.Symbol != 0)
+                    DrawInfinity(context, x, r.YMax - (baseline - run.Rise), run, runColor);
+                else if (!IsBlank(run.Text))
                     context.Text(run.Text, new Vector2(x, r.YMax - runTop), run.Font, run.Size, runColor, CharacterSpacing);
                 if (run.Underline || run.Strike)
                 {
@@ -252,6 +254,38 @@ public sealed class Label : Graphic, ILayoutElement
                 }
             }
         }
+    }
+
+    /// <summary>"∞" as a stroked figure of eight lying on its side, centred on the maths axis above the baseline.</summary>
+    static void DrawInfinity(UiDrawContext context, float x, float baselineY, in LaidRun run, Color color)
+    {
+        const int Steps = 48;
+        var em = run.Font.EmSize(run.Size);
+        var half = (run.Width - em * 0.1f) / 2;
+        var center = new Vector2(x + run.Width / 2, baselineY + em * 0.26f);
+        var stroke = em * (run.Font == Font.Bold ? 0.11f : 0.075f) / 2;
+        var start = context.BeginTriangles();
+        Vector2 Point(int i)
+        {
+            var t = i * 2 * MathF.PI / Steps;
+            var s = MathF.Sin(t);
+            var d = 1 + s * s;
+            return center + new Vector2(half * MathF.Cos(t) / d, half * 1.25f * s * MathF.Cos(t) / d);
+        }
+        for (var i = 0; i < Steps; i++)
+        {
+            var a = Point(i);
+            var b = Point(i + 1);
+            var n = b - a;
+            if (n.LengthSquared() < 1e-12f)
+                continue;
+            n = Vector2.Normalize(new Vector2(-n.Y, n.X)) * stroke;
+            // Overlap each quad a little into the next so the joints close.
+            var along = Vector2.Normalize(b - a) * stroke * 0.5f;
+            context.Triangle(a - n - along, a + n - along, b + n + along, color);
+            context.Triangle(a - n - along, b + n + along, b - n + along, color);
+        }
+        context.EndTriangles(start);
     }
 
     static bool IsBlank(string s)

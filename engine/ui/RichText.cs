@@ -173,8 +173,11 @@ public static class RichText
         value = "";
         if (end < 0 || end - at > 64)
             return false;
-        var body = s.AsSpan(at + 1, end - at - 1).Trim();
-        if (body.Length > 0 && body[0] == '/')
+        // A tag starts right after '<' ("a < b" is text).
+        var body = s.AsSpan(at + 1, end - at - 1).TrimEnd();
+        if (body.Length == 0 || char.IsWhiteSpace(body[0]))
+            return false;
+        if (body[0] == '/')
         {
             closing = true;
             body = body[1..].Trim();

@@ -53,6 +53,9 @@ internal struct LaidRun
     public float Rise;
     public bool Underline;
     public bool Strike;
+
+    /// <summary>A character the font lacks that the label draws as a shape instead (0 for ordinary text).</summary>
+    public char Symbol;
 }
 
 internal struct LaidLine
@@ -104,7 +107,7 @@ internal sealed class TextLayout
             {
                 if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
                     cp = char.ConvertToUtf32(text[i], text[i + 1]);
-                advance = text[i] == '\n' ? 0 : font.Advance(cp, size) + spacing;
+                advance = text[i] == '\n' ? 0 : IsDrawnSymbol(font, text[i]) ? SymbolAdvance(font, size) + spacing : font.Advance(cp, size) + spacing;
             }
             advances.Add(advance);
             spanOf.Add(span);
@@ -163,6 +166,11 @@ internal sealed class TextLayout
         Height = top;
     }
 
+    /// <summary>Symbols the interface needs that the shipped face lacks; the label draws them as shapes.</summary>
+    public static bool IsDrawnSymbol(Font font, char c) => c == '∞' && !font.HasGlyph(c);
+
+    static float SymbolAdvance(Font font, float size) => font.EmSize(size) * 0.86f;
+
     void AddLine(int start, int end, int next)
     {
         // Spaces at the end of a wrapped line take no room.
@@ -184,12 +192,16 @@ internal sealed class TextLayout
         while (i < line.End)
         {
             var s = spanOf[i];
-            var j = i;
-            var width = 0f;
-            while (j < line.End && spanOf[j] == s)
-                width += advances[j++];
             var style = spans.Count > 0 ? spans[s].Style : default;
             var font = style.Bold ? bold : regular;
+            var j = i;
+            var width = 0f;
+            var symbol = IsDrawnSymbol(font, text[i]) ? text[i] : '\0';
+            if (symbol != 0)
+                width += advances[j++];
+            else
+                while (j < line.End && spanOf[j] == s && !IsDrawnSymbol(font, text[j]))
+                    width += advances[j++];
             var size = style.ResolveSize(baseSize);
             var rise = style.VerticalOffsetEm * font.EmSize(size) + style.VerticalOffset;
             Runs.Add(new LaidRun
@@ -205,6 +217,7 @@ internal sealed class TextLayout
                 Rise = rise,
                 Underline = style.Underline,
                 Strike = style.Strikethrough,
+                Symbol = symbol,
             });
             var baseline = font.BaselineOffset(size);
             ascent = MathF.Max(ascent, baseline + rise);
