@@ -40,7 +40,9 @@ public sealed class HeadlessGame : IDisposable
     public HeadlessGame Load(string scene)
     {
         if (Host.Scenes.LoadNow(scene) is null)
-            throw new InvalidOperationException($"No scene named '{scene}' could be loaded. Known scenes: {string.Join(", ", SceneCatalog.Names.Order())}.");
+            throw new InvalidOperationException(
+                $"No scene named '{scene}' could be loaded. Known scenes: {string.Join(", ", SceneCatalog.Names.Order())}."
+            );
         return RunFrames(1);
     }
 
@@ -161,8 +163,7 @@ public sealed class HeadlessGame : IDisposable
         ActiveNamed(name).FirstOrDefault() ?? throw new InvalidOperationException($"No active entity named '{name}'. {DescribeWidgets()}");
 
     public T Get<T>(string name)
-        where T : class =>
-        Find(name).GetComponent<T>() ?? throw new InvalidOperationException($"'{name}' has no {typeof(T).Name}.");
+        where T : class => Find(name).GetComponent<T>() ?? throw new InvalidOperationException($"'{name}' has no {typeof(T).Name}.");
 
     void Step() => Host.Step();
 

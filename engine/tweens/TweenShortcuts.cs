@@ -25,7 +25,9 @@ public static class TweenShortcuts
 
     /// <summary>Turns by Euler degrees (Z, X, Y), the long way round if asked: 360 about Z is a full turn.</summary>
     public static Tweener<Vector3> TweenLocalEuler(this Transform t, Vector3 endDegrees, float duration) =>
-        Tween.To(() => Maths.Rotations.ToEuler(t.LocalRotation), v => t.LocalRotation = Maths.Rotations.FromEuler(v), endDegrees, duration).SetTarget(t);
+        Tween
+            .To(() => Maths.Rotations.ToEuler(t.LocalRotation), v => t.LocalRotation = Maths.Rotations.FromEuler(v), endDegrees, duration)
+            .SetTarget(t);
 
     public static Tweener<Vector2> TweenAnchoredPosition(this RectTransform r, Vector2 end, float duration) =>
         Tween.To(() => r.AnchoredPosition, v => r.AnchoredPosition = v, end, duration).SetTarget(r);
@@ -48,5 +50,7 @@ public static class TweenShortcuts
 
     /// <summary>Counts a label up or down through whole numbers.</summary>
     public static Tweener<float> TweenNumber(this Label label, float from, float to, float duration, string format = "0") =>
-        Tween.To(() => from, v => label.Text = v.ToString(format, System.Globalization.CultureInfo.InvariantCulture), to, duration).SetTarget(label);
+        Tween
+            .To(() => from, v => label.Text = v.ToString(format, System.Globalization.CultureInfo.InvariantCulture), to, duration)
+            .SetTarget(label);
 }

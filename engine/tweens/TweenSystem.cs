@@ -38,7 +38,10 @@ public sealed class TweenSystem : EngineSystem
         for (var i = 0; i < count && i < tweens.Count; i++)
         {
             var t = tweens[i];
-            var dt = t.createdFrame >= frame ? 0 : t.unscaled ? unscaled : scaled;
+            var dt =
+                t.createdFrame >= frame ? 0
+                : t.unscaled ? unscaled
+                : scaled;
             t.Advance(dt);
         }
         // Drop the ended ones, keeping the order.

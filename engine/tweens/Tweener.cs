@@ -52,7 +52,9 @@ public abstract partial class Tween
     static readonly Func<Color, Color, float, Color> LerpColor = static (a, b, t) =>
         new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
     static readonly Func<Quaternion, Quaternion, float, Quaternion> LerpRotation = static (a, b, t) =>
-        t <= 1 ? Quaternion.Slerp(a, b, t) : Quaternion.Normalize(Quaternion.Slerp(a, b, 1) * Quaternion.Slerp(Quaternion.Identity, Quaternion.Inverse(a) * b, t - 1));
+        t <= 1
+            ? Quaternion.Slerp(a, b, t)
+            : Quaternion.Normalize(Quaternion.Slerp(a, b, 1) * Quaternion.Slerp(Quaternion.Identity, Quaternion.Inverse(a) * b, t - 1));
     static readonly Func<float, float, float> AddFloat = static (a, b) => a + b;
     static readonly Func<Vector2, Vector2, Vector2> AddVector2 = static (a, b) => a + b;
     static readonly Func<Vector3, Vector3, Vector3> AddVector3 = static (a, b) => a + b;

@@ -138,5 +138,6 @@ public sealed class Canvas : Component
             rt.ownCanvas = null;
     }
 
-    static void SortActive() => active.Sort(static (a, b) => a.sortOrder != b.sortOrder ? a.sortOrder.CompareTo(b.sortOrder) : a.sequence.CompareTo(b.sequence));
+    static void SortActive() =>
+        active.Sort(static (a, b) => a.sortOrder != b.sortOrder ? a.sortOrder.CompareTo(b.sortOrder) : a.sequence.CompareTo(b.sequence));
 }

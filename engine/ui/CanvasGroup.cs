@@ -21,7 +21,8 @@ public sealed class CanvasGroup : Component
     public static (float Alpha, bool Interactable, bool BlocksRaycasts) Resolve(Entity entity)
     {
         float alpha = 1;
-        bool interactable = true, blocks = true;
+        bool interactable = true,
+            blocks = true;
         for (Transform? t = entity.Transform; t is not null; t = t.Parent)
         {
             var e = t.Entity;

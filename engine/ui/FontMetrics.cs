@@ -99,7 +99,10 @@ internal sealed class FontTables
     void Read(byte[] d)
     {
         var tableCount = U16(d, 4);
-        int head = -1, hhea = -1, hmtx = -1, cmap = -1;
+        int head = -1,
+            hhea = -1,
+            hmtx = -1,
+            cmap = -1;
         for (var i = 0; i < tableCount; i++)
         {
             var rec = 12 + i * 16;
@@ -107,10 +110,18 @@ internal sealed class FontTables
             var offset = (int)U32(d, rec + 8);
             switch (tag)
             {
-                case "head": head = offset; break;
-                case "hhea": hhea = offset; break;
-                case "hmtx": hmtx = offset; break;
-                case "cmap": cmap = offset; break;
+                case "head":
+                    head = offset;
+                    break;
+                case "hhea":
+                    hhea = offset;
+                    break;
+                case "hmtx":
+                    hmtx = offset;
+                    break;
+                case "cmap":
+                    cmap = offset;
+                    break;
             }
         }
         if (head < 0 || hhea < 0 || hmtx < 0 || cmap < 0)
@@ -131,7 +142,8 @@ internal sealed class FontTables
     void ReadCmap(byte[] d, int cmap)
     {
         var count = U16(d, cmap + 2);
-        int best = -1, bestFormat = 0;
+        int best = -1,
+            bestFormat = 0;
         for (var i = 0; i < count; i++)
         {
             var rec = cmap + 4 + i * 8;

@@ -20,7 +20,8 @@ public abstract class Graphic : Component
     /// <summary>A multiplier a control puts on top of <see cref="Color"/> for its hover, pressed and disabled states.</summary>
     public Color StateTint { get; internal set; } = Color.White;
 
-    public RectTransform RectTransform => Transform as RectTransform
+    public RectTransform RectTransform =>
+        Transform as RectTransform
         ?? throw new InvalidOperationException($"[{Entity.Name}] {GetType().Name} needs a user-interface entity (Entity.CreateUi).");
 
     /// <summary>The colour actually drawn: the tint times the control state.</summary>
@@ -34,9 +35,7 @@ public abstract class Graphic : Component
 }
 
 /// <summary>Clips its children (and itself) to its rectangle: the viewport of a scroll view, a mask.</summary>
-public sealed class RectMask : Component
-{
-}
+public sealed class RectMask : Component { }
 
 /// <summary>Draws after the children of its entity (a caret over a text field's label).</summary>
 public interface IPostDraw

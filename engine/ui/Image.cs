@@ -111,7 +111,12 @@ public sealed class Image : Graphic, ILayoutElement
         var shadow = theme.Palette.Shadow;
         foreach (var layer in theme.ShadowLayers)
         {
-            var grown = new Rect(r.X - layer.Spread + layer.Offset.X, r.Y - layer.Spread + layer.Offset.Y, r.Width + 2 * layer.Spread, r.Height + 2 * layer.Spread);
+            var grown = new Rect(
+                r.X - layer.Spread + layer.Offset.X,
+                r.Y - layer.Spread + layer.Offset.Y,
+                r.Width + 2 * layer.Spread,
+                r.Height + 2 * layer.Spread
+            );
             context.Rect(grown, shadow with { A = shadow.A * layer.Alpha * alpha }, CornerRadius + layer.Spread);
         }
     }

@@ -44,38 +44,164 @@ public sealed class Label : Graphic, ILayoutElement
         }
     }
 
-    public Font Font { get; set { field = value; settings++; } } = Font.Regular;
+    public Font Font
+    {
+        get;
+        set
+        {
+            field = value;
+            settings++;
+        }
+    } = Font.Regular;
 
     /// <summary>The face for &lt;b&gt; and <see cref="Bold"/> text.</summary>
-    public Font BoldFont { get; set { field = value; settings++; } } = Font.Bold;
+    public Font BoldFont
+    {
+        get;
+        set
+        {
+            field = value;
+            settings++;
+        }
+    } = Font.Bold;
 
     /// <summary>The whole label in the bold face.</summary>
-    public bool Bold { get; set { if (field != value) { field = value; parsed = false; } } }
+    public bool Bold
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                parsed = false;
+            }
+        }
+    }
 
     /// <summary>Pixel size in canvas units: the font's ascender-to-descender height.</summary>
-    public float FontSize { get; set { if (field != value) { field = value; settings++; } } } = 24;
+    public float FontSize
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                settings++;
+            }
+        }
+    } = 24;
 
     public Alignment Alignment { get; set; } = Alignment.UpperLeft;
 
-    public bool WordWrap { get; set { if (field != value) { field = value; settings++; } } } = true;
+    public bool WordWrap
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                settings++;
+            }
+        }
+    } = true;
 
-    public TextOverflow Overflow { get; set { if (field != value) { field = value; settings++; } } } = TextOverflow.Overflow;
+    public TextOverflow Overflow
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                settings++;
+            }
+        }
+    } = TextOverflow.Overflow;
 
     /// <summary>A multiplier on the distance between lines.</summary>
-    public float LineSpacing { get; set { if (field != value) { field = value; settings++; } } } = 1;
+    public float LineSpacing
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                settings++;
+            }
+        }
+    } = 1;
 
     /// <summary>Extra room between characters, in canvas units.</summary>
-    public float CharacterSpacing { get; set { if (field != value) { field = value; settings++; } } }
+    public float CharacterSpacing
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                settings++;
+            }
+        }
+    }
 
     /// <summary>Picks the largest size between <see cref="MinSize"/> and <see cref="MaxSize"/> that fits the rectangle.</summary>
-    public bool AutoSize { get; set { if (field != value) { field = value; settings++; } } }
+    public bool AutoSize
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                settings++;
+            }
+        }
+    }
 
-    public float MinSize { get; set { if (field != value) { field = value; settings++; } } } = 10;
+    public float MinSize
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                settings++;
+            }
+        }
+    } = 10;
 
-    public float MaxSize { get; set { if (field != value) { field = value; settings++; } } } = 72;
+    public float MaxSize
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                settings++;
+            }
+        }
+    } = 72;
 
     /// <summary>Markup is interpreted when on; shown literally when off.</summary>
-    public bool RichText { get; set { if (field != value) { field = value; parsed = false; } } } = true;
+    public bool RichText
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                parsed = false;
+            }
+        }
+    } = true;
 
     /// <summary>The text as shown: markup removed (when rich text is on).</summary>
     public string PlainText
@@ -201,7 +327,8 @@ public sealed class Label : Graphic, ILayoutElement
 
     float FitSize(Rect r, float maxWidth)
     {
-        float lo = MathF.Min(MinSize, MaxSize), hi = MathF.Max(MinSize, MaxSize);
+        float lo = MathF.Min(MinSize, MaxSize),
+            hi = MathF.Max(MinSize, MaxSize);
         if (Fits(hi))
             return hi;
         for (var step = 0; step < 10; step++)

@@ -261,7 +261,12 @@ public abstract class StackLayoutGroup : LayoutGroup
         for (var i = 0; i < children.Count; i++)
         {
             var s = ChildSizes(children[i], axis);
-            var v = which switch { 0 => s.Min, 1 => s.Preferred, _ => s.Flexible };
+            var v = which switch
+            {
+                0 => s.Min,
+                1 => s.Preferred,
+                _ => s.Flexible,
+            };
             total = along ? total + v : MathF.Max(total, v);
         }
         if (which == 2)
@@ -293,7 +298,9 @@ public abstract class StackLayoutGroup : LayoutGroup
             }
             return;
         }
-        float totalMin = 0, totalPref = 0, totalFlex = 0;
+        float totalMin = 0,
+            totalPref = 0,
+            totalFlex = 0;
         foreach (var child in children)
         {
             var s = ChildSizes(child, axis);
@@ -303,7 +310,8 @@ public abstract class StackLayoutGroup : LayoutGroup
         }
         var spacing = children.Count > 1 ? Spacing * (children.Count - 1) : 0;
         var available = inner - spacing;
-        float lerp = 1, flexUnit = 0;
+        float lerp = 1,
+            flexUnit = 0;
         if (available < totalPref)
             lerp = totalPref > totalMin ? Math.Clamp((available - totalMin) / (totalPref - totalMin), 0, 1) : 0;
         else if (totalFlex > 0)

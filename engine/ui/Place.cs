@@ -13,13 +13,21 @@ public readonly record struct Place(Vector2 AnchorMin, Vector2 AnchorMax, Vector
         new(new(ax, ay), new(ax, ay), new(ax, ay), new(x, y), new(width, height));
 
     public static Place Center(float width, float height, float x = 0, float y = 0) => At(0.5f, 0.5f, width, height, x, y);
+
     public static Place TopLeft(float width, float height, float x = 0, float y = 0) => At(0, 1, width, height, x, y);
+
     public static Place Top(float width, float height, float x = 0, float y = 0) => At(0.5f, 1, width, height, x, y);
+
     public static Place TopRight(float width, float height, float x = 0, float y = 0) => At(1, 1, width, height, x, y);
+
     public static Place Left(float width, float height, float x = 0, float y = 0) => At(0, 0.5f, width, height, x, y);
+
     public static Place Right(float width, float height, float x = 0, float y = 0) => At(1, 0.5f, width, height, x, y);
+
     public static Place BottomLeft(float width, float height, float x = 0, float y = 0) => At(0, 0, width, height, x, y);
+
     public static Place Bottom(float width, float height, float x = 0, float y = 0) => At(0.5f, 0, width, height, x, y);
+
     public static Place BottomRight(float width, float height, float x = 0, float y = 0) => At(1, 0, width, height, x, y);
 
     /// <summary>Fills the parent, inset by a margin on every side.</summary>

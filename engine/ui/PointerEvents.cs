@@ -2,23 +2,50 @@ using System.Numerics;
 
 namespace Tellimo.Engine.UI;
 
-public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData e); }
+public interface IPointerEnterHandler
+{
+    void OnPointerEnter(PointerEventData e);
+}
 
-public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }
+public interface IPointerExitHandler
+{
+    void OnPointerExit(PointerEventData e);
+}
 
-public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
+public interface IPointerDownHandler
+{
+    void OnPointerDown(PointerEventData e);
+}
 
-public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
+public interface IPointerUpHandler
+{
+    void OnPointerUp(PointerEventData e);
+}
 
-public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
+public interface IPointerClickHandler
+{
+    void OnPointerClick(PointerEventData e);
+}
 
-public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
+public interface IBeginDragHandler
+{
+    void OnBeginDrag(PointerEventData e);
+}
 
-public interface IDragHandler { void OnDrag(PointerEventData e); }
+public interface IDragHandler
+{
+    void OnDrag(PointerEventData e);
+}
 
-public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
+public interface IEndDragHandler
+{
+    void OnEndDrag(PointerEventData e);
+}
 
-public interface IScrollHandler { void OnScroll(PointerEventData e); }
+public interface IScrollHandler
+{
+    void OnScroll(PointerEventData e);
+}
 
 /// <summary>Told when it becomes, or stops being, the selected control (keyboard focus).</summary>
 public interface ISelectHandler

@@ -20,33 +20,68 @@ public partial class RectTransform : Transform
     public Vector2 AnchorMin
     {
         get => anchorMin;
-        set { if (anchorMin != value) { anchorMin = value; MarkDirty(); } }
+        set
+        {
+            if (anchorMin != value)
+            {
+                anchorMin = value;
+                MarkDirty();
+            }
+        }
     }
 
     public Vector2 AnchorMax
     {
         get => anchorMax;
-        set { if (anchorMax != value) { anchorMax = value; MarkDirty(); } }
+        set
+        {
+            if (anchorMax != value)
+            {
+                anchorMax = value;
+                MarkDirty();
+            }
+        }
     }
 
     public Vector2 Pivot
     {
         get => pivot;
-        set { if (pivot != value) { pivot = value; MarkDirty(); } }
+        set
+        {
+            if (pivot != value)
+            {
+                pivot = value;
+                MarkDirty();
+            }
+        }
     }
 
     /// <summary>The pivot's offset from the anchors' reference point (the point between the anchors at the pivot's fractions).</summary>
     public Vector2 AnchoredPosition
     {
         get => anchoredPosition;
-        set { if (anchoredPosition != value) { anchoredPosition = value; MarkDirty(); } }
+        set
+        {
+            if (anchoredPosition != value)
+            {
+                anchoredPosition = value;
+                MarkDirty();
+            }
+        }
     }
 
     /// <summary>The size beyond the distance between the anchors: the plain size when both anchors meet.</summary>
     public Vector2 SizeDelta
     {
         get => sizeDelta;
-        set { if (sizeDelta != value) { sizeDelta = value; MarkDirty(); } }
+        set
+        {
+            if (sizeDelta != value)
+            {
+                sizeDelta = value;
+                MarkDirty();
+            }
+        }
     }
 }
 
@@ -205,7 +240,13 @@ public partial class RectTransform
     /// <summary>Anchors, pivot, position and size in one go.</summary>
     public void Set(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta)
     {
-        if (this.anchorMin == anchorMin && this.anchorMax == anchorMax && this.pivot == pivot && this.anchoredPosition == anchoredPosition && this.sizeDelta == sizeDelta)
+        if (
+            this.anchorMin == anchorMin
+            && this.anchorMax == anchorMax
+            && this.pivot == pivot
+            && this.anchoredPosition == anchoredPosition
+            && this.sizeDelta == sizeDelta
+        )
             return;
         this.anchorMin = anchorMin;
         this.anchorMax = anchorMax;
@@ -217,7 +258,13 @@ public partial class RectTransform
 
     /// <summary>Fills the parent, inset by the given margins.</summary>
     public void Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0) =>
-        Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2((left - right) / 2, (bottom - top) / 2), new Vector2(-(left + right), -(bottom + top)));
+        Set(
+            Vector2.Zero,
+            Vector2.One,
+            new Vector2(0.5f, 0.5f),
+            new Vector2((left - right) / 2, (bottom - top) / 2),
+            new Vector2(-(left + right), -(bottom + top))
+        );
 
     /// <summary>The canvas this element is drawn on (the nearest one up the tree).</summary>
     public Canvas? Canvas
@@ -272,7 +319,11 @@ public partial class RectTransform
         else
         {
             var p = PivotInLayout;
-            var own = Matrix3x2.CreateTranslation(-p) * Matrix3x2.CreateScale(scale.X, scale.Y) * Matrix3x2.CreateRotation(angle) * Matrix3x2.CreateTranslation(p);
+            var own =
+                Matrix3x2.CreateTranslation(-p)
+                * Matrix3x2.CreateScale(scale.X, scale.Y)
+                * Matrix3x2.CreateRotation(angle)
+                * Matrix3x2.CreateTranslation(p);
             toCanvas = own * parentMatrix;
             axisAligned = parentAligned && MathF.Abs(angle) < 1e-6f && scale.X > 0 && scale.Y > 0;
         }

@@ -192,7 +192,10 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         if (!Content.IsAlive())
             return;
         var wheel = e.ScrollDelta;
-        var delta = Vertical && !Horizontal ? new Vector2(0, -wheel.Y) : Horizontal && !Vertical ? new Vector2(wheel.Y != 0 ? wheel.Y : wheel.X, 0) : new Vector2(wheel.X, -wheel.Y);
+        var delta =
+            Vertical && !Horizontal ? new Vector2(0, -wheel.Y)
+            : Horizontal && !Vertical ? new Vector2(wheel.Y != 0 ? wheel.Y : wheel.X, 0)
+            : new Vector2(wheel.X, -wheel.Y);
         delta = Restrict(delta * ScrollSensitivity);
         if (Movement != ScrollMovement.Unrestricted)
             delta += OutOfBounds(delta);

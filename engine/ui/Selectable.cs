@@ -25,7 +25,13 @@ public readonly record struct StateColors(Color Normal, Color Highlighted, Color
 /// A control the pointer can work: it shows hover, pressed and disabled states by tinting its target graphic, and
 /// it is interactable only when it says so and every canvas group above it agrees.
 /// </summary>
-public abstract class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, ISelectHandler
+public abstract class Selectable
+    : Component,
+        IPointerEnterHandler,
+        IPointerExitHandler,
+        IPointerDownHandler,
+        IPointerUpHandler,
+        ISelectHandler
 {
     static readonly List<Selectable> active = [];
 
@@ -104,7 +110,12 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         else
         {
             var step = unscaledDelta / Colors.FadeDuration;
-            tint = new Color(Toward(tint.R, target.R, step), Toward(tint.G, target.G, step), Toward(tint.B, target.B, step), Toward(tint.A, target.A, step));
+            tint = new Color(
+                Toward(tint.R, target.R, step),
+                Toward(tint.G, target.G, step),
+                Toward(tint.B, target.B, step),
+                Toward(tint.A, target.A, step)
+            );
         }
         TargetGraphic.StateTint = tint;
     }

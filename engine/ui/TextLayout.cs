@@ -84,7 +84,16 @@ internal sealed class TextLayout
     public float Width;
     public float Height;
 
-    public void Build(string text, List<TextSpan> spans, float baseSize, Font regular, Font bold, float maxWidth, float lineSpacing, float spacing)
+    public void Build(
+        string text,
+        List<TextSpan> spans,
+        float baseSize,
+        Font regular,
+        Font bold,
+        float maxWidth,
+        float lineSpacing,
+        float spacing
+    )
     {
         current = text;
         Runs.Clear();
@@ -107,7 +116,10 @@ internal sealed class TextLayout
             {
                 if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
                     cp = char.ConvertToUtf32(text[i], text[i + 1]);
-                advance = text[i] == '\n' ? 0 : IsDrawnSymbol(font, text[i]) ? SymbolAdvance(font, size) + spacing : font.Advance(cp, size) + spacing;
+                advance =
+                    text[i] == '\n' ? 0
+                    : IsDrawnSymbol(font, text[i]) ? SymbolAdvance(font, size) + spacing
+                    : font.Advance(cp, size) + spacing;
             }
             advances.Add(advance);
             spanOf.Add(span);
@@ -187,7 +199,10 @@ internal sealed class TextLayout
     void BuildRuns(ref LaidLine line, string text, List<TextSpan> spans, float baseSize, Font regular, Font bold)
     {
         line.FirstRun = Runs.Count;
-        float x = 0, ascent = 0, descent = 0, height = 0;
+        float x = 0,
+            ascent = 0,
+            descent = 0,
+            height = 0;
         var i = line.Start;
         while (i < line.End)
         {
@@ -204,21 +219,23 @@ internal sealed class TextLayout
                     width += advances[j++];
             var size = style.ResolveSize(baseSize);
             var rise = style.VerticalOffsetEm * font.EmSize(size) + style.VerticalOffset;
-            Runs.Add(new LaidRun
-            {
-                Text = text.Substring(i, j - i),
-                Start = i,
-                Length = j - i,
-                X = x,
-                Width = width,
-                Font = font,
-                Size = size,
-                Color = style.Color,
-                Rise = rise,
-                Underline = style.Underline,
-                Strike = style.Strikethrough,
-                Symbol = symbol,
-            });
+            Runs.Add(
+                new LaidRun
+                {
+                    Text = text.Substring(i, j - i),
+                    Start = i,
+                    Length = j - i,
+                    X = x,
+                    Width = width,
+                    Font = font,
+                    Size = size,
+                    Color = style.Color,
+                    Rise = rise,
+                    Underline = style.Underline,
+                    Strike = style.Strikethrough,
+                    Symbol = symbol,
+                }
+            );
             var baseline = font.BaselineOffset(size);
             ascent = MathF.Max(ascent, baseline + rise);
             descent = MathF.Max(descent, size - baseline - rise);
@@ -229,7 +246,12 @@ internal sealed class TextLayout
         if (line.FirstRun == Runs.Count)
         {
             // An empty line is as tall as the label's own size.
-            var style = spans.Count > 0 ? spans[Math.Min(spanOf.Count > 0 && line.Start < spanOf.Count ? spanOf[line.Start] : spans.Count - 1, spans.Count - 1)].Style : default;
+            var style =
+                spans.Count > 0
+                    ? spans[
+                        Math.Min(spanOf.Count > 0 && line.Start < spanOf.Count ? spanOf[line.Start] : spans.Count - 1, spans.Count - 1)
+                    ].Style
+                    : default;
             var font = style.Bold ? bold : regular;
             var size = style.ResolveSize(baseSize);
             ascent = font.BaselineOffset(size);

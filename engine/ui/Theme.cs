@@ -98,12 +98,14 @@ public sealed record Theme
     public float IconSize { get; init; } = 32;
 
     /// <summary>Multipliers on a control's colour per state.</summary>
-    public StateColors StateColors { get; init; } = new(
-        Normal: Color.White,
-        Highlighted: new Color(1.12f, 1.12f, 1.12f),
-        Pressed: new Color(0.82f, 0.82f, 0.82f),
-        Disabled: new Color(0.6f, 0.6f, 0.6f, 0.55f),
-        FadeDuration: 0.1f);
+    public StateColors StateColors { get; init; } =
+        new(
+            Normal: Color.White,
+            Highlighted: new Color(1.12f, 1.12f, 1.12f),
+            Pressed: new Color(0.82f, 0.82f, 0.82f),
+            Disabled: new Color(0.6f, 0.6f, 0.6f, 0.55f),
+            FadeDuration: 0.1f
+        );
 
     /// <summary>Seconds: quick feedback, panel transitions, slow fades.</summary>
     public float DurationFast { get; init; } = 0.12f;

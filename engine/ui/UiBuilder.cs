@@ -45,7 +45,12 @@ public sealed class UiBuilder(Entity parent, Theme? theme = null)
     Palette P => Theme.Palette;
 
     /// <summary>A screen-space canvas at the root of the active scene, scaled from a 1280x720 design by default.</summary>
-    public static Canvas Canvas(string name = "Canvas", int sortOrder = 0, Vector2? referenceResolution = null, float matchWidthOrHeight = 0.5f)
+    public static Canvas Canvas(
+        string name = "Canvas",
+        int sortOrder = 0,
+        Vector2? referenceResolution = null,
+        float matchWidthOrHeight = 0.5f
+    )
     {
         var e = Entity.CreateUi(name);
         var canvas = e.AddComponent<Canvas>();
@@ -104,7 +109,15 @@ public sealed class UiBuilder(Entity parent, Theme? theme = null)
             _ => Theme.Type.Body,
         };
 
-    public Label Label(string name, string text, Place place, TextRole role = TextRole.Body, Alignment alignment = Alignment.MiddleLeft, Color? color = null, bool richText = true)
+    public Label Label(
+        string name,
+        string text,
+        Place place,
+        TextRole role = TextRole.Body,
+        Alignment alignment = Alignment.MiddleLeft,
+        Color? color = null,
+        bool richText = true
+    )
     {
         var e = Element(name, place);
         var label = e.AddComponent<Label>();
@@ -129,7 +142,14 @@ public sealed class UiBuilder(Entity parent, Theme? theme = null)
     }
 
     /// <summary>A button with a caption (and an optional icon before it); <paramref name="onClick"/> is its first listener.</summary>
-    public Button Button(string name, string text, Action? onClick, Place place, ButtonStyle style = ButtonStyle.Primary, ShapeKind? icon = null)
+    public Button Button(
+        string name,
+        string text,
+        Action? onClick,
+        Place place,
+        ButtonStyle style = ButtonStyle.Primary,
+        ShapeKind? icon = null
+    )
     {
         var background = style switch
         {
@@ -152,15 +172,23 @@ public sealed class UiBuilder(Entity parent, Theme? theme = null)
         if (icon is { } kind)
         {
             var size = Theme.IconSize;
-            var iconPlace = string.IsNullOrEmpty(text) || style == ButtonStyle.Icon
-                ? Place.Stretch(Theme.SpaceM)
-                : Place.Left(size, size, Theme.SpaceM);
+            var iconPlace =
+                string.IsNullOrEmpty(text) || style == ButtonStyle.Icon
+                    ? Place.Stretch(Theme.SpaceM)
+                    : Place.Left(size, size, Theme.SpaceM);
             inner.Icon("Icon", kind, iconPlace, foreground);
         }
         if (!string.IsNullOrEmpty(text) && style != ButtonStyle.Icon)
         {
             var left = icon is null ? Theme.SpaceM : Theme.SpaceM * 2 + Theme.IconSize;
-            var caption = inner.Label("Label", text, Place.Stretch(left, 0, Theme.SpaceM, 0), TextRole.Body, icon is null ? Alignment.MiddleCenter : Alignment.MiddleLeft, foreground);
+            var caption = inner.Label(
+                "Label",
+                text,
+                Place.Stretch(left, 0, Theme.SpaceM, 0),
+                TextRole.Body,
+                icon is null ? Alignment.MiddleCenter : Alignment.MiddleLeft,
+                foreground
+            );
             caption.Bold = true;
             caption.Overflow = TextOverflow.Ellipsis;
             caption.WordWrap = false;
@@ -205,7 +233,8 @@ public sealed class UiBuilder(Entity parent, Theme? theme = null)
         track.CornerRadius = Theme.RadiusPill;
         var e = track.Entity;
         var knobHolder = Under(e).Element("KnobArea", Place.Stretch(4));
-        var knob = Under(knobHolder).Image("Knob", new Place(new(0, 0), new(0, 1), new(0, 0.5f), Vector2.Zero, new(place.Size.Y - 8, 0)), P.Text);
+        var knob = Under(knobHolder)
+            .Image("Knob", new Place(new(0, 0), new(0, 1), new(0, 0.5f), Vector2.Zero, new(place.Size.Y - 8, 0)), P.Text);
         knob.CornerRadius = Theme.RadiusPill;
         var toggle = e.AddComponent<Toggle>();
         toggle.Background = track;
@@ -225,7 +254,11 @@ public sealed class UiBuilder(Entity parent, Theme? theme = null)
         hit.Color = Color.Clear;
         var inner = Under(e);
         var trackHeight = 8f;
-        var track = inner.Image("Track", new Place(new(0, 0.5f), new(1, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(0, trackHeight)), P.SurfaceRaised);
+        var track = inner.Image(
+            "Track",
+            new Place(new(0, 0.5f), new(1, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(0, trackHeight)),
+            P.SurfaceRaised
+        );
         track.CornerRadius = Theme.RadiusPill;
         track.RaycastTarget = false;
         var fill = Under(track).Image("Fill", Place.Stretch(), P.Primary);
@@ -233,7 +266,8 @@ public sealed class UiBuilder(Entity parent, Theme? theme = null)
         fill.RaycastTarget = false;
         var handleArea = inner.Element("HandleArea", Place.Stretch());
         var knob = Theme.ControlHeight * 0.45f;
-        var handle = Under(handleArea).Image("Handle", new Place(new(0, 0.5f), new(0, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(knob, knob)), P.Text);
+        var handle = Under(handleArea)
+            .Image("Handle", new Place(new(0, 0.5f), new(0, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(knob, knob)), P.Text);
         handle.CornerRadius = Theme.RadiusPill;
         handle.Shadow = true;
         var slider = e.AddComponent<Slider>();
@@ -261,7 +295,13 @@ public sealed class UiBuilder(Entity parent, Theme? theme = null)
         var icon = inner.Image("Icon", Place.Left(iconSize, iconSize, Theme.SpaceM), Color.White);
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
-        var caption = inner.Label("Label", "", Place.Stretch(Theme.SpaceM, 0, Theme.SpaceM + iconSize, 0), TextRole.Body, Alignment.MiddleLeft);
+        var caption = inner.Label(
+            "Label",
+            "",
+            Place.Stretch(Theme.SpaceM, 0, Theme.SpaceM + iconSize, 0),
+            TextRole.Body,
+            Alignment.MiddleLeft
+        );
         caption.WordWrap = false;
         caption.Overflow = TextOverflow.Ellipsis;
         inner.Icon("Arrow", ShapeKind.ChevronDown, Place.Right(iconSize * 0.8f, iconSize * 0.8f, -Theme.SpaceM), P.TextMuted);
@@ -272,13 +312,26 @@ public sealed class UiBuilder(Entity parent, Theme? theme = null)
         dropdown.SetValueWithoutNotify(value);
         dropdown.RefreshCaption();
         if (dropdown.Options.Any(o => o.Icon is not null))
-            caption.RectTransform.Set(Vector2.Zero, Vector2.One, new(0.5f, 0.5f), new((iconSize + Theme.SpaceS) / 2, 0), new(-(Theme.SpaceM * 2 + iconSize * 2 + Theme.SpaceS), 0));
+            caption.RectTransform.Set(
+                Vector2.Zero,
+                Vector2.One,
+                new(0.5f, 0.5f),
+                new((iconSize + Theme.SpaceS) / 2, 0),
+                new(-(Theme.SpaceM * 2 + iconSize * 2 + Theme.SpaceS), 0)
+            );
         if (onChange is not null)
             dropdown.OnValueChanged.AddListener(onChange);
         return dropdown;
     }
 
-    public InputField InputField(string name, string placeholder, Place place, InputContentType type = InputContentType.Standard, Action<string>? onSubmit = null, int characterLimit = 0)
+    public InputField InputField(
+        string name,
+        string placeholder,
+        Place place,
+        InputContentType type = InputContentType.Standard,
+        Action<string>? onSubmit = null,
+        int characterLimit = 0
+    )
     {
         var image = Image(name, place, P.Background);
         image.CornerRadius = Theme.RadiusMedium;
@@ -287,9 +340,24 @@ public sealed class UiBuilder(Entity parent, Theme? theme = null)
         var e = image.Entity;
         e.AddComponent<RectMask>();
         var inner = Under(e);
-        var hint = inner.Label("Placeholder", placeholder, Place.Stretch(Theme.SpaceM, 0, Theme.SpaceM, 0), TextRole.Body, Alignment.MiddleLeft, P.TextMuted);
+        var hint = inner.Label(
+            "Placeholder",
+            placeholder,
+            Place.Stretch(Theme.SpaceM, 0, Theme.SpaceM, 0),
+            TextRole.Body,
+            Alignment.MiddleLeft,
+            P.TextMuted
+        );
         hint.WordWrap = false;
-        var text = inner.Label("Text", "", Place.Stretch(Theme.SpaceM, 0, Theme.SpaceM, 0), TextRole.Body, Alignment.MiddleLeft, P.Text, richText: false);
+        var text = inner.Label(
+            "Text",
+            "",
+            Place.Stretch(Theme.SpaceM, 0, Theme.SpaceM, 0),
+            TextRole.Body,
+            Alignment.MiddleLeft,
+            P.Text,
+            richText: false
+        );
         text.WordWrap = false;
         var field = e.AddComponent<InputField>();
         field.TextComponent = text;
@@ -313,8 +381,9 @@ public sealed class UiBuilder(Entity parent, Theme? theme = null)
         var column = c.AddComponent<VerticalLayoutGroup>();
         column.Spacing = spacing ?? Theme.SpaceS;
         column.Padding = padding ?? Padding.All(Theme.SpaceS);
+        // Rows keep their own heights; the column gives them its width.
         column.ControlChildWidth = true;
-        column.ControlChildHeight = true;
+        column.ControlChildHeight = false;
         column.ForceExpandWidth = true;
         var fitter = c.AddComponent<ContentSizeFitter>();
         fitter.VerticalFit = ContentSizeFitter.Fit.PreferredSize;
@@ -349,14 +418,27 @@ public sealed class UiBuilder(Entity parent, Theme? theme = null)
             inner.Icon("Icon", kind, Place.Left(iconSize, iconSize, left));
             left += iconSize + Theme.SpaceS;
         }
-        var label = inner.Label("Label", text, Place.Stretch(left, 0, Theme.SpaceM, 0), TextRole.Body, Alignment.MiddleLeft, highlighted ? P.Accent : P.Text);
+        var label = inner.Label(
+            "Label",
+            text,
+            Place.Stretch(left, 0, Theme.SpaceM, 0),
+            TextRole.Body,
+            Alignment.MiddleLeft,
+            highlighted ? P.Accent : P.Text
+        );
         label.WordWrap = false;
         label.Overflow = TextOverflow.Ellipsis;
         return e;
     }
 
     /// <summary>A column that stacks its children top to bottom.</summary>
-    public VerticalLayoutGroup Column(string name, Place place, float? spacing = null, Padding? padding = null, Alignment alignment = Alignment.UpperCenter)
+    public VerticalLayoutGroup Column(
+        string name,
+        Place place,
+        float? spacing = null,
+        Padding? padding = null,
+        Alignment alignment = Alignment.UpperCenter
+    )
     {
         var e = Element(name, place);
         var column = e.AddComponent<VerticalLayoutGroup>();
@@ -370,7 +452,13 @@ public sealed class UiBuilder(Entity parent, Theme? theme = null)
     }
 
     /// <summary>A row that lines its children up left to right.</summary>
-    public HorizontalLayoutGroup Row(string name, Place place, float? spacing = null, Padding? padding = null, Alignment alignment = Alignment.MiddleLeft)
+    public HorizontalLayoutGroup Row(
+        string name,
+        Place place,
+        float? spacing = null,
+        Padding? padding = null,
+        Alignment alignment = Alignment.MiddleLeft
+    )
     {
         var e = Element(name, place);
         var row = e.AddComponent<HorizontalLayoutGroup>();

@@ -72,7 +72,15 @@ public sealed class UiDrawContext
     Color Fade(Color c) => Alpha >= 1 ? c : c with { A = c.A * Alpha };
 
     /// <summary>A layout-space rectangle, rounded and bordered when it stays axis-aligned, a quad otherwise.</summary>
-    public void Rect(Rect layoutRect, Color color, float radius = 0, float borderWidth = 0, Color borderColor = default, Texture2D? texture = null, Rect? uv = null)
+    public void Rect(
+        Rect layoutRect,
+        Color color,
+        float radius = 0,
+        float borderWidth = 0,
+        Color borderColor = default,
+        Texture2D? texture = null,
+        Rect? uv = null
+    )
     {
         color = Fade(color);
         if (aligned)
@@ -81,17 +89,19 @@ public sealed class UiDrawContext
             var b = ToScreen(new Vector2(layoutRect.XMax, layoutRect.Y));
             var screenRect = Engine.Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
             var k = LengthScale;
-            List.Add(new DrawCommand2D
-            {
-                Kind = DrawCommand2DKind.Rect,
-                Rect = screenRect,
-                Color = color,
-                Radius = radius * k,
-                BorderWidth = borderWidth * k,
-                BorderColor = Fade(borderColor),
-                Texture = texture,
-                Uv = uv ?? new Rect(0, 0, 1, 1),
-            });
+            List.Add(
+                new DrawCommand2D
+                {
+                    Kind = DrawCommand2DKind.Rect,
+                    Rect = screenRect,
+                    Color = color,
+                    Radius = radius * k,
+                    BorderWidth = borderWidth * k,
+                    BorderColor = Fade(borderColor),
+                    Texture = texture,
+                    Uv = uv ?? new Rect(0, 0, 1, 1),
+                }
+            );
             return;
         }
         var tl = ToScreen(new Vector2(layoutRect.X, layoutRect.YMax));

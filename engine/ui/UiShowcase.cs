@@ -14,14 +14,21 @@ public static class UiShowcase
     {
         var theme = Theme.Current;
         var p = theme.Palette;
-        var canvas = UiBuilder.Canvas("Showcase Canvas");
+        // Matched to the width, so the three cards fit side by side in either orientation.
+        var canvas = UiBuilder.Canvas("Showcase Canvas", matchWidthOrHeight: 0);
         var ui = new UiBuilder(canvas.Entity, theme);
         ui.Image("Background", Place.Stretch(), p.Background);
 
         var header = ui.Under(canvas).Element("Header", Place.TopStretch(96));
         var h = ui.Under(header);
         h.Label("Title", "<b>Tellimo</b> interface", Place.Stretch(40, 0, 400, 0), TextRole.Title);
-        h.Label("Coins", "<color=#F5B83D>1,250</color> <size=60%>coins</size>", Place.Right(220, 60, -100), TextRole.Heading, Alignment.MiddleRight);
+        h.Label(
+            "Coins",
+            "<color=#F5B83D>1,250</color> <size=60%>coins</size>",
+            Place.Right(220, 60, -100),
+            TextRole.Heading,
+            Alignment.MiddleRight
+        );
         h.Icon("CoinIcon", ShapeKind.Coin, Place.Right(40, 40, -40), p.Warning);
 
         // Left card: buttons and icons.
@@ -37,7 +44,17 @@ public static class UiShowcase
         disabled.Interactable = false;
         c.Button("Quit", "Quit", null, Place.Sized(0, theme.ButtonHeight), ButtonStyle.Danger, ShapeKind.Cross);
         var icons = l.Row("Icons", Place.BottomStretch(48, 24, 24), spacing: 10);
-        var kinds = new[] { ShapeKind.Star, ShapeKind.Heart, ShapeKind.Speaker, ShapeKind.SpeakerMuted, ShapeKind.Pause, ShapeKind.Hamburger, ShapeKind.ChevronRight, ShapeKind.Plus };
+        var kinds = new[]
+        {
+            ShapeKind.Star,
+            ShapeKind.Heart,
+            ShapeKind.Speaker,
+            ShapeKind.SpeakerMuted,
+            ShapeKind.Pause,
+            ShapeKind.Hamburger,
+            ShapeKind.ChevronRight,
+            ShapeKind.Plus,
+        };
         foreach (var kind in kinds)
             ui.Under(icons).Icon(kind.ToString(), kind, Place.Sized(30, 30), p.Accent);
 
@@ -63,16 +80,38 @@ public static class UiShowcase
         timer.FillMethod = FillMethod.Radial360;
         timer.FillAmount = 0.4f;
         Tween.To(() => 0f, v => timer.FillAmount = v, 1f, 3f).SetEase(Ease.Linear).SetLoops(-1).SetTarget(timer).SetUpdate(unscaled: true);
-        m.Label("Rich", "Time <voffset=0.3em><size=60%>left</size></voffset> <COLOR=#FF502A>∞</COLOR>", Place.BottomStretch(64, 24, 24) with { Size = new(-120, 64), Position = new(48, 24) }, TextRole.Heading, Alignment.MiddleRight);
+        m.Label(
+            "Rich",
+            "Time <voffset=0.3em><size=60%>left</size></voffset> <COLOR=#FF502A>∞</COLOR>",
+            Place.BottomStretch(64, 24, 24) with
+            {
+                Size = new(-120, 64),
+                Position = new(48, 24),
+            },
+            TextRole.Heading,
+            Alignment.MiddleRight
+        );
 
         // Right card: a scrolling list.
         var scroll = ui.ScrollList("Players", Place.TopRight(380, 560, -40, -120), out var content);
         var rows = ui.Under(content);
         for (var i = 1; i <= 20; i++)
-            rows.ListRow($"Player {i}", $"{i}. <Player {i}>  ·  {1000 - i * 37} pts", theme.RowHeight, shape: i <= 3 ? ShapeKind.Trophy : ShapeKind.Star, highlighted: i == 1)
-                .GetComponentInChildren<Label>()!.RichText = false;
-        scroll.VerticalNormalizedPosition = 1;
+            rows.ListRow(
+                    $"Player {i}",
+                    $"{i}. <Player {i}>  ·  {1000 - i * 37} pts",
+                    theme.RowHeight,
+                    shape: i <= 3 ? ShapeKind.Trophy : ShapeKind.Star,
+                    highlighted: i == 1
+                )
+                .GetComponentInChildren<Label>(includeInactive: true)!
+                .RichText = false;
 
-        ui.Label("Footer", "Hover, press and drag: every state is themed.", Place.BottomStretch(40, 40, 20), TextRole.Caption, Alignment.MiddleCenter);
+        ui.Label(
+            "Footer",
+            "Hover, press and drag: every state is themed.",
+            Place.BottomStretch(40, 40, 20),
+            TextRole.Caption,
+            Alignment.MiddleCenter
+        );
     }
 }

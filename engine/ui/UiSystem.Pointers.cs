@@ -44,7 +44,9 @@ public sealed partial class UiSystem
 
     /// <summary>True when any pointer is over interface that catches it (so a game can ignore that click).</summary>
     public bool IsPointerOverUi(int pointerId = PointerEventData.MouseId) =>
-        pointerId == PointerEventData.MouseId ? mouse.Hovered is not null : fingers.TryGetValue(pointerId, out var f) && f.Hovered is not null;
+        pointerId == PointerEventData.MouseId
+            ? mouse.Hovered is not null
+            : fingers.TryGetValue(pointerId, out var f) && f.Hovered is not null;
 
     void ProcessPointers(EngineHost host)
     {

@@ -5,13 +5,14 @@ namespace Tellimo.Engine.Tests.UI;
 
 public class RectTransformTests
 {
-    public static TheoryData<int, int, CanvasScaleMode, float> Screens => new()
-    {
-        { 1280, 720, CanvasScaleMode.ConstantPixelSize, 1f },
-        { 1920, 1080, CanvasScaleMode.ScaleWithScreenSize, 1.5f },
-        { 640, 360, CanvasScaleMode.ScaleWithScreenSize, 0.5f },
-        { 1000, 1000, CanvasScaleMode.ConstantPixelSize, 1f },
-    };
+    public static TheoryData<int, int, CanvasScaleMode, float> Screens =>
+        new()
+        {
+            { 1280, 720, CanvasScaleMode.ConstantPixelSize, 1f },
+            { 1920, 1080, CanvasScaleMode.ScaleWithScreenSize, 1.5f },
+            { 640, 360, CanvasScaleMode.ScaleWithScreenSize, 0.5f },
+            { 1000, 1000, CanvasScaleMode.ConstantPixelSize, 1f },
+        };
 
     [Theory]
     [MemberData(nameof(Screens))]
