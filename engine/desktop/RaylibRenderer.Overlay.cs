@@ -184,7 +184,7 @@ public sealed unsafe partial class RaylibRenderer
         if (string.IsNullOrEmpty(cmd.Text) || cmd.Font is null || cmd.FontSize <= 0)
             return;
         var entry = FontAt(cmd.Font, cmd.FontSize);
-        Layout(entry, cmd.Text, cmd.FontSize, cmd.Spacing, glyphs);
+        Layout(cmd.Font, entry, cmd.Text, cmd.FontSize, cmd.Spacing, glyphs);
         UseTexture(entry.Font.Texture.Id);
         var origin = new Vector2(cmd.Rect.X, cmd.Rect.Y);
         var color = cmd.Color.ToVector4();

@@ -57,7 +57,8 @@ public sealed unsafe partial class RaylibRenderer
     }
 
     /// <summary>Lays out one run of text at <paramref name="pixelSize"/>; returns its width in pixels.</summary>
-    internal float Layout(FontEntry entry, string text, float pixelSize, float spacing, List<GlyphQuad> output)
+    /// <remarks>Pens advance by the engine font's exact advances (the atlas keeps whole pixels), so drawn widths equal measured ones.</remarks>
+    internal float Layout(EngineFont font, FontEntry entry, string text, float pixelSize, float spacing, List<GlyphQuad> output)
     {
         output.Clear();
         var f = entry.Font;
@@ -90,7 +91,7 @@ public sealed unsafe partial class RaylibRenderer
                     x + (glyph.OffsetX - pad) * scale, y + (glyph.OffsetY - pad) * scale, sw * scale, sh * scale,
                     sx / tw, sy / th, (sx + sw) / tw, (sy + sh) / th));
             }
-            x += (glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX) * scale + spacing;
+            x += font.Advance(cp, pixelSize) + spacing;
         }
         return MathF.Max(widest, x - (text.Length > 0 ? spacing : 0));
     }
@@ -104,7 +105,7 @@ public sealed unsafe partial class RaylibRenderer
         foreach (var t in view.Texts)
         {
             var entry = FontAt(t.Font, AtlasSize);
-            var width = Layout(entry, t.Text, AtlasSize, 0, glyphs);
+            var width = Layout(t.Font, entry, t.Text, AtlasSize, 0, glyphs);
             var lines = 1 + t.Text.Count(c => c == '\n');
             var x0 = t.Align switch { TextAlign.Left => 0f, TextAlign.Right => -width, _ => -width / 2 };
             var top = lines * AtlasSize / 2;

@@ -1,3 +1,4 @@
+using Tellimo.Engine.Maths;
 namespace Tellimo.Engine.Tweens;
 
 /// <summary>

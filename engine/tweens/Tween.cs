@@ -1,3 +1,4 @@
+using Tellimo.Engine.Maths;
 using System.Collections;
 
 namespace Tellimo.Engine.Tweens;
@@ -214,7 +215,7 @@ public abstract partial class Tween
     {
         if (p > 1)
             return 1 + (p - 1);
-        return customEase is not null ? customEase(p) : TweenEasing.Evaluate(ease, p);
+        return customEase is not null ? customEase(p) : Easing.Evaluate(ease, p);
     }
 
     /// <summary>Used by sequences: starts the child on first reach, then shows it at its own local time.</summary>

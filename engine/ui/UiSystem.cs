@@ -57,6 +57,12 @@ public sealed partial class UiSystem : EngineSystem
             DrawTree(canvas.RectTransform, 1);
             drawn.Add(list);
         }
+        // The interface is the renderer's overlay: drawn after every camera, canvas by canvas.
+        if (host.GetSystem<RenderSystem>() is { } render)
+        {
+            render.Overlays.Clear();
+            render.Overlays.AddRange(drawn);
+        }
     }
 
     /// <summary>Lays out every active canvas now (the system does this before input and before drawing).</summary>

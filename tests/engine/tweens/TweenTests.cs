@@ -1,3 +1,4 @@
+using Tellimo.Engine.Maths;
 using System.Numerics;
 using Tellimo.Engine.Testing;
 using Tellimo.Engine.Tweens;
