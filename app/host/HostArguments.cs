@@ -15,6 +15,8 @@ public sealed record HostArguments
     public string? Scene { get; init; }
     public string? Screenshot { get; init; }
     public int? Frames { get; init; }
+    public int? Width { get; init; }
+    public int? Height { get; init; }
     public bool Help { get; init; }
     public IReadOnlyList<string> PassThrough { get; init; } = [];
 
@@ -31,6 +33,7 @@ public sealed record HostArguments
           --scene NAME              open a registered scene directly (development)
           --screenshot PATH         save a PNG of the window to PATH, then quit (with --frames)
           --frames N                run N frames, then quit
+          --size WxH                window size in pixels
           --help                    show this text
 
         Single-dash switches (such as -dedicatedServer or -port 7777) are passed to the shooter.
@@ -76,6 +79,7 @@ public sealed record HostArguments
                 "--scene" => result with { Scene = Value() },
                 "--screenshot" => result with { Screenshot = Value() },
                 "--frames" => result with { Frames = ParseFrames(Value()) },
+                "--size" => ParseSize(result, Value()),
                 "--help" => result with { Help = true },
                 _ => throw new ArgumentException($"Unknown option {name}."),
             };
@@ -89,6 +93,14 @@ public sealed record HostArguments
             "practice" or "competitive" or "tournament" => value.ToLowerInvariant(),
             _ => throw new ArgumentException($"--type takes practice, competitive or tournament, not '{value}'."),
         };
+
+    static HostArguments ParseSize(HostArguments result, string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], out var w) && int.TryParse(parts[1], out var h) && w >= 200 && h >= 200 && w <= 7680 && h <= 4320)
+            return result with { Width = w, Height = h };
+        throw new ArgumentException($"--size takes WIDTHxHEIGHT such as 1280x720, not '{value}'.");
+    }
 
     static int ParseFrames(string value) =>
         int.TryParse(value, out var n) && n > 0 ? n : throw new ArgumentException($"--frames takes a positive number, not '{value}'.");

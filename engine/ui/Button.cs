@@ -21,8 +21,10 @@ public sealed class Button : Selectable, IPointerClickHandler, IKeyboardHandler
 
     public void OnPointerClick(PointerEventData e)
     {
-        if (IsInteractable)
-            OnClick.Invoke();
+        if (!IsInteractable)
+            return;
+        Theme.Play(Theme.Current.ClickSound);
+        OnClick.Invoke();
     }
 
     /// <summary>Enter or Space on a selected button clicks it.</summary>

@@ -85,6 +85,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     {
         if (!IsInteractable)
             return;
+        Theme.Play(Theme.Current.ClickSound);
         if (IsExpanded)
             Hide();
         else

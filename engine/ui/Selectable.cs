@@ -122,7 +122,12 @@ public abstract class Selectable
 
     static float Toward(float from, float to, float step) => MathF.Abs(to - from) <= step ? to : from + MathF.Sign(to - from) * step;
 
-    public virtual void OnPointerEnter(PointerEventData e) => pointerInside = true;
+    public virtual void OnPointerEnter(PointerEventData e)
+    {
+        pointerInside = true;
+        if (IsInteractable && e.PointerId < 0)
+            Theme.Play(Theme.Current.HoverSound);
+    }
 
     public virtual void OnPointerExit(PointerEventData e) => pointerInside = false;
 

@@ -126,8 +126,9 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
         }
         if (HandleRect.IsAlive())
         {
-            var a = Vector2.Zero;
-            var b = Vector2.One;
+            // The handle slides along the axis; across it, it keeps the anchors it was given (a centred knob stays round).
+            var a = HandleRect.AnchorMin;
+            var b = HandleRect.AnchorMax;
             var at = Reversed ? 1 - n : n;
             a[axis] = at;
             b[axis] = at;

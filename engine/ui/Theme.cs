@@ -1,3 +1,5 @@
+using Tellimo.Engine.Audio;
+using Tellimo.Engine.Audio.Synthesis;
 using System.Numerics;
 using Tellimo.Engine.Graphics;
 
@@ -89,8 +91,15 @@ public sealed record Theme
 
     public float BorderWidth { get; init; } = 2;
 
-    /// <summary>Under panels: a wide faint layer and a tight darker one, both dropped a little.</summary>
-    public ShadowLayer[] ShadowLayers { get; init; } = [new(10, new Vector2(0, -6), 0.35f), new(3, new Vector2(0, -3), 0.5f)];
+    /// <summary>Under panels: faint layers spreading outwards and dropped a little, which reads as a soft blur.</summary>
+    public ShadowLayer[] ShadowLayers { get; init; } =
+    [
+        new(14, new Vector2(0, -10), 0.05f),
+        new(10, new Vector2(0, -8), 0.07f),
+        new(7, new Vector2(0, -6), 0.09f),
+        new(4, new Vector2(0, -4), 0.12f),
+        new(2, new Vector2(0, -2), 0.16f),
+    ];
 
     public float ButtonHeight { get; init; } = 64;
     public float ControlHeight { get; init; } = 56;
@@ -118,5 +127,12 @@ public sealed record Theme
     public Font Font { get; init; } = Font.Regular;
     public Font BoldFont { get; init; } = Font.Bold;
 
+    /// <summary>Interface sounds: a press, a hover and a change of value. Null is silent.</summary>
+    public Func<AudioClip?> ClickSound { get; init; } = static () => Sfx.Click;
+    public Func<AudioClip?> HoverSound { get; init; } = static () => Sfx.Hover;
+
     public Theme WithPalette(Palette palette) => this with { Palette = palette };
+
+    /// <summary>Plays an interface sound on the interface group, quietly skipped headless.</summary>
+    internal static void Play(Func<AudioClip?> sound) => AudioEngine.PlayOneShot(sound(), 1, AudioMixer.Interface);
 }

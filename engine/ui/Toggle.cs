@@ -62,8 +62,10 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData e)
     {
-        if (IsInteractable)
-            IsOn = !isOn;
+        if (!IsInteractable)
+            return;
+        Theme.Play(Theme.Current.ClickSound);
+        IsOn = !isOn;
     }
 
     protected override void OnCreate()

@@ -1,3 +1,4 @@
+using Tellimo.Engine.Testing;
 using System.Numerics;
 using Tellimo.Engine.Graphics;
 using Xunit.Abstractions;

@@ -2,10 +2,10 @@ using System.Numerics;
 using Tellimo.Engine.Graphics;
 using Tellimo.Engine.Maths;
 
-namespace Tellimo.Engine.Desktop.Tests;
+namespace Tellimo.Engine.Testing;
 
-/// <summary>Small scenes the window tests draw.</summary>
-internal static class DemoScene
+/// <summary>Small scenes for looking at the renderer: the window tests and the engine showcase draw them.</summary>
+public static class DemoScene
 {
     public static readonly Mesh Cube = new MeshBuilder().AddBox(Vector3.One).Build("cube");
 
