@@ -33,7 +33,13 @@ sealed class LineLoggerProvider(TextWriter writer) : ILoggerProvider
 
         public bool IsEnabled(LogLevel logLevel) => logLevel >= (ours ? LogLevel.Information : LogLevel.Warning);
 
-        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        public void Log<TState>(
+            LogLevel logLevel,
+            EventId eventId,
+            TState state,
+            Exception? exception,
+            Func<TState, Exception?, string> formatter
+        )
         {
             if (!IsEnabled(logLevel))
                 return;
@@ -56,7 +62,10 @@ sealed class LineLoggerProvider(TextWriter writer) : ILoggerProvider
 static class Redact
 {
     /// <summary>The first four characters of an identifier, enough to tell two apart in a log.</summary>
-    public static string Id(string? id) => string.IsNullOrEmpty(id) ? "(none)" : id.Length <= 4 ? "****" : id[..4] + "…";
+    public static string Id(string? id) =>
+        string.IsNullOrEmpty(id) ? "(none)"
+        : id.Length <= 4 ? "****"
+        : id[..4] + "…";
 
     /// <summary>"a***@example.com".</summary>
     public static string Email(string email)

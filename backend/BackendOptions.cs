@@ -80,6 +80,10 @@ public sealed class BackendOptions
 
     internal string ResolvedDataDirectory() =>
         string.IsNullOrWhiteSpace(DataDirectory)
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "tellimo", "backend")
+            ? Path.Combine(
+                Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
+                "tellimo",
+                "backend"
+            )
             : Path.GetFullPath(DataDirectory);
 }

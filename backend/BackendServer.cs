@@ -65,7 +65,11 @@ public static class BackendServer
         var app = builder.Build();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(30) });
 
-        var services = new BackendServices(options, app.Services.GetRequiredService<ILoggerFactory>(), new Outbox(options.OutboxWriter ?? Console.Error));
+        var services = new BackendServices(
+            options,
+            app.Services.GetRequiredService<ILoggerFactory>(),
+            new Outbox(options.OutboxWriter ?? Console.Error)
+        );
         try
         {
             // The public address is known only once Kestrel has bound (port 0 picks one); until then requests are turned away.
@@ -84,7 +88,9 @@ public static class BackendServer
             SocketEndpoint.Map(app, services);
             await app.StartAsync(cancellation);
             var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-            services.PublicBase = new Uri(string.IsNullOrWhiteSpace(options.PublicBaseUrl) ? Loopback(bound) : options.PublicBaseUrl.TrimEnd('/') + "/");
+            services.PublicBase = new Uri(
+                string.IsNullOrWhiteSpace(options.PublicBaseUrl) ? Loopback(bound) : options.PublicBaseUrl.TrimEnd('/') + "/"
+            );
         }
         catch
         {
@@ -99,7 +105,13 @@ public static class BackendServer
     /// <summary>An address that a client on this machine can use for what Kestrel bound (a wildcard becomes loopback).</summary>
     static string Loopback(string bound)
     {
-        var uri = new Uri(bound.Replace("://+", "://localhost").Replace("://*", "://localhost").Replace("://[::]", "://localhost").Replace("://0.0.0.0", "://localhost"));
+        var uri = new Uri(
+            bound
+                .Replace("://+", "://localhost")
+                .Replace("://*", "://localhost")
+                .Replace("://[::]", "://localhost")
+                .Replace("://0.0.0.0", "://localhost")
+        );
         var host = uri.Host is "localhost" ? "127.0.0.1" : uri.Host;
         return $"{uri.Scheme}://{host}:{uri.Port}/";
     }

@@ -32,6 +32,7 @@ sealed class BackendServices : IDisposable
 
     public BackendOptions Options { get; }
     public Outbox Outbox { get; }
+
     /// <summary>The address clients are given; set once the server has bound its port.</summary>
     public Uri? PublicBase { get; set; }
 
@@ -72,7 +73,8 @@ sealed class BackendServices : IDisposable
     }
 
     static bool Same(string a, string b) =>
-        b.Length > 0 && CryptographicOperations.FixedTimeEquals(System.Text.Encoding.UTF8.GetBytes(a), System.Text.Encoding.UTF8.GetBytes(b));
+        b.Length > 0
+        && CryptographicOperations.FixedTimeEquals(System.Text.Encoding.UTF8.GetBytes(a), System.Text.Encoding.UTF8.GetBytes(b));
 
     /// <summary>The configured key, or one made once and kept (owner-only) in the data folder so tokens outlive a restart.</summary>
     static byte[] SigningKey(BackendOptions options, string folder)

@@ -25,7 +25,10 @@ sealed class OtpService(Outbox outbox, TimeProvider time, TimeSpan lifetime, int
 
     /// <summary>A plain address: the parser must read the whole text as the address (no display name, no angle brackets).</summary>
     public static bool IsPlainAddress(string email) =>
-        email.Length is > 2 and <= 254 && MailAddress.TryCreate(email, out var parsed) && parsed.Address == email && parsed.DisplayName.Length == 0;
+        email.Length is > 2 and <= 254
+        && MailAddress.TryCreate(email, out var parsed)
+        && parsed.Address == email
+        && parsed.DisplayName.Length == 0;
 
     public void Send(string email)
     {

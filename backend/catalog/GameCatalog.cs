@@ -48,12 +48,62 @@ public static class GameCatalog
     // id, name, scene label, orientation, play seconds, banner colours (top, bottom), per-game metadata, one line.
     static readonly Game[] table =
     [
-        new("corvina", "Corvina", "Corvina", "PORTRAIT", 300, 0x7A4A2A, 0x2B1A10, "", "Four by four chess with captured pieces dropped back in."),
-        new("burrowin", "Burrowin", "Burrowin", "LANDSCAPE", 120, 0x1B3B6F, 0x07111F, "", "Steer a craft down a ribbed tunnel past spinning fans."),
+        new(
+            "corvina",
+            "Corvina",
+            "Corvina",
+            "PORTRAIT",
+            300,
+            0x7A4A2A,
+            0x2B1A10,
+            "",
+            "Four by four chess with captured pieces dropped back in."
+        ),
+        new(
+            "burrowin",
+            "Burrowin",
+            "Burrowin",
+            "LANDSCAPE",
+            120,
+            0x1B3B6F,
+            0x07111F,
+            "",
+            "Steer a craft down a ribbed tunnel past spinning fans."
+        ),
         new("prismo", "Prismo", "Prismo", "PORTRAIT", 120, 0x3FA7F0, 0xE8F4FF, "", "Shape your slab of cells to pass the walls ahead."),
-        new("halvex", "Halvex", "Halvex", "PORTRAIT", 120, 0x2A1450, 0x0A0418, "", "Thread a ring along a glowing rope without touching it."),
-        new("stellune", "Stellune", "Stellune", "LANDSCAPE", 300, 0x1A2660, 0xF29E5C, """{"0":["Flow","Jump"],"1":["Skill","Chain"],"2":["Mastery"]}""", "Glide over the dunes and land the slopes."),
-        new("dorvane", "Dorvane", "Dorvane", "PORTRAIT", 120, 0x2E3440, 0x5E81AC, "", "Two cars, four lanes: collect the discs, dodge the cubes."),
+        new(
+            "halvex",
+            "Halvex",
+            "Halvex",
+            "PORTRAIT",
+            120,
+            0x2A1450,
+            0x0A0418,
+            "",
+            "Thread a ring along a glowing rope without touching it."
+        ),
+        new(
+            "stellune",
+            "Stellune",
+            "Stellune",
+            "LANDSCAPE",
+            300,
+            0x1A2660,
+            0xF29E5C,
+            """{"0":["Flow","Jump"],"1":["Skill","Chain"],"2":["Mastery"]}""",
+            "Glide over the dunes and land the slopes."
+        ),
+        new(
+            "dorvane",
+            "Dorvane",
+            "Dorvane",
+            "PORTRAIT",
+            120,
+            0x2E3440,
+            0x5E81AC,
+            "",
+            "Two cars, four lanes: collect the discs, dodge the cubes."
+        ),
         new("surlo", "Surlo", "Surlo", "PORTRAIT", 120, 0x3B82F6, 0x22C55E, "", "Swing the ball between the shapes and chain the stars."),
         new("varnholt", "Varnholt", "Varnholt", "LANDSCAPE", 600, 0x4B5D3A, 0x1C2418, "", "Drop in, gear up, be the last one standing."),
     ];
@@ -80,15 +130,18 @@ public static class GameCatalog
     {
         if (string.Equals(name, "Fennick", StringComparison.OrdinalIgnoreCase))
             name = "Prismo";
-        return games.FirstOrDefault(g => string.Equals(g.Name, name, StringComparison.OrdinalIgnoreCase) || string.Equals(g.Scene, name, StringComparison.OrdinalIgnoreCase));
+        return games.FirstOrDefault(g =>
+            string.Equals(g.Name, name, StringComparison.OrdinalIgnoreCase)
+            || string.Equals(g.Scene, name, StringComparison.OrdinalIgnoreCase)
+        );
     }
 
     public static (Game Game, GameMode Mode)? ModeById(string? modeId)
     {
         foreach (var game in games)
-            foreach (var mode in game.Modes)
-                if (mode.Id == modeId)
-                    return (game, mode);
+        foreach (var mode in game.Modes)
+            if (mode.Id == modeId)
+                return (game, mode);
         return null;
     }
 

@@ -25,7 +25,13 @@ static class AvatarPainter
             c.Line(centre + new Vector2(-12, 22), centre + new Vector2(12, 22), 4, eyes);
         else
             c.Ring(centre + new Vector2(0, 14), 11, 4, eyes);
-        c.Box(centre + new Vector2(0, -30), new Vector2(30 - (index * 2), 8 + index), 4, (index - 3.5f) * 0.06f, colour * new Vector4(0.7f, 0.7f, 0.7f, 1));
+        c.Box(
+            centre + new Vector2(0, -30),
+            new Vector2(30 - (index * 2), 8 + index),
+            4,
+            (index - 3.5f) * 0.06f,
+            colour * new Vector4(0.7f, 0.7f, 0.7f, 1)
+        );
         return c.ToPng();
     }
 }

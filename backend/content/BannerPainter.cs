@@ -59,8 +59,8 @@ static class BannerPainter
         var origin = new Vector2(Width - (4 * cell) - 60, 40);
         c.Box(origin + new Vector2(2 * cell, 2 * cell), new Vector2((2 * cell) + 10), 10, 0, Canvas.Rgb(0x3A2314));
         for (var r = 0; r < 4; r++)
-            for (var k = 0; k < 4; k++)
-                c.Box(origin + new Vector2((k + 0.5f) * cell, (r + 0.5f) * cell), new Vector2(cell / 2), 0, 0, (r + k) % 2 == 0 ? light : dark);
+        for (var k = 0; k < 4; k++)
+            c.Box(origin + new Vector2((k + 0.5f) * cell, (r + 0.5f) * cell), new Vector2(cell / 2), 0, 0, (r + k) % 2 == 0 ? light : dark);
         // Two pieces as stacked discs.
         Piece(c, origin + new Vector2(1.5f * cell, 2.5f * cell), Canvas.Rgb(0xF8F1E5));
         Piece(c, origin + new Vector2(2.5f * cell, 0.5f * cell), Canvas.Rgb(0x1F140C));
@@ -100,11 +100,17 @@ static class BannerPainter
         var wall = new Vector2(Width * 0.63f, 40);
         var hole = new[] { (0, 1), (1, 1), (1, 0), (2, 1) };
         for (var r = 0; r < 4; r++)
-            for (var k = 0; k < 5; k++)
-            {
-                var open = hole.Contains((k - 1, r - 1));
-                c.Box(wall + new Vector2(k * pitch, r * pitch), new Vector2(pitch * 0.44f), 6, 0, open ? Canvas.Rgb(0xFFFFFF, 0.25f) : Canvas.Rgb(0x1F6FB2, 0.9f));
-            }
+        for (var k = 0; k < 5; k++)
+        {
+            var open = hole.Contains((k - 1, r - 1));
+            c.Box(
+                wall + new Vector2(k * pitch, r * pitch),
+                new Vector2(pitch * 0.44f),
+                6,
+                0,
+                open ? Canvas.Rgb(0xFFFFFF, 0.25f) : Canvas.Rgb(0x1F6FB2, 0.9f)
+            );
+        }
         var slab = new Vector2(120, 150);
         foreach (var (k, r) in hole)
             c.Box(slab + new Vector2(k * 44, r * 44), new Vector2(19), 5, 0, Canvas.Rgb(0x9BE3FF));
@@ -132,7 +138,11 @@ static class BannerPainter
     static void Stellune(Canvas c, Random random)
     {
         for (var i = 0; i < 70; i++)
-            c.Circle(new Vector2(random.Next(Width), random.Next((int)(Height * 0.55f))), 0.8f + ((float)random.NextDouble() * 1.6f), new Vector4(1, 1, 1, 0.4f + ((float)random.NextDouble() * 0.6f)));
+            c.Circle(
+                new Vector2(random.Next(Width), random.Next((int)(Height * 0.55f))),
+                0.8f + ((float)random.NextDouble() * 1.6f),
+                new Vector4(1, 1, 1, 0.4f + ((float)random.NextDouble() * 0.6f))
+            );
         c.Circle(new Vector2(Width * 0.8f, 70), 34, Canvas.Rgb(0xFFF3D6, 0.95f));
         c.Below(x => (Height * 0.68f) + (MathF.Sin((x * 0.012f) + 1) * 38), Canvas.Rgb(0xB5603A));
         c.Below(x => (Height * 0.8f) + (MathF.Sin((x * 0.02f) + 3) * 24), Canvas.Rgb(0x7A3A22));
@@ -148,11 +158,16 @@ static class BannerPainter
         var vanish = new Vector2(Width * 0.5f, 40);
         c.Shape(Canvas.Rgb(0x2B2F36), p => p.Y < vanish.Y ? 1 : MathF.Abs(p.X - vanish.X) - ((p.Y - vanish.Y) * 1.25f));
         for (var lane = -1; lane <= 1; lane++)
-            for (var y = 60; y < Height; y += 40)
-            {
-                var t = (y - vanish.Y) * 1.25f / 2;
-                c.Line(new Vector2(vanish.X + (lane * t), y), new Vector2(vanish.X + (lane * (t + 12)), y + 18), 3, lane == 0 ? Canvas.Rgb(0xF5F5F5) : Canvas.Rgb(0xF5F5F5, 0.4f));
-            }
+        for (var y = 60; y < Height; y += 40)
+        {
+            var t = (y - vanish.Y) * 1.25f / 2;
+            c.Line(
+                new Vector2(vanish.X + (lane * t), y),
+                new Vector2(vanish.X + (lane * (t + 12)), y + 18),
+                3,
+                lane == 0 ? Canvas.Rgb(0xF5F5F5) : Canvas.Rgb(0xF5F5F5, 0.4f)
+            );
+        }
         c.Box(new Vector2(Width * 0.36f, Height * 0.7f), new Vector2(20, 32), 8, 0, Canvas.Rgb(0x3B82F6));
         c.Box(new Vector2(Width * 0.64f, Height * 0.7f), new Vector2(20, 32), 8, 0, Canvas.Rgb(0xEF4444));
         for (var i = 0; i < 4; i++)
@@ -168,7 +183,13 @@ static class BannerPainter
     static void Surlo(Canvas c, Random random)
     {
         for (var i = 0; i < 5; i++)
-            c.Box(new Vector2(80 + (i * 130), 70 + random.Next(150)), new Vector2(26 + random.Next(30), 10), 5, (float)random.NextDouble() * 3, Canvas.Rgb(0x1E1B4B, 0.8f));
+            c.Box(
+                new Vector2(80 + (i * 130), 70 + random.Next(150)),
+                new Vector2(26 + random.Next(30), 10),
+                5,
+                (float)random.NextDouble() * 3,
+                Canvas.Rgb(0x1E1B4B, 0.8f)
+            );
         for (var i = 0; i < 6; i++)
             Star(c, new Vector2(60 + (i * 105), 200 - (MathF.Sin(i * 1.2f) * 80)), 12, Canvas.Rgb(0xFFE066));
         var ball = new Vector2(Width * 0.55f, Height * 0.5f);
@@ -185,11 +206,19 @@ static class BannerPainter
         for (var i = 0; i < 9; i++)
         {
             var at = new Vector2(random.Next(Width), 230 + random.Next(40));
-            c.Shape(Canvas.Rgb(0x1F2A1A), p => MathF.Max(MathF.Abs(p.X - at.X) * 2.4f - (at.Y - p.Y), p.Y - at.Y), ((int)at.X - 20, (int)at.Y - 50, (int)at.X + 20, (int)at.Y + 1));
+            c.Shape(
+                Canvas.Rgb(0x1F2A1A),
+                p => MathF.Max(MathF.Abs(p.X - at.X) * 2.4f - (at.Y - p.Y), p.Y - at.Y),
+                ((int)at.X - 20, (int)at.Y - 50, (int)at.X + 20, (int)at.Y + 1)
+            );
         }
         // A parachute drifting down.
         var chute = new Vector2(Width * 0.3f, 90);
-        c.Shape(Canvas.Rgb(0xF97316), p => MathF.Max(Vector2.Distance(p, chute) - 34, p.Y - chute.Y), ((int)chute.X - 36, (int)chute.Y - 36, (int)chute.X + 36, (int)chute.Y + 1));
+        c.Shape(
+            Canvas.Rgb(0xF97316),
+            p => MathF.Max(Vector2.Distance(p, chute) - 34, p.Y - chute.Y),
+            ((int)chute.X - 36, (int)chute.Y - 36, (int)chute.X + 36, (int)chute.Y + 1)
+        );
         c.Line(chute + new Vector2(-32, 0), chute + new Vector2(0, 44), 1.5f, white);
         c.Line(chute + new Vector2(32, 0), chute + new Vector2(0, 44), 1.5f, white);
         c.Circle(chute + new Vector2(0, 48), 6, Canvas.Rgb(0x1F2A1A));

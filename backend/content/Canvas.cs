@@ -10,17 +10,18 @@ sealed class Canvas(int width, int height)
     public int Width => width;
     public int Height => height;
 
-    public static Vector4 Rgb(uint rgb, float alpha = 1) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, alpha);
+    public static Vector4 Rgb(uint rgb, float alpha = 1) =>
+        new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, alpha);
 
     /// <summary>A linear gradient from <paramref name="a"/> at the top-left corner to <paramref name="b"/> at the bottom-right.</summary>
     public void Gradient(Vector4 a, Vector4 b, float tilt = 0.35f)
     {
         for (var y = 0; y < height; y++)
-            for (var x = 0; x < width; x++)
-            {
-                var t = Math.Clamp(((float)y / height * (1 - tilt)) + ((float)x / width * tilt), 0, 1);
-                pixels[(y * width) + x] = Vector4.Lerp(a, b, t * t * (3 - (2 * t)));
-            }
+        for (var x = 0; x < width; x++)
+        {
+            var t = Math.Clamp(((float)y / height * (1 - tilt)) + ((float)x / width * tilt), 0, 1);
+            pixels[(y * width) + x] = Vector4.Lerp(a, b, t * t * (3 - (2 * t)));
+        }
     }
 
     /// <summary>Blends <paramref name="colour"/> over the pixels inside <paramref name="distance"/> (a signed distance, negative inside).</summary>
@@ -32,17 +33,17 @@ sealed class Canvas(int width, int height)
         x1 = Math.Min(width, x1);
         y1 = Math.Min(height, y1);
         for (var y = y0; y < y1; y++)
-            for (var x = x0; x < x1; x++)
-            {
-                var cover = Math.Clamp(0.5f - distance(new Vector2(x + 0.5f, y + 0.5f)), 0, 1) * colour.W;
-                if (cover <= 0)
-                    continue;
-                // "Over" with straight alpha, so shapes on a transparent canvas keep soft edges.
-                ref var p = ref pixels[(y * width) + x];
-                var alpha = cover + (p.W * (1 - cover));
-                var rgb = ((new Vector3(colour.X, colour.Y, colour.Z) * cover) + (new Vector3(p.X, p.Y, p.Z) * p.W * (1 - cover))) / alpha;
-                p = new Vector4(rgb, alpha);
-            }
+        for (var x = x0; x < x1; x++)
+        {
+            var cover = Math.Clamp(0.5f - distance(new Vector2(x + 0.5f, y + 0.5f)), 0, 1) * colour.W;
+            if (cover <= 0)
+                continue;
+            // "Over" with straight alpha, so shapes on a transparent canvas keep soft edges.
+            ref var p = ref pixels[(y * width) + x];
+            var alpha = cover + (p.W * (1 - cover));
+            var rgb = ((new Vector3(colour.X, colour.Y, colour.Z) * cover) + (new Vector3(p.X, p.Y, p.Z) * p.W * (1 - cover))) / alpha;
+            p = new Vector4(rgb, alpha);
+        }
     }
 
     public void Circle(Vector2 centre, float radius, Vector4 colour) =>

@@ -26,7 +26,12 @@ static class ContentRoutes
                     await Cut(context, entry, s.Content.CutAfterBytes);
                     return Results.Empty;
                 }
-                return Results.Bytes(entry.Bytes, entry.ContentType, entityTag: new EntityTagHeaderValue($"\"{entry.Hash}\""), enableRangeProcessing: true);
+                return Results.Bytes(
+                    entry.Bytes,
+                    entry.ContentType,
+                    entityTag: new EntityTagHeaderValue($"\"{entry.Hash}\""),
+                    enableRangeProcessing: true
+                );
             }
         );
     }

@@ -40,7 +40,9 @@ public sealed class ContentStore
         }
         // Prismo's scene also goes by an older name; its label has the same content.
         byLabel["Fennick"] = byLabel["Prismo"];
-        Version = Convert.ToHexStringLower(SHA256.HashData(JsonSerializer.SerializeToUtf8Bytes(byAddress.Values.Select(e => e.Hash).Order())))[..16];
+        Version = Convert.ToHexStringLower(
+            SHA256.HashData(JsonSerializer.SerializeToUtf8Bytes(byAddress.Values.Select(e => e.Hash).Order()))
+        )[..16];
     }
 
     /// <summary>Changes whenever any content changes.</summary>
@@ -60,12 +62,15 @@ public sealed class ContentStore
         foreach (var (label, entries) in byLabel)
             labels[label] = new JsonArray(
                 entries
-                    .Select(e => (JsonNode)new JsonObject
-                    {
-                        ["address"] = e.Address,
-                        ["size"] = e.Bytes.Length,
-                        ["hash"] = e.Hash,
-                    })
+                    .Select(e =>
+                        (JsonNode)
+                            new JsonObject
+                            {
+                                ["address"] = e.Address,
+                                ["size"] = e.Bytes.Length,
+                                ["hash"] = e.Hash,
+                            }
+                    )
                     .ToArray()
             );
         return new JsonObject

@@ -51,7 +51,12 @@ sealed class ArcadeMatch(MatchRoom room) : MatchHandler(room)
         var type = message.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString() : null;
         if (opCode == MatchChannels.System)
         {
-            if (phase == Phase.Loading && message.TryGetProperty("MATCH_PLAYER_READY", out var ready) && ready.ValueKind == JsonValueKind.String && ready.GetString() == "TRUE")
+            if (
+                phase == Phase.Loading
+                && message.TryGetProperty("MATCH_PLAYER_READY", out var ready)
+                && ready.ValueKind == JsonValueKind.String
+                && ready.GetString() == "TRUE"
+            )
             {
                 phase = Phase.CountingDown;
                 Room.Run(PlayAsync);
@@ -62,7 +67,12 @@ sealed class ArcadeMatch(MatchRoom room) : MatchHandler(room)
                 Finish(IntOf(message, "SCORE") ?? score, forfeit: reason == "FOREFEIT");
             }
         }
-        else if (opCode == MatchChannels.Game && type == "score" && phase is Phase.Playing or Phase.Grace && IntOf(message, "SCORE") is { } value)
+        else if (
+            opCode == MatchChannels.Game
+            && type == "score"
+            && phase is Phase.Playing or Phase.Grace
+            && IntOf(message, "SCORE") is { } value
+        )
         {
             score = value;
             timeline.Add(new TimelinePoint(DateTimeOffset.UtcNow, value));
@@ -138,7 +148,17 @@ sealed class ArcadeMatch(MatchRoom room) : MatchHandler(room)
 
         var paid = change != none && Room.Store.SettleOnce(Room.Id, player.AccountId, change);
         if (!forfeit && Room.Request.GameType != "PRACTICE")
-            Room.Store.AddRun(new RecordedRun(Room.Request.Scene, Room.Request.GameType, player.PlayerId, player.Username, player.AvatarUrl, finalScore, [.. timeline]));
+            Room.Store.AddRun(
+                new RecordedRun(
+                    Room.Request.Scene,
+                    Room.Request.GameType,
+                    player.PlayerId,
+                    player.Username,
+                    player.AvatarUrl,
+                    finalScore,
+                    [.. timeline]
+                )
+            );
         Room.Log.LogInformation(
             "Match {Match} of {Scene} ended: score {Score} against {Opponent}{Forfeit}{Paid}",
             Redact.Id(Room.Id),

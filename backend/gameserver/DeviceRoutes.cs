@@ -75,7 +75,14 @@ static class DeviceRoutes
                             avatar_url = s.AvatarAddress(account.Id),
                             lang_tag = "en",
                         },
-                        wallet = JsonSerializer.Serialize(new { trophies = wallet.Trophies, qxCoins = wallet.Coins, gems = wallet.Gems }),
+                        wallet = JsonSerializer.Serialize(
+                            new
+                            {
+                                trophies = wallet.Trophies,
+                                qxCoins = wallet.Coins,
+                                gems = wallet.Gems,
+                            }
+                        ),
                         email = account.Email ?? "",
                     }
                 );
@@ -93,7 +100,10 @@ static class DeviceRoutes
                 {
                     // The client sends the payload text as one JSON string.
                     using var document = await JsonDocument.ParseAsync(context.Request.Body, default, context.RequestAborted);
-                    payload = document.RootElement.ValueKind == JsonValueKind.String ? document.RootElement.GetString() ?? "" : document.RootElement.GetRawText();
+                    payload =
+                        document.RootElement.ValueKind == JsonValueKind.String
+                            ? document.RootElement.GetString() ?? ""
+                            : document.RootElement.GetRawText();
                 }
                 catch (JsonException)
                 {
@@ -129,7 +139,10 @@ static class DeviceRoutes
         {
             var pair = Encoding.UTF8.GetString(Convert.FromBase64String(header[6..].Trim()));
             var user = pair.Split(':', 2)[0];
-            return System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(user), Encoding.UTF8.GetBytes(s.Options.ServerKey));
+            return System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
+                Encoding.UTF8.GetBytes(user),
+                Encoding.UTF8.GetBytes(s.Options.ServerKey)
+            );
         }
         catch (FormatException)
         {
@@ -137,5 +150,14 @@ static class DeviceRoutes
         }
     }
 
-    static IResult Error(int status, int code, string message) => Results.Json(new { error = message, code, message }, statusCode: status);
+    static IResult Error(int status, int code, string message) =>
+        Results.Json(
+            new
+            {
+                error = message,
+                code,
+                message,
+            },
+            statusCode: status
+        );
 }

@@ -39,7 +39,8 @@ sealed class MatchRegistry(Connections connections, Store store, BackendOptions 
         if (root.ValueKind != JsonValueKind.Object)
             return null;
         string Text(string name) => root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? "" : "";
-        int? Int(string name) => root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) ? n : null;
+        int? Int(string name) =>
+            root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) ? n : null;
         var game = GameCatalog.ByScene(Text("gameSceneName")) ?? GameCatalog.ByName(Text("gameName"));
         if (game == null)
             return null;
@@ -66,8 +67,13 @@ sealed class MatchRegistry(Connections connections, Store store, BackendOptions 
             if (kind.Seats > 1)
                 foreach (var open in rooms.Values)
                     lock (open.Gate)
-                        if (open.Ended == null && open.Request.Scene == request.Scene && open.Request.GameType == request.GameType
-                            && open.Members.Count < open.Seats && open.MemberFor(accountId) == null)
+                        if (
+                            open.Ended == null
+                            && open.Request.Scene == request.Scene
+                            && open.Request.GameType == request.GameType
+                            && open.Members.Count < open.Seats
+                            && open.MemberFor(accountId) == null
+                        )
                             return open.Id;
             var id = Guid.NewGuid().ToString();
             var room = new MatchRoom(id, request, kind.Seats, options.ResultGraceSeconds, connections, store, log, serverStopping);

@@ -10,7 +10,16 @@ namespace Tellimo.Backend.GameServer;
 sealed record Member(string AccountId, string PlayerId, string Username, string AvatarUrl, string Elo);
 
 /// <summary>What "start_match" asked for.</summary>
-sealed record MatchRequest(string GameName, string Scene, string GameType, int PlaySeconds, int CountDown, string GameModeId, string TournamentId, string RoomId);
+sealed record MatchRequest(
+    string GameName,
+    string Scene,
+    string GameType,
+    int PlaySeconds,
+    int CountDown,
+    string GameModeId,
+    string TournamentId,
+    string RoomId
+);
 
 /// <summary>
 /// One match: its members, its per-game handler and the one lock under which the handler runs. Handlers never touch
@@ -79,7 +88,8 @@ sealed class MatchRoom
         return true;
     }
 
-    public void Send(Member to, long opCode, ReadOnlySpan<byte> json) => connections.Send(to.AccountId, Envelopes.MatchData(Id, opCode, json));
+    public void Send(Member to, long opCode, ReadOnlySpan<byte> json) =>
+        connections.Send(to.AccountId, Envelopes.MatchData(Id, opCode, json));
 
     public void SendAll(long opCode, ReadOnlySpan<byte> json)
     {

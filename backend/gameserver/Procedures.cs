@@ -17,8 +17,19 @@ static class Procedures
                 if (request == null)
                     return Envelopes.Error(cid, Envelopes.Codes.BadInput, "start_match needs a JSON object naming a known game.");
                 var matchId = s.Matches.Start(connection.AccountId, request);
-                s.Logger("GameServer.Matches").LogInformation("Match {Match} of {Scene} ({Type}) started for {User}", Redact.Id(matchId), request.Scene, request.GameType, Redact.Id(connection.AccountId));
-                return Envelopes.Rpc(cid, id, System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["match_id"] = matchId }));
+                s.Logger("GameServer.Matches")
+                    .LogInformation(
+                        "Match {Match} of {Scene} ({Type}) started for {User}",
+                        Redact.Id(matchId),
+                        request.Scene,
+                        request.GameType,
+                        Redact.Id(connection.AccountId)
+                    );
+                return Envelopes.Rpc(
+                    cid,
+                    id,
+                    System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["match_id"] = matchId })
+                );
             default:
                 return Envelopes.Error(cid, Envelopes.Codes.RuntimeFunctionNotFound, "RPC function not found");
         }

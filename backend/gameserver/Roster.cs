@@ -19,7 +19,8 @@ static class Roster
     public static (string, JsonObject) Player(Member member, int score, IEnumerable<TimelinePoint>? timeline = null) =>
         (member.PlayerId, Entry(member.PlayerId, member.AvatarUrl, member.Elo, member.Username, score, timeline));
 
-    public static (string, JsonObject) Player(RecordedRun run) => (run.UserId, Entry(run.UserId, run.Avatar, "1000", run.Username, run.Score, run.Timeline));
+    public static (string, JsonObject) Player(RecordedRun run) =>
+        (run.UserId, Entry(run.UserId, run.Avatar, "1000", run.Username, run.Score, run.Timeline));
 
     static JsonObject Entry(string id, string avatar, string elo, string username, int score, IEnumerable<TimelinePoint>? timeline) =>
         new()
@@ -34,7 +35,9 @@ static class Roster
             {
                 ["scoreTimeline"] = new JsonArray(
                     (timeline ?? [])
-                        .Select(p => (JsonNode)new JsonObject { ["timestamp"] = p.Timestamp.UtcDateTime.ToString("O"), ["score"] = p.Score })
+                        .Select(p =>
+                            (JsonNode)new JsonObject { ["timestamp"] = p.Timestamp.UtcDateTime.ToString("O"), ["score"] = p.Score }
+                        )
                         .ToArray()
                 ),
             },

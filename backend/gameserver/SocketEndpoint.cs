@@ -26,7 +26,15 @@ static class SocketEndpoint
                     return Results.BadRequest();
                 var claims = s.Tokens.Check(context.Request.Query["token"].ToString(), TokenSigner.Game);
                 if (claims == null)
-                    return Results.Json(new { error = "Auth token invalid", code = 16, message = "Auth token invalid" }, statusCode: 401);
+                    return Results.Json(
+                        new
+                        {
+                            error = "Auth token invalid",
+                            code = 16,
+                            message = "Auth token invalid",
+                        },
+                        statusCode: 401
+                    );
                 using var socket = await context.WebSockets.AcceptWebSocketAsync();
                 var connection = new Connection(socket, claims.UserId, claims.Username);
                 s.Connections.Attach(connection);
@@ -115,7 +123,8 @@ static class SocketEndpoint
             else if (!envelope.TryGetProperty("pong", out _))
                 connection.Send(Envelopes.Error(cid, Envelopes.Codes.BadInput, "Unrecognised message."));
         }
-        catch (Exception e) when (e is InvalidOperationException or FormatException or JsonException or KeyNotFoundException or OverflowException)
+        catch (Exception e)
+            when (e is InvalidOperationException or FormatException or JsonException or KeyNotFoundException or OverflowException)
         {
             connection.Send(Envelopes.Error(cid, Envelopes.Codes.BadInput, "The message is malformed."));
         }
@@ -137,7 +146,13 @@ static class SocketEndpoint
         var metadata = join.TryGetProperty("metadata", out var m) && m.ValueKind == JsonValueKind.Object ? m : default;
         string Meta(string key) => metadata.ValueKind == JsonValueKind.Object ? Text(metadata, key) : "";
         var playerId = Meta("id") is { Length: > 0 } id ? id : connection.AccountId;
-        var member = new Member(connection.AccountId, playerId, Meta("username") is { Length: > 0 } name ? name : connection.Username, Meta("avatarUrl"), Meta("elo"));
+        var member = new Member(
+            connection.AccountId,
+            playerId,
+            Meta("username") is { Length: > 0 } name ? name : connection.Username,
+            Meta("avatarUrl"),
+            Meta("elo")
+        );
         lock (room.Gate)
         {
             if (!room.Admit(member))
@@ -176,7 +191,10 @@ static class SocketEndpoint
         if (room == null)
             return;
         var op = send.GetProperty("op_code");
-        var opCode = op.ValueKind == JsonValueKind.String ? long.Parse(op.GetString()!, System.Globalization.CultureInfo.InvariantCulture) : op.GetInt64();
+        var opCode =
+            op.ValueKind == JsonValueKind.String
+                ? long.Parse(op.GetString()!, System.Globalization.CultureInfo.InvariantCulture)
+                : op.GetInt64();
         var data = send.TryGetProperty("data", out var d) && d.ValueKind == JsonValueKind.String ? d.GetBytesFromBase64() : [];
         lock (room.Gate)
         {

@@ -29,7 +29,9 @@ static class Http
     }
 
     public static string? Text(this JsonElement body, string name) =>
-        body.ValueKind == JsonValueKind.Object && body.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+        body.ValueKind == JsonValueKind.Object && body.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String
+            ? value.GetString()
+            : null;
 
     public static string? BearerToken(HttpContext context)
     {
@@ -37,7 +39,26 @@ static class Http
         return header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase) ? header[7..].Trim() : null;
     }
 
-    public static IResult Fail(int status, string message) => Results.Json(new { isSuccess = false, message, data = new { success = false, message } }, Json, statusCode: status);
+    public static IResult Fail(int status, string message) =>
+        Results.Json(
+            new
+            {
+                isSuccess = false,
+                message,
+                data = new { success = false, message },
+            },
+            Json,
+            statusCode: status
+        );
 
-    public static IResult Ok(object data, string message = "OK") => Results.Json(new { isSuccess = true, message, data }, Json);
+    public static IResult Ok(object data, string message = "OK") =>
+        Results.Json(
+            new
+            {
+                isSuccess = true,
+                message,
+                data,
+            },
+            Json
+        );
 }

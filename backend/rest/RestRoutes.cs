@@ -54,7 +54,12 @@ static class RestRoutes
                     };
                 }
                 var account = s.Store.AccountForEmail(email);
-                var token = s.Tokens.Issue(account.Id, account.Username, TokenSigner.Access, TimeSpan.FromMinutes(s.Options.AccessTokenMinutes));
+                var token = s.Tokens.Issue(
+                    account.Id,
+                    account.Username,
+                    TokenSigner.Access,
+                    TimeSpan.FromMinutes(s.Options.AccessTokenMinutes)
+                );
                 log.LogInformation("{Email} logged in as {User}", Redact.Email(email), Redact.Id(account.Id));
                 var avatar = s.AvatarAddress(account.Id);
                 return Results.Json(
@@ -107,7 +112,12 @@ static class RestRoutes
                     registrationFeeGems = 0,
                     maxEntriesPerUser = 1,
                     maxTriesPerEntry = 10,
-                    assets = new { mobile = s.BannerAddress(game), desktop = s.BannerAddress(game), highlight = s.BannerAddress(game) },
+                    assets = new
+                    {
+                        mobile = s.BannerAddress(game),
+                        desktop = s.BannerAddress(game),
+                        highlight = s.BannerAddress(game),
+                    },
                     scoringCriteria = "HIGHEST_SCORE",
                     seasonId = "season-1",
                     priority = 1,
@@ -119,7 +129,17 @@ static class RestRoutes
                     tournamentProfile = (object?)null,
                     prizeDistributionResult = Array.Empty<object>(),
                 };
-                return Http.Ok(new { tournaments = new { live = new[] { live }, upcoming = Array.Empty<object>(), expired = Array.Empty<object>() } });
+                return Http.Ok(
+                    new
+                    {
+                        tournaments = new
+                        {
+                            live = new[] { live },
+                            upcoming = Array.Empty<object>(),
+                            expired = Array.Empty<object>(),
+                        },
+                    }
+                );
             }
         );
 
@@ -245,7 +265,8 @@ static class RestRoutes
     static object GameDetails(Game game, BackendServices s)
     {
         object Modes(GameKind kind) =>
-            game.Modes.Where(m => m.Kind == kind)
+            game
+                .Modes.Where(m => m.Kind == kind)
                 .Select(m => new
                 {
                     id = m.Id,
@@ -287,7 +308,15 @@ static class RestRoutes
                 tags = new[] { "casual" },
                 guide = new { url = "", description = game.Description },
                 assets = new { grid = "", selection = "" },
-                scoringCriteria = new[] { new { id = "highest-score", name = "HIGHEST_SCORE", gameId = game.Id } },
+                scoringCriteria = new[]
+                {
+                    new
+                    {
+                        id = "highest-score",
+                        name = "HIGHEST_SCORE",
+                        gameId = game.Id,
+                    },
+                },
             },
             competitiveGameModes = Modes(GameKind.Competitive),
             friendlyGameModes = Modes(GameKind.Friendly),

@@ -43,7 +43,15 @@ public sealed record Reward(
     int MaxLoserTrophyDeduction
 );
 
-public sealed record UserGameProfile(string Id, string UserId, string GameId, Score Score, int Elo, User User, ActiveCharacter ActiveCharacter);
+public sealed record UserGameProfile(
+    string Id,
+    string UserId,
+    string GameId,
+    Score Score,
+    int Elo,
+    User User,
+    ActiveCharacter ActiveCharacter
+);
 
 public sealed record Score();
 
@@ -53,7 +61,14 @@ public sealed record Avatar(string Jpg, string Pdf, string Png, string Svg);
 
 public sealed record Device(string Id, string DeviceId, string UserId, string Status, object? DeletedAt);
 
-public sealed record ActiveCharacter(string Id, string UserId, string FromStoreItemId, string Name, bool IsActive, IReadOnlyList<object> CharacterEquippedItems);
+public sealed record ActiveCharacter(
+    string Id,
+    string UserId,
+    string FromStoreItemId,
+    string Name,
+    bool IsActive,
+    IReadOnlyList<object> CharacterEquippedItems
+);
 
 public sealed record SessionMetaData(string GameMetaData, ServerDetail NakamaServerDetail);
 
@@ -64,9 +79,17 @@ public sealed record Wallets(int Trophies, int QxCoins, int Gems);
 /// <summary>Builds the full record of a stored session for its player.</summary>
 static class SessionRecord
 {
-    public static SessionResponse Build(SessionRow session, Account account, Wallet wallet, Uri publicBase, string serverKey, int playSecondsOverride)
+    public static SessionResponse Build(
+        SessionRow session,
+        Account account,
+        Wallet wallet,
+        Uri publicBase,
+        string serverKey,
+        int playSecondsOverride
+    )
     {
-        var (game, mode) = GameCatalog.ModeById(session.ModeId) ?? throw new InvalidOperationException("A stored session names an unknown mode.");
+        var (game, mode) =
+            GameCatalog.ModeById(session.ModeId) ?? throw new InvalidOperationException("A stored session names an unknown mode.");
         var playTime = playSecondsOverride > 0 ? playSecondsOverride : game.PlaySeconds;
         var avatar = AvatarAddress(publicBase, account.Id);
         var profile = new UserGameProfile(
@@ -75,7 +98,13 @@ static class SessionRecord
             game.Id,
             new Score(),
             account.Elo,
-            new User(account.Id, account.Username, account.Username, new Avatar("", "", avatar, ""), new Device($"{account.Id}-device", account.DeviceId, account.Id, "ACTIVE", null)),
+            new User(
+                account.Id,
+                account.Username,
+                account.Username,
+                new Avatar("", "", avatar, ""),
+                new Device($"{account.Id}-device", account.DeviceId, account.Id, "ACTIVE", null)
+            ),
             new ActiveCharacter("", account.Id, "", "", false, [])
         );
         var reward = new Reward(
@@ -117,5 +146,8 @@ static class SessionRecord
 
     /// <summary>One of the generated avatars, picked by the user id so that it stays the same.</summary>
     public static string AvatarAddress(Uri publicBase, string userId) =>
-        new Uri(publicBase, $"content/Avatars/{(uint)Content.BannerPainter.StableSeed(userId) % Content.AvatarPainter.Count}.png").ToString();
+        new Uri(
+            publicBase,
+            $"content/Avatars/{(uint)Content.BannerPainter.StableSeed(userId) % Content.AvatarPainter.Count}.png"
+        ).ToString();
 }

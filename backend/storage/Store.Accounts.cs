@@ -16,7 +16,8 @@ public sealed partial class Store
 
     const string AccountColumns = "id, email, username, device_id, elo";
 
-    static Account ReadAccount(SqliteDataReader r) => new(r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), r.GetString(2), r.GetString(3), r.GetInt32(4));
+    static Account ReadAccount(SqliteDataReader r) =>
+        new(r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), r.GetString(2), r.GetString(3), r.GetInt32(4));
 
     public Account AccountForEmail(string email) => FindOrCreate("email", email, email.Split('@')[0]);
 

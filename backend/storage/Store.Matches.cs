@@ -6,7 +6,15 @@ namespace Tellimo.Backend.Storage;
 public sealed record TimelinePoint(DateTimeOffset Timestamp, int Score);
 
 /// <summary>A finished run of one player, replayed later as the opponent of another.</summary>
-public sealed record RecordedRun(string Scene, string GameType, string UserId, string Username, string Avatar, int Score, IReadOnlyList<TimelinePoint> Timeline);
+public sealed record RecordedRun(
+    string Scene,
+    string GameType,
+    string UserId,
+    string Username,
+    string Avatar,
+    int Score,
+    IReadOnlyList<TimelinePoint> Timeline
+);
 
 /// <summary>A session the platform made: who plays which game in which mode.</summary>
 public sealed record SessionRow(string Id, string UserId, string GameId, string ModeId, string TournamentId);
@@ -30,7 +38,11 @@ public sealed partial class Store
     public SessionRow? Session(string id)
     {
         using var connection = Open();
-        using var command = Command(connection, "SELECT id, user_id, game_id, mode_id, tournament_id FROM sessions WHERE id = $id", ("$id", id));
+        using var command = Command(
+            connection,
+            "SELECT id, user_id, game_id, mode_id, tournament_id FROM sessions WHERE id = $id",
+            ("$id", id)
+        );
         using var r = command.ExecuteReader();
         return r.Read() ? new SessionRow(r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4)) : null;
     }

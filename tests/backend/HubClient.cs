@@ -29,7 +29,12 @@ sealed class HubClient : IAsyncDisposable
     {
         var data = sessionRecord["data"]!.AsObject();
         var server = data["metaData"]!["nakamaServerDetail"]!;
-        var client = new Client(server["scheme"]!.GetValue<string>(), server["host"]!.GetValue<string>(), server["port"]!.GetValue<int>(), server["serverKey"]!.GetValue<string>());
+        var client = new Client(
+            server["scheme"]!.GetValue<string>(),
+            server["host"]!.GetValue<string>(),
+            server["port"]!.GetValue<int>(),
+            server["serverKey"]!.GetValue<string>()
+        );
         var device = data["userGameProfile"]!["user"]!["device"]!["deviceId"]!.GetValue<string>();
         var session = await client.AuthenticateDeviceAsync(device, null, true, null);
         var hub = new HubClient
@@ -109,7 +114,8 @@ sealed class HubClient : IAsyncDisposable
 
     public Task ScoreAsync(int score) => SendAsync(2, $$"""{"type":"score","SCORE":{{score}}}""");
 
-    public Task GameOverAsync(int score, string reason) => SendAsync(1, $$"""{"type":"MATCH_END","SCORE":{{score}},"reason":"{{reason}}"}""");
+    public Task GameOverAsync(int score, string reason) =>
+        SendAsync(1, $$"""{"type":"MATCH_END","SCORE":{{score}},"reason":"{{reason}}"}""");
 
     /// <summary>The next message of <paramref name="type"/>; earlier ones of other types are kept in <see cref="Seen"/>.</summary>
     public async Task<Received> NextAsync(string type, double seconds = 10)

@@ -19,7 +19,15 @@ public class LogTests
         await hub.NextAsync("MATCH_START");
         await hub.GameOverAsync(3, "Match Over");
         await hub.NextAsync("MATCH_END");
-        await Assert.ThrowsAsync<ApiResponseException>(() => new Client("http", "127.0.0.1", backend.Handle.Port, "wrongkey00").AuthenticateDeviceAsync("x-device-123", null, true, null, new RetryConfiguration(1, 0)));
+        await Assert.ThrowsAsync<ApiResponseException>(() =>
+            new Client("http", "127.0.0.1", backend.Handle.Port, "wrongkey00").AuthenticateDeviceAsync(
+                "x-device-123",
+                null,
+                true,
+                null,
+                new RetryConfiguration(1, 0)
+            )
+        );
 
         var log = backend.Log.ToString();
         Assert.Contains("Match", log);

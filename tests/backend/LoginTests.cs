@@ -9,7 +9,15 @@ namespace Tellimo.Backend.Tests;
 public class LoginTests
 {
     static async Task<HttpResponseMessage> VerifyAsync(TestBackend backend, string email, string otp) =>
-        await backend.Http.PostAsJsonAsync("/auth/verify-email-otp", new { email, otp, deviceId = "machine-1" });
+        await backend.Http.PostAsJsonAsync(
+            "/auth/verify-email-otp",
+            new
+            {
+                email,
+                otp,
+                deviceId = "machine-1",
+            }
+        );
 
     [Fact]
     public async Task A_code_reaches_the_outbox_only_and_logs_in_once()
@@ -26,7 +34,10 @@ public class LoginTests
         Assert.DoesNotContain(code, backend.Log.ToString());
         Assert.DoesNotContain("ana.lima", backend.Log.ToString());
 
-        Assert.Equal(HttpStatusCode.Unauthorized, (await VerifyAsync(backend, "ana.lima@example.com", code == "000000" ? "111111" : "000000")).StatusCode);
+        Assert.Equal(
+            HttpStatusCode.Unauthorized,
+            (await VerifyAsync(backend, "ana.lima@example.com", code == "000000" ? "111111" : "000000")).StatusCode
+        );
         var verified = await VerifyAsync(backend, "ANA.LIMA@example.com", $" {code} ");
         Assert.Equal(HttpStatusCode.OK, verified.StatusCode);
         var data = (await verified.Content.ReadFromJsonAsync<JsonObject>())!["data"]!;
@@ -99,13 +110,28 @@ public class LoginTests
         };
         if (token == "expired")
             backend.Time.Advance(TimeSpan.FromMinutes(backend.Options.AccessTokenMinutes + 1));
-        foreach (var (method, path) in new[] { ("GET", "/tournament"), ("GET", "/game/active-games"), ("GET", "/game/game-details/surlo"), ("POST", "/game/game-session") })
+        foreach (
+            var (method, path) in new[]
+            {
+                ("GET", "/tournament"),
+                ("GET", "/game/active-games"),
+                ("GET", "/game/game-details/surlo"),
+                ("POST", "/game/game-session"),
+            }
+        )
         {
             using var request = new HttpRequestMessage(new HttpMethod(method), path);
             if (bearer != null)
                 request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearer);
             if (method == "POST")
-                request.Content = JsonContent.Create(new { opponentUserIds = Array.Empty<string>(), gameId = "surlo", gameModeId = "surlo-practice" });
+                request.Content = JsonContent.Create(
+                    new
+                    {
+                        opponentUserIds = Array.Empty<string>(),
+                        gameId = "surlo",
+                        gameModeId = "surlo-practice",
+                    }
+                );
             Assert.Equal(expected, (await backend.Http.SendAsync(request)).StatusCode);
         }
     }

@@ -90,7 +90,15 @@ public class MatchFlowTests
 
     [Theory]
     [MemberData(nameof(Outcomes))]
-    public async Task The_clients_end_decides_against_the_recorded_run(int? recorded, int final, string reason, string winner, bool draw, int trophies, int coins)
+    public async Task The_clients_end_decides_against_the_recorded_run(
+        int? recorded,
+        int final,
+        string reason,
+        string winner,
+        bool draw,
+        int trophies,
+        int coins
+    )
     {
         await using var backend = await TestBackend.StartAsync();
         if (recorded is { } score)

@@ -15,7 +15,12 @@ public class RobustnessTests
             { "POST", "/auth/send-email-otp", "{\"email\":", HttpStatusCode.BadRequest },
             { "POST", "/auth/send-email-otp", "[1,2,3]", HttpStatusCode.BadRequest },
             { "POST", "/auth/send-email-otp", "{\"email\":42}", HttpStatusCode.BadRequest },
-            { "POST", "/auth/verify-email-otp", "{\"email\":\"a@b.co\",\"otp\":" + new string('9', 70_000) + "}", HttpStatusCode.RequestEntityTooLarge },
+            {
+                "POST",
+                "/auth/verify-email-otp",
+                "{\"email\":\"a@b.co\",\"otp\":" + new string('9', 70_000) + "}",
+                HttpStatusCode.RequestEntityTooLarge
+            },
             { "POST", "/game/guest-session", "{\"game\":\"../../etc/passwd\"}", HttpStatusCode.NotFound },
             { "POST", "/game/guest-session", "{\"game\":\"Surlo\",\"type\":\"sideways\"}", HttpStatusCode.BadRequest },
             { "POST", "/game/guest-session", "not json at all", HttpStatusCode.BadRequest },
@@ -28,7 +33,12 @@ public class RobustnessTests
 
     [Theory]
     [MemberData(nameof(BadRequests))]
-    public async Task A_malformed_request_gets_a_4xx_and_the_server_keeps_serving(string method, string path, string? body, HttpStatusCode expected)
+    public async Task A_malformed_request_gets_a_4xx_and_the_server_keeps_serving(
+        string method,
+        string path,
+        string? body,
+        HttpStatusCode expected
+    )
     {
         await using var backend = await TestBackend.StartAsync();
         using var request = new HttpRequestMessage(new HttpMethod(method), path);
@@ -51,8 +61,17 @@ public class RobustnessTests
         Assert.Equal(JsonValueKind.Object, (await RoundTrip(rogue, "{not json")).GetProperty("error").ValueKind);
         var unknown = await RoundTrip(rogue, """{"cid":"7","teleport":{}}""");
         Assert.Equal("7", unknown.GetProperty("cid").GetString());
-        Assert.Equal(6, (await RoundTrip(rogue, """{"cid":"8","rpc":{"id":"no_such_thing","payload":""}}""")).GetProperty("error").GetProperty("code").GetInt32());
-        Assert.Equal(4, (await RoundTrip(rogue, """{"cid":"9","match_join":{"match_id":"nope"}}""")).GetProperty("error").GetProperty("code").GetInt32());
+        Assert.Equal(
+            6,
+            (await RoundTrip(rogue, """{"cid":"8","rpc":{"id":"no_such_thing","payload":""}}"""))
+                .GetProperty("error")
+                .GetProperty("code")
+                .GetInt32()
+        );
+        Assert.Equal(
+            4,
+            (await RoundTrip(rogue, """{"cid":"9","match_join":{"match_id":"nope"}}""")).GetProperty("error").GetProperty("code").GetInt32()
+        );
         Assert.True((await RoundTrip(rogue, """{"cid":"10","rpc":{"id":"start_match","payload":"[]"}}""")).TryGetProperty("error", out _));
         // Data for a match one never joined is dropped without an answer; the next request is still answered.
         await Send(rogue, """{"match_data_send":{"match_id":"nope","op_code":"2","data":"e30="}}""");
@@ -60,16 +79,27 @@ public class RobustnessTests
 
         using var honest = new ClientWebSocket();
         await honest.ConnectAsync(url, default);
-        await Send(rogue, "{\"cid\":\"12\",\"rpc\":{\"id\":\"ping_echo\",\"payload\":\"" + new string('x', backend.Options.MaxFrameBytes) + "\"}}");
+        await Send(
+            rogue,
+            "{\"cid\":\"12\",\"rpc\":{\"id\":\"ping_echo\",\"payload\":\"" + new string('x', backend.Options.MaxFrameBytes) + "\"}}"
+        );
         var buffer = new byte[256];
         var closing = await rogue.ReceiveAsync(buffer, new CancellationTokenSource(5000).Token);
         Assert.Equal(WebSocketMessageType.Close, closing.MessageType);
         Assert.Equal(WebSocketCloseStatus.MessageTooBig, rogue.CloseStatus);
-        Assert.Equal("ping", (await RoundTrip(honest, """{"cid":"1","rpc":{"id":"ping_echo","payload":"ping"}}""")).GetProperty("rpc").GetProperty("payload").GetString());
+        Assert.Equal(
+            "ping",
+            (await RoundTrip(honest, """{"cid":"1","rpc":{"id":"ping_echo","payload":"ping"}}"""))
+                .GetProperty("rpc")
+                .GetProperty("payload")
+                .GetString()
+        );
 
         // Without a valid session token there is no socket at all.
         using var stranger = new ClientWebSocket();
-        await Assert.ThrowsAnyAsync<WebSocketException>(() => stranger.ConnectAsync(new Uri($"ws://127.0.0.1:{backend.Handle.Port}/ws?token=forged"), default));
+        await Assert.ThrowsAnyAsync<WebSocketException>(() =>
+            stranger.ConnectAsync(new Uri($"ws://127.0.0.1:{backend.Handle.Port}/ws?token=forged"), default)
+        );
     }
 
     [Fact]
@@ -77,7 +107,9 @@ public class RobustnessTests
     {
         await using var backend = await TestBackend.StartAsync();
         var impostor = new Client("http", "127.0.0.1", backend.Handle.Port, "wrongkey00");
-        var refused = await Assert.ThrowsAsync<ApiResponseException>(() => impostor.AuthenticateDeviceAsync("robustness-device-2", null, true, null, new RetryConfiguration(1, 0)));
+        var refused = await Assert.ThrowsAsync<ApiResponseException>(() =>
+            impostor.AuthenticateDeviceAsync("robustness-device-2", null, true, null, new RetryConfiguration(1, 0))
+        );
         Assert.Equal(401, refused.StatusCode);
 
         // The device of a platform session logs in as that platform user.

@@ -36,7 +36,14 @@ public class SessionTests
         {
             Assert.StartsWith(backend.BaseUrl + "content/Games/", game!["banner"]!.GetValue<string>());
             var details = (await GetAsync(backend, $"/game/game-details/{game["id"]}", token))["data"]!;
-            foreach (var (list, type) in new[] { ("practiceGameModes", "PRACTICE"), ("competitiveGameModes", "COMPETITIVE"), ("tournamentGameModes", "TOURNAMENT") })
+            foreach (
+                var (list, type) in new[]
+                {
+                    ("practiceGameModes", "PRACTICE"),
+                    ("competitiveGameModes", "COMPETITIVE"),
+                    ("tournamentGameModes", "TOURNAMENT"),
+                }
+            )
             {
                 var mode = details[list]!.AsArray()[0]!;
                 Assert.Equal(type, mode["gameType"]!.GetValue<string>());
@@ -47,41 +54,41 @@ public class SessionTests
 
     // Paths the hub reads from the record, with the value or JSON kind each must have.
     static readonly (string Path, string Expected)[] recordFields =
-        [
-            ("isSuccess", "true"),
-            ("data.gameType", "COMPETITIVE"),
-            ("data.gameOrientation", "LANDSCAPE"),
-            ("data.sceneName", "Stellune"),
-            ("data.gameName", "Stellune"),
-            ("data.gameModeMisc.gamePlayTime", "300"),
-            ("data.gameModeMisc.countDown", "3"),
-            ("data.gameModeMisc.matchMakeWaitTime", "Number"),
-            ("data.reward.gameModeId", "stellune-competitive"),
-            ("data.reward.maxWinnerTrophyReward", "20"),
-            ("data.reward.maxWinnerCoinReward", "100"),
-            ("data.reward.maxLoserTrophyDeduction", "10"),
-            ("data.reward.maxLoserCoinDeduction", "50"),
-            ("data.userGameProfile.userId", "String"),
-            ("data.userGameProfile.gameId", "stellune"),
-            ("data.userGameProfile.elo", "Number"),
-            ("data.userGameProfile.score", "Object"),
-            ("data.userGameProfile.user.username", "String"),
-            ("data.userGameProfile.user.avatar.png", "String"),
-            ("data.userGameProfile.user.device.deviceId", "String"),
-            ("data.userGameProfile.activeCharacter.characterEquippedItems", "Array"),
-            ("data.metaData.gameMetaData", """{"0":["Flow","Jump"],"1":["Skill","Chain"],"2":["Mastery"]}"""),
-            ("data.metaData.nakamaServerDetail.host", "127.0.0.1"),
-            ("data.metaData.nakamaServerDetail.scheme", "http"),
-            ("data.metaData.nakamaServerDetail.port", "Number"),
-            ("data.metaData.nakamaServerDetail.serverKey", "tellimokey"),
-            ("data.opponentsGameProfiles", "Array"),
-            ("data.roomId", "String"),
-            ("data.minPlayer", "2"),
-            ("data.maxPlayer", "2"),
-            ("data.wallets.trophies", "0"),
-            ("data.wallets.qxCoins", "500"),
-            ("data.wallets.gems", "10"),
-        ];
+    [
+        ("isSuccess", "true"),
+        ("data.gameType", "COMPETITIVE"),
+        ("data.gameOrientation", "LANDSCAPE"),
+        ("data.sceneName", "Stellune"),
+        ("data.gameName", "Stellune"),
+        ("data.gameModeMisc.gamePlayTime", "300"),
+        ("data.gameModeMisc.countDown", "3"),
+        ("data.gameModeMisc.matchMakeWaitTime", "Number"),
+        ("data.reward.gameModeId", "stellune-competitive"),
+        ("data.reward.maxWinnerTrophyReward", "20"),
+        ("data.reward.maxWinnerCoinReward", "100"),
+        ("data.reward.maxLoserTrophyDeduction", "10"),
+        ("data.reward.maxLoserCoinDeduction", "50"),
+        ("data.userGameProfile.userId", "String"),
+        ("data.userGameProfile.gameId", "stellune"),
+        ("data.userGameProfile.elo", "Number"),
+        ("data.userGameProfile.score", "Object"),
+        ("data.userGameProfile.user.username", "String"),
+        ("data.userGameProfile.user.avatar.png", "String"),
+        ("data.userGameProfile.user.device.deviceId", "String"),
+        ("data.userGameProfile.activeCharacter.characterEquippedItems", "Array"),
+        ("data.metaData.gameMetaData", """{"0":["Flow","Jump"],"1":["Skill","Chain"],"2":["Mastery"]}"""),
+        ("data.metaData.nakamaServerDetail.host", "127.0.0.1"),
+        ("data.metaData.nakamaServerDetail.scheme", "http"),
+        ("data.metaData.nakamaServerDetail.port", "Number"),
+        ("data.metaData.nakamaServerDetail.serverKey", "tellimokey"),
+        ("data.opponentsGameProfiles", "Array"),
+        ("data.roomId", "String"),
+        ("data.minPlayer", "2"),
+        ("data.maxPlayer", "2"),
+        ("data.wallets.trophies", "0"),
+        ("data.wallets.qxCoins", "500"),
+        ("data.wallets.gems", "10"),
+    ];
 
     [Fact]
     public async Task A_created_session_fetches_as_the_full_record()
@@ -90,7 +97,14 @@ public class SessionTests
         var token = await backend.LoginAsync("eve@example.com");
         using var create = new HttpRequestMessage(HttpMethod.Post, "/game/game-session")
         {
-            Content = JsonContent.Create(new { opponentUserIds = Array.Empty<string>(), gameId = "stellune", gameModeId = "stellune-competitive" }),
+            Content = JsonContent.Create(
+                new
+                {
+                    opponentUserIds = Array.Empty<string>(),
+                    gameId = "stellune",
+                    gameModeId = "stellune-competitive",
+                }
+            ),
         };
         create.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         var created = (await (await backend.Http.SendAsync(create)).Content.ReadFromJsonAsync<JsonObject>())!;
@@ -157,6 +171,9 @@ public class SessionTests
         Assert.NotEqual(User(first), User(other));
         Assert.Equal("Prismo", again["data"]!["sceneName"]!.GetValue<string>());
         Assert.Equal("PRACTICE", first["data"]!["gameType"]!.GetValue<string>());
-        Assert.Equal(300, (await backend.GuestSessionAsync("Corvina", "competitive"))["data"]!["gameModeMisc"]!["gamePlayTime"]!.GetValue<int>());
+        Assert.Equal(
+            300,
+            (await backend.GuestSessionAsync("Corvina", "competitive"))["data"]!["gameModeMisc"]!["gamePlayTime"]!.GetValue<int>()
+        );
     }
 }

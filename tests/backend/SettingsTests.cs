@@ -25,7 +25,10 @@ public class SettingsTests
         try
         {
             var loaded = BackendOptions.Load(new Dictionary<string, string?> { ["Urls"] = "http://127.0.0.1:9999" });
-            Assert.Equal(("fromtheenv", "http://127.0.0.1:9999", defaults.DevRestToken), (loaded.ServerKey, loaded.Urls, loaded.DevRestToken));
+            Assert.Equal(
+                ("fromtheenv", "http://127.0.0.1:9999", defaults.DevRestToken),
+                (loaded.ServerKey, loaded.Urls, loaded.DevRestToken)
+            );
         }
         finally
         {

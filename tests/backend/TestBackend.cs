@@ -34,7 +34,10 @@ sealed class TestBackend : IAsyncDisposable
 
     public static async Task<TestBackend> StartAsync(Action<BackendOptions>? configure = null)
     {
-        var backend = new TestBackend(Path.Combine(Path.GetTempPath(), "tellimo-backend-tests", Guid.NewGuid().ToString("N"))) { Configure = configure };
+        var backend = new TestBackend(Path.Combine(Path.GetTempPath(), "tellimo-backend-tests", Guid.NewGuid().ToString("N")))
+        {
+            Configure = configure,
+        };
         await backend.BootAsync();
         return backend;
     }
@@ -70,14 +73,30 @@ sealed class TestBackend : IAsyncDisposable
     {
         (await Http.PostAsJsonAsync("/auth/send-email-otp", new { email })).EnsureSuccessStatusCode();
         var code = Handle.Outbox.LastCodeFor(email)!;
-        var reply = await Http.PostAsJsonAsync("/auth/verify-email-otp", new { email, otp = code, deviceId = "machine-1" });
+        var reply = await Http.PostAsJsonAsync(
+            "/auth/verify-email-otp",
+            new
+            {
+                email,
+                otp = code,
+                deviceId = "machine-1",
+            }
+        );
         reply.EnsureSuccessStatusCode();
         return (await reply.Content.ReadFromJsonAsync<JsonObject>())!["data"]!["access_token"]!.GetValue<string>();
     }
 
     public async Task<JsonObject> GuestSessionAsync(string game, string type, string? guestKey = null)
     {
-        var reply = await Http.PostAsJsonAsync("/game/guest-session", new { game, type, guestKey });
+        var reply = await Http.PostAsJsonAsync(
+            "/game/guest-session",
+            new
+            {
+                game,
+                type,
+                guestKey,
+            }
+        );
         reply.EnsureSuccessStatusCode();
         return (await reply.Content.ReadFromJsonAsync<JsonObject>())!;
     }

@@ -26,12 +26,17 @@ public class WireFormatTests
         await using var app = builder.Build();
         app.UseWebSockets();
         // The client reads the claims itself; an expiry past 2038 reads as expired to it, so keep to 32-bit seconds.
-        var token = "eyJhbGciOiJIUzI1NiJ9." + System.Buffers.Text.Base64Url.EncodeToString("""{"uid":"u1","usn":"ana","exp":2000000000,"vrs":{}}"""u8) + ".c2ln";
+        var token =
+            "eyJhbGciOiJIUzI1NiJ9."
+            + System.Buffers.Text.Base64Url.EncodeToString("""{"uid":"u1","usn":"ana","exp":2000000000,"vrs":{}}"""u8)
+            + ".c2ln";
         app.Run(async context =>
         {
             var body = await new StreamReader(context.Request.Body).ReadToEndAsync();
             lock (requests)
-                requests.Add($"{context.Request.Method} {context.Request.Path}{context.Request.QueryString} | {context.Request.Headers.Authorization} | {body}");
+                requests.Add(
+                    $"{context.Request.Method} {context.Request.Path}{context.Request.QueryString} | {context.Request.Headers.Authorization} | {body}"
+                );
             if (context.Request.Path == "/ws")
             {
                 using var socket = await context.WebSockets.AcceptWebSocketAsync();
@@ -46,15 +51,22 @@ public class WireFormatTests
                         frames.Add(text);
                     var envelope = JsonDocument.Parse(text).RootElement;
                     var cid = envelope.TryGetProperty("cid", out var c) ? c.GetString() : null;
-                    string? reply = envelope.TryGetProperty("rpc", out _) ? "{\"cid\":\"" + cid + "\",\"rpc\":{\"id\":\"start_match\",\"payload\":\"{\\\"match_id\\\":\\\"m1\\\"}\"}}"
-                        : envelope.TryGetProperty("match_join", out _) ? "{\"cid\":\"" + cid + "\",\"match\":{\"match_id\":\"m1\",\"self\":{\"user_id\":\"u1\",\"session_id\":\"s1\",\"username\":\"ana\"}}}"
+                    string? reply =
+                        envelope.TryGetProperty("rpc", out _)
+                            ? "{\"cid\":\"" + cid + "\",\"rpc\":{\"id\":\"start_match\",\"payload\":\"{\\\"match_id\\\":\\\"m1\\\"}\"}}"
+                        : envelope.TryGetProperty("match_join", out _)
+                            ? "{\"cid\":\""
+                                + cid
+                                + "\",\"match\":{\"match_id\":\"m1\",\"self\":{\"user_id\":\"u1\",\"session_id\":\"s1\",\"username\":\"ana\"}}}"
                         : null;
                     if (reply != null)
                         await socket.SendAsync(Encoding.UTF8.GetBytes(reply), WebSocketMessageType.Text, true, default);
                 }
             }
             await context.Response.WriteAsync(
-                context.Request.Path.StartsWithSegments("/v2/rpc") ? """{"id":"ping_echo","payload":"ping"}""" : $$"""{"token":"{{token}}","refresh_token":"{{token}}"}"""
+                context.Request.Path.StartsWithSegments("/v2/rpc")
+                    ? """{"id":"ping_echo","payload":"ping"}"""
+                    : $$"""{"token":"{{token}}","refresh_token":"{{token}}"}"""
             );
         });
         await app.StartAsync();
