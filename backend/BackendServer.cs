@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Tellimo.Backend.Auth;
 using Tellimo.Backend.Content;
@@ -45,6 +46,14 @@ public sealed class BackendHandle : IAsyncDisposable
     }
 }
 
+/// <summary>A lifetime that listens to no signals.</summary>
+sealed class ManualLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+}
+
 /// <summary>The local stand-in for the outside services: the platform's REST service, the content store and the game server.</summary>
 public static class BackendServer
 {
@@ -62,6 +71,8 @@ public static class BackendServer
             kestrel.Limits.MaxRequestBodySize = options.MaxBodyBytes;
             kestrel.Limits.MaxRequestHeadersTotalSize = 32 * 1024;
         });
+        // Embedded in the desktop host, Ctrl+C and SIGTERM belong to the host: the backend stops only when disposed.
+        builder.Services.AddSingleton<IHostLifetime, ManualLifetime>();
         var app = builder.Build();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(30) });
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Tellimo.Backend;
 
 namespace Tellimo.Backend.Cli;
@@ -56,13 +57,15 @@ public static class Program
         await using var backend = await BackendServer.StartAsync(options);
         Console.Error.WriteLine($"Backend ready at {backend.BaseUrl} (one-time codes are printed here). Ctrl+C stops it.");
         var stop = new TaskCompletionSource();
-        Console.CancelKeyPress += (_, e) =>
+        void Stop(PosixSignalContext context)
         {
-            e.Cancel = true;
+            context.Cancel = true;
             stop.TrySetResult();
-        };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
+        }
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         await stop.Task;
+        Console.Error.WriteLine("Backend stopping.");
         return 0;
     }
 }
