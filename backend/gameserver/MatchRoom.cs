@@ -1,0 +1,155 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging;
+using Tellimo.Backend.Storage;
+
+namespace Tellimo.Backend.GameServer;
+
+/// <summary>A player in a match. <see cref="PlayerId"/> is the platform user id the hub keys its roster with.</summary>
+sealed record Member(string AccountId, string PlayerId, string Username, string AvatarUrl, string Elo);
+
+/// <summary>What "start_match" asked for.</summary>
+sealed record MatchRequest(
+    string GameName,
+    string Scene,
+    string GameType,
+    int PlaySeconds,
+    int CountDown,
+    string GameModeId,
+    string TournamentId,
+    string RoomId
+);
+
+/// <summary>
+/// One match: its members, its per-game handler and the one lock under which the handler runs. Handlers never touch
+/// sockets: they send through the room, which reaches each member's current socket.
+/// </summary>
+sealed class MatchRoom
+{
+    readonly Connections connections;
+    readonly List<Member> members = [];
+    readonly CancellationTokenSource stopping;
+
+    public MatchRoom(
+        string id,
+        MatchRequest request,
+        int seats,
+        double graceSeconds,
+        Connections connections,
+        Store store,
+        ILogger log,
+        CancellationToken serverStopping
+    )
+    {
+        Id = id;
+        GraceSeconds = graceSeconds;
+        Request = request;
+        Seats = seats;
+        this.connections = connections;
+        Store = store;
+        Log = log;
+        stopping = CancellationTokenSource.CreateLinkedTokenSource(serverStopping);
+    }
+
+    public string Id { get; }
+    public MatchRequest Request { get; }
+    public int Seats { get; }
+
+    /// <summary>How long after time-up the client may still send its own end.</summary>
+    public double GraceSeconds { get; }
+    public Store Store { get; }
+    public ILogger Log { get; }
+    public MatchHandler Handler { get; set; } = null!;
+    public Lock Gate { get; } = new();
+    public DateTimeOffset Created { get; } = DateTimeOffset.UtcNow;
+
+    /// <summary>Set when the match is over; the room lingers a little so late messages are ignored rather than refused.</summary>
+    public DateTimeOffset? Ended { get; private set; }
+
+    public IReadOnlyList<Member> Members => members;
+
+    public CancellationToken Stopping => stopping.Token;
+
+    public Member? MemberFor(string accountId) => members.FirstOrDefault(m => m.AccountId == accountId);
+
+    /// <summary>Adds or refreshes a member (a rejoin keeps the seat). Call under <see cref="Gate"/>.</summary>
+    public bool Admit(Member member)
+    {
+        var index = members.FindIndex(m => m.AccountId == member.AccountId);
+        if (index >= 0)
+        {
+            members[index] = member;
+            return true;
+        }
+        if (members.Count >= Seats || Ended != null)
+            return false;
+        members.Add(member);
+        return true;
+    }
+
+    public void Send(Member to, long opCode, ReadOnlySpan<byte> json) =>
+        connections.Send(to.AccountId, Envelopes.MatchData(Id, opCode, json));
+
+    public void SendAll(long opCode, ReadOnlySpan<byte> json)
+    {
+        var frame = Envelopes.MatchData(Id, opCode, json);
+        foreach (var member in members)
+            connections.Send(member.AccountId, frame);
+    }
+
+    /// <summary>A system message {"type": type, "value": value} on channel 1 to every member.</summary>
+    public void System(string type, JsonNode? value) =>
+        SendAll(MatchChannels.System, Encoding.UTF8.GetBytes(new JsonObject { ["type"] = type, ["value"] = value }.ToJsonString()));
+
+    public void End()
+    {
+        Ended ??= DateTimeOffset.UtcNow;
+        stopping.Cancel();
+    }
+
+    /// <summary>Runs a timed routine of the handler in the background; a failure is logged and ends only this match.</summary>
+    public void Run(Func<CancellationToken, Task> routine) =>
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                await routine(Stopping);
+            }
+            catch (OperationCanceledException) { }
+            catch (Exception e)
+            {
+                Log.LogError("Match {Match} failed: {Error}", Redact.Id(Id), e.Message);
+                lock (Gate)
+                    End();
+            }
+        });
+
+    /// <summary>Waits until <paramref name="seconds"/> after <paramref name="origin"/> (a <see cref="Environment.TickCount64"/> reading).</summary>
+    public static Task Until(long origin, double seconds, CancellationToken token)
+    {
+        var wait = origin + (long)(seconds * 1000) - Environment.TickCount64;
+        return wait > 0 ? Task.Delay(TimeSpan.FromMilliseconds(wait), token) : Task.CompletedTask;
+    }
+
+    public static JsonElement? ParseObject(ReadOnlySpan<byte> data)
+    {
+        try
+        {
+            var reader = new Utf8JsonReader(data);
+            using var document = JsonDocument.ParseValue(ref reader);
+            return document.RootElement.ValueKind == JsonValueKind.Object ? document.RootElement.Clone() : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+}
+
+/// <summary>The two match channels (op codes).</summary>
+static class MatchChannels
+{
+    public const long System = 1;
+    public const long Game = 2;
+}

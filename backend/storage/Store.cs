@@ -1,0 +1,120 @@
+using Microsoft.Data.Sqlite;
+
+namespace Tellimo.Backend.Storage;
+
+/// <summary>
+/// Accounts, wallets, sessions, recorded runs and paid results in one SQLite file under the data folder. Every statement is
+/// parameterised; every change that touches two rows runs in one transaction.
+/// </summary>
+public sealed partial class Store : IDisposable
+{
+    readonly string connectionString;
+
+    public Store(string file)
+    {
+        connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = file,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Cache = SqliteCacheMode.Private,
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+        using var connection = Open();
+        Execute(connection, "PRAGMA journal_mode=WAL;");
+        Execute(
+            connection,
+            """
+            CREATE TABLE IF NOT EXISTS accounts (
+                id TEXT PRIMARY KEY,
+                email TEXT UNIQUE,
+                guest_key TEXT UNIQUE,
+                device_id TEXT NOT NULL UNIQUE,
+                username TEXT NOT NULL,
+                elo INTEGER NOT NULL DEFAULT 1000,
+                created TEXT NOT NULL);
+            CREATE TABLE IF NOT EXISTS wallets (
+                user_id TEXT PRIMARY KEY REFERENCES accounts(id),
+                trophies INTEGER NOT NULL,
+                coins INTEGER NOT NULL,
+                gems INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS sessions (
+                id TEXT PRIMARY KEY,
+                user_id TEXT NOT NULL REFERENCES accounts(id),
+                game_id TEXT NOT NULL,
+                mode_id TEXT NOT NULL,
+                tournament_id TEXT NOT NULL,
+                created TEXT NOT NULL);
+            CREATE TABLE IF NOT EXISTS runs (
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                scene TEXT NOT NULL,
+                game_type TEXT NOT NULL,
+                user_id TEXT NOT NULL,
+                username TEXT NOT NULL,
+                avatar TEXT NOT NULL,
+                score INTEGER NOT NULL,
+                timeline TEXT NOT NULL,
+                created TEXT NOT NULL);
+            CREATE INDEX IF NOT EXISTS runs_by_game ON runs(scene, game_type, id);
+            CREATE TABLE IF NOT EXISTS payments (
+                match_id TEXT PRIMARY KEY,
+                user_id TEXT NOT NULL,
+                trophies INTEGER NOT NULL,
+                coins INTEGER NOT NULL,
+                gems INTEGER NOT NULL,
+                created TEXT NOT NULL);
+            """
+        );
+    }
+
+    SqliteConnection Open()
+    {
+        var connection = new SqliteConnection(connectionString);
+        connection.Open();
+        return connection;
+    }
+
+    static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    static SqliteCommand Command(SqliteConnection connection, string sql, params (string Name, object? Value)[] parameters)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        foreach (var (name, value) in parameters)
+            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        return command;
+    }
+
+    static int Run(SqliteConnection connection, string sql, params (string Name, object? Value)[] parameters)
+    {
+        using var command = Command(connection, sql, parameters);
+        return command.ExecuteNonQuery();
+    }
+
+    /// <summary>Runs <paramref name="work"/> as one immediate transaction: it holds the write lock from its first statement.</summary>
+    T Atomically<T>(Func<SqliteConnection, T> work)
+    {
+        using var connection = Open();
+        Execute(connection, "BEGIN IMMEDIATE;");
+        try
+        {
+            var result = work(connection);
+            Execute(connection, "COMMIT;");
+            return result;
+        }
+        catch
+        {
+            Execute(connection, "ROLLBACK;");
+            throw;
+        }
+    }
+
+    static string Now() => DateTimeOffset.UtcNow.ToString("O");
+
+    public void Dispose() => SqliteConnection.ClearAllPools();
+}
