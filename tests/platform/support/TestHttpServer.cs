@@ -35,11 +35,11 @@ sealed class TestHttpServer : IAsyncDisposable, IDisposable
                 context.Request.Headers.Range.FirstOrDefault(), body));
             await handle(context);
         });
-        app.StartAsync().GetAwaiter().GetResult();
+        Task.Run(() => app.StartAsync()).GetAwaiter().GetResult(); // off the engine's main-thread context
         BaseUrl = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/');
     }
 
-    public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+    public void Dispose() => Task.Run(() => DisposeAsync().AsTask()).GetAwaiter().GetResult();
 
     public async ValueTask DisposeAsync()
     {
