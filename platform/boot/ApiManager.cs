@@ -15,7 +15,8 @@ public static class ApiManager
 
     /// <summary>The address of a session: the id is escaped as one path segment.</summary>
     public static string SessionUrl(Enums.Environment environment, string gameSessionId) =>
-        PlatformSettings.Current.BaseUrlFor(environment).TrimEnd('/') + string.Format(System.Globalization.CultureInfo.InvariantCulture, SessionPath, UrlPath.Segment(gameSessionId));
+        PlatformSettings.Current.BaseUrlFor(environment).TrimEnd('/')
+        + string.Format(System.Globalization.CultureInfo.InvariantCulture, SessionPath, UrlPath.Segment(gameSessionId));
 
     /// <summary>A frame-stepped routine that calls exactly one of the two callbacks.</summary>
     public static IEnumerator GetPlayerSession(GameSessionRequest? request, Action<GameSessionResponse?> onSuccess, Action<string> onError)
@@ -67,7 +68,13 @@ public static class ApiManager
             onSuccess(record);
             yield break;
         }
-        var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "API Error [{0}]: {1}\nURL: {2}", status, error ?? $"HTTP/1.1 {status} {reason}", url);
+        var text = string.Format(
+            System.Globalization.CultureInfo.InvariantCulture,
+            "API Error [{0}]: {1}\nURL: {2}",
+            status,
+            error ?? $"HTTP/1.1 {status} {reason}",
+            url
+        );
         Log.Error(text);
         onError(text);
     }
@@ -75,7 +82,9 @@ public static class ApiManager
     static GameSessionResponse? ReadRecord(string body)
     {
         using var doc = JsonDocument.Parse(body); // throws for a body that is not JSON
-        return doc.RootElement.ValueKind == JsonValueKind.Object ? Json.ReadRecord<GameSessionResponse>(body) ?? throw new JsonException("The body is not a session record.") : null;
+        return doc.RootElement.ValueKind == JsonValueKind.Object
+            ? Json.ReadRecord<GameSessionResponse>(body) ?? throw new JsonException("The body is not a session record.")
+            : null;
     }
 
     static async Task<(int status, string? reason, string? body, string? error)> SendAsync(HttpRequestMessage message)

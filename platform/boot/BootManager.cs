@@ -62,12 +62,16 @@ public sealed class BootManager : Component
             if (result?.data is null || string.IsNullOrWhiteSpace(result.data.sceneName))
             {
                 // A failure body (isSuccess false, no scene) must not boot a nameless practice game.
-                Log.Error($"[BootManager] The session record names no game (isSuccess: {result?.isSuccess.ToString() ?? "no record"}); nothing starts.");
+                Log.Error(
+                    $"[BootManager] The session record names no game (isSuccess: {result?.isSuccess.ToString() ?? "no record"}); nothing starts."
+                );
                 return;
             }
             var sessions = GameSessionManager.Instance ?? throw new InvalidOperationException("No session manager.");
             sessions.SetGameSession(result);
-            var content = _addressableManager.IsAlive() ? _addressableManager : EngineHost.Current?.Scenes.FindFirst<AddressableDownloadManager>();
+            var content = _addressableManager.IsAlive()
+                ? _addressableManager
+                : EngineHost.Current?.Scenes.FindFirst<AddressableDownloadManager>();
             if (content is null)
                 throw new InvalidOperationException("The boot scene has no content flow.");
             content.BeginFlowAsync(result.data.sceneName).Forget("[BootManager] Content flow failed");

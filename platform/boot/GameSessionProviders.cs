@@ -35,7 +35,9 @@ public static class GameSessionProviderFactory
 
     internal static GameSessionResponse.NakamaServerDetail CopyServer(SimulatedSessionSO so)
     {
-        var config = so.simulatedData.GetNakamaServerConfig() ?? throw new InvalidOperationException("No game server configured for " + so.simulatedData.nakamaMode + ".");
+        var config =
+            so.simulatedData.GetNakamaServerConfig()
+            ?? throw new InvalidOperationException("No game server configured for " + so.simulatedData.nakamaMode + ".");
         var d = config.nakamaServerDetail;
         return new GameSessionResponse.NakamaServerDetail
         {
@@ -56,10 +58,13 @@ public sealed class ApiGameSessionProvider(SimulatedSessionSO? so) : IGameSessio
     public async Task<GameSessionResponse?> GetSessionAsync(GameSessionRequest? request)
     {
         var source = new TaskCompletionSource<GameSessionResponse?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        CoroutineRunner.Instance.RunCoroutine(ApiManager.GetPlayerSession(
-            request,
-            record => source.TrySetResult(record),
-            error => source.TrySetException(new InvalidOperationException(error))));
+        CoroutineRunner.Instance.RunCoroutine(
+            ApiManager.GetPlayerSession(
+                request,
+                record => source.TrySetResult(record),
+                error => source.TrySetException(new InvalidOperationException(error))
+            )
+        );
         var result = await source.Task;
         if (so is { sessionDataMode: SessionDataMode.SIMULATED })
         {

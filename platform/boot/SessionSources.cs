@@ -35,17 +35,18 @@ namespace Tellimo.SDK.NetworkSystem.Nakama
         };
 
         /// <summary>The server of the platform settings.</summary>
-        public static ServerConfigSO FromSettings(PlatformSettings settings) => new()
-        {
-            nakamaServerDetail = new GameSessionResponse.NakamaServerDetail
+        public static ServerConfigSO FromSettings(PlatformSettings settings) =>
+            new()
             {
-                scheme = settings.GameServerScheme,
-                host = settings.GameServerHost,
-                port = settings.GameServerPort,
-                serverKey = settings.GameServerKey,
-                socketConnectionTimeOut = 10,
-            },
-        };
+                nakamaServerDetail = new GameSessionResponse.NakamaServerDetail
+                {
+                    scheme = settings.GameServerScheme,
+                    host = settings.GameServerHost,
+                    port = settings.GameServerPort,
+                    serverKey = settings.GameServerKey,
+                    socketConnectionTimeOut = 10,
+                },
+            };
     }
 }
 
@@ -95,6 +96,7 @@ namespace Tellimo.SDK
             [GameName.Halvex] = GameOrientation.PORTRAIT,
         };
 
-        public static GameOrientation OrientationOf(GameName game) => Orientations.TryGetValue(game, out var o) ? o : GameOrientation.LANDSCAPE;
+        public static GameOrientation OrientationOf(GameName game) =>
+            Orientations.TryGetValue(game, out var o) ? o : GameOrientation.LANDSCAPE;
     }
 }

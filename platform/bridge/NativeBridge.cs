@@ -29,11 +29,12 @@ public sealed class NativeBridge : GenericSingleton<NativeBridge>
     static IHostActivity? host;
     static Action<NativeEventType>? desktopReturn;
 
-    static NativeBridge() => StaticState.Register(() =>
-    {
-        host = null;
-        desktopReturn = null;
-    });
+    static NativeBridge() =>
+        StaticState.Register(() =>
+        {
+            host = null;
+            desktopReturn = null;
+        });
 
     /// <summary>The launching app; the desktop host sets a <see cref="JsonLinesHostActivity"/> in native mode.</summary>
     public static IHostActivity? Host
@@ -66,7 +67,8 @@ public sealed class NativeBridge : GenericSingleton<NativeBridge>
         GetAndroidIntenetData();
     }
 
-    public static string StatusJson(NativeEventType type) => JsonSerializer.Serialize(new Dictionary<string, string> { ["status"] = type.ToString() });
+    public static string StatusJson(NativeEventType type) =>
+        JsonSerializer.Serialize(new Dictionary<string, string> { ["status"] = type.ToString() });
 
     public void SendDataToNative(NativeEventType type)
     {

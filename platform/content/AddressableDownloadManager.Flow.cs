@@ -246,14 +246,18 @@ public sealed partial class AddressableDownloadManager
         _loadCancel = new CancellationTokenSource();
         try
         {
-            await Content.LoadAssetsAsync(assets, (entry, bytes) =>
-            {
-                ContentLibrary.Add(entry.path!, bytes);
-                loaded++;
-                var progress = (float)loaded / total;
-                SetProgress(progress, (int)(progress * 100));
-                SetStatus($"Loading {loaded}/{total}");
-            }, _loadCancel.Token);
+            await Content.LoadAssetsAsync(
+                assets,
+                (entry, bytes) =>
+                {
+                    ContentLibrary.Add(entry.path!, bytes);
+                    loaded++;
+                    var progress = (float)loaded / total;
+                    SetProgress(progress, (int)(progress * 100));
+                    SetStatus($"Loading {loaded}/{total}");
+                },
+                _loadCancel.Token
+            );
         }
         catch (OperationCanceledException)
         {

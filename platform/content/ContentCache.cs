@@ -68,9 +68,17 @@ public static class ContentCache
         if (!string.IsNullOrWhiteSpace(home))
             return Path.Combine(Path.GetFullPath(home), "cache", "content");
         if (OperatingSystem.IsWindows())
-            return Path.Combine(System.Environment.GetFolderPath(System.Environment.SpecialFolder.LocalApplicationData), "Tellimo", "Cache", "content");
+            return Path.Combine(
+                System.Environment.GetFolderPath(System.Environment.SpecialFolder.LocalApplicationData),
+                "Tellimo",
+                "Cache",
+                "content"
+            );
         var xdg = System.Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(System.Environment.GetFolderPath(System.Environment.SpecialFolder.UserProfile), ".cache");
+        var baseDir =
+            !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+                ? xdg
+                : Path.Combine(System.Environment.GetFolderPath(System.Environment.SpecialFolder.UserProfile), ".cache");
         return Path.Combine(baseDir, "Tellimo", "content");
     }
 }

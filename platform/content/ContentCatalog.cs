@@ -44,7 +44,11 @@ public sealed class ContentEntry
 
     [JsonIgnore]
     public bool IsUsable =>
-        !string.IsNullOrWhiteSpace(path) && size >= 0 && sha256 is { Length: 64 } h && h.All(Uri.IsHexDigit) && !path.Split('/').Any(s => s is "" or "." or "..");
+        !string.IsNullOrWhiteSpace(path)
+        && size >= 0
+        && sha256 is { Length: 64 } h
+        && h.All(Uri.IsHexDigit)
+        && !path.Split('/').Any(s => s is "" or "." or "..");
 
     [JsonIgnore]
     public string Hash => sha256!.ToLowerInvariant();

@@ -49,24 +49,26 @@ public sealed class DownloadOrientationView(GameOrientation orientation)
 
     public void SetSizeText(long done, long total) => Update(() => SizeText = "[" + Format(done) + "/" + Format(total) + "]");
 
-    public void ResetUI() => Update(() =>
-    {
-        Progress = 0;
-        FillColor = null;
-        StatusColor = null;
-        PercentText = "0%";
-        SizeText = "[0/0]";
-    });
+    public void ResetUI() =>
+        Update(() =>
+        {
+            Progress = 0;
+            FillColor = null;
+            StatusColor = null;
+            PercentText = "0%";
+            SizeText = "[0/0]";
+        });
 
     public void ShowInitial() => Update(() => ShowingInitial = true);
 
     public void ShowDownloading() => Update(() => ShowingInitial = false);
 
-    public void ApplyCompletedVisuals(Color colour) => Update(() =>
-    {
-        FillColor = colour;
-        StatusColor = colour;
-    });
+    public void ApplyCompletedVisuals(Color colour) =>
+        Update(() =>
+        {
+            FillColor = colour;
+            StatusColor = colour;
+        });
 
     public void SetBanner(byte[] image) => Update(() => Banner = image);
 

@@ -25,7 +25,9 @@ public sealed class HttpContentSystem(string baseUrl, HttpClient? http = null) :
     {
         var remote = await http.GetStringAsync(BaseUrl + "/catalog.json").ConfigureAwait(true);
         ContentCatalog.Parse(remote); // an unreadable catalog is a failed check
-        var cached = File.Exists(ContentCache.CatalogPath) ? await File.ReadAllTextAsync(ContentCache.CatalogPath).ConfigureAwait(true) : null;
+        var cached = File.Exists(ContentCache.CatalogPath)
+            ? await File.ReadAllTextAsync(ContentCache.CatalogPath).ConfigureAwait(true)
+            : null;
         if (cached is not null && Digest(cached) == Digest(remote))
         {
             catalog ??= ContentCatalog.Parse(cached);
@@ -98,7 +100,8 @@ public sealed class HttpContentSystem(string baseUrl, HttpClient? http = null) :
             using var request = new HttpRequestMessage(HttpMethod.Get, UrlOf(entry));
             if (have > 0)
                 request.Headers.Range = new RangeHeaderValue(have, null);
-            using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, download.Token).ConfigureAwait(false);
+            using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, download.Token)
+                .ConfigureAwait(false);
             if (response.StatusCode == HttpStatusCode.RequestedRangeNotSatisfiable)
             {
                 File.Delete(partPath);
@@ -109,7 +112,16 @@ public sealed class HttpContentSystem(string baseUrl, HttpClient? http = null) :
             if (!resumed)
                 have = 0;
             download.Add(have);
-            await using (var file = new FileStream(partPath, resumed ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.None, BufferSize, useAsync: true))
+            await using (
+                var file = new FileStream(
+                    partPath,
+                    resumed ? FileMode.Append : FileMode.Create,
+                    FileAccess.Write,
+                    FileShare.None,
+                    BufferSize,
+                    useAsync: true
+                )
+            )
             await using (var body = await response.Content.ReadAsStreamAsync(download.Token).ConfigureAwait(false))
             {
                 var buffer = new byte[BufferSize];
@@ -142,7 +154,11 @@ public sealed class HttpContentSystem(string baseUrl, HttpClient? http = null) :
     public Task<IReadOnlyList<ContentEntry>> LoadResourceLocationsAsync(IReadOnlyList<string> labels) =>
         Task.FromResult<IReadOnlyList<ContentEntry>>(Catalog().EntriesFor(labels));
 
-    public async Task LoadAssetsAsync(IReadOnlyList<ContentEntry> locations, Action<ContentEntry, byte[]> onLoaded, CancellationToken cancel)
+    public async Task LoadAssetsAsync(
+        IReadOnlyList<ContentEntry> locations,
+        Action<ContentEntry, byte[]> onLoaded,
+        CancellationToken cancel
+    )
     {
         foreach (var entry in locations)
         {

@@ -63,11 +63,12 @@ public static class ContentLibrary
 {
     static readonly Dictionary<string, byte[]> assets = new(StringComparer.Ordinal);
 
-    static ContentLibrary() => Tellimo.Engine.StaticState.Register(() =>
-    {
-        lock (assets)
-            assets.Clear();
-    });
+    static ContentLibrary() =>
+        Tellimo.Engine.StaticState.Register(() =>
+        {
+            lock (assets)
+                assets.Clear();
+        });
 
     public static void Add(string path, byte[] bytes)
     {

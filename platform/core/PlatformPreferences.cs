@@ -44,7 +44,10 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public void SetString(string key, string value) => values[key] = value;
 
     public int GetInt(string key, int fallback = 0) =>
-        values.TryGetValue(key, out var v) && int.TryParse(v, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : fallback;
+        values.TryGetValue(key, out var v)
+        && int.TryParse(v, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n)
+            ? n
+            : fallback;
 
     public void SetInt(string key, int value) => values[key] = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

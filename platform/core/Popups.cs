@@ -3,7 +3,14 @@ using Tellimo.Engine;
 namespace Tellimo.SDK;
 
 /// <summary>One request for the blocking popup: what to show and whether the player may close it.</summary>
-public sealed record PopupRequest(string Title, string Subtitle, Color? TitleColor, Color? SubtitleColor, float AutoCloseTime, bool CanClose);
+public sealed record PopupRequest(
+    string Title,
+    string Subtitle,
+    Color? TitleColor,
+    Color? SubtitleColor,
+    float AutoCloseTime,
+    bool CanClose
+);
 
 /// <summary>What draws the blocking popup. The popup screen implements it and registers itself in <see cref="Popups.Presenter"/>.</summary>
 public interface IPopupPresenter
@@ -20,11 +27,12 @@ public static class Popups
 {
     static readonly List<PopupRequest> requests = [];
 
-    static Popups() => StaticState.Register(() =>
-    {
-        Presenter = null;
-        requests.Clear();
-    });
+    static Popups() =>
+        StaticState.Register(() =>
+        {
+            Presenter = null;
+            requests.Clear();
+        });
 
     public static IPopupPresenter? Presenter { get; set; }
 
@@ -35,7 +43,14 @@ public static class Popups
 
     public static event Action<PopupRequest>? Shown;
 
-    public static void Show(string title, string subtitle, Color? titleColor = null, Color? subtitleColor = null, float autoCloseTime = 0, bool canClose = false)
+    public static void Show(
+        string title,
+        string subtitle,
+        Color? titleColor = null,
+        Color? subtitleColor = null,
+        float autoCloseTime = 0,
+        bool canClose = false
+    )
     {
         var request = new PopupRequest(title, subtitle, titleColor, subtitleColor, autoCloseTime, canClose);
         requests.Add(request);

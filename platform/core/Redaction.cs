@@ -13,7 +13,16 @@ public static class Redaction
 
     static readonly HashSet<string> SecretMembers = new(StringComparer.OrdinalIgnoreCase)
     {
-        "serverKey", "deviceId", "access_token", "accessToken", "refresh_token", "refreshToken", "token", "authToken", "otp", "password",
+        "serverKey",
+        "deviceId",
+        "access_token",
+        "accessToken",
+        "refresh_token",
+        "refreshToken",
+        "token",
+        "authToken",
+        "otp",
+        "password",
     };
 
     public static bool IsSecretMember(string name) => SecretMembers.Contains(name);

@@ -19,8 +19,7 @@ public sealed class BaseMessage
     public string ValueText => TextOf(value);
 
     /// <summary>The value as a 32-bit integer, whether sent as 42 or "42".</summary>
-    public bool TryGetInt(out int number) =>
-        int.TryParse(ValueText, NumberStyles.Integer, CultureInfo.InvariantCulture, out number);
+    public bool TryGetInt(out int number) => int.TryParse(ValueText, NumberStyles.Integer, CultureInfo.InvariantCulture, out number);
 
     public static string TextOf(JsonElement? element)
     {

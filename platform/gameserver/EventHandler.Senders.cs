@@ -14,25 +14,35 @@ public sealed partial class EventHandler
 
     /// <summary>{"type":"score","SCORE":n} on the game channel.</summary>
     public Task SendScoreAsync(int score) =>
-        Send(MatchChannel.Game, () => new Dictionary<string, object?> { ["type"] = "score", [nameof(MatchStateType.SCORE)] = score }.ToByteArray());
+        Send(
+            MatchChannel.Game,
+            () => new Dictionary<string, object?> { ["type"] = "score", [nameof(MatchStateType.SCORE)] = score }.ToByteArray()
+        );
 
     /// <summary>The caller's map with its "type" set (replaced in place, or added last) on the game channel; the map itself is changed.</summary>
     public Task HandleSendCustomEvent(string type, IDictionary<string, object?> data) =>
-        Send(MatchChannel.Game, () =>
-        {
-            ArgumentNullException.ThrowIfNull(data);
-            data["type"] = type;
-            return data.ToByteArray();
-        });
+        Send(
+            MatchChannel.Game,
+            () =>
+            {
+                ArgumentNullException.ThrowIfNull(data);
+                data["type"] = type;
+                return data.ToByteArray();
+            }
+        );
 
     /// <summary>{"type":"MATCH_END","SCORE":n,"reason":r} on the system channel.</summary>
     public Task SendGameOverAsync(int score, string? reason) =>
-        Send(MatchChannel.System, () => new Dictionary<string, object?>
-        {
-            ["type"] = nameof(MatchStateType.MATCH_END),
-            [nameof(MatchStateType.SCORE)] = score,
-            ["reason"] = reason,
-        }.ToByteArray());
+        Send(
+            MatchChannel.System,
+            () =>
+                new Dictionary<string, object?>
+                {
+                    ["type"] = nameof(MatchStateType.MATCH_END),
+                    [nameof(MatchStateType.SCORE)] = score,
+                    ["reason"] = reason,
+                }.ToByteArray()
+        );
 
     static async Task Send(long channel, Func<byte[]> build)
     {

@@ -69,17 +69,20 @@ public sealed partial class EventHandler : GenericSingleton<EventHandler>
         Broadcast(systemListeners, l => l.OnCountdownStart(value), nameof(BroadcastCountdownStart));
     }
 
-    public void BroadcastCountdownTick(string value) => Broadcast(systemListeners, l => l.OnCountdownTick(value), nameof(BroadcastCountdownTick));
+    public void BroadcastCountdownTick(string value) =>
+        Broadcast(systemListeners, l => l.OnCountdownTick(value), nameof(BroadcastCountdownTick));
 
     public void BroadcastMatchStart(string value) => Broadcast(systemListeners, l => l.OnMatchStart(value), nameof(BroadcastMatchStart));
 
     public void BroadcastMatchEnd(string value) => Broadcast(systemListeners, l => l.OnMatchEnd(value), nameof(BroadcastMatchEnd));
 
-    public void BroadcastGameTimerTick(string value) => Broadcast(systemListeners, l => l.OnGameTimerTick(value), nameof(BroadcastGameTimerTick));
+    public void BroadcastGameTimerTick(string value) =>
+        Broadcast(systemListeners, l => l.OnGameTimerTick(value), nameof(BroadcastGameTimerTick));
 
     public void HandleGameJsonMessage(BaseMessage message) => BroadcastGameMessage(message);
 
-    public void BroadcastGameMessage(BaseMessage message) => Broadcast(gameListeners, l => l.OnGameMessage(message), nameof(BroadcastGameMessage));
+    public void BroadcastGameMessage(BaseMessage message) =>
+        Broadcast(gameListeners, l => l.OnGameMessage(message), nameof(BroadcastGameMessage));
 
     public void BroadcastGameLoading(string value) => Broadcast(matchListeners, l => l.OnGameLoad(value), nameof(BroadcastGameLoading));
 

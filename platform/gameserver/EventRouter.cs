@@ -1,4 +1,3 @@
-using System.Text;
 using Tellimo.Engine;
 using Tellimo.SDK.Managers;
 
@@ -6,7 +5,9 @@ using Tellimo.SDK.Managers;
 public static class EventRouter
 {
     /// <summary>System-channel type names (compared exactly, case included) and their handling.</summary>
-    public static readonly IReadOnlyDictionary<string, Action<string>> Handlers = new Dictionary<string, Action<string>>(StringComparer.Ordinal)
+    public static readonly IReadOnlyDictionary<string, Action<string>> Handlers = new Dictionary<string, Action<string>>(
+        StringComparer.Ordinal
+    )
     {
         [nameof(MatchStateType.GAME_LOADING)] = v => Handler?.BroadcastGameLoading(v),
         [nameof(MatchStateType.MATCH_START)] = v => Handler?.BroadcastMatchStart(v),
@@ -41,6 +42,4 @@ public static class EventRouter
         else
             Log.Warning("Unhandled match state type: " + message.type);
     }
-
-    internal static string Describe(byte[] payload) => Encoding.UTF8.GetString(payload);
 }

@@ -81,10 +81,12 @@ public static class MatchHandler
         if (string.IsNullOrEmpty(reply))
             throw new InvalidOperationException("start_match gave no payload.");
         using var doc = JsonDocument.Parse(reply);
-        if (doc.RootElement.ValueKind != JsonValueKind.Object
+        if (
+            doc.RootElement.ValueKind != JsonValueKind.Object
             || !doc.RootElement.TryGetProperty("match_id", out var id)
             || id.ValueKind != JsonValueKind.String
-            || string.IsNullOrEmpty(id.GetString()))
+            || string.IsNullOrEmpty(id.GetString())
+        )
             throw new InvalidOperationException("start_match reply has no match_id: " + reply);
         return id.GetString()!;
     }

@@ -57,7 +57,17 @@ public static class RoomRpc
     /// <summary>The order in which the "start_match" payload lists its members.</summary>
     public static readonly Room_RPC[] PayloadOrder =
     [
-        Room_RPC.gameName, Room_RPC.gameSceneName, Room_RPC.gameType, Room_RPC.minPlayerCount, Room_RPC.maxPlayerCount, Room_RPC.gamePlayTime,
-        Room_RPC.countDown, Room_RPC.gameModeId, Room_RPC.tournamentId, Room_RPC.roomId, Room_RPC.playerElo, Room_RPC.gameId,
+        Room_RPC.gameName,
+        Room_RPC.gameSceneName,
+        Room_RPC.gameType,
+        Room_RPC.minPlayerCount,
+        Room_RPC.maxPlayerCount,
+        Room_RPC.gamePlayTime,
+        Room_RPC.countDown,
+        Room_RPC.gameModeId,
+        Room_RPC.tournamentId,
+        Room_RPC.roomId,
+        Room_RPC.playerElo,
+        Room_RPC.gameId,
     ];
 }

@@ -19,7 +19,8 @@ public sealed class NakamaClientAdapter(IClient client) : IGameServerClient
 
     public Task<ISession> SessionRefreshAsync(ISession session) => client.SessionRefreshAsync(session);
 
-    public async Task<string?> RpcAsync(ISession session, string id, string payload) => (await client.RpcAsync(session, id, payload))?.Payload;
+    public async Task<string?> RpcAsync(ISession session, string id, string payload) =>
+        (await client.RpcAsync(session, id, payload))?.Payload;
 
     public IGameServerSocket NewSocket() => new NakamaSocketAdapter(Socket.From(client, new WebSocketAdapter()));
 }
@@ -48,7 +49,8 @@ public sealed class NakamaSocketAdapter : IGameServerSocket
 
     public async Task<string?> RpcAsync(string id, string payload) => (await socket.RpcAsync(id, payload))?.Payload;
 
-    public async Task<string> JoinMatchAsync(string matchId, IDictionary<string, string> metadata) => (await socket.JoinMatchAsync(matchId, metadata)).Id;
+    public async Task<string> JoinMatchAsync(string matchId, IDictionary<string, string> metadata) =>
+        (await socket.JoinMatchAsync(matchId, metadata)).Id;
 
     public Task SendMatchStateAsync(string matchId, long opCode, byte[] state) => socket.SendMatchStateAsync(matchId, opCode, state);
 

@@ -22,15 +22,16 @@ public static partial class NakamaConnection
 
     static int socketGeneration;
 
-    static NakamaConnection() => StaticState.Register(() =>
-    {
-        Client = null;
-        Socket = null;
-        Session = null;
-        Factory = NakamaClientFactory.Shared;
-        socketGeneration = 0;
-        reconnecting = null;
-    });
+    static NakamaConnection() =>
+        StaticState.Register(() =>
+        {
+            Client = null;
+            Socket = null;
+            Session = null;
+            Factory = NakamaClientFactory.Shared;
+            socketGeneration = 0;
+            reconnecting = null;
+        });
 
     /// <summary>Made anew by every connect; also used by the latency indicator for its HTTP procedure call.</summary>
     public static IGameServerClient? Client { get; private set; }
@@ -82,22 +83,26 @@ public static partial class NakamaConnection
         Attach(socket, generation, device);
     }
 
-    static readonly Dictionary<IGameServerSocket, (Action<long, byte[]> state, Action<string> closed)> attached = new(ReferenceEqualityComparer.Instance);
+    static readonly Dictionary<IGameServerSocket, (Action<long, byte[]> state, Action<string> closed)> attached = new(
+        ReferenceEqualityComparer.Instance
+    );
 
     static void Attach(IGameServerSocket socket, int generation, string deviceId)
     {
-        Action<long, byte[]> onState = (op, bytes) => MainThreadQueue(() =>
-        {
-            if (generation != socketGeneration)
-                return; // queued by a socket that has been replaced since
-            MessageReceived?.Invoke(op, bytes);
-            EventRouter.Route(op, bytes);
-        });
-        Action<string> onClosed = _ => MainThreadQueue(() =>
-        {
-            if (generation == socketGeneration)
-                HandleSocketClosedWithGracePeriod(null, deviceId);
-        });
+        Action<long, byte[]> onState = (op, bytes) =>
+            MainThreadQueue(() =>
+            {
+                if (generation != socketGeneration)
+                    return; // queued by a socket that has been replaced since
+                MessageReceived?.Invoke(op, bytes);
+                EventRouter.Route(op, bytes);
+            });
+        Action<string> onClosed = _ =>
+            MainThreadQueue(() =>
+            {
+                if (generation == socketGeneration)
+                    HandleSocketClosedWithGracePeriod(null, deviceId);
+            });
         socket.ReceivedMatchState += onState;
         socket.Closed += onClosed;
         lock (attached)

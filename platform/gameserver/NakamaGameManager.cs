@@ -30,7 +30,9 @@ public static class NakamaGameManager
             Log.Error("[NakamaGameManager] StartGameFromNative response.data is NULL");
             return;
         }
-        Log.Info($"[NakamaGameManager] StartGameFromNative -> GameType: {data.GameType} Scene: {data.sceneName} Orientation: {data.GameOrientation}");
+        Log.Info(
+            $"[NakamaGameManager] StartGameFromNative -> GameType: {data.GameType} Scene: {data.sceneName} Orientation: {data.GameOrientation}"
+        );
 
         if (data.GameType == GameType.PRACTICE)
         {
@@ -39,7 +41,9 @@ public static class NakamaGameManager
             if (matchMaking is not null)
                 matchMaking.OnGameLoad(data.sceneName ?? "");
             else
-                Log.Warning("[NakamaGameManager] MatchMakingManager instance not found during PRACTICE mode load. It may not have been instantiated yet.");
+                Log.Warning(
+                    "[NakamaGameManager] MatchMakingManager instance not found during PRACTICE mode load. It may not have been instantiated yet."
+                );
             return;
         }
 

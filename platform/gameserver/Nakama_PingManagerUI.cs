@@ -64,12 +64,13 @@ public sealed class Nakama_PingManagerUI : GenericSingleton<Nakama_PingManagerUI
         : latencyMs <= warningThresholdMs ? LatencyClass.Warning
         : LatencyClass.Bad;
 
-    Color ColorOf(LatencyClass c) => c switch
-    {
-        LatencyClass.Good => goodColor,
-        LatencyClass.Warning => warningColor,
-        _ => badColor,
-    };
+    Color ColorOf(LatencyClass c) =>
+        c switch
+        {
+            LatencyClass.Good => goodColor,
+            LatencyClass.Warning => warningColor,
+            _ => badColor,
+        };
 
     public void ShowPing(int latencyMs)
     {
@@ -91,7 +92,10 @@ public sealed class Nakama_PingManagerUI : GenericSingleton<Nakama_PingManagerUI
                     _highPingStartTime = Time.UnscaledTime;
                 if (!_highPingShown && Time.UnscaledTime - _highPingStartTime >= highPingPopupDelaySeconds)
                 {
-                    Popups.Show(PopupTexts.HighLatencyTitle, string.Format(System.Globalization.CultureInfo.InvariantCulture, PopupTexts.HighLatencySubtitle, latencyMs));
+                    Popups.Show(
+                        PopupTexts.HighLatencyTitle,
+                        string.Format(System.Globalization.CultureInfo.InvariantCulture, PopupTexts.HighLatencySubtitle, latencyMs)
+                    );
                     _highPingShown = true;
                 }
             }

@@ -23,13 +23,25 @@ public sealed class TournamentCategories
 
 public sealed class TournamentData
 {
-    public string? id, name, description, image, startDate, endDate, status;
-    public int registrationFeeCoins, registrationFeeGems, maxEntriesPerUser, maxTriesPerEntry;
+    public string? id,
+        name,
+        description,
+        image,
+        startDate,
+        endDate,
+        status;
+    public int registrationFeeCoins,
+        registrationFeeGems,
+        maxEntriesPerUser,
+        maxTriesPerEntry;
     public TournamentAssets? assets;
-    public string? scoringCriteria, seasonId;
+    public string? scoringCriteria,
+        seasonId;
     public int priority;
     public bool isHighlighted;
-    public string? createdAt, updatedAt, gameId;
+    public string? createdAt,
+        updatedAt,
+        gameId;
     public int participantsCount;
     public object? tournamentProfile;
     public List<PrizeDistributionResult>? prizeDistributionResult;
@@ -37,13 +49,18 @@ public sealed class TournamentData
 
 public sealed class TournamentAssets
 {
-    public string? mobile, desktop, highlight;
+    public string? mobile,
+        desktop,
+        highlight;
 }
 
 public sealed class PrizeDistributionResult
 {
     public string? userId;
-    public int coins, gems, trophies, rank;
+    public int coins,
+        gems,
+        trophies,
+        rank;
     public List<object?>? physicalRewards;
 }
 
@@ -56,8 +73,14 @@ public sealed class GamesResponse
 
 public sealed class GameData
 {
-    public string? id, name, description, status, gameType;
-    public int minPlayers, maxPlayers, entryFee;
+    public string? id,
+        name,
+        description,
+        status,
+        gameType;
+    public int minPlayers,
+        maxPlayers,
+        entryFee;
     public string? sceneName;
 }
 
@@ -71,12 +94,19 @@ public sealed class GameDetailsResponse
 public sealed class GameDetailsData
 {
     public GameInfo? game;
-    public List<GameModeInfo>? competitiveGameModes, friendlyGameModes, practiceGameModes;
+    public List<GameModeInfo>? competitiveGameModes,
+        friendlyGameModes,
+        practiceGameModes;
 }
 
 public sealed class GameInfo
 {
-    public string? id, name, description, orientation, image, titleImage;
+    public string? id,
+        name,
+        description,
+        orientation,
+        image,
+        titleImage;
     public List<string>? tags;
     public GameGuide? guide;
     public GameAssets? assets;
@@ -85,35 +115,57 @@ public sealed class GameInfo
 
 public sealed class GameGuide
 {
-    public string? url, description;
+    public string? url,
+        description;
 }
 
 public sealed class GameAssets
 {
-    public string? grid, selection;
+    public string? grid,
+        selection;
 }
 
 public sealed class ScoringCriteria
 {
-    public string? id, name;
+    public string? id,
+        name;
     public object? tableMetaData;
-    public string? gameId, createdAt, updatedAt;
+    public string? gameId,
+        createdAt,
+        updatedAt;
 }
 
 public sealed class GameModeInfo
 {
-    public string? id, gameId, gameType, gameLayout, alias, tournamentId;
+    public string? id,
+        gameId,
+        gameType,
+        gameLayout,
+        alias,
+        tournamentId;
     public bool isActive;
     public string? scoringCriteriaId;
-    public int entryFeeCoins, entryFeeGems, matchMakeWaitTime, gamePlayTime, countDown;
-    public string? createdAt, updatedAt;
+    public int entryFeeCoins,
+        entryFeeGems,
+        matchMakeWaitTime,
+        gamePlayTime,
+        countDown;
+    public string? createdAt,
+        updatedAt;
     public GameModeReward? reward;
     public ScoringCriteria? scoringCriteria;
 }
 
 public sealed class GameModeReward
 {
-    public string? id, gameModeId;
-    public int maxWinnerCoinReward, maxWinnerGemReward, maxWinnerTrophyReward, maxLoserCoinDeduction, maxLoserGemDeduction, maxLoserTrophyDeduction;
-    public string? createdAt, updatedAt;
+    public string? id,
+        gameModeId;
+    public int maxWinnerCoinReward,
+        maxWinnerGemReward,
+        maxWinnerTrophyReward,
+        maxLoserCoinDeduction,
+        maxLoserGemDeduction,
+        maxLoserTrophyDeduction;
+    public string? createdAt,
+        updatedAt;
 }

@@ -31,14 +31,28 @@ public sealed class GameSessionService(Func<string?>? accessTokenProvider)
     public readonly Func<string?>? accessTokenProvider = accessTokenProvider;
 
     public IEnumerator FetchTournaments(Action<ServiceResult<List<TournamentData>>> onComplete) =>
-        FetchData<TournamentResponse>(URLData.TournamentUrl, null, r => onComplete(r.Success
-            ? ServiceResult<List<TournamentData>>.FromSuccess(r.Data?.data?.tournaments?.live ?? [])
-            : ServiceResult<List<TournamentData>>.FromError(r.Error)));
+        FetchData<TournamentResponse>(
+            URLData.TournamentUrl,
+            null,
+            r =>
+                onComplete(
+                    r.Success
+                        ? ServiceResult<List<TournamentData>>.FromSuccess(r.Data?.data?.tournaments?.live ?? [])
+                        : ServiceResult<List<TournamentData>>.FromError(r.Error)
+                )
+        );
 
     public IEnumerator FetchActiveGames(Action<ServiceResult<List<GameData>>> onComplete) =>
-        FetchData<GamesResponse>(URLData.ActiveGamesUrl, null, r => onComplete(r.Success
-            ? ServiceResult<List<GameData>>.FromSuccess(r.Data?.data ?? [])
-            : ServiceResult<List<GameData>>.FromError(r.Error)));
+        FetchData<GamesResponse>(
+            URLData.ActiveGamesUrl,
+            null,
+            r =>
+                onComplete(
+                    r.Success
+                        ? ServiceResult<List<GameData>>.FromSuccess(r.Data?.data ?? [])
+                        : ServiceResult<List<GameData>>.FromError(r.Error)
+                )
+        );
 
     public IEnumerator FetchGameDetails(string? gameId, Action<ServiceResult<GameDetailsData>> onComplete)
     {
@@ -48,9 +62,14 @@ public sealed class GameSessionService(Func<string?>? accessTokenProvider)
             return Empty();
         }
         // The id is one escaped path segment, whatever it holds.
-        return FetchData<GameDetailsResponse>(URLData.GameDetailsUrl + "/" + Uri.EscapeDataString(gameId), null, r => onComplete(r.Success
-            ? ServiceResult<GameDetailsData>.FromSuccess(r.Data?.data)
-            : ServiceResult<GameDetailsData>.FromError(r.Error)));
+        return FetchData<GameDetailsResponse>(
+            URLData.GameDetailsUrl + "/" + Uri.EscapeDataString(gameId),
+            null,
+            r =>
+                onComplete(
+                    r.Success ? ServiceResult<GameDetailsData>.FromSuccess(r.Data?.data) : ServiceResult<GameDetailsData>.FromError(r.Error)
+                )
+        );
     }
 
     public IEnumerator CreateSession(IDictionary<string, object?>? payload, Action<ServiceResult<GameSessionResponse.Data>> onComplete)
@@ -61,15 +80,19 @@ public sealed class GameSessionService(Func<string?>? accessTokenProvider)
             return Empty();
         }
         var body = JsonSerializer.Serialize(payload, IndentedWriter);
-        return FetchData<GameSessionResponse>(URLData.GameSessionUrl, body, r =>
-        {
-            if (!r.Success)
-                onComplete(ServiceResult<GameSessionResponse.Data>.FromError(r.Error));
-            else if (r.Data is not { isSuccess: true, data: { } data })
-                onComplete(ServiceResult<GameSessionResponse.Data>.FromError("Session creation failed."));
-            else
-                onComplete(ServiceResult<GameSessionResponse.Data>.FromSuccess(data));
-        });
+        return FetchData<GameSessionResponse>(
+            URLData.GameSessionUrl,
+            body,
+            r =>
+            {
+                if (!r.Success)
+                    onComplete(ServiceResult<GameSessionResponse.Data>.FromError(r.Error));
+                else if (r.Data is not { isSuccess: true, data: { } data })
+                    onComplete(ServiceResult<GameSessionResponse.Data>.FromError("Session creation failed."));
+                else
+                    onComplete(ServiceResult<GameSessionResponse.Data>.FromSuccess(data));
+            }
+        );
     }
 
     static IEnumerator Empty()

@@ -1,8 +1,8 @@
 using Tellimo.Engine;
 using Tellimo.Enums;
 using Tellimo.SDK.Managers;
-using EventHandler = Tellimo.SDK.Managers.EventHandler;
 using Tellimo.SDK.Models;
+using EventHandler = Tellimo.SDK.Managers.EventHandler;
 
 namespace Tellimo.SDK.Session;
 

@@ -27,7 +27,18 @@ public class BootRoadTests
     {
         var so = new SimulatedSessionSO { sessionDataMode = mode };
         so.simulatedData.GameName = GameName.Corvina;
-        so.simulatedData.nakamaServerDetail.Add(new ServerConfigSO { nakamaServerDetail = { host = "127.0.0.1", port = 7350, scheme = "http", serverKey = "localkeyzz" } });
+        so.simulatedData.nakamaServerDetail.Add(
+            new ServerConfigSO
+            {
+                nakamaServerDetail =
+                {
+                    host = "127.0.0.1",
+                    port = 7350,
+                    scheme = "http",
+                    serverKey = "localkeyzz",
+                },
+            }
+        );
         var e = new Entity("Boot");
         var holder = e.AddComponent<SimulatedSessionSOHolder>();
         holder.sessionSO = so;
@@ -131,11 +142,22 @@ public class BootRoadTests
     sealed class NothingToDownload : IContentSystem
     {
         public Task<IReadOnlyList<string>> CheckForCatalogUpdatesAsync() => Task.FromResult<IReadOnlyList<string>>([]);
+
         public Task UpdateCatalogsAsync(IReadOnlyList<string> catalogIds) => Task.CompletedTask;
+
         public Task<long> GetDownloadSizeAsync(IReadOnlyList<string> labels) => Task.FromResult(0L);
+
         public ContentDownload DownloadDependencies(IReadOnlyList<string> labels) => throw new NotSupportedException();
-        public Task<IReadOnlyList<ContentEntry>> LoadResourceLocationsAsync(IReadOnlyList<string> labels) => Task.FromResult<IReadOnlyList<ContentEntry>>([]);
-        public Task LoadAssetsAsync(IReadOnlyList<ContentEntry> locations, Action<ContentEntry, byte[]> onLoaded, CancellationToken cancel) => Task.CompletedTask;
+
+        public Task<IReadOnlyList<ContentEntry>> LoadResourceLocationsAsync(IReadOnlyList<string> labels) =>
+            Task.FromResult<IReadOnlyList<ContentEntry>>([]);
+
+        public Task LoadAssetsAsync(
+            IReadOnlyList<ContentEntry> locations,
+            Action<ContentEntry, byte[]> onLoaded,
+            CancellationToken cancel
+        ) => Task.CompletedTask;
+
         public Task ClearDependencyCacheAsync(IReadOnlyList<string> labels) => Task.CompletedTask;
     }
 }

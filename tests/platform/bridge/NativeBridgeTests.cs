@@ -12,7 +12,10 @@ public class NativeBridgeTests
     static (StringWriter output, NativeBridge bridge) Native(PlatformHub hub, string? gameData)
     {
         var output = new StringWriter();
-        NativeBridge.Host = new JsonLinesHostActivity(output, gameData is null ? null : new Dictionary<string, string> { ["gameData"] = gameData });
+        NativeBridge.Host = new JsonLinesHostActivity(
+            output,
+            gameData is null ? null : new Dictionary<string, string> { ["gameData"] = gameData }
+        );
         var boot = new Entity("Boot");
         boot.AddComponent<SimulatedSessionSOHolder>().sessionSO = new SimulatedSessionSO { sessionDataMode = SessionDataMode.NATIVE };
         boot.GetComponent<SimulatedSessionSOHolder>()!.Publish();
@@ -81,15 +84,19 @@ public class NativeBridgeTests
         session.data.gameName = null;
         hub.Sessions.SetGameSession(session);
 
-        AnalyticsManager.Instance!.LogEvent("velmar_scene_loading_started", "Velmar begins loading specific game scene",
-            new Dictionary<string, object?> { ["scene_name"] = "Surlo", ["loading_start_time"] = "2025-03-07T18:05:09.5000000Z" });
+        AnalyticsManager.Instance!.LogEvent(
+            "velmar_scene_loading_started",
+            "Velmar begins loading specific game scene",
+            new Dictionary<string, object?> { ["scene_name"] = "Surlo", ["loading_start_time"] = "2025-03-07T18:05:09.5000000Z" }
+        );
         AnalyticsManager.Instance.LogEvent("", "nowhere", null);
         NativeBridge.Instance!.SendAnalyticsEvent("custom", null, null);
 
         var lines = output.ToString().Trim().Split(System.Environment.NewLine);
         Assert.Equal(
             """{"postMessage":{"data":{"scene_name":"Surlo","loading_start_time":"2025-03-07T18:05:09.5000000Z","match_type":"TOURNAMENT","game_name":"GameNameUnknown"}}}""",
-            lines[1]);
+            lines[1]
+        );
         Assert.Equal("""{"postMessage":{"data":{"match_type":"TOURNAMENT","game_name":"GameNameUnknown"}}}""", lines[2]);
         Assert.Equal(3, lines.Length);
         Assert.True(Pump.Logged("[AnalyticsManager] Event name is null or empty — skipping event."));

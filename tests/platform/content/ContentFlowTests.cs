@@ -26,12 +26,13 @@ sealed class ContentServer : IDisposable
 
     static string Hash(byte[] b) => Convert.ToHexStringLower(SHA256.HashData(b));
 
-    string Catalog() => $$"""
-        {"version":"1","files":[
-          {"path":"Surlo/tuning data.bin","labels":["Surlo"],"size":{{Big.Length}},"sha256":"{{Hash(Big)}}"},
-          {"path":"Common/palette.json","label":"Common","size":{{Small.Length}},"sha256":"{{Hash(Small)}}"},
-          {"path":"../escape","label":"Surlo","size":1,"sha256":"{{Hash([1])}}"}]}
-        """;
+    string Catalog() =>
+        $$"""
+            {"version":"1","files":[
+              {"path":"Surlo/tuning data.bin","labels":["Surlo"],"size":{{Big.Length}},"sha256":"{{Hash(Big)}}"},
+              {"path":"Common/palette.json","label":"Common","size":{{Small.Length}},"sha256":"{{Hash(Small)}}"},
+              {"path":"../escape","label":"Surlo","size":1,"sha256":"{{Hash([1])}}"}]}
+            """;
 
     async Task Serve(HttpContext c)
     {
@@ -122,7 +123,10 @@ public sealed class ContentFlowTests : IDisposable
     public void A_cold_cache_downloads_with_progress_cancels_resumes_and_loads_the_next_scene_once()
     {
         Begin(flow);
-        Assert.Equal((Phase.AwaitDownload, "Update available", "Download", "[0 B/1.00 MB]"), (flow.CurrentPhase, View.Status, View.ActionLabel, View.SizeText));
+        Assert.Equal(
+            (Phase.AwaitDownload, "Update available", "Download", "[0 B/1.00 MB]"),
+            (flow.CurrentPhase, View.Status, View.ActionLabel, View.SizeText)
+        );
         Assert.Equal(["Surlo", "Common"], flow.Labels);
 
         server.Mode = "stall";
@@ -136,7 +140,10 @@ public sealed class ContentFlowTests : IDisposable
         server.Mode = "ok";
         flow.OnActionClicked();
         hub.Host.Until(() => flow.CurrentPhase == Phase.Ready);
-        Assert.Equal(("[1.00 MB/1.00 MB]", "100%", "Assets ready", "Let's Go"), (View.SizeText, View.PercentText, View.Status, View.ActionLabel));
+        Assert.Equal(
+            ("[1.00 MB/1.00 MB]", "100%", "Assets ready", "Let's Go"),
+            (View.SizeText, View.PercentText, View.Status, View.ActionLabel)
+        );
         Assert.Contains(server.Http.Requests, r => r.Range is { } range && range != "bytes=0-");
         Assert.True(ContentLibrary.TryGet("Surlo/tuning data.bin", out var bytes) && bytes.SequenceEqual(ContentServer.Big));
         Assert.Equal(2, ContentLibrary.Count);
@@ -215,5 +222,6 @@ public sealed class ContentFlowTests : IDisposable
     [InlineData(1536, "1.5 KB")]
     [InlineData(1048576, "1.00 MB")]
     [InlineData(1073741824, "1.00 GB")]
-    public void Sizes_read_in_the_largest_unit_below_1024(long bytes, string text) => Assert.Equal(text, DownloadOrientationView.Format(bytes));
+    public void Sizes_read_in_the_largest_unit_below_1024(long bytes, string text) =>
+        Assert.Equal(text, DownloadOrientationView.Format(bytes));
 }

@@ -23,7 +23,8 @@ public class ConnectionTests
         Assert.Equal("start_match", id);
         Assert.Equal(
             """{"gameName":"Surlo","gameSceneName":"Surlo","gameType":"COMPETITIVE","minPlayerCount":0,"maxPlayerCount":0,"gamePlayTime":300,"countDown":5,"gameModeId":"","tournamentId":"","roomId":"","playerElo":1200,"gameId":""}""",
-            payload);
+            payload
+        );
         var join = Assert.Single(socket.Joins);
         Assert.Equal("m1", join.matchId);
         Assert.Equal(["id", "username", "avatarUrl", "elo", "deviceId"], join.metadata.Keys);
@@ -62,18 +63,21 @@ public class ConnectionTests
             hub.Events.HandleSendCustomEvent("move", custom),
             hub.Events.HandleSendCustomEvent("move", plain),
             hub.Events.SendGameOverAsync(7, "FOREFEIT"),
-            hub.Events.SendGameOverAsync(3, null));
+            hub.Events.SendGameOverAsync(3, null)
+        );
         hub.Host.Until(() => sends.IsCompleted);
 
         Assert.Equal(
-        [
-            ("m1", 1L, """{"MATCH_PLAYER_READY":"TRUE"}"""),
-            ("m1", 2L, """{"type":"score","SCORE":0}"""),
-            ("m1", 2L, """{"k":1,"type":"move"}"""),
-            ("m1", 2L, """{"k":"v","type":"move"}"""),
-            ("m1", 1L, """{"type":"MATCH_END","SCORE":7,"reason":"FOREFEIT"}"""),
-            ("m1", 1L, """{"type":"MATCH_END","SCORE":3,"reason":null}"""),
-        ], hub.Server.LastSocket.Sent.ToArray());
+            [
+                ("m1", 1L, """{"MATCH_PLAYER_READY":"TRUE"}"""),
+                ("m1", 2L, """{"type":"score","SCORE":0}"""),
+                ("m1", 2L, """{"k":1,"type":"move"}"""),
+                ("m1", 2L, """{"k":"v","type":"move"}"""),
+                ("m1", 1L, """{"type":"MATCH_END","SCORE":7,"reason":"FOREFEIT"}"""),
+                ("m1", 1L, """{"type":"MATCH_END","SCORE":3,"reason":null}"""),
+            ],
+            hub.Server.LastSocket.Sent.ToArray()
+        );
         Assert.Equal(["k", "type"], plain.Keys);
     }
 
@@ -105,7 +109,7 @@ public class ConnectionTests
         listener.RegisterAll(hub.Events);
         hub.StartOnline(PlatformHub.Online());
         var old = hub.Server.LastSocket;
-        old.Deliver(1, """{"type":"TIMER_TICK","value":10}""");  // queued, not yet routed
+        old.Deliver(1, """{"type":"TIMER_TICK","value":10}"""); // queued, not yet routed
 
         hub.Server.MatchId = "m2";
         hub.StartOnline(PlatformHub.Online());

@@ -6,7 +6,9 @@ namespace Tellimo.Platform.Tests.GameServer;
 
 public class PingIndicatorTests
 {
-    static readonly Color Green = new(0, 1, 0, 1), Yellow = new(1, 0.92156863f, 0.015686275f, 1), Red = new(1, 0, 0, 1);
+    static readonly Color Green = new(0, 1, 0, 1),
+        Yellow = new(1, 0.92156863f, 0.015686275f, 1),
+        Red = new(1, 0, 0, 1);
 
     [Theory]
     [InlineData(3, 50, "50 ms", "green", 3)]
@@ -22,7 +24,12 @@ public class PingIndicatorTests
         ping.barCount = bars;
         ping.ShowPing(latency);
 
-        var expected = colour switch { "green" => Green, "yellow" => Yellow, _ => Red };
+        var expected = colour switch
+        {
+            "green" => Green,
+            "yellow" => Yellow,
+            _ => Red,
+        };
         Assert.Equal((true, label, expected), (ping.Display.Visible, ping.Display.Label, ping.Display.LabelColor));
         Assert.Equal(lit, ping.Display.Bars.Count(b => b.Color.A == 1));
         Assert.All(ping.Display.Bars, b => Assert.Equal(expected with { A = b.Color.A }, b.Color));
@@ -37,7 +44,10 @@ public class PingIndicatorTests
         hub.Host.Run(5);
         Assert.Empty(Popups.Requests);
         ping.ShowPing(150);
-        Assert.Equal("Your current ping is 150 ms, which may cause delays or lag during gameplay.", Assert.Single(Popups.Requests).Subtitle);
+        Assert.Equal(
+            "Your current ping is 150 ms, which may cause delays or lag during gameplay.",
+            Assert.Single(Popups.Requests).Subtitle
+        );
         hub.Host.Run(5);
         ping.ShowPing(150);
         Assert.Single(Popups.Requests);

@@ -114,16 +114,22 @@ public class RoutingTests
     sealed class ThrowingListener : INakamaSystemEvents
     {
         public void OnCountdownStart(string value) { }
+
         public void OnCountdownTick(string value) { }
+
         public void OnMatchStart(string value) { }
+
         public void OnMatchEnd(string value) { }
+
         public void OnGameTimerTick(string value) => throw new InvalidOperationException("listener broke");
     }
 
     sealed class LeavingListener(PlatformHub hub) : INakamaMatchEvents
     {
         public void OnMatchPlayerJoined(Tellimo.SDK.Models.JoinedPlayers joinedPlayers) { }
+
         public void OnMatchPlayerLeft(Tellimo.SDK.Models.JoinedPlayers joinedPlayers) { }
+
         public void OnGameLoad(string scene) => hub.Events.UnregisterMatchListener(this);
     }
 }

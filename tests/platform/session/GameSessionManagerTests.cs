@@ -39,7 +39,16 @@ public class GameSessionManagerTests
     {
         using var hub = new PlatformHub();
         hub.Sessions.SetGameSession(PlatformHub.Online());
-        hub.Sessions.SetJoinedPlayers(new JoinedPlayers { players = { ["u1"] = new JoinedPlayer { platformUserId = "u1" }, ["u2"] = new JoinedPlayer { platformUserId = "u2", username = "Rival" } } });
+        hub.Sessions.SetJoinedPlayers(
+            new JoinedPlayers
+            {
+                players =
+                {
+                    ["u1"] = new JoinedPlayer { platformUserId = "u1" },
+                    ["u2"] = new JoinedPlayer { platformUserId = "u2", username = "Rival" },
+                },
+            }
+        );
         hub.Sessions.SetMatchId("old-match");
 
         hub.Sessions.SetGameSession(Practice("u1", "Ana"));

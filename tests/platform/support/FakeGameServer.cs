@@ -20,7 +20,9 @@ sealed class FakeSession(string token) : ISession
     public IDictionary<string, string> Vars => new Dictionary<string, string>();
     public string Username => "player";
     public string UserId => "user-" + token;
+
     public bool HasExpired(DateTime offset) => Expired;
+
     public bool HasRefreshExpired(DateTime offset) => Expired;
 }
 

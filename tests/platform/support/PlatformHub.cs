@@ -38,7 +38,13 @@ sealed class PlatformHub : IDisposable
         d.userGameProfile.user.id = "u1";
         d.userGameProfile.user.username = "Ana";
         d.userGameProfile.user.device.deviceId = deviceId;
-        d.metaData.nakamaServerDetail = new GameSessionResponse.NakamaServerDetail { host = "127.0.0.1", port = 7350, scheme = "http", serverKey = "secretkeyx" };
+        d.metaData.nakamaServerDetail = new GameSessionResponse.NakamaServerDetail
+        {
+            host = "127.0.0.1",
+            port = 7350,
+            scheme = "http",
+            serverKey = "secretkeyx",
+        };
         return record;
     }
 
@@ -67,13 +73,21 @@ sealed class RecordingListener(string name = "L") : INakamaSystemEvents, INakama
     }
 
     public void OnCountdownStart(string value) => Note("CountdownStart:" + value);
+
     public void OnCountdownTick(string value) => Note("CountdownTick:" + value);
+
     public void OnMatchStart(string value) => Note("MatchStart:" + value);
+
     public void OnMatchEnd(string value) => Note("MatchEnd:" + value);
+
     public void OnGameTimerTick(string value) => Note("TimerTick:" + value);
+
     public void OnGameMessage(BaseMessage message) => Note("Game:" + message.type + "=" + message.ValueText);
+
     public void OnMatchPlayerJoined(JoinedPlayers joinedPlayers) => Note("Joined:" + string.Join(",", joinedPlayers.players.Keys));
+
     public void OnMatchPlayerLeft(JoinedPlayers joinedPlayers) => Note("Left:" + string.Join(",", joinedPlayers.players.Keys));
+
     public void OnGameLoad(string scene) => Note("Load:" + scene);
 
     public void RegisterAll(EventHandler events)

@@ -31,8 +31,16 @@ sealed class TestHttpServer : IAsyncDisposable, IDisposable
             using var reader = new StreamReader(context.Request.Body);
             var body = await reader.ReadToEndAsync();
             var target = context.Features.Get<Microsoft.AspNetCore.Http.Features.IHttpRequestFeature>()?.RawTarget ?? "";
-            Requests.Enqueue(new Seen(context.Request.Method, context.Request.Path.Value ?? "", target, context.Request.Headers.Authorization.FirstOrDefault(),
-                context.Request.Headers.Range.FirstOrDefault(), body));
+            Requests.Enqueue(
+                new Seen(
+                    context.Request.Method,
+                    context.Request.Path.Value ?? "",
+                    target,
+                    context.Request.Headers.Authorization.FirstOrDefault(),
+                    context.Request.Headers.Range.FirstOrDefault(),
+                    body
+                )
+            );
             await handle(context);
         });
         Task.Run(() => app.StartAsync()).GetAwaiter().GetResult(); // off the engine's main-thread context
