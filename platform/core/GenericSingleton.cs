@@ -14,11 +14,12 @@ public abstract class GenericSingleton<T> : Component
     static readonly object _lock = new();
     static bool _shuttingDown;
 
-    static GenericSingleton() => StaticState.Register(() =>
-    {
-        _instance = null;
-        _shuttingDown = false;
-    });
+    static GenericSingleton() =>
+        StaticState.Register(() =>
+        {
+            _instance = null;
+            _shuttingDown = false;
+        });
 
     /// <summary>Keep this component's entity alive across scene loads.</summary>
     public bool IsPersistent { get; set; }

@@ -12,7 +12,9 @@ public static class NetworkUtils
     {
         try
         {
-            return NetworkInterface.GetAllNetworkInterfaces().Any(n => n.OperationalStatus == OperationalStatus.Up || n.NetworkInterfaceType == NetworkInterfaceType.Loopback);
+            return NetworkInterface
+                .GetAllNetworkInterfaces()
+                .Any(n => n.OperationalStatus == OperationalStatus.Up || n.NetworkInterfaceType == NetworkInterfaceType.Loopback);
         }
         catch (NetworkInformationException)
         {

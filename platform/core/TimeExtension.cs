@@ -24,7 +24,10 @@ public static class TimeExtension
     public static string GetTime(this long seconds, TimeFormat format)
     {
         var span = TimeSpan.FromSeconds(seconds);
-        long d = span.Days, h = span.Hours, m = span.Minutes, s = span.Seconds;
+        long d = span.Days,
+            h = span.Hours,
+            m = span.Minutes,
+            s = span.Seconds;
         var c = CultureInfo.InvariantCulture;
         return format switch
         {

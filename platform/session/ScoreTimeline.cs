@@ -14,7 +14,12 @@ public sealed class ScoreTimeline
 
     /// <summary>The timestamp as a UTC instant; the earliest instant when it cannot be read.</summary>
     public DateTime GetTimestampUtc() =>
-        DateTime.TryParse(timestamp, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t)
+        DateTime.TryParse(
+            timestamp,
+            CultureInfo.InvariantCulture,
+            DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal,
+            out var t
+        )
             ? t
             : DateTime.MinValue;
 }

@@ -1,0 +1,68 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Tellimo.SDK;
+
+/// <summary>
+/// Copies of JSON texts fit for the log: the values of members that let someone log in or reach the game server
+/// in the player's name are replaced. A text that is not JSON is not logged at all, only its length.
+/// </summary>
+public static class Redaction
+{
+    public const string Mask = "***";
+
+    static readonly HashSet<string> SecretMembers = new(StringComparer.OrdinalIgnoreCase)
+    {
+        "serverKey",
+        "deviceId",
+        "access_token",
+        "accessToken",
+        "refresh_token",
+        "refreshToken",
+        "token",
+        "authToken",
+        "otp",
+        "password",
+    };
+
+    public static bool IsSecretMember(string name) => SecretMembers.Contains(name);
+
+    public static string Json(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+            return text ?? "";
+        try
+        {
+            var node = JsonNode.Parse(text);
+            if (node is null)
+                return text;
+            Scrub(node);
+            return node.ToJsonString();
+        }
+        catch (JsonException)
+        {
+            return $"<{text.Length} characters, not JSON>";
+        }
+    }
+
+    static void Scrub(JsonNode node)
+    {
+        switch (node)
+        {
+            case JsonObject obj:
+                foreach (var name in obj.Select(p => p.Key).ToArray())
+                {
+                    if (IsSecretMember(name) && obj[name] is JsonValue)
+                        obj[name] = Mask;
+                    else if (obj[name] is { } child)
+                        Scrub(child);
+                }
+                break;
+            case JsonArray array:
+                foreach (var item in array)
+                    if (item is not null)
+                        Scrub(item);
+                break;
+        }
+    }
+}

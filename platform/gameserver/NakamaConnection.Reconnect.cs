@@ -1,0 +1,61 @@
+using Tellimo.Engine;
+using Tellimo.SDK.Models;
+
+namespace Tellimo.SDK.Network;
+
+public static partial class NakamaConnection
+{
+    static IGameServerSocket? reconnecting;
+
+    /// <summary>True while a reconnection routine is waiting or trying.</summary>
+    public static bool IsReconnecting => reconnecting is not null;
+
+    /// <summary>
+    /// After a closed socket: up to three attempts, each 2 s of real time after the close or the previous failure,
+    /// to reconnect the same socket; then the "Disconnected" popup. The match is not joined again. A new connect
+    /// meanwhile ends the routine without a popup.
+    /// </summary>
+    public static void HandleSocketClosedWithGracePeriod(GameSessionResponse.NakamaServerDetail? detail, string deviceId) =>
+        ReconnectAsync(deviceId).Forget("[NakamaConnection] Reconnection failed");
+
+    static async Task ReconnectAsync(string deviceId)
+    {
+        var socket = Socket;
+        if (socket is null || reconnecting == socket)
+            return;
+        reconnecting = socket;
+        var generation = socketGeneration;
+        try
+        {
+            for (var attempt = 1; attempt <= Tuning.ReconnectAttempts; attempt++)
+            {
+                await EngineTasks.Delay(Tuning.ReconnectDelaySeconds, realtime: true);
+                if (generation != socketGeneration)
+                    return;
+                try
+                {
+                    var client = Client ?? throw new InvalidOperationException("No game-server client.");
+                    if (Session is null || Session.IsExpired)
+                        Session = await client.AuthenticateDeviceAsync(deviceId);
+                    await socket.ConnectAsync(Session, Tuning.AppearOnline, Tuning.ConnectTimeoutSeconds, Tuning.Language);
+                    if (generation != socketGeneration)
+                        return;
+                    Log.Info($"Reconnected to Nakama on attempt {attempt}.");
+                    return;
+                }
+                catch (Exception e)
+                {
+                    Log.Warning($"Reconnect attempt {attempt} failed.");
+                    Log.Debug("[NakamaConnection] " + e.Message);
+                }
+            }
+            if (generation == socketGeneration)
+                MainThreadQueue(OnSocketDisconnected);
+        }
+        finally
+        {
+            if (reconnecting == socket)
+                reconnecting = null;
+        }
+    }
+}
