@@ -28,12 +28,20 @@ public static class PhysicsBench
             {
                 var e = new Entity($"static {i}");
                 e.MoveToWorld(scene);
-                e.Transform.Position = new Vector3((random.NextSingle() - 0.5f) * field, random.NextSingle() * 6, (random.NextSingle() - 0.5f) * field);
+                e.Transform.Position = new Vector3(
+                    (random.NextSingle() - 0.5f) * field,
+                    random.NextSingle() * 6,
+                    (random.NextSingle() - 0.5f) * field
+                );
                 e.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.NextSingle() * MathF.Tau);
                 switch (i % 3)
                 {
                     case 0:
-                        e.AddComponent<BoxCollider>().Size = new Vector3(1 + random.NextSingle() * 4, 0.5f + random.NextSingle() * 3, 1 + random.NextSingle() * 4);
+                        e.AddComponent<BoxCollider>().Size = new Vector3(
+                            1 + random.NextSingle() * 4,
+                            0.5f + random.NextSingle() * 3,
+                            1 + random.NextSingle() * 4
+                        );
                         break;
                     case 1:
                         var c = e.AddComponent<CapsuleCollider>();
@@ -53,7 +61,11 @@ public static class PhysicsBench
             var buffer = new Collider[64];
             var probes = new Vector3[256];
             for (var i = 0; i < probes.Length; i++)
-                probes[i] = new Vector3((random.NextSingle() - 0.5f) * field * 0.9f, random.NextSingle() * 4, (random.NextSingle() - 0.5f) * field * 0.9f);
+                probes[i] = new Vector3(
+                    (random.NextSingle() - 0.5f) * field * 0.9f,
+                    random.NextSingle() * 4,
+                    (random.NextSingle() - 0.5f) * field * 0.9f
+                );
 
             var hits = 0L;
             var overlaps = 0L;
@@ -62,12 +74,30 @@ public static class PhysicsBench
                 for (var i = 0; i < iterations; i++)
                 {
                     var p = probes[i & (probes.Length - 1)];
-                    var n = world.OverlapCapsule(p + new Vector3(0, 0.35f, 0), p + new Vector3(0, 1.45f, 0), 0.35f, buffer, -1, QueryTriggerInteraction.Collide);
+                    var n = world.OverlapCapsule(
+                        p + new Vector3(0, 0.35f, 0),
+                        p + new Vector3(0, 1.45f, 0),
+                        0.35f,
+                        buffer,
+                        -1,
+                        QueryTriggerInteraction.Collide
+                    );
                     overlaps += n;
                     for (var k = 0; k < n; k++)
                     {
                         var other = buffer[k];
-                        if (Physics3D.ComputePenetration(capsule, p + new Vector3(0, 0.9f, 0), Quaternion.Identity, other, other.Transform.Position, other.Transform.Rotation, out _, out _))
+                        if (
+                            Physics3D.ComputePenetration(
+                                capsule,
+                                p + new Vector3(0, 0.9f, 0),
+                                Quaternion.Identity,
+                                other,
+                                other.Transform.Position,
+                                other.Transform.Rotation,
+                                out _,
+                                out _
+                            )
+                        )
                             hits++;
                     }
                 }

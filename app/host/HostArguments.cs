@@ -97,7 +97,15 @@ public sealed record HostArguments
     static HostArguments ParseSize(HostArguments result, string value)
     {
         var parts = value.Split('x', 'X');
-        if (parts.Length == 2 && int.TryParse(parts[0], out var w) && int.TryParse(parts[1], out var h) && w >= 200 && h >= 200 && w <= 7680 && h <= 4320)
+        if (
+            parts.Length == 2
+            && int.TryParse(parts[0], out var w)
+            && int.TryParse(parts[1], out var h)
+            && w >= 200
+            && h >= 200
+            && w <= 7680
+            && h <= 4320
+        )
             return result with { Width = w, Height = h };
         throw new ArgumentException($"--size takes WIDTHxHEIGHT such as 1280x720, not '{value}'.");
     }

@@ -25,7 +25,14 @@ public static class Hub
         DesktopWindow window;
         try
         {
-            window = new DesktopWindow(new DesktopWindowOptions { Title = "Tellimo", Width = arguments.Width ?? 1280, Height = arguments.Height ?? 720 });
+            window = new DesktopWindow(
+                new DesktopWindowOptions
+                {
+                    Title = "Tellimo",
+                    Width = arguments.Width ?? 1280,
+                    Height = arguments.Height ?? 720,
+                }
+            );
         }
         catch (NoDisplayException e)
         {
@@ -37,7 +44,14 @@ public static class Hub
             window.Attach(host);
             DesktopAudio.Install(host);
             host.Scenes.Load(start);
-            window.Run(host, new DesktopRunOptions { ScreenshotPath = arguments.Screenshot, Frames = arguments.Frames ?? (arguments.Screenshot is null ? 0 : 60) });
+            window.Run(
+                host,
+                new DesktopRunOptions
+                {
+                    ScreenshotPath = arguments.Screenshot,
+                    Frames = arguments.Frames ?? (arguments.Screenshot is null ? 0 : 60),
+                }
+            );
         }
         return 0;
     }

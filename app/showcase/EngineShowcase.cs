@@ -62,7 +62,13 @@ public static class EngineShowcase
 
         p.Label("Quality Label", "Graphics quality", Place.TopStretch(26, 24, -104), TextRole.Caption);
         var levels = QualitySettings.Levels.Select(l => new DropdownOption(l.Name)).ToList();
-        p.Dropdown("Quality", levels, QualitySettings.CurrentLevel, i => QualitySettings.SetLevel(i), Place.TopStretch(theme.ControlHeight, 24, -132));
+        p.Dropdown(
+            "Quality",
+            levels,
+            QualitySettings.CurrentLevel,
+            i => QualitySettings.SetLevel(i),
+            Place.TopStretch(theme.ControlHeight, 24, -132)
+        );
 
         p.Label("Volume Label", "Music volume", Place.TopStretch(26, 24, -204), TextRole.Caption);
         p.Slider("Volume", 0, 1, 0.7f, v => AudioMixer.Music.SetVolumeLinear(v), Place.TopStretch(40, 24, -232));
@@ -70,11 +76,18 @@ public static class EngineShowcase
 
         var fog = RenderSettings.Current;
         p.Toggle("Fog", "Fog", fog.Fog, on => RenderSettings.Current.Fog = on, Place.TopStretch(44, 24, -288));
-        p.Button("Burst", "Burst of sparks", () =>
-        {
-            sparks.Emit(120);
-            AudioEngine.PlayOneShot(Sfx.PowerUp, 0.8f);
-        }, Place.TopStretch(theme.ButtonHeight, 24, -350), ButtonStyle.Primary, ShapeKind.Star);
+        p.Button(
+            "Burst",
+            "Burst of sparks",
+            () =>
+            {
+                sparks.Emit(120);
+                AudioEngine.PlayOneShot(Sfx.PowerUp, 0.8f);
+            },
+            Place.TopStretch(theme.ButtonHeight, 24, -350),
+            ButtonStyle.Primary,
+            ShapeKind.Star
+        );
 
         var stats = ui.Panel("Stats", Place.TopRight(240, 44, -24, -24), radius: theme.RadiusPill);
         var fps = ui.Under(stats).Label("Frame Rate", "", Place.Stretch(16, 0, 16, 0), TextRole.Caption, Alignment.MiddleCenter);

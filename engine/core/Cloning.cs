@@ -175,11 +175,16 @@ public static class Cloning
             {
                 var fields = new List<FieldInfo>();
                 for (var k = t; k is not null && k != typeof(Component) && k != typeof(object); k = k.BaseType)
-                    foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    foreach (
+                        var f in k.GetFields(
+                            BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly
+                        )
+                    )
                         if (!f.IsLiteral)
                             fields.Add(f);
                 return fields.ToArray();
-            });
+            }
+        );
 }
 
 /// <summary>A detached entity tree that is copied into scenes; read it freely without instantiating it.</summary>

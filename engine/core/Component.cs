@@ -103,14 +103,23 @@ public abstract partial class Component : EngineObject
     // The engine calls the callbacks through these, so that subclasses in any assembly override them as plain
     // protected members.
     internal void CallCreate() => OnCreate();
+
     internal void CallEnable() => OnEnable();
+
     internal void CallStart() => OnStart();
+
     internal void CallUpdate() => OnUpdate();
+
     internal void CallLateUpdate() => OnLateUpdate();
+
     internal void CallFixedUpdate() => OnFixedUpdate();
+
     internal void CallDisable() => OnDisable();
+
     internal void CallDestroy() => OnDestroy();
+
     internal void CallQuit() => OnQuit();
+
     internal void CallFocusChanged(bool focused) => OnFocusChanged(focused);
 
     /// <summary>Destroys this component at the end of the frame.</summary>

@@ -246,8 +246,8 @@ public sealed partial class EngineHost : IDisposable
     {
         Guard.Run(() => Quitting?.Invoke(), "[EngineHost] A quit hook failed");
         foreach (var world in Scenes.All.ToArray())
-            foreach (var c in world.FindAllComponents())
-                Guard.Run(c, static c => c.CallQuit(), "OnQuit");
+        foreach (var c in world.FindAllComponents())
+            Guard.Run(c, static c => c.CallQuit(), "OnQuit");
     }
 
     public void SetFocus(bool focused)
@@ -257,8 +257,8 @@ public sealed partial class EngineHost : IDisposable
         HasFocus = focused;
         Guard.Run(() => FocusChanged?.Invoke(focused), "[EngineHost] A focus hook failed");
         foreach (var world in Scenes.All.ToArray())
-            foreach (var c in world.FindAllComponents())
-                Guard.Run(c, c => c.CallFocusChanged(focused), "OnFocusChanged");
+        foreach (var c in world.FindAllComponents())
+            Guard.Run(c, c => c.CallFocusChanged(focused), "OnFocusChanged");
     }
 
     static void OnUnobservedTask(object? sender, UnobservedTaskExceptionEventArgs e)

@@ -137,8 +137,7 @@ public sealed partial class Entity : EngineObject
     internal void RefreshActivation()
     {
         var parent = Transform.Parent;
-        var shouldBeActive =
-            activeSelf && !IsDestroyed && (parent is null ? world is { IsLive: true } : parent.Entity.activeInHierarchy);
+        var shouldBeActive = activeSelf && !IsDestroyed && (parent is null ? world is { IsLive: true } : parent.Entity.activeInHierarchy);
         if (shouldBeActive == activeInHierarchy)
             return;
         activeInHierarchy = shouldBeActive;

@@ -62,7 +62,20 @@ internal sealed class MainThreadContext : SynchronizationContext
         else
         {
             using var done = new ManualResetEventSlim();
-            Post(_ => { try { d(state); } finally { done.Set(); } }, null);
+            Post(
+                _ =>
+                {
+                    try
+                    {
+                        d(state);
+                    }
+                    finally
+                    {
+                        done.Set();
+                    }
+                },
+                null
+            );
             done.Wait();
         }
     }

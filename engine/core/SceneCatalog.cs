@@ -21,7 +21,8 @@ public static class SceneCatalog
         }
     }
 
-    public static void Register(string name, Action<World> build, string? address = null) => Register(new SceneDefinition(name, build, address));
+    public static void Register(string name, Action<World> build, string? address = null) =>
+        Register(new SceneDefinition(name, build, address));
 
     /// <summary>By name, then by address, then by the file stem of an address ("Scenes/Menu.scene" finds "Menu").</summary>
     public static SceneDefinition? Find(string nameOrAddress)

@@ -134,7 +134,8 @@ public sealed class SceneManager
     }
 
     /// <summary>Loads now, inside this call. Prefer <see cref="Load"/> from game code.</summary>
-    public World? LoadNow(string nameOrAddress, LoadMode mode = LoadMode.Single) => LoadNow(nameOrAddress, mode, new SceneOperation(nameOrAddress));
+    public World? LoadNow(string nameOrAddress, LoadMode mode = LoadMode.Single) =>
+        LoadNow(nameOrAddress, mode, new SceneOperation(nameOrAddress));
 
     World? LoadNow(string nameOrAddress, LoadMode mode, SceneOperation op)
     {
@@ -178,11 +179,16 @@ public sealed class SceneManager
     public SceneOperation Unload(World world)
     {
         var op = new SceneOperation(world.Name);
-        pending.Enqueue((op, () =>
-        {
-            UnloadNow(world);
-            op.Finish(null, null);
-        }));
+        pending.Enqueue(
+            (
+                op,
+                () =>
+                {
+                    UnloadNow(world);
+                    op.Finish(null, null);
+                }
+            )
+        );
         return op;
     }
 
@@ -238,8 +244,8 @@ public sealed class SceneManager
     {
         var results = new List<Entity>();
         foreach (var w in All.ToArray())
-            foreach (var root in w.Roots.ToArray())
-                CollectTagged(root, tag, results);
+        foreach (var root in w.Roots.ToArray())
+            CollectTagged(root, tag, results);
         return results;
     }
 

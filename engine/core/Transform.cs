@@ -100,7 +100,8 @@ public partial class Transform : Component
         set => Rotation = Rotations.FromEuler(value);
     }
 
-    public Matrix4x4 LocalMatrix => Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
     /// <summary>Row-vector matrix: <c>Vector3.Transform(local, LocalToWorld)</c> gives the world point.</summary>
     public Matrix4x4 LocalToWorld
@@ -167,8 +168,7 @@ public partial class Transform : Component
 
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
-    public void Translate(Vector3 delta, bool inWorldSpace = false) =>
-        Position += inWorldSpace ? delta : TransformDirection(delta);
+    public void Translate(Vector3 delta, bool inWorldSpace = false) => Position += inWorldSpace ? delta : TransformDirection(delta);
 
     /// <summary>Rotates by Euler degrees, about local axes unless <paramref name="inWorldSpace"/>.</summary>
     public void Rotate(Vector3 eulerDegrees, bool inWorldSpace = false)
@@ -217,7 +217,11 @@ public partial class Transform : Component
         if (worldPositionStays)
         {
             var parentScale = newParent?.LossyScale ?? Vector3.One;
-            localScale = new Vector3(SafeDivide(worldScale.X, parentScale.X), SafeDivide(worldScale.Y, parentScale.Y), SafeDivide(worldScale.Z, parentScale.Z));
+            localScale = new Vector3(
+                SafeDivide(worldScale.X, parentScale.X),
+                SafeDivide(worldScale.Y, parentScale.Y),
+                SafeDivide(worldScale.Z, parentScale.Z)
+            );
             localRotation = newParent is null ? worldRot : Quaternion.Normalize(Quaternion.Inverse(newParent.Rotation) * worldRot);
             localPosition = newParent is null ? worldPos : newParent.InverseTransformPoint(worldPos);
         }
@@ -326,22 +330,58 @@ public partial class Transform : Component
         var y = new Vector3(m.M21, m.M22, m.M23);
         var z = new Vector3(m.M31, m.M32, m.M33);
         var fix = new Matrix4x4(
-            Pad(x, y, z, 0).X, Pad(x, y, z, 0).Y, Pad(x, y, z, 0).Z, 0,
-            Pad(x, y, z, 1).X, Pad(x, y, z, 1).Y, Pad(x, y, z, 1).Z, 0,
-            Pad(x, y, z, 2).X, Pad(x, y, z, 2).Y, Pad(x, y, z, 2).Z, 0,
-            m.M41, m.M42, m.M43, 1);
+            Pad(x, y, z, 0).X,
+            Pad(x, y, z, 0).Y,
+            Pad(x, y, z, 0).Z,
+            0,
+            Pad(x, y, z, 1).X,
+            Pad(x, y, z, 1).Y,
+            Pad(x, y, z, 1).Z,
+            0,
+            Pad(x, y, z, 2).X,
+            Pad(x, y, z, 2).Y,
+            Pad(x, y, z, 2).Z,
+            0,
+            m.M41,
+            m.M42,
+            m.M43,
+            1
+        );
         if (!Matrix4x4.Invert(fix, out inverse))
             return Matrix4x4.Identity;
         // Axes that were collapsed map everything to 0 on the way back.
-        if (x.LengthSquared() == 0) { inverse.M11 = 0; inverse.M21 = 0; inverse.M31 = 0; inverse.M41 = 0; }
-        if (y.LengthSquared() == 0) { inverse.M12 = 0; inverse.M22 = 0; inverse.M32 = 0; inverse.M42 = 0; }
-        if (z.LengthSquared() == 0) { inverse.M13 = 0; inverse.M23 = 0; inverse.M33 = 0; inverse.M43 = 0; }
+        if (x.LengthSquared() == 0)
+        {
+            inverse.M11 = 0;
+            inverse.M21 = 0;
+            inverse.M31 = 0;
+            inverse.M41 = 0;
+        }
+        if (y.LengthSquared() == 0)
+        {
+            inverse.M12 = 0;
+            inverse.M22 = 0;
+            inverse.M32 = 0;
+            inverse.M42 = 0;
+        }
+        if (z.LengthSquared() == 0)
+        {
+            inverse.M13 = 0;
+            inverse.M23 = 0;
+            inverse.M33 = 0;
+            inverse.M43 = 0;
+        }
         return inverse;
     }
 
     static Vector3 Pad(Vector3 x, Vector3 y, Vector3 z, int axis)
     {
-        var v = axis switch { 0 => x, 1 => y, _ => z };
+        var v = axis switch
+        {
+            0 => x,
+            1 => y,
+            _ => z,
+        };
         if (v.LengthSquared() != 0)
             return v;
         var a = axis == 0 ? y : x;
@@ -349,7 +389,16 @@ public partial class Transform : Component
         var n = Vector3.Cross(a, b);
         if (axis == 1)
             n = -n;
-        return n.LengthSquared() > 0 ? Vector3.Normalize(n) * 1e-6f : (axis switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ }) * 1e-6f;
+        return n.LengthSquared() > 0
+            ? Vector3.Normalize(n) * 1e-6f
+            : (
+                axis switch
+                {
+                    0 => Vector3.UnitX,
+                    1 => Vector3.UnitY,
+                    _ => Vector3.UnitZ,
+                }
+            ) * 1e-6f;
     }
 }
 

@@ -27,7 +27,13 @@ public sealed record DesktopRunOptions
                     options = options with { ScreenshotPath = Value() };
                     break;
                 case "--frames":
-                    options = options with { Frames = int.TryParse(Value(), out var n) && n > 0 ? n : throw new ArgumentException("--frames needs a positive whole number.") };
+                    options = options with
+                    {
+                        Frames =
+                            int.TryParse(Value(), out var n) && n > 0
+                                ? n
+                                : throw new ArgumentException("--frames needs a positive whole number."),
+                    };
                     break;
                 case "--size":
                     var parts = Value().Split('x', 'X');
@@ -45,7 +51,8 @@ public sealed record DesktopRunOptions
         return options;
     }
 
-    public const string Usage = "  --screenshot PATH  save a PNG after --frames N frames (default 30), then quit\n  --frames N         quit after N frames\n  --size WxH         window size in pixels";
+    public const string Usage =
+        "  --screenshot PATH  save a PNG after --frames N frames (default 30), then quit\n  --frames N         quit after N frames\n  --size WxH         window size in pixels";
 }
 
 /// <summary>How the window opens.</summary>
@@ -60,5 +67,11 @@ public sealed record DesktopWindowOptions
     public bool Hidden { get; init; }
 
     /// <summary>A portrait game: the window is taller than wide.</summary>
-    public static DesktopWindowOptions Portrait(string title, int height = 900) => new() { Title = title, Width = height * 9 / 16, Height = height };
+    public static DesktopWindowOptions Portrait(string title, int height = 900) =>
+        new()
+        {
+            Title = title,
+            Width = height * 9 / 16,
+            Height = height,
+        };
 }

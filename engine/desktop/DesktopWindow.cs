@@ -18,7 +18,11 @@ public sealed class DesktopWindow : IDisposable
     {
         if (open)
             throw new InvalidOperationException("A window is already open.");
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (
+            OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+        )
             throw new NoDisplayException();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

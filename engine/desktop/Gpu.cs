@@ -12,9 +12,19 @@ internal static unsafe class Gpu
 {
     public const int Float = 0x1406;
     public const int UnsignedByte = 0x1401;
-    public const int UniformFloat = 0, UniformVec2 = 1, UniformVec3 = 2, UniformVec4 = 3, UniformInt = 4;
-    const int TextureMinFilter = 0x2801, TextureMagFilter = 0x2800, TextureWrapS = 0x2802, TextureWrapT = 0x2803;
-    const int Nearest = 0x2600, Linear = 0x2601, Repeat = 0x2901, ClampToEdge = 0x812F;
+    public const int UniformFloat = 0,
+        UniformVec2 = 1,
+        UniformVec3 = 2,
+        UniformVec4 = 3,
+        UniformInt = 4;
+    const int TextureMinFilter = 0x2801,
+        TextureMagFilter = 0x2800,
+        TextureWrapS = 0x2802,
+        TextureWrapT = 0x2803;
+    const int Nearest = 0x2600,
+        Linear = 0x2601,
+        Repeat = 0x2901,
+        ClampToEdge = 0x812F;
 
     /// <summary>
     /// Uploads a System.Numerics row-vector matrix so that GLSL's <c>m * v</c> gives our <c>v * M</c>. The GL layer takes

@@ -39,7 +39,10 @@ internal sealed class RaylibInput : IInputDevice
     readonly EngineHost host;
     readonly System.Text.StringBuilder typed = new();
     Vector2 lastMouse = new(float.NaN);
-    bool padConnected, locked, hidden, focused = true;
+    bool padConnected,
+        locked,
+        hidden,
+        focused = true;
 
     public RaylibInput(EngineHost host) => this.host = host;
 
@@ -82,7 +85,15 @@ internal sealed class RaylibInput : IInputDevice
         lastMouse = pos;
         for (var b = 0; b < 3; b++)
         {
-            var down = (bool)Raylib.IsMouseButtonDown(b switch { 0 => RlMouse.Left, 1 => RlMouse.Right, _ => RlMouse.Middle });
+            var down = (bool)
+                Raylib.IsMouseButtonDown(
+                    b switch
+                    {
+                        0 => RlMouse.Left,
+                        1 => RlMouse.Right,
+                        _ => RlMouse.Middle,
+                    }
+                );
             if (down != mouseDown[b])
             {
                 mouseDown[b] = down;
@@ -142,7 +153,12 @@ internal sealed class RaylibInput : IInputDevice
         {
             var v = Raylib.GetGamepadAxisMovement(0, (Raylib_cs.GamepadAxis)a);
             // Sticks report down as positive; ours point up. Triggers rest at -1 there and at 0 here.
-            v = a switch { 1 or 3 => -v, 4 or 5 => (v + 1) / 2, _ => v };
+            v = a switch
+            {
+                1 or 3 => -v,
+                4 or 5 => (v + 1) / 2,
+                _ => v,
+            };
             if (MathF.Abs(v - padAxes[a]) > 1e-3f)
             {
                 padAxes[a] = v;

@@ -2,9 +2,9 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tellimo.Engine.Graphics;
+using Color = Tellimo.Engine.Color;
 using Material = Tellimo.Engine.Graphics.Material;
 using Mesh = Tellimo.Engine.Graphics.Mesh;
-using Color = Tellimo.Engine.Color;
 
 namespace Tellimo.Engine.Desktop;
 
@@ -69,7 +69,19 @@ public sealed unsafe partial class RaylibRenderer
                 UseTexture(TextureId(cmd.Texture));
                 var c = cmd.Color.ToVector4();
                 var uv = FlipFor(cmd.Texture, cmd.Uv);
-                Quad(cmd.P0, cmd.P1, cmd.P2, cmd.P3, c, new(uv.X, uv.Y), new(uv.XMax, uv.Y), new(uv.XMax, uv.YMax), new(uv.X, uv.YMax), default, default);
+                Quad(
+                    cmd.P0,
+                    cmd.P1,
+                    cmd.P2,
+                    cmd.P3,
+                    c,
+                    new(uv.X, uv.Y),
+                    new(uv.XMax, uv.Y),
+                    new(uv.XMax, uv.YMax),
+                    new(uv.X, uv.YMax),
+                    default,
+                    default
+                );
                 break;
             }
             case DrawCommand2DKind.Triangles:
@@ -80,7 +92,14 @@ public sealed unsafe partial class RaylibRenderer
                 for (var i = cmd.VertexStart; i < cmd.VertexStart + cmd.VertexCount && i < verts.Count; i++)
                 {
                     var v = verts[i];
-                    overlayVertices.Add(new OverlayVertex { Position = v.Position, Uv = flip ? new(v.Uv.X, 1 - v.Uv.Y) : v.Uv, Color = (v.Color * cmd.Color).ToVector4() });
+                    overlayVertices.Add(
+                        new OverlayVertex
+                        {
+                            Position = v.Position,
+                            Uv = flip ? new(v.Uv.X, 1 - v.Uv.Y) : v.Uv,
+                            Color = (v.Color * cmd.Color).ToVector4(),
+                        }
+                    );
                 }
                 break;
             }
@@ -157,26 +176,104 @@ public sealed unsafe partial class RaylibRenderer
         var e = half + new Vector2(grow);
         var shape = new Vector4(half, radius, mode);
         // UVs stretch with the grown quad so the image still spans the rectangle exactly.
-        Vector2 Uv(float lx, float ly) => new(uv.X + (lx / half.X * 0.5f + 0.5f) * uv.Width, uv.Y + (ly / half.Y * 0.5f + 0.5f) * uv.Height);
+        Vector2 Uv(float lx, float ly) =>
+            new(uv.X + (lx / half.X * 0.5f + 0.5f) * uv.Width, uv.Y + (ly / half.Y * 0.5f + 0.5f) * uv.Height);
         var (sin, cos) = MathF.SinCos(rotation * MathF.PI / 180);
-        Vector2 P(float lx, float ly) => rotation == 0 ? center + new Vector2(lx, ly) : center + new Vector2(lx * cos - ly * sin, lx * sin + ly * cos);
-        Quad(P(-e.X, -e.Y), P(e.X, -e.Y), P(e.X, e.Y), P(-e.X, e.Y), color,
-            Uv(-e.X, -e.Y), Uv(e.X, -e.Y), Uv(e.X, e.Y), Uv(-e.X, e.Y),
-            new Vector4(-e.X, -e.Y, e.X, e.Y), shape);
+        Vector2 P(float lx, float ly) =>
+            rotation == 0 ? center + new Vector2(lx, ly) : center + new Vector2(lx * cos - ly * sin, lx * sin + ly * cos);
+        Quad(
+            P(-e.X, -e.Y),
+            P(e.X, -e.Y),
+            P(e.X, e.Y),
+            P(-e.X, e.Y),
+            color,
+            Uv(-e.X, -e.Y),
+            Uv(e.X, -e.Y),
+            Uv(e.X, e.Y),
+            Uv(-e.X, e.Y),
+            new Vector4(-e.X, -e.Y, e.X, e.Y),
+            shape
+        );
     }
 
-    void Quad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector4 color, Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, Vector4 local, Vector4 shape)
+    void Quad(
+        Vector2 p0,
+        Vector2 p1,
+        Vector2 p2,
+        Vector2 p3,
+        Vector4 color,
+        Vector2 t0,
+        Vector2 t1,
+        Vector2 t2,
+        Vector2 t3,
+        Vector4 local,
+        Vector4 shape
+    )
     {
         var l0 = new Vector2(local.X, local.Y);
         var l1 = new Vector2(local.Z, local.Y);
         var l2 = new Vector2(local.Z, local.W);
         var l3 = new Vector2(local.X, local.W);
-        overlayVertices.Add(new OverlayVertex { Position = p0, Uv = t0, Color = color, Local = l0, Shape = shape });
-        overlayVertices.Add(new OverlayVertex { Position = p1, Uv = t1, Color = color, Local = l1, Shape = shape });
-        overlayVertices.Add(new OverlayVertex { Position = p2, Uv = t2, Color = color, Local = l2, Shape = shape });
-        overlayVertices.Add(new OverlayVertex { Position = p0, Uv = t0, Color = color, Local = l0, Shape = shape });
-        overlayVertices.Add(new OverlayVertex { Position = p2, Uv = t2, Color = color, Local = l2, Shape = shape });
-        overlayVertices.Add(new OverlayVertex { Position = p3, Uv = t3, Color = color, Local = l3, Shape = shape });
+        overlayVertices.Add(
+            new OverlayVertex
+            {
+                Position = p0,
+                Uv = t0,
+                Color = color,
+                Local = l0,
+                Shape = shape,
+            }
+        );
+        overlayVertices.Add(
+            new OverlayVertex
+            {
+                Position = p1,
+                Uv = t1,
+                Color = color,
+                Local = l1,
+                Shape = shape,
+            }
+        );
+        overlayVertices.Add(
+            new OverlayVertex
+            {
+                Position = p2,
+                Uv = t2,
+                Color = color,
+                Local = l2,
+                Shape = shape,
+            }
+        );
+        overlayVertices.Add(
+            new OverlayVertex
+            {
+                Position = p0,
+                Uv = t0,
+                Color = color,
+                Local = l0,
+                Shape = shape,
+            }
+        );
+        overlayVertices.Add(
+            new OverlayVertex
+            {
+                Position = p2,
+                Uv = t2,
+                Color = color,
+                Local = l2,
+                Shape = shape,
+            }
+        );
+        overlayVertices.Add(
+            new OverlayVertex
+            {
+                Position = p3,
+                Uv = t3,
+                Color = color,
+                Local = l3,
+                Shape = shape,
+            }
+        );
     }
 
     void DrawText(DrawCommand2D cmd)
@@ -198,8 +295,19 @@ public sealed unsafe partial class RaylibRenderer
             return cmd.Pivot + new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
         }
         foreach (var g in glyphs)
-            Quad(P(g.X, g.Y), P(g.X + g.W, g.Y), P(g.X + g.W, g.Y + g.H), P(g.X, g.Y + g.H), color,
-                new(g.U0, g.V0), new(g.U1, g.V0), new(g.U1, g.V1), new(g.U0, g.V1), default, default);
+            Quad(
+                P(g.X, g.Y),
+                P(g.X + g.W, g.Y),
+                P(g.X + g.W, g.Y + g.H),
+                P(g.X, g.Y + g.H),
+                color,
+                new(g.U0, g.V0),
+                new(g.U1, g.V0),
+                new(g.U1, g.V1),
+                new(g.U0, g.V1),
+                default,
+                default
+            );
     }
 
     void UseTexture(uint id)

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
 using Tellimo.Engine.Graphics;
+using Color = Tellimo.Engine.Color;
 using Material = Tellimo.Engine.Graphics.Material;
 using Mesh = Tellimo.Engine.Graphics.Mesh;
-using Color = Tellimo.Engine.Color;
 
 namespace Tellimo.Engine.Desktop;
 
@@ -41,7 +41,10 @@ public sealed unsafe partial class RaylibRenderer
 
         public CameraView View { get; private set; } = null!;
 
-        public Vector2 TargetSize => target is { } t ? new(t.Width, t.Height) : View.Target is { } vt ? new(vt.Width, vt.Height) : new(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        public Vector2 TargetSize =>
+            target is { } t ? new(t.Width, t.Height)
+            : View.Target is { } vt ? new(vt.Width, vt.Height)
+            : new(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
         public void Begin(CameraView view)
         {

@@ -2,10 +2,10 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tellimo.Engine.Graphics;
-using Material = Tellimo.Engine.Graphics.Material;
-using Mesh = Tellimo.Engine.Graphics.Mesh;
 using Color = Tellimo.Engine.Color;
 using EngineTexture = Tellimo.Engine.Graphics.Texture2D;
+using Material = Tellimo.Engine.Graphics.Material;
+using Mesh = Tellimo.Engine.Graphics.Mesh;
 
 namespace Tellimo.Engine.Desktop;
 
@@ -23,7 +23,8 @@ public sealed unsafe partial class RaylibRenderer
 
     sealed class GpuMesh
     {
-        public uint Vao, Vbo;
+        public uint Vao,
+            Vbo;
         public int Version = -1;
 
         /// <summary>Per submesh: first vertex and count in the expanded triangle list.</summary>
@@ -40,8 +41,11 @@ public sealed unsafe partial class RaylibRenderer
 
     internal sealed class GpuTarget
     {
-        public uint Fbo, Color, Depth;
-        public int Width, Height;
+        public uint Fbo,
+            Color,
+            Depth;
+        public int Width,
+            Height;
     }
 
     internal sealed class Program
@@ -122,9 +126,7 @@ public sealed unsafe partial class RaylibRenderer
                 Color = (uint)(c.R8 | c.G8 << 8 | c.B8 << 16 | c.A8 << 24),
             };
         }
-        gpu.Ranges = mesh.SubMeshes.Count == 0
-            ? [(0, indices.Length)]
-            : [.. mesh.SubMeshes.Select(s => (s.IndexStart, s.IndexCount))];
+        gpu.Ranges = mesh.SubMeshes.Count == 0 ? [(0, indices.Length)] : [.. mesh.SubMeshes.Select(s => (s.IndexStart, s.IndexCount))];
 
         if (gpu.Vao == 0)
             gpu.Vao = Rlgl.LoadVertexArray();
@@ -176,7 +178,12 @@ public sealed unsafe partial class RaylibRenderer
             return t;
         if (t is not null)
             FreeTarget(t);
-        t = new GpuTarget { Width = rt.Width, Height = rt.Height, Fbo = Rlgl.LoadFramebuffer() };
+        t = new GpuTarget
+        {
+            Width = rt.Width,
+            Height = rt.Height,
+            Fbo = Rlgl.LoadFramebuffer(),
+        };
         var format = rt.Format == RenderTextureFormat.R8 ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedR8G8B8A8;
         t.Color = Rlgl.LoadTexture(null, rt.Width, rt.Height, format, 1);
         Gpu.TextureSampling(t.Color, true, false);

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
 using Tellimo.Engine.Graphics;
-using Material = Tellimo.Engine.Graphics.Material;
-using Mesh = Tellimo.Engine.Graphics.Mesh;
 using Color = Tellimo.Engine.Color;
 using EngineFont = Tellimo.Engine.Graphics.Font;
+using Material = Tellimo.Engine.Graphics.Material;
+using Mesh = Tellimo.Engine.Graphics.Mesh;
 using RlFont = Raylib_cs.Font;
 
 namespace Tellimo.Engine.Desktop;
@@ -38,7 +38,23 @@ public sealed unsafe partial class RaylibRenderer
             list.Add(c);
         for (var c = 160; c < 384; c++)
             list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2122, 0x00D7]);
+        list.AddRange([
+            0x2013,
+            0x2014,
+            0x2018,
+            0x2019,
+            0x201C,
+            0x201D,
+            0x2022,
+            0x2026,
+            0x20AC,
+            0x2190,
+            0x2191,
+            0x2192,
+            0x2193,
+            0x2122,
+            0x00D7,
+        ]);
         return [.. list.Distinct()];
     }
 
@@ -64,8 +80,11 @@ public sealed unsafe partial class RaylibRenderer
         var f = entry.Font;
         var scale = pixelSize / f.BaseSize;
         var pad = f.GlyphPadding;
-        float tw = f.Texture.Width, th = f.Texture.Height;
-        float x = 0, y = 0, widest = 0;
+        float tw = f.Texture.Width,
+            th = f.Texture.Height;
+        float x = 0,
+            y = 0,
+            widest = 0;
         for (var i = 0; i < text.Length; i++)
         {
             int cp = text[i];
@@ -87,9 +106,18 @@ public sealed unsafe partial class RaylibRenderer
                 var sy = rec.Y - pad;
                 var sw = rec.Width + 2 * pad;
                 var sh = rec.Height + 2 * pad;
-                output.Add(new GlyphQuad(
-                    x + (glyph.OffsetX - pad) * scale, y + (glyph.OffsetY - pad) * scale, sw * scale, sh * scale,
-                    sx / tw, sy / th, (sx + sw) / tw, (sy + sh) / th));
+                output.Add(
+                    new GlyphQuad(
+                        x + (glyph.OffsetX - pad) * scale,
+                        y + (glyph.OffsetY - pad) * scale,
+                        sw * scale,
+                        sh * scale,
+                        sx / tw,
+                        sy / th,
+                        (sx + sw) / tw,
+                        (sy + sh) / th
+                    )
+                );
             }
             x += font.Advance(cp, pixelSize) + spacing;
         }
@@ -107,7 +135,12 @@ public sealed unsafe partial class RaylibRenderer
             var entry = FontAt(t.Font, AtlasSize);
             var width = Layout(t.Font, entry, t.Text, AtlasSize, 0, glyphs);
             var lines = 1 + t.Text.Count(c => c == '\n');
-            var x0 = t.Align switch { TextAlign.Left => 0f, TextAlign.Right => -width, _ => -width / 2 };
+            var x0 = t.Align switch
+            {
+                TextAlign.Left => 0f,
+                TextAlign.Right => -width,
+                _ => -width / 2,
+            };
             var top = lines * AtlasSize / 2;
             textVertices.Clear();
             foreach (var g in glyphs)
@@ -122,7 +155,14 @@ public sealed unsafe partial class RaylibRenderer
                 Add(a.X, b.Y, g.U0, g.V1);
             }
             void Add(float x, float y, float u, float v) =>
-                textVertices.Add(new WorldVertex { Position = new Vector3(x, y, 0), Color = t.Color, Uv = new Vector2(u, v) });
+                textVertices.Add(
+                    new WorldVertex
+                    {
+                        Position = new Vector3(x, y, 0),
+                        Color = t.Color,
+                        Uv = new Vector2(u, v),
+                    }
+                );
             if (textVertices.Count == 0)
                 continue;
             worldBuffer.Upload(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(textVertices));

@@ -3,10 +3,10 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tellimo.Engine.Graphics;
+using BlendMode = Tellimo.Engine.Graphics.BlendMode;
+using Color = Tellimo.Engine.Color;
 using Material = Tellimo.Engine.Graphics.Material;
 using Mesh = Tellimo.Engine.Graphics.Mesh;
-using Color = Tellimo.Engine.Color;
-using BlendMode = Tellimo.Engine.Graphics.BlendMode;
 using RlBlend = Raylib_cs.BlendMode;
 
 namespace Tellimo.Engine.Desktop;
@@ -17,13 +17,19 @@ namespace Tellimo.Engine.Desktop;
 /// </summary>
 public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 {
-    const int CullFront = 0, CullBack = 1;
+    const int CullFront = 0,
+        CullBack = 1;
     const int InstanceStride = 80;
 
-    readonly Program lit, depth, sky, world, overlay;
+    readonly Program lit,
+        depth,
+        sky,
+        world,
+        overlay;
     readonly Gpu.StreamBuffer instanceBuffer = new();
     readonly Gpu.StreamBuffer worldBuffer = new();
-    readonly uint worldVao, emptyVao;
+    readonly uint worldVao,
+        emptyVao;
     readonly List<WorldVertex> textVertices = new(256);
     readonly Vector4[] pointPositions = new Vector4[4];
     readonly Vector4[] pointColors = new Vector4[4];
@@ -62,7 +68,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 
     public Graphics.Texture2D? Captured { get; private set; }
 
-    int drawCalls, triangles;
+    int drawCalls,
+        triangles;
 
     public void Render(RenderFrame frame)
     {
@@ -226,11 +233,28 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             if (shadowTarget is not null)
                 FreeTarget(shadowTarget);
             shadowSize = size;
-            shadowTarget = new GpuTarget { Width = size, Height = size, Fbo = Rlgl.LoadFramebuffer() };
+            shadowTarget = new GpuTarget
+            {
+                Width = size,
+                Height = size,
+                Fbo = Rlgl.LoadFramebuffer(),
+            };
             shadowTarget.Color = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedGrayscale, 1);
             shadowTarget.Depth = Rlgl.LoadTextureDepth(size, size, false);
-            Rlgl.FramebufferAttach(shadowTarget.Fbo, shadowTarget.Color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-            Rlgl.FramebufferAttach(shadowTarget.Fbo, shadowTarget.Depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            Rlgl.FramebufferAttach(
+                shadowTarget.Fbo,
+                shadowTarget.Color,
+                FramebufferAttachType.ColorChannel0,
+                FramebufferAttachTextureType.Texture2D,
+                0
+            );
+            Rlgl.FramebufferAttach(
+                shadowTarget.Fbo,
+                shadowTarget.Depth,
+                FramebufferAttachType.Depth,
+                FramebufferAttachTextureType.Texture2D,
+                0
+            );
             Gpu.TextureSampling(shadowTarget.Depth, false, false);
             if (!Rlgl.FramebufferComplete(shadowTarget.Fbo))
                 Log.Warning("[Renderer] The shadow map framebuffer is incomplete; shadows are off.");
@@ -310,7 +334,14 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 
     static void SetFog(Program p, in LightingData l)
     {
-        var mode = !l.Fog ? 0 : l.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
+        var mode = !l.Fog
+            ? 0
+            : l.FogMode switch
+            {
+                FogMode.Linear => 1,
+                FogMode.Exponential => 2,
+                _ => 3,
+            };
         Gpu.SetVec4(p["fogParams"], new Vector4(mode, l.FogStart, l.FogEnd, l.FogDensity));
         Gpu.SetVec3(p["fogColor"], l.FogColor);
     }
@@ -391,7 +422,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             var flip = material.Texture is RenderTexture;
             var scale = material.TextureScale;
             var offset = material.TextureOffset;
-            Gpu.SetVec4(lit["uvTransform"], flip ? new Vector4(scale.X, -scale.Y, offset.X, 1 - offset.Y) : new Vector4(scale, offset.X, offset.Y));
+            Gpu.SetVec4(
+                lit["uvTransform"],
+                flip ? new Vector4(scale.X, -scale.Y, offset.X, 1 - offset.Y) : new Vector4(scale, offset.X, offset.Y)
+            );
             if (!material.Fog)
                 Gpu.SetVec4(lit["fogParams"], Vector4.Zero);
         }

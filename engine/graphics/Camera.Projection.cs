@@ -19,9 +19,10 @@ public sealed partial class Camera
         }
     }
 
-    public Matrix4x4 ProjectionMatrix => Projection == ProjectionKind.Perspective
-        ? Perspective(FieldOfView, Aspect, NearClip, FarClip)
-        : Ortho(OrthographicSize, Aspect, NearClip, FarClip);
+    public Matrix4x4 ProjectionMatrix =>
+        Projection == ProjectionKind.Perspective
+            ? Perspective(FieldOfView, Aspect, NearClip, FarClip)
+            : Ortho(OrthographicSize, Aspect, NearClip, FarClip);
 
     public Matrix4x4 ViewProjection => ViewMatrix * ProjectionMatrix;
 
@@ -30,18 +31,28 @@ public sealed partial class Camera
     {
         var f = 1 / MathF.Tan(fovDegrees * MathF.PI / 360);
         return new Matrix4x4(
-            f / aspect, 0, 0, 0,
-            0, f, 0, 0,
-            0, 0, (far + near) / (far - near), 1,
-            0, 0, -2 * far * near / (far - near), 0);
+            f / aspect,
+            0,
+            0,
+            0,
+            0,
+            f,
+            0,
+            0,
+            0,
+            0,
+            (far + near) / (far - near),
+            1,
+            0,
+            0,
+            -2 * far * near / (far - near),
+            0
+        );
     }
 
     /// <summary>Left-handed orthographic projection into OpenGL clip space (row-vector); size is half the height.</summary>
-    public static Matrix4x4 Ortho(float size, float aspect, float near, float far) => new(
-        1 / (size * aspect), 0, 0, 0,
-        0, 1 / size, 0, 0,
-        0, 0, 2 / (far - near), 0,
-        0, 0, -(far + near) / (far - near), 1);
+    public static Matrix4x4 Ortho(float size, float aspect, float near, float far) =>
+        new(1 / (size * aspect), 0, 0, 0, 0, 1 / size, 0, 0, 0, 0, 2 / (far - near), 0, 0, 0, -(far + near) / (far - near), 1);
 
     /// <summary>Pixels (origin bottom-left) and, in Z, the distance in front of the camera along its forward axis.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
@@ -101,7 +112,12 @@ public sealed partial class Camera
 /// <summary>Six planes from a view-projection matrix; tests boxes conservatively.</summary>
 public readonly struct Frustum
 {
-    readonly Vector4 left, right, bottom, top, near, far;
+    readonly Vector4 left,
+        right,
+        bottom,
+        top,
+        near,
+        far;
 
     public Frustum(Matrix4x4 viewProjection)
     {

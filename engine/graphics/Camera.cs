@@ -32,11 +32,12 @@ public sealed partial class Camera : Component
     internal static readonly List<Camera> Live = [];
     internal static readonly List<Camera> Requested = [];
 
-    static Camera() => StaticState.Register(() =>
-    {
-        Live.Clear();
-        Requested.Clear();
-    });
+    static Camera() =>
+        StaticState.Register(() =>
+        {
+            Live.Clear();
+            Requested.Clear();
+        });
 
     public ProjectionKind Projection { get; set; } = ProjectionKind.Perspective;
 

@@ -100,13 +100,52 @@ public sealed class DrawList2D
     public void Add(in DrawCommand2D command) => commands.Add(command);
 
     public void Rect(Rect rect, Color color, float radius = 0, float borderWidth = 0, Color borderColor = default) =>
-        commands.Add(new DrawCommand2D { Kind = DrawCommand2DKind.Rect, Rect = rect, Color = color, Radius = radius, BorderWidth = borderWidth, BorderColor = borderColor });
+        commands.Add(
+            new DrawCommand2D
+            {
+                Kind = DrawCommand2DKind.Rect,
+                Rect = rect,
+                Color = color,
+                Radius = radius,
+                BorderWidth = borderWidth,
+                BorderColor = borderColor,
+            }
+        );
 
     public void Image(Rect rect, Texture2D texture, Color tint, Rect? uv = null) =>
-        commands.Add(new DrawCommand2D { Kind = DrawCommand2DKind.Rect, Rect = rect, Color = tint, Texture = texture, Uv = uv ?? new Rect(0, 0, 1, 1) });
+        commands.Add(
+            new DrawCommand2D
+            {
+                Kind = DrawCommand2DKind.Rect,
+                Rect = rect,
+                Color = tint,
+                Texture = texture,
+                Uv = uv ?? new Rect(0, 0, 1, 1),
+            }
+        );
 
-    public void Quad(Vector2 topLeft, Vector2 topRight, Vector2 bottomRight, Vector2 bottomLeft, Color color, Texture2D? texture = null, Rect? uv = null) =>
-        commands.Add(new DrawCommand2D { Kind = DrawCommand2DKind.Quad, P0 = topLeft, P1 = topRight, P2 = bottomRight, P3 = bottomLeft, Color = color, Texture = texture, Uv = uv ?? new Rect(0, 0, 1, 1) });
+    public void Quad(
+        Vector2 topLeft,
+        Vector2 topRight,
+        Vector2 bottomRight,
+        Vector2 bottomLeft,
+        Color color,
+        Texture2D? texture = null,
+        Rect? uv = null
+    ) =>
+        commands.Add(
+            new DrawCommand2D
+            {
+                Kind = DrawCommand2DKind.Quad,
+                P0 = topLeft,
+                P1 = topRight,
+                P2 = bottomRight,
+                P3 = bottomLeft,
+                Color = color,
+                Texture = texture,
+                Uv = uv ?? new Rect(0, 0, 1, 1),
+            }
+        );
 
     /// <summary>Starts a batch of triangles: add three vertices per triangle to <see cref="Vertices"/>, then call <see cref="EndTriangles"/>.</summary>
     public int BeginTriangles() => vertices.Count;
@@ -115,11 +154,33 @@ public sealed class DrawList2D
     {
         var count = vertices.Count - start;
         if (count >= 3)
-            commands.Add(new DrawCommand2D { Kind = DrawCommand2DKind.Triangles, VertexStart = start, VertexCount = count - count % 3, Texture = texture, Color = Color.White });
+            commands.Add(
+                new DrawCommand2D
+                {
+                    Kind = DrawCommand2DKind.Triangles,
+                    VertexStart = start,
+                    VertexCount = count - count % 3,
+                    Texture = texture,
+                    Color = Color.White,
+                }
+            );
     }
 
     public void Text(string text, Vector2 topLeft, Font font, float size, Color color, float spacing = 0, float rotation = 0) =>
-        commands.Add(new DrawCommand2D { Kind = DrawCommand2DKind.Text, Text = text, Rect = new Rect(topLeft.X, topLeft.Y, 0, 0), Font = font, FontSize = size, Color = color, Spacing = spacing, Rotation = rotation, Pivot = topLeft });
+        commands.Add(
+            new DrawCommand2D
+            {
+                Kind = DrawCommand2DKind.Text,
+                Text = text,
+                Rect = new Rect(topLeft.X, topLeft.Y, 0, 0),
+                Font = font,
+                FontSize = size,
+                Color = color,
+                Spacing = spacing,
+                Rotation = rotation,
+                Pivot = topLeft,
+            }
+        );
 
     public void PushClip(Rect rect) => commands.Add(new DrawCommand2D { Kind = DrawCommand2DKind.PushClip, Rect = rect });
 

@@ -35,8 +35,7 @@ public sealed partial class Font
     public static Font Bold => bold ??= Load(ContentPath("fonts", "NotoSans-Bold.ttf"));
 
     /// <summary>A file in the engine's content folder, next to the running program.</summary>
-    public static string ContentPath(params string[] parts) =>
-        System.IO.Path.Combine([AppContext.BaseDirectory, "content", .. parts]);
+    public static string ContentPath(params string[] parts) => System.IO.Path.Combine([AppContext.BaseDirectory, "content", .. parts]);
 
     public override string ToString() => Name;
 }

@@ -19,41 +19,116 @@ internal static class ImmediateGeometry
         var count = view.Vertices.Count - start;
         if (count < 3)
             return;
-        view.Immediate.Add(new ImmediateDraw
-        {
-            Material = material,
-            Texture = texture ?? material.Texture,
-            VertexStart = start,
-            VertexCount = count,
-            SortingOrder = sortingOrder,
-            Distance = Vector3.Dot(center - view.Position, view.Forward),
-        });
+        view.Immediate.Add(
+            new ImmediateDraw
+            {
+                Material = material,
+                Texture = texture ?? material.Texture,
+                VertexStart = start,
+                VertexCount = count,
+                SortingOrder = sortingOrder,
+                Distance = Vector3.Dot(center - view.Position, view.Forward),
+            }
+        );
     }
 
-    public static void Quad(CameraView view, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector4 color, Vector2 uvA, Vector2 uvB, Vector2 uvC, Vector2 uvD) =>
-        Quad(view, a, b, c, d, color, color, uvA, uvB, uvC, uvD);
+    public static void Quad(
+        CameraView view,
+        Vector3 a,
+        Vector3 b,
+        Vector3 c,
+        Vector3 d,
+        Vector4 color,
+        Vector2 uvA,
+        Vector2 uvB,
+        Vector2 uvC,
+        Vector2 uvD
+    ) => Quad(view, a, b, c, d, color, color, uvA, uvB, uvC, uvD);
 
     /// <summary>a-b-c-d around the quad; colours at a, b (first edge) and c, d (second edge).</summary>
-    public static void Quad(CameraView view, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector4 colorAB, Vector4 colorCD, Vector2 uvA, Vector2 uvB, Vector2 uvC, Vector2 uvD)
+    public static void Quad(
+        CameraView view,
+        Vector3 a,
+        Vector3 b,
+        Vector3 c,
+        Vector3 d,
+        Vector4 colorAB,
+        Vector4 colorCD,
+        Vector2 uvA,
+        Vector2 uvB,
+        Vector2 uvC,
+        Vector2 uvD
+    )
     {
         var v = view.Vertices;
-        v.Add(new WorldVertex { Position = a, Color = colorAB, Uv = uvA });
-        v.Add(new WorldVertex { Position = b, Color = colorAB, Uv = uvB });
-        v.Add(new WorldVertex { Position = c, Color = colorCD, Uv = uvC });
-        v.Add(new WorldVertex { Position = a, Color = colorAB, Uv = uvA });
-        v.Add(new WorldVertex { Position = c, Color = colorCD, Uv = uvC });
-        v.Add(new WorldVertex { Position = d, Color = colorCD, Uv = uvD });
+        v.Add(
+            new WorldVertex
+            {
+                Position = a,
+                Color = colorAB,
+                Uv = uvA,
+            }
+        );
+        v.Add(
+            new WorldVertex
+            {
+                Position = b,
+                Color = colorAB,
+                Uv = uvB,
+            }
+        );
+        v.Add(
+            new WorldVertex
+            {
+                Position = c,
+                Color = colorCD,
+                Uv = uvC,
+            }
+        );
+        v.Add(
+            new WorldVertex
+            {
+                Position = a,
+                Color = colorAB,
+                Uv = uvA,
+            }
+        );
+        v.Add(
+            new WorldVertex
+            {
+                Position = c,
+                Color = colorCD,
+                Uv = uvC,
+            }
+        );
+        v.Add(
+            new WorldVertex
+            {
+                Position = d,
+                Color = colorCD,
+                Uv = uvD,
+            }
+        );
     }
 
     /// <summary>The camera's right and up in the world (billboards face the camera plane).</summary>
     public static (Vector3 Right, Vector3 Up) Billboard(CameraView view)
     {
         Matrix4x4.Invert(view.View, out var world);
-        return (Vector3.Normalize(new Vector3(world.M11, world.M12, world.M13)), Vector3.Normalize(new Vector3(world.M21, world.M22, world.M23)));
+        return (
+            Vector3.Normalize(new Vector3(world.M11, world.M12, world.M13)),
+            Vector3.Normalize(new Vector3(world.M21, world.M22, world.M23))
+        );
     }
 
     /// <summary>A ribbon through points, each with a width and a colour, turned to face the camera.</summary>
-    public static void Ribbon(CameraView view, ReadOnlySpan<Vector3> points, ReadOnlySpan<float> widths, ReadOnlySpan<Vector4> colors, bool loop)
+    public static void Ribbon(
+        CameraView view,
+        ReadOnlySpan<Vector3> points,
+        ReadOnlySpan<float> widths,
+        ReadOnlySpan<Vector4> colors,
+        bool loop
+    )
     {
         var n = points.Length;
         if (n < 2)
@@ -72,14 +147,57 @@ internal static class ImmediateGeometry
         for (var i = 0; i < segments; i++)
         {
             var j = (i + 1) % n;
-            float u0 = (float)i / segments, u1 = (float)(i + 1) / segments;
+            float u0 = (float)i / segments,
+                u1 = (float)(i + 1) / segments;
             var v = view.Vertices;
-            v.Add(new WorldVertex { Position = points[i] - side[i], Color = colors[i], Uv = new(u0, 1) });
-            v.Add(new WorldVertex { Position = points[i] + side[i], Color = colors[i], Uv = new(u0, 0) });
-            v.Add(new WorldVertex { Position = points[j] + side[j], Color = colors[j], Uv = new(u1, 0) });
-            v.Add(new WorldVertex { Position = points[i] - side[i], Color = colors[i], Uv = new(u0, 1) });
-            v.Add(new WorldVertex { Position = points[j] + side[j], Color = colors[j], Uv = new(u1, 0) });
-            v.Add(new WorldVertex { Position = points[j] - side[j], Color = colors[j], Uv = new(u1, 1) });
+            v.Add(
+                new WorldVertex
+                {
+                    Position = points[i] - side[i],
+                    Color = colors[i],
+                    Uv = new(u0, 1),
+                }
+            );
+            v.Add(
+                new WorldVertex
+                {
+                    Position = points[i] + side[i],
+                    Color = colors[i],
+                    Uv = new(u0, 0),
+                }
+            );
+            v.Add(
+                new WorldVertex
+                {
+                    Position = points[j] + side[j],
+                    Color = colors[j],
+                    Uv = new(u1, 0),
+                }
+            );
+            v.Add(
+                new WorldVertex
+                {
+                    Position = points[i] - side[i],
+                    Color = colors[i],
+                    Uv = new(u0, 1),
+                }
+            );
+            v.Add(
+                new WorldVertex
+                {
+                    Position = points[j] + side[j],
+                    Color = colors[j],
+                    Uv = new(u1, 0),
+                }
+            );
+            v.Add(
+                new WorldVertex
+                {
+                    Position = points[j] - side[j],
+                    Color = colors[j],
+                    Uv = new(u1, 1),
+                }
+            );
         }
     }
 }

@@ -116,12 +116,14 @@ public sealed class Material
 
     public BlendMode Blend
     {
-        get => blend ?? Shader switch
-        {
-            ShaderKind.Transparent or ShaderKind.Sprite => BlendMode.Alpha,
-            ShaderKind.Additive => BlendMode.Additive,
-            _ => BlendMode.Opaque,
-        };
+        get =>
+            blend
+            ?? Shader switch
+            {
+                ShaderKind.Transparent or ShaderKind.Sprite => BlendMode.Alpha,
+                ShaderKind.Additive => BlendMode.Additive,
+                _ => BlendMode.Opaque,
+            };
         set => blend = value;
     }
 
@@ -149,7 +151,8 @@ public sealed class Material
 
     public void SetVector(string name, Vector4 value) => (vectors ??= [])[name] = value;
 
-    public Vector4 GetVector(string name, Vector4 fallback = default) => vectors is not null && vectors.TryGetValue(name, out var v) ? v : fallback;
+    public Vector4 GetVector(string name, Vector4 fallback = default) =>
+        vectors is not null && vectors.TryGetValue(name, out var v) ? v : fallback;
 
     public void SetTexture(string name, Texture2D? texture)
     {
@@ -175,7 +178,10 @@ public sealed class Material
     public IReadOnlyDictionary<string, float[]> FloatArrays => arrays ??= [];
 
     public bool HasProperty(string name) =>
-        floats?.ContainsKey(name) == true || vectors?.ContainsKey(name) == true || textures?.ContainsKey(name) == true || arrays?.ContainsKey(name) == true;
+        floats?.ContainsKey(name) == true
+        || vectors?.ContainsKey(name) == true
+        || textures?.ContainsKey(name) == true
+        || arrays?.ContainsKey(name) == true;
 
     public override string ToString() => $"{Name} ({Shader})";
 

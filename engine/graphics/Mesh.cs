@@ -71,7 +71,8 @@ public sealed class Mesh
             bounds = default;
             return;
         }
-        Vector3 min = Vertices[0], max = Vertices[0];
+        Vector3 min = Vertices[0],
+            max = Vertices[0];
         foreach (var v in Vertices)
         {
             min = Vector3.Min(min, v);
@@ -90,7 +91,9 @@ public sealed class Mesh
         var normals = new Vector3[Vertices.Length];
         for (var t = 0; t + 2 < Indices.Length; t += 3)
         {
-            int a = Indices[t], b = Indices[t + 1], c = Indices[t + 2];
+            int a = Indices[t],
+                b = Indices[t + 1],
+                c = Indices[t + 2];
             var n = FaceNormal(Vertices[a], Vertices[b], Vertices[c]);
             if (smooth)
             {

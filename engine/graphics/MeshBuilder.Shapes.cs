@@ -20,21 +20,21 @@ public sealed partial class MeshBuilder
         var h = size / 2;
         Span<Vector3> axes = [Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ];
         for (var a = 0; a < 3; a++)
-            for (var s = -1; s <= 1; s += 2)
-            {
-                var n = axes[a] * s;
-                var u = axes[(a + 1) % 3];
-                var v = axes[(a + 2) % 3];
-                var c = center + n * h;
-                var du = u * h;
-                var dv = v * h;
-                var p00 = c - du - dv;
-                var p10 = c + du - dv;
-                var p11 = c + du + dv;
-                var p01 = c - du + dv;
-                Facing(p00, p10, p11, n, new(0, 1), new(1, 1), new(1, 0));
-                Facing(p00, p11, p01, n, new(0, 1), new(1, 0), new(0, 0));
-            }
+        for (var s = -1; s <= 1; s += 2)
+        {
+            var n = axes[a] * s;
+            var u = axes[(a + 1) % 3];
+            var v = axes[(a + 2) % 3];
+            var c = center + n * h;
+            var du = u * h;
+            var dv = v * h;
+            var p00 = c - du - dv;
+            var p10 = c + du - dv;
+            var p11 = c + du + dv;
+            var p01 = c - du + dv;
+            Facing(p00, p10, p11, n, new(0, 1), new(1, 1), new(1, 0));
+            Facing(p00, p11, p01, n, new(0, 1), new(1, 0), new(0, 0));
+        }
         return this;
     }
 
@@ -44,8 +44,13 @@ public sealed partial class MeshBuilder
     public MeshBuilder AddPlane(Vector3 center, Vector2 size, int divisions = 1)
     {
         divisions = Math.Max(1, divisions);
-        Grid(divisions, divisions, (i, j) =>
-            (center + new Vector3((j / (float)divisions - 0.5f) * size.X, 0, (0.5f - i / (float)divisions) * size.Y), Vector3.UnitY), forceSmooth: false);
+        Grid(
+            divisions,
+            divisions,
+            (i, j) =>
+                (center + new Vector3((j / (float)divisions - 0.5f) * size.X, 0, (0.5f - i / (float)divisions) * size.Y), Vector3.UnitY),
+            forceSmooth: false
+        );
         return this;
     }
 
@@ -55,13 +60,17 @@ public sealed partial class MeshBuilder
             return AddIcoSphere(center, radius, Math.Clamp(detail, 0, 5));
         var rings = Math.Max(3, detail * 4);
         var segments = rings * 2;
-        Grid(rings, segments, (i, j) =>
-        {
-            var lat = MathF.PI * i / rings;
-            var lon = 2 * MathF.PI * j / segments;
-            var n = new Vector3(MathF.Sin(lat) * MathF.Cos(lon), MathF.Cos(lat), MathF.Sin(lat) * MathF.Sin(lon));
-            return (center + n * radius, n);
-        });
+        Grid(
+            rings,
+            segments,
+            (i, j) =>
+            {
+                var lat = MathF.PI * i / rings;
+                var lon = 2 * MathF.PI * j / segments;
+                var n = new Vector3(MathF.Sin(lat) * MathF.Cos(lon), MathF.Cos(lat), MathF.Sin(lat) * MathF.Sin(lon));
+                return (center + n * radius, n);
+            }
+        );
         return this;
     }
 
@@ -70,14 +79,41 @@ public sealed partial class MeshBuilder
         var t = (1 + MathF.Sqrt(5)) / 2;
         var verts = new List<Vector3>
         {
-            new(-1, t, 0), new(1, t, 0), new(-1, -t, 0), new(1, -t, 0),
-            new(0, -1, t), new(0, 1, t), new(0, -1, -t), new(0, 1, -t),
-            new(t, 0, -1), new(t, 0, 1), new(-t, 0, -1), new(-t, 0, 1),
+            new(-1, t, 0),
+            new(1, t, 0),
+            new(-1, -t, 0),
+            new(1, -t, 0),
+            new(0, -1, t),
+            new(0, 1, t),
+            new(0, -1, -t),
+            new(0, 1, -t),
+            new(t, 0, -1),
+            new(t, 0, 1),
+            new(-t, 0, -1),
+            new(-t, 0, 1),
         };
         var faces = new List<(int, int, int)>
         {
-            (0, 11, 5), (0, 5, 1), (0, 1, 7), (0, 7, 10), (0, 10, 11), (1, 5, 9), (5, 11, 4), (11, 10, 2), (10, 7, 6), (7, 1, 8),
-            (3, 9, 4), (3, 4, 2), (3, 2, 6), (3, 6, 8), (3, 8, 9), (4, 9, 5), (2, 4, 11), (6, 2, 10), (8, 6, 7), (9, 8, 1),
+            (0, 11, 5),
+            (0, 5, 1),
+            (0, 1, 7),
+            (0, 7, 10),
+            (0, 10, 11),
+            (1, 5, 9),
+            (5, 11, 4),
+            (11, 10, 2),
+            (10, 7, 6),
+            (7, 1, 8),
+            (3, 9, 4),
+            (3, 4, 2),
+            (3, 2, 6),
+            (3, 6, 8),
+            (3, 8, 9),
+            (4, 9, 5),
+            (2, 4, 11),
+            (6, 2, 10),
+            (8, 6, 7),
+            (9, 8, 1),
         };
         for (var i = 0; i < verts.Count; i++)
             verts[i] = Vector3.Normalize(verts[i]);
@@ -97,7 +133,9 @@ public sealed partial class MeshBuilder
             var next = new List<(int, int, int)>(faces.Count * 4);
             foreach (var (a, b, c) in faces)
             {
-                int ab = Mid(a, b), bc = Mid(b, c), ca = Mid(c, a);
+                int ab = Mid(a, b),
+                    bc = Mid(b, c),
+                    ca = Mid(c, a);
                 next.Add((a, ab, ca));
                 next.Add((b, bc, ab));
                 next.Add((c, ca, bc));
@@ -109,13 +147,25 @@ public sealed partial class MeshBuilder
         {
             var start = positions.Count;
             foreach (var v in verts)
-                Vertex(center + v * radius, v, new Vector2(0.5f + MathF.Atan2(v.Z, v.X) / (2 * MathF.PI), 0.5f - MathF.Asin(v.Y) / MathF.PI));
+                Vertex(
+                    center + v * radius,
+                    v,
+                    new Vector2(0.5f + MathF.Atan2(v.Z, v.X) / (2 * MathF.PI), 0.5f - MathF.Asin(v.Y) / MathF.PI)
+                );
             foreach (var (a, b, c) in faces)
                 SmoothTri(start + a, start + b, start + c, verts[a] + verts[b] + verts[c]);
         }
         else
             foreach (var (a, b, c) in faces)
-                Facing(center + verts[a] * radius, center + verts[b] * radius, center + verts[c] * radius, verts[a] + verts[b] + verts[c], default, default, default);
+                Facing(
+                    center + verts[a] * radius,
+                    center + verts[b] * radius,
+                    center + verts[c] * radius,
+                    verts[a] + verts[b] + verts[c],
+                    default,
+                    default,
+                    default
+                );
         return this;
     }
 
@@ -142,14 +192,18 @@ public sealed partial class MeshBuilder
         segments = Math.Max(3, segments);
         var h = height / 2;
         var slope = (bottomRadius - topRadius) / MathF.Max(height, 1e-6f);
-        Grid(1, segments, (i, j) =>
-        {
-            var a = 2 * MathF.PI * j / segments;
-            var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
-            var r = i == 0 ? topRadius : bottomRadius;
-            var y = i == 0 ? h : -h;
-            return (center + dir * r + new Vector3(0, y, 0), Vector3.Normalize(dir + new Vector3(0, slope, 0)));
-        });
+        Grid(
+            1,
+            segments,
+            (i, j) =>
+            {
+                var a = 2 * MathF.PI * j / segments;
+                var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+                var r = i == 0 ? topRadius : bottomRadius;
+                var y = i == 0 ? h : -h;
+                return (center + dir * r + new Vector3(0, y, 0), Vector3.Normalize(dir + new Vector3(0, slope, 0)));
+            }
+        );
         if (caps)
         {
             if (bottomRadius > 0)
@@ -164,10 +218,19 @@ public sealed partial class MeshBuilder
     {
         for (var j = 0; j < segments; j++)
         {
-            float a0 = 2 * MathF.PI * j / segments, a1 = 2 * MathF.PI * (j + 1) / segments;
+            float a0 = 2 * MathF.PI * j / segments,
+                a1 = 2 * MathF.PI * (j + 1) / segments;
             var p0 = c + new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)) * r;
             var p1 = c + new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1)) * r;
-            Facing(c, p0, p1, normal, new(0.5f, 0.5f), new(0.5f + MathF.Cos(a0) / 2, 0.5f + MathF.Sin(a0) / 2), new(0.5f + MathF.Cos(a1) / 2, 0.5f + MathF.Sin(a1) / 2));
+            Facing(
+                c,
+                p0,
+                p1,
+                normal,
+                new(0.5f, 0.5f),
+                new(0.5f + MathF.Cos(a0) / 2, 0.5f + MathF.Sin(a0) / 2),
+                new(0.5f + MathF.Cos(a1) / 2, 0.5f + MathF.Sin(a1) / 2)
+            );
         }
     }
 
@@ -178,30 +241,38 @@ public sealed partial class MeshBuilder
         var half = MathF.Max(0, height / 2 - radius);
         var ringsPerCap = Math.Max(2, segments / 4);
         var rows = ringsPerCap * 2 + 1;
-        Grid(rows, segments, (i, j) =>
-        {
-            // Rows 0..ringsPerCap are the top cap, the middle row is the straight part, then the bottom cap.
-            var top = i <= ringsPerCap;
-            var k = top ? i : i - 1;
-            var lat = MathF.PI * k / (ringsPerCap * 2);
-            var lon = 2 * MathF.PI * j / segments;
-            var n = new Vector3(MathF.Sin(lat) * MathF.Cos(lon), MathF.Cos(lat), MathF.Sin(lat) * MathF.Sin(lon));
-            return (center + n * radius + new Vector3(0, top ? half : -half, 0), n);
-        });
+        Grid(
+            rows,
+            segments,
+            (i, j) =>
+            {
+                // Rows 0..ringsPerCap are the top cap, the middle row is the straight part, then the bottom cap.
+                var top = i <= ringsPerCap;
+                var k = top ? i : i - 1;
+                var lat = MathF.PI * k / (ringsPerCap * 2);
+                var lon = 2 * MathF.PI * j / segments;
+                var n = new Vector3(MathF.Sin(lat) * MathF.Cos(lon), MathF.Cos(lat), MathF.Sin(lat) * MathF.Sin(lon));
+                return (center + n * radius + new Vector3(0, top ? half : -half, 0), n);
+            }
+        );
         return this;
     }
 
     /// <summary>A torus lying in the XZ plane.</summary>
     public MeshBuilder AddTorus(Vector3 center, float majorRadius, float minorRadius, int segments = 16, int sides = 8)
     {
-        Grid(segments, sides, (i, j) =>
-        {
-            var a = 2 * MathF.PI * i / segments;
-            var b = 2 * MathF.PI * j / sides;
-            var ring = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
-            var n = ring * MathF.Cos(b) + Vector3.UnitY * MathF.Sin(b);
-            return (center + ring * majorRadius + n * minorRadius, n);
-        });
+        Grid(
+            segments,
+            sides,
+            (i, j) =>
+            {
+                var a = 2 * MathF.PI * i / segments;
+                var b = 2 * MathF.PI * j / sides;
+                var ring = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+                var n = ring * MathF.Cos(b) + Vector3.UnitY * MathF.Sin(b);
+                return (center + ring * majorRadius + n * minorRadius, n);
+            }
+        );
         return this;
     }
 
@@ -209,7 +280,15 @@ public sealed partial class MeshBuilder
     /// A tube along sampled frames (a spline's points with their up and tangent): <paramref name="sides"/> around,
     /// one ring per frame. <paramref name="inside"/> faces the walls inward, for tunnels seen from within.
     /// </summary>
-    public MeshBuilder AddTube(ReadOnlySpan<Vector3> points, ReadOnlySpan<Vector3> ups, ReadOnlySpan<Vector3> tangents, float radius, int sides = 8, bool inside = false, bool closed = false)
+    public MeshBuilder AddTube(
+        ReadOnlySpan<Vector3> points,
+        ReadOnlySpan<Vector3> ups,
+        ReadOnlySpan<Vector3> tangents,
+        float radius,
+        int sides = 8,
+        bool inside = false,
+        bool closed = false
+    )
     {
         var count = points.Length;
         if (count < 2)
@@ -258,7 +337,9 @@ public sealed partial class MeshBuilder
         var tris = Triangulate(outline);
         for (var i = 0; i < tris.Count; i += 3)
         {
-            Vector2 a = outline[tris[i]], b = outline[tris[i + 1]], c = outline[tris[i + 2]];
+            Vector2 a = outline[tris[i]],
+                b = outline[tris[i + 1]],
+                c = outline[tris[i + 2]];
             Facing(new(a, 0), new(b, 0), new(c, 0), -Vector3.UnitZ, a, b, c);
             Facing(new(a, depth), new(b, depth), new(c, depth), Vector3.UnitZ, a, b, c);
         }
@@ -304,8 +385,12 @@ public sealed partial class MeshBuilder
             var clipped = false;
             for (var k = 0; k < remaining.Count; k++)
             {
-                int ia = remaining[(k + remaining.Count - 1) % remaining.Count], ib = remaining[k], ic = remaining[(k + 1) % remaining.Count];
-                Vector2 a = poly[ia], b = poly[ib], c = poly[ic];
+                int ia = remaining[(k + remaining.Count - 1) % remaining.Count],
+                    ib = remaining[k],
+                    ic = remaining[(k + 1) % remaining.Count];
+                Vector2 a = poly[ia],
+                    b = poly[ib],
+                    c = poly[ic];
                 var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
                 if (ccw ? cross <= 0 : cross >= 0)
                     continue;
@@ -336,7 +421,9 @@ public sealed partial class MeshBuilder
     static bool InTriangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
     {
         static float Side(Vector2 p, Vector2 q, Vector2 r) => (p.X - r.X) * (q.Y - r.Y) - (q.X - r.X) * (p.Y - r.Y);
-        float d1 = Side(p, a, b), d2 = Side(p, b, c), d3 = Side(p, c, a);
+        float d1 = Side(p, a, b),
+            d2 = Side(p, b, c),
+            d3 = Side(p, c, a);
         var neg = d1 < 0 || d2 < 0 || d3 < 0;
         var pos = d1 > 0 || d2 > 0 || d3 > 0;
         return !(neg && pos);

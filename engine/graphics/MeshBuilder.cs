@@ -50,7 +50,11 @@ public sealed partial class MeshBuilder
     }
 
     public MeshBuilder Push(Vector3 position, Quaternion? rotation = null, Vector3? scale = null) =>
-        Push(Matrix4x4.CreateScale(scale ?? Vector3.One) * Matrix4x4.CreateFromQuaternion(rotation ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(position));
+        Push(
+            Matrix4x4.CreateScale(scale ?? Vector3.One)
+                * Matrix4x4.CreateFromQuaternion(rotation ?? Quaternion.Identity)
+                * Matrix4x4.CreateTranslation(position)
+        );
 
     public MeshBuilder Pop()
     {
@@ -125,33 +129,33 @@ public sealed partial class MeshBuilder
         var p = new Vector3[rows + 1, cols + 1];
         var n = new Vector3[rows + 1, cols + 1];
         for (var i = 0; i <= rows; i++)
-            for (var j = 0; j <= cols; j++)
-                (p[i, j], n[i, j]) = point(i, j);
+        for (var j = 0; j <= cols; j++)
+            (p[i, j], n[i, j]) = point(i, j);
         var sm = forceSmooth ?? smooth;
         if (sm)
         {
             var idx = new int[rows + 1, cols + 1];
             for (var i = 0; i <= rows; i++)
-                for (var j = 0; j <= cols; j++)
-                    idx[i, j] = Vertex(p[i, j], n[i, j], new Vector2((float)j / cols, (float)i / rows));
+            for (var j = 0; j <= cols; j++)
+                idx[i, j] = Vertex(p[i, j], n[i, j], new Vector2((float)j / cols, (float)i / rows));
             for (var i = 0; i < rows; i++)
-                for (var j = 0; j < cols; j++)
-                {
-                    SmoothTri(idx[i, j], idx[i + 1, j], idx[i + 1, j + 1], n[i, j] + n[i + 1, j] + n[i + 1, j + 1]);
-                    SmoothTri(idx[i, j], idx[i + 1, j + 1], idx[i, j + 1], n[i, j] + n[i + 1, j + 1] + n[i, j + 1]);
-                }
+            for (var j = 0; j < cols; j++)
+            {
+                SmoothTri(idx[i, j], idx[i + 1, j], idx[i + 1, j + 1], n[i, j] + n[i + 1, j] + n[i + 1, j + 1]);
+                SmoothTri(idx[i, j], idx[i + 1, j + 1], idx[i, j + 1], n[i, j] + n[i + 1, j + 1] + n[i, j + 1]);
+            }
             return;
         }
         for (var i = 0; i < rows; i++)
-            for (var j = 0; j < cols; j++)
-            {
-                Vector2 uv(int a, int b) => new((float)b / cols, (float)a / rows);
-                var outward = n[i, j] + n[i + 1, j] + n[i + 1, j + 1] + n[i, j + 1];
-                if (Vector3.DistanceSquared(p[i, j], p[i + 1, j]) > 1e-12f && Vector3.DistanceSquared(p[i + 1, j + 1], p[i + 1, j]) > 1e-12f)
-                    Facing(p[i, j], p[i + 1, j], p[i + 1, j + 1], outward, uv(i, j), uv(i + 1, j), uv(i + 1, j + 1));
-                if (Vector3.DistanceSquared(p[i, j], p[i, j + 1]) > 1e-12f && Vector3.DistanceSquared(p[i + 1, j + 1], p[i, j + 1]) > 1e-12f)
-                    Facing(p[i, j], p[i + 1, j + 1], p[i, j + 1], outward, uv(i, j), uv(i + 1, j + 1), uv(i, j + 1));
-            }
+        for (var j = 0; j < cols; j++)
+        {
+            Vector2 uv(int a, int b) => new((float)b / cols, (float)a / rows);
+            var outward = n[i, j] + n[i + 1, j] + n[i + 1, j + 1] + n[i, j + 1];
+            if (Vector3.DistanceSquared(p[i, j], p[i + 1, j]) > 1e-12f && Vector3.DistanceSquared(p[i + 1, j + 1], p[i + 1, j]) > 1e-12f)
+                Facing(p[i, j], p[i + 1, j], p[i + 1, j + 1], outward, uv(i, j), uv(i + 1, j), uv(i + 1, j + 1));
+            if (Vector3.DistanceSquared(p[i, j], p[i, j + 1]) > 1e-12f && Vector3.DistanceSquared(p[i + 1, j + 1], p[i, j + 1]) > 1e-12f)
+                Facing(p[i, j], p[i + 1, j + 1], p[i, j + 1], outward, uv(i, j), uv(i + 1, j + 1), uv(i, j + 1));
+        }
     }
 
     void SmoothTri(int a, int b, int c, Vector3 outwardLocal)

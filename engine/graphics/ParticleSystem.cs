@@ -33,7 +33,11 @@ public sealed partial class ParticleSystem : Renderer
     {
         public Vector3 Position;
         public Vector3 Velocity;
-        public float Age, Lifetime, Size, Rotation, Spin;
+        public float Age,
+            Lifetime,
+            Size,
+            Rotation,
+            Spin;
         public Color Color;
     }
 
@@ -227,7 +231,9 @@ public sealed partial class ParticleSystem : Renderer
             }
             case ParticleShape.Box:
             {
-                var o = new Vector3((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f) * BoxSize;
+                var o =
+                    new Vector3((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f)
+                    * BoxSize;
                 return (o, Vector3.UnitZ);
             }
             case ParticleShape.Point:
@@ -264,7 +270,8 @@ public sealed partial class ParticleSystem : Renderer
             var toWorld = SimulationSpace == SimulationSpace.Local;
             var m = Transform.LocalToWorld;
             var first = toWorld ? Vector3.Transform(particles[0].Position, m) : particles[0].Position;
-            Vector3 min = first, max = first;
+            Vector3 min = first,
+                max = first;
             var pad = 0f;
             for (var i = 0; i < count; i++)
             {
@@ -298,7 +305,18 @@ public sealed partial class ParticleSystem : Renderer
             var r = (right * c + up * s) * size;
             var u = (up * c - right * s) * size;
             var col = color.ToVector4() * tint;
-            ImmediateGeometry.Quad(view, pos - r - u, pos - r + u, pos + r + u, pos + r - u, col, new(0, 1), new(0, 0), new(1, 0), new(1, 1));
+            ImmediateGeometry.Quad(
+                view,
+                pos - r - u,
+                pos - r + u,
+                pos + r + u,
+                pos + r - u,
+                col,
+                new(0, 1),
+                new(0, 0),
+                new(1, 0),
+                new(1, 1)
+            );
         }
         ImmediateGeometry.End(view, start, material, null, SortingOrder, Transform.Position);
     }

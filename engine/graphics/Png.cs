@@ -17,7 +17,10 @@ public static class Png
     {
         if (data.Length < 8 || !data.AsSpan(0, 8).SequenceEqual(Signature))
             throw new InvalidDataException("Not a PNG file: the signature is missing.");
-        int width = 0, height = 0, bitDepth = 0, colorType = -1;
+        int width = 0,
+            height = 0,
+            bitDepth = 0,
+            colorType = -1;
         byte[]? palette = null;
         byte[]? paletteAlpha = null;
         (int R, int G, int B)? transparentColor = null;
@@ -38,7 +41,9 @@ public static class Png
                     bitDepth = body[8];
                     colorType = body[9];
                     if (body[12] != 0)
-                        throw new NotSupportedException("Interlaced (Adam7) PNG files are not supported; save the image without interlacing.");
+                        throw new NotSupportedException(
+                            "Interlaced (Adam7) PNG files are not supported; save the image without interlacing."
+                        );
                     break;
                 case "PLTE":
                     palette = body.ToArray();
@@ -52,7 +57,11 @@ public static class Png
                         transparentColor = (g, g, g);
                     }
                     else if (colorType == 2 && length >= 6)
-                        transparentColor = (BinaryPrimitives.ReadUInt16BigEndian(body), BinaryPrimitives.ReadUInt16BigEndian(body[2..]), BinaryPrimitives.ReadUInt16BigEndian(body[4..]));
+                        transparentColor = (
+                            BinaryPrimitives.ReadUInt16BigEndian(body),
+                            BinaryPrimitives.ReadUInt16BigEndian(body[2..]),
+                            BinaryPrimitives.ReadUInt16BigEndian(body[4..])
+                        );
                     break;
                 case "IDAT":
                     idat.Write(body);
@@ -172,8 +181,12 @@ public static class Png
     static int Paeth(int a, int b, int c)
     {
         var p = a + b - c;
-        int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
-        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+        int pa = Math.Abs(p - a),
+            pb = Math.Abs(p - b),
+            pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a
+            : pb <= pc ? b
+            : c;
     }
 
     /// <summary>An RGBA PNG of the texture (rows from the top), with the Up filter, which suits screenshots well.</summary>

@@ -8,7 +8,8 @@ public sealed record QualityLevel(
     float ShadowDistance,
     int Msaa,
     float RenderScale,
-    int MaxPointLights);
+    int MaxPointLights
+);
 
 /// <summary>
 /// Quality levels, lowest first. Multisampling is chosen when the window opens, so a change of <see cref="QualityLevel.Msaa"/>
@@ -21,9 +22,9 @@ public static class QualitySettings
     static readonly QualityLevel[] Defaults =
     [
         //  name       shadows  map   distance msaa scale lamps
-        new("Low",     false,   512,  0,       0,   1f,   0),
-        new("Medium",  true,    1024, 40,      0,   1f,   2),
-        new("High",    true,    2048, 80,      4,   1f,   4),
+        new("Low", false, 512, 0, 0, 1f, 0),
+        new("Medium", true, 1024, 40, 0, 1f, 2),
+        new("High", true, 2048, 80, 4, 1f, 4),
     ];
 
     static QualityLevel[] levels = Defaults;

@@ -79,22 +79,32 @@ public struct LightingData
     public Vector3 SunDirection;
     public Vector3 SunColor;
     public bool SunShadows;
-    public Vector3 AmbientSky, AmbientEquator, AmbientGround;
+    public Vector3 AmbientSky,
+        AmbientEquator,
+        AmbientGround;
     public bool Fog;
     public FogMode FogMode;
     public Vector3 FogColor;
-    public float FogStart, FogEnd, FogDensity;
-    public Vector3 SkyTop, SkyHorizon, SkyBottom;
+    public float FogStart,
+        FogEnd,
+        FogDensity;
+    public Vector3 SkyTop,
+        SkyHorizon,
+        SkyBottom;
 }
 
 /// <summary>Everything one camera draws this frame, already culled, batched and sorted.</summary>
 public sealed class CameraView
 {
     public Camera Camera = null!;
-    public Matrix4x4 View, Projection, ViewProjection;
-    public Vector3 Position, Forward;
+    public Matrix4x4 View,
+        Projection,
+        ViewProjection;
+    public Vector3 Position,
+        Forward;
     public bool Orthographic;
-    public float Near, Far;
+    public float Near,
+        Far;
 
     /// <summary>Pixels, origin bottom-left, in the target.</summary>
     public Rect PixelRect;
@@ -122,7 +132,8 @@ public sealed class CameraView
     public readonly List<RenderPass> Passes = new(4);
 
     /// <summary>Triangles and draw calls submitted, for budgets.</summary>
-    public int Triangles, DrawCalls;
+    public int Triangles,
+        DrawCalls;
 
     internal void Reset()
     {
@@ -146,7 +157,8 @@ public sealed class RenderFrame
 
     public long Frame;
     public float Time;
-    public int ScreenWidth, ScreenHeight;
+    public int ScreenWidth,
+        ScreenHeight;
     public QualityLevel Quality = QualitySettings.Current;
     public float ShadowDistance;
 

@@ -112,7 +112,12 @@ public static class ScreenBounds
         var r = view.PixelRect;
         min = Vector2.Clamp(min, -Vector2.One, Vector2.One);
         max = Vector2.Clamp(max, -Vector2.One, Vector2.One);
-        pixels = new Rect(r.X + (min.X + 1) / 2 * r.Width, r.Y + (min.Y + 1) / 2 * r.Height, (max.X - min.X) / 2 * r.Width, (max.Y - min.Y) / 2 * r.Height);
+        pixels = new Rect(
+            r.X + (min.X + 1) / 2 * r.Width,
+            r.Y + (min.Y + 1) / 2 * r.Height,
+            (max.X - min.X) / 2 * r.Width,
+            (max.Y - min.Y) / 2 * r.Height
+        );
         return any && pixels.Width > 0 && pixels.Height > 0;
     }
 }

@@ -11,7 +11,10 @@ public sealed partial class RenderSystem
         public Material Material;
         public Matrix4x4 Model;
         public Vector4 Color;
-        public bool Mirrored, ReceiveShadows, Visible, Caster;
+        public bool Mirrored,
+            ReceiveShadows,
+            Visible,
+            Caster;
         public float Distance;
     }
 
@@ -48,7 +51,11 @@ public sealed partial class RenderSystem
     }
 
     static bool SameBatch(in Item a, in Item b) =>
-        a.Mesh == b.Mesh && a.SubMesh == b.SubMesh && a.Material == b.Material && a.Mirrored == b.Mirrored && a.ReceiveShadows == b.ReceiveShadows;
+        a.Mesh == b.Mesh
+        && a.SubMesh == b.SubMesh
+        && a.Material == b.Material
+        && a.Mirrored == b.Mirrored
+        && a.ReceiveShadows == b.ReceiveShadows;
 
     void Batch(CameraView view)
     {
@@ -108,15 +115,17 @@ public sealed partial class RenderSystem
                     instances.Add(new InstanceData { Model = items[j].Model, Color = items[j].Color });
                 j++;
             }
-            view.ShadowCasters.Add(new DrawBatch
-            {
-                Mesh = first.Mesh,
-                SubMesh = first.SubMesh,
-                Material = first.Material,
-                InstanceStart = start,
-                InstanceCount = instances.Count - start,
-                Mirrored = first.Mirrored,
-            });
+            view.ShadowCasters.Add(
+                new DrawBatch
+                {
+                    Mesh = first.Mesh,
+                    SubMesh = first.SubMesh,
+                    Material = first.Material,
+                    InstanceStart = start,
+                    InstanceCount = instances.Count - start,
+                    Mirrored = first.Mirrored,
+                }
+            );
             i = j;
         }
     }

@@ -149,8 +149,11 @@ public sealed partial class RenderSystem : EngineSystem
                     continue;
                 var bounds = mr.Bounds;
                 var visible = frustum.Intersects(bounds);
-                var caster = shadows && mr.CastShadows && Vector3.DistanceSquared(bounds.Center, view.Position) <
-                    MathF.Pow(frame.ShadowDistance * 1.5f + bounds.Extents.Length(), 2);
+                var caster =
+                    shadows
+                    && mr.CastShadows
+                    && Vector3.DistanceSquared(bounds.Center, view.Position)
+                        < MathF.Pow(frame.ShadowDistance * 1.5f + bounds.Extents.Length(), 2);
                 if (!visible && !caster)
                     continue;
                 if (visible)
@@ -163,19 +166,21 @@ public sealed partial class RenderSystem : EngineSystem
                 for (var s = 0; s < subs; s++)
                 {
                     var material = mr.MaterialFor(s);
-                    items.Add(new Item
-                    {
-                        Mesh = mesh,
-                        SubMesh = s,
-                        Material = material,
-                        Model = model,
-                        Color = mr.EffectiveColor(material).ToVector4(),
-                        Mirrored = model.GetDeterminant() < 0,
-                        ReceiveShadows = mr.ReceiveShadows,
-                        Visible = visible,
-                        Caster = caster && !material.IsTransparent,
-                        Distance = Vector3.Dot(bounds.Center - view.Position, view.Forward),
-                    });
+                    items.Add(
+                        new Item
+                        {
+                            Mesh = mesh,
+                            SubMesh = s,
+                            Material = material,
+                            Model = model,
+                            Color = mr.EffectiveColor(material).ToVector4(),
+                            Mirrored = model.GetDeterminant() < 0,
+                            ReceiveShadows = mr.ReceiveShadows,
+                            Visible = visible,
+                            Caster = caster && !material.IsTransparent,
+                            Distance = Vector3.Dot(bounds.Center - view.Position, view.Forward),
+                        }
+                    );
                 }
             }
             else
@@ -234,7 +239,14 @@ public sealed partial class RenderSystem : EngineSystem
                 break;
             if (light.Kind != LightKind.Point || !light.IsActiveAndEnabled)
                 continue;
-            view.PointLights.Add(new PointLightData { Position = light.Transform.Position, Color = Rgb(light.Color) * light.Intensity, Range = light.Range });
+            view.PointLights.Add(
+                new PointLightData
+                {
+                    Position = light.Transform.Position,
+                    Color = Rgb(light.Color) * light.Intensity,
+                    Range = light.Range,
+                }
+            );
         }
     }
 

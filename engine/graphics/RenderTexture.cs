@@ -14,7 +14,13 @@ public enum RenderTextureFormat
 /// </summary>
 public sealed class RenderTexture : Texture2D
 {
-    public RenderTexture(int width, int height, RenderTextureFormat format = RenderTextureFormat.Rgba8, bool depth = true, string name = "render texture")
+    public RenderTexture(
+        int width,
+        int height,
+        RenderTextureFormat format = RenderTextureFormat.Rgba8,
+        bool depth = true,
+        string name = "render texture"
+    )
         : base(width, height, name)
     {
         Format = format;

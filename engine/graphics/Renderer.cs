@@ -11,12 +11,13 @@ public abstract class Renderer : Component
     internal static readonly List<Renderer> Live = [];
     internal int liveIndex = -1;
 
-    static Renderer() => StaticState.Register(() =>
-    {
-        foreach (var r in Live)
-            r.liveIndex = -1;
-        Live.Clear();
-    });
+    static Renderer() =>
+        StaticState.Register(() =>
+        {
+            foreach (var r in Live)
+                r.liveIndex = -1;
+            Live.Clear();
+        });
 
     Material? material;
 

@@ -50,7 +50,8 @@ public sealed class SpriteRenderer : Renderer
         {
             if (Shape == SpriteShape.Polygon && Outline.Count > 0)
             {
-                Vector2 min = Outline[0], max = Outline[0];
+                Vector2 min = Outline[0],
+                    max = Outline[0];
                 foreach (var p in Outline)
                 {
                     min = Vector2.Min(min, p);
@@ -76,12 +77,26 @@ public sealed class SpriteRenderer : Renderer
             {
                 var min = -Pivot * Size;
                 var max = min + Size;
-                float u0 = Uv.X, u1 = Uv.XMax, v0 = Uv.Y, v1 = Uv.YMax;
+                float u0 = Uv.X,
+                    u1 = Uv.XMax,
+                    v0 = Uv.Y,
+                    v1 = Uv.YMax;
                 if (FlipX)
                     (u0, u1) = (u1, u0);
                 if (FlipY)
                     (v0, v1) = (v1, v0);
-                ImmediateGeometry.Quad(view, W(min), W(new(min.X, max.Y)), W(max), W(new(max.X, min.Y)), color, new(u0, v1), new(u0, v0), new(u1, v0), new(u1, v1));
+                ImmediateGeometry.Quad(
+                    view,
+                    W(min),
+                    W(new(min.X, max.Y)),
+                    W(max),
+                    W(new(max.X, min.Y)),
+                    color,
+                    new(u0, v1),
+                    new(u0, v0),
+                    new(u1, v0),
+                    new(u1, v1)
+                );
                 break;
             }
             case SpriteShape.Circle:
@@ -94,9 +109,30 @@ public sealed class SpriteRenderer : Renderer
                 {
                     var (s0, c0) = MathF.SinCos(MathF.Tau * i / segments);
                     var (s1, c1) = MathF.SinCos(MathF.Tau * (i + 1) / segments);
-                    v.Add(new WorldVertex { Position = c, Color = color, Uv = new(0.5f, 0.5f) });
-                    v.Add(new WorldVertex { Position = W(center + new Vector2(c0, s0) * Size / 2), Color = color, Uv = new(0.5f + c0 / 2, 0.5f - s0 / 2) });
-                    v.Add(new WorldVertex { Position = W(center + new Vector2(c1, s1) * Size / 2), Color = color, Uv = new(0.5f + c1 / 2, 0.5f - s1 / 2) });
+                    v.Add(
+                        new WorldVertex
+                        {
+                            Position = c,
+                            Color = color,
+                            Uv = new(0.5f, 0.5f),
+                        }
+                    );
+                    v.Add(
+                        new WorldVertex
+                        {
+                            Position = W(center + new Vector2(c0, s0) * Size / 2),
+                            Color = color,
+                            Uv = new(0.5f + c0 / 2, 0.5f - s0 / 2),
+                        }
+                    );
+                    v.Add(
+                        new WorldVertex
+                        {
+                            Position = W(center + new Vector2(c1, s1) * Size / 2),
+                            Color = color,
+                            Uv = new(0.5f + c1 / 2, 0.5f - s1 / 2),
+                        }
+                    );
                 }
                 break;
             }
@@ -109,7 +145,14 @@ public sealed class SpriteRenderer : Renderer
                 }
                 var v = view.Vertices;
                 foreach (var i in triangles)
-                    v.Add(new WorldVertex { Position = W(Outline[i]), Color = color, Uv = Outline[i] });
+                    v.Add(
+                        new WorldVertex
+                        {
+                            Position = W(Outline[i]),
+                            Color = color,
+                            Uv = Outline[i],
+                        }
+                    );
                 break;
             }
         }

@@ -70,8 +70,8 @@ public partial class Texture2D
     public void Fill(Color c)
     {
         for (var y = 0; y < Height; y++)
-            for (var x = 0; x < Width; x++)
-                SetPixel(x, y, c);
+        for (var x = 0; x < Width; x++)
+            SetPixel(x, y, c);
     }
 
     public override string ToString() => $"{Name} {Width}x{Height}";

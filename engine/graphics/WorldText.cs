@@ -48,15 +48,17 @@ public sealed class WorldText : Renderer
         }
         else
             model = scale * Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
-        view.Texts.Add(new TextDraw
-        {
-            Text = Text,
-            Font = Font,
-            Model = model,
-            Color = (Color * ColorOverride.GetValueOrDefault(Color.White)).ToVector4(),
-            Align = Align,
-            Distance = Vector3.Dot(Transform.Position - view.Position, view.Forward),
-            SortingOrder = SortingOrder,
-        });
+        view.Texts.Add(
+            new TextDraw
+            {
+                Text = Text,
+                Font = Font,
+                Model = model,
+                Color = (Color * ColorOverride.GetValueOrDefault(Color.White)).ToVector4(),
+                Align = Align,
+                Distance = Vector3.Dot(Transform.Position - view.Position, view.Forward),
+                SortingOrder = SortingOrder,
+            }
+        );
     }
 }

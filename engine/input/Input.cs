@@ -106,7 +106,8 @@ public static partial class Input
     /// <summary>Raw relative movement (a locked cursor reports only this).</summary>
     public static void InjectMouseDelta(Vector2 delta) => Push(new(InputEventKind.MouseDelta, 0, false, delta));
 
-    public static void InjectMouseButton(MouseButton button, bool down) => Push(new(InputEventKind.MouseButton, (int)button, down, default));
+    public static void InjectMouseButton(MouseButton button, bool down) =>
+        Push(new(InputEventKind.MouseButton, (int)button, down, default));
 
     public static void InjectScroll(Vector2 delta) => Push(new(InputEventKind.Scroll, 0, false, delta));
 
@@ -117,9 +118,11 @@ public static partial class Input
 
     public static void InjectGamepadConnected(bool connected) => Push(new(InputEventKind.GamepadConnected, 0, connected, default));
 
-    public static void InjectGamepadButton(GamepadButton button, bool down) => Push(new(InputEventKind.GamepadButton, (int)button, down, default));
+    public static void InjectGamepadButton(GamepadButton button, bool down) =>
+        Push(new(InputEventKind.GamepadButton, (int)button, down, default));
 
-    public static void InjectGamepadAxis(GamepadAxis axis, float value) => Push(new(InputEventKind.GamepadAxis, (int)axis, false, new Vector2(value, 0)));
+    public static void InjectGamepadAxis(GamepadAxis axis, float value) =>
+        Push(new(InputEventKind.GamepadAxis, (int)axis, false, new Vector2(value, 0)));
 
     static void Push(InputEvent e)
     {

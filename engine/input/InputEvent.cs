@@ -17,4 +17,11 @@ internal enum InputEventKind
 }
 
 /// <summary>One thing a device (or a test) reported; applied at the start of the next frame, in order.</summary>
-internal readonly record struct InputEvent(InputEventKind Kind, int Code, bool Down, Vector2 Value, string? Text = null, TouchPhase Phase = TouchPhase.Began);
+internal readonly record struct InputEvent(
+    InputEventKind Kind,
+    int Code,
+    bool Down,
+    Vector2 Value,
+    string? Text = null,
+    TouchPhase Phase = TouchPhase.Began
+);

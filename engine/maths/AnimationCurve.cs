@@ -53,12 +53,10 @@ public sealed class AnimationCurve
     }
 
     /// <summary>An S-shape from (t0, v0) to (t1, v1) with flat ends.</summary>
-    public static AnimationCurve EaseInOut(float t0, float v0, float t1, float v1) =>
-        new(new Keyframe(t0, v0), new Keyframe(t1, v1));
+    public static AnimationCurve EaseInOut(float t0, float v0, float t1, float v1) => new(new Keyframe(t0, v0), new Keyframe(t1, v1));
 
     /// <summary>The same value from t0 to t1.</summary>
-    public static AnimationCurve Constant(float t0, float t1, float value) =>
-        new(new Keyframe(t0, value), new Keyframe(t1, value));
+    public static AnimationCurve Constant(float t0, float t1, float value) => new(new Keyframe(t0, value), new Keyframe(t1, value));
 
     /// <summary>Inserts a key in time order and returns its index; a key at an existing time replaces it.</summary>
     public int AddKey(Keyframe key)
@@ -105,7 +103,8 @@ public sealed class AnimationCurve
         if (time >= last.Time)
             return last.Value;
         // Binary search for the span [lo, lo + 1] holding time.
-        int lo = 0, hi = n - 1;
+        int lo = 0,
+            hi = n - 1;
         while (hi - lo > 1)
         {
             var mid = (lo + hi) >> 1;

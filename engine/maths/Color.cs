@@ -47,8 +47,7 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     static byte ToByte(float v) => (byte)Math.Clamp((int)(Math.Clamp(v, 0f, 1f) * 255f), 0, 255);
 
     /// <summary>"#RRGGBB", or with alpha last.</summary>
-    public string ToHex(bool includeAlpha = false) =>
-        includeAlpha ? $"#{R8:X2}{G8:X2}{B8:X2}{A8:X2}" : $"#{R8:X2}{G8:X2}{B8:X2}";
+    public string ToHex(bool includeAlpha = false) => includeAlpha ? $"#{R8:X2}{G8:X2}{B8:X2}{A8:X2}" : $"#{R8:X2}{G8:X2}{B8:X2}";
 
     public Color WithAlpha(float a) => this with { A = a };
 
@@ -72,7 +71,9 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
         h = (h % 1 + 1) % 1 * 6;
         var i = (int)MathF.Floor(h);
         var f = h - i;
-        float p = v * (1 - s), q = v * (1 - s * f), t = v * (1 - s * (1 - f));
+        float p = v * (1 - s),
+            q = v * (1 - s * f),
+            t = v * (1 - s * (1 - f));
         return (i % 6) switch
         {
             0 => new(v, t, p, a),

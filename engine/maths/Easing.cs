@@ -40,9 +40,7 @@ public static class Easing
             Ease.InOutExpo => t < 0.5f ? MathF.Pow(2, 20 * t - 10) / 2 : (2 - MathF.Pow(2, -20 * t + 10)) / 2,
             Ease.InCirc => 1 - MathF.Sqrt(1 - t * t),
             Ease.OutCirc => MathF.Sqrt(1 - (t - 1) * (t - 1)),
-            Ease.InOutCirc => t < 0.5f
-                ? (1 - MathF.Sqrt(1 - 4 * t * t)) / 2
-                : (MathF.Sqrt(1 - (-2 * t + 2) * (-2 * t + 2)) + 1) / 2,
+            Ease.InOutCirc => t < 0.5f ? (1 - MathF.Sqrt(1 - 4 * t * t)) / 2 : (MathF.Sqrt(1 - (-2 * t + 2) * (-2 * t + 2)) + 1) / 2,
             Ease.InBack => InBack(t),
             Ease.OutBack => 1 - InBack(1 - t),
             Ease.InOutBack => t < 0.5f ? InOutBackHalf(2 * t) / 2 : 1 - InOutBackHalf(2 - 2 * t) / 2,

@@ -58,14 +58,16 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Extents)
         var e = new Vector3(
             MathF.Abs(m.M11) * Extents.X + MathF.Abs(m.M21) * Extents.Y + MathF.Abs(m.M31) * Extents.Z,
             MathF.Abs(m.M12) * Extents.X + MathF.Abs(m.M22) * Extents.Y + MathF.Abs(m.M32) * Extents.Z,
-            MathF.Abs(m.M13) * Extents.X + MathF.Abs(m.M23) * Extents.Y + MathF.Abs(m.M33) * Extents.Z);
+            MathF.Abs(m.M13) * Extents.X + MathF.Abs(m.M23) * Extents.Y + MathF.Abs(m.M33) * Extents.Z
+        );
         return new Bounds(c, e);
     }
 
     /// <summary>Distance along the ray to the box, or null when it misses.</summary>
     public float? Intersect(Ray ray)
     {
-        float tmin = 0, tmax = float.PositiveInfinity;
+        float tmin = 0,
+            tmax = float.PositiveInfinity;
         for (var axis = 0; axis < 3; axis++)
         {
             var o = ray.Origin[axis];

@@ -63,7 +63,8 @@ public static class GlobalRandom
         float valueMin = 0,
         float valueMax = 1,
         float alphaMin = 1,
-        float alphaMax = 1) => Shared.ColorHsv(hueMin, hueMax, saturationMin, saturationMax, valueMin, valueMax, alphaMin, alphaMax);
+        float alphaMax = 1
+    ) => Shared.ColorHsv(hueMin, hueMax, saturationMin, saturationMax, valueMin, valueMax, alphaMin, alphaMax);
 
     // Only the unseeded start uses the clock; every seeded sequence is fixed by its seed alone.
     static int FreshSeed() => (int)(DateTime.UtcNow.Ticks ^ ((long)Environment.ProcessId << 32) ^ Environment.TickCount64);

@@ -11,7 +11,10 @@ public static class MathX
     /// <summary>A millionth: <see cref="Approximately"/> accepts differences under eight of these near zero.</summary>
     public const float Epsilon = 1e-6f;
 
-    public static float Clamp01(float value) => value < 0 ? 0 : value > 1 ? 1 : value;
+    public static float Clamp01(float value) =>
+        value < 0 ? 0
+        : value > 1 ? 1
+        : value;
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
 
@@ -111,7 +114,8 @@ public static class MathX
         ref float velocity,
         float smoothTime,
         float deltaTime,
-        float maxSpeed = float.PositiveInfinity)
+        float maxSpeed = float.PositiveInfinity
+    )
     {
         if (deltaTime <= 0)
             return current;
@@ -143,7 +147,8 @@ public static class MathX
         ref Vector3 velocity,
         float smoothTime,
         float deltaTime,
-        float maxSpeed = float.PositiveInfinity)
+        float maxSpeed = float.PositiveInfinity
+    )
     {
         if (deltaTime <= 0)
             return current;
@@ -173,8 +178,8 @@ public static class MathX
         ref float velocity,
         float smoothTime,
         float deltaTime,
-        float maxSpeed = float.PositiveInfinity) =>
-        SmoothDamp(current, current + DeltaAngle(current, target), ref velocity, smoothTime, deltaTime, maxSpeed);
+        float maxSpeed = float.PositiveInfinity
+    ) => SmoothDamp(current, current + DeltaAngle(current, target), ref velocity, smoothTime, deltaTime, maxSpeed);
 
     /// <summary>
     /// Where the line through <paramref name="origin"/> along <paramref name="direction"/> meets the plane, as a distance in
@@ -193,8 +198,7 @@ public static class MathX
     }
 
     /// <summary>The point of segment a-b nearest to <paramref name="point"/>.</summary>
-    public static Vector3 ClosestPointOnSegment(Vector3 a, Vector3 b, Vector3 point) =>
-        Vector3.Lerp(a, b, ClosestTOnSegment(a, b, point));
+    public static Vector3 ClosestPointOnSegment(Vector3 a, Vector3 b, Vector3 point) => Vector3.Lerp(a, b, ClosestTOnSegment(a, b, point));
 
     /// <summary>The parameter 0..1 of the point of segment a-b nearest to <paramref name="point"/>.</summary>
     public static float ClosestTOnSegment(Vector3 a, Vector3 b, Vector3 point)

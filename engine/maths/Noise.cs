@@ -26,7 +26,10 @@ public static class Noise
     /// </summary>
     public static float Fractal(float x, float y, int octaves, float lacunarity = 2f, float gain = 0.5f)
     {
-        float sum = 0, amplitude = 1, total = 0, frequency = 1;
+        float sum = 0,
+            amplitude = 1,
+            total = 0,
+            frequency = 1;
         for (var i = 0; i < Math.Max(1, octaves); i++)
         {
             sum += (Perlin(x * frequency, y * frequency) - 0.5f) * amplitude;
@@ -40,7 +43,10 @@ public static class Noise
     /// <inheritdoc cref="Fractal(float, float, int, float, float)"/>
     public static float Fractal(float x, float y, float z, int octaves, float lacunarity = 2f, float gain = 0.5f)
     {
-        float sum = 0, amplitude = 1, total = 0, frequency = 1;
+        float sum = 0,
+            amplitude = 1,
+            total = 0,
+            frequency = 1;
         for (var i = 0; i < Math.Max(1, octaves); i++)
         {
             sum += (Perlin(x * frequency, y * frequency, z * frequency) - 0.5f) * amplitude;
@@ -51,7 +57,10 @@ public static class Noise
         return Clamp01(0.5f + sum / total);
     }
 
-    static float Clamp01(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
+    static float Clamp01(float v) =>
+        v < 0 ? 0
+        : v > 1 ? 1
+        : v;
 
     static float Fade(float t) => t * t * t * (t * (t * 6 - 15) + 10);
 
@@ -68,11 +77,9 @@ public static class Noise
         var u = Fade(x);
         var v = Fade(y);
         var p = Perm;
-        int a = p[xi] + yi, b = p[xi + 1] + yi;
-        return Lerp(
-            Lerp(Grad(p[a], x, y), Grad(p[b], x - 1, y), u),
-            Lerp(Grad(p[a + 1], x, y - 1), Grad(p[b + 1], x - 1, y - 1), u),
-            v);
+        int a = p[xi] + yi,
+            b = p[xi + 1] + yi;
+        return Lerp(Lerp(Grad(p[a], x, y), Grad(p[b], x - 1, y), u), Lerp(Grad(p[a + 1], x, y - 1), Grad(p[b + 1], x - 1, y - 1), u), v);
     }
 
     internal static float Raw(float x, float y, float z)
@@ -90,18 +97,25 @@ public static class Noise
         var v = Fade(y);
         var w = Fade(z);
         var p = Perm;
-        int a = p[xi] + yi, aa = p[a] + zi, ab = p[a + 1] + zi;
-        int b = p[xi + 1] + yi, ba = p[b] + zi, bb = p[b + 1] + zi;
+        int a = p[xi] + yi,
+            aa = p[a] + zi,
+            ab = p[a + 1] + zi;
+        int b = p[xi + 1] + yi,
+            ba = p[b] + zi,
+            bb = p[b + 1] + zi;
         return Lerp(
             Lerp(
                 Lerp(Grad(p[aa], x, y, z), Grad(p[ba], x - 1, y, z), u),
                 Lerp(Grad(p[ab], x, y - 1, z), Grad(p[bb], x - 1, y - 1, z), u),
-                v),
+                v
+            ),
             Lerp(
                 Lerp(Grad(p[aa + 1], x, y, z - 1), Grad(p[ba + 1], x - 1, y, z - 1), u),
                 Lerp(Grad(p[ab + 1], x, y - 1, z - 1), Grad(p[bb + 1], x - 1, y - 1, z - 1), u),
-                v),
-            w);
+                v
+            ),
+            w
+        );
     }
 
     // Eight unit-ish directions in 2D: the axes and the diagonals.
@@ -123,7 +137,10 @@ public static class Noise
     {
         var h = hash & 15;
         var u = h < 8 ? x : y;
-        var v = h < 4 ? y : h is 12 or 14 ? x : z;
+        var v =
+            h < 4 ? y
+            : h is 12 or 14 ? x
+            : z;
         return ((h & 1) == 0 ? u : -u) + ((h & 2) == 0 ? v : -v);
     }
 

@@ -14,7 +14,10 @@ public readonly record struct RngState(uint S0, uint S1, uint S2, uint S3);
 /// </summary>
 public sealed class Rng
 {
-    uint s0, s1, s2, s3;
+    uint s0,
+        s1,
+        s2,
+        s3;
 
     public Rng(int seed) => InitState(seed);
 
@@ -132,7 +135,9 @@ public sealed class Rng
     {
         get
         {
-            double u1 = Value, u2 = Value, u3 = Value;
+            double u1 = Value,
+                u2 = Value,
+                u3 = Value;
             var a = Math.Sqrt(1 - u1);
             var b = Math.Sqrt(u1);
             var (s2, c2) = PortableMath.SinCosTurns(u2);
@@ -150,7 +155,8 @@ public sealed class Rng
         float valueMin = 0,
         float valueMax = 1,
         float alphaMin = 1,
-        float alphaMax = 1)
+        float alphaMax = 1
+    )
     {
         var h = Range(hueMin, hueMax);
         var s = Range(saturationMin, saturationMax);

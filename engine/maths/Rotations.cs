@@ -63,7 +63,10 @@ public static class Rotations
     public static Vector3 ToEuler(Quaternion q)
     {
         q = Quaternion.Normalize(q);
-        float x = q.X, y = q.Y, z = q.Z, w = q.W;
+        float x = q.X,
+            y = q.Y,
+            z = q.Z,
+            w = q.W;
         var r02 = 2 * (x * z + w * y);
         var r10 = 2 * (x * y + w * z);
         var r11 = 1 - 2 * (x * x + z * z);
@@ -71,7 +74,9 @@ public static class Rotations
         var r22 = 1 - 2 * (x * x + y * y);
         var r00 = 1 - 2 * (y * y + z * z);
         var r01 = 2 * (x * y - w * z);
-        float pitch, yaw, roll;
+        float pitch,
+            yaw,
+            roll;
         if (r12 <= -0.999999f)
         {
             pitch = MathF.PI / 2;

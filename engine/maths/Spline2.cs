@@ -20,7 +20,12 @@ public enum TangentMode
 /// A point of a 2D shape spline. <see cref="LeftTangent"/> (toward the previous point) and <see cref="RightTangent"/>
 /// (toward the next) are offsets RELATIVE to <see cref="Position"/>: the Bezier handles sit at Position + tangent.
 /// </summary>
-public readonly record struct Spline2Point(Vector2 Position, Vector2 LeftTangent, Vector2 RightTangent, TangentMode Mode = TangentMode.Continuous)
+public readonly record struct Spline2Point(
+    Vector2 Position,
+    Vector2 LeftTangent,
+    Vector2 RightTangent,
+    TangentMode Mode = TangentMode.Continuous
+)
 {
     /// <summary>A sharp corner.</summary>
     public static Spline2Point Corner(Vector2 position) => new(position, Vector2.Zero, Vector2.Zero, TangentMode.Linear);
@@ -58,7 +63,10 @@ public sealed class Spline2
     }
 
     /// <summary>Count - 1 spans when open, Count when closed (0 with fewer than two points).</summary>
-    public int SpanCount => points.Count < 2 ? 0 : Closed ? points.Count : points.Count - 1;
+    public int SpanCount =>
+        points.Count < 2 ? 0
+        : Closed ? points.Count
+        : points.Count - 1;
 
     public void Add(Spline2Point point) => points.Add(point);
 
@@ -172,7 +180,9 @@ public sealed class Spline2
     public float Area(int segmentsPerSpan = 8) => Triangulation.SignedArea(Sample(segmentsPerSpan));
 
     static Vector2 FirstNonZero(Vector2 a, Vector2 b, Vector2 c) =>
-        a.LengthSquared() > 1e-12f ? a : b.LengthSquared() > 1e-12f ? b : c;
+        a.LengthSquared() > 1e-12f ? a
+        : b.LengthSquared() > 1e-12f ? b
+        : c;
 
     int Locate(float t, out float u)
     {

@@ -38,7 +38,8 @@ public sealed partial class Spline3
         if (length <= 0)
             return 0;
         distance = closed ? MathX.Repeat(distance, length) : Math.Clamp(distance, 0, length);
-        int lo = 0, hi = tableCount - 1;
+        int lo = 0,
+            hi = tableCount - 1;
         while (hi - lo > 1)
         {
             var mid = (lo + hi) >> 1;
@@ -69,7 +70,8 @@ public sealed partial class Spline3
         var m0 = tableS[i] * h;
         var m1 = tableSIn[i + 1] * h;
         var dd = tableD[i + 1] - tableD[i];
-        float u2 = u * u, u3 = u2 * u;
+        float u2 = u * u,
+            u3 = u2 * u;
         rate = (3 * u2 - 4 * u + 1) * m0 + (6 * u - 6 * u2) * dd + (3 * u2 - 2 * u) * m1;
         return (u3 - 2 * u2 + u) * m0 + (3 * u2 - 2 * u3) * dd + (u3 - u2) * m1;
     }

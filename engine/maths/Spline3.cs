@@ -20,6 +20,7 @@ public enum SplineKind
 public sealed partial class Spline3
 {
     readonly List<Vector3> points = [];
+
     // Cubic Bezier control points per span: 4 each. Rebuilt with the arc-length table.
     Vector3[] spans = [];
     int spanCount;
@@ -74,7 +75,10 @@ public sealed partial class Spline3
     }
 
     /// <summary>Spans between knots: Count - 1 when open, Count when closed (0 with fewer than two knots).</summary>
-    public int SpanCount => points.Count < 2 ? 0 : closed ? points.Count : points.Count - 1;
+    public int SpanCount =>
+        points.Count < 2 ? 0
+        : closed ? points.Count
+        : points.Count - 1;
 
     public void Add(Vector3 point)
     {
@@ -185,7 +189,9 @@ public sealed partial class Spline3
     {
         var b = span * 4;
         var v = 1 - u;
-        return (spans[b + 1] - spans[b]) * (3 * v * v) + (spans[b + 2] - spans[b + 1]) * (6 * v * u) + (spans[b + 3] - spans[b + 2]) * (3 * u * u);
+        return (spans[b + 1] - spans[b]) * (3 * v * v)
+            + (spans[b + 2] - spans[b + 1]) * (6 * v * u)
+            + (spans[b + 3] - spans[b + 2]) * (3 * u * u);
     }
 
     // Where handles collapse onto a knot the derivative vanishes there; the chord still gives the direction.
@@ -207,7 +213,8 @@ public sealed partial class Spline3
         {
             var p1 = Knot(i);
             var p2 = Knot(i + 1);
-            Vector3 h1, h2;
+            Vector3 h1,
+                h2;
             if (kind == SplineKind.CatmullRom)
                 CatmullRomHandles(Knot(i - 1), p1, p2, Knot(i + 2), out h1, out h2);
             else

@@ -87,7 +87,9 @@ public static class Triangulation
 
     static bool IsEar(ReadOnlySpan<Vector2> p, List<int> ring, int prev, int cur, int next, float epsilon)
     {
-        Vector2 a = p[prev], b = p[cur], c = p[next];
+        Vector2 a = p[prev],
+            b = p[cur],
+            c = p[next];
         if (Cross(a, b, c) <= epsilon)
             return false; // reflex or flat
         foreach (var other in ring)

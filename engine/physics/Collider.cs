@@ -71,9 +71,11 @@ public abstract class Collider : Component, ITransformObserver
     /// <summary>Places the shape for an entity at the given pose and scale.</summary>
     internal abstract void Describe(Vector3 position, Quaternion rotation, Vector3 scale, out ShapePose placed);
 
-    internal void Describe(Vector3 position, Quaternion rotation, out ShapePose placed) => Describe(position, rotation, Transform.LossyScale, out placed);
+    internal void Describe(Vector3 position, Quaternion rotation, out ShapePose placed) =>
+        Describe(position, rotation, Transform.LossyScale, out placed);
 
-    internal Vector3 ScaledCenter(Vector3 position, Quaternion rotation, Vector3 scale) => position + Vector3.Transform(center * scale, rotation);
+    internal Vector3 ScaledCenter(Vector3 position, Quaternion rotation, Vector3 scale) =>
+        position + Vector3.Transform(center * scale, rotation);
 
     /// <summary>Refreshes the cached world shape when the entity moved or the shape changed.</summary>
     internal void Sync()

@@ -8,7 +8,15 @@ internal static partial class Narrow
     /// A ray against one shape. A ray that starts inside a convex shape does not hit it. Triangles are two-sided and
     /// report the face normal turned towards the ray.
     /// </summary>
-    public static bool Ray(Vector3 origin, Vector3 direction, float maxDistance, in ShapePose shape, out float distance, out Vector3 normal, out int triangle)
+    public static bool Ray(
+        Vector3 origin,
+        Vector3 direction,
+        float maxDistance,
+        in ShapePose shape,
+        out float distance,
+        out Vector3 normal,
+        out int triangle
+    )
     {
         triangle = -1;
         distance = 0;
@@ -98,7 +106,17 @@ internal static partial class Narrow
     /// A convex shape swept along a unit direction. A shape that starts overlapping reports distance 0 and
     /// <paramref name="startsInside"/>; triangles of meshes and terrains are swept one by one and the nearest kept.
     /// </summary>
-    public static bool Cast(in ShapePose moving, Vector3 direction, float maxDistance, in ShapePose shape, out float distance, out Vector3 point, out Vector3 normal, out int triangle, out bool startsInside)
+    public static bool Cast(
+        in ShapePose moving,
+        Vector3 direction,
+        float maxDistance,
+        in ShapePose shape,
+        out float distance,
+        out Vector3 point,
+        out Vector3 normal,
+        out int triangle,
+        out bool startsInside
+    )
     {
         triangle = -1;
         startsInside = false;

@@ -82,7 +82,10 @@ internal static partial class Narrow
     /// <summary>Concentric shapes: push sideways off the other's axis, or up when that is undefined.</summary>
     static Vector3 FallbackDirection(in ShapePose a, in ShapePose b)
     {
-        var axis = b.Kind == ShapeKind.Capsule ? b.Axis : a.Kind == ShapeKind.Capsule ? a.Axis : Vector3.Zero;
+        var axis =
+            b.Kind == ShapeKind.Capsule ? b.Axis
+            : a.Kind == ShapeKind.Capsule ? a.Axis
+            : Vector3.Zero;
         var side = Vector3.Cross(axis, Vector3.UnitX);
         if (axis == Vector3.Zero)
             return Vector3.UnitY;
@@ -104,9 +107,18 @@ internal static partial class Narrow
         var e = box.HalfExtents;
         if (!SegmentMeetsBox(la, lb, e))
         {
-            var ok = round.Kind == ShapeKind.Capsule
-                ? SegmentBoxDistanceOp.Run(box, round.Position, round.Rotation, round.HalfHeight, out var onBox, out var onSegment, out var gap)
-                : PointBox(la, e, box, out onBox, out onSegment, out gap);
+            var ok =
+                round.Kind == ShapeKind.Capsule
+                    ? SegmentBoxDistanceOp.Run(
+                        box,
+                        round.Position,
+                        round.Rotation,
+                        round.HalfHeight,
+                        out var onBox,
+                        out var onSegment,
+                        out var gap
+                    )
+                    : PointBox(la, e, box, out onBox, out onSegment, out gap);
             if (ok && gap > 1e-6f)
             {
                 distance = round.Radius - gap;
@@ -161,7 +173,8 @@ internal static partial class Narrow
 
     static bool SegmentMeetsBox(Vector3 a, Vector3 b, Vector3 e)
     {
-        float t0 = 0, t1 = 1;
+        float t0 = 0,
+            t1 = 1;
         var d = b - a;
         for (var i = 0; i < 3; i++)
         {
@@ -194,7 +207,8 @@ internal static partial class Narrow
         var a = Vector3.Dot(d1, d1);
         var e = Vector3.Dot(d2, d2);
         var f = Vector3.Dot(d2, r);
-        float s, t;
+        float s,
+            t;
         const float eps = 1e-12f;
         if (a <= eps && e <= eps)
         {
@@ -284,7 +298,8 @@ internal static partial class Narrow
         return ShapePose.Triangle(
             frame.Position + Vector3.Transform(a, frame.Rotation),
             frame.Position + Vector3.Transform(b, frame.Rotation),
-            frame.Position + Vector3.Transform(c, frame.Rotation));
+            frame.Position + Vector3.Transform(c, frame.Rotation)
+        );
     }
 
     /// <summary>
@@ -421,7 +436,9 @@ internal static partial class Narrow
                 var pos = shape.Position.ToJ();
                 var identity = JQuaternion.Identity;
                 var at = point.ToJ();
-                return NarrowPhase.Distance(hull, pointShape, rot, identity, pos, at, out var onHull, out _, out _, out _) ? onHull.ToV() : point;
+                return NarrowPhase.Distance(hull, pointShape, rot, identity, pos, at, out var onHull, out _, out _, out _)
+                    ? onHull.ToV()
+                    : point;
             default:
                 return ClosestOnTriangles(point, shape);
         }

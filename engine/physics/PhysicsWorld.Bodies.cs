@@ -26,9 +26,18 @@ public sealed partial class PhysicsWorld
     {
         public Rigidbody A;
         public Rigidbody? B;
-        public Vector3 Normal, T1, T2, RA, RB;
-        public float Separation, NormalMass, TangentMass1, TangentMass2;
-        public float NormalImpulse, Tangent1Impulse, Tangent2Impulse;
+        public Vector3 Normal,
+            T1,
+            T2,
+            RA,
+            RB;
+        public float Separation,
+            NormalMass,
+            TangentMass1,
+            TangentMass2;
+        public float NormalImpulse,
+            Tangent1Impulse,
+            Tangent2Impulse;
     }
 
     internal void AddBody(Rigidbody body)
@@ -117,18 +126,24 @@ public sealed partial class PhysicsWorld
     static Vector3 FreezeAngular(Rigidbody body, Vector3 w)
     {
         var k = body.Constraints;
-        if ((k & RigidbodyConstraints.FreezeRotationX) != 0) w.X = 0;
-        if ((k & RigidbodyConstraints.FreezeRotationY) != 0) w.Y = 0;
-        if ((k & RigidbodyConstraints.FreezeRotationZ) != 0) w.Z = 0;
+        if ((k & RigidbodyConstraints.FreezeRotationX) != 0)
+            w.X = 0;
+        if ((k & RigidbodyConstraints.FreezeRotationY) != 0)
+            w.Y = 0;
+        if ((k & RigidbodyConstraints.FreezeRotationZ) != 0)
+            w.Z = 0;
         return w;
     }
 
     static Vector3 FreezeLinear(Rigidbody body, Vector3 v)
     {
         var k = body.Constraints;
-        if ((k & RigidbodyConstraints.FreezePositionX) != 0) v.X = 0;
-        if ((k & RigidbodyConstraints.FreezePositionY) != 0) v.Y = 0;
-        if ((k & RigidbodyConstraints.FreezePositionZ) != 0) v.Z = 0;
+        if ((k & RigidbodyConstraints.FreezePositionX) != 0)
+            v.X = 0;
+        if ((k & RigidbodyConstraints.FreezePositionY) != 0)
+            v.Y = 0;
+        if ((k & RigidbodyConstraints.FreezePositionZ) != 0)
+            v.Z = 0;
         return v;
     }
 
@@ -178,10 +193,15 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    static Vector3 BodyVelocity(Rigidbody? body) => body is null ? Vector3.Zero : body.IsKinematic ? body.kinematicVelocity : body.Velocity;
+    static Vector3 BodyVelocity(Rigidbody? body) =>
+        body is null ? Vector3.Zero
+        : body.IsKinematic ? body.kinematicVelocity
+        : body.Velocity;
 
     static Vector3 PointVelocity(Rigidbody? body, Vector3 r) =>
-        body is null ? Vector3.Zero : body.IsKinematic ? body.kinematicVelocity : body.Velocity + Vector3.Cross(body.AngularVelocity, r);
+        body is null ? Vector3.Zero
+        : body.IsKinematic ? body.kinematicVelocity
+        : body.Velocity + Vector3.Cross(body.AngularVelocity, r);
 
     void GatherSolverContacts(float dt)
     {
@@ -230,7 +250,8 @@ public sealed partial class PhysicsWorld
             var tolerance = 0.02f * MathF.Max(shape.HalfExtents.X, MathF.Max(shape.HalfExtents.Y, shape.HalfExtents.Z)) + 1e-4f;
             for (var corner = 0; corner < 8; corner++)
             {
-                var local = new Vector3((corner & 1) != 0 ? 1 : -1, (corner & 2) != 0 ? 1 : -1, (corner & 4) != 0 ? 1 : -1) * shape.HalfExtents;
+                var local =
+                    new Vector3((corner & 1) != 0 ? 1 : -1, (corner & 2) != 0 ? 1 : -1, (corner & 4) != 0 ? 1 : -1) * shape.HalfExtents;
                 var p = shape.Position + Vector3.Transform(local, shape.Rotation);
                 var lag = deepest - Vector3.Dot(p, down);
                 if (lag <= tolerance)
@@ -260,17 +281,19 @@ public sealed partial class PhysicsWorld
     {
         var t1 = Vector3.Cross(normal, MathF.Abs(normal.X) < 0.57f ? Vector3.UnitX : Vector3.UnitY);
         t1 = Vector3.Normalize(t1);
-        solverContacts.Add(new SolverContact
-        {
-            A = a,
-            B = b,
-            Normal = normal,
-            T1 = t1,
-            T2 = Vector3.Cross(normal, t1),
-            RA = point - CenterOfMass(a),
-            RB = b is null ? Vector3.Zero : point - CenterOfMass(b),
-            Separation = separation,
-        });
+        solverContacts.Add(
+            new SolverContact
+            {
+                A = a,
+                B = b,
+                Normal = normal,
+                T1 = t1,
+                T2 = Vector3.Cross(normal, t1),
+                RA = point - CenterOfMass(a),
+                RB = b is null ? Vector3.Zero : point - CenterOfMass(b),
+                Separation = separation,
+            }
+        );
     }
 
     void Prepare(ref SolverContact k)
@@ -300,30 +323,30 @@ public sealed partial class PhysicsWorld
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(solverContacts);
         for (var iteration = 0; iteration < Tuning.Iterations; iteration++)
-            for (var i = 0; i < span.Length; i++)
-            {
-                ref var k = ref span[i];
-                var relative = PointVelocity(k.A, k.RA) - PointVelocity(k.B, k.RB);
-                var vn = Vector3.Dot(relative, k.Normal);
-                // Apart: let it close the gap this step and no more. Overlapping: push out gently past the slop.
-                var target = k.Separation > 0 ? -k.Separation / dt : Tuning.Baumgarte * MathF.Max(0, -k.Separation - Tuning.Slop) / dt;
-                var lambda = (target - vn) * k.NormalMass;
-                var old = k.NormalImpulse;
-                k.NormalImpulse = MathF.Max(0, old + lambda);
-                Apply(k, k.Normal * (k.NormalImpulse - old));
+        for (var i = 0; i < span.Length; i++)
+        {
+            ref var k = ref span[i];
+            var relative = PointVelocity(k.A, k.RA) - PointVelocity(k.B, k.RB);
+            var vn = Vector3.Dot(relative, k.Normal);
+            // Apart: let it close the gap this step and no more. Overlapping: push out gently past the slop.
+            var target = k.Separation > 0 ? -k.Separation / dt : Tuning.Baumgarte * MathF.Max(0, -k.Separation - Tuning.Slop) / dt;
+            var lambda = (target - vn) * k.NormalMass;
+            var old = k.NormalImpulse;
+            k.NormalImpulse = MathF.Max(0, old + lambda);
+            Apply(k, k.Normal * (k.NormalImpulse - old));
 
-                if (k.Separation > Tuning.Slop)
-                    continue; // no friction before touching
-                var limit = Tuning.Friction * k.NormalImpulse;
-                relative = PointVelocity(k.A, k.RA) - PointVelocity(k.B, k.RB);
-                var l1 = -Vector3.Dot(relative, k.T1) * k.TangentMass1;
-                var o1 = k.Tangent1Impulse;
-                k.Tangent1Impulse = Math.Clamp(o1 + l1, -limit, limit);
-                var l2 = -Vector3.Dot(relative, k.T2) * k.TangentMass2;
-                var o2 = k.Tangent2Impulse;
-                k.Tangent2Impulse = Math.Clamp(o2 + l2, -limit, limit);
-                Apply(k, k.T1 * (k.Tangent1Impulse - o1) + k.T2 * (k.Tangent2Impulse - o2));
-            }
+            if (k.Separation > Tuning.Slop)
+                continue; // no friction before touching
+            var limit = Tuning.Friction * k.NormalImpulse;
+            relative = PointVelocity(k.A, k.RA) - PointVelocity(k.B, k.RB);
+            var l1 = -Vector3.Dot(relative, k.T1) * k.TangentMass1;
+            var o1 = k.Tangent1Impulse;
+            k.Tangent1Impulse = Math.Clamp(o1 + l1, -limit, limit);
+            var l2 = -Vector3.Dot(relative, k.T2) * k.TangentMass2;
+            var o2 = k.Tangent2Impulse;
+            k.Tangent2Impulse = Math.Clamp(o2 + l2, -limit, limit);
+            Apply(k, k.T1 * (k.Tangent1Impulse - o1) + k.T2 * (k.Tangent2Impulse - o2));
+        }
     }
 
     void Apply(in SolverContact k, Vector3 impulse)

@@ -14,12 +14,14 @@ public sealed partial class PhysicsWorld
     readonly Dictionary<long, int> pairIndex = [];
     readonly RawContact[] eventScratch = new RawContact[4];
     readonly ContactPoint[] pointScratch = new ContactPoint[4];
-    readonly Collision collisionA = new(), collisionB = new();
+    readonly Collision collisionA = new(),
+        collisionB = new();
     int stamp;
 
     sealed class ContactPair
     {
-        public Collider A = null!, B = null!;
+        public Collider A = null!,
+            B = null!;
         public bool Trigger;
         public int Stamp;
         public bool Entered;
@@ -27,7 +29,8 @@ public sealed partial class PhysicsWorld
         public readonly ContactPoint[] Points = new ContactPoint[4];
     }
 
-    static long Key(Collider a, Collider b) => a.InstanceId < b.InstanceId ? ((long)a.InstanceId << 32) | (uint)b.InstanceId : ((long)b.InstanceId << 32) | (uint)a.InstanceId;
+    static long Key(Collider a, Collider b) =>
+        a.InstanceId < b.InstanceId ? ((long)a.InstanceId << 32) | (uint)b.InstanceId : ((long)b.InstanceId << 32) | (uint)a.InstanceId;
 
     /// <summary>One fixed step: bodies move, then contacts and triggers are found and reported.</summary>
     internal void Step(float dt)
@@ -122,7 +125,12 @@ public sealed partial class PhysicsWorld
         {
             if (pairIndex.TryGetValue(key, out index))
                 pairs[index].Stamp = -1; // it changed kind: the old one exits, a new one enters
-            pair = new ContactPair { A = mover, B = other, Trigger = trigger };
+            pair = new ContactPair
+            {
+                A = mover,
+                B = other,
+                Trigger = trigger,
+            };
             pairs.Add(pair);
             pairIndex[key] = pairs.Count - 1;
         }
@@ -138,7 +146,10 @@ public sealed partial class PhysicsWorld
         {
             var pair = pairs[i];
             var current = pair.Stamp == stamp;
-            var phase = !current ? 2 : pair.Entered ? 1 : 0;
+            var phase =
+                !current ? 2
+                : pair.Entered ? 1
+                : 0;
             pair.Entered = true;
             Deliver(pair, phase);
             if (current)
@@ -190,9 +201,15 @@ public sealed partial class PhysicsWorld
             {
                 switch (phase)
                 {
-                    case 0: listener.OnTriggerEnter(other); break;
-                    case 1: listener.OnTriggerStay(other); break;
-                    default: listener.OnTriggerExit(other); break;
+                    case 0:
+                        listener.OnTriggerEnter(other);
+                        break;
+                    case 1:
+                        listener.OnTriggerStay(other);
+                        break;
+                    default:
+                        listener.OnTriggerExit(other);
+                        break;
                 }
             }
             catch (Exception e)
@@ -216,9 +233,15 @@ public sealed partial class PhysicsWorld
             {
                 switch (phase)
                 {
-                    case 0: listener.OnCollisionEnter(collision); break;
-                    case 1: listener.OnCollisionStay(collision); break;
-                    default: listener.OnCollisionExit(collision); break;
+                    case 0:
+                        listener.OnCollisionEnter(collision);
+                        break;
+                    case 1:
+                        listener.OnCollisionStay(collision);
+                        break;
+                    default:
+                        listener.OnCollisionExit(collision);
+                        break;
                 }
             }
             catch (Exception e)

@@ -20,7 +20,14 @@ public sealed partial class PhysicsWorld
     // ---- Rays --------------------------------------------------------------------------------------------------
 
     /// <summary>The nearest hit along a ray. Colliders that the ray starts inside are not hit.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    public bool Raycast(
+        Vector3 origin,
+        Vector3 direction,
+        out RaycastHit hit,
+        float maxDistance = float.PositiveInfinity,
+        int layerMask = -1,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal
+    )
     {
         hit = default;
         var dir = Maths.Vectors.NormalizeSafe(direction);
@@ -34,7 +41,10 @@ public sealed partial class PhysicsWorld
             var c = list[i];
             if (!Passes(c, layerMask, hitTriggers))
                 continue;
-            if (Narrow.Ray(origin, dir, MathF.Min(maxDistance, best), c.shape, out var distance, out var normal, out var triangle) && distance < best)
+            if (
+                Narrow.Ray(origin, dir, MathF.Min(maxDistance, best), c.shape, out var distance, out var normal, out var triangle)
+                && distance < best
+            )
             {
                 best = distance;
                 hit = new RaycastHit(c, origin + dir * distance, normal, distance, triangle);
@@ -43,11 +53,23 @@ public sealed partial class PhysicsWorld
         return best != float.MaxValue;
     }
 
-    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
-        Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, triggers);
+    public bool Raycast(
+        Ray ray,
+        out RaycastHit hit,
+        float maxDistance = float.PositiveInfinity,
+        int layerMask = -1,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal
+    ) => Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, triggers);
 
     /// <summary>Every collider along a ray, nearest first, into <paramref name="results"/>; returns how many.</summary>
-    public int RaycastAll(Vector3 origin, Vector3 direction, Span<RaycastHit> results, float maxDistance = float.PositiveInfinity, int layerMask = -1, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    public int RaycastAll(
+        Vector3 origin,
+        Vector3 direction,
+        Span<RaycastHit> results,
+        float maxDistance = float.PositiveInfinity,
+        int layerMask = -1,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal
+    )
     {
         var dir = Maths.Vectors.NormalizeSafe(direction);
         if (dir == Vector3.Zero || !(maxDistance >= 0))
@@ -58,7 +80,10 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (Passes(c, layerMask, hitTriggers) && Narrow.Ray(origin, dir, maxDistance, c.shape, out var distance, out var normal, out var triangle))
+            if (
+                Passes(c, layerMask, hitTriggers)
+                && Narrow.Ray(origin, dir, maxDistance, c.shape, out var distance, out var normal, out var triangle)
+            )
                 hitScratch.Add(new RaycastHit(c, origin + dir * distance, normal, distance, triangle));
         }
         return CopyHits(results);
@@ -67,29 +92,82 @@ public sealed partial class PhysicsWorld
     // ---- Casts -------------------------------------------------------------------------------------------------
 
     /// <summary>The nearest hit of a sphere swept from <paramref name="origin"/>; colliders it starts inside are skipped.</summary>
-    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
-        CastNearest(ShapePose.Sphere(origin, radius), direction, maxDistance, layerMask, triggers, out hit);
+    public bool SphereCast(
+        Vector3 origin,
+        float radius,
+        Vector3 direction,
+        out RaycastHit hit,
+        float maxDistance = float.PositiveInfinity,
+        int layerMask = -1,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal
+    ) => CastNearest(ShapePose.Sphere(origin, radius), direction, maxDistance, layerMask, triggers, out hit);
 
     /// <summary>
     /// Every hit of a swept sphere, nearest first. Colliders it starts inside come first with distance 0 and point (0, 0, 0).
     /// </summary>
-    public int SphereCastAll(Vector3 origin, float radius, Vector3 direction, Span<RaycastHit> results, float maxDistance = float.PositiveInfinity, int layerMask = -1, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
-        CastAll(ShapePose.Sphere(origin, radius), direction, maxDistance, layerMask, triggers, results);
+    public int SphereCastAll(
+        Vector3 origin,
+        float radius,
+        Vector3 direction,
+        Span<RaycastHit> results,
+        float maxDistance = float.PositiveInfinity,
+        int layerMask = -1,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal
+    ) => CastAll(ShapePose.Sphere(origin, radius), direction, maxDistance, layerMask, triggers, results);
 
     /// <summary>A capsule between the sphere centres <paramref name="point0"/> and <paramref name="point1"/>, swept; see <see cref="SphereCast"/>.</summary>
-    public bool CapsuleCast(Vector3 point0, Vector3 point1, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
-        CastNearest(ShapePose.Capsule(point0, point1, radius), direction, maxDistance, layerMask, triggers, out hit);
+    public bool CapsuleCast(
+        Vector3 point0,
+        Vector3 point1,
+        float radius,
+        Vector3 direction,
+        out RaycastHit hit,
+        float maxDistance = float.PositiveInfinity,
+        int layerMask = -1,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal
+    ) => CastNearest(ShapePose.Capsule(point0, point1, radius), direction, maxDistance, layerMask, triggers, out hit);
 
-    public int CapsuleCastAll(Vector3 point0, Vector3 point1, float radius, Vector3 direction, Span<RaycastHit> results, float maxDistance = float.PositiveInfinity, int layerMask = -1, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
-        CastAll(ShapePose.Capsule(point0, point1, radius), direction, maxDistance, layerMask, triggers, results);
+    public int CapsuleCastAll(
+        Vector3 point0,
+        Vector3 point1,
+        float radius,
+        Vector3 direction,
+        Span<RaycastHit> results,
+        float maxDistance = float.PositiveInfinity,
+        int layerMask = -1,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal
+    ) => CastAll(ShapePose.Capsule(point0, point1, radius), direction, maxDistance, layerMask, triggers, results);
 
-    public bool BoxCast(Vector3 center, Vector3 halfExtents, Quaternion orientation, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
-        CastNearest(ShapePose.Box(center, halfExtents, orientation), direction, maxDistance, layerMask, triggers, out hit);
+    public bool BoxCast(
+        Vector3 center,
+        Vector3 halfExtents,
+        Quaternion orientation,
+        Vector3 direction,
+        out RaycastHit hit,
+        float maxDistance = float.PositiveInfinity,
+        int layerMask = -1,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal
+    ) => CastNearest(ShapePose.Box(center, halfExtents, orientation), direction, maxDistance, layerMask, triggers, out hit);
 
-    public int BoxCastAll(Vector3 center, Vector3 halfExtents, Quaternion orientation, Vector3 direction, Span<RaycastHit> results, float maxDistance = float.PositiveInfinity, int layerMask = -1, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
-        CastAll(ShapePose.Box(center, halfExtents, orientation), direction, maxDistance, layerMask, triggers, results);
+    public int BoxCastAll(
+        Vector3 center,
+        Vector3 halfExtents,
+        Quaternion orientation,
+        Vector3 direction,
+        Span<RaycastHit> results,
+        float maxDistance = float.PositiveInfinity,
+        int layerMask = -1,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal
+    ) => CastAll(ShapePose.Box(center, halfExtents, orientation), direction, maxDistance, layerMask, triggers, results);
 
-    bool CastNearest(in ShapePose moving, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers, out RaycastHit hit)
+    bool CastNearest(
+        in ShapePose moving,
+        Vector3 direction,
+        float maxDistance,
+        int layerMask,
+        QueryTriggerInteraction triggers,
+        out RaycastHit hit
+    )
     {
         hit = default;
         var dir = Maths.Vectors.NormalizeSafe(direction);
@@ -103,7 +181,21 @@ public sealed partial class PhysicsWorld
             var c = list[i];
             if (!Passes(c, layerMask, hitTriggers))
                 continue;
-            if (Narrow.Cast(moving, dir, maxDistance, c.shape, out var distance, out var point, out var normal, out var triangle, out var inside) && !inside && distance < best)
+            if (
+                Narrow.Cast(
+                    moving,
+                    dir,
+                    maxDistance,
+                    c.shape,
+                    out var distance,
+                    out var point,
+                    out var normal,
+                    out var triangle,
+                    out var inside
+                )
+                && !inside
+                && distance < best
+            )
             {
                 best = distance;
                 hit = new RaycastHit(c, point, normal, distance, triangle);
@@ -112,7 +204,14 @@ public sealed partial class PhysicsWorld
         return best != float.MaxValue;
     }
 
-    int CastAll(in ShapePose moving, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers, Span<RaycastHit> results)
+    int CastAll(
+        in ShapePose moving,
+        Vector3 direction,
+        float maxDistance,
+        int layerMask,
+        QueryTriggerInteraction triggers,
+        Span<RaycastHit> results
+    )
     {
         var dir = Maths.Vectors.NormalizeSafe(direction);
         if (dir == Vector3.Zero || !(maxDistance >= 0))
@@ -125,9 +224,23 @@ public sealed partial class PhysicsWorld
             var c = list[i];
             if (!Passes(c, layerMask, hitTriggers))
                 continue;
-            if (!Narrow.Cast(moving, dir, maxDistance, c.shape, out var distance, out var point, out var normal, out var triangle, out var inside))
+            if (
+                !Narrow.Cast(
+                    moving,
+                    dir,
+                    maxDistance,
+                    c.shape,
+                    out var distance,
+                    out var point,
+                    out var normal,
+                    out var triangle,
+                    out var inside
+                )
+            )
                 continue;
-            hitScratch.Add(inside ? new RaycastHit(c, Vector3.Zero, -dir, 0, triangle) : new RaycastHit(c, point, normal, distance, triangle));
+            hitScratch.Add(
+                inside ? new RaycastHit(c, Vector3.Zero, -dir, 0, triangle) : new RaycastHit(c, point, normal, distance, triangle)
+            );
         }
         return CopyHits(results);
     }
@@ -152,24 +265,55 @@ public sealed partial class PhysicsWorld
     // ---- Overlaps ----------------------------------------------------------------------------------------------
 
     /// <summary>Colliders touching a sphere, by collider id, into <paramref name="results"/>; returns how many.</summary>
-    public int OverlapSphere(Vector3 center, float radius, Span<Collider> results, int layerMask = -1, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
-        Overlap(ShapePose.Sphere(center, radius), layerMask, triggers, results);
+    public int OverlapSphere(
+        Vector3 center,
+        float radius,
+        Span<Collider> results,
+        int layerMask = -1,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal
+    ) => Overlap(ShapePose.Sphere(center, radius), layerMask, triggers, results);
 
     /// <summary>Colliders touching the capsule between sphere centres <paramref name="point0"/> and <paramref name="point1"/>.</summary>
-    public int OverlapCapsule(Vector3 point0, Vector3 point1, float radius, Span<Collider> results, int layerMask = -1, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
-        Overlap(ShapePose.Capsule(point0, point1, radius), layerMask, triggers, results);
+    public int OverlapCapsule(
+        Vector3 point0,
+        Vector3 point1,
+        float radius,
+        Span<Collider> results,
+        int layerMask = -1,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal
+    ) => Overlap(ShapePose.Capsule(point0, point1, radius), layerMask, triggers, results);
 
-    public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, Span<Collider> results, int layerMask = -1, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
-        Overlap(ShapePose.Box(center, halfExtents, orientation), layerMask, triggers, results);
+    public int OverlapBox(
+        Vector3 center,
+        Vector3 halfExtents,
+        Quaternion orientation,
+        Span<Collider> results,
+        int layerMask = -1,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal
+    ) => Overlap(ShapePose.Box(center, halfExtents, orientation), layerMask, triggers, results);
 
-    public bool CheckSphere(Vector3 center, float radius, int layerMask = -1, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
-        Overlap(ShapePose.Sphere(center, radius), layerMask, triggers, []) > 0;
+    public bool CheckSphere(
+        Vector3 center,
+        float radius,
+        int layerMask = -1,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal
+    ) => Overlap(ShapePose.Sphere(center, radius), layerMask, triggers, []) > 0;
 
-    public bool CheckCapsule(Vector3 point0, Vector3 point1, float radius, int layerMask = -1, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
-        Overlap(ShapePose.Capsule(point0, point1, radius), layerMask, triggers, []) > 0;
+    public bool CheckCapsule(
+        Vector3 point0,
+        Vector3 point1,
+        float radius,
+        int layerMask = -1,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal
+    ) => Overlap(ShapePose.Capsule(point0, point1, radius), layerMask, triggers, []) > 0;
 
-    public bool CheckBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = -1, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
-        Overlap(ShapePose.Box(center, halfExtents, orientation), layerMask, triggers, []) > 0;
+    public bool CheckBox(
+        Vector3 center,
+        Vector3 halfExtents,
+        Quaternion orientation,
+        int layerMask = -1,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal
+    ) => Overlap(ShapePose.Box(center, halfExtents, orientation), layerMask, triggers, []) > 0;
 
     /// <summary>With an empty buffer, answers only whether anything overlaps (1 or 0).</summary>
     int Overlap(in ShapePose query, int layerMask, QueryTriggerInteraction triggers, Span<Collider> results)

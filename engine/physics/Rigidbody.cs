@@ -6,10 +6,13 @@ public enum ForceMode
 {
     /// <summary>A force in newtons, spread over the step.</summary>
     Force,
+
     /// <summary>An acceleration, whatever the mass.</summary>
     Acceleration,
+
     /// <summary>An instant change of momentum.</summary>
     Impulse,
+
     /// <summary>An instant change of velocity, whatever the mass.</summary>
     VelocityChange,
 }
@@ -37,9 +40,11 @@ public sealed class Rigidbody : Component
 {
     float mass = 1;
     internal PhysicsWorld? world;
-    internal Vector3 force, torque;
+    internal Vector3 force,
+        torque;
     internal Vector3? moveTarget;
     internal Quaternion? rotateTarget;
+
     /// <summary>Velocity for contacts while kinematic: what the last step's move amounted to.</summary>
     internal Vector3 kinematicVelocity;
 

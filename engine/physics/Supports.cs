@@ -7,14 +7,19 @@ namespace Tellimo.Engine.Physics;
 /// <summary>A triangle as a support map, in coordinates relative to its own centre.</summary>
 internal readonly struct TriangleSupport(JVector a, JVector b, JVector c) : ISupportMappable
 {
-    readonly JVector a = a, b = b, c = c;
+    readonly JVector a = a,
+        b = b,
+        c = c;
 
     public void SupportMap(in JVector direction, out JVector result)
     {
         var da = JVector.Dot(a, direction);
         var db = JVector.Dot(b, direction);
         var dc = JVector.Dot(c, direction);
-        result = da >= db && da >= dc ? a : db >= dc ? b : c;
+        result =
+            da >= db && da >= dc ? a
+            : db >= dc ? b
+            : c;
     }
 
     public void GetCenter(out JVector point) => point = (a + b + c) * (1f / 3);
@@ -25,7 +30,8 @@ internal readonly struct SegmentSupport(float halfLength) : ISupportMappable
 {
     readonly float halfLength = halfLength;
 
-    public void SupportMap(in JVector direction, out JVector result) => result = new JVector(0, direction.Y >= 0 ? halfLength : -halfLength, 0);
+    public void SupportMap(in JVector direction, out JVector result) =>
+        result = new JVector(0, direction.Y >= 0 ? halfLength : -halfLength, 0);
 
     public void GetCenter(out JVector point) => point = JVector.Zero;
 }
@@ -142,7 +148,8 @@ internal struct MprEpaOp : IPairOp
 {
     public Vector3 Direction;
     public float Depth;
-    public Vector3 PointA, PointB;
+    public Vector3 PointA,
+        PointB;
 
     public bool Run<TA, TB>(in TA a, in JQuaternion rotA, in JVector posA, in TB b, in JQuaternion rotB, in JVector posB)
         where TA : struct, ISupportMappable
@@ -165,7 +172,8 @@ internal struct SignedContactOp : IPairOp
     /// <summary>Unit direction that moves A away from B.</summary>
     public Vector3 Normal;
     public float Separation;
-    public Vector3 PointA, PointB;
+    public Vector3 PointA,
+        PointB;
 
     public bool Run<TA, TB>(in TA a, in JQuaternion rotA, in JVector posA, in TB b, in JQuaternion rotB, in JVector posB)
         where TA : struct, ISupportMappable
@@ -193,7 +201,8 @@ internal struct SweepOp : IPairOp
 {
     public Vector3 Direction;
     public float Distance;
-    public Vector3 Point, Normal;
+    public Vector3 Point,
+        Normal;
 
     public bool Run<TA, TB>(in TA a, in JQuaternion rotA, in JVector posA, in TB b, in JQuaternion rotB, in JVector posB)
         where TA : struct, ISupportMappable
@@ -215,7 +224,8 @@ internal struct SweepOp : IPairOp
 
 internal struct RayOp : IShapeOp
 {
-    public Vector3 Origin, Direction;
+    public Vector3 Origin,
+        Direction;
     public float Distance;
     public Vector3 Normal;
 
@@ -235,7 +245,15 @@ internal struct RayOp : IShapeOp
 /// <summary>Distance between a bare segment and a box, both placed in the world.</summary>
 internal struct SegmentBoxDistanceOp
 {
-    public static bool Run(in ShapePose box, Vector3 segCenter, Quaternion segRotation, float halfLength, out Vector3 onBox, out Vector3 onSegment, out float distance)
+    public static bool Run(
+        in ShapePose box,
+        Vector3 segCenter,
+        Quaternion segRotation,
+        float halfLength,
+        out Vector3 onBox,
+        out Vector3 onSegment,
+        out float distance
+    )
     {
         var sb = new SupportPrimitives.Box(box.HalfExtents.ToJ());
         var ss = new SegmentSupport(halfLength);

@@ -158,7 +158,10 @@ internal sealed class MeshData : TriangleSet
         return MathF.Abs(Vector3.Dot(n1, n2)) > 0.9995f;
     }
 
-    static bool Less(Vector3 p, Vector3 q) => p.X != q.X ? p.X < q.X : p.Y != q.Y ? p.Y < q.Y : p.Z < q.Z;
+    static bool Less(Vector3 p, Vector3 q) =>
+        p.X != q.X ? p.X < q.X
+        : p.Y != q.Y ? p.Y < q.Y
+        : p.Z < q.Z;
 
     sealed class TriangleProxy(int index, JBoundingBox box) : IDynamicTreeProxy
     {
@@ -180,7 +183,8 @@ internal sealed class HeightfieldData : TriangleSet
 {
     readonly float[,] heights;
     readonly Vector3 cell;
-    readonly int countX, countZ;
+    readonly int countX,
+        countZ;
 
     public HeightfieldData(float[,] heights, Vector2 cellSize, Vector3 scale)
     {
@@ -198,7 +202,10 @@ internal sealed class HeightfieldData : TriangleSet
         if (countX < 2 || countZ < 2)
             lo = hi = 0;
         var far = new Vector3((countX - 1) * cell.X, 0, (countZ - 1) * cell.Z);
-        LocalBounds = Bounds.FromMinMax(new Vector3(MathF.Min(0, far.X), lo, MathF.Min(0, far.Z)), new Vector3(MathF.Max(0, far.X), hi, MathF.Max(0, far.Z)));
+        LocalBounds = Bounds.FromMinMax(
+            new Vector3(MathF.Min(0, far.X), lo, MathF.Min(0, far.Z)),
+            new Vector3(MathF.Max(0, far.X), hi, MathF.Max(0, far.Z))
+        );
     }
 
     Vector3 Corner(int x, int z) => new(x * cell.X, heights[x, z] * cell.Y, z * cell.Z);
@@ -241,12 +248,12 @@ internal sealed class HeightfieldData : TriangleSet
         CellRange(min.X, max.X, cell.X, countX, out var x0, out var x1);
         CellRange(min.Z, max.Z, cell.Z, countZ, out var z0, out var z1);
         for (var z = z0; z <= z1; z++)
-            for (var x = x0; x <= x1; x++)
-            {
-                var i = (z * (countX - 1) + x) * 2;
-                results.Add(i);
-                results.Add(i + 1);
-            }
+        for (var x = x0; x <= x1; x++)
+        {
+            var i = (z * (countX - 1) + x) * 2;
+            results.Add(i);
+            results.Add(i + 1);
+        }
     }
 
     static void CellRange(float lo, float hi, float size, int count, out int first, out int last)

@@ -67,7 +67,8 @@ internal readonly struct Affine2(Vector2 x, Vector2 y, Vector2 t)
         return Close(X, o.X) && Close(Y, o.Y) && Close(T, o.T);
 
         static bool Close(Vector2 a, Vector2 b) =>
-            MathF.Abs(a.X - b.X) <= Tolerance * MathF.Max(1, MathF.Abs(a.X)) && MathF.Abs(a.Y - b.Y) <= Tolerance * MathF.Max(1, MathF.Abs(a.Y));
+            MathF.Abs(a.X - b.X) <= Tolerance * MathF.Max(1, MathF.Abs(a.X))
+            && MathF.Abs(a.Y - b.Y) <= Tolerance * MathF.Max(1, MathF.Abs(a.Y));
     }
 
     /// <summary>
@@ -87,6 +88,7 @@ internal readonly struct Affine2(Vector2 x, Vector2 y, Vector2 t)
         return new Affine2(
             AetherMath.Rotate(new Vector2(m.M11, m.M12), cos, sin),
             AetherMath.Rotate(new Vector2(m.M21, m.M22), cos, sin),
-            AetherMath.Rotate(new Vector2(m.M41, m.M42) - origin, cos, sin));
+            AetherMath.Rotate(new Vector2(m.M41, m.M42) - origin, cos, sin)
+        );
     }
 }

@@ -15,13 +15,23 @@ public static class Physics2D
         set => World.Gravity = value;
     }
 
-    public static RaycastHit2D? Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, LayerMask? layerMask = null) =>
-        World.Raycast(origin, direction, distance, layerMask);
+    public static RaycastHit2D? Raycast(
+        Vector2 origin,
+        Vector2 direction,
+        float distance = float.PositiveInfinity,
+        LayerMask? layerMask = null
+    ) => World.Raycast(origin, direction, distance, layerMask);
 
-    public static int RaycastAll(Vector2 origin, Vector2 direction, Span<RaycastHit2D> results, float distance = float.PositiveInfinity, LayerMask? layerMask = null) =>
-        World.RaycastAll(origin, direction, results, distance, layerMask);
+    public static int RaycastAll(
+        Vector2 origin,
+        Vector2 direction,
+        Span<RaycastHit2D> results,
+        float distance = float.PositiveInfinity,
+        LayerMask? layerMask = null
+    ) => World.RaycastAll(origin, direction, results, distance, layerMask);
 
-    public static Collider2D? OverlapCircle(Vector2 point, float radius, LayerMask? layerMask = null) => World.OverlapCircle(point, radius, layerMask);
+    public static Collider2D? OverlapCircle(Vector2 point, float radius, LayerMask? layerMask = null) =>
+        World.OverlapCircle(point, radius, layerMask);
 
     public static int OverlapCircleAll(Vector2 point, float radius, Span<Collider2D> results, LayerMask? layerMask = null) =>
         World.OverlapCircleAll(point, radius, results, layerMask);

@@ -218,7 +218,8 @@ public sealed partial class Physics2DWorld
         Span<Vector2> points = stackalloc Vector2[2];
         var count = 0;
         var normal = Vector2.Zero;
-        Vector2 va, vb;
+        Vector2 va,
+            vb;
         if (phase == Phase.Enter && pair.hasSnapshot)
         {
             normal = pair.normal;

@@ -71,8 +71,10 @@ public sealed partial class Physics2DWorld
             if (float.IsNaN(s.X))
                 continue;
             var touches =
-                Vector2.DistanceSquared(s, start) <= Tolerance2 || Vector2.DistanceSquared(s, end) <= Tolerance2
-                || Vector2.DistanceSquared(t, start) <= Tolerance2 || Vector2.DistanceSquared(t, end) <= Tolerance2;
+                Vector2.DistanceSquared(s, start) <= Tolerance2
+                || Vector2.DistanceSquared(s, end) <= Tolerance2
+                || Vector2.DistanceSquared(t, start) <= Tolerance2
+                || Vector2.DistanceSquared(t, end) <= Tolerance2;
             if (!touches)
                 continue;
             var xf = e.state.body!.GetTransform();
@@ -87,8 +89,7 @@ public sealed partial class Physics2DWorld
             a is null ? b is null : b is not null && Vector2.DistanceSquared(a.Value, b.Value) <= Tolerance2;
     }
 
-    static Vector2 ToWorld(in AxForm xf, Vector2 p) =>
-        new(xf.q.R * p.X - xf.q.i * p.Y + xf.p.X, xf.q.i * p.X + xf.q.R * p.Y + xf.p.Y);
+    static Vector2 ToWorld(in AxForm xf, Vector2 p) => new(xf.q.R * p.X - xf.q.i * p.Y + xf.p.X, xf.q.i * p.X + xf.q.R * p.Y + xf.p.Y);
 
     static Vector2 ToBody(in AxForm xf, Vector2 p)
     {

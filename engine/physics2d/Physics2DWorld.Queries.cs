@@ -44,7 +44,13 @@ public sealed partial class Physics2DWorld
     }
 
     /// <summary>Every collider along the ray, nearest first, one hit each; returns how many were written.</summary>
-    public int RaycastAll(Vector2 origin, Vector2 direction, Span<RaycastHit2D> results, float distance = float.PositiveInfinity, LayerMask? layerMask = null)
+    public int RaycastAll(
+        Vector2 origin,
+        Vector2 direction,
+        Span<RaycastHit2D> results,
+        float distance = float.PositiveInfinity,
+        LayerMask? layerMask = null
+    )
     {
         if (!BeginRay(origin, direction, distance, layerMask, out var end))
             return 0;

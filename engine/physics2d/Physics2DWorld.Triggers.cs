@@ -83,11 +83,11 @@ public sealed partial class Physics2DWorld
         var xa = a.state.body!.GetTransform();
         var xb = b.state.body!.GetTransform();
         foreach (var fa in a.state.fixtures)
-            foreach (var fb in b.state.fixtures)
-                for (var i = 0; i < fa.Shape.ChildCount; i++)
-                    for (var j = 0; j < fb.Shape.ChildCount; j++)
-                        if (Collision.TestOverlap(fa.Shape, i, fb.Shape, j, ref xa, ref xb))
-                            return true;
+        foreach (var fb in b.state.fixtures)
+            for (var i = 0; i < fa.Shape.ChildCount; i++)
+            for (var j = 0; j < fb.Shape.ChildCount; j++)
+                if (Collision.TestOverlap(fa.Shape, i, fb.Shape, j, ref xa, ref xb))
+                    return true;
         return false;
     }
 
@@ -109,20 +109,20 @@ public sealed partial class Physics2DWorld
         var sweepA = SweepOf(a);
         var sweepB = SweepOf(b);
         foreach (var fa in a.state.fixtures)
-            foreach (var fb in b.state.fixtures)
-                for (var i = 0; i < fa.Shape.ChildCount; i++)
-                    for (var j = 0; j < fb.Shape.ChildCount; j++)
-                    {
-                        toiInput.ProxyA = new DistanceProxy(fa.Shape, i);
-                        toiInput.ProxyB = new DistanceProxy(fb.Shape, j);
-                        toiInput.SweepA = sweepA;
-                        toiInput.SweepB = sweepB;
-                        toiInput.TMax = 1;
-                        var input = toiInput;
-                        TimeOfImpact.CalculateTimeOfImpact(out var output, ref input);
-                        if (output.State is TOIOutputState.Touching or TOIOutputState.Overlapped)
-                            return true;
-                    }
+        foreach (var fb in b.state.fixtures)
+            for (var i = 0; i < fa.Shape.ChildCount; i++)
+            for (var j = 0; j < fb.Shape.ChildCount; j++)
+            {
+                toiInput.ProxyA = new DistanceProxy(fa.Shape, i);
+                toiInput.ProxyB = new DistanceProxy(fb.Shape, j);
+                toiInput.SweepA = sweepA;
+                toiInput.SweepB = sweepB;
+                toiInput.TMax = 1;
+                var input = toiInput;
+                TimeOfImpact.CalculateTimeOfImpact(out var output, ref input);
+                if (output.State is TOIOutputState.Touching or TOIOutputState.Overlapped)
+                    return true;
+            }
         return false;
     }
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
-using Vector2 = System.Numerics.Vector2;
 using nkast.Aether.Physics2D.Common.Decomposition;
+using Vector2 = System.Numerics.Vector2;
 
 namespace Tellimo.Engine.Physics2D;
 

@@ -28,7 +28,14 @@ public static class DemoScene
         return l;
     }
 
-    public static MeshRenderer AddMesh(string name, Mesh mesh, Material material, Vector3 position, Vector3? euler = null, Vector3? scale = null)
+    public static MeshRenderer AddMesh(
+        string name,
+        Mesh mesh,
+        Material material,
+        Vector3 position,
+        Vector3? euler = null,
+        Vector3? scale = null
+    )
     {
         var e = new Entity(name);
         e.Transform.Position = position;
@@ -55,23 +62,26 @@ public static class DemoScene
         var noise = new Random(3);
         var heights = new float[41, 41];
         for (var i = 0; i <= 40; i++)
-            for (var j = 0; j <= 40; j++)
-                heights[i, j] = noise.NextSingle() * 0.35f;
+        for (var j = 0; j <= 40; j++)
+            heights[i, j] = noise.NextSingle() * 0.35f;
         var groundBuilder = new MeshBuilder();
         Vector3 P(int i, int j) => new((i - 20) * 5f, heights[i, j], (j - 8) * 5f);
         for (var i = 0; i < 40; i++)
-            for (var j = 0; j < 40; j++)
-            {
-                var shade = 0.9f + noise.NextSingle() * 0.16f;
-                groundBuilder.Color(Color.Hex("#6fa35a") * shade).AddTriangle(P(i, j), P(i, j + 1), P(i + 1, j + 1));
-                groundBuilder.Color(Color.Hex("#6fa35a") * (shade * 0.97f)).AddTriangle(P(i, j), P(i + 1, j + 1), P(i + 1, j));
-            }
+        for (var j = 0; j < 40; j++)
+        {
+            var shade = 0.9f + noise.NextSingle() * 0.16f;
+            groundBuilder.Color(Color.Hex("#6fa35a") * shade).AddTriangle(P(i, j), P(i, j + 1), P(i + 1, j + 1));
+            groundBuilder.Color(Color.Hex("#6fa35a") * (shade * 0.97f)).AddTriangle(P(i, j), P(i + 1, j + 1), P(i + 1, j));
+        }
         AddMesh("Ground", groundBuilder.Build("ground"), new Material(ShaderKind.Lit), new Vector3(0, -0.2f, 0));
 
         var tree = new MeshBuilder()
-            .Color(Color.Hex("#8d6346")).AddCylinder(new Vector3(0, 0.5f, 0), 0.18f, 1, 6)
-            .Color(Color.Hex("#3d8b4f")).AddCone(new Vector3(0, 1.7f, 0), 0.9f, 1.6f, 7)
-            .Color(Color.Hex("#4fa35f")).AddCone(new Vector3(0, 2.5f, 0), 0.65f, 1.2f, 7)
+            .Color(Color.Hex("#8d6346"))
+            .AddCylinder(new Vector3(0, 0.5f, 0), 0.18f, 1, 6)
+            .Color(Color.Hex("#3d8b4f"))
+            .AddCone(new Vector3(0, 1.7f, 0), 0.9f, 1.6f, 7)
+            .Color(Color.Hex("#4fa35f"))
+            .AddCone(new Vector3(0, 2.5f, 0), 0.65f, 1.2f, 7)
             .Build("tree");
         var rock = new MeshBuilder().Color(Color.Hex("#9aa0a6")).AddSphere(Vector3.Zero, 0.6f, 1).Build("rock");
         var shared = new Material(ShaderKind.Lit) { Name = "vertex colours" };
@@ -83,7 +93,14 @@ public static class DemoScene
                 continue;
             var s = 0.8f + random.NextSingle() * 0.9f;
             if (i % 4 == 0)
-                AddMesh("Rock", rock, shared, p + new Vector3(0, 0.2f, 0), new Vector3(0, random.NextSingle() * 360, 0), new Vector3(s, s * 0.7f, s));
+                AddMesh(
+                    "Rock",
+                    rock,
+                    shared,
+                    p + new Vector3(0, 0.2f, 0),
+                    new Vector3(0, random.NextSingle() * 360, 0),
+                    new Vector3(s, s * 0.7f, s)
+                );
             else
                 AddMesh("Tree", tree, shared, p, new Vector3(0, random.NextSingle() * 360, 0), new Vector3(s));
         }
@@ -110,7 +127,12 @@ public static class DemoScene
         sparks.SizeOverLifetime = t => 1 - t * 0.7f;
         sparks.Additive = true;
 
-        AddMesh("Origin", new MeshBuilder().Color(Color.Hex("#f2efe6")).AddSphere(Vector3.Zero, 0.35f, 2).Build("origin"), shared, new Vector3(0, 0.6f, 2));
+        AddMesh(
+            "Origin",
+            new MeshBuilder().Color(Color.Hex("#f2efe6")).AddSphere(Vector3.Zero, 0.35f, 2).Build("origin"),
+            shared,
+            new Vector3(0, 0.6f, 2)
+        );
     }
 
     static void AddAxis(string label, Mesh cube, Material material, Vector3 position, Color color)

@@ -1,4 +1,5 @@
 using Tellimo.Engine.Maths;
+
 namespace Tellimo.Engine.Tweens;
 
 /// <summary>

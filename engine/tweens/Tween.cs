@@ -1,5 +1,5 @@
-using Tellimo.Engine.Maths;
 using System.Collections;
+using Tellimo.Engine.Maths;
 
 namespace Tellimo.Engine.Tweens;
 

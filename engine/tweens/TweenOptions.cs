@@ -1,4 +1,5 @@
 using Tellimo.Engine.Maths;
+
 namespace Tellimo.Engine.Tweens;
 
 /// <summary>Chained settings for tweens and sequences; each returns the tween it was given.</summary>

@@ -1,6 +1,6 @@
+using System.Numerics;
 using Tellimo.Engine.Audio;
 using Tellimo.Engine.Audio.Synthesis;
-using System.Numerics;
 using Tellimo.Engine.Graphics;
 
 namespace Tellimo.Engine.UI;

@@ -1,5 +1,5 @@
-using Tellimo.Engine.Maths;
 using System.Numerics;
+using Tellimo.Engine.Maths;
 using Tellimo.Engine.Tweens;
 
 namespace Tellimo.Engine.UI;

@@ -1,6 +1,6 @@
-using Tellimo.Engine.Testing;
 using System.Numerics;
 using Tellimo.Engine.Graphics;
+using Tellimo.Engine.Testing;
 using Xunit.Abstractions;
 
 namespace Tellimo.Engine.Desktop.Tests;
@@ -18,7 +18,14 @@ public sealed class FrameTimeTests(ITestOutputHelper output)
         }
         using var host = new EngineHost(new EngineOptions { Headless = false, Clock = new ManualClock() });
         Application.VSyncCount = 0;
-        using var window = new DesktopWindow(new DesktopWindowOptions { Width = 1280, Height = 720, Resizable = false });
+        using var window = new DesktopWindow(
+            new DesktopWindowOptions
+            {
+                Width = 1280,
+                Height = 720,
+                Resizable = false,
+            }
+        );
         window.Attach(host);
         DemoScene.AddCamera(new Vector3(0, 20, -40), new Vector3(25, 0, 0));
         DemoScene.AddSun(new Vector3(50, -30, 0));
@@ -33,7 +40,9 @@ public sealed class FrameTimeTests(ITestOutputHelper output)
         for (var i = 0; i < 2500; i++)
             DemoScene.AddMesh("Box", DemoScene.Cube, material, new Vector3(i % 50 - 25, (i / 50) % 5, i / 250 * 3));
         var busy = Measure(host, window);
-        output.WriteLine($"empty frame {empty:F2} ms; {window.Renderer.LastTriangles} triangles in {window.Renderer.LastDrawCalls} draw calls {busy:F2} ms (shadows {QualitySettings.Current.Name})");
+        output.WriteLine(
+            $"empty frame {empty:F2} ms; {window.Renderer.LastTriangles} triangles in {window.Renderer.LastDrawCalls} draw calls {busy:F2} ms (shadows {QualitySettings.Current.Name})"
+        );
         QualitySettings.SetLevel("Low");
         var noShadows = Measure(host, window);
         output.WriteLine($"same without shadows {noShadows:F2} ms");

@@ -1,6 +1,6 @@
-using Tellimo.Engine.Testing;
 using System.Numerics;
 using Tellimo.Engine.Graphics;
+using Tellimo.Engine.Testing;
 using Xunit.Abstractions;
 
 namespace Tellimo.Engine.Desktop.Tests;
@@ -10,7 +10,8 @@ namespace Tellimo.Engine.Desktop.Tests;
 /// </summary>
 public sealed class WindowTests(ITestOutputHelper output)
 {
-    static bool HasDisplay => !OperatingSystem.IsLinux()
+    static bool HasDisplay =>
+        !OperatingSystem.IsLinux()
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
@@ -28,7 +29,15 @@ public sealed class WindowTests(ITestOutputHelper output)
         try
         {
             Application.VSyncCount = 0;
-            var window = new DesktopWindow(new DesktopWindowOptions { Title = "test", Width = width, Height = height, Resizable = false });
+            var window = new DesktopWindow(
+                new DesktopWindowOptions
+                {
+                    Title = "test",
+                    Width = width,
+                    Height = height,
+                    Resizable = false,
+                }
+            );
             window.Attach(host);
             return (host, window);
         }
@@ -57,8 +66,18 @@ public sealed class WindowTests(ITestOutputHelper output)
             DemoScene.AddSun(new Vector3(20, 60, 0));
             var red = new Material(ShaderKind.Lit, new Color(0.9f, 0.1f, 0.1f));
             DemoScene.AddMesh("Cube", DemoScene.Cube, red, Vector3.Zero, new Vector3(0, 45, 0), new Vector3(1.6f));
-            DemoScene.AddMesh("Marker", DemoScene.Cube, new Material(ShaderKind.Lit, new Color(0.1f, 0.9f, 0.1f)), new Vector3(2.6f, 0, 0), null, new Vector3(0.6f));
-            RenderSettings.Current.SkyTop = RenderSettings.Current.SkyHorizon = RenderSettings.Current.SkyBottom = new Color(0.1f, 0.1f, 0.15f);
+            DemoScene.AddMesh(
+                "Marker",
+                DemoScene.Cube,
+                new Material(ShaderKind.Lit, new Color(0.1f, 0.9f, 0.1f)),
+                new Vector3(2.6f, 0, 0),
+                null,
+                new Vector3(0.6f)
+            );
+            RenderSettings.Current.SkyTop =
+                RenderSettings.Current.SkyHorizon =
+                RenderSettings.Current.SkyBottom =
+                    new Color(0.1f, 0.1f, 0.15f);
 
             var ui = new DrawList2D();
             ui.Rect(new Rect(8, 8, 70, 44), new Color(0, 0, 0, 0.85f), radius: 8);
@@ -83,14 +102,14 @@ public sealed class WindowTests(ITestOutputHelper output)
             var white = 0;
             var dark = 0;
             for (var y = 10; y < 50; y++)
-                for (var x = 10; x < 76; x++)
-                {
-                    var b = Brightness(Pixel(shot, x, y));
-                    if (b > 2.4f)
-                        white++;
-                    else if (b < 0.3f)
-                        dark++;
-                }
+            for (var x = 10; x < 76; x++)
+            {
+                var b = Brightness(Pixel(shot, x, y));
+                if (b > 2.4f)
+                    white++;
+                else if (b < 0.3f)
+                    dark++;
+            }
             Assert.True(white > 40, $"only {white} text pixels in the label");
             Assert.True(dark > 400, $"only {dark} panel pixels around the label");
         }
@@ -100,12 +119,12 @@ public sealed class WindowTests(ITestOutputHelper output)
     {
         var columns = new List<int>();
         for (var x = 0; x < image.Width; x++)
-            for (var y = 0; y < image.Height; y++)
-                if (match(image.GetPixel(x, y)))
-                {
-                    columns.Add(x);
-                    break;
-                }
+        for (var y = 0; y < image.Height; y++)
+            if (match(image.GetPixel(x, y)))
+            {
+                columns.Add(x);
+                break;
+            }
         return columns;
     }
 
@@ -143,7 +162,8 @@ public sealed class WindowTests(ITestOutputHelper output)
             for (var i = 0; i < 40; i++)
                 host.Step();
             var shot = Screenshot.Capture(window, host);
-            var path = Environment.GetEnvironmentVariable("TELLIMO_AXES_SCREENSHOT") ?? Path.Combine(AppContext.BaseDirectory, "engine-axes.png");
+            var path =
+                Environment.GetEnvironmentVariable("TELLIMO_AXES_SCREENSHOT") ?? Path.Combine(AppContext.BaseDirectory, "engine-axes.png");
             Screenshot.Save(shot, path);
             output.WriteLine($"saved {path}; {window.Renderer.LastTriangles} triangles, {window.Renderer.LastDrawCalls} draw calls");
             // The sky is bluer at the top than at the horizon.

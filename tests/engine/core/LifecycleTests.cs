@@ -19,16 +19,22 @@ public sealed class LifecycleTests : IDisposable
         public Probe? Other;
 
         protected override void OnCreate() => calls.Add($"{Label}.create");
+
         protected override void OnEnable() => calls.Add($"{Label}.enable");
+
         protected override void OnStart() => calls.Add($"{Label}.start");
+
         protected override void OnUpdate()
         {
             calls.Add($"{Label}.update");
             if (ThrowOnUpdate)
                 throw new InvalidOperationException("boom");
         }
+
         protected override void OnLateUpdate() => calls.Add($"{Label}.late");
+
         protected override void OnDisable() => calls.Add($"{Label}.disable");
+
         protected override void OnDestroy() => calls.Add($"{Label}.destroy");
     }
 
@@ -74,12 +80,15 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void Clones_remap_inner_references_and_templates_stay_silent()
     {
-        var template = Template.Build("tpl", root =>
-        {
-            var a = Add(root, "a");
-            var b = Add(new Entity("b", root), "b");
-            a.Other = b;
-        });
+        var template = Template.Build(
+            "tpl",
+            root =>
+            {
+                var a = Add(root, "a");
+                var b = Add(new Entity("b", root), "b");
+                a.Other = b;
+            }
+        );
         Assert.Empty(calls);
         var copy = template.Instantiate();
         var a = copy.GetComponent<Probe>()!;
@@ -122,7 +131,9 @@ public sealed class LifecycleTests : IDisposable
     sealed class WaitForever : IEnumerator
     {
         public object? Current => null;
+
         public bool MoveNext() => true;
+
         public void Reset() { }
     }
 
@@ -145,6 +156,7 @@ public sealed class LifecycleTests : IDisposable
     sealed class Approx(float eps) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= eps;
+
         public int GetHashCode(Vector3 v) => 0;
     }
 }

@@ -11,12 +11,16 @@ public sealed class SceneTests : IDisposable
     {
         calls.Clear();
         SceneCatalog.Register("A", w => new Entity("a").AddComponent<Recorder>().Label = "a");
-        SceneCatalog.Register("B", w =>
-        {
-            var first = new Entity("b1").AddComponent<Recorder>();
-            first.Label = "b1";
-            new Entity("b2").AddComponent<Recorder>().Label = "b2";
-        }, address: "Assets/Scenes/B.scene");
+        SceneCatalog.Register(
+            "B",
+            w =>
+            {
+                var first = new Entity("b1").AddComponent<Recorder>();
+                first.Label = "b1";
+                new Entity("b2").AddComponent<Recorder>().Label = "b2";
+            },
+            address: "Assets/Scenes/B.scene"
+        );
     }
 
     public void Dispose() => host.Dispose();

@@ -41,7 +41,13 @@ public sealed class CameraTests : IDisposable
     public void Screen_points_and_rays_round_trip(bool ortho, float pitch, float yaw, float roll)
     {
         var camera = MakeCamera(new Vector3(3, 2, -4), new Vector3(pitch, yaw, roll), ortho);
-        foreach (var world in new[] { new Vector3(3, 2, -4) + camera.Transform.Forward * 7 + camera.Transform.Right * 1.5f, new Vector3(3.5f, 1, -4) + camera.Transform.Forward * 3 })
+        foreach (
+            var world in new[]
+            {
+                new Vector3(3, 2, -4) + camera.Transform.Forward * 7 + camera.Transform.Right * 1.5f,
+                new Vector3(3.5f, 1, -4) + camera.Transform.Forward * 3,
+            }
+        )
         {
             var screen = camera.WorldToScreenPoint(world);
             var back = camera.ScreenToWorldPoint(screen);

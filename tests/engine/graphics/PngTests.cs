@@ -11,8 +11,8 @@ public sealed class PngTests
     {
         var t = new Texture2D(7, 5);
         for (var y = 0; y < 5; y++)
-            for (var x = 0; x < 7; x++)
-                t.SetPixel(x, y, Color.FromBytes((byte)(x * 30), (byte)(y * 50), (byte)(x * y * 7), (byte)(255 - x * 20)));
+        for (var x = 0; x < 7; x++)
+            t.SetPixel(x, y, Color.FromBytes((byte)(x * 30), (byte)(y * 50), (byte)(x * y * 7), (byte)(255 - x * 20)));
         var back = Png.Decode(Png.Encode(t));
         Assert.Equal((7, 5), (back.Width, back.Height));
         Assert.Equal(t.Pixels, back.Pixels);
@@ -28,11 +28,30 @@ public sealed class PngTests
     public void Each_colour_type_and_filter_decodes(int colorType, int filter)
     {
         // Pixels: top-left, top-right, bottom-left, bottom-right.
-        byte[][] rgba = [[10, 10, 10, 255], [200, 200, 200, 128], [90, 90, 90, 0], [255, 255, 255, 255]];
+        byte[][] rgba =
+        [
+            [10, 10, 10, 255],
+            [200, 200, 200, 128],
+            [90, 90, 90, 0],
+            [255, 255, 255, 255],
+        ];
         if (colorType is 2 or 3 or 6)
-            rgba = [[255, 0, 0, 255], [0, 255, 0, 128], [0, 0, 255, 0], [250, 240, 10, 255]];
+            rgba =
+            [
+                [255, 0, 0, 255],
+                [0, 255, 0, 128],
+                [0, 0, 255, 0],
+                [250, 240, 10, 255],
+            ];
         var opaque = colorType is 0 or 2;
-        var channels = colorType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, _ => 4 };
+        var channels = colorType switch
+        {
+            0 => 1,
+            2 => 3,
+            3 => 1,
+            4 => 2,
+            _ => 4,
+        };
         var rows = new byte[2][];
         for (var y = 0; y < 2; y++)
         {
@@ -81,10 +100,22 @@ public sealed class PngTests
             output.Add((byte)filter);
             for (var x = 0; x < stride; x++)
             {
-                int a = x >= bpp ? rows[y][x - bpp] : 0, b = y > 0 ? rows[y - 1][x] : 0, c = x >= bpp && y > 0 ? rows[y - 1][x - bpp] : 0;
+                int a = x >= bpp ? rows[y][x - bpp] : 0,
+                    b = y > 0 ? rows[y - 1][x] : 0,
+                    c = x >= bpp && y > 0 ? rows[y - 1][x - bpp] : 0;
                 var p = a + b - c;
-                var paeth = Math.Abs(p - a) <= Math.Abs(p - b) && Math.Abs(p - a) <= Math.Abs(p - c) ? a : Math.Abs(p - b) <= Math.Abs(p - c) ? b : c;
-                var predictor = filter switch { 0 => 0, 1 => a, 2 => b, 3 => (a + b) / 2, _ => paeth };
+                var paeth =
+                    Math.Abs(p - a) <= Math.Abs(p - b) && Math.Abs(p - a) <= Math.Abs(p - c) ? a
+                    : Math.Abs(p - b) <= Math.Abs(p - c) ? b
+                    : c;
+                var predictor = filter switch
+                {
+                    0 => 0,
+                    1 => a,
+                    2 => b,
+                    3 => (a + b) / 2,
+                    _ => paeth,
+                };
                 output.Add((byte)(rows[y][x] - predictor));
             }
         }

@@ -75,9 +75,16 @@ public sealed class RenderSystemTests : IDisposable
         var plain = view.Opaque.Single(x => x.Material == a && !x.Mirrored);
         Assert.Equal(5, plain.InstanceCount);
         Assert.Equal(3, view.Opaque.Single(x => x.Material == b).InstanceCount);
-        Assert.True(view.Opaque.Single(x => x.Material == a && x.Mirrored).InstanceCount == 1, "a mirrored placement must batch apart: its faces wind the other way");
+        Assert.True(
+            view.Opaque.Single(x => x.Material == a && x.Mirrored).InstanceCount == 1,
+            "a mirrored placement must batch apart: its faces wind the other way"
+        );
         // Per-instance tints ride along with the placements.
-        var tints = Enumerable.Range(plain.InstanceStart, plain.InstanceCount).Select(i => render.LastFrame.Instances[i].Color).Distinct().Count();
+        var tints = Enumerable
+            .Range(plain.InstanceStart, plain.InstanceCount)
+            .Select(i => render.LastFrame.Instances[i].Color)
+            .Distinct()
+            .Count();
         Assert.Equal(5, tints);
     }
 

@@ -15,7 +15,8 @@ public sealed class AllocationTests
         var sink = 0f;
         void Frame(float t)
         {
-            sink += spline.Evaluate(t).X + spline.Tangent(t).Y + spline.EvaluateAtDistance(t * 20).Z + spline.ClosestT(new Vector3(t, 0, 10));
+            sink +=
+                spline.Evaluate(t).X + spline.Tangent(t).Y + spline.EvaluateAtDistance(t * 20).Z + spline.ClosestT(new Vector3(t, 0, 10));
             spline.SampleFrames(frames);
             sink += Noise.Perlin(t, 2 * t) + Noise.Fractal(t, t, t, 4) + Easing.Evaluate(Ease.OutBack, t) + curve.Evaluate(t);
             sink += rng.InsideUnitSphere.X + rng.Range(0, 10) + rng.Rotation.W;

@@ -50,7 +50,8 @@ public sealed class MathXTests
     [InlineData(10f, 350f, -20f)]
     [InlineData(0f, 180f, 180f)]
     [InlineData(720f, -90f, -90f)]
-    public void Delta_angle_takes_the_short_way(float from, float to, float expected) => Assert.Equal(expected, MathX.DeltaAngle(from, to), 1e-4f);
+    public void Delta_angle_takes_the_short_way(float from, float to, float expected) =>
+        Assert.Equal(expected, MathX.DeltaAngle(from, to), 1e-4f);
 
     [Fact]
     public void Angle_interpolation_and_approach_cross_zero_the_short_way()
@@ -93,7 +94,8 @@ public sealed class MathXTests
         Assert.True(float.IsFinite(zeroTime) && float.IsFinite(velocity));
         Assert.InRange(zeroTime, 5f, 10f);
 
-        float x = 0, v = 0;
+        float x = 0,
+            v = 0;
         for (var i = 0; i < 200; i++)
         {
             x = MathX.SmoothDamp(x, 10, ref v, 0.3f, 1 / 60f);
@@ -101,11 +103,14 @@ public sealed class MathXTests
         }
         Assert.Equal(10f, x, 1e-3f);
 
-        float capped = 0, cv = 0;
+        float capped = 0,
+            cv = 0;
         capped = MathX.SmoothDamp(capped, 100, ref cv, 0.5f, 0.1f, maxSpeed: 2);
         Assert.True(capped <= 0.2f + 1e-4f);
 
-        Vector3 p = Vector3.Zero, pv = Vector3.Zero, goal = new(3, -4, 0);
+        Vector3 p = Vector3.Zero,
+            pv = Vector3.Zero,
+            goal = new(3, -4, 0);
         Assert.Equal(p, MathX.SmoothDamp(p, goal, ref pv, 0.2f, 0));
         for (var i = 0; i < 200; i++)
         {

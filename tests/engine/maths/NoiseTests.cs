@@ -19,10 +19,13 @@ public sealed class NoiseTests
     public void Values_stay_in_zero_to_one_use_the_range_and_vary_smoothly()
     {
         var rng = new Rng(8);
-        float lo = 1, hi = 0;
+        float lo = 1,
+            hi = 0;
         for (var i = 0; i < 100_000; i++)
         {
-            float x = rng.Range(-500f, 500f), y = rng.Range(-500f, 500f), z = rng.Range(-500f, 500f);
+            float x = rng.Range(-500f, 500f),
+                y = rng.Range(-500f, 500f),
+                z = rng.Range(-500f, 500f);
             var n2 = Noise.Perlin(x, y);
             var n3 = Noise.Perlin(x, y, z);
             Assert.InRange(n2, 0f, 1f);

@@ -46,7 +46,8 @@ public sealed class RngTests
     public void Integer_range_never_returns_its_upper_bound_but_reaches_both_ends_of_small_ranges(int min, int maxExclusive)
     {
         var rng = new Rng(99);
-        int lowest = int.MaxValue, highest = int.MinValue;
+        int lowest = int.MaxValue,
+            highest = int.MinValue;
         for (var i = 0; i < 100_000; i++)
         {
             var v = rng.Range(min, maxExclusive);

@@ -12,30 +12,36 @@ public sealed class RotationExtrasTests
     [Fact]
     public void Euler_angles_survive_a_round_trip_including_pitch_of_plus_or_minus_ninety()
     {
-        Gen.Select(Pitch, Angle, Angle).Sample((pitch, yaw, roll) =>
-        {
-            var q = Rotations.Euler(pitch, yaw, roll);
-            var e = Rotations.ToEuler(q);
-            Assert.InRange(e.X, 0f, 360f);
-            Assert.InRange(e.Y, 0f, 360f);
-            Assert.InRange(e.Z, 0f, 360f);
-            Assert.True(e.X < 360 && e.Y < 360 && e.Z < 360);
-            // The same orientation back, even where yaw and roll share one axis.
-            Assert.True(Rotations.Angle(q, Rotations.FromEuler(e)) < 0.1f, $"({pitch}, {yaw}, {roll}) read back as {e}");
-            if (MathF.Abs(pitch) < 85)
-            {
-                Assert.True(MathF.Abs(MathX.DeltaAngle(pitch, e.X)) < 0.05f);
-                Assert.True(MathF.Abs(MathX.DeltaAngle(yaw, e.Y)) < 0.05f);
-                Assert.True(MathF.Abs(MathX.DeltaAngle(roll, e.Z)) < 0.05f);
-            }
-        }, iter: 5000);
+        Gen.Select(Pitch, Angle, Angle)
+            .Sample(
+                (pitch, yaw, roll) =>
+                {
+                    var q = Rotations.Euler(pitch, yaw, roll);
+                    var e = Rotations.ToEuler(q);
+                    Assert.InRange(e.X, 0f, 360f);
+                    Assert.InRange(e.Y, 0f, 360f);
+                    Assert.InRange(e.Z, 0f, 360f);
+                    Assert.True(e.X < 360 && e.Y < 360 && e.Z < 360);
+                    // The same orientation back, even where yaw and roll share one axis.
+                    Assert.True(Rotations.Angle(q, Rotations.FromEuler(e)) < 0.1f, $"({pitch}, {yaw}, {roll}) read back as {e}");
+                    if (MathF.Abs(pitch) < 85)
+                    {
+                        Assert.True(MathF.Abs(MathX.DeltaAngle(pitch, e.X)) < 0.05f);
+                        Assert.True(MathF.Abs(MathX.DeltaAngle(yaw, e.Y)) < 0.05f);
+                        Assert.True(MathF.Abs(MathX.DeltaAngle(roll, e.Z)) < 0.05f);
+                    }
+                },
+                iter: 5000
+            );
     }
 
     [Fact]
     public void Angle_axis_turns_clockwise_seen_from_the_axis_tip_and_reads_back()
     {
         Assert.True(Vector3.Distance(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, Rotations.AngleAxis(90, Vector3.UnitY))) < 1e-6f);
-        Assert.True(Vector3.Distance(-Vector3.UnitY, Vector3.Transform(Vector3.UnitZ, Rotations.AngleAxis(90, new Vector3(5, 0, 0)))) < 1e-6f);
+        Assert.True(
+            Vector3.Distance(-Vector3.UnitY, Vector3.Transform(Vector3.UnitZ, Rotations.AngleAxis(90, new Vector3(5, 0, 0)))) < 1e-6f
+        );
         Assert.Equal(Quaternion.Identity, Rotations.AngleAxis(45, Vector3.Zero));
         Assert.True(Rotations.Angle(Rotations.Euler(0, 30, 0), Rotations.AngleAxis(30, Vector3.UnitY)) < 0.01f);
 

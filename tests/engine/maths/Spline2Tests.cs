@@ -43,7 +43,21 @@ public sealed class Spline2Tests
         Assert.Equal(new Vector2(8, 0), line[^1]);
     }
 
-    static readonly Vector2[] Comb = [new(0, 0), new(10, 0), new(10, 6), new(8, 6), new(8, 2), new(6, 2), new(6, 6), new(4, 6), new(4, 2), new(2, 2), new(2, 6), new(0, 6)];
+    static readonly Vector2[] Comb =
+    [
+        new(0, 0),
+        new(10, 0),
+        new(10, 6),
+        new(8, 6),
+        new(8, 2),
+        new(6, 2),
+        new(6, 6),
+        new(4, 6),
+        new(4, 2),
+        new(2, 2),
+        new(2, 6),
+        new(0, 6),
+    ];
 
     [Theory]
     [InlineData(false)]
@@ -105,7 +119,10 @@ public sealed class Spline2Tests
     static void AssertCovers(Vector2[] polygon, List<int> indices, float area)
     {
         for (var i = 0; i < indices.Count; i += 3)
-            Assert.True(Triangulation.SignedArea([polygon[indices[i]], polygon[indices[i + 1]], polygon[indices[i + 2]]]) > 0, $"triangle {i / 3} is not counter-clockwise");
+            Assert.True(
+                Triangulation.SignedArea([polygon[indices[i]], polygon[indices[i + 1]], polygon[indices[i + 2]]]) > 0,
+                $"triangle {i / 3} is not counter-clockwise"
+            );
         Assert.Equal(area, TriangleArea(polygon, indices), area * 1e-4f);
 
         var rng = new Rng(11);

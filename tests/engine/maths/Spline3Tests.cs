@@ -8,13 +8,14 @@ public sealed class Spline3Tests
     // Unevenly spaced knots with a sharp bend: where naive parameterisations loop or bunch up.
     static readonly Vector3[] Knots = [new(0, 0, 0), new(1, 0, 4), new(1.2f, 0.5f, 4.3f), new(-3, 2, 9), new(0, 0, 14), new(2, -1, 15)];
 
-    public static TheoryData<SplineKind, bool> Shapes => new()
-    {
-        { SplineKind.CatmullRom, false },
-        { SplineKind.CatmullRom, true },
-        { SplineKind.AutoBezier, false },
-        { SplineKind.AutoBezier, true },
-    };
+    public static TheoryData<SplineKind, bool> Shapes =>
+        new()
+        {
+            { SplineKind.CatmullRom, false },
+            { SplineKind.CatmullRom, true },
+            { SplineKind.AutoBezier, false },
+            { SplineKind.AutoBezier, true },
+        };
 
     static Spline3 Make(SplineKind kind, bool closed) => new(Knots, kind, closed);
 

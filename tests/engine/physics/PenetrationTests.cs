@@ -7,16 +7,17 @@ public sealed class PenetrationTests : PhysicsFixture
 {
     static readonly Vector3 Far = new(100, 50, -30);
 
-    public static TheoryData<string, Vector3, float, Vector3> CapsuleAgainstBox => new()
-    {
-        // A capsule of radius 0.5 and height 2 (upright) against a 2 m cube at the origin; answers worked by hand.
-        { "face", new(0, 1.9f, 0), 0.1f, Vector3.UnitY },
-        { "edge", new(1.3f, 0, 1.3f), 0.5f - MathF.Sqrt(0.18f), Vector3.Normalize(new(1, 0, 1)) },
-        { "corner", new(1.2f, 1.7f, 1.2f), 0.5f - MathF.Sqrt(0.12f), Vector3.Normalize(Vector3.One) },
-        { "axis inside the box", new(0.7f, 0, 0), 0.8f, Vector3.UnitX },
-        { "axis inside, near a side", new(0, 0.2f, 0.6f), 0.9f, Vector3.UnitZ },
-        { "axis through the top", new(0.1f, 0.9f, 0), 1.1f, Vector3.UnitY },
-    };
+    public static TheoryData<string, Vector3, float, Vector3> CapsuleAgainstBox =>
+        new()
+        {
+            // A capsule of radius 0.5 and height 2 (upright) against a 2 m cube at the origin; answers worked by hand.
+            { "face", new(0, 1.9f, 0), 0.1f, Vector3.UnitY },
+            { "edge", new(1.3f, 0, 1.3f), 0.5f - MathF.Sqrt(0.18f), Vector3.Normalize(new(1, 0, 1)) },
+            { "corner", new(1.2f, 1.7f, 1.2f), 0.5f - MathF.Sqrt(0.12f), Vector3.Normalize(Vector3.One) },
+            { "axis inside the box", new(0.7f, 0, 0), 0.8f, Vector3.UnitX },
+            { "axis inside, near a side", new(0, 0.2f, 0.6f), 0.9f, Vector3.UnitZ },
+            { "axis through the top", new(0.1f, 0.9f, 0), 1.1f, Vector3.UnitY },
+        };
 
     [Theory]
     [MemberData(nameof(CapsuleAgainstBox))]
@@ -25,25 +26,49 @@ public sealed class PenetrationTests : PhysicsFixture
         // Both entities stand elsewhere: only the poses passed in count.
         var capsule = Capsule(Far, 0.5f, 2);
         var box = Box(-Far, new Vector3(2));
-        Assert.True(Physics3D.ComputePenetration(capsule, capsuleAt, Quaternion.Identity, box, Vector3.Zero, Quaternion.Identity, out var dir, out var distance), label);
+        Assert.True(
+            Physics3D.ComputePenetration(
+                capsule,
+                capsuleAt,
+                Quaternion.Identity,
+                box,
+                Vector3.Zero,
+                Quaternion.Identity,
+                out var dir,
+                out var distance
+            ),
+            label
+        );
         Assert.Equal(depth, distance, 1e-5f);
         AssertNear(direction, dir);
 
         // Swapped, the box leaves the other way by the same distance.
-        Assert.True(Physics3D.ComputePenetration(box, Vector3.Zero, Quaternion.Identity, capsule, capsuleAt, Quaternion.Identity, out var back, out var again));
+        Assert.True(
+            Physics3D.ComputePenetration(
+                box,
+                Vector3.Zero,
+                Quaternion.Identity,
+                capsule,
+                capsuleAt,
+                Quaternion.Identity,
+                out var back,
+                out var again
+            )
+        );
         Assert.Equal(depth, again, 1e-5f);
         AssertNear(-direction, back);
     }
 
-    public static TheoryData<string, Vector3, Vector3, float, Vector3> Shapes => new()
-    {
-        // kind of B, where A (a capsule unless stated) stands, B's scale, expected depth and direction
-        { "sphere on sphere", new(0.8f, 0, 0), Vector3.One, 0.2f, Vector3.UnitX },
-        { "capsule across capsule", new(0, 1.4f, 0), Vector3.One, 0.1f, Vector3.UnitY },
-        { "stretched box", new(2.3f, 0, 0), new(4, 2, 2), 0.2f, Vector3.UnitX },
-        { "mirrored box", new(-1.7f, 0, 0), new(-1, 1, 1), 0.3f, -Vector3.UnitX },
-        { "turned box", new(1.5f, 0, 0), Vector3.One, MathF.Sqrt(2) + 0.5f - 1.5f, Vector3.UnitX },
-    };
+    public static TheoryData<string, Vector3, Vector3, float, Vector3> Shapes =>
+        new()
+        {
+            // kind of B, where A (a capsule unless stated) stands, B's scale, expected depth and direction
+            { "sphere on sphere", new(0.8f, 0, 0), Vector3.One, 0.2f, Vector3.UnitX },
+            { "capsule across capsule", new(0, 1.4f, 0), Vector3.One, 0.1f, Vector3.UnitY },
+            { "stretched box", new(2.3f, 0, 0), new(4, 2, 2), 0.2f, Vector3.UnitX },
+            { "mirrored box", new(-1.7f, 0, 0), new(-1, 1, 1), 0.3f, -Vector3.UnitX },
+            { "turned box", new(1.5f, 0, 0), Vector3.One, MathF.Sqrt(2) + 0.5f - 1.5f, Vector3.UnitX },
+        };
 
     [Theory]
     [MemberData(nameof(Shapes))]
@@ -80,7 +105,10 @@ public sealed class PenetrationTests : PhysicsFixture
                 b = Box(-Far, Vector3.One, scale: scale);
                 break;
         }
-        Assert.True(Physics3D.ComputePenetration(a, at, Quaternion.Identity, b, Vector3.Zero, rotationB, out var dir, out var distance), label);
+        Assert.True(
+            Physics3D.ComputePenetration(a, at, Quaternion.Identity, b, Vector3.Zero, rotationB, out var dir, out var distance),
+            label
+        );
         Assert.Equal(depth, distance, 1e-5f);
         AssertNear(direction, dir);
     }
@@ -90,9 +118,31 @@ public sealed class PenetrationTests : PhysicsFixture
     {
         var capsule = Capsule(Far, 0.5f, 2);
         var box = Box(-Far, new Vector3(2));
-        Assert.False(Physics3D.ComputePenetration(capsule, new Vector3(0, 2.01f, 0), Quaternion.Identity, box, Vector3.Zero, Quaternion.Identity, out _, out _));
+        Assert.False(
+            Physics3D.ComputePenetration(
+                capsule,
+                new Vector3(0, 2.01f, 0),
+                Quaternion.Identity,
+                box,
+                Vector3.Zero,
+                Quaternion.Identity,
+                out _,
+                out _
+            )
+        );
         box.IsTrigger = true;
-        Assert.True(Physics3D.ComputePenetration(capsule, new Vector3(0, 1.9f, 0), Quaternion.Identity, box, Vector3.Zero, Quaternion.Identity, out _, out var d));
+        Assert.True(
+            Physics3D.ComputePenetration(
+                capsule,
+                new Vector3(0, 1.9f, 0),
+                Quaternion.Identity,
+                box,
+                Vector3.Zero,
+                Quaternion.Identity,
+                out _,
+                out var d
+            )
+        );
         Assert.Equal(0.1f, d, 1e-5f);
     }
 
@@ -101,7 +151,18 @@ public sealed class PenetrationTests : PhysicsFixture
     {
         var a = Box(Far, Vector3.One);
         var b = Box(-Far, Vector3.One);
-        Assert.True(Physics3D.ComputePenetration(a, new Vector3(0.2f, 0.9f, 0.1f), Quaternion.Identity, b, Vector3.Zero, Quaternion.Identity, out var dir, out var distance));
+        Assert.True(
+            Physics3D.ComputePenetration(
+                a,
+                new Vector3(0.2f, 0.9f, 0.1f),
+                Quaternion.Identity,
+                b,
+                Vector3.Zero,
+                Quaternion.Identity,
+                out var dir,
+                out var distance
+            )
+        );
         Assert.Equal(0.1f, distance, 1e-4f);
         AssertNear(Vector3.UnitY, dir, 1e-3f);
     }
@@ -114,28 +175,54 @@ public sealed class PenetrationTests : PhysicsFixture
         // On the diagonal seam, sunk 0.05 into the floor: straight up, by exactly that much.
         foreach (var at in new[] { new Vector3(0, 0.95f, 0), new Vector3(1.3f, 0.95f, 1.3f), new Vector3(2, 0.95f, -1) })
         {
-            Assert.True(Physics3D.ComputePenetration(capsule, at, Quaternion.Identity, floor, Vector3.Zero, Quaternion.Identity, out var dir, out var distance));
+            Assert.True(
+                Physics3D.ComputePenetration(
+                    capsule,
+                    at,
+                    Quaternion.Identity,
+                    floor,
+                    Vector3.Zero,
+                    Quaternion.Identity,
+                    out var dir,
+                    out var distance
+                )
+            );
             Assert.Equal(0.05f, distance, 1e-4f);
             AssertNear(Vector3.UnitY, dir, 1e-4f);
         }
         // And from the floor's side, the other way.
-        Assert.True(Physics3D.ComputePenetration(floor, Vector3.Zero, Quaternion.Identity, capsule, new Vector3(0, 0.95f, 0), Quaternion.Identity, out var down, out _));
+        Assert.True(
+            Physics3D.ComputePenetration(
+                floor,
+                Vector3.Zero,
+                Quaternion.Identity,
+                capsule,
+                new Vector3(0, 0.95f, 0),
+                Quaternion.Identity,
+                out var down,
+                out _
+            )
+        );
         AssertNear(-Vector3.UnitY, down, 1e-4f);
     }
 
-    public static TheoryData<Vector3, Vector3> ClosestPoints => new()
-    {
-        { new(0, 5, 0), new(0, 1, 0) },
-        { new(3, 3, 0), new(1, 1, 0) },
-        { new(0.5f, 0.2f, -0.3f), new(0.5f, 0.2f, -0.3f) }, // inside: the point itself
-    };
+    public static TheoryData<Vector3, Vector3> ClosestPoints =>
+        new()
+        {
+            { new(0, 5, 0), new(0, 1, 0) },
+            { new(3, 3, 0), new(1, 1, 0) },
+            { new(0.5f, 0.2f, -0.3f), new(0.5f, 0.2f, -0.3f) }, // inside: the point itself
+        };
 
     [Theory]
     [MemberData(nameof(ClosestPoints))]
     public void Closest_point_on_a_box_at_a_given_pose(Vector3 point, Vector3 expected)
     {
         var box = Box(Far, new Vector3(2));
-        AssertNear(expected + new Vector3(10, 0, 0), Physics3D.ClosestPoint(point + new Vector3(10, 0, 0), box, new Vector3(10, 0, 0), Quaternion.Identity));
+        AssertNear(
+            expected + new Vector3(10, 0, 0),
+            Physics3D.ClosestPoint(point + new Vector3(10, 0, 0), box, new Vector3(10, 0, 0), Quaternion.Identity)
+        );
     }
 
     [Fact]

@@ -14,7 +14,13 @@ public abstract class PhysicsFixture : IDisposable
 
     protected PhysicsWorld World => Host.Scenes.ActiveWorld.Physics;
 
-    protected static BoxCollider Box(Vector3 position, Vector3 size, Quaternion? rotation = null, Vector3? scale = null, string name = "box")
+    protected static BoxCollider Box(
+        Vector3 position,
+        Vector3 size,
+        Quaternion? rotation = null,
+        Vector3? scale = null,
+        string name = "box"
+    )
     {
         var e = new Entity(name);
         e.Transform.Position = position;
@@ -34,7 +40,13 @@ public abstract class PhysicsFixture : IDisposable
         return sphere;
     }
 
-    protected static CapsuleCollider Capsule(Vector3 position, float radius, float height, Quaternion? rotation = null, string name = "capsule")
+    protected static CapsuleCollider Capsule(
+        Vector3 position,
+        float radius,
+        float height,
+        Quaternion? rotation = null,
+        string name = "capsule"
+    )
     {
         var e = new Entity(name);
         e.Transform.Position = position;
@@ -50,9 +62,7 @@ public abstract class PhysicsFixture : IDisposable
     {
         var e = new Entity("floor");
         var mesh = e.AddComponent<MeshCollider>();
-        mesh.SetMesh(
-            [new(-half, 0, -half), new(half, 0, -half), new(half, 0, half), new(-half, 0, half)],
-            [0, 2, 1, 0, 3, 2]);
+        mesh.SetMesh([new(-half, 0, -half), new(half, 0, -half), new(half, 0, half), new(-half, 0, half)], [0, 2, 1, 0, 3, 2]);
         return mesh;
     }
 

@@ -5,18 +5,24 @@ namespace Tellimo.Engine.Tests.PhysicsTests;
 
 public sealed class QueryTests : PhysicsFixture
 {
-    public static TheoryData<Vector3, Vector3, float, Vector3> RaysAtACube => new()
-    {
-        // origin, direction, distance, normal of the 2 m cube at the origin
-        { new(0, 5, 0), -Vector3.UnitY, 4, Vector3.UnitY },
-        { new(0, -5, 0), Vector3.UnitY, 4, -Vector3.UnitY },
-        { new(-3, 0.5f, 0.2f), Vector3.UnitX, 2, -Vector3.UnitX },
-        { new(0.3f, 0, 7), -Vector3.UnitZ, 6, Vector3.UnitZ },
-    };
+    public static TheoryData<Vector3, Vector3, float, Vector3> RaysAtACube =>
+        new()
+        {
+            // origin, direction, distance, normal of the 2 m cube at the origin
+            { new(0, 5, 0), -Vector3.UnitY, 4, Vector3.UnitY },
+            { new(0, -5, 0), Vector3.UnitY, 4, -Vector3.UnitY },
+            { new(-3, 0.5f, 0.2f), Vector3.UnitX, 2, -Vector3.UnitX },
+            { new(0.3f, 0, 7), -Vector3.UnitZ, 6, Vector3.UnitZ },
+        };
 
     [Theory]
     [MemberData(nameof(RaysAtACube))]
-    public void A_ray_reports_distance_point_and_a_normal_out_of_the_surface(Vector3 origin, Vector3 direction, float distance, Vector3 normal)
+    public void A_ray_reports_distance_point_and_a_normal_out_of_the_surface(
+        Vector3 origin,
+        Vector3 direction,
+        float distance,
+        Vector3 normal
+    )
     {
         var box = Box(Vector3.Zero, new Vector3(2));
         Assert.True(World.Raycast(origin, direction, out var hit));
@@ -66,7 +72,10 @@ public sealed class QueryTests : PhysicsFixture
         Assert.Same(trigger, hits[0].Collider);
         Assert.Equal(1, World.RaycastAll(Vector3.Zero, Vector3.UnitZ, hits, triggers: QueryTriggerInteraction.Ignore));
         Assert.Same(wall, hits[0].Collider);
-        Assert.Equal(0, World.RaycastAll(Vector3.Zero, Vector3.UnitZ, hits, layerMask: ~(1 << 3), triggers: QueryTriggerInteraction.Ignore));
+        Assert.Equal(
+            0,
+            World.RaycastAll(Vector3.Zero, Vector3.UnitZ, hits, layerMask: ~(1 << 3), triggers: QueryTriggerInteraction.Ignore)
+        );
 
         PhysicsSettings.QueriesHitTriggers = false;
         Assert.Equal(1, World.OverlapSphere(new Vector3(0, 0, 4.5f), 2, found));
@@ -158,8 +167,8 @@ public sealed class QueryTests : PhysicsFixture
         var terrain = e.AddComponent<TerrainCollider>();
         var heights = new float[11, 11];
         for (var x = 0; x < 11; x++)
-            for (var z = 0; z < 11; z++)
-                heights[x, z] = x * 0.1f; // rises 0.1 per metre along x
+        for (var z = 0; z < 11; z++)
+            heights[x, z] = x * 0.1f; // rises 0.1 per metre along x
         terrain.SetHeights(heights, Vector2.One);
         Assert.True(World.Raycast(new Vector3(0.5f, 10, 0.25f), -Vector3.UnitY, out var hit));
         Assert.Equal(10 - 0.55f, hit.Distance, 1e-3f);
@@ -167,7 +176,18 @@ public sealed class QueryTests : PhysicsFixture
         Assert.Equal(0.55f, terrain.SampleHeight(new Vector3(0.5f, 0, 0.25f)), 1e-4f);
 
         var ball = Sphere(new Vector3(50, 0, 0), 0.5f);
-        Assert.True(Physics3D.ComputePenetration(ball, new Vector3(0, 0.9f, 0), Quaternion.Identity, terrain, e.Transform.Position, Quaternion.Identity, out var dir, out var depth));
+        Assert.True(
+            Physics3D.ComputePenetration(
+                ball,
+                new Vector3(0, 0.9f, 0),
+                Quaternion.Identity,
+                terrain,
+                e.Transform.Position,
+                Quaternion.Identity,
+                out var dir,
+                out var depth
+            )
+        );
         AssertNear(Vector3.Normalize(new Vector3(-0.1f, 1, 0)), dir, 1e-3f);
         Assert.Equal(0.5f - 0.4f / MathF.Sqrt(1.01f), depth, 1e-3f);
     }

@@ -16,7 +16,9 @@ public sealed class SimulationTests : PhysicsFixture
 
     sealed class CollisionLog : Component, ICollisionListener
     {
-        public int Enters, Stays, Exits;
+        public int Enters,
+            Stays,
+            Exits;
         public Vector3 LastNormal;
 
         public void OnCollisionEnter(Collision c)

@@ -82,15 +82,18 @@ public sealed class BodyTests : IDisposable
         body.LinearVelocity = along * speed;
         var worst = float.MaxValue;
         var worstHop = 0f;
-        scene.Host.RunUntil(() =>
-        {
-            var v = body.LinearVelocity;
-            var drop = start.Y - body.Position.Y;
-            var expected = MathF.Sqrt(speed * speed + 2 * 3 * 9.81f * drop);
-            worst = MathF.Min(worst, v.Length() / expected);
-            worstHop = MathF.Max(worstHop, Vector2.Dot(v, normal));
-            return body.Position.X > 20;
-        }, maxSeconds: 60);
+        scene.Host.RunUntil(
+            () =>
+            {
+                var v = body.LinearVelocity;
+                var drop = start.Y - body.Position.Y;
+                var expected = MathF.Sqrt(speed * speed + 2 * 3 * 9.81f * drop);
+                worst = MathF.Min(worst, v.Length() / expected);
+                worstHop = MathF.Max(worstHop, Vector2.Dot(v, normal));
+                return body.Position.X > 20;
+            },
+            maxSeconds: 60
+        );
         Assert.True(body.Position.X > 20, $"stuck at {body.Position}");
         Assert.True(worst > 0.995f, $"lost speed: {worst:P2} of the expected was left");
         Assert.True(worstHop < 0.5f, $"kicked off the ground at {worstHop} u/s");

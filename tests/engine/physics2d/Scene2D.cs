@@ -22,7 +22,11 @@ sealed class Scene2D : IDisposable
 
     public void Run(double seconds) => Host.Run(seconds);
 
-    public (Entity entity, Rigidbody2D body, CircleCollider2D circle) Ball(Vector2 at, float radius = 0.5f, RigidbodyType2D type = RigidbodyType2D.Dynamic)
+    public (Entity entity, Rigidbody2D body, CircleCollider2D circle) Ball(
+        Vector2 at,
+        float radius = 0.5f,
+        RigidbodyType2D type = RigidbodyType2D.Dynamic
+    )
     {
         var e = new Entity("Ball");
         e.Transform.Position = new Vector3(at, 0);

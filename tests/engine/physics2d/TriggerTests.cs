@@ -34,7 +34,8 @@ public sealed class TriggerTests : IDisposable
         var (ball, _, _) = scene.Ball(new Vector2(-3, 1.5f), radius: 0.25f, RigidbodyType2D.Kinematic);
         var ballLog = ball.AddComponent<ContactLog>();
         ball.AddComponent<Mover>().PerFrame = 0.05f;
-        float? enteredAt = null, leftAt = null;
+        float? enteredAt = null,
+            leftAt = null;
         scene.Host.RunUntil(() =>
         {
             var x = ball.Transform.Position.X;

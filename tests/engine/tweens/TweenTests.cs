@@ -1,5 +1,5 @@
-using Tellimo.Engine.Maths;
 using System.Numerics;
+using Tellimo.Engine.Maths;
 using Tellimo.Engine.Testing;
 using Tellimo.Engine.Tweens;
 using Tellimo.Engine.UI;

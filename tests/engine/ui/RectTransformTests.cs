@@ -87,7 +87,9 @@ public class RectTransformTests
         rt.LocalScale = new Vector3(2, 1, 1);
         Assert.True(rt.ContainsCanvasPoint(new Vector2(450, 110)));
         f.Game.RunFrames(1);
-        var command = f.Game.Ui.DrawLists[0].Commands.Single(c => c.Kind == Tellimo.Engine.Graphics.DrawCommand2DKind.Rect && c.Rect.Width == 400);
+        var command = f
+            .Game.Ui.DrawLists[0]
+            .Commands.Single(c => c.Kind == Tellimo.Engine.Graphics.DrawCommand2DKind.Rect && c.Rect.Width == 400);
         // Screen pixels, origin top-left: the bar's top is at 720 - 120.
         Assert.Equal(new Rect(100, 600, 400, 20), command.Rect);
     }
