@@ -36,7 +36,9 @@ public sealed partial class AnimationClip
             if (track.Position is { } p)
             {
                 // Additive: an axis the clip leaves alone reads as the reference, so it adds nothing.
-                into.Positions[b] = additive ? p.Sample(time, referencePositions[i]) - referencePositions[i] : p.Sample(time, rest.Positions[b]);
+                into.Positions[b] = additive
+                    ? p.Sample(time, referencePositions[i]) - referencePositions[i]
+                    : p.Sample(time, rest.Positions[b]);
             }
             if (track.Rotation is { } r)
             {
@@ -51,6 +53,5 @@ public sealed partial class AnimationClip
         }
     }
 
-    static Vector3 Divide(Vector3 a, Vector3 b) =>
-        new(b.X == 0 ? 1 : a.X / b.X, b.Y == 0 ? 1 : a.Y / b.Y, b.Z == 0 ? 1 : a.Z / b.Z);
+    static Vector3 Divide(Vector3 a, Vector3 b) => new(b.X == 0 ? 1 : a.X / b.X, b.Y == 0 ? 1 : a.Y / b.Y, b.Z == 0 ? 1 : a.Z / b.Z);
 }

@@ -23,8 +23,18 @@ public sealed partial class AnimationClip
     readonly Quaternion[] inverseReferenceRotations;
     readonly Vector3[] referenceScales;
 
-    internal AnimationClip(string name, float length, bool looping, float frameRate, BoneTrack[] tracks, ActiveTrack[] activeTracks,
-        FloatTrack[] floatTracks, AnimationEvent[] events, AnimationClip? reference, float referenceTime)
+    internal AnimationClip(
+        string name,
+        float length,
+        bool looping,
+        float frameRate,
+        BoneTrack[] tracks,
+        ActiveTrack[] activeTracks,
+        FloatTrack[] floatTracks,
+        AnimationEvent[] events,
+        AnimationClip? reference,
+        float referenceTime
+    )
     {
         Name = name;
         Length = length;
@@ -45,8 +55,12 @@ public sealed partial class AnimationClip
             var own = tracks[i];
             var other = reference?.FindTrack(own.Path);
             float ownTime = reference is null ? referenceTime : 0;
-            referencePositions[i] = other?.Position?.Sample(referenceTime, Vector3.Zero) ?? own.Position?.Sample(ownTime, Vector3.Zero) ?? Vector3.Zero;
-            var rotation = other?.Rotation?.Sample(referenceTime, Quaternion.Identity) ?? own.Rotation?.Sample(ownTime, Quaternion.Identity) ?? Quaternion.Identity;
+            referencePositions[i] =
+                other?.Position?.Sample(referenceTime, Vector3.Zero) ?? own.Position?.Sample(ownTime, Vector3.Zero) ?? Vector3.Zero;
+            var rotation =
+                other?.Rotation?.Sample(referenceTime, Quaternion.Identity)
+                ?? own.Rotation?.Sample(ownTime, Quaternion.Identity)
+                ?? Quaternion.Identity;
             inverseReferenceRotations[i] = Quaternion.Inverse(rotation);
             referenceScales[i] = other?.Scale?.Sample(referenceTime, Vector3.One) ?? own.Scale?.Sample(ownTime, Vector3.One) ?? Vector3.One;
         }
@@ -96,7 +110,11 @@ public sealed partial class AnimationClip
         if (track is null)
             return default;
         var t = WrapTime(time);
-        return new BoneSample(track.Position?.Sample(t, Vector3.Zero), track.Rotation?.Sample(t, Quaternion.Identity), track.Scale?.Sample(t, Vector3.One));
+        return new BoneSample(
+            track.Position?.Sample(t, Vector3.Zero),
+            track.Rotation?.Sample(t, Quaternion.Identity),
+            track.Scale?.Sample(t, Vector3.One)
+        );
     }
 
     /// <summary>

@@ -54,7 +54,11 @@ public sealed class BoneMask
         if (bones.Contains(path))
             return true;
         foreach (var root in subtrees)
-            if (root.Length == 0 || path == root || (path.Length > root.Length && path[root.Length] == '/' && path.StartsWith(root, StringComparison.Ordinal)))
+            if (
+                root.Length == 0
+                || path == root
+                || (path.Length > root.Length && path[root.Length] == '/' && path.StartsWith(root, StringComparison.Ordinal))
+            )
                 return true;
         return false;
     }

@@ -9,7 +9,8 @@ public sealed class BoneTrack
         Position = position;
         Rotation = rotation;
         Scale = scale;
-        Channels = (position is null ? PoseChannels.None : PoseChannels.Position)
+        Channels =
+            (position is null ? PoseChannels.None : PoseChannels.Position)
             | (rotation is null ? PoseChannels.None : PoseChannels.Rotation)
             | (scale is null ? PoseChannels.None : PoseChannels.Scale);
     }

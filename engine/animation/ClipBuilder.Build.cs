@@ -56,16 +56,43 @@ public sealed partial class ClipBuilder
             var b = bones[i];
             tracks[i] = new BoneTrack(
                 b.Path,
-                Pick(b.Path, "position", b.Positions is null ? null : Vector3Track(b.Positions), b.PositionCurves,
-                    b.PositionSampler is null ? null : Vector3Track(Bake(b.PositionSampler, clipLength))),
-                Pick(b.Path, "rotation", b.Rotations is null ? null : RotationTrack(b.Rotations), b.RotationCurves,
-                    b.EulerSampler is null ? null : RotationTrack(BakeEuler(b.EulerSampler, clipLength))),
-                Pick(b.Path, "scale", b.Scales is null ? null : Vector3Track(b.Scales), b.ScaleCurves,
-                    b.ScaleSampler is null ? null : Vector3Track(Bake(b.ScaleSampler, clipLength))));
+                Pick(
+                    b.Path,
+                    "position",
+                    b.Positions is null ? null : Vector3Track(b.Positions),
+                    b.PositionCurves,
+                    b.PositionSampler is null ? null : Vector3Track(Bake(b.PositionSampler, clipLength))
+                ),
+                Pick(
+                    b.Path,
+                    "rotation",
+                    b.Rotations is null ? null : RotationTrack(b.Rotations),
+                    b.RotationCurves,
+                    b.EulerSampler is null ? null : RotationTrack(BakeEuler(b.EulerSampler, clipLength))
+                ),
+                Pick(
+                    b.Path,
+                    "scale",
+                    b.Scales is null ? null : Vector3Track(b.Scales),
+                    b.ScaleCurves,
+                    b.ScaleSampler is null ? null : Vector3Track(Bake(b.ScaleSampler, clipLength))
+                )
+            );
         }
         var activeTracks = active.Select(a => new ActiveTrack(a.Key, [.. a.Value.Keys], [.. a.Value.Values])).ToArray();
         var sortedEvents = events.OrderBy(e => e.Time).ToArray();
-        return new AnimationClip(name, clipLength, looping, frameRate, tracks, activeTracks, [.. floats], sortedEvents, reference, referenceTime);
+        return new AnimationClip(
+            name,
+            clipLength,
+            looping,
+            frameRate,
+            tracks,
+            activeTracks,
+            [.. floats],
+            sortedEvents,
+            reference,
+            referenceTime
+        );
     }
 
     static T? Pick<T>(string path, string channel, T? keys, T? curves, T? baked)

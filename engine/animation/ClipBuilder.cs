@@ -24,11 +24,15 @@ public sealed partial class ClipBuilder(string name)
     sealed class Bone(string path)
     {
         public readonly string Path = path;
-        public Keys<Vector3>? Positions, Scales;
+        public Keys<Vector3>? Positions,
+            Scales;
         public Keys<Quaternion>? Rotations;
-        public Vector3Channel? PositionCurves, ScaleCurves;
+        public Vector3Channel? PositionCurves,
+            ScaleCurves;
         public RotationChannel? RotationCurves;
-        public Func<float, Vector3>? PositionSampler, EulerSampler, ScaleSampler;
+        public Func<float, Vector3>? PositionSampler,
+            EulerSampler,
+            ScaleSampler;
     }
 
     readonly List<Bone> bones = [];
@@ -170,8 +174,16 @@ public sealed partial class ClipBuilder(string name)
 
     /// <summary>A float property going from <paramref name="from"/> to <paramref name="to"/> between two times with an
     /// ease, baked into a curve at the frame rate.</summary>
-    public ClipBuilder Float(string path, string property, float start, float from, float end, float to, Ease ease = Ease.Linear,
-        PropertyBinder? binder = null)
+    public ClipBuilder Float(
+        string path,
+        string property,
+        float start,
+        float from,
+        float end,
+        float to,
+        Ease ease = Ease.Linear,
+        PropertyBinder? binder = null
+    )
     {
         var curve = new AnimationCurve();
         var steps = Math.Max(1, (int)MathF.Ceiling((end - start) * frameRate));

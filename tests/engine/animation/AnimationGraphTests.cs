@@ -26,7 +26,8 @@ public sealed class AnimationGraphTests : IDisposable
         Assert.Equal(0f, locomotion.GetInputWeight(1));
 
         // B fades in at 1 / 0.25 s per second, ticks of 0.0625 s; the owner pushes the weights and evaluates at 0.
-        const float tick = 0.0625f, fadingSpeed = 1 / 0.25f;
+        const float tick = 0.0625f,
+            fadingSpeed = 1 / 0.25f;
         var weightB = 0f;
         var seen = new List<float>();
         for (var i = 1; i <= 4; i++)
@@ -64,8 +65,14 @@ public sealed class AnimationGraphTests : IDisposable
         graph.CreateOutput("out", rig.Animator, layers);
         layers.AddInput(graph.CreateClip(Rig.Hold("Base", 20, "Hips/Torso", "Hips/Legs")), 1);
         // The look clip starts at 10° and leans to 40°: it adds 30° at its end and nothing at its start.
-        var look = graph.CreateClip(new ClipBuilder("Look").Euler("Hips/Torso", 0, 10, 0, 0).Euler("Hips/Torso", 1, 40, 0, 0)
-            .Position("Hips", 0, Vector3.Zero).Position("Hips", 1, new Vector3(0, 0.2f, 0)).Build());
+        var look = graph.CreateClip(
+            new ClipBuilder("Look")
+                .Euler("Hips/Torso", 0, 10, 0, 0)
+                .Euler("Hips/Torso", 1, 40, 0, 0)
+                .Position("Hips", 0, Vector3.Zero)
+                .Position("Hips", 1, new Vector3(0, 0.2f, 0))
+                .Build()
+        );
         var port = layers.AddInput(look, 1);
         layers.SetLayerAdditive(port, true);
         rig.Hips.Transform.LocalPosition = new Vector3(0, 1, 0);

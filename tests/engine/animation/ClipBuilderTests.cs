@@ -12,7 +12,10 @@ public sealed class ClipBuilderTests
     [Fact]
     public void A_baked_walk_cycle_follows_its_function_between_frames_and_ends_exactly_on_its_length()
     {
-        var walk = new ClipBuilder("Walk").Length(0.8f).Looping().FrameRate(30)
+        var walk = new ClipBuilder("Walk")
+            .Length(0.8f)
+            .Looping()
+            .FrameRate(30)
             .SampleEuler("Hips/LeftLeg", t => new Vector3(30 * MathF.Sin(MathF.Tau * t / 0.8f), 0, 0))
             .SamplePosition("Hips", t => new Vector3(0, 1 + 0.05f * MathF.Cos(2 * MathF.Tau * t / 0.8f), 0))
             .Build();
@@ -41,7 +44,8 @@ public sealed class ClipBuilderTests
     public void A_channel_authored_two_ways_is_refused_and_baking_needs_a_length()
     {
         Assert.Throws<InvalidOperationException>(() =>
-            new ClipBuilder("x").Length(1).Euler("Arm", 0, 0, 0, 0).SampleEuler("Arm", _ => Vector3.Zero).Build());
+            new ClipBuilder("x").Length(1).Euler("Arm", 0, 0, 0, 0).SampleEuler("Arm", _ => Vector3.Zero).Build()
+        );
         Assert.Throws<InvalidOperationException>(() => new ClipBuilder("x").SampleEuler("Arm", _ => Vector3.Zero).Build());
     }
 

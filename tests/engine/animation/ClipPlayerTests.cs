@@ -17,7 +17,8 @@ public sealed class ClipPlayerTests : IDisposable
     sealed class Panel
     {
         public readonly Entity Root = new("Panel");
-        public readonly Entity Badge, Glow;
+        public readonly Entity Badge,
+            Glow;
         public readonly ClipPlayer Player;
         public float Alpha = -1;
         public readonly List<string> Events = [];
@@ -29,12 +30,17 @@ public sealed class ClipPlayerTests : IDisposable
             Glow.SetActive(false);
             Player = Root.AddComponent<ClipPlayer>();
             Player.EventReached += (_, e) => Events.Add(e.Name);
-            Player.AddClip(new ClipBuilder("Show").Looping(looping)
-                .Euler("Badge", 0, 0, 0, 0).Euler("Badge", 1, 60, 0, 0)
-                .Active("Glow", 0, false).Active("Glow", 0.5f, true)
-                .Float("", "alpha", 0, 0, 1, 1, Ease.Linear, _ => v => Alpha = v)
-                .Event(0.5f, "half")
-                .Build());
+            Player.AddClip(
+                new ClipBuilder("Show")
+                    .Looping(looping)
+                    .Euler("Badge", 0, 0, 0, 0)
+                    .Euler("Badge", 1, 60, 0, 0)
+                    .Active("Glow", 0, false)
+                    .Active("Glow", 0.5f, true)
+                    .Float("", "alpha", 0, 0, 1, 1, Ease.Linear, _ => v => Alpha = v)
+                    .Event(0.5f, "half")
+                    .Build()
+            );
         }
 
         public float Swing => Rig.Pitch(Badge);

@@ -8,7 +8,10 @@ namespace Tellimo.Engine.Tests.Animation;
 internal sealed class Rig
 {
     public readonly Entity Root = new("Rig");
-    public readonly Entity Hips, Torso, Head, Legs;
+    public readonly Entity Hips,
+        Torso,
+        Head,
+        Legs;
     public readonly Animator Animator;
 
     public Rig()
