@@ -1,0 +1,57 @@
+using System.Numerics;
+
+namespace Tellimo.Engine.Animation;
+
+public sealed partial class AnimationClip
+{
+    /// <summary>For each track, its bone in <paramref name="skeleton"/>, or -1.</summary>
+    internal int[] Bind(Skeleton skeleton)
+    {
+        var bones = new int[tracks.Length];
+        for (var i = 0; i < tracks.Length; i++)
+            bones[i] = skeleton.IndexOf(tracks[i].Path);
+        return bones;
+    }
+
+    /// <summary>The channels each bone of <paramref name="skeleton"/> gets from this clip, added into <paramref name="channels"/>.</summary>
+    internal void AddChannels(int[] trackBones, PoseChannels[] channels)
+    {
+        for (var i = 0; i < tracks.Length; i++)
+            if (trackBones[i] >= 0)
+                channels[trackBones[i]] |= tracks[i].Channels;
+    }
+
+    /// <summary>
+    /// Writes the tracked channels at clip time <paramref name="time"/> over a pose already holding its filler; for
+    /// additive work, the difference from the reference frame instead of the pose itself.
+    /// </summary>
+    internal void Sample(int[] trackBones, float time, Pose into, Pose rest, bool additive)
+    {
+        for (var i = 0; i < tracks.Length; i++)
+        {
+            var b = trackBones[i];
+            if (b < 0)
+                continue;
+            var track = tracks[i];
+            if (track.Position is { } p)
+            {
+                // Additive: an axis the clip leaves alone reads as the reference, so it adds nothing.
+                into.Positions[b] = additive
+                    ? p.Sample(time, referencePositions[i]) - referencePositions[i]
+                    : p.Sample(time, rest.Positions[b]);
+            }
+            if (track.Rotation is { } r)
+            {
+                var q = r.Sample(time, rest.Rotations[b]);
+                into.Rotations[b] = additive ? Quaternion.Normalize(inverseReferenceRotations[i] * q) : q;
+            }
+            if (track.Scale is { } s)
+            {
+                into.Scales[b] = additive ? Divide(s.Sample(time, referenceScales[i]), referenceScales[i]) : s.Sample(time, rest.Scales[b]);
+            }
+            into.Channels[b] |= track.Channels;
+        }
+    }
+
+    static Vector3 Divide(Vector3 a, Vector3 b) => new(b.X == 0 ? 1 : a.X / b.X, b.Y == 0 ? 1 : a.Y / b.Y, b.Z == 0 ? 1 : a.Z / b.Z);
+}

@@ -1,0 +1,96 @@
+namespace Tellimo.Engine.Animation;
+
+public sealed partial class AnimationGraph
+{
+    readonly List<Pose> pool = [];
+    int rented;
+
+    /// <summary>The skeleton of the output being evaluated.</summary>
+    internal Skeleton? EvaluatingSkeleton { get; private set; }
+
+    /// <summary>
+    /// Advances every clip by <paramref name="deltaTime"/> × its speed (0 leaves the times as set), writes each
+    /// output's pose into its bones, then raises <see cref="Evaluated"/>. Allocates nothing once warm.
+    /// </summary>
+    public void Evaluate(float deltaTime = 0)
+    {
+        ThrowIfDestroyed();
+        if (deltaTime != 0)
+            for (var i = 0; i < clips.Count; i++)
+                clips[i].Advance(deltaTime);
+        for (var i = 0; i < outputs.Count; i++)
+            EvaluateOutput(outputs[i]);
+        Evaluated?.Invoke(this);
+    }
+
+    void EvaluateOutput(AnimationOutput output)
+    {
+        if (output.Target is not { } skeleton || output.Source is not { } source)
+            return;
+        EvaluatingSkeleton = skeleton;
+        var count = skeleton.BoneCount;
+        if (output.writtenFor != skeleton || output.writtenSource != source || output.writtenVersion != structureVersion)
+        {
+            if (output.written.Length != count)
+                output.written = new PoseChannels[count];
+            else
+                Array.Clear(output.written);
+            source.CollectChannels(skeleton, output.written);
+            output.writtenFor = skeleton;
+            output.writtenSource = source;
+            output.writtenVersion = structureVersion;
+        }
+        rented = 0;
+        var pose = Rent();
+        try
+        {
+            source.Evaluate(pose, additive: false);
+            Write(skeleton, pose, output.written);
+        }
+        finally
+        {
+            Return();
+            EvaluatingSkeleton = null;
+        }
+    }
+
+    static void Write(Skeleton skeleton, Pose pose, PoseChannels[] written)
+    {
+        for (var b = 0; b < written.Length; b++)
+        {
+            var set = written[b];
+            if (set == PoseChannels.None)
+                continue;
+            var bone = skeleton[b];
+            if (bone.IsDestroyed)
+                continue;
+            // The setters ignore unchanged values, so a still pose marks nothing dirty.
+            if ((set & PoseChannels.Position) != 0)
+                bone.LocalPosition = pose.Positions[b];
+            if ((set & PoseChannels.Rotation) != 0)
+                bone.LocalRotation = pose.Rotations[b];
+            if ((set & PoseChannels.Scale) != 0)
+                bone.LocalScale = pose.Scales[b];
+        }
+    }
+
+    /// <summary>A scratch pose for the current skeleton; returned in the reverse order of renting.</summary>
+    internal Pose Rent()
+    {
+        var count = EvaluatingSkeleton!.BoneCount;
+        if (rented == pool.Count)
+            pool.Add(new Pose(count));
+        var pose = pool[rented++];
+        pose.EnsureCapacity(count);
+        return pose;
+    }
+
+    internal void Return() => rented--;
+
+    /// <summary>Resets a pose to the filler: the rest pose, or no change at all for additive work.</summary>
+    internal void Fill(Pose into, bool additive)
+    {
+        var skeleton = EvaluatingSkeleton!;
+        into.CopyFrom(additive ? skeleton.Identity : skeleton.Rest, skeleton.BoneCount);
+    }
+}

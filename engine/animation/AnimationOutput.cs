@@ -1,0 +1,79 @@
+namespace Tellimo.Engine.Animation;
+
+/// <summary>
+/// Where a graph's pose goes: the bones of an <see cref="Animator"/> (or of a bare <see cref="Skeleton"/>), fed by
+/// one source playable. Without a target, evaluating still runs everything else and writes nothing.
+/// </summary>
+public sealed class AnimationOutput
+{
+    Animator? animator;
+    Skeleton? skeleton;
+    Playable? source;
+
+    internal AnimationOutput(AnimationGraph graph, string name)
+    {
+        Graph = graph;
+        Name = name;
+    }
+
+    public AnimationGraph Graph { get; }
+
+    public string Name { get; }
+
+    public bool IsDestroyed => destroyed || Graph.IsDestroyed;
+
+    internal bool destroyed;
+
+    public Animator? Animator
+    {
+        get => animator;
+        set
+        {
+            ThrowIfInvalid();
+            animator = value;
+        }
+    }
+
+    /// <summary>A rig driven without an animator component; the animator's skeleton wins when both are set.</summary>
+    public Skeleton? Skeleton
+    {
+        get => skeleton;
+        set
+        {
+            ThrowIfInvalid();
+            skeleton = value;
+        }
+    }
+
+    public Playable? Source
+    {
+        get => source;
+        set
+        {
+            ThrowIfInvalid();
+            if (value is not null && (!value.IsValid() || value.Graph != Graph))
+                throw new InvalidOperationException("An output's source must be a live playable of its own graph.");
+            source = value;
+        }
+    }
+
+    public void Destroy() => Graph.DestroyOutput(this);
+
+    /// <summary>The skeleton written this evaluation, or null.</summary>
+    internal Skeleton? Target => animator.IsAlive() ? animator.Skeleton : skeleton;
+
+    internal void SourceDestroyed() => source = null;
+
+    // The channels some clip below the source sets, per bone: written on every evaluation, so that a bone whose
+    // clip faded out returns to rest and gameplay's edits after the last evaluation are overwritten.
+    internal PoseChannels[] written = [];
+    internal Skeleton? writtenFor;
+    internal Playable? writtenSource;
+    internal int writtenVersion = -1;
+
+    void ThrowIfInvalid()
+    {
+        if (IsDestroyed)
+            throw new InvalidOperationException("This animation output was destroyed.");
+    }
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Tellimo.Engine.Maths;
+
+namespace Tellimo.Engine.Animation;
+
+/// <summary>A bone's position or scale over a clip's time; an unset part keeps the bone's rest value.</summary>
+internal abstract class Vector3Channel
+{
+    public abstract Vector3 Sample(float time, Vector3 rest);
+}
+
+/// <summary>A bone's rotation over a clip's time.</summary>
+internal abstract class RotationChannel
+{
+    public abstract Quaternion Sample(float time, Quaternion rest);
+}
+
+/// <summary>
+/// The sorted times of a channel's keys, with the ease of each span (by the key it arrives at). Evenly spaced keys,
+/// as baked motion has, find their span by arithmetic instead of a search.
+/// </summary>
+internal sealed class KeyTimes
+{
+    readonly float[] times;
+    readonly Ease[] eases;
+    readonly bool allLinear;
+    readonly float first,
+        inverseStep;
+
+    public KeyTimes(float[] times, Ease[] eases)
+    {
+        this.times = times;
+        this.eases = eases;
+        allLinear = eases.All(e => e == Ease.Linear);
+        first = times[0];
+        var n = times.Length;
+        if (n > 2)
+        {
+            var step = (times[n - 1] - first) / (n - 1);
+            var even = step > 0;
+            for (var i = 1; i < n - 1 && even; i++)
+                even = MathF.Abs(times[i] - (first + step * i)) <= step * 1e-3f;
+            inverseStep = even ? 1 / step : 0;
+        }
+    }
+
+    /// <summary>The left key of the span holding <paramref name="time"/> and the eased progress through it; before
+    /// the first or after the last key, that end key with progress 0.</summary>
+    public int Find(float time, out float progress)
+    {
+        progress = 0;
+        var n = times.Length;
+        if (n == 1 || time <= first)
+            return 0;
+        if (time >= times[n - 1])
+            return n - 1;
+        int lo;
+        if (inverseStep > 0)
+        {
+            lo = Math.Min((int)((time - first) * inverseStep), n - 2);
+            // Rounding can land one span off near a key.
+            if (times[lo] > time)
+                lo--;
+            else if (times[lo + 1] <= time)
+                lo++;
+        }
+        else
+        {
+            lo = 0;
+            var hi = n - 1;
+            while (hi - lo > 1)
+            {
+                var mid = (lo + hi) >> 1;
+                if (times[mid] <= time)
+                    lo = mid;
+                else
+                    hi = mid;
+            }
+        }
+        var t = (time - times[lo]) / (times[lo + 1] - times[lo]);
+        progress = allLinear ? t : Easing.Evaluate(eases[lo + 1], t);
+        return lo;
+    }
+}
+
+/// <summary>Keys of vectors, straight lines between them, each span shaped by the ease of the key it arrives at.</summary>
+internal sealed class Vector3Keys(float[] times, Vector3[] values, Ease[] eases) : Vector3Channel
+{
+    readonly KeyTimes keys = new(times, eases);
+
+    public override Vector3 Sample(float time, Vector3 rest)
+    {
+        var i = keys.Find(time, out var p);
+        return p == 0 ? values[i] : Vector3.Lerp(values[i], values[i + 1], p);
+    }
+}
+
+/// <summary>Three float curves; a missing one keeps the rest value of its axis.</summary>
+internal sealed class Vector3Curves(AnimationCurve? x, AnimationCurve? y, AnimationCurve? z) : Vector3Channel
+{
+    public override Vector3 Sample(float time, Vector3 rest) =>
+        new(x?.Evaluate(time) ?? rest.X, y?.Evaluate(time) ?? rest.Y, z?.Evaluate(time) ?? rest.Z);
+}
+
+/// <summary>Keys of rotations, spherical interpolation between them, each span shaped by its arriving key's ease.</summary>
+internal sealed class RotationKeys : RotationChannel
+{
+    readonly KeyTimes keys;
+    readonly Quaternion[] values;
+
+    public RotationKeys(float[] times, Quaternion[] values, Ease[] eases)
+    {
+        keys = new KeyTimes(times, eases);
+        this.values = values;
+        // Each key on the same side as the one before, so that every span turns the short way.
+        for (var i = 1; i < values.Length; i++)
+            if (Quaternion.Dot(values[i - 1], values[i]) < 0)
+                values[i] = Quaternion.Negate(values[i]);
+    }
+
+    public override Quaternion Sample(float time, Quaternion rest)
+    {
+        var i = keys.Find(time, out var p);
+        return p == 0 ? values[i] : Blend.Slerp(values[i], values[i + 1], p);
+    }
+}
+
+/// <summary>Three float curves of Euler degrees (applied Z, X, Y); a missing one counts as 0.</summary>
+internal sealed class EulerCurves(AnimationCurve? x, AnimationCurve? y, AnimationCurve? z) : RotationChannel
+{
+    public override Quaternion Sample(float time, Quaternion rest) =>
+        Rotations.FromEuler(x?.Evaluate(time) ?? 0, y?.Evaluate(time) ?? 0, z?.Evaluate(time) ?? 0);
+}
+
+/// <summary>The interpolations the animation code shares.</summary>
+internal static class Blend
+{
+    /// <summary>Spherical interpolation of keys already on one side. Keys less than about 16° apart take the cheaper
+    /// normalised straight line, which differs from the arc by under 0.05° there.</summary>
+    public static Quaternion Slerp(Quaternion a, Quaternion b, float t)
+    {
+        var dot = Quaternion.Dot(a, b);
+        if (dot > 0.99f)
+            return Quaternion.Normalize(Quaternion.Lerp(a, b, t));
+        var angle = MathF.Acos(Math.Clamp(dot, -1f, 1f));
+        var sin = MathF.Sin(angle);
+        var wa = MathF.Sin((1 - t) * angle) / sin;
+        var wb = MathF.Sin(t * angle) / sin;
+        return Quaternion.Normalize(new Quaternion(a.X * wa + b.X * wb, a.Y * wa + b.Y * wb, a.Z * wa + b.Z * wb, a.W * wa + b.W * wb));
+    }
+
+    /// <summary>From <paramref name="a"/> towards <paramref name="b"/> the short way, normalised.</summary>
+    public static Quaternion Nlerp(Quaternion a, Quaternion b, float t)
+    {
+        if (Quaternion.Dot(a, b) < 0)
+            b = Quaternion.Negate(b);
+        return Quaternion.Normalize(
+            new Quaternion(a.X + (b.X - a.X) * t, a.Y + (b.Y - a.Y) * t, a.Z + (b.Z - a.Z) * t, a.W + (b.W - a.W) * t)
+        );
+    }
+}

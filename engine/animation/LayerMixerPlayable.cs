@@ -1,0 +1,128 @@
+using System.Numerics;
+
+namespace Tellimo.Engine.Animation;
+
+/// <summary>
+/// Stacks layers in port order, starting from the rest pose. A layer of weight w moves each channel its clips set,
+/// on the bones its mask allows, a fraction w of the way from the layers below to its own pose. An additive layer
+/// instead adds w × its clips' difference from their reference frame onto the layers below. Channels a layer's clips
+/// leave alone, and bones outside its mask, keep what the layers below made.
+/// </summary>
+public sealed class LayerMixerPlayable : MixingPlayable
+{
+    readonly List<bool> additive = [];
+    readonly List<BoneMask?> masks = [];
+    readonly List<bool[]?> resolved = [];
+    readonly List<(Skeleton? Skeleton, BoneMask? Mask, int Version)> resolvedFor = [];
+
+    internal LayerMixerPlayable(AnimationGraph graph, int inputCount)
+        : base(graph, inputCount) { }
+
+    public bool IsLayerAdditive(int port) => additive[port];
+
+    public void SetLayerAdditive(int port, bool isAdditive)
+    {
+        ThrowIfInvalid();
+        additive[port] = isAdditive;
+    }
+
+    /// <summary>The bones the layer at <paramref name="port"/> may move; null for the whole body.</summary>
+    public BoneMask? GetLayerMask(int port) => masks[port];
+
+    public void SetLayerMask(int port, BoneMask? mask)
+    {
+        ThrowIfInvalid();
+        masks[port] = mask;
+    }
+
+    private protected override void PortAdded()
+    {
+        additive.Add(false);
+        masks.Add(null);
+        resolved.Add(null);
+        resolvedFor.Add(default);
+    }
+
+    private protected override void PortRemoved(int port)
+    {
+        additive.RemoveAt(port);
+        masks.RemoveAt(port);
+        resolved.RemoveAt(port);
+        resolvedFor.RemoveAt(port);
+    }
+
+    bool[]? MaskFor(int port, Skeleton skeleton)
+    {
+        var mask = masks[port];
+        if (mask is null)
+            return null;
+        var key = resolvedFor[port];
+        if (resolved[port] is { } bits && key.Skeleton == skeleton && key.Mask == mask && key.Version == mask.Version)
+            return bits;
+        var made = new bool[skeleton.BoneCount];
+        mask.Resolve(skeleton, made);
+        resolved[port] = made;
+        resolvedFor[port] = (skeleton, mask, mask.Version);
+        return made;
+    }
+
+    internal override void Evaluate(Pose into, bool additiveWork)
+    {
+        var graph = Graph;
+        var skeleton = graph.EvaluatingSkeleton!;
+        var count = skeleton.BoneCount;
+        graph.Fill(into, additiveWork);
+        var temp = graph.Rent();
+        for (var port = 0; port < sources.Count; port++)
+        {
+            var w = Math.Min(weights[port], 1f);
+            if (sources[port] is not { } source || !(w > 0))
+                continue;
+            var isAdditive = additive[port];
+            source.Evaluate(temp, additiveWork || isAdditive);
+            var mask = MaskFor(port, skeleton);
+            if (isAdditive)
+                Add(into, temp, mask, w, count);
+            else
+                Override(into, temp, mask, w, count);
+        }
+        graph.Return();
+    }
+
+    static void Override(Pose into, Pose layer, bool[]? mask, float w, int count)
+    {
+        for (var b = 0; b < count; b++)
+        {
+            var set = layer.Channels[b];
+            if (set == PoseChannels.None || (mask is not null && !mask[b]))
+                continue;
+            if ((set & PoseChannels.Position) != 0)
+                into.Positions[b] = w >= 1 ? layer.Positions[b] : Vector3.Lerp(into.Positions[b], layer.Positions[b], w);
+            if ((set & PoseChannels.Rotation) != 0)
+                into.Rotations[b] = w >= 1 ? layer.Rotations[b] : Blend.Nlerp(into.Rotations[b], layer.Rotations[b], w);
+            if ((set & PoseChannels.Scale) != 0)
+                into.Scales[b] = w >= 1 ? layer.Scales[b] : Vector3.Lerp(into.Scales[b], layer.Scales[b], w);
+            into.Channels[b] |= set;
+        }
+    }
+
+    static void Add(Pose into, Pose delta, bool[]? mask, float w, int count)
+    {
+        for (var b = 0; b < count; b++)
+        {
+            var set = delta.Channels[b];
+            if (set == PoseChannels.None || (mask is not null && !mask[b]))
+                continue;
+            if ((set & PoseChannels.Position) != 0)
+                into.Positions[b] += delta.Positions[b] * w;
+            if ((set & PoseChannels.Rotation) != 0)
+            {
+                var d = w >= 1 ? delta.Rotations[b] : Blend.Nlerp(Quaternion.Identity, delta.Rotations[b], w);
+                into.Rotations[b] = Quaternion.Normalize(into.Rotations[b] * d);
+            }
+            if ((set & PoseChannels.Scale) != 0)
+                into.Scales[b] *= Vector3.Lerp(Vector3.One, delta.Scales[b], w);
+            into.Channels[b] |= set;
+        }
+    }
+}
