@@ -9,6 +9,7 @@ public static class Program
     {
         ["engine"] = EngineBench.Run,
         ["backend"] = BackendBench.Run,
+        ["animation"] = AnimationBench.Run,
     };
 
     public static int Main(string[] args)
