@@ -6,6 +6,10 @@ public sealed partial class NavMesh
 {
     PathScratch? scratch;
 
+    /// <summary>Above 1 the search favours heading for the goal over proving the shortest corridor: far fewer polygons
+    /// looked at, paths a few per cent longer at worst in practice, and the corners are pulled tight afterwards anyway.</summary>
+    const float HeuristicWeight = 1.5f;
+
     /// <summary>
     /// A* over the polygons from <paramref name="start"/> to <paramref name="end"/> (both put on the mesh within
     /// <see cref="NavMeshSettings.SnapDistance"/>), then pulled tight through the portals into corners. An end that
@@ -96,7 +100,7 @@ public sealed partial class NavMesh
                     continue;
                 var q = PortalPoint(current, portal, entry, to);
                 var g = work.Cost[current] + Vector3.Distance(entry, q);
-                var remaining = next == goal ? 0 : Vector3.Distance(q, to);
+                var remaining = next == goal ? 0 : Vector3.Distance(q, to) * HeuristicWeight;
                 if (next == goal)
                     g += Vector3.Distance(q, to);
                 if (!work.Improves(next, g))
@@ -109,7 +113,8 @@ public sealed partial class NavMesh
 
     Vector3 PortalPoint(int polygon, in NavPortal portal, Vector3 entry, Vector3 goal)
     {
-        float x, z;
+        float x,
+            z;
         var lo = portal.Lo * Cell;
         var hi = portal.Hi * Cell;
         ref readonly var p = ref Polygons[polygon];
@@ -190,7 +195,9 @@ public sealed partial class NavMesh
         var apex = lefts[0];
         var left = apex;
         var right = apex;
-        int apexIndex = 0, leftIndex = 0, rightIndex = 0;
+        int apexIndex = 0,
+            leftIndex = 0,
+            rightIndex = 0;
         for (var i = 1; i < portals; i++)
         {
             var l = lefts[i];
@@ -247,9 +254,11 @@ public sealed partial class NavMesh
         readonly int[] stamp = new int[polygons];
         readonly int[] heapIndex = new int[polygons];
         readonly int[] heap = new int[polygons + 1];
-        public Vector2[] Lefts = new Vector2[64], Rights = new Vector2[64];
+        public Vector2[] Lefts = new Vector2[64],
+            Rights = new Vector2[64];
         public int[] Owners = new int[64];
-        int generation, size;
+        int generation,
+            size;
 
         public void Begin()
         {

@@ -53,29 +53,29 @@ public sealed partial class NavMesh
         var tz0 = TileZ(point.Z - maxDistance);
         var tz1 = TileZ(point.Z + maxDistance);
         for (var tz = tz0; tz <= tz1; tz++)
-            for (var tx = tx0; tx <= tx1; tx++)
-                foreach (var id in TilePolygons(tx, tz))
+        for (var tx = tx0; tx <= tx1; tx++)
+            foreach (var id in TilePolygons(tx, tz))
+            {
+                ref readonly var p = ref Polygons[id];
+                // A polygon listed in several tiles is looked at in the first of them the query covers.
+                if (Math.Max(p.X / TileCells, tx0) != tx || Math.Max(p.Z / TileCells, tz0) != tz)
+                    continue;
+                if (component >= 0 && p.Component != component)
+                    continue;
+                var dx = MathF.Max(MathF.Max(MinX(p) - point.X, point.X - MaxX(p)), 0);
+                var dz = MathF.Max(MathF.Max(MinZ(p) - point.Z, point.Z - MaxZ(p)), 0);
+                var dy = MathF.Max(MathF.Max(p.MinY - point.Y, point.Y - p.MaxY), 0);
+                if (dx * dx + dz * dz + dy * dy > best)
+                    continue;
+                var q = ClosestPointFlat(id, point.X, point.Z);
+                var d = Vector3.DistanceSquared(q, point);
+                if (d <= best && (bestPolygon < 0 || d < best))
                 {
-                    ref readonly var p = ref Polygons[id];
-                    // A polygon listed in several tiles is looked at in the first of them the query covers.
-                    if (Math.Max(p.X / TileCells, tx0) != tx || Math.Max(p.Z / TileCells, tz0) != tz)
-                        continue;
-                    if (component >= 0 && p.Component != component)
-                        continue;
-                    var dx = MathF.Max(MathF.Max(MinX(p) - point.X, point.X - MaxX(p)), 0);
-                    var dz = MathF.Max(MathF.Max(MinZ(p) - point.Z, point.Z - MaxZ(p)), 0);
-                    var dy = MathF.Max(MathF.Max(p.MinY - point.Y, point.Y - p.MaxY), 0);
-                    if (dx * dx + dz * dz + dy * dy > best)
-                        continue;
-                    var q = ClosestPointFlat(id, point.X, point.Z);
-                    var d = Vector3.DistanceSquared(q, point);
-                    if (d <= best && (bestPolygon < 0 || d < best))
-                    {
-                        best = d;
-                        bestPolygon = id;
-                        found = q;
-                    }
+                    best = d;
+                    bestPolygon = id;
+                    found = q;
                 }
+            }
         return bestPolygon;
     }
 
@@ -98,8 +98,14 @@ public sealed partial class NavMesh
         for (var guard = 0; guard <= Polygons.Length + 8; guard++)
         {
             ref readonly var p = ref Polygons[polygon];
-            var tx = dx > 0 ? (MaxX(p) - from.X) / dx : dx < 0 ? (MinX(p) - from.X) / dx : float.PositiveInfinity;
-            var tz = dz > 0 ? (MaxZ(p) - from.Z) / dz : dz < 0 ? (MinZ(p) - from.Z) / dz : float.PositiveInfinity;
+            var tx =
+                dx > 0 ? (MaxX(p) - from.X) / dx
+                : dx < 0 ? (MinX(p) - from.X) / dx
+                : float.PositiveInfinity;
+            var tz =
+                dz > 0 ? (MaxZ(p) - from.Z) / dz
+                : dz < 0 ? (MinZ(p) - from.Z) / dz
+                : float.PositiveInfinity;
             var exit = MathF.Max(MathF.Min(tx, tz), t);
             if (exit >= 1)
             {

@@ -14,11 +14,27 @@ public sealed partial class NavMesh
     internal NavPortal[] Portals = [];
     internal NavEdge[] Edges = [];
     internal readonly float[] Heights;
-    internal readonly float OriginX, OriginZ, Cell;
-    internal readonly int TileCells, TilesX, TilesZ;
-    int[] tilePolyStart = [], tilePolys = [], tileEdgeStart = [], tileEdges = [];
+    internal readonly float OriginX,
+        OriginZ,
+        Cell;
+    internal readonly int TileCells,
+        TilesX,
+        TilesZ;
+    int[] tilePolyStart = [],
+        tilePolys = [],
+        tileEdgeStart = [],
+        tileEdges = [];
 
-    internal NavMesh(NavMeshSettings settings, float originX, float originZ, float cell, int gridWidth, int gridDepth, NavPoly[] polygons, float[] heights)
+    internal NavMesh(
+        NavMeshSettings settings,
+        float originX,
+        float originZ,
+        float cell,
+        int gridWidth,
+        int gridDepth,
+        NavPoly[] polygons,
+        float[] heights
+    )
     {
         Settings = settings;
         OriginX = originX;
@@ -132,7 +148,10 @@ public sealed partial class NavMesh
     internal void SideSegment(int polygon, int side, int from, int to, out Vector3 a, out Vector3 b)
     {
         ref readonly var p = ref Polygons[polygon];
-        float ax, az, bx, bz;
+        float ax,
+            az,
+            bx,
+            bz;
         switch (side)
         {
             case 0:
@@ -188,10 +207,15 @@ public sealed partial class NavMesh
 /// <summary>A rectangle of the bake grid, in cells, with its floor heights starting at <see cref="HeightStart"/>.</summary>
 internal struct NavPoly
 {
-    public int X, Z, W, H;
-    public float MinY, MaxY;
+    public int X,
+        Z,
+        W,
+        H;
+    public float MinY,
+        MaxY;
     public int HeightStart;
-    public int PortalStart, PortalCount;
+    public int PortalStart,
+        PortalCount;
     public int Component;
 }
 
@@ -199,13 +223,15 @@ internal struct NavPoly
 internal struct NavPortal
 {
     public byte Side;
-    public int Lo, Hi;
+    public int Lo,
+        Hi;
     public int Neighbour;
 }
 
 /// <summary>A stretch of the mesh's boundary, on the floor of <see cref="Polygon"/>.</summary>
 internal struct NavEdge
 {
-    public Vector3 A, B;
+    public Vector3 A,
+        B;
     public int Polygon;
 }

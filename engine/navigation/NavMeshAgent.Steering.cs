@@ -65,8 +65,12 @@ public sealed partial class NavMeshAgent
             polygon = -1;
             return;
         }
-        if (polygon >= 0 && polygon < mesh.PolygonCount && mesh.ContainsFlat(polygon, position.X, position.Z, 1e-4f)
-            && MathF.Abs(mesh.HeightAt(polygon, position.X, position.Z) - position.Y) <= OnMeshTolerance)
+        if (
+            polygon >= 0
+            && polygon < mesh.PolygonCount
+            && mesh.ContainsFlat(polygon, position.X, position.Z, 1e-4f)
+            && MathF.Abs(mesh.HeightAt(polygon, position.X, position.Z) - position.Y) <= OnMeshTolerance
+        )
         {
             IsOnNavMesh = true;
             return;

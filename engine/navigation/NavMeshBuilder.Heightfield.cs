@@ -9,14 +9,20 @@ public static partial class NavMeshBuilder
     /// </summary>
     sealed class Heightfield
     {
-        public const byte WalkTop = 1, WalkBelowTop = 2, Sloped = 4;
+        public const byte WalkTop = 1,
+            WalkBelowTop = 2,
+            Sloped = 4;
 
-        public readonly int Width, Row0, Rows;
+        public readonly int Width,
+            Row0,
+            Rows;
         public readonly int[] Heads;
-        public ushort[] Min = new ushort[1024], Max = new ushort[1024];
+        public ushort[] Min = new ushort[1024],
+            Max = new ushort[1024];
         public byte[] Flags = new byte[1024];
         public int[] Next = new int[1024];
-        int count, free = -1;
+        int count,
+            free = -1;
 
         public Heightfield(int width, int row0, int rows)
         {
@@ -32,7 +38,8 @@ public static partial class NavMeshBuilder
             min = Math.Clamp(min, 0, ushort.MaxValue);
             max = Math.Clamp(max, min, ushort.MaxValue);
             var column = (row - Row0) * Width + x;
-            int previous = -1, current = Heads[column];
+            int previous = -1,
+                current = Heads[column];
             while (current != -1)
             {
                 if (Min[current] > max)

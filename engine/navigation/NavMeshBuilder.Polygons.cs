@@ -17,58 +17,65 @@ public static partial class NavMeshBuilder
         var cells = new int[maxCells * maxCells];
         var next = new int[maxCells];
         for (var z = 0; z < w.Depth; z++)
-            for (var x = 0; x < w.Width; x++)
+        for (var x = 0; x < w.Width; x++)
+        {
+            var column = z * w.Width + x;
+            for (var s = w.ColumnStart[column]; s < w.ColumnStart[column + 1]; s++)
             {
-                var column = z * w.Width + x;
-                for (var s = w.ColumnStart[column]; s < w.ColumnStart[column + 1]; s++)
+                if (!w.Kept[s] || owner[s] != -1)
+                    continue;
+                var width = 1;
+                cells[0] = s;
+                while (width < maxCells)
                 {
-                    if (!w.Kept[s] || owner[s] != -1)
-                        continue;
-                    var width = 1;
-                    cells[0] = s;
-                    while (width < maxCells)
-                    {
-                        var n = w.Neighbour(cells[width - 1], x + width - 1, z, 2);
-                        if (n < 0 || owner[n] != -1 || w.Neighbour(n, x + width, z, 0) != cells[width - 1])
-                            break;
-                        cells[width++] = n;
-                    }
-                    var height = 1;
-                    while (height < maxCells && z + height < w.Depth)
-                    {
-                        var ok = true;
-                        var row = (height - 1) * width;
-                        for (var i = 0; i < width && ok; i++)
-                        {
-                            var n = w.Neighbour(cells[row + i], x + i, z + height - 1, 1);
-                            ok = n >= 0 && owner[n] == -1 && w.Neighbour(n, x + i, z + height, 3) == cells[row + i];
-                            if (ok && i > 0)
-                                ok = w.Neighbour(next[i - 1], x + i - 1, z + height, 2) == n && w.Neighbour(n, x + i, z + height, 0) == next[i - 1];
-                            if (ok)
-                                next[i] = n;
-                        }
-                        if (!ok)
-                            break;
-                        Array.Copy(next, 0, cells, height * width, width);
-                        height++;
-                    }
-                    var id = polys.Count;
-                    var poly = new NavPoly
-                    {
-                        X = x, Z = z, W = width, H = height, HeightStart = heightList.Count,
-                        MinY = float.PositiveInfinity, MaxY = float.NegativeInfinity,
-                    };
-                    for (var i = 0; i < width * height; i++)
-                    {
-                        owner[cells[i]] = id;
-                        var y = grid.OriginY + w.Top[cells[i]] * grid.CellHeight;
-                        heightList.Add(y);
-                        poly.MinY = MathF.Min(poly.MinY, y);
-                        poly.MaxY = MathF.Max(poly.MaxY, y);
-                    }
-                    polys.Add(poly);
+                    var n = w.Neighbour(cells[width - 1], x + width - 1, z, 2);
+                    if (n < 0 || owner[n] != -1 || w.Neighbour(n, x + width, z, 0) != cells[width - 1])
+                        break;
+                    cells[width++] = n;
                 }
+                var height = 1;
+                while (height < maxCells && z + height < w.Depth)
+                {
+                    var ok = true;
+                    var row = (height - 1) * width;
+                    for (var i = 0; i < width && ok; i++)
+                    {
+                        var n = w.Neighbour(cells[row + i], x + i, z + height - 1, 1);
+                        ok = n >= 0 && owner[n] == -1 && w.Neighbour(n, x + i, z + height, 3) == cells[row + i];
+                        if (ok && i > 0)
+                            ok =
+                                w.Neighbour(next[i - 1], x + i - 1, z + height, 2) == n
+                                && w.Neighbour(n, x + i, z + height, 0) == next[i - 1];
+                        if (ok)
+                            next[i] = n;
+                    }
+                    if (!ok)
+                        break;
+                    Array.Copy(next, 0, cells, height * width, width);
+                    height++;
+                }
+                var id = polys.Count;
+                var poly = new NavPoly
+                {
+                    X = x,
+                    Z = z,
+                    W = width,
+                    H = height,
+                    HeightStart = heightList.Count,
+                    MinY = float.PositiveInfinity,
+                    MaxY = float.NegativeInfinity,
+                };
+                for (var i = 0; i < width * height; i++)
+                {
+                    owner[cells[i]] = id;
+                    var y = grid.OriginY + w.Top[cells[i]] * grid.CellHeight;
+                    heightList.Add(y);
+                    poly.MinY = MathF.Min(poly.MinY, y);
+                    poly.MaxY = MathF.Max(poly.MaxY, y);
+                }
+                polys.Add(poly);
             }
+        }
         polygons = [.. polys];
         heights = [.. heightList];
     }
@@ -119,11 +126,26 @@ public static partial class NavMeshBuilder
                     if (target == runOwner && !splitEdge)
                         continue;
                     if (runOwner >= 0)
-                        portalList.Add(new NavPortal { Side = (byte)side, Lo = Along(p, side) + runStart, Hi = Along(p, side) + k, Neighbour = runOwner });
+                        portalList.Add(
+                            new NavPortal
+                            {
+                                Side = (byte)side,
+                                Lo = Along(p, side) + runStart,
+                                Hi = Along(p, side) + k,
+                                Neighbour = runOwner,
+                            }
+                        );
                     else if (runOwner == -1)
                     {
                         mesh.SideSegment(id, side, Along(p, side) + runStart, Along(p, side) + k, out var a, out var b);
-                        edgeList.Add(new NavEdge { A = a, B = b, Polygon = id });
+                        edgeList.Add(
+                            new NavEdge
+                            {
+                                A = a,
+                                B = b,
+                                Polygon = id,
+                            }
+                        );
                     }
                     runOwner = target;
                     runStart = k;
@@ -151,13 +173,13 @@ public static partial class NavMeshBuilder
             return i;
         }
         for (var i = 0; i < polys.Length; i++)
-            for (var k = 0; k < polys[i].PortalCount; k++)
-            {
-                var a = Find(i);
-                var b = Find(mesh.Portals[polys[i].PortalStart + k].Neighbour);
-                if (a != b)
-                    parent[Math.Max(a, b)] = Math.Min(a, b);
-            }
+        for (var k = 0; k < polys[i].PortalCount; k++)
+        {
+            var a = Find(i);
+            var b = Find(mesh.Portals[polys[i].PortalStart + k].Neighbour);
+            if (a != b)
+                parent[Math.Max(a, b)] = Math.Min(a, b);
+        }
         for (var i = 0; i < polys.Length; i++)
             polys[i].Component = Find(i);
     }
@@ -172,14 +194,14 @@ public static partial class NavMeshBuilder
         var edgeStart = new int[tilesX * tilesZ + 1];
         foreach (var p in mesh.Polygons)
             for (var tz = p.Z / tile; tz <= (p.Z + p.H - 1) / tile; tz++)
-                for (var tx = p.X / tile; tx <= (p.X + p.W - 1) / tile; tx++)
-                    polyStart[tz * tilesX + tx + 1]++;
+            for (var tx = p.X / tile; tx <= (p.X + p.W - 1) / tile; tx++)
+                polyStart[tz * tilesX + tx + 1]++;
         foreach (var e in mesh.Edges)
         {
             var (x0, z0, x1, z1) = mesh.EdgeTiles(e);
             for (var tz = z0; tz <= z1; tz++)
-                for (var tx = x0; tx <= x1; tx++)
-                    edgeStart[tz * tilesX + tx + 1]++;
+            for (var tx = x0; tx <= x1; tx++)
+                edgeStart[tz * tilesX + tx + 1]++;
         }
         for (var i = 1; i < polyStart.Length; i++)
         {
@@ -194,17 +216,16 @@ public static partial class NavMeshBuilder
         {
             var p = mesh.Polygons[id];
             for (var tz = p.Z / tile; tz <= (p.Z + p.H - 1) / tile; tz++)
-                for (var tx = p.X / tile; tx <= (p.X + p.W - 1) / tile; tx++)
-                    tilePolys[polyFill[tz * tilesX + tx]++] = id;
+            for (var tx = p.X / tile; tx <= (p.X + p.W - 1) / tile; tx++)
+                tilePolys[polyFill[tz * tilesX + tx]++] = id;
         }
         for (var id = 0; id < mesh.Edges.Length; id++)
         {
             var (x0, z0, x1, z1) = mesh.EdgeTiles(mesh.Edges[id]);
             for (var tz = z0; tz <= z1; tz++)
-                for (var tx = x0; tx <= x1; tx++)
-                    tileEdges[edgeFill[tz * tilesX + tx]++] = id;
+            for (var tx = x0; tx <= x1; tx++)
+                tileEdges[edgeFill[tz * tilesX + tx]++] = id;
         }
         mesh.SetTiles(polyStart, tilePolys, edgeStart, tileEdges);
     }
-
 }

@@ -36,9 +36,17 @@ public static partial class NavMeshBuilder
     readonly struct PreparedBox
     {
         public readonly NavBox Corners;
-        public readonly Vector3 N0, N1, N2;
-        public readonly float Lo0, Hi0, Lo1, Hi1, Lo2, Hi2;
-        public readonly Vector3 Min, Max;
+        public readonly Vector3 N0,
+            N1,
+            N2;
+        public readonly float Lo0,
+            Hi0,
+            Lo1,
+            Hi1,
+            Lo2,
+            Hi2;
+        public readonly Vector3 Min,
+            Max;
 
         /// <summary>Narrower than the grid can see from cell centres in some horizontal direction.</summary>
         public readonly bool Thin;
@@ -127,8 +135,7 @@ public static partial class NavMeshBuilder
         }
     }
 
-    static byte Flags(float up, float walkUp) =>
-        (byte)((up >= walkUp ? Heightfield.WalkTop : 0) | (up < 0.995f ? Heightfield.Sloped : 0));
+    static byte Flags(float up, float walkUp) => (byte)((up >= walkUp ? Heightfield.WalkTop : 0) | (up < 0.995f ? Heightfield.Sloped : 0));
 
     /// <summary>Every cell the box touches gets the box's full height over that cell: walls thinner than a cell still block.</summary>
     static void RasterizeBoxConservatively(Heightfield field, in Grid grid, in PreparedBox box, float walkUp)
@@ -156,7 +163,9 @@ public static partial class NavMeshBuilder
             for (var x = x0; x <= x1; x++)
             {
                 var xLo = grid.OriginX + x * grid.Cell;
-                float bottom = float.PositiveInfinity, top = float.NegativeInfinity, up = 0;
+                float bottom = float.PositiveInfinity,
+                    top = float.NegativeInfinity,
+                    up = 0;
                 for (var f = 0; f < 6; f++)
                 {
                     for (var i = 0; i < 4; i++)
@@ -199,19 +208,20 @@ public static partial class NavMeshBuilder
             Span<Vector3> outA = stackalloc Vector3[16];
             Span<Vector3> outB = stackalloc Vector3[16];
             for (var z = z0; z <= z1; z++)
-                for (var x = x0; x <= x1; x++)
+            for (var x = x0; x <= x1; x++)
+            {
+                var count = ClipToCell(poly, outA, outB, grid.OriginX + x * grid.Cell, grid.OriginZ + z * grid.Cell, grid.Cell);
+                if (count == 0)
+                    continue;
+                float lo = float.PositiveInfinity,
+                    hi = float.NegativeInfinity;
+                for (var i = 0; i < count; i++)
                 {
-                    var count = ClipToCell(poly, outA, outB, grid.OriginX + x * grid.Cell, grid.OriginZ + z * grid.Cell, grid.Cell);
-                    if (count == 0)
-                        continue;
-                    float lo = float.PositiveInfinity, hi = float.NegativeInfinity;
-                    for (var i = 0; i < count; i++)
-                    {
-                        lo = MathF.Min(lo, outA[i].Y);
-                        hi = MathF.Max(hi, outA[i].Y);
-                    }
-                    field.Add(x, z, grid.Floor(lo), grid.Ceil(hi), flags);
+                    lo = MathF.Min(lo, outA[i].Y);
+                    hi = MathF.Max(hi, outA[i].Y);
                 }
+                field.Add(x, z, grid.Floor(lo), grid.Ceil(hi), flags);
+            }
             return;
         }
         {

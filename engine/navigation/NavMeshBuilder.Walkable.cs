@@ -13,9 +13,11 @@ public static partial class NavMeshBuilder
     {
         public const byte None = 0xFF;
 
-        public int Width, Depth;
+        public int Width,
+            Depth;
         public int[] ColumnStart = [];
-        public ushort[] Top = [], Ceiling = [];
+        public ushort[] Top = [],
+            Ceiling = [];
         public bool[] Sloped = [];
         public uint[] Links = [];
         public bool[] Kept = [];
@@ -39,7 +41,8 @@ public static partial class NavMeshBuilder
     sealed class BandSpans
     {
         public byte[] Counts = [];
-        public List<ushort> Top = [], Ceiling = [];
+        public List<ushort> Top = [],
+            Ceiling = [];
         public List<bool> Sloped = [];
     }
 
@@ -69,15 +72,20 @@ public static partial class NavMeshBuilder
 
     static Walkable Join(BandSpans[] bands, int width, int depth)
     {
-        var w = new Walkable { Width = width, Depth = depth, ColumnStart = new int[width * depth + 1] };
+        var w = new Walkable
+        {
+            Width = width,
+            Depth = depth,
+            ColumnStart = new int[width * depth + 1],
+        };
         var total = 0;
         var column = 0;
         foreach (var band in bands)
-            foreach (var count in band.Counts)
-            {
-                w.ColumnStart[column++] = total;
-                total += count;
-            }
+        foreach (var count in band.Counts)
+        {
+            w.ColumnStart[column++] = total;
+            total += count;
+        }
         w.ColumnStart[column] = total;
         w.Top = new ushort[total];
         w.Ceiling = new ushort[total];
@@ -99,41 +107,46 @@ public static partial class NavMeshBuilder
     /// <summary>Links neighbouring spans that an agent can step between: a small rise (or a ramp's slope) and room to stand.</summary>
     static void Link(Walkable w, int climbUnits, int slopeUnits, int heightUnits, ParallelOptions parallel)
     {
-        Parallel.For(0, w.Depth, parallel, z =>
-        {
-            for (var x = 0; x < w.Width; x++)
+        Parallel.For(
+            0,
+            w.Depth,
+            parallel,
+            z =>
             {
-                var column = z * w.Width + x;
-                for (var s = w.ColumnStart[column]; s < w.ColumnStart[column + 1]; s++)
+                for (var x = 0; x < w.Width; x++)
                 {
-                    uint links = 0;
-                    for (var d = 0; d < 4; d++)
+                    var column = z * w.Width + x;
+                    for (var s = w.ColumnStart[column]; s < w.ColumnStart[column + 1]; s++)
                     {
-                        var nx = x + StepX[d];
-                        var nz = z + StepZ[d];
-                        var best = (int)Walkable.None;
-                        if (nx >= 0 && nz >= 0 && nx < w.Width && nz < w.Depth)
+                        uint links = 0;
+                        for (var d = 0; d < 4; d++)
                         {
-                            var other = nz * w.Width + nx;
-                            var bestRise = int.MaxValue;
-                            for (var t = w.ColumnStart[other]; t < w.ColumnStart[other + 1]; t++)
+                            var nx = x + StepX[d];
+                            var nz = z + StepZ[d];
+                            var best = (int)Walkable.None;
+                            if (nx >= 0 && nz >= 0 && nx < w.Width && nz < w.Depth)
                             {
-                                var rise = Math.Abs(w.Top[t] - w.Top[s]);
-                                var allowed = w.Sloped[s] && w.Sloped[t] ? Math.Max(climbUnits, slopeUnits) : climbUnits;
-                                var room = Math.Min(w.Ceiling[s], w.Ceiling[t]) - Math.Max(w.Top[s], w.Top[t]);
-                                if (rise <= allowed && room >= heightUnits && rise < bestRise)
+                                var other = nz * w.Width + nx;
+                                var bestRise = int.MaxValue;
+                                for (var t = w.ColumnStart[other]; t < w.ColumnStart[other + 1]; t++)
                                 {
-                                    bestRise = rise;
-                                    best = t - w.ColumnStart[other];
+                                    var rise = Math.Abs(w.Top[t] - w.Top[s]);
+                                    var allowed = w.Sloped[s] && w.Sloped[t] ? Math.Max(climbUnits, slopeUnits) : climbUnits;
+                                    var room = Math.Min(w.Ceiling[s], w.Ceiling[t]) - Math.Max(w.Top[s], w.Top[t]);
+                                    if (rise <= allowed && room >= heightUnits && rise < bestRise)
+                                    {
+                                        bestRise = rise;
+                                        best = t - w.ColumnStart[other];
+                                    }
                                 }
                             }
+                            links |= (uint)best << (d * 8);
                         }
-                        links |= (uint)best << (d * 8);
+                        w.Links[s] = links;
                     }
-                    w.Links[s] = links;
                 }
             }
-        });
+        );
     }
 
     /// <summary>Drops the spans closer than <paramref name="units"/> half cells to a wall or a drop (a two-pass chamfer distance).</summary>
@@ -150,19 +163,19 @@ public static partial class NavMeshBuilder
             distance[s] = all ? ushort.MaxValue : (ushort)0;
         }
         for (var z = 0; z < w.Depth; z++)
-            for (var x = 0; x < w.Width; x++)
-                for (var s = w.ColumnStart[z * w.Width + x]; s < w.ColumnStart[z * w.Width + x + 1]; s++)
-                {
-                    Relax(w, distance, s, x, z, 0, 3);
-                    Relax(w, distance, s, x, z, 3, 2);
-                }
+        for (var x = 0; x < w.Width; x++)
+        for (var s = w.ColumnStart[z * w.Width + x]; s < w.ColumnStart[z * w.Width + x + 1]; s++)
+        {
+            Relax(w, distance, s, x, z, 0, 3);
+            Relax(w, distance, s, x, z, 3, 2);
+        }
         for (var z = w.Depth - 1; z >= 0; z--)
-            for (var x = w.Width - 1; x >= 0; x--)
-                for (var s = w.ColumnStart[z * w.Width + x + 1] - 1; s >= w.ColumnStart[z * w.Width + x]; s--)
-                {
-                    Relax(w, distance, s, x, z, 2, 1);
-                    Relax(w, distance, s, x, z, 1, 0);
-                }
+        for (var x = w.Width - 1; x >= 0; x--)
+        for (var s = w.ColumnStart[z * w.Width + x + 1] - 1; s >= w.ColumnStart[z * w.Width + x]; s--)
+        {
+            Relax(w, distance, s, x, z, 2, 1);
+            Relax(w, distance, s, x, z, 1, 0);
+        }
         for (var s = 0; s < w.Count; s++)
             if (distance[s] < units)
                 w.Kept[s] = false;

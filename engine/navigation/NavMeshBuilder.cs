@@ -20,7 +20,10 @@ public static partial class NavMeshBuilder
         var watch = Stopwatch.StartNew();
         var cell = settings.CellSize;
         var grid = MakeGrid(input, settings);
-        var parallel = new ParallelOptions { MaxDegreeOfParallelism = settings.Threads > 0 ? settings.Threads : Environment.ProcessorCount };
+        var parallel = new ParallelOptions
+        {
+            MaxDegreeOfParallelism = settings.Threads > 0 ? settings.Threads : Environment.ProcessorCount,
+        };
         var walkUp = MathF.Cos(settings.MaxSlope * MathF.PI / 180f);
         var heightUnits = (int)MathF.Ceiling(settings.AgentHeight / settings.CellHeight - 1e-3f);
         var climbUnits = (int)MathF.Floor(settings.MaxClimb / settings.CellHeight + 1e-3f);
@@ -32,23 +35,36 @@ public static partial class NavMeshBuilder
         var bandCount = (grid.Depth + BandRows - 1) / BandRows;
         var bandBoxes = Bucket(boxes.Length, bandCount, i => (boxes[i].Min.Z, boxes[i].Max.Z), grid);
         var triangleCount = input.Triangles.Count / 3;
-        var bandTriangles = Bucket(triangleCount, bandCount, i =>
-        {
-            var t = input.Triangles;
-            return (MathF.Min(t[i * 3].Z, MathF.Min(t[i * 3 + 1].Z, t[i * 3 + 2].Z)), MathF.Max(t[i * 3].Z, MathF.Max(t[i * 3 + 1].Z, t[i * 3 + 2].Z)));
-        }, grid);
+        var bandTriangles = Bucket(
+            triangleCount,
+            bandCount,
+            i =>
+            {
+                var t = input.Triangles;
+                return (
+                    MathF.Min(t[i * 3].Z, MathF.Min(t[i * 3 + 1].Z, t[i * 3 + 2].Z)),
+                    MathF.Max(t[i * 3].Z, MathF.Max(t[i * 3 + 1].Z, t[i * 3 + 2].Z))
+                );
+            },
+            grid
+        );
 
         var bands = new BandSpans[bandCount];
-        Parallel.For(0, bandCount, parallel, band =>
-        {
-            var row0 = band * BandRows;
-            var field = new Heightfield(grid.Width, row0, Math.Min(BandRows, grid.Depth - row0));
-            foreach (var i in bandBoxes[band])
-                RasterizeBox(field, grid, boxes[i], walkUp);
-            foreach (var i in bandTriangles[band])
-                RasterizeTriangle(field, grid, input.Triangles[i * 3], input.Triangles[i * 3 + 1], input.Triangles[i * 3 + 2], walkUp);
-            bands[band] = Compact(field, heightUnits);
-        });
+        Parallel.For(
+            0,
+            bandCount,
+            parallel,
+            band =>
+            {
+                var row0 = band * BandRows;
+                var field = new Heightfield(grid.Width, row0, Math.Min(BandRows, grid.Depth - row0));
+                foreach (var i in bandBoxes[band])
+                    RasterizeBox(field, grid, boxes[i], walkUp);
+                foreach (var i in bandTriangles[band])
+                    RasterizeTriangle(field, grid, input.Triangles[i * 3], input.Triangles[i * 3 + 1], input.Triangles[i * 3 + 2], walkUp);
+                bands[band] = Compact(field, heightUnits);
+            }
+        );
 
         var walkable = Join(bands, grid.Width, grid.Depth);
         bands = [];

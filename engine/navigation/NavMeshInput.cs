@@ -29,7 +29,9 @@ public sealed class NavMeshInput
         Span<Vector3> corners = stackalloc Vector3[8];
         for (var i = 0; i < 8; i++)
         {
-            var local = localCenter + new Vector3((i & 1) != 0 ? half.X : -half.X, (i & 2) != 0 ? half.Y : -half.Y, (i & 4) != 0 ? half.Z : -half.Z);
+            var local =
+                localCenter
+                + new Vector3((i & 1) != 0 ? half.X : -half.X, (i & 2) != 0 ? half.Y : -half.Y, (i & 4) != 0 ? half.Z : -half.Z);
             corners[i] = Vector3.Transform(local, localToWorld);
         }
         Boxes.Add(new NavBox(corners));
@@ -89,22 +91,45 @@ public sealed class NavMeshInput
 /// <summary>A solid box by its eight corners in world space; corner i has +X at bit 0, +Y at bit 1, +Z at bit 2.</summary>
 internal readonly struct NavBox
 {
-    public readonly Vector3 C0, C1, C2, C3, C4, C5, C6, C7;
+    public readonly Vector3 C0,
+        C1,
+        C2,
+        C3,
+        C4,
+        C5,
+        C6,
+        C7;
 
     public NavBox(ReadOnlySpan<Vector3> c)
     {
-        C0 = c[0]; C1 = c[1]; C2 = c[2]; C3 = c[3]; C4 = c[4]; C5 = c[5]; C6 = c[6]; C7 = c[7];
+        C0 = c[0];
+        C1 = c[1];
+        C2 = c[2];
+        C3 = c[3];
+        C4 = c[4];
+        C5 = c[5];
+        C6 = c[6];
+        C7 = c[7];
     }
 
     public Vector3 this[int i] =>
         i switch
         {
-            0 => C0, 1 => C1, 2 => C2, 3 => C3, 4 => C4, 5 => C5, 6 => C6, _ => C7,
+            0 => C0,
+            1 => C1,
+            2 => C2,
+            3 => C3,
+            4 => C4,
+            5 => C5,
+            6 => C6,
+            _ => C7,
         };
 
-    public Vector3 Min => Vector3.Min(Vector3.Min(Vector3.Min(C0, C1), Vector3.Min(C2, C3)), Vector3.Min(Vector3.Min(C4, C5), Vector3.Min(C6, C7)));
+    public Vector3 Min =>
+        Vector3.Min(Vector3.Min(Vector3.Min(C0, C1), Vector3.Min(C2, C3)), Vector3.Min(Vector3.Min(C4, C5), Vector3.Min(C6, C7)));
 
-    public Vector3 Max => Vector3.Max(Vector3.Max(Vector3.Max(C0, C1), Vector3.Max(C2, C3)), Vector3.Max(Vector3.Max(C4, C5), Vector3.Max(C6, C7)));
+    public Vector3 Max =>
+        Vector3.Max(Vector3.Max(Vector3.Max(C0, C1), Vector3.Max(C2, C3)), Vector3.Max(Vector3.Max(C4, C5), Vector3.Max(C6, C7)));
 
     /// <summary>The box's local Y axis is vertical and its X and Z axes horizontal: it stands upright, perhaps turned.</summary>
     public bool IsUpright
@@ -115,8 +140,10 @@ internal readonly struct NavBox
             var y = C2 - C0;
             var z = C4 - C0;
             const float eps = 1e-4f;
-            return MathF.Abs(x.Y) <= eps * x.Length() && MathF.Abs(z.Y) <= eps * z.Length()
-                && MathF.Abs(y.X) <= eps * y.Length() && MathF.Abs(y.Z) <= eps * y.Length();
+            return MathF.Abs(x.Y) <= eps * x.Length()
+                && MathF.Abs(z.Y) <= eps * z.Length()
+                && MathF.Abs(y.X) <= eps * y.Length()
+                && MathF.Abs(y.Z) <= eps * y.Length();
         }
     }
 }

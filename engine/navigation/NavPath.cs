@@ -30,7 +30,8 @@ public sealed class NavPath
 
     public ReadOnlySpan<Vector3> Corners => corners.AsSpan(0, CornerCount);
 
-    public Vector3 this[int index] => (uint)index < (uint)CornerCount ? corners[index] : throw new ArgumentOutOfRangeException(nameof(index));
+    public Vector3 this[int index] =>
+        (uint)index < (uint)CornerCount ? corners[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     public bool IsValid => Status != NavPathStatus.Invalid && CornerCount > 0;
 

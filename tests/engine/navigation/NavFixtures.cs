@@ -25,7 +25,11 @@ static class NavFixtures
         var angle = MathF.Atan2(3, 8);
         var normal = new Vector3(-MathF.Sin(angle), MathF.Cos(angle), 0);
         var length = MathF.Sqrt(64 + 9) + 0.4f;
-        input.AddBox(new Vector3(6, 1.5f, 0) - normal * 0.25f, new Vector3(length, 0.5f, 5), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle));
+        input.AddBox(
+            new Vector3(6, 1.5f, 0) - normal * 0.25f,
+            new Vector3(length, 0.5f, 5),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle)
+        );
         return input;
     }
 

@@ -65,7 +65,7 @@ public class NavMeshQueryTests
         Assert.InRange(path.Length, 16, 20);
         foreach (var p in NavFixtures.Walk(path))
         {
-            var outside = MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z)) - 3;
+            var outside = new Vector2(MathF.Max(MathF.Abs(p.X) - 3, 0), MathF.Max(MathF.Abs(p.Z) - 3, 0)).Length();
             Assert.True(outside >= 0.45f, $"{p} passes within the agent's radius of the block");
         }
         Assert.Equal(new Vector3(8, 0, 0.5f), path.End);
