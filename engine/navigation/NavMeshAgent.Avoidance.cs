@@ -7,14 +7,14 @@ public sealed partial class NavMeshAgent
     /// <summary>How far ahead, in seconds, avoidance looks for collisions.</summary>
     const float Horizon = 1.5f;
 
-    /// <summary>Weight of an early collision against a detour.</summary>
+    /// <summary>Weight of an early collision against turning aside.</summary>
     const float CollisionWeight = 2.5f;
 
     /// <summary>Headings tried on each side of the wanted one, by quality: 15° apart up to 90°.</summary>
     static readonly int[] SideSamples = [0, 2, 3, 4, 6];
 
     /// <summary>
-    /// Picks, among headings around the wanted velocity at full and half speed, the one that best trades the detour
+    /// Picks, among headings around the wanted velocity at full and half speed, the one that best trades the turn
     /// against how soon it would meet another agent (whose velocity is taken as it is). Both agents turning a little
     /// makes them pass each other.
     /// </summary>
