@@ -2,8 +2,8 @@ namespace Tellimo.Engine.Navigation;
 
 /// <summary>
 /// How a navigation mesh is baked: the walking agent's size and abilities, and the resolution of the grid that the
-/// geometry is sampled on. A finer cell gives tighter edges and a slower bake; a cell no larger than the climb keeps
-/// 45° ramps connected.
+/// geometry is sampled on. A finer cell gives tighter edges and a slower bake. The mesh keeps the agent radius from
+/// edges rounded up to whole cells, so a cell that divides the radius (0.5 m, 0.25 m) keeps exactly that.
 /// </summary>
 public sealed record NavMeshSettings
 {
@@ -20,7 +20,7 @@ public sealed record NavMeshSettings
     public float MaxSlope { get; init; } = 45f;
 
     /// <summary>Width of a grid cell, in metres.</summary>
-    public float CellSize { get; init; } = 0.4f;
+    public float CellSize { get; init; } = 0.5f;
 
     /// <summary>Height resolution of the grid, in metres.</summary>
     public float CellHeight { get; init; } = 0.1f;
