@@ -1,0 +1,85 @@
+using System.Numerics;
+
+namespace Tellimo.Engine.Navigation;
+
+public sealed partial class NavMeshAgent
+{
+    /// <summary>How far ahead, in seconds, avoidance looks for collisions.</summary>
+    const float Horizon = 1.5f;
+
+    /// <summary>Weight of an early collision against turning aside.</summary>
+    const float CollisionWeight = 2.5f;
+
+    /// <summary>Headings tried on each side of the wanted one, by quality: 15° apart up to 90°.</summary>
+    static readonly int[] SideSamples = [0, 2, 3, 4, 6];
+
+    /// <summary>
+    /// Picks, among headings around the wanted velocity at full and half speed, the one that best trades the turn
+    /// against how soon it would meet another agent (whose velocity is taken as it is). Both agents turning a little
+    /// makes them pass each other.
+    /// </summary>
+    Vector3 Avoid(NavWorld world, Vector3 preferred)
+    {
+        var agents = world.Agents;
+        Span<int> near = stackalloc int[16];
+        var count = 0;
+        var speed = preferred.Length();
+        for (var i = 0; i < agents.Count && count < near.Length; i++)
+        {
+            var other = agents[i];
+            if (ReferenceEquals(other, this) || other.Avoidance == ObstacleAvoidance.None)
+                continue;
+            var reach = Radius + other.Radius + (speed + other.Velocity.Length()) * Horizon;
+            var d = Flat(other.position - position);
+            if (d.LengthSquared() < reach * reach && MathF.Abs(other.position.Y - position.Y) < 2)
+                near[count++] = i;
+        }
+        if (count == 0)
+            return preferred;
+        var sides = SideSamples[(int)Avoidance];
+        var best = preferred;
+        var bestScore = float.PositiveInfinity;
+        var heading = MathF.Atan2(preferred.X, preferred.Z);
+        for (var s = 0; s <= 1; s++)
+        {
+            var scale = s == 0 ? 1f : 0.5f;
+            for (var k = 0; k <= 2 * sides; k++)
+            {
+                var offset = (k + 1) / 2 * (k % 2 == 0 ? -1 : 1) * (MathF.PI / 12);
+                var angle = heading + offset;
+                var candidate = new Vector3(MathF.Sin(angle), 0, MathF.Cos(angle)) * speed * scale;
+                var earliest = Horizon;
+                for (var n = 0; n < count; n++)
+                    earliest = MathF.Min(earliest, TimeToCollision(agents[near[n]], candidate));
+                var score = (candidate - preferred).Length() / MathF.Max(speed, 1e-3f) + CollisionWeight * (Horizon - earliest) / Horizon;
+                if (score < bestScore - 1e-5f)
+                {
+                    bestScore = score;
+                    best = candidate;
+                }
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Seconds until the two discs touch with this agent at <paramref name="velocity"/>; the horizon when they never do.</summary>
+    float TimeToCollision(NavMeshAgent other, Vector3 velocity)
+    {
+        var p = new Vector2(other.position.X - position.X, other.position.Z - position.Z);
+        var v = new Vector2(velocity.X - other.Velocity.X, velocity.Z - other.Velocity.Z);
+        var r = Radius + other.Radius;
+        var c = p.LengthSquared() - r * r;
+        if (c < 0)
+            // Already touching: moving apart is free, moving closer is a collision now.
+            return Vector2.Dot(p, v) > 0 ? 0 : Horizon;
+        var a = v.LengthSquared();
+        var b = Vector2.Dot(p, v);
+        if (a < 1e-8f || b <= 0)
+            return Horizon;
+        var disc = b * b - a * c;
+        if (disc < 0)
+            return Horizon;
+        var t = (b - MathF.Sqrt(disc)) / a;
+        return Math.Clamp(t, 0, Horizon);
+    }
+}

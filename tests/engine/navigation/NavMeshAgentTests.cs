@@ -1,0 +1,149 @@
+using System.Numerics;
+using Tellimo.Engine.Navigation;
+
+namespace Tellimo.Engine.Tests.Navigation;
+
+public sealed class NavMeshAgentTests : IDisposable
+{
+    readonly EngineHost host = new();
+    readonly World world;
+
+    public NavMeshAgentTests()
+    {
+        world = host.Scenes.CreateEmpty("Field");
+        world.SetNavMesh(NavFixtures.Bake(NavFixtures.Obstacle()));
+    }
+
+    public void Dispose() => host.Dispose();
+
+    NavMeshAgent Agent(Vector3 at, string name = "bot")
+    {
+        var e = new Entity(name);
+        e.MoveToWorld(world);
+        e.Transform.Position = at;
+        return e.AddComponent<NavMeshAgent>();
+    }
+
+    [Fact]
+    public void An_agent_walks_round_the_block_to_its_goal()
+    {
+        var agent = Agent(new Vector3(-8, 0, 0.5f));
+        host.Step();
+        Assert.True(agent.IsOnNavMesh);
+        Assert.True(agent.SetDestination(new Vector3(8, 0, 0.5f)));
+        Assert.True(agent.PathPending);
+        Assert.True(agent.HasPath);
+        Assert.Equal(NavPathStatus.Complete, agent.PathStatus);
+        host.Step();
+        Assert.False(agent.PathPending);
+        var start = agent.RemainingDistance;
+        Assert.InRange(start, 16, 20);
+
+        var seconds = 0f;
+        while (seconds < 10 && Vector3.Distance(agent.Transform.Position, new Vector3(8, 0, 0.5f)) > 0.1f)
+        {
+            host.Step();
+            seconds += Time.DeltaTime;
+            var p = agent.Transform.Position;
+            Assert.True(MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z)) > 3.3f, $"{p} walks into the block");
+            Assert.True(agent.IsOnNavMesh);
+        }
+        // About the path's length at 3.5 m/s, plus speeding up and braking.
+        Assert.InRange(seconds, start / 3.5f, start / 3.5f + 2);
+        host.Run(0.5);
+        Assert.Equal(0, agent.DesiredVelocity.Length(), 2);
+        Assert.True(agent.Velocity.Length() < 0.05f);
+        Assert.True(Vector3.Distance(agent.Transform.Position, new Vector3(8, 0, 0.5f)) < 0.06f);
+    }
+
+    [Fact]
+    public void Warp_puts_the_agent_on_the_mesh_and_drops_its_path_and_refuses_far_points()
+    {
+        var agent = Agent(new Vector3(-8, 0, -8));
+        host.Step();
+        agent.SetDestination(new Vector3(8, 0, 8));
+        Assert.True(agent.Warp(new Vector3(5, 1.2f, -6)));
+        Assert.Equal(new Vector3(5, 0, -6), agent.Transform.Position);
+        Assert.Equal(new Vector3(5, 0, -6), agent.NextPosition);
+        Assert.False(agent.HasPath);
+        Assert.False(agent.Warp(new Vector3(50, 0, 0)));
+        Assert.Equal(new Vector3(5, 0, -6), agent.Transform.Position);
+    }
+
+    [Fact]
+    public void Without_position_updates_the_agent_steers_a_body_moved_by_someone_else()
+    {
+        var agent = Agent(new Vector3(-8, 0, 0.5f));
+        agent.UpdatePosition = false;
+        agent.UpdateRotation = false;
+        host.Step();
+        agent.SetDestination(new Vector3(8, 0, 0.5f));
+        host.Step();
+        Assert.Equal(new Vector3(-8, 0, 0.5f), agent.Transform.Position);
+        Assert.True(agent.DesiredVelocity.Length() > 3);
+        Assert.Equal(0, agent.DesiredVelocity.Y);
+        // A controller walking at 0.8 of the desired velocity, as the bots do.
+        for (var i = 0; i < 60 * 10 && agent.RemainingDistance > 0.3f; i++)
+        {
+            var v = agent.DesiredVelocity;
+            if (v.Length() > 0.1f)
+                agent.Transform.Position += Vector3.Normalize(v) * 3.5f * 0.8f * Time.DeltaTime;
+            host.Step();
+        }
+        Assert.True(Vector3.Distance(agent.Transform.Position, new Vector3(8, 0, 0.5f)) < 0.5f);
+
+        // Pushed off the mesh, the agent says so at its next step.
+        agent.Transform.Position = new Vector3(0, 0, 0);
+        host.Step();
+        Assert.False(agent.IsOnNavMesh);
+    }
+
+    [Fact]
+    public void An_unreachable_destination_gives_a_partial_path_and_an_agent_off_the_mesh_none()
+    {
+        var agent = Agent(new Vector3(-8, 0, 0));
+        host.Step();
+        Assert.True(agent.SetDestination(new Vector3(0, 3, 0)));
+        Assert.Equal(NavPathStatus.Partial, agent.PathStatus);
+        var floating = Agent(new Vector3(-8, 5, 0), "floating");
+        host.Step();
+        Assert.False(floating.IsOnNavMesh);
+        Assert.False(floating.SetDestination(new Vector3(8, 0, 0)));
+        Assert.Equal(NavPathStatus.Invalid, floating.PathStatus);
+    }
+
+    [Fact]
+    public void Agents_meeting_head_on_step_round_each_other()
+    {
+        var a = Agent(new Vector3(-6, 0, -6), "a");
+        var b = Agent(new Vector3(6, 0, -6), "b");
+        host.Step();
+        a.SetDestination(new Vector3(6, 0, -6));
+        b.SetDestination(new Vector3(-6, 0, -6));
+        var closest = float.PositiveInfinity;
+        for (var i = 0; i < 60 * 8; i++)
+        {
+            host.Step();
+            closest = MathF.Min(closest, Vector3.Distance(a.Transform.Position, b.Transform.Position));
+        }
+        Assert.True(closest > 0.8f, $"they came within {closest} m");
+        Assert.True(Vector3.Distance(a.Transform.Position, new Vector3(6, 0, -6)) < 0.5f);
+        Assert.True(Vector3.Distance(b.Transform.Position, new Vector3(-6, 0, -6)) < 0.5f);
+    }
+
+    [Fact]
+    public void Each_scene_has_its_own_mesh()
+    {
+        var other = host.Scenes.CreateEmpty("Elsewhere");
+        other.SetNavMesh(NavFixtures.Bake(NavFixtures.Square()));
+        var here = Agent(new Vector3(0, 3, 0));
+        var there = new Entity("there");
+        there.MoveToWorld(other);
+        there.Transform.Position = new Vector3(0, 0, 0);
+        var thereAgent = there.AddComponent<NavMeshAgent>();
+        host.Step();
+        Assert.NotSame(here.Mesh, thereAgent.Mesh);
+        Assert.True(here.IsOnNavMesh, "on the block's top");
+        Assert.True(thereAgent.IsOnNavMesh, "on the open square");
+    }
+}
