@@ -8,6 +8,7 @@ public static class Program
     static readonly Dictionary<string, Func<IEnumerable<Dictionary<string, object>>>> groups = new()
     {
         ["engine"] = EngineBench.Run,
+        ["netcode"] = NetcodeBench.Run,
     };
 
     public static int Main(string[] args)

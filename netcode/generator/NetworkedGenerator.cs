@@ -133,7 +133,10 @@ public sealed class NetworkedGenerator : IIncrementalGenerator
 
     enum Kind { Value, ObjectRef, BehaviourRef, Array }
 
-    static string Fq(ITypeSymbol t) => t.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
+    static readonly SymbolDisplayFormat Format = SymbolDisplayFormat.FullyQualifiedFormat
+        .AddMiscellaneousOptions(SymbolDisplayMiscellaneousOptions.IncludeNullableReferenceTypeModifier);
+
+    static string Fq(ITypeSymbol t) => t.ToDisplayString(Format);
 
     static string WordsOf(IPropertySymbol p, out Kind kind, out ITypeSymbol? elem)
     {

@@ -64,6 +64,10 @@ public sealed partial class NetworkRunner
     int serverInputTick;
     double lastSnapshotTime;
 
+    // The worst input arrival of the last half second decides the lead: one late input costs a correction.
+    readonly int[] marginReports = new int[30];
+    int marginReportCount;
+
     void ServerLost(string reason)
     {
         if (!IsRunning)
@@ -264,7 +268,10 @@ public sealed partial class NetworkRunner
             LatestServerTick = serverTick;
             pendingReset = true;
             serverInputTick = inputTick;
-            lastMarginSeen = margin;
+            marginReports[marginReportCount++ % marginReports.Length] = margin;
+            lastMarginSeen = int.MaxValue;
+            for (var i = 0; i < Math.Min(marginReportCount, marginReports.Length); i++)
+                lastMarginSeen = Math.Min(lastMarginSeen, marginReports[i]);
             var sent = InputsOf(LocalPlayer);
             if (inputTick > 0 && sent.Has(inputTick) && sent.SentAt[inputTick & (InputRing - 1)] > 0)
             {
@@ -363,6 +370,7 @@ public sealed partial class NetworkRunner
             // Far off (a stall, a jump in latency): start again from the server's tick.
             Tick = LatestServerTick + rttTicks + TargetInputMargin;
             lastMarginSeen = TargetInputMargin;
+            marginReportCount = 0;
             clockScale = 1;
             return;
         }

@@ -41,7 +41,9 @@ public sealed partial class NetworkRunner
         public uint Seq;
         public readonly SentPacket[] Sent = CreateSent();
         public Baseline[] Baselines = [];
-        public int Margin;
+        /// <summary>The least lead of an input's first arrival since the last snapshot.</summary>
+        public int Margin = int.MaxValue;
+        public int LastMargin;
         public long BytesSent;
 
         static SentPacket[] CreateSent()
@@ -245,7 +247,9 @@ public sealed partial class NetworkRunner
             var view = new PlayerView((int)r.ReadBits(32), (int)r.ReadBits(32), BitConverter.Int32BitsToSingle((int)r.ReadBits(32)));
             if (!r.Ok)
                 return;
-            // Only inputs for ticks still to come, from a sane window, with a sane view.
+            // Only inputs for ticks still to come, from a sane window, with a sane view; a late one still tells the lead.
+            if (tick > Tick - 64 && tick <= Tick && tick > c.Inputs.LatestTick)
+                c.Margin = Math.Min(c.Margin, tick - Tick);
             if (tick <= Tick || tick > Tick + 240)
                 continue;
             if (!float.IsFinite(view.Alpha) || view.Alpha is < 0 or > 1 || view.ToTick > Tick || view.FromTick > view.ToTick || view.FromTick < Tick - 120)
@@ -258,11 +262,8 @@ public sealed partial class NetworkRunner
             inputScratch.CopyTo(p.Slot(tick));
             p.Ticks[tick & (InputRing - 1)] = tick;
             p.Views[tick & (InputRing - 1)] = view;
-            if (tick > p.LatestTick)
-            {
-                p.LatestTick = tick;
-                c.Margin = tick - Tick;
-            }
+            p.LatestTick = Math.Max(p.LatestTick, tick);
+            c.Margin = Math.Min(c.Margin, tick - Tick);
         }
         if (r.Ok)
             Acknowledge(c, ackSeq, ackMask);

@@ -86,7 +86,10 @@ public sealed partial class NetworkRunner
         w.WriteBits(seq, 32);
         w.WriteBits((uint)Tick, 32);
         w.WriteBits((uint)c.Inputs.LatestTick, 32);
-        w.WriteBits((uint)Math.Clamp(c.Margin + 128, 0, 255), 8);
+        if (c.Margin != int.MaxValue)
+            c.LastMargin = c.Margin;
+        c.Margin = int.MaxValue;
+        w.WriteBits((uint)Math.Clamp(c.LastMargin + 128, 0, 255), 8);
         var limit = w.Limit - 8;
         for (var i = 0; i < n; i++)
         {

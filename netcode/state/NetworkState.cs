@@ -85,19 +85,15 @@ public readonly struct NetworkArray<T>
 
     public int Length { get; }
 
-    public T this[int index]
+    /// <summary>The element itself, in the words: read it, assign it, or change a field of it.</summary>
+    public ref T this[int index]
     {
         get
         {
             if ((uint)index >= (uint)Length)
                 throw new IndexOutOfRangeException($"{owner.GetType().Name}.{property}[{index}] is outside 0..{Length - 1}");
-            return NetworkState.Read<T>(owner, offset + index * NetworkState.WordsOf<T>(), property);
-        }
-        set
-        {
-            if ((uint)index >= (uint)Length)
-                throw new IndexOutOfRangeException($"{owner.GetType().Name}.{property}[{index}] is outside 0..{Length - 1}");
-            NetworkState.Write(owner, offset + index * NetworkState.WordsOf<T>(), value, property);
+            var words = owner.StateOrThrow(property);
+            return ref Unsafe.As<int, T>(ref words[owner.WordOffset + offset + index * NetworkState.WordsOf<T>()]);
         }
     }
 

@@ -79,8 +79,17 @@ public sealed class InMemoryNetwork(int seed, LinkConditions? conditions = null)
         var bytes = data.ToArray();
         if (channel == DeliveryChannel.ReliableOrdered || kind != KindData)
         {
+            var tries = 0;
             while (random.NextDouble() < c.Loss)
+            {
                 delay += Math.Max(0.03, 2 * c.Latency + 2 * c.Jitter);
+                if (++tries == 30)
+                {
+                    // A link that loses everything is down: the message never arrives.
+                    Dropped++;
+                    return;
+                }
+            }
             var at = Now + delay;
             var key = (from.Endpoint, to.Endpoint);
             if (lastReliable.TryGetValue(key, out var last) && at < last)
@@ -163,7 +172,7 @@ public sealed class InMemoryTransport : ITransport
                 case InMemoryNetwork.KindRequest:
                 {
                     var from = FindEndpoint(d.FromEndpoint, d);
-                    var reason = Listener?.OnConnectRequest(d.Data) ?? "Not accepting";
+                    var reason = Listener is null ? "Not accepting" : Listener.OnConnectRequest(d.Data);
                     if (reason is null)
                     {
                         peers[d.FromEndpoint] = from;

@@ -19,7 +19,7 @@ public sealed class UdpTransport : ITransport
         events.ConnectionRequestEvent += request =>
         {
             var data = request.Data.GetRemainingBytes();
-            var reason = Listener?.OnConnectRequest(data) ?? "Not accepting";
+            var reason = Listener is null ? "Not accepting" : Listener.OnConnectRequest(data);
             if (reason is null)
                 request.Accept();
             else
