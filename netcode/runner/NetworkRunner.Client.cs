@@ -93,10 +93,11 @@ public sealed partial class NetworkRunner
             {
                 var r = new BitReader(data);
                 r.ReadBits(8);
-                LocalPlayer = new PlayerRef((int)r.ReadVar());
+                var player = new PlayerRef((int)Math.Min(r.ReadVar(), 199u) + 0);
                 var tick = (int)r.ReadBits(32);
-                if (!r.Ok || IsRunning)
+                if (!r.Ok || IsRunning || player.IsNone)
                     return;
+                LocalPlayer = player;
                 IsRunning = true;
                 Tick = tick;
                 LatestServerTick = tick;
@@ -160,8 +161,8 @@ public sealed partial class NetworkRunner
         {
             ids[i] = r.ReadBits(32);
             authorities[i] = new PlayerRef((int)r.ReadBits(32));
-            var n = (int)r.ReadVar();
-            if (!r.Ok || n > 4096)
+            var n = (int)Math.Min(r.ReadVar(), 4097u);
+            if (!r.Ok || n > 4096 || byId.ContainsKey(ids[i]) || ids[i] == 0 || Array.IndexOf(ids, ids[i]) != i)
                 return;
             words[i] = new int[n];
             for (var k = 0; k < n; k++)
@@ -214,7 +215,7 @@ public sealed partial class NetworkRunner
                 return;
             if (id == 0)
                 break;
-            var wc = (int)r.ReadVar();
+            var wc = (int)Math.Min(r.ReadVar(), 4097u);
             var rel = r.ReadVar();
             if (!r.Ok || wc > 4096 || rel > MaxBaselineAge || rel >= seq)
                 return;

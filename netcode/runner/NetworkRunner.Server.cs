@@ -93,6 +93,8 @@ public sealed partial class NetworkRunner
         return null;
     }
 
+    internal int ConnectionIdOf(PlayerRef player) => connections.FirstOrDefault(c => c.Player == player)?.Id ?? 0;
+
     void AddConnection(int id)
     {
         var index = 0;

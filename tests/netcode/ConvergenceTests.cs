@@ -64,7 +64,7 @@ public sealed class ConvergenceTests
     public void A_predicted_mover_with_no_outside_force_is_never_corrected()
     {
         using var s = new TestSession(11, LinkConditions.Lossy(100, 0.05), clients: 2, templates: Templates);
-        s.InputFor = (_, p, t) => new MoveInput { Direction = new Vector3(MathF.Sin(t * 0.1f), 0, MathF.Cos(t * 0.07f + p.PlayerId)) };
+        s.InputFor = (_, p, t) => new MoveInput { Direction = Vector3.Normalize(new Vector3(MathF.Sin(t * 0.1f), 0.5f, MathF.Cos(t * 0.07f + p.PlayerId))) };
         foreach (var c in s.Clients)
             s.Server.Spawn(mover, inputAuthority: c.LocalPlayer);
         // The first second settles the clocks: inputs sent before the client knew its lead may arrive late.

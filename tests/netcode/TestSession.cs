@@ -11,7 +11,7 @@ public struct MoveInput : INetworkInputChecks
     public Vector3 AimOrigin;
     public Vector3 AimPoint;
 
-    public readonly bool IsValid() => Rpc.Finite(Direction) && Rpc.Finite(AimOrigin) && Rpc.Finite(AimPoint);
+    public readonly bool IsValid() => Rpc.Finite(Direction) && Direction.LengthSquared() <= 1.0001f && Rpc.Finite(AimOrigin) && Rpc.Finite(AimPoint);
 }
 
 /// <summary>A server and clients in one engine host over a seeded in-memory network, stepped at 60 frames a second.</summary>
