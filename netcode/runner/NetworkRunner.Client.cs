@@ -416,9 +416,11 @@ public sealed partial class NetworkRunner
             if (!p.Has(t))
                 continue;
             w.WriteBits((uint)t, 32);
-            w.WriteBits(MaxInputSize, 7);
             var slot = p.Slot(t);
-            for (var k = 0; k < MaxInputSize; k++)
+            // Trailing zero bytes are left out: the server pads with zeros.
+            var len = slot.LastIndexOfAnyExcept((byte)0) + 1;
+            w.WriteBits((uint)len, 7);
+            for (var k = 0; k < len; k++)
                 w.WriteBits(slot[k], 8);
             var v = p.Views[t & (InputRing - 1)];
             w.WriteBits((uint)v.FromTick, 32);

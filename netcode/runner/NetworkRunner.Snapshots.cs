@@ -91,8 +91,15 @@ public sealed partial class NetworkRunner
         c.Margin = int.MaxValue;
         w.WriteBits((uint)Math.Clamp(c.LastMargin + 128, 0, 255), 8);
         var limit = w.Limit - 8;
+        var misses = 0;
         for (var i = 0; i < n; i++)
         {
+            if (misses >= 3 || limit - w.BitPosition < 48)
+            {
+                // Full: the rest wait, and weigh more next time.
+                c.BaselineAt(candidateSlots[i]).Stale++;
+                continue;
+            }
             var slot = candidateSlots[i];
             var o = slotObjects[slot]!;
             var b = c.BaselineAt(slot);
@@ -107,6 +114,7 @@ public sealed partial class NetworkRunner
             {
                 w.Rewind(mark);
                 b.Stale++;
+                misses++;
                 continue;
             }
             b.Stale = 0;

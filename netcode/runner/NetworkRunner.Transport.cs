@@ -52,6 +52,9 @@ public sealed partial class NetworkRunner
     int serverConnection;
     readonly byte[] sendBuffer = new byte[4096];
 
-    void Send(int connection, BitWriter w, DeliveryChannel channel) =>
+    void Send(int connection, BitWriter w, DeliveryChannel channel)
+    {
+        w.Finish();
         transport?.Send(connection, sendBuffer.AsSpan(0, w.BytesUsed), channel);
+    }
 }

@@ -62,7 +62,20 @@ public sealed class InMemoryNetwork(int seed, LinkConditions? conditions = null)
                 listeners.Remove(port);
     }
 
-    internal sealed record Datagram(InMemoryTransport To, int FromEndpoint, byte[] Data, DeliveryChannel Channel, int Kind, string? Reason);
+    /// <summary>A datagram in flight; its bytes are rented and go back to the pool once delivered.</summary>
+    internal readonly record struct Datagram(InMemoryTransport To, int FromEndpoint, byte[] Buffer, int Length, DeliveryChannel Channel, int Kind, string? Reason)
+    {
+        public ReadOnlySpan<byte> Data => Buffer.AsSpan(0, Length);
+    }
+
+    static byte[] Rent(ReadOnlySpan<byte> data)
+    {
+        var b = System.Buffers.ArrayPool<byte>.Shared.Rent(Math.Max(1, data.Length));
+        data.CopyTo(b);
+        return b;
+    }
+
+    internal static void Return(in Datagram d) => System.Buffers.ArrayPool<byte>.Shared.Return(d.Buffer);
 
     internal const int KindData = 0, KindRequest = 1, KindAccept = 2, KindRefuse = 3, KindClose = 4;
 
@@ -76,7 +89,6 @@ public sealed class InMemoryNetwork(int seed, LinkConditions? conditions = null)
     {
         var c = Conditions;
         var delay = c.Latency + c.Jitter * random.NextDouble();
-        var bytes = data.ToArray();
         if (channel == DeliveryChannel.ReliableOrdered || kind != KindData)
         {
             var tries = 0;
@@ -95,7 +107,7 @@ public sealed class InMemoryNetwork(int seed, LinkConditions? conditions = null)
             if (lastReliable.TryGetValue(key, out var last) && at < last)
                 at = last;
             lastReliable[key] = at;
-            Enqueue(at, new Datagram(to, from.Endpoint, bytes, DeliveryChannel.ReliableOrdered, kind, reason));
+            Enqueue(at, new Datagram(to, from.Endpoint, Rent(data), data.Length, DeliveryChannel.ReliableOrdered, kind, reason));
             return;
         }
         if (random.NextDouble() < c.Loss)
@@ -105,9 +117,9 @@ public sealed class InMemoryNetwork(int seed, LinkConditions? conditions = null)
         }
         if (random.NextDouble() < c.Reordering)
             delay += c.Jitter * 2 + 0.01 + random.NextDouble() * 0.02;
-        Enqueue(Now + delay, new Datagram(to, from.Endpoint, bytes, channel, kind, reason));
+        Enqueue(Now + delay, new Datagram(to, from.Endpoint, Rent(data), data.Length, channel, kind, reason));
         if (random.NextDouble() < c.Duplication)
-            Enqueue(Now + delay + c.Jitter * random.NextDouble(), new Datagram(to, from.Endpoint, bytes, channel, kind, reason));
+            Enqueue(Now + delay + c.Jitter * random.NextDouble(), new Datagram(to, from.Endpoint, Rent(data), data.Length, channel, kind, reason));
     }
 
     void Enqueue(double at, Datagram d) => inFlight.Enqueue(d, (at, sequence++));
@@ -167,6 +179,20 @@ public sealed class InMemoryTransport : ITransport
         {
             if (disposed)
                 return;
+            try
+            {
+                Handle(d);
+            }
+            finally
+            {
+                InMemoryNetwork.Return(d);
+            }
+        }
+    }
+
+    void Handle(in InMemoryNetwork.Datagram d)
+    {
+        {
             switch (d.Kind)
             {
                 case InMemoryNetwork.KindRequest:
@@ -202,7 +228,7 @@ public sealed class InMemoryTransport : ITransport
         }
     }
 
-    InMemoryTransport FindEndpoint(int endpoint, InMemoryNetwork.Datagram d) => network.EndpointOf(endpoint);
+    InMemoryTransport FindEndpoint(int endpoint, in InMemoryNetwork.Datagram d) => network.EndpointOf(endpoint);
 
     public void Send(int connection, ReadOnlySpan<byte> data, DeliveryChannel channel)
     {

@@ -1,35 +1,53 @@
 namespace Tellimo.Netcode;
 
-/// <summary>Writes bits into a fixed buffer, low bit first; past the end it only remembers that it overflowed.</summary>
+/// <summary>
+/// Writes bits into a fixed buffer, low bit first, through a 64-bit accumulator; past the limit it only remembers
+/// that it overflowed.
+/// </summary>
 internal struct BitWriter
 {
-    byte[] buffer;
-    int bitPosition;
-    int limitBits;
+    readonly byte[] buffer;
+    readonly int limitBits;
+    int bytePosition;
+    ulong scratch;
+    int scratchBits;
 
     public BitWriter(byte[] buffer, int limitBytes)
     {
         this.buffer = buffer;
-        bitPosition = 0;
         limitBits = Math.Min(limitBytes, buffer.Length) * 8;
+        bytePosition = 0;
+        scratch = 0;
+        scratchBits = 0;
         Overflow = false;
     }
 
     public bool Overflow { get; private set; }
 
-    public int BitPosition
-    {
-        readonly get => bitPosition;
-        set => bitPosition = value;
-    }
-
-    public readonly int BytesUsed => (bitPosition + 7) >> 3;
+    public readonly int BitPosition => bytePosition * 8 + scratchBits;
 
     public readonly int Limit => limitBits;
 
+    /// <summary>Bytes written, the last partial one included (it is stored by <see cref="Finish"/>).</summary>
+    public readonly int BytesUsed => bytePosition + (scratchBits > 0 ? 1 : 0);
+
+    public void Finish()
+    {
+        if (scratchBits > 0 && bytePosition < buffer.Length)
+            buffer[bytePosition] = (byte)scratch;
+    }
+
+    /// <summary>Goes back to an earlier <see cref="BitPosition"/>, forgetting what came after.</summary>
     public void Rewind(int bits)
     {
-        bitPosition = bits;
+        var pos = bits >> 3;
+        var rest = bits & 7;
+        if (pos < bytePosition)
+            scratch = (ulong)(buffer[pos] & ((1 << rest) - 1));
+        else
+            scratch &= (1UL << rest) - 1;
+        bytePosition = pos;
+        scratchBits = rest;
         Overflow = false;
     }
 
@@ -37,24 +55,20 @@ internal struct BitWriter
     {
         if (count == 0)
             return;
-        if (bitPosition + count > limitBits)
+        if (BitPosition + count > limitBits)
         {
             Overflow = true;
             return;
         }
         if (count < 32)
             value &= (1u << count) - 1;
-        while (count > 0)
+        scratch |= (ulong)value << scratchBits;
+        scratchBits += count;
+        while (scratchBits >= 8)
         {
-            var byteIndex = bitPosition >> 3;
-            var bitIndex = bitPosition & 7;
-            if (bitIndex == 0)
-                buffer[byteIndex] = 0;
-            var take = Math.Min(8 - bitIndex, count);
-            buffer[byteIndex] |= (byte)((value & ((1u << take) - 1)) << bitIndex);
-            value >>= take;
-            bitPosition += take;
-            count -= take;
+            buffer[bytePosition++] = (byte)scratch;
+            scratch >>= 8;
+            scratchBits -= 8;
         }
     }
 
