@@ -159,18 +159,18 @@ public sealed partial class NetworkRunner
     /// <summary>Groups of eight words: a bit per group, then a bit per word, then each changed word's xor.</summary>
     static void WriteDelta(ref BitWriter w, ReadOnlySpan<int> words, ReadOnlySpan<int> baseWords)
     {
+        var zeroBase = baseWords.IsEmpty;
         for (var g = 0; g < words.Length; g += 8)
         {
-            var end = Math.Min(g + 8, words.Length);
-            var any = false;
-            for (var i = g; i < end && !any; i++)
-                any = words[i] != (baseWords.IsEmpty ? 0 : baseWords[i]);
+            var len = Math.Min(8, words.Length - g);
+            var now = words.Slice(g, len);
+            var any = zeroBase ? now.IndexOfAnyExcept(0) >= 0 : !now.SequenceEqual(baseWords.Slice(g, len));
             w.WriteBool(any);
             if (!any)
                 continue;
-            for (var i = g; i < end; i++)
+            for (var i = 0; i < len; i++)
             {
-                var x = (uint)(words[i] ^ (baseWords.IsEmpty ? 0 : baseWords[i]));
+                var x = (uint)(now[i] ^ (zeroBase ? 0 : baseWords[g + i]));
                 w.WriteBool(x != 0);
                 if (x != 0)
                     w.WriteXor(x);
