@@ -111,10 +111,10 @@ public sealed class NetworkedGenerator : IIncrementalGenerator
                 EmitProperty(sb, p, kind, elem, off, words);
             }
             sb.Append("    public static ").Append(hasNetworkedBase ? "new " : "").Append("readonly int __NetworkedEnd = ").Append(prev).AppendLine(";");
-            sb.AppendLine("    protected internal override int NetworkedWordCount => __NetworkedEnd;");
+            sb.AppendLine("    protected override int NetworkedWordCount => __NetworkedEnd;");
             if (changes.Count > 0)
             {
-                sb.AppendLine("    protected internal override void DetectRenderChanges()");
+                sb.AppendLine("    protected override void DetectRenderChanges()");
                 sb.AppendLine("    {");
                 sb.AppendLine("        base.DetectRenderChanges();");
                 foreach (var c in changes)
@@ -258,7 +258,7 @@ public sealed class NetworkedGenerator : IIncrementalGenerator
             sb.AppendLine("    }");
         }
 
-        sb.Append("    protected internal override bool InvokeRpc(int id, ref ").Append(Ns).Append(".RpcReader reader, ")
+        sb.Append("    protected override bool InvokeRpc(int id, ref ").Append(Ns).Append(".RpcReader reader, ")
             .Append(Ns).AppendLine(".PlayerRef sender)");
         sb.AppendLine("    {");
         sb.AppendLine("        switch (id)");

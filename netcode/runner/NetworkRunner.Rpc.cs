@@ -58,7 +58,7 @@ public sealed partial class NetworkRunner
         var b = o.Behaviours[index];
         try
         {
-            if (!b.InvokeRpc(rpc, ref reader, sender))
+            if (!b.Invoke(rpc, ref reader, sender))
                 Log.Warning($"[NetworkRunner] A call to {b.GetType().Name} from {sender} was refused.");
         }
         catch (Exception e)

@@ -43,7 +43,7 @@ public sealed partial class NetworkRunner
                 sendWords[o.Slot] = w = new int[o.Words.Length];
             o.Words.AsSpan().CopyTo(w);
             foreach (var b in o.Behaviours)
-                b.PrepareSendWords(w.AsSpan(b.WordOffset, b.WordCount));
+                b.PrepareSend(w.AsSpan(b.WordOffset, b.WordCount));
             if (InterestManagement)
                 cellOf[o.Slot] = InterestGrid.CellOf(o.Transform.Position);
         }

@@ -299,7 +299,7 @@ public sealed partial class NetworkRunner : Component
                 continue;
             try
             {
-                b.DetectRenderChanges();
+                b.RenderChanges();
                 b.Render();
             }
             catch (Exception e)

@@ -26,7 +26,9 @@ public abstract class NetworkBehaviour : Component
     public bool IsProxy => Object?.IsProxy != false;
 
     /// <summary>Words taken by generated properties (written by the generator).</summary>
-    protected internal virtual int NetworkedWordCount => 0;
+    protected virtual int NetworkedWordCount => 0;
+
+    internal int GeneratedWordCount => NetworkedWordCount;
 
     /// <summary>Further raw words, asked once before the object's state is allocated.</summary>
     public virtual int DynamicWordCount => 0;
@@ -106,12 +108,18 @@ public abstract class NetworkBehaviour : Component
     public virtual void Render() { }
     public virtual void AfterRender() { }
 
-    protected internal virtual bool InvokeRpc(int id, ref RpcReader reader, PlayerRef sender) => false;
+    protected virtual bool InvokeRpc(int id, ref RpcReader reader, PlayerRef sender) => false;
 
-    protected internal virtual void DetectRenderChanges() { }
+    internal bool Invoke(int id, ref RpcReader reader, PlayerRef sender) => InvokeRpc(id, ref reader, sender);
+
+    protected virtual void DetectRenderChanges() { }
+
+    internal void RenderChanges() => DetectRenderChanges();
 
     /// <summary>Turns this behaviour's words into what peers receive (a copy: the authority keeps its own).</summary>
-    protected internal virtual void PrepareSendWords(Span<int> words) { }
+    protected virtual void PrepareSendWords(Span<int> words) { }
+
+    internal void PrepareSend(Span<int> words) => PrepareSendWords(words);
 
     int[] renderSeen = [];
 

@@ -121,7 +121,7 @@ public sealed class NetworkObject : Component
         foreach (var b in Behaviours)
         {
             b.WordOffset = total;
-            b.WordCount = Math.Max(0, b.NetworkedWordCount + b.DynamicWordCount);
+            b.WordCount = Math.Max(0, b.GeneratedWordCount + b.DynamicWordCount);
             total += b.WordCount;
         }
         if (Words.Length != total)

@@ -17,7 +17,7 @@ public class NetworkTransform : NetworkBehaviour
 
     public static readonly int __NetworkedEnd = BlockWords;
 
-    protected internal override int NetworkedWordCount => BlockWords;
+    protected override int NetworkedWordCount => BlockWords;
 
     /// <summary>False when the subclass moves the transform itself and only uses the words.</summary>
     protected virtual bool SyncsTransform => true;
@@ -123,7 +123,7 @@ public class NetworkTransform : NetworkBehaviour
         return n / (float)PositionAccuracy;
     }
 
-    protected internal override void PrepareSendWords(Span<int> words)
+    protected override void PrepareSendWords(Span<int> words)
     {
         for (var i = 2; i <= 4; i++)
             words[i] = NetworkState.AsWord(Quantise(NetworkState.AsFloat(words[i])));
