@@ -38,7 +38,6 @@ public static class HarnessScene
 
         var root = new Entity("Harness");
         var login = root.AddComponent<LoginWithEditor>();
-        var sessions = root.AddComponent<GameSessionEditorManager>();
         var view = root.AddComponent<HarnessView>();
 
         var canvas = UiBuilder.Canvas("Harness Canvas");
@@ -53,7 +52,7 @@ public static class HarnessScene
         var main = ui.Element("Main", Place.Stretch(Metrics.Sidebar, 0, 0, 0));
         BuildSidebar(ui, login, out var account, out var status);
         var loginPanel = BuildLogin(ui.Under(main), login, view);
-        var sessionPanel = BuildSessions(ui.Under(main), sessions, view);
+        var sessionPanel = BuildSessions(ui.Under(main), view, out var sessions);
 
         login.loginPanel = loginPanel;
         login.accountPanel = account;
@@ -134,7 +133,7 @@ public static class HarnessScene
         var l = ui.Under(panel);
 
         // The banner wall: every game of the catalog, tilted slightly behind a headline.
-        var wall = l.Element("Banner Wall", Place.Left(500, 470, Metrics.Margin + 8, 24));
+        var wall = l.Element("Banner Wall", Place.TopLeft(480, 400, Metrics.Margin + 8, -252));
         view.BannerWall = wall;
         l.Label("Headline", "Every game,\none window.", Place.TopLeft(520, 150, Metrics.Margin + 8, -44), TextRole.Display)
             .LineSpacing = 0.95f;
@@ -190,14 +189,17 @@ public static class HarnessScene
         return panel;
     }
 
-    static Entity BuildSessions(UiBuilder ui, GameSessionEditorManager sessions, HarnessView view)
+    static Entity BuildSessions(UiBuilder ui, HarnessView view, out GameSessionEditorManager sessions)
     {
-        var p = ui.Theme.Palette;
         var panel = ui.Element("Session Panel", Place.Stretch());
+        // The screen starts when its panel first shows, so it reads the token of the login that showed it.
+        var screen = panel.AddComponent<GameSessionEditorManager>();
+        sessions = screen;
+        view.Sessions = screen;
         var s = ui.Under(panel);
         s.Label("Play Title", "Play", Place.TopLeft(300, 48, Metrics.Margin, -22), TextRole.Title);
         s.Label("Play Hint", "Pick a game, then a mode.", Place.TopLeft(420, 24, Metrics.Margin + 2, -70), TextRole.Caption).FontSize = 18;
-        var refresh = s.Button("Refresh", "Refresh", sessions.RefreshData, Place.TopRight(150, 44, -Metrics.Margin, -28), ButtonStyle.Ghost, ShapeKind.Plus);
+        var refresh = s.Button("Refresh", "Refresh", screen.RefreshData, Place.TopRight(150, 44, -Metrics.Margin, -28), ButtonStyle.Ghost, ShapeKind.Plus);
         refresh.Label!.FontSize = 20;
 
         var tournamentList = s.Element("Tournament List", Place.TopStretch(Metrics.TournamentHeight, Metrics.Margin, -104));
@@ -209,11 +211,11 @@ public static class HarnessScene
         layout.ConstraintMode = GridLayoutGroup.Constraint.FixedColumnCount;
         layout.ConstraintCount = 4;
 
-        sessions.tournamentListParent = tournamentList;
-        sessions.gamesListParent = grid;
-        sessions.tournamentTemplate = (parent, t) => TournamentCard(ui.Under(parent), t, sessions);
-        sessions.gameTemplate = (parent, g) => GameCard(ui.Under(parent), g);
-        BuildModePanel(s, sessions, view);
+        screen.tournamentListParent = tournamentList;
+        screen.gamesListParent = grid;
+        screen.tournamentTemplate = (parent, t) => TournamentCard(ui.Under(parent), t, screen);
+        screen.gameTemplate = (parent, g) => GameCard(ui.Under(parent), g);
+        BuildModePanel(s, screen, view);
         return panel;
     }
 

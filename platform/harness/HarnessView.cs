@@ -24,19 +24,20 @@ public sealed class HarnessView : Component
     /// <summary>Banner wall tiles: position (left, top) and size in canvas units, and a tilt-free stagger.</summary>
     static readonly (float X, float Y, float W)[] WallTiles =
     [
-        (0, 0, 236),
-        (252, 40, 236),
-        (0, 134, 236),
-        (252, 174, 236),
-        (0, 268, 236),
-        (252, 308, 236),
+        (0, 0, 224),
+        (240, 28, 224),
+        (0, 128, 224),
+        (240, 156, 224),
+        (0, 256, 224),
+        (240, 284, 224),
     ];
 
+    public GameSessionEditorManager? Sessions;
     GameSessionEditorManager? sessions;
 
     protected override void OnStart()
     {
-        sessions = GetComponent<GameSessionEditorManager>();
+        sessions = Sessions;
         if (sessions is not null)
         {
             sessions.ModePanelFilled += ShowModes;
@@ -84,7 +85,7 @@ public sealed class HarnessView : Component
         for (var i = 0; i < WallTiles.Length && i < labels.Count; i++)
         {
             var (x, y, w) = WallTiles[i];
-            var tile = ui.Image("Wall " + labels[i], Place.TopLeft(w, w / 2, x, -y - 150), p.SurfaceRaised with { A = 0.5f });
+            var tile = ui.Image("Wall " + labels[i], Place.TopLeft(w, w / 2, x, -y), p.SurfaceRaised with { A = 0.5f });
             tile.CornerRadius = 14;
             tile.RaycastTarget = false;
             BannerTextures.Show(labels[i], tile);
