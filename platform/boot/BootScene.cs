@@ -61,7 +61,9 @@ public static class BootScene
         var boot = new Entity("Boot Manager").AddComponent<BootManager>();
         boot._addressableManager = content;
 
-        var bridge = new Entity("Native Bridge").AddComponent<NativeBridge>();
+        // The host bridge lives for the whole run: a reloaded boot scene makes no second one, which would start
+        // (and greet the host) before its duplicate check could remove it.
+        var bridge = NativeBridge.TryGet(out var living) ? living : new Entity("Native Bridge").AddComponent<NativeBridge>();
         new Entity("Editor Session Bridge").AddComponent<EditorSessionBridge>().nativeBridge = bridge;
 
         if (!SceneCatalog.Contains(SDKConstants.SCENE_MATCHMAKING))
