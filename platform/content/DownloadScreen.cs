@@ -24,7 +24,8 @@ public sealed class DownloadScreen
         Place Percent,
         Place Waiting,
         Place Button,
-        Place Brand
+        Place Brand,
+        Place Note
     );
 
     static readonly Layout Landscape = new(
@@ -37,7 +38,8 @@ public sealed class DownloadScreen
         Percent: Place.Right(160, 26, -72, 6),
         Waiting: Place.Right(480, 60, -72, 20),
         Button: Place.Right(480, 68, -72, -90),
-        Brand: Place.TopLeft(300, 36, 40, -28)
+        Brand: Place.TopLeft(300, 36, 40, -28),
+        Note: Place.Right(480, 24, -72, -152)
     );
 
     static readonly Layout Portrait = new(
@@ -50,7 +52,8 @@ public sealed class DownloadScreen
         Percent: Place.Top(476, 26, 0, -526),
         Waiting: Place.Top(476, 60, 0, -490),
         Button: Place.Bottom(476, 68, 0, 72),
-        Brand: Place.TopLeft(300, 36, 32, -34)
+        Brand: Place.TopLeft(300, 36, 32, -34),
+        Note: Place.Bottom(476, 24, 0, 160)
     );
 
     readonly Image banner;
@@ -77,8 +80,9 @@ public sealed class DownloadScreen
         var ui = new UiBuilder(Canvas.Entity);
         var p = ui.Theme.Palette;
         ui.Image("Backdrop", Place.Stretch(), p.Background);
-        var glowSize = layout.Design.X * 1.1f;
-        ui.Icon("Glow", ShapeKind.Circle, Place.TopRight(glowSize, glowSize, glowSize * 0.35f, glowSize * 0.4f), p.Primary with { A = 0.07f });
+        var glowSize = MathF.Min(layout.Design.X, layout.Design.Y) * 1.2f;
+        ui.Icon("Glow", ShapeKind.Circle, Place.TopRight(glowSize, glowSize, glowSize * 0.45f, glowSize * 0.45f), p.Primary with { A = 0.05f })
+            .RaycastTarget = false;
 
         var brand = ui.Label("Brand", "Tellimo", layout.Brand, TextRole.Heading, Alignment.MiddleLeft, p.TextMuted);
         brand.FontSize = 24;
@@ -129,6 +133,16 @@ public sealed class DownloadScreen
             var dot = ui.Under(dots).Icon("Dot " + i, ShapeKind.Circle, Place.Sized(12, 12), p.Accent);
             dot.Entity.AddComponent<PulsingDot>().Phase = i * 0.22f;
         }
+
+        var note = ui.Label(
+            "Content Note",
+            "Checked against the catalog and kept for next time.",
+            layout.Note,
+            TextRole.Caption,
+            align,
+            richText: false
+        );
+        note.FontSize = 16;
 
         action = ui.Button("Action Button", "Start", onAction, layout.Button, ButtonStyle.Primary);
         action.Label!.FontSize = 28;

@@ -22,7 +22,7 @@ public static class HarnessScene
     {
         public const float Sidebar = 248;
         public const float Margin = 32;
-        public const float CardWidth = 232;
+        public const float CardWidth = 230;
         public const float CardBanner = 116;
         public const float CardHeight = 164;
         public const float Gap = 16;
@@ -199,7 +199,7 @@ public static class HarnessScene
         var s = ui.Under(panel);
         s.Label("Play Title", "Play", Place.TopLeft(300, 48, Metrics.Margin, -22), TextRole.Title);
         s.Label("Play Hint", "Pick a game, then a mode.", Place.TopLeft(420, 24, Metrics.Margin + 2, -70), TextRole.Caption).FontSize = 18;
-        var refresh = s.Button("Refresh", "Refresh", screen.RefreshData, Place.TopRight(150, 44, -Metrics.Margin, -28), ButtonStyle.Ghost, ShapeKind.Plus);
+        var refresh = s.Button("Refresh", "Refresh", screen.RefreshData, Place.TopRight(130, 44, -Metrics.Margin, -28), ButtonStyle.Ghost);
         refresh.Label!.FontSize = 20;
 
         var tournamentList = s.Element("Tournament List", Place.TopStretch(Metrics.TournamentHeight, Metrics.Margin, -104));
@@ -294,7 +294,7 @@ public static class HarnessScene
         title.FontSize = 36;
         var about = m.Label("Mode About", "", Place.TopLeft(332, 90, 28, -256), TextRole.Caption, Alignment.UpperLeft, richText: false);
         about.FontSize = 18;
-        var shape = m.Label("Mode Shape", "", Place.BottomLeft(332, 24, 28, 28), TextRole.Caption, Alignment.MiddleLeft, p.Accent, richText: false);
+        var shape = m.Label("Mode Shape", "", Place.BottomLeft(332, 22, 28, 16), TextRole.Caption, Alignment.MiddleLeft, p.Accent, richText: false);
         shape.FontSize = 16;
 
         m.Label("Modes Title", "Choose a mode", Place.TopLeft(340, 30, 392, -34), TextRole.Heading).FontSize = 24;
@@ -304,6 +304,24 @@ public static class HarnessScene
         sessions.friendlyModeButton = ModeButton(m.Under(column), "Friendly", "Play Friendly", ShapeKind.Heart, ButtonStyle.Secondary, view);
         sessions.closeModePanelButton = m.Button("Close Modes", "", null, Place.TopRight(40, 40, -16, -16), ButtonStyle.Icon, ShapeKind.Cross);
         sessions.gameModePanel = dim.Entity;
+
+        // The game's live tournament, when it has one: its rules and a way in.
+        var tournament = m.Panel("Mode Tournament", Place.BottomLeft(332, 108, 28, 46), p.Background with { A = 0.6f }, shadow: false, radius: 14);
+        var tb = m.Under(tournament);
+        tb.Icon("Mode Tournament Icon", ShapeKind.Trophy, Place.TopLeft(22, 22, 14, -14), p.Warning);
+        var tName = tb.Label("Mode Tournament Name", "", Place.TopLeft(280, 24, 44, -13), TextRole.Body, Alignment.MiddleLeft, richText: false);
+        tName.FontSize = 19;
+        tName.Bold = true;
+        var tInfo = tb.Label("Mode Tournament Info", "", Place.TopLeft(304, 22, 14, -42), TextRole.Caption, Alignment.MiddleLeft, p.Accent, richText: false);
+        tInfo.FontSize = 15;
+        tInfo.WordWrap = false;
+        tInfo.Overflow = TextOverflow.Ellipsis;
+        var tPlay = tb.Button("Play Tournament", "Play Tournament", null, Place.BottomStretch(38, 14, 10), ButtonStyle.Secondary, ShapeKind.Trophy);
+        tPlay.Label!.FontSize = 18;
+        view.ModeTournament = tournament.Entity;
+        view.ModeTournamentName = tName;
+        view.ModeTournamentInfo = tInfo;
+        view.ModeTournamentPlay = tPlay;
 
         view.ModeBanner = banner;
         view.ModeTitle = title;

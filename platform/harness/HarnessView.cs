@@ -19,6 +19,10 @@ public sealed class HarnessView : Component
     public Label? ModeTitle;
     public Label? ModeAbout;
     public Label? ModeShape;
+    public Entity? ModeTournament;
+    public Label? ModeTournamentName;
+    public Label? ModeTournamentInfo;
+    public Button? ModeTournamentPlay;
     public readonly Dictionary<string, Label> ModeDetails = new(StringComparer.Ordinal);
 
     /// <summary>Banner wall tiles: position (left, top) and size in canvas units, and a tilt-free stagger.</summary>
@@ -111,9 +115,27 @@ public sealed class HarnessView : Component
             ModeBanner.Color = ModeBanner.Color with { A = 1 };
             BannerTextures.Show(game.sceneName, ModeBanner);
         }
+        ShowTournament(game);
         Detail("Practice", details.practiceGameModes, "solo run, nothing at stake");
         Detail("Competitive", details.competitiveGameModes, null);
         Detail("Friendly", details.friendlyGameModes, "a live opponent");
+    }
+
+    void ShowTournament(GameData game)
+    {
+        var live = sessions?.Tournaments.FirstOrDefault(t => t.gameId == game.id);
+        ModeTournament?.SetActive(live is not null);
+        if (live is null)
+            return;
+        if (ModeTournamentName is not null)
+            ModeTournamentName.Text = live.name ?? "";
+        if (ModeTournamentInfo is not null)
+            ModeTournamentInfo.Text = HarnessScene.TournamentInfo(live);
+        if (ModeTournamentPlay is not null)
+        {
+            ModeTournamentPlay.OnClick.RemoveAllListeners();
+            ModeTournamentPlay.OnClick.AddListener(() => sessions!.SelectTournament(live));
+        }
     }
 
     void Detail(string kind, List<GameModeInfo>? modes, string? fallback)
