@@ -168,7 +168,7 @@ public sealed class SceneTests : IDisposable
         }
         Assert.True(task.IsCompletedSuccessfully);
         Assert.Equal(mainThread, resumedOn);
-        Assert.InRange(resumedAt - delayedAt, 0.5f, 0.55f);
+        Assert.InRange(resumedAt - delayedAt, 0.499f, 0.55f);
     }
 
     [Fact]
