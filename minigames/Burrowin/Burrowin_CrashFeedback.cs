@@ -1,0 +1,44 @@
+using System.Numerics;
+using Tellimo.Engine;
+using Tellimo.Engine.Audio;
+using Tellimo.Engine.Graphics;
+
+namespace Tellimo.Burrowin;
+
+/// <summary>The crash: a burst of sparks and debris, a bang and a shake of the camera, played at a point.</summary>
+public sealed class Burrowin_CrashFeedback : Component
+{
+    public ParticleSystem? particles;
+    public ParticleSystem? debris;
+    public AudioSource? sound;
+    public Burrowin_CameraRig? camera;
+    public float shake = 0.6f;
+
+    public bool IsPlaying { get; private set; }
+
+    public int Plays { get; private set; }
+
+    public void Play(Vector3 position, float intensity = 1)
+    {
+        IsPlaying = true;
+        Plays++;
+        foreach (var p in (ReadOnlySpan<ParticleSystem?>)[particles, debris])
+        {
+            if (p is null)
+                continue;
+            p.Transform.Position = position;
+            p.Clear();
+            p.Emit(p == particles ? 70 : 26);
+        }
+        sound?.Play();
+        camera?.Shake(shake * intensity);
+        Haptics.Play(HapticPattern.Heavy);
+    }
+
+    public void Stop()
+    {
+        IsPlaying = false;
+        particles?.Stop();
+        debris?.Stop();
+    }
+}
