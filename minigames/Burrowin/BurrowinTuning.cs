@@ -42,7 +42,7 @@ public static class BurrowinTuning
     // View
     public static readonly Vector3 CameraPosition = new(0, 1, -7);
     public const float CameraFov = 62;
-    public const float CameraFollow = 0.3f;
+    public const float CameraFollow = 0.45f;
     public const float FogStart = 18;
     public const float FogEnd = 110;
     public const float FarClip = 130;
