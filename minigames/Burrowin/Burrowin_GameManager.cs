@@ -16,6 +16,9 @@ public sealed class Burrowin_GameManager : Component
     /// <summary>Raised once when the run ends, before the end is reported.</summary>
     public static event Action? GameoverEvent;
 
+    /// <summary>How many handlers the end event holds (one per live effects controller).</summary>
+    internal static int GameoverHandlerCount => GameoverEvent?.GetInvocationList().Length ?? 0;
+
     static Burrowin_GameManager() =>
         StaticState.Register(() =>
         {
