@@ -1,0 +1,47 @@
+using System.Numerics;
+using Tellimo.Engine;
+using Tellimo.Engine.Testing;
+
+namespace Tellimo.Surlo.Tests;
+
+/// <summary>The real Surlo scene, headless at 540x960, with helpers a test reads like a player's steps.</summary>
+internal sealed class SurloGame : IDisposable
+{
+    public HeadlessGame Game { get; }
+
+    public SurloGame(int width = 540, int height = 960)
+    {
+        Game = new HeadlessGame(width, height);
+        SurloModule.Register();
+        Game.Load(SurloModule.SceneName);
+    }
+
+    public Surlo_GameManager Manager => Surlo_GameManager.instance!;
+
+    public Surlo_Player Player => Manager.player!;
+
+    public Vector3 Ball => Player.Transform.Position;
+
+    public SurloGame Run(double seconds)
+    {
+        Game.Run(seconds);
+        return this;
+    }
+
+    public SurloGame RunUntil(Func<bool> condition, double timeout = 10, string? what = null)
+    {
+        Game.RunUntil(condition, timeout, what);
+        return this;
+    }
+
+    public SurloGame WaitForStart() => RunUntil(() => Manager.IsGameStarted, 10, "The match start");
+
+    public SurloGame Hold(bool down)
+    {
+        Input.InjectMouseButton(MouseButton.Left, down);
+        Game.RunFrames(1);
+        return this;
+    }
+
+    public void Dispose() => Game.Dispose();
+}
