@@ -48,12 +48,12 @@ internal static class SurloShell
         return false;
     }
 
-    public static void LogStarCollected(int tier, int score) =>
-        AnalyticsManager.Instance?.LogEvent(
-            StarEventName,
-            StarEventLocation,
-            new Dictionary<string, object?> { ["StreakTier"] = tier, ["Score"] = score }
-        );
+    public static void LogStarCollected(int tier, int score)
+    {
+        var data = new Dictionary<string, object?> { ["StreakTier"] = tier, ["Score"] = score };
+        Reports.Add("star " + System.Text.Json.JsonSerializer.Serialize(data));
+        AnalyticsManager.Instance?.LogEvent(StarEventName, StarEventLocation, data);
+    }
 
     public static void InitContent() { }
 

@@ -56,6 +56,11 @@ public class Surlo_Player : Component, ITrigger2DListener
 
     public void StopAllAudio() => audioSource?.Stop();
 
+    float pendingBrake;
+
+    /// <summary>Runs just before each physics step, which applies and clears the forces summed so far.</summary>
+    protected override void OnFixedUpdate() => pendingBrake = 0;
+
     protected override void OnUpdate()
     {
         var m = master ?? Surlo_GameManager.instance;
@@ -83,7 +88,14 @@ public class Surlo_Player : Component, ITrigger2DListener
                 rb.AddForce(new Vector2(0, s.accelerationForce * perFrame));
         }
         else if (vy > 0)
-            rb.AddForce(new Vector2(0, -s.decelerationForce * perFrame));
+        {
+            // Forces wait for the next physics step; never brake harder than that step needs to stop the body,
+            // or the overshoot would carry the ball downward for a step.
+            var stopping = vy * rb.Mass / Time.FixedDeltaTime - pendingBrake;
+            var brake = MathF.Min(s.decelerationForce * perFrame, MathF.Max(0, stopping));
+            pendingBrake += brake;
+            rb.AddForce(new Vector2(0, -brake));
+        }
         else
             rb.LinearVelocity = new Vector2(rb.LinearVelocity.X, 0);
     }

@@ -9,9 +9,9 @@ internal sealed class SurloGame : IDisposable
 {
     public HeadlessGame Game { get; }
 
-    public SurloGame(int width = 540, int height = 960)
+    public SurloGame(int width = 540, int height = 960, double frameSeconds = 1 / 60.0)
     {
-        Game = new HeadlessGame(width, height);
+        Game = new HeadlessGame(width, height, new EngineOptions { Headless = true, Clock = new ManualClock(frameSeconds) });
         SurloModule.Register();
         Game.Load(SurloModule.SceneName);
     }
@@ -44,4 +44,26 @@ internal sealed class SurloGame : IDisposable
     }
 
     public void Dispose() => Game.Dispose();
+}
+
+internal static class SurloGameExtensions
+{
+    /// <summary>Puts a star (in its own wrapper) right on the ball and lets the physics see it.</summary>
+    public static Entity DropStarOnBall(this SurloGame g, int frames = 3)
+    {
+        var group = new Entity("Test group");
+        var p = g.Ball;
+        var wrapper = SurloArt.Star(group, new System.Numerics.Vector2(p.X, p.Y));
+        g.Game.RunFrames(frames);
+        return wrapper;
+    }
+
+    public static Entity DropObstacleOnBall(this SurloGame g, Motion motion = default, bool round = false, int frames = 3)
+    {
+        var group = new Entity("Test group");
+        var p = g.Ball;
+        var o = SurloArt.Obstacle(group, "Test obstacle", round, new System.Numerics.Vector2(p.X, p.Y), new System.Numerics.Vector2(1.2f, 1.2f), 0, motion);
+        g.Game.RunFrames(frames);
+        return o;
+    }
 }
