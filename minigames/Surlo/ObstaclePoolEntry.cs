@@ -2,10 +2,10 @@ using Tellimo.Engine;
 
 namespace Tellimo.Surlo;
 
-/// <summary>One keyed pool: its group variants (content templates) and how many of each to make at the start.</summary>
+/// <summary>One keyed pool: its group variants (content addresses) and how many of each to make at the start.</summary>
 public sealed class ObstaclePoolEntry
 {
     public string key = "";
-    public List<Template>? assetReferences;
+    public List<string>? assetReferences;
     public int initialSize = 10;
 }

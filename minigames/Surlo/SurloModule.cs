@@ -8,5 +8,10 @@ public static class SurloModule
     public const string GameName = "Surlo";
     public const string SceneName = GameName + "-Scene";
 
-    public static void Register() => SceneCatalog.Register(SceneName, world => SurloShell.BuildScene(world));
+    /// <summary>Registers "Surlo-Scene" (the game inside the common shell) and the content of its pools.</summary>
+    public static void Register()
+    {
+        SurloContent.Register();
+        SurloShell.RegisterScene();
+    }
 }

@@ -50,13 +50,13 @@ public static class SurloScene
                     new ObstaclePoolEntry
                     {
                         key = SurloTuning.EasyKey,
-                        assetReferences = [.. SurloGroups.Easy],
+                        assetReferences = [.. SurloContent.EasyAddresses],
                         initialSize = SurloTuning.InitialSize,
                     },
                     new ObstaclePoolEntry
                     {
                         key = SurloTuning.NormalKey,
-                        assetReferences = [.. SurloGroups.Normal],
+                        assetReferences = [.. SurloContent.NormalAddresses],
                         initialSize = SurloTuning.InitialSize,
                     },
                 ],

@@ -1,52 +1,95 @@
+using Tellimo.CommonUI;
 using Tellimo.Engine;
+using Tellimo.Enums;
+using Tellimo.Game;
+using Tellimo.SDK.Audio;
 using TellimoSDK;
+using TellimoSDK.Scripts.AddressableManager;
+using TellimoSDK.Scripts.Utils;
+using EventHandler = Tellimo.SDK.Managers.EventHandler;
 
 namespace Tellimo.Surlo;
 
 /// <summary>
-/// Everything Surlo asks of the common game shell, in one place: score reports, the end report, the result screen,
-/// the sound switch, analytics and content spawning.
+/// Everything Surlo asks of the common game shell, in one place: the scene inside the shell, score and end
+/// reports, the result screen, the sound switch, analytics and content spawning.
 /// </summary>
 internal static class SurloShell
 {
     public const string StarEventName = "velmar_surlo_star_collected";
     public const string StarEventLocation = "Player collects shining star";
 
-    static SurloShell() => StaticState.Register(Reset);
+    static SurloShell() =>
+        StaticState.Register(() =>
+        {
+            Reports.Clear();
+            LastShownScore = -1;
+        });
 
-    /// <summary>Every report the game made this run, in order: for the result check and the tests.</summary>
+    /// <summary>Every report the game made this run, in order ("score 3", "game over 3 Match Over", "star {...}").</summary>
     public static readonly List<string> Reports = [];
 
-    public static int LastShownScore { get; private set; } = -1;
+    /// <summary>The shell around the game: portrait, Surlo's colours, and the result shown by the game itself.</summary>
+    public static readonly GameShellOptions Options = new() { Orientation = GameOrientation.PORTRAIT, ShowResultAtTimeUp = false };
 
-    public static event Action<bool>? AudioToggled;
-
-    static void Reset()
+    public static void RegisterScene()
     {
-        Reports.Clear();
-        LastShownScore = -1;
-        AudioToggled = null;
+        SurloScene.Parts? parts = null;
+        GameShell.RegisterScene(
+            SurloModule.GameName,
+            world =>
+            {
+                // The swing width is taken from the window's shape when the scene is made: make it tall first.
+                OrientationUtils.Apply(GameOrientation.PORTRAIT);
+                parts = SurloScene.Build(world);
+            },
+            Options,
+            shell =>
+            {
+                var manager = parts!.Manager;
+                shell.Network.OnGameStart.AddListener(manager.StartGame);
+                shell.Practice.OnGameOver.AddListener(manager.TimeUp);
+            }
+        );
     }
 
-    public static void SendScoreUpdate(int total) => Reports.Add($"score {total}");
+    public static void SendScoreUpdate(int total)
+    {
+        Reports.Add($"score {total}");
+        GameNetworkManager.Instance?.SendScoreUpdate(total);
+    }
 
-    public static void UpdateScore(int total) => SurloHud.Current?.ShowScore(total);
+    public static void UpdateScore(int total)
+    {
+        if (CommonGameManager.TryGet(out var game))
+            game.UIManager?.UpdateScore(total);
+    }
 
-    public static void SendGameOver(int score, string reason) => Reports.Add($"game over {score} {reason}");
+    public static void SendGameOver(int score, string reason)
+    {
+        Reports.Add($"game over {score} {reason}");
+        EventHandler.Instance?.SendGameOverAsync(score, reason).Forget("[Surlo_GameManager] Game over could not be sent");
+    }
+
+    /// <summary>The score shown on the result screen, or −1 before it opened.</summary>
+    public static int LastShownScore { get; private set; } = -1;
 
     public static void ShowResult(int finalScore)
     {
-        LastShownScore = finalScore;
-        SurloHud.Current?.ShowResult(finalScore);
+        if (!CommonGameManager.TryGet(out var game) || game.UIManager?.gameOverUI is not { } results)
+            return;
+        results.SetFinalScore(finalScore);
+        results.ShowGameOver();
+        LastShownScore = results.FinalScore;
     }
 
-    public static void BroadcastAudio(bool on) => AudioToggled?.Invoke(on);
-
-    public static bool TryGetAudioState(out bool enabled)
+    public static event Action<bool>? AudioToggled
     {
-        enabled = false;
-        return false;
+        add => GlobalAudioEvents.AudioToggled += value;
+        remove => GlobalAudioEvents.AudioToggled -= value;
     }
+
+    public static bool TryGetAudioState(out bool enabled) => GlobalAudioEvents.TryGetCurrent(out enabled);
 
     public static void LogStarCollected(int tier, int score)
     {
@@ -55,30 +98,16 @@ internal static class SurloShell
         AnalyticsManager.Instance?.LogEvent(StarEventName, StarEventLocation, data);
     }
 
-    public static void InitContent() { }
+    public static void InitContent() => AddressableSpawningManager.Init();
 
-    /// <summary>Instantiates a group template under <paramref name="parent"/>, finishing on a later frame.</summary>
-    public static async Task<Entity?> SpawnAsync(Template template, Transform parent, CancellationToken cancel)
+    /// <summary>Instantiates the group stored at <paramref name="address"/> under <paramref name="parent"/>; null when it failed.</summary>
+    public static async Task<Entity?> SpawnAsync(string address, Transform parent, CancellationToken cancel)
     {
-        await EngineTasks.NextFrame(cancel);
-        return parent.Entity.IsAlive() ? template.Instantiate(parent) : null;
+        var op = AddressableSpawningManager.Spawn(address, parent);
+        var made = await op;
+        cancel.ThrowIfCancellationRequested();
+        return op.Status == AsyncOperationStatus.Succeeded ? made : null;
     }
 
-    public static void Release(Entity instance) => instance.Destroy();
-
-    /// <summary>The game inside the shell: the match start starts the ball, the shell's own end ends the game.</summary>
-    public static SurloScene.Parts BuildScene(World world)
-    {
-        var parts = SurloScene.Build(world);
-        var manager = parts.Manager;
-        StartAfter(manager).Forget("[Surlo] Start failed");
-        return parts;
-    }
-
-    static async Task StartAfter(Surlo_GameManager manager)
-    {
-        await EngineTasks.Delay(1f);
-        if (manager.IsAlive())
-            manager.StartGame();
-    }
+    public static void Release(Entity instance) => AddressableSpawningManager.Release(instance);
 }

@@ -18,7 +18,7 @@ public sealed class Surlo_ObstaclePool : GenericSingleton<Surlo_ObstaclePool>
     public Random random = Random.Shared;
 
     internal readonly Dictionary<string, List<Queue<Entity>>> poolDictionary = [];
-    internal readonly Dictionary<string, List<Template>> assetRefsByKey = [];
+    internal readonly Dictionary<string, List<string>> assetRefsByKey = [];
     internal readonly Dictionary<Entity, (string Key, int Index, Queue<Entity> Queue)> instanceToMeta = [];
     internal readonly HashSet<string> toppingUpFlags = [];
 

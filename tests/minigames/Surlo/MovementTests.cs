@@ -1,17 +1,27 @@
 using Tellimo.Engine.Physics2D;
 
+using Tellimo.Engine.Graphics;
+
 namespace Tellimo.Surlo.Tests;
 
 public sealed class MovementTests
 {
     [Theory]
-    [InlineData(540, 960, 5.0625)] // 9:16 with a half-height of 10
-    [InlineData(1080, 1920, 5.0625)]
-    [InlineData(720, 960, 6.75)] // 3:4
-    public void The_ball_swings_across_nine_tenths_of_the_view(int width, int height, double reach)
+    [InlineData(1080, 1920, 11.25)] // 9:16 with a half-height of 10: the visible width
+    [InlineData(720, 960, 15)] // 3:4
+    [InlineData(1920, 1080, 35.5556)]
+    public void The_swing_width_is_the_visible_width(int width, int height, double expected)
     {
-        using var g = new SurloGame(width, height);
+        Screen.SetSize(width, height);
+        Assert.Equal(expected, Surlo_DisplayManager.ComputeDisplayWidth(null, SurloTuning.MapWidth), 3);
+    }
+
+    [Fact]
+    public void The_ball_swings_between_minus_and_plus_5_0625_in_the_tall_window()
+    {
+        using var g = new SurloGame(1280, 720); // the scene makes the window tall itself
         g.WaitForStart();
+        const double reach = 5.0625;
         float min = float.MaxValue,
             max = float.MinValue;
         for (var i = 0; i < 240; i++)
@@ -97,8 +107,9 @@ public sealed class MovementTests
         var stopped = g.Ball;
         g.Run(2.4);
         Assert.Equal(stopped, g.Ball);
-        Assert.Equal(-1, SurloShell.LastShownScore);
+        Assert.False(g.Game.IsVisible("PracticeOver"));
         g.Run(0.2);
-        Assert.Equal(1, SurloShell.LastShownScore);
+        Assert.True(g.Game.IsVisible("PracticeOver"));
+        Assert.Equal("1", g.Game.Text("ResultScore"));
     }
 }

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Tellimo.Engine;
 using Tellimo.Engine.Testing;
+using Tellimo.SDK.Models;
+using Tellimo.SDK.Session;
+using EventHandler = Tellimo.SDK.Managers.EventHandler;
 
 namespace Tellimo.Surlo.Tests;
 
@@ -9,11 +12,29 @@ internal sealed class SurloGame : IDisposable
 {
     public HeadlessGame Game { get; }
 
-    public SurloGame(int width = 540, int height = 960, double frameSeconds = 1 / 60.0)
+    public SurloGame(int width = 540, int height = 960, double frameSeconds = 1 / 60.0, int playTime = 120)
     {
+        Log.WriteToConsole = false;
         Game = new HeadlessGame(width, height, new EngineOptions { Headless = true, Clock = new ManualClock(frameSeconds) });
+        EventHandler.InstallBootstrap(Game.Host);
         SurloModule.Register();
+        Game.RunFrames(1);
+        GameSessionManager.Instance!.SetGameSession(Practice(playTime));
         Game.Load(SurloModule.SceneName);
+    }
+
+    /// <summary>A practice session of Surlo for one user, portrait.</summary>
+    public static GameSessionResponse Practice(int playTime)
+    {
+        var record = new GameSessionResponse { isSuccess = true };
+        record.data.gameType = "PRACTICE";
+        record.data.sceneName = SurloModule.GameName;
+        record.data.gameOrientation = "PORTRAIT";
+        record.data.gameModeMisc.gamePlayTime = playTime;
+        record.data.userGameProfile.userId = "u1";
+        record.data.userGameProfile.user.id = "u1";
+        record.data.userGameProfile.user.username = "Ana";
+        return record;
     }
 
     public Surlo_GameManager Manager => Surlo_GameManager.instance!;
