@@ -12,7 +12,13 @@ public static class SurloScene
     public const string PlayerName = "player";
 
     /// <summary>What the scene builder made, for the shell adapter and the tests.</summary>
-    public sealed record Parts(Surlo_GameManager Manager, Surlo_Player Player, Camera Camera, Surlo_ObstaclePool Pool, Surlo_ObstacleManager Obstacles);
+    public sealed record Parts(
+        Surlo_GameManager Manager,
+        Surlo_Player Player,
+        Camera Camera,
+        Surlo_ObstaclePool Pool,
+        Surlo_ObstacleManager Obstacles
+    );
 
     public static Parts Build(World world)
     {
@@ -29,39 +35,41 @@ public static class SurloScene
             colorChangeEffect = SurloEffects.StarBurst,
             deathEffect = SurloEffects.Shatter,
         };
-        var manager = (Surlo_GameManager)gm.Attach(
-            new Surlo_GameManager
-            {
-                gameSettings = settings,
-                streakFillImage = hud.streakFill,
-                streakText = hud.streakText,
-            }
-        );
+        var manager = (Surlo_GameManager)
+            gm.Attach(
+                new Surlo_GameManager
+                {
+                    gameSettings = settings,
+                    streakFillImage = hud.streakFill,
+                    streakText = hud.streakText,
+                }
+            );
         var ball = BuildPlayer(player, gm, manager);
 
         camera.Entity.GetComponent<Surlo_FollowPlayer>()!.player = player;
 
         var poolEntity = new Entity("ObstaclePool");
-        var pool = (Surlo_ObstaclePool)poolEntity.Attach(
-            new Surlo_ObstaclePool
-            {
-                pools =
-                [
-                    new ObstaclePoolEntry
-                    {
-                        key = SurloTuning.EasyKey,
-                        assetReferences = [.. SurloContent.EasyAddresses],
-                        initialSize = SurloTuning.InitialSize,
-                    },
-                    new ObstaclePoolEntry
-                    {
-                        key = SurloTuning.NormalKey,
-                        assetReferences = [.. SurloContent.NormalAddresses],
-                        initialSize = SurloTuning.InitialSize,
-                    },
-                ],
-            }
-        );
+        var pool = (Surlo_ObstaclePool)
+            poolEntity.Attach(
+                new Surlo_ObstaclePool
+                {
+                    pools =
+                    [
+                        new ObstaclePoolEntry
+                        {
+                            key = SurloTuning.EasyKey,
+                            assetReferences = [.. SurloContent.EasyAddresses],
+                            initialSize = SurloTuning.InitialSize,
+                        },
+                        new ObstaclePoolEntry
+                        {
+                            key = SurloTuning.NormalKey,
+                            assetReferences = [.. SurloContent.NormalAddresses],
+                            initialSize = SurloTuning.InitialSize,
+                        },
+                    ],
+                }
+            );
         var obstacles = (Surlo_ObstacleManager)new Entity("Obstacles").Attach(new Surlo_ObstacleManager { player = player });
 
         var music = new Entity("Music").AddComponent<AudioSource>();
@@ -121,8 +129,20 @@ public static class SurloScene
         trail.CastShadows = false;
 
         var haloEntity = new Entity("Halo", player);
-        var halo = SurloArt.Sprite(haloEntity, SpriteShape.Circle, new Vector2(SurloTuning.PlayerRadius * 3.4f), Color.White.WithAlpha(0.12f), SurloArt.BallOrder - 1);
-        var ball = SurloArt.Sprite(player, SpriteShape.Circle, new Vector2(SurloTuning.PlayerRadius * 2), SurloTuning.BallColor, SurloArt.BallOrder);
+        var halo = SurloArt.Sprite(
+            haloEntity,
+            SpriteShape.Circle,
+            new Vector2(SurloTuning.PlayerRadius * 3.4f),
+            Color.White.WithAlpha(0.12f),
+            SurloArt.BallOrder - 1
+        );
+        var ball = SurloArt.Sprite(
+            player,
+            SpriteShape.Circle,
+            new Vector2(SurloTuning.PlayerRadius * 2),
+            SurloTuning.BallColor,
+            SurloArt.BallOrder
+        );
         ball.Segments = 40;
 
         var p = (Surlo_Player)player.Attach(new Surlo_Player { gameManager = gm });

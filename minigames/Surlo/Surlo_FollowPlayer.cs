@@ -20,6 +20,7 @@ public sealed class Surlo_FollowPlayer : Component
             return;
         var point = player!.Transform.TransformPoint(new Vector3(0, yOffset, -10));
         var target = new Vector3(0, point.Y, point.Z);
-        Transform.Position = smoothTime <= 0 ? target : MathX.SmoothDamp(Transform.Position, target, ref velocity, smoothTime, Time.DeltaTime);
+        Transform.Position =
+            smoothTime <= 0 ? target : MathX.SmoothDamp(Transform.Position, target, ref velocity, smoothTime, Time.DeltaTime);
     }
 }

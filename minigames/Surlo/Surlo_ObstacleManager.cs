@@ -51,7 +51,8 @@ public sealed class Surlo_ObstacleManager : Component
     }
 
     /// <summary>The key the next slot draws from.</summary>
-    public string CurrentKey => (Surlo_GameManager.instance?.Score ?? 0) < SurloTuning.NormalFromScore ? easyObstaclePoolKey : normalObstaclePoolKey;
+    public string CurrentKey =>
+        (Surlo_GameManager.instance?.Score ?? 0) < SurloTuning.NormalFromScore ? easyObstaclePoolKey : normalObstaclePoolKey;
 
     public void SpawnObstacle()
     {

@@ -54,7 +54,14 @@ public sealed class Surlo_ObstaclePool : GenericSingleton<Surlo_ObstaclePool>
                     var instance = await SurloShell.SpawnAsync(refs[i], Transform, cancel);
                     if (instance is null)
                     {
-                        Log.Error(string.Format(CultureInfo.InvariantCulture, "[ObstaclePool] Failed to spawn addressable for key '{0}' idx {1}.", entry.key, i));
+                        Log.Error(
+                            string.Format(
+                                CultureInfo.InvariantCulture,
+                                "[ObstaclePool] Failed to spawn addressable for key '{0}' idx {1}.",
+                                entry.key,
+                                i
+                            )
+                        );
                         continue;
                     }
                     Track(instance, entry.key, i, q);

@@ -48,7 +48,15 @@ public static class SurloArt
     }
 
     /// <summary>A dark shape that ends the game: a box (or a disc) sized by its scale, so pulses scale collider and look together.</summary>
-    public static Entity Obstacle(Entity group, string name, bool round, Vector2 position, Vector2 size, float degrees = 0, Motion motion = default)
+    public static Entity Obstacle(
+        Entity group,
+        string name,
+        bool round,
+        Vector2 position,
+        Vector2 size,
+        float degrees = 0,
+        Motion motion = default
+    )
     {
         var e = new Entity(name, group);
         e.Transform.LocalPosition = new Vector3(position, 0);

@@ -81,7 +81,14 @@ public static class SurloGroups
             {
                 SurloArt.Obstacle(g, "Sweeper", false, P(0, 12), S(3.4f, 0.8f), motion: new(Side: 2.4f, SideSpeed: 0.9f));
                 SurloArt.Obstacle(g, "Sweeper", false, P(0, 26), S(3.4f, 0.8f), motion: new(Side: 2.4f, SideSpeed: 1.1f, SidePhase: Pi));
-                SurloArt.Obstacle(g, "Sweeper", false, P(0, 40), S(3.4f, 0.8f), motion: new(Side: 2.4f, SideSpeed: 0.9f, SidePhase: Pi / 2));
+                SurloArt.Obstacle(
+                    g,
+                    "Sweeper",
+                    false,
+                    P(0, 40),
+                    S(3.4f, 0.8f),
+                    motion: new(Side: 2.4f, SideSpeed: 0.9f, SidePhase: Pi / 2)
+                );
                 SurloArt.Star(g, P(0, 5));
                 SurloArt.Star(g, P(-3.4f, 19));
                 SurloArt.Star(g, P(3.4f, 33));
@@ -172,7 +179,14 @@ public static class SurloGroups
                 SurloArt.Obstacle(g, "Bobber", false, P(0, 15), S(1.6f, 1.6f), motion: new(Bob: 3, BobSpeed: 1.6f, BobPhase: 2.1f));
                 SurloArt.Obstacle(g, "Bobber", false, P(3.4f, 15), S(1.6f, 1.6f), motion: new(Bob: 3, BobSpeed: 1.6f, BobPhase: 4.2f));
                 SurloArt.Obstacle(g, "Spinner", false, P(-2.2f, 34), S(1.8f, 1.8f), motion: new(Spin: 120, Bob: 2.5f, BobSpeed: 1.2f));
-                SurloArt.Obstacle(g, "Spinner", false, P(2.2f, 34), S(1.8f, 1.8f), motion: new(Spin: -120, Bob: 2.5f, BobSpeed: 1.2f, BobPhase: Pi));
+                SurloArt.Obstacle(
+                    g,
+                    "Spinner",
+                    false,
+                    P(2.2f, 34),
+                    S(1.8f, 1.8f),
+                    motion: new(Spin: -120, Bob: 2.5f, BobSpeed: 1.2f, BobPhase: Pi)
+                );
                 SurloArt.Star(g, P(0, 5));
                 SurloArt.Star(g, P(-1.7f, 25));
                 SurloArt.Star(g, P(1.7f, 25));

@@ -54,7 +54,12 @@ public static class SurloSounds
                 volume: 0.2f,
                 pan: 0.25f
             )
-            .Track(Instrument.Bass, "A1 . A2 . F1 . F2 . C2 . C3 . G1 . G2 . A1 . A2 . F1 . F2 . C2 . C3 . G1 . G2 .", stepsPerBeat: 1, volume: 0.42f)
+            .Track(
+                Instrument.Bass,
+                "A1 . A2 . F1 . F2 . C2 . C3 . G1 . G2 . A1 . A2 . F1 . F2 . C2 . C3 . G1 . G2 .",
+                stepsPerBeat: 1,
+                volume: 0.42f
+            )
             .Drums("K . H . S . H . K . H . S . H H", stepsPerBeat: 4, volume: 0.35f)
             .Render("Surlo loop");
 }

@@ -1,6 +1,5 @@
-using Tellimo.Engine.Physics2D;
-
 using Tellimo.Engine.Graphics;
+using Tellimo.Engine.Physics2D;
 
 namespace Tellimo.Surlo.Tests;
 

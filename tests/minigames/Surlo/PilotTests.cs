@@ -13,7 +13,10 @@ public sealed class PilotTests
         g.Run(2); // the result counts its score up
         var ends = SurloShell.Reports.Where(r => r.StartsWith("game over")).ToList();
         Assert.Single(ends);
-        Assert.True(g.Manager.Score > 0, $"the pilot scored {g.Manager.Score} at height {g.Ball.Y:0.0}, dead {g.Player.isDead}, time {Time.Now:0.0}, groups {string.Join(",", g.Game.Host.Scenes.ActiveWorld!.FindEntity("Obstacles")!.Transform.ChildCount)}");
+        Assert.True(
+            g.Manager.Score > 0,
+            $"the pilot scored {g.Manager.Score} at height {g.Ball.Y:0.0}, dead {g.Player.isDead}, time {Time.Now:0.0}, groups {string.Join(",", g.Game.Host.Scenes.ActiveWorld!.FindEntity("Obstacles")!.Transform.ChildCount)}"
+        );
         Assert.Equal($"game over {g.Manager.Score} Match Over", ends[0]);
         Assert.Equal(g.Manager.Score.ToString(), g.Game.Text("ResultScore"));
         Assert.Equal(g.Manager.Score, Tellimo.CommonUI.CommonGameManager.Instance!.playerScore);

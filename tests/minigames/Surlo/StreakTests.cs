@@ -21,10 +21,18 @@ public sealed class StreakTests
         var stars = SurloShell.Reports.Where(r => r.StartsWith("star ")).ToList();
         // The first star of a streak logs nothing; the fifth reports the tier after the streak ended.
         Assert.Equal(
-            ["star {\"StreakTier\":1,\"Score\":3}", "star {\"StreakTier\":2,\"Score\":6}", "star {\"StreakTier\":3,\"Score\":10}", "star {\"StreakTier\":-1,\"Score\":15}"],
+            [
+                "star {\"StreakTier\":1,\"Score\":3}",
+                "star {\"StreakTier\":2,\"Score\":6}",
+                "star {\"StreakTier\":3,\"Score\":10}",
+                "star {\"StreakTier\":-1,\"Score\":15}",
+            ],
             stars
         );
-        Assert.Equal(["score 1", "score 3", "score 6", "score 10", "score 15", "score 16"], SurloShell.Reports.Where(r => r.StartsWith("score ")));
+        Assert.Equal(
+            ["score 1", "score 3", "score 6", "score 10", "score 15", "score 16"],
+            SurloShell.Reports.Where(r => r.StartsWith("score "))
+        );
     }
 
     [Theory]

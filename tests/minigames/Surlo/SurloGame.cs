@@ -83,7 +83,15 @@ internal static class SurloGameExtensions
     {
         var group = new Entity("Test group");
         var p = g.Ball;
-        var o = SurloArt.Obstacle(group, "Test obstacle", round, new System.Numerics.Vector2(p.X, p.Y), new System.Numerics.Vector2(1.2f, 1.2f), 0, motion);
+        var o = SurloArt.Obstacle(
+            group,
+            "Test obstacle",
+            round,
+            new System.Numerics.Vector2(p.X, p.Y),
+            new System.Numerics.Vector2(1.2f, 1.2f),
+            0,
+            motion
+        );
         g.Game.RunFrames(frames);
         return o;
     }
