@@ -12,6 +12,7 @@ public static class Program
         ["animation"] = AnimationBench.Run,
         ["navigation"] = NavigationBench.Run,
         ["netcode"] = NetcodeBench.Run,
+        ["games"] = GamesBench.Run,
     };
 
     public static int Main(string[] args)
