@@ -278,6 +278,15 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         {
             var gpu = Upload(batch.Mesh);
             var (start, count) = gpu.Ranges[Math.Min(batch.SubMesh, gpu.Ranges.Length - 1)];
+            // Faces turned from the sun are behind the ones turned to it: culling them halves the rasterising and
+            // leaves the map as it was. Double-sided surfaces cast from either side.
+            if (batch.Material.DoubleSided)
+                Rlgl.DisableBackfaceCulling();
+            else
+            {
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(batch.Mirrored ? CullBack : CullFront);
+            }
             BindInstances(gpu.Vao, batch.InstanceStart);
             Rlgl.DrawVertexArrayInstanced(start, count, batch.InstanceCount);
             drawCalls++;
