@@ -13,6 +13,7 @@ public static class Program
         ["navigation"] = NavigationBench.Run,
         ["netcode"] = NetcodeBench.Run,
         ["games"] = GamesBench.Run,
+        ["window"] = WindowBench.Run,
     };
 
     public static int Main(string[] args)
