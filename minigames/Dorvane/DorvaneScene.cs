@@ -16,7 +16,7 @@ public static class DorvaneScene
     /// <summary>Content keys of the four obstacle templates; the pool of a colour at index k holds type k.</summary>
     public static string TemplateKey(ObstacleColor color, ObstacleType type) => $"Dorvane/{color}{type}";
 
-    public static void Build(World world)
+    public static Dorvane_GameplayManager Build(World world)
     {
         RegisterTemplates();
         Lighting(world);
@@ -35,11 +35,10 @@ public static class DorvaneScene
         game.ftue = Hints();
         game.SetEnvMovement(env);
 
-        var input = new Entity("Input").AddComponent<Dorvane_PlayerInputManager>();
+        game.Input = new Entity("Input").AddComponent<Dorvane_PlayerInputManager>();
         new Entity("Net Hooks").AddComponent<Dorvane_GameNetManager>();
         game.SetPlayerManager(new Entity("Player Hooks").AddComponent<Dorvane_PlayerManager>());
-
-        DorvaneShell.Attach(world, game, input);
+        return game;
     }
 
     static Entity Inactive(string name, Entity? parent = null)
@@ -169,11 +168,20 @@ public static class DorvaneScene
 
     static readonly Material CubeMaterial = new(ShaderKind.Lit) { Name = "dorvane cube" };
 
-    static void RegisterTemplates()
+    // Built once per process: every scene load copies from the same four.
+    static readonly Lazy<Dictionary<string, Template>> templates = new(() =>
     {
+        var made = new Dictionary<string, Template>();
         foreach (var color in new[] { ObstacleColor.Red, ObstacleColor.Blue })
         foreach (var type in new[] { ObstacleType.Score, ObstacleType.Damage })
-            DorvaneShell.RegisterTemplate(TemplateKey(color, type), ObstacleTemplate(color, type));
+            made[TemplateKey(color, type)] = ObstacleTemplate(color, type);
+        return made;
+    });
+
+    static void RegisterTemplates()
+    {
+        foreach (var (key, template) in templates.Value)
+            DorvaneShell.RegisterTemplate(key, template);
     }
 
     static Template ObstacleTemplate(ObstacleColor color, ObstacleType type) =>

@@ -1,5 +1,13 @@
-using System.Collections;
+using Tellimo.CommonUI;
+using Tellimo.Dorvane.Art;
 using Tellimo.Engine;
+using Tellimo.Engine.UI;
+using Tellimo.Enums;
+using Tellimo.Game;
+using Tellimo.SDK.Audio;
+using Tellimo.SDK.Haptics;
+using TellimoSDK.Scripts.AddressableManager;
+using EventHandler = Tellimo.SDK.Managers.EventHandler;
 
 namespace Tellimo.Dorvane;
 
@@ -9,111 +17,93 @@ namespace Tellimo.Dorvane;
 /// </summary>
 public static class DorvaneShell
 {
-    static readonly Dictionary<string, Template> templates = new(StringComparer.Ordinal);
-    static int elapsed;
-    static bool? audio;
-    static bool? haptics;
-
-    static DorvaneShell() =>
-        StaticState.Register(() =>
-        {
-            elapsed = 0;
-            audio = null;
-            haptics = null;
-            AudioToggled = null;
-            HapticsToggled = null;
-            Reports.Clear();
-            Results.Clear();
-            Scores.Clear();
-        });
-
-    /// <summary>Game-over reports sent this run, oldest first.</summary>
-    public static readonly List<int> Reports = [];
-
-    /// <summary>Final scores shown on result screens, oldest first.</summary>
-    public static readonly List<int> Results = [];
-
-    /// <summary>Running totals reported, oldest first.</summary>
-    public static readonly List<int> Scores = [];
-
-    public static event Action<bool>? AudioToggled;
-
-    public static event Action<bool>? HapticsToggled;
-
-    /// <summary>Wraps the game in the shell: the match start calls <see cref="Dorvane_GameplayManager.StartGame"/>,
-    /// the practice time-up its game over, and the server's match end stops it.</summary>
-    public static void Attach(World world, Dorvane_GameplayManager game, Dorvane_PlayerInputManager input)
+    /// <summary>The game plays its ending (2.5 s of crash or time-up) before it opens the result itself.</summary>
+    static readonly GameShellOptions Options = new()
     {
-        var driver = new Entity("Practice Match").AddComponent<StandInMatch>();
-        driver.Game = game;
+        Orientation = GameOrientation.PORTRAIT,
+        Palette = DorvanePalette.Shell,
+        ShowResultAtTimeUp = false,
+    };
+
+    /// <summary>Raised with the score of each game-over report the game sends.</summary>
+    public static event Action<int>? Reported;
+
+    static DorvaneShell() => StaticState.Register(() => Reported = null);
+
+    /// <summary>Registers "<paramref name="name"/>-Scene": the game, then the shell around it, wired together.</summary>
+    public static void RegisterScene(string name, Func<World, Dorvane_GameplayManager> build)
+    {
+        Dorvane_GameplayManager? game = null;
+        GameShell.RegisterScene(name, world => game = build(world), Options, shell => Wire(shell, game));
     }
 
-    /// <summary>Registers the scene as "&lt;name&gt;-Scene", wrapped in the shell.</summary>
-    public static void RegisterScene(string name, Action<World> build) => SceneCatalog.Register(name + "-Scene", build);
-
-    public static int ElapsedSeconds() => elapsed;
-
-    public static void SendScoreUpdate(int total) => Scores.Add(total);
-
-    public static void SendGameOver(int score, string reason) => Reports.Add(score);
-
-    public static void ShowResult(int score) => Results.Add(score);
-
-    public static bool TryGetAudio(out bool enabled)
+    /// <summary>
+    /// The match start starts the game; practice time-up ends it as a game over does; a result screen opened by the
+    /// shell (the server's match end) stops it on the spot, so it neither plays on behind the result nor reports again.
+    /// </summary>
+    static void Wire(GameShell shell, Dorvane_GameplayManager? game)
     {
-        enabled = audio ?? false;
-        return audio.HasValue;
+        if (game is null)
+            return;
+        shell.Network.OnGameStart.AddListener(game.StartGame);
+        shell.Practice.OnGameOver.AddListener(game.GameOver);
+        shell.Results.Shown += game.StopAtMatchEnd;
+        if (shell.Settings?.settingsView is { } panel && game.Input is { } input)
+            input.settingPanel = panel;
     }
 
-    public static bool TryGetHaptics(out bool enabled)
+    /// <summary>Whole seconds since the match started, as the shell keeps them.</summary>
+    public static int ElapsedSeconds() => CommonGameManager.TryGet(out var shell) ? shell.timeElapsed : 0;
+
+    public static void SendScoreUpdate(int total) => GameNetworkManager.Instance?.SendScoreUpdate(total);
+
+    public static void SendGameOver(int score, string reason)
     {
-        enabled = haptics ?? false;
-        return haptics.HasValue;
+        Reported?.Invoke(score);
+        EventHandler.Instance?.SendGameOverAsync(score, reason).Forget("[Dorvane] The game-over report failed");
     }
 
-    public static void BroadcastAudio(bool enabled)
+    /// <summary>Opens the result screen with <paramref name="score"/>, unless the shell has already opened one.</summary>
+    public static void ShowResult(int score)
     {
-        audio = enabled;
-        AudioToggled?.Invoke(enabled);
+        if (!CommonGameManager.TryGet(out var shell) || shell.UIManager?.gameOverUI is not { } results || results.IsShown)
+            return;
+        results.SetFinalScore(score);
+        results.ShowGameOver();
     }
 
-    public static void BroadcastHaptics(bool enabled)
+    public static event Action<bool>? AudioToggled
     {
-        haptics = enabled;
-        HapticsToggled?.Invoke(enabled);
+        add => GlobalAudioEvents.AudioToggled += value;
+        remove => GlobalAudioEvents.AudioToggled -= value;
     }
 
-    public static void RegisterTemplate(string key, Template template) => templates[key] = template;
+    public static event Action<bool>? HapticsToggled
+    {
+        add => GlobalHapticsEvents.HapticsToggled += value;
+        remove => GlobalHapticsEvents.HapticsToggled -= value;
+    }
 
-    public static void InitContent() { }
+    public static bool TryGetAudio(out bool enabled) => GlobalAudioEvents.TryGetCurrent(out enabled);
 
-    /// <summary>Instantiates the template under <paramref name="parent"/>; the copy arrives on a later frame.</summary>
+    public static bool TryGetHaptics(out bool enabled) => GlobalHapticsEvents.TryGetCurrent(out enabled);
+
+    /// <summary>Makes a template reachable through the content service by its key.</summary>
+    public static void RegisterTemplate(string key, Template template) => Resources.Register(key, template);
+
+    public static void InitContent() => AddressableSpawningManager.Init();
+
+    /// <summary>Instantiates the content at <paramref name="reference"/> under <paramref name="parent"/>; the copy arrives on a
+    /// later frame, so nothing that asks for it in the same frame sees it before its pool does.</summary>
     public static async Task<Entity?> Spawn(string reference, Transform parent)
     {
         await EngineTasks.NextFrame();
-        return templates.TryGetValue(reference, out var template) && parent.Entity.IsAlive() ? template.Instantiate(parent) : null;
+        if (!parent.Entity.IsAlive())
+            return null;
+        var op = AddressableSpawningManager.Spawn(reference, parent);
+        var made = await op;
+        return op.Status == AsyncOperationStatus.Succeeded ? made : null;
     }
 
-    public static void Release(Entity instance) => instance.Destroy();
-
-    /// <summary>A practice round: four seconds of countdown, then the play time.</summary>
-    sealed class StandInMatch : Component
-    {
-        public Dorvane_GameplayManager? Game;
-
-        protected override void OnStart() => StartRoutine(Round());
-
-        IEnumerator Round()
-        {
-            yield return Wait.Seconds(4);
-            Game?.StartGame();
-            for (var left = 300; left > 0; left--)
-            {
-                elapsed = 300 - left;
-                yield return Wait.Seconds(1);
-            }
-            elapsed = 300;
-            Game?.GameOver();
-        }
-    }
+    public static void Release(Entity instance) => AddressableSpawningManager.Release(instance);
 }

@@ -23,6 +23,9 @@ public sealed class Dorvane_GameplayManager : GenericSingleton<Dorvane_GameplayM
     public Dorvane_GameNetManager? GameNetManager;
     public Dorvane_PlayerManager? playerManager;
 
+    /// <summary>The input reader; the shell hands it its settings panel.</summary>
+    public Dorvane_PlayerInputManager? Input;
+
     /// <summary>The scene's game master, without creating one.</summary>
     public static Dorvane_GameplayManager? Current => TryGet(out var game) ? game : null;
 

@@ -1,5 +1,6 @@
 using Tellimo.Engine;
 using Tellimo.Engine.Graphics;
+using Tellimo.Engine.UI;
 
 namespace Tellimo.Dorvane;
 
@@ -26,7 +27,7 @@ public sealed class Dorvane_PlayerInputManager : Component
         else if (Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.D))
             SendInputToCar(game, 0.75f * width);
 
-        if (Input.GetMouseButtonDown(MouseButton.Left))
+        if (Input.GetMouseButtonDown(MouseButton.Left) && !OverButton())
             SendInputToCar(game, Input.MousePosition.X);
 
         var touches = Input.Touches;
@@ -34,6 +35,10 @@ public sealed class Dorvane_PlayerInputManager : Component
             if (touches[i].Phase == TouchPhase.Began)
                 SendInputToCar(game, touches[i].Position.X);
     }
+
+    // A press on one of the shell's buttons (the settings gear) is the button's, not a steer.
+    static bool OverButton() =>
+        UiSystem.Current?.Mouse.Hovered is { } hovered && UiSystem.FindHandler<IPointerClickHandler>(hovered) is not null;
 
     public static void SendInputToCar(Dorvane_GameplayManager? game, float screenX)
     {

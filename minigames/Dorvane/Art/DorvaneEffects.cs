@@ -86,9 +86,9 @@ public static class DorvaneEffects
         p.StartLifetime = new FloatRange(0.25f, 0.55f);
         p.StartSpeed = new FloatRange(6, 14);
         p.StartSize = new FloatRange(0.35f, 0.8f);
-        p.StartColor = Color.White;
-        p.StartColorMax = P.LightOf(color);
-        p.ColorOverLifetime = new ColorGradient((0, Color.White), (0.5f, P.Of(color)), (1, P.Of(color).WithAlpha(0)));
+        p.StartColor = P.LightOf(color);
+        p.StartColorMax = P.Of(color);
+        p.ColorOverLifetime = new ColorGradient((0, Color.White), (0.4f, P.Of(color)), (1, P.Of(color).WithAlpha(0)));
         p.SizeOverLifetime = t => 1 - t;
         p.Drag = 4;
         p.Additive = true;

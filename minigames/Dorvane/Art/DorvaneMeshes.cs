@@ -73,9 +73,9 @@ public static class DorvaneMeshes
             {
                 var b = new MeshBuilder();
                 b.Push(Vector3.Zero, AxisZ);
-                b.Color(P.Of(color)).AddCylinder(Vector3.Zero, 1.7f, 0.45f, 16);
-                b.Color(P.LightOf(color)).AddCylinder(Vector3.Zero, 1.15f, 0.55f, 16);
-                b.Color(P.Of(color)).AddCylinder(Vector3.Zero, 0.6f, 0.65f, 12);
+                b.Color(P.Of(color)).AddCylinder(Vector3.Zero, 2.1f, 0.5f, 18);
+                b.Color(P.LightOf(color)).AddCylinder(Vector3.Zero, 1.45f, 0.6f, 18);
+                b.Color(P.Of(color)).AddCylinder(Vector3.Zero, 0.8f, 0.7f, 12);
                 b.Pop();
                 return b.Build("dorvane disc");
             }
@@ -88,12 +88,12 @@ public static class DorvaneMeshes
             () =>
             {
                 var b = new MeshBuilder();
-                b.Color(P.DarkOf(color)).AddBox(Vector3.Zero, new Vector3(2.8f));
-                b.Color(P.Hazard).AddBox(Vector3.Zero, new Vector3(2.9f, 0.7f, 2.9f));
+                b.Color(P.DarkOf(color)).AddBox(Vector3.Zero, new Vector3(3.2f));
+                b.Color(P.Hazard).AddBox(Vector3.Zero, new Vector3(3.3f, 0.8f, 3.3f));
                 foreach (var x in new[] { -1, 1 })
                 foreach (var y in new[] { -1, 1 })
                 foreach (var z in new[] { -1, 1 })
-                    b.Color(P.LightOf(color)).AddBox(new Vector3(x, y, z) * 1.3f, new Vector3(0.5f));
+                    b.Color(P.LightOf(color)).AddBox(new Vector3(x, y, z) * 1.5f, new Vector3(0.55f));
                 return b.Build("dorvane cube");
             }
         );

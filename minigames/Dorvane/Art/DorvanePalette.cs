@@ -1,5 +1,5 @@
 using Tellimo.Engine;
-using Tellimo.Engine.Maths;
+using Tellimo.Engine.UI;
 
 namespace Tellimo.Dorvane.Art;
 
@@ -45,6 +45,18 @@ public static class DorvanePalette
     public static readonly Color Leaves = Color.Hex("#2c7a5a");
     public static readonly Color LeavesLight = Color.Hex("#3d9468");
     public static readonly Color Rock = Color.Hex("#7c7890");
+
+    /// <summary>The shell's panels in the game's colours: the blue car leads, the red one accents.</summary>
+    public static readonly Palette Shell = Palette.Hub with
+    {
+        Background = Color.Hex("#151a33"),
+        Surface = Color.Hex("#1f2547"),
+        SurfaceRaised = Color.Hex("#2b3260"),
+        Primary = Blue,
+        PrimaryPressed = BlueDark,
+        Accent = Color.Hex("#ff8fa3"),
+        Outline = Color.Hex("#3d4680"),
+    };
 
     public static Color Of(ObstacleColor color) => color == ObstacleColor.Blue ? Blue : Red;
 
