@@ -3,7 +3,7 @@ using Tellimo.Engine;
 using Tellimo.Engine.Audio;
 using Tellimo.Engine.Maths;
 using Tellimo.Engine.Tweens;
-using Tellimo.SDK;
+using Tellimo.Engine.Storage;
 
 namespace Tellimo.Dorvane;
 
@@ -36,7 +36,7 @@ public class Dorvane_AudioManager : Component
 
     protected override void OnStart()
     {
-        SetAudioEnabled(PlatformPreferences.Store.GetInt(SoundPrefKey, 0) == 1);
+        SetAudioEnabled(Preferences.GetInt(SoundPrefKey, 0) == 1);
         DorvaneShell.AudioToggled += SetAudioEnabled;
         if (DorvaneShell.TryGetAudio(out var enabled))
             SetAudioEnabled(enabled);

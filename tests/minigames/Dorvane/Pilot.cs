@@ -12,6 +12,9 @@ sealed class Pilot(DorvaneHub hub)
     /// <summary>Steering presses made so far.</summary>
     public int Presses;
 
+    /// <summary>Dodge the discs too: the way to lose one on purpose.</summary>
+    public bool MissDiscs;
+
     public void Step()
     {
         var game = hub.Master;
@@ -32,7 +35,7 @@ sealed class Pilot(DorvaneHub hub)
         if (next is null)
             return;
         var inItsLane = MathF.Abs(car.TargetLane - next.Transform.Position.X) < 1;
-        var wantsIt = next.obstacleType == ObstacleType.Score;
+        var wantsIt = next.obstacleType == ObstacleType.Score && !MissDiscs;
         if (inItsLane != wantsIt && !next.shouldOscillate)
         {
             Input.InjectKeyPress(key);
