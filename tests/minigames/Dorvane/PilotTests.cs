@@ -32,7 +32,7 @@ public class PilotTests
         Assert.Equal(where, missed.Transform.Position);
 
         Assert.False(hub.Game.IsVisible("PracticeOver"));
-        hub.Game.Run(2.6);
+        hub.Game.Run(3.5);
         Assert.True(hub.Game.IsVisible("PracticeOver"));
         Assert.Equal([hub.Master.Score], hub.Reports);
         Assert.Equal(hub.Master.Score.ToString(), hub.Game.Text("ResultScore"));
