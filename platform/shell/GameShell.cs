@@ -5,6 +5,7 @@ using Tellimo.Enums;
 using Tellimo.Game;
 using Tellimo.SDK;
 using Tellimo.SDK.CommonUI;
+using Tellimo.SDK.MatchMaking;
 using Tellimo.SDK.Session;
 using TellimoSDK.Scripts.Utils;
 
@@ -113,6 +114,9 @@ public sealed partial class GameShell
     {
         ArgumentException.ThrowIfNullOrEmpty(sceneName);
         ArgumentNullException.ThrowIfNull(buildGame);
+        // "Try again" leads there.
+        if (!SceneCatalog.Contains(UIManager.MatchMakingScene))
+            MatchMakingScene.Register();
         var name = sceneName.EndsWith(SceneSuffix, StringComparison.Ordinal) ? sceneName : sceneName + SceneSuffix;
         SceneCatalog.Register(
             name,

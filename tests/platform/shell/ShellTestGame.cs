@@ -2,6 +2,7 @@ using Tellimo.CommonUI;
 using Tellimo.Engine;
 using Tellimo.Engine.Testing;
 using Tellimo.Game;
+using Tellimo.SDK.MatchMaking;
 using Tellimo.SDK.Models;
 using Tellimo.SDK.Network;
 using Tellimo.SDK.Session;
@@ -75,6 +76,63 @@ sealed class ShellHub : IDisposable
         Sessions.SetGameSession(session);
         Game.Load(Scene);
         return this;
+    }
+
+    /// <summary>Goes online through the matchmaking scene and waits until the match is joined.</summary>
+    public ShellHub Matchmake(GameSessionResponse session)
+    {
+        Sessions.SetGameSession(session);
+        Game.Load(MatchMakingScene.SceneName);
+        Game.Host.Until(() => Sessions.GetMatchId() is not null);
+        return this;
+    }
+
+    public FakeGameServer.FakeSocket Socket => Server.LastSocket;
+
+    /// <summary>A system-channel message from the game server, routed on the next frame.</summary>
+    public ShellHub SystemMessage(string type, string valueJson)
+    {
+        Socket.Deliver(MatchChannel.System, "{\"type\":\"" + type + "\",\"value\":" + valueJson + "}");
+        Game.RunFrames(1);
+        return this;
+    }
+
+    public ShellHub GameMessage(string json)
+    {
+        Socket.Deliver(MatchChannel.Game, json);
+        Game.RunFrames(1);
+        return this;
+    }
+
+    /// <summary>The roster: u1 (Ana) and, when given, u2 (Bruno) with a final score and a timeline of (seconds, score).</summary>
+    public static string Roster(int? opponentScore, params (double At, int Score)[] timeline)
+    {
+        var start = new DateTime(2025, 3, 7, 18, 0, 0, DateTimeKind.Utc);
+        var players = new Dictionary<string, object>
+        {
+            ["u1"] = new
+            {
+                platformUserId = "u1",
+                username = "Ana",
+                avatarUrl = "",
+                score = 0,
+            },
+        };
+        if (opponentScore is { } score)
+            players["u2"] = new
+            {
+                platformUserId = "u2",
+                username = "Bruno",
+                avatarUrl = "",
+                score,
+                playerMetaData = new
+                {
+                    scoreTimeline = timeline
+                        .Select(t => new { timestamp = start.AddSeconds(t.At).ToString("o"), score = t.Score })
+                        .ToArray(),
+                },
+            };
+        return System.Text.Json.JsonSerializer.Serialize(new { players });
     }
 
     /// <summary>Every match message sent so far, as text.</summary>
