@@ -278,7 +278,7 @@ public static class DorvaneScene
         var h = ui.Under(root);
         var wash = h.Image("Wash", Place.Stretch(), color.WithAlpha(0.16f));
         wash.RaycastTarget = false;
-        var card = h.Panel("Card", Place.Center(236, 150, 0, -150), Color.Hex("#141826").WithAlpha(0.86f));
+        var card = h.Panel("Card", Place.Center(236, 150, 0, 40), Color.Hex("#141826").WithAlpha(0.86f));
         card.RaycastTarget = false;
         var c = ui.Under(card);
         c.Icon("Tap", ShapeKind.Circle, Place.Top(40, 40, 0, -16), color).RaycastTarget = false;
@@ -290,7 +290,7 @@ public static class DorvaneScene
 
     static Entity GoalHint(UiBuilder ui)
     {
-        var card = ui.Panel("Hint Goal", Place.Center(420, 170, 0, -120), Color.Hex("#141826").WithAlpha(0.88f));
+        var card = ui.Panel("Hint Goal", Place.Center(420, 170, 0, 60), Color.Hex("#141826").WithAlpha(0.88f));
         card.RaycastTarget = false;
         var c = ui.Under(card);
         c.Icon("Circle", ShapeKind.Circle, Place.TopLeft(44, 44, 70, -22), P.Blue).RaycastTarget = false;
