@@ -104,7 +104,11 @@ public static class DorvaneBench
             return;
         Dorvane_Obstacle? next = null;
         foreach (var o in spawner.activeObstacles)
-            if (o.obstacleColor == color && o.Transform.Position.Z > car.Transform.Position.Z - 1 && (next is null || o.Transform.Position.Z < next.Transform.Position.Z))
+            if (
+                o.obstacleColor == color
+                && o.Transform.Position.Z > car.Transform.Position.Z - 1
+                && (next is null || o.Transform.Position.Z < next.Transform.Position.Z)
+            )
                 next = o;
         if (next is null || next.shouldOscillate)
             return;
@@ -118,8 +122,8 @@ public static class DorvaneBench
         var count = 0;
         var stack = new Stack<Transform>();
         foreach (var world in host.Scenes.All)
-            foreach (var root in world.Roots)
-                stack.Push(root.Transform);
+        foreach (var root in world.Roots)
+            stack.Push(root.Transform);
         while (stack.Count > 0)
         {
             var t = stack.Pop();

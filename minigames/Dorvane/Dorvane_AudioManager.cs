@@ -2,8 +2,8 @@ using System.Collections;
 using Tellimo.Engine;
 using Tellimo.Engine.Audio;
 using Tellimo.Engine.Maths;
-using Tellimo.Engine.Tweens;
 using Tellimo.Engine.Storage;
+using Tellimo.Engine.Tweens;
 
 namespace Tellimo.Dorvane;
 
@@ -132,5 +132,9 @@ public class Dorvane_AudioManager : Component
     }
 
     Tween Fade(AudioSource source, float volume) =>
-        Tween.To(() => source.Volume, v => source.Volume = v, volume, crossfadeDuration).SetEase(Ease.Linear).SetUpdate(true).SetTarget(source);
+        Tween
+            .To(() => source.Volume, v => source.Volume = v, volume, crossfadeDuration)
+            .SetEase(Ease.Linear)
+            .SetUpdate(true)
+            .SetTarget(source);
 }

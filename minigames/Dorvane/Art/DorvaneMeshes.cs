@@ -1,6 +1,6 @@
 using System.Numerics;
-using Tellimo.Engine.Graphics;
 using Tellimo.Engine;
+using Tellimo.Engine.Graphics;
 using Tellimo.Engine.Maths;
 using P = Tellimo.Dorvane.Art.DorvanePalette;
 
@@ -159,7 +159,10 @@ public static class DorvaneMeshes
                     for (var j = 0; j < rows; j++)
                     {
                         var shade = (float)noise.NextDouble();
-                        var c = shade < 0.33f ? P.Grass : shade < 0.66f ? P.GrassDark : P.GrassLight;
+                        var c =
+                            shade < 0.33f ? P.Grass
+                            : shade < 0.66f ? P.GrassDark
+                            : P.GrassLight;
                         b.Color(c);
                         UpTriangle(b, Pt(i, j), Pt(i, j + 1), Pt(i + 1, j + 1), static _ => default);
                         b.Color(c * 0.96f);
@@ -194,7 +197,11 @@ public static class DorvaneMeshes
         {
             var x0 = -width / 2 + i * width / peaks;
             var x1 = x0 + width / peaks;
-            var peak = new Vector3((x0 + x1) / 2 + ((float)noise.NextDouble() - 0.5f) * 30, baseY + low + (float)noise.NextDouble() * (high - low), z);
+            var peak = new Vector3(
+                (x0 + x1) / 2 + ((float)noise.NextDouble() - 0.5f) * 30,
+                baseY + low + (float)noise.NextDouble() * (high - low),
+                z
+            );
             var next = new Vector3(x1, baseY + (float)noise.NextDouble() * low * 0.6f, z);
             b.Color(color * (0.92f + (float)noise.NextDouble() * 0.12f));
             FrontTriangle(b, prev with { Y = baseY }, peak, prev);
@@ -242,7 +249,12 @@ public static class DorvaneMeshes
                     if (noise.NextDouble() < 0.7)
                     {
                         var rx = side * (DorvaneTuning.RoadHalfWidth + 5 + (float)noise.NextDouble() * 12);
-                        b.Color(P.Rock).AddSphere(new Vector3(rx, DorvaneTuning.RoadSurfaceY + 0.3f, ((float)noise.NextDouble() - 0.5f) * 40), 1 + (float)noise.NextDouble() * 1.2f, 0);
+                        b.Color(P.Rock)
+                            .AddSphere(
+                                new Vector3(rx, DorvaneTuning.RoadSurfaceY + 0.3f, ((float)noise.NextDouble() - 0.5f) * 40),
+                                1 + (float)noise.NextDouble() * 1.2f,
+                                0
+                            );
                     }
                 }
                 return b.Build("dorvane poles " + variant);

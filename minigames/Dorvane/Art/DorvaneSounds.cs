@@ -55,25 +55,65 @@ public static class DorvaneSounds
 
     static AudioClip Cruise() =>
         new Song(112, 8)
-            .Track(Instrument.Bass, "A1 . A1 A2 . A1 . A1 | F1 . F1 F2 . F1 . F1 | C2 . C2 C3 . C2 . C2 | G1 . G1 G2 . G1 . G1", volume: 0.55f)
-            .Track(Instrument.Pad, "A3+C4+E4 - - - - - - - | F3+A3+C4 - - - - - - - | C4+E4+G4 - - - - - - - | G3+B3+D4 - - - - - - -", volume: 0.22f)
-            .Track(Instrument.Pluck, "E5 . A5 . C6 . A5 . | F5 . A5 . C6 . A5 . | G5 . C6 . E6 . C6 . | D6 . B5 . G5 . B5 .", volume: 0.2f, pan: 0.25f)
+            .Track(
+                Instrument.Bass,
+                "A1 . A1 A2 . A1 . A1 | F1 . F1 F2 . F1 . F1 | C2 . C2 C3 . C2 . C2 | G1 . G1 G2 . G1 . G1",
+                volume: 0.55f
+            )
+            .Track(
+                Instrument.Pad,
+                "A3+C4+E4 - - - - - - - | F3+A3+C4 - - - - - - - | C4+E4+G4 - - - - - - - | G3+B3+D4 - - - - - - -",
+                volume: 0.22f
+            )
+            .Track(
+                Instrument.Pluck,
+                "E5 . A5 . C6 . A5 . | F5 . A5 . C6 . A5 . | G5 . C6 . E6 . C6 . | D6 . B5 . G5 . B5 .",
+                volume: 0.2f,
+                pan: 0.25f
+            )
             .Drums("K...H...K.K.H... K...H...K...H.H.", volume: 0.5f)
             .Render("dorvane cruise");
 
     static AudioClip Overtake() =>
         new Song(124, 8)
-            .Track(Instrument.Bass, "A1 A1 A2 A1 A1 A2 A1 G1 | F1 F1 F2 F1 F1 F2 F1 E1 | C2 C2 C3 C2 C2 C3 C2 B1 | G1 G1 G2 G1 G1 G2 A1 B1", volume: 0.55f)
-            .Track(Instrument.Pad, "A3+C4+E4 - - - - - - - | F3+A3+C4 - - - - - - - | C4+E4+G4 - - - - - - - | G3+B3+D4 - - - - - - -", volume: 0.18f)
-            .Track(Instrument.Lead, "A5 - C6 - E6 - D6 C6 | A5 - - - . . G5 A5 | C6 - E6 - G6 - E6 D6 | B5 - - - D6 - B5 G5", volume: 0.24f, pan: -0.15f)
+            .Track(
+                Instrument.Bass,
+                "A1 A1 A2 A1 A1 A2 A1 G1 | F1 F1 F2 F1 F1 F2 F1 E1 | C2 C2 C3 C2 C2 C3 C2 B1 | G1 G1 G2 G1 G1 G2 A1 B1",
+                volume: 0.55f
+            )
+            .Track(
+                Instrument.Pad,
+                "A3+C4+E4 - - - - - - - | F3+A3+C4 - - - - - - - | C4+E4+G4 - - - - - - - | G3+B3+D4 - - - - - - -",
+                volume: 0.18f
+            )
+            .Track(
+                Instrument.Lead,
+                "A5 - C6 - E6 - D6 C6 | A5 - - - . . G5 A5 | C6 - E6 - G6 - E6 D6 | B5 - - - D6 - B5 G5",
+                volume: 0.24f,
+                pan: -0.15f
+            )
             .Drums("K.H.S.H.K.HKS.H. K.H.S.H.K.HKS.HO", volume: 0.55f)
             .Render("dorvane overtake");
 
     static AudioClip Redline() =>
         new Song(136, 8)
-            .Track(Instrument.Bass, "A1 A2 A1 A2 A1 A2 G1 G2 | F1 F2 F1 F2 F1 F2 E1 E2 | C2 C3 C2 C3 C2 C3 B1 B2 | G1 G2 G1 G2 A1 A2 B1 B2", volume: 0.6f)
-            .Track(Instrument.Chip, "E6 A5 C6 E6 A6 E6 C6 A5 | F6 C6 A5 C6 F6 C6 A5 C6 | G6 E6 C6 E6 G6 E6 C6 E6 | D6 B5 G5 B5 D6 G6 D6 B5", volume: 0.16f, pan: 0.3f)
-            .Track(Instrument.Lead, "A5 - - - C6 - - - | F5 - - - A5 - - - | G5 - - - E6 - - - | D6 - - - B5 - - -", volume: 0.2f, pan: -0.2f)
+            .Track(
+                Instrument.Bass,
+                "A1 A2 A1 A2 A1 A2 G1 G2 | F1 F2 F1 F2 F1 F2 E1 E2 | C2 C3 C2 C3 C2 C3 B1 B2 | G1 G2 G1 G2 A1 A2 B1 B2",
+                volume: 0.6f
+            )
+            .Track(
+                Instrument.Chip,
+                "E6 A5 C6 E6 A6 E6 C6 A5 | F6 C6 A5 C6 F6 C6 A5 C6 | G6 E6 C6 E6 G6 E6 C6 E6 | D6 B5 G5 B5 D6 G6 D6 B5",
+                volume: 0.16f,
+                pan: 0.3f
+            )
+            .Track(
+                Instrument.Lead,
+                "A5 - - - C6 - - - | F5 - - - A5 - - - | G5 - - - E6 - - - | D6 - - - B5 - - -",
+                volume: 0.2f,
+                pan: -0.2f
+            )
             .Drums("KKH.S.HKK.H.S.HH K.HKS.HKK.H.SSHO", volume: 0.6f)
             .Render("dorvane redline");
 }

@@ -1,5 +1,5 @@
-using Tellimo.Engine.Graphics;
 using Tellimo.Engine;
+using Tellimo.Engine.Graphics;
 using Tellimo.Engine.Maths;
 using P = Tellimo.Dorvane.Art.DorvanePalette;
 

@@ -11,7 +11,15 @@ sealed class DorvaneHub : IDisposable
     public HeadlessGame Game { get; }
     public List<int> Reports { get; } = [];
 
-    public DorvaneHub(string type = "PRACTICE", int playTime = 300, int width = 540, int height = 960, EngineOptions? options = null, Action<EngineHost>? attach = null, int seed = 7)
+    public DorvaneHub(
+        string type = "PRACTICE",
+        int playTime = 300,
+        int width = 540,
+        int height = 960,
+        EngineOptions? options = null,
+        Action<EngineHost>? attach = null,
+        int seed = 7
+    )
     {
         Log.WriteToConsole = false;
         Game = new HeadlessGame(width, height, options);
@@ -51,7 +59,11 @@ sealed class DorvaneHub : IDisposable
     {
         RunUntilStarted();
         Spawner.EndGame();
-        Game.RunUntil(() => Spawner.redObs.Concat(Spawner.blueObs).All(p => !p!._preloading && p.allInstantiated.Count >= p.initialSize), 5, "The pools' fill");
+        Game.RunUntil(
+            () => Spawner.redObs.Concat(Spawner.blueObs).All(p => !p!._preloading && p.allInstantiated.Count >= p.initialSize),
+            5,
+            "The pools' fill"
+        );
         // Placements already under way land within 0.6 s.
         Game.Run(0.7);
         foreach (var o in Spawner.activeObstacles.ToList())

@@ -30,7 +30,11 @@ sealed class Pilot(DorvaneHub hub)
             return;
         Dorvane_Obstacle? next = null;
         foreach (var o in hub.Spawner.activeObstacles)
-            if (o.obstacleColor == color && o.Transform.Position.Z > car.Transform.Position.Z - 1 && (next is null || o.Transform.Position.Z < next.Transform.Position.Z))
+            if (
+                o.obstacleColor == color
+                && o.Transform.Position.Z > car.Transform.Position.Z - 1
+                && (next is null || o.Transform.Position.Z < next.Transform.Position.Z)
+            )
                 next = o;
         if (next is null)
             return;

@@ -19,7 +19,9 @@ public class PilotTests
         pilot.MissDiscs = true;
         pilot.Play(10);
         Assert.True(hub.Master.isGameOver);
-        var missed = hub.Spawner.activeObstacles.Single(o => o.obstacleType == ObstacleType.Score && o.Transform.Position.Z < hub.Red.Transform.Position.Z - 10);
+        var missed = hub.Spawner.activeObstacles.Single(o =>
+            o.obstacleType == ObstacleType.Score && o.Transform.Position.Z < hub.Red.Transform.Position.Z - 10
+        );
         var where = missed.Transform.Position;
         var renderer = missed.GetComponentInChildren<Tellimo.Engine.Graphics.Renderer>()!;
         var seen = new HashSet<float>();

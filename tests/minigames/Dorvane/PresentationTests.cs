@@ -30,7 +30,10 @@ public class PresentationTests
     static AudioClip Tone(string name, float hz) => Sfx.Build(name, 1, s => s.Sine(hz).Envelope(0.01f, 0.1f, 1, 0.1f));
 
     static string Playing(Dorvane_AudioManager audio) =>
-        string.Join(",", new[] { audio.backgroundAudioSourceA!, audio.backgroundAudioSourceB! }.Where(s => s.IsPlaying).Select(s => s.Clip!.Name));
+        string.Join(
+            ",",
+            new[] { audio.backgroundAudioSourceA!, audio.backgroundAudioSourceB! }.Where(s => s.IsPlaying).Select(s => s.Clip!.Name)
+        );
 
     [Fact]
     public void Without_a_stored_sound_switch_or_a_broadcast_the_game_starts_muted()

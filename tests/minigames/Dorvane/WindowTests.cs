@@ -28,7 +28,15 @@ public sealed class WindowTests(ITestOutputHelper output)
             attach: host =>
             {
                 Application.VSyncCount = 0;
-                window = new DesktopWindow(new DesktopWindowOptions { Title = "Dorvane", Width = 540, Height = 960, Resizable = false });
+                window = new DesktopWindow(
+                    new DesktopWindowOptions
+                    {
+                        Title = "Dorvane",
+                        Width = 540,
+                        Height = 960,
+                        Resizable = false,
+                    }
+                );
                 window.Attach(host);
             }
         );
