@@ -11,6 +11,7 @@ public static class Program
         ["backend"] = BackendBench.Run,
         ["animation"] = AnimationBench.Run,
         ["navigation"] = NavigationBench.Run,
+        ["netcode"] = NetcodeBench.Run,
     };
 
     public static int Main(string[] args)

@@ -1,0 +1,7 @@
+namespace Tellimo.App.Host;
+
+/// <summary>The casual games this hub carries: each registers its scene with the common shell around it.</summary>
+public static class GameModules
+{
+    public static void RegisterAll() { }
+}
