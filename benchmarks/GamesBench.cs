@@ -7,5 +7,7 @@ public static class GamesBench
     {
         foreach (var line in SurloBench.Run())
             yield return line;
+        foreach (var line in DorvaneBench.Run())
+            yield return line;
     }
 }

@@ -6,5 +6,6 @@ public static class GameModules
     public static void RegisterAll()
     {
         Tellimo.Surlo.SurloModule.Register();
+        Tellimo.Dorvane.DorvaneModule.Register();
     }
 }
