@@ -52,8 +52,8 @@ public static class HalvexBench
     {
         var n = 0;
         foreach (var world in host.Scenes.Loaded)
-            foreach (var root in world.Roots)
-                n += root.GetComponentsInChildren<Transform>(includeInactive: true).Count;
+        foreach (var root in world.Roots)
+            n += root.GetComponentsInChildren<Transform>(includeInactive: true).Count;
         return n;
     }
 

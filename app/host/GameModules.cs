@@ -7,5 +7,6 @@ public static class GameModules
     {
         Tellimo.Surlo.SurloModule.Register();
         Tellimo.Dorvane.DorvaneModule.Register();
+        Tellimo.Halvex.HalvexModule.Register();
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Tellimo.Engine.Graphics;
 using Tellimo.Engine;
+using Tellimo.Engine.Graphics;
 using Tellimo.Engine.Maths;
 
 namespace Tellimo.Halvex;
@@ -42,8 +42,7 @@ public static class HalvexArt
 
     public static Material RopeMaterial() => new(ShaderKind.Unlit, Rope) { Name = "Halvex Rope" };
 
-    public static Material RopeHalo() =>
-        new(ShaderKind.Additive, RopeGlow.WithAlpha(0.35f)) { Name = "Halvex Rope Halo", Fog = true };
+    public static Material RopeHalo() => new(ShaderKind.Additive, RopeGlow.WithAlpha(0.35f)) { Name = "Halvex Rope Halo", Fog = true };
 
     public static Material RingMaterial(int look) =>
         new(ShaderKind.Lit, Looks[look].Body) { Name = "Halvex Ring " + look, Emission = Looks[look].Glow };
@@ -63,10 +62,18 @@ public static class HalvexArt
             .Build("Halvex Ring");
 
     public static Mesh CylinderBead(float r) =>
-        new MeshBuilder().Push(Vector3.Zero, Rotations.FromEuler(90, 0, 0)).AddCylinder(Vector3.Zero, r, r * 1.4f, 14).Pop().Build("Halvex Cylinder");
+        new MeshBuilder()
+            .Push(Vector3.Zero, Rotations.FromEuler(90, 0, 0))
+            .AddCylinder(Vector3.Zero, r, r * 1.4f, 14)
+            .Pop()
+            .Build("Halvex Cylinder");
 
     public static Mesh CubeBead(float r) => new MeshBuilder().AddBox(new Vector3(r * 1.3f)).Build("Halvex Cube");
 
     public static Mesh PrismBead(float r) =>
-        new MeshBuilder().Push(Vector3.Zero, Rotations.FromEuler(90, 0, 0)).AddPrism(Vector3.Zero, 3, r * 1.05f, r * 1.4f).Pop().Build("Halvex Prism");
+        new MeshBuilder()
+            .Push(Vector3.Zero, Rotations.FromEuler(90, 0, 0))
+            .AddPrism(Vector3.Zero, 3, r * 1.05f, r * 1.4f)
+            .Pop()
+            .Build("Halvex Prism");
 }

@@ -19,12 +19,7 @@ public static class HalvexShell
     static readonly GameShellOptions Options = new()
     {
         Orientation = GameOrientation.PORTRAIT,
-        Palette = Palette.Hub with
-        {
-            Primary = Color.Hex("#5b3fd1"),
-            PrimaryPressed = Color.Hex("#4330a3"),
-            Accent = HalvexArt.Rope,
-        },
+        Palette = Palette.Hub with { Primary = Color.Hex("#5b3fd1"), PrimaryPressed = Color.Hex("#4330a3"), Accent = HalvexArt.Rope },
         // The game opens the result itself, 2.5 s after its end; practice time-up goes the same way.
         ShowResultAtTimeUp = false,
     };

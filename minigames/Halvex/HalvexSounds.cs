@@ -9,7 +9,10 @@ namespace Tellimo.Halvex;
 /// </summary>
 public static class HalvexSounds
 {
-    static AudioClip? rope, streak, pass, obstacle;
+    static AudioClip? rope,
+        streak,
+        pass,
+        obstacle;
     static readonly AudioClip?[] tracks = new AudioClip?[5];
 
     /// <summary>The rope snaps against the ring: a twang and a low thud.</summary>
@@ -67,19 +70,46 @@ public static class HalvexSounds
     static AudioClip BuildTrack(int index) =>
         index switch
         {
-            0 => Loop("Halvex Drift", 100, "A3+C4+E4 - - - - - - - | F3+A3+C4 - - - - - - - | C4+E4+G4 - - - - - - - | G3+B3+D4 - - - - - - -",
+            0 => Loop(
+                "Halvex Drift",
+                100,
+                "A3+C4+E4 - - - - - - - | F3+A3+C4 - - - - - - - | C4+E4+G4 - - - - - - - | G3+B3+D4 - - - - - - -",
                 "A4 E5 C5 E5 A5 E5 C5 E5 | F4 C5 A4 C5 F5 C5 A4 C5 | C5 G5 E5 G5 C6 G5 E5 G5 | G4 D5 B4 D5 G5 D5 B4 D5",
-                "A1 . A1 . A2 . A1 . | F1 . F1 . F2 . F1 . | C2 . C2 . C3 . C2 . | G1 . G1 . G2 . G1 .", "K...H...K.K.H..."),
-            1 => Loop("Halvex Bridge", 100, "D4+F4+A4 - - - - - - - | E4+G#4+B4 - - - - - - -",
-                "D5 A5 F5 A5 D6 A5 F5 A5 | E5 B5 G#5 B5 E6 B5 G#5 B5", "D2 . D2 . D3 . D2 . | E2 . E2 . E3 . E2 .", "K.......K...H..."),
-            2 => Loop("Halvex Climb", 112, "A3+C4+E4 - - - - - - - | G3+B3+D4 - - - - - - - | F3+A3+C4 - - - - - - - | E3+G#3+B3 - - - - - - -",
+                "A1 . A1 . A2 . A1 . | F1 . F1 . F2 . F1 . | C2 . C2 . C3 . C2 . | G1 . G1 . G2 . G1 .",
+                "K...H...K.K.H..."
+            ),
+            1 => Loop(
+                "Halvex Bridge",
+                100,
+                "D4+F4+A4 - - - - - - - | E4+G#4+B4 - - - - - - -",
+                "D5 A5 F5 A5 D6 A5 F5 A5 | E5 B5 G#5 B5 E6 B5 G#5 B5",
+                "D2 . D2 . D3 . D2 . | E2 . E2 . E3 . E2 .",
+                "K.......K...H..."
+            ),
+            2 => Loop(
+                "Halvex Climb",
+                112,
+                "A3+C4+E4 - - - - - - - | G3+B3+D4 - - - - - - - | F3+A3+C4 - - - - - - - | E3+G#3+B3 - - - - - - -",
                 "A5 . E5 A5 C6 . A5 E5 | G5 . D5 G5 B5 . G5 D5 | F5 . C5 F5 A5 . F5 C5 | E5 . B4 E5 G#5 . E5 B4",
-                "A1 A1 . A2 A1 . A2 . | G1 G1 . G2 G1 . G2 . | F1 F1 . F2 F1 . F2 . | E1 E1 . E2 E1 . E2 .", "K..HK.S.K..HK.S."),
-            3 => Loop("Halvex Turn", 112, "F3+A3+C4 - - - - - - - | G3+B3+D4 - - - - - - -",
-                "F5 C6 A5 C6 F6 C6 A5 C6 | G5 D6 B5 D6 G6 D6 B5 D6", "F1 . F2 . F1 . F2 . | G1 . G2 . G1 . G2 .", "K.S.K.S.K.S.KSSS"),
-            _ => Loop("Halvex Summit", 120, "A3+C4+E4 - - - - - - - | C4+E4+G4 - - - - - - - | D4+F4+A4 - - - - - - - | E4+G#4+B4 - - - - - - -",
+                "A1 A1 . A2 A1 . A2 . | G1 G1 . G2 G1 . G2 . | F1 F1 . F2 F1 . F2 . | E1 E1 . E2 E1 . E2 .",
+                "K..HK.S.K..HK.S."
+            ),
+            3 => Loop(
+                "Halvex Turn",
+                112,
+                "F3+A3+C4 - - - - - - - | G3+B3+D4 - - - - - - -",
+                "F5 C6 A5 C6 F6 C6 A5 C6 | G5 D6 B5 D6 G6 D6 B5 D6",
+                "F1 . F2 . F1 . F2 . | G1 . G2 . G1 . G2 .",
+                "K.S.K.S.K.S.KSSS"
+            ),
+            _ => Loop(
+                "Halvex Summit",
+                120,
+                "A3+C4+E4 - - - - - - - | C4+E4+G4 - - - - - - - | D4+F4+A4 - - - - - - - | E4+G#4+B4 - - - - - - -",
                 "A5 E6 C6 E6 A6 E6 C6 E6 | C6 G6 E6 G6 C7 G6 E6 G6 | D6 A6 F6 A6 D7 A6 F6 A6 | E6 B6 G#6 B6 E7 B6 G#6 B6",
-                "A1 . A2 A1 . A2 A1 A2 | C2 . C3 C2 . C3 C2 C3 | D2 . D3 D2 . D3 D2 D3 | E2 . E3 E2 . E3 E2 E3", "K.HSK.HSK.HSK.HS"),
+                "A1 . A2 A1 . A2 A1 A2 | C2 . C3 C2 . C3 C2 C3 | D2 . D3 D2 . D3 D2 D3 | E2 . E3 E2 . E3 E2 E3",
+                "K.HSK.HSK.HSK.HS"
+            ),
         };
 
     static AudioClip Loop(string name, int bpm, string pad, string arp, string bass, string drums) =>

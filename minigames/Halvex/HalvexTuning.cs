@@ -71,7 +71,8 @@ public static class HalvexTuning
     public const float FarClipVisibilityFactor = 0.97f;
     public const float FarClipOffset = 5;
     public const int ShapePoolSize = 15;
-    public const float MinSpawnInterval = 1.5f, MaxSpawnInterval = 3.5f;
+    public const float MinSpawnInterval = 1.5f,
+        MaxSpawnInterval = 3.5f;
     public const float MinZGap = 4;
     public const float OverlapRadius = 0.5f;
     public const int SpawnPerEvent = 3;

@@ -54,7 +54,11 @@ public sealed class Halvex_PathMovement : Component
         if (streaked)
         {
             streakSpeed += s.SpeedIncrementOnStreak;
-            speed = Math.Clamp(speed + s.SpeedIncrementOnStreak, s.InitialSpeed, s.DefaultSpeed + s.SpeedIncrementOnStreak * s.SpeedIncrementTimes);
+            speed = Math.Clamp(
+                speed + s.SpeedIncrementOnStreak,
+                s.InitialSpeed,
+                s.DefaultSpeed + s.SpeedIncrementOnStreak * s.SpeedIncrementTimes
+            );
             StartLerp(v => streakSpeed = v, streakSpeed, streakSpeed, s.DurationToCatchToStreakSpeed);
             return;
         }

@@ -47,7 +47,10 @@ public sealed class ScoringTests
         spawner.StreakItem(next);
         Assert.Equal(280, play.Manager.streakScore);
         play.Game.Run(0.5);
-        Assert.Equal(play.Manager.streakScore + Halvex_GameManager.DistancePoints(play.Path.GetDistanceTraveled()), play.Manager.totalScore);
+        Assert.Equal(
+            play.Manager.streakScore + Halvex_GameManager.DistancePoints(play.Path.GetDistanceTraveled()),
+            play.Manager.totalScore
+        );
     }
 
     [Fact]
