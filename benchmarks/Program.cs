@@ -12,6 +12,8 @@ public static class Program
         ["animation"] = AnimationBench.Run,
         ["navigation"] = NavigationBench.Run,
         ["netcode"] = NetcodeBench.Run,
+        ["games"] = GamesBench.Run,
+        ["window"] = WindowBench.Run,
     };
 
     public static int Main(string[] args)

@@ -15,7 +15,13 @@ public static class GuestSession
     public const string Route = "game/guest-session";
 
     /// <summary>The new session's id; throws with the backend's reason when it refuses.</summary>
-    public static async Task<string> CreateAsync(Uri backend, string game, string type, SecretStore secrets, CancellationToken cancel = default)
+    public static async Task<string> CreateAsync(
+        Uri backend,
+        string game,
+        string type,
+        SecretStore secrets,
+        CancellationToken cancel = default
+    )
     {
         var key = secrets.Get(GuestKeyName);
         if (string.IsNullOrEmpty(key))
@@ -46,6 +52,8 @@ public static class GuestSession
         )
             return sessionId;
         var why = root.TryGetProperty("message", out var m) ? m.GetString() : null;
-        throw new InvalidOperationException($"The backend made no session for '{game}' ({(int)reply.StatusCode}{(why is null ? "" : ": " + why)}).");
+        throw new InvalidOperationException(
+            $"The backend made no session for '{game}' ({(int)reply.StatusCode}{(why is null ? "" : ": " + why)})."
+        );
     }
 }

@@ -24,7 +24,13 @@ public sealed class HubStartup
     readonly TextWriter standardOutput;
     readonly Stopwatch sinceStart;
 
-    public HubStartup(HostArguments arguments, HubSettings settings, Uri backend, TextWriter? standardOutput = null, Stopwatch? sinceStart = null)
+    public HubStartup(
+        HostArguments arguments,
+        HubSettings settings,
+        Uri backend,
+        TextWriter? standardOutput = null,
+        Stopwatch? sinceStart = null
+    )
     {
         this.arguments = arguments;
         this.settings = settings;
@@ -39,8 +45,7 @@ public sealed class HubStartup
     public bool Native => arguments.GameData is not null;
 
     /// <summary>The scene the command line asks for: a development scene, the boot road, or the harness.</summary>
-    public string StartScene =>
-        arguments.Scene ?? (Native || arguments.Game is not null ? BootScene.Name : HarnessScene.Name);
+    public string StartScene => arguments.Scene ?? (Native || arguments.Game is not null ? BootScene.Name : HarnessScene.Name);
 
     /// <summary>The session made for --game, once <see cref="Install"/> ran.</summary>
     public string? GuestSessionId { get; private set; }
@@ -50,6 +55,8 @@ public sealed class HubStartup
     {
         HarnessScene.Register();
         BootScene.Register();
+        Tellimo.SDK.MatchMaking.MatchMakingScene.Register();
+        GameModules.RegisterAll();
     }
 
     public void Install(EngineHost host)

@@ -47,7 +47,18 @@ public static class BootScene
         ui.Image("Backdrop", Place.Stretch(), p.Background);
         var mark = ui.Panel("Logo Mark", Place.Center(72, 72, 0, 40), p.Primary, shadow: false, radius: 18);
         ui.Under(mark).Icon("Logo Icon", ShapeKind.Play, Place.Stretch(18), p.OnPrimary);
-        ui.Label("Boot Caption", "Starting your game...", Place.Center(600, 40, 0, -30), TextRole.Body, Alignment.MiddleCenter, p.TextMuted);
+        ui.Label(
+            "Boot Caption",
+            "Starting your game...",
+            Place.Center(600, 40, 0, -30),
+            TextRole.Body,
+            Alignment.MiddleCenter,
+            p.TextMuted
+        );
+
+        // Start-up settings and the popup live for the whole run; a reloaded boot scene finds them again.
+        Tellimo.SDK.GameStartupManager.Ensure();
+        Tellimo.SDK.PopupScreen.Ensure();
 
         var settings = new Entity("Session Source").AddComponent<SimulatedSessionSOHolder>();
         settings.sessionSO = Settings();
@@ -67,8 +78,6 @@ public static class BootScene
         new Entity("Editor Session Bridge").AddComponent<EditorSessionBridge>().nativeBridge = bridge;
 
         if (!SceneCatalog.Contains(SDKConstants.SCENE_MATCHMAKING))
-            Log.Warning(
-                $"[Boot] No scene '{SDKConstants.SCENE_MATCHMAKING}' is registered: the content flow will stop at loading it."
-            );
+            Log.Warning($"[Boot] No scene '{SDKConstants.SCENE_MATCHMAKING}' is registered: the content flow will stop at loading it.");
     }
 }

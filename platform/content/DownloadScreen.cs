@@ -81,8 +81,15 @@ public sealed class DownloadScreen
         var p = ui.Theme.Palette;
         ui.Image("Backdrop", Place.Stretch(), p.Background);
         var glowSize = MathF.Min(layout.Design.X, layout.Design.Y) * 1.2f;
-        ui.Icon("Glow", ShapeKind.Circle, Place.TopRight(glowSize, glowSize, glowSize * 0.45f, glowSize * 0.45f), p.Primary with { A = 0.05f })
-            .RaycastTarget = false;
+        ui.Icon(
+            "Glow",
+            ShapeKind.Circle,
+            Place.TopRight(glowSize, glowSize, glowSize * 0.45f, glowSize * 0.45f),
+            p.Primary with
+            {
+                A = 0.05f,
+            }
+        ).RaycastTarget = false;
 
         var brand = ui.Label("Brand", "Tellimo", layout.Brand, TextRole.Heading, Alignment.MiddleLeft, p.TextMuted);
         brand.FontSize = 24;

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Tellimo.Engine;
 using Tellimo.Engine.UI;
+using Tellimo.Enums;
 using Tellimo.Login;
 using Tellimo.Login.Session;
 using TellimoSDK.Scripts.Utils;
-using Tellimo.Enums;
 
 namespace Tellimo.Login.UI;
 
@@ -121,7 +121,14 @@ public static class HarnessScene
         if (selected)
             r.Image("Marker", Place.Left(4, 22, 0), p.Primary).CornerRadius = 2;
         r.Icon("Icon", icon, Place.Left(22, 22, 16), selected ? p.Primary : p.TextMuted);
-        var label = r.Label("Label", text, Place.Stretch(50, 0, 8, 0), TextRole.Body, Alignment.MiddleLeft, selected ? p.Text : p.TextMuted);
+        var label = r.Label(
+            "Label",
+            text,
+            Place.Stretch(50, 0, 8, 0),
+            TextRole.Body,
+            Alignment.MiddleLeft,
+            selected ? p.Text : p.TextMuted
+        );
         label.FontSize = 21;
         label.Bold = selected;
     }
@@ -135,26 +142,20 @@ public static class HarnessScene
         // The banner wall: every game of the catalog, tilted slightly behind a headline.
         var wall = l.Element("Banner Wall", Place.TopLeft(480, 400, Metrics.Margin + 8, -252));
         view.BannerWall = wall;
-        l.Label("Headline", "Every game,\none window.", Place.TopLeft(520, 150, Metrics.Margin + 8, -44), TextRole.Display)
-            .LineSpacing = 0.95f;
+        l.Label("Headline", "Every game,\none window.", Place.TopLeft(520, 150, Metrics.Margin + 8, -44), TextRole.Display).LineSpacing =
+            0.95f;
         l.Label(
-                "Subline",
-                "Sign in with your e-mail to play the hub's games against the local backend.",
-                Place.TopLeft(480, 60, Metrics.Margin + 10, -188),
-                TextRole.Caption
-            )
-            .FontSize = 19;
+            "Subline",
+            "Sign in with your e-mail to play the hub's games against the local backend.",
+            Place.TopLeft(480, 60, Metrics.Margin + 10, -188),
+            TextRole.Caption
+        ).FontSize = 19;
 
         var card = l.Panel("Login Card", Place.Right(420, 500, -56, 14));
         var c = ui.Under(card);
         var title = c.Label("Step Title", "Sign in", Place.TopStretch(44, 32, -30), TextRole.Title);
         title.FontSize = 38;
-        var hint = c.Label(
-            "Step Hint",
-            "We send a one-time code to your e-mail address.",
-            Place.TopStretch(48, 32, -80),
-            TextRole.Caption
-        );
+        var hint = c.Label("Step Hint", "We send a one-time code to your e-mail address.", Place.TopStretch(48, 32, -80), TextRole.Caption);
         hint.FontSize = 18;
 
         c.Label("Field Caption", "E-mail or code", Place.TopStretch(22, 32, -140), TextRole.Caption).FontSize = 16;
@@ -239,7 +240,15 @@ public static class HarnessScene
         c.Under(badge).Label("Live Text", "LIVE", Place.Stretch(), TextRole.Caption, Alignment.MiddleCenter, p.OnPrimary).FontSize = 15;
         var about = c.Label("Tournament About", t.description ?? "", Place.TopLeft(460, 26, 340, -70), TextRole.Caption, richText: false);
         about.FontSize = 18;
-        var info = c.Label("Tournament Info", TournamentInfo(t), Place.TopLeft(460, 24, 340, -100), TextRole.Caption, Alignment.MiddleLeft, p.Accent, richText: false);
+        var info = c.Label(
+            "Tournament Info",
+            TournamentInfo(t),
+            Place.TopLeft(460, 24, 340, -100),
+            TextRole.Caption,
+            Alignment.MiddleLeft,
+            p.Accent,
+            richText: false
+        );
         info.FontSize = 17;
         var play = c.Panel("Tournament Play", Place.Right(150, 56, -24), p.Primary, shadow: false, radius: 12);
         play.RaycastTarget = false;
@@ -254,7 +263,14 @@ public static class HarnessScene
     public static string TournamentInfo(TournamentData t)
     {
         var parts = new List<string>();
-        if (DateTimeOffset.TryParse(t.endDate, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.AssumeUniversal, out var end))
+        if (
+            DateTimeOffset.TryParse(
+                t.endDate,
+                System.Globalization.CultureInfo.InvariantCulture,
+                System.Globalization.DateTimeStyles.AssumeUniversal,
+                out var end
+            )
+        )
             parts.Add("Ends " + end.ToString("ddd d MMM", System.Globalization.CultureInfo.InvariantCulture));
         if (t.maxTriesPerEntry > 0)
             parts.Add($"{t.maxTriesPerEntry} tries per entry");
@@ -294,29 +310,89 @@ public static class HarnessScene
         title.FontSize = 36;
         var about = m.Label("Mode About", "", Place.TopLeft(332, 90, 28, -256), TextRole.Caption, Alignment.UpperLeft, richText: false);
         about.FontSize = 18;
-        var shape = m.Label("Mode Shape", "", Place.BottomLeft(332, 22, 28, 16), TextRole.Caption, Alignment.MiddleLeft, p.Accent, richText: false);
+        var shape = m.Label(
+            "Mode Shape",
+            "",
+            Place.BottomLeft(332, 22, 28, 16),
+            TextRole.Caption,
+            Alignment.MiddleLeft,
+            p.Accent,
+            richText: false
+        );
         shape.FontSize = 16;
 
         m.Label("Modes Title", "Choose a mode", Place.TopLeft(340, 30, 392, -34), TextRole.Heading).FontSize = 24;
         var column = m.Column("Modes", Place.Stretch(392, 28, 28, 80), spacing: 12);
         sessions.practiceModeButton = ModeButton(m.Under(column), "Practice", "Play Practice", ShapeKind.Play, ButtonStyle.Primary, view);
-        sessions.competitiveModeButton = ModeButton(m.Under(column), "Competitive", "Play Competitive", ShapeKind.Trophy, ButtonStyle.Secondary, view);
-        sessions.friendlyModeButton = ModeButton(m.Under(column), "Friendly", "Play Friendly", ShapeKind.Heart, ButtonStyle.Secondary, view);
-        sessions.closeModePanelButton = m.Button("Close Modes", "", null, Place.TopRight(40, 40, -16, -16), ButtonStyle.Icon, ShapeKind.Cross);
+        sessions.competitiveModeButton = ModeButton(
+            m.Under(column),
+            "Competitive",
+            "Play Competitive",
+            ShapeKind.Trophy,
+            ButtonStyle.Secondary,
+            view
+        );
+        sessions.friendlyModeButton = ModeButton(
+            m.Under(column),
+            "Friendly",
+            "Play Friendly",
+            ShapeKind.Heart,
+            ButtonStyle.Secondary,
+            view
+        );
+        sessions.closeModePanelButton = m.Button(
+            "Close Modes",
+            "",
+            null,
+            Place.TopRight(40, 40, -16, -16),
+            ButtonStyle.Icon,
+            ShapeKind.Cross
+        );
         sessions.gameModePanel = dim.Entity;
 
         // The game's live tournament, when it has one: its rules and a way in.
-        var tournament = m.Panel("Mode Tournament", Place.BottomLeft(332, 108, 28, 46), p.Background with { A = 0.6f }, shadow: false, radius: 14);
+        var tournament = m.Panel(
+            "Mode Tournament",
+            Place.BottomLeft(332, 108, 28, 46),
+            p.Background with
+            {
+                A = 0.6f,
+            },
+            shadow: false,
+            radius: 14
+        );
         var tb = m.Under(tournament);
         tb.Icon("Mode Tournament Icon", ShapeKind.Trophy, Place.TopLeft(22, 22, 14, -14), p.Warning);
-        var tName = tb.Label("Mode Tournament Name", "", Place.TopLeft(280, 24, 44, -13), TextRole.Body, Alignment.MiddleLeft, richText: false);
+        var tName = tb.Label(
+            "Mode Tournament Name",
+            "",
+            Place.TopLeft(280, 24, 44, -13),
+            TextRole.Body,
+            Alignment.MiddleLeft,
+            richText: false
+        );
         tName.FontSize = 19;
         tName.Bold = true;
-        var tInfo = tb.Label("Mode Tournament Info", "", Place.TopLeft(304, 22, 14, -42), TextRole.Caption, Alignment.MiddleLeft, p.Accent, richText: false);
+        var tInfo = tb.Label(
+            "Mode Tournament Info",
+            "",
+            Place.TopLeft(304, 22, 14, -42),
+            TextRole.Caption,
+            Alignment.MiddleLeft,
+            p.Accent,
+            richText: false
+        );
         tInfo.FontSize = 15;
         tInfo.WordWrap = false;
         tInfo.Overflow = TextOverflow.Ellipsis;
-        var tPlay = tb.Button("Play Tournament", "Play Tournament", null, Place.BottomStretch(38, 14, 10), ButtonStyle.Secondary, ShapeKind.Trophy);
+        var tPlay = tb.Button(
+            "Play Tournament",
+            "Play Tournament",
+            null,
+            Place.BottomStretch(38, 14, 10),
+            ButtonStyle.Secondary,
+            ShapeKind.Trophy
+        );
         tPlay.Label!.FontSize = 18;
         view.ModeTournament = tournament.Entity;
         view.ModeTournamentName = tName;
@@ -350,7 +426,15 @@ public static class HarnessScene
         var pill = ui.Panel("Toast", Place.Top(620, 48, 0, -20), p.Danger, radius: 999);
         var t = ui.Under(pill);
         t.Icon("Toast Icon", ShapeKind.Cross, Place.Left(18, 18, 20), p.OnPrimary);
-        var text = t.Label("Toast Text", "", Place.Stretch(50, 0, 20, 0), TextRole.Caption, Alignment.MiddleLeft, p.OnPrimary, richText: false);
+        var text = t.Label(
+            "Toast Text",
+            "",
+            Place.Stretch(50, 0, 20, 0),
+            TextRole.Caption,
+            Alignment.MiddleLeft,
+            p.OnPrimary,
+            richText: false
+        );
         text.FontSize = 18;
         var toast = pill.Entity.AddComponent<Toast>();
         toast.Text = text;

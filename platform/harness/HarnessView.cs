@@ -150,9 +150,7 @@ public sealed class HarnessView : Component
     {
         var parts = new List<string>();
         if (mode.gamePlayTime > 0)
-            parts.Add(
-                string.Create(CultureInfo.InvariantCulture, $"{mode.gamePlayTime / 60}:{mode.gamePlayTime % 60:00} match")
-            );
+            parts.Add(string.Create(CultureInfo.InvariantCulture, $"{mode.gamePlayTime / 60}:{mode.gamePlayTime % 60:00} match"));
         if (fallback is not null)
             parts.Add(fallback);
         else if (mode.reward is { } r && (r.maxWinnerTrophyReward > 0 || r.maxWinnerCoinReward > 0))

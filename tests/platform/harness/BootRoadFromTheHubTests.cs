@@ -66,14 +66,6 @@ sealed class SlowLine : DelegatingHandler
 
 public class BootRoadFromTheHubTests
 {
-    static readonly List<string> matchmakingLoads = [];
-
-    /// <summary>Stands in for the matchmaking scene until the real one is registered.</summary>
-    static void StandInForMatchmaking()
-    {
-        matchmakingLoads.Clear();
-        SceneCatalog.Register(SDKConstants.SCENE_MATCHMAKING, _ => matchmakingLoads.Add(SDKConstants.SCENE_MATCHMAKING));
-    }
 
     static AddressableDownloadManager Flow(HeadlessGame game) => game.Host.Scenes.FindFirst<AddressableDownloadManager>()!;
 
@@ -81,7 +73,6 @@ public class BootRoadFromTheHubTests
     public async Task Game_surlo_downloads_a_cold_megabyte_with_cancel_then_prepares_two_seconds_warm_and_loads_once()
     {
         await using var hub = await HubFixture.StartAsync();
-        StandInForMatchmaking();
         var surlo = new HostArguments { Game = "Surlo" };
         using (var game = hub.Start(surlo, g => { }))
         {
@@ -120,19 +111,19 @@ public class BootRoadFromTheHubTests
             Flow(game).OnActionClicked();
             Flow(game).OnActionClicked();
             game.Slowly(0.3);
-            Assert.Single(matchmakingLoads);
+            Assert.Single(hub.Loaded, n => n == SDKConstants.SCENE_MATCHMAKING);
         }
 
-        matchmakingLoads.Clear();
+        hub.Loaded.Clear();
         using (var game = hub.Start(surlo))
         {
             game.Until(() => game.IsVisible("Status") && game.Text("Status") == "Preparing...", "the warm start");
             var shownAt = Time.UnscaledTime;
             game.Slowly(1);
-            Assert.Empty(matchmakingLoads);
+            Assert.DoesNotContain(SDKConstants.SCENE_MATCHMAKING, hub.Loaded);
             game.Click("Let's Go");
             game.Slowly(1.5);
-            Assert.Single(matchmakingLoads);
+            Assert.Single(hub.Loaded, n => n == SDKConstants.SCENE_MATCHMAKING);
             Assert.InRange(Time.UnscaledTime - shownAt, 2.4, 3);
         }
 
@@ -151,7 +142,6 @@ public class BootRoadFromTheHubTests
     public async Task Native_mode_sends_ready_first_then_status_and_analytics_as_json_lines_and_stays_on_the_boot_road()
     {
         await using var hub = await HubFixture.StartAsync();
-        StandInForMatchmaking();
         var id = await GuestSession.CreateAsync(
             hub.Backend.Url,
             "Halvex",

@@ -46,6 +46,7 @@ sealed class HubFixture : IAsyncDisposable
         var game = new HeadlessGame(options: new EngineOptions { Headless = true, HomeDirectory = Home });
         var startup = new HubStartup(arguments ?? new HostArguments(), Settings, Backend.Url, Output, Stopwatch.StartNew());
         startup.Install(game.Host);
+        game.Host.Scenes.WorldLoaded += (world, _) => Loaded.Add(world.Name);
         beforeLoad?.Invoke(game);
         game.Load(startup.StartScene);
         LastStartup = startup;
@@ -53,6 +54,9 @@ sealed class HubFixture : IAsyncDisposable
     }
 
     public HubStartup? LastStartup { get; private set; }
+
+    /// <summary>Every scene loaded by the games this fixture started, in order.</summary>
+    public List<string> Loaded { get; } = [];
 
     public string? LastCodeFor(string email) => Backend.Embedded!.Outbox.LastCodeFor(email);
 
