@@ -23,7 +23,7 @@ public static class BurrowinTuning
     public const float ObstacleStartAhead = 40;
     public const float ObstacleSpacing = 30;
     public const float ObstacleDepth = 2;
-    public const int PoolSize = 12;
+    public const int PoolSize = 4; // a type drawn more often grows its pool at the start
 
     /// <summary>(difficulty, spin in degrees per second) of "Obstacle1".."Obstacle5".</summary>
     public static readonly (int Difficulty, float Spin)[] Obstacles =
