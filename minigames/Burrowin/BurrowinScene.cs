@@ -238,6 +238,7 @@ public static class BurrowinScene
                     particles = sparks,
                     debris = debris,
                     sound = sound,
+                    finishSound = Engine.Audio.Synthesis.Sfx.WinJingle,
                     camera = rig,
                 }
             );

@@ -45,7 +45,7 @@ public static class BurrowinShell
                 shell.Network.OnGameStart.AddListener(manager.StartGame);
                 // Practice: the last tick ends the run; the shell's own time-up comes right after and finds it over.
                 shell.Practice.OnGameTimerTick += manager.OnTimerTick;
-                shell.Practice.OnGameOver.AddListener(manager.Gameover);
+                shell.Practice.OnGameOver.AddListener(manager.TimeUp);
                 // The game server's match end opens the result by itself: the run stops there, without a second report.
                 shell.Results.Shown += manager.StopByShell;
                 manager.Entity.AddComponent<Burrowin_MatchClock>();

@@ -13,6 +13,7 @@ public sealed class Burrowin_CrashFeedback : Component
     public AudioSource? sound;
     public Burrowin_CameraRig? camera;
     public float shake = 0.6f;
+    public AudioClip? finishSound;
 
     public bool IsPlaying { get; private set; }
 
@@ -33,6 +34,14 @@ public sealed class Burrowin_CrashFeedback : Component
         sound?.Play();
         camera?.Shake(shake * intensity);
         Haptics.Play(HapticPattern.Heavy);
+    }
+
+    /// <summary>The end of the match time: a bright chime instead of the crash.</summary>
+    public void Finish()
+    {
+        if (finishSound is not null)
+            sound?.PlayOneShot(finishSound);
+        camera?.Shake(0.15f);
     }
 
     public void Stop()

@@ -28,6 +28,11 @@ public sealed class Burrowin_EffectsController : Component
     {
         if (collisionFeedback is null)
             return;
+        if (Burrowin_GameManager.instance is { EndedByTime: true })
+        {
+            collisionFeedback.Finish();
+            return;
+        }
         var craftAlive = _playerTransform is not null && _playerTransform.Entity.IsAlive();
         var position =
             craftAlive ? _playerTransform!.Position

@@ -38,6 +38,9 @@ public sealed class Burrowin_GameManager : Component
     public float JetSpeed { get; private set; }
     public bool IsInvulnerable { get; private set; }
 
+    /// <summary>The run ended because the match time ran out (the craft flies on into the result, unharmed).</summary>
+    public bool EndedByTime { get; private set; }
+
     int _lastDistanceScoreInt;
     float _invulnerableTimer;
 
@@ -162,7 +165,16 @@ public sealed class Burrowin_GameManager : Component
     {
         OnGameTimerReceived(value);
         if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var left) && left <= 0 && IsGameStarted)
-            Gameover();
+            TimeUp();
+    }
+
+    /// <summary>The match time ran out: the run ends and reports exactly as a crash does, without the crash.</summary>
+    public void TimeUp()
+    {
+        if (isGameOver || !IsGameStarted)
+            return;
+        EndedByTime = true;
+        Gameover();
     }
 
     /// <summary>Ends the run once: the crash effect, the report to the game server, and the result 2.5 s of real time later.</summary>
@@ -187,7 +199,6 @@ public sealed class Burrowin_GameManager : Component
         if (isGameOver)
             return;
         isGameOver = true;
-        GameoverEvent?.Invoke();
     }
 
     System.Collections.IEnumerator ShowResultLater()

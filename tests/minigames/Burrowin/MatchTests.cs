@@ -40,6 +40,8 @@ public sealed class MatchTests
         Assert.True(report.Score > 0);
         Assert.Equal(g.Manager.Score, report.Score);
         Assert.Equal(report.Score.ToString(), g.Game.Text("ResultScore"));
+        Assert.True(g.Manager.EndedByTime);
+        Assert.NotNull(g.Craft); // the time ran out: no crash
     }
 
     [Fact]
