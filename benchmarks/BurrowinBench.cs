@@ -71,8 +71,8 @@ public static class BurrowinBench
         var n = 0;
         var stack = new Stack<Entity>();
         foreach (var world in host.Scenes.All)
-            foreach (var root in world.Roots)
-                stack.Push(root);
+        foreach (var root in world.Roots)
+            stack.Push(root);
         while (stack.Count > 0)
         {
             var e = stack.Pop();

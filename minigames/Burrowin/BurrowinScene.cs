@@ -185,14 +185,7 @@ public static class BurrowinScene
         hum.Group = AudioMixer.Effects;
         hum.PlayOnEnable = true;
 
-        return (Burrowin_PlayerController)
-            e.Attach(
-                new Burrowin_PlayerController
-                {
-                    joystick = joystick,
-                    tunnelRadius = SteerRadius,
-                }
-            );
+        return (Burrowin_PlayerController)e.Attach(new Burrowin_PlayerController { joystick = joystick, tunnelRadius = SteerRadius });
     }
 
     static Burrowin_CrashFeedback BuildCrash(Burrowin_CameraRig rig)
@@ -249,20 +242,36 @@ public static class BurrowinScene
         var canvas = UiBuilder.Canvas("BurrowinCanvas", 10);
         var ui = new UiBuilder(canvas.Entity);
         var hud = ui.Element("GameHud", Place.Stretch());
-        var area = new UiBuilder(hud)
-            .Image(JoystickName, Place.BottomLeft(StickRingSize * 1.45f, StickRingSize * 1.45f, StickPosition.X - StickRingSize * 0.725f, StickPosition.Y - StickRingSize * 0.725f), Color.White.WithAlpha(0));
+        var area = new UiBuilder(hud).Image(
+            JoystickName,
+            Place.BottomLeft(
+                StickRingSize * 1.45f,
+                StickRingSize * 1.45f,
+                StickPosition.X - StickRingSize * 0.725f,
+                StickPosition.Y - StickRingSize * 0.725f
+            ),
+            Color.White.WithAlpha(0)
+        );
         var under = new UiBuilder(area.Entity);
         var ring = under.Image("StickRing", Place.Center(StickRingSize, StickRingSize), Color.White.WithAlpha(0.1f));
         ring.CornerRadius = StickRingSize / 2;
         ring.RaycastTarget = false;
-        var inner = new UiBuilder(ring.Entity).Image("StickRingInner", Place.Center(StickRingSize - 16, StickRingSize - 16), Fog.WithAlpha(0.35f));
+        var inner = new UiBuilder(ring.Entity).Image(
+            "StickRingInner",
+            Place.Center(StickRingSize - 16, StickRingSize - 16),
+            Fog.WithAlpha(0.35f)
+        );
         inner.CornerRadius = (StickRingSize - 16) / 2;
         inner.RaycastTarget = false;
         var knob = under.Image("StickKnob", Place.Center(StickKnobSize, StickKnobSize), HullTrim.WithAlpha(0.9f));
         knob.CornerRadius = StickKnobSize / 2;
         knob.Shadow = true;
         knob.RaycastTarget = false;
-        var dot = new UiBuilder(knob.Entity).Image("StickKnobDot", Place.Center(StickKnobSize * 0.4f, StickKnobSize * 0.4f), Color.White.WithAlpha(0.85f));
+        var dot = new UiBuilder(knob.Entity).Image(
+            "StickKnobDot",
+            Place.Center(StickKnobSize * 0.4f, StickKnobSize * 0.4f),
+            Color.White.WithAlpha(0.85f)
+        );
         dot.CornerRadius = StickKnobSize * 0.2f;
         dot.RaycastTarget = false;
         return (Burrowin_Joystick)

@@ -39,7 +39,9 @@ public sealed class Burrowin_EffectsController : Component
             : collisionFeedback.particles is { } p ? p.Transform.Position
             : collisionFeedback.Transform.Position;
         if (playPositionOffset != Vector3.Zero)
-            position += craftAlive ? Vector3.Transform(playPositionOffset * _playerTransform!.LossyScale, _playerTransform.Rotation) : playPositionOffset;
+            position += craftAlive
+                ? Vector3.Transform(playPositionOffset * _playerTransform!.LossyScale, _playerTransform.Rotation)
+                : playPositionOffset;
         collisionFeedback.Play(position, 1);
         if (!craftAlive)
             return;

@@ -35,7 +35,10 @@ public sealed class Burrowin_ObstacleSpawnerZ : Component
     /// <summary>Seeds the generator (tests); runs are otherwise not reproducible.</summary>
     public void Seed(int seed) => _rng = new Random(seed);
 
-    public Transform? Reference => player.IsAlive() ? player : referenceCamera.IsAlive() ? referenceCamera!.Transform : null;
+    public Transform? Reference =>
+        player.IsAlive() ? player
+        : referenceCamera.IsAlive() ? referenceCamera!.Transform
+        : null;
 
     float ReferenceZ => Reference?.Position.Z ?? 0;
 

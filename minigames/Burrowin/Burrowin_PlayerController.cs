@@ -16,7 +16,8 @@ public sealed class Burrowin_PlayerController : Component, ITriggerListener, ICo
 
     public float deadzone = 0.12f;
     public float radialNormalization = 0.9f;
-    public bool invertX, invertY;
+    public bool invertX,
+        invertY;
     public float moveSpeed = 10;
     public float moveSmoothTime = 0.14f;
     public float centerSmoothTime = 0.18f;
@@ -88,8 +89,12 @@ public sealed class Burrowin_PlayerController : Component, ITriggerListener, ICo
         else
             _pitchCurrent = 0;
 
-        var roll = MathF.Abs(maxBankAngle) > 0.01f ? Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _bankCurrent * (MathF.PI / 180)) : Quaternion.Identity;
-        var pitch = pitchFromY > 0.01f ? Quaternion.CreateFromAxisAngle(Vector3.UnitX, _pitchCurrent * (MathF.PI / 180)) : Quaternion.Identity;
+        var roll =
+            MathF.Abs(maxBankAngle) > 0.01f
+                ? Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _bankCurrent * (MathF.PI / 180))
+                : Quaternion.Identity;
+        var pitch =
+            pitchFromY > 0.01f ? Quaternion.CreateFromAxisAngle(Vector3.UnitX, _pitchCurrent * (MathF.PI / 180)) : Quaternion.Identity;
         Transform.LocalRotation = _baseRotation * roll * pitch;
     }
 

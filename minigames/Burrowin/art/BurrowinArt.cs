@@ -34,8 +34,7 @@ public static class BurrowinArt
     static Vector3 Around(float angle, float radius, float z) => new(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius, z);
 
     /// <summary>The inside of one segment: faceted wall panels in two clay tones, slightly uneven.</summary>
-    public static Mesh TunnelWall =>
-        tunnelWall ??= BuildWall();
+    public static Mesh TunnelWall => tunnelWall ??= BuildWall();
 
     static Mesh BuildWall()
     {
@@ -68,8 +67,7 @@ public static class BurrowinArt
     }
 
     /// <summary>Ribs: flat rings of struts standing out of the wall every few units.</summary>
-    public static Mesh TunnelRibs =>
-        tunnelRibs ??= BuildRibs();
+    public static Mesh TunnelRibs => tunnelRibs ??= BuildRibs();
 
     static Mesh BuildRibs()
     {
@@ -87,17 +85,37 @@ public static class BurrowinArt
                 const float half = 0.35f;
                 b.Color(j % 2 == 0 ? Rib : Rib * 0.88f);
                 // The face toward the craft, the face away and the inner face.
-                Quad(b, Around(a0, inner, z - half), Around(a1, inner, z - half), Around(a1, outer, z - half), Around(a0, outer, z - half), -Vector3.UnitZ);
-                Quad(b, Around(a0, inner, z + half), Around(a1, inner, z + half), Around(a1, outer, z + half), Around(a0, outer, z + half), Vector3.UnitZ);
-                Quad(b, Around(a0, inner, z - half), Around(a1, inner, z - half), Around(a1, inner, z + half), Around(a0, inner, z + half), -Around((a0 + a1) / 2, 1, 0));
+                Quad(
+                    b,
+                    Around(a0, inner, z - half),
+                    Around(a1, inner, z - half),
+                    Around(a1, outer, z - half),
+                    Around(a0, outer, z - half),
+                    -Vector3.UnitZ
+                );
+                Quad(
+                    b,
+                    Around(a0, inner, z + half),
+                    Around(a1, inner, z + half),
+                    Around(a1, outer, z + half),
+                    Around(a0, outer, z + half),
+                    Vector3.UnitZ
+                );
+                Quad(
+                    b,
+                    Around(a0, inner, z - half),
+                    Around(a1, inner, z - half),
+                    Around(a1, inner, z + half),
+                    Around(a0, inner, z + half),
+                    -Around((a0 + a1) / 2, 1, 0)
+                );
             }
         }
         return b.Build("tunnel ribs");
     }
 
     /// <summary>Small warm lamps on the ribs, unlit so they glow through the fog.</summary>
-    public static Mesh TunnelLamps =>
-        tunnelLamps ??= BuildLamps();
+    public static Mesh TunnelLamps => tunnelLamps ??= BuildLamps();
 
     static Mesh BuildLamps()
     {
@@ -156,7 +174,13 @@ public static class BurrowinArt
             // Three blades round a hub.
             3 => [Blade(0), Blade(120), Blade(240), new(Vector2.Zero, new(2.4f, 2.4f), 45)],
             // A half-disc and a bar through the open half: two narrow quarters are left.
-            _ => [new(new(0, -0.7f), new(12.4f, 2.6f), 0), new(new(0, -3f), new(10.4f, 2.2f), 0), new(new(0, -5f), new(6.8f, 2.2f), 0), new(new(0, 3.2f), new(1.6f, 6.4f), 0)],
+            _ =>
+            [
+                new(new(0, -0.7f), new(12.4f, 2.6f), 0),
+                new(new(0, -3f), new(10.4f, 2.2f), 0),
+                new(new(0, -5f), new(6.8f, 2.2f), 0),
+                new(new(0, 3.2f), new(1.6f, 6.4f), 0),
+            ],
         };
 
     static Piece Blade(float degrees)
@@ -257,10 +281,12 @@ public static class BurrowinArt
     {
         var b = new MeshBuilder();
         // Body: a stretched octagonal prism tapering to the nose.
-        b.Color(Hull).Push(new Vector3(0, 0, 0.1f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2), new Vector3(0.55f, 1, 0.42f));
+        b.Color(Hull)
+            .Push(new Vector3(0, 0, 0.1f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2), new Vector3(0.55f, 1, 0.42f));
         b.AddCone(new Vector3(0, 0.35f, 0), 0.5f, 1.3f, 8);
         b.Pop();
-        b.Color(Hull * 0.9f).Push(new Vector3(0, 0, -0.35f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2), new Vector3(0.55f, 1, 0.42f));
+        b.Color(Hull * 0.9f)
+            .Push(new Vector3(0, 0, -0.35f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2), new Vector3(0.55f, 1, 0.42f));
         b.AddCylinder(Vector3.Zero, 0.5f, 0.5f, 8);
         b.Pop();
         // Canopy.
@@ -268,7 +294,8 @@ public static class BurrowinArt
         // Swept wings with trim.
         foreach (var side in (ReadOnlySpan<float>)[-1, 1])
         {
-            b.Color(Hull * 0.95f).Push(new Vector3(side * 0.5f, -0.04f, -0.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, side * -0.35f));
+            b.Color(Hull * 0.95f)
+                .Push(new Vector3(side * 0.5f, -0.04f, -0.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, side * -0.35f));
             b.AddBox(new Vector3(0.75f, 0.06f, 0.45f));
             b.Pop();
             b.Color(HullTrim).AddBox(new Vector3(side * 0.86f, 0.02f, -0.3f), new Vector3(0.06f, 0.24f, 0.36f));

@@ -9,6 +9,5 @@ public sealed class Burrowin_CraftHover : Component
     public float amplitude = 0.06f;
     public float rate = 2.3f;
 
-    protected override void OnUpdate() =>
-        Transform.LocalPosition = new Vector3(0, MathF.Sin(Time.Now * rate) * amplitude, 0);
+    protected override void OnUpdate() => Transform.LocalPosition = new Vector3(0, MathF.Sin(Time.Now * rate) * amplitude, 0);
 }

@@ -17,7 +17,12 @@ public static class BurrowinSounds
         engine ??= Sfx.Build(
             "Burrowin engine",
             1f,
-            s => s.Saw(55).LowPass(420).Volume(0.22f).Layer(l => l.Saw(56).LowPass(380).Volume(0.18f)).Layer(l => l.Noise().LowPass(900).Volume(0.05f))
+            s =>
+                s.Saw(55)
+                    .LowPass(420)
+                    .Volume(0.22f)
+                    .Layer(l => l.Saw(56).LowPass(380).Volume(0.18f))
+                    .Layer(l => l.Noise().LowPass(900).Volume(0.05f))
         );
 
     /// <summary>A short airy swish with a bright tick as an obstacle slips behind.</summary>
@@ -76,7 +81,12 @@ public static class BurrowinSounds
                 volume: 0.14f,
                 pan: -0.2f
             )
-            .Track(Instrument.Bass, "D2 D2 D3 D2 A#1 A#1 A#2 A#1 C2 C2 C3 C2 A1 A1 A2 A1 D2 D2 D3 D2 A#1 A#1 A#2 A#1 F1 F1 F2 F1 A1 A1 A2 C#2", stepsPerBeat: 1, volume: 0.4f)
+            .Track(
+                Instrument.Bass,
+                "D2 D2 D3 D2 A#1 A#1 A#2 A#1 C2 C2 C3 C2 A1 A1 A2 A1 D2 D2 D3 D2 A#1 A#1 A#2 A#1 F1 F1 F2 F1 A1 A1 A2 C#2",
+                stepsPerBeat: 1,
+                volume: 0.4f
+            )
             .Drums("K . H . S . H K K . H . S . H H", stepsPerBeat: 4, volume: 0.32f)
             .Render("Burrowin loop");
 }

@@ -36,7 +36,15 @@ internal sealed class Burrow : IDisposable
             new Entity("ObjectPooler").Attach(
                 new Burrowin_ObjectPooler
                 {
-                    pools = [new() { tag = "Obstacle1", template = Obstacle(difficulty), size = poolSize }],
+                    pools =
+                    [
+                        new()
+                        {
+                            tag = "Obstacle1",
+                            template = Obstacle(difficulty),
+                            size = poolSize,
+                        },
+                    ],
                 }
             );
         var reference = new Entity("Reference");

@@ -18,11 +18,11 @@ internal sealed class BurrowinPilot(BurrowinGame g)
     {
         var list = new List<Vector2> { Vector2.Zero };
         for (var m = 1; m <= 8; m++)
-            for (var k = 0; k < 32; k++)
-            {
-                var a = MathF.Tau * k / 32;
-                list.Add(new Vector2(MathF.Cos(a), MathF.Sin(a)) * (m / 8f));
-            }
+        for (var k = 0; k < 32; k++)
+        {
+            var a = MathF.Tau * k / 32;
+            list.Add(new Vector2(MathF.Cos(a), MathF.Sin(a)) * (m / 8f));
+        }
         return [.. list];
     }
 
@@ -60,7 +60,10 @@ internal sealed class BurrowinPilot(BurrowinGame g)
             return Vector2.Zero;
         Transform? next = null;
         foreach (var t in g.Spawner.Active)
-            if (g.Spawner.FrontEdge(t) > -Burrowin_TunnelDefaults.ObstacleHalfDepth - 0.8f && (next is null || t.Position.Z < next.Position.Z))
+            if (
+                g.Spawner.FrontEdge(t) > -Burrowin_TunnelDefaults.ObstacleHalfDepth - 0.8f
+                && (next is null || t.Position.Z < next.Position.Z)
+            )
                 next = t;
         if (next is null)
             return lastChoice;

@@ -16,6 +16,8 @@ public sealed class PilotTests
         var report = Assert.Single(BurrowinShell.Reports);
         Assert.Equal((g.Manager.Score, "Match Over"), report);
         Assert.Equal(g.Manager.Score.ToString(), g.Game.Text("ResultScore"));
-        Console.WriteLine($"pilot: score {g.Manager.Score}, distance {g.Manager.DistanceTraveled:0}, speed {g.Manager.JetSpeed:0.0}, crashed {g.Craft is null}, time {Time.Now:0.0}");
+        Console.WriteLine(
+            $"pilot: score {g.Manager.Score}, distance {g.Manager.DistanceTraveled:0}, speed {g.Manager.JetSpeed:0.0}, crashed {g.Craft is null}, time {Time.Now:0.0}"
+        );
     }
 }

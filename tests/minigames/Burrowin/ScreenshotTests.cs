@@ -6,8 +6,7 @@ namespace Tellimo.Burrowin.Tests;
 /// <summary>The real window under a display: a mid-run picture of the burrow. Returns early, saying so, without a display.</summary>
 public sealed class ScreenshotTests(ITestOutputHelper output)
 {
-    static bool HasDisplay =>
-        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+    static bool HasDisplay => !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     [Fact]
     public void A_run_in_the_window_shows_the_burrow_the_craft_and_an_obstacle()
@@ -19,7 +18,15 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
         }
         using var g = new BurrowinGame(playTime: 60, windowed: true);
         Application.VSyncCount = 0;
-        using var window = new DesktopWindow(new DesktopWindowOptions { Title = "Burrowin", Width = 1280, Height = 720, Resizable = false });
+        using var window = new DesktopWindow(
+            new DesktopWindowOptions
+            {
+                Title = "Burrowin",
+                Width = 1280,
+                Height = 720,
+                Resizable = false,
+            }
+        );
         window.Attach(g.Game.Host);
         g.WaitForStart();
         var pilot = new BurrowinPilot(g);
