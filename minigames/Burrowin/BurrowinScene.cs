@@ -92,6 +92,8 @@ public static class BurrowinScene
             );
 
         var crash = BuildCrash(camera.Entity.GetComponent<Burrowin_CameraRig>()!);
+        crash.engineHum = craft.Entity.GetComponent<AudioSource>();
+        BuildCrystals(tunnelParent);
         new Entity("Effects").Attach(new Burrowin_EffectsController { collisionFeedback = crash, player = craft.Entity });
         new Entity("PassFeedback").Attach(new Burrowin_PassFeedback { manager = manager, hud = joystick.Transform.Parent!.Entity });
 
@@ -186,6 +188,38 @@ public static class BurrowinScene
         hum.PlayOnEnable = true;
 
         return (Burrowin_PlayerController)e.Attach(new Burrowin_PlayerController { joystick = joystick, tunnelRadius = SteerRadius });
+    }
+
+    /// <summary>Glowing crystal clusters by the burrow's mouth that lean in toward the axis while the countdown runs.</summary>
+    static void BuildCrystals(Entity tunnelParent)
+    {
+        var mover = new Entity("CrystalMover", tunnelParent);
+        mover.Transform.LocalPosition = new Vector3(0, 0, 14);
+        var meshes = new Transform?[4];
+        for (var i = 0; i < meshes.Length; i++)
+        {
+            var angle = MathF.Tau * (i + 0.5f) / meshes.Length + 0.3f;
+            var e = new Entity("Crystal" + i, tunnelParent);
+            e.Transform.LocalPosition = new Vector3(
+                MathF.Cos(angle) * (TunnelRadius - 0.2f),
+                MathF.Sin(angle) * (TunnelRadius - 0.2f),
+                6 + i * 5
+            );
+            e.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle + MathF.PI / 2);
+            var r = e.AddComponent<MeshRenderer>();
+            r.Mesh = BurrowinArt.Crystals;
+            r.Material = BurrowinArt.Glow;
+            r.CastShadows = false;
+            meshes[i] = e.Transform;
+        }
+        mover.Attach(
+            new Burrowin_MeshInwardMover
+            {
+                targetMeshes = meshes,
+                minInwardPercent = 0.12f,
+                maxInwardPercent = 0.18f,
+            }
+        );
     }
 
     static Burrowin_CrashFeedback BuildCrash(Burrowin_CameraRig rig)

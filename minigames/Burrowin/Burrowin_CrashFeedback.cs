@@ -15,6 +15,9 @@ public sealed class Burrowin_CrashFeedback : Component
     public float shake = 0.6f;
     public AudioClip? finishSound;
 
+    /// <summary>The craft's engine, silenced when the time runs out (a crash takes it away with the craft).</summary>
+    public AudioSource? engineHum;
+
     public bool IsPlaying { get; private set; }
 
     public int Plays { get; private set; }
@@ -39,6 +42,7 @@ public sealed class Burrowin_CrashFeedback : Component
     /// <summary>The end of the match time: a bright chime instead of the crash.</summary>
     public void Finish()
     {
+        engineHum?.Stop();
         if (finishSound is not null)
             sound?.PlayOneShot(finishSound);
         camera?.Shake(0.15f);

@@ -72,7 +72,11 @@ public sealed class Burrowin_GameManager : Component
         IsGameStarted = true;
         UpdateScoreUI();
         JetSpeed = baseSpeed;
+        Started?.Invoke();
     }
+
+    /// <summary>Raised when the run starts (for the effects).</summary>
+    public event Action? Started;
 
     protected override void OnUpdate()
     {

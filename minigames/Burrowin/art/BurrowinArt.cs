@@ -269,6 +269,34 @@ public static class BurrowinArt
             }
         );
 
+    static Mesh? crystals;
+
+    /// <summary>A cluster of five pointed crystals standing on local +y.</summary>
+    public static Mesh Crystals => crystals ??= BuildCrystals();
+
+    static Mesh BuildCrystals()
+    {
+        var b = new MeshBuilder();
+        (float X, float Z, float Height, float Lean)[] spikes =
+        [
+            (0, 0, 1.6f, 0),
+            (0.35f, 0.2f, 1.0f, -0.35f),
+            (-0.3f, 0.1f, 1.2f, 0.4f),
+            (0.1f, -0.35f, 0.8f, 0.25f),
+            (-0.15f, 0.4f, 0.7f, -0.2f),
+        ];
+        var k = 0;
+        foreach (var (x, z, h, lean) in spikes)
+        {
+            b.Color(k++ % 2 == 0 ? Color.Hex("#8ef6ff") : Color.Hex("#c59bff"));
+            b.Push(new Vector3(x, 0, z), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, lean));
+            b.AddPrism(new Vector3(0, h * 0.3f, 0), 6, 0.16f, h * 0.6f);
+            b.AddCone(new Vector3(0, h * 0.8f, 0), 0.16f, h * 0.4f, 6);
+            b.Pop();
+        }
+        return b.Build("crystals");
+    }
+
     // Craft ------------------------------------------------------------------------------------------------
 
     static Mesh? craftMesh,

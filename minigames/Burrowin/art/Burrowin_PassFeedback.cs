@@ -7,7 +7,10 @@ using Tellimo.Engine.UI;
 
 namespace Tellimo.Burrowin;
 
-/// <summary>Answers every passed obstacle: a swish, and its bonus rising and fading over the middle of the view.</summary>
+/// <summary>
+/// Answers the start with a rush of air, and every passed obstacle with a swish and its bonus rising and fading over
+/// the middle of the view.
+/// </summary>
 public sealed class Burrowin_PassFeedback : Component
 {
     public Burrowin_GameManager? manager;
@@ -30,15 +33,21 @@ public sealed class Burrowin_PassFeedback : Component
 
     protected override void OnEnable()
     {
-        if (manager is not null)
-            manager.Passed += OnPassed;
+        if (manager is null)
+            return;
+        manager.Passed += OnPassed;
+        manager.Started += OnStarted;
     }
 
     protected override void OnDisable()
     {
-        if (manager is not null)
-            manager.Passed -= OnPassed;
+        if (manager is null)
+            return;
+        manager.Passed -= OnPassed;
+        manager.Started -= OnStarted;
     }
+
+    void OnStarted() => source?.PlayOneShot(Engine.Audio.Synthesis.Sfx.Whoosh, 0.9f);
 
     void OnPassed(int difficulty)
     {
