@@ -83,6 +83,7 @@ public static class BurrowinScene
             new Entity("ObstacleSpawner").Attach(
                 new Burrowin_ObstacleSpawnerZ
                 {
+                    poolTags = [.. ObstacleDraw],
                     obstacleCount = ObstacleCount,
                     startAheadZ = ObstacleStartAhead,
                     spacingZ = ObstacleSpacing,

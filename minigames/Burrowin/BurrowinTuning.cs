@@ -32,7 +32,24 @@ public static class BurrowinTuning
         (2, 30), // a half-disc
         (3, 45), // a cross
         (4, 60), // a three-bladed fan
-        (5, 90), // a half-disc with a bar
+        (5, 75), // a half-disc with a bar
+    ];
+
+    /// <summary>
+    /// The spawner's draw list: each obstacle's type is drawn once, uniformly from this list, so the easy shapes are
+    /// listed more often and a newcomer meets mostly bars and half-discs.
+    /// </summary>
+    public static readonly string[] ObstacleDraw =
+    [
+        "Obstacle1",
+        "Obstacle1",
+        "Obstacle1",
+        "Obstacle2",
+        "Obstacle2",
+        "Obstacle3",
+        "Obstacle3",
+        "Obstacle4",
+        "Obstacle5",
     ];
 
     // Craft
