@@ -9,7 +9,7 @@ public sealed class PilotTests
     {
         using var g = new BurrowinGame(playTime: 60);
         g.WaitForStart();
-        new BurrowinPilot(g).Fly(seconds: 58);
+        new BurrowinPilot(g).Fly(seconds: 70); // to the end of the match, whichever way it comes
         g.RunUntil(() => g.Game.IsVisible("PracticeOver"), 10, "The result screen");
         g.Run(2);
         Assert.True(g.Manager.Score > 0);
@@ -17,7 +17,7 @@ public sealed class PilotTests
         Assert.Equal((g.Manager.Score, "Match Over"), report);
         Assert.Equal(g.Manager.Score.ToString(), g.Game.Text("ResultScore"));
         Console.WriteLine(
-            $"pilot: score {g.Manager.Score}, distance {g.Manager.DistanceTraveled:0}, speed {g.Manager.JetSpeed:0.0}, crashed {g.Craft is null}, time {Time.Now:0.0}"
+            $"pilot: score {g.Manager.Score}, distance {g.Manager.DistanceTraveled:0}, speed {g.Manager.JetSpeed:0.0}, crashed {g.Craft is null}, time up {g.Manager.EndedByTime}, time {Time.Now:0.0}"
         );
     }
 }
