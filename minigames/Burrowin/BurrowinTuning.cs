@@ -69,7 +69,7 @@ public static class BurrowinTuning
     public const float StickKnobSize = 96;
     public static readonly Vector2 StickPosition = new(190, 190);
 
-    // Palette: a warm clay burrow lit by a cyan craft.
+    // Palette: a warm clay burrow lit by a cyan craft; obstacles in cool, bright colours that stand off the clay.
     public static readonly Color Fog = Color.Hex("#2b1d2e");
     public static readonly Color WallA = Color.Hex("#7a4b3a");
     public static readonly Color WallB = Color.Hex("#8c5a44");
@@ -81,10 +81,10 @@ public static class BurrowinTuning
     public static readonly Color Exhaust = Color.Hex("#5ff2ff");
     public static readonly Color[] ObstacleColors =
     [
-        Color.Hex("#f4d35e"),
-        Color.Hex("#ee964b"),
-        Color.Hex("#f95738"),
-        Color.Hex("#c8408f"),
+        Color.Hex("#7ae582"),
+        Color.Hex("#4cc9f0"),
+        Color.Hex("#ff4d6d"),
+        Color.Hex("#e056fd"),
         Color.Hex("#7b4fd6"),
     ];
 }

@@ -27,6 +27,7 @@ public sealed class Burrowin_PassFeedback : Component
         {
             popup = new UiBuilder(hud).Label("PassBonus", "", Place.Center(300, 80, 0, 150), TextRole.Title);
             popup.Color = BurrowinTuning.RibGlow;
+            popup.FontSize = 44;
             popup.Entity.SetActive(false);
         }
     }
