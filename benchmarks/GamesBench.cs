@@ -11,5 +11,7 @@ public static class GamesBench
             yield return line;
         foreach (var line in HalvexBench.Run())
             yield return line;
+        foreach (var line in BurrowinBench.Run())
+            yield return line;
     }
 }

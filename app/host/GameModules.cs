@@ -8,5 +8,6 @@ public static class GameModules
         Tellimo.Surlo.SurloModule.Register();
         Tellimo.Dorvane.DorvaneModule.Register();
         Tellimo.Halvex.HalvexModule.Register();
+        Tellimo.Burrowin.BurrowinModule.Register();
     }
 }
