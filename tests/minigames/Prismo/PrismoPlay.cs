@@ -1,0 +1,122 @@
+using System.Numerics;
+using Tellimo.Engine;
+using Tellimo.Engine.Graphics;
+using Tellimo.Engine.Physics;
+using Tellimo.Engine.Testing;
+
+namespace Tellimo.Prismo.Tests;
+
+/// <summary>
+/// The real scene, headless in a portrait window, worked through injected mouse input the way a player works it:
+/// find the cell on screen, press, let go.
+/// </summary>
+public sealed class PrismoPlay : IDisposable
+{
+    public const int Width = 540;
+    public const int Height = 960;
+
+    PrismoPlay(HeadlessGame game) => Game = game;
+
+    public HeadlessGame Game { get; }
+
+    public static PrismoPlay Open(string scene = "Prismo-Scene")
+    {
+        PrismoModule.Register();
+        return new PrismoPlay(HeadlessGame.Open(scene, Width, Height));
+    }
+
+    public Prismo_GameManager Manager => Game.Host.Scenes.FindFirst<Prismo_GameManager>()!;
+
+    public Prismo_Player Player => Game.Host.Scenes.FindFirst<Prismo_Player>()!;
+
+    public ObjectPooling Pools => Game.Host.Scenes.FindFirst<ObjectPooling>()!;
+
+    public Camera Camera => Player.cubeCamera!;
+
+    public float CubeZ => Player.Transform.Position.Z;
+
+    /// <summary>Runs until the pools are ready and the match has started.</summary>
+    public PrismoPlay WaitForStart(double timeout = 10)
+    {
+        Game.RunUntil(() => Pools.IsReady && Manager.IsGameStarted, timeout, "The match start");
+        return this;
+    }
+
+    /// <summary>The cube's cells in use, bottom row first.</summary>
+    public List<Prismo_CubeCollision> Cells => Player.Entity.GetComponentsInChildren<Prismo_CubeCollision>();
+
+    /// <summary>The next wall ahead of the cube's cells.</summary>
+    public Prismo_Obstacle? NextWall()
+    {
+        Prismo_Obstacle? best = null;
+        var parent = Player.obstacleParent!;
+        for (var i = 0; i < parent.ChildCount; i++)
+        {
+            var wall = parent.GetChild(i);
+            if (wall.Position.Z > CubeZ + 0.5f && (best is null || wall.Position.Z < best.Transform.Position.Z))
+                best = wall.Entity.GetComponent<Prismo_Obstacle>();
+        }
+        return best;
+    }
+
+    /// <summary>Where a cell is on screen, in input pixels.</summary>
+    public Vector2 ScreenOf(Prismo_CubeCollision cell)
+    {
+        var p = Camera.WorldToScreenPoint(cell.Transform.Position);
+        return new Vector2(p.X, p.Y);
+    }
+
+    public PrismoPlay Tap(Prismo_CubeCollision cell)
+    {
+        Game.ClickAt(ScreenOf(cell));
+        return this;
+    }
+
+    /// <summary>Presses on the first cell, slides across the others in a few moves each, and lets go.</summary>
+    public PrismoPlay Drag(params Prismo_CubeCollision[] cells)
+    {
+        Input.InjectMouseMove(ScreenOf(cells[0]));
+        Game.RunFrames(1);
+        Input.InjectMouseButton(MouseButton.Left, true);
+        Game.RunFrames(1);
+        for (var i = 1; i < cells.Length; i++)
+        {
+            var from = ScreenOf(cells[i - 1]);
+            var to = ScreenOf(cells[i]);
+            for (var k = 1; k <= 4; k++)
+            {
+                Input.InjectMouseMove(Vector2.Lerp(from, to, k / 4f));
+                Game.RunFrames(1);
+            }
+        }
+        Input.InjectMouseButton(MouseButton.Left, false);
+        Game.RunFrames(1);
+        return this;
+    }
+
+    /// <summary>The cube cells whose look differs from the wall cell they will meet.</summary>
+    public List<Prismo_CubeCollision> Mismatches(Prismo_Obstacle wall)
+    {
+        var pattern = wall.Pattern();
+        var cells = Cells;
+        var wrong = new List<Prismo_CubeCollision>();
+        for (var i = 0; i < Math.Min(pattern.Length, cells.Count); i++)
+            if (cells[i].Collider!.IsTrigger != pattern[i])
+                wrong.Add(cells[i]);
+        return wrong;
+    }
+
+    /// <summary>Taps every cell that does not match the next wall.</summary>
+    public PrismoPlay Match()
+    {
+        if (NextWall() is not { } wall)
+            return this;
+        foreach (var cell in Mismatches(wall))
+            Tap(cell);
+        return this;
+    }
+
+    public bool IsSeeThrough(Prismo_CubeCollision cell) => cell.Collider!.IsTrigger;
+
+    public void Dispose() => Game.Dispose();
+}
