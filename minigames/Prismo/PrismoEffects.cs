@@ -99,6 +99,8 @@ public sealed class PrismoEffects : Component
         {
             var t = cell.Transform;
             Tween.Kill(t);
+            if (cell.Collider is { } collider)
+                collider.Enabled = false;
             var spin = new Vector3(GlobalRandom.Range(-200f, 200f), GlobalRandom.Range(-200f, 200f), GlobalRandom.Range(-200f, 200f));
             t.TweenLocalEuler(spin, 0.6f).SetEase(Ease.OutQuad).SetTarget(t);
             t.TweenScale(0, 0.6f).SetEase(Ease.InBack).SetDelay(GlobalRandom.Range(0f, 0.15f)).SetTarget(t);

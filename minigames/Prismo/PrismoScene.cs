@@ -57,13 +57,13 @@ public static class PrismoScene
         settings.SkyTop = PrismoArt.SkyTop;
         settings.SkyHorizon = PrismoArt.SkyHorizon;
         settings.SkyBottom = PrismoArt.SkyBottom;
-        settings.AmbientSky = Color.Hex("#b9c8f0");
-        settings.AmbientEquator = Color.Hex("#a7b3d6");
-        settings.AmbientGround = Color.Hex("#8b93b3");
+        settings.AmbientSky = Color.Hex("#9fb1e6");
+        settings.AmbientEquator = Color.Hex("#8e9bc6");
+        settings.AmbientGround = Color.Hex("#6f7699");
         var sun = new Entity("Sun");
         sun.Transform.EulerAngles = new Vector3(52, -28, 0);
         var light = sun.AddComponent<Light>();
-        light.Intensity = 0.95f;
+        light.Intensity = 1.05f;
         light.Color = Color.Hex("#fff6ea");
         settings.Sun = light;
     }

@@ -94,8 +94,8 @@ public static class PrismoTuning
     public const float CameraFarClip = 420;
 
     // ---- Look ---------------------------------------------------------------------------------------------------------
-    public const float FogStart = 60;
-    public const float FogEnd = 260;
+    public const float FogStart = 40;
+    public const float FogEnd = 230;
 
     /// <summary>Local position of a cell in a grid of <paramref name="rows"/> rows.</summary>
     public static Vector3 CellPosition(int column, int row) => new((column - (Columns - 1) / 2f) * CellPitch, GridBase + row * CellPitch, 0);
