@@ -48,7 +48,7 @@ public sealed class ObjectPooling : Component
         {
             if (!IsAlive())
                 return;
-            if (pool is null || pool.assetReference is null || string.IsNullOrWhiteSpace(pool.key))
+            if (pool is null || string.IsNullOrEmpty(pool.assetReference) || string.IsNullOrWhiteSpace(pool.key))
             {
                 Log.Error("[ObjectPooling] Invalid pool definition.");
                 continue;
@@ -60,7 +60,7 @@ public sealed class ObjectPooling : Component
                 Entity? made;
                 try
                 {
-                    made = await PrismoShell.Spawn(pool.assetReference, Transform);
+                    made = await PrismoShell.Spawn(pool.assetReference!, Transform);
                 }
                 catch (Exception e)
                 {

@@ -17,7 +17,11 @@ public static class PrismoScene
     public const string ChangeSoundName = "colorChangeSound";
     public const string CubeName = "Cube";
 
-    public static void Build(World world)
+    /// <summary>Content addresses of the two templates the pools copy.</summary>
+    public const string WallKey = "Prismo/Wall";
+    public const string FloorKey = "Prismo/Floor";
+
+    public static Prismo_GameManager Build(World world)
     {
         Light(world);
         var manager = new Entity("Prismo Game Manager").AddComponent<Prismo_GameManager>();
@@ -37,14 +41,16 @@ public static class PrismoScene
         music.Play();
 
         var pools = new Entity("Object Pooling").AddComponent<ObjectPooling>();
-        pools.pools.Add(new Pool { key = "obstacle", assetReference = WallTemplate(), size = PrismoTuning.ObstaclePoolSize });
-        pools.pools.Add(new Pool { key = "floor", assetReference = FloorTemplate(), size = PrismoTuning.FloorPoolSize });
+        PrismoShell.RegisterTemplate(WallKey, WallTemplate());
+        PrismoShell.RegisterTemplate(FloorKey, FloorTemplate());
+        pools.pools.Add(new Pool { key = "obstacle", assetReference = WallKey, size = PrismoTuning.ObstaclePoolSize });
+        pools.pools.Add(new Pool { key = "floor", assetReference = FloorKey, size = PrismoTuning.FloorPoolSize });
 
         var obstacles = new Entity("Obstacles");
         var floors = new Entity("Floors");
         BuildCube(obstacles.Transform, floors.Transform);
         Hint();
-        PrismoShell.Bind(world, manager);
+        return manager;
     }
 
     static void Light(World world)

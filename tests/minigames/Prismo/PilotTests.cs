@@ -28,7 +28,8 @@ public sealed class PilotTests
         play.Game.RunUntil(() => play.Manager.isGameOver, 20, "The crash");
         var final = play.Manager.Score;
         play.Game.Run(3);
-        Assert.Equal(1, play.Manager.ReportsSent);
-        Assert.Equal(final, PrismoShell.ShownResult);
+        Assert.Equal([final], play.Reports);
+        Assert.True(play.Results.IsShown);
+        Assert.Equal(final, play.Results.FinalScore);
     }
 }

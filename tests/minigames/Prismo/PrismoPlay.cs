@@ -2,7 +2,10 @@ using System.Numerics;
 using Tellimo.Engine;
 using Tellimo.Engine.Graphics;
 using Tellimo.Engine.Physics;
+using Tellimo.CommonUI;
 using Tellimo.Engine.Testing;
+using Tellimo.SDK.Models;
+using Tellimo.SDK.Session;
 
 namespace Tellimo.Prismo.Tests;
 
@@ -19,11 +22,37 @@ public sealed class PrismoPlay : IDisposable
 
     public HeadlessGame Game { get; }
 
-    public static PrismoPlay Open(string scene = "Prismo-Scene")
+    /// <summary>A practice match of <paramref name="playTime"/> seconds, the way the hub opens one.</summary>
+    public static PrismoPlay Open(string scene = "Prismo-Scene", int playTime = 300)
     {
+        Log.WriteToConsole = false;
+        var game = new HeadlessGame(Width, Height);
         PrismoModule.Register();
-        return new PrismoPlay(HeadlessGame.Open(scene, Width, Height));
+        var play = new PrismoPlay(game);
+        PrismoShell.Reported += play.Reports.Add;
+        GameSessionManager.Instance!.SetGameSession(Practice(playTime));
+        game.Load(scene);
+        return play;
     }
+
+    public static GameSessionResponse Practice(int playTime)
+    {
+        var record = new GameSessionResponse { isSuccess = true };
+        var d = record.data;
+        d.gameType = "PRACTICE";
+        d.sceneName = PrismoModule.SceneName;
+        d.gameName = PrismoModule.CatalogSceneName;
+        d.userGameProfile.userId = "u1";
+        d.userGameProfile.user.id = "u1";
+        d.userGameProfile.user.username = "Ana";
+        d.gameModeMisc.gamePlayTime = playTime;
+        return record;
+    }
+
+    /// <summary>The scores of the game-over reports sent, in order.</summary>
+    public List<int> Reports { get; } = [];
+
+    public GameOverUI Results => GameShell.Current!.Results;
 
     public Prismo_GameManager Manager => Game.Host.Scenes.FindFirst<Prismo_GameManager>()!;
 
