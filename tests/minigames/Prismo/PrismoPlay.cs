@@ -74,7 +74,7 @@ public sealed class PrismoPlay : IDisposable
     /// <summary>The cube's cells in use, bottom row first.</summary>
     public List<Prismo_CubeCollision> Cells => Player.Entity.GetComponentsInChildren<Prismo_CubeCollision>();
 
-    /// <summary>The next wall ahead of the cube's cells.</summary>
+    /// <summary>The next wall the cube's cells have not yet cleared (switching a cell inside a wall changes what it touches).</summary>
     public Prismo_Obstacle? NextWall()
     {
         Prismo_Obstacle? best = null;
@@ -82,7 +82,7 @@ public sealed class PrismoPlay : IDisposable
         for (var i = 0; i < parent.ChildCount; i++)
         {
             var wall = parent.GetChild(i);
-            if (wall.Position.Z > CubeZ + 0.5f && (best is null || wall.Position.Z < best.Transform.Position.Z))
+            if (wall.Position.Z > CubeZ - 0.6f && (best is null || wall.Position.Z < best.Transform.Position.Z))
                 best = wall.Entity.GetComponent<Prismo_Obstacle>();
         }
         return best;
@@ -142,6 +142,35 @@ public sealed class PrismoPlay : IDisposable
             return this;
         foreach (var cell in Mismatches(wall))
             Tap(cell);
+        return this;
+    }
+
+    /// <summary>Gives the wall the pattern <paramref name="seeThrough"/> (by cell index, bottom row first).</summary>
+    public static void SetWall(Prismo_Obstacle wall, Func<int, bool> seeThrough)
+    {
+        var grid = wall.ActiveGrid!;
+        var renderers = grid.GetComponentsInChildren<MeshRenderer>();
+        var colliders = grid.GetComponentsInChildren<BoxCollider>();
+        for (var i = 0; i < colliders.Count; i++)
+            wall.SetCell(renderers[i], colliders[i], seeThrough(i));
+    }
+
+    /// <summary>Runs until the cube's cells are <paramref name="distance"/> or less from the next wall.</summary>
+    public PrismoPlay RunUntilAhead(float distance)
+    {
+        var wall = NextWall()!;
+        Game.RunUntil(() => wall.Transform.Position.Z - CubeZ <= distance, 30, $"The wall {distance} ahead");
+        return this;
+    }
+
+    /// <summary>Runs until the next wall is passed or the game ends.</summary>
+    public PrismoPlay RunPastNextWall(double timeout = 30)
+    {
+        var passes = 0;
+        void Count(int points, Vector3 at) => passes++;
+        Player.Passed += Count;
+        Game.RunUntil(() => passes > 0 || Manager.isGameOver, timeout, "The next wall");
+        Player.Passed -= Count;
         return this;
     }
 
