@@ -2,10 +2,13 @@ namespace Tellimo.Prismo.Tests;
 
 public sealed class PilotTests
 {
-    [Fact]
-    public void A_pilot_matching_every_wall_scores_and_ends_with_one_report()
+    /// <summary>The hub's game list serves this game as Fennick, so both names open it.</summary>
+    [Theory]
+    [InlineData("Prismo-Scene")]
+    [InlineData("Fennick-Scene")]
+    public void A_pilot_matching_every_wall_scores_and_ends_with_one_report(string scene)
     {
-        using var play = PrismoPlay.Open().WaitForStart();
+        using var play = PrismoPlay.Open(scene).WaitForStart();
         var passedWalls = 0;
         play.Player.Passed += (_, _) => passedWalls++;
         while (passedWalls < 4)
