@@ -4,6 +4,7 @@ namespace Tellimo.Prismo;
 public sealed class Pool
 {
     public string key = "";
+
     /// <summary>The content address of the template.</summary>
     public string? assetReference;
     public int size = 10;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Tellimo.Engine.Graphics;
 using Tellimo.Engine;
+using Tellimo.Engine.Graphics;
 
 namespace Tellimo.Prismo;
 
@@ -15,8 +15,8 @@ public static class PrismoArt
     public static readonly Color CobaltLight = Color.Hex("#5f86ff");
     public static readonly Color Glass = new(0.42f, 0.78f, 1f, 0.40f);
     public static readonly Color GlassRim = Color.Hex("#8fdcff");
-    public static readonly Color Floor = Color.Hex("#c8d1ee");
-    public static readonly Color FloorStripe = Color.Hex("#b2bee6");
+    public static readonly Color Floor = Color.Hex("#b9c3e8");
+    public static readonly Color FloorStripe = Color.Hex("#97a6dc");
     public static readonly Color FloorLane = Color.Hex("#8fa0dc");
     public static readonly Color Kerb = Color.Hex("#4a6cf0");
     public static readonly Color Frame = Color.Hex("#f4f7ff");
@@ -35,13 +35,21 @@ public static class PrismoArt
     public static readonly Material CubeOpaque = new(ShaderKind.Lit, Cobalt) { Name = "Opaque", Emission = Color.Hex("#0c1a4a") };
     public static readonly Material CubeGlass = new(ShaderKind.Transparent, Glass) { Name = "Glass", Emission = Color.Hex("#10293a") };
     public static readonly Material WallOpaque = new(ShaderKind.Lit, Cobalt) { Name = "Opaque Wall", Emission = Color.Hex("#0a1640") };
-    public static readonly Material WallGlass = new(ShaderKind.Transparent, Glass with { A = 0.3f }) { Name = "Glass Wall", Emission = Color.Hex("#0c2233") };
+    public static readonly Material WallGlass = new(ShaderKind.Transparent, Glass with { A = 0.3f })
+    {
+        Name = "Glass Wall",
+        Emission = Color.Hex("#0c2233"),
+    };
     public static readonly Material Shaded = new(ShaderKind.Lit) { Name = "Prismo Shaded" };
     public static readonly Material Rim = new(ShaderKind.Unlit, GlassRim) { Name = "Prismo Rim" };
     public static readonly Material Shadow = new(ShaderKind.Transparent, new Color(0.16f, 0.2f, 0.42f, 0.16f)) { Name = "Prismo Shadow" };
 
     // ---- Meshes ---------------------------------------------------------------------------------------------------------
-    static Mesh? cubeCell, wallCell, cellRim, floorTile, shadow;
+    static Mesh? cubeCell,
+        wallCell,
+        cellRim,
+        floorTile,
+        shadow;
     static readonly Dictionary<int, Mesh> frames = [];
 
     /// <summary>A bevelled cell of the cube: a box with a slightly raised face.</summary>
@@ -57,8 +65,7 @@ public static class PrismoArt
             .Build("prismo wall cell");
 
     /// <summary>A bright outline round a cube cell, so a glass cell still reads as a cell.</summary>
-    public static Mesh CellRim =>
-        cellRim ??= BuildRim();
+    public static Mesh CellRim => cellRim ??= BuildRim();
 
     static Mesh BuildRim()
     {
@@ -103,8 +110,14 @@ public static class PrismoArt
         // Trim: a coloured band on the border's back face, toward the approaching cube.
         b.Color(FrameTrim);
         var z = -depth / 2 - 0.01f;
-        b.AddBox(new Vector3(-width / 2 - border / 2, (top + bottom - 0.4f) / 2, z), new Vector3(0.14f, height + 0.4f + border - 0.2f, 0.02f));
-        b.AddBox(new Vector3(width / 2 + border / 2, (top + bottom - 0.4f) / 2, z), new Vector3(0.14f, height + 0.4f + border - 0.2f, 0.02f));
+        b.AddBox(
+            new Vector3(-width / 2 - border / 2, (top + bottom - 0.4f) / 2, z),
+            new Vector3(0.14f, height + 0.4f + border - 0.2f, 0.02f)
+        );
+        b.AddBox(
+            new Vector3(width / 2 + border / 2, (top + bottom - 0.4f) / 2, z),
+            new Vector3(0.14f, height + 0.4f + border - 0.2f, 0.02f)
+        );
         b.AddBox(new Vector3(0, top + border / 2, z), new Vector3(width + border, 0.14f, 0.02f));
         // Feet that meet the floor.
         b.Color(Kerb);
@@ -116,8 +129,7 @@ public static class PrismoArt
     }
 
     /// <summary>A pale tile 100 long, its top at the origin: cross stripes every 10 units and blue kerbs at the edges.</summary>
-    public static Mesh FloorTile =>
-        floorTile ??= BuildFloorTile();
+    public static Mesh FloorTile => floorTile ??= BuildFloorTile();
 
     static Mesh BuildFloorTile()
     {
@@ -127,7 +139,7 @@ public static class PrismoArt
         b.Color(Floor).AddBox(new Vector3(0, -0.2f, 0), new Vector3(width, 0.4f, length));
         b.Color(FloorStripe);
         for (var z = -length / 2 + 5; z < length / 2; z += 10)
-            b.AddBox(new Vector3(0, 0.002f, z), new Vector3(width - 0.6f, 0.004f, 1.2f));
+            b.AddBox(new Vector3(0, 0.01f, z), new Vector3(width - 0.6f, 0.02f, 1.6f));
         b.Color(FloorLane);
         foreach (var x in new[] { -PrismoTuning.CellPitch * 1.5f - 0.05f, PrismoTuning.CellPitch * 1.5f + 0.05f })
             b.AddBox(new Vector3(x, 0.004f, 0), new Vector3(0.08f, 0.008f, length));

@@ -74,7 +74,8 @@ public sealed class PrismoEffects : Component
         {
             Tween.Kill(cubeCamera);
             cubeCamera.FieldOfView = PrismoTuning.CameraFieldOfView + (best ? 6 : 3);
-            Tween.To(() => cubeCamera.FieldOfView, v => cubeCamera.FieldOfView = v, PrismoTuning.CameraFieldOfView, 0.45f)
+            Tween
+                .To(() => cubeCamera.FieldOfView, v => cubeCamera.FieldOfView = v, PrismoTuning.CameraFieldOfView, 0.45f)
                 .SetEase(Ease.OutQuad)
                 .SetTarget(cubeCamera);
         }

@@ -43,8 +43,22 @@ public static class PrismoScene
         var pools = new Entity("Object Pooling").AddComponent<ObjectPooling>();
         PrismoShell.RegisterTemplate(WallKey, WallTemplate());
         PrismoShell.RegisterTemplate(FloorKey, FloorTemplate());
-        pools.pools.Add(new Pool { key = "obstacle", assetReference = WallKey, size = PrismoTuning.ObstaclePoolSize });
-        pools.pools.Add(new Pool { key = "floor", assetReference = FloorKey, size = PrismoTuning.FloorPoolSize });
+        pools.pools.Add(
+            new Pool
+            {
+                key = "obstacle",
+                assetReference = WallKey,
+                size = PrismoTuning.ObstaclePoolSize,
+            }
+        );
+        pools.pools.Add(
+            new Pool
+            {
+                key = "floor",
+                assetReference = FloorKey,
+                size = PrismoTuning.FloorPoolSize,
+            }
+        );
 
         var obstacles = new Entity("Obstacles");
         var floors = new Entity("Floors");
@@ -63,13 +77,13 @@ public static class PrismoScene
         settings.SkyTop = PrismoArt.SkyTop;
         settings.SkyHorizon = PrismoArt.SkyHorizon;
         settings.SkyBottom = PrismoArt.SkyBottom;
-        settings.AmbientSky = Color.Hex("#9fb1e6");
-        settings.AmbientEquator = Color.Hex("#8e9bc6");
-        settings.AmbientGround = Color.Hex("#6f7699");
+        settings.AmbientSky = Color.Hex("#7b8cc2");
+        settings.AmbientEquator = Color.Hex("#7380b0");
+        settings.AmbientGround = Color.Hex("#596187");
         var sun = new Entity("Sun");
         sun.Transform.EulerAngles = new Vector3(52, -28, 0);
         var light = sun.AddComponent<Light>();
-        light.Intensity = 1.05f;
+        light.Intensity = 0.8f;
         light.Color = Color.Hex("#fff6ea");
         settings.Sun = light;
     }
@@ -246,7 +260,11 @@ public static class PrismoScene
                 wall.grid4X3 = WallGrid(root, "Grid 4x3", PrismoTuning.LateRows);
                 wall.grid4X3.SetActive(false);
                 var success = new Entity("success", root);
-                success.Transform.LocalPosition = new Vector3(0, PrismoTuning.GridBase + PrismoTuning.CellPitch, PrismoTuning.SuccessOffset);
+                success.Transform.LocalPosition = new Vector3(
+                    0,
+                    PrismoTuning.GridBase + PrismoTuning.CellPitch,
+                    PrismoTuning.SuccessOffset
+                );
                 var trigger = success.AddComponent<BoxCollider>();
                 trigger.IsTrigger = true;
                 trigger.Size = PrismoTuning.SuccessSize;

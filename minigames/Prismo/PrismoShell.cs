@@ -18,12 +18,7 @@ public static class PrismoShell
     static readonly GameShellOptions Options = new()
     {
         Orientation = GameOrientation.PORTRAIT,
-        Palette = Palette.Hub with
-        {
-            Primary = PrismoArt.Cobalt,
-            PrimaryPressed = Color.Hex("#2446b8"),
-            Accent = PrismoArt.Perfect,
-        },
+        Palette = Palette.Hub with { Primary = PrismoArt.Cobalt, PrimaryPressed = Color.Hex("#2446b8"), Accent = PrismoArt.Perfect },
         ShowResultAtTimeUp = false,
     };
 

@@ -6,7 +6,12 @@ namespace Tellimo.Prismo;
 /// <summary>Prismo's sounds and music, synthesised once per process. Everything sits in C major.</summary>
 public static class PrismoSounds
 {
-    static AudioClip? toggle, pass, perfect, crash, phase, music;
+    static AudioClip? toggle,
+        pass,
+        perfect,
+        crash,
+        phase,
+        music;
 
     /// <summary>A glassy tick for each switched cell.</summary>
     public static AudioClip Toggle =>
@@ -71,7 +76,11 @@ public static class PrismoSounds
     /// <summary>A light, driving loop: plucked arpeggios over a pad, bass and soft drums.</summary>
     public static AudioClip Music =>
         music ??= new Song(116, 8)
-            .Track(Instrument.Pad, "C4+E4+G4 - - - - - - - | A3+C4+E4 - - - - - - - | F3+A3+C4 - - - - - - - | G3+B3+D4 - - - - - - -", volume: 0.22f)
+            .Track(
+                Instrument.Pad,
+                "C4+E4+G4 - - - - - - - | A3+C4+E4 - - - - - - - | F3+A3+C4 - - - - - - - | G3+B3+D4 - - - - - - -",
+                volume: 0.22f
+            )
             .Track(
                 Instrument.Pluck,
                 "C5 G5 E5 G5 C6 G5 E5 G5 | A4 E5 C5 E5 A5 E5 C5 E5 | F4 C5 A4 C5 F5 C5 A4 C5 | G4 D5 B4 D5 G5 D5 B4 D5",

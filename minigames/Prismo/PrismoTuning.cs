@@ -98,5 +98,6 @@ public static class PrismoTuning
     public const float FogEnd = 230;
 
     /// <summary>Local position of a cell in a grid of <paramref name="rows"/> rows.</summary>
-    public static Vector3 CellPosition(int column, int row) => new((column - (Columns - 1) / 2f) * CellPitch, GridBase + row * CellPitch, 0);
+    public static Vector3 CellPosition(int column, int row) =>
+        new((column - (Columns - 1) / 2f) * CellPitch, GridBase + row * CellPitch, 0);
 }

@@ -74,7 +74,9 @@ public sealed class Prismo_Obstacle : Component
     public void UpdateGrid(GamePhase phase)
     {
         var current = Prismo_GameManager.TryGet(out var manager) ? manager.GetCurrentPhase().ToString() : "none";
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "Updating grid for phase: {0} Game Manager: {1} {2}", phase, current, Entity.Name));
+        Log.Info(
+            string.Format(CultureInfo.InvariantCulture, "Updating grid for phase: {0} Game Manager: {1} {2}", phase, current, Entity.Name)
+        );
         var wide = phase >= GamePhase.Late;
         grid3X3?.SetActive(!wide);
         grid4X3?.SetActive(wide);

@@ -29,8 +29,22 @@ public sealed class PoolTests
                     pools = e.AddComponent<ObjectPooling>();
                     pools.roundRobinMode = roundRobin;
                     pools.preloadMode = preload;
-                    pools.pools.Add(new Pool { key = "floor", assetReference = "Test/Tile", size = 3 });
-                    pools.pools.Add(new Pool { key = " ", assetReference = "Test/Tile", size = 2 });
+                    pools.pools.Add(
+                        new Pool
+                        {
+                            key = "floor",
+                            assetReference = "Test/Tile",
+                            size = 3,
+                        }
+                    );
+                    pools.pools.Add(
+                        new Pool
+                        {
+                            key = " ",
+                            assetReference = "Test/Tile",
+                            size = 2,
+                        }
+                    );
                     pools.onPoolReady += () =>
                     {
                         ReadySeen = true;

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Tellimo.CommonUI;
 using Tellimo.Engine;
 using Tellimo.Engine.Graphics;
 using Tellimo.Engine.Physics;
-using Tellimo.CommonUI;
 using Tellimo.Engine.Testing;
 using Tellimo.SDK.Models;
 using Tellimo.SDK.Session;
