@@ -1,0 +1,73 @@
+using Tellimo.Engine;
+using Tellimo.Engine.UI;
+using Tellimo.Game;
+using TellimoSDK.NativeBridge;
+
+namespace Tellimo.CommonUI;
+
+/// <summary>The game scene's UI facade: the HUD, the result screens, and the home, quit and try-again actions.</summary>
+public sealed class UIManager : Component
+{
+    public GameplayUI? gameplayUI;
+    public GameOverUI? gameOverUI;
+
+    /// <summary>Never raised by the shell; a scene may raise it for its own quit.</summary>
+    public readonly UiEvent onForceQuit = new();
+
+    /// <summary>Raised by <see cref="GameOver"/>.</summary>
+    public readonly UiEvent onGameOver = new();
+
+    /// <summary>The scene the try-again action loads.</summary>
+    public const string MatchMakingScene = "MatchMaking-Scene";
+
+    bool leaving;
+
+    protected override void OnStart() => StartCountdown(3);
+
+    public void StartCountdown(int n) => gameplayUI?.StartCountdown(n);
+
+    public void UpdateCountdown(int n) => gameplayUI?.UpdateCountdown(n);
+
+    public void HideCountDown() => gameplayUI?.HideCountDown();
+
+    public void UpdateGameTimer(float seconds) => gameplayUI?.UpdateGameTimer(seconds);
+
+    public void UpdateScore(int score) => gameplayUI?.UpdateTotalScore(score);
+
+    public void UpdateOpponentScore(int score) => gameplayUI?.UpdateOpponentScore(score);
+
+    public void GameOver() => onGameOver.Invoke();
+
+    public void GoHome() => OnClick_GoHome();
+
+    /// <summary>"HOME" to the host; the desktop goes back to its front door.</summary>
+    public void OnClick_GoHome()
+    {
+        if (Leave())
+            NativeBridge.Instance?.SendDataToNative(NativeEventType.HOME);
+    }
+
+    public void ForceQuit()
+    {
+        if (Leave())
+            GameNetworkManager.Instance?.OnClick_ForceQuit();
+    }
+
+    /// <summary>A new match with the session still stored: back to the matchmaking scene.</summary>
+    public void OnClick_TryAgain()
+    {
+        if (!Leave())
+            return;
+        Log.Info("Try again");
+        EngineHost.Current?.Scenes.Load(MatchMakingScene, LoadMode.Single);
+    }
+
+    // One way out per scene: a second press while the first one is on its way does nothing.
+    bool Leave()
+    {
+        if (leaving)
+            return false;
+        leaving = true;
+        return true;
+    }
+}

@@ -1,0 +1,85 @@
+using Tellimo.Engine;
+using Tellimo.Enums;
+using Tellimo.SDK.Models;
+using Tellimo.SDK.Session;
+
+namespace Tellimo.CommonUI;
+
+/// <summary>
+/// Routes the end of a game to the result screen that fits the session: tournament, practice, or head-to-head.
+/// The game sets its final score first; a score set here stands over the running total.
+/// </summary>
+public sealed class GameOverUI : Component
+{
+    /// <summary>The scene name of the chess variant, whose practice games end on the head-to-head screen.</summary>
+    public const string ChessScene = "Corvina";
+
+    public PracticeOverUI? practiceOverUI;
+    public OneVsOneOverUI? oneVsOneOverUI;
+    public TournamentOverUI? tournamentOverUI;
+
+    public int _finalScore;
+    public int _opponentScore;
+
+    bool finalScoreSet;
+    bool shown;
+
+    /// <summary>Whether the game (or the match end) set the final score.</summary>
+    public bool HasFinalScore => finalScoreSet;
+
+    public int FinalScore => _finalScore;
+
+    /// <summary>Whether a result screen has been shown in this scene.</summary>
+    public bool IsShown => shown;
+
+    /// <summary>Raised when a result screen opens.</summary>
+    public event Action? Shown;
+
+    protected override void OnStart()
+    {
+        practiceOverUI?.Hide();
+        oneVsOneOverUI?.Hide();
+        tournamentOverUI?.Hide();
+    }
+
+    public void SetFinalScore(int score)
+    {
+        _finalScore = score;
+        finalScoreSet = true;
+    }
+
+    public void SetOpponentScore(int score, JoinedPlayer? player, JoinedPlayer? opponent)
+    {
+        _opponentScore = score;
+        if (IsChessPractice(friendlyToo: false))
+            oneVsOneOverUI?.SetCustomPlayerUIData(player, opponent);
+    }
+
+    public void ShowGameOver()
+    {
+        GameSessionManager.TryGet(out var sessions);
+        var type = sessions?.GetGameType() ?? GameType.PRACTICE;
+        shown = true;
+        switch (type)
+        {
+            case GameType.TOURNAMENT:
+                tournamentOverUI?.Show(_finalScore);
+                break;
+            case GameType.COMPETITIVE:
+                oneVsOneOverUI?.ShowOneVsOne(_finalScore, sessions?.Get1V1Opponent(), forced: false);
+                break;
+            default:
+                if (IsChessPractice(friendlyToo: true))
+                    oneVsOneOverUI?.ShowOneVsOne(_finalScore, new JoinedPlayer { score = _opponentScore }, forced: true);
+                else
+                    practiceOverUI?.Show(_finalScore);
+                break;
+        }
+        Shown?.Invoke();
+    }
+
+    internal static bool IsChessPractice(bool friendlyToo) =>
+        GameSessionManager.TryGet(out var s)
+        && s.GameSession?.data?.sceneName == ChessScene
+        && (s.GetGameType() == GameType.PRACTICE || (friendlyToo && s.GetGameType() == GameType.FRIENDLY));
+}
