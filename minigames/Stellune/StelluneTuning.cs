@@ -28,7 +28,20 @@ public static class StelluneTuning
 
     public static ZQ_PlayerSettings PlayerSettings() => new() { landingStats = [.. Landings], landingCheckHeight = LandingCheckHeight };
 
-    public static ZQ_Stats Stats() => new();
+    /// <summary>
+    /// The glider's physics. A slope push of 350 u/s² pins every launch at the velocity clamp, so every flight
+    /// peaks near y 40 and comes down too fast for any rising face; 90 lets speed build over a held descent, so
+    /// the height of a flight is the player's doing.
+    /// </summary>
+    public static ZQ_Stats Stats() => new() { aFroce = SlopePush };
+
+    public const float SlopePush = 90;
+
+    /// <summary>
+    /// Landing on a rising face faster than this crashes. At full horizontal speed (45) a glider crashes on a
+    /// rising face after a fall of about 23 units: a scoring flight from y 20 still lands, one from y 30 does not.
+    /// </summary>
+    public const float FailLandingVelocity = 58;
 
     // Zones: heights of the peaks above the base line and widths of one dune.
     //                     type              height       width       pointed  dip

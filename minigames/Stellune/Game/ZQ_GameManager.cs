@@ -2,8 +2,10 @@ using System.Collections;
 using System.Numerics;
 using Tellimo.Engine;
 using Tellimo.Engine.Physics2D;
+using Tellimo.Engine.Maths;
 using Tellimo.Engine.Tweens;
 using Tellimo.Engine.UI;
+using Tellimo.SDK;
 using Tellimo.Stellune;
 
 namespace Tellimo.ZQ;
@@ -12,7 +14,7 @@ namespace Tellimo.ZQ;
 /// The match: starts it on the shell's start event, spawns the glider, keeps the running total and reports it,
 /// shows the score pop-ups and ends the match once, with the result screen 2.5 s later.
 /// </summary>
-public sealed partial class ZQ_GameManager : GenericSingleton<ZQ_GameManager>
+public sealed partial class ZQ_GameManager : GenericSingleton<ZQ_GameManager>, ISkinnable
 {
     /// <summary>The pop-up text; hidden while no pop-up shows.</summary>
     public Label? currentScoreText;
@@ -178,9 +180,9 @@ public sealed partial class ZQ_GameManager : GenericSingleton<ZQ_GameManager>
     protected override void OnDisable() => StelluneShell.UnregisterSkinnable("ship", this);
 
     /// <summary>A skin replaces the glider template for the next spawn; a glider already out keeps its look.</summary>
-    public void ApplySkin(string? skinReference)
+    public void ApplySkin(SkinData skinData)
     {
-        if (!string.IsNullOrEmpty(skinReference))
-            shipTemplate = skinReference;
+        if (!string.IsNullOrEmpty(skinData?.skinReference))
+            shipTemplate = skinData.skinReference;
     }
 }

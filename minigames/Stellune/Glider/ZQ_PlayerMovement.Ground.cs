@@ -100,7 +100,7 @@ public sealed partial class ZQ_PlayerMovement
         if (!willLand)
         {
             // A bump or a slide onto the next stretch: the chain starts again.
-            lastLandingStats = zqPlayerSettings.Row(LandingType.FAIL);
+            lastLandingStats = Settings.Row(LandingType.FAIL);
             return;
         }
         willLand = false;
@@ -121,7 +121,7 @@ public sealed partial class ZQ_PlayerMovement
             "Calculating Height Score last landing: " + (previous?.type.ToString() ?? "none") + " item landing: " + type + " Angle: " + angle
         );
         // A type the table lacks keeps the record it had.
-        lastLandingStats = zqPlayerSettings.Row(type) ?? lastLandingStats;
+        lastLandingStats = Settings.Row(type) ?? lastLandingStats;
         scoreManager?.AddLandingScore((int)type, angle > 0);
     }
 }

@@ -12,7 +12,8 @@ namespace Tellimo.ZQ;
 /// </summary>
 public sealed partial class ZQ_PlayerMovement : Component, ICollision2DListener
 {
-    public ZQ_PlayerSettings zqPlayerSettings = new();
+    /// <summary>The landing table and check height (left unset here so that copies share the template's).</summary>
+    public ZQ_PlayerSettings? zqPlayerSettings;
 
     /// <summary>The visible body, turned by the rules below; its nose lies along local -y.</summary>
     public Transform? shipBodyTran;
@@ -31,6 +32,8 @@ public sealed partial class ZQ_PlayerMovement : Component, ICollision2DListener
     public float slopeMinAngle = 10;
     public float slopeMaxAngle = 80;
     public float idleVelocityThreshold = 0.1f;
+
+    ZQ_PlayerSettings Settings => zqPlayerSettings ??= new();
 
     Rigidbody2D? body;
     CircleCollider2D? circle;
@@ -72,7 +75,7 @@ public sealed partial class ZQ_PlayerMovement : Component, ICollision2DListener
 
     protected override void OnStart()
     {
-        lastLandingStats = zqPlayerSettings.Row(LandingType.FAIL);
+        lastLandingStats = Settings.Row(LandingType.FAIL);
         lastPosition = Transform.Position;
         if (body is not null && ZQ_GameManager.Instance is { } game)
             body.GravityScale = game.zqStats.gravity;
@@ -168,14 +171,14 @@ public sealed partial class ZQ_PlayerMovement : Component, ICollision2DListener
     /// <summary>Arms a judged landing once the glider is more than the check height away from y 0.</summary>
     public void CheckForLanding()
     {
-        if (MathF.Abs(Transform.Position.Y) > zqPlayerSettings.landingCheckHeight)
+        if (MathF.Abs(Transform.Position.Y) > Settings.landingCheckHeight)
             willLand = true;
     }
 
     /// <summary>Scores the apex of a high flight once, on the first step it falls above the check height.</summary>
     public void CheckHeightType(float height)
     {
-        if (IsGrounded() || highestHeightReached || height < zqPlayerSettings.landingCheckHeight || lastFrameVelocity.Y >= 0)
+        if (IsGrounded() || highestHeightReached || height < Settings.landingCheckHeight || lastFrameVelocity.Y >= 0)
             return;
         highestHeightReached = true;
         var chain = lastLandingStats?.multiplier ?? 0;
@@ -191,7 +194,7 @@ public sealed partial class ZQ_PlayerMovement : Component, ICollision2DListener
             return;
         if (body is not null)
             body.LinearVelocity = Vector2.Zero;
-        lastLandingStats = zqPlayerSettings.Row(LandingType.NORMAL);
+        lastLandingStats = Settings.Row(LandingType.NORMAL);
     }
 
     /// <summary>Turns the body a fraction of the way to <paramref name="target"/>, per component, without wrapping.</summary>

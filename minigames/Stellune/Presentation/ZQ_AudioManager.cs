@@ -1,6 +1,7 @@
 using System.Collections;
 using Tellimo.Engine;
 using Tellimo.Engine.Audio;
+using Tellimo.SDK.Audio;
 using Tellimo.Stellune;
 
 namespace Tellimo.ZQ;
@@ -15,7 +16,7 @@ public sealed record AudioClipInfo(string name, AudioClip? clip, AudioSourceSett
 /// The game's sound player: one-shot sounds from a pool of sources, looped sounds on their own source per name,
 /// all following the hub's sound switch (muted, not stopped, while it is off).
 /// </summary>
-public sealed class ZQ_AudioManager : GenericSingleton<ZQ_AudioManager>
+public sealed class ZQ_AudioManager : GenericSingleton<ZQ_AudioManager>, IAudioToggleListener
 {
     public List<AudioClipInfo> audioClips = [];
     public int audioPoolSize = 10;

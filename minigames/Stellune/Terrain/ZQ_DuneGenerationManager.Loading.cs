@@ -1,4 +1,5 @@
 using Tellimo.Engine;
+using Tellimo.SDK;
 using Tellimo.SDK.Session;
 using Tellimo.Stellune;
 using ZoneType = Tellimo.Game.Stellune.DuneConfigSO.ZoneType;
@@ -92,7 +93,7 @@ public sealed partial class ZQ_DuneGenerationManager
         SpawnNextDune(0, GenerateZoneConfig(zonesPerDune, ZoneType.Flow));
     }
 
-    public void ApplySkin(string? skinReference) => ApplySkinAsync(skinReference).Forget("Stellune dune skin");
+    public void ApplySkin(SkinData skinData) => ApplySkinAsync(skinData?.skinReference).Forget("Stellune dune skin");
 
     /// <summary>The session's loop-zone map, when its game metadata holds one.</summary>
     public bool TryLoadLoopZoneMapFromSession(out Dictionary<int, List<ZoneType>> map)

@@ -4,6 +4,7 @@ using Tellimo.Game.Stellune;
 using Tellimo.SDK;
 using Tellimo.SDK.Managers;
 using Tellimo.Stellune;
+using EventHandler = Tellimo.SDK.Managers.EventHandler;
 using ZoneSettings = Tellimo.Game.Stellune.DuneConfigSO.ZoneSettings;
 using ZoneType = Tellimo.Game.Stellune.DuneConfigSO.ZoneType;
 
@@ -14,7 +15,7 @@ namespace Tellimo.ZQ;
 /// left edge. Which zone types a chunk uses follows the match clock (seconds left, from the timer ticks) through
 /// the time phases and the loop-zone map. Chunks load on demand, one at a time, and are never destroyed.
 /// </summary>
-public sealed partial class ZQ_DuneGenerationManager : Component, INakamaSystemEvents
+public sealed partial class ZQ_DuneGenerationManager : Component, INakamaSystemEvents, ISkinnable
 {
     public const float assumedTotalGameDuration = 300;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Tellimo.Engine;
 using Tellimo.Engine.Graphics;
 using Tellimo.Engine.Maths;
 using Tellimo.Stellune;

@@ -16,7 +16,8 @@ namespace Tellimo.ZQ;
 /// </summary>
 public sealed partial class ZQ_DuneGeneratorDynamic : Component
 {
-    public DuneConfigSO duneConfigSO = new();
+    /// <summary>The dune count range (left unset here so that copies share the template's).</summary>
+    public DuneConfigSO? duneConfigSO;
     public MeshRenderer? spriteShapeRenderer;
     public EdgeCollider2D? edgeCollider;
 
@@ -34,6 +35,8 @@ public sealed partial class ZQ_DuneGeneratorDynamic : Component
 
     /// <summary>The closed outline: base-line start, the dunes, base-line end, bottom right, bottom left.</summary>
     public readonly Spline2 spline = new(closed: true);
+
+    DuneConfigSO Config => duneConfigSO ??= new();
 
     float _startX;
     float _endX;
@@ -76,7 +79,7 @@ public sealed partial class ZQ_DuneGeneratorDynamic : Component
 
     public void GenerateDunes()
     {
-        var n = GlobalRandom.Range(duneConfigSO.dunePerChunkMin, duneConfigSO.dunePerChunkMax + 1);
+        var n = GlobalRandom.Range(Config.dunePerChunkMin, Config.dunePerChunkMax + 1);
         if (zoneConfigs is not { Count: > 0 })
             return;
         for (var i = 0; i < n; i++)
