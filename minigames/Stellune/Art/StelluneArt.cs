@@ -142,10 +142,10 @@ public static class StelluneArt
             var x = (random.NextSingle() - 0.5f) * width;
             var y = bottom + MathF.Pow(random.NextSingle(), 0.8f) * (top - bottom);
             var big = random.NextSingle() < 0.08f;
-            var r = big ? 0.22f + random.NextSingle() * 0.12f : 0.06f + random.NextSingle() * 0.09f;
+            var r = big ? 0.26f + random.NextSingle() * 0.14f : 0.08f + random.NextSingle() * 0.1f;
             // Fainter towards the horizon, where the glow of the sky washes them out.
             var fade = MathX.Clamp01((y - bottom) / (top - bottom) * 1.6f);
-            var c = color * (brightness * (0.35f + 0.65f * random.NextSingle()) * (0.25f + 0.75f * fade));
+            var c = color * (brightness * (0.5f + 0.5f * random.NextSingle()) * (0.3f + 0.7f * fade));
             var n = vertices.Count;
             vertices.AddRange([new(x, y + r * 2.2f, 0), new(x + r, y, 0), new(x, y - r * 2.2f, 0), new(x - r, y, 0)]);
             colors.AddRange([c, c, c, c]);

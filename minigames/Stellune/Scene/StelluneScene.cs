@@ -97,18 +97,18 @@ public static class StelluneScene
             sky.AddComponent<SkyBackdrop>();
             Draw(sky, StelluneArt.Gradient(look.SkyTop, look.SkyMiddle, look.SkyHorizon), StelluneArt.Flat());
 
-            Tiles(v, "Stars", StelluneArt.StarsZ, StarFollow, k => StelluneArt.Stars(RidgeTileWidth, -4, 58, 150, 11 + k * 7 + i * 100, look.Stars, look.StarBrightness), StelluneArt.Glow());
+            Tiles(v, "Stars", StelluneArt.StarsZ, StarFollow, k => StelluneArt.Stars(RidgeTileWidth, -4, 58, 220, 11 + k * 7 + i * 100, look.Stars, look.StarBrightness), StelluneArt.Glow());
 
             var moon = new Entity("Moon", v);
-            moon.Transform.Position = new Vector3(SpawnPoint.X + 20, 22, StelluneArt.MoonZ);
+            moon.Transform.Position = new Vector3(SpawnPoint.X + 20, 10.5f, StelluneArt.MoonZ);
             var drift = moon.AddComponent<ZQ_FollowCam>();
             drift.parallaxFactor = 1;
             drift.xOffset = 20;
             drift.smoothSpeed = 2;
-            Draw(moon, StelluneArt.Moon(2.6f, look.Moon), StelluneArt.Flat());
+            Draw(moon, StelluneArt.Moon(1.9f, look.Moon), StelluneArt.Flat());
             var halo = new Entity("Halo", moon);
             halo.Transform.LocalPosition = new Vector3(0, 0, 0.5f);
-            Draw(halo, StelluneArt.Halo(2.5f, 7.5f, look.Moon.WithAlpha(0.28f)), StelluneArt.Soft());
+            Draw(halo, StelluneArt.Halo(1.85f, 6f, look.Moon.WithAlpha(0.35f)), StelluneArt.Soft());
 
             Tiles(v, "FarRidge", StelluneArt.FarRidgeZ, FarRidgeParallax, k => StelluneArt.Ridge(RidgeTileWidth, -9, 9, 3 + i, look.FarRidge, Color.Lerp(look.FarRidge, look.SkyHorizon, 0.25f)), StelluneArt.Flat());
             Tiles(v, "NearRidge", StelluneArt.NearRidgeZ, NearRidgeParallax, k => StelluneArt.Ridge(RidgeTileWidth, -11, 6, 17 + i, look.NearRidge, look.NearRidge * 0.8f), StelluneArt.Flat());

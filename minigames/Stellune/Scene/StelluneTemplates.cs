@@ -67,9 +67,11 @@ public static class StelluneTemplates
                 var shipBody = new Entity("ShipBody", root);
                 shipBody.Transform.LocalEulerAngles = new Vector3(0, 0, StelluneTuning.RestAngle);
                 var hull = new Entity("DefaultBody", shipBody);
+                hull.Transform.LocalScale = new Vector3(1.25f);
                 Mesh(hull, StelluneArt.Hull(), flat);
 
                 var broken = new Entity("BrokenBody", shipBody);
+                broken.Transform.LocalScale = new Vector3(1.25f);
                 var shards = StelluneArt.Shards();
                 var pieces = new Transform[shards.Length];
                 for (var i = 0; i < shards.Length; i++)

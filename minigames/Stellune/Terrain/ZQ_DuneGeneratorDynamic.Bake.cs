@@ -27,8 +27,10 @@ public sealed partial class ZQ_DuneGeneratorDynamic
         var vertices = new Vector3[outline.Count + rimCount * 2];
         var colors = new Color[vertices.Length];
         var indices = new int[triangles.Count + Math.Max(0, rimCount - 1) * 6];
+        // Linear in y from the bottom to the highest crest, so that every triangle (however long) shades exactly
+        // as its neighbours do and chunks meet without a seam.
         var crest = baseY + 12;
-        var deep = baseY - 16;
+        var deep = baseY - bottomDepth * duneCloseSegmentCurveThreshold;
         for (var i = 0; i < outline.Count; i++)
         {
             var p = outline[i];
