@@ -1,7 +1,11 @@
 using System.Numerics;
 using Tellimo.Engine;
+using Tellimo.Engine.Maths;
 using Tellimo.Engine.Testing;
+using Tellimo.SDK.MatchMaking;
 using Tellimo.Platform.Tests;
+using Tellimo.Engine.Graphics;
+using Tellimo.Engine.Physics2D;
 using Tellimo.SDK.Models;
 using Tellimo.SDK.Network;
 using Tellimo.SDK.Session;
@@ -19,19 +23,48 @@ sealed class StelluneHub : IDisposable
     public HeadlessGame Game { get; }
     public FakeGameServer Server { get; } = new();
 
-    public StelluneHub(string type = "PRACTICE", int playTime = 300, string? metaData = null, int? seed = null)
+    /// <summary>A practice session (or, with <paramref name="online"/>, one reached through matchmaking) in the game scene.</summary>
+    public StelluneHub(string type = "PRACTICE", int playTime = 300, string? metaData = null, int? seed = null, bool online = false)
     {
         Log.WriteToConsole = false;
         Game = new HeadlessGame(1280, 720);
         NakamaConnection.Factory = Server;
         EventHandler.InstallBootstrap(Game.Host);
         Game.RunFrames(1);
-        GameSessionManager.Instance!.SetGameSession(Session(type, playTime, metaData));
         StelluneModule.Register();
         if (seed is { } s)
-            Tellimo.Engine.Maths.GlobalRandom.InitState(s);
-        Game.Load(StelluneModule.SceneName);
+            GlobalRandom.InitState(s);
+        var session = Session(type, playTime, metaData);
+        GameSessionManager.Instance!.SetGameSession(session);
+        if (!online)
+        {
+            Game.Load(StelluneModule.SceneName);
+            return;
+        }
+        session.data.metaData.nakamaServerDetail = new GameSessionResponse.NakamaServerDetail
+        {
+            host = "127.0.0.1",
+            port = 7350,
+            scheme = "http",
+            serverKey = "secretkeyx",
+        };
+        MatchMakingScene.Register();
+        Game.Load(MatchMakingScene.SceneName);
+        Game.RunUntil(() => GameSessionManager.Instance!.GetMatchId() is not null, 10, "joining the match");
+        SystemMessage("GAME_LOADING", "\"" + StelluneModule.GameName + "\"");
+        Game.RunUntil(() => ZQ_GameManager.TryGet(out _), 10, "the game scene");
     }
+
+    /// <summary>A system-channel message from the game server, routed on the next frame.</summary>
+    public StelluneHub SystemMessage(string type, string valueJson)
+    {
+        Server.LastSocket.Deliver(MatchChannel.System, "{\"type\":\"" + type + "\",\"value\":" + valueJson + "}");
+        Game.RunFrames(1);
+        return this;
+    }
+
+    /// <summary>Every match message sent so far, as text.</summary>
+    public List<string> Sent => Server.Sockets.SelectMany(s => s.Sent.Select(m => m.text)).ToList();
 
     public static GameSessionResponse Session(string type, int playTime, string? metaData)
     {
@@ -66,6 +99,38 @@ sealed class StelluneHub : IDisposable
     }
 
     public void Hold(bool down) => Input.InjectMouseButton(MouseButton.Left, down);
+
+    public Camera Camera => Camera.Main!;
+
+    /// <summary>Judged landings so far (each writes one line).</summary>
+    public int Landings => Log.Captured.Count(e => e.Text.StartsWith("Calculating Height Score last landing:"));
+
+    /// <summary>Runs until the next judged landing.</summary>
+    public StelluneHub UntilLanded(double timeout = 3)
+    {
+        var before = Landings;
+        Game.RunUntil(() => Landings > before, timeout, "a judged landing");
+        return this;
+    }
+
+    /// <summary>Moves the glider to <paramref name="position"/> with <paramref name="velocity"/>, as if it had flown there.</summary>
+    public void Place(Vector2 position, Vector2 velocity)
+    {
+        var body = Movement.Body!;
+        body.Position = position;
+        body.LinearVelocity = velocity;
+    }
+
+    /// <summary>A straight stretch of ground (tagged and layered as the dunes are) from a to b.</summary>
+    public Entity Ramp(Vector2 a, Vector2 b, string tag = "Ground")
+    {
+        var e = new Entity("TestRamp") { Tag = tag, Layer = StelluneTemplates.GroundLayer };
+        var edge = e.AddComponent<EdgeCollider2D>();
+        edge.SetPoints([a, b]);
+        edge.Friction = 0;
+        Game.RunFrames(1);
+        return e;
+    }
 
     public void Dispose() => Game.Dispose();
 }
