@@ -74,7 +74,8 @@ public static class StelluneTuning
     public const float MaxExtraSize = 14;
     public const float ZoomThresholdY = 5;
     public const float MaxZoomHeight = 40;
-    public const float SizeAdjustSpeed = 3;
+    /// <summary>How quickly the view zooms to the glider's height; at 3 a fast climb leaves the glider above the top edge.</summary>
+    public const float SizeAdjustSpeed = 7;
 
     /// <summary>The view's bottom edge sits at this plus <see cref="CameraYOffset"/>, below the dunes' base line.</summary>
     public const float GroundLevel = -14;
