@@ -100,8 +100,8 @@ public static class StelluneBench
                 Count(e.Transform.GetChild(i).Entity);
         }
         foreach (var world in host.Scenes.Loaded)
-            foreach (var root in world.Roots)
-                Count(root);
+        foreach (var root in world.Roots)
+            Count(root);
         foreach (var root in host.Scenes.Persistent.Roots)
             Count(root);
         return n;

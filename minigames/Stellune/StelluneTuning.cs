@@ -74,6 +74,7 @@ public static class StelluneTuning
     public const float MaxExtraSize = 14;
     public const float ZoomThresholdY = 5;
     public const float MaxZoomHeight = 40;
+
     /// <summary>How quickly the view zooms to the glider's height; at 3 a fast climb leaves the glider above the top edge.</summary>
     public const float SizeAdjustSpeed = 7;
 

@@ -20,13 +20,29 @@ public static class StelluneArt
     public const float DuneZ = 0;
     public const float GliderZ = -1;
 
-    public static Material Flat() => new(ShaderKind.Unlit) { Name = "stellune flat", DoubleSided = true, Fog = false };
+    public static Material Flat() =>
+        new(ShaderKind.Unlit)
+        {
+            Name = "stellune flat",
+            DoubleSided = true,
+            Fog = false,
+        };
 
     public static Material Glow() =>
-        new(ShaderKind.Additive) { Name = "stellune glow", DoubleSided = true, Fog = false };
+        new(ShaderKind.Additive)
+        {
+            Name = "stellune glow",
+            DoubleSided = true,
+            Fog = false,
+        };
 
     public static Material Soft() =>
-        new(ShaderKind.Transparent) { Name = "stellune soft", DoubleSided = true, Fog = false };
+        new(ShaderKind.Transparent)
+        {
+            Name = "stellune soft",
+            DoubleSided = true,
+            Fog = false,
+        };
 
     /// <summary>
     /// A side-view point of the glider, (along the nose, up), to its local plane: the nose lies along local -y and

@@ -71,12 +71,7 @@ public static class StelluneSounds
         Sfx.Build(
             "Apex",
             0.55f,
-            s =>
-                s.Triangle(880)
-                    .Arpeggio(0.06f, 0, 4, 7, 12)
-                    .Envelope(0.002f, 0.3f, 0.15f, 0.1f)
-                    .Echo(0.11f, 0.3f)
-                    .Volume(0.4f)
+            s => s.Triangle(880).Arpeggio(0.06f, 0, 4, 7, 12).Envelope(0.002f, 0.3f, 0.15f, 0.1f).Echo(0.11f, 0.3f).Volume(0.4f)
         );
 
     /// <summary>A bell for a clean downhill landing: the chain grows.</summary>
@@ -84,12 +79,16 @@ public static class StelluneSounds
         Sfx.Build(
             "Chain",
             0.6f,
-            s => s.Sine(1046.5f).Arpeggio(0.05f, 0, 7, 12).Envelope(0.002f, 0.4f, 0.1f, 0.15f).Volume(0.35f).Layer(l => l.Sine(2093).Pluck(0.2f).Volume(0.12f))
+            s =>
+                s.Sine(1046.5f)
+                    .Arpeggio(0.05f, 0, 7, 12)
+                    .Envelope(0.002f, 0.4f, 0.1f, 0.15f)
+                    .Volume(0.35f)
+                    .Layer(l => l.Sine(2093).Pluck(0.2f).Volume(0.12f))
         );
 
     public static List<AudioClipInfo> Clips() =>
-        clips ??=
-        [
+        clips ??= [
             new(StelluneSoundNames.Fall, ShipDrop(), new AudioSourceSettings(volume: 0.55f)),
             new(StelluneSoundNames.Slide, Slide(), new AudioSourceSettings(volume: 0.45f, loop: true)),
             new(StelluneSoundNames.Idle, Idle(), new AudioSourceSettings(volume: 0.5f, loop: true)),
@@ -102,7 +101,11 @@ public static class StelluneSounds
     /// <summary>A slow, starlit loop: pad chords, a walking bass, a plucked arpeggio and soft brushes.</summary>
     public static AudioClip Music() =>
         music ??= new Song(bpm: 92, bars: 8)
-            .Track(Instrument.Pad, "A3+C4+E4 - - - - - - - | F3+A3+C4 - - - - - - - | C4+E4+G4 - - - - - - - | G3+B3+D4 - - - - - - -", volume: 0.7f)
+            .Track(
+                Instrument.Pad,
+                "A3+C4+E4 - - - - - - - | F3+A3+C4 - - - - - - - | C4+E4+G4 - - - - - - - | G3+B3+D4 - - - - - - -",
+                volume: 0.7f
+            )
             .Track(Instrument.Bass, "A1 . A1 . E2 . A1 . | F1 . F1 . C2 . F1 . | C2 . C2 . G1 . C2 . | G1 . G1 . D2 . B1 .", volume: 0.7f)
             .Track(
                 Instrument.Pluck,

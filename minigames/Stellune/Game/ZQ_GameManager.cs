@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Tellimo.Engine;
-using Tellimo.Engine.Physics2D;
 using Tellimo.Engine.Maths;
+using Tellimo.Engine.Physics2D;
 using Tellimo.Engine.Tweens;
 using Tellimo.Engine.UI;
 using Tellimo.SDK;

@@ -118,7 +118,12 @@ public sealed partial class ZQ_PlayerMovement
             scoreManager?.OnLanding(angle, lastFrameVelocity.Length(), (LandingType)chain)
             ?? ZQ_PlayerScoreManager.Judge(angle, lastFrameVelocity.Length(), chain, 50);
         Log.Info(
-            "Calculating Height Score last landing: " + (previous?.type.ToString() ?? "none") + " item landing: " + type + " Angle: " + angle
+            "Calculating Height Score last landing: "
+                + (previous?.type.ToString() ?? "none")
+                + " item landing: "
+                + type
+                + " Angle: "
+                + angle
         );
         // A type the table lacks keeps the record it had.
         lastLandingStats = Settings.Row(type) ?? lastLandingStats;

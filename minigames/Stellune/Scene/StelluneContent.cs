@@ -22,7 +22,8 @@ internal static class StelluneContent
         return op.Status == AsyncOperationStatus.Succeeded ? made : null;
     }
 
-    public static void Spawn(string key, Transform? parent, Action<Entity?> done) => Run(key, parent, done).Forget("[Stellune] Spawn of " + key);
+    public static void Spawn(string key, Transform? parent, Action<Entity?> done) =>
+        Run(key, parent, done).Forget("[Stellune] Spawn of " + key);
 
     static async Task Run(string key, Transform? parent, Action<Entity?> done) => done(await SpawnAsync(key, parent));
 

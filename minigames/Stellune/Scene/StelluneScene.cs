@@ -97,7 +97,14 @@ public static class StelluneScene
             sky.AddComponent<SkyBackdrop>();
             Draw(sky, StelluneArt.Gradient(look.SkyTop, look.SkyMiddle, look.SkyHorizon), StelluneArt.Flat());
 
-            Tiles(v, "Stars", StelluneArt.StarsZ, StarFollow, k => StelluneArt.Stars(RidgeTileWidth, -4, 58, 220, 11 + k * 7 + i * 100, look.Stars, look.StarBrightness), StelluneArt.Glow());
+            Tiles(
+                v,
+                "Stars",
+                StelluneArt.StarsZ,
+                StarFollow,
+                k => StelluneArt.Stars(RidgeTileWidth, -4, 58, 220, 11 + k * 7 + i * 100, look.Stars, look.StarBrightness),
+                StelluneArt.Glow()
+            );
 
             var moon = new Entity("Moon", v);
             moon.Transform.Position = new Vector3(SpawnPoint.X + 20, 10.5f, StelluneArt.MoonZ);
@@ -110,8 +117,22 @@ public static class StelluneScene
             halo.Transform.LocalPosition = new Vector3(0, 0, 0.5f);
             Draw(halo, StelluneArt.Halo(1.85f, 6f, look.Moon.WithAlpha(0.35f)), StelluneArt.Soft());
 
-            Tiles(v, "FarRidge", StelluneArt.FarRidgeZ, FarRidgeParallax, k => StelluneArt.Ridge(RidgeTileWidth, -9, 9, 3 + i, look.FarRidge, Color.Lerp(look.FarRidge, look.SkyHorizon, 0.25f)), StelluneArt.Flat());
-            Tiles(v, "NearRidge", StelluneArt.NearRidgeZ, NearRidgeParallax, k => StelluneArt.Ridge(RidgeTileWidth, -11, 6, 17 + i, look.NearRidge, look.NearRidge * 0.8f), StelluneArt.Flat());
+            Tiles(
+                v,
+                "FarRidge",
+                StelluneArt.FarRidgeZ,
+                FarRidgeParallax,
+                k => StelluneArt.Ridge(RidgeTileWidth, -9, 9, 3 + i, look.FarRidge, Color.Lerp(look.FarRidge, look.SkyHorizon, 0.25f)),
+                StelluneArt.Flat()
+            );
+            Tiles(
+                v,
+                "NearRidge",
+                StelluneArt.NearRidgeZ,
+                NearRidgeParallax,
+                k => StelluneArt.Ridge(RidgeTileWidth, -11, 6, 17 + i, look.NearRidge, look.NearRidge * 0.8f),
+                StelluneArt.Flat()
+            );
             v.SetActive(false);
             variants[i] = v;
         }
@@ -167,8 +188,22 @@ public static class StelluneScene
     {
         var canvas = UiBuilder.Canvas("StelluneCanvas", 10);
         var ui = new UiBuilder(canvas.Entity);
-        var shadow = ui.Label("ScorePopupShadow", "", Place.Top(600, 120, 3, -157), TextRole.Display, Alignment.MiddleCenter, StellunePalette.PopupShadow.WithAlpha(0.55f));
-        var label = ui.Label("ScorePopup", "", Place.Top(600, 120, 0, -154), TextRole.Display, Alignment.MiddleCenter, StellunePalette.PopupHeight);
+        var shadow = ui.Label(
+            "ScorePopupShadow",
+            "",
+            Place.Top(600, 120, 3, -157),
+            TextRole.Display,
+            Alignment.MiddleCenter,
+            StellunePalette.PopupShadow.WithAlpha(0.55f)
+        );
+        var label = ui.Label(
+            "ScorePopup",
+            "",
+            Place.Top(600, 120, 0, -154),
+            TextRole.Display,
+            Alignment.MiddleCenter,
+            StellunePalette.PopupHeight
+        );
         label.FontSize = 84;
         shadow.FontSize = 84;
         var mirror = shadow.Entity.AddComponent<LabelMirror>();
@@ -181,7 +216,14 @@ public static class StelluneScene
     {
         var canvas = UiBuilder.Canvas("StelluneHintCanvas", 9);
         var ui = new UiBuilder(canvas.Entity);
-        var hint = ui.Label("HowToPlay", "Hold to push down the slopes  ·  let go to fly  ·  land going downhill", Place.Bottom(1100, 60, 0, 36), TextRole.Heading, Alignment.MiddleCenter, Color.White.WithAlpha(0.92f));
+        var hint = ui.Label(
+            "HowToPlay",
+            "Hold to push down the slopes  ·  let go to fly  ·  land going downhill",
+            Place.Bottom(1100, 60, 0, 36),
+            TextRole.Heading,
+            Alignment.MiddleCenter,
+            Color.White.WithAlpha(0.92f)
+        );
         var fade = hint.Entity.AddComponent<HintFade>();
         fade.game = game;
         fade.label = hint;

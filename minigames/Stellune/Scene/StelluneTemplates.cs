@@ -85,8 +85,32 @@ public static class StelluneTemplates
                 var wreck = new Entity("Wreck", root);
                 var animation = wreck.AddComponent<ShipWreckAnimation>();
                 animation.pieces = pieces;
-                animation.sparks = Burst(wreck, "Sparks", StellunePalette.Flame, StellunePalette.Accent, 0.06f, 0.16f, 4, 11, 0.5f, 1.0f, true);
-                animation.smoke = Burst(wreck, "Smoke", StellunePalette.Scorch.WithAlpha(0.8f), StellunePalette.HullShade.WithAlpha(0.5f), 0.4f, 0.9f, 0.6f, 2.2f, 0.9f, 1.6f, false);
+                animation.sparks = Burst(
+                    wreck,
+                    "Sparks",
+                    StellunePalette.Flame,
+                    StellunePalette.Accent,
+                    0.06f,
+                    0.16f,
+                    4,
+                    11,
+                    0.5f,
+                    1.0f,
+                    true
+                );
+                animation.smoke = Burst(
+                    wreck,
+                    "Smoke",
+                    StellunePalette.Scorch.WithAlpha(0.8f),
+                    StellunePalette.HullShade.WithAlpha(0.5f),
+                    0.4f,
+                    0.9f,
+                    0.6f,
+                    2.2f,
+                    0.9f,
+                    1.6f,
+                    false
+                );
                 animation.smoke.GravityModifier = -0.15f;
                 wreck.SetActive(false);
 
@@ -103,7 +127,15 @@ public static class StelluneTemplates
                 var trails = new List<TrailRenderer>();
                 for (var i = 0; i < 3; i++)
                 {
-                    var effect = new Entity(i switch { 0 => "EffectNormal", 1 => "EffectGreat", _ => "EffectPerfect" }, root);
+                    var effect = new Entity(
+                        i switch
+                        {
+                            0 => "EffectNormal",
+                            1 => "EffectGreat",
+                            _ => "EffectPerfect",
+                        },
+                        root
+                    );
                     effect.Transform.LocalPosition = new Vector3(0, 0, 0.2f);
                     var trail = effect.AddComponent<TrailRenderer>();
                     var c = StellunePalette.Trails[i];
@@ -132,7 +164,19 @@ public static class StelluneTemplates
                     effects[i] = effect;
                 }
 
-                var dust = Burst(root, "LandingDust", Color.Hex("#ffe0b0").WithAlpha(0.9f), Color.Hex("#e59a6a").WithAlpha(0.7f), 0.18f, 0.42f, 1.5f, 5.5f, 0.35f, 0.8f, false);
+                var dust = Burst(
+                    root,
+                    "LandingDust",
+                    Color.Hex("#ffe0b0").WithAlpha(0.9f),
+                    Color.Hex("#e59a6a").WithAlpha(0.7f),
+                    0.18f,
+                    0.42f,
+                    1.5f,
+                    5.5f,
+                    0.35f,
+                    0.8f,
+                    false
+                );
                 dust.GravityModifier = 0.6f;
 
                 var behaviour = root.AddComponent<ZQ_PlayerBehaviour>();

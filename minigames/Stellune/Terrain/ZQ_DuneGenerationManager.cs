@@ -180,7 +180,14 @@ public sealed partial class ZQ_DuneGenerationManager : Component, INakamaSystemE
 
     public void OnGameTimerTick(string value)
     {
-        if (float.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds) && float.IsFinite(seconds))
+        if (
+            float.TryParse(
+                value,
+                System.Globalization.NumberStyles.Float,
+                System.Globalization.CultureInfo.InvariantCulture,
+                out var seconds
+            ) && float.IsFinite(seconds)
+        )
             currenTime = seconds;
     }
 

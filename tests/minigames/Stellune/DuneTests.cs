@@ -104,7 +104,15 @@ public class DuneTests
         hub.Game.Run(1); // past the first push
         hub.Manager.ToggleUserInput(false);
         // Dunes of no height: two flat chunks, so only the seam could disturb a slide.
-        var zones = new List<DuneConfigSO.ZoneSettings> { new() { minHeight = 0, maxHeight = 0, dipHeightVariationPercent = 0 } };
+        var zones = new List<DuneConfigSO.ZoneSettings>
+        {
+            new()
+            {
+                minHeight = 0,
+                maxHeight = 0,
+                dipHeightVariationPercent = 0,
+            },
+        };
         var left = new Entity("left").AddComponent<ZQ_DuneGeneratorDynamic>();
         var right = new Entity("right").AddComponent<ZQ_DuneGeneratorDynamic>();
         foreach (var c in new[] { left, right })

@@ -41,7 +41,10 @@ public class LoopZoneMapTests
         using (var hub = new StelluneHub(metaData: """{"0":["Flow","Sand"]}"""))
         {
             Assert.Equal(5, hub.Dunes.loopZoneMap.Count);
-            Assert.Contains(Log.Captured, e => e.Level == LogLevel.Error && e.Text.StartsWith("[DuneGen] Failed to parse loopZoneMap JSON. Using defaults. "));
+            Assert.Contains(
+                Log.Captured,
+                e => e.Level == LogLevel.Error && e.Text.StartsWith("[DuneGen] Failed to parse loopZoneMap JSON. Using defaults. ")
+            );
         }
     }
 }

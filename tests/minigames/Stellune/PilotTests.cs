@@ -28,7 +28,10 @@ public class PilotTests
             var cam = hub.Camera;
             var c = cam.Transform.Position;
             var half = new Vector2(cam.OrthographicSize * cam.Aspect, cam.OrthographicSize);
-            Assert.True(MathF.Abs(p.X - c.X) < half.X - 0.5f && MathF.Abs(p.Y - c.Y) < half.Y - 0.5f, $"in view at frame {frames}: {p} around {c} ± {half}");
+            Assert.True(
+                MathF.Abs(p.X - c.X) < half.X - 0.5f && MathF.Abs(p.Y - c.Y) < half.Y - 0.5f,
+                $"in view at frame {frames}: {p} around {c} ± {half}"
+            );
             // Under the sand, a ray upwards would meet the surface from below.
             Assert.Null(hub.Glider!.World!.Physics2D.Raycast(p, Vector2.UnitY, 80, ground));
         }
@@ -39,6 +42,8 @@ public class PilotTests
         Assert.Equal(hub.Manager.Score.ToString(), hub.Game.Text("ResultScore"));
         Assert.Equal(1, StelluneShell.GameOverReports);
         Assert.Equal(hub.Manager.Score, StelluneShell.LastReportedScore);
-        Console.WriteLine($"seed {seed}: {frames / 60.0:0.0} s, score {hub.Manager.Score}, highest {highest:0.0}, crashed {hub.Glider!.GetComponent<Tellimo.ZQ.ZQ_PlayerBehaviour>()!.playerState}");
+        Console.WriteLine(
+            $"seed {seed}: {frames / 60.0:0.0} s, score {hub.Manager.Score}, highest {highest:0.0}, crashed {hub.Glider!.GetComponent<Tellimo.ZQ.ZQ_PlayerBehaviour>()!.playerState}"
+        );
     }
 }

@@ -29,8 +29,12 @@ public class ScoringRulesTests
     [InlineData(-30f, 10f, 4, LandingType.PERFECT)]
     [InlineData(-30f, 10f, 7, LandingType.NORMAL)]
     [InlineData(-30f, 10f, -1, LandingType.NORMAL)]
-    public void Landing_fails_only_fast_onto_a_rising_face_else_the_chain_picks_the_type(float angle, float speed, int chain, LandingType expected) =>
-        Assert.Equal(expected, ZQ_PlayerScoreManager.Judge(angle, speed, chain, failLandingVelocity: 50));
+    public void Landing_fails_only_fast_onto_a_rising_face_else_the_chain_picks_the_type(
+        float angle,
+        float speed,
+        int chain,
+        LandingType expected
+    ) => Assert.Equal(expected, ZQ_PlayerScoreManager.Judge(angle, speed, chain, failLandingVelocity: 50));
 
     [Theory]
     [InlineData(-0.5f, 0.8660254f, 30f)]

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Tellimo.Engine;
-using Tellimo.Engine.Maths;
-using Tellimo.Engine.Testing;
-using Tellimo.SDK.MatchMaking;
-using Tellimo.Platform.Tests;
 using Tellimo.Engine.Graphics;
+using Tellimo.Engine.Maths;
 using Tellimo.Engine.Physics2D;
+using Tellimo.Engine.Testing;
+using Tellimo.Platform.Tests;
+using Tellimo.SDK.MatchMaking;
 using Tellimo.SDK.Models;
 using Tellimo.SDK.Network;
 using Tellimo.SDK.Session;

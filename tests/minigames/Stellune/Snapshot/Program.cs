@@ -14,7 +14,14 @@ var seed = args.Length > 2 ? int.Parse(args[2]) : 4;
 
 using var host = new EngineHost(new EngineOptions { Headless = false });
 StandardSystems.Install(host);
-using var window = new DesktopWindow(new DesktopWindowOptions { Title = "Stellune", Width = 1280, Height = 720 });
+using var window = new DesktopWindow(
+    new DesktopWindowOptions
+    {
+        Title = "Stellune",
+        Width = 1280,
+        Height = 720,
+    }
+);
 window.Attach(host);
 var session = new GameSessionResponse { isSuccess = true };
 session.data.gameType = "PRACTICE";
