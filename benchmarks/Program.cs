@@ -11,6 +11,9 @@ public static class Program
         ["backend"] = BackendBench.Run,
         ["animation"] = AnimationBench.Run,
         ["navigation"] = NavigationBench.Run,
+        ["netcode"] = NetcodeBench.Run,
+        ["games"] = GamesBench.Run,
+        ["window"] = WindowBench.Run,
     };
 
     public static int Main(string[] args)

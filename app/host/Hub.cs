@@ -1,24 +1,72 @@
+using System.Diagnostics;
 using Tellimo.App.Showcase;
 using Tellimo.Engine;
 using Tellimo.Engine.Desktop;
+using Tellimo.Login.UI;
+using Tellimo.SDK;
 
 namespace Tellimo.App.Host;
 
-/// <summary>The composition root: the engine and its systems, the scene catalog, then the window or a headless loop.</summary>
+/// <summary>
+/// The composition root: settings, the backend (embedded on loopback unless one already answers or another is
+/// named), the engine and its systems, the hub's scenes, then the window or a headless loop.
+/// </summary>
 public static class Hub
 {
     public static int Run(HostArguments arguments)
     {
+        var clock = Stopwatch.StartNew();
         EngineShowcase.Register();
-        var start = arguments.Scene ?? EngineShowcase.SceneName;
-        if (!SceneCatalog.Contains(start))
+        HubStartup.RegisterScenes();
+        var settings = HubSettings.Load();
+        if (arguments.Scene is { } asked && !SceneCatalog.Contains(asked))
         {
-            Console.Error.WriteLine($"No scene named '{start}'. Known scenes: {string.Join(", ", SceneCatalog.Names.Order())}.");
+            Console.Error.WriteLine($"No scene named '{asked}'. Known scenes: {string.Join(", ", SceneCatalog.Names.Order())}.");
             return 2;
         }
+        // The engine's own showcases need no backend.
+        var needsBackend = arguments.Scene is null or HarnessScene.Name or BootScene.Name;
 
+        BackendLink? backend = null;
+        try
+        {
+            if (needsBackend)
+                backend = BackendLink.ConnectAsync(settings, arguments.Backend, arguments.Home).GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or HttpRequestException or UriFormatException)
+        {
+            Console.Error.WriteLine("No backend: " + e.Message);
+            return 3;
+        }
+        try
+        {
+            return RunEngine(arguments, settings, backend, clock);
+        }
+        finally
+        {
+            backend?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    static int RunEngine(HostArguments arguments, HubSettings settings, BackendLink? backend, Stopwatch clock)
+    {
         using var host = new EngineHost(new EngineOptions { Headless = arguments.Headless, HomeDirectory = arguments.Home });
         StandardSystems.Install(host);
+        HubStartup? startup = null;
+        if (backend is not null)
+        {
+            startup = new HubStartup(arguments, settings, backend.Url, Console.Out, clock);
+            try
+            {
+                startup.Install(host);
+            }
+            catch (Exception e) when (e is InvalidOperationException or HttpRequestException or TaskCanceledException)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 3;
+            }
+        }
+        var start = startup?.StartScene ?? arguments.Scene ?? EngineShowcase.SceneName;
         if (arguments.Headless)
             return RunHeadless(host, start, arguments);
 
@@ -28,9 +76,9 @@ public static class Hub
             window = new DesktopWindow(
                 new DesktopWindowOptions
                 {
-                    Title = "Tellimo",
-                    Width = arguments.Width ?? 1280,
-                    Height = arguments.Height ?? 720,
+                    Title = settings.WindowTitle,
+                    Width = arguments.Width ?? settings.WindowWidth,
+                    Height = arguments.Height ?? settings.WindowHeight,
                 }
             );
         }
@@ -66,7 +114,7 @@ public static class Hub
             e.Cancel = true;
             stop.Cancel();
         };
-        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var clock = Stopwatch.StartNew();
         for (var i = 0; i < frames && !host.QuitRequested && !stop.IsCancellationRequested; i++)
         {
             host.Step();

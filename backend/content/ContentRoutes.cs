@@ -11,7 +11,7 @@ static class ContentRoutes
 {
     public static void Map(IEndpointRouteBuilder app, BackendServices s)
     {
-        app.MapGet("/content/catalog.json", () => Results.Json(s.Content.Catalog(s.ContentBase), Http.Json));
+        app.MapGet("/content/catalog.json", () => Results.Json(s.Content.Catalog(), Http.Json));
         app.MapGet("/content/catalog.hash", () => Results.Text(s.Content.Version));
         app.MapMethods(
             "/content/{**address}",

@@ -55,30 +55,31 @@ public sealed class ContentStore
     /// <summary>Test hook: when above 0, every content response stops after this many bytes, as a dropped connection would.</summary>
     internal int CutAfterBytes { get; set; }
 
-    /// <summary>The catalog clients read: per label the address, size and hash of every entry.</summary>
-    public JsonObject Catalog(string baseAddress)
+    /// <summary>
+    /// The catalog clients read: {"version","files":[{"path","labels","size","sha256","type"}]}, one entry per file with
+    /// every label that asks for it, so a client takes the union of its labels without fetching a file twice.
+    /// </summary>
+    public JsonObject Catalog()
     {
-        var labels = new JsonObject();
-        foreach (var (label, entries) in byLabel)
-            labels[label] = new JsonArray(
-                entries
-                    .Select(e =>
-                        (JsonNode)
-                            new JsonObject
-                            {
-                                ["address"] = e.Address,
-                                ["size"] = e.Bytes.Length,
-                                ["hash"] = e.Hash,
-                            }
-                    )
-                    .ToArray()
-            );
-        return new JsonObject
+        var files = new JsonArray();
+        foreach (var entry in byAddress.Values)
         {
-            ["version"] = Version,
-            ["baseAddress"] = baseAddress,
-            ["labels"] = labels,
-        };
+            var labels = new JsonArray();
+            foreach (var (label, entries) in byLabel)
+                if (entries.Contains(entry))
+                    labels.Add(label);
+            files.Add(
+                new JsonObject
+                {
+                    ["path"] = entry.Address,
+                    ["labels"] = labels,
+                    ["size"] = entry.Bytes.Length,
+                    ["sha256"] = entry.Hash,
+                    ["type"] = entry.ContentType.StartsWith("image/", StringComparison.Ordinal) ? "image" : "data",
+                }
+            );
+        }
+        return new JsonObject { ["version"] = Version, ["files"] = files };
     }
 
     void Add(string label, List<ContentEntry> entries)

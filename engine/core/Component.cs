@@ -18,6 +18,7 @@ public abstract partial class Component : EngineObject
     internal bool enabledAndActive;
     internal bool started;
     internal bool startQueued;
+    internal bool destroyPending;
     internal ComponentTraits traits = null!;
     internal int[] slots = [-1, -1, -1];
 
@@ -142,6 +143,7 @@ public abstract partial class Component : EngineObject
         enabledAndActive = false;
         started = false;
         startQueued = false;
+        destroyPending = false;
         slots = [-1, -1, -1];
         IsDestroyed = false;
         AssignNewId();

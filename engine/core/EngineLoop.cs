@@ -52,8 +52,8 @@ internal sealed class EngineLoop
             foreach (var c in startBatch)
             {
                 c.startQueued = false;
-                if (c.IsDestroyed || c.started)
-                    continue;
+                if (c.IsDestroyed || c.started || c.destroyPending || c.Entity.IsDestroyPendingInHierarchy)
+                    continue; // destroyed, or going at the end of this frame: it never starts
                 if (!c.enabledAndActive)
                     continue; // it starts when it is next enabled
                 c.started = true;

@@ -312,11 +312,26 @@ public sealed partial class Entity : EngineObject
         return null;
     }
 
+    /// <summary>Asked to go at the end of the frame: its components that have not started never will.</summary>
+    internal bool destroyPending;
+
+    internal bool IsDestroyPendingInHierarchy
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+                if (t.Entity.destroyPending)
+                    return true;
+            return false;
+        }
+    }
+
     /// <summary>Destroys this entity and its children at the end of the frame.</summary>
     public void Destroy()
     {
         if (IsDestroyed)
             return;
+        destroyPending = true;
         if (EngineHost.Current is { } host && world is not null)
             host.Loop.QueueDestroy(this);
         else
@@ -384,6 +399,7 @@ public sealed partial class Entity : EngineObject
             throw new InvalidOperationException($"[{Name}] The transform can only go with its entity.");
         if (!immediate && EngineHost.Current is { } host && world is not null)
         {
+            c.destroyPending = true;
             host.Loop.QueueDestroy(c);
             return;
         }

@@ -16,7 +16,8 @@ internal static unsafe class Gpu
         UniformVec2 = 1,
         UniformVec3 = 2,
         UniformVec4 = 3,
-        UniformInt = 4;
+        UniformInt = 4,
+        UniformIVec2 = 5;
     const int TextureMinFilter = 0x2801,
         TextureMagFilter = 0x2800,
         TextureWrapS = 0x2802,
@@ -46,6 +47,14 @@ internal static unsafe class Gpu
     {
         if (location >= 0)
             Rlgl.SetUniform(location, &v, UniformInt, 1);
+    }
+
+    public static void SetIVec2(int location, int x, int y)
+    {
+        if (location < 0)
+            return;
+        var v = stackalloc int[] { x, y };
+        Rlgl.SetUniform(location, v, UniformIVec2, 1);
     }
 
     public static void SetVec2(int location, Vector2 v)
@@ -96,6 +105,75 @@ internal static unsafe class Gpu
         Rlgl.TextureParameters(id, TextureWrapS, repeat ? Repeat : ClampToEdge);
         Rlgl.TextureParameters(id, TextureWrapT, repeat ? Repeat : ClampToEdge);
     }
+
+    /// <summary>
+    /// A depth texture sampled as a shadow map: filtered bilinearly after comparing with the reference depth, so one
+    /// lookup weighs four texels (the GL layer has no call for the comparison mode, hence the direct ones).
+    /// </summary>
+    public static void ShadowSampling(uint id)
+    {
+        const int CompareMode = 0x884C,
+            CompareFunc = 0x884D,
+            CompareRefToTexture = 0x884E,
+            LessOrEqual = 0x0203;
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(id);
+        Gl.TexParameteri(Texture2D, TextureMinFilter, Linear);
+        Gl.TexParameteri(Texture2D, TextureMagFilter, Linear);
+        Gl.TexParameteri(Texture2D, TextureWrapS, ClampToEdge);
+        Gl.TexParameteri(Texture2D, TextureWrapT, ClampToEdge);
+        Gl.TexParameteri(Texture2D, CompareMode, CompareRefToTexture);
+        Gl.TexParameteri(Texture2D, CompareFunc, LessOrEqual);
+        Rlgl.DisableTexture();
+    }
+
+    /// <summary>The bound framebuffer writes and reads no colour: a depth-only target.</summary>
+    public static void NoColorBuffer()
+    {
+        Gl.DrawBuffer(0);
+        Gl.ReadBuffer(0);
+    }
+
+    const int Texture2D = 0x0DE1;
+
+    /// <summary>The few GL 1.x entry points the GL layer does not wrap, from the system's GL library.</summary>
+    static class Gl
+    {
+        static readonly nint Library = NativeLibrary.Load(
+            OperatingSystem.IsWindows() ? "opengl32.dll"
+            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
+            : "libGL.so.1"
+        );
+
+        public static readonly delegate* unmanaged<int, int, int, void> TexParameteri = (delegate* unmanaged<int, int, int, void>)
+            NativeLibrary.GetExport(Library, "glTexParameteri");
+
+        public static readonly delegate* unmanaged<int, void> DrawBuffer = (delegate* unmanaged<int, void>)
+            NativeLibrary.GetExport(Library, "glDrawBuffer");
+
+        public static readonly delegate* unmanaged<int, void> ReadBuffer = (delegate* unmanaged<int, void>)
+            NativeLibrary.GetExport(Library, "glReadBuffer");
+
+        public static readonly delegate* unmanaged<uint, void> Clear = (delegate* unmanaged<uint, void>)
+            NativeLibrary.GetExport(Library, "glClear");
+
+        public static readonly delegate* unmanaged<void> Finish = (delegate* unmanaged<void>)NativeLibrary.GetExport(Library, "glFinish");
+    }
+
+    /// <summary>
+    /// Clears depth and stencil together, with colour too when asked. The window's depth buffer shares its words with
+    /// the stencil: clearing depth alone must keep the stencil bits, which a software rasteriser does pixel by pixel.
+    /// </summary>
+    public static void ClearBuffers(bool color)
+    {
+        const uint ColorBit = 0x4000,
+            DepthBit = 0x0100,
+            StencilBit = 0x0400;
+        Gl.Clear(DepthBit | StencilBit | (color ? ColorBit : 0));
+    }
+
+    /// <summary>Waits until the GPU has done everything asked of it so far (profiling only).</summary>
+    public static void Finish() => Gl.Finish();
 
     /// <summary>A vertex buffer that grows as needed and is refilled whole.</summary>
     public sealed class StreamBuffer

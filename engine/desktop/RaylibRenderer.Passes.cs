@@ -107,7 +107,10 @@ public sealed unsafe partial class RaylibRenderer
             if (r is not MeshRenderer { Mesh: { } mesh } || !r.IsActiveAndEnabled)
                 return;
             var gpu = renderer.Upload(mesh);
-            var program = material.Source is { } s ? renderer.CustomProgram(s) : renderer.lit;
+            var builtIn = material.Source is null;
+            var program = builtIn
+                ? renderer.UseLit(material.Texture is null ? LitFeatures.None : LitFeatures.Textured)
+                : renderer.CustomProgram(material.Source!);
             if (program is null)
                 return;
             var model = r.Transform.LocalToWorld;
@@ -119,8 +122,11 @@ public sealed unsafe partial class RaylibRenderer
             Gpu.SetMatrix(program["model"], model);
             Gpu.SetVec2(program["screenSize"], TargetSize);
             renderer.ApplyProperties(program, material, 1);
-            if (program == renderer.lit)
-                Gpu.SetInt(program["lit"], 0);
+            if (builtIn)
+            {
+                Gpu.SetVec4(program["uvTransform"], new Vector4(1, 1, 0, 0));
+                Gpu.SetVec4(program["emission"], Vector4.Zero);
+            }
             Gpu.BindTexture(0, renderer.TextureId(material.Texture), program["mainTexture"]);
             Rlgl.EnableVertexArray(gpu.Vao);
             Rlgl.EnableVertexBuffer(renderer.passInstances.Id);

@@ -55,6 +55,9 @@ public sealed unsafe partial class RaylibRenderer
 
         public uint Id => Shader.Id;
 
+        /// <summary>The view whose uniforms it has (lit variants).</summary>
+        public int Stamp = -1;
+
         public int this[string name]
         {
             get

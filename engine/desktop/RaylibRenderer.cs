@@ -21,8 +21,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         CullBack = 1;
     const int InstanceStride = 80;
 
-    readonly Program lit,
-        depth,
+    readonly Program[] litPrograms = new Program[64];
+    readonly Program depth,
         sky,
         world,
         overlay;
@@ -34,19 +34,22 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     readonly Vector4[] pointPositions = new Vector4[4];
     readonly Vector4[] pointColors = new Vector4[4];
     readonly Stopwatch watch = new();
+    internal readonly PassClock Clock = new();
     GpuTarget? shadowTarget;
     int shadowSize;
     Matrix4x4 lightViewProjection;
     bool shadowsThisView;
+    int viewStamp,
+        shadowTaps = 1;
     CameraView? currentView;
     GpuTarget? currentTarget;
 
     public RaylibRenderer()
     {
-        lit = Compile("lit", Shaders.LitVertex, Shaders.WithFog(Shaders.LitFragment));
+        Lit(LitFeatures.Lit, 1);
         depth = Compile("shadow depth", Shaders.DepthVertex, Shaders.DepthFragment);
-        sky = Compile("sky", Shaders.FullScreenVertex, Shaders.SkyFragment);
-        world = Compile("world", Shaders.WorldVertex, Shaders.WithFog(Shaders.WorldFragment));
+        sky = Compile("sky", Shaders.SkyVertex, Shaders.SkyFragment);
+        world = Compile("world", Shaders.WithFog(Shaders.WorldVertex), Shaders.WorldFragment);
         overlay = Compile("overlay", Shaders.OverlayVertex, Shaders.OverlayFragment);
         byte* white = stackalloc byte[] { 255, 255, 255, 255 };
         whiteTexture = Rlgl.LoadTexture(white, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
@@ -74,11 +77,13 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     public void Render(RenderFrame frame)
     {
         watch.Restart();
+        Clock.BeginFrame();
         drawCalls = triangles = 0;
         ReleaseTargets(frame.ReleasedTextures);
         Raylib.BeginDrawing();
         Rlgl.DrawRenderBatchActive();
         instanceBuffer.Upload(CollectionsMarshal.AsSpan(frame.Instances));
+        Clock.Mark("upload");
 
         var screenCleared = false;
         foreach (var view in frame.Views)
@@ -94,6 +99,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         }
         DrawOverlays(frame);
         ResetState();
+        Clock.Mark("overlay");
 
         foreach (var rt in frame.Readbacks)
             ReadBack(rt, frame.Frame);
@@ -105,6 +111,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         LastTriangles = triangles;
         LastDrawCalls = drawCalls;
         Raylib.EndDrawing();
+        Clock.Mark("present");
         LastFrameMilliseconds = watch.Elapsed.TotalMilliseconds;
     }
 
@@ -135,10 +142,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         RunPasses(view, ref pass, RenderPoint.BeforeShadows);
         if (shadowsThisView)
             DrawShadowMap(frame, view);
+        Clock.Mark("shadow map");
         RunPasses(view, ref pass, RenderPoint.AfterShadows);
 
         BindViewTarget(view);
         ClearView(view);
+        Clock.Mark("clear and sky");
         RunPasses(view, ref pass, RenderPoint.AfterSky);
 
         BeginLit(view, frame);
@@ -146,12 +155,15 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         BeginLit(view, frame);
         foreach (var batch in view.Opaque)
             DrawBatch(batch, frame);
+        Clock.Mark("opaque");
         RunPasses(view, ref pass, RenderPoint.BeforeTransparent);
         BeginLit(view, frame);
         foreach (var batch in view.Transparent)
             DrawBatch(batch, frame);
+        Clock.Mark("transparent");
         DrawImmediate(view, frame);
         DrawTexts(view, frame);
+        Clock.Mark("immediate and text");
         RunPasses(view, ref pass, int.MaxValue);
         ResetState();
         view.DrawCalls = drawCalls;
@@ -184,18 +196,15 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             case CameraClear.Color:
                 var c = view.Background;
                 Rlgl.ClearColor(c.R8, c.G8, c.B8, c.A8);
-                Rlgl.ClearScreenBuffers();
+                Gpu.ClearBuffers(color: true);
                 break;
             case CameraClear.Sky:
-                Rlgl.ColorMask(false, false, false, false);
-                Rlgl.ClearScreenBuffers();
-                Rlgl.ColorMask(true, true, true, true);
+                // The sky covers every pixel: only depth needs clearing.
+                Gpu.ClearBuffers(color: false);
                 DrawSky(view);
                 break;
             case CameraClear.DepthOnly:
-                Rlgl.ColorMask(false, false, false, false);
-                Rlgl.ClearScreenBuffers();
-                Rlgl.ColorMask(true, true, true, true);
+                Gpu.ClearBuffers(color: false);
                 break;
         }
         Rlgl.DisableScissorTest();
@@ -217,8 +226,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Gpu.SetVec3(sky["skyHorizon"], l.Fog ? Vector3.Lerp(l.SkyHorizon, l.FogColor, 0.85f) : l.SkyHorizon);
         Gpu.SetVec3(sky["skyBottom"], l.Fog ? Vector3.Lerp(l.SkyBottom, l.FogColor, 0.85f) : l.SkyBottom);
         Gpu.SetInt(sky["orthographic"], view.Orthographic ? 1 : 0);
+        Gpu.SetIVec2(sky["grid"], Shaders.SkyColumns, Shaders.SkyRows);
         Rlgl.EnableVertexArray(emptyVao);
-        Rlgl.DrawVertexArray(0, 3);
+        Rlgl.DrawVertexArray(0, Shaders.SkyColumns * Shaders.SkyRows * 6);
         drawCalls++;
         Rlgl.DisableVertexArray();
         Rlgl.EnableColorBlend();
@@ -239,15 +249,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
                 Height = size,
                 Fbo = Rlgl.LoadFramebuffer(),
             };
-            shadowTarget.Color = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedGrayscale, 1);
+            // Depth only: no colour to clear, write or keep.
             shadowTarget.Depth = Rlgl.LoadTextureDepth(size, size, false);
-            Rlgl.FramebufferAttach(
-                shadowTarget.Fbo,
-                shadowTarget.Color,
-                FramebufferAttachType.ColorChannel0,
-                FramebufferAttachTextureType.Texture2D,
-                0
-            );
+            Rlgl.EnableFramebuffer(shadowTarget.Fbo);
+            Gpu.NoColorBuffer();
             Rlgl.FramebufferAttach(
                 shadowTarget.Fbo,
                 shadowTarget.Depth,
@@ -255,7 +260,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
                 FramebufferAttachTextureType.Texture2D,
                 0
             );
-            Gpu.TextureSampling(shadowTarget.Depth, false, false);
+            Gpu.ShadowSampling(shadowTarget.Depth);
             if (!Rlgl.FramebufferComplete(shadowTarget.Fbo))
                 Log.Warning("[Renderer] The shadow map framebuffer is incomplete; shadows are off.");
         }
@@ -273,6 +278,15 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         {
             var gpu = Upload(batch.Mesh);
             var (start, count) = gpu.Ranges[Math.Min(batch.SubMesh, gpu.Ranges.Length - 1)];
+            // Faces turned from the sun are behind the ones turned to it: culling them halves the rasterising and
+            // leaves the map as it was. Double-sided surfaces cast from either side.
+            if (batch.Material.DoubleSided)
+                Rlgl.DisableBackfaceCulling();
+            else
+            {
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(batch.Mirrored ? CullBack : CullFront);
+            }
             BindInstances(gpu.Vao, batch.InstanceStart);
             Rlgl.DrawVertexArrayInstanced(start, count, batch.InstanceCount);
             drawCalls++;
@@ -297,19 +311,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         return lightView * Graphics.Camera.Ortho(radius, 1, 0.5f, depthReach * 2);
     }
 
+    /// <summary>A new set of view uniforms: each lit variant takes them when it is next used.</summary>
     void BeginLit(CameraView view, RenderFrame frame)
     {
-        ref var l = ref view.Lighting;
-        Rlgl.EnableShader(lit.Id);
-        Gpu.SetMatrix(lit["viewProjection"], view.ViewProjection);
-        Gpu.SetMatrix(lit["lightViewProjection"], lightViewProjection);
-        Gpu.SetVec3(lit["sunDirection"], l.SunDirection);
-        Gpu.SetVec3(lit["sunColor"], l.SunColor);
-        Gpu.SetVec3(lit["ambientSky"], l.AmbientSky);
-        Gpu.SetVec3(lit["ambientEquator"], l.AmbientEquator);
-        Gpu.SetVec3(lit["ambientGround"], l.AmbientGround);
-        Gpu.SetVec3(lit["cameraPosition"], view.Position);
-        SetFog(lit, l);
+        viewStamp++;
         var n = Math.Min(4, view.PointLights.Count);
         for (var i = 0; i < n; i++)
         {
@@ -317,19 +322,56 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             pointPositions[i] = new Vector4(p.Position, MathF.Max(p.Range, 0.01f));
             pointColors[i] = new Vector4(p.Color, 1);
         }
-        Gpu.SetInt(lit["pointCount"], n);
-        if (n > 0)
-        {
-            Gpu.SetVec4Array(lit["pointPositions"], pointPositions.AsSpan(0, n));
-            Gpu.SetVec4Array(lit["pointColors"], pointColors.AsSpan(0, n));
-        }
-        Gpu.SetInt(lit["shadowsOn"], 0);
-        if (shadowsThisView && shadowTarget is not null)
-        {
-            Gpu.BindTexture(1, shadowTarget.Depth, lit["shadowMap"]);
-            Gpu.SetFloat(lit["shadowTexel"], 1f / shadowSize);
-        }
+        pointCount = n;
+        shadowTaps = Math.Max(1, frame.Quality.ShadowTaps);
         Rlgl.EnableDepthTest();
+    }
+
+    int pointCount;
+
+    /// <summary>The lit program with <paramref name="features"/>, compiled on first use.</summary>
+    Program Lit(LitFeatures features, int taps)
+    {
+        var index = (int)features | (taps > 1 ? 32 : 0);
+        if (litPrograms[index] is { } p)
+            return p;
+        var (vertex, fragment) = Shaders.Lit(features, taps);
+        return litPrograms[index] = Compile($"lit ({features})", vertex, fragment);
+    }
+
+    /// <summary>Binds a lit variant, giving it this view's uniforms if it has not had them yet.</summary>
+    Program UseLit(LitFeatures features)
+    {
+        var program = Lit(features, features.HasFlag(LitFeatures.Shadows) ? shadowTaps : 1);
+        Rlgl.EnableShader(program.Id);
+        if (program.Stamp == viewStamp)
+            return program;
+        program.Stamp = viewStamp;
+        var view = currentView!;
+        ref var l = ref view.Lighting;
+        Gpu.SetMatrix(program["viewProjection"], view.ViewProjection);
+        Gpu.SetVec3(program["cameraPosition"], view.Position);
+        SetFog(program, l);
+        if (features.HasFlag(LitFeatures.Lit))
+        {
+            Gpu.SetVec3(program["sunDirection"], l.SunDirection);
+            Gpu.SetVec3(program["sunColor"], l.SunColor);
+            Gpu.SetVec3(program["ambientSky"], l.AmbientSky);
+            Gpu.SetVec3(program["ambientEquator"], l.AmbientEquator);
+            Gpu.SetVec3(program["ambientGround"], l.AmbientGround);
+        }
+        if (features.HasFlag(LitFeatures.Points))
+        {
+            Gpu.SetInt(program["pointCount"], pointCount);
+            Gpu.SetVec4Array(program["pointPositions"], pointPositions.AsSpan(0, pointCount));
+            Gpu.SetVec4Array(program["pointColors"], pointColors.AsSpan(0, pointCount));
+        }
+        if (features.HasFlag(LitFeatures.Shadows))
+        {
+            Gpu.SetMatrix(program["lightViewProjection"], lightViewProjection);
+            Gpu.SetFloat(program["shadowTexel"], 1f / shadowSize);
+        }
+        return program;
     }
 
     static void SetFog(Program p, in LightingData l)
@@ -401,6 +443,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         // First: changing the blend mode flushes the GL layer's own batch, which unbinds the program and textures.
         ApplyRasterState(material, batch.Mirrored);
         Program program;
+        var builtIn = false;
         if (material.Shader == ShaderKind.Custom && material.Source is { } source && CustomProgram(source) is { } custom)
         {
             program = custom;
@@ -409,34 +452,51 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             Gpu.SetVec3(program["cameraPosition"], currentView.Position);
             Gpu.SetFloat(program["time"], frame.Time);
             ApplyProperties(program, material, 2);
+            Gpu.BindTexture(0, TextureId(material.Texture), program["mainTexture"]);
         }
         else
         {
-            program = lit;
-            Rlgl.EnableShader(lit.Id);
-            Gpu.SetInt(lit["lit"], material.Shader is ShaderKind.Lit or ShaderKind.Transparent ? 1 : 0);
-            Gpu.SetInt(lit["shadowsOn"], shadowsThisView && batch.ReceiveShadows && material.Shader == ShaderKind.Lit ? 1 : 0);
-            Gpu.SetInt(lit["mirrored"], batch.Mirrored ? 1 : 0);
-            Gpu.SetInt(lit["doubleSided"], material.DoubleSided ? 1 : 0);
-            Gpu.SetVec4(lit["emission"], material.Emission.ToVector4());
-            var flip = material.Texture is RenderTexture;
-            var scale = material.TextureScale;
-            var offset = material.TextureOffset;
-            Gpu.SetVec4(
-                lit["uvTransform"],
-                flip ? new Vector4(scale.X, -scale.Y, offset.X, 1 - offset.Y) : new Vector4(scale, offset.X, offset.Y)
-            );
+            var features = material.Texture is null ? LitFeatures.None : LitFeatures.Textured;
+            if (material.Shader is ShaderKind.Lit or ShaderKind.Transparent)
+            {
+                features |= LitFeatures.Lit;
+                if (material.DoubleSided)
+                    features |= LitFeatures.DoubleSided;
+                if (shadowsThisView && batch.ReceiveShadows && material.Shader == ShaderKind.Lit && shadowTarget is not null)
+                    features |= LitFeatures.Shadows;
+                if (pointCount > 0)
+                    features |= LitFeatures.Points;
+            }
+            program = UseLit(features);
+            builtIn = true;
+            if (features.HasFlag(LitFeatures.DoubleSided))
+                Gpu.SetInt(program["mirrored"], batch.Mirrored ? 1 : 0);
+            Gpu.SetVec4(program["emission"], material.Emission.ToVector4());
+            if (features.HasFlag(LitFeatures.Textured))
+            {
+                var flip = material.Texture is RenderTexture;
+                var scale = material.TextureScale;
+                var offset = material.TextureOffset;
+                Gpu.SetVec4(
+                    program["uvTransform"],
+                    flip ? new Vector4(scale.X, -scale.Y, offset.X, 1 - offset.Y) : new Vector4(scale, offset.X, offset.Y)
+                );
+                Gpu.BindTexture(0, TextureId(material.Texture), program["mainTexture"]);
+            }
+            if (features.HasFlag(LitFeatures.Shadows))
+            {
+                Gpu.BindTexture(1, shadowTarget!.Depth, program["shadowMap"]);
+                Rlgl.ActiveTextureSlot(0);
+            }
             if (!material.Fog)
-                Gpu.SetVec4(lit["fogParams"], Vector4.Zero);
+                Gpu.SetVec4(program["fogParams"], Vector4.Zero);
         }
-        var texId = TextureId(material.Texture);
-        Gpu.BindTexture(0, texId, program["mainTexture"]);
         BindInstances(gpu.Vao, batch.InstanceStart);
         Rlgl.DrawVertexArrayInstanced(start, count, batch.InstanceCount);
         drawCalls++;
         triangles += count / 3 * batch.InstanceCount;
-        if (!material.Fog && program == lit)
-            SetFog(lit, currentView!.Lighting);
+        if (!material.Fog && builtIn)
+            SetFog(program, currentView!.Lighting);
         Rlgl.DisableVertexArray();
     }
 

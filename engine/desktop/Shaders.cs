@@ -16,8 +16,15 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The lit look, specialised by <see cref="LitFeatures"/> defines. Sun, sky light and fog are worked out per vertex:
+    /// our meshes are faceted, so each face's vertices share its normal and the result equals per-pixel lighting, while a
+    /// software rasteriser shades several times as many pixels as it transforms vertices. Only what varies across a face
+    /// stays per pixel: the shadow lookup and point lights.
+    /// </summary>
     public const string LitVertex = """
         #version 330
+        DEFINES
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 1) in vec2 vertexTexCoord;
         layout(location = 2) in vec3 vertexNormal;
@@ -27,102 +34,165 @@ internal static class Shaders
         uniform mat4 viewProjection;
         uniform mat4 lightViewProjection;
         uniform vec4 uvTransform;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientEquator;
+        uniform vec3 ambientGround;
+        uniform vec3 cameraPosition;
+        out vec4 fragColor;
+        out float fragFog;
+        #ifdef TEXTURED
+        out vec2 fragUv;
+        #endif
+        #ifdef LIT
+        out vec3 fragAmbient;
+        out vec3 fragSun;
+        #ifdef DOUBLE_SIDED
+        out vec3 backAmbient;
+        out vec3 backSun;
+        #endif
+        #endif
+        #ifdef SHADOWS
+        out vec3 fragLight;
+        #endif
+        #ifdef POINTS
         out vec3 fragWorld;
         out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec2 fragUv;
-        out vec4 fragLight;
+        #endif
+        FOG
+        vec3 ambientFor(vec3 n)
+        {
+            return n.y > 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
+        }
+        vec3 sunFor(vec3 n)
+        {
+            // Wrapped a little past the terminator so faces turned just away from the sun are not flat black.
+            return sunColor * clamp((dot(n, -sunDirection) + 0.2) / 1.2, 0.0, 1.0);
+        }
         void main()
         {
             vec4 world = instanceModel * vec4(vertexPosition, 1.0);
+            fragColor = vertexColor * instanceColor;
+            fragFog = fogAmount(length(world.xyz - cameraPosition));
+            #ifdef TEXTURED
+            fragUv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            #endif
+            #ifdef LIT
             // Normals go through the cofactor matrix: right under non-uniform and mirroring scale, and cheap.
             mat3 m = mat3(instanceModel);
             vec3 c0 = cross(m[1], m[2]);
             vec3 c1 = cross(m[2], m[0]);
             vec3 c2 = cross(m[0], m[1]);
             float det = dot(m[0], c0);
-            fragNormal = mat3(c0, c1, c2) * vertexNormal * (det < 0.0 ? -1.0 : 1.0);
+            vec3 n = normalize(mat3(c0, c1, c2) * vertexNormal * (det < 0.0 ? -1.0 : 1.0));
+            fragAmbient = ambientFor(n);
+            fragSun = sunFor(n);
+            #ifdef DOUBLE_SIDED
+            backAmbient = ambientFor(-n);
+            backSun = sunFor(-n);
+            #endif
+            #ifdef SHADOWS
+            // Steeper faces to the sun need more bias against acne; constant over a face, so worked out here.
+            float slope = 1.0 - clamp(dot(n, -sunDirection), 0.0, 1.0);
+            vec4 l = lightViewProjection * world;
+            fragLight = l.xyz / l.w * 0.5 + 0.5;
+            fragLight.z -= 0.0008 + 0.0025 * slope;
+            #endif
+            #ifdef POINTS
             fragWorld = world.xyz;
-            fragColor = vertexColor * instanceColor;
-            fragUv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragLight = lightViewProjection * world;
+            fragNormal = n;
+            #endif
+            #endif
             gl_Position = viewProjection * world;
         }
         """;
 
     public const string LitFragment = """
         #version 330
+        DEFINES
+        in vec4 fragColor;
+        in float fragFog;
+        #ifdef TEXTURED
+        in vec2 fragUv;
+        uniform sampler2D mainTexture;
+        #endif
+        #ifdef LIT
+        in vec3 fragAmbient;
+        in vec3 fragSun;
+        #ifdef DOUBLE_SIDED
+        in vec3 backAmbient;
+        in vec3 backSun;
+        uniform int mirrored;
+        #endif
+        #endif
+        #ifdef SHADOWS
+        in vec3 fragLight;
+        uniform sampler2DShadow shadowMap;
+        uniform float shadowTexel;
+        #endif
+        #ifdef POINTS
         in vec3 fragWorld;
         in vec3 fragNormal;
-        in vec4 fragColor;
-        in vec2 fragUv;
-        in vec4 fragLight;
-        uniform sampler2D mainTexture;
-        uniform sampler2D shadowMap;
-        uniform int lit;
-        uniform int shadowsOn;
-        uniform float shadowTexel;
-        uniform int mirrored;
-        uniform int doubleSided;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientEquator;
-        uniform vec3 ambientGround;
-        uniform vec4 emission;
-        uniform vec3 cameraPosition;
         uniform vec4 pointPositions[4];
         uniform vec4 pointColors[4];
         uniform int pointCount;
+        #endif
+        uniform vec4 emission;
+        uniform vec3 fogColor;
         out vec4 finalColor;
-        FOG
-        float shadowFactor(vec3 n)
+        #ifdef SHADOWS
+        float shadowFactor()
         {
-            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            vec3 p = fragLight;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float slope = 1.0 - clamp(dot(n, -sunDirection), 0.0, 1.0);
-            float bias = 0.0008 + 0.0025 * slope;
-            float sum = 0.0;
-            for (int x = 0; x < 2; x++)
-                for (int y = 0; y < 2; y++)
-                {
-                    float d = texture(shadowMap, p.xy + (vec2(x, y) - 0.5) * shadowTexel).r;
-                    sum += p.z - bias > d ? 0.0 : 1.0;
-                }
+            // The comparison filters bilinearly: four texels weighed in one lookup.
+            #if SHADOW_TAPS > 1
+            float lit = 0.25 * (texture(shadowMap, vec3(p.xy + vec2(-0.5, -0.5) * shadowTexel, p.z))
+                + texture(shadowMap, vec3(p.xy + vec2(0.5, -0.5) * shadowTexel, p.z))
+                + texture(shadowMap, vec3(p.xy + vec2(-0.5, 0.5) * shadowTexel, p.z))
+                + texture(shadowMap, vec3(p.xy + vec2(0.5, 0.5) * shadowTexel, p.z)));
+            #else
+            float lit = texture(shadowMap, p);
+            #endif
             // Fade out towards the edge of the shadow distance instead of a hard line.
             vec2 edge = min(p.xy, 1.0 - p.xy);
-            float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
-            return mix(1.0, sum / 4.0, fade);
+            return mix(1.0, lit, clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0));
         }
+        #endif
         void main()
         {
-            vec4 base = texture(mainTexture, fragUv) * fragColor;
+            vec4 base = fragColor;
+            #ifdef TEXTURED
+            base *= texture(mainTexture, fragUv);
+            #endif
             vec3 color = base.rgb;
-            if (lit == 1)
+            #ifdef LIT
+            vec3 ambient = fragAmbient;
+            vec3 sun = fragSun;
+            float side = 1.0;
+            #ifdef DOUBLE_SIDED
+            // Our fronts wind clockwise; the GL calls those back faces, unless the placement mirrors them.
+            if (gl_FrontFacing != (mirrored == 1)) { ambient = backAmbient; sun = backSun; side = -1.0; }
+            #endif
+            #ifdef SHADOWS
+            sun *= shadowFactor();
+            #endif
+            vec3 light = ambient + sun;
+            #ifdef POINTS
+            vec3 n = normalize(fragNormal) * side;
+            for (int i = 0; i < pointCount; i++)
             {
-                vec3 n = normalize(fragNormal);
-                // Our fronts wind clockwise; the GL calls those back faces, unless the placement mirrors them.
-                bool front = gl_FrontFacing == (mirrored == 1);
-                if (doubleSided == 1 && !front) n = -n;
-                float up = n.y;
-                vec3 ambient = up > 0.0 ? mix(ambientEquator, ambientSky, up) : mix(ambientEquator, ambientGround, -up);
-                float ndl = dot(n, -sunDirection);
-                float wrapped = clamp((ndl + 0.2) / 1.2, 0.0, 1.0);
-                float shade = shadowsOn == 1 ? shadowFactor(n) : 1.0;
-                vec3 light = ambient + sunColor * wrapped * shade;
-                for (int i = 0; i < pointCount; i++)
-                {
-                    vec3 d = pointPositions[i].xyz - fragWorld;
-                    float dist = length(d);
-                    float att = clamp(1.0 - dist / pointPositions[i].w, 0.0, 1.0);
-                    light += pointColors[i].rgb * max(dot(n, d / max(dist, 0.0001)), 0.0) * att * att;
-                }
-                color *= light;
+                vec3 d = pointPositions[i].xyz - fragWorld;
+                float dist = length(d);
+                float att = clamp(1.0 - dist / pointPositions[i].w, 0.0, 1.0);
+                light += pointColors[i].rgb * max(dot(n, d / max(dist, 0.0001)), 0.0) * att * att;
             }
+            #endif
+            color *= light;
+            #endif
             color += emission.rgb;
-            float f = fogAmount(length(fragWorld - cameraPosition));
-            color = mix(color, fogColor, f);
-            finalColor = vec4(color, base.a);
+            finalColor = vec4(mix(color, fogColor, fragFog), base.a);
         }
         """;
 
@@ -153,29 +223,51 @@ internal static class Shaders
         }
         """;
 
-    public const string SkyFragment = """
+    /// <summary>
+    /// The sky as a screen-covering grid of <see cref="SkyColumns"/> by <see cref="SkyRows"/> cells, its colour worked out
+    /// at the corners: the gradient changes slowly across the screen, and a software rasteriser then fills a pixel
+    /// about as cheaply as it clears one (a per-pixel gradient cost it three times as much). Few, large cells matter
+    /// too: each triangle over a tile adds work to it.
+    /// </summary>
+    public const string SkyVertex = """
         #version 330
-        in vec2 fragNdc;
         uniform mat4 inverseViewProjection;
         uniform vec3 cameraPosition;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 skyBottom;
         uniform int orthographic;
-        out vec4 finalColor;
+        uniform ivec2 grid;
+        out vec3 fragSky;
         void main()
         {
+            // Two triangles a cell, six vertices, numbered row by row.
+            int cell = gl_VertexID / 6;
+            int corner = gl_VertexID % 6;
+            ivec2 offset = ivec2(corner == 1 || corner == 2 || corner == 4 ? 1 : 0, corner == 2 || corner == 4 || corner == 5 ? 1 : 0);
+            vec2 ndc = vec2(ivec2(cell % grid.x, cell / grid.x) + offset) / vec2(grid) * 2.0 - 1.0;
             float h;
-            if (orthographic == 1) h = fragNdc.y * 0.5 + 0.25;
+            // Orthographic views have no horizon: the gradient runs up the view, from a quarter below the middle.
+            if (orthographic == 1) h = ndc.y * 0.5 + 0.25;
             else
             {
-                vec4 p = inverseViewProjection * vec4(fragNdc, 1.0, 1.0);
+                vec4 p = inverseViewProjection * vec4(ndc, 1.0, 1.0);
                 h = normalize(p.xyz / p.w - cameraPosition).y;
             }
-            vec3 c = h >= 0.0 ? mix(skyHorizon, skyTop, pow(clamp(h, 0.0, 1.0), 0.55)) : mix(skyHorizon, skyBottom, pow(clamp(-h * 3.0, 0.0, 1.0), 0.7));
-            finalColor = vec4(c, 1.0);
+            fragSky = h >= 0.0 ? mix(skyHorizon, skyTop, pow(clamp(h, 0.0, 1.0), 0.55)) : mix(skyHorizon, skyBottom, pow(clamp(-h * 3.0, 0.0, 1.0), 0.7));
+            gl_Position = vec4(ndc, 1.0, 1.0);
         }
         """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 fragSky;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(fragSky, 1.0); }
+        """;
+
+    public const int SkyColumns = 8,
+        SkyRows = 24;
 
     public const string WorldVertex = """
         #version 330
@@ -184,15 +276,17 @@ internal static class Shaders
         layout(location = 3) in vec4 vertexColor;
         uniform mat4 viewProjection;
         uniform mat4 model;
+        uniform vec3 cameraPosition;
         out vec2 fragUv;
         out vec4 fragColor;
-        out vec3 fragWorld;
+        out float fragFog;
+        FOG
         void main()
         {
             vec4 world = model * vec4(vertexPosition, 1.0);
             fragUv = vertexTexCoord;
             fragColor = vertexColor;
-            fragWorld = world.xyz;
+            fragFog = fogAmount(length(world.xyz - cameraPosition));
             gl_Position = viewProjection * world;
         }
         """;
@@ -201,16 +295,15 @@ internal static class Shaders
         #version 330
         in vec2 fragUv;
         in vec4 fragColor;
-        in vec3 fragWorld;
+        in float fragFog;
         uniform sampler2D mainTexture;
-        uniform vec3 cameraPosition;
+        uniform vec3 fogColor;
         uniform int additive;
         out vec4 finalColor;
-        FOG
         void main()
         {
             vec4 c = texture(mainTexture, fragUv) * fragColor;
-            float f = fogAmount(length(fragWorld - cameraPosition));
+            float f = fragFog;
             c.rgb = additive == 1 ? c.rgb * (1.0 - f) : mix(c.rgb, fogColor, f);
             finalColor = c;
         }
@@ -264,4 +357,34 @@ internal static class Shaders
         """;
 
     public static string WithFog(string source) => source.Replace("FOG", FogFunction);
+
+    /// <summary>The lit program's source with the defines for <paramref name="features"/>.</summary>
+    public static (string Vertex, string Fragment) Lit(LitFeatures features, int shadowTaps)
+    {
+        var defines = new System.Text.StringBuilder();
+        if (features.HasFlag(LitFeatures.Lit))
+            defines.Append("#define LIT\n");
+        if (features.HasFlag(LitFeatures.Shadows))
+            defines.Append("#define SHADOWS\n").Append("#define SHADOW_TAPS ").Append(shadowTaps).Append('\n');
+        if (features.HasFlag(LitFeatures.Textured))
+            defines.Append("#define TEXTURED\n");
+        if (features.HasFlag(LitFeatures.Points))
+            defines.Append("#define POINTS\n");
+        if (features.HasFlag(LitFeatures.DoubleSided))
+            defines.Append("#define DOUBLE_SIDED\n");
+        var d = defines.ToString();
+        return (WithFog(LitVertex.Replace("DEFINES", d)), LitFragment.Replace("DEFINES", d));
+    }
+}
+
+/// <summary>What a variant of the lit program does; each combination compiles once, on first use.</summary>
+[Flags]
+internal enum LitFeatures
+{
+    None = 0,
+    Lit = 1,
+    Shadows = 2,
+    Textured = 4,
+    Points = 8,
+    DoubleSided = 16,
 }

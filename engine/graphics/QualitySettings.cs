@@ -1,6 +1,6 @@
 namespace Tellimo.Engine.Graphics;
 
-/// <summary>One quality level's choices.</summary>
+/// <summary>One quality level's choices. <see cref="ShadowTaps"/> is 1 (one filtered lookup) or 4 (softer edges).</summary>
 public sealed record QualityLevel(
     string Name,
     bool Shadows,
@@ -8,7 +8,8 @@ public sealed record QualityLevel(
     float ShadowDistance,
     int Msaa,
     float RenderScale,
-    int MaxPointLights
+    int MaxPointLights,
+    int ShadowTaps = 1
 );
 
 /// <summary>
@@ -19,12 +20,15 @@ public static class QualitySettings
 {
     static QualitySettings() => StaticState.Register(Reset);
 
+    // Multisampling multiplies the pixel work of a software rasteriser, and the shadow map costs by its texels: the
+    // default level (High) keeps a texel about 4 cm wide; only the top level, for real GPUs, multisamples.
     static readonly QualityLevel[] Defaults =
     [
-        //  name       shadows  map   distance msaa scale lamps
-        new("Low", false, 512, 0, 0, 1f, 0),
-        new("Medium", true, 1024, 40, 0, 1f, 2),
-        new("High", true, 2048, 80, 4, 1f, 4),
+        //  name       shadows  map   distance msaa scale lamps taps
+        new("Low", false, 512, 0, 0, 1f, 0, 1),
+        new("Medium", true, 1024, 40, 0, 1f, 2, 1),
+        new("High", true, 1536, 60, 0, 1f, 4, 1),
+        new("Ultra", true, 2048, 100, 4, 1f, 4, 4),
     ];
 
     static QualityLevel[] levels = Defaults;

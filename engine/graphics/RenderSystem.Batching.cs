@@ -109,7 +109,13 @@ public sealed partial class RenderSystem
             }
             var start = instances.Count;
             var j = i;
-            while (j < count && items[j].Mesh == first.Mesh && items[j].SubMesh == first.SubMesh && items[j].Mirrored == first.Mirrored)
+            while (
+                j < count
+                && items[j].Mesh == first.Mesh
+                && items[j].SubMesh == first.SubMesh
+                && items[j].Mirrored == first.Mirrored
+                && items[j].Material.DoubleSided == first.Material.DoubleSided
+            )
             {
                 if (items[j].Caster)
                     instances.Add(new InstanceData { Model = items[j].Model, Color = items[j].Color });

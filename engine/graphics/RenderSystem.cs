@@ -138,6 +138,11 @@ public sealed partial class RenderSystem : EngineSystem
         var frustum = new Frustum(view.ViewProjection);
         var mask = camera.CullingMask.Value;
         var shadows = frame.ShadowDistance > 0 && view.Lighting.SunShadows;
+        // The shadow map covers a square, seen from the sun, around the nearer part of the view: only what stands in
+        // the column through it can cast into it.
+        var shadowRadius = frame.ShadowDistance / 2;
+        var shadowCenter = view.Position + view.Forward * shadowRadius;
+        var sun = view.Lighting.SunDirection;
         items.Clear();
         foreach (var r in Renderer.Live)
         {
@@ -149,11 +154,7 @@ public sealed partial class RenderSystem : EngineSystem
                     continue;
                 var bounds = mr.Bounds;
                 var visible = frustum.Intersects(bounds);
-                var caster =
-                    shadows
-                    && mr.CastShadows
-                    && Vector3.DistanceSquared(bounds.Center, view.Position)
-                        < MathF.Pow(frame.ShadowDistance * 1.5f + bounds.Extents.Length(), 2);
+                var caster = shadows && mr.CastShadows && InShadowColumn(bounds, shadowCenter, sun, shadowRadius);
                 if (!visible && !caster)
                     continue;
                 if (visible)
@@ -195,6 +196,14 @@ public sealed partial class RenderSystem : EngineSystem
         items.Sort(compare);
         Batch(view);
         SortImmediate(view);
+    }
+
+    static bool InShadowColumn(in Bounds bounds, Vector3 center, Vector3 sun, float radius)
+    {
+        var d = bounds.Center - center;
+        var across = d - sun * Vector3.Dot(d, sun);
+        var reach = radius * 1.4143f + bounds.Extents.Length();
+        return across.LengthSquared() < reach * reach;
     }
 
     static void SortPasses(List<RenderPass> passes)

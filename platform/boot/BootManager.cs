@@ -16,7 +16,12 @@ public sealed class BootManager : Component
 {
     static BootManager? instance;
 
-    static BootManager() => StaticState.Register(() => instance = null);
+    static BootManager() =>
+        StaticState.Register(() =>
+        {
+            instance = null;
+            IsInternetAvailable = NetworkUtils.IsInternetAvailable;
+        });
 
     public static BootManager? Instance => instance.IsAlive() ? instance : null;
 

@@ -62,8 +62,12 @@ public sealed class HttpContentSystem(string baseUrl, HttpClient? http = null) :
     public ContentDownload DownloadDependencies(IReadOnlyList<string> labels)
     {
         var download = new ContentDownload();
-        var missing = Catalog().EntriesFor(labels).Where(e => !ContentCache.Has(e)).ToList();
-        download.SetTotal(missing.Sum(e => e.size));
+        var all = Catalog().EntriesFor(labels);
+        var missing = all.Where(e => !ContentCache.Has(e)).ToList();
+        // Progress is over the labels' whole content: files a cancelled try already finished count as done, so a
+        // resumed download still ends on the full size.
+        download.SetTotal(all.Sum(e => e.size));
+        download.Add(all.Where(e => !missing.Contains(e)).Sum(e => e.size));
         download.Task = Task.Run(() => DownloadAll(missing, download));
         return download;
     }

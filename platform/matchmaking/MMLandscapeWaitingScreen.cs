@@ -42,8 +42,19 @@ public sealed class MMLandscapeWaitingScreen : Component
     // On creation, not on the first frame: a count may be shown in the very frame the screen first appears.
     protected override void OnCreate() => timer?.Entity.SetActive(false);
 
+    /// <summary>The line under the avatars while waiting, per kind of match.</summary>
+    public Label? waitingText;
+
+    public const string StandardWaitingText = "Looking for a worthy rival";
+    public const string TournamentWaitingText = "Getting your run ready";
+
+    (Vector2 Body, Vector2 Plate)? home;
+
     public void Init(bool isTournament)
     {
+        ShowRival(!isTournament);
+        if (waitingText is not null)
+            waitingText.Text = isTournament ? TournamentWaitingText : StandardWaitingText;
         if (heading is not null)
             heading.Text = isTournament ? TOURNAMENT_HEADING : STANDARD_HEADING;
         loadingBar?.SetColor(waitingColor);
@@ -59,6 +70,20 @@ public sealed class MMLandscapeWaitingScreen : Component
         tooltips?.Entity.SetActive(false);
         waitingState?.SetActive(true);
         challengerState?.SetActive(false);
+    }
+
+    // A tournament run has no rival to wait for: the player stands alone in the middle.
+    void ShowRival(bool show)
+    {
+        if (playerAvatarBodyPos is null || challengerPos is null)
+            return;
+        home ??= (playerAvatarBodyPos.AnchoredPosition, challengerPos.AnchoredPosition);
+        var (body, plate) = home.Value;
+        playerAvatarBodyPos.AnchoredPosition = show ? body : body with { X = 0 };
+        challengerPos.AnchoredPosition = show ? plate : plate with { X = 0 };
+        opponentAvatarBodyPos?.Entity.SetActive(show);
+        defenderPos?.Entity.SetActive(show);
+        vsPos?.Entity.SetActive(show);
     }
 
     public void UpdateTime(int seconds)
@@ -86,6 +111,9 @@ public sealed class MMLandscapeWaitingScreen : Component
         loadingBar?.SetColor(matchFoundColor);
         loadingBar?.Entity.SetActive(true);
         timer?.Entity.SetActive(false);
+        waitingState?.SetActive(false);
+        Initial(playerAvatarImg, player?.user?.username);
+        Initial(opponentAvatarImg, opponent?.user?.username);
         UpdateProfileImg(player?.user?.avatar?.png, playerAvatarImg);
         UpdateProfileImg(opponent?.user?.avatar?.png, opponentAvatarImg);
         if (tooltips is not null)
@@ -97,6 +125,16 @@ public sealed class MMLandscapeWaitingScreen : Component
         ShowMatchFoundUI(onCompleted);
     }
 
+    // Until a picture arrives the disc shows the name's first letter.
+    static void Initial(Image? avatar, string? name)
+    {
+        if (avatar?.Entity.GetComponentInChildren<Label>(includeInactive: true) is { } label)
+        {
+            label.RichText = false;
+            label.Text = string.IsNullOrEmpty(name) ? "?" : char.ToUpperInvariant(name[0]).ToString();
+        }
+    }
+
     public void UpdateProfileImg(string? avatarUrl, Image? avatarImg)
     {
         if (avatarImg is null || string.IsNullOrEmpty(avatarUrl))
@@ -106,8 +144,12 @@ public sealed class MMLandscapeWaitingScreen : Component
                 avatarUrl,
                 texture =>
                 {
-                    if (avatarImg.IsAlive())
-                        avatarImg.Texture = texture;
+                    if (!avatarImg.IsAlive())
+                        return;
+                    avatarImg.Texture = texture;
+                    avatarImg.Color = Color.White;
+                    if (avatarImg.Entity.GetComponentInChildren<Label>(includeInactive: true) is { } initial)
+                        initial.Entity.SetActive(false);
                 }
             )
         );

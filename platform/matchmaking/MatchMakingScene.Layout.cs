@@ -80,8 +80,15 @@ public static partial class MatchMakingScene
         screen.timer = timer;
 
         var waiting = r.Element("WaitingState", Place.Center(900, 44, 0, at.PlayersY + at.StateY - 20));
-        ui.Under(waiting)
-            .Label("WaitingText", "Looking for a worthy rival", Place.Stretch(), TextRole.Body, Alignment.MiddleCenter, p.TextMuted);
+        screen.waitingText = ui.Under(waiting)
+            .Label(
+                "WaitingText",
+                MMLandscapeWaitingScreen.StandardWaitingText,
+                Place.Stretch(),
+                TextRole.Body,
+                Alignment.MiddleCenter,
+                p.TextMuted
+            );
         screen.waitingState = waiting;
         var challenger = r.Element("ChallengerState", Place.Center(900, 80, 0, at.PlayersY + at.StateY - 30));
         ui.Under(challenger)
@@ -117,6 +124,9 @@ public static partial class MatchMakingScene
         avatar = b.Image("Avatar", Place.Stretch(12), Color.White);
         avatar.CornerRadius = ui.Theme.RadiusPill;
         avatar.Color = color;
+        ui.Under(avatar)
+            .Label("Initial", "?", Place.Stretch(), TextRole.Display, Alignment.MiddleCenter, p.OnPrimary, richText: false)
+            .FontSize = size * 0.45f;
         return body.RectTransform!;
     }
 

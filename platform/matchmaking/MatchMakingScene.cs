@@ -40,8 +40,8 @@ public static partial class MatchMakingScene
         PlayerX: 300,
         Avatar: 170,
         PlateWidth: 300,
-        BarY: 96,
-        TimerY: -230,
+        BarY: 48,
+        TimerY: -235,
         TooltipY: -150,
         StateY: -150,
         ChallengerEnd: new(-360, 10),
@@ -95,7 +95,7 @@ public static partial class MatchMakingScene
         var p = ui.Theme.Palette;
         foreach (var (size, alpha) in new[] { (1500f, 0.05f), (1050f, 0.07f), (640f, 0.09f) })
         {
-            var ring = ui.Icon("Ring", ShapeKind.Ring, Place.Center(size, size), p.Primary.WithAlpha(alpha));
+            var ring = ui.Icon("Ring", ShapeKind.Ring, Place.Center(size, size), p.Outline.WithAlpha(alpha * 6));
             ring.Thickness = 0.03f;
         }
     }

@@ -60,7 +60,7 @@ public sealed partial class GameShell
         var canvas = UiBuilder.Canvas("GameShellCanvas", options.CanvasSortOrder, new Vector2(1280, 720), 0.5f);
         var ui = new UiBuilder(canvas.Entity, theme);
         var uiManager = canvas.Entity.AddComponent<UIManager>();
-        var hud = BuildHud(ui, uiManager);
+        var hud = BuildHud(ui, orientation == GameOrientation.PORTRAIT);
         var results = BuildResults(ui, uiManager);
         SettingsHandlerUI? settings = options.Settings ? BuildSettings(ui) : null;
         uiManager.gameplayUI = hud;

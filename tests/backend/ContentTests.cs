@@ -14,21 +14,22 @@ public class ContentTests
     {
         await using var backend = await TestBackend.StartAsync();
         var catalog = (await backend.Http.GetFromJsonAsync<JsonObject>("/content/catalog.json"))!;
-        Assert.Equal(backend.BaseUrl + "content/", catalog["baseAddress"]!.GetValue<string>());
-        var labels = catalog["labels"]!.AsObject();
-        long Total(string label) => labels[label]!.AsArray().Sum(e => e!["size"]!.GetValue<long>());
+        Assert.False(string.IsNullOrEmpty(catalog["version"]!.GetValue<string>()));
+        var files = catalog["files"]!.AsArray().Select(f => f!.AsObject()).ToList();
+        var labels = files.SelectMany(f => f["labels"]!.AsArray().Select(l => l!.GetValue<string>())).Distinct().ToList();
+        long Total(string label) =>
+            files.Where(f => f["labels"]!.AsArray().Any(l => l!.GetValue<string>() == label)).Sum(f => f["size"]!.GetValue<long>());
 
-        foreach (var (label, entries) in labels)
+        Assert.Contains("Common", labels);
+        Assert.Contains("Fennick", labels);
+        foreach (var label in labels.Where(l => l != "Common"))
+            Assert.Equal(1_048_576, Total(label) + Total("Common"));
+        foreach (var entry in files)
         {
-            if (label != "Common")
-                Assert.Equal(1_048_576, Total(label) + Total("Common"));
-            foreach (var entry in entries!.AsArray())
-            {
-                var reply = await backend.Http.GetAsync("/content/" + entry!["address"]!.GetValue<string>());
-                var bytes = await reply.Content.ReadAsByteArrayAsync();
-                Assert.Equal(entry["size"]!.GetValue<long>(), reply.Content.Headers.ContentLength);
-                Assert.Equal(entry["hash"]!.GetValue<string>(), Convert.ToHexStringLower(SHA256.HashData(bytes)));
-            }
+            var reply = await backend.Http.GetAsync("/content/" + entry["path"]!.GetValue<string>());
+            var bytes = await reply.Content.ReadAsByteArrayAsync();
+            Assert.Equal(entry["size"]!.GetValue<long>(), reply.Content.Headers.ContentLength);
+            Assert.Equal(entry["sha256"]!.GetValue<string>(), Convert.ToHexStringLower(SHA256.HashData(bytes)));
         }
         var banner = await backend.Http.GetByteArrayAsync("/content/Games/Surlo/banner.png");
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, banner[..4]);

@@ -26,6 +26,13 @@ public sealed class GameplayUI : Component
         oneVsOneUI?.Entity.SetActive(type == GameType.COMPETITIVE);
         tournamentUI?.Entity.SetActive(type is GameType.TOURNAMENT or GameType.PRACTICE);
         SetupPlayers();
+        // Until the first tick the timer shows the whole play time (a practice round's 300 s when none is set).
+        var playTime = Game.GameNetworkManager.PlayTimeSeconds();
+        UpdateGameTimer(
+            playTime > 0 ? playTime
+            : type == GameType.PRACTICE ? 300
+            : 0
+        );
     }
 
     public void SetupPlayers()

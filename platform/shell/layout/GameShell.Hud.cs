@@ -12,14 +12,18 @@ public sealed partial class GameShell
         public const float Margin = 16;
         public const float BarHeight = 92;
         public const float PlayerCard = 300;
+
+        /// <summary>A tall window's canvas is 720 wide: two cards and the timer must fit side by side.</summary>
+        public const float PlayerCardPortrait = 250;
         public const float Avatar = 64;
         public const float TimerWidth = 148;
         public const float TimerHeight = 60;
         public const float CountdownBadge = 220;
     }
 
-    static GameplayUI BuildHud(UiBuilder ui, UIManager manager)
+    static GameplayUI BuildHud(UiBuilder ui, bool portrait)
     {
+        var card = portrait ? HudSizes.PlayerCardPortrait : HudSizes.PlayerCard;
         var root = ui.Element("HUD", Place.Stretch());
         var hud = root.AddComponent<GameplayUI>();
         var under = ui.Under(root);
@@ -28,28 +32,16 @@ public sealed partial class GameShell
         var solo = under.Element("TournamentPanel", Place.TopStretch(HudSizes.BarHeight, HudSizes.Margin, -HudSizes.Margin));
         var tournament = solo.AddComponent<TournamentUI>();
         var soloUi = ui.Under(solo);
-        tournament.playerTournamentScore = PlayerCard(
-            soloUi,
-            "Player",
-            Place.Left(HudSizes.PlayerCard, HudSizes.BarHeight),
-            mirrored: false,
-            "Hud"
-        );
+        tournament.playerTournamentScore = PlayerCard(soloUi, "Player", Place.Left(card, HudSizes.BarHeight), mirrored: false, "Hud");
         hud.tournamentTimerText = TimerChip(soloUi);
 
         // Head to head: the player left, the opponent right (or a placeholder while none is known), the timer between.
         var versus = under.Element("OneVsOnePanel", Place.TopStretch(HudSizes.BarHeight, HudSizes.Margin, -HudSizes.Margin));
         var oneVsOne = versus.AddComponent<OneVsOneUI>();
         var versusUi = ui.Under(versus);
-        oneVsOne.playerScore = PlayerCard(versusUi, "Player", Place.Left(HudSizes.PlayerCard, HudSizes.BarHeight), mirrored: false, "Hud");
-        oneVsOne.opponentScore = PlayerCard(
-            versusUi,
-            "Opponent",
-            Place.Right(HudSizes.PlayerCard, HudSizes.BarHeight),
-            mirrored: true,
-            "HudOpponent"
-        );
-        oneVsOne.dummyOpponent = WaitingCard(versusUi);
+        oneVsOne.playerScore = PlayerCard(versusUi, "Player", Place.Left(card, HudSizes.BarHeight), mirrored: false, "Hud");
+        oneVsOne.opponentScore = PlayerCard(versusUi, "Opponent", Place.Right(card, HudSizes.BarHeight), mirrored: true, "HudOpponent");
+        oneVsOne.dummyOpponent = WaitingCard(versusUi, card);
         oneVsOne.dummyOpponent.SetActive(false);
         hud.gameTimerText = TimerChip(versusUi);
         hud.oneVsOneUI = oneVsOne;
@@ -106,12 +98,12 @@ public sealed partial class GameShell
         return data;
     }
 
-    static Entity WaitingCard(UiBuilder ui)
+    static Entity WaitingCard(UiBuilder ui, float width)
     {
         var p = ui.Theme.Palette;
         var card = ui.Panel(
             "WaitingOpponent",
-            Place.Right(HudSizes.PlayerCard, HudSizes.BarHeight),
+            Place.Right(width, HudSizes.BarHeight),
             p.Surface.WithAlpha(0.7f),
             radius: ui.Theme.RadiusPill
         );

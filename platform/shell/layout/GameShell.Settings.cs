@@ -63,7 +63,7 @@ public sealed partial class GameShell
     static Toggle SwitchRow(UiBuilder card, string name, string caption, Engine.UI.ShapeKind icon, float y, Action<bool> onChange)
     {
         var p = card.Theme.Palette;
-        var row = card.Panel(name + "Row", Place.TopStretch(64, 32, y), p.SurfaceRaised, shadow: false, radius: card.Theme.RadiusMedium);
+        var row = card.Panel(name + "Row", Place.TopStretch(64, 32, y), p.Background, shadow: false, radius: card.Theme.RadiusMedium);
         var r = card.Under(row);
         r.Icon(name + "Icon", icon, Place.Left(28, 28, 18), p.TextMuted);
         r.Label(name + "Label", caption, Place.Stretch(62, 0, 120, 0), TextRole.Body, Alignment.MiddleLeft);

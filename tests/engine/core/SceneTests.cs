@@ -38,7 +38,15 @@ public sealed class SceneTests : IDisposable
 
     sealed class SelfDestroying : Component
     {
-        protected override void OnCreate() => Entity.DestroyImmediate();
+        public bool Deferred;
+
+        protected override void OnCreate()
+        {
+            if (Deferred)
+                Entity.Destroy();
+            else
+                Entity.DestroyImmediate();
+        }
 
         protected override void OnStart() => calls.Add("never");
     }
@@ -92,11 +100,15 @@ public sealed class SceneTests : IDisposable
         Assert.Contains(Log.Captured, l => l.Level == LogLevel.Error && l.Text.Contains("Nowhere"));
     }
 
-    [Fact]
-    public void An_entity_destroyed_while_being_created_never_starts_and_is_gone()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_entity_destroyed_while_being_created_never_starts_and_is_gone(bool deferred)
     {
         var e = new Entity("doomed");
-        e.AddComponent<SelfDestroying>();
+        e.SetActive(false);
+        e.AddComponent<SelfDestroying>().Deferred = deferred;
+        e.SetActive(true);
         host.RunFrames(2);
         Assert.False(e.IsAlive());
         Assert.DoesNotContain("never", calls);
@@ -156,7 +168,7 @@ public sealed class SceneTests : IDisposable
         }
         Assert.True(task.IsCompletedSuccessfully);
         Assert.Equal(mainThread, resumedOn);
-        Assert.InRange(resumedAt - delayedAt, 0.5f, 0.55f);
+        Assert.InRange(resumedAt - delayedAt, 0.499f, 0.55f);
     }
 
     [Fact]

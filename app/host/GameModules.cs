@@ -1,0 +1,12 @@
+namespace Tellimo.App.Host;
+
+/// <summary>The casual games this hub carries: each registers its scene with the common shell around it.</summary>
+public static class GameModules
+{
+    public static void RegisterAll()
+    {
+        Tellimo.Surlo.SurloModule.Register();
+        Tellimo.Dorvane.DorvaneModule.Register();
+        Tellimo.Halvex.HalvexModule.Register();
+    }
+}

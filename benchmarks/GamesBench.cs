@@ -1,0 +1,15 @@
+namespace Tellimo.Benchmarks;
+
+/// <summary>Every casual game's own benchmark, one after another.</summary>
+public static class GamesBench
+{
+    public static IEnumerable<Dictionary<string, object>> Run()
+    {
+        foreach (var line in SurloBench.Run())
+            yield return line;
+        foreach (var line in DorvaneBench.Run())
+            yield return line;
+        foreach (var line in HalvexBench.Run())
+            yield return line;
+    }
+}

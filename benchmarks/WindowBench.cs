@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using System.Numerics;
+using Tellimo.Engine;
+using Tellimo.Engine.Desktop;
+using Tellimo.Engine.Graphics;
+using Tellimo.Engine.Testing;
+
+namespace Tellimo.Benchmarks;
+
+/// <summary>
+/// What a frame costs in the real window at 1280x720: an empty sky, 30,000 and 120,000 triangles of instanced boxes, and
+/// the demo valley, each with the default quality's shadows and without. Wall-clock time per frame includes the swap;
+/// <c>engine_ms</c> is the part spent outside the backend (our own building, culling and batching).
+/// </summary>
+public static class WindowBench
+{
+    const int Width = 1280,
+        Height = 720;
+
+    sealed record Case(string Name, bool Shadows, Action Build, double TargetMs);
+
+    public static IEnumerable<Dictionary<string, object>> Run()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            yield return new() { ["bench"] = "window", ["skipped"] = "no display" };
+            yield break;
+        }
+        Case[] cases =
+        [
+            new("empty", true, Empty, 2),
+            new("boxes_30k", false, () => Boxes(2_500), 8),
+            new("boxes_30k", true, () => Boxes(2_500), 8),
+            new("boxes_120k", false, () => Boxes(10_000), 27),
+            new("boxes_120k", true, () => Boxes(10_000), 27),
+            new("valley", false, DemoScene.Valley, 8),
+            new("valley", true, DemoScene.Valley, 8),
+        ];
+        var only = Environment.GetEnvironmentVariable("TELLIMO_WINDOW_BENCH");
+        foreach (var c in cases)
+            if (string.IsNullOrEmpty(only) || $"{c.Name}{(c.Shadows ? "" : "_noshadow")}".Contains(only))
+                yield return Measure(c);
+    }
+
+    static void Empty()
+    {
+        DemoScene.AddCamera(new Vector3(0, 20, -40), new Vector3(25, 0, 0));
+        DemoScene.AddSun(new Vector3(50, -30, 0));
+    }
+
+    /// <summary>Ten layers of boxes of twelve triangles, three metres apart, in rows of fifty stacked as high as needed: all in view.</summary>
+    static void Boxes(int count)
+    {
+        Empty();
+        var material = new Material();
+        var perLayer = count / 10;
+        for (var i = 0; i < count; i++)
+        {
+            var k = i % perLayer;
+            DemoScene.AddMesh("Box", DemoScene.Cube, material, new Vector3(k % 50 - 25, k / 50, i / perLayer * 3));
+        }
+    }
+
+    static Dictionary<string, object> Measure(Case c)
+    {
+        Log.WriteToConsole = false;
+        using var host = new EngineHost(new EngineOptions { Headless = false, Clock = new ManualClock() });
+        if (Environment.GetEnvironmentVariable("TELLIMO_QUALITY") is { Length: > 0 } q)
+            QualitySettings.SetLevel(q);
+        Application.VSyncCount = 0;
+        using var window = new DesktopWindow(
+            new DesktopWindowOptions
+            {
+                Title = "bench",
+                Width = Width,
+                Height = Height,
+                Resizable = false,
+            }
+        );
+        window.Attach(host);
+        c.Build();
+        if (!c.Shadows)
+            QualitySettings.ShadowDistance = 0;
+        for (var i = 0; i < 30; i++)
+            window.Step(host);
+
+        const int Frames = 120;
+        double backend = 0;
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < Frames; i++)
+        {
+            window.Step(host);
+            backend += window.Renderer.LastFrameMilliseconds;
+        }
+        watch.Stop();
+        var total = watch.Elapsed.TotalMilliseconds / Frames;
+        var cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / Frames;
+        if (Environment.GetEnvironmentVariable("TELLIMO_PASS_TIMES") == "1")
+        {
+            var clock = window.Renderer.Clock;
+            clock.Enabled = true;
+            for (var i = 0; i < Frames; i++)
+                window.Step(host);
+            Console.Error.WriteLine(
+                $"{c.Name} shadows={c.Shadows}: " + string.Join(", ", clock.Averages.Select(p => $"{p.Part} {p.Milliseconds:F2}"))
+            );
+        }
+        return new()
+        {
+            ["bench"] = $"window.{c.Name}",
+            ["shadows"] = c.Shadows && QualitySettings.ShadowsEnabled,
+            ["quality"] = QualitySettings.Current.Name,
+            ["width"] = Width,
+            ["height"] = Height,
+            ["ms_per_frame"] = Math.Round(total, 2),
+            ["engine_ms"] = Math.Round(total - backend / Frames, 2),
+            ["cpu_ms"] = Math.Round(cpuMs, 2),
+            ["triangles"] = window.Renderer.LastTriangles,
+            ["draw_calls"] = window.Renderer.LastDrawCalls,
+            ["target_ms"] = c.TargetMs,
+        };
+    }
+}

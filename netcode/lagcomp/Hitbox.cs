@@ -1,0 +1,100 @@
+using System.Numerics;
+using Tellimo.Engine;
+
+namespace Tellimo.Netcode;
+
+public enum HitboxShape
+{
+    Sphere,
+    Box,
+    Capsule,
+}
+
+/// <summary>A shape that lag-compensated queries test; not a physics collider.</summary>
+public sealed class Hitbox : Component
+{
+    public HitboxShape Shape = HitboxShape.Sphere;
+
+    /// <summary>Centre in the entity's local space.</summary>
+    public Vector3 Offset;
+
+    /// <summary>Sphere and capsule radius.</summary>
+    public float Radius = 0.5f;
+
+    /// <summary>Box half-extents.</summary>
+    public Vector3 Extents = new(0.5f);
+
+    /// <summary>Capsule length between the two sphere centres, along local Y.</summary>
+    public float Height = 1;
+
+    /// <summary>Layer tested against query masks; the entity's layer when negative.</summary>
+    public int Layer = -1;
+
+    public HitboxRoot? Root { get; internal set; }
+
+    internal int EffectiveLayer => Layer >= 0 ? Layer : Entity.Layer;
+}
+
+/// <summary>Gathers the hitboxes below it; the runner records their poses every tick.</summary>
+public sealed class HitboxRoot : Component
+{
+    internal Hitbox[] Boxes = [];
+    internal NetworkObject? Object;
+    internal readonly int[] Ticks = new int[LagCompensation.HistoryTicks];
+    internal Vector3[][] Positions = [];
+    internal Quaternion[][] Rotations = [];
+
+    /// <summary>Off: queries skip this root (a dead agent, say).</summary>
+    public bool HitboxesActive { get; set; } = true;
+
+    public IReadOnlyList<Hitbox> Hitboxes => Boxes;
+
+    public NetworkObject? NetworkObject => Object;
+
+    internal void Collect()
+    {
+        Boxes = [.. Entity.GetComponentsInChildren<Hitbox>(includeInactive: true)];
+        foreach (var b in Boxes)
+            b.Root = this;
+        Positions = new Vector3[LagCompensation.HistoryTicks][];
+        Rotations = new Quaternion[LagCompensation.HistoryTicks][];
+        for (var i = 0; i < Positions.Length; i++)
+        {
+            Positions[i] = new Vector3[Boxes.Length];
+            Rotations[i] = new Quaternion[Boxes.Length];
+        }
+        Array.Clear(Ticks);
+    }
+}
+
+public enum HitType
+{
+    None,
+    Hitbox,
+    Collider,
+}
+
+/// <summary>One hit of a lag-compensated query.</summary>
+public struct LagCompensatedHit
+{
+    public HitType Type;
+    public Hitbox? Hitbox;
+    public Entity? Entity;
+    public Vector3 Point;
+    public Vector3 Normal;
+    public float Distance;
+
+    public readonly HitboxRoot? Root => Hitbox?.Root;
+}
+
+[Flags]
+public enum HitOptions
+{
+    None = 0,
+
+    /// <summary>Also test ordinary physics colliders (through <see cref="LagCompensation.PhysicsRaycast"/>).</summary>
+    IncludePhysics = 1,
+
+    /// <summary>Keep the hitboxes of objects under the caller's own input authority.</summary>
+    IncludeOwner = 2,
+}

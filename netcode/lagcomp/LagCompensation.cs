@@ -1,0 +1,458 @@
+using System.Numerics;
+
+namespace Tellimo.Netcode;
+
+/// <summary>
+/// Hitbox history and the queries that look back into it: every tick each root's hitbox poses are stored in a ring
+/// of <see cref="HistoryTicks"/> ticks, and a query places the hitboxes where a player saw them, between two ticks
+/// at an alpha, so a shot at what was drawn hits what was drawn.
+/// </summary>
+public sealed class LagCompensation
+{
+    public const int HistoryTicks = 64;
+
+    readonly NetworkRunner runner;
+    readonly List<HitboxRoot> roots = [];
+
+    internal LagCompensation(NetworkRunner runner) => this.runner = runner;
+
+    /// <summary>
+    /// Optional ray test against ordinary colliders: (origin, direction, length, layer mask, hits) → count added.
+    /// </summary>
+    public Func<Vector3, Vector3, float, int, List<LagCompensatedHit>, int>? PhysicsRaycast { get; set; }
+
+    public IReadOnlyList<HitboxRoot> Roots => roots;
+
+    internal void Register(List<NetworkObject> objects)
+    {
+        foreach (var o in objects)
+        foreach (var root in o.Entity.GetComponents<HitboxRoot>())
+        {
+            root.Object = o;
+            root.Collect();
+            if (!roots.Contains(root))
+                roots.Add(root);
+        }
+    }
+
+    internal void Unregister(List<NetworkObject> objects)
+    {
+        foreach (var o in objects)
+            roots.RemoveAll(r => r.Object == o);
+    }
+
+    internal void Record(int tick)
+    {
+        var slot = tick % HistoryTicks;
+        foreach (var r in roots)
+        {
+            r.Ticks[slot] = tick;
+            var p = r.Positions[slot];
+            var q = r.Rotations[slot];
+            for (var i = 0; i < r.Boxes.Length; i++)
+            {
+                var t = r.Boxes[i].Transform;
+                p[i] = t.Position;
+                q[i] = t.Rotation;
+            }
+        }
+    }
+
+    /// <summary>The pose of a hitbox at a tick, or the closest stored tick when it is older than the history.</summary>
+    bool PoseAt(HitboxRoot r, int i, int tick, out Vector3 position, out Quaternion rotation)
+    {
+        var slot = tick % HistoryTicks;
+        if (tick > 0 && r.Ticks[slot] == tick)
+        {
+            position = r.Positions[slot][i];
+            rotation = r.Rotations[slot][i];
+            return true;
+        }
+        // Out of history: use the oldest or newest tick it has.
+        int best = -1,
+            bestTick = 0;
+        for (var s = 0; s < HistoryTicks; s++)
+        {
+            var t = r.Ticks[s];
+            if (t == 0)
+                continue;
+            if (best < 0 || Math.Abs(t - tick) < Math.Abs(bestTick - tick))
+            {
+                best = s;
+                bestTick = t;
+            }
+        }
+        if (best < 0)
+        {
+            position = r.Boxes[i].Transform.Position;
+            rotation = r.Boxes[i].Transform.Rotation;
+            return false;
+        }
+        position = r.Positions[best][i];
+        rotation = r.Rotations[best][i];
+        return true;
+    }
+
+    void Pose(HitboxRoot r, int i, int from, int to, float alpha, out Vector3 p, out Quaternion q)
+    {
+        PoseAt(r, i, from, out var p0, out var q0);
+        PoseAt(r, i, to, out var p1, out var q1);
+        var a = Math.Clamp(alpha, 0, 1);
+        p = Vector3.Lerp(p0, p1, a);
+        q = Quaternion.Slerp(q0, q1, a);
+    }
+
+    /// <summary>Every hit along the ray as <paramref name="player"/> saw the world, nearest first.</summary>
+    public int RaycastAll(
+        Vector3 origin,
+        Vector3 direction,
+        float length,
+        PlayerRef player,
+        List<LagCompensatedHit> hits,
+        int layerMask = -1,
+        HitOptions options = HitOptions.None
+    )
+    {
+        var v = runner.ViewOf(player);
+        return RaycastAll(origin, direction, length, v.FromTick, v.ToTick, v.Alpha, hits, layerMask, options, player);
+    }
+
+    /// <summary>Every hit along the ray with the hitboxes at (from, to, alpha), nearest first.</summary>
+    public int RaycastAll(
+        Vector3 origin,
+        Vector3 direction,
+        float length,
+        int fromTick,
+        int toTick,
+        float alpha,
+        List<LagCompensatedHit> hits,
+        int layerMask = -1,
+        HitOptions options = HitOptions.None,
+        PlayerRef owner = default
+    )
+    {
+        hits.Clear();
+        var dir = Vector3.Normalize(direction);
+        if (!float.IsFinite(dir.X) || !float.IsFinite(length) || length <= 0)
+            return 0;
+        foreach (var r in roots)
+        {
+            if (!r.HitboxesActive || r.Object is not { spawned: true } o)
+                continue;
+            if ((options & HitOptions.IncludeOwner) == 0 && owner.IsRealPlayer && o.InputAuthority == owner)
+                continue;
+            for (var i = 0; i < r.Boxes.Length; i++)
+            {
+                var box = r.Boxes[i];
+                if (!box.Enabled || (layerMask & (1 << box.EffectiveLayer)) == 0)
+                    continue;
+                Pose(r, i, fromTick, toTick, alpha, out var p, out var q);
+                if (HitboxMath.Ray(box, p, q, origin, dir, length, out var distance, out var normal))
+                    hits.Add(
+                        new LagCompensatedHit
+                        {
+                            Type = HitType.Hitbox,
+                            Hitbox = box,
+                            Entity = box.Entity,
+                            Distance = distance,
+                            Point = origin + dir * distance,
+                            Normal = normal,
+                        }
+                    );
+            }
+        }
+        if ((options & HitOptions.IncludePhysics) != 0)
+            PhysicsRaycast?.Invoke(origin, dir, length, layerMask, hits);
+        hits.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        return hits.Count;
+    }
+
+    readonly List<LagCompensatedHit> scratch = [];
+
+    /// <summary>The nearest hit as <paramref name="player"/> saw the world.</summary>
+    public bool Raycast(
+        Vector3 origin,
+        Vector3 direction,
+        float length,
+        PlayerRef player,
+        out LagCompensatedHit hit,
+        int layerMask = -1,
+        HitOptions options = HitOptions.None
+    )
+    {
+        RaycastAll(origin, direction, length, player, scratch, layerMask, options);
+        hit = scratch.Count > 0 ? scratch[0] : default;
+        return scratch.Count > 0;
+    }
+
+    public bool Raycast(
+        Vector3 origin,
+        Vector3 direction,
+        float length,
+        int fromTick,
+        int toTick,
+        float alpha,
+        out LagCompensatedHit hit,
+        int layerMask = -1,
+        HitOptions options = HitOptions.None
+    )
+    {
+        RaycastAll(origin, direction, length, fromTick, toTick, alpha, scratch, layerMask, options);
+        hit = scratch.Count > 0 ? scratch[0] : default;
+        return scratch.Count > 0;
+    }
+
+    /// <summary>Hitboxes touching a sphere at (from, to, alpha); the caller's own hitboxes are included.</summary>
+    public int OverlapSphere(
+        Vector3 centre,
+        float radius,
+        int fromTick,
+        int toTick,
+        float alpha,
+        List<LagCompensatedHit> hits,
+        int layerMask = -1
+    )
+    {
+        hits.Clear();
+        foreach (var r in roots)
+        {
+            if (!r.HitboxesActive || r.Object is not { spawned: true })
+                continue;
+            for (var i = 0; i < r.Boxes.Length; i++)
+            {
+                var box = r.Boxes[i];
+                if (!box.Enabled || (layerMask & (1 << box.EffectiveLayer)) == 0)
+                    continue;
+                Pose(r, i, fromTick, toTick, alpha, out var p, out var q);
+                if (HitboxMath.Sphere(box, p, q, centre, radius, out var closest))
+                    hits.Add(
+                        new LagCompensatedHit
+                        {
+                            Type = HitType.Hitbox,
+                            Hitbox = box,
+                            Entity = box.Entity,
+                            Point = closest,
+                            Distance = Vector3.Distance(closest, centre),
+                            Normal = Vectors(closest - centre),
+                        }
+                    );
+            }
+        }
+        hits.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        return hits.Count;
+    }
+
+    public int OverlapSphere(Vector3 centre, float radius, PlayerRef player, List<LagCompensatedHit> hits, int layerMask = -1)
+    {
+        var v = runner.ViewOf(player);
+        return OverlapSphere(centre, radius, v.FromTick, v.ToTick, v.Alpha, hits, layerMask);
+    }
+
+    static Vector3 Vectors(Vector3 v) => v.LengthSquared() > 1e-10f ? Vector3.Normalize(v) : Vector3.Zero;
+}
+
+/// <summary>Ray and sphere tests against posed hitbox shapes.</summary>
+internal static class HitboxMath
+{
+    public static bool Ray(
+        Hitbox box,
+        Vector3 position,
+        Quaternion rotation,
+        Vector3 origin,
+        Vector3 dir,
+        float length,
+        out float distance,
+        out Vector3 normal
+    )
+    {
+        var centre = position + Vector3.Transform(box.Offset, rotation);
+        switch (box.Shape)
+        {
+            case HitboxShape.Sphere:
+                return RaySphere(centre, box.Radius, origin, dir, length, out distance, out normal);
+            case HitboxShape.Capsule:
+            {
+                var axis = Vector3.Transform(Vector3.UnitY, rotation) * (box.Height * 0.5f);
+                return RayCapsule(centre - axis, centre + axis, box.Radius, origin, dir, length, out distance, out normal);
+            }
+            default:
+            {
+                var inv = Quaternion.Conjugate(rotation);
+                var lo = Vector3.Transform(origin - centre, inv);
+                var ld = Vector3.Transform(dir, inv);
+                if (!RayBox(box.Extents, lo, ld, length, out distance, out var ln))
+                {
+                    normal = default;
+                    return false;
+                }
+                normal = Vector3.Transform(ln, rotation);
+                return true;
+            }
+        }
+    }
+
+    static bool RaySphere(Vector3 c, float r, Vector3 o, Vector3 d, float length, out float t, out Vector3 n)
+    {
+        var m = o - c;
+        var b = Vector3.Dot(m, d);
+        var cc = Vector3.Dot(m, m) - r * r;
+        t = 0;
+        n = default;
+        if (cc > 0 && b > 0)
+            return false;
+        var disc = b * b - cc;
+        if (disc < 0)
+            return false;
+        t = Math.Max(0, -b - MathF.Sqrt(disc));
+        if (t > length)
+            return false;
+        var p = o + d * t;
+        n = Vector3.Normalize(p - c);
+        return true;
+    }
+
+    static bool RayCapsule(Vector3 a, Vector3 b, float r, Vector3 o, Vector3 d, float length, out float t, out Vector3 n)
+    {
+        // March the closest-point distance: exact enough for hit tests at the scale of characters.
+        t = float.MaxValue;
+        n = default;
+        var found = false;
+        if (RaySphere(a, r, o, d, length, out var ta, out var na))
+        {
+            t = ta;
+            n = na;
+            found = true;
+        }
+        if (RaySphere(b, r, o, d, length, out var tb, out var nb) && tb < t)
+        {
+            t = tb;
+            n = nb;
+            found = true;
+        }
+        // The cylinder between them.
+        var axis = b - a;
+        var h = axis.Length();
+        if (h > 1e-6f)
+        {
+            var u = axis / h;
+            var m = o - a;
+            var dPerp = d - u * Vector3.Dot(d, u);
+            var mPerp = m - u * Vector3.Dot(m, u);
+            var qa = Vector3.Dot(dPerp, dPerp);
+            var qb = 2 * Vector3.Dot(dPerp, mPerp);
+            var qc = Vector3.Dot(mPerp, mPerp) - r * r;
+            if (qa > 1e-12f)
+            {
+                var disc = qb * qb - 4 * qa * qc;
+                if (disc >= 0)
+                {
+                    var tc = (-qb - MathF.Sqrt(disc)) / (2 * qa);
+                    if (qc <= 0)
+                        tc = 0;
+                    var s = Vector3.Dot(m + d * tc, u);
+                    if (tc >= 0 && tc <= length && s >= 0 && s <= h && tc < t)
+                    {
+                        t = tc;
+                        var p = o + d * tc;
+                        var onAxis = a + u * s;
+                        n = (p - onAxis).LengthSquared() > 1e-12f ? Vector3.Normalize(p - onAxis) : -d;
+                        found = true;
+                    }
+                }
+            }
+        }
+        return found;
+    }
+
+    static bool RayBox(Vector3 e, Vector3 o, Vector3 d, float length, out float t, out Vector3 n)
+    {
+        float tmin = 0,
+            tmax = length;
+        n = default;
+        t = 0;
+        var axisHit = -1;
+        var sign = 0f;
+        for (var i = 0; i < 3; i++)
+        {
+            var oi =
+                i == 0 ? o.X
+                : i == 1 ? o.Y
+                : o.Z;
+            var di =
+                i == 0 ? d.X
+                : i == 1 ? d.Y
+                : d.Z;
+            var ei =
+                i == 0 ? e.X
+                : i == 1 ? e.Y
+                : e.Z;
+            if (MathF.Abs(di) < 1e-9f)
+            {
+                if (oi < -ei || oi > ei)
+                    return false;
+                continue;
+            }
+            var t1 = (-ei - oi) / di;
+            var t2 = (ei - oi) / di;
+            var s = -1f;
+            if (t1 > t2)
+            {
+                (t1, t2) = (t2, t1);
+                s = 1f;
+            }
+            if (t1 > tmin)
+            {
+                tmin = t1;
+                axisHit = i;
+                sign = s;
+            }
+            tmax = Math.Min(tmax, t2);
+            if (tmin > tmax)
+                return false;
+        }
+        t = tmin;
+        n = axisHit switch
+        {
+            0 => new Vector3(sign, 0, 0),
+            1 => new Vector3(0, sign, 0),
+            2 => new Vector3(0, 0, sign),
+            _ => -d,
+        };
+        return true;
+    }
+
+    public static bool Sphere(Hitbox box, Vector3 position, Quaternion rotation, Vector3 c, float r, out Vector3 closest)
+    {
+        var centre = position + Vector3.Transform(box.Offset, rotation);
+        switch (box.Shape)
+        {
+            case HitboxShape.Sphere:
+            {
+                var d = c - centre;
+                var len = d.Length();
+                closest = len > 1e-6f ? centre + d / len * Math.Min(len, box.Radius) : centre;
+                return len <= box.Radius + r;
+            }
+            case HitboxShape.Capsule:
+            {
+                var axis = Vector3.Transform(Vector3.UnitY, rotation) * (box.Height * 0.5f);
+                var a = centre - axis;
+                var ab = axis * 2;
+                var s = ab.LengthSquared() > 1e-12f ? Math.Clamp(Vector3.Dot(c - a, ab) / ab.LengthSquared(), 0, 1) : 0;
+                var onAxis = a + ab * s;
+                var d = c - onAxis;
+                var len = d.Length();
+                closest = len > 1e-6f ? onAxis + d / len * Math.Min(len, box.Radius) : onAxis;
+                return len <= box.Radius + r;
+            }
+            default:
+            {
+                var inv = Quaternion.Conjugate(rotation);
+                var local = Vector3.Transform(c - centre, inv);
+                var q = Vector3.Clamp(local, -box.Extents, box.Extents);
+                closest = centre + Vector3.Transform(q, rotation);
+                return Vector3.DistanceSquared(local, q) <= r * r;
+            }
+        }
+    }
+}

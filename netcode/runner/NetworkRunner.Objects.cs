@@ -1,0 +1,290 @@
+using System.Numerics;
+using System.Reflection;
+using Tellimo.Engine;
+
+namespace Tellimo.Netcode;
+
+public sealed partial class NetworkRunner
+{
+    readonly List<NetworkObject> objects = [];
+    readonly Dictionary<uint, NetworkObject> byId = [];
+    readonly Stack<int> freeSlots = new();
+    int slotCount;
+    uint nextId = 1;
+    const uint SceneIdBase = 0x40000000;
+    NetworkBehaviour[] ordered = [];
+    bool orderDirty;
+    readonly Dictionary<Type, NetworkBehaviour?> singletons = [];
+    static readonly Dictionary<Type, int> priorities = [];
+
+    /// <summary>Every spawned object, in spawn order.</summary>
+    public IReadOnlyList<NetworkObject> Objects => objects;
+
+    internal void MarkOrderDirty()
+    {
+        orderDirty = true;
+        singletons.Clear();
+    }
+
+    public NetworkObject? FindObject(NetworkId id) => byId.TryGetValue(id.Raw, out var o) && o.spawned ? o : null;
+
+    public bool TryFindObject(NetworkId id, out NetworkObject obj)
+    {
+        obj = FindObject(id)!;
+        return obj is not null;
+    }
+
+    public bool Exists(NetworkObject? obj) => obj is not null && obj.spawned && obj.Runner == this;
+
+    /// <summary>The first spawned behaviour of type <typeparamref name="T"/>; one per runner by convention.</summary>
+    public T? GetSingleton<T>()
+        where T : NetworkBehaviour
+    {
+        if (singletons.TryGetValue(typeof(T), out var cached) && cached is { Object.spawned: true })
+            return (T)cached;
+        T? found = null;
+        foreach (var o in objects)
+        foreach (var b in o.Behaviours)
+            if (found is null && b is T t && o.spawned)
+                found = t;
+        singletons[typeof(T)] = found;
+        return found;
+    }
+
+    static int PriorityOf(Type t)
+    {
+        lock (priorities)
+        {
+            if (!priorities.TryGetValue(t, out var p))
+                priorities[t] = p = t.GetCustomAttribute<ExecutionPriorityAttribute>(inherit: true)?.Priority ?? 0;
+            return p;
+        }
+    }
+
+    void RebuildOrderIfDirty()
+    {
+        if (!orderDirty)
+            return;
+        orderDirty = false;
+        var list = new List<NetworkBehaviour>();
+        foreach (var o in objects)
+            if (o.spawned)
+                list.AddRange(o.Behaviours);
+        // Stable across peers: priority, then object id, then place on the object.
+        list.Sort(
+            static (a, b) =>
+            {
+                var c = a.Priority.CompareTo(b.Priority);
+                if (c != 0)
+                    return c;
+                c = a.Object!.Id.Raw.CompareTo(b.Object!.Id.Raw);
+                return c != 0 ? c : a.BehaviourIndex.CompareTo(b.BehaviourIndex);
+            }
+        );
+        ordered = [.. list];
+    }
+
+    /// <summary>Spawns a template (state authority only). <paramref name="beforeSpawned"/> runs after the words exist.</summary>
+    public NetworkObject Spawn(
+        NetworkTemplateId template,
+        Vector3? position = null,
+        Quaternion? rotation = null,
+        PlayerRef inputAuthority = default,
+        Action<NetworkRunner, NetworkObject>? beforeSpawned = null
+    )
+    {
+        if (!IsServer || !IsRunning)
+            throw new InvalidOperationException("[NetworkRunner] Only a running state authority spawns");
+        var o =
+            ObjectProvider.Acquire(this, template)
+            ?? throw new InvalidOperationException($"[NetworkRunner] No template {template.Value} to spawn");
+        if (position is { } p)
+            o.Transform.Position = p;
+        if (rotation is { } r)
+            o.Transform.Rotation = r;
+        SpawnLocal(o, template, null, inputAuthority, beforeSpawned, null);
+        return o;
+    }
+
+    /// <summary>Spawns the template whose root carries <paramref name="templateObject"/>.</summary>
+    public NetworkObject Spawn(
+        NetworkObject templateObject,
+        Vector3? position = null,
+        Quaternion? rotation = null,
+        PlayerRef inputAuthority = default,
+        Action<NetworkRunner, NetworkObject>? beforeSpawned = null
+    )
+    {
+        foreach (var (id, t) in Templates)
+            if (t.Root == templateObject.Entity)
+                return Spawn(id, position, rotation, inputAuthority, beforeSpawned);
+        throw new InvalidOperationException($"[NetworkRunner] {templateObject.Entity.Name} is not a registered template");
+    }
+
+    static void Flatten(NetworkObject o, List<NetworkObject> into)
+    {
+        into.Add(o);
+        foreach (var n in o.Nested)
+            Flatten(n, into);
+    }
+
+    /// <summary>
+    /// Puts an instance into the simulation: ids, words (each behaviour asked its count first), then Spawned for
+    /// all of its objects, then AfterSpawned for all. On a client, <paramref name="ids"/> and the words come from the server.
+    /// </summary>
+    void SpawnLocal(
+        NetworkObject root,
+        NetworkTemplateId template,
+        uint[]? ids,
+        PlayerRef inputAuthority,
+        Action<NetworkRunner, NetworkObject>? beforeSpawned,
+        Func<NetworkObject, int[]?>? initialWords
+    )
+    {
+        if (root.Behaviours.Length == 0 && root.Nested.Length == 0 || root.Runner != this)
+            root.Collect();
+        var all = new List<NetworkObject>();
+        Flatten(root, all);
+        for (var i = 0; i < all.Count; i++)
+        {
+            var o = all[i];
+            o.Runner = this;
+            o.TemplateId = template;
+            o.Id = new NetworkId(ids?[i] ?? (root.IsSceneObject && i == 0 ? root.Id.Raw : nextId++));
+            o.InputAuthority = inputAuthority;
+            o.Slot = freeSlots.Count > 0 ? freeSlots.Pop() : slotCount++;
+            foreach (var b in o.Behaviours)
+                b.Priority = PriorityOf(b.GetType());
+            o.layingOut = true;
+            o.Allocate();
+            if (initialWords?.Invoke(o) is { } words && words.Length == o.Words.Length)
+            {
+                words.CopyTo(o.Words, 0);
+                words.CopyTo(o.ServerWords, 0);
+                o.HasServerWords = true;
+            }
+            o.layingOut = false;
+            byId[o.Id.Raw] = o;
+            objects.Add(o);
+        }
+        foreach (var o in all)
+        {
+            o.spawned = true;
+            o.layingOut = false;
+        }
+        Safe.Run(() => beforeSpawned?.Invoke(this, root), "[NetworkRunner] A before-spawn hook failed");
+        foreach (var o in all)
+        foreach (var b in o.Behaviours)
+            Safe.Run(b.Spawned, $"[{b.GetType().Name}] Spawned failed");
+        foreach (var o in all)
+        foreach (var b in o.Behaviours)
+            Safe.Run(b.AfterSpawned, $"[{b.GetType().Name}] AfterSpawned failed");
+        foreach (var o in all)
+        {
+            o.Words.AsSpan().CopyTo(o.FromWords);
+            o.Words.AsSpan().CopyTo(o.ToWords);
+            o.FromTick = o.ToTick = Math.Max(1, Tick);
+            foreach (var b in o.Behaviours)
+                b.CaptureRenderSeen();
+        }
+        LagCompensation.Register(all);
+        MarkOrderDirty();
+        if (IsServer && Mode != GameMode.Single && !root.IsSceneObject)
+            BroadcastSpawn(root);
+    }
+
+    /// <summary>Takes an object (and its nested objects) out of the simulation; state authority only.</summary>
+    public void Despawn(NetworkObject o)
+    {
+        if (!IsServer)
+        {
+            Log.Warning("[NetworkRunner] Only the state authority despawns");
+            return;
+        }
+        if (o.Parent is not null || !o.spawned || o.Runner != this)
+            return;
+        DespawnLocal(o, sendMessage: true);
+    }
+
+    void DespawnLocal(NetworkObject root, bool sendMessage)
+    {
+        var all = new List<NetworkObject>();
+        Flatten(root, all);
+        foreach (var o in all)
+        foreach (var b in o.Behaviours)
+            Safe.Run(() => b.Despawned(this, true), $"[{b.GetType().Name}] Despawned failed");
+        foreach (var o in all)
+        {
+            o.spawned = false;
+            byId.Remove(o.Id.Raw);
+            objects.Remove(o);
+            if (o.Slot >= 0)
+            {
+                ForgetSlot(o.Slot);
+                freeSlots.Push(o.Slot);
+                o.Slot = -1;
+            }
+            o.AlwaysInterested?.Clear();
+        }
+        LagCompensation.Unregister(all);
+        MarkOrderDirty();
+        if (sendMessage && Mode is GameMode.Server or GameMode.Host)
+            BroadcastDespawn(root);
+        ObjectProvider.Release(this, root, false);
+    }
+
+    /// <summary>Gives an object a new input authority (state authority only); every peer sees the change.</summary>
+    public void SetInputAuthority(NetworkObject o, PlayerRef player)
+    {
+        if (!IsServer || !o.spawned)
+            return;
+        o.InputAuthority = player;
+        MarkOrderDirty();
+        if (Mode != GameMode.Single)
+            BroadcastAuthority(o);
+    }
+
+    /// <summary>Always sends <paramref name="obj"/> to <paramref name="player"/>, whatever its interest.</summary>
+    public void SetPlayerAlwaysInterested(PlayerRef player, NetworkObject obj, bool always)
+    {
+        obj.AlwaysInterested ??= [];
+        if (always)
+            obj.AlwaysInterested.Add(player);
+        else
+            obj.AlwaysInterested.Remove(player);
+    }
+
+    /// <summary>Objects already in the scene get ids by their order there, the same on every peer.</summary>
+    void RegisterSceneObjects()
+    {
+        var found = new List<NetworkObject>();
+        Scene.FindAll(found, includeInactive: true);
+        var index = 0u;
+        foreach (var o in found)
+        {
+            if (o.spawned)
+                continue;
+            o.Collect();
+        }
+        foreach (var o in found)
+        {
+            if (o.spawned || o.Parent is not null)
+                continue;
+            o.IsSceneObject = true;
+            o.Id = new NetworkId(SceneIdBase + index++);
+            var count = 0;
+            CountAll(o, ref count);
+            var ids = new uint[count];
+            for (var i = 0; i < count; i++)
+                ids[i] = o.Id.Raw + (uint)i * 0x10000;
+            SpawnLocal(o, default, ids, PlayerRef.None, null, null);
+        }
+    }
+
+    static void CountAll(NetworkObject o, ref int count)
+    {
+        count++;
+        foreach (var n in o.Nested)
+            CountAll(n, ref count);
+    }
+}

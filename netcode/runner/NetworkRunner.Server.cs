@@ -1,0 +1,321 @@
+using Tellimo.Engine;
+
+namespace Tellimo.Netcode;
+
+public sealed partial class NetworkRunner
+{
+    const int SentRing = 64;
+
+    /// <summary>A baseline older than this many snapshots is not trusted; the object is then sent whole.</summary>
+    const int MaxBaselineAge = 48;
+
+    const int SnapshotBudget = 1200;
+
+    sealed class SentPacket
+    {
+        public uint Seq;
+        public int Count;
+        public bool Acked;
+        public uint[] Ids = new uint[64];
+        public int[] Slots = new int[64];
+        public int[] Offsets = new int[64];
+        public int[] Words = new int[1024];
+        public int WordsUsed;
+    }
+
+    sealed class Baseline
+    {
+        public uint Id;
+        public uint Seq;
+        public int[] Words = [];
+        public int Stale;
+    }
+
+    /// <summary>A client as the server sees it.</summary>
+    sealed class Connection
+    {
+        public int Id;
+        public PlayerRef Player;
+        public PlayerInputs Inputs = null!;
+        public readonly HashSet<int> Cells = [];
+        public uint Seq;
+        public readonly SentPacket[] Sent = CreateSent();
+        public Baseline[] Baselines = [];
+
+        /// <summary>The least lead of an input's first arrival since the last snapshot.</summary>
+        public int Margin = int.MaxValue;
+        public int LastMargin;
+        public long BytesSent;
+
+        static SentPacket[] CreateSent()
+        {
+            var a = new SentPacket[SentRing];
+            for (var i = 0; i < a.Length; i++)
+                a[i] = new SentPacket();
+            return a;
+        }
+
+        public Baseline BaselineAt(int slot)
+        {
+            if (slot >= Baselines.Length)
+            {
+                var grown = new Baseline[Math.Max(slot + 1, Baselines.Length * 2 + 8)];
+                Baselines.CopyTo(grown, 0);
+                for (var i = Baselines.Length; i < grown.Length; i++)
+                    grown[i] = new Baseline();
+                Baselines = grown;
+            }
+            return Baselines[slot];
+        }
+    }
+
+    readonly List<Connection> connections = [];
+    readonly HashSet<int> usedIndices = [];
+
+    /// <summary>The players connected to this server (not the host's own player or bots).</summary>
+    public IEnumerable<PlayerRef> ConnectedPlayers => connections.Select(c => c.Player);
+
+    /// <summary>Every player of the session: the local one, connected ones and bots.</summary>
+    public IEnumerable<PlayerRef> ActivePlayers =>
+        (LocalPlayer.IsRealPlayer ? [LocalPlayer] : Array.Empty<PlayerRef>()).Concat(ConnectedPlayers).Concat(bots);
+
+    /// <summary>Bytes of snapshots sent to <paramref name="player"/> so far.</summary>
+    public long SnapshotBytesSent(PlayerRef player) => connections.FirstOrDefault(c => c.Player == player)?.BytesSent ?? 0;
+
+    /// <summary>
+    /// The persistent interest cells of a connected player, which the game fills and the runner only reads; none for
+    /// the local player, bots and unknown players.
+    /// </summary>
+    public HashSet<int>? GetAreaOfInterestCells(PlayerRef player)
+    {
+        foreach (var c in connections)
+            if (c.Player == player)
+                return c.Cells;
+        return null;
+    }
+
+    internal int ConnectionIdOf(PlayerRef player) => connections.FirstOrDefault(c => c.Player == player)?.Id ?? 0;
+
+    void AddConnection(int id)
+    {
+        var index = 0;
+        while (usedIndices.Contains(index))
+            index++;
+        usedIndices.Add(index);
+        var c = new Connection { Id = id, Player = PlayerRef.FromIndex(index) };
+        c.Inputs = InputsOf(c.Player);
+        connections.Add(c);
+        var w = new BitWriter(sendBuffer, sendBuffer.Length);
+        w.WriteBits((uint)MessageType.Accept, 8);
+        w.WriteVar((uint)c.Player.RawEncoded);
+        w.WriteBits((uint)Tick, 32);
+        Send(id, w, DeliveryChannel.ReliableOrdered);
+        // Late join: everything alive now, then snapshots against nothing.
+        foreach (var o in objects)
+            if (o.spawned && o.Parent is null && !o.IsSceneObject)
+                SendSpawn(c, o);
+        Safe.Run(() => Callbacks?.OnPlayerJoined(this, c.Player), "[NetworkRunner] OnPlayerJoined failed");
+    }
+
+    void RemoveConnection(int id, string reason)
+    {
+        var c = connections.FirstOrDefault(x => x.Id == id);
+        if (c is null)
+            return;
+        connections.Remove(c);
+        usedIndices.Remove(c.Player.PlayerId);
+        inputs.Remove(c.Player);
+        Safe.Run(() => Callbacks?.OnPlayerLeft(this, c.Player), "[NetworkRunner] OnPlayerLeft failed");
+    }
+
+    /// <summary>Disconnects a player's connection with a reason.</summary>
+    public void Disconnect(PlayerRef player, string reason = "Disconnected by the server")
+    {
+        var c = connections.FirstOrDefault(x => x.Player == player);
+        if (c is null)
+            return;
+        transport?.Disconnect(c.Id, reason);
+        RemoveConnection(c.Id, reason);
+    }
+
+    void ForgetSlot(int slot)
+    {
+        foreach (var c in connections)
+            if (slot < c.Baselines.Length)
+            {
+                var b = c.Baselines[slot];
+                b.Id = 0;
+                b.Seq = 0;
+                b.Stale = 0;
+                Array.Clear(b.Words);
+            }
+    }
+
+    void WriteSpawn(ref BitWriter w, NetworkObject root)
+    {
+        var all = new List<NetworkObject>();
+        Flatten(root, all);
+        w.WriteBits((uint)MessageType.Spawn, 8);
+        w.WriteBits(root.Id.Raw, 32);
+        var g = root.TemplateId.Value.ToByteArray();
+        foreach (var b in g)
+            w.WriteBits(b, 8);
+        w.WriteBits((uint)root.InputAuthority.RawEncoded, 32);
+        w.WriteVar((uint)all.Count);
+        foreach (var o in all)
+        {
+            w.WriteBits(o.Id.Raw, 32);
+            w.WriteBits((uint)o.InputAuthority.RawEncoded, 32);
+            w.WriteVar((uint)o.Words.Length);
+            foreach (var word in o.Words)
+                w.WriteBits((uint)word, 32);
+        }
+    }
+
+    void SendSpawn(Connection c, NetworkObject root)
+    {
+        var w = new BitWriter(sendBuffer, sendBuffer.Length);
+        WriteSpawn(ref w, root);
+        if (w.Overflow)
+            Log.Error($"[NetworkRunner] {root} has too many words to spawn on clients");
+        else
+            Send(c.Id, w, DeliveryChannel.ReliableOrdered);
+    }
+
+    void BroadcastSpawn(NetworkObject root)
+    {
+        foreach (var c in connections)
+            SendSpawn(c, root);
+    }
+
+    void BroadcastDespawn(NetworkObject root)
+    {
+        var w = new BitWriter(sendBuffer, sendBuffer.Length);
+        w.WriteBits((uint)MessageType.Despawn, 8);
+        w.WriteBits(root.Id.Raw, 32);
+        foreach (var c in connections)
+            Send(c.Id, w, DeliveryChannel.ReliableOrdered);
+    }
+
+    void BroadcastAuthority(NetworkObject o)
+    {
+        var w = new BitWriter(sendBuffer, sendBuffer.Length);
+        w.WriteBits((uint)MessageType.Authority, 8);
+        w.WriteBits(o.Id.Raw, 32);
+        w.WriteBits((uint)o.InputAuthority.RawEncoded, 32);
+        foreach (var c in connections)
+            Send(c.Id, w, DeliveryChannel.ReliableOrdered);
+    }
+
+    /// <summary>Everything a client may send: inputs with acknowledgements, and calls. Anything malformed is dropped.</summary>
+    void ServerReceive(int connectionId, ReadOnlySpan<byte> data)
+    {
+        Connection? c = null;
+        foreach (var x in connections)
+            if (x.Id == connectionId)
+                c = x;
+        if (c is null || data.Length < 1)
+            return;
+        switch ((MessageType)data[0])
+        {
+            case MessageType.Input:
+                ReceiveInput(c, data);
+                break;
+            case MessageType.Rpc:
+                ReceiveRpc(data, c.Player);
+                break;
+        }
+    }
+
+    readonly byte[] inputScratch = new byte[MaxInputSize];
+
+    void ReceiveInput(Connection c, ReadOnlySpan<byte> data)
+    {
+        var r = new BitReader(data);
+        r.ReadBits(8);
+        var ackSeq = r.ReadBits(32);
+        var ackMask = r.ReadBits(32);
+        var count = (int)r.ReadBits(4);
+        if (!r.Ok || count > RedundantInputs * 2)
+            return;
+        for (var i = 0; i < count; i++)
+        {
+            var tick = (int)r.ReadBits(32);
+            var len = (int)r.ReadBits(7);
+            if (len > MaxInputSize)
+                return;
+            Array.Clear(inputScratch);
+            for (var k = 0; k < len; k++)
+                inputScratch[k] = (byte)r.ReadBits(8);
+            var view = new PlayerView((int)r.ReadBits(32), (int)r.ReadBits(32), BitConverter.Int32BitsToSingle((int)r.ReadBits(32)));
+            if (!r.Ok)
+                return;
+            // Only inputs for ticks still to come, from a sane window, with a sane view; a late one still tells the lead.
+            if (tick > Tick - 64 && tick <= Tick && tick > c.Inputs.LatestTick)
+                c.Margin = Math.Min(c.Margin, tick - Tick);
+            if (tick <= Tick || tick > Tick + 240)
+                continue;
+            if (
+                !float.IsFinite(view.Alpha)
+                || view.Alpha is < 0 or > 1
+                || view.ToTick > Tick
+                || view.FromTick > view.ToTick
+                || view.FromTick < Tick - 120
+            )
+                view = new PlayerView(Math.Max(1, Tick - 1), Tick, 0);
+            if (inputChecks is not null && !inputChecks(inputScratch))
+                continue;
+            var p = c.Inputs;
+            if (p.Has(tick))
+                continue;
+            inputScratch.CopyTo(p.Slot(tick));
+            p.Ticks[tick & (InputRing - 1)] = tick;
+            p.Views[tick & (InputRing - 1)] = view;
+            p.LatestTick = Math.Max(p.LatestTick, tick);
+            c.Margin = Math.Min(c.Margin, tick - Tick);
+        }
+        if (r.Ok)
+            Acknowledge(c, ackSeq, ackMask);
+    }
+
+    void Acknowledge(Connection c, uint seq, uint mask)
+    {
+        if (seq == 0 || seq > c.Seq)
+            return;
+        for (var k = 0; k <= 32; k++)
+        {
+            if (k > 0 && (mask & (1u << (k - 1))) == 0)
+                continue;
+            var s = seq - (uint)k;
+            if (s == 0 || s > seq)
+                break;
+            var p = c.Sent[s % SentRing];
+            if (p.Seq != s || p.Acked)
+                continue;
+            p.Acked = true;
+            for (var i = 0; i < p.Count; i++)
+            {
+                var b = c.BaselineAt(p.Slots[i]);
+                var id = p.Ids[i];
+                if (b.Id != id)
+                {
+                    // The slot belongs to another object now, or is fresh: start it from nothing.
+                    if (byId.TryGetValue(id, out var o) && o.Slot == p.Slots[i])
+                    {
+                        b.Id = id;
+                        b.Seq = 0;
+                    }
+                    else
+                        continue;
+                }
+                if (s <= b.Seq)
+                    continue;
+                var n = i + 1 < p.Count ? p.Offsets[i + 1] - p.Offsets[i] : p.WordsUsed - p.Offsets[i];
+                if (b.Words.Length != n)
+                    b.Words = new int[n];
+                p.Words.AsSpan(p.Offsets[i], n).CopyTo(b.Words);
+                b.Seq = s;
+            }
+        }
+    }
+}

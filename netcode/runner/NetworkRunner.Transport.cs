@@ -1,0 +1,60 @@
+using Tellimo.Engine;
+
+namespace Tellimo.Netcode;
+
+public sealed partial class NetworkRunner
+{
+    sealed class Listener(NetworkRunner runner) : ITransportListener
+    {
+        public string? OnConnectRequest(ReadOnlySpan<byte> data)
+        {
+            if (!runner.IsServer || runner.Mode == GameMode.Single)
+                return "Not a server";
+            if (runner.connections.Count >= runner.maxPlayers)
+                return "Session is full";
+            return ConnectRequest.Check(data, runner.buildKey);
+        }
+
+        public void OnConnected(int connection)
+        {
+            if (runner.IsServer)
+                runner.AddConnection(connection);
+            else
+                runner.serverConnection = connection;
+        }
+
+        public void OnDisconnected(int connection, string reason)
+        {
+            if (runner.IsServer)
+                runner.RemoveConnection(connection, reason);
+            else
+                runner.ServerLost(reason);
+        }
+
+        public void OnReceive(int connection, ReadOnlySpan<byte> data, DeliveryChannel channel)
+        {
+            try
+            {
+                if (runner.IsServer)
+                    runner.ServerReceive(connection, data);
+                else
+                    runner.ClientReceive(data);
+            }
+            catch (Exception e)
+            {
+                // A packet that slips past the checks must still never stop the runner.
+                Log.Exception(e, "[NetworkRunner] A packet was dropped");
+            }
+        }
+    }
+
+    int maxPlayers;
+    int serverConnection;
+    readonly byte[] sendBuffer = new byte[4096];
+
+    void Send(int connection, BitWriter w, DeliveryChannel channel)
+    {
+        w.Finish();
+        transport?.Send(connection, sendBuffer.AsSpan(0, w.BytesUsed), channel);
+    }
+}

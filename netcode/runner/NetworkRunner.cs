@@ -1,0 +1,347 @@
+using System.Numerics;
+using Tellimo.Engine;
+
+namespace Tellimo.Netcode;
+
+/// <summary>
+/// One peer of a networked simulation, in its own scene: it ticks at 60 Hz from the engine frame, owns the spawned
+/// objects and their words, talks to its peers through a transport and renders between snapshots. Several runners
+/// can live in one process, each with its own scene and physics.
+/// </summary>
+[ExecutionOrder(-10000)]
+public sealed partial class NetworkRunner : Component
+{
+    public const int TickRate = 60;
+
+    /// <summary>Largest input record of one tick, in bytes.</summary>
+    public const int MaxInputSize = 64;
+
+    /// <summary>The last inputs a client repeats in every input packet.</summary>
+    public const int RedundantInputs = 5;
+
+    /// <summary>Seconds the server repeats a player's last input when none arrives, before it gives zeros.</summary>
+    public const float InputRepeatSeconds = 0.25f;
+
+    const int MaxTicksPerFrame = 8;
+
+    /// <summary>Makes a runner on a new entity in a new empty scene (or in <paramref name="scene"/>).</summary>
+    public static NetworkRunner Create(string name, World? scene = null)
+    {
+        var host = EngineHost.Current ?? throw new InvalidOperationException("A runner needs a running engine host");
+        scene ??= host.Scenes.CreateEmpty(name);
+        var entity = new Entity(name);
+        entity.MoveToWorld(scene);
+        var runner = entity.AddComponent<NetworkRunner>();
+        runner.Scene = scene;
+        return runner;
+    }
+
+    public World Scene { get; private set; } = null!;
+
+    public GameMode Mode { get; private set; }
+
+    public bool IsRunning { get; private set; }
+
+    public bool IsServer => Mode is GameMode.Server or GameMode.Host or GameMode.Single;
+
+    public bool IsClient => Mode == GameMode.Client;
+
+    public bool IsSinglePlayer => Mode == GameMode.Single;
+
+    /// <summary>The player of this peer; none on a dedicated server.</summary>
+    public PlayerRef LocalPlayer { get; private set; }
+
+    internal PlayerRef StateAuthorityPlayer => Mode is GameMode.Host or GameMode.Single ? hostPlayer : PlayerRef.None;
+
+    PlayerRef hostPlayer;
+
+    /// <summary>Length of a tick: a float 1/60.</summary>
+    public float DeltaTime { get; } = 1f / TickRate;
+
+    /// <summary>The tick being simulated, or the last one simulated outside a tick.</summary>
+    public int Tick { get; private set; }
+
+    /// <summary>Tick × tick length.</summary>
+    public float SimulationTime => Tick * DeltaTime;
+
+    public SimulationStage Stage { get; private set; }
+
+    public bool IsResimulation => Stage == SimulationStage.Resimulate;
+
+    public bool IsForward => Stage == SimulationStage.Forward;
+
+    /// <summary>First tick of the current batch.</summary>
+    public bool IsFirstTick { get; private set; }
+
+    /// <summary>Last tick of the current batch.</summary>
+    public bool IsLastTick { get; private set; }
+
+    /// <summary>How far this frame is past the last local tick, 0..1.</summary>
+    public float LocalAlpha { get; private set; }
+
+    /// <summary>The newest tick of server state this peer has (the current tick on the server).</summary>
+    public int LatestServerTick { get; private set; }
+
+    /// <summary>Smoothed round trip to the server in seconds (0 on the server).</summary>
+    public double RoundTripTime { get; private set; }
+
+    /// <summary>Tick the proxies are drawn at this frame (fractional).</summary>
+    public double RemoteRenderTick { get; private set; }
+
+    public string SessionName { get; private set; } = "";
+
+    public IReadOnlyDictionary<NetworkTemplateId, Template> Templates { get; private set; } = new Dictionary<NetworkTemplateId, Template>();
+
+    public INetworkObjectProvider ObjectProvider { get; private set; } = new NetworkObjectPool();
+
+    public INetworkRunnerCallbacks? Callbacks { get; private set; }
+
+    /// <summary>Raised once per shutdown.</summary>
+    public event Action<NetworkRunner, ShutdownReason>? ShutdownCompleted;
+
+    public LagCompensation LagCompensation { get; private set; } = null!;
+
+    public bool InterestManagement { get; private set; }
+
+    ITransport? transport;
+    string buildKey = "dev";
+    double accumulator;
+    float clockScale = 1;
+    TaskCompletionSource<StartGameResult>? starting;
+
+    public Task<StartGameResult> StartGame(StartGameArgs args)
+    {
+        if (IsRunning || starting is not null)
+            throw new InvalidOperationException("[NetworkRunner] Already started");
+        Mode = args.Mode;
+        transport = args.Transport;
+        buildKey = args.BuildKey;
+        SessionName = string.IsNullOrEmpty(args.SessionName) ? Guid.NewGuid().ToString("N")[..8] : args.SessionName;
+        Templates = args.Templates ?? new Dictionary<NetworkTemplateId, Template>();
+        ObjectProvider = args.ObjectProvider ?? new NetworkObjectPool();
+        Callbacks = args.Callbacks;
+        InterestManagement = args.InterestManagement;
+        maxPlayers = args.MaxPlayers;
+        if (args.Scene is not null && args.Scene != Scene)
+        {
+            Scene = args.Scene;
+            Entity.MoveToWorld(Scene);
+        }
+        LagCompensation = new LagCompensation(this);
+        starting = new TaskCompletionSource<StartGameResult>();
+        if (Mode != GameMode.Single && transport is null)
+            throw new ArgumentException("[NetworkRunner] A networked mode needs a transport");
+        if (transport is not null)
+            transport.Listener = new Listener(this);
+        Tick = 0;
+        switch (Mode)
+        {
+            case GameMode.Single:
+            case GameMode.Host:
+                hostPlayer = LocalPlayer = PlayerRef.FromIndex(0);
+                usedIndices.Add(0);
+                goto case GameMode.Server;
+            case GameMode.Server:
+                if (Mode != GameMode.Single)
+                    transport!.Listen(args.Port);
+                IsRunning = true;
+                Tick = 1;
+                LatestServerTick = Tick;
+                RegisterSceneObjects();
+                if (Mode != GameMode.Server)
+                    Safe.Run(() => Callbacks?.OnPlayerJoined(this, LocalPlayer), "[NetworkRunner] OnPlayerJoined failed");
+                starting.SetResult(new StartGameResult(true, ShutdownReason.Ok, ""));
+                break;
+            case GameMode.Client:
+                transport!.Connect(args.Address, args.Port, ConnectRequest.Write(buildKey));
+                break;
+        }
+        return starting.Task;
+    }
+
+    protected override void OnUpdate() => Step(Time.UnscaledDeltaTime);
+
+    protected override void OnLateUpdate()
+    {
+        if (IsRunning)
+            RenderFrame();
+    }
+
+    protected override void OnDestroy() => Shutdown();
+
+    /// <summary>One engine frame: receive, reset and resimulate where needed, tick forward, send.</summary>
+    public void Step(double frameSeconds)
+    {
+        transport?.Poll(EngineHost.Current?.Time.UnscaledTimeExact ?? 0);
+        if (!IsRunning)
+            return;
+        RebuildOrderIfDirty();
+        for (var i = 0; i < ordered.Length; i++)
+            if (ordered[i].Object is { spawned: true })
+                Safe.Run(ordered[i], static b => b.BeforeUpdate(), "[NetworkRunner] BeforeUpdate failed");
+
+        if (IsClient)
+            ResetAndResimulate();
+
+        accumulator += frameSeconds * clockScale;
+        var count = 0;
+        while (accumulator >= DeltaTime && count < MaxTicksPerFrame)
+        {
+            accumulator -= DeltaTime;
+            count++;
+        }
+        if (count == MaxTicksPerFrame)
+            accumulator = Math.Min(accumulator, DeltaTime);
+        if (IsClient && !clientStarted)
+            count = 0;
+        if (count > 0)
+            RunBatch(resimulation: false, count);
+        if (IsClient && count > 0)
+            SendInputs();
+        LocalAlpha = (float)Math.Clamp(accumulator / DeltaTime, 0, 1);
+
+        if (IsServer)
+            SendSnapshots();
+
+        for (var i = 0; i < ordered.Length; i++)
+            if (ordered[i].Object is { spawned: true })
+                Safe.Run(ordered[i], static b => b.AfterUpdate(), "[NetworkRunner] AfterUpdate failed");
+    }
+
+    void RunBatch(bool resimulation, int count)
+    {
+        RebuildOrderIfDirty();
+        var list = ordered;
+        foreach (var b in list)
+            if (b.Object is { spawned: true } o && o.IsInSimulation)
+                Safe.Run(
+                    (b, resimulation, count),
+                    static s => s.b.BeforeAllTicks(s.resimulation, s.count),
+                    "[NetworkRunner] BeforeAllTicks failed"
+                );
+        for (var i = 0; i < count; i++)
+        {
+            Tick++;
+            if (IsServer)
+                LatestServerTick = Tick;
+            Stage = resimulation ? SimulationStage.Resimulate : SimulationStage.Forward;
+            IsFirstTick = i == 0;
+            IsLastTick = i == count - 1;
+            if (!resimulation)
+                PollInputs();
+            if (IsServer)
+                ConsumeInputs();
+            SimulateTick();
+            if (IsClient)
+                AfterClientTick();
+            Stage = SimulationStage.None;
+        }
+        IsFirstTick = IsLastTick = false;
+        RebuildOrderIfDirty();
+        foreach (var b in ordered)
+            if (b.Object is { spawned: true } o && o.IsInSimulation)
+                Safe.Run(
+                    (b, resimulation, count),
+                    static s => s.b.AfterAllTicks(s.resimulation, s.count),
+                    "[NetworkRunner] AfterAllTicks failed"
+                );
+    }
+
+    void SimulateTick()
+    {
+        RebuildOrderIfDirty();
+        var list = ordered;
+        for (var i = 0; i < list.Length; i++)
+            if (list[i].Object is { spawned: true } o && o.IsInSimulation)
+                Call(list[i], CallBeforeTick);
+        for (var i = 0; i < list.Length; i++)
+            if (list[i].Object is { spawned: true } o && o.IsInSimulation)
+                Call(list[i], CallTick);
+        for (var i = 0; i < list.Length; i++)
+            if (list[i].Object is { spawned: true } o && o.IsInSimulation)
+                Call(list[i], CallAfterTick);
+        // The tick's words become the newest snapshot pair of every simulated object.
+        foreach (var o in objects)
+        {
+            if (!o.spawned || !o.IsInSimulation)
+                continue;
+            foreach (var b in o.Behaviours)
+                b.BeforeCopyPreviousState();
+            (o.FromWords, o.ToWords) = (o.ToWords, o.FromWords);
+            o.Words.AsSpan().CopyTo(o.ToWords);
+            o.FromTick = o.ToTick == 0 ? Tick : o.ToTick;
+            o.ToTick = Tick;
+            if (o.FromTick == Tick)
+                o.Words.AsSpan().CopyTo(o.FromWords);
+        }
+        if (IsServer || Stage == SimulationStage.Forward)
+            LagCompensation.Record(Tick);
+    }
+
+    static readonly Action<NetworkBehaviour> CallBeforeTick = b => b.BeforeTick();
+    static readonly Action<NetworkBehaviour> CallTick = b => b.FixedUpdateNetwork();
+    static readonly Action<NetworkBehaviour> CallAfterTick = b => b.AfterTick();
+
+    static void Call(NetworkBehaviour b, Action<NetworkBehaviour> call)
+    {
+        try
+        {
+            call(b);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"[{b.GetType().Name}] tick callback failed");
+        }
+    }
+
+    void RenderFrame()
+    {
+        if (IsClient)
+            UpdateProxyBuffers();
+        RebuildOrderIfDirty();
+        var list = ordered;
+        for (var i = 0; i < list.Length; i++)
+        {
+            var b = list[i];
+            if (b.Object is not { spawned: true })
+                continue;
+            try
+            {
+                b.RenderChanges();
+                b.Render();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"[{b.GetType().Name}] Render failed");
+            }
+        }
+        for (var i = 0; i < list.Length; i++)
+            if (list[i].Object is { spawned: true })
+                Safe.Run(list[i], static b => b.AfterRender(), "[NetworkRunner] AfterRender failed");
+    }
+
+    /// <summary>The alpha of the snapshot pair an object renders between.</summary>
+    internal float AlphaFor(NetworkObject o) => o.IsInSimulation ? LocalAlpha : o.ProxyAlpha;
+
+    /// <summary>Ends the session: despawns everything (the pool destroys what it would have kept) and closes the transport.</summary>
+    public void Shutdown(ShutdownReason reason = ShutdownReason.Ok)
+    {
+        if (!IsRunning && starting is null)
+            return;
+        var wasRunning = IsRunning;
+        IsRunning = false;
+        foreach (var o in objects.ToList())
+            if (o.spawned)
+                DespawnLocal(o, sendMessage: false);
+        objects.Clear();
+        transport?.Dispose();
+        transport = null;
+        starting?.TrySetResult(new StartGameResult(false, reason, reason.ToString()));
+        starting = null;
+        if (wasRunning || reason != ShutdownReason.Ok)
+        {
+            Safe.Run(() => Callbacks?.OnShutdown(this, reason), "[NetworkRunner] OnShutdown failed");
+            ShutdownCompleted?.Invoke(this, reason);
+        }
+    }
+}

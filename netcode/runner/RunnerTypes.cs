@@ -1,0 +1,152 @@
+using Tellimo.Engine;
+
+namespace Tellimo.Netcode;
+
+/// <summary>A runner's role. The numbers are part of the public contract.</summary>
+public enum GameMode
+{
+    Single = 1,
+    Server = 3,
+    Host = 4,
+    Client = 5,
+}
+
+/// <summary>Where the runner is in its frame: outside any tick, in a first-time tick, or replaying one.</summary>
+public enum SimulationStage
+{
+    None,
+    Forward,
+    Resimulate,
+}
+
+public enum ShutdownReason
+{
+    Ok,
+    ConnectionRefused,
+    ConnectionLost,
+    ServerClosed,
+    IncompatibleBuild,
+}
+
+/// <summary>How a runner starts.</summary>
+public sealed record StartGameArgs
+{
+    public GameMode Mode { get; init; } = GameMode.Single;
+
+    /// <summary>The transport; none is needed in single mode.</summary>
+    public ITransport? Transport { get; init; }
+
+    public string Address { get; init; } = "127.0.0.1";
+
+    public int Port { get; init; } = 27015;
+
+    public string SessionName { get; init; } = "";
+
+    /// <summary>Peers of another build key are refused with a reason.</summary>
+    public string BuildKey { get; init; } = "dev";
+
+    public int MaxPlayers { get; init; } = 32;
+
+    /// <summary>Templates that can be spawned, by id.</summary>
+    public IReadOnlyDictionary<NetworkTemplateId, Template>? Templates { get; init; }
+
+    /// <summary>Makes and takes back spawned instances; the default pools per template.</summary>
+    public INetworkObjectProvider? ObjectProvider { get; init; }
+
+    /// <summary>A scene to run in; an empty one is made when none is given.</summary>
+    public World? Scene { get; init; }
+
+    /// <summary>Send only objects in each player's interest cells (plus global and marked objects).</summary>
+    public bool InterestManagement { get; init; }
+
+    public INetworkRunnerCallbacks? Callbacks { get; init; }
+}
+
+public readonly record struct StartGameResult(bool Ok, ShutdownReason Reason, string Message);
+
+/// <summary>Makes and takes back the instances a runner spawns.</summary>
+public interface INetworkObjectProvider
+{
+    NetworkObject? Acquire(NetworkRunner runner, NetworkTemplateId template);
+
+    void Release(NetworkRunner runner, NetworkObject instance, bool isNested);
+}
+
+/// <summary>Runner-wide events. Every member has an empty default.</summary>
+public interface INetworkRunnerCallbacks
+{
+    void OnPlayerJoined(NetworkRunner runner, PlayerRef player) { }
+    void OnPlayerLeft(NetworkRunner runner, PlayerRef player) { }
+    void OnInput(NetworkRunner runner, NetworkInput input) { }
+    void OnInputMissing(NetworkRunner runner, PlayerRef player) { }
+    void OnConnectedToServer(NetworkRunner runner) { }
+    void OnDisconnectedFromServer(NetworkRunner runner, string reason) { }
+    void OnConnectFailed(NetworkRunner runner, string reason) { }
+    void OnShutdown(NetworkRunner runner, ShutdownReason reason) { }
+}
+
+/// <summary>The input a poll hands over for one tick of one player.</summary>
+public sealed class NetworkInput
+{
+    internal readonly byte[] Bytes = new byte[NetworkRunner.MaxInputSize];
+    internal int Length;
+
+    public PlayerRef Player { get; internal set; }
+
+    public int Tick { get; internal set; }
+
+    public void Set<T>(T input)
+        where T : unmanaged
+    {
+        var size = System.Runtime.CompilerServices.Unsafe.SizeOf<T>();
+        if (size > Bytes.Length)
+            throw new ArgumentException($"Input {typeof(T).Name} is {size} bytes; at most {Bytes.Length} fit");
+        System.Runtime.CompilerServices.Unsafe.WriteUnaligned(ref Bytes[0], input);
+        Length = size;
+    }
+}
+
+/// <summary>Checks an input record received from a peer; an invalid one counts as missing.</summary>
+public interface INetworkInputChecks
+{
+    bool IsValid();
+}
+
+/// <summary>The default provider: one pool per template, instances made once and spawned many times.</summary>
+public sealed class NetworkObjectPool : INetworkObjectProvider
+{
+    readonly Dictionary<NetworkTemplateId, Stack<NetworkObject>> cached = [];
+
+    public int CachedCount => cached.Values.Sum(s => s.Count);
+
+    public NetworkObject? Acquire(NetworkRunner runner, NetworkTemplateId template)
+    {
+        if (cached.TryGetValue(template, out var stack) && stack.TryPop(out var o) && o.IsAlive())
+        {
+            o.Entity.MoveToWorld(runner.Scene);
+            o.Entity.SetActive(true);
+            return o;
+        }
+        if (!runner.Templates.TryGetValue(template, out var t))
+            return null;
+        var entity = Cloning.Instantiate(t.Root);
+        entity.MoveToWorld(runner.Scene);
+        entity.SetActive(true);
+        return entity.GetComponent<NetworkObject>();
+    }
+
+    public void Release(NetworkRunner runner, NetworkObject instance, bool isNested)
+    {
+        if (isNested)
+            return;
+        if (instance.IsSceneObject || !runner.IsRunning)
+        {
+            instance.Entity.Destroy();
+            return;
+        }
+        instance.Entity.SetActive(false);
+        if (!cached.TryGetValue(instance.TemplateId, out var stack))
+            cached[instance.TemplateId] = stack = new Stack<NetworkObject>();
+        stack.Push(instance);
+    }
+}

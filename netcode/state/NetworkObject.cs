@@ -1,0 +1,147 @@
+using Tellimo.Engine;
+
+namespace Tellimo.Netcode;
+
+/// <summary>
+/// The networked identity of an entity: its id, template, authorities and state words. Behaviours on the entity and
+/// its children (down to a nested object) share its words, each in its own range.
+/// </summary>
+[ExecutionOrder(-1000)]
+public sealed class NetworkObject : Component
+{
+    public NetworkId Id { get; internal set; }
+
+    public NetworkTemplateId TemplateId { get; internal set; }
+
+    public NetworkRunner? Runner { get; internal set; }
+
+    /// <summary>The player whose input drives this object; reassignable by the state authority, seen by every peer.</summary>
+    public PlayerRef InputAuthority { get; internal set; }
+
+    /// <summary>The peer that decides this object's state: the server (or host, or the single player).</summary>
+    public PlayerRef StateAuthority => Runner?.StateAuthorityPlayer ?? PlayerRef.None;
+
+    public bool IsValid => Runner is not null && spawned;
+
+    public bool HasStateAuthority => Runner is { IsServer: true } && spawned;
+
+    public bool HasInputAuthority => Runner is not null && spawned && InputAuthority.IsRealPlayer && InputAuthority == Runner.LocalPlayer;
+
+    /// <summary>Neither authority: the object only shows what it receives.</summary>
+    public bool IsProxy => !HasStateAuthority && !HasInputAuthority;
+
+    /// <summary>Whether this peer runs the object's ticks: authorities always, a proxy only when marked simulated.</summary>
+    public bool IsInSimulation => HasStateAuthority || HasInputAuthority || simulated;
+
+    /// <summary>Lets a proxy tick (its received words still overwrite what it writes).</summary>
+    public void SetIsSimulated(bool value)
+    {
+        simulated = value;
+        Runner?.MarkOrderDirty();
+    }
+
+    /// <summary>Weight of this object when a snapshot cannot carry every changed object.</summary>
+    public float Priority { get; set; } = 1;
+
+    /// <summary>Sent to every player regardless of interest.</summary>
+    public bool IsGlobal { get; set; }
+
+    public bool IsSceneObject { get; internal set; }
+
+    public IReadOnlyList<NetworkBehaviour> BehaviourList => Behaviours;
+
+    public IReadOnlyList<NetworkObject> NestedObjects => Nested;
+
+    /// <summary>Ticks of the two snapshots render frames interpolate between.</summary>
+    public int FromTick { get; internal set; }
+
+    public int ToTick { get; internal set; }
+
+    /// <summary>The tick of the newest server state this peer holds for the object.</summary>
+    public int LastReceivedTick { get; internal set; }
+
+    public int WordCount => Words.Length;
+
+    /// <summary>The raw state words of the current tick.</summary>
+    public Span<int> State => Words;
+
+    internal bool spawned;
+    internal bool layingOut;
+    internal bool simulated;
+    internal int Slot = -1;
+    internal NetworkBehaviour[] Behaviours = [];
+    internal NetworkObject[] Nested = [];
+    internal NetworkObject? Parent;
+    internal int[] Words = [];
+    internal int[] FromWords = [];
+    internal int[] ToWords = [];
+    internal int[] ServerWords = [];
+    internal bool HasServerWords;
+    internal float ProxyAlpha;
+    internal HashSet<PlayerRef>? AlwaysInterested;
+
+    /// <summary>Finds behaviours on this entity and its children, stopping at nested objects, in a stable order.</summary>
+    internal void Collect()
+    {
+        var behaviours = new List<NetworkBehaviour>();
+        var nested = new List<NetworkObject>();
+        Walk(Entity, behaviours, nested, top: true);
+        Behaviours = [.. behaviours];
+        Nested = [.. nested];
+        for (var i = 0; i < Behaviours.Length; i++)
+        {
+            Behaviours[i].Object = this;
+            Behaviours[i].BehaviourIndex = i;
+        }
+        foreach (var n in Nested)
+        {
+            n.Parent = this;
+            n.Collect();
+        }
+    }
+
+    static void Walk(Entity e, List<NetworkBehaviour> behaviours, List<NetworkObject> nested, bool top)
+    {
+        if (!top && e.GetComponent<NetworkObject>() is { } inner)
+        {
+            nested.Add(inner);
+            return;
+        }
+        foreach (var c in e.Components)
+            if (c is NetworkBehaviour b)
+                behaviours.Add(b);
+        foreach (var child in e.Transform.Children)
+            Walk(child.Entity, behaviours, nested, top: false);
+    }
+
+    /// <summary>Lays out the words: each behaviour is asked its count before any state exists.</summary>
+    internal void Allocate()
+    {
+        var total = 0;
+        foreach (var b in Behaviours)
+        {
+            b.WordOffset = total;
+            b.WordCount = Math.Max(0, b.GeneratedWordCount + b.DynamicWordCount);
+            total += b.WordCount;
+        }
+        if (Words.Length != total)
+        {
+            Words = new int[total];
+            FromWords = new int[total];
+            ToWords = new int[total];
+            ServerWords = new int[total];
+        }
+        else
+        {
+            Array.Clear(Words);
+            Array.Clear(FromWords);
+            Array.Clear(ToWords);
+            Array.Clear(ServerWords);
+        }
+        HasServerWords = false;
+        foreach (var b in Behaviours)
+            b.ResetRenderSeen();
+    }
+
+    public override string ToString() => $"{Entity?.Name} {Id}";
+}

@@ -1,0 +1,104 @@
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+using LiteNetLib.Utils;
+
+namespace Tellimo.Netcode;
+
+/// <summary>UDP through LiteNetLib: one socket, connections, reliability and fragmentation are its job.</summary>
+public sealed class UdpTransport : ITransport
+{
+    readonly EventBasedNetListener events = new();
+    readonly NetManager manager;
+    readonly Dictionary<int, NetPeer> peers = [];
+    readonly NetDataWriter writer = new();
+
+    public UdpTransport()
+    {
+        manager = new NetManager(events)
+        {
+            AutoRecycle = true,
+            UnconnectedMessagesEnabled = false,
+            DisconnectTimeout = 5000,
+        };
+        events.ConnectionRequestEvent += request =>
+        {
+            var data = request.Data.GetRemainingBytes();
+            var reason = Listener is null ? "Not accepting" : Listener.OnConnectRequest(data);
+            if (reason is null)
+                request.Accept();
+            else
+            {
+                var w = new NetDataWriter();
+                w.Put(reason);
+                request.Reject(w);
+            }
+        };
+        events.PeerConnectedEvent += peer =>
+        {
+            peers[peer.Id + 1] = peer;
+            Listener?.OnConnected(peer.Id + 1);
+        };
+        events.PeerDisconnectedEvent += (peer, info) =>
+        {
+            peers.Remove(peer.Id + 1);
+            var reason = info.Reason.ToString();
+            if (info.AdditionalData is { AvailableBytes: > 0 } extra && extra.TryGetString(out var text))
+                reason = text;
+            Listener?.OnDisconnected(peer.Id + 1, reason);
+        };
+        events.NetworkReceiveEvent += (peer, reader, channel, method) =>
+        {
+            var span = reader.RawData.AsSpan(reader.Position, reader.AvailableBytes);
+            Listener?.OnReceive(
+                peer.Id + 1,
+                span,
+                method == DeliveryMethod.ReliableOrdered ? DeliveryChannel.ReliableOrdered : DeliveryChannel.Unreliable
+            );
+        };
+    }
+
+    public ITransportListener? Listener { get; set; }
+
+    public int MaxUnreliableSize => 1200;
+
+    /// <summary>The local port after <see cref="Listen"/> (useful with port 0).</summary>
+    public int LocalPort => manager.LocalPort;
+
+    public void Listen(int port)
+    {
+        if (!manager.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, port))
+            throw new SocketException((int)SocketError.AddressAlreadyInUse);
+    }
+
+    public void Connect(string address, int port, ReadOnlySpan<byte> requestData)
+    {
+        if (!manager.IsRunning)
+            manager.Start();
+        writer.Reset();
+        writer.Put(requestData.ToArray());
+        manager.Connect(address, port, writer);
+    }
+
+    public void Poll(double now) => manager.PollEvents();
+
+    public void Send(int connection, ReadOnlySpan<byte> data, DeliveryChannel channel)
+    {
+        if (peers.TryGetValue(connection, out var peer))
+            peer.Send(data, channel == DeliveryChannel.ReliableOrdered ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable);
+    }
+
+    public void Disconnect(int connection, string reason)
+    {
+        if (peers.TryGetValue(connection, out var peer))
+        {
+            var w = new NetDataWriter();
+            w.Put(reason);
+            manager.DisconnectPeer(peer, w);
+        }
+    }
+
+    public double RoundTrip(int connection) => peers.TryGetValue(connection, out var p) ? p.Ping * 2 / 1000.0 : -1;
+
+    public void Dispose() => manager.Stop();
+}

@@ -1,0 +1,50 @@
+namespace Tellimo.SDK;
+
+/// <summary>One row of the layer-collision matrix: whether the row's layer collides with each of the 32 layers.</summary>
+public sealed class LayerCollisionRow
+{
+    public bool[] collisions = Enumerable.Repeat(true, 32).ToArray();
+}
+
+/// <summary>The hub's engine-wide settings, applied once at start and partly again after each scene load.</summary>
+public sealed class GameSettingsAsset
+{
+    public bool useCustomRenderPipelines;
+    public List<string> renderPipelineAssets = [];
+    public int defaultRenderPipelineIndex;
+    public float fixedDeltaTime = 0.02f;
+    public float gravity = -9.81f;
+    public int defaultSolverIterations = 6;
+    public int defaultSolverVelocityIterations = 1;
+
+    /// <summary>32 rows; an empty slot leaves its layer as it is.</summary>
+    public LayerCollisionRow?[] layerCollisionMatrix = new LayerCollisionRow?[32];
+
+    public float timeScale = 1;
+
+    /// <summary>Frames per second to aim for; 0 or less follows the display.</summary>
+    public int targetFrameRate = -1;
+
+    public bool useHighestSupportedRefreshRate = true;
+    public bool disableVSyncWhenUsingTarget = true;
+    public bool reapplyFrameRateOnSceneLoad = true;
+    public int vSyncCount = 1;
+
+    public string? DefaultRenderPipelineAsset =>
+        defaultRenderPipelineIndex >= 0 && defaultRenderPipelineIndex < renderPipelineAssets.Count
+            ? renderPipelineAssets[defaultRenderPipelineIndex]
+            : null;
+
+    /// <summary>Fills the matrix from the physics settings now in force.</summary>
+    public void CaptureLayerCollisionMatrix()
+    {
+        if (layerCollisionMatrix is not { Length: 32 })
+            layerCollisionMatrix = new LayerCollisionRow?[32];
+        for (var i = 0; i < 32; i++)
+        {
+            var row = layerCollisionMatrix[i] ??= new LayerCollisionRow();
+            for (var j = 0; j < 32; j++)
+                row.collisions[j] = !Engine.Physics.PhysicsSettings.GetIgnoreLayerCollision(i, j);
+        }
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Tellimo.Engine;
+
+namespace Tellimo.Netcode.Tests;
+
+/// <summary>Sweeps left and right at 6 m/s on the server; everyone else draws it between snapshots.</summary>
+public sealed class Target : NetworkTransform
+{
+    public override void FixedUpdateNetwork()
+    {
+        if (!HasStateAuthority)
+            return;
+        var t = Runner!.Tick % 240;
+        var x = t < 120 ? -6 + t * 0.1f : 6 - (t - 120) * 0.1f;
+        Transform.Position = new Vector3(x, 1, 20);
+    }
+}
+
+/// <summary>On the server, fires where its player aimed, as that player saw the world and, for comparison, as it is now.</summary>
+public sealed class Shooter : NetworkBehaviour
+{
+    public int Shots,
+        Hits,
+        HitsWithoutRewind;
+
+    public override void FixedUpdateNetwork()
+    {
+        if (!HasStateAuthority || !GetInput<MoveInput>(out var input) || input.Fire == 0)
+            return;
+        var dir = input.AimPoint - input.AimOrigin;
+        Shots++;
+        var lc = Runner!.LagCompensation;
+        if (lc.Raycast(input.AimOrigin, dir, 100, Object!.InputAuthority, out var hit) && hit.Root?.NetworkObject is not null)
+            Hits++;
+        if (lc.Raycast(input.AimOrigin, dir, 100, Runner.Tick, Runner.Tick, 0, out _))
+            HitsWithoutRewind++;
+    }
+}
+
+public sealed class LagCompensationTests
+{
+    [Theory]
+    [InlineData(GameMode.Server, 100)]
+    [InlineData(GameMode.Server, 200)]
+    public void A_shot_at_a_moving_targets_displayed_position_hits(GameMode mode, int roundTripMs)
+    {
+        NetworkTemplateId target = default,
+            shooter = default;
+        using var s = new TestSession(
+            31,
+            LinkConditions.Lossy(roundTripMs, 0.05),
+            mode: mode,
+            templates: t =>
+            {
+                target = t.AddTemplate(
+                    "Target",
+                    root =>
+                    {
+                        root.AddComponent<Target>();
+                        root.AddComponent<HitboxRoot>();
+                        var box = new Entity("Head", root).AddComponent<Hitbox>();
+                        box.Radius = 0.25f;
+                    }
+                );
+                shooter = t.AddTemplate("Shooter", root => root.AddComponent<Shooter>());
+            }
+        );
+        var client = s.Clients[0];
+        var shot = s.Server.Spawn(shooter, inputAuthority: client.LocalPlayer).GetComponent<Shooter>()!;
+        var serverTarget = s.Server.Spawn(target);
+        s.Run(2);
+        var drawn = s.OnClient(client, serverTarget)!;
+        // The client aims at the target exactly where it was drawn in the last frame.
+        s.InputFor = (runner, _, tick) =>
+            runner == client
+                ? new MoveInput
+                {
+                    Fire = tick % 4 == 0 ? 1 : 0,
+                    AimOrigin = Vector3.Zero,
+                    AimPoint = drawn.Transform.Position,
+                }
+                : default;
+        s.Run(6);
+        Assert.True(shot.Shots > 60, $"{shot.Shots} shots");
+        Assert.True(shot.Hits >= shot.Shots * 0.97, $"{shot.Hits} of {shot.Shots} hit");
+        Assert.True(shot.HitsWithoutRewind < shot.Shots * 0.5, $"{shot.HitsWithoutRewind} of {shot.Shots} hit without rewinding");
+    }
+
+    [Fact]
+    public void Bots_shoot_at_the_servers_present_and_overlaps_include_the_owner()
+    {
+        using var s = new TestSession(3, LinkConditions.Perfect, clients: 0, mode: GameMode.Host);
+        var id = s.AddTemplate(
+            "Box",
+            root =>
+            {
+                root.AddComponent<HitboxRoot>();
+                var h = new Entity("Body", root).AddComponent<Hitbox>();
+                h.Shape = HitboxShape.Box;
+                h.Extents = new Vector3(0.5f, 1, 0.5f);
+            }
+        );
+        var bot = s.Server.AddBot(205);
+        var o = s.Server.Spawn(id, new Vector3(0, 0, 10), inputAuthority: bot);
+        s.Run(0.2);
+        var lc = s.Server.LagCompensation;
+        Assert.True(lc.Raycast(Vector3.Zero, Vector3.UnitZ, 50, bot, out var hit, options: HitOptions.IncludeOwner));
+        Assert.Equal(9.5f, hit.Distance, 3);
+        Assert.Equal(-Vector3.UnitZ, hit.Normal);
+        Assert.False(lc.Raycast(Vector3.Zero, Vector3.UnitZ, 50, bot, out _)); // its own hitboxes are left out
+        var hits = new List<LagCompensatedHit>();
+        Assert.Equal(1, lc.OverlapSphere(new Vector3(0, 0, 8.8f), 0.75f, bot, hits));
+        Assert.Equal(o, hits[0].Root!.NetworkObject);
+    }
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Tellimo.Engine;
+
+namespace Tellimo.Netcode.Tests;
+
+/// <summary>Writes down the order of callbacks across objects and the render-time change of one value.</summary>
+[ExecutionPriority(50)]
+public partial class Probe : NetworkBehaviour
+{
+    public static readonly List<string> Calls = [];
+    public string Label = "";
+    public int Creations;
+    public int ChangesSeen;
+
+    [Networked, OnChangedRender(nameof(OnScoreChanged))]
+    public partial int Score { get; set; }
+
+    [Networked]
+    public partial NetworkBehaviour? Friend { get; set; }
+
+    protected override void OnCreate() => Creations++;
+
+    public override void Spawned() => Calls.Add($"{Label}.spawned");
+
+    public override void AfterSpawned() => Calls.Add($"{Label}.afterSpawned");
+
+    public override void BeforeTick() => Calls.Add($"{Label}.before");
+
+    public override void FixedUpdateNetwork() => Calls.Add($"{Label}.tick");
+
+    public override void AfterTick() => Calls.Add($"{Label}.after");
+
+    public override void Despawned(NetworkRunner runner, bool hasState) => Calls.Add($"{Label}.despawned");
+
+    void OnScoreChanged() => ChangesSeen++;
+}
+
+/// <summary>Inherits its parent's priority.</summary>
+public sealed class LateProbe : Probe;
+
+[ExecutionPriority(-5)]
+public sealed class EarlyProbe : Probe;
+
+public sealed class StateTests
+{
+    [Fact]
+    public void Ticks_follow_priority_across_objects_and_spawn_hooks_run_per_batch()
+    {
+        using var s = new TestSession(1, LinkConditions.Perfect, clients: 0, mode: GameMode.Single);
+        var late = s.AddTemplate("Late", r => r.AddComponent<LateProbe>().Label = "late");
+        var early = s.AddTemplate("Early", r => r.AddComponent<EarlyProbe>().Label = "early");
+        Probe.Calls.Clear();
+        s.Server.Spawn(late);
+        s.Server.Spawn(early);
+        Assert.Equal(["late.spawned", "late.afterSpawned", "early.spawned", "early.afterSpawned"], Probe.Calls);
+        Probe.Calls.Clear();
+        s.Host.Step();
+        Assert.Equal(["early.before", "late.before", "early.tick", "late.tick", "early.after", "late.after"], Probe.Calls);
+    }
+
+    [Fact]
+    public void Words_are_laid_out_before_spawn_and_refuse_use_before_it()
+    {
+        using var s = new TestSession(1, LinkConditions.Perfect, clients: 0, mode: GameMode.Single);
+        var id = s.AddTemplate("Churn", r => r.AddComponent<Churn>());
+        var loose = new Entity("Loose").AddComponent<Churn>();
+        var e = Assert.Throws<InvalidOperationException>(() => loose.Value = 3);
+        Assert.Contains("Churn.Value", e.Message);
+        var o = s.Server.Spawn(id);
+        // 1 + 8 + 8 (16 chars) + 1 + 2 generated words, then 6 dynamic ones.
+        Assert.Equal(26, o.WordCount);
+        var c = o.GetComponent<Churn>()!;
+        c.Label = "a label longer than sixteen";
+        Assert.Equal("a label longer t", c.Label.ToString());
+        c.Ring[9 % c.Ring.Length] = 2.5f;
+        Assert.Equal(2.5f, c.Ring[1]);
+    }
+
+    [Fact]
+    public void Tick_timers_tell_none_from_expired_and_round_seconds_up()
+    {
+        using var s = new TestSession(1, LinkConditions.Perfect, clients: 0, mode: GameMode.Single);
+        var r = s.Server;
+        Assert.Equal(6, TickTimer.SecondsToTicks(r, 0.1f));
+        Assert.Equal(7, TickTimer.SecondsToTicks(r, 60f / 550 / 1)); // 0.109 s
+        var none = TickTimer.None;
+        Assert.False(none.IsRunning);
+        Assert.False(none.Expired(r));
+        Assert.True(none.ExpiredOrNotRunning(r));
+        Assert.Null(none.RemainingTime(r));
+        var t = TickTimer.CreateFromTicks(r, 2);
+        s.Host.RunFrames(2);
+        Assert.True(t.Expired(r));
+        Assert.True(t.IsRunning);
+        Assert.Equal(0, t.RemainingTicks(r));
+    }
+
+    [Fact]
+    public void Pooled_objects_are_made_once_and_references_to_them_read_none_once_despawned()
+    {
+        using var s = new TestSession(2, LinkConditions.Perfect, clients: 1);
+        var id = s.AddTemplate("Probe", r => r.AddComponent<Probe>());
+        var a = s.Server.Spawn(id);
+        var b = s.Server.Spawn(id);
+        a.GetComponent<Probe>()!.Friend = b.GetComponent<Probe>();
+        s.Run(0.5);
+        var clientA = s.OnClient(s.Clients[0], a)!.GetComponent<Probe>()!;
+        Assert.Same(s.OnClient(s.Clients[0], b)!.GetComponent<Probe>(), clientA.Friend);
+        var firstEntity = b.Entity;
+        s.Server.Despawn(b);
+        s.Run(0.5);
+        Assert.Null(a.GetComponent<Probe>()!.Friend);
+        Assert.Null(clientA.Friend);
+        var again = s.Server.Spawn(id);
+        Assert.Same(firstEntity, again.Entity);
+        Assert.Equal(1, again.GetComponent<Probe>()!.Creations);
+        Assert.NotEqual(b.Id, default);
+        Assert.Equal(0, again.GetComponent<Probe>()!.Score); // fresh words on reuse
+    }
+
+    [Fact]
+    public void Change_callbacks_run_in_render_once_per_change_on_every_peer()
+    {
+        using var s = new TestSession(4, LinkConditions.Lossy(80, 0.05), clients: 1);
+        var id = s.AddTemplate("Probe", r => r.AddComponent<Probe>());
+        var p = s.Server.Spawn(id).GetComponent<Probe>()!;
+        s.Run(0.5);
+        var remote = s.OnClient(s.Clients[0], p.Object!)!.GetComponent<Probe>()!;
+        for (var i = 1; i <= 5; i++)
+        {
+            p.Score = i;
+            s.Run(0.5);
+        }
+        Assert.Equal(5, p.ChangesSeen);
+        Assert.Equal(5, remote.ChangesSeen);
+        Assert.Equal(5, remote.Score);
+    }
+
+    [Fact]
+    public void Interest_sends_an_object_only_to_players_whose_cells_hold_it_and_an_unchanged_object_costs_nothing()
+    {
+        using var s = new TestSession(6, LinkConditions.Perfect, clients: 2, interest: true);
+        var id = s.AddTemplate("Probe", r => r.AddComponent<Probe>());
+        var near = s.Server.Spawn(id, new Vector3(16, 16, 16)).GetComponent<Probe>()!;
+        var cells = s.Server.GetAreaOfInterestCells(s.Clients[0].LocalPlayer)!;
+        InterestGrid.AddSphere(cells, new Vector3(16, 16, 16), 20);
+        Assert.Null(s.Server.GetAreaOfInterestCells(PlayerRef.FromIndex(250)));
+        Assert.Equal(InterestGrid.CellId(510, 511, 512), InterestGrid.CellOf(new Vector3(-32, -1, 0)));
+        near.Score = 9;
+        s.Run(0.5);
+        Assert.Equal(9, s.OnClient(s.Clients[0], near.Object!)!.GetComponent<Probe>()!.Score);
+        Assert.Equal(0, s.OnClient(s.Clients[1], near.Object!)!.GetComponent<Probe>()!.Score); // alive, but no state
+        s.Server.SetPlayerAlwaysInterested(s.Clients[1].LocalPlayer, near.Object!, true);
+        s.Run(0.5);
+        Assert.Equal(9, s.OnClient(s.Clients[1], near.Object!)!.GetComponent<Probe>()!.Score);
+        var sent = s.Server.SnapshotBytesSent(s.Clients[0].LocalPlayer);
+        s.Run(1);
+        // Nothing changed: 60 snapshots of header only.
+        Assert.InRange(s.Server.SnapshotBytesSent(s.Clients[0].LocalPlayer) - sent, 1, 60 * 16);
+    }
+}

@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using Tellimo.App.Host;
+using Tellimo.Engine;
+using Tellimo.Engine.Testing;
+
+namespace Tellimo.Platform.Tests.Harness;
+
+/// <summary>
+/// A real backend embedded on 127.0.0.1 and a free port, and a home folder; <see cref="Start"/> opens a headless hub
+/// on them the way the desktop host does, so a second start is a restart of the same install.
+/// </summary>
+sealed class HubFixture : IAsyncDisposable
+{
+    readonly StringWriter backendLog = new();
+    public string Home { get; } = Path.Combine(Path.GetTempPath(), "tellimo-hub-" + Guid.NewGuid().ToString("N"));
+    public HubSettings Settings { get; }
+    public BackendLink Backend { get; private set; } = null!;
+    public StringWriter Output { get; } = new();
+
+    HubFixture()
+    {
+        Settings = HubSettings.Load(
+            new Dictionary<string, string?>
+            {
+                ["Backend:Url"] = "http://127.0.0.1:0",
+                ["Platform:DevAuthToken"] = "7310",
+                ["Platform:ProdAuthToken"] = "prodtokenprodtokenprodtoken",
+                ["Platform:GameServerKey"] = "fixturekey",
+            }
+        );
+    }
+
+    public static async Task<HubFixture> StartAsync()
+    {
+        var fixture = new HubFixture();
+        fixture.Backend = await BackendLink.ConnectAsync(fixture.Settings, null, fixture.Home, TextWriter.Synchronized(fixture.backendLog));
+        return fixture;
+    }
+
+    public string BackendLog => backendLog.ToString();
+
+    /// <summary>A headless hub on this install, started as the command line asks and with its first scene loaded.</summary>
+    public HeadlessGame Start(HostArguments? arguments = null, Action<HeadlessGame>? beforeLoad = null)
+    {
+        Log.WriteToConsole = false;
+        var game = new HeadlessGame(options: new EngineOptions { Headless = true, HomeDirectory = Home });
+        var startup = new HubStartup(arguments ?? new HostArguments(), Settings, Backend.Url, Output, Stopwatch.StartNew());
+        startup.Install(game.Host);
+        game.Host.Scenes.WorldLoaded += (world, _) => Loaded.Add(world.Name);
+        beforeLoad?.Invoke(game);
+        game.Load(startup.StartScene);
+        LastStartup = startup;
+        return game;
+    }
+
+    public HubStartup? LastStartup { get; private set; }
+
+    /// <summary>Every scene loaded by the games this fixture started, in order.</summary>
+    public List<string> Loaded { get; } = [];
+
+    public string? LastCodeFor(string email) => Backend.Embedded!.Outbox.LastCodeFor(email);
+
+    public async ValueTask DisposeAsync()
+    {
+        await Backend.DisposeAsync();
+        try
+        {
+            Directory.Delete(Home, recursive: true);
+        }
+        catch (IOException) { }
+    }
+}
+
+static class HeadlessGamePump
+{
+    /// <summary>Steps until the condition holds, leaving outside threads (HTTP, the backend) real time between frames.</summary>
+    public static HeadlessGame Until(this HeadlessGame game, Func<bool> condition, string what, int timeoutMs = 15000)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.ElapsedMilliseconds > timeoutMs)
+                throw new TimeoutException(what + " did not happen in time. " + Pump.AllLog()[^Math.Min(2000, Pump.AllLog().Length)..]);
+            game.Host.Step();
+            Thread.Sleep(1);
+        }
+        return game;
+    }
+
+    /// <summary>Runs <paramref name="seconds"/> of the engine's clock with a little real time per frame.</summary>
+    public static HeadlessGame Slowly(this HeadlessGame game, double seconds)
+    {
+        game.Host.RunSlowly(seconds);
+        return game;
+    }
+
+    public static HeadlessGame TypeInto(this HeadlessGame game, string field, string text)
+    {
+        game.Get<Tellimo.Engine.UI.InputField>(field).SetTextWithoutNotify("");
+        return game.Click(field).Type(text);
+    }
+}
