@@ -71,9 +71,11 @@ public static class StelluneTuning
     public const float CameraYOffset = 2;
     public const float LookAheadDistance = 0.15f;
     public const float BaseOrthoSize = 14;
-    public const float MaxExtraSize = 14;
+
+    /// <summary>Room above: a launch at the vertical limit peaks near y 42, which the view's top (52 at full zoom) clears.</summary>
+    public const float MaxExtraSize = 18;
     public const float ZoomThresholdY = 5;
-    public const float MaxZoomHeight = 40;
+    public const float MaxZoomHeight = 44;
 
     /// <summary>How quickly the view zooms to the glider's height; at 3 a fast climb leaves the glider above the top edge.</summary>
     public const float SizeAdjustSpeed = 7;

@@ -191,7 +191,7 @@ public static class StelluneScene
         var shadow = ui.Label(
             "ScorePopupShadow",
             "",
-            Place.Top(600, 120, 3, -157),
+            Place.Top(600, 120, 303, -177),
             TextRole.Display,
             Alignment.MiddleCenter,
             StellunePalette.PopupShadow.WithAlpha(0.55f)
@@ -199,7 +199,7 @@ public static class StelluneScene
         var label = ui.Label(
             "ScorePopup",
             "",
-            Place.Top(600, 120, 0, -154),
+            Place.Top(600, 120, 300, -174),
             TextRole.Display,
             Alignment.MiddleCenter,
             StellunePalette.PopupHeight

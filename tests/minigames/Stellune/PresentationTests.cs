@@ -48,7 +48,7 @@ public class PresentationTests
         using var hub = new StelluneHub(seed: 6).UntilFlying();
         hub.Manager.ToggleUserInput(false);
         var cam = hub.Camera;
-        foreach (var (y, size) in new[] { (45f, 28f), (5f, 14f), (22.5f, 21f) })
+        foreach (var (y, size) in new[] { (50f, 32f), (5f, 14f), (24.5f, 23f) })
         {
             for (var f = 0; f < 120; f++)
             {
