@@ -15,5 +15,7 @@ public static class GamesBench
             yield return line;
         foreach (var line in PrismoBench.Run())
             yield return line;
+        foreach (var line in StelluneBench.Run())
+            yield return line;
     }
 }

@@ -10,5 +10,6 @@ public static class GameModules
         Tellimo.Halvex.HalvexModule.Register();
         Tellimo.Burrowin.BurrowinModule.Register();
         Tellimo.Prismo.PrismoModule.Register();
+        Tellimo.Stellune.StelluneModule.Register();
     }
 }
