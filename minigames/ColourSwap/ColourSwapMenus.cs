@@ -54,7 +54,8 @@ public static partial class ColourSwapScene
     {
         var root = ui.Element("mainMenuUI", Place.Stretch());
         var m = ui.Under(root);
-        m.Label("Title", "COLOUR\nSWAP", Place.Top(480, 200, 0, -120), TextRole.Display, Alignment.MiddleCenter, P.Text).RaycastTarget = false;
+        m.Image("Backdrop", Place.Stretch(), P.Menus.Background.WithAlpha(0.45f)).RaycastTarget = false;
+        m.Label("Title", "COLOUR\nSWAP", Place.Top(480, 200, 0, -120), TextRole.Display, Alignment.MiddleCenter, Color.White).RaycastTarget = false;
         // Three swatches: the solid colour between two panes of glass.
         for (var i = 0; i < 3; i++)
         {
@@ -67,13 +68,13 @@ public static partial class ColourSwapScene
                 Place.Top(480, 80, 0, -430),
                 TextRole.Body,
                 Alignment.MiddleCenter,
-                P.Text.WithAlpha(0.75f)
+                Color.White.WithAlpha(0.85f)
             )
             .RaycastTarget = false;
         m.Button("Play", "PLAY", menu.GameStart, Place.Bottom(300, 76, 0, 330), ButtonStyle.Primary, ShapeKind.Play);
         m.Button("Statistics", "STATISTICS", menu.OpenStatisticsMenu, Place.Bottom(300, 62, 0, 240), ButtonStyle.Secondary, ShapeKind.Trophy);
         m.Button("Settings", "SETTINGS", menu.OpenSettingsMenu, Place.Bottom(300, 62, 0, 164), ButtonStyle.Secondary, ShapeKind.Gear);
-        m.Button("Quit", "QUIT", menu.ExitTheGame, Place.Bottom(300, 62, 0, 88), ButtonStyle.Ghost, ShapeKind.Cross);
+        m.Button("Quit", "QUIT", menu.ExitTheGame, Place.Bottom(300, 62, 0, 88), ButtonStyle.Secondary, ShapeKind.Cross);
         return root;
     }
 

@@ -31,6 +31,10 @@ public static partial class ColourSwapScene
         renderer.Mesh = ColourSwapMeshes.Cube;
         CubePaint.Paint(renderer, ColourSwapPalette.Solid);
         cube.AddComponent<BoxCollider>().Size = new Vector3(T.CubeSize);
+        var edges = new Entity("edges", cube).AddComponent<MeshRenderer>();
+        edges.Mesh = ColourSwapMeshes.Edges;
+        edges.Material = CubePaint.Opaque;
+        edges.CastShadows = false;
         return cube;
     }
 

@@ -69,15 +69,15 @@ public static partial class ColourSwapScene
         settings.SkyTop = P.SkyTop;
         settings.SkyHorizon = P.SkyHorizon;
         settings.SkyBottom = P.SkyBottom;
-        settings.AmbientSky = Color.Hex("#c8e4f5");
-        settings.AmbientEquator = Color.Hex("#e8e2da");
-        settings.AmbientGround = Color.Hex("#9aa3ad");
+        settings.AmbientSky = Color.Hex("#7f9fb8");
+        settings.AmbientEquator = Color.Hex("#a49d94");
+        settings.AmbientGround = Color.Hex("#5f6770");
 
         var sun = new Entity("Sun");
         sun.Transform.EulerAngles = new Vector3(50, -30, 0);
         var light = sun.AddComponent<Light>();
         light.Color = Color.Hex("#fff6e8");
-        light.Intensity = 1.0f;
+        light.Intensity = 0.8f;
         settings.Sun = light;
     }
 

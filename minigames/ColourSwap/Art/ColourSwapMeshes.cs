@@ -16,15 +16,33 @@ public static class ColourSwapMeshes
     /// <summary>Surface of the floor, in a floor piece's own space (the piece sits 0.55 up, the floor at -0.5 in the world).</summary>
     const float FloorTop = -0.5f - T.PieceHeight;
 
-    /// <summary>A cube with a slight chamfer: a body and a thinner cross of slabs round its edges.</summary>
+    /// <summary>A plain unit cube.</summary>
     public static Mesh Cube =>
         cube ??= new MeshBuilder()
             .Color(Color.White)
-            .AddBox(new Vector3(T.CubeSize * 0.92f))
-            .AddBox(new Vector3(T.CubeSize, T.CubeSize * 0.84f, T.CubeSize * 0.84f))
-            .AddBox(new Vector3(T.CubeSize * 0.84f, T.CubeSize, T.CubeSize * 0.84f))
-            .AddBox(new Vector3(T.CubeSize * 0.84f, T.CubeSize * 0.84f, T.CubeSize))
+            .AddBox(new Vector3(T.CubeSize))
             .Build("colourswap cube");
+
+    static Mesh? edges;
+
+    /// <summary>The twelve edges of a cube as thin dark bars, so glass reads against the pale floor.</summary>
+    public static Mesh Edges => edges ??= BuildEdges();
+
+    static Mesh BuildEdges()
+    {
+        var b = new MeshBuilder().Color(P.CubeEdge);
+        var h = T.CubeSize / 2;
+        const float w = 0.07f;
+        var length = T.CubeSize + w;
+        foreach (var u in new[] { -h, h })
+        foreach (var v in new[] { -h, h })
+        {
+            b.AddBox(new Vector3(0, u, v), new Vector3(length, w, w));
+            b.AddBox(new Vector3(u, 0, v), new Vector3(w, length, w));
+            b.AddBox(new Vector3(u, v, 0), new Vector3(w, w, length));
+        }
+        return b.Build("colourswap cube edges");
+    }
 
     /// <summary>A pale tiled runway with coral kerbs, from a little behind its origin to well past the next wall.</summary>
     public static Mesh Floor => floor ??= BuildFloor();

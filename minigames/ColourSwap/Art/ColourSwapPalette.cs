@@ -17,8 +17,8 @@ public static class ColourSwapPalette
     public static readonly Color SkyBottom = Color.Hex("#dfeaf2");
     public static readonly Color Fog = Color.Hex("#eaf3f9");
 
-    public static readonly Color Floor = Color.Hex("#f4f1ec");
-    public static readonly Color FloorTile = Color.Hex("#e7e2da");
+    public static readonly Color Floor = Color.Hex("#cdc4b6");
+    public static readonly Color FloorTile = Color.Hex("#bbb1a2");
     public static readonly Color FloorEdge = Color.Hex("#ff8a65");
     public static readonly Color FloorSide = Color.Hex("#c9c2b8");
 
@@ -26,6 +26,7 @@ public static class ColourSwapPalette
     public static readonly Color ArchDark = Color.Hex("#d9553a");
     public static readonly Color Gate = Color.Hex("#ffd166");
 
+    public static readonly Color CubeEdge = Color.Hex("#24405c");
     public static readonly Color Text = Color.Hex("#1d2b3a");
     public static readonly Color Spark = Color.Hex("#9be7ff");
 

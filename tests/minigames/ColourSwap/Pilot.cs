@@ -11,6 +11,9 @@ namespace Tellimo.ColourSwap.Tests;
 sealed class Pilot(RunnerHub hub)
 {
     public int Taps;
+
+    /// <summary>Swap through the game's own call rather than the mouse: for a real window, whose pointer is the OS's.</summary>
+    public bool Direct;
     bool pressed;
 
     public void Step()
@@ -33,11 +36,16 @@ sealed class Pilot(RunnerHub hub)
         {
             if (mine[i].GetComponent<Tellimo.Engine.Physics.BoxCollider>()!.IsTrigger != theirs[i].IsTrigger)
                 continue;
+            Taps++;
+            if (Direct)
+            {
+                player.GetComponent<ColorSwap>()!.Swap(mine[i]);
+                return;
+            }
             var screen = camera.WorldToScreenPoint(mine[i].Transform.Position);
             Input.InjectMouseMove(new Vector2(screen.X, screen.Y));
             Input.InjectMouseButton(MouseButton.Left, true);
             pressed = true;
-            Taps++;
             return;
         }
     }
