@@ -17,5 +17,7 @@ public static class GamesBench
             yield return line;
         foreach (var line in StelluneBench.Run())
             yield return line;
+        foreach (var line in ColourSwapBench.Run())
+            yield return line;
     }
 }

@@ -11,5 +11,6 @@ public static class GameModules
         Tellimo.Burrowin.BurrowinModule.Register();
         Tellimo.Prismo.PrismoModule.Register();
         Tellimo.Stellune.StelluneModule.Register();
+        Tellimo.ColourSwap.ColourSwapModule.Register();
     }
 }
