@@ -7,5 +7,15 @@ public static class ColourSwapModule
 {
     public const string SceneName = "ColourSwap";
 
-    public static void Register() => SceneCatalog.Register(SceneName, world => ColourSwapScene.Build(world));
+    public static void Register() =>
+        SceneCatalog.Register(
+            SceneName,
+            world =>
+            {
+                // A portrait game gets a portrait window.
+                if (Screen.Width > Screen.Height)
+                    Screen.SetResolution(540, 960, false);
+                ColourSwapScene.Build(world);
+            }
+        );
 }
