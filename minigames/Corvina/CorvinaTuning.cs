@@ -33,11 +33,18 @@ public static class CorvinaTuning
     public const float TimerFillSeconds = 0.3f;
 
     // Layout on the 540x960 reference canvas.
-    public const float Cell = 104;
-    public const float CellGap = 6;
-    public const float TrayCell = 62;
-    public const float TrayGap = 6;
+    public const float Cell = 96;
+    public const float CellGap = 4;
+    public const float BoardFrame = 14;
+    public const float TrayCell = 56;
+    public const float TrayGap = 5;
+    public const float TrayPad = 8;
     public const float TrayPiece = 52;
+    public const float OpponentTrayTop = 160;
+    public const float TurnBarTop = 300;
+    public const float TurnBarHeight = 40;
+    public const float BoardTop = 350;
+    public const float PlayerTrayTop = 786;
 
     // Palette: warm wood board, dark walnut frame, slate trays.
     public static readonly Color Background = Color.Hex("#1f2a33");
