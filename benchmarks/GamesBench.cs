@@ -9,5 +9,9 @@ public static class GamesBench
             yield return line;
         foreach (var line in DorvaneBench.Run())
             yield return line;
+        foreach (var line in HalvexBench.Run())
+            yield return line;
+        foreach (var line in BurrowinBench.Run())
+            yield return line;
     }
 }

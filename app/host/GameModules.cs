@@ -7,5 +7,7 @@ public static class GameModules
     {
         Tellimo.Surlo.SurloModule.Register();
         Tellimo.Dorvane.DorvaneModule.Register();
+        Tellimo.Halvex.HalvexModule.Register();
+        Tellimo.Burrowin.BurrowinModule.Register();
     }
 }
