@@ -36,6 +36,22 @@ public sealed class CaptureAndPromotionTests
     }
 
     [Fact]
+    public void The_bot_takes_an_offered_capture_and_its_piece_stands_on_the_square()
+    {
+        using var g = new CorvinaGame();
+        g.WaitForMyTurn();
+        Drop(g, CorvinaGame.Me, 0, 0, 2, 2); // a white Rook
+        Drop(g, "AI", 0, 1, 0, 1); // a black Knight that attacks it
+        g.RunUntil(() => g.Practice.botScore == 1, 12, "the bot's capture");
+        g.Run(1.2);
+        Assert.Equal(new PieceData(PieceType.Knight, PieceColor.Black, false), g.Board.At(2, 2));
+        var knight = g.Board.GetBlockAt(2, 2)!.piece!;
+        Assert.True(knight.Entity.ActiveInHierarchy);
+        Assert.Equal(g.Board.GetBlockAt(2, 2)!.CanvasCenter, knight.RectTransform.AnchoredPosition);
+        Assert.Equal("You 0 · 1 AI", g.Game.Text("Scores"));
+    }
+
+    [Fact]
     public void A_pawn_reaching_row_zero_becomes_a_Queen_after_the_slide()
     {
         using var g = new CorvinaGame();

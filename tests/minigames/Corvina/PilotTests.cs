@@ -22,6 +22,10 @@ public sealed class PilotTests
             );
             if (g.Practice.IsGameOver)
                 break;
+            // Every piece the board holds is shown, over its own cell.
+            for (var i = 0; i < 16; i++)
+                if (g.Board.GetBlockAt(i / 4, i % 4)!.piece is { } p)
+                    Assert.True(p.Entity.ActiveSelf, $"the piece on {i / 4},{i % 4} is hidden at turn {turns}");
             var move = new CorvinaBotAI(BotLevel.Easy, seed: turns).GetBotMove(g.Board.Rules, CorvinaGame.Me);
             if (move is null)
             {
