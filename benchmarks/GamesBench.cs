@@ -13,5 +13,11 @@ public static class GamesBench
             yield return line;
         foreach (var line in BurrowinBench.Run())
             yield return line;
+        foreach (var line in PrismoBench.Run())
+            yield return line;
+        foreach (var line in StelluneBench.Run())
+            yield return line;
+        foreach (var line in ColourSwapBench.Run())
+            yield return line;
     }
 }

@@ -9,5 +9,8 @@ public static class GameModules
         Tellimo.Dorvane.DorvaneModule.Register();
         Tellimo.Halvex.HalvexModule.Register();
         Tellimo.Burrowin.BurrowinModule.Register();
+        Tellimo.Prismo.PrismoModule.Register();
+        Tellimo.Stellune.StelluneModule.Register();
+        Tellimo.ColourSwap.ColourSwapModule.Register();
     }
 }

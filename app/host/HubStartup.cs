@@ -45,7 +45,16 @@ public sealed class HubStartup
     public bool Native => arguments.GameData is not null;
 
     /// <summary>The scene the command line asks for: a development scene, the boot road, or the harness.</summary>
-    public string StartScene => arguments.Scene ?? (Native || arguments.Game is not null ? BootScene.Name : HarnessScene.Name);
+    public string StartScene =>
+        arguments.Scene
+        ?? (
+            IsStandAlone ? Tellimo.ColourSwap.ColourSwapModule.SceneName
+            : Native || arguments.Game is not null ? BootScene.Name
+            : HarnessScene.Name
+        );
+
+    /// <summary>The colour-swap runner has no session and no shell: <c>--game ColourSwap</c> opens its scene.</summary>
+    bool IsStandAlone => string.Equals(arguments.Game, "ColourSwap", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The session made for --game, once <see cref="Install"/> ran.</summary>
     public string? GuestSessionId { get; private set; }
@@ -79,7 +88,7 @@ public sealed class HubStartup
         BootScene.Mode = SessionDataMode.SIMULATED;
         // No host app on a desktop: leaving a game shows the launcher instead of restarting the stored session.
         NativeBridge.DesktopReturn = _ => EngineHost.Current?.Scenes.Load(HarnessScene.Name, LoadMode.Single);
-        if (arguments.Game is { } game)
+        if (arguments.Game is { } game && !IsStandAlone)
             StoreGuestSession(game, arguments.SessionType ?? "practice");
     }
 

@@ -1,0 +1,231 @@
+using System.Numerics;
+using Tellimo.Engine;
+using Tellimo.Engine.Audio;
+using Tellimo.Engine.Graphics;
+using Tellimo.Engine.Physics2D;
+using Tellimo.Engine.UI;
+using Tellimo.ZQ;
+using static Tellimo.Stellune.StelluneTuning;
+
+namespace Tellimo.Stellune;
+
+/// <summary>Builds the game scene: camera, skies, terrain, glider spawn, sound and the pop-up interface.</summary>
+public static class StelluneScene
+{
+    /// <summary>The parts a test or the shell link reaches for.</summary>
+    public sealed record Parts(
+        ZQ_GameManager Game,
+        ZQ_DuneGenerationManager Dunes,
+        ZQ_DynamicCameraOffset Camera,
+        ZQ_AudioManager Audio,
+        ZQ_EnvSkinsManager Environment
+    );
+
+    public static Parts Build(World world)
+    {
+        StelluneTemplates.Register();
+
+        var camera = BuildCamera();
+        var environment = BuildEnvironment();
+        BuildLeftCliff();
+
+        var spawn = new Entity("PlayerSpawnPoint");
+        spawn.Transform.Position = new Vector3(SpawnPoint, StelluneArt.GliderZ);
+
+        var listener = new Entity("Listener");
+        listener.Transform.Position = new Vector3(SpawnPoint.X, 0, -10);
+        listener.AddComponent<AudioListener>();
+        var follower = listener.AddComponent<ZQ_BallFollower>();
+
+        var audio = new Entity("ZQ_AudioManager").AddComponent<ZQ_AudioManager>();
+        audio.audioClips = StelluneSounds.Clips();
+        audio.music = StelluneSounds.Music();
+
+        var dunes = new Entity("DuneGeneration").AddComponent<ZQ_DuneGenerationManager>();
+        dunes.allZoneConfigSettings = DuneConfig();
+        dunes.mainCamera = camera.Camera ?? camera.GetComponent<Camera>();
+
+        var game = new Entity("ZQ_GameManager").AddComponent<ZQ_GameManager>();
+        game.zqStats = Stats();
+        game.camTargetGroup = camera;
+        game.playerFollower = follower;
+        game.playerSpawnPoint = spawn.Transform;
+        game.currentScoreText = BuildPopup();
+        BuildHint(game);
+
+        return new Parts(game, dunes, camera, audio, environment);
+    }
+
+    static ZQ_DynamicCameraOffset BuildCamera()
+    {
+        var e = new Entity("Main Camera") { Tag = "MainCamera" };
+        e.Transform.Position = new Vector3(SpawnPoint.X + 8, 0, -50);
+        var cam = e.AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = BaseOrthoSize;
+        cam.NearClip = 0.1f;
+        cam.FarClip = 200;
+        cam.ClearFlags = CameraClear.Color;
+        cam.BackgroundColor = StellunePalette.Dusk.SkyHorizon;
+        cam.AllowFog = false;
+        cam.AllowShadows = false;
+        var follow = e.AddComponent<ZQ_DynamicCameraOffset>();
+        follow.smoothSpeed = CameraSmoothTime;
+        follow.yOffset = CameraYOffset;
+        follow.lookAheadDistance = LookAheadDistance;
+        follow.baseOrthoSize = BaseOrthoSize;
+        follow.maxExtraSize = MaxExtraSize;
+        follow.zoomThresholdY = ZoomThresholdY;
+        follow.maxHeight = MaxZoomHeight;
+        follow.sizeAdjustSpeed = SizeAdjustSpeed;
+        follow.groundLevel = GroundLevel;
+        return follow;
+    }
+
+    /// <summary>Three skies, one chosen at random: gradient, stars, moon and two ridges of far dunes.</summary>
+    static ZQ_EnvSkinsManager BuildEnvironment()
+    {
+        var root = new Entity("Environment");
+        var variants = new Entity[StellunePalette.Skies.Length];
+        for (var i = 0; i < variants.Length; i++)
+        {
+            var look = StellunePalette.Skies[i];
+            var v = new Entity("Sky" + look.Name, root);
+            v.AddComponent<EnvLookActivator>().dunes = look.Dunes;
+
+            var sky = new Entity("SkyGradient", v);
+            sky.AddComponent<SkyBackdrop>();
+            Draw(sky, StelluneArt.Gradient(look.SkyTop, look.SkyMiddle, look.SkyHorizon), StelluneArt.Flat());
+
+            Tiles(
+                v,
+                "Stars",
+                StelluneArt.StarsZ,
+                StarFollow,
+                k => StelluneArt.Stars(RidgeTileWidth, -4, 58, 220, 11 + k * 7 + i * 100, look.Stars, look.StarBrightness),
+                StelluneArt.Glow()
+            );
+
+            var moon = new Entity("Moon", v);
+            moon.Transform.Position = new Vector3(SpawnPoint.X + 20, 10.5f, StelluneArt.MoonZ);
+            var drift = moon.AddComponent<ZQ_FollowCam>();
+            drift.parallaxFactor = 1;
+            drift.xOffset = 20;
+            drift.smoothSpeed = 2;
+            Draw(moon, StelluneArt.Moon(1.9f, look.Moon), StelluneArt.Flat());
+            var halo = new Entity("Halo", moon);
+            halo.Transform.LocalPosition = new Vector3(0, 0, 0.5f);
+            Draw(halo, StelluneArt.Halo(1.85f, 6f, look.Moon.WithAlpha(0.35f)), StelluneArt.Soft());
+
+            Tiles(
+                v,
+                "FarRidge",
+                StelluneArt.FarRidgeZ,
+                FarRidgeParallax,
+                k => StelluneArt.Ridge(RidgeTileWidth, -9, 9, 3 + i, look.FarRidge, Color.Lerp(look.FarRidge, look.SkyHorizon, 0.25f)),
+                StelluneArt.Flat()
+            );
+            Tiles(
+                v,
+                "NearRidge",
+                StelluneArt.NearRidgeZ,
+                NearRidgeParallax,
+                k => StelluneArt.Ridge(RidgeTileWidth, -11, 6, 17 + i, look.NearRidge, look.NearRidge * 0.8f),
+                StelluneArt.Flat()
+            );
+            v.SetActive(false);
+            variants[i] = v;
+        }
+        var manager = root.AddComponent<ZQ_EnvSkinsManager>();
+        manager.envSkins = variants;
+        return manager;
+    }
+
+    /// <summary>A layer of three tiles that leap-frog round the camera (the same art in each: it repeats seamlessly).</summary>
+    static void Tiles(Entity parent, string name, float z, float parallax, Func<int, Mesh> art, Material material)
+    {
+        var layer = new Entity(name, parent);
+        layer.Transform.Position = new Vector3(SpawnPoint.X + 8, 0, z);
+        var parallaxer = layer.AddComponent<ZQ_Parallax>();
+        parallaxer.parallaxEffect = parallax;
+        parallaxer.width = RidgeTileWidth;
+        var mesh = art(0);
+        for (var k = 0; k < 3; k++)
+        {
+            var tile = new Entity(name + "Tile" + k, layer);
+            parallaxer.spriteShapeRenderer.Add(Draw(tile, mesh, material));
+        }
+    }
+
+    /// <summary>The rock the run starts from: it closes the terrain on the left, and is not ground to land on.</summary>
+    static void BuildLeftCliff()
+    {
+        var cliff = new Entity("LeftStop") { Layer = StelluneTemplates.GroundLayer };
+        var look = StellunePalette.Dusk.Dunes;
+        var b = new MeshBuilder();
+        var top = 16f;
+        b.Color(Color.Hex("#5b3a52")).AddQuad(new(-80, -40, 0.1f), new(-80, top, 0.1f), new(0, top, 0.1f), new(0, -40, 0.1f));
+        b.Color(Color.Hex("#7c4d62")).AddQuad(new(-3, -40, 0.05f), new(-3, top, 0.05f), new(0, top, 0.05f), new(0, -40, 0.05f));
+        b.Color(look.Rim).AddQuad(new(-80, top - 0.6f, 0), new(-80, top, 0), new(0.2f, top, 0), new(0.2f, top - 0.6f, 0));
+        Draw(cliff, b.Build("cliff"), StelluneArt.Flat());
+        var wall = cliff.AddComponent<EdgeCollider2D>();
+        wall.SetPoints([new Vector2(0, -6), new Vector2(0, top), new Vector2(-80, top)]);
+        wall.Friction = 0;
+        wall.LinkNeighbours = false;
+    }
+
+    static MeshRenderer Draw(Entity e, Mesh mesh, Material material)
+    {
+        var r = e.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        r.CastShadows = false;
+        r.ReceiveShadows = false;
+        return r;
+    }
+
+    static Label BuildPopup()
+    {
+        var canvas = UiBuilder.Canvas("StelluneCanvas", 10);
+        var ui = new UiBuilder(canvas.Entity);
+        var shadow = ui.Label(
+            "ScorePopupShadow",
+            "",
+            Place.Top(600, 120, 303, -177),
+            TextRole.Display,
+            Alignment.MiddleCenter,
+            StellunePalette.PopupShadow.WithAlpha(0.55f)
+        );
+        var label = ui.Label(
+            "ScorePopup",
+            "",
+            Place.Top(600, 120, 300, -174),
+            TextRole.Display,
+            Alignment.MiddleCenter,
+            StellunePalette.PopupHeight
+        );
+        label.FontSize = 84;
+        shadow.FontSize = 84;
+        var mirror = shadow.Entity.AddComponent<LabelMirror>();
+        mirror.source = label;
+        label.Entity.SetActive(false);
+        return label;
+    }
+
+    static void BuildHint(ZQ_GameManager game)
+    {
+        var canvas = UiBuilder.Canvas("StelluneHintCanvas", 9);
+        var ui = new UiBuilder(canvas.Entity);
+        var hint = ui.Label(
+            "HowToPlay",
+            "Hold to push down the slopes  ·  let go to fly  ·  land going downhill",
+            Place.Bottom(1100, 60, 0, 36),
+            TextRole.Heading,
+            Alignment.MiddleCenter,
+            Color.White.WithAlpha(0.92f)
+        );
+        var fade = hint.Entity.AddComponent<HintFade>();
+        fade.game = game;
+        fade.label = hint;
+    }
+}
