@@ -12,11 +12,17 @@ namespace Tellimo.Backend.GameServer;
 /// each player's own view of the opening, and turns of 10 s with a tick each second. A move is taken only from the
 /// player whose turn it is and only when legal ("chess_invalid" otherwise); both players then hear, in order, the
 /// capture, the move, the promotion and both scores, each in their own frame. The game ends when the side to move
-/// cannot play or the match clock runs out; the client's own score is not used.
+/// cannot play or the match clock runs out; the client's own score is not used. A lone player is given a bot after
+/// a short wait: the referee asks that player's client for the bot's move and checks it like any other.
 /// </summary>
 sealed class CorvinaMatch(MatchRoom room) : MatchHandler(room)
 {
     public const int TurnSeconds = 10;
+
+    /// <summary>How long a lone player waits for a second one before a bot takes the other seat.</summary>
+    public static double BotWaitSeconds { get; set; } = 8;
+
+    public const string BotId = "BOT";
 
     enum Phase
     {
@@ -32,6 +38,7 @@ sealed class CorvinaMatch(MatchRoom room) : MatchHandler(room)
     int turn;
     long turnDeadline;
     int lastTickShown = -1;
+    Member? bot;
 
     Member? Seat(int seat) => seat < Room.Members.Count ? Room.Members[seat] : null;
 
@@ -41,6 +48,8 @@ sealed class CorvinaMatch(MatchRoom room) : MatchHandler(room)
 
     public override void OnJoined(Member member)
     {
+        if (Room.Members.Count == 1 && bot is null)
+            Room.Run(SeatBotLaterAsync);
         SendRoster();
         if (phase == Phase.Loading)
             Room.System("GAME_LOADING", Room.Request.Scene);
@@ -61,17 +70,43 @@ sealed class CorvinaMatch(MatchRoom room) : MatchHandler(room)
             )
             {
                 ready.Add(sender.AccountId);
-                if (ready.Count >= Room.Seats && Room.Members.Count >= Room.Seats)
-                {
-                    phase = Phase.CountingDown;
-                    Room.Run(PlayAsync);
-                }
+                StartWhenAllReady();
             }
             // The client's MATCH_END carries its own idea of the score: the board's count stands instead.
             return;
         }
-        if (opCode == MatchChannels.Game && type == "chess_move_piece" && phase == Phase.Playing)
+        if (opCode != MatchChannels.Game || phase != Phase.Playing)
+            return;
+        if (type == "chess_move_piece")
             TakeMove(sender, message);
+        else if (type == "requested_bot_move" && bot is not null && Seat(turn) == bot && sender != bot)
+            TakeBotMove(sender, message);
+    }
+
+    void StartWhenAllReady()
+    {
+        if (phase != Phase.Loading || ready.Count < Room.Seats || Room.Members.Count < Room.Seats)
+            return;
+        phase = Phase.CountingDown;
+        Room.Run(PlayAsync);
+    }
+
+    /// <summary>A lone player gets a bot opponent, whose moves that player's client computes on request.</summary>
+    async Task SeatBotLaterAsync(CancellationToken stopping)
+    {
+        await Task.Delay(TimeSpan.FromSeconds(BotWaitSeconds), stopping);
+        lock (Room.Gate)
+        {
+            if (phase != Phase.Loading || Room.Members.Count != 1 || bot is not null)
+                return;
+            var seated = new Member("bot:" + Room.Id, BotId, "Bot", "", "1000");
+            if (!Room.Admit(seated))
+                return;
+            bot = seated;
+            ready.Add(seated.AccountId);
+            SendRoster();
+            StartWhenAllReady();
+        }
     }
 
     void TakeMove(Member sender, JsonElement message)
@@ -90,7 +125,42 @@ sealed class CorvinaMatch(MatchRoom room) : MatchHandler(room)
             Invalid(sender);
             return;
         }
-        var (tr, tc) = CorvinaBoard.Turn(seat, tr0, tc0);
+        Apply(sender, seat, seat, fromTray, fr, fc, tr0, tc0);
+    }
+
+    // The bot's move comes in the asking client's frame: {"move":{"Botmove":{isPlacement, fromR, fromC, toR, toC}}}.
+    void TakeBotMove(Member asker, JsonElement message)
+    {
+        if (
+            !message.TryGetProperty("move", out var move)
+            || move.ValueKind != JsonValueKind.Object
+            || !move.TryGetProperty("Botmove", out var m)
+            || m.ValueKind != JsonValueKind.Object
+            || !m.TryGetProperty("isPlacement", out var placement)
+            || placement.ValueKind is not (JsonValueKind.True or JsonValueKind.False)
+            || !TryInt(m, "fromR", out var fr)
+            || !TryInt(m, "fromC", out var fc)
+            || !TryInt(m, "toR", out var tr)
+            || !TryInt(m, "toC", out var tc)
+        )
+        {
+            Invalid(asker);
+            return;
+        }
+        Apply(asker, turn, SeatOf(asker), placement.GetBoolean(), fr, fc, tr, tc);
+    }
+
+    static bool TryInt(JsonElement e, string name, out int value)
+    {
+        value = 0;
+        return e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out value);
+    }
+
+    /// <summary>Checks and plays one action of <paramref name="seat"/>, given in the frame of <paramref name="frame"/>.</summary>
+    void Apply(Member sender, int seat, int frame, bool fromTray, int fr, int fc, int tr0, int tc0)
+    {
+        var mover = Seat(seat)!.PlayerId;
+        var (tr, tc) = CorvinaBoard.Turn(frame, tr0, tc0);
         CorvinaBoard.Outcome outcome;
         int sr = fr, sc = fc;
         if (fromTray)
@@ -105,7 +175,7 @@ sealed class CorvinaMatch(MatchRoom room) : MatchHandler(room)
         }
         else
         {
-            (sr, sc) = CorvinaBoard.Turn(seat, fr, fc);
+            (sr, sc) = CorvinaBoard.Turn(frame, fr, fc);
             if (!board.CanMove(seat, sr, sc, tr, tc))
             {
                 Invalid(sender);
@@ -114,7 +184,6 @@ sealed class CorvinaMatch(MatchRoom room) : MatchHandler(room)
             outcome = board.Move(seat, sr, sc, tr, tc);
         }
         var source = fromTray ? "Tray" : "Board";
-        var mover = sender.PlayerId;
         foreach (var member in Room.Members)
         {
             var view = SeatOf(member);
@@ -201,6 +270,10 @@ sealed class CorvinaMatch(MatchRoom room) : MatchHandler(room)
         turnDeadline = Environment.TickCount64 + TurnSeconds * 1000;
         lastTickShown = -1;
         Tick();
+        if (bot is not null && Seat(turn) == bot)
+            foreach (var member in Room.Members)
+                if (member != bot)
+                    Game(member, "bot_move_request", new JsonObject { ["playerId"] = bot.PlayerId });
     }
 
     void Tick()

@@ -71,4 +71,40 @@ public class CorvinaMatchTests
         Assert.Equal(a.PlayerId, result.GetProperty("winnerId").GetString());
         Assert.Equal(b.PlayerId, result.GetProperty("loserId").GetString());
     }
+
+    [Fact]
+    public async Task A_lone_player_meets_a_bot_whose_moves_its_own_client_supplies()
+    {
+        Tellimo.Backend.GameServer.CorvinaMatch.BotWaitSeconds = 0.5;
+        try
+        {
+            await using var backend = await TestBackend.StartAsync(o => o.PlaySecondsOverride = 30);
+            var record = await backend.GuestSessionAsync("Corvina", "competitive", "c-key-0000000000000000000000000003");
+            await using var hub = await HubClient.ConnectAsync(record);
+            await hub.StartMatchAsync();
+            await hub.ReadyAsync();
+            var roster = (await hub.NextAsync("MATCH_PLAYER_JOINED")).Value;
+            while (!roster.GetProperty("players").TryGetProperty("BOT", out _))
+                roster = (await hub.NextAsync("MATCH_PLAYER_JOINED")).Value;
+            await hub.NextAsync("MATCH_START");
+            await hub.SendAsync(2, Move("tray_from", 0, 0, 3, 0));
+            Assert.Equal("BOT", (await hub.NextAsync("bot_move_request")).Value.GetProperty("playerId").GetString());
+            // A bot move onto the player's own rook is refused; silence would pass the turn.
+            await hub.SendAsync(2, """{"move":{"Botmove":{"isPlacement":true,"pieceType":"Rook","fromR":0,"fromC":0,"toR":3,"toC":0},"botLevel":2,"seed":1},"type":"requested_bot_move"}""");
+            await hub.NextAsync("chess_invalid");
+            await hub.SendAsync(2, """{"move":{"Botmove":{"isPlacement":true,"pieceType":"Rook","fromR":0,"fromC":0,"toR":0,"toC":0},"botLevel":2,"seed":1},"type":"requested_bot_move"}""");
+            var move = (await hub.NextAsync("chess_move_piece")).Value;
+            while (move.GetProperty("playerId").GetString() != "BOT")
+                move = (await hub.NextAsync("chess_move_piece")).Value;
+            Assert.Equal((0, 0), Cell(move.GetProperty("to")));
+            // The player's rook now takes the bot's.
+            await hub.SendAsync(2, Move("from", 3, 0, 0, 0));
+            var capture = (await hub.NextAsync("chess_capture")).Value;
+            Assert.Equal(hub.PlayerId, capture.GetProperty("playerId").GetString());
+        }
+        finally
+        {
+            Tellimo.Backend.GameServer.CorvinaMatch.BotWaitSeconds = 8;
+        }
+    }
 }
