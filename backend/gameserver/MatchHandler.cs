@@ -30,6 +30,8 @@ static class MatchKinds
     {
         // The shooter runs its own netcode; the game server only hands it a match and stays out of the way.
         ["Varnholt"] = new(1, room => new SilentMatch(room)),
+        // The chess variant seats two players and referees every move.
+        ["Corvina"] = new(2, room => new CorvinaMatch(room)),
     };
 
     public static MatchKind For(string scene) => byScene.GetValueOrDefault(scene, arcade);

@@ -1,0 +1,63 @@
+using Tellimo.CommonUI;
+using Tellimo.Engine.Testing;
+using Tellimo.SDK.Session;
+using static Tellimo.Corvina.Corvina_Enums;
+using EventHandler = Tellimo.SDK.Managers.EventHandler;
+
+namespace Tellimo.Corvina.Tests;
+
+/// <summary>The real scene in a competitive match, fed the referee's events as they arrive for this player.</summary>
+public sealed class OnlineTests
+{
+    [Fact]
+    public void The_board_follows_the_referee_and_the_end_reports_the_real_score()
+    {
+        Log.WriteToConsole = false;
+        using var game = new HeadlessGame(540, 960, new EngineOptions { Headless = true, Clock = new ManualClock(1 / 60.0) });
+        EventHandler.InstallBootstrap(game.Host);
+        CorvinaModule.Register();
+        game.RunFrames(1);
+        var session = CorvinaGame.PracticeSession(300);
+        session.data.gameType = "COMPETITIVE";
+        GameSessionManager.Instance!.SetGameSession(session);
+        game.Load(CorvinaModule.SceneName);
+        game.RunFrames(2);
+        var handler = Corvina_GameMessageHandler.Instance!;
+        var board = Corvina_BoardManager.Instance!;
+        void Send(string type, string json)
+        {
+            handler.HandleGameStateMessage(type, json);
+            game.Run(0.8);
+        }
+        const string Slots = """[["Rook","Knight","Bishop","Queen","Bishop","Knight","Rook"],["Pawn","Pawn","Pawn","Pawn","Pawn","Pawn","Pawn"]]""";
+        Send(
+            "chess_game_state",
+            $$"""{"board":[[null,null,null,null],[null,null,null,null],[null,null,null,null],[null,null,null,null]],"traySlots":[{"playerId":"u2","slots":{{Slots}}},{"playerId":"u1","slots":{{Slots}}}],"playerColors":[{"playerId":"u2","color":"White"},{"playerId":"u1","color":"Black"}]}"""
+        );
+        Assert.All(board.PlayerTray!.playerTray, c => Assert.Equal(PieceColor.Black, c.piece!.PieceColor));
+        // A second state changes nothing.
+        Send("chess_game_state", """{"board":[[{"t":"Queen","c":"White"},null,null,null]]}""");
+        Assert.True(board.At(0, 0).IsEmpty);
+
+        Send("chess_turn_tick", """{"playerId":"u2","remainingSec":10}""");
+        Assert.Equal("u2's Turn", game.Text("TurnName"));
+        Send("chess_move_piece", """{"playerId":"u2","source":"Tray","from":{"r":0,"c":0},"to":{"r":0,"c":3}}""");
+        Assert.Equal(new PieceData(PieceType.Rook, PieceColor.White, false), board.At(0, 3));
+        Assert.Null(board.OpponentTray!.GetBlockAt(0, 0)!.piece);
+
+        Send("chess_turn_tick", """{"playerId":"u1","remainingSec":10}""");
+        Assert.Equal("Your Turn", game.Text("TurnName"));
+        Send("chess_move_piece", """{"playerId":"u1","source":"Tray","from":{"r":0,"c":0},"to":{"r":3,"c":3}}""");
+        Send("chess_invalid", """{"reason":"illegal"}""");
+        Send("chess_capture", """{"playerId":"u1","source":"Board","at":{"r":0,"c":3},"piece":{"t":"Rook","c":"White"}}""");
+        Send("chess_move_piece", """{"playerId":"u1","source":"Board","from":{"r":3,"c":3},"to":{"r":0,"c":3}}""");
+        Send("chess_score_update", """{"scoresArr":[{"playerId":"u1","score":1},{"playerId":"u2","score":0}]}""");
+        Assert.Equal(new PieceData(PieceType.Rook, PieceColor.Black, true), board.At(0, 3));
+        Assert.Equal(1, CommonGameManager.Instance!.playerScore);
+
+        Send("chess_game_over", """{"winnerId":"u1","scoresArr":[{"playerId":"u1","score":1},{"playerId":"u2","score":0}],"reason":"time_up"}""");
+        Send("chess_game_over", """{"winnerId":"u1","scoresArr":[{"playerId":"u1","score":1},{"playerId":"u2","score":0}],"reason":"time_up"}""");
+        Assert.Equal(["game over 1 GAME OVER"], CorvinaShell.Reports);
+        Assert.Equal(1, CommonGameManager.Instance!.ScoreThatStands);
+    }
+}
