@@ -48,7 +48,11 @@ public static class CorvinaBench
                     {
                         pending = new CorvinaBotAI(BotLevel.Easy, seed: turn++).GetBotMove(board.Rules, Me);
                         if (pending is not null)
-                            game.Click(pending.IsPlacement ? board.PlayerTray!.GetBlockAt(pending.FromRow, pending.FromCol)!.Entity.Name : board.GetBlockAt(pending.FromRow, pending.FromCol)!.Entity.Name);
+                            game.Click(
+                                pending.IsPlacement
+                                    ? board.PlayerTray!.GetBlockAt(pending.FromRow, pending.FromCol)!.Entity.Name
+                                    : board.GetBlockAt(pending.FromRow, pending.FromCol)!.Entity.Name
+                            );
                     }
                     else
                     {

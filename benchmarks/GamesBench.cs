@@ -19,5 +19,7 @@ public static class GamesBench
             yield return line;
         foreach (var line in ColourSwapBench.Run())
             yield return line;
+        foreach (var line in CorvinaBench.Run())
+            yield return line;
     }
 }

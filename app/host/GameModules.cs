@@ -12,5 +12,6 @@ public static class GameModules
         Tellimo.Prismo.PrismoModule.Register();
         Tellimo.Stellune.StelluneModule.Register();
         Tellimo.ColourSwap.ColourSwapModule.Register();
+        Tellimo.Corvina.CorvinaModule.Register();
     }
 }

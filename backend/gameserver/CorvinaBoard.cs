@@ -22,7 +22,11 @@ sealed class CorvinaBoard
     static readonly HashSet<string> Types = new(StringComparer.Ordinal) { "Pawn", "Knight", "Bishop", "Rook", "Queen" };
 
     readonly Cell[,] squares = new Cell[4, 4];
-    public readonly string[][] Trays = [[.. OpeningTray.SelectMany(r => r)], [.. OpeningTray.SelectMany(r => r)]];
+    public readonly string[][] Trays =
+    [
+        [.. OpeningTray.SelectMany(r => r)],
+        [.. OpeningTray.SelectMany(r => r)],
+    ];
     public readonly int[] Scores = new int[2];
 
     public Cell At(int r, int c) => OnBoard(r, c) ? squares[r, c] : default;
@@ -54,7 +58,10 @@ sealed class CorvinaBoard
         var target = At(tr, tc);
         if (piece.IsEmpty || piece.Seat != seat || (!target.IsEmpty && target.Seat == seat))
             return false;
-        int dr = tr - fr, dc = tc - fc, ar = Math.Abs(dr), ac = Math.Abs(dc);
+        int dr = tr - fr,
+            dc = tc - fc,
+            ar = Math.Abs(dr),
+            ac = Math.Abs(dc);
         return piece.Type switch
         {
             "Pawn" => dr == Forward(seat) && ((dc == 0 && target.IsEmpty) || (ac == 1 && !target.IsEmpty)),
@@ -68,7 +75,8 @@ sealed class CorvinaBoard
 
     bool Clear(int fr, int fc, int tr, int tc)
     {
-        int sr = Math.Sign(tr - fr), sc = Math.Sign(tc - fc);
+        int sr = Math.Sign(tr - fr),
+            sc = Math.Sign(tc - fc);
         for (int r = fr + sr, c = fc + sc; r != tr || c != tc; r += sr, c += sc)
             if (!At(r, c).IsEmpty)
                 return false;

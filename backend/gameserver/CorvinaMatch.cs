@@ -162,7 +162,8 @@ sealed class CorvinaMatch(MatchRoom room) : MatchHandler(room)
         var mover = Seat(seat)!.PlayerId;
         var (tr, tc) = CorvinaBoard.Turn(frame, tr0, tc0);
         CorvinaBoard.Outcome outcome;
-        int sr = fr, sc = fc;
+        int sr = fr,
+            sc = fc;
         if (fromTray)
         {
             var slot = fr * 7 + fc;
@@ -330,7 +331,8 @@ sealed class CorvinaMatch(MatchRoom room) : MatchHandler(room)
                     Room.System("TIMER_TICK", Math.Max(0, request.PlaySeconds - elapsed));
                     if (elapsed >= request.PlaySeconds)
                     {
-                        var winner = board.Scores[0] == board.Scores[1] ? "" : Seat(board.Scores[0] > board.Scores[1] ? 0 : 1)?.PlayerId ?? "";
+                        var winner =
+                            board.Scores[0] == board.Scores[1] ? "" : Seat(board.Scores[0] > board.Scores[1] ? 0 : 1)?.PlayerId ?? "";
                         Finish(winner, "time_up");
                         return;
                     }
@@ -397,7 +399,16 @@ sealed class CorvinaMatch(MatchRoom room) : MatchHandler(room)
             return;
         phase = Phase.Ended;
         foreach (var member in Room.Members)
-            Game(member, "chess_game_over", new JsonObject { ["winnerId"] = winnerId, ["scoresArr"] = ScoresJson(), ["reason"] = reason });
+            Game(
+                member,
+                "chess_game_over",
+                new JsonObject
+                {
+                    ["winnerId"] = winnerId,
+                    ["scoresArr"] = ScoresJson(),
+                    ["reason"] = reason,
+                }
+            );
 
         // The result follows the captures, as the players see it.
         var a = Seat(0);

@@ -28,5 +28,6 @@ public sealed class CorvinaSides(ICorvinaBoard board, Func<string, bool> isLocal
     public bool IsSquareUnsafeForPlacement(string playerId, int row, int col) =>
         CorvinaRules.IsSquareUnsafeForPlacement(board, isLocal(playerId), row, col);
 
-    public int GetSquareThreatScore(string playerId, int row, int col) => CorvinaRules.GetSquareThreatScore(board, isLocal(playerId), row, col);
+    public int GetSquareThreatScore(string playerId, int row, int col) =>
+        CorvinaRules.GetSquareThreatScore(board, isLocal(playerId), row, col);
 }

@@ -74,9 +74,12 @@ public sealed class CorvinaBotAI
         var placements = board.GetAllLegalPlacements(id);
         Shuffle(placements);
         foreach (var type in Priority)
-            foreach (var p in placements)
-                if (string.Equals(p.PieceType, type, StringComparison.OrdinalIgnoreCase) && !board.IsSquareUnsafeForPlacement(id, p.ToRow, p.ToCol))
-                    return p;
+        foreach (var p in placements)
+            if (
+                string.Equals(p.PieceType, type, StringComparison.OrdinalIgnoreCase)
+                && !board.IsSquareUnsafeForPlacement(id, p.ToRow, p.ToCol)
+            )
+                return p;
         foreach (var type in Priority)
         {
             ChessMove? best = null;

@@ -27,7 +27,13 @@ internal static class CorvinaPieceArt
 
     public static readonly Dictionary<PieceType, Part[]> Silhouettes = new()
     {
-        [PieceType.Pawn] = [.. Foot, Trapezoid(-0.26f, 0.17f, 0.02f, 0.08f), new Disc(new(0, 0.02f), 0.13f), new Disc(new(0, 0.17f), 0.15f)],
+        [PieceType.Pawn] =
+        [
+            .. Foot,
+            Trapezoid(-0.26f, 0.17f, 0.02f, 0.08f),
+            new Disc(new(0, 0.02f), 0.13f),
+            new Disc(new(0, 0.17f), 0.15f),
+        ],
         [PieceType.Rook] =
         [
             .. Foot,
@@ -73,7 +79,11 @@ internal static class CorvinaPieceArt
     {
         [PieceType.Pawn] = [Box(-0.2f, -0.29f, 0.2f, -0.26f)],
         [PieceType.Rook] = [Box(-0.2f, 0.13f, 0.2f, 0.16f), Box(-0.2f, -0.29f, 0.2f, -0.26f)],
-        [PieceType.Bishop] = [new Quad(new(0.02f, 0.2f), new(0.08f, 0.13f), new(0.02f, 0.06f), new(-0.04f, 0.13f)), Box(-0.2f, -0.29f, 0.2f, -0.26f)],
+        [PieceType.Bishop] =
+        [
+            new Quad(new(0.02f, 0.2f), new(0.08f, 0.13f), new(0.02f, 0.06f), new(-0.04f, 0.13f)),
+            Box(-0.2f, -0.29f, 0.2f, -0.26f),
+        ],
         [PieceType.Knight] = [new Disc(new(-0.09f, 0.27f), 0.035f), Box(-0.2f, -0.29f, 0.2f, -0.26f)],
         [PieceType.Queen] = [Box(-0.12f, 0.1f, 0.12f, 0.13f), Box(-0.2f, -0.29f, 0.2f, -0.26f)],
     };
@@ -239,7 +249,8 @@ public sealed class CorvinaMark : Graphic
         const int N = 40;
         for (var i = 0; i < N; i++)
         {
-            float a = i * 2 * MathF.PI / N, b = (i + 1) * 2 * MathF.PI / N;
+            float a = i * 2 * MathF.PI / N,
+                b = (i + 1) * 2 * MathF.PI / N;
             var da = new Vector2(MathF.Cos(a), MathF.Sin(a));
             var db = new Vector2(MathF.Cos(b), MathF.Sin(b));
             context.Triangle(c + da * inner, c + da * outer, c + db * outer, color);

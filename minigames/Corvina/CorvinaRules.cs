@@ -77,8 +77,10 @@ public static class CorvinaRules
 
     public static bool IsLegalMove(ICorvinaBoard board, PieceData piece, Square from, Square to)
     {
-        int dr = to.Row - from.Row, dc = to.Col - from.Col;
-        int ar = Math.Abs(dr), ac = Math.Abs(dc);
+        int dr = to.Row - from.Row,
+            dc = to.Col - from.Col;
+        int ar = Math.Abs(dr),
+            ac = Math.Abs(dc);
         return piece.Type switch
         {
             PieceType.Pawn => IsLegalPawnMove(board, piece, to, dr, dc),
@@ -104,8 +106,10 @@ public static class CorvinaRules
     /// <summary>Every square strictly between the two is empty; an adjacent target is always clear.</summary>
     public static bool IsPathClear(ICorvinaBoard board, Square from, Square to)
     {
-        int sr = Math.Sign(to.Row - from.Row), sc = Math.Sign(to.Col - from.Col);
-        int r = from.Row + sr, c = from.Col + sc;
+        int sr = Math.Sign(to.Row - from.Row),
+            sc = Math.Sign(to.Col - from.Col);
+        int r = from.Row + sr,
+            c = from.Col + sc;
         while ((r != to.Row || c != to.Col) && OnBoard(r, c))
         {
             if (!board.At(r, c).IsEmpty)
@@ -144,7 +148,15 @@ public static class CorvinaRules
                 continue;
             foreach (var s in GetValidPlacementSquares(board, piece))
                 list.Add(
-                    new ChessMove(true, piece.Type.ToString(), i / CorvinaTuning.TrayColumns, i % CorvinaTuning.TrayColumns, s.Row, s.Col, false)
+                    new ChessMove(
+                        true,
+                        piece.Type.ToString(),
+                        i / CorvinaTuning.TrayColumns,
+                        i % CorvinaTuning.TrayColumns,
+                        s.Row,
+                        s.Col,
+                        false
+                    )
                 );
         }
         return list;
@@ -198,7 +210,8 @@ public static class CorvinaRules
     // The pawn's direction here comes from its colour (White walks up the screen), as the bot's heuristic has it.
     static bool Attacks(ICorvinaBoard board, PieceData p, int fr, int fc, int r, int c)
     {
-        int rowDist = Math.Abs(r - fr), colDist = Math.Abs(c - fc);
+        int rowDist = Math.Abs(r - fr),
+            colDist = Math.Abs(c - fc);
         return p.Type switch
         {
             PieceType.Pawn => colDist == 1 && r - fr == (p.Color == PieceColor.Black ? 1 : -1),
@@ -212,10 +225,12 @@ public static class CorvinaRules
 
     public static bool PathClearExclusive(ICorvinaBoard board, int fr, int fc, int tr, int tc)
     {
-        int sr = Math.Sign(tr - fr), sc = Math.Sign(tc - fc);
+        int sr = Math.Sign(tr - fr),
+            sc = Math.Sign(tc - fc);
         if (sr == 0 && sc == 0)
             return true;
-        int r = fr + sr, c = fc + sc;
+        int r = fr + sr,
+            c = fc + sc;
         while (true)
         {
             if (r == tr && c == tc)

@@ -84,7 +84,8 @@ public static class CorvinaScene
         var inner = ui.Under(panel);
         for (var i = 0; i < T.TraySlots; i++)
         {
-            int r = i / T.TrayColumns, c = i % T.TrayColumns;
+            int r = i / T.TrayColumns,
+                c = i % T.TrayColumns;
             var x = T.TrayPad + c * (T.TrayCell + T.TrayGap);
             var y = T.TrayPad + r * (T.TrayCell + T.TrayGap);
             var slot = inner.Image($"{name} {r},{c}", Place.TopLeft(T.TrayCell, T.TrayCell, x, -y), T.TraySlot);
@@ -96,7 +97,11 @@ public static class CorvinaScene
             tray.playerTray.Add(block);
         }
         // A thin accent along the tray's edge that faces the board.
-        var accent = inner.Image(name + " edge", isPlayer ? Place.TopStretch(3, 18) : Place.BottomStretch(3, 18), isPlayer ? T.PlayerBar : T.OpponentBar);
+        var accent = inner.Image(
+            name + " edge",
+            isPlayer ? Place.TopStretch(3, 18) : Place.BottomStretch(3, 18),
+            isPlayer ? T.PlayerBar : T.OpponentBar
+        );
         accent.RaycastTarget = false;
         return (panel, tray);
     }
@@ -114,14 +119,16 @@ public static class CorvinaScene
         var order = Enumerable.Range(0, 16).OrderBy(i => (i * 7) % 16).ToList();
         foreach (var i in order)
         {
-            int r = i / 4, c = i % 4;
+            int r = i / 4,
+                c = i % 4;
             var x = T.BoardFrame + c * (T.Cell + T.CellGap);
             var y = T.BoardFrame + r * (T.Cell + T.CellGap);
             var light = (r + c) % 2 == 0;
             var square = under.Image($"Square {r},{c}", Place.TopLeft(T.Cell, T.Cell, x, -y), light ? T.LightSquare : T.DarkSquare);
             square.CornerRadius = 6;
             // A faint grain line across each square.
-            var grain = ui.Under(square).Image("Grain", Place.Center(T.Cell * 0.8f, 2, 0, (r * 13 + c * 7) % 30 - 15), Color.Black.WithAlpha(0.05f));
+            var grain = ui.Under(square)
+                .Image("Grain", Place.Center(T.Cell * 0.8f, 2, 0, (r * 13 + c * 7) % 30 - 15), Color.Black.WithAlpha(0.05f));
             grain.RaycastTarget = false;
             var block = square.Entity.AddComponent<Corvina_Block>();
             block.blockImage = square;
@@ -142,7 +149,14 @@ public static class CorvinaScene
         fill.FillAmount = 1;
         var name = under.Label("TurnName", "", Place.Stretch(16, 8, 16, 2), TextRole.Heading, Alignment.MiddleCenter, T.Text);
         var time = under.Label("TurnTime", "00:10", Place.Stretch(16, 8, 16, 2), TextRole.Body, Alignment.MiddleRight, T.Text);
-        var scores = under.Label("Scores", "You 0 · 0 AI", Place.Stretch(16, 8, 16, 2), TextRole.Body, Alignment.MiddleLeft, T.Text.WithAlpha(0.8f));
+        var scores = under.Label(
+            "Scores",
+            "You 0 · 0 AI",
+            Place.Stretch(16, 8, 16, 2),
+            TextRole.Body,
+            Alignment.MiddleLeft,
+            T.Text.WithAlpha(0.8f)
+        );
         timer = panel.Entity.AddComponent<Corvina_TurnTimerUI>();
         timer.turnTimerText = time;
         timer.turnTimerNameText = name;

@@ -42,7 +42,8 @@ internal static class CorvinaShell
         );
     }
 
-    public static void SendCustomEvent(string type, IDictionary<string, object?> data) => GameNetworkManager.Instance?.SendCustomEvent(type, data);
+    public static void SendCustomEvent(string type, IDictionary<string, object?> data) =>
+        GameNetworkManager.Instance?.SendCustomEvent(type, data);
 
     public static void SendGameOver(int score, string reason)
     {

@@ -6,7 +6,12 @@ namespace Tellimo.Corvina;
 /// <summary>The board's sounds, synthesised once per process: wooden knocks, a capture crack, a promotion chime, a calm loop.</summary>
 public static class CorvinaSounds
 {
-    static AudioClip? select, place, capture, promote, tick, music;
+    static AudioClip? select,
+        place,
+        capture,
+        promote,
+        tick,
+        music;
 
     public static AudioClip Select => select ??= Sfx.Click;
 
@@ -56,6 +61,11 @@ public static class CorvinaSounds
                 volume: 0.14f,
                 pan: -0.2f
             )
-            .Track(Instrument.Bass, "A1 . . . F1 . . . D2 . . . E1 . . . A1 . . . F1 . . . D2 . . . E1 . . .", stepsPerBeat: 1, volume: 0.3f)
+            .Track(
+                Instrument.Bass,
+                "A1 . . . F1 . . . D2 . . . E1 . . . A1 . . . F1 . . . D2 . . . E1 . . .",
+                stepsPerBeat: 1,
+                volume: 0.3f
+            )
             .Render("Corvina loop");
 }

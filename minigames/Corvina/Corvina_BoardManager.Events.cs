@@ -184,7 +184,11 @@ public sealed partial class Corvina_BoardManager
         }
         var map = new Dictionary<string, object?>
         {
-            [fromTray ? "tray_from" : "from"] = new Dictionary<string, object?> { ["r"] = from.BoardPosition.Row, ["c"] = from.BoardPosition.Col },
+            [fromTray ? "tray_from" : "from"] = new Dictionary<string, object?>
+            {
+                ["r"] = from.BoardPosition.Row,
+                ["c"] = from.BoardPosition.Col,
+            },
             ["to"] = new Dictionary<string, object?> { ["r"] = to.BoardPosition.Row, ["c"] = to.BoardPosition.Col },
         };
         CorvinaShell.SendCustomEvent(EventOutMovePiece, map);
@@ -204,7 +208,8 @@ public sealed partial class Corvina_BoardManager
         eligibleBlocks.Clear();
         if (activeBlock?.piece is not { } piece)
             return;
-        List<Square> moves, captures;
+        List<Square> moves,
+            captures;
         if (piece.IsInTray || activeBlock.isPlayerTray)
         {
             moves = CorvinaRules.GetValidPlacementSquares(this, piece.Data);
@@ -277,7 +282,8 @@ public sealed partial class Corvina_BoardManager
         piece.RectTransform.SizeDelta = piece.selectedSizeDelta / CorvinaTuning.SelectScale;
         sliding.Add(piece);
         Tween.Kill(piece.RectTransform);
-        piece.RectTransform.TweenAnchoredPosition(target.CanvasCenter, CorvinaTuning.SlideSeconds)
+        piece
+            .RectTransform.TweenAnchoredPosition(target.CanvasCenter, CorvinaTuning.SlideSeconds)
             .SetEase(Ease.OutSine)
             .SetTarget(piece.RectTransform)
             .OnComplete(() =>

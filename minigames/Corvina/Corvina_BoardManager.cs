@@ -103,7 +103,9 @@ public sealed partial class Corvina_BoardManager : Component, ICorvinaBoard
     public PieceData TraySlot(bool player, int index)
     {
         var tray = player ? playerTray : opponentTray;
-        return tray is not null && index >= 0 && index < tray.playerTray.Count && tray.playerTray[index].piece is { } p ? p.Data : PieceData.Empty;
+        return tray is not null && index >= 0 && index < tray.playerTray.Count && tray.playerTray[index].piece is { } p
+            ? p.Data
+            : PieceData.Empty;
     }
 
     public List<ChessMove> GetAllLegalMoves(string playerId) => Rules.GetAllLegalMoves(playerId);

@@ -108,7 +108,8 @@ public sealed class Corvina_GameMessageHandler : Component, INakamaGameEvents
 
     (int Player, int Opponent) Split(List<ScoreEntry>? entries)
     {
-        int mine = 0, theirs = 0;
+        int mine = 0,
+            theirs = 0;
         foreach (var e in entries ?? [])
             if (e.playerId == LocalId)
                 mine = e.score;

@@ -127,8 +127,10 @@ public sealed class Corvina_OfflineManager : TurnBasedOfflineManager<string>
         timerRunning = false;
         var board = Board;
         if (
-            (source.Equals(SourceBoard, StringComparison.OrdinalIgnoreCase) || source.Equals(SourceTray, StringComparison.OrdinalIgnoreCase))
-            && board?.GetBlockAt(toR, toC)?.piece is { IsPlayerPiece: false } victim
+            (
+                source.Equals(SourceBoard, StringComparison.OrdinalIgnoreCase)
+                || source.Equals(SourceTray, StringComparison.OrdinalIgnoreCase)
+            ) && board?.GetBlockAt(toR, toC)?.piece is { IsPlayerPiece: false } victim
         )
             Send(EventInCapture, Capture(localPlayerId!, source, toR, toC, victim));
         Send(EventInMovePiece, Move(localPlayerId!, source, fromR, fromC, toR, toC));
@@ -209,7 +211,10 @@ public sealed class Corvina_OfflineManager : TurnBasedOfflineManager<string>
     {
         if (_isGameOver)
             return;
-        var winner = playerScore > botScore ? localPlayerId : playerScore < botScore ? botPlayerId : "";
+        var winner =
+            playerScore > botScore ? localPlayerId
+            : playerScore < botScore ? botPlayerId
+            : "";
         SendGameOver(winner ?? "", "time_up");
     }
 
@@ -220,7 +225,15 @@ public sealed class Corvina_OfflineManager : TurnBasedOfflineManager<string>
         _isGameOver = true;
         timerRunning = false;
         StopAllRoutines();
-        Send(EventInGameOver, new WinnerData { winnerId = winnerId, scoresArr = Scores(), reason = reason });
+        Send(
+            EventInGameOver,
+            new WinnerData
+            {
+                winnerId = winnerId,
+                scoresArr = Scores(),
+                reason = reason,
+            }
+        );
     }
 
     public void RecordCapture(string playerId, string pieceType, string pieceColor)
@@ -266,7 +279,14 @@ public sealed class Corvina_OfflineManager : TurnBasedOfflineManager<string>
     GameStateMessage Opening()
     {
         var slots = CorvinaRules.OpeningTray.Select(row => row.Select(s => (string?)s).ToList()).ToList();
-        var counts = new Dictionary<string, int> { ["Pawn"] = 7, ["Rook"] = 2, ["Bishop"] = 2, ["Knight"] = 2, ["Queen"] = 1 };
+        var counts = new Dictionary<string, int>
+        {
+            ["Pawn"] = 7,
+            ["Rook"] = 2,
+            ["Bishop"] = 2,
+            ["Knight"] = 2,
+            ["Queen"] = 1,
+        };
         return new GameStateMessage
         {
             board = [new Piece?[4], new Piece?[4], new Piece?[4], new Piece?[4]],
@@ -283,7 +303,11 @@ public sealed class Corvina_OfflineManager : TurnBasedOfflineManager<string>
             ],
             nextPlayerId = localPlayerId,
             turnDeadlineTick = 0,
-            playerColors = [new PlayerColorEntry { playerId = localPlayerId, color = "White" }, new PlayerColorEntry { playerId = botPlayerId, color = "Black" }],
+            playerColors =
+            [
+                new PlayerColorEntry { playerId = localPlayerId, color = "White" },
+                new PlayerColorEntry { playerId = botPlayerId, color = "Black" },
+            ],
         };
     }
 
@@ -304,7 +328,11 @@ public sealed class Corvina_OfflineManager : TurnBasedOfflineManager<string>
             scoresArr = [new ScoreEntry { playerId = localPlayerId }, new ScoreEntry { playerId = botPlayerId }],
             traySlots = [TrayEntry(localPlayerId, board?.PlayerTray), TrayEntry(botPlayerId, board?.OpponentTray)],
             trays = [TrayCounts(localPlayerId, board?.PlayerTray), TrayCounts(botPlayerId, board?.OpponentTray)],
-            playerColors = [new PlayerColorEntry { playerId = localPlayerId, color = "White" }, new PlayerColorEntry { playerId = botPlayerId, color = "Black" }],
+            playerColors =
+            [
+                new PlayerColorEntry { playerId = localPlayerId, color = "White" },
+                new PlayerColorEntry { playerId = botPlayerId, color = "Black" },
+            ],
             nextPlayerId = currentPlayer,
             turnDeadlineTick = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + (long)turnTime * 1000,
         };

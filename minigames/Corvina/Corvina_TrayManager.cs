@@ -42,7 +42,8 @@ public sealed class Corvina_TrayManager : Component
         for (var i = 0; i < playerTray.Count; i++)
         {
             var cell = playerTray[i];
-            int row = i / CorvinaTuning.TrayColumns, col = i % CorvinaTuning.TrayColumns;
+            int row = i / CorvinaTuning.TrayColumns,
+                col = i % CorvinaTuning.TrayColumns;
             cell.isTrayBlock = true;
             cell.Init(new Square(row, col), isPlayerTray);
             var rows = slots?.slots;

@@ -73,7 +73,10 @@ public sealed class Corvina_TurnTimerUI : Component
         }
         fillTween?.Kill();
         if (timerImage is not null)
-            fillTween = timerImage.TweenFillAmount(Math.Clamp(localDuration / MathF.Max(localMaxTime, 1e-3f), 0, 1), CorvinaTuning.TimerFillSeconds);
+            fillTween = timerImage.TweenFillAmount(
+                Math.Clamp(localDuration / MathF.Max(localMaxTime, 1e-3f), 0, 1),
+                CorvinaTuning.TimerFillSeconds
+            );
         WriteText();
     }
 

@@ -26,7 +26,15 @@ public class CorvinaMatchTests
         await a.NextAsync("MATCH_START");
         await b.NextAsync("MATCH_START");
         var state = (await b.NextAsync("chess_game_state")).Value;
-        Assert.Equal("Black", state.GetProperty("playerColors").EnumerateArray().Single(e => e.GetProperty("playerId").GetString() == b.PlayerId).GetProperty("color").GetString());
+        Assert.Equal(
+            "Black",
+            state
+                .GetProperty("playerColors")
+                .EnumerateArray()
+                .Single(e => e.GetProperty("playerId").GetString() == b.PlayerId)
+                .GetProperty("color")
+                .GetString()
+        );
         Assert.Equal(a.PlayerId, (await a.NextAsync("chess_turn_tick")).Value.GetProperty("playerId").GetString());
 
         // Out of turn and illegal moves are refused to the sender only.
@@ -57,9 +65,20 @@ public class CorvinaMatchTests
             Assert.Equal("Rook", capture.GetProperty("piece").GetProperty("t").GetString());
             var move = await hub.NextAsync("chess_move_piece");
             var scores = await hub.NextAsync("chess_score_update");
-            var order = hub.Seen.Select(m => m.Type).Where(t => t is "chess_capture" or "chess_move_piece" or "chess_score_update").TakeLast(3);
+            var order = hub
+                .Seen.Select(m => m.Type)
+                .Where(t => t is "chess_capture" or "chess_move_piece" or "chess_score_update")
+                .TakeLast(3);
             Assert.Equal(["chess_capture", "chess_move_piece", "chess_score_update"], order);
-            Assert.Equal(1, scores.Value.GetProperty("scoresArr").EnumerateArray().Single(e => e.GetProperty("playerId").GetString() == a.PlayerId).GetProperty("score").GetInt32());
+            Assert.Equal(
+                1,
+                scores
+                    .Value.GetProperty("scoresArr")
+                    .EnumerateArray()
+                    .Single(e => e.GetProperty("playerId").GetString() == a.PlayerId)
+                    .GetProperty("score")
+                    .GetInt32()
+            );
         }
 
         // The clock runs out: both hear the same end and the same scores, and the result follows the captures.
@@ -90,9 +109,15 @@ public class CorvinaMatchTests
             await hub.SendAsync(2, Move("tray_from", 0, 0, 3, 0));
             Assert.Equal("BOT", (await hub.NextAsync("bot_move_request")).Value.GetProperty("playerId").GetString());
             // A bot move onto the player's own rook is refused; silence would pass the turn.
-            await hub.SendAsync(2, """{"move":{"Botmove":{"isPlacement":true,"pieceType":"Rook","fromR":0,"fromC":0,"toR":3,"toC":0},"botLevel":2,"seed":1},"type":"requested_bot_move"}""");
+            await hub.SendAsync(
+                2,
+                """{"move":{"Botmove":{"isPlacement":true,"pieceType":"Rook","fromR":0,"fromC":0,"toR":3,"toC":0},"botLevel":2,"seed":1},"type":"requested_bot_move"}"""
+            );
             await hub.NextAsync("chess_invalid");
-            await hub.SendAsync(2, """{"move":{"Botmove":{"isPlacement":true,"pieceType":"Rook","fromR":0,"fromC":0,"toR":0,"toC":0},"botLevel":2,"seed":1},"type":"requested_bot_move"}""");
+            await hub.SendAsync(
+                2,
+                """{"move":{"Botmove":{"isPlacement":true,"pieceType":"Rook","fromR":0,"fromC":0,"toR":0,"toC":0},"botLevel":2,"seed":1},"type":"requested_bot_move"}"""
+            );
             var move = (await hub.NextAsync("chess_move_piece")).Value;
             while (move.GetProperty("playerId").GetString() != "BOT")
                 move = (await hub.NextAsync("chess_move_piece")).Value;

@@ -10,7 +10,17 @@ public sealed class CaptureAndPromotionTests
     {
         Corvina_GameMessageHandler.Instance!.HandleLocalGameMessage(
             "chess_move_piece",
-            "{\"playerId\":\"" + playerId + "\",\"source\":\"Tray\",\"from\":{\"r\":" + trayRow + ",\"c\":" + trayCol + "},\"to\":{\"r\":" + r + ",\"c\":" + c + "}}"
+            "{\"playerId\":\""
+                + playerId
+                + "\",\"source\":\"Tray\",\"from\":{\"r\":"
+                + trayRow
+                + ",\"c\":"
+                + trayCol
+                + "},\"to\":{\"r\":"
+                + r
+                + ",\"c\":"
+                + c
+                + "}}"
         );
         g.Run(0.8);
     }

@@ -56,7 +56,11 @@ internal sealed class CorvinaGame : IDisposable
 
     /// <summary>Waits for the countdown, the opening and the player's first turn.</summary>
     public CorvinaGame WaitForMyTurn(double timeout = 12) =>
-        RunUntil(() => Practice.CurrentPlayer == Me && Practice.timerRunning && !Board.IsInputLocked() && Board.IsBoardInitialized, timeout, "the player's turn");
+        RunUntil(
+            () => Practice.CurrentPlayer == Me && Practice.timerRunning && !Board.IsInputLocked() && Board.IsBoardInitialized,
+            timeout,
+            "the player's turn"
+        );
 
     public CorvinaGame ClickSquare(int r, int c) => Click(Board.GetBlockAt(r, c)!);
 
@@ -71,7 +75,8 @@ internal sealed class CorvinaGame : IDisposable
     /// <summary>Clicks a tray slot's piece and then a square: one placement.</summary>
     public CorvinaGame Place(int trayRow, int trayCol, int r, int c) => ClickTray(trayRow, trayCol).ClickSquare(r, c);
 
-    public int Marked() => Enumerable.Range(0, 16).Count(i => Board.GetBlockAt(i / 4, i % 4) is { isHighlighted: true } or { isCaptured: true });
+    public int Marked() =>
+        Enumerable.Range(0, 16).Count(i => Board.GetBlockAt(i / 4, i % 4) is { isHighlighted: true } or { isCaptured: true });
 
     public List<string> SentOf(string type) => Practice.Sent.Where(s => s.StartsWith(type + " ", StringComparison.Ordinal)).ToList();
 

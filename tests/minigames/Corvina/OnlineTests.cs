@@ -29,7 +29,8 @@ public sealed class OnlineTests
             handler.HandleGameStateMessage(type, json);
             game.Run(0.8);
         }
-        const string Slots = """[["Rook","Knight","Bishop","Queen","Bishop","Knight","Rook"],["Pawn","Pawn","Pawn","Pawn","Pawn","Pawn","Pawn"]]""";
+        const string Slots =
+            """[["Rook","Knight","Bishop","Queen","Bishop","Knight","Rook"],["Pawn","Pawn","Pawn","Pawn","Pawn","Pawn","Pawn"]]""";
         Send(
             "chess_game_state",
             $$"""{"board":[[null,null,null,null],[null,null,null,null],[null,null,null,null],[null,null,null,null]],"traySlots":[{"playerId":"u2","slots":{{Slots}}},{"playerId":"u1","slots":{{Slots}}}],"playerColors":[{"playerId":"u2","color":"White"},{"playerId":"u1","color":"Black"}]}"""
@@ -55,8 +56,14 @@ public sealed class OnlineTests
         Assert.Equal(new PieceData(PieceType.Rook, PieceColor.Black, true), board.At(0, 3));
         Assert.Equal(1, CommonGameManager.Instance!.playerScore);
 
-        Send("chess_game_over", """{"winnerId":"u1","scoresArr":[{"playerId":"u1","score":1},{"playerId":"u2","score":0}],"reason":"time_up"}""");
-        Send("chess_game_over", """{"winnerId":"u1","scoresArr":[{"playerId":"u1","score":1},{"playerId":"u2","score":0}],"reason":"time_up"}""");
+        Send(
+            "chess_game_over",
+            """{"winnerId":"u1","scoresArr":[{"playerId":"u1","score":1},{"playerId":"u2","score":0}],"reason":"time_up"}"""
+        );
+        Send(
+            "chess_game_over",
+            """{"winnerId":"u1","scoresArr":[{"playerId":"u1","score":1},{"playerId":"u2","score":0}],"reason":"time_up"}"""
+        );
         Assert.Equal(["game over 1 GAME OVER"], CorvinaShell.Reports);
         Assert.Equal(1, CommonGameManager.Instance!.ScoreThatStands);
     }

@@ -16,7 +16,9 @@ public sealed class PilotTests
         while (!g.Practice.IsGameOver && Time.Now < 100)
         {
             g.Game.RunUntil(
-                () => g.Practice.IsGameOver || (g.Practice.CurrentPlayer == CorvinaGame.Me && g.Practice.timerRunning && !g.Board.IsInputLocked()),
+                () =>
+                    g.Practice.IsGameOver
+                    || (g.Practice.CurrentPlayer == CorvinaGame.Me && g.Practice.timerRunning && !g.Board.IsInputLocked()),
                 15,
                 "the pilot's turn"
             );

@@ -51,7 +51,11 @@ public sealed class PracticeTests
         Assert.Equal(CorvinaGame.Me, g.Practice.CurrentPlayer);
         g.Run(0.2);
         Assert.Equal("AI", g.Practice.CurrentPlayer);
-        g.RunUntil(() => g.Practice.CurrentPlayer == CorvinaGame.Me && g.Practice.timerRunning && !g.Board.IsInputLocked(), 3, "my second turn");
+        g.RunUntil(
+            () => g.Practice.CurrentPlayer == CorvinaGame.Me && g.Practice.timerRunning && !g.Board.IsInputLocked(),
+            3,
+            "my second turn"
+        );
         var botMoves = g.SentOf("chess_move_piece").Count;
         Assert.Equal(1, botMoves);
 
@@ -60,7 +64,12 @@ public sealed class PracticeTests
         g.ClickTray(0, 3);
         g.RunUntil(() => g.Practice.timer <= 0.3f, 1, "9.7 s into the turn");
         Assert.Equal(CorvinaGame.Me, g.Practice.CurrentPlayer);
-        var target = Enumerable.Range(0, 16).Select(i => g.Board.GetBlockAt(i / 4, i % 4)!).First(c => c.piece is null && !CorvinaRules.IsSquareUnsafeForPlacement(g.Board, true, c.BoardPosition.Row, c.BoardPosition.Col));
+        var target = Enumerable
+            .Range(0, 16)
+            .Select(i => g.Board.GetBlockAt(i / 4, i % 4)!)
+            .First(c =>
+                c.piece is null && !CorvinaRules.IsSquareUnsafeForPlacement(g.Board, true, c.BoardPosition.Row, c.BoardPosition.Col)
+            );
         g.Click(target);
         Assert.False(g.Practice.timerRunning);
         g.Run(3);

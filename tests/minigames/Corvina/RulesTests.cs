@@ -7,14 +7,20 @@ public sealed class RulesTests
     const bool Mine = true;
     const bool Theirs = false;
 
-    static PieceData P(PieceType t, bool mine, PieceColor? color = null) => new(t, color ?? (mine ? PieceColor.White : PieceColor.Black), mine);
+    static PieceData P(PieceType t, bool mine, PieceColor? color = null) =>
+        new(t, color ?? (mine ? PieceColor.White : PieceColor.Black), mine);
 
     [Theory]
     [InlineData(PieceType.Pawn, Mine, 12, 0)]
     [InlineData(PieceType.Pawn, Theirs, 12, 3)]
     [InlineData(PieceType.Knight, Mine, 16, -1)]
     [InlineData(PieceType.Queen, Theirs, 16, -1)]
-    public void On_an_empty_board_a_pawn_avoids_its_promotion_row_and_others_go_anywhere(PieceType type, bool mine, int count, int barredRow)
+    public void On_an_empty_board_a_pawn_avoids_its_promotion_row_and_others_go_anywhere(
+        PieceType type,
+        bool mine,
+        int count,
+        int barredRow
+    )
     {
         var squares = CorvinaRules.GetValidPlacementSquares(new CorvinaPosition(), P(type, mine));
         Assert.Equal(count, squares.Count);
@@ -41,7 +47,10 @@ public sealed class RulesTests
         Assert.DoesNotContain(new Square(0, 0), rook);
         // A pawn on row 0 has no move; a local pawn captures diagonally forward only.
         Assert.Empty(CorvinaRules.ShowValidMoves(board, board.At(0, 1), new Square(0, 1)).Moves);
-        var pawnBoard = new CorvinaPosition().Put(1, 1, PieceType.Pawn, PieceColor.White, Mine).Put(0, 1, PieceType.Rook, PieceColor.Black, Theirs).Put(0, 2, PieceType.Rook, PieceColor.Black, Theirs);
+        var pawnBoard = new CorvinaPosition()
+            .Put(1, 1, PieceType.Pawn, PieceColor.White, Mine)
+            .Put(0, 1, PieceType.Rook, PieceColor.Black, Theirs)
+            .Put(0, 2, PieceType.Rook, PieceColor.Black, Theirs);
         var (pawn, pawnCaptures) = CorvinaRules.ShowValidMoves(pawnBoard, pawnBoard.At(1, 1), new Square(1, 1));
         Assert.Equal([new Square(0, 2)], pawn);
         Assert.Equal([new Square(0, 2)], pawnCaptures);
@@ -50,7 +59,9 @@ public sealed class RulesTests
     [Fact]
     public void Enumerations_run_in_row_major_order_and_count_each_tray_piece()
     {
-        var board = new CorvinaPosition().Put(1, 0, PieceType.Rook, PieceColor.White, Mine).Put(0, 1, PieceType.Rook, PieceColor.White, Mine);
+        var board = new CorvinaPosition()
+            .Put(1, 0, PieceType.Rook, PieceColor.White, Mine)
+            .Put(0, 1, PieceType.Rook, PieceColor.White, Mine);
         var moves = CorvinaRules.GetAllLegalMoves(board, Mine);
         Assert.Equal((0, 1), (moves[0].FromRow, moves[0].FromCol));
         var opening = CorvinaPosition.Opening();
@@ -79,7 +90,9 @@ public sealed class RulesTests
         Assert.True(CorvinaRules.IsSquareUnsafeForPlacement(black, Mine, 3, 2));
         Assert.False(CorvinaRules.IsSquareUnsafeForPlacement(black, Mine, 1, 2));
         // An attacked centre square scores -90, an attacked corner -100.
-        var rook = new CorvinaPosition().Put(1, 3, PieceType.Rook, PieceColor.Black, Theirs).Put(0, 3, PieceType.Rook, PieceColor.Black, Theirs);
+        var rook = new CorvinaPosition()
+            .Put(1, 3, PieceType.Rook, PieceColor.Black, Theirs)
+            .Put(0, 3, PieceType.Rook, PieceColor.Black, Theirs);
         Assert.Equal(-90, CorvinaRules.EvaluatePlacement(rook, Mine, new ChessMove(true, "Queen", 0, 3, 1, 1, false)));
         Assert.Equal(-100, CorvinaRules.EvaluatePlacement(rook, Mine, new ChessMove(true, "Queen", 0, 3, 0, 0, false)));
     }
@@ -100,7 +113,10 @@ public sealed class BotTests
     [Fact]
     public void Easy_captures_when_it_can_else_brings_its_Queen_to_a_safe_square()
     {
-        var withCapture = CorvinaPosition.Opening().Put(0, 0, PieceType.Knight, PieceColor.Black, false).Put(1, 2, PieceType.Pawn, PieceColor.White, true);
+        var withCapture = CorvinaPosition
+            .Opening()
+            .Put(0, 0, PieceType.Knight, PieceColor.Black, false)
+            .Put(1, 2, PieceType.Pawn, PieceColor.White, true);
         for (var seed = 0; seed < 20; seed++)
             Assert.True(new CorvinaBotAI(BotLevel.Easy, seed).GetBotMove(Sides(withCapture), "ai")!.IsCapture);
 
@@ -117,7 +133,10 @@ public sealed class BotTests
     [Fact]
     public void Medium_prefers_any_capture_and_the_same_seed_gives_the_same_choice()
     {
-        var board = CorvinaPosition.Opening().Put(0, 0, PieceType.Rook, PieceColor.Black, false).Put(0, 3, PieceType.Knight, PieceColor.White, true);
+        var board = CorvinaPosition
+            .Opening()
+            .Put(0, 0, PieceType.Rook, PieceColor.Black, false)
+            .Put(0, 3, PieceType.Knight, PieceColor.White, true);
         for (var seed = 0; seed < 20; seed++)
         {
             var a = new CorvinaBotAI(BotLevel.Medium, seed).GetBotMove(Sides(board), "ai");
