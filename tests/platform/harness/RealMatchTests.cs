@@ -1,8 +1,11 @@
 using System.Text;
 using Tellimo.App.Host;
 using Tellimo.Engine;
+using Tellimo.Engine.Maths;
 using Tellimo.Engine.Testing;
 using Tellimo.Login.Session;
+using Tellimo.SDK;
+using Tellimo.SDK.Managers;
 using Tellimo.SDK.Network;
 using Tellimo.Surlo;
 using TellimoSDK.Scripts.AddressableManager;
@@ -23,17 +26,40 @@ public class RealMatchTests
     {
         public readonly List<(double At, string Text)> Received = [];
 
-        public Wire() => NakamaConnection.MessageReceived += Note;
+        /// <summary>Latency readings and popups, stamped the same way.</summary>
+        public readonly List<double> Readings = [];
+        public readonly List<(double At, string Title)> Popups = [];
+
+        public Wire()
+        {
+            NakamaConnection.MessageReceived += Note;
+            Tellimo.SDK.Popups.Shown += OnPopup;
+            Log.Written += OnLog;
+        }
 
         void Note(long op, byte[] bytes) => Received.Add((Now, Encoding.UTF8.GetString(bytes)));
 
+        void OnPopup(PopupRequest request) => Popups.Add((Now, request.Title));
+
+        void OnLog(LogEntry entry)
+        {
+            if (entry.Text.StartsWith("Ping check latency:", StringComparison.Ordinal))
+                Readings.Add(Now);
+        }
+
         public double Now => Time.UnscaledTime;
 
-        public double? FirstAt(string fragment) => Received.FirstOrDefault(m => m.Text.Contains(fragment)).At is var at && at > 0 ? at : null;
+        public double? FirstAt(string fragment) =>
+            Received.FirstOrDefault(m => m.Text.Contains(fragment)).At is var at && at > 0 ? at : null;
 
         public int Count(string fragment) => Received.Count(m => m.Text.Contains(fragment));
 
-        public void Dispose() => NakamaConnection.MessageReceived -= Note;
+        public void Dispose()
+        {
+            NakamaConnection.MessageReceived -= Note;
+            Tellimo.SDK.Popups.Shown -= OnPopup;
+            Log.Written -= OnLog;
+        }
     }
 
     /// <summary>
@@ -116,5 +142,61 @@ public class RealMatchTests
             Assert.Equal(("54", "42", "20"), (game.Text("PlayerScore"), game.Text("OpponentScore"), game.Text("Trophies")));
         }
         Assert.Contains("ended: score 54 against 42, paid", hub.BackendLog);
+    }
+
+    /// <summary>The real client with every HTTP procedure held back by a fixed delay, as on a slow line.</summary>
+    sealed class SlowProcedures(TimeSpan delay) : IGameServerFactory
+    {
+        public IGameServerClient CreateClient(string scheme, string host, int port, string serverKey) =>
+            new Client(NakamaClientFactory.Shared.CreateClient(scheme, host, port, serverKey), delay);
+
+        sealed class Client(IGameServerClient inner, TimeSpan delay) : IGameServerClient
+        {
+            public Task<Nakama.ISession> AuthenticateDeviceAsync(string deviceId) => inner.AuthenticateDeviceAsync(deviceId);
+
+            public Task<Nakama.ISession> SessionRefreshAsync(Nakama.ISession session) => inner.SessionRefreshAsync(session);
+
+            public async Task<string?> RpcAsync(Nakama.ISession session, string id, string payload)
+            {
+                await Task.Delay(delay);
+                return await inner.RpcAsync(session, id, payload);
+            }
+
+            public IGameServerSocket NewSocket() => inner.NewSocket();
+        }
+    }
+
+    static PingBar[] LitBars() => [.. Nakama_PingManagerUI.Instance!.Display.Bars.Where(b => b.Color.A == 1)];
+
+    [Fact]
+    public async Task Slow_pings_show_one_red_bar_and_the_popup_at_the_second_reading_and_a_dropped_socket_is_back_after_two_seconds()
+    {
+        await using var hub = await HubFixture.StartAsync();
+        NakamaConnection.Factory = new SlowProcedures(TimeSpan.FromMilliseconds(150));
+        using var wire = new Wire();
+        using var game = ToTheGame(hub, "competitive", wire, out _, out _);
+        game.Until(() => wire.Count("MATCH_START") > 0, "the match start");
+        game.Host.Scenes.FindFirst<Surlo_Player>()!.Entity.SetActive(false); // the run must outlast the test, not end on a hit
+
+        // Every reading is over 150 ms: one red bar from the first, the latency popup only at the second, five seconds on.
+        game.Until(() => wire.Readings.Count >= 2 && wire.Popups.Count > 0, "two readings and the latency popup");
+        Assert.Equal(new Color(1, 0, 0, 1), Assert.Single(LitBars()).Color);
+        Assert.True(game.IsVisible("PingPanel"));
+        var (shownAt, title) = Assert.Single(wire.Popups);
+        Assert.Equal(PopupTexts.HighLatencyTitle, title);
+        Assert.InRange(shownAt - wire.Readings[1], 0, 0.1);
+        // The interval counts game time after each reply; headless frames pass quickly while a reply is under way.
+        Assert.True(wire.Readings[1] - wire.Readings[0] >= 5);
+        Assert.True(game.IsVisible("PopupPanel"));
+
+        // A dropped socket: the same socket is connected again two seconds later.
+        var socket = NakamaConnection.Socket!;
+        await socket.CloseAsync();
+        var dropped = wire.Now;
+        game.Until(() => Pump.Logged("Reconnected to Nakama on attempt 1."), "the reconnection");
+        Assert.InRange(wire.Now - dropped, 1.95, 2.6);
+        Assert.Same(socket, NakamaConnection.Socket);
+
+        Assert.False(NakamaConnection.IsReconnecting);
     }
 }
