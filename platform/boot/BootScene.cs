@@ -56,9 +56,10 @@ public static class BootScene
             p.TextMuted
         );
 
-        // Start-up settings and the popup live for the whole run; a reloaded boot scene finds them again.
+        // Start-up settings, the popup and the latency indicator live for the whole run; a reloaded boot scene finds them again.
         Tellimo.SDK.GameStartupManager.Ensure();
         Tellimo.SDK.PopupScreen.Ensure();
+        Tellimo.SDK.PingScreen.Ensure();
 
         var settings = new Entity("Session Source").AddComponent<SimulatedSessionSOHolder>();
         settings.sessionSO = Settings();

@@ -141,7 +141,7 @@ public sealed class MatchMakingManager : GenericSingleton<MatchMakingManager>, I
                 break;
         }
 
-        var target = sceneName + SceneSuffix;
+        var target = SceneFor(sceneName);
         Log.Info("Preparing to load scene: " + target);
         Log.Info("The game scene is loaded by its content address.");
         RequestedScene = target;
@@ -151,6 +151,27 @@ public sealed class MatchMakingManager : GenericSingleton<MatchMakingManager>, I
             "Called in MatchMaking Manager in Matchmaking scene",
             new Dictionary<string, object?> { ["scene_name"] = sceneName, ["scene_load_duration_ms"] = clock.ElapsedMilliseconds }
         );
+    }
+
+    /// <summary>Older names a game's scene may still be registered under, both ways round.</summary>
+    static readonly (string Name, string Alias)[] SceneAliases = [("Prismo", "Fennick")];
+
+    /// <summary>"<paramref name="sceneName"/>-Scene", or the scene of its other name when only that one is registered.</summary>
+    public static string SceneFor(string sceneName)
+    {
+        var target = sceneName + SceneSuffix;
+        if (SceneCatalog.Contains(target))
+            return target;
+        foreach (var (name, alias) in SceneAliases)
+        {
+            var other =
+                string.Equals(sceneName, name, StringComparison.OrdinalIgnoreCase) ? alias
+                : string.Equals(sceneName, alias, StringComparison.OrdinalIgnoreCase) ? name
+                : null;
+            if (other is not null && SceneCatalog.Contains(other + SceneSuffix))
+                return other + SceneSuffix;
+        }
+        return target;
     }
 
     IEnumerator Presentation()
