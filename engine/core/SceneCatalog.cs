@@ -38,6 +38,18 @@ public static class SceneCatalog
 
     public static bool Contains(string nameOrAddress) => Find(nameOrAddress) is not null;
 
+    /// <summary>Forgets one scene, by name; its address goes with it.</summary>
+    public static void Unregister(string name)
+    {
+        lock (Gate)
+        {
+            if (!byName.Remove(name, out var d))
+                return;
+            if (d.Address is { } address && byAddress.TryGetValue(address, out var same) && same == d)
+                byAddress.Remove(address);
+        }
+    }
+
     public static IReadOnlyCollection<string> Names
     {
         get

@@ -35,7 +35,8 @@ sealed class SlowLine : DelegatingHandler
             return await inner.ReadAsync(buffer[..Math.Min(buffer.Length, 16 * 1024)], cancel);
         }
 
-        public override int Read(byte[] buffer, int offset, int count) => ReadAsync(buffer.AsMemory(offset, count)).AsTask().GetAwaiter().GetResult();
+        public override int Read(byte[] buffer, int offset, int count) =>
+            ReadAsync(buffer.AsMemory(offset, count)).AsTask().GetAwaiter().GetResult();
 
         public override bool CanRead => true;
         public override bool CanSeek => false;
@@ -66,7 +67,6 @@ sealed class SlowLine : DelegatingHandler
 
 public class BootRoadFromTheHubTests
 {
-
     static AddressableDownloadManager Flow(HeadlessGame game) => game.Host.Scenes.FindFirst<AddressableDownloadManager>()!;
 
     [Fact]
@@ -85,7 +85,10 @@ public class BootRoadFromTheHubTests
             var server = session.metaData.nakamaServerDetail;
             Assert.Equal((hub.Backend.Url.Port, "fixturekey"), (server.port, server.serverKey));
             Assert.True(game.IsVisible("Download Portrait") && !game.IsVisible("Download Landscape"));
-            Assert.Equal(("Update available", "Download", "[0 B/1.00 MB]"), (game.Text("Status"), game.Text("Action Button"), game.Text("Size")));
+            Assert.Equal(
+                ("Update available", "Download", "[0 B/1.00 MB]"),
+                (game.Text("Status"), game.Text("Action Button"), game.Text("Size"))
+            );
             game.Until(() => game.Get<Tellimo.Engine.UI.Image>("Banner").Texture is { Width: 640, Height: 320 }, "the banner");
 
             game.Click("Download");
@@ -151,7 +154,10 @@ public class BootRoadFromTheHubTests
         var gameData = JsonSerializer.Serialize(new { gameSessionId = id, env = "DEV" });
         using var game = hub.Start(new HostArguments { GameData = gameData });
         game.Until(() => GameSessionManager.Instance?.GameSession is not null, "the session record");
-        Assert.Equal(("Halvex", "COMPETITIVE"), (GameSessionManager.Instance!.GameSession!.data.gameName, GameSessionManager.Instance.GameSession.data.gameType));
+        Assert.Equal(
+            ("Halvex", "COMPETITIVE"),
+            (GameSessionManager.Instance!.GameSession!.data.gameName, GameSessionManager.Instance.GameSession.data.gameType)
+        );
 
         TellimoSDK.AnalyticsManager.Instance!.LogEvent("velmar_score_increased", "test", new Dictionary<string, object?> { ["score"] = 3 });
         NativeBridge.Instance!.SendDataToNative(NativeEventType.HOME);

@@ -94,7 +94,10 @@ public class LoginFlowTests
             PlatformPreferences.Store.Save();
         });
         Assert.Equal("You are already authenticated.", Status(game));
-        game.Until(() => !Sessions(game).IsLoading && Log.Captured.Any(e => e.Text.StartsWith("Games fetch failed")), "the stale token to be refused");
+        game.Until(
+            () => !Sessions(game).IsLoading && Log.Captured.Any(e => e.Text.StartsWith("Games fetch failed")),
+            "the stale token to be refused"
+        );
         Assert.Equal(0, Sessions(game).GameCount);
 
         game.Click("Sign Out");
@@ -131,7 +134,17 @@ public class LoginFlowTests
     {
         using var http = new HttpClient { BaseAddress = hub.Backend.Url };
         http.PostAsync("auth/send-email-otp", Json(new { email })).GetAwaiter().GetResult().EnsureSuccessStatusCode();
-        var reply = http.PostAsync("auth/verify-email-otp", Json(new { email, otp = hub.LastCodeFor(email), deviceId = "d" }))
+        var reply = http.PostAsync(
+                "auth/verify-email-otp",
+                Json(
+                    new
+                    {
+                        email,
+                        otp = hub.LastCodeFor(email),
+                        deviceId = "d",
+                    }
+                )
+            )
             .GetAwaiter()
             .GetResult();
         var body = System.Text.Json.JsonDocument.Parse(reply.Content.ReadAsStringAsync().GetAwaiter().GetResult());
