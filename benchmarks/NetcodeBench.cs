@@ -57,7 +57,7 @@ public static class NetcodeBench
         host.RunUntil(() => clients.All(c => c.IsRunning), 20);
         for (var i = 0; i < Objects; i++)
             server.Spawn(id, new Vector3(i, 0, 0)).GetComponent<BenchMover>()!.Phase = i;
-        host.Run(3);
+        host.Run(6);
 
         // The server alone, ticked as the engine ticks it; the clients keep acknowledging in between.
         var ticks = 0;
@@ -69,11 +69,11 @@ public static class NetcodeBench
         {
             host.Time.BeginFrame(1.0 / 60);
             var before = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
+            var start = Stopwatch.GetTimestamp();
             server.Step(1.0 / 60);
-            sw.Stop();
+            var end = Stopwatch.GetTimestamp();
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            elapsed += sw.Elapsed.TotalMilliseconds;
+            elapsed += Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
             ticks++;
             foreach (var c in clients)
                 c.Step(1.0 / 60);

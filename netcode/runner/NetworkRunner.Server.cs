@@ -14,19 +14,27 @@ public sealed partial class NetworkRunner
     sealed class SentPacket
     {
         public uint Seq;
+        public int Tick;
         public int Count;
         public bool Acked;
         public uint[] Ids = new uint[64];
         public int[] Slots = new int[64];
         public int[] Offsets = new int[64];
+        public int[] Lengths = new int[64];
         public int[] Words = new int[1024];
         public int WordsUsed;
     }
 
+    /// <summary>
+    /// What a client acknowledged of one object: the tick of the shared words it holds (most objects), or its own copy
+    /// when some of the object's words are not sent to everyone.
+    /// </summary>
     sealed class Baseline
     {
         public uint Id;
         public uint Seq;
+        public int Tick;
+        public bool Shared;
         public int[] Words = [];
         public int Stale;
     }
@@ -146,6 +154,8 @@ public sealed partial class NetworkRunner
                 var b = c.Baselines[slot];
                 b.Id = 0;
                 b.Seq = 0;
+                b.Tick = 0;
+                b.Shared = false;
                 b.Stale = 0;
                 Array.Clear(b.Words);
             }
@@ -310,11 +320,16 @@ public sealed partial class NetworkRunner
                 }
                 if (s <= b.Seq)
                     continue;
-                var n = i + 1 < p.Count ? p.Offsets[i + 1] - p.Offsets[i] : p.WordsUsed - p.Offsets[i];
+                b.Seq = s;
+                b.Tick = p.Tick;
+                // Words everyone receives stay in the shared history: the acknowledgement copies nothing.
+                b.Shared = p.Offsets[i] < 0;
+                if (b.Shared)
+                    continue;
+                var n = p.Lengths[i];
                 if (b.Words.Length != n)
                     b.Words = new int[n];
                 p.Words.AsSpan(p.Offsets[i], n).CopyTo(b.Words);
-                b.Seq = s;
             }
         }
     }
