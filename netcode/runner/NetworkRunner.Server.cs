@@ -28,14 +28,15 @@ public sealed partial class NetworkRunner
     /// <summary>
     /// What a client acknowledged of one object: the tick of the shared words it holds (most objects), or its own copy
     /// when some of the object's words are not sent to everyone.
+    /// One array of these per client, so a send or an acknowledgement walks memory in a row.
     /// </summary>
-    sealed class Baseline
+    struct Baseline
     {
         public uint Id;
         public uint Seq;
         public int Tick;
         public bool Shared;
-        public int[] Words = [];
+        public int[]? Words;
         public int Stale;
     }
 
@@ -63,17 +64,11 @@ public sealed partial class NetworkRunner
             return a;
         }
 
-        public Baseline BaselineAt(int slot)
+        public ref Baseline BaselineAt(int slot)
         {
             if (slot >= Baselines.Length)
-            {
-                var grown = new Baseline[Math.Max(slot + 1, Baselines.Length * 2 + 8)];
-                Baselines.CopyTo(grown, 0);
-                for (var i = Baselines.Length; i < grown.Length; i++)
-                    grown[i] = new Baseline();
-                Baselines = grown;
-            }
-            return Baselines[slot];
+                Array.Resize(ref Baselines, Math.Max(slot + 1, Baselines.Length * 2 + 8));
+            return ref Baselines[slot];
         }
     }
 
@@ -151,13 +146,14 @@ public sealed partial class NetworkRunner
         foreach (var c in connections)
             if (slot < c.Baselines.Length)
             {
-                var b = c.Baselines[slot];
+                ref var b = ref c.Baselines[slot];
                 b.Id = 0;
                 b.Seq = 0;
                 b.Tick = 0;
                 b.Shared = false;
                 b.Stale = 0;
-                Array.Clear(b.Words);
+                if (b.Words is not null)
+                    Array.Clear(b.Words);
             }
     }
 
@@ -305,7 +301,7 @@ public sealed partial class NetworkRunner
             p.Acked = true;
             for (var i = 0; i < p.Count; i++)
             {
-                var b = c.BaselineAt(p.Slots[i]);
+                ref var b = ref c.BaselineAt(p.Slots[i]);
                 var id = p.Ids[i];
                 if (b.Id != id)
                 {
@@ -327,7 +323,7 @@ public sealed partial class NetworkRunner
                 if (b.Shared)
                     continue;
                 var n = p.Lengths[i];
-                if (b.Words.Length != n)
+                if (b.Words?.Length != n)
                     b.Words = new int[n];
                 p.Words.AsSpan(p.Offsets[i], n).CopyTo(b.Words);
             }

@@ -90,7 +90,7 @@ public sealed partial class NetworkRunner
             var o = slotObjects[slot];
             if (o is null || !Interested(c, o))
                 continue;
-            var b = c.BaselineAt(slot);
+            ref var b = ref c.BaselineAt(slot);
             var baseWords = BaseOf(b, o, seq);
             var encoding = NotCached;
             if (sharedSlot[slot] && (baseWords.IsEmpty || b.Shared))
@@ -134,7 +134,7 @@ public sealed partial class NetworkRunner
             }
             var slot = candidateSlots[i];
             var o = slotObjects[slot]!;
-            var b = c.BaselineAt(slot);
+            ref var b = ref c.BaselineAt(slot);
             var mark = w.BitPosition;
             var baseWords = BaseOf(b, o, seq);
             var encoding = candidateEncodings[slot];
@@ -162,21 +162,21 @@ public sealed partial class NetworkRunner
 
     static bool IsZero(ReadOnlySpan<int> words) => words.IndexOfAnyExcept(0) < 0;
 
-    ReadOnlySpan<int> BaseOf(Baseline b, NetworkObject o, uint seq) =>
+    ReadOnlySpan<int> BaseOf(in Baseline b, NetworkObject o, uint seq) =>
         b.Seq != 0 && seq - b.Seq <= MaxBaselineAge ? AckedWords(b, o) : default;
 
     /// <summary>The words <paramref name="b"/> holds for <paramref name="o"/>, or none.</summary>
-    ReadOnlySpan<int> AckedWords(Baseline b, NetworkObject o)
+    ReadOnlySpan<int> AckedWords(in Baseline b, NetworkObject o)
     {
         if (b.Id != o.Id.Raw)
             return default;
         if (b.Shared)
             return sentHistory[o.Slot].At(b.Id, b.Tick);
-        return b.Words.Length == o.Words.Length ? b.Words : default;
+        return b.Words?.Length == o.Words.Length ? b.Words : default;
     }
 
     /// <summary>The words this client gets: behaviours that do not replicate to it keep the acknowledged values.</summary>
-    ReadOnlySpan<int> Effective(Connection c, NetworkObject o, Baseline b)
+    ReadOnlySpan<int> Effective(Connection c, NetworkObject o, in Baseline b)
     {
         var words = SendWords(o.Slot);
         if (sharedSlot[o.Slot])
