@@ -65,6 +65,7 @@ public static class NetcodeBench
         long allocated = 0;
         var startBytes = clients.Sum(c => server.SnapshotBytesSent(c.LocalPlayer));
         const int frames = 300;
+        var perTick = new double[frames];
         for (var f = 0; f < frames; f++)
         {
             host.Time.BeginFrame(1.0 / 60);
@@ -73,7 +74,8 @@ public static class NetcodeBench
             server.Step(1.0 / 60);
             var end = Stopwatch.GetTimestamp();
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            elapsed += Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
+            perTick[f] = Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
+            elapsed += perTick[f];
             ticks++;
             foreach (var c in clients)
                 c.Step(1.0 / 60);
@@ -87,6 +89,8 @@ public static class NetcodeBench
             ["objects"] = Objects,
             ["words_per_object"] = 50,
             ["ms_per_tick"] = Math.Round(elapsed / ticks, 4),
+            ["median_ms"] = Math.Round(perTick.Order().ElementAt(frames / 2), 4),
+            ["p95_ms"] = Math.Round(perTick.Order().ElementAt(frames * 95 / 100), 4),
             ["target_ms"] = 2,
         };
         yield return new Dictionary<string, object>

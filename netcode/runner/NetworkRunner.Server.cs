@@ -16,7 +16,6 @@ public sealed partial class NetworkRunner
         public uint Seq;
         public int Tick;
         public int Count;
-        public bool Acked;
         public uint[] Ids = new uint[64];
         public int[] Slots = new int[64];
         public int[] Offsets = new int[64];
@@ -49,6 +48,8 @@ public sealed partial class NetworkRunner
         public readonly HashSet<int> Cells = [];
         public uint Seq;
         public readonly SentPacket[] Sent = CreateSent();
+        public readonly uint[] SentSeqs = new uint[SentRing];
+        public readonly bool[] SentAcked = new bool[SentRing];
         public Baseline[] Baselines = [];
 
         /// <summary>The least lead of an input's first arrival since the last snapshot.</summary>
@@ -295,10 +296,12 @@ public sealed partial class NetworkRunner
             var s = seq - (uint)k;
             if (s == 0 || s > seq)
                 break;
-            var p = c.Sent[s % SentRing];
-            if (p.Seq != s || p.Acked)
+            // Most of the mask was acknowledged before: the flat rings answer that without touching the packets.
+            var r = (int)(s % SentRing);
+            if (c.SentSeqs[r] != s || c.SentAcked[r])
                 continue;
-            p.Acked = true;
+            c.SentAcked[r] = true;
+            var p = c.Sent[r];
             for (var i = 0; i < p.Count; i++)
             {
                 ref var b = ref c.BaselineAt(p.Slots[i]);

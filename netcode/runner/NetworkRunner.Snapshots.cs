@@ -81,7 +81,8 @@ public sealed partial class NetworkRunner
         packet.Tick = Tick;
         packet.Count = 0;
         packet.WordsUsed = 0;
-        packet.Acked = false;
+        c.SentSeqs[seq % SentRing] = seq;
+        c.SentAcked[seq % SentRing] = false;
 
         // Candidates: objects in interest whose words differ from what the client acknowledged.
         var n = 0;
