@@ -10,6 +10,7 @@ using Tellimo.Backend.Auth;
 using Tellimo.Backend.Content;
 using Tellimo.Backend.GameServer;
 using Tellimo.Backend.Rest;
+using Tellimo.Backend.Sessions;
 
 namespace Tellimo.Backend;
 
@@ -97,6 +98,7 @@ public static class BackendServer
             ContentRoutes.Map(app, services);
             DeviceRoutes.Map(app, services);
             SocketEndpoint.Map(app, services);
+            SessionRoutes.Map(app, services.Sessions);
             await app.StartAsync(cancellation);
             var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
             services.PublicBase = new Uri(

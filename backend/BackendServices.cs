@@ -5,6 +5,7 @@ using Tellimo.Backend.Catalog;
 using Tellimo.Backend.Content;
 using Tellimo.Backend.GameServer;
 using Tellimo.Backend.Rest;
+using Tellimo.Backend.Sessions;
 using Tellimo.Backend.Storage;
 
 namespace Tellimo.Backend;
@@ -28,6 +29,7 @@ sealed class BackendServices : IDisposable
         Content = new ContentStore(options.LabelDownloadBytes);
         Connections = new Connections();
         Matches = new MatchRegistry(Connections, Store, options, Logger("GameServer.Matches"), stopping.Token);
+        Sessions = new SessionDirectory(options.Time);
     }
 
     public BackendOptions Options { get; }
@@ -43,6 +45,7 @@ sealed class BackendServices : IDisposable
     public ContentStore Content { get; }
     public Connections Connections { get; }
     public MatchRegistry Matches { get; }
+    public SessionDirectory Sessions { get; }
     public CancellationToken Stopping => stopping.Token;
 
     public string ContentBase => new Uri(Base, "content/").ToString();

@@ -57,7 +57,7 @@ public static class NetcodeBench
         host.RunUntil(() => clients.All(c => c.IsRunning), 20);
         for (var i = 0; i < Objects; i++)
             server.Spawn(id, new Vector3(i, 0, 0)).GetComponent<BenchMover>()!.Phase = i;
-        host.Run(3);
+        host.Run(6);
 
         // The server alone, ticked as the engine ticks it; the clients keep acknowledging in between.
         var ticks = 0;
@@ -65,15 +65,17 @@ public static class NetcodeBench
         long allocated = 0;
         var startBytes = clients.Sum(c => server.SnapshotBytesSent(c.LocalPlayer));
         const int frames = 300;
+        var perTick = new double[frames];
         for (var f = 0; f < frames; f++)
         {
             host.Time.BeginFrame(1.0 / 60);
             var before = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
+            var start = Stopwatch.GetTimestamp();
             server.Step(1.0 / 60);
-            sw.Stop();
+            var end = Stopwatch.GetTimestamp();
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            elapsed += sw.Elapsed.TotalMilliseconds;
+            perTick[f] = Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
+            elapsed += perTick[f];
             ticks++;
             foreach (var c in clients)
                 c.Step(1.0 / 60);
@@ -87,6 +89,8 @@ public static class NetcodeBench
             ["objects"] = Objects,
             ["words_per_object"] = 50,
             ["ms_per_tick"] = Math.Round(elapsed / ticks, 4),
+            ["median_ms"] = Math.Round(perTick.Order().ElementAt(frames / 2), 4),
+            ["p95_ms"] = Math.Round(perTick.Order().ElementAt(frames * 95 / 100), 4),
             ["target_ms"] = 2,
         };
         yield return new Dictionary<string, object>

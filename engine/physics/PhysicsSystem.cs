@@ -1,6 +1,9 @@
 namespace Tellimo.Engine.Physics;
 
-/// <summary>Steps the 3D physics of every loaded scene once per fixed step, after the components' fixed update.</summary>
+/// <summary>
+/// Steps the 3D physics of every loaded scene once per fixed step, after the components' fixed update, except scenes
+/// whose owner steps them itself.
+/// </summary>
 public sealed class PhysicsSystem : EngineSystem
 {
     /// <summary>Adds the system to a host once.</summary>
@@ -12,7 +15,9 @@ public sealed class PhysicsSystem : EngineSystem
     {
         var scenes = host.Scenes.Loaded;
         for (var i = 0; i < scenes.Count; i++)
-            scenes[i].PhysicsIfAny?.Step(dt);
-        host.Scenes.Persistent.PhysicsIfAny?.Step(dt);
+            if (scenes[i].PhysicsIfAny is { AutoSimulate: true } physics)
+                physics.Step(dt);
+        if (host.Scenes.Persistent.PhysicsIfAny is { AutoSimulate: true } persistent)
+            persistent.Step(dt);
     }
 }

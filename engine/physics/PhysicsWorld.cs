@@ -29,6 +29,15 @@ public sealed partial class PhysicsWorld : IDisposable
 
     public Vector3 Gravity { get; set; }
 
+    /// <summary>
+    /// True (the default) when the physics system steps this scene in every engine fixed step; false when its owner,
+    /// such as a network runner, steps it in its own ticks through <see cref="Simulate"/>.
+    /// </summary>
+    public bool AutoSimulate { get; set; } = true;
+
+    /// <summary>One fixed step by hand, for a scene whose owner ticks it.</summary>
+    public void Simulate(float dt) => Step(dt);
+
     /// <summary>Colliders currently filed, enabled ones only.</summary>
     public int ColliderCount => colliders.Count;
 

@@ -79,6 +79,9 @@ public struct LagCompensatedHit
 {
     public HitType Type;
     public Hitbox? Hitbox;
+
+    /// <summary>The ordinary collider hit, for <see cref="HitType.Collider"/>.</summary>
+    public Tellimo.Engine.Physics.Collider? Collider;
     public Entity? Entity;
     public Vector3 Point;
     public Vector3 Normal;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tellimo.Engine.Physics;
 
 namespace Tellimo.Netcode;
 
@@ -17,9 +18,37 @@ public sealed class LagCompensation
     internal LagCompensation(NetworkRunner runner) => this.runner = runner;
 
     /// <summary>
-    /// Optional ray test against ordinary colliders: (origin, direction, length, layer mask, hits) → count added.
+    /// Replaces the ray test against ordinary colliders that <see cref="HitOptions.IncludePhysics"/> asks for:
+    /// (origin, direction, length, layer mask, hits) → count added. Without it the runner's own scene physics answers.
     /// </summary>
     public Func<Vector3, Vector3, float, int, List<LagCompensatedHit>, int>? PhysicsRaycast { get; set; }
+
+    readonly RaycastHit[] physicsHits = new RaycastHit[64];
+
+    /// <summary>
+    /// Ordinary colliders along the ray in this runner's scene as they are now (they keep no history); triggers are
+    /// not hit.
+    /// </summary>
+    void RaycastScene(Vector3 origin, Vector3 dir, float length, int layerMask, List<LagCompensatedHit> hits)
+    {
+        var n = runner.Scene.Physics.RaycastAll(origin, dir, physicsHits, length, layerMask, QueryTriggerInteraction.Ignore);
+        for (var i = 0; i < n; i++)
+        {
+            var h = physicsHits[i];
+            hits.Add(
+                new LagCompensatedHit
+                {
+                    Type = HitType.Collider,
+                    Collider = h.Collider,
+                    Entity = h.Collider.Entity,
+                    Distance = h.Distance,
+                    Point = h.Point,
+                    Normal = h.Normal,
+                }
+            );
+        }
+        Array.Clear(physicsHits, 0, n);
+    }
 
     public IReadOnlyList<HitboxRoot> Roots => roots;
 
@@ -162,7 +191,12 @@ public sealed class LagCompensation
             }
         }
         if ((options & HitOptions.IncludePhysics) != 0)
-            PhysicsRaycast?.Invoke(origin, dir, length, layerMask, hits);
+        {
+            if (PhysicsRaycast is not null)
+                PhysicsRaycast(origin, dir, length, layerMask, hits);
+            else
+                RaycastScene(origin, dir, length, layerMask, hits);
+        }
         hits.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         return hits.Count;
     }

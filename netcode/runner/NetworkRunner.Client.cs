@@ -219,14 +219,15 @@ public sealed partial class NetworkRunner
         Span<int> scratch = stackalloc int[0];
         while (true)
         {
-            var id = r.ReadVar();
+            var age = r.ReadVar();
             if (!r.Ok)
                 return;
-            if (id == 0)
+            if (age == 0)
                 break;
+            var rel = age - 1;
+            var id = r.ReadVar();
             var wc = (int)Math.Min(r.ReadVar(), 4097u);
-            var rel = r.ReadVar();
-            if (!r.Ok || wc > 4096 || rel > MaxBaselineAge || rel >= seq)
+            if (!r.Ok || id == 0 || wc > 4096 || rel > MaxBaselineAge || rel >= seq)
                 return;
             var skip = despawnedIds.Contains(id);
             if (!records.TryGetValue(id, out var rec))

@@ -114,7 +114,11 @@ public sealed partial class NetworkRunner
             if (p.MissingSeconds > InputRepeatSeconds + 1e-6f)
             {
                 if (p.HasCurrent)
-                    Safe.Run(() => Callbacks?.OnInputMissing(this, player), "[NetworkRunner] OnInputMissing failed");
+                    Safe.Run(
+                        (runner: this, player),
+                        static s => s.runner.Callbacks?.OnInputMissing(s.runner, s.player),
+                        "[NetworkRunner] OnInputMissing failed"
+                    );
                 Array.Clear(p.Current);
                 p.HasCurrent = false;
             }

@@ -14,20 +14,28 @@ public sealed partial class NetworkRunner
     sealed class SentPacket
     {
         public uint Seq;
+        public int Tick;
         public int Count;
-        public bool Acked;
         public uint[] Ids = new uint[64];
         public int[] Slots = new int[64];
         public int[] Offsets = new int[64];
+        public int[] Lengths = new int[64];
         public int[] Words = new int[1024];
         public int WordsUsed;
     }
 
-    sealed class Baseline
+    /// <summary>
+    /// What a client acknowledged of one object: the tick of the shared words it holds (most objects), or its own copy
+    /// when some of the object's words are not sent to everyone.
+    /// One array of these per client, so a send or an acknowledgement walks memory in a row.
+    /// </summary>
+    struct Baseline
     {
         public uint Id;
         public uint Seq;
-        public int[] Words = [];
+        public int Tick;
+        public bool Shared;
+        public int[]? Words;
         public int Stale;
     }
 
@@ -40,6 +48,8 @@ public sealed partial class NetworkRunner
         public readonly HashSet<int> Cells = [];
         public uint Seq;
         public readonly SentPacket[] Sent = CreateSent();
+        public readonly uint[] SentSeqs = new uint[SentRing];
+        public readonly bool[] SentAcked = new bool[SentRing];
         public Baseline[] Baselines = [];
 
         /// <summary>The least lead of an input's first arrival since the last snapshot.</summary>
@@ -55,17 +65,11 @@ public sealed partial class NetworkRunner
             return a;
         }
 
-        public Baseline BaselineAt(int slot)
+        public ref Baseline BaselineAt(int slot)
         {
             if (slot >= Baselines.Length)
-            {
-                var grown = new Baseline[Math.Max(slot + 1, Baselines.Length * 2 + 8)];
-                Baselines.CopyTo(grown, 0);
-                for (var i = Baselines.Length; i < grown.Length; i++)
-                    grown[i] = new Baseline();
-                Baselines = grown;
-            }
-            return Baselines[slot];
+                Array.Resize(ref Baselines, Math.Max(slot + 1, Baselines.Length * 2 + 8));
+            return ref Baselines[slot];
         }
     }
 
@@ -143,11 +147,14 @@ public sealed partial class NetworkRunner
         foreach (var c in connections)
             if (slot < c.Baselines.Length)
             {
-                var b = c.Baselines[slot];
+                ref var b = ref c.Baselines[slot];
                 b.Id = 0;
                 b.Seq = 0;
+                b.Tick = 0;
+                b.Shared = false;
                 b.Stale = 0;
-                Array.Clear(b.Words);
+                if (b.Words is not null)
+                    Array.Clear(b.Words);
             }
     }
 
@@ -289,13 +296,15 @@ public sealed partial class NetworkRunner
             var s = seq - (uint)k;
             if (s == 0 || s > seq)
                 break;
-            var p = c.Sent[s % SentRing];
-            if (p.Seq != s || p.Acked)
+            // Most of the mask was acknowledged before: the flat rings answer that without touching the packets.
+            var r = (int)(s % SentRing);
+            if (c.SentSeqs[r] != s || c.SentAcked[r])
                 continue;
-            p.Acked = true;
+            c.SentAcked[r] = true;
+            var p = c.Sent[r];
             for (var i = 0; i < p.Count; i++)
             {
-                var b = c.BaselineAt(p.Slots[i]);
+                ref var b = ref c.BaselineAt(p.Slots[i]);
                 var id = p.Ids[i];
                 if (b.Id != id)
                 {
@@ -310,11 +319,16 @@ public sealed partial class NetworkRunner
                 }
                 if (s <= b.Seq)
                     continue;
-                var n = i + 1 < p.Count ? p.Offsets[i + 1] - p.Offsets[i] : p.WordsUsed - p.Offsets[i];
-                if (b.Words.Length != n)
+                b.Seq = s;
+                b.Tick = p.Tick;
+                // Words everyone receives stay in the shared history: the acknowledgement copies nothing.
+                b.Shared = p.Offsets[i] < 0;
+                if (b.Shared)
+                    continue;
+                var n = p.Lengths[i];
+                if (b.Words?.Length != n)
                     b.Words = new int[n];
                 p.Words.AsSpan(p.Offsets[i], n).CopyTo(b.Words);
-                b.Seq = s;
             }
         }
     }

@@ -5,7 +5,7 @@ public sealed partial class NetworkRunner
     int[] candidateSlots = new int[64];
     float[] candidateKeys = new float[64];
     NetworkObject?[] slotObjects = new NetworkObject?[64];
-    int[][] sendWords = new int[64][];
+    int[] candidateEncodings = new int[64];
     int[] cellOf = new int[64];
     int[] filtered = new int[64];
     int lastSentTick;
@@ -21,33 +21,50 @@ public sealed partial class NetworkRunner
             SendSnapshot(connections[i]);
     }
 
-    /// <summary>The words as peers receive them (behaviours may quantise), once per object and tick.</summary>
+    /// <summary>
+    /// The words as peers receive them (behaviours may quantise), once per object and tick, into the history every
+    /// client's baseline points at.
+    /// </summary>
     void PrepareSendWords()
     {
         if (slotObjects.Length < slotCount)
         {
             Array.Resize(ref slotObjects, slotCount * 2);
-            Array.Resize(ref sendWords, slotCount * 2);
             Array.Resize(ref cellOf, slotCount * 2);
             Array.Resize(ref candidateSlots, slotCount * 2);
             Array.Resize(ref candidateKeys, slotCount * 2);
+            Array.Resize(ref candidateEncodings, slotCount * 2);
         }
+        FitSharedState();
         Array.Clear(slotObjects);
+        var totalWords = 0;
         foreach (var o in objects)
         {
             if (!o.spawned || o.Slot < 0)
                 continue;
             slotObjects[o.Slot] = o;
-            var w = sendWords[o.Slot];
-            if (w is null || w.Length != o.Words.Length)
-                sendWords[o.Slot] = w = new int[o.Words.Length];
+            var h = sentHistory[o.Slot];
+            h.Fit(o.Words.Length);
+            var w = h.Row(Tick);
             o.Words.AsSpan().CopyTo(w);
+            h.Ticks[Tick & (HistoryTicks - 1)] = Tick;
+            h.Ids[Tick & (HistoryTicks - 1)] = o.Id.Raw;
+            var all = true;
             foreach (var b in o.Behaviours)
-                b.PrepareSend(w.AsSpan(b.WordOffset, b.WordCount));
+            {
+                b.PrepareSend(w.Slice(b.WordOffset, b.WordCount));
+                all &= b.ReplicatesToAll;
+            }
+            sharedSlot[o.Slot] = all;
+            totalWords += o.Words.Length;
             if (InterestManagement)
                 cellOf[o.Slot] = InterestGrid.CellOf(o.Transform.Position);
         }
+        FitEncodingBuffer(totalWords);
+        encoder = new BitWriter(encodingBuffer, encodingBuffer.Length);
     }
+
+    ReadOnlySpan<int> SendWords(int slot) => sentHistory[slot].Row(Tick);
 
     bool Interested(Connection c, NetworkObject o) =>
         !InterestManagement
@@ -61,9 +78,11 @@ public sealed partial class NetworkRunner
         var seq = ++c.Seq;
         var packet = c.Sent[seq % SentRing];
         packet.Seq = seq;
+        packet.Tick = Tick;
         packet.Count = 0;
         packet.WordsUsed = 0;
-        packet.Acked = false;
+        c.SentSeqs[seq % SentRing] = seq;
+        c.SentAcked[seq % SentRing] = false;
 
         // Candidates: objects in interest whose words differ from what the client acknowledged.
         var n = 0;
@@ -72,11 +91,22 @@ public sealed partial class NetworkRunner
             var o = slotObjects[slot];
             if (o is null || !Interested(c, o))
                 continue;
-            var b = c.BaselineAt(slot);
-            var words = Effective(c, o, b);
+            ref var b = ref c.BaselineAt(slot);
             var baseWords = BaseOf(b, o, seq);
-            if (baseWords.IsEmpty ? IsZero(words) : words.SequenceEqual(baseWords))
-                continue;
+            var encoding = NotCached;
+            if (sharedSlot[slot] && (baseWords.IsEmpty || b.Shared))
+            {
+                encoding = SharedEncoding(o, baseWords.IsEmpty ? 0 : b.Tick, SendWords(slot), baseWords);
+                if (encoding == Unchanged)
+                    continue;
+            }
+            else
+            {
+                var words = Effective(c, o, b);
+                if (baseWords.IsEmpty ? IsZero(words) : words.SequenceEqual(baseWords))
+                    continue;
+            }
+            candidateEncodings[slot] = encoding;
             var weight = o.Priority * (o.InputAuthority == c.Player ? 4 : 1);
             candidateSlots[n] = slot;
             candidateKeys[n] = -weight * (1 + b.Stale);
@@ -105,14 +135,17 @@ public sealed partial class NetworkRunner
             }
             var slot = candidateSlots[i];
             var o = slotObjects[slot]!;
-            var b = c.BaselineAt(slot);
+            ref var b = ref c.BaselineAt(slot);
             var mark = w.BitPosition;
-            var words = Effective(c, o, b);
             var baseWords = BaseOf(b, o, seq);
-            w.WriteVar(o.Id.Raw);
-            w.WriteVar((uint)words.Length);
-            w.WriteVar(baseWords.IsEmpty ? 0 : seq - b.Seq);
-            WriteDelta(ref w, words, baseWords);
+            var encoding = candidateEncodings[slot];
+            var words = sharedSlot[slot] ? SendWords(slot) : Effective(c, o, b);
+            // The baseline's age (plus one: a zero ends the list), then what is the same for every client.
+            w.WriteVar((baseWords.IsEmpty ? 0 : seq - b.Seq) + 1);
+            if (encoding >= 0)
+                w.WriteBitsFrom(encodingBuffer, encodingStarts[encoding], encodingBits[encoding]);
+            else
+                WriteObject(ref w, o, words, baseWords);
             if (w.Overflow || w.BitPosition > limit)
             {
                 w.Rewind(mark);
@@ -121,7 +154,7 @@ public sealed partial class NetworkRunner
                 continue;
             }
             b.Stale = 0;
-            RecordSent(packet, o, slot, words);
+            RecordSent(packet, o, slot, words, sharedSlot[slot]);
         }
         w.WriteVar(0);
         c.BytesSent += w.BytesUsed;
@@ -130,33 +163,48 @@ public sealed partial class NetworkRunner
 
     static bool IsZero(ReadOnlySpan<int> words) => words.IndexOfAnyExcept(0) < 0;
 
-    ReadOnlySpan<int> BaseOf(Baseline b, NetworkObject o, uint seq) =>
-        b.Id == o.Id.Raw && b.Seq != 0 && seq - b.Seq <= MaxBaselineAge && b.Words.Length == o.Words.Length ? b.Words : default;
+    ReadOnlySpan<int> BaseOf(in Baseline b, NetworkObject o, uint seq) =>
+        b.Seq != 0 && seq - b.Seq <= MaxBaselineAge ? AckedWords(b, o) : default;
+
+    /// <summary>The words <paramref name="b"/> holds for <paramref name="o"/>, or none.</summary>
+    ReadOnlySpan<int> AckedWords(in Baseline b, NetworkObject o)
+    {
+        if (b.Id != o.Id.Raw)
+            return default;
+        if (b.Shared)
+            return sentHistory[o.Slot].At(b.Id, b.Tick);
+        return b.Words?.Length == o.Words.Length ? b.Words : default;
+    }
 
     /// <summary>The words this client gets: behaviours that do not replicate to it keep the acknowledged values.</summary>
-    ReadOnlySpan<int> Effective(Connection c, NetworkObject o, Baseline b)
+    ReadOnlySpan<int> Effective(Connection c, NetworkObject o, in Baseline b)
     {
-        var words = sendWords[o.Slot];
-        var filter = false;
-        foreach (var x in o.Behaviours)
-            filter |= !x.ReplicatesToAll;
-        if (!filter)
+        var words = SendWords(o.Slot);
+        if (sharedSlot[o.Slot])
             return words;
         if (filtered.Length < words.Length)
             filtered = new int[words.Length * 2];
         var f = filtered.AsSpan(0, words.Length);
         words.CopyTo(f);
-        var baseWords = b.Id == o.Id.Raw && b.Words.Length == words.Length ? b.Words : null;
+        var baseWords = AckedWords(b, o);
         foreach (var x in o.Behaviours)
             if (!x.Replicates(c.Player))
             {
                 var range = f.Slice(x.WordOffset, x.WordCount);
-                if (baseWords is null)
+                if (baseWords.IsEmpty)
                     range.Clear();
                 else
-                    baseWords.AsSpan(x.WordOffset, x.WordCount).CopyTo(range);
+                    baseWords.Slice(x.WordOffset, x.WordCount).CopyTo(range);
             }
         return f;
+    }
+
+    /// <summary>An object's id, word count and words against its baseline.</summary>
+    static void WriteObject(ref BitWriter w, NetworkObject o, ReadOnlySpan<int> words, ReadOnlySpan<int> baseWords)
+    {
+        w.WriteVar(o.Id.Raw);
+        w.WriteVar((uint)words.Length);
+        WriteDelta(ref w, words, baseWords);
     }
 
     /// <summary>Groups of eight words: a bit per group, then a bit per word, then each changed word's xor.</summary>
@@ -181,21 +229,32 @@ public sealed partial class NetworkRunner
         }
     }
 
-    static void RecordSent(SentPacket p, NetworkObject o, int slot, ReadOnlySpan<int> words)
+    /// <summary>
+    /// Remembers what went out: for words everyone receives, which object and tick (the history holds them); for
+    /// words filtered for this client, a copy.
+    /// </summary>
+    static void RecordSent(SentPacket p, NetworkObject o, int slot, ReadOnlySpan<int> words, bool shared)
     {
         if (p.Count == p.Ids.Length)
         {
             Array.Resize(ref p.Ids, p.Count * 2);
             Array.Resize(ref p.Slots, p.Count * 2);
             Array.Resize(ref p.Offsets, p.Count * 2);
+            Array.Resize(ref p.Lengths, p.Count * 2);
         }
-        if (p.WordsUsed + words.Length > p.Words.Length)
-            Array.Resize(ref p.Words, Math.Max(p.Words.Length * 2, p.WordsUsed + words.Length));
         p.Ids[p.Count] = o.Id.Raw;
         p.Slots[p.Count] = slot;
-        p.Offsets[p.Count] = p.WordsUsed;
-        words.CopyTo(p.Words.AsSpan(p.WordsUsed));
-        p.WordsUsed += words.Length;
+        p.Lengths[p.Count] = words.Length;
+        if (shared)
+            p.Offsets[p.Count] = -1;
+        else
+        {
+            if (p.WordsUsed + words.Length > p.Words.Length)
+                Array.Resize(ref p.Words, Math.Max(p.Words.Length * 2, p.WordsUsed + words.Length));
+            p.Offsets[p.Count] = p.WordsUsed;
+            words.CopyTo(p.Words.AsSpan(p.WordsUsed));
+            p.WordsUsed += words.Length;
+        }
         p.Count++;
     }
 }

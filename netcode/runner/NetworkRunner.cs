@@ -38,6 +38,9 @@ public sealed partial class NetworkRunner : Component
 
     public World Scene { get; private set; } = null!;
 
+    /// <summary>Who steps the 3D physics of <see cref="Scene"/>: the engine, or this runner in its ticks.</summary>
+    public RunnerPhysics PhysicsStepping { get; private set; }
+
     public GameMode Mode { get; private set; }
 
     public bool IsRunning { get; private set; }
@@ -128,6 +131,9 @@ public sealed partial class NetworkRunner : Component
             Entity.MoveToWorld(Scene);
         }
         LagCompensation = new LagCompensation(this);
+        PhysicsStepping = args.Physics;
+        if (PhysicsStepping != RunnerPhysics.Engine)
+            Scene.Physics.AutoSimulate = false;
         starting = new TaskCompletionSource<StartGameResult>();
         if (Mode != GameMode.Single && transport is null)
             throw new ArgumentException("[NetworkRunner] A networked mode needs a transport");
@@ -257,6 +263,8 @@ public sealed partial class NetworkRunner : Component
         for (var i = 0; i < list.Length; i++)
             if (list[i].Object is { spawned: true } o && o.IsInSimulation)
                 Call(list[i], CallTick);
+        if (PhysicsStepping == RunnerPhysics.AllTicks || (PhysicsStepping == RunnerPhysics.ForwardTicks && !IsResimulation))
+            Scene.Physics.Simulate(DeltaTime);
         for (var i = 0; i < list.Length; i++)
             if (list[i].Object is { spawned: true } o && o.IsInSimulation)
                 Call(list[i], CallAfterTick);

@@ -60,6 +60,22 @@ public sealed record StartGameArgs
     public bool InterestManagement { get; init; }
 
     public INetworkRunnerCallbacks? Callbacks { get; init; }
+
+    /// <summary>Who steps the 3D physics of the runner's scene.</summary>
+    public RunnerPhysics Physics { get; init; } = RunnerPhysics.Engine;
+}
+
+/// <summary>Who steps the 3D physics of a runner's scene, which is its own: several runners never share one.</summary>
+public enum RunnerPhysics
+{
+    /// <summary>The engine's physics system, once per engine fixed step, apart from the runner's ticks.</summary>
+    Engine,
+
+    /// <summary>The runner, once in every forward tick between the ticks and the after-tick hooks.</summary>
+    ForwardTicks,
+
+    /// <summary>The runner, in forward and resimulated ticks alike, for bodies a client predicts.</summary>
+    AllTicks,
 }
 
 public readonly record struct StartGameResult(bool Ok, ShutdownReason Reason, string Message);

@@ -77,14 +77,21 @@ public sealed class InMemoryNetwork(int seed, LinkConditions? conditions = null)
         public ReadOnlySpan<byte> Data => Buffer.AsSpan(0, Length);
     }
 
-    static byte[] Rent(ReadOnlySpan<byte> data)
+    // Buffers by power-of-two size, from 64 bytes up: a network keeps every buffer it ever needed, so a warm run of
+    // many peers in flight allocates nothing (a shared pool keeps only a few per size).
+    readonly Stack<byte[]>[] pool = Enumerable.Range(0, 26).Select(_ => new Stack<byte[]>()).ToArray();
+
+    static int SizeClass(int length) => Math.Max(0, System.Numerics.BitOperations.Log2((uint)Math.Max(1, length) - 1) + 1 - 6);
+
+    byte[] Rent(ReadOnlySpan<byte> data)
     {
-        var b = System.Buffers.ArrayPool<byte>.Shared.Rent(Math.Max(1, data.Length));
+        var k = SizeClass(data.Length);
+        var b = pool[k].TryPop(out var pooled) ? pooled : new byte[64 << k];
         data.CopyTo(b);
         return b;
     }
 
-    internal static void Return(in Datagram d) => System.Buffers.ArrayPool<byte>.Shared.Return(d.Buffer);
+    internal void Return(in Datagram d) => pool[SizeClass(d.Buffer.Length)].Push(d.Buffer);
 
     internal const int KindData = 0,
         KindRequest = 1,
@@ -208,7 +215,7 @@ public sealed class InMemoryTransport : ITransport
             }
             finally
             {
-                InMemoryNetwork.Return(d);
+                network.Return(d);
             }
         }
     }

@@ -12,11 +12,11 @@ internal struct BitWriter
     ulong scratch;
     int scratchBits;
 
-    public BitWriter(byte[] buffer, int limitBytes)
+    public BitWriter(byte[] buffer, int limitBytes, int startByte = 0)
     {
         this.buffer = buffer;
         limitBits = Math.Min(limitBytes, buffer.Length) * 8;
-        bytePosition = 0;
+        bytePosition = startByte;
         scratch = 0;
         scratchBits = 0;
         Overflow = false;
@@ -64,11 +64,42 @@ internal struct BitWriter
             value &= (1u << count) - 1;
         scratch |= (ulong)value << scratchBits;
         scratchBits += count;
-        while (scratchBits >= 8)
+        if (scratchBits < 8)
+            return;
+        // Whole bytes go out together; fewer than eight bits stay behind.
+        var whole = scratchBits >> 3;
+        if (bytePosition + 8 <= buffer.Length)
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt64LittleEndian(buffer.AsSpan(bytePosition, 8), scratch);
+        else
+            for (var i = 0; i < whole; i++)
+                buffer[bytePosition + i] = (byte)(scratch >> (8 * i));
+        bytePosition += whole;
+        scratch = whole == 8 ? 0 : scratch >> (8 * whole);
+        scratchBits -= 8 * whole;
+    }
+
+    /// <summary>Pads to a whole byte and stores it, so what follows starts at <see cref="BytesUsed"/>.</summary>
+    public void Align()
+    {
+        if (scratchBits > 0)
+            WriteBits(0, 8 - scratchBits);
+    }
+
+    /// <summary>Appends <paramref name="bits"/> bits that another writer left from byte <paramref name="start"/> on.</summary>
+    public void WriteBitsFrom(byte[] source, int start, int bits)
+    {
+        while (bits >= 32)
         {
-            buffer[bytePosition++] = (byte)scratch;
-            scratch >>= 8;
-            scratchBits -= 8;
+            WriteBits(System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(source.AsSpan(start, 4)), 32);
+            start += 4;
+            bits -= 32;
+        }
+        if (bits > 0)
+        {
+            uint rest = 0;
+            for (var i = 0; i < (bits + 7) >> 3; i++)
+                rest |= (uint)source[start + i] << (8 * i);
+            WriteBits(rest, bits);
         }
     }
 

@@ -31,7 +31,8 @@ public sealed class TestSession : IDisposable
         int clients = 1,
         GameMode mode = GameMode.Server,
         Action<TestSession>? templates = null,
-        bool interest = false
+        bool interest = false,
+        RunnerPhysics physics = RunnerPhysics.Engine
     )
     {
         Log.WriteToConsole = false;
@@ -47,6 +48,7 @@ public sealed class TestSession : IDisposable
                 Port = 7000,
                 Templates = Templates,
                 InterestManagement = interest,
+                Physics = physics,
             }
         );
         for (var i = 0; i < clients; i++)
@@ -60,6 +62,7 @@ public sealed class TestSession : IDisposable
                     Transport = Network.CreateTransport(),
                     Port = 7000,
                     Templates = Templates,
+                    Physics = physics,
                 }
             );
             Clients.Add(c);
