@@ -65,7 +65,7 @@ public static class CorvinaBench
                 frameTimes.Add(clock.Elapsed.TotalMilliseconds);
             }
             game.Run(2);
-            live.Add(CountEntities(game.Host));
+            live.Add(LiveObjects.Count(game.Host));
         }
         frameTimes.Sort();
         yield return new Dictionary<string, object>
@@ -85,22 +85,5 @@ public static class CorvinaBench
             ["max"] = live.Max(),
             ["growth"] = live[^1] - live[0],
         };
-    }
-
-    static int CountEntities(EngineHost host)
-    {
-        var n = 0;
-        var stack = new Stack<Entity>();
-        foreach (var world in host.Scenes.All)
-        foreach (var root in world.Roots)
-            stack.Push(root);
-        while (stack.Count > 0)
-        {
-            var e = stack.Pop();
-            n++;
-            for (var i = 0; i < e.Transform.ChildCount; i++)
-                stack.Push(e.Transform.GetChild(i).Entity);
-        }
-        return n;
     }
 }
