@@ -1,0 +1,153 @@
+using System.Numerics;
+
+namespace Tellimo.Modules.Animation;
+
+/// <summary>
+/// Weights of clips placed at points of a 2D blend space, by gradient bands in polar coordinates: nodes of equal
+/// magnitude in different directions blend by angle, nodes in one direction blend by magnitude. Positions must be
+/// distinct, with at most one at the origin.
+/// </summary>
+public sealed class AnimationBlendTree
+{
+    int _count;
+    readonly float _size;
+    float _scale = 1;
+    float[] _weights = [];
+    Vector2[] _basePositions = [];
+    float[] _baseMagnitudes = [];
+    Vector2[] _scaledPositions = [];
+    float[] _scaledMagnitudes = [];
+    Vector2[] _scaledPolarDistances = [];
+    float[] _inverseAverageMagnitudes = [];
+
+    public AnimationBlendTree(Vector2[] positions)
+    {
+        SetPositions(positions);
+        foreach (var m in _baseMagnitudes)
+            _size = Math.Max(_size, m);
+    }
+
+    /// <summary>The largest node magnitude at construction.</summary>
+    public float Size => _size;
+
+    public float Scale => _scale;
+
+    /// <summary>The last computed weights: they sum to 1, or are all 0.</summary>
+    public float[] Weights => _weights;
+
+    public void SetPositions(Vector2[] positions)
+    {
+        _count = positions.Length;
+        _weights = new float[_count];
+        _basePositions = [.. positions];
+        _baseMagnitudes = new float[_count];
+        for (var i = 0; i < _count; i++)
+            _baseMagnitudes[i] = positions[i].Length();
+        _scaledPositions = new Vector2[_count];
+        _scaledMagnitudes = new float[_count];
+        _scaledPolarDistances = new Vector2[_count * _count];
+        _inverseAverageMagnitudes = new float[_count * _count];
+        PrecalculateWeights();
+    }
+
+    public void SetScale(float scale)
+    {
+        _scale = scale;
+        PrecalculateWeights();
+    }
+
+    public void PrecalculateWeights()
+    {
+        var n = _count;
+        for (var k = 0; k < n; k++)
+        {
+            _scaledPositions[k] = _basePositions[k] * _scale;
+            _scaledMagnitudes[k] = _baseMagnitudes[k] * _scale;
+        }
+        for (var i = 0; i < n; i++)
+        for (var j = 0; j < n; j++)
+        {
+            var a = GetAngle(_scaledPositions[i], _scaledPositions[j]);
+            var c = 1 / ((_scaledMagnitudes[i] + _scaledMagnitudes[j]) * 0.5f);
+            var r = (_scaledMagnitudes[j] - _scaledMagnitudes[i]) * c;
+            var d = r * r + a * a;
+            _scaledPolarDistances[i * n + j] = new Vector2(r / d, a / d);
+            _scaledPolarDistances[j * n + i] = new Vector2(-r / d, -a / d);
+            _inverseAverageMagnitudes[i * n + j] = c;
+            _inverseAverageMagnitudes[j * n + i] = c;
+        }
+    }
+
+    public void CalculateWeights(Vector2 position)
+    {
+        var n = _count;
+        if (n == 0)
+            return;
+        var magnitude = MathF.Sqrt(position.X * position.X + position.Y * position.Y);
+        var sum = 0f;
+        for (var i = 0; i < n; i++)
+        {
+            var angle = GetAngleFast(_scaledPositions[i], position);
+            var w = 1f;
+            for (var j = 0; j < n; j++)
+            {
+                if (j == i)
+                    continue;
+                var d = _scaledPolarDistances[i * n + j];
+                var b = 1 - d.X * ((magnitude - _scaledMagnitudes[i]) * _inverseAverageMagnitudes[i * n + j]) - angle * d.Y;
+                if (b < w)
+                    w = b;
+            }
+            if (w < 0)
+                w = 0;
+            _weights[i] = w;
+            sum += w;
+        }
+        if (sum > 0)
+        {
+            var inverse = 1 / sum;
+            for (var i = 0; i < n; i++)
+                _weights[i] *= inverse;
+        }
+    }
+
+    /// <summary>The signed angle from <paramref name="a"/> to <paramref name="b"/> in radians; 0 when either is exactly zero.</summary>
+    public static float GetAngle(Vector2 a, Vector2 b)
+    {
+        if (a == Vector2.Zero || b == Vector2.Zero)
+            return 0;
+        return MathF.Atan2(a.X * b.Y - a.Y * b.X, a.X * b.X + a.Y * b.Y);
+    }
+
+    public static float GetAngleFast(Vector2 a, Vector2 b)
+    {
+        if (a == Vector2.Zero || b == Vector2.Zero)
+            return 0;
+        return FastAtan2(a.X * b.Y - a.Y * b.X, a.X * b.X + a.Y * b.Y);
+    }
+
+    public static float FastAtan(float x) => x * (x * (x * -0.19194795f) + 0.9723941f);
+
+    /// <summary>An arctangent good to about 0.005 rad, for the per-tick path.</summary>
+    public static float FastAtan2(float y, float x)
+    {
+        const float HalfPi = 1.5707964f;
+        const float Pi = 3.1415927f;
+        if (x == 0)
+            return y > 0 ? HalfPi : y < 0 ? -HalfPi : 0;
+        if (MathF.Abs(x) > MathF.Abs(y))
+        {
+            var z = y / x;
+            var p = z * (z * (z * -0.19194795f) + 0.9723941f);
+            if (x > 0)
+                return p;
+            return y >= 0 ? p + Pi : p - Pi;
+        }
+        else
+        {
+            var z = x / y;
+            var p = z * (z * (z * -0.19194795f) + 0.9723941f);
+            return y > 0 ? HalfPi - p : -HalfPi - p;
+        }
+    }
+}

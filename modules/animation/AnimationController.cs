@@ -1,0 +1,212 @@
+using Tellimo.Engine;
+using Tellimo.Engine.Animation;
+using Tellimo.Netcode;
+
+namespace Tellimo.Modules.Animation;
+
+/// <summary>
+/// Animates one character through a graph whose whole state lives in the object's networked words, so that remote
+/// peers interpolate it and predicting clients roll it back. Layers sit on the direct children of <see cref="Root"/>,
+/// states below them; both are found once, when the component is created. Each tick advances weights, fades and
+/// playback and (unless thinned) evaluates; each render frame interpolates the words between two snapshots and
+/// evaluates with the interpolated weights. With manual update on, the owner drives both through
+/// <see cref="ManualFixedUpdate"/> and <see cref="ManualRenderUpdate"/>.
+/// </summary>
+public partial class AnimationController : NetworkBehaviour
+{
+    Transform? _root;
+    Animator? _animator;
+    AnimationGraph? _graph;
+    LayerMixerPlayable? _mixer;
+    AnimationOutput? _output;
+    AnimationLayer[]? _layers;
+    bool _isSpawned;
+    bool _hasManualUpdate;
+    bool _evaluateOnResimulation;
+    readonly EvaluationSettings _fixedEvaluationSettings = new();
+    readonly EvaluationSettings _renderEvaluationSettings = new();
+    float _deltaTime;
+
+    /// <summary>The parent whose direct children carry the layers; this entity when not set.</summary>
+    public Transform Root
+    {
+        get => _root.IsAlive() ? _root : Transform;
+        set => _root = value;
+    }
+
+    public AnimationGraph Graph => _graph!;
+
+    public LayerMixerPlayable Mixer => _mixer!;
+
+    public IReadOnlyList<AnimationLayer> Layers => _layers ?? [];
+
+    public Animator? Animator => _animator;
+
+    public bool HasManualUpdate => _hasManualUpdate;
+
+    public bool IsSpawned => _isSpawned;
+
+    /// <summary>Seconds that layers and states advance by: the tick length in a tick, the frame time in a render frame.</summary>
+    public float DeltaTime => _deltaTime;
+
+    [Obsolete("Ask the object whether it is simulated on this peer.")]
+    public bool IsPredictingInFixedUpdate => Object?.IsInSimulation == true;
+
+    [Obsolete("Interpolation happens only in render frames.")]
+    public bool IsInterpolatingInFixedUpdate => false;
+
+    internal AnimationLayer[] LayerArray => _layers ?? [];
+
+    protected virtual void OnInitialize() { }
+
+    protected virtual void OnDeinitialize() { }
+
+    protected virtual void OnSpawned() { }
+
+    protected virtual void OnDespawned() { }
+
+    // The animation tick hook; it hides the engine's physics-step hook of the same name, which these types never use.
+    protected new virtual void OnFixedUpdate() { }
+
+    protected virtual void OnInterpolate() { }
+
+    /// <summary>Runs right after the graph wrote the bones: gameplay may bend them further until the next evaluation.</summary>
+    protected virtual void OnEvaluate() { }
+
+    /// <summary>Where a subclass appends providers of its own; their words follow the standard ones.</summary>
+    protected virtual void AddAnimationPropertyProviders(List<IAnimationPropertyProvider> providers) { }
+
+    /// <summary>Binds the graph's output to another animator; none is allowed (nothing is written).</summary>
+    public void SetAnimator(Animator? animator)
+    {
+        _animator = animator;
+        if (!_graph.IsValid())
+            return;
+        if (_output.IsValid())
+            _output.Destroy();
+        _output = animator is null ? null : _graph.CreateOutput(Entity.Name, animator, _mixer);
+    }
+
+    public void SetManualUpdate(bool hasManualUpdate) => _hasManualUpdate = hasManualUpdate;
+
+    public void SetEvaluateOnResimulation(bool evaluateOnResimulation) => _evaluateOnResimulation = evaluateOnResimulation;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        EnsureCreated();
+        OnInitialize();
+    }
+
+    /// <summary>Finds the layers and builds the word layout, once; the word count may be asked before creation.</summary>
+    void EnsureCreated()
+    {
+        if (_layers is not null)
+            return;
+        var found = new List<AnimationLayer>();
+        var root = Root;
+        for (var i = 0; i < root.ChildCount; i++)
+        {
+            var child = root.GetChild(i).Entity;
+            if (child.ActiveSelf && child.GetComponent<AnimationLayer>() is { Enabled: true } layer)
+                found.Add(layer);
+        }
+        _layers = [.. found];
+        foreach (var layer in _layers)
+            layer.Initialize(this);
+        BuildLayout();
+    }
+
+    public override int DynamicWordCount
+    {
+        get
+        {
+            EnsureCreated();
+            return _wordCount;
+        }
+    }
+
+    public override void Spawned()
+    {
+        EnsureCreated();
+        _isSpawned = true;
+        _deltaTime = Runner!.DeltaTime;
+        _graph = new AnimationGraph(Entity.Name);
+        _mixer = _graph.CreateLayerMixer();
+        _output = _graph.CreateOutput(Entity.Name, _animator, _mixer);
+        if (!HasStateAuthority)
+            ReadProperties();
+        foreach (var layer in LayerArray)
+            layer.Spawn();
+        OnSpawned();
+    }
+
+    public override void AfterSpawned()
+    {
+        if (Object?.IsInSimulation == true)
+            WriteProperties();
+    }
+
+    public override void AfterTick() => WriteProperties();
+
+    public override void AfterClientPredictionReset() => ReadProperties();
+
+    public override void Despawned(NetworkRunner runner, bool hasState) => Despawn();
+
+    void Despawn()
+    {
+        _isSpawned = false;
+        OnDespawned();
+        foreach (var layer in LayerArray)
+            if (layer.IsAlive())
+                layer.Despawn();
+        if (_graph.IsValid())
+            _graph.Destroy();
+        _graph = null;
+        _mixer = null;
+        _output = null;
+        _hasManualUpdate = false;
+        _evaluateOnResimulation = false;
+        _fixedEvaluationSettings.Reset();
+        _renderEvaluationSettings.Reset();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_isSpawned)
+            Despawn();
+        OnDeinitialize();
+        DeinitializeProperties();
+        if (_layers is not null)
+            foreach (var layer in _layers)
+                if (layer.IsAlive())
+                    layer.Deinitialize();
+        _layers = null;
+        base.OnDestroy();
+    }
+
+    /// <summary>Visits the tree in word order: this controller, then each layer followed by its states depth-first.</summary>
+    internal void VisitTree(Action<object> visit)
+    {
+        visit(this);
+        foreach (var layer in LayerArray)
+        {
+            visit(layer);
+            foreach (var state in layer.StateArray)
+                VisitState(state, visit);
+        }
+    }
+
+    static void VisitState(AnimationState state, Action<object> visit)
+    {
+        visit(state);
+        foreach (var sub in state.StateArray)
+            VisitState(sub, visit);
+    }
+
+    public void Log(params object?[] messages) => AnimationUtility.Log(this, "", EAnimationLogType.Info, messages);
+
+    public void LogWarning(params object?[] messages) => AnimationUtility.Log(this, "", EAnimationLogType.Warning, messages);
+
+    public void LogError(params object?[] messages) => AnimationUtility.Log(this, "", EAnimationLogType.Error, messages);
+}

@@ -1,0 +1,234 @@
+using Tellimo.Engine;
+using Tellimo.Engine.Animation;
+
+namespace Tellimo.Modules.Animation;
+
+/// <summary>
+/// One input of the controller's layer mixer, on a direct child of the controller's root: optionally additive,
+/// optionally limited to a part of the body, with a mixer of its own that its states feed.
+/// </summary>
+public partial class AnimationLayer : Component, IAnimationStateOwner, IAnimationWeightProvider, IAnimationFadingProvider
+{
+    BoneMask? _avatarMask;
+    bool _isAdditive;
+    float _initialWeight = 1;
+    AnimationController? _controller;
+    AnimationState[]? _states;
+    MixerPlayable? _mixer;
+    int _port = -1;
+    float _weight;
+    float _fadingSpeed;
+    float _cachedWeight;
+    float _interpolatedWeight;
+    float _interpolatedFadingSpeed;
+
+    public AnimationController Controller => _controller!;
+
+    public IReadOnlyList<AnimationState> States => _states ?? [];
+
+    public MixerPlayable Mixer => _mixer!;
+
+    public int Port => _port;
+
+    /// <summary>The bones this layer may move; none for the whole body. Set before the controller spawns.</summary>
+    public BoneMask? AvatarMask
+    {
+        get => _avatarMask;
+        set => _avatarMask = value;
+    }
+
+    public bool IsAdditive
+    {
+        get => _isAdditive;
+        set => _isAdditive = value;
+    }
+
+    /// <summary>The weight at spawn. A layer at 0 never ticks its states.</summary>
+    public float InitialWeight
+    {
+        get => _initialWeight;
+        set => _initialWeight = value;
+    }
+
+    public float Weight
+    {
+        get => _weight;
+        set => _weight = value;
+    }
+
+    public float FadingSpeed
+    {
+        get => _fadingSpeed;
+        set => _fadingSpeed = value;
+    }
+
+    public float InterpolatedWeight
+    {
+        get => _interpolatedWeight;
+        set => _interpolatedWeight = value;
+    }
+
+    public float InterpolatedFadingSpeed
+    {
+        get => _interpolatedFadingSpeed;
+        set => _interpolatedFadingSpeed = value;
+    }
+
+    internal AnimationState[] StateArray => _states ?? [];
+
+    public bool IsActive() => Fading.IsActive(_weight, _fadingSpeed);
+
+    public bool IsPlaying() => Fading.IsPlaying(_weight, _fadingSpeed);
+
+    public bool IsFadingIn() => _fadingSpeed > 0;
+
+    public bool IsFadingOut() => _fadingSpeed < 0;
+
+    bool IAnimationStateOwner.IsActive(bool self) => IsActive();
+
+    bool IAnimationStateOwner.IsPlaying(bool self) => IsPlaying();
+
+    bool IAnimationStateOwner.IsFadingIn(bool self) => IsFadingIn();
+
+    bool IAnimationStateOwner.IsFadingOut(bool self) => IsFadingOut();
+
+    public void Activate(float fadeDuration)
+    {
+        if (Fading.Activate(ref _weight, ref _fadingSpeed, fadeDuration))
+            OnActivate();
+    }
+
+    public void Deactivate(float fadeDuration)
+    {
+        if (Fading.Deactivate(ref _weight, ref _fadingSpeed, fadeDuration))
+            OnDeactivate();
+    }
+
+    /// <summary>A state was switched on: its siblings fade out over the same time (a cross-fade).</summary>
+    void IAnimationStateOwner.Activate(AnimationState source, float fadeDuration)
+    {
+        foreach (var state in StateArray)
+            if (state.Port != source.Port)
+                state.Deactivate(fadeDuration, self: true);
+    }
+
+    void IAnimationStateOwner.Deactivate(AnimationState source, float fadeDuration) { }
+
+    public float GetPlayableInputWeight() => _controller!.Mixer.GetInputWeight(_port);
+
+    protected virtual void OnInitialize() { }
+
+    protected virtual void OnDeinitialize() { }
+
+    protected virtual void OnSpawned() { }
+
+    protected virtual void OnDespawned() { }
+
+    // The animation tick hook; it hides the engine's physics-step hook of the same name, which these types never use.
+    protected new virtual void OnFixedUpdate() { }
+
+    protected virtual void OnInterpolate() { }
+
+    protected virtual void OnActivate() { }
+
+    protected virtual void OnDeactivate() { }
+
+    internal void Initialize(AnimationController controller)
+    {
+        _controller = controller;
+        _states ??= AnimationState.Discover(Entity);
+        foreach (var state in _states)
+            state.Initialize(controller, this);
+        OnInitialize();
+    }
+
+    internal void Deinitialize()
+    {
+        OnDeinitialize();
+        if (_states is not null)
+            foreach (var state in _states)
+                if (state.IsAlive())
+                    state.Deinitialize();
+        _states = null;
+        _controller = null;
+    }
+
+    internal void Spawn()
+    {
+        var controller = _controller!;
+        _mixer = controller.Graph.CreateMixer();
+        _port = controller.Mixer.AddInput(_mixer, _initialWeight);
+        _weight = _initialWeight;
+        _fadingSpeed = 0;
+        _cachedWeight = _initialWeight;
+        _interpolatedWeight = _initialWeight;
+        _interpolatedFadingSpeed = 0;
+        controller.Mixer.SetLayerAdditive(_port, _isAdditive);
+        if (_avatarMask is not null)
+            controller.Mixer.SetLayerMask(_port, _avatarMask);
+        foreach (var state in StateArray)
+            state.Spawn();
+        OnSpawned();
+    }
+
+    internal void Despawn()
+    {
+        OnDespawned();
+        foreach (var state in StateArray)
+            if (state.IsAlive())
+                state.Despawn();
+        if (_mixer.IsValid())
+            _mixer.Destroy();
+        _mixer = null;
+        _port = -1;
+    }
+
+    internal void FixedUpdate()
+    {
+        if (!IsPlaying())
+            return;
+        foreach (var state in StateArray)
+            state.FixedUpdate();
+        Fading.Advance(ref _weight, ref _fadingSpeed, _controller!.DeltaTime);
+        OnFixedUpdate();
+    }
+
+    internal void Interpolate()
+    {
+        if (!(_interpolatedWeight > 0))
+            return;
+        foreach (var state in StateArray)
+            state.Interpolate();
+        OnInterpolate();
+    }
+
+    /// <summary>Pushes this layer's input weight and those of its states into the mixers.</summary>
+    internal void SetPlayableInputWeights(bool interpolated)
+    {
+        var w = interpolated ? _interpolatedWeight : _weight;
+        var states = StateArray;
+        if (!(w > 0))
+            Push(0);
+        else if (states.Length == 0)
+            Push(w);
+        else if (states.Length == 1)
+        {
+            var c = states[0].CalculatePlayableWeights(interpolated, out var m);
+            states[0].SetPlayableInputWeight(c > 0 ? 1 : 0);
+            Push(w * m);
+        }
+        else
+        {
+            Fading.PushStateWeights(states, interpolated, out var total, out var max);
+            Push(w * Math.Max(max, total));
+        }
+    }
+
+    void Push(float weight)
+    {
+        if (weight == _cachedWeight)
+            return;
+        _cachedWeight = weight;
+        _controller!.Mixer.SetInputWeight(_port, weight);
+    }
+}

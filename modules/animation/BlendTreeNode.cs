@@ -1,0 +1,85 @@
+using System.Numerics;
+using Tellimo.Engine.Animation;
+
+namespace Tellimo.Modules.Animation;
+
+/// <summary>One clip of a blend tree, at its point of the blend space.</summary>
+public sealed class BlendTreeNode
+{
+    public AnimationClip Clip = null!;
+    public ClipPlayable? PlayableClip;
+
+    /// <summary>Playback speed factor of this clip.</summary>
+    public float Speed = 1;
+
+    /// <summary>The clip's point in the blend space (for movement: the local velocity it shows).</summary>
+    public Vector2 Position;
+
+    public float Length => Clip.Length;
+
+    public void CreatePlayable(AnimationGraph graph) => PlayableClip = graph.CreateClip(Clip);
+
+    public void DestroyPlayable()
+    {
+        if (PlayableClip.IsValid())
+            PlayableClip.Destroy();
+        PlayableClip = null;
+    }
+
+    public BlendTreeNode Copy() => new() { Clip = Clip, Speed = Speed, Position = Position };
+
+    /// <summary>Builds a mixer with one connected clip per node, and the solver of the node positions.</summary>
+    internal static MixerPlayable CreateMixer(AnimationGraph graph, BlendTreeNode[] nodes, out AnimationBlendTree tree)
+    {
+        var mixer = graph.CreateMixer(nodes.Length);
+        var positions = new Vector2[nodes.Length];
+        for (var i = 0; i < nodes.Length; i++)
+        {
+            nodes[i].CreatePlayable(graph);
+            mixer.Connect(i, nodes[i].PlayableClip!);
+            positions[i] = nodes[i].Position;
+        }
+        tree = new AnimationBlendTree(positions);
+        return mixer;
+    }
+
+    /// <summary>
+    /// The blend position's weights and the weighted clip length, unless the position moved less than 0.01 on both
+    /// axes since the last computation (then the cached length, and the mixer is left alone).
+    /// </summary>
+    internal static float Solve(
+        BlendTreeNode[] nodes,
+        AnimationBlendTree tree,
+        MixerPlayable mixer,
+        Vector2 position,
+        ref bool isCacheValid,
+        ref Vector2 cachedPosition,
+        ref float cachedTargetLength
+    )
+    {
+        if (isCacheValid && MathF.Abs(position.X - cachedPosition.X) < 0.01f && MathF.Abs(position.Y - cachedPosition.Y) < 0.01f)
+            return cachedTargetLength;
+        tree.CalculateWeights(position);
+        var weights = tree.Weights;
+        var length = 0f;
+        for (var i = 0; i < nodes.Length; i++)
+        {
+            if (weights[i] > 0)
+                length += weights[i] * (nodes[i].Length / nodes[i].Speed);
+            mixer.SetInputWeight(i, weights[i]);
+        }
+        cachedPosition = position;
+        cachedTargetLength = length;
+        isCacheValid = true;
+        return length;
+    }
+
+    /// <summary>Clip time = normalised time × length, for every node in play.</summary>
+    internal static void SetTime(BlendTreeNode[] nodes, AnimationBlendTree tree, float animationTime)
+    {
+        var weights = tree.Weights;
+        for (var i = 0; i < nodes.Length; i++)
+            if (weights[i] > 0)
+                nodes[i].PlayableClip!.Time = animationTime * nodes[i].Length;
+    }
+}

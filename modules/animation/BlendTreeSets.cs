@@ -1,0 +1,118 @@
+using System.Numerics;
+using Tellimo.Engine.Animation;
+
+namespace Tellimo.Modules.Animation;
+
+/// <summary>The tick and render steps that multi and mirror blend-tree states share over their sets.</summary>
+static class BlendTreeSets
+{
+    public static BlendTreeSet[] Copy(BlendTreeSet[] sets) => Array.ConvertAll(sets, s => s.Copy());
+
+    public static MixerPlayable CreatePlayables(AnimationController controller, BlendTreeSet[] sets, float[] cachedWeights)
+    {
+        var mixer = controller.Graph.CreateMixer(sets.Length);
+        for (var i = 0; i < sets.Length; i++)
+        {
+            sets[i].CreatePlayable(controller);
+            mixer.Connect(i, sets[i].Mixer);
+        }
+        // The new mixer's weights are 0: match the caches, and give every set its own blend-space scale.
+        Array.Clear(cachedWeights);
+        foreach (var set in sets)
+            set.ResetSpeed();
+        return mixer;
+    }
+
+    public static void Destroy(MixerPlayable? mixer, BlendTreeSet[] sets)
+    {
+        if (mixer.IsValid())
+            mixer.Destroy();
+        foreach (var set in sets)
+            set.DestroyPlayable();
+    }
+
+    /// <summary>
+    /// Evaluates every set in play at the blend position and advances the shared time by the weighted average of
+    /// their clip lengths; then pushes the normalised set weights.
+    /// </summary>
+    public static void Tick(
+        BlendTreeSet[] sets,
+        float[] weights,
+        float[] cachedWeights,
+        MixerPlayable mixer,
+        Vector2 position,
+        float deltaTime,
+        float speedMultiplier,
+        bool isLooping,
+        ref float animationTime
+    )
+    {
+        float total = 0,
+            weighted = 0,
+            counted = 0;
+        for (var i = 0; i < sets.Length; i++)
+        {
+            var c = weights[i];
+            if (!(c > 0))
+                continue;
+            var length = sets[i].SetPosition(position);
+            total += c;
+            if (length > 0)
+            {
+                weighted += c * length;
+                counted += c;
+            }
+        }
+        if (counted > 0 && weighted > 0)
+        {
+            animationTime += speedMultiplier * deltaTime / (weighted / counted);
+            if (animationTime > 1)
+                animationTime = isLooping ? animationTime - MathF.Truncate(animationTime) : 1;
+        }
+        Push(sets, weights, total, cachedWeights, mixer, animationTime, position: null);
+    }
+
+    /// <summary>A render frame: sets in play follow the interpolated position and time.</summary>
+    public static void Interpolate(
+        BlendTreeSet[] sets,
+        float[] interpolatedWeights,
+        float[] cachedWeights,
+        MixerPlayable mixer,
+        Vector2 position,
+        float animationTime
+    )
+    {
+        var total = 0f;
+        for (var i = 0; i < sets.Length; i++)
+            total += interpolatedWeights[i];
+        Push(sets, interpolatedWeights, total, cachedWeights, mixer, animationTime, position);
+    }
+
+    static void Push(
+        BlendTreeSet[] sets,
+        float[] weights,
+        float total,
+        float[] cachedWeights,
+        MixerPlayable mixer,
+        float animationTime,
+        Vector2? position
+    )
+    {
+        var inverse = total > 0 ? 1 / total : 0;
+        for (var i = 0; i < sets.Length; i++)
+        {
+            var w = weights[i] * inverse;
+            if (w > 0)
+            {
+                if (position is { } p)
+                    sets[i].SetPosition(p);
+                sets[i].SetTime(animationTime);
+            }
+            if (w != cachedWeights[i])
+            {
+                cachedWeights[i] = w;
+                mixer.SetInputWeight(i, w);
+            }
+        }
+    }
+}
