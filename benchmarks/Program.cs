@@ -12,6 +12,7 @@ public static class Program
         ["animation"] = AnimationBench.Run,
         ["navigation"] = NavigationBench.Run,
         ["netcode"] = NetcodeBench.Run,
+        ["modules"] = ModulesBench.Run,
         ["games"] = GamesBench.Run,
         ["window"] = WindowBench.Run,
     };

@@ -134,7 +134,9 @@ public sealed class AnimationBlendTree
         const float HalfPi = 1.5707964f;
         const float Pi = 3.1415927f;
         if (x == 0)
-            return y > 0 ? HalfPi : y < 0 ? -HalfPi : 0;
+            return y > 0 ? HalfPi
+                : y < 0 ? -HalfPi
+                : 0;
         if (MathF.Abs(x) > MathF.Abs(y))
         {
             var z = y / x;

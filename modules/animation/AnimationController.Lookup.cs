@@ -3,7 +3,8 @@ namespace Tellimo.Modules.Animation;
 public partial class AnimationController
 {
     // Names are compared ordinally; a name of null matches every object, an empty name only an empty one.
-    static bool NameMatches(string? name, AnimationLayer layer) => name is null || string.Equals(layer.Entity.Name, name, StringComparison.Ordinal);
+    static bool NameMatches(string? name, AnimationLayer layer) =>
+        name is null || string.Equals(layer.Entity.Name, name, StringComparison.Ordinal);
 
     public AnimationLayer? FindLayer(string? layerName) => FindLayer<AnimationLayer>(layerName);
 

@@ -61,8 +61,8 @@ public partial class AnimationController
         }
         _wordCount = 0;
         foreach (var info in _animationProperties)
-            foreach (var w in info.WordCounts)
-                _wordCount += w;
+        foreach (var w in info.WordCounts)
+            _wordCount += w;
         foreach (var p in _animationPropertyProviders)
             _wordCount += p.WordCount;
     }

@@ -19,7 +19,8 @@ public partial class AnimationLayer
     public bool GetActiveState<T>(out T? state)
         where T : AnimationState => AnimationState.FindActive(StateArray, out state);
 
-    public void DeactivateAllStates(float fadeDuration, bool recursive) => AnimationState.DeactivateAll(StateArray, fadeDuration, recursive);
+    public void DeactivateAllStates(float fadeDuration, bool recursive) =>
+        AnimationState.DeactivateAll(StateArray, fadeDuration, recursive);
 
     public AnimationState? FindState(string? stateName, bool recursive) =>
         AnimationState.Find<AnimationState>(StateArray, stateName, recursive, out var s) ? s : null;

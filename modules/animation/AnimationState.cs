@@ -60,11 +60,9 @@ public abstract partial class AnimationState : Component, IAnimationWeightProvid
 
     public virtual bool IsPlaying(bool self) => Fading.IsPlaying(_weight, _fadingSpeed) && (self || _owner!.IsPlaying(false));
 
-    public virtual bool IsFadingIn(bool self) =>
-        _fadingSpeed > 0 && (self || (_owner!.IsPlaying(false) && !_owner.IsFadingOut(false)));
+    public virtual bool IsFadingIn(bool self) => _fadingSpeed > 0 && (self || (_owner!.IsPlaying(false) && !_owner.IsFadingOut(false)));
 
-    public virtual bool IsFadingOut(bool self) =>
-        _fadingSpeed < 0 && (self || (_owner!.IsPlaying(false) && !_owner.IsFadingIn(false)));
+    public virtual bool IsFadingOut(bool self) => _fadingSpeed < 0 && (self || (_owner!.IsPlaying(false) && !_owner.IsFadingIn(false)));
 
     /// <summary>Fades in; unless <paramref name="self"/>, the owner hears of it and fades the siblings out.</summary>
     public void Activate(float fadeDuration, bool self = false)

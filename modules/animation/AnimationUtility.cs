@@ -25,7 +25,8 @@ public static class AnimationUtility
         return v > length ? v - length : v;
     }
 
-    public static void LogInfo(NetworkBehaviour behaviour, params object?[] messages) => Log(behaviour, "", EAnimationLogType.Info, messages);
+    public static void LogInfo(NetworkBehaviour behaviour, params object?[] messages) =>
+        Log(behaviour, "", EAnimationLogType.Info, messages);
 
     public static void LogWarning(NetworkBehaviour behaviour, params object?[] messages) =>
         Log(behaviour, "", EAnimationLogType.Warning, messages);

@@ -26,7 +26,13 @@ public sealed class BlendTreeNode
         PlayableClip = null;
     }
 
-    public BlendTreeNode Copy() => new() { Clip = Clip, Speed = Speed, Position = Position };
+    public BlendTreeNode Copy() =>
+        new()
+        {
+            Clip = Clip,
+            Speed = Speed,
+            Position = Position,
+        };
 
     /// <summary>Builds a mixer with one connected clip per node, and the solver of the node positions.</summary>
     internal static MixerPlayable CreateMixer(AnimationGraph graph, BlendTreeNode[] nodes, out AnimationBlendTree tree)

@@ -66,7 +66,15 @@ public abstract class BlendTreeState : AnimationState, IAnimationTimeProvider
     /// <summary>Weights for the position, then the time advanced by delta × speed over the weighted clip length.</summary>
     public float SetPosition(Vector2 position, float animationTime, float deltaTime)
     {
-        var length = BlendTreeNode.Solve(_nodes, _blendTree!, _mixer!, position, ref _isCacheValid, ref _cachedPosition, ref _cachedTargetLength);
+        var length = BlendTreeNode.Solve(
+            _nodes,
+            _blendTree!,
+            _mixer!,
+            position,
+            ref _isCacheValid,
+            ref _cachedPosition,
+            ref _cachedTargetLength
+        );
         animationTime += length >= 0.001f ? deltaTime * _speed / length : deltaTime * _speed;
         if (animationTime > 1)
             animationTime = _isLooping ? animationTime - MathF.Truncate(animationTime) : 1;

@@ -22,7 +22,13 @@ public sealed class ClipNode
         PlayableClip = null;
     }
 
-    public ClipNode Copy() => new() { Clip = Clip, Speed = Speed, IsLooping = IsLooping };
+    public ClipNode Copy() =>
+        new()
+        {
+            Clip = Clip,
+            Speed = Speed,
+            IsLooping = IsLooping,
+        };
 
     /// <summary>
     /// Advances a normalised time by one step. At the end a looping clip keeps the fractional part and a clip that

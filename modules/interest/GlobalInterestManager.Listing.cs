@@ -111,8 +111,13 @@ public partial class GlobalInterestManager
     public void GetPlayerViews<T1, T2>(List<PlayerInterestView> into, Func<PlayerInterestView, T1, T2, bool> filter, T1 a1, T2 a2) =>
         GetPlayerViews<PlayerInterestView, T1, T2>(into, filter, a1, a2);
 
-    public void GetPlayerViews<T1, T2, T3>(List<PlayerInterestView> into, Func<PlayerInterestView, T1, T2, T3, bool> filter, T1 a1, T2 a2, T3 a3) =>
-        GetPlayerViews<PlayerInterestView, T1, T2, T3>(into, filter, a1, a2, a3);
+    public void GetPlayerViews<T1, T2, T3>(
+        List<PlayerInterestView> into,
+        Func<PlayerInterestView, T1, T2, T3, bool> filter,
+        T1 a1,
+        T2 a2,
+        T3 a3
+    ) => GetPlayerViews<PlayerInterestView, T1, T2, T3>(into, filter, a1, a2, a3);
 
     public void GetPlayerViews<T1, T2, T3, T4>(
         List<PlayerInterestView> into,
@@ -181,7 +186,14 @@ public partial class GlobalInterestManager
                 into.Add(view);
     }
 
-    public void GetPlayerViews<TView, T1, T2, T3, T4>(List<TView> into, Func<TView, T1, T2, T3, T4, bool> filter, T1 a1, T2 a2, T3 a3, T4 a4)
+    public void GetPlayerViews<TView, T1, T2, T3, T4>(
+        List<TView> into,
+        Func<TView, T1, T2, T3, T4, bool> filter,
+        T1 a1,
+        T2 a2,
+        T3 a3,
+        T4 a4
+    )
         where TView : PlayerInterestView
     {
         into.Clear();

@@ -49,9 +49,11 @@ public partial class GlobalInterestManager : Component
             _runtimeProviders.Age(Time.UnscaledDeltaTime);
     }
 
-    public bool RegisterProvider(IInterestProvider interestProvider, float duration) => _runtimeProviders.Register(interestProvider, duration);
+    public bool RegisterProvider(IInterestProvider interestProvider, float duration) =>
+        _runtimeProviders.Register(interestProvider, duration);
 
-    public bool UnregisterProvider(IInterestProvider interestProvider, bool recursive) => _runtimeProviders.Unregister(interestProvider, recursive);
+    public bool UnregisterProvider(IInterestProvider interestProvider, bool recursive) =>
+        _runtimeProviders.Unregister(interestProvider, recursive);
 
     /// <summary>Every live global provider (and, when recursive, those below them), sorted.</summary>
     public void GetProviders(InterestProviderSet interestProviders, bool recursive)
@@ -115,7 +117,9 @@ public partial class GlobalInterestManager : Component
     }
 
     public bool UnregisterPlayerManager(PlayerRef player, PlayerInterestManager playerInterestManager) =>
-        _playerInterestManagers.TryGetValue(player, out var m) && ReferenceEquals(m, playerInterestManager) && _playerInterestManagers.Remove(player);
+        _playerInterestManagers.TryGetValue(player, out var m)
+        && ReferenceEquals(m, playerInterestManager)
+        && _playerInterestManagers.Remove(player);
 
     public bool TryGetPlayerManager(PlayerRef player, out PlayerInterestManager? playerInterestManager)
     {

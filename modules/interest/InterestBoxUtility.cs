@@ -54,7 +54,17 @@ public static class InterestBoxUtility
         {
             var forward = Vector3.Transform(Vector3.UnitZ, rotation);
             var section = new Vector2(size.X, size.Y);
-            InterestConeUtility.DrawGizmo(position - forward * (size.Z / 2), rotation, size.Z, section, section, section, section, color, false);
+            InterestConeUtility.DrawGizmo(
+                position - forward * (size.Z / 2),
+                rotation,
+                size.Z,
+                section,
+                section,
+                section,
+                section,
+                color,
+                false
+            );
         }
         InterestGizmos.Color = saved;
     }

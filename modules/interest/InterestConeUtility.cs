@@ -53,8 +53,14 @@ public static class InterestConeUtility
         {
             var t = i * inverseSlices;
             var size = start + (end - start) * t;
-            size.X = size.X > max.X ? max.X : size.X < min.X ? min.X : size.X;
-            size.Y = size.Y > max.Y ? max.Y : size.Y < min.Y ? min.Y : size.Y;
+            size.X =
+                size.X > max.X ? max.X
+                : size.X < min.X ? min.X
+                : size.X;
+            size.Y =
+                size.Y > max.Y ? max.Y
+                : size.Y < min.Y ? min.Y
+                : size.Y;
             var nx = (int)(size.X / step) + 1;
             var ny = (int)(size.Y / step) + 1;
             var centre = position + sliceStep * i;
@@ -67,7 +73,11 @@ public static class InterestConeUtility
                 var p = corner + upStep * j + rightStep * k;
                 if (cells is not null)
                     cells.Add(
-                        InterestGrid.CellId(InterestGrid.AxisIndex(p.X, inv), InterestGrid.AxisIndex(p.Y, inv), InterestGrid.AxisIndex(p.Z, inv))
+                        InterestGrid.CellId(
+                            InterestGrid.AxisIndex(p.X, inv),
+                            InterestGrid.AxisIndex(p.Y, inv),
+                            InterestGrid.AxisIndex(p.Z, inv)
+                        )
                     );
                 if (draw)
                     InterestGizmos.SolidSphere(p, cs * 0.05f);

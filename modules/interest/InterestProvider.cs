@@ -53,7 +53,8 @@ public partial class InterestProvider : NetworkBehaviour, IInterestProvider
     public bool RegisterProvider(IInterestProvider interestProvider, float duration) =>
         !ReferenceEquals(interestProvider, this) && _runtimeProviders.Register(interestProvider, duration);
 
-    public bool UnregisterProvider(IInterestProvider interestProvider, bool recursive) => _runtimeProviders.Unregister(interestProvider, recursive);
+    public bool UnregisterProvider(IInterestProvider interestProvider, bool recursive) =>
+        _runtimeProviders.Unregister(interestProvider, recursive);
 
     public void GetProviders(InterestProviderSet interestProviders, bool recursive)
     {

@@ -20,12 +20,15 @@ public abstract class InterestShape : Component
     {
         switch (interestMode)
         {
+            // Plain loops over the set's own enumerator: the set operations take any sequence and box it.
             case EInterestMode.Default:
             case EInterestMode.Override:
-                targetCells.UnionWith(sourceCells);
+                foreach (var id in sourceCells)
+                    targetCells.Add(id);
                 break;
             case EInterestMode.Exclude:
-                targetCells.ExceptWith(sourceCells);
+                foreach (var id in sourceCells)
+                    targetCells.Remove(id);
                 break;
             default:
                 throw new NotSupportedException("interestMode");

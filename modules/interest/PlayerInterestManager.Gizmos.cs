@@ -18,7 +18,9 @@ public partial class PlayerInterestManager
             var isLocal = _player == runner.LocalPlayer;
             var cells = isLocal ? null : runner.GetAreaOfInterestCells(_player);
             PlayerInterestView? view = null;
-            var gathered = runner.GetGlobalInterestManager() is { } manager && manager.GetProvidersForPlayer(ObservedPlayer, _interestProviders, out view);
+            var gathered =
+                runner.GetGlobalInterestManager() is { } manager
+                && manager.GetProvidersForPlayer(ObservedPlayer, _interestProviders, out view);
             if (gathered && isLocal)
             {
                 GetInterestCells(_interestProviders, view!, _gizmoCells);

@@ -70,7 +70,9 @@ public partial class PlayerInterestManager : NetworkBehaviour
     public bool TryGetObservedPlayerView(out PlayerInterestView? observedPlayerView)
     {
         observedPlayerView = null;
-        return Runner.GetGlobalInterestManager() is { } m && m.TryGetPlayerView(ObservedPlayer, out observedPlayerView) && observedPlayerView is not null;
+        return Runner.GetGlobalInterestManager() is { } m
+            && m.TryGetPlayerView(ObservedPlayer, out observedPlayerView)
+            && observedPlayerView is not null;
     }
 
     /// <summary>Only a server (dedicated or host) that sends by interest writes cells; clients never do.</summary>
@@ -129,7 +131,7 @@ public partial class PlayerInterestManager : NetworkBehaviour
         _interestProviders.Clear();
     }
 
-    void UpdatePlayerInterests()
+    internal void UpdatePlayerInterests()
     {
         var runner = Runner;
         if (!IsInterestManagementActive(runner))

@@ -36,7 +36,11 @@ public static class RunnerExtensions
     public static GlobalInterestManager? GetGlobalInterestManager(this NetworkRunner? runner) =>
         runner.TryGetGlobalInterestManager<GlobalInterestManager>(out var m, true) ? m : null;
 
-    public static bool TryGetPlayerInterestManager(this NetworkRunner? runner, PlayerRef player, out PlayerInterestManager? playerInterestManager)
+    public static bool TryGetPlayerInterestManager(
+        this NetworkRunner? runner,
+        PlayerRef player,
+        out PlayerInterestManager? playerInterestManager
+    )
     {
         playerInterestManager = null;
         return runner.GetGlobalInterestManager() is { } m && m.TryGetPlayerManager(player, out playerInterestManager);

@@ -110,7 +110,11 @@ public sealed class OutlineFeature
     }
 
     public static bool HasObject(Entity? gameObject, IOutlineSettings? settings) =>
-        _isInitialized && gameObject is not null && settings is not null && PassFor(settings.Pass) is { } pass && pass.HasObject(gameObject);
+        _isInitialized
+        && gameObject is not null
+        && settings is not null
+        && PassFor(settings.Pass) is { } pass
+        && pass.HasObject(gameObject);
 
     /// <summary>
     /// The renderers of an object by update mode, less those on or below an <see cref="IgnoreOutline"/>: the object's

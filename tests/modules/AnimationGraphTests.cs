@@ -41,7 +41,11 @@ public sealed class AnimationGraphTests
                 Rig.Clip(body, "A", new ClipBuilder("A").Length(1).Euler("Spine", 0, 0, 0, 0).Euler("LeftLeg", 0, 10, 0, 0).Build());
                 Rig.Clip(body, "B", new ClipBuilder("B").Length(1).Euler("Spine", 0, 90, 0, 0).Euler("LeftLeg", 0, 10, 0, 0).Build());
                 var torso = Rig.Layer(layers, "Torso", BoneMask.Subtrees("Spine/Head"));
-                Rig.Clip(torso, "Reach", new ClipBuilder("Reach").Length(1).Euler("Spine/Head", 0, 30, 0, 0).Euler("LeftLeg", 0, 60, 0, 0).Build());
+                Rig.Clip(
+                    torso,
+                    "Reach",
+                    new ClipBuilder("Reach").Length(1).Euler("Spine/Head", 0, 30, 0, 0).Euler("LeftLeg", 0, 60, 0, 0).Build()
+                );
             }
         );
         var controller = figure.GetComponent<CountingController>()!;
@@ -219,10 +223,18 @@ public sealed class AnimationGraphTests
         using var session = Figure(out var figure, layers => Rig.Layer(layers, "Base"));
         var controller = figure.GetComponent<CountingController>()!;
 
-        var periodic = Assert.Throws<NotSupportedException>(() => controller.SetEvaluationMode(EEvaluationTarget.RenderUpdate, EEvaluationMode.Periodic));
+        var periodic = Assert.Throws<NotSupportedException>(() =>
+            controller.SetEvaluationMode(EEvaluationTarget.RenderUpdate, EEvaluationMode.Periodic)
+        );
         Assert.Equal("Parameters required, please use AnimationController.SetPeriodicEvaluation()", periodic.Message);
-        Assert.Equal("frames", Assert.Throws<ArgumentException>(() => controller.SetInterlacedEvaluation(EEvaluationTarget.FixedUpdate, -1, 0)).Message);
-        Assert.Equal("period", Assert.Throws<ArgumentException>(() => controller.SetPeriodicEvaluation(EEvaluationTarget.FixedUpdate, 0)).Message);
+        Assert.Equal(
+            "frames",
+            Assert.Throws<ArgumentException>(() => controller.SetInterlacedEvaluation(EEvaluationTarget.FixedUpdate, -1, 0)).Message
+        );
+        Assert.Equal(
+            "period",
+            Assert.Throws<ArgumentException>(() => controller.SetPeriodicEvaluation(EEvaluationTarget.FixedUpdate, 0)).Message
+        );
         Assert.Throws<NotImplementedException>(() => controller.SetPeriodicEvaluation(EEvaluationTarget.None, 1));
         Assert.Equal("Manual update is not set!", Assert.Throws<InvalidOperationException>(controller.ManualFixedUpdate).Message);
         controller.SetManualUpdate(true);
@@ -272,10 +284,22 @@ public sealed class AnimationGraphTests
     [Fact]
     public void Interpolation_wraps_times_forward_and_snaps_switches_at_half_way()
     {
-        (float From, float To, float Alpha, float Expected)[] times = [(0.75f, 0.25f, 0.5f, 1), (0.75f, 0.25f, 0.75f, 0.125f), (0.75f, 0.25f, -1, 0.75f), (0.75f, 0.25f, 2, 0.25f)];
+        (float From, float To, float Alpha, float Expected)[] times =
+        [
+            (0.75f, 0.25f, 0.5f, 1),
+            (0.75f, 0.25f, 0.75f, 0.125f),
+            (0.75f, 0.25f, -1, 0.75f),
+            (0.75f, 0.25f, 2, 0.25f),
+        ];
         foreach (var (from, to, alpha, expected) in times)
             Assert.Equal(expected, AnimationUtility.InterpolateTime(from, to, 1, alpha), 1e-6f);
-        (float From, float To, float Alpha, float Expected)[] weights = [(0, 1, 0.49f, 0), (0, 1, 0.5f, 1), (0.25f, 0.75f, 0.5f, 0.5f), (0.25f, 0.75f, 1.5f, 1)];
+        (float From, float To, float Alpha, float Expected)[] weights =
+        [
+            (0, 1, 0.49f, 0),
+            (0, 1, 0.5f, 1),
+            (0.25f, 0.75f, 0.5f, 0.5f),
+            (0.25f, 0.75f, 1.5f, 1),
+        ];
         foreach (var (from, to, alpha, expected) in weights)
             Assert.Equal(expected, AnimationUtility.InterpolateWeight(from, to, alpha), 1e-6f);
     }
@@ -304,5 +328,6 @@ public sealed class MarkedLayer : AnimationLayer
 
     public float InterpolatedLean;
 
-    void InterpolateLean(ref AnimationInterpolationInfo info) => InterpolatedLean = info.FromFloat() + (info.ToFloat() - info.FromFloat()) * info.Alpha;
+    void InterpolateLean(ref AnimationInterpolationInfo info) =>
+        InterpolatedLean = info.FromFloat() + (info.ToFloat() - info.FromFloat()) * info.Alpha;
 }

@@ -53,7 +53,12 @@ public sealed class InterestReplicationTests
     public void A_spectator_takes_the_cells_of_the_observed_player_and_keeps_them_when_that_player_leaves()
     {
         NetworkTemplateId player = default;
-        using var session = new ModulesSession(GameMode.Server, clients: 2, interest: true, templates: s => player = InterestScene.Player<RecordingManager>(s, 20));
+        using var session = new ModulesSession(
+            GameMode.Server,
+            clients: 2,
+            interest: true,
+            templates: s => player = InterestScene.Player<RecordingManager>(s, 20)
+        );
         var a = session.Server.Spawn(player, new Vector3(16, 16, 16), inputAuthority: session.Clients[0].LocalPlayer);
         var b = session.Server.Spawn(player, new Vector3(400, 16, 16), inputAuthority: session.Clients[1].LocalPlayer);
         session.Run(0.25);

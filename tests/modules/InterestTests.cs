@@ -63,7 +63,10 @@ public sealed class InterestTests
         shape.IsEnabled = false;
         shape.GetCells(null, into, EInterestMode.Exclude);
         Assert.Equal(before, into.Count);
-        Assert.Equal("interestMode", Assert.Throws<NotSupportedException>(() => InterestShape.CombineCells(into, moved, (EInterestMode)3)).Message);
+        Assert.Equal(
+            "interestMode",
+            Assert.Throws<NotSupportedException>(() => InterestShape.CombineCells(into, moved, (EInterestMode)3)).Message
+        );
     }
 
     [Fact]
