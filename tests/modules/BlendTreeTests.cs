@@ -1,0 +1,144 @@
+using System.Numerics;
+using Tellimo.Engine;
+using Tellimo.Modules.Animation;
+using Tellimo.Netcode;
+
+namespace Tellimo.Modules.Tests;
+
+public sealed class BlendTreeTests
+{
+    [Fact]
+    public void Weights_blend_by_angle_between_directions_and_by_magnitude_along_one()
+    {
+        var cross = new AnimationBlendTree([Vector2.Zero, new(0, 1), new(1, 0), new(0, -1), new(-1, 0)]);
+        cross.CalculateWeights(new Vector2(0.7071f, 0.7071f));
+        Assert.Equal([0, 0.5f, 0.5f, 0, 0], cross.Weights.Select(w => MathF.Round(w, 2)));
+        cross.CalculateWeights(new Vector2(0, 2));
+        Assert.Equal([0, 1f, 0, 0, 0], cross.Weights.Select(w => MathF.Round(w, 4)));
+        cross.CalculateWeights(Vector2.Zero);
+        Assert.Equal(1, cross.Weights[0], 1e-5f);
+
+        var line = new AnimationBlendTree([Vector2.Zero, new(0, 1), new(0, 2)]);
+        foreach (var (y, expected) in new[] { (0.5f, new[] { 0.5f, 0.5f, 0 }), (1.5f, new[] { 0, 0.5f, 0.5f }), (1f, new[] { 0, 1f, 0 }) })
+        {
+            line.CalculateWeights(new Vector2(0, y));
+            Assert.Equal(expected, line.Weights.Select(w => MathF.Round(w, 4)));
+        }
+
+        var single = new AnimationBlendTree([new(3, 4)]);
+        single.CalculateWeights(new Vector2(-7, 1));
+        Assert.Equal([1f], single.Weights);
+
+        Assert.Equal(0, AnimationBlendTree.FastAtan2(0, 1));
+        Assert.Equal(1.5707964f, AnimationBlendTree.FastAtan2(1, 0));
+        Assert.Equal(3.1415927f, AnimationBlendTree.FastAtan2(0, -1));
+        Assert.Equal(3.1415927f, AnimationBlendTree.FastAtan2(-0f, -1));
+        Assert.Equal(0.79035f, AnimationBlendTree.FastAtan2(1, 1), 1e-5f);
+    }
+
+    static ModulesSession Figure(out NetworkObject figure, Action<Entity> build)
+    {
+        NetworkTemplateId id = default;
+        var session = new ModulesSession(templates: s =>
+            id = s.AddTemplate(
+                "Figure",
+                root =>
+                {
+                    build(Rig.Figure(root));
+                    root.AddComponent<TickProbe>();
+                }
+            )
+        );
+        figure = session.Server.Spawn(id);
+        return session;
+    }
+
+    [Fact]
+    public void The_time_runs_at_the_weighted_clip_length_and_a_respawned_tree_weighs_its_clips_again()
+    {
+        using var session = Figure(
+            out var figure,
+            layers =>
+            {
+                var tree = new Entity("Tree", Rig.Layer(layers, "Base").Entity).AddComponent<PositionedBlendTree>();
+                tree.Nodes =
+                [
+                    new BlendTreeNode { Clip = Rig.Swing("Short", "Spine", 30, 1), Position = new Vector2(0, 1) },
+                    new BlendTreeNode { Clip = Rig.Swing("Long", "Spine", 60, 2), Position = new Vector2(0, 2) },
+                ];
+                tree.Position = new Vector2(0, 1.5f);
+            }
+        );
+        var tree = Rig.Find<PositionedBlendTree>(figure, "Tree");
+        // 0.5 of a 1 s clip and 0.5 of a 2 s clip: 1.5 s, so 0.15 s is a tenth.
+        Assert.Equal(0.1f, tree.SetPosition(tree.Position, 0, 0.15f), 1e-5f);
+        Assert.Equal(0.5f, tree.Mixer.GetInputWeight(1), 1e-5f);
+        Assert.Equal(1f, tree.SetPosition(tree.Position, 0.95f, 0.15f));
+
+        // Back from the pool, with new mixers whose weights start at 0: the same position must weigh the clips again.
+        session.Server.Despawn(figure);
+        var again = session.Server.Spawn(figure.TemplateId);
+        var respawned = Rig.Find<PositionedBlendTree>(again, "Tree");
+        respawned.SetPosition(respawned.Position, 0, 0);
+        Assert.Equal(0.5f, respawned.Mixer.GetInputWeight(0), 1e-5f);
+    }
+
+    [Fact]
+    public void A_multi_tree_fades_between_sets_over_its_blend_time()
+    {
+        using var session = Figure(
+            out var figure,
+            layers =>
+            {
+                var move = new Entity("Move", Rig.Layer(layers, "Base").Entity).AddComponent<ChosenBlendTree>();
+                BlendTreeSet Set(string bone) =>
+                    new()
+                    {
+                        Speed = 1,
+                        Nodes =
+                        [
+                            new BlendTreeNode { Clip = Rig.Hold("Still", bone, 0), Position = Vector2.Zero },
+                            new BlendTreeNode { Clip = Rig.Swing("Walk", bone, 30), Position = new Vector2(0, 1) },
+                        ],
+                    };
+                move.Sets = [Set("LeftLeg"), Set("RightLeg")];
+                move.IsLooping = true;
+                // Five ticks from one set to the other.
+                move.BlendTime = 5f / 60;
+                move.Position = new Vector2(0, 0.5f);
+            }
+        );
+        var move = Rig.Find<ChosenBlendTree>(figure, "Move");
+        var history = new List<(float, float)>();
+        var probe = figure.GetComponent<TickProbe>()!;
+        probe.Before = p =>
+        {
+            if (p.Ticks == 0)
+                move.Activate(0);
+            if (p.Ticks == 8)
+                move.SetId = 1;
+        };
+        probe.After = p =>
+        {
+            if (p.Ticks > 8)
+                history.Add((move.Weights[0], move.Weights[1]));
+        };
+        session.Host.RunUntil(() => history.Count >= 6);
+        float[][] expected =
+        [
+            [0.8f, 0.2f],
+            [0.6f, 0.4f],
+            [0.4f, 0.6f],
+            [0.2f, 0.8f],
+            [0, 1],
+            [0, 1],
+        ];
+        for (var i = 0; i < expected.Length; i++)
+        {
+            Assert.Equal(expected[i][0], history[i].Item1, 1e-4f);
+            Assert.Equal(expected[i][1], history[i].Item2, 1e-4f);
+        }
+        Assert.Equal(1, move.Mixer.GetInputWeight(1), 1e-4f);
+        Assert.True(move.AnimationTime > 0);
+    }
+}
