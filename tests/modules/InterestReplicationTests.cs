@@ -29,6 +29,22 @@ public sealed class InterestReplicationTests
         session.Run(1);
 
         Assert.Equal(57, session.Server.GetAreaOfInterestCells(client.LocalPlayer)!.Count);
+        // The overlay draws the same cells and the crate inside them, and changes nothing.
+        InterestGizmos.Enabled = true;
+        InterestUtility.DrawInterestCells = true;
+        try
+        {
+            me.GetComponent<PlayerInterestManager>()!.DrawGizmos();
+            Assert.Equal(57, InterestGizmos.Shapes.Count(g => g.Kind == InterestGizmos.Kind.SolidCube));
+            Assert.Contains(InterestGizmos.Shapes, g => g.Kind == InterestGizmos.Kind.WireSphere && g.A == near.Transform.Position);
+            Assert.Equal(57, me.GetComponent<PlayerInterestManager>()!.InterestCellCount);
+        }
+        finally
+        {
+            InterestGizmos.Enabled = false;
+            InterestUtility.DrawInterestCells = false;
+            InterestGizmos.Clear();
+        }
         int OnClient(NetworkObject o) => client.FindObject(o.Id)?.GetComponent<Counter>()?.Value ?? -1;
         var serverNear = near.GetComponent<Counter>()!.Value;
         Assert.InRange(OnClient(near), serverNear - 20, serverNear);
