@@ -1,5 +1,6 @@
+using System.Numerics;
 using Tellimo.Corvina;
-using Tellimo.Engine.Testing;
+using Tellimo.Engine;
 using Tellimo.SDK.Models;
 using Tellimo.SDK.Session;
 using EventHandler = Tellimo.SDK.Managers.EventHandler;
@@ -14,6 +15,7 @@ public static class CorvinaBench
     public static IEnumerable<Dictionary<string, object>> Run()
     {
         ChessMove? pending = null;
+        Corvina_Block? target = null;
         var turn = 0;
         return GameBench.Run(
             new GameBenchSpec
@@ -41,10 +43,18 @@ public static class CorvinaBench
                     Corvina_BoardManager.Instance is { IsBoardInitialized: true } && Corvina_OfflineManager.Instance is { } m ? m : null,
                 IsOver = m => ((Corvina_OfflineManager)m).IsGameOver,
                 End = m => ((Corvina_OfflineManager)m).TimeUp(),
-                Pilot = (game, m, frame) =>
+                Pilot = (_, m, frame) =>
                 {
                     if (frame == 0)
-                        pending = null;
+                        (pending, target) = (null, null);
+                    // A click spreads over three timed frames: point, press, release.
+                    if (target is { } cell)
+                    {
+                        Input.InjectMouseButton(MouseButton.Left, frame % 20 == 1);
+                        if (frame % 20 == 2)
+                            target = null;
+                        return;
+                    }
                     var practice = (Corvina_OfflineManager)m;
                     var board = Corvina_BoardManager.Instance!;
                     if (practice.CurrentPlayer != Me || !practice.timerRunning || board.IsInputLocked() || frame % 20 != 0)
@@ -53,23 +63,21 @@ public static class CorvinaBench
                     {
                         pending = new CorvinaBotAI(BotLevel.Easy, seed: turn++).GetBotMove(board.Rules, Me);
                         if (pending is not null)
-                            Press(
-                                game,
-                                pending.IsPlacement
-                                    ? board.PlayerTray!.GetBlockAt(pending.FromRow, pending.FromCol)!
-                                    : board.GetBlockAt(pending.FromRow, pending.FromCol)!
-                            );
+                            target = pending.IsPlacement
+                                ? board.PlayerTray!.GetBlockAt(pending.FromRow, pending.FromCol)!
+                                : board.GetBlockAt(pending.FromRow, pending.FromCol)!;
                     }
                     else
                     {
-                        Press(game, board.GetBlockAt(pending.ToRow, pending.ToCol)!);
+                        target = board.GetBlockAt(pending.ToRow, pending.ToCol)!;
                         pending = null;
                     }
+                    if (target is not null)
+                        Input.InjectMouseMove(CenterOf(target.Entity));
                 },
             }
         );
     }
 
-    // A click takes three frames of its own; they are not part of the timed play.
-    static void Press(HeadlessGame game, Corvina_Block block) => game.Click(block.Entity.Name);
+    static Vector2 CenterOf(Entity e) => e.RectTransform!.Canvas!.ToInputPixels(e.RectTransform.CanvasCenter);
 }

@@ -57,6 +57,12 @@ public static class GameBench
     const int WindowFrames = 600;
     const int WindowWarmUp = 30;
     const int Seed = 1;
+    static readonly TimeSpan WarmUpPause = TimeSpan.FromSeconds(2);
+
+    // Frames slower than this are listed on the error stream, with how much of them the drawing took.
+    static readonly double SlowFrameMs = double.TryParse(Environment.GetEnvironmentVariable("TELLIMO_SLOW_FRAME_MS"), out var ms)
+        ? ms
+        : double.MaxValue;
 
     public static IEnumerable<Dictionary<string, object>> Run(GameBenchSpec spec)
     {
@@ -73,6 +79,7 @@ public static class GameBench
             ["median_ms"] = Percentile(headless.Times, 0.5, 4),
             ["p99_ms"] = Percentile(headless.Times, 0.99, 4),
             ["max_ms"] = Percentile(headless.Times, 1, 4),
+            ["first_round_p99_ms"] = Percentile(headless.WarmUpTimes, 0.99, 4),
             ["alloc_bytes_per_frame"] = headless.AllocatedBytes / Math.Max(1, headless.Times.Count),
             ["target_ms"] = 1.0,
         };
@@ -107,6 +114,7 @@ public static class GameBench
         );
         var run = Play(spec, window, Rounds, WindowFrames + WindowWarmUp);
         var times = run.Times.Skip(WindowWarmUp).ToList();
+        var drawing = run.RenderTimes.Skip(WindowWarmUp).ToList();
         var mean = times.Average();
         return new()
         {
@@ -121,6 +129,8 @@ public static class GameBench
             ["p50_ms"] = Percentile(times, 0.5, 2),
             ["p95_ms"] = Percentile(times, 0.95, 2),
             ["p99_ms"] = Percentile(times, 0.99, 2),
+            ["drawing_p50_ms"] = Percentile(drawing, 0.5, 2),
+            ["drawing_p99_ms"] = Percentile(drawing, 0.99, 2),
             ["draw_calls"] = run.DrawCalls,
             ["triangles"] = run.Triangles,
             ["alloc_bytes_per_frame"] = run.AllocatedBytes / Math.Max(1, run.Times.Count),
@@ -131,6 +141,8 @@ public static class GameBench
     sealed class Measured
     {
         public readonly List<double> Times = [];
+        public readonly List<double> RenderTimes = [];
+        public readonly List<double> WarmUpTimes = [];
         public readonly List<int> Live = [];
         public Dictionary<string, int> FirstCensus = [],
             LastCensus = [];
@@ -168,15 +180,31 @@ public static class GameBench
                 clock.Restart();
                 game.Host.Step();
                 clock.Stop();
+                if (round == 0 && window is null)
+                {
+                    measured.WarmUpTimes.Add(clock.Elapsed.TotalMilliseconds);
+                    continue;
+                }
                 measured.AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
                 measured.Times.Add(clock.Elapsed.TotalMilliseconds);
+                if (window is null && measured.Times[^1] > SlowFrameMs)
+                    Console.Error.WriteLine($"{spec.Name} round {round} frame {frame}: {measured.Times[^1]:F2} ms");
                 if (window is not null)
                 {
+                    measured.RenderTimes.Add(window.Renderer.LastFrameMilliseconds);
+                    if (measured.Times[^1] > SlowFrameMs)
+                        Console.Error.WriteLine(
+                            $"{spec.Name} round {round} frame {frame}: {measured.Times[^1]:F1} ms, drawing {window.Renderer.LastFrameMilliseconds:F1} ms, {window.Renderer.LastDrawCalls} draws"
+                        );
                     measured.DrawCalls = Math.Max(measured.DrawCalls, window.Renderer.LastDrawCalls);
                     measured.Triangles = Math.Max(measured.Triangles, window.Renderer.LastTriangles);
                 }
             }
             spec.Release?.Invoke();
+            // Headless, a round of play passes in a fraction of the wall time it takes at 60 frames a second, too
+            // little for the runtime to finish optimising what the first round ran: give it that time.
+            if (round == 0 && window is null)
+                Thread.Sleep(WarmUpPause);
             measured.BestScore = Math.Max(measured.BestScore, spec.Score?.Invoke(current) ?? 0);
             if (!spec.IsOver(current))
                 spec.End(current);

@@ -104,11 +104,15 @@ public sealed class Corvina_TurnTimerUI : Component
             timerRunning = false;
     }
 
+    // The clock shows whole seconds: format it only when the second changes, not every frame.
+    int writtenSecond = -1;
+
     void WriteText()
     {
-        if (turnTimerText is null)
-            return;
         var whole = (int)localDuration;
+        if (turnTimerText is null || whole == writtenSecond)
+            return;
+        writtenSecond = whole;
         turnTimerText.Text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", whole / 60, whole % 60);
     }
 }
