@@ -63,7 +63,7 @@ public sealed class Corvina_TurnTimerUI : Component
             timerImage.Color = isLocalPlayerTurn ? CorvinaTuning.PlayerBar : CorvinaTuning.OpponentBar;
         var localId = GameSessionManager.TryGet(out var s) ? s.GetPlayerId() : null;
         if (turnTimerNameText is not null)
-            turnTimerNameText.Text = userName == localId ? "Your Turn" : userName + "'s Turn";
+            turnTimerNameText.Text = userName == localId ? "Your Turn" : Shortened(userName) + "'s Turn";
         if (!timerRunning || MathF.Abs(duration - localDuration) > 1 || MathF.Abs(maxTime - localMaxTime) > 0.01f)
         {
             localDuration = duration;
@@ -79,6 +79,9 @@ public sealed class Corvina_TurnTimerUI : Component
             );
         WriteText();
     }
+
+    /// <summary>A player id as the turn bar shows it: long ids keep their first characters, so "'s Turn" still shows.</summary>
+    public static string Shortened(string? id) => id is { Length: > 12 } ? id[..8] + "…" : id ?? "";
 
     public void HideTurnTimer()
     {
