@@ -21,12 +21,7 @@ public static class BurrowinBench
                     EventHandler.InstallBootstrap(game.Host);
                     BurrowinModule.Register();
                     game.RunFrames(1);
-                    var session = new GameSessionResponse { isSuccess = true };
-                    session.data.gameType = "PRACTICE";
-                    session.data.sceneName = BurrowinModule.GameName;
-                    session.data.gameOrientation = "LANDSCAPE";
-                    session.data.gameModeMisc.gamePlayTime = 300;
-                    GameSessionManager.Instance!.SetGameSession(session);
+                    GameSessionManager.Instance!.SetGameSession(GameBench.PracticeSession(BurrowinModule.GameName, "LANDSCAPE", 300));
                     // Obstacle types are drawn at random when a scene starts; the same draw every round keeps the census comparable.
                     game.Host.Scenes.WorldLoaded += (world, _) => game.Host.Scenes.FindFirst<Burrowin_ObstacleSpawnerZ>()?.Seed(1);
                     game.Load(BurrowinModule.SceneName);

@@ -10,8 +10,6 @@ namespace Tellimo.Benchmarks;
 /// <summary>Corvina: whole turns played by clicking a piece and then its target, as a player would, for 30 s a round.</summary>
 public static class CorvinaBench
 {
-    const string Me = "u1";
-
     public static IEnumerable<Dictionary<string, object>> Run()
     {
         ChessMove? pending = null;
@@ -29,14 +27,7 @@ public static class CorvinaBench
                     EventHandler.InstallBootstrap(game.Host);
                     CorvinaModule.Register();
                     game.RunFrames(1);
-                    var session = new GameSessionResponse { isSuccess = true };
-                    session.data.gameType = "PRACTICE";
-                    session.data.sceneName = CorvinaModule.GameName;
-                    session.data.gameOrientation = "PORTRAIT";
-                    session.data.gameModeMisc.gamePlayTime = 300;
-                    session.data.userGameProfile.userId = Me;
-                    session.data.userGameProfile.user.id = Me;
-                    GameSessionManager.Instance!.SetGameSession(session);
+                    GameSessionManager.Instance!.SetGameSession(GameBench.PracticeSession(CorvinaModule.GameName, "PORTRAIT", 300));
                     game.Load(CorvinaModule.SceneName);
                 },
                 Running = _ =>
@@ -57,11 +48,11 @@ public static class CorvinaBench
                     }
                     var practice = (Corvina_OfflineManager)m;
                     var board = Corvina_BoardManager.Instance!;
-                    if (practice.CurrentPlayer != Me || !practice.timerRunning || board.IsInputLocked() || frame % 20 != 0)
+                    if (practice.CurrentPlayer != GameBench.PlayerId || !practice.timerRunning || board.IsInputLocked() || frame % 20 != 0)
                         return;
                     if (pending is null)
                     {
-                        pending = new CorvinaBotAI(BotLevel.Easy, seed: turn++).GetBotMove(board.Rules, Me);
+                        pending = new CorvinaBotAI(BotLevel.Easy, seed: turn++).GetBotMove(board.Rules, GameBench.PlayerId);
                         if (pending is not null)
                             target = pending.IsPlacement
                                 ? board.PlayerTray!.GetBlockAt(pending.FromRow, pending.FromCol)!

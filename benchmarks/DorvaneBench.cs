@@ -19,14 +19,7 @@ public static class DorvaneBench
                 Open = game =>
                 {
                     DorvaneModule.Register();
-                    var session = new GameSessionResponse { isSuccess = true };
-                    session.data.gameType = "PRACTICE";
-                    session.data.sceneName = DorvaneModule.SceneName;
-                    session.data.gameOrientation = "PORTRAIT";
-                    session.data.userGameProfile.userId = "bench";
-                    session.data.userGameProfile.user.id = "bench";
-                    session.data.userGameProfile.user.username = "Bench";
-                    GameSessionManager.Instance!.SetGameSession(session);
+                    GameSessionManager.Instance!.SetGameSession(GameBench.PracticeSession(DorvaneModule.SceneName, "PORTRAIT", 300));
                     game.Load(DorvaneModule.SceneName + "-Scene");
                 },
                 Running = _ => Dorvane_GameplayManager.Current is { gameStarted: true } m ? m : null,

@@ -5,6 +5,7 @@ using Tellimo.Engine.Desktop;
 using Tellimo.Engine.Graphics;
 using Tellimo.Engine.Maths;
 using Tellimo.Engine.Testing;
+using Tellimo.SDK.Models;
 
 namespace Tellimo.Benchmarks;
 
@@ -112,7 +113,13 @@ public static class GameBench
                 Resizable = false,
             }
         );
+        // With the pass clock on, each part of the drawing waits for the one before: slower, but it says where time goes.
+        window.Renderer.Clock.Enabled = Environment.GetEnvironmentVariable("TELLIMO_PASS_TIMES") == "1";
         var run = Play(spec, window, Rounds, WindowFrames + WindowWarmUp);
+        if (window.Renderer.Clock.Enabled)
+            Console.Error.WriteLine(
+                $"{spec.Name}: " + string.Join(", ", window.Renderer.Clock.Averages.Select(p => $"{p.Part} {p.Milliseconds:F2}"))
+            );
         var times = run.Times.Skip(WindowWarmUp).ToList();
         var drawing = run.RenderTimes.Skip(WindowWarmUp).ToList();
         var mean = times.Average();
@@ -214,6 +221,24 @@ public static class GameBench
         }
         return measured;
     }
+
+    /// <summary>A practice session as the hub makes one, for a player called Bench.</summary>
+    public static GameSessionResponse PracticeSession(string sceneName, string orientation, int playSeconds, string? gameName = null)
+    {
+        var record = new GameSessionResponse { isSuccess = true };
+        var d = record.data;
+        d.gameType = "PRACTICE";
+        d.sceneName = sceneName;
+        d.gameName = gameName ?? sceneName;
+        d.gameOrientation = orientation;
+        d.gameModeMisc.gamePlayTime = playSeconds;
+        d.userGameProfile.userId = PlayerId;
+        d.userGameProfile.user.id = PlayerId;
+        d.userGameProfile.user.username = "Bench";
+        return record;
+    }
+
+    public const string PlayerId = "bench";
 
     /// <summary>Waits for the shell's result screen and presses its "try again".</summary>
     static void ShellTryAgain(HeadlessGame game)

@@ -18,7 +18,7 @@ public static class HalvexBench
                 Open = game =>
                 {
                     HalvexModule.Register();
-                    GameSessionManager.Instance!.SetGameSession(Practice());
+                    GameSessionManager.Instance!.SetGameSession(GameBench.PracticeSession(HalvexModule.SceneName, "PORTRAIT", 300));
                     game.Load("Halvex-Scene");
                 },
                 Running = game =>
@@ -32,18 +32,4 @@ public static class HalvexBench
                 },
             }
         );
-
-    static GameSessionResponse Practice()
-    {
-        var record = new GameSessionResponse { isSuccess = true };
-        var d = record.data;
-        d.gameType = "PRACTICE";
-        d.sceneName = HalvexModule.SceneName;
-        d.gameName = HalvexModule.SceneName;
-        d.userGameProfile.userId = "u1";
-        d.userGameProfile.user.id = "u1";
-        d.userGameProfile.user.username = "Ana";
-        d.gameModeMisc.gamePlayTime = 300;
-        return record;
-    }
 }

@@ -21,7 +21,9 @@ public static class PrismoBench
                 Open = game =>
                 {
                     PrismoModule.Register();
-                    GameSessionManager.Instance!.SetGameSession(Practice());
+                    GameSessionManager.Instance!.SetGameSession(
+                        GameBench.PracticeSession(PrismoModule.SceneName, "PORTRAIT", 600, PrismoModule.CatalogSceneName)
+                    );
                     game.Load("Prismo-Scene");
                 },
                 Running = game => Find<Prismo_GameManager>(game.Host) is { IsGameStarted: true } m ? m : null,
@@ -31,19 +33,6 @@ public static class PrismoBench
                 Score = m => ((Prismo_GameManager)m).Score,
             }
         );
-
-    static GameSessionResponse Practice()
-    {
-        var record = new GameSessionResponse { isSuccess = true };
-        record.data.gameType = "PRACTICE";
-        record.data.sceneName = PrismoModule.SceneName;
-        record.data.gameName = PrismoModule.CatalogSceneName;
-        record.data.userGameProfile.userId = "bench";
-        record.data.userGameProfile.user.id = "bench";
-        record.data.userGameProfile.user.username = "Bench";
-        record.data.gameModeMisc.gamePlayTime = 600;
-        return record;
-    }
 
     static T? Find<T>(EngineHost host)
         where T : Component => host.Scenes.FindFirst<T>();

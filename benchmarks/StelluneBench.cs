@@ -22,7 +22,7 @@ public static class StelluneBench
                 Open = game =>
                 {
                     StelluneModule.Register();
-                    GameSessionManager.Instance!.SetGameSession(Practice());
+                    GameSessionManager.Instance!.SetGameSession(GameBench.PracticeSession(StelluneModule.GameName, "LANDSCAPE", 600));
                     game.Load(StelluneModule.SceneName);
                 },
                 Running = _ => ZQ_GameManager.TryGet(out var m) && m.currentPlayer is not null ? m : null,
@@ -38,18 +38,5 @@ public static class StelluneBench
                 Score = m => ((ZQ_GameManager)m).Score,
             }
         );
-    }
-
-    static GameSessionResponse Practice()
-    {
-        var record = new GameSessionResponse { isSuccess = true };
-        record.data.gameType = "PRACTICE";
-        record.data.sceneName = StelluneModule.GameName;
-        record.data.gameName = StelluneModule.GameName;
-        record.data.userGameProfile.userId = "bench";
-        record.data.userGameProfile.user.id = "bench";
-        record.data.userGameProfile.user.username = "Bench";
-        record.data.gameModeMisc.gamePlayTime = 600;
-        return record;
     }
 }

@@ -21,12 +21,7 @@ public static class SurloBench
                     EventHandler.InstallBootstrap(game.Host);
                     SurloModule.Register();
                     game.RunFrames(1);
-                    var session = new GameSessionResponse { isSuccess = true };
-                    session.data.gameType = "PRACTICE";
-                    session.data.sceneName = SurloModule.GameName;
-                    session.data.gameOrientation = "PORTRAIT";
-                    session.data.gameModeMisc.gamePlayTime = 300;
-                    GameSessionManager.Instance!.SetGameSession(session);
+                    GameSessionManager.Instance!.SetGameSession(GameBench.PracticeSession(SurloModule.GameName, "PORTRAIT", 300));
                     game.Load(SurloModule.SceneName);
                 },
                 Running = _ => Surlo_GameManager.instance is { IsGameStarted: true } m ? m : null,
