@@ -81,7 +81,7 @@ public sealed class Corvina_TurnTimerUI : Component
     }
 
     /// <summary>A player id as the turn bar shows it: long ids keep their first characters, so "'s Turn" still shows.</summary>
-    public static string Shortened(string? id) => id is { Length: > 12 } ? id[..8] + "…" : id ?? "";
+    public static string Shortened(string? id) => id is { Length: > 10 } ? id[..6] + "…" : id ?? "";
 
     public void HideTurnTimer()
     {
