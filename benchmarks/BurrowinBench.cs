@@ -1,68 +1,45 @@
-using System.Diagnostics;
 using Tellimo.Burrowin;
 using Tellimo.Engine;
-using Tellimo.Engine.Testing;
 using Tellimo.SDK.Models;
 using Tellimo.SDK.Session;
 using EventHandler = Tellimo.SDK.Managers.EventHandler;
 
 namespace Tellimo.Benchmarks;
 
-/// <summary>Burrowin: the cost of a frame of play, and the live objects over 20 rounds of playing and trying again.</summary>
+/// <summary>Burrowin: weaving up and down with the keys until an obstacle stops the craft.</summary>
 public static class BurrowinBench
 {
-    public static IEnumerable<Dictionary<string, object>> Run()
-    {
-        Log.WriteToConsole = false;
-        using var game = new HeadlessGame(1280, 720);
-        EventHandler.InstallBootstrap(game.Host);
-        BurrowinModule.Register();
-        game.RunFrames(1);
-        var session = new GameSessionResponse { isSuccess = true };
-        session.data.gameType = "PRACTICE";
-        session.data.sceneName = BurrowinModule.GameName;
-        session.data.gameOrientation = "LANDSCAPE";
-        session.data.gameModeMisc.gamePlayTime = 300;
-        GameSessionManager.Instance!.SetGameSession(session);
-
-        var frameTimes = new List<double>();
-        var live = new List<int>();
-        var clock = new Stopwatch();
-        for (var round = 0; round < 20; round++)
-        {
-            game.Load(BurrowinModule.SceneName);
-            game.RunUntil(() => Burrowin_GameManager.instance is { IsGameStarted: true }, 10);
-            // Weave up and down with the keys until an obstacle stops the craft.
-            for (var frame = 0; frame < 60 * 20 && Burrowin_GameManager.instance is { isGameOver: false }; frame++)
+    public static IEnumerable<Dictionary<string, object>> Run() =>
+        GameBench.Run(
+            new GameBenchSpec
             {
-                Input.InjectKey(Key.Up, frame % 120 < 60);
-                Input.InjectKey(Key.Down, frame % 120 >= 60);
-                clock.Restart();
-                game.Host.Step();
-                frameTimes.Add(clock.Elapsed.TotalMilliseconds);
+                Name = "burrowin",
+                Width = 1280,
+                Height = 720,
+                Open = game =>
+                {
+                    EventHandler.InstallBootstrap(game.Host);
+                    BurrowinModule.Register();
+                    game.RunFrames(1);
+                    GameSessionManager.Instance!.SetGameSession(GameBench.PracticeSession(BurrowinModule.GameName, "LANDSCAPE", 300));
+                    // Obstacle types are drawn at random when a scene starts; the same draw every round keeps the census comparable.
+                    game.Host.Scenes.WorldLoaded += (world, _) => game.Host.Scenes.FindFirst<Burrowin_ObstacleSpawnerZ>()?.Seed(1);
+                    game.Load(BurrowinModule.SceneName);
+                },
+                Running = _ => Burrowin_GameManager.instance is { IsGameStarted: true } m ? m : null,
+                IsOver = m => ((Burrowin_GameManager)m).isGameOver,
+                End = m => ((Burrowin_GameManager)m).TimeUp(),
+                Pilot = (_, _, frame) =>
+                {
+                    Input.InjectKey(Key.Up, frame % 120 < 60);
+                    Input.InjectKey(Key.Down, frame % 120 >= 60);
+                },
+                Release = () =>
+                {
+                    Input.InjectKey(Key.Up, false);
+                    Input.InjectKey(Key.Down, false);
+                },
+                Score = m => ((Burrowin_GameManager)m).Score,
             }
-            Input.InjectKey(Key.Up, false);
-            Input.InjectKey(Key.Down, false);
-            game.Run(3);
-            live.Add(LiveObjects.Count(game.Host));
-        }
-        frameTimes.Sort();
-        yield return new Dictionary<string, object>
-        {
-            ["name"] = "burrowin.frame",
-            ["frames"] = frameTimes.Count,
-            ["median_ms"] = Math.Round(frameTimes[frameTimes.Count / 2], 4),
-            ["p99_ms"] = Math.Round(frameTimes[(int)(frameTimes.Count * 0.99)], 4),
-            ["target_ms"] = 1.0,
-        };
-        yield return new Dictionary<string, object>
-        {
-            ["name"] = "burrowin.live_objects",
-            ["rounds"] = live.Count,
-            ["first"] = live[0],
-            ["last"] = live[^1],
-            ["max"] = live.Max(),
-            ["growth"] = live[^1] - live[0],
-        };
-    }
+        );
 }

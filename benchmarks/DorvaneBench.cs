@@ -1,93 +1,34 @@
-using System.Diagnostics;
 using Tellimo.Dorvane;
 using Tellimo.Engine;
-using Tellimo.Engine.Testing;
 using Tellimo.SDK.Models;
 using Tellimo.SDK.Session;
 
 namespace Tellimo.Benchmarks;
 
-/// <summary>
-/// The two-car game in its real scene, played by a scripted driver: the cost of a frame at full speed, and the live
-/// objects after each of 20 rounds of "try again" (the scene loaded afresh), which must not grow.
-/// </summary>
+/// <summary>Dorvane: a scripted driver keeps each car in its discs' lanes and out of its cubes' into the fast part of the ramp.</summary>
 public static class DorvaneBench
 {
-    public static IEnumerable<Dictionary<string, object>> Run()
-    {
-        Log.WriteToConsole = false;
-        using var game = new HeadlessGame(540, 960);
-        DorvaneModule.Register();
-        var session = new GameSessionResponse { isSuccess = true };
-        session.data.gameType = "PRACTICE";
-        session.data.sceneName = DorvaneModule.SceneName;
-        session.data.gameOrientation = "PORTRAIT";
-        session.data.userGameProfile.userId = "bench";
-        session.data.userGameProfile.user.id = "bench";
-        session.data.userGameProfile.user.username = "Bench";
-        GameSessionManager.Instance!.SetGameSession(session);
-
-        var scene = DorvaneModule.SceneName + "-Scene";
-        var frameMs = new List<double>();
-        var live = new List<int>();
-        long allocatedPerFrame = 0;
-        var best = 0;
-        for (var round = 0; round < 20; round++)
-        {
-            game.Load(scene);
-            var master = Dorvane_GameplayManager.Current!;
-            game.RunUntil(() => master.gameStarted, 10);
-            // Play into the fast part of the ramp, then time frames while the road is full.
-            for (var i = 0; i < 60 * 25 && !master.isGameOver; i++)
-                Drive(game, master);
-            if (round == 0)
+    public static IEnumerable<Dictionary<string, object>> Run() =>
+        GameBench.Run(
+            new GameBenchSpec
             {
-                const int frames = 600;
-                var allocated = GC.GetAllocatedBytesForCurrentThread();
-                var watch = new Stopwatch();
-                var timed = 0;
-                for (var i = 0; i < frames && !master.isGameOver; i++)
+                Name = "dorvane",
+                Width = 540,
+                Height = 960,
+                FramesPerRound = 60 * 30,
+                Open = game =>
                 {
-                    Steer(master);
-                    watch.Start();
-                    game.Host.Step();
-                    watch.Stop();
-                    timed++;
-                }
-                allocatedPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / Math.Max(timed, 1);
-                frameMs.Add(watch.Elapsed.TotalMilliseconds / Math.Max(timed, 1));
+                    DorvaneModule.Register();
+                    GameSessionManager.Instance!.SetGameSession(GameBench.PracticeSession(DorvaneModule.SceneName, "PORTRAIT", 300));
+                    game.Load(DorvaneModule.SceneName + "-Scene");
+                },
+                Running = _ => Dorvane_GameplayManager.Current is { gameStarted: true } m ? m : null,
+                IsOver = m => ((Dorvane_GameplayManager)m).isGameOver,
+                End = m => ((Dorvane_GameplayManager)m).GameOver(),
+                Pilot = (_, m, _) => Steer((Dorvane_GameplayManager)m),
+                Score = m => ((Dorvane_GameplayManager)m).Score,
             }
-            best = Math.Max(best, master.Score);
-            master.GameOver();
-            game.Run(3.5);
-            live.Add(LiveEntities(game.Host));
-        }
-
-        yield return new()
-        {
-            ["bench"] = "games.dorvane.frame",
-            ["ms_per_frame"] = Math.Round(frameMs.Average(), 4),
-            ["alloc_bytes_per_frame"] = allocatedPerFrame,
-            ["pilot_score"] = best,
-            ["target_ms"] = 1,
-        };
-        yield return new()
-        {
-            ["bench"] = "games.dorvane.try_again",
-            ["rounds"] = live.Count,
-            ["live_entities_first"] = live[0],
-            ["live_entities_last"] = live[^1],
-            ["live_entities_max"] = live.Max(),
-            ["tweens_last"] = Tellimo.Engine.Tweens.Tween.ActiveCount,
-            ["growth"] = live[^1] - live[0],
-        };
-    }
-
-    static void Drive(HeadlessGame game, Dorvane_GameplayManager master)
-    {
-        Steer(master);
-        game.Host.Step();
-    }
+        );
 
     // The nearest obstacle of each car's colour decides: be in a disc's lane, out of a cube's.
     static void Steer(Dorvane_GameplayManager master)
@@ -115,22 +56,5 @@ public static class DorvaneBench
         var inItsLane = MathF.Abs(car.TargetLane - next.Transform.Position.X) < 1;
         if (inItsLane != (next.obstacleType == ObstacleType.Score))
             Input.InjectKeyPress(key);
-    }
-
-    static int LiveEntities(EngineHost host)
-    {
-        var count = 0;
-        var stack = new Stack<Transform>();
-        foreach (var world in host.Scenes.All)
-        foreach (var root in world.Roots)
-            stack.Push(root.Transform);
-        while (stack.Count > 0)
-        {
-            var t = stack.Pop();
-            count++;
-            for (var i = 0; i < t.ChildCount; i++)
-                stack.Push(t.GetChild(i));
-        }
-        return count;
     }
 }

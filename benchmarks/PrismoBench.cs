@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Numerics;
-using Tellimo.CommonUI;
 using Tellimo.Engine;
 using Tellimo.Engine.Testing;
 using Tellimo.Prismo;
@@ -9,79 +7,32 @@ using Tellimo.SDK.Session;
 
 namespace Tellimo.Benchmarks;
 
-/// <summary>
-/// Prismo in practice, headless in its portrait window: a pilot matches every wall for a minute while each frame is
-/// timed, then twenty rounds of crash and "try again" while live objects are counted after each.
-/// </summary>
+/// <summary>Prismo in practice, in its portrait window: a pilot switches the cube's cells to match every wall.</summary>
 public static class PrismoBench
 {
-    public static IEnumerable<Dictionary<string, object>> Run()
-    {
-        Log.WriteToConsole = false;
-        using var game = new HeadlessGame(540, 960);
-        PrismoModule.Register();
-        GameSessionManager.Instance!.SetGameSession(Practice());
-        game.Load("Prismo-Scene");
-        WaitForStart(game);
-
-        // A minute of play, matching each wall as it comes.
-        var times = new List<double>(3600);
-        var clock = new Stopwatch();
-        for (var frame = 0; frame < 3600; frame++)
-        {
-            Pilot(game.Host);
-            clock.Restart();
-            game.Host.Step();
-            times.Add(clock.Elapsed.TotalMilliseconds);
-        }
-        var score = Find<Prismo_GameManager>(game.Host)!.Score;
-        times.Sort();
-        yield return new()
-        {
-            ["bench"] = "games.prismo.frame",
-            ["frames"] = times.Count,
-            ["score"] = score,
-            ["mean_ms"] = Math.Round(times.Average(), 3),
-            ["p99_ms"] = Math.Round(times[(int)(times.Count * 0.99)], 3),
-        };
-
-        // Twenty rounds: play a little, crash into a wall, wait for the result, try again.
-        var live = new List<int>();
-        for (var round = 0; round < 20; round++)
-        {
-            var manager = Find<Prismo_GameManager>(game.Host)!;
-            game.Host.RunUntil(() => manager.isGameOver, 30);
-            game.Host.RunUntil(() => GameShell.Current?.Results.IsShown == true, 5);
-            GameShell.Current!.UI.OnClick_TryAgain();
-            game.Host.RunUntil(() => Find<Prismo_GameManager>(game.Host) is { IsGameStarted: true } m && m != manager, 30);
-            GC.Collect();
-            live.Add(LiveObjects(game.Host));
-        }
-        yield return new()
-        {
-            ["bench"] = "games.prismo.rounds",
-            ["rounds"] = live.Count,
-            ["live_first"] = live[0],
-            ["live_last"] = live[^1],
-            ["growth"] = live[^1] - live[0],
-        };
-    }
-
-    static GameSessionResponse Practice()
-    {
-        var record = new GameSessionResponse { isSuccess = true };
-        record.data.gameType = "PRACTICE";
-        record.data.sceneName = PrismoModule.SceneName;
-        record.data.gameName = PrismoModule.CatalogSceneName;
-        record.data.userGameProfile.userId = "bench";
-        record.data.userGameProfile.user.id = "bench";
-        record.data.userGameProfile.user.username = "Bench";
-        record.data.gameModeMisc.gamePlayTime = 600;
-        return record;
-    }
-
-    static void WaitForStart(HeadlessGame game) =>
-        game.Host.RunUntil(() => Find<Prismo_GameManager>(game.Host) is { IsGameStarted: true }, 30);
+    public static IEnumerable<Dictionary<string, object>> Run() =>
+        GameBench.Run(
+            new GameBenchSpec
+            {
+                Name = "prismo",
+                Width = 540,
+                Height = 960,
+                FramesPerRound = 60 * 30,
+                Open = game =>
+                {
+                    PrismoModule.Register();
+                    GameSessionManager.Instance!.SetGameSession(
+                        GameBench.PracticeSession(PrismoModule.SceneName, "PORTRAIT", 600, PrismoModule.CatalogSceneName)
+                    );
+                    game.Load("Prismo-Scene");
+                },
+                Running = game => Find<Prismo_GameManager>(game.Host) is { IsGameStarted: true } m ? m : null,
+                IsOver = m => ((Prismo_GameManager)m).isGameOver,
+                End = m => ((Prismo_GameManager)m).GameOver(),
+                Pilot = (game, _, _) => Pilot(game.Host),
+                Score = m => ((Prismo_GameManager)m).Score,
+            }
+        );
 
     static T? Find<T>(EngineHost host)
         where T : Component => host.Scenes.FindFirst<T>();
@@ -115,23 +66,5 @@ public static class PrismoBench
                 swapper.Cast(new Vector2(p.X, p.Y), 1000 + i);
                 swapper.touchCollisions.Clear();
             }
-    }
-
-    /// <summary>Entities and components in every loaded scene and the persistent one.</summary>
-    static int LiveObjects(EngineHost host)
-    {
-        var n = 0;
-        void Count(Entity e)
-        {
-            n += 1 + e.Components.Count;
-            for (var i = 0; i < e.Transform.ChildCount; i++)
-                Count(e.Transform.GetChild(i).Entity);
-        }
-        foreach (var world in host.Scenes.Loaded)
-        foreach (var root in world.Roots)
-            Count(root);
-        foreach (var root in host.Scenes.Persistent.Roots)
-            Count(root);
-        return n;
     }
 }

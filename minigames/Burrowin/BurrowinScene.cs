@@ -309,7 +309,18 @@ public static class BurrowinScene
         );
         dot.CornerRadius = StickKnobSize * 0.2f;
         dot.RaycastTarget = false;
-        return (Burrowin_Joystick)
+        var stick = (Burrowin_Joystick)
             area.Entity.Attach(new Burrowin_Joystick { knob = knob.Entity.RectTransform, range = (StickRingSize - StickKnobSize) / 2 + 6 });
+        var hint = new UiBuilder(hud).Label(
+            "Hint",
+            "Drag the stick or use the arrow keys to dodge",
+            Place.Bottom(640, 44, 0, 48),
+            TextRole.Heading,
+            Alignment.MiddleCenter,
+            Color.White
+        );
+        hint.RaycastTarget = false;
+        hint.Entity.Attach(new Burrowin_Hint { label = hint, stick = stick });
+        return stick;
     }
 }

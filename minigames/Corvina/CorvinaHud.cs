@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tellimo.Engine;
 using Tellimo.Engine.UI;
+using Tellimo.Game;
 
 namespace Tellimo.Corvina;
 
@@ -15,6 +16,8 @@ public sealed class CorvinaHud : Component
 
     protected override void OnCreate() => Current = this;
 
+    protected override void OnStart() => ShowScores(0, 0);
+
     protected override void OnDestroy()
     {
         if (Current == this)
@@ -24,6 +27,9 @@ public sealed class CorvinaHud : Component
     public void ShowScores(int player, int opponent)
     {
         if (scores is not null)
-            scores.Text = string.Format(CultureInfo.InvariantCulture, "You {0} · {1} AI", player, opponent);
+            scores.Text = string.Format(CultureInfo.InvariantCulture, "You {0} · {1} {2}", player, opponent, OpponentWord);
     }
+
+    /// <summary>Practice is against the bot; online, the other side is a person.</summary>
+    static string OpponentWord => GameNetworkManager.IsPracticeSession ? "AI" : "Rival";
 }

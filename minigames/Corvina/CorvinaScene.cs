@@ -147,7 +147,10 @@ public static class CorvinaScene
         fill.CornerRadius = 2;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 1;
-        var name = under.Label("TurnName", "", Place.Stretch(16, 8, 16, 2), TextRole.Heading, Alignment.MiddleCenter, T.Text);
+        // The name sits between the score line and the clock, on one line, whatever its length.
+        var name = under.Label("TurnName", "", Place.Stretch(146, 8, 76, 2), TextRole.Heading, Alignment.MiddleCenter, T.Text);
+        name.WordWrap = false;
+        name.Overflow = TextOverflow.Ellipsis;
         var time = under.Label("TurnTime", "00:10", Place.Stretch(16, 8, 16, 2), TextRole.Body, Alignment.MiddleRight, T.Text);
         var scores = under.Label(
             "Scores",

@@ -128,10 +128,15 @@ public sealed partial class Corvina_BoardManager : Component, ICorvinaBoard
         for (var r = 0; r < 4; r++)
         for (var c = 0; c < 4; c++)
             Follow(boardState[r, c]);
-        foreach (var tray in new[] { playerTray, opponentTray })
-            if (tray is not null)
-                foreach (var cell in tray.playerTray)
-                    Follow(cell);
+        Follow(playerTray);
+        Follow(opponentTray);
+    }
+
+    void Follow(Corvina_TrayManager? tray)
+    {
+        if (tray is not null)
+            foreach (var cell in tray.playerTray)
+                Follow(cell);
     }
 
     void Follow(Corvina_Block? cell)

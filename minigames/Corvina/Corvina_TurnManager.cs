@@ -63,7 +63,7 @@ public sealed class Corvina_TurnTimerUI : Component
             timerImage.Color = isLocalPlayerTurn ? CorvinaTuning.PlayerBar : CorvinaTuning.OpponentBar;
         var localId = GameSessionManager.TryGet(out var s) ? s.GetPlayerId() : null;
         if (turnTimerNameText is not null)
-            turnTimerNameText.Text = userName == localId ? "Your Turn" : userName + "'s Turn";
+            turnTimerNameText.Text = userName == localId ? "Your Turn" : Shortened(userName) + "'s Turn";
         if (!timerRunning || MathF.Abs(duration - localDuration) > 1 || MathF.Abs(maxTime - localMaxTime) > 0.01f)
         {
             localDuration = duration;
@@ -79,6 +79,9 @@ public sealed class Corvina_TurnTimerUI : Component
             );
         WriteText();
     }
+
+    /// <summary>A player id as the turn bar shows it: long ids keep their first characters, so "'s Turn" still shows.</summary>
+    public static string Shortened(string? id) => id is { Length: > 10 } ? id[..6] + "…" : id ?? "";
 
     public void HideTurnTimer()
     {
@@ -104,11 +107,15 @@ public sealed class Corvina_TurnTimerUI : Component
             timerRunning = false;
     }
 
+    // The clock shows whole seconds: format it only when the second changes, not every frame.
+    int writtenSecond = -1;
+
     void WriteText()
     {
-        if (turnTimerText is null)
-            return;
         var whole = (int)localDuration;
+        if (turnTimerText is null || whole == writtenSecond)
+            return;
+        writtenSecond = whole;
         turnTimerText.Text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", whole / 60, whole % 60);
     }
 }

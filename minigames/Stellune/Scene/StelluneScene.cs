@@ -157,19 +157,26 @@ public static class StelluneScene
         }
     }
 
-    /// <summary>The rock the run starts from: it closes the terrain on the left, and is not ground to land on.</summary>
+    /// <summary>
+    /// The rock the run starts from: it closes the terrain on the left, and is not ground to land on. It leans back
+    /// and ends below the top of the first view, so the run starts beside a cliff with sky above it rather than a slab; its wall reaches well above what is drawn, so nothing flies back over it.
+    /// </summary>
     static void BuildLeftCliff()
     {
         var cliff = new Entity("LeftStop") { Layer = StelluneTemplates.GroundLayer };
-        var look = StellunePalette.Dusk.Dunes;
         var b = new MeshBuilder();
-        var top = 16f;
-        b.Color(Color.Hex("#5b3a52")).AddQuad(new(-80, -40, 0.1f), new(-80, top, 0.1f), new(0, top, 0.1f), new(0, -40, 0.1f));
-        b.Color(Color.Hex("#7c4d62")).AddQuad(new(-3, -40, 0.05f), new(-3, top, 0.05f), new(0, top, 0.05f), new(0, -40, 0.05f));
-        b.Color(look.Rim).AddQuad(new(-80, top - 0.6f, 0), new(-80, top, 0), new(0.2f, top, 0), new(0.2f, top - 0.6f, 0));
+        const float top = 11f,
+            lean = 2.5f,
+            rim = 0.45f,
+            face = 1.6f;
+        // A dark rock in the distant hills' hue sits before any of the skies; its lit face and rim give it depth.
+        b.Color(Color.Hex("#3f3149")).AddQuad(new(-80, -40, 0.1f), new(-80, top, 0.1f), new(-lean, top, 0.1f), new(0, -40, 0.1f));
+        b.Color(Color.Hex("#57425f"))
+            .AddQuad(new(-face, -40, 0.05f), new(-lean - face, top, 0.05f), new(-lean, top, 0.05f), new(0, -40, 0.05f));
+        b.Color(Color.Hex("#7d6283")).AddQuad(new(-80, top - rim, 0), new(-80, top, 0), new(-lean, top, 0), new(-lean, top - rim, 0));
         Draw(cliff, b.Build("cliff"), StelluneArt.Flat());
         var wall = cliff.AddComponent<EdgeCollider2D>();
-        wall.SetPoints([new Vector2(0, -6), new Vector2(0, top), new Vector2(-80, top)]);
+        wall.SetPoints([new Vector2(0, -6), new Vector2(0, 60), new Vector2(-80, 60)]);
         wall.Friction = 0;
         wall.LinkNeighbours = false;
     }

@@ -55,6 +55,7 @@ public sealed class OnlineTests
         Send("chess_score_update", """{"scoresArr":[{"playerId":"u1","score":1},{"playerId":"u2","score":0}]}""");
         Assert.Equal(new PieceData(PieceType.Rook, PieceColor.Black, true), board.At(0, 3));
         Assert.Equal(1, CommonGameManager.Instance!.playerScore);
+        Assert.Equal("You 1 · 0 Rival", game.Text("Scores"));
 
         Send(
             "chess_game_over",
