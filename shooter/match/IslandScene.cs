@@ -1,0 +1,133 @@
+using System.Globalization;
+using System.Numerics;
+using Tellimo.Engine;
+using Tellimo.Engine.Graphics;
+using Tellimo.Engine.Maths;
+using Tellimo.Netcode;
+using Tellimo.Shooter.Content.Island;
+
+namespace Tellimo.Shooter.Match;
+
+/// <summary>
+/// The island on its own, to be looked at: generated from a seed, lifts running under a local runner, the map
+/// rendered, and a camera that starts at the airplane's height. Size, seed and first view come from the settings
+/// TELLIMO_ISLAND_SIZE (default the practice island), TELLIMO_ISLAND_SEED and TELLIMO_ISLAND_VIEW (air or ground).
+/// </summary>
+public static class IslandScene
+{
+    public const string SceneName = "VarnholtIsland";
+
+    /// <summary>The practice island: small enough that eight players meet, big enough for five districts.</summary>
+    public const int PracticeSize = 13;
+    public const int MatchSize = 30;
+    public const int AreaCount = 5;
+    public const int DefaultSeed = 20261;
+
+    public static void Register() => SceneCatalog.Register(SceneName, Build);
+
+    static int Setting(string name, int fallback) =>
+        int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
+
+    static void Build(World world)
+    {
+        var size = Math.Clamp(Setting("TELLIMO_ISLAND_SIZE", PracticeSize), 4, 60);
+        var seed = Setting("TELLIMO_ISLAND_SEED", DefaultSeed);
+        var island = Create(world, seed, size, AreaCount);
+        Light(world, island.Generator);
+
+        var camera = new Entity("Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        camera.FieldOfView = 55;
+        camera.FarClip = 2500;
+        camera.NearClip = 0.3f;
+        var look = camera.Entity.AddComponent<IslandCamera>();
+        var generator = island.Generator;
+        var width = generator.Dimensions.X;
+        var (eye, yaw) = GroundEye(generator);
+        look.GroundEye = eye;
+        look.GroundYaw = yaw;
+        if (Environment.GetEnvironmentVariable("TELLIMO_ISLAND_VIEW") == "ground")
+            look.GroundView(eye, yaw);
+        else
+            look.AirplaneView(generator.Center + new Vector3(0, 6, 0), width);
+    }
+
+    /// <summary>The island, its lifts and its map, in <paramref name="world"/>; what a match scene builds before its players come.</summary>
+    public static GeneratedIsland Create(World world, int seed, int size, int areaCount)
+    {
+        var level = new Entity("Level");
+        level.MoveToWorld(world);
+        var generator = level.AddComponent<LevelGenerator>();
+        var water = IslandKit.CreateWater();
+        water.MoveToWorld(world);
+        var lift = IslandKit.Shared.Configure(generator, water.Transform);
+
+        var runnerEntity = NetworkRunner.Create("Island Runner", world);
+        var liftId = NetworkTemplateId.FromName("Lift");
+        _ = runnerEntity.StartGame(
+            new StartGameArgs { Mode = GameMode.Single, Templates = new Dictionary<NetworkTemplateId, Template> { [liftId] = lift } }
+        );
+        generator.Generate(seed, size, areaCount);
+        SpawnNetworked(runnerEntity, generator);
+
+        var mapEntity = new Entity("Scene Map");
+        mapEntity.MoveToWorld(world);
+        var mapCamera = new Entity("Map Camera").AddComponent<Camera>();
+        mapCamera.Entity.MoveToWorld(world);
+        mapCamera.Enabled = false;
+        var map = mapEntity.AddComponent<SceneMap>();
+        map.MapCamera = mapCamera;
+        map.OverrideParameters(generator.Center, generator.Dimensions);
+        return new GeneratedIsland(generator, runnerEntity, map);
+    }
+
+    /// <summary>Spawns what generation collected for the state authority: lifts get their district and their travel.</summary>
+    public static void SpawnNetworked(NetworkRunner runner, LevelGenerator generator)
+    {
+        foreach (var entry in generator.ObjectsToSpawn)
+        {
+            var spawned = runner.Spawn(entry.Prefab, entry.Position, entry.Rotation);
+            if (entry.IsConnector && spawned.GetComponent<IBlockConnector>() is { } connector)
+            {
+                connector.SetMaterial(entry.AreaID, entry.Material);
+                connector.SetHeight(entry.Height);
+            }
+        }
+    }
+
+    static void Light(World world, LevelGenerator generator)
+    {
+        var settings = RenderSettings.Of(world);
+        settings.Fog = true;
+        settings.FogStart = 260;
+        settings.FogEnd = 1300;
+        settings.FogColor = Color.Hex("#cfe3ef");
+        settings.SkyTop = Color.Hex("#3f7fd0");
+        settings.SkyHorizon = Color.Hex("#d6e8f2");
+        settings.SkyBottom = Color.Hex("#9fc6d8");
+        settings.AmbientSky = Color.Hex("#8fa9c8");
+        settings.AmbientEquator = Color.Hex("#9a9c94");
+        settings.AmbientGround = Color.Hex("#5d5548");
+        var sun = new Entity("Sun");
+        sun.MoveToWorld(world);
+        sun.Transform.EulerAngles = new Vector3(48, -35, 0);
+        var light = sun.AddComponent<Light>();
+        light.Intensity = 1.0f;
+        light.Color = Color.Hex("#fff1d8");
+        settings.Sun = light;
+    }
+
+    /// <summary>An eye in the first district, looking across its centre block.</summary>
+    static (Vector3 Eye, float Yaw) GroundEye(LevelGenerator generator)
+    {
+        var area = generator.Areas[0];
+        var block = generator.GetBlock(area.Center.X, area.Center.Y).Block;
+        var ground = block?.Transform.Position ?? generator.Center;
+        var toCentre = generator.Center - ground;
+        var yaw = toCentre.LengthSquared() > 1 ? MathF.Atan2(toCentre.X, toCentre.Z) * Rotations.Rad2Deg : 30;
+        var back = Vector3.Transform(-Vector3.UnitZ, Rotations.Euler(0, yaw, 0)) * 12;
+        return (ground + back + new Vector3(0, 1.7f, 0), yaw);
+    }
+}
+
+/// <summary>An island as a scene holds it.</summary>
+public sealed record GeneratedIsland(LevelGenerator Generator, NetworkRunner Runner, SceneMap Map);
