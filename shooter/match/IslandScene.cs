@@ -26,7 +26,9 @@ public static class IslandScene
     public static void Register() => SceneCatalog.Register(SceneName, Build);
 
     static int Setting(string name, int fallback) =>
-        int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
+        int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)
+            ? v
+            : fallback;
 
     static void Build(World world)
     {
@@ -64,7 +66,11 @@ public static class IslandScene
         var runnerEntity = NetworkRunner.Create("Island Runner", world);
         var liftId = NetworkTemplateId.FromName("Lift");
         _ = runnerEntity.StartGame(
-            new StartGameArgs { Mode = GameMode.Single, Templates = new Dictionary<NetworkTemplateId, Template> { [liftId] = lift } }
+            new StartGameArgs
+            {
+                Mode = GameMode.Single,
+                Templates = new Dictionary<NetworkTemplateId, Template> { [liftId] = lift },
+            }
         );
         generator.Generate(seed, size, areaCount);
         SpawnNetworked(runnerEntity, generator);
@@ -100,32 +106,35 @@ public static class IslandScene
         settings.Fog = true;
         settings.FogStart = 260;
         settings.FogEnd = 1300;
-        settings.FogColor = Color.Hex("#cfe3ef");
+        settings.FogColor = Color.Hex("#bcd6e6");
         settings.SkyTop = Color.Hex("#3f7fd0");
         settings.SkyHorizon = Color.Hex("#d6e8f2");
         settings.SkyBottom = Color.Hex("#9fc6d8");
         settings.AmbientSky = Color.Hex("#8fa9c8");
         settings.AmbientEquator = Color.Hex("#9a9c94");
         settings.AmbientGround = Color.Hex("#5d5548");
+        settings.AmbientIntensity = 0.62f;
         var sun = new Entity("Sun");
         sun.MoveToWorld(world);
         sun.Transform.EulerAngles = new Vector3(48, -35, 0);
         var light = sun.AddComponent<Light>();
-        light.Intensity = 1.0f;
+        light.Intensity = 0.95f;
         light.Color = Color.Hex("#fff1d8");
         settings.Sun = light;
     }
 
-    /// <summary>An eye in the first district, looking across its centre block.</summary>
+    /// <summary>An eye on a spawn point of the first district's centre, looking past the block's middle.</summary>
     static (Vector3 Eye, float Yaw) GroundEye(LevelGenerator generator)
     {
         var area = generator.Areas[0];
         var block = generator.GetBlock(area.Center.X, area.Center.Y).Block;
-        var ground = block?.Transform.Position ?? generator.Center;
-        var toCentre = generator.Center - ground;
-        var yaw = toCentre.LengthSquared() > 1 ? MathF.Atan2(toCentre.X, toCentre.Z) * Rotations.Rad2Deg : 30;
-        var back = Vector3.Transform(-Vector3.UnitZ, Rotations.Euler(0, yaw, 0)) * 12;
-        return (ground + back + new Vector3(0, 1.7f, 0), yaw);
+        if (block is null || block.SpawnPoints.Length == 0)
+            return (generator.Center + new Vector3(0, 2, 0), 30);
+        var spot = block.SpawnPoints[^1].Transform.Position;
+        var toMiddle = block.Transform.Position - spot;
+        var yaw = MathF.Atan2(toMiddle.X, toMiddle.Z) * Rotations.Rad2Deg + 20;
+        var back = Vector3.Transform(-Vector3.UnitZ, Rotations.Euler(0, yaw, 0)) * 3;
+        return (spot + back + new Vector3(0, 1.7f, 0), yaw);
     }
 }
 

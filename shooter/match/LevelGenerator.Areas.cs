@@ -4,7 +4,17 @@ namespace Tellimo.Shooter.Match;
 
 public sealed partial class LevelGenerator
 {
-    static readonly Vector2Int[] Neighbours = [new(0, 1), new(1, 1), new(1, 0), new(1, -1), new(0, -1), new(-1, -1), new(-1, 0), new(-1, 1)];
+    static readonly Vector2Int[] Neighbours =
+    [
+        new(0, 1),
+        new(1, 1),
+        new(1, 0),
+        new(1, -1),
+        new(0, -1),
+        new(-1, -1),
+        new(-1, 0),
+        new(-1, 1),
+    ];
 
     void GenerateAreas()
     {

@@ -57,7 +57,10 @@ public sealed partial class LevelGenerator
                 foreach (var spot in boxScratch)
                     ItemBoxesToSpawn.Add(new SpawnData(ItemBoxPrefab, spot.Position, spot.Rotation));
             }
-            if (block.GetInterestProvider(out var providerSpot, out var provider) && provider!.Get<Netcode.NetworkObject>() is { } providerObject)
+            if (
+                block.GetInterestProvider(out var providerSpot, out var provider)
+                && provider!.Get<Netcode.NetworkObject>() is { } providerObject
+            )
                 ObjectsToSpawn.Add(new SpawnData(providerObject, providerSpot!.Position, providerSpot.Rotation));
             cell.Block = block;
         }

@@ -49,7 +49,8 @@ sealed class BlockDraft
         Decor.AddQuad(new Vector3(-h, bottom, h), new Vector3(-h, top, h), new Vector3(-h, top, -h), new Vector3(-h, bottom, -h));
     }
 
-    public void Collider(Vector3 center, Vector3 size, Quaternion? rotation = null) => Solids.Add((center, size, rotation ?? Quaternion.Identity));
+    public void Collider(Vector3 center, Vector3 size, Quaternion? rotation = null) =>
+        Solids.Add((center, size, rotation ?? Quaternion.Identity));
 
     /// <summary>A flat patch of path or sand laid on the ground, in the decor's colours.</summary>
     public void Patch(Vector3 center, Vector2 size, Color color) => Decor.Color(color).AddPlane(center + new Vector3(0, 0.03f, 0), size);

@@ -102,7 +102,10 @@ static class IslandBlocks
             var a = i * MathF.Tau / 8 + 0.3f;
             var h = i % 3 == 0 ? 1.6f : 4.2f;
             var p = new Vector3(MathF.Cos(a) * 9.5f, h / 2, MathF.Sin(a) * 9.5f);
-            if (MathF.Abs(p.X) < 8 && MathF.Abs(MathF.Abs(p.Z) - 6.5f) < 2.5f || MathF.Abs(p.Z) < 8 && MathF.Abs(MathF.Abs(p.X) - 6.5f) < 2.5f)
+            if (
+                MathF.Abs(p.X) < 8 && MathF.Abs(MathF.Abs(p.Z) - 6.5f) < 2.5f
+                || MathF.Abs(p.Z) < 8 && MathF.Abs(MathF.Abs(p.X) - 6.5f) < 2.5f
+            )
                 continue;
             d.Decor.Color(stone).AddPrism(p, 6, 0.7f, h);
             d.Collider(p, new Vector3(1.3f, h, 1.3f));

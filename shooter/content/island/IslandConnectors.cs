@@ -30,7 +30,8 @@ static class IslandConnectors
         var d = new BlockDraftPiece();
         // The wedge rises toward the higher block: its low end lies `run` metres into the lower block.
         IslandShapes.Wedge(d.Mesh, null, new Vector3(0, -height, run), width, run, height, Color.White, P.Cliff * 0.95f, 180);
-        d.Mesh.Color(P.Concrete * 0.9f).AddBox(new Vector3(-width / 2 - 0.2f, -height / 2f, run / 2), new Vector3(0.4f, height + 0.6f, run));
+        d.Mesh.Color(P.Concrete * 0.9f)
+            .AddBox(new Vector3(-width / 2 - 0.2f, -height / 2f, run / 2), new Vector3(0.4f, height + 0.6f, run));
         d.Mesh.Color(P.Concrete * 0.9f).AddBox(new Vector3(width / 2 + 0.2f, -height / 2f, run / 2), new Vector3(0.4f, height + 0.6f, run));
         var slope = MathF.Atan2(height, run);
         var length = MathF.Sqrt(run * run + height * height);
@@ -109,6 +110,8 @@ static class IslandConnectors
                 solid.Transform.SetParent(root.Transform, false);
                 solid.Transform.LocalPosition = new Vector3(0, -0.2f, 2.2f);
                 solid.AddComponent<BoxCollider>().Size = new Vector3(5, 0.4f, 4.2f);
+                foreach (var part in new[] { root, view, rails, solid })
+                    part.Layer = IslandNavigation.PlatformLayer;
             }
         );
     }

@@ -85,7 +85,10 @@ public sealed class IslandKit
         generator.AreaBlockSpawn = new LevelGenerator.BlockSpawn { Blocks = AreaBlocks };
         generator.FlatlandBlockSpawn = new LevelGenerator.BlockSpawn { Blocks = FlatlandBlocks };
         generator.CoastBlockSpawn = new LevelGenerator.BlockSpawn { Blocks = CoastBlocks };
-        generator.AreaSetups = [.. Centres.Select((c, i) => new LevelGenerator.AreaSetup { CenterBlock = c, Material = DistrictGrounds[i] })];
+        generator.AreaSetups =
+        [
+            .. Centres.Select((c, i) => new LevelGenerator.AreaSetup { CenterBlock = c, Material = DistrictGrounds[i] }),
+        ];
         var lift = IslandConnectors.Lift(LiftDeck, generator);
         generator.ConnectorPrefabs = [.. Ramps, lift];
         generator.Water = water;

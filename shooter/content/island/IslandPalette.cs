@@ -29,7 +29,7 @@ public static class IslandPalette
     public static readonly Color Yellow = Color.Hex("#ecbb3a");
     public static readonly Color Hedge = Color.Hex("#4c8a45");
     public static readonly Color Crop = Color.Hex("#c9b04a");
-    public static readonly Color Water = Color.Hex("#3ba3c6");
+    public static readonly Color Water = Color.Hex("#2a86b8");
     public static readonly Color Path = Color.Hex("#d8c7a0");
 
     /// <summary>District ground colours, light enough to read apart from the airplane.</summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Tellimo.Engine.Graphics;
 using Tellimo.Engine;
+using Tellimo.Engine.Graphics;
 using Tellimo.Engine.Maths;
 using P = Tellimo.Shooter.Content.Island.IslandPalette;
 
@@ -57,11 +57,29 @@ static class IslandShapes
         var hz = size.Z / 2 + 0.5f;
         var eave = size.Y - 0.1f;
         m.Color(roof)
-            .AddQuad(new Vector3(-hx, eave, -hz), new Vector3(-hx, size.Y + ridge, 0), new Vector3(hx, size.Y + ridge, 0), new Vector3(hx, eave, -hz))
-            .AddQuad(new Vector3(hx, eave, hz), new Vector3(hx, size.Y + ridge, 0), new Vector3(-hx, size.Y + ridge, 0), new Vector3(-hx, eave, hz));
+            .AddQuad(
+                new Vector3(-hx, eave, -hz),
+                new Vector3(-hx, size.Y + ridge, 0),
+                new Vector3(hx, size.Y + ridge, 0),
+                new Vector3(hx, eave, -hz)
+            )
+            .AddQuad(
+                new Vector3(hx, eave, hz),
+                new Vector3(hx, size.Y + ridge, 0),
+                new Vector3(-hx, size.Y + ridge, 0),
+                new Vector3(-hx, eave, hz)
+            );
         m.Color(wall * 0.93f)
-            .AddTriangle(new Vector3(size.X / 2, size.Y, -size.Z / 2), new Vector3(size.X / 2, size.Y + ridge - 0.3f, 0), new Vector3(size.X / 2, size.Y, size.Z / 2))
-            .AddTriangle(new Vector3(-size.X / 2, size.Y, size.Z / 2), new Vector3(-size.X / 2, size.Y + ridge - 0.3f, 0), new Vector3(-size.X / 2, size.Y, -size.Z / 2));
+            .AddTriangle(
+                new Vector3(size.X / 2, size.Y, -size.Z / 2),
+                new Vector3(size.X / 2, size.Y + ridge - 0.3f, 0),
+                new Vector3(size.X / 2, size.Y, size.Z / 2)
+            )
+            .AddTriangle(
+                new Vector3(-size.X / 2, size.Y, size.Z / 2),
+                new Vector3(-size.X / 2, size.Y + ridge - 0.3f, 0),
+                new Vector3(-size.X / 2, size.Y, -size.Z / 2)
+            );
         Windows(m, size, floors: Math.Max(1, (int)(size.Y / 3)));
         m.Color(P.Trunk).AddBox(new Vector3(0, 1.05f, -size.Z / 2 - 0.03f), new Vector3(1.2f, 2.1f, 0.12f));
         m.Pop();
@@ -145,7 +163,8 @@ static class IslandShapes
     public static void Slab(BlockDraft d, Vector3 center, Vector3 size, Color top, Color side)
     {
         d.Ground.Color(top).AddBox(center + new Vector3(0, size.Y / 2 - 0.05f, 0), new Vector3(size.X, 0.1f, size.Z));
-        d.Decor.Color(side).AddBox(center + new Vector3(0, size.Y / 2 - 0.1f, 0) - new Vector3(0, 0.05f, 0), size - new Vector3(0.02f, 0.1f, 0.02f));
+        d.Decor.Color(side)
+            .AddBox(center + new Vector3(0, size.Y / 2 - 0.1f, 0) - new Vector3(0, 0.05f, 0), size - new Vector3(0.02f, 0.1f, 0.02f));
         d.Collider(center, size);
     }
 
@@ -153,13 +172,27 @@ static class IslandShapes
     /// A solid wedge rising along +z from <paramref name="bottom"/> (the low end's centre) by <paramref name="rise"/> over
     /// <paramref name="run"/>, <paramref name="width"/> wide; its top is walkable and its collider is a tilted slab.
     /// </summary>
-    public static void Wedge(MeshBuilder m, BlockDraft? d, Vector3 bottom, float width, float run, float rise, Color top, Color side, float yaw = 0)
+    public static void Wedge(
+        MeshBuilder m,
+        BlockDraft? d,
+        Vector3 bottom,
+        float width,
+        float run,
+        float rise,
+        Color top,
+        Color side,
+        float yaw = 0
+    )
     {
         var q = Rotations.Euler(0, yaw, 0);
         m.Push(bottom, q);
         var w = width / 2;
-        Vector3 a = new(-w, 0, 0), b = new(w, 0, 0), c = new(w, rise, run), e = new(-w, rise, run);
-        Vector3 cb = new(w, 0, run), eb = new(-w, 0, run);
+        Vector3 a = new(-w, 0, 0),
+            b = new(w, 0, 0),
+            c = new(w, rise, run),
+            e = new(-w, rise, run);
+        Vector3 cb = new(w, 0, run),
+            eb = new(-w, 0, run);
         m.Color(top).AddQuad(a, e, c, b);
         m.Color(side).AddTriangle(b, c, cb).AddTriangle(a, eb, e).AddQuad(eb, cb, c, e);
         m.Pop();
