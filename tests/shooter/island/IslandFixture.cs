@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Numerics;
-using System.Text;
 using Tellimo.Engine;
 using Tellimo.Engine.Testing;
 using Tellimo.Shooter.Match;
@@ -23,21 +21,6 @@ sealed class IslandFixture : IDisposable
     }
 
     public LevelGenerator Generator => Island.Generator;
-
-    /// <summary>Every block (kind, place, turn, mirror) and connector, and every networked object to spawn, in order.</summary>
-    public string Fingerprint()
-    {
-        var text = new StringBuilder();
-        foreach (var child in Generator.Transform.Children)
-        {
-            var t = child.Transform;
-            var kind = child.Entity.GetComponent<LevelBlock>()?.Kind ?? child.Entity.Name;
-            text.Append(CultureInfo.InvariantCulture, $"{kind} {t.LocalPosition:F4} {t.LocalRotation:F4} {t.LocalScale.X}\n");
-        }
-        foreach (var o in Generator.ObjectsToSpawn)
-            text.Append(CultureInfo.InvariantCulture, $"spawn {o.Prefab.Entity.Name} {o.Position:F4} {o.Height} {o.AreaID}\n");
-        return text.ToString();
-    }
 
     public void Dispose() => Game.Dispose();
 

@@ -10,19 +10,23 @@ public sealed class LevelGeneratorTests
     [Fact]
     public void The_same_seed_builds_the_same_island_in_a_second_scene_and_another_seed_does_not()
     {
-        static string Build(int seed)
+        static (ulong Hash, string[] Names) Build(int seed)
         {
             using var island = new IslandFixture().Generate(seed, size: 14);
-            return island.Fingerprint();
+            var g = island.Generator;
+            return (
+                g.Fingerprint(),
+                [.. g.Transform.Children.Select(c => c.Entity.Name), .. g.ObjectsToSpawn.Select(o => o.Prefab.Entity.Name)]
+            );
         }
         var expected = Build(4242);
         // Draws made between the two islands must not leak into the second one.
         GlobalRandom.Range(0, 100);
 
-        Assert.Equal(expected, Build(4242));
-        Assert.NotEqual(expected, Build(4243));
-        Assert.Contains("Ramp", expected);
-        Assert.Contains("spawn Lift", expected);
+        Assert.Equal(expected.Hash, Build(4242).Hash);
+        Assert.NotEqual(expected.Hash, Build(4243).Hash);
+        Assert.Contains(expected.Names, n => n.StartsWith("Ramp", StringComparison.Ordinal));
+        Assert.Contains("Lift", expected.Names);
     }
 
     [Fact]
