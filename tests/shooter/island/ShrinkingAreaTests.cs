@@ -1,0 +1,120 @@
+using System.Numerics;
+using Tellimo.Engine;
+using Tellimo.Netcode;
+using Tellimo.Shooter.Agents;
+using Tellimo.Shooter.Match;
+
+namespace Tellimo.Shooter.Tests.Island;
+
+public sealed class ShrinkingAreaTests
+{
+    /// <summary>Players standing still, whose health only counts what it was dealt.</summary>
+    sealed class Standing(params Vector3[] positions) : IActivePlayers
+    {
+        public readonly Counter[] Healths = [.. positions.Select(_ => new Counter())];
+
+        public int ActivePlayerCount => positions.Length;
+
+        public void CollectActiveAgents(List<ActiveAgent> into)
+        {
+            for (var i = 0; i < positions.Length; i++)
+                into.Add(new ActiveAgent(positions[i], Healths[i], true));
+        }
+    }
+
+    sealed class Counter : IHitTarget
+    {
+        public float Taken;
+        public int Hits;
+        public Transform HitPivot => null!;
+
+        public void ProcessHit(ref HitData hit)
+        {
+            Assert.Equal(EHitType.ShrinkingArea, hit.HitType);
+            Assert.True(hit.InstigatorRef.IsNone);
+            Taken += hit.Amount;
+            Hits++;
+        }
+    }
+
+    static (IslandFixture Fixture, NetworkRunner Runner, ShrinkingArea Zone) Start(IActivePlayers players)
+    {
+        var fixture = new IslandFixture();
+        var world = fixture.Game.Host.Scenes.CreateEmpty("Zone");
+        var id = NetworkTemplateId.FromName("Zone");
+        var template = Template.Build(
+            "Zone",
+            root =>
+            {
+                root.AddComponent<NetworkObject>();
+                root.AddComponent<ShrinkingArea>();
+            }
+        );
+        var runner = NetworkRunner.Create("Runner", world);
+        _ = runner.StartGame(
+            new StartGameArgs
+            {
+                Mode = GameMode.Single,
+                Templates = new Dictionary<NetworkTemplateId, Template> { [id] = template },
+            }
+        );
+        var zone = runner.Spawn(id).GetComponent<ShrinkingArea>()!;
+        zone.Players = players;
+        return (fixture, runner, zone);
+    }
+
+    [Fact]
+    public void The_match_zone_closes_from_390_to_50_in_five_stages_each_inside_the_last()
+    {
+        var (fixture, _, zone) = Start(new Standing());
+        using var _ = fixture;
+        zone.OverrideParameters(new Vector3(377, 0, 377), 390, 390, 50);
+        Assert.True(zone.SetEndCenter(new Vector2(300, 420), force: false));
+
+        Assert.Equal([390f, 322, 254, 186, 118, 50], zone.Stages.Select(s => MathF.Round(s.Radius, 3)));
+        for (var n = 1; n < zone.Stages.Count; n++)
+        {
+            var (outer, inner) = (zone.Stages[n - 1], zone.Stages[n]);
+            Assert.True(Vector2.Distance(outer.Center, inner.Center) <= outer.Radius - inner.Radius + 1e-3f);
+        }
+        Assert.Equal(new Vector2(300, 420), zone.Stages[^1].Center);
+        Assert.False(zone.SetEndCenter(new Vector2(377 + 400, 377), force: false));
+        Assert.True(zone.SetEndCenter(new Vector2(377 + 400, 377), force: true));
+        Assert.True(Vector2.Distance(zone.Stages[^1].Center, new Vector2(377, 377)) <= 340 + 1e-3f);
+    }
+
+    [Fact]
+    public void Two_players_wait_65_s_see_the_next_circle_30_s_before_and_whoever_is_outside_loses_5_a_second()
+    {
+        // One player in the middle, one exactly on the first circle's edge: the edge counts as outside.
+        var players = new Standing(new Vector3(0, 0, 0), new Vector3(100, 30, 0));
+        var (fixture, runner, zone) = Start(players);
+        using var _ = fixture;
+        zone.SetEndCenter(Vector2.Zero, force: false);
+        var announced = 0;
+        zone.ShrinkingAnnounced += (_, radius) =>
+        {
+            announced++;
+            Assert.Equal(88, radius);
+        };
+        zone.Activate();
+        var start = runner.Tick;
+        void RunTo(float seconds) => fixture.Game.Host.RunUntil(() => runner.Tick >= start + (int)(seconds * 60), 200);
+
+        Assert.Equal(65, zone.ShrinkDelay);
+        RunTo(34.9f);
+        Assert.False(zone.IsAnnounced);
+        RunTo(35.1f);
+        Assert.True(zone.IsAnnounced);
+        Assert.InRange(players.Healths[1].Taken, 5 * 34, 5 * 35);
+        Assert.Equal(0, players.Healths[0].Hits);
+        RunTo(75.1f);
+        Assert.True(zone.IsShrinking);
+        Assert.InRange(zone.Radius, 93.5f, 94.5f);
+        RunTo(85.2f);
+        Assert.False(zone.IsShrinking);
+        Assert.Equal(88, zone.Radius);
+        Assert.Equal(1, announced);
+        Assert.Equal(35, zone.ShrinkDelay);
+    }
+}
