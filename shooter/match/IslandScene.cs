@@ -36,6 +36,9 @@ public static class IslandScene
         var seed = Setting("TELLIMO_ISLAND_SEED", DefaultSeed);
         var island = Create(world, seed, size, AreaCount);
         Light(world, island.Generator);
+        IslandKit.CreateClouds(island.Generator.Center, island.Generator.Dimensions.X);
+        island.Zone.Activate();
+        IslandViewerHud.Build(island.Generator, island.Map, seed);
 
         var camera = new Entity("Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
         camera.FieldOfView = 55;
@@ -64,15 +67,22 @@ public static class IslandScene
         var lift = IslandKit.Shared.Configure(generator, water.Transform);
 
         var runnerEntity = NetworkRunner.Create("Island Runner", world);
-        var liftId = NetworkTemplateId.FromName("Lift");
+        var zoneId = NetworkTemplateId.FromName("Zone");
         _ = runnerEntity.StartGame(
             new StartGameArgs
             {
                 Mode = GameMode.Single,
-                Templates = new Dictionary<NetworkTemplateId, Template> { [liftId] = lift },
+                Templates = new Dictionary<NetworkTemplateId, Template>
+                {
+                    [NetworkTemplateId.FromName("Lift")] = lift,
+                    [zoneId] = ZoneTemplate,
+                },
             }
         );
         generator.Generate(seed, size, areaCount);
+        var zone = runnerEntity.Spawn(zoneId).GetComponent<ShrinkingArea>()!;
+        zone.OverrideParameters(generator.Center, generator.Dimensions.X * 0.5f, generator.Dimensions.X * 0.5f, 50);
+        OfferEndCentre(zone, generator, areaCount);
         SpawnNetworked(runnerEntity, generator);
 
         var mapEntity = new Entity("Scene Map");
@@ -83,7 +93,37 @@ public static class IslandScene
         var map = mapEntity.AddComponent<SceneMap>();
         map.MapCamera = mapCamera;
         map.OverrideParameters(generator.Center, generator.Dimensions);
-        return new GeneratedIsland(generator, runnerEntity, map);
+        return new GeneratedIsland(generator, runnerEntity, map, zone);
+    }
+
+    /// <summary>The zone's two walls: blue for the circle now, white for the one announced.</summary>
+    static readonly Template ZoneTemplate = Template.Build(
+        "Zone",
+        root =>
+        {
+            root.AddComponent<NetworkObject>();
+            var zone = root.AddComponent<ShrinkingArea>();
+            zone.ShrinkAreaVisual = ZoneVisual.Create("Zone Wall", new Color(0.3f, 0.6f, 1f, 0.3f), 120, root.Transform);
+            zone.ShrinkAreaTargetVisual = ZoneVisual.Create("Next Zone Wall", new Color(1f, 1f, 1f, 0.3f), 60, root.Transform);
+        }
+    );
+
+    /// <summary>
+    /// Each district in turn, from a drawn one, is offered as the place the zone closes on; the last is forced. These
+    /// draws come after the island is built, so only the state authority makes them.
+    /// </summary>
+    static void OfferEndCentre(ShrinkingArea zone, LevelGenerator generator, int areaCount)
+    {
+        if (areaCount == 0)
+            return;
+        var b = GlobalRandom.Range(0, areaCount);
+        for (var n = 0; n < areaCount; n++)
+        {
+            var area = generator.Areas[(b + n) % areaCount];
+            var point = new Vector2(area.Center.X * generator.BlockSize, area.Center.Y * generator.BlockSize);
+            if (zone.SetEndCenter(point, force: n == areaCount - 1))
+                return;
+        }
     }
 
     /// <summary>Spawns what generation collected for the state authority: lifts get their district and their travel.</summary>
@@ -113,30 +153,28 @@ public static class IslandScene
         settings.AmbientSky = Color.Hex("#8fa9c8");
         settings.AmbientEquator = Color.Hex("#9a9c94");
         settings.AmbientGround = Color.Hex("#5d5548");
-        settings.AmbientIntensity = 0.62f;
+        settings.AmbientIntensity = 0.8f;
         var sun = new Entity("Sun");
         sun.MoveToWorld(world);
         sun.Transform.EulerAngles = new Vector3(48, -35, 0);
         var light = sun.AddComponent<Light>();
-        light.Intensity = 0.95f;
+        light.Intensity = 0.85f;
         light.Color = Color.Hex("#fff1d8");
         settings.Sun = light;
     }
 
-    /// <summary>An eye on a spawn point of the first district's centre, looking past the block's middle.</summary>
+    /// <summary>An eye at the end of the market's street, looking down it between the stalls toward the town.</summary>
     static (Vector3 Eye, float Yaw) GroundEye(LevelGenerator generator)
     {
-        var area = generator.Areas[0];
+        var area = generator.Areas[Math.Min(1, generator.Areas.Length - 1)];
         var block = generator.GetBlock(area.Center.X, area.Center.Y).Block;
-        if (block is null || block.SpawnPoints.Length == 0)
+        if (block is null)
             return (generator.Center + new Vector3(0, 2, 0), 30);
-        var spot = block.SpawnPoints[^1].Transform.Position;
-        var toMiddle = block.Transform.Position - spot;
-        var yaw = MathF.Atan2(toMiddle.X, toMiddle.Z) * Rotations.Rad2Deg + 20;
-        var back = Vector3.Transform(-Vector3.UnitZ, Rotations.Euler(0, yaw, 0)) * 3;
-        return (spot + back + new Vector3(0, 1.7f, 0), yaw);
+        var eye = block.Transform.TransformPoint(new Vector3(-12, 1.7f, 0));
+        var along = block.Transform.TransformVector(Vector3.UnitX);
+        return (eye, MathF.Atan2(along.X, along.Z) * Rotations.Rad2Deg);
     }
 }
 
 /// <summary>An island as a scene holds it.</summary>
-public sealed record GeneratedIsland(LevelGenerator Generator, NetworkRunner Runner, SceneMap Map);
+public sealed record GeneratedIsland(LevelGenerator Generator, NetworkRunner Runner, SceneMap Map, ShrinkingArea Zone);

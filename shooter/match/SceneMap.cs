@@ -19,6 +19,9 @@ public sealed class SceneMap : Component
     /// <summary>How far above the map's centre the camera looks down from.</summary>
     public float CameraHeight = 300;
 
+    /// <summary>The highest point the map shows; anything above (clouds, the airplane) is left out.</summary>
+    public float MaxStructureHeight = 90;
+
     RenderTexture? mapTexture;
 
     public RenderTexture? MapTexture => mapTexture;
@@ -60,7 +63,8 @@ public sealed class SceneMap : Component
         MapCamera.TargetTexture = mapTexture;
         MapCamera.Orthographic = true;
         MapCamera.OrthographicSize = Math.Max(dims.X, dims.Y) * 0.5f;
-        MapCamera.NearClip = 1;
+        // Starting the view just above the tallest building leaves clouds and the airplane out of the picture.
+        MapCamera.NearClip = CameraHeight - MaxStructureHeight;
         MapCamera.FarClip = CameraHeight + 100;
         MapCamera.Transform.SetPositionAndRotation(Transform.Position + new Vector3(0, CameraHeight, 0), Rotations.Euler(90, 0, 0));
         if (EngineHost.Current?.Headless ?? true)

@@ -96,7 +96,7 @@ public sealed class IslandKit
     }
 
     /// <summary>
-    /// The sea: a unit plane the generator scales to the island, drawn three times wider so the horizon is water.
+    /// The sea: a unit plane the generator scales to the island, drawn eight times wider so the horizon is water.
     /// It has no collider; whoever falls in sinks to the kill floor.
     /// </summary>
     public static Entity CreateWater(Transform? parent = null)
@@ -104,11 +104,47 @@ public sealed class IslandKit
         var water = new Entity("Water");
         water.Transform.SetParent(parent, false);
         water.Transform.Position = new Vector3(0, WaterLevel, 0);
-        var mesh = new MeshBuilder().Color(Color.White).AddPlane(Vector3.Zero, new Vector2(4, 4), 1).Build("water");
+        var mesh = new MeshBuilder().Color(Color.White).AddPlane(Vector3.Zero, new Vector2(8, 8), 1).Build("water");
         var renderer = water.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.Material = new Material(ShaderKind.Lit, P.Water) { Name = "water", Emission = P.Water * 0.18f };
         renderer.CastShadows = false;
         return water;
+    }
+
+    /// <summary>A loose ring of low-poly clouds above the island, below the airplane's path, so the drop has depth.</summary>
+    public static void CreateClouds(Vector3 center, float islandWidth, int count = 18)
+    {
+        var puff = new MeshBuilder().Color(Color.White).AddSphere(Vector3.Zero, 1, 1).Build("cloud puff");
+        var material = new Material(ShaderKind.Lit, Color.White) { Name = "cloud", Emission = new Color(0.35f, 0.36f, 0.38f) };
+        var rng = new Rng(77);
+        var clouds = new Entity("Clouds");
+        for (var i = 0; i < count; i++)
+        {
+            var angle = rng.Range(0, MathF.Tau);
+            var distance = islandWidth * rng.Range(0.25f, 0.95f);
+            var at = center + new Vector3(MathF.Cos(angle) * distance, rng.Range(110f, 150f), MathF.Sin(angle) * distance);
+            var cloud = new Entity("Cloud");
+            cloud.Transform.SetParent(clouds.Transform, false);
+            cloud.Transform.Position = at;
+            cloud.Transform.LocalScale = new Vector3(rng.Range(0.8f, 1.6f));
+            var puffs = rng.Range(3, 6);
+            for (var k = 0; k < puffs; k++)
+            {
+                var part = new Entity("Puff");
+                part.Transform.SetParent(cloud.Transform, false);
+                var r = rng.Range(5f, 9f);
+                part.Transform.LocalPosition = new Vector3(
+                    (k - puffs / 2f) * 7 + rng.Range(-2f, 2f),
+                    rng.Range(-1f, 2f),
+                    rng.Range(-3f, 3f)
+                );
+                part.Transform.LocalScale = new Vector3(r, r * 0.6f, r);
+                var renderer = part.AddComponent<MeshRenderer>();
+                renderer.Mesh = puff;
+                renderer.Material = material;
+                renderer.CastShadows = false;
+            }
+        }
     }
 }

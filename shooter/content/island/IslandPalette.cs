@@ -7,7 +7,7 @@ namespace Tellimo.Shooter.Content.Island;
 public static class IslandPalette
 {
     public static readonly Color Grass = Color.Hex("#7dba5c");
-    public static readonly Color Sand = Color.Hex("#ead7a0");
+    public static readonly Color Sand = Color.Hex("#e4cb8c");
     public static readonly Color Cliff = Color.Hex("#a08163");
     public static readonly Color CliffDark = Color.Hex("#7d6550");
     public static readonly Color Rock = Color.Hex("#9a958d");
