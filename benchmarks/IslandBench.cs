@@ -78,6 +78,32 @@ public static class IslandBench
                 mesh.Raycast(p, p + new Vector3(MathF.Cos(i), 0, MathF.Sin(i)) * 5, out _);
             }
         );
+        // A bot's patrol pick: eight tries within 15 m, each put on the mesh within 8 m, kept 2 m from the boundary
+        // and scored by eight 2 m rays.
+        yield return Measure(
+            "island.patrol_pick",
+            5_000,
+            i =>
+            {
+                var from = points[i % n];
+                var best = -1;
+                for (var k = 0; k < 8; k++)
+                {
+                    var a = (i * 8 + k) * 2.399963f;
+                    var r = 15 * MathF.Sqrt(((i * 8 + k) * 0.618034f) % 1);
+                    if (!mesh.SamplePosition(from + new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r), 8, out var hit))
+                        continue;
+                    var p = hit.Position;
+                    if (mesh.FindClosestEdge(p, out var edge) && edge.Distance < 2)
+                        p = edge.Position + edge.Normal * 2;
+                    var score = 0;
+                    for (var d = 0; d < 8; d++)
+                        if (!mesh.Raycast(p, p + new Vector3(MathF.Cos(d * MathF.PI / 4), 0, MathF.Sin(d * MathF.PI / 4)) * 2, out _))
+                            score++;
+                    best = Math.Max(best, score);
+                }
+            }
+        );
         var path = new NavPath();
         var complete = 0;
         var result = Measure(

@@ -76,14 +76,19 @@ public static class IslandScene
                 {
                     [NetworkTemplateId.FromName("Lift")] = lift,
                     [zoneId] = ZoneTemplate,
+                    [NetworkTemplateId.FromName("Kill Floor")] = KillFloorTemplate,
                 },
             }
         );
         generator.Generate(seed, size, areaCount);
+        var floorId = NetworkTemplateId.FromName("Kill Floor");
         var zone = runnerEntity.Spawn(zoneId).GetComponent<ShrinkingArea>()!;
         zone.OverrideParameters(generator.Center, generator.Dimensions.X * 0.5f, generator.Dimensions.X * 0.5f, 50);
         OfferEndCentre(zone, generator, areaCount);
         SpawnNetworked(runnerEntity, generator);
+        var floor = runnerEntity
+            .Spawn(floorId, new Vector3(generator.Center.X, KillFloorHeight, generator.Center.Z))
+            .GetComponent<KillFloor>()!;
 
         var mapEntity = new Entity("Scene Map");
         mapEntity.MoveToWorld(world);
@@ -93,8 +98,20 @@ public static class IslandScene
         var map = mapEntity.AddComponent<SceneMap>();
         map.MapCamera = mapCamera;
         map.OverrideParameters(generator.Center, generator.Dimensions);
-        return new GeneratedIsland(generator, runnerEntity, map, zone);
+        return new GeneratedIsland(generator, runnerEntity, map, zone, floor);
     }
+
+    /// <summary>Below the sea, whoever sinks this far is out.</summary>
+    public const float KillFloorHeight = -5;
+
+    static readonly Template KillFloorTemplate = Template.Build(
+        "Kill Floor",
+        root =>
+        {
+            root.AddComponent<NetworkObject>();
+            root.AddComponent<KillFloor>();
+        }
+    );
 
     /// <summary>The zone's two walls: blue for the circle now, white for the one announced.</summary>
     static readonly Template ZoneTemplate = Template.Build(
@@ -177,4 +194,4 @@ public static class IslandScene
 }
 
 /// <summary>An island as a scene holds it.</summary>
-public sealed record GeneratedIsland(LevelGenerator Generator, NetworkRunner Runner, SceneMap Map, ShrinkingArea Zone);
+public sealed record GeneratedIsland(LevelGenerator Generator, NetworkRunner Runner, SceneMap Map, ShrinkingArea Zone, KillFloor KillFloor);

@@ -51,11 +51,13 @@ public sealed partial class LevelGenerator
                 continue;
             if (area is not null && area.Material is not null)
                 block.SetMaterial(area.Material);
-            if (boxes && ItemBoxPrefab is not null)
+            if (boxes)
             {
+                // The spots are drawn whether or not a box template is set, so the island never depends on it.
                 block.GetRandomItemBoxPositions(boxScratch);
-                foreach (var spot in boxScratch)
-                    ItemBoxesToSpawn.Add(new SpawnData(ItemBoxPrefab, spot.Position, spot.Rotation));
+                if (ItemBoxPrefab is not null)
+                    foreach (var spot in boxScratch)
+                        ItemBoxesToSpawn.Add(new SpawnData(ItemBoxPrefab, spot.Position, spot.Rotation));
             }
             if (
                 block.GetInterestProvider(out var providerSpot, out var provider)

@@ -14,10 +14,19 @@ sealed class IslandFixture : IDisposable
 
     public IslandFixture Generate(int seed, int size, int areaCount = IslandScene.AreaCount)
     {
-        World = Game.Host.Scenes.CreateEmpty($"Island {seed}");
-        Game.Host.Scenes.SetActive(World);
-        Island = IslandScene.Create(World, seed, size, areaCount);
-        return this;
+        try
+        {
+            World = Game.Host.Scenes.CreateEmpty($"Island {seed}");
+            Game.Host.Scenes.SetActive(World);
+            Island = IslandScene.Create(World, seed, size, areaCount);
+            return this;
+        }
+        catch
+        {
+            // The caller never gets the fixture to dispose, and the next test needs the engine gone.
+            Dispose();
+            throw;
+        }
     }
 
     public LevelGenerator Generator => Island.Generator;

@@ -12,13 +12,14 @@ public sealed class ShrinkingAreaTests
     sealed class Standing(params Vector3[] positions) : IActivePlayers
     {
         public readonly Counter[] Healths = [.. positions.Select(_ => new Counter())];
+        public bool[] Alive = [.. positions.Select(_ => true)];
 
         public int ActivePlayerCount => positions.Length;
 
         public void CollectActiveAgents(List<ActiveAgent> into)
         {
             for (var i = 0; i < positions.Length; i++)
-                into.Add(new ActiveAgent(positions[i], Healths[i], true));
+                into.Add(new ActiveAgent(positions[i], Healths[i], Alive[i]));
         }
     }
 
@@ -26,12 +27,15 @@ public sealed class ShrinkingAreaTests
     {
         public float Taken;
         public int Hits;
+        public readonly HashSet<EHitType> Types = [];
+        public bool Fatal;
         public Transform HitPivot => null!;
 
         public void ProcessHit(ref HitData hit)
         {
-            Assert.Equal(EHitType.ShrinkingArea, hit.HitType);
             Assert.True(hit.InstigatorRef.IsNone);
+            Types.Add(hit.HitType);
+            Fatal |= hit.IsFatal;
             Taken += hit.Amount;
             Hits++;
         }
@@ -115,5 +119,26 @@ public sealed class ShrinkingAreaTests
         Assert.Equal(88, zone.Radius);
         Assert.Equal(1, announced);
         Assert.Equal(35, zone.ShrinkDelay);
+        Assert.Equal([EHitType.ShrinkingArea], players.Healths[1].Types);
+    }
+
+    [Fact]
+    public void The_kill_floor_takes_the_living_below_it_once_each_tick_and_leaves_the_rest()
+    {
+        using var fixture = new IslandFixture().Generate(seed: 3, size: 6);
+        var players = new Standing(new Vector3(10, -6, 10), new Vector3(10, 2, 10), new Vector3(10, -9, 10));
+        players.Alive[2] = false;
+        var floor = fixture.Island.KillFloor;
+        Assert.Equal(IslandScene.KillFloorHeight, floor.Transform.Position.Y);
+        floor.Players = players;
+        var runner = fixture.Island.Runner;
+        var start = runner.Tick;
+        fixture.Game.Host.RunUntil(() => runner.Tick >= start + 1, 5);
+
+        Assert.True(players.Healths[0].Fatal);
+        Assert.Equal([EHitType.Suicide], players.Healths[0].Types);
+        Assert.Equal(99999 * (runner.Tick - start), players.Healths[0].Taken);
+        Assert.Equal(0, players.Healths[1].Hits);
+        Assert.Equal(0, players.Healths[2].Hits);
     }
 }
