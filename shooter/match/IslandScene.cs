@@ -51,7 +51,7 @@ public static class IslandScene
         look.GroundEye = eye;
         look.GroundYaw = yaw;
         if (Environment.GetEnvironmentVariable("TELLIMO_ISLAND_VIEW") == "ground")
-            look.GroundView(eye, yaw);
+            look.GroundView(eye, yaw, pitch: 4);
         else
             look.AirplaneView(generator.Center + new Vector3(0, 6, 0), width);
     }
@@ -180,16 +180,24 @@ public static class IslandScene
         settings.Sun = light;
     }
 
-    /// <summary>An eye at the end of the market's street, looking down it between the stalls toward the town.</summary>
+    /// <summary>An eye at the edge of the highest district centre, looking out over the town toward the island's middle.</summary>
     static (Vector3 Eye, float Yaw) GroundEye(LevelGenerator generator)
     {
-        var area = generator.Areas[Math.Min(1, generator.Areas.Length - 1)];
-        var block = generator.GetBlock(area.Center.X, area.Center.Y).Block;
-        if (block is null)
+        LevelBlock? highest = null;
+        foreach (var area in generator.Areas)
+            if (
+                generator.GetBlock(area.Center.X, area.Center.Y).Block is { } b
+                && (highest is null || b.Transform.Position.Y > highest.Transform.Position.Y)
+            )
+                highest = b;
+        if (highest is null)
             return (generator.Center + new Vector3(0, 2, 0), 30);
-        var eye = block.Transform.TransformPoint(new Vector3(-12, 1.7f, 0));
-        var along = block.Transform.TransformVector(Vector3.UnitX);
-        return (eye, MathF.Atan2(along.X, along.Z) * Rotations.Rad2Deg);
+        var ground = highest.Transform.Position;
+        var out_ = generator.Center - ground;
+        out_.Y = 0;
+        var direction = out_.LengthSquared() > 1 ? Vector3.Normalize(out_) : Vector3.UnitZ;
+        var yaw = MathF.Atan2(direction.X, direction.Z) * Rotations.Rad2Deg;
+        return (ground + direction * 10 + new Vector3(0, 1.7f, 0), yaw);
     }
 }
 

@@ -81,7 +81,8 @@ static class IslandShapes
                 new Vector3(-size.X / 2, size.Y, -size.Z / 2)
             );
         Windows(m, size, floors: Math.Max(1, (int)(size.Y / 3)));
-        m.Color(P.Trunk).AddBox(new Vector3(0, 1.05f, -size.Z / 2 - 0.03f), new Vector3(1.2f, 2.1f, 0.12f));
+        m.Color(P.Trunk);
+        Pane(m, new Vector3(0, 1.05f, -size.Z / 2 - 0.02f), Vector3.UnitX, 0.6f, 1.05f);
         m.Pop();
         d.Collider(at + new Vector3(0, size.Y / 2, 0), size, q);
     }
@@ -103,6 +104,7 @@ static class IslandShapes
         m.Color(P.Window);
         var perSideX = Math.Max(1, (int)(size.X / 3.2f));
         var perSideZ = Math.Max(1, (int)(size.Z / 3.2f));
+        var (hx, hz) = (size.X / 2 + 0.02f, size.Z / 2 + 0.02f);
         for (var f = 0; f < floors; f++)
         {
             var y = 1.9f + f * (size.Y - 1.2f) / floors;
@@ -113,16 +115,27 @@ static class IslandShapes
                 var x = (i + 0.5f) / perSideX * size.X - size.X / 2;
                 if (f == 0 && MathF.Abs(x) < 1)
                     continue;
-                m.AddBox(new Vector3(x, y, -size.Z / 2), new Vector3(0.9f, 1.1f, 0.1f));
-                m.AddBox(new Vector3(x, y, size.Z / 2), new Vector3(0.9f, 1.1f, 0.1f));
+                Pane(m, new Vector3(x, y, -hz), Vector3.UnitX, 0.45f, 0.55f);
+                Pane(m, new Vector3(x, y, hz), -Vector3.UnitX, 0.45f, 0.55f);
             }
             for (var i = 0; i < perSideZ; i++)
             {
                 var z = (i + 0.5f) / perSideZ * size.Z - size.Z / 2;
-                m.AddBox(new Vector3(size.X / 2, y, z), new Vector3(0.1f, 1.1f, 0.9f));
-                m.AddBox(new Vector3(-size.X / 2, y, z), new Vector3(0.1f, 1.1f, 0.9f));
+                Pane(m, new Vector3(hx, y, z), Vector3.UnitZ, 0.45f, 0.55f);
+                Pane(m, new Vector3(-hx, y, z), -Vector3.UnitZ, 0.45f, 0.55f);
             }
         }
+    }
+
+    /// <summary>
+    /// A flat pane just off a wall, two triangles: <paramref name="right"/> is the wall's rightward direction as
+    /// seen from outside, so the pane winds clockwise toward the viewer.
+    /// </summary>
+    static void Pane(MeshBuilder m, Vector3 center, Vector3 right, float halfWidth, float halfHeight)
+    {
+        var r = right * halfWidth;
+        var u = Vector3.UnitY * halfHeight;
+        m.AddQuad(center - r - u, center - r + u, center + r + u, center + r - u);
     }
 
     /// <summary>A shipping container: good hard cover, stackable.</summary>
