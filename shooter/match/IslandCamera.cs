@@ -17,6 +17,10 @@ public sealed class IslandCamera : Component
     public float Pitch = 32;
     public Vector3 GroundEye;
     public float GroundYaw;
+
+    /// <summary>Tops of the lifts, visited in turn with 3.</summary>
+    public List<(Vector3 Top, float Yaw, float Height)> Lifts = [];
+    int lift = -1;
     bool flying;
 
     /// <summary>High over the island, as a passenger in the airplane sees it.</summary>
@@ -39,6 +43,24 @@ public sealed class IslandCamera : Component
         Transform.SetPositionAndRotation(eye, Rotations.Euler(Pitch, Yaw, 0));
     }
 
+    /// <summary>At the foot of the next lift's cliff, looking up its shaft.</summary>
+    public void NextLift()
+    {
+        if (Lifts.Count == 0)
+            return;
+        lift = (lift + 1) % Lifts.Count;
+        var (top, yaw, height) = Lifts[lift];
+        var turn = Rotations.Euler(0, yaw, 0);
+        var eye = top + Vector3.Transform(new Vector3(7, 1.7f - height, 18), turn);
+        var target = top + Vector3.Transform(new Vector3(0, -height * 0.45f, 2), turn);
+        var look = target - eye;
+        GroundView(
+            eye,
+            MathF.Atan2(look.X, look.Z) * Rotations.Rad2Deg,
+            MathF.Atan2(-look.Y, new Vector2(look.X, look.Z).Length()) * Rotations.Rad2Deg
+        );
+    }
+
     protected override void OnLateUpdate()
     {
         var dt = Time.UnscaledDeltaTime;
@@ -46,6 +68,8 @@ public sealed class IslandCamera : Component
             AirplaneView(Target, Distance / 0.62f);
         if (Input.GetKeyDown(Key.Digit2))
             GroundView(GroundEye, GroundYaw);
+        if (Input.GetKeyDown(Key.Digit3))
+            NextLift();
         if (Input.GetMouseButton(MouseButton.Right))
         {
             flying = true;

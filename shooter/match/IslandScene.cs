@@ -11,7 +11,7 @@ namespace Tellimo.Shooter.Match;
 /// <summary>
 /// The island on its own, to be looked at: generated from a seed, lifts running under a local runner, the map
 /// rendered, and a camera that starts at the airplane's height. Size, seed and first view come from the settings
-/// TELLIMO_ISLAND_SIZE (default the practice island), TELLIMO_ISLAND_SEED and TELLIMO_ISLAND_VIEW (air or ground).
+/// TELLIMO_ISLAND_SIZE (default the practice island), TELLIMO_ISLAND_SEED and TELLIMO_ISLAND_VIEW (air, ground or lift).
 /// </summary>
 public static class IslandScene
 {
@@ -50,7 +50,16 @@ public static class IslandScene
         var (eye, yaw) = GroundEye(generator);
         look.GroundEye = eye;
         look.GroundYaw = yaw;
-        if (Environment.GetEnvironmentVariable("TELLIMO_ISLAND_VIEW") == "ground")
+        foreach (var entry in generator.ObjectsToSpawn)
+            if (entry.IsConnector)
+            {
+                var forward = Vector3.Transform(Vector3.UnitZ, entry.Rotation);
+                look.Lifts.Add((entry.Position, MathF.Atan2(forward.X, forward.Z) * Rotations.Rad2Deg, entry.Height));
+            }
+        var view = Environment.GetEnvironmentVariable("TELLIMO_ISLAND_VIEW");
+        if (view == "lift" && look.Lifts.Count > 0)
+            look.NextLift();
+        else if (view == "ground")
             look.GroundView(eye, yaw, pitch: 4);
         else
             look.AirplaneView(generator.Center + new Vector3(0, 6, 0), width);

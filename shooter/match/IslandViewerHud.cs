@@ -8,6 +8,11 @@ namespace Tellimo.Shooter.Match;
 /// <summary>The island viewer's panel: what is shown, how to move, the map in a corner, and the frame's cost.</summary>
 public static class IslandViewerHud
 {
+    static int Ramps(LevelGenerator generator) =>
+        generator.Transform.Children.Count(c => c.Entity.GetComponent<BlockConnector>() is not null);
+
+    static int Lifts(LevelGenerator generator) => generator.ObjectsToSpawn.Count(o => o.IsConnector);
+
     public static void Build(LevelGenerator generator, SceneMap map, int seed)
     {
         var theme = Theme.Current;
@@ -19,13 +24,16 @@ public static class IslandViewerHud
         var size = generator.Dimensions.X;
         p.Label(
             "Subtitle",
-            string.Create(CultureInfo.InvariantCulture, $"Seed {seed} · {generator.Size} × {generator.Size} blocks · {size} m"),
+            string.Create(
+                CultureInfo.InvariantCulture,
+                $"Seed {seed} · {generator.Size} × {generator.Size} blocks · {size} m · {Ramps(generator)} ramps · {Lifts(generator)} lifts"
+            ),
             Place.TopStretch(26, 22, -54),
             TextRole.Caption
         );
         p.Label(
             "Controls",
-            "1 airplane · 2 ground · drag to orbit · scroll to zoom\nhold the right button to fly: WASD, Q/E, Shift",
+            "1 airplane · 2 ground · 3 next lift · drag to orbit\nscroll to zoom · right button to fly: WASD, Q/E, Shift",
             Place.TopStretch(52, 22, -84),
             TextRole.Caption
         );

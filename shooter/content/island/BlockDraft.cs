@@ -32,10 +32,12 @@ sealed class BlockDraft
     public BlockDraft(Color skirtTop, Color skirt)
     {
         Ground.Color(Color.White).AddPlane(Vector3.Zero, new Vector2(2 * Half, 2 * Half));
-        // The skirt: a cliff face down to well below the sea, with a lighter band where the ground's edge shows.
-        var band = 1.2f;
-        Side(skirtTop, 0, -band);
-        Side(skirt, -band, -SkirtDepth);
+        // The skirt: a cliff face down to well below the sea, banded like strata, lighter where the ground's edge shows.
+        Side(skirtTop, 0, -1.2f);
+        Side(skirt, -1.2f, -5);
+        Side(skirt * 0.86f, -5, -5.7f);
+        Side(skirt, -5.7f, -11);
+        Side(skirt * 0.8f, -11, -SkirtDepth);
         Solids.Add((new Vector3(0, -SkirtDepth / 2, 0), new Vector3(2 * Half, SkirtDepth, 2 * Half), Quaternion.Identity));
     }
 

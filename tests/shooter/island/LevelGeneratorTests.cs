@@ -57,7 +57,20 @@ public sealed class LevelGeneratorTests
         var water = island.World.FindEntity("Water")!.Transform;
         Assert.Equal(new Vector3(377, IslandKitWaterLevel, 377), water.Position);
         Assert.Equal(new Vector3(780, 1, 780), water.LocalScale);
+
+        // A new picture replaces the old one, which is given back.
+        island.Island.Map.OverrideParameters(new Vector3(100, 0, 100), new Vector2Int(520, 520));
+        Assert.False(map.IsAlive);
+        Assert.Equal((1040, 1040), (island.Island.Map.MapTexture!.Width, island.Island.Map.MapTexture.Height));
     }
+
+    [Theory]
+    [InlineData(1024, 520, 2)]
+    [InlineData(1024, 780, 1)]
+    [InlineData(1024, 2000, 1)]
+    [InlineData(1024, 256, 4)]
+    public void The_map_has_at_least_one_pixel_a_metre(int preferred, int width, int expected) =>
+        Assert.Equal(expected, SceneMap.PixelsPerMetre(preferred, width));
 
     const float IslandKitWaterLevel = Content.Island.IslandKit.WaterLevel;
 
