@@ -60,7 +60,7 @@ public static class IslandScene
         if (view == "lift" && look.Lifts.Count > 0)
             look.NextLift();
         else if (view == "ground")
-            look.GroundView(eye, yaw, pitch: 4);
+            look.GroundView(eye, yaw, pitch: -3);
         else
             look.AirplaneView(generator.Center + new Vector3(0, 6, 0), width);
     }
@@ -189,7 +189,7 @@ public static class IslandScene
         settings.Sun = light;
     }
 
-    /// <summary>An eye at the edge of the highest district centre, looking out over the town toward the island's middle.</summary>
+    /// <summary>In the highest district's centre, behind its name board, looking out over the town.</summary>
     static (Vector3 Eye, float Yaw) GroundEye(LevelGenerator generator)
     {
         LevelBlock? highest = null;
@@ -201,12 +201,9 @@ public static class IslandScene
                 highest = b;
         if (highest is null)
             return (generator.Center + new Vector3(0, 2, 0), 30);
-        var ground = highest.Transform.Position;
-        var out_ = generator.Center - ground;
-        out_.Y = 0;
-        var direction = out_.LengthSquared() > 1 ? Vector3.Normalize(out_) : Vector3.UnitZ;
-        var yaw = MathF.Atan2(direction.X, direction.Z) * Rotations.Rad2Deg;
-        return (ground + direction * 10 + new Vector3(0, 1.7f, 0), yaw);
+        var eye = highest.Transform.TransformPoint(new Vector3(1.5f, 1.8f, -4.5f));
+        var outward = highest.Transform.TransformVector(-Vector3.UnitZ);
+        return (eye, MathF.Atan2(outward.X, outward.Z) * Rotations.Rad2Deg);
     }
 }
 

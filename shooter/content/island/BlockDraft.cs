@@ -25,6 +25,9 @@ sealed class BlockDraft
     public readonly List<Vector3> Boxes = [];
     public readonly int[] Heights = new int[8];
     public bool AllowMirror = true;
+
+    /// <summary>Writing on the block (a district's name), placed by its centre and turned by a yaw in degrees (0 faces -z).</summary>
+    public readonly List<(string Text, Vector3 At, float Yaw, float Size, Color Color)> Signs = [];
     public bool AlwaysBoxes;
     public int MinBoxes = 1,
         MaxBoxes = 2;
@@ -89,6 +92,19 @@ sealed class BlockDraft
                     solid.AddComponent<BoxCollider>().Size = size;
                 }
 
+                foreach (var (text, at, yaw, size, color) in Signs)
+                {
+                    var sign = new Entity("Sign");
+                    sign.Transform.SetParent(root.Transform, false);
+                    sign.Transform.SetLocalPositionAndRotation(at, Rotations.Euler(0, yaw, 0));
+                    var writing = sign.AddComponent<WorldText>();
+                    writing.Text = text;
+                    writing.Size = size;
+                    writing.Color = color;
+                    writing.Billboard = false;
+                    sign.AddComponent<BlockBillboard>();
+                }
+
                 var spawns = new List<SpawnPoint>();
                 foreach (var p in Spawns)
                 {
@@ -117,6 +133,20 @@ sealed class BlockDraft
     }
 
     public static BlockDraft Land() => new(P.Cliff * 1.1f, P.Cliff);
+
+    /// <summary>A signboard on two posts by the block's -z edge, with the district's name on its face.</summary>
+    public void Signboard(string name)
+    {
+        const float z = -11.2f;
+        var width = 1.2f + name.Length * 0.62f;
+        Decor.Color(P.Trunk).AddBox(new Vector3(-width / 2 + 0.3f, 1.4f, z + 0.1f), new Vector3(0.2f, 2.8f, 0.2f));
+        Decor.Color(P.Trunk).AddBox(new Vector3(width / 2 - 0.3f, 1.4f, z + 0.1f), new Vector3(0.2f, 2.8f, 0.2f));
+        Decor.Color(P.Wall).AddBox(new Vector3(0, 2.75f, z), new Vector3(width, 1.1f, 0.15f));
+        Collider(new Vector3(0, 2.2f, z), new Vector3(width, 2.2f, 0.3f));
+        // Written on both faces: for those arriving and for those in the square.
+        Signs.Add((name, new Vector3(0, 2.75f, z - 0.09f), 0, 0.75f, P.Window));
+        Signs.Add((name, new Vector3(0, 2.75f, z + 0.09f), 180, 0.75f, P.Window));
+    }
 
     public static BlockDraft Shore() => new(P.Sand * 0.92f, P.CliffDark);
 

@@ -36,14 +36,22 @@ public sealed class IslandKit
         DistrictGrounds = [.. P.Districts.Select(d => new Material(ShaderKind.Lit, d.Ground) { Name = d.Name })];
         Template Land(string name, BlockDraft draft) => draft.Build(name, GrassGround, Decor);
         Template Shore(string name, BlockDraft draft) => draft.Build(name, SandGround, Decor);
-        Centres =
+        BlockDraft[] centres =
         [
-            Land("Square", IslandBlocks.Square()),
-            Land("Market", IslandBlocks.Market()),
-            Land("Yard", IslandBlocks.Yard()),
-            Land("Temple", IslandBlocks.Temple()),
-            Land("Lookout", IslandBlocks.Lookout()),
+            IslandBlocks.Square(),
+            IslandBlocks.Market(),
+            IslandBlocks.Yard(),
+            IslandBlocks.Temple(),
+            IslandBlocks.Lookout(),
         ];
+        string[] centreNames = ["Square", "Market", "Yard", "Temple", "Lookout"];
+        Centres = new Template[centres.Length];
+        for (var i = 0; i < centres.Length; i++)
+        {
+            // Each district's centre carries its name, so players on the ground know where they landed.
+            centres[i].Signboard(P.Districts[i].Name);
+            Centres[i] = Land(centreNames[i], centres[i]);
+        }
         AreaBlocks =
         [
             Item(Land("Houses", IslandBlocks.Houses(0)), 4),
