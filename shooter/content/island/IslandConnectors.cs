@@ -27,15 +27,14 @@ static class IslandConnectors
     {
         var width = wide ? WideRampWidth : RampWidth;
         var run = Math.Max(2.5f, height * (wide ? 2.2f : RunPerRise));
-        var d = new BlockDraftPiece();
+        var m = new MeshBuilder();
         // The wedge rises toward the higher block: its low end lies `run` metres into the lower block.
-        IslandShapes.Wedge(d.Mesh, null, new Vector3(0, -height, run), width, run, height, Color.White, P.Cliff * 0.95f, 180);
-        d.Mesh.Color(P.Concrete * 0.9f)
-            .AddBox(new Vector3(-width / 2 - 0.2f, -height / 2f, run / 2), new Vector3(0.4f, height + 0.6f, run));
-        d.Mesh.Color(P.Concrete * 0.9f).AddBox(new Vector3(width / 2 + 0.2f, -height / 2f, run / 2), new Vector3(0.4f, height + 0.6f, run));
+        IslandShapes.Wedge(m, null, new Vector3(0, -height, run), width, run, height, Color.White, P.Cliff * 0.95f, 180);
+        m.Color(P.Concrete * 0.9f).AddBox(new Vector3(-width / 2 - 0.2f, -height / 2f, run / 2), new Vector3(0.4f, height + 0.6f, run));
+        m.Color(P.Concrete * 0.9f).AddBox(new Vector3(width / 2 + 0.2f, -height / 2f, run / 2), new Vector3(0.4f, height + 0.6f, run));
         var slope = MathF.Atan2(height, run);
         var length = MathF.Sqrt(run * run + height * height);
-        var mesh = d.Mesh.Build($"ramp {height}{(wide ? " wide" : "")}");
+        var mesh = m.Build($"ramp {height}{(wide ? " wide" : "")}");
         return Template.Build(
             $"Ramp {height} m{(wide ? " wide" : "")}",
             root =>
@@ -74,7 +73,7 @@ static class IslandConnectors
         frame.Color(P.Metal);
         foreach (var x in new[] { -2.4f, 2.4f })
         {
-            frame.AddBox(new Vector3(x, 0.55f, 2.2f), new Vector3(0.12f, 1.1f, 4.2f) * new Vector3(1, 0.15f, 1) + new Vector3(0, 0, 0));
+            frame.AddBox(new Vector3(x, 0.55f, 2.2f), new Vector3(0.12f, 0.12f, 4.2f));
             frame.AddBox(new Vector3(x, 0.5f, 0.2f), new Vector3(0.15f, 1, 0.15f));
             frame.AddBox(new Vector3(x, 0.5f, 4.2f), new Vector3(0.15f, 1, 0.15f));
             frame.AddBox(new Vector3(x, 1.05f, 2.2f), new Vector3(0.12f, 0.12f, 4.2f));
@@ -114,10 +113,5 @@ static class IslandConnectors
                     part.Layer = IslandNavigation.PlatformLayer;
             }
         );
-    }
-
-    sealed class BlockDraftPiece
-    {
-        public readonly MeshBuilder Mesh = new();
     }
 }
