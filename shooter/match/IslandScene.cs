@@ -65,105 +65,15 @@ public static class IslandScene
             look.AirplaneView(generator.Center + new Vector3(0, 6, 0), width);
     }
 
-    /// <summary>The island, its lifts and its map, in <paramref name="world"/>; what a match scene builds before its players come.</summary>
+    /// <summary>The island with its own local runner: what the viewer, the tests and the bench stand on.</summary>
     public static GeneratedIsland Create(World world, int seed, int size, int areaCount)
     {
-        var level = new Entity("Level");
-        level.MoveToWorld(world);
-        var generator = level.AddComponent<LevelGenerator>();
-        var water = IslandKit.CreateWater();
-        water.MoveToWorld(world);
-        var lift = IslandKit.Shared.Configure(generator, water.Transform);
-
-        var runnerEntity = NetworkRunner.Create("Island Runner", world);
-        var zoneId = NetworkTemplateId.FromName("Zone");
-        _ = runnerEntity.StartGame(
-            new StartGameArgs
-            {
-                Mode = GameMode.Single,
-                Templates = new Dictionary<NetworkTemplateId, Template>
-                {
-                    [NetworkTemplateId.FromName("Lift")] = lift,
-                    [zoneId] = ZoneTemplate,
-                    [NetworkTemplateId.FromName("Kill Floor")] = KillFloorTemplate,
-                },
-            }
-        );
-        generator.Generate(seed, size, areaCount);
-        var floorId = NetworkTemplateId.FromName("Kill Floor");
-        var zone = runnerEntity.Spawn(zoneId).GetComponent<ShrinkingArea>()!;
-        zone.OverrideParameters(generator.Center, generator.Dimensions.X * 0.5f, generator.Dimensions.X * 0.5f, 50);
-        OfferEndCentre(zone, generator, areaCount);
-        SpawnNetworked(runnerEntity, generator);
-        var floor = runnerEntity
-            .Spawn(floorId, new Vector3(generator.Center.X, KillFloorHeight, generator.Center.Z))
-            .GetComponent<KillFloor>()!;
-
-        var mapEntity = new Entity("Scene Map");
-        mapEntity.MoveToWorld(world);
-        var mapCamera = new Entity("Map Camera").AddComponent<Camera>();
-        mapCamera.Entity.MoveToWorld(world);
-        mapCamera.Enabled = false;
-        var map = mapEntity.AddComponent<SceneMap>();
-        map.MapCamera = mapCamera;
-        map.OverrideParameters(generator.Center, generator.Dimensions);
-        return new GeneratedIsland(generator, runnerEntity, map, zone, floor);
-    }
-
-    /// <summary>Below the sea, whoever sinks this far is out.</summary>
-    public const float KillFloorHeight = -5;
-
-    static readonly Template KillFloorTemplate = Template.Build(
-        "Kill Floor",
-        root =>
-        {
-            root.AddComponent<NetworkObject>();
-            root.AddComponent<KillFloor>();
-        }
-    );
-
-    /// <summary>The zone's two walls: blue for the circle now, white for the one announced.</summary>
-    static readonly Template ZoneTemplate = Template.Build(
-        "Zone",
-        root =>
-        {
-            root.AddComponent<NetworkObject>();
-            var zone = root.AddComponent<ShrinkingArea>();
-            zone.ShrinkAreaVisual = ZoneVisual.Create("Zone Wall", new Color(0.3f, 0.6f, 1f, 0.3f), 120, root.Transform);
-            zone.ShrinkAreaTargetVisual = ZoneVisual.Create("Next Zone Wall", new Color(1f, 1f, 1f, 0.3f), 60, root.Transform);
-        }
-    );
-
-    /// <summary>
-    /// Each district in turn, from a drawn one, is offered as the place the zone closes on; the last is forced. These
-    /// draws come after the island is built, so only the state authority makes them.
-    /// </summary>
-    static void OfferEndCentre(ShrinkingArea zone, LevelGenerator generator, int areaCount)
-    {
-        if (areaCount == 0)
-            return;
-        var b = GlobalRandom.Range(0, areaCount);
-        for (var n = 0; n < areaCount; n++)
-        {
-            var area = generator.Areas[(b + n) % areaCount];
-            var point = new Vector2(area.Center.X * generator.BlockSize, area.Center.Y * generator.BlockSize);
-            if (zone.SetEndCenter(point, force: n == areaCount - 1))
-                return;
-        }
-    }
-
-    /// <summary>Spawns what generation collected for the state authority: lifts get their district and their travel.</summary>
-    public static void SpawnNetworked(NetworkRunner runner, LevelGenerator generator)
-    {
-        foreach (var entry in generator.ObjectsToSpawn)
-        {
-            var spawned = runner.Spawn(entry.Prefab, entry.Position, entry.Rotation);
-            if (entry.IsConnector && spawned.GetComponent<IBlockConnector>() is { } connector)
-            {
-                connector.SetMaterial(entry.AreaID, entry.Material);
-                connector.SetHeight(entry.Height);
-            }
-        }
+        var level = IslandSetup.Prepare(world);
+        var runner = NetworkRunner.Create("Island Runner", world);
+        _ = runner.StartGame(new StartGameArgs { Mode = GameMode.Single, Templates = level.Templates });
+        IslandSetup.Generate(level, seed, size, areaCount);
+        var (zone, floor) = IslandSetup.SpawnServerObjects(runner, level, areaCount);
+        return new GeneratedIsland(level.Generator, runner, level.Map, zone, floor);
     }
 
     static void Light(World world, LevelGenerator generator)

@@ -12,6 +12,13 @@ public sealed class ZoneVisual : Component
 {
     public MeshRenderer? Wall;
 
+    // Each zone tells its own material the radius: peers in one process must not share it.
+    protected override void OnCreate()
+    {
+        if (Wall?.Material is { } shared)
+            Wall.Material = new Material(shared);
+    }
+
     public void Show(Vector3 center, float radius)
     {
         Entity.SetActive(true);

@@ -129,7 +129,7 @@ public sealed class ShrinkingAreaTests
         var players = new Standing(new Vector3(10, -6, 10), new Vector3(10, 2, 10), new Vector3(10, -9, 10));
         players.Alive[2] = false;
         var floor = fixture.Island.KillFloor;
-        Assert.Equal(IslandScene.KillFloorHeight, floor.Transform.Position.Y);
+        Assert.Equal(IslandSetup.KillFloorHeight, floor.Transform.Position.Y);
         floor.Players = players;
         var runner = fixture.Island.Runner;
         var start = runner.Tick;
