@@ -15,6 +15,7 @@ public static class Program
         ["modules"] = ModulesBench.Run,
         ["games"] = GamesBench.Run,
         ["window"] = WindowBench.Run,
+        ["island"] = IslandBench.Run,
     };
 
     public static int Main(string[] args)

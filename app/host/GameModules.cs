@@ -14,5 +14,6 @@ public static class GameModules
         Tellimo.ColourSwap.ColourSwapModule.Register();
         Tellimo.Corvina.CorvinaModule.Register();
         Tellimo.App.Showcase.ModulesShowcase.Register();
+        Tellimo.Shooter.Match.IslandScene.Register();
     }
 }

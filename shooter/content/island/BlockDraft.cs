@@ -1,0 +1,169 @@
+using System.Numerics;
+using Tellimo.Engine;
+using Tellimo.Engine.Graphics;
+using Tellimo.Engine.Maths;
+using Tellimo.Engine.Physics;
+using Tellimo.Shooter.Match;
+using P = Tellimo.Shooter.Content.Island.IslandPalette;
+
+namespace Tellimo.Shooter.Content.Island;
+
+/// <summary>
+/// A block of the kit while it is being authored: a ground mesh that takes the district colour, one decor mesh in
+/// vertex colours (skirt, buildings, props), the solids that become colliders, and the markers. Each block becomes
+/// two meshes, so the whole island draws in a few instanced batches.
+/// </summary>
+sealed class BlockDraft
+{
+    public const float Half = 13;
+    public const float SkirtDepth = 40;
+
+    public readonly MeshBuilder Ground = new();
+    public readonly MeshBuilder Decor = new();
+    public readonly List<(Vector3 Center, Vector3 Size, Quaternion Rotation)> Solids = [];
+    public readonly List<Vector3> Spawns = [];
+    public readonly List<Vector3> Boxes = [];
+    public readonly int[] Heights = new int[8];
+    public bool AllowMirror = true;
+
+    /// <summary>Writing on the block (a district's name), placed by its centre and turned by a yaw in degrees (0 faces -z).</summary>
+    public readonly List<(string Text, Vector3 At, float Yaw, float Size, Color Color)> Signs = [];
+    public bool AlwaysBoxes;
+    public int MinBoxes = 1,
+        MaxBoxes = 2;
+
+    public BlockDraft(Color skirtTop, Color skirt)
+    {
+        Ground.Color(Color.White).AddPlane(Vector3.Zero, new Vector2(2 * Half, 2 * Half));
+        // The skirt: a cliff face down to well below the sea, banded like strata, lighter where the ground's edge shows.
+        Side(skirtTop, 0, -1.2f);
+        Side(skirt, -1.2f, -5);
+        Side(skirt * 0.86f, -5, -5.7f);
+        Side(skirt, -5.7f, -11);
+        Side(skirt * 0.8f, -11, -SkirtDepth);
+        Solids.Add((new Vector3(0, -SkirtDepth / 2, 0), new Vector3(2 * Half, SkirtDepth, 2 * Half), Quaternion.Identity));
+    }
+
+    void Side(Color color, float top, float bottom)
+    {
+        Decor.Color(color);
+        var h = Half;
+        Decor.AddQuad(new Vector3(-h, bottom, -h), new Vector3(-h, top, -h), new Vector3(h, top, -h), new Vector3(h, bottom, -h));
+        Decor.AddQuad(new Vector3(h, bottom, h), new Vector3(h, top, h), new Vector3(-h, top, h), new Vector3(-h, bottom, h));
+        Decor.AddQuad(new Vector3(h, bottom, -h), new Vector3(h, top, -h), new Vector3(h, top, h), new Vector3(h, bottom, h));
+        Decor.AddQuad(new Vector3(-h, bottom, h), new Vector3(-h, top, h), new Vector3(-h, top, -h), new Vector3(-h, bottom, -h));
+    }
+
+    public void Collider(Vector3 center, Vector3 size, Quaternion? rotation = null) =>
+        Solids.Add((center, size, rotation ?? Quaternion.Identity));
+
+    /// <summary>A flat patch of path or sand laid on the ground, in the decor's colours.</summary>
+    public void Patch(Vector3 center, Vector2 size, Color color) => Decor.Color(color).AddPlane(center + new Vector3(0, 0.03f, 0), size);
+
+    public Template Build(string name, Material groundMaterial, Material decorMaterial)
+    {
+        var groundMesh = Ground.Build(name + " ground");
+        var decorMesh = Decor.Build(name + " decor");
+        return Template.Build(
+            name,
+            root =>
+            {
+                var block = root.AddComponent<LevelBlock>();
+                block.Kind = name;
+                var ground = new Entity("Ground");
+                ground.Transform.SetParent(root.Transform, false);
+                var groundRenderer = ground.AddComponent<MeshRenderer>();
+                groundRenderer.Mesh = groundMesh;
+                groundRenderer.Material = groundMaterial;
+                var decor = new Entity("Decor");
+                decor.Transform.SetParent(root.Transform, false);
+                var decorRenderer = decor.AddComponent<MeshRenderer>();
+                decorRenderer.Mesh = decorMesh;
+                decorRenderer.Material = decorMaterial;
+                block.Renderers = [groundRenderer];
+
+                var solids = new Entity("Solids");
+                solids.Transform.SetParent(root.Transform, false);
+                foreach (var (center, size, rotation) in Solids)
+                {
+                    var solid = new Entity("Solid");
+                    solid.Transform.SetParent(solids.Transform, false);
+                    solid.Transform.SetLocalPositionAndRotation(center, rotation);
+                    solid.AddComponent<BoxCollider>().Size = size;
+                }
+
+                foreach (var (text, at, yaw, size, color) in Signs)
+                {
+                    var sign = new Entity("Sign");
+                    sign.Transform.SetParent(root.Transform, false);
+                    sign.Transform.SetLocalPositionAndRotation(at, Rotations.Euler(0, yaw, 0));
+                    var writing = sign.AddComponent<WorldText>();
+                    writing.Text = text;
+                    writing.Size = size;
+                    writing.Color = color;
+                    writing.Billboard = false;
+                    sign.AddComponent<BlockBillboard>();
+                }
+
+                var spawns = new List<SpawnPoint>();
+                foreach (var p in Spawns)
+                {
+                    var marker = new Entity("Spawn Point");
+                    marker.Transform.SetParent(root.Transform, false);
+                    marker.Transform.LocalPosition = p;
+                    spawns.Add(marker.AddComponent<SpawnPoint>());
+                }
+                block.SpawnPoints = [.. spawns];
+                var boxes = new List<Transform>();
+                foreach (var p in Boxes)
+                {
+                    var spot = new Entity("Item Box Spot");
+                    spot.Transform.SetParent(root.Transform, false);
+                    spot.Transform.LocalPosition = p;
+                    boxes.Add(spot.Transform);
+                }
+                block.ItemBoxPositions = [.. boxes];
+                block.AlwaysSpawnBoxes = AlwaysBoxes;
+                block.MinSpawnedBoxes = MinBoxes;
+                block.MaxSpawnedBoxes = MaxBoxes;
+                block.AdditionalHeights = [.. Heights];
+                block.AllowMirror = AllowMirror;
+            }
+        );
+    }
+
+    public static BlockDraft Land() => new(P.Cliff * 1.1f, P.Cliff);
+
+    /// <summary>A signboard on two posts by the block's -z edge, with the district's name on its face.</summary>
+    public void Signboard(string name)
+    {
+        const float z = -11.2f;
+        var width = 1.2f + name.Length * 0.62f;
+        Decor.Color(P.Trunk).AddBox(new Vector3(-width / 2 + 0.3f, 1.4f, z + 0.1f), new Vector3(0.2f, 2.8f, 0.2f));
+        Decor.Color(P.Trunk).AddBox(new Vector3(width / 2 - 0.3f, 1.4f, z + 0.1f), new Vector3(0.2f, 2.8f, 0.2f));
+        Decor.Color(P.Wall).AddBox(new Vector3(0, 2.75f, z), new Vector3(width, 1.1f, 0.15f));
+        Collider(new Vector3(0, 2.2f, z), new Vector3(width, 2.2f, 0.3f));
+        // Written on both faces: for those arriving and for those in the square.
+        Signs.Add((name, new Vector3(0, 2.75f, z - 0.09f), 0, 0.75f, P.Window));
+        Signs.Add((name, new Vector3(0, 2.75f, z + 0.09f), 180, 0.75f, P.Window));
+    }
+
+    public static BlockDraft Shore() => new(P.Sand * 0.92f, P.CliffDark);
+
+    /// <summary>A few scattered rocks and tufts placed by a fixed local sequence, so every peer's kit is the same.</summary>
+    public void Scatter(int seed, int trees, int rocks, float keepOut = 0)
+    {
+        var rng = new Rng(seed);
+        for (var i = 0; i < trees + rocks; i++)
+        {
+            var x = rng.Range(-11.5f, 11.5f);
+            var z = rng.Range(-11.5f, 11.5f);
+            if (MathF.Abs(x) < keepOut && MathF.Abs(z) < keepOut)
+                continue;
+            if (i < trees)
+                IslandShapes.Tree(this, x, z, rng.Range(0.8f, 1.25f));
+            else
+                IslandShapes.Rock(this, x, z, rng.Range(0.6f, 1.8f));
+        }
+    }
+}

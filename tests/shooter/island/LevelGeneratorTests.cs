@@ -1,0 +1,144 @@
+using System.Numerics;
+using Tellimo.Engine;
+using Tellimo.Engine.Maths;
+using Tellimo.Shooter.Match;
+
+namespace Tellimo.Shooter.Tests.Island;
+
+public sealed class LevelGeneratorTests
+{
+    [Fact]
+    public void The_same_seed_builds_the_same_island_in_a_second_scene_and_another_seed_does_not()
+    {
+        static (ulong Hash, string[] Names) Build(int seed)
+        {
+            using var island = new IslandFixture().Generate(seed, size: 14);
+            var g = island.Generator;
+            return (
+                g.Fingerprint(),
+                [.. g.Transform.Children.Select(c => c.Entity.Name), .. g.ObjectsToSpawn.Select(o => o.Prefab.Entity.Name)]
+            );
+        }
+        var expected = Build(4242);
+        // Draws made between the two islands must not leak into the second one.
+        GlobalRandom.Range(0, 100);
+
+        Assert.Equal(expected.Hash, Build(4242).Hash);
+        Assert.NotEqual(expected.Hash, Build(4243).Hash);
+        Assert.Contains(expected.Names, n => n.StartsWith("Ramp", StringComparison.Ordinal));
+        Assert.Contains("Lift", expected.Names);
+    }
+
+    [Fact]
+    public void Ramps_bridge_up_to_8_m_and_lifts_everything_higher()
+    {
+        using var island = new IslandFixture().Generate(seed: 20261, size: 16);
+        var g = island.Generator;
+        var ramps = g.Transform.Children.Select(c => c.Entity.GetComponent<BlockConnector>()).OfType<BlockConnector>().ToList();
+        var lifts = g.ObjectsToSpawn.Where(o => o.IsConnector).ToList();
+        Assert.NotEmpty(ramps);
+        Assert.NotEmpty(lifts);
+        Assert.All(ramps, r => Assert.InRange(r.MaxHeight, 1, 8));
+        Assert.All(lifts, l => Assert.InRange(l.Height, 9, 36));
+        Assert.All(lifts, l => Assert.Equal(l.AreaID >= 0 ? g.Areas[l.AreaID].Material : null, l.Material));
+    }
+
+    [Fact]
+    public void A_match_sized_island_is_780_m_wide_centred_on_377_with_a_map_of_one_pixel_a_metre()
+    {
+        using var island = new IslandFixture().Generate(seed: 99, size: IslandScene.MatchSize);
+        var generator = island.Generator;
+
+        Assert.Equal(new Vector2Int(780, 780), generator.Dimensions);
+        Assert.Equal(new Vector3(377, 0, 377), generator.Center);
+        var map = island.Island.Map.MapTexture!;
+        Assert.Equal((780, 780), (map.Width, map.Height));
+        Assert.Equal(new Vector3(377, 0, 377), island.Island.Map.Transform.Position);
+        var water = island.World.FindEntity("Water")!.Transform;
+        Assert.Equal(new Vector3(377, IslandKitWaterLevel, 377), water.Position);
+        Assert.Equal(new Vector3(780, 1, 780), water.LocalScale);
+
+        // A new picture replaces the old one, which is given back.
+        island.Island.Map.OverrideParameters(new Vector3(100, 0, 100), new Vector2Int(520, 520));
+        Assert.False(map.IsAlive);
+        Assert.Equal((1040, 1040), (island.Island.Map.MapTexture!.Width, island.Island.Map.MapTexture.Height));
+    }
+
+    [Theory]
+    [InlineData(1024, 520, 2)]
+    [InlineData(1024, 780, 1)]
+    [InlineData(1024, 2000, 1)]
+    [InlineData(1024, 256, 4)]
+    public void The_map_has_at_least_one_pixel_a_metre(int preferred, int width, int expected) =>
+        Assert.Equal(expected, SceneMap.PixelsPerMetre(preferred, width));
+
+    const float IslandKitWaterLevel = Content.Island.IslandKit.WaterLevel;
+
+    [Fact]
+    public void Districts_grow_around_their_centres_and_the_land_is_ringed_by_coast_above_the_sea()
+    {
+        using var island = new IslandFixture().Generate(seed: 7, size: 16);
+        var g = island.Generator;
+        var centres = g.Areas.Select(a => a.Center).ToList();
+        Assert.Equal(centres.Count, centres.Distinct().Count());
+        foreach (var (area, i) in g.Areas.Select((a, i) => (a, i)))
+        {
+            var cell = g.GetBlock(area.Center.X, area.Center.Y);
+            Assert.Equal(i, cell.AreaID);
+            Assert.Same(area.Material, cell.Block!.Renderers[0].Material);
+        }
+        for (var x = 0; x < g.Size; x++)
+        for (var y = 0; y < g.Size; y++)
+        {
+            var cell = g.GetBlock(x, y);
+            if (cell.Block is { } block && cell.AreaInfluence <= 0 && !cell.IsFlatland)
+            {
+                // Coast: a little below the ground of the land, well above the water, and never a spawn.
+                Assert.InRange(block.Transform.Position.Y, -1.0f, 0);
+                Assert.All(block.SpawnPoints, s => Assert.False(s.SpawnEnabled));
+            }
+        }
+    }
+
+    [Fact]
+    public void No_areas_means_all_water()
+    {
+        using var island = new IslandFixture().Generate(seed: 1, size: 8, areaCount: 0);
+        Assert.Empty(island.Generator.Transform.Children);
+        Assert.Empty(island.Generator.ObjectsToSpawn);
+    }
+
+    [Fact]
+    public void Asking_for_more_areas_than_are_set_up_is_refused()
+    {
+        using var island = new IslandFixture();
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => island.Generate(seed: 1, size: 8, areaCount: 6));
+        Assert.Contains("5 area entries", e.Message);
+    }
+
+    public static TheoryData<float, bool, Vector2Int, int, int> HalfSides =>
+        new()
+        {
+            // yaw, mirrored, side toward the neighbour, expected half-side indexes (clockwise in world space)
+            { 0, false, new(0, 1), 0, 1 },
+            { 0, false, new(-1, 0), 6, 7 },
+            { 90, false, new(0, 1), 6, 7 },
+            { 270, false, new(1, 0), 4, 5 },
+            { 0, true, new(0, 1), 1, 0 },
+            { 0, true, new(1, 0), 7, 6 },
+            { 180, true, new(0, 1), 5, 4 },
+        };
+
+    [Theory]
+    [MemberData(nameof(HalfSides))]
+    public void Half_side_heights_follow_the_turn_and_the_mirror(float yaw, bool mirrored, Vector2Int side, int first, int second)
+    {
+        using var game = new IslandFixture();
+        var block = new Entity("Block").AddComponent<LevelBlock>();
+        block.AdditionalHeights = [0, 1, 2, 3, 4, 5, 6, 7];
+        block.Transform.Rotation = Rotations.Euler(0, yaw, 0);
+        if (mirrored)
+            block.Transform.LocalScale = new Vector3(-1, 1, 1);
+        Assert.Equal((first, second), block.GetAdditionalHeights(side));
+    }
+}
