@@ -54,7 +54,7 @@ public sealed partial class NetworkRunner
 
         /// <summary>The least lead of an input's first arrival since the last snapshot.</summary>
         public int Margin = int.MaxValue;
-        public int LastMargin;
+        public int LastMargin = int.MaxValue;
         public long BytesSent;
 
         static SentPacket[] CreateSent()

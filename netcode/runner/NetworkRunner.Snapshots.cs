@@ -122,7 +122,8 @@ public sealed partial class NetworkRunner
         if (c.Margin != int.MaxValue)
             c.LastMargin = c.Margin;
         c.Margin = int.MaxValue;
-        w.WriteBits((uint)Math.Clamp(c.LastMargin + 128, 0, 255), 8);
+        // 255 says no input has arrived yet: the client then has no lead to correct.
+        w.WriteBits(c.LastMargin == int.MaxValue ? 255u : (uint)Math.Clamp(c.LastMargin + 128, 0, 254), 8);
         var limit = w.Limit - 8;
         var misses = 0;
         for (var i = 0; i < n; i++)

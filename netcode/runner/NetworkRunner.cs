@@ -17,7 +17,7 @@ public sealed partial class NetworkRunner : Component
     public const int MaxInputSize = 64;
 
     /// <summary>The last inputs a client repeats in every input packet.</summary>
-    public const int RedundantInputs = 5;
+    public const int RedundantInputs = 8;
 
     /// <summary>Seconds the server repeats a player's last input when none arrives, before it gives zeros.</summary>
     public const float InputRepeatSeconds = 0.25f;
@@ -159,6 +159,7 @@ public sealed partial class NetworkRunner : Component
                 starting.SetResult(new StartGameResult(true, ShutdownReason.Ok, ""));
                 break;
             case GameMode.Client:
+                connectSentAt = EngineHost.Current?.Time.UnscaledTimeExact ?? 0;
                 transport!.Connect(args.Address, args.Port, ConnectRequest.Write(buildKey));
                 break;
         }
@@ -200,6 +201,12 @@ public sealed partial class NetworkRunner : Component
             accumulator = Math.Min(accumulator, DeltaTime);
         if (IsClient && !clientStarted)
             count = 0;
+        if (holdTicks > 0)
+        {
+            var held = Math.Min(holdTicks, count);
+            holdTicks -= held;
+            count -= held;
+        }
         if (count > 0)
             RunBatch(resimulation: false, count);
         if (IsClient && count > 0)
