@@ -251,16 +251,24 @@ public sealed partial class NetworkRunner
             var len = (int)r.ReadBits(7);
             if (len > MaxInputSize)
                 return;
-            Array.Clear(inputScratch);
-            for (var k = 0; k < len; k++)
-                inputScratch[k] = (byte)r.ReadBits(8);
-            var view = new PlayerView((int)r.ReadBits(32), (int)r.ReadBits(32), BitConverter.Int32BitsToSingle((int)r.ReadBits(32)));
+            // Most records repeat ones already held (each goes out several times): pass over them unread.
+            var wanted = tick > Tick && tick <= Tick + 240 && !c.Inputs.Has(tick);
+            var view = default(PlayerView);
+            if (wanted)
+            {
+                Array.Clear(inputScratch);
+                for (var k = 0; k < len; k++)
+                    inputScratch[k] = (byte)r.ReadBits(8);
+                view = new PlayerView((int)r.ReadBits(32), (int)r.ReadBits(32), BitConverter.Int32BitsToSingle((int)r.ReadBits(32)));
+            }
+            else
+                r.Skip(len * 8 + 96);
             if (!r.Ok)
                 return;
             // Only inputs for ticks still to come, from a sane window, with a sane view; a late one still tells the lead.
             if (tick > Tick - 64 && tick <= Tick && tick > c.Inputs.LatestTick)
                 c.Margin = Math.Min(c.Margin, tick - Tick);
-            if (tick <= Tick || tick > Tick + 240)
+            if (!wanted)
                 continue;
             if (
                 !float.IsFinite(view.Alpha)
