@@ -36,6 +36,47 @@ public sealed partial class NetworkRunner
 
     public bool Exists(NetworkObject? obj) => obj is not null && obj.spawned && obj.Runner == this;
 
+    /// <summary>The behaviour an id names, while it is spawned under that id; a despawned or reused one is gone.</summary>
+    public bool TryFindBehaviour<T>(NetworkBehaviourId id, out T behaviour)
+        where T : NetworkBehaviour
+    {
+        behaviour = null!;
+        if (FindObject(id.Object) is not { } o || (uint)id.Behaviour >= (uint)o.Behaviours.Length || o.Behaviours[id.Behaviour] is not T b)
+            return false;
+        behaviour = b;
+        return true;
+    }
+
+    /// <summary>
+    /// Adds a behaviour without state to a spawned object, on every peer that calls it: it is spawned at once and
+    /// ticks from the next pass, by its priority like the others.
+    /// </summary>
+    public T AddBehaviour<T>(NetworkObject o)
+        where T : NetworkBehaviour, new()
+    {
+        if (!o.spawned || o.Runner != this)
+            throw new InvalidOperationException($"[NetworkRunner] {o} is not spawned here");
+        var b = o.Entity.AddComponent<T>();
+        if (b.GeneratedWordCount + b.DynamicWordCount != 0)
+        {
+            b.DestroyImmediate();
+            throw new InvalidOperationException(
+                $"[NetworkRunner] {typeof(T).Name} has state words; only a behaviour without them joins a spawned object"
+            );
+        }
+        b.Object = o;
+        b.BehaviourIndex = o.Behaviours.Length;
+        b.WordOffset = o.Words.Length;
+        b.WordCount = 0;
+        b.Priority = PriorityOf(typeof(T));
+        o.Behaviours = [.. o.Behaviours, b];
+        b.ResetRenderSeen();
+        MarkOrderDirty();
+        Safe.Run(b.Spawned, $"[{typeof(T).Name}] Spawned failed");
+        Safe.Run(b.AfterSpawned, $"[{typeof(T).Name}] AfterSpawned failed");
+        return b;
+    }
+
     /// <summary>The first spawned behaviour of type <typeparamref name="T"/>; one per runner by convention.</summary>
     public T? GetSingleton<T>()
         where T : NetworkBehaviour
@@ -230,7 +271,24 @@ public sealed partial class NetworkRunner
         MarkOrderDirty();
         if (sendMessage && Mode is GameMode.Server or GameMode.Host)
             BroadcastDespawn(root);
+        ReleasePassengers(root.Entity.Transform, all);
         ObjectProvider.Release(this, root, false);
+    }
+
+    /// <summary>
+    /// Spawned objects that were parented under a despawning one (riders, not its nested objects) stay in the world
+    /// where they are, rather than go into the pool with it.
+    /// </summary>
+    void ReleasePassengers(Transform t, List<NetworkObject> leaving)
+    {
+        for (var i = t.Children.Count - 1; i >= 0; i--)
+        {
+            var child = t.Children[i];
+            if (child.Entity.GetComponent<NetworkObject>() is { spawned: true } rider && !leaving.Contains(rider))
+                child.SetParent(null, worldPositionStays: true);
+            else
+                ReleasePassengers(child, leaving);
+        }
     }
 
     /// <summary>Gives an object a new input authority (state authority only); every peer sees the change.</summary>
