@@ -69,6 +69,9 @@ public sealed partial class NetworkRunner
     // Reports about inputs sent before a hold describe the old lead: they are ignored until this tick's input arrives.
     int marginResumeTick;
     bool pendingReset;
+
+    // The newest snapshot carried every changed object: one it left out is as this client last received it.
+    bool latestComplete;
     int lastMarginSeen = int.MinValue;
     int serverInputTick;
     double lastSnapshotTime;
@@ -231,14 +234,19 @@ public sealed partial class NetworkRunner
         if (!r.Ok || seq == 0 || AlreadyReceived(seq))
             return;
         decoded.Clear();
-        Span<int> scratch = stackalloc int[0];
+        var complete = false;
         while (true)
         {
             var age = r.ReadVar();
             if (!r.Ok)
                 return;
             if (age == 0)
+            {
+                complete = r.ReadBool();
+                if (!r.Ok)
+                    return;
                 break;
+            }
             var rel = age - 1;
             var id = r.ReadVar();
             var wc = (int)Math.Min(r.ReadVar(), 4097u);
@@ -292,6 +300,7 @@ public sealed partial class NetworkRunner
         if (serverTick > LatestServerTick || !clientStarted)
         {
             LatestServerTick = serverTick;
+            latestComplete = complete;
             pendingReset = true;
             serverInputTick = inputTick;
             if (margin != 127 && inputTick >= marginResumeTick)
@@ -368,7 +377,9 @@ public sealed partial class NetworkRunner
         {
             if (!o.spawned)
                 continue;
-            var fresh = o.HasServerWords && o.LastReceivedTick == target;
+            // Words the server is known to hold at the target tick: sent with it, or left out of a complete snapshot
+            // because they did not change. Otherwise (the snapshot was full) a predicted object keeps its prediction.
+            var fresh = o.HasServerWords && (o.LastReceivedTick == target || latestComplete);
             if (o.IsInSimulation && histories.TryGetValue(o, out var h))
             {
                 var i = target % HistoryRing;

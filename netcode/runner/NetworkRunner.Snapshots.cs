@@ -124,7 +124,9 @@ public sealed partial class NetworkRunner
         c.Margin = int.MaxValue;
         // 255 says no input has arrived yet: the client then has no lead to correct.
         w.WriteBits(c.LastMargin == int.MaxValue ? 255u : (uint)Math.Clamp(c.LastMargin + 128, 0, 254), 8);
-        var limit = w.Limit - 8;
+        // Room for the end of the list and the completeness bit.
+        var limit = w.Limit - 9;
+        var complete = true;
         var misses = 0;
         for (var i = 0; i < n; i++)
         {
@@ -132,6 +134,7 @@ public sealed partial class NetworkRunner
             {
                 // Full: the rest wait, and weigh more next time.
                 c.BaselineAt(candidateSlots[i]).Stale++;
+                complete = false;
                 continue;
             }
             var slot = candidateSlots[i];
@@ -152,12 +155,15 @@ public sealed partial class NetworkRunner
                 w.Rewind(mark);
                 b.Stale++;
                 misses++;
+                complete = false;
                 continue;
             }
             b.Stale = 0;
             RecordSent(packet, o, slot, words, sharedSlot[slot]);
         }
         w.WriteVar(0);
+        // Complete: every object this client would get and that is left out equals what it last received.
+        w.WriteBool(complete);
         c.BytesSent += w.BytesUsed;
         Send(c.Id, w, DeliveryChannel.Unreliable);
     }

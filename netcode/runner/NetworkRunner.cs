@@ -93,6 +93,11 @@ public sealed partial class NetworkRunner : Component
 
     public string SessionName { get; private set; } = "";
 
+    public string SessionRegion { get; private set; } = "";
+
+    /// <summary>How this client reaches the server; none on the server itself or before the connection.</summary>
+    public ConnectionType ConnectionType => IsClient && IsRunning ? ConnectionType.Direct : ConnectionType.None;
+
     public IReadOnlyDictionary<NetworkTemplateId, Template> Templates { get; private set; } = new Dictionary<NetworkTemplateId, Template>();
 
     public INetworkObjectProvider ObjectProvider { get; private set; } = new NetworkObjectPool();
@@ -120,6 +125,7 @@ public sealed partial class NetworkRunner : Component
         transport = args.Transport;
         buildKey = args.BuildKey;
         SessionName = string.IsNullOrEmpty(args.SessionName) ? Guid.NewGuid().ToString("N")[..8] : args.SessionName;
+        SessionRegion = args.Region;
         Templates = args.Templates ?? new Dictionary<NetworkTemplateId, Template>();
         ObjectProvider = args.ObjectProvider ?? new NetworkObjectPool();
         Callbacks = args.Callbacks;

@@ -43,6 +43,34 @@ public sealed partial class Holder : NetworkBehaviour
     public partial TickCounter? TargetCounter { get; set; }
 }
 
+/// <summary>A value the server sets once; a simulated proxy scribbles over it in its own ticks.</summary>
+public sealed partial class Scribbler : NetworkBehaviour
+{
+    [Networked]
+    public partial int Value { get; set; }
+
+    public int Ticks,
+        Resets;
+    public readonly List<int> AfterReset = [];
+
+    public override void Spawned()
+    {
+        if (HasStateAuthority)
+            Value = 5;
+    }
+
+    public override void FixedUpdateNetwork()
+    {
+        Ticks++;
+        if (!HasStateAuthority)
+            Value = 99;
+    }
+
+    public override void BeforeClientPredictionReset() => Resets++;
+
+    public override void AfterClientPredictionReset() => AfterReset.Add(Value);
+}
+
 /// <summary>A behaviour with state, which cannot join an object that is already spawned.</summary>
 public sealed partial class Stateful : NetworkBehaviour
 {
@@ -161,6 +189,37 @@ public sealed class ObjectLifetimeTests
     }
 
     [Fact]
+    public void Simulated_proxies_and_predicted_objects_tick_and_reset_and_what_they_write_gives_way_to_the_servers_words()
+    {
+        NetworkTemplateId id = default;
+        using var s = new TestSession(
+            4,
+            LinkConditions.Lossy(80, 0.05),
+            clients: 1,
+            templates: t => id = t.AddTemplate("Scribbler", r => r.AddComponent<Scribbler>())
+        );
+        var a = s.Server.Spawn(id);
+        var b = s.Server.Spawn(id);
+        var c = s.Server.Spawn(id, inputAuthority: s.Clients[0].LocalPlayer);
+        s.Run(0.5);
+        var owned = s.OnClient(s.Clients[0], c)!.GetComponent<Scribbler>()!;
+        var simulated = s.OnClient(s.Clients[0], a)!.GetComponent<Scribbler>()!;
+        var plain = s.OnClient(s.Clients[0], b)!.GetComponent<Scribbler>()!;
+        simulated.Object!.SetIsSimulated(true);
+        s.Run(2);
+        Assert.True(simulated.Ticks > 100, $"{simulated.Ticks} ticks");
+        Assert.True(simulated.Resets > 60, $"{simulated.Resets} resets");
+        // The server never changed the word after the spawn, so no snapshot carried it; every reset still restores it.
+        Assert.All(simulated.AfterReset, v => Assert.Equal(5, v));
+        Assert.Equal((0, 0), (plain.Ticks, plain.Resets));
+        Assert.Equal(5, plain.Value);
+        // A prediction the server never followed is corrected, although the server's words never moved.
+        Assert.NotEmpty(owned.AfterReset);
+        Assert.All(owned.AfterReset, v => Assert.Equal(5, v));
+        Assert.True(s.Clients[0].PredictionMismatches > 0);
+    }
+
+    [Fact]
     public async Task A_closed_session_keeps_its_players_and_refuses_new_ones_with_a_reason()
     {
         using var s = new TestSession(1, LinkConditions.Perfect, clients: 1, templates: Templates);
@@ -181,5 +240,6 @@ public sealed class ObjectLifetimeTests
         Assert.Equal("Session is closed", refused.Message);
         Assert.True(s.Clients[0].IsRunning);
         Assert.Single(s.Server.ConnectedPlayers);
+        Assert.Equal((ConnectionType.Direct, ConnectionType.None), (s.Clients[0].ConnectionType, s.Server.ConnectionType));
     }
 }
