@@ -188,6 +188,7 @@ public sealed partial class NetworkRunner : Component
         transport?.Poll(EngineHost.Current?.Time.UnscaledTimeExact ?? 0);
         if (!IsRunning)
             return;
+        AdoptAddedBehaviours();
         RebuildOrderIfDirty();
         for (var i = 0; i < ordered.Length; i++)
             if (ordered[i].Object is { spawned: true })

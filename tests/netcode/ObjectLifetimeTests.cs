@@ -175,9 +175,12 @@ public sealed class ObjectLifetimeTests
         s.Run(0.1);
         var added = s.Server.AddBehaviour<Follower>(vehicle);
         Assert.Throws<InvalidOperationException>(() => s.Server.AddBehaviour<Stateful>(vehicle));
+        var plain = vehicle.Entity.AddComponent<Follower>(); // noticed at the next frame
         s.Run(0.5);
         Assert.InRange(added.Ticks, 29, 31);
+        Assert.InRange(plain.Ticks, 29, 31);
         Assert.True(added.Id.IsValid);
+        Assert.NotEqual(added.Id, plain.Id);
 
         s.Server.Despawn(vehicle);
         Assert.Null(rider.Transform.Parent);
