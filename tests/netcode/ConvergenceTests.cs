@@ -105,6 +105,29 @@ public sealed class ConvergenceTests
     }
 
     [Fact]
+    public void When_the_latency_falls_a_client_far_ahead_waits_and_never_predicts_a_tick_twice()
+    {
+        using var s = new TestSession(5, LinkConditions.Lossy(800, 0), templates: Templates);
+        s.InputFor = (_, p, t) => new MoveInput { Direction = Vector3.Normalize(new Vector3(MathF.Sin(t * 0.1f), 0, 1)) };
+        var c = s.Clients[0];
+        s.Server.Spawn(mover, inputAuthority: c.LocalPlayer);
+        s.Run(3);
+        var leadBefore = c.Tick - s.Server.Tick;
+        s.Network.Conditions = LinkConditions.Lossy(60, 0);
+        var last = c.Tick;
+        var backwards = 0;
+        for (var f = 0; f < 300; f++)
+        {
+            s.Host.Step();
+            backwards += c.Tick < last ? 1 : 0;
+            last = c.Tick;
+        }
+        Assert.Equal(0, backwards);
+        Assert.Equal(0, c.PredictionMismatches);
+        Assert.InRange(c.Tick - s.Server.Tick, 2, leadBefore - 20);
+    }
+
+    [Fact]
     public void Input_cut_off_repeats_the_last_record_for_a_quarter_second_then_zero()
     {
         using var s = new TestSession(3, LinkConditions.Lossy(60, 0), templates: Templates);
