@@ -155,7 +155,9 @@ public sealed class NetworkObjectPool : INetworkObjectProvider
         }
         if (!runner.Templates.TryGetValue(template, out var t))
             return null;
-        var entity = Cloning.Instantiate(t.Root);
+        // Made inside the runner's scene (under its entity, then set free), not in the active scene and moved: its
+        // components must meet this scene's systems, physics bodies included, when they first start.
+        var entity = Cloning.Instantiate(t.Root, runner.Transform, worldPositionStays: true);
         entity.MoveToWorld(runner.Scene);
         entity.SetActive(true);
         return entity.GetComponent<NetworkObject>();
