@@ -98,6 +98,19 @@ public sealed partial class NetworkRunner
         return null;
     }
 
+    /// <summary>Adds the spawned objects whose position lies in <paramref name="cell"/> (the grid the runner sends by).</summary>
+    public int GetObjectsInCell(int cell, List<NetworkObject> results)
+    {
+        var added = 0;
+        foreach (var o in objects)
+            if (o.spawned && InterestGrid.CellOf(o.Transform.Position) == cell)
+            {
+                results.Add(o);
+                added++;
+            }
+        return added;
+    }
+
     internal int ConnectionIdOf(PlayerRef player) => connections.FirstOrDefault(c => c.Player == player)?.Id ?? 0;
 
     void AddConnection(int id)
