@@ -320,19 +320,18 @@ public sealed class NetworkedGenerator : IIncrementalGenerator
                 .Append(", \"")
                 .Append(m.Name)
                 .AppendLine("\");");
-            sb.Append("        if ((__route & ").Append(Ns).AppendLine(".RpcRoute.Send) != 0)");
-            sb.AppendLine("        {");
-            sb.Append("            var __w = ")
-                .Append(Ns)
-                .Append(".Rpc.Begin(this, ")
-                .Append(id)
-                .Append(", ")
-                .Append(tgtExpr)
-                .AppendLine(");");
+            // Every call is measured, even one that only runs here: one too large is neither sent nor run.
+            sb.Append("        if (__route == ").Append(Ns).AppendLine(".RpcRoute.Drop) return;");
+            sb.Append("        var __w = ").Append(Ns).Append(".Rpc.Begin(this, ").Append(id).Append(", ").Append(tgtExpr).AppendLine(");");
             foreach (var p in sent)
-                sb.Append("            __w.Write(").Append(p.Name).AppendLine(");");
-            sb.Append("            ").Append(Ns).Append(".Rpc.End(this, ref __w, \"").Append(m.Name).AppendLine("\");");
-            sb.AppendLine("        }");
+                sb.Append("        __w.Write(").Append(p.Name).AppendLine(");");
+            sb.Append("        if (!")
+                .Append(Ns)
+                .Append(".Rpc.End(this, ref __w, \"")
+                .Append(m.Name)
+                .Append("\", (__route & ")
+                .Append(Ns)
+                .AppendLine(".RpcRoute.Send) != 0)) return;");
             sb.Append("        if ((__route & ").Append(Ns).AppendLine(".RpcRoute.Local) != 0)");
             sb.Append("            On")
                 .Append(m.Name)
@@ -374,7 +373,10 @@ public sealed class NetworkedGenerator : IIncrementalGenerator
             foreach (var p in sent)
             {
                 var t = Fq(p.Type);
-                sb.Append("                var ").Append(p.Name).Append(" = reader.Read<").Append(t).AppendLine(">();");
+                if (p.Type.SpecialType == SpecialType.System_String)
+                    sb.Append("                var ").Append(p.Name).AppendLine(" = reader.ReadString();");
+                else
+                    sb.Append("                var ").Append(p.Name).Append(" = reader.Read<").Append(t).AppendLine(">();");
                 if (FloatLike.Contains(t))
                     sb.Append("                if (!").Append(Ns).Append(".Rpc.Finite(").Append(p.Name).AppendLine(")) return false;");
             }

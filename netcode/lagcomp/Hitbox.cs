@@ -95,7 +95,7 @@ public enum HitOptions
 {
     None = 0,
 
-    /// <summary>Also test ordinary physics colliders (through <see cref="LagCompensation.PhysicsRaycast"/>).</summary>
+    /// <summary>Also test ordinary physics colliders, as they are now (the runner's scene, or the query hooks).</summary>
     IncludePhysics = 1,
 
     /// <summary>Keep the hitboxes of objects under the caller's own input authority.</summary>

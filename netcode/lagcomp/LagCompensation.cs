@@ -23,7 +23,58 @@ public sealed class LagCompensation
     /// </summary>
     public Func<Vector3, Vector3, float, int, List<LagCompensatedHit>, int>? PhysicsRaycast { get; set; }
 
+    /// <summary>
+    /// Replaces the overlap test against ordinary colliders that <see cref="HitOptions.IncludePhysics"/> asks for:
+    /// (centre, radius, layer mask, hits) → count added. Without it the runner's own scene physics answers.
+    /// </summary>
+    public Func<Vector3, float, int, List<LagCompensatedHit>, int>? PhysicsOverlap { get; set; }
+
+    /// <summary>
+    /// The furthest a query looks back from the current tick; older views are placed at that tick. A client can
+    /// then claim no more than this, however old the view it sends, and the history always holds the ticks asked.
+    /// </summary>
+    public int MaxRewindTicks
+    {
+        get => maxRewindTicks;
+        set => maxRewindTicks = Math.Clamp(value, 0, HistoryTicks - 2);
+    }
+
+    int maxRewindTicks = 40;
+
     readonly RaycastHit[] physicsHits = new RaycastHit[64];
+    readonly Collider[] physicsOverlaps = new Collider[64];
+
+    /// <summary>Keeps a query's ticks within <see cref="MaxRewindTicks"/> of now and in order.</summary>
+    void Bound(ref int fromTick, ref int toTick)
+    {
+        var now = runner.Tick;
+        var oldest = Math.Max(1, now - maxRewindTicks);
+        toTick = Math.Clamp(toTick, oldest, Math.Max(oldest, now));
+        fromTick = Math.Clamp(fromTick, oldest, toTick);
+    }
+
+    /// <summary>Ordinary colliders touching the sphere in this runner's scene as they are now; triggers are not hit.</summary>
+    void OverlapScene(Vector3 centre, float radius, int layerMask, List<LagCompensatedHit> hits)
+    {
+        var n = runner.Scene.Physics.OverlapSphere(centre, radius, physicsOverlaps, layerMask, QueryTriggerInteraction.Ignore);
+        for (var i = 0; i < n; i++)
+        {
+            var c = physicsOverlaps[i];
+            var closest = c.ClosestPoint(centre);
+            hits.Add(
+                new LagCompensatedHit
+                {
+                    Type = HitType.Collider,
+                    Collider = c,
+                    Entity = c.Entity,
+                    Point = closest,
+                    Distance = Vector3.Distance(closest, centre),
+                    Normal = Vectors(closest - centre),
+                }
+            );
+        }
+        Array.Clear(physicsOverlaps, 0, n);
+    }
 
     /// <summary>
     /// Ordinary colliders along the ray in this runner's scene as they are now (they keep no history); triggers are
@@ -164,6 +215,7 @@ public sealed class LagCompensation
         var dir = Vector3.Normalize(direction);
         if (!float.IsFinite(dir.X) || !float.IsFinite(length) || length <= 0)
             return 0;
+        Bound(ref fromTick, ref toTick);
         foreach (var r in roots)
         {
             if (!r.HitboxesActive || r.Object is not { spawned: true } o)
@@ -236,7 +288,11 @@ public sealed class LagCompensation
         return scratch.Count > 0;
     }
 
-    /// <summary>Hitboxes touching a sphere at (from, to, alpha); the caller's own hitboxes are included.</summary>
+    /// <summary>
+    /// Hitboxes touching a sphere at (from, to, alpha), nearest first, and with <see cref="HitOptions.IncludePhysics"/>
+    /// ordinary colliders too. Unlike rays, the owner's own hitboxes are included unless the options leave out
+    /// <see cref="HitOptions.IncludeOwner"/>: an explosion hurts whoever threw it.
+    /// </summary>
     public int OverlapSphere(
         Vector3 centre,
         float radius,
@@ -244,13 +300,20 @@ public sealed class LagCompensation
         int toTick,
         float alpha,
         List<LagCompensatedHit> hits,
-        int layerMask = -1
+        int layerMask = -1,
+        HitOptions options = HitOptions.IncludeOwner,
+        PlayerRef owner = default
     )
     {
         hits.Clear();
+        if (!float.IsFinite(centre.X + centre.Y + centre.Z) || !float.IsFinite(radius) || radius < 0)
+            return 0;
+        Bound(ref fromTick, ref toTick);
         foreach (var r in roots)
         {
-            if (!r.HitboxesActive || r.Object is not { spawned: true })
+            if (!r.HitboxesActive || r.Object is not { spawned: true } o)
+                continue;
+            if ((options & HitOptions.IncludeOwner) == 0 && owner.IsRealPlayer && o.InputAuthority == owner)
                 continue;
             for (var i = 0; i < r.Boxes.Length; i++)
             {
@@ -272,14 +335,29 @@ public sealed class LagCompensation
                     );
             }
         }
+        if ((options & HitOptions.IncludePhysics) != 0)
+        {
+            if (PhysicsOverlap is not null)
+                PhysicsOverlap(centre, radius, layerMask, hits);
+            else
+                OverlapScene(centre, radius, layerMask, hits);
+        }
         hits.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         return hits.Count;
     }
 
-    public int OverlapSphere(Vector3 centre, float radius, PlayerRef player, List<LagCompensatedHit> hits, int layerMask = -1)
+    /// <summary>Hitboxes (and with the options, colliders) touching a sphere as <paramref name="player"/> saw the world.</summary>
+    public int OverlapSphere(
+        Vector3 centre,
+        float radius,
+        PlayerRef player,
+        List<LagCompensatedHit> hits,
+        int layerMask = -1,
+        HitOptions options = HitOptions.IncludeOwner
+    )
     {
         var v = runner.ViewOf(player);
-        return OverlapSphere(centre, radius, v.FromTick, v.ToTick, v.Alpha, hits, layerMask);
+        return OverlapSphere(centre, radius, v.FromTick, v.ToTick, v.Alpha, hits, layerMask, options, player);
     }
 
     static Vector3 Vectors(Vector3 v) => v.LengthSquared() > 1e-10f ? Vector3.Normalize(v) : Vector3.Zero;

@@ -12,7 +12,7 @@ public sealed partial class NetworkRunner
     public double InterpolationDelayTicks { get; set; } = 4;
 
     /// <summary>How many ticks early the server wants each input.</summary>
-    public int TargetInputMargin { get; set; } = 3;
+    public int TargetInputMargin { get; set; } = 4;
 
     /// <summary>Times the server's words of a predicted object differed from what this client predicted for that tick.</summary>
     public int PredictionMismatches { get; private set; }
@@ -59,13 +59,26 @@ public sealed partial class NetworkRunner
     uint receivedSeq;
     uint receivedMask;
     bool clientStarted;
+    double connectSentAt;
+
+    // Forward ticks still to skip: a client far ahead waits for the server rather than predict a tick twice.
+    int holdTicks;
+
+    const int StartSlackTicks = 3;
+
+    // Reports about inputs sent before a hold describe the old lead: they are ignored until this tick's input arrives.
+    int marginResumeTick;
     bool pendingReset;
+
+    // The newest snapshot carried every changed object: one it left out is as this client last received it.
+    bool latestComplete;
     int lastMarginSeen = int.MinValue;
     int serverInputTick;
     double lastSnapshotTime;
 
-    // The worst input arrival of the last half second decides the lead: one late input costs a correction.
-    readonly int[] marginReports = new int[30];
+    // The worst input arrival of the last two seconds decides the lead: one late input costs a correction, and a
+    // shorter window forgets the rarer bad runs of loss and disorder, so the clock would creep into them.
+    readonly int[] marginReports = new int[120];
     int marginReportCount;
 
     void ServerLost(string reason)
@@ -101,6 +114,11 @@ public sealed partial class NetworkRunner
                     return;
                 LocalPlayer = player;
                 IsRunning = true;
+                // The handshake is the first round trip: the first prediction needs it, or its early inputs all
+                // arrive late and every one of them is corrected.
+                var now = EngineHost.Current?.Time.UnscaledTimeExact ?? 0;
+                if (now > connectSentAt)
+                    RoundTripTime = now - connectSentAt;
                 Tick = tick;
                 LatestServerTick = tick;
                 RegisterSceneObjects();
@@ -216,14 +234,19 @@ public sealed partial class NetworkRunner
         if (!r.Ok || seq == 0 || AlreadyReceived(seq))
             return;
         decoded.Clear();
-        Span<int> scratch = stackalloc int[0];
+        var complete = false;
         while (true)
         {
             var age = r.ReadVar();
             if (!r.Ok)
                 return;
             if (age == 0)
+            {
+                complete = r.ReadBool();
+                if (!r.Ok)
+                    return;
                 break;
+            }
             var rel = age - 1;
             var id = r.ReadVar();
             var wc = (int)Math.Min(r.ReadVar(), 4097u);
@@ -277,12 +300,16 @@ public sealed partial class NetworkRunner
         if (serverTick > LatestServerTick || !clientStarted)
         {
             LatestServerTick = serverTick;
+            latestComplete = complete;
             pendingReset = true;
             serverInputTick = inputTick;
-            marginReports[marginReportCount++ % marginReports.Length] = margin;
-            lastMarginSeen = int.MaxValue;
-            for (var i = 0; i < Math.Min(marginReportCount, marginReports.Length); i++)
-                lastMarginSeen = Math.Min(lastMarginSeen, marginReports[i]);
+            if (margin != 127 && inputTick >= marginResumeTick)
+            {
+                marginReports[marginReportCount++ % marginReports.Length] = margin;
+                lastMarginSeen = int.MaxValue;
+                for (var i = 0; i < Math.Min(marginReportCount, marginReports.Length); i++)
+                    lastMarginSeen = Math.Min(lastMarginSeen, marginReports[i]);
+            }
             var sent = InputsOf(LocalPlayer);
             if (inputTick > 0 && sent.Has(inputTick) && sent.SentAt[inputTick & (InputRing - 1)] > 0)
             {
@@ -329,7 +356,9 @@ public sealed partial class NetworkRunner
         if (!clientStarted)
         {
             clientStarted = true;
-            Tick = LatestServerTick + rttTicks + TargetInputMargin;
+            // Start with room to spare: until the server has seen a few seconds of inputs the worst arrival is
+            // unknown, and a lead that is too long only costs the clock a slow drift back.
+            Tick = LatestServerTick + rttTicks + TargetInputMargin + StartSlackTicks;
             accumulator = 0;
         }
         AdaptClock(rttTicks);
@@ -348,7 +377,9 @@ public sealed partial class NetworkRunner
         {
             if (!o.spawned)
                 continue;
-            var fresh = o.HasServerWords && o.LastReceivedTick == target;
+            // Words the server is known to hold at the target tick: sent with it, or left out of a complete snapshot
+            // because they did not change. Otherwise (the snapshot was full) a predicted object keeps its prediction.
+            var fresh = o.HasServerWords && (o.LastReceivedTick == target || latestComplete);
             if (o.IsInSimulation && histories.TryGetValue(o, out var h))
             {
                 var i = target % HistoryRing;
@@ -376,16 +407,28 @@ public sealed partial class NetworkRunner
         if (lastMarginSeen == int.MinValue)
             return;
         var error = lastMarginSeen - TargetInputMargin;
-        if (Math.Abs(error) > 20)
+        if (error > 20)
         {
-            // Far off (a stall, a jump in latency): start again from the server's tick.
-            Tick = LatestServerTick + rttTicks + TargetInputMargin;
+            // Far ahead (the latency fell): wait for the server. Going back would poll ticks whose inputs are sent.
+            holdTicks = error - 1;
+            marginResumeTick = Tick + 1;
+            marginReportCount = 0;
+            lastMarginSeen = TargetInputMargin;
+            clockScale = 1;
+            return;
+        }
+        if (error < -20)
+        {
+            // Far behind (a stall, a jump in latency): start again from the server's tick.
+            Tick = Math.Max(Tick, LatestServerTick + rttTicks + TargetInputMargin);
+            marginResumeTick = Tick + 1;
             lastMarginSeen = TargetInputMargin;
             marginReportCount = 0;
             clockScale = 1;
             return;
         }
-        clockScale = Math.Clamp(1f - error * 0.01f, 0.95f, 1.05f);
+        // Late inputs cost corrections and early ones only latency: catch up quickly, drift back slowly.
+        clockScale = error < 0 ? Math.Min(1.05f, 1f - error * 0.025f) : Math.Max(0.95f, 1f - error * 0.01f);
     }
 
     /// <summary>After each client tick: remember predicted words, and send the newest inputs (several, against loss).</summary>

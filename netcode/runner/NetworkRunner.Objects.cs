@@ -36,19 +36,71 @@ public sealed partial class NetworkRunner
 
     public bool Exists(NetworkObject? obj) => obj is not null && obj.spawned && obj.Runner == this;
 
-    /// <summary>The first spawned behaviour of type <typeparamref name="T"/>; one per runner by convention.</summary>
-    public T? GetSingleton<T>()
+    /// <summary>The behaviour an id names, while it is spawned under that id; a despawned or reused one is gone.</summary>
+    public bool TryFindBehaviour<T>(NetworkBehaviourId id, out T behaviour)
         where T : NetworkBehaviour
     {
-        if (singletons.TryGetValue(typeof(T), out var cached) && cached is { Object.spawned: true })
-            return (T)cached;
-        T? found = null;
-        foreach (var o in objects)
-        foreach (var b in o.Behaviours)
-            if (found is null && b is T t && o.spawned)
-                found = t;
-        singletons[typeof(T)] = found;
-        return found;
+        behaviour = null!;
+        if (FindObject(id.Object) is not { } o || (uint)id.Behaviour >= (uint)o.Behaviours.Length || o.Behaviours[id.Behaviour] is not T b)
+            return false;
+        behaviour = b;
+        return true;
+    }
+
+    /// <summary>
+    /// Adds a behaviour without state to a spawned object, on every peer that calls it: it is spawned at once and
+    /// ticks from the next pass, by its priority like the others. A plain AddComponent on the object's own entity
+    /// does the same, noticed at the start of the next frame.
+    /// </summary>
+    public T AddBehaviour<T>(NetworkObject o)
+        where T : NetworkBehaviour, new()
+    {
+        if (!o.spawned || o.Runner != this)
+            throw new InvalidOperationException($"[NetworkRunner] {o} is not spawned here");
+        var b = o.Entity.AddComponent<T>();
+        if (!Adopt(o, b))
+        {
+            b.DestroyImmediate();
+            throw new InvalidOperationException(
+                $"[NetworkRunner] {typeof(T).Name} has state words; only a behaviour without them joins a spawned object"
+            );
+        }
+        o.ComponentsSeen = o.Entity.Components.Count;
+        return b;
+    }
+
+    bool Adopt(NetworkObject o, NetworkBehaviour b)
+    {
+        if (b.GeneratedWordCount + b.DynamicWordCount != 0)
+            return false;
+        b.Object = o;
+        b.BehaviourIndex = o.Behaviours.Length;
+        b.WordOffset = o.Words.Length;
+        b.WordCount = 0;
+        b.Priority = PriorityOf(b.GetType());
+        o.Behaviours = [.. o.Behaviours, b];
+        b.ResetRenderSeen();
+        MarkOrderDirty();
+        Safe.Run(b.Spawned, $"[{b.GetType().Name}] Spawned failed");
+        Safe.Run(b.AfterSpawned, $"[{b.GetType().Name}] AfterSpawned failed");
+        return true;
+    }
+
+    /// <summary>Behaviours added to a spawned object's entity since the last frame join it (one count compare per object).</summary>
+    void AdoptAddedBehaviours()
+    {
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            var components = o.Entity.Components;
+            if (!o.spawned || components.Count == o.ComponentsSeen)
+                continue;
+            o.ComponentsSeen = components.Count;
+            for (var k = 0; k < components.Count; k++)
+                if (components[k] is NetworkBehaviour b && b.Object != o && Array.IndexOf(o.Behaviours, b) < 0)
+                    if (!Adopt(o, b))
+                        Log.Error($"[NetworkRunner] {b.GetType().Name} was added to spawned {o} with state words; it does not tick");
+        }
     }
 
     static int PriorityOf(Type t)
@@ -187,6 +239,8 @@ public sealed partial class NetworkRunner
             foreach (var b in o.Behaviours)
                 b.CaptureRenderSeen();
         }
+        foreach (var o in all)
+            o.ComponentsSeen = o.Entity.Components.Count;
         LagCompensation.Register(all);
         MarkOrderDirty();
         if (IsServer && Mode != GameMode.Single && !root.IsSceneObject)
@@ -230,7 +284,24 @@ public sealed partial class NetworkRunner
         MarkOrderDirty();
         if (sendMessage && Mode is GameMode.Server or GameMode.Host)
             BroadcastDespawn(root);
+        ReleasePassengers(root.Entity.Transform, all);
         ObjectProvider.Release(this, root, false);
+    }
+
+    /// <summary>
+    /// Spawned objects that were parented under a despawning one (riders, not its nested objects) stay in the world
+    /// where they are, rather than go into the pool with it.
+    /// </summary>
+    void ReleasePassengers(Transform t, List<NetworkObject> leaving)
+    {
+        for (var i = t.Children.Count - 1; i >= 0; i--)
+        {
+            var child = t.Children[i];
+            if (child.Entity.GetComponent<NetworkObject>() is { spawned: true } rider && !leaving.Contains(rider))
+                child.SetParent(null, worldPositionStays: true);
+            else
+                ReleasePassengers(child, leaving);
+        }
     }
 
     /// <summary>Gives an object a new input authority (state authority only); every peer sees the change.</summary>

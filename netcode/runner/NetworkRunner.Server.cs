@@ -54,7 +54,7 @@ public sealed partial class NetworkRunner
 
         /// <summary>The least lead of an input's first arrival since the last snapshot.</summary>
         public int Margin = int.MaxValue;
-        public int LastMargin;
+        public int LastMargin = int.MaxValue;
         public long BytesSent;
 
         static SentPacket[] CreateSent()
@@ -96,6 +96,19 @@ public sealed partial class NetworkRunner
             if (c.Player == player)
                 return c.Cells;
         return null;
+    }
+
+    /// <summary>Adds the spawned objects whose position lies in <paramref name="cell"/> (the grid the runner sends by).</summary>
+    public int GetObjectsInCell(int cell, List<NetworkObject> results)
+    {
+        var added = 0;
+        foreach (var o in objects)
+            if (o.spawned && InterestGrid.CellOf(o.Transform.Position) == cell)
+            {
+                results.Add(o);
+                added++;
+            }
+        return added;
     }
 
     internal int ConnectionIdOf(PlayerRef player) => connections.FirstOrDefault(c => c.Player == player)?.Id ?? 0;
@@ -251,16 +264,24 @@ public sealed partial class NetworkRunner
             var len = (int)r.ReadBits(7);
             if (len > MaxInputSize)
                 return;
-            Array.Clear(inputScratch);
-            for (var k = 0; k < len; k++)
-                inputScratch[k] = (byte)r.ReadBits(8);
-            var view = new PlayerView((int)r.ReadBits(32), (int)r.ReadBits(32), BitConverter.Int32BitsToSingle((int)r.ReadBits(32)));
+            // Most records repeat ones already held (each goes out several times): pass over them unread.
+            var wanted = tick > Tick && tick <= Tick + 240 && !c.Inputs.Has(tick);
+            var view = default(PlayerView);
+            if (wanted)
+            {
+                Array.Clear(inputScratch);
+                for (var k = 0; k < len; k++)
+                    inputScratch[k] = (byte)r.ReadBits(8);
+                view = new PlayerView((int)r.ReadBits(32), (int)r.ReadBits(32), BitConverter.Int32BitsToSingle((int)r.ReadBits(32)));
+            }
+            else
+                r.Skip(len * 8 + 96);
             if (!r.Ok)
                 return;
             // Only inputs for ticks still to come, from a sane window, with a sane view; a late one still tells the lead.
             if (tick > Tick - 64 && tick <= Tick && tick > c.Inputs.LatestTick)
                 c.Margin = Math.Min(c.Margin, tick - Tick);
-            if (tick <= Tick || tick > Tick + 240)
+            if (!wanted)
                 continue;
             if (
                 !float.IsFinite(view.Alpha)

@@ -6,6 +6,7 @@ public sealed partial class NetworkRunner
     float[] candidateKeys = new float[64];
     NetworkObject?[] slotObjects = new NetworkObject?[64];
     int[] candidateEncodings = new int[64];
+    uint[] candidateAges = new uint[64];
     int[] cellOf = new int[64];
     int[] filtered = new int[64];
     int lastSentTick;
@@ -34,6 +35,7 @@ public sealed partial class NetworkRunner
             Array.Resize(ref candidateSlots, slotCount * 2);
             Array.Resize(ref candidateKeys, slotCount * 2);
             Array.Resize(ref candidateEncodings, slotCount * 2);
+            Array.Resize(ref candidateAges, slotCount * 2);
         }
         FitSharedState();
         Array.Clear(slotObjects);
@@ -107,6 +109,7 @@ public sealed partial class NetworkRunner
                     continue;
             }
             candidateEncodings[slot] = encoding;
+            candidateAges[slot] = baseWords.IsEmpty ? 0 : seq - b.Seq;
             var weight = o.Priority * (o.InputAuthority == c.Player ? 4 : 1);
             candidateSlots[n] = slot;
             candidateKeys[n] = -weight * (1 + b.Stale);
@@ -122,8 +125,11 @@ public sealed partial class NetworkRunner
         if (c.Margin != int.MaxValue)
             c.LastMargin = c.Margin;
         c.Margin = int.MaxValue;
-        w.WriteBits((uint)Math.Clamp(c.LastMargin + 128, 0, 255), 8);
-        var limit = w.Limit - 8;
+        // 255 says no input has arrived yet: the client then has no lead to correct.
+        w.WriteBits(c.LastMargin == int.MaxValue ? 255u : (uint)Math.Clamp(c.LastMargin + 128, 0, 254), 8);
+        // Room for the end of the list and the completeness bit.
+        var limit = w.Limit - 9;
+        var complete = true;
         var misses = 0;
         for (var i = 0; i < n; i++)
         {
@@ -131,32 +137,42 @@ public sealed partial class NetworkRunner
             {
                 // Full: the rest wait, and weigh more next time.
                 c.BaselineAt(candidateSlots[i]).Stale++;
+                complete = false;
                 continue;
             }
             var slot = candidateSlots[i];
             var o = slotObjects[slot]!;
             ref var b = ref c.BaselineAt(slot);
             var mark = w.BitPosition;
-            var baseWords = BaseOf(b, o, seq);
             var encoding = candidateEncodings[slot];
-            var words = sharedSlot[slot] ? SendWords(slot) : Effective(c, o, b);
             // The baseline's age (plus one: a zero ends the list), then what is the same for every client.
-            w.WriteVar((baseWords.IsEmpty ? 0 : seq - b.Seq) + 1);
+            w.WriteVar(candidateAges[slot] + 1);
+            ReadOnlySpan<int> words;
             if (encoding >= 0)
+            {
+                // Shared words: the history holds them, so only their count is recorded below.
+                words = default;
                 w.WriteBitsFrom(encodingBuffer, encodingStarts[encoding], encodingBits[encoding]);
+            }
             else
-                WriteObject(ref w, o, words, baseWords);
+            {
+                words = sharedSlot[slot] ? SendWords(slot) : Effective(c, o, b);
+                WriteObject(ref w, o, words, BaseOf(b, o, seq));
+            }
             if (w.Overflow || w.BitPosition > limit)
             {
                 w.Rewind(mark);
                 b.Stale++;
                 misses++;
+                complete = false;
                 continue;
             }
             b.Stale = 0;
             RecordSent(packet, o, slot, words, sharedSlot[slot]);
         }
         w.WriteVar(0);
+        // Complete: every object this client would get and that is left out equals what it last received.
+        w.WriteBool(complete);
         c.BytesSent += w.BytesUsed;
         Send(c.Id, w, DeliveryChannel.Unreliable);
     }
@@ -244,7 +260,7 @@ public sealed partial class NetworkRunner
         }
         p.Ids[p.Count] = o.Id.Raw;
         p.Slots[p.Count] = slot;
-        p.Lengths[p.Count] = words.Length;
+        p.Lengths[p.Count] = shared ? o.Words.Length : words.Length;
         if (shared)
             p.Offsets[p.Count] = -1;
         else

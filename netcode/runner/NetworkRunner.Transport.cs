@@ -12,6 +12,8 @@ public sealed partial class NetworkRunner
                 return "Not a server";
             if (runner.connections.Count >= runner.maxPlayers)
                 return "Session is full";
+            if (!runner.IsSessionOpen)
+                return "Session is closed";
             return ConnectRequest.Check(data, runner.buildKey);
         }
 
@@ -49,6 +51,9 @@ public sealed partial class NetworkRunner
     }
 
     int maxPlayers;
+
+    /// <summary>Whether the server takes new players; those already in stay.</summary>
+    public bool IsSessionOpen { get; set; } = true;
     int serverConnection;
     readonly byte[] sendBuffer = new byte[4096];
 

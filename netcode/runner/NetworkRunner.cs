@@ -17,7 +17,7 @@ public sealed partial class NetworkRunner : Component
     public const int MaxInputSize = 64;
 
     /// <summary>The last inputs a client repeats in every input packet.</summary>
-    public const int RedundantInputs = 5;
+    public const int RedundantInputs = 8;
 
     /// <summary>Seconds the server repeats a player's last input when none arrives, before it gives zeros.</summary>
     public const float InputRepeatSeconds = 0.25f;
@@ -93,6 +93,11 @@ public sealed partial class NetworkRunner : Component
 
     public string SessionName { get; private set; } = "";
 
+    public string SessionRegion { get; private set; } = "";
+
+    /// <summary>How this client reaches the server; none on the server itself or before the connection.</summary>
+    public ConnectionType ConnectionType => IsClient && IsRunning ? ConnectionType.Direct : ConnectionType.None;
+
     public IReadOnlyDictionary<NetworkTemplateId, Template> Templates { get; private set; } = new Dictionary<NetworkTemplateId, Template>();
 
     public INetworkObjectProvider ObjectProvider { get; private set; } = new NetworkObjectPool();
@@ -120,6 +125,7 @@ public sealed partial class NetworkRunner : Component
         transport = args.Transport;
         buildKey = args.BuildKey;
         SessionName = string.IsNullOrEmpty(args.SessionName) ? Guid.NewGuid().ToString("N")[..8] : args.SessionName;
+        SessionRegion = args.Region;
         Templates = args.Templates ?? new Dictionary<NetworkTemplateId, Template>();
         ObjectProvider = args.ObjectProvider ?? new NetworkObjectPool();
         Callbacks = args.Callbacks;
@@ -159,6 +165,7 @@ public sealed partial class NetworkRunner : Component
                 starting.SetResult(new StartGameResult(true, ShutdownReason.Ok, ""));
                 break;
             case GameMode.Client:
+                connectSentAt = EngineHost.Current?.Time.UnscaledTimeExact ?? 0;
                 transport!.Connect(args.Address, args.Port, ConnectRequest.Write(buildKey));
                 break;
         }
@@ -181,6 +188,7 @@ public sealed partial class NetworkRunner : Component
         transport?.Poll(EngineHost.Current?.Time.UnscaledTimeExact ?? 0);
         if (!IsRunning)
             return;
+        AdoptAddedBehaviours();
         RebuildOrderIfDirty();
         for (var i = 0; i < ordered.Length; i++)
             if (ordered[i].Object is { spawned: true })
@@ -200,6 +208,12 @@ public sealed partial class NetworkRunner : Component
             accumulator = Math.Min(accumulator, DeltaTime);
         if (IsClient && !clientStarted)
             count = 0;
+        if (holdTicks > 0)
+        {
+            var held = Math.Min(holdTicks, count);
+            holdTicks -= held;
+            count -= held;
+        }
         if (count > 0)
             RunBatch(resimulation: false, count);
         if (IsClient && count > 0)

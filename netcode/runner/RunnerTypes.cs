@@ -42,6 +42,9 @@ public sealed record StartGameArgs
 
     public string SessionName { get; init; } = "";
 
+    /// <summary>Where the session is listed; only shown and published, it changes nothing of the connection.</summary>
+    public string Region { get; init; } = "";
+
     /// <summary>Peers of another build key are refused with a reason.</summary>
     public string BuildKey { get; init; } = "dev";
 
@@ -63,6 +66,13 @@ public sealed record StartGameArgs
 
     /// <summary>Who steps the 3D physics of the runner's scene.</summary>
     public RunnerPhysics Physics { get; init; } = RunnerPhysics.Engine;
+}
+
+/// <summary>How a client reaches its server: always straight to its address (there is no relay).</summary>
+public enum ConnectionType
+{
+    None,
+    Direct,
 }
 
 /// <summary>Who steps the 3D physics of a runner's scene, which is its own: several runners never share one.</summary>
@@ -145,7 +155,9 @@ public sealed class NetworkObjectPool : INetworkObjectProvider
         }
         if (!runner.Templates.TryGetValue(template, out var t))
             return null;
-        var entity = Cloning.Instantiate(t.Root);
+        // Made inside the runner's scene (under its entity, then set free), not in the active scene and moved: its
+        // components must meet this scene's systems, physics bodies included, when they first start.
+        var entity = Cloning.Instantiate(t.Root, runner.Transform, worldPositionStays: true);
         entity.MoveToWorld(runner.Scene);
         entity.SetActive(true);
         return entity.GetComponent<NetworkObject>();

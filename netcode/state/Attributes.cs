@@ -30,13 +30,21 @@ public enum RpcSources
 {
     InputAuthority = 1,
     StateAuthority = 2,
+
+    /// <summary>Any peer without state authority, such as a client's own game logic on a server object.</summary>
+    Proxies = 3,
 }
 
 /// <summary>Where a remote procedure runs.</summary>
 public enum RpcTargets
 {
     StateAuthority = 1,
+
+    /// <summary>Every peer, the caller included (it runs there once, at the call).</summary>
     All = 2,
+
+    /// <summary>Every peer without state authority; not the caller.</summary>
+    Proxies = 3,
 }
 
 /// <summary>

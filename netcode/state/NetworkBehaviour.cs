@@ -14,6 +14,9 @@ public abstract class NetworkBehaviour : Component
 
     public int BehaviourIndex { get; internal set; }
 
+    /// <summary>This behaviour's identity while its object is spawned; none otherwise. It changes when a pool reuses it.</summary>
+    public NetworkBehaviourId Id => Object is { spawned: true } o ? new NetworkBehaviourId(o.Id, BehaviourIndex) : default;
+
     /// <summary>Index of this behaviour's first word in its object's words.</summary>
     public int WordOffset { get; internal set; }
 

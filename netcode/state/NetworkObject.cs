@@ -79,6 +79,7 @@ public sealed class NetworkObject : Component
     internal bool HasServerWords;
     internal float ProxyAlpha;
     internal HashSet<PlayerRef>? AlwaysInterested;
+    internal int ComponentsSeen;
 
     /// <summary>Finds behaviours on this entity and its children, stopping at nested objects, in a stable order.</summary>
     internal void Collect()

@@ -28,6 +28,21 @@ public struct RpcWriter
     internal int Position;
     internal bool Overflow;
 
+    /// <summary>Text as its UTF-8 bytes after a two-byte length.</summary>
+    public void Write(string? value)
+    {
+        value ??= "";
+        var n = System.Text.Encoding.UTF8.GetByteCount(value);
+        if (n > ushort.MaxValue || Position + 2 + n > Buffer.Length)
+        {
+            Overflow = true;
+            return;
+        }
+        Write((ushort)n);
+        System.Text.Encoding.UTF8.GetBytes(value, Buffer.AsSpan(Position, n));
+        Position += n;
+    }
+
     public void Write<T>(T value)
         where T : unmanaged
     {
@@ -77,6 +92,30 @@ public ref struct RpcReader
     }
 
     public readonly bool AtEnd => position == data.Length;
+
+    /// <summary>Text written by <see cref="RpcWriter.Write(string)"/>; bytes that are not UTF-8 set <see cref="Ok"/> false.</summary>
+    public string ReadString()
+    {
+        var n = Read<ushort>();
+        if (!Ok || position + n > data.Length)
+        {
+            Ok = false;
+            return "";
+        }
+        try
+        {
+            var text = Utf8.GetString(data.Slice(position, n));
+            position += n;
+            return text;
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            Ok = false;
+            return "";
+        }
+    }
+
+    static readonly System.Text.UTF8Encoding Utf8 = new(false, throwOnInvalidBytes: true);
 }
 
 /// <summary>The routing and checking rules of remote calls, shared by all generated code.</summary>
@@ -95,26 +134,40 @@ public static class Rpc
         }
         if (r.Stage == SimulationStage.Resimulate)
             return RpcRoute.Drop;
-        var allowed =
-            source == RpcSources.StateAuthority
-                ? o.HasStateAuthority
-                : o.HasInputAuthority || o.HasStateAuthority && o.InputAuthority.IsBot;
-        if (source == RpcSources.InputAuthority && o.HasStateAuthority && !o.InputAuthority.IsRealPlayer)
-            allowed = true;
+        var allowed = source switch
+        {
+            RpcSources.StateAuthority => o.HasStateAuthority,
+            RpcSources.Proxies => !o.HasStateAuthority,
+            // The state authority speaks for an input authority that has no connection (a bot) or no player.
+            _ => o.HasInputAuthority || o.HasStateAuthority && (!o.InputAuthority.IsRealPlayer || o.InputAuthority.IsBot),
+        };
         if (!allowed)
         {
             Log.Warning($"[{b.GetType().Name}] {name} may only be called by its {source}; dropped.");
             return RpcRoute.Drop;
         }
-        if (target == RpcTargets.StateAuthority)
-            return o.HasStateAuthority ? RpcRoute.Local : RpcRoute.Send;
-        // To all: runs here once, and is sent on when this peer is the server with clients.
-        return r.IsServer ? RpcRoute.Local | (r.Mode == GameMode.Single ? 0 : RpcRoute.Send) : RpcRoute.Drop;
+        var networked = r.Mode != GameMode.Single;
+        switch (target)
+        {
+            case RpcTargets.StateAuthority:
+                return o.HasStateAuthority ? RpcRoute.Local : RpcRoute.Send;
+            case RpcTargets.Proxies:
+                if (!r.IsServer)
+                {
+                    Log.Warning($"[{b.GetType().Name}] {name} goes to proxies, which only the state authority calls; dropped.");
+                    return RpcRoute.Drop;
+                }
+                return networked ? RpcRoute.Send : RpcRoute.Drop;
+            default:
+                // To all: runs here once; the server sends it on, and a client's call goes through the server.
+                return RpcRoute.Local | (networked ? RpcRoute.Send : 0);
+        }
     }
 
     public static RpcWriter Begin(NetworkBehaviour b, int id, RpcTargets target) => b.Runner!.BeginRpc(b, id, target);
 
-    public static void End(NetworkBehaviour b, ref RpcWriter w, string name) => b.Runner!.EndRpc(b, ref w, name);
+    /// <summary>Checks the size cap and sends when <paramref name="send"/>; false when the call is too large to make at all.</summary>
+    public static bool End(NetworkBehaviour b, ref RpcWriter w, string name, bool send = true) => b.Runner!.EndRpc(b, ref w, name, send);
 
     /// <summary>The receiving side's check that the sender may make this call here.</summary>
     public static bool Accept(NetworkBehaviour b, RpcSources source, RpcTargets target, PlayerRef sender)
@@ -123,12 +176,29 @@ public static class Rpc
         if (o is not { IsValid: true } || o.Runner is not { } r)
             return false;
         if (r.IsServer)
-            return target == RpcTargets.StateAuthority
-                && source == RpcSources.InputAuthority
-                && o.InputAuthority == sender
-                && sender.IsRealPlayer;
-        // A client takes calls only from the server, and only to-all calls of the state authority.
-        return target == RpcTargets.All && source == RpcSources.StateAuthority;
+        {
+            // The sender is the connection's player: only a real, connected one may call, and never as the authority.
+            if (!sender.IsRealPlayer || target == RpcTargets.Proxies)
+                return false;
+            var ok = source switch
+            {
+                RpcSources.InputAuthority => o.InputAuthority == sender,
+                RpcSources.Proxies => true,
+                _ => false,
+            };
+            if (ok && target == RpcTargets.All)
+                r.RelayCurrentCall = true;
+            return ok;
+        }
+        // A client takes from the server only calls meant for every peer or every proxy, with the sender it names.
+        if (target == RpcTargets.StateAuthority)
+            return false;
+        return source switch
+        {
+            RpcSources.StateAuthority => true,
+            RpcSources.InputAuthority => o.InputAuthority == sender,
+            _ => sender.IsRealPlayer,
+        };
     }
 
     public static bool Finite(float v) => float.IsFinite(v);

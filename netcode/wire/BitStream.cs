@@ -152,6 +152,14 @@ internal ref struct BitReader
             bitPosition = data.Length * 8;
             return 0;
         }
+        var first = bitPosition >> 3;
+        if (first + 8 <= data.Length)
+        {
+            // One unaligned 64-bit load holds any 32 bits that start inside its first byte.
+            var word = System.Buffers.Binary.BinaryPrimitives.ReadUInt64LittleEndian(data.Slice(first, 8)) >> (bitPosition & 7);
+            bitPosition += count;
+            return (uint)(word & ((1UL << count) - 1));
+        }
         uint value = 0;
         var shift = 0;
         while (count > 0)
@@ -169,6 +177,18 @@ internal ref struct BitReader
     }
 
     public bool ReadBool() => ReadBits(1) != 0;
+
+    /// <summary>Passes over <paramref name="count"/> bits unread.</summary>
+    public void Skip(int count)
+    {
+        if (count < 0 || bitPosition + count > data.Length * 8)
+        {
+            Ok = false;
+            bitPosition = data.Length * 8;
+            return;
+        }
+        bitPosition += count;
+    }
 
     public uint ReadVar()
     {

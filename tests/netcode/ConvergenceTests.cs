@@ -78,25 +78,53 @@ public sealed class ConvergenceTests
         Assert.True(s.Clients.All(c => c.Objects.Count == objects.Count));
     }
 
-    [Fact]
-    public void A_predicted_mover_with_no_outside_force_is_never_corrected()
+    public static TheoryData<int> Seeds => new(Enumerable.Range(1, 16));
+
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void A_predicted_mover_with_no_outside_force_is_never_corrected(int seed)
     {
-        using var s = new TestSession(11, LinkConditions.Lossy(100, 0.05), clients: 2, templates: Templates);
+        using var s = new TestSession(
+            seed,
+            LinkConditions.Lossy(150, 0.10, reorder: 0.1, duplicate: 0.02),
+            clients: 2,
+            templates: Templates
+        );
         s.InputFor = (_, p, t) =>
             new MoveInput { Direction = Vector3.Normalize(new Vector3(MathF.Sin(t * 0.1f), 0.5f, MathF.Cos(t * 0.07f + p.PlayerId))) };
         foreach (var c in s.Clients)
             s.Server.Spawn(mover, inputAuthority: c.LocalPlayer);
-        // The first second settles the clocks: inputs sent before the client knew its lead may arrive late.
-        s.Run(1);
-        var settled = s.Clients.Select(c => c.PredictionMismatches).ToArray();
         s.Run(10);
-        foreach (var (c, i) in s.Clients.Select((c, i) => (c, i)))
+        foreach (var c in s.Clients)
         {
-            Assert.Equal(settled[i], c.PredictionMismatches);
+            Assert.Equal(0, c.PredictionMismatches);
             var mine = c.Objects.Single(o => o.HasInputAuthority).GetComponent<Mover>()!;
             Assert.True(mine.Moves > 400, $"only {mine.Moves} moves");
             Assert.True(c.Tick > c.LatestServerTick, "the client runs ahead of the server");
         }
+    }
+
+    [Fact]
+    public void When_the_latency_falls_a_client_far_ahead_waits_and_never_predicts_a_tick_twice()
+    {
+        using var s = new TestSession(5, LinkConditions.Lossy(800, 0), templates: Templates);
+        s.InputFor = (_, p, t) => new MoveInput { Direction = Vector3.Normalize(new Vector3(MathF.Sin(t * 0.1f), 0, 1)) };
+        var c = s.Clients[0];
+        s.Server.Spawn(mover, inputAuthority: c.LocalPlayer);
+        s.Run(3);
+        var leadBefore = c.Tick - s.Server.Tick;
+        s.Network.Conditions = LinkConditions.Lossy(60, 0);
+        var last = c.Tick;
+        var backwards = 0;
+        for (var f = 0; f < 300; f++)
+        {
+            s.Host.Step();
+            backwards += c.Tick < last ? 1 : 0;
+            last = c.Tick;
+        }
+        Assert.Equal(0, backwards);
+        Assert.Equal(0, c.PredictionMismatches);
+        Assert.InRange(c.Tick - s.Server.Tick, 2, leadBefore - 20);
     }
 
     [Fact]

@@ -113,3 +113,72 @@ public sealed class LagCompensationTests
         Assert.Equal(o, hits[0].Root!.NetworkObject);
     }
 }
+
+/// <summary>Slides along x by a tenth of a metre each tick, so every tick has its own pose.</summary>
+public sealed class Slider : NetworkTransform
+{
+    public override void FixedUpdateNetwork()
+    {
+        if (HasStateAuthority)
+            Transform.Position = new Vector3(Runner!.Tick * 0.1f, 0, 10);
+    }
+}
+
+public sealed class LagCompensatedOverlapTests
+{
+    [Fact]
+    public void Overlaps_reach_as_far_as_rays_between_ticks_and_no_further_back_than_the_bound()
+    {
+        using var s = new TestSession(7, LinkConditions.Perfect, clients: 0, mode: GameMode.Host);
+        var id = s.AddTemplate(
+            "Slider",
+            root =>
+            {
+                root.AddComponent<Slider>();
+                root.AddComponent<HitboxRoot>();
+                var h = new Entity("Body", root).AddComponent<Hitbox>();
+                h.Shape = HitboxShape.Box;
+                h.Extents = new Vector3(0.5f, 1, 0.5f);
+            }
+        );
+        var bot = s.Server.AddBot(201);
+        var o = s.Server.Spawn(id, inputAuthority: bot);
+        var wall = new Entity("Wall");
+        wall.MoveToWorld(s.Server.Scene);
+        wall.Transform.Position = new Vector3(0, 0, 13);
+        wall.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector3(40, 4, 0.2f);
+        s.Run(2);
+        var lc = s.Server.LagCompensation;
+        var hits = new List<LagCompensatedHit>();
+        var t = s.Server.Tick;
+        float Face(double tick) => (float)(tick * 0.1 + 0.5);
+
+        // Between two ticks: the box's right face at alpha 0.5 is 2 cm from the sphere, at alpha 0 it is 7 cm.
+        var centre = new Vector3(Face(t - 0.5) + 0.02f, 0, 10);
+        Assert.Equal(0, lc.OverlapSphere(centre, 0.03f, t - 1, t, 0, hits));
+        Assert.Equal(1, lc.OverlapSphere(centre, 0.03f, t - 1, t, 0.5f, hits));
+        Assert.Equal(o, hits[0].Root!.NetworkObject);
+        Assert.Equal(Face(t - 0.5), hits[0].Point.X, 3);
+
+        // The owner is in by default and out on request; colliders only with the physics option, nearest first.
+        Assert.Equal(0, lc.OverlapSphere(centre, 0.03f, t - 1, t, 0.5f, hits, options: HitOptions.None, owner: bot));
+        var wide = new Vector3(Face(t - 0.5), 0, 11.5f);
+        Assert.Equal([HitType.Hitbox], Types(lc.OverlapSphere(wide, 1.6f, t - 1, t, 0.5f, hits)));
+        lc.OverlapSphere(wide, 1.6f, t - 1, t, 0.5f, hits, options: HitOptions.IncludeOwner | HitOptions.IncludePhysics);
+        Assert.Equal([HitType.Hitbox, HitType.Collider], Types(hits.Count));
+        Assert.Same(wall, hits[1].Entity);
+
+        // A view older than the bound is placed at the bound, for overlaps and rays alike.
+        var oldest = t - lc.MaxRewindTicks;
+        Assert.Equal(1, lc.OverlapSphere(new Vector3(Face(oldest), 0, 10), 0.01f, t - 200, t - 200, 0, hits));
+        // 15 cm left of the box's left side at the bound: inside it two ticks earlier, so any further rewind touches it.
+        Assert.Equal(0, lc.OverlapSphere(new Vector3(Face(oldest) - 1.15f, 0, 10), 0.01f, t - 200, t - 200, 0, hits));
+        lc.MaxRewindTicks += 10;
+        Assert.Equal(1, lc.OverlapSphere(new Vector3(Face(oldest) - 1.15f, 0, 10), 0.01f, oldest - 2, oldest - 2, 0, hits));
+        lc.MaxRewindTicks -= 10;
+        Assert.True(lc.Raycast(new Vector3(Face(oldest) - 0.05f, 0, 0), Vector3.UnitZ, 50, t - 200, t - 200, 0, out var hit));
+        Assert.Equal(9.5f, hit.Distance, 3);
+
+        IEnumerable<HitType> Types(int n) => hits.Take(n).Select(h => h.Type);
+    }
+}

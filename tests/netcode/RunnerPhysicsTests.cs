@@ -82,3 +82,32 @@ public sealed class RunnerPhysicsTests
         Assert.True(onClient.Velocity.Y < 0, "the client steps its own scene too");
     }
 }
+
+public sealed class NetworkRigidbodyTests
+{
+    [Fact]
+    public void A_body_falls_on_the_server_and_clients_draw_it_without_simulating_it()
+    {
+        using var s = new TestSession(2, LinkConditions.Lossy(60, 0.05), physics: RunnerPhysics.ForwardTicks);
+        var id = s.AddTemplate(
+            "Crate",
+            root =>
+            {
+                root.AddComponent<NetworkRigidbody>();
+                root.AddComponent<SphereCollider>();
+                root.AddComponent<Rigidbody>();
+            }
+        );
+        var crate = s.Server.Spawn(id, new Vector3(0, 100, 0)).GetComponent<NetworkRigidbody>()!;
+        s.Run(1);
+        var there = s.OnClient(s.Clients[0], crate.Object!)!.GetComponent<NetworkRigidbody>()!;
+        var fallen = 100 - crate.Transform.Position.Y;
+        Assert.InRange(fallen, 4, 6); // about g t² / 2 after a second
+        Assert.False(crate.Body!.IsKinematic);
+        Assert.True(there.Body!.IsKinematic);
+        // Drawn a few ticks behind the server, and moving as the server's body moves.
+        Assert.InRange(there.Transform.Position.Y, crate.Transform.Position.Y, crate.Transform.Position.Y + 2);
+        Assert.Equal(crate.Body.Velocity.Y, there.NetworkVelocity.Y, 0.5f);
+        Assert.True(there.NetworkVelocity.Y < -8);
+    }
+}

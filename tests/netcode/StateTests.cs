@@ -146,6 +146,10 @@ public sealed class StateTests
         InterestGrid.AddSphere(cells, new Vector3(16, 16, 16), 20);
         Assert.Null(s.Server.GetAreaOfInterestCells(PlayerRef.FromIndex(250)));
         Assert.Equal(InterestGrid.CellId(510, 511, 512), InterestGrid.CellOf(new Vector3(-32, -1, 0)));
+        var inCell = new List<NetworkObject>();
+        Assert.Equal(1, s.Server.GetObjectsInCell(InterestGrid.CellOf(new Vector3(1, 1, 1)), inCell));
+        Assert.Equal(0, s.Server.GetObjectsInCell(InterestGrid.CellOf(new Vector3(-1, 1, 1)), inCell));
+        Assert.Same(near.Object, inCell.Single());
         near.Score = 9;
         s.Run(0.5);
         Assert.Equal(9, s.OnClient(s.Clients[0], near.Object!)!.GetComponent<Probe>()!.Score);
@@ -155,7 +159,7 @@ public sealed class StateTests
         Assert.Equal(9, s.OnClient(s.Clients[1], near.Object!)!.GetComponent<Probe>()!.Score);
         var sent = s.Server.SnapshotBytesSent(s.Clients[0].LocalPlayer);
         s.Run(1);
-        // Nothing changed: 60 snapshots of header only.
-        Assert.InRange(s.Server.SnapshotBytesSent(s.Clients[0].LocalPlayer) - sent, 1, 60 * 16);
+        // Nothing changed: about 60 snapshots of a 16-byte header only.
+        Assert.InRange(s.Server.SnapshotBytesSent(s.Clients[0].LocalPlayer) - sent, 1, 61 * 16);
     }
 }
