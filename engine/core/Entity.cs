@@ -120,6 +120,14 @@ public sealed partial class Entity : EngineObject
             Transform.SetParent(null, worldPositionStays: true);
         if (world == target)
             return;
+        // Components bind to their scene's systems (physics, lights, audio) when enabled: leave the old scene's
+        // systems before joining the new one, or a collider would stay in the old scene's physics.
+        if (activeInHierarchy)
+        {
+            activeSelf = false;
+            RefreshActivation();
+            activeSelf = true;
+        }
         world?.RemoveRoot(this);
         target.AddRoot(this);
         SetWorldRecursive(target);
