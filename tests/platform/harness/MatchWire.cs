@@ -118,13 +118,21 @@ static class RealMatch
     /// From the command line to the game scene; <paramref name="presentedAt"/> is when the rival's presentation showed
     /// (null without a rival) and <paramref name="sceneAt"/> when the game scene arrived.
     /// </summary>
-    public static HeadlessGame ToTheGame(HubFixture hub, string type, MatchWire wire, out double? presentedAt, out double sceneAt)
+    public static HeadlessGame ToTheGame(
+        HubFixture hub,
+        string type,
+        MatchWire wire,
+        out double? presentedAt,
+        out double sceneAt,
+        Action<HeadlessGame>? atTheDownload = null
+    )
     {
         var game = hub.Start(new HostArguments { Game = "Surlo", SessionType = type });
         try
         {
             var flow = () => game.Host.Scenes.FindFirst<AddressableDownloadManager>();
             game.UntilLive(() => flow()?.CurrentPhase is Phase.AwaitDownload or Phase.Ready, "the download screen");
+            atTheDownload?.Invoke(game);
             if (flow()!.CurrentPhase == Phase.AwaitDownload)
                 game.Click("Download");
             game.UntilLive(() => flow()?.CurrentPhase == Phase.Ready || hub.Loaded.Contains("MatchMaking-Scene"), "the content", 60);

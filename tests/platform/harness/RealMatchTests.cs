@@ -10,13 +10,25 @@ namespace Tellimo.Platform.Tests.Harness;
 /// </summary>
 public class RealMatchTests
 {
+    /// <summary>The download screen's close asks first; closing the question gives the game its time back.</summary>
+    static void AskToExitAndStay(Tellimo.Engine.Testing.HeadlessGame game)
+    {
+        game.Click("Close Download").Live(0.4);
+        Assert.Equal("Exit Game?", game.Text("PopupTitle"));
+        Assert.True(game.IsVisible("Close") && game.IsVisible("Quit"));
+        Assert.Equal(0, Tellimo.Engine.Time.TimeScale);
+        game.Click("Close");
+        Assert.False(game.IsVisible("PopupPanel"));
+        Assert.Equal(1, Tellimo.Engine.Time.TimeScale);
+    }
+
     [Fact(Timeout = Bounds.RealBackendTestMs)]
     public async Task Competitive_surlo_presents_three_seconds_readies_after_one_and_ends_on_the_servers_result_first_as_challenger_then_as_the_winner()
     {
         await using var hub = await HubFixture.StartAsync();
 
         using (var wire = new MatchWire())
-        using (var game = ToTheGame(hub, "competitive", wire, out var presented, out var scene))
+        using (var game = ToTheGame(hub, "competitive", wire, out var presented, out var scene, atTheDownload: AskToExitAndStay))
         {
             Assert.Null(presented);
             game.UntilLive(() => wire.Count("COUNTDOWN_START") > 0, "the countdown");
