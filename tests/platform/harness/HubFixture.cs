@@ -69,11 +69,24 @@ sealed class HubFixture : IAsyncDisposable
         var startup = new HubStartup(arguments ?? new HostArguments(), Settings, Backend.Url, Output, Stopwatch.StartNew());
         startup.Install(game.Host);
         game.Host.Scenes.WorldLoaded += (world, _) => Loaded.Add(world.Name);
-        beforeLoad?.Invoke(game);
-        game.Load(startup.StartScene);
+        games.Add(game);
+        try
+        {
+            beforeLoad?.Invoke(game);
+            game.Load(startup.StartScene);
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
         LastStartup = startup;
         return game;
     }
+
+    // Every game this fixture started: one a failed test left open still holds the engine's main-thread context, and
+    // awaiting anything under it would wait for ever, so disposal closes them first.
+    readonly List<HeadlessGame> games = [];
 
     public HubStartup? LastStartup { get; private set; }
 
@@ -82,7 +95,16 @@ sealed class HubFixture : IAsyncDisposable
 
     public string? LastCodeFor(string email) => Backend.Embedded!.Outbox.LastCodeFor(email);
 
-    public async ValueTask DisposeAsync()
+    // Not async itself: closing a game gives the caller its own context back only outside an async method, which
+    // would restore the engine's on return.
+    public ValueTask DisposeAsync()
+    {
+        foreach (var game in games.AsEnumerable().Reverse())
+            game.Dispose();
+        return new ValueTask(StopAsync());
+    }
+
+    async Task StopAsync()
     {
         await Backend.DisposeAsync();
         process?.Dispose();
