@@ -123,9 +123,3 @@ sealed class TestBackend : IAsyncDisposable
         catch (IOException) { }
     }
 }
-
-/// <summary>Every test against a running backend fails, rather than hangs, past this.</summary>
-static class Bounds
-{
-    public const int RealBackendTestMs = 180_000;
-}

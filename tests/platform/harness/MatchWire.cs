@@ -188,9 +188,3 @@ static class RealMatch
         game.UntilLive(() => game.IsVisible("WinPanel") || game.IsVisible("ChallengerPanel"), "a result panel");
     }
 }
-
-/// <summary>Every test that plays against a real backend fails, rather than hangs, past this.</summary>
-static class Bounds
-{
-    public const int RealBackendTestMs = 180_000;
-}
