@@ -34,7 +34,11 @@ public static class PopupScreen
             .Label("PopupMark", "!", Place.Stretch(), TextRole.Title, Alignment.MiddleCenter, p.Warning, richText: false);
         mark.Bold = true;
         var title = c.Label("PopupTitle", "", Place.TopStretch(40, 40, -96), TextRole.Heading, Alignment.MiddleCenter);
-        var subtitle = c.Label("PopupSubtitle", "", Place.TopStretch(48, 60, -146), TextRole.Body, Alignment.UpperCenter, p.TextMuted);
+        // The game server's error texts can run long: they shrink to fit above the buttons rather than run into them.
+        var subtitle = c.Label("PopupSubtitle", "", Place.TopStretch(110, 48, -146), TextRole.Body, Alignment.UpperCenter, p.TextMuted);
+        subtitle.AutoSize = true;
+        subtitle.MinSize = 14;
+        subtitle.MaxSize = subtitle.FontSize;
         subtitle.RichText = false;
         title.RichText = false;
         var close = c.Button(
