@@ -25,7 +25,8 @@ public sealed class DownloadScreen
         Place Waiting,
         Place Button,
         Place Brand,
-        Place Note
+        Place Note,
+        Place Close
     );
 
     static readonly Layout Landscape = new(
@@ -39,7 +40,8 @@ public sealed class DownloadScreen
         Waiting: Place.Right(480, 60, -72, 20),
         Button: Place.Right(480, 68, -72, -90),
         Brand: Place.TopLeft(300, 36, 40, -28),
-        Note: Place.Right(480, 24, -72, -152)
+        Note: Place.Right(480, 24, -72, -152),
+        Close: Place.TopRight(56, 56, -32, -22)
     );
 
     static readonly Layout Portrait = new(
@@ -53,7 +55,8 @@ public sealed class DownloadScreen
         Waiting: Place.Top(476, 60, 0, -490),
         Button: Place.Bottom(476, 68, 0, 72),
         Brand: Place.TopLeft(300, 36, 32, -34),
-        Note: Place.Bottom(476, 24, 0, 160)
+        Note: Place.Bottom(476, 24, 0, 160),
+        Close: Place.TopRight(56, 56, -26, -24)
     );
 
     readonly Image banner;
@@ -72,7 +75,7 @@ public sealed class DownloadScreen
 
     public Canvas Canvas { get; }
 
-    public DownloadScreen(GameOrientation orientation, Action onAction)
+    public DownloadScreen(GameOrientation orientation, Action onAction, Action onClose)
     {
         var layout = orientation == GameOrientation.PORTRAIT ? Portrait : Landscape;
         var name = orientation == GameOrientation.PORTRAIT ? "Portrait" : "Landscape";
@@ -150,6 +153,9 @@ public sealed class DownloadScreen
             richText: false
         );
         note.FontSize = 16;
+
+        // The way out before the game starts: the exit question, whose quit leaves the hub.
+        ui.Button("Close Download", "", onClose, layout.Close, ButtonStyle.Icon, ShapeKind.Cross);
 
         action = ui.Button("Action Button", "Start", onAction, layout.Button, ButtonStyle.Primary);
         action.Label!.FontSize = 28;

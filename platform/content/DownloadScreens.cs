@@ -22,8 +22,8 @@ public sealed class DownloadScreens : Component
     public void Bind(AddressableDownloadManager flow)
     {
         manager = flow;
-        portrait = new DownloadScreen(GameOrientation.PORTRAIT, flow.OnActionClicked);
-        landscape = new DownloadScreen(GameOrientation.LANDSCAPE, flow.OnActionClicked);
+        portrait = new DownloadScreen(GameOrientation.PORTRAIT, flow.OnActionClicked, flow.OnClick_Close);
+        landscape = new DownloadScreen(GameOrientation.LANDSCAPE, flow.OnActionClicked, flow.OnClick_Close);
         if (flow.portraitView is { } pv)
             pv.Changed += OnChanged;
         if (flow.landscapeView is { } lv)

@@ -1,4 +1,7 @@
+using System.Collections;
 using System.Net.NetworkInformation;
+using Tellimo.Engine;
+using Tellimo.SDK;
 
 namespace Tellimo.Utils;
 
@@ -19,6 +22,52 @@ public static class NetworkUtils
         catch (NetworkInformationException)
         {
             return true;
+        }
+    }
+
+    /// <summary>
+    /// A routine that sends one echo request to the configured well-known address and counts game time frame by frame
+    /// until the reply comes or <paramref name="timeoutSeconds"/> pass; then <paramref name="onResult"/> gets the echo
+    /// time in milliseconds, or -1 without a reply in time (or with a negative time).
+    /// </summary>
+    public static IEnumerator EchoProbe(Action<int> onResult, float timeoutSeconds)
+    {
+        var timer = 0f;
+        Task<PingReply>? echo = null;
+        var ping = new Ping();
+        try
+        {
+            try
+            {
+                echo = ping.SendPingAsync(PlatformSettings.Current.EchoProbeAddress, (int)MathF.Max(1, timeoutSeconds * 1000));
+            }
+            catch (Exception e) when (e is PingException or InvalidOperationException or ArgumentException)
+            {
+                Log.Debug("[NetworkUtils] Echo probe could not start: " + e.Message);
+            }
+            while (echo is { IsCompleted: false } && timer < timeoutSeconds)
+            {
+                timer += Time.DeltaTime;
+                yield return null;
+            }
+            var result = -1;
+            if (echo is { IsCompletedSuccessfully: true, Result: { Status: IPStatus.Success } reply } && reply.RoundtripTime >= 0)
+                result = (int)reply.RoundtripTime;
+            onResult(result);
+        }
+        finally
+        {
+            if (echo is null || echo.IsCompleted)
+                ping.Dispose();
+            else
+                echo.ContinueWith(
+                    done =>
+                    {
+                        _ = done.Exception; // a late failure is of no interest any more
+                        ping.Dispose();
+                    },
+                    TaskScheduler.Default
+                );
         }
     }
 }

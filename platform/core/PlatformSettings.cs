@@ -47,6 +47,9 @@ public sealed class PlatformSettings
     /// <summary>Used only when a connect is given no device identifier: 40 lower-case hexadecimal digits.</summary>
     public string FallbackDeviceId { get; set; } = "0000000000000000000000000000000000000000";
 
+    /// <summary>The well-known address the echo probe sends to; loopback by default, so the probe stays on this machine.</summary>
+    public string EchoProbeAddress { get; set; } = "127.0.0.1";
+
     public string BaseUrlFor(Enums.Environment environment) => environment == Enums.Environment.PROD ? ProdBaseUrl : DevBaseUrl;
 
     public string AuthTokenFor(Enums.Environment environment) => environment == Enums.Environment.PROD ? ProdAuthToken : DevAuthToken;

@@ -25,12 +25,15 @@ public static partial class NakamaConnection
             return;
         reconnecting = socket;
         var generation = socketGeneration;
+        var host = EngineHost.Current;
+        // A later connect, or the end of this engine's run, ends the routine.
+        bool Superseded() => generation != socketGeneration || !ReferenceEquals(host, EngineHost.Current);
         try
         {
             for (var attempt = 1; attempt <= Tuning.ReconnectAttempts; attempt++)
             {
                 await EngineTasks.Delay(Tuning.ReconnectDelaySeconds, realtime: true);
-                if (generation != socketGeneration)
+                if (Superseded())
                     return;
                 try
                 {
@@ -38,7 +41,7 @@ public static partial class NakamaConnection
                     if (Session is null || Session.IsExpired)
                         Session = await client.AuthenticateDeviceAsync(deviceId);
                     await socket.ConnectAsync(Session, Tuning.AppearOnline, Tuning.ConnectTimeoutSeconds, Tuning.Language);
-                    if (generation != socketGeneration)
+                    if (Superseded())
                         return;
                     Log.Info($"Reconnected to Nakama on attempt {attempt}.");
                     return;
@@ -49,8 +52,8 @@ public static partial class NakamaConnection
                     Log.Debug("[NakamaConnection] " + e.Message);
                 }
             }
-            if (generation == socketGeneration)
-                MainThreadQueue(OnSocketDisconnected);
+            if (!Superseded())
+                MainThreadQueue(host, OnSocketDisconnected);
         }
         finally
         {

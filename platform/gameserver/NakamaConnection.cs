@@ -25,6 +25,7 @@ public static partial class NakamaConnection
     static NakamaConnection() =>
         StaticState.Register(() =>
         {
+            DetachAll();
             Client = null;
             Socket = null;
             Session = null;
@@ -89,20 +90,28 @@ public static partial class NakamaConnection
 
     static void Attach(IGameServerSocket socket, int generation, string deviceId)
     {
+        // A socket's events belong to the engine that connected it, never to one started after it.
+        var host = EngineHost.Current;
         Action<long, byte[]> onState = (op, bytes) =>
-            MainThreadQueue(() =>
-            {
-                if (generation != socketGeneration)
-                    return; // queued by a socket that has been replaced since
-                MessageReceived?.Invoke(op, bytes);
-                EventRouter.Route(op, bytes);
-            });
+            MainThreadQueue(
+                host,
+                () =>
+                {
+                    if (generation != socketGeneration)
+                        return; // queued by a socket that has been replaced since
+                    MessageReceived?.Invoke(op, bytes);
+                    EventRouter.Route(op, bytes);
+                }
+            );
         Action<string> onClosed = _ =>
-            MainThreadQueue(() =>
-            {
-                if (generation == socketGeneration)
-                    HandleSocketClosedWithGracePeriod(null, deviceId);
-            });
+            MainThreadQueue(
+                host,
+                () =>
+                {
+                    if (generation == socketGeneration)
+                        HandleSocketClosedWithGracePeriod(null, deviceId);
+                }
+            );
         socket.ReceivedMatchState += onState;
         socket.Closed += onClosed;
         lock (attached)
@@ -139,10 +148,29 @@ public static partial class NakamaConnection
         }
     }
 
-    static void MainThreadQueue(Action action)
+    static void MainThreadQueue(Action action) => MainThreadQueue(EngineHost.Current, action);
+
+    static void MainThreadQueue(EngineHost? host, Action action)
     {
-        if (EngineHost.Current is { } host)
+        if (host is not null && ReferenceEquals(host, EngineHost.Current))
             host.Dispatch.Enqueue(action);
+    }
+
+    /// <summary>Lets go of every socket of the run that ends: none of them may reach the next one.</summary>
+    static void DetachAll()
+    {
+        KeyValuePair<IGameServerSocket, (Action<long, byte[]> state, Action<string> closed)>[] sockets;
+        lock (attached)
+        {
+            sockets = [.. attached];
+            attached.Clear();
+        }
+        foreach (var (socket, handlers) in sockets)
+        {
+            socket.ReceivedMatchState -= handlers.state;
+            socket.Closed -= handlers.closed;
+            CloseQuietly(socket);
+        }
     }
 
     /// <summary>Shows the popup that ends a lost connection.</summary>

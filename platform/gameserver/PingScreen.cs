@@ -5,8 +5,9 @@ using Tellimo.SDK.Managers;
 namespace Tellimo.SDK;
 
 /// <summary>
-/// Builds the latency indicator: a persistent canvas in the top-right corner with the milliseconds label and the
-/// signal bars, hidden until the first reading. It lives on its own object, so the matchmaking scene's end does not
+/// Builds the latency indicator: a persistent canvas with a small pill under the top-left corner, where the game
+/// HUD's player card ends and nothing else sits, holding the milliseconds label and the signal bars, hidden until the
+/// first reading. It lives on its own object, so the matchmaking scene's end does not
 /// take the measuring loop with it.
 /// </summary>
 public static class PingScreen
@@ -15,13 +16,14 @@ public static class PingScreen
 
     static class Size
     {
-        public const float Width = 190;
-        public const float Height = 44;
-        public const float Margin = 16;
+        public const float Width = 150;
+        public const float Height = 38;
+        public const float Left = 16;
+        public const float Top = 122;
         public const float BarWidth = 8;
         public const float BarGap = 5;
-        public const float BarBase = 10;
-        public const float BarStep = 8;
+        public const float BarBase = 8;
+        public const float BarStep = 7;
     }
 
     /// <summary>The indicator with its screen, made once per run and kept across scenes.</summary>
@@ -39,20 +41,21 @@ public static class PingScreen
         var p = ui.Theme.Palette;
         var panel = ui.Panel(
             "PingPanel",
-            Place.TopRight(Size.Width, Size.Height, -Size.Margin, -Size.Margin),
+            Place.TopLeft(Size.Width, Size.Height, Size.Left, -Size.Top),
             p.Surface.WithAlpha(0.85f),
             shadow: false
         );
         var u = ui.Under(panel);
-        var label = u.Label("PingText", "", Place.Left(110, Size.Height, 14), TextRole.Caption, Alignment.MiddleLeft);
+        var label = u.Label("PingText", "", Place.Left(90, Size.Height, 14), TextRole.Caption, Alignment.MiddleLeft);
         label.RichText = false;
+        label.Bold = true;
         var ping = canvas.Entity.AddComponent<Nakama_PingManagerUI>();
         var bars = new Image[ping.barCount];
         for (var i = 0; i < bars.Length; i++)
         {
             var x = -14 - (bars.Length - 1 - i) * (Size.BarWidth + Size.BarGap);
             var height = Size.BarBase + i * Size.BarStep;
-            bars[i] = u.Image("PingBar" + (i + 1), Place.BottomRight(Size.BarWidth, height, x, 9), p.TextMuted);
+            bars[i] = u.Image("PingBar" + (i + 1), Place.BottomRight(Size.BarWidth, height, x, 8), p.TextMuted);
         }
         panel.Entity.SetActive(false);
 

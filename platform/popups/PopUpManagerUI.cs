@@ -22,10 +22,20 @@ public sealed class PopUpManagerUI : GenericSingleton<PopUpManagerUI>, IPopupPre
     public Label? subtitleText;
     public Button? closeButton;
 
+    /// <summary>The quit button (optional): it moves to the middle when it is the only way on.</summary>
+    public Button? quitButton;
+
     /// <summary>The card that springs in (optional).</summary>
     public RectTransform? card;
 
+    /// <summary>The badge above the title (optional): a question mark when the popup can be closed, else a warning.</summary>
+    public Image? badge;
+    public Label? badgeMark;
+    public Color questionColor = Color.White;
+    public Color problemColor = Color.White;
+
     float? resumeTimeScale;
+    float? quitBesideClose;
     Routine? autoClose;
 
     public bool IsShowing => popupPanel is { ActiveSelf: true };
@@ -52,6 +62,11 @@ public sealed class PopUpManagerUI : GenericSingleton<PopUpManagerUI>, IPopupPre
             return;
         }
         closeButton?.Entity.SetActive(canClose);
+        if (quitButton?.Entity.GetComponent<RectTransform>() is { } quit)
+        {
+            quitBesideClose ??= quit.AnchoredPosition.X;
+            quit.AnchoredPosition = quit.AnchoredPosition with { X = canClose ? quitBesideClose.Value : 0 };
+        }
         var wasShowing = IsShowing;
         popupPanel.SetActive(true);
         titleText.Text = title;
@@ -60,6 +75,13 @@ public sealed class PopUpManagerUI : GenericSingleton<PopUpManagerUI>, IPopupPre
             titleText.Color = tc;
         if (subtitleColor is { } sc)
             subtitleText.Color = sc;
+        if (badge is not null && badgeMark is not null)
+        {
+            var tone = canClose ? questionColor : problemColor;
+            badgeMark.Text = canClose ? "?" : "!";
+            badgeMark.Color = tone;
+            badge.Color = tone.WithAlpha(0.16f);
+        }
         // A popup over a popup keeps the scale from before the first one.
         resumeTimeScale ??= Time.TimeScale;
         Time.TimeScale = 0;

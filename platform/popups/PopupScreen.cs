@@ -23,13 +23,22 @@ public static class PopupScreen
         var p = ui.Theme.Palette;
         var panel = ui.Image("PopupPanel", Place.Stretch(), p.Background.WithAlpha(0.78f));
         panel.Entity.AddComponent<CanvasGroup>();
-        var card = ui.Under(panel).Panel("PopupCard", Place.Center(600, 340), p.Surface);
+        var card = ui.Under(panel).Panel("PopupCard", Place.Center(600, 360), p.Surface);
         card.BorderWidth = ui.Theme.BorderWidth;
         card.BorderColor = p.Outline;
         var c = ui.Under(card);
-        c.Icon("PopupIcon", ShapeKind.Circle, Place.Top(14, 14, 0, -34), p.Primary);
-        var title = c.Label("PopupTitle", "", Place.TopStretch(56, 40, -56), TextRole.Heading, Alignment.MiddleCenter);
-        var subtitle = c.Label("PopupSubtitle", "", Place.TopStretch(110, 48, -116), TextRole.Body, Alignment.UpperCenter, p.TextMuted);
+        // A round badge: "?" for the one question, "!" for everything that went wrong.
+        var badge = c.Image("PopupBadge", Place.Top(56, 56, 0, -26), p.Warning.WithAlpha(0.16f));
+        badge.CornerRadius = 999;
+        var mark = c.Under(badge)
+            .Label("PopupMark", "!", Place.Stretch(), TextRole.Title, Alignment.MiddleCenter, p.Warning, richText: false);
+        mark.Bold = true;
+        var title = c.Label("PopupTitle", "", Place.TopStretch(40, 40, -96), TextRole.Heading, Alignment.MiddleCenter);
+        // The game server's error texts can run long: they shrink to fit above the buttons rather than run into them.
+        var subtitle = c.Label("PopupSubtitle", "", Place.TopStretch(110, 48, -146), TextRole.Body, Alignment.UpperCenter, p.TextMuted);
+        subtitle.AutoSize = true;
+        subtitle.MinSize = 14;
+        subtitle.MaxSize = subtitle.FontSize;
         subtitle.RichText = false;
         title.RichText = false;
         var close = c.Button(
@@ -55,7 +64,12 @@ public static class PopupScreen
         popup.titleText = title;
         popup.subtitleText = subtitle;
         popup.closeButton = close;
+        popup.quitButton = quit;
         popup.card = card.RectTransform;
+        popup.badge = badge;
+        popup.badgeMark = mark;
+        popup.questionColor = p.Primary;
+        popup.problemColor = p.Warning;
         close.OnClick.AddListener(popup.HidePopup);
         quit.OnClick.AddListener(popup.OnClick_Quit);
         // Made by hand after the fact: adopt it now.

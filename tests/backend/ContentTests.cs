@@ -9,7 +9,7 @@ namespace Tellimo.Backend.Tests;
 /// <summary>The catalog and its files, as a downloader that trusts nothing but the hashes sees them.</summary>
 public class ContentTests
 {
-    [Fact]
+    [Fact(Timeout = Bounds.RealBackendTestMs)]
     public async Task Every_label_downloads_with_its_catalog_size_and_hash_and_a_game_plus_common_is_one_megabyte()
     {
         await using var backend = await TestBackend.StartAsync();
@@ -36,7 +36,7 @@ public class ContentTests
         Assert.Equal((640, 320), (ReadBigEndian(banner, 16), ReadBigEndian(banner, 20)));
     }
 
-    [Fact]
+    [Fact(Timeout = Bounds.RealBackendTestMs)]
     public async Task A_download_resumes_by_range_and_a_cut_one_is_never_taken_as_complete()
     {
         await using var backend = await TestBackend.StartAsync();

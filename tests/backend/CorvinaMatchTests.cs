@@ -10,7 +10,7 @@ public class CorvinaMatchTests
 
     static (int R, int C) Cell(JsonElement e) => (e.GetProperty("r").GetInt32(), e.GetProperty("c").GetInt32());
 
-    [Fact]
+    [Fact(Timeout = Bounds.RealBackendTestMs)]
     public async Task Two_players_see_mirrored_moves_only_legal_turns_count_and_both_get_the_same_final_scores()
     {
         await using var backend = await TestBackend.StartAsync(o => o.PlaySecondsOverride = 6);
@@ -91,7 +91,7 @@ public class CorvinaMatchTests
         Assert.Equal(b.PlayerId, result.GetProperty("loserId").GetString());
     }
 
-    [Fact]
+    [Fact(Timeout = Bounds.RealBackendTestMs)]
     public async Task A_lone_player_meets_a_bot_whose_moves_its_own_client_supplies()
     {
         Tellimo.Backend.GameServer.CorvinaMatch.BotWaitSeconds = 0.5;

@@ -36,7 +36,7 @@ sealed class HubClient : IAsyncDisposable
             server["serverKey"]!.GetValue<string>()
         );
         var device = data["userGameProfile"]!["user"]!["device"]!["deviceId"]!.GetValue<string>();
-        var session = await client.AuthenticateDeviceAsync(device, null, true, null);
+        var session = await Bounded(client.AuthenticateDeviceAsync(device, null, true, null), "device login");
         var hub = new HubClient
         {
             Client = client,
@@ -51,7 +51,7 @@ sealed class HubClient : IAsyncDisposable
     /// <summary>A new socket for the same session, as after a dropped connection.</summary>
     public async Task ReconnectAsync()
     {
-        await Socket.CloseAsync();
+        await Bounded(Socket.CloseAsync(), "closing the socket");
         Socket = Nakama.Socket.From(Client);
         await OpenSocketAsync();
     }
@@ -65,7 +65,7 @@ sealed class HubClient : IAsyncDisposable
             var type = root.TryGetProperty("type", out var t) ? t.GetString() ?? "" : "";
             inbox.Writer.TryWrite(new Received(state.OpCode, type, root.TryGetProperty("value", out var v) ? v.Clone() : default, raw));
         };
-        await Socket.ConnectAsync(Session, false, 30, "en");
+        await Bounded(Socket.ConnectAsync(Session, false, 30, "en"), "the socket connect");
     }
 
     /// <summary>Asks for a match and joins it. <paramref name="countDown"/> shortens the countdown where a test needs no digits.</summary>
@@ -87,7 +87,7 @@ sealed class HubClient : IAsyncDisposable
             ["playerElo"] = d["userGameProfile"]!["elo"]!.GetValue<int>(),
             ["gameId"] = d["userGameProfile"]!["gameId"]!.GetValue<string>(),
         };
-        var reply = await Socket.RpcAsync("start_match", payload.ToJsonString());
+        var reply = await Bounded(Socket.RpcAsync("start_match", payload.ToJsonString()), "start_match");
         var matchId = JsonDocument.Parse(reply.Payload).RootElement.GetProperty("match_id").GetString()!;
         var profile = d["userGameProfile"]!;
         var metadata = new Dictionary<string, string>
@@ -98,7 +98,7 @@ sealed class HubClient : IAsyncDisposable
             ["elo"] = profile["elo"]!.GetValue<int>().ToString(),
             ["deviceId"] = profile["user"]!["device"]!["deviceId"]!.GetValue<string>(),
         };
-        var match = await Socket.JoinMatchAsync(matchId, metadata);
+        var match = await Bounded(Socket.JoinMatchAsync(matchId, metadata), "the match join");
         MatchId = match.Id;
         StartReply = reply.Payload;
     }
@@ -108,7 +108,8 @@ sealed class HubClient : IAsyncDisposable
 
     public string PlayerId => Data["userGameProfile"]!["userId"]!.GetValue<string>();
 
-    public Task SendAsync(long opCode, string json) => Socket.SendMatchStateAsync(MatchId, opCode, Encoding.UTF8.GetBytes(json));
+    public Task SendAsync(long opCode, string json) =>
+        Bounded(Socket.SendMatchStateAsync(MatchId, opCode, Encoding.UTF8.GetBytes(json)), "a match-state send");
 
     public Task ReadyAsync() => SendAsync(1, """{"MATCH_PLAYER_READY":"TRUE"}""");
 
@@ -159,9 +160,34 @@ sealed class HubClient : IAsyncDisposable
 
     public IReadOnlyList<Received> Seen => seen;
 
+    /// <summary>A call to the backend that does not answer fails the test instead of holding it for ever.</summary>
+    static async Task<T> Bounded<T>(Task<T> call, string what)
+    {
+        await Bounded((Task)call, what);
+        return await call;
+    }
+
+    static async Task Bounded(Task call, string what)
+    {
+        try
+        {
+            await call.WaitAsync(CallTimeout);
+        }
+        catch (TimeoutException)
+        {
+            throw new TimeoutException($"The backend did not answer {what} within {CallTimeout.TotalSeconds} s.");
+        }
+    }
+
+    static readonly TimeSpan CallTimeout = TimeSpan.FromSeconds(20);
+
     public async ValueTask DisposeAsync()
     {
-        await Socket.CloseAsync();
+        try
+        {
+            await Bounded(Socket.CloseAsync(), "closing the socket");
+        }
+        catch (TimeoutException) { } // the test's own outcome matters more than a slow goodbye
         inbox.Writer.TryComplete();
     }
 }

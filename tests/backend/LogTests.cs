@@ -4,7 +4,7 @@ namespace Tellimo.Backend.Tests;
 
 public class LogTests
 {
-    [Fact]
+    [Fact(Timeout = Bounds.RealBackendTestMs)]
     public async Task No_log_line_carries_a_token_key_code_address_or_device_id()
     {
         await using var backend = await TestBackend.StartAsync();

@@ -19,7 +19,7 @@ public class LoginTests
             }
         );
 
-    [Fact]
+    [Fact(Timeout = Bounds.RealBackendTestMs)]
     public async Task A_code_reaches_the_outbox_only_and_logs_in_once()
     {
         await using var backend = await TestBackend.StartAsync();
@@ -57,7 +57,7 @@ public class LoginTests
             { 5, 0, HttpStatusCode.Unauthorized },
         };
 
-    [Theory]
+    [Theory(Timeout = Bounds.RealBackendTestMs)]
     [MemberData(nameof(Refusals))]
     public async Task A_code_expires_and_allows_few_tries(int wrongTries, int minutes, HttpStatusCode rightCode)
     {
@@ -74,7 +74,7 @@ public class LoginTests
         Assert.Equal(rightCode, (await VerifyAsync(backend, "bo@example.com", code)).StatusCode);
     }
 
-    [Theory]
+    [Theory(Timeout = Bounds.RealBackendTestMs)]
     [InlineData("")]
     [InlineData("not-an-address")]
     [InlineData("Ana <ana@example.com>")]
@@ -95,7 +95,7 @@ public class LoginTests
             { "game-server", HttpStatusCode.Unauthorized },
         };
 
-    [Theory]
+    [Theory(Timeout = Bounds.RealBackendTestMs)]
     [MemberData(nameof(Tokens))]
     public async Task Every_platform_call_checks_the_login_token(string token, HttpStatusCode expected)
     {

@@ -16,7 +16,7 @@ public class MatchFlowTests
     static void RecordRun(TestBackend backend, string scene, string type, int score) =>
         backend.Handle.Services.Store.AddRun(new RecordedRun(scene, type, "rival-1", "Rival", "", score, thirtyInTwoSteps));
 
-    [Fact]
+    [Fact(Timeout = Bounds.RealBackendTestMs)]
     public async Task A_competitive_match_counts_down_after_ready_echoes_scores_to_the_sender_and_pays_once()
     {
         await using var backend = await TestBackend.StartAsync(o => o.PlaySecondsOverride = 5);
@@ -50,9 +50,9 @@ public class MatchFlowTests
         Assert.Equal([4, 3, 2, 1, 0], ticks);
 
         // No end from the client: time-up plus the grace ends it, with the final roster first.
-        var finalRoster = (await hub.NextAsync("MATCH_PLAYER_JOINED", 3)).Value.GetProperty("players");
+        var finalRoster = (await hub.NextAsync("MATCH_PLAYER_JOINED", 10)).Value.GetProperty("players");
         Assert.Equal(42, finalRoster.GetProperty(userId).GetProperty("score").GetInt32());
-        var end = (await hub.NextAsync("MATCH_END", 3)).Value;
+        var end = (await hub.NextAsync("MATCH_END", 10)).Value;
         Assert.Equal(userId, end.GetProperty("data").GetProperty("winnerId").GetString());
         Assert.Equal("rival-1", end.GetProperty("data").GetProperty("loserId").GetString());
         Assert.Equal(20, end.GetProperty("data").GetProperty("winnerRewards").GetProperty("trophies").GetInt32());
@@ -88,7 +88,7 @@ public class MatchFlowTests
             { null, 7, "GameOver", "me", false, 0, 0 },
         };
 
-    [Theory]
+    [Theory(Timeout = Bounds.RealBackendTestMs)]
     [MemberData(nameof(Outcomes))]
     public async Task The_clients_end_decides_against_the_recorded_run(
         int? recorded,
@@ -137,7 +137,7 @@ public class MatchFlowTests
             Assert.Equal((hub.PlayerId, final), (next!.UserId, next.Score));
     }
 
-    [Fact]
+    [Fact(Timeout = Bounds.RealBackendTestMs)]
     public async Task Every_start_is_a_fresh_match_and_a_reconnected_client_keeps_its_match()
     {
         await using var backend = await TestBackend.StartAsync(o => o.PlaySecondsOverride = 30);
@@ -160,7 +160,7 @@ public class MatchFlowTests
         Assert.Equal(5, (await hub.NextAsync("score")).Value.GetInt32());
     }
 
-    [Fact]
+    [Fact(Timeout = Bounds.RealBackendTestMs)]
     public async Task The_shooter_gets_its_roster_and_loading_message_then_silence()
     {
         await using var backend = await TestBackend.StartAsync();

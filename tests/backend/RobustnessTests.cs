@@ -31,7 +31,7 @@ public class RobustnessTests
             { "POST", "/v2/rpc/ping_echo", "\"ping\"", HttpStatusCode.Unauthorized },
         };
 
-    [Theory]
+    [Theory(Timeout = Bounds.RealBackendTestMs)]
     [MemberData(nameof(BadRequests))]
     public async Task A_malformed_request_gets_a_4xx_and_the_server_keeps_serving(
         string method,
@@ -48,7 +48,7 @@ public class RobustnessTests
         Assert.Equal(HttpStatusCode.OK, (await backend.Http.GetAsync("/content/catalog.hash")).StatusCode);
     }
 
-    [Fact]
+    [Fact(Timeout = Bounds.RealBackendTestMs)]
     public async Task Bad_socket_messages_get_errors_an_oversized_one_closes_only_that_socket()
     {
         await using var backend = await TestBackend.StartAsync();
@@ -102,7 +102,7 @@ public class RobustnessTests
         );
     }
 
-    [Fact]
+    [Fact(Timeout = Bounds.RealBackendTestMs)]
     public async Task Device_login_needs_the_server_key_and_the_session_refreshes_and_answers_ping_echo()
     {
         await using var backend = await TestBackend.StartAsync();

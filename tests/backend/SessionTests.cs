@@ -18,7 +18,7 @@ public class SessionTests
         return (await reply.Content.ReadFromJsonAsync<JsonObject>())!;
     }
 
-    [Fact]
+    [Fact(Timeout = Bounds.RealBackendTestMs)]
     public async Task The_harness_lists_one_live_tournament_and_every_game_with_its_modes()
     {
         await using var backend = await TestBackend.StartAsync();
@@ -90,7 +90,7 @@ public class SessionTests
         ("data.wallets.gems", "10"),
     ];
 
-    [Fact]
+    [Fact(Timeout = Bounds.RealBackendTestMs)]
     public async Task A_created_session_fetches_as_the_full_record()
     {
         await using var backend = await TestBackend.StartAsync();
@@ -138,7 +138,7 @@ public class SessionTests
         Assert.Equal(profile["userId"]!.GetValue<string>(), profile["user"]!["id"]!.GetValue<string>());
     }
 
-    [Theory]
+    [Theory(Timeout = Bounds.RealBackendTestMs)]
     [InlineData("login")]
     [InlineData("DEV")]
     [InlineData("PROD")]
@@ -159,7 +159,7 @@ public class SessionTests
         Assert.Equal(token == "login" ? HttpStatusCode.Unauthorized : HttpStatusCode.OK, reply.StatusCode);
     }
 
-    [Fact]
+    [Fact(Timeout = Bounds.RealBackendTestMs)]
     public async Task A_guest_key_keeps_the_same_player_and_practice_needs_no_game_server_time()
     {
         await using var backend = await TestBackend.StartAsync();

@@ -15,7 +15,7 @@ namespace Tellimo.Backend.Tests;
 /// </summary>
 public class WireFormatTests
 {
-    [Fact]
+    [Fact(Timeout = Bounds.RealBackendTestMs)]
     public async Task The_game_server_client_sends_what_the_backend_reads()
     {
         var requests = new List<string>();
@@ -81,7 +81,15 @@ public class WireFormatTests
         await socket.RpcAsync("start_match", """{"gameName":"Surlo"}""");
         await socket.JoinMatchAsync("m1", new Dictionary<string, string> { ["id"] = "u1", ["elo"] = "1200" });
         await socket.SendMatchStateAsync("m1", 2, Encoding.UTF8.GetBytes("""{"type":"score","SCORE":5}"""));
-        await Task.Delay(300);
+        // The send completes when it is handed to the socket; wait for the server to have read it, however busy the machine.
+        int Frames()
+        {
+            lock (frames)
+                return frames.Count;
+        }
+        var sent = System.Diagnostics.Stopwatch.StartNew();
+        while (Frames() < 3 && sent.Elapsed < TimeSpan.FromSeconds(20))
+            await Task.Delay(20);
         await socket.CloseAsync();
 
         var basic = "Basic " + Convert.ToBase64String(Encoding.UTF8.GetBytes("tellimokey:"));

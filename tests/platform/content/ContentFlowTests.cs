@@ -195,6 +195,23 @@ public sealed class ContentFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_forced_refresh_that_clears_the_cache_makes_the_next_flow_download_again_and_a_dead_server_only_logs()
+    {
+        Begin(flow);
+        flow.OnActionClicked();
+        hub.Host.Until(() => flow.CurrentPhase == Phase.Ready);
+
+        Assert.True(hub.Host.Await(flow.ForceCatalogRefreshAsync(clearDependencyCache: true)));
+        var again = NewFlow();
+        Begin(again);
+        Assert.Equal((Phase.AwaitDownload, "[0 B/1.00 MB]"), (again.CurrentPhase, again.ActiveView!.SizeText));
+
+        server.Dispose();
+        Assert.False(hub.Host.Await(again.ForceCatalogRefreshAsync(clearDependencyCache: true)));
+        Assert.True(Pump.Logged("[AddressableDownloadManager] Force check failed"));
+    }
+
+    [Fact]
     public void Without_an_orientation_no_screen_is_written_yet_the_flow_runs_and_cancel_when_idle_reads_download()
     {
         var blind = new Entity("Blind").AddComponent<AddressableDownloadManager>();

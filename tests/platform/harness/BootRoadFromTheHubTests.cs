@@ -69,7 +69,7 @@ public class BootRoadFromTheHubTests
 {
     static AddressableDownloadManager Flow(HeadlessGame game) => game.Host.Scenes.FindFirst<AddressableDownloadManager>()!;
 
-    [Fact]
+    [Fact(Timeout = Bounds.RealBackendTestMs)]
     public async Task Game_surlo_downloads_a_cold_megabyte_with_cancel_then_prepares_two_seconds_warm_and_loads_once()
     {
         await using var hub = await HubFixture.StartAsync();
@@ -141,7 +141,7 @@ public class BootRoadFromTheHubTests
         Assert.Equal("", hub.Output.ToString());
     }
 
-    [Fact]
+    [Fact(Timeout = Bounds.RealBackendTestMs)]
     public async Task Native_mode_sends_ready_first_then_status_and_analytics_as_json_lines_and_stays_on_the_boot_road()
     {
         await using var hub = await HubFixture.StartAsync();

@@ -37,6 +37,28 @@ sealed class HubFixture : IAsyncDisposable
         return fixture;
     }
 
+    /// <summary>The same with the backend in a process of its own, which <see cref="KillBackend"/> ends outright.</summary>
+    public static async Task<HubFixture> StartWithBackendProcessAsync()
+    {
+        var fixture = new HubFixture();
+        fixture.process = BackendProcess.Start(
+            Path.Combine(fixture.Home, "backend"),
+            new Dictionary<string, string>
+            {
+                ["ServerKey"] = fixture.Settings.GameServerKey,
+                ["DevRestToken"] = fixture.Settings.DevAuthToken,
+                ["ProdRestToken"] = fixture.Settings.ProdAuthToken,
+            },
+            TimeSpan.FromSeconds(60)
+        );
+        fixture.Backend = await BackendLink.ConnectAsync(fixture.Settings, fixture.process.Url.ToString(), fixture.Home);
+        return fixture;
+    }
+
+    BackendProcess? process;
+
+    public void KillBackend() => (process ?? throw new InvalidOperationException("The backend runs inside the test.")).Kill();
+
     public string BackendLog => backendLog.ToString();
 
     /// <summary>A headless hub on this install, started as the command line asks and with its first scene loaded.</summary>
@@ -47,11 +69,24 @@ sealed class HubFixture : IAsyncDisposable
         var startup = new HubStartup(arguments ?? new HostArguments(), Settings, Backend.Url, Output, Stopwatch.StartNew());
         startup.Install(game.Host);
         game.Host.Scenes.WorldLoaded += (world, _) => Loaded.Add(world.Name);
-        beforeLoad?.Invoke(game);
-        game.Load(startup.StartScene);
+        games.Add(game);
+        try
+        {
+            beforeLoad?.Invoke(game);
+            game.Load(startup.StartScene);
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
         LastStartup = startup;
         return game;
     }
+
+    // Every game this fixture started: one a failed test left open still holds the engine's main-thread context, and
+    // awaiting anything under it would wait for ever, so disposal closes them first.
+    readonly List<HeadlessGame> games = [];
 
     public HubStartup? LastStartup { get; private set; }
 
@@ -60,9 +95,19 @@ sealed class HubFixture : IAsyncDisposable
 
     public string? LastCodeFor(string email) => Backend.Embedded!.Outbox.LastCodeFor(email);
 
-    public async ValueTask DisposeAsync()
+    // Not async itself: closing a game gives the caller its own context back only outside an async method, which
+    // would restore the engine's on return.
+    public ValueTask DisposeAsync()
+    {
+        foreach (var game in games.AsEnumerable().Reverse())
+            game.Dispose();
+        return new ValueTask(StopAsync());
+    }
+
+    async Task StopAsync()
     {
         await Backend.DisposeAsync();
+        process?.Dispose();
         try
         {
             Directory.Delete(Home, recursive: true);
@@ -85,6 +130,51 @@ static class HeadlessGamePump
             Thread.Sleep(1);
         }
         return game;
+    }
+
+    /// <summary>
+    /// Steps frames as long as the wall clock says (at most 0.1 s each) until the condition holds, so the hub's waits
+    /// and the backend's timers run on one clock and a loaded machine only makes frames longer.
+    /// </summary>
+    public static HeadlessGame UntilLive(this HeadlessGame game, Func<bool> condition, string what, double timeoutSeconds = 30)
+    {
+        var watch = Stopwatch.StartNew();
+        var last = 0.0;
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > timeoutSeconds)
+                throw new TimeoutException(
+                    $"{what} did not happen within {timeoutSeconds} s. " + Pump.AllLog()[^Math.Min(2000, Pump.AllLog().Length)..]
+                );
+            Thread.Sleep(4);
+            var now = watch.Elapsed.TotalSeconds;
+            game.Host.Step(Math.Clamp(now - last, 0.001, 0.1));
+            last = now;
+        }
+        return game;
+    }
+
+    /// <summary>Runs <paramref name="seconds"/> of wall-clock time frame by frame.</summary>
+    public static HeadlessGame Live(this HeadlessGame game, double seconds)
+    {
+        var until = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
+        return game.UntilLive(() => Stopwatch.GetTimestamp() >= until, "the wait", seconds + 30);
+    }
+
+    /// <summary>
+    /// Waits for a task while the game keeps running: its continuations may need the engine's main thread, so
+    /// awaiting it directly with a game open could wait for ever.
+    /// </summary>
+    public static T Await<T>(this HeadlessGame game, Task<T> task, string what, double timeoutSeconds = 30)
+    {
+        game.UntilLive(() => task.IsCompleted, what, timeoutSeconds);
+        return task.GetAwaiter().GetResult();
+    }
+
+    public static void Await(this HeadlessGame game, Task task, string what, double timeoutSeconds = 30)
+    {
+        game.UntilLive(() => task.IsCompleted, what, timeoutSeconds);
+        task.GetAwaiter().GetResult();
     }
 
     /// <summary>Runs <paramref name="seconds"/> of the engine's clock with a little real time per frame.</summary>

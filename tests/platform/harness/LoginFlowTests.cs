@@ -15,7 +15,7 @@ public class LoginFlowTests
     static GameSessionEditorManager Sessions(Tellimo.Engine.Testing.HeadlessGame game) =>
         game.Find("Harness").GetComponent<LoginWithEditor>()!.sessionScreen!;
 
-    [Fact]
+    [Fact(Timeout = Bounds.RealBackendTestMs)]
     public async Task A_code_login_counts_down_refuses_a_wrong_code_survives_a_restart_and_leaves_no_secret_behind()
     {
         await using var hub = await HubFixture.StartAsync();
@@ -83,7 +83,7 @@ public class LoginFlowTests
         }
     }
 
-    [Fact]
+    [Fact(Timeout = Bounds.RealBackendTestMs)]
     public async Task A_stale_token_is_left_by_signing_out_and_the_new_login_token_is_the_one_used()
     {
         await using var hub = await HubFixture.StartAsync();
@@ -112,7 +112,7 @@ public class LoginFlowTests
         Assert.NotEqual("stale.token.value", AccessTokenStore.Get());
     }
 
-    [Fact]
+    [Fact(Timeout = Bounds.RealBackendTestMs)]
     public async Task Details_of_a_game_that_arrive_after_another_was_chosen_are_dropped()
     {
         await using var hub = await HubFixture.StartAsync();

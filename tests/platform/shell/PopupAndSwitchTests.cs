@@ -31,6 +31,27 @@ public class PopupAndSwitchTests
     }
 
     [Fact]
+    public void A_long_error_text_shrinks_to_fit_above_the_buttons_and_the_only_way_on_sits_in_the_middle()
+    {
+        using var hub = new ShellHub();
+        hub.Open(ShellHub.Session("COMPETITIVE"));
+        var text = string.Join(" ", Enumerable.Repeat("The match could not be found on the game server.", 6));
+        Popups.Show("Oops! Something went wrong", text);
+        hub.Game.Run(0.5);
+        var subtitle = hub.Game.Get<Tellimo.Engine.UI.Label>("PopupSubtitle");
+        var box = subtitle.Entity.GetComponent<RectTransform>()!.Rect;
+        Assert.True(subtitle.ResolvedSize < subtitle.FontSize, $"{subtitle.ResolvedSize} {subtitle.FontSize}");
+        Assert.True(
+            subtitle.LineCount * subtitle.LineHeight <= box.Height + 0.5f,
+            $"{subtitle.LineCount} {subtitle.LineHeight} {box.Height}"
+        );
+        Assert.Equal(0, hub.Game.Get<RectTransform>("Quit").AnchoredPosition.X);
+
+        Popups.Show(PopupTexts.ExitTitle, PopupTexts.ExitSubtitle, canClose: true);
+        Assert.Equal(("?", 128f), (hub.Text("PopupMark"), hub.Game.Get<RectTransform>("Quit").AnchoredPosition.X));
+    }
+
+    [Fact]
     public void A_popup_that_closes_itself_counts_real_time_and_gives_back_the_scale_from_before_it()
     {
         using var hub = new ShellHub();

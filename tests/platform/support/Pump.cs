@@ -28,6 +28,13 @@ static class Pump
         }
     }
 
+    /// <summary>Steps the engine until the task ends, then gives its result: its continuations may need the main thread.</summary>
+    public static T Await<T>(this EngineHost host, Task<T> task)
+    {
+        host.Until(() => task.IsCompleted);
+        return task.GetAwaiter().GetResult();
+    }
+
     public static bool Logged(string text) => Log.Captured.Any(e => e.Text.Contains(text, StringComparison.Ordinal));
 
     public static string AllLog() => string.Join("\n", Log.Captured.Select(e => e.Text + (e.Exception is null ? "" : " " + e.Exception)));
