@@ -29,7 +29,7 @@ public static class ControllerCourse
         settings.FogColor = new Color(0.8f, 0.86f, 0.93f);
         settings.SkyTop = Color.Hex("#4f86d9");
         settings.SkyHorizon = Color.Hex("#d7e6f5");
-        DemoScene.AddSun(new Vector3(52, -40, 0), 1.05f);
+        DemoScene.AddSun(new Vector3(52, -40, 0), 0.9f);
         var camera = DemoScene.AddCamera(new Vector3(0, 2.6f, -4), new Vector3(12, 0, 0), 65);
         camera.FarClip = 200;
 
@@ -112,27 +112,29 @@ public sealed class CourseControls : Component
     readonly Vector2Accumulator _look = new();
     bool _jump;
     bool _aim;
+    int _settleFrames;
 
     /// <summary>Look gathered this frame but not yet handed to a tick, in degrees (pitch, yaw).</summary>
     public Vector2 PendingLook => Degrees(_look.AccumulatedValue);
 
     static Vector2 Degrees(Vector2 counts) => new Vector2(counts.Y, counts.X) * AgentController.LookDegreesPerCount;
 
-    protected override void OnStart()
+    protected override void OnStart() => LockCursor(true);
+
+    void LockCursor(bool locked)
     {
-        Input.CursorLocked = true;
-        Input.CursorVisible = false;
+        Input.CursorLocked = locked;
+        Input.CursorVisible = !locked;
+        // Locking or freeing the cursor warps it; the first counts after that are the warp, not the player.
+        _settleFrames = 5;
     }
 
     // Mouse counts: right turns right (yaw +), up looks up (pitch −, since positive pitch looks down).
     protected override void OnUpdate()
     {
         if (Input.GetKeyDown(Key.Escape))
-        {
-            Input.CursorLocked = !Input.CursorLocked;
-            Input.CursorVisible = !Input.CursorLocked;
-        }
-        var delta = Input.MouseDelta;
+            LockCursor(!Input.CursorLocked);
+        var delta = Input.CursorLocked && _settleFrames-- <= 0 ? Input.MouseDelta : Vector2.Zero;
         _look.Accumulate(new Vector2(delta.X, -delta.Y));
         if (Input.GetKeyDown(Key.Space))
             _jump = true;

@@ -42,7 +42,7 @@ public static class CourseLayout
     public const float LiftTop = 0.2f;
     public const float GateZ = 22;
 
-    static readonly Color Sand = Color.Hex("#e9d8b4");
+    static readonly Color Sand = Color.Hex("#d6c29b");
     static readonly Color Slate = Color.Hex("#6d7f99");
     static readonly Color Coral = Color.Hex("#ef7b63");
     static readonly Color Teal = Color.Hex("#3fb6a8");
@@ -138,7 +138,7 @@ public static class CourseLayout
                 for (var x = -size.X / 2; x < size.X / 2; x += 2)
                 for (var z = -size.Z / 2; z < size.Z / 2; z += 2)
                     if (((int)MathF.Floor(x / 2) + (int)MathF.Floor(z / 2)) % 2 == 0)
-                        mesh.Color(Shade(color, 0.93f)).AddPlane(new Vector3(x + 1, size.Y / 2 + 0.001f, z + 1), new Vector2(2, 2));
+                        mesh.Color(Shade(color, 0.9f)).AddPlane(new Vector3(x + 1, size.Y / 2 + 0.001f, z + 1), new Vector2(2, 2));
             }
             else
                 mesh.Color(color).AddBox(size);
