@@ -24,7 +24,7 @@ public sealed class CourseSession : IDisposable
             CourseLayout.Build(Runner.Scene, visuals: false);
         world?.Invoke(Runner.Scene);
         Runner.SetInputChecks<CourseInput>();
-        Runner.Input += (r, input) => input.Set(Script(r.Tick + 1));
+        Runner.Input += (r, input) => input.Set(Script(input.Tick));
         _ = Runner.StartGame(new StartGameArgs { Mode = GameMode.Single, Templates = CourseTemplates.All(visuals: false) });
         Host.RunUntil(() => Runner.IsRunning, 5);
         if (lift)
