@@ -14,6 +14,7 @@ public static class Program
         ["netcode"] = NetcodeBench.Run,
         ["games"] = GamesBench.Run,
         ["window"] = WindowBench.Run,
+        ["controller"] = ControllerBench.Run,
     };
 
     public static int Main(string[] args)
