@@ -53,7 +53,9 @@ public class PlatformTests
         Assert.Equal(top, server.FixedData.TargetPosition.Y, 0.02f);
         Assert.Equal(top, owner.FixedData.TargetPosition.Y, 0.02f);
         Assert.Equal(top, proxy.RenderData.TargetPosition.Y, 0.02f);
-        Assert.True(Vector2.Distance(new(proxy.RenderData.TargetPosition.X, proxy.RenderData.TargetPosition.Z), new(OnLift.X, OnLift.Z)) < 0.05f);
+        Assert.True(
+            Vector2.Distance(new(proxy.RenderData.TargetPosition.X, proxy.RenderData.TargetPosition.Z), new(OnLift.X, OnLift.Z)) < 0.05f
+        );
     }
 
     [Fact]

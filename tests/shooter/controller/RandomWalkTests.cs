@@ -49,11 +49,24 @@ public class RandomWalkTests
                     {
                         s.Ticks(1);
                         var p = s.Fixed.TargetPosition;
-                        if (MathF.Abs(p.X) > Half - 0.2f - AgentController.Radius + 0.01f || MathF.Abs(p.Z) > Half - 0.2f - AgentController.Radius + 0.01f || p.Y < -0.05f)
+                        if (
+                            MathF.Abs(p.X) > Half - 0.2f - AgentController.Radius + 0.01f
+                            || MathF.Abs(p.Z) > Half - 0.2f - AgentController.Radius + 0.01f
+                            || p.Y < -0.05f
+                        )
                             return false;
                         foreach (var c in colliders)
                             if (
-                                Physics3D.ComputePenetration(capsule, p, Quaternion.Identity, c, c.Transform.Position, c.Transform.Rotation, out _, out var depth)
+                                Physics3D.ComputePenetration(
+                                    capsule,
+                                    p,
+                                    Quaternion.Identity,
+                                    c,
+                                    c.Transform.Position,
+                                    c.Transform.Rotation,
+                                    out _,
+                                    out var depth
+                                )
                                 && depth > 0.02f
                             )
                                 return false;
@@ -79,7 +92,10 @@ public class RandomWalkTests
             return c;
         }
         Box(new Vector3(0, -0.5f, 0), new Vector3(2 * Half + 2, 1, 2 * Half + 2), Quaternion.Identity);
-        foreach (var (x, z, w, d) in (ReadOnlySpan<(float, float, float, float)>)[(Half, 0, 0.4f, 2 * Half), (-Half, 0, 0.4f, 2 * Half), (0, Half, 2 * Half, 0.4f), (0, -Half, 2 * Half, 0.4f)])
+        foreach (
+            var (x, z, w, d) in (ReadOnlySpan<(float, float, float, float)>)
+                [(Half, 0, 0.4f, 2 * Half), (-Half, 0, 0.4f, 2 * Half), (0, Half, 2 * Half, 0.4f), (0, -Half, 2 * Half, 0.4f)]
+        )
             Box(new Vector3(x, 2, z), new Vector3(w, 4, d), Quaternion.Identity);
         foreach (var o in obstacles)
         {
