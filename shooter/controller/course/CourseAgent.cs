@@ -71,7 +71,7 @@ public sealed class CourseAgent : NetworkBehaviour
         var aim = data.Aim;
         var pivot = Transform.Position + new Vector3(0, aim ? 1.55f : 1.45f, 0);
         var look = data.LookRotation;
-        var back = Vector3.Transform(new Vector3(aim ? 0.55f : 0.45f, 0.25f, aim ? -1.6f : -3.6f), look);
+        var back = Vector3.Transform(new Vector3(aim ? 0.8f : 0.45f, aim ? 0.3f : 0.25f, aim ? -1.9f : -3.6f), look);
         camera.Position = pivot + back;
         camera.Rotation = look;
         if (camera.Entity.GetComponent<Engine.Graphics.Camera>() is { } c)
