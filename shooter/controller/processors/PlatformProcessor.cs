@@ -133,18 +133,7 @@ public sealed class PlatformProcessor : NetworkKCCProcessor, IKCCProcessor, IBeg
 
     public Platform GetPlatform(int index, bool isInFixedUpdate)
     {
-        if (!isInFixedUpdate)
-            return _renderPlatforms[index];
-        var w = State.Slice(1 + index * SlotWords, SlotWords);
-        return new Platform
-        {
-            Id = (uint)w[0],
-            State = (EPlatformState)w[1],
-            Alpha = F(w[2]),
-            Position = new Vector3(F(w[3]), F(w[4]), F(w[5])),
-            Rotation = new Quaternion(F(w[6]), F(w[7]), F(w[8]), F(w[9])),
-            KCCOffset = new Vector3(F(w[10]), F(w[11]), F(w[12])),
-        };
+        return isInFixedUpdate ? Read(State, index) : _renderPlatforms[index];
     }
 
     public void SetPlatform(int index, Platform platform, bool isInFixedUpdate)
