@@ -30,21 +30,29 @@ public sealed partial class KCC
 
     bool RemoveCollision(KCCData data, KCCCollision collision, bool forceRemove)
     {
-        if (!forceRemove && collision.Provider is { } provider)
-            try
-            {
-                if (!provider.CanStopInteraction(this, data))
-                    return false;
-            }
-            catch (Exception e)
-            {
-                Engine.Log.Exception(e, $"[{Entity.Name}] CanStopInteraction failed");
-            }
+        if (!forceRemove && !MayStop(collision.Provider, data))
+            return false;
         RaiseCollisionEvent(OnCollisionExit, collision);
         if (collision.Processor is { } processor)
             OnProcessorRemoved(data, processor);
         data.Collisions.Remove(collision);
         return true;
+    }
+
+    /// <summary>A provider may keep its interaction; one that throws is logged and lets it go.</summary>
+    bool MayStop(IKCCInteractionProvider? provider, KCCData data)
+    {
+        if (provider is null)
+            return true;
+        try
+        {
+            return provider.CanStopInteraction(this, data);
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Exception(e, $"[{Entity.Name}] CanStopInteraction failed");
+            return true;
+        }
     }
 
     void RemoveAllCollisions(KCCData data, bool forceRemove)
@@ -194,16 +202,8 @@ public sealed partial class KCC
 
     bool RemoveModifier(KCCData data, KCCModifier modifier, bool forceRemove)
     {
-        if (!forceRemove && modifier.Provider is { } provider)
-            try
-            {
-                if (!provider.CanStopInteraction(this, data))
-                    return false;
-            }
-            catch (Exception e)
-            {
-                Engine.Log.Exception(e, $"[{Entity.Name}] CanStopInteraction failed");
-            }
+        if (!forceRemove && !MayStop(modifier.Provider, data))
+            return false;
         var processor = modifier.Processor;
         var listed = data.Modifiers.Remove(modifier);
         if (listed && processor is not null)

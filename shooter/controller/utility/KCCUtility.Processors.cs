@@ -30,28 +30,9 @@ public static partial class KCCUtility
         BubbleSort(p, processors, count);
     }
 
-    public static void SortProcessors<T>(KCC kcc, IList<T> processors)
-    {
-        var count = Math.Min(processors.Count, _sortPriorities.Length);
-        if (count < 2)
-            return;
-        var p = _sortPriorities;
-        for (var i = 0; i < count; i++)
-            p[i] = ((IKCCProcessor)processors[i]!).GetPriority(kcc);
-        bool swapped;
-        do
-        {
-            swapped = false;
-            for (var i = 0; i < count - 1; i++)
-            {
-                if (p[i] >= p[i + 1])
-                    continue;
-                (p[i], p[i + 1]) = (p[i + 1], p[i]);
-                (processors[i], processors[i + 1]) = (processors[i + 1], processors[i]);
-                swapped = true;
-            }
-        } while (swapped);
-    }
+    /// <summary>Every element must be a processor; another raises an invalid-cast error.</summary>
+    public static void SortProcessors<T>(KCC kcc, IList<T> processors) =>
+        SortStageList(kcc, processors, static (p, k) => ((IKCCProcessor)p!).GetPriority(k));
 
     /// <summary>Stable descending sort of the first <paramref name="count"/> entries by their stage priority.</summary>
     public static void SortProcessors<TStageObject>(KCC kcc, IKCCProcessor?[] processors, int count)
