@@ -243,6 +243,9 @@ public sealed partial class KCC
                 correction *= s.Radius / length;
             correction *= MathF.Max(0.25f, 1 - 0.25f * (k - 1));
             data.TargetPosition += correction;
+            // Nothing left to resolve: every further pass would find the same contacts at the same place.
+            if (correction.LengthSquared() < 1e-14f)
+                break;
         }
 
         for (var i = 0; i < overlapInfo.ColliderHitCount; i++)
