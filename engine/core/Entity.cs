@@ -120,18 +120,25 @@ public sealed partial class Entity : EngineObject
             Transform.SetParent(null, worldPositionStays: true);
         if (world == target)
             return;
-        // Components bind to their scene's systems (physics, lights, audio) when enabled: leave the old scene's
-        // systems before joining the new one, or a collider would stay in the old scene's physics.
-        if (activeInHierarchy)
-        {
-            activeSelf = false;
-            RefreshActivation();
-            activeSelf = true;
-        }
+        var moved = world is not null && activeInHierarchy;
         world?.RemoveRoot(this);
         target.AddRoot(this);
         SetWorldRecursive(target);
         RefreshActivation();
+        // A tree that stays live across the move keeps its components enabled; what is filed with a scene (colliders,
+        // bodies) must still leave the old scene's physics for the new one's.
+        if (moved && activeInHierarchy)
+            RefileRecursive();
+    }
+
+    void RefileRecursive()
+    {
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is ISceneFiled filed && components[i].enabledAndActive)
+                filed.Refile();
+        var t = Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+            t.GetChild(i).Entity.RefileRecursive();
     }
 
     internal void SetWorldRecursive(World? target)

@@ -9,7 +9,7 @@ namespace Tellimo.Engine.Physics;
 /// scale mirrors it), files itself with its scene's physics while enabled and follows every move at once, so a query
 /// made right after a move already sees it.
 /// </summary>
-public abstract class Collider : Component, ITransformObserver
+public abstract class Collider : Component, ITransformObserver, ISceneFiled
 {
     bool isTrigger;
     Vector3 center;
@@ -119,6 +119,12 @@ public abstract class Collider : Component, ITransformObserver
         world?.Remove(this);
         world = null;
         rigidbody = null;
+    }
+
+    void ISceneFiled.Refile()
+    {
+        OnDisable();
+        OnEnable();
     }
 
     public override string ToString() => Entity is null ? GetType().Name : $"{Entity.Name} ({GetType().Name})";

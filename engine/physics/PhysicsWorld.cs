@@ -63,6 +63,12 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         tree.RemoveProxy(c.proxy);
         c.proxy.InTree = false;
+        // A collider that leaves (for another scene, say) must not be refitted here against a tree it is not in.
+        if (c.queuedForSync)
+        {
+            pendingSync.Remove(c);
+            c.queuedForSync = false;
+        }
         colliders.Remove(c);
         movers.Remove(c);
         moverPoses.Remove(c);

@@ -36,7 +36,7 @@ public enum RigidbodyConstraints
 /// Makes its entity a body: dynamic (moved by gravity, forces and contacts each fixed step) or kinematic (moved by
 /// code, pushing dynamic bodies and setting off triggers). Its colliders are those on its entity and below it.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : Component, ISceneFiled
 {
     float mass = 1;
     internal PhysicsWorld? world;
@@ -150,5 +150,11 @@ public sealed class Rigidbody : Component
     {
         world?.RemoveBody(this);
         world = null;
+    }
+
+    void ISceneFiled.Refile()
+    {
+        OnDisable();
+        OnEnable();
     }
 }

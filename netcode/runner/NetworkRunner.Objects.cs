@@ -36,6 +36,21 @@ public sealed partial class NetworkRunner
 
     public bool Exists(NetworkObject? obj) => obj is not null && obj.spawned && obj.Runner == this;
 
+    /// <summary>The first spawned behaviour of type <typeparamref name="T"/>; one per runner by convention.</summary>
+    public T? GetSingleton<T>()
+        where T : NetworkBehaviour
+    {
+        if (singletons.TryGetValue(typeof(T), out var cached) && cached is { Object.spawned: true })
+            return (T)cached;
+        T? found = null;
+        foreach (var o in objects)
+        foreach (var b in o.Behaviours)
+            if (found is null && b is T t && o.spawned)
+                found = t;
+        singletons[typeof(T)] = found;
+        return found;
+    }
+
     /// <summary>The behaviour an id names, while it is spawned under that id; a despawned or reused one is gone.</summary>
     public bool TryFindBehaviour<T>(NetworkBehaviourId id, out T behaviour)
         where T : NetworkBehaviour

@@ -1,0 +1,253 @@
+using System.Numerics;
+using Tellimo.Engine;
+
+namespace Tellimo.Shooter.Controller;
+
+// Once per frame the controller brings its render record and its entity to the moment drawn: a render-predicted
+// move, an interpolation between its last two ticks, or a proxy's interpolation between received snapshots; then
+// it blends away prediction errors and holds the drawn body still against tiny movements.
+public sealed partial class KCC
+{
+    void RenderUpdateInternal()
+    {
+        if (IsInFixedUpdate)
+            throw new InvalidOperationException($"[{Entity.Name}] KCC render update called from fixed update! This is not allowed.");
+        var f = EngineFrame;
+        var dt = TickLength;
+        var runner = Runner!;
+        _renderData.Frame = f;
+
+        if (IsInLocalSimulation && IsInLocalRenderTimeframe)
+        {
+            _renderData.Tick = runner.Tick;
+            _renderData.Alpha = runner.LocalAlpha;
+            var previous = _renderData.Time;
+            _renderData.Time = runner.SimulationTime + dt * _renderData.Alpha;
+            if (IsInterpolatingInRenderUpdate)
+            {
+                _renderData.Tick -= 1;
+                _renderData.Time -= dt;
+                if (_fixedData.Frame == f)
+                    previous -= dt;
+            }
+            _renderData.DeltaTime = _renderData.UpdateDeltaTime = _renderData.Time - previous;
+            UpdatePredictionError();
+            if (IsPredictingInRenderUpdate)
+            {
+                MovePredicted(_renderData);
+                _lastPredictedRenderFrame = _lastPredictedLookRotationFrame = f;
+            }
+            else
+            {
+                MoveInterpolated(_renderData);
+                if (IsPredictingLookRotation)
+                    _lastPredictedLookRotationFrame = f;
+            }
+            if (_renderData.IsActive)
+                SynchronizeTransform(_renderData, true, true, true, true);
+        }
+        else if (Settings.ProxyInterpolationMode == EKCCInterpolationMode.Transform)
+            InterpolateNetworkTransform();
+        else
+        {
+            if (!IsInLocalSimulation)
+            {
+                _fixedData.Frame = f;
+                _fixedData.Tick = Object!.LastReceivedTick;
+                _fixedData.Alpha = 1;
+                _fixedData.UpdateDeltaTime = _fixedData.DeltaTime = dt;
+                _fixedData.Time = dt * _fixedData.Tick;
+                ReadNetworkData();
+            }
+            InterpolateNetworkData();
+            RefreshCollider(_renderData.IsActive);
+            if (_renderData.IsActive)
+            {
+                CacheProcessors(_renderData);
+                InvokeOnInterpolate(_renderData);
+                SynchronizeTransform(_renderData, true, true, false, true);
+            }
+        }
+
+        _lastRenderPosition = _renderData.TargetPosition;
+        _lastRenderTime = _renderData.Time;
+        _debug.AfterRenderUpdate(this);
+    }
+
+    // ---- Transform synchronisation -------------------------------------------------------------------------------------
+
+    public void SynchronizeTransform(
+        bool synchronizePosition,
+        bool synchronizeRotation,
+        bool allowAntiJitter = false,
+        bool moveRigidbody = false
+    ) => SynchronizeTransform(Data, synchronizePosition, synchronizeRotation, allowAntiJitter && !IsInFixedUpdate, moveRigidbody);
+
+    public void SynchronizeTransform(KCCData data, bool synchronizePosition, bool synchronizeRotation, bool allowAntiJitter) =>
+        SynchronizeTransform(data, synchronizePosition, synchronizeRotation, allowAntiJitter, false);
+
+    public void SynchronizeTransform(
+        KCCData data,
+        bool synchronizePosition,
+        bool synchronizeRotation,
+        bool allowAntiJitter,
+        bool moveRigidbody
+    )
+    {
+        if (!synchronizePosition)
+        {
+            if (synchronizeRotation)
+                _transform.Rotation = data.TransformRotation;
+            return;
+        }
+        var p = data.TargetPosition;
+        if (_rigidbody is not null)
+        {
+            if (moveRigidbody)
+                _rigidbody.MovePosition(p);
+            else
+                _rigidbody.Position = p;
+        }
+        var band = Settings.AntiJitterDistance;
+        if (allowAntiJitter && _activeFeatures.Has(EKCCFeature.AntiJitter) && band != Vector2.Zero)
+        {
+            var last = _lastAntiJitterPosition;
+            var d = p - last;
+            if (d.LengthSquared() < 1)
+            {
+                var dy = MathF.Abs(d.Y);
+                var y = dy > 0.000001f && dy > band.Y ? last.Y + d.Y * Math.Clamp((dy - band.Y) / dy, 0, 1) : last.Y;
+                var h = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+                float x = last.X,
+                    z = last.Z;
+                if (h > 0.000001f && h > band.X)
+                {
+                    var c = Math.Clamp((h - band.X) / h, 0, 1);
+                    x = last.X + d.X * c;
+                    z = last.Z + d.Z * c;
+                }
+                p = new Vector3(x, y, z);
+            }
+            _lastAntiJitterPosition = p;
+        }
+        if (synchronizeRotation)
+            _transform.SetPositionAndRotation(p, data.TransformRotation);
+        else
+            _transform.Position = p;
+    }
+
+    // ---- Prediction error ----------------------------------------------------------------------------------------------
+
+    public void UpdatePredictionError()
+    {
+        var e = _predictionError;
+        var k = Math.Clamp(Settings.PredictionCorrectionSpeed * Engine.Time.UnscaledDeltaTime, 0f, 1f);
+        var r = _renderData;
+
+        if (_activeFeatures.Has(EKCCFeature.PredictionCorrection) && _fixedData.Frame == r.Frame)
+        {
+            var h = GetHistoryData(r.Tick);
+            if (h is not null && _lastRenderTime <= h.Time)
+            {
+                KCCData? q = null;
+                for (var walk = 0; walk < 5; walk++)
+                {
+                    var candidate = GetHistoryData(h.Tick - 1);
+                    if (candidate is null)
+                        break;
+                    if (_lastRenderTime >= candidate.Time)
+                    {
+                        q = candidate;
+                        break;
+                    }
+                    h = candidate;
+                }
+                if (q is not null)
+                {
+                    if (h.HasTeleported || q.HasTeleported || h.Time - q.Time <= 0.000001f)
+                    {
+                        _predictionError = Vector3.Zero;
+                        return;
+                    }
+                    var s = Math.Clamp((_lastRenderTime - q.Time) / (h.Time - q.Time), 0f, 1f);
+                    e = _lastRenderPosition - Vector3.Lerp(q.TargetPosition, h.TargetPosition, s);
+                    if (e.LengthSquared() >= 1)
+                    {
+                        _predictionError = Vector3.Zero;
+                        return;
+                    }
+                    e *= 1 - k;
+                    r.BasePosition += e;
+                    r.DesiredPosition += e;
+                    r.TargetPosition += e;
+                    _predictionError = e;
+                    return;
+                }
+            }
+        }
+
+        if (e.X > -0.000001f && e.X < 0.000001f && e.Y > -0.000001f && e.Y < 0.000001f && e.Z > -0.000001f && e.Z < 0.000001f)
+        {
+            _predictionError = Vector3.Zero;
+            return;
+        }
+        r.BasePosition -= e;
+        r.DesiredPosition -= e;
+        r.TargetPosition -= e;
+        e *= 1 - k;
+        r.BasePosition += e;
+        r.DesiredPosition += e;
+        r.TargetPosition += e;
+        _predictionError = e;
+    }
+
+    // ---- Proxies ---------------------------------------------------------------------------------------------------------
+
+    public void InterpolateNetworkTransform()
+    {
+        if (!TryGetSnapshotsBuffers(out var from, out var to, out var alpha))
+            return;
+        KCCNetworkProperties.ReadTransforms(
+            from,
+            to,
+            out var fromPos,
+            out var toPos,
+            out var fromPitch,
+            out var toPitch,
+            out var fromYaw,
+            out var toYaw
+        );
+        var a = Math.Clamp(alpha, 0f, 1f);
+        var position = Vector3.Lerp(fromPos, toPos, a);
+        var pitch = fromPitch + (toPitch - fromPitch) * a;
+        var yaw = KCCUtility.InterpolateRange(Math.Clamp(fromYaw, -180, 180), Math.Clamp(toYaw, -180, 180), -180, 180, a);
+        var v = Vector3.Zero;
+        if (to.Tick > from.Tick)
+            v = (toPos - fromPos) / (TickLength * (to.Tick - from.Tick));
+        foreach (var d in (ReadOnlySpan<KCCData>)[_renderData, _fixedData])
+        {
+            d.BasePosition = fromPos;
+            d.DesiredPosition = toPos;
+            d.TargetPosition = position;
+            d.LookPitch = pitch;
+            d.LookYaw = yaw;
+            d.RealVelocity = v;
+            d.RealSpeed = v.Length();
+        }
+        _transform.SetPositionAndRotation(_renderData.TargetPosition, _renderData.TransformRotation);
+    }
+
+    public void InterpolateNetworkData()
+    {
+        if (!TryGetSnapshotsBuffers(out var from, out var to, out var alpha))
+            return;
+        _renderData.CopyFromOther(_fixedData);
+        _renderData.Frame = EngineFrame;
+        var u = from.Tick + alpha * (to.Tick - from.Tick);
+        _renderData.Tick = (int)MathF.Round(u, MidpointRounding.ToEven);
+        _renderData.DeltaTime = _renderData.UpdateDeltaTime = TickLength;
+        _renderData.Alpha = alpha;
+        _renderData.Time = TickLength * u;
+        InterpolateNetworkProperties(from, to, alpha);
+    }
+}

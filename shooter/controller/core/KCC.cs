@@ -1,0 +1,538 @@
+using System.Numerics;
+using Tellimo.Engine;
+using Tellimo.Engine.Physics;
+using Tellimo.Netcode;
+
+namespace Tellimo.Shooter.Controller;
+
+/// <summary>
+/// The kinematic character controller: a networked capsule stepped once per tick (a predicted move of the fixed
+/// record) and once per frame (render prediction or interpolation), with a 60-tick history for rollback. It moves
+/// nothing by itself: processors set its velocities through the stages of each move. Its words follow the
+/// transform block of its base; the base does not move the transform, the controller does.
+/// </summary>
+public sealed partial class KCC : NetworkTransform
+{
+    public const int CACHE_SIZE = 64;
+    public const int HISTORY_SIZE = 60;
+
+    /// <summary>Processors that may take part in one move; stage records and sort scratch share this size.</summary>
+    public const int MAX_PROCESSORS = 128;
+
+    /// <summary>The agent's locomotion state, set and read by the game; the controller never uses it.</summary>
+    public object? MoveState;
+
+    KCCSettings? _settings;
+    Transform _transform = null!;
+    Rigidbody? _rigidbody;
+    bool _isSpawned;
+    bool _isInFixedUpdate;
+    bool _hasManualUpdate;
+    readonly KCCDebug _debug = new();
+    readonly KCCCollider _collider = new();
+    KCCData _fixedData = new();
+    KCCData _renderData = new();
+    readonly KCCData?[] _historyData = new KCCData?[HISTORY_SIZE];
+    readonly KCCSettings _defaultSettings = new();
+    readonly KCCOverlapInfo _extendedOverlapInfo = new(CACHE_SIZE);
+    readonly KCCOverlapInfo _trackOverlapInfo = new(CACHE_SIZE);
+    readonly List<Collider> _childColliders = [];
+    readonly RaycastHit[] _raycastHits = new RaycastHit[CACHE_SIZE];
+    readonly Collider[] _hitColliders = new Collider[CACHE_SIZE];
+    readonly Collider?[] _addColliders = new Collider?[CACHE_SIZE];
+    readonly Collider?[] _removeColliders = new Collider?[CACHE_SIZE];
+    readonly KCCCollision?[] _removeCollisions = new KCCCollision?[CACHE_SIZE];
+    readonly KCCResolver _resolver = new(CACHE_SIZE);
+    EKCCFeatures _activeFeatures;
+    readonly List<KCCStageInfo> _activeStages = new(8);
+    readonly IKCCProcessor?[] _cachedProcessors = new IKCCProcessor?[MAX_PROCESSORS];
+    int _cachedProcessorCount;
+    readonly IKCCProcessor?[] _stageProcessors = new IKCCProcessor?[MAX_PROCESSORS];
+    int _stageProcessorCount;
+    readonly BeginMove _beginMove = new();
+    readonly PrepareData _prepareData = new();
+    readonly AfterMoveStep _afterMoveStep = new();
+    readonly EndMove _endMove = new();
+    readonly List<IKCCProcessor> _localProcessors = [];
+    IReadOnlyList<IKCCProcessor> _localROProcessors = [];
+    int _lastPredictedFixedTick;
+    int _lastPredictedRenderFrame;
+    int _lastPredictedLookRotationFrame;
+    float _lastRenderTime;
+    Vector3 _lastRenderPosition;
+    Vector3 _lastAntiJitterPosition;
+    Collider? _lastNonNetworkedCollider;
+    Vector3 _predictionError;
+    Action<KCC>? _onSpawn;
+
+    /// <summary>Collision filter: false keeps a collider out of every query of this controller.</summary>
+    public Func<KCC, Collider, bool>? ResolveCollision;
+
+    /// <summary>Processors from outside, gathered at every move.</summary>
+    public Func<IList<IKCCProcessor>>? GetExternalProcessors;
+
+    public event Action<KCC, KCCCollision>? OnCollisionEnter;
+    public event Action<KCC, KCCCollision>? OnCollisionExit;
+
+    protected override bool SyncsTransform => false;
+
+    // ---- Update state --------------------------------------------------------------------------------------------
+
+    public bool IsSpawned => _isSpawned;
+
+    public bool HasManualUpdate => _hasManualUpdate;
+
+    public bool IsInFixedUpdate => _isInFixedUpdate || (_isSpawned && Runner is { Stage: not SimulationStage.None });
+
+    public bool IsInForwardUpdate => _isSpawned && Runner is { Stage: SimulationStage.Forward };
+
+    public bool IsInResimulationUpdate => _isSpawned && Runner is { Stage: SimulationStage.Resimulate };
+
+    public bool IsPredictingInFixedUpdate => IsInLocalSimulation;
+
+    public bool IsInterpolatingInFixedUpdate => false;
+
+    public bool IsPredictingInRenderUpdate =>
+        HasInputAuthority
+            ? Settings.InputAuthorityBehavior == EKCCAuthorityBehavior.PredictFixed_PredictRender
+            : HasStateAuthority && Settings.StateAuthorityBehavior == EKCCAuthorityBehavior.PredictFixed_PredictRender;
+
+    public bool IsInterpolatingInRenderUpdate =>
+        HasInputAuthority
+            ? Settings.InputAuthorityBehavior == EKCCAuthorityBehavior.PredictFixed_InterpolateRender
+            : !HasStateAuthority || Settings.StateAuthorityBehavior == EKCCAuthorityBehavior.PredictFixed_InterpolateRender;
+
+    public bool IsPredictingLookRotation
+    {
+        get
+        {
+            var s = Settings;
+            if (HasInputAuthority)
+                return s.InputAuthorityBehavior == EKCCAuthorityBehavior.PredictFixed_PredictRender
+                    || s.ForcePredictedLookRotation
+                    || IsInFixedUpdate;
+            if (HasStateAuthority)
+                return s.StateAuthorityBehavior == EKCCAuthorityBehavior.PredictFixed_PredictRender || IsInFixedUpdate;
+            if (IsInLocalSimulation)
+                return s.ForcePredictedLookRotation || IsInFixedUpdate;
+            return false;
+        }
+    }
+
+    public int LastPredictedFixedTick => _lastPredictedFixedTick;
+
+    public float LastPredictedRenderFrame => _lastPredictedRenderFrame;
+
+    public float LastPredictedLookRotationFrame => _lastPredictedLookRotationFrame;
+
+    public Vector3 PredictionError => _predictionError;
+
+    /// <summary>The object takes part in this peer's simulation (authority, or a proxy marked simulated).</summary>
+    bool IsInLocalSimulation => Object is { IsInSimulation: true };
+
+    /// <summary>Simulated objects are drawn in local time; the others between received snapshots.</summary>
+    bool IsInLocalRenderTimeframe => IsInLocalSimulation;
+
+    static int EngineFrame => (int)Engine.Time.Frame;
+
+    float TickLength => Runner?.DeltaTime ?? 1f / NetworkRunner.TickRate;
+
+    /// <summary>The physics scene of this controller's runner (its own scene).</summary>
+    internal PhysicsWorld? Physics => Entity?.World?.Physics;
+
+    // ---- Creation ------------------------------------------------------------------------------------------------
+
+    protected override void OnCreate()
+    {
+        // A copy of a template shares the template's settings object: take a private copy, with processor entries
+        // of the template pointed at their twins in this tree.
+        var own = new KCCSettings();
+        if (_settings is not null)
+        {
+            own.CopyFromOther(_settings);
+            RemapTemplateProcessors(own);
+        }
+        _settings = own;
+        _transform = Transform;
+        _rigidbody = GetComponent<Rigidbody>();
+        if (_rigidbody is not null)
+            _rigidbody.IsKinematic = true;
+        _localROProcessors = _localProcessors.AsReadOnly();
+        RefreshCollider(true);
+    }
+
+    protected override void OnDestroy() => SetDefaults(cleanup: true);
+
+    // ---- Spawn and despawn ---------------------------------------------------------------------------------------
+
+    public override int DynamicWordCount
+    {
+        get
+        {
+            InitializeNetworkProperties();
+            return GetNetworkDataWordCount() - BlockWords;
+        }
+    }
+
+    public override void Spawned()
+    {
+        if (_isSpawned)
+            throw new InvalidOperationException($"[{Entity.Name}] KCC is already spawned!");
+        _defaultSettings.CopyFromOther(Settings);
+        SetDefaults(cleanup: false);
+        _isSpawned = true;
+        _isInFixedUpdate = true;
+
+        KCCUtility.GetClampedLookRotationAngles(_transform.Rotation, out var pitch, out var yaw);
+        var runner = Runner!;
+        _fixedData = new KCCData
+        {
+            Frame = EngineFrame,
+            Tick = runner.Tick,
+            Time = runner.SimulationTime,
+            DeltaTime = runner.DeltaTime,
+            UpdateDeltaTime = runner.DeltaTime,
+            Gravity = Physics?.Gravity ?? PhysicsSettings.DefaultGravity,
+            MaxGroundAngle = 60,
+            MaxWallAngle = 5,
+            MaxHangAngle = 30,
+            BasePosition = _transform.Position,
+            DesiredPosition = _transform.Position,
+            TargetPosition = _transform.Position,
+        };
+        _fixedData.LookPitch = pitch;
+        _fixedData.LookYaw = yaw;
+        _lastPredictedFixedTick = _fixedData.Tick;
+        _lastPredictedRenderFrame = _lastPredictedLookRotationFrame = _fixedData.Frame;
+
+        if (!HasStateAuthority)
+        {
+            ReadNetworkData();
+            SynchronizeTransform(_fixedData, true, true, false, false);
+        }
+
+        _renderData = new KCCData();
+        _renderData.CopyFromOther(_fixedData);
+        _lastRenderPosition = _lastAntiJitterPosition = _renderData.TargetPosition;
+
+        RefreshCollider(_fixedData.IsActive);
+        RefreshChildColliders();
+
+        if (Settings.Processors is { } entries)
+            for (var i = 0; i < entries.Length; i++)
+            {
+                var entry = entries[i];
+                if (entry is null)
+                {
+                    LogWarning(string.Format("Missing processor object - {0}.{1} at index {2}", "KCCSettings", "Processors", i));
+                    continue;
+                }
+                if (KCCUtility.ResolveProcessor(entry, out var processor))
+                    AddLocalProcessor(processor);
+                else
+                    LogError(
+                        string.Format(
+                            "Failed to resolve {0} in {1} ({2}) - {3}.{4} at index {5}",
+                            "IKCCProcessor",
+                            (entry as EngineObject)?.ToString() ?? entry.ToString(),
+                            entry.GetType().FullName,
+                            "KCCSettings",
+                            "Processors",
+                            i
+                        )
+                    );
+            }
+
+        if (_onSpawn is { } callbacks)
+        {
+            _onSpawn = null;
+            try
+            {
+                callbacks(this);
+            }
+            catch (Exception e)
+            {
+                Engine.Log.Exception(e, $"[{Entity.Name}] spawn callback failed");
+            }
+        }
+    }
+
+    public override void AfterSpawned()
+    {
+        _renderData.CopyFromOther(_fixedData);
+        if (IsInLocalSimulation)
+            WriteNetworkData();
+        _isInFixedUpdate = false;
+    }
+
+    public override void Despawned(NetworkRunner runner, bool hasState)
+    {
+        if (!_isSpawned)
+            return;
+        var collisions = _fixedData.Collisions.All;
+        for (var i = collisions.Count - 1; i >= 0; i--)
+            RemoveCollision(_fixedData, collisions[i], true);
+        var modifiers = _fixedData.Modifiers.All;
+        for (var i = modifiers.Count - 1; i >= 0; i--)
+            RemoveModifier(_fixedData, modifiers[i], true);
+        for (var i = _localProcessors.Count - 1; i >= 0; i--)
+            RemoveLocalProcessor(_localProcessors[i]);
+        SetDefaults(cleanup: true);
+    }
+
+    /// <summary>Calls <paramref name="callback"/> once the controller has spawned (at once if it already has).</summary>
+    public void InvokeOnSpawn(Action<KCC> callback)
+    {
+        if (_isSpawned)
+        {
+            callback(this);
+            return;
+        }
+        _onSpawn -= callback;
+        _onSpawn += callback;
+    }
+
+    // ---- Ticks -----------------------------------------------------------------------------------------------------
+
+    public override void BeforeTick()
+    {
+        _isInFixedUpdate = true;
+        var runner = Runner!;
+        _fixedData.Frame = EngineFrame;
+        _fixedData.Tick = runner.Tick;
+        _fixedData.Alpha = 0;
+        _fixedData.Time = runner.SimulationTime;
+        _fixedData.DeltaTime = _fixedData.UpdateDeltaTime = runner.DeltaTime;
+    }
+
+    public override void FixedUpdateNetwork()
+    {
+        if (!_hasManualUpdate)
+            FixedUpdateInternal();
+    }
+
+    public override void AfterTick()
+    {
+        PublishFixedData(render: true, history: true);
+        WriteNetworkData();
+        _isInFixedUpdate = false;
+    }
+
+    public void SetManualUpdate(bool hasManualUpdate) => _hasManualUpdate = hasManualUpdate;
+
+    /// <summary>The owner's per-tick step in manual mode.</summary>
+    public void ManualFixedUpdate()
+    {
+        if (!_isSpawned)
+            return;
+        if (!_hasManualUpdate)
+            throw new InvalidOperationException($"[{Entity.Name}] Manual update is not set!");
+        FixedUpdateInternal();
+    }
+
+    /// <summary>The owner's per-frame step in manual mode.</summary>
+    public void ManualRenderUpdate()
+    {
+        if (!_isSpawned)
+            return;
+        if (!_hasManualUpdate)
+            throw new InvalidOperationException($"[{Entity.Name}] Manual update is not set!");
+        RenderUpdateInternal();
+    }
+
+    public override void Render()
+    {
+        if (_isSpawned && !_hasManualUpdate)
+            RenderUpdateInternal();
+    }
+
+    void FixedUpdateInternal()
+    {
+        if (!IsInFixedUpdate)
+            throw new InvalidOperationException($"[{Entity.Name}] KCC fixed update called from render update! This is not allowed.");
+        _debug.BeforePredictedFixedMove(this);
+        RefreshCollider(_fixedData.IsActive);
+        MovePredicted(_fixedData);
+        if (_fixedData.IsActive)
+            SynchronizeTransform(_fixedData, true, true, false, true);
+        PublishFixedData(render: false, history: true);
+        _lastPredictedFixedTick = _fixedData.Tick;
+        _debug.AfterPredictedFixedMove(this);
+    }
+
+    // ---- History and rollback --------------------------------------------------------------------------------------
+
+    public KCCData? GetHistoryData(int tick)
+    {
+        if (tick < 0)
+            return null;
+        var data = _historyData[tick % HISTORY_SIZE];
+        return data is not null && data.Tick == tick ? data : null;
+    }
+
+    public void PublishFixedData(bool render, bool history)
+    {
+        if (render)
+            _renderData.CopyFromOther(_fixedData);
+        if (!history)
+            return;
+        var slot = _fixedData.Tick % HISTORY_SIZE;
+        if (slot < 0)
+            return;
+        var record = _historyData[slot] ??= new KCCData();
+        record.CopyFromOther(_fixedData);
+    }
+
+    public override void AfterClientPredictionReset()
+    {
+        if (!_isSpawned)
+            return;
+        var runner = Runner!;
+        var t = runner.LatestServerTick;
+        var r = t >= 0 ? _historyData[t % HISTORY_SIZE] : null;
+        if (r is not null)
+        {
+            var sameTick = r.Tick == t;
+            if (sameTick)
+            {
+                _fixedData.CopyFromOther(r);
+                _fixedData.Frame = EngineFrame;
+            }
+            ReadNetworkData();
+            // The grounded pair comes from the stored record only when it describes the same tick.
+            if (sameTick && _fixedData.IsGrounded)
+            {
+                _fixedData.IsGrounded = r.IsGrounded;
+                _fixedData.WasGrounded = r.WasGrounded;
+            }
+        }
+        else
+            ReadNetworkData();
+        RefreshCollider(_fixedData.IsActive);
+        if (_fixedData.IsActive)
+            SynchronizeTransform(_fixedData, true, true, false, false);
+        _lastPredictedFixedTick = t;
+    }
+
+    // ---- Collider ------------------------------------------------------------------------------------------------
+
+    public void RefreshCollider(bool isActive)
+    {
+        var s = Settings;
+        if (isActive && s.Shape != EKCCShape.None)
+        {
+            s.Radius = MathF.Max(0.01f, s.Radius);
+            s.Height = MathF.Max(s.Radius * 2f, s.Height);
+            _collider.Update(this);
+        }
+        else
+            _collider.Destroy();
+    }
+
+    public void RefreshChildColliders()
+    {
+        _childColliders.Clear();
+        Entity.GetComponentsInChildren(_childColliders, includeInactive: true);
+        for (var i = _childColliders.Count - 1; i >= 0; i--)
+        {
+            var c = _childColliders[i];
+            if (c.IsTrigger || ReferenceEquals(c, _collider.Collider))
+            {
+                _childColliders[i] = _childColliders[^1];
+                _childColliders.RemoveAt(_childColliders.Count - 1);
+            }
+        }
+    }
+
+    // ---- Reset ---------------------------------------------------------------------------------------------------
+
+    void SetDefaults(bool cleanup)
+    {
+        _debug.SetDefaults();
+        _fixedData.Clear();
+        _renderData.Clear();
+        for (var i = 0; i < _historyData.Length; i++)
+        {
+            _historyData[i]?.Clear();
+            _historyData[i] = null;
+        }
+        _afterMoveStep.OverlapInfo.Reset(true);
+        _extendedOverlapInfo.Reset(true);
+        _trackOverlapInfo.Reset(true);
+        _childColliders.Clear();
+        Array.Clear(_raycastHits);
+        Array.Clear(_hitColliders);
+        Array.Clear(_addColliders);
+        Array.Clear(_removeColliders);
+        Array.Clear(_removeCollisions);
+        for (var i = 0; i < _activeStages.Count; i++)
+            KCCStageInfo.Release(_activeStages[i]);
+        _activeStages.Clear();
+        Array.Clear(_cachedProcessors);
+        Array.Clear(_stageProcessors);
+        _localProcessors.Clear();
+        _cachedProcessorCount = 0;
+        _stageProcessorCount = 0;
+        if (_rigidbody is not null)
+            _rigidbody.IsKinematic = true;
+        _activeFeatures = EKCCFeatures.None;
+        _lastPredictedFixedTick = 0;
+        _lastPredictedRenderFrame = 0;
+        _lastPredictedLookRotationFrame = 0;
+        _lastRenderTime = 0;
+        _lastRenderPosition = default;
+        _lastAntiJitterPosition = default;
+        _lastNonNetworkedCollider = null;
+        _predictionError = default;
+        if (!cleanup)
+            return;
+        _isSpawned = false;
+        _isInFixedUpdate = false;
+        _hasManualUpdate = false;
+        Settings.CopyFromOther(_defaultSettings);
+        _collider.Destroy();
+        _onSpawn = null;
+        ResolveCollision = null;
+        OnCollisionEnter = null;
+        OnCollisionExit = null;
+        GetExternalProcessors = null;
+    }
+
+    /// <summary>Points processor entries that belong to a template at the same components of this copy.</summary>
+    void RemapTemplateProcessors(KCCSettings settings)
+    {
+        if (settings.Processors is not { } entries)
+            return;
+        for (var i = 0; i < entries.Length; i++)
+        {
+            if (entries[i] is not EngineObject o)
+                continue;
+            var entity = o as Entity ?? (o as Component)?.Entity;
+            if (entity is null || entity.World is not null)
+                continue;
+            if (FindTwin(entity) is not { } twin)
+                continue;
+            entries[i] = o is Component c ? twin.Components[entity.Components.ToList().IndexOf(c)] : twin;
+        }
+    }
+
+    Entity? FindTwin(Entity templateEntity)
+    {
+        var path = new Stack<int>();
+        var t = templateEntity.Transform;
+        while (t.Parent is { } parent)
+        {
+            path.Push(t.SiblingIndex);
+            t = parent;
+        }
+        var mine = Transform.Root;
+        while (path.Count > 0)
+        {
+            var index = path.Pop();
+            if (index >= mine.ChildCount)
+                return null;
+            mine = mine.GetChild(index);
+        }
+        return mine.Entity.Components.Count == templateEntity.Components.Count ? mine.Entity : null;
+    }
+}

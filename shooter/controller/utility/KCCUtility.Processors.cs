@@ -1,0 +1,146 @@
+using Tellimo.Engine;
+
+namespace Tellimo.Shooter.Controller;
+
+public static partial class KCCUtility
+{
+    /// <summary>Scratch of every priority sort: as large as the biggest set that is sorted, so no sort overruns it.</summary>
+    static readonly float[] _sortPriorities = new float[KCC.MAX_PROCESSORS];
+
+    public static bool AddUniqueProcessor(KCC kcc, IKCCProcessor? processor, IKCCProcessor?[] processors, ref int processorCount)
+    {
+        if (processor is null || processorCount >= processors.Length || !processor.IsActive(kcc))
+            return false;
+        for (var i = 0; i < processorCount; i++)
+            if (ReferenceEquals(processors[i], processor))
+                return false;
+        processors[processorCount++] = processor;
+        return true;
+    }
+
+    /// <summary>Stable descending sort by processor priority.</summary>
+    public static void SortProcessors(KCC kcc, IKCCProcessor?[] processors, int count)
+    {
+        if (count < 2)
+            return;
+        count = Math.Min(count, _sortPriorities.Length);
+        var p = _sortPriorities;
+        for (var i = 0; i < count; i++)
+            p[i] = processors[i]!.GetPriority(kcc);
+        BubbleSort(p, processors, count);
+    }
+
+    /// <summary>Every element must be a processor; another raises an invalid-cast error.</summary>
+    public static void SortProcessors<T>(KCC kcc, IList<T> processors) =>
+        SortStageList(kcc, processors, static (p, k) => ((IKCCProcessor)p!).GetPriority(k));
+
+    /// <summary>Stable descending sort of the first <paramref name="count"/> entries by their stage priority.</summary>
+    public static void SortProcessors<TStageObject>(KCC kcc, IKCCProcessor?[] processors, int count)
+    {
+        if (count < 2)
+            return;
+        count = Math.Min(count, _sortPriorities.Length);
+        var p = _sortPriorities;
+        for (var i = 0; i < count; i++)
+            p[i] = ((IKCCStage<TStageObject>)processors[i]!).GetPriority(kcc);
+        BubbleSort(p, processors, count);
+    }
+
+    public static void SortProcessors<TStage, TStageObject>(KCC kcc, IKCCProcessor?[] processors, int count)
+        where TStage : IKCCStage<TStageObject> => SortProcessors<TStageObject>(kcc, processors, count);
+
+    public static void SortStages<TStageObject>(KCC kcc, IList<TStageObject> stages)
+        where TStageObject : IKCCStage<TStageObject> => SortStageList(kcc, stages, static (s, k) => s.GetPriority(k));
+
+    public static void SortStages<TStage, TStageObject>(KCC kcc, IList<TStage> stages)
+        where TStage : IKCCStage<TStageObject> => SortStageList(kcc, stages, static (s, k) => s.GetPriority(k));
+
+    static void SortStageList<T>(KCC kcc, IList<T> stages, Func<T, KCC, float> priority)
+    {
+        var count = Math.Min(stages.Count, _sortPriorities.Length);
+        if (count < 2)
+            return;
+        var p = _sortPriorities;
+        for (var i = 0; i < count; i++)
+            p[i] = priority(stages[i], kcc);
+        bool swapped;
+        do
+        {
+            swapped = false;
+            for (var i = 0; i < count - 1; i++)
+            {
+                if (p[i] >= p[i + 1])
+                    continue;
+                (p[i], p[i + 1]) = (p[i + 1], p[i]);
+                (stages[i], stages[i + 1]) = (stages[i + 1], stages[i]);
+                swapped = true;
+            }
+        } while (swapped);
+    }
+
+    static void BubbleSort(float[] p, IKCCProcessor?[] items, int count)
+    {
+        bool swapped;
+        do
+        {
+            swapped = false;
+            for (var i = 0; i < count - 1; i++)
+            {
+                if (p[i] >= p[i + 1])
+                    continue;
+                (p[i], p[i + 1]) = (p[i + 1], p[i]);
+                (items[i], items[i + 1]) = (items[i + 1], items[i]);
+                swapped = true;
+            }
+        } while (swapped);
+    }
+
+    /// <summary>The processor an object stands for: itself, or the first processor component of an entity.</summary>
+    public static bool ResolveProcessor(object? value, out IKCCProcessor processor) =>
+        ResolveProcessor(value, out processor, out _, out _, out _);
+
+    public static bool ResolveProcessor(
+        object? value,
+        out IKCCProcessor processor,
+        out Entity? entity,
+        out Component? component,
+        out object? asset
+    )
+    {
+        processor = null!;
+        entity = null;
+        component = null;
+        asset = null;
+        if (value is IKCCProcessor direct && value.IsAlive())
+            processor = direct;
+        else if (value is Entity e && e.IsAlive() && e.GetComponent<IKCCProcessor>() is { } found)
+            processor = found;
+        else
+            return false;
+        if (processor is Component c)
+        {
+            component = c;
+            entity = c.Entity;
+        }
+        else
+            asset = processor;
+        return true;
+    }
+
+    public static void DumpProcessors(KCC kcc, IKCCProcessor?[] processors, int count)
+    {
+        if (count <= 0)
+            return;
+        kcc.Log($"Processors ({count})");
+        for (var i = 0; i < count; i++)
+        {
+            var p = processors[i];
+            if (p is null)
+                kcc.Log("NULL");
+            else if (p is Component c)
+                kcc.Log(p.GetType().Name, c.Entity.Name);
+            else
+                kcc.Log(p.GetType().Name);
+        }
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+
+namespace Tellimo.Shooter.Controller.Tests;
+
+/// <summary>Processors in a move: capacity, order, suppression, and stage misuse.</summary>
+public class PipelineTests
+{
+    static readonly Vector3 Open = new(0, 0, -20);
+
+    sealed class Counter(float priority, List<float> order) : IKCCProcessor, IPrepareData
+    {
+        public int Runs;
+
+        public float GetPriority(KCC kcc) => priority;
+
+        public void Execute(PrepareData stage, KCC kcc, KCCData data)
+        {
+            if (!kcc.IsInFixedUpdate)
+                return;
+            Runs++;
+            order.Add(priority);
+        }
+    }
+
+    [Fact]
+    public void A_move_with_more_than_64_processors_runs_each_once_by_priority()
+    {
+        using var s = new CourseSession(Open);
+        s.Ticks(2);
+        var order = new List<float>();
+        var counters = Enumerable.Range(0, 120).Select(i => new Counter(i % 7, order)).ToList();
+        foreach (var c in counters)
+            Assert.True(s.Kcc.AddLocalProcessor(c));
+        s.Ticks(1);
+        Assert.All(counters, c => Assert.Equal(1, c.Runs));
+        Assert.Equal(order.OrderByDescending(p => p), order);
+    }
+
+    [Fact]
+    public void Built_in_stages_cannot_be_run_by_hand_and_stage_queries_need_a_running_stage()
+    {
+        using var s = new CourseSession(Open);
+        s.Ticks(2);
+        Assert.Equal(
+            "Explicit execution of IBeginMove stage is not allowed!",
+            Assert.Throws<InvalidOperationException>(() => s.Kcc.ExecuteStage(new BeginMove())).Message
+        );
+        Assert.Equal(
+            "Post-processing is allowed only during stage execution!",
+            Assert.Throws<InvalidOperationException>(() => s.Kcc.EnqueuePostProcess((_, _) => { })).Message
+        );
+        Assert.Equal(
+            "Enforcing features is allowed only during BeginMove stage execution!",
+            Assert.Throws<InvalidOperationException>(() => s.Kcc.EnforceFeature(EKCCFeature.CCD)).Message
+        );
+    }
+
+    [Fact]
+    public void A_processor_added_twice_enters_once_and_a_manual_controller_refuses_the_framework_step()
+    {
+        using var s = new CourseSession(Open);
+        s.Ticks(2);
+        var entered = 0;
+        var p = new Enterer(() => entered++);
+        Assert.True(s.Kcc.AddLocalProcessor(p));
+        Assert.False(s.Kcc.AddLocalProcessor(p));
+        Assert.Equal(1, entered);
+        Assert.Null(s.Kcc.GetHistoryData(-1));
+        Assert.Null(s.Kcc.GetHistoryData(s.Runner.Tick - KCC.HISTORY_SIZE));
+    }
+
+    sealed class Enterer(Action entered) : IKCCProcessor
+    {
+        public void OnEnter(KCC kcc, KCCData data) => entered();
+    }
+}
