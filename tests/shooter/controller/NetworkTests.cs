@@ -61,10 +61,9 @@ public class NetworkTests
         Assert.Equal(jumps.Length, reportedJumps);
 
         var rest = serverKcc.FixedData.TargetPosition;
-        // The owner keeps the rest it predicted once the server stops sending the unchanged walker; its velocities come
-        // from its own history, so its last resimulated ticks may settle a quantum of the position (about 1 mm) apart.
+        // Once the server stops sending the unchanged walker, a complete snapshot brings the owner back to the server's rest.
         var ownerGap = Vector3.Distance(net.On<KCC>(owner, walker).FixedData.TargetPosition, rest);
-        Assert.True(ownerGap < 0.002f, $"owner {ownerGap * 1000:0.00} mm off the server");
+        Assert.True(ownerGap < 0.001f, $"owner {ownerGap * 1000:0.00} mm off the server");
         Assert.True(Vector3.Distance(proxy.RenderData.TargetPosition, rest) < 0.001f, "proxy off the server");
 
         // The sweep from 170 to -170 crosses 180, never the long way round through 0.
