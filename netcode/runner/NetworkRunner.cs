@@ -180,7 +180,13 @@ public sealed partial class NetworkRunner : Component
             RenderFrame();
     }
 
-    protected override void OnDestroy() => Shutdown();
+    protected override void OnCreate() => instances.Add(this);
+
+    protected override void OnDestroy()
+    {
+        Shutdown();
+        instances.Remove(this);
+    }
 
     /// <summary>One engine frame: receive, reset and resimulate where needed, tick forward, send.</summary>
     public void Step(double frameSeconds)
