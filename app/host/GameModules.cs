@@ -13,5 +13,6 @@ public static class GameModules
         Tellimo.Stellune.StelluneModule.Register();
         Tellimo.ColourSwap.ColourSwapModule.Register();
         Tellimo.Corvina.CorvinaModule.Register();
+        Tellimo.Shooter.ShooterModule.Register();
     }
 }

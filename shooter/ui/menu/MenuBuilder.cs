@@ -1,0 +1,237 @@
+using System.Numerics;
+using Tellimo.Engine;
+using Tellimo.Engine.UI;
+using Tellimo.Netcode;
+using Tellimo.Shooter.Framework;
+
+namespace Tellimo.Shooter.UI;
+
+/// <summary>Builds "Varnholt-Menu": the menu root with its services, and the views on a canvas beside it.</summary>
+public static class MenuBuilder
+{
+    static readonly Color Backdrop = Color.Hex("#10141C");
+    static readonly Color Band = Color.Hex("#1B2A1F");
+    static readonly Color Olive = Color.Hex("#7FA05A");
+
+    public static void Build(World world)
+    {
+        var rootEntity = new Entity("Menu");
+        rootEntity.AddComponent<Menu>();
+        new Entity("Matchmaking", rootEntity).AddComponent<Matchmaking>();
+        var ui = new Entity("SceneUI", rootEntity).AddComponent<SceneUI>();
+
+        var canvas = UiBuilder.Canvas("MenuCanvas");
+        canvas.Entity.Transform.SetParent(ui.Entity.Transform);
+        var b = new UiBuilder(canvas.Entity);
+        b.Image("Backdrop", Place.Stretch(), Backdrop);
+        b.Image("Band", new Place(new(0, 0), new(1, 0), new(0.5f, 0), new(0, 0), new(0, 220)), Band);
+        b.Label("Title", "VARNHOLT", Place.TopLeft(700, 90, 64, -48), TextRole.Display, color: Color.White);
+        b.Label("Subtitle", "Drop in, gear up, be the last one standing.", Place.TopLeft(700, 40, 68, -132), TextRole.Body, color: Olive);
+
+        MainMenu(b);
+        GameModes(b);
+        Multiplayer(b);
+        CreateSession(b);
+        Settings(b);
+        ErrorDialog(b);
+    }
+
+    static T View<T>(UiBuilder b, string name, string title, out UiBuilder inner, float width = 760, float height = 520)
+        where T : UIView, new()
+    {
+        var panel = b.Panel(name, Place.Center(width, height, 120, -20));
+        var view = panel.Entity.AddComponent<T>();
+        inner = b.Under(panel);
+        inner.Label("Title", title, Place.TopStretch(64, 32, -24), TextRole.Title);
+        inner.Button("Close", "", view.Close, Place.TopRight(48, 48, -20, -20), ButtonStyle.Icon, ShapeKind.Cross);
+        panel.Entity.SetActive(false);
+        return view;
+    }
+
+    static void MainMenu(UiBuilder b)
+    {
+        var root = b.Element("UIMainMenuView", Place.Stretch());
+        var view = root.AddComponent<UIMainMenuView>();
+        var m = b.Under(root);
+        var column = m.Element("Buttons", Place.Left(360, 420, 64, -40));
+        var c = m.Under(column);
+        c.Button("Play", "PLAY", Play, Place.TopStretch(76, 0, 0), ButtonStyle.Primary, ShapeKind.Play);
+        c.Button(
+            "GameModes",
+            "GAME MODES",
+            () => view.SceneUI!.Open<UIGameModesView>(),
+            Place.TopStretch(60, 0, -96),
+            ButtonStyle.Secondary,
+            ShapeKind.Star
+        );
+        c.Button(
+            "MultiplayerButton",
+            "MULTIPLAYER",
+            () => view.SceneUI!.Open<UIMultiplayerView>(),
+            Place.TopStretch(60, 0, -172),
+            ButtonStyle.Secondary,
+            ShapeKind.Trophy
+        );
+        c.Button(
+            "SettingsButton",
+            "SETTINGS",
+            () => view.SceneUI!.Open<UISettingsView>(),
+            Place.TopStretch(60, 0, -248),
+            ButtonStyle.Secondary,
+            ShapeKind.Gear
+        );
+        c.Button("Quit", "EXIT", Application.Quit, Place.TopStretch(60, 0, -324), ButtonStyle.Ghost, ShapeKind.Cross);
+
+        var badge = m.Panel("Badge", Place.TopRight(380, 112, -40, -40));
+        var bb = m.Under(badge);
+        bb.Icon("Avatar", ShapeKind.Circle, Place.Left(72, 72, 20), Olive);
+        view.Nickname = bb.Label("Nickname", "", Place.Stretch(108, 52, 16, 16), TextRole.Heading, richText: false);
+        bb.Label("Caption", "Ready to drop", Place.Stretch(108, 16, 16, 60), TextRole.Caption);
+
+        var mode = m.Panel("ModeCard", Place.BottomRight(380, 120, -40, 50));
+        var mb = m.Under(mode);
+        mb.Label("ModeCaption", "GAME MODE", Place.TopStretch(30, 20, -14), TextRole.Caption, color: Olive);
+        view.ModeText = mb.Label("gameModeSelectBtnText", "", Place.TopStretch(44, 20, -48), TextRole.Heading);
+        root.SetActive(false);
+
+        void Play()
+        {
+            var mode = MenuState.CurrentMode;
+            var map = Global.Settings!.Map.Maps[0];
+            var lobby = view.SceneUI!.Context.Matchmaking!;
+            Global.Networking.StartGame(
+                lobby.BaseRequest(GameMode.Single) with
+                {
+                    DisplayName = mode.DisplayName,
+                    ScenePath = map.ScenePath,
+                    GameplayType = mode.Type,
+                    MaxPlayers = 1,
+                }
+            );
+        }
+    }
+
+    static void GameModes(UiBuilder b)
+    {
+        var view = View<UIGameModesView>(b, "UIGameModesView", "Game modes", out var v, 820, 500);
+        var group = v.Element("Tiles", Place.Stretch(32, 32, 32, 100)).AddComponent<ToggleGroup>();
+        for (var i = 0; i < MenuState.Modes.Length; i++)
+        {
+            var mode = MenuState.Modes[i];
+            var index = i;
+            var tile = v.Under(group)
+                .Toggle(
+                    "Mode" + i,
+                    mode.DisplayName,
+                    i == MenuState.ModeIndex,
+                    on =>
+                    {
+                        if (on)
+                            MenuState.ModeIndex = index;
+                    },
+                    Place.TopStretch(96, 0, -i * 116),
+                    group
+                );
+            v.Under(tile).Label("Description", mode.Description, Place.Stretch(64, 8, 16, 52), TextRole.Caption);
+            view.Tiles.Add(tile);
+        }
+    }
+
+    static void Multiplayer(UiBuilder b)
+    {
+        var view = View<UIMultiplayerView>(b, "UIMultiplayerView", "Multiplayer", out var v, 820, 560);
+        view.StatusText = v.Label("Status", "", Place.TopStretch(36, 32, -88), TextRole.Caption);
+        v.ScrollList("Sessions", Place.Stretch(32, 110, 32, 136), out var content);
+        view.ListContent = content;
+        view.CreateButton = v.Button(
+            "CreateSession",
+            "CREATE SESSION",
+            () => view.SceneUI!.Open<UICreateSessionView>(),
+            Place.BottomRight(280, 64, -32, 28),
+            ButtonStyle.Primary,
+            ShapeKind.Plus
+        ).Entity;
+    }
+
+    /// <summary>One listed session: its name, players and mode, and a join button.</summary>
+    public static void SessionRow(UiBuilder ui, SessionInfo s, Action join)
+    {
+        var row = ui.Panel(
+            "Session " + s.Name,
+            Place.Sized(700, 76),
+            ui.Theme.Palette.SurfaceRaised,
+            shadow: false,
+            radius: ui.Theme.RadiusMedium
+        );
+        var r = ui.Under(row);
+        r.Label("Name", s.GetDisplayName(), Place.Stretch(20, 30, 240, 8), TextRole.Body, richText: false).Bold = true;
+        var mode = s.GetGameplayType() == EGameplayType.None ? "" : " · " + s.GetGameplayType();
+        r.Label(
+            "Players",
+            $"{s.PlayerCount}/{s.MaxPlayers}{mode} · In Game",
+            Place.Stretch(20, 8, 240, 42),
+            TextRole.Caption,
+            richText: false
+        );
+        var full = s.PlayerCount >= s.MaxPlayers || !s.IsOpen;
+        var button = r.Button("Join", full ? "FULL" : "JOIN", join, Place.Right(140, 52, -16), ButtonStyle.Primary);
+        button.Interactable = !full;
+    }
+
+    static void CreateSession(UiBuilder b)
+    {
+        var view = View<UICreateSessionView>(b, "UICreateSessionView", "Create session", out var v, 700, 440);
+        v.Label("NameCaption", "Session name", Place.TopStretch(30, 32, -96), TextRole.Caption);
+        view.NameField = v.InputField("SessionName", "At least 5 characters", Place.TopStretch(60, 32, -130), characterLimit: 32);
+        v.Label("PlayersCaption", "Maximum players", Place.TopStretch(30, 32, -210), TextRole.Caption);
+        view.MaxPlayers = v.Slider("MaxPlayers", 1, 32, 8, null, Place.TopStretch(44, 32, -246), wholeNumbers: true);
+        view.MaxPlayers.Entity.RectTransform!.SizeDelta = new Vector2(-260, 44);
+        view.MaxPlayers.Entity.RectTransform.AnchoredPosition = new Vector2(-100, -246);
+        view.MaxPlayersText = v.Label("MaxPlayersText", "", Place.TopRight(180, 44, -32, -246), TextRole.Body, Alignment.MiddleRight);
+        view.Create = v.Button(
+            "Create",
+            "CREATE",
+            view.CreateSession,
+            Place.BottomRight(240, 64, -32, 28),
+            ButtonStyle.Primary,
+            ShapeKind.Play
+        );
+    }
+
+    static void Settings(UiBuilder b)
+    {
+        var view = View<UISettingsView>(b, "UISettingsView", "Settings", out var v, 760, 600);
+        var s = Global.RuntimeSettings;
+        float y = -100;
+        Slider Row(string name, string caption, float min, float max, Action<float> set, bool whole = false)
+        {
+            v.Label(name + "Caption", caption, Place.TopLeft(260, 48, 32, y), TextRole.Body);
+            var slider = v.Slider(name, min, max, min, set, Place.TopRight(400, 48, -32, y), whole);
+            y -= 70;
+            return slider;
+        }
+        view.Music = Row("Music", "Music", 0.0001f, 1, x => s.MusicVolume = x);
+        view.Effects = Row("Effects", "Effects", 0.0001f, 1, x => s.EffectsVolume = x);
+        view.Sensitivity = Row("Sensitivity", "Look sensitivity", 0.1f, 5, x => s.Sensitivity = x);
+        v.Label("VSyncCaption", "Vertical sync", Place.TopLeft(260, 48, 32, y), TextRole.Body);
+        view.VSync = v.Switch("VSync", true, on => s.VSync = on, Place.TopRight(84, 44, -32, y));
+        y -= 70;
+        v.Label("LimitCaption", "Limit frame rate", Place.TopLeft(260, 48, 32, y), TextRole.Body);
+        view.LimitFps = v.Switch("LimitFPS", false, on => s.LimitFPS = on, Place.TopRight(84, 44, -32, y));
+        y -= 70;
+        view.TargetFps = Row("TargetFPS", "Target", 30, 240, x => s.TargetFPS = (int)x, whole: true);
+        view.TargetFpsText = v.Label("TargetFPSText", "", Place.TopLeft(140, 48, 140, y + 70), TextRole.Caption);
+        v.Button("Confirm", "CONFIRM", view.Confirm, Place.BottomRight(220, 60, -32, 24), ButtonStyle.Primary, ShapeKind.Check);
+    }
+
+    static void ErrorDialog(UiBuilder b)
+    {
+        var panel = b.Dialog("UIErrorDialog", 560, 300);
+        var view = panel.Entity.AddComponent<UIErrorDialog>();
+        var d = b.Under(panel);
+        view.Title = d.Label("Title", "", Place.TopStretch(56, 32, -28), TextRole.Heading, Alignment.MiddleCenter);
+        view.Message = d.Label("Message", "", Place.Stretch(32, 100, 32, 96), TextRole.Body, Alignment.MiddleCenter, richText: false);
+        d.Button("Ok", "OK", view.Close, Place.Bottom(200, 60, 0, 28));
+        panel.Entity.SetActive(false);
+    }
+}

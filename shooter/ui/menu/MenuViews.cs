@@ -1,0 +1,203 @@
+using Tellimo.Engine;
+using Tellimo.Engine.UI;
+using Tellimo.Netcode;
+using Tellimo.Shooter.Framework;
+
+namespace Tellimo.Shooter.UI;
+
+/// <summary>The main menu: the player's badge, the chosen mode, and the way into every other view.</summary>
+public sealed class UIMainMenuView : UIView
+{
+    public Label? Nickname;
+    public Label? ModeText;
+    public Label? ErrorText;
+
+    public override bool HandlesBack => false;
+
+    protected internal override void OnTick()
+    {
+        if (Nickname is not null && Global.PlayerService?.PlayerData is { } p)
+            Nickname.Text = p.Nickname.Length > 0 ? p.Nickname : "Player " + p.UserID[..Math.Min(4, p.UserID.Length)].ToUpperInvariant();
+        if (ModeText is not null)
+            ModeText.Text = MenuState.CurrentMode.DisplayName;
+    }
+}
+
+/// <summary>The modes a player can start alone or host.</summary>
+public sealed record GameModeChoice(string DisplayName, EGameplayType Type, int Bots, string Description);
+
+/// <summary>What the menu remembers between its views.</summary>
+public static class MenuState
+{
+    public static readonly GameModeChoice[] Modes =
+    [
+        new("Free for all", EGameplayType.Deathmatch, 0, "Everyone against everyone. First to the kill limit wins."),
+        new("Practice", EGameplayType.Deathmatch, 7, "Warm up against seven bots."),
+        new("Last squad", EGameplayType.Elimination, 5, "Five bots, no respawns: outlast them all."),
+    ];
+
+    public static int ModeIndex { get; set; } = 1;
+
+    public static GameModeChoice CurrentMode => Modes[Math.Clamp(ModeIndex, 0, Modes.Length - 1)];
+}
+
+/// <summary>Picks the mode that PLAY starts.</summary>
+public sealed class UIGameModesView : UIView
+{
+    public readonly List<Toggle> Tiles = [];
+
+    protected internal override void OnOpen()
+    {
+        for (var i = 0; i < Tiles.Count && i < MenuState.Modes.Length; i++)
+            Tiles[i].SetIsOnWithoutNotify(i == MenuState.ModeIndex);
+    }
+}
+
+/// <summary>The session list of the lobby: join one, create one, or refresh.</summary>
+public sealed class UIMultiplayerView : UIView
+{
+    public Entity? ListContent;
+    public Label? StatusText;
+    public Entity? CreateButton;
+    int shownVersion = -1;
+    int version;
+
+    Matchmaking? Lobby => SceneUI?.Context.Matchmaking;
+
+    protected internal override void OnOpen()
+    {
+        if (Lobby is { } lobby)
+            lobby.SessionListUpdated += Changed;
+        shownVersion = -1;
+        if (CreateButton is not null)
+            CreateButton.SetActive(Global.Settings?.SimulateLocalRoom != false);
+    }
+
+    protected internal override void OnClose()
+    {
+        if (Lobby is { } lobby)
+            lobby.SessionListUpdated -= Changed;
+    }
+
+    void Changed() => version++;
+
+    protected internal override void OnTick()
+    {
+        var lobby = Lobby;
+        if (StatusText is not null)
+            StatusText.Text =
+                lobby is null ? ""
+                : lobby.ErrorText is { } error ? error
+                : !lobby.IsConnectedToLobby ? "Joining lobby..."
+                : lobby.Sessions.Count == 0 ? "No sessions in this region yet. Create one!"
+                : $"{lobby.Sessions.Count} session{(lobby.Sessions.Count == 1 ? "" : "s")}";
+        if (lobby is null || ListContent is null || shownVersion == version)
+            return;
+        shownVersion = version;
+        foreach (var child in ListContent.Transform.Children.ToList())
+            child.Entity.DestroyImmediate();
+        var ui = new UiBuilder(ListContent);
+        foreach (var s in lobby.Sessions)
+            MenuBuilder.SessionRow(ui, s, () => lobby.JoinSession(s));
+    }
+}
+
+/// <summary>Names a new session, picks its size, and hosts it.</summary>
+public sealed class UICreateSessionView : UIView
+{
+    public InputField? NameField;
+    public Slider? MaxPlayers;
+    public Label? MaxPlayersText;
+    public Button? Create;
+
+    public const int MinNameLength = 5;
+
+    protected internal override void OnOpen()
+    {
+        if (NameField is not null && NameField.Text.Length == 0)
+            NameField.Text = (Global.PlayerService?.PlayerData.Nickname is { Length: > 0 } n ? n : "Varnholt") + "'s game";
+    }
+
+    protected internal override void OnTick()
+    {
+        var players = (int)(MaxPlayers?.Value ?? 8);
+        if (MaxPlayersText is not null)
+            MaxPlayersText.Text = $"{players} players";
+        if (Create is not null)
+            Create.Interactable = (NameField?.Text.Trim().Length ?? 0) >= MinNameLength && players > 1;
+    }
+
+    public void CreateSession()
+    {
+        if (SceneUI?.Context.Matchmaking is not { } lobby || NameField is null)
+            return;
+        var map = Global.Settings!.Map.Maps[0];
+        var request = lobby.BaseRequest(GameMode.Host) with
+        {
+            DisplayName = NameField.Text.Trim(),
+            ScenePath = map.ScenePath,
+            GameplayType = MenuState.CurrentMode.Type,
+            MaxPlayers = (int)(MaxPlayers?.Value ?? 8),
+        };
+        lobby.CreateSession(request);
+    }
+}
+
+/// <summary>Volumes, look sensitivity and frame rate: previewed while open, kept on confirm, dropped on close.</summary>
+public sealed class UISettingsView : UIView
+{
+    public Slider? Music;
+    public Slider? Effects;
+    public Slider? Sensitivity;
+    public Toggle? VSync;
+    public Toggle? LimitFps;
+    public Slider? TargetFps;
+    public Label? TargetFpsText;
+
+    static RuntimeSettings Settings => Global.RuntimeSettings;
+
+    protected internal override void OnOpen()
+    {
+        Music?.SetValueWithoutNotify(Settings.MusicVolume);
+        Effects?.SetValueWithoutNotify(Settings.EffectsVolume);
+        Sensitivity?.SetValueWithoutNotify(Settings.Sensitivity);
+        VSync?.SetIsOnWithoutNotify(Settings.VSync);
+        LimitFps?.SetIsOnWithoutNotify(Settings.LimitFPS);
+        TargetFps?.SetValueWithoutNotify(Settings.TargetFPS);
+    }
+
+    protected internal override void OnTick()
+    {
+        if (TargetFpsText is not null && TargetFps is not null)
+            TargetFpsText.Text = $"{(int)TargetFps.Value} FPS";
+    }
+
+    public void Confirm()
+    {
+        Settings.Options.SaveChanges();
+        Settings.ApplyFrameRate();
+        Close();
+    }
+
+    protected internal override void OnClose()
+    {
+        if (Settings.Options.HasUnsavedChanges)
+            Settings.Options.DiscardChanges();
+    }
+}
+
+/// <summary>A message with one button: "Connection Issue" after a failed or closed session.</summary>
+public sealed class UIErrorDialog : UIView
+{
+    public Label? Title;
+    public Label? Message;
+
+    public void Show(string title, string message)
+    {
+        if (Title is not null)
+            Title.Text = title;
+        if (Message is not null)
+            Message.Text = message;
+        Open();
+    }
+}
