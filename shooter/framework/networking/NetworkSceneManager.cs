@@ -144,8 +144,8 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
         }
     }
 
-    /// <summary>A dedicated server is not a player, but it counts as one seat in the listing.</summary>
-    static int PlayerCount(NetworkRunner runner) => runner.ConnectedPlayers.Count() + (runner.Mode == GameMode.Server ? 1 : 0);
+    /// <summary>The host plays, and a dedicated server counts as one seat in the listing.</summary>
+    static int PlayerCount(NetworkRunner runner) => runner.ConnectedPlayers.Count() + 1;
 
     static async Task<World?> LoadScene(string scenePath)
     {

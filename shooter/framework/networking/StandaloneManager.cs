@@ -43,6 +43,9 @@ public sealed class StandaloneManager : Component
         };
     }
 
+    // The session's own scenes replace the one this sits in: it stays to watch the server for the whole run.
+    protected override void OnCreate() => Entity.MakePersistent();
+
     protected override void OnUpdate()
     {
         var networking = Global.Networking;

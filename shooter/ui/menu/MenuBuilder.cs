@@ -24,7 +24,7 @@ public static class MenuBuilder
         canvas.Entity.Transform.SetParent(ui.Entity.Transform);
         var b = new UiBuilder(canvas.Entity);
         b.Image("Backdrop", Place.Stretch(), Backdrop);
-        b.Image("Band", new Place(new(0, 0), new(1, 0), new(0.5f, 0), new(0, 0), new(0, 220)), Band);
+        b.Image("Band", new Place(new(0, 0), new(1, 0), new(0.5f, 0), new(0, 0), new(0, 150)), Band);
         b.Label("Title", "VARNHOLT", Place.TopLeft(700, 90, 64, -48), TextRole.Display, color: Color.White);
         b.Label("Subtitle", "Drop in, gear up, be the last one standing.", Place.TopLeft(700, 40, 68, -132), TextRole.Body, color: Olive);
 
@@ -227,11 +227,13 @@ public static class MenuBuilder
     static void ErrorDialog(UiBuilder b)
     {
         var panel = b.Dialog("UIErrorDialog", 560, 300);
-        var view = panel.Entity.AddComponent<UIErrorDialog>();
+        // The dialog's dimmed backdrop is the view: closing it must take the dimming with it.
+        var backdrop = panel.Entity.Parent!;
+        var view = backdrop.AddComponent<UIErrorDialog>();
         var d = b.Under(panel);
         view.Title = d.Label("Title", "", Place.TopStretch(56, 32, -28), TextRole.Heading, Alignment.MiddleCenter);
         view.Message = d.Label("Message", "", Place.Stretch(32, 100, 32, 96), TextRole.Body, Alignment.MiddleCenter, richText: false);
         d.Button("Ok", "OK", view.Close, Place.Bottom(200, 60, 0, 28));
-        panel.Entity.SetActive(false);
+        backdrop.SetActive(false);
     }
 }
