@@ -27,6 +27,7 @@ public static class ShooterModule
         ApplicationUtility.Arguments = ["varnholt", .. switches];
         ApplicationSettings.Reload();
         SessionDirectoryLink.BaseUrl = backend;
+        Matchmaker.DefaultBaseUrl = backend;
         Global.Install(host);
         if (!ApplicationSettings.IsServer || Global.Settings is not { } settings)
             return null;

@@ -103,6 +103,7 @@ public static class Hub
                     Frames = arguments.Frames ?? (arguments.Screenshot is null ? 0 : 60),
                 }
             );
+            VarnholtLaunch.Shutdown(host);
         }
         return 0;
     }

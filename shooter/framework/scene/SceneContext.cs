@@ -32,4 +32,5 @@ public sealed class SceneContext
     public Agent? ObservedAgent;
 
     public Matchmaking? Matchmaking;
+    public Matchmaker? Matchmaker;
 }

@@ -17,7 +17,12 @@ public sealed class Menu : Scene
         if (Context.UI?.Get<UIMainMenuView>() is { } main)
             Context.UI.Open(main);
         if (ApplicationSettings.IsQuickPlay && Context.UI?.Get<UIMultiplayerView>() is { } multiplayer)
+        {
             Context.UI.Open(multiplayer);
+            // Without local rooms, opening the view has started quick play already.
+            if (Global.Settings?.SimulateLocalRoom != false)
+                multiplayer.StartQuickPlay();
+        }
     }
 
     protected override void OnTick()

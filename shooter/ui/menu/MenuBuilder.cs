@@ -18,6 +18,7 @@ public static class MenuBuilder
         var rootEntity = new Entity("Menu");
         rootEntity.AddComponent<Menu>();
         new Entity("Matchmaking", rootEntity).AddComponent<Matchmaking>();
+        new Entity("Matchmaker", rootEntity).AddComponent<Matchmaker>();
         var ui = new Entity("SceneUI", rootEntity).AddComponent<SceneUI>();
 
         var canvas = UiBuilder.Canvas("MenuCanvas");
@@ -33,6 +34,7 @@ public static class MenuBuilder
         Multiplayer(b);
         CreateSession(b);
         Settings(b);
+        MatchmakerDialog(b);
         ErrorDialog(b);
     }
 
@@ -139,10 +141,37 @@ public static class MenuBuilder
 
     static void Multiplayer(UiBuilder b)
     {
-        var view = View<UIMultiplayerView>(b, "UIMultiplayerView", "Multiplayer", out var v, 820, 560);
+        var view = View<UIMultiplayerView>(b, "UIMultiplayerView", "Multiplayer", out var outer, 820, 560);
+        // The error text stays outside the lobby's content, so a failed quick play is shown in either mode.
+        view.ErrorText = outer.Label(
+            "ErrorText",
+            "",
+            Place.BottomStretch(40, 32, 96),
+            TextRole.Caption,
+            color: outer.Theme.Palette.Danger,
+            richText: false
+        );
+        var lobby = outer.Element("Lobby", Place.Stretch());
+        view.LobbyContent = lobby;
+        var v = outer.Under(lobby);
         view.StatusText = v.Label("Status", "", Place.TopStretch(36, 32, -88), TextRole.Caption);
-        v.ScrollList("Sessions", Place.Stretch(32, 110, 32, 136), out var content);
+        v.Label(
+            "Version",
+            "Version " + Tellimo.Shooter.Framework.ApplicationSettings.AppVersion,
+            Place.TopRight(200, 36, -96, -88),
+            TextRole.Caption,
+            Alignment.MiddleRight
+        );
+        v.ScrollList("Sessions", Place.Stretch(32, 140, 32, 136), out var content);
         view.ListContent = content;
+        outer.Button(
+            "QuickPlay",
+            "QUICK PLAY",
+            view.StartQuickPlay,
+            Place.BottomLeft(260, 64, 32, 28),
+            ButtonStyle.Secondary,
+            ShapeKind.Play
+        );
         view.CreateButton = v.Button(
             "CreateSession",
             "CREATE SESSION",
@@ -222,6 +251,18 @@ public static class MenuBuilder
         view.TargetFps = Row("TargetFPS", "Target", 30, 240, x => s.TargetFPS = (int)x, whole: true);
         view.TargetFpsText = v.Label("TargetFPSText", "", Place.TopLeft(140, 48, 140, y + 70), TextRole.Caption);
         v.Button("Confirm", "CONFIRM", view.Confirm, Place.BottomRight(220, 60, -32, 24), ButtonStyle.Primary, ShapeKind.Check);
+    }
+
+    static void MatchmakerDialog(UiBuilder b)
+    {
+        var panel = b.Dialog("UIMatchmakerView", 560, 300);
+        var backdrop = panel.Entity.Parent!;
+        var view = backdrop.AddComponent<UIMatchmakerView>();
+        var d = b.Under(panel);
+        d.Label("Title", "Quick play", Place.TopStretch(56, 32, -28), TextRole.Heading, Alignment.MiddleCenter);
+        view.Elapsed = d.Label("Elapsed", "", Place.Stretch(32, 100, 32, 96), TextRole.Body, Alignment.MiddleCenter);
+        d.Button("CancelQuickPlay", "CANCEL", view.Close, Place.Bottom(200, 60, 0, 28), ButtonStyle.Secondary);
+        backdrop.SetActive(false);
     }
 
     static void ErrorDialog(UiBuilder b)

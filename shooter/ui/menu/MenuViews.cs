@@ -53,30 +53,83 @@ public sealed class UIGameModesView : UIView
     }
 }
 
-/// <summary>The session list of the lobby: join one, create one, or refresh.</summary>
+/// <summary>
+/// Where a menu player gets into a networked match: with local rooms on, the lobby's session list with join,
+/// create and quick play; with them off, quick play alone, started as the view opens.
+/// </summary>
 public sealed class UIMultiplayerView : UIView
 {
     public Entity? ListContent;
     public Label? StatusText;
+    public Label? ErrorText;
     public Entity? CreateButton;
+    public Entity? LobbyContent;
     int shownVersion = -1;
     int version;
+    UIMatchmakerView? waiting;
 
     Matchmaking? Lobby => SceneUI?.Context.Matchmaking;
+
+    Matchmaker? Matchmaker => SceneUI?.Context.Matchmaker;
+
+    static bool LocalRooms => Global.Settings?.SimulateLocalRoom != false;
 
     protected internal override void OnOpen()
     {
         if (Lobby is { } lobby)
             lobby.SessionListUpdated += Changed;
+        if (Matchmaker is { } m)
+        {
+            m.MatchFound += OnMatchFound;
+            m.MatchmakerFailed += OnMatchmakerFailed;
+        }
         shownVersion = -1;
-        if (CreateButton is not null)
-            CreateButton.SetActive(Global.Settings?.SimulateLocalRoom != false);
+        LobbyContent?.SetActive(LocalRooms);
+        CreateButton?.SetActive(LocalRooms);
+        if (!LocalRooms)
+            StartQuickPlay();
     }
 
     protected internal override void OnClose()
     {
         if (Lobby is { } lobby)
             lobby.SessionListUpdated -= Changed;
+        if (Matchmaker is { } m)
+        {
+            m.MatchFound -= OnMatchFound;
+            m.MatchmakerFailed -= OnMatchmakerFailed;
+            // Closing the view gives the seat back: a ticket left running would pull the player into a match later.
+            if (m.IsSearching)
+                _ = m.CancelMatchmaker();
+        }
+    }
+
+    public void StartQuickPlay()
+    {
+        if (ErrorText is not null)
+            ErrorText.Text = "";
+        waiting = SceneUI?.Get<UIMatchmakerView>();
+        waiting?.Open();
+        _ = Matchmaker?.StartMatchmaker(Global.Settings?.Network.GetCustomOrDefaultQueueName());
+    }
+
+    public void CancelQuickPlay() => _ = Matchmaker?.CancelMatchmaker();
+
+    void OnMatchFound(FlexMatchAssignment assignment)
+    {
+        Tellimo.Engine.Log.Info("GameLift match found - connecting to session: " + assignment.GameSessionArn);
+        Tellimo.Engine.Log.Info($"Server endpoint: {assignment.IpAddress}:{assignment.Port}");
+        Lobby?.JoinSessionByName(assignment.GameSessionArn);
+        waiting?.Close();
+        waiting = null;
+    }
+
+    void OnMatchmakerFailed(string message)
+    {
+        if (ErrorText is not null)
+            ErrorText.Text = message;
+        waiting?.Close();
+        waiting = null;
     }
 
     void Changed() => version++;
@@ -99,6 +152,28 @@ public sealed class UIMultiplayerView : UIView
         var ui = new UiBuilder(ListContent);
         foreach (var s in lobby.Sessions)
             MenuBuilder.SessionRow(ui, s, () => lobby.JoinSession(s));
+    }
+}
+
+/// <summary>The wait while quick play searches; dismissing it stops the search.</summary>
+public sealed class UIMatchmakerView : UIView
+{
+    public Label? Elapsed;
+    float since;
+
+    protected internal override void OnOpen() => since = 0;
+
+    protected internal override void OnTick()
+    {
+        since += Time.UnscaledDeltaTime;
+        if (Elapsed is not null)
+            Elapsed.Text = $"Searching for players  {(int)since / 60}:{(int)since % 60:00}";
+    }
+
+    protected internal override void OnClose()
+    {
+        if (SceneUI?.Context.Matchmaker is { IsSearching: true } m)
+            _ = m.CancelMatchmaker();
     }
 }
 
