@@ -11,6 +11,9 @@ namespace Tellimo.Backend.Matchmaking;
 /// </summary>
 static class MatchmakingRoutes
 {
+    // The cloud service's own names, unchanged.
+    static readonly JsonSerializerOptions Pascal = new() { PropertyNamingPolicy = null };
+
     public static void Map(IEndpointRouteBuilder app, DedicatedMatchmaker matchmaker)
     {
         app.MapPost(
@@ -27,10 +30,14 @@ static class MatchmakingRoutes
                         ? Text(players[0], "playerId")
                         : "";
                 if (configuration.Length == 0 || player.Length == 0 || player.Length > 128)
-                    return Results.Json(new { Message = "configurationName and one players[].playerId are required" }, statusCode: 400);
+                    return Results.Json(
+                        new { Message = "configurationName and one players[].playerId are required" },
+                        Pascal,
+                        statusCode: 400
+                    );
                 matchmaker.Backend = new Uri($"{context.Request.Scheme}://{context.Request.Host}/");
                 var t = matchmaker.Start(configuration, player);
-                return Results.Json(new { MatchmakingTicket = Shape(t) });
+                return Results.Json(new { MatchmakingTicket = Shape(t) }, Pascal);
             }
         );
         app.MapPost(
@@ -43,7 +50,7 @@ static class MatchmakingRoutes
                     foreach (var id in ids.EnumerateArray().Take(10))
                         if (id.ValueKind == JsonValueKind.String && matchmaker.Describe(id.GetString()!) is { } t)
                             list.Add(Shape(t));
-                return Results.Json(new { TicketList = list });
+                return Results.Json(new { TicketList = list }, Pascal);
             }
         );
         app.MapPost(
