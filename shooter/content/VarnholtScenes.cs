@@ -57,6 +57,10 @@ public static class VarnholtScenes
         var game = new Entity("NetworkGame", root);
         game.AddComponent<NetworkObject>();
         game.AddComponent<NetworkGame>();
+        var invoker = new Entity("SortedUpdateInvoker", root);
+        invoker.AddComponent<NetworkObject>();
+        invoker.AddComponent<SortedUpdateInvoker>();
+        new Entity("ObjectCache", root).AddComponent<ObjectCache>();
         var ui = new Entity("SceneUI", root).AddComponent<SceneUI>();
         var canvas = UiBuilder.Canvas("MatchCanvas");
         canvas.Entity.Transform.SetParent(ui.Entity.Transform);
