@@ -104,6 +104,7 @@ public sealed partial class NetworkGame : NetworkBehaviour
 
     public override void Render()
     {
+        RecordFrame();
         // Proxies learn of players from the objects they receive.
         if (HasStateAuthority)
             return;
