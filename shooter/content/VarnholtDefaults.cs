@@ -27,10 +27,34 @@ public static class VarnholtDefaults
     /// <summary>Entry 0 is the fallback for an unknown choice, so the training agent is never first.</summary>
     public static readonly AgentSetup[] Agents =
     [
-        new("Agent.Ranger", "Ranger", "Steady aim, light on her feet.", NetworkTemplateId.FromName("Varnholt.Agent.Ranger")),
-        new("Agent.Warden", "Warden", "Heavy armour, slow to fall.", NetworkTemplateId.FromName("Varnholt.Agent.Warden")),
-        new("Agent.Scout", "Scout", "Fast jetpack, thin shield.", NetworkTemplateId.FromName("Varnholt.Agent.Scout")),
-        new("Agent.Training", "Trainee", "The practice ground's stand-in.", NetworkTemplateId.FromName("Varnholt.Agent.Training")),
+        new(
+            "Agent.Ranger",
+            "Ranger",
+            "Steady aim, light on her feet.",
+            NetworkTemplateId.FromName("Varnholt.Agent.Ranger"),
+            AgentLooks.MenuModel("Agent.Ranger")
+        ),
+        new(
+            "Agent.Warden",
+            "Warden",
+            "Heavy armour, slow to fall.",
+            NetworkTemplateId.FromName("Varnholt.Agent.Warden"),
+            AgentLooks.MenuModel("Agent.Warden")
+        ),
+        new(
+            "Agent.Scout",
+            "Scout",
+            "Fast jetpack, thin shield.",
+            NetworkTemplateId.FromName("Varnholt.Agent.Scout"),
+            AgentLooks.MenuModel("Agent.Scout")
+        ),
+        new(
+            "Agent.Training",
+            "Trainee",
+            "The practice ground's stand-in.",
+            NetworkTemplateId.FromName("Varnholt.Agent.Training"),
+            AgentLooks.MenuModel("Agent.Training")
+        ),
     ];
 
     public static readonly MapSetup[] Maps =

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tellimo.Engine;
+using Tellimo.Engine.Graphics;
 using Tellimo.Engine.UI;
 using Tellimo.Netcode;
 using Tellimo.Shooter.Framework;
@@ -15,6 +16,7 @@ public static class MenuBuilder
 
     public static void Build(World world)
     {
+        var preview = Stage();
         var rootEntity = new Entity("Menu");
         rootEntity.AddComponent<Menu>();
         new Entity("Matchmaking", rootEntity).AddComponent<Matchmaking>();
@@ -24,12 +26,12 @@ public static class MenuBuilder
         var canvas = UiBuilder.Canvas("MenuCanvas");
         canvas.Entity.Transform.SetParent(ui.Entity.Transform);
         var b = new UiBuilder(canvas.Entity);
-        b.Image("Backdrop", Place.Stretch(), Backdrop);
-        b.Image("Band", new Place(new(0, 0), new(1, 0), new(0.5f, 0), new(0, 0), new(0, 150)), Band);
         b.Label("Title", "VARNHOLT", Place.TopLeft(700, 90, 64, -48), TextRole.Display, color: Color.White);
         b.Label("Subtitle", "Drop in, gear up, be the last one standing.", Place.TopLeft(700, 40, 68, -132), TextRole.Body, color: Olive);
 
-        MainMenu(b);
+        MainMenu(b, preview);
+        Agents(b);
+        Nickname(b);
         GameModes(b);
         Multiplayer(b);
         CreateSession(b);
@@ -50,10 +52,44 @@ public static class MenuBuilder
         return view;
     }
 
-    static void MainMenu(UiBuilder b)
+    /// <summary>The 3D stage behind the menu: a dusk sky, a round pad and the turntable with the chosen agent.</summary>
+    static PlayerPreview Stage()
+    {
+        var settings = RenderSettings.Current;
+        settings.Fog = true;
+        settings.FogStart = 12;
+        settings.FogEnd = 40;
+        settings.FogColor = Backdrop;
+        var camera = new Entity("Camera") { Tag = "MainCamera" };
+        camera.Transform.Position = new Vector3(0, 1.35f, -4.4f);
+        camera.Transform.EulerAngles = new Vector3(6, 0, 0);
+        var c = camera.AddComponent<Camera>();
+        c.FieldOfView = 40;
+        c.ClearFlags = CameraClear.Color;
+        c.BackgroundColor = Backdrop;
+        var sun = new Entity("Sun");
+        sun.Transform.EulerAngles = new Vector3(40, 30, 0);
+        sun.AddComponent<Light>().Intensity = 1.05f;
+        var pad = new Entity("Pad").AddComponent<MeshRenderer>();
+        pad.Mesh = new MeshBuilder()
+            .Color(Band)
+            .AddCylinder(new Vector3(0, -0.06f, 0), 2.4f, 0.12f, 24)
+            .Color(Olive)
+            .AddCylinder(new Vector3(0, 0.005f, 0), 0.9f, 0.02f, 24)
+            .Build("Pad");
+        pad.Material = new Material(ShaderKind.Lit);
+        var turntable = new Entity("Turntable");
+        turntable.Transform.EulerAngles = new Vector3(0, 200, 0);
+        var preview = new Entity("PlayerPreview").AddComponent<PlayerPreview>();
+        preview.agentParent = turntable.Transform;
+        return preview;
+    }
+
+    static void MainMenu(UiBuilder b, PlayerPreview preview)
     {
         var root = b.Element("UIMainMenuView", Place.Stretch());
         var view = root.AddComponent<UIMainMenuView>();
+        view.Preview = preview;
         var m = b.Under(root);
         var column = m.Element("Buttons", Place.Left(360, 420, 64, -40));
         var c = m.Under(column);
@@ -89,6 +125,22 @@ public static class MenuBuilder
         bb.Icon("Avatar", ShapeKind.Circle, Place.Left(72, 72, 20), Olive);
         view.Nickname = bb.Label("Nickname", "", Place.Stretch(108, 52, 16, 16), TextRole.Heading, richText: false);
         bb.Label("Caption", "Ready to drop", Place.Stretch(108, 16, 16, 60), TextRole.Caption);
+        bb.Button(
+            "ChangeNickname",
+            "",
+            () => view.SceneUI!.Open<UIChangeNicknameView>(),
+            Place.Right(48, 48, -16),
+            ButtonStyle.Icon,
+            ShapeKind.Gear
+        );
+        m.Button(
+            "AgentButton",
+            "CHANGE AGENT",
+            () => view.SceneUI!.Open<UIAgentsView>(),
+            Place.Bottom(280, 60, 0, 40),
+            ButtonStyle.Secondary,
+            ShapeKind.Heart
+        );
 
         var mode = m.Panel("ModeCard", Place.BottomRight(380, 120, -40, 50));
         var mb = m.Under(mode);
@@ -111,6 +163,46 @@ public static class MenuBuilder
                 }
             );
         }
+    }
+
+    static void Agents(UiBuilder b)
+    {
+        var view = View<UIAgentsView>(b, "UIAgentsView", "Agents", out var v, 420, 600);
+        view.Entity.RectTransform!.AnchoredPosition = new Vector2(400, -20);
+        var group = v.Element("Tiles", Place.Stretch(32, 160, 32, 100)).AddComponent<ToggleGroup>();
+        var agents = Tellimo.Shooter.Framework.Global.Settings?.Agent.Agents ?? [];
+        for (var i = 0; i < agents.Count; i++)
+        {
+            var id = agents[i].ID;
+            var tile = v.Under(group)
+                .Toggle(
+                    "Agent " + agents[i].DisplayName,
+                    agents[i].DisplayName,
+                    false,
+                    on =>
+                    {
+                        if (on)
+                            view.Choose(id);
+                    },
+                    Place.TopStretch(60, 0, -i * 76),
+                    group
+                );
+            view.Tiles.Add((id, tile));
+        }
+        view.Description = v.Label("Description", "", Place.BottomStretch(110, 32, 28), TextRole.Body, richText: false);
+        view.Description.WordWrap = true;
+    }
+
+    static void Nickname(UiBuilder b)
+    {
+        var view = View<UIChangeNicknameView>(b, "UIChangeNicknameView", "Nickname", out var v, 640, 320);
+        view.Field = v.InputField(
+            "NicknameField",
+            "Your name in matches",
+            Place.TopStretch(60, 32, -110),
+            characterLimit: UIChangeNicknameView.MaxLength
+        );
+        v.Button("ConfirmNickname", "SAVE", view.Confirm, Place.BottomRight(200, 60, -32, 28), ButtonStyle.Primary, ShapeKind.Check);
     }
 
     static void GameModes(UiBuilder b)

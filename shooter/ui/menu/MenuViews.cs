@@ -12,14 +12,69 @@ public sealed class UIMainMenuView : UIView
     public Label? ModeText;
     public Label? ErrorText;
 
+    public PlayerPreview? Preview;
+
     public override bool HandlesBack => false;
 
     protected internal override void OnTick()
     {
+        Preview?.ShowAgent(Global.PlayerService?.PlayerData.AgentID is { Length: > 0 } id ? id : Global.Settings?.Agent.Agents[0].ID);
         if (Nickname is not null && Global.PlayerService?.PlayerData is { } p)
             Nickname.Text = p.Nickname.Length > 0 ? p.Nickname : "Player " + p.UserID[..Math.Min(4, p.UserID.Length)].ToUpperInvariant();
         if (ModeText is not null)
             ModeText.Text = MenuState.CurrentMode.DisplayName;
+    }
+}
+
+/// <summary>The agent choice: one tile per playable agent; the preview follows the selection.</summary>
+public sealed class UIAgentsView : UIView
+{
+    public readonly List<(string ID, Toggle Tile)> Tiles = [];
+    public Label? Description;
+
+    protected internal override void OnOpen()
+    {
+        var chosen = Global.PlayerService?.PlayerData.AgentID;
+        foreach (var (id, tile) in Tiles)
+            tile.SetIsOnWithoutNotify(id == chosen);
+        Describe(chosen);
+    }
+
+    public void Choose(string id)
+    {
+        if (Global.PlayerService?.PlayerData is { } data && data.AgentID != id)
+            data.AgentID = id;
+        Describe(id);
+    }
+
+    void Describe(string? id)
+    {
+        if (Description is not null)
+            Description.Text = Global.Settings?.Agent.GetAgentSetup(id) is { } a ? a.Description : "";
+    }
+}
+
+/// <summary>Changes the nickname other players see; at most 32 characters.</summary>
+public sealed class UIChangeNicknameView : UIView
+{
+    public const int MaxLength = 32;
+
+    public InputField? Field;
+
+    protected internal override void OnOpen()
+    {
+        if (Field is not null)
+            Field.Text = Global.PlayerService?.PlayerData.Nickname ?? "";
+    }
+
+    public void Confirm()
+    {
+        var name = Field?.Text.Trim() ?? "";
+        if (name.Length > MaxLength)
+            name = name[..MaxLength];
+        if (name.Length > 0 && Global.PlayerService?.PlayerData is { } data && data.Nickname != name)
+            data.Nickname = name;
+        Close();
     }
 }
 
