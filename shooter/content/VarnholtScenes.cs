@@ -45,7 +45,14 @@ public static class VarnholtScenes
             Color.Hex("#7FA05A")
         );
         screen.DescriptionLabel = b.Label("Description", "", Place.Center(900, 40, 0, -70), TextRole.Caption, Alignment.MiddleCenter);
-        b.Button("Leave", "LEAVE", () => Global.Networking?.StopGame(), Place.BottomRight(180, 56, -32, 32), ButtonStyle.Ghost);
+        b.Label("Hint", "Esc to leave", Place.BottomRight(240, 40, -32, 24), TextRole.Caption, Alignment.MiddleRight);
+        var dialog = b.Dialog("LeaveDialog", 560, 300);
+        var d = b.Under(dialog);
+        d.Label("Title", "Leave?", Place.TopStretch(56, 32, -28), TextRole.Heading, Alignment.MiddleCenter);
+        d.Label("Message", "Stop and go back to the menu?", Place.Stretch(32, 100, 32, 96), TextRole.Body, Alignment.MiddleCenter);
+        d.Button("Yes", "YES", () => screen.CloseDialog(leave: true), Place.Bottom(180, 60, -100, 28), ButtonStyle.Danger);
+        d.Button("No", "NO", () => screen.CloseDialog(leave: false), Place.Bottom(180, 60, 100, 28), ButtonStyle.Secondary);
+        screen.Dialog = dialog.Entity.Parent;
     }
 
     /// <summary>A match scene: its root with the networked game root as a child, the land, and a small match panel.</summary>

@@ -38,6 +38,30 @@ public sealed class SessionRoundTripTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Escape_on_the_loading_screen_and_yes_goes_back_to_the_menu()
+    {
+        game.Load("Varnholt-Scene").RunUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, 20, "the menu");
+        game.Click("Play").RunUntil(() => game.Host.Scenes.IsLoaded("Varnholt-LoadingScene"), 10, "the loading screen");
+        game.Press(Key.Escape).RunFrames(2).Click("Yes");
+        game.RunUntil(() => !Global.Networking.HasSession && !Global.Networking.IsBusy, 30, "the menu again");
+        Assert.Equal(["Varnholt-Menu"], game.Host.Scenes.Loaded.Where(w => !w.IsPersistent).Select(w => w.Name));
+    }
+
+    [Fact]
+    public void Dragging_the_preview_50_pixels_right_turns_it_10_degrees_left()
+    {
+        var turntable = new Entity("Turntable");
+        var preview = new Entity("Preview").AddComponent<PlayerPreview>();
+        preview.agentParent = turntable.Transform;
+        preview.RotateFromDeltaX(50);
+        Assert.Equal(
+            -10,
+            turntable.Transform.EulerAngles.Y > 180 ? turntable.Transform.EulerAngles.Y - 360 : turntable.Transform.EulerAngles.Y,
+            3
+        );
+    }
+
     public void Dispose()
     {
         game.Dispose();
