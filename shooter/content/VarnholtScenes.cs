@@ -24,6 +24,7 @@ public static class VarnholtScenes
         SceneCatalog.Register(MenuScene, MenuBuilder.Build);
         SceneCatalog.Register(GameScene, BuildMatch, VarnholtDefaults.GameScenePath);
         SceneCatalog.Register(TrainingScene, BuildMatch, VarnholtDefaults.TrainingScenePath);
+        SceneCatalog.Register(Gameplay.UI_SCENE_NAME, BuildGameplayUI);
         SceneCatalog.Register(ServerScene, _ => new Entity("StandaloneManager").AddComponent<StandaloneManager>());
     }
 
@@ -68,7 +69,17 @@ public static class VarnholtScenes
         invoker.AddComponent<NetworkObject>();
         invoker.AddComponent<SortedUpdateInvoker>();
         new Entity("ObjectCache", root).AddComponent<ObjectCache>();
-        var ui = new Entity("SceneUI", root).AddComponent<SceneUI>();
+        var look = new Entity("RenderSettingsUpdater").AddComponent<RenderSettingsUpdater>();
+        look.Fog = true;
+        look.FogColor = new Color(0.78f, 0.85f, 0.92f);
+        look.FogStartDistance = 25;
+        look.FogEndDistance = 90;
+    }
+
+    /// <summary>The match's UI scene: one scene UI with the match panel, moved into the match scene when it activates.</summary>
+    static void BuildGameplayUI(World world)
+    {
+        var ui = new Entity("SceneUI").AddComponent<SceneUI>();
         var canvas = UiBuilder.Canvas("MatchCanvas");
         canvas.Entity.Transform.SetParent(ui.Entity.Transform);
         var b = new UiBuilder(canvas.Entity);

@@ -1,5 +1,6 @@
 using System.Collections;
 using Tellimo.Engine;
+using Tellimo.Engine.Graphics;
 using Tellimo.Shooter.Framework;
 
 namespace Tellimo.Shooter.UI;
@@ -37,5 +38,66 @@ public sealed class Menu : Scene
     }
 }
 
-/// <summary>The match scene's root.</summary>
-public sealed class Gameplay : Scene { }
+/// <summary>A component of a match scene that is handed the scene's context when the scene initialises.</summary>
+public interface IContextBehaviour
+{
+    SceneContext? Context { get; set; }
+}
+
+/// <summary>
+/// The match scene's root, driven by the networking driver: it hands its context to the scene's behaviours and,
+/// on activation, brings in the gameplay UI scene and applies the scene's render settings.
+/// </summary>
+public sealed class Gameplay : Scene
+{
+    public const string UI_SCENE_NAME = "Varnholt-GameplayUI";
+
+    public string UISceneKeyOrPath = UI_SCENE_NAME;
+
+    World SimulationScene => Context.Runner?.Scene ?? Entity.World!;
+
+    protected override void OnInitialize()
+    {
+        base.OnInitialize();
+        foreach (var behaviour in SimulationScene.GetComponents<IContextBehaviour>(includeInactive: true))
+            behaviour.Context = Context;
+    }
+
+    protected override System.Collections.IEnumerator OnActivate()
+    {
+        var inner = base.OnActivate();
+        while (inner.MoveNext())
+            yield return inner.Current;
+        var scenes = EngineHost.Current!.Scenes;
+        var before = scenes.Loaded.Select(w => w.Handle).ToHashSet();
+        var key = string.IsNullOrWhiteSpace(UISceneKeyOrPath) ? UI_SCENE_NAME : UISceneKeyOrPath;
+        yield return scenes.Load(key, LoadMode.Additive);
+        // The newest scene, not one of another local peer's that shares the name.
+        var uiScene = scenes.Loaded.LastOrDefault(w => w.IsValid && !before.Contains(w.Handle));
+        if (uiScene is null)
+        {
+            Log.Warning("[Gameplay] Failed to resolve UI scene after load (key='" + key + "')");
+            yield break;
+        }
+        var ui = uiScene.FindFirst<SceneUI>(includeInactive: true);
+        if (ui is null)
+            Log.Warning("[Gameplay] UI.SceneUI component not found in scene '" + uiScene.Name + "'");
+        foreach (var root in uiScene.Roots.ToList())
+            root.MoveToWorld(SimulationScene);
+        Context.UI = ui;
+        yield return scenes.Unload(uiScene);
+        if (ui is not null)
+        {
+            AddService(ui);
+            ui.Activate();
+        }
+        foreach (var updater in SimulationScene.GetComponents<RenderSettingsUpdater>())
+            updater.Process();
+    }
+
+    protected override void OnDeinitialize()
+    {
+        base.OnDeinitialize();
+        Context.UI = null;
+    }
+}

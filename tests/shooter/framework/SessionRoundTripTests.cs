@@ -30,6 +30,9 @@ public sealed class SessionRoundTripTests : IDisposable
             var gameRoot = game.Host.Scenes.FindFirst<NetworkGame>()!;
             game.RunUntil(() => gameRoot.ActivePlayerCount == 1, 5, "the player object");
             Assert.Equal("tester", gameRoot.ActivePlayers[0].UserID);
+            // The match's UI came in from its own scene, which is gone again.
+            Assert.NotNull(gameRoot.Entity.World!.FindFirst<Tellimo.Shooter.Content.MatchPanel>());
+            Assert.False(game.Host.Scenes.IsLoaded("Varnholt-GameplayUI"));
 
             Global.Networking.StopGame();
             game.RunUntil(() => !Global.Networking.HasSession && !Global.Networking.IsBusy, 30, "the menu again");
