@@ -29,8 +29,17 @@ public sealed partial class Player : NetworkBehaviour, IPlayer
     [Networked]
     public partial int AgentTemplateIndex { get; set; }
 
+    /// <summary>The owner's identity has arrived (set once, by the state authority).</summary>
     [Networked]
-    public partial bool IsInitialized { get; set; }
+    public partial bool HasData { get; set; }
+
+    /// <summary>Forward ticks left, once the data is known, before the player moves into the match.</summary>
+    int _initCounter = InitTicks;
+
+    public const int InitTicks = 10;
+
+    /// <summary>Ten forward ticks after this peer first saw the player's data.</summary>
+    public bool IsInitialized => _initCounter <= 0;
 
     [Networked]
     public partial PlayerStatistics Statistics { get; set; }
@@ -61,16 +70,23 @@ public sealed partial class Player : NetworkBehaviour, IPlayer
 
     public Agent? ActiveAgent => ActiveAgentObject?.GetComponent<Agent>();
 
-    public override void Spawned()
+    bool identitySent;
+
+    /// <summary>
+    /// The owning peer sends its identity once its scene knows which peer it is (a second local peer plays as
+    /// "U.1"): the context's peer id is filled only after the runner has connected.
+    /// </summary>
+    void SendIdentity()
     {
-        if (HasInputAuthority && Global.PlayerService?.PlayerData is { } data)
-        {
-            var context = Runner!.Scene.FindFirst<Scene>(includeInactive: true)?.Context;
-            var userID = context?.PeerUserID is { Length: > 0 } peer ? peer : data.UserID;
-            var agents = Global.Settings?.Agent;
-            var index = agents is null ? 0 : Math.Max(0, IndexOf(agents, data.AgentTemplate));
-            RPC_Identify(userID, Split(data.Nickname, 0), Split(data.Nickname, 1), index);
-        }
+        if (identitySent || !HasInputAuthority || Global.PlayerService?.PlayerData is not { } data)
+            return;
+        var context = Context ?? Runner!.Scene.FindFirst<Scene>(includeInactive: true)?.Context;
+        if (context is not { PeerUserID.Length: > 0 })
+            return;
+        identitySent = true;
+        var agents = Global.Settings?.Agent;
+        var index = agents is null ? 0 : Math.Max(0, IndexOf(agents, data.AgentTemplate));
+        RPC_Identify(context.PeerUserID, Split(data.Nickname, 0), Split(data.Nickname, 1), index);
     }
 
     [Rpc(RpcSources.InputAuthority, RpcTargets.StateAuthority)]
@@ -79,7 +95,7 @@ public sealed partial class Player : NetworkBehaviour, IPlayer
     void OnRPC_Identify(NetworkString userID, NetworkString nick0, NetworkString nick1, int agentIndex)
     {
         // The first identity holds; a resend cannot change who this player is.
-        if (IsInitialized)
+        if (HasData)
             return;
         string id = userID;
         var game = Runner!.Scene.FindFirst<NetworkGame>(includeInactive: true);
@@ -92,8 +108,34 @@ public sealed partial class Player : NetworkBehaviour, IPlayer
         Nickname0 = nick0;
         Nickname1 = nick1;
         AgentTemplateIndex = agentIndex;
-        IsInitialized = true;
+        HasData = true;
     }
+
+    /// <summary>The kept object of a returning participant takes over the identity of the object made for them.</summary>
+    public void OnReconnect(Player newPlayer)
+    {
+        SetUserID(newPlayer.UserID);
+        Nickname0 = newPlayer.Nickname0;
+        Nickname1 = newPlayer.Nickname1;
+        AgentTemplateIndex = newPlayer.AgentTemplateIndex;
+        HasData = true;
+    }
+
+    /// <summary>Stamps the statistics with the object's current owner.</summary>
+    public void Refresh()
+    {
+        var s = Statistics;
+        s.PlayerRef = Object!.InputAuthority;
+        Statistics = s;
+    }
+
+    public override void Spawned()
+    {
+        _initCounter = InitTicks;
+        identitySent = false;
+    }
+
+    public override void Render() => SendIdentity();
 
     /// <summary>Sets the identity on the state authority (bots, and a host's own player).</summary>
     public void SetUserID(string id)
@@ -121,6 +163,8 @@ public sealed partial class Player : NetworkBehaviour, IPlayer
 
     public override void FixedUpdateNetwork()
     {
+        if (HasData && Runner!.IsForward && _initCounter > 0)
+            _initCounter--;
         if (HasInputAuthority && Context is { } c)
         {
             c.LocalPlayerRef = Object!.InputAuthority;

@@ -3,6 +3,7 @@ namespace Tellimo.Shooter.Framework;
 /// <summary>A player's networked statistics; written by the state authority only.</summary>
 public struct PlayerStatistics
 {
+    public Tellimo.Netcode.PlayerRef PlayerRef;
     public int Kills;
     public int Deaths;
     public int Score;
