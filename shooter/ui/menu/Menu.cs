@@ -10,6 +10,29 @@ public sealed class Menu : Scene
 {
     public Menu() => SelfInitialize = true;
 
+    /// <summary>
+    /// A profile without a nickname gets "Player" and three digits, then the hub user's name and avatar when a
+    /// session record names a user. A stored nickname is never replaced, and an empty user name keeps the generated one.
+    /// </summary>
+    protected override void OnInitialize()
+    {
+        base.OnInitialize();
+        if (Global.PlayerService?.PlayerData is not { Nickname.Length: 0 } data)
+            return;
+        data.Nickname =
+            "Player" + Tellimo.Engine.Maths.GlobalRandom.Range(0, 1000).ToString("000", System.Globalization.CultureInfo.InvariantCulture);
+        if (
+            PlatformUser.Current is { } user
+            && Tellimo.SDK.Session.GameSessionManager.TryGet(out var s)
+            && s.GameSession?.data?.userGameProfile?.user is { } u
+        )
+        {
+            data.Avatar = user.Avatar ?? "";
+            if (!string.IsNullOrEmpty(u.username))
+                data.Nickname = u.username;
+        }
+    }
+
     protected override IEnumerator OnActivate()
     {
         var inner = base.OnActivate();
@@ -31,8 +54,13 @@ public sealed class Menu : Scene
         base.OnTick();
         if (Global.Networking is { } n && n.IsAlive() && n.ErrorStatus.Length > 0 && Context.UI?.Get<UIErrorDialog>() is { } dialog)
         {
-            var message = n.ErrorStatus == Networking.STATUS_SERVER_CLOSED ? "Server was closed." : n.ErrorStatus;
+            var message =
+                n.ErrorStatus == Networking.STATUS_SERVER_CLOSED
+                    ? "Server was closed."
+                    : "Failed to start network game\n\nReason:\n" + n.ErrorStatus;
             n.ClearErrorStatus();
+            if (Context.UI!.Get<UIMultiplayerView>() is { } multiplayer)
+                Context.UI.Open(multiplayer);
             dialog.Show("Connection Issue", message);
         }
     }

@@ -122,7 +122,9 @@ public static class MenuBuilder
 
         var badge = m.Panel("Badge", Place.TopRight(380, 112, -40, -40));
         var bb = m.Under(badge);
-        bb.Icon("Avatar", ShapeKind.Circle, Place.Left(72, 72, 20), Olive);
+        bb.Icon("AvatarBack", ShapeKind.Circle, Place.Left(72, 72, 20), Olive);
+        view.Avatar = bb.RawImage("Avatar", Place.Left(64, 64, 24), null);
+        view.Avatar.Color = Color.Clear;
         view.Nickname = bb.Label("Nickname", "", Place.Stretch(108, 52, 16, 16), TextRole.Heading, richText: false);
         bb.Label("Caption", "Ready to drop", Place.Stretch(108, 16, 16, 60), TextRole.Caption);
         bb.Button(
@@ -202,7 +204,14 @@ public static class MenuBuilder
             Place.TopStretch(60, 32, -110),
             characterLimit: UIChangeNicknameView.MaxLength
         );
-        v.Button("ConfirmNickname", "SAVE", view.Confirm, Place.BottomRight(200, 60, -32, 28), ButtonStyle.Primary, ShapeKind.Check);
+        view.ConfirmButton = v.Button(
+            "ConfirmNickname",
+            "SAVE",
+            view.Confirm,
+            Place.BottomRight(200, 60, -32, 28),
+            ButtonStyle.Primary,
+            ShapeKind.Check
+        );
     }
 
     static void GameModes(UiBuilder b)

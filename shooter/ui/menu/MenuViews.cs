@@ -11,6 +11,9 @@ public sealed class UIMainMenuView : UIView
     public Label? Nickname;
     public Label? ModeText;
     public Label? ErrorText;
+    public RawImage? Avatar;
+    string? shownAvatar;
+    Routine? download;
 
     public PlayerPreview? Preview;
 
@@ -19,8 +22,26 @@ public sealed class UIMainMenuView : UIView
     protected internal override void OnTick()
     {
         Preview?.ShowAgent(Global.PlayerService?.PlayerData.AgentID is { Length: > 0 } id ? id : Global.Settings?.Agent.Agents[0].ID);
+        // The badge shows the hub's user when there is one, whatever nickname the profile holds.
+        var user = PlatformUser.Current;
         if (Nickname is not null && Global.PlayerService?.PlayerData is { } p)
-            Nickname.Text = p.Nickname.Length > 0 ? p.Nickname : "Player " + p.UserID[..Math.Min(4, p.UserID.Length)].ToUpperInvariant();
+            Nickname.Text = user?.Name ?? p.Nickname;
+        if (Avatar is not null && user?.Avatar is { Length: > 0 } url && url != shownAvatar)
+        {
+            shownAvatar = url;
+            if (download is not null)
+                download.Stop();
+            download = StartRoutine(
+                Tellimo.SDK.ImageLoader.LoadTexture(
+                    url,
+                    t =>
+                    {
+                        Avatar.Texture = t;
+                        Avatar.Color = Color.White;
+                    }
+                )
+            );
+        }
         if (ModeText is not null)
             ModeText.Text = MenuState.CurrentMode.DisplayName;
     }
@@ -59,20 +80,31 @@ public sealed class UIChangeNicknameView : UIView
 {
     public const int MaxLength = 32;
 
+    public const int MinCharacters = 5;
+
     public InputField? Field;
+    public Button? ConfirmButton;
+
+    static string Stored => Global.PlayerService?.PlayerData.Nickname ?? "";
 
     protected internal override void OnOpen()
     {
         if (Field is not null)
-            Field.Text = Global.PlayerService?.PlayerData.Nickname ?? "";
+            Field.Text = Stored.Length > 0 ? Stored : "Player" + Tellimo.Engine.Maths.GlobalRandom.Range(10000, 100000);
+    }
+
+    protected internal override void OnTick()
+    {
+        if (ConfirmButton is not null && Field is not null)
+            ConfirmButton.Interactable = Field.Text.Length >= MinCharacters && Field.Text != Stored;
     }
 
     public void Confirm()
     {
-        var name = Field?.Text.Trim() ?? "";
+        var name = Field?.Text ?? "";
         if (name.Length > MaxLength)
             name = name[..MaxLength];
-        if (name.Length > 0 && Global.PlayerService?.PlayerData is { } data && data.Nickname != name)
+        if (name.Length >= MinCharacters && Global.PlayerService?.PlayerData is { } data && data.Nickname != name)
             data.Nickname = name;
         Close();
     }
