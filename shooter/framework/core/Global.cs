@@ -81,7 +81,10 @@ public static class Global
         Settings = source?.Copy();
         RuntimeSettings = new RuntimeSettings();
         if (Settings is not null)
+        {
             RuntimeSettings.Initialize(Settings);
+            SceneAudioVolumes.Apply(RuntimeSettings);
+        }
         PrepareGlobalServices();
         Networking = CreateStaticObject<Networking>();
     }

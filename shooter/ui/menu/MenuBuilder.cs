@@ -330,27 +330,44 @@ public static class MenuBuilder
 
     static void Settings(UiBuilder b)
     {
-        var view = View<UISettingsView>(b, "UISettingsView", "Settings", out var v, 760, 600);
-        var s = Global.RuntimeSettings;
-        float y = -100;
-        Slider Row(string name, string caption, float min, float max, Action<float> set, bool whole = false)
+        var view = View<UISettingsView>(b, "UISettingsView", "Settings", out var v, 900, 520);
+        view.Entity.RectTransform!.AnchoredPosition = new Vector2(160, -20);
+        var s = Tellimo.Shooter.Framework.Global.RuntimeSettings;
+        float y = -96;
+        float x = 32;
+        void Caption(string name, string text) => v.Label(name + "Caption", text, Place.TopLeft(180, 44, x, y), TextRole.Body);
+        Slider Slide(string name, string text, float min, float max, Action<float> set, bool whole = false)
         {
-            v.Label(name + "Caption", caption, Place.TopLeft(260, 48, 32, y), TextRole.Body);
-            var slider = v.Slider(name, min, max, min, set, Place.TopRight(400, 48, -32, y), whole);
-            y -= 70;
+            Caption(name, text);
+            var slider = v.Slider(name, min, max, min, set, Place.TopLeft(220, 44, x + 180, y), whole);
+            y -= 62;
             return slider;
         }
-        view.Music = Row("Music", "Music", 0.0001f, 1, x => s.MusicVolume = x);
-        view.Effects = Row("Effects", "Effects", 0.0001f, 1, x => s.EffectsVolume = x);
-        view.Sensitivity = Row("Sensitivity", "Look sensitivity", 0.1f, 5, x => s.Sensitivity = x);
-        v.Label("VSyncCaption", "Vertical sync", Place.TopLeft(260, 48, 32, y), TextRole.Body);
-        view.VSync = v.Switch("VSync", true, on => s.VSync = on, Place.TopRight(84, 44, -32, y));
-        y -= 70;
-        v.Label("LimitCaption", "Limit frame rate", Place.TopLeft(260, 48, 32, y), TextRole.Body);
-        view.LimitFps = v.Switch("LimitFPS", false, on => s.LimitFPS = on, Place.TopRight(84, 44, -32, y));
-        y -= 70;
-        view.TargetFps = Row("TargetFPS", "Target", 30, 240, x => s.TargetFPS = (int)x, whole: true);
-        view.TargetFpsText = v.Label("TargetFPSText", "", Place.TopLeft(140, 48, 140, y + 70), TextRole.Caption);
+        Toggle Switch(string name, string text, Action<bool> set)
+        {
+            Caption(name, text);
+            var toggle = v.Switch(name, false, set, Place.TopLeft(84, 44, x + 316, y));
+            y -= 62;
+            return toggle;
+        }
+        view.Music = Slide("Music", "Music", 0.0001f, 1, _ => view.OnVolumeChanged());
+        view.Effects = Slide("Effects", "Effects", 0.0001f, 1, _ => view.OnVolumeChanged());
+        view.Sensitivity = Slide("Sensitivity", "Look", 0.1f, 5, x => s.Sensitivity = x);
+        view.AimSensitivity = Slide("AimSensitivity", "Aim look", 0.1f, 2, x => s.AimSensitivity = x);
+        view.Windowed = Switch("Windowed", "Windowed", on => s.Windowed = on);
+        y = -96;
+        x = 460;
+        Caption("Quality", "Quality");
+        view.Quality = v.Dropdown("Quality", [], 0, _ => view.OnGraphicsChanged(), Place.TopLeft(220, 44, x + 180, y));
+        y -= 62;
+        Caption("Resolution", "Resolution");
+        view.Resolution = v.Dropdown("Resolution", [], 0, _ => view.OnGraphicsChanged(), Place.TopLeft(220, 44, x + 180, y));
+        y -= 62;
+        view.VSync = Switch("VSync", "Vertical sync", _ => view.OnGraphicsChanged());
+        view.LimitFps = Switch("LimitFPS", "Limit FPS", _ => view.OnGraphicsChanged());
+        view.TargetFps = Slide("TargetFPS", "Target", 30, 240, _ => view.OnGraphicsChanged(), whole: true);
+        view.TargetFpsText = v.Label("TargetFPSText", "", Place.TopLeft(100, 30, x + 90, y + 56), TextRole.Caption);
+        v.Button("Reset", "RESET", view.ResetToDefaults, Place.BottomLeft(200, 60, 32, 24), ButtonStyle.Ghost);
         v.Button("Confirm", "CONFIRM", view.Confirm, Place.BottomRight(220, 60, -32, 24), ButtonStyle.Primary, ShapeKind.Check);
     }
 

@@ -1,4 +1,5 @@
 using Tellimo.Engine;
+using Tellimo.Engine.Graphics;
 using Tellimo.Engine.UI;
 using Tellimo.Netcode;
 using Tellimo.Shooter.Framework;
@@ -305,27 +306,69 @@ public sealed class UICreateSessionView : UIView
     }
 }
 
-/// <summary>Volumes, look sensitivity and frame rate: previewed while open, kept on confirm, dropped on close.</summary>
+/// <summary>
+/// Volumes, look sensitivities, graphics and frame rate. Changes are previewed while the view is open, kept on
+/// confirm and dropped when it closes otherwise.
+/// </summary>
 public sealed class UISettingsView : UIView
 {
     public Slider? Music;
     public Slider? Effects;
     public Slider? Sensitivity;
+    public Slider? AimSensitivity;
     public Toggle? VSync;
     public Toggle? LimitFps;
+    public Toggle? Windowed;
     public Slider? TargetFps;
     public Label? TargetFpsText;
+    public Dropdown? Quality;
+    public Dropdown? Resolution;
+
+    /// <summary>Indices into the screen's resolutions at the best refresh rate, highest first.</summary>
+    readonly List<int> _validResolutions = new(32);
 
     static RuntimeSettings Settings => Global.RuntimeSettings;
 
     protected internal override void OnOpen()
     {
+        FillResolutions();
+        if (Quality is not null)
+        {
+            Quality.Options = [.. QualitySettings.Names.Select(n => new DropdownOption(n))];
+            Quality.RefreshCaption();
+        }
+        ShowValues();
+    }
+
+    void ShowValues()
+    {
         Music?.SetValueWithoutNotify(Settings.MusicVolume);
         Effects?.SetValueWithoutNotify(Settings.EffectsVolume);
         Sensitivity?.SetValueWithoutNotify(Settings.Sensitivity);
+        AimSensitivity?.SetValueWithoutNotify(Settings.AimSensitivity);
         VSync?.SetIsOnWithoutNotify(Settings.VSync);
         LimitFps?.SetIsOnWithoutNotify(Settings.LimitFPS);
+        Windowed?.SetIsOnWithoutNotify(Settings.Windowed);
         TargetFps?.SetValueWithoutNotify(Settings.TargetFPS);
+        Quality?.SetValueWithoutNotify(Settings.GraphicsQuality);
+        Resolution?.SetValueWithoutNotify(Math.Max(0, _validResolutions.IndexOf(Settings.Resolution)));
+    }
+
+    void FillResolutions()
+    {
+        _validResolutions.Clear();
+        var list = Tellimo.Engine.Screen.Resolutions;
+        if (list.Count > 0)
+        {
+            var rate = list[^1].RefreshRate;
+            for (var i = list.Count - 1; i >= 0; i--)
+                if (list[i].RefreshRate == rate)
+                    _validResolutions.Add(i);
+        }
+        if (Resolution is null)
+            return;
+        Resolution.Options = [.. _validResolutions.Select(i => new DropdownOption($"{list[i].Width} x {list[i].Height}"))];
+        Resolution.RefreshCaption();
     }
 
     protected internal override void OnTick()
@@ -334,17 +377,74 @@ public sealed class UISettingsView : UIView
             TargetFpsText.Text = $"{(int)TargetFps.Value} FPS";
     }
 
+    public void OnVolumeChanged()
+    {
+        if (Music is not null)
+            Settings.MusicVolume = Music.Value;
+        if (Effects is not null)
+            Settings.EffectsVolume = Effects.Value;
+        SceneAudioVolumes.Apply(Settings);
+    }
+
+    /// <summary>The whole graphics group at once, from the controls as they stand.</summary>
+    public void OnGraphicsChanged()
+    {
+        if (Quality is not null)
+            Settings.GraphicsQuality = Quality.Value;
+        // With no matching resolution (or a stale choice) the current one is kept.
+        if (Resolution is not null && Resolution.Value >= 0 && Resolution.Value < _validResolutions.Count)
+            Settings.Resolution = _validResolutions[Resolution.Value];
+        if (TargetFps is not null)
+            Settings.TargetFPS = (int)MathF.Round(TargetFps.Value);
+        if (LimitFps is not null)
+            Settings.LimitFPS = LimitFps.IsOn;
+        if (VSync is not null)
+            Settings.VSync = VSync.IsOn;
+    }
+
     public void Confirm()
     {
         Settings.Options.SaveChanges();
+        var list = Tellimo.Engine.Screen.Resolutions;
+        var index = Settings.Resolution;
+        if (!Application.IsHeadless && index >= 0 && index < list.Count)
+            Tellimo.Engine.Screen.SetResolution(list[index].Width, list[index].Height, fullScreen: Windowed is not null && !Windowed.IsOn);
+        if (Settings.GraphicsQuality >= 0 && Settings.GraphicsQuality < QualitySettings.Levels.Count)
+            QualitySettings.SetLevel(Settings.GraphicsQuality);
         Settings.ApplyFrameRate();
+        SceneAudioVolumes.Apply(Settings);
         Close();
+    }
+
+    /// <summary>Every option but the region back to its default, pending until confirmed.</summary>
+    public void ResetToDefaults()
+    {
+        foreach (
+            var key in new[]
+            {
+                RuntimeSettings.KEY_EFFECTS_VOLUME,
+                RuntimeSettings.KEY_MUSIC_VOLUME,
+                RuntimeSettings.KEY_GRAPHICS_QUALITY,
+                RuntimeSettings.KEY_RESOLUTION,
+                RuntimeSettings.KEY_WINDOWED,
+                RuntimeSettings.KEY_LIMIT_FPS,
+                RuntimeSettings.KEY_TARGET_FPS,
+                RuntimeSettings.KEY_SENSITIVITY,
+                RuntimeSettings.KEY_AIM_SENSITIVITY,
+                RuntimeSettings.KEY_VSYNC,
+            }
+        )
+            Settings.Options.ResetValueToDefault(key, false);
+        ShowValues();
+        SceneAudioVolumes.Apply(Settings);
     }
 
     protected internal override void OnClose()
     {
-        if (Settings.Options.HasUnsavedChanges)
-            Settings.Options.DiscardChanges();
+        if (!Settings.Options.HasUnsavedChanges)
+            return;
+        Settings.Options.DiscardChanges();
+        SceneAudioVolumes.Apply(Settings);
     }
 }
 

@@ -67,6 +67,37 @@ public sealed class OptionsTests : IDisposable
         Assert.Equal(3, options.GetInt("Brand new"));
     }
 
+    [Fact]
+    public void Music_at_one_half_confirmed_is_minus_six_decibels_and_survives_a_restart()
+    {
+        var defaults = new GlobalSettings
+        {
+            Agent = new AgentSettings([]),
+            Map = new MapSettings([]),
+            Network = new NetworkSettings
+            {
+                Regions = [],
+                QueueName = "q",
+                ApplicationId = "a",
+                AppVersion = "1",
+            },
+            DefaultOptions = new OptionsData(Tellimo.Shooter.Content.VarnholtDefaults.Options),
+        };
+        var settings = new RuntimeSettings();
+        settings.Initialize(defaults.Copy());
+        settings.MusicVolume = 0.5f;
+        settings.Options.SaveChanges();
+        SceneAudioVolumes.Apply(settings);
+        Assert.Equal(-6.02f, Tellimo.Engine.Audio.AudioMixer.Music.VolumeDb, 2);
+
+        var restarted = new RuntimeSettings();
+        restarted.Initialize(defaults.Copy());
+        Assert.Equal(0.5f, restarted.MusicVolume);
+        restarted.MusicVolume = 0.7f;
+        restarted.Options.SaveChanges();
+        Assert.False(Preferences.HasKey("Options.V3.MusicVolume"));
+    }
+
     public void Dispose()
     {
         Preferences.DeleteAll();
