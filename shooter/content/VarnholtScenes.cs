@@ -69,6 +69,7 @@ public static class VarnholtScenes
         invoker.AddComponent<NetworkObject>();
         invoker.AddComponent<SortedUpdateInvoker>();
         new Entity("ObjectCache", root).AddComponent<ObjectCache>();
+        new Entity("Backfill", root).AddComponent<Backfill>();
         var look = new Entity("RenderSettingsUpdater").AddComponent<RenderSettingsUpdater>();
         look.Fog = true;
         look.FogColor = new Color(0.78f, 0.85f, 0.92f);

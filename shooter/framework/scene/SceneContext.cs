@@ -33,4 +33,5 @@ public sealed class SceneContext
 
     public Matchmaking? Matchmaking;
     public Matchmaker? Matchmaker;
+    public Backfill? Backfill;
 }
