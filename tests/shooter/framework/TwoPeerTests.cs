@@ -86,6 +86,42 @@ public sealed class TwoPeerTests : IDisposable
         Assert.Empty(game.Host.Scenes.FindAll<NetworkRunner>(includeInactive: true));
     }
 
+    [Fact]
+    public void Five_hosted_rounds_on_one_port_each_get_the_port_back()
+    {
+        game.Load("Varnholt-Menu");
+        RunUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, "the menu");
+        for (var round = 0; round < 5; round++)
+        {
+            // A socket left open by the round before would make this one fail with the port in use.
+            Global.Networking.StartGame(
+                new SessionRequest
+                {
+                    UserID = "U",
+                    GameMode = GameMode.Host,
+                    SessionName = "round" + round,
+                    ScenePath = Tellimo.Shooter.Content.VarnholtDefaults.GameScenePath,
+                    GameplayType = EGameplayType.Deathmatch,
+                    MaxPlayers = 8,
+                    CustomLobby = Matchmaking.LobbyName,
+                    Region = "local",
+                    IPAddress = "",
+                    Port = 27300,
+                }
+            );
+            RunUntil(
+                () => (Global.Networking.IsConnected && !Global.Networking.IsBusy) || Global.Networking.ErrorStatus.Length > 0,
+                "the host"
+            );
+            Assert.Equal("", Global.Networking.ErrorStatus);
+            Assert.Equal(27300, directory.Listed!.Port);
+            Global.Networking.StopGame();
+            RunUntil(() => !Global.Networking.HasSession && !Global.Networking.IsBusy, "the menu");
+            Assert.Equal(["Varnholt-Menu"], game.Host.Scenes.Loaded.Where(w => !w.IsPersistent).Select(w => w.Name));
+            Assert.Empty(game.Host.Scenes.FindAll<NetworkRunner>(includeInactive: true));
+        }
+    }
+
     public void Dispose()
     {
         game.Dispose();
