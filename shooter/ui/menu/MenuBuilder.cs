@@ -259,10 +259,11 @@ public static class MenuBuilder
         v.Label(
             "Version",
             "Version " + Tellimo.Shooter.Framework.ApplicationSettings.AppVersion,
-            Place.TopRight(200, 36, -96, -88),
+            Place.TopRight(160, 36, -300, -88),
             TextRole.Caption,
             Alignment.MiddleRight
         );
+        view.Region = v.Dropdown("Region", [], 0, view.OnRegionChanged, Place.TopRight(200, 44, -88, -84));
         v.ScrollList("Sessions", Place.Stretch(32, 140, 32, 136), out var content);
         view.ListContent = content;
         outer.Button(

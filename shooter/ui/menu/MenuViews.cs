@@ -152,6 +152,7 @@ public sealed class UIMultiplayerView : UIView
     public Label? ErrorText;
     public Entity? CreateButton;
     public Entity? LobbyContent;
+    public Dropdown? Region;
     int shownVersion = -1;
     int version;
     UIMatchmakerView? waiting;
@@ -172,6 +173,12 @@ public sealed class UIMultiplayerView : UIView
             m.MatchmakerFailed += OnMatchmakerFailed;
         }
         shownVersion = -1;
+        if (Region is not null && Global.Settings?.Network.Regions is { } regions)
+        {
+            Region.Options = [.. regions.Select(r => new DropdownOption(r.DisplayName))];
+            Region.SetValueWithoutNotify(Math.Max(0, regions.ToList().FindIndex(r => r.Region == Global.RuntimeSettings.Region)));
+            Region.RefreshCaption();
+        }
         LobbyContent?.SetActive(LocalRooms);
         CreateButton?.SetActive(LocalRooms);
         if (!LocalRooms)
@@ -202,6 +209,13 @@ public sealed class UIMultiplayerView : UIView
     }
 
     public void CancelQuickPlay() => _ = Matchmaker?.CancelMatchmaker();
+
+    /// <summary>The stored region becomes the chosen one (saved at once); the lobby lists that region next.</summary>
+    public void OnRegionChanged(int index)
+    {
+        if (Global.Settings?.Network.Regions is { } regions && index >= 0 && index < regions.Count)
+            Global.RuntimeSettings.Region = regions[index].Region;
+    }
 
     void OnMatchFound(FlexMatchAssignment assignment)
     {
