@@ -48,6 +48,18 @@ public sealed class BackendOptions
     /// <summary>Bytes that a cold cache downloads for one game: its label plus the common label.</summary>
     public int LabelDownloadBytes { get; set; } = 1048576;
 
+    /// <summary>The program that runs one dedicated shooter server; blank: quick play cannot start servers.</summary>
+    public string DedicatedServerExecutable { get; set; } = "";
+
+    /// <summary>Its first arguments ("{backend}" becomes this backend's address); the server's own switches follow.</summary>
+    public string[] DedicatedServerArguments { get; set; } = [];
+
+    /// <summary>How many quick-play tickets make one match.</summary>
+    public int MatchmakingGroupSize { get; set; } = 2;
+
+    /// <summary>Seconds a quick-play ticket waits for others before it times out.</summary>
+    public int MatchmakingTimeoutSeconds { get; set; } = 120;
+
     /// <summary>Where ordinary log lines go (standard error by default).</summary>
     public TextWriter? LogWriter { get; set; }
 

@@ -99,6 +99,7 @@ public static class BackendServer
             DeviceRoutes.Map(app, services);
             SocketEndpoint.Map(app, services);
             SessionRoutes.Map(app, services.Sessions);
+            Matchmaking.MatchmakingRoutes.Map(app, services.Matchmaker);
             await app.StartAsync(cancellation);
             var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
             services.PublicBase = new Uri(

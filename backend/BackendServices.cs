@@ -30,7 +30,14 @@ sealed class BackendServices : IDisposable
         Connections = new Connections();
         Matches = new MatchRegistry(Connections, Store, options, Logger("GameServer.Matches"), stopping.Token);
         Sessions = new SessionDirectory(options.Time);
+        ServerLauncher = new Matchmaking.DedicatedServerLauncher(options, Logger("Matchmaking.Servers"));
+        Matchmaker = new Matchmaking.DedicatedMatchmaker(Sessions, ServerLauncher, options, options.Time, Logger("Matchmaking"));
     }
+
+    /// <summary>Quick play for the shooter, and the dedicated servers it starts.</summary>
+    public Matchmaking.DedicatedMatchmaker Matchmaker { get; }
+
+    public Matchmaking.DedicatedServerLauncher ServerLauncher { get; }
 
     public BackendOptions Options { get; }
     public Outbox Outbox { get; }
@@ -71,6 +78,7 @@ sealed class BackendServices : IDisposable
     public void Dispose()
     {
         Stop();
+        ServerLauncher.Dispose();
         Store.Dispose();
         stopping.Dispose();
     }

@@ -48,6 +48,15 @@ public sealed class BackendLink : IAsyncDisposable
         if (homeDirectory is not null)
             overrides["DataDirectory"] = Path.Combine(Path.GetFullPath(homeDirectory), "backend");
         var options = BackendOptions.Load(overrides);
+        // Quick play starts dedicated servers as copies of this program.
+        if (string.IsNullOrEmpty(options.DedicatedServerExecutable) && Environment.ProcessPath is { } program)
+        {
+            options.DedicatedServerExecutable = program;
+            var viaHost = Path.GetFileNameWithoutExtension(program).Equals("dotnet", StringComparison.OrdinalIgnoreCase);
+            options.DedicatedServerArguments = viaHost
+                ? [typeof(BackendLink).Assembly.Location, "--headless", "--backend", "{backend}"]
+                : ["--headless", "--backend", "{backend}"];
+        }
         options.LogWriter = backendLog;
         options.OutboxWriter = backendLog;
         BackendHandle handle;

@@ -16,5 +16,6 @@ public static class GameModules
         Tellimo.App.Showcase.ModulesShowcase.Register();
         Tellimo.Shooter.Match.IslandScene.Register();
         Tellimo.Shooter.Controller.Course.ControllerCourse.Register();
+        Tellimo.Shooter.ShooterModule.Register();
     }
 }

@@ -25,7 +25,9 @@ public static class Hub
             return 2;
         }
         // The engine's own showcases need no backend.
-        var needsBackend = arguments.Scene is null or HarnessScene.Name or BootScene.Name;
+        var needsBackend =
+            arguments.Scene is null or HarnessScene.Name or BootScene.Name
+            || arguments.Scene.StartsWith(Tellimo.Shooter.ShooterModule.GameName + "-", StringComparison.Ordinal);
 
         BackendLink? backend = null;
         try
@@ -52,6 +54,7 @@ public static class Hub
     {
         using var host = new EngineHost(new EngineOptions { Headless = arguments.Headless, HomeDirectory = arguments.Home });
         StandardSystems.Install(host);
+        var serverScene = VarnholtLaunch.Install(host, arguments, backend);
         HubStartup? startup = null;
         if (backend is not null)
         {
@@ -66,7 +69,7 @@ public static class Hub
                 return 3;
             }
         }
-        var start = startup?.StartScene ?? arguments.Scene ?? EngineShowcase.SceneName;
+        var start = serverScene ?? startup?.StartScene ?? arguments.Scene ?? EngineShowcase.SceneName;
         if (arguments.Headless)
             return RunHeadless(host, start, arguments);
 
@@ -100,6 +103,7 @@ public static class Hub
                     Frames = arguments.Frames ?? (arguments.Screenshot is null ? 0 : 60),
                 }
             );
+            VarnholtLaunch.Shutdown(host);
         }
         return 0;
     }
@@ -114,6 +118,15 @@ public static class Hub
             e.Cancel = true;
             stop.Cancel();
         };
+        // A fleet manager ends a dedicated server with SIGTERM: finish the frame, then shut down cleanly.
+        using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM,
+            e =>
+            {
+                e.Cancel = true;
+                stop.Cancel();
+            }
+        );
         var clock = Stopwatch.StartNew();
         for (var i = 0; i < frames && !host.QuitRequested && !stop.IsCancellationRequested; i++)
         {
@@ -126,6 +139,7 @@ public static class Hub
                     Thread.Sleep(TimeSpan.FromSeconds(ahead));
             }
         }
-        return 0;
+        VarnholtLaunch.Shutdown(host);
+        return VarnholtLaunch.ExitCode;
     }
 }

@@ -1,0 +1,59 @@
+using System.Diagnostics;
+using Microsoft.Extensions.Logging;
+
+namespace Tellimo.Backend.Matchmaking;
+
+/// <summary>Starts one dedicated-server process per match, named for its session, and ends them all with the backend.</summary>
+sealed class DedicatedServerLauncher(BackendOptions options, ILogger log) : IDisposable
+{
+    readonly List<Process> running = [];
+
+    public bool CanLaunch => !string.IsNullOrWhiteSpace(options.DedicatedServerExecutable);
+
+    /// <summary>Starts a server for <paramref name="sessionName"/>; false when no server command is configured or it failed.</summary>
+    public bool Launch(string sessionName, Uri backend)
+    {
+        if (!CanLaunch)
+            return false;
+        var start = new ProcessStartInfo(options.DedicatedServerExecutable) { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (var arg in options.DedicatedServerArguments)
+            start.ArgumentList.Add(arg.Replace("{backend}", backend.ToString(), StringComparison.Ordinal));
+        foreach (var arg in new[] { "-dedicatedServer", "-deathmatch", "-sessionName", sessionName })
+            start.ArgumentList.Add(arg);
+        try
+        {
+            var process = Process.Start(start);
+            if (process is null)
+                return false;
+            process.OutputDataReceived += (_, _) => { };
+            process.BeginOutputReadLine();
+            lock (running)
+                running.Add(process);
+            log.LogInformation("Dedicated server {Pid} started for session {Session}", process.Id, sessionName);
+            return true;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            log.LogWarning("Dedicated server for {Session} did not start: {Message}", sessionName, e.Message);
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (running)
+        {
+            foreach (var p in running)
+            {
+                try
+                {
+                    if (!p.HasExited)
+                        p.Kill();
+                }
+                catch (InvalidOperationException) { }
+                p.Dispose();
+            }
+            running.Clear();
+        }
+    }
+}

@@ -1,0 +1,110 @@
+using Tellimo.Engine;
+using Tellimo.Engine.Testing;
+using Tellimo.Engine.UI;
+using Tellimo.Netcode;
+using Tellimo.Shooter.Framework;
+using Tellimo.Shooter.UI;
+
+namespace Tellimo.Shooter.Content;
+
+/// <summary>The shooter's scenes: the start scene, the loading screen, the menu and the two match scenes.</summary>
+public static class VarnholtScenes
+{
+    public const string StartScene = "Varnholt-Scene";
+    public const string LoadingScene = "Varnholt-LoadingScene";
+    public const string MenuScene = "Varnholt-Menu";
+    public const string GameScene = "Varnholt-GameScene";
+    public const string TrainingScene = "Varnholt-TrainingGrounds";
+    public const string ServerScene = "Varnholt-Server";
+
+    public static void Register()
+    {
+        SceneCatalog.Register(StartScene, _ => new Entity("Loader").AddComponent<Loader>());
+        SceneCatalog.Register(LoadingScene, BuildLoading);
+        SceneCatalog.Register(MenuScene, MenuBuilder.Build);
+        SceneCatalog.Register(GameScene, BuildMatch, VarnholtDefaults.GameScenePath);
+        SceneCatalog.Register(TrainingScene, BuildMatch, VarnholtDefaults.TrainingScenePath);
+        SceneCatalog.Register(Gameplay.UI_SCENE_NAME, BuildGameplayUI);
+        SceneCatalog.Register(ServerScene, _ => new Entity("StandaloneManager").AddComponent<StandaloneManager>());
+    }
+
+    static void BuildLoading(World world)
+    {
+        var canvas = UiBuilder.Canvas("LoadingCanvas", sortOrder: 100);
+        var fader = canvas.Entity.AddComponent<CanvasGroup>();
+        var b = new UiBuilder(canvas.Entity);
+        b.Image("Backdrop", Place.Stretch(), Color.Hex("#0C1016"));
+        b.Label("Title", "VARNHOLT", Place.Center(600, 90, 0, 80), TextRole.Display, Alignment.MiddleCenter);
+        var screen = new Entity("LoadingScene").AddComponent<LoadingScene>();
+        screen.Fader = fader;
+        screen.StatusLabel = b.Label(
+            "Status",
+            "Loading",
+            Place.Center(800, 50, 0, -20),
+            TextRole.Heading,
+            Alignment.MiddleCenter,
+            Color.Hex("#7FA05A")
+        );
+        screen.DescriptionLabel = b.Label("Description", "", Place.Center(900, 40, 0, -70), TextRole.Caption, Alignment.MiddleCenter);
+        b.Label("Hint", "Esc to leave", Place.BottomRight(240, 40, -32, 24), TextRole.Caption, Alignment.MiddleRight);
+        var dialog = b.Dialog("LeaveDialog", 560, 300);
+        var d = b.Under(dialog);
+        d.Label("Title", "Leave?", Place.TopStretch(56, 32, -28), TextRole.Heading, Alignment.MiddleCenter);
+        d.Label("Message", "Stop and go back to the menu?", Place.Stretch(32, 100, 32, 96), TextRole.Body, Alignment.MiddleCenter);
+        d.Button("Yes", "YES", () => screen.CloseDialog(leave: true), Place.Bottom(180, 60, -100, 28), ButtonStyle.Danger);
+        d.Button("No", "NO", () => screen.CloseDialog(leave: false), Place.Bottom(180, 60, 100, 28), ButtonStyle.Secondary);
+        screen.Dialog = dialog.Entity.Parent;
+    }
+
+    /// <summary>A match scene: its root with the networked game root as a child, the land, and a small match panel.</summary>
+    static void BuildMatch(World world)
+    {
+        DemoScene.Valley();
+        var root = new Entity("Gameplay");
+        root.AddComponent<Gameplay>();
+        var game = new Entity("NetworkGame", root);
+        game.AddComponent<NetworkObject>();
+        game.AddComponent<NetworkGame>();
+        var invoker = new Entity("SortedUpdateInvoker", root);
+        invoker.AddComponent<NetworkObject>();
+        invoker.AddComponent<SortedUpdateInvoker>();
+        new Entity("ObjectCache", root).AddComponent<ObjectCache>();
+        new Entity("Backfill", root).AddComponent<Backfill>();
+        var look = new Entity("RenderSettingsUpdater").AddComponent<RenderSettingsUpdater>();
+        look.Fog = true;
+        look.FogColor = new Color(0.78f, 0.85f, 0.92f);
+        look.FogStartDistance = 25;
+        look.FogEndDistance = 90;
+    }
+
+    /// <summary>The match's UI scene: one scene UI with the match panel, moved into the match scene when it activates.</summary>
+    static void BuildGameplayUI(World world)
+    {
+        var ui = new Entity("SceneUI").AddComponent<SceneUI>();
+        var canvas = UiBuilder.Canvas("MatchCanvas");
+        canvas.Entity.Transform.SetParent(ui.Entity.Transform);
+        var b = new UiBuilder(canvas.Entity);
+        var panel = b.Panel("MatchPanel", Place.TopLeft(420, 120, 24, -24));
+        var p = b.Under(panel);
+        var status = p.Label("MatchStatus", "", Place.Stretch(20, 20, 20, 20), TextRole.Body, richText: false);
+        b.Button("LeaveMatch", "LEAVE MATCH", () => Global.Networking?.StopGame(), Place.TopRight(240, 60, -24, -24), ButtonStyle.Danger);
+        var view = panel.Entity.AddComponent<MatchPanel>();
+        view.Status = status;
+    }
+}
+
+/// <summary>The match's top-left panel: session, players and role, until the HUD takes over.</summary>
+public sealed class MatchPanel : UIView
+{
+    public Label? Status;
+
+    public override bool HandlesBack => false;
+
+    protected override void OnUpdate()
+    {
+        if (Status is null || Entity.World?.FindFirst<NetworkGame>(includeInactive: true) is not { } game || game.Runner is not { } runner)
+            return;
+        Status.Text =
+            $"{runner.SessionName}  ·  {runner.Mode}\n{game.ActivePlayerCount} player{(game.ActivePlayerCount == 1 ? "" : "s")} in game";
+    }
+}

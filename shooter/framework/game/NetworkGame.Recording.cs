@@ -1,0 +1,57 @@
+using System.Globalization;
+using Tellimo.Engine;
+using Tellimo.Netcode;
+
+namespace Tellimo.Shooter.Framework;
+
+// With "-recordSession", the game root writes a statistics table and the log of the session beside the program.
+public sealed partial class NetworkGame
+{
+    StatsRecorder? _statsRecorder;
+    StreamWriter? _logRecorder;
+    readonly string[] row = new string[3];
+
+    void RecordFrame()
+    {
+        if (!ApplicationSettings.RecordSession)
+            return;
+        if (_statsRecorder is null)
+        {
+            var stamp = string.Format(CultureInfo.InvariantCulture, "{0:yyyy-MM-dd-HH-mm-ss}", DateTime.Now);
+            _statsRecorder = new StatsRecorder();
+            _statsRecorder.Initialize(
+                ApplicationUtility.GetFilePath("Brevik_" + stamp + "_Stats.log"),
+                stamp,
+                ["Time", "Players", "DeltaTime"]
+            );
+            _logRecorder = new StreamWriter(ApplicationUtility.GetFilePath("Brevik_" + stamp + "_Log.log"), append: false);
+            _logRecorder.WriteLine(stamp);
+            Log.Written -= OnLogMessage;
+            Log.Written += OnLogMessage;
+        }
+        row[0] = Time.RealtimeSinceStartup.ToString("0.000", CultureInfo.InvariantCulture);
+        row[1] = ActivePlayerCount.ToString(CultureInfo.InvariantCulture);
+        row[2] = (Time.DeltaTime * 1000).ToString("0.00", CultureInfo.InvariantCulture);
+        _statsRecorder.Write(row);
+    }
+
+    void OnLogMessage(LogEntry entry)
+    {
+        if (_logRecorder is null)
+            return;
+        _logRecorder.WriteLine(entry.Text);
+        if (entry.Exception is { } e)
+            _logRecorder.WriteLine(e.StackTrace);
+    }
+
+    void StopRecording()
+    {
+        Log.Written -= OnLogMessage;
+        _statsRecorder?.Deinitialize();
+        _statsRecorder = null;
+        _logRecorder?.Dispose();
+        _logRecorder = null;
+    }
+
+    public override void Despawned(NetworkRunner runner, bool hasState) => StopRecording();
+}

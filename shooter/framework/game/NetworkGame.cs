@@ -1,0 +1,166 @@
+using Tellimo.Engine;
+using Tellimo.Engine.Maths;
+using Tellimo.Netcode;
+
+namespace Tellimo.Shooter.Framework;
+
+/// <summary>
+/// The networked root of a match: it chooses the level seed, spawns the match rules and one player object per
+/// connected player, and is the one way to find a player's object.
+/// </summary>
+public sealed partial class NetworkGame : NetworkBehaviour
+{
+    readonly Dictionary<PlayerRef, Player> players = [];
+    readonly Dictionary<PlayerRef, Player> _pendingPlayers = [];
+    readonly Dictionary<string, Player> _disconnectedPlayers = new(StringComparer.Ordinal);
+    readonly List<Player> activePlayers = [];
+    readonly List<PlayerRef> movedIn = [];
+    bool activated;
+
+    [Networked]
+    public partial int LevelSeed { get; set; }
+
+    [Networked]
+    public partial int GameplayTypeValue { get; set; }
+
+    public IReadOnlyList<Player> ActivePlayers => activePlayers;
+
+    public int ActivePlayerCount => activePlayers.Count;
+
+    /// <summary>Leave messages sent for players who left; each leaver is handled once.</summary>
+    public int LeaveMessages { get; private set; }
+
+    public event Action<Player>? PlayerLeft;
+
+    /// <summary>Spawns the match rules of that type on the state authority.</summary>
+    public void Initialize(EGameplayType type)
+    {
+        if (!HasStateAuthority)
+            return;
+        GameplayTypeValue = (int)type;
+        if (Runner!.GetSingleton<GameplayMode>() is null)
+            Runner.Spawn(ShooterTemplates.GameplayModeId(type));
+    }
+
+    /// <summary>Picks the level seed and brings in every player already connected.</summary>
+    public void Activate()
+    {
+        activated = true;
+        if (!HasStateAuthority)
+            return;
+        if (LevelSeed == 0)
+            LevelSeed = GlobalRandom.Range(999, 999_999_999);
+        if (Runner!.LocalPlayer.IsRealPlayer)
+            SpawnPlayer(Runner.LocalPlayer);
+        foreach (var p in Runner.ConnectedPlayers)
+            SpawnPlayer(p);
+    }
+
+    /// <summary>The kept object of a participant who left, by user id.</summary>
+    public Player? GetDisconnectedPlayer(string userID) => _disconnectedPlayers.GetValueOrDefault(userID);
+
+    public Player? GetPlayer(PlayerRef player) => players.TryGetValue(player, out var p) && p.IsAlive() ? p : null;
+
+    /// <summary>Whether a connected player other than <paramref name="asking"/> already plays under that id (a leaver's kept id is free).</summary>
+    public bool IsUserIDInUse(string userID, Player asking)
+    {
+        foreach (var p in players.Values)
+            if (p != asking && p.IsAlive() && p.HasData && p.UserID == userID)
+                return true;
+        foreach (var p in _pendingPlayers.Values)
+            if (p != asking && p.IsAlive() && p.HasData && p.UserID == userID)
+                return true;
+        return false;
+    }
+
+    internal void OnPlayerJoined(PlayerRef player)
+    {
+        if (HasStateAuthority && activated)
+            SpawnPlayer(player);
+    }
+
+    void SpawnPlayer(PlayerRef player)
+    {
+        if (players.ContainsKey(player) || _pendingPlayers.ContainsKey(player))
+        {
+            Log.Error($"Player for {player} is already spawned!");
+            return;
+        }
+        var o = Runner!.Spawn(ShooterTemplates.PlayerId, inputAuthority: player);
+        Runner.SetPlayerAlwaysInterested(player, o, true);
+        var p = o.GetComponent<Player>()!;
+        p.Context = Runner.Scene.FindFirst<Scene>(includeInactive: true)?.Context;
+        _pendingPlayers[player] = p;
+    }
+
+    /// <summary>
+    /// A leaver is handled once, here, on the state authority. A human's object is kept under their user id with
+    /// its statistics, so a reconnect continues where they left; a pending entry goes with the leaver.
+    /// </summary>
+    internal void OnPlayerLeft(PlayerRef player)
+    {
+        if (!HasStateAuthority)
+            return;
+        if (_pendingPlayers.Remove(player, out var pending) && pending.Object is { } po && Runner!.Exists(po))
+            Runner.Despawn(po);
+        if (!players.Remove(player, out var leaver) || player.IsBot || leaver.UserID.StartsWith(Player.BotPrefix, StringComparison.Ordinal))
+            return;
+        activePlayers.Remove(leaver);
+        LeaveMessages++;
+        PlayerLeft?.Invoke(leaver);
+        if (leaver.Object is not { } o || !Runner!.Exists(o))
+            return;
+        if (leaver.UserID.Length == 0)
+        {
+            Runner.Despawn(o);
+            return;
+        }
+        _disconnectedPlayers[leaver.UserID] = leaver;
+        Runner.SetInputAuthority(o, PlayerRef.None);
+    }
+
+    public override void FixedUpdateNetwork()
+    {
+        if (!HasStateAuthority || _pendingPlayers.Count == 0)
+            return;
+        movedIn.Clear();
+        foreach (var (who, p) in _pendingPlayers)
+        {
+            if (!p.IsAlive() || !p.IsInitialized)
+                continue;
+            movedIn.Add(who);
+            var player = p;
+            if (_disconnectedPlayers.Remove(p.UserID, out var kept) && kept.Object is { } ko && Runner!.Exists(ko))
+            {
+                kept.OnReconnect(p);
+                Runner.Despawn(p.Object!);
+                Runner.SetInputAuthority(ko, who);
+                Runner.SetPlayerAlwaysInterested(who, ko, true);
+                kept.Context = p.Context;
+                player = kept;
+            }
+            player.Refresh();
+            players[who] = player;
+            activePlayers.Add(player);
+        }
+        foreach (var who in movedIn)
+            _pendingPlayers.Remove(who);
+    }
+
+    public override void Render()
+    {
+        RecordFrame();
+        if (HasStateAuthority)
+            return;
+        // Proxies see the players the state authority has moved in: named objects with a connected owner.
+        players.Clear();
+        activePlayers.Clear();
+        foreach (var o in Runner!.Objects)
+            if (o.GetComponent<Player>() is { HasData: true } p && o.InputAuthority.IsRealPlayer)
+            {
+                p.Context ??= Runner.Scene.FindFirst<Scene>(includeInactive: true)?.Context;
+                players[o.InputAuthority] = p;
+                activePlayers.Add(p);
+            }
+    }
+}

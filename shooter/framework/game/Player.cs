@@ -1,0 +1,175 @@
+using Tellimo.Engine;
+using Tellimo.Netcode;
+
+namespace Tellimo.Shooter.Framework;
+
+/// <summary>
+/// The networked player object: who the player is, the agent they chose and their statistics. The owning peer
+/// sends its identity once; the state authority accepts the first one and refuses bot ids and ids already in use.
+/// </summary>
+public sealed partial class Player : NetworkBehaviour, IPlayer
+{
+    public const string BotPrefix = "bot_";
+
+    [Networked]
+    partial NetworkString UserID0 { get; set; }
+
+    [Networked]
+    partial NetworkString UserID1 { get; set; }
+
+    [Networked]
+    partial NetworkString UserID2 { get; set; }
+
+    [Networked]
+    partial NetworkString Nickname0 { get; set; }
+
+    [Networked]
+    partial NetworkString Nickname1 { get; set; }
+
+    [Networked]
+    public partial int AgentTemplateIndex { get; set; }
+
+    /// <summary>The owner's identity has arrived (set once, by the state authority).</summary>
+    [Networked]
+    public partial bool HasData { get; set; }
+
+    /// <summary>Forward ticks left, once the data is known, before the player moves into the match.</summary>
+    int _initCounter = InitTicks;
+
+    public const int InitTicks = 10;
+
+    /// <summary>Ten forward ticks after this peer first saw the player's data.</summary>
+    public bool IsInitialized => _initCounter <= 0;
+
+    [Networked]
+    public partial PlayerStatistics Statistics { get; set; }
+
+    [Networked]
+    public partial NetworkObject? ActiveAgentObject { get; set; }
+
+    public SceneContext? Context { get; set; }
+
+    public string UserID => Join(UserID0, UserID1, UserID2);
+
+    public string Nickname => Join(Nickname0, Nickname1, "");
+
+    public string VelmarID => "";
+
+    /// <summary>The chosen agent: a catalog entry, else the catalog's first (a peer cannot pick an unknown template).</summary>
+    public NetworkTemplateId AgentTemplate
+    {
+        get
+        {
+            var agents = Global.Settings?.Agent.Agents;
+            if (agents is null || agents.Count == 0)
+                return default;
+            var i = AgentTemplateIndex;
+            return agents[i >= 0 && i < agents.Count ? i : 0].AgentTemplate;
+        }
+    }
+
+    public Agent? ActiveAgent => ActiveAgentObject?.GetComponent<Agent>();
+
+    bool identitySent;
+
+    /// <summary>
+    /// The owning peer sends its identity once its scene knows which peer it is (a second local peer plays as
+    /// "U.1"): the context's peer id is filled only after the runner has connected.
+    /// </summary>
+    void SendIdentity()
+    {
+        if (identitySent || !HasInputAuthority || Global.PlayerService?.PlayerData is not { } data)
+            return;
+        var context = Context ?? Runner!.Scene.FindFirst<Scene>(includeInactive: true)?.Context;
+        if (context is not { PeerUserID.Length: > 0 })
+            return;
+        identitySent = true;
+        var agents = Global.Settings?.Agent;
+        var index = agents is null ? 0 : Math.Max(0, IndexOf(agents, data.AgentTemplate));
+        RPC_Identify(context.PeerUserID, Split(data.Nickname, 0), Split(data.Nickname, 1), index);
+    }
+
+    [Rpc(RpcSources.InputAuthority, RpcTargets.StateAuthority)]
+    public partial void RPC_Identify(NetworkString userID, NetworkString nick0, NetworkString nick1, int agentIndex);
+
+    void OnRPC_Identify(NetworkString userID, NetworkString nick0, NetworkString nick1, int agentIndex)
+    {
+        // The first identity holds; a resend cannot change who this player is.
+        if (HasData)
+            return;
+        string id = userID;
+        var game = Runner!.Scene.FindFirst<NetworkGame>(includeInactive: true);
+        if (id.Length == 0 || id.StartsWith(BotPrefix, StringComparison.Ordinal) || game?.IsUserIDInUse(id, this) == true)
+        {
+            Log.Warning($"[Player] Identity '{id}' refused for {Object!.InputAuthority}");
+            return;
+        }
+        SetUserID(id);
+        Nickname0 = nick0;
+        Nickname1 = nick1;
+        AgentTemplateIndex = agentIndex;
+        HasData = true;
+    }
+
+    /// <summary>The kept object of a returning participant takes over the identity of the object made for them.</summary>
+    public void OnReconnect(Player newPlayer)
+    {
+        SetUserID(newPlayer.UserID);
+        Nickname0 = newPlayer.Nickname0;
+        Nickname1 = newPlayer.Nickname1;
+        AgentTemplateIndex = newPlayer.AgentTemplateIndex;
+        HasData = true;
+    }
+
+    /// <summary>Stamps the statistics with the object's current owner.</summary>
+    public void Refresh()
+    {
+        var s = Statistics;
+        s.PlayerRef = Object!.InputAuthority;
+        Statistics = s;
+    }
+
+    public override void Spawned()
+    {
+        _initCounter = InitTicks;
+        identitySent = false;
+    }
+
+    public override void Render() => SendIdentity();
+
+    /// <summary>Sets the identity on the state authority (bots, and a host's own player).</summary>
+    public void SetUserID(string id)
+    {
+        UserID0 = Split(id, 0);
+        UserID1 = Split(id, 1);
+        UserID2 = Split(id, 2);
+    }
+
+    static int IndexOf(AgentSettings agents, NetworkTemplateId template)
+    {
+        for (var i = 0; i < agents.Agents.Count; i++)
+            if (agents.Agents[i].AgentTemplate == template)
+                return i;
+        return -1;
+    }
+
+    static string Split(string text, int part)
+    {
+        var start = part * NetworkString.Capacity;
+        return start >= text.Length ? "" : text.Substring(start, Math.Min(NetworkString.Capacity, text.Length - start));
+    }
+
+    static string Join(string a, string b, string c) => a + b + c;
+
+    public override void FixedUpdateNetwork()
+    {
+        if (HasData && Runner!.IsForward && _initCounter > 0)
+            _initCounter--;
+        if (HasInputAuthority && Context is { } c)
+        {
+            c.LocalPlayerRef = Object!.InputAuthority;
+            c.ObservedPlayerRef = Object.InputAuthority;
+            c.ObservedAgent = ActiveAgent;
+        }
+    }
+}

@@ -1,0 +1,216 @@
+using System.Net.Http.Json;
+using System.Text.Json;
+using Tellimo.Engine;
+
+namespace Tellimo.Shooter.Framework;
+
+/// <summary>What quick play found: the session to join by name, and where its server said it listens.</summary>
+public sealed class FlexMatchAssignment
+{
+    public enum StatusOptions
+    {
+        InProgress = 0,
+        Found = 1,
+        Failed = 2,
+        Timeout = 3,
+    }
+
+    public StatusOptions Status = StatusOptions.Found;
+    public string MatchId = "";
+    public string IpAddress = "";
+    public int Port;
+    public string PlayerSessionId = "";
+    public string GameSessionId = "";
+    public string GameSessionArn = "";
+    public string Message = "Match found";
+}
+
+/// <summary>
+/// Quick play: one ticket for the local player, polled every two seconds until it completes, fails or is
+/// cancelled. A found match is reported once through <see cref="MatchFound"/>, a failure through <see cref="MatchmakerFailed"/>.
+/// </summary>
+public sealed class Matchmaker : SceneService
+{
+    public const int PollMilliseconds = 2000;
+
+    static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = true };
+
+    CancellationTokenSource? _cts;
+    Task? _searchTask;
+    string? _activeTicketId;
+    bool _usingLambda;
+    HttpClient? _client;
+
+    public event Action<FlexMatchAssignment>? MatchFound;
+    public event Action<string>? MatchmakerFailed;
+
+    /// <summary>The matchmaker's front end; the desktop host points it at the backend.</summary>
+    public static Uri? DefaultBaseUrl { get; set; }
+
+    public bool IsSearching => _searchTask is { IsCompleted: false };
+
+    public string? ActiveTicketId => _activeTicketId;
+
+    protected override void OnInitialize() => Context.Matchmaker = this;
+
+    protected override void OnDeinitialize()
+    {
+        _ = CancelMatchmaker();
+        if (Context?.Matchmaker == this)
+            Context.Matchmaker = null;
+    }
+
+    public async Task StartMatchmaker(string? queueName)
+    {
+        await CancelMatchmaker();
+        var name = string.IsNullOrWhiteSpace(queueName) ? null : queueName.Trim();
+        _cts = new CancellationTokenSource();
+        _searchTask = Search(name, _cts.Token);
+    }
+
+    public async Task CancelMatchmaker()
+    {
+        try
+        {
+            _cts?.Cancel();
+        }
+        catch (ObjectDisposedException) { }
+        if (_usingLambda && !string.IsNullOrEmpty(_activeTicketId) && _client is { } client)
+        {
+            try
+            {
+                await Post<JsonElement>(client, "matchmaking/stop", new { ticketId = _activeTicketId }, CancellationToken.None);
+            }
+            catch (Exception e) when (e is HttpRequestException or JsonException or TaskCanceledException)
+            {
+                Log.Warning("Failed to stop matchmaking ticket: " + e.Message);
+            }
+            _activeTicketId = null;
+        }
+        if (_searchTask is { } search)
+            try
+            {
+                await search;
+            }
+            catch (Exception) { }
+        _cts = null;
+        _searchTask = null;
+    }
+
+    async Task Search(string? configuration, CancellationToken token)
+    {
+        _usingLambda = true;
+        try
+        {
+            if (configuration is null)
+            {
+                MatchmakerFailed?.Invoke("FlexMatch configuration name is required (pass it to StartMatchmaker).");
+                return;
+            }
+            if (DefaultBaseUrl is null)
+            {
+                MatchmakerFailed?.Invoke("Matchmaking error: no matchmaker is configured");
+                return;
+            }
+            var playerId =
+                Context.PlayerData?.UserID is { Length: > 0 } id && !string.IsNullOrWhiteSpace(id) ? id : PlayerService.GetUserID();
+            _client = new HttpClient { BaseAddress = DefaultBaseUrl };
+            var started = await Post<StartResponse>(
+                _client,
+                "matchmaking/start",
+                new { configurationName = configuration, players = new[] { new { playerId } } },
+                token
+            );
+            if (started?.MatchmakingTicket?.TicketId is not { Length: > 0 } ticketId)
+            {
+                MatchmakerFailed?.Invoke("StartMatchmaking returned no ticketId (check Lambda/API Gateway).");
+                return;
+            }
+            _activeTicketId = ticketId;
+            Log.Info("FlexMatch ticket started: " + ticketId);
+            Ticket? completed = null;
+            while (!token.IsCancellationRequested)
+            {
+                await Task.Delay(PollMilliseconds, token);
+                var described = await Post<DescribeResponse>(
+                    _client,
+                    "matchmaking/describe",
+                    new { ticketIds = new[] { ticketId } },
+                    token
+                );
+                if (described?.TicketList is not { Length: > 0 } list)
+                    continue;
+                var t = list[0];
+                if (t.Status == "COMPLETED")
+                {
+                    completed = t;
+                    break;
+                }
+                if (t.Status is "FAILED" or "CANCELLED" or "TIMED_OUT")
+                {
+                    MatchmakerFailed?.Invoke("Matchmaking " + t.Status + ": " + (t.StatusReason ?? t.StatusMessage));
+                    return;
+                }
+            }
+            if (token.IsCancellationRequested || completed is null)
+                return;
+            if (completed.GameSessionConnectionInfo is not { } info)
+            {
+                MatchmakerFailed?.Invoke("Match completed but no connection info returned.");
+                return;
+            }
+            var mine = info.MatchedPlayerSessions?.FirstOrDefault(s => string.Equals(s.PlayerId, playerId, StringComparison.Ordinal));
+            if (string.IsNullOrEmpty(mine?.PlayerSessionId) && info.MatchedPlayerSessions is { Length: > 0 } all)
+                mine = all[0];
+            var assignment = new FlexMatchAssignment
+            {
+                MatchId = completed.TicketId ?? "",
+                IpAddress = string.IsNullOrEmpty(info.DnsName) ? info.IpAddress ?? "" : info.DnsName,
+                Port = info.Port,
+                PlayerSessionId = mine?.PlayerSessionId ?? "",
+                GameSessionId = mine?.GameSessionId ?? "",
+                GameSessionArn = info.GameSessionArn ?? "",
+            };
+            Log.Info(
+                $"Match found via Lambda: {assignment.IpAddress}:{assignment.Port}, GameSessionId: {assignment.GameSessionId}, GameSessionArn: {assignment.GameSessionArn}"
+            );
+            MatchFound?.Invoke(assignment);
+        }
+        catch (OperationCanceledException) when (token.IsCancellationRequested) { }
+        catch (Exception e) when (e is HttpRequestException or JsonException or TaskCanceledException)
+        {
+            MatchmakerFailed?.Invoke("Matchmaking error: " + e.Message);
+        }
+    }
+
+    static async Task<T?> Post<T>(HttpClient client, string path, object payload, CancellationToken token)
+    {
+        using var response = await client.PostAsJsonAsync(path, payload, token);
+        var text = await response.Content.ReadAsStringAsync(token);
+        if (!response.IsSuccessStatusCode)
+            throw new HttpRequestException($"HTTP {(int)response.StatusCode} {response.ReasonPhrase}: {text}");
+        return JsonSerializer.Deserialize<T>(text, Json);
+    }
+
+    sealed record StartResponse(Ticket? MatchmakingTicket);
+
+    sealed record DescribeResponse(Ticket[]? TicketList);
+
+    sealed record Ticket(
+        string? TicketId,
+        string? Status,
+        string? StatusReason,
+        string? StatusMessage,
+        ConnectionInfo? GameSessionConnectionInfo
+    );
+
+    sealed record ConnectionInfo(
+        string? DnsName,
+        string? GameSessionArn,
+        string? IpAddress,
+        int Port,
+        MatchedPlayerSession[]? MatchedPlayerSessions
+    );
+
+    sealed record MatchedPlayerSession(string? PlayerId, string? PlayerSessionId, string? GameSessionId);
+}

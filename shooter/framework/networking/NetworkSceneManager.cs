@@ -1,0 +1,234 @@
+using Tellimo.Engine;
+using Tellimo.Netcode;
+
+namespace Tellimo.Shooter.Framework;
+
+/// <summary>
+/// Gets a peer's match scene for its runner and starts the runner in it. A server or host loads the requested
+/// scene (or adopts it when it is already loaded and unclaimed) and lists the session; a client finds the session
+/// by name, loads the scene the server runs and connects to the address listed.
+/// </summary>
+public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
+{
+    /// <summary>How long a listed server may stay silent before a client gives up on it.</summary>
+    public const float ConnectSeconds = 10;
+
+    NetworkRunner? runner;
+    string? hostToken;
+    SessionInfo? listed;
+    float heartbeat;
+
+    /// <summary>Busy while a scene is being loaded: nothing networked may be created then.</summary>
+    public bool IsBusy { get; private set; }
+
+    public World? SimulationScene { get; private set; }
+
+    public bool IsConnectedToServer { get; private set; }
+
+    /// <summary>The match scene's root, once the scene is loaded.</summary>
+    public Scene? GameplayScene => SimulationScene is { IsValid: true } w ? w.FindFirst<Scene>(includeInactive: true) : null;
+
+    /// <summary>Why the last start failed, for the menu.</summary>
+    public string FailureReason { get; private set; } = "";
+
+    public async Task<StartGameResult> StartAsync(NetworkRunner runner, GamePeer peer, NetworkObjectPool pool)
+    {
+        this.runner = runner;
+        var request = peer.Request;
+        var directory = SessionDirectoryLink.Directory;
+        var address = "127.0.0.1";
+        var port = (int)request.Port;
+        var scenePath = Networking.ToAddressableScenePath(request.ScenePath);
+        var sessionName = request.SessionName;
+        if (peer.GameMode == GameMode.Client)
+        {
+            if (directory is null)
+                return Fail(ShutdownReason.ConnectionRefused, "NoSessionDirectory");
+            SessionInfo? found;
+            try
+            {
+                found = await directory.FindAsync(request.Region, request.SessionName);
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or SessionDirectoryException)
+            {
+                Log.Warning($"[NetworkSceneManager] Session lookup failed: {e.Message}");
+                return Fail(ShutdownReason.ConnectionRefused, "ConnectionRefused");
+            }
+            if (found is null)
+                return Fail(ShutdownReason.ConnectionRefused, "GameNotFound");
+            address = found.Address;
+            port = found.Port;
+            // The server says which scene it runs; a request without one (or with another) follows it.
+            if (found.MapScene() is { } serverScene)
+                scenePath = serverScene;
+        }
+        if (string.IsNullOrEmpty(scenePath))
+            return Fail(ShutdownReason.ConnectionRefused, "SceneNotFound");
+
+        IsBusy = true;
+        World? world;
+        try
+        {
+            world = await LoadScene(scenePath);
+        }
+        finally
+        {
+            IsBusy = false;
+        }
+        if (world is null || !runner.IsAlive())
+            return Fail(ShutdownReason.ConnectionRefused, "SceneNotFound");
+        SimulationScene = world;
+
+        var transport = peer.GameMode == GameMode.Single ? null : new UdpTransport();
+        var args = new StartGameArgs
+        {
+            Mode = peer.GameMode,
+            Transport = transport,
+            Address = address,
+            Port = port,
+            SessionName = sessionName,
+            BuildKey = "varnholt-" + ApplicationSettings.AppVersion,
+            MaxPlayers = request.MaxPlayers > 0 ? request.MaxPlayers : 32,
+            Templates = ShooterTemplates.Network,
+            ObjectProvider = pool,
+            Scene = world,
+            Callbacks = this,
+            Physics = RunnerPhysics.ForwardTicks,
+        };
+        Task<StartGameResult> start;
+        try
+        {
+            start = runner.StartGame(args);
+        }
+        catch (System.Net.Sockets.SocketException e)
+        {
+            transport?.Dispose();
+            Log.Error($"[NetworkSceneManager] Port {port} cannot be used: {e.Message}");
+            return Fail(ShutdownReason.ConnectionRefused, "PortInUse");
+        }
+        var result = await start;
+        if (!result.Ok)
+            return result with { Message = FailureReason = result.Reason.ToString() };
+        if (peer.GameMode != GameMode.Client)
+        {
+            IsConnectedToServer = true;
+            if (peer.GameMode != GameMode.Single && directory is not null && transport is not null)
+                await Publish(directory, peer, runner, transport.LocalPort, scenePath);
+        }
+        return result;
+    }
+
+    async Task Publish(ISessionDirectory directory, GamePeer peer, NetworkRunner runner, int port, string scenePath)
+    {
+        var request = peer.Request;
+        var info = new SessionInfo
+        {
+            Name = runner.SessionName,
+            Region = request.Region,
+            Lobby = request.CustomLobby,
+            Address = string.IsNullOrEmpty(request.IPAddress) ? "127.0.0.1" : request.IPAddress,
+            Port = port,
+            PlayerCount = PlayerCount(runner),
+            MaxPlayers = request.MaxPlayers > 0 ? request.MaxPlayers : 32,
+            Properties = Networking.CreateSessionProperties(request with { ScenePath = scenePath }),
+        };
+        try
+        {
+            hostToken = await directory.PublishAsync(info);
+            listed = info;
+            Log.Info($"[NetworkSceneManager] Session {info.Name} listed on port {port}");
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or SessionDirectoryException)
+        {
+            Log.Warning($"[NetworkSceneManager] The session could not be listed: {e.Message}");
+        }
+    }
+
+    /// <summary>The host plays, and a dedicated server counts as one seat in the listing.</summary>
+    static int PlayerCount(NetworkRunner runner) => runner.ConnectedPlayers.Count() + 1;
+
+    static async Task<World?> LoadScene(string scenePath)
+    {
+        var scenes = EngineHost.Current!.Scenes;
+        var op = scenes.Load(scenePath, LoadMode.Additive);
+        var world = await op;
+        return op.Succeeded ? world : null;
+    }
+
+    StartGameResult Fail(ShutdownReason reason, string message)
+    {
+        FailureReason = message;
+        return new StartGameResult(false, reason, message);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (hostToken is null || runner is not { IsRunning: true } || SessionDirectoryLink.Directory is not { } directory)
+            return;
+        heartbeat -= Time.UnscaledDeltaTime;
+        if (heartbeat > 0)
+            return;
+        heartbeat = (float)HttpSessionDirectory.HeartbeatInterval.TotalSeconds;
+        var token = hostToken;
+        _ = Safe(() => directory.HeartbeatAsync(token, PlayerCount(runner)));
+    }
+
+    /// <summary>Marks the listed session closed: nobody else may join it.</summary>
+    public void CloseRoom()
+    {
+        if (hostToken is null || listed is null || SessionDirectoryLink.Directory is not { } directory)
+            return;
+        var token = hostToken;
+        var info = listed with { IsOpen = false, IsVisible = false };
+        _ = Safe(() => directory.UpdateAsync(token, info));
+    }
+
+    /// <summary>Takes the session out of the directory.</summary>
+    public void Unlist() => _ = UnlistAsync();
+
+    public Task? UnlistAsync()
+    {
+        if (hostToken is null || SessionDirectoryLink.Directory is not { } directory)
+            return null;
+        var token = hostToken;
+        hostToken = null;
+        listed = null;
+        return Safe(() => directory.CloseAsync(token));
+    }
+
+    protected override void OnDestroy() => Unlist();
+
+    static async Task Safe(Func<Task> call)
+    {
+        try
+        {
+            await call();
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or SessionDirectoryException)
+        {
+            Log.Warning($"[NetworkSceneManager] Session directory: {e.Message}");
+        }
+    }
+
+    public void OnConnectedToServer(NetworkRunner r) => IsConnectedToServer = true;
+
+    public void OnDisconnectedFromServer(NetworkRunner r, string reason)
+    {
+        IsConnectedToServer = false;
+        FailureReason = reason;
+    }
+
+    public void OnConnectFailed(NetworkRunner r, string reason) => FailureReason = reason;
+
+    public void OnPlayerJoined(NetworkRunner r, PlayerRef player) =>
+        (r.Scene.FindFirst<NetworkGame>(includeInactive: true))?.OnPlayerJoined(player);
+
+    public void OnPlayerLeft(NetworkRunner r, PlayerRef player) =>
+        (r.Scene.FindFirst<NetworkGame>(includeInactive: true))?.OnPlayerLeft(player);
+
+    public void OnShutdown(NetworkRunner r, ShutdownReason reason)
+    {
+        IsConnectedToServer = false;
+        Unlist();
+    }
+}

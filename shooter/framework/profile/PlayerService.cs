@@ -1,0 +1,93 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Tellimo.Engine;
+
+namespace Tellimo.Shooter.Framework;
+
+/// <summary>Loads or creates the local profile, locks it for this process, saves it when it changes and unlocks it at quit.</summary>
+public sealed class PlayerService : IGlobalService
+{
+    public const string KeyPrefix = "PlayerData-";
+
+    /// <summary>
+    /// Where this device's identity comes from. The hub's device identifier is a login credential, so the shooter
+    /// never shows it to other players: it uses a one-way digest of it instead.
+    /// </summary>
+    public static Func<string> DeviceIdentifier { get; set; } = () => Environment.MachineName;
+
+    public event Action<PlayerData>? PlayerDataChanged;
+
+    public PlayerData PlayerData { get; private set; } = new("");
+
+    public void Initialize()
+    {
+        PlayerData = LoadPlayer();
+        PlayerData.Lock();
+        SavePlayer(PlayerData);
+    }
+
+    public void Tick()
+    {
+        if (!PlayerData.IsDirty)
+            return;
+        SavePlayer(PlayerData);
+        PlayerData.ClearDirty();
+        PlayerDataChanged?.Invoke(PlayerData);
+    }
+
+    public void Deinitialize()
+    {
+        PlayerData.Unlock();
+        SavePlayer(PlayerData);
+        PlayerDataChanged = null;
+    }
+
+    /// <summary>The user id this process plays under: "-deviceID", else a random one, else the device's own.</summary>
+    public static string GetUserID()
+    {
+        if (ApplicationSettings.HasCustomDeviceID)
+            return ApplicationSettings.CustomDeviceID!;
+        if (ApplicationSettings.UseRandomDeviceID)
+            return Guid.NewGuid().ToString("D");
+        var digest = SHA256.HashData(Encoding.UTF8.GetBytes("varnholt-player:" + DeviceIdentifier()));
+        return Convert.ToHexStringLower(digest.AsSpan(0, 16));
+    }
+
+    static PlayerData LoadPlayer()
+    {
+        var id = GetUserID();
+        var triedID = id;
+        var stored = Read(triedID);
+        // Each process on this desktop takes the first profile that no running process holds: U, then U.1, U.2...
+        for (var n = 1; stored is not null; n++)
+        {
+            if (!stored.IsLocked(true))
+                return stored;
+            triedID = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}.{1}", id, n);
+            stored = Read(triedID);
+        }
+        var created = new PlayerData(triedID);
+        if (Global.Settings?.Agent is { Agents.Count: > 0 } agents)
+            created.AgentID = agents.GetRandomAgentSetup().ID;
+        created.IsDirty = true;
+        return created;
+    }
+
+    /// <summary>The profile stored under that id; an unreadable one is logged and counts as none.</summary>
+    static PlayerData? Read(string userID)
+    {
+        try
+        {
+            var data = PersistentStorage.GetObject<PlayerData>(KeyPrefix + userID);
+            return data is null || string.IsNullOrEmpty(data.UserID) ? null : data;
+        }
+        catch (JsonException e)
+        {
+            Log.Warning($"[PlayerService] Stored profile {userID} is unreadable, a new one is made: {e.Message}");
+            return null;
+        }
+    }
+
+    static void SavePlayer(PlayerData data) => PersistentStorage.SetObject(KeyPrefix + data.UserID, data, saveImmediately: true);
+}

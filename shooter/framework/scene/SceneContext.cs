@@ -1,0 +1,37 @@
+using Tellimo.Netcode;
+
+namespace Tellimo.Shooter.Framework;
+
+/// <summary>
+/// The per-scene record through which every service and networked behaviour of a shooter scene finds the others.
+/// With several peers in one process each peer's scene has its own.
+/// </summary>
+public sealed class SceneContext
+{
+    public string PeerUserID = "";
+    public PlayerData? PlayerData;
+    public Tellimo.Shooter.UI.SceneUI? UI;
+    public NetworkGame? NetworkGame;
+    public GlobalSettings? Settings;
+    public RuntimeSettings? RuntimeSettings;
+
+    /// <summary>This peer's scene is the one shown.</summary>
+    public bool IsVisible;
+
+    /// <summary>This peer takes the local devices' input.</summary>
+    public bool HasInput;
+
+    /// <summary>The peer's runner in a match.</summary>
+    public NetworkRunner? Runner;
+
+    /// <summary>The match rules, once they have registered themselves.</summary>
+    public GameplayMode? GameplayMode;
+
+    public PlayerRef LocalPlayerRef;
+    public PlayerRef ObservedPlayerRef;
+    public Agent? ObservedAgent;
+
+    public Matchmaking? Matchmaking;
+    public Matchmaker? Matchmaker;
+    public Backfill? Backfill;
+}

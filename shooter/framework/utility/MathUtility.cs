@@ -1,0 +1,94 @@
+using System.Numerics;
+using Tellimo.Engine.Maths;
+
+namespace Tellimo.Shooter.Framework;
+
+/// <summary>Small maths the shooter shares: clamps, angle wrapping, mapping ranges, random points and eases.</summary>
+public static class MathUtility
+{
+    public static float ClampBetween(float value, float a, float b) => Math.Clamp(value, MathF.Min(a, b), MathF.Max(a, b));
+
+    /// <summary>
+    /// Into -180..180 by whole turns: 190 gives -170, 540 gives 180. A non-finite angle is returned as it is, and a
+    /// huge one is wrapped with a remainder, where subtracting turns one by one would never end.
+    /// </summary>
+    public static float ClampAngleTo180(float angle)
+    {
+        if (!float.IsFinite(angle))
+            return angle;
+        if (MathF.Abs(angle) > 1e6f)
+            angle %= 360;
+        while (angle > 180)
+            angle -= 360;
+        while (angle < -180)
+            angle += 360;
+        return angle;
+    }
+
+    public static Vector2 RandomInsideUnitCircle()
+    {
+        var angle = GlobalRandom.Range(0f, MathF.Tau);
+        var radius = MathF.Sqrt(GlobalRandom.Range(0f, 1f));
+        return new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
+    }
+
+    public static Vector2 RandomInsideUnitCircleNonUniform()
+    {
+        var angle = GlobalRandom.Range(0f, MathF.Tau);
+        return new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * GlobalRandom.Range(0f, 1f);
+    }
+
+    public static Vector2 RandomOnUnitCircle()
+    {
+        var angle = GlobalRandom.Range(0f, MathF.Tau);
+        return new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+    }
+
+    public static float Map(float inMin, float inMax, float outMin, float outMax, float value)
+    {
+        if (value <= inMin)
+            return outMin;
+        if (value >= inMax)
+            return outMax;
+        return outMin + (outMax - outMin) * (value - inMin) / (inMax - inMin);
+    }
+
+    public static float Map(Vector2 inRange, Vector2 outRange, float value) => Map(inRange.X, inRange.Y, outRange.X, outRange.Y, value);
+
+    public static bool HasSameSign(float a, float b) => a == b || (a > 0 && b > 0) || (a < 0 && b < 0);
+
+    public static float ExpApproximate(float x)
+    {
+        var y = 1 + x / 256;
+        for (var i = 0; i < 8; i++)
+            y *= y;
+        return y;
+    }
+
+    public static Vector3 ComponentMin(Vector3 a, Vector3 b) => Vector3.Min(a, b);
+
+    public static Vector3 ComponentMax(Vector3 a, Vector3 b) => Vector3.Max(a, b);
+
+    public static float EasyIn2(float t) => t * t;
+
+    public static float EasyIn3(float t) => t * t * t;
+
+    public static float EasyIn4(float t) => t * t * t * t;
+
+    public static float EasyOut2(float t) => 1 - EasyIn2(1 - t);
+
+    public static float EasyOut3(float t) => 1 - EasyIn3(1 - t);
+
+    public static float EasyOut4(float t) => 1 - EasyIn4(1 - t);
+}
+
+/// <summary>Touch distances in real units.</summary>
+public static class InputUtility
+{
+    /// <summary>The screen's dots per inch; a screen that reports none counts as 96.</summary>
+    public static float Dpi => Tellimo.Engine.Screen.Dpi > 0 ? Tellimo.Engine.Screen.Dpi : 96;
+
+    public static float PixelsToCentimeters(float pixels) => pixels / Dpi * 2.54f;
+
+    public static Vector2 PixelsToCentimeters(Vector2 pixels) => pixels / Dpi * 2.54f;
+}

@@ -1,0 +1,131 @@
+using System.Collections;
+using Tellimo.Engine;
+using Tellimo.Engine.Graphics;
+using Tellimo.Shooter.Framework;
+
+namespace Tellimo.Shooter.UI;
+
+/// <summary>The menu scene's root: it starts itself and, once active, tells the player why the last session ended.</summary>
+public sealed class Menu : Scene
+{
+    public Menu() => SelfInitialize = true;
+
+    /// <summary>
+    /// A profile without a nickname gets "Player" and three digits, then the hub user's name and avatar when a
+    /// session record names a user. A stored nickname is never replaced, and an empty user name keeps the generated one.
+    /// </summary>
+    protected override void OnInitialize()
+    {
+        base.OnInitialize();
+        if (Global.PlayerService?.PlayerData is not { Nickname.Length: 0 } data)
+            return;
+        data.Nickname =
+            "Player" + Tellimo.Engine.Maths.GlobalRandom.Range(0, 1000).ToString("000", System.Globalization.CultureInfo.InvariantCulture);
+        if (
+            PlatformUser.Current is { } user
+            && Tellimo.SDK.Session.GameSessionManager.TryGet(out var s)
+            && s.GameSession?.data?.userGameProfile?.user is { } u
+        )
+        {
+            data.Avatar = user.Avatar ?? "";
+            if (!string.IsNullOrEmpty(u.username))
+                data.Nickname = u.username;
+        }
+    }
+
+    protected override IEnumerator OnActivate()
+    {
+        var inner = base.OnActivate();
+        while (inner.MoveNext())
+            yield return inner.Current;
+        if (Context.UI?.Get<UIMainMenuView>() is { } main)
+            Context.UI.Open(main);
+        if (ApplicationSettings.IsQuickPlay && Context.UI?.Get<UIMultiplayerView>() is { } multiplayer)
+        {
+            Context.UI.Open(multiplayer);
+            // Without local rooms, opening the view has started quick play already.
+            if (Global.Settings?.SimulateLocalRoom != false)
+                multiplayer.StartQuickPlay();
+        }
+    }
+
+    protected override void OnTick()
+    {
+        base.OnTick();
+        if (Global.Networking is { } n && n.IsAlive() && n.ErrorStatus.Length > 0 && Context.UI?.Get<UIErrorDialog>() is { } dialog)
+        {
+            var message =
+                n.ErrorStatus == Networking.STATUS_SERVER_CLOSED
+                    ? "Server was closed."
+                    : "Failed to start network game\n\nReason:\n" + n.ErrorStatus;
+            n.ClearErrorStatus();
+            if (Context.UI!.Get<UIMultiplayerView>() is { } multiplayer)
+                Context.UI.Open(multiplayer);
+            dialog.Show("Connection Issue", message);
+        }
+    }
+}
+
+/// <summary>A component of a match scene that is handed the scene's context when the scene initialises.</summary>
+public interface IContextBehaviour
+{
+    SceneContext? Context { get; set; }
+}
+
+/// <summary>
+/// The match scene's root, driven by the networking driver: it hands its context to the scene's behaviours and,
+/// on activation, brings in the gameplay UI scene and applies the scene's render settings.
+/// </summary>
+public sealed class Gameplay : Scene
+{
+    public const string UI_SCENE_NAME = "Varnholt-GameplayUI";
+
+    public string UISceneKeyOrPath = UI_SCENE_NAME;
+
+    World SimulationScene => Context.Runner?.Scene ?? Entity.World!;
+
+    protected override void OnInitialize()
+    {
+        base.OnInitialize();
+        foreach (var behaviour in SimulationScene.GetComponents<IContextBehaviour>(includeInactive: true))
+            behaviour.Context = Context;
+    }
+
+    protected override System.Collections.IEnumerator OnActivate()
+    {
+        var inner = base.OnActivate();
+        while (inner.MoveNext())
+            yield return inner.Current;
+        var scenes = EngineHost.Current!.Scenes;
+        var before = scenes.Loaded.Select(w => w.Handle).ToHashSet();
+        var key = string.IsNullOrWhiteSpace(UISceneKeyOrPath) ? UI_SCENE_NAME : UISceneKeyOrPath;
+        yield return scenes.Load(key, LoadMode.Additive);
+        // The newest scene, not one of another local peer's that shares the name.
+        var uiScene = scenes.Loaded.LastOrDefault(w => w.IsValid && !before.Contains(w.Handle));
+        if (uiScene is null)
+        {
+            Log.Warning("[Gameplay] Failed to resolve UI scene after load (key='" + key + "')");
+            yield break;
+        }
+        var ui = uiScene.FindFirst<SceneUI>(includeInactive: true);
+        if (ui is null)
+            Log.Warning("[Gameplay] UI.SceneUI component not found in scene '" + uiScene.Name + "'");
+        foreach (var root in uiScene.Roots.ToList())
+            root.MoveToWorld(SimulationScene);
+        Context.UI = ui;
+        yield return scenes.Unload(uiScene);
+        if (ui is not null)
+        {
+            AddService(ui);
+            ui.Activate();
+        }
+        foreach (var updater in SimulationScene.GetComponents<RenderSettingsUpdater>())
+            updater.Process();
+    }
+
+    protected override void OnDeinitialize()
+    {
+        base.OnDeinitialize();
+        Context.UI = null;
+    }
+}

@@ -1,0 +1,399 @@
+using System.Numerics;
+using Tellimo.Engine;
+using Tellimo.Engine.Graphics;
+using Tellimo.Engine.UI;
+using Tellimo.Netcode;
+using Tellimo.Shooter.Framework;
+
+namespace Tellimo.Shooter.UI;
+
+/// <summary>Builds "Varnholt-Menu": the menu root with its services, and the views on a canvas beside it.</summary>
+public static class MenuBuilder
+{
+    static readonly Color Backdrop = Color.Hex("#10141C");
+    static readonly Color Band = Color.Hex("#1B2A1F");
+    static readonly Color Olive = Color.Hex("#7FA05A");
+
+    public static void Build(World world)
+    {
+        var preview = Stage();
+        var rootEntity = new Entity("Menu");
+        rootEntity.AddComponent<Menu>();
+        new Entity("Matchmaking", rootEntity).AddComponent<Matchmaking>();
+        new Entity("Matchmaker", rootEntity).AddComponent<Matchmaker>();
+        var ui = new Entity("SceneUI", rootEntity).AddComponent<SceneUI>();
+
+        var canvas = UiBuilder.Canvas("MenuCanvas");
+        canvas.Entity.Transform.SetParent(ui.Entity.Transform);
+        var b = new UiBuilder(canvas.Entity);
+        b.Label("Title", "VARNHOLT", Place.TopLeft(700, 90, 64, -48), TextRole.Display, color: Color.White);
+        b.Label("Subtitle", "Drop in, gear up, be the last one standing.", Place.TopLeft(700, 40, 68, -132), TextRole.Body, color: Olive);
+
+        MainMenu(b, preview);
+        Agents(b);
+        Nickname(b);
+        GameModes(b);
+        Multiplayer(b);
+        CreateSession(b);
+        Settings(b);
+        MatchmakerDialog(b);
+        ErrorDialog(b);
+    }
+
+    static T View<T>(UiBuilder b, string name, string title, out UiBuilder inner, float width = 760, float height = 520)
+        where T : UIView, new()
+    {
+        var panel = b.Panel(name, Place.Center(width, height, 120, -20));
+        var view = panel.Entity.AddComponent<T>();
+        inner = b.Under(panel);
+        inner.Label("Title", title, Place.TopStretch(64, 32, -24), TextRole.Title);
+        inner.Button("Close", "", view.Close, Place.TopRight(48, 48, -20, -20), ButtonStyle.Icon, ShapeKind.Cross);
+        panel.Entity.SetActive(false);
+        return view;
+    }
+
+    /// <summary>The 3D stage behind the menu: a dusk sky, a round pad and the turntable with the chosen agent.</summary>
+    static PlayerPreview Stage()
+    {
+        var settings = RenderSettings.Current;
+        settings.Fog = true;
+        settings.FogStart = 12;
+        settings.FogEnd = 40;
+        settings.FogColor = Backdrop;
+        var camera = new Entity("Camera") { Tag = "MainCamera" };
+        camera.Transform.Position = new Vector3(0, 1.35f, -4.4f);
+        camera.Transform.EulerAngles = new Vector3(6, 0, 0);
+        var c = camera.AddComponent<Camera>();
+        c.FieldOfView = 40;
+        c.ClearFlags = CameraClear.Color;
+        c.BackgroundColor = Backdrop;
+        var sun = new Entity("Sun");
+        sun.Transform.EulerAngles = new Vector3(40, 30, 0);
+        sun.AddComponent<Light>().Intensity = 1.05f;
+        var pad = new Entity("Pad").AddComponent<MeshRenderer>();
+        pad.Mesh = new MeshBuilder()
+            .Color(Band)
+            .AddCylinder(new Vector3(0, -0.06f, 0), 2.4f, 0.12f, 24)
+            .Color(Olive)
+            .AddCylinder(new Vector3(0, 0.005f, 0), 0.9f, 0.02f, 24)
+            .Build("Pad");
+        pad.Material = new Material(ShaderKind.Lit);
+        var turntable = new Entity("Turntable");
+        turntable.Transform.EulerAngles = new Vector3(0, 200, 0);
+        var preview = new Entity("PlayerPreview").AddComponent<PlayerPreview>();
+        preview.agentParent = turntable.Transform;
+        return preview;
+    }
+
+    static void MainMenu(UiBuilder b, PlayerPreview preview)
+    {
+        var root = b.Element("UIMainMenuView", Place.Stretch());
+        var view = root.AddComponent<UIMainMenuView>();
+        view.Preview = preview;
+        var m = b.Under(root);
+        var column = m.Element("Buttons", Place.Left(360, 420, 64, -40));
+        var c = m.Under(column);
+        c.Button("Play", "PLAY", Play, Place.TopStretch(76, 0, 0), ButtonStyle.Primary, ShapeKind.Play);
+        c.Button(
+            "GameModes",
+            "GAME MODES",
+            () => view.SceneUI!.Open<UIGameModesView>(),
+            Place.TopStretch(60, 0, -96),
+            ButtonStyle.Secondary,
+            ShapeKind.Star
+        );
+        c.Button(
+            "MultiplayerButton",
+            "MULTIPLAYER",
+            () => view.SceneUI!.Open<UIMultiplayerView>(),
+            Place.TopStretch(60, 0, -172),
+            ButtonStyle.Secondary,
+            ShapeKind.Trophy
+        );
+        c.Button(
+            "SettingsButton",
+            "SETTINGS",
+            () => view.SceneUI!.Open<UISettingsView>(),
+            Place.TopStretch(60, 0, -248),
+            ButtonStyle.Secondary,
+            ShapeKind.Gear
+        );
+        c.Button("Quit", "EXIT", Application.Quit, Place.TopStretch(60, 0, -324), ButtonStyle.Ghost, ShapeKind.Cross);
+
+        var badge = m.Panel("Badge", Place.TopRight(380, 112, -40, -40));
+        var bb = m.Under(badge);
+        bb.Icon("AvatarBack", ShapeKind.Circle, Place.Left(72, 72, 20), Olive);
+        view.Avatar = bb.RawImage("Avatar", Place.Left(64, 64, 24), null);
+        view.Avatar.Color = Color.Clear;
+        view.Nickname = bb.Label("Nickname", "", Place.Stretch(108, 52, 16, 16), TextRole.Heading, richText: false);
+        bb.Label("Caption", "Ready to drop", Place.Stretch(108, 16, 16, 60), TextRole.Caption);
+        bb.Button(
+            "ChangeNickname",
+            "",
+            () => view.SceneUI!.Open<UIChangeNicknameView>(),
+            Place.Right(48, 48, -16),
+            ButtonStyle.Icon,
+            ShapeKind.Gear
+        );
+        m.Button(
+            "AgentButton",
+            "CHANGE AGENT",
+            () => view.SceneUI!.Open<UIAgentsView>(),
+            Place.Bottom(280, 60, 0, 40),
+            ButtonStyle.Secondary,
+            ShapeKind.Heart
+        );
+
+        var mode = m.Panel("ModeCard", Place.BottomRight(380, 120, -40, 50));
+        var mb = m.Under(mode);
+        mb.Label("ModeCaption", "GAME MODE", Place.TopStretch(30, 20, -14), TextRole.Caption, color: Olive);
+        view.ModeText = mb.Label("gameModeSelectBtnText", "", Place.TopStretch(44, 20, -48), TextRole.Heading);
+        root.SetActive(false);
+
+        void Play()
+        {
+            var mode = MenuState.CurrentMode;
+            var map = Global.Settings!.Map.Maps[0];
+            var lobby = view.SceneUI!.Context.Matchmaking!;
+            Global.Networking.StartGame(
+                lobby.BaseRequest(GameMode.Single) with
+                {
+                    DisplayName = mode.DisplayName,
+                    ScenePath = map.ScenePath,
+                    GameplayType = mode.Type,
+                    MaxPlayers = 1,
+                }
+            );
+        }
+    }
+
+    static void Agents(UiBuilder b)
+    {
+        var view = View<UIAgentsView>(b, "UIAgentsView", "Agents", out var v, 420, 600);
+        view.Entity.RectTransform!.AnchoredPosition = new Vector2(400, -20);
+        var group = v.Element("Tiles", Place.Stretch(32, 160, 32, 100)).AddComponent<ToggleGroup>();
+        var agents = Tellimo.Shooter.Framework.Global.Settings?.Agent.Agents ?? [];
+        for (var i = 0; i < agents.Count; i++)
+        {
+            var id = agents[i].ID;
+            var tile = v.Under(group)
+                .Toggle(
+                    "Agent " + agents[i].DisplayName,
+                    agents[i].DisplayName,
+                    false,
+                    on =>
+                    {
+                        if (on)
+                            view.Choose(id);
+                    },
+                    Place.TopStretch(60, 0, -i * 76),
+                    group
+                );
+            view.Tiles.Add((id, tile));
+        }
+        view.Description = v.Label("Description", "", Place.BottomStretch(110, 32, 28), TextRole.Body, richText: false);
+        view.Description.WordWrap = true;
+    }
+
+    static void Nickname(UiBuilder b)
+    {
+        var view = View<UIChangeNicknameView>(b, "UIChangeNicknameView", "Nickname", out var v, 640, 320);
+        view.Field = v.InputField(
+            "NicknameField",
+            "Your name in matches",
+            Place.TopStretch(60, 32, -110),
+            characterLimit: UIChangeNicknameView.MaxLength
+        );
+        view.ConfirmButton = v.Button(
+            "ConfirmNickname",
+            "SAVE",
+            view.Confirm,
+            Place.BottomRight(200, 60, -32, 28),
+            ButtonStyle.Primary,
+            ShapeKind.Check
+        );
+    }
+
+    static void GameModes(UiBuilder b)
+    {
+        var view = View<UIGameModesView>(b, "UIGameModesView", "Game modes", out var v, 820, 500);
+        var group = v.Element("Tiles", Place.Stretch(32, 32, 32, 100)).AddComponent<ToggleGroup>();
+        for (var i = 0; i < MenuState.Modes.Length; i++)
+        {
+            var mode = MenuState.Modes[i];
+            var index = i;
+            var tile = v.Under(group)
+                .Toggle(
+                    "Mode" + i,
+                    mode.DisplayName,
+                    i == MenuState.ModeIndex,
+                    on =>
+                    {
+                        if (on)
+                            MenuState.ModeIndex = index;
+                    },
+                    Place.TopStretch(96, 0, -i * 116),
+                    group
+                );
+            v.Under(tile).Label("Description", mode.Description, Place.Stretch(64, 8, 16, 52), TextRole.Caption);
+            view.Tiles.Add(tile);
+        }
+    }
+
+    static void Multiplayer(UiBuilder b)
+    {
+        var view = View<UIMultiplayerView>(b, "UIMultiplayerView", "Multiplayer", out var outer, 820, 560);
+        // The error text stays outside the lobby's content, so a failed quick play is shown in either mode.
+        view.ErrorText = outer.Label(
+            "ErrorText",
+            "",
+            Place.BottomStretch(40, 32, 96),
+            TextRole.Caption,
+            color: outer.Theme.Palette.Danger,
+            richText: false
+        );
+        var lobby = outer.Element("Lobby", Place.Stretch());
+        view.LobbyContent = lobby;
+        var v = outer.Under(lobby);
+        view.StatusText = v.Label("Status", "", Place.TopStretch(36, 32, -88), TextRole.Caption);
+        v.Label(
+            "Version",
+            "Version " + Tellimo.Shooter.Framework.ApplicationSettings.AppVersion,
+            Place.TopRight(160, 36, -300, -88),
+            TextRole.Caption,
+            Alignment.MiddleRight
+        );
+        view.Region = v.Dropdown("Region", [], 0, view.OnRegionChanged, Place.TopRight(200, 44, -88, -84));
+        v.ScrollList("Sessions", Place.Stretch(32, 140, 32, 136), out var content);
+        view.ListContent = content;
+        outer.Button(
+            "QuickPlay",
+            "QUICK PLAY",
+            view.StartQuickPlay,
+            Place.BottomLeft(260, 64, 32, 28),
+            ButtonStyle.Secondary,
+            ShapeKind.Play
+        );
+        view.CreateButton = v.Button(
+            "CreateSession",
+            "CREATE SESSION",
+            () => view.SceneUI!.Open<UICreateSessionView>(),
+            Place.BottomRight(280, 64, -32, 28),
+            ButtonStyle.Primary,
+            ShapeKind.Plus
+        ).Entity;
+    }
+
+    /// <summary>One listed session: its name, players and mode, and a join button.</summary>
+    public static void SessionRow(UiBuilder ui, SessionInfo s, Action join)
+    {
+        var row = ui.Panel(
+            "Session " + s.Name,
+            Place.Sized(700, 76),
+            ui.Theme.Palette.SurfaceRaised,
+            shadow: false,
+            radius: ui.Theme.RadiusMedium
+        );
+        var r = ui.Under(row);
+        r.Label("Name", s.GetDisplayName(), Place.Stretch(20, 30, 240, 8), TextRole.Body, richText: false).Bold = true;
+        var mode = s.GetGameplayType() == EGameplayType.None ? "" : " · " + s.GetGameplayType();
+        r.Label(
+            "Players",
+            $"{s.PlayerCount}/{s.MaxPlayers}{mode} · In Game",
+            Place.Stretch(20, 8, 240, 42),
+            TextRole.Caption,
+            richText: false
+        );
+        var full = s.PlayerCount >= s.MaxPlayers || !s.IsOpen;
+        var button = r.Button("Join", full ? "FULL" : "JOIN", join, Place.Right(140, 52, -16), ButtonStyle.Primary);
+        button.Interactable = !full;
+    }
+
+    static void CreateSession(UiBuilder b)
+    {
+        var view = View<UICreateSessionView>(b, "UICreateSessionView", "Create session", out var v, 700, 440);
+        v.Label("NameCaption", "Session name", Place.TopStretch(30, 32, -96), TextRole.Caption);
+        view.NameField = v.InputField("SessionName", "At least 5 characters", Place.TopStretch(60, 32, -130), characterLimit: 32);
+        v.Label("PlayersCaption", "Maximum players", Place.TopStretch(30, 32, -210), TextRole.Caption);
+        view.MaxPlayers = v.Slider("MaxPlayers", 1, 32, 8, null, Place.TopStretch(44, 32, -246), wholeNumbers: true);
+        view.MaxPlayers.Entity.RectTransform!.SizeDelta = new Vector2(-260, 44);
+        view.MaxPlayers.Entity.RectTransform.AnchoredPosition = new Vector2(-100, -246);
+        view.MaxPlayersText = v.Label("MaxPlayersText", "", Place.TopRight(180, 44, -32, -246), TextRole.Body, Alignment.MiddleRight);
+        view.Create = v.Button(
+            "Create",
+            "CREATE",
+            view.CreateSession,
+            Place.BottomRight(240, 64, -32, 28),
+            ButtonStyle.Primary,
+            ShapeKind.Play
+        );
+    }
+
+    static void Settings(UiBuilder b)
+    {
+        var view = View<UISettingsView>(b, "UISettingsView", "Settings", out var v, 900, 520);
+        view.Entity.RectTransform!.AnchoredPosition = new Vector2(160, -20);
+        var s = Tellimo.Shooter.Framework.Global.RuntimeSettings;
+        float y = -96;
+        float x = 32;
+        void Caption(string name, string text) => v.Label(name + "Caption", text, Place.TopLeft(180, 44, x, y), TextRole.Body);
+        Slider Slide(string name, string text, float min, float max, Action<float> set, bool whole = false)
+        {
+            Caption(name, text);
+            var slider = v.Slider(name, min, max, min, set, Place.TopLeft(220, 44, x + 180, y), whole);
+            y -= 62;
+            return slider;
+        }
+        Toggle Switch(string name, string text, Action<bool> set)
+        {
+            Caption(name, text);
+            var toggle = v.Switch(name, false, set, Place.TopLeft(84, 44, x + 316, y));
+            y -= 62;
+            return toggle;
+        }
+        view.Music = Slide("Music", "Music", 0.0001f, 1, _ => view.OnVolumeChanged());
+        view.Effects = Slide("Effects", "Effects", 0.0001f, 1, _ => view.OnVolumeChanged());
+        view.Sensitivity = Slide("Sensitivity", "Look", 0.1f, 5, x => s.Sensitivity = x);
+        view.AimSensitivity = Slide("AimSensitivity", "Aim look", 0.1f, 2, x => s.AimSensitivity = x);
+        view.Windowed = Switch("Windowed", "Windowed", on => s.Windowed = on);
+        y = -96;
+        x = 460;
+        Caption("Quality", "Quality");
+        view.Quality = v.Dropdown("Quality", [], 0, _ => view.OnGraphicsChanged(), Place.TopLeft(220, 44, x + 180, y));
+        y -= 62;
+        Caption("Resolution", "Resolution");
+        view.Resolution = v.Dropdown("Resolution", [], 0, _ => view.OnGraphicsChanged(), Place.TopLeft(220, 44, x + 180, y));
+        y -= 62;
+        view.VSync = Switch("VSync", "Vertical sync", _ => view.OnGraphicsChanged());
+        view.LimitFps = Switch("LimitFPS", "Limit FPS", _ => view.OnGraphicsChanged());
+        view.TargetFps = Slide("TargetFPS", "Target", 30, 240, _ => view.OnGraphicsChanged(), whole: true);
+        view.TargetFpsText = v.Label("TargetFPSText", "", Place.TopLeft(100, 30, x + 90, y + 56), TextRole.Caption);
+        v.Button("Reset", "RESET", view.ResetToDefaults, Place.BottomLeft(200, 60, 32, 24), ButtonStyle.Ghost);
+        v.Button("Confirm", "CONFIRM", view.Confirm, Place.BottomRight(220, 60, -32, 24), ButtonStyle.Primary, ShapeKind.Check);
+    }
+
+    static void MatchmakerDialog(UiBuilder b)
+    {
+        var panel = b.Dialog("UIMatchmakerView", 560, 300);
+        var backdrop = panel.Entity.Parent!;
+        var view = backdrop.AddComponent<UIMatchmakerView>();
+        var d = b.Under(panel);
+        d.Label("Title", "Quick play", Place.TopStretch(56, 32, -28), TextRole.Heading, Alignment.MiddleCenter);
+        view.Elapsed = d.Label("Elapsed", "", Place.Stretch(32, 100, 32, 96), TextRole.Body, Alignment.MiddleCenter);
+        d.Button("CancelQuickPlay", "CANCEL", view.Close, Place.Bottom(200, 60, 0, 28), ButtonStyle.Secondary);
+        backdrop.SetActive(false);
+    }
+
+    static void ErrorDialog(UiBuilder b)
+    {
+        var panel = b.Dialog("UIErrorDialog", 560, 300);
+        // The dialog's dimmed backdrop is the view: closing it must take the dimming with it.
+        var backdrop = panel.Entity.Parent!;
+        var view = backdrop.AddComponent<UIErrorDialog>();
+        var d = b.Under(panel);
+        view.Title = d.Label("Title", "", Place.TopStretch(56, 32, -28), TextRole.Heading, Alignment.MiddleCenter);
+        view.Message = d.Label("Message", "", Place.Stretch(32, 100, 32, 96), TextRole.Body, Alignment.MiddleCenter, richText: false);
+        d.Button("Ok", "OK", view.Close, Place.Bottom(200, 60, 0, 28));
+        backdrop.SetActive(false);
+    }
+}

@@ -1,0 +1,167 @@
+using System.Diagnostics;
+using Tellimo.Engine;
+using Tellimo.Engine.Testing;
+using Tellimo.Netcode;
+using Tellimo.Shooter.Framework;
+using Tellimo.Shooter.UI;
+
+namespace Tellimo.Shooter.Tests.Framework;
+
+/// <summary>A host and a client peer in one process, over real loopback sockets, through the driver's own sequences.</summary>
+public sealed class TwoPeerTests : IDisposable
+{
+    readonly HeadlessGame game;
+    readonly MemoryDirectory directory = new();
+
+    public TwoPeerTests()
+    {
+        Log.WriteToConsole = false;
+        game = new HeadlessGame(options: new EngineOptions { HomeDirectory = Directory.CreateTempSubdirectory().FullName });
+        ShooterModule.Install(game.Host, ["-deviceID", "U"], backend: null);
+        SessionDirectoryLink.Directory = directory;
+    }
+
+    void RunUntil(Func<bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(60))
+                throw new TimeoutException("Timed out waiting for " + what);
+            game.Host.Step();
+            // Real sockets: give the datagrams a moment, as a real frame would.
+            Thread.Sleep(1);
+        }
+    }
+
+    [Fact]
+    public void A_client_that_loses_its_connection_comes_back_as_the_same_player_with_its_kills()
+    {
+        game.Load("Varnholt-Menu");
+        RunUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, "the menu");
+        Global.Networking.StartGame(
+            new SessionRequest
+            {
+                UserID = "U",
+                GameMode = GameMode.Host,
+                SessionName = "room",
+                ScenePath = Tellimo.Shooter.Content.VarnholtDefaults.GameScenePath,
+                GameplayType = EGameplayType.Deathmatch,
+                MaxPlayers = 8,
+                ExtraPeers = 1,
+                CustomLobby = Matchmaking.LobbyName,
+                Region = "local",
+                IPAddress = "",
+            }
+        );
+        RunUntil(() => Global.Networking.IsConnected && !Global.Networking.IsBusy, "both peers");
+        var host = Global.Networking.Peers[0];
+        var client = Global.Networking.Peers[1];
+        Assert.Equal(("U", "U.1", GameMode.Client), (host.UserID, client.UserID, client.GameMode));
+        var hostGame = host.Context!.NetworkGame!;
+        RunUntil(() => hostGame.ActivePlayerCount == 2 && client.Context!.NetworkGame!.ActivePlayerCount == 2, "two players on both peers");
+        Assert.Equal("1/8", $"{directory.Listed!.PlayerCount}/{directory.Listed.MaxPlayers}");
+
+        var clientRef = client.Runner!.LocalPlayer;
+        var player = hostGame.GetPlayer(clientRef)!;
+        Assert.Equal("U.1", player.UserID);
+        var stats = player.Statistics;
+        stats.Kills = 2;
+        player.Statistics = stats;
+
+        // The client's connection drops: it is lost, handled once on the host, and reconnected.
+        client.Runner.Shutdown(ShutdownReason.ConnectionLost);
+        RunUntil(() => Global.Networking.Status == "Connection Lost", "the loss");
+        RunUntil(() => Global.Networking.IsConnected && !Global.Networking.IsBusy && client.WasConnected, "the reconnect");
+        RunUntil(() => hostGame.GetPlayer(client.Runner!.LocalPlayer) is not null, "the player back in the match");
+        var back = hostGame.GetPlayer(client.Runner!.LocalPlayer)!;
+        Assert.Same(player, back);
+        Assert.Equal(2, back.Statistics.Kills);
+        Assert.Equal(1, hostGame.LeaveMessages);
+        Assert.Equal(2, hostGame.ActivePlayerCount);
+
+        Global.Networking.StopGame();
+        RunUntil(() => !Global.Networking.HasSession && !Global.Networking.IsBusy, "the menu");
+        Assert.Null(directory.Listed);
+        Assert.Empty(game.Host.Scenes.FindAll<NetworkRunner>(includeInactive: true));
+    }
+
+    [Fact]
+    public void Five_hosted_rounds_on_one_port_each_get_the_port_back()
+    {
+        game.Load("Varnholt-Menu");
+        RunUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, "the menu");
+        for (var round = 0; round < 5; round++)
+        {
+            // A socket left open by the round before would make this one fail with the port in use.
+            Global.Networking.StartGame(
+                new SessionRequest
+                {
+                    UserID = "U",
+                    GameMode = GameMode.Host,
+                    SessionName = "round" + round,
+                    ScenePath = Tellimo.Shooter.Content.VarnholtDefaults.GameScenePath,
+                    GameplayType = EGameplayType.Deathmatch,
+                    MaxPlayers = 8,
+                    CustomLobby = Matchmaking.LobbyName,
+                    Region = "local",
+                    IPAddress = "",
+                    Port = 27300,
+                }
+            );
+            RunUntil(
+                () => (Global.Networking.IsConnected && !Global.Networking.IsBusy) || Global.Networking.ErrorStatus.Length > 0,
+                "the host"
+            );
+            Assert.Equal("", Global.Networking.ErrorStatus);
+            Assert.Equal(27300, directory.Listed!.Port);
+            Global.Networking.StopGame();
+            RunUntil(() => !Global.Networking.HasSession && !Global.Networking.IsBusy, "the menu");
+            Assert.Equal(["Varnholt-Menu"], game.Host.Scenes.Loaded.Where(w => !w.IsPersistent).Select(w => w.Name));
+            Assert.Empty(game.Host.Scenes.FindAll<NetworkRunner>(includeInactive: true));
+        }
+    }
+
+    public void Dispose()
+    {
+        game.Dispose();
+        StaticState.ResetAll();
+    }
+
+    /// <summary>One region's sessions, kept in memory.</summary>
+    sealed class MemoryDirectory : ISessionDirectory
+    {
+        public SessionInfo? Listed;
+
+        public Task<string> PublishAsync(SessionInfo session, CancellationToken cancel = default)
+        {
+            Listed = session;
+            return Task.FromResult("token");
+        }
+
+        public Task UpdateAsync(string hostToken, SessionInfo session, CancellationToken cancel = default)
+        {
+            Listed = session;
+            return Task.CompletedTask;
+        }
+
+        public Task HeartbeatAsync(string hostToken, int playerCount, CancellationToken cancel = default)
+        {
+            if (Listed is not null)
+                Listed = Listed with { PlayerCount = playerCount };
+            return Task.CompletedTask;
+        }
+
+        public Task CloseAsync(string hostToken, CancellationToken cancel = default)
+        {
+            Listed = null;
+            return Task.CompletedTask;
+        }
+
+        public Task<IReadOnlyList<SessionInfo>> ListAsync(string region, string lobby, CancellationToken cancel = default) =>
+            Task.FromResult<IReadOnlyList<SessionInfo>>(Listed is null ? [] : [Listed]);
+
+        public Task<SessionInfo?> FindAsync(string region, string name, CancellationToken cancel = default) =>
+            Task.FromResult(Listed is { IsOpen: true } s && s.Name == name ? s : null);
+    }
+}

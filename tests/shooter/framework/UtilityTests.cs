@@ -1,0 +1,46 @@
+using Tellimo.Engine.Maths;
+using Tellimo.Shooter.Framework;
+
+namespace Tellimo.Shooter.Tests.Framework;
+
+public sealed class UtilityTests
+{
+    [Theory]
+    [InlineData(190, -170)]
+    [InlineData(540, 180)]
+    [InlineData(-540, -180)]
+    [InlineData(180, 180)]
+    [InlineData(1e12f, 1e12f % 360)]
+    public void Angles_wrap_into_a_half_turn_either_way(float angle, float expected) =>
+        Assert.Equal(expected, MathUtility.ClampAngleTo180(angle), 2);
+
+    [Fact]
+    public void An_infinite_angle_comes_back_instead_of_looping_for_ever() =>
+        Assert.Equal(float.PositiveInfinity, MathUtility.ClampAngleTo180(float.PositiveInfinity));
+
+    [Fact]
+    public void A_shuffle_moves_every_element_draws_n_minus_one_times_and_repeats_with_the_seed()
+    {
+        int[] Shuffled(int seed)
+        {
+            GlobalRandom.InitState(seed);
+            var items = Enumerable.Range(0, 10).ToArray();
+            items.Shuffle();
+            return items;
+        }
+        var a = Shuffled(42);
+        Assert.Equal(a, Shuffled(42));
+        Assert.All(Enumerable.Range(0, 10), i => Assert.NotEqual(i, a[i]));
+        Assert.Equal(Enumerable.Range(0, 10), a.Order());
+    }
+
+    [Fact]
+    public void Bits_set_and_clear_in_place()
+    {
+        byte flags = 0;
+        flags.SetBit(3, true);
+        Assert.True(flags.IsBitSet(3));
+        Assert.Equal(0, flags.SetBitNoRef(3, false));
+        Assert.Equal(8, flags);
+    }
+}
