@@ -203,12 +203,13 @@ static class BannerPainter
         c.Circle(new Vector2(Width * 0.75f, 80), 40, Canvas.Rgb(0xFFD8A0, 0.9f));
         c.Below(x => 150 + (MathF.Abs(((x * 0.9f) % 200) - 100) * 0.9f) + (MathF.Sin(x * 0.05f) * 6), Canvas.Rgb(0x556B45));
         c.Below(x => 210 + (MathF.Abs(((x * 1.3f + 60) % 160) - 80) * 0.5f), Canvas.Rgb(0x34422B));
+        // Pines: the point is at the top, the base on the ground line (y grows downwards here).
         for (var i = 0; i < 9; i++)
         {
             var at = new Vector2(random.Next(Width), 230 + random.Next(40));
             c.Shape(
                 Canvas.Rgb(0x1F2A1A),
-                p => MathF.Max(MathF.Abs(p.X - at.X) * 2.4f - (at.Y - p.Y), p.Y - at.Y),
+                p => MathF.Max(MathF.Abs(p.X - at.X) * 2.4f - (p.Y - (at.Y - 50)), p.Y - at.Y),
                 ((int)at.X - 20, (int)at.Y - 50, (int)at.X + 20, (int)at.Y + 1)
             );
         }

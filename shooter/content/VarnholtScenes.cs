@@ -4,6 +4,7 @@ using Tellimo.Engine.UI;
 using Tellimo.Netcode;
 using Tellimo.Shooter.Framework;
 using Tellimo.Shooter.UI;
+using TellimoSDK.Scripts.UI;
 
 namespace Tellimo.Shooter.Content;
 
@@ -88,6 +89,9 @@ public static class VarnholtScenes
         var p = b.Under(panel);
         var status = p.Label("MatchStatus", "", Place.Stretch(20, 20, 20, 20), TextRole.Body, richText: false);
         b.Button("LeaveMatch", "LEAVE MATCH", () => Global.Networking?.StopGame(), Place.TopRight(240, 60, -24, -24), ButtonStyle.Danger);
+        // The round trip to the match server, read from whichever runner is running.
+        var ping = b.Label("Ping", "-- ms", Place.TopRight(240, 32, -24, -96), TextRole.Caption, Alignment.MiddleRight);
+        ping.Entity.AddComponent<Quorvex_PingManagerUI>().pingText = ping;
         var view = panel.Entity.AddComponent<MatchPanel>();
         view.Status = status;
     }
