@@ -146,7 +146,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         RunPasses(view, ref pass, RenderPoint.AfterShadows);
 
         BindViewTarget(view);
-        ClearView(view);
+        var skyLast = view.Clear == CameraClear.Sky && SkyCanFollowOpaque(view, pass);
+        ClearView(view, drawSky: !skyLast);
         Clock.Mark("clear and sky");
         RunPasses(view, ref pass, RenderPoint.AfterSky);
 
@@ -156,6 +157,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         foreach (var batch in view.Opaque)
             DrawBatch(batch, frame);
         Clock.Mark("opaque");
+        if (skyLast)
+        {
+            DrawSky(view, depthTested: true);
+            Clock.Mark("clear and sky");
+        }
         RunPasses(view, ref pass, RenderPoint.BeforeTransparent);
         BeginLit(view, frame);
         foreach (var batch in view.Transparent)
@@ -186,7 +192,22 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.Viewport((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
     }
 
-    void ClearView(CameraView view)
+    /// <summary>
+    /// Whether the sky may be drawn after the opaque batches, only where they left the far depth: the pixels they cover
+    /// are then never filled twice. It may not when a pass draws between the clear and the opaque batches, expecting the
+    /// sky under it, or when an opaque batch leaves no depth behind for the sky to stop at.
+    /// </summary>
+    static bool SkyCanFollowOpaque(CameraView view, int nextPass)
+    {
+        if (nextPass < view.Passes.Count && view.Passes[nextPass].Order <= RenderPoint.BeforeOpaque)
+            return false;
+        foreach (var batch in view.Opaque)
+            if (!batch.Material.DepthWrite || !batch.Material.DepthTest)
+                return false;
+        return true;
+    }
+
+    void ClearView(CameraView view, bool drawSky)
     {
         var r = view.PixelRect;
         Rlgl.Scissor((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
@@ -201,7 +222,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             case CameraClear.Sky:
                 // The sky covers every pixel: only depth needs clearing.
                 Gpu.ClearBuffers(color: false);
-                DrawSky(view);
+                if (drawSky)
+                    DrawSky(view, depthTested: false);
                 break;
             case CameraClear.DepthOnly:
                 Gpu.ClearBuffers(color: false);
@@ -210,10 +232,14 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DisableScissorTest();
     }
 
-    void DrawSky(CameraView view)
+    /// <summary>The gradient sky at the far plane; depth tested, it fills only what nothing nearer covers.</summary>
+    void DrawSky(CameraView view, bool depthTested)
     {
         ref var l = ref view.Lighting;
-        Rlgl.DisableDepthTest();
+        if (depthTested)
+            Rlgl.EnableDepthTest();
+        else
+            Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
@@ -288,7 +314,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
                 Rlgl.SetCullFace(batch.Mirrored ? CullBack : CullFront);
             }
             BindInstances(gpu.Vao, batch.InstanceStart);
-            Rlgl.DrawVertexArrayInstanced(start, count, batch.InstanceCount);
+            Gpu.DrawTrianglesInstanced(start, count, batch.InstanceCount);
             drawCalls++;
         }
         Rlgl.DisableVertexArray();
@@ -492,7 +518,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
                 Gpu.SetVec4(program["fogParams"], Vector4.Zero);
         }
         BindInstances(gpu.Vao, batch.InstanceStart);
-        Rlgl.DrawVertexArrayInstanced(start, count, batch.InstanceCount);
+        Gpu.DrawTrianglesInstanced(start, count, batch.InstanceCount);
         drawCalls++;
         triangles += count / 3 * batch.InstanceCount;
         if (!material.Fog && builtIn)
@@ -607,6 +633,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         foreach (var m in meshes.Values)
         {
             Rlgl.UnloadVertexBuffer(m.Vbo);
+            Rlgl.UnloadVertexBuffer(m.Ebo);
             Rlgl.UnloadVertexArray(m.Vao);
         }
         meshes.Clear();

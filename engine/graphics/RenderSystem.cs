@@ -154,7 +154,8 @@ public sealed partial class RenderSystem : EngineSystem
                     continue;
                 var bounds = mr.Bounds;
                 var visible = frustum.Intersects(bounds);
-                var caster = shadows && mr.CastShadows && InShadowColumn(bounds, shadowCenter, sun, shadowRadius);
+                var inColumn = shadows && InShadowColumn(bounds, shadowCenter, sun, shadowRadius);
+                var caster = inColumn && mr.CastShadows;
                 if (!visible && !caster)
                     continue;
                 if (visible)
@@ -176,7 +177,9 @@ public sealed partial class RenderSystem : EngineSystem
                             Model = model,
                             Color = mr.EffectiveColor(material).ToVector4(),
                             Mirrored = model.GetDeterminant() < 0,
-                            ReceiveShadows = mr.ReceiveShadows,
+                            // Outside the shadow map the lookup answers "lit" for every pixel: such renderers draw
+                            // with the cheaper program that skips it, and look the same.
+                            ReceiveShadows = mr.ReceiveShadows && (inColumn || !shadows),
                             Visible = visible,
                             Caster = caster && !material.IsTransparent,
                             Distance = Vector3.Dot(bounds.Center - view.Position, view.Forward),
@@ -202,7 +205,8 @@ public sealed partial class RenderSystem : EngineSystem
     {
         var d = bounds.Center - center;
         var across = d - sun * Vector3.Dot(d, sun);
-        var reach = radius * 1.4143f + bounds.Extents.Length();
+        // The square's corner, with room for the map's snapping to its texels.
+        var reach = radius * 1.42f + bounds.Extents.Length();
         return across.LengthSquared() < reach * reach;
     }
 
