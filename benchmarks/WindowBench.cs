@@ -98,7 +98,7 @@ public static class WindowBench
         for (var i = 0; i < 30; i++)
             window.Step(host);
 
-        const int Frames = 120;
+        var Frames = int.TryParse(Environment.GetEnvironmentVariable("TELLIMO_WINDOW_FRAMES"), out var f) ? f : 120;
         double backend = 0;
         var frames = new List<double>(Frames);
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
@@ -126,6 +126,9 @@ public static class WindowBench
                 $"{c.Name} shadows={c.Shadows}: " + string.Join(", ", clock.Averages.Select(p => $"{p.Part} {p.Milliseconds:F2}"))
             );
         }
+        // A picture of the last frame, to hold one build's look against another's: the clock is manual, so equal.
+        if (Environment.GetEnvironmentVariable("TELLIMO_WINDOW_SHOTS") is { Length: > 0 } shots)
+            Screenshot.Capture(window, host, Path.Combine(shots, $"{c.Name}{(c.Shadows ? "" : "_noshadow")}.png"));
         return new()
         {
             ["bench"] = $"window.{c.Name}",
