@@ -210,8 +210,15 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     void ClearView(CameraView view, bool drawSky)
     {
         var r = view.PixelRect;
-        Rlgl.Scissor((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
-        Rlgl.EnableScissorTest();
+        var (width, height) = currentTarget is { } t ? (t.Width, t.Height) : (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        // A view over its whole target clears without the scissor: a software rasteriser then clears whole tiles at
+        // once instead of pixel by pixel.
+        var whole = (int)r.X == 0 && (int)r.Y == 0 && (int)r.Width >= width && (int)r.Height >= height;
+        if (!whole)
+        {
+            Rlgl.Scissor((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+            Rlgl.EnableScissorTest();
+        }
         switch (view.Clear)
         {
             case CameraClear.Color:
@@ -290,11 +297,17 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             if (!Rlgl.FramebufferComplete(shadowTarget.Fbo))
                 Log.Warning("[Renderer] The shadow map framebuffer is incomplete; shadows are off.");
         }
-        lightViewProjection = LightMatrix(view, frame.ShadowDistance, size);
+        lightViewProjection = view.LightViewProjection;
         Rlgl.EnableFramebuffer(shadowTarget.Fbo);
         Rlgl.Viewport(0, 0, size, size);
         Rlgl.ColorMask(false, false, false, false);
         Rlgl.ClearScreenBuffers();
+        // Only the part that visible receivers look up is drawn; the rest stays cleared, lit.
+        var r = view.ShadowRegion;
+        var x0 = (int)MathF.Floor(r.X * size);
+        var y0 = (int)MathF.Floor(r.Y * size);
+        Rlgl.Scissor(x0, y0, (int)MathF.Ceiling(r.Z * size) - x0, (int)MathF.Ceiling(r.W * size) - y0);
+        Rlgl.EnableScissorTest();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -318,23 +331,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             drawCalls++;
         }
         Rlgl.DisableVertexArray();
+        Rlgl.DisableScissorTest();
         Rlgl.ColorMask(true, true, true, true);
-    }
-
-    /// <summary>An orthographic box along the sun around the part of the view within the shadow distance, snapped to texels.</summary>
-    static Matrix4x4 LightMatrix(CameraView view, float distance, int size)
-    {
-        var radius = distance / 2;
-        var center = view.Position + view.Forward * radius;
-        var dir = Vector3.Normalize(view.Lighting.SunDirection);
-        var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        var lightView = Matrix4x4.CreateLookAtLeftHanded(Vector3.Zero, dir, up);
-        var texel = radius * 2 / size;
-        var c = Vector3.Transform(center, lightView);
-        c = new Vector3(MathF.Floor(c.X / texel) * texel, MathF.Floor(c.Y / texel) * texel, c.Z);
-        var depthReach = radius + 150;
-        lightView *= Matrix4x4.CreateTranslation(-c.X, -c.Y, -c.Z + depthReach);
-        return lightView * Graphics.Camera.Ortho(radius, 1, 0.5f, depthReach * 2);
     }
 
     /// <summary>A new set of view uniforms: each lit variant takes them when it is next used.</summary>
