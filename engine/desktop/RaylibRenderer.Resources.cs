@@ -81,6 +81,9 @@ public sealed unsafe partial class RaylibRenderer
     readonly Dictionary<int, GpuTarget> targets = [];
     readonly Dictionary<int, Program?> customPrograms = [];
     uint whiteTexture;
+    readonly List<MeshVertex> weldVertices = [];
+    readonly Dictionary<MeshVertex, int> weldLookup = [];
+    int[] weldIndices = [];
 
     static Program Compile(string name, string vertex, string fragment)
     {
@@ -125,9 +128,14 @@ public sealed unsafe partial class RaylibRenderer
         var vertexCount = mesh.Vertices.Length;
         var hasColor = mesh.Colors.Length == vertexCount;
         var hasUv = mesh.Uv.Length == vertexCount;
-        var data = new List<MeshVertex>(vertexCount);
-        var welded = new int[indices.Length];
-        var seen = new Dictionary<MeshVertex, int>(vertexCount);
+        // The buffers are kept between uploads: a mesh rebuilt every frame then costs no garbage.
+        var data = weldVertices;
+        var seen = weldLookup;
+        data.Clear();
+        seen.Clear();
+        if (weldIndices.Length < indices.Length)
+            weldIndices = new int[indices.Length];
+        var welded = weldIndices;
         for (var i = 0; i < indices.Length; i++)
         {
             var v = indices[i];
@@ -161,7 +169,7 @@ public sealed unsafe partial class RaylibRenderer
             gpu.Vbo = Rlgl.LoadVertexBuffer(p, Math.Max(1, data.Count) * sizeof(MeshVertex), false);
         // Made while the array is bound, the element buffer becomes part of it.
         fixed (int* p = welded)
-            gpu.Ebo = Rlgl.LoadVertexBufferElement(p, Math.Max(1, welded.Length) * sizeof(int), false);
+            gpu.Ebo = Rlgl.LoadVertexBufferElement(p, Math.Max(1, indices.Length) * sizeof(int), false);
         Rlgl.EnableVertexBuffer(gpu.Vbo);
         var stride = sizeof(MeshVertex);
         Gpu.Attribute(0, 3, Gpu.Float, false, stride, 0);
