@@ -12,7 +12,10 @@ namespace Tellimo.Benchmarks;
 /// What a frame costs in the real window at 1280x720: an empty sky, 30,000 and 120,000 triangles of instanced boxes, the
 /// demo valley, each with the default quality's shadows and without, and the shooter's island from the air and on foot.
 /// Wall-clock time per frame includes the swap; <c>engine_ms</c> is the part spent outside the backend (simulation,
-/// building, culling and batching), <c>backend_ms</c> the backend's submission with the driver's work it waits for.
+/// building, culling and batching), <c>backend_ms</c> the backend's submission with the driver's work it waits for, and
+/// <c>cpu_ms</c> the processor time of every thread, the rasteriser's included. TELLIMO_WINDOW_BENCH picks cases by name,
+/// TELLIMO_WINDOW_FRAMES sets the frames timed (120), TELLIMO_WINDOW_SHOTS names a folder for a picture of each case's
+/// last frame and TELLIMO_PASS_TIMES=1 prints what each part of a frame costs.
 /// </summary>
 public static class WindowBench
 {
@@ -98,13 +101,13 @@ public static class WindowBench
         for (var i = 0; i < 30; i++)
             window.Step(host);
 
-        var Frames = int.TryParse(Environment.GetEnvironmentVariable("TELLIMO_WINDOW_FRAMES"), out var f) ? f : 120;
+        var count = int.TryParse(Environment.GetEnvironmentVariable("TELLIMO_WINDOW_FRAMES"), out var n) && n > 0 ? n : 120;
         double backend = 0;
-        var frames = new List<double>(Frames);
+        var frames = new List<double>(count);
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var watch = Stopwatch.StartNew();
         var last = 0.0;
-        for (var i = 0; i < Frames; i++)
+        for (var i = 0; i < count; i++)
         {
             window.Step(host);
             backend += window.Renderer.LastFrameMilliseconds;
@@ -114,13 +117,13 @@ public static class WindowBench
         }
         watch.Stop();
         frames.Sort();
-        var total = watch.Elapsed.TotalMilliseconds / Frames;
-        var cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / Frames;
+        var total = watch.Elapsed.TotalMilliseconds / count;
+        var cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / count;
         if (Environment.GetEnvironmentVariable("TELLIMO_PASS_TIMES") == "1")
         {
             var clock = window.Renderer.Clock;
             clock.Enabled = true;
-            for (var i = 0; i < Frames; i++)
+            for (var i = 0; i < count; i++)
                 window.Step(host);
             Console.Error.WriteLine(
                 $"{c.Name} shadows={c.Shadows}: " + string.Join(", ", clock.Averages.Select(p => $"{p.Part} {p.Milliseconds:F2}"))
@@ -140,8 +143,8 @@ public static class WindowBench
             ["ms_per_frame"] = Math.Round(total, 2),
             ["p50_ms"] = Math.Round(Percentile(frames, 0.5), 2),
             ["p95_ms"] = Math.Round(Percentile(frames, 0.95), 2),
-            ["engine_ms"] = Math.Round(total - backend / Frames, 2),
-            ["backend_ms"] = Math.Round(backend / Frames, 2),
+            ["engine_ms"] = Math.Round(total - backend / count, 2),
+            ["backend_ms"] = Math.Round(backend / count, 2),
             ["cpu_ms"] = Math.Round(cpuMs, 2),
             ["triangles"] = window.Renderer.LastTriangles,
             ["draw_calls"] = window.Renderer.LastDrawCalls,
