@@ -4,20 +4,25 @@ using Tellimo.Engine;
 using Tellimo.Engine.Desktop;
 using Tellimo.Engine.Graphics;
 using Tellimo.Engine.Testing;
+using Tellimo.Shooter.Match;
 
 namespace Tellimo.Benchmarks;
 
 /// <summary>
-/// What a frame costs in the real window at 1280x720: an empty sky, 30,000 and 120,000 triangles of instanced boxes, and
-/// the demo valley, each with the default quality's shadows and without. Wall-clock time per frame includes the swap;
-/// <c>engine_ms</c> is the part spent outside the backend (our own building, culling and batching).
+/// What a frame costs in the real window at 1280x720: an empty sky, 30,000 and 120,000 triangles of instanced boxes, the
+/// demo valley, each with the default quality's shadows and without, and the shooter's island from the air and on foot.
+/// Wall-clock time per frame includes the swap; <c>engine_ms</c> is the part spent outside the backend (simulation,
+/// building, culling and batching), <c>backend_ms</c> the backend's submission with the driver's work it waits for, and
+/// <c>cpu_ms</c> the processor time of every thread, the rasteriser's included. TELLIMO_WINDOW_BENCH picks cases by name,
+/// TELLIMO_WINDOW_FRAMES sets the frames timed (120), TELLIMO_WINDOW_SHOTS names a folder for a picture of each case's
+/// last frame and TELLIMO_PASS_TIMES=1 prints what each part of a frame costs.
 /// </summary>
 public static class WindowBench
 {
     const int Width = 1280,
         Height = 720;
 
-    sealed record Case(string Name, bool Shadows, Action Build, double TargetMs);
+    sealed record Case(string Name, bool Shadows, Action<EngineHost> Build, double TargetMs);
 
     public static IEnumerable<Dictionary<string, object>> Run()
     {
@@ -28,13 +33,15 @@ public static class WindowBench
         }
         Case[] cases =
         [
-            new("empty", true, Empty, 2),
-            new("boxes_30k", false, () => Boxes(2_500), 8),
-            new("boxes_30k", true, () => Boxes(2_500), 8),
-            new("boxes_120k", false, () => Boxes(10_000), 27),
-            new("boxes_120k", true, () => Boxes(10_000), 27),
-            new("valley", false, DemoScene.Valley, 8),
-            new("valley", true, DemoScene.Valley, 8),
+            new("empty", true, _ => Empty(), 2),
+            new("boxes_30k", false, _ => Boxes(2_500), 8),
+            new("boxes_30k", true, _ => Boxes(2_500), 8),
+            new("boxes_120k", false, _ => Boxes(10_000), 27),
+            new("boxes_120k", true, _ => Boxes(10_000), 27),
+            new("valley", false, _ => DemoScene.Valley(), 8),
+            new("valley", true, _ => DemoScene.Valley(), 8),
+            new("island_air", true, host => Island(host, "air"), 33.3),
+            new("island_ground", true, host => Island(host, "ground"), 33.3),
         ];
         var only = Environment.GetEnvironmentVariable("TELLIMO_WINDOW_BENCH");
         foreach (var c in cases)
@@ -61,6 +68,16 @@ public static class WindowBench
         }
     }
 
+    /// <summary>The practice island as the viewer opens it, from the airplane's height or standing in a street.</summary>
+    static void Island(EngineHost host, string view)
+    {
+        Environment.SetEnvironmentVariable("TELLIMO_ISLAND_VIEW", view);
+        IslandScene.Register();
+        host.Scenes.LoadNow(IslandScene.SceneName);
+    }
+
+    static double Percentile(List<double> sorted, double p) => sorted[Math.Min(sorted.Count - 1, (int)(p * sorted.Count))];
+
     static Dictionary<string, object> Measure(Case c)
     {
         Log.WriteToConsole = false;
@@ -78,34 +95,43 @@ public static class WindowBench
             }
         );
         window.Attach(host);
-        c.Build();
+        c.Build(host);
         if (!c.Shadows)
             QualitySettings.ShadowDistance = 0;
         for (var i = 0; i < 30; i++)
             window.Step(host);
 
-        const int Frames = 120;
+        var count = int.TryParse(Environment.GetEnvironmentVariable("TELLIMO_WINDOW_FRAMES"), out var n) && n > 0 ? n : 120;
         double backend = 0;
+        var frames = new List<double>(count);
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var watch = Stopwatch.StartNew();
-        for (var i = 0; i < Frames; i++)
+        var last = 0.0;
+        for (var i = 0; i < count; i++)
         {
             window.Step(host);
             backend += window.Renderer.LastFrameMilliseconds;
+            var now = watch.Elapsed.TotalMilliseconds;
+            frames.Add(now - last);
+            last = now;
         }
         watch.Stop();
-        var total = watch.Elapsed.TotalMilliseconds / Frames;
-        var cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / Frames;
+        frames.Sort();
+        var total = watch.Elapsed.TotalMilliseconds / count;
+        var cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / count;
         if (Environment.GetEnvironmentVariable("TELLIMO_PASS_TIMES") == "1")
         {
             var clock = window.Renderer.Clock;
             clock.Enabled = true;
-            for (var i = 0; i < Frames; i++)
+            for (var i = 0; i < count; i++)
                 window.Step(host);
             Console.Error.WriteLine(
                 $"{c.Name} shadows={c.Shadows}: " + string.Join(", ", clock.Averages.Select(p => $"{p.Part} {p.Milliseconds:F2}"))
             );
         }
+        // A picture of the last frame, to hold one build's look against another's: the clock is manual, so equal.
+        if (Environment.GetEnvironmentVariable("TELLIMO_WINDOW_SHOTS") is { Length: > 0 } shots)
+            Screenshot.Capture(window, host, Path.Combine(shots, $"{c.Name}{(c.Shadows ? "" : "_noshadow")}.png"));
         return new()
         {
             ["bench"] = $"window.{c.Name}",
@@ -113,8 +139,12 @@ public static class WindowBench
             ["quality"] = QualitySettings.Current.Name,
             ["width"] = Width,
             ["height"] = Height,
+            ["fps"] = Math.Round(1000 / total, 1),
             ["ms_per_frame"] = Math.Round(total, 2),
-            ["engine_ms"] = Math.Round(total - backend / Frames, 2),
+            ["p50_ms"] = Math.Round(Percentile(frames, 0.5), 2),
+            ["p95_ms"] = Math.Round(Percentile(frames, 0.95), 2),
+            ["engine_ms"] = Math.Round(total - backend / count, 2),
+            ["backend_ms"] = Math.Round(backend / count, 2),
             ["cpu_ms"] = Math.Round(cpuMs, 2),
             ["triangles"] = window.Renderer.LastTriangles,
             ["draw_calls"] = window.Renderer.LastDrawCalls,

@@ -158,6 +158,26 @@ internal static unsafe class Gpu
             NativeLibrary.GetExport(Library, "glClear");
 
         public static readonly delegate* unmanaged<void> Finish = (delegate* unmanaged<void>)NativeLibrary.GetExport(Library, "glFinish");
+
+        public static readonly delegate* unmanaged<int, int, int, nint, int, void> DrawElementsInstanced = (delegate* unmanaged<
+            int,
+            int,
+            int,
+            nint,
+            int,
+            void>)
+            NativeLibrary.GetExport(Library, "glDrawElementsInstanced");
+    }
+
+    /// <summary>
+    /// Draws <paramref name="count"/> indices of the bound array's 32-bit element buffer from <paramref name="firstIndex"/>
+    /// as triangles, <paramref name="instances"/> times. The GL layer's own call reads 16-bit indices only.
+    /// </summary>
+    public static void DrawTrianglesInstanced(int firstIndex, int count, int instances)
+    {
+        const int Triangles = 0x0004,
+            UnsignedInt = 0x1405;
+        Gl.DrawElementsInstanced(Triangles, count, UnsignedInt, firstIndex * sizeof(uint), instances);
     }
 
     /// <summary>

@@ -134,7 +134,7 @@ public sealed unsafe partial class RaylibRenderer
                 Gpu.Attribute(8 + k, 4, Gpu.Float, false, InstanceStride, (int)k * 16, 1);
             foreach (var (start, count) in gpu.Ranges)
             {
-                Rlgl.DrawVertexArrayInstanced(start, count, 1);
+                Gpu.DrawTrianglesInstanced(start, count, 1);
                 renderer.drawCalls++;
             }
             Rlgl.DisableVertexArray();

@@ -13,21 +13,28 @@ namespace Tellimo.Engine.Desktop;
 public sealed unsafe partial class RaylibRenderer
 {
     [StructLayout(LayoutKind.Sequential)]
-    struct MeshVertex
+    struct MeshVertex : IEquatable<MeshVertex>
     {
         public Vector3 Position;
         public Vector2 Uv;
         public Vector3 Normal;
         public uint Color;
+
+        public readonly bool Equals(MeshVertex o) => Position == o.Position && Uv == o.Uv && Normal == o.Normal && Color == o.Color;
+
+        public override readonly bool Equals(object? o) => o is MeshVertex v && Equals(v);
+
+        public override readonly int GetHashCode() => HashCode.Combine(Position, Uv, Normal, Color);
     }
 
     sealed class GpuMesh
     {
         public uint Vao,
-            Vbo;
+            Vbo,
+            Ebo;
         public int Version = -1;
 
-        /// <summary>Per submesh: first vertex and count in the expanded triangle list.</summary>
+        /// <summary>Per submesh: first index and count in the element buffer.</summary>
         public (int Start, int Count)[] Ranges = [];
     }
 
@@ -74,6 +81,9 @@ public sealed unsafe partial class RaylibRenderer
     readonly Dictionary<int, GpuTarget> targets = [];
     readonly Dictionary<int, Program?> customPrograms = [];
     uint whiteTexture;
+    readonly List<MeshVertex> weldVertices = [];
+    readonly Dictionary<MeshVertex, int> weldLookup = [];
+    int[] weldIndices = [];
 
     static Program Compile(string name, string vertex, string fragment)
     {
@@ -112,22 +122,39 @@ public sealed unsafe partial class RaylibRenderer
             mesh.RecalculateNormals();
         gpu.Version = mesh.Version;
 
-        // Expanded to a plain triangle list: faceted meshes share few vertices anyway, and it lifts the 16-bit index limit.
+        // Indexed, with equal vertices welded: our meshes give each triangle its own three, and a face's triangles share
+        // two of them, so welding spares the transforming and lighting of a third. 32-bit indices lift the 16-bit limit.
         var indices = mesh.Indices;
-        var data = new MeshVertex[indices.Length];
-        var hasColor = mesh.Colors.Length == mesh.Vertices.Length;
-        var hasUv = mesh.Uv.Length == mesh.Vertices.Length;
+        var vertexCount = mesh.Vertices.Length;
+        var hasColor = mesh.Colors.Length == vertexCount;
+        var hasUv = mesh.Uv.Length == vertexCount;
+        // The buffers are kept between uploads: a mesh rebuilt every frame then costs no garbage.
+        var data = weldVertices;
+        var seen = weldLookup;
+        data.Clear();
+        seen.Clear();
+        if (weldIndices.Length < indices.Length)
+            weldIndices = new int[indices.Length];
+        var welded = weldIndices;
         for (var i = 0; i < indices.Length; i++)
         {
             var v = indices[i];
+            if ((uint)v >= (uint)vertexCount)
+                throw new InvalidOperationException($"The mesh {mesh.Name} has an index {v} past its {vertexCount} vertices.");
             var c = hasColor ? mesh.Colors[v] : Color.White;
-            data[i] = new MeshVertex
+            var vertex = new MeshVertex
             {
                 Position = mesh.Vertices[v],
                 Normal = mesh.Normals[v],
                 Uv = hasUv ? mesh.Uv[v] : default,
                 Color = (uint)(c.R8 | c.G8 << 8 | c.B8 << 16 | c.A8 << 24),
             };
+            if (!seen.TryGetValue(vertex, out var index))
+            {
+                seen.Add(vertex, index = data.Count);
+                data.Add(vertex);
+            }
+            welded[i] = index;
         }
         gpu.Ranges = mesh.SubMeshes.Count == 0 ? [(0, indices.Length)] : [.. mesh.SubMeshes.Select(s => (s.IndexStart, s.IndexCount))];
 
@@ -136,8 +163,13 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.EnableVertexArray(gpu.Vao);
         if (gpu.Vbo != 0)
             Rlgl.UnloadVertexBuffer(gpu.Vbo);
-        fixed (MeshVertex* p = data)
-            gpu.Vbo = Rlgl.LoadVertexBuffer(p, Math.Max(1, data.Length) * sizeof(MeshVertex), false);
+        if (gpu.Ebo != 0)
+            Rlgl.UnloadVertexBuffer(gpu.Ebo);
+        fixed (MeshVertex* p = CollectionsMarshal.AsSpan(data))
+            gpu.Vbo = Rlgl.LoadVertexBuffer(p, Math.Max(1, data.Count) * sizeof(MeshVertex), false);
+        // Made while the array is bound, the element buffer becomes part of it.
+        fixed (int* p = welded)
+            gpu.Ebo = Rlgl.LoadVertexBufferElement(p, Math.Max(1, indices.Length) * sizeof(int), false);
         Rlgl.EnableVertexBuffer(gpu.Vbo);
         var stride = sizeof(MeshVertex);
         Gpu.Attribute(0, 3, Gpu.Float, false, stride, 0);

@@ -146,7 +146,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         RunPasses(view, ref pass, RenderPoint.AfterShadows);
 
         BindViewTarget(view);
-        ClearView(view);
+        var skyLast = view.Clear == CameraClear.Sky && SkyCanFollowOpaque(view, pass);
+        ClearView(view, drawSky: !skyLast);
         Clock.Mark("clear and sky");
         RunPasses(view, ref pass, RenderPoint.AfterSky);
 
@@ -156,6 +157,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         foreach (var batch in view.Opaque)
             DrawBatch(batch, frame);
         Clock.Mark("opaque");
+        if (skyLast)
+        {
+            DrawSky(view, depthTested: true);
+            Clock.Mark("clear and sky");
+        }
         RunPasses(view, ref pass, RenderPoint.BeforeTransparent);
         BeginLit(view, frame);
         foreach (var batch in view.Transparent)
@@ -186,11 +192,33 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.Viewport((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
     }
 
-    void ClearView(CameraView view)
+    /// <summary>
+    /// Whether the sky may be drawn after the opaque batches, only where they left the far depth: the pixels they cover
+    /// are then never filled twice. It may not when a pass draws between the clear and the opaque batches, expecting the
+    /// sky under it, or when an opaque batch leaves no depth behind for the sky to stop at.
+    /// </summary>
+    static bool SkyCanFollowOpaque(CameraView view, int nextPass)
+    {
+        if (nextPass < view.Passes.Count && view.Passes[nextPass].Order <= RenderPoint.BeforeOpaque)
+            return false;
+        foreach (var batch in view.Opaque)
+            if (!batch.Material.DepthWrite || !batch.Material.DepthTest)
+                return false;
+        return true;
+    }
+
+    void ClearView(CameraView view, bool drawSky)
     {
         var r = view.PixelRect;
-        Rlgl.Scissor((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
-        Rlgl.EnableScissorTest();
+        var (width, height) = currentTarget is { } t ? (t.Width, t.Height) : (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        // A view over its whole target clears without the scissor: a software rasteriser then clears whole tiles at
+        // once instead of pixel by pixel.
+        var whole = (int)r.X == 0 && (int)r.Y == 0 && (int)r.Width >= width && (int)r.Height >= height;
+        if (!whole)
+        {
+            Rlgl.Scissor((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+            Rlgl.EnableScissorTest();
+        }
         switch (view.Clear)
         {
             case CameraClear.Color:
@@ -201,7 +229,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             case CameraClear.Sky:
                 // The sky covers every pixel: only depth needs clearing.
                 Gpu.ClearBuffers(color: false);
-                DrawSky(view);
+                if (drawSky)
+                    DrawSky(view, depthTested: false);
                 break;
             case CameraClear.DepthOnly:
                 Gpu.ClearBuffers(color: false);
@@ -210,10 +239,14 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DisableScissorTest();
     }
 
-    void DrawSky(CameraView view)
+    /// <summary>The gradient sky at the far plane; depth tested, it fills only what nothing nearer covers.</summary>
+    void DrawSky(CameraView view, bool depthTested)
     {
         ref var l = ref view.Lighting;
-        Rlgl.DisableDepthTest();
+        if (depthTested)
+            Rlgl.EnableDepthTest();
+        else
+            Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
@@ -264,11 +297,17 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             if (!Rlgl.FramebufferComplete(shadowTarget.Fbo))
                 Log.Warning("[Renderer] The shadow map framebuffer is incomplete; shadows are off.");
         }
-        lightViewProjection = LightMatrix(view, frame.ShadowDistance, size);
+        lightViewProjection = view.LightViewProjection;
         Rlgl.EnableFramebuffer(shadowTarget.Fbo);
         Rlgl.Viewport(0, 0, size, size);
         Rlgl.ColorMask(false, false, false, false);
         Rlgl.ClearScreenBuffers();
+        // Only the part that visible receivers look up is drawn; the rest stays cleared, lit.
+        var r = view.ShadowRegion;
+        var x0 = (int)MathF.Floor(r.X * size);
+        var y0 = (int)MathF.Floor(r.Y * size);
+        Rlgl.Scissor(x0, y0, (int)MathF.Ceiling(r.Z * size) - x0, (int)MathF.Ceiling(r.W * size) - y0);
+        Rlgl.EnableScissorTest();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -288,27 +327,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
                 Rlgl.SetCullFace(batch.Mirrored ? CullBack : CullFront);
             }
             BindInstances(gpu.Vao, batch.InstanceStart);
-            Rlgl.DrawVertexArrayInstanced(start, count, batch.InstanceCount);
+            Gpu.DrawTrianglesInstanced(start, count, batch.InstanceCount);
             drawCalls++;
         }
         Rlgl.DisableVertexArray();
+        Rlgl.DisableScissorTest();
         Rlgl.ColorMask(true, true, true, true);
-    }
-
-    /// <summary>An orthographic box along the sun around the part of the view within the shadow distance, snapped to texels.</summary>
-    static Matrix4x4 LightMatrix(CameraView view, float distance, int size)
-    {
-        var radius = distance / 2;
-        var center = view.Position + view.Forward * radius;
-        var dir = Vector3.Normalize(view.Lighting.SunDirection);
-        var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        var lightView = Matrix4x4.CreateLookAtLeftHanded(Vector3.Zero, dir, up);
-        var texel = radius * 2 / size;
-        var c = Vector3.Transform(center, lightView);
-        c = new Vector3(MathF.Floor(c.X / texel) * texel, MathF.Floor(c.Y / texel) * texel, c.Z);
-        var depthReach = radius + 150;
-        lightView *= Matrix4x4.CreateTranslation(-c.X, -c.Y, -c.Z + depthReach);
-        return lightView * Graphics.Camera.Ortho(radius, 1, 0.5f, depthReach * 2);
     }
 
     /// <summary>A new set of view uniforms: each lit variant takes them when it is next used.</summary>
@@ -492,7 +516,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
                 Gpu.SetVec4(program["fogParams"], Vector4.Zero);
         }
         BindInstances(gpu.Vao, batch.InstanceStart);
-        Rlgl.DrawVertexArrayInstanced(start, count, batch.InstanceCount);
+        Gpu.DrawTrianglesInstanced(start, count, batch.InstanceCount);
         drawCalls++;
         triangles += count / 3 * batch.InstanceCount;
         if (!material.Fog && builtIn)
@@ -607,6 +631,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         foreach (var m in meshes.Values)
         {
             Rlgl.UnloadVertexBuffer(m.Vbo);
+            Rlgl.UnloadVertexBuffer(m.Ebo);
             Rlgl.UnloadVertexArray(m.Vao);
         }
         meshes.Clear();

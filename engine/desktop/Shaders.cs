@@ -40,6 +40,16 @@ internal static class Shaders
         uniform vec3 ambientEquator;
         uniform vec3 ambientGround;
         uniform vec3 cameraPosition;
+        uniform vec4 emission;
+        #if !defined(TEXTURED) && !defined(DOUBLE_SIDED) && !defined(POINTS)
+        // Nothing but the shadow varies across a face: the vertex works out the colour with fog, and what the sun adds
+        // to it, leaving the pixel one multiply-add instead of three varyings more to interpolate and combine.
+        #define FOLDED
+        out vec4 fragShade;
+        #ifdef SHADOWS
+        out vec3 fragSunShade;
+        #endif
+        #endif
         out vec4 fragColor;
         out float fragFog;
         #ifdef TEXTURED
@@ -104,6 +114,21 @@ internal static class Shaders
             fragNormal = n;
             #endif
             #endif
+            #ifdef FOLDED
+            #ifdef LIT
+            vec3 ambient = fragAmbient;
+            vec3 sun = fragSun;
+            #else
+            vec3 ambient = vec3(1.0);
+            vec3 sun = vec3(0.0);
+            #endif
+            #ifdef SHADOWS
+            fragShade = vec4(mix(fragColor.rgb * ambient + emission.rgb, fogColor, fragFog), fragColor.a);
+            fragSunShade = fragColor.rgb * sun * (1.0 - fragFog);
+            #else
+            fragShade = vec4(mix(fragColor.rgb * (ambient + sun) + emission.rgb, fogColor, fragFog), fragColor.a);
+            #endif
+            #endif
             gl_Position = viewProjection * world;
         }
         """;
@@ -111,13 +136,21 @@ internal static class Shaders
     public const string LitFragment = """
         #version 330
         DEFINES
+        #if !defined(TEXTURED) && !defined(DOUBLE_SIDED) && !defined(POINTS)
+        #define FOLDED
+        in vec4 fragShade;
+        #ifdef SHADOWS
+        in vec3 fragSunShade;
+        #endif
+        #else
         in vec4 fragColor;
         in float fragFog;
+        #endif
         #ifdef TEXTURED
         in vec2 fragUv;
         uniform sampler2D mainTexture;
         #endif
-        #ifdef LIT
+        #if defined(LIT) && !defined(FOLDED)
         in vec3 fragAmbient;
         in vec3 fragSun;
         #ifdef DOUBLE_SIDED
@@ -162,6 +195,13 @@ internal static class Shaders
         #endif
         void main()
         {
+            #ifdef FOLDED
+            #ifdef SHADOWS
+            finalColor = vec4(fragShade.rgb + fragSunShade * shadowFactor(), fragShade.a);
+            #else
+            finalColor = fragShade;
+            #endif
+            #else
             vec4 base = fragColor;
             #ifdef TEXTURED
             base *= texture(mainTexture, fragUv);
@@ -193,6 +233,7 @@ internal static class Shaders
             #endif
             color += emission.rgb;
             finalColor = vec4(mix(color, fogColor, fragFog), base.a);
+            #endif
         }
         """;
 

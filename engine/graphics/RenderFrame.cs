@@ -124,6 +124,15 @@ public sealed class CameraView
     /// <summary>What casts into the sun's shadow map.</summary>
     public readonly List<DrawBatch> ShadowCasters = new(64);
 
+    /// <summary>World to the sun's shadow map: an orthographic box along the sun, snapped to its texels.</summary>
+    public Matrix4x4 LightViewProjection;
+
+    /// <summary>
+    /// The part of the shadow map that visible receivers can look up, as (left, bottom, right, top) in 0..1: casters
+    /// outside it shade nothing seen, and the map is drawn only inside it.
+    /// </summary>
+    public Vector4 ShadowRegion;
+
     public readonly List<WorldVertex> Vertices = new(1024);
     public readonly List<ImmediateDraw> Immediate = new(32);
     public readonly List<TextDraw> Texts = new(8);

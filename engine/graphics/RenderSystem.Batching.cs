@@ -16,6 +16,9 @@ public sealed partial class RenderSystem
             Visible,
             Caster;
         public float Distance;
+
+        /// <summary>For casters, the footprint in the shadow map (left, bottom, right, top).</summary>
+        public Vector4 LightRect;
     }
 
     /// <summary>Opaque first (grouped by queue, material, mesh), then blended (by queue, farthest first).</summary>
@@ -102,7 +105,7 @@ public sealed partial class RenderSystem
         for (var i = 0; i < count; )
         {
             var first = items[i];
-            if (!first.Caster)
+            if (!Casts(first, view.ShadowRegion))
             {
                 i++;
                 continue;
@@ -117,7 +120,7 @@ public sealed partial class RenderSystem
                 && items[j].Material.DoubleSided == first.Material.DoubleSided
             )
             {
-                if (items[j].Caster)
+                if (Casts(items[j], view.ShadowRegion))
                     instances.Add(new InstanceData { Model = items[j].Model, Color = items[j].Color });
                 j++;
             }
@@ -135,6 +138,13 @@ public sealed partial class RenderSystem
             i = j;
         }
     }
+
+    static bool Casts(in Item item, Vector4 region) =>
+        item.Caster
+        && item.LightRect.X < region.Z
+        && item.LightRect.Z > region.X
+        && item.LightRect.Y < region.W
+        && item.LightRect.W > region.Y;
 
     /// <summary>Sorted things draw by sorting order, then farthest first.</summary>
     static void SortImmediate(CameraView view)

@@ -143,6 +143,9 @@ public sealed partial class RenderSystem : EngineSystem
         var shadowRadius = frame.ShadowDistance / 2;
         var shadowCenter = view.Position + view.Forward * shadowRadius;
         var sun = view.Lighting.SunDirection;
+        var mapSize = frame.Quality.ShadowMapSize;
+        view.LightViewProjection = shadows ? ShadowMatrix(view, frame.ShadowDistance, mapSize) : Matrix4x4.Identity;
+        var region = new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
         items.Clear();
         foreach (var r in Renderer.Live)
         {
@@ -154,7 +157,8 @@ public sealed partial class RenderSystem : EngineSystem
                     continue;
                 var bounds = mr.Bounds;
                 var visible = frustum.Intersects(bounds);
-                var caster = shadows && mr.CastShadows && InShadowColumn(bounds, shadowCenter, sun, shadowRadius);
+                var inColumn = shadows && InShadowColumn(bounds, shadowCenter, sun, shadowRadius);
+                var caster = inColumn && mr.CastShadows;
                 if (!visible && !caster)
                     continue;
                 if (visible)
@@ -162,6 +166,14 @@ public sealed partial class RenderSystem : EngineSystem
                     mr.IsVisible = true;
                     mr.visibleFrame = frame.Frame;
                 }
+                var lightRect = inColumn ? LightRect(bounds, view.LightViewProjection) : default;
+                if (visible && inColumn && mr.ReceiveShadows)
+                    region = new Vector4(
+                        MathF.Min(region.X, lightRect.X),
+                        MathF.Min(region.Y, lightRect.Y),
+                        MathF.Max(region.Z, lightRect.Z),
+                        MathF.Max(region.W, lightRect.W)
+                    );
                 var model = mr.Transform.LocalToWorld;
                 var subs = Math.Max(1, mesh.SubMeshes.Count);
                 for (var s = 0; s < subs; s++)
@@ -176,10 +188,13 @@ public sealed partial class RenderSystem : EngineSystem
                             Model = model,
                             Color = mr.EffectiveColor(material).ToVector4(),
                             Mirrored = model.GetDeterminant() < 0,
-                            ReceiveShadows = mr.ReceiveShadows,
+                            // Outside the shadow map the lookup answers "lit" for every pixel: such renderers draw
+                            // with the cheaper program that skips it, and look the same.
+                            ReceiveShadows = mr.ReceiveShadows && (inColumn || !shadows),
                             Visible = visible,
                             Caster = caster && !material.IsTransparent,
                             Distance = Vector3.Dot(bounds.Center - view.Position, view.Forward),
+                            LightRect = lightRect,
                         }
                     );
                 }
@@ -193,6 +208,14 @@ public sealed partial class RenderSystem : EngineSystem
                 r.EmitImmediate(view);
             }
         }
+        // Two texels more each way: the filtered lookup reads the texels beside the one a pixel falls in.
+        var margin = 2f / Math.Max(1, mapSize);
+        view.ShadowRegion = new Vector4(
+            MathF.Max(0, region.X - margin),
+            MathF.Max(0, region.Y - margin),
+            MathF.Min(1, region.Z + margin),
+            MathF.Min(1, region.W + margin)
+        );
         items.Sort(compare);
         Batch(view);
         SortImmediate(view);
@@ -202,8 +225,43 @@ public sealed partial class RenderSystem : EngineSystem
     {
         var d = bounds.Center - center;
         var across = d - sun * Vector3.Dot(d, sun);
-        var reach = radius * 1.4143f + bounds.Extents.Length();
+        // The square's corner, with room for the map's snapping to its texels.
+        var reach = radius * 1.42f + bounds.Extents.Length();
         return across.LengthSquared() < reach * reach;
+    }
+
+    /// <summary>An orthographic box along the sun around the part of the view within the shadow distance, snapped to texels.</summary>
+    static Matrix4x4 ShadowMatrix(CameraView view, float distance, int size)
+    {
+        var radius = distance / 2;
+        var center = view.Position + view.Forward * radius;
+        var dir = Vector3.Normalize(view.Lighting.SunDirection);
+        var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var lightView = Matrix4x4.CreateLookAtLeftHanded(Vector3.Zero, dir, up);
+        var texel = radius * 2 / size;
+        var c = Vector3.Transform(center, lightView);
+        c = new Vector3(MathF.Floor(c.X / texel) * texel, MathF.Floor(c.Y / texel) * texel, c.Z);
+        var depthReach = radius + 150;
+        lightView *= Matrix4x4.CreateTranslation(-c.X, -c.Y, -c.Z + depthReach);
+        return lightView * Camera.Ortho(radius, 1, 0.5f, depthReach * 2);
+    }
+
+    /// <summary>Where a box falls in the shadow map: (left, bottom, right, top) in 0..1.</summary>
+    static Vector4 LightRect(in Bounds bounds, in Matrix4x4 light)
+    {
+        Vector2 min = new(float.MaxValue),
+            max = new(float.MinValue);
+        var c = bounds.Center;
+        var e = bounds.Extents;
+        for (var k = 0; k < 8; k++)
+        {
+            var corner = c + new Vector3((k & 1) == 0 ? -e.X : e.X, (k & 2) == 0 ? -e.Y : e.Y, (k & 4) == 0 ? -e.Z : e.Z);
+            var p = Vector3.Transform(corner, light);
+            var uv = new Vector2(p.X, p.Y) * 0.5f + new Vector2(0.5f);
+            min = Vector2.Min(min, uv);
+            max = Vector2.Max(max, uv);
+        }
+        return new Vector4(min, max.X, max.Y);
     }
 
     static void SortPasses(List<RenderPass> passes)

@@ -168,6 +168,33 @@ public sealed class RenderSystemTests : IDisposable
     }
 
     [Fact]
+    public void Only_what_shades_a_visible_receiver_casts_and_receivers_past_the_shadow_map_skip_it()
+    {
+        AddCamera();
+        var sun = new Entity("Sun").AddComponent<Light>();
+        sun.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.3f, 1.2f, 0);
+        var material = new Material();
+        var ground = Add(new Vector3(0, -1, 20), material, scale: new Vector3(8, 0.2f, 8));
+        var over = Add(new Vector3(0, 1, 20), material);
+        // Beside the view, within the column the map is drawn for, but its shadow falls on nothing seen.
+        var beside = Add(new Vector3(-40, 0, 30), material);
+        var far = Add(new Vector3(0, 0, 300), material);
+
+        var view = View();
+        Assert.False(beside.IsVisible);
+        Assert.Equal(2, view.ShadowCasters.Sum(b => b.InstanceCount));
+        var r = view.ShadowRegion;
+        Assert.True(r.X > 0 && r.Z < 1 && r.X < r.Z && r.Y < r.W, $"region {r}");
+        var batches = view.Opaque.ToDictionary(b => b.ReceiveShadows, b => b.InstanceCount);
+        Assert.Equal(2, batches[true]);
+        Assert.Equal(1, batches[false]);
+
+        // Out of sight, the receiver leaves no part of the map to draw and nothing casts.
+        ground.Enabled = over.Enabled = far.Enabled = false;
+        Assert.Empty(View().ShadowCasters);
+    }
+
+    [Fact]
     public void A_steady_frame_allocates_nothing()
     {
         AddCamera();
