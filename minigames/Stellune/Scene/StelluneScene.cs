@@ -159,11 +159,14 @@ public static class StelluneScene
 
     /// <summary>
     /// The rock the run starts from: it closes the terrain on the left, and is not ground to land on. It leans back
-    /// and ends below the top of the first view, so the run starts beside a cliff with sky above it rather than a slab; its wall reaches well above what is drawn, so nothing flies back over it.
+    /// and ends below the top of the first view, so the run starts beside a cliff with sky above it rather than a slab;
+    /// its wall reaches well above what is drawn, so nothing flies back over it. A glider left alone rolls back down
+    /// the first dune and comes to rest against the wall, so the wall stays off the ground layer: taken for ground,
+    /// its normal would turn the slope push straight down into the sand, and holding would never get the glider going.
     /// </summary>
     static void BuildLeftCliff()
     {
-        var cliff = new Entity("LeftStop") { Layer = StelluneTemplates.GroundLayer };
+        var cliff = new Entity("LeftStop") { Layer = StelluneTemplates.CliffLayer };
         var b = new MeshBuilder();
         const float top = 11f,
             lean = 2.5f,

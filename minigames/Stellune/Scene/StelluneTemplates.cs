@@ -12,11 +12,18 @@ public static class StelluneTemplates
     public const int GroundLayer = 8;
     public const int GliderLayer = 9;
 
+    /// <summary>
+    /// The start cliff's own layer: the glider collides with it, but its ground probe and grounded test, which see
+    /// only <see cref="GroundLayer"/>, do not take the wall for a slope to push along.
+    /// </summary>
+    public const int CliffLayer = 10;
+
     /// <summary>Registers both templates under their content addresses (again on every scene load: it is cheap).</summary>
     public static void Register()
     {
         Layers.SetName(GroundLayer, "Ground");
         Layers.SetName(GliderLayer, "Glider");
+        Layers.SetName(CliffLayer, "Cliff");
         Resources.Register(StelluneContent.ShipKey, Ship());
         Resources.Register(StelluneContent.DuneKey, Dune());
     }
