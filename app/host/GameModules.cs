@@ -15,5 +15,6 @@ public static class GameModules
         Tellimo.Corvina.CorvinaModule.Register();
         Tellimo.App.Showcase.ModulesShowcase.Register();
         Tellimo.Shooter.Match.IslandScene.Register();
+        Tellimo.Shooter.Content.Agents.ArmoryScene.Register();
     }
 }
