@@ -24,7 +24,15 @@ public static partial class HitUtility
         var root = hit.Hitbox?.Root;
         if (root is null || root.NetworkObject == instigator)
             return false;
-        return Deliver(instigator.InputAuthority, instigator.Entity.GetComponent<IHitInstigator>(), direction, hit, baseDamage, hitType, out processedHit);
+        return Deliver(
+            instigator.InputAuthority,
+            instigator.Entity.GetComponent<IHitInstigator>(),
+            direction,
+            hit,
+            baseDamage,
+            hitType,
+            out processedHit
+        );
     }
 
     /// <summary>Damage from a lag-compensated hit credited to a player alone (networked projectiles).</summary>

@@ -17,7 +17,9 @@ public sealed partial class Explosion : NetworkBehaviour
     public float OuterRadius = 6;
     public float InnerHitValue = 100;
     public float OuterHitValue = 30;
-    public ExplosionBand[] Bands = [];
+
+    /// <summary>Damage by distance past the inner radius; unset on a template, where a fresh empty array would replace it.</summary>
+    public ExplosionBand[]? Bands;
     public bool UseBodyPartMultipliers;
     public int HitMask = -1;
 
@@ -40,7 +42,7 @@ public sealed partial class Explosion : NetworkBehaviour
     {
         if (distance <= InnerRadius)
             return InnerHitValue;
-        foreach (var band in Bands)
+        foreach (var band in Bands ?? [])
             if (band.MinDistance <= distance && distance <= band.MaxDistance)
                 return band.Damage;
         return OuterHitValue;

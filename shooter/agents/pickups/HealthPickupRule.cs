@@ -17,7 +17,13 @@ public static class HealthPickupRule
             result = "Not applicable";
             return false;
         }
-        var hit = new HitData { Action = action, Amount = amount, Target = health, HitType = EHitType.Heal };
+        var hit = new HitData
+        {
+            Action = action,
+            Amount = amount,
+            Target = health,
+            HitType = EHitType.Heal,
+        };
         HitUtility.ProcessHit(ref hit);
         if (hit.Amount > 0)
             return true;

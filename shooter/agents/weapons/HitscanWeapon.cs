@@ -76,7 +76,12 @@ public partial class HitscanWeapon : FirearmWeapon
             if (keep <= 0)
                 break;
         }
-        Shots[ProjectilesCount % Shots.Length] = new ShotRecord { Destination = destination, ImpactNormal = normal, HasImpact = impact };
+        Shots[ProjectilesCount % Shots.Length] = new ShotRecord
+        {
+            Destination = destination,
+            ImpactNormal = normal,
+            HasImpact = impact,
+        };
         return true;
     }
 

@@ -1,8 +1,13 @@
 namespace Tellimo.Shooter.Agents;
 
-/// <summary>Damage by distance: full up to <see cref="FullDamageDistance"/>, then falling linearly to nothing at <see cref="MaxDistance"/>.</summary>
-public sealed record ProjectileDamage
+/// <summary>
+/// Damage by distance: full up to <see cref="FullDamageDistance"/>, then falling linearly to nothing at
+/// <see cref="MaxDistance"/>. A value, so that a template's copy keeps the template's numbers.
+/// </summary>
+public readonly struct ProjectileDamage
 {
+    public ProjectileDamage() { }
+
     public float Damage { get; init; } = 10;
     public float MaxDistance { get; init; } = 300;
     public float FullDamageDistance { get; init; } = 80;

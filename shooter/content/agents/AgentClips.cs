@@ -92,10 +92,11 @@ public static class AgentClips
                 b.SampleEuler(LFore, _ => new Vector3(-28, 0, 0));
                 break;
             case CarryStyle.Rifle:
-                b.SampleEuler(RArm, t => new Vector3(-40 + 2 * sway(t), 18, 16));
-                b.SampleEuler(RFore, _ => new Vector3(-62, 0, 0));
-                b.SampleEuler(LArm, t => new Vector3(-74 + 2 * sway(t), -36, -6));
-                b.SampleEuler(LFore, _ => new Vector3(-18, 0, 0));
+                // The right forearm lies along the aim (arm and forearm together make a quarter turn), the left reaches under the barrel.
+                b.SampleEuler(RArm, t => new Vector3(-50 + 2 * sway(t), 0, 6));
+                b.SampleEuler(RFore, _ => new Vector3(-40, 0, 0));
+                b.SampleEuler(LArm, t => new Vector3(-78 + 2 * sway(t), -34, 0));
+                b.SampleEuler(LFore, _ => new Vector3(-12, 0, 0));
                 break;
         }
     }
@@ -142,16 +143,51 @@ public static class AgentClips
         return b.Build();
     }
 
+    /// <summary>
+    /// Keys the carried pose on every upper-body bone the action leaves alone: a masked layer would otherwise drop
+    /// them to the rest pose and the gun would hang from a limp arm.
+    /// </summary>
+    static ClipBuilder Hold(this ClipBuilder b, float length, params string[] animated)
+    {
+        (string Path, Vector3 Pose)[] carried =
+        [
+            (RArm, new(-50, 0, 6)),
+            (RFore, new(-40, 0, 0)),
+            (LArm, new(-78, -34, 0)),
+            (LFore, new(-12, 0, 0)),
+            (Chest, Vector3.Zero),
+        ];
+        foreach (var (path, pose) in carried)
+            if (Array.IndexOf(animated, path) < 0)
+                b.Euler(path, 0, pose).Euler(path, length, pose);
+        return b;
+    }
+
     /// <summary>Upper-body actions, with the lengths the gameplay reads (equip arms the weapon at 0.4, a grenade leaves at 0.45).</summary>
     public static AnimationClip Equip() =>
-        new ClipBuilder("Equip").Length(0.6f).Euler(RArm, 0, 20, 0, 30).Euler(RArm, 0.3f, -60, 0, 10).Euler(RArm, 0.6f, -84, 8, 4).Euler(Chest, 0, 0, -12, 0).Euler(Chest, 0.6f, 0, 0, 0).Build();
+        new ClipBuilder("Equip")
+            .Length(0.6f)
+            .Hold(0.6f, RArm, Chest)
+            .Euler(RArm, 0, 20, 0, 30)
+            .Euler(RArm, 0.3f, -60, 0, 10)
+            .Euler(RArm, 0.6f, -84, 8, 4)
+            .Euler(Chest, 0, 0, -12, 0)
+            .Euler(Chest, 0.6f, 0, 0, 0)
+            .Build();
 
     public static AnimationClip Unequip() =>
-        new ClipBuilder("Unequip").Length(0.4f).Euler(RArm, 0, -84, 8, 4).Euler(RArm, 0.25f, -20, 0, 30).Euler(RArm, 0.4f, 20, 0, 30).Build();
+        new ClipBuilder("Unequip")
+            .Length(0.4f)
+            .Hold(0.4f, RArm)
+            .Euler(RArm, 0, -84, 8, 4)
+            .Euler(RArm, 0.25f, -20, 0, 30)
+            .Euler(RArm, 0.4f, 20, 0, 30)
+            .Build();
 
     public static AnimationClip Reload(float seconds) =>
         new ClipBuilder("Reload")
             .Length(seconds)
+            .Hold(seconds, LArm, Chest)
             .Euler(LArm, 0, -74, -36, -6)
             .Euler(LArm, seconds * 0.3f, -20, 0, -10)
             .Euler(LArm, seconds * 0.6f, -60, -30, -6)
@@ -163,26 +199,85 @@ public static class AgentClips
 
     /// <summary>The kick of one shot: shoulders jolt back and settle.</summary>
     public static AnimationClip Shoot() =>
-        new ClipBuilder("Shoot").Length(0.2f).Euler(Chest, 0, 0, 0, 0).Euler(Chest, 0.04f, -6, 0, 0).Euler(Chest, 0.2f, 0, 0, 0).Euler(RFore, 0, 0, 0, 0).Euler(RFore, 0.04f, -14, 0, 0).Euler(RFore, 0.2f, 0, 0, 0).Build();
+        new ClipBuilder("Shoot")
+            .Length(0.2f)
+            .Hold(0.2f, Chest, RFore)
+            .Euler(Chest, 0, 0, 0, 0)
+            .Euler(Chest, 0.04f, -6, 0, 0)
+            .Euler(Chest, 0.2f, 0, 0, 0)
+            .Euler(RFore, 0, -40, 0, 0)
+            .Euler(RFore, 0.04f, -52, 0, 0)
+            .Euler(RFore, 0.2f, -40, 0, 0)
+            .Build();
 
     public static AnimationClip GrenadeArm() =>
-        new ClipBuilder("GrenadeArm").Length(0.45f).Euler(RArm, 0, -30, 0, 10).Euler(RArm, 0.45f, -160, 0, 20).Euler(RFore, 0.45f, -60, 0, 0).Build();
+        new ClipBuilder("GrenadeArm")
+            .Length(0.45f)
+            .Hold(0.45f, RArm, RFore)
+            .Euler(RArm, 0, -30, 0, 10)
+            .Euler(RArm, 0.45f, -160, 0, 20)
+            .Euler(RFore, 0.45f, -60, 0, 0)
+            .Build();
 
     public static AnimationClip GrenadeHold() =>
-        new ClipBuilder("GrenadeHold").Length(1).Looping().Euler(RArm, 0, -160, 0, 20).Euler(RArm, 1, -160, 0, 20).Euler(RFore, 0, -60, 0, 0).Euler(RFore, 1, -60, 0, 0).Build();
+        new ClipBuilder("GrenadeHold")
+            .Length(1)
+            .Looping()
+            .Hold(1, RArm, RFore)
+            .Euler(RArm, 0, -160, 0, 20)
+            .Euler(RArm, 1, -160, 0, 20)
+            .Euler(RFore, 0, -60, 0, 0)
+            .Euler(RFore, 1, -60, 0, 0)
+            .Build();
 
     public static AnimationClip Throw() =>
-        new ClipBuilder("Throw").Length(0.8f).Euler(RArm, 0, -160, 0, 20).Euler(RArm, 0.45f, -70, 0, 0).Euler(RArm, 0.8f, -20, 0, 6).Euler(Chest, 0, 0, 10, 0).Euler(Chest, 0.45f, 12, -20, 0).Euler(Chest, 0.8f, 0, 0, 0).Build();
+        new ClipBuilder("Throw")
+            .Length(0.8f)
+            .Hold(0.8f, RArm, Chest)
+            .Euler(RArm, 0, -160, 0, 20)
+            .Euler(RArm, 0.45f, -70, 0, 0)
+            .Euler(RArm, 0.8f, -20, 0, 6)
+            .Euler(Chest, 0, 0, 10, 0)
+            .Euler(Chest, 0.45f, 12, -20, 0)
+            .Euler(Chest, 0.8f, 0, 0, 0)
+            .Build();
 
     public static AnimationClip Jump() =>
-        new ClipBuilder("Jump").Length(0.6f).Euler(LThigh, 0, 0, 0, 0).Euler(LThigh, 0.3f, -50, 0, 0).Euler(LShin, 0.3f, 70, 0, 0).Euler(RThigh, 0.3f, -20, 0, 0).Euler(RShin, 0.3f, 40, 0, 0).Euler(LThigh, 0.6f, -30, 0, 0).Euler(RThigh, 0.6f, -10, 0, 0).Build();
+        new ClipBuilder("Jump")
+            .Length(0.6f)
+            .Euler(LThigh, 0, 0, 0, 0)
+            .Euler(LThigh, 0.3f, -50, 0, 0)
+            .Euler(LShin, 0.3f, 70, 0, 0)
+            .Euler(RThigh, 0.3f, -20, 0, 0)
+            .Euler(RShin, 0.3f, 40, 0, 0)
+            .Euler(LThigh, 0.6f, -30, 0, 0)
+            .Euler(RThigh, 0.6f, -10, 0, 0)
+            .Build();
 
     public static AnimationClip Land() =>
-        new ClipBuilder("Land").Length(0.3f).Position("", 0, new(0, AgentRig.HipsHeight - 0.16f, 0)).Position("", 0.3f, new(0, AgentRig.HipsHeight, 0)).Euler(LThigh, 0, -40, 0, 0).Euler(RThigh, 0, -40, 0, 0).Euler(LShin, 0, 70, 0, 0).Euler(RShin, 0, 70, 0, 0).Euler(LThigh, 0.3f, 0, 0, 0).Euler(RThigh, 0.3f, 0, 0, 0).Euler(LShin, 0.3f, 0, 0, 0).Euler(RShin, 0.3f, 0, 0, 0).Build();
+        new ClipBuilder("Land")
+            .Length(0.3f)
+            .Position("", 0, new(0, AgentRig.HipsHeight - 0.16f, 0))
+            .Position("", 0.3f, new(0, AgentRig.HipsHeight, 0))
+            .Euler(LThigh, 0, -40, 0, 0)
+            .Euler(RThigh, 0, -40, 0, 0)
+            .Euler(LShin, 0, 70, 0, 0)
+            .Euler(RShin, 0, 70, 0, 0)
+            .Euler(LThigh, 0.3f, 0, 0, 0)
+            .Euler(RThigh, 0.3f, 0, 0, 0)
+            .Euler(LShin, 0.3f, 0, 0, 0)
+            .Euler(RShin, 0.3f, 0, 0, 0)
+            .Build();
 
     /// <summary>Look poses on a 3 by 2 grid (left, centre, right by up, down), additive on the chest and head.</summary>
     public static AnimationClip Look(float yaw, float pitch) =>
-        new ClipBuilder($"Look{yaw:+0;-0;0}x{pitch:+0;-0;0}").Length(1).Euler(Chest, 0, pitch * 0.4f, yaw * 0.4f, 0).Euler(Chest, 1, pitch * 0.4f, yaw * 0.4f, 0).Euler(Head, 0, pitch * 0.6f, yaw * 0.6f, 0).Euler(Head, 1, pitch * 0.6f, yaw * 0.6f, 0).Build();
+        new ClipBuilder($"Look{yaw:+0;-0;0}x{pitch:+0;-0;0}")
+            .Length(1)
+            .Euler(Chest, 0, pitch * 0.4f, yaw * 0.4f, 0)
+            .Euler(Chest, 1, pitch * 0.4f, yaw * 0.4f, 0)
+            .Euler(Head, 0, pitch * 0.6f, yaw * 0.6f, 0)
+            .Euler(Head, 1, pitch * 0.6f, yaw * 0.6f, 0)
+            .Build();
 
     public static IEnumerable<AnimationClip> LookGrid()
     {

@@ -9,7 +9,16 @@ using Tellimo.Shooter.Agents;
 namespace Tellimo.Shooter.Content.Agents;
 
 /// <summary>How one character looks: the colours of its parts and what it wears on its head.</summary>
-public sealed record AgentLook(string Name, Color Jacket, Color Trousers, Color Boots, Color Skin, Color Accent, AgentHeadgear Headgear, float Bulk);
+public sealed record AgentLook(
+    string Name,
+    Color Jacket,
+    Color Trousers,
+    Color Boots,
+    Color Skin,
+    Color Accent,
+    AgentHeadgear Headgear,
+    float Bulk
+);
 
 public enum AgentHeadgear
 {
@@ -34,8 +43,26 @@ public static class AgentRig
     public static readonly AgentLook[] Looks =
     [
         new("Rook", AgentPalette.Signal, AgentPalette.Navy, AgentPalette.Ink, AgentPalette.Skin, AgentPalette.Brass, AgentHeadgear.Cap, 1f),
-        new("Moss", AgentPalette.Olive, AgentPalette.Sand, AgentPalette.Wood, AgentPalette.SkinDark, AgentPalette.Gunmetal, AgentHeadgear.Helmet, 1.12f),
-        new("Wren", AgentPalette.Teal, AgentPalette.Plum, AgentPalette.Ink, AgentPalette.Skin, AgentPalette.Bone, AgentHeadgear.Visor, 0.92f),
+        new(
+            "Moss",
+            AgentPalette.Olive,
+            AgentPalette.Sand,
+            AgentPalette.Wood,
+            AgentPalette.SkinDark,
+            AgentPalette.Gunmetal,
+            AgentHeadgear.Helmet,
+            1.12f
+        ),
+        new(
+            "Wren",
+            AgentPalette.Teal,
+            AgentPalette.Plum,
+            AgentPalette.Ink,
+            AgentPalette.Skin,
+            AgentPalette.Bone,
+            AgentHeadgear.Visor,
+            0.92f
+        ),
     ];
 
     /// <summary>The practice dummy: straw-coloured, no headgear, a target painted on the chest.</summary>
@@ -85,7 +112,15 @@ public static class AgentRig
     ];
 
     // Hitboxes by region: the head doubles and is critical, the body counts once, the limbs three quarters.
-    static readonly (string Path, HitboxShape Shape, Vector3 Offset, float Radius, Vector3 Extents, float Multiplier, bool Critical)[] Hitboxes =
+    static readonly (
+        string Path,
+        HitboxShape Shape,
+        Vector3 Offset,
+        float Radius,
+        Vector3 Extents,
+        float Multiplier,
+        bool Critical
+    )[] Hitboxes =
     [
         (Head, HitboxShape.Sphere, new(0, 0.13f, 0), 0.15f, default, 2f, true),
         ("Spine/Chest", HitboxShape.Box, new(0, 0.13f, 0), 0, new(0.24f, 0.18f, 0.15f), 1f, false),
@@ -118,7 +153,11 @@ public static class AgentRig
             var joint = path.Length == 0 ? hips : new Entity(path[(path.LastIndexOf('/') + 1)..], ParentOf(hips, path));
             joint.Transform.LocalPosition = at;
             var bulk = region is Region.Torso or Region.Legs ? new Vector3(look.Bulk, 1, look.Bulk) : Vector3.One;
-            Part(joint, centre, new MeshBuilder().Color(Colour(look, region)).AddBox(Vector3.Zero, size * bulk).Build(look.Name + " " + path));
+            Part(
+                joint,
+                centre,
+                new MeshBuilder().Color(Colour(look, region)).AddBox(Vector3.Zero, size * bulk).Build(look.Name + " " + path)
+            );
         }
         Dress(hips, look);
         var hitRoot = root.AddComponent<HitboxRoot>();
@@ -151,13 +190,20 @@ public static class AgentRig
         switch (look.Headgear)
         {
             case AgentHeadgear.Cap:
-                face.Color(look.Accent).AddBox(new Vector3(0, 0.27f, 0.0f), new Vector3(0.26f, 0.07f, 0.26f)).AddBox(new Vector3(0, 0.245f, 0.16f), new Vector3(0.24f, 0.025f, 0.12f));
+                face.Color(look.Accent)
+                    .AddBox(new Vector3(0, 0.27f, 0.0f), new Vector3(0.26f, 0.07f, 0.26f))
+                    .AddBox(new Vector3(0, 0.245f, 0.16f), new Vector3(0.24f, 0.025f, 0.12f));
                 break;
             case AgentHeadgear.Helmet:
-                face.Color(AgentPalette.Shade(look.Trousers, 0.8f)).AddSphere(new Vector3(0, 0.2f, 0), 0.17f, 1, SphereKind.Ico).AddBox(new Vector3(0, 0.21f, 0), new Vector3(0.34f, 0.03f, 0.34f));
+                face.Color(AgentPalette.Shade(look.Trousers, 0.8f))
+                    .AddSphere(new Vector3(0, 0.2f, 0), 0.17f, 1, SphereKind.Ico)
+                    .AddBox(new Vector3(0, 0.21f, 0), new Vector3(0.34f, 0.03f, 0.34f));
                 break;
             case AgentHeadgear.Visor:
-                face.Color(AgentPalette.Shade(look.Jacket, 0.7f)).AddBox(new Vector3(0, 0.26f, -0.01f), new Vector3(0.25f, 0.06f, 0.26f)).Color(AgentPalette.Shield).AddBox(new Vector3(0, 0.16f, 0.13f), new Vector3(0.24f, 0.06f, 0.02f));
+                face.Color(AgentPalette.Shade(look.Jacket, 0.7f))
+                    .AddBox(new Vector3(0, 0.26f, -0.01f), new Vector3(0.25f, 0.06f, 0.26f))
+                    .Color(AgentPalette.Shield)
+                    .AddBox(new Vector3(0, 0.16f, 0.13f), new Vector3(0.24f, 0.06f, 0.02f));
                 break;
             case AgentHeadgear.Beanie:
                 face.Color(look.Accent).AddBox(new Vector3(0, 0.26f, 0), new Vector3(0.25f, 0.1f, 0.25f));
@@ -165,12 +211,33 @@ public static class AgentRig
             case AgentHeadgear.None:
                 // The practice dummy wears its target on the chest instead.
                 var chest = hips.Find("Spine/Chest")!;
-                Part(chest, new Vector3(0, 0.14f, 0.13f), new MeshBuilder().Color(AgentPalette.Bone).AddCylinder(Vector3.Zero, 0.12f, 0.01f, 12).Color(AgentPalette.Medic).AddCylinder(new Vector3(0, 0.006f, 0), 0.075f, 0.01f, 12).Color(AgentPalette.Bone).AddCylinder(new Vector3(0, 0.012f, 0), 0.035f, 0.01f, 10).Build("target rings"), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
+                Part(
+                    chest,
+                    new Vector3(0, 0.14f, 0.13f),
+                    new MeshBuilder()
+                        .Color(AgentPalette.Bone)
+                        .AddCylinder(Vector3.Zero, 0.12f, 0.01f, 12)
+                        .Color(AgentPalette.Medic)
+                        .AddCylinder(new Vector3(0, 0.006f, 0), 0.075f, 0.01f, 12)
+                        .Color(AgentPalette.Bone)
+                        .AddCylinder(new Vector3(0, 0.012f, 0), 0.035f, 0.01f, 10)
+                        .Build("target rings"),
+                    Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2)
+                );
                 break;
         }
         Part(head, Vector3.Zero, face.Build(look.Name + " face"));
         // A belt and a pack give every body a silhouette from behind.
-        Part(hips, new Vector3(0, 0.06f, 0), new MeshBuilder().Color(AgentPalette.Ink).AddBox(Vector3.Zero, new Vector3(0.36f * look.Bulk, 0.05f, 0.23f * look.Bulk)).Color(AgentPalette.Brass).AddBox(new Vector3(0, 0, 0.12f * look.Bulk), new Vector3(0.06f, 0.04f, 0.01f)).Build("belt"));
+        Part(
+            hips,
+            new Vector3(0, 0.06f, 0),
+            new MeshBuilder()
+                .Color(AgentPalette.Ink)
+                .AddBox(Vector3.Zero, new Vector3(0.36f * look.Bulk, 0.05f, 0.23f * look.Bulk))
+                .Color(AgentPalette.Brass)
+                .AddBox(new Vector3(0, 0, 0.12f * look.Bulk), new Vector3(0.06f, 0.04f, 0.01f))
+                .Build("belt")
+        );
     }
 
     static void Part(Entity joint, Vector3 centre, Mesh mesh, Quaternion? rotation = null)

@@ -149,10 +149,11 @@ public static class AgentTemplates
                 puff.ConeAngle = 18;
                 puff.StartLifetime = new(0.25f, 0.5f);
                 puff.StartSpeed = new(0.6f, 1.6f);
-                puff.StartSize = new(0.05f, 0.12f);
-                puff.StartColor = AgentPalette.Smoke.WithAlpha(0.6f);
+                puff.StartSize = new(0.02f, 0.05f);
+                puff.StartColor = AgentPalette.Flash;
+                puff.StartColorMax = AgentPalette.Signal;
                 puff.ColorOverLifetime = new ColorGradient(Color.White, Color.White.WithAlpha(0));
-                puff.SizeOverLifetime = t => 1 + 2 * t;
+                puff.SizeOverLifetime = t => 1 - 0.7f * t;
                 puff.Drag = 3;
                 puff.CastShadows = false;
                 puff.Material = Glow;

@@ -132,23 +132,34 @@ public static class ArmoryScene
             for (var i = 0; i < AgentRig.Looks.Length; i++)
             {
                 var at = new Vector3(-2.2f + 2.2f * i, 0, 0);
-                var o = r.Spawn(AgentTemplates.AgentId(AgentRig.Looks[i]), at, Quaternion.Identity);
+                var toDummy = DummyAt - at;
+                var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(toDummy.X, toDummy.Z));
+                var o = r.Spawn(AgentTemplates.AgentId(AgentRig.Looks[i]), at, facing);
                 var stand = o.Entity.GetComponent<ArmoryStand>()!;
                 var guns = GunCatalog.Guns.Select(spec => r.Spawn(AgentTemplates.GunId(spec.Kind)).Entity.GetComponent<HitscanWeapon>()!);
                 stand.Rack(guns.ToList(), offset: i);
                 stand.AimPoint = DummyAt + new Vector3(0, 1.35f, 0);
-                stand.MoveNode = i == 0 ? 0 : i == 1 ? 1 : 4;
+                stand.MoveNode =
+                    i == 0 ? 0
+                    : i == 1 ? 1
+                    : 4;
                 var first = start is { Length: > 0 } ? (start[i % start.Length] - '1') : new[] { 1, 0, 3 }[i];
                 stand.Select(first);
                 stands.Add(stand);
             }
-            var target = r.Spawn(AgentTemplates.AgentId(AgentRig.Training), DummyAt, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+            var target = r.Spawn(
+                AgentTemplates.AgentId(AgentRig.Training),
+                DummyAt,
+                Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI)
+            );
             dummy = target.Entity.GetComponent<Health>();
             foreach (var stand in stands)
-                foreach (var gun in stand.Guns)
-                    gun.Presenter = gun.Entity.GetComponent<WeaponEffects>();
-            dummy!.Died = (_, hit) => respawnDummyAt = Time.Now + 2;
-            dummy.HitTaken += hit => lastHit = string.Create(CultureInfo.InvariantCulture, $"{hit.Amount:0.#}{(hit.IsCritical ? " critical" : "")}");
+            foreach (var gun in stand.Guns)
+                gun.Presenter = gun.Entity.GetComponent<WeaponEffects>();
+            dummy!.LocalPlayer = () => r.LocalPlayer;
+            dummy.Died = (_, hit) => respawnDummyAt = Time.Now + 2;
+            dummy.HitTaken += hit =>
+                lastHit = string.Create(CultureInfo.InvariantCulture, $"{hit.Amount:0.#}{(hit.IsCritical ? " critical" : "")}");
         }
 
         protected override void OnUpdate()
@@ -174,7 +185,18 @@ public static class ArmoryScene
             for (var k = 0; k < 8; k++)
                 if (Input.GetKeyDown(Key.Digit1 + k))
                     stand.Select(k);
-            (Key Key, int Node)[] nodes = [(Key.W, 1), (Key.S, 2), (Key.A, 3), (Key.D, 4), (Key.Q, 5), (Key.E, 6), (Key.Z, 7), (Key.C, 8), (Key.Space, 0)];
+            (Key Key, int Node)[] nodes =
+            [
+                (Key.W, 1),
+                (Key.S, 2),
+                (Key.A, 3),
+                (Key.D, 4),
+                (Key.Q, 5),
+                (Key.E, 6),
+                (Key.Z, 7),
+                (Key.C, 8),
+                (Key.Space, 0),
+            ];
             foreach (var (key, node) in nodes)
                 if (Input.GetKeyDown(key))
                     stand.MoveNode = node;
@@ -203,7 +225,12 @@ public static class ArmoryScene
             var p = ui.Under(panel);
             p.Label("Title", "<b>Varnholt</b> armory", Place.TopStretch(40, 22, -12), TextRole.Heading);
             status = p.Label("Status", "", Place.TopStretch(52, 22, -54), TextRole.Body);
-            p.Label("Keys", "Tab character · 1-8 gun · WASD QEZC move · J L R G X T K actions · F fire", Place.TopStretch(24, 22, -112), TextRole.Caption);
+            p.Label(
+                "Keys",
+                "Tab character · 1-8 gun · WASD QEZC move · J L R G X T K actions · F fire",
+                Place.TopStretch(24, 22, -112),
+                TextRole.Caption
+            );
             var target = ui.Panel("Target", Place.TopRight(300, 92, -24, -24));
             var t = ui.Under(target);
             t.Label("Name", "<b>Practice dummy</b>", Place.TopStretch(30, 20, -10), TextRole.Body);

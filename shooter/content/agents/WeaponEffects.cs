@@ -39,10 +39,23 @@ public sealed class WeaponEffects : Component, IShotPresenter
             tracers[i] = (line, 1);
         }
         sparks = Burst("Impact Sparks", 14, AgentPalette.Flash, AgentPalette.Smoke, 2, 6, 0.04f, 0.1f, 0.35f);
-        blast = Kind == GunKind.Launcher ? Burst("Launcher Blast", 60, AgentPalette.Signal, AgentPalette.Smoke, 3, 10, 0.25f, 0.7f, 0.8f) : null;
+        blast =
+            Kind == GunKind.Launcher
+                ? Burst("Launcher Blast", 60, AgentPalette.Signal, AgentPalette.Smoke, 3, 10, 0.25f, 0.7f, 0.8f)
+                : null;
     }
 
-    static ParticleSystem Burst(string name, int count, Color a, Color b, float minSpeed, float maxSpeed, float minSize, float maxSize, float life)
+    static ParticleSystem Burst(
+        string name,
+        int count,
+        Color a,
+        Color b,
+        float minSpeed,
+        float maxSpeed,
+        float minSize,
+        float maxSize,
+        float life
+    )
     {
         var p = new Entity(name).AddComponent<ParticleSystem>();
         p.Looping = false;
@@ -104,9 +117,9 @@ public sealed class WeaponEffects : Component, IShotPresenter
         {
             GunKind.Beam => (0.07f, AgentPalette.Shield),
             GunKind.Spray => (0.22f, AgentPalette.Signal.WithAlpha(0.6f)),
-            GunKind.Sniper => (0.035f, AgentPalette.Bone),
+            GunKind.Sniper => (0.06f, AgentPalette.Bone),
             GunKind.Launcher => (0.09f, AgentPalette.Smoke),
-            _ => (0.022f, AgentPalette.Tracer),
+            _ => (0.045f, AgentPalette.Tracer),
         };
         line.StartWidth = width * 0.5f;
         line.EndWidth = width;
