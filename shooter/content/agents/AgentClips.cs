@@ -88,14 +88,14 @@ public static class AgentClips
             case CarryStyle.Pistol:
                 b.SampleEuler(RArm, t => new Vector3(-84 + 2 * sway(t), 8, 4));
                 b.SampleEuler(RFore, _ => new Vector3(-4, 0, 0));
-                b.SampleEuler(LArm, t => new Vector3(-70 + 2 * sway(t), -30, -10));
+                b.SampleEuler(LArm, t => new Vector3(-70 + 2 * sway(t), 30, -10));
                 b.SampleEuler(LFore, _ => new Vector3(-28, 0, 0));
                 break;
             case CarryStyle.Rifle:
                 // The right forearm lies along the aim (arm and forearm together make a quarter turn), the left reaches under the barrel.
                 b.SampleEuler(RArm, t => new Vector3(-50 + 2 * sway(t), 0, 6));
                 b.SampleEuler(RFore, _ => new Vector3(-40, 0, 0));
-                b.SampleEuler(LArm, t => new Vector3(-78 + 2 * sway(t), -34, 0));
+                b.SampleEuler(LArm, t => new Vector3(-78 + 2 * sway(t), 34, 0));
                 b.SampleEuler(LFore, _ => new Vector3(-12, 0, 0));
                 break;
         }
@@ -153,7 +153,7 @@ public static class AgentClips
         [
             (RArm, new(-50, 0, 6)),
             (RFore, new(-40, 0, 0)),
-            (LArm, new(-78, -34, 0)),
+            (LArm, new(-78, 34, 0)),
             (LFore, new(-12, 0, 0)),
             (Chest, Vector3.Zero),
         ];
@@ -188,10 +188,10 @@ public static class AgentClips
         new ClipBuilder("Reload")
             .Length(seconds)
             .Hold(seconds, LArm, Chest)
-            .Euler(LArm, 0, -74, -36, -6)
+            .Euler(LArm, 0, -78, 34, 0)
             .Euler(LArm, seconds * 0.3f, -20, 0, -10)
-            .Euler(LArm, seconds * 0.6f, -60, -30, -6)
-            .Euler(LArm, seconds, -74, -36, -6)
+            .Euler(LArm, seconds * 0.6f, -60, 30, 0)
+            .Euler(LArm, seconds, -78, 34, 0)
             .Euler(Chest, 0, 0, 0, 0)
             .Euler(Chest, seconds * 0.4f, 10, 12, 0)
             .Euler(Chest, seconds, 0, 0, 0)

@@ -157,7 +157,7 @@ public static class ArmoryScene
             foreach (var gun in stand.Guns)
                 gun.Presenter = gun.Entity.GetComponent<WeaponEffects>();
             dummy!.LocalPlayer = () => r.LocalPlayer;
-            dummy.Died = (_, hit) => respawnDummyAt = Time.Now + 2;
+            dummy.Died = (_, hit) => respawnDummyAt = Time.Now + 1;
             dummy.HitTaken += hit =>
                 lastHit = string.Create(CultureInfo.InvariantCulture, $"{hit.Amount:0.#}{(hit.IsCritical ? " critical" : "")}");
         }

@@ -72,7 +72,12 @@ public sealed class ArmoryStand : NetworkBehaviour, IWeaponHolder
         Play(ArmoryAction.Equip);
     }
 
-    public void Play(ArmoryAction what)
+    /// <summary>Asks for an action; it starts on the next tick, inside the simulation the animation runs in.</summary>
+    public void Play(ArmoryAction what) => requested = what;
+
+    ArmoryAction? requested;
+
+    void Start(ArmoryAction what)
     {
         var controller = Controller;
         action?.Deactivate(0.1f);
@@ -118,7 +123,12 @@ public sealed class ArmoryStand : NetworkBehaviour, IWeaponHolder
             else if (set.IsActive(true))
                 set.Deactivate(0.2f);
         }
-        if (action is not null && Playing is not ArmoryAction.Jetpack && action.IsFinished(1, true))
+        if (requested is { } next)
+        {
+            requested = null;
+            Start(next);
+        }
+        if (action is not null && Playing is not ArmoryAction.Jetpack && (action.IsFinished(1, true) || !action.IsActive(true)))
         {
             action.Deactivate(0.15f);
             action = null;
@@ -132,7 +142,7 @@ public sealed class ArmoryStand : NetworkBehaviour, IWeaponHolder
             return;
         if (gun.CanReload(true))
         {
-            Play(ArmoryAction.Reload);
+            Start(ArmoryAction.Reload);
             return;
         }
         if (triggerTicks > 0)

@@ -26,7 +26,7 @@ public static class GearModels
             case GunKind.Rifle:
                 b.Color(Gunmetal).AddBox(new Vector3(0, 0.06f, 0.18f), new Vector3(0.05f, 0.08f, 0.44f));
                 b.Color(Ink)
-                    .AddCylinder(new Vector3(0, 0.07f, 0.5f), 0.015f, 0.26f, 6)
+                    .Barrel(new Vector3(0, 0.07f, 0.5f), 0.015f, 0.26f, 6)
                     .AddBox(new Vector3(0, -0.03f, 0.1f), new Vector3(0.035f, 0.14f, 0.06f));
                 b.Color(Wood)
                     .AddBox(new Vector3(0, 0.04f, -0.18f), new Vector3(0.045f, 0.09f, 0.26f))
@@ -38,14 +38,14 @@ public static class GearModels
                 b.Color(Steel).AddBox(new Vector3(0, 0.06f, 0.1f), new Vector3(0.05f, 0.08f, 0.3f));
                 b.Color(Ink)
                     .AddBox(new Vector3(0, -0.06f, 0.14f), new Vector3(0.03f, 0.16f, 0.04f))
-                    .AddCylinder(new Vector3(0, 0.07f, 0.3f), 0.018f, 0.12f, 6);
+                    .Barrel(new Vector3(0, 0.07f, 0.3f), 0.018f, 0.12f, 6);
                 b.Color(Signal).AddBox(new Vector3(0, 0.06f, -0.1f), new Vector3(0.03f, 0.05f, 0.12f));
                 muzzle = 0.36f;
                 break;
             case GunKind.Shotgun:
                 b.Color(Gunmetal)
-                    .AddCylinder(new Vector3(0, 0.08f, 0.3f), 0.025f, 0.55f, 8)
-                    .AddCylinder(new Vector3(0, 0.04f, 0.28f), 0.02f, 0.45f, 8);
+                    .Barrel(new Vector3(0, 0.08f, 0.3f), 0.025f, 0.55f, 8)
+                    .Barrel(new Vector3(0, 0.04f, 0.28f), 0.02f, 0.45f, 8);
                 b.Color(Wood)
                     .AddBox(new Vector3(0, 0.03f, -0.16f), new Vector3(0.05f, 0.1f, 0.3f))
                     .AddBox(new Vector3(0, 0.04f, 0.3f), new Vector3(0.06f, 0.05f, 0.14f));
@@ -55,32 +55,30 @@ public static class GearModels
                 b.Color(Olive)
                     .AddBox(new Vector3(0, 0.05f, 0.12f), new Vector3(0.05f, 0.08f, 0.5f))
                     .AddBox(new Vector3(0, 0.04f, -0.25f), new Vector3(0.045f, 0.11f, 0.28f));
-                b.Color(Ink)
-                    .AddCylinder(new Vector3(0, 0.07f, 0.62f), 0.014f, 0.5f, 6)
-                    .AddCylinder(new Vector3(0, 0.14f, 0.1f), 0.03f, 0.24f, 8);
+                b.Color(Ink).Barrel(new Vector3(0, 0.07f, 0.62f), 0.014f, 0.5f, 6).Barrel(new Vector3(0, 0.14f, 0.1f), 0.03f, 0.24f, 8);
                 b.Color(Shield).AddBox(new Vector3(0, 0.14f, 0.225f), new Vector3(0.04f, 0.04f, 0.01f));
                 muzzle = 0.88f;
                 break;
             case GunKind.Launcher:
-                b.Color(Olive).AddCylinder(new Vector3(0, 0.09f, 0.15f), 0.06f, 0.5f, 10);
+                b.Color(Olive).Barrel(new Vector3(0, 0.09f, 0.15f), 0.06f, 0.5f, 10);
                 b.Color(Ink)
                     .AddBox(new Vector3(0, -0.02f, 0.0f), new Vector3(0.04f, 0.12f, 0.06f))
-                    .AddCylinder(new Vector3(0, 0.09f, 0.41f), 0.065f, 0.04f, 10);
+                    .Barrel(new Vector3(0, 0.09f, 0.41f), 0.065f, 0.04f, 10);
                 b.Color(Signal).AddBox(new Vector3(0, 0.16f, 0.1f), new Vector3(0.03f, 0.03f, 0.1f));
                 muzzle = 0.43f;
                 break;
             case GunKind.Spray:
-                b.Color(Medic).AddCylinder(new Vector3(0, 0.09f, -0.05f), 0.07f, 0.26f, 10);
+                b.Color(Medic).Barrel(new Vector3(0, 0.09f, -0.05f), 0.07f, 0.26f, 10);
                 b.Color(Steel)
-                    .AddCylinder(new Vector3(0, 0.06f, 0.25f), 0.02f, 0.36f, 6)
+                    .Barrel(new Vector3(0, 0.06f, 0.25f), 0.02f, 0.36f, 6)
                     .AddBox(new Vector3(0, -0.02f, 0.1f), new Vector3(0.035f, 0.12f, 0.05f));
-                b.Color(Brass).AddCylinder(new Vector3(0, 0.06f, 0.44f), 0.03f, 0.04f, 8);
+                b.Color(Brass).Barrel(new Vector3(0, 0.06f, 0.44f), 0.03f, 0.04f, 8);
                 muzzle = 0.47f;
                 break;
             default:
                 b.Color(Bone).AddBox(new Vector3(0, 0.07f, 0.12f), new Vector3(0.07f, 0.09f, 0.36f));
                 b.Color(Shield)
-                    .AddCylinder(new Vector3(0, 0.07f, 0.34f), 0.035f, 0.1f, 8)
+                    .Barrel(new Vector3(0, 0.07f, 0.34f), 0.035f, 0.1f, 8)
                     .AddBox(new Vector3(0, 0.13f, 0.05f), new Vector3(0.02f, 0.03f, 0.2f));
                 b.Color(Ink).AddBox(new Vector3(0, -0.02f, 0.02f), new Vector3(0.035f, 0.12f, 0.05f));
                 muzzle = 0.4f;
@@ -178,4 +176,10 @@ public static class GearModels
             .Color(Ink)
             .AddCylinder(new Vector3(0, 0.38f, 0), 0.03f, 0.05f, 6)
             .Build("fuel pickup");
+
+    /// <summary>A cylinder lying along +Z, as barrels, scopes and tubes do.</summary>
+    static MeshBuilder Barrel(this MeshBuilder b, Vector3 centre, float radius, float length, int segments) =>
+        b.Push(centre, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2))
+            .AddCylinder(Vector3.Zero, radius, length, segments)
+            .Pop();
 }

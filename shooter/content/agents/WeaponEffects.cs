@@ -144,7 +144,7 @@ public sealed class WeaponEffects : Component, IShotPresenter
         var dt = Time.DeltaTime;
         if (flashLeft > 0 && (flashLeft -= dt) <= 0)
             Flash?.SetActive(false);
-        var life = Kind is GunKind.Beam or GunKind.Spray ? 0.1f : 0.07f;
+        var life = Kind is GunKind.Beam or GunKind.Spray ? 0.12f : 0.1f;
         for (var i = 0; i < TracerCount; i++)
         {
             var (line, age) = tracers[i];
