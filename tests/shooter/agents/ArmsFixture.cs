@@ -26,6 +26,7 @@ sealed class ArmsFixture : IDisposable
 
     static readonly NetworkTemplateId HolderId = NetworkTemplateId.FromName("TestHolder");
     public static readonly NetworkTemplateId ExplosionId = NetworkTemplateId.FromName("TestExplosion");
+    public static readonly NetworkTemplateId JetpackId = NetworkTemplateId.FromName("TestJetpack");
 
     public ArmsFixture()
     {
@@ -47,6 +48,14 @@ sealed class ArmsFixture : IDisposable
             {
                 root.AddComponent<NetworkObject>();
                 root.AddComponent<Explosion>();
+            }
+        );
+        templates[JetpackId] = Template.Build(
+            "TestJetpack",
+            root =>
+            {
+                root.AddComponent<NetworkObject>();
+                root.AddComponent<Jetpack>();
             }
         );
         _ = Runner.StartGame(new StartGameArgs { Mode = GameMode.Single, Templates = templates });
