@@ -45,7 +45,19 @@ public sealed class ArmoryStand : NetworkBehaviour, IWeaponHolder
 
     public HitscanWeapon? Held => Guns.Count > 0 ? Guns[GunIndex] : null;
 
-    public GunSpec HeldSpec => GunCatalog.Guns.First(g => g.Id == Held?.WeaponID);
+    public GunSpec HeldSpec => heldSpec ??= GunCatalog.Guns.First(g => g.Id == Held?.WeaponID);
+
+    GunSpec? heldSpec;
+    MoveSetState?[]? moveSets;
+    ClipState? shootState;
+
+    /// <summary>The states this stand drives, looked up once rather than by name every tick.</summary>
+    void FindStates()
+    {
+        var controller = Controller;
+        moveSets = Enum.GetValues<CarryStyle>().Select(s => controller.FindState<MoveSetState>("Move" + s)).ToArray();
+        shootState = controller.FindState<ClipState>("Shoot");
+    }
 
     AnimationController Controller => Entity.GetComponent<AnimationController>()!;
 
@@ -68,6 +80,7 @@ public sealed class ArmoryStand : NetworkBehaviour, IWeaponHolder
             return;
         Held?.DisarmWeapon();
         GunIndex = ((index % Guns.Count) + Guns.Count) % Guns.Count;
+        heldSpec = null;
         Held!.ArmWeapon();
         Play(ArmoryAction.Equip);
     }
@@ -109,12 +122,14 @@ public sealed class ArmoryStand : NetworkBehaviour, IWeaponHolder
         var style = Held is null ? CarryStyle.Unarmed : HeldSpec.Carry;
         // Walking on the spot: the blend position eases towards the chosen node like a body gathering speed.
         velocity = Vector2.Lerp(velocity, AgentClips.NodePosition(MoveNode), Math.Min(1, Runner!.DeltaTime * 6));
-        foreach (var s in Enum.GetValues<CarryStyle>())
+        if (moveSets is null)
+            FindStates();
+        for (var s = 0; s < moveSets!.Length; s++)
         {
-            var set = controller.FindState<MoveSetState>("Move" + s);
+            var set = moveSets[s];
             if (set is null)
                 continue;
-            if (s == style)
+            if (s == (int)style)
             {
                 set.LocalVelocity = velocity;
                 if (!set.IsActive(true))
@@ -135,7 +150,7 @@ public sealed class ArmoryStand : NetworkBehaviour, IWeaponHolder
             Playing = null;
         }
 
-        if (controller.FindState<ClipState>("Shoot") is { } kick && kick.IsActive(true) && kick.IsFinished(1, true))
+        if (shootState is { } kick && kick.IsActive(true) && kick.IsFinished(1, true))
             kick.Deactivate(0.05f);
 
         if (Held is not { } gun || !AutoFire || Playing is ArmoryAction.Dead or ArmoryAction.Jetpack)
@@ -153,7 +168,7 @@ public sealed class ArmoryStand : NetworkBehaviour, IWeaponHolder
             if (press)
                 triggerTicks = 20;
             gun.Fire(gun.FireTransform!.Position, AimPoint, -1);
-            if (controller.FindState<ClipState>("Shoot") is { } shoot)
+            if (shootState is { } shoot)
                 Restart(shoot);
         }
     }
