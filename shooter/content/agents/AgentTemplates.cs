@@ -28,6 +28,12 @@ public static class AgentTemplates
 
     public static NetworkTemplateId GunId(GunKind kind) => NetworkTemplateId.FromName("Gun" + kind);
 
+    public static NetworkTemplateId GrenadeId(GrenadeKind kind) => NetworkTemplateId.FromName("Grenade" + kind);
+
+    public static NetworkTemplateId ThrownGrenadeId(GrenadeKind kind) => NetworkTemplateId.FromName("ThrownGrenade" + kind);
+
+    public static readonly NetworkTemplateId ExplosionId = NetworkTemplateId.FromName("Explosion");
+
     /// <summary>Every template the armory and a match need, by network identity.</summary>
     public static Dictionary<NetworkTemplateId, Template> All()
     {
@@ -36,6 +42,9 @@ public static class AgentTemplates
             all[AgentId(look)] = Agent(look);
         foreach (var spec in GunCatalog.Guns)
             all[GunId(spec.Kind)] = Gun(spec);
+        all[GrenadeId(GrenadeKind.Frag)] = Grenade(GrenadeKind.Frag);
+        all[ThrownGrenadeId(GrenadeKind.Frag)] = ThrownGrenade(GrenadeKind.Frag);
+        all[ExplosionId] = Blast();
         return all;
     }
 
@@ -191,4 +200,87 @@ public static class AgentTemplates
             .AddSphere(Vector3.Zero, size * 0.22f, 0, SphereKind.Ico)
             .Build("flash " + kind);
     }
+
+    /// <summary>A grenade in the hand: one in the magazine, thrown at 16 m/s, valid only while there is one to throw.</summary>
+    public static Template Grenade(GrenadeKind kind) =>
+        Template.Build(
+            "Grenade" + kind,
+            root =>
+            {
+                root.AddComponent<NetworkObject>();
+                var model = new Entity("Model", root).AddComponent<MeshRenderer>();
+                model.Mesh = GearModels.Grenade(kind);
+                model.Material = Lit;
+                var weapon = root.AddComponent<ThrowableWeapon>();
+                weapon.WeaponID = kind + "Grenade";
+                weapon.DisplayName = kind + " grenade";
+                weapon.NameShortcut = kind.ToString()[..3].ToUpperInvariant();
+                weapon.WeaponSlot = 5 + (int)kind;
+                weapon.HitType = EHitType.Grenade;
+                weapon.ValidOnlyWithAmmo = true;
+                weapon.MaxMagazineAmmo = 1;
+                weapon.InitialAmmo = 2;
+                weapon.MaxWeaponAmmo = 3;
+                weapon.ReloadTime = 0.2f;
+                weapon.Cadence = 60;
+                weapon.MinFireDispersion = weapon.MaxFireDispersion = weapon.MinDispersion = 0;
+                weapon.ProjectileSpeed = 16;
+                weapon.ProjectileTemplate = ThrownGrenadeId(kind);
+                weapon.FireTransform = root.Transform;
+            }
+        );
+
+    /// <summary>The grenade in flight: it bounces off the level and sets off a blast when its fuse runs out.</summary>
+    public static Template ThrownGrenade(GrenadeKind kind) =>
+        Template.Build(
+            "ThrownGrenade" + kind,
+            root =>
+            {
+                root.AddComponent<NetworkObject>();
+                var model = new Entity("Model", root).AddComponent<MeshRenderer>();
+                model.Mesh = GearModels.Grenade(kind);
+                model.Material = Lit;
+                var projectile = root.AddComponent<ThrowableProjectile>();
+                projectile.CanBounce = true;
+                projectile.ImpactEffect = ExplosionId;
+            }
+        );
+
+    /// <summary>The frag's blast: full damage to 2 m, 30 out to 6 m, a fireball and a boom, gone after 2 s.</summary>
+    public static Template Blast() =>
+        Template.Build(
+            "Explosion",
+            root =>
+            {
+                root.AddComponent<NetworkObject>();
+                var blast = root.AddComponent<Explosion>();
+                blast.InnerRadius = 2;
+                blast.OuterRadius = 6;
+                blast.InnerHitValue = 100;
+                blast.OuterHitValue = 30;
+                blast.DespawnDelay = 2;
+                blast.HitType = EHitType.Grenade;
+                var fire = root.AddComponent<ParticleSystem>();
+                fire.Looping = false;
+                fire.Duration = 0.6f;
+                fire.EmissionRate = 0;
+                fire.Bursts.Add(new ParticleBurst(0, 70));
+                fire.Shape = ParticleShape.Sphere;
+                fire.ShapeRadius = 0.4f;
+                fire.StartLifetime = new(0.4f, 0.9f);
+                fire.StartSpeed = new(3, 9);
+                fire.StartSize = new(0.3f, 0.8f);
+                fire.StartColor = AgentPalette.Flash;
+                fire.StartColorMax = AgentPalette.Signal;
+                fire.Drag = 3;
+                fire.ColorOverLifetime = new ColorGradient((0, Color.White), (0.5f, AgentPalette.Smoke), (1, AgentPalette.Smoke.WithAlpha(0)));
+                fire.SizeOverLifetime = t => 1 + t;
+                fire.CastShadows = false;
+                fire.Material = Glow;
+                var boom = root.AddComponent<AudioSource>();
+                boom.Clip = AgentSounds.Explosion;
+                boom.PlayOnEnable = true;
+                boom.SpatialBlend = 1;
+            }
+        );
 }
