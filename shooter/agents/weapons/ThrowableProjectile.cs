@@ -84,7 +84,12 @@ public sealed partial class ThrowableProjectile : NetworkBehaviour
         var p1 = PositionAt(runner.Tick);
         var d = p1 - p0;
         var length = d.Length();
-        if (Stopped == 0 && length > 1e-6f && CanBounce && runner.Scene.Physics.Raycast(p0, d / length, out var hit, length + BounceObjectRadius, HitMask))
+        if (
+            Stopped == 0
+            && length > 1e-6f
+            && CanBounce
+            && runner.Scene.Physics.Raycast(p0, d / length, out var hit, length + BounceObjectRadius, HitMask)
+        )
         {
             // Off the surface with the speed it was thrown at, reflected and damped: the next segment starts here.
             var velocity = Vector3.Reflect(d / length, hit.Normal) * InitialVelocity.Length() * BounceVelocityMultiplier;

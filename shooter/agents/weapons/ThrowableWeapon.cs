@@ -43,7 +43,9 @@ public sealed partial class ThrowableWeapon : FirearmWeapon
         if (grenade is null)
             return false;
         grenade.Fire(firePosition, velocity);
-        grenade.SetDespawnCooldown(GrenadeFuse.SecondsLeft(grenade.FireDespawnTime, MinProjectileDespawnTime, ArmStartTick, runner.Tick, runner.DeltaTime));
+        grenade.SetDespawnCooldown(
+            GrenadeFuse.SecondsLeft(grenade.FireDespawnTime, MinProjectileDespawnTime, ArmStartTick, runner.Tick, runner.DeltaTime)
+        );
         LastThrown = grenade;
         return true;
     }

@@ -273,7 +273,11 @@ public static class AgentTemplates
                 fire.StartColor = AgentPalette.Flash;
                 fire.StartColorMax = AgentPalette.Signal;
                 fire.Drag = 3;
-                fire.ColorOverLifetime = new ColorGradient((0, Color.White), (0.5f, AgentPalette.Smoke), (1, AgentPalette.Smoke.WithAlpha(0)));
+                fire.ColorOverLifetime = new ColorGradient(
+                    (0, Color.White),
+                    (0.5f, AgentPalette.Smoke),
+                    (1, AgentPalette.Smoke.WithAlpha(0))
+                );
                 fire.SizeOverLifetime = t => 1 + t;
                 fire.CastShadows = false;
                 fire.Material = Glow;

@@ -76,6 +76,9 @@ public static class ArmoryScene
                 .AddBox(new Vector3(i * 0.7f + offset, 0.18f + row * 0.34f, 0), new Vector3(0.66f, 0.32f, 0.5f));
         }
         Mesh("Berm", berm.Build("berm"), new Vector3(0, 0, 14));
+        var ground = new Entity("Ground Collider");
+        ground.Transform.Position = new Vector3(0, -0.5f, 6);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(60, 1, 60);
         var stop = new Entity("Berm Collider");
         stop.Transform.Position = new Vector3(0, 0.9f, 14);
         stop.AddComponent<BoxCollider>().Size = new Vector3(10.5f, 1.8f, 0.5f);
@@ -121,6 +124,9 @@ public static class ArmoryScene
             templates[AgentTemplates.AgentId(AgentRig.Training)] = AgentTemplates.Agent(AgentRig.Training);
             foreach (var spec in GunCatalog.Guns)
                 templates[AgentTemplates.GunId(spec.Kind)] = AgentTemplates.Gun(spec);
+            templates[AgentTemplates.GrenadeId(GrenadeKind.Frag)] = AgentTemplates.Grenade(GrenadeKind.Frag);
+            templates[AgentTemplates.ThrownGrenadeId(GrenadeKind.Frag)] = AgentTemplates.ThrownGrenade(GrenadeKind.Frag);
+            templates[AgentTemplates.ExplosionId] = AgentTemplates.Blast();
             _ = runner.StartGame(new StartGameArgs { Mode = GameMode.Single, Templates = templates });
             Hud();
         }
@@ -138,6 +144,14 @@ public static class ArmoryScene
                 var stand = o.Entity.GetComponent<ArmoryStand>()!;
                 var guns = GunCatalog.Guns.Select(spec => r.Spawn(AgentTemplates.GunId(spec.Kind)).Entity.GetComponent<HitscanWeapon>()!);
                 stand.Rack(guns.ToList(), offset: i);
+                var frag = r.Spawn(AgentTemplates.GrenadeId(GrenadeKind.Frag)).Entity.GetComponent<ThrowableWeapon>()!;
+                frag.Initialize(
+                    o,
+                    o.Entity.Find("Hips/Spine/Chest/Holster")!.Transform,
+                    o.Entity.Find("Hips/Spine/Chest/Holster")!.Transform
+                );
+                frag.HasUnlimitedAmmo = true;
+                stand.Frag = frag;
                 stand.AimPoint = DummyAt + new Vector3(0, 1.35f, 0);
                 stand.MoveNode =
                     i == 0 ? 0

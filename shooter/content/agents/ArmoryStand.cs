@@ -26,6 +26,11 @@ public enum ArmoryAction
 public sealed class ArmoryStand : NetworkBehaviour, IWeaponHolder
 {
     public readonly List<HitscanWeapon> Guns = [];
+
+    /// <summary>A frag to throw at the dummy; the throw clip lets go of it at 0.45 s.</summary>
+    public ThrowableWeapon? Frag;
+    int releaseTick;
+    const float ReleaseTime = 0.45f;
     public int GunIndex { get; private set; }
     public int MoveNode { get; set; }
     public bool AutoFire = true;
@@ -114,6 +119,11 @@ public sealed class ArmoryStand : NetworkBehaviour, IWeaponHolder
         Entity.Find("Hips/Spine/Chest/Jetpack")?.SetActive(what == ArmoryAction.Jetpack);
         if (what == ArmoryAction.Reload && Held is { } gun && gun.CanReload(false))
             gun.Reload();
+        if (what == ArmoryAction.Throw && Frag is { } frag)
+        {
+            frag.ArmProjectile();
+            releaseTick = Runner!.Tick + TickTimer.SecondsToTicks(Runner, ReleaseTime);
+        }
     }
 
     public override void FixedUpdateNetwork()
@@ -143,6 +153,16 @@ public sealed class ArmoryStand : NetworkBehaviour, IWeaponHolder
             requested = null;
             Start(next);
         }
+        if (Frag is { } grenade && releaseTick != 0 && Runner!.Tick >= releaseTick)
+        {
+            releaseTick = 0;
+            // Lobbed: aimed above the dummy so the arc comes down at its feet.
+            var from = Transform.Position + new Vector3(0, 1.7f, 0);
+            var target = AimPoint + new Vector3(0, 4, 0);
+            grenade.Fire(from, target, -1);
+        }
+        if (Frag is { } spare && releaseTick == 0 && spare.CanReload(true))
+            spare.Reload();
         if (action is not null && Playing is not ArmoryAction.Jetpack && (action.IsFinished(1, true) || !action.IsActive(true)))
         {
             action.Deactivate(0.15f);
