@@ -34,6 +34,8 @@ public static class AgentTemplates
 
     public static readonly NetworkTemplateId ExplosionId = NetworkTemplateId.FromName("Explosion");
 
+    public static readonly NetworkTemplateId ItemBoxId = NetworkTemplateId.FromName("ItemBox");
+
     /// <summary>Every template the armory and a match need, by network identity.</summary>
     public static Dictionary<NetworkTemplateId, Template> All()
     {
@@ -45,6 +47,7 @@ public static class AgentTemplates
         all[GrenadeId(GrenadeKind.Frag)] = Grenade(GrenadeKind.Frag);
         all[ThrownGrenadeId(GrenadeKind.Frag)] = ThrownGrenade(GrenadeKind.Frag);
         all[ExplosionId] = Blast();
+        all[ItemBoxId] = Box();
         return all;
     }
 
@@ -285,6 +288,29 @@ public static class AgentTemplates
                 boom.Clip = AgentSounds.Explosion;
                 boom.PlayOnEnable = true;
                 boom.SpatialBlend = 1;
+            }
+        );
+
+    /// <summary>A loot box: open 10 s, then locked 30 s; its lid swings on a hinge at the back.</summary>
+    public static Template Box() =>
+        Template.Build(
+            "ItemBox",
+            root =>
+            {
+                root.AddComponent<NetworkObject>();
+                var (body, lid) = GearModels.ItemBox();
+                var crate = new Entity("Body", root).AddComponent<MeshRenderer>();
+                crate.Mesh = body;
+                crate.Material = Lit;
+                var hinge = new Entity("Hinge", root);
+                hinge.Transform.LocalPosition = new Vector3(0, 0.5f, -0.3f);
+                var top = new Entity("Lid", hinge).AddComponent<MeshRenderer>();
+                top.Mesh = lid;
+                top.Material = Lit;
+                var box = root.AddComponent<ItemBox>();
+                box.Lid = hinge.Transform;
+                box.OpenTime = 10;
+                box.LockedTime = 30;
             }
         );
 }

@@ -13,7 +13,7 @@ namespace Tellimo.Shooter.Content.Agents;
 /// <summary>
 /// The armory: the three characters on a firing line, each with the whole rack of guns, shooting at the practice
 /// dummy downrange. Tab picks a character, 1-8 its gun, W/S/A/D and Q/E its move-set node, J jump, L land, R reload,
-/// G throw, X jetpack, T turn, K down, F firing on or off, and the arrows swing the camera.
+/// G throw, X jetpack, T turn, K down, B the loot box, F firing on or off, and the arrows swing the camera.
 /// </summary>
 public static class ArmoryScene
 {
@@ -84,14 +84,6 @@ public static class ArmoryScene
         stop.AddComponent<BoxCollider>().Size = new Vector3(10.5f, 1.8f, 0.5f);
 
         // Racks and the loot on show beside the line.
-        var (body, lid) = GearModels.ItemBox();
-        Mesh("Item Box", body, new Vector3(-4.6f, 0, 0.3f));
-        var open = new Entity("Item Box Lid");
-        open.Transform.Position = new Vector3(-4.6f, 0.5f, 0.0f);
-        open.Transform.EulerAngles = new Vector3(-55, 0, 0);
-        var lr = open.AddComponent<MeshRenderer>();
-        lr.Mesh = lid;
-        lr.Material = Lit;
         Mesh("Health", GearModels.HealthPickup(false), new Vector3(-4.9f, 0.65f, 0.35f));
         Mesh("Shield", GearModels.HealthPickup(true), new Vector3(-4.3f, 0.65f, 0.35f));
         Mesh("Ammo", GearModels.AmmoPickup(), new Vector3(4.6f, 0, 0.4f));
@@ -107,6 +99,7 @@ public static class ArmoryScene
         NetworkRunner? runner;
         readonly List<ArmoryStand> stands = [];
         Health? dummy;
+        ItemBox? box;
         int selected;
         float respawnDummyAt = -1;
         Label? status;
@@ -127,6 +120,7 @@ public static class ArmoryScene
             templates[AgentTemplates.GrenadeId(GrenadeKind.Frag)] = AgentTemplates.Grenade(GrenadeKind.Frag);
             templates[AgentTemplates.ThrownGrenadeId(GrenadeKind.Frag)] = AgentTemplates.ThrownGrenade(GrenadeKind.Frag);
             templates[AgentTemplates.ExplosionId] = AgentTemplates.Blast();
+            templates[AgentTemplates.ItemBoxId] = AgentTemplates.Box();
             _ = runner.StartGame(new StartGameArgs { Mode = GameMode.Single, Templates = templates });
             Hud();
         }
@@ -161,6 +155,8 @@ public static class ArmoryScene
                 stand.Select(first);
                 stands.Add(stand);
             }
+            box = r.Spawn(AgentTemplates.ItemBoxId, new Vector3(-4.6f, 0, 0.3f)).GetComponent<ItemBox>();
+            box!.TryOpen();
             var target = r.Spawn(
                 AgentTemplates.AgentId(AgentRig.Training),
                 DummyAt,
@@ -227,6 +223,8 @@ public static class ArmoryScene
             foreach (var (key, action) in actions)
                 if (Input.GetKeyDown(key))
                     stand.Play(stand.Playing == action ? ArmoryAction.Equip : action);
+            if (Input.GetKeyDown(Key.B))
+                box?.TryOpen();
             if (Input.GetKeyDown(Key.F))
                 stand.AutoFire = !stand.AutoFire;
         }
@@ -235,13 +233,13 @@ public static class ArmoryScene
         {
             var canvas = UiBuilder.Canvas("Armory Canvas");
             var ui = new UiBuilder(canvas.Entity, Theme.Current);
-            var panel = ui.Panel("Panel", Place.TopLeft(520, 150, 24, -24));
+            var panel = ui.Panel("Panel", Place.TopLeft(600, 150, 24, -24));
             var p = ui.Under(panel);
             p.Label("Title", "<b>Varnholt</b> armory", Place.TopStretch(40, 22, -12), TextRole.Heading);
             status = p.Label("Status", "", Place.TopStretch(52, 22, -54), TextRole.Body);
             p.Label(
                 "Keys",
-                "Tab character · 1-8 gun · WASD QEZC move · J L R G X T K actions · F fire",
+                "Tab character · 1-8 gun · WASD QEZC move · J L R G X T K actions · B box · F fire",
                 Place.TopStretch(24, 22, -112),
                 TextRole.Caption
             );

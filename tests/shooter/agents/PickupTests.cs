@@ -45,4 +45,21 @@ public class PickupTests
         box.Tick(700, 1800);
         Assert.Equal(ItemBoxState.Locked, box.State);
     }
+
+    [Fact]
+    public void A_networked_box_refuses_a_second_opening_and_locks_after_ten_seconds()
+    {
+        using var arms = new ArmsFixture();
+        var box = arms.Runner.Spawn(Content.Agents.AgentTemplates.ItemBoxId, Vector3.Zero).GetComponent<ItemBox>()!;
+        var opened = 0;
+        box.Opened += _ => opened++;
+        Assert.True(box.TryOpen());
+        Assert.False(box.TryOpen());
+        arms.Ticks(601);
+        Assert.Equal(ItemBoxState.Locked, box.BoxState);
+        Assert.False(box.TryOpen());
+        arms.Ticks(1801);
+        Assert.True(box.TryOpen());
+        Assert.Equal(2, opened);
+    }
 }
