@@ -17,6 +17,7 @@ public static class Program
         ["window"] = WindowBench.Run,
         ["island"] = IslandBench.Run,
         ["controller"] = ControllerBench.Run,
+        ["agents"] = AgentsBench.Run,
     };
 
     public static int Main(string[] args)

@@ -1,0 +1,245 @@
+using System.Numerics;
+using Tellimo.Engine.Maths;
+using Tellimo.Netcode;
+
+namespace Tellimo.Shooter.Agents;
+
+/// <summary>
+/// Everything all guns and throwables share: magazine and reserve, a cadence in whole ticks, reload, a dispersion
+/// that grows while firing, a recoil pattern that kicks the holder's view, and a spread drawn from a generator every
+/// simulating peer seeds alike. How one projectile flies is the subclass's.
+/// </summary>
+[ExecutionPriority(0)]
+public abstract partial class FirearmWeapon : Weapon
+{
+    public int Cadence = 600;
+    public int InitialAmmo = 150;
+    public int MaxMagazineAmmo = 30;
+    public int MaxWeaponAmmo = 120;
+    public bool HasUnlimitedAmmo;
+    public float ReloadTime = 2;
+    public bool FireOnKeyDownOnly;
+    public int ProjectilesPerShot = 1;
+    public bool SupressReloadWhileAimed;
+    public float MinDispersion = 0.3f;
+    public float MinFireDispersion = 1;
+    public float MaxFireDispersion = 7;
+    public float MaxDispersion = 15;
+    public float DispersionIncreasePerShot = 0.5f;
+    public float DispersionDecreaseRate = 10;
+    public RecoilPattern? RecoilPattern;
+    public float RecoilAimMultiplier = 1;
+    public float RecoilSpeedMultiplier = 1;
+    public float RecoilDecreaseSpeed = 20;
+
+    /// <summary>The muzzle: shots and flashes start here.</summary>
+    public Engine.Transform? FireTransform;
+
+    /// <summary>Accumulated view kick not yet taken into the holder's look; the inventory reads and writes it.</summary>
+    [Networked]
+    public partial Vector2 Recoil { get; set; }
+
+    [Networked]
+    partial int State { get; set; }
+
+    [Networked]
+    partial TickTimer Cooldown { get; set; }
+
+    [Networked]
+    public partial int ProjectilesCount { get; protected set; }
+
+    [Networked]
+    public partial int MagazineAmmo { get; protected set; }
+
+    [Networked]
+    public partial int WeaponAmmo { get; protected set; }
+
+    [Networked]
+    partial float Dispersion { get; set; }
+
+    [Networked]
+    partial int RecoilStartShot { get; set; }
+
+    const int FiringBit = 1;
+    const int ReloadingBit = 2;
+
+    int fireTicks;
+    int recoilTicks;
+    int lastVisibleProjectileCount;
+
+    public bool IsFiring => (State & FiringBit) != 0;
+    public bool IsReloading => (State & ReloadingBit) != 0;
+    public int TotalAmmo => MagazineAmmo + WeaponAmmo;
+    public int FireTicks => fireTicks;
+    public float CurrentDispersion => Dispersion;
+
+    /// <summary>Shows shots on peers that render; empty on servers and in tests.</summary>
+    public IShotPresenter? Presenter;
+
+    protected IWeaponHolder? Holder => Owner?.Entity.GetComponent<IWeaponHolder>();
+
+    /// <summary>Seconds left of the current shot interval or reload; 0 when none runs.</summary>
+    public float CooldownLeft => Cooldown.RemainingTime(Runner!) ?? 0;
+
+    public float TotalDispersion => Math.Clamp(Dispersion * (Holder?.DispersionMultiplier ?? 1), MinDispersion, MaxDispersion);
+
+    public override void Spawned()
+    {
+        ResetAmmoToInitial();
+        Dispersion = MinFireDispersion;
+        fireTicks = FireTiming.FireTicks(Cadence, Runner!.DeltaTime);
+        recoilTicks = FireTiming.RecoilTicks(fireTicks, RecoilSpeedMultiplier);
+        lastVisibleProjectileCount = ProjectilesCount;
+    }
+
+    public void ResetAmmoToInitial()
+    {
+        MagazineAmmo = Math.Clamp(InitialAmmo, 0, MaxMagazineAmmo);
+        WeaponAmmo = Math.Clamp(InitialAmmo - MagazineAmmo, 0, MaxWeaponAmmo);
+    }
+
+    public override bool IsBusy() => IsFiring || IsReloading;
+
+    public override bool CanAim() => !IsReloading;
+
+    public override bool HasAmmo() => MagazineAmmo > 0 || WeaponAmmo > 0;
+
+    public override bool CanFire(bool keyDown) =>
+        !IsFiring && !IsReloading && MagazineAmmo > 0 && (keyDown || !FireOnKeyDownOnly) && Cooldown.ExpiredOrNotRunning(Runner!);
+
+    public override void Fire(Vector3 firePosition, Vector3 targetPosition, int hitMask)
+    {
+        if (!CanFire(true))
+            return;
+        State |= FiringBit;
+        MagazineAmmo -= 1;
+        var dispersion = Dispersion;
+        if (dispersion > 0)
+            GlobalRandom.InitState(unchecked(Runner!.Tick * (ProjectilesCount + 10)));
+        var toTarget = targetPosition - firePosition;
+        var distanceToTarget = toTarget.Length();
+        // Aiming at the muzzle itself has no direction: shoot along the muzzle instead of dividing zero by zero.
+        var direction =
+            distanceToTarget > 1e-5f ? toTarget / distanceToTarget
+            : FireTransform is { } muzzle ? Vector3.Transform(Vector3.UnitZ, muzzle.Rotation)
+            : Vector3.UnitZ;
+        for (var i = 0; i < ProjectilesPerShot; i++)
+        {
+            var d = direction;
+            if (dispersion > 0)
+            {
+                var angles = GlobalRandom.InsideUnitSphere * TotalDispersion;
+                d = Vector3.Transform(direction, Rotations.FromEuler(angles.X, angles.Y, angles.Z));
+            }
+            if (FireProjectile(firePosition, targetPosition, d, distanceToTarget, hitMask, i == 0))
+                ProjectilesCount += 1;
+        }
+        if (dispersion > 0 && dispersion < MaxFireDispersion)
+            Dispersion = Math.Clamp(dispersion + DispersionIncreasePerShot, MinFireDispersion, MaxFireDispersion);
+        Cooldown = TickTimer.CreateFromTicks(Runner!, fireTicks);
+    }
+
+    /// <summary>Casts or launches one projectile; true when it was fired and counts as a shot.</summary>
+    protected virtual bool FireProjectile(
+        Vector3 firePosition,
+        Vector3 targetPosition,
+        Vector3 direction,
+        float distanceToTarget,
+        int hitMask,
+        bool isFirst
+    ) => false;
+
+    /// <summary>Shows one counted projectile; the base plays only the fire effects.</summary>
+    protected virtual void FireVisualProjectile(int projectileIndex, bool playFireEffects)
+    {
+        if (playFireEffects)
+            Presenter?.ShowFire(this);
+    }
+
+    public override bool CanReload(bool autoReload)
+    {
+        if (IsFiring || IsReloading || MagazineAmmo >= MaxMagazineAmmo || WeaponAmmo < 1 || !Cooldown.ExpiredOrNotRunning(Runner!))
+            return false;
+        var aiming = SupressReloadWhileAimed && Holder?.IsAiming == true;
+        if (aiming)
+            return false;
+        return !autoReload || MagazineAmmo < 1;
+    }
+
+    public override void Reload()
+    {
+        if (!CanReload(false))
+            return;
+        State |= ReloadingBit;
+        Cooldown = TickTimer.CreateFromSeconds(Runner!, ReloadTime);
+        Dispersion = MinFireDispersion;
+        Presenter?.ShowReload(this);
+    }
+
+    public override bool AddAmmo(int ammo)
+    {
+        if (WeaponAmmo >= MaxWeaponAmmo)
+            return false;
+        WeaponAmmo = Math.Clamp(WeaponAmmo + ammo, 0, MaxWeaponAmmo);
+        return true;
+    }
+
+    protected override void OnWeaponDisarmed()
+    {
+        // Holstering mid-reload cancels the refill; outside a simulation there is no state to write.
+        if (Object is { } o && o.Runner is not null && Runner!.IsForward)
+            State &= ~ReloadingBit;
+    }
+
+    public override void FixedUpdateNetwork()
+    {
+        if (IsProxy)
+            return;
+        var runner = Runner!;
+        var dt = runner.DeltaTime;
+        var remaining = Cooldown.RemainingTicks(runner);
+        if (IsFiring && RecoilPattern is not null && remaining is { } r && r >= fireTicks - recoilTicks)
+        {
+            var m = Holder?.IsAiming == true ? RecoilAimMultiplier : 1;
+            Recoil += m * RecoilPattern.GetRecoil(ProjectilesCount - RecoilStartShot) / recoilTicks;
+        }
+        else if (Recoil.LengthSquared() >= 1e-10f)
+        {
+            Recoil = Vector2.Lerp(Recoil, Vector2.Zero, Math.Clamp(dt * RecoilDecreaseSpeed, 0, 1));
+            var q = Recoil.LengthSquared();
+            if (q < 0.05f)
+                RecoilStartShot = ProjectilesCount + 1;
+            if (q < 0.005f)
+                Recoil = Vector2.Zero;
+        }
+        if (!IsFiring)
+            Dispersion = Math.Clamp(Dispersion - dt * DispersionDecreaseRate, MinFireDispersion, MaxDispersion);
+        if (Cooldown.Expired(runner))
+        {
+            if (IsReloading)
+            {
+                var n = MaxMagazineAmmo - MagazineAmmo;
+                if (!HasUnlimitedAmmo)
+                {
+                    n = Math.Min(n, WeaponAmmo);
+                    WeaponAmmo -= n;
+                }
+                MagazineAmmo += n;
+            }
+            State &= ~(FiringBit | ReloadingBit);
+        }
+    }
+
+    public override void Render()
+    {
+        var count = ProjectilesCount;
+        if (lastVisibleProjectileCount == count)
+            return;
+        // A fresh peer or a long gap shows only the newest shot, never a burst of stale ones.
+        if (count - lastVisibleProjectileCount > 16 || count < lastVisibleProjectileCount)
+            lastVisibleProjectileCount = count - 1;
+        for (var i = 0; i < count - lastVisibleProjectileCount; i++)
+            FireVisualProjectile(lastVisibleProjectileCount + i, playFireEffects: i == 0);
+        lastVisibleProjectileCount = count;
+    }
+}

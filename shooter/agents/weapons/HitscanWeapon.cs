@@ -1,0 +1,95 @@
+using System.Numerics;
+using Tellimo.Netcode;
+
+namespace Tellimo.Shooter.Agents;
+
+/// <summary>One resolved hitscan shot, kept in a ring so that every rendering peer replays it as a tracer and an impact.</summary>
+public struct ShotRecord
+{
+    public Vector3 Destination;
+    public Vector3 ImpactNormal;
+    public int HasImpact;
+}
+
+/// <summary>
+/// A gun that resolves each shot at once: a lag-compensated cast as its player saw the world, damage falling off
+/// with distance and scaled by the body part struck, and piercing that lets a reduced remainder through.
+/// </summary>
+public partial class HitscanWeapon : FirearmWeapon
+{
+    public ProjectileDamage Damage = new();
+    public float DamageMultiplier = 1;
+
+    /// <summary>Damage kept through a surface; empty means every surface stops the bullet.</summary>
+    public Func<Engine.Entity?, float>? Piercing;
+
+    [Networked, Capacity(10)]
+    partial NetworkArray<ShotRecord> Shots { get; }
+
+    readonly List<LagCompensatedHit> hits = new(16);
+    readonly HashSet<NetworkObject> struck = [];
+
+    /// <summary>Everything a shot struck this tick, nearest first, with the damage it was dealt.</summary>
+    public List<HitData> LastHits { get; } = new(8);
+
+    protected override bool FireProjectile(
+        Vector3 firePosition,
+        Vector3 targetPosition,
+        Vector3 direction,
+        float distanceToTarget,
+        int hitMask,
+        bool isFirst
+    )
+    {
+        if (isFirst)
+            LastHits.Clear();
+        var runner = Runner!;
+        var owner = Object!.InputAuthority;
+        var (from, to, alpha) = Holder?.ViewedMoment ?? default;
+        var options = HitOptions.IncludePhysics;
+        if (from != 0 && to != 0 && alpha != 0)
+            runner.LagCompensation.RaycastAll(firePosition, direction, Damage.MaxDistance, from, to, alpha, hits, hitMask, options, owner);
+        else
+            runner.LagCompensation.RaycastAll(firePosition, direction, Damage.MaxDistance, owner, hits, hitMask, options);
+
+        var destination = firePosition + direction * Damage.MaxDistance;
+        var normal = Vector3.Zero;
+        var impact = 0;
+        var full = Damage.GetDamage(0);
+        var reduction = 0f;
+        struck.Clear();
+        foreach (var hit in hits)
+        {
+            var root = hit.Hitbox?.Root?.NetworkObject;
+            if (root is not null && (root == Owner || !struck.Add(root)))
+                continue;
+            var damage = Damage.GetDamage(Vector3.Distance(firePosition, hit.Point)) * DamageMultiplier - reduction;
+            if (damage <= 0)
+                break;
+            if (HitUtility.ProcessHit(Owner, direction, hit, damage, HitType, out var processed))
+                LastHits.Add(processed);
+            destination = hit.Point;
+            normal = hit.Normal;
+            impact = 1;
+            var keep = Piercing?.Invoke(hit.Entity) ?? 0;
+            reduction += full * (1 - keep);
+            if (keep <= 0)
+                break;
+        }
+        Shots[ProjectilesCount % Shots.Length] = new ShotRecord
+        {
+            Destination = destination,
+            ImpactNormal = normal,
+            HasImpact = impact,
+        };
+        return true;
+    }
+
+    protected override void FireVisualProjectile(int projectileIndex, bool playFireEffects)
+    {
+        base.FireVisualProjectile(projectileIndex, playFireEffects);
+        var record = Shots[projectileIndex % Shots.Length];
+        var from = FireTransform?.Position ?? Transform.Position;
+        Presenter?.ShowProjectile(this, from, record.Destination, record.ImpactNormal, record.HasImpact != 0);
+    }
+}

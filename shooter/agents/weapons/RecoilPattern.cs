@@ -1,0 +1,21 @@
+using System.Numerics;
+
+namespace Tellimo.Shooter.Agents;
+
+/// <summary>The view kick of each shot of a burst: a fixed opening, then a loop that repeats for as long as the trigger is held.</summary>
+public sealed class RecoilPattern
+{
+    public Vector2[] RecoilStartValues { get; init; } = [];
+    public Vector2[] RecoilEndlessValues { get; init; } = [];
+
+    public Vector2 GetRecoil(int index)
+    {
+        if (index < 0)
+            return Vector2.Zero;
+        if (index < RecoilStartValues.Length)
+            return RecoilStartValues[index];
+        if (RecoilEndlessValues.Length == 0)
+            return Vector2.Zero;
+        return RecoilEndlessValues[(index - RecoilStartValues.Length) % RecoilEndlessValues.Length];
+    }
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Tellimo.Netcode;
+
+namespace Tellimo.Shooter.Agents;
+
+/// <summary>
+/// A grenade in the hand: the throw is the firearm's shot (one in the magazine), and the grenade it launches flies
+/// for its full fuse less the time it was held armed, so a cooked grenade goes off sooner.
+/// </summary>
+public sealed partial class ThrowableWeapon : FirearmWeapon
+{
+    public NetworkTemplateId ProjectileTemplate;
+    public float ProjectileSpeed = 16;
+    public float MinProjectileDespawnTime = 0.5f;
+
+    [Networked]
+    public partial int ArmStartTick { get; private set; }
+
+    /// <summary>The grenade last thrown, on the state authority.</summary>
+    public ThrowableProjectile? LastThrown { get; private set; }
+
+    /// <summary>Pulls the pin: the fuse counts from now. The throw animation calls it when the hold starts.</summary>
+    public void ArmProjectile() => ArmStartTick = Runner?.Tick ?? 0;
+
+    protected override bool FireProjectile(
+        Vector3 firePosition,
+        Vector3 targetPosition,
+        Vector3 direction,
+        float distanceToTarget,
+        int hitMask,
+        bool isFirst
+    )
+    {
+        if (!HasStateAuthority || ProjectileTemplate == default)
+            return false;
+        var runner = Runner!;
+        var inherited = Holder?.RealVelocity ?? Vector3.Zero;
+        // A falling thrower adds no downward speed to the throw.
+        inherited.Y = MathF.Max(0, inherited.Y);
+        var velocity = direction * ProjectileSpeed + inherited;
+        var spawned = runner.Spawn(ProjectileTemplate, firePosition, Quaternion.Identity, Object!.InputAuthority);
+        var grenade = spawned.GetComponent<ThrowableProjectile>();
+        if (grenade is null)
+            return false;
+        grenade.Fire(firePosition, velocity);
+        grenade.SetDespawnCooldown(
+            GrenadeFuse.SecondsLeft(grenade.FireDespawnTime, MinProjectileDespawnTime, ArmStartTick, runner.Tick, runner.DeltaTime)
+        );
+        LastThrown = grenade;
+        return true;
+    }
+}

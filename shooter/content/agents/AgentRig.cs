@@ -1,0 +1,258 @@
+using System.Numerics;
+using Tellimo.Engine;
+using Tellimo.Engine.Animation;
+using Tellimo.Engine.Graphics;
+using Tellimo.Engine.Maths;
+using Tellimo.Netcode;
+using Tellimo.Shooter.Agents;
+
+namespace Tellimo.Shooter.Content.Agents;
+
+/// <summary>How one character looks: the colours of its parts and what it wears on its head.</summary>
+public sealed record AgentLook(
+    string Name,
+    Color Jacket,
+    Color Trousers,
+    Color Boots,
+    Color Skin,
+    Color Accent,
+    AgentHeadgear Headgear,
+    float Bulk
+);
+
+public enum AgentHeadgear
+{
+    None,
+    Cap,
+    Helmet,
+    Beanie,
+    Visor,
+}
+
+/// <summary>
+/// The jointed body every agent shares: named bones from the hips out, a rigid low-poly part bound to each bone,
+/// hitboxes by body region (head critical), and the holders where guns sit in the hand and on the back.
+/// </summary>
+public static class AgentRig
+{
+    public const string RightHand = "Spine/Chest/RightShoulder/RightArm/RightForearm/RightHand";
+    public const string LeftHand = "Spine/Chest/LeftShoulder/LeftArm/LeftForearm/LeftHand";
+    public const string Head = "Spine/Chest/Neck/Head";
+    public const float HipsHeight = 0.95f;
+
+    public static readonly AgentLook[] Looks =
+    [
+        new("Rook", AgentPalette.Signal, AgentPalette.Navy, AgentPalette.Ink, AgentPalette.Skin, AgentPalette.Brass, AgentHeadgear.Cap, 1f),
+        new(
+            "Moss",
+            AgentPalette.Olive,
+            AgentPalette.Sand,
+            AgentPalette.Wood,
+            AgentPalette.SkinDark,
+            AgentPalette.Gunmetal,
+            AgentHeadgear.Helmet,
+            1.12f
+        ),
+        new(
+            "Wren",
+            AgentPalette.Teal,
+            AgentPalette.Plum,
+            AgentPalette.Ink,
+            AgentPalette.Skin,
+            AgentPalette.Bone,
+            AgentHeadgear.Visor,
+            0.92f
+        ),
+    ];
+
+    /// <summary>The practice dummy: straw-coloured, no headgear, a target painted on the chest.</summary>
+    public static readonly AgentLook Training = new(
+        "Training",
+        AgentPalette.Sand,
+        AgentPalette.Wood,
+        AgentPalette.Wood,
+        AgentPalette.Bone,
+        AgentPalette.Medic,
+        AgentHeadgear.None,
+        1.05f
+    );
+
+    enum Region
+    {
+        Torso,
+        Skin,
+        Legs,
+        Boots,
+        Accent,
+        Dark,
+    }
+
+    // Bone path, local position from its parent, and the part on it (size, centre from the joint, colour region).
+    static readonly (string Path, Vector3 At, Vector3 Size, Vector3 Centre, Region Region)[] Bones =
+    [
+        ("", new(0, HipsHeight, 0), new(0.34f, 0.18f, 0.21f), new(0, 0, 0), Region.Legs),
+        ("Spine", new(0, 0.08f, 0), new(0.34f, 0.28f, 0.22f), new(0, 0.14f, 0), Region.Torso),
+        ("Spine/Chest", new(0, 0.28f, 0), new(0.44f, 0.3f, 0.25f), new(0, 0.13f, 0), Region.Torso),
+        ("Spine/Chest/Neck", new(0, 0.3f, 0), new(0.1f, 0.08f, 0.1f), new(0, 0.03f, 0), Region.Skin),
+        ("Spine/Chest/Neck/Head", new(0, 0.07f, 0), new(0.23f, 0.25f, 0.24f), new(0, 0.13f, 0.01f), Region.Skin),
+        ("Spine/Chest/LeftShoulder", new(-0.2f, 0.24f, 0), new(0.14f, 0.1f, 0.18f), new(-0.03f, 0, 0), Region.Accent),
+        ("Spine/Chest/LeftShoulder/LeftArm", new(-0.07f, 0, 0), new(0.11f, 0.28f, 0.11f), new(0, -0.13f, 0), Region.Torso),
+        ("Spine/Chest/LeftShoulder/LeftArm/LeftForearm", new(0, -0.28f, 0), new(0.095f, 0.26f, 0.095f), new(0, -0.12f, 0), Region.Skin),
+        (LeftHand, new(0, -0.26f, 0), new(0.08f, 0.1f, 0.1f), new(0, -0.04f, 0), Region.Dark),
+        ("Spine/Chest/RightShoulder", new(0.2f, 0.24f, 0), new(0.14f, 0.1f, 0.18f), new(0.03f, 0, 0), Region.Accent),
+        ("Spine/Chest/RightShoulder/RightArm", new(0.07f, 0, 0), new(0.11f, 0.28f, 0.11f), new(0, -0.13f, 0), Region.Torso),
+        ("Spine/Chest/RightShoulder/RightArm/RightForearm", new(0, -0.28f, 0), new(0.095f, 0.26f, 0.095f), new(0, -0.12f, 0), Region.Skin),
+        (RightHand, new(0, -0.26f, 0), new(0.08f, 0.1f, 0.1f), new(0, -0.04f, 0), Region.Dark),
+        ("LeftThigh", new(-0.1f, -0.07f, 0), new(0.15f, 0.42f, 0.16f), new(0, -0.2f, 0), Region.Legs),
+        ("LeftThigh/LeftShin", new(0, -0.42f, 0), new(0.13f, 0.4f, 0.14f), new(0, -0.2f, 0), Region.Legs),
+        ("LeftThigh/LeftShin/LeftFoot", new(0, -0.4f, 0), new(0.14f, 0.08f, 0.26f), new(0, -0.02f, 0.05f), Region.Boots),
+        ("RightThigh", new(0.1f, -0.07f, 0), new(0.15f, 0.42f, 0.16f), new(0, -0.2f, 0), Region.Legs),
+        ("RightThigh/RightShin", new(0, -0.42f, 0), new(0.13f, 0.4f, 0.14f), new(0, -0.2f, 0), Region.Legs),
+        ("RightThigh/RightShin/RightFoot", new(0, -0.4f, 0), new(0.14f, 0.08f, 0.26f), new(0, -0.02f, 0.05f), Region.Boots),
+    ];
+
+    // Hitboxes by region: the head doubles and is critical, the body counts once, the limbs three quarters.
+    static readonly (
+        string Path,
+        HitboxShape Shape,
+        Vector3 Offset,
+        float Radius,
+        Vector3 Extents,
+        float Multiplier,
+        bool Critical
+    )[] Hitboxes =
+    [
+        (Head, HitboxShape.Sphere, new(0, 0.13f, 0), 0.15f, default, 2f, true),
+        ("Spine/Chest", HitboxShape.Box, new(0, 0.13f, 0), 0, new(0.24f, 0.18f, 0.15f), 1f, false),
+        ("Spine", HitboxShape.Box, new(0, 0.1f, 0), 0, new(0.2f, 0.16f, 0.13f), 1f, false),
+        ("Spine/Chest/LeftShoulder/LeftArm", HitboxShape.Box, new(0, -0.25f, 0), 0, new(0.07f, 0.28f, 0.07f), 0.75f, false),
+        ("Spine/Chest/RightShoulder/RightArm", HitboxShape.Box, new(0, -0.25f, 0), 0, new(0.07f, 0.28f, 0.07f), 0.75f, false),
+        ("LeftThigh", HitboxShape.Box, new(0, -0.4f, 0), 0, new(0.09f, 0.42f, 0.09f), 0.75f, false),
+        ("RightThigh", HitboxShape.Box, new(0, -0.4f, 0), 0, new(0.09f, 0.42f, 0.09f), 0.75f, false),
+    ];
+
+    static readonly Material Lit = new(ShaderKind.Lit) { Name = "agent" };
+
+    static Color Colour(AgentLook look, Region region) =>
+        region switch
+        {
+            Region.Torso => look.Jacket,
+            Region.Skin => look.Skin,
+            Region.Legs => look.Trousers,
+            Region.Boots => look.Boots,
+            Region.Accent => look.Accent,
+            _ => AgentPalette.Ink,
+        };
+
+    /// <summary>Builds the body under <paramref name="root"/> and returns its hips, the animator's root.</summary>
+    public static Entity Build(Entity root, AgentLook look)
+    {
+        var hips = new Entity("Hips", root);
+        foreach (var (path, at, size, centre, region) in Bones)
+        {
+            var joint = path.Length == 0 ? hips : new Entity(path[(path.LastIndexOf('/') + 1)..], ParentOf(hips, path));
+            joint.Transform.LocalPosition = at;
+            var bulk = region is Region.Torso or Region.Legs ? new Vector3(look.Bulk, 1, look.Bulk) : Vector3.One;
+            Part(
+                joint,
+                centre,
+                new MeshBuilder().Color(Colour(look, region)).AddBox(Vector3.Zero, size * bulk).Build(look.Name + " " + path)
+            );
+        }
+        Dress(hips, look);
+        var hitRoot = root.AddComponent<HitboxRoot>();
+        _ = hitRoot;
+        foreach (var (path, shape, offset, radius, extents, multiplier, critical) in Hitboxes)
+        {
+            var bone = hips.Find(path)!;
+            var box = new Entity("Hitbox", bone);
+            var hitbox = box.AddComponent<Hitbox>();
+            hitbox.Shape = shape;
+            hitbox.Offset = offset;
+            hitbox.Radius = radius;
+            hitbox.Extents = extents;
+            var part = box.AddComponent<BodyPart>();
+            part.DamageMultiplier = multiplier;
+            part.IsCritical = critical;
+        }
+        return hips;
+    }
+
+    static void Dress(Entity hips, AgentLook look)
+    {
+        var head = hips.Find(Head)!;
+        var face = new MeshBuilder()
+            .Color(AgentPalette.Ink)
+            .AddBox(new Vector3(-0.055f, 0.15f, 0.125f), new Vector3(0.04f, 0.035f, 0.01f))
+            .AddBox(new Vector3(0.055f, 0.15f, 0.125f), new Vector3(0.04f, 0.035f, 0.01f))
+            .Color(AgentPalette.Shade(look.Skin, 0.85f))
+            .AddBox(new Vector3(0, 0.1f, 0.13f), new Vector3(0.04f, 0.05f, 0.03f));
+        switch (look.Headgear)
+        {
+            case AgentHeadgear.Cap:
+                face.Color(look.Accent)
+                    .AddBox(new Vector3(0, 0.27f, 0.0f), new Vector3(0.26f, 0.07f, 0.26f))
+                    .AddBox(new Vector3(0, 0.245f, 0.16f), new Vector3(0.24f, 0.025f, 0.12f));
+                break;
+            case AgentHeadgear.Helmet:
+                face.Color(AgentPalette.Shade(look.Trousers, 0.8f))
+                    .AddSphere(new Vector3(0, 0.2f, 0), 0.17f, 1, SphereKind.Ico)
+                    .AddBox(new Vector3(0, 0.21f, 0), new Vector3(0.34f, 0.03f, 0.34f));
+                break;
+            case AgentHeadgear.Visor:
+                face.Color(AgentPalette.Shade(look.Jacket, 0.7f))
+                    .AddBox(new Vector3(0, 0.26f, -0.01f), new Vector3(0.25f, 0.06f, 0.26f))
+                    .Color(AgentPalette.Shield)
+                    .AddBox(new Vector3(0, 0.16f, 0.13f), new Vector3(0.24f, 0.06f, 0.02f));
+                break;
+            case AgentHeadgear.Beanie:
+                face.Color(look.Accent).AddBox(new Vector3(0, 0.26f, 0), new Vector3(0.25f, 0.1f, 0.25f));
+                break;
+            case AgentHeadgear.None:
+                // The practice dummy wears its target on the chest instead.
+                var chest = hips.Find("Spine/Chest")!;
+                Part(
+                    chest,
+                    new Vector3(0, 0.14f, 0.13f),
+                    new MeshBuilder()
+                        .Color(AgentPalette.Bone)
+                        .AddCylinder(Vector3.Zero, 0.12f, 0.01f, 12)
+                        .Color(AgentPalette.Medic)
+                        .AddCylinder(new Vector3(0, 0.006f, 0), 0.075f, 0.01f, 12)
+                        .Color(AgentPalette.Bone)
+                        .AddCylinder(new Vector3(0, 0.012f, 0), 0.035f, 0.01f, 10)
+                        .Build("target rings"),
+                    Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2)
+                );
+                break;
+        }
+        Part(head, Vector3.Zero, face.Build(look.Name + " face"));
+        // A belt and a pack give every body a silhouette from behind.
+        Part(
+            hips,
+            new Vector3(0, 0.06f, 0),
+            new MeshBuilder()
+                .Color(AgentPalette.Ink)
+                .AddBox(Vector3.Zero, new Vector3(0.36f * look.Bulk, 0.05f, 0.23f * look.Bulk))
+                .Color(AgentPalette.Brass)
+                .AddBox(new Vector3(0, 0, 0.12f * look.Bulk), new Vector3(0.06f, 0.04f, 0.01f))
+                .Build("belt")
+        );
+    }
+
+    static void Part(Entity joint, Vector3 centre, Mesh mesh, Quaternion? rotation = null)
+    {
+        var part = new Entity("Part", joint);
+        part.Transform.LocalPosition = centre;
+        if (rotation is { } r)
+            part.Transform.LocalRotation = r;
+        var renderer = part.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = Lit;
+    }
+
+    static Entity ParentOf(Entity hips, string path) => path.Contains('/') ? hips.Find(path[..path.LastIndexOf('/')])! : hips;
+
+    /// <summary>All bone paths, for building clips against.</summary>
+    public static IEnumerable<string> BonePaths => Bones.Select(b => b.Path);
+}

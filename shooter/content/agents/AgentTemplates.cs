@@ -1,0 +1,316 @@
+using System.Numerics;
+using Tellimo.Engine;
+using Tellimo.Engine.Animation;
+using Tellimo.Engine.Audio;
+using Tellimo.Engine.Graphics;
+using Tellimo.Modules.Animation;
+using Tellimo.Netcode;
+using Tellimo.Shooter.Agents;
+
+namespace Tellimo.Shooter.Content.Agents;
+
+/// <summary>
+/// The networked templates of agents and guns, authored here: a body with its animation layers (locomotion with
+/// three move sets, masked upper-body actions, full-body jumps, landings, turns and death, an additive look layer),
+/// health and hitboxes; and each gun with its model, muzzle, flash and effects.
+/// </summary>
+public static class AgentTemplates
+{
+    public const string Locomotion = "Locomotion";
+    public const string UpperBody = "UpperBody";
+    public const string FullBody = "FullBody";
+    public const string LookLayer = "Look";
+
+    static readonly Material Lit = new(ShaderKind.Lit) { Name = "gear" };
+    static readonly Material Glow = new(ShaderKind.Unlit) { Name = "muzzle flash" };
+
+    public static NetworkTemplateId AgentId(AgentLook look) => NetworkTemplateId.FromName("Agent" + look.Name);
+
+    public static NetworkTemplateId GunId(GunKind kind) => NetworkTemplateId.FromName("Gun" + kind);
+
+    public static NetworkTemplateId GrenadeId(GrenadeKind kind) => NetworkTemplateId.FromName("Grenade" + kind);
+
+    public static NetworkTemplateId ThrownGrenadeId(GrenadeKind kind) => NetworkTemplateId.FromName("ThrownGrenade" + kind);
+
+    public static readonly NetworkTemplateId ExplosionId = NetworkTemplateId.FromName("Explosion");
+
+    public static readonly NetworkTemplateId ItemBoxId = NetworkTemplateId.FromName("ItemBox");
+
+    /// <summary>Every template the armory and a match need, by network identity.</summary>
+    public static Dictionary<NetworkTemplateId, Template> All()
+    {
+        var all = new Dictionary<NetworkTemplateId, Template>();
+        foreach (var look in AgentRig.Looks.Append(AgentRig.Training))
+            all[AgentId(look)] = Agent(look);
+        foreach (var spec in GunCatalog.Guns)
+            all[GunId(spec.Kind)] = Gun(spec);
+        all[GrenadeId(GrenadeKind.Frag)] = Grenade(GrenadeKind.Frag);
+        all[ThrownGrenadeId(GrenadeKind.Frag)] = ThrownGrenade(GrenadeKind.Frag);
+        all[ExplosionId] = Blast();
+        all[ItemBoxId] = Box();
+        return all;
+    }
+
+    public static Template Agent(AgentLook look, Action<Entity>? extend = null) =>
+        Template.Build(
+            "Agent" + look.Name,
+            root =>
+            {
+                root.AddComponent<NetworkObject>();
+                var hips = AgentRig.Build(root, look);
+                var health = root.AddComponent<Health>();
+                health.MaxHealth = 100;
+                health.MaxShield = 100;
+                health.StartShield = 0;
+                health.HitIndicatorPivot = hips.Find("Spine/Chest")!.Transform;
+
+                // Where guns sit: the right hand when armed, a stowed holder when not.
+                var grip = new Entity("WeaponGrip", hips.Find(AgentRig.RightHand)!);
+                grip.Transform.LocalPosition = new Vector3(0, -0.07f, 0.0f);
+                grip.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+                var holster = new Entity("Holster", hips.Find("Spine/Chest")!);
+                holster.SetActive(false);
+
+                var pack = new Entity("Jetpack", hips.Find("Spine/Chest")!);
+                pack.Transform.LocalPosition = new Vector3(0, 0.12f, -0.17f);
+                var packRenderer = pack.AddComponent<MeshRenderer>();
+                packRenderer.Mesh = GearModels.Jetpack();
+                packRenderer.Material = Lit;
+                pack.SetActive(false);
+
+                var animator = root.AddComponent<Animator>();
+                animator.Root = hips.Transform;
+                var controller = root.AddComponent<AnimationController>();
+                controller.SetAnimator(animator);
+                var layers = new Entity("Layers", root);
+                controller.Root = layers.Transform;
+                BuildLayers(layers);
+
+                var voice = root.AddComponent<AudioSource>();
+                voice.SpatialBlend = 1;
+                extend?.Invoke(root);
+            }
+        );
+
+    static void BuildLayers(Entity layers)
+    {
+        var locomotion = Layer(layers, Locomotion);
+        foreach (var style in Enum.GetValues<CarryStyle>())
+        {
+            var set = new Entity("Move" + style, locomotion.Entity).AddComponent<MoveSetState>();
+            set.IsLooping = true;
+            set.Nodes = AgentClips.MoveSet(style);
+        }
+
+        var full = Layer(layers, FullBody);
+        Clip(full, AgentClips.Jump());
+        Clip(full, AgentClips.Land());
+        Clip(full, AgentClips.Dead());
+        Clip(full, AgentClips.Jetpack(), looping: true);
+        foreach (var turn in AgentClips.Turns())
+            Clip(full, turn);
+
+        var upper = Layer(layers, UpperBody);
+        upper.AvatarMask = BoneMask.Subtrees("Spine/Chest");
+        Clip(upper, AgentClips.Equip());
+        Clip(upper, AgentClips.Unequip());
+        Clip(upper, AgentClips.Reload(1.4f));
+        Clip(upper, AgentClips.Shoot());
+        Clip(upper, AgentClips.GrenadeArm());
+        Clip(upper, AgentClips.GrenadeHold(), looping: true);
+        Clip(upper, AgentClips.Throw());
+
+        var look = Layer(layers, LookLayer);
+        look.IsAdditive = true;
+        foreach (var clip in AgentClips.LookGrid())
+            Clip(look, clip, looping: true);
+    }
+
+    static AnimationLayer Layer(Entity layers, string name) => new Entity(name, layers).AddComponent<AnimationLayer>();
+
+    static void Clip(AnimationLayer layer, AnimationClip clip, bool looping = false)
+    {
+        var state = new Entity(clip.Name, layer.Entity).AddComponent<ClipState>();
+        state.Node = new ClipNode { Clip = clip, IsLooping = looping };
+    }
+
+    public static Template Gun(GunSpec spec) =>
+        Template.Build(
+            "Gun" + spec.Kind,
+            root =>
+            {
+                root.AddComponent<NetworkObject>();
+                var (mesh, muzzleAhead) = GearModels.Gun(spec.Kind);
+                var model = new Entity("Model", root);
+                var renderer = model.AddComponent<MeshRenderer>();
+                renderer.Mesh = mesh;
+                renderer.Material = Lit;
+                var muzzle = new Entity("Muzzle", root);
+                muzzle.Transform.LocalPosition = new Vector3(0, 0.07f, muzzleAhead);
+                var flash = new Entity("Flash", muzzle);
+                var flashRenderer = flash.AddComponent<MeshRenderer>();
+                flashRenderer.Mesh = FlashMesh(spec.Kind);
+                flashRenderer.Material = Glow;
+                flashRenderer.CastShadows = false;
+                flash.SetActive(false);
+
+                var puff = new Entity("Puff", muzzle).AddComponent<ParticleSystem>();
+                puff.Looping = false;
+                puff.PlayOnEnable = false;
+                puff.EmissionRate = 0;
+                puff.ConeAngle = 18;
+                puff.StartLifetime = new(0.25f, 0.5f);
+                puff.StartSpeed = new(0.6f, 1.6f);
+                puff.StartSize = new(0.02f, 0.05f);
+                puff.StartColor = AgentPalette.Flash;
+                puff.StartColorMax = AgentPalette.Signal;
+                puff.ColorOverLifetime = new ColorGradient(Color.White, Color.White.WithAlpha(0));
+                puff.SizeOverLifetime = t => 1 - 0.7f * t;
+                puff.Drag = 3;
+                puff.CastShadows = false;
+                puff.Material = Glow;
+                puff.Transform.LocalRotation = Quaternion.Identity;
+
+                var weapon = root.AddComponent<HitscanWeapon>();
+                GunCatalog.Configure(weapon, spec);
+                weapon.FireTransform = muzzle.Transform;
+                var effects = root.AddComponent<WeaponEffects>();
+                effects.Kind = spec.Kind;
+                effects.Flash = flash;
+                effects.MuzzlePuff = puff;
+                var voice = root.AddComponent<AudioSource>();
+                voice.SpatialBlend = 0.6f;
+                effects.Voice = voice;
+            }
+        );
+
+    /// <summary>A star of crossed quads, brighter and bigger for the heavier guns.</summary>
+    static Mesh FlashMesh(GunKind kind)
+    {
+        var size = kind switch
+        {
+            GunKind.Shotgun or GunKind.Sniper or GunKind.Launcher => 0.34f,
+            GunKind.Pistol or GunKind.Smg => 0.18f,
+            GunKind.Beam => 0.14f,
+            _ => 0.24f,
+        };
+        var colour = kind == GunKind.Beam ? AgentPalette.Shield : AgentPalette.Flash;
+        return new MeshBuilder()
+            .Color(colour)
+            .AddBox(new Vector3(0, 0, size * 0.5f), new Vector3(size * 0.5f, 0.01f, size))
+            .AddBox(new Vector3(0, 0, size * 0.5f), new Vector3(0.01f, size * 0.5f, size))
+            .Color(Color.White)
+            .AddSphere(Vector3.Zero, size * 0.22f, 0, SphereKind.Ico)
+            .Build("flash " + kind);
+    }
+
+    /// <summary>A grenade in the hand: one in the magazine, thrown at 16 m/s, valid only while there is one to throw.</summary>
+    public static Template Grenade(GrenadeKind kind) =>
+        Template.Build(
+            "Grenade" + kind,
+            root =>
+            {
+                root.AddComponent<NetworkObject>();
+                var model = new Entity("Model", root).AddComponent<MeshRenderer>();
+                model.Mesh = GearModels.Grenade(kind);
+                model.Material = Lit;
+                var weapon = root.AddComponent<ThrowableWeapon>();
+                weapon.WeaponID = kind + "Grenade";
+                weapon.DisplayName = kind + " grenade";
+                weapon.NameShortcut = kind.ToString()[..3].ToUpperInvariant();
+                weapon.WeaponSlot = 5 + (int)kind;
+                weapon.HitType = EHitType.Grenade;
+                weapon.ValidOnlyWithAmmo = true;
+                weapon.MaxMagazineAmmo = 1;
+                weapon.InitialAmmo = 2;
+                weapon.MaxWeaponAmmo = 3;
+                weapon.ReloadTime = 0.2f;
+                weapon.Cadence = 60;
+                weapon.MinFireDispersion = weapon.MaxFireDispersion = weapon.MinDispersion = 0;
+                weapon.ProjectileSpeed = 16;
+                weapon.ProjectileTemplate = ThrownGrenadeId(kind);
+                weapon.FireTransform = root.Transform;
+            }
+        );
+
+    /// <summary>The grenade in flight: it bounces off the level and sets off a blast when its fuse runs out.</summary>
+    public static Template ThrownGrenade(GrenadeKind kind) =>
+        Template.Build(
+            "ThrownGrenade" + kind,
+            root =>
+            {
+                root.AddComponent<NetworkObject>();
+                var model = new Entity("Model", root).AddComponent<MeshRenderer>();
+                model.Mesh = GearModels.Grenade(kind);
+                model.Material = Lit;
+                var projectile = root.AddComponent<ThrowableProjectile>();
+                projectile.CanBounce = true;
+                projectile.ImpactEffect = ExplosionId;
+            }
+        );
+
+    /// <summary>The frag's blast: full damage to 2 m, 30 out to 6 m, a fireball and a boom, gone after 2 s.</summary>
+    public static Template Blast() =>
+        Template.Build(
+            "Explosion",
+            root =>
+            {
+                root.AddComponent<NetworkObject>();
+                var blast = root.AddComponent<Explosion>();
+                blast.InnerRadius = 2;
+                blast.OuterRadius = 6;
+                blast.InnerHitValue = 100;
+                blast.OuterHitValue = 30;
+                blast.DespawnDelay = 2;
+                blast.HitType = EHitType.Grenade;
+                var fire = root.AddComponent<ParticleSystem>();
+                fire.Looping = false;
+                fire.Duration = 0.6f;
+                fire.EmissionRate = 0;
+                fire.Bursts.Add(new ParticleBurst(0, 70));
+                fire.Shape = ParticleShape.Sphere;
+                fire.ShapeRadius = 0.4f;
+                fire.StartLifetime = new(0.4f, 0.9f);
+                fire.StartSpeed = new(3, 9);
+                fire.StartSize = new(0.3f, 0.8f);
+                fire.StartColor = AgentPalette.Flash;
+                fire.StartColorMax = AgentPalette.Signal;
+                fire.Drag = 3;
+                fire.ColorOverLifetime = new ColorGradient(
+                    (0, Color.White),
+                    (0.5f, AgentPalette.Smoke),
+                    (1, AgentPalette.Smoke.WithAlpha(0))
+                );
+                fire.SizeOverLifetime = t => 1 + t;
+                fire.CastShadows = false;
+                fire.Material = Glow;
+                var boom = root.AddComponent<AudioSource>();
+                boom.Clip = AgentSounds.Explosion;
+                boom.PlayOnEnable = true;
+                boom.SpatialBlend = 1;
+            }
+        );
+
+    /// <summary>A loot box: open 10 s, then locked 30 s; its lid swings on a hinge at the back.</summary>
+    public static Template Box() =>
+        Template.Build(
+            "ItemBox",
+            root =>
+            {
+                root.AddComponent<NetworkObject>();
+                var (body, lid) = GearModels.ItemBox();
+                var crate = new Entity("Body", root).AddComponent<MeshRenderer>();
+                crate.Mesh = body;
+                crate.Material = Lit;
+                var hinge = new Entity("Hinge", root);
+                hinge.Transform.LocalPosition = new Vector3(0, 0.5f, -0.3f);
+                var top = new Entity("Lid", hinge).AddComponent<MeshRenderer>();
+                top.Mesh = lid;
+                top.Material = Lit;
+                var box = root.AddComponent<ItemBox>();
+                box.Lid = hinge.Transform;
+                box.OpenTime = 10;
+                box.LockedTime = 30;
+            }
+        );
+}

@@ -1,0 +1,176 @@
+using System.Numerics;
+using Tellimo.Engine;
+using Tellimo.Engine.Audio;
+using Tellimo.Engine.Graphics;
+using Tellimo.Engine.Maths;
+using Tellimo.Shooter.Agents;
+
+namespace Tellimo.Shooter.Content.Agents;
+
+/// <summary>
+/// Shows a gun's shots where it is rendered: a muzzle flash with a puff, a tracer that streaks and fades, sparks
+/// and dust at the impact, a blast for the launcher, a cloud for the spray and a lit line for the beam; and each
+/// gun's own voice. It reads nothing but what the weapon replays.
+/// </summary>
+public sealed class WeaponEffects : Component, IShotPresenter
+{
+    public GunKind Kind;
+    public Entity? Flash;
+    public ParticleSystem? MuzzlePuff;
+    public AudioSource? Voice;
+
+    const int TracerCount = 8;
+    readonly (LineRenderer Line, float Age)[] tracers = new (LineRenderer, float)[TracerCount];
+    int nextTracer;
+    float flashLeft;
+    ParticleSystem? sparks;
+    ParticleSystem? blast;
+
+    static readonly Material Glow = new(ShaderKind.Unlit) { Name = "weapon glow" };
+
+    protected override void OnCreate()
+    {
+        for (var i = 0; i < TracerCount; i++)
+        {
+            var line = new Entity("Tracer").AddComponent<LineRenderer>();
+            line.Material = Glow;
+            line.CastShadows = false;
+            line.Enabled = false;
+            tracers[i] = (line, 1);
+        }
+        sparks = Burst("Impact Sparks", 14, AgentPalette.Flash, AgentPalette.Smoke, 2, 6, 0.04f, 0.1f, 0.35f);
+        blast =
+            Kind == GunKind.Launcher
+                ? Burst("Launcher Blast", 60, AgentPalette.Signal, AgentPalette.Smoke, 3, 10, 0.25f, 0.7f, 0.8f)
+                : null;
+    }
+
+    static ParticleSystem Burst(
+        string name,
+        int count,
+        Color a,
+        Color b,
+        float minSpeed,
+        float maxSpeed,
+        float minSize,
+        float maxSize,
+        float life
+    )
+    {
+        var p = new Entity(name).AddComponent<ParticleSystem>();
+        p.Looping = false;
+        p.PlayOnEnable = false;
+        p.EmissionRate = 0;
+        p.Shape = ParticleShape.Sphere;
+        p.ShapeRadius = 0.05f;
+        p.StartLifetime = new FloatRange(life * 0.6f, life);
+        p.StartSpeed = new FloatRange(minSpeed, maxSpeed);
+        p.StartSize = new FloatRange(minSize, maxSize);
+        p.StartColor = a;
+        p.StartColorMax = b;
+        p.Drag = 4;
+        p.GravityModifier = 0.4f;
+        p.ColorOverLifetime = new ColorGradient(Color.White, Color.White.WithAlpha(0));
+        p.SizeOverLifetime = t => 1 - 0.5f * t;
+        p.CastShadows = false;
+        p.Material = Glow;
+        p.MaxParticles = count * 6;
+        _ = count;
+        return p;
+    }
+
+    AudioClip Sound =>
+        Kind switch
+        {
+            GunKind.Pistol => AgentSounds.Pistol,
+            GunKind.Rifle => AgentSounds.Rifle,
+            GunKind.Smg => AgentSounds.Smg,
+            GunKind.Shotgun => AgentSounds.Shotgun,
+            GunKind.Sniper => AgentSounds.Sniper,
+            GunKind.Launcher => AgentSounds.Launcher,
+            GunKind.Spray => AgentSounds.Spray,
+            _ => AgentSounds.Beam,
+        };
+
+    public void ShowFire(FirearmWeapon weapon)
+    {
+        flashLeft = Kind is GunKind.Beam or GunKind.Spray ? 0.1f : 0.05f;
+        if (Flash is not null)
+        {
+            Flash.SetActive(true);
+            Flash.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, GlobalRandom.Range(0, MathF.Tau));
+            Flash.Transform.LocalScale = new Vector3(GlobalRandom.Range(0.8f, 1.25f));
+        }
+        MuzzlePuff?.Emit(Kind == GunKind.Shotgun ? 10 : 4);
+        Voice?.PlayOneShot(Sound, GlobalRandom.Range(0.85f, 1));
+    }
+
+    public void ShowProjectile(FirearmWeapon weapon, Vector3 from, Vector3 destination, Vector3 normal, bool hitSomething)
+    {
+        var (line, _) = tracers[nextTracer];
+        tracers[nextTracer] = (line, 0);
+        nextTracer = (nextTracer + 1) % TracerCount;
+        line.Positions.Clear();
+        line.Positions.Add(from);
+        line.Positions.Add(destination);
+        var (width, colour) = Kind switch
+        {
+            GunKind.Beam => (0.07f, AgentPalette.Shield),
+            GunKind.Spray => (0.22f, AgentPalette.Signal.WithAlpha(0.6f)),
+            GunKind.Sniper => (0.06f, AgentPalette.Bone),
+            GunKind.Launcher => (0.09f, AgentPalette.Smoke),
+            _ => (0.045f, AgentPalette.Tracer),
+        };
+        line.StartWidth = width * 0.5f;
+        line.EndWidth = width;
+        line.StartColor = colour;
+        line.EndColor = colour.WithAlpha(0.25f);
+        line.Enabled = true;
+        if (!hitSomething)
+            return;
+        var burst = Kind == GunKind.Launcher ? blast : sparks;
+        if (burst is null)
+            return;
+        burst.Transform.Position = destination + normal * 0.05f;
+        burst.Emit(Kind == GunKind.Launcher ? 60 : 12);
+        if (Kind == GunKind.Launcher)
+            Voice?.PlayOneShot(AgentSounds.Explosion, 0.8f);
+    }
+
+    public void ShowReload(FirearmWeapon weapon) => Voice?.PlayOneShot(AgentSounds.Reload, 0.8f);
+
+    protected override void OnUpdate()
+    {
+        var dt = Time.DeltaTime;
+        if (flashLeft > 0 && (flashLeft -= dt) <= 0)
+            Flash?.SetActive(false);
+        var life = Kind is GunKind.Beam or GunKind.Spray ? 0.12f : 0.1f;
+        for (var i = 0; i < TracerCount; i++)
+        {
+            var (line, age) = tracers[i];
+            if (!line.Enabled)
+                continue;
+            age += dt;
+            tracers[i] = (line, age);
+            if (age >= life)
+            {
+                line.Enabled = false;
+                continue;
+            }
+            var fade = 1 - age / life;
+            line.StartColor = line.StartColor.WithAlpha(fade);
+            line.EndColor = line.EndColor.WithAlpha(0.4f * fade);
+            // The streak runs on toward the target while it fades, as a bullet would.
+            if (line.Positions.Count == 2 && Kind is not (GunKind.Beam or GunKind.Spray))
+                line.Positions[0] = Vector3.Lerp(line.Positions[0], line.Positions[1], Math.Min(1, dt * 18));
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var (line, _) in tracers)
+            line?.Entity.Destroy();
+        sparks?.Entity.Destroy();
+        blast?.Entity.Destroy();
+    }
+}
