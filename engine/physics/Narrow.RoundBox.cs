@@ -25,9 +25,20 @@ internal static partial class Narrow
             onSegment = b;
             onBox = clampedB;
         }
-        if (a != b)
-            for (var axis = 0; axis < 3; axis++)
-            for (var corner = 0; corner < 4; corner++)
+        if (a == b)
+            return MathF.Sqrt(best);
+        // An edge can hold the nearest point only if the segment reaches the region outside it, past both faces that
+        // meet there; that usually leaves one to four of the twelve.
+        var lo = Vector3.Min(a, b);
+        var hi = Vector3.Max(a, b);
+        for (var axis = 0; axis < 3; axis++)
+        for (var corner = 0; corner < 4; corner++)
+        {
+            var j = axis == 0 ? 1 : 0;
+            var k = axis == 2 ? 1 : 2;
+            var reachesU = (corner & 1) == 0 ? lo[j] <= -e[j] : hi[j] >= e[j];
+            var reachesV = (corner & 2) == 0 ? lo[k] <= -e[k] : hi[k] >= e[k];
+            if (reachesU && reachesV)
             {
                 EdgeOf(e, axis, corner, out var p, out var q);
                 ClosestOnSegments(a, b, p, q, out var s, out var t);
@@ -39,6 +50,7 @@ internal static partial class Narrow
                     onBox = t;
                 }
             }
+        }
         return MathF.Sqrt(best);
     }
 
