@@ -22,15 +22,17 @@ public abstract class Collider : Component, ITransformObserver, ISceneFiled
 
     /// <summary>
     /// The box the broad phase holds: the shape's bounds when filed, and after a move those bounds with room to spare,
-    /// so that a collider moving a little each step leaves the tree alone until it outgrows the box.
+    /// so that a collider moving a little each step (a runner covers about 0.13 m a tick) leaves the tree alone until it
+    /// outgrows the box.
     /// </summary>
     Bounds filed;
 
     /// <summary>The filed box changed since the tree last took it.</summary>
     internal bool filedChanged;
 
-    const float FiledMargin = 0.1f;
     internal Rigidbody? rigidbody;
+
+    const float FiledMargin = 0.2f;
 
     protected Collider() => proxy = new ColliderProxy(this);
 

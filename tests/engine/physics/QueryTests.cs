@@ -120,9 +120,9 @@ public sealed class QueryTests : PhysicsFixture
             Box(new Vector3(-20 - 3 * i, 0, 5 * i), Vector3.One);
         for (var i = 1; i <= 30; i++)
         {
-            parent.Transform.Position = new Vector3(0.03f * i, 3, 0);
-            Assert.True(World.CheckSphere(new Vector3(10.49f + 0.03f * i, 3, 0), 0.02f), $"step {i}");
-            Assert.False(World.CheckSphere(new Vector3(10.53f + 0.03f * i, 3, 0), 0.02f), $"step {i}");
+            parent.Transform.Position = new Vector3(0.05f * i, 3, 0);
+            Assert.True(World.CheckSphere(new Vector3(10.49f + 0.05f * i, 3, 0), 0.02f), $"step {i}");
+            Assert.False(World.CheckSphere(new Vector3(10.53f + 0.05f * i, 3, 0), 0.02f), $"step {i}");
         }
     }
 
