@@ -85,18 +85,19 @@ internal static partial class Narrow
         distance = 0;
         point = normal = default;
         var inverse = Quaternion.Conjugate(box.Rotation);
-        var o = Vector3.Transform(sphere.Position - box.Position, inverse);
-        var d = Vector3.Transform(direction, inverse);
+        var ray = new Ray(Vector3.Transform(sphere.Position - box.Position, inverse), Vector3.Transform(direction, inverse));
+        var o = ray.Origin;
+        var d = ray.Direction;
         var e = box.HalfExtents;
         var r = sphere.Radius;
-        if (!RayBox(o, d, e + new Vector3(r), out var best))
+        if (new Bounds(Vector3.Zero, e + new Vector3(r)).Intersect(ray) is null)
             return false;
-        best = float.MaxValue;
+        var best = float.MaxValue;
         for (var axis = 0; axis < 3; axis++)
         {
             var grown = e;
             grown[axis] += r;
-            if (RayBox(o, d, grown, out var t) && t < best)
+            if (new Bounds(Vector3.Zero, grown).Intersect(ray) is { } t && t < best)
                 best = t;
         }
         for (var axis = 0; axis < 3; axis++)
@@ -116,32 +117,6 @@ internal static partial class Narrow
         distance = best;
         point = box.Position + Vector3.Transform(onBox, box.Rotation);
         normal = Vector3.Transform(outward, box.Rotation);
-        return true;
-    }
-
-    /// <summary>Where a ray enters the box of half extents <paramref name="e"/> about the origin; 0 when it starts inside.</summary>
-    static bool RayBox(Vector3 o, Vector3 d, Vector3 e, out float enter)
-    {
-        enter = 0;
-        var exit = float.MaxValue;
-        for (var i = 0; i < 3; i++)
-        {
-            if (MathF.Abs(d[i]) < 1e-12f)
-            {
-                if (o[i] < -e[i] || o[i] > e[i])
-                    return false;
-                continue;
-            }
-            var inv = 1 / d[i];
-            var t0 = (-e[i] - o[i]) * inv;
-            var t1 = (e[i] - o[i]) * inv;
-            if (t0 > t1)
-                (t0, t1) = (t1, t0);
-            enter = MathF.Max(enter, t0);
-            exit = MathF.Min(exit, t1);
-            if (enter > exit)
-                return false;
-        }
         return true;
     }
 
