@@ -15,6 +15,7 @@ public static class ControllerBench
 {
     const int Colliders = 10_000;
     const int Warmup = 2_000;
+    static readonly TimeSpan WarmupTime = TimeSpan.FromSeconds(1);
     const int Moves = 20_000;
 
     public static IEnumerable<Dictionary<string, object>> Run()
@@ -93,7 +94,9 @@ public static class ControllerBench
                 hits++;
             kcc.AfterTick();
         }
-        for (var i = 0; i < Warmup; i++)
+        // Long enough for the runtime to swap in its optimised code: a count alone measures partly unoptimised moves.
+        var warming = Stopwatch.StartNew();
+        for (var i = 0; i < Warmup || warming.Elapsed < WarmupTime; i++)
             Move();
         hits = 0;
         var before = GC.GetAllocatedBytesForCurrentThread();

@@ -27,6 +27,7 @@ public sealed partial class AnimationClip
     /// </summary>
     internal void Sample(int[] trackBones, float time, Pose into, Pose rest, bool additive)
     {
+        var spans = default(SpanCache);
         for (var i = 0; i < tracks.Length; i++)
         {
             var b = trackBones[i];
@@ -37,17 +38,19 @@ public sealed partial class AnimationClip
             {
                 // Additive: an axis the clip leaves alone reads as the reference, so it adds nothing.
                 into.Positions[b] = additive
-                    ? p.Sample(time, referencePositions[i]) - referencePositions[i]
-                    : p.Sample(time, rest.Positions[b]);
+                    ? p.Sample(time, referencePositions[i], ref spans) - referencePositions[i]
+                    : p.Sample(time, rest.Positions[b], ref spans);
             }
             if (track.Rotation is { } r)
             {
-                var q = r.Sample(time, rest.Rotations[b]);
+                var q = r.Sample(time, rest.Rotations[b], ref spans);
                 into.Rotations[b] = additive ? Quaternion.Normalize(inverseReferenceRotations[i] * q) : q;
             }
             if (track.Scale is { } s)
             {
-                into.Scales[b] = additive ? Divide(s.Sample(time, referenceScales[i]), referenceScales[i]) : s.Sample(time, rest.Scales[b]);
+                into.Scales[b] = additive
+                    ? Divide(s.Sample(time, referenceScales[i], ref spans), referenceScales[i])
+                    : s.Sample(time, rest.Scales[b], ref spans);
             }
             into.Channels[b] |= track.Channels;
         }

@@ -46,6 +46,13 @@ public sealed partial class AnimationClip
         this.events = events;
         for (var i = 0; i < tracks.Length; i++)
             trackByPath.TryAdd(tracks[i].Path, i);
+        var keyTimes = new List<KeyTimes>();
+        foreach (var track in tracks)
+        {
+            track.Position?.ShareKeys(keyTimes);
+            track.Rotation?.ShareKeys(keyTimes);
+            track.Scale?.ShareKeys(keyTimes);
+        }
         referencePositions = new Vector3[tracks.Length];
         inverseReferenceRotations = new Quaternion[tracks.Length];
         referenceScales = new Vector3[tracks.Length];

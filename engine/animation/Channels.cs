@@ -3,16 +3,58 @@ using Tellimo.Engine.Maths;
 
 namespace Tellimo.Engine.Animation;
 
-/// <summary>A bone's position or scale over a clip's time; an unset part keeps the bone's rest value.</summary>
-internal abstract class Vector3Channel
+/// <summary>Something a clip animates over time; keyed channels can share their key times with others.</summary>
+internal abstract class Channel
 {
-    public abstract Vector3 Sample(float time, Vector3 rest);
+    /// <summary>Swaps this channel's key times for an equal set already in <paramref name="seen"/>, or adds them.</summary>
+    public virtual void ShareKeys(List<KeyTimes> seen) { }
+}
+
+/// <summary>A bone's position or scale over a clip's time; an unset part keeps the bone's rest value.</summary>
+internal abstract class Vector3Channel : Channel
+{
+    public Vector3 Sample(float time, Vector3 rest)
+    {
+        var spans = default(SpanCache);
+        return Sample(time, rest, ref spans);
+    }
+
+    /// <summary>The value at <paramref name="time"/>, reusing the span in <paramref name="spans"/> when it was found in the same key times.</summary>
+    public abstract Vector3 Sample(float time, Vector3 rest, ref SpanCache spans);
 }
 
 /// <summary>A bone's rotation over a clip's time.</summary>
-internal abstract class RotationChannel
+internal abstract class RotationChannel : Channel
 {
-    public abstract Quaternion Sample(float time, Quaternion rest);
+    public Quaternion Sample(float time, Quaternion rest)
+    {
+        var spans = default(SpanCache);
+        return Sample(time, rest, ref spans);
+    }
+
+    public abstract Quaternion Sample(float time, Quaternion rest, ref SpanCache spans);
+}
+
+/// <summary>
+/// The span found last while sampling a clip at one time. A baked clip keys every channel at the same frames, so
+/// with shared key times the whole clip searches once.
+/// </summary>
+internal struct SpanCache
+{
+    KeyTimes? keys;
+    int index;
+    float progress;
+
+    public int Find(KeyTimes times, float time, out float eased)
+    {
+        if (!ReferenceEquals(times, keys))
+        {
+            keys = times;
+            index = times.Find(time, out progress);
+        }
+        eased = progress;
+        return index;
+    }
 }
 
 /// <summary>
@@ -26,6 +68,16 @@ internal sealed class KeyTimes
     readonly bool allLinear;
     readonly float first,
         inverseStep;
+
+    /// <summary>An equal set from <paramref name="seen"/> in place of <paramref name="keys"/>, or <paramref name="keys"/> newly added.</summary>
+    public static KeyTimes Share(KeyTimes keys, List<KeyTimes> seen)
+    {
+        foreach (var other in seen)
+            if (other.times.AsSpan().SequenceEqual(keys.times) && other.eases.AsSpan().SequenceEqual(keys.eases))
+                return other;
+        seen.Add(keys);
+        return keys;
+    }
 
     public KeyTimes(float[] times, Ease[] eases)
     {
@@ -86,11 +138,13 @@ internal sealed class KeyTimes
 /// <summary>Keys of vectors, straight lines between them, each span shaped by the ease of the key it arrives at.</summary>
 internal sealed class Vector3Keys(float[] times, Vector3[] values, Ease[] eases) : Vector3Channel
 {
-    readonly KeyTimes keys = new(times, eases);
+    KeyTimes keys = new(times, eases);
 
-    public override Vector3 Sample(float time, Vector3 rest)
+    public override void ShareKeys(List<KeyTimes> seen) => keys = KeyTimes.Share(keys, seen);
+
+    public override Vector3 Sample(float time, Vector3 rest, ref SpanCache spans)
     {
-        var i = keys.Find(time, out var p);
+        var i = spans.Find(keys, time, out var p);
         return p == 0 ? values[i] : Vector3.Lerp(values[i], values[i + 1], p);
     }
 }
@@ -98,14 +152,14 @@ internal sealed class Vector3Keys(float[] times, Vector3[] values, Ease[] eases)
 /// <summary>Three float curves; a missing one keeps the rest value of its axis.</summary>
 internal sealed class Vector3Curves(AnimationCurve? x, AnimationCurve? y, AnimationCurve? z) : Vector3Channel
 {
-    public override Vector3 Sample(float time, Vector3 rest) =>
+    public override Vector3 Sample(float time, Vector3 rest, ref SpanCache spans) =>
         new(x?.Evaluate(time) ?? rest.X, y?.Evaluate(time) ?? rest.Y, z?.Evaluate(time) ?? rest.Z);
 }
 
 /// <summary>Keys of rotations, spherical interpolation between them, each span shaped by its arriving key's ease.</summary>
 internal sealed class RotationKeys : RotationChannel
 {
-    readonly KeyTimes keys;
+    KeyTimes keys;
     readonly Quaternion[] values;
 
     public RotationKeys(float[] times, Quaternion[] values, Ease[] eases)
@@ -118,9 +172,11 @@ internal sealed class RotationKeys : RotationChannel
                 values[i] = Quaternion.Negate(values[i]);
     }
 
-    public override Quaternion Sample(float time, Quaternion rest)
+    public override void ShareKeys(List<KeyTimes> seen) => keys = KeyTimes.Share(keys, seen);
+
+    public override Quaternion Sample(float time, Quaternion rest, ref SpanCache spans)
     {
-        var i = keys.Find(time, out var p);
+        var i = spans.Find(keys, time, out var p);
         return p == 0 ? values[i] : Blend.Slerp(values[i], values[i + 1], p);
     }
 }
@@ -128,7 +184,7 @@ internal sealed class RotationKeys : RotationChannel
 /// <summary>Three float curves of Euler degrees (applied Z, X, Y); a missing one counts as 0.</summary>
 internal sealed class EulerCurves(AnimationCurve? x, AnimationCurve? y, AnimationCurve? z) : RotationChannel
 {
-    public override Quaternion Sample(float time, Quaternion rest) =>
+    public override Quaternion Sample(float time, Quaternion rest, ref SpanCache spans) =>
         Rotations.FromEuler(x?.Evaluate(time) ?? 0, y?.Evaluate(time) ?? 0, z?.Evaluate(time) ?? 0);
 }
 
@@ -141,7 +197,9 @@ internal static class Blend
     {
         var dot = Quaternion.Dot(a, b);
         if (dot > 0.99f)
-            return Quaternion.Normalize(Quaternion.Lerp(a, b, t));
+            return Quaternion.Normalize(
+                new Quaternion(a.X + (b.X - a.X) * t, a.Y + (b.Y - a.Y) * t, a.Z + (b.Z - a.Z) * t, a.W + (b.W - a.W) * t)
+            );
         var angle = MathF.Acos(Math.Clamp(dot, -1f, 1f));
         var sin = MathF.Sin(angle);
         var wa = MathF.Sin((1 - t) * angle) / sin;

@@ -19,7 +19,20 @@ public abstract class Collider : Component, ITransformObserver, ISceneFiled
     internal bool queuedForSync;
     internal ShapePose shape;
     internal Bounds bounds;
+
+    /// <summary>
+    /// The box the broad phase holds: the shape's bounds when filed, and after a move those bounds with room to spare,
+    /// so that a collider moving a little each step (a runner covers about 0.13 m a tick) leaves the tree alone until it
+    /// outgrows the box.
+    /// </summary>
+    Bounds filed;
+
+    /// <summary>The filed box changed since the tree last took it.</summary>
+    internal bool filedChanged;
+
     internal Rigidbody? rigidbody;
+
+    const float FiledMargin = 0.2f;
 
     protected Collider() => proxy = new ColliderProxy(this);
 
@@ -86,7 +99,11 @@ public abstract class Collider : Component, ITransformObserver, ISceneFiled
         var t = Transform;
         Describe(t.Position, t.Rotation, t.LossyScale, out shape);
         bounds = shape.Bounds;
-        proxy.WorldBoundingBox = new JBoundingBox(bounds.Min.ToJ(), bounds.Max.ToJ());
+        if (proxy.InTree && Vector3.Min(filed.Min, bounds.Min) == filed.Min && Vector3.Max(filed.Max, bounds.Max) == filed.Max)
+            return;
+        filed = proxy.InTree ? new Bounds(bounds.Center, bounds.Extents + new Vector3(FiledMargin)) : bounds;
+        proxy.WorldBoundingBox = new JBoundingBox(filed.Min.ToJ(), filed.Max.ToJ());
+        filedChanged = proxy.InTree;
     }
 
     /// <summary>Called by subclasses when a size, a radius or the mesh changes.</summary>

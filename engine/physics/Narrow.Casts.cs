@@ -129,6 +129,16 @@ internal static partial class Narrow
                 startsInside = true;
                 return true;
             }
+            if (moving.Kind == ShapeKind.Sphere && shape.Kind == ShapeKind.Box)
+            {
+                if (!SweepSphereBox(moving, direction, shape, out distance, out point, out normal) || distance > maxDistance)
+                {
+                    distance = 0;
+                    point = normal = default;
+                    return false;
+                }
+                return true;
+            }
             var op = new SweepOp { Direction = direction };
             if (!SupportDispatch.Pair(ref op, moving, shape) || op.Distance > maxDistance)
                 return false;

@@ -107,20 +107,11 @@ internal static partial class Narrow
         var e = box.HalfExtents;
         if (!SegmentMeetsBox(la, lb, e))
         {
-            var ok =
-                round.Kind == ShapeKind.Capsule
-                    ? SegmentBoxDistanceOp.Run(
-                        box,
-                        round.Position,
-                        round.Rotation,
-                        round.HalfHeight,
-                        out var onBox,
-                        out var onSegment,
-                        out var gap
-                    )
-                    : PointBox(la, e, box, out onBox, out onSegment, out gap);
-            if (ok && gap > 1e-6f)
+            var gap = SegmentBoxDistance(la, lb, e, out var onSegment, out var onBox);
+            if (gap > 1e-6f)
             {
+                onSegment = box.Position + Vector3.Transform(onSegment, box.Rotation);
+                onBox = box.Position + Vector3.Transform(onBox, box.Rotation);
                 distance = round.Radius - gap;
                 if (distance <= 0)
                 {
@@ -160,15 +151,6 @@ internal static partial class Narrow
         direction = Vector3.Transform(bestAxis, box.Rotation);
         distance = best;
         return best > 0;
-    }
-
-    static bool PointBox(Vector3 local, Vector3 e, in ShapePose box, out Vector3 onBox, out Vector3 point, out float gap)
-    {
-        var clamped = Vector3.Clamp(local, -e, e);
-        onBox = box.Position + Vector3.Transform(clamped, box.Rotation);
-        point = box.Position + Vector3.Transform(local, box.Rotation);
-        gap = Vector3.Distance(clamped, local);
-        return true;
     }
 
     static bool SegmentMeetsBox(Vector3 a, Vector3 b, Vector3 e)

@@ -82,7 +82,7 @@ public sealed partial class PhysicsWorld : IDisposable
         pendingSync.Add(c);
     }
 
-    /// <summary>Refits every collider that moved since the last query.</summary>
+    /// <summary>Refits every collider that moved out of its filed box since the last query.</summary>
     internal void SyncMoved()
     {
         for (var i = 0; i < pendingSync.Count; i++)
@@ -92,6 +92,9 @@ public sealed partial class PhysicsWorld : IDisposable
             if (!c.proxy.InTree)
                 continue;
             c.Sync();
+            if (!c.filedChanged)
+                continue;
+            c.filedChanged = false;
             tree.Update(c.proxy);
         }
         pendingSync.Clear();

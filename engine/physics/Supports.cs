@@ -25,17 +25,6 @@ internal readonly struct TriangleSupport(JVector a, JVector b, JVector c) : ISup
     public void GetCenter(out JVector point) => point = (a + b + c) * (1f / 3);
 }
 
-/// <summary>A bare segment along local +Y: the core of a capsule, for exact distances to boxes.</summary>
-internal readonly struct SegmentSupport(float halfLength) : ISupportMappable
-{
-    readonly float halfLength = halfLength;
-
-    public void SupportMap(in JVector direction, out JVector result) =>
-        result = new JVector(0, direction.Y >= 0 ? halfLength : -halfLength, 0);
-
-    public void GetCenter(out JVector point) => point = JVector.Zero;
-}
-
 /// <summary>The convex hull of a vertex set, by scanning every vertex.</summary>
 internal readonly struct HullSupport(JVector[] vertices, JVector center) : ISupportMappable
 {
@@ -239,31 +228,5 @@ internal struct RayOp : IShapeOp
         Distance = lambda;
         Normal = normal.ToV();
         return true;
-    }
-}
-
-/// <summary>Distance between a bare segment and a box, both placed in the world.</summary>
-internal struct SegmentBoxDistanceOp
-{
-    public static bool Run(
-        in ShapePose box,
-        Vector3 segCenter,
-        Quaternion segRotation,
-        float halfLength,
-        out Vector3 onBox,
-        out Vector3 onSegment,
-        out float distance
-    )
-    {
-        var sb = new SupportPrimitives.Box(box.HalfExtents.ToJ());
-        var ss = new SegmentSupport(halfLength);
-        var rb = box.Rotation.ToJ();
-        var rs = segRotation.ToJ();
-        var pb = box.Position.ToJ();
-        var ps = segCenter.ToJ();
-        var ok = NarrowPhase.Distance(sb, ss, rb, rs, pb, ps, out var a, out var b, out _, out distance);
-        onBox = a.ToV();
-        onSegment = b.ToV();
-        return ok;
     }
 }

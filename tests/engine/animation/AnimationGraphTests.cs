@@ -12,6 +12,31 @@ public sealed class AnimationGraphTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
+    public void Bones_keyed_at_different_times_in_one_clip_each_follow_their_own_keys()
+    {
+        // Two keys each, at different times, beside a baked bone: the sampler must not take one bone's span for another's.
+        var clip = new ClipBuilder("Mixed")
+            .Length(1)
+            .Euler("Hips/Torso", 0, 0, 0, 0)
+            .Euler("Hips/Torso", 1, 90, 0, 0)
+            .Euler("Hips/Legs", 0, 0, 0, 0)
+            .Euler("Hips/Legs", 0.5f, 90, 0, 0)
+            .SampleEuler("Hips/Torso/Head", t => new Vector3(100 * t, 0, 0))
+            .Build();
+        var graph = new AnimationGraph();
+        var player = graph.CreateClip(clip);
+        graph.CreateOutput("out", rig.Animator, player);
+        foreach (var (time, torso, legs, head) in new[] { (0.25f, 22.5f, 45f, 25f), (0.75f, 67.5f, 90f, 75f) })
+        {
+            player.Time = time;
+            graph.Evaluate(0);
+            Assert.Equal(torso, Rig.Pitch(rig.Torso), 0.01f);
+            Assert.Equal(legs, Rig.Pitch(rig.Legs), 0.01f);
+            Assert.Equal(head, Rig.Pitch(rig.Head), 0.1f);
+        }
+    }
+
+    [Fact]
     public void A_cross_fade_reaches_full_weight_in_four_ticks_and_a_torso_masked_layer_leaves_the_legs()
     {
         var graph = new AnimationGraph("Character");

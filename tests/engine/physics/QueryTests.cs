@@ -112,6 +112,18 @@ public sealed class QueryTests : PhysicsFixture
         // So does a new size.
         box.Size = new Vector3(4, 1, 1);
         Assert.True(World.CheckSphere(new Vector3(11.8f, 3, 0), 0.1f));
+
+        // Many small moves, each within the room the broad phase keeps around a moved box, and then past it (among
+        // others, so that the tree has branches to go stale).
+        box.Size = Vector3.One;
+        for (var i = 0; i < 8; i++)
+            Box(new Vector3(-20 - 3 * i, 0, 5 * i), Vector3.One);
+        for (var i = 1; i <= 30; i++)
+        {
+            parent.Transform.Position = new Vector3(0.05f * i, 3, 0);
+            Assert.True(World.CheckSphere(new Vector3(10.49f + 0.05f * i, 3, 0), 0.02f), $"step {i}");
+            Assert.False(World.CheckSphere(new Vector3(10.53f + 0.05f * i, 3, 0), 0.02f), $"step {i}");
+        }
     }
 
     [Fact]
