@@ -125,6 +125,7 @@ public sealed class TouchReadout : Component
     public UIControlsLayoutSelectionView? Selection;
     float yaw,
         pitch;
+    bool hadScreens;
 
     public void OpenLayouts()
     {
@@ -154,8 +155,9 @@ public sealed class TouchReadout : Component
         if (View is null || Text is null)
             return;
         var screens = AnyLayoutScreenOpen;
-        if (!screens && !View.IsOpen)
+        if (hadScreens && !screens)
             View.SceneUI?.Open(View);
+        hadScreens = screens;
         OpenButton?.Entity.SetActive(!screens);
 
         // Read once per frame and clear the look, as the agent's input does.

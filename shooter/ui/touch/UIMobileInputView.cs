@@ -163,6 +163,8 @@ public sealed partial class UIMobileInputView : UIView
             Initialize();
         if (!TouchEnabled)
         {
+            if (!IsMobilePlatform)
+                Input.SimulateTouchWithMouse = false;
             ToggleState(false);
             return;
         }
