@@ -4,7 +4,7 @@ using Tellimo.Engine.UI;
 namespace Tellimo.Shooter.UI;
 
 /// <summary>Forwards a control's press and drags to the customisation view.</summary>
-public sealed class ControlDragger : Component, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler
+public sealed class ControlDragger : Component, IPointerDownHandler, IPointerUpHandler, IDragHandler
 {
     public UIControlsCustomizationView? owner;
     public RectTransform? rect;
@@ -22,8 +22,6 @@ public sealed class ControlDragger : Component, IPointerDownHandler, IPointerUpH
     }
 
     public void OnPointerUp(PointerEventData e) { }
-
-    public void OnBeginDrag(PointerEventData e) => OnDrag(e);
 
     public void OnDrag(PointerEventData e)
     {
