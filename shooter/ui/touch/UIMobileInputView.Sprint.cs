@@ -26,7 +26,7 @@ public sealed partial class UIMobileInputView
 
     void ProcessSprintInput(Vector2 rawMove)
     {
-        var sprinting = (_sprintLocked || (_movePointerID >= 0 && _sprintActiveDynamic)) && !_aimToggleState;
+        var sprinting = (_sprintLocked || (_movePointerID != NoFinger && _sprintActiveDynamic)) && !_aimToggleState;
         Move = sprinting ? new Vector2(0, 1) : rawMove;
         Sprint = sprinting;
         UpdateJoystickSprintIndicators(_sprintLocked && !_aimToggleState);

@@ -9,7 +9,10 @@ public sealed partial class UIMobileInputView
 {
     static readonly List<RaycastResult> SharedResults = new(8);
 
-    int _movePointerID = -1;
+    // Touch ids may be negative (the mouse acting as a finger has one): "no finger" is a value none uses.
+    const int NoFinger = int.MinValue;
+
+    int _movePointerID = NoFinger;
     Vector2 _movePosition;
     Vector2 _lastMoveTouchPosition;
     Vector2 _moveOrigin;
@@ -17,7 +20,7 @@ public sealed partial class UIMobileInputView
         _moveStartScreenY;
     bool _hasMoveStartScreenX;
 
-    int _lookPointerID = -1;
+    int _lookPointerID = NoFinger;
     Vector2 _lookPosition;
     Vector2 _lookDelta;
 
@@ -102,7 +105,7 @@ public sealed partial class UIMobileInputView
             return;
 
         // Fire buttons and the right half: the first such finger also turns the camera.
-        if (_lookPointerID < 0)
+        if (_lookPointerID == NoFinger)
         {
             _lookPointerID = id;
             _lookPosition = point;
@@ -120,7 +123,7 @@ public sealed partial class UIMobileInputView
         UpdateJoystickSprintIndicators(false);
         if (_joystick is null)
             return;
-        if (_movePointerID >= 0)
+        if (_movePointerID != NoFinger)
             TouchSpace.SetPosition(_joystick, _moveOrigin);
         else
         {
@@ -217,7 +220,7 @@ public sealed partial class UIMobileInputView
         if (id == _lookPointerID)
         {
             Look = Vector2.Zero;
-            _lookPointerID = -1;
+            _lookPointerID = NoFinger;
         }
         _activeTouches.Remove(id);
     }
@@ -225,7 +228,7 @@ public sealed partial class UIMobileInputView
     void EndMove()
     {
         _lastMoveTouchPosition = Vector2.Zero;
-        _movePointerID = -1;
+        _movePointerID = NoFinger;
         if (_sprintButton is not null)
         {
             if (_sprintButtonVisible && TouchSpace.IsActiveAndContains(_sprintButton, _movePosition))

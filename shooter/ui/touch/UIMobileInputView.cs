@@ -170,7 +170,7 @@ public sealed partial class UIMobileInputView : UIView
         }
         if (!IsMobilePlatform)
             Input.SimulateTouchWithMouse = true;
-        if ((Screen.Width != capturedWidth || Screen.Height != capturedHeight) && _movePointerID < 0 && !_sprintLocked)
+        if ((Screen.Width != capturedWidth || Screen.Height != capturedHeight) && _movePointerID == NoFinger && !_sprintLocked)
             CaptureLayout();
         var context = SceneUI?.Context;
         UpdateSprintLockForAgentState(context?.ObservedAgent);
@@ -184,14 +184,14 @@ public sealed partial class UIMobileInputView : UIView
             ToggleState(false);
 
         var rawMove =
-            _movePointerID >= 0 && _joystick is not null
+            _movePointerID != NoFinger && _joystick is not null
                 ? InputUtility.PixelsToCentimeters(TouchSpace.Position(_joystick) - _moveOrigin)
                 : Vector2.Zero;
         ProcessSprintInput(rawMove);
 
         if (IsShown)
         {
-            if (_lookPointerID < 0)
+            if (_lookPointerID == NoFinger)
                 Look = Vector2.Zero;
             else
             {
@@ -223,7 +223,7 @@ public sealed partial class UIMobileInputView : UIView
             _joystick.AnchoredPosition = _joystickOrigin.AnchoredPosition;
         }
         _moveOrigin = _lastMoveTouchPosition = _movePosition = _lookDelta = _lookPosition = Vector2.Zero;
-        _movePointerID = _lookPointerID = -1;
+        _movePointerID = _lookPointerID = NoFinger;
         if (!isActive)
         {
             _aimToggleState = false;

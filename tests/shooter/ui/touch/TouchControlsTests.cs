@@ -171,6 +171,21 @@ public sealed class TouchControlsTests : IDisposable
         s.Game.RunFrames(2);
         Assert.False(V.Fire);
 
+        // The mouse's finger has a negative id; it still drives the joystick.
+        Input.InjectMouseMove(new Vector2(200, 190));
+        s.Game.RunFrames(1);
+        Input.InjectMouseButton(MouseButton.Left, true);
+        s.Game.RunFrames(1);
+        for (var i = 1; i <= 10; i++)
+        {
+            Input.InjectMouseMove(new Vector2(200 + 30 * i, 190));
+            s.Game.RunFrames(1);
+        }
+        Assert.Equal(Cm(120), V.Move.X, 4);
+        Input.InjectMouseButton(MouseButton.Left, false);
+        s.Game.RunFrames(2);
+        Assert.Equal(Vector2.Zero, V.Move);
+
         V.SimulateOverride = false;
         s.Game.RunFrames(1);
         Assert.False(V.IsShown);
