@@ -36,9 +36,16 @@ public static class TouchViewsBuilder
     }
 
     /// <summary>One control's look: a disc and its glyph; the joystick is a ring with its knob.</summary>
-    static RectTransform Control(UiBuilder b, string id, out RectTransform? origin, out RectTransform? knob)
+    static RectTransform Control(UiBuilder b, string id, out RectTransform? origin, out RectTransform? knob, bool editor = false)
     {
         origin = knob = null;
+        if (id == TouchLayouts.Joystick && editor)
+        {
+            // The editor's copy is one ring with its knob inside: its own image is what opacity edits.
+            var ringOnly = Round(b, id, FromDefault(id), new Color(0.06f, 0.08f, 0.11f, 0.35f), 4);
+            Round(b.Under(ringOnly), "Knob", Centred(new Vector2(0.5f), 0, 0, 96, 96), new Color(1, 1, 1, 0.35f), 3).RaycastTarget = false;
+            return ringOnly.RectTransform;
+        }
         if (id == TouchLayouts.Joystick)
         {
             var holder = b.Element(id, FromDefault(id));
@@ -161,7 +168,7 @@ public static class TouchViewsBuilder
         var text = j.Label(
             "SprintText",
             "SPRINT LOCKED",
-            Centred(new Vector2(0.5f, 1), 0, 26, 220, 28),
+            Centred(new Vector2(0.5f, 0), 0, -22, 220, 28),
             TextRole.Caption,
             Alignment.MiddleCenter,
             accent
@@ -192,14 +199,14 @@ public static class TouchViewsBuilder
     static UIControlsCustomizationView Editor(UiBuilder b)
     {
         var P = b.Theme.Palette;
-        var screen = b.Image("UIControlsCustomizationView", Place.Stretch(), P.Background with { A = 0.55f });
+        var screen = b.Image("UIControlsCustomizationView", Place.Stretch(), P.Background with { A = 0.9f });
         var view = screen.Entity.AddComponent<UIControlsCustomizationView>();
         var e = b.Under(screen);
         var stage = e.Element("Stage", Place.Stretch());
         var st = e.Under(stage);
         foreach (var id in TouchLayouts.Ids)
         {
-            var rect = Control(st, id, out _, out _);
+            var rect = Control(st, id, out _, out _, editor: true);
             e.Under(rect.Entity).Icon("blocked", ShapeKind.Cross, Place.Stretch(rect.SizeDelta.X * 0.3f), P.Danger).Entity.SetActive(false);
             view.controls.Add(new CustomizableControl { Id = id, Rect = rect });
         }
@@ -245,7 +252,7 @@ public static class TouchViewsBuilder
     static UIControlsLayoutSelectionView Selection(UiBuilder b, ControlLayout[] layouts)
     {
         var P = b.Theme.Palette;
-        var panel = b.Dialog("UIControlsLayoutSelectionView", 980, 470);
+        var panel = b.Dialog("UIControlsLayoutSelectionView", 980, 510);
         var view = panel.Entity.Parent!.AddComponent<UIControlsLayoutSelectionView>();
         var v = b.Under(panel);
         v.Label("Title", "Touch controls", Place.TopStretch(64, 32, -20), TextRole.Title);
@@ -260,7 +267,7 @@ public static class TouchViewsBuilder
         {
             var tileImage = v.Panel(
                 "Tile" + (i + 1),
-                Place.TopLeft(290, 320, 32 + i * 310, -124),
+                Place.TopLeft(290, 360, 32 + i * 310, -124),
                 P.SurfaceRaised,
                 shadow: false,
                 radius: b.Theme.RadiusMedium
