@@ -36,6 +36,7 @@ public static class MenuBuilder
         Multiplayer(b);
         CreateSession(b);
         Settings(b);
+        TouchViewsBuilder.LayoutScreens(b);
         MatchmakerDialog(b);
         ErrorDialog(b);
     }
@@ -369,6 +370,13 @@ public static class MenuBuilder
         view.TargetFps = Slide("TargetFPS", "Target", 30, 240, _ => view.OnGraphicsChanged(), whole: true);
         view.TargetFpsText = v.Label("TargetFPSText", "", Place.TopLeft(100, 30, x + 90, y + 56), TextRole.Caption);
         v.Button("Reset", "RESET", view.ResetToDefaults, Place.BottomLeft(200, 60, 32, 24), ButtonStyle.Ghost);
+        v.Button(
+            "Controls",
+            "TOUCH CONTROLS",
+            () => view.SceneUI?.Get<UIControlsLayoutSelectionView>()?.Open(),
+            Place.Bottom(260, 60, 0, 24),
+            ButtonStyle.Secondary
+        );
         v.Button("Confirm", "CONFIRM", view.Confirm, Place.BottomRight(220, 60, -32, 24), ButtonStyle.Primary, ShapeKind.Check);
     }
 

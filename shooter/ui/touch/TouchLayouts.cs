@@ -1,0 +1,75 @@
+using System.Numerics;
+using static Tellimo.Shooter.UI.ControlLayoutDefaultsAsset;
+
+namespace Tellimo.Shooter.UI;
+
+/// <summary>
+/// The factory arrangement of the three touch layouts, in 1280x720 canvas units, every control anchored to its
+/// nearest screen corner with its pivot at its centre: the standard thumbs-only layout, a claw layout with the left
+/// fire button up high, and a compact one with smaller, fainter buttons kept low.
+/// </summary>
+public static class TouchLayouts
+{
+    public const string Joystick = "Joystick",
+        Fire = "Fire",
+        FireLeft = "FireLeft",
+        Jump = "Jump",
+        Reload = "Reload",
+        Aim = "Aim",
+        GunMenu = "GunMenu";
+
+    public static readonly string[] Ids = [Joystick, Fire, FireLeft, Jump, Reload, Aim, GunMenu];
+
+    static readonly Vector2 BL = new(0, 0),
+        BR = new(1, 0),
+        TL = new(0, 1),
+        TR = new(1, 1);
+
+    //                         id        corner   x     y     size  scale alpha
+    static readonly (string Id, Vector2 Corner, float X, float Y, float Size, float Scale, float Alpha)[] Standard =
+    [
+        (Joystick, BL, 200, 190, 230, 1.0f, 1.0f),
+        (Fire, BR, -170, 180, 136, 1.0f, 1.0f),
+        (FireLeft, BL, 110, 430, 96, 1.0f, 0.9f),
+        (Jump, BR, -340, 110, 104, 1.0f, 1.0f),
+        (Reload, BR, -320, 290, 84, 1.0f, 1.0f),
+        (Aim, BR, -150, 370, 96, 1.0f, 1.0f),
+        (GunMenu, TR, -70, -150, 72, 1.0f, 0.9f),
+    ];
+
+    static readonly (string Id, Vector2 Corner, float X, float Y, float Size, float Scale, float Alpha)[] Claw =
+    [
+        (Joystick, BL, 230, 210, 230, 1.1f, 1.0f),
+        (Fire, BR, -200, 200, 136, 1.2f, 1.0f),
+        (FireLeft, TL, 150, -150, 96, 1.2f, 1.0f),
+        (Jump, BR, -120, 380, 104, 1.0f, 1.0f),
+        (Reload, TR, -240, -150, 84, 1.0f, 1.0f),
+        (Aim, BR, -400, 120, 96, 1.0f, 1.0f),
+        (GunMenu, TR, -70, -150, 72, 1.0f, 0.9f),
+    ];
+
+    static readonly (string Id, Vector2 Corner, float X, float Y, float Size, float Scale, float Alpha)[] Compact =
+    [
+        (Joystick, BL, 170, 150, 230, 0.8f, 0.7f),
+        (Fire, BR, -130, 140, 136, 0.8f, 0.7f),
+        (FireLeft, BL, 90, 330, 96, 0.8f, 0.6f),
+        (Jump, BR, -260, 80, 104, 0.8f, 0.7f),
+        (Reload, BR, -250, 220, 84, 0.8f, 0.7f),
+        (Aim, BR, -110, 280, 96, 0.8f, 0.7f),
+        (GunMenu, TR, -60, -140, 72, 0.8f, 0.7f),
+    ];
+
+    public static ControlLayoutDefaultsAsset Defaults(UIControlsCustomizationView.ControlLayoutType type)
+    {
+        var table = type switch
+        {
+            UIControlsCustomizationView.ControlLayoutType.Layout2 => Claw,
+            UIControlsCustomizationView.ControlLayoutType.Layout3 => Compact,
+            _ => Standard,
+        };
+        var asset = new ControlLayoutDefaultsAsset();
+        foreach (var (id, corner, x, y, size, scale, alpha) in table)
+            asset.entries.Add(new Entry(id, new Vector2(x, y), new Vector2(size), new Vector3(scale), alpha, corner, corner));
+        return asset;
+    }
+}
