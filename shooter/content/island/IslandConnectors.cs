@@ -105,11 +105,12 @@ static class IslandConnectors
                 railRenderer.Mesh = frameMesh;
                 railRenderer.Material = metal;
                 lift.Renderers = [renderer];
-                var solid = new Entity("Platform");
-                solid.Transform.SetParent(root.Transform, false);
-                solid.Transform.LocalPosition = new Vector3(0, -0.2f, 2.2f);
-                solid.AddComponent<BoxCollider>().Size = new Vector3(5, 0.4f, 4.2f);
-                foreach (var part in new[] { root, view, rails, solid })
+                // The deck's collider sits beside the networked object and the elevator: a controller finds a
+                // platform only on the object whose collider it touches.
+                var deckCollider = root.AddComponent<BoxCollider>();
+                deckCollider.Size = new Vector3(5, 0.4f, 4.2f);
+                deckCollider.Center = new Vector3(0, -0.2f, 2.2f);
+                foreach (var part in new[] { root, view, rails })
                     part.Layer = IslandNavigation.PlatformLayer;
             }
         );
