@@ -40,7 +40,8 @@ public sealed partial class LevelGenerator
             else if (IsCoast(x, y))
             {
                 var f = GlobalRandom.Range(CoastInfluence.X, CoastInfluence.Y);
-                block = PlaceBlock(Pick(CoastBlockSpawn), x, y, noise * MaxHeightSetting * f);
+                // Whole metres like every other block, so the coast meets its ramps without a step.
+                block = PlaceBlock(Pick(CoastBlockSpawn), x, y, MathX.Round(noise * MaxHeightSetting * f));
                 block?.EnableSpawnPoints(false);
                 boxes = block?.AlwaysSpawnBoxes == true;
             }

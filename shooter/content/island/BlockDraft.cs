@@ -150,6 +150,21 @@ sealed class BlockDraft
 
     public static BlockDraft Shore() => new(P.Sand * 0.92f, P.CliffDark);
 
+    /// <summary>Depth of the band along each edge that ramps and lifts land on, apart from the corners.</summary>
+    public const float LaneDepth = 5.5f;
+
+    /// <summary>
+    /// Whether a point lies where a short ramp or a lift from a neighbour comes down: within the lane depth of an
+    /// edge and not in a corner. Props there would stand in a walker's way.
+    /// </summary>
+    public static bool OnLane(float x, float z)
+    {
+        const float corner = Half - 2.5f;
+        var nearX = MathF.Abs(x) > Half - LaneDepth;
+        var nearZ = MathF.Abs(z) > Half - LaneDepth;
+        return (nearX && MathF.Abs(z) < corner) || (nearZ && MathF.Abs(x) < corner);
+    }
+
     /// <summary>A few scattered rocks and tufts placed by a fixed local sequence, so every peer's kit is the same.</summary>
     public void Scatter(int seed, int trees, int rocks, float keepOut = 0)
     {
@@ -158,7 +173,7 @@ sealed class BlockDraft
         {
             var x = rng.Range(-11.5f, 11.5f);
             var z = rng.Range(-11.5f, 11.5f);
-            if (MathF.Abs(x) < keepOut && MathF.Abs(z) < keepOut)
+            if ((MathF.Abs(x) < keepOut && MathF.Abs(z) < keepOut) || OnLane(x, z))
                 continue;
             if (i < trees)
                 IslandShapes.Tree(this, x, z, rng.Range(0.8f, 1.25f));

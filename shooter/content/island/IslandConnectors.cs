@@ -42,6 +42,8 @@ static class IslandConnectors
                 var connector = root.AddComponent<BlockConnector>();
                 connector.HalfSide = !wide;
                 connector.Min = connector.Max = height;
+                // The slope with its side walls, and room to step off at the foot.
+                connector.LandingStrip = new Vector3(width + 0.8f, run, 1.5f);
                 var view = new Entity("Ramp");
                 view.Transform.SetParent(root.Transform, false);
                 var renderer = view.AddComponent<MeshRenderer>();
