@@ -69,6 +69,27 @@ public sealed partial class LevelGenerator
         }
     }
 
+    /// <summary>
+    /// Hides each cliff face that a neighbour standing at least as high covers: most of the island's sides are
+    /// never seen, and drawing them would cost a fifth of its triangles. Only what is drawn changes.
+    /// </summary>
+    void HideCoveredSkirts()
+    {
+        for (var x = 0; x < size; x++)
+        for (var y = 0; y < size; y++)
+        {
+            if (blocks[x, y].Block is not { } block)
+                continue;
+            var height = block.Transform.LocalPosition.Y;
+            for (var side = 0; side < block.SkirtSides.Length; side++)
+            {
+                var n = block.SkirtNormal(side);
+                var neighbour = GetBlock(x + MathX.RoundToInt(n.X), y + MathX.RoundToInt(n.Z)).Block;
+                block.SkirtSides[side].Enabled = neighbour is null || neighbour.Transform.LocalPosition.Y < height - 0.01f;
+            }
+        }
+    }
+
     bool IsCoast(int x, int y)
     {
         foreach (var n in Neighbours)

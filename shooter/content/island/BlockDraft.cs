@@ -20,6 +20,10 @@ sealed class BlockDraft
 
     public readonly MeshBuilder Ground = new();
     public readonly MeshBuilder Decor = new();
+
+    /// <summary>Trees and palms as they are seen close by, and as the cheaper shapes drawn in their place far away.</summary>
+    public readonly MeshBuilder Detail = new();
+    public readonly MeshBuilder FarDetail = new();
     public readonly List<(Vector3 Center, Vector3 Size, Quaternion Rotation)> Solids = [];
     public readonly List<Vector3> Spawns = [];
     public readonly List<Vector3> Boxes = [];
@@ -32,26 +36,54 @@ sealed class BlockDraft
     public int MinBoxes = 1,
         MaxBoxes = 2;
 
+    readonly Mesh[] skirtSides;
+
     public BlockDraft(Color skirtTop, Color skirt)
     {
         Ground.Color(Color.White).AddPlane(Vector3.Zero, new Vector2(2 * Half, 2 * Half));
-        // The skirt: a cliff face down to well below the sea, banded like strata, lighter where the ground's edge shows.
-        Side(skirtTop, 0, -1.2f);
-        Side(skirt, -1.2f, -5);
-        Side(skirt * 0.86f, -5, -5.7f);
-        Side(skirt, -5.7f, -11);
-        Side(skirt * 0.8f, -11, -SkirtDepth);
+        skirtSides = SkirtSides(skirtTop, skirt);
         Solids.Add((new Vector3(0, -SkirtDepth / 2, 0), new Vector3(2 * Half, SkirtDepth, 2 * Half), Quaternion.Identity));
     }
 
-    void Side(Color color, float top, float bottom)
+    static readonly Dictionary<(Color, Color), Mesh[]> skirtMeshes = [];
+
+    /// <summary>
+    /// The skirt: a cliff face on each side down to well below the sea, banded like strata, lighter where the
+    /// ground's edge shows. Each side is its own mesh, shared by every block of the same colours, so the island
+    /// can hide the sides that a neighbour at least as high covers and still draw them in a few batches.
+    /// </summary>
+    static Mesh[] SkirtSides(Color skirtTop, Color skirt)
     {
-        Decor.Color(color);
+        if (skirtMeshes.TryGetValue((skirtTop, skirt), out var cached))
+            return cached;
+        (Color Color, float Top, float Bottom)[] bands =
+        [
+            (skirtTop, 0, -1.2f),
+            (skirt, -1.2f, -5),
+            (skirt * 0.86f, -5, -5.7f),
+            (skirt, -5.7f, -11),
+            (skirt * 0.8f, -11, -SkirtDepth),
+        ];
+        var sides = new Mesh[4];
         var h = Half;
-        Decor.AddQuad(new Vector3(-h, bottom, -h), new Vector3(-h, top, -h), new Vector3(h, top, -h), new Vector3(h, bottom, -h));
-        Decor.AddQuad(new Vector3(h, bottom, h), new Vector3(h, top, h), new Vector3(-h, top, h), new Vector3(-h, bottom, h));
-        Decor.AddQuad(new Vector3(h, bottom, -h), new Vector3(h, top, -h), new Vector3(h, top, h), new Vector3(h, bottom, h));
-        Decor.AddQuad(new Vector3(-h, bottom, h), new Vector3(-h, top, h), new Vector3(-h, top, -h), new Vector3(-h, bottom, -h));
+        for (var side = 0; side < 4; side++)
+        {
+            var m = new MeshBuilder();
+            foreach (var (color, top, bottom) in bands)
+            {
+                m.Color(color);
+                _ = side switch
+                {
+                    LevelBlock.SkirtMinusZ => m.AddQuad(new(-h, bottom, -h), new(-h, top, -h), new(h, top, -h), new(h, bottom, -h)),
+                    LevelBlock.SkirtPlusZ => m.AddQuad(new(h, bottom, h), new(h, top, h), new(-h, top, h), new(-h, bottom, h)),
+                    LevelBlock.SkirtPlusX => m.AddQuad(new(h, bottom, -h), new(h, top, -h), new(h, top, h), new(h, bottom, h)),
+                    _ => m.AddQuad(new(-h, bottom, h), new(-h, top, h), new(-h, top, -h), new(-h, bottom, -h)),
+                };
+            }
+            sides[side] = m.Build($"skirt {side}");
+        }
+        skirtMeshes[(skirtTop, skirt)] = sides;
+        return sides;
     }
 
     public void Collider(Vector3 center, Vector3 size, Quaternion? rotation = null) =>
@@ -64,6 +96,8 @@ sealed class BlockDraft
     {
         var groundMesh = Ground.Build(name + " ground");
         var decorMesh = Decor.Build(name + " decor");
+        var detailMesh = Detail.TriangleCount > 0 ? Detail.Build(name + " detail") : null;
+        var farDetailMesh = FarDetail.TriangleCount > 0 ? FarDetail.Build(name + " far detail") : null;
         return Template.Build(
             name,
             root =>
@@ -81,6 +115,14 @@ sealed class BlockDraft
                 decorRenderer.Mesh = decorMesh;
                 decorRenderer.Material = decorMaterial;
                 block.Renderers = [groundRenderer];
+                block.SkirtSides = [.. skirtSides.Select((mesh, i) => Part(root, $"Skirt {i}", mesh, decorMaterial))];
+                if (detailMesh is not null && farDetailMesh is not null)
+                {
+                    var lod = root.AddComponent<BlockDetail>();
+                    lod.Near = Part(root, "Detail", detailMesh, decorMaterial);
+                    lod.Far = Part(root, "Far Detail", farDetailMesh, decorMaterial);
+                    lod.Far.CastShadows = false;
+                }
 
                 var solids = new Entity("Solids");
                 solids.Transform.SetParent(root.Transform, false);
@@ -130,6 +172,16 @@ sealed class BlockDraft
                 block.AllowMirror = AllowMirror;
             }
         );
+    }
+
+    static MeshRenderer Part(Entity root, string name, Mesh mesh, Material material)
+    {
+        var part = new Entity(name);
+        part.Transform.SetParent(root.Transform, false);
+        var renderer = part.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = material;
+        return renderer;
     }
 
     public static BlockDraft Land() => new(P.Cliff * 1.1f, P.Cliff);

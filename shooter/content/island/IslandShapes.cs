@@ -11,16 +11,32 @@ static class IslandShapes
 {
     public static void Tree(BlockDraft d, float x, float z, float scale = 1)
     {
-        var m = d.Decor;
+        var m = d.Detail;
         m.Color(P.Trunk).AddCylinder(new Vector3(x, 1.1f * scale, z), 0.28f * scale, 2.2f * scale, 5, caps: false);
         m.Color(P.Leaf).AddCone(new Vector3(x, 3.4f * scale, z), 2.0f * scale, 3.2f * scale, 6);
         m.Color(P.LeafLight).AddCone(new Vector3(x, 5.0f * scale, z), 1.4f * scale, 2.4f * scale, 6);
+        // Far away a tree is one green spire on a stub of trunk: the same outline, a fifth of the triangles.
+        d.FarDetail.Color(P.Trunk).AddCylinder(new Vector3(x, 0.9f * scale, z), 0.3f * scale, 1.8f * scale, 3, caps: false);
+        d.FarDetail.Color(P.Leaf).AddCone(new Vector3(x, 4.0f * scale, z), 1.9f * scale, 4.6f * scale, 4);
         d.Collider(new Vector3(x, 1.5f * scale, z), new Vector3(0.7f * scale, 3 * scale, 0.7f * scale));
     }
 
     public static void Palm(BlockDraft d, float x, float z, float lean)
     {
-        var m = d.Decor;
+        var m = d.Detail;
+        var far = d.FarDetail;
+        far.Push(new Vector3(x, 0, z), Rotations.Euler(0, lean * 57, lean * 9));
+        far.Color(P.Trunk).AddCylinder(new Vector3(0, 2.2f, 0), 0.25f, 4.4f, 3, caps: false);
+        far.Color(P.Palm);
+        for (var i = 0; i < 5; i++)
+        {
+            var a = i * MathF.Tau / 5;
+            var tip = new Vector3(MathF.Cos(a) * 2.6f, 3.7f, MathF.Sin(a) * 2.6f);
+            var side = new Vector3(-MathF.Sin(a), 0, MathF.Cos(a)) * 0.7f;
+            far.AddTriangle(new Vector3(0, 4.5f, 0), tip + side, tip - side);
+            far.AddTriangle(new Vector3(0, 4.5f, 0), tip - side, tip + side);
+        }
+        far.Pop();
         m.Push(new Vector3(x, 0, z), Rotations.Euler(0, lean * 57, lean * 9));
         m.Color(P.Trunk).AddCylinder(new Vector3(0, 2.2f, 0), 0.22f, 4.4f, 5, caps: false);
         m.Color(P.Palm);
