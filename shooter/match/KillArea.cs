@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tellimo.Netcode;
 using Tellimo.Shooter.Agents;
 using Tellimo.Shooter.Controller;
@@ -18,17 +17,8 @@ public sealed class KillArea : KCCProcessor
         // Render frames and the client's predicted or replayed ticks touch the area too; only the authority kills.
         if (!kcc.IsInFixedUpdate || !kcc.HasStateAuthority || kcc.GetComponent<IHitTarget>() is not { } target)
             return;
-        var hit = new HitData
-        {
-            Action = EHitAction.Damage,
-            Amount = 99999,
-            IsFatal = true,
-            Position = data.TargetPosition,
-            Normal = Vector3.UnitY,
-            InstigatorRef = GetComponent<NetworkObject>() is { IsValid: true } o ? o.InputAuthority : PlayerRef.None,
-            Target = target,
-            HitType = EHitType.Suicide,
-        };
+        var instigator = GetComponent<NetworkObject>() is { IsValid: true } o ? o.InputAuthority : PlayerRef.None;
+        var hit = KillFloor.FatalHit(data.TargetPosition, target, instigator);
         HitUtility.ProcessHit(ref hit);
     }
 }

@@ -23,22 +23,16 @@ static class IslandShapes
 
     public static void Palm(BlockDraft d, float x, float z, float lean)
     {
-        var m = d.Detail;
-        var far = d.FarDetail;
-        far.Push(new Vector3(x, 0, z), Rotations.Euler(0, lean * 57, lean * 9));
-        far.Color(P.Trunk).AddCylinder(new Vector3(0, 2.2f, 0), 0.25f, 4.4f, 3, caps: false);
-        far.Color(P.Palm);
-        for (var i = 0; i < 5; i++)
-        {
-            var a = i * MathF.Tau / 5;
-            var tip = new Vector3(MathF.Cos(a) * 2.6f, 3.7f, MathF.Sin(a) * 2.6f);
-            var side = new Vector3(-MathF.Sin(a), 0, MathF.Cos(a)) * 0.7f;
-            far.AddTriangle(new Vector3(0, 4.5f, 0), tip + side, tip - side);
-            far.AddTriangle(new Vector3(0, 4.5f, 0), tip - side, tip + side);
-        }
-        far.Pop();
+        // Far away only the trunk gets plainer: the fronds are what reads as a palm.
+        PalmShape(d.Detail, x, z, lean, trunkSides: 5);
+        PalmShape(d.FarDetail, x, z, lean, trunkSides: 3);
+        d.Collider(new Vector3(x, 2, z), new Vector3(0.5f, 4, 0.5f));
+    }
+
+    static void PalmShape(MeshBuilder m, float x, float z, float lean, int trunkSides)
+    {
         m.Push(new Vector3(x, 0, z), Rotations.Euler(0, lean * 57, lean * 9));
-        m.Color(P.Trunk).AddCylinder(new Vector3(0, 2.2f, 0), 0.22f, 4.4f, 5, caps: false);
+        m.Color(P.Trunk).AddCylinder(new Vector3(0, 2.2f, 0), 0.22f, 4.4f, trunkSides, caps: false);
         m.Color(P.Palm);
         for (var i = 0; i < 5; i++)
         {
@@ -49,7 +43,6 @@ static class IslandShapes
             m.AddTriangle(new Vector3(0, 4.5f, 0), tip - side, tip + side);
         }
         m.Pop();
-        d.Collider(new Vector3(x, 2, z), new Vector3(0.5f, 4, 0.5f));
     }
 
     public static void Rock(BlockDraft d, float x, float z, float size, float squash = 0.7f)
