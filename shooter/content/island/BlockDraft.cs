@@ -122,6 +122,7 @@ sealed class BlockDraft
                     lod.Near = Part(root, "Detail", detailMesh, decorMaterial);
                     lod.Far = Part(root, "Far Detail", farDetailMesh, decorMaterial);
                     lod.Far.CastShadows = false;
+                    lod.Far.Enabled = false;
                 }
 
                 var solids = new Entity("Solids");
