@@ -30,8 +30,10 @@ public static class IslandBench
         var triangles = 0L;
         var renderers = new List<Engine.Graphics.MeshRenderer>();
         world.FindAll(renderers);
+        // What is drawn at full detail: hidden cliff faces and the far stand-ins for trees are left out.
         foreach (var r in renderers)
-            triangles += r.Mesh?.TriangleCount ?? 0;
+            if (r.Enabled)
+                triangles += r.Mesh?.TriangleCount ?? 0;
         yield return new()
         {
             ["bench"] = "island.load",

@@ -2,6 +2,8 @@ using System.Numerics;
 using Tellimo.Engine;
 using Tellimo.Engine.Physics;
 using Tellimo.Netcode;
+using Tellimo.Shooter.Controller;
+using Tellimo.Shooter.Framework;
 
 namespace Tellimo.Shooter.Match;
 
@@ -10,11 +12,11 @@ namespace Tellimo.Shooter.Match;
 /// (below, when negative), at constant speed, forever. Its position is a pure function of simulation time, so every
 /// peer computes it each tick and each frame; only the base and the height travel, plus a refresh of the transform
 /// record about once a second so interest management knows where it is.
-/// Character controllers ride it through their platform support: <see cref="PositionAt"/> and
-/// <see cref="VelocityAt"/> are what a platform processor needs to carry a passenger along.
+/// Character controllers ride it through their platform support: touching it lists the elevator among the
+/// controller's processors, and the rider's platform processor, finding an <see cref="IPlatform"/> there, carries it.
 /// </summary>
 [ExecutionPriority(-10000)]
-public partial class Elevator : NetworkTransform
+public partial class Elevator : NetworkTransform, IKCCProcessorProvider, IKCCProcessor, IPlatform
 {
     public float Height = -5;
     public float Speed = 1;
@@ -78,6 +80,11 @@ public partial class Elevator : NetworkTransform
         return basePosition + Vector3.UnitY * (float)(p * height);
     }
 
+    // As its own processor the elevator keeps every default: always active, priority 0, no reaction to contact.
+    public IKCCProcessor GetProcessor() => this;
+
+    NetworkObject IPlatform.Object => Object!;
+
     public override void Spawned()
     {
         lastRenderFrame = 0;
@@ -93,6 +100,9 @@ public partial class Elevator : NetworkTransform
         else
             RestoreTransform();
         Object!.SetIsSimulated(true);
+        // A headless client that only generates load has no use for lifts.
+        if (ApplicationSettings.IsStrippedBatch)
+            Entity.SetActive(false);
     }
 
     public override void FixedUpdateNetwork()

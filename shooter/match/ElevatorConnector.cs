@@ -24,6 +24,9 @@ public sealed partial class ElevatorConnector : Elevator, IBlockConnector
     public float MaxHeight => Max;
     public bool NeedsNetworkSpawn => true;
 
+    /// <summary>The deck and its frame, where it comes down at the foot.</summary>
+    public System.Numerics.Vector3 Landing => new(5.4f, 0, 4.6f);
+
     public int AreaID => AreaId;
 
     public void SetMaterial(int areaID, Material? material)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tellimo.Engine;
 using Tellimo.Engine.Graphics;
 
@@ -10,6 +11,13 @@ public interface IBlockConnector
     float MinHeight { get; }
     float MaxHeight { get; }
     bool NeedsNetworkSpawn { get; }
+
+    /// <summary>
+    /// What it covers of the lower block, out from the joining point: its width across, the run over which it
+    /// comes down to the lower ground (0 for a lift, whose deck comes all the way down), and the room to step off beyond.
+    /// </summary>
+    Vector3 Landing { get; }
+
     void SetMaterial(int areaID, Material? material);
     void SetHeight(float height);
 }
@@ -21,11 +29,16 @@ public sealed class BlockConnector : Component, IBlockConnector
     public float Min;
     public float Max = 1;
     public MeshRenderer[] Renderers = [];
+    public Vector3 LandingStrip;
+
+    /// <summary>Set by the generator: false where no clear placement was left and the connector brushes a block's props.</summary>
+    public bool LandsClear = true;
 
     public bool IsHalfSide => HalfSide;
     public float MinHeight => Min;
     public float MaxHeight => Max;
     public bool NeedsNetworkSpawn => false;
+    public Vector3 Landing => LandingStrip;
 
     public void SetMaterial(int areaID, Material? material)
     {

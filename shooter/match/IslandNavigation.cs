@@ -10,7 +10,7 @@ namespace Tellimo.Shooter.Match;
 public static class IslandNavigation
 {
     /// <summary>The layer of moving platforms, which the bake and static queries skip.</summary>
-    public const int PlatformLayer = 9;
+    public const int PlatformLayer = Controller.AgentController.PlatformLayer;
 
     public static readonly NavMeshSettings Settings = new()
     {

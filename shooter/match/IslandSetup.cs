@@ -2,6 +2,7 @@ using System.Numerics;
 using Tellimo.Engine;
 using Tellimo.Engine.Graphics;
 using Tellimo.Engine.Maths;
+using Tellimo.Engine.Physics;
 using Tellimo.Netcode;
 using Tellimo.Shooter.Content.Island;
 
@@ -17,9 +18,17 @@ public static class IslandSetup
     /// <summary>Below the sea, whoever sinks this far is out.</summary>
     public const float KillFloorHeight = -5;
 
+    /// <summary>
+    /// Top of the sea's kill area: a swimmer's head has just gone under the water. Whoever survives that (still
+    /// protected after a respawn) sinks on to the kill floor.
+    /// </summary>
+    public const float SeaKillAreaTop = IslandKit.WaterLevel - 1.9f;
+
     public static readonly NetworkTemplateId LiftId = NetworkTemplateId.FromName("Lift");
     public static readonly NetworkTemplateId ZoneId = NetworkTemplateId.FromName("Zone");
     public static readonly NetworkTemplateId KillFloorId = NetworkTemplateId.FromName("Kill Floor");
+    public static readonly NetworkTemplateId SeaKillAreaId = NetworkTemplateId.FromName("Sea Kill Area");
+    public static readonly NetworkTemplateId PlatformUpdaterId = NetworkTemplateId.FromName("Platform Updater");
 
     public static IslandLevel Prepare(World world)
     {
@@ -43,6 +52,8 @@ public static class IslandSetup
             [LiftId] = lift,
             [ZoneId] = ZoneTemplate,
             [KillFloorId] = KillFloorTemplate,
+            [SeaKillAreaId] = SeaKillAreaTemplate,
+            [PlatformUpdaterId] = PlatformUpdaterTemplate,
         };
         return new IslandLevel(generator, map, templates);
     }
@@ -55,12 +66,14 @@ public static class IslandSetup
     }
 
     /// <summary>
-    /// The zone sized to the island and told where it closes, the lifts, and the kill floor under the sea. Its draws
-    /// come after the island is built, so a server-only draw never changes a client's island.
+    /// The zone sized to the island and told where it closes, the lifts with the updater that carries their riders,
+    /// and the kill area and kill floor under the sea. Its draws come after the island is built, so a server-only
+    /// draw never changes a client's island.
     /// </summary>
     public static (ShrinkingArea Zone, KillFloor KillFloor) SpawnServerObjects(NetworkRunner runner, IslandLevel level, int areaCount)
     {
         var generator = level.Generator;
+        runner.Spawn(PlatformUpdaterId);
         var zone = runner.Spawn(ZoneId).GetComponent<ShrinkingArea>()!;
         zone.OverrideParameters(generator.Center, generator.Dimensions.X * 0.5f, generator.Dimensions.X * 0.5f, 50);
         OfferEndCentre(zone, generator, areaCount);
@@ -68,8 +81,33 @@ public static class IslandSetup
         var floor = runner
             .Spawn(KillFloorId, new Vector3(generator.Center.X, KillFloorHeight, generator.Center.Z))
             .GetComponent<KillFloor>()!;
+        var sea = runner.Spawn(SeaKillAreaId, new Vector3(generator.Center.X, SeaKillAreaTop - SeaKillAreaDepth / 2, generator.Center.Z));
+        // Wide enough for whoever jumps from the airplane short of the coast.
+        var reach = generator.Dimensions.X * 2f;
+        sea.GetComponent<BoxCollider>()!.Size = new Vector3(reach, SeaKillAreaDepth, reach);
         return (zone, floor);
     }
+
+    const float SeaKillAreaDepth = 1.2f;
+
+    static readonly Template SeaKillAreaTemplate = Template.Build(
+        "Sea Kill Area",
+        root =>
+        {
+            root.AddComponent<NetworkObject>();
+            root.AddComponent<BoxCollider>().IsTrigger = true;
+            root.AddComponent<KillArea>();
+        }
+    );
+
+    static readonly Template PlatformUpdaterTemplate = Template.Build(
+        "Platform Updater",
+        root =>
+        {
+            root.AddComponent<NetworkObject>().IsGlobal = true;
+            root.AddComponent<BRPlatformProcessorUpdater>();
+        }
+    );
 
     static readonly Template KillFloorTemplate = Template.Build(
         "Kill Floor",

@@ -27,19 +27,22 @@ public sealed class KillFloor : NetworkBehaviour
             var agent = agents[i];
             if (!agent.IsAlive || (agent.Position.Y >= floor && agent.Position.Y >= AbsoluteFallThreshold))
                 continue;
-            var hit = new HitData
-            {
-                Action = EHitAction.Damage,
-                Amount = 99999,
-                IsFatal = true,
-                Position = agent.Position,
-                Normal = Up,
-                Target = agent.Health,
-                HitType = EHitType.Suicide,
-            };
+            var hit = FatalHit(agent.Position, agent.Health, PlayerRef.None);
             HitUtility.ProcessHit(ref hit);
         }
     }
 
-    static readonly System.Numerics.Vector3 Up = System.Numerics.Vector3.UnitY;
+    /// <summary>The world's own killing hit, as the floor and the kill areas deal it.</summary>
+    public static HitData FatalHit(System.Numerics.Vector3 position, IHitTarget target, PlayerRef instigator) =>
+        new()
+        {
+            Action = EHitAction.Damage,
+            Amount = 99999,
+            IsFatal = true,
+            Position = position,
+            Normal = System.Numerics.Vector3.UnitY,
+            InstigatorRef = instigator,
+            Target = target,
+            HitType = EHitType.Suicide,
+        };
 }

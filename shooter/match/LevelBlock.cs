@@ -23,6 +23,19 @@ public sealed class LevelBlock : Component
     public int[] AdditionalHeights = new int[8];
     public bool AllowMirror = true;
 
+    /// <summary>The cliff face on each side, by the outward direction in the block's own space: -z, +z, +x, -x.</summary>
+    public MeshRenderer[] SkirtSides = [];
+
+    public const int SkirtMinusZ = 0;
+    public const int SkirtPlusZ = 1;
+    public const int SkirtPlusX = 2;
+    public const int SkirtMinusX = 3;
+
+    static readonly Vector3[] SkirtNormals = [-Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitX];
+
+    /// <summary>The outward direction of a skirt side in world space, turn and mirror applied.</summary>
+    public Vector3 SkirtNormal(int side) => Transform.TransformVector(SkirtNormals[side]);
+
     /// <summary>The kit's name for this block, kept on clones for fingerprints and logs.</summary>
     public string Kind = "";
 

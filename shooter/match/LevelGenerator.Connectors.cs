@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tellimo.Engine;
 using Tellimo.Engine.Maths;
+using Tellimo.Engine.Physics;
 
 namespace Tellimo.Shooter.Match;
 
@@ -81,11 +82,38 @@ public sealed partial class LevelGenerator
             pair1 = GlobalRandom.Value > 0.5f;
         else
             pair1 = Math.Abs((long)d1) < Math.Abs((long)d2);
+        // A connector whose landing would run into a building or a wall of the lower block moves to the other
+        // half-side when that one can be joined and lands clear; when neither does it stays where it was drawn,
+        // since a district left without its way up is worse than a ramp that brushes a corner.
+        if (TryConnect(ref dataA, ref dataB, pair1, d1, d2, force: false) != Landing.Blocked)
+            return;
+        if ((pair1 ? usable2 : usable1) && TryConnect(ref dataA, ref dataB, !pair1, d1, d2, force: false) != Landing.Blocked)
+            return;
+        TryConnect(ref dataA, ref dataB, pair1, d1, d2, force: true);
+    }
+
+    enum Landing
+    {
+        Placed,
+        Blocked,
+        NoConnector,
+    }
+
+    Landing TryConnect(ref BlockData dataA, ref BlockData dataB, bool pair1, int d1, int d2, bool force)
+    {
+        var blockA = dataA.Block!;
+        var blockB = dataB.Block!;
+        var heightA = blockA.Transform.LocalPosition.Y;
+        var heightB = blockB.Transform.LocalPosition.Y;
+        var a = GridOf(blockA);
+        var b = GridOf(blockB);
+        var (a1, a2) = blockA.GetAdditionalHeights(b - a);
+        var (b1, b2) = blockB.GetAdditionalHeights(a - b);
         var d = pair1 ? d1 : d2;
         var halfSideOnly = d < 0 ? b1 != b2 : a1 != a2;
         var template = ChooseConnector(Math.Abs(d), halfSideOnly);
         if (template is null)
-            return;
+            return Landing.NoConnector;
         var connector = ConnectorOf(template);
 
         var posA = blockA.Transform.LocalPosition;
@@ -131,23 +159,91 @@ public sealed partial class LevelGenerator
         var jz = GlobalRandom.Range(-0.0005f, 0.0005f);
         position = new Vector3(position.X + jx, position.Y - jy, position.Z + jz);
 
+        var height = Math.Abs(d);
+        var lower = d < 0 ? blockB : blockA;
+        var landing = connector.Landing;
+        var clear = LandsClear(lower, position, rotation, landing, height);
+        if (!clear && !force)
+            return Landing.Blocked;
+
         ref var higher = ref d < 0 ? ref dataA : ref dataB;
         var areaId = higher.HasArea ? higher.AreaID : -1;
         var material = areaId >= 0 ? AreaSetups[areaId].Material : null;
-        var height = Math.Abs(d);
         if (connector.NeedsNetworkSpawn)
         {
             var networked =
                 template.Get<Netcode.NetworkObject>()
                 ?? throw new InvalidOperationException($"Connector template {template.Name} needs a network object to be spawned");
             ObjectsToSpawn.Add(new SpawnData(networked, position, rotation, true, areaId, material, height));
-            return;
+            return Landing.Placed;
         }
         var entity = template.Instantiate(Transform);
         entity.Transform.SetLocalPositionAndRotation(position, rotation);
         entity.Transform.LocalScale = new Vector3(xScale, 1, 1);
         var placed = entity.GetComponent<IBlockConnector>()!;
+        if (placed is BlockConnector local)
+            local.LandsClear = clear;
         placed.SetMaterial(areaId, material);
         placed.SetHeight(height);
+        return Landing.Placed;
+    }
+
+    Vector2Int GridOf(LevelBlock block)
+    {
+        var p = block.Transform.LocalPosition;
+        return new Vector2Int(MathX.RoundToInt(p.X / BlockSizeSetting), MathX.RoundToInt(p.Z / BlockSizeSetting));
+    }
+
+    readonly List<BoxCollider> solidScratch = [];
+
+    /// <summary>
+    /// Whether a connector's way down is free of the lower block's solids: nothing may stand above its surface
+    /// where a walker passes (props lower than the ramp there are hidden inside it), nor in the room to step off
+    /// beyond its foot. Everything here comes from the templates and the placement, so every peer decides alike.
+    /// </summary>
+    bool LandsClear(LevelBlock lower, Vector3 position, Quaternion rotation, Vector3 landing, float height)
+    {
+        var (width, run, apron) = (landing.X, landing.Y, landing.Z);
+        if (width <= 0)
+            return true;
+        // Into the connector's own frame, at the lower ground: x across, z out over the lower block.
+        var placed = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position - new Vector3(0, height, 0));
+        Matrix4x4.Invert(placed, out var fromPlaced);
+        Matrix4x4.Invert(Transform.LocalToWorld, out var fromWorld);
+        var toLocal = fromWorld * fromPlaced;
+        solidScratch.Clear();
+        lower.Entity.GetComponentsInChildren(solidScratch);
+        foreach (var solid in solidScratch)
+        {
+            if (solid.IsTrigger)
+                continue;
+            var (lo, hi) = Bounds(solid, toLocal);
+            if (hi.X <= -width / 2 || lo.X >= width / 2 || hi.Z <= 0 || lo.Z >= run + apron)
+                continue;
+            // The ramp's surface is lowest at the solid's side nearest the foot.
+            var surface = run <= 0 ? 0 : height * MathF.Max(0, 1 - MathF.Min(hi.Z, run) / run);
+            if (hi.Y > surface + LandingStep && lo.Y < surface + LandingHeadroom)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>What a walker steps over at a landing, and the headroom it needs.</summary>
+    const float LandingStep = 0.3f;
+    const float LandingHeadroom = 2.2f;
+
+    static (Vector3 Min, Vector3 Max) Bounds(BoxCollider box, Matrix4x4 into)
+    {
+        var t = box.Transform;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var i = 0; i < 8; i++)
+        {
+            var c = new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f);
+            var p = Vector3.Transform(t.TransformPoint(box.Center + c * box.Size), into);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        return (min, max);
     }
 }

@@ -99,6 +99,7 @@ public sealed partial class LevelGenerator : Component
         GenerateAreas();
         ConnectAreas();
         SpawnBlocks();
+        HideCoveredSkirts();
         sortedConnectorPrefabs ??= SortConnectors();
         SpawnConnectors();
 

@@ -20,6 +20,10 @@ sealed class BlockDraft
 
     public readonly MeshBuilder Ground = new();
     public readonly MeshBuilder Decor = new();
+
+    /// <summary>Trees and palms as they are seen close by, and as the cheaper shapes drawn in their place far away.</summary>
+    public readonly MeshBuilder Detail = new();
+    public readonly MeshBuilder FarDetail = new();
     public readonly List<(Vector3 Center, Vector3 Size, Quaternion Rotation)> Solids = [];
     public readonly List<Vector3> Spawns = [];
     public readonly List<Vector3> Boxes = [];
@@ -32,26 +36,54 @@ sealed class BlockDraft
     public int MinBoxes = 1,
         MaxBoxes = 2;
 
+    readonly Mesh[] skirtSides;
+
     public BlockDraft(Color skirtTop, Color skirt)
     {
         Ground.Color(Color.White).AddPlane(Vector3.Zero, new Vector2(2 * Half, 2 * Half));
-        // The skirt: a cliff face down to well below the sea, banded like strata, lighter where the ground's edge shows.
-        Side(skirtTop, 0, -1.2f);
-        Side(skirt, -1.2f, -5);
-        Side(skirt * 0.86f, -5, -5.7f);
-        Side(skirt, -5.7f, -11);
-        Side(skirt * 0.8f, -11, -SkirtDepth);
+        skirtSides = SkirtSides(skirtTop, skirt);
         Solids.Add((new Vector3(0, -SkirtDepth / 2, 0), new Vector3(2 * Half, SkirtDepth, 2 * Half), Quaternion.Identity));
     }
 
-    void Side(Color color, float top, float bottom)
+    static readonly Dictionary<(Color, Color), Mesh[]> skirtMeshes = [];
+
+    /// <summary>
+    /// The skirt: a cliff face on each side down to well below the sea, banded like strata, lighter where the
+    /// ground's edge shows. Each side is its own mesh, shared by every block of the same colours, so the island
+    /// can hide the sides that a neighbour at least as high covers and still draw them in a few batches.
+    /// </summary>
+    static Mesh[] SkirtSides(Color skirtTop, Color skirt)
     {
-        Decor.Color(color);
+        if (skirtMeshes.TryGetValue((skirtTop, skirt), out var cached))
+            return cached;
+        (Color Color, float Top, float Bottom)[] bands =
+        [
+            (skirtTop, 0, -1.2f),
+            (skirt, -1.2f, -5),
+            (skirt * 0.86f, -5, -5.7f),
+            (skirt, -5.7f, -11),
+            (skirt * 0.8f, -11, -SkirtDepth),
+        ];
+        var sides = new Mesh[4];
         var h = Half;
-        Decor.AddQuad(new Vector3(-h, bottom, -h), new Vector3(-h, top, -h), new Vector3(h, top, -h), new Vector3(h, bottom, -h));
-        Decor.AddQuad(new Vector3(h, bottom, h), new Vector3(h, top, h), new Vector3(-h, top, h), new Vector3(-h, bottom, h));
-        Decor.AddQuad(new Vector3(h, bottom, -h), new Vector3(h, top, -h), new Vector3(h, top, h), new Vector3(h, bottom, h));
-        Decor.AddQuad(new Vector3(-h, bottom, h), new Vector3(-h, top, h), new Vector3(-h, top, -h), new Vector3(-h, bottom, -h));
+        for (var side = 0; side < 4; side++)
+        {
+            var m = new MeshBuilder();
+            foreach (var (color, top, bottom) in bands)
+            {
+                m.Color(color);
+                _ = side switch
+                {
+                    LevelBlock.SkirtMinusZ => m.AddQuad(new(-h, bottom, -h), new(-h, top, -h), new(h, top, -h), new(h, bottom, -h)),
+                    LevelBlock.SkirtPlusZ => m.AddQuad(new(h, bottom, h), new(h, top, h), new(-h, top, h), new(-h, bottom, h)),
+                    LevelBlock.SkirtPlusX => m.AddQuad(new(h, bottom, -h), new(h, top, -h), new(h, top, h), new(h, bottom, h)),
+                    _ => m.AddQuad(new(-h, bottom, h), new(-h, top, h), new(-h, top, -h), new(-h, bottom, -h)),
+                };
+            }
+            sides[side] = m.Build($"skirt {side}");
+        }
+        skirtMeshes[(skirtTop, skirt)] = sides;
+        return sides;
     }
 
     public void Collider(Vector3 center, Vector3 size, Quaternion? rotation = null) =>
@@ -64,6 +96,8 @@ sealed class BlockDraft
     {
         var groundMesh = Ground.Build(name + " ground");
         var decorMesh = Decor.Build(name + " decor");
+        var detailMesh = Detail.TriangleCount > 0 ? Detail.Build(name + " detail") : null;
+        var farDetailMesh = FarDetail.TriangleCount > 0 ? FarDetail.Build(name + " far detail") : null;
         return Template.Build(
             name,
             root =>
@@ -81,6 +115,15 @@ sealed class BlockDraft
                 decorRenderer.Mesh = decorMesh;
                 decorRenderer.Material = decorMaterial;
                 block.Renderers = [groundRenderer];
+                block.SkirtSides = [.. skirtSides.Select((mesh, i) => Part(root, $"Skirt {i}", mesh, decorMaterial))];
+                if (detailMesh is not null && farDetailMesh is not null)
+                {
+                    var lod = root.AddComponent<BlockDetail>();
+                    lod.Near = Part(root, "Detail", detailMesh, decorMaterial);
+                    lod.Far = Part(root, "Far Detail", farDetailMesh, decorMaterial);
+                    lod.Far.CastShadows = false;
+                    lod.Far.Enabled = false;
+                }
 
                 var solids = new Entity("Solids");
                 solids.Transform.SetParent(root.Transform, false);
@@ -132,6 +175,16 @@ sealed class BlockDraft
         );
     }
 
+    static MeshRenderer Part(Entity root, string name, Mesh mesh, Material material)
+    {
+        var part = new Entity(name);
+        part.Transform.SetParent(root.Transform, false);
+        var renderer = part.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = material;
+        return renderer;
+    }
+
     public static BlockDraft Land() => new(P.Cliff * 1.1f, P.Cliff);
 
     /// <summary>A signboard on two posts by the block's -z edge, with the district's name on its face.</summary>
@@ -150,6 +203,21 @@ sealed class BlockDraft
 
     public static BlockDraft Shore() => new(P.Sand * 0.92f, P.CliffDark);
 
+    /// <summary>Depth of the band along each edge that ramps and lifts land on, apart from the corners.</summary>
+    public const float LaneDepth = 5.5f;
+
+    /// <summary>
+    /// Whether a point lies where a short ramp or a lift from a neighbour comes down: within the lane depth of an
+    /// edge and not in a corner. Props there would stand in a walker's way.
+    /// </summary>
+    public static bool OnLane(float x, float z)
+    {
+        const float corner = Half - 2.5f;
+        var nearX = MathF.Abs(x) > Half - LaneDepth;
+        var nearZ = MathF.Abs(z) > Half - LaneDepth;
+        return (nearX && MathF.Abs(z) < corner) || (nearZ && MathF.Abs(x) < corner);
+    }
+
     /// <summary>A few scattered rocks and tufts placed by a fixed local sequence, so every peer's kit is the same.</summary>
     public void Scatter(int seed, int trees, int rocks, float keepOut = 0)
     {
@@ -158,7 +226,7 @@ sealed class BlockDraft
         {
             var x = rng.Range(-11.5f, 11.5f);
             var z = rng.Range(-11.5f, 11.5f);
-            if (MathF.Abs(x) < keepOut && MathF.Abs(z) < keepOut)
+            if ((MathF.Abs(x) < keepOut && MathF.Abs(z) < keepOut) || OnLane(x, z))
                 continue;
             if (i < trees)
                 IslandShapes.Tree(this, x, z, rng.Range(0.8f, 1.25f));

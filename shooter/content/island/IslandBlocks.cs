@@ -267,9 +267,11 @@ static class IslandBlocks
     {
         var d = BlockDraft.Shore();
         var rng = new Rng(seed);
+        // Inside the lanes that ramps from the land come down on.
+        const float inner = BlockDraft.Half - BlockDraft.LaneDepth - 1;
         for (var i = 0; i < 3; i++)
-            Palm(d, rng.Range(-10f, 10f), rng.Range(-10f, 10f), rng.Range(-1f, 1f));
-        Rock(d, rng.Range(-9f, 9f), rng.Range(-9f, 9f), 0.9f);
+            Palm(d, rng.Range(-inner, inner), rng.Range(-inner, inner), rng.Range(-1f, 1f));
+        Rock(d, rng.Range(-inner, inner), rng.Range(-inner, inner), 0.9f);
         d.Spawns.Add(Vector3.Zero);
         return d;
     }
@@ -277,11 +279,12 @@ static class IslandBlocks
     public static BlockDraft RockyShore()
     {
         var d = BlockDraft.Shore();
-        Rock(d, -7, 5, 3.2f, 0.8f);
-        Rock(d, -4, 8, 2.0f);
-        Rock(d, 6, -6, 2.6f, 0.9f);
-        Rock(d, 9, 2, 1.3f);
-        Palm(d, 2, 7, 0.6f);
+        // Big rocks in the middle and the corners, clear of the lanes that ramps come down on.
+        Rock(d, -3, 2, 3.2f, 0.8f);
+        Rock(d, -10.5f, 10.5f, 2.0f);
+        Rock(d, 10.5f, -10.5f, 2.6f, 0.9f);
+        Rock(d, 3, -2, 1.3f);
+        Palm(d, 2, 5, 0.6f);
         d.Spawns.Add(new Vector3(0, 0, -2));
         return d;
     }

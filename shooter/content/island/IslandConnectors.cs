@@ -42,6 +42,8 @@ static class IslandConnectors
                 var connector = root.AddComponent<BlockConnector>();
                 connector.HalfSide = !wide;
                 connector.Min = connector.Max = height;
+                // The slope with its side walls, and room to step off at the foot.
+                connector.LandingStrip = new Vector3(width + 0.8f, run, 1.5f);
                 var view = new Entity("Ramp");
                 view.Transform.SetParent(root.Transform, false);
                 var renderer = view.AddComponent<MeshRenderer>();
@@ -105,11 +107,12 @@ static class IslandConnectors
                 railRenderer.Mesh = frameMesh;
                 railRenderer.Material = metal;
                 lift.Renderers = [renderer];
-                var solid = new Entity("Platform");
-                solid.Transform.SetParent(root.Transform, false);
-                solid.Transform.LocalPosition = new Vector3(0, -0.2f, 2.2f);
-                solid.AddComponent<BoxCollider>().Size = new Vector3(5, 0.4f, 4.2f);
-                foreach (var part in new[] { root, view, rails, solid })
+                // The deck's collider sits beside the networked object and the elevator: a controller finds a
+                // platform only on the object whose collider it touches.
+                var deckCollider = root.AddComponent<BoxCollider>();
+                deckCollider.Size = new Vector3(5, 0.4f, 4.2f);
+                deckCollider.Center = new Vector3(0, -0.2f, 2.2f);
+                foreach (var part in new[] { root, view, rails })
                     part.Layer = IslandNavigation.PlatformLayer;
             }
         );

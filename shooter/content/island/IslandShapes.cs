@@ -11,18 +11,28 @@ static class IslandShapes
 {
     public static void Tree(BlockDraft d, float x, float z, float scale = 1)
     {
-        var m = d.Decor;
+        var m = d.Detail;
         m.Color(P.Trunk).AddCylinder(new Vector3(x, 1.1f * scale, z), 0.28f * scale, 2.2f * scale, 5, caps: false);
         m.Color(P.Leaf).AddCone(new Vector3(x, 3.4f * scale, z), 2.0f * scale, 3.2f * scale, 6);
         m.Color(P.LeafLight).AddCone(new Vector3(x, 5.0f * scale, z), 1.4f * scale, 2.4f * scale, 6);
+        // Far away a tree is one green spire on a stub of trunk: the same outline, a fifth of the triangles.
+        d.FarDetail.Color(P.Trunk).AddCylinder(new Vector3(x, 0.9f * scale, z), 0.3f * scale, 1.8f * scale, 3, caps: false);
+        d.FarDetail.Color(P.Leaf).AddCone(new Vector3(x, 4.0f * scale, z), 1.9f * scale, 4.6f * scale, 4);
         d.Collider(new Vector3(x, 1.5f * scale, z), new Vector3(0.7f * scale, 3 * scale, 0.7f * scale));
     }
 
     public static void Palm(BlockDraft d, float x, float z, float lean)
     {
-        var m = d.Decor;
+        // Far away only the trunk gets plainer: the fronds are what reads as a palm.
+        PalmShape(d.Detail, x, z, lean, trunkSides: 5);
+        PalmShape(d.FarDetail, x, z, lean, trunkSides: 3);
+        d.Collider(new Vector3(x, 2, z), new Vector3(0.5f, 4, 0.5f));
+    }
+
+    static void PalmShape(MeshBuilder m, float x, float z, float lean, int trunkSides)
+    {
         m.Push(new Vector3(x, 0, z), Rotations.Euler(0, lean * 57, lean * 9));
-        m.Color(P.Trunk).AddCylinder(new Vector3(0, 2.2f, 0), 0.22f, 4.4f, 5, caps: false);
+        m.Color(P.Trunk).AddCylinder(new Vector3(0, 2.2f, 0), 0.22f, 4.4f, trunkSides, caps: false);
         m.Color(P.Palm);
         for (var i = 0; i < 5; i++)
         {
@@ -33,7 +43,6 @@ static class IslandShapes
             m.AddTriangle(new Vector3(0, 4.5f, 0), tip - side, tip + side);
         }
         m.Pop();
-        d.Collider(new Vector3(x, 2, z), new Vector3(0.5f, 4, 0.5f));
     }
 
     public static void Rock(BlockDraft d, float x, float z, float size, float squash = 0.7f)

@@ -13,8 +13,11 @@ public static class AgentController
     /// <summary>Physics layer of agent capsules.</summary>
     public const int AgentKCCLayer = 8;
 
-    /// <summary>Default level geometry, other agents, elevators and damage areas (both on the default layer).</summary>
-    public const int CollisionMask = (1 << 0) | (1 << AgentKCCLayer);
+    /// <summary>Physics layer of moving platforms, which static-world bakes and queries leave out.</summary>
+    public const int PlatformLayer = 9;
+
+    /// <summary>Default level geometry and damage areas, other agents, and the moving platforms they ride.</summary>
+    public const int CollisionMask = (1 << 0) | (1 << AgentKCCLayer) | (1 << PlatformLayer);
 
     public const float Radius = 0.35f;
     public const float Height = 1.8f;

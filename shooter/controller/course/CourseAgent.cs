@@ -13,7 +13,7 @@ namespace Tellimo.Shooter.Controller.Course;
 public sealed class CourseAgent : NetworkBehaviour
 {
     KCC _kcc = null!;
-    PlatformProcessor? _platforms;
+    PlatformProcessorBase? _platforms;
 
     /// <summary>Look change gathered by the local player but not yet sent in a tick, so the frame can show it at once.</summary>
     public Func<Vector2>? PendingLook;
@@ -28,7 +28,7 @@ public sealed class CourseAgent : NetworkBehaviour
     public override void Spawned()
     {
         _kcc = GetComponent<KCC>()!;
-        _platforms = GetComponent<PlatformProcessor>();
+        _platforms = GetComponent<PlatformProcessorBase>();
         _kcc.SetManualUpdate(true);
         if (_platforms is not null)
             _kcc.InvokeOnSpawn(k => k.AddLocalProcessor(_platforms));

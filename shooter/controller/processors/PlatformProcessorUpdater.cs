@@ -3,21 +3,21 @@ using Tellimo.Netcode;
 namespace Tellimo.Shooter.Controller;
 
 /// <summary>
-/// Drives every platform processor of a runner once per tick, after the platforms (elevators tick at -10000) have
-/// moved and before the characters move.
+/// Drives every platform processor of one kind in a runner once per tick, after the platforms (elevators tick at
+/// -10000) have moved and before the characters move. One processor's failure is logged and the others go on.
 /// </summary>
-[ExecutionPriority(PlatformProcessor.EXECUTION_ORDER)]
-public sealed class PlatformProcessorUpdater : NetworkBehaviour
+public abstract class PlatformProcessorUpdaterBase<T> : NetworkBehaviour
+    where T : PlatformProcessorBase
 {
-    readonly List<PlatformProcessor> _processors = [];
+    readonly List<T> _processors = [];
 
-    public void Register(PlatformProcessor processor)
+    public void Register(T processor)
     {
         if (!_processors.Contains(processor))
             _processors.Add(processor);
     }
 
-    public void Unregister(PlatformProcessor processor) => _processors.Remove(processor);
+    public void Unregister(T processor) => _processors.Remove(processor);
 
     public override void FixedUpdateNetwork()
     {
@@ -28,7 +28,7 @@ public sealed class PlatformProcessorUpdater : NetworkBehaviour
             }
             catch (Exception e)
             {
-                Engine.Log.Exception(e, "[PlatformProcessorUpdater] fixed update failed");
+                Engine.Log.Exception(e, $"[{GetType().Name}] fixed update failed");
             }
     }
 
@@ -41,7 +41,11 @@ public sealed class PlatformProcessorUpdater : NetworkBehaviour
             }
             catch (Exception e)
             {
-                Engine.Log.Exception(e, "[PlatformProcessorUpdater] render failed");
+                Engine.Log.Exception(e, $"[{GetType().Name}] render failed");
             }
     }
 }
+
+/// <summary>The runner-wide driver of the controller's own <see cref="PlatformProcessor"/>s.</summary>
+[ExecutionPriority(PlatformProcessorBase.EXECUTION_ORDER)]
+public sealed class PlatformProcessorUpdater : PlatformProcessorUpdaterBase<PlatformProcessor>;
