@@ -31,17 +31,19 @@ public static class StelluneTuning
     /// <summary>
     /// The glider's physics. A slope push of 350 u/s² pins every launch at the velocity clamp, so every flight
     /// peaks near y 40 and comes down too fast for any rising face; 90 lets speed build over a held descent, so
-    /// the height of a flight is the player's doing.
+    /// the height of a flight is the player's doing. A dive of 450 adds 45 u/s² to the fall, and a newcomer who
+    /// keeps holding after a crest slams into the next face; 220 still steers a glider onto a falling face.
     /// </summary>
-    public static ZQ_Stats Stats() => new() { aFroce = SlopePush };
+    public static ZQ_Stats Stats() => new() { aFroce = SlopePush, dFroce = DiveForce };
 
     public const float SlopePush = 90;
+    public const float DiveForce = 220;
 
     /// <summary>
-    /// Landing on a rising face faster than this crashes. At full horizontal speed (45) a glider crashes on a
-    /// rising face after a fall of about 23 units: a scoring flight from y 20 still lands, one from y 30 does not.
+    /// Landing on a rising face faster than this crashes. A glide from the highest launch (near y 41) meets a face
+    /// at about 66 units/s at full horizontal speed, so letting go is safe and a crash takes a dive from high up.
     /// </summary>
-    public const float FailLandingVelocity = 58;
+    public const float FailLandingVelocity = 66;
 
     // Zones: heights of the peaks above the base line and widths of one dune.
     //                     type              height       width       pointed  dip
@@ -54,8 +56,13 @@ public static class StelluneTuning
         Z(ZoneType.Mastery, 10, 12, 20, 26, 0.50f, 0.25f),
     ];
 
-    /// <summary>Elapsed-time phases: index 0 to a minute, 1 to three, then 2 to the end of a five-minute match.</summary>
-    public static readonly DuneConfigSO.TimePhase[] Phases = [new(60, 0), new(180, 1), new(300, 2)];
+    /// <summary>
+    /// Elapsed-time phases: index 0 to a minute, 1 to three, then 2 to the last second of a five-minute match.
+    /// Elapsed reads 300 until the timer's first tick, which is when the opening dunes are laid: the closing phase
+    /// at exactly 300 hands them the first minute's zones, not the tallest ones. The match's own last second uses
+    /// it too, when nothing laid then is still reached.
+    /// </summary>
+    public static readonly DuneConfigSO.TimePhase[] Phases = [new(60, 0), new(180, 1), new(299, 2), new(300, 0)];
 
     public static DuneConfigSO DuneConfig() => new() { timePhases = [.. Phases], zoneSettings = [.. Zones] };
 

@@ -11,13 +11,15 @@ namespace Tellimo.Stellune.Tests;
 public class DuneTests
 {
     [Theory]
-    [InlineData(null, 2)]
+    // Before the first tick (and at the last) elapsed reads 300, which opens on the first minute's zones.
+    [InlineData(null, 0)]
     [InlineData("299", 0)]
     [InlineData("240", 0)]
     [InlineData("239", 1)]
     [InlineData("120", 1)]
     [InlineData("119", 2)]
-    [InlineData("0", 2)]
+    [InlineData("1", 2)]
+    [InlineData("0", 0)]
     public void Timer_ticks_pick_the_zone_index_by_the_time_elapsed_of_a_five_minute_match(string? tick, int index)
     {
         using var hub = new StelluneHub(seed: 2);

@@ -41,9 +41,9 @@ public class LandingTests
     }
 
     [Theory]
-    [InlineData(60f, true)]
+    [InlineData(70f, true)]
     [InlineData(40f, false)]
-    public void A_landing_on_a_face_rising_30_degrees_crashes_at_speed_60_and_not_at_40(float speed, bool crashes)
+    public void A_landing_on_a_face_rising_30_degrees_crashes_at_speed_70_and_not_at_40(float speed, bool crashes)
     {
         using var hub = new StelluneHub(seed: 3).UntilFlying();
         // The mirror image of the ramp: it rises towards +x. The glider meets it square on.
