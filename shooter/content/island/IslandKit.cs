@@ -105,14 +105,15 @@ public sealed class IslandKit
 
     /// <summary>
     /// The sea: a unit plane the generator scales to the island, drawn eight times wider so the horizon is water.
-    /// It has no collider; whoever falls in sinks to the kill floor.
+    /// It has no collider; whoever falls in sinks to the kill floor. Fog is worked out per vertex, so the plane is a
+    /// grid fine enough for the near water to stay blue while the far water fades into the haze.
     /// </summary>
     public static Entity CreateWater(Transform? parent = null)
     {
         var water = new Entity("Water");
         water.Transform.SetParent(parent, false);
         water.Transform.Position = new Vector3(0, WaterLevel, 0);
-        var mesh = new MeshBuilder().Color(Color.White).AddPlane(Vector3.Zero, new Vector2(8, 8), 1).Build("water");
+        var mesh = new MeshBuilder().Color(Color.White).AddPlane(Vector3.Zero, new Vector2(8, 8), 24).Build("water");
         var renderer = water.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.Material = new Material(ShaderKind.Lit, P.Water) { Name = "water", Emission = P.Water * 0.18f };
