@@ -107,6 +107,10 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
             return Fail(ShutdownReason.ConnectionRefused, "PortInUse");
         }
         var result = await start;
+        // A listing outlives a host whose process was killed until its heartbeat lapses: nobody answering at the
+        // listed address means the session is gone, as if the directory had not found it.
+        if (!result.Ok && peer.GameMode == GameMode.Client && result.Message == TransportReasons.NoServer)
+            return Fail(ShutdownReason.ConnectionRefused, "GameNotFound");
         if (!result.Ok)
             return result with { Message = FailureReason = result.Reason.ToString() };
         if (peer.GameMode != GameMode.Client)
