@@ -21,6 +21,7 @@ public static class MenuBuilder
         rootEntity.AddComponent<Menu>();
         new Entity("Matchmaking", rootEntity).AddComponent<Matchmaking>();
         new Entity("Matchmaker", rootEntity).AddComponent<Matchmaker>();
+        new Entity("SceneAudio", rootEntity).AddComponent<SceneAudio>();
         var ui = new Entity("SceneUI", rootEntity).AddComponent<SceneUI>();
 
         var canvas = UiBuilder.Canvas("MenuCanvas");

@@ -391,13 +391,22 @@ public sealed class UISettingsView : UIView
             TargetFpsText.Text = $"{(int)TargetFps.Value} FPS";
     }
 
+    /// <summary>The scene's audio service puts the volumes on the mixer; a view without a scene still gets them heard.</summary>
+    void UpdateVolume()
+    {
+        if (SceneUI?.Context.Audio is { } audio)
+            audio.UpdateVolume();
+        else
+            SceneAudioVolumes.Apply(Settings);
+    }
+
     public void OnVolumeChanged()
     {
         if (Music is not null)
             Settings.MusicVolume = Music.Value;
         if (Effects is not null)
             Settings.EffectsVolume = Effects.Value;
-        SceneAudioVolumes.Apply(Settings);
+        UpdateVolume();
     }
 
     /// <summary>The whole graphics group at once, from the controls as they stand.</summary>
@@ -426,7 +435,7 @@ public sealed class UISettingsView : UIView
         if (Settings.GraphicsQuality >= 0 && Settings.GraphicsQuality < QualitySettings.Levels.Count)
             QualitySettings.SetLevel(Settings.GraphicsQuality);
         Settings.ApplyFrameRate();
-        SceneAudioVolumes.Apply(Settings);
+        UpdateVolume();
         Close();
     }
 
@@ -450,7 +459,7 @@ public sealed class UISettingsView : UIView
         )
             Settings.Options.ResetValueToDefault(key, false);
         ShowValues();
-        SceneAudioVolumes.Apply(Settings);
+        UpdateVolume();
     }
 
     protected internal override void OnClose()
@@ -458,7 +467,7 @@ public sealed class UISettingsView : UIView
         if (!Settings.Options.HasUnsavedChanges)
             return;
         Settings.Options.DiscardChanges();
-        SceneAudioVolumes.Apply(Settings);
+        UpdateVolume();
     }
 }
 
