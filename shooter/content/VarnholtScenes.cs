@@ -74,7 +74,7 @@ public static class VarnholtScenes
         new Entity("Backfill", root).AddComponent<Backfill>();
         new Entity("SceneAudio", root).AddComponent<SceneAudio>();
         var sceneCamera = new Entity("SceneCamera", root).AddComponent<SceneCamera>();
-        if (world.FindFirst<Camera>() is { } camera)
+        if (world.FindFirst<Camera>(includeInactive: true) is { } camera)
         {
             sceneCamera._camera = camera;
             sceneCamera._audioListener = camera.Entity.GetComponent<AudioListener>() ?? camera.Entity.AddComponent<AudioListener>();

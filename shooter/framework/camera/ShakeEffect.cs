@@ -18,6 +18,8 @@ public sealed partial class ShakeEffect : Component
 
     public bool IsPlaying => _activeShakes.Count > 0;
 
+    internal IReadOnlyList<ShakeData> ActiveShakes => _activeShakes;
+
     protected override void OnCreate()
     {
         _defaultPosition = Transform.LocalPosition;

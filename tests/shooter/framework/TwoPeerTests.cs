@@ -61,6 +61,8 @@ public sealed class TwoPeerTests : IDisposable
         var hostGame = host.Context!.NetworkGame!;
         RunUntil(() => hostGame.ActivePlayerCount == 2 && client.Context!.NetworkGame!.ActivePlayerCount == 2, "two players on both peers");
         Assert.Equal("1/8", $"{directory.Listed!.PlayerCount}/{directory.Listed.MaxPlayers}");
+        // Only the peer with the local devices sees and hears its scene.
+        Assert.Equal((true, false), (host.Context!.Camera!.Camera!.Enabled, client.Context!.Camera!.Camera!.Enabled));
 
         var clientRef = client.Runner!.LocalPlayer;
         var player = hostGame.GetPlayer(clientRef)!;
