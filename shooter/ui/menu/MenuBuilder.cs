@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tellimo.Engine;
 using Tellimo.Engine.Graphics;
+using Tellimo.Engine.Maths;
 using Tellimo.Engine.UI;
 using Tellimo.Netcode;
 using Tellimo.Shooter.Framework;
@@ -308,6 +309,17 @@ public static class MenuBuilder
         var full = s.PlayerCount >= s.MaxPlayers || !s.IsOpen;
         var button = r.Button("Join", full ? "FULL" : "JOIN", join, Place.Right(140, 52, -16), ButtonStyle.Primary);
         button.Interactable = !full;
+        // A joinable session's button breathes gently; a full one keeps still.
+        var pulse = button.Entity.AddComponent<SimpleAnimation>();
+        pulse.Scale = new SimpleAnimation.Animation
+        {
+            Value = new Vector3(0.06f, 0.06f, 0),
+            Duration = 0.6f,
+            Delay = 0.4f,
+            Ease = Ease.InOutSine,
+            Behavior = SimpleAnimation.EPlayBehavior.PingPong,
+        };
+        pulse.Enabled = !full;
     }
 
     static void CreateSession(UiBuilder b)
