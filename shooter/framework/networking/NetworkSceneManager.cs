@@ -52,10 +52,16 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException or SessionDirectoryException)
             {
                 Log.Warning($"[NetworkSceneManager] Session lookup failed: {e.Message}");
-                return Fail(ShutdownReason.ConnectionRefused, "ConnectionRefused");
+                // A server may list itself in a directory it serves: when both went down together, the address it
+                // was reached at tells whether the session still exists.
+                if (peer.WasConnected && peer.LastFoundSession is { } last && last.Name == request.SessionName)
+                    found = last;
+                else
+                    return Fail(ShutdownReason.ConnectionRefused, "ConnectionRefused");
             }
             if (found is null)
                 return Fail(ShutdownReason.ConnectionRefused, "GameNotFound");
+            peer.LastFoundSession = found;
             address = found.Address;
             port = found.Port;
             // The server says which scene it runs; a request without one (or with another) follows it.

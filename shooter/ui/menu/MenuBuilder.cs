@@ -276,7 +276,7 @@ public static class MenuBuilder
             ButtonStyle.Secondary,
             ShapeKind.Play
         );
-        view.JoinButton = v.Button("JoinSession", "JOIN", view.OnJoinButton, Place.Bottom(200, 64, 0, 28), ButtonStyle.Primary);
+        view.JoinButton = v.Button("JoinSession", "JOIN", view.OnJoinButton, Place.BottomRight(160, 64, -328, 28), ButtonStyle.Primary);
         // The join button draws the eye while the chosen session can be joined.
         view.JoinButtonAnimation = view.JoinButton.Entity.AddComponent<SimpleAnimation>();
         view.JoinButtonAnimation.Scale = new SimpleAnimation.Animation
