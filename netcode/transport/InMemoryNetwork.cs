@@ -194,7 +194,7 @@ public sealed class InMemoryTransport : ITransport
         var server = network.ListenerAt(port);
         if (server is null)
         {
-            Listener?.OnDisconnected(0, "No server listens there");
+            Listener?.OnDisconnected(0, TransportReasons.NoServer);
             return;
         }
         network.Post(this, server, requestData, DeliveryChannel.ReliableOrdered, InMemoryNetwork.KindRequest);

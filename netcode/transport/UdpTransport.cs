@@ -41,10 +41,12 @@ public sealed class UdpTransport : ITransport
         };
         events.PeerDisconnectedEvent += (peer, info) =>
         {
-            peers.Remove(peer.Id + 1);
+            var wasConnected = peers.Remove(peer.Id + 1);
             var reason = info.Reason.ToString();
             if (info.AdditionalData is { AvailableBytes: > 0 } extra && extra.TryGetString(out var text))
                 reason = text;
+            else if (!wasConnected && info.Reason is DisconnectReason.ConnectionFailed or DisconnectReason.HostUnreachable)
+                reason = TransportReasons.NoServer;
             Listener?.OnDisconnected(peer.Id + 1, reason);
         };
         events.NetworkReceiveEvent += (peer, reader, channel, method) =>

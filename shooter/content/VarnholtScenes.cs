@@ -1,4 +1,6 @@
 using Tellimo.Engine;
+using Tellimo.Engine.Audio;
+using Tellimo.Engine.Graphics;
 using Tellimo.Engine.Testing;
 using Tellimo.Engine.UI;
 using Tellimo.Netcode;
@@ -71,6 +73,14 @@ public static class VarnholtScenes
         invoker.AddComponent<SortedUpdateInvoker>();
         new Entity("ObjectCache", root).AddComponent<ObjectCache>();
         new Entity("Backfill", root).AddComponent<Backfill>();
+        new Entity("SceneAudio", root).AddComponent<SceneAudio>();
+        var sceneCamera = new Entity("SceneCamera", root).AddComponent<SceneCamera>();
+        if (world.FindFirst<Camera>(includeInactive: true) is { } camera)
+        {
+            sceneCamera._camera = camera;
+            sceneCamera._audioListener = camera.Entity.GetComponent<AudioListener>() ?? camera.Entity.AddComponent<AudioListener>();
+            sceneCamera._shakeEffect = camera.Entity.AddComponent<ShakeEffect>();
+        }
         var look = new Entity("RenderSettingsUpdater").AddComponent<RenderSettingsUpdater>();
         look.Fog = true;
         look.FogColor = new Color(0.78f, 0.85f, 0.92f);

@@ -20,6 +20,9 @@ public sealed class GamePeer
     public bool Loaded;
     public bool WasConnected;
 
+    /// <summary>The listing a client last found its server by: a reconnect tries there when the directory is out of reach.</summary>
+    public SessionInfo? LastFoundSession;
+
     public bool CanConnect => (WasConnected ? ReconnectionTries : ConnectionTries) > 0;
 
     public bool IsConnected =>

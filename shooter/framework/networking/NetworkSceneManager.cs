@@ -52,10 +52,16 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException or SessionDirectoryException)
             {
                 Log.Warning($"[NetworkSceneManager] Session lookup failed: {e.Message}");
-                return Fail(ShutdownReason.ConnectionRefused, "ConnectionRefused");
+                // A server may list itself in a directory it serves: when both went down together, the address it
+                // was reached at tells whether the session still exists.
+                if (peer.WasConnected && peer.LastFoundSession is { } last && last.Name == request.SessionName)
+                    found = last;
+                else
+                    return Fail(ShutdownReason.ConnectionRefused, "ConnectionRefused");
             }
             if (found is null)
                 return Fail(ShutdownReason.ConnectionRefused, "GameNotFound");
+            peer.LastFoundSession = found;
             address = found.Address;
             port = found.Port;
             // The server says which scene it runs; a request without one (or with another) follows it.
@@ -107,6 +113,10 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
             return Fail(ShutdownReason.ConnectionRefused, "PortInUse");
         }
         var result = await start;
+        // A listing outlives a host whose process was killed until its heartbeat lapses: nobody answering at the
+        // listed address means the session is gone, as if the directory had not found it.
+        if (!result.Ok && peer.GameMode == GameMode.Client && result.Message == TransportReasons.NoServer)
+            return Fail(ShutdownReason.ConnectionRefused, "GameNotFound");
         if (!result.Ok)
             return result with { Message = FailureReason = result.Reason.ToString() };
         if (peer.GameMode != GameMode.Client)

@@ -151,6 +151,8 @@ public sealed partial class Networking
         context.HasInput = peer.ID == 0;
         context.PeerUserID = peer.UserID;
         peer.Context = context;
+        // Objects spawned from here on are made with the peer's context.
+        pool.Context = context;
 
         StatusDescription = "Waiting for networked game";
         var game = root.Entity.GetComponentInChildren<NetworkGame>(includeInactive: true);

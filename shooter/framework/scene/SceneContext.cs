@@ -13,6 +13,8 @@ public sealed class SceneContext
     public Tellimo.Shooter.UI.SceneUI? UI;
     public NetworkGame? NetworkGame;
     public GlobalSettings? Settings;
+    public SceneAudio? Audio;
+    public SceneCamera? Camera;
     public RuntimeSettings? RuntimeSettings;
 
     /// <summary>This peer's scene is the one shown.</summary>

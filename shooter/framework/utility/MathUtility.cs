@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tellimo.Engine.Maths;
+using Tellimo.Shooter.Controller;
 
 namespace Tellimo.Shooter.Framework;
 
@@ -91,4 +92,20 @@ public static class InputUtility
     public static float PixelsToCentimeters(float pixels) => pixels / Dpi * 2.54f;
 
     public static Vector2 PixelsToCentimeters(Vector2 pixels) => pixels / Dpi * 2.54f;
+
+    /// <summary>
+    /// The look delta scaled by <paramref name="sensitivity"/> and averaged over the last <paramref name="responsivity"/>
+    /// seconds. History pointing the other way is dropped first, so a turn back answers at once. Without a window, or
+    /// in a frame that took no time, the scaled delta is returned and the smoother is left as it was.
+    /// </summary>
+    public static Vector2 GetSmoothLookRotationDelta(SmoothVector2 smoother, Vector2 lookDelta, float sensitivity, float responsivity)
+    {
+        var scaled = lookDelta * sensitivity;
+        var frameTime = Tellimo.Engine.Time.UnscaledDeltaTime;
+        if (responsivity <= 0 || frameTime <= 0)
+            return scaled;
+        smoother.FilterValues(scaled.X < 0, scaled.X > 0, scaled.Y < 0, scaled.Y > 0);
+        smoother.AddValue((int)Tellimo.Engine.Time.Frame, frameTime, scaled);
+        return smoother.CalculateSmoothValue(responsivity, frameTime);
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tellimo.Engine;
 using Tellimo.Engine.Graphics;
+using Tellimo.Engine.Maths;
 using Tellimo.Engine.UI;
 using Tellimo.Netcode;
 using Tellimo.Shooter.Framework;
@@ -21,6 +22,7 @@ public static class MenuBuilder
         rootEntity.AddComponent<Menu>();
         new Entity("Matchmaking", rootEntity).AddComponent<Matchmaking>();
         new Entity("Matchmaker", rootEntity).AddComponent<Matchmaker>();
+        new Entity("SceneAudio", rootEntity).AddComponent<SceneAudio>();
         var ui = new Entity("SceneUI", rootEntity).AddComponent<SceneUI>();
 
         var canvas = UiBuilder.Canvas("MenuCanvas");
@@ -266,7 +268,7 @@ public static class MenuBuilder
         );
         view.Region = v.Dropdown("Region", [], 0, view.OnRegionChanged, Place.TopRight(200, 44, -88, -84));
         v.ScrollList("Sessions", Place.Stretch(32, 140, 32, 136), out var content);
-        view.ListContent = content;
+        view.SessionList = SessionList(v, content);
         outer.Button(
             "QuickPlay",
             "QUICK PLAY",
@@ -275,6 +277,18 @@ public static class MenuBuilder
             ButtonStyle.Secondary,
             ShapeKind.Play
         );
+        view.JoinButton = v.Button("JoinSession", "JOIN", view.OnJoinButton, Place.BottomRight(160, 64, -328, 28), ButtonStyle.Primary);
+        // The join button draws the eye while the chosen session can be joined.
+        view.JoinButtonAnimation = view.JoinButton.Entity.AddComponent<SimpleAnimation>();
+        view.JoinButtonAnimation.Scale = new SimpleAnimation.Animation
+        {
+            Value = new Vector3(0.06f, 0.06f, 0),
+            Duration = 0.6f,
+            Delay = 0.4f,
+            Ease = Ease.InOutSine,
+            Behavior = SimpleAnimation.EPlayBehavior.PingPong,
+        };
+        view.JoinButtonAnimation.Enabled = false;
         view.CreateButton = v.Button(
             "CreateSession",
             "CREATE SESSION",
@@ -285,29 +299,34 @@ public static class MenuBuilder
         ).Entity;
     }
 
-    /// <summary>One listed session: its name, players and mode, and a join button.</summary>
-    public static void SessionRow(UiBuilder ui, SessionInfo s, Action join)
+    /// <summary>
+    /// The session list's template row: a selectable strip with the session's name, players, map and type, and a
+    /// highlight shown while it is the chosen one.
+    /// </summary>
+    static UISessionList SessionList(UiBuilder ui, Entity content)
     {
-        var row = ui.Panel(
-            "Session " + s.Name,
-            Place.Sized(700, 76),
-            ui.Theme.Palette.SurfaceRaised,
-            shadow: false,
-            radius: ui.Theme.RadiusMedium
-        );
-        var r = ui.Under(row);
-        r.Label("Name", s.GetDisplayName(), Place.Stretch(20, 30, 240, 8), TextRole.Body, richText: false).Bold = true;
-        var mode = s.GetGameplayType() == EGameplayType.None ? "" : " · " + s.GetGameplayType();
-        r.Label(
-            "Players",
-            $"{s.PlayerCount}/{s.MaxPlayers}{mode} · In Game",
-            Place.Stretch(20, 8, 240, 42),
-            TextRole.Caption,
-            richText: false
-        );
-        var full = s.PlayerCount >= s.MaxPlayers || !s.IsOpen;
-        var button = r.Button("Join", full ? "FULL" : "JOIN", join, Place.Right(140, 52, -16), ButtonStyle.Primary);
-        button.Interactable = !full;
+        var list = content.AddComponent<UISessionList>();
+        list._allowDeselection = true;
+        var row = ui.Under(content)
+            .Panel("SessionRow", Place.Sized(700, 76), ui.Theme.Palette.SurfaceRaised, shadow: false, radius: ui.Theme.RadiusMedium);
+        var item = row.Entity.AddComponent<UISessionItem>();
+        item._button = row.Entity.AddComponent<Button>();
+        var r = ui.Under(row.Entity);
+        var highlight = r.Panel("Selected", Place.Stretch(), Color.Clear, shadow: false, radius: ui.Theme.RadiusMedium);
+        highlight.BorderWidth = 3;
+        highlight.BorderColor = ui.Theme.Palette.Primary;
+        item._selectedGroup = highlight.Entity.AddComponent<CanvasGroup>();
+        var card = row.Entity.AddComponent<UISession>();
+        card._name = r.Label("Name", "", Place.Stretch(20, 30, 200, 8), TextRole.Body, richText: false);
+        card._name.Bold = true;
+        card._playerCount = r.Label("Players", "", Place.Stretch(20, 8, 520, 42), TextRole.Caption, richText: false);
+        card._gameplayType = r.Label("Type", "", Place.Stretch(120, 8, 340, 42), TextRole.Caption, richText: false);
+        card._map = r.Label("Map", "", Place.Stretch(300, 8, 120, 42), TextRole.Caption, richText: false);
+        card._state = r.Label("State", "", Place.Right(160, 40, -20), TextRole.Caption, Alignment.MiddleRight, richText: false);
+        item._content = card;
+        list._itemInstance = item;
+        row.Entity.SetActive(false);
+        return list;
     }
 
     static void CreateSession(UiBuilder b)

@@ -147,7 +147,11 @@ public sealed class UIGameModesView : UIView
 /// </summary>
 public sealed class UIMultiplayerView : UIView
 {
-    public Entity? ListContent;
+    public UISessionList? SessionList;
+    public Button? JoinButton;
+    public SimpleAnimation? JoinButtonAnimation;
+    readonly List<SessionInfo> _sessionInfo = new(32);
+    SessionInfo? _selectedSession;
     public Label? StatusText;
     public Label? ErrorText;
     public Entity? CreateButton;
@@ -167,6 +171,11 @@ public sealed class UIMultiplayerView : UIView
     {
         if (Lobby is { } lobby)
             lobby.SessionListUpdated += Changed;
+        if (SessionList is not null)
+        {
+            SessionList.SelectionChanged += OnSessionSelectionChanged;
+            SessionList.UpdateContent += OnUpdateSessionListContent;
+        }
         if (Matchmaker is { } m)
         {
             m.MatchFound += OnMatchFound;
@@ -189,6 +198,14 @@ public sealed class UIMultiplayerView : UIView
     {
         if (Lobby is { } lobby)
             lobby.SessionListUpdated -= Changed;
+        if (SessionList is not null)
+        {
+            SessionList.SelectionChanged -= OnSessionSelectionChanged;
+            SessionList.UpdateContent -= OnUpdateSessionListContent;
+            SessionList.Clear(destroyItems: true);
+        }
+        _sessionInfo.Clear();
+        _selectedSession = null;
         if (Matchmaker is { } m)
         {
             m.MatchFound -= OnMatchFound;
@@ -246,14 +263,47 @@ public sealed class UIMultiplayerView : UIView
                 : !lobby.IsConnectedToLobby ? "Joining lobby..."
                 : lobby.Sessions.Count == 0 ? "No sessions in this region yet. Create one!"
                 : $"{lobby.Sessions.Count} session{(lobby.Sessions.Count == 1 ? "" : "s")}";
-        if (lobby is null || ListContent is null || shownVersion == version)
+        var joinable = CanJoinSession(_selectedSession);
+        if (JoinButton is not null)
+            JoinButton.Interactable = joinable;
+        if (JoinButtonAnimation is not null && JoinButtonAnimation.Enabled != joinable)
+            JoinButtonAnimation.Enabled = joinable;
+        if (lobby is null || SessionList is null || shownVersion == version)
             return;
         shownVersion = version;
-        foreach (var child in ListContent.Transform.Children.ToList())
-            child.Entity.DestroyImmediate();
-        var ui = new UiBuilder(ListContent);
-        foreach (var s in lobby.Sessions)
-            MenuBuilder.SessionRow(ui, s, () => lobby.JoinSession(s));
+        OnSessionListUpdated(lobby.Sessions);
+    }
+
+    /// <summary>The valid, open and visible sessions, in lobby order; the chosen one stays chosen while it is listed.</summary>
+    void OnSessionListUpdated(IReadOnlyList<SessionInfo> sessions)
+    {
+        var selectedName = _selectedSession?.Name ?? "";
+        _sessionInfo.Clear();
+        foreach (var s in sessions)
+            if (s.IsOpen && s.IsVisible)
+                _sessionInfo.Add(s);
+        SessionList!.Refresh(_sessionInfo.Count, notifySelection: true);
+        SessionList.Selection = _sessionInfo.FindIndex(s => s.Name == selectedName);
+        var selection = SessionList.Selection;
+        _selectedSession = selection >= 0 && selection < _sessionInfo.Count ? _sessionInfo[selection] : null;
+    }
+
+    void OnSessionSelectionChanged(int index) => _selectedSession = index >= 0 && index < _sessionInfo.Count ? _sessionInfo[index] : null;
+
+    void OnUpdateSessionListContent(int index, UISession content) => content.SetData(_sessionInfo[index]);
+
+    /// <summary>A session with room, open and visible, that says which map it runs.</summary>
+    public static bool CanJoinSession(SessionInfo? session) =>
+        session is not null
+        && session.PlayerCount < session.MaxPlayers
+        && session.IsOpen
+        && session.IsVisible
+        && session.Properties.ContainsKey(Networking.MAP_KEY);
+
+    public void OnJoinButton()
+    {
+        if (CanJoinSession(_selectedSession))
+            Lobby?.JoinSession(_selectedSession!);
     }
 }
 
@@ -391,13 +441,22 @@ public sealed class UISettingsView : UIView
             TargetFpsText.Text = $"{(int)TargetFps.Value} FPS";
     }
 
+    /// <summary>The scene's audio service puts the volumes on the mixer; a view without a scene still gets them heard.</summary>
+    void UpdateVolume()
+    {
+        if (SceneUI?.Context.Audio is { } audio)
+            audio.UpdateVolume();
+        else
+            SceneAudioVolumes.Apply(Settings);
+    }
+
     public void OnVolumeChanged()
     {
         if (Music is not null)
             Settings.MusicVolume = Music.Value;
         if (Effects is not null)
             Settings.EffectsVolume = Effects.Value;
-        SceneAudioVolumes.Apply(Settings);
+        UpdateVolume();
     }
 
     /// <summary>The whole graphics group at once, from the controls as they stand.</summary>
@@ -426,7 +485,7 @@ public sealed class UISettingsView : UIView
         if (Settings.GraphicsQuality >= 0 && Settings.GraphicsQuality < QualitySettings.Levels.Count)
             QualitySettings.SetLevel(Settings.GraphicsQuality);
         Settings.ApplyFrameRate();
-        SceneAudioVolumes.Apply(Settings);
+        UpdateVolume();
         Close();
     }
 
@@ -450,7 +509,7 @@ public sealed class UISettingsView : UIView
         )
             Settings.Options.ResetValueToDefault(key, false);
         ShowValues();
-        SceneAudioVolumes.Apply(Settings);
+        UpdateVolume();
     }
 
     protected internal override void OnClose()
@@ -458,7 +517,7 @@ public sealed class UISettingsView : UIView
         if (!Settings.Options.HasUnsavedChanges)
             return;
         Settings.Options.DiscardChanges();
-        SceneAudioVolumes.Apply(Settings);
+        UpdateVolume();
     }
 }
 

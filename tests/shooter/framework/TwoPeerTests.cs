@@ -21,7 +21,7 @@ public sealed class TwoPeerTests : IDisposable
         SessionDirectoryLink.Directory = directory;
     }
 
-    void RunUntil(Func<bool> condition, string what)
+    void RunUntil(Func<bool> condition, string what, int sleepMilliseconds = 1)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())
@@ -30,7 +30,7 @@ public sealed class TwoPeerTests : IDisposable
                 throw new TimeoutException("Timed out waiting for " + what);
             game.Host.Step();
             // Real sockets: give the datagrams a moment, as a real frame would.
-            Thread.Sleep(1);
+            Thread.Sleep(sleepMilliseconds);
         }
     }
 
@@ -61,6 +61,8 @@ public sealed class TwoPeerTests : IDisposable
         var hostGame = host.Context!.NetworkGame!;
         RunUntil(() => hostGame.ActivePlayerCount == 2 && client.Context!.NetworkGame!.ActivePlayerCount == 2, "two players on both peers");
         Assert.Equal("1/8", $"{directory.Listed!.PlayerCount}/{directory.Listed.MaxPlayers}");
+        // Only the peer with the local devices sees and hears its scene.
+        Assert.Equal((true, false), (host.Context!.Camera!.Camera!.Enabled, client.Context!.Camera!.Camera!.Enabled));
 
         var clientRef = client.Runner!.LocalPlayer;
         var player = hostGame.GetPlayer(clientRef)!;
@@ -120,6 +122,48 @@ public sealed class TwoPeerTests : IDisposable
             Assert.Equal(["Varnholt-Menu"], game.Host.Scenes.Loaded.Where(w => !w.IsPersistent).Select(w => w.Name));
             Assert.Empty(game.Host.Scenes.FindAll<NetworkRunner>(includeInactive: true));
         }
+    }
+
+    [Fact]
+    public void A_listing_whose_host_process_died_reads_as_a_game_not_found()
+    {
+        game.Load("Varnholt-Menu");
+        RunUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, "the menu");
+        // The host was killed: its listing stays until its heartbeat lapses, but nobody answers on its port.
+        using (var probe = new System.Net.Sockets.UdpClient(0))
+            directory.Listed = new SessionInfo
+            {
+                Name = "gone",
+                Region = "local",
+                Lobby = Matchmaking.LobbyName,
+                Address = "127.0.0.1",
+                Port = ((System.Net.IPEndPoint)probe.Client.LocalEndPoint!).Port,
+                PlayerCount = 1,
+                MaxPlayers = 8,
+                Properties = Networking.CreateSessionProperties(
+                    new SessionRequest
+                    {
+                        ScenePath = Tellimo.Shooter.Content.VarnholtDefaults.GameScenePath,
+                        GameplayType = EGameplayType.Deathmatch,
+                    }
+                ),
+            };
+        Global.Networking.StartGame(
+            new SessionRequest
+            {
+                UserID = "U",
+                GameMode = GameMode.Client,
+                SessionName = "gone",
+                CustomLobby = Matchmaking.LobbyName,
+                Region = "local",
+                IPAddress = "",
+            }
+        );
+        // The transport gives up on a silent address after a few seconds of real time: frames no shorter than the
+        // clock's keep the driver's own time-out from coming first.
+        RunUntil(() => Global.Networking.ErrorStatus.Length > 0, "the failure", sleepMilliseconds: 20);
+        Assert.Equal("Game Not Found", Global.Networking.ErrorStatus);
+        RunUntil(() => !Global.Networking.HasSession && !Global.Networking.IsBusy, "the menu");
     }
 
     public void Dispose()
