@@ -18,5 +18,6 @@ public static class GameModules
         Tellimo.Shooter.Controller.Course.ControllerCourse.Register();
         Tellimo.Shooter.ShooterModule.Register();
         Tellimo.Shooter.Content.Agents.ArmoryScene.Register();
+        Tellimo.Shooter.Content.Agents.AgentScene.Register();
     }
 }
