@@ -23,9 +23,12 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
     public float MinPitch = -60;
     public float MaxPitch = 60;
 
-    /// <summary>Upward acceleration of an idle jetpack and of one at full thrust, m/s².</summary>
-    public float JetpackIdleLift = 8.5f;
-    public float JetpackFullLift = 15;
+    /// <summary>Vertical speeds a running jetpack settles at: a slow sink when idle, a climb at full thrust (m/s).</summary>
+    public float JetpackIdleSpeed = -2;
+    public float JetpackFullSpeed = 7;
+
+    /// <summary>How quickly the pack brings the vertical speed there, per second.</summary>
+    public float JetpackResponse = 4;
 
     /// <summary>Look change gathered by the local player but not yet sent in a tick, so the frame shows it at once.</summary>
     public Func<Vector2>? PendingLook;
@@ -124,11 +127,22 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
         _kcc.SetRecoil(CurrentWeapon is FirearmWeapon gun ? gun.Recoil : Vector2.Zero);
         _kcc.ManualFixedUpdate();
 
-        TickWeapons(input, previous);
         if (Runner is { IsForward: true })
             ToggleShoulder(input, previous);
-        TickAnimation();
+        _tickPrevious = previous;
         PreviousInput = input;
+    }
+
+    GameplayInput _tickPrevious;
+
+    /// <summary>
+    /// The gun is worked after every behaviour has ticked, so a weapon whose cooldown ends this tick has already
+    /// cleared its firing state and a held trigger shoots on the very tick it may.
+    /// </summary>
+    public override void AfterTick()
+    {
+        TickWeapons(CurrentInput, _tickPrevious);
+        TickAnimation();
     }
 
     /// <summary>X switches the jetpack; Space holds full thrust; the pack lifts against gravity while it runs.</summary>
@@ -146,7 +160,13 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
         }
         pack.FullThrust = pack.IsActive && input.Thrust;
         if (pack.IsRunning)
-            _kcc.AddExternalAcceleration(new Vector3(0, pack.FullThrust ? JetpackFullLift : JetpackIdleLift, 0));
+        {
+            // The lift cancels gravity and eases the climb or sink towards the speed of the thrust asked for.
+            var data = _kcc.FixedData;
+            var target = pack.FullThrust ? JetpackFullSpeed : JetpackIdleSpeed;
+            var lift = -data.Gravity.Y + (target - data.DynamicVelocity.Y) * JetpackResponse;
+            _kcc.AddExternalAcceleration(new Vector3(0, lift, 0));
+        }
     }
 
     /// <summary>The fastest the held gun's move set goes in a direction: node speeds blended by angle.</summary>
