@@ -19,7 +19,9 @@ public partial class Agent
     bool _wasReloading;
     int _lastShotCount;
 
-    AnimationController? Animation => GetComponent<AnimationController>();
+    AnimationController? _animation;
+    Engine.Entity? _jetpackModel;
+    bool _lookedUp;
 
     void FindStates(AnimationController a)
     {
@@ -49,10 +51,16 @@ public partial class Agent
     /// </summary>
     void TickAnimation()
     {
-        if (Animation is not { } a)
+        if (!_lookedUp)
+        {
+            _lookedUp = true;
+            _animation = GetComponent<AnimationController>();
+            _jetpackModel = Entity.Find("Hips/Spine/Chest/Jetpack");
+            if (_animation is not null)
+                FindStates(_animation);
+        }
+        if (_animation is null)
             return;
-        if (_moveSets is null)
-            FindStates(a);
         var data = _kcc.FixedData;
         var world = data.RealVelocity;
         var local = Vector3.Transform(new Vector3(world.X, 0, world.Z), Quaternion.Inverse(Rotations.Euler(0, data.LookYaw, 0)));
@@ -72,7 +80,8 @@ public partial class Agent
         }
 
         var flying = _jetpack?.IsActive ?? false;
-        Entity.Find("Hips/Spine/Chest/Jetpack")?.SetActive(flying);
+        if (_jetpackModel is { } model && model.ActiveSelf != flying)
+            model.SetActive(flying);
         if (_jetpackClip is { } fly)
         {
             if (flying && !fly.IsActive(true))
