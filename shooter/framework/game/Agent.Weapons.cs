@@ -135,6 +135,15 @@ public partial class Agent
             ThrowReleaseTick = 0;
             grenade.Fire(AimOrigin + AimDirection * 0.8f, TargetPoint(), HitMask);
         }
+        if (ThrowReleaseTick != 0)
+            return;
+        // The next grenade comes to hand; with none left the agent goes back to its best gun.
+        if (grenade.CanReload(true))
+            grenade.Reload();
+        else if (!grenade.HasAmmo())
+            for (var s = Weapon.SlotCount - 1; s >= 0; s--)
+                if (WeaponIn(s) is FirearmWeapon and not ThrowableWeapon && SwitchWeapon(s))
+                    break;
     }
 
     /// <summary>Shows the slot in hand: the chosen weapon armed, the others stowed; flying stows all.</summary>
