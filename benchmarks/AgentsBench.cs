@@ -12,12 +12,14 @@ namespace Tellimo.Benchmarks;
 /// A server's tick with 32 agents walking in a ring and firing rifles across it: hitscan through the hitbox
 /// history, health, and every body's animation evaluated, as a dedicated server does.
 /// </summary>
-public static class AgentsBench
+public static partial class AgentsBench
 {
     const int Agents = 32;
     const int Ticks = 600;
 
-    public static IEnumerable<Dictionary<string, object>> Run()
+    public static IEnumerable<Dictionary<string, object>> Run() => RunStands().Concat(RunAgents());
+
+    static IEnumerable<Dictionary<string, object>> RunStands()
     {
         using var game = new HeadlessGame(options: new EngineOptions { Headless = true, Clock = new ManualClock(1.0 / 60) });
         var world = game.Host.Scenes.CreateEmpty("Agents");

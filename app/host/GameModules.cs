@@ -19,5 +19,6 @@ public static class GameModules
         Tellimo.Shooter.ShooterModule.Register();
         Tellimo.Shooter.Content.Agents.ArmoryScene.Register();
         Tellimo.Shooter.UI.TouchControlsScene.Register();
+        Tellimo.Shooter.Content.Agents.AgentScene.Register();
     }
 }

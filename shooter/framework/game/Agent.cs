@@ -1,10 +1,210 @@
+using System.Numerics;
+using Tellimo.Engine.Maths;
 using Tellimo.Netcode;
+using Tellimo.Shooter.Agents;
+using Tellimo.Shooter.Controller;
 
 namespace Tellimo.Shooter.Framework;
 
-/// <summary>The networked avatar a player drives. Only its identity lives here; its movement and weapons build on it.</summary>
-public partial class Agent : NetworkBehaviour
+/// <summary>
+/// The networked avatar a player drives: its character controller, health, jetpack and weapons. Each tick it reads
+/// its player's input record, turns the look, walks, jumps and flies the body, and works the gun in hand. It is the
+/// body and the holder its gameplay parts ask about.
+/// </summary>
+[ExecutionPriority(-5)]
+public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
 {
     [Networked]
     public partial NetworkObject? Owner { get; set; }
+
+    /// <summary>The match rules; until they are active every input record counts as empty.</summary>
+    public IGameplayRules? Rules;
+
+    public float MinPitch = -60;
+    public float MaxPitch = 60;
+
+    /// <summary>Vertical speeds a running jetpack settles at: a slow sink when idle, a climb at full thrust (m/s).</summary>
+    public float JetpackIdleSpeed = -2;
+    public float JetpackFullSpeed = 7;
+
+    /// <summary>How quickly the pack brings the vertical speed there, per second.</summary>
+    public float JetpackResponse = 4;
+
+    /// <summary>Look change gathered by the local player but not yet sent in a tick, so the frame shows it at once.</summary>
+    public Func<Vector2>? PendingLook;
+
+    /// <summary>The previous tick's record, kept in the state so a resimulated tick sees the same presses.</summary>
+    [Networked]
+    partial GameplayInput PreviousInput { get; set; }
+
+    KCC _kcc = null!;
+    Jetpack? _jetpack;
+    Health? _health;
+
+    public KCC Controller => _kcc;
+    public Jetpack? Jetpack => _jetpack;
+    public Health? Health => _health;
+    public bool IsAlive => _health?.IsAlive ?? true;
+
+    /// <summary>The input of the last tick this peer simulated; the camera and animation read aim and move from it.</summary>
+    public GameplayInput CurrentInput { get; private set; }
+
+    /// <summary>The walking speed of this tick, which the agent's velocity model accelerates towards.</summary>
+    public float MoveSpeed { get; private set; }
+
+    public bool IsGrounded => _kcc.Data.IsGrounded;
+    public Vector3 RealVelocity => _kcc.Data.RealVelocity;
+    public bool IsAiming => _kcc.Data.Aim;
+
+    public float DispersionMultiplier
+    {
+        get
+        {
+            if (IsAiming)
+                return 0.5f;
+            if (!IsGrounded)
+                return 2;
+            var speed = new Vector2(RealVelocity.X, RealVelocity.Z).Length();
+            return 1 + Math.Clamp(speed / 6, 0, 1) * 0.5f;
+        }
+    }
+
+    public (int FromTick, int ToTick, float Alpha) ViewedMoment =>
+        (CurrentInput.InterpolationFromTick, CurrentInput.InterpolationToTick, CurrentInput.InterpolationAlpha);
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        _kcc = GetComponent<KCC>()!;
+        _jetpack = GetComponent<Jetpack>();
+        _health = GetComponent<Health>();
+    }
+
+    public override void Spawned()
+    {
+        _kcc ??= GetComponent<KCC>()!;
+        _kcc.SetManualUpdate(true);
+        // Platforms carry the agent once it stands on them; the processor joins the controller's own list at spawn.
+        if (GetComponent<PlatformProcessor>() is { } platforms)
+            _kcc.InvokeOnSpawn(k => k.AddLocalProcessor(platforms));
+        if (_jetpack is not null)
+        {
+            _jetpack.Body = this;
+            _jetpack.IsAlive = () => IsAlive;
+            _jetpack.DisarmWeapon = HolsterForFlight;
+        }
+        if (HasStateAuthority)
+            PreviousInput = default;
+        SpawnedWeapons();
+    }
+
+    public override void Despawned(NetworkRunner runner, bool hasState) => DespawnedWeapons();
+
+    public void SetMoveInput(Vector2 moveDirection, Vector2 lookDelta, float jumpImpulse)
+    {
+        _kcc.AddLookRotation(lookDelta.X, lookDelta.Y, MinPitch, MaxPitch);
+        var yaw = Rotations.Euler(0, _kcc.FixedData.LookYaw, 0);
+        _kcc.SetInputDirection(Vector3.Transform(new Vector3(moveDirection.X, 0, moveDirection.Y), yaw));
+        if (jumpImpulse > 0)
+            _kcc.Jump(new Vector3(0, jumpImpulse, 0));
+    }
+
+    public override void FixedUpdateNetwork()
+    {
+        var input = default(GameplayInput);
+        if (GetInput<GameplayInput>(out var polled))
+            input = GameplayInputGate.Filter(polled, Rules);
+        if (!IsAlive)
+            input = default;
+        var previous = PreviousInput;
+        CurrentInput = input;
+
+        MoveSpeed = MoveSpeedTowards(input.MoveDirection);
+        var jump = input.WasPressed(EGameplayInputAction.Jump, previous) && _kcc.FixedData.IsGrounded ? AgentController.JumpPower : 0;
+        SetMoveInput(input.MoveDirection, input.LookRotationDelta, jump);
+        _kcc.SetAim(input.Aim && CurrentWeapon?.CanAim() == true && !(_jetpack?.IsActive ?? false));
+        Fly(input, previous);
+        _kcc.SetRecoil(CurrentWeapon is FirearmWeapon gun ? gun.Recoil : Vector2.Zero);
+        _kcc.ManualFixedUpdate();
+
+        if (Runner is { IsForward: true })
+            ToggleShoulder(input, previous);
+        _tickPrevious = previous;
+        PreviousInput = input;
+    }
+
+    GameplayInput _tickPrevious;
+
+    /// <summary>
+    /// The gun is worked after every behaviour has ticked, so a weapon whose cooldown ends this tick has already
+    /// cleared its firing state and a held trigger shoots on the very tick it may.
+    /// </summary>
+    public override void AfterTick()
+    {
+        TickWeapons(CurrentInput, _tickPrevious);
+        TickAnimation();
+    }
+
+    /// <summary>X switches the jetpack; Space holds full thrust; the pack lifts against gravity while it runs.</summary>
+    void Fly(in GameplayInput input, in GameplayInput previous)
+    {
+        if (_jetpack is not { } pack)
+            return;
+        if (input.WasPressed(EGameplayInputAction.ToggleJetpack, previous))
+        {
+            if (pack.IsActive)
+                pack.Deactivate();
+            else if (pack.Activate())
+                // Leaving the ground is what starts a flight; a small hop does it from standing.
+                _kcc.Jump(new Vector3(0, AgentController.JumpPower * 0.6f, 0));
+        }
+        pack.FullThrust = pack.IsActive && input.Thrust;
+        if (pack.IsRunning)
+        {
+            // The lift cancels gravity and eases the climb or sink towards the speed of the thrust asked for.
+            var data = _kcc.FixedData;
+            var target = pack.FullThrust ? JetpackFullSpeed : JetpackIdleSpeed;
+            var lift = -data.Gravity.Y + (target - data.DynamicVelocity.Y) * JetpackResponse;
+            _kcc.AddExternalAcceleration(new Vector3(0, lift, 0));
+        }
+    }
+
+    /// <summary>The fastest the held gun's move set goes in a direction: node speeds blended by angle.</summary>
+    float MoveSpeedTowards(Vector2 direction)
+    {
+        if (direction.LengthSquared() < 1e-10f)
+            return 0;
+        var speed = MoveSpeeds.Towards(direction);
+        // A rifle is carried a little slower than a sidearm.
+        return CurrentWeapon is FirearmWeapon { WeaponSlot: >= 2 } ? speed * 0.9f : speed * 0.95f;
+    }
+
+    public override void Render()
+    {
+        if (HasInputAuthority && PendingLook is { } pending && _kcc.IsPredictingInRenderUpdate)
+        {
+            var look = pending();
+            var fixedLook = _kcc.FixedData;
+            _kcc.SetLookRotation(fixedLook.LookPitch + look.X, fixedLook.LookYaw + look.Y, MinPitch, MaxPitch);
+        }
+        _kcc.ManualRenderUpdate();
+        RenderWeapons();
+        PlaceCamera(Engine.Time.UnscaledDeltaTime);
+    }
+}
+
+/// <summary>How fast the move sets go by direction: 6 ahead, a metre a second less for each right angle away, 4 back.</summary>
+public static class MoveSpeeds
+{
+    public const float Ahead = 6;
+    public const float LossPerRightAngle = 1;
+
+    /// <summary>Speed towards a direction in the agent's frame (x right, y ahead); zero for no direction.</summary>
+    public static float Towards(Vector2 direction)
+    {
+        if (direction.LengthSquared() < 1e-10f)
+            return 0;
+        var angle = MathF.Abs(MathF.Atan2(direction.X, direction.Y)) * 180 / MathF.PI;
+        return Ahead - LossPerRightAngle * angle / 90;
+    }
 }

@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using System.Numerics;
+using Tellimo.Engine;
+using Tellimo.Engine.Physics;
+using Tellimo.Engine.Testing;
+using Tellimo.Netcode;
+using Tellimo.Shooter.Agents;
+using Tellimo.Shooter.Content.Agents;
+using Tellimo.Shooter.Framework;
+
+namespace Tellimo.Benchmarks;
+
+public static partial class AgentsBench
+{
+    sealed class Running : IGameplayRules
+    {
+        public bool IsActive => true;
+    }
+
+    /// <summary>
+    /// The same server tick with the game's own agents: 32 bots on the character controller, each walking and
+    /// turning on its input record and holding the trigger of its rifle, with weapons, jetpacks and animation.
+    /// </summary>
+    static IEnumerable<Dictionary<string, object>> RunAgents()
+    {
+        using var game = new HeadlessGame(options: new EngineOptions { Headless = true, Clock = new ManualClock(1.0 / 60) });
+        var world = game.Host.Scenes.CreateEmpty("Agents");
+        game.Host.Scenes.SetActive(world);
+        var ground = new Entity("Ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(200, 1, 200);
+        var runner = NetworkRunner.Create("Agents Runner", world);
+        runner.Input += (r, input) => input.Set(BotInput(input.Player.PlayerId, input.Tick));
+        _ = runner.StartGame(new StartGameArgs { Mode = GameMode.Single, Templates = PlayableAgent.Templates() });
+        game.Host.RunUntil(() => runner.IsRunning, 10);
+
+        var rules = new Running();
+        var agents = new List<Agent>();
+        for (var i = 0; i < Agents; i++)
+        {
+            var bot = runner.AddBot(PlayerRef.FirstBotIndex + i);
+            var at = Ring(i, 0);
+            var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-at.X, -at.Z));
+            var agent = runner.Spawn(PlayableAgent.Id(AgentRig.Looks[i % AgentRig.Looks.Length]), at, facing, bot).GetComponent<Agent>()!;
+            agent.Rules = rules;
+            agents.Add(agent);
+        }
+        game.Host.RunFrames(10);
+
+        int Shots() => agents.Sum(a => a.CurrentWeapon is FirearmWeapon g ? g.ProjectilesCount : 0);
+        var shotsBefore = Shots();
+        var tickBefore = runner.Tick;
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (var frame = 0; frame < Ticks; frame++)
+        {
+            foreach (var h in agents)
+                if (h.Health is { IsAlive: false } health)
+                    health.CurrentHealth = health.MaxHealth;
+            game.Host.Step(1.0 / 60);
+        }
+        var elapsed = watch.Elapsed.TotalMilliseconds;
+        var ticks = runner.Tick - tickBefore;
+        yield return new()
+        {
+            ["bench"] = "agents.server_tick_controller",
+            ["agents"] = Agents,
+            ["ticks"] = ticks,
+            ["shots"] = Shots() - shotsBefore,
+            ["ms_per_tick"] = Math.Round(elapsed / Math.Max(1, ticks), 4),
+            ["target_ms"] = 0.8,
+            ["bytes_per_tick"] = (GC.GetAllocatedBytesForCurrentThread() - allocated) / Math.Max(1, ticks),
+        };
+    }
+
+    /// <summary>A bot's record: it strafes one way then the other, sweeps its look a little, and holds fire.</summary>
+    static GameplayInput BotInput(int index, int tick)
+    {
+        var phase = (tick / 90 + index) % 4;
+        var input = new GameplayInput
+        {
+            MoveDirection = phase switch
+            {
+                0 => new Vector2(0, 1),
+                1 => new Vector2(1, 0),
+                2 => new Vector2(0, -1),
+                _ => new Vector2(-1, 0),
+            },
+            LookRotationDelta = new Vector2(0, MathF.Sin((tick + index * 7) * 0.05f) * 0.6f),
+        };
+        input.Attack = true;
+        return input;
+    }
+}

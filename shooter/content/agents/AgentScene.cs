@@ -1,0 +1,168 @@
+using System.Globalization;
+using System.Numerics;
+using Tellimo.Engine;
+using Tellimo.Engine.Graphics;
+using Tellimo.Engine.Testing;
+using Tellimo.Engine.UI;
+using Tellimo.Netcode;
+using Tellimo.Shooter.Agents;
+using Tellimo.Shooter.Controller.Course;
+using Tellimo.Shooter.Framework;
+
+namespace Tellimo.Shooter.Content.Agents;
+
+/// <summary>
+/// One agent to play on the controller course, in a single-player session: walk, jump, aim and shoot the practice
+/// dummy, throw frags, fly the jetpack and ride the lift. The match rules are taken as running from the start.
+/// </summary>
+public static class AgentScene
+{
+    public const string SceneName = "VarnholtAgent";
+
+    public static readonly Vector3 Start = new(0, 0, 0);
+    public static readonly Vector3 DummyAt = new(0, 0, 14);
+
+    public static void Register() => SceneCatalog.Register(SceneName, Build);
+
+    static void Build(World world)
+    {
+        var settings = RenderSettings.Of(world);
+        settings.Fog = true;
+        settings.FogStart = 35;
+        settings.FogEnd = 110;
+        settings.FogColor = new Color(0.8f, 0.86f, 0.93f);
+        settings.SkyTop = Color.Hex("#4f86d9");
+        settings.SkyHorizon = Color.Hex("#d7e6f5");
+        DemoScene.AddSun(new Vector3(52, -40, 0), 0.9f);
+        var camera = DemoScene.AddCamera(new Vector3(0, 2.6f, -4), new Vector3(12, 0, 0), Agent.DefaultFieldOfView);
+        camera.FarClip = 200;
+        CourseLayout.Build(world);
+
+        var controls = new Entity("Agent Controls").AddComponent<AgentControls>();
+        var runner = NetworkRunner.Create("Agent Runner", world);
+        runner.Input += (r, input) => input.Set(controls.Read(r));
+        var templates = PlayableAgent.Templates();
+        foreach (var (id, template) in CourseTemplates.All())
+            templates[id] = template;
+        _ = runner.StartGame(
+            new StartGameArgs
+            {
+                Mode = GameMode.Single,
+                Scene = world,
+                Templates = templates,
+            }
+        );
+        var director = new Entity("Agent Director").AddComponent<AgentDirector>();
+        director.Runner = runner;
+        director.Controls = controls;
+        director.CameraTransform = camera.Transform;
+        Hud(director);
+    }
+
+    static void Hud(AgentDirector director)
+    {
+        var canvas = UiBuilder.Canvas("Agent Canvas");
+        var ui = new UiBuilder(canvas.Entity, Theme.Current);
+        var panel = ui.Panel("Help", Place.TopLeft(520, 150, 24, -24));
+        var p = ui.Under(panel);
+        p.Label("Title", "<b>Varnholt</b> agent", Place.TopStretch(40, 22, -12), TextRole.Heading);
+        director.Status = p.Label("Status", "", Place.TopStretch(26, 22, -54), TextRole.Body);
+        p.Label(
+            "Keys",
+            "WASD move · Space jump/thrust · left fire · right aim · R reload",
+            Place.TopStretch(24, 22, -84),
+            TextRole.Caption
+        );
+        p.Label("Keys2", "1-3 Q weapons · G frag · X jetpack · E shoulder · Esc mouse", Place.TopStretch(24, 22, -110), TextRole.Caption);
+        var target = ui.Panel("Target", Place.TopRight(300, 60, -24, -24));
+        director.DummyLabel = ui.Under(target).Label("Health", "", Place.TopStretch(30, 20, -14), TextRole.Body);
+        director.Crosshair = ui.Label("Crosshair", "+", Place.Center(40, 40), TextRole.Heading, Alignment.MiddleCenter);
+    }
+
+    /// <summary>The rules of the practice session: running from the first tick.</summary>
+    sealed class AlwaysActive : IGameplayRules
+    {
+        public static readonly AlwaysActive Instance = new();
+
+        public bool IsActive => true;
+    }
+
+    /// <summary>Spawns the course, the dummy and the player's agent once the session runs, and keeps the readouts current.</summary>
+    sealed class AgentDirector : Component
+    {
+        public NetworkRunner Runner = null!;
+        public AgentControls Controls = null!;
+        public Transform? CameraTransform;
+        public Label? Status;
+        public Label? DummyLabel;
+        public Label? Crosshair;
+        Agent? _agent;
+        Health? _dummy;
+        float _respawnDummyAt = -1;
+        float _nextReadout;
+
+        protected override void OnUpdate()
+        {
+            if (_agent is null && Runner.IsRunning)
+                SpawnAll();
+            if (_agent is null)
+                return;
+            if (_dummy is not null && _respawnDummyAt > 0 && Time.Now >= _respawnDummyAt)
+            {
+                _respawnDummyAt = -1;
+                _dummy.CurrentHealth = _dummy.MaxHealth;
+            }
+            if (Time.UnscaledTime >= _nextReadout)
+            {
+                _nextReadout = Time.UnscaledTime + 0.1f;
+                Refresh(_agent);
+            }
+        }
+
+        void SpawnAll()
+        {
+            CourseTemplates.SpawnWorld(Runner);
+            var look = AgentRig.Looks[0];
+            var o = Runner.Spawn(PlayableAgent.Id(look), Start, Quaternion.Identity, Runner.LocalPlayer);
+            _agent = o.Entity.GetComponent<Agent>()!;
+            _agent.Rules = AlwaysActive.Instance;
+            _agent.CameraTransform = CameraTransform;
+            _agent.PendingLook = () => Controls.PendingLook;
+            Controls.CurrentSlot = () => _agent.CurrentSlot;
+            for (var s = 0; s < Weapon.SlotCount; s++)
+                if (_agent.WeaponIn(s) is FirearmWeapon gun)
+                    gun.Presenter = gun.Entity.GetComponent<WeaponEffects>();
+            var dummy = Runner.Spawn(
+                AgentTemplates.AgentId(AgentRig.Training),
+                DummyAt,
+                Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI)
+            );
+            _dummy = dummy.Entity.GetComponent<Health>();
+            if (_dummy is not null)
+            {
+                _dummy.LocalPlayer = () => Runner.LocalPlayer;
+                _dummy.Died = (_, _) => _respawnDummyAt = Time.Now + 1.5f;
+            }
+        }
+
+        void Refresh(Agent agent)
+        {
+            var d = agent.Controller.RenderData;
+            var speed = new Vector2(d.RealVelocity.X, d.RealVelocity.Z).Length();
+            var weapon = agent.CurrentWeapon;
+            var ammo = weapon is FirearmWeapon gun ? $" {gun.MagazineAmmo}/{gun.WeaponAmmo}{(gun.IsReloading ? " reloading" : "")}" : "";
+            var fuel = agent.Jetpack is { } pack ? $" · fuel {pack.Fuel:0}{(pack.IsActive ? " flying" : "")}" : "";
+            if (Status is not null)
+                Status.Text = string.Create(
+                    CultureInfo.InvariantCulture,
+                    $"{weapon?.DisplayName ?? "unarmed"}{ammo} · {speed:0.0} m/s{(d.IsGrounded ? "" : " · air")}{fuel}"
+                );
+            if (DummyLabel is not null && _dummy is { Object.IsValid: true } dummy)
+                DummyLabel.Text = string.Create(CultureInfo.InvariantCulture, $"Dummy {dummy.CurrentHealth:0}");
+            if (Crosshair is not null)
+                Crosshair.Color = d.Aim ? Color.Hex("#ffd166") : Color.White.WithAlpha(0.75f);
+        }
+
+        protected override void OnDestroy() => Runner.Shutdown();
+    }
+}

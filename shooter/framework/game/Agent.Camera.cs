@@ -1,0 +1,68 @@
+using System.Numerics;
+using Tellimo.Engine;
+using Tellimo.Engine.Graphics;
+
+namespace Tellimo.Shooter.Framework;
+
+public partial class Agent
+{
+    /// <summary>Camera placements from a pivot at head height behind the right shoulder, in the look's frame.</summary>
+    public static readonly Vector3 DefaultCameraOffset = new(0.5f, 0.2f, -3);
+    public static readonly Vector3 AimCameraOffset = new(0.6f, 0.1f, -1.5f);
+    public static readonly Vector3 JetpackCameraOffset = new(0, 0.5f, -4.5f);
+    public const float CameraPivotHeight = 1.6f;
+    public const float CameraRadius = 0.2f;
+    public const float DefaultFieldOfView = 60;
+
+    /// <summary>The local player's camera, placed each frame; other peers only keep the aim it would have.</summary>
+    public Transform? CameraTransform;
+
+    /// <summary>E puts the camera over the other shoulder.</summary>
+    public bool LeftShoulder { get; private set; }
+
+    Vector3 _cameraOffset = DefaultCameraOffset;
+
+    void ToggleShoulder(in Agents.GameplayInput input, in Agents.GameplayInput previous)
+    {
+        if (input.WasPressed(Agents.EGameplayInputAction.ToggleSide, previous))
+            LeftShoulder = !LeftShoulder;
+    }
+
+    /// <summary>Eases the camera to the placement of the moment and holds it in front of walls behind the pivot.</summary>
+    void PlaceCamera(float deltaTime)
+    {
+        var data = _kcc.RenderData;
+        var flying = _jetpack?.IsActive ?? false;
+        var target =
+            flying ? JetpackCameraOffset
+            : data.Aim ? AimCameraOffset
+            : DefaultCameraOffset;
+        if (LeftShoulder)
+            target.X = -target.X;
+        _cameraOffset = Vector3.Lerp(_cameraOffset, target, MathF.Min(1, deltaTime * 10));
+
+        var look = data.LookRotation;
+        var pivot = data.TargetPosition + new Vector3(0, CameraPivotHeight, 0);
+        var offset = Vector3.Transform(_cameraOffset, look);
+        var distance = offset.Length();
+        var position = pivot + offset;
+        if (distance > 1e-4f && Entity.World?.Physics is { } physics)
+        {
+            var dir = offset / distance;
+            var mask = Controller.Settings.CollisionLayerMask & ~(1 << Controller.Settings.ColliderLayer);
+            if (physics.SphereCast(pivot, CameraRadius, dir, out var hit, distance, mask, Engine.Physics.QueryTriggerInteraction.Ignore))
+                position = pivot + dir * MathF.Max(0, hit.Distance);
+        }
+        AimOrigin = position;
+        AimDirection = Vector3.Transform(Vector3.UnitZ, look);
+
+        if (CameraTransform is not { } camera || !HasInputAuthority)
+            return;
+        camera.SetPositionAndRotation(position, look);
+        if (camera.Entity.GetComponent<Camera>() is { } c)
+        {
+            var fov = data.Aim && CurrentWeapon is { } w ? w.AimFOV : DefaultFieldOfView;
+            c.FieldOfView += (fov - c.FieldOfView) * MathF.Min(1, deltaTime * 12);
+        }
+    }
+}

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Tellimo.Engine;
+using Tellimo.Engine.Physics;
+using Tellimo.Engine.Testing;
+using Tellimo.Netcode;
+using Tellimo.Shooter.Agents;
+using Tellimo.Shooter.Content.Agents;
+using Tellimo.Shooter.Framework;
+
+namespace Tellimo.Shooter.Tests.Agents;
+
+/// <summary>A playable agent alone on flat ground, its input scripted by tick and the match rules switched by the test.</summary>
+sealed class AgentSession : IDisposable
+{
+    public readonly HeadlessGame Game = new(options: new EngineOptions { Headless = true, Clock = new ManualClock(1.0 / 60) });
+    public readonly NetworkRunner Runner;
+    public readonly Agent Agent;
+    public Func<int, GameplayInput> Script = _ => default;
+    public readonly Rules Match = new();
+
+    public sealed class Rules : IGameplayRules
+    {
+        public bool IsActive { get; set; } = true;
+    }
+
+    public AgentSession()
+    {
+        var world = Game.Host.Scenes.CreateEmpty("Agent");
+        Game.Host.Scenes.SetActive(world);
+        var ground = new Entity("Ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(400, 1, 400);
+        Runner = NetworkRunner.Create("Agent Runner", world);
+        Runner.Input += (r, input) => input.Set(Script(input.Tick));
+        _ = Runner.StartGame(new StartGameArgs { Mode = GameMode.Single, Templates = PlayableAgent.Templates() });
+        Game.Host.RunUntil(() => Runner.IsRunning, 10);
+        Agent = Runner
+            .Spawn(PlayableAgent.Id(AgentRig.Looks[0]), Vector3.Zero, Quaternion.Identity, Runner.LocalPlayer)
+            .GetComponent<Agent>()!;
+        Agent.Rules = Match;
+    }
+
+    public AgentSession Ticks(int count)
+    {
+        var target = Runner.Tick + count;
+        Game.Host.RunUntil(() => Runner.Tick >= target, count + 10);
+        return this;
+    }
+
+    public float GroundSpeed => new Vector2(Agent.RealVelocity.X, Agent.RealVelocity.Z).Length();
+
+    public void Dispose() => Game.Dispose();
+}
+
+public class AgentTests
+{
+    static GameplayInput Ahead(byte weapon = 0) => new() { MoveDirection = new Vector2(0, 1), Weapon = weapon };
+
+    [Theory]
+    [InlineData(2, 5.7f)]
+    [InlineData(3, 5.4f)]
+    public void Walking_ahead_settles_at_the_move_set_speed_of_the_gun_in_hand(byte weapon, float speed)
+    {
+        using var s = new AgentSession();
+        s.Script = _ => Ahead(weapon);
+        s.Ticks(90);
+        Assert.Equal(weapon - 1, s.Agent.CurrentSlot);
+        Assert.Equal(speed, s.GroundSpeed, 1);
+        Assert.True(s.Agent.Transform.Position.Z > 4);
+    }
+
+    [Fact]
+    public void Until_the_match_rules_run_the_agent_ignores_its_player()
+    {
+        using var s = new AgentSession();
+        s.Match.IsActive = false;
+        s.Script = _ => Ahead(2) with { LookRotationDelta = new Vector2(0, 3) };
+        s.Ticks(30);
+        Assert.Equal(0, s.GroundSpeed, 3);
+        Assert.Equal(0, s.Agent.Controller.FixedData.LookYaw, 3);
+        s.Match.IsActive = true;
+        s.Ticks(30);
+        Assert.True(s.GroundSpeed > 4);
+        Assert.Equal(90, s.Agent.Controller.FixedData.LookYaw, 0);
+    }
+
+    [Fact]
+    public void Look_turns_the_walk_and_pitch_stops_at_its_limits()
+    {
+        using var s = new AgentSession();
+        s.Script = t => t < s.Runner.Tick + 1000 ? new GameplayInput { LookRotationDelta = new Vector2(10, 9) } : default;
+        s.Ticks(10);
+        var data = s.Agent.Controller.FixedData;
+        Assert.Equal(s.Agent.MaxPitch, data.LookPitch, 3);
+        s.Script = _ => Ahead();
+        s.Ticks(60);
+        var v = s.Agent.RealVelocity;
+        // Ten ticks of 9° turned it to face along +X (yaw 90°, right of ahead).
+        Assert.True(v.X > 4 && MathF.Abs(v.Z) < 0.5f, $"velocity {v}");
+    }
+
+    [Fact]
+    public void Held_fire_shoots_the_rifle_at_its_cadence_and_a_tap_of_space_jumps_once()
+    {
+        using var s = new AgentSession();
+        s.Ticks(2);
+        var rifle = (FirearmWeapon)s.Agent.CurrentWeapon!;
+        Assert.Equal(2, rifle.WeaponSlot);
+        var ammo = rifle.MagazineAmmo;
+        var shots = new List<int>();
+        s.Script = _ => new GameplayInput { Attack = true };
+        for (var i = 0; i < 20; i++)
+        {
+            s.Ticks(1);
+            if (rifle.MagazineAmmo < ammo)
+                shots.Add(s.Runner.Tick);
+            ammo = rifle.MagazineAmmo;
+        }
+        // 600 rounds a minute: a shot every 6 ticks while the trigger is held.
+        Assert.Equal(6, rifle.FireTicks);
+        Assert.Equal([0, 6, 12], shots.Take(3).Select(t => t - shots[0]));
+
+        var startY = s.Agent.Transform.Position.Y;
+        var jumps = 0;
+        s.Script = _ => new GameplayInput { Jump = true };
+        var top = startY;
+        for (var i = 0; i < 120; i++)
+        {
+            s.Ticks(1);
+            if (s.Agent.Controller.FixedData.HasJumped)
+                jumps++;
+            top = MathF.Max(top, s.Agent.Transform.Position.Y);
+        }
+        Assert.Equal(1, jumps);
+        Assert.InRange(top - startY, 1.0f, 1.5f);
+    }
+
+    [Fact]
+    public void Slot_requests_are_refused_outside_the_eight_and_for_empty_slots()
+    {
+        using var s = new AgentSession();
+        s.Ticks(2);
+        Assert.False(s.Agent.SwitchWeapon(8));
+        Assert.False(s.Agent.SwitchWeapon(-1));
+        Assert.False(s.Agent.SwitchWeapon(0));
+        Assert.Equal(2, s.Agent.CurrentSlot);
+        s.Script = _ => new GameplayInput { Weapon = 200 };
+        s.Ticks(3);
+        Assert.Equal(2, s.Agent.CurrentSlot);
+        s.Script = _ => new GameplayInput { Weapon = 2 };
+        s.Ticks(3);
+        Assert.Equal(1, s.Agent.CurrentSlot);
+        Assert.True(s.Agent.CurrentWeapon!.IsArmed);
+        Assert.False(s.Agent.WeaponIn(2)!.IsArmed);
+    }
+
+    [Fact]
+    public void The_jetpack_lifts_off_holsters_the_gun_climbs_on_thrust_and_lands_re_armed()
+    {
+        using var s = new AgentSession();
+        s.Ticks(2);
+        s.Script = t => new GameplayInput { ToggleJetpack = true };
+        s.Ticks(1);
+        s.Script = _ => new GameplayInput { Thrust = true };
+        s.Ticks(60);
+        var pack = s.Agent.Jetpack!;
+        Assert.True(pack.IsActive && pack.HasStarted);
+        Assert.False(s.Agent.CurrentWeapon!.IsArmed);
+        var high = s.Agent.Transform.Position.Y;
+        Assert.True(high > 3, $"height {high}");
+        Assert.InRange(s.Agent.RealVelocity.Y, 5, 8);
+        // Idle, it sinks slowly and switches off at the ground.
+        s.Script = _ => default;
+        s.Ticks(60 * 6);
+        Assert.False(pack.IsActive);
+        Assert.True(s.Agent.IsGrounded);
+        Assert.True(s.Agent.CurrentWeapon!.IsArmed);
+    }
+}
