@@ -17,5 +17,6 @@ public static class GameModules
         Tellimo.Shooter.Match.IslandScene.Register();
         Tellimo.Shooter.Controller.Course.ControllerCourse.Register();
         Tellimo.Shooter.ShooterModule.Register();
+        Tellimo.Shooter.UI.Hud.Demo.HudScene.Register();
     }
 }
