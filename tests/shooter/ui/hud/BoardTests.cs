@@ -40,7 +40,8 @@ public sealed class BoardTests : IDisposable
         Assert.True(view.Fader!.Alpha > 0.8f);
         var rows = view.Board!.Entity.GetComponentsInChildren<UIScoreboardItem>().Where(r => r.Entity.ActiveSelf).ToList();
         // Rows in their order under the parent, the gap among them.
-        var order = view.Board.Transform.Children.Select(c =>
+        var order = view
+            .Board.Transform.Children.Select(c =>
                 c.Entity.GetComponent<UIScoreboardItem>() is { Entity.ActiveSelf: true } r ? r.Position!.Text
                 : c == view.Board.RecordsGapSeparator && c.Entity.ActiveSelf ? "gap"
                 : null

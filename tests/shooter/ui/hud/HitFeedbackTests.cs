@@ -67,7 +67,13 @@ public sealed class HitFeedbackTests : IDisposable
         return ring;
     }
 
-    static HitData From(Vector3 sourceDirection) => new() { Action = EHitAction.Damage, Amount = 10, Direction = -sourceDirection };
+    static HitData From(Vector3 sourceDirection) =>
+        new()
+        {
+            Action = EHitAction.Damage,
+            Amount = 10,
+            Direction = -sourceDirection,
+        };
 
     [Fact]
     public void A_hit_from_the_right_points_right_and_one_from_the_left_gets_its_own_indicator()

@@ -47,7 +47,14 @@ public sealed class HudWidgetTests : IDisposable
     [InlineData(5, true, 0, 1)]
     public void A_damage_hit_flashes_the_normal_or_the_critical_overlay(float amount, bool critical, float normal, float strong)
     {
-        hud.Source.TakeHit(new HitData { Action = EHitAction.Damage, Amount = amount, IsCritical = critical });
+        hud.Source.TakeHit(
+            new HitData
+            {
+                Action = EHitAction.Damage,
+                Amount = amount,
+                IsCritical = critical,
+            }
+        );
         hud.Seconds(0.1);
         Assert.Equal(normal, hud.View.Effects!.HitGroup!.Alpha, 0.05f);
         Assert.Equal(strong, hud.View.Effects.CriticalHitGroup!.Alpha, 0.05f);
@@ -96,7 +103,10 @@ public sealed class HudWidgetTests : IDisposable
         hud.Agent.WeaponsPart.Slots[1] = pistol;
         hud.Agent.WeaponsPart.CurrentSlot = 1;
         hud.Frames();
-        Assert.Equal(("0", 0f, "Kestrel", "PISTOL"), (w.MagazineAmmo.Text, w.AmmoProgress.FillAmount, w.WeaponName!.Text, w.WeaponClass!.Text));
+        Assert.Equal(
+            ("0", 0f, "Kestrel", "PISTOL"),
+            (w.MagazineAmmo.Text, w.AmmoProgress.FillAmount, w.WeaponName!.Text, w.WeaponClass!.Text)
+        );
 
         hud.Agent.WeaponsPart.Slots[0] = new DemoWeapon("Fists", 0, EHitType.CloseCombat, "Fists", 23);
         hud.Agent.WeaponsPart.CurrentSlot = 0;
