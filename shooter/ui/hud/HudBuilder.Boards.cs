@@ -43,7 +43,7 @@ public static partial class HudBuilder
 
     static void BuildScoreboard(UiBuilder ui, HudView view)
     {
-        var root = ui.Element("Scoreboard View", Place.Center(1000, 520));
+        var root = ui.Element("Scoreboard View", Place.Center(1000, 520, 0, 30));
         var v = root.AddComponent<UIScoreboardView>();
         v.Fader = Group(root, 0);
         var u = ui.Under(root);

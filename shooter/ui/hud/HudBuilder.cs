@@ -43,6 +43,10 @@ public static partial class HudBuilder
         BuildEvents(ui, view);
         BuildInGameScoreboard(ui, view);
         BuildScoreboard(ui, view);
+        // The agent's widgets follow the binding and the table its key; the rest close at the finish.
+        foreach (var child in root.Transform.Children)
+            if (child.Entity.ActiveSelf && child.Entity != agent)
+                view.MatchLayers.Add(child.Entity);
         BuildPodium(ui, view);
         return view;
     }

@@ -31,6 +31,9 @@ public sealed partial class HudView : Component
     public UIPodiumView? Podium;
     public readonly List<HudWidget> Widgets = [];
 
+    /// <summary>The in-match layers, closed once the match has finished (the results views stay).</summary>
+    public readonly List<Entity> MatchLayers = [];
+
     public AudioClip? KillSound;
     public AudioClip? DeathSound;
     public AudioClip? FailureSound;
@@ -105,8 +108,19 @@ public sealed partial class HudView : Component
             hookedMatch = match;
             match.OnAgentDeath += OnAgentDeath;
         }
+        var playing = match.State != HudMatchState.Finished;
+        foreach (var layer in MatchLayers)
+            layer.SetShown(playing);
+        if (!playing)
+        {
+            AgentWidgets.SetShown(false);
+            foreach (var w in Widgets)
+                if (w is UIPodiumView && w.Entity.ActiveInHierarchy)
+                    w.Tick(dt);
+            return;
+        }
         var agent = Source.ObservedAgent;
-        if (!ReferenceEquals(agent, bound))
+        if (!ReferenceEquals(agent, bound) || AgentWidgets is { ActiveSelf: false } && agent is not null)
             Bind(agent);
 
         var zone = match.ShrinkingArea;

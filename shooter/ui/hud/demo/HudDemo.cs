@@ -116,6 +116,12 @@ public sealed class HudDemo : Component
         local.Stats.Score = 840;
         if (Target is not null)
             dummy = new Dummy(Target);
+        if (View.Podium is { } podium)
+        {
+            // No session to stop here: both results buttons return to the match.
+            podium.OpenScoreboard = () => Source.MatchState.State = HudMatchState.Active;
+            podium.StopGame = TogglePodium;
+        }
 
         switch (Environment.GetEnvironmentVariable("TELLIMO_HUD_VIEW"))
         {
@@ -155,7 +161,10 @@ public sealed class HudDemo : Component
         if (View.Podium is not { } podium)
             return;
         if (podium.IsOpen)
+        {
             podium.Close();
+            Source.MatchState.State = HudMatchState.Active;
+        }
         else
         {
             Source.MatchState.State = HudMatchState.Finished;
