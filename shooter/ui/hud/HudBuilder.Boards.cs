@@ -34,6 +34,22 @@ public static partial class HudBuilder
         return e;
     }
 
+    /// <summary>A row's two backings: a faint strip for everyone, a blue one for the local player.</summary>
+    static (CanvasGroup Normal, CanvasGroup Local) RowBackgrounds(UiBuilder ui)
+    {
+        Image Strip(string name, Color color)
+        {
+            var image = ui.Image(name, Place.Stretch(), color);
+            image.CornerRadius = 8;
+            image.RaycastTarget = false;
+            return image;
+        }
+        return (
+            Group(Strip("Normal Bg", new Color(1, 1, 1, 0.05f)).Entity),
+            Group(Strip("Local Bg", new Color(0.25f, 0.55f, 1f, 0.45f)).Entity, 0)
+        );
+    }
+
     static Entity Separator(UiBuilder ui)
     {
         var gap = ui.Element("Gap", Place.TopStretch(14));
@@ -118,14 +134,7 @@ public static partial class HudBuilder
         var row = ui.Element("Row", Place.TopStretch(RowHeight));
         var item = row.AddComponent<UIScoreboardItem>();
         var u = ui.Under(row);
-        var normal = u.Image("Normal Bg", Place.Stretch(), new Color(1, 1, 1, 0.05f));
-        normal.CornerRadius = 8;
-        normal.RaycastTarget = false;
-        item.NormalBackground = Group(normal.Entity);
-        var localBg = u.Image("Local Bg", Place.Stretch(), new Color(0.25f, 0.55f, 1f, 0.45f));
-        localBg.CornerRadius = 8;
-        localBg.RaycastTarget = false;
-        item.LocalPlayerBackground = Group(localBg.Entity, 0);
+        (item.NormalBackground, item.LocalPlayerBackground) = RowBackgrounds(u);
         Label Cell(int column, bool bold = false)
         {
             var (_, x, w, align) = BoardColumns[column];
@@ -180,12 +189,7 @@ public static partial class HudBuilder
         var row = ru.Element("Row", Place.TopStretch(30));
         var item = row.AddComponent<UIInGameScoreboardItem>();
         var iu = ru.Under(row);
-        var normal = iu.Image("Normal Bg", Place.Stretch(), new Color(1, 1, 1, 0.05f));
-        normal.CornerRadius = 8;
-        item.NormalBackground = Group(normal.Entity);
-        var localBg = iu.Image("Local Bg", Place.Stretch(), new Color(0.25f, 0.55f, 1f, 0.45f));
-        localBg.CornerRadius = 8;
-        item.LocalPlayerBackground = Group(localBg.Entity, 0);
+        (item.NormalBackground, item.LocalPlayerBackground) = RowBackgrounds(iu);
         var killerBg = iu.Image("Killer Bg", Place.Stretch(), new Color(1f, 0.3f, 0.25f, 0.4f));
         killerBg.CornerRadius = 8;
         item.EnemyKillerBackgroundImage = killerBg;

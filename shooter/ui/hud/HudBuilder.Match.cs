@@ -156,34 +156,27 @@ public static partial class HudBuilder
             var item = row.AddComponent<UIKillFeedItem>();
             var ru = u.Under(row);
             // Right to left: victim, cause, head shot, killer, so names hug the screen edge.
-            var victimBg = Glass(ru, "Victim Bg", Place.Right(150, 28), 8);
-            item.VictimBackground = victimBg;
-            item.Victim = Text(
-                ru.Under(victimBg),
-                "Victim",
-                "",
-                Place.Stretch(10, 0, 10, 0),
-                HudLook.Small,
-                Alignment.MiddleRight,
-                Color.White,
-                true
-            );
-            item.Victim.RichText = false;
+            (Image, Label) NameBox(string name, float x)
+            {
+                var box = Glass(ru, name + " Bg", Place.Right(150, 28, x), 8);
+                var label = Text(
+                    ru.Under(box),
+                    name,
+                    "",
+                    Place.Stretch(10, 0, 10, 0),
+                    HudLook.Small,
+                    Alignment.MiddleRight,
+                    Color.White,
+                    true
+                );
+                // Player names are shown as typed, never as markup.
+                label.RichText = false;
+                return (box, label);
+            }
+            (item.VictimBackground, item.Victim) = NameBox("Victim", 0);
             item.DeathCauseIcon = Icon(ru, "Cause", HudGlyph.Rifle, Place.Right(52, 26, -156), Color.White);
             item.Headshot = Icon(ru, "Headshot", HudGlyph.Headshot, Place.Right(22, 22, -212), HudLook.Critical).Entity;
-            var killerBg = Glass(ru, "Killer Bg", Place.Right(150, 28, -240), 8);
-            item.KillerBackground = killerBg;
-            item.Killer = Text(
-                ru.Under(killerBg),
-                "Killer",
-                "",
-                Place.Stretch(10, 0, 10, 0),
-                HudLook.Small,
-                Alignment.MiddleRight,
-                Color.White,
-                true
-            );
-            item.Killer.RichText = false;
+            (item.KillerBackground, item.Killer) = NameBox("Killer", -240);
             items[i] = item;
         }
         feed.Items = items;

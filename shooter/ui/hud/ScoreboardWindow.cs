@@ -34,3 +34,47 @@ public readonly record struct ScoreboardWindow(int FixedRows, int WindowStart, i
         return new(f, start, rows, true, f + siblingsAbove);
     }
 }
+
+/// <summary>What both boards do with the players before laying out rows, and the columns their rows share.</summary>
+public static class BoardRecords
+{
+    /// <summary>Fills <paramref name="into"/> with every present player's record by placing; returns the local player's placing (0 when absent).</summary>
+    public static int CollectSorted(IHudSource source, List<HudStatistics> into)
+    {
+        var local = 0;
+        foreach (var player in source.ActivePlayers)
+        {
+            if (player is null)
+                continue;
+            var s = player.Statistics;
+            into.Add(s);
+            if (s.PlayerRef == source.LocalPlayerRef)
+                local = s.Position;
+        }
+        // Placings only: the order among equal placings is left to the sort.
+        into.Sort(PlayerStatisticsComparer.Instance);
+        return local;
+    }
+
+    public static void WriteColumns(
+        HudStatistics statistics,
+        string nickname,
+        bool showLives,
+        Engine.UI.Label? position,
+        Engine.UI.Label? name,
+        Engine.UI.Label? kills,
+        Engine.UI.Label? deaths,
+        Engine.UI.Label? score,
+        Engine.UI.Label? lives
+    )
+    {
+        position.SetText("#" + HudNumbers.Plain(statistics.Position));
+        name.SetText(nickname);
+        kills.SetText(HudNumbers.Grouped(statistics.Kills));
+        deaths.SetText(HudNumbers.Grouped(statistics.Deaths));
+        score.SetText(HudNumbers.Grouped(statistics.Score));
+        lives.SetShown(showLives);
+        if (showLives)
+            lives.SetText(statistics.IsEliminated ? "Eliminated" : HudNumbers.Plain(statistics.ExtraLives));
+    }
+}

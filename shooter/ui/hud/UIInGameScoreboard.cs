@@ -64,16 +64,7 @@ public sealed class UIInGameScoreboard : HudWidget
         if (Source is not { IsRunning: true, Match: { Exists: true } match } source || items is null)
             return;
         var list = ListPool<HudStatistics>.Shared.Get(200);
-        var local = 0;
-        foreach (var p in source.ActivePlayers)
-        {
-            if (p is null)
-                continue;
-            list.Add(p.Statistics);
-            if (p.Statistics.PlayerRef == source.LocalPlayerRef)
-                local = p.Statistics.Position;
-        }
-        list.Sort(PlayerStatisticsComparer.Instance);
+        var local = BoardRecords.CollectSorted(source, list);
         var showLives = match.Kind == HudMatchKind.Elimination;
         LivesHeader.SetShown(showLives);
         var window = ScoreboardWindow.For(list.Count, local, MaxShownRecords, FixedFirstPlaces, SiblingsAboveRows);
@@ -149,14 +140,7 @@ public sealed class UIInGameScoreboardItem : Component
         string? gunName
     )
     {
-        Position.SetText("#" + HudNumbers.Plain(statistics.Position));
-        Nickname.SetText(nickname);
-        Kills.SetText(HudNumbers.Grouped(statistics.Kills));
-        Deaths.SetText(HudNumbers.Grouped(statistics.Deaths));
-        Score.SetText(HudNumbers.Grouped(statistics.Score));
-        Lives.SetShown(showLives);
-        if (showLives)
-            Lives.SetText(statistics.IsEliminated ? "Eliminated" : HudNumbers.Plain(statistics.ExtraLives));
+        BoardRecords.WriteColumns(statistics, nickname, showLives, Position, Nickname, Kills, Deaths, Score, Lives);
         Health.SetText(statistics.IsAlive ? HudNumbers.Whole(currentHealth) : "Dead");
         DeadIcon.SetVisibility(!statistics.IsAlive);
         LocalPlayerBackground.SetVisibility(isLocal);

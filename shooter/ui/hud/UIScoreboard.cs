@@ -68,17 +68,7 @@ public sealed class UIScoreboard : HudWidget
         CleanupWeaponCache();
         if (Time.Frame % 10 == 0)
             CacheAllPlayerWeaponsFromEquipped();
-        var local = 0;
-        foreach (var player in source.ActivePlayers)
-        {
-            if (player is null)
-                continue;
-            var s = player.Statistics;
-            list.Add(s);
-            if (s.PlayerRef == source.LocalPlayerRef)
-                local = s.Position;
-        }
-        list.Sort(PlayerStatisticsComparer.Instance);
+        var local = BoardRecords.CollectSorted(source, list);
         var showLives = match.Kind == HudMatchKind.Elimination;
         LivesHeader.SetShown(showLives);
 

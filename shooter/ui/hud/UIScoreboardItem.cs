@@ -26,14 +26,7 @@ public sealed class UIScoreboardItem : Component
 
     public void SetData(HudStatistics statistics, string nickname, bool showLives, bool isLocal, HudGlyph? weaponIcon, string? weaponName)
     {
-        Position.SetText("#" + HudNumbers.Plain(statistics.Position));
-        Nickname.SetText(nickname);
-        Kills.SetText(HudNumbers.Grouped(statistics.Kills));
-        Deaths.SetText(HudNumbers.Grouped(statistics.Deaths));
-        Score.SetText(HudNumbers.Grouped(statistics.Score));
-        Lives.SetShown(showLives);
-        if (showLives)
-            Lives.SetText(statistics.IsEliminated ? "Eliminated" : HudNumbers.Plain(statistics.ExtraLives));
+        BoardRecords.WriteColumns(statistics, nickname, showLives, Position, Nickname, Kills, Deaths, Score, Lives);
         var hasWeapon = weaponIcon is not null && !string.IsNullOrEmpty(weaponName);
         WeaponIcon.SetShown(hasWeapon);
         if (hasWeapon && WeaponIcon is not null)
