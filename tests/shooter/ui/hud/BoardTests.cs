@@ -98,4 +98,19 @@ public sealed class BoardTests : IDisposable
         Assert.False(podium.ThirdPlaceStats!.Entity.ActiveSelf);
         Assert.Equal(1, podium.CanvasGroup.Alpha);
     }
+
+    [Fact]
+    public void At_the_finish_the_match_layers_close_and_the_results_take_the_restart_click()
+    {
+        var stopped = 0;
+        var podium = hud.View.Podium!;
+        podium.StopGame = () => stopped++;
+        hud.Source.MatchState.State = HudMatchState.Finished;
+        podium.Open();
+        hud.Seconds(1.2);
+        Assert.False(hud.View.AgentWidgets!.ActiveSelf);
+        Assert.False(hud.Game.IsVisible("Match Panel"));
+        hud.Game.Click("Restart Button");
+        Assert.Equal(1, stopped);
+    }
 }
