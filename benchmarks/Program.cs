@@ -16,6 +16,7 @@ public static class Program
         ["games"] = GamesBench.Run,
         ["window"] = WindowBench.Run,
         ["island"] = IslandBench.Run,
+        ["hud"] = HudBench.Run,
         ["controller"] = ControllerBench.Run,
         ["agents"] = AgentsBench.Run,
     };

@@ -20,5 +20,6 @@ public static class GameModules
         Tellimo.Shooter.Content.Agents.ArmoryScene.Register();
         Tellimo.Shooter.UI.TouchControlsScene.Register();
         Tellimo.Shooter.Content.Agents.AgentScene.Register();
+        Tellimo.Shooter.UI.Hud.Demo.HudScene.Register();
     }
 }

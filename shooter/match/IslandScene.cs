@@ -76,7 +76,7 @@ public static class IslandScene
         return new GeneratedIsland(level.Generator, runner, level.Map, zone, floor);
     }
 
-    static void Light(World world, LevelGenerator generator)
+    internal static void Light(World world, LevelGenerator generator)
     {
         var settings = RenderSettings.Of(world);
         settings.Fog = true;
@@ -100,7 +100,7 @@ public static class IslandScene
     }
 
     /// <summary>In the highest district's centre, behind its name board, looking out over the town.</summary>
-    static (Vector3 Eye, float Yaw) GroundEye(LevelGenerator generator)
+    internal static (Vector3 Eye, float Yaw) GroundEye(LevelGenerator generator)
     {
         LevelBlock? highest = null;
         foreach (var area in generator.Areas)

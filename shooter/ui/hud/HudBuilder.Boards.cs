@@ -1,0 +1,282 @@
+using System.Numerics;
+using Tellimo.Engine;
+using Tellimo.Engine.UI;
+
+namespace Tellimo.Shooter.UI.Hud;
+
+public static partial class HudBuilder
+{
+    // Column x positions and widths of the full board, in one table so header and rows line up.
+    static readonly (string Header, float X, float Width, Alignment Align)[] BoardColumns =
+    [
+        ("#", 12, 48, Alignment.MiddleLeft),
+        ("Player", 64, 190, Alignment.MiddleLeft),
+        ("Kills", 258, 56, Alignment.MiddleRight),
+        ("Deaths", 318, 64, Alignment.MiddleRight),
+        ("Score", 386, 70, Alignment.MiddleRight),
+        ("Lives", 460, 80, Alignment.MiddleRight),
+        ("Weapon", 580, 150, Alignment.MiddleLeft),
+        ("Accuracy", 734, 80, Alignment.MiddleRight),
+        ("Damage", 818, 70, Alignment.MiddleRight),
+        ("Head shot", 892, 80, Alignment.MiddleRight),
+    ];
+
+    const float RowHeight = 32;
+
+    static Entity Column(UiBuilder ui, float height)
+    {
+        var e = ui.Element("Rows", Place.Stretch(16, 16, 16, 64));
+        var column = e.AddComponent<VerticalLayoutGroup>();
+        column.Spacing = 4;
+        column.ControlChildWidth = true;
+        column.ControlChildHeight = false;
+        column.ForceExpandWidth = true;
+        return e;
+    }
+
+    /// <summary>A row's two backings: a faint strip for everyone, a blue one for the local player.</summary>
+    static (CanvasGroup Normal, CanvasGroup Local) RowBackgrounds(UiBuilder ui)
+    {
+        Image Strip(string name, Color color)
+        {
+            var image = ui.Image(name, Place.Stretch(), color);
+            image.CornerRadius = 8;
+            image.RaycastTarget = false;
+            return image;
+        }
+        return (
+            Group(Strip("Normal Bg", new Color(1, 1, 1, 0.05f)).Entity),
+            Group(Strip("Local Bg", new Color(0.25f, 0.55f, 1f, 0.45f)).Entity, 0)
+        );
+    }
+
+    static Entity Separator(UiBuilder ui)
+    {
+        var gap = ui.Element("Gap", Place.TopStretch(14));
+        ui.Under(gap).Image("Dots", Place.Center(60, 4), new Color(1, 1, 1, 0.35f)).CornerRadius = 2;
+        return gap;
+    }
+
+    static void BuildScoreboard(UiBuilder ui, HudView view)
+    {
+        var root = ui.Element("Scoreboard View", Place.Center(1000, 520, 0, 30));
+        var v = root.AddComponent<UIScoreboardView>();
+        v.Fader = Group(root, 0);
+        var u = ui.Under(root);
+        var panel = Glass(u, "Board Panel", Place.Stretch(), 18, HudLook.GlassStrong);
+        var pu = u.Under(panel);
+        Text(pu, "Board Title", "SCOREBOARD", Place.TopLeft(300, 30, 18, -14), HudLook.Body, color: Color.White, bold: true);
+        var info = panel.Entity.AddComponent<UIGameInfo>();
+        info.GameNameText = Text(
+            pu,
+            "Game Name",
+            "",
+            Place.TopRight(200, 18, -420, -12),
+            HudLook.Caption,
+            Alignment.MiddleRight,
+            HudLook.Muted
+        );
+        info.SessionNameText = Text(
+            pu,
+            "Session Name",
+            "",
+            Place.TopRight(200, 18, -420, -30),
+            HudLook.Caption,
+            Alignment.MiddleRight,
+            HudLook.Muted
+        );
+        info.RegionText = Text(pu, "Region", "", Place.TopRight(90, 18, -320, -20), HudLook.Caption, Alignment.MiddleRight, HudLook.Muted);
+        info.FpsText = Text(pu, "FPS", "", Place.TopRight(80, 18, -230, -20), HudLook.Caption, Alignment.MiddleRight, HudLook.Muted);
+        info.RttText = Text(pu, "RTT", "---", Place.TopRight(70, 18, -150, -20), HudLook.Caption, Alignment.MiddleRight, HudLook.Muted);
+        info.ConnectionTypeText = Text(
+            pu,
+            "Connection",
+            "",
+            Place.TopRight(80, 18, -60, -20),
+            HudLook.Caption,
+            Alignment.MiddleRight,
+            HudLook.Muted
+        );
+        v.GameInfo = info;
+
+        var rows = Column(pu, RowHeight);
+        var board = rows.AddComponent<UIScoreboard>();
+        var ru = u.Under(rows);
+        var header = ru.Element("Header", Place.TopStretch(22));
+        var hu = ru.Under(header);
+        foreach (var (name, x, w, align) in BoardColumns)
+        {
+            var label = Text(
+                hu,
+                "Header " + name,
+                name.ToUpperInvariant(),
+                Place.TopLeft(w, 22, x, 0),
+                HudLook.Caption,
+                align,
+                HudLook.Muted,
+                true
+            );
+            if (name == "Lives")
+                board.LivesHeader = label;
+        }
+        ru.Image("Header Rule", Place.TopStretch(2), new Color(1, 1, 1, 0.15f)).RaycastTarget = false;
+        board.RecordsGapSeparator = Separator(ru).RectTransform;
+        board.Item = BoardRow(ru);
+        v.Board = board;
+        v.IsTopView = () => view.Podium is not { IsOpen: true };
+        view.Scoreboard = v;
+        view.Widgets.Add(v);
+        view.Widgets.Add(board);
+    }
+
+    static UIScoreboardItem BoardRow(UiBuilder ui)
+    {
+        var row = ui.Element("Row", Place.TopStretch(RowHeight));
+        var item = row.AddComponent<UIScoreboardItem>();
+        var u = ui.Under(row);
+        (item.NormalBackground, item.LocalPlayerBackground) = RowBackgrounds(u);
+        Label Cell(int column, bool bold = false)
+        {
+            var (_, x, w, align) = BoardColumns[column];
+            var label = Text(u, BoardColumns[column].Header, "", Place.Left(w, RowHeight, x), HudLook.Small, align, Color.White, bold);
+            label.RichText = false;
+            return label;
+        }
+        item.Position = Cell(0, true);
+        item.Nickname = Cell(1, true);
+        item.Kills = Cell(2);
+        item.Deaths = Cell(3);
+        item.Score = Cell(4);
+        item.Lives = Cell(5);
+        item.WeaponIcon = Icon(u, "Weapon Icon", HudGlyph.Rifle, Place.Left(44, 22, BoardColumns[6].X - 4), Color.White);
+        item.WeaponName = Text(u, "Weapon", "", Place.Left(104, RowHeight, BoardColumns[6].X + 46), HudLook.Caption, color: HudLook.Muted);
+        item.AccuracyValue = Cell(7);
+        item.DamageValue = Cell(8);
+        item.HeadshotsValue = Cell(9);
+        item.DeadIcon = Group(Icon(u, "Dead", HudGlyph.Skull, Place.Left(20, 20, 230), HudLook.HealthLow).Entity, 0);
+        return item;
+    }
+
+    static void BuildInGameScoreboard(UiBuilder ui, HudView view)
+    {
+        var root = Glass(ui, "In-Game Scoreboard", Place.Left(560, 430, 24, 40), 16, HudLook.GlassStrong);
+        var u = ui.Under(root);
+        Text(u, "Table Title", "PLAYERS", Place.TopLeft(200, 26, 16, -12), HudLook.Small, color: Color.White, bold: true);
+        var rows = Column(u, 30);
+        var board = rows.AddComponent<UIInGameScoreboard>();
+        var ru = u.Under(rows);
+        var header = ru.Element("Header", Place.TopStretch(20));
+        var hu = ru.Under(header);
+        Text(hu, "H Place", "#", Place.TopLeft(40, 20, 8), HudLook.Caption, color: HudLook.Muted, bold: true);
+        Text(hu, "H Name", "PLAYER", Place.TopLeft(160, 20, 48), HudLook.Caption, color: HudLook.Muted, bold: true);
+        Text(hu, "H Kills", "K", Place.TopLeft(30, 20, 214), HudLook.Caption, Alignment.MiddleRight, HudLook.Muted, true);
+        Text(hu, "H Deaths", "D", Place.TopLeft(30, 20, 248), HudLook.Caption, Alignment.MiddleRight, HudLook.Muted, true);
+        Text(hu, "H Score", "SCORE", Place.TopLeft(56, 20, 282), HudLook.Caption, Alignment.MiddleRight, HudLook.Muted, true);
+        board.LivesHeader = Text(
+            hu,
+            "H Lives",
+            "LIVES",
+            Place.TopLeft(50, 20, 342),
+            HudLook.Caption,
+            Alignment.MiddleRight,
+            HudLook.Muted,
+            true
+        );
+        Text(hu, "H Health", "HP", Place.TopLeft(40, 20, 396), HudLook.Caption, Alignment.MiddleRight, HudLook.Muted, true);
+        ru.Image("Header Rule", Place.TopStretch(2), new Color(1, 1, 1, 0.15f)).RaycastTarget = false;
+        board.RecordsGapSeparator = Separator(ru).RectTransform;
+
+        var row = ru.Element("Row", Place.TopStretch(30));
+        var item = row.AddComponent<UIInGameScoreboardItem>();
+        var iu = ru.Under(row);
+        (item.NormalBackground, item.LocalPlayerBackground) = RowBackgrounds(iu);
+        var killerBg = iu.Image("Killer Bg", Place.Stretch(), new Color(1f, 0.3f, 0.25f, 0.4f));
+        killerBg.CornerRadius = 8;
+        item.EnemyKillerBackgroundImage = killerBg;
+        Label Cell(string name, float x, float w, Alignment a = Alignment.MiddleRight, bool bold = false)
+        {
+            var label = Text(iu, name, "", Place.Left(w, 30, x), HudLook.Small, a, Color.White, bold);
+            label.RichText = false;
+            return label;
+        }
+        item.Position = Cell("Place", 8, 40, Alignment.MiddleLeft, true);
+        item.Nickname = Cell("Name", 48, 150, Alignment.MiddleLeft, true);
+        item.Kills = Cell("Kills", 214, 30);
+        item.Deaths = Cell("Deaths", 248, 30);
+        item.Score = Cell("Score", 282, 56);
+        item.Lives = Cell("Lives", 342, 50);
+        item.Health = Cell("Health", 396, 40);
+        item.GunIcon = Icon(iu, "Gun", HudGlyph.Rifle, Place.Left(40, 20, 446), Color.White);
+        item.GunName = Text(iu, "Gun Name", "", Place.Left(70, 30, 490), HudLook.Caption, color: HudLook.Muted);
+        item.RevengeIcon = Icon(iu, "Revenge", HudGlyph.Headshot, Place.Left(18, 18, 196), HudLook.HealthLow);
+        item.DeadIcon = Group(Icon(iu, "Dead", HudGlyph.Skull, Place.Left(18, 18, 196), HudLook.HealthLow).Entity, 0);
+        board.Item = item;
+        root.Entity.SetActive(false);
+        view.InGameScoreboard = board;
+        view.Widgets.Add(board);
+    }
+
+    static void BuildPodium(UiBuilder ui, HudView view)
+    {
+        var root = ui.Element("Podium View", Place.Stretch());
+        var podium = root.AddComponent<UIPodiumView>();
+        podium.CanvasGroup = Group(root, 0);
+        // The results screen is the one HUD view that takes clicks.
+        podium.CanvasGroup.BlocksRaycasts = true;
+        var u = ui.Under(root);
+        var shade = u.Image("Podium Shade", Place.Stretch(), new Color(0.03f, 0.04f, 0.08f, 0.55f));
+        shade.RaycastTarget = false;
+        podium.TitleText = Text(u, "Podium Title", "", Place.Top(600, 70, 0, -40), HudLook.Huge, Alignment.MiddleCenter, Color.White, true);
+        // Winner in the middle and raised, as on a podium.
+        (string Name, float X, float Y)[] cards = [("First Place", 0, 40), ("Second Place", -330, 0), ("Third Place", 330, -20)];
+        var stats = new UIPodiumPlayerStats[3];
+        for (var i = 0; i < 3; i++)
+            stats[i] = PodiumCard(u, cards[i].Name, cards[i].X, cards[i].Y);
+        podium.FirstPlaceStats = stats[0];
+        podium.SecondPlaceStats = stats[1];
+        podium.ThirdPlaceStats = stats[2];
+        podium.PodiumButton = u.Button("Podium Button", "Podium", null, Place.Bottom(200, 52, -230, 40), ButtonStyle.Secondary);
+        podium.ScoreboardButton = u.Button("Scoreboard Button", "Scoreboard", null, Place.Bottom(200, 52, 0, 40), ButtonStyle.Secondary);
+        podium.RestartButton = u.Button("Restart Button", "Play again", null, Place.Bottom(200, 52, 230, 40), ButtonStyle.Primary);
+        podium.Scoreboard = view.Scoreboard?.Board;
+        root.SetActive(false);
+        view.Podium = podium;
+        view.Widgets.Add(podium);
+    }
+
+    static UIPodiumPlayerStats PodiumCard(UiBuilder ui, string name, float x, float y)
+    {
+        var card = Glass(ui, name, Place.Center(300, 330, x, y), 20, HudLook.GlassStrong);
+        var s = card.Entity.AddComponent<UIPodiumPlayerStats>();
+        var u = ui.Under(card);
+        var badge = u.Image("Rank Badge", Place.Top(64, 64, 0, -18), Color.White);
+        badge.CornerRadius = 32;
+        s.RankBackground = badge;
+        s.RankText = Text(u.Under(badge), "Rank", "", Place.Stretch(), 34, Alignment.MiddleCenter, HudLook.GlassStrong, true);
+        s.PlayerName = Text(u, "Name", "", Place.TopStretch(34, 16, -90), 28, Alignment.MiddleCenter, Color.White, true);
+        s.PlayerName.RichText = false;
+        s.ScoreText = Text(u, "Score", "", Place.TopStretch(22, 16, -124), HudLook.Small, Alignment.MiddleCenter, HudLook.Muted);
+        s.WeaponIcon = Icon(u, "Weapon Icon", HudGlyph.Rifle, Place.Top(80, 30, -50, -156), Color.White);
+        s.WeaponName = Text(u, "Weapon", "", Place.Top(140, 30, 40, -156), HudLook.Small, Alignment.MiddleLeft, Color.White);
+        Label Stat(string caption, float row)
+        {
+            Text(u, caption + " Label", caption, Place.TopLeft(150, 24, 24, -200 - row * 28), HudLook.Small, color: HudLook.Muted);
+            return Text(
+                u,
+                caption,
+                "",
+                Place.TopRight(110, 24, -24, -200 - row * 28),
+                HudLook.Small,
+                Alignment.MiddleRight,
+                Color.White,
+                true
+            );
+        }
+        s.KillsValue = Stat("Kill Count", 0);
+        s.AccuracyValue = Stat("Hit Accuracy", 1);
+        s.DamageValue = Stat("Total Damage", 2);
+        s.HeadshotsValue = Stat("Head Shot", 3);
+        card.Entity.SetActive(false);
+        return s;
+    }
+}

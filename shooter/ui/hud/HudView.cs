@@ -1,0 +1,236 @@
+using Tellimo.Engine;
+using Tellimo.Engine.Audio;
+using Tellimo.Engine.UI;
+using Tellimo.Netcode;
+using Tellimo.Shooter.Agents;
+
+namespace Tellimo.Shooter.UI.Hud;
+
+/// <summary>
+/// The HUD's root. Each frame, while the runner runs and the match exists, it rebinds to the observed agent, runs
+/// the safe-zone timer and then, with an agent, health, effects, weapons, crosshair, interactions and jetpack in
+/// that order; then the other widgets. It turns the source's events into hit feedback, feed rows and messages.
+/// </summary>
+public sealed partial class HudView : Component
+{
+    public IHudSource? Source;
+
+    public Entity? AgentWidgets;
+    public UIShrinkingArea? ShrinkingArea;
+    public UIHealth? Health;
+    public UIAgentEffects? Effects;
+    public UIWeapons? Weapons;
+    public UICrosshair? Crosshair;
+    public UIGameplayInteractions? Interactions;
+    public UIJetpack? Jetpack;
+    public UIHitDamageIndicator? DamageNumbers;
+    public UIGameplayEvents? Events;
+    public UIKillFeed? KillFeed;
+    public UIScoreboardView? Scoreboard;
+    public UIInGameScoreboard? InGameScoreboard;
+    public UIPodiumView? Podium;
+    public readonly List<HudWidget> Widgets = [];
+
+    /// <summary>The in-match layers, closed once the match has finished (the results views stay).</summary>
+    public readonly List<Entity> MatchLayers = [];
+
+    public AudioClip? KillSound;
+    public AudioClip? DeathSound;
+    public AudioClip? FailureSound;
+
+    IHudAgent? bound;
+    IHudMatch? hookedMatch;
+    readonly HashSet<string> joined = [];
+    readonly HashSet<string> left = [];
+
+    public IHudAgent? BoundAgent => bound;
+
+    /// <summary>Local weapon counters of the observed player's performed hits.</summary>
+    public int TotalHits { get; private set; }
+    public float TotalDamage { get; private set; }
+    public int TotalHeadshots { get; private set; }
+
+    public static readonly Color KillColor = new(1f, 0.82f, 0.3f);
+    public static readonly Color DeathColor = new(1f, 0.36f, 0.32f);
+
+    protected override void OnStart()
+    {
+        foreach (var w in Widgets)
+        {
+            w.Source = Source;
+            w.Initialize();
+        }
+        if (DamageNumbers is not null)
+            DamageNumbers.Source = Source;
+        Subscribe();
+        Bind(null);
+    }
+
+    protected override void OnDestroy() => Unsubscribe();
+
+    void Subscribe()
+    {
+        if (Source is null)
+            return;
+        Source.HitTaken += OnHitTaken;
+        Source.HitPerformed += OnHitPerformed;
+        Source.InteractionFailed += OnInteractionFailed;
+        Source.PlayerJoined += OnJoined;
+        Source.PlayerLeft += OnLeft;
+        Source.Announcement += OnAnnouncement;
+    }
+
+    void Unsubscribe()
+    {
+        if (Source is null)
+            return;
+        Source.HitTaken -= OnHitTaken;
+        Source.HitPerformed -= OnHitPerformed;
+        Source.InteractionFailed -= OnInteractionFailed;
+        Source.PlayerJoined -= OnJoined;
+        Source.PlayerLeft -= OnLeft;
+        Source.Announcement -= OnAnnouncement;
+        if (hookedMatch is not null)
+            hookedMatch.OnAgentDeath -= OnAgentDeath;
+    }
+
+    protected override void OnUpdate() => Tick(Time.DeltaTime);
+
+    /// <summary>One HUD frame: what the benchmark measures.</summary>
+    public void Tick(float dt)
+    {
+        if (Source is not { IsRunning: true, Match: { Exists: true } match })
+            return;
+        if (!ReferenceEquals(match, hookedMatch))
+        {
+            if (hookedMatch is not null)
+                hookedMatch.OnAgentDeath -= OnAgentDeath;
+            hookedMatch = match;
+            match.OnAgentDeath += OnAgentDeath;
+        }
+        var playing = match.State != HudMatchState.Finished;
+        foreach (var layer in MatchLayers)
+            layer.SetShown(playing);
+        if (!playing)
+        {
+            AgentWidgets.SetShown(false);
+            foreach (var w in Widgets)
+                if (w is UIPodiumView && w.Entity.ActiveInHierarchy)
+                    w.Tick(dt);
+            return;
+        }
+        var agent = Source.ObservedAgent;
+        if (!ReferenceEquals(agent, bound) || AgentWidgets is { ActiveSelf: false } && agent is not null)
+            Bind(agent);
+
+        var zone = match.ShrinkingArea;
+        var showZone = zone is { IsActive: true, IsPaused: false };
+        ShrinkingArea.SetShown(showZone);
+        if (showZone)
+            ShrinkingArea!.UpdateArea(zone!);
+
+        if (bound is not null)
+        {
+            if (bound.Health is { } health)
+                Health?.UpdateHealth(health, dt);
+            Effects?.UpdateEffects(bound, dt);
+            if (bound.Weapons is { } weapons)
+                Weapons?.UpdateWeapons(weapons, bound);
+            Crosshair?.UpdateCrosshair(bound, Source, dt);
+            Interactions?.UpdateInteractions(Source, bound);
+            if (bound.Jetpack is { } jetpack)
+                Jetpack?.UpdateJetpack(jetpack, dt);
+        }
+        else
+            Crosshair?.TickMarkers(dt);
+
+        foreach (var w in Widgets)
+            if (w.Entity.ActiveInHierarchy && w is not (UIScoreboard))
+                w.Tick(dt);
+    }
+
+    void Bind(IHudAgent? agent)
+    {
+        bound = agent;
+        AgentWidgets.SetShown(agent is not null);
+    }
+
+    void OnHitTaken(HitData hit)
+    {
+        if (bound is not null)
+            Effects?.OnHitTaken(hit);
+    }
+
+    void OnHitPerformed(HitData hit)
+    {
+        Crosshair?.HitPerformed(hit);
+        DamageNumbers?.HitPerformed(hit);
+        if (hit.Action != EHitAction.Damage)
+            return;
+        TotalHits++;
+        TotalDamage += hit.Amount;
+        if (hit.IsCritical)
+            TotalHeadshots++;
+    }
+
+    void OnInteractionFailed(string reason) =>
+        Events?.ShowEvent(new GameplayEventData(Color.White, "", reason, FailureSound), clearPending: true);
+
+    void OnJoined(string nickname)
+    {
+        if (joined.Add(nickname))
+            KillFeed?.ShowFeed(new JoinedLeftFeedData(nickname, true));
+    }
+
+    void OnLeft(string nickname)
+    {
+        if (left.Add(nickname))
+            KillFeed?.ShowFeed(new JoinedLeftFeedData(nickname, false));
+    }
+
+    void OnAnnouncement(string message, Color color)
+    {
+        if (!string.IsNullOrEmpty(message))
+            KillFeed?.ShowFeed(new AnnouncementFeedData(message, color));
+    }
+
+    void OnAgentDeath(KillData kill)
+    {
+        if (Source is null)
+            return;
+        var local = Source.LocalPlayerRef;
+        bool IsLocal(PlayerRef p) => p.IsRealPlayer && p == local;
+        var killer = Source.GetPlayer(kill.KillerRef);
+        var victim = Source.GetPlayer(kill.VictimRef);
+        var self = kill.KillerRef == kill.VictimRef;
+        var killerName = !self && killer is not null ? killer.Nickname : "";
+        KillFeed?.ShowFeed(
+            new KillFeedData(
+                killerName,
+                victim?.Nickname ?? "",
+                kill.IsHeadshot,
+                self ? EHitType.Suicide : kill.HitType,
+                IsLocal(kill.KillerRef),
+                IsLocal(kill.VictimRef)
+            )
+        );
+        var elimination = hookedMatch?.Kind == HudMatchKind.Elimination;
+        var observed = Source.LocalPlayerRef;
+        if (kill.VictimRef == observed && observed.IsRealPlayer)
+        {
+            Events?.ShowEvent(
+                new GameplayEventData(
+                    DeathColor,
+                    elimination ? "YOU WERE ELIMINATED" : "YOU WERE KILLED",
+                    killerName.Length > 0 ? "Eliminated by " + killerName : "",
+                    DeathSound
+                )
+            );
+            InGameScoreboard?.NotifyLocalKilledBy(kill.KillerRef);
+        }
+        else if (kill.KillerRef == observed && observed.IsRealPlayer)
+            Events?.ShowEvent(
+                new GameplayEventData(KillColor, elimination ? "ENEMY ELIMINATED" : "ENEMY KILLED", victim?.Nickname ?? "", KillSound)
+            );
+    }
+}

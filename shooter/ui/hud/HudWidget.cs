@@ -1,0 +1,63 @@
+using Tellimo.Engine;
+using Tellimo.Engine.UI;
+
+namespace Tellimo.Shooter.UI.Hud;
+
+/// <summary>
+/// A widget of the HUD. The HUD root hands it the source and ticks it once per frame while its entity is active;
+/// the agent-bound widgets are instead called by the root in their fixed order.
+/// </summary>
+public abstract class HudWidget : Component
+{
+    public IHudSource? Source { get; internal set; }
+
+    /// <summary>Called once by the HUD root, before the first tick.</summary>
+    public virtual void Initialize() { }
+
+    public virtual void Tick(float dt) { }
+
+    /// <summary>Called when the widget's entity becomes active again (reset what must not survive a rebinding).</summary>
+    public virtual void OnVisible() { }
+
+    protected override void OnEnable() => OnVisible();
+}
+
+/// <summary>Small helpers over the engine's UI components, each a no-op for a missing element.</summary>
+public static class HudUi
+{
+    public static void SetVisibility(this CanvasGroup? group, bool visible)
+    {
+        if (group is null)
+            return;
+        group.Alpha = visible ? 1 : 0;
+        group.Interactable = visible;
+        group.BlocksRaycasts = visible;
+    }
+
+    public static void SetShown(this Component? component, bool active)
+    {
+        if (component is not null && component.Entity.ActiveSelf != active)
+            component.Entity.SetActive(active);
+    }
+
+    public static void SetShown(this Entity? entity, bool active)
+    {
+        if (entity is not null && entity.ActiveSelf != active)
+            entity.SetActive(active);
+    }
+
+    /// <summary>Writes text only when it differs, so a steady HUD lays out no text.</summary>
+    public static void SetText(this Label? label, string text)
+    {
+        if (label is not null && label.Text != text)
+            label.Text = text;
+    }
+
+    public static void Restart(this Component? component)
+    {
+        if (component is null)
+            return;
+        component.Entity.SetActive(false);
+        component.Entity.SetActive(true);
+    }
+}

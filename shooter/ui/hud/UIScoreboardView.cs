@@ -1,0 +1,55 @@
+using Tellimo.Engine;
+using Tellimo.Engine.UI;
+
+namespace Tellimo.Shooter.UI.Hud;
+
+/// <summary>The full scoreboard, shown while Tab is held and the board is the top view; it fades in and out.</summary>
+public sealed class UIScoreboardView : HudWidget
+{
+    public UIGameInfo? GameInfo;
+    public CanvasGroup? Fader;
+    public float FadeSpeed = 5;
+    public UIScoreboard? Board;
+
+    /// <summary>No other interactable view lies over the board (the podium, a menu).</summary>
+    public Func<bool> IsTopView = static () => true;
+
+    float targetAlpha;
+
+    public bool IsShown => targetAlpha > 0;
+
+    public override void Initialize() => Hide(true);
+
+    public void Show()
+    {
+        Board.SetShown(true);
+        if (targetAlpha <= 0 && Source?.Session is { } session)
+            GameInfo?.UpdateInfo(session, true, 0);
+        targetAlpha = 1;
+    }
+
+    public void Hide(bool immediately)
+    {
+        targetAlpha = 0;
+        Board.SetShown(false);
+        if (immediately && Fader is not null)
+            Fader.Alpha = 0;
+    }
+
+    public override void Tick(float dt)
+    {
+        if (Input.GetKey(Key.Tab) && IsTopView())
+            Show();
+        else
+        {
+            targetAlpha = 0;
+            Board.SetShown(false);
+        }
+        if (Fader is not null)
+            Fader.Alpha += (targetAlpha - Fader.Alpha) * Math.Clamp(dt * FadeSpeed, 0, 1);
+        if (Board is { Entity.ActiveInHierarchy: true })
+            Board.Tick(dt);
+        if (targetAlpha > 0 && Source is { IsRunning: true, Session: { } s })
+            GameInfo?.UpdateInfo(s, false, dt);
+    }
+}

@@ -1,0 +1,116 @@
+using Tellimo.Engine;
+using Tellimo.Engine.UI;
+using Tellimo.Shooter.UI.Hud;
+
+namespace Tellimo.Shooter.Tests.UI.Hud;
+
+public sealed class BoardTests : IDisposable
+{
+    readonly HudFixture hud = new();
+
+    public void Dispose()
+    {
+        Input.InjectKey(Key.Tab, false);
+        hud.Dispose();
+    }
+
+    void Players(int count, int localPosition)
+    {
+        hud.Source.Players[0]!.Stats.Position = localPosition;
+        var position = 1;
+        for (var i = 1; i < count; i++, position++)
+        {
+            if (position == localPosition)
+                position++;
+            hud.Source.AddPlayer("P" + position, position);
+        }
+    }
+
+    [Fact]
+    public void Holding_tab_shows_the_top_three_a_gap_and_the_window_around_the_local_player()
+    {
+        Players(25, 18);
+        var local = hud.Source.Players[0]!;
+        local.Stats.TotalShots = 20;
+        local.Stats.TotalHits = 7;
+        Input.InjectKey(Key.Tab, true);
+        hud.Seconds(0.5);
+        var view = hud.View.Scoreboard!;
+        Assert.True(view.IsShown);
+        Assert.True(view.Fader!.Alpha > 0.8f);
+        var rows = view.Board!.Entity.GetComponentsInChildren<UIScoreboardItem>().Where(r => r.Entity.ActiveSelf).ToList();
+        // Rows in their order under the parent, the gap among them.
+        var order = view
+            .Board.Transform.Children.Select(c =>
+                c.Entity.GetComponent<UIScoreboardItem>() is { Entity.ActiveSelf: true } r ? r.Position!.Text
+                : c == view.Board.RecordsGapSeparator && c.Entity.ActiveSelf ? "gap"
+                : null
+            )
+            .OfType<string>();
+        Assert.Equal(["#1", "#2", "#3", "gap", "#15", "#16", "#17", "#18", "#19", "#20", "#21"], order);
+        var me = Assert.Single(rows, r => r.Nickname!.Text == "You");
+        Assert.Equal("35.0%", me.AccuracyValue!.Text);
+        Assert.Equal(1, me.LocalPlayerBackground!.Alpha);
+
+        Input.InjectKey(Key.Tab, false);
+        hud.Seconds(1.5);
+        Assert.False(view.IsShown);
+        Assert.True(view.Fader.Alpha < 0.01f);
+    }
+
+    [Fact]
+    public void A_dead_player_keeps_the_weapon_it_died_with_and_a_leaver_is_forgotten()
+    {
+        var bot = hud.Source.AddPlayer("Skarn", 2);
+        var agent = new Tellimo.Shooter.UI.Hud.Demo.DemoAgent();
+        agent.WeaponsPart.Slots[2] = new Tellimo.Shooter.UI.Hud.Demo.DemoFirearm("Sniper", 2, Agents.EHitType.Sniper, "Longbow", 40, 5);
+        bot.ActiveAgent = agent;
+        hud.Frames();
+        var board = hud.View.Scoreboard!.Board!;
+        hud.Source.MatchState.Kill(new KillData(hud.Source.LocalPlayerRef, bot.PlayerRef, Agents.EHitType.Rifle, false));
+        bot.Stats.IsAlive = false;
+        bot.ActiveAgent = null;
+        Assert.Equal("Longbow", board.GetWeaponInfo(bot, bot.Stats)!.Value.WeaponName);
+        hud.Source.Players.Remove(bot);
+        board.CleanupWeaponCache();
+        Assert.Empty(board.WeaponCache);
+    }
+
+    [Fact]
+    public void The_podium_shows_the_first_three_in_stable_order_and_hides_a_missing_third()
+    {
+        hud.Source.Players[0]!.Stats.Position = 2;
+        var tied = hud.Source.AddPlayer("Tied", 2);
+        hud.Source.AddPlayer("Winner", 1).Stats.TotalShots = 0;
+        var podium = hud.View.Podium!;
+        podium.Open();
+        hud.Frames();
+        Assert.Equal(["Winner", "You", "Tied"], podium.TopThree.Select(p => p.Nickname));
+        Assert.Equal("MATCH RESULTS", podium.TitleText!.Text);
+        Assert.Equal("0.0%", podium.FirstPlaceStats!.AccuracyValue!.Text);
+        Assert.Equal(new Color(1, 0.84f, 0), podium.FirstPlaceStats.RankBackground!.Color);
+        hud.Seconds(1.1);
+        Assert.Equal(1, podium.CanvasGroup!.Alpha);
+
+        podium.Close();
+        hud.Source.Players.Remove(tied);
+        podium.Open();
+        Assert.False(podium.ThirdPlaceStats!.Entity.ActiveSelf);
+        Assert.Equal(1, podium.CanvasGroup.Alpha);
+    }
+
+    [Fact]
+    public void At_the_finish_the_match_layers_close_and_the_results_take_the_restart_click()
+    {
+        var stopped = 0;
+        var podium = hud.View.Podium!;
+        podium.StopGame = () => stopped++;
+        hud.Source.MatchState.State = HudMatchState.Finished;
+        podium.Open();
+        hud.Seconds(1.2);
+        Assert.False(hud.View.AgentWidgets!.ActiveSelf);
+        Assert.False(hud.Game.IsVisible("Match Panel"));
+        hud.Game.Click("Restart Button");
+        Assert.Equal(1, stopped);
+    }
+}
