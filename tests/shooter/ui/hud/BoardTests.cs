@@ -63,11 +63,20 @@ public sealed class BoardTests : IDisposable
     {
         var bot = hud.Source.AddPlayer("Skarn", 2);
         var agent = new Tellimo.Shooter.UI.Hud.Demo.DemoAgent();
-        agent.WeaponsPart.Slots[2] = new Tellimo.Shooter.UI.Hud.Demo.DemoFirearm("Sniper", 2, Agents.EHitType.Sniper, "Longbow", 40, 5);
+        agent.WeaponsPart.Slots[2] = new Tellimo.Shooter.UI.Hud.Demo.DemoFirearm(
+            "Sniper",
+            2,
+            global::Tellimo.Shooter.Agents.EHitType.Sniper,
+            "Longbow",
+            40,
+            5
+        );
         bot.ActiveAgent = agent;
         hud.Frames();
         var board = hud.View.Scoreboard!.Board!;
-        hud.Source.MatchState.Kill(new KillData(hud.Source.LocalPlayerRef, bot.PlayerRef, Agents.EHitType.Rifle, false));
+        hud.Source.MatchState.Kill(
+            new KillData(hud.Source.LocalPlayerRef, bot.PlayerRef, global::Tellimo.Shooter.Agents.EHitType.Rifle, false)
+        );
         bot.Stats.IsAlive = false;
         bot.ActiveAgent = null;
         Assert.Equal("Longbow", board.GetWeaponInfo(bot, bot.Stats)!.Value.WeaponName);
