@@ -317,6 +317,48 @@ public sealed partial class KCC
         }
     }
 
+    /// <summary>Deepest penetration a resolved sub-step may keep before its start is preferred to it.</summary>
+    const float ResidualPenetration = 0.005f;
+
+    /// <summary>
+    /// Contacts that push against each other can leave no place that satisfies them all: a gap narrower than the
+    /// capsule, entered past the corner whose rounded edge would have pushed it back out. The passes then share the
+    /// overlap between both sides, and each further move would press deeper. When the resolved target is still inside
+    /// something, the sub-step's start is kept instead if it lies less deep.
+    /// </summary>
+    void KeepLeastPenetrated(KCCOverlapInfo overlapInfo, KCCData data)
+    {
+        if (overlapInfo.ColliderHitCount < 2 || _collider.Collider is not { } capsule)
+            return;
+        var resolved = DeepestPenetration(overlapInfo, capsule, data.TargetPosition);
+        if (resolved > ResidualPenetration && DeepestPenetration(overlapInfo, capsule, data.BasePosition) < resolved)
+            data.TargetPosition = data.BasePosition;
+    }
+
+    static float DeepestPenetration(KCCOverlapInfo overlapInfo, Collider capsule, Vector3 position)
+    {
+        var deepest = 0f;
+        for (var i = 0; i < overlapInfo.ColliderHitCount; i++)
+        {
+            var hit = overlapInfo.ColliderHits[i];
+            if (
+                Physics3D.ComputePenetration(
+                    capsule,
+                    position,
+                    Quaternion.Identity,
+                    hit.Collider!,
+                    hit.CachedPosition,
+                    hit.CachedRotation,
+                    out _,
+                    out var distance
+                )
+                && distance > deepest
+            )
+                deepest = distance;
+        }
+        return deepest;
+    }
+
     /// <summary>A slope too steep to stand on pushes a controller walking into it back instead of lifting it.</summary>
     static void ApplySteepSlopeRule(KCCData data, Vector3 move, float minGroundDot, ref Vector3 direction, ref float distance)
     {

@@ -200,6 +200,7 @@ public sealed partial class KCC
                 QueryTriggerInteraction.Collide
             );
             ResolvePenetration(_extendedOverlapInfo, data, data.MaxPenetrationSteps, jumpFrames <= 0, true);
+            KeepLeastPenetrated(_extendedOverlapInfo, data);
             UpdateHits(data, _extendedOverlapInfo, mode);
         }
 

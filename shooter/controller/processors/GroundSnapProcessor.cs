@@ -52,7 +52,7 @@ public class GroundSnapProcessor : KCCProcessor, IAfterMoveStep
         for (var i = 0; i < n && !grounded; i++)
         {
             _overlapData.TargetPosition -= new Vector3(0, _snapDistance / n, 0);
-            kcc.ResolvePenetration(_overlapInfo, _overlapData, 1, false, false);
+            kcc.ResolvePenetration(_overlapInfo, _overlapData, data.MaxPenetrationSteps, false, false);
             grounded = _overlapData.IsGrounded;
         }
         if (!grounded)

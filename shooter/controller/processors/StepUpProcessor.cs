@@ -21,6 +21,9 @@ public class StepUpProcessor : KCCProcessor, IAfterMoveStep
 
     static readonly Vector3 Up = Vector3.UnitY;
 
+    /// <summary>How far the stepped capsule may touch what is around it: contacts the depenetration left at rest.</summary>
+    const float Clearance = 0.005f;
+
     public override float GetPriority(KCC kcc) => DefaultPriority;
 
     public void Execute(AfterMoveStep stage, KCC kcc, KCCData data)
@@ -142,7 +145,24 @@ public class StepUpProcessor : KCCProcessor, IAfterMoveStep
 
         var lift = Math.Clamp(_stepSpeed * ((d - b).Length() - (p - b).Length()), 0, climb);
         var k = Math.Clamp(-Vector3.Dot(dir, push), 0, 1);
-        data.TargetPosition = new Vector3(p.X, p.Y + k * lift, p.Z);
+        var stepped = new Vector3(p.X, p.Y + k * lift, p.Z);
+        // The free-space checks look only at the full step height. The step point can still lie behind the move's
+        // start when the move rises (a jump against a ledge), and a partial lift can rise into the underside of an
+        // overhang: a step that would leave the capsule inside something is not taken.
+        if (
+            kcc.CapsuleOverlap(
+                _overlapInfo,
+                data,
+                stepped + Up * Clearance,
+                s.Radius - Clearance,
+                s.Height - 2 * Clearance,
+                0,
+                s.CollisionLayerMask,
+                QueryTriggerInteraction.Ignore
+            )
+        )
+            return false;
+        data.TargetPosition = stepped;
         data.IsGrounded = true;
         data.GroundNormal = Up;
         data.GroundDistance = s.Extent;
