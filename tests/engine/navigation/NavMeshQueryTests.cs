@@ -135,10 +135,18 @@ public class NavMeshQueryTests
             mesh.FindClosestEdge(new Vector3(3, 0, 3), out _);
             mesh.FindPath(new Vector3(-10, 0, 8), new Vector3(16, 3, 6), path);
         }
-        Queries();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        for (var i = 0; i < 200; i++)
             Queries();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // A query that allocates does so every time; the runtime's own tiering work, which a loaded machine can land
+        // inside one round, does not. So the best of three rounds must be clean.
+        var least = long.MaxValue;
+        for (var round = 0; round < 3; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++)
+                Queries();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
     }
 }
