@@ -200,6 +200,9 @@ public sealed partial class AddressableDownloadManager
             if (_cancel)
             {
                 handle.Cancel();
+                // The transfer unwinds on its own thread and holds its part file until it has: a new try that
+                // started before then would find the file locked and fail.
+                await EngineTasks.Until(() => handle.IsDone);
                 SetStatus("Cancelled");
                 SetPhase(Phase.Cancelled);
                 return false;

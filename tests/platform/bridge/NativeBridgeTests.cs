@@ -51,7 +51,7 @@ public class NativeBridgeTests
     {
         using var hub = new PlatformHub();
         var loaded = new List<string>();
-        SceneCatalog.Register("Boot", _ => loaded.Add("Boot"));
+        using var boot = new SceneStandIn("Boot", _ => loaded.Add("Boot"));
         var (output, bridge) = Native(hub, null);
         bridge.SendDataToNative(NativeEventType.HOME);
         hub.Host.Step();

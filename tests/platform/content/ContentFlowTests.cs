@@ -85,6 +85,7 @@ public sealed class ContentFlowTests : IDisposable
     readonly PlatformHub hub = new();
     readonly ContentServer server = new();
     readonly List<string> loads = [];
+    readonly SceneStandIn matchmaking;
     readonly AddressableDownloadManager flow;
 
     public ContentFlowTests()
@@ -92,7 +93,7 @@ public sealed class ContentFlowTests : IDisposable
         ContentCache.Root = cacheDir;
         PlatformSettings.Current.ContentBaseUrl = server.Http.BaseUrl + "/content";
         PlatformSettings.Current.BannerBaseUrl = server.Http.BaseUrl;
-        SceneCatalog.Register("MatchMaking-Scene", _ => loads.Add("MatchMaking-Scene"));
+        matchmaking = new SceneStandIn("MatchMaking-Scene", _ => loads.Add("MatchMaking-Scene"));
         flow = NewFlow();
     }
 
@@ -105,6 +106,7 @@ public sealed class ContentFlowTests : IDisposable
 
     public void Dispose()
     {
+        matchmaking.Dispose();
         server.Dispose();
         hub.Dispose();
         if (Directory.Exists(cacheDir))

@@ -24,6 +24,8 @@ public class OnlineMatchTests
         Assert.True(hub.Game.IsVisible("WaitingLandscape"));
         Assert.Equal("WAITING\nFOR OPPONENT", hub.Text("Heading"));
 
+        // The presentation is timed from the loading notice, on the game's clock: however many frames the join took.
+        var announcedAt = hub.Game.Host.Time.UnscaledTimeExact;
         hub.SystemMessage("GAME_LOADING", "\"Probe\"");
         hub.Game.Run(1);
         Assert.Equal("matched with Bruno", hub.Text("Tooltip"));
@@ -32,7 +34,7 @@ public class OnlineMatchTests
         Assert.Equal("Bruno", hub.Text("OpponentPresentationName"));
         Assert.Null(hub.Shell);
         hub.Game.RunUntil(() => hub.Shell is not null, 2);
-        Assert.InRange(hub.Game.Host.Time.UnscaledTime, 3, 3.5 + 1);
+        Assert.InRange(hub.Game.Host.Time.UnscaledTimeExact - announcedAt, 3, 3.1);
 
         // Ready a second after the scene started, not before.
         hub.Game.Run(0.9);

@@ -42,6 +42,8 @@ sealed class ShellHub : IDisposable
         NakamaConnection.Factory = Server;
         EventHandler.InstallBootstrap(Game.Host);
         NativeBridge.DesktopReturn = HostCalls.Add;
+        // The real matchmaking scene, whatever an earlier test put under its name.
+        MatchMakingScene.Register();
         GameShell.RegisterScene(
             "Probe",
             _ => Probe = new Entity("ProbeGame").AddComponent<CountingGame>(),

@@ -49,7 +49,7 @@ public class StartupSettingsTests
     public void The_shooters_scene_keeps_its_own_frame_rate_after_it_loads()
     {
         using var host = new EngineHost();
-        SceneCatalog.Register(GameStartupManager.SelfManagedScene, _ => Application.TargetFrameRate = 144);
+        using var shooter = new SceneStandIn(GameStartupManager.SelfManagedScene, _ => Application.TargetFrameRate = 144);
         SceneCatalog.Register("Calm", _ => { });
         Start(host, new GameSettingsAsset { targetFrameRate = 30 });
         host.Scenes.LoadNow(GameStartupManager.SelfManagedScene);
