@@ -44,7 +44,10 @@ public static class Program
         var port = int.Parse(args[0]);
         using var host = new EngineHost(new EngineOptions { Clock = new ManualClock(1.0 / 60) });
         var runner = NetworkRunner.Create("Client");
-        runner.Input += (_, input) => input.Set(input.Tick < 240 ? Vector3.UnitX : Vector3.Zero);
+        // Walk for the first 240 ticks this client predicts, whatever tick the server had reached when it joined
+        // (a slow start of this process must not use up the walk).
+        int? firstTick = null;
+        runner.Input += (_, input) => input.Set(input.Tick - (firstTick ??= input.Tick) < 240 ? Vector3.UnitX : Vector3.Zero);
         _ = runner.StartGame(
             new StartGameArgs
             {
@@ -61,7 +64,7 @@ public static class Program
         {
             host.Step();
             Thread.Sleep(8);
-            if (runner.Objects.Count > 0 && runner.Tick > 400 && restSince is null)
+            if (runner.Objects.Count > 0 && firstTick is { } first && runner.Tick > first + 400 && restSince is null)
                 restSince = DateTime.UtcNow;
             if (restSince is { } since && DateTime.UtcNow > since.AddSeconds(1))
             {
