@@ -8,7 +8,7 @@ public partial class Agent
 {
     /// <summary>Camera placements from a pivot at head height behind the right shoulder, in the look's frame.</summary>
     public static readonly Vector3 DefaultCameraOffset = new(0.5f, 0.2f, -3);
-    public static readonly Vector3 AimCameraOffset = new(0.6f, 0.1f, -1.5f);
+    public static readonly Vector3 AimCameraOffset = new(0.8f, 0.25f, -2.1f);
     public static readonly Vector3 JetpackCameraOffset = new(0, 0.5f, -4.5f);
     public const float CameraPivotHeight = 1.6f;
     public const float CameraRadius = 0.2f;
