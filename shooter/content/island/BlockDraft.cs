@@ -109,6 +109,9 @@ sealed class BlockDraft
                 var groundRenderer = ground.AddComponent<MeshRenderer>();
                 groundRenderer.Mesh = groundMesh;
                 groundRenderer.Material = groundMaterial;
+                // The ground only receives: its slab would fill the whole shadow map from below, and the skirts and
+                // decor already cast every shadow that falls on a neighbour.
+                groundRenderer.CastShadows = false;
                 var decor = new Entity("Decor");
                 decor.Transform.SetParent(root.Transform, false);
                 var decorRenderer = decor.AddComponent<MeshRenderer>();
