@@ -3,9 +3,11 @@ using Tellimo.Engine;
 using Tellimo.Engine.Animation;
 using Tellimo.Engine.Audio;
 using Tellimo.Engine.Graphics;
+using Tellimo.Engine.Physics;
 using Tellimo.Modules.Animation;
 using Tellimo.Netcode;
 using Tellimo.Shooter.Agents;
+using Tellimo.Shooter.Framework;
 
 namespace Tellimo.Shooter.Content.Agents;
 
@@ -48,6 +50,7 @@ public static class AgentTemplates
         all[ThrownGrenadeId(GrenadeKind.Frag)] = ThrownGrenade(GrenadeKind.Frag);
         all[ExplosionId] = Blast();
         all[ItemBoxId] = Box();
+        PickupTemplates.AddAll(all);
         return all;
     }
 
@@ -174,6 +177,14 @@ public static class AgentTemplates
                 var weapon = root.AddComponent<HitscanWeapon>();
                 GunCatalog.Configure(weapon, spec);
                 weapon.FireTransform = muzzle.Transform;
+                weapon.PickupPrefab = PickupTemplates.DroppedWeaponId;
+                // Off while carried; the interaction search finds the gun by it while it lies in a pickup.
+                var grab = new Entity("Grab", root) { Layer = ObjectLayer.Interaction };
+                var grabBox = grab.AddComponent<BoxCollider>();
+                grabBox.Size = new Vector3(0.35f, 0.35f, 0.9f);
+                grabBox.Center = new Vector3(0, 0, 0.25f);
+                grabBox.Enabled = false;
+                weapon.PickupCollider = grabBox;
                 var effects = root.AddComponent<WeaponEffects>();
                 effects.Kind = spec.Kind;
                 effects.Flash = flash;
@@ -311,6 +322,24 @@ public static class AgentTemplates
                 box.Lid = hinge.Transform;
                 box.OpenTime = 10;
                 box.LockedTime = 30;
+                box.HudPivot = hinge.Transform;
+                // The crate itself is what the interaction search finds; it answers only while closed.
+                var shell = new Entity("Shell", root) { Layer = ObjectLayer.Interaction };
+                var collider = shell.AddComponent<BoxCollider>();
+                collider.Size = new Vector3(1.1f, 0.8f, 0.7f);
+                collider.Center = new Vector3(0, 0.4f, 0);
+                box.InteractionCollider = collider;
+                var points = new Transform[3];
+                for (var i = 0; i < 3; i++)
+                {
+                    points[i] = new Entity("Point" + i, root).Transform;
+                    points[i].LocalPosition = new Vector3(-0.9f + 0.9f * i, 0, 0.9f);
+                }
+                box.PickupsSetup = PickupTemplates.BoxContents(points);
+                var sound = root.AddComponent<AudioSource>();
+                sound.Clip = AgentSounds.Pickup;
+                sound.SpatialBlend = 1;
+                box.OpenSound = sound;
             }
         );
 }
