@@ -178,13 +178,7 @@ public static class AgentTemplates
                 GunCatalog.Configure(weapon, spec);
                 weapon.FireTransform = muzzle.Transform;
                 weapon.PickupPrefab = PickupTemplates.DroppedWeaponId;
-                // Off while carried; the interaction search finds the gun by it while it lies in a pickup.
-                var grab = new Entity("Grab", root) { Layer = ObjectLayer.Interaction };
-                var grabBox = grab.AddComponent<BoxCollider>();
-                grabBox.Size = new Vector3(0.35f, 0.35f, 0.9f);
-                grabBox.Center = new Vector3(0, 0, 0.25f);
-                grabBox.Enabled = false;
-                weapon.PickupCollider = grabBox;
+                weapon.PickupCollider = GrabCollider(root, new Vector3(0.35f, 0.35f, 0.9f), new Vector3(0, 0, 0.25f));
                 var effects = root.AddComponent<WeaponEffects>();
                 effects.Kind = spec.Kind;
                 effects.Flash = flash;
@@ -194,6 +188,17 @@ public static class AgentTemplates
                 effects.Voice = voice;
             }
         );
+
+    /// <summary>Off while carried; the interaction search finds the weapon by it while it lies in a pickup.</summary>
+    static BoxCollider GrabCollider(Entity root, Vector3 size, Vector3 centre)
+    {
+        var grab = new Entity("Grab", root) { Layer = ObjectLayer.Interaction };
+        var box = grab.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Center = centre;
+        box.Enabled = false;
+        return box;
+    }
 
     /// <summary>A star of crossed quads, brighter and bigger for the heavier guns.</summary>
     static Mesh FlashMesh(GunKind kind)
@@ -241,6 +246,8 @@ public static class AgentTemplates
                 weapon.ProjectileSpeed = 16;
                 weapon.ProjectileTemplate = ThrownGrenadeId(kind);
                 weapon.FireTransform = root.Transform;
+                weapon.PickupPrefab = PickupTemplates.DroppedWeaponId;
+                weapon.PickupCollider = GrabCollider(root, new Vector3(0.3f), Vector3.Zero);
             }
         );
 
