@@ -153,7 +153,6 @@ public abstract partial class GameplayMode : NetworkBehaviour, IContextBehaviour
         if (_listenedArea is { } area)
             area.ShrinkingAnnounced -= OnShrinkingAreaAnnounced;
         _listenedArea = null;
-        _botManager?.Deinitialize();
         _botManager = null;
         if (runner.Scene.FindFirst<Scene>(includeInactive: true) is { Context.GameplayMode: var mode } root && mode == this)
             root.Context.GameplayMode = null;

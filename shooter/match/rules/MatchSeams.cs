@@ -13,9 +13,6 @@ public interface IMatchBots
 
     /// <summary>A health pickup dropped at a kill, with the mesh point to walk to and the killer who caused it.</summary>
     void RegisterHealthPickup(NetworkObject pickup, Vector3 point, Agent? killerAgent);
-
-    /// <summary>The match is torn down: forget every agent and pickup of it.</summary>
-    void Deinitialize();
 }
 
 /// <summary>The health pickup an agent leaves where it is killed, for agents whose template names none.</summary>
