@@ -39,4 +39,24 @@ public sealed class MatchTimerTests
         Assert.True(match.Rules!.IsWaitingForGunSelection);
         Assert.False(match.Rules.IsGameTimerActive);
     }
+
+    [Fact]
+    public void A_headless_process_quits_twenty_seconds_after_its_match_ends_by_time()
+    {
+        using var match = new MatchFixture();
+        var rules = match.Rules!;
+        rules.TimeLimit = 2;
+        var bot = match.AddBot(0);
+        match.Kill(bot, match.Local);
+        // The local player respawns once, which ends its part in the gun selection, then the timer runs out.
+        match.Kill(match.Local, bot);
+        match.Run(3.2 + 0.5 + 2.2);
+        Assert.Equal(GameplayMode.EState.Finished, rules.State);
+        Assert.Equal(match.Local.Object!.InputAuthority, rules.Winner);
+
+        match.Run(19);
+        Assert.False(match.Game.Host.QuitRequested);
+        match.Run(1.5);
+        Assert.True(match.Game.Host.QuitRequested);
+    }
 }
