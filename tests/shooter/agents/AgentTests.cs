@@ -23,7 +23,7 @@ sealed class AgentSession : IDisposable
         public bool IsActive { get; set; } = true;
     }
 
-    public AgentSession()
+    public AgentSession(Action<Dictionary<NetworkTemplateId, Template>>? addTemplates = null)
     {
         var world = Game.Host.Scenes.CreateEmpty("Agent");
         Game.Host.Scenes.SetActive(world);
@@ -32,7 +32,9 @@ sealed class AgentSession : IDisposable
         ground.AddComponent<BoxCollider>().Size = new Vector3(400, 1, 400);
         Runner = NetworkRunner.Create("Agent Runner", world);
         Runner.Input += (r, input) => input.Set(Script(input.Tick));
-        _ = Runner.StartGame(new StartGameArgs { Mode = GameMode.Single, Templates = PlayableAgent.Templates() });
+        var templates = PlayableAgent.Templates();
+        addTemplates?.Invoke(templates);
+        _ = Runner.StartGame(new StartGameArgs { Mode = GameMode.Single, Templates = templates });
         Game.Host.RunUntil(() => Runner.IsRunning, 10);
         Agent = Runner
             .Spawn(PlayableAgent.Id(AgentRig.Looks[0]), Vector3.Zero, Quaternion.Identity, Runner.LocalPlayer)
