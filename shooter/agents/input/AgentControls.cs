@@ -26,6 +26,9 @@ public sealed class AgentControls : Component
     /// <summary>The slot held now, so Q can ask for the one before it.</summary>
     public Func<int>? CurrentSlot;
     int _previousSlot = -1;
+
+    /// <summary>The throwable slot G and 4 go to next (from the one in hand), 0 for none; slot 5 when unset.</summary>
+    public Func<int>? NextGrenadeSlot;
     int _lastSlot = -1;
 
     /// <summary>Look gathered this frame but not yet handed to a tick, in degrees (pitch, yaw).</summary>
@@ -68,7 +71,11 @@ public sealed class AgentControls : Component
         else if (Input.GetKeyDown(Key.Digit3))
             _weapon = 3;
         else if (Input.GetKeyDown(Key.G) || Input.GetKeyDown(Key.Digit4))
-            _weapon = 6;
+        {
+            var next = NextGrenadeSlot?.Invoke() ?? 5;
+            if (next > 0)
+                _weapon = (byte)(next + 1);
+        }
         else if (Input.GetKeyDown(Key.Q) && _previousSlot >= 0)
             _weapon = (byte)(_previousSlot + 1);
     }

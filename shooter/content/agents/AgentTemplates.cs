@@ -132,8 +132,9 @@ public static class AgentTemplates
 
         var look = Layer(layers, LookLayer);
         look.IsAdditive = true;
-        foreach (var clip in AgentClips.LookGrid())
-            Clip(look, clip, looping: true);
+        var aim = new Entity("Aim", look.Entity).AddComponent<LookState>();
+        aim.IsLooping = true;
+        aim.Nodes = AgentClips.LookNodes();
     }
 
     static AnimationLayer Layer(Entity layers, string name) => new Entity(name, layers).AddComponent<AnimationLayer>();

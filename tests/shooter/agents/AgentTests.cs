@@ -192,4 +192,22 @@ public class AgentTests
         Assert.Equal(2, s.Agent.CurrentSlot);
         Assert.True(s.Agent.CurrentWeapon!.IsArmed);
     }
+
+    [Theory]
+    [InlineData(40)]
+    [InlineData(-30)]
+    public void The_gun_in_hand_follows_the_look_pitch(float pitch)
+    {
+        using var s = new AgentSession();
+        s.Ticks(30);
+        s.Script = t => new GameplayInput { LookRotationDelta = new Vector2(pitch / 40, 0) };
+        s.Ticks(40);
+        s.Script = _ => default;
+        s.Ticks(20);
+        s.Game.RunFrames(3);
+        var forward = Vector3.Transform(Vector3.UnitZ, s.Agent.CurrentWeapon!.Transform.Rotation);
+        var gunPitch = -MathF.Asin(forward.Y) * 180 / MathF.PI;
+        Assert.InRange(MathF.Abs(gunPitch), MathF.Abs(pitch) * 0.75f, MathF.Abs(pitch) * 1.15f);
+        Assert.Equal(MathF.Sign(pitch), MathF.Sign(gunPitch));
+    }
 }
