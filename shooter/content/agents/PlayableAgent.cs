@@ -58,12 +58,14 @@ public static class PlayableAgent
     public static NetworkTemplateId[] SelectableGuns() =>
         GunCatalog.Guns.Where(g => g.Slot == 2).Select(g => AgentTemplates.GunId(g.Kind)).ToArray();
 
-    /// <summary>The default kit: the first sidearm and rifle of the catalog, and frags.</summary>
+    /// <summary>The default kit: the first sidearm and rifle of the catalog, and one grenade of each kind.</summary>
     public static NetworkTemplateId[] DefaultKit() =>
         [
             AgentTemplates.GunId(GunCatalog.Guns.First(g => g.Slot == 1).Kind),
             AgentTemplates.GunId(GunCatalog.Guns.First(g => g.Slot == 2).Kind),
             AgentTemplates.GrenadeId(GrenadeKind.Frag),
+            AgentTemplates.GrenadeId(GrenadeKind.Flashbang),
+            AgentTemplates.GrenadeId(GrenadeKind.Smoke),
         ];
 
     /// <summary>Every template a single-player agent session needs: the agent's content and a playable agent of each look.</summary>

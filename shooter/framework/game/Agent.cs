@@ -235,6 +235,8 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
             _kcc.SetLookRotation(fixedLook.LookPitch + look.X, fixedLook.LookYaw + look.Y, MinPitch, MaxPitch);
         }
         _kcc.ManualRenderUpdate();
+        if (_aim is not null)
+            _aim.Look = new Vector2(0, Math.Clamp(_kcc.RenderData.LookPitch, MinPitch, MaxPitch));
         PlaceCamera(Engine.Time.UnscaledDeltaTime);
     }
 }
