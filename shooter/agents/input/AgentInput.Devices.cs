@@ -205,7 +205,7 @@ public sealed partial class AgentInput
         _renderInput.LookRotationDelta = BOT_LOOK_DELTA_SCALE * _botLookRotationDelta;
         _renderInput.Jump = bot.ShouldJump;
         _renderInput.Aim = bot.ShouldAim;
-        _renderInput.Attack = bot.ShouldAttack;
+        _renderInput.Attack = bot.ShouldAttack && !_agent.IsInGunSelection;
         _renderInput.Reload = bot.ShouldReload;
         _renderInput.Sprint = bot.ShouldSprint;
         _renderInput.Weapon = BotWeaponRequest();
