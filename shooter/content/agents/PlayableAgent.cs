@@ -14,7 +14,7 @@ public static class PlayableAgent
 {
     public static NetworkTemplateId Id(AgentLook look) => NetworkTemplateId.FromName("PlayableAgent" + look.Name);
 
-    public static Template Build(AgentLook look, NetworkTemplateId[] startingWeapons) =>
+    public static Template Build(AgentLook look, NetworkTemplateId[] startingWeapons, Action<Entity>? extend = null) =>
         AgentTemplates.Agent(
             look,
             root =>
@@ -26,6 +26,7 @@ public static class PlayableAgent
                 var agent = root.AddComponent<Agent>();
                 agent.StartingWeapons = startingWeapons;
                 agent.HitMask = ObjectLayerMask.BlockingProjectiles;
+                extend?.Invoke(root);
             }
         );
 
