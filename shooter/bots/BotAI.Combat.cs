@@ -117,27 +117,30 @@ public sealed partial class BotAI
         );
     }
 
-    /// <summary>Protected bots hold their fire.</summary>
-    public bool ShouldAttack() => _agent is { } agent && !agent.IsInRespawnInvulnerability && _shouldAttack;
+    /// <summary>Protected bots hold their fire, and nobody fires while still choosing a gun.</summary>
+    public bool ShouldAttack => _agent is { } agent && !agent.IsInRespawnInvulnerability && !agent.IsInGunSelection && _shouldAttack;
 
-    public bool ShouldReload() => _agent is { } agent && !agent.IsInRespawnInvulnerability && _shouldReload;
+    public bool ShouldReload => _agent is { } agent && !agent.IsInRespawnInvulnerability && _shouldReload;
 
-    public bool ShouldJump() => false;
+    public bool ShouldJump => false;
 
-    public bool ShouldAim() => _botController is { CurrentTarget: not null, CurrentState: BotController.BotState.Combat };
+    public bool ShouldAim => _botController is { CurrentTarget: not null, CurrentState: BotController.BotState.Combat };
 
     /// <summary>Sprints toward what is far, and once sprinting keeps on until it is close; never while aiming or in combat.</summary>
-    public bool ShouldSprint()
+    public bool ShouldSprint
     {
-        _isSprinting = Sprint(_isSprinting);
-        return _isSprinting;
+        get
+        {
+            _isSprinting = Sprint(_isSprinting);
+            return _isSprinting;
+        }
     }
 
     bool Sprint(bool sprinting)
     {
         if (_botController is not { } controller || _agent is not { } agent)
             return false;
-        if (agent.IsInGunSelection || ShouldAim() || controller.CurrentState == BotController.BotState.Combat)
+        if (agent.IsInGunSelection || ShouldAim || controller.CurrentState == BotController.BotState.Combat)
             return false;
         var position = Transform.Position;
         float d;

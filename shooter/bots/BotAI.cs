@@ -14,7 +14,7 @@ namespace Tellimo.Shooter.Bots;
 /// targets and pickups and plans where to walk. It never moves the body itself: a path agent plans, and the answers
 /// it gives the input each frame walk, turn and shoot the agent like a player's hands would.
 /// </summary>
-public sealed partial class BotAI : NetworkBehaviour
+public sealed partial class BotAI : NetworkBehaviour, IBotInput
 {
     /// <summary>Height of the eye above an agent's feet, for the bot and for whom it looks at.</summary>
     public const float EyeHeight = 1.4f;

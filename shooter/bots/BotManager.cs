@@ -13,8 +13,8 @@ namespace Tellimo.Shooter.Bots;
 /// <summary>
 /// Fills the match with bots on the server: a second after the rules start it makes one player object per bot under
 /// the reserved references 200 and up, names it and gives it the bots' agent, and hands it to the rules, which spawn,
-/// score and respawn it like anybody else. It also answers the runner's input poll for its bots. Bots stay until
-/// the match scene goes; the number follows the mode chosen in the menu.
+/// score and respawn it like anybody else. Bots have no connection and send no input: their agents' input reads
+/// the bot's decisions. Bots stay until the match scene goes; the number follows the mode chosen in the menu.
 /// </summary>
 public sealed class BotManager : NetworkBehaviour, IMatchBots
 {
@@ -35,7 +35,6 @@ public sealed class BotManager : NetworkBehaviour, IMatchBots
     readonly List<Player> _spawnedBotPlayers = [];
     GameplayMode? _gameplayMode;
     BotDetectionCache? _detectionCache;
-    NetworkRunner? _subscribed;
     NetworkGame? _game;
 
     NetworkGame? Game => _game is { } g && g.IsAlive() ? g : _game = Runner?.Scene.FindFirst<NetworkGame>(includeInactive: true);
@@ -61,19 +60,11 @@ public sealed class BotManager : NetworkBehaviour, IMatchBots
         if (Runner!.Scene.FindFirst<Scene>(includeInactive: true)?.Context.GameplayMode is { } mode)
             _gameplayMode = mode;
         EnsureDetectionCache();
-        if (HasStateAuthority)
-        {
-            _subscribed = Runner;
-            Runner.Input += OnBotInput;
-        }
     }
 
     public override void Despawned(NetworkRunner runner, bool hasState)
     {
         DespawnAllBots(runner);
-        if (_subscribed is { } r)
-            r.Input -= OnBotInput;
-        _subscribed = null;
         BotDetectionCache.ClearAll();
     }
 
@@ -88,7 +79,11 @@ public sealed class BotManager : NetworkBehaviour, IMatchBots
     IEnumerator SpawnBotsLater()
     {
         yield return Wait.Seconds(1);
-        SpawnBots();
+        // On the training ground the dummies take the bots' place.
+        if (GetComponent<TrainingGroundBotManager>() is { } training)
+            training.SpawnTrainingBots();
+        else
+            SpawnBots();
     }
 
     public void OnGameplayFinished() => Log.Info("[BotManager] Game finished - Bots will remain active (despawning disabled)");
@@ -149,28 +144,28 @@ public sealed class BotManager : NetworkBehaviour, IMatchBots
             IslandNavigation.Bake(Runner.Scene);
     }
 
-    /// <summary>Creates bot i's player object with its reference, identity and agent, and hands it to the rules.</summary>
-    public Player? SpawnBot(int i)
+    /// <summary>Creates bot i's player object with its reference, identity and agent (the bots' unless another is given), and hands it to the rules.</summary>
+    public Player? SpawnBot(int i, NetworkTemplateId agentTemplate = default)
     {
         if (_gameplayMode is null)
             return null;
         var runner = Runner!;
         if (!runner.Templates.ContainsKey(ShooterTemplates.PlayerId))
             return null;
-        var reference = runner.AddBot(FirstBotIndex + i);
+        var reference = PlayerRef.FromIndex(FirstBotIndex + i);
         var o = runner.Spawn(ShooterTemplates.PlayerId, inputAuthority: reference);
         runner.SetPlayerAlwaysInterested(reference, o, true);
         var player = o.GetComponent<Player>()!;
         player.Context ??= runner.Scene.FindFirst<Scene>(includeInactive: true)?.Context;
-        SetupBotPlayerData(player, i);
+        SetupBotPlayerData(player, i, agentTemplate);
         _gameplayMode.PlayerJoined(player);
         _spawnedBotPlayers.Add(player);
         return player;
     }
 
-    void SetupBotPlayerData(Player player, int i)
+    void SetupBotPlayerData(Player player, int i, NetworkTemplateId agentTemplate)
     {
-        var template = BotTemplateFor(i);
+        var template = agentTemplate != default && Runner!.Templates.ContainsKey(agentTemplate) ? agentTemplate : BotTemplateFor(i);
         if (template == default)
             return;
         player.SetBotIdentity($"bot_{i}", $"Bot {i}", template);
@@ -214,12 +209,8 @@ public sealed class BotManager : NetworkBehaviour, IMatchBots
             return;
         foreach (var bot in _spawnedBotPlayers)
         {
-            if (bot.Object is { } o)
-            {
-                runner.RemoveBot(o.InputAuthority);
-                if (runner.Exists(o))
-                    runner.Despawn(o);
-            }
+            if (bot.Object is { } o && runner.Exists(o))
+                runner.Despawn(o);
         }
         _spawnedBotPlayers.Clear();
     }
@@ -233,7 +224,6 @@ public sealed class BotManager : NetworkBehaviour, IMatchBots
         if (botPlayer.Object is { } o)
         {
             Game?.OnPlayerLeft(o.InputAuthority);
-            runner.RemoveBot(o.InputAuthority);
             if (runner.Exists(o))
                 runner.Despawn(o);
         }
@@ -242,13 +232,4 @@ public sealed class BotManager : NetworkBehaviour, IMatchBots
     public static bool IsBotPlayer(PlayerRef player) => player.PlayerId is >= FirstBotIndex and <= LastBotIndex;
 
     public static bool IsBotPlayer(Player? player) => player?.Object is { } o && IsBotPlayer(o.InputAuthority);
-
-    /// <summary>The runner asks each tick for every bot's record: the one its agent's hands made in the last frame.</summary>
-    void OnBotInput(NetworkRunner runner, NetworkInput input)
-    {
-        if (!IsBotPlayer(input.Player) || Game is not { } game)
-            return;
-        if (game.GetPlayer(input.Player)?.ActiveAgent?.GetComponent<BotInput>() is { } hands)
-            input.Set(hands.AccumulatedInput);
-    }
 }

@@ -38,7 +38,6 @@ public static class BotTemplates
 
     static void AddBotParts(Entity root)
     {
-        root.AddComponent<BotInput>();
         root.AddComponent<BotController>();
         root.AddComponent<BotAI>();
         var nav = root.AddComponent<NavMeshAgent>();
@@ -49,7 +48,6 @@ public static class BotTemplates
 
     static void AddDummyParts(Entity root)
     {
-        root.AddComponent<BotInput>();
         root.AddComponent<BotController>();
         root.AddComponent<TrainingGroundBot>();
         root.AddComponent<TrainingGroundBotInput>();

@@ -1,11 +1,12 @@
 using Tellimo.Engine;
 using Tellimo.Netcode;
+using Tellimo.Shooter.Agents;
 
 namespace Tellimo.Shooter.Bots;
 
 /// <summary>
 /// Holds a dummy's hands still: each frame it clears the move and the chosen buttons in the bot's records, after
-/// the bot's hands have written them, so the coming ticks walk and shoot nothing.
+/// the input has written them, so the coming ticks walk and shoot nothing.
 /// </summary>
 public sealed class TrainingGroundBotInput : NetworkBehaviour
 {
@@ -16,12 +17,12 @@ public sealed class TrainingGroundBotInput : NetworkBehaviour
     public bool _disableAiming = true;
     public bool _disableSprinting = true;
 
-    BotInput? _agentInput;
+    AgentInput? _agentInput;
     bool _initialized;
 
     public override void Spawned()
     {
-        _agentInput = GetComponent<BotInput>();
+        _agentInput = GetComponent<AgentInput>();
         _initialized = true;
         Log.Info("[TrainingGroundBotInput] Initialized for " + Entity.Name + " - Bot will be stationary");
     }
@@ -39,8 +40,8 @@ public sealed class TrainingGroundBotInput : NetworkBehaviour
             return;
         try
         {
-            input.RenderInput = Override(input.RenderInput);
-            input.AccumulatedInput = Override(input.AccumulatedInput);
+            input.SetRenderInput(Override(input.RenderInput), false);
+            input.SetAccumulatedInput(Override(input.AccumulatedInput));
         }
         catch (Exception e)
         {
@@ -48,7 +49,7 @@ public sealed class TrainingGroundBotInput : NetworkBehaviour
         }
     }
 
-    Agents.GameplayInput Override(Agents.GameplayInput record)
+    GameplayInput Override(GameplayInput record)
     {
         if (_disableMovement)
             record.MoveDirection = default;
