@@ -21,6 +21,13 @@ public sealed partial class BotAI
     /// <summary>The bot keeps this far from the mesh's edges wherever it goes.</summary>
     const float SafetyDistance = 2;
 
+    /// <summary>
+    /// The body's capsule is thinner than the margin the mesh keeps from walls, so a bot brushing a wall stands a
+    /// hand's width past the mesh's edge. That still counts as on the mesh: it follows its path rather than
+    /// stepping back and forth across the edge.
+    /// </summary>
+    const float OnMeshSlack = 0.25f;
+
     static readonly float[] EDGE_SEARCH_DIST = [0.5f, 1.0f, 1.5f, 2.0f, 2.5f];
 
     Vector3 _avoidanceDirection;
@@ -42,6 +49,9 @@ public sealed partial class BotAI
     /// would otherwise be put back where it spawned every check, and never land.
     /// </summary>
     bool _hasBeenOnMesh;
+
+    /// <summary>Whether the path agent stands on the mesh, or close enough beside it to walk on.</summary>
+    bool IsOnMesh(NavMeshAgent nav) => nav.IsOnNavMesh || (Mesh is { } mesh && mesh.SamplePosition(Transform.Position, OnMeshSlack, out _));
 
     void UpdateMovement()
     {
@@ -151,7 +161,7 @@ public sealed partial class BotAI
 
     void UpdateNavMeshDestination(Vector3 point)
     {
-        if (_navMeshAgent is not { IsOnNavMesh: true } nav || Mesh is not { } mesh)
+        if (_navMeshAgent is not { } nav || Mesh is not { } mesh || !IsOnMesh(nav))
             return;
         if (Vector3.Distance(Transform.Position, point) <= 0.5f)
             return;
@@ -232,7 +242,7 @@ public sealed partial class BotAI
         _lastNavMeshCheckTime = now;
         var position = Transform.Position;
         nav.NextPosition = position;
-        if (nav.IsOnNavMesh)
+        if (IsOnMesh(nav))
         {
             _hasBeenOnMesh = true;
             _lastValidNavMeshPosition = position;
@@ -294,7 +304,7 @@ public sealed partial class BotAI
             return Vector3.Zero;
         // The agent walks in the frame of its look, so that is the frame the move is given in.
         var inverse = Quaternion.Inverse(Rotations.Euler(0, agent.Controller.FixedData.LookYaw, 0));
-        if (nav.IsOnNavMesh)
+        if (_avoidanceDirection == Vector3.Zero || IsOnMesh(nav))
         {
             var desired = nav.DesiredVelocity;
             if (desired.Length() <= 0.1f || !nav.HasPath || nav.PathPending)

@@ -171,7 +171,8 @@ public sealed partial class BotAI : NetworkBehaviour, IBotInput
             controller.CurrentTarget = target;
             controller.SetLastKnownTargetPosition(target.Transform.Position);
             var d = Vector3.Distance(Transform.Position, target.Transform.Position);
-            controller.CurrentState = d <= _desiredCombatDistance + _distanceBand ? BotController.BotState.Combat : BotController.BotState.Chase;
+            controller.CurrentState =
+                d <= _desiredCombatDistance + _distanceBand ? BotController.BotState.Combat : BotController.BotState.Chase;
             return;
         }
         if (controller.CurrentTarget is { } lost)

@@ -134,8 +134,12 @@ public sealed class BotDetectionCache : NetworkBehaviour
     }
 
     /// <summary>The same query as <see cref="FindNearestTargetPlayer"/>: bots count as targets too.</summary>
-    public static Agent? FindNearestHumanPlayer(Vector3 botPosition, float detectionRange, Agent botAgent, Func<Agent, bool>? lineOfSightCheck) =>
-        FindNearestTargetPlayer(botPosition, detectionRange, botAgent, lineOfSightCheck);
+    public static Agent? FindNearestHumanPlayer(
+        Vector3 botPosition,
+        float detectionRange,
+        Agent botAgent,
+        Func<Agent, bool>? lineOfSightCheck
+    ) => FindNearestTargetPlayer(botPosition, detectionRange, botAgent, lineOfSightCheck);
 
     static NetworkGame? NetworkGameOf(Agent agent) => agent.Runner?.Scene.FindFirst<NetworkGame>(includeInactive: true);
 
@@ -209,6 +213,7 @@ public sealed class BotDetectionCache : NetworkBehaviour
             return false;
         if (health.CurrentHealth / health.MaxHealth < healthThreshold)
             return true;
-        return botAgent.CurrentWeapon is Agents.FirearmWeapon { InitialAmmo: > 0 } gun && (float)gun.TotalAmmo / gun.InitialAmmo < ammoThreshold;
+        return botAgent.CurrentWeapon is Agents.FirearmWeapon { InitialAmmo: > 0 } gun
+            && (float)gun.TotalAmmo / gun.InitialAmmo < ammoThreshold;
     }
 }

@@ -169,20 +169,30 @@ public sealed class BotManager : NetworkBehaviour, IMatchBots
         if (template == default)
             return;
         player.SetBotIdentity($"bot_{i}", $"Bot {i}", template);
-        Log.Info($"[BotManager] Bot player setup - UserID: {player.UserID}, Nickname: {player.Nickname}, PlayerRef: {player.Object!.InputAuthority}");
+        Log.Info(
+            $"[BotManager] Bot player setup - UserID: {player.UserID}, Nickname: {player.Nickname}, PlayerRef: {player.Object!.InputAuthority}"
+        );
     }
 
     /// <summary>The bots' template when the runner knows it, else any playable agent of the catalog or of a player.</summary>
     NetworkTemplateId BotTemplateFor(int i)
     {
         var templates = Runner!.Templates;
-        if (_botAgentVariants.Length > 0 && _botAgentVariants[i % _botAgentVariants.Length] is var variant && templates.ContainsKey(variant))
+        if (
+            _botAgentVariants.Length > 0
+            && _botAgentVariants[i % _botAgentVariants.Length] is var variant
+            && templates.ContainsKey(variant)
+        )
             return variant;
         if (_botAgentPrefab != default && templates.ContainsKey(_botAgentPrefab))
             return _botAgentPrefab;
         try
         {
-            if (Global.Settings?.Agent is { Agents.Count: > 0 } agents && agents.GetRandomAgentSetup().AgentTemplate is var random && templates.ContainsKey(random))
+            if (
+                Global.Settings?.Agent is { Agents.Count: > 0 } agents
+                && agents.GetRandomAgentSetup().AgentTemplate is var random
+                && templates.ContainsKey(random)
+            )
                 return random;
         }
         catch (Exception)

@@ -20,10 +20,7 @@ public static class BotTemplates
 
     /// <summary>A sidearm and the automatic rifle, which the agent holds from its spawn as its highest gun.</summary>
     public static NetworkTemplateId[] BotKit() =>
-        [
-            AgentTemplates.GunId(GunCatalog.Guns.First(g => g.Slot == 1).Kind),
-            AgentTemplates.GunId(GunKind.Rifle),
-        ];
+        [AgentTemplates.GunId(GunCatalog.Guns.First(g => g.Slot == 1).Kind), AgentTemplates.GunId(GunKind.Rifle)];
 
     /// <summary>Adds the bot and dummy templates, and the agents' own content they need, to a runner's table.</summary>
     public static void Add(Dictionary<NetworkTemplateId, Template> templates)

@@ -46,7 +46,9 @@ public sealed class TrainingGroundBot : NetworkBehaviour
         _initialized = true;
         if (HasStateAuthority && _agent?.Health is not null)
             ApplyLargeHealth();
-        Log.Info($"[TrainingGroundBot] {Entity.Name} initialized as training dummy with {_trainingBotMaxHealth} HP at position {_fixedPosition}");
+        Log.Info(
+            $"[TrainingGroundBot] {Entity.Name} initialized as training dummy with {_trainingBotMaxHealth} HP at position {_fixedPosition}"
+        );
     }
 
     void ApplyLargeHealth()
