@@ -135,9 +135,13 @@ public sealed class MatchPanel : UIView
 
     public override bool HandlesBack => false;
 
+    NetworkGame? _game;
+
     protected override void OnUpdate()
     {
-        if (Status is null || Entity.World?.FindFirst<NetworkGame>(includeInactive: true) is not { } game || game.Runner is not { } runner)
+        if (_game is null || !_game.IsAlive())
+            _game = Entity.World?.FindFirst<NetworkGame>(includeInactive: true);
+        if (Status is null || _game is not { } game || game.Runner is not { } runner)
             return;
         Status.Text =
             $"{runner.SessionName}  ·  {runner.Mode}\n{game.ActivePlayerCount} player{(game.ActivePlayerCount == 1 ? "" : "s")} in game";
