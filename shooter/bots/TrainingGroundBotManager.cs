@@ -71,7 +71,7 @@ public sealed class TrainingGroundBotManager : NetworkBehaviour
     {
         if (i < _botSpawnPoints.Length && _botSpawnPoints[i] is { } point && point.IsAlive())
             return (point.Position, point.Rotation);
-        return (Transform.Position + Vector3.UnitX * (RowSpacing * i), Quaternion.Identity);
+        return (Transform.Position + Transform.Right * (RowSpacing * i), Transform.Rotation);
     }
 
     void SpawnTrainingBot(int i)
@@ -82,10 +82,14 @@ public sealed class TrainingGroundBotManager : NetworkBehaviour
             Log.Error("[TrainingGroundBotManager] GameplayMode is null, cannot spawn training bot");
             return;
         }
-        var (position, rotation) = PlaceOf(i);
-        Log.Info($"[TrainingGroundBotManager] Spawning training bot {i} at position {position}");
         if (_baseBotManager?.SpawnBot(i, _dummyTemplate) is not { } player)
             return;
+        // The island is generated after the scene is built, so a row without spawn points starts where the rules
+        // put the first dummy: on ground, at one of the island's spawn points.
+        if (i == 0 && _botSpawnPoints.Length == 0 && player.ActiveAgent is { } first)
+            Transform.SetPositionAndRotation(first.Transform.Position, first.Transform.Rotation);
+        var (position, rotation) = PlaceOf(i);
+        Log.Info($"[TrainingGroundBotManager] Spawning training bot {i} at position {position}");
         RegisterTrainingBot(player);
         if (player.ActiveAgent is { } agent)
         {

@@ -22,7 +22,7 @@ sealed class BotMatch : IDisposable
 
     public readonly record struct Kill(string Killer, string Victim, float Distance, float AimError, bool Clear, float Time);
 
-    public BotMatch(string modeTile, EGameplayType type = EGameplayType.Deathmatch, int seed = 0)
+    public BotMatch(string modeTile, EGameplayType type = EGameplayType.Deathmatch, int seed = 0, string? scenePath = null)
     {
         Log.WriteToConsole = false;
         Game = new HeadlessGame(
@@ -45,7 +45,7 @@ sealed class BotMatch : IDisposable
                 UserID = "P",
                 GameMode = GameMode.Single,
                 SessionName = "practice",
-                ScenePath = Content.VarnholtDefaults.GameScenePath,
+                ScenePath = scenePath ?? Content.VarnholtDefaults.GameScenePath,
                 GameplayType = type,
                 MaxPlayers = 8,
                 CustomLobby = Matchmaking.LobbyName,
