@@ -22,6 +22,7 @@ public static class ShooterTemplatesBuilder
         };
         Modes.GameplayModeTemplates.Add(templates);
         AddAgents(templates);
+        Bots.BotTemplates.Add(templates);
         return templates;
     }
 

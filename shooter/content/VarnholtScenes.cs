@@ -29,8 +29,8 @@ public static class VarnholtScenes
         SceneCatalog.Register(StartScene, _ => new Entity("Loader").AddComponent<Loader>());
         SceneCatalog.Register(LoadingScene, BuildLoading);
         SceneCatalog.Register(MenuScene, MenuBuilder.Build);
-        SceneCatalog.Register(GameScene, BuildMatch, VarnholtDefaults.GameScenePath);
-        SceneCatalog.Register(TrainingScene, BuildMatch, VarnholtDefaults.TrainingScenePath);
+        SceneCatalog.Register(GameScene, w => BuildMatch(w, trainingGround: false), VarnholtDefaults.GameScenePath);
+        SceneCatalog.Register(TrainingScene, w => BuildMatch(w, trainingGround: true), VarnholtDefaults.TrainingScenePath);
         SceneCatalog.Register(Gameplay.UI_SCENE_NAME, BuildGameplayUI);
         SceneCatalog.Register(ServerScene, _ => new Entity("StandaloneManager").AddComponent<StandaloneManager>());
     }
@@ -67,7 +67,7 @@ public static class VarnholtScenes
     /// A match scene: the island generated from the session's seed, its light and sky, the root with the
     /// networked game root as a child, and the camera the local agent drives.
     /// </summary>
-    static void BuildMatch(World world)
+    static void BuildMatch(World world, bool trainingGround)
     {
         var itemBox = ShooterTemplates.Network.TryGetValue(Agents.AgentTemplates.ItemBoxId, out var box)
             ? box.Root.GetComponent<NetworkObject>()
@@ -86,6 +86,7 @@ public static class VarnholtScenes
         new Entity("Backfill", root).AddComponent<Backfill>();
         new Entity("SceneAudio", root).AddComponent<SceneAudio>();
         new Entity("SceneInput", root).AddComponent<SceneInput>();
+        Bots.BotScene.Add(root, trainingGround);
 
         var camera = new Entity("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
         camera.FieldOfView = Agent.DefaultFieldOfView;
@@ -134,9 +135,13 @@ public sealed class MatchPanel : UIView
 
     public override bool HandlesBack => false;
 
+    NetworkGame? _game;
+
     protected override void OnUpdate()
     {
-        if (Status is null || Entity.World?.FindFirst<NetworkGame>(includeInactive: true) is not { } game || game.Runner is not { } runner)
+        if (_game is null || !_game.IsAlive())
+            _game = Entity.World?.FindFirst<NetworkGame>(includeInactive: true);
+        if (Status is null || _game is not { } game || game.Runner is not { } runner)
             return;
         Status.Text =
             $"{runner.SessionName}  ·  {runner.Mode}\n{game.ActivePlayerCount} player{(game.ActivePlayerCount == 1 ? "" : "s")} in game";

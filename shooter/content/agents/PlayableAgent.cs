@@ -18,7 +18,7 @@ public static class PlayableAgent
 
     public static NetworkTemplateId Id(AgentLook look) => NetworkTemplateId.FromName("PlayableAgent" + look.Name);
 
-    public static Template Build(AgentLook look, NetworkTemplateId[] startingWeapons) =>
+    public static Template Build(AgentLook look, NetworkTemplateId[] startingWeapons, Action<Entity>? extend = null) =>
         AgentTemplates.Agent(
             look,
             root =>
@@ -51,6 +51,7 @@ public static class PlayableAgent
                 agent.MaxFallDamageVelocity = 25;
                 agent.AvailableWeaponPrefabs = weapons.AvailableWeaponPrefabs;
                 agent.BotWeaponPrefabs = weapons.AvailableWeaponPrefabs;
+                extend?.Invoke(root);
             }
         );
 

@@ -14,10 +14,14 @@ public sealed class MatchControls : Component
     public Transform? CameraTransform;
 
     Agent? _local;
+    Framework.Scene? _scene;
 
     protected override void OnUpdate()
     {
-        if (Entity.World?.FindFirst<Framework.Scene>(includeInactive: true)?.Context is not { } context)
+        // The scene root is looked for until found, not every frame: a search walks the whole island.
+        if (_scene is null || !_scene.IsAlive())
+            _scene = Entity.World?.FindFirst<Framework.Scene>(includeInactive: true);
+        if (_scene?.Context is not { } context)
             return;
         if (context.GameplayMode is { } rules && context.NetworkGame is { } game)
             foreach (var player in game.ActivePlayers)
