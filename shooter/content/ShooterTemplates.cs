@@ -29,6 +29,7 @@ public static class ShooterTemplatesBuilder
                     e.AddComponent<GameplayMode>();
                 }
             );
+        AirplaneTemplates.AddTo(templates);
         return templates;
     }
 }

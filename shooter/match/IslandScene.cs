@@ -25,7 +25,7 @@ public static class IslandScene
 
     public static void Register() => SceneCatalog.Register(SceneName, Build);
 
-    static int Setting(string name, int fallback) =>
+    internal static int Setting(string name, int fallback) =>
         int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)
             ? v
             : fallback;
