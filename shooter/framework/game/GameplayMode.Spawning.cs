@@ -128,7 +128,7 @@ public abstract partial class GameplayMode
         return agent;
     }
 
-    public void TrySpawnAgent(Player player) => TrySpawnAgent(player, false);
+    public virtual void TrySpawnAgent(Player player) => TrySpawnAgent(player, false);
 
     /// <summary>A new agent on a random spawn point far from the others; a respawned one is protected for a while.</summary>
     public virtual void TrySpawnAgent(Player player, bool isRespawn)

@@ -99,7 +99,8 @@ public sealed partial class AirplaneAgent : NetworkBehaviour
             return false;
         if (Input.CursorVisible && !SimulatesTouch(context))
             return false;
-        return context.GameplayMode is not null; // XXX state
+        // The drop viewer flies the airplane with no rules at all; in a match, input waits for the match to run.
+        return context.GameplayMode is null or { State: GameplayMode.EState.Active };
     }
 
     static bool SimulatesTouch(SceneContext context) =>
