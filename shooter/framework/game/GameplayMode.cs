@@ -1,5 +1,6 @@
 using Tellimo.Engine;
 using Tellimo.Netcode;
+using Tellimo.Shooter.Agents;
 using Tellimo.Shooter.Match;
 using Tellimo.Shooter.UI;
 using Tellimo.Shooter.UI.Hud;
@@ -12,7 +13,7 @@ namespace Tellimo.Shooter.Framework;
 /// statistics; other peers read the networked words and hear of joins, departures, kills and eliminations through
 /// the four calls to all peers. The variants fill the hooks: who wins, how players are ranked, when they come back.
 /// </summary>
-public abstract partial class GameplayMode : NetworkBehaviour, IContextBehaviour
+public abstract partial class GameplayMode : NetworkBehaviour, IContextBehaviour, IGameplayRules
 {
     public enum EState
     {
@@ -100,6 +101,9 @@ public abstract partial class GameplayMode : NetworkBehaviour, IContextBehaviour
     public SceneContext? Context { get; set; }
 
     public EGameplayType Type => _type;
+
+    /// <summary>Agents act on their players' input only while the match runs.</summary>
+    bool IGameplayRules.IsActive => State == EState.Active;
 
     /// <summary>The safe zone in use; none when the mode uses none.</summary>
     public ShrinkingArea? ShrinkingArea => _shrinkingArea;
