@@ -66,8 +66,7 @@ public sealed partial class BattleRoyaleGameplayMode : GameplayMode, IAirplaneJu
     public bool AirplaneActive => (_state & AirplaneActiveBit) != 0;
 
     /// <summary>Seconds to the drop while the match waits for it; otherwise 0.</summary>
-    public float WaitingCooldown =>
-        State == EState.Active && !HasStarted ? _waitingForPlayersCooldown.RemainingTime(Runner!) ?? 0 : 0;
+    public float WaitingCooldown => State == EState.Active && !HasStarted ? _waitingForPlayersCooldown.RemainingTime(Runner!) ?? 0 : 0;
 
     /// <summary>Seconds left of the drop window while the airplane takes passengers; otherwise 0.</summary>
     public float DropCooldown => AirplaneActive ? _dropCooldown.RemainingTime(Runner!) ?? 0 : 0;
