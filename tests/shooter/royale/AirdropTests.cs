@@ -192,4 +192,59 @@ public sealed class AirdropTests
         Assert.Equal((2, 200, 1), (winner.Statistics.Kills, (int)winner.Statistics.Score, (int)winner.Statistics.Position));
         Assert.All([bots[0], bots[2]], b => Assert.True(b.Statistics.IsEliminated && b.Statistics.Position > 1));
     }
+
+    [Fact]
+    public void A_passenger_looks_round_the_seat_keeps_its_interest_ahead_and_jumps_only_on_a_fresh_press()
+    {
+        using var s = new RoyaleSession(withClient: true);
+        var player = s.JoinClient("guest");
+        var reference = player.Object!.InputAuthority;
+        var input = new GameplayInput();
+        s.Client!.Runner.Input += (_, i) => i.Set(input);
+        s.Run(0.5f);
+        var passenger = s.PassengerOf(player)!;
+        Assert.True(passenger.IsParented);
+
+        // The turn is the seat's, so it goes round with the airplane.
+        input.LookRotationDelta = new Vector2(0, 1);
+        s.Run(1);
+        input.LookRotationDelta = Vector2.Zero;
+        s.Run(0.2f);
+        Assert.InRange(Tellimo.Shooter.Controller.KCCUtility.GetClampedEulerLookRotation(passenger.LocalLookRotation).Y, 55, 65);
+
+        // The three spheres lie along where the passenger looks in the world, not along its turn on the seat: seen
+        // once the airplane has come round far enough for the two to point apart.
+        s.Mode.TryAddWaitTime(300);
+        var airplane = s.Mode.Airplane!;
+        Assert.True(s.Game.Host.RunUntil(() => Vector3.Dot(airplane.Transform.Forward, Vector3.UnitZ) < -0.5f, 360));
+        var cells = s.Runner.GetAreaOfInterestCells(reference)!;
+        var from = passenger.Transform.Position;
+        Assert.Contains(InterestGrid.CellOf(from + passenger.Transform.Forward * 175), cells);
+        Assert.DoesNotContain(InterestGrid.CellOf(from + Vector3.Transform(Vector3.UnitZ, passenger.LocalLookRotation) * 175), cells);
+
+        // Looking far down stops at 85 degrees.
+        input.LookRotationDelta = new Vector2(3, 0);
+        s.Run(1);
+        input.LookRotationDelta = Vector2.Zero;
+        s.Run(0.2f);
+        Assert.Equal(85, Tellimo.Shooter.Controller.KCCUtility.GetClampedEulerLookRotation(passenger.LocalLookRotation).X, 0.01f);
+
+        // Held from before the drop, jump does nothing; a new press once the drop runs does.
+        input.Jump = true;
+        s.Run(0.2f);
+        s.Mode.StartImmediately();
+        s.Run(5);
+        Assert.True(s.Mode.HasStarted);
+        Assert.Same(passenger, s.PassengerOf(player));
+        input.Jump = false;
+        s.Run(0.2f);
+        var heading = passenger.Transform.Forward with { Y = 0 };
+        Assert.True(heading.Length() > 0.05f);
+        input.Jump = true;
+        s.Run(0.2f);
+        Assert.Null(s.PassengerOf(player));
+        var agent = player.ActiveAgent!;
+        Assert.True(Vector3.Dot(agent.Transform.Forward, Vector3.Normalize(heading)) > 0.98f);
+        Assert.Equal(1, s.Runner.Objects.Count(o => o.InputAuthority == reference && o.GetComponent<Agent>() is not null));
+    }
 }
