@@ -3,9 +3,11 @@ using Tellimo.Engine;
 using Tellimo.Engine.Animation;
 using Tellimo.Engine.Audio;
 using Tellimo.Engine.Graphics;
+using Tellimo.Engine.Physics;
 using Tellimo.Modules.Animation;
 using Tellimo.Netcode;
 using Tellimo.Shooter.Agents;
+using Tellimo.Shooter.Framework;
 
 namespace Tellimo.Shooter.Content.Agents;
 
@@ -48,6 +50,7 @@ public static class AgentTemplates
         all[ThrownGrenadeId(GrenadeKind.Frag)] = ThrownGrenade(GrenadeKind.Frag);
         all[ExplosionId] = Blast();
         all[ItemBoxId] = Box();
+        PickupTemplates.AddAll(all);
         return all;
     }
 
@@ -174,6 +177,8 @@ public static class AgentTemplates
                 var weapon = root.AddComponent<HitscanWeapon>();
                 GunCatalog.Configure(weapon, spec);
                 weapon.FireTransform = muzzle.Transform;
+                weapon.PickupPrefab = PickupTemplates.DroppedWeaponId;
+                weapon.PickupCollider = GrabCollider(root, new Vector3(0.35f, 0.35f, 0.9f), new Vector3(0, 0, 0.25f));
                 var effects = root.AddComponent<WeaponEffects>();
                 effects.Kind = spec.Kind;
                 effects.Flash = flash;
@@ -183,6 +188,17 @@ public static class AgentTemplates
                 effects.Voice = voice;
             }
         );
+
+    /// <summary>Off while carried; the interaction search finds the weapon by it while it lies in a pickup.</summary>
+    static BoxCollider GrabCollider(Entity root, Vector3 size, Vector3 centre)
+    {
+        var grab = new Entity("Grab", root) { Layer = ObjectLayer.Interaction };
+        var box = grab.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Center = centre;
+        box.Enabled = false;
+        return box;
+    }
 
     /// <summary>A star of crossed quads, brighter and bigger for the heavier guns.</summary>
     static Mesh FlashMesh(GunKind kind)
@@ -230,6 +246,8 @@ public static class AgentTemplates
                 weapon.ProjectileSpeed = 16;
                 weapon.ProjectileTemplate = ThrownGrenadeId(kind);
                 weapon.FireTransform = root.Transform;
+                weapon.PickupPrefab = PickupTemplates.DroppedWeaponId;
+                weapon.PickupCollider = GrabCollider(root, new Vector3(0.3f), Vector3.Zero);
             }
         );
 
@@ -311,6 +329,24 @@ public static class AgentTemplates
                 box.Lid = hinge.Transform;
                 box.OpenTime = 10;
                 box.LockedTime = 30;
+                box.HudPivot = hinge.Transform;
+                // The crate itself is what the interaction search finds; it answers only while closed.
+                var shell = new Entity("Shell", root) { Layer = ObjectLayer.Interaction };
+                var collider = shell.AddComponent<BoxCollider>();
+                collider.Size = new Vector3(1.1f, 0.8f, 0.7f);
+                collider.Center = new Vector3(0, 0.4f, 0);
+                box.InteractionCollider = collider;
+                var points = new Transform[3];
+                for (var i = 0; i < 3; i++)
+                {
+                    points[i] = new Entity("Point" + i, root).Transform;
+                    points[i].LocalPosition = new Vector3(-0.9f + 0.9f * i, 0, 0.9f);
+                }
+                box.PickupsSetup = PickupTemplates.BoxContents(points);
+                var sound = root.AddComponent<AudioSource>();
+                sound.Clip = AgentSounds.Pickup;
+                sound.SpatialBlend = 1;
+                box.OpenSound = sound;
             }
         );
 }

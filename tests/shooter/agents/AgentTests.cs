@@ -155,25 +155,39 @@ public class AgentTests
     }
 
     [Fact]
-    public void The_jetpack_lifts_off_holsters_the_gun_climbs_on_thrust_and_lands_re_armed()
+    public void The_jetpack_lifts_off_holsters_the_gun_climbs_at_13_sinks_at_6_7_and_lands_re_armed()
     {
         using var s = new AgentSession();
         s.Ticks(2);
         s.Script = t => new GameplayInput { ToggleJetpack = true };
         s.Ticks(1);
         s.Script = _ => new GameplayInput { Thrust = true };
-        s.Ticks(60);
+        s.Ticks(240);
         var pack = s.Agent.Jetpack!;
         Assert.True(pack.IsActive && pack.HasStarted);
-        Assert.False(s.Agent.CurrentWeapon!.IsArmed);
-        var high = s.Agent.Transform.Position.Y;
-        Assert.True(high > 3, $"height {high}");
-        Assert.InRange(s.Agent.RealVelocity.Y, 5, 8);
-        // Idle, it sinks slowly and switches off at the ground.
+        Assert.Null(s.Agent.CurrentWeapon);
+        Assert.False(s.Agent.WeaponIn(2)!.IsArmed);
+        Assert.InRange(s.Agent.RealVelocity.Y, 11.5f, 13.5f);
+
+        // Idle, it turns over and sinks, gently (the forward look thrust takes a share of the drag).
+        pack.AddFuel(100);
         s.Script = _ => default;
-        s.Ticks(60 * 6);
+        var sink = 0f;
+        for (var i = 0; i < 540; i++)
+        {
+            s.Ticks(1);
+            sink = MathF.Min(sink, s.Agent.RealVelocity.Y);
+        }
+        Assert.InRange(sink, -7f, -3.5f);
+
+        // Still sinking slowly, it lands unhurt, switches off at the ground and has the gun back in hand.
+        pack.AddFuel(100);
+        for (var i = 0; i < 60 * 20 && pack.IsActive; i++)
+            s.Ticks(1);
         Assert.False(pack.IsActive);
         Assert.True(s.Agent.IsGrounded);
+        Assert.Equal(100, s.Agent.Health!.CurrentHealth);
+        Assert.Equal(2, s.Agent.CurrentSlot);
         Assert.True(s.Agent.CurrentWeapon!.IsArmed);
     }
 }
