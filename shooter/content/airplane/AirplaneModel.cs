@@ -51,6 +51,9 @@ public static class AirplaneModel
         (-12.6f, 0.2f, 0.2f, 1.8f),
     ];
 
+    /// <summary>The flat of the hold's sides (the octagon's vertical face), where the stripe and portholes sit.</summary>
+    static readonly float SideX = 1.95f * MathF.Cos(MathF.PI / 8);
+
     public static Mesh BodyMesh => body ??= BuildBody();
 
     public static Mesh PropellerMesh =>
@@ -82,8 +85,8 @@ public static class AirplaneModel
         Loft(b, Fuselage, 8);
         // The orange cheat line along both sides, and the cockpit glass.
         b.Color(Stripe)
-            .AddBox(new Vector3(-1.97f, 0.2f, 0.8f), new Vector3(0.06f, 0.45f, 11.4f))
-            .AddBox(new Vector3(1.97f, 0.2f, 0.8f), new Vector3(0.06f, 0.45f, 11.4f));
+            .AddBox(new Vector3(-SideX, -0.32f, 0.8f), new Vector3(0.06f, 0.3f, 11.4f))
+            .AddBox(new Vector3(SideX, -0.32f, 0.8f), new Vector3(0.06f, 0.3f, 11.4f));
         b.Color(Glass)
             .AddBox(new Vector3(0, 1.05f, 9.9f), new Vector3(1.9f, 0.55f, 1.2f), Rotations.Euler(-28, 0, 0))
             .AddBox(new Vector3(-1.6f, 0.9f, 9.3f), new Vector3(0.1f, 0.5f, 1.1f))

@@ -19,9 +19,9 @@ public static class AirplaneTemplates
     /// Where the passenger's camera sits, from the seat: behind and above the tail, looking down past the airplane
     /// at the island, so the way down reads before the jump. The look turns it round the seat.
     /// </summary>
-    public static readonly Vector3 CameraOffset = new(0, 9, -24);
+    public static readonly Vector3 CameraOffset = new(0, 11, -26);
 
-    public const float CameraPitch = 16;
+    public const float CameraPitch = 22;
 
     public static void AddTo(IDictionary<NetworkTemplateId, Template> templates)
     {
@@ -99,8 +99,8 @@ public static class AirplaneTemplates
         var light = lamp.AddComponent<Light>();
         light.Kind = LightKind.Point;
         light.Color = color;
-        light.Intensity = 1.6f;
-        light.Range = 7;
+        light.Intensity = 0.9f;
+        light.Range = 4;
         light.Shadows = false;
         return lamp;
     }
