@@ -36,6 +36,15 @@ public sealed partial class BattleRoyaleGameplayMode : GameplayMode, IAirplaneJu
     public float _forcedJumpDelay = 1;
 
     /// <summary>
+    /// Seconds a jumper has to choose a gun. The choice holds the player's controls, and it starts as soon as the
+    /// agent is bound, in the air, so it is kept short enough to steer the drop afterwards.
+    /// </summary>
+    public float _gunSelectionDuration = 3;
+
+    /// <summary>A jumper looks at least this far down (degrees), so the way down is what it sees first.</summary>
+    public float _dropLookPitch = 40;
+
+    /// <summary>
     /// User ids whose start and wait-time requests the state authority carries out. Being a moderator is a switch on
     /// the moderator's own peer, which any client could claim, so the server keeps its own list; empty by default.
     /// </summary>
@@ -84,8 +93,7 @@ public sealed partial class BattleRoyaleGameplayMode : GameplayMode, IAirplaneJu
         PrepareAirplane();
         if (ShrinkingArea is { } zone)
         {
-            if (Game is { } game)
-                zone.Players ??= new MatchPlayers(game);
+            zone.Players ??= Game;
             zone.Pause(true);
         }
         _waitingForPlayersCooldown = TickTimer.CreateFromSeconds(Runner!, _waitingForPlayersTime);
@@ -276,6 +284,9 @@ public sealed partial class BattleRoyaleGameplayMode : GameplayMode, IAirplaneJu
         var rotation = heading.LengthSquared() > 1e-10f ? Rotations.LookRotation(heading, Vector3.UnitY) : Quaternion.Identity;
         if (SpawnAgent(player, position, rotation) is not { } agent)
             return false;
+        var look = heading.LengthSquared() > 1e-10f ? Controller.KCCUtility.GetClampedEulerLookRotation(direction) : Vector2.UnitX * 90;
+        agent.Controller.SetLookRotation(MathF.Max(look.X, _dropLookPitch), look.Y, agent.MinPitch, agent.MaxPitch);
+        agent.GunSelectionDuration = _gunSelectionDuration;
         agent.Jetpack?.Activate();
         var push = direction.Length() >= 0.00001f ? Vector3.Normalize(direction) : Vector3.Zero;
         agent.Controller.AddExternalImpulse(push * _airplaneJumpImpulse);

@@ -130,17 +130,19 @@ public sealed class AirdropTests
         Assert.False(s.Zone.IsPaused);
         // Two players wait 35 s (the start delay was dropped with the pause); the circle is shown 30 s before it closes.
         Assert.Equal(35, s.Zone.ShrinkDelay);
-        s.RunTo(42);
-        var agent = bots[0].ActiveAgent!;
-        s.InNextTick(() => agent.Controller.SetPosition(RoyaleSession.Centre + new Vector3(395, 0.1f, 0)));
-        var health = agent.Health!;
-        var start = health.CurrentHealth;
-
         s.RunTo(44.9f);
         Assert.False(s.Zone.IsAnnounced);
         s.RunTo(45.1f);
         Assert.True(s.Zone.IsAnnounced);
         Assert.Equal(322, s.Zone.ShrinkRadius);
+
+        // Once the jumpers' protection is over, one of them is put 5 m outside the circle.
+        s.RunTo(53);
+        var agent = bots[0].ActiveAgent!;
+        s.InNextTick(() => agent.Controller.SetPosition(RoyaleSession.Centre + new Vector3(395, 0.1f, 0)));
+        var health = agent.Health!;
+        var start = health.CurrentHealth;
+        s.RunTo(56.1f);
         Assert.InRange(start - health.CurrentHealth, 10, 15);
         Assert.Equal(bots[1].ActiveAgent!.Health!.MaxHealth, bots[1].ActiveAgent!.Health!.CurrentHealth);
 
@@ -166,7 +168,8 @@ public sealed class AirdropTests
         s.Mode.StartImmediately();
         s.Game.Host.RunUntil(() => s.Mode.PassengerCount == 0, 60);
         Assert.All(bots, b => Assert.NotNull(b.ActiveAgent));
-        s.Run(5);
+        // Past the jumpers' protection while they choose a gun.
+        s.Run(11);
         Assert.Equal(GameplayMode.EState.Active, s.Mode.State);
 
         var winner = bots[1];
