@@ -13,6 +13,7 @@ public static class GameplayModeTemplates
 {
     public static void Add(Dictionary<NetworkTemplateId, Template> templates)
     {
+        AgentMatchDefaults.HealthPickup = Agents.PickupTemplates.HealthId;
         templates[ShooterTemplates.GameplayModeId(EGameplayType.Deathmatch)] = Build<DeathmatchGameplayMode>(
             EGameplayType.Deathmatch,
             Deathmatch

@@ -15,6 +15,7 @@ sealed class MatchFixture : IDisposable
 {
     public readonly HeadlessGame Game;
     readonly List<string> errors = [];
+    readonly int previousMode;
 
     public MatchFixture(int modeIndex = 1)
     {
@@ -22,6 +23,7 @@ sealed class MatchFixture : IDisposable
         Game = new HeadlessGame(options: new EngineOptions { HomeDirectory = Directory.CreateTempSubdirectory().FullName });
         Log.Written += OnLog;
         ShooterModule.Install(Game.Host, ["-deviceID", "tester"], backend: null);
+        previousMode = MenuState.ModeIndex;
         MenuState.ModeIndex = modeIndex;
         Game.Load("Varnholt-Scene").RunUntil(() => Game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, 20, "the menu");
         Game.Click("Play");
@@ -83,6 +85,7 @@ sealed class MatchFixture : IDisposable
     public void Dispose()
     {
         Log.Written -= OnLog;
+        MenuState.ModeIndex = previousMode;
         Game.Dispose();
         StaticState.ResetAll();
     }

@@ -116,4 +116,27 @@ public sealed class ScoringTests
         Assert.Equal((body, false), (bots[0].ActiveAgent!.Object!.Id, bots[0].Statistics.IsAlive));
         Assert.Equal((3, 0), (match.Local.Statistics.Kills, match.Local.Statistics.Deaths));
     }
+
+    [Fact]
+    public void A_kill_leaves_a_health_pickup_half_a_metre_above_the_body_for_ten_seconds_and_a_suicide_none()
+    {
+        using var match = new MatchFixture();
+        var bot = match.AddBot(0);
+        var body = bot.ActiveAgent!.Transform.Position;
+
+        match.Kill(bot, match.Local);
+        var pickup = Assert.Single(Pickups(match));
+        Assert.Equal(body + new System.Numerics.Vector3(0, 0.5f, 0), pickup.Transform.Position);
+        Assert.Equal(10, pickup.DespawnDelay);
+        match.Run(9.5);
+        Assert.Single(Pickups(match));
+        match.Run(1);
+        Assert.Empty(Pickups(match));
+
+        match.Kill(match.Local, match.Local);
+        Assert.Empty(Pickups(match));
+    }
+
+    static List<Tellimo.Shooter.Agents.HealthPickup> Pickups(MatchFixture match) =>
+        [.. match.Runner.Objects.Select(o => o.GetComponent<Tellimo.Shooter.Agents.HealthPickup>()).OfType<Tellimo.Shooter.Agents.HealthPickup>()];
 }
