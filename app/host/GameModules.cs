@@ -15,6 +15,7 @@ public static class GameModules
         Tellimo.Corvina.CorvinaModule.Register();
         Tellimo.App.Showcase.ModulesShowcase.Register();
         Tellimo.Shooter.Match.IslandScene.Register();
+        Tellimo.Shooter.Content.AirdropScene.Register();
         Tellimo.Shooter.Controller.Course.ControllerCourse.Register();
         Tellimo.Shooter.ShooterModule.Register();
         Tellimo.Shooter.Content.Agents.ArmoryScene.Register();

@@ -104,7 +104,7 @@ public static class VarnholtScenes
 
         var look = new Entity("RenderSettingsUpdater").AddComponent<RenderSettingsUpdater>();
         look.Fog = true;
-        look.FogColor = Color.Hex("#bcd6e6");
+        look.FogColor = IslandScene.Haze;
         look.FogStartDistance = 260;
         look.FogEndDistance = 1300;
     }

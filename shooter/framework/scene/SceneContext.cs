@@ -36,6 +36,9 @@ public sealed class SceneContext
     public PlayerRef ObservedPlayerRef;
     public Agent? ObservedAgent;
 
+    /// <summary>What the minimap centres on while the local player has no agent yet: its seat in the airplane.</summary>
+    public Tellimo.Engine.Transform? WaitingAgentTransform;
+
     public Matchmaking? Matchmaking;
     public Matchmaker? Matchmaker;
     public Backfill? Backfill;

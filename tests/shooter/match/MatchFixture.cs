@@ -17,7 +17,8 @@ sealed class MatchFixture : IDisposable
     readonly List<string> errors = [];
     readonly int previousMode;
 
-    public MatchFixture(int modeIndex = 1)
+    /// <summary>Starts the mode of the tile; a battle royale starts in the airplane, so it waits for the rules alone.</summary>
+    public MatchFixture(int modeIndex = 1, bool waitForAgent = true)
     {
         Log.WriteToConsole = false;
         Game = new HeadlessGame(options: new EngineOptions { HomeDirectory = Directory.CreateTempSubdirectory().FullName });
@@ -27,7 +28,7 @@ sealed class MatchFixture : IDisposable
         MenuState.ModeIndex = modeIndex;
         Game.Load("Varnholt-Scene").RunUntil(() => Game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, 20, "the menu");
         Game.Click("Play");
-        Game.RunUntil(() => Rules?.State == GameplayMode.EState.Active && LocalAgent is not null, 30, "the local agent");
+        Game.RunUntil(() => Rules?.State == GameplayMode.EState.Active && (LocalAgent is not null || !waitForAgent), 30, "the local agent");
     }
 
     void OnLog(LogEntry entry)
