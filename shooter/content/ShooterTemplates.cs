@@ -20,15 +20,7 @@ public static class ShooterTemplatesBuilder
                 }
             ),
         };
-        foreach (var type in new[] { EGameplayType.Deathmatch, EGameplayType.Elimination, EGameplayType.BattleRoyale })
-            templates[ShooterTemplates.GameplayModeId(type)] = Template.Build(
-                "GameplayMode." + type,
-                e =>
-                {
-                    e.AddComponent<NetworkObject>();
-                    e.AddComponent<GameplayMode>();
-                }
-            );
+        Modes.GameplayModeTemplates.Add(templates);
         return templates;
     }
 }

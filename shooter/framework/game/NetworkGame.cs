@@ -25,7 +25,20 @@ public sealed partial class NetworkGame : NetworkBehaviour
 
     public IReadOnlyList<Player> ActivePlayers => activePlayers;
 
-    public int ActivePlayerCount => activePlayers.Count;
+    /// <summary>Players in the match who are still in it: valid records not eliminated.</summary>
+    public int ActivePlayerCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var p in activePlayers)
+                if (p.IsAlive() && p.Statistics is { IsValid: true, IsEliminated: false })
+                    n++;
+            return n;
+        }
+    }
+
+    GameplayMode? Rules => Runner?.GetSingleton<GameplayMode>();
 
     /// <summary>Leave messages sent for players who left; each leaver is handled once.</summary>
     public int LeaveMessages { get; private set; }
@@ -50,6 +63,7 @@ public sealed partial class NetworkGame : NetworkBehaviour
             return;
         if (LevelSeed == 0)
             LevelSeed = GlobalRandom.Range(999, 999_999_999);
+        Rules?.Activate();
         if (Runner!.LocalPlayer.IsRealPlayer)
             SpawnPlayer(Runner.LocalPlayer);
         foreach (var p in Runner.ConnectedPlayers)
@@ -60,6 +74,18 @@ public sealed partial class NetworkGame : NetworkBehaviour
     public Player? GetDisconnectedPlayer(string userID) => _disconnectedPlayers.GetValueOrDefault(userID);
 
     public Player? GetPlayer(PlayerRef player) => players.TryGetValue(player, out var p) && p.IsAlive() ? p : null;
+
+    /// <summary>
+    /// Takes in a bot's player object, which has no connection and so never passes the join handling: it is active
+    /// from now on and never leaves.
+    /// </summary>
+    public void AdoptBot(Player bot)
+    {
+        if (bot.Object is not { InputAuthority: { IsBot: true } reference } || players.ContainsKey(reference))
+            return;
+        players[reference] = bot;
+        activePlayers.Add(bot);
+    }
 
     /// <summary>Whether a connected player other than <paramref name="asking"/> already plays under that id (a leaver's kept id is free).</summary>
     public bool IsUserIDInUse(string userID, Player asking)
@@ -108,6 +134,7 @@ public sealed partial class NetworkGame : NetworkBehaviour
         activePlayers.Remove(leaver);
         LeaveMessages++;
         PlayerLeft?.Invoke(leaver);
+        Rules?.PlayerLeft(leaver);
         if (leaver.Object is not { } o || !Runner!.Exists(o))
             return;
         if (leaver.UserID.Length == 0)
@@ -142,6 +169,7 @@ public sealed partial class NetworkGame : NetworkBehaviour
             player.Refresh();
             players[who] = player;
             activePlayers.Add(player);
+            Rules?.PlayerJoined(player);
         }
         foreach (var who in movedIn)
             _pendingPlayers.Remove(who);
