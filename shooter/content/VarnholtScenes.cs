@@ -85,6 +85,7 @@ public static class VarnholtScenes
         new Entity("ObjectCache", root).AddComponent<ObjectCache>();
         new Entity("Backfill", root).AddComponent<Backfill>();
         new Entity("SceneAudio", root).AddComponent<SceneAudio>();
+        Podium.MatchPresentation.Add(root);
         new Entity("SceneInput", root).AddComponent<SceneInput>();
         Bots.BotScene.Add(root, trainingGround);
 
