@@ -5,7 +5,7 @@ using Tellimo.Engine.UI;
 namespace Tellimo.Shooter.UI.Hud;
 
 /// <summary>The "MATCH RESULTS" screen: a card for each of the first three places, fading in, with podium, scoreboard and restart buttons.</summary>
-public sealed class UIPodiumView : HudWidget
+public sealed class UIPodiumPanel : HudWidget
 {
     public Button? PodiumButton;
     public Button? ScoreboardButton;
