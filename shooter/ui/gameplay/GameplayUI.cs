@@ -24,7 +24,6 @@ public sealed class GameplayUI : SceneUI
     UIDeathView? _deathView;
     bool _gameOverShown;
     Routine? _gameOverRoutine;
-    bool _cursorFree;
 
     public bool GameOverShown => _gameOverShown;
 
@@ -52,45 +51,16 @@ public sealed class GameplayUI : SceneUI
         _gameOverShown = false;
         _youWinScreen?.SetActive(false);
         _youLoseScreen?.SetActive(false);
-        ReleaseCursor();
+        Context.Input?.RequestCursorVisibility(false, Tellimo.Shooter.Agents.ECursorStateSource.UI);
     }
 
     protected override void OnViewOpened(UIView view) => RefreshCursorVisibility();
 
     protected override void OnViewClosed(UIView view) => RefreshCursorVisibility();
 
-    /// <summary>The cursor is free while any open view needs it; the agent's controls lock it again afterwards.</summary>
-    public void RefreshCursorVisibility()
-    {
-        if (!Context.HasInput)
-            return;
-        var free = AnyOpenViewNeedsCursor();
-        if (free == _cursorFree)
-            return;
-        _cursorFree = free;
-        Input.CursorLocked = !free;
-        Input.CursorVisible = free;
-    }
-
-    /// <summary>While a view needs the cursor it stays free, whatever else asked for it this frame.</summary>
-    protected override void OnLateTick()
-    {
-        if (_cursorFree && Input.CursorLocked)
-        {
-            Input.CursorLocked = false;
-            Input.CursorVisible = true;
-        }
-    }
-
-    void ReleaseCursor()
-    {
-        if (!_cursorFree && Context is { HasInput: true })
-        {
-            Input.CursorLocked = false;
-            Input.CursorVisible = true;
-        }
-        _cursorFree = false;
-    }
+    /// <summary>The cursor is free while any open view needs it; the scene's input service owns it.</summary>
+    public void RefreshCursorVisibility() =>
+        Context.Input?.RequestCursorVisibility(AnyOpenViewNeedsCursor(), Tellimo.Shooter.Agents.ECursorStateSource.UI, force: true);
 
     protected override void OnTickInternal()
     {
