@@ -64,7 +64,7 @@ public sealed class GameplayUI : SceneUI
 
     protected override void OnTickInternal()
     {
-        if (_gameOverShown || Source?.Match is not { Exists: true } match || Context.Runner is null)
+        if (_gameOverShown || Source is not { IsRunning: true, Match: { Exists: true } match })
             return;
         var local = Source.GetPlayer(Source.LocalPlayerRef);
         if (_deathView is not null)
@@ -100,7 +100,7 @@ public sealed class GameplayUI : SceneUI
             Log.Info("[GameplayUI] Closed UIMobileInputView after game ended");
         }
         var winner = Source?.Match?.Winner ?? PlayerRef.None;
-        var localPlayer = Context.Runner?.LocalPlayer ?? PlayerRef.None;
+        var localPlayer = Source?.LocalPlayerRef ?? PlayerRef.None;
         var won = winner == localPlayer && winner.IsRealPlayer;
         var screen = won ? _youWinScreen : _youLoseScreen;
         if (screen is not null)
