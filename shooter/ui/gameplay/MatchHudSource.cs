@@ -145,7 +145,7 @@ public sealed class MatchHudSource : IHudSource, IHudMatch, IHudSession
     public float RemainingTime => Exists ? Mode!.RemainingTime : 0;
     public bool IsGameTimerActive => Exists && Mode!.IsGameTimerActive;
     public bool IsWaitingForGunSelection => Exists && Mode!.IsWaitingForGunSelection;
-    public int KillLimit => 0;
+    public int KillLimit => Mode is DeathmatchGameplayMode deathmatch ? deathmatch.KillLimit : 0;
     public PlayerRef Winner => Exists ? Mode!.Winner : PlayerRef.None;
 
     public IHudZone? ShrinkingArea

@@ -122,6 +122,7 @@ public static partial class HudBuilder
     static void BuildMinimap(UiBuilder ui, HudView view)
     {
         var frame = Glass(ui, "Minimap Frame", Place.TopRight(232, 232, -20, -20), 16, HudLook.GlassStrong);
+        view.MinimapFrame = frame.Entity;
         var mapArea = ui.Under(frame).Element("Minimap", Place.Stretch(8));
         mapArea.AddComponent<RectMask>();
         var m = mapArea.AddComponent<UIMinimap>();

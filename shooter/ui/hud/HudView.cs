@@ -31,6 +31,9 @@ public sealed partial class HudView : Component
     public UIPodiumPanel? Podium;
     public readonly List<HudWidget> Widgets = [];
 
+    /// <summary>The minimap's frame: shown only once the scene has a map picture.</summary>
+    public Entity? MinimapFrame;
+
     /// <summary>The in-match layers, closed once the match has finished (the results views stay).</summary>
     public readonly List<Entity> MatchLayers = [];
 
@@ -159,6 +162,7 @@ public sealed partial class HudView : Component
         else
             Crosshair?.TickMarkers(dt);
 
+        MinimapFrame.SetShown(Source.Map?.Texture is not null);
         foreach (var w in Widgets)
             if (w.Entity.ActiveInHierarchy && w is not (UIScoreboard))
                 w.Tick(dt);
