@@ -31,6 +31,9 @@ public static partial class HudBuilder
         Podium(b, hud._hud!);
         GameOver(b);
         MenuBuilder.Settings(b);
+        // The menu sets its settings beside the title; over a match they sit in the middle.
+        if (canvas.Entity.GetComponentInChildren<UISettingsView>(includeInactive: true)?.Entity.RectTransform is { } settings)
+            settings.AnchoredPosition = System.Numerics.Vector2.Zero;
         TouchViewsBuilder.LayoutScreens(b);
         YesNoDialog(b);
         (ui._youWinScreen, ui._youLoseScreen) = (
