@@ -75,6 +75,7 @@ public static class VarnholtScenes
         new Entity("ObjectCache", root).AddComponent<ObjectCache>();
         new Entity("Backfill", root).AddComponent<Backfill>();
         new Entity("SceneAudio", root).AddComponent<SceneAudio>();
+        Podium.MatchPresentation.Add(root);
         new Entity("SceneInput", root).AddComponent<SceneInput>();
         var sceneCamera = new Entity("SceneCamera", root).AddComponent<SceneCamera>();
         if (world.FindFirst<Camera>(includeInactive: true) is { } camera)

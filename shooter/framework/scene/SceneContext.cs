@@ -39,4 +39,10 @@ public sealed class SceneContext
     public Matchmaking? Matchmaking;
     public Matchmaker? Matchmaker;
     public Backfill? Backfill;
+
+    /// <summary>The top-down picture of the level and its frame of reference.</summary>
+    public Tellimo.Shooter.Match.SceneMap? Map;
+
+    /// <summary>The service that voices and shows the match's announcements.</summary>
+    public Tellimo.Shooter.Match.Announcer? Announcer;
 }
