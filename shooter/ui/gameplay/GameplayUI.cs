@@ -2,6 +2,7 @@ using System.Collections;
 using Tellimo.Engine;
 using Tellimo.Netcode;
 using Tellimo.Shooter.Framework;
+using Tellimo.Shooter.Match;
 using Tellimo.Shooter.UI.Hud;
 
 namespace Tellimo.Shooter.UI;
@@ -144,22 +145,16 @@ public sealed class GameplayUI : SceneUI
     }
 }
 
-/// <summary>The match scene's podium as the end of the match uses it: the top three placed, and its camera.</summary>
-public interface IPodiumStage
-{
-    void PositionTopThreePlayers();
-    void ActivatePodiumCamera();
-}
-
+/// <summary>The match scene's podium, looked for in every loaded scene.</summary>
 public static class PodiumStage
 {
     /// <summary>The first podium of the loaded scenes, or none.</summary>
-    public static IPodiumStage? Find(World? world)
+    public static PodiumManager? Find(World? world)
     {
         if (EngineHost.Current?.Scenes is { } scenes)
             foreach (var w in scenes.Loaded)
-                if (w.IsValid && w.FindFirst<IPodiumStage>(includeInactive: true) is { } stage)
-                    return stage;
-        return world?.FindFirst<IPodiumStage>(includeInactive: true);
+                if (w.IsValid && w.FindFirst<PodiumManager>(includeInactive: true) is { } podium)
+                    return podium;
+        return world?.FindFirst<PodiumManager>(includeInactive: true);
     }
 }

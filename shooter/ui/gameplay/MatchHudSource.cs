@@ -20,6 +20,7 @@ public sealed class MatchHudSource : IHudSource, IHudMatch, IHudSession
     readonly Dictionary<Agent, AgentHud> agents = [];
     readonly List<IHudPlayer?> activePlayers = [];
     GameplayMode? hookedMode;
+    Announcer? hookedAnnouncer;
     Health? hookedHealth;
     ShrinkingArea? zoneOf;
     ShrinkingAreaZone? zone;
@@ -193,6 +194,14 @@ public sealed class MatchHudSource : IHudSource, IHudMatch, IHudSession
     /// <summary>Follows the context's rules: a new rules object gets the handlers, the old one loses them.</summary>
     void Hook()
     {
+        if (context.Announcer != hookedAnnouncer)
+        {
+            if (hookedAnnouncer is not null)
+                hookedAnnouncer.Announce -= OnAnnouncer;
+            hookedAnnouncer = context.Announcer;
+            if (hookedAnnouncer is not null)
+                hookedAnnouncer.Announce += OnAnnouncer;
+        }
         var mode = Mode;
         if (mode == hookedMode)
             return;
@@ -227,6 +236,9 @@ public sealed class MatchHudSource : IHudSource, IHudMatch, IHudSession
         health.HitTaken += RaiseHitTaken;
         health.HitPerformedEvent += RaiseHitPerformed;
     }
+
+    void OnAnnouncer(AnnouncementData a) =>
+        Announce(new HudAnnouncement(a.TextMessage ?? "", a.FeedMessage ?? "", a.Color, a.Channel == EAnnouncementChannel.KillsDone));
 
     void RaiseAgentDeath(KillData kill) => OnAgentDeath?.Invoke(kill);
 

@@ -88,7 +88,10 @@ public sealed class UIPodiumPanel : HudWidget
         topThreePlayers.Clear();
         if (Source is null)
             return topThreePlayers;
-        var ordered = Source.ActivePlayers.OfType<IHudPlayer>().OrderBy(p => p.Statistics.Position == 0 ? int.MaxValue : p.Statistics.Position).Take(3);
+        var ordered = Source
+            .ActivePlayers.OfType<IHudPlayer>()
+            .OrderBy(p => p.Statistics.Position == 0 ? int.MaxValue : p.Statistics.Position)
+            .Take(3);
         topThreePlayers.AddRange(ordered);
         var line = new StringBuilder("[UIPodiumView] Top 3: ");
         line.AppendJoin(", ", topThreePlayers.Select(p => $"{p.Nickname} (Pos: {p.Statistics.Position})"));
