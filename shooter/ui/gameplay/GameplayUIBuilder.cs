@@ -56,7 +56,15 @@ public static partial class HudBuilder
         var u = b.Under(root);
 
         // Whose view this is: the player's own name, or the one spectated.
-        view._playerName = Text(u, "Player Name", "", Place.BottomLeft(300, 22, 30, 196), HudLook.Small, color: Color.White, bold: true);
+        view._playerName = Text(
+            u,
+            "Player Name",
+            "",
+            Place.BottomLeft(300, 20, 30, 154),
+            HudLook.Caption,
+            color: HudLook.Muted,
+            bold: true
+        );
         view._playerName.RichText = false;
         var spectating = Glass(u, "Spectating", Place.Top(360, 46, 0, -138), 14);
         view._spectatingGroup = spectating.Entity;
@@ -86,7 +94,7 @@ public static partial class HudBuilder
             Color.White,
             true
         );
-        var indicator = Icon(u, "Invulnerable Indicator", HudGlyph.Shield, Place.BottomLeft(26, 26, 334, 158), HudLook.Shield);
+        var indicator = Icon(u, "Invulnerable Indicator", HudGlyph.Shield, Place.BottomLeft(22, 22, 338, 126), HudLook.Shield);
         view._invulnerabilityIndicator = indicator.Entity;
 
         GunMenu(u, view);
@@ -152,9 +160,9 @@ public static partial class HudBuilder
             true
         );
 
-        var row = u.Row("Gun Menu", Place.Center(680, 160, 0, 30), 20, alignment: Alignment.MiddleCenter);
+        var row = u.Row("Gun Menu", Place.Center(560, 140, -60, 30), 14, alignment: Alignment.MiddleCenter);
         view._gunMenuPanel = row.Entity;
-        var tile = u.Under(row).Image("Gun Tile", Place.Sized(200, 150), new Color(0.08f, 0.1f, 0.14f, 0.82f));
+        var tile = u.Under(row).Image("Gun Tile", Place.Sized(176, 134), new Color(0.08f, 0.1f, 0.14f, 0.92f));
         tile.CornerRadius = 16;
         tile.BorderWidth = 2;
         tile.BorderColor = new Color(1, 1, 1, 0.22f);
@@ -162,7 +170,7 @@ public static partial class HudBuilder
         var gun = tile.Entity.AddComponent<UIGunButton>();
         gun.backgroundImage = tile;
         var t = u.Under(tile);
-        gun.weaponIcon = Icon(t, "Gun Icon", HudGlyph.Rifle, Place.Center(130, 70, 0, 16), Color.White);
+        gun.weaponIcon = Icon(t, "Gun Icon", HudGlyph.Rifle, Place.Center(116, 62, 0, 14), Color.White);
         gun.weaponNameText = Text(
             t,
             "Gun Name",
@@ -180,8 +188,8 @@ public static partial class HudBuilder
         gun.tickIndicator = tick.Entity;
         tile.Entity.SetActive(false);
         view._gunItemTemplate = tile.Entity;
-        view._gunStatsPanel = StatsPanel(u, "Equipped Stats", -160);
-        view._gunComparisonPanel = StatsPanel(u, "Comparison Stats", 160);
+        view._gunStatsPanel = StatsPanel(u, "Equipped Stats", -214);
+        view._gunComparisonPanel = StatsPanel(u, "Comparison Stats", 94);
         shade.SetActive(false);
         row.Entity.SetActive(false);
     }
@@ -189,7 +197,7 @@ public static partial class HudBuilder
     /// <summary>A gun's figures in two columns: damage, magazine, reload, recoil, speed and cadence; damage by body part, range and type.</summary>
     static GunStatsPanel StatsPanel(UiBuilder u, string name, float x)
     {
-        var panel = Glass(u, name, Place.Center(300, 200, x, -150), 16, HudLook.GlassStrong);
+        var panel = Glass(u, name, Place.Center(300, 200, x, -126), 16, HudLook.GlassStrong);
         var p = panel.Entity.AddComponent<GunStatsPanel>();
         p.Background = panel;
         var s = u.Under(panel);
