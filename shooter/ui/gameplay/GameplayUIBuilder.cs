@@ -99,7 +99,7 @@ public static partial class HudBuilder
 
         GunMenu(u, view);
 
-        var toast = Glass(u, "Toast", Place.Center(520, 44, 0, -230), 22, HudLook.GlassStrong);
+        var toast = Glass(u, "Toast", Place.Center(420, 40, -60, -264), 20, HudLook.GlassStrong);
         view._toastMessage = toast.Entity;
         view._toastMessageCanvasGroup = Group(toast.Entity);
         view._toastMessageText = Text(
@@ -188,8 +188,8 @@ public static partial class HudBuilder
         gun.tickIndicator = tick.Entity;
         tile.Entity.SetActive(false);
         view._gunItemTemplate = tile.Entity;
-        view._gunStatsPanel = StatsPanel(u, "Equipped Stats", -214);
-        view._gunComparisonPanel = StatsPanel(u, "Comparison Stats", 94);
+        view._gunStatsPanel = StatsPanel(u, "Equipped Stats", -206);
+        view._gunComparisonPanel = StatsPanel(u, "Comparison Stats", 86);
         shade.SetActive(false);
         row.Entity.SetActive(false);
     }
@@ -197,7 +197,7 @@ public static partial class HudBuilder
     /// <summary>A gun's figures in two columns: damage, magazine, reload, recoil, speed and cadence; damage by body part, range and type.</summary>
     static GunStatsPanel StatsPanel(UiBuilder u, string name, float x)
     {
-        var panel = Glass(u, name, Place.Center(300, 200, x, -126), 16, HudLook.GlassStrong);
+        var panel = Glass(u, name, Place.Center(300, 180, x, -152), 16, HudLook.GlassStrong);
         var p = panel.Entity.AddComponent<GunStatsPanel>();
         p.Background = panel;
         var s = u.Under(panel);
@@ -210,12 +210,12 @@ public static partial class HudBuilder
         var values = new Label[left.Length + right.Length];
         for (var i = 0; i < left.Length; i++)
         {
-            Text(s, left[i] + " Name", left[i], Place.TopLeft(80, 20, 14, -56 - i * 23), HudLook.Caption, color: HudLook.Muted);
+            Text(s, left[i] + " Name", left[i], Place.TopLeft(80, 20, 14, -52 - i * 20), HudLook.Caption, color: HudLook.Muted);
             values[i] = Text(
                 s,
                 left[i],
                 "",
-                Place.TopLeft(66, 20, 84, -56 - i * 23),
+                Place.TopLeft(66, 20, 84, -52 - i * 20),
                 HudLook.Caption,
                 Alignment.MiddleRight,
                 Color.White,
@@ -224,12 +224,12 @@ public static partial class HudBuilder
         }
         for (var i = 0; i < right.Length; i++)
         {
-            Text(s, right[i] + " Name", right[i], Place.TopLeft(60, 20, 166, -56 - i * 23), HudLook.Caption, color: HudLook.Muted);
+            Text(s, right[i] + " Name", right[i], Place.TopLeft(60, 20, 166, -52 - i * 20), HudLook.Caption, color: HudLook.Muted);
             values[left.Length + i] = Text(
                 s,
                 right[i],
                 "",
-                Place.TopLeft(74, 20, 212, -56 - i * 23),
+                Place.TopLeft(74, 20, 212, -52 - i * 20),
                 HudLook.Caption,
                 Alignment.MiddleRight,
                 Color.White,
