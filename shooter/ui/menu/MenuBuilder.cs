@@ -358,7 +358,7 @@ public static class MenuBuilder
         );
     }
 
-    static void Settings(UiBuilder b)
+    public static void Settings(UiBuilder b)
     {
         var view = View<UISettingsView>(b, "UISettingsView", "Settings", out var v, 900, 520);
         view.Entity.RectTransform!.AnchoredPosition = new Vector2(160, -20);

@@ -31,7 +31,7 @@ public sealed class SessionRoundTripTests : IDisposable
             game.RunUntil(() => gameRoot.ActivePlayerCount == 1, 5, "the player object");
             Assert.Equal("tester", gameRoot.ActivePlayers[0].UserID);
             // The match's UI came in from its own scene, which is gone again.
-            Assert.NotNull(gameRoot.Entity.World!.FindFirst<Tellimo.Shooter.Content.MatchPanel>());
+            Assert.NotNull(gameRoot.Entity.World!.FindFirst<Tellimo.Shooter.UI.UIGameplayView>(includeInactive: true));
             Assert.False(game.Host.Scenes.IsLoaded("Varnholt-GameplayUI"));
 
             Global.Networking.StopGame();

@@ -5,7 +5,7 @@ using Tellimo.Engine.UI;
 namespace Tellimo.Shooter.UI.Hud;
 
 /// <summary>The "MATCH RESULTS" screen: a card for each of the first three places, fading in, with podium, scoreboard and restart buttons.</summary>
-public sealed class UIPodiumView : HudWidget
+public sealed class UIPodiumPanel : HudWidget
 {
     public Button? PodiumButton;
     public Button? ScoreboardButton;
@@ -88,7 +88,10 @@ public sealed class UIPodiumView : HudWidget
         topThreePlayers.Clear();
         if (Source is null)
             return topThreePlayers;
-        var ordered = Source.ActivePlayers.OfType<IHudPlayer>().OrderBy(p => p.Statistics.Position == 0 ? int.MaxValue : p.Statistics.Position).Take(3);
+        var ordered = Source
+            .ActivePlayers.OfType<IHudPlayer>()
+            .OrderBy(p => p.Statistics.Position == 0 ? int.MaxValue : p.Statistics.Position)
+            .Take(3);
         topThreePlayers.AddRange(ordered);
         var line = new StringBuilder("[UIPodiumView] Top 3: ");
         line.AppendJoin(", ", topThreePlayers.Select(p => $"{p.Nickname} (Pos: {p.Statistics.Position})"));
