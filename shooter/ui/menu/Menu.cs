@@ -52,7 +52,7 @@ public sealed class Menu : Scene
     protected override void OnTick()
     {
         base.OnTick();
-        if (Global.Networking is { } n && n.IsAlive() && n.ErrorStatus.Length > 0 && Context.UI?.Get<UIErrorDialog>() is { } dialog)
+        if (Global.Networking is { } n && n.IsAlive() && n.ErrorStatus.Length > 0 && Context.UI?.Get<UIErrorDialogView>() is { } dialog)
         {
             var message =
                 n.ErrorStatus == Networking.STATUS_SERVER_CLOSED
