@@ -466,19 +466,19 @@ public static class MenuBuilder
     {
         var view = DialogView<UIErrorDialogView>(b, "UIErrorDialogView", 600, 320, out var d);
         view.ConfirmButton = d.Button("Ok", "OK", view.OnConfirmButton, Place.Bottom(200, 60, 0, 28));
-        view.ConfirmButtonText = view.ConfirmButton.Entity.GetComponentInChildren<Label>();
+        view.ConfirmButtonText = view.ConfirmButton.Entity.GetComponentInChildren<Label>(includeInactive: true);
     }
 
     static void JokeDialog(UiBuilder b)
     {
         var view = DialogView<UIJokeDialogView>(b, "UIJokeDialogView", 600, 320, out var d);
         view.ConfirmButton = d.Button("Ok", "OK", view.OnConfirmButton, Place.BottomRight(160, 60, -32, 28), ButtonStyle.Secondary);
-        view.ConfirmButtonText = view.ConfirmButton.Entity.GetComponentInChildren<Label>();
+        view.ConfirmButtonText = view.ConfirmButton.Entity.GetComponentInChildren<Label>(includeInactive: true);
         // The button under the pointer gives way to the other one, so neither can be pressed.
         view.JokeButton01 = d.Button("Joke01", "", null, Place.BottomLeft(220, 60, 32, 28));
         view.JokeButton02 = d.Button("Joke02", "", null, Place.BottomLeft(220, 60, 200, 28));
-        view.JokeButton01Text = view.JokeButton01.Entity.GetComponentInChildren<Label>();
-        view.JokeButton02Text = view.JokeButton02.Entity.GetComponentInChildren<Label>();
+        view.JokeButton01Text = view.JokeButton01.Entity.GetComponentInChildren<Label>(includeInactive: true);
+        view.JokeButton02Text = view.JokeButton02.Entity.GetComponentInChildren<Label>(includeInactive: true);
         view.JokeButton01.Entity.AddComponent<PointerRelay>().Entered = () => view.OnJokeButtonHover(0);
         view.JokeButton02.Entity.AddComponent<PointerRelay>().Entered = () => view.OnJokeButtonHover(1);
     }
@@ -500,8 +500,8 @@ public static class MenuBuilder
             Place.BottomLeft(220, 60, 32, 28),
             ButtonStyle.Secondary
         );
-        view.YesButtonText = view.YesButton.Entity.GetComponentInChildren<Label>();
-        view.NoButtonText = view.NoButton.Entity.GetComponentInChildren<Label>();
+        view.YesButtonText = view.YesButton.Entity.GetComponentInChildren<Label>(includeInactive: true);
+        view.NoButtonText = view.NoButton.Entity.GetComponentInChildren<Label>(includeInactive: true);
     }
 
     /// <summary>Who made the game, on one card.</summary>
@@ -522,7 +522,7 @@ public static class MenuBuilder
         float y = -104;
         foreach (var (text, role, color) in lines)
         {
-            var gap = role == TextRole.Caption ? 18 : 0;
+            var gap = role is TextRole.Caption or TextRole.Heading ? 18 : 0;
             y -= gap;
             v.Label("Line", text, Place.TopStretch(role == TextRole.Title ? 56 : 34, 40, y), role, Alignment.MiddleCenter, color: color);
             y -= role == TextRole.Title ? 64 : 36;

@@ -186,7 +186,10 @@ public sealed class UIMainMenuView : UIView
     protected internal override void OnBack() => OnQuitButton();
 }
 
-/// <summary>The player badge: always the platform user's name and avatar, whatever player it is given.</summary>
+/// <summary>
+/// The player badge: the platform user's name and avatar whenever a session record names a user, whatever player
+/// it is given; without one (the shooter opened on its own) the given player's nickname.
+/// </summary>
 public sealed class UIPlayer : Component
 {
     public Label? _playerName;
@@ -197,6 +200,8 @@ public sealed class UIPlayer : Component
     {
         if (PlatformUser.Current is { } user)
             UpdateProfile(user.Name, user.Avatar ?? "");
+        else
+            UpdateProfile(player.Nickname, "");
     }
 
     public void UpdateProfile(string playerName, string avatarUrl)
