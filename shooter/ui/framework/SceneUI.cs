@@ -17,6 +17,14 @@ public abstract class UIView : Component
 
     public void Close() => SceneUI?.Close(this);
 
+    /// <summary>Closes this view and opens the first <typeparamref name="T"/> in its place.</summary>
+    public T? Switch<T>()
+        where T : UIView
+    {
+        Close();
+        return SceneUI?.Get<T>() is { } next ? SceneUI.Open<T>() : null;
+    }
+
     protected internal virtual void OnOpen() { }
 
     protected internal virtual void OnClose() { }
@@ -58,6 +66,40 @@ public sealed class SceneUI : SceneService
         Open(view);
         return view;
     }
+
+    /// <summary>Appends every view that is a <typeparamref name="T"/>, in view order; the list is not emptied first.</summary>
+    public void GetAll<T>(List<T> list)
+        where T : UIView
+    {
+        foreach (var v in views)
+            if (v is T t)
+                list.Add(t);
+    }
+
+    public T? Close<T>()
+        where T : UIView
+    {
+        var view = Get<T>();
+        view?.Close();
+        return view;
+    }
+
+    public T? Toggle<T>()
+        where T : UIView
+    {
+        var view = Get<T>();
+        if (view is null)
+            return null;
+        if (view.IsOpen)
+            Close(view);
+        else
+            Open(view);
+        return view;
+    }
+
+    /// <summary>Whether the first <typeparamref name="T"/> is open; false when the scene has none.</summary>
+    public bool IsOpen<T>()
+        where T : UIView => Get<T>() is { IsOpen: true };
 
     public void Open(UIView view)
     {
