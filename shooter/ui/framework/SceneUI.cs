@@ -49,6 +49,12 @@ public abstract class UIView : Component
         var handler = HasClosed;
         HasClosed = null;
         handler?.Invoke();
+    /// <summary>Closes this view and opens the first <typeparamref name="T"/> in its place.</summary>
+    public T? Switch<T>()
+        where T : UIView
+    {
+        Close();
+        return SceneUI?.Get<T>() is { } next ? SceneUI.Open<T>() : null;
     }
 
     protected internal virtual void OnOpen() { }
@@ -140,15 +146,39 @@ public class SceneUI : SceneService
         return view;
     }
 
-    /// <summary>Closes the first view of the type when it is open; false when the scene has none.</summary>
-    public bool Close<T>()
+    /// <summary>Appends every view that is a <typeparamref name="T"/>, in view order; the list is not emptied first.</summary>
+    public void GetAll<T>(List<T> list)
         where T : UIView
     {
-        if (Get<T>() is not { } view)
-            return false;
-        Close(view);
-        return true;
+        foreach (var v in views)
+            if (v is T t)
+                list.Add(t);
     }
+
+    public T? Close<T>()
+        where T : UIView
+    {
+        var view = Get<T>();
+        view?.Close();
+        return view;
+    }
+
+    public T? Toggle<T>()
+        where T : UIView
+    {
+        var view = Get<T>();
+        if (view is null)
+            return null;
+        if (view.IsOpen)
+            Close(view);
+        else
+            Open(view);
+        return view;
+    }
+
+    /// <summary>Whether the first <typeparamref name="T"/> is open; false when the scene has none.</summary>
+    public bool IsOpen<T>()
+        where T : UIView => Get<T>() is { IsOpen: true };
 
     public void Open(UIView view)
     {

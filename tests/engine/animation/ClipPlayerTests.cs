@@ -115,6 +115,11 @@ public sealed class ClipPlayerTests : IDisposable
         Assert.Equal(0, panel.Swing, 0.01f);
         Frame();
         Assert.Equal(0, panel.Swing, 0.01f);
+        panel.Player.Sample("Show", 0.5f);
+        Assert.Equal(30, panel.Swing, 0.01f);
+        panel.Player.SampleEnd();
+        Assert.False(panel.Player.IsPlaying);
+        Assert.Equal(60, panel.Swing, 0.01f);
 
         panel.Player.Play("Show");
         panel.Player.CrossFade("Tilt", 0.5f);
