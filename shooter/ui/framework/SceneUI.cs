@@ -49,6 +49,8 @@ public abstract class UIView : Component
         var handler = HasClosed;
         HasClosed = null;
         handler?.Invoke();
+    }
+
     /// <summary>Closes this view and opens the first <typeparamref name="T"/> in its place.</summary>
     public T? Switch<T>()
         where T : UIView
@@ -146,15 +148,6 @@ public class SceneUI : SceneService
         return view;
     }
 
-    /// <summary>Appends every view that is a <typeparamref name="T"/>, in view order; the list is not emptied first.</summary>
-    public void GetAll<T>(List<T> list)
-        where T : UIView
-    {
-        foreach (var v in views)
-            if (v is T t)
-                list.Add(t);
-    }
-
     public T? Close<T>()
         where T : UIView
     {
@@ -175,10 +168,6 @@ public class SceneUI : SceneService
             Open(view);
         return view;
     }
-
-    /// <summary>Whether the first <typeparamref name="T"/> is open; false when the scene has none.</summary>
-    public bool IsOpen<T>()
-        where T : UIView => Get<T>() is { IsOpen: true };
 
     public void Open(UIView view)
     {

@@ -439,8 +439,12 @@ public static partial class HudBuilder
         var d = b.Under(panel);
         view.Title = d.Label("Title", "", Place.TopStretch(56, 32, -28), TextRole.Heading, Alignment.MiddleCenter);
         view.Description = d.Label("Description", "", Place.Stretch(32, 100, 32, 96), TextRole.Body, Alignment.MiddleCenter);
-        d.Button("Yes", "YES", () => view.Answer(true), Place.Bottom(180, 60, -100, 28), ButtonStyle.Danger);
-        d.Button("No", "NO", () => view.Answer(false), Place.Bottom(180, 60, 100, 28), ButtonStyle.Secondary);
+        view.YesButton = d.Button("Yes", "YES", view.OnYesButton, Place.Bottom(180, 60, -100, 28), ButtonStyle.Danger);
+        view.NoButton = d.Button("No", "NO", view.OnNoButton, Place.Bottom(180, 60, 100, 28), ButtonStyle.Secondary);
+        view.YesButtonText = view.YesButton.Entity.GetComponentInChildren<Label>(includeInactive: true);
+        view.NoButtonText = view.NoButton.Entity.GetComponentInChildren<Label>(includeInactive: true);
+        view._defaultYesButtonText = "YES";
+        view._defaultNoButtonText = "NO";
         backdrop.SetActive(false);
     }
 

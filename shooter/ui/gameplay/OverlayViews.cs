@@ -187,12 +187,12 @@ public sealed class UIGameplayMenu : UIView
 
     void OnLeave()
     {
-        if (SceneUI?.Get<UIYesNoDialogView>() is not { } dialog)
+        if (SceneUI is not { } ui || ui.Get<UIYesNoDialogView>() is null)
         {
             Leave(true);
             return;
         }
-        dialog.Ask("LEAVE MATCH", "Are you sure you want to leave current match?", Leave);
+        UIYesNoDialogView.Ask(ui, "LEAVE MATCH", "Are you sure you want to leave current match?", "YES", "NO", Leave);
     }
 
     void Leave(bool yes)

@@ -92,7 +92,6 @@ public static class MenuState
         new(UIMainMenuView.FREE_FOR_ALL, "Everyone against everyone, no bots. Play opens the lobby."),
         new(UIMainMenuView.PRACTICE, "Warm up against seven bots. Play starts at once."),
         new("Last squad", "Five bots in every match you host. Play opens the lobby."),
-        new("Battle royale", "Drop from the plane and outlast the zone and five bots. Play opens the lobby."),
     ];
 }
 

@@ -86,10 +86,10 @@ public sealed class GameplayUITests : IDisposable
         var dialog = match.View<UIYesNoDialogView>();
         Assert.True(dialog.IsOpen);
         Assert.Equal("LEAVE MATCH", dialog.Title!.Text);
-        dialog.Answer(false);
+        dialog.OnNoButton();
         Assert.Equal(0, match.Source.MatchState.StopRequests);
         menu._leaveButton.OnClick.Invoke();
-        match.View<UIYesNoDialogView>().Answer(true);
+        match.View<UIYesNoDialogView>().OnYesButton();
         Assert.Equal(1, match.Source.MatchState.StopRequests);
 
         match.UI.RunBackAction();
