@@ -21,6 +21,8 @@ internal static partial class Narrow
         triangle = -1;
         distance = 0;
         normal = default;
+        if (shape.Kind == ShapeKind.Box)
+            return RayBox(origin, direction, maxDistance, shape, out distance, out normal);
         if (shape.IsConvex)
         {
             var op = new RayOp { Origin = origin, Direction = direction };
@@ -178,6 +180,58 @@ internal static partial class Narrow
         if (best == float.MaxValue)
             return false;
         distance = best;
+        return true;
+    }
+
+    /// <summary>
+    /// A ray against a box by its slabs, in the box's frame: exact, and much cheaper than the iterative search, for
+    /// the ground and walls that shots and cameras meet most. A ray that starts inside meets nothing, as elsewhere.
+    /// </summary>
+    static bool RayBox(Vector3 origin, Vector3 direction, float maxDistance, in ShapePose box, out float distance, out Vector3 normal)
+    {
+        distance = 0;
+        normal = default;
+        var inverse = Quaternion.Conjugate(box.Rotation);
+        var o = Vector3.Transform(origin - box.Position, inverse);
+        var d = Vector3.Transform(direction, inverse);
+        var e = box.HalfExtents;
+        var enter = float.NegativeInfinity;
+        var exit = float.PositiveInfinity;
+        var axis = -1;
+        var side = 0f;
+        for (var i = 0; i < 3; i++)
+        {
+            if (MathF.Abs(d[i]) < 1e-12f)
+            {
+                if (MathF.Abs(o[i]) > e[i])
+                    return false;
+                continue;
+            }
+            var near = (-e[i] - o[i]) / d[i];
+            var far = (e[i] - o[i]) / d[i];
+            // Moving up an axis the ray comes in through the face on its negative side.
+            var face = -1f;
+            if (near > far)
+            {
+                (near, far) = (far, near);
+                face = 1;
+            }
+            if (near > enter)
+            {
+                enter = near;
+                axis = i;
+                side = face;
+            }
+            exit = MathF.Min(exit, far);
+            if (enter > exit)
+                return false;
+        }
+        if (axis < 0 || enter <= 0 || enter > maxDistance)
+            return false;
+        var n = Vector3.Zero;
+        n[axis] = side;
+        distance = enter;
+        normal = Vector3.Transform(n, box.Rotation);
         return true;
     }
 

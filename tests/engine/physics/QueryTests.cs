@@ -33,6 +33,20 @@ public sealed class QueryTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_ray_meets_a_turned_box_on_its_slanted_face_and_passes_just_beyond_its_corner()
+    {
+        // A 2 m cube turned 45 degrees: its corners stand sqrt 2 from the centre along X and Z.
+        Box(Vector3.Zero, new Vector3(2), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4));
+        Assert.True(World.Raycast(new Vector3(-5, 0.3f, 0.5f), Vector3.UnitX, out var hit));
+        Assert.Equal(5 + 0.5f - MathF.Sqrt(2), hit.Distance, 1e-4f);
+        AssertNear(Vector3.Normalize(new Vector3(-1, 0, 1)), hit.Normal, 1e-4f);
+        Assert.False(World.Raycast(new Vector3(-5, 0.3f, 1.45f), Vector3.UnitX, out _));
+        // Along a face, just outside it, and just too short to reach.
+        Assert.False(World.Raycast(new Vector3(-5, 1.01f, 0), Vector3.UnitX, out _));
+        Assert.False(World.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, out _, 5 - MathF.Sqrt(2) - 0.01f));
+    }
+
+    [Fact]
     public void A_ray_ignores_the_collider_it_starts_inside_and_casts_report_a_start_overlap_as_zero()
     {
         var inner = Box(Vector3.Zero, new Vector3(2), name: "inner");
