@@ -4,6 +4,7 @@ using Tellimo.Engine.Graphics;
 using Tellimo.Engine.Testing;
 using Tellimo.Engine.UI;
 using Tellimo.Netcode;
+using Tellimo.Shooter.Agents;
 using Tellimo.Shooter.Framework;
 using Tellimo.Shooter.UI;
 using TellimoSDK.Scripts.UI;
@@ -74,6 +75,7 @@ public static class VarnholtScenes
         new Entity("ObjectCache", root).AddComponent<ObjectCache>();
         new Entity("Backfill", root).AddComponent<Backfill>();
         new Entity("SceneAudio", root).AddComponent<SceneAudio>();
+        new Entity("SceneInput", root).AddComponent<SceneInput>();
         var sceneCamera = new Entity("SceneCamera", root).AddComponent<SceneCamera>();
         if (world.FindFirst<Camera>(includeInactive: true) is { } camera)
         {

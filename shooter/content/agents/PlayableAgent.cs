@@ -23,6 +23,7 @@ public static class PlayableAgent
                 root.AddComponent<PlatformProcessor>();
                 var pack = root.AddComponent<Jetpack>();
                 pack.InitialFuel = pack.MaxFuel = 100;
+                root.AddComponent<AgentInput>();
                 var agent = root.AddComponent<Agent>();
                 agent.StartingWeapons = startingWeapons;
                 agent.HitMask = ObjectLayerMask.BlockingProjectiles;

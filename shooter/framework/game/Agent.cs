@@ -30,14 +30,8 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
     /// <summary>How quickly the pack brings the vertical speed there, per second.</summary>
     public float JetpackResponse = 4;
 
-    /// <summary>Look change gathered by the local player but not yet sent in a tick, so the frame shows it at once.</summary>
-    public Func<Vector2>? PendingLook;
-
-    /// <summary>The previous tick's record, kept in the state so a resimulated tick sees the same presses.</summary>
-    [Networked]
-    partial GameplayInput PreviousInput { get; set; }
-
     KCC _kcc = null!;
+    AgentInput _input = null!;
     Jetpack? _jetpack;
     Health? _health;
 
@@ -76,6 +70,7 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
     {
         base.OnCreate();
         _kcc = GetComponent<KCC>()!;
+        _input = GetComponent<AgentInput>()!;
         _jetpack = GetComponent<Jetpack>();
         _health = GetComponent<Health>();
     }
@@ -93,8 +88,6 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
             _jetpack.IsAlive = () => IsAlive;
             _jetpack.DisarmWeapon = HolsterForFlight;
         }
-        if (HasStateAuthority)
-            PreviousInput = default;
         SpawnedWeapons();
     }
 
@@ -111,12 +104,9 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
 
     public override void FixedUpdateNetwork()
     {
-        var input = default(GameplayInput);
-        if (GetInput<GameplayInput>(out var polled))
-            input = GameplayInputGate.Filter(polled, Rules);
-        if (!IsAlive)
-            input = default;
-        var previous = PreviousInput;
+        // The input component has taken this tick's record, empty until the rules are active.
+        var input = IsAlive ? _input.FixedInput : default;
+        var previous = _input.PreviousFixedInput;
         CurrentInput = input;
 
         MoveSpeed = MoveSpeedTowards(input.MoveDirection);
@@ -130,7 +120,6 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
         if (Runner is { IsForward: true })
             ToggleShoulder(input, previous);
         _tickPrevious = previous;
-        PreviousInput = input;
     }
 
     GameplayInput _tickPrevious;
@@ -181,9 +170,10 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
 
     public override void Render()
     {
-        if (HasInputAuthority && PendingLook is { } pending && _kcc.IsPredictingInRenderUpdate)
+        if (HasInputAuthority && _kcc.IsPredictingInRenderUpdate)
         {
-            var look = pending();
+            // The look gathered since the last tick shows in this frame already; the next tick sends it.
+            var look = _input.PendingLook;
             var fixedLook = _kcc.FixedData;
             _kcc.SetLookRotation(fixedLook.LookPitch + look.X, fixedLook.LookYaw + look.Y, MinPitch, MaxPitch);
         }

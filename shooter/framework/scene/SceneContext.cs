@@ -11,6 +11,9 @@ public sealed class SceneContext
     public string PeerUserID = "";
     public PlayerData? PlayerData;
     public Tellimo.Shooter.UI.SceneUI? UI;
+
+    /// <summary>The scene's cursor, back action and input switch.</summary>
+    public Agents.SceneInput? Input;
     public NetworkGame? NetworkGame;
     public GlobalSettings? Settings;
     public SceneAudio? Audio;

@@ -82,14 +82,19 @@ public sealed class SceneUI : SceneService
         for (var i = 0; i < views.Count; i++)
             if (views[i].IsOpen)
                 views[i].OnTick();
-        // One press walks back one step: the topmost open view that takes it handles it. Only the peer with the
-        // local devices (or the menu, which has no gameplay input) listens, so peers sharing a process don't all react.
-        if (Input.GetKeyDown(Key.Escape) && (Context.HasInput || Scene is Menu))
-            for (var i = views.Count - 1; i >= 0; i--)
-                if (views[i].IsOpen && views[i].HandlesBack)
-                {
-                    views[i].OnBack();
-                    break;
-                }
+    }
+
+    /// <summary>
+    /// One back action walks back one step: the topmost open view that takes it handles it. The scene's input service
+    /// runs it on Escape, and only on the peer with the local devices (or in the menu, which has no gameplay input).
+    /// </summary>
+    public void RunBackAction()
+    {
+        for (var i = views.Count - 1; i >= 0; i--)
+            if (views[i].IsOpen && views[i].HandlesBack)
+            {
+                views[i].OnBack();
+                return;
+            }
     }
 }

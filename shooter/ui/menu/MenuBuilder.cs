@@ -4,6 +4,7 @@ using Tellimo.Engine.Graphics;
 using Tellimo.Engine.Maths;
 using Tellimo.Engine.UI;
 using Tellimo.Netcode;
+using Tellimo.Shooter.Agents;
 using Tellimo.Shooter.Framework;
 
 namespace Tellimo.Shooter.UI;
@@ -23,6 +24,7 @@ public static class MenuBuilder
         new Entity("Matchmaking", rootEntity).AddComponent<Matchmaking>();
         new Entity("Matchmaker", rootEntity).AddComponent<Matchmaker>();
         new Entity("SceneAudio", rootEntity).AddComponent<SceneAudio>();
+        new Entity("SceneInput", rootEntity).AddComponent<SceneInput>();
         var ui = new Entity("SceneUI", rootEntity).AddComponent<SceneUI>();
 
         var canvas = UiBuilder.Canvas("MenuCanvas");
