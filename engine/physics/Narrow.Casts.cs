@@ -23,6 +23,8 @@ internal static partial class Narrow
         normal = default;
         if (shape.Kind == ShapeKind.Box)
             return RayBox(origin, direction, maxDistance, shape, out distance, out normal);
+        if (shape.IsRound)
+            return RayRound(origin, direction, maxDistance, shape, out distance, out normal);
         if (shape.IsConvex)
         {
             var op = new RayOp { Origin = origin, Direction = direction };
@@ -234,6 +236,66 @@ internal static partial class Narrow
         normal = Vector3.Transform(n, box.Rotation);
         return true;
     }
+
+    /// <summary>
+    /// A ray against a sphere or capsule in closed form: the nearest of its body (a cylinder about the core segment,
+    /// between the ends) and its two end spheres. A ray that starts inside meets nothing.
+    /// </summary>
+    static bool RayRound(Vector3 origin, Vector3 direction, float maxDistance, in ShapePose round, out float distance, out Vector3 normal)
+    {
+        distance = 0;
+        normal = default;
+        round.Segment(out var a, out var b);
+        var r = round.Radius;
+        var ab = b - a;
+        var abab = Vector3.Dot(ab, ab);
+        if (Vector3.DistanceSquared(origin, ClosestOnSegment(origin, a, ab, abab)) <= r * r)
+            return false;
+        var best = float.MaxValue;
+        if (abab > 1e-12f)
+        {
+            // |(o + t d - a) x ab| = r |ab|, kept between the ends.
+            var ao = origin - a;
+            var abd = Vector3.Dot(ab, direction);
+            var abao = Vector3.Dot(ab, ao);
+            var qa = abab * Vector3.Dot(direction, direction) - abd * abd;
+            var qb = abab * Vector3.Dot(ao, direction) - abao * abd;
+            var qc = abab * Vector3.Dot(ao, ao) - abao * abao - r * r * abab;
+            var h = qb * qb - qa * qc;
+            if (qa > 1e-12f && h >= 0)
+            {
+                var t = (-qb - MathF.Sqrt(h)) / qa;
+                var along = abao + t * abd;
+                if (t > 0 && along > 0 && along < abab)
+                    best = t;
+            }
+        }
+        best = MathF.Min(best, RaySphere(origin, direction, a, r));
+        if (abab > 1e-12f)
+            best = MathF.Min(best, RaySphere(origin, direction, b, r));
+        if (best > maxDistance)
+            return false;
+        distance = best;
+        var point = origin + direction * best;
+        normal = Maths.Vectors.NormalizeSafe(point - ClosestOnSegment(point, a, ab, abab));
+        return true;
+    }
+
+    /// <summary>The first entry of a ray into a sphere it starts outside, or float.MaxValue.</summary>
+    static float RaySphere(Vector3 origin, Vector3 direction, Vector3 centre, float radius)
+    {
+        var m = origin - centre;
+        var qa = Vector3.Dot(direction, direction);
+        var qb = Vector3.Dot(m, direction);
+        var h = qb * qb - qa * (Vector3.Dot(m, m) - radius * radius);
+        if (qa <= 1e-12f || h < 0)
+            return float.MaxValue;
+        var t = (-qb - MathF.Sqrt(h)) / qa;
+        return t > 0 ? t : float.MaxValue;
+    }
+
+    static Vector3 ClosestOnSegment(Vector3 p, Vector3 a, Vector3 ab, float abab) =>
+        abab > 1e-12f ? a + ab * Math.Clamp(Vector3.Dot(p - a, ab) / abab, 0, 1) : a;
 
     /// <summary>
     /// Contacts for the solver: the signed gap (negative when overlapping) and the direction that moves A away from B,
