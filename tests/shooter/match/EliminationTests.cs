@@ -7,7 +7,6 @@ namespace Tellimo.Shooter.Tests.Match;
 /// <summary>Elimination from the menu's third mode: lives, the last one standing, and lives for late joiners.</summary>
 public sealed class EliminationTests
 {
-
     [Fact]
     public void Four_extra_lives_mean_out_at_the_fifth_death_and_the_last_one_in_wins()
     {

@@ -17,17 +17,17 @@ sealed class MatchFixture : IDisposable
     readonly List<string> errors = [];
 
     /// <summary>
-    /// Practice starts from the menu's Play; another gameplay is a session of its own, hosted for one player under the
-    /// mode tile chosen. A battle royale starts in the airplane, so it waits for the rules alone.
+    /// The practice tile starts from the menu's Play, with its bots; any other tile is a session of its own for one
+    /// player, without bots under "Free for all". A battle royale starts in the airplane, so it waits for the rules alone.
     /// </summary>
-    public MatchFixture(EGameplayType type = EGameplayType.Deathmatch, bool waitForAgent = true, string tile = "Last squad")
+    public MatchFixture(EGameplayType type = EGameplayType.Deathmatch, bool waitForAgent = true, string tile = UIMainMenuView.FREE_FOR_ALL)
     {
         Log.WriteToConsole = false;
         Game = new HeadlessGame(options: new EngineOptions { HomeDirectory = Directory.CreateTempSubdirectory().FullName });
         Log.Written += OnLog;
         ShooterModule.Install(Game.Host, ["-deviceID", "tester"], backend: null);
         Game.Load("Varnholt-Scene").RunUntil(() => Game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, 20, "the menu");
-        if (type == EGameplayType.Deathmatch)
+        if (tile == UIMainMenuView.PRACTICE)
         {
             UIMainMenuView._currentSessionGameMode = UIMainMenuView.PRACTICE;
             Game.Click("Play");
