@@ -411,8 +411,13 @@ public static partial class HudBuilder
         );
         view._winner.RichText = false;
         // The detailed board, built as the scoreboard is and kept open here.
-        var container = u.Element("Game Over Board", Place.Stretch(0, 90, 0, 150));
+        var container = u.Element("Game Over Board", Place.Stretch(0, 100, 0, 150));
         var panel = ScoreboardPanel(u.Under(container));
+        if (panel.Entity.RectTransform is { } board)
+        {
+            board.AnchoredPosition = System.Numerics.Vector2.Zero;
+            board.SizeDelta = new System.Numerics.Vector2(1000, 450);
+        }
         view._scoreboard = panel.Board;
         view._scoreboardContainer = container;
         panel.Board!.Entity.SetActive(true);
