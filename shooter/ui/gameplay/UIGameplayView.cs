@@ -3,6 +3,7 @@ using Tellimo.Engine;
 using Tellimo.Engine.UI;
 using Tellimo.Shooter.Agents;
 using Tellimo.Shooter.Framework;
+using Tellimo.Shooter.Match;
 using Tellimo.Shooter.UI.Hud;
 
 namespace Tellimo.Shooter.UI;
@@ -167,7 +168,7 @@ public sealed partial class UIGameplayView : UIView, IGunMenuOwner
             if (!_hasRequestedInitialGunSelection)
                 try
                 {
-                    AgentGunSelection.RequestStartGunSelection(agent);
+                    agent.RequestStartGunSelection();
                     _hasRequestedInitialGunSelection = true;
                 }
                 catch (Exception e)
