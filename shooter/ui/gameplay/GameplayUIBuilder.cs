@@ -419,6 +419,7 @@ public static partial class HudBuilder
             board.SizeDelta = new System.Numerics.Vector2(1000, 450);
         }
         view._scoreboard = panel.Board;
+        view._gameInfo = panel.GameInfo;
         view._scoreboardContainer = container;
         panel.Board!.Entity.SetActive(true);
         if (panel.Fader is not null)

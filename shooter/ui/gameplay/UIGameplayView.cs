@@ -105,6 +105,8 @@ public sealed partial class UIGameplayView : UIView, IGunMenuOwner
         if (Source is not { IsRunning: true, Match.Exists: true } source)
             return;
         _hud?.Tick(Time.DeltaTime);
+        // The name goes with the agent's widgets, which the finish takes away.
+        _playerName.SetShown(_hud?.AgentWidgets is not { ActiveSelf: false });
         var observed = (source.ObservedAgent as AgentHud)?.Agent;
         if (observed != _localAgent || (observed is not null && NetworkIdOf(observed) != _localAgentId))
         {
