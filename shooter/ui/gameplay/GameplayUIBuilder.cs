@@ -53,6 +53,9 @@ public static partial class HudBuilder
         view.IsDefaultView = true;
         var hud = BuildCore(root, null);
         view._hud = hud;
+        view._healthPanel = root.FindDeep("Health Panel")?.RectTransform;
+        view._jetpackPanel = root.FindDeep("Jetpack")?.RectTransform;
+        view._weaponsPanel = root.FindDeep("Weapons")?.RectTransform;
         var u = b.Under(root);
 
         // Whose view this is: the player's own name, or the one spectated.
