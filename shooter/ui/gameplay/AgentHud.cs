@@ -3,6 +3,7 @@ using Tellimo.Engine;
 using Tellimo.Shooter.Agents;
 using Tellimo.Shooter.Content.Agents;
 using Tellimo.Shooter.Framework;
+using Tellimo.Shooter.Match;
 using Tellimo.Shooter.UI.Hud;
 
 namespace Tellimo.Shooter.UI;
@@ -26,8 +27,8 @@ public sealed class AgentHud : IHudAgent, IHudHealth, IHudWeapons, IHudJetpack
     public float EyesFlashValue => 0;
     public bool IsAiming => Agent.IsAiming;
     public bool IsCyclingGrenades => false;
-    public bool IsInGunSelection => AgentGunSelection.IsInGunSelection(Agent);
-    public string SelectedWeaponID => AgentGunSelection.SelectedWeaponID(Agent);
+    public bool IsInGunSelection => Agent.IsInGunSelection;
+    public string SelectedWeaponID => Agent.SelectedWeaponID;
     public IReadOnlyList<IHudWeapon> AvailableWeapons => GunTemplates.All;
     public Vector3 Position => Agent.Transform.Position;
     public float Yaw => Agent.Controller.RenderData.LookYaw;

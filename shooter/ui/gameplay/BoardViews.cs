@@ -254,6 +254,7 @@ public sealed class UIGameOverView : UIView
     public Entity? _scoreboardContainer;
     public Button? _restartButton;
     public Button? _backToPodiumButton;
+    public UIGameInfo? _gameInfo;
     public Tellimo.Engine.Audio.AudioClip? _openSound;
 
     bool initialized;
@@ -296,6 +297,8 @@ public sealed class UIGameOverView : UIView
     {
         if (_scoreboard is { Entity.ActiveInHierarchy: true })
             _scoreboard.Tick(Time.DeltaTime);
+        if (Source?.Session is { } session)
+            _gameInfo?.UpdateInfo(session, true, Time.DeltaTime);
     }
 
     /// <summary>The first active player whose placing is 1, when that player's object still exists.</summary>

@@ -65,6 +65,9 @@ public sealed class GameplayUI : SceneUI
 
     protected override void OnTickInternal()
     {
+        // The agent's side may have locked the cursor since; a view that needs it takes it back.
+        if (Context.Input is { IsCursorVisible: false } && AnyOpenViewNeedsCursor())
+            RefreshCursorVisibility();
         if (_gameOverShown || Source is not { IsRunning: true, Match: { Exists: true } match })
             return;
         var local = Source.GetPlayer(Source.LocalPlayerRef);

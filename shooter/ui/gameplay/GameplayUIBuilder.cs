@@ -53,6 +53,9 @@ public static partial class HudBuilder
         view.IsDefaultView = true;
         var hud = BuildCore(root, null);
         view._hud = hud;
+        view._healthPanel = root.FindDeep("Health Panel")?.RectTransform;
+        view._jetpackPanel = root.FindDeep("Jetpack")?.RectTransform;
+        view._weaponsPanel = root.FindDeep("Weapons")?.RectTransform;
         var u = b.Under(root);
 
         // Whose view this is: the player's own name, or the one spectated.
@@ -411,9 +414,15 @@ public static partial class HudBuilder
         );
         view._winner.RichText = false;
         // The detailed board, built as the scoreboard is and kept open here.
-        var container = u.Element("Game Over Board", Place.Stretch(0, 90, 0, 150));
+        var container = u.Element("Game Over Board", Place.Stretch(0, 100, 0, 150));
         var panel = ScoreboardPanel(u.Under(container));
+        if (panel.Entity.RectTransform is { } board)
+        {
+            board.AnchoredPosition = System.Numerics.Vector2.Zero;
+            board.SizeDelta = new System.Numerics.Vector2(1000, 450);
+        }
         view._scoreboard = panel.Board;
+        view._gameInfo = panel.GameInfo;
         view._scoreboardContainer = container;
         panel.Board!.Entity.SetActive(true);
         if (panel.Fader is not null)

@@ -29,6 +29,8 @@ public readonly record struct GunFigures(
         {
             GunTemplate t => FromSpec(t.Spec),
             WeaponHud { Weapon: ThrowableWeapon } => null,
+            // A gun in hand shows its catalog figures, as its template does.
+            WeaponHud { Weapon: FirearmWeapon f } when GunTemplates.Find(f.WeaponID) is GunTemplate t => FromSpec(t.Spec),
             WeaponHud { Weapon: FirearmWeapon f } => new GunFigures(
                 EstimateDamage(f.DisplayName),
                 null,

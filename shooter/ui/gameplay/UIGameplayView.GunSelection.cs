@@ -3,6 +3,7 @@ using Tellimo.Engine.Maths;
 using Tellimo.Engine.UI;
 using Tellimo.Shooter.Agents;
 using Tellimo.Shooter.Framework;
+using Tellimo.Shooter.Match;
 using Tellimo.Shooter.UI.Hud;
 
 namespace Tellimo.Shooter.UI;
@@ -115,9 +116,9 @@ public sealed partial class UIGameplayView
     /// <summary>Each frame while bound: the menu during gun selection, its countdown and the respawn protection after it.</summary>
     void UpdateGunSelection(Agent agent)
     {
-        var s = AgentGunSelection.IsInGunSelection(agent);
-        var v = AgentGunSelection.IsInvulnerable(agent);
-        var respawnLeft = AgentGunSelection.RemainingRespawnInvulnerabilityTime(agent);
+        var s = agent.IsInGunSelection;
+        var v = agent.IsInvulnerable;
+        var respawnLeft = agent.RemainingRespawnInvulnerabilityTime;
         _gunMenuPanel.SetShown(s && _isLocal);
         _backgroundPanel.SetShown(s && _isLocal);
         if (s && _gunButtons.Count == 0)
@@ -126,9 +127,7 @@ public sealed partial class UIGameplayView
             touch.ToggleState(false);
         _gunSelectionCountdownText.SetShown(s);
         if (s)
-            _gunSelectionCountdownText.SetText(
-                HudNumbers.Format("{0} Seconds Left", (int)MathF.Ceiling(AgentGunSelection.RemainingGunSelectionTime(agent)))
-            );
+            _gunSelectionCountdownText.SetText(HudNumbers.Format("{0} Seconds Left", (int)MathF.Ceiling(agent.RemainingGunSelectionTime)));
         var protectedNow = !s && respawnLeft > 0.1f;
         _respawnInvulnerabilityText.SetShown(protectedNow);
         _respawnInvulnerabilityBackground.SetShown(protectedNow);
@@ -291,7 +290,7 @@ public sealed partial class UIGameplayView
         }
         try
         {
-            if (AgentGunSelection.EnableWeaponFromPool(agent, weapon.WeaponID))
+            if (agent.Weapons.EnableWeaponFromPool(weapon.WeaponID))
             {
                 _selectedWeaponPrefab = _currentlyEquippedWeapon = weapon;
                 ShowToast(weapon.DisplayName + " Equipped");
@@ -312,7 +311,7 @@ public sealed partial class UIGameplayView
     /// <summary>After a respawn the chosen gun comes back: from a slot that holds it, else from the pool.</summary>
     void ReequipAfterRespawn(Agent agent)
     {
-        if (_selectedWeaponPrefab is not { } chosen || AgentGunSelection.IsInGunSelection(agent))
+        if (_selectedWeaponPrefab is not { } chosen || agent.IsInGunSelection)
             return;
         for (var s = 1; s < Weapon.SlotCount; s++)
             if (agent.WeaponIn(s) is { } w && w.WeaponID == chosen.WeaponID && agent.SwitchWeapon(s))

@@ -3,6 +3,7 @@ using Tellimo.Engine;
 using Tellimo.Engine.UI;
 using Tellimo.Shooter.Agents;
 using Tellimo.Shooter.Framework;
+using Tellimo.Shooter.Match;
 using Tellimo.Shooter.UI.Hud;
 
 namespace Tellimo.Shooter.UI;
@@ -29,6 +30,13 @@ public sealed partial class UIGameplayView : UIView, IGunMenuOwner
     public Label? _respawnInvulnerabilityText;
     public Entity? _respawnInvulnerabilityBackground;
     public Entity? _invulnerabilityIndicator;
+
+    /// <summary>Panels that leave the screen's bottom corners to the touch controls while those are shown.</summary>
+    public RectTransform? _healthPanel,
+        _jetpackPanel,
+        _weaponsPanel;
+
+    bool? _touchLayout;
 
     Routine? _toastRoutine;
     Agent? _localAgent;
@@ -104,6 +112,9 @@ public sealed partial class UIGameplayView : UIView, IGunMenuOwner
         if (Source is not { IsRunning: true, Match.Exists: true } source)
             return;
         _hud?.Tick(Time.DeltaTime);
+        ArrangeForTouch(SceneUI?.Get<UIMobileInputView>() is { IsOpen: true, IsShown: true });
+        // The name goes with the agent's widgets, which the finish takes away.
+        _playerName.SetShown(_hud?.AgentWidgets is not { ActiveSelf: false });
         var observed = (source.ObservedAgent as AgentHud)?.Agent;
         if (observed != _localAgent || (observed is not null && NetworkIdOf(observed) != _localAgentId))
         {
@@ -122,6 +133,27 @@ public sealed partial class UIGameplayView : UIView, IGunMenuOwner
             PressGunKey(1);
         else if (Input.GetKeyDown(Key.U))
             PressGunKey(2);
+    }
+
+    /// <summary>
+    /// With the touch controls on screen, health and fuel go to the top left under the menu buttons and the weapons
+    /// to the bottom middle, so the joystick and the fire and jump buttons cover none of them.
+    /// </summary>
+    void ArrangeForTouch(bool touch)
+    {
+        if (_touchLayout == touch)
+            return;
+        _touchLayout = touch;
+        if (_healthPanel is not null)
+            (touch ? Place.TopLeft(340, 92, 24, -90) : Place.BottomLeft(340, 92, 24, 24)).ApplyTo(_healthPanel);
+        if (_jetpackPanel is not null)
+            (touch ? Place.TopLeft(340, 64, 24, -184) : Place.BottomLeft(340, 64, 24, 124)).ApplyTo(_jetpackPanel);
+        if (_weaponsPanel is not null)
+            (touch ? Place.Bottom(380, 190, 0, 20) : Place.BottomRight(380, 190, -24, 24)).ApplyTo(_weaponsPanel);
+        if (_invulnerabilityIndicator?.RectTransform is { } mark)
+            (touch ? Place.TopLeft(22, 22, 338, -94) : Place.BottomLeft(22, 22, 338, 126)).ApplyTo(mark);
+        if (_playerName is not null)
+            _playerName.Enabled = !touch;
     }
 
     static uint NetworkIdOf(Agent agent) => agent.Object is { } o ? o.Id.Raw : 0;
@@ -167,7 +199,7 @@ public sealed partial class UIGameplayView : UIView, IGunMenuOwner
             if (!_hasRequestedInitialGunSelection)
                 try
                 {
-                    AgentGunSelection.RequestStartGunSelection(agent);
+                    agent.RequestStartGunSelection();
                     _hasRequestedInitialGunSelection = true;
                 }
                 catch (Exception e)

@@ -234,8 +234,8 @@ public static partial class HudBuilder
         var shade = u.Image("Podium Shade", Place.Stretch(), new Color(0.03f, 0.04f, 0.08f, 0.55f));
         shade.RaycastTarget = false;
         podium.TitleText = Text(u, "Podium Title", "", Place.Top(600, 70, 0, -40), HudLook.Huge, Alignment.MiddleCenter, Color.White, true);
-        // Winner in the middle and raised, as on a podium.
-        (string Name, float X, float Y)[] cards = [("First Place", 0, 40), ("Second Place", -330, 0), ("Third Place", 330, -20)];
+        // On the fronts of the podium's steps: the winner in the middle, second left, third right.
+        (string Name, float X, float Y)[] cards = [("First Place", 0, -150), ("Second Place", -292, -158), ("Third Place", 290, -166)];
         var stats = new UIPodiumPlayerStats[3];
         for (var i = 0; i < 3; i++)
             stats[i] = PodiumCard(u, cards[i].Name, cards[i].X, cards[i].Y);
@@ -251,29 +251,30 @@ public static partial class HudBuilder
         view.Widgets.Add(podium);
     }
 
+    /// <summary>A plaque on the front of a step: rank, name and score, the gun, then four figures.</summary>
     static UIPodiumPlayerStats PodiumCard(UiBuilder ui, string name, float x, float y)
     {
-        var card = Glass(ui, name, Place.Center(300, 330, x, y), 20, HudLook.GlassStrong);
+        var card = Glass(ui, name, Place.Center(250, 178, x, y), 16, HudLook.GlassStrong);
         var s = card.Entity.AddComponent<UIPodiumPlayerStats>();
         var u = ui.Under(card);
-        var badge = u.Image("Rank Badge", Place.Top(64, 64, 0, -18), Color.White);
-        badge.CornerRadius = 32;
+        var badge = u.Image("Rank Badge", Place.TopLeft(34, 34, 12, -10), Color.White);
+        badge.CornerRadius = 17;
         s.RankBackground = badge;
-        s.RankText = Text(u.Under(badge), "Rank", "", Place.Stretch(), 34, Alignment.MiddleCenter, HudLook.GlassStrong, true);
-        s.PlayerName = Text(u, "Name", "", Place.TopStretch(34, 16, -90), 28, Alignment.MiddleCenter, Color.White, true);
+        s.RankText = Text(u.Under(badge), "Rank", "", Place.Stretch(), 20, Alignment.MiddleCenter, HudLook.GlassStrong, true);
+        s.PlayerName = Text(u, "Name", "", Place.TopLeft(190, 22, 54, -8), HudLook.Small, Alignment.MiddleLeft, Color.White, true);
         s.PlayerName.RichText = false;
-        s.ScoreText = Text(u, "Score", "", Place.TopStretch(22, 16, -124), HudLook.Small, Alignment.MiddleCenter, HudLook.Muted);
-        s.WeaponIcon = Icon(u, "Weapon Icon", HudGlyph.Rifle, Place.Top(80, 30, -50, -156), Color.White);
-        s.WeaponName = Text(u, "Weapon", "", Place.Top(140, 30, 40, -156), HudLook.Small, Alignment.MiddleLeft, Color.White);
+        s.ScoreText = Text(u, "Score", "", Place.TopLeft(190, 16, 54, -30), HudLook.Caption, Alignment.MiddleLeft, HudLook.Muted);
+        s.WeaponIcon = Icon(u, "Weapon Icon", HudGlyph.Rifle, Place.TopLeft(44, 20, 12, -54), Color.White);
+        s.WeaponName = Text(u, "Weapon", "", Place.TopLeft(170, 20, 64, -54), HudLook.Caption, Alignment.MiddleLeft, Color.White);
         Label Stat(string caption, float row)
         {
-            Text(u, caption + " Label", caption, Place.TopLeft(150, 24, 24, -200 - row * 28), HudLook.Small, color: HudLook.Muted);
+            Text(u, caption + " Label", caption, Place.TopLeft(130, 20, 14, -80 - row * 22), HudLook.Caption, color: HudLook.Muted);
             return Text(
                 u,
                 caption,
                 "",
-                Place.TopRight(110, 24, -24, -200 - row * 28),
-                HudLook.Small,
+                Place.TopRight(90, 20, -14, -80 - row * 22),
+                HudLook.Caption,
                 Alignment.MiddleRight,
                 Color.White,
                 true

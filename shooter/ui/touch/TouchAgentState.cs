@@ -1,21 +1,24 @@
 using Tellimo.Shooter.Framework;
+using Tellimo.Shooter.Match;
 
 namespace Tellimo.Shooter.UI;
 
-/// <summary>
-/// What the touch controls read of the observed agent. The agent's parts fill these in when they register;
-/// until then an agent counts as alive, not choosing a gun, and holding no launcher.
-/// </summary>
+/// <summary>What the touch controls read of the observed agent: its gun selection, its life and the armed gun's shot timing.</summary>
 public static class TouchAgentState
 {
     /// <summary>The agent is in gun selection.</summary>
-    public static Func<Agent, bool> IsChoosingGun { get; set; } = _ => false;
+    public static Func<Agent, bool> IsChoosingGun { get; set; } = a => a.Object is { IsValid: true } && a.IsInGunSelection;
 
     /// <summary>The agent has health and is alive.</summary>
-    public static Func<Agent, bool> IsAlive { get; set; } = _ => true;
+    public static Func<Agent, bool> IsAlive { get; set; } = a => a.IsAlive;
 
     /// <summary>The armed weapon as the cooldown indicator sees it, or none.</summary>
-    public static Func<Agent, FireCooldown?> Cooldown { get; set; } = _ => null;
+    public static Func<Agent, FireCooldown?> Cooldown { get; set; } = ArmedCooldown;
+
+    static FireCooldown? ArmedCooldown(Agent agent) =>
+        agent.CurrentWeapon is Tellimo.Shooter.Agents.FirearmWeapon gun && gun.Runner is not null
+            ? new FireCooldown(gun.HitType == Tellimo.Shooter.Agents.EHitType.Launcher, gun.IsReloading, gun.CooldownLeft, gun.Cadence)
+            : null;
 }
 
 /// <summary>The armed firearm's shot timing, read for the fire buttons' cooldown ring.</summary>

@@ -25,6 +25,7 @@ public static class TouchLayouts
         TL = new(0, 1),
         TR = new(1, 1);
 
+    // Clear of the minimap in the top right corner.
     //                         id        corner   x     y     size  scale alpha
     static readonly (string Id, Vector2 Corner, float X, float Y, float Size, float Scale, float Alpha)[] Standard =
     [
@@ -34,7 +35,7 @@ public static class TouchLayouts
         (Jump, BR, -340, 110, 104, 1.0f, 1.0f),
         (Reload, BR, -320, 290, 84, 1.0f, 1.0f),
         (Aim, BR, -150, 370, 96, 1.0f, 1.0f),
-        (GunMenu, TR, -70, -150, 72, 1.0f, 0.9f),
+        (GunMenu, TR, -70, -300, 72, 1.0f, 0.9f),
     ];
 
     static readonly (string Id, Vector2 Corner, float X, float Y, float Size, float Scale, float Alpha)[] Claw =
@@ -43,9 +44,9 @@ public static class TouchLayouts
         (Fire, BR, -200, 200, 136, 1.2f, 1.0f),
         (FireLeft, TL, 150, -150, 96, 1.2f, 1.0f),
         (Jump, BR, -120, 380, 104, 1.0f, 1.0f),
-        (Reload, TR, -240, -150, 84, 1.0f, 1.0f),
+        (Reload, TR, -300, -200, 84, 1.0f, 1.0f),
         (Aim, BR, -400, 120, 96, 1.0f, 1.0f),
-        (GunMenu, TR, -70, -150, 72, 1.0f, 0.9f),
+        (GunMenu, TR, -300, -80, 72, 1.0f, 0.9f),
     ];
 
     static readonly (string Id, Vector2 Corner, float X, float Y, float Size, float Scale, float Alpha)[] Compact =
@@ -56,7 +57,7 @@ public static class TouchLayouts
         (Jump, BR, -260, 80, 104, 0.8f, 0.7f),
         (Reload, BR, -250, 220, 84, 0.8f, 0.7f),
         (Aim, BR, -110, 280, 96, 0.8f, 0.7f),
-        (GunMenu, TR, -60, -140, 72, 0.8f, 0.7f),
+        (GunMenu, TR, -60, -290, 72, 0.8f, 0.7f),
     ];
 
     public static ControlLayoutDefaultsAsset Defaults(UIControlsCustomizationView.ControlLayoutType type)

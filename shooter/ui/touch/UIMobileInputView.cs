@@ -71,6 +71,9 @@ public sealed partial class UIMobileInputView : UIView
         IsMobilePlatform
         || (SimulateOverride ?? SceneUI?.Context.Settings?.SimulateMobileInput ?? Global.Settings?.SimulateMobileInput ?? false);
 
+    /// <summary>On the desktop the mouse is the finger: its pointer must stay free while the controls simulate touch.</summary>
+    public override bool NeedsCursor => TouchEnabled && !IsMobilePlatform;
+
     protected internal override void OnOpen()
     {
         if (!initialized)

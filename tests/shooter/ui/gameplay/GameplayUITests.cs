@@ -151,4 +151,30 @@ public sealed class GameplayUITests : IDisposable
         Assert.Equal("Triple kill", view._killAnnouncement.Text);
         Assert.False(view._importantAnnouncement!.Entity.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(4, 10, "40.0%")]
+    [InlineData(1, 4, "25.0%")]
+    [InlineData(7, 20, "35.0%")]
+    [InlineData(0, 0, "0.0%")]
+    public void The_tables_shares_are_taken_to_one_place_and_nothing_of_nothing_is_zero(int part, int whole, string shown) =>
+        Assert.Equal(shown, UIInGameScoreboardView.Share(part, whole));
+
+    [Fact]
+    public void Tab_shows_the_scoreboard_only_while_no_view_that_takes_input_lies_over_it()
+    {
+        var board = match.View<UIScoreboardView>()._panel!;
+        Input.InjectKey(Key.Tab, true);
+        match.Frames(3);
+        Assert.True(board.IsShown);
+        match.UI.RunBackAction();
+        match.Frames(3);
+        Assert.False(board.IsShown);
+        match.UI.RunBackAction();
+        match.Frames(3);
+        Assert.True(board.IsShown);
+        Input.InjectKey(Key.Tab, false);
+        match.Frames(2);
+        Assert.False(board.IsShown);
+    }
 }
