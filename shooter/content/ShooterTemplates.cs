@@ -22,7 +22,9 @@ public static class ShooterTemplatesBuilder
             ),
         };
         Modes.GameplayModeTemplates.Add(templates);
+        AirplaneTemplates.AddTo(templates);
         AddAgents(templates);
+        Bots.BotTemplates.Add(templates);
         return templates;
     }
 
