@@ -36,7 +36,7 @@ public sealed class TwoPeerIslandTests : IDisposable
         }
     }
 
-    [Fact(Skip = "The client receives no snapshot words in a hosted island session yet, so the seed never reaches it")]
+    [Fact]
     public void Both_peers_build_the_same_island_and_see_the_same_ten_item_boxes()
     {
         game.Load("Varnholt-Menu");
