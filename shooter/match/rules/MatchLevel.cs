@@ -79,10 +79,10 @@ public sealed class MatchLevel : Component, ISceneNetworkTemplates
             }
         foreach (var box in boxes)
             runner.Spawn(box.Prefab, box.Position, box.Rotation);
-        var started = Time.RealtimeSinceStartup;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         var mesh = IslandNavigation.Bake(runner.Scene);
         Log.Info(
-            $"[MatchLevel] Navigation baked in {Time.RealtimeSinceStartup - started:0.00} s: {mesh.PolygonCount} polygons, {boxes.Count} item boxes"
+            $"[MatchLevel] Navigation baked in {clock.Elapsed.TotalSeconds:0.00} s: {mesh.PolygonCount} polygons, {boxes.Count} item boxes"
         );
     }
 }

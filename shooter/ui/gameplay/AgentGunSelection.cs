@@ -14,16 +14,16 @@ public static class AgentGunSelection
 
     public static Func<Agent, float> RemainingGunSelectionTime { get; set; } = a => a.RemainingGunSelectionTime;
 
-    public static Func<Agent, bool> IsInvulnerable { get; set; } = _ => false;
+    public static Func<Agent, bool> IsInvulnerable { get; set; } = a => a.IsInvulnerable;
 
     /// <summary>Seconds left of the respawn protection; 0 when it does not run.</summary>
-    public static Func<Agent, float> RemainingRespawnInvulnerabilityTime { get; set; } = _ => 0;
+    public static Func<Agent, float> RemainingRespawnInvulnerabilityTime { get; set; } = a => a.RemainingRespawnInvulnerabilityTime;
 
     /// <summary>The weapon remembered by the agent's state authority; empty when none.</summary>
-    public static Func<Agent, string> SelectedWeaponID { get; set; } = _ => "";
+    public static Func<Agent, string> SelectedWeaponID { get; set; } = a => a.SelectedWeaponID;
 
     /// <summary>Sends the request that starts the agent's gun selection (input authority only).</summary>
-    public static Action<Agent> RequestStartGunSelection { get; set; } = _ => { };
+    public static Action<Agent> RequestStartGunSelection { get; set; } = a => a.RequestStartGunSelection();
 
     /// <summary>Takes the weapon with the ID from the agent's pool into its hand; false when refused.</summary>
     public static Func<Agent, string, bool> EnableWeaponFromPool { get; set; } = SwitchToHeld;
