@@ -52,6 +52,9 @@ public sealed partial class NetworkRunner
 
     int maxPlayers;
 
+    /// <summary>The most players the session takes, as it was started.</summary>
+    public int MaxPlayers => maxPlayers;
+
     /// <summary>Whether the server takes new players; those already in stay.</summary>
     public bool IsSessionOpen { get; set; } = true;
     int serverConnection;

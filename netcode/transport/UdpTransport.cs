@@ -62,7 +62,11 @@ public sealed class UdpTransport : ITransport
 
     public ITransportListener? Listener { get; set; }
 
-    public int MaxUnreliableSize => 1200;
+    /// <summary>
+    /// What one unreliable datagram carries before the path's MTU is known: the library refuses anything over 1023
+    /// bytes then, and a snapshot that size would be dropped whole, every tick.
+    /// </summary>
+    public int MaxUnreliableSize => 1000;
 
     /// <summary>The local port after <see cref="Listen"/> (useful with port 0).</summary>
     public int LocalPort => manager.LocalPort;

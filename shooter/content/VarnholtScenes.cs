@@ -77,7 +77,8 @@ public static class VarnholtScenes
         var root = new Entity("Gameplay");
         root.AddComponent<Gameplay>();
         var game = new Entity("NetworkGame", root);
-        game.AddComponent<NetworkObject>();
+        // The game root reaches every peer wherever its player stands: the seed and the players come with it.
+        game.AddComponent<NetworkObject>().IsGlobal = true;
         game.AddComponent<NetworkGame>();
         var invoker = new Entity("SortedUpdateInvoker", root);
         invoker.AddComponent<NetworkObject>();

@@ -76,8 +76,8 @@ public sealed partial class NetworkGame : NetworkBehaviour, IActivePlayers
         {
             if (LevelSeed == 0)
                 LevelSeed = level.FixedSeed != 0 ? level.FixedSeed : GlobalRandom.Range(999, 999_999_999);
-            // Alone against bots the island is small enough for everybody to meet.
-            LevelSize = Runner!.Mode == GameMode.Single ? level.PracticeLevelSize : level.LevelSize;
+            // Alone against bots (a session for one) the island is small enough for everybody to meet.
+            LevelSize = Runner!.Mode == GameMode.Single || Runner.MaxPlayers == 1 ? level.PracticeLevelSize : level.LevelSize;
             if (GenerateLevel())
                 level.SpawnServerObjects(Runner, this);
         }

@@ -68,7 +68,8 @@ public sealed class MatchLevel : Component, ISceneNetworkTemplates
         zone.Players = players;
         floor.Players = players;
         Zone = zone;
-        var boxes = Level.Generator.ItemBoxesToSpawn;
+        // A copy: the generator's own list is what every peer generated, and stays so.
+        var boxes = new List<SpawnData>(Level.Generator.ItemBoxesToSpawn);
         if (MaxItemBoxes > 0)
             while (boxes.Count > MaxItemBoxes)
             {
@@ -78,10 +79,10 @@ public sealed class MatchLevel : Component, ISceneNetworkTemplates
             }
         foreach (var box in boxes)
             runner.Spawn(box.Prefab, box.Position, box.Rotation);
-        var started = Time.RealtimeSinceStartup;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         var mesh = IslandNavigation.Bake(runner.Scene);
         Log.Info(
-            $"[MatchLevel] Navigation baked in {Time.RealtimeSinceStartup - started:0.00} s: {mesh.PolygonCount} polygons, {boxes.Count} item boxes"
+            $"[MatchLevel] Navigation baked in {clock.Elapsed.TotalSeconds:0.00} s: {mesh.PolygonCount} polygons, {boxes.Count} item boxes"
         );
     }
 }
