@@ -86,7 +86,7 @@ public sealed partial class AirplaneAgent : NetworkBehaviour
         if (Context is { } context && context.WaitingAgentTransform == Transform)
             context.WaitingAgentTransform = null;
         // A pooled passenger must not stay on the seat of an airplane it no longer belongs to.
-        if (_isParented)
+        if (Transform.Parent is not null)
             Transform.SetParent(null, false);
         _isParented = false;
         _context = null;
