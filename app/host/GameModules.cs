@@ -22,5 +22,6 @@ public static class GameModules
         Tellimo.Shooter.UI.TouchControlsScene.Register();
         Tellimo.Shooter.Content.Agents.AgentScene.Register();
         Tellimo.Shooter.UI.Hud.Demo.HudScene.Register();
+        Tellimo.Shooter.Content.Podium.PodiumScene.Register();
     }
 }

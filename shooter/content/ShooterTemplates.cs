@@ -15,7 +15,8 @@ public static class ShooterTemplatesBuilder
                 "Player",
                 e =>
                 {
-                    e.AddComponent<NetworkObject>();
+                    // Every peer knows every player, for the scoreboards and spectating.
+                    e.AddComponent<NetworkObject>().IsGlobal = true;
                     e.AddComponent<Player>();
                 }
             ),
@@ -23,6 +24,7 @@ public static class ShooterTemplatesBuilder
         Modes.GameplayModeTemplates.Add(templates);
         AirplaneTemplates.AddTo(templates);
         AddAgents(templates);
+        Bots.BotTemplates.Add(templates);
         return templates;
     }
 

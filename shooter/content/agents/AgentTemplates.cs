@@ -35,6 +35,8 @@ public static class AgentTemplates
     public static NetworkTemplateId ThrownGrenadeId(GrenadeKind kind) => NetworkTemplateId.FromName("ThrownGrenade" + kind);
 
     public static readonly NetworkTemplateId ExplosionId = NetworkTemplateId.FromName("Explosion");
+    public static readonly NetworkTemplateId FlashId = NetworkTemplateId.FromName("Flash");
+    public static readonly NetworkTemplateId SmokeId = NetworkTemplateId.FromName("SmokeCloud");
 
     public static readonly NetworkTemplateId ItemBoxId = NetworkTemplateId.FromName("ItemBox");
 
@@ -46,9 +48,14 @@ public static class AgentTemplates
             all[AgentId(look)] = Agent(look);
         foreach (var spec in GunCatalog.Guns)
             all[GunId(spec.Kind)] = Gun(spec);
-        all[GrenadeId(GrenadeKind.Frag)] = Grenade(GrenadeKind.Frag);
-        all[ThrownGrenadeId(GrenadeKind.Frag)] = ThrownGrenade(GrenadeKind.Frag);
+        foreach (var kind in Enum.GetValues<GrenadeKind>())
+        {
+            all[GrenadeId(kind)] = Grenade(kind);
+            all[ThrownGrenadeId(kind)] = ThrownGrenade(kind);
+        }
         all[ExplosionId] = Blast();
+        all[FlashId] = AreaTemplates.Flash();
+        all[SmokeId] = AreaTemplates.SmokeCloud();
         all[ItemBoxId] = Box();
         PickupTemplates.AddAll(all);
         return all;
@@ -125,8 +132,9 @@ public static class AgentTemplates
 
         var look = Layer(layers, LookLayer);
         look.IsAdditive = true;
-        foreach (var clip in AgentClips.LookGrid())
-            Clip(look, clip, looping: true);
+        var aim = new Entity("Aim", look.Entity).AddComponent<LookState>();
+        aim.IsLooping = true;
+        aim.Nodes = AgentClips.LookNodes();
     }
 
     static AnimationLayer Layer(Entity layers, string name) => new Entity(name, layers).AddComponent<AnimationLayer>();
@@ -263,7 +271,12 @@ public static class AgentTemplates
                 model.Material = Lit;
                 var projectile = root.AddComponent<ThrowableProjectile>();
                 projectile.CanBounce = true;
-                projectile.ImpactEffect = ExplosionId;
+                projectile.ImpactEffect = kind switch
+                {
+                    GrenadeKind.Flashbang => FlashId,
+                    GrenadeKind.Smoke => SmokeId,
+                    _ => ExplosionId,
+                };
             }
         );
 
@@ -316,6 +329,8 @@ public static class AgentTemplates
             root =>
             {
                 root.AddComponent<NetworkObject>();
+                // Spawned where the island's spot is; every peer puts it there once.
+                root.AddComponent<StaticNetworkTransform>();
                 var (body, lid) = GearModels.ItemBox();
                 var crate = new Entity("Body", root).AddComponent<MeshRenderer>();
                 crate.Mesh = body;

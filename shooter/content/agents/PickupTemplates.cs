@@ -23,6 +23,8 @@ public static class PickupTemplates
     public static readonly NetworkTemplateId AmmoId = NetworkTemplateId.FromName("PickupAmmo");
     public static readonly NetworkTemplateId FuelId = NetworkTemplateId.FromName("PickupFuel");
 
+    public static readonly NetworkTemplateId SpawnerId = NetworkTemplateId.FromName("PickupSpawner");
+
     public static NetworkTemplateId WeaponPickupId(GunKind kind) => NetworkTemplateId.FromName("PickupGun" + kind);
 
     public static void AddAll(Dictionary<NetworkTemplateId, Template> all)
@@ -34,7 +36,27 @@ public static class PickupTemplates
         all[FuelId] = Item<FuelPickup>("PickupFuel", GearModels.FuelPickup(), "Jetpack fuel", "Refills the tank");
         foreach (var spec in GunCatalog.Guns)
             all[WeaponPickupId(spec.Kind)] = WeaponItem(spec);
+        all[SpawnerId] = Spawner();
     }
+
+    /// <summary>A spot that keeps fuel or ammunition on offer, refilled half a minute after it is taken.</summary>
+    static Template Spawner() =>
+        Template.Build(
+            "PickupSpawner",
+            root =>
+            {
+                root.AddComponent<NetworkObject>();
+                var pad = new Entity("Pad", root).AddComponent<MeshRenderer>();
+                pad.Mesh = new MeshBuilder()
+                    .Color(AgentPalette.Steel)
+                    .AddCylinder(new Vector3(0, 0.02f, 0), 0.5f, 0.04f, 16)
+                    .Build("spawner pad");
+                pad.Material = Lit;
+                var spawner = root.AddComponent<PickupSpawner>();
+                spawner.PickupPrefabs = [FuelId, AmmoId];
+                spawner.RefillTime = 30;
+            }
+        );
 
     /// <summary>What a loot box puts at each of its three points: a weapon, then health or shield, then ammunition or fuel.</summary>
     public static PickupPoint[] BoxContents(Transform[] points) =>

@@ -18,7 +18,7 @@ public static class PlayableAgent
 
     public static NetworkTemplateId Id(AgentLook look) => NetworkTemplateId.FromName("PlayableAgent" + look.Name);
 
-    public static Template Build(AgentLook look, NetworkTemplateId[] startingWeapons) =>
+    public static Template Build(AgentLook look, NetworkTemplateId[] startingWeapons, Action<Entity>? extend = null) =>
         AgentTemplates.Agent(
             look,
             root =>
@@ -36,6 +36,7 @@ public static class PlayableAgent
                 root.AddComponent<PlatformProcessor>();
                 var pack = root.AddComponent<Jetpack>();
                 pack.InitialFuel = pack.MaxFuel = 100;
+                root.AddComponent<AgentInput>();
                 root.AddComponent<AgentSenses>();
                 var weapons = root.AddComponent<Weapons>();
                 weapons.InitialWeapons = startingWeapons;
@@ -50,6 +51,7 @@ public static class PlayableAgent
                 agent.MaxFallDamageVelocity = 25;
                 agent.AvailableWeaponPrefabs = weapons.AvailableWeaponPrefabs;
                 agent.BotWeaponPrefabs = weapons.AvailableWeaponPrefabs;
+                extend?.Invoke(root);
             }
         );
 
@@ -57,12 +59,14 @@ public static class PlayableAgent
     public static NetworkTemplateId[] SelectableGuns() =>
         GunCatalog.Guns.Where(g => g.Slot == 2).Select(g => AgentTemplates.GunId(g.Kind)).ToArray();
 
-    /// <summary>The default kit: the first sidearm and rifle of the catalog, and frags.</summary>
+    /// <summary>The default kit: the first sidearm and rifle of the catalog, and one grenade of each kind.</summary>
     public static NetworkTemplateId[] DefaultKit() =>
         [
             AgentTemplates.GunId(GunCatalog.Guns.First(g => g.Slot == 1).Kind),
             AgentTemplates.GunId(GunCatalog.Guns.First(g => g.Slot == 2).Kind),
             AgentTemplates.GrenadeId(GrenadeKind.Frag),
+            AgentTemplates.GrenadeId(GrenadeKind.Flashbang),
+            AgentTemplates.GrenadeId(GrenadeKind.Smoke),
         ];
 
     /// <summary>Every template a single-player agent session needs: the agent's content and a playable agent of each look.</summary>

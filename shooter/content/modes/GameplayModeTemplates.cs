@@ -37,6 +37,7 @@ public static class GameplayModeTemplates
                 e.AddComponent<NetworkObject>().IsGlobal = true;
                 var mode = e.AddComponent<T>();
                 mode._type = type;
+                mode.Announcements = MatchAnnouncements.For(type);
                 tune(mode);
             }
         );

@@ -23,7 +23,7 @@ sealed class AgentSession : IDisposable
         public bool IsActive { get; set; } = true;
     }
 
-    public AgentSession()
+    public AgentSession(Action<Dictionary<NetworkTemplateId, Template>>? addTemplates = null)
     {
         var world = Game.Host.Scenes.CreateEmpty("Agent");
         Game.Host.Scenes.SetActive(world);
@@ -32,7 +32,9 @@ sealed class AgentSession : IDisposable
         ground.AddComponent<BoxCollider>().Size = new Vector3(400, 1, 400);
         Runner = NetworkRunner.Create("Agent Runner", world);
         Runner.Input += (r, input) => input.Set(Script(input.Tick));
-        _ = Runner.StartGame(new StartGameArgs { Mode = GameMode.Single, Templates = PlayableAgent.Templates() });
+        var templates = PlayableAgent.Templates();
+        addTemplates?.Invoke(templates);
+        _ = Runner.StartGame(new StartGameArgs { Mode = GameMode.Single, Templates = templates });
         Game.Host.RunUntil(() => Runner.IsRunning, 10);
         Agent = Runner
             .Spawn(PlayableAgent.Id(AgentRig.Looks[0]), Vector3.Zero, Quaternion.Identity, Runner.LocalPlayer)
@@ -189,5 +191,23 @@ public class AgentTests
         Assert.Equal(100, s.Agent.Health!.CurrentHealth);
         Assert.Equal(2, s.Agent.CurrentSlot);
         Assert.True(s.Agent.CurrentWeapon!.IsArmed);
+    }
+
+    [Theory]
+    [InlineData(40)]
+    [InlineData(-30)]
+    public void The_gun_in_hand_follows_the_look_pitch(float pitch)
+    {
+        using var s = new AgentSession();
+        s.Ticks(30);
+        s.Script = t => new GameplayInput { LookRotationDelta = new Vector2(pitch / 40, 0) };
+        s.Ticks(40);
+        s.Script = _ => default;
+        s.Ticks(20);
+        s.Game.RunFrames(3);
+        var forward = Vector3.Transform(Vector3.UnitZ, s.Agent.CurrentWeapon!.Transform.Rotation);
+        var gunPitch = -MathF.Asin(forward.Y) * 180 / MathF.PI;
+        Assert.InRange(MathF.Abs(gunPitch), MathF.Abs(pitch) * 0.75f, MathF.Abs(pitch) * 1.15f);
+        Assert.Equal(MathF.Sign(pitch), MathF.Sign(gunPitch));
     }
 }

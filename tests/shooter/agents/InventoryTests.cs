@@ -49,12 +49,12 @@ public class InventoryTests
         s.Script = _ => default;
 
         var weapons = Enumerable.Range(0, Weapons.SlotCount).Select(victim.WeaponIn).Where(w => w is not null).ToList();
-        Assert.Equal([1, 2, 5], weapons.Select(w => w!.WeaponSlot));
+        Assert.Equal([1, 2, 5, 6, 7], weapons.Select(w => w!.WeaponSlot));
         Hurt(victim, 500);
         var killedAt = s.Runner.Tick;
         s.Ticks(2);
         Assert.All(Enumerable.Range(1, 7), slot => Assert.Null(victim.WeaponIn(slot)));
-        Assert.Equal(4, Pickups(s).Count);
+        Assert.Equal(6, Pickups(s).Count);
 
         // F while looking at the dead agent's rifle takes it into the empty slot and puts it in hand.
         var loot = weapons[1]!;
@@ -74,7 +74,7 @@ public class InventoryTests
 
         // The emptied pickup goes a second later; the others lie until ten seconds after the kill.
         s.Ticks(killedAt + 9 * 60 - s.Runner.Tick);
-        Assert.Equal(2, Pickups(s).Count(p => p.CarriedObject is not null && p.CarriedObject != ownRifle.Object));
+        Assert.Equal(4, Pickups(s).Count(p => p.CarriedObject is not null && p.CarriedObject != ownRifle.Object));
         s.Ticks(2 * 60);
         Assert.Empty(Pickups(s));
         Assert.False(weapons[0]!.Object!.IsValid);

@@ -11,8 +11,7 @@ public sealed class RoyaleMatchTests
     [Fact]
     public void From_the_menu_the_player_boards_the_airplane_watches_from_behind_the_seat_and_lands_after_the_drop()
     {
-        var tile = Array.FindIndex(MenuState.Modes, m => m.Type == EGameplayType.BattleRoyale);
-        using var m = new MatchFixture(tile, waitForAgent: false);
+        using var m = new MatchFixture(EGameplayType.BattleRoyale, waitForAgent: false);
         var rules = Assert.IsType<BattleRoyaleGameplayMode>(m.Rules);
         var context = m.Runner.Scene.FindFirst<Scene>(includeInactive: true)!.Context;
         AirplaneAgent? Passenger() => m.Runner.Scene.FindFirst<AirplaneAgent>();
