@@ -42,4 +42,21 @@ public sealed class RoyaleMatchTests
         m.Game.RunUntil(() => m.LocalAgent is not { IsAlive: true } || m.LocalAgent.IsGrounded, 90, "the landing");
         Assert.Empty(m.Errors);
     }
+
+    [Fact]
+    public void Against_five_bots_from_the_menu_everybody_boards_drops_and_one_is_left_standing()
+    {
+        using var m = new MatchFixture(EGameplayType.BattleRoyale, waitForAgent: false, tile: "Battle royale");
+        var rules = Assert.IsType<BattleRoyaleGameplayMode>(m.Rules);
+        m.Run(2);
+        Assert.Equal((6, 6), (m.Root.ActivePlayers.Count, rules.PassengerCount));
+        rules.StartImmediately();
+        m.Game.RunUntil(() => rules.State == GameplayMode.EState.Finished, 900, "the last one standing");
+
+        var standing = m.Root.ActivePlayers.Where(p => !p.Statistics.IsEliminated).ToList();
+        var winner = Assert.Single(standing);
+        Assert.Equal(winner.Object!.InputAuthority, rules.Winner);
+        Assert.Equal(1, winner.Statistics.Position);
+        Assert.Empty(m.Errors);
+    }
 }
