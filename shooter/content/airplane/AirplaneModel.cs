@@ -22,8 +22,11 @@ public static class AirplaneModel
     public static readonly Color Go = Color.Hex("#3ee07a");
     public static readonly Color Wait = Color.Hex("#ff4a3a");
 
-    /// <summary>The seat: on the ramp's edge, where a jumper steps off.</summary>
-    public static readonly Vector3 SeatPosition = new(0, -0.6f, -9.8f);
+    /// <summary>
+    /// The seat: in the air a few metres below and behind the ramp, where a jumper is once clear of the airplane,
+    /// so the jumper's camera, above and behind, never starts inside the tail.
+    /// </summary>
+    public static readonly Vector3 SeatPosition = new(0, -3.5f, -14);
 
     /// <summary>Where the engines' propellers turn, left and right.</summary>
     public static readonly Vector3[] PropellerHubs = [new(-5.6f, 1.55f, 4.6f), new(5.6f, 1.55f, 4.6f)];

@@ -19,7 +19,7 @@ public static class AirplaneTemplates
     /// Where the passenger's camera sits, from the seat: behind and above the tail, looking down past the airplane
     /// at the island, so the way down reads before the jump. The look turns it round the seat.
     /// </summary>
-    public static readonly Vector3 CameraOffset = new(0, 11, -26);
+    public static readonly Vector3 CameraOffset = new(0, 13.9f, -21.8f);
 
     public const float CameraPitch = 22;
 

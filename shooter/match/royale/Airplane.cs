@@ -103,6 +103,15 @@ public sealed partial class Airplane : NetworkBehaviour
             Velocity = Vector3.Transform(new Vector3(0, 0, MaxSpeed), Transform.Rotation);
     }
 
+    /// <summary>Passengers still on the seat are set down first: they belong to their own objects, not to the airplane.</summary>
+    public override void Despawned(NetworkRunner runner, bool hasState)
+    {
+        var seat = AgentPosition;
+        for (var i = seat.ChildCount - 1; i >= 0; i--)
+            if (seat.GetChild(i).Entity.GetComponent<AirplaneAgent>() is { } passenger)
+                passenger.Transform.SetParent(null, false);
+    }
+
     /// <summary>Opens the drop window: the next tick steers into the zone. State authority only.</summary>
     public void ActivateDropWindow()
     {

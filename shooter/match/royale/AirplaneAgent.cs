@@ -46,6 +46,8 @@ public sealed partial class AirplaneAgent : NetworkBehaviour
     [Networked]
     partial GameplayInput LastKnownInput { get; set; }
 
+    const int SettleFrames = 5;
+    int _settleFrames = SettleFrames;
     bool _jump;
     bool _isParented;
     Vector2 _lookRotationDelta;
@@ -86,7 +88,7 @@ public sealed partial class AirplaneAgent : NetworkBehaviour
         if (Context is { } context && context.WaitingAgentTransform == Transform)
             context.WaitingAgentTransform = null;
         // A pooled passenger must not stay on the seat of an airplane it no longer belongs to.
-        if (_isParented)
+        if (Transform.Parent is not null)
             Transform.SetParent(null, false);
         _isParented = false;
         _context = null;
@@ -110,12 +112,15 @@ public sealed partial class AirplaneAgent : NetworkBehaviour
 
     protected override void OnUpdate()
     {
+        // Taking the cursor warps it; the first counts after that are the warp, not the player.
+        if (!Input.CursorLocked)
+            _settleFrames = SettleFrames;
         if (Object is not { IsValid: true } || !TakesInput(out var context))
             return;
         Vector2 look;
         if (!IsTouchPlatform && !SimulatesTouch(context))
         {
-            look = Input.MouseDelta * MouseLookScale;
+            look = _settleFrames-- > 0 ? Vector2.Zero : Input.MouseDelta * MouseLookScale;
             _jump |= Input.GetKeyDown(Key.Space);
         }
         else if (_mobileInputView is null)

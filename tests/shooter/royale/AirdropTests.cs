@@ -207,6 +207,12 @@ public sealed class AirdropTests
         s.Run(0.5f);
         var passenger = s.PassengerOf(player)!;
         Assert.True(passenger.IsParented);
+        // On the client too the passenger sits on its airplane's seat, and the airplane flies where the server's does.
+        var mine = s.Client.Runner.FindObject(passenger.Object!.Id)!.GetComponent<AirplaneAgent>()!;
+        var theirs = s.Client.Runner.FindObject(s.Mode.Airplane!.Object!.Id)!.GetComponent<Airplane>()!;
+        Assert.True(mine.IsParented);
+        Assert.Same(theirs.AgentPosition, mine.Transform.Parent);
+        Assert.True(Vector3.Distance(theirs.Transform.Position, s.Mode.Airplane.Transform.Position) < 2);
 
         // The turn is the seat's, so it goes round with the airplane.
         input.LookRotationDelta = new Vector2(0, 1);

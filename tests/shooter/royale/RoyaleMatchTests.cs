@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tellimo.Shooter.Agents;
 using Tellimo.Shooter.Framework;
 using Tellimo.Shooter.Match;
 using Tellimo.Shooter.Tests.Match;
@@ -40,6 +41,43 @@ public sealed class RoyaleMatchTests
         Assert.True(m.LocalAgent!.Jetpack!.IsActive);
         Assert.False(zone.IsPaused);
         m.Game.RunUntil(() => m.LocalAgent is not { IsAlive: true } || m.LocalAgent.IsGrounded, 90, "the landing");
+        Assert.Empty(m.Errors);
+    }
+
+    [Fact]
+    public void Against_five_bots_from_the_menu_everybody_boards_drops_and_one_is_left_standing()
+    {
+        using var m = new MatchFixture(EGameplayType.BattleRoyale, waitForAgent: false, tile: "Battle royale");
+        var rules = Assert.IsType<BattleRoyaleGameplayMode>(m.Rules);
+        m.Run(2);
+        Assert.Equal((6, 6), (m.Root.ActivePlayers.Count, rules.PassengerCount));
+        rules.StartImmediately();
+        // The tester never touches the controls: once out of the airplane it steps off the island, as an idle
+        // player would sooner or later, so the bots decide the match among themselves.
+        m.Game.RunUntil(() => rules.PassengerCount == 0 && m.LocalAgent is not null, 60, "the jumps");
+        m.Run(11);
+        if (m.LocalAgent is { Health: { IsAlive: true } health } agent)
+        {
+            var fall = KillFloor.FatalHit(agent.Transform.Position, health, Tellimo.Netcode.PlayerRef.None);
+            HitUtility.ProcessHit(ref fall);
+        }
+        Assert.True(m.Local.Statistics.IsEliminated);
+        m.Game.Host.RunUntil(() => rules.State == GameplayMode.EState.Finished, 900);
+        Assert.True(
+            rules.State == GameplayMode.EState.Finished,
+            $"t={rules.Time} zone={rules.ShrinkingArea!.Radius} "
+                + string.Join(
+                    " ",
+                    m.Root.ActivePlayers.Select(p =>
+                        $"{p.Object!.InputAuthority}:{p.Statistics.IsEliminated}/{p.ActiveAgent?.Transform.Position}/{p.ActiveAgent?.Health?.CurrentHealth}"
+                    )
+                )
+        );
+
+        var standing = m.Root.ActivePlayers.Where(p => !p.Statistics.IsEliminated).ToList();
+        var winner = Assert.Single(standing);
+        Assert.Equal(winner.Object!.InputAuthority, rules.Winner);
+        Assert.Equal(1, winner.Statistics.Position);
         Assert.Empty(m.Errors);
     }
 }
