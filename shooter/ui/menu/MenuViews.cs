@@ -6,34 +6,6 @@ using Tellimo.Shooter.Framework;
 
 namespace Tellimo.Shooter.UI;
 
-/// <summary>The agent choice: one tile per playable agent; the preview follows the selection.</summary>
-public sealed class UIAgentsView : UIView
-{
-    public readonly List<(string ID, Toggle Tile)> Tiles = [];
-    public Label? Description;
-
-    protected internal override void OnOpen()
-    {
-        var chosen = Global.PlayerService?.PlayerData.AgentID;
-        foreach (var (id, tile) in Tiles)
-            tile.SetIsOnWithoutNotify(id == chosen);
-        Describe(chosen);
-    }
-
-    public void Choose(string id)
-    {
-        if (Global.PlayerService?.PlayerData is { } data && data.AgentID != id)
-            data.AgentID = id;
-        Describe(id);
-    }
-
-    void Describe(string? id)
-    {
-        if (Description is not null)
-            Description.Text = Global.Settings?.Agent.GetAgentSetup(id) is { } a ? a.Description : "";
-    }
-}
-
 /// <summary>Changes the nickname other players see; at most 32 characters.</summary>
 public sealed class UIChangeNicknameView : UIView
 {
