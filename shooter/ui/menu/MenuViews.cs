@@ -270,11 +270,7 @@ public sealed class UIMultiplayerView : UIView
 
     /// <summary>A session with room, open and visible, that says which map it runs.</summary>
     public static bool CanJoinSession(SessionInfo? session) =>
-        session is not null
-        && session.PlayerCount < session.MaxPlayers
-        && session.IsOpen
-        && session.IsVisible
-        && session.Properties.ContainsKey(Networking.MAP_KEY);
+        session is not null && session.PlayerCount < session.MaxPlayers && session.IsOpen && session.IsVisible && session.HasMap();
 
     public void OnJoinButton()
     {
