@@ -114,7 +114,12 @@ public sealed class UIMultiplayerView : UIView
     protected internal override void OnOpen()
     {
         if (Lobby is { } lobby)
+        {
             lobby.SessionListUpdated += Changed;
+            lobby.LobbyJoined += OnLobbyJoined;
+            lobby.LobbyJoinFailed += OnLobbyJoinFailed;
+            lobby.LobbyLeft += OnLobbyLeft;
+        }
         if (SessionList is not null)
         {
             SessionList.SelectionChanged += OnSessionSelectionChanged;
@@ -146,8 +151,36 @@ public sealed class UIMultiplayerView : UIView
                 );
             return;
         }
+        OnLobbyLeft();
+        Lobby?.JoinLobby(force: true);
         if (!LocalRooms)
             StartQuickPlay();
+    }
+
+    void OnLobbyJoined()
+    {
+        if (ErrorText is not null)
+            ErrorText.Text = "";
+    }
+
+    /// <summary>Names the region the way the drop-down does, with its code; an unconfigured code is "Unknown".</summary>
+    void OnLobbyJoinFailed(string region)
+    {
+        var configured = Global.Settings?.Network.Regions.FirstOrDefault(r => r.Region == region);
+        if (ErrorText is not null)
+            ErrorText.Text =
+                "Joining lobby in region "
+                + (configured is null ? "Unknown" : configured.DisplayName + " (" + configured.Region + ")")
+                + " failed";
+    }
+
+    void OnLobbyLeft()
+    {
+        if (ErrorText is not null)
+            ErrorText.Text = "";
+        SessionList?.Clear(destroyItems: true);
+        _sessionInfo.Clear();
+        _selectedSession = null;
     }
 
     /// <summary>Public builds let only moderators create games.</summary>
@@ -173,7 +206,13 @@ public sealed class UIMultiplayerView : UIView
     protected internal override void OnClose()
     {
         if (Lobby is { } lobby)
+        {
             lobby.SessionListUpdated -= Changed;
+            lobby.LobbyJoined -= OnLobbyJoined;
+            lobby.LobbyJoinFailed -= OnLobbyJoinFailed;
+            lobby.LobbyLeft -= OnLobbyLeft;
+            lobby.LeaveLobby();
+        }
         if (SessionList is not null)
         {
             SessionList.SelectionChanged -= OnSessionSelectionChanged;
@@ -208,6 +247,7 @@ public sealed class UIMultiplayerView : UIView
     {
         if (Global.Settings?.Network.Regions is { } regions && index >= 0 && index < regions.Count)
             Global.RuntimeSettings.Region = regions[index].Region;
+        Lobby?.JoinLobby(force: false);
     }
 
     void OnMatchFound(FlexMatchAssignment assignment)
