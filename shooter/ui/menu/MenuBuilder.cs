@@ -104,7 +104,7 @@ public static class MenuBuilder
             ("TrainingGround", "TRAINING GROUND", view.OnTrainingGroundButton, ShapeKind.Ring, ButtonStyle.Secondary),
             ("GameModes", "GAME MODES", view.OnGameModeButton, ShapeKind.Star, ButtonStyle.Secondary),
             ("SettingsButton", "SETTINGS", view.OnSettingsButton, ShapeKind.Gear, ButtonStyle.Secondary),
-            ("CreditsButton", "CREDITS", view.OnCreditsButton, ShapeKind.Heart, ButtonStyle.Secondary),
+            ("CreditsButton", "CREDITS", view.OnCreditsButton, ShapeKind.Trophy, ButtonStyle.Secondary),
             ("Quit", "EXIT", view.OnQuitButton, ShapeKind.Cross, ButtonStyle.Ghost),
         ];
         for (var i = 0; i < buttons.Length; i++)
@@ -158,9 +158,9 @@ public static class MenuBuilder
             Behavior = SimpleAnimation.EPlayBehavior.Once,
         };
         view._selectedEffect = effect;
-        v.ScrollList("Agents", Place.Stretch(32, 236, 32, 146), out var content);
+        v.ScrollList("Agents", Place.Stretch(32, 190, 32, 146), out var content);
         view._agentList = AgentList(v, content);
-        view._agentDescription = v.Label("Description", "", Place.BottomStretch(96, 32, 116), TextRole.Body, richText: false);
+        view._agentDescription = v.Label("Description", "", Place.BottomStretch(72, 32, 106), TextRole.Body, richText: false);
         view._agentDescription.WordWrap = true;
         view._selectButton = v.Button(
             "SelectAgent",
