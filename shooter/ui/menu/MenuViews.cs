@@ -498,14 +498,15 @@ public sealed class UISettingsView : UIView
 
     void ShowValues()
     {
-        Music?.SetValueWithoutNotify(Settings.MusicVolume);
-        Effects?.SetValueWithoutNotify(Settings.EffectsVolume);
-        Sensitivity?.SetValueWithoutNotify(Settings.Sensitivity);
-        AimSensitivity?.SetValueWithoutNotify(Settings.AimSensitivity);
+        var options = Settings.Options;
+        Music?.SetOptionsValueFloat(options.GetValue(RuntimeSettings.KEY_MUSIC_VOLUME));
+        Effects?.SetOptionsValueFloat(options.GetValue(RuntimeSettings.KEY_EFFECTS_VOLUME));
+        Sensitivity?.SetOptionsValueFloat(options.GetValue(RuntimeSettings.KEY_SENSITIVITY));
+        AimSensitivity?.SetOptionsValueFloat(options.GetValue(RuntimeSettings.KEY_AIM_SENSITIVITY));
         VSync?.SetIsOnWithoutNotify(Settings.VSync);
         LimitFps?.SetIsOnWithoutNotify(Settings.LimitFPS);
         Windowed?.SetIsOnWithoutNotify(Settings.Windowed);
-        TargetFps?.SetValueWithoutNotify(Settings.TargetFPS);
+        TargetFps?.SetOptionsValueInt(options.GetValue(RuntimeSettings.KEY_TARGET_FPS));
         Quality?.SetValueWithoutNotify(Settings.GraphicsQuality);
         Resolution?.SetValueWithoutNotify(Math.Max(0, _validResolutions.IndexOf(Settings.Resolution)));
     }
@@ -633,5 +634,28 @@ public sealed class UISettingsView : UIView
             return;
         Settings.Options.DiscardChanges();
         UpdateVolume();
+    }
+}
+
+/// <summary>Loads a stored option into a slider: its range and its value, without raising the slider's change.</summary>
+public static class UISliderExtensions
+{
+    public static void SetOptionsValueFloat(this Slider slider, OptionsValue value) =>
+        Load(slider, value.Type == EOptionsValueType.Float, value.FloatValue.Value, value.FloatValue.MinValue, value.FloatValue.MaxValue);
+
+    public static void SetOptionsValueInt(this Slider slider, OptionsValue value) =>
+        Load(slider, value.Type == EOptionsValueType.Int, value.IntValue.Value, value.IntValue.MinValue, value.IntValue.MaxValue);
+
+    /// <summary>An option of another type shows 0, as a change the slider reports.</summary>
+    static void Load(Slider slider, bool rightType, float value, float min, float max)
+    {
+        if (!rightType)
+        {
+            slider.Value = 0;
+            return;
+        }
+        if (slider.Min != min || slider.Max != max)
+            slider.SetRangeWithoutNotify(min, max);
+        slider.SetValueWithoutNotify(value);
     }
 }

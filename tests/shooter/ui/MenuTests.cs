@@ -134,6 +134,33 @@ public sealed class MenuTests : IDisposable
         Assert.Equal(("Confirm", "Cancel", ""), (dialog.YesButtonText.Text, dialog.NoButtonText.Text, dialog.Title.Text));
     }
 
+    [Fact]
+    public void Settings_take_their_ranges_from_the_options_preview_a_change_and_drop_it_unless_confirmed()
+    {
+        game.Click("SettingsButton").RunFrames(2);
+        var view = UI.Get<UISettingsView>()!;
+        var options = Global.RuntimeSettings.Options;
+        var sensitivity = options.GetValue(RuntimeSettings.KEY_SENSITIVITY).FloatValue;
+        Assert.Equal(
+            (sensitivity.MinValue, sensitivity.MaxValue, sensitivity.Value),
+            (view.Sensitivity!.Min, view.Sensitivity.Max, view.Sensitivity.Value)
+        );
+        Assert.False(view.ConfirmButton!.Interactable);
+
+        var saved = Global.RuntimeSettings.MusicVolume;
+        view.Music!.Value = 0.2f;
+        game.RunFrames(1);
+        Assert.Equal(0.2f, Global.RuntimeSettings.MusicVolume, 4);
+        Assert.True(view.ConfirmButton.Interactable);
+        view.Music.Value = saved; // back to the saved value: nothing left to confirm
+        game.RunFrames(1);
+        Assert.False(view.ConfirmButton.Interactable);
+
+        view.Music.Value = 0.2f;
+        game.Press(Key.Escape).RunFrames(1);
+        Assert.Equal(saved, Global.RuntimeSettings.MusicVolume, 4);
+    }
+
     [Theory]
     [InlineData(5, 11, "3", true, "4/10", "In Game")]
     [InlineData(0, 11, "3", true, "0/11", "In Game")]
