@@ -292,11 +292,12 @@ public static class MenuBuilder
         v.Label(
             "Version",
             "Version " + Tellimo.Shooter.Framework.ApplicationSettings.AppVersion,
-            Place.TopRight(160, 36, -300, -88),
+            Place.TopRight(160, 36, -356, -88),
             TextRole.Caption,
             Alignment.MiddleRight
         );
         view.Region = v.Dropdown("Region", [], 0, view.OnRegionChanged, Place.TopRight(200, 44, -88, -84));
+        v.Button("LobbySettings", "", view.OnSettingsButton, Place.TopRight(48, 48, -300, -82), ButtonStyle.Icon, ShapeKind.Gear);
         v.ScrollList("Sessions", Place.Stretch(32, 140, 32, 136), out var content);
         view.SessionList = SessionList(v, content);
         outer.Button(

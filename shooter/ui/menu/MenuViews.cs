@@ -183,6 +183,8 @@ public sealed class UIMultiplayerView : UIView
         _selectedSession = null;
     }
 
+    public void OnSettingsButton() => SceneUI?.Open<UISettingsView>();
+
     /// <summary>Public builds let only moderators create games.</summary>
     public void OnCreateGameButton()
     {
