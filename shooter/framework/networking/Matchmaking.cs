@@ -93,16 +93,22 @@ public sealed class Matchmaking : SceneService
                 ErrorText = null;
             }
             else
+            {
                 ErrorText = "Lobby unreachable";
+                Log.Warning("[Matchmaking] Listing the lobby failed: " + done.Exception?.GetBaseException().Message);
+            }
             if (IsJoiningToLobby)
                 FinishJoin(ok);
             if (ok)
                 SessionListUpdated?.Invoke();
         }
         untilRefresh -= Time.UnscaledDeltaTime;
+        // A failed join tries again at every refresh, so a directory that was briefly away is found once it is back.
         if (inLobby && listing is null && untilRefresh <= 0)
         {
             untilRefresh = RefreshSeconds;
+            if (!IsConnectedToLobby)
+                IsJoiningToLobby = true;
             listing = directory.ListAsync(_currentRegion, LobbyName);
         }
     }
@@ -114,10 +120,7 @@ public sealed class Matchmaking : SceneService
         if (ok)
             LobbyJoined?.Invoke();
         else
-        {
-            inLobby = false;
             LobbyJoinFailed?.Invoke(_currentRegion);
-        }
     }
 
     protected override void OnDeinitialize()
