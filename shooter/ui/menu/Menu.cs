@@ -41,6 +41,7 @@ public sealed class Menu : Scene
         var inner = base.OnActivate();
         while (inner.MoveNext())
             yield return inner.Current;
+        Context.Input?.RequestCursorVisibility(true, Agents.ECursorStateSource.Menu, force: true);
         if (Context.UI?.Get<UIMainMenuView>() is { } main)
             Context.UI.Open(main);
         if (ApplicationSettings.IsQuickPlay && Context.UI?.Get<UIMultiplayerView>() is { } multiplayer)
@@ -50,6 +51,12 @@ public sealed class Menu : Scene
             if (Global.Settings?.SimulateLocalRoom != false)
                 multiplayer.StartQuickPlay();
         }
+    }
+
+    protected override void OnDeinitialize()
+    {
+        Context.Input?.RequestCursorVisibility(false, Agents.ECursorStateSource.Menu, force: true);
+        base.OnDeinitialize();
     }
 
     protected override void OnTick()

@@ -4,6 +4,7 @@ using Tellimo.Engine.Graphics;
 using Tellimo.Engine.Maths;
 using Tellimo.Engine.UI;
 using Tellimo.Netcode;
+using Tellimo.Shooter.Agents;
 using Tellimo.Shooter.Framework;
 
 namespace Tellimo.Shooter.UI;
@@ -23,6 +24,7 @@ public static class MenuBuilder
         new Entity("Matchmaking", rootEntity).AddComponent<Matchmaking>();
         new Entity("Matchmaker", rootEntity).AddComponent<Matchmaker>();
         new Entity("SceneAudio", rootEntity).AddComponent<SceneAudio>();
+        new Entity("SceneInput", rootEntity).AddComponent<SceneInput>();
         var ui = new Entity("SceneUI", rootEntity).AddComponent<SceneUI>();
 
         var canvas = UiBuilder.Canvas("MenuCanvas");
@@ -249,7 +251,14 @@ public static class MenuBuilder
 
     static void GameModes(UiBuilder b)
     {
-        var view = View<UIGameModesView>(b, "UIGameModesView", "Game modes", out var v, 820, 500);
+        var view = View<UIGameModesView>(
+            b,
+            "UIGameModesView",
+            "Game modes",
+            out var v,
+            820,
+            Math.Max(500, 160 + MenuState.Modes.Length * 116)
+        );
         var group = v.Element("Tiles", Place.Stretch(32, 32, 32, 100)).AddComponent<ToggleGroup>();
         for (var i = 0; i < MenuState.Modes.Length; i++)
         {
@@ -420,7 +429,7 @@ public static class MenuBuilder
             }
         );
 
-    static void Settings(UiBuilder b)
+    public static void Settings(UiBuilder b)
     {
         var view = View<UISettingsView>(b, "UISettingsView", "Settings", out var v, 900, 520);
         view.Entity.RectTransform!.AnchoredPosition = new Vector2(160, -20);

@@ -14,6 +14,9 @@ public abstract class UIDialogView : UIView
         _defaultDescriptionText;
     bool captured;
 
+    /// <summary>A dialog is answered with the pointer.</summary>
+    public override bool NeedsCursor => true;
+
     protected internal override void OnOpen()
     {
         if (captured)
@@ -95,7 +98,7 @@ public sealed class UIErrorDialogView : UIButtonDialogView
 public sealed class UIYesNoDialogView : UIDialogView
 {
     public bool Result;
-    public event Action<bool>? HasClosed;
+    public new event Action<bool>? HasClosed;
     public Button? YesButton,
         NoButton;
     public Label? YesButtonText,

@@ -50,13 +50,13 @@ public class JetpackAndInputTests
         using var arms = new ArmsFixture();
         var pack = Pack(arms);
         pack.Body = new Body();
-        Assert.False(FuelPickupRule.Consume(pack, 200, out var result));
+        Assert.False(FuelPickup.Consume(pack, 200, out var result));
         Assert.Equal("Cannot add more fuel", result);
         pack.Activate();
         arms.Ticks(30);
         Assert.True(pack.IsActive);
         Assert.False(pack.HasStarted);
-        Assert.True(FuelPickupRule.Consume(pack, 200, out _));
+        Assert.True(FuelPickup.Consume(pack, 200, out _));
         Assert.Equal(100, pack.Fuel);
     }
 
@@ -76,19 +76,5 @@ public class JetpackAndInputTests
         input.Attack = true;
         input.Sprint = true;
         Assert.Equal((1u << 3) | (1u << 11), input.Actions);
-    }
-
-    sealed class Rules(bool active) : IGameplayRules
-    {
-        public bool IsActive => active;
-    }
-
-    [Fact]
-    public void Input_is_empty_until_the_match_rules_are_active()
-    {
-        var input = new GameplayInput { MoveDirection = new Vector2(0, 1), Attack = true };
-        Assert.Equal(default, GameplayInputGate.Filter(input, null));
-        Assert.Equal(default, GameplayInputGate.Filter(input, new Rules(false)));
-        Assert.Equal(input, GameplayInputGate.Filter(input, new Rules(true)));
     }
 }

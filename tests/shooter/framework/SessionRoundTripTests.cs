@@ -24,10 +24,11 @@ public sealed class SessionRoundTripTests : IDisposable
             game.Click("Play");
             game.RunUntil(() => Global.Networking.IsConnected && !Global.Networking.IsBusy, 30, "the match");
             var gameRoot = game.Host.Scenes.FindFirst<NetworkGame>()!;
-            game.RunUntil(() => gameRoot.ActivePlayerCount == 1, 5, "the player object");
-            Assert.Equal("tester", gameRoot.ActivePlayers[0].UserID);
+            // The player, then the seven bots of practice a second after the rules start.
+            game.RunUntil(() => gameRoot.ActivePlayerCount == 8, 10, "the player and the bots");
+            Assert.Single(gameRoot.ActivePlayers, p => p.UserID == "tester");
             // The match's UI came in from its own scene, which is gone again.
-            Assert.NotNull(gameRoot.Entity.World!.FindFirst<Tellimo.Shooter.Content.MatchPanel>());
+            Assert.NotNull(gameRoot.Entity.World!.FindFirst<Tellimo.Shooter.UI.UIGameplayView>(includeInactive: true));
             Assert.False(game.Host.Scenes.IsLoaded("Varnholt-GameplayUI"));
 
             Global.Networking.StopGame();
