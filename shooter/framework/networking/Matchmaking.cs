@@ -10,6 +10,7 @@ namespace Tellimo.Shooter.Framework;
 public sealed class Matchmaking : SceneService
 {
     public const float RefreshSeconds = 2;
+    const string LobbyUnreachable = "Lobby unreachable";
 
     readonly List<SessionInfo> sessions = [];
     float untilRefresh;
@@ -94,8 +95,10 @@ public sealed class Matchmaking : SceneService
             }
             else
             {
-                ErrorText = "Lobby unreachable";
-                Log.Warning("[Matchmaking] Listing the lobby failed: " + done.Exception?.GetBaseException().Message);
+                // One warning when the lobby goes away, not one per retry.
+                if (ErrorText != LobbyUnreachable)
+                    Log.Warning("[Matchmaking] Listing the lobby failed: " + done.Exception?.GetBaseException().Message);
+                ErrorText = LobbyUnreachable;
             }
             if (IsJoiningToLobby)
                 FinishJoin(ok);
@@ -110,6 +113,11 @@ public sealed class Matchmaking : SceneService
             if (!IsConnectedToLobby)
                 IsJoiningToLobby = true;
             listing = directory.ListAsync(_currentRegion, LobbyName);
+            // A listing given up by a leave is never read: its failure is taken here, so it is not reported unseen.
+            listing.ContinueWith(
+                static t => _ = t.Exception,
+                TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously
+            );
         }
     }
 

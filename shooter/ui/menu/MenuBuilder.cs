@@ -189,7 +189,7 @@ public static class MenuBuilder
                 tile._swatch = r.Icon("Swatch", ShapeKind.Circle, Place.Left(36, 36, 16), Olive);
                 tile._name = r.Label("Name", "", Place.Stretch(68, 8, 16, 8), TextRole.Body, richText: false);
                 tile._name.Bold = true;
-                tile.ColorOf = id => Tellimo.Shooter.Content.AgentLooks.Palettes.TryGetValue(id, out var p) ? p.Armour : null;
+                tile.ColorOf = id => Tellimo.Shooter.Content.AgentLooks.Look(id).Jacket;
                 return tile;
             }
         );
