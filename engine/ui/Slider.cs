@@ -84,6 +84,15 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
 
     public void SetValueWithoutNotify(float v) => Set(v, notify: false);
 
+    /// <summary>A new range; the value is clamped into it without raising <see cref="OnValueChanged"/>.</summary>
+    public void SetRangeWithoutNotify(float newMin, float newMax)
+    {
+        min = newMin;
+        max = newMax;
+        Set(value, notify: false);
+        Refresh();
+    }
+
     float Clamp(float v)
     {
         var lo = MathF.Min(min, max);

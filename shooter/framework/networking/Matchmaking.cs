@@ -4,19 +4,24 @@ using Tellimo.Netcode;
 namespace Tellimo.Shooter.Framework;
 
 /// <summary>
-/// The menu's session lobby: it lists the sessions of the chosen region's lobby, refreshed every few seconds, and
-/// turns create, join and join-by-name into one request to the networking driver.
+/// The menu's session lobby: once joined it lists the sessions of the chosen region's lobby, refreshed every few
+/// seconds, and it turns create, join and join-by-name into one request to the networking driver.
 /// </summary>
 public sealed class Matchmaking : SceneService
 {
     public const float RefreshSeconds = 2;
+    const string LobbyUnreachable = "Lobby unreachable";
 
     readonly List<SessionInfo> sessions = [];
     float untilRefresh;
     Task<IReadOnlyList<SessionInfo>>? listing;
-    string joinedRegion = "";
+    string _currentRegion = "";
+    bool inLobby;
 
     public event Action? SessionListUpdated;
+    public event Action? LobbyJoined;
+    public event Action<string>? LobbyJoinFailed;
+    public event Action? LobbyLeft;
 
     public IReadOnlyList<SessionInfo> Sessions => sessions;
 
@@ -36,7 +41,30 @@ public sealed class Matchmaking : SceneService
 
     protected override void OnInitialize() => Context.Matchmaking = this;
 
-    protected override void OnActivate() => untilRefresh = 0;
+    /// <summary>(Re)joins the lobby in the current region; without force nothing happens while one is joined or joining.</summary>
+    public void JoinLobby(bool force)
+    {
+        if (IsJoiningToLobby || (IsConnectedToLobby && !force))
+            return;
+        LeaveLobby();
+        _currentRegion = CurrentRegion;
+        Log.Info("[Matchmaking] Joining to lobby in region: " + _currentRegion);
+        IsJoiningToLobby = true;
+        inLobby = true;
+        untilRefresh = 0;
+    }
+
+    /// <summary>Leaves the lobby: the list empties and stops refreshing.</summary>
+    public void LeaveLobby()
+    {
+        if (IsConnectedToLobby)
+            LobbyLeft?.Invoke();
+        IsConnectedToLobby = false;
+        IsJoiningToLobby = false;
+        inLobby = false;
+        listing = null;
+        sessions.Clear();
+    }
 
     protected override void OnTick()
     {
@@ -48,43 +76,59 @@ public sealed class Matchmaking : SceneService
         if (SessionDirectoryLink.Directory is not { } directory)
         {
             ErrorText = "No session directory";
+            if (IsJoiningToLobby)
+                FinishJoin(false);
             return;
         }
-        // A region change rejoins the lobby at once.
-        if (joinedRegion != CurrentRegion)
-        {
-            joinedRegion = CurrentRegion;
-            sessions.Clear();
-            IsConnectedToLobby = false;
-            untilRefresh = 0;
-        }
+        // A region changed while in the lobby joins it again there.
+        if (IsConnectedToLobby && _currentRegion != CurrentRegion)
+            JoinLobby(force: true);
         if (listing is { IsCompleted: true } done)
         {
             listing = null;
-            if (done.IsCompletedSuccessfully)
+            var ok = done.IsCompletedSuccessfully;
+            if (ok)
             {
                 sessions.Clear();
                 sessions.AddRange(done.Result.Where(s => s.IsVisible));
-                IsConnectedToLobby = true;
                 ErrorText = null;
-                IsJoiningToLobby = false;
-                SessionListUpdated?.Invoke();
             }
             else
             {
-                IsConnectedToLobby = false;
-                IsJoiningToLobby = false;
-                ErrorText = "Lobby unreachable";
+                // One warning when the lobby goes away, not one per retry.
+                if (ErrorText != LobbyUnreachable)
+                    Log.Warning("[Matchmaking] Listing the lobby failed: " + done.Exception?.GetBaseException().Message);
+                ErrorText = LobbyUnreachable;
             }
+            if (IsJoiningToLobby)
+                FinishJoin(ok);
+            if (ok)
+                SessionListUpdated?.Invoke();
         }
         untilRefresh -= Time.UnscaledDeltaTime;
-        if (listing is null && untilRefresh <= 0)
+        // A failed join tries again at every refresh, so a directory that was briefly away is found once it is back.
+        if (inLobby && listing is null && untilRefresh <= 0)
         {
             untilRefresh = RefreshSeconds;
             if (!IsConnectedToLobby)
                 IsJoiningToLobby = true;
-            listing = directory.ListAsync(CurrentRegion, LobbyName);
+            listing = directory.ListAsync(_currentRegion, LobbyName);
+            // A listing given up by a leave is never read: its failure is taken here, so it is not reported unseen.
+            listing.ContinueWith(
+                static t => _ = t.Exception,
+                TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously
+            );
         }
+    }
+
+    void FinishJoin(bool ok)
+    {
+        IsJoiningToLobby = false;
+        IsConnectedToLobby = ok;
+        if (ok)
+            LobbyJoined?.Invoke();
+        else
+            LobbyJoinFailed?.Invoke(_currentRegion);
     }
 
     protected override void OnDeinitialize()
@@ -108,16 +152,20 @@ public sealed class Matchmaking : SceneService
             Region = CurrentRegion,
         };
 
-    /// <summary>Starts the described session as this player, in this region's lobby.</summary>
-    public void CreateSession(SessionRequest request) =>
+    /// <summary>Starts the described session as this player, in this lobby; only the single, server and host roles start one.</summary>
+    public void CreateSession(SessionRequest request)
+    {
+        if (request.GameMode is not (GameMode.Single or GameMode.Server or GameMode.Host))
+            return;
         Global.Networking.StartGame(
             request with
             {
-                UserID = string.IsNullOrEmpty(request.UserID) ? BaseRequest(request.GameMode).UserID : request.UserID,
+                UserID = BaseRequest(request.GameMode).UserID,
                 CustomLobby = LobbyName,
                 Region = CurrentRegion,
             }
         );
+    }
 
     /// <summary>Joins a listed session; a map index the catalog does not know joins without a scene path (the server names it).</summary>
     public void JoinSession(SessionInfo session)

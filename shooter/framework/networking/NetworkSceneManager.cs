@@ -131,13 +131,15 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
     async Task Publish(ISessionDirectory directory, GamePeer peer, NetworkRunner runner, int port, string scenePath)
     {
         var request = peer.Request;
+        // A public address ("-ip") may name its own port, as one behind a forwarding router does.
+        var isPublic = Networking.TryParseAddress(request.IPAddress, (ushort)port, out var announced, out _);
         var info = new SessionInfo
         {
             Name = runner.SessionName,
             Region = request.Region,
             Lobby = request.CustomLobby,
-            Address = string.IsNullOrEmpty(request.IPAddress) ? "127.0.0.1" : request.IPAddress,
-            Port = port,
+            Address = isPublic ? announced.Host : "127.0.0.1",
+            Port = isPublic ? announced.Port : port,
             PlayerCount = PlayerCount(runner),
             MaxPlayers = request.MaxPlayers > 0 ? request.MaxPlayers : 32,
             Properties = Networking.CreateSessionProperties(request with { ScenePath = scenePath }),

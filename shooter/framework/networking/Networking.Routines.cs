@@ -38,8 +38,7 @@ public sealed partial class Networking
                 }
                 StatusDescription = "Unloading scene " + active.Name;
                 Log("Unloading scene " + active.Name);
-                yield return SceneLoadService.Unload(active, 30);
-                yield return null;
+                yield return UnloadOrReset(active);
             }
         }
 
@@ -253,8 +252,7 @@ public sealed partial class Networking
         if (scene is { IsValid: true })
         {
             Tellimo.Engine.Log.Warning("Unloading valid scene " + scene.Name);
-            yield return SceneLoadService.Unload(scene, 30);
-            yield return null;
+            yield return UnloadOrReset(scene);
         }
         peer.Runner = null;
         peer.Loaded = false;
@@ -330,8 +328,7 @@ public sealed partial class Networking
             var scene = Scenes.Loaded[i];
             if (scene.Name == loadingScene || scene.IsPersistent)
                 continue;
-            yield return SceneLoadService.Unload(scene, 30);
-            yield return null;
+            yield return UnloadOrReset(scene);
         }
         StatusDescription = "Loading menu scene";
         yield return null;
@@ -341,6 +338,27 @@ public sealed partial class Networking
         if (world is { IsValid: true })
             Scenes.SetActive(world);
         coroutine = null;
+    }
+
+    /// <summary>
+    /// Unloads a scene by its handle; one still there a frame after the limit is cleared away by loading the
+    /// loading scene as the only scene.
+    /// </summary>
+    IEnumerator UnloadOrReset(World scene)
+    {
+        yield return SceneLoadService.Unload(scene, 30);
+        yield return null;
+        if (scene.IsValid)
+            yield return ForceResetToLoadingSceneSingle("Unload '" + scene.Name + "' timed out", 30);
+    }
+
+    IEnumerator ForceResetToLoadingSceneSingle(string reason, float timeout)
+    {
+        Tellimo.Engine.Log.Warning("Force reset to loading scene (Single) due to: " + reason);
+        yield return SceneLoadService.LoadSingle(loadingScene, timeout);
+        yield return null;
+        if (Scenes.Get(loadingScene) is { IsValid: true } loading)
+            Scenes.SetActive(loading);
     }
 
     /// <summary>Collects garbage twice around the pending finalizers; assets are code-built and owned by their scenes.</summary>

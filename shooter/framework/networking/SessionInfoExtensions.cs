@@ -11,6 +11,9 @@ public static class SessionInfoExtensions
 
     public static int GetMapIndex(this SessionInfo s) => Int(s, Networking.MAP_KEY, -1);
 
+    /// <summary>Whether the session says which map it runs (joinable sessions must).</summary>
+    public static bool HasMap(this SessionInfo s) => s.Properties.ContainsKey(Networking.MAP_KEY);
+
     public static EGameplayType GetGameplayType(this SessionInfo s) => (EGameplayType)Int(s, Networking.TYPE_KEY, 0);
 
     public static int GetGameMode(this SessionInfo s) => Int(s, Networking.MODE_KEY, 0);

@@ -81,6 +81,25 @@ public static class MathUtility
     public static float EasyOut3(float t) => 1 - EasyIn3(1 - t);
 
     public static float EasyOut4(float t) => 1 - EasyIn4(1 - t);
+
+    // In-out curves: the in curve over the first half, mirrored over the second (u = 2t).
+    public static float EasyInOut2(float t)
+    {
+        var u = 2 * t;
+        return u <= 1 ? 0.5f * u * u : -0.5f * ((u - 1) * (u - 3) - 1);
+    }
+
+    public static float EasyInOut3(float t)
+    {
+        var u = 2 * t;
+        return u <= 1 ? 0.5f * u * u * u : 0.5f * (EasyIn3(u - 2) + 2);
+    }
+
+    public static float EasyInOut4(float t)
+    {
+        var u = 2 * t;
+        return u <= 1 ? 0.5f * EasyIn4(u) : -0.5f * (EasyIn4(u - 2) - 2);
+    }
 }
 
 /// <summary>Touch distances in real units.</summary>
@@ -89,9 +108,11 @@ public static class InputUtility
     /// <summary>The screen's dots per inch; a screen that reports none counts as 96.</summary>
     public static float Dpi => Tellimo.Engine.Screen.Dpi > 0 ? Tellimo.Engine.Screen.Dpi : 96;
 
-    public static float PixelsToCentimeters(float pixels) => pixels / Dpi * 2.54f;
+    public const float INCH_TO_CM = 2.54f;
 
-    public static Vector2 PixelsToCentimeters(Vector2 pixels) => pixels / Dpi * 2.54f;
+    public static float PixelsToCentimeters(float pixels) => pixels / Dpi * INCH_TO_CM;
+
+    public static Vector2 PixelsToCentimeters(Vector2 pixels) => pixels / Dpi * INCH_TO_CM;
 
     /// <summary>
     /// The look delta scaled by <paramref name="sensitivity"/> and averaged over the last <paramref name="responsivity"/>

@@ -17,6 +17,9 @@ public sealed class Menu : Scene
     protected override void OnInitialize()
     {
         base.OnInitialize();
+        // The menu is pointed at: a match left behind with the cursor locked must not take it along.
+        Input.CursorLocked = false;
+        Input.CursorVisible = true;
         if (Global.PlayerService?.PlayerData is not { Nickname.Length: 0 } data)
             return;
         data.Nickname =

@@ -35,7 +35,7 @@ public static class MenuBuilder
 
         MainMenu(b, preview);
         GameModes(b);
-        Agents(b);
+        Agents(b, preview);
         Nickname(b);
         Multiplayer(b);
         CreateSession(b);
@@ -106,7 +106,7 @@ public static class MenuBuilder
             ("TrainingGround", "TRAINING GROUND", view.OnTrainingGroundButton, ShapeKind.Ring, ButtonStyle.Secondary),
             ("GameModes", "GAME MODES", view.OnGameModeButton, ShapeKind.Star, ButtonStyle.Secondary),
             ("SettingsButton", "SETTINGS", view.OnSettingsButton, ShapeKind.Gear, ButtonStyle.Secondary),
-            ("CreditsButton", "CREDITS", view.OnCreditsButton, ShapeKind.Heart, ButtonStyle.Secondary),
+            ("CreditsButton", "CREDITS", view.OnCreditsButton, ShapeKind.Trophy, ButtonStyle.Secondary),
             ("Quit", "EXIT", view.OnQuitButton, ShapeKind.Cross, ButtonStyle.Ghost),
         ];
         for (var i = 0; i < buttons.Length; i++)
@@ -139,32 +139,93 @@ public static class MenuBuilder
         root.SetActive(false);
     }
 
-    static void Agents(UiBuilder b)
+    /// <summary>The picker stands beside the turntable: the rows, the highlighted agent's texts and SELECT.</summary>
+    static void Agents(UiBuilder b, PlayerPreview preview)
     {
-        var view = View<UIAgentsView>(b, "UIAgentsView", "Agents", out var v, 420, 600);
-        view.Entity.RectTransform!.AnchoredPosition = new Vector2(400, -20);
-        var group = v.Element("Tiles", Place.Stretch(32, 160, 32, 100)).AddComponent<ToggleGroup>();
-        var agents = Tellimo.Shooter.Framework.Global.Settings?.Agent.Agents ?? [];
-        for (var i = 0; i < agents.Count; i++)
+        var view = View<UIAgentSelectionView>(b, "UIAgentSelectionView", "Agents", out var v, 440, 620);
+        view.Entity.RectTransform!.AnchoredPosition = new Vector2(390, -20);
+        view.Preview = preview;
+        view._agentName = v.Label("AgentName", "", Place.TopStretch(44, 32, -88), TextRole.Heading, richText: false);
+        var chosen = v.Element("Chosen", Place.TopRight(130, 32, -32, -94));
+        v.Under(chosen).Icon("ChosenIcon", ShapeKind.Check, Place.Left(24, 24, 0), Olive);
+        v.Under(chosen).Label("ChosenText", "CHOSEN", Place.Stretch(32, 0, 0, 0), TextRole.Caption, color: Olive);
+        view._selectedAgentGroup = chosen;
+        var effect = v.Under(chosen).Icon("SelectedEffect", ShapeKind.Ring, Place.Left(40, 40, -8), Olive).Entity;
+        var pulse = effect.AddComponent<SimpleAnimation>();
+        pulse.Scale = new SimpleAnimation.Animation
         {
-            var id = agents[i].ID;
-            var tile = v.Under(group)
-                .Toggle(
-                    "Agent " + agents[i].DisplayName,
-                    agents[i].DisplayName,
-                    false,
-                    on =>
-                    {
-                        if (on)
-                            view.Choose(id);
-                    },
-                    Place.TopStretch(60, 0, -i * 76),
-                    group
-                );
-            view.Tiles.Add((id, tile));
-        }
-        view.Description = v.Label("Description", "", Place.BottomStretch(110, 32, 28), TextRole.Body, richText: false);
-        view.Description.WordWrap = true;
+            Value = new Vector3(0.8f, 0.8f, 0),
+            Duration = 0.4f,
+            Ease = Ease.OutCubic,
+            Behavior = SimpleAnimation.EPlayBehavior.Once,
+        };
+        view._selectedEffect = effect;
+        v.ScrollList("Agents", Place.Stretch(32, 190, 32, 146), out var content);
+        view._agentList = AgentList(v, content);
+        view._agentDescription = v.Label("Description", "", Place.BottomStretch(72, 32, 106), TextRole.Body, richText: false);
+        view._agentDescription.WordWrap = true;
+        view._selectButton = v.Button(
+            "SelectAgent",
+            "SELECT",
+            view.OnSelectButton,
+            Place.BottomStretch(64, 32, 28),
+            ButtonStyle.Primary,
+            ShapeKind.Check
+        );
+    }
+
+    /// <summary>The agent list's template row: the agent's colour and name, outlined while highlighted.</summary>
+    static UIList AgentList(UiBuilder ui, Entity content) =>
+        SelectableList<UIList, UIListItem, UIAgentTile>(
+            ui,
+            content,
+            "AgentRow",
+            376,
+            64,
+            allowDeselection: false,
+            (row, r) =>
+            {
+                var tile = row.Entity.AddComponent<UIAgentTile>();
+                tile._swatch = r.Icon("Swatch", ShapeKind.Circle, Place.Left(36, 36, 16), Olive);
+                tile._name = r.Label("Name", "", Place.Stretch(68, 8, 16, 8), TextRole.Body, richText: false);
+                tile._name.Bold = true;
+                tile.ColorOf = id => Tellimo.Shooter.Content.AgentLooks.Look(id).Jacket;
+                return tile;
+            }
+        );
+
+    /// <summary>
+    /// A list with its template row: a clickable strip outlined while it is the selected one, whose content
+    /// <paramref name="fill"/> builds and returns. The template stays hidden until the list has rows.
+    /// </summary>
+    static TList SelectableList<TList, TItem, T>(
+        UiBuilder ui,
+        Entity content,
+        string name,
+        float width,
+        float height,
+        bool allowDeselection,
+        Func<Image, UiBuilder, T> fill
+    )
+        where TList : UIListBase<TItem, T>, new()
+        where TItem : UIListItemBase<T>, new()
+        where T : class
+    {
+        var list = content.AddComponent<TList>();
+        list._allowDeselection = allowDeselection;
+        var row = ui.Under(content)
+            .Panel(name, Place.Sized(width, height), ui.Theme.Palette.SurfaceRaised, shadow: false, radius: ui.Theme.RadiusMedium);
+        var item = row.Entity.AddComponent<TItem>();
+        item._button = row.Entity.AddComponent<Button>();
+        var r = ui.Under(row.Entity);
+        var highlight = r.Panel("Selected", Place.Stretch(), Color.Clear, shadow: false, radius: ui.Theme.RadiusMedium);
+        highlight.BorderWidth = 3;
+        highlight.BorderColor = ui.Theme.Palette.Primary;
+        item._selectedGroup = highlight.Entity.AddComponent<CanvasGroup>();
+        item._content = fill(row, r);
+        list._itemInstance = item;
+        row.Entity.SetActive(false);
+        return list;
     }
 
     static void Nickname(UiBuilder b)
@@ -240,11 +301,12 @@ public static class MenuBuilder
         v.Label(
             "Version",
             "Version " + Tellimo.Shooter.Framework.ApplicationSettings.AppVersion,
-            Place.TopRight(160, 36, -300, -88),
+            Place.TopRight(160, 36, -356, -88),
             TextRole.Caption,
             Alignment.MiddleRight
         );
         view.Region = v.Dropdown("Region", [], 0, view.OnRegionChanged, Place.TopRight(200, 44, -88, -84));
+        v.Button("LobbySettings", "", view.OnSettingsButton, Place.TopRight(48, 48, -300, -82), ButtonStyle.Icon, ShapeKind.Gear);
         v.ScrollList("Sessions", Place.Stretch(32, 140, 32, 136), out var content);
         view.SessionList = SessionList(v, content);
         outer.Button(
@@ -281,31 +343,26 @@ public static class MenuBuilder
     /// The session list's template row: a selectable strip with the session's name, players, map and type, and a
     /// highlight shown while it is the chosen one.
     /// </summary>
-    static UISessionList SessionList(UiBuilder ui, Entity content)
-    {
-        var list = content.AddComponent<UISessionList>();
-        list._allowDeselection = true;
-        var row = ui.Under(content)
-            .Panel("SessionRow", Place.Sized(700, 76), ui.Theme.Palette.SurfaceRaised, shadow: false, radius: ui.Theme.RadiusMedium);
-        var item = row.Entity.AddComponent<UISessionItem>();
-        item._button = row.Entity.AddComponent<Button>();
-        var r = ui.Under(row.Entity);
-        var highlight = r.Panel("Selected", Place.Stretch(), Color.Clear, shadow: false, radius: ui.Theme.RadiusMedium);
-        highlight.BorderWidth = 3;
-        highlight.BorderColor = ui.Theme.Palette.Primary;
-        item._selectedGroup = highlight.Entity.AddComponent<CanvasGroup>();
-        var card = row.Entity.AddComponent<UISession>();
-        card._name = r.Label("Name", "", Place.Stretch(20, 30, 200, 8), TextRole.Body, richText: false);
-        card._name.Bold = true;
-        card._playerCount = r.Label("Players", "", Place.Stretch(20, 8, 520, 42), TextRole.Caption, richText: false);
-        card._gameplayType = r.Label("Type", "", Place.Stretch(120, 8, 340, 42), TextRole.Caption, richText: false);
-        card._map = r.Label("Map", "", Place.Stretch(300, 8, 120, 42), TextRole.Caption, richText: false);
-        card._state = r.Label("State", "", Place.Right(160, 40, -20), TextRole.Caption, Alignment.MiddleRight, richText: false);
-        item._content = card;
-        list._itemInstance = item;
-        row.Entity.SetActive(false);
-        return list;
-    }
+    static UISessionList SessionList(UiBuilder ui, Entity content) =>
+        SelectableList<UISessionList, UISessionItem, UISession>(
+            ui,
+            content,
+            "SessionRow",
+            700,
+            76,
+            allowDeselection: true,
+            (row, r) =>
+            {
+                var card = row.Entity.AddComponent<UISession>();
+                card._name = r.Label("Name", "", Place.Stretch(20, 30, 200, 8), TextRole.Body, richText: false);
+                card._name.Bold = true;
+                card._playerCount = r.Label("Players", "", Place.Stretch(20, 8, 520, 42), TextRole.Caption, richText: false);
+                card._gameplayType = r.Label("Type", "", Place.Stretch(120, 8, 340, 42), TextRole.Caption, richText: false);
+                card._map = r.Label("Map", "", Place.Stretch(300, 8, 120, 42), TextRole.Caption, richText: false);
+                card._state = r.Label("State", "", Place.Right(160, 40, -20), TextRole.Caption, Alignment.MiddleRight, richText: false);
+                return card;
+            }
+        );
 
     /// <summary>The form: the offered maps beside the chosen map's card, then name, gameplay, size and the server switch.</summary>
     static void CreateSession(UiBuilder b)
@@ -355,27 +412,22 @@ public static class MenuBuilder
     }
 
     /// <summary>The map list's template row: the map's name with a highlight while it is the chosen one.</summary>
-    static UIMapList MapList(UiBuilder ui, Entity content)
-    {
-        var list = content.AddComponent<UIMapList>();
-        list._allowDeselection = false;
-        var row = ui.Under(content)
-            .Panel("MapRow", Place.Sized(280, 64), ui.Theme.Palette.SurfaceRaised, shadow: false, radius: ui.Theme.RadiusMedium);
-        var item = row.Entity.AddComponent<UIMapItem>();
-        item._button = row.Entity.AddComponent<Button>();
-        var r = ui.Under(row.Entity);
-        var highlight = r.Panel("Selected", Place.Stretch(), Color.Clear, shadow: false, radius: ui.Theme.RadiusMedium);
-        highlight.BorderWidth = 3;
-        highlight.BorderColor = ui.Theme.Palette.Primary;
-        item._selectedGroup = highlight.Entity.AddComponent<CanvasGroup>();
-        var map = row.Entity.AddComponent<UIMap>();
-        map._displayName = r.Label("Name", "", Place.Stretch(20, 8, 20, 8), TextRole.Body, richText: false);
-        map._displayName.Bold = true;
-        item._content = map;
-        list._itemInstance = item;
-        row.Entity.SetActive(false);
-        return list;
-    }
+    static UIMapList MapList(UiBuilder ui, Entity content) =>
+        SelectableList<UIMapList, UIMapItem, UIMap>(
+            ui,
+            content,
+            "MapRow",
+            280,
+            64,
+            allowDeselection: false,
+            (row, r) =>
+            {
+                var map = row.Entity.AddComponent<UIMap>();
+                map._displayName = r.Label("Name", "", Place.Stretch(20, 8, 20, 8), TextRole.Body, richText: false);
+                map._displayName.Bold = true;
+                return map;
+            }
+        );
 
     public static void Settings(UiBuilder b)
     {

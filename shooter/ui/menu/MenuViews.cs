@@ -6,34 +6,6 @@ using Tellimo.Shooter.Framework;
 
 namespace Tellimo.Shooter.UI;
 
-/// <summary>The agent choice: one tile per playable agent; the preview follows the selection.</summary>
-public sealed class UIAgentsView : UIView
-{
-    public readonly List<(string ID, Toggle Tile)> Tiles = [];
-    public Label? Description;
-
-    protected internal override void OnOpen()
-    {
-        var chosen = Global.PlayerService?.PlayerData.AgentID;
-        foreach (var (id, tile) in Tiles)
-            tile.SetIsOnWithoutNotify(id == chosen);
-        Describe(chosen);
-    }
-
-    public void Choose(string id)
-    {
-        if (Global.PlayerService?.PlayerData is { } data && data.AgentID != id)
-            data.AgentID = id;
-        Describe(id);
-    }
-
-    void Describe(string? id)
-    {
-        if (Description is not null)
-            Description.Text = Global.Settings?.Agent.GetAgentSetup(id) is { } a ? a.Description : "";
-    }
-}
-
 /// <summary>Changes the nickname other players see; at most 32 characters.</summary>
 public sealed class UIChangeNicknameView : UIView
 {
@@ -142,7 +114,12 @@ public sealed class UIMultiplayerView : UIView
     protected internal override void OnOpen()
     {
         if (Lobby is { } lobby)
+        {
             lobby.SessionListUpdated += Changed;
+            lobby.LobbyJoined += OnLobbyJoined;
+            lobby.LobbyJoinFailed += OnLobbyJoinFailed;
+            lobby.LobbyLeft += OnLobbyLeft;
+        }
         if (SessionList is not null)
         {
             SessionList.SelectionChanged += OnSessionSelectionChanged;
@@ -174,9 +151,39 @@ public sealed class UIMultiplayerView : UIView
                 );
             return;
         }
+        OnLobbyLeft();
+        Lobby?.JoinLobby(force: true);
         if (!LocalRooms)
             StartQuickPlay();
     }
+
+    void OnLobbyJoined()
+    {
+        if (ErrorText is not null)
+            ErrorText.Text = "";
+    }
+
+    /// <summary>Names the region the way the drop-down does, with its code; an unconfigured code is "Unknown".</summary>
+    void OnLobbyJoinFailed(string region)
+    {
+        var configured = Global.Settings?.Network.Regions.FirstOrDefault(r => r.Region == region);
+        if (ErrorText is not null)
+            ErrorText.Text =
+                "Joining lobby in region "
+                + (configured is null ? "Unknown" : configured.DisplayName + " (" + configured.Region + ")")
+                + " failed";
+    }
+
+    void OnLobbyLeft()
+    {
+        if (ErrorText is not null)
+            ErrorText.Text = "";
+        SessionList?.Clear(destroyItems: true);
+        _sessionInfo.Clear();
+        _selectedSession = null;
+    }
+
+    public void OnSettingsButton() => SceneUI?.Open<UISettingsView>();
 
     /// <summary>Public builds let only moderators create games.</summary>
     public void OnCreateGameButton()
@@ -201,7 +208,13 @@ public sealed class UIMultiplayerView : UIView
     protected internal override void OnClose()
     {
         if (Lobby is { } lobby)
+        {
             lobby.SessionListUpdated -= Changed;
+            lobby.LobbyJoined -= OnLobbyJoined;
+            lobby.LobbyJoinFailed -= OnLobbyJoinFailed;
+            lobby.LobbyLeft -= OnLobbyLeft;
+            lobby.LeaveLobby();
+        }
         if (SessionList is not null)
         {
             SessionList.SelectionChanged -= OnSessionSelectionChanged;
@@ -236,6 +249,7 @@ public sealed class UIMultiplayerView : UIView
     {
         if (Global.Settings?.Network.Regions is { } regions && index >= 0 && index < regions.Count)
             Global.RuntimeSettings.Region = regions[index].Region;
+        Lobby?.JoinLobby(force: false);
     }
 
     void OnMatchFound(FlexMatchAssignment assignment)
@@ -298,11 +312,7 @@ public sealed class UIMultiplayerView : UIView
 
     /// <summary>A session with room, open and visible, that says which map it runs.</summary>
     public static bool CanJoinSession(SessionInfo? session) =>
-        session is not null
-        && session.PlayerCount < session.MaxPlayers
-        && session.IsOpen
-        && session.IsVisible
-        && session.Properties.ContainsKey(Networking.MAP_KEY);
+        session is not null && session.PlayerCount < session.MaxPlayers && session.IsOpen && session.IsVisible && session.HasMap();
 
     public void OnJoinButton()
     {
@@ -490,14 +500,15 @@ public sealed class UISettingsView : UIView
 
     void ShowValues()
     {
-        Music?.SetValueWithoutNotify(Settings.MusicVolume);
-        Effects?.SetValueWithoutNotify(Settings.EffectsVolume);
-        Sensitivity?.SetValueWithoutNotify(Settings.Sensitivity);
-        AimSensitivity?.SetValueWithoutNotify(Settings.AimSensitivity);
+        var options = Settings.Options;
+        Music?.SetOptionsValueFloat(options.GetValue(RuntimeSettings.KEY_MUSIC_VOLUME));
+        Effects?.SetOptionsValueFloat(options.GetValue(RuntimeSettings.KEY_EFFECTS_VOLUME));
+        Sensitivity?.SetOptionsValueFloat(options.GetValue(RuntimeSettings.KEY_SENSITIVITY));
+        AimSensitivity?.SetOptionsValueFloat(options.GetValue(RuntimeSettings.KEY_AIM_SENSITIVITY));
         VSync?.SetIsOnWithoutNotify(Settings.VSync);
         LimitFps?.SetIsOnWithoutNotify(Settings.LimitFPS);
         Windowed?.SetIsOnWithoutNotify(Settings.Windowed);
-        TargetFps?.SetValueWithoutNotify(Settings.TargetFPS);
+        TargetFps?.SetOptionsValueInt(options.GetValue(RuntimeSettings.KEY_TARGET_FPS));
         Quality?.SetValueWithoutNotify(Settings.GraphicsQuality);
         Resolution?.SetValueWithoutNotify(Math.Max(0, _validResolutions.IndexOf(Settings.Resolution)));
     }
@@ -625,5 +636,28 @@ public sealed class UISettingsView : UIView
             return;
         Settings.Options.DiscardChanges();
         UpdateVolume();
+    }
+}
+
+/// <summary>Loads a stored option into a slider: its range and its value, without raising the slider's change.</summary>
+public static class UISliderExtensions
+{
+    public static void SetOptionsValueFloat(this Slider slider, OptionsValue value) =>
+        Load(slider, value.Type == EOptionsValueType.Float, value.FloatValue.Value, value.FloatValue.MinValue, value.FloatValue.MaxValue);
+
+    public static void SetOptionsValueInt(this Slider slider, OptionsValue value) =>
+        Load(slider, value.Type == EOptionsValueType.Int, value.IntValue.Value, value.IntValue.MinValue, value.IntValue.MaxValue);
+
+    /// <summary>An option of another type shows 0, as a change the slider reports.</summary>
+    static void Load(Slider slider, bool rightType, float value, float min, float max)
+    {
+        if (!rightType)
+        {
+            slider.Value = 0;
+            return;
+        }
+        if (slider.Min != min || slider.Max != max)
+            slider.SetRangeWithoutNotify(min, max);
+        slider.SetValueWithoutNotify(value);
     }
 }

@@ -163,7 +163,15 @@ public sealed class UIMainMenuView : UIView
 
     public void OnChangeNicknameButton() => SceneUI?.Open<UIChangeNicknameView>().SetData("CHANGE NICKNAME", nameRequired: false);
 
-    public void OnPlayerButton() => SceneUI?.Open<UIAgentsView>();
+    /// <summary>The picker takes the screen; going back from it brings the main menu again.</summary>
+    public void OnPlayerButton()
+    {
+        if (SceneUI?.Get<UIAgentSelectionView>() is not { } picker)
+            return;
+        picker.BackView = this;
+        picker.Open();
+        Close();
+    }
 
     public void OnQuitButton()
     {

@@ -39,6 +39,23 @@ public sealed class SwitchesAndNamesTests : IDisposable
     [InlineData("Ok", "Ok")]
     public void Reason_names_become_labels(string name, string label) => Assert.Equal(label, Networking.StringToLabel(name));
 
+    [Theory]
+    [InlineData("'10.0.0.5:7777'", 0, "10.0.0.5:7777", "")]
+    [InlineData("udp://10.0.0.5:7777/x", 0, "10.0.0.5:7777", "")]
+    [InlineData("host.example\\path", 9000, "host.example:9000", "")]
+    [InlineData("[fe80::1]:7777", 0, "[fe80::1]:7777", "")]
+    [InlineData("fe80::abcd", 7000, "[fe80::abcd]:7000", "")]
+    [InlineData("[fe80::1]", 0, "", "Port is missing")]
+    [InlineData("[fe80::1", 0, "", "Invalid IPv6 bracket format")]
+    [InlineData("10.0.0.5:port", 0, "", "Invalid port")]
+    [InlineData(":7777", 0, "", "Port is missing")]
+    [InlineData("  ", 7777, "", "Empty address")]
+    public void Addresses_are_read_the_way_people_write_them(string input, int fallback, string address, string error)
+    {
+        var ok = Networking.TryParseAddress(input, (ushort)fallback, out var parsed, out var reason);
+        Assert.Equal((address.Length > 0, address, error), (ok, ok ? parsed.Address : "", reason));
+    }
+
     [Fact]
     public void Layers_and_masks_come_from_the_shooters_table()
     {

@@ -14,6 +14,24 @@ public sealed class UtilityTests
     public void Angles_wrap_into_a_half_turn_either_way(float angle, float expected) =>
         Assert.Equal(expected, MathUtility.ClampAngleTo180(angle), 2);
 
+    [Theory]
+    [InlineData(2, 0.75f, 0.875f)]
+    [InlineData(3, 0.25f, 0.0625f)]
+    [InlineData(4, 0.75f, 0.96875f)]
+    [InlineData(2, 1f, 1f)]
+    [InlineData(3, 1f, 1f)]
+    [InlineData(4, 0.5f, 0.5f)]
+    public void In_out_easings_mirror_their_in_curve_about_the_middle(int power, float t, float expected)
+    {
+        Func<float, float> ease = power switch
+        {
+            2 => MathUtility.EasyInOut2,
+            3 => MathUtility.EasyInOut3,
+            _ => MathUtility.EasyInOut4,
+        };
+        Assert.Equal(expected, ease(t), 5);
+    }
+
     [Fact]
     public void An_infinite_angle_comes_back_instead_of_looping_for_ever() =>
         Assert.Equal(float.PositiveInfinity, MathUtility.ClampAngleTo180(float.PositiveInfinity));

@@ -57,6 +57,30 @@ public sealed class MenuTests : IDisposable
         Assert.Equal((GameMode.Host, 1, "Practice Mode"), (request.GameMode, request.MaxPlayers, request.DisplayName));
     }
 
+    [Fact]
+    public void The_picker_previews_an_agent_and_only_select_makes_it_the_chosen_one()
+    {
+        Profile.AgentID = "Agent.Ranger";
+        var preview = game.Host.Scenes.FindFirst<PlayerPreview>()!;
+        game.Click("AgentButton").RunFrames(2);
+        Assert.False(UI.IsOpen<UIMainMenuView>());
+        game.Click("Warden").RunFrames(1);
+        Assert.Equal(
+            ("Agent.Warden", "Warden", false),
+            (preview.AgentID, game.Text("AgentName"), UI.Get<UIAgentSelectionView>()!._selectedAgentGroup!.ActiveSelf)
+        );
+        game.Press(Key.Escape).RunFrames(2);
+        Assert.Equal(("Agent.Ranger", "Agent.Ranger"), (Profile.AgentID, preview.AgentID));
+        Assert.True(UI.IsOpen<UIMainMenuView>());
+
+        game.Click("AgentButton").RunFrames(2).Click("Scout").Click("SelectAgent");
+        Assert.Equal("Agent.Scout", Profile.AgentID);
+        Assert.True(UI.IsOpen<UIAgentSelectionView>()); // it goes back half a second later
+        game.Run(0.6);
+        Assert.True(UI.IsOpen<UIMainMenuView>());
+        Assert.Equal(("Agent.Scout", "Playing as Scout"), (preview.AgentID, game.Text("AgentName")));
+    }
+
     [Theory]
     [InlineData("Kestrel's Game", "8", true)]
     [InlineData("Kestrel's Game", "1", false)]
@@ -108,6 +132,33 @@ public sealed class MenuTests : IDisposable
 
         UI.Open<UIYesNoDialogView>();
         Assert.Equal(("Confirm", "Cancel", ""), (dialog.YesButtonText.Text, dialog.NoButtonText.Text, dialog.Title.Text));
+    }
+
+    [Fact]
+    public void Settings_take_their_ranges_from_the_options_preview_a_change_and_drop_it_unless_confirmed()
+    {
+        game.Click("SettingsButton").RunFrames(2);
+        var view = UI.Get<UISettingsView>()!;
+        var options = Global.RuntimeSettings.Options;
+        var sensitivity = options.GetValue(RuntimeSettings.KEY_SENSITIVITY).FloatValue;
+        Assert.Equal(
+            (sensitivity.MinValue, sensitivity.MaxValue, sensitivity.Value),
+            (view.Sensitivity!.Min, view.Sensitivity.Max, view.Sensitivity.Value)
+        );
+        Assert.False(view.ConfirmButton!.Interactable);
+
+        var saved = Global.RuntimeSettings.MusicVolume;
+        view.Music!.Value = 0.2f;
+        game.RunFrames(1);
+        Assert.Equal(0.2f, Global.RuntimeSettings.MusicVolume, 4);
+        Assert.True(view.ConfirmButton.Interactable);
+        view.Music.Value = saved; // back to the saved value: nothing left to confirm
+        game.RunFrames(1);
+        Assert.False(view.ConfirmButton.Interactable);
+
+        view.Music.Value = 0.2f;
+        game.Press(Key.Escape).RunFrames(1);
+        Assert.Equal(saved, Global.RuntimeSettings.MusicVolume, 4);
     }
 
     [Theory]
