@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tellimo.Engine;
 using Tellimo.Engine.Audio;
 using Tellimo.Engine.Graphics;
@@ -5,7 +6,9 @@ using Tellimo.Engine.Testing;
 using Tellimo.Engine.UI;
 using Tellimo.Netcode;
 using Tellimo.Shooter.Agents;
+using Tellimo.Shooter.Content.Modes;
 using Tellimo.Shooter.Framework;
+using Tellimo.Shooter.Match;
 using Tellimo.Shooter.UI;
 using TellimoSDK.Scripts.UI;
 
@@ -26,8 +29,8 @@ public static class VarnholtScenes
         SceneCatalog.Register(StartScene, _ => new Entity("Loader").AddComponent<Loader>());
         SceneCatalog.Register(LoadingScene, BuildLoading);
         SceneCatalog.Register(MenuScene, MenuBuilder.Build);
-        SceneCatalog.Register(GameScene, BuildMatch, VarnholtDefaults.GameScenePath);
-        SceneCatalog.Register(TrainingScene, BuildMatch, VarnholtDefaults.TrainingScenePath);
+        SceneCatalog.Register(GameScene, w => BuildMatch(w, trainingGround: false), VarnholtDefaults.GameScenePath);
+        SceneCatalog.Register(TrainingScene, w => BuildMatch(w, trainingGround: true), VarnholtDefaults.TrainingScenePath);
         SceneCatalog.Register(Gameplay.UI_SCENE_NAME, BuildGameplayUI);
         SceneCatalog.Register(ServerScene, _ => new Entity("StandaloneManager").AddComponent<StandaloneManager>());
     }
@@ -60,10 +63,17 @@ public static class VarnholtScenes
         screen.Dialog = dialog.Entity.Parent;
     }
 
-    /// <summary>A match scene: its root with the networked game root as a child, the land, and a small match panel.</summary>
-    static void BuildMatch(World world)
+    /// <summary>
+    /// A match scene: the island generated from the session's seed, its light and sky, the root with the
+    /// networked game root as a child, and the camera the local agent drives.
+    /// </summary>
+    static void BuildMatch(World world, bool trainingGround)
     {
-        DemoScene.Valley();
+        var itemBox = ShooterTemplates.Network.TryGetValue(Agents.AgentTemplates.ItemBoxId, out var box)
+            ? box.Root.GetComponent<NetworkObject>()
+            : null;
+        var level = MatchLevel.Create(world, itemBox);
+        IslandScene.Light(world, level.Level.Generator);
         var root = new Entity("Gameplay");
         root.AddComponent<Gameplay>();
         var game = new Entity("NetworkGame", root);
@@ -75,52 +85,31 @@ public static class VarnholtScenes
         new Entity("ObjectCache", root).AddComponent<ObjectCache>();
         new Entity("Backfill", root).AddComponent<Backfill>();
         new Entity("SceneAudio", root).AddComponent<SceneAudio>();
+        Podium.MatchPresentation.Add(root);
         new Entity("SceneInput", root).AddComponent<SceneInput>();
+        Bots.BotScene.Add(root, trainingGround);
+
+        var camera = new Entity("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        camera.FieldOfView = Agent.DefaultFieldOfView;
+        camera.NearClip = 0.2f;
+        camera.FarClip = 1500;
+        // Until an agent takes it over, the camera looks over the island from above its middle.
+        camera.Transform.Position = new Vector3(200, 120, 40);
+        camera.Transform.EulerAngles = new Vector3(30, 0, 0);
         var sceneCamera = new Entity("SceneCamera", root).AddComponent<SceneCamera>();
-        if (world.FindFirst<Camera>(includeInactive: true) is { } camera)
-        {
-            sceneCamera._camera = camera;
-            sceneCamera._audioListener = camera.Entity.GetComponent<AudioListener>() ?? camera.Entity.AddComponent<AudioListener>();
-            sceneCamera._shakeEffect = camera.Entity.AddComponent<ShakeEffect>();
-        }
+        sceneCamera._camera = camera;
+        sceneCamera._audioListener = camera.Entity.AddComponent<AudioListener>();
+        sceneCamera._shakeEffect = camera.Entity.AddComponent<ShakeEffect>();
+        var match = new Entity("Match Controls").AddComponent<MatchControls>();
+        match.CameraTransform = camera.Transform;
+
         var look = new Entity("RenderSettingsUpdater").AddComponent<RenderSettingsUpdater>();
         look.Fog = true;
-        look.FogColor = new Color(0.78f, 0.85f, 0.92f);
-        look.FogStartDistance = 25;
-        look.FogEndDistance = 90;
+        look.FogColor = IslandScene.Haze;
+        look.FogStartDistance = 260;
+        look.FogEndDistance = 1300;
     }
 
-    /// <summary>The match's UI scene: one scene UI with the match panel, moved into the match scene when it activates.</summary>
-    static void BuildGameplayUI(World world)
-    {
-        var ui = new Entity("SceneUI").AddComponent<SceneUI>();
-        var canvas = UiBuilder.Canvas("MatchCanvas");
-        canvas.Entity.Transform.SetParent(ui.Entity.Transform);
-        var b = new UiBuilder(canvas.Entity);
-        var panel = b.Panel("MatchPanel", Place.TopLeft(420, 120, 24, -24));
-        var p = b.Under(panel);
-        var status = p.Label("MatchStatus", "", Place.Stretch(20, 20, 20, 20), TextRole.Body, richText: false);
-        b.Button("LeaveMatch", "LEAVE MATCH", () => Global.Networking?.StopGame(), Place.TopRight(240, 60, -24, -24), ButtonStyle.Danger);
-        // The round trip to the match server, read from whichever runner is running.
-        var ping = b.Label("Ping", "-- ms", Place.TopRight(240, 32, -24, -96), TextRole.Caption, Alignment.MiddleRight);
-        ping.Entity.AddComponent<Quorvex_PingManagerUI>().pingText = ping;
-        var view = panel.Entity.AddComponent<MatchPanel>();
-        view.Status = status;
-    }
-}
-
-/// <summary>The match's top-left panel: session, players and role, until the HUD takes over.</summary>
-public sealed class MatchPanel : UIView
-{
-    public Label? Status;
-
-    public override bool HandlesBack => false;
-
-    protected override void OnUpdate()
-    {
-        if (Status is null || Entity.World?.FindFirst<NetworkGame>(includeInactive: true) is not { } game || game.Runner is not { } runner)
-            return;
-        Status.Text =
-            $"{runner.SessionName}  ·  {runner.Mode}\n{game.ActivePlayerCount} player{(game.ActivePlayerCount == 1 ? "" : "s")} in game";
-    }
+    /// <summary>The match's UI scene: the gameplay UI service with its views, moved into the match scene when it activates.</summary>
+    static void BuildGameplayUI(World world) => Tellimo.Shooter.UI.Hud.HudBuilder.BuildGameplayUI();
 }

@@ -105,6 +105,22 @@ public sealed partial class AgentInput : NetworkBehaviour
         _previousRenderInput = input;
     }
 
+    /// <summary>Rewrites the frame's record; with the flag also the reference that newly-pressed tests compare against.</summary>
+    public void SetRenderInput(in GameplayInput input, bool setPreviousInput)
+    {
+        _renderInput = input;
+        if (setPreviousInput)
+            _previousRenderInput = input;
+    }
+
+    /// <summary>Rewrites what the coming ticks are handed; a bot's ticks take it as their record.</summary>
+    public void SetAccumulatedInput(in GameplayInput input)
+    {
+        _accumulatedInput = input;
+        if (IsBotAgent)
+            _botFixedInput = input;
+    }
+
     protected override void OnCreate()
     {
         base.OnCreate();

@@ -1,0 +1,48 @@
+using Tellimo.Engine;
+using Tellimo.Shooter.Agents;
+using Tellimo.Shooter.Content.Agents;
+using Tellimo.Shooter.Framework;
+
+namespace Tellimo.Shooter.Content.Modes;
+
+/// <summary>
+/// Joins the match scene's camera to the agents: the camera follows the local player's agent, whose guns show their
+/// effects here, and every agent obeys the rules.
+/// </summary>
+public sealed class MatchControls : Component
+{
+    public Transform? CameraTransform;
+
+    Agent? _local;
+    Framework.Scene? _scene;
+
+    protected override void OnUpdate()
+    {
+        // The scene root is looked for until found, not every frame: a search walks the whole island.
+        if (_scene is null || !_scene.IsAlive())
+            _scene = Entity.World?.FindFirst<Framework.Scene>(includeInactive: true);
+        if (_scene?.Context is not { } context)
+            return;
+        if (context.GameplayMode is { } rules && context.NetworkGame is { } game)
+            foreach (var player in game.ActivePlayers)
+                if (player.ActiveAgent is { Rules: null } agent)
+                    agent.Rules = rules;
+        Follow(context);
+    }
+
+    void Follow(SceneContext context)
+    {
+        var local = context.NetworkGame?.GetPlayer(context.LocalPlayerRef)?.ActiveAgent;
+        if (local == _local)
+            return;
+        if (_local is { } old && old.IsAlive())
+            old.CameraTransform = null;
+        _local = local;
+        if (local is null)
+            return;
+        local.CameraTransform = CameraTransform;
+        for (var s = 0; s < Weapon.SlotCount; s++)
+            if (local.WeaponIn(s) is FirearmWeapon gun)
+                gun.Presenter = gun.Entity.GetComponent<WeaponEffects>();
+    }
+}
