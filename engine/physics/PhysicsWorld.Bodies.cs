@@ -81,8 +81,22 @@ public sealed partial class PhysicsWorld
         return count == 0 ? body.Transform.Position : sum / count;
     }
 
+    // Within a step no body changes its mass or shape, and the solver asks for each body's inertia at every contact
+    // of every pass: it is worked out once a step.
+    readonly Dictionary<Rigidbody, Vector3> stepInertia = [];
+    bool stepping;
+
     /// <summary>Inverse inertia about the centre of mass, in body space, from the body's first solid collider.</summary>
     Vector3 InverseInertiaLocal(Rigidbody body)
+    {
+        if (!stepping)
+            return InertiaOf(body);
+        if (!stepInertia.TryGetValue(body, out var inverse))
+            stepInertia[body] = inverse = InertiaOf(body);
+        return inverse;
+    }
+
+    Vector3 InertiaOf(Rigidbody body)
     {
         for (var i = 0; i < movers.Count; i++)
         {

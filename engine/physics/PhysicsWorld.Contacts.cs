@@ -42,10 +42,19 @@ public sealed partial class PhysicsWorld
         SyncMoved();
         MoveKinematics(dt);
         SyncMoved();
-        IntegrateVelocities(dt);
-        GatherSolverContacts(dt);
-        SolveContacts(dt);
-        IntegratePositions(dt);
+        stepInertia.Clear();
+        stepping = true;
+        try
+        {
+            IntegrateVelocities(dt);
+            GatherSolverContacts(dt);
+            SolveContacts(dt);
+            IntegratePositions(dt);
+        }
+        finally
+        {
+            stepping = false;
+        }
         SyncMoved();
         DetectPairs();
         Report();

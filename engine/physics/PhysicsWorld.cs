@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.DataStructures;
 using Jitter2.LinearMath;
@@ -114,7 +115,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal List<Collider> RayCandidates(Vector3 origin, Vector3 direction, float maxDistance)
     {
-        if (float.IsFinite(maxDistance) && maxDistance < 1e6f)
+        // A short ray asks for the box round it; a long one along its line, as the box round a long diagonal holds
+        // most of a level.
+        if (float.IsFinite(maxDistance) && maxDistance < LongRay)
         {
             var end = origin + direction * maxDistance;
             return Candidates(Bounds.FromMinMax(Vector3.Min(origin, end), Vector3.Max(origin, end)));
@@ -129,9 +132,17 @@ public sealed partial class PhysicsWorld : IDisposable
         return candidates;
     }
 
+    const float LongRay = 16;
+
     static void SortById(List<Collider> list)
     {
-        // Insertion sort: short lists, no allocation, and the order is the same on every peer.
+        // Ids are unique, so any sort gives the one order every peer shares; a long list is sorted in n log n.
+        if (list.Count > 16)
+        {
+            CollectionsMarshal.AsSpan(list).Sort(static (a, b) => a.InstanceId.CompareTo(b.InstanceId));
+            return;
+        }
+        // Insertion sort: short lists, no allocation.
         for (var i = 1; i < list.Count; i++)
         {
             var item = list[i];

@@ -79,10 +79,8 @@ public sealed class MatchLevel : Component, ISceneNetworkTemplates
             }
         foreach (var box in boxes)
             runner.Spawn(box.Prefab, box.Position, box.Rotation);
-        var clock = System.Diagnostics.Stopwatch.StartNew();
+        // The bake times itself: the engine's clock stands still within a frame, and may be a manual one.
         var mesh = IslandNavigation.Bake(runner.Scene);
-        Log.Info(
-            $"[MatchLevel] Navigation baked in {clock.Elapsed.TotalSeconds:0.00} s: {mesh.PolygonCount} polygons, {boxes.Count} item boxes"
-        );
+        Log.Info($"[MatchLevel] Navigation baked in {mesh.BakeSeconds:0.00} s: {mesh.PolygonCount} polygons, {boxes.Count} item boxes");
     }
 }

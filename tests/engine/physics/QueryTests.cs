@@ -60,6 +60,25 @@ public sealed class QueryTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_long_ray_across_a_crowded_level_finds_every_box_on_its_line_and_none_beside_it()
+    {
+        // Forty boxes on a 120 m diagonal, with a neighbour two metres off the line beside each.
+        var along = Vector3.Normalize(new Vector3(1, 0.1f, 1));
+        for (var i = 1; i <= 40; i++)
+        {
+            Box(along * (i * 3), Vector3.One, name: $"on {i}");
+            Box(along * (i * 3) + new Vector3(2, 0, -2), Vector3.One, name: $"beside {i}");
+        }
+        Span<RaycastHit> hits = new RaycastHit[64];
+        var n = World.RaycastAll(Vector3.Zero, along, hits, 119);
+        Assert.Equal(39, n);
+        for (var i = 0; i < n; i++)
+            Assert.Equal($"on {i + 1}", hits[i].Collider.Entity.Name);
+        Assert.True(World.Raycast(along * 50, along, out var nearest, 200));
+        Assert.Equal("on 17", nearest.Collider.Entity.Name);
+    }
+
+    [Fact]
     public void A_ray_meets_a_turned_box_on_its_slanted_face_and_passes_just_beyond_its_corner()
     {
         // A 2 m cube turned 45 degrees: its corners stand sqrt 2 from the centre along X and Z.

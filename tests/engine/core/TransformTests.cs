@@ -1,0 +1,55 @@
+using System.Numerics;
+using CsCheck;
+
+namespace Tellimo.Engine.Tests.Core;
+
+public sealed class TransformTests
+{
+    [Fact]
+    public void The_local_matrix_is_scale_then_rotation_then_translation_to_the_last_bit()
+    {
+        var axis = Gen.Float[-1, 1];
+        var scale = Gen.OneOf(Gen.Float[-3, 3], Gen.Const(0f), Gen.Const(-1f));
+        Gen.Select(Gen.Select(axis, axis, axis), Gen.Float[-10, 10], Gen.Select(scale, scale, scale), Gen.Select(axis, axis, axis))
+            .Sample(
+                (turn, angle, size, at) =>
+                {
+                    var t = new Entity("t").Transform;
+                    var dir = new Vector3(turn.Item1, turn.Item2, turn.Item3);
+                    t.LocalRotation =
+                        dir.LengthSquared() > 1e-4f ? Quaternion.CreateFromAxisAngle(Vector3.Normalize(dir), angle) : Quaternion.Identity;
+                    t.LocalScale = new Vector3(size.Item1, size.Item2, size.Item3);
+                    t.LocalPosition = new Vector3(at.Item1, at.Item2, at.Item3) * 50;
+                    var product =
+                        Matrix4x4.CreateScale(t.LocalScale)
+                        * Matrix4x4.CreateFromQuaternion(t.LocalRotation)
+                        * Matrix4x4.CreateTranslation(t.LocalPosition);
+                    Assert.Equal(product, t.LocalMatrix);
+                },
+                iter: 2000
+            );
+    }
+
+    [Fact]
+    public void A_descendant_reads_its_world_pose_right_however_its_ancestors_moved_since_it_was_read()
+    {
+        var top = new Entity("top");
+        var middle = new Entity("middle", top);
+        var leaf = new Entity("leaf", middle);
+        leaf.Transform.LocalPosition = new Vector3(0, 0, 1);
+        Assert.Equal(new Vector3(0, 0, 1), leaf.Transform.Position);
+
+        // Moves that find the leaf already marked, then a read of the middle alone between two moves of the top.
+        middle.Transform.LocalPosition = new Vector3(1, 0, 0);
+        top.Transform.LocalPosition = new Vector3(0, 5, 0);
+        middle.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        Assert.Equal(new Vector3(1, 5, 0), middle.Transform.Position);
+        top.Transform.LocalPosition = new Vector3(0, 7, 0);
+        AssertNear(new Vector3(2, 7, 0), leaf.Transform.Position);
+        top.Transform.LocalScale = new Vector3(2);
+        AssertNear(new Vector3(4, 7, 0), leaf.Transform.Position);
+    }
+
+    static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-5f, $"expected {expected}, got {actual}");
+}
