@@ -1,9 +1,7 @@
 using System.Numerics;
 using Tellimo.Engine;
-using Tellimo.Engine.Graphics;
 using Tellimo.Engine.Maths;
 using Tellimo.Engine.UI;
-using Tellimo.Shooter.Content.Island;
 using Tellimo.Shooter.Content.Modes;
 using Tellimo.Shooter.Framework;
 using Tellimo.Shooter.Match;
@@ -24,17 +22,7 @@ public static class AnnouncerScene
 
     static void Build(World world)
     {
-        var island = IslandScene.Create(world, IslandScene.DefaultSeed, size: 9, areaCount: 3);
-        IslandScene.Light(world, island.Generator);
-        IslandKit.CreateClouds(island.Generator.Center, island.Generator.Dimensions.X);
-        var camera = new Entity("Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
-        camera.FieldOfView = 55;
-        camera.FarClip = 2500;
-        var centre = island.Generator.Center;
-        camera.Transform.SetPositionAndRotation(
-            centre + new Vector3(-160, 90, -160),
-            Rotations.LookRotation(Vector3.Normalize(new Vector3(160, -80, 160)), Vector3.UnitY)
-        );
+        Backdrop.SmallIsland(world, distance: 160, height: 90);
 
         var root = new Entity("Announcer Stage").AddComponent<Framework.Scene>();
         var announcer = new Entity("Announcer", root.Entity).AddComponent<Announcer>();
