@@ -34,10 +34,10 @@ public static class PodiumScene
     {
         var agents = Global.Settings?.Agent.Agents ?? [];
         NetworkTemplateId Agent(int i) => agents.Count > i ? agents[i].AgentTemplate : default;
-        yield return new PodiumPlayer("Newcomer", 0, PlayerRef.FromIndex(3), Agent(0));
+        yield return new PodiumPlayer("Newcomer", 0, PlayerRef.FromIndex(3), Agent(1));
         yield return new PodiumPlayer("Moss", 2, PlayerRef.FromIndex(1), Agent(1));
-        yield return new PodiumPlayer("Rook", 1, PlayerRef.FromIndex(0), Agent(2));
-        yield return new PodiumPlayer("Wren", 3, PlayerRef.FromIndex(2), Agent(0));
+        yield return new PodiumPlayer("Rook", 1, PlayerRef.FromIndex(0), Agent(0));
+        yield return new PodiumPlayer("Wren", 3, PlayerRef.FromIndex(2), Agent(2));
     }
 
     static void Hint()
