@@ -22,6 +22,8 @@ public sealed class SceneCamera : SceneService
 
     public ShakeEffect? ShakeEffect => _shakeEffect;
 
+    bool? _cameraHasInput;
+
     protected override void OnInitialize()
     {
         Context.Camera = this;
@@ -38,7 +40,10 @@ public sealed class SceneCamera : SceneService
             _audioListener.Enabled = hasInput;
         if (_camera is null)
             return;
-        _camera.Enabled = hasInput;
+        // Only a change of input moves the camera, so one switched off for a while (the podium's turn) stays off.
+        if (_cameraHasInput != hasInput)
+            _camera.Enabled = hasInput;
+        _cameraHasInput = hasInput;
         _camera.CullingMask = EnableCamera ? _cameraCullingMask : LayerMask.Nothing;
     }
 }
