@@ -22,7 +22,7 @@ public sealed class SceneCamera : SceneService
 
     public ShakeEffect? ShakeEffect => _shakeEffect;
 
-    bool? _cameraHasInput;
+    bool? _cameraShown;
 
     protected override void OnInitialize()
     {
@@ -40,10 +40,12 @@ public sealed class SceneCamera : SceneService
             _audioListener.Enabled = hasInput;
         if (_camera is null)
             return;
-        // Only a change of input moves the camera, so one switched off for a while (the podium's turn) stays off.
-        if (_cameraHasInput != hasInput)
-            _camera.Enabled = hasInput;
-        _cameraHasInput = hasInput;
+        // A dedicated server without a window has nobody to show the match to: it builds no picture at all.
+        var shown = hasInput && !(Application.IsHeadless && Context.Runner is { Mode: Netcode.GameMode.Server });
+        // Only a change switches the camera, so one switched off for a while (the podium's turn) stays off.
+        if (_cameraShown != shown)
+            _camera.Enabled = shown;
+        _cameraShown = shown;
         _camera.CullingMask = EnableCamera ? _cameraCullingMask : LayerMask.Nothing;
     }
 }
