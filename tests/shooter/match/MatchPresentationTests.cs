@@ -66,6 +66,8 @@ public sealed class MatchPresentationTests : IDisposable
         game.Run(5);
         Assert.Equal(300, mode.RemainingTime);
         Assert.Empty(heard);
+        // It saw the whole five minutes when it started, so it still waits for the last one.
+        Assert.False(announcer.Announcements.OfType<RemainingTimeAnnouncement>().Single().IsFinished);
     }
 
     [Fact]
