@@ -23,5 +23,6 @@ public static class GameModules
         Tellimo.Shooter.Content.Agents.AgentScene.Register();
         Tellimo.Shooter.UI.Hud.Demo.HudScene.Register();
         Tellimo.Shooter.Content.Podium.PodiumScene.Register();
+        Tellimo.Shooter.Content.Podium.AnnouncerScene.Register();
     }
 }

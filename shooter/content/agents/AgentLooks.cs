@@ -13,22 +13,16 @@ public static class AgentLooks
     public const string VictoryTrigger = "Victory";
     public const string DefeatTrigger = "Defeat";
 
-    /// <summary>Which body each catalog entry wears; an entry named after a body ("Agent.Rook") wears that one.</summary>
-    static readonly Dictionary<string, string> LookOf = new()
-    {
-        ["Agent.Ranger"] = "Wren",
-        ["Agent.Warden"] = "Moss",
-        ["Agent.Scout"] = "Rook",
-        ["Agent.Training"] = "Training",
-    };
-
+    /// <summary>
+    /// The body a catalog entry wears, the same in the menu, in a match and on the podium: the practice agent's own,
+    /// else the line-up's bodies in catalog order; an entry not in the catalog wears the practice body.
+    /// </summary>
     public static AgentLook Look(string id)
     {
-        var name = LookOf.GetValueOrDefault(id) ?? (id.StartsWith("Agent.", StringComparison.Ordinal) ? id["Agent.".Length..] : id);
-        foreach (var look in AgentRig.Looks)
-            if (look.Name == name)
-                return look;
-        return AgentRig.Training;
+        if (id == "Agent.Training")
+            return AgentRig.Training;
+        var index = Array.FindIndex(VarnholtDefaults.Agents, a => a.ID == id);
+        return index < 0 ? AgentRig.Training : AgentRig.Looks[index % AgentRig.Looks.Length];
     }
 
     public static Func<Template> MenuModel(string id) => () => Build(id, Look(id));

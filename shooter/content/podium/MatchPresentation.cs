@@ -4,11 +4,17 @@ using Tellimo.Shooter.Match;
 
 namespace Tellimo.Shooter.Content.Podium;
 
-/// <summary>What a match scene shows beside the play itself: the announcer among its services, and the podium for the end.</summary>
+/// <summary>
+/// What a match scene shows beside the play itself: the level's map and the announcer among the scene's services,
+/// and the podium for the end.
+/// </summary>
 public static class MatchPresentation
 {
     public static void Add(Entity sceneRoot)
     {
+        // A level built before the scene root leaves its map outside it, where the scene would never find it.
+        if (sceneRoot.World?.FindFirst<SceneMap>(includeInactive: true) is { Transform.Parent: null } map)
+            map.Transform.SetParent(sceneRoot.Transform);
         new Entity("Announcer", sceneRoot).AddComponent<Announcer>();
         // Up in the sky until an island is generated, then out at sea off its corner.
         var podium = PodiumSet.Build(new Vector3(0, 400, 0), 0, sceneRoot.World);

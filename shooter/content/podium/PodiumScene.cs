@@ -1,10 +1,7 @@
 using System.Numerics;
 using Tellimo.Engine;
-using Tellimo.Engine.Graphics;
-using Tellimo.Engine.Maths;
 using Tellimo.Engine.UI;
 using Tellimo.Netcode;
-using Tellimo.Shooter.Content.Island;
 using Tellimo.Shooter.Framework;
 using Tellimo.Shooter.Match;
 
@@ -23,18 +20,7 @@ public static class PodiumScene
 
     static void Build(World world)
     {
-        var island = IslandScene.Create(world, IslandScene.DefaultSeed, size: 9, areaCount: 3);
-        IslandScene.Light(world, island.Generator);
-        IslandKit.CreateClouds(island.Generator.Center, island.Generator.Dimensions.X);
-
-        var overview = new Entity("Island Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
-        overview.FieldOfView = 55;
-        overview.FarClip = 2500;
-        var centre = island.Generator.Center;
-        overview.Transform.SetPositionAndRotation(
-            centre + new Vector3(-140, 120, -140),
-            Rotations.LookRotation(Vector3.Normalize(new Vector3(140, -110, 140)), Vector3.UnitY)
-        );
+        Backdrop.SmallIsland(world, distance: 140, height: 120);
 
         var podium = PodiumSet.Build(Vector3.Zero, 0, world);
         podium.Entity.AddComponent<PodiumSite>();
@@ -48,10 +34,10 @@ public static class PodiumScene
     {
         var agents = Global.Settings?.Agent.Agents ?? [];
         NetworkTemplateId Agent(int i) => agents.Count > i ? agents[i].AgentTemplate : default;
-        yield return new PodiumPlayer("Newcomer", 0, PlayerRef.FromIndex(3), Agent(0));
+        yield return new PodiumPlayer("Newcomer", 0, PlayerRef.FromIndex(3), Agent(1));
         yield return new PodiumPlayer("Moss", 2, PlayerRef.FromIndex(1), Agent(1));
-        yield return new PodiumPlayer("Rook", 1, PlayerRef.FromIndex(0), Agent(2));
-        yield return new PodiumPlayer("Wren", 3, PlayerRef.FromIndex(2), Agent(0));
+        yield return new PodiumPlayer("Rook", 1, PlayerRef.FromIndex(0), Agent(0));
+        yield return new PodiumPlayer("Wren", 3, PlayerRef.FromIndex(2), Agent(2));
     }
 
     static void Hint()

@@ -22,6 +22,8 @@ public sealed class SceneCamera : SceneService
 
     public ShakeEffect? ShakeEffect => _shakeEffect;
 
+    bool? _cameraShown;
+
     protected override void OnInitialize()
     {
         Context.Camera = this;
@@ -39,7 +41,11 @@ public sealed class SceneCamera : SceneService
         if (_camera is null)
             return;
         // A dedicated server without a window has nobody to show the match to: it builds no picture at all.
-        _camera.Enabled = hasInput && !(Application.IsHeadless && Context.Runner is { Mode: Netcode.GameMode.Server });
+        var shown = hasInput && !(Application.IsHeadless && Context.Runner is { Mode: Netcode.GameMode.Server });
+        // Only a change switches the camera, so one switched off for a while (the podium's turn) stays off.
+        if (_cameraShown != shown)
+            _camera.Enabled = shown;
+        _cameraShown = shown;
         _camera.CullingMask = EnableCamera ? _cameraCullingMask : LayerMask.Nothing;
     }
 }

@@ -17,7 +17,8 @@ public sealed partial class NetworkGame
             return;
         if (_statsRecorder is null)
         {
-            var stamp = string.Format(CultureInfo.InvariantCulture, "{0:yyyy-MM-dd-HH-mm-ss}", DateTime.Now);
+            // Two peers of one process record side by side, each into files of its own.
+            var stamp = DiagnosticFiles.UniqueStamp(DateTime.Now, "Brevik_{0}_Stats.log", "Brevik_{0}_Log.log");
             _statsRecorder = new StatsRecorder();
             _statsRecorder.Initialize(
                 ApplicationUtility.GetFilePath("Brevik_" + stamp + "_Stats.log"),

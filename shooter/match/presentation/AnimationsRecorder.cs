@@ -14,7 +14,6 @@ namespace Tellimo.Shooter.Match;
 [ExecutionPriority(10000)]
 public sealed class AnimationsRecorder : NetworkBehaviour
 {
-    public const string FileStampFormat = "yyyy-MM-dd-HH-mm-ss";
     static readonly string[] FileKinds = ["FUN", "Render", "Combined"];
 
     AnimationController? _controller;
@@ -39,23 +38,9 @@ public sealed class AnimationsRecorder : NetworkBehaviour
     /// <summary>The three file names of one recording, for a time stamp.</summary>
     public static string FileName(string stamp, int kind) => $"Animations_{stamp}_{FileKinds[kind]}.log";
 
-    /// <summary>
-    /// The stamp of the current second, with "-2", "-3", ... added while a file of that stamp exists already: agents
-    /// spawned within one second each get files of their own.
-    /// </summary>
-    public static string UniqueStamp(DateTime now)
-    {
-        var stamp = now.ToString(FileStampFormat, CultureInfo.InvariantCulture);
-        for (var n = 1; ; n++)
-        {
-            var candidate = n == 1 ? stamp : stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-            var taken = false;
-            for (var kind = 0; kind < FileKinds.Length && !taken; kind++)
-                taken = File.Exists(ApplicationUtility.GetFilePath(FileName(candidate, kind)));
-            if (!taken)
-                return candidate;
-        }
-    }
+    /// <summary>The stamp of a new recording: agents spawned within one second each get files of their own.</summary>
+    public static string UniqueStamp(DateTime now) =>
+        DiagnosticFiles.UniqueStamp(now, [.. FileKinds.Select(k => "Animations_{0}_" + k + ".log")]);
 
     protected override void OnCreate() => _controller = GetComponent<AnimationController>();
 

@@ -165,7 +165,8 @@ public sealed class Announcer : SceneService
     {
         if (item.Cooldown > 0)
             return false;
-        if (item.HasSound)
+        // Peers of one process that are not on screen stay quiet, so a voice is heard once.
+        if (item.HasSound && Context.IsVisible)
         {
             if (_audio is null || _audio.IsPlaying)
                 return false;

@@ -82,7 +82,7 @@ public sealed class UIPodiumPanel : HudWidget
             TitleText.SetText("MATCH RESULTS");
     }
 
-    /// <summary>The first three by placing, the unranked (placing 0) last; a stable order, so equal placings keep the players' list order.</summary>
+    /// <summary>The first three by placing; a stable order, so equal placings keep the players' list order.</summary>
     public List<IHudPlayer> GetTopThreePlayers()
     {
         topThreePlayers.Clear();

@@ -38,6 +38,17 @@ public sealed class RecorderTests : IDisposable
     }
 
     [Fact]
+    public void A_stamp_already_taken_by_any_file_of_a_set_gets_the_next_free_suffix()
+    {
+        var now = new DateTime(2024, 5, 1, 13, 45, 9);
+        string[] names = ["Brevik_{0}_Stats.log", "Brevik_{0}_Log.log"];
+        Assert.Equal("2024-05-01-13-45-09", DiagnosticFiles.UniqueStamp(now, names));
+        File.WriteAllText(Path.Combine(folder, "Brevik_2024-05-01-13-45-09_Log.log"), "");
+        File.WriteAllText(Path.Combine(folder, "Brevik_2024-05-01-13-45-09-2_Stats.log"), "");
+        Assert.Equal("2024-05-01-13-45-09-3", DiagnosticFiles.UniqueStamp(now, names));
+    }
+
+    [Fact]
     public void Two_figures_spawned_in_one_second_record_into_their_own_files_with_the_walked_columns()
     {
         Log.WriteToConsole = false;

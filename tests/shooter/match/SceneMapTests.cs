@@ -38,4 +38,15 @@ public sealed class SceneMapTests : IDisposable
         Assert.False(picture.IsAlive);
         Assert.Null(map.MapTexture);
     }
+
+    [Fact]
+    public void A_map_made_before_the_match_root_still_becomes_one_of_its_services()
+    {
+        var map = new Entity("Scene Map").AddComponent<SceneMap>();
+        var root = new Entity("Gameplay").AddComponent<Tellimo.Shooter.Framework.Scene>();
+        Content.Podium.MatchPresentation.Add(root.Entity);
+        root.Initialize();
+        Assert.Same(map, root.Context.Map);
+        Assert.NotNull(root.Context.Announcer);
+    }
 }

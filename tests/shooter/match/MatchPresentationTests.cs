@@ -7,12 +7,12 @@ using Tellimo.Shooter.UI;
 
 namespace Tellimo.Shooter.Tests.Match;
 
-/// <summary>The announcer in a real match scene: a deathmatch alone.</summary>
-public sealed class MatchAnnouncerTests : IDisposable
+/// <summary>The announcer and the podium in a real match scene: a deathmatch alone.</summary>
+public sealed class MatchPresentationTests : IDisposable
 {
     readonly HeadlessGame game;
 
-    public MatchAnnouncerTests()
+    public MatchPresentationTests()
     {
         Log.WriteToConsole = false;
         game = new HeadlessGame(options: new EngineOptions { HomeDirectory = Directory.CreateTempSubdirectory().FullName });
@@ -25,8 +25,7 @@ public sealed class MatchAnnouncerTests : IDisposable
         StaticState.ResetAll();
     }
 
-    [Fact]
-    public void A_deathmatch_scene_runs_its_own_copies_of_the_deathmatch_announcements()
+    SceneContext StartMatch()
     {
         game.Load("Varnholt-Menu");
         game.RunUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, 30, "the menu");
@@ -47,6 +46,13 @@ public sealed class MatchAnnouncerTests : IDisposable
         game.RunUntil(() => Global.Networking.IsConnected && !Global.Networking.IsBusy, 60, "the match");
         var context = Global.Networking.Peers[0].Context!;
         game.RunUntil(() => context.GameplayMode is { State: GameplayMode.EState.Active }, 30, "the rules");
+        return context;
+    }
+
+    [Fact]
+    public void A_deathmatch_scene_runs_its_own_copies_of_the_deathmatch_announcements()
+    {
+        var context = StartMatch();
         var announcer = context.Announcer!;
         var heard = new List<string>();
         announcer.Announce += a => heard.Add(a.TextMessage);
@@ -60,5 +66,28 @@ public sealed class MatchAnnouncerTests : IDisposable
         game.Run(5);
         Assert.Equal(300, mode.RemainingTime);
         Assert.Empty(heard);
+        // It saw the whole five minutes when it started, so it still waits for the last one.
+        Assert.False(announcer.Announcements.OfType<RemainingTimeAnnouncement>().Single().IsFinished);
+    }
+
+    [Fact]
+    public void The_match_scene_podium_keeps_the_player_camera_off_until_it_gives_it_back()
+    {
+        var context = StartMatch();
+        var world = context.Runner!.Scene;
+        var podium = world.FindFirst<PodiumManager>(includeInactive: true)!;
+        var main = context.Camera!.Camera!;
+        Assert.Same(context, podium.Context);
+        Assert.True(main.Enabled);
+
+        podium.PositionTopThreePlayers();
+        podium.ActivatePodiumCamera();
+        game.Run(1);
+        Assert.Equal((false, true), (main.Enabled, podium._podiumCamera!.Enabled));
+        Assert.Single(podium.PodiumAgents);
+
+        podium.DeactivatePodiumCamera();
+        game.Run(0.5);
+        Assert.Equal((true, false), (main.Enabled, podium._podiumCamera.Enabled));
     }
 }
