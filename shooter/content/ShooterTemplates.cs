@@ -20,15 +20,26 @@ public static class ShooterTemplatesBuilder
                 }
             ),
         };
-        foreach (var type in new[] { EGameplayType.Deathmatch, EGameplayType.Elimination, EGameplayType.BattleRoyale })
-            templates[ShooterTemplates.GameplayModeId(type)] = Template.Build(
-                "GameplayMode." + type,
-                e =>
-                {
-                    e.AddComponent<NetworkObject>();
-                    e.AddComponent<GameplayMode>();
-                }
-            );
+        Modes.GameplayModeTemplates.Add(templates);
+        AddAgents(templates);
         return templates;
+    }
+
+    /// <summary>
+    /// The agents a match spawns: each catalog entry drives its look of the line-up with the default kit, and the
+    /// guns, grenades, blasts and item boxes they use.
+    /// </summary>
+    static void AddAgents(Dictionary<NetworkTemplateId, Template> templates)
+    {
+        foreach (var (id, template) in Agents.PlayableAgent.Templates())
+            templates[id] = template;
+        var kit = Agents.PlayableAgent.DefaultKit();
+        var looks = Agents.AgentRig.Looks;
+        var catalog = VarnholtDefaults.Agents;
+        for (var i = 0; i < catalog.Length; i++)
+        {
+            var look = catalog[i].ID == "Agent.Training" ? Agents.AgentRig.Training : looks[i % looks.Length];
+            templates[catalog[i].AgentTemplate] = Agents.PlayableAgent.Build(look, kit);
+        }
     }
 }

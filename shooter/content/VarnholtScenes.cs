@@ -1,10 +1,14 @@
+using System.Numerics;
 using Tellimo.Engine;
 using Tellimo.Engine.Audio;
 using Tellimo.Engine.Graphics;
 using Tellimo.Engine.Testing;
 using Tellimo.Engine.UI;
 using Tellimo.Netcode;
+using Tellimo.Shooter.Agents;
+using Tellimo.Shooter.Content.Modes;
 using Tellimo.Shooter.Framework;
+using Tellimo.Shooter.Match;
 using Tellimo.Shooter.UI;
 using TellimoSDK.Scripts.UI;
 
@@ -59,10 +63,17 @@ public static class VarnholtScenes
         screen.Dialog = dialog.Entity.Parent;
     }
 
-    /// <summary>A match scene: its root with the networked game root as a child, the land, and a small match panel.</summary>
+    /// <summary>
+    /// A match scene: the island generated from the session's seed, its light and sky, the root with the
+    /// networked game root as a child, and the camera the local agent drives.
+    /// </summary>
     static void BuildMatch(World world)
     {
-        DemoScene.Valley();
+        var itemBox = ShooterTemplates.Network.TryGetValue(Agents.AgentTemplates.ItemBoxId, out var box)
+            ? box.Root.GetComponent<NetworkObject>()
+            : null;
+        var level = MatchLevel.Create(world, itemBox);
+        IslandScene.Light(world, level.Level.Generator);
         var root = new Entity("Gameplay");
         root.AddComponent<Gameplay>();
         var game = new Entity("NetworkGame", root);
@@ -74,18 +85,28 @@ public static class VarnholtScenes
         new Entity("ObjectCache", root).AddComponent<ObjectCache>();
         new Entity("Backfill", root).AddComponent<Backfill>();
         new Entity("SceneAudio", root).AddComponent<SceneAudio>();
+
+        var camera = new Entity("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        camera.FieldOfView = Agent.DefaultFieldOfView;
+        camera.NearClip = 0.2f;
+        camera.FarClip = 1500;
+        // Until an agent takes it over, the camera looks over the island from above its middle.
+        camera.Transform.Position = new Vector3(200, 120, 40);
+        camera.Transform.EulerAngles = new Vector3(30, 0, 0);
         var sceneCamera = new Entity("SceneCamera", root).AddComponent<SceneCamera>();
-        if (world.FindFirst<Camera>(includeInactive: true) is { } camera)
-        {
-            sceneCamera._camera = camera;
-            sceneCamera._audioListener = camera.Entity.GetComponent<AudioListener>() ?? camera.Entity.AddComponent<AudioListener>();
-            sceneCamera._shakeEffect = camera.Entity.AddComponent<ShakeEffect>();
-        }
+        sceneCamera._camera = camera;
+        sceneCamera._audioListener = camera.Entity.AddComponent<AudioListener>();
+        sceneCamera._shakeEffect = camera.Entity.AddComponent<ShakeEffect>();
+        var controls = new Entity("Match Controls").AddComponent<AgentControls>();
+        var match = controls.Entity.AddComponent<MatchControls>();
+        match.Controls = controls;
+        match.CameraTransform = camera.Transform;
+
         var look = new Entity("RenderSettingsUpdater").AddComponent<RenderSettingsUpdater>();
         look.Fog = true;
-        look.FogColor = new Color(0.78f, 0.85f, 0.92f);
-        look.FogStartDistance = 25;
-        look.FogEndDistance = 90;
+        look.FogColor = Color.Hex("#bcd6e6");
+        look.FogStartDistance = 260;
+        look.FogEndDistance = 1300;
     }
 
     /// <summary>The match's UI scene: one scene UI with the match panel, moved into the match scene when it activates.</summary>

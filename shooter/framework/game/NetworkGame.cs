@@ -1,6 +1,7 @@
 using Tellimo.Engine;
 using Tellimo.Engine.Maths;
 using Tellimo.Netcode;
+using Tellimo.Shooter.Match;
 
 namespace Tellimo.Shooter.Framework;
 
@@ -8,7 +9,7 @@ namespace Tellimo.Shooter.Framework;
 /// The networked root of a match: it chooses the level seed, spawns the match rules and one player object per
 /// connected player, and is the one way to find a player's object.
 /// </summary>
-public sealed partial class NetworkGame : NetworkBehaviour
+public sealed partial class NetworkGame : NetworkBehaviour, IActivePlayers
 {
     readonly Dictionary<PlayerRef, Player> players = [];
     readonly Dictionary<PlayerRef, Player> _pendingPlayers = [];
@@ -23,9 +24,29 @@ public sealed partial class NetworkGame : NetworkBehaviour
     [Networked]
     public partial int GameplayTypeValue { get; set; }
 
+    /// <summary>Blocks per side of the island, chosen by the state authority with the seed.</summary>
+    [Networked]
+    public partial int LevelSize { get; set; }
+
+    /// <summary>The scene's island, when it has one.</summary>
+    public MatchLevel? Level => Runner?.Scene.FindFirst<MatchLevel>(includeInactive: true);
+
     public IReadOnlyList<Player> ActivePlayers => activePlayers;
 
-    public int ActivePlayerCount => activePlayers.Count;
+    /// <summary>Players in the match who are still in it: valid records not eliminated.</summary>
+    public int ActivePlayerCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var p in activePlayers)
+                if (p.IsAlive() && p.Statistics is { IsValid: true, IsEliminated: false })
+                    n++;
+            return n;
+        }
+    }
+
+    GameplayMode? Rules => Runner?.GetSingleton<GameplayMode>();
 
     /// <summary>Leave messages sent for players who left; each leaver is handled once.</summary>
     public int LeaveMessages { get; private set; }
@@ -47,19 +68,58 @@ public sealed partial class NetworkGame : NetworkBehaviour
     {
         activated = true;
         if (!HasStateAuthority)
+        {
+            GenerateLevel();
             return;
-        if (LevelSeed == 0)
-            LevelSeed = GlobalRandom.Range(999, 999_999_999);
+        }
+        if (Level is { } level)
+        {
+            if (LevelSeed == 0)
+                LevelSeed = level.FixedSeed != 0 ? level.FixedSeed : GlobalRandom.Range(999, 999_999_999);
+            // Alone against bots the island is small enough for everybody to meet.
+            LevelSize = Runner!.Mode == GameMode.Single ? level.PracticeLevelSize : level.LevelSize;
+            if (GenerateLevel())
+                level.SpawnServerObjects(Runner, this);
+        }
+        Rules?.Activate();
         if (Runner!.LocalPlayer.IsRealPlayer)
             SpawnPlayer(Runner.LocalPlayer);
         foreach (var p in Runner.ConnectedPlayers)
             SpawnPlayer(p);
     }
 
+    /// <summary>Builds the island once the seed is known; every peer, once.</summary>
+    bool GenerateLevel()
+    {
+        if (!activated || Level is not { IsGenerated: false } level || LevelSeed == 0 || LevelSize <= 0)
+            return false;
+        level.Generate(LevelSeed, LevelSize);
+        return true;
+    }
+
+    public void CollectActiveAgents(List<ActiveAgent> into)
+    {
+        foreach (var p in activePlayers)
+            if (p.IsAlive() && p.ActiveAgent is { Health: { } health } agent)
+                into.Add(new ActiveAgent(agent.Transform.Position, health, agent.IsAlive));
+    }
+
     /// <summary>The kept object of a participant who left, by user id.</summary>
     public Player? GetDisconnectedPlayer(string userID) => _disconnectedPlayers.GetValueOrDefault(userID);
 
     public Player? GetPlayer(PlayerRef player) => players.TryGetValue(player, out var p) && p.IsAlive() ? p : null;
+
+    /// <summary>
+    /// Takes in a bot's player object, which has no connection and so never passes the join handling: it is active
+    /// from now on and never leaves.
+    /// </summary>
+    public void AdoptBot(Player bot)
+    {
+        if (bot.Object is not { InputAuthority: { IsBot: true } reference } || players.ContainsKey(reference))
+            return;
+        players[reference] = bot;
+        activePlayers.Add(bot);
+    }
 
     /// <summary>Whether a connected player other than <paramref name="asking"/> already plays under that id (a leaver's kept id is free).</summary>
     public bool IsUserIDInUse(string userID, Player asking)
@@ -108,6 +168,7 @@ public sealed partial class NetworkGame : NetworkBehaviour
         activePlayers.Remove(leaver);
         LeaveMessages++;
         PlayerLeft?.Invoke(leaver);
+        Rules?.PlayerLeft(leaver);
         if (leaver.Object is not { } o || !Runner!.Exists(o))
             return;
         if (leaver.UserID.Length == 0)
@@ -119,8 +180,17 @@ public sealed partial class NetworkGame : NetworkBehaviour
         Runner.SetInputAuthority(o, PlayerRef.None);
     }
 
+    public override void Spawned()
+    {
+        if (!HasStateAuthority)
+            Object!.SetIsSimulated(true);
+    }
+
     public override void FixedUpdateNetwork()
     {
+        // A client that joined before the seed arrived builds the island on the first forward tick that has it.
+        if (!HasStateAuthority && Runner!.IsForward)
+            GenerateLevel();
         if (!HasStateAuthority || _pendingPlayers.Count == 0)
             return;
         movedIn.Clear();
@@ -142,6 +212,7 @@ public sealed partial class NetworkGame : NetworkBehaviour
             player.Refresh();
             players[who] = player;
             activePlayers.Add(player);
+            Rules?.PlayerJoined(player);
         }
         foreach (var who in movedIn)
             _pendingPlayers.Remove(who);

@@ -68,7 +68,74 @@ public sealed partial class Player : NetworkBehaviour, IPlayer
         }
     }
 
-    public Agent? ActiveAgent => ActiveAgentObject?.GetComponent<Agent>();
+    public Agent? ActiveAgent => ActiveAgentObject is { IsValid: true } o ? o.GetComponent<Agent>() : null;
+
+    /// <summary>The participant this player watches; none means itself.</summary>
+    [Networked]
+    partial PlayerRef _observePlayer { get; set; }
+
+    /// <summary>Writes the whole record; the server's match rules are the only callers.</summary>
+    public void UpdateStatistics(PlayerStatistics statistics) => Statistics = statistics;
+
+    /// <summary>Makes the agent this player's current one and refreshes what the local view follows.</summary>
+    public void SetActiveAgent(Agent? agent)
+    {
+        ActiveAgentObject = agent?.Object;
+        UpdateLocalState();
+    }
+
+    /// <summary>On the server, despawns the player's current agent and forgets it.</summary>
+    public void DespawnAgent()
+    {
+        if (Runner is not { IsServer: true } runner)
+            return;
+        if (ActiveAgentObject is { } o && runner.Exists(o))
+            runner.Despawn(o);
+        ActiveAgentObject = null;
+    }
+
+    /// <summary>Asks to watch another participant; none means the player itself.</summary>
+    public void SetObservedPlayer(PlayerRef player)
+    {
+        if (Object is not { } o)
+            return;
+        if (player.RawEncoded <= 0)
+            player = o.InputAuthority;
+        if (player == _observePlayer)
+            return;
+        if (HasStateAuthority)
+            _observePlayer = player;
+        else
+            RPC_SetObservedPlayer(player);
+    }
+
+    [Rpc(RpcSources.InputAuthority, RpcTargets.StateAuthority)]
+    public partial void RPC_SetObservedPlayer(PlayerRef player);
+
+    void OnRPC_SetObservedPlayer(PlayerRef player) => _observePlayer = player;
+
+    /// <summary>The agent the view follows: the watched participant's while it has one, else this player's own.</summary>
+    public Agent? ObservedAgent
+    {
+        get
+        {
+            var own = ActiveAgent;
+            if (_observePlayer.RawEncoded <= 0 || Object is not { } o || _observePlayer == o.InputAuthority)
+                return own;
+            var game = Runner!.Scene.FindFirst<NetworkGame>(includeInactive: true);
+            return game?.GetPlayer(_observePlayer)?.ActiveAgent ?? own;
+        }
+    }
+
+    void UpdateLocalState()
+    {
+        if (!HasInputAuthority || Context is not { } c)
+            return;
+        var observed = ObservedAgent;
+        c.LocalPlayerRef = Object!.InputAuthority;
+        c.ObservedPlayerRef = observed?.Object?.InputAuthority ?? Object.InputAuthority;
+        c.ObservedAgent = observed;
+    }
 
     bool identitySent;
 
@@ -135,6 +202,12 @@ public sealed partial class Player : NetworkBehaviour, IPlayer
         identitySent = false;
     }
 
+    public override void Despawned(NetworkRunner runner, bool hasState)
+    {
+        if (hasState && runner.IsServer && ActiveAgentObject is { } o && runner.Exists(o))
+            runner.Despawn(o);
+    }
+
     public override void Render() => SendIdentity();
 
     /// <summary>Sets the identity on the state authority (bots, and a host's own player).</summary>
@@ -165,11 +238,6 @@ public sealed partial class Player : NetworkBehaviour, IPlayer
     {
         if (HasData && Runner!.IsForward && _initCounter > 0)
             _initCounter--;
-        if (HasInputAuthority && Context is { } c)
-        {
-            c.LocalPlayerRef = Object!.InputAuthority;
-            c.ObservedPlayerRef = Object.InputAuthority;
-            c.ObservedAgent = ActiveAgent;
-        }
+        UpdateLocalState();
     }
 }

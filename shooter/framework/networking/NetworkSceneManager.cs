@@ -95,7 +95,7 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
             SessionName = sessionName,
             BuildKey = "varnholt-" + ApplicationSettings.AppVersion,
             MaxPlayers = request.MaxPlayers > 0 ? request.MaxPlayers : 32,
-            Templates = ShooterTemplates.Network,
+            Templates = ISceneNetworkTemplates.Merge(ShooterTemplates.Network, world),
             ObjectProvider = pool,
             Scene = world,
             Callbacks = this,

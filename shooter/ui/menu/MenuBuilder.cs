@@ -219,7 +219,14 @@ public static class MenuBuilder
 
     static void GameModes(UiBuilder b)
     {
-        var view = View<UIGameModesView>(b, "UIGameModesView", "Game modes", out var v, 820, 500);
+        var view = View<UIGameModesView>(
+            b,
+            "UIGameModesView",
+            "Game modes",
+            out var v,
+            820,
+            Math.Max(500, 160 + MenuState.Modes.Length * 116)
+        );
         var group = v.Element("Tiles", Place.Stretch(32, 32, 32, 100)).AddComponent<ToggleGroup>();
         for (var i = 0; i < MenuState.Modes.Length; i++)
         {

@@ -121,7 +121,8 @@ public static class MenuState
     [
         new("Free for all", EGameplayType.Deathmatch, 0, "Everyone against everyone. First to the kill limit wins."),
         new("Practice", EGameplayType.Deathmatch, 7, "Warm up against seven bots."),
-        new("Last squad", EGameplayType.Elimination, 5, "Five bots, no respawns: outlast them all."),
+        new("Last squad", EGameplayType.Elimination, 5, "Four extra lives each against five bots: the last one in wins."),
+        new("Battle royale", EGameplayType.BattleRoyale, 5, "Drop from the plane, outlast the zone and five bots."),
     ];
 
     public static int ModeIndex { get; set; } = 1;

@@ -1,0 +1,86 @@
+using Tellimo.Engine;
+using Tellimo.Netcode;
+using Tellimo.Shooter.Framework;
+using Tellimo.Shooter.Match;
+
+namespace Tellimo.Shooter.Content.Modes;
+
+/// <summary>
+/// The three match-rules templates and their tuning. Scores are per kill, per death and per suicide; times in
+/// seconds; a negative respawn time means no respawn.
+/// </summary>
+public static class GameplayModeTemplates
+{
+    public static void Add(Dictionary<NetworkTemplateId, Template> templates)
+    {
+        AgentMatchDefaults.HealthPickup = Agents.PickupTemplates.HealthId;
+        templates[ShooterTemplates.GameplayModeId(EGameplayType.Deathmatch)] = Build<DeathmatchGameplayMode>(
+            EGameplayType.Deathmatch,
+            Deathmatch
+        );
+        templates[ShooterTemplates.GameplayModeId(EGameplayType.Elimination)] = Build<EliminationGameplayMode>(
+            EGameplayType.Elimination,
+            Elimination
+        );
+        templates[ShooterTemplates.GameplayModeId(EGameplayType.BattleRoyale)] = Build<EliminationGameplayMode>(
+            EGameplayType.BattleRoyale,
+            BattleRoyale
+        );
+    }
+
+    static Template Build<T>(EGameplayType type, Action<T> tune)
+        where T : GameplayMode, new() =>
+        Template.Build(
+            "GameplayMode." + type,
+            e =>
+            {
+                e.AddComponent<NetworkObject>().IsGlobal = true;
+                var mode = e.AddComponent<T>();
+                mode._type = type;
+                tune(mode);
+            }
+        );
+
+    public static void Deathmatch(DeathmatchGameplayMode mode)
+    {
+        mode.GameplayName = "Deathmatch";
+        Scores(mode, kill: 100, death: 0, suicide: -100);
+        mode.RespawnTime = 3;
+        mode.TimeLimit = 300;
+        mode.ScoreLimit = 4000;
+        mode.KillLimit = 40;
+        mode.BackfillTimeLimit = 120;
+    }
+
+    public static void Elimination(EliminationGameplayMode mode)
+    {
+        mode.GameplayName = "Elimination";
+        Scores(mode, kill: 100, death: 0, suicide: -100);
+        mode.RespawnTime = 5;
+        mode.TimeLimit = 600;
+        mode._extraLives = 4;
+        mode.BackfillTimeLimit = 120;
+    }
+
+    /// <summary>
+    /// Last one standing inside the closing zone, with no lives to spare. The drop from the airplane builds on
+    /// these rules.
+    /// </summary>
+    public static void BattleRoyale(EliminationGameplayMode mode)
+    {
+        mode.GameplayName = "Battle Royale";
+        Scores(mode, kill: 100, death: 0, suicide: 0);
+        mode.RespawnTime = -1;
+        mode.TimeLimit = 0;
+        mode._extraLives = 0;
+        mode._useShrinkingArea = true;
+        mode.BackfillTimeLimit = 120;
+    }
+
+    static void Scores(GameplayMode mode, short kill, short death, short suicide)
+    {
+        mode.ScorePerKill = kill;
+        mode.ScorePerDeath = death;
+        mode.ScorePerSuicide = suicide;
+    }
+}

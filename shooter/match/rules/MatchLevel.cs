@@ -1,0 +1,87 @@
+using Tellimo.Engine;
+using Tellimo.Engine.Maths;
+using Tellimo.Netcode;
+using Tellimo.Shooter.Framework;
+
+namespace Tellimo.Shooter.Match;
+
+/// <summary>
+/// The generated island of a match scene. Every peer builds the same blocks and connectors from the session's
+/// seed and size; the state authority then spawns the networked pieces (lifts, item boxes, zone, kill floor and
+/// the sea's kill area) and bakes the navigation mesh the bots walk on.
+/// </summary>
+public sealed class MatchLevel : Component, ISceneNetworkTemplates
+{
+    /// <summary>Blocks per side of a match with other players: 780 m of island.</summary>
+    public int LevelSize = 30;
+
+    /// <summary>Blocks per side when one player plays alone against bots, so that eight players meet.</summary>
+    public int PracticeLevelSize = 13;
+
+    public int AreaCount = 5;
+
+    /// <summary>Most item boxes spawned; 0 or less spawns every spot's box.</summary>
+    public int MaxItemBoxes = 150;
+
+    /// <summary>A seed for every match of this scene; 0 draws one per match.</summary>
+    public int FixedSeed;
+
+    public IslandLevel Level = null!;
+
+    readonly Dictionary<NetworkTemplateId, Template> templates = [];
+
+    public bool IsGenerated { get; private set; }
+
+    public ShrinkingArea? Zone { get; private set; }
+
+    public IReadOnlyDictionary<NetworkTemplateId, Template> Templates => templates;
+
+    /// <summary>Builds the level's pieces into the scene before the runner starts.</summary>
+    public static MatchLevel Create(World world, NetworkObject? itemBox)
+    {
+        var level = IslandSetup.Prepare(world);
+        level.Generator.ItemBoxPrefab = itemBox;
+        var match = level.Generator.Entity.AddComponent<MatchLevel>();
+        match.Level = level;
+        foreach (var (id, template) in level.Templates)
+            match.templates[id] = template;
+        return match;
+    }
+
+    /// <summary>Builds the island from the seed; once per peer.</summary>
+    public void Generate(int seed, int size)
+    {
+        if (IsGenerated || seed == 0 || size <= 0)
+            return;
+        IsGenerated = true;
+        IslandSetup.Generate(Level, seed, size, AreaCount);
+        Log.Info($"[MatchLevel] Island {size}x{size} generated from seed {seed}: {Level.Generator.Fingerprint():X16}");
+    }
+
+    /// <summary>
+    /// On the state authority after generation: the networked pieces, a bounded random choice of item boxes,
+    /// and the navigation mesh. Its draws come after the shared ones, so they never change a client's island.
+    /// </summary>
+    public void SpawnServerObjects(NetworkRunner runner, IActivePlayers players)
+    {
+        var (zone, floor) = IslandSetup.SpawnServerObjects(runner, Level, AreaCount);
+        zone.Players = players;
+        floor.Players = players;
+        Zone = zone;
+        var boxes = Level.Generator.ItemBoxesToSpawn;
+        if (MaxItemBoxes > 0)
+            while (boxes.Count > MaxItemBoxes)
+            {
+                var i = GlobalRandom.Range(0, boxes.Count);
+                boxes[i] = boxes[^1];
+                boxes.RemoveAt(boxes.Count - 1);
+            }
+        foreach (var box in boxes)
+            runner.Spawn(box.Prefab, box.Position, box.Rotation);
+        var started = Time.RealtimeSinceStartup;
+        var mesh = IslandNavigation.Bake(runner.Scene);
+        Log.Info(
+            $"[MatchLevel] Navigation baked in {Time.RealtimeSinceStartup - started:0.00} s: {mesh.PolygonCount} polygons, {boxes.Count} item boxes"
+        );
+    }
+}
