@@ -50,6 +50,7 @@ public static class PlayableAgent
                 agent.MaxFallDamageVelocity = 25;
                 agent.AvailableWeaponPrefabs = weapons.AvailableWeaponPrefabs;
                 agent.BotWeaponPrefabs = weapons.AvailableWeaponPrefabs;
+                agent.HealthPickupPrefab = PickupTemplates.HealthId;
             }
         );
 
