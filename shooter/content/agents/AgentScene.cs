@@ -95,6 +95,7 @@ public static class AgentScene
     public static readonly Vector3 ShotgunAt = new(-1.2f, 0, 2.4f);
     public static readonly Vector3 SniperAt = new(1.3f, 0, 2.8f);
     public static readonly Vector3 FuelAt = new(-6, 0, 1);
+    public static readonly Vector3 TargetAt = new(-5, 0, 26);
 
     /// <summary>The rules of the practice session: running from the first tick.</summary>
     sealed class AlwaysActive : IGameplayRules
@@ -186,6 +187,7 @@ public static class AgentScene
             Runner.Spawn(PickupTemplates.WeaponPickupId(GunKind.Shotgun), ShotgunAt, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f));
             Runner.Spawn(PickupTemplates.WeaponPickupId(GunKind.Sniper), SniperAt, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.4f));
             Runner.Spawn(PickupTemplates.SpawnerId, FuelAt);
+            Runner.Spawn(AreaTemplates.TargetId, TargetAt);
             var dummy = Runner.Spawn(
                 AgentTemplates.AgentId(AgentRig.Training),
                 DummyAt,

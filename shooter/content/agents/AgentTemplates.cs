@@ -58,6 +58,7 @@ public static class AgentTemplates
         all[ShellBlastId] = ShellBlast();
         all[FlashId] = AreaTemplates.Flash();
         all[SmokeId] = AreaTemplates.SmokeCloud();
+        all[AreaTemplates.TargetId] = AreaTemplates.PracticeTarget();
         all[ItemBoxId] = Box();
         PickupTemplates.AddAll(all);
         return all;
