@@ -37,6 +37,7 @@ public static class PlayableAgent
                 var pack = root.AddComponent<Jetpack>();
                 pack.InitialFuel = pack.MaxFuel = 100;
                 root.AddComponent<AgentSenses>();
+                AgentEffects.Add(root);
                 var weapons = root.AddComponent<Weapons>();
                 weapons.InitialWeapons = startingWeapons;
                 weapons.AvailableWeaponPrefabs = SelectableGuns();

@@ -84,10 +84,14 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
         _jetpack = GetComponent<Jetpack>();
         _health = GetComponent<Health>();
         _senses = GetComponent<AgentSenses>();
+        _vfx = GetComponent<AgentVFX>();
+        _footsteps = GetComponent<AgentFootsteps>();
         CreateWeapons();
     }
 
     AgentSenses? _senses;
+    AgentVFX? _vfx;
+    AgentFootsteps? _footsteps;
 
     /// <summary>Flash blindness of the agent's eyes, 0 to 1.</summary>
     public float EyesFlashValue => _senses?.EyesFlashValue ?? 0;
@@ -111,9 +115,14 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
             PreviousInput = default;
         SpawnedWeapons();
         SpawnedGunSelection();
+        _vfx?.OnSpawned();
     }
 
-    public override void Despawned(NetworkRunner runner, bool hasState) => DespawnedGunSelection();
+    public override void Despawned(NetworkRunner runner, bool hasState)
+    {
+        DespawnedGunSelection();
+        _vfx?.OnDespawned();
+    }
 
     public void SetMoveInput(Vector2 moveDirection, Vector2 lookDelta, float jumpImpulse)
     {
@@ -248,6 +257,7 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
         if (_aim is not null)
             _aim.Look = new Vector2(0, Math.Clamp(_kcc.RenderData.LookPitch, MinPitch, MaxPitch));
         PlaceCamera(Engine.Time.UnscaledDeltaTime);
+        _footsteps?.PlayFootsteps();
     }
 }
 
