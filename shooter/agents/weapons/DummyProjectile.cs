@@ -334,9 +334,9 @@ public sealed class DummyProjectile : Component
     bool SprayCast(Vector3 from, Vector3 d, float distance, float radius, out RaycastHit best)
     {
         best = default;
-        if (Physics is not { } physics)
+        if (Physics is null)
             return false;
-        if (physics.SphereCast(from, radius, d, out best, distance, SprayHitMask, QueryTriggerInteraction.Ignore))
+        if (Cast(from, radius, d, distance, SprayHitMask, out best))
             return true;
         var n = Math.Min(SprayCircleCastSamples, 8);
         var found = false;
@@ -347,10 +347,7 @@ public sealed class DummyProjectile : Component
         for (var i = 0; i < n; i++)
         {
             var around = Vector3.Transform(up, Quaternion.CreateFromAxisAngle(d, i * MathF.Tau / n)) * (radius * 0.5f);
-            if (
-                physics.SphereCast(from + around, radius * 0.5f, d, out var hit, distance, SprayHitMask, QueryTriggerInteraction.Ignore)
-                && (!found || hit.Distance < best.Distance)
-            )
+            if (Cast(from + around, radius * 0.5f, d, distance, SprayHitMask, out var hit) && (!found || hit.Distance < best.Distance))
             {
                 best = hit;
                 found = true;
@@ -392,6 +389,30 @@ public sealed class DummyProjectile : Component
         if (!(SpawnImpactOnStaticHitOnly && IsAgentOrTarget(hit.Collider)))
             ShowImpact(hit.Point, (hit.Normal - direction) * 0.5f);
         Impacted();
+    }
+
+    static readonly RaycastHit[] Hits = new RaycastHit[16];
+
+    /// <summary>The nearest hit of a sphere cast, leaving out the firing agent's own body, which the muzzle is next to.</summary>
+    bool Cast(Vector3 from, float radius, Vector3 d, float distance, int mask, out RaycastHit best)
+    {
+        best = default;
+        if (Physics is not { } physics)
+            return false;
+        var count = physics.SphereCastAll(from, radius, d, Hits, distance, mask, QueryTriggerInteraction.Ignore);
+        var found = false;
+        for (var i = 0; i < count; i++)
+        {
+            var hit = Hits[i];
+            if (Owner is not null && hit.Collider?.Entity.GetComponentInParent<NetworkObject>() == Owner)
+                continue;
+            if (!found || hit.Distance < best.Distance)
+            {
+                best = hit;
+                found = true;
+            }
+        }
+        return found;
     }
 
     /// <summary>The damaging copy shows nothing: the state authority shows its own harmless copy like every other peer.</summary>
