@@ -19,11 +19,32 @@ public static class Program
         ["hud"] = HudBench.Run,
         ["controller"] = ControllerBench.Run,
         ["agents"] = AgentsBench.Run,
+        ["server"] = ServerBench.Run,
     };
 
     public static int Main(string[] args)
     {
-        var names = args.Where(a => !a.StartsWith('-')).ToList();
+        var names = new List<string>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--bots" && i + 1 < args.Length && int.TryParse(args[i + 1], out var bots) && bots >= 0)
+                ServerBench.Bots = bots;
+            else if (args[i] == "--bots")
+            {
+                Console.Error.WriteLine("--bots takes a number of bots (0 or more).");
+                return 2;
+            }
+            else
+                continue;
+            i++;
+        }
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--bots")
+                i++;
+            else if (!args[i].StartsWith('-'))
+                names.Add(args[i]);
+        }
         if (names.Count == 0)
             names = [.. groups.Keys];
         foreach (var name in names)

@@ -37,6 +37,9 @@ public sealed partial class NetworkRunner
     /// <summary>Raised for each tick this peer polls, once per local player and bot; fill <see cref="NetworkInput"/>.</summary>
     public event Action<NetworkRunner, NetworkInput>? Input;
 
+    /// <summary>Whether this peer polls its local player's input; off, the player sends nothing (bots are still polled).</summary>
+    public bool ProvidesInput { get; set; } = true;
+
     /// <summary>Received inputs of type <typeparamref name="T"/> must pass its checks, or count as missing.</summary>
     public void SetInputChecks<T>()
         where T : unmanaged, INetworkInputChecks =>
@@ -68,7 +71,7 @@ public sealed partial class NetworkRunner
 
     void PollInputs()
     {
-        if (LocalPlayer.IsRealPlayer && (!IsClient || clientStarted))
+        if (ProvidesInput && LocalPlayer.IsRealPlayer && (!IsClient || clientStarted))
             PollOne(LocalPlayer);
         if (IsServer)
             for (var i = 0; i < bots.Count; i++)

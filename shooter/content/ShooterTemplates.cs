@@ -15,13 +15,16 @@ public static class ShooterTemplatesBuilder
                 "Player",
                 e =>
                 {
-                    e.AddComponent<NetworkObject>();
+                    // Every peer knows every player, for the scoreboards and spectating.
+                    e.AddComponent<NetworkObject>().IsGlobal = true;
                     e.AddComponent<Player>();
                 }
             ),
         };
         Modes.GameplayModeTemplates.Add(templates);
+        AirplaneTemplates.AddTo(templates);
         AddAgents(templates);
+        Bots.BotTemplates.Add(templates);
         return templates;
     }
 

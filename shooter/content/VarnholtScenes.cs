@@ -29,8 +29,8 @@ public static class VarnholtScenes
         SceneCatalog.Register(StartScene, _ => new Entity("Loader").AddComponent<Loader>());
         SceneCatalog.Register(LoadingScene, BuildLoading);
         SceneCatalog.Register(MenuScene, MenuBuilder.Build);
-        SceneCatalog.Register(GameScene, BuildMatch, VarnholtDefaults.GameScenePath);
-        SceneCatalog.Register(TrainingScene, BuildMatch, VarnholtDefaults.TrainingScenePath);
+        SceneCatalog.Register(GameScene, w => BuildMatch(w, trainingGround: false), VarnholtDefaults.GameScenePath);
+        SceneCatalog.Register(TrainingScene, w => BuildMatch(w, trainingGround: true), VarnholtDefaults.TrainingScenePath);
         SceneCatalog.Register(Gameplay.UI_SCENE_NAME, BuildGameplayUI);
         SceneCatalog.Register(ServerScene, _ => new Entity("StandaloneManager").AddComponent<StandaloneManager>());
     }
@@ -67,7 +67,7 @@ public static class VarnholtScenes
     /// A match scene: the island generated from the session's seed, its light and sky, the root with the
     /// networked game root as a child, and the camera the local agent drives.
     /// </summary>
-    static void BuildMatch(World world)
+    static void BuildMatch(World world, bool trainingGround)
     {
         var itemBox = ShooterTemplates.Network.TryGetValue(Agents.AgentTemplates.ItemBoxId, out var box)
             ? box.Root.GetComponent<NetworkObject>()
@@ -77,7 +77,8 @@ public static class VarnholtScenes
         var root = new Entity("Gameplay");
         root.AddComponent<Gameplay>();
         var game = new Entity("NetworkGame", root);
-        game.AddComponent<NetworkObject>();
+        // The game root reaches every peer wherever its player stands: the seed and the players come with it.
+        game.AddComponent<NetworkObject>().IsGlobal = true;
         game.AddComponent<NetworkGame>();
         var invoker = new Entity("SortedUpdateInvoker", root);
         invoker.AddComponent<NetworkObject>();
@@ -85,6 +86,9 @@ public static class VarnholtScenes
         new Entity("ObjectCache", root).AddComponent<ObjectCache>();
         new Entity("Backfill", root).AddComponent<Backfill>();
         new Entity("SceneAudio", root).AddComponent<SceneAudio>();
+        Podium.MatchPresentation.Add(root);
+        new Entity("SceneInput", root).AddComponent<SceneInput>();
+        Bots.BotScene.Add(root, trainingGround);
 
         var camera = new Entity("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
         camera.FieldOfView = Agent.DefaultFieldOfView;
@@ -97,49 +101,16 @@ public static class VarnholtScenes
         sceneCamera._camera = camera;
         sceneCamera._audioListener = camera.Entity.AddComponent<AudioListener>();
         sceneCamera._shakeEffect = camera.Entity.AddComponent<ShakeEffect>();
-        var controls = new Entity("Match Controls").AddComponent<AgentControls>();
-        var match = controls.Entity.AddComponent<MatchControls>();
-        match.Controls = controls;
+        var match = new Entity("Match Controls").AddComponent<MatchControls>();
         match.CameraTransform = camera.Transform;
 
         var look = new Entity("RenderSettingsUpdater").AddComponent<RenderSettingsUpdater>();
         look.Fog = true;
-        look.FogColor = Color.Hex("#bcd6e6");
+        look.FogColor = IslandScene.Haze;
         look.FogStartDistance = 260;
         look.FogEndDistance = 1300;
     }
 
-    /// <summary>The match's UI scene: one scene UI with the match panel, moved into the match scene when it activates.</summary>
-    static void BuildGameplayUI(World world)
-    {
-        var ui = new Entity("SceneUI").AddComponent<SceneUI>();
-        var canvas = UiBuilder.Canvas("MatchCanvas");
-        canvas.Entity.Transform.SetParent(ui.Entity.Transform);
-        var b = new UiBuilder(canvas.Entity);
-        var panel = b.Panel("MatchPanel", Place.TopLeft(420, 120, 24, -24));
-        var p = b.Under(panel);
-        var status = p.Label("MatchStatus", "", Place.Stretch(20, 20, 20, 20), TextRole.Body, richText: false);
-        b.Button("LeaveMatch", "LEAVE MATCH", () => Global.Networking?.StopGame(), Place.TopRight(240, 60, -24, -24), ButtonStyle.Danger);
-        // The round trip to the match server, read from whichever runner is running.
-        var ping = b.Label("Ping", "-- ms", Place.TopRight(240, 32, -24, -96), TextRole.Caption, Alignment.MiddleRight);
-        ping.Entity.AddComponent<Quorvex_PingManagerUI>().pingText = ping;
-        var view = panel.Entity.AddComponent<MatchPanel>();
-        view.Status = status;
-    }
-}
-
-/// <summary>The match's top-left panel: session, players and role, until the HUD takes over.</summary>
-public sealed class MatchPanel : UIView
-{
-    public Label? Status;
-
-    public override bool HandlesBack => false;
-
-    protected override void OnUpdate()
-    {
-        if (Status is null || Entity.World?.FindFirst<NetworkGame>(includeInactive: true) is not { } game || game.Runner is not { } runner)
-            return;
-        Status.Text =
-            $"{runner.SessionName}  ·  {runner.Mode}\n{game.ActivePlayerCount} player{(game.ActivePlayerCount == 1 ? "" : "s")} in game";
-    }
+    /// <summary>The match's UI scene: the gameplay UI service with its views, moved into the match scene when it activates.</summary>
+    static void BuildGameplayUI(World world) => Tellimo.Shooter.UI.Hud.HudBuilder.BuildGameplayUI();
 }

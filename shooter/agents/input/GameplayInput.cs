@@ -120,9 +120,3 @@ public interface IGameplayRules
 {
     bool IsActive { get; }
 }
-
-/// <summary>Where input meets the rules: everything a player asks is dropped until the match is active.</summary>
-public static class GameplayInputGate
-{
-    public static GameplayInput Filter(in GameplayInput input, IGameplayRules? rules) => rules?.IsActive == true ? input : default;
-}

@@ -17,7 +17,7 @@ public enum CarryStyle
 /// speeds in metres a second (x right, y ahead), so the walk speed is the length of the blended position and the
 /// feet cover exactly the ground the body does.
 /// </summary>
-public static class AgentClips
+public static partial class AgentClips
 {
     const string Spine = "Spine";
     const string Chest = "Spine/Chest";

@@ -38,9 +38,7 @@ public static class AgentScene
         camera.FarClip = 200;
         CourseLayout.Build(world);
 
-        var controls = new Entity("Agent Controls").AddComponent<AgentControls>();
         var runner = NetworkRunner.Create("Agent Runner", world);
-        runner.Input += (r, input) => input.Set(controls.Read(r));
         var templates = PlayableAgent.Templates();
         foreach (var (id, template) in CourseTemplates.All())
             templates[id] = template;
@@ -54,7 +52,6 @@ public static class AgentScene
         );
         var director = new Entity("Agent Director").AddComponent<AgentDirector>();
         director.Runner = runner;
-        director.Controls = controls;
         director.CameraTransform = camera.Transform;
         Hud(director);
     }
@@ -114,7 +111,9 @@ public static class AgentScene
     sealed class AgentDirector : Component
     {
         public NetworkRunner Runner = null!;
-        public AgentControls Controls = null!;
+
+        /// <summary>The tool scene's own context: this window's devices drive the agent.</summary>
+        readonly SceneContext _context = new() { HasInput = true };
         public Transform? CameraTransform;
         public Label? Status;
         public Label? DummyLabel;
@@ -129,8 +128,16 @@ public static class AgentScene
         float _respawnDummyAt = -1;
         float _nextReadout;
 
+        static void LockCursor(bool locked)
+        {
+            Input.CursorLocked = locked;
+            Input.CursorVisible = !locked;
+        }
+
         protected override void OnUpdate()
         {
+            if (Input.GetKeyDown(Key.Escape) || (Input.Control && Input.GetKeyDown(Key.Enter)))
+                LockCursor(!Input.CursorLocked);
             if (_agent is null && Runner.IsRunning)
                 SpawnAll();
             if (_agent is null)
@@ -179,9 +186,11 @@ public static class AgentScene
             _agent = o.Entity.GetComponent<Agent>()!;
             _agent.Rules = AlwaysActive.Instance;
             _agent.CameraTransform = CameraTransform;
-            _agent.PendingLook = () => Controls.PendingLook;
-            Controls.CurrentSlot = () => _agent.CurrentSlot;
-            Controls.NextGrenadeSlot = () => _agent.Weapons.GetNextWeaponSlot(Math.Max(_agent.CurrentSlot, 4), 5, true);
+            o.Entity.GetComponent<AgentInput>()!.Context = _context;
+            LockCursor(true);
+            for (var s = 0; s < Weapon.SlotCount; s++)
+                if (_agent.WeaponIn(s) is FirearmWeapon gun)
+                    gun.Presenter = gun.Entity.GetComponent<WeaponEffects>();
             if (_agent.Interactions is { } interactions)
                 interactions.InteractionFailed += reason =>
                 {

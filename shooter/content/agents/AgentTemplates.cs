@@ -343,6 +343,8 @@ public static class AgentTemplates
             root =>
             {
                 root.AddComponent<NetworkObject>();
+                // Spawned where the island's spot is; every peer puts it there once.
+                root.AddComponent<StaticNetworkTransform>();
                 var (body, lid) = GearModels.ItemBox();
                 var crate = new Entity("Body", root).AddComponent<MeshRenderer>();
                 crate.Mesh = body;

@@ -18,7 +18,7 @@ public static class PlayableAgent
 
     public static NetworkTemplateId Id(AgentLook look) => NetworkTemplateId.FromName("PlayableAgent" + look.Name);
 
-    public static Template Build(AgentLook look, NetworkTemplateId[] startingWeapons) =>
+    public static Template Build(AgentLook look, NetworkTemplateId[] startingWeapons, Action<Entity>? extend = null) =>
         AgentTemplates.Agent(
             look,
             root =>
@@ -36,6 +36,7 @@ public static class PlayableAgent
                 root.AddComponent<PlatformProcessor>();
                 var pack = root.AddComponent<Jetpack>();
                 pack.InitialFuel = pack.MaxFuel = 100;
+                root.AddComponent<AgentInput>();
                 root.AddComponent<AgentSenses>();
                 AgentEffects.Add(root);
                 var weapons = root.AddComponent<Weapons>();
@@ -52,6 +53,7 @@ public static class PlayableAgent
                 agent.AvailableWeaponPrefabs = weapons.AvailableWeaponPrefabs;
                 agent.BotWeaponPrefabs = weapons.AvailableWeaponPrefabs;
                 agent.HealthPickupPrefab = PickupTemplates.HealthId;
+                extend?.Invoke(root);
             }
         );
 

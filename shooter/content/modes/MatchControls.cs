@@ -1,5 +1,4 @@
 using Tellimo.Engine;
-using Tellimo.Netcode;
 using Tellimo.Shooter.Agents;
 using Tellimo.Shooter.Content.Agents;
 using Tellimo.Shooter.Framework;
@@ -7,30 +6,23 @@ using Tellimo.Shooter.Framework;
 namespace Tellimo.Shooter.Content.Modes;
 
 /// <summary>
-/// Joins the match scene's devices and camera to the agents: the local player's record is read from the keyboard
-/// and mouse each polled tick, the camera follows the agent the view observes, and every agent obeys the rules.
+/// Joins the match scene's camera to the agents: the camera follows the local player's agent, whose guns show their
+/// effects here, and every agent obeys the rules.
 /// </summary>
 public sealed class MatchControls : Component
 {
-    public AgentControls Controls = null!;
     public Transform? CameraTransform;
 
-    NetworkRunner? _subscribed;
     Agent? _local;
+    Framework.Scene? _scene;
 
     protected override void OnUpdate()
     {
-        if (Entity.World?.FindFirst<Framework.Scene>(includeInactive: true)?.Context is not { } context)
+        // The scene root is looked for until found, not every frame: a search walks the whole island.
+        if (_scene is null || !_scene.IsAlive())
+            _scene = Entity.World?.FindFirst<Framework.Scene>(includeInactive: true);
+        if (_scene?.Context is not { } context)
             return;
-        if (context.Runner is { IsRunning: true } runner && runner != _subscribed && context.HasInput)
-        {
-            _subscribed = runner;
-            runner.Input += (r, input) =>
-            {
-                if (input.Player == r.LocalPlayer)
-                    input.Set(Controls.Read(r));
-            };
-        }
         if (context.GameplayMode is { } rules && context.NetworkGame is { } game)
             foreach (var player in game.ActivePlayers)
                 if (player.ActiveAgent is { Rules: null } agent)
@@ -49,8 +41,6 @@ public sealed class MatchControls : Component
         if (local is null)
             return;
         local.CameraTransform = CameraTransform;
-        local.PendingLook = () => Controls.PendingLook;
-        Controls.CurrentSlot = () => local.CurrentSlot;
         for (var s = 0; s < Weapon.SlotCount; s++)
             if (local.WeaponIn(s) is FirearmWeapon gun)
                 gun.Presenter = gun.Entity.GetComponent<WeaponEffects>();

@@ -38,7 +38,8 @@ public sealed class SceneCamera : SceneService
             _audioListener.Enabled = hasInput;
         if (_camera is null)
             return;
-        _camera.Enabled = hasInput;
+        // A dedicated server without a window has nobody to show the match to: it builds no picture at all.
+        _camera.Enabled = hasInput && !(Application.IsHeadless && Context.Runner is { Mode: Netcode.GameMode.Server });
         _camera.CullingMask = EnableCamera ? _cameraCullingMask : LayerMask.Nothing;
     }
 }

@@ -35,14 +35,8 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
     public float MinFallDamageVelocity = 5;
     public float MaxFallDamageVelocity = 20;
 
-    /// <summary>Look change gathered by the local player but not yet sent in a tick, so the frame shows it at once.</summary>
-    public Func<Vector2>? PendingLook;
-
-    /// <summary>The previous tick's record, kept in the state so a resimulated tick sees the same presses.</summary>
-    [Networked]
-    partial GameplayInput PreviousInput { get; set; }
-
     KCC _kcc = null!;
+    AgentInput _input = null!;
     Jetpack? _jetpack;
     Health? _health;
 
@@ -81,6 +75,7 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
     {
         base.OnCreate();
         _kcc = GetComponent<KCC>()!;
+        _input = GetComponent<AgentInput>()!;
         _jetpack = GetComponent<Jetpack>();
         _health = GetComponent<Health>();
         _senses = GetComponent<AgentSenses>();
@@ -111,8 +106,6 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
         }
         if (_health is not null)
             _health.IsInvulnerable = () => IsInvulnerable;
-        if (HasStateAuthority)
-            PreviousInput = default;
         SpawnedWeapons();
         SpawnedGunSelection();
         _vfx?.OnSpawned();
@@ -136,13 +129,10 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
     public override void FixedUpdateNetwork()
     {
         UpdateGunSelectionTimers();
-        var input = default(GameplayInput);
-        if (GetInput<GameplayInput>(out var polled))
-            input = GameplayInputGate.Filter(polled, Rules);
-        // The dead and those still choosing a gun ask nothing of the agent, fire least of all.
-        if (!IsAlive || IsInGunSelection)
-            input = default;
-        var previous = PreviousInput;
+        // The input component has taken this tick's record, empty until the rules are active. The dead and those
+        // still choosing a gun ask nothing of the agent, fire least of all.
+        var input = IsAlive && !IsInGunSelection ? _input.FixedInput : default;
+        var previous = _input.PreviousFixedInput;
         CurrentInput = input;
 
         MoveSpeed = MoveSpeedTowards(input.MoveDirection);
@@ -158,7 +148,6 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
         if (Runner is { IsForward: true })
             ToggleShoulder(input, previous);
         _tickPrevious = previous;
-        PreviousInput = input;
     }
 
     GameplayInput _tickPrevious;
@@ -247,9 +236,10 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
 
     public override void Render()
     {
-        if (HasInputAuthority && PendingLook is { } pending && _kcc.IsPredictingInRenderUpdate)
+        if (HasInputAuthority && _kcc.IsPredictingInRenderUpdate)
         {
-            var look = pending();
+            // The look gathered since the last tick shows in this frame already; the next tick sends it.
+            var look = _input.PendingLook;
             var fixedLook = _kcc.FixedData;
             _kcc.SetLookRotation(fixedLook.LookPitch + look.X, fixedLook.LookYaw + look.Y, MinPitch, MaxPitch);
         }

@@ -55,11 +55,16 @@ public sealed partial class Player : NetworkBehaviour, IPlayer
 
     public string VelmarID => "";
 
+    /// <summary>The agent a bot plays with, chosen by the server for it; it takes the place of a catalog choice.</summary>
+    public NetworkTemplateId BotAgentTemplate { get; set; }
+
     /// <summary>The chosen agent: a catalog entry, else the catalog's first (a peer cannot pick an unknown template).</summary>
     public NetworkTemplateId AgentTemplate
     {
         get
         {
+            if (BotAgentTemplate != default)
+                return BotAgentTemplate;
             var agents = Global.Settings?.Agent.Agents;
             if (agents is null || agents.Count == 0)
                 return default;
@@ -199,6 +204,7 @@ public sealed partial class Player : NetworkBehaviour, IPlayer
     public override void Spawned()
     {
         _initCounter = InitTicks;
+        BotAgentTemplate = default;
         identitySent = false;
     }
 
@@ -209,6 +215,20 @@ public sealed partial class Player : NetworkBehaviour, IPlayer
     }
 
     public override void Render() => SendIdentity();
+
+    /// <summary>
+    /// A bot's identity, set by the server: its ids and name, known at once, so it enters the match without the
+    /// forward ticks a connected player waits for its data.
+    /// </summary>
+    public void SetBotIdentity(string userID, string nickname, NetworkTemplateId agentTemplate)
+    {
+        SetUserID(userID);
+        Nickname0 = Split(nickname, 0);
+        Nickname1 = Split(nickname, 1);
+        BotAgentTemplate = agentTemplate;
+        HasData = true;
+        _initCounter = 0;
+    }
 
     /// <summary>Sets the identity on the state authority (bots, and a host's own player).</summary>
     public void SetUserID(string id)

@@ -68,7 +68,8 @@ public sealed class MatchLevel : Component, ISceneNetworkTemplates
         zone.Players = players;
         floor.Players = players;
         Zone = zone;
-        var boxes = Level.Generator.ItemBoxesToSpawn;
+        // A copy: the generator's own list is what every peer generated, and stays so.
+        var boxes = new List<SpawnData>(Level.Generator.ItemBoxesToSpawn);
         if (MaxItemBoxes > 0)
             while (boxes.Count > MaxItemBoxes)
             {

@@ -77,18 +77,4 @@ public class JetpackAndInputTests
         input.Sprint = true;
         Assert.Equal((1u << 3) | (1u << 11), input.Actions);
     }
-
-    sealed class Rules(bool active) : IGameplayRules
-    {
-        public bool IsActive => active;
-    }
-
-    [Fact]
-    public void Input_is_empty_until_the_match_rules_are_active()
-    {
-        var input = new GameplayInput { MoveDirection = new Vector2(0, 1), Attack = true };
-        Assert.Equal(default, GameplayInputGate.Filter(input, null));
-        Assert.Equal(default, GameplayInputGate.Filter(input, new Rules(false)));
-        Assert.Equal(input, GameplayInputGate.Filter(input, new Rules(true)));
-    }
 }

@@ -173,7 +173,7 @@ public sealed class TwoPeerTests : IDisposable
     }
 
     /// <summary>One region's sessions, kept in memory.</summary>
-    sealed class MemoryDirectory : ISessionDirectory
+    internal sealed class MemoryDirectory : ISessionDirectory
     {
         public SessionInfo? Listed;
 

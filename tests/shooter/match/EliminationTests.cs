@@ -7,12 +7,10 @@ namespace Tellimo.Shooter.Tests.Match;
 /// <summary>Elimination from the menu's third mode: lives, the last one standing, and lives for late joiners.</summary>
 public sealed class EliminationTests
 {
-    const int EliminationTile = 2;
-
     [Fact]
     public void Four_extra_lives_mean_out_at_the_fifth_death_and_the_last_one_in_wins()
     {
-        using var match = new MatchFixture(EliminationTile);
+        using var match = new MatchFixture(EGameplayType.Elimination);
         var rules = Assert.IsType<EliminationGameplayMode>(match.Rules);
         var bot = match.AddBot(0);
         var eliminated = new List<PlayerRef>();
@@ -45,7 +43,7 @@ public sealed class EliminationTests
     [InlineData(0, 1, 0)]
     public void A_newcomer_gets_the_middle_of_the_lives_the_others_hold_rounded_to_even(int first, int second, int expected)
     {
-        using var match = new MatchFixture(EliminationTile);
+        using var match = new MatchFixture(EGameplayType.Elimination);
         var rules = Assert.IsType<EliminationGameplayMode>(match.Rules);
         var a = match.AddBot(0);
         var b = match.AddBot(1);

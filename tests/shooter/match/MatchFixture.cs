@@ -15,19 +15,42 @@ sealed class MatchFixture : IDisposable
 {
     public readonly HeadlessGame Game;
     readonly List<string> errors = [];
-    readonly int previousMode;
 
-    public MatchFixture(int modeIndex = 1)
+    /// <summary>
+    /// The practice tile starts from the menu's Play, with its bots; any other tile is a session of its own for one
+    /// player, without bots under "Free for all". A battle royale starts in the airplane, so it waits for the rules alone.
+    /// </summary>
+    public MatchFixture(EGameplayType type = EGameplayType.Deathmatch, bool waitForAgent = true, string tile = UIMainMenuView.FREE_FOR_ALL)
     {
         Log.WriteToConsole = false;
         Game = new HeadlessGame(options: new EngineOptions { HomeDirectory = Directory.CreateTempSubdirectory().FullName });
         Log.Written += OnLog;
         ShooterModule.Install(Game.Host, ["-deviceID", "tester"], backend: null);
-        previousMode = MenuState.ModeIndex;
-        MenuState.ModeIndex = modeIndex;
         Game.Load("Varnholt-Scene").RunUntil(() => Game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, 20, "the menu");
-        Game.Click("Play");
-        Game.RunUntil(() => Rules?.State == GameplayMode.EState.Active && LocalAgent is not null, 30, "the local agent");
+        if (tile == UIMainMenuView.PRACTICE)
+        {
+            UIMainMenuView._currentSessionGameMode = UIMainMenuView.PRACTICE;
+            Game.Click("Play");
+        }
+        else
+        {
+            UIMainMenuView._currentSessionGameMode = tile;
+            Global.Networking!.StartGame(
+                new SessionRequest
+                {
+                    UserID = "tester",
+                    GameMode = GameMode.Single,
+                    SessionName = "solo",
+                    ScenePath = Content.VarnholtDefaults.GameScenePath,
+                    GameplayType = type,
+                    MaxPlayers = 8,
+                    CustomLobby = Matchmaking.LobbyName,
+                    Region = "local",
+                    IPAddress = "",
+                }
+            );
+        }
+        Game.RunUntil(() => Rules?.State == GameplayMode.EState.Active && (LocalAgent is not null || !waitForAgent), 30, "the local agent");
     }
 
     void OnLog(LogEntry entry)
@@ -85,7 +108,6 @@ sealed class MatchFixture : IDisposable
     public void Dispose()
     {
         Log.Written -= OnLog;
-        MenuState.ModeIndex = previousMode;
         Game.Dispose();
         StaticState.ResetAll();
     }

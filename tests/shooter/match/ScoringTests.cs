@@ -138,5 +138,9 @@ public sealed class ScoringTests
     }
 
     static List<Tellimo.Shooter.Agents.HealthPickup> Pickups(MatchFixture match) =>
-        [.. match.Runner.Objects.Select(o => o.GetComponent<Tellimo.Shooter.Agents.HealthPickup>()).OfType<Tellimo.Shooter.Agents.HealthPickup>()];
+        [
+            .. match
+                .Runner.Objects.Select(o => o.GetComponent<Tellimo.Shooter.Agents.HealthPickup>())
+                .OfType<Tellimo.Shooter.Agents.HealthPickup>(),
+        ];
 }

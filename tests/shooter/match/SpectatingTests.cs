@@ -23,7 +23,7 @@ public sealed class SpectatingTests
     [Fact]
     public void X_and_Z_cycle_the_eliminated_players_view_through_the_last_two()
     {
-        using var match = new MatchFixture(modeIndex: 2);
+        using var match = new MatchFixture(EGameplayType.Elimination);
         var a = match.AddBot(0);
         var b = match.AddBot(1);
         var s = match.Local.Statistics;

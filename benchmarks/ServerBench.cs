@@ -1,0 +1,121 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Tellimo.Engine;
+using Tellimo.Engine.Navigation;
+using Tellimo.Engine.Testing;
+using Tellimo.Netcode;
+using Tellimo.Shooter;
+using Tellimo.Shooter.Bots;
+using Tellimo.Shooter.Framework;
+using Tellimo.Shooter.Match;
+
+namespace Tellimo.Benchmarks;
+
+/// <summary>
+/// A dedicated server playing a real deathmatch on the full island with bots only, one tick a frame on a manual
+/// clock: the island and its navigation are timed from the session's start, then a stretch of the match is measured
+/// in process CPU (every thread), the slowest ticks, allocation and memory.
+/// </summary>
+public static class ServerBench
+{
+    public static int Bots = 32;
+
+    const int WarmupTicks = 600;
+    const int MeasuredTicks = 3600;
+
+    public static IEnumerable<Dictionary<string, object>> Run()
+    {
+        Log.WriteToConsole = false;
+        using var game = new HeadlessGame(
+            options: new EngineOptions
+            {
+                Headless = true,
+                HomeDirectory = Directory.CreateTempSubdirectory().FullName,
+                Clock = new ManualClock(1.0 / 60),
+            }
+        );
+        ShooterModule.Install(game.Host, ["-deviceID", "Bench"], backend: null);
+        // The bench names its own number of bots: no menu tile sets it.
+        BotManager.SelectedGameMode = () => "Bench";
+        var started = Stopwatch.StartNew();
+        Global.Networking.StartGame(
+            new SessionRequest
+            {
+                UserID = "Bench",
+                GameMode = GameMode.Server,
+                DisplayName = "Bench",
+                SessionName = "bench",
+                ScenePath = Shooter.Content.VarnholtDefaults.GameScenePath,
+                GameplayType = EGameplayType.Deathmatch,
+                MaxPlayers = 32,
+                CustomLobby = Matchmaking.LobbyName,
+                Region = "local",
+                IPAddress = "127.0.0.1",
+                Port = FreePort(),
+            }
+        );
+        SceneContext? context = null;
+        game.Host.RunUntil(
+            () =>
+            {
+                context = Global.Networking.Peers.Count > 0 ? Global.Networking.Peers[0].Context : null;
+                if (context?.Runner?.Scene.FindFirst<BotManager>(includeInactive: true) is { } bots)
+                    bots._botCount = Bots;
+                return context?.Runner?.Scene.GetNavMesh() is not null;
+            },
+            60 * 120
+        );
+        var load = started.Elapsed.TotalSeconds;
+        var runner = context!.Runner!;
+        game.Host.RunUntil(() => context.GameplayMode is { State: GameplayMode.EState.Active }, 60 * 30);
+        var rules = context.GameplayMode!;
+        var kills = 0;
+        rules.OnAgentDeath += _ => kills++;
+        game.Host.RunUntil(() => runner.Scene.FindFirst<BotManager>(includeInactive: true)?.SpawnedBotPlayers.Count >= Bots, 60 * 30);
+        game.Host.RunFrames(WarmupTicks);
+
+        var process = Process.GetCurrentProcess();
+        var ticks = new double[MeasuredTicks];
+        var killsBefore = kills;
+        var tickBefore = runner.Tick;
+        GC.Collect();
+        var allocated = GC.GetTotalAllocatedBytes(precise: true);
+        process.Refresh();
+        var cpu = process.TotalProcessorTime;
+        var watch = new Stopwatch();
+        for (var i = 0; i < MeasuredTicks; i++)
+        {
+            watch.Restart();
+            game.Host.Step(1.0 / 60);
+            ticks[i] = watch.Elapsed.TotalMilliseconds;
+        }
+        process.Refresh();
+        var cpuMs = (process.TotalProcessorTime - cpu).TotalMilliseconds;
+        var count = Math.Max(1, runner.Tick - tickBefore);
+        Array.Sort(ticks);
+        yield return new()
+        {
+            ["bench"] = "server.deathmatch",
+            ["bots"] = Bots,
+            ["island"] = context.NetworkGame?.LevelSize ?? 0,
+            ["ticks"] = count,
+            ["kills"] = kills - killsBefore,
+            ["cpu_ms_per_tick"] = Math.Round(cpuMs / count, 3),
+            ["p99_ms"] = Math.Round(ticks[(int)(ticks.Length * 0.99)], 3),
+            ["alloc_bytes_per_tick"] = (GC.GetTotalAllocatedBytes(precise: true) - allocated) / count,
+            ["rss_mb"] = Math.Round(process.WorkingSet64 / 1048576.0, 1),
+            ["load_s"] = Math.Round(load, 3),
+            ["target_ms"] = Bots <= 32 ? 1.0 : 3.5,
+        };
+        runner.Shutdown();
+        StaticState.ResetAll();
+    }
+
+    /// <summary>A loopback port nobody listens on now.</summary>
+    static ushort FreePort()
+    {
+        using var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        return (ushort)((IPEndPoint)probe.Client.LocalEndPoint!).Port;
+    }
+}

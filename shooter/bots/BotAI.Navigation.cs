@@ -1,0 +1,324 @@
+using System.Numerics;
+using Tellimo.Engine;
+using Tellimo.Engine.Maths;
+using Tellimo.Engine.Navigation;
+using Tellimo.Shooter.Framework;
+using Tellimo.Shooter.Match;
+
+namespace Tellimo.Shooter.Bots;
+
+/// <summary>Where the bot walks: destinations by state, kept clear of the mesh's edges, and the move it asks for.</summary>
+public sealed partial class BotAI
+{
+    public const float DESTINATION_UPDATE_COOLDOWN = 0.2f;
+    public const float NAVMESH_CHECK_INTERVAL = 0.3f;
+    public const float SAFE_DEST_RECHECK_COOLDOWN = 0.5f;
+    public const float NAVMESH_CHECK_DISTANCE = 2;
+    public const float OFF_NAVMESH_CORRECTION_STRENGTH = 0.3f;
+    public const float PATROL_REFRESH_COOLDOWN = 1;
+    public const float PATROL_SEARCH_RADIUS = 15;
+
+    /// <summary>The bot keeps this far from the mesh's edges wherever it goes.</summary>
+    const float SafetyDistance = 2;
+
+    /// <summary>
+    /// The body's capsule is thinner than the margin the mesh keeps from walls, so a bot brushing a wall stands a
+    /// hand's width past the mesh's edge. That still counts as on the mesh: it follows its path rather than
+    /// stepping back and forth across the edge.
+    /// </summary>
+    const float OnMeshSlack = 0.25f;
+
+    static readonly float[] EDGE_SEARCH_DIST = [0.5f, 1.0f, 1.5f, 2.0f, 2.5f];
+
+    Vector3 _avoidanceDirection;
+    bool _navMeshPropertiesSet;
+    Vector3 _lastDestination;
+    float _lastDestinationUpdateTime;
+    Vector3 _cachedStandOffPoint;
+    float _lastStandOffCalculationTime;
+    Agent? _lastStandOffTarget;
+    Vector3 _lastValidNavMeshPosition;
+    float _lastNavMeshCheckTime;
+    Vector3 _lastSafeDestInput;
+    Vector3 _lastSafeDestResult;
+    float _lastSafeDestTime;
+    float _nextPatrolRefreshTime;
+
+    /// <summary>
+    /// The boundary check leaves a bot alone until it has stood on the mesh once: one that comes down from the air
+    /// would otherwise be put back where it spawned every check, and never land.
+    /// </summary>
+    bool _hasBeenOnMesh;
+
+    /// <summary>Whether the path agent stands on the mesh, or close enough beside it to walk on.</summary>
+    bool IsOnMesh(NavMeshAgent nav) => nav.IsOnNavMesh || (Mesh is { } mesh && mesh.SamplePosition(Transform.Position, OnMeshSlack, out _));
+
+    void UpdateMovement()
+    {
+        if (_navMeshAgent is not { } nav || _botController is not { } controller)
+            return;
+        var position = Transform.Position;
+        nav.NextPosition = position;
+        if (!_navMeshPropertiesSet)
+        {
+            nav.Speed = 3.5f;
+            nav.AngularSpeed = 720;
+            nav.Acceleration = 12;
+            nav.Avoidance = ObstacleAvoidance.Good;
+            _navMeshPropertiesSet = true;
+        }
+        var destination = position;
+        switch (controller.CurrentState)
+        {
+            case BotController.BotState.Patrol:
+                destination = GetSafeDestinationCached(controller.GetPatrolTarget(), SafetyDistance);
+                break;
+            case BotController.BotState.Search:
+                destination = GetSafeDestinationCached(controller.GetLastKnownTargetPosition(), SafetyDistance);
+                break;
+            case BotController.BotState.Chase or BotController.BotState.Combat when controller.CurrentTarget is { } target:
+                var d = Vector3.Distance(position, target.Transform.Position);
+                var band = MathF.Max(_distanceBand * 0.5f, 0.1f);
+                if (MathF.Abs(d - _desiredCombatDistance) > band)
+                    destination = GetSafeDestinationCached(GetCachedStandOffPoint(target), SafetyDistance);
+                else
+                    nav.ResetPath();
+                break;
+            case BotController.BotState.PickupHealthKit:
+                var point = controller.GetHealthPickupPosition();
+                if (Mesh is { } mesh && mesh.SamplePosition(point, 3, out var hit))
+                    point = hit.Position;
+                destination = GetSafeDestinationCached(point, SafetyDistance);
+                break;
+        }
+        UpdateNavMeshDestination(destination);
+    }
+
+    Vector3 GetCachedStandOffPoint(Agent target)
+    {
+        var now = Time.Now;
+        if (target == _lastStandOffTarget && now - _lastStandOffCalculationTime < 0.2f)
+            return _cachedStandOffPoint;
+        _cachedStandOffPoint = ComputeStandOffPoint(target, _desiredCombatDistance);
+        _lastStandOffTarget = target;
+        _lastStandOffCalculationTime = now;
+        return _cachedStandOffPoint;
+    }
+
+    /// <summary>A mesh point on the line from the target to the bot at the wanted distance, or the nearest fallback.</summary>
+    public Vector3 ComputeStandOffPoint(Agent target, float distance)
+    {
+        var position = Transform.Position;
+        var at = target.Transform.Position;
+        var direction = position - at;
+        direction.Y = 0;
+        if (direction.LengthSquared() < 0.01f)
+            direction = Vector3.Cross(target.Transform.Forward, Vector3.UnitY);
+        direction = Vectors.NormalizeSafe(direction);
+        if (Mesh is not { } mesh)
+            return position;
+        if (mesh.SamplePosition(at + direction * distance, 2, out var hit))
+            return hit.Position;
+        if (mesh.SamplePosition(at + direction * MathF.Max(distance * 0.75f, 1), 2, out hit))
+            return hit.Position;
+        if (mesh.SamplePosition(position, 2, out hit))
+            return hit.Position;
+        if (mesh.SamplePosition(at, 5, out hit))
+            return hit.Position;
+        return position;
+    }
+
+    Vector3 GetSafeDestinationCached(Vector3 point, float safety)
+    {
+        var now = Time.Now;
+        if (now - _lastSafeDestTime < SAFE_DEST_RECHECK_COOLDOWN && Vector3.DistanceSquared(point, _lastSafeDestInput) < 1)
+            return _lastSafeDestResult;
+        _lastSafeDestInput = point;
+        _lastSafeDestResult = GetSafeDestinationAwayFromEdges(point, safety);
+        _lastSafeDestTime = now;
+        return _lastSafeDestResult;
+    }
+
+    /// <summary>The mesh point nearest to the point when clear of edges, else a clear one around it or toward the bot.</summary>
+    public Vector3 GetSafeDestinationAwayFromEdges(Vector3 point, float safety)
+    {
+        var position = Transform.Position;
+        if (Mesh is not { } mesh || !mesh.SamplePosition(point, 5, out var hit))
+            return position;
+        var onMesh = hit.Position;
+        if (BotDirections.IsSafeFromEdges(mesh, onMesh, safety))
+            return onMesh;
+        foreach (var r in EDGE_SEARCH_DIST)
+        foreach (var direction in BotDirections.All)
+            if (mesh.SamplePosition(onMesh + direction * r, 1, out var near) && BotDirections.IsSafeFromEdges(mesh, near.Position, safety))
+                return near.Position;
+        var toBot = Vectors.NormalizeSafe(position - onMesh);
+        for (var step = 0.5f; step <= 3 + 1e-4f; step += 0.5f)
+            if (mesh.SamplePosition(onMesh + toBot * step, 1, out var near) && BotDirections.IsSafeFromEdges(mesh, near.Position, safety))
+                return near.Position;
+        return position;
+    }
+
+    void UpdateNavMeshDestination(Vector3 point)
+    {
+        if (_navMeshAgent is not { } nav || Mesh is not { } mesh || !IsOnMesh(nav))
+            return;
+        if (Vector3.Distance(Transform.Position, point) <= 0.5f)
+            return;
+        var now = Time.Now;
+        if (now - _lastDestinationUpdateTime < DESTINATION_UPDATE_COOLDOWN)
+            return;
+        if (Vector3.Distance(point, _lastDestination) <= 1)
+            return;
+        if (!mesh.SamplePosition(point, 5, out var hit))
+        {
+            nav.ResetPath();
+            return;
+        }
+        if (nav.HasPath && Vector3.Distance(nav.Destination, hit.Position) <= 0.5f)
+            return;
+        nav.SetDestination(hit.Position);
+        _lastDestination = point;
+        _lastDestinationUpdateTime = now;
+    }
+
+    /// <summary>A fresh patrol point when the current one is reached, unreachable or the bot is stuck; once a second at most.</summary>
+    void EnsurePatrolIsMoving()
+    {
+        if (_botController is not { } controller || _navMeshAgent is not { } nav)
+            return;
+        var now = Time.Now;
+        if (now < _nextPatrolRefreshTime)
+            return;
+        var needed =
+            !nav.HasPath
+            || nav.PathStatus == NavPathStatus.Invalid
+            || Vector3.Distance(Transform.Position, controller.GetPatrolTarget()) < 2
+            || _isStuck;
+        if (!needed)
+            return;
+        controller.SetPatrolTarget(GenerateRandomSafePoint(PATROL_SEARCH_RADIUS, 8));
+        _nextPatrolRefreshTime = now + PATROL_REFRESH_COOLDOWN;
+    }
+
+    /// <summary>Of a few random points around the bot made clear of edges, the one open in most of the eight directions.</summary>
+    public Vector3 GenerateRandomSafePoint(float radius, int attempts)
+    {
+        var position = Transform.Position;
+        if (Mesh is not { } mesh)
+            return position;
+        var bestScore = -1;
+        var best = position;
+        for (var i = 0; i < attempts; i++)
+        {
+            var offset = GlobalRandom.InsideUnitCircle * radius;
+            if (!mesh.SamplePosition(position + new Vector3(offset.X, 0, offset.Y), 8, out var hit))
+                continue;
+            var candidate = GetSafeDestinationAwayFromEdges(hit.Position, SafetyDistance);
+            var score = 0;
+            foreach (var direction in BotDirections.All)
+                if (!mesh.Raycast(candidate, candidate + direction * 2, out _))
+                    score++;
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = candidate;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// Keeps the bot on the mesh: off it, the move steers back toward the nearest mesh point, and a bot more than a
+    /// metre off (or with no mesh near) is put back through its controller, which owns the body's position.
+    /// </summary>
+    void EnforceNavMeshBoundary()
+    {
+        if (_navMeshAgent is not { } nav || _agent is not { } agent)
+            return;
+        var now = Time.Now;
+        if (now - _lastNavMeshCheckTime < NAVMESH_CHECK_INTERVAL)
+            return;
+        _lastNavMeshCheckTime = now;
+        var position = Transform.Position;
+        nav.NextPosition = position;
+        if (IsOnMesh(nav))
+        {
+            _hasBeenOnMesh = true;
+            _lastValidNavMeshPosition = position;
+            _avoidanceDirection = Vector3.Zero;
+            return;
+        }
+        if (!_hasBeenOnMesh || !agent.IsGrounded)
+            return;
+        if (Mesh is { } mesh && mesh.SamplePosition(position, NAVMESH_CHECK_DISTANCE, out var hit))
+        {
+            _avoidanceDirection = Vectors.NormalizeSafe(hit.Position - position);
+            if (Vector3.Distance(hit.Position, position) > 1)
+            {
+                PlaceOnMesh(hit.Position);
+                _lastValidNavMeshPosition = hit.Position;
+            }
+            return;
+        }
+        if (Vector3.Distance(position, _lastValidNavMeshPosition) > 0.5f)
+            PlaceOnMesh(_lastValidNavMeshPosition);
+    }
+
+    /// <summary>Moves the path agent and the body to a mesh point; the body through its controller, or the next move undoes it.</summary>
+    void PlaceOnMesh(Vector3 point)
+    {
+        _navMeshAgent?.Warp(point);
+        if (_agent is { } agent)
+            agent.Controller.SetPosition(point);
+        else
+            Transform.Position = point;
+        _lastPosition = point;
+    }
+
+    /// <summary>
+    /// Counts the time the bot has hardly moved. The threshold is per tick, so it must lie well under a walking
+    /// tick's travel (about 8 cm) or a walking bot would count as stuck.
+    /// </summary>
+    void UpdateStuckDetection()
+    {
+        var position = Transform.Position;
+        if (Vector3.Distance(position, _lastPosition) < _stuckThreshold)
+        {
+            _stuckTimer += Runner!.DeltaTime;
+            if (_stuckTimer >= _stuckTimeLimit)
+                _isStuck = true;
+        }
+        else
+        {
+            _stuckTimer = 0;
+            _isStuck = false;
+        }
+        _lastPosition = position;
+    }
+
+    /// <summary>The move the bot asks for, in its own frame (x right, z ahead): along the path at 0.8, back to the mesh at 0.6.</summary>
+    public Vector3 GetMoveDirection()
+    {
+        if (_navMeshAgent is not { } nav || _botController is null || _agent is not { } agent || agent.IsInGunSelection)
+            return Vector3.Zero;
+        // The agent walks in the frame of its look, so that is the frame the move is given in.
+        var inverse = Quaternion.Inverse(Rotations.Euler(0, agent.Controller.FixedData.LookYaw, 0));
+        if (_avoidanceDirection == Vector3.Zero || IsOnMesh(nav))
+        {
+            var desired = nav.DesiredVelocity;
+            if (desired.Length() <= 0.1f || !nav.HasPath || nav.PathPending)
+                return Vector3.Zero;
+            var local = Flat(Vector3.Transform(desired, inverse));
+            local = Vectors.NormalizeSafe(local);
+            if (_avoidanceDirection.LengthSquared() > 0.0001f)
+                local += OFF_NAVMESH_CORRECTION_STRENGTH * Vectors.NormalizeSafe(Flat(Vector3.Transform(_avoidanceDirection, inverse)));
+            return Vectors.NormalizeSafe(local) * 0.8f;
+        }
+        if (_avoidanceDirection.LengthSquared() > 0.0001f)
+            return Vectors.NormalizeSafe(Flat(Vector3.Transform(_avoidanceDirection, inverse))) * 0.6f;
+        return Vector3.Zero;
+    }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+}

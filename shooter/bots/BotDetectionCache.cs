@@ -1,0 +1,219 @@
+using System.Numerics;
+using Tellimo.Engine;
+using Tellimo.Engine.Navigation;
+using Tellimo.Netcode;
+using Tellimo.Shooter.Framework;
+
+namespace Tellimo.Shooter.Bots;
+
+/// <summary>
+/// What every bot of the process looks for, gathered once: the living agents of the match, rebuilt at most once a
+/// frame, and the health pickups dropped at kills. The data is the process's, not the component's; the component on
+/// the bot manager's object only stands as <see cref="Instance"/>. Rows of agents or pickups that have gone, or that
+/// belong to another match, are never handed out.
+/// </summary>
+public sealed class BotDetectionCache : NetworkBehaviour
+{
+    public record struct CachedPlayerData(Agent agent, Vector3 position, bool isAlive, bool isBot);
+
+    public record struct CachedHealthPickup(NetworkObject pickup, Vector3 position, float spawnTime, Agent? killerAgent);
+
+    /// <summary>How long a dropped pickup is worth walking to, in seconds.</summary>
+    public const float PickupLifetime = 10;
+
+    public const int UPDATE_FREQUENCY = 1;
+
+    static readonly List<CachedPlayerData> _cachedTargetPlayers = new(128);
+    static readonly List<CachedHealthPickup> _cachedHealthPickups = new(32);
+    static long _lastUpdateFrame = -1;
+    static int _framesSinceUpdate;
+    static NetworkGame? _cachedFor;
+    static BotDetectionCache? _instance;
+
+    static BotDetectionCache() => StaticState.Register(ClearAll);
+
+    public static BotDetectionCache? Instance
+    {
+        get
+        {
+            if (_instance is { } i && i.IsAlive())
+                return i;
+            _instance = EngineHost.Current?.Scenes.FindAll<BotDetectionCache>().FirstOrDefault();
+            return _instance;
+        }
+    }
+
+    public override void Spawned() => _instance = this;
+
+    public override void Despawned(NetworkRunner runner, bool hasState)
+    {
+        if (_instance == this)
+            _instance = null;
+    }
+
+    /// <summary>Forgets every row and counter; a match's teardown calls it so the next match starts clean.</summary>
+    public static void ClearAll()
+    {
+        _cachedTargetPlayers.Clear();
+        _cachedHealthPickups.Clear();
+        _lastUpdateFrame = -1;
+        _framesSinceUpdate = 0;
+        _cachedFor = null;
+    }
+
+    /// <summary>
+    /// The target rows, rebuilt when the frame has changed and a query has passed since the last rebuild. A query
+    /// for another match's root rebuilds at once: its rows never answer for this one.
+    /// </summary>
+    public static List<CachedPlayerData> GetCachedTargetPlayers(NetworkGame? networkGame)
+    {
+        var frame = Time.Frame;
+        if (networkGame != _cachedFor && _cachedFor is not null)
+            Rebuild(networkGame, frame);
+        else if (frame != _lastUpdateFrame && _framesSinceUpdate >= UPDATE_FREQUENCY)
+            Rebuild(networkGame, frame);
+        else
+            _framesSinceUpdate++;
+        return _cachedTargetPlayers;
+    }
+
+    public static void ForceUpdateCache(NetworkGame? networkGame) => Rebuild(networkGame, Time.Frame);
+
+    static void Rebuild(NetworkGame? networkGame, long frame)
+    {
+        _lastUpdateFrame = frame;
+        _framesSinceUpdate = 0;
+        _cachedFor = networkGame;
+        UpdatePlayerCache(networkGame);
+    }
+
+    static void UpdatePlayerCache(NetworkGame? networkGame)
+    {
+        _cachedTargetPlayers.Clear();
+        if (networkGame?.ActivePlayers is not { } players)
+            return;
+        for (var i = 0; i < players.Count; i++)
+            if (players[i]?.ActiveAgent is { IsAlive: true } agent)
+                _cachedTargetPlayers.Add(new(agent, agent.Transform.Position, true, agent.GetComponent<BotController>() is not null));
+    }
+
+    public static int GetTargetPlayerCount() => _cachedTargetPlayers.Count;
+
+    public static int GetHealthPickupCount() => _cachedHealthPickups.Count;
+
+    /// <summary>
+    /// The nearest agent within range that passes the visibility test; ties keep the earlier row. The test runs only
+    /// for rows that would win, so the costly ray is cast rarely.
+    /// </summary>
+    public static Agent? FindNearestTargetPlayer(
+        Vector3 botPosition,
+        float detectionRange,
+        Agent botAgent,
+        Func<Agent, bool>? lineOfSightCheck,
+        NetworkGame? networkGame = null
+    )
+    {
+        var rows = GetCachedTargetPlayers(networkGame ?? NetworkGameOf(botAgent));
+        var runner = botAgent.Runner;
+        var best = float.MaxValue;
+        Agent? found = null;
+        for (var i = 0; i < rows.Count; i++)
+        {
+            var row = rows[i];
+            if (row.agent == botAgent || row.agent.Object is not { IsValid: true } o || o.Runner != runner)
+                continue;
+            var d = Vector3.Distance(botPosition, row.position);
+            if (d > detectionRange || d >= best)
+                continue;
+            if (lineOfSightCheck is not null && !lineOfSightCheck(row.agent))
+                continue;
+            best = d;
+            found = row.agent;
+        }
+        return found;
+    }
+
+    /// <summary>The same query as <see cref="FindNearestTargetPlayer"/>: bots count as targets too.</summary>
+    public static Agent? FindNearestHumanPlayer(
+        Vector3 botPosition,
+        float detectionRange,
+        Agent botAgent,
+        Func<Agent, bool>? lineOfSightCheck
+    ) => FindNearestTargetPlayer(botPosition, detectionRange, botAgent, lineOfSightCheck);
+
+    static NetworkGame? NetworkGameOf(Agent agent) => agent.Runner?.Scene.FindFirst<NetworkGame>(includeInactive: true);
+
+    public static void RegisterHealthPickup(NetworkObject? pickup, Vector3 position, Agent? killerAgent)
+    {
+        if (pickup is null)
+            return;
+        _cachedHealthPickups.Add(new(pickup, position, Time.Now, killerAgent));
+    }
+
+    public static void RemoveHealthPickup(NetworkObject? pickup)
+    {
+        if (pickup is null)
+            return;
+        for (var i = _cachedHealthPickups.Count - 1; i >= 0; i--)
+            if (_cachedHealthPickups[i].pickup == pickup)
+                _cachedHealthPickups.RemoveAt(i);
+    }
+
+    /// <summary>
+    /// The dropped pickup to walk to and the mesh point beside it: the nearest within reach whose point keeps clear
+    /// of edges, the bot's own kill's drop counting as half as far. Pickups taken, gone or older than their lifetime
+    /// are pruned first.
+    /// </summary>
+    public static NetworkObject? GetNearestHealthPickup(Agent? botAgent, float maxDistance, out Vector3 pickupPosition)
+    {
+        pickupPosition = Vector3.Zero;
+        if (botAgent is null)
+            return null;
+        var now = Time.Now;
+        for (var i = _cachedHealthPickups.Count - 1; i >= 0; i--)
+        {
+            var row = _cachedHealthPickups[i];
+            if (!IsAvailable(row.pickup) || now - row.spawnTime > PickupLifetime)
+                _cachedHealthPickups.RemoveAt(i);
+        }
+        if (botAgent.Entity.World?.GetNavMesh() is not { } mesh)
+            return null;
+        var from = botAgent.Transform.Position;
+        var runner = botAgent.Runner;
+        var bestScore = float.MaxValue;
+        NetworkObject? best = null;
+        foreach (var row in _cachedHealthPickups)
+        {
+            if (row.pickup.Runner != runner || !mesh.SamplePosition(row.position, 5, out var hit))
+                continue;
+            if (!BotDirections.IsSafeFromEdges(mesh, hit.Position, 2))
+                continue;
+            var d = Vector3.Distance(from, hit.Position);
+            var score = row.killerAgent == botAgent ? d * 0.5f : d;
+            if (score < bestScore && d <= maxDistance)
+            {
+                bestScore = score;
+                best = row.pickup;
+                pickupPosition = hit.Position;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>A pickup still lies there to be taken: its object is spawned and shown.</summary>
+    public static bool IsAvailable(NetworkObject? pickup) => pickup is { IsValid: true } p && p.Entity.ActiveInHierarchy;
+
+    public static bool IsPositionSafeFromEdges(NavMesh mesh, Vector3 position, float safetyDistance) =>
+        BotDirections.IsSafeFromEdges(mesh, position, safetyDistance);
+
+    /// <summary>Whether the agent is hurt below the health fraction, or its gun below the ammunition fraction.</summary>
+    public static bool ShouldBotPickupHealth(Agent? botAgent, float healthThreshold, float ammoThreshold)
+    {
+        if (botAgent?.Health is not { MaxHealth: > 0 } health)
+            return false;
+        if (health.CurrentHealth / health.MaxHealth < healthThreshold)
+            return true;
+        return botAgent.CurrentWeapon is Agents.FirearmWeapon { InitialAmmo: > 0 } gun
+            && (float)gun.TotalAmmo / gun.InitialAmmo < ammoThreshold;
+    }
+}

@@ -1,0 +1,68 @@
+using Tellimo.Engine;
+using Tellimo.Netcode;
+using Tellimo.Shooter.Agents;
+
+namespace Tellimo.Shooter.Bots;
+
+/// <summary>
+/// Holds a dummy's hands still: each frame it clears the move and the chosen buttons in the bot's records, after
+/// the input has written them, so the coming ticks walk and shoot nothing.
+/// </summary>
+public sealed class TrainingGroundBotInput : NetworkBehaviour
+{
+    public bool _disableMovement = true;
+    public bool _disableShooting = true;
+    public bool _disableReloading = true;
+    public bool _disableJumping = true;
+    public bool _disableAiming = true;
+    public bool _disableSprinting = true;
+
+    AgentInput? _agentInput;
+    bool _initialized;
+
+    public override void Spawned()
+    {
+        _agentInput = GetComponent<AgentInput>();
+        _initialized = true;
+        Log.Info("[TrainingGroundBotInput] Initialized for " + Entity.Name + " - Bot will be stationary");
+    }
+
+    public void SetMovementEnabled(bool enabled) => _disableMovement = !enabled;
+
+    public void SetShootingEnabled(bool enabled) => _disableShooting = !enabled;
+
+    public void SetAllOverridesEnabled(bool enabled) =>
+        _disableMovement = _disableShooting = _disableReloading = _disableJumping = _disableAiming = _disableSprinting = enabled;
+
+    public override void Render()
+    {
+        if (!_initialized || _agentInput is not { } input)
+            return;
+        try
+        {
+            input.SetRenderInput(Override(input.RenderInput), false);
+            input.SetAccumulatedInput(Override(input.AccumulatedInput));
+        }
+        catch (Exception e)
+        {
+            Log.Error("[TrainingGroundBotInput] Error overriding input: " + e.Message);
+        }
+    }
+
+    GameplayInput Override(GameplayInput record)
+    {
+        if (_disableMovement)
+            record.MoveDirection = default;
+        if (_disableShooting)
+            record.Attack = false;
+        if (_disableReloading)
+            record.Reload = false;
+        if (_disableJumping)
+            record.Jump = false;
+        if (_disableAiming)
+            record.Aim = false;
+        if (_disableSprinting)
+            record.Sprint = false;
+        return record;
+    }
+}

@@ -1,0 +1,155 @@
+using System.Collections;
+using System.Numerics;
+using Tellimo.Engine;
+using Tellimo.Netcode;
+using Tellimo.Shooter.Framework;
+
+namespace Tellimo.Shooter.Bots;
+
+/// <summary>
+/// The training ground's dummies: beside the bot manager it brings in a few bots on the dummy's template (no mind:
+/// they stand, hold their fire and never die), each at its spawn point or in a row to the manager's right, keeps the
+/// list of them and takes them away with itself.
+/// </summary>
+public sealed class TrainingGroundBotManager : NetworkBehaviour
+{
+    public int _trainingBotCount = 3;
+    public Transform[] _botSpawnPoints = [];
+    public bool _autoSpawnOnStart;
+    public bool _botsAreStationary = true;
+
+    /// <summary>The template the dummies are spawned from.</summary>
+    public NetworkTemplateId _dummyTemplate = BotTemplates.DummyId;
+
+    /// <summary>Gap between dummies standing in a row, in metres.</summary>
+    public const float RowSpacing = 3;
+
+    readonly List<Player> _spawnedTrainingBots = [];
+    BotManager? _baseBotManager;
+    GameplayMode? _gameplayMode;
+
+    public int TrainingBotCount => _trainingBotCount;
+
+    public IReadOnlyList<Player> SpawnedTrainingBots => _spawnedTrainingBots;
+
+    public override void Spawned()
+    {
+        _baseBotManager = GetComponent<BotManager>();
+        _gameplayMode = Runner!.Scene.FindFirst<Scene>(includeInactive: true)?.Context.GameplayMode;
+        if (_autoSpawnOnStart && HasStateAuthority)
+            StartRoutine("SpawnTrainingBots", SpawnLater());
+    }
+
+    IEnumerator SpawnLater()
+    {
+        yield return Wait.Seconds(1);
+        SpawnTrainingBots();
+    }
+
+    public void Initialize(GameplayMode gameplayMode)
+    {
+        _gameplayMode = gameplayMode;
+        _baseBotManager = GetComponent<BotManager>();
+        if (_baseBotManager is null)
+            Log.Error("[TrainingGroundBotManager] BotManager component is missing on this object");
+    }
+
+    public void SpawnTrainingBots()
+    {
+        if (!HasStateAuthority)
+        {
+            Log.Warning("[TrainingGroundBotManager] Only server can spawn training bots");
+            return;
+        }
+        Log.Info($"[TrainingGroundBotManager] Spawning {_trainingBotCount} training bots");
+        for (var i = 0; i < _trainingBotCount; i++)
+            SpawnTrainingBot(i);
+    }
+
+    /// <summary>Where dummy i stands: its spawn point, else a row to the manager's right.</summary>
+    public (Vector3 Position, Quaternion Rotation) PlaceOf(int i)
+    {
+        if (i < _botSpawnPoints.Length && _botSpawnPoints[i] is { } point && point.IsAlive())
+            return (point.Position, point.Rotation);
+        return (Transform.Position + Transform.Right * (RowSpacing * i), Transform.Rotation);
+    }
+
+    void SpawnTrainingBot(int i)
+    {
+        _gameplayMode ??= Runner!.Scene.FindFirst<Scene>(includeInactive: true)?.Context.GameplayMode;
+        if (_gameplayMode is null)
+        {
+            Log.Error("[TrainingGroundBotManager] GameplayMode is null, cannot spawn training bot");
+            return;
+        }
+        if (_baseBotManager?.SpawnBot(i, _dummyTemplate) is not { } player)
+            return;
+        // The island is generated after the scene is built, so a row without spawn points starts where the rules
+        // put the first dummy: on ground, at one of the island's spawn points.
+        if (i == 0 && _botSpawnPoints.Length == 0 && player.ActiveAgent is { } first)
+            Transform.SetPositionAndRotation(first.Transform.Position, first.Transform.Rotation);
+        var (position, rotation) = PlaceOf(i);
+        Log.Info($"[TrainingGroundBotManager] Spawning training bot {i} at position {position}");
+        RegisterTrainingBot(player);
+        if (player.ActiveAgent is { } agent)
+        {
+            ConfigureAsTrainingDummy(agent);
+            if (agent.GetComponent<TrainingGroundBot>() is { } dummy)
+            {
+                dummy.SetFixedPosition(position);
+                dummy.SetFixedRotation(rotation);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Makes an agent a dummy. The parts come with the dummy's template: a networked object's behaviours are fixed
+    /// when it spawns, so an agent without them is reported and left as it is.
+    /// </summary>
+    public void ConfigureAsTrainingDummy(Agent? agent)
+    {
+        if (agent is null)
+        {
+            Log.Error("[TrainingGroundBotManager] Cannot configure null agent as training dummy");
+            return;
+        }
+        if (agent.GetComponent<TrainingGroundBot>() is not { } dummy)
+        {
+            Log.Warning($"[TrainingGroundBotManager] {agent.Entity.Name} has no training parts; spawn it from the dummy template");
+            return;
+        }
+        dummy.SetTrainingDummyMode(true);
+        if (agent.GetComponent<TrainingGroundBotInput>() is { } input)
+            input.SetAllOverridesEnabled(_botsAreStationary);
+        Log.Info("[TrainingGroundBotManager] Configured " + agent.Entity.Name + " as training dummy");
+    }
+
+    public void RegisterTrainingBot(Player botPlayer)
+    {
+        if (_spawnedTrainingBots.Contains(botPlayer))
+            return;
+        _spawnedTrainingBots.Add(botPlayer);
+        Log.Info("[TrainingGroundBotManager] Registered training bot: " + botPlayer.Nickname);
+    }
+
+    public void UnregisterTrainingBot(Player botPlayer)
+    {
+        if (_spawnedTrainingBots.Remove(botPlayer))
+            Log.Info("[TrainingGroundBotManager] Unregistered training bot: " + botPlayer.Nickname);
+    }
+
+    public override void Despawned(NetworkRunner runner, bool hasState) => DespawnAllTrainingBots(runner);
+
+    public void DespawnAllTrainingBots() => DespawnAllTrainingBots(Runner);
+
+    void DespawnAllTrainingBots(NetworkRunner? runner)
+    {
+        if (runner is not { IsServer: true })
+            return;
+        Log.Info($"[TrainingGroundBotManager] Despawning {_spawnedTrainingBots.Count} training bots");
+        foreach (var bot in _spawnedTrainingBots)
+            if (bot.Object is { } o && runner.Exists(o))
+                runner.Despawn(o);
+        _spawnedTrainingBots.Clear();
+    }
+}

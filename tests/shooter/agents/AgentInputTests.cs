@@ -1,0 +1,122 @@
+using System.Numerics;
+using Tellimo.Engine;
+using Tellimo.Shooter.Agents;
+using Tellimo.Shooter.Framework;
+
+namespace Tellimo.Shooter.Tests.Agents;
+
+/// <summary>The agent read from this window's keyboard and mouse, one engine frame per tick.</summary>
+public class AgentInputTests
+{
+    static (AgentSession Session, AgentInput Input) Devices()
+    {
+        var s = new AgentSession();
+        var input = s.Agent.GetComponent<AgentInput>()!;
+        input.Context = new SceneContext { HasInput = true };
+        input._lookResponsivity = 0;
+        Input.CursorLocked = true;
+        Input.CursorVisible = false;
+        return (s, input);
+    }
+
+    [Fact]
+    public void Keys_and_mouse_walk_and_turn_the_agent_by_the_counts_given()
+    {
+        var (s, _) = Devices();
+        using var _ = s;
+        s.Ticks(10);
+        Input.InjectKey(Key.W, true);
+        for (var i = 0; i < 30; i++)
+        {
+            Input.InjectMouseDelta(new Vector2(4, 0));
+            s.Game.RunFrames(1);
+        }
+        Input.InjectKey(Key.W, false);
+        s.Game.RunFrames(3);
+        // 30 frames of 4 counts at 0.075 degrees a count, all of it sent by the ticks of those frames.
+        Assert.Equal(30 * 4 * AgentInput.DegreesPerCount, s.Agent.Controller.FixedData.LookYaw, 2);
+        Assert.True(s.Agent.Transform.Position.Z > 0.5f, $"walked {s.Agent.Transform.Position.Z} m");
+        Input.CursorLocked = false;
+        Input.CursorVisible = true;
+    }
+
+    [Fact]
+    public void A_shown_cursor_or_inactive_rules_read_no_device_at_all()
+    {
+        var (s, input) = Devices();
+        using var _ = s;
+        s.Ticks(10);
+        Input.CursorVisible = false;
+        s.Match.IsActive = false;
+        Input.InjectKey(Key.W, true);
+        s.Game.RunFrames(20);
+        Assert.Equal(default, input.FixedInput);
+        s.Match.IsActive = true;
+        Input.CursorVisible = true;
+        s.Game.RunFrames(20);
+        Assert.Equal(Vector2.Zero, input.FixedInput.MoveDirection);
+        Input.CursorVisible = false;
+        s.Game.RunFrames(3);
+        Assert.Equal(new Vector2(0, 1), input.FixedInput.MoveDirection);
+        Input.InjectKey(Key.W, false);
+        Input.CursorLocked = false;
+        Input.CursorVisible = true;
+        s.Game.RunFrames(1);
+    }
+
+    [Fact]
+    public void A_fresh_jump_reaches_the_simulation_one_poll_after_the_frame_it_was_pressed_in()
+    {
+        var (s, input) = Devices();
+        using var _ = s;
+        s.Ticks(10);
+        Input.InjectKey(Key.Space, true);
+        s.Game.RunFrames(1);
+        Assert.False(input.FixedInput.Jump);
+        Assert.True(input.RenderInput.Jump);
+        s.Game.RunFrames(1);
+        Assert.True(input.FixedInput.Jump);
+        Input.InjectKey(Key.Space, false);
+        s.Game.RunFrames(2);
+        Assert.False(input.FixedInput.Jump);
+        Input.CursorLocked = false;
+        Input.CursorVisible = true;
+    }
+}
+
+public class SceneInputTests
+{
+    [Fact]
+    public void Cursor_sources_combine_as_masks_and_only_the_peer_with_input_touches_the_cursor()
+    {
+        using var game = new Tellimo.Engine.Testing.HeadlessGame();
+        var context = new SceneContext { HasInput = true };
+        var input = new Entity("SceneInput").AddComponent<SceneInput>();
+        input.Initialize(null!, context);
+        input.Activate();
+        // The first frame with the local devices locks the cursor, as no source wants it.
+        input.Tick();
+        Assert.True(Input.CursorLocked);
+
+        input.RequestCursorVisibility(true, ECursorStateSource.None, force: true);
+        Assert.False(input.IsCursorVisible);
+        input.RequestCursorVisibility(true, ECursorStateSource.UI);
+        input.RequestCursorVisibility(true, ECursorStateSource.Menu);
+        Assert.True(input.IsCursorVisible && Input.CursorVisible && !Input.CursorLocked);
+        // The agent's mask covers both other sources: hiding for it clears them; a later UI request brings back only its own bit.
+        input.RequestCursorVisibility(false, ECursorStateSource.Agent, force: true);
+        Assert.False(input.IsCursorVisible);
+        Assert.True(Input.CursorLocked);
+        input.RequestCursorVisibility(true, ECursorStateSource.UI);
+        input.RequestCursorVisibility(false, ECursorStateSource.UI);
+        Assert.False(input.IsCursorVisible);
+
+        // A peer without the local devices never writes the cursor, whatever is asked.
+        context.HasInput = false;
+        Input.CursorLocked = true;
+        input.RequestCursorVisibility(true, ECursorStateSource.UI, force: true);
+        Assert.True(Input.CursorLocked);
+        Input.CursorLocked = false;
+        Input.CursorVisible = true;
+    }
+}

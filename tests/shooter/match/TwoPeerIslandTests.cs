@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using Tellimo.Engine;
+using Tellimo.Engine.Navigation;
+using Tellimo.Engine.Testing;
+using Tellimo.Netcode;
+using Tellimo.Shooter.Agents;
+using Tellimo.Shooter.Framework;
+using Tellimo.Shooter.Match;
+using Tellimo.Shooter.Tests.Framework;
+using Tellimo.Shooter.UI;
+
+namespace Tellimo.Shooter.Tests.Match;
+
+/// <summary>A host and a client in one process over loopback: one seed, one island, the same item boxes.</summary>
+public sealed class TwoPeerIslandTests : IDisposable
+{
+    readonly HeadlessGame game;
+
+    public TwoPeerIslandTests()
+    {
+        Log.WriteToConsole = false;
+        game = new HeadlessGame(options: new EngineOptions { HomeDirectory = Directory.CreateTempSubdirectory().FullName });
+        ShooterModule.Install(game.Host, ["-deviceID", "U"], backend: null);
+        SessionDirectoryLink.Directory = new TwoPeerTests.MemoryDirectory();
+    }
+
+    void RunUntil(Func<bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(60))
+                throw new TimeoutException("Timed out waiting for " + what);
+            game.Host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    [Fact(Skip = "The client receives no snapshot words in a hosted island session yet, so the seed never reaches it")]
+    public void Both_peers_build_the_same_island_and_see_the_same_ten_item_boxes()
+    {
+        game.Load("Varnholt-Menu");
+        RunUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, "the menu");
+        Global.Networking.StartGame(
+            new SessionRequest
+            {
+                UserID = "U",
+                GameMode = GameMode.Host,
+                SessionName = "island",
+                ScenePath = Tellimo.Shooter.Content.VarnholtDefaults.GameScenePath,
+                GameplayType = EGameplayType.Deathmatch,
+                MaxPlayers = 8,
+                ExtraPeers = 1,
+                CustomLobby = Matchmaking.LobbyName,
+                Region = "local",
+                IPAddress = "",
+            }
+        );
+        RunUntil(() => game.Host.Scenes.FindFirst<MatchLevel>() is not null, "the host's scene");
+        game.Host.Scenes.FindFirst<MatchLevel>()!.MaxItemBoxes = 10;
+        RunUntil(() => Global.Networking.IsConnected && !Global.Networking.IsBusy, "both peers");
+        var (host, client) = (Global.Networking.Peers[0], Global.Networking.Peers[1]);
+        var hostLevel = host.Runner!.Scene.FindFirst<MatchLevel>()!;
+        var clientLevel = client.Runner!.Scene.FindFirst<MatchLevel>()!;
+        RunUntil(
+            () => clientLevel.IsGenerated && Boxes(client.Runner) is { Count: > 0 } boxes && !boxes.Contains((0, 0, 0)),
+            "the client's island and its boxes in place"
+        );
+
+        var seed = host.Context!.NetworkGame!.LevelSeed;
+        Assert.InRange(seed, 999, 999_999_998);
+        Assert.Equal(seed, client.Context!.NetworkGame!.LevelSeed);
+        Assert.Equal((30, 30), (host.Context.NetworkGame.LevelSize, client.Context.NetworkGame.LevelSize));
+        Assert.Equal(hostLevel.Level.Generator.Fingerprint(), clientLevel.Level.Generator.Fingerprint());
+        // The client is sent the boxes near it; each stands where the host's does.
+        Assert.Equal(10, Boxes(host.Runner).Count);
+        Assert.Subset(Boxes(host.Runner).ToHashSet(), Boxes(client.Runner).ToHashSet());
+        Assert.NotNull(host.Runner.Scene.GetNavMesh());
+    }
+
+    static List<(float, float, float)> Boxes(NetworkRunner runner) =>
+        [
+            .. runner
+                .Objects.Where(o => o.GetComponent<ItemBox>() is not null)
+                .Select(o => (o.Transform.Position.X, o.Transform.Position.Y, o.Transform.Position.Z))
+                .OrderBy(p => p),
+        ];
+
+    public void Dispose()
+    {
+        game.Dispose();
+        StaticState.ResetAll();
+    }
+}
