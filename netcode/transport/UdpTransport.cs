@@ -62,7 +62,8 @@ public sealed class UdpTransport : ITransport
 
     public ITransportListener? Listener { get; set; }
 
-    public int MaxUnreliableSize => 1200;
+    /// <summary>The socket library refuses an unreliable packet above 1023 bytes, whatever the path's size.</summary>
+    public int MaxUnreliableSize => 1023;
 
     /// <summary>The local port after <see cref="Listen"/> (useful with port 0).</summary>
     public int LocalPort => manager.LocalPort;
