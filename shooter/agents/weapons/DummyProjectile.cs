@@ -55,6 +55,17 @@ public sealed class DummyProjectile : Component
     public int SprayLifetimeTicks = 180;
     public int SprayCircleCastSamples = 5;
 
+    public bool IsBeamWeapon;
+    public float BeamDamage = 10;
+    public EHitType BeamHitType = EHitType.Rifle;
+    public int BeamHitMask = -1;
+    public float BeamMaxDistance = 50;
+    public float BeamRadius = 0.2f;
+    public int BeamRaycastAmount = 5;
+    public float BeamDamageRate = 10;
+    public LineRenderer? BeamLineRenderer;
+    public float BeamEndOffset = 0.5f;
+
     /// <summary>The firing agent's object, and the runner whose clock and physics the flight uses.</summary>
     public NetworkObject? Owner { get; private set; }
     public NetworkRunner? Runner { get; set; }
@@ -78,6 +89,11 @@ public sealed class DummyProjectile : Component
     bool _hasImpacted;
     float _impactTime;
     long _startFrame;
+    bool _isBeamActive;
+    float _beamDistance;
+    float _beamDamageTimer;
+    Vector3 _beamDirection = Vector3.UnitZ;
+    RaycastHit _beamHit;
     bool _enableImpactDamage;
     bool _flying;
 
@@ -88,6 +104,19 @@ public sealed class DummyProjectile : Component
     public bool ShouldDisableAimImpact => DisableAimImpact || (UseGravity && ApplyDamageOnImpact);
 
     public float GetDamage(float distance) => Damage.GetDamage(distance);
+
+    public float GetBeamDamage() => IsBeamWeapon ? BeamDamage / BeamDamageRate : GetDamage(_traveledDistance);
+
+    /// <summary>Switches the beam off and hides it; the copy goes back to its gun.</summary>
+    public void StopBeam()
+    {
+        if (!IsBeamWeapon || !_isBeamActive)
+            return;
+        _isBeamActive = false;
+        if (BeamLineRenderer is not null)
+            BeamLineRenderer.Enabled = false;
+        Finish();
+    }
 
     public float GetSprayDamage(float progress) =>
         IsSprayProjectile ? DamageOverLifetime(progress) * Damage.GetDamage(0) : GetDamage(_traveledDistance);
@@ -109,7 +138,16 @@ public sealed class DummyProjectile : Component
         var d = destination - start;
         var dist = d.Length();
         var dir = dist > 1e-5f ? d / dist : Vector3.Zero;
-        if (IsSprayProjectile)
+        if (IsBeamWeapon)
+        {
+            _beamDistance = 0;
+            _beamDamageTimer = 0;
+            _beamDirection = dir == Vector3.Zero ? Vector3.UnitZ : dir;
+            _isBeamActive = true;
+            if (BeamLineRenderer is not null)
+                BeamLineRenderer.Enabled = false;
+        }
+        else if (IsSprayProjectile)
         {
             _sprayInheritedVelocity = ownerVelocity;
             _sprayHasHit = false;
@@ -136,6 +174,11 @@ public sealed class DummyProjectile : Component
             return;
         var dt = Engine.Time.DeltaTime;
         _time += dt;
+        if (IsBeamWeapon)
+        {
+            BeamStep(dt);
+            return;
+        }
         if (_hasImpacted)
         {
             _impactTime += dt;
@@ -389,6 +432,92 @@ public sealed class DummyProjectile : Component
         if (!(SpawnImpactOnStaticHitOnly && IsAgentOrTarget(hit.Collider)))
             ShowImpact(hit.Point, (hit.Normal - direction) * 0.5f);
         Impacted();
+    }
+
+    /// <summary>
+    /// A beam tests its line (and, when that misses, a ring of lines around it) every frame, and deals a hit each
+    /// time its timer fills while it touches something.
+    /// </summary>
+    void BeamStep(float dt)
+    {
+        if (!_isBeamActive)
+        {
+            _beamDistance = -1;
+            return;
+        }
+        var from = Transform.Position;
+        var found = Cast(from, 0.02f, _beamDirection, BeamMaxDistance, BeamHitMask, out _beamHit);
+        if (!found)
+        {
+            var n = Math.Min(BeamRaycastAmount - 1, 8);
+            var side = Vector3.Cross(_beamDirection, Vector3.UnitY);
+            if (side.LengthSquared() < 1e-6f)
+                side = Vector3.UnitX;
+            var up = Vector3.Normalize(Vector3.Cross(Vector3.Normalize(side), _beamDirection));
+            for (var i = 0; i < n; i++)
+            {
+                var around = Vector3.Transform(up, Quaternion.CreateFromAxisAngle(_beamDirection, i * MathF.Tau / n)) * BeamRadius;
+                if (
+                    Cast(from + around, 0.02f, _beamDirection, BeamMaxDistance, BeamHitMask, out var hit)
+                    && (!found || hit.Distance < _beamHit.Distance)
+                )
+                {
+                    _beamHit = hit;
+                    found = true;
+                }
+            }
+        }
+        _beamDistance = found ? _beamHit.Distance : BeamMaxDistance;
+        if (found)
+        {
+            _beamDamageTimer += dt;
+            if (_beamDamageTimer >= 1 / BeamDamageRate)
+            {
+                _beamDamageTimer = 0;
+                BeamHit(_beamHit);
+            }
+        }
+        ShowBeam();
+        if (_time >= FireDespawnTime)
+            StopBeam();
+    }
+
+    /// <summary>Only the state authority's copy hurts, for the firing agent's player; every copy shows the scorch.</summary>
+    void BeamHit(in RaycastHit hit)
+    {
+        if (Runner is null)
+            return;
+        if (_enableImpactDamage && hit.Collider?.Entity.GetComponentInParent<IHitTarget>() is { } target && !IsOwn(target))
+        {
+            var data = new HitData
+            {
+                Action = EHitAction.Damage,
+                Amount = GetBeamDamage(),
+                Position = hit.Point,
+                Normal = hit.Normal,
+                Direction = _beamDirection,
+                HitType = BeamHitType,
+                InstigatorRef = Instigator,
+                Target = target,
+            };
+            HitUtility.ProcessHit(ref data);
+            Dealt.Add(data);
+        }
+        ShowImpact(hit.Point, hit.Normal);
+    }
+
+    void ShowBeam()
+    {
+        if (BeamLineRenderer is not { } line || _enableImpactDamage)
+            return;
+        line.Enabled = _isBeamActive && _beamDistance > 0;
+        if (!line.Enabled)
+            return;
+        var start = Transform.Position;
+        var end = start + _beamDirection * MathF.Max(0, _beamDistance - BeamEndOffset);
+        line.Positions.Clear();
+        line.Positions.Add(start);
+        line.Positions.Add(end);
     }
 
     static readonly RaycastHit[] Hits = new RaycastHit[16];

@@ -194,6 +194,7 @@ public static class AgentTemplates
                 {
                     GunKind.Launcher => ProjectileTemplates.Shell(weapon.Damage),
                     GunKind.Spray => ProjectileTemplates.Spray(weapon.Damage),
+                    GunKind.Beam => ProjectileTemplates.Beam(weapon.Damage),
                     _ => null,
                 };
                 var effects = root.AddComponent<WeaponEffects>();

@@ -100,6 +100,37 @@ public static class ProjectileTemplates
             }
         );
 
+    /// <summary>A short-lived lit beam: it scorches what it touches ten times a second, the same damage a second as the gun's shots.</summary>
+    public static Template Beam(ProjectileDamage damage) =>
+        Template.Build(
+            "BeamPulse",
+            root =>
+            {
+                var line = new Entity("Line", root).AddComponent<LineRenderer>();
+                line.Material = Glow;
+                line.CastShadows = false;
+                line.StartWidth = 0.035f;
+                line.EndWidth = 0.06f;
+                line.StartColor = AgentPalette.Shield;
+                line.EndColor = AgentPalette.Shield.WithAlpha(0.5f);
+                line.Enabled = false;
+                var beam = root.AddComponent<DummyProjectile>();
+                beam.Damage = damage;
+                beam.IsBeamWeapon = true;
+                beam.DisableAimImpact = true;
+                beam.BeamDamageRate = 10;
+                // One scorch per pulse: a pulse lasts just long enough for its timer to fill once.
+                beam.BeamDamage = damage.GetDamage(0) * beam.BeamDamageRate;
+                beam.FireDespawnTime = 1 / beam.BeamDamageRate + 0.001f;
+                beam.BeamMaxDistance = damage.MaxDistance;
+                beam.BeamHitType = EHitType.Rifle;
+                beam.BeamHitMask = ObjectLayerMask.BlockingProjectiles | 1 << ObjectLayer.AgentKCC;
+                beam.BeamLineRenderer = line;
+                beam.ImpactEffect = Burst(root, AgentPalette.Shield, Color.White, 0.03f, 0.08f);
+                beam.ImpactParticles = 6;
+            }
+        );
+
     static ParticleSystem Burst(Entity root, Color a, Color b, float minSize, float maxSize)
     {
         var p = new Entity("Impact", root).AddComponent<ParticleSystem>();

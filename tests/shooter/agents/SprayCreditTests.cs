@@ -15,9 +15,14 @@ public class SprayCreditTests
     }
 
     [Theory]
-    [InlineData(GameMode.Server)]
-    [InlineData(GameMode.Host)]
-    public void A_clients_spray_kill_is_dealt_by_the_server_alone_and_credited_to_that_client_once(GameMode mode)
+    [InlineData(GameMode.Server, GunKind.Spray, EHitType.Pyro)]
+    [InlineData(GameMode.Host, GunKind.Spray, EHitType.Pyro)]
+    [InlineData(GameMode.Server, GunKind.Beam, EHitType.Rifle)]
+    public void A_clients_spray_or_beam_kill_is_dealt_by_the_server_alone_and_credited_to_that_client_once(
+        GameMode mode,
+        GunKind kind,
+        EHitType hitType
+    )
     {
         Log.WriteToConsole = false;
         using var host = new EngineHost(new EngineOptions { Clock = new ManualClock(1.0 / 60), Headless = true });
@@ -57,12 +62,13 @@ public class SprayCreditTests
         shooter.Rules = victim.Rules = rules;
         var deaths = new List<HitData>();
         victim.Health!.Died = (_, hit) => deaths.Add(hit);
-        Assert.True(shooter.Weapons.EnableWeaponFromPoolInternal(GunCatalog.Of(GunKind.Spray).Id));
+        var gunID = GunCatalog.Of(kind).Id;
+        Assert.True(shooter.Weapons.EnableWeaponFromPoolInternal(gunID));
         host.RunUntil(() => client.FindObject(shooter.Object!.Id) is not null, 10);
         var own = client.FindObject(shooter.Object!.Id)!.GetComponent<Agent>()!;
         own.Rules = rules;
         // The body nobody drives waits out its gun selection before it can be hurt.
-        host.RunUntil(() => !victim.IsInvulnerable && own.CurrentWeapon is HitscanWeapon { WeaponID: "Spray" }, 20);
+        host.RunUntil(() => !victim.IsInvulnerable && own.CurrentWeapon?.WeaponID == gunID, 20);
 
         attack = true;
         host.RunUntil(() => deaths.Count > 0, 20);
@@ -70,7 +76,7 @@ public class SprayCreditTests
 
         var fatal = Assert.Single(deaths);
         Assert.Equal(client.LocalPlayer, fatal.InstigatorRef);
-        Assert.Equal(EHitType.Pyro, fatal.HitType);
+        Assert.Equal(hitType, fatal.HitType);
         var serverGun = (HitscanWeapon)shooter.CurrentWeapon!;
         Assert.Empty(serverGun.LastHits);
         // The client flew its own copies of every shot, and none of them dealt anything.
