@@ -43,6 +43,9 @@ public static partial class AgentsBench
             var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-at.X, -at.Z));
             var agent = runner.Spawn(PlayableAgent.Id(AgentRig.Looks[i % AgentRig.Looks.Length]), at, facing, bot).GetComponent<Agent>()!;
             agent.Rules = rules;
+            // Bots start in gun selection, in which they neither move nor fire: the measured ticks are of a fight.
+            agent.IsInGunSelection = false;
+            agent.GunSelectionTimer = default;
             agents.Add(agent);
         }
         game.Host.RunFrames(10);

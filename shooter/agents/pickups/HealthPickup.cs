@@ -22,9 +22,6 @@ public sealed class HealthPickup : StaticPickup
     public Transform? FloatingVisual;
     public float ActivationDelay = 0.35f;
 
-    /// <summary>The holder's way to show that it was healed (a flash on the body).</summary>
-    public static Action<Entity>? HealthEffect;
-
     Transform? _target;
     Transform? _float;
     Vector3 _floatBase;
@@ -128,7 +125,6 @@ public sealed class HealthPickup : StaticPickup
         }
         if (healed || refilled)
         {
-            HealthEffect?.Invoke(health.Entity);
             if (Runner is { } r)
                 _recentConsumptionTimer = TickTimer.CreateFromSeconds(r, 2);
             return true;

@@ -23,8 +23,62 @@ public partial class HitscanWeapon : FirearmWeapon
     /// <summary>Damage kept through a surface; empty means every surface stops the bullet.</summary>
     public Func<Engine.Entity?, float>? Piercing;
 
+    /// <summary>
+    /// The local projectile that shows each shot in flight; when it carries the damage itself (a shell, a spray),
+    /// the cast deals none and the state authority flies one more copy that does.
+    /// </summary>
+    public Engine.Template? DummyProjectileTemplate;
+
     [Networked, Capacity(10)]
     partial NetworkArray<ShotRecord> Shots { get; }
+
+    readonly Stack<DummyProjectile> _idleDummies = new();
+
+    DummyProjectile? DummySettings => DummyProjectileTemplate?.Root.GetComponent<DummyProjectile>();
+
+    /// <summary>Copies in flight, this peer's; the state authority's damaging ones among them.</summary>
+    public List<DummyProjectile> FlyingDummies { get; } = new(8);
+
+    DummyProjectile? BorrowDummy()
+    {
+        if (DummyProjectileTemplate is null)
+            return null;
+        if (!_idleDummies.TryPop(out var dummy))
+        {
+            dummy = DummyProjectileTemplate.Instantiate().GetComponent<DummyProjectile>();
+            if (dummy is null)
+                return null;
+            dummy.Finished = d =>
+            {
+                FlyingDummies.Remove(d);
+                _idleDummies.Push(d);
+            };
+        }
+        dummy.Runner = Runner;
+        FlyingDummies.Add(dummy);
+        return dummy;
+    }
+
+    void FlyDummy(Vector3 from, Vector3 destination, bool enableImpactDamage)
+    {
+        if (BorrowDummy() is not { } dummy)
+            return;
+        var d = destination - from;
+        var rotation =
+            d.LengthSquared() > 1e-10f ? Engine.Maths.Rotations.LookRotation(Vector3.Normalize(d), Vector3.UnitY) : Quaternion.Identity;
+        dummy.Fire(from, rotation, destination, Holder?.RealVelocity ?? Vector3.Zero, Owner, enableImpactDamage);
+    }
+
+    public override void Despawned(NetworkRunner runner, bool hasState)
+    {
+        base.Despawned(runner, hasState);
+        foreach (var d in FlyingDummies)
+            d.Entity.Destroy();
+        foreach (var d in _idleDummies)
+            d.Entity.Destroy();
+        FlyingDummies.Clear();
+        _idleDummies.Clear();
+    }
 
     readonly List<LagCompensatedHit> hits = new(16);
     readonly HashSet<NetworkObject> struck = [];
@@ -57,6 +111,8 @@ public partial class HitscanWeapon : FirearmWeapon
         var impact = 0;
         var full = Damage.GetDamage(0);
         var reduction = 0f;
+        // A shell or a spray deals its own damage in flight; the cast only finds where it is aimed.
+        var castDamages = DummySettings is not { ShouldDisableAimImpact: true };
         struck.Clear();
         foreach (var hit in hits)
         {
@@ -66,7 +122,7 @@ public partial class HitscanWeapon : FirearmWeapon
             var damage = Damage.GetDamage(Vector3.Distance(firePosition, hit.Point)) * DamageMultiplier - reduction;
             if (damage <= 0)
                 break;
-            if (HitUtility.ProcessHit(Owner, direction, hit, damage, HitType, out var processed))
+            if (castDamages && HitUtility.ProcessHit(Owner, direction, hit, damage, HitType, out var processed))
                 LastHits.Add(processed);
             destination = hit.Point;
             normal = hit.Normal;
@@ -82,6 +138,8 @@ public partial class HitscanWeapon : FirearmWeapon
             ImpactNormal = normal,
             HasImpact = impact,
         };
+        if (!castDamages && HasStateAuthority && runner.IsForward)
+            FlyDummy(firePosition, firePosition + direction * Damage.MaxDistance, enableImpactDamage: true);
         return true;
     }
 
@@ -90,6 +148,18 @@ public partial class HitscanWeapon : FirearmWeapon
         base.FireVisualProjectile(projectileIndex, playFireEffects);
         var record = Shots[projectileIndex % Shots.Length];
         var from = FireTransform?.Position ?? Transform.Position;
+        if (DummyProjectileTemplate is not null)
+        {
+            var settings = DummySettings!;
+            // A copy that carries damage flies the whole way, as the damaging one does; a tracer runs to the impact.
+            var aim = record.Destination - from;
+            var to =
+                settings.ShouldDisableAimImpact && aim.LengthSquared() > 1e-10f
+                    ? from + Vector3.Normalize(aim) * Damage.MaxDistance
+                    : record.Destination;
+            FlyDummy(from, to, enableImpactDamage: false);
+            return;
+        }
         Presenter?.ShowProjectile(this, from, record.Destination, record.ImpactNormal, record.HasImpact != 0);
     }
 }

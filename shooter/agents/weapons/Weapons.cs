@@ -52,14 +52,17 @@ public sealed partial class Weapons : NetworkBehaviour
 
     readonly Weapon?[] _localWeapons = new Weapon?[SlotCount];
 
-    public int CurrentWeaponSlot => CurrentSlotWord;
-    public int PendingWeaponSlot => PendingSlotWord;
-    public int PreviousWeaponSlot => PreviousSlotWord;
+    /// <summary>The networked slots; 0 on an object that is not spawned (a HUD may still look at a despawned agent).</summary>
+    public int CurrentWeaponSlot => IsSpawned ? CurrentSlotWord : 0;
+    public int PendingWeaponSlot => IsSpawned ? PendingSlotWord : 0;
+    public int PreviousWeaponSlot => IsSpawned ? PreviousSlotWord : 0;
+
+    bool IsSpawned => Object is { IsValid: true };
 
     public Weapon? CurrentWeapon { get; private set; }
     public Weapon? PendingWeapon { get; private set; }
 
-    public bool IsSwitchingWeapon() => PendingSlotWord != CurrentSlotWord;
+    public bool IsSwitchingWeapon() => IsSpawned && PendingSlotWord != CurrentSlotWord;
 
     public override void Spawned()
     {

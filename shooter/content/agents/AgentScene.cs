@@ -60,7 +60,7 @@ public static class AgentScene
     {
         var canvas = UiBuilder.Canvas("Agent Canvas");
         var ui = new UiBuilder(canvas.Entity, Theme.Current);
-        var panel = ui.Panel("Help", Place.TopLeft(620, 150, 24, -24));
+        var panel = ui.Panel("Help", Place.TopLeft(700, 150, 24, -24));
         var p = ui.Under(panel);
         p.Label("Title", "<b>Varnholt</b> agent", Place.TopStretch(40, 22, -12), TextRole.Heading);
         director.Status = p.Label("Status", "", Place.TopStretch(26, 22, -54), TextRole.Body);
@@ -89,9 +89,15 @@ public static class AgentScene
 
     /// <summary>Where the loot of the course lies: a crate, two guns on the ground, and a spot that keeps a can of fuel.</summary>
     public static readonly Vector3 BoxAt = new(6, 0, 1.5f);
-    public static readonly Vector3 ShotgunAt = new(-1.2f, 0, 2.4f);
-    public static readonly Vector3 SniperAt = new(1.3f, 0, 2.8f);
+    public static readonly (GunKind Kind, Vector3 At)[] GunsOnTheGround =
+    [
+        (GunKind.Shotgun, new(-1.2f, 0, 2.4f)),
+        (GunKind.Sniper, new(1.3f, 0, 2.8f)),
+        (GunKind.Launcher, new(-1.6f, 0, -2.2f)),
+        (GunKind.Spray, new(1.6f, 0, -2.4f)),
+    ];
     public static readonly Vector3 FuelAt = new(-6, 0, 1);
+    public static readonly Vector3 TargetAt = new(-5, 0, 26);
 
     /// <summary>The rules of the practice session: running from the first tick.</summary>
     sealed class AlwaysActive : IGameplayRules
@@ -192,9 +198,10 @@ public static class AgentScene
                     _failureUntil = Time.UnscaledTime + 1.5f;
                 };
             Runner.Spawn(AgentTemplates.ItemBoxId, BoxAt, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-BoxAt.X, -BoxAt.Z)));
-            Runner.Spawn(PickupTemplates.WeaponPickupId(GunKind.Shotgun), ShotgunAt, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f));
-            Runner.Spawn(PickupTemplates.WeaponPickupId(GunKind.Sniper), SniperAt, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.4f));
+            foreach (var (kind, at) in GunsOnTheGround)
+                Runner.Spawn(PickupTemplates.WeaponPickupId(kind), at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, at.X * 0.4f));
             Runner.Spawn(PickupTemplates.SpawnerId, FuelAt);
+            Runner.Spawn(AreaTemplates.TargetId, TargetAt);
             var dummy = Runner.Spawn(
                 AgentTemplates.AgentId(AgentRig.Training),
                 DummyAt,

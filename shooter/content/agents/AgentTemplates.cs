@@ -35,6 +35,7 @@ public static class AgentTemplates
     public static NetworkTemplateId ThrownGrenadeId(GrenadeKind kind) => NetworkTemplateId.FromName("ThrownGrenade" + kind);
 
     public static readonly NetworkTemplateId ExplosionId = NetworkTemplateId.FromName("Explosion");
+    public static readonly NetworkTemplateId ShellBlastId = NetworkTemplateId.FromName("ShellBlast");
     public static readonly NetworkTemplateId FlashId = NetworkTemplateId.FromName("Flash");
     public static readonly NetworkTemplateId SmokeId = NetworkTemplateId.FromName("SmokeCloud");
 
@@ -54,8 +55,10 @@ public static class AgentTemplates
             all[ThrownGrenadeId(kind)] = ThrownGrenade(kind);
         }
         all[ExplosionId] = Blast();
+        all[ShellBlastId] = ShellBlast();
         all[FlashId] = AreaTemplates.Flash();
         all[SmokeId] = AreaTemplates.SmokeCloud();
+        all[AreaTemplates.TargetId] = AreaTemplates.PracticeTarget();
         all[ItemBoxId] = Box();
         PickupTemplates.AddAll(all);
         return all;
@@ -187,6 +190,13 @@ public static class AgentTemplates
                 weapon.FireTransform = muzzle.Transform;
                 weapon.PickupPrefab = PickupTemplates.DroppedWeaponId;
                 weapon.PickupCollider = GrabCollider(root, new Vector3(0.35f, 0.35f, 0.9f), new Vector3(0, 0, 0.25f));
+                weapon.DummyProjectileTemplate = spec.Kind switch
+                {
+                    GunKind.Launcher => ProjectileTemplates.Shell(weapon.Damage),
+                    GunKind.Spray => ProjectileTemplates.Spray(weapon.Damage),
+                    GunKind.Beam => ProjectileTemplates.Beam(weapon.Damage),
+                    _ => null,
+                };
                 var effects = root.AddComponent<WeaponEffects>();
                 effects.Kind = spec.Kind;
                 effects.Flash = flash;
@@ -281,19 +291,24 @@ public static class AgentTemplates
         );
 
     /// <summary>The frag's blast: full damage to 2 m, 30 out to 6 m, a fireball and a boom, gone after 2 s.</summary>
-    public static Template Blast() =>
+    public static Template Blast() => Blast("Explosion", 2, 6, 100, 30, EHitType.Grenade);
+
+    /// <summary>A launcher shell's blast: smaller than a frag's, on top of the shell's direct hit.</summary>
+    public static Template ShellBlast() => Blast("ShellBlast", 1.5f, 4, 50, 20, EHitType.Launcher);
+
+    static Template Blast(string name, float inner, float outer, float innerDamage, float outerDamage, EHitType type) =>
         Template.Build(
-            "Explosion",
+            name,
             root =>
             {
                 root.AddComponent<NetworkObject>();
                 var blast = root.AddComponent<Explosion>();
-                blast.InnerRadius = 2;
-                blast.OuterRadius = 6;
-                blast.InnerHitValue = 100;
-                blast.OuterHitValue = 30;
+                blast.InnerRadius = inner;
+                blast.OuterRadius = outer;
+                blast.InnerHitValue = innerDamage;
+                blast.OuterHitValue = outerDamage;
                 blast.DespawnDelay = 2;
-                blast.HitType = EHitType.Grenade;
+                blast.HitType = type;
                 var fire = root.AddComponent<ParticleSystem>();
                 fire.Looping = false;
                 fire.Duration = 0.6f;

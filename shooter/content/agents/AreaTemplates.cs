@@ -4,12 +4,47 @@ using Tellimo.Engine.Audio;
 using Tellimo.Engine.Graphics;
 using Tellimo.Netcode;
 using Tellimo.Shooter.Agents;
+using Tellimo.Shooter.Framework;
 
 namespace Tellimo.Shooter.Content.Agents;
 
-/// <summary>What the flashbang and the smoke grenade leave where they go off: a white flash with a bang, and a grey cloud.</summary>
+/// <summary>What the flashbang and the smoke grenade leave where they go off, and the practice target that slides on the range.</summary>
 public static class AreaTemplates
 {
+    public static readonly NetworkTemplateId TargetId = NetworkTemplateId.FromName("PracticeTarget");
+
+    /// <summary>A round board on a post that slides 3 m either way; shot down, it goes grey and stands again after 4 s.</summary>
+    public static Template PracticeTarget() =>
+        Template.Build(
+            "PracticeTarget",
+            root =>
+            {
+                root.AddComponent<NetworkObject>();
+                root.Layer = ObjectLayer.Target;
+                var post = new Entity("Post", root).AddComponent<MeshRenderer>();
+                post.Mesh = new MeshBuilder()
+                    .Color(AgentPalette.Steel)
+                    .AddBox(new Vector3(0, 0.6f, 0), new Vector3(0.08f, 1.2f, 0.08f))
+                    .Build("target post");
+                post.Material = new Material(ShaderKind.Lit);
+                var board = new Entity("Board", root);
+                board.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
+                var face = board.AddComponent<MeshRenderer>();
+                face.Mesh = new MeshBuilder().Color(Color.White).AddCylinder(Vector3.Zero, 0.45f, 0.06f, 20).Build("target board");
+                face.Material = new Material(ShaderKind.Lit);
+                board.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+                root.AddComponent<HitboxRoot>();
+                var hitbox = new Entity("Hitbox", board).AddComponent<Hitbox>();
+                hitbox.Shape = HitboxShape.Box;
+                hitbox.Extents = new Vector3(0.45f, 0.05f, 0.45f);
+                var target = root.AddComponent<Target>();
+                target.Speed = 1.5f;
+                target.Range = 3;
+                target.HitColor = AgentPalette.Signal;
+                target.HitIndicatorPivot = board.Transform;
+            }
+        );
+
     static readonly Material Glow = new(ShaderKind.Unlit) { Name = "flash glow" };
     static readonly Material Haze = new(ShaderKind.Unlit) { Name = "smoke haze" };
 

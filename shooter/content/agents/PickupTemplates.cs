@@ -128,9 +128,10 @@ public static class PickupTemplates
         var renderer = visuals.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.Material = Lit;
-        var trigger = new Entity("Collider", root);
-        trigger.Transform.LocalPosition = new Vector3(0, 0.3f, 0);
-        trigger.AddComponent<BoxCollider>().Size = new Vector3(0.7f, 0.6f, 0.7f);
+        // On the root, so that a trigger pickup hears the agents that walk into it.
+        var box = root.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.7f, 0.6f, 0.7f);
+        box.Center = new Vector3(0, 0.3f, 0);
         var sound = root.AddComponent<AudioSource>();
         sound.Clip = AgentSounds.Pickup;
         sound.SpatialBlend = 1;

@@ -38,6 +38,7 @@ public static class PlayableAgent
                 pack.InitialFuel = pack.MaxFuel = 100;
                 root.AddComponent<AgentInput>();
                 root.AddComponent<AgentSenses>();
+                AgentEffects.Add(root);
                 var weapons = root.AddComponent<Weapons>();
                 weapons.InitialWeapons = startingWeapons;
                 weapons.AvailableWeaponPrefabs = SelectableGuns();
@@ -51,6 +52,7 @@ public static class PlayableAgent
                 agent.MaxFallDamageVelocity = 25;
                 agent.AvailableWeaponPrefabs = weapons.AvailableWeaponPrefabs;
                 agent.BotWeaponPrefabs = weapons.AvailableWeaponPrefabs;
+                agent.HealthPickupPrefab = PickupTemplates.HealthId;
                 extend?.Invoke(root);
             }
         );

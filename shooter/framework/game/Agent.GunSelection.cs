@@ -19,6 +19,9 @@ public partial class Agent
     public NetworkTemplateId[] AvailableWeaponPrefabs = [];
     public NetworkTemplateId[] BotWeaponPrefabs = [];
 
+    /// <summary>What the agent leaves where it is killed; none leaves nothing.</summary>
+    public NetworkTemplateId? HealthPickupPrefab;
+
     [Networked]
     partial NetworkString SelectedWeaponWord { get; set; }
 

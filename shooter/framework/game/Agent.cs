@@ -79,10 +79,14 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
         _jetpack = GetComponent<Jetpack>();
         _health = GetComponent<Health>();
         _senses = GetComponent<AgentSenses>();
+        _vfx = GetComponent<AgentVFX>();
+        _footsteps = GetComponent<AgentFootsteps>();
         CreateWeapons();
     }
 
     AgentSenses? _senses;
+    AgentVFX? _vfx;
+    AgentFootsteps? _footsteps;
 
     /// <summary>Flash blindness of the agent's eyes, 0 to 1.</summary>
     public float EyesFlashValue => _senses?.EyesFlashValue ?? 0;
@@ -104,9 +108,14 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
             _health.IsInvulnerable = () => IsInvulnerable;
         SpawnedWeapons();
         SpawnedGunSelection();
+        _vfx?.OnSpawned();
     }
 
-    public override void Despawned(NetworkRunner runner, bool hasState) => DespawnedGunSelection();
+    public override void Despawned(NetworkRunner runner, bool hasState)
+    {
+        DespawnedGunSelection();
+        _vfx?.OnDespawned();
+    }
 
     public void SetMoveInput(Vector2 moveDirection, Vector2 lookDelta, float jumpImpulse)
     {
@@ -238,6 +247,7 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
         if (_aim is not null)
             _aim.Look = new Vector2(0, Math.Clamp(_kcc.RenderData.LookPitch, MinPitch, MaxPitch));
         PlaceCamera(Engine.Time.UnscaledDeltaTime);
+        _footsteps?.PlayFootsteps();
     }
 }
 

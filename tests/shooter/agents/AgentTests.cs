@@ -210,4 +210,24 @@ public class AgentTests
         Assert.InRange(MathF.Abs(gunPitch), MathF.Abs(pitch) * 0.75f, MathF.Abs(pitch) * 1.15f);
         Assert.Equal(MathF.Sign(pitch), MathF.Sign(gunPitch));
     }
+
+    [Fact]
+    public void Walking_plays_a_step_for_each_foot_that_lands_and_the_air_plays_none()
+    {
+        using var s = new AgentSession();
+        var feet = s.Agent.GetComponent<AgentFootsteps>()!;
+        s.Ticks(30);
+        Assert.Equal(0, feet.Steps);
+        s.Script = _ => Ahead();
+        s.Ticks(120);
+        // At 5.7 m/s the stride puts down about three feet a second.
+        Assert.InRange(feet.Steps, 4, 10);
+        var before = feet.Steps;
+        s.Script = _ => new GameplayInput { ToggleJetpack = true };
+        s.Ticks(1);
+        s.Script = _ => new GameplayInput { Thrust = true };
+        s.Ticks(60);
+        Assert.False(s.Agent.IsGrounded);
+        Assert.InRange(feet.Steps - before, 0, 1);
+    }
 }

@@ -150,4 +150,31 @@ public class InventoryTests
         Assert.Empty(Pickups(s));
         Assert.False(agent.Weapons.EnableWeaponFromPool("no such gun"));
     }
+
+    [Fact]
+    public void F_on_fuel_with_a_full_tank_tells_the_player_why_and_an_opened_crate_puts_its_loot_out()
+    {
+        using var s = new AgentSession();
+        var agent = s.Agent;
+        var fuel = s.Runner.Spawn(PickupTemplates.FuelId, new Vector3(0, 0, 2)).GetComponent<FuelPickup>()!;
+        var reasons = new List<string>();
+        agent.Interactions!.InteractionFailed += reasons.Add;
+        Vector3 lookAt = fuel.HUDPosition;
+        agent.Interactions.Camera = () => (lookAt + new Vector3(0, 1.5f, -2.5f), new Vector3(0, -1.5f, 2.5f));
+        s.Ticks(2);
+        s.Script = _ => new GameplayInput { Interact = true };
+        s.Ticks(2);
+        s.Script = _ => default;
+        s.Ticks(2);
+        Assert.Equal(["Cannot add more fuel"], reasons);
+        Assert.False(fuel.Consumed);
+
+        var box = s.Runner.Spawn(AgentTemplates.ItemBoxId, new Vector3(6, 0, 0)).GetComponent<ItemBox>()!;
+        lookAt = box.Transform.Position + new Vector3(0, 0.4f, 0);
+        s.Script = _ => new GameplayInput { Interact = true };
+        s.Ticks(2);
+        s.Script = _ => default;
+        Assert.Equal(ItemBoxState.Open, box.BoxState);
+        Assert.Equal(3, box.NestedPickups.Count(p => p is { Consumed: false }));
+    }
 }

@@ -76,3 +76,36 @@ public class PickupTests
         Assert.Equal(2, opened);
     }
 }
+
+public class TriggerPickupTests
+{
+    [Fact]
+    public void A_dropped_health_pickup_is_taken_by_walking_into_it_once_its_activation_delay_is_over()
+    {
+        using var s = new AgentSession();
+        s.Ticks(2);
+        s.Agent.Health!.CurrentHealth = 50;
+        var pickup = s.Runner.Spawn(PickupTemplates.HealthId, new Vector3(0, 0, 3)).GetComponent<HealthPickup>()!;
+        pickup.SetBehaviour(StaticPickup.EBehaviour.Trigger, 10);
+        s.Ticks(30);
+        s.Script = _ => new GameplayInput { MoveDirection = new Vector2(0, 1) };
+        s.Ticks(60);
+        Assert.True(pickup.Consumed);
+        Assert.Equal(75, s.Agent.Health.CurrentHealth);
+        // The drop's lifetime is also how long the taken pickup lingers.
+        s.Ticks(10 * 60);
+        Assert.False(pickup.Object!.IsValid);
+    }
+
+    [Fact]
+    public void A_pooled_pickup_gets_its_own_lifetime_back_after_a_box_gave_it_none()
+    {
+        using var s = new AgentSession();
+        var pickup = s.Runner.Spawn(PickupTemplates.FuelId, new Vector3(5, 0, 5)).GetComponent<FuelPickup>()!;
+        pickup.SetBehaviour(StaticPickup.EBehaviour.Interaction, -1);
+        Assert.False(pickup.AutoDespawn);
+        s.Runner.Despawn(pickup.Object!);
+        Assert.True(pickup.AutoDespawn);
+        Assert.Equal(2, pickup.DespawnDelay);
+    }
+}

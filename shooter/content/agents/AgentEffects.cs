@@ -1,0 +1,68 @@
+using Tellimo.Engine;
+using Tellimo.Engine.Audio;
+using Tellimo.Engine.Graphics;
+using Tellimo.Shooter.Agents;
+using Tellimo.Shooter.Framework;
+
+namespace Tellimo.Shooter.Content.Agents;
+
+/// <summary>An agent's feedback: a spray of sparks where it is hit (hotter for the head), and a step sound from each foot.</summary>
+public static class AgentEffects
+{
+    static readonly Material Glow = new(ShaderKind.Unlit) { Name = "hit glow" };
+
+    public static void Add(Entity root)
+    {
+        var vfx = root.AddComponent<AgentVFX>();
+        vfx.Hit = Burst(root, "Hit", AgentPalette.Medic, AgentPalette.Shade(AgentPalette.Medic, 0.6f), 0.05f);
+        vfx.CriticalHit = Burst(root, "Critical Hit", AgentPalette.Flash, AgentPalette.Medic, 0.08f);
+        var feet = root.AddComponent<AgentFootsteps>();
+        feet.LeftFootEffect = Foot(root, "LeftThigh/LeftShin/LeftFoot");
+        feet.RightFootEffect = Foot(root, "RightThigh/RightShin/RightFoot");
+        var walk = new AudioSetup
+        {
+            Clips = [AgentSounds.Footstep],
+            Volume = 0.35f,
+            MaxPitchChange = 0.08f,
+        };
+        var run = new AudioSetup
+        {
+            Clips = [AgentSounds.Footstep],
+            Volume = 0.55f,
+            MaxPitchChange = 0.1f,
+            PitchShift = -0.05f,
+        };
+        feet.FootstepSetup = new FootstepSetup { FallbackWalkSound = walk, FallbackRunSound = run };
+    }
+
+    static AudioEffect? Foot(Entity root, string path)
+    {
+        if (root.Find("Hips/" + path) is not { } foot)
+            return null;
+        var voice = new Entity("Step", foot).AddComponent<AudioSource>();
+        voice.SpatialBlend = 1;
+        return voice.Entity.AddComponent<AudioEffect>();
+    }
+
+    static ParticleSystem Burst(Entity root, string name, Color a, Color b, float size)
+    {
+        var p = new Entity(name, root).AddComponent<ParticleSystem>();
+        p.Looping = false;
+        p.PlayOnEnable = false;
+        p.EmissionRate = 0;
+        p.SimulationSpace = SimulationSpace.World;
+        p.ConeAngle = 35;
+        p.StartLifetime = new(0.2f, 0.45f);
+        p.StartSpeed = new(1.5f, 4);
+        p.StartSize = new(size * 0.6f, size);
+        p.StartColor = a;
+        p.StartColorMax = b;
+        p.GravityModifier = 0.8f;
+        p.Drag = 2;
+        p.ColorOverLifetime = new ColorGradient(Color.White, Color.White.WithAlpha(0));
+        p.CastShadows = false;
+        p.Material = Glow;
+        p.MaxParticles = 96;
+        return p;
+    }
+}
