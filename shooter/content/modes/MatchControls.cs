@@ -21,18 +21,19 @@ public sealed class MatchControls : Component
         // The scene root is looked for until found, not every frame: a search walks the whole island.
         if (_scene is null || !_scene.IsAlive())
             _scene = Entity.World?.FindFirst<Framework.Scene>(includeInactive: true);
-        if (_scene?.Context is not { } context)
+        // Once the runner has shut down, its players are gone: nothing is followed any more.
+        if (_scene?.Context is not { Runner.IsRunning: true } context)
             return;
         if (context.GameplayMode is { } rules && context.NetworkGame is { } game)
             foreach (var player in game.ActivePlayers)
-                if (player.ActiveAgent is { Rules: null } agent)
+                if (player.Object is { IsValid: true } && player.ActiveAgent is { Rules: null } agent)
                     agent.Rules = rules;
         Follow(context);
     }
 
     void Follow(SceneContext context)
     {
-        var local = context.NetworkGame?.GetPlayer(context.LocalPlayerRef)?.ActiveAgent;
+        var local = context.NetworkGame?.GetPlayer(context.LocalPlayerRef) is { Object.IsValid: true } player ? player.ActiveAgent : null;
         if (local == _local)
             return;
         if (_local is { } old && old.IsAlive())
