@@ -47,18 +47,23 @@ public static partial class AgentsBench
         }
         game.Host.RunFrames(10);
 
-        int Shots() => agents.Sum(a => a.CurrentWeapon is FirearmWeapon g ? g.ProjectilesCount : 0);
-        var shotsBefore = Shots();
-        var tickBefore = runner.Tick;
-        var allocated = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        for (var frame = 0; frame < Ticks; frame++)
+        void Frame()
         {
             foreach (var h in agents)
                 if (h.Health is { IsAlive: false } health)
                     health.CurrentHealth = health.MaxHealth;
             game.Host.Step(1.0 / 60);
         }
+        for (var frame = 0; frame < WarmUpTicks; frame++)
+            Frame();
+
+        int Shots() => agents.Sum(a => a.CurrentWeapon is FirearmWeapon g ? g.ProjectilesCount : 0);
+        var shotsBefore = Shots();
+        var tickBefore = runner.Tick;
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (var frame = 0; frame < Ticks; frame++)
+            Frame();
         var elapsed = watch.Elapsed.TotalMilliseconds;
         var ticks = runner.Tick - tickBefore;
         yield return new()

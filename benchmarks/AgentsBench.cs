@@ -17,6 +17,9 @@ public static partial class AgentsBench
     const int Agents = 32;
     const int Ticks = 600;
 
+    // Untimed ticks first, so the figures are a running server's: its hot code compiled at full optimisation.
+    const int WarmUpTicks = 600;
+
     public static IEnumerable<Dictionary<string, object>> Run() => RunStands().Concat(RunAgents());
 
     static IEnumerable<Dictionary<string, object>> RunStands()
@@ -46,11 +49,7 @@ public static partial class AgentsBench
         var healths = stands.Select(s => s.Entity.GetComponent<Health>()!).ToArray();
         game.Host.RunFrames(10);
 
-        var shotsBefore = stands.Sum(s => s.Held!.ProjectilesCount);
-        var tickBefore = runner.Tick;
-        var allocated = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        for (var frame = 0; frame < Ticks; frame++)
+        void Frame()
         {
             var t = runner.Tick / 60f;
             for (var i = 0; i < Agents; i++)
@@ -63,6 +62,15 @@ public static partial class AgentsBench
             }
             game.Host.Step(1.0 / 60);
         }
+        for (var frame = 0; frame < WarmUpTicks; frame++)
+            Frame();
+
+        var shotsBefore = stands.Sum(s => s.Held!.ProjectilesCount);
+        var tickBefore = runner.Tick;
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (var frame = 0; frame < Ticks; frame++)
+            Frame();
         var elapsed = watch.Elapsed.TotalMilliseconds;
         var ticks = runner.Tick - tickBefore;
         yield return new()

@@ -15,11 +15,13 @@ public static class GameModules
         Tellimo.Corvina.CorvinaModule.Register();
         Tellimo.App.Showcase.ModulesShowcase.Register();
         Tellimo.Shooter.Match.IslandScene.Register();
+        Tellimo.Shooter.Content.AirdropScene.Register();
         Tellimo.Shooter.Controller.Course.ControllerCourse.Register();
         Tellimo.Shooter.ShooterModule.Register();
         Tellimo.Shooter.Content.Agents.ArmoryScene.Register();
         Tellimo.Shooter.UI.TouchControlsScene.Register();
         Tellimo.Shooter.Content.Agents.AgentScene.Register();
         Tellimo.Shooter.UI.Hud.Demo.HudScene.Register();
+        Tellimo.Shooter.Content.Podium.PodiumScene.Register();
     }
 }

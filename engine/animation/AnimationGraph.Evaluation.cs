@@ -9,6 +9,12 @@ public sealed partial class AnimationGraph
     internal Skeleton? EvaluatingSkeleton { get; private set; }
 
     /// <summary>
+    /// The bones of that skeleton that some clip below the output moves. Playables compute these alone: every other
+    /// bone would only carry the filler, and is never written.
+    /// </summary>
+    internal int[] EvaluatingBones { get; private set; } = [];
+
+    /// <summary>
     /// Advances every clip by <paramref name="deltaTime"/> × its speed (0 leaves the times as set), writes each
     /// output's pose into its bones, then raises <see cref="Evaluated"/>. Allocates nothing once warm.
     /// </summary>
@@ -36,31 +42,39 @@ public sealed partial class AnimationGraph
             else
                 Array.Clear(output.written);
             source.CollectChannels(skeleton, output.written);
+            var live = 0;
+            foreach (var set in output.written)
+                if (set != PoseChannels.None)
+                    live++;
+            output.live = new int[live];
+            for (int b = 0, k = 0; b < count; b++)
+                if (output.written[b] != PoseChannels.None)
+                    output.live[k++] = b;
             output.writtenFor = skeleton;
             output.writtenSource = source;
             output.writtenVersion = structureVersion;
         }
         rented = 0;
+        EvaluatingBones = output.live;
         var pose = Rent();
         try
         {
             source.Evaluate(pose, additive: false);
-            Write(skeleton, pose, output.written);
+            Write(skeleton, pose, output.written, output.live);
         }
         finally
         {
             Return();
             EvaluatingSkeleton = null;
+            EvaluatingBones = [];
         }
     }
 
-    static void Write(Skeleton skeleton, Pose pose, PoseChannels[] written)
+    static void Write(Skeleton skeleton, Pose pose, PoseChannels[] written, int[] live)
     {
-        for (var b = 0; b < written.Length; b++)
+        foreach (var b in live)
         {
             var set = written[b];
-            if (set == PoseChannels.None)
-                continue;
             var bone = skeleton[b];
             if (bone.IsDestroyed)
                 continue;
@@ -91,6 +105,6 @@ public sealed partial class AnimationGraph
     internal void Fill(Pose into, bool additive)
     {
         var skeleton = EvaluatingSkeleton!;
-        into.CopyFrom(additive ? skeleton.Identity : skeleton.Rest, skeleton.BoneCount);
+        into.CopyFrom(additive ? skeleton.Identity : skeleton.Rest, EvaluatingBones);
     }
 }

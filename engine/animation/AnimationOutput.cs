@@ -67,6 +67,9 @@ public sealed class AnimationOutput
     // The channels some clip below the source sets, per bone: written on every evaluation, so that a bone whose
     // clip faded out returns to rest and gameplay's edits after the last evaluation are overwritten.
     internal PoseChannels[] written = [];
+
+    // The bones with any channel written, in order: the only ones an evaluation computes.
+    internal int[] live = [];
     internal Skeleton? writtenFor;
     internal Playable? writtenSource;
     internal int writtenVersion = -1;

@@ -176,11 +176,18 @@ public sealed partial class ClipPlayer : Component
     public void Sample() => Apply();
 
     /// <summary>Stops everything and shows the first frame of the named clip (the default clip without a name).</summary>
-    public void SampleStart(string? name = null)
+    public void SampleStart(string? name = null) => Sample(name, 0);
+
+    /// <summary>Stops everything and shows the last frame of the named clip (the default clip without a name).</summary>
+    public void SampleEnd(string? name = null) => Sample(name, 1);
+
+    /// <summary>Stops everything and shows the named clip at <paramref name="normalizedTime"/> (0 = start, 1 = end).</summary>
+    public void Sample(string? name, float normalizedTime)
     {
         Stop();
         if ((name is null ? defaultState : Find(name)) is not { } s)
             return;
+        s.NormalizedTime = normalizedTime;
         s.Weight = 1;
         Apply();
         s.Weight = 0;

@@ -70,7 +70,7 @@ public sealed class LayerMixerPlayable : MixingPlayable
     {
         var graph = Graph;
         var skeleton = graph.EvaluatingSkeleton!;
-        var count = skeleton.BoneCount;
+        var bones = graph.EvaluatingBones;
         graph.Fill(into, additiveWork);
         var temp = graph.Rent();
         for (var port = 0; port < sources.Count; port++)
@@ -82,16 +82,16 @@ public sealed class LayerMixerPlayable : MixingPlayable
             source.Evaluate(temp, additiveWork || isAdditive);
             var mask = MaskFor(port, skeleton);
             if (isAdditive)
-                Add(into, temp, mask, w, count);
+                Add(into, temp, mask, w, bones);
             else
-                Override(into, temp, mask, w, count);
+                Override(into, temp, mask, w, bones);
         }
         graph.Return();
     }
 
-    static void Override(Pose into, Pose layer, bool[]? mask, float w, int count)
+    static void Override(Pose into, Pose layer, bool[]? mask, float w, int[] bones)
     {
-        for (var b = 0; b < count; b++)
+        foreach (var b in bones)
         {
             var set = layer.Channels[b];
             if (set == PoseChannels.None || (mask is not null && !mask[b]))
@@ -106,9 +106,9 @@ public sealed class LayerMixerPlayable : MixingPlayable
         }
     }
 
-    static void Add(Pose into, Pose delta, bool[]? mask, float w, int count)
+    static void Add(Pose into, Pose delta, bool[]? mask, float w, int[] bones)
     {
-        for (var b = 0; b < count; b++)
+        foreach (var b in bones)
         {
             var set = delta.Channels[b];
             if (set == PoseChannels.None || (mask is not null && !mask[b]))

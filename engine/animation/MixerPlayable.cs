@@ -14,7 +14,7 @@ public sealed class MixerPlayable : MixingPlayable
     internal override void Evaluate(Pose into, bool additive)
     {
         var graph = Graph;
-        var count = graph.EvaluatingSkeleton!.BoneCount;
+        var bones = graph.EvaluatingBones;
         // One input at full weight, which is most of the time: no blending at all.
         var live = 0;
         var total = 0f;
@@ -37,11 +37,14 @@ public sealed class MixerPlayable : MixingPlayable
             only!.Evaluate(into, additive);
             return;
         }
-        var filler = additive ? graph.EvaluatingSkeleton.Identity : graph.EvaluatingSkeleton.Rest;
-        Array.Clear(into.Positions, 0, count);
-        Array.Clear(into.Rotations, 0, count);
-        Array.Clear(into.Scales, 0, count);
-        Array.Clear(into.Channels, 0, count);
+        var filler = additive ? graph.EvaluatingSkeleton!.Identity : graph.EvaluatingSkeleton!.Rest;
+        foreach (var b in bones)
+        {
+            into.Positions[b] = default;
+            into.Rotations[b] = default;
+            into.Scales[b] = default;
+            into.Channels[b] = PoseChannels.None;
+        }
         var temp = graph.Rent();
         for (var i = 0; i < sources.Count; i++)
         {
@@ -49,13 +52,13 @@ public sealed class MixerPlayable : MixingPlayable
             if (sources[i] is not { } s || !(w > 0))
                 continue;
             s.Evaluate(temp, additive);
-            Accumulate(into, temp, w, count);
+            Accumulate(into, temp, w, bones);
         }
         graph.Return();
         if (total < 1)
-            Accumulate(into, filler, 1 - total, count);
+            Accumulate(into, filler, 1 - total, bones);
         var rotations = into.Rotations;
-        for (var b = 0; b < count; b++)
+        foreach (var b in bones)
         {
             var q = rotations[b];
             var lengthSquared = q.LengthSquared();
@@ -63,13 +66,13 @@ public sealed class MixerPlayable : MixingPlayable
         }
     }
 
-    static void Accumulate(Pose into, Pose source, float w, int count)
+    static void Accumulate(Pose into, Pose source, float w, int[] bones)
     {
         var positions = into.Positions;
         var rotations = into.Rotations;
         var scales = into.Scales;
         var channels = into.Channels;
-        for (var b = 0; b < count; b++)
+        foreach (var b in bones)
         {
             positions[b] += source.Positions[b] * w;
             scales[b] += source.Scales[b] * w;

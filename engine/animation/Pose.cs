@@ -51,6 +51,18 @@ internal sealed class Pose
         Array.Clear(Channels, 0, count);
     }
 
+    /// <summary>Copies the listed bones only, their channels cleared.</summary>
+    public void CopyFrom(Pose source, int[] bones)
+    {
+        foreach (var b in bones)
+        {
+            Positions[b] = source.Positions[b];
+            Rotations[b] = source.Rotations[b];
+            Scales[b] = source.Scales[b];
+            Channels[b] = PoseChannels.None;
+        }
+    }
+
     public void FillIdentity(int count)
     {
         Array.Fill(Positions, Vector3.Zero, 0, count);

@@ -69,6 +69,8 @@ public static class Cloning
             clone.Entity = copy;
             clone.traits = c.traits;
             copy.components.Add(clone);
+            if (clone.traits.ListensToCollisions)
+                copy.collisionListeners++;
             map[c] = clone;
         }
         var t = source.Transform;

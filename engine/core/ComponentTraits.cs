@@ -12,6 +12,7 @@ internal sealed class ComponentTraits
     public bool HasLateUpdate { get; private init; }
     public bool HasFixedUpdate { get; private init; }
     public int Order { get; private init; }
+    public bool ListensToCollisions { get; private init; }
 
     public static ComponentTraits Of(Type type) => cache.GetOrAdd(type, Build);
 
@@ -22,6 +23,7 @@ internal sealed class ComponentTraits
             HasLateUpdate = Overrides(type, "OnLateUpdate"),
             HasFixedUpdate = Overrides(type, "OnFixedUpdate"),
             Order = type.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? 0,
+            ListensToCollisions = typeof(Physics.ICollisionListener).IsAssignableFrom(type),
         };
 
     static bool Overrides(Type type, string method)

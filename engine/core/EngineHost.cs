@@ -82,6 +82,12 @@ public sealed partial class EngineHost : IDisposable
 
     public event Action<bool>? FocusChanged;
 
+    /// <summary>The machine is short of memory: caches and pools should let go of what they can.</summary>
+    public event Action? LowMemory;
+
+    /// <summary>Set from the first frame that finds memory short until one finds it plentiful again.</summary>
+    public bool IsLowOnMemory { get; private set; }
+
     public bool HasFocus { get; private set; } = true;
 
     public IReadOnlyList<EngineSystem> Systems => systems;
@@ -116,6 +122,8 @@ public sealed partial class EngineHost : IDisposable
             Guard.Run(() => BeforeFirstScene?.Invoke(), "[EngineHost] A start-up hook failed");
         }
         Time.BeginFrame(seconds);
+        if (Time.Frame % MemoryCheckFrames == 0)
+            CheckMemory();
         RunSystems(SystemPhase.FrameStart);
         Dispatch.Drain();
         Context.Drain();
@@ -248,6 +256,25 @@ public sealed partial class EngineHost : IDisposable
         foreach (var world in Scenes.All.ToArray())
         foreach (var c in world.FindAllComponents())
             Guard.Run(c, static c => c.CallQuit(), "OnQuit");
+    }
+
+    const int MemoryCheckFrames = 120;
+
+    // The collector reports the memory load it saw at its last pass; crossing its own high-load mark is the signal.
+    void CheckMemory()
+    {
+        var info = GC.GetGCMemoryInfo();
+        var low = info.HighMemoryLoadThresholdBytes > 0 && info.MemoryLoadBytes >= info.HighMemoryLoadThresholdBytes;
+        if (low && !IsLowOnMemory)
+            SignalLowMemory();
+        IsLowOnMemory = low;
+    }
+
+    /// <summary>Tells the low-memory listeners now (the memory check does so when it finds memory short).</summary>
+    public void SignalLowMemory()
+    {
+        IsLowOnMemory = true;
+        Guard.Run(() => LowMemory?.Invoke(), "[EngineHost] A low-memory hook failed");
     }
 
     public void SetFocus(bool focused)

@@ -13,6 +13,9 @@ public sealed partial class Entity : EngineObject
     bool activeInHierarchy;
     int layer;
 
+    // Collision reports need contact points, which are dear to find: physics skips pairs where nobody listens.
+    internal int collisionListeners;
+
     /// <summary>A new entity at the root of the active scene (or detached when no engine runs).</summary>
     public Entity(string name = "Entity")
         : this(name, EngineHost.Current?.Scenes.ActiveWorld, ui: false) { }
@@ -221,6 +224,8 @@ public sealed partial class Entity : EngineObject
         c.Entity = this;
         c.traits = ComponentTraits.Of(c.GetType());
         components.Add(c);
+        if (c.traits.ListensToCollisions)
+            collisionListeners++;
         RefreshComponent(c);
         return c;
     }
@@ -427,7 +432,8 @@ public sealed partial class Entity : EngineObject
         Routines.StopAll(c);
         if (c.created)
             Guard.Run(c, static c => c.CallDestroy(), "OnDestroy");
-        components.Remove(c);
+        if (components.Remove(c) && c.traits.ListensToCollisions)
+            collisionListeners--;
         c.IsDestroyed = true;
     }
 

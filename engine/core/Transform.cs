@@ -27,8 +27,15 @@ public partial class Transform : Component
     Quaternion worldRotation = Quaternion.Identity;
     bool dirty = true;
 
-    /// <summary>Grows each time this transform's world pose is marked changed.</summary>
+    // How many transforms in this subtree (itself included) must hear of every change: those with observers, and
+    // those that cache layout. A subtree without any needs no second visit while it is still marked.
+    int watched;
+
+    /// <summary>Grows each time this transform's world pose is marked changed after it was last refreshed.</summary>
     public int Version { get; private set; }
+
+    /// <summary>Subclasses that react in <see cref="OnMarkedDirty"/> to every change call this once, when created.</summary>
+    protected void HearEveryChange() => watched++;
 
     public Transform? Parent => parent;
 
@@ -201,11 +208,13 @@ public partial class Transform : Component
             worldScale = LossyScale;
         }
         var oldWorld = Entity.World;
+        Watch(parent, -watched);
         if (parent is not null)
             parent.children.Remove(this);
         else
             oldWorld?.RemoveRoot(Entity);
         parent = newParent;
+        Watch(newParent, watched);
         if (newParent is not null)
         {
             newParent.children.Add(this);
@@ -282,13 +291,33 @@ public partial class Transform : Component
         return false;
     }
 
-    public void AddObserver(ITransformObserver observer) => (observers ??= []).Add(observer);
+    public void AddObserver(ITransformObserver observer)
+    {
+        (observers ??= []).Add(observer);
+        Watch(this, 1);
+    }
 
-    public void RemoveObserver(ITransformObserver observer) => observers?.Remove(observer);
+    public void RemoveObserver(ITransformObserver observer)
+    {
+        if (observers?.Remove(observer) == true)
+            Watch(this, -1);
+    }
+
+    static void Watch(Transform? from, int count)
+    {
+        if (count == 0)
+            return;
+        for (var t = from; t is not null; t = t.parent)
+            t.watched += count;
+    }
 
     /// <summary>Marks this transform and its descendants changed and tells their observers.</summary>
     protected internal void MarkDirty()
     {
+        // Reading a pose refreshes its ancestors first, so a marked transform has every descendant marked too:
+        // moving a skeleton bone by bone then costs one visit a bone, not one a bone and descendant.
+        if (dirty && watched == 0)
+            return;
         dirty = true;
         Version++;
         if (observers is { } list)

@@ -21,6 +21,10 @@ internal static partial class Narrow
         triangle = -1;
         distance = 0;
         normal = default;
+        if (shape.Kind == ShapeKind.Box)
+            return RayBox(origin, direction, maxDistance, shape, out distance, out normal);
+        if (shape.IsRound)
+            return RayRound(origin, direction, maxDistance, shape, out distance, out normal);
         if (shape.IsConvex)
         {
             var op = new RayOp { Origin = origin, Direction = direction };
@@ -180,6 +184,118 @@ internal static partial class Narrow
         distance = best;
         return true;
     }
+
+    /// <summary>
+    /// A ray against a box by its slabs, in the box's frame: exact, and much cheaper than the iterative search, for
+    /// the ground and walls that shots and cameras meet most. A ray that starts inside meets nothing, as elsewhere.
+    /// </summary>
+    static bool RayBox(Vector3 origin, Vector3 direction, float maxDistance, in ShapePose box, out float distance, out Vector3 normal)
+    {
+        distance = 0;
+        normal = default;
+        var inverse = Quaternion.Conjugate(box.Rotation);
+        var o = Vector3.Transform(origin - box.Position, inverse);
+        var d = Vector3.Transform(direction, inverse);
+        var e = box.HalfExtents;
+        var enter = float.NegativeInfinity;
+        var exit = float.PositiveInfinity;
+        var axis = -1;
+        var side = 0f;
+        for (var i = 0; i < 3; i++)
+        {
+            if (MathF.Abs(d[i]) < 1e-12f)
+            {
+                if (MathF.Abs(o[i]) > e[i])
+                    return false;
+                continue;
+            }
+            var near = (-e[i] - o[i]) / d[i];
+            var far = (e[i] - o[i]) / d[i];
+            // Moving up an axis the ray comes in through the face on its negative side.
+            var face = -1f;
+            if (near > far)
+            {
+                (near, far) = (far, near);
+                face = 1;
+            }
+            if (near > enter)
+            {
+                enter = near;
+                axis = i;
+                side = face;
+            }
+            exit = MathF.Min(exit, far);
+            if (enter > exit)
+                return false;
+        }
+        if (axis < 0 || enter <= 0 || enter > maxDistance)
+            return false;
+        var n = Vector3.Zero;
+        n[axis] = side;
+        distance = enter;
+        normal = Vector3.Transform(n, box.Rotation);
+        return true;
+    }
+
+    /// <summary>
+    /// A ray against a sphere or capsule in closed form: the nearest of its body (a cylinder about the core segment,
+    /// between the ends) and its two end spheres. A ray that starts inside meets nothing.
+    /// </summary>
+    static bool RayRound(Vector3 origin, Vector3 direction, float maxDistance, in ShapePose round, out float distance, out Vector3 normal)
+    {
+        distance = 0;
+        normal = default;
+        round.Segment(out var a, out var b);
+        var r = round.Radius;
+        var ab = b - a;
+        var abab = Vector3.Dot(ab, ab);
+        if (Vector3.DistanceSquared(origin, ClosestOnSegment(origin, a, ab, abab)) <= r * r)
+            return false;
+        var best = float.MaxValue;
+        if (abab > 1e-12f)
+        {
+            // |(o + t d - a) x ab| = r |ab|, kept between the ends.
+            var ao = origin - a;
+            var abd = Vector3.Dot(ab, direction);
+            var abao = Vector3.Dot(ab, ao);
+            var qa = abab * Vector3.Dot(direction, direction) - abd * abd;
+            var qb = abab * Vector3.Dot(ao, direction) - abao * abd;
+            var qc = abab * Vector3.Dot(ao, ao) - abao * abao - r * r * abab;
+            var h = qb * qb - qa * qc;
+            if (qa > 1e-12f && h >= 0)
+            {
+                var t = (-qb - MathF.Sqrt(h)) / qa;
+                var along = abao + t * abd;
+                if (t > 0 && along > 0 && along < abab)
+                    best = t;
+            }
+        }
+        best = MathF.Min(best, RaySphere(origin, direction, a, r));
+        if (abab > 1e-12f)
+            best = MathF.Min(best, RaySphere(origin, direction, b, r));
+        if (best > maxDistance)
+            return false;
+        distance = best;
+        var point = origin + direction * best;
+        normal = Maths.Vectors.NormalizeSafe(point - ClosestOnSegment(point, a, ab, abab));
+        return true;
+    }
+
+    /// <summary>The first entry of a ray into a sphere it starts outside, or float.MaxValue.</summary>
+    static float RaySphere(Vector3 origin, Vector3 direction, Vector3 centre, float radius)
+    {
+        var m = origin - centre;
+        var qa = Vector3.Dot(direction, direction);
+        var qb = Vector3.Dot(m, direction);
+        var h = qb * qb - qa * (Vector3.Dot(m, m) - radius * radius);
+        if (qa <= 1e-12f || h < 0)
+            return float.MaxValue;
+        var t = (-qb - MathF.Sqrt(h)) / qa;
+        return t > 0 ? t : float.MaxValue;
+    }
+
+    static Vector3 ClosestOnSegment(Vector3 p, Vector3 a, Vector3 ab, float abab) =>
+        abab > 1e-12f ? a + ab * Math.Clamp(Vector3.Dot(p - a, ab) / abab, 0, 1) : a;
 
     /// <summary>
     /// Contacts for the solver: the signed gap (negative when overlapping) and the direction that moves A away from B,

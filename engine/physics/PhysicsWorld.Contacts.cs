@@ -5,7 +5,9 @@ namespace Tellimo.Engine.Physics;
 // Trigger and collision reports. Every fixed step each collider that moves with a body (kinematic ones included) is
 // tested against what it touches now and against what it swept through since the last step, so a fast mover does
 // not skip a thin trigger. Pairs go out as enter, stay and exit, in the order they were first found; a pair that is
-// no longer found (a collider moved away, was disabled or destroyed) exits once.
+// no longer found (a collider moved away, was disabled or destroyed) exits once. Solid pairs are looked for only
+// where one side's entity has a collision listener: a walking character otherwise pays for contact points with the
+// ground every step that nobody reads.
 public sealed partial class PhysicsWorld
 {
     readonly List<Collider> movers = [];
@@ -72,8 +74,10 @@ public sealed partial class PhysicsWorld
                     continue;
                 if (!PhysicsSettings.Collide(m.Entity.Layer, other.Entity.Layer))
                     continue;
-                var key = Key(m, other);
                 var trigger = m.IsTrigger || other.IsTrigger;
+                if (!trigger && m.Entity.collisionListeners == 0 && other.Entity.collisionListeners == 0)
+                    continue;
+                var key = Key(m, other);
                 if (pairIndex.TryGetValue(key, out var existing) && pairs[existing].Stamp == stamp && pairs[existing].Trigger == trigger)
                     continue;
                 var points = 0;

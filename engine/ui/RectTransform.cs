@@ -17,6 +17,8 @@ public partial class RectTransform : Transform
     Vector2 anchoredPosition;
     Vector2 sizeDelta = new(100, 100);
 
+    public RectTransform() => HearEveryChange();
+
     public Vector2 AnchorMin
     {
         get => anchorMin;

@@ -33,6 +33,16 @@ public sealed class Hitbox : Component
     public HitboxRoot? Root { get; internal set; }
 
     internal int EffectiveLayer => Layer >= 0 ? Layer : Entity.Layer;
+
+    /// <summary>How far the shape reaches from the entity's origin, however it is turned.</summary>
+    internal float Reach =>
+        Offset.Length()
+        + Shape switch
+        {
+            HitboxShape.Sphere => Radius,
+            HitboxShape.Capsule => Height * 0.5f + Radius,
+            _ => Extents.Length(),
+        };
 }
 
 /// <summary>Gathers the hitboxes below it; the runner records their poses every tick.</summary>
@@ -43,6 +53,11 @@ public sealed class HitboxRoot : Component
     internal readonly int[] Ticks = new int[LagCompensation.HistoryTicks];
     internal Vector3[][] Positions = [];
     internal Quaternion[][] Rotations = [];
+
+    // Per stored tick, a sphere holding every hitbox of the root, so a query that misses it skips them all.
+    internal readonly Vector3[] BoundCentres = new Vector3[LagCompensation.HistoryTicks];
+    internal readonly float[] BoundRadii = new float[LagCompensation.HistoryTicks];
+    internal int NewestTick;
 
     /// <summary>Off: queries skip this root (a dead agent, say).</summary>
     public bool HitboxesActive { get; set; } = true;
@@ -64,6 +79,7 @@ public sealed class HitboxRoot : Component
             Rotations[i] = new Quaternion[Boxes.Length];
         }
         Array.Clear(Ticks);
+        NewestTick = 0;
     }
 }
 

@@ -127,28 +127,41 @@ public sealed class LagCompensation
         foreach (var r in roots)
         {
             r.Ticks[slot] = tick;
+            r.NewestTick = Math.Max(r.NewestTick, tick);
             var p = r.Positions[slot];
             var q = r.Rotations[slot];
+            var lo = new Vector3(float.MaxValue);
+            var hi = new Vector3(float.MinValue);
             for (var i = 0; i < r.Boxes.Length; i++)
             {
                 var t = r.Boxes[i].Transform;
                 p[i] = t.Position;
                 q[i] = t.Rotation;
+                lo = Vector3.Min(lo, p[i]);
+                hi = Vector3.Max(hi, p[i]);
             }
+            var centre = (lo + hi) * 0.5f;
+            var radius = 0f;
+            for (var i = 0; i < r.Boxes.Length; i++)
+                radius = MathF.Max(radius, Vector3.Distance(p[i], centre) + r.Boxes[i].Reach);
+            r.BoundCentres[slot] = centre;
+            r.BoundRadii[slot] = radius;
         }
     }
 
-    /// <summary>The pose of a hitbox at a tick, or the closest stored tick when it is older than the history.</summary>
-    bool PoseAt(HitboxRoot r, int i, int tick, out Vector3 position, out Quaternion rotation)
+    /// <summary>
+    /// The history slot that stands for a tick: its own, or the closest stored tick when it is outside the history;
+    /// -1 when nothing is stored yet.
+    /// </summary>
+    static int SlotOf(HitboxRoot r, int tick)
     {
         var slot = tick % HistoryTicks;
         if (tick > 0 && r.Ticks[slot] == tick)
-        {
-            position = r.Positions[slot][i];
-            rotation = r.Rotations[slot][i];
-            return true;
-        }
-        // Out of history: use the oldest or newest tick it has.
+            return slot;
+        // A query in a tick whose poses are not stored yet (a shot during the tick) is answered by the newest.
+        var newest = r.NewestTick % HistoryTicks;
+        if (r.NewestTick > 0 && tick > r.NewestTick && r.Ticks[newest] == r.NewestTick)
+            return newest;
         int best = -1,
             bestTick = 0;
         for (var s = 0; s < HistoryTicks; s++)
@@ -162,24 +175,49 @@ public sealed class LagCompensation
                 bestTick = t;
             }
         }
-        if (best < 0)
+        return best;
+    }
+
+    /// <summary>A hitbox's pose in a slot, or where it stands now when there is no history.</summary>
+    static void PoseAt(HitboxRoot r, int i, int slot, out Vector3 position, out Quaternion rotation)
+    {
+        if (slot < 0)
         {
             position = r.Boxes[i].Transform.Position;
             rotation = r.Boxes[i].Transform.Rotation;
-            return false;
+            return;
         }
-        position = r.Positions[best][i];
-        rotation = r.Rotations[best][i];
-        return true;
+        position = r.Positions[slot][i];
+        rotation = r.Rotations[slot][i];
     }
 
-    void Pose(HitboxRoot r, int i, int from, int to, float alpha, out Vector3 p, out Quaternion q)
+    static void Pose(HitboxRoot r, int i, int from, int to, float alpha, out Vector3 p, out Quaternion q)
     {
         PoseAt(r, i, from, out var p0, out var q0);
         PoseAt(r, i, to, out var p1, out var q1);
         var a = Math.Clamp(alpha, 0, 1);
         p = Vector3.Lerp(p0, p1, a);
         q = Quaternion.Slerp(q0, q1, a);
+    }
+
+    /// <summary>
+    /// A sphere that holds the root's hitboxes anywhere between two stored poses: each hitbox moves on a straight line
+    /// between them, so it stays within the blend of the two bounds, and that within this sphere. False without history.
+    /// </summary>
+    static bool Bounds(HitboxRoot r, int from, int to, out Vector3 centre, out float radius)
+    {
+        if (from < 0 || to < 0)
+        {
+            centre = default;
+            radius = 0;
+            return false;
+        }
+        var a = r.BoundCentres[from];
+        var b = r.BoundCentres[to];
+        centre = (a + b) * 0.5f;
+        // A centimetre spare covers the rounding of the shape tests.
+        radius = MathF.Max(r.BoundRadii[from], r.BoundRadii[to]) + Vector3.Distance(a, b) * 0.5f + 0.01f;
+        return true;
     }
 
     /// <summary>Every hit along the ray as <paramref name="player"/> saw the world, nearest first.</summary>
@@ -222,12 +260,20 @@ public sealed class LagCompensation
                 continue;
             if ((options & HitOptions.IncludeOwner) == 0 && owner.IsRealPlayer && o.InputAuthority == owner)
                 continue;
+            var from = SlotOf(r, fromTick);
+            var to = SlotOf(r, toTick);
+            if (Bounds(r, from, to, out var centre, out var reach))
+            {
+                var along = Math.Clamp(Vector3.Dot(centre - origin, dir), 0, length);
+                if (Vector3.DistanceSquared(origin + dir * along, centre) > reach * reach)
+                    continue;
+            }
             for (var i = 0; i < r.Boxes.Length; i++)
             {
                 var box = r.Boxes[i];
                 if (!box.Enabled || (layerMask & (1 << box.EffectiveLayer)) == 0)
                     continue;
-                Pose(r, i, fromTick, toTick, alpha, out var p, out var q);
+                Pose(r, i, from, to, alpha, out var p, out var q);
                 if (HitboxMath.Ray(box, p, q, origin, dir, length, out var distance, out var normal))
                     hits.Add(
                         new LagCompensatedHit
@@ -315,12 +361,16 @@ public sealed class LagCompensation
                 continue;
             if ((options & HitOptions.IncludeOwner) == 0 && owner.IsRealPlayer && o.InputAuthority == owner)
                 continue;
+            var from = SlotOf(r, fromTick);
+            var to = SlotOf(r, toTick);
+            if (Bounds(r, from, to, out var bound, out var reach) && Vector3.Distance(bound, centre) > reach + radius)
+                continue;
             for (var i = 0; i < r.Boxes.Length; i++)
             {
                 var box = r.Boxes[i];
                 if (!box.Enabled || (layerMask & (1 << box.EffectiveLayer)) == 0)
                     continue;
-                Pose(r, i, fromTick, toTick, alpha, out var p, out var q);
+                Pose(r, i, from, to, alpha, out var p, out var q);
                 if (HitboxMath.Sphere(box, p, q, centre, radius, out var closest))
                     hits.Add(
                         new LagCompensatedHit

@@ -46,7 +46,7 @@ public sealed class BotManager : NetworkBehaviour, IMatchBots
     public IReadOnlyList<Player> SpawnedBotPlayers => _spawnedBotPlayers;
 
     /// <summary>A server started from the command line never showed the menu: it plays "Free for all".</summary>
-    static string? DefaultGameMode() => ApplicationSettings.IsServer ? "Free for all" : MenuState.CurrentMode.DisplayName;
+    static string? DefaultGameMode() => ApplicationSettings.IsServer ? UIMainMenuView.FREE_FOR_ALL : UIMainMenuView._currentSessionGameMode;
 
     public void Initialize(GameplayMode gameplayMode)
     {

@@ -21,6 +21,7 @@ public static class ShooterTemplatesBuilder
             ),
         };
         Modes.GameplayModeTemplates.Add(templates);
+        AirplaneTemplates.AddTo(templates);
         AddAgents(templates);
         Bots.BotTemplates.Add(templates);
         return templates;

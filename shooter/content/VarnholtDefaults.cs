@@ -75,6 +75,8 @@ public static class VarnholtDefaults
         new()
         {
             SimulateLocalRoom = true,
+            // The touch controls on the desktop, with the mouse as a finger.
+            SimulateMobileInput = Environment.GetEnvironmentVariable("TELLIMO_TOUCH") == "1",
             Agent = new AgentSettings(Agents),
             Map = new MapSettings(Maps),
             Network = new NetworkSettings

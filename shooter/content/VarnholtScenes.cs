@@ -85,6 +85,7 @@ public static class VarnholtScenes
         new Entity("ObjectCache", root).AddComponent<ObjectCache>();
         new Entity("Backfill", root).AddComponent<Backfill>();
         new Entity("SceneAudio", root).AddComponent<SceneAudio>();
+        Podium.MatchPresentation.Add(root);
         new Entity("SceneInput", root).AddComponent<SceneInput>();
         Bots.BotScene.Add(root, trainingGround);
 
@@ -104,46 +105,11 @@ public static class VarnholtScenes
 
         var look = new Entity("RenderSettingsUpdater").AddComponent<RenderSettingsUpdater>();
         look.Fog = true;
-        look.FogColor = Color.Hex("#bcd6e6");
+        look.FogColor = IslandScene.Haze;
         look.FogStartDistance = 260;
         look.FogEndDistance = 1300;
     }
 
-    /// <summary>The match's UI scene: one scene UI with the match panel, moved into the match scene when it activates.</summary>
-    static void BuildGameplayUI(World world)
-    {
-        var ui = new Entity("SceneUI").AddComponent<SceneUI>();
-        var canvas = UiBuilder.Canvas("MatchCanvas");
-        canvas.Entity.Transform.SetParent(ui.Entity.Transform);
-        var b = new UiBuilder(canvas.Entity);
-        var panel = b.Panel("MatchPanel", Place.TopLeft(420, 120, 24, -24));
-        var p = b.Under(panel);
-        var status = p.Label("MatchStatus", "", Place.Stretch(20, 20, 20, 20), TextRole.Body, richText: false);
-        b.Button("LeaveMatch", "LEAVE MATCH", () => Global.Networking?.StopGame(), Place.TopRight(240, 60, -24, -24), ButtonStyle.Danger);
-        // The round trip to the match server, read from whichever runner is running.
-        var ping = b.Label("Ping", "-- ms", Place.TopRight(240, 32, -24, -96), TextRole.Caption, Alignment.MiddleRight);
-        ping.Entity.AddComponent<Quorvex_PingManagerUI>().pingText = ping;
-        var view = panel.Entity.AddComponent<MatchPanel>();
-        view.Status = status;
-    }
-}
-
-/// <summary>The match's top-left panel: session, players and role, until the HUD takes over.</summary>
-public sealed class MatchPanel : UIView
-{
-    public Label? Status;
-
-    public override bool HandlesBack => false;
-
-    NetworkGame? _game;
-
-    protected override void OnUpdate()
-    {
-        if (_game is null || !_game.IsAlive())
-            _game = Entity.World?.FindFirst<NetworkGame>(includeInactive: true);
-        if (Status is null || _game is not { } game || game.Runner is not { } runner)
-            return;
-        Status.Text =
-            $"{runner.SessionName}  ·  {runner.Mode}\n{game.ActivePlayerCount} player{(game.ActivePlayerCount == 1 ? "" : "s")} in game";
-    }
+    /// <summary>The match's UI scene: the gameplay UI service with its views, moved into the match scene when it activates.</summary>
+    static void BuildGameplayUI(World world) => Tellimo.Shooter.UI.Hud.HudBuilder.BuildGameplayUI();
 }

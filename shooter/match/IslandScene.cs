@@ -25,7 +25,7 @@ public static class IslandScene
 
     public static void Register() => SceneCatalog.Register(SceneName, Build);
 
-    static int Setting(string name, int fallback) =>
+    internal static int Setting(string name, int fallback) =>
         int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)
             ? v
             : fallback;
@@ -76,16 +76,22 @@ public static class IslandScene
         return new GeneratedIsland(level.Generator, runner, level.Map, zone, floor);
     }
 
+    /// <summary>
+    /// The haze the far sea fades into, the sky's colour at and below the horizon as well: from the airplane the
+    /// eye sees past the sea's edge, and any other colour there draws a ring round the world.
+    /// </summary>
+    public static readonly Color Haze = Color.Hex("#cddff0");
+
     internal static void Light(World world, LevelGenerator generator)
     {
         var settings = RenderSettings.Of(world);
         settings.Fog = true;
         settings.FogStart = 260;
         settings.FogEnd = 1300;
-        settings.FogColor = Color.Hex("#bcd6e6");
+        settings.FogColor = Haze;
         settings.SkyTop = Color.Hex("#3f7fd0");
-        settings.SkyHorizon = Color.Hex("#d6e8f2");
-        settings.SkyBottom = Color.Hex("#9fc6d8");
+        settings.SkyHorizon = Haze;
+        settings.SkyBottom = Haze;
         settings.AmbientSky = Color.Hex("#8fa9c8");
         settings.AmbientEquator = Color.Hex("#9a9c94");
         settings.AmbientGround = Color.Hex("#5d5548");

@@ -41,6 +41,9 @@ public static class IslandSetup
 
         var mapEntity = new Entity("Scene Map");
         mapEntity.MoveToWorld(world);
+        // Under a scene root the map is one of the scene's services, found through its context.
+        if (world.FindFirst<Framework.Scene>(includeInactive: true) is { } scene)
+            mapEntity.Transform.SetParent(scene.Transform);
         var mapCamera = new Entity("Map Camera").AddComponent<Camera>();
         mapCamera.Entity.MoveToWorld(world);
         mapCamera.Enabled = false;

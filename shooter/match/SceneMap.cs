@@ -2,15 +2,17 @@ using System.Numerics;
 using Tellimo.Engine;
 using Tellimo.Engine.Graphics;
 using Tellimo.Engine.Maths;
+using Tellimo.Shooter.Framework;
 
 namespace Tellimo.Shooter.Match;
 
 /// <summary>
 /// The top-down picture of the level and its frame of reference: rendered once, from straight above, with an
 /// orthographic camera into a texture sized to the level. Map views place markers with <see cref="WorldDimensions"/>
-/// and the position of this object, which is the map's centre.
+/// and the position of this object, which is the map's centre. A generated island re-centres and re-sizes it, and
+/// the picture is drawn again; a hand-made level keeps the dimensions it was given.
 /// </summary>
-public sealed class SceneMap : Component
+public sealed class SceneMap : SceneService
 {
     public Vector2Int WorldDimensionsSetting;
     public int PreferredResolution = 1024;
@@ -32,15 +34,31 @@ public sealed class SceneMap : Component
     public static int PixelsPerMetre(int preferredResolution, int width) =>
         Math.Max(1, MathX.RoundToInt(preferredResolution / (float)Math.Max(1, width)));
 
+    // The camera only ever draws on request.
     protected override void OnCreate()
     {
         if (MapCamera is not null)
             MapCamera.Enabled = false;
     }
 
-    protected override void OnEnable() => Regenerate();
+    protected override void OnInitialize()
+    {
+        if (MapCamera is not null)
+            MapCamera.Enabled = false;
+        Context.Map ??= this;
+    }
 
-    protected override void OnDisable() => ReleaseTexture();
+    protected override void OnActivate() => Regenerate();
+
+    protected override void OnDeactivate() => ReleaseTexture();
+
+    protected override void OnDeinitialize()
+    {
+        if (Context.Map == this)
+            Context.Map = null;
+    }
+
+    protected override void OnDestroy() => ReleaseTexture();
 
     public void OverrideParameters(Vector3 center, Vector2Int worldDimensions)
     {
@@ -67,10 +85,11 @@ public sealed class SceneMap : Component
         MapCamera.NearClip = CameraHeight - MaxStructureHeight;
         MapCamera.FarClip = CameraHeight + 100;
         MapCamera.Transform.SetPositionAndRotation(Transform.Position + new Vector3(0, CameraHeight, 0), Rotations.Euler(90, 0, 0));
-        if (EngineHost.Current?.Headless ?? true)
-            return;
         // Fog belongs to the player's eye, not to a map.
         MapCamera.AllowFog = false;
+        // A server without graphics keeps the texture for its frame of reference and never draws it.
+        if (EngineHost.Current?.Headless ?? true)
+            return;
         MapCamera.Render();
     }
 

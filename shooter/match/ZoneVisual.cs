@@ -40,7 +40,15 @@ public sealed class ZoneVisual : Component
         entity.Transform.SetParent(parent, false);
         var mesh = new MeshBuilder();
         const int segments = 64;
-        var faint = color.WithAlpha(color.A * 0.15f);
+        // Solid up to half its height, then fading out in steps, so from the airplane no top edge rings the island.
+        (float From, float To, float Alpha)[] bands =
+        [
+            (-0.2f, 0.5f, 1),
+            (0.5f, 0.62f, 0.3f),
+            (0.62f, 0.76f, 0.16f),
+            (0.76f, 0.9f, 0.07f),
+            (0.9f, 1, 0.02f),
+        ];
         for (var i = 0; i < segments; i++)
         {
             float a0 = MathF.Tau * i / segments,
@@ -48,10 +56,11 @@ public sealed class ZoneVisual : Component
             var p0 = new Vector3(MathF.Cos(a0) * 0.5f, 0, MathF.Sin(a0) * 0.5f);
             var p1 = new Vector3(MathF.Cos(a1) * 0.5f, 0, MathF.Sin(a1) * 0.5f);
             var up = new Vector3(0, height, 0);
-            mesh.Color(color).AddTriangle(p0 - up * 0.2f, p1 - up * 0.2f, p1 + up * 0.5f);
-            mesh.Color(color).AddTriangle(p0 - up * 0.2f, p1 + up * 0.5f, p0 + up * 0.5f);
-            mesh.Color(faint).AddTriangle(p0 + up * 0.5f, p1 + up * 0.5f, p1 + up);
-            mesh.Color(faint).AddTriangle(p0 + up * 0.5f, p1 + up, p0 + up);
+            foreach (var (from, to, alpha) in bands)
+            {
+                mesh.Color(color.WithAlpha(color.A * alpha)).AddTriangle(p0 + up * from, p1 + up * from, p1 + up * to);
+                mesh.AddTriangle(p0 + up * from, p1 + up * to, p0 + up * to);
+            }
         }
         var renderer = entity.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh.Build(name);

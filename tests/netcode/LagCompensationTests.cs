@@ -112,6 +112,37 @@ public sealed class LagCompensationTests
         Assert.Equal(1, lc.OverlapSphere(new Vector3(0, 0, 8.8f), 0.75f, bot, hits));
         Assert.Equal(o, hits[0].Root!.NetworkObject);
     }
+
+    [Fact]
+    public void A_hitbox_held_far_out_on_its_offset_is_hit_while_a_shot_beside_every_hitbox_misses()
+    {
+        using var s = new TestSession(5, LinkConditions.Perfect, clients: 0, mode: GameMode.Host);
+        var id = s.AddTemplate(
+            "Reacher",
+            root =>
+            {
+                root.AddComponent<Slider>();
+                root.AddComponent<HitboxRoot>();
+                new Entity("Body", root).AddComponent<Hitbox>().Radius = 0.3f;
+                // A hand on a long arm: its entity sits on the body, its shape 3 m out along local Z.
+                var hand = new Entity("Hand", root).AddComponent<Hitbox>();
+                hand.Radius = 0.1f;
+                hand.Offset = new Vector3(0, 0, 3);
+            }
+        );
+        var bot = s.Server.AddBot(202);
+        s.Server.Spawn(id, inputAuthority: bot);
+        s.Run(1);
+        var lc = s.Server.LagCompensation;
+        var t = s.Server.Tick;
+        // Half way between the last two ticks the slider stands at x = (t - 0.5) / 10.
+        var x = (t - 0.5f) * 0.1f;
+        Assert.True(lc.Raycast(new Vector3(x, 5, 13), -Vector3.UnitY, 10, t - 1, t, 0.5f, out var hit));
+        Assert.Equal("Hand", hit.Hitbox!.Entity.Name);
+        Assert.Equal(4.9f, hit.Distance, 3);
+        Assert.False(lc.Raycast(new Vector3(x + 0.15f, 5, 13), -Vector3.UnitY, 10, t - 1, t, 0.5f, out _));
+        Assert.False(lc.Raycast(new Vector3(x, 5, 11.5f), -Vector3.UnitY, 10, t - 1, t, 0.5f, out _));
+    }
 }
 
 /// <summary>Slides along x by a tenth of a metre each tick, so every tick has its own pose.</summary>

@@ -60,6 +60,7 @@ public sealed class GameOverUI : Component
         GameSessionManager.TryGet(out var sessions);
         var type = sessions?.GetGameType() ?? GameType.PRACTICE;
         shown = true;
+        Log.Info($"[GameOver] {type} result shown, score {_finalScore}");
         switch (type)
         {
             case GameType.TOURNAMENT:

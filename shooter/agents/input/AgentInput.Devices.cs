@@ -44,8 +44,6 @@ public sealed partial class AgentInput
     GameplayInput _botFixedInput;
     bool _wasLocked;
     int _lockedFrames;
-    int _lastSlot = -1;
-    int _previousSlot = -1;
 
     /// <summary>An agent is a bot's exactly when it carries a bot's decision component.</summary>
     public bool IsBotAgent
@@ -161,9 +159,8 @@ public sealed partial class AgentInput
     /// <summary>Q asks for the slot held before; of the digits pressed the highest wins; 4 or G cycles the grenades.</summary>
     byte ReadWeaponKeys()
     {
-        TrackSlot();
         if (Input.GetKeyDown(Key.Q))
-            return _previousSlot >= 0 ? (byte)(_previousSlot + 1) : (byte)0;
+            return (byte)(_agent.Weapons.PreviousWeaponSlot + 1);
         var digit = 0;
         for (var d = 5; d >= 1 && digit == 0; d--)
             if (Input.GetKeyDown(Key.Digit1 + (d - 1)))
@@ -177,39 +174,17 @@ public sealed partial class AgentInput
         };
     }
 
-    /// <summary>The slot in hand before the current one, which Q returns to.</summary>
-    void TrackSlot()
-    {
-        var slot = _agent.CurrentSlot;
-        if (slot == _lastSlot)
-            return;
-        _previousSlot = _lastSlot;
-        _lastSlot = slot;
-    }
-
     /// <summary>
     /// The next grenade slot holding ammo: from the pending one while presses keep coming within the cycle window,
     /// else from the first grenade slot. Nothing is asked when there is none or it is the one already pending.
     /// </summary>
     byte CycleGrenades()
     {
-        var pending = _agent.CurrentSlot;
+        var pending = _agent.Weapons.PendingWeaponSlot;
         var start = pending is 5 or 6 && IsCyclingGrenades ? pending : 4;
-        var next = NextWeaponSlot(start, minSlot: 4);
+        var next = _agent.Weapons.GetNextWeaponSlot(start, minSlot: 4, checkAmmo: true);
         _grenadesCyclingStartTime = Time.Now;
         return next == 0 || next == pending ? (byte)0 : (byte)(next + 1);
-    }
-
-    /// <summary>The next occupied slot after <paramref name="start"/>, at or above the minimum, holding ammo, wrapping over the eight; 0 for none.</summary>
-    int NextWeaponSlot(int start, int minSlot)
-    {
-        for (var i = 1; i <= Weapon.SlotCount; i++)
-        {
-            var slot = (start + i) % Weapon.SlotCount;
-            if (slot >= minSlot && _agent.WeaponIn(slot) is { } w && w.HasAmmo())
-                return slot;
-        }
-        return 0;
     }
 
     /// <summary>A bot's frame: its decisions as one record, used for every tick until the next frame.</summary>
@@ -230,7 +205,7 @@ public sealed partial class AgentInput
         _renderInput.LookRotationDelta = BOT_LOOK_DELTA_SCALE * _botLookRotationDelta;
         _renderInput.Jump = bot.ShouldJump;
         _renderInput.Aim = bot.ShouldAim;
-        _renderInput.Attack = bot.ShouldAttack;
+        _renderInput.Attack = bot.ShouldAttack && !_agent.IsInGunSelection;
         _renderInput.Reload = bot.ShouldReload;
         _renderInput.Sprint = bot.ShouldSprint;
         _renderInput.Weapon = BotWeaponRequest();

@@ -8,7 +8,7 @@ namespace Tellimo.Shooter.Agents;
 /// Anything an agent holds in one of its eight slots: its identity, and where it hangs (in the hand when armed,
 /// in the holster otherwise).
 /// </summary>
-public abstract class Weapon : NetworkBehaviour
+public abstract class Weapon : NetworkBehaviour, IDynamicPickupProvider
 {
     public const int SlotCount = 8;
 
@@ -19,6 +19,16 @@ public abstract class Weapon : NetworkBehaviour
     public float AimFOV = 40;
     public string DisplayName = "";
     public string NameShortcut = "";
+    public string Description = "";
+
+    /// <summary>What the weapon lies in once dropped; without one it cannot be dropped.</summary>
+    public NetworkTemplateId PickupPrefab;
+
+    /// <summary>Seconds a dropped weapon lies before it vanishes; 0 or less leaves it to the pickup.</summary>
+    public float DespawnTime = 10;
+
+    /// <summary>The collider the interaction search finds while the weapon lies in a pickup; off while carried.</summary>
+    public Engine.Physics.Collider? PickupCollider;
 
     /// <summary>Where the left hand grips; the rig's arm pose reaches for it.</summary>
     public Transform? LeftHandTarget;
@@ -101,6 +111,16 @@ public abstract class Weapon : NetworkBehaviour
         if (Owner is { } owner)
             Deinitialize(owner);
     }
+
+    string IDynamicPickupProvider.Name => DisplayName;
+    string IDynamicPickupProvider.Description => Description;
+    Transform IDynamicPickupProvider.InterpolationTarget => Transform;
+    Engine.Physics.Collider? IDynamicPickupProvider.Collider => PickupCollider;
+    float IDynamicPickupProvider.DespawnTime => DespawnTime;
+
+    public virtual void Assigned(DynamicPickup pickup) { }
+
+    public virtual void Unassigned(DynamicPickup pickup) { }
 
     void RefreshParent()
     {

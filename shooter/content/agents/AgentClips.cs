@@ -17,7 +17,7 @@ public enum CarryStyle
 /// speeds in metres a second (x right, y ahead), so the walk speed is the length of the blended position and the
 /// feet cover exactly the ground the body does.
 /// </summary>
-public static class AgentClips
+public static partial class AgentClips
 {
     const string Spine = "Spine";
     const string Chest = "Spine/Chest";
@@ -270,14 +270,34 @@ public static class AgentClips
             .Build();
 
     /// <summary>Look poses on a 3 by 2 grid (left, centre, right by up, down), additive on the chest and head.</summary>
+    /// <summary>A bend towards a look direction: spine and chest take most of the pitch, so the gun follows the aim; the head the rest.</summary>
     public static AnimationClip Look(float yaw, float pitch) =>
         new ClipBuilder($"Look{yaw:+0;-0;0}x{pitch:+0;-0;0}")
             .Length(1)
-            .Euler(Chest, 0, pitch * 0.4f, yaw * 0.4f, 0)
-            .Euler(Chest, 1, pitch * 0.4f, yaw * 0.4f, 0)
-            .Euler(Head, 0, pitch * 0.6f, yaw * 0.6f, 0)
-            .Euler(Head, 1, pitch * 0.6f, yaw * 0.6f, 0)
+            // Measured against the upright pose, so the bend is what the layer adds on top of the body's own.
+            .AdditiveReference(LookNeutral)
+            .Euler(Spine, 0, pitch * 0.35f, yaw * 0.2f, 0)
+            .Euler(Spine, 1, pitch * 0.35f, yaw * 0.2f, 0)
+            .Euler(Chest, 0, pitch * 0.55f, yaw * 0.3f, 0)
+            .Euler(Chest, 1, pitch * 0.55f, yaw * 0.3f, 0)
+            .Euler(Head, 0, pitch * 0.1f, yaw * 0.5f, 0)
+            .Euler(Head, 1, pitch * 0.1f, yaw * 0.5f, 0)
             .Build();
+
+    static readonly AnimationClip LookNeutral = new ClipBuilder("LookNeutral")
+        .Length(1)
+        .Euler(Spine, 0, 0, 0, 0)
+        .Euler(Chest, 0, 0, 0, 0)
+        .Euler(Head, 0, 0, 0, 0)
+        .Build();
+
+    /// <summary>The look grid as blend-tree nodes, each at the yaw and pitch it bends to, with a level row between.</summary>
+    public static BlendTreeNode[] LookNodes() =>
+        [
+            .. from pitch in new[] { -60f, 0, 60 }
+            from yaw in new[] { -60f, 0, 60 }
+            select new BlendTreeNode { Clip = Look(yaw, pitch), Position = new Vector2(yaw, pitch) },
+        ];
 
     public static IEnumerable<AnimationClip> LookGrid()
     {

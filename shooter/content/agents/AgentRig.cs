@@ -144,8 +144,8 @@ public static class AgentRig
             _ => AgentPalette.Ink,
         };
 
-    /// <summary>Builds the body under <paramref name="root"/> and returns its hips, the animator's root.</summary>
-    public static Entity Build(Entity root, AgentLook look)
+    /// <summary>Builds the body under <paramref name="root"/> and returns its hips, the animator's root. A figure that is only looked at (the menu's, the podium's) takes no hits.</summary>
+    public static Entity Build(Entity root, AgentLook look, bool hitboxes = true)
     {
         var hips = new Entity("Hips", root);
         foreach (var (path, at, size, centre, region) in Bones)
@@ -160,6 +160,8 @@ public static class AgentRig
             );
         }
         Dress(hips, look);
+        if (!hitboxes)
+            return hips;
         var hitRoot = root.AddComponent<HitboxRoot>();
         _ = hitRoot;
         foreach (var (path, shape, offset, radius, extents, multiplier, critical) in Hitboxes)

@@ -60,7 +60,7 @@ public static class AgentScene
     {
         var canvas = UiBuilder.Canvas("Agent Canvas");
         var ui = new UiBuilder(canvas.Entity, Theme.Current);
-        var panel = ui.Panel("Help", Place.TopLeft(520, 150, 24, -24));
+        var panel = ui.Panel("Help", Place.TopLeft(620, 150, 24, -24));
         var p = ui.Under(panel);
         p.Label("Title", "<b>Varnholt</b> agent", Place.TopStretch(40, 22, -12), TextRole.Heading);
         director.Status = p.Label("Status", "", Place.TopStretch(26, 22, -54), TextRole.Body);
@@ -70,11 +70,28 @@ public static class AgentScene
             Place.TopStretch(24, 22, -84),
             TextRole.Caption
         );
-        p.Label("Keys2", "1-3 Q weapons · G frag · X jetpack · E shoulder · Esc mouse", Place.TopStretch(24, 22, -110), TextRole.Caption);
+        p.Label(
+            "Keys2",
+            "1-3 Q weapons · G grenades · F take, hold to drop · X jetpack · E shoulder · Esc mouse",
+            Place.TopStretch(24, 22, -110),
+            TextRole.Caption
+        );
         var target = ui.Panel("Target", Place.TopRight(300, 60, -24, -24));
         director.DummyLabel = ui.Under(target).Label("Health", "", Place.TopStretch(30, 20, -14), TextRole.Body);
         director.Crosshair = ui.Label("Crosshair", "+", Place.Center(40, 40), TextRole.Heading, Alignment.MiddleCenter);
+        var prompt = ui.Panel("Prompt", Place.Bottom(460, 64, 0, 150));
+        director.Prompt = prompt.Entity;
+        director.PromptLabel = ui.Under(prompt).Label("Text", "", Place.Stretch(12), TextRole.Body, Alignment.MiddleCenter);
+        prompt.Entity.SetActive(false);
+        director.Flash = ui.Image("Flash", Place.Stretch(), Color.White.WithAlpha(0));
+        director.Flash.RaycastTarget = false;
     }
+
+    /// <summary>Where the loot of the course lies: a crate, two guns on the ground, and a spot that keeps a can of fuel.</summary>
+    public static readonly Vector3 BoxAt = new(6, 0, 1.5f);
+    public static readonly Vector3 ShotgunAt = new(-1.2f, 0, 2.4f);
+    public static readonly Vector3 SniperAt = new(1.3f, 0, 2.8f);
+    public static readonly Vector3 FuelAt = new(-6, 0, 1);
 
     /// <summary>The rules of the practice session: running from the first tick.</summary>
     sealed class AlwaysActive : IGameplayRules
@@ -95,7 +112,12 @@ public static class AgentScene
         public Label? Status;
         public Label? DummyLabel;
         public Label? Crosshair;
+        public Entity? Prompt;
+        public Label? PromptLabel;
+        public Image? Flash;
         Agent? _agent;
+        string _failure = "";
+        float _failureUntil;
         Health? _dummy;
         float _respawnDummyAt = -1;
         float _nextReadout;
@@ -124,6 +146,30 @@ public static class AgentScene
                 _nextReadout = Time.UnscaledTime + 0.1f;
                 Refresh(_agent);
             }
+            ShowPrompt(_agent);
+            if (Flash is not null)
+                Flash.Color = Color.White.WithAlpha(Math.Clamp(_agent.EyesFlashValue, 0, 1));
+        }
+
+        /// <summary>What F would do now, a refusal for a moment after it came, and the drop that holding F on nothing makes.</summary>
+        void ShowPrompt(Agent agent)
+        {
+            if (Prompt is null || PromptLabel is null)
+                return;
+            var text = "";
+            if (Time.UnscaledTime < _failureUntil)
+                text = _failure;
+            else if (agent.Interactions is { } i)
+            {
+                if (i.InteractionTarget is { } target)
+                    text = string.IsNullOrEmpty(target.Description)
+                        ? $"<b>F</b>  {target.Name}"
+                        : $"<b>F</b>  {target.Name} · {target.Description}";
+                else if (i.DropItemTimer.RemainingTime(Runner) is { } left && agent.CurrentWeapon is { } held)
+                    text = string.Create(CultureInfo.InvariantCulture, $"Dropping {held.DisplayName} {left:0.0}");
+            }
+            Prompt.SetActive(text.Length > 0);
+            PromptLabel.Text = text;
         }
 
         void SpawnAll()
@@ -139,6 +185,16 @@ public static class AgentScene
             for (var s = 0; s < Weapon.SlotCount; s++)
                 if (_agent.WeaponIn(s) is FirearmWeapon gun)
                     gun.Presenter = gun.Entity.GetComponent<WeaponEffects>();
+            if (_agent.Interactions is { } interactions)
+                interactions.InteractionFailed += reason =>
+                {
+                    _failure = reason;
+                    _failureUntil = Time.UnscaledTime + 1.5f;
+                };
+            Runner.Spawn(AgentTemplates.ItemBoxId, BoxAt, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-BoxAt.X, -BoxAt.Z)));
+            Runner.Spawn(PickupTemplates.WeaponPickupId(GunKind.Shotgun), ShotgunAt, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f));
+            Runner.Spawn(PickupTemplates.WeaponPickupId(GunKind.Sniper), SniperAt, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.4f));
+            Runner.Spawn(PickupTemplates.SpawnerId, FuelAt);
             var dummy = Runner.Spawn(
                 AgentTemplates.AgentId(AgentRig.Training),
                 DummyAt,
@@ -154,6 +210,10 @@ public static class AgentScene
 
         void Refresh(Agent agent)
         {
+            // Guns picked up along the way show their shots too.
+            for (var s = 0; s < Weapon.SlotCount; s++)
+                if (agent.WeaponIn(s) is FirearmWeapon { Presenter: null } found)
+                    found.Presenter = found.Entity.GetComponent<WeaponEffects>();
             var d = agent.Controller.RenderData;
             var speed = new Vector2(d.RealVelocity.X, d.RealVelocity.Z).Length();
             var weapon = agent.CurrentWeapon;

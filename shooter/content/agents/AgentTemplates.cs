@@ -3,9 +3,11 @@ using Tellimo.Engine;
 using Tellimo.Engine.Animation;
 using Tellimo.Engine.Audio;
 using Tellimo.Engine.Graphics;
+using Tellimo.Engine.Physics;
 using Tellimo.Modules.Animation;
 using Tellimo.Netcode;
 using Tellimo.Shooter.Agents;
+using Tellimo.Shooter.Framework;
 
 namespace Tellimo.Shooter.Content.Agents;
 
@@ -33,6 +35,8 @@ public static class AgentTemplates
     public static NetworkTemplateId ThrownGrenadeId(GrenadeKind kind) => NetworkTemplateId.FromName("ThrownGrenade" + kind);
 
     public static readonly NetworkTemplateId ExplosionId = NetworkTemplateId.FromName("Explosion");
+    public static readonly NetworkTemplateId FlashId = NetworkTemplateId.FromName("Flash");
+    public static readonly NetworkTemplateId SmokeId = NetworkTemplateId.FromName("SmokeCloud");
 
     public static readonly NetworkTemplateId ItemBoxId = NetworkTemplateId.FromName("ItemBox");
 
@@ -44,10 +48,16 @@ public static class AgentTemplates
             all[AgentId(look)] = Agent(look);
         foreach (var spec in GunCatalog.Guns)
             all[GunId(spec.Kind)] = Gun(spec);
-        all[GrenadeId(GrenadeKind.Frag)] = Grenade(GrenadeKind.Frag);
-        all[ThrownGrenadeId(GrenadeKind.Frag)] = ThrownGrenade(GrenadeKind.Frag);
+        foreach (var kind in Enum.GetValues<GrenadeKind>())
+        {
+            all[GrenadeId(kind)] = Grenade(kind);
+            all[ThrownGrenadeId(kind)] = ThrownGrenade(kind);
+        }
         all[ExplosionId] = Blast();
+        all[FlashId] = AreaTemplates.Flash();
+        all[SmokeId] = AreaTemplates.SmokeCloud();
         all[ItemBoxId] = Box();
+        PickupTemplates.AddAll(all);
         return all;
     }
 
@@ -122,8 +132,9 @@ public static class AgentTemplates
 
         var look = Layer(layers, LookLayer);
         look.IsAdditive = true;
-        foreach (var clip in AgentClips.LookGrid())
-            Clip(look, clip, looping: true);
+        var aim = new Entity("Aim", look.Entity).AddComponent<LookState>();
+        aim.IsLooping = true;
+        aim.Nodes = AgentClips.LookNodes();
     }
 
     static AnimationLayer Layer(Entity layers, string name) => new Entity(name, layers).AddComponent<AnimationLayer>();
@@ -174,6 +185,8 @@ public static class AgentTemplates
                 var weapon = root.AddComponent<HitscanWeapon>();
                 GunCatalog.Configure(weapon, spec);
                 weapon.FireTransform = muzzle.Transform;
+                weapon.PickupPrefab = PickupTemplates.DroppedWeaponId;
+                weapon.PickupCollider = GrabCollider(root, new Vector3(0.35f, 0.35f, 0.9f), new Vector3(0, 0, 0.25f));
                 var effects = root.AddComponent<WeaponEffects>();
                 effects.Kind = spec.Kind;
                 effects.Flash = flash;
@@ -183,6 +196,17 @@ public static class AgentTemplates
                 effects.Voice = voice;
             }
         );
+
+    /// <summary>Off while carried; the interaction search finds the weapon by it while it lies in a pickup.</summary>
+    static BoxCollider GrabCollider(Entity root, Vector3 size, Vector3 centre)
+    {
+        var grab = new Entity("Grab", root) { Layer = ObjectLayer.Interaction };
+        var box = grab.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Center = centre;
+        box.Enabled = false;
+        return box;
+    }
 
     /// <summary>A star of crossed quads, brighter and bigger for the heavier guns.</summary>
     static Mesh FlashMesh(GunKind kind)
@@ -230,6 +254,8 @@ public static class AgentTemplates
                 weapon.ProjectileSpeed = 16;
                 weapon.ProjectileTemplate = ThrownGrenadeId(kind);
                 weapon.FireTransform = root.Transform;
+                weapon.PickupPrefab = PickupTemplates.DroppedWeaponId;
+                weapon.PickupCollider = GrabCollider(root, new Vector3(0.3f), Vector3.Zero);
             }
         );
 
@@ -245,7 +271,12 @@ public static class AgentTemplates
                 model.Material = Lit;
                 var projectile = root.AddComponent<ThrowableProjectile>();
                 projectile.CanBounce = true;
-                projectile.ImpactEffect = ExplosionId;
+                projectile.ImpactEffect = kind switch
+                {
+                    GrenadeKind.Flashbang => FlashId,
+                    GrenadeKind.Smoke => SmokeId,
+                    _ => ExplosionId,
+                };
             }
         );
 
@@ -311,6 +342,24 @@ public static class AgentTemplates
                 box.Lid = hinge.Transform;
                 box.OpenTime = 10;
                 box.LockedTime = 30;
+                box.HudPivot = hinge.Transform;
+                // The crate itself is what the interaction search finds; it answers only while closed.
+                var shell = new Entity("Shell", root) { Layer = ObjectLayer.Interaction };
+                var collider = shell.AddComponent<BoxCollider>();
+                collider.Size = new Vector3(1.1f, 0.8f, 0.7f);
+                collider.Center = new Vector3(0, 0.4f, 0);
+                box.InteractionCollider = collider;
+                var points = new Transform[3];
+                for (var i = 0; i < 3; i++)
+                {
+                    points[i] = new Entity("Point" + i, root).Transform;
+                    points[i].LocalPosition = new Vector3(-0.9f + 0.9f * i, 0, 0.9f);
+                }
+                box.PickupsSetup = PickupTemplates.BoxContents(points);
+                var sound = root.AddComponent<AudioSource>();
+                sound.Clip = AgentSounds.Pickup;
+                sound.SpatialBlend = 1;
+                box.OpenSound = sound;
             }
         );
 }

@@ -156,7 +156,7 @@ public static class ArmoryScene
                 stands.Add(stand);
             }
             box = r.Spawn(AgentTemplates.ItemBoxId, new Vector3(-4.6f, 0, 0.3f)).GetComponent<ItemBox>();
-            box!.TryOpen();
+            box!.Open();
             var target = r.Spawn(
                 AgentTemplates.AgentId(AgentRig.Training),
                 DummyAt,
@@ -224,7 +224,7 @@ public static class ArmoryScene
                 if (Input.GetKeyDown(key))
                     stand.Play(stand.Playing == action ? ArmoryAction.Equip : action);
             if (Input.GetKeyDown(Key.B))
-                box?.TryOpen();
+                box?.Open();
             if (Input.GetKeyDown(Key.F))
                 stand.AutoFire = !stand.AutoFire;
         }

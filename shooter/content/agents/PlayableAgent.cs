@@ -1,4 +1,5 @@
 using Tellimo.Engine;
+using Tellimo.Engine.Physics;
 using Tellimo.Netcode;
 using Tellimo.Shooter.Agents;
 using Tellimo.Shooter.Controller;
@@ -12,6 +13,9 @@ namespace Tellimo.Shooter.Content.Agents;
 /// </summary>
 public static class PlayableAgent
 {
+    /// <summary>At this mass an idle jetpack sinks at about 6.7 m/s and full thrust climbs at about 13.</summary>
+    public const float BodyMass = 1.5f;
+
     public static NetworkTemplateId Id(AgentLook look) => NetworkTemplateId.FromName("PlayableAgent" + look.Name);
 
     public static Template Build(AgentLook look, NetworkTemplateId[] startingWeapons, Action<Entity>? extend = null) =>
@@ -19,24 +23,50 @@ public static class PlayableAgent
             look,
             root =>
             {
-                AgentEnvironmentProcessor.Replace(AgentController.Build(root));
+                var kcc = AgentController.Build(root);
+                var environment = AgentEnvironmentProcessor.Replace(kcc);
+                // Heavier gravity both ways and a little air drag: a jump tops out near 1.2 m, and a long fall
+                // keeps speeding up until it hurts.
+                environment.UpGravityMultiplier = 2;
+                environment.DownGravityMultiplier = 2;
+                environment.DynamicAirFriction = 0.5f;
+                root.GetComponent<Rigidbody>()!.Mass = BodyMass;
+                var flight = root.AddComponent<JetpackKCCProcessor>();
+                kcc.Settings.Processors = [flight, .. kcc.Settings.Processors ?? []];
                 root.AddComponent<PlatformProcessor>();
                 var pack = root.AddComponent<Jetpack>();
                 pack.InitialFuel = pack.MaxFuel = 100;
                 root.AddComponent<AgentInput>();
+                root.AddComponent<AgentSenses>();
+                var weapons = root.AddComponent<Weapons>();
+                weapons.InitialWeapons = startingWeapons;
+                weapons.AvailableWeaponPrefabs = SelectableGuns();
+                var interactions = root.AddComponent<Interactions>();
+                interactions.InteractionMask = ObjectLayerMask.Interaction;
+                interactions.InteractionDistance = 6;
+                interactions.ItemDropTime = 1;
                 var agent = root.AddComponent<Agent>();
-                agent.StartingWeapons = startingWeapons;
                 agent.HitMask = ObjectLayerMask.BlockingProjectiles;
+                agent.MinFallDamageVelocity = 12;
+                agent.MaxFallDamageVelocity = 25;
+                agent.AvailableWeaponPrefabs = weapons.AvailableWeaponPrefabs;
+                agent.BotWeaponPrefabs = weapons.AvailableWeaponPrefabs;
                 extend?.Invoke(root);
             }
         );
 
-    /// <summary>The default kit: the first sidearm and rifle of the catalog, and frags.</summary>
+    /// <summary>The guns a player may choose in gun selection: every primary of the catalog, all in slot 2.</summary>
+    public static NetworkTemplateId[] SelectableGuns() =>
+        GunCatalog.Guns.Where(g => g.Slot == 2).Select(g => AgentTemplates.GunId(g.Kind)).ToArray();
+
+    /// <summary>The default kit: the first sidearm and rifle of the catalog, and one grenade of each kind.</summary>
     public static NetworkTemplateId[] DefaultKit() =>
         [
             AgentTemplates.GunId(GunCatalog.Guns.First(g => g.Slot == 1).Kind),
             AgentTemplates.GunId(GunCatalog.Guns.First(g => g.Slot == 2).Kind),
             AgentTemplates.GrenadeId(GrenadeKind.Frag),
+            AgentTemplates.GrenadeId(GrenadeKind.Flashbang),
+            AgentTemplates.GrenadeId(GrenadeKind.Smoke),
         ];
 
     /// <summary>Every template a single-player agent session needs: the agent's content and a playable agent of each look.</summary>

@@ -13,6 +13,7 @@ public static class GameplayModeTemplates
 {
     public static void Add(Dictionary<NetworkTemplateId, Template> templates)
     {
+        AgentMatchDefaults.HealthPickup = Agents.PickupTemplates.HealthId;
         templates[ShooterTemplates.GameplayModeId(EGameplayType.Deathmatch)] = Build<DeathmatchGameplayMode>(
             EGameplayType.Deathmatch,
             Deathmatch
@@ -21,7 +22,7 @@ public static class GameplayModeTemplates
             EGameplayType.Elimination,
             Elimination
         );
-        templates[ShooterTemplates.GameplayModeId(EGameplayType.BattleRoyale)] = Build<EliminationGameplayMode>(
+        templates[ShooterTemplates.GameplayModeId(EGameplayType.BattleRoyale)] = Build<BattleRoyaleGameplayMode>(
             EGameplayType.BattleRoyale,
             BattleRoyale
         );
@@ -36,6 +37,7 @@ public static class GameplayModeTemplates
                 e.AddComponent<NetworkObject>().IsGlobal = true;
                 var mode = e.AddComponent<T>();
                 mode._type = type;
+                mode.Announcements = MatchAnnouncements.For(type);
                 tune(mode);
             }
         );
@@ -62,18 +64,24 @@ public static class GameplayModeTemplates
     }
 
     /// <summary>
-    /// Last one standing inside the closing zone, with no lives to spare. The drop from the airplane builds on
-    /// these rules.
+    /// Last one standing inside the closing zone, with no lives to spare: everybody starts in the airplane, which
+    /// waits two minutes (the host may start the drop sooner) and then crosses the island for 40 s.
     /// </summary>
-    public static void BattleRoyale(EliminationGameplayMode mode)
+    public static void BattleRoyale(BattleRoyaleGameplayMode mode)
     {
         mode.GameplayName = "Battle Royale";
         Scores(mode, kill: 100, death: 0, suicide: 0);
         mode.RespawnTime = -1;
         mode.TimeLimit = 0;
-        mode._extraLives = 0;
         mode._useShrinkingArea = true;
         mode.BackfillTimeLimit = 120;
+        mode._airplanePrefab = AirplaneTemplates.AirplaneId;
+        mode._airplaneAgentPrefab = AirplaneTemplates.PassengerId;
+        mode._waitingForPlayersTime = 120;
+        mode._playerDropTime = 40;
+        mode._forcedJumpDelay = 1;
+        mode._airplaneHeight = 80;
+        mode._airplaneJumpImpulse = 20;
     }
 
     static void Scores(GameplayMode mode, short kill, short death, short suicide)

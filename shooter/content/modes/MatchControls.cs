@@ -1,5 +1,4 @@
 using Tellimo.Engine;
-using Tellimo.Netcode;
 using Tellimo.Shooter.Agents;
 using Tellimo.Shooter.Content.Agents;
 using Tellimo.Shooter.Framework;
@@ -7,7 +6,8 @@ using Tellimo.Shooter.Framework;
 namespace Tellimo.Shooter.Content.Modes;
 
 /// <summary>
-/// Joins the match scene's devices and camera to the agents: the camera follows the agent the view observes, and every agent obeys the rules.
+/// Joins the match scene's camera to the agents: the camera follows the local player's agent, whose guns show their
+/// effects here, and every agent obeys the rules.
 /// </summary>
 public sealed class MatchControls : Component
 {

@@ -158,6 +158,19 @@ public sealed class KCCData
 
     internal bool IsTransformRotationCached => _transformRotationCalculated;
 
+    /// <summary>Spends the move's external terms: impulses and velocities once per tick, forces and accelerations every pass.</summary>
+    public void ClearExternals(bool inFixedUpdate)
+    {
+        if (inFixedUpdate)
+        {
+            JumpImpulse = Vector3.Zero;
+            ExternalVelocity = Vector3.Zero;
+            ExternalImpulse = Vector3.Zero;
+        }
+        ExternalAcceleration = Vector3.Zero;
+        ExternalForce = Vector3.Zero;
+    }
+
     public Vector3 DesiredVelocity => KinematicVelocity + DynamicVelocity;
 
     public bool HasJumped => JumpFrames == 1;

@@ -65,10 +65,10 @@ public class EnvironmentProcessor
             var d = data.JumpImpulse.Normalized();
             v -= v * d;
             data.JumpFrames++;
-            v += data.JumpImpulse * JumpMultiplier / Mass(kcc);
+            v += data.JumpImpulse * JumpMultiplier / MassOf(kcc);
         }
 
-        var mass = Mass(kcc);
+        var mass = MassOf(kcc);
         v += data.ExternalVelocity;
         v += data.ExternalAcceleration * dt;
         v += data.ExternalImpulse / mass;
@@ -95,18 +95,10 @@ public class EnvironmentProcessor
                 );
             }
             else
-                v += KCCPhysicsUtility.GetFriction(v, v, Horizontal, f.KinematicSpeed, true, 0, 0, DynamicAirFriction, dt);
+                v += KCCPhysicsUtility.GetFriction(v, v, DynamicAirFrictionAxes, f.KinematicSpeed, true, 0, 0, DynamicAirFriction, dt);
         }
         data.DynamicVelocity = v;
-
-        if (kcc.IsInFixedUpdate)
-        {
-            data.JumpImpulse = Vector3.Zero;
-            data.ExternalVelocity = Vector3.Zero;
-            data.ExternalImpulse = Vector3.Zero;
-        }
-        data.ExternalAcceleration = Vector3.Zero;
-        data.ExternalForce = Vector3.Zero;
+        data.ClearExternals(kcc.IsInFixedUpdate);
         SuppressOtherProcessors(kcc);
     }
 
@@ -242,7 +234,11 @@ public class EnvironmentProcessor
         SuppressOtherProcessors(kcc);
     }
 
-    static float Mass(KCC kcc) => kcc.Rigidbody?.Mass ?? 1;
+    /// <summary>The mass that impulses and forces are divided by; a model may take them as speeds instead.</summary>
+    protected virtual float MassOf(KCC kcc) => kcc.Rigidbody?.Mass ?? 1;
+
+    /// <summary>Axes the air friction of the dynamic velocity works on: horizontal only, so a fall is not capped.</summary>
+    protected virtual Vector3 DynamicAirFrictionAxes => Horizontal;
 
     protected void SuppressOtherProcessors(KCC kcc) => kcc.SuppressProcessors<EnvironmentProcessor>(false);
 }

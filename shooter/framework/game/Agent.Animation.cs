@@ -20,6 +20,7 @@ public partial class Agent
     int _lastShotCount;
 
     AnimationController? _animation;
+    LookState? _aim;
     Engine.Entity? _jetpackModel;
     bool _lookedUp;
 
@@ -32,6 +33,7 @@ public partial class Agent
         _shoot = a.FindState<ClipState>("Shoot");
         _reload = a.FindState<ClipState>("Reload");
         _throw = a.FindState<ClipState>("Throw");
+        _aim = a.FindState<LookState>("Aim");
     }
 
     CarryStyle Carry =>
@@ -79,6 +81,7 @@ public partial class Agent
                 set.Deactivate(0.2f);
         }
 
+        AimAt(data.LookPitch);
         var flying = _jetpack?.IsActive ?? false;
         if (_jetpackModel is { } model && model.ActiveSelf != flying)
             model.SetActive(flying);
@@ -114,6 +117,19 @@ public partial class Agent
         Finish(_shoot);
         Finish(_reload);
         Finish(_throw);
+    }
+
+    /// <summary>The chest bends with the look pitch, so the gun in hand points where the camera does; dead bodies don't aim.</summary>
+    void AimAt(float pitch)
+    {
+        if (_aim is not { } aim)
+            return;
+        aim.Look = new Vector2(0, Math.Clamp(pitch, MinPitch, MaxPitch));
+        var wanted = IsAlive && !(_jetpack?.IsActive ?? false);
+        if (wanted && !aim.IsActive(true))
+            aim.Activate(0.2f);
+        else if (!wanted && aim.IsActive(true))
+            aim.Deactivate(0.2f);
     }
 
     static void Restart(ClipState? state, float fade)

@@ -23,12 +23,17 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
     public float MinPitch = -60;
     public float MaxPitch = 60;
 
-    /// <summary>Vertical speeds a running jetpack settles at: a slow sink when idle, a climb at full thrust (m/s).</summary>
-    public float JetpackIdleSpeed = -2;
-    public float JetpackFullSpeed = 7;
+    /// <summary>Vertical speed of a jump; the environment processor puts it in place of any fall speed.</summary>
+    public float JumpPower = 7;
 
-    /// <summary>How quickly the pack brings the vertical speed there, per second.</summary>
-    public float JetpackResponse = 4;
+    /// <summary>Upward speed given when the jetpack starts, so that the flight leaves the ground.</summary>
+    public float JetpackHopSpeed = 3.5f;
+
+    /// <summary>Fall damage by landing speed: none to the first, all of it from the second.</summary>
+    public float MinFallDamage = 5;
+    public float MaxFallDamage = 200;
+    public float MinFallDamageVelocity = 5;
+    public float MaxFallDamageVelocity = 20;
 
     KCC _kcc = null!;
     AgentInput _input = null!;
@@ -73,7 +78,14 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
         _input = GetComponent<AgentInput>()!;
         _jetpack = GetComponent<Jetpack>();
         _health = GetComponent<Health>();
+        _senses = GetComponent<AgentSenses>();
+        CreateWeapons();
     }
+
+    AgentSenses? _senses;
+
+    /// <summary>Flash blindness of the agent's eyes, 0 to 1.</summary>
+    public float EyesFlashValue => _senses?.EyesFlashValue ?? 0;
 
     public override void Spawned()
     {
@@ -86,12 +98,15 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
         {
             _jetpack.Body = this;
             _jetpack.IsAlive = () => IsAlive;
-            _jetpack.DisarmWeapon = HolsterForFlight;
+            _jetpack.DisarmWeapon = () => _weapons.DisarmCurrentWeapon();
         }
+        if (_health is not null)
+            _health.IsInvulnerable = () => IsInvulnerable;
         SpawnedWeapons();
+        SpawnedGunSelection();
     }
 
-    public override void Despawned(NetworkRunner runner, bool hasState) => DespawnedWeapons();
+    public override void Despawned(NetworkRunner runner, bool hasState) => DespawnedGunSelection();
 
     public void SetMoveInput(Vector2 moveDirection, Vector2 lookDelta, float jumpImpulse)
     {
@@ -104,18 +119,22 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
 
     public override void FixedUpdateNetwork()
     {
-        // The input component has taken this tick's record, empty until the rules are active.
-        var input = IsAlive ? _input.FixedInput : default;
+        UpdateGunSelectionTimers();
+        // The input component has taken this tick's record, empty until the rules are active. The dead and those
+        // still choosing a gun ask nothing of the agent, fire least of all.
+        var input = IsAlive && !IsInGunSelection ? _input.FixedInput : default;
         var previous = _input.PreviousFixedInput;
         CurrentInput = input;
 
         MoveSpeed = MoveSpeedTowards(input.MoveDirection);
-        var jump = input.WasPressed(EGameplayInputAction.Jump, previous) && _kcc.FixedData.IsGrounded ? AgentController.JumpPower : 0;
+        var jump = input.WasPressed(EGameplayInputAction.Jump, previous) && _kcc.FixedData.IsGrounded ? JumpPower : 0;
         SetMoveInput(input.MoveDirection, input.LookRotationDelta, jump);
         _kcc.SetAim(input.Aim && CurrentWeapon?.CanAim() == true && !(_jetpack?.IsActive ?? false));
         Fly(input, previous);
         _kcc.SetRecoil(CurrentWeapon is FirearmWeapon gun ? gun.Recoil : Vector2.Zero);
         _kcc.ManualFixedUpdate();
+        CheckFallDamage();
+        _weapons.OnAgentFixedUpdate();
 
         if (Runner is { IsForward: true })
             ToggleShoulder(input, previous);
@@ -134,7 +153,7 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
         TickAnimation();
     }
 
-    /// <summary>X switches the jetpack; Space holds full thrust; the pack lifts against gravity while it runs.</summary>
+    /// <summary>X switches the jetpack, Space holds full thrust; the jetpack's controller processor does the flying.</summary>
     void Fly(in GameplayInput input, in GameplayInput previous)
     {
         if (_jetpack is not { } pack)
@@ -144,18 +163,56 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
             if (pack.IsActive)
                 pack.Deactivate();
             else if (pack.Activate())
+            {
                 // Leaving the ground is what starts a flight; a small hop does it from standing.
-                _kcc.Jump(new Vector3(0, AgentController.JumpPower * 0.6f, 0));
+                _kcc.AddExternalVelocity(new Vector3(0, JetpackHopSpeed, 0));
+                _weapons.DisarmCurrentWeapon();
+            }
         }
         pack.FullThrust = pack.IsActive && input.Thrust;
-        if (pack.IsRunning)
+    }
+
+    /// <summary>
+    /// Hurts the agent in the tick it lands: nothing up to the lower speed, the full amount from the upper one,
+    /// in proportion between. The fastest fall of the last three ticks counts, so a landing that the controller has
+    /// already slowed still hurts.
+    /// </summary>
+    void CheckFallDamage()
+    {
+        if (IsProxy || !IsAlive || _health is null)
+            return;
+        var data = _kcc.FixedData;
+        if (!data.IsGrounded || data.WasGrounded)
+            return;
+        var s = -data.DesiredVelocity.Y;
+        for (var back = 1; back <= 2; back++)
+            if (_kcc.GetHistoryData(data.Tick - back) is { } h)
+                s = MathF.Max(s, -h.DesiredVelocity.Y);
+        var damage = FallDamage(s);
+        if (damage <= MinFallDamage)
+            return;
+        var hit = new HitData
         {
-            // The lift cancels gravity and eases the climb or sink towards the speed of the thrust asked for.
-            var data = _kcc.FixedData;
-            var target = pack.FullThrust ? JetpackFullSpeed : JetpackIdleSpeed;
-            var lift = -data.Gravity.Y + (target - data.DynamicVelocity.Y) * JetpackResponse;
-            _kcc.AddExternalAcceleration(new Vector3(0, lift, 0));
-        }
+            Action = EHitAction.Damage,
+            Amount = damage,
+            Position = Transform.Position,
+            Normal = Vector3.UnitY,
+            Direction = -Vector3.UnitY,
+            InstigatorRef = Object!.InputAuthority,
+            Instigator = _health,
+            Target = _health,
+            HitType = EHitType.Suicide,
+        };
+        _health.ProcessHit(ref hit);
+    }
+
+    public float FallDamage(float speed)
+    {
+        if (speed <= MinFallDamageVelocity)
+            return 0;
+        if (speed >= MaxFallDamageVelocity)
+            return MaxFallDamage;
+        return MaxFallDamage * (speed - MinFallDamageVelocity) / (MaxFallDamageVelocity - MinFallDamageVelocity);
     }
 
     /// <summary>The fastest the held gun's move set goes in a direction: node speeds blended by angle.</summary>
@@ -178,7 +235,8 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
             _kcc.SetLookRotation(fixedLook.LookPitch + look.X, fixedLook.LookYaw + look.Y, MinPitch, MaxPitch);
         }
         _kcc.ManualRenderUpdate();
-        RenderWeapons();
+        if (_aim is not null)
+            _aim.Look = new Vector2(0, Math.Clamp(_kcc.RenderData.LookPitch, MinPitch, MaxPitch));
         PlaceCamera(Engine.Time.UnscaledDeltaTime);
     }
 }

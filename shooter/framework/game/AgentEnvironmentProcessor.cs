@@ -1,19 +1,48 @@
+using System.Numerics;
+using Tellimo.Engine.Physics;
 using Tellimo.Shooter.Controller;
 
 namespace Tellimo.Shooter.Framework;
 
 /// <summary>
-/// The game's velocity model for agents: the controller's default one, with the walking speed each agent asks
-/// for this tick (its move set's speed towards the input direction) in place of one speed for all. Processors in
-/// a template's list are shared by every copy, so the speed is read from the agent being moved, never stored here.
+/// The game's walking physics for agents: the controller's default model, with gravity scaled apart for rising
+/// and falling, jumps and external pushes that ignore the body's mass, and the walking speed each agent asks for
+/// this tick (its move set's speed towards the input direction). The whole preparation is one step, so nothing
+/// hooks its parts. Processors in a template's list are shared by every copy, so the speed is read from the agent
+/// being moved, never stored here.
 /// </summary>
 public sealed class AgentEnvironmentProcessor : EnvironmentProcessor
 {
-    public override void Execute(ISetKinematicSpeed stage, KCC kcc, KCCData data)
+    /// <summary>Gravity factors while rising and while not; both above 1 make a jump snappy rather than floaty.</summary>
+    public float UpGravityMultiplier = 1;
+    public float DownGravityMultiplier = 1;
+    public float SpeedMultiplier = 1;
+
+    public override void Execute(PrepareData stage, KCC kcc, KCCData data)
     {
-        data.KinematicSpeed = kcc.GetComponent<Agent>() is { } agent ? agent.MoveSpeed : KinematicSpeed;
+        var f = kcc.FixedData;
+        data.MaxGroundAngle = MaxGroundAngle;
+        var gravity = Gravity.LengthSquared() < 1e-10f ? kcc.Entity.World?.Physics.Gravity ?? PhysicsSettings.DefaultGravity : Gravity;
+        data.Gravity = gravity * (f.RealVelocity.Y > 0 ? UpGravityMultiplier : DownGravityMultiplier);
+        Execute(default(ISetDynamicVelocity)!, kcc, data);
+        data.KinematicDirection = new Vector3(data.InputDirection.X, 0, data.InputDirection.Z);
+        Execute(default(ISetKinematicTangent)!, kcc, data);
+        Execute(default(ISetKinematicSpeed)!, kcc, data);
+        Execute(default(ISetKinematicVelocity)!, kcc, data);
         SuppressOtherProcessors(kcc);
     }
+
+    public override void Execute(ISetKinematicSpeed stage, KCC kcc, KCCData data)
+    {
+        data.KinematicSpeed = (kcc.GetComponent<Agent>() is { } agent ? agent.MoveSpeed : KinematicSpeed) * SpeedMultiplier;
+        SuppressOtherProcessors(kcc);
+    }
+
+    /// <summary>Jumps and pushes are speeds here, whatever the body weighs.</summary>
+    protected override float MassOf(KCC kcc) => 1;
+
+    /// <summary>Air drag works on the fall too, so a long fall ends at a terminal speed.</summary>
+    protected override Vector3 DynamicAirFrictionAxes => Vector3.One;
 
     /// <summary>Takes the place of the controller's default model on an agent root, keeping its tuning.</summary>
     public static AgentEnvironmentProcessor Replace(KCC kcc)

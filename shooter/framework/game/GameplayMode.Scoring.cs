@@ -142,3 +142,13 @@ public sealed class DefaultPlayerComparer : IComparer<PlayerStatistics>
 {
     public int Compare(PlayerStatistics x, PlayerStatistics y) => y.Score.CompareTo(x.Score);
 }
+
+/// <summary>By rank, first place first; a player not ranked yet (position 0) comes after every ranked one.</summary>
+public sealed class PositionComparer : IComparer<PlayerStatistics>
+{
+    public static readonly PositionComparer Instance = new();
+
+    public int Compare(PlayerStatistics x, PlayerStatistics y) => Rank(x).CompareTo(Rank(y));
+
+    static int Rank(in PlayerStatistics s) => s.Position == 0 ? int.MaxValue : s.Position;
+}

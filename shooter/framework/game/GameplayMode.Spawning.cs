@@ -3,6 +3,7 @@ using Tellimo.Engine;
 using Tellimo.Engine.Maths;
 using Tellimo.Engine.Navigation;
 using Tellimo.Netcode;
+using Tellimo.Shooter.Agents;
 using Tellimo.Shooter.Match;
 
 namespace Tellimo.Shooter.Framework;
@@ -32,6 +33,9 @@ public abstract partial class GameplayMode
     ];
 
     static readonly float[] EdgeSearchDistances = [0.5f, 1.0f, 1.5f, 2.0f];
+
+    /// <summary>Agents that came back through a respawn, whose gun selection was cancelled for good.</summary>
+    readonly HashSet<Agent> _respawnedAgents = [];
 
     /// <summary>Players that were refused an agent because their template is unknown; each is reported once.</summary>
     readonly HashSet<PlayerRef> _reportedTemplates = [];
@@ -117,6 +121,7 @@ public abstract partial class GameplayMode
             return null;
         }
         _scoredDeaths.Remove(agent);
+        _respawnedAgents.Remove(agent);
         runner.SetPlayerAlwaysInterested(player, o, true);
         var statistics = owner.Statistics;
         statistics.IsAlive = true;
@@ -128,7 +133,7 @@ public abstract partial class GameplayMode
         return agent;
     }
 
-    public void TrySpawnAgent(Player player) => TrySpawnAgent(player, false);
+    public virtual void TrySpawnAgent(Player player) => TrySpawnAgent(player, false);
 
     /// <summary>A new agent on a random spawn point far from the others; a respawned one is protected for a while.</summary>
     public virtual void TrySpawnAgent(Player player, bool isRespawn)
@@ -139,7 +144,10 @@ public abstract partial class GameplayMode
         if (player.Object is not { } o)
             return;
         if (SpawnAgent(o.InputAuthority, position, rotation) is { } agent && isRespawn)
+        {
+            _respawnedAgents.Add(agent);
             agent.StartRespawnInvulnerability();
+        }
     }
 
     /// <summary>Replaces a returning player's old agent with a new one; a player who has left is skipped.</summary>
@@ -162,8 +170,8 @@ public abstract partial class GameplayMode
         var drop = victim.Transform.Position + new Vector3(0, HealthPickupLift, 0);
         var o = runner.Spawn(template, drop, Quaternion.Identity);
         o.Entity.SetActive(true);
-        if (o.GetComponent<IDroppedPickup>() is { } pickup)
-            pickup.DropAsTrigger(HealthPickupLifetime);
+        if (o.GetComponent<StaticPickup>() is { } pickup)
+            pickup.SetBehaviour(StaticPickup.EBehaviour.Trigger, HealthPickupLifetime);
         var point = drop;
         if (runner.Scene.GetNavMesh() is { } mesh && mesh.SamplePosition(drop, 5, out var hit))
             point = FindSafePositionAwayFromEdges(hit.Position, 2);

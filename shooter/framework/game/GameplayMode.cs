@@ -153,6 +153,7 @@ public abstract partial class GameplayMode : NetworkBehaviour, IContextBehaviour
         if (_listenedArea is { } area)
             area.ShrinkingAnnounced -= OnShrinkingAreaAnnounced;
         _listenedArea = null;
+        _botManager = null;
         if (runner.Scene.FindFirst<Scene>(includeInactive: true) is { Context.GameplayMode: var mode } root && mode == this)
             root.Context.GameplayMode = null;
     }
@@ -224,7 +225,7 @@ public abstract partial class GameplayMode : NetworkBehaviour, IContextBehaviour
                 continue;
             if (player.Object is not { } o || o.InputAuthority.PlayerId >= PlayerRef.FirstBotIndex)
                 continue;
-            var respawned = agent.IsInRespawnInvulnerability;
+            var respawned = _respawnedAgents.Contains(agent);
             if (!respawned && !agent.GunSelectionTimer.IsRunning)
                 return;
             present++;

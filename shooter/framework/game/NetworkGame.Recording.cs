@@ -8,7 +8,7 @@ namespace Tellimo.Shooter.Framework;
 public sealed partial class NetworkGame
 {
     StatsRecorder? _statsRecorder;
-    StreamWriter? _logRecorder;
+    LogRecorder? _logRecorder;
     readonly string[] row = new string[3];
 
     void RecordFrame()
@@ -24,8 +24,9 @@ public sealed partial class NetworkGame
                 stamp,
                 ["Time", "Players", "DeltaTime"]
             );
-            _logRecorder = new StreamWriter(ApplicationUtility.GetFilePath("Brevik_" + stamp + "_Log.log"), append: false);
-            _logRecorder.WriteLine(stamp);
+            _logRecorder = new LogRecorder();
+            _logRecorder.Initialize(ApplicationUtility.GetFilePath("Brevik_" + stamp + "_Log.log"));
+            _logRecorder.Write(stamp);
             Log.Written -= OnLogMessage;
             Log.Written += OnLogMessage;
         }
@@ -39,9 +40,9 @@ public sealed partial class NetworkGame
     {
         if (_logRecorder is null)
             return;
-        _logRecorder.WriteLine(entry.Text);
+        _logRecorder.Write(entry.Text);
         if (entry.Exception is { } e)
-            _logRecorder.WriteLine(e.StackTrace);
+            _logRecorder.Write(e.StackTrace);
     }
 
     void StopRecording()
@@ -49,7 +50,7 @@ public sealed partial class NetworkGame
         Log.Written -= OnLogMessage;
         _statsRecorder?.Deinitialize();
         _statsRecorder = null;
-        _logRecorder?.Dispose();
+        _logRecorder?.Deinitialize();
         _logRecorder = null;
     }
 

@@ -108,8 +108,16 @@ public sealed class Matchmaking : SceneService
             Region = CurrentRegion,
         };
 
+    /// <summary>Starts the described session as this player, in this region's lobby.</summary>
     public void CreateSession(SessionRequest request) =>
-        Global.Networking.StartGame(request with { CustomLobby = LobbyName, Region = CurrentRegion });
+        Global.Networking.StartGame(
+            request with
+            {
+                UserID = string.IsNullOrEmpty(request.UserID) ? BaseRequest(request.GameMode).UserID : request.UserID,
+                CustomLobby = LobbyName,
+                Region = CurrentRegion,
+            }
+        );
 
     /// <summary>Joins a listed session; a map index the catalog does not know joins without a scene path (the server names it).</summary>
     public void JoinSession(SessionInfo session)

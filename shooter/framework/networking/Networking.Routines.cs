@@ -38,7 +38,7 @@ public sealed partial class Networking
                 }
                 StatusDescription = "Unloading scene " + active.Name;
                 Log("Unloading scene " + active.Name);
-                yield return Scenes.Unload(active);
+                yield return SceneLoadService.Unload(active, 30);
                 yield return null;
             }
         }
@@ -253,7 +253,7 @@ public sealed partial class Networking
         if (scene is { IsValid: true })
         {
             Tellimo.Engine.Log.Warning("Unloading valid scene " + scene.Name);
-            yield return Scenes.Unload(scene);
+            yield return SceneLoadService.Unload(scene, 30);
             yield return null;
         }
         peer.Runner = null;
@@ -270,9 +270,8 @@ public sealed partial class Networking
         StatusDescription = loading?.Name ?? loadingScene;
         if (loading is null)
         {
-            var op = Scenes.Load(loadingScene, LoadMode.Additive);
-            yield return op;
-            loading = op.World;
+            yield return SceneLoadService.LoadAdditive(loadingScene, 20, setActive: false);
+            loading = Scenes.Get(loadingScene);
         }
         if (show && loading is { IsValid: true })
         {
@@ -304,7 +303,7 @@ public sealed partial class Networking
         if (show && additionalTime > 0)
             yield return Wait.Realtime(additionalTime);
         if (!show && loading is { IsValid: true })
-            yield return Scenes.Unload(loading);
+            yield return SceneLoadService.Unload(loading, 20);
     }
 
     IEnumerator LoadMenuRoutine()
@@ -331,25 +330,33 @@ public sealed partial class Networking
             var scene = Scenes.Loaded[i];
             if (scene.Name == loadingScene || scene.IsPersistent)
                 continue;
-            yield return Scenes.Unload(scene);
+            yield return SceneLoadService.Unload(scene, 30);
             yield return null;
         }
         StatusDescription = "Loading menu scene";
         yield return null;
-        var op = Scenes.Load(menu, LoadMode.Additive);
-        yield return op;
+        yield return SceneLoadService.LoadAdditive(menu, 30, setActive: false);
+        var world = Scenes.Get(menu);
         yield return ShowLoadingSceneRoutine(false, 1);
-        if (op.World is { IsValid: true } world)
+        if (world is { IsValid: true })
             Scenes.SetActive(world);
         coroutine = null;
     }
 
+    /// <summary>Collects garbage twice around the pending finalizers; assets are code-built and owned by their scenes.</summary>
     static IEnumerator CleanupMemory(string label)
     {
         Log("CleanupMemory start - " + label);
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
+        try
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+        }
+        catch (Exception e)
+        {
+            Tellimo.Engine.Log.Exception(e, "CleanupMemory " + label + " failed");
+        }
         Log("CleanupMemory done - " + label);
         yield break;
     }

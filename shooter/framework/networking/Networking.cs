@@ -47,10 +47,43 @@ public sealed partial class Networking : Component
     /// <summary>True while a connect, disconnect or menu routine runs.</summary>
     public bool IsBusy => coroutine is not null;
 
+    /// <summary>True while the clean-up that answers a low-memory signal runs.</summary>
+    public bool IsMemoryCleanupRunning { get; private set; }
+
     protected override void OnCreate()
     {
         if (Global.Settings is { } s)
             loadingScene = s.LoadingScene;
+        if (EngineHost.Current is { } host)
+            host.LowMemory += OnLowMemory;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (EngineHost.Current is { } host)
+            host.LowMemory -= OnLowMemory;
+    }
+
+    /// <summary>Cleans up beside whatever session routine runs; a second signal during the clean-up is ignored.</summary>
+    void OnLowMemory()
+    {
+        if (IsMemoryCleanupRunning)
+            return;
+        Tellimo.Engine.Log.Warning("Low memory signaled by OS, starting proactive cleanup");
+        StartRoutine(LowMemoryCleanupRoutine());
+    }
+
+    System.Collections.IEnumerator LowMemoryCleanupRoutine()
+    {
+        IsMemoryCleanupRunning = true;
+        try
+        {
+            yield return CleanupMemory("LowMemory");
+        }
+        finally
+        {
+            IsMemoryCleanupRunning = false;
+        }
     }
 
     public void StartGame(SessionRequest request)

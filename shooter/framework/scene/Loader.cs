@@ -7,14 +7,7 @@ public sealed class Loader : Component
 {
     public const float Timeout = 45;
 
-    protected override void OnStart()
-    {
-        var menu = Global.Settings?.MenuScene ?? "Varnholt-Menu";
-        var op = EngineHost.Current!.Scenes.Load(menu, LoadMode.Single);
-        op.Completed += o =>
-        {
-            if (!o.Succeeded)
-                Log.Error($"[Loader] The menu could not be loaded: {o.Error}");
-        };
-    }
+    // The load replaces this scene, so its routine belongs to the host rather than to this component.
+    protected override void OnStart() =>
+        EngineHost.Current!.StartRoutine(SceneLoadService.LoadSingle(Global.Settings?.MenuScene ?? "Varnholt-Menu", Timeout));
 }

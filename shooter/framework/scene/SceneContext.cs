@@ -36,7 +36,16 @@ public sealed class SceneContext
     public PlayerRef ObservedPlayerRef;
     public Agent? ObservedAgent;
 
+    /// <summary>What the minimap centres on while the local player has no agent yet: its seat in the airplane.</summary>
+    public Tellimo.Engine.Transform? WaitingAgentTransform;
+
     public Matchmaking? Matchmaking;
     public Matchmaker? Matchmaker;
     public Backfill? Backfill;
+
+    /// <summary>The top-down picture of the level and its frame of reference.</summary>
+    public Tellimo.Shooter.Match.SceneMap? Map;
+
+    /// <summary>The service that voices and shows the match's announcements.</summary>
+    public Tellimo.Shooter.Match.Announcer? Announcer;
 }

@@ -91,7 +91,11 @@ public static class ByteExtensions
 
     public static byte SetBitNoRef(this byte flags, int bit, bool value) =>
         (byte)(value ? flags | (1 << (bit & 31)) : flags & ~(1 << (bit & 31)));
+}
 
+/// <summary>Bit flags in networked 16- and 32-bit words.</summary>
+public static class ShortExtensions
+{
     public static bool IsBitSet(this int flags, int bit) => (flags & (1 << (bit & 31))) != 0;
 
     public static int SetBit(ref this int flags, int bit, bool value) =>

@@ -50,4 +50,5 @@ public static class ObjectLayerMask
     public static int Target { get; } = 1 << (ObjectLayer.Target & 31);
     public static int Environment { get; } = Default;
     public static int BlockingProjectiles { get; } = Default | Agent | Target;
+    public static int Interaction { get; } = Default | 1 << (ObjectLayer.Interaction & 31);
 }

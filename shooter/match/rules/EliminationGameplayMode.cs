@@ -50,34 +50,7 @@ public sealed class EliminationGameplayMode : GameplayMode
 
     protected override void SortPlayers(List<PlayerStatistics> allStatistics) => allStatistics.Sort(Comparer);
 
-    protected override void CheckWinCondition()
-    {
-        if (Game is not { } game)
-            return;
-        Player? last = null;
-        foreach (var player in game.ActivePlayers)
-        {
-            if (player is null)
-                continue;
-            var s = player.Statistics;
-            if (s.ExtraLives <= 0 && !s.IsAlive && !s.RespawnTimer.IsRunning)
-                continue;
-            if (last is not null)
-                return;
-            last = player;
-        }
-        if (last?.Object is { } o)
-        {
-            Winner = o.InputAuthority;
-            FinishGameplay();
-            Log.Info($"Player {Winner} won the match!");
-        }
-        else
-        {
-            Log.Error("No player alive, this should not happen");
-            FinishGameplay();
-        }
-    }
+    protected override void CheckWinCondition() => CheckLastStanding();
 }
 
 /// <summary>Players still in before the eliminated, then more lives, more kills, fewer deaths.</summary>

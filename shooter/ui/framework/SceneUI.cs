@@ -10,12 +10,54 @@ public abstract class UIView : Component
 
     public bool IsOpen => Entity.ActiveSelf;
 
+    /// <summary>Opened by the scene's UI each time it activates.</summary>
+    public bool IsDefaultView;
+
+    /// <summary>The view's index among its scene's views: a higher one lies over and answers Escape before a lower one.</summary>
+    public int Priority { get; internal set; }
+
     /// <summary>A view that handles Escape itself (closing, or going back).</summary>
     public virtual bool HandlesBack => true;
+
+    /// <summary>While this view is open the mouse cursor is free.</summary>
+    public virtual bool NeedsCursor => false;
+
+    /// <summary>Raised once when the view next closes, then emptied.</summary>
+    public event Action? HasClosed;
 
     public void Open() => SceneUI?.Open(this);
 
     public void Close() => SceneUI?.Close(this);
+
+    /// <summary>No other open view of higher priority exists (with <paramref name="interactableOnly"/>, none that takes input).</summary>
+    public bool IsTopView(bool interactableOnly = false)
+    {
+        if (SceneUI is null)
+            return true;
+        var views = SceneUI.Views;
+        for (var i = Priority + 1; i < views.Count; i++)
+            if (views[i].IsOpen && (!interactableOnly || views[i].IsInteractable))
+                return false;
+        return true;
+    }
+
+    /// <summary>Takes input (its canvas groups let it): views that only show (the HUD) say no, so they don't hide the one beneath from Tab.</summary>
+    public virtual bool IsInteractable => Tellimo.Engine.UI.CanvasGroup.Resolve(Entity).Interactable;
+
+    internal void RaiseClosed()
+    {
+        var handler = HasClosed;
+        HasClosed = null;
+        handler?.Invoke();
+    }
+
+    /// <summary>Closes this view and opens the first <typeparamref name="T"/> in its place.</summary>
+    public T? Switch<T>()
+        where T : UIView
+    {
+        Close();
+        return SceneUI?.Get<T>() is { } next ? SceneUI.Open<T>() : null;
+    }
 
     protected internal virtual void OnOpen() { }
 
@@ -27,20 +69,56 @@ public abstract class UIView : Component
     protected internal virtual void OnBack() => Close();
 }
 
-/// <summary>The scene's UI service: it finds its views, opens and closes them, ticks the open ones and routes Escape to the top one.</summary>
-public sealed class SceneUI : SceneService
+/// <summary>
+/// The scene's UI service: it finds its views, opens the default ones when it activates, opens and closes views, ticks
+/// the open ones and routes Escape to the top one. A scene's own UI service builds on its hooks.
+/// </summary>
+public class SceneUI : SceneService
 {
     readonly List<UIView> views = [];
 
     public IReadOnlyList<UIView> Views => views;
 
-    protected override void OnInitialize()
+    protected sealed override void OnInitialize()
     {
         Context.UI = this;
         Entity.GetComponentsInChildren(views, includeInactive: true);
-        foreach (var v in views)
-            v.SceneUI = this;
+        for (var i = 0; i < views.Count; i++)
+        {
+            views[i].SceneUI = this;
+            views[i].Priority = i;
+        }
+        OnInitializeInternal();
     }
+
+    protected sealed override void OnDeinitialize() => OnDeinitializeInternal();
+
+    protected override void OnActivate()
+    {
+        if (ApplicationSettings.IsBatchServer)
+            return;
+        foreach (var v in views)
+            if (v.IsDefaultView)
+                Open(v);
+    }
+
+    /// <summary>Closes every open view, the highest first.</summary>
+    public void CloseAllViews()
+    {
+        for (var i = views.Count - 1; i >= 0; i--)
+            Close(views[i]);
+    }
+
+    protected virtual void OnInitializeInternal() { }
+
+    protected virtual void OnDeinitializeInternal() { }
+
+    /// <summary>After the open views have ticked, each frame.</summary>
+    protected virtual void OnTickInternal() { }
+
+    protected virtual void OnViewOpened(UIView view) { }
+
+    protected virtual void OnViewClosed(UIView view) { }
 
     public T? Get<T>()
         where T : UIView
@@ -51,6 +129,17 @@ public sealed class SceneUI : SceneService
         return null;
     }
 
+    public void GetAll<T>(List<T> into)
+        where T : UIView
+    {
+        foreach (var v in views)
+            if (v is T t)
+                into.Add(t);
+    }
+
+    public bool IsOpen<T>()
+        where T : UIView => Get<T>() is { IsOpen: true };
+
     public T Open<T>()
         where T : UIView
     {
@@ -59,20 +148,63 @@ public sealed class SceneUI : SceneService
         return view;
     }
 
+    public T? Close<T>()
+        where T : UIView
+    {
+        var view = Get<T>();
+        view?.Close();
+        return view;
+    }
+
+    public T? Toggle<T>()
+        where T : UIView
+    {
+        var view = Get<T>();
+        if (view is null)
+            return null;
+        if (view.IsOpen)
+            Close(view);
+        else
+            Open(view);
+        return view;
+    }
+
     public void Open(UIView view)
     {
         if (view.IsOpen)
             return;
+        if (view.SceneUI != this)
+        {
+            Log.Warning("Cannot find view " + view.Entity.Name);
+            return;
+        }
         view.Entity.SetActive(true);
         view.OnOpen();
+        OnViewOpened(view);
     }
 
     public void Close(UIView view)
     {
         if (!view.IsOpen)
             return;
+        if (view.SceneUI != this)
+        {
+            Log.Warning("Cannot find view " + view.Entity.Name);
+            return;
+        }
         view.OnClose();
         view.Entity.SetActive(false);
+        OnViewClosed(view);
+        view.RaiseClosed();
+    }
+
+    /// <summary>Some open view wants the mouse cursor free.</summary>
+    public bool AnyOpenViewNeedsCursor()
+    {
+        foreach (var v in views)
+            if (v.IsOpen && v.NeedsCursor)
+                return true;
+        return false;
     }
 
     protected override void OnTick()
@@ -82,6 +214,7 @@ public sealed class SceneUI : SceneService
         for (var i = 0; i < views.Count; i++)
             if (views[i].IsOpen)
                 views[i].OnTick();
+        OnTickInternal();
     }
 
     /// <summary>

@@ -59,8 +59,18 @@ public static partial class HudBuilder
 
     static void BuildScoreboard(UiBuilder ui, HudView view)
     {
+        var v = ScoreboardPanel(ui);
+        v.IsTopView = () => view.Podium is not { IsOpen: true };
+        view.Scoreboard = v;
+        view.Widgets.Add(v);
+        view.Widgets.Add(v.Board!);
+    }
+
+    /// <summary>The full board: its session strip, the header and a template row.</summary>
+    static UIScoreboardPanel ScoreboardPanel(UiBuilder ui)
+    {
         var root = ui.Element("Scoreboard View", Place.Center(1000, 520, 0, 30));
-        var v = root.AddComponent<UIScoreboardView>();
+        var v = root.AddComponent<UIScoreboardPanel>();
         v.Fader = Group(root, 0);
         var u = ui.Under(root);
         var panel = Glass(u, "Board Panel", Place.Stretch(), 18, HudLook.GlassStrong);
@@ -123,10 +133,7 @@ public static partial class HudBuilder
         board.RecordsGapSeparator = Separator(ru).RectTransform;
         board.Item = BoardRow(ru);
         v.Board = board;
-        v.IsTopView = () => view.Podium is not { IsOpen: true };
-        view.Scoreboard = v;
-        view.Widgets.Add(v);
-        view.Widgets.Add(board);
+        return v;
     }
 
     static UIScoreboardItem BoardRow(UiBuilder ui)
@@ -219,7 +226,7 @@ public static partial class HudBuilder
     static void BuildPodium(UiBuilder ui, HudView view)
     {
         var root = ui.Element("Podium View", Place.Stretch());
-        var podium = root.AddComponent<UIPodiumView>();
+        var podium = root.AddComponent<UIPodiumPanel>();
         podium.CanvasGroup = Group(root, 0);
         // The results screen is the one HUD view that takes clicks.
         podium.CanvasGroup.BlocksRaycasts = true;

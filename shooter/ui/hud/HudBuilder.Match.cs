@@ -22,7 +22,7 @@ public static partial class HudBuilder
         var u = ui.Under(panel);
         m.Mode = Text(u, "Mode", "", Place.TopStretch(18, 0, -6), HudLook.Caption, Alignment.MiddleCenter, HudLook.Muted, true);
         m.Time = Text(u, "Time", "0:00", Place.Center(120, 32, 0, -2), 30, Alignment.MiddleCenter, Color.White, true);
-        m.TimeBarFill = Bar(u, "Time Bar", Place.BottomStretch(4, 90, 8), HudLook.Zone, out var track);
+        m.TimeBarFill = Bar(u, "Time Bar", Place.BottomStretch(4, 128, 8), HudLook.Zone, out var track);
         m.TimeBarBackground = track;
         m.LeftCaption = Text(u, "Place Caption", "Place", Place.TopLeft(90, 16, 14, -8), HudLook.Caption, color: HudLook.Muted);
         m.LeftText = Text(u, "Place", "~", Place.BottomLeft(90, 34, 14, 6), 28, color: Color.White, bold: true);
@@ -40,7 +40,7 @@ public static partial class HudBuilder
             u,
             "Kill Limit",
             "",
-            Place.BottomRight(90, 16, -76, 12),
+            Place.BottomRight(80, 16, -70, 9),
             HudLook.Caption,
             Alignment.MiddleRight,
             HudLook.Muted
@@ -122,6 +122,7 @@ public static partial class HudBuilder
     static void BuildMinimap(UiBuilder ui, HudView view)
     {
         var frame = Glass(ui, "Minimap Frame", Place.TopRight(232, 232, -20, -20), 16, HudLook.GlassStrong);
+        view.MinimapFrame = frame.Entity;
         var mapArea = ui.Under(frame).Element("Minimap", Place.Stretch(8));
         mapArea.AddComponent<RectMask>();
         var m = mapArea.AddComponent<UIMinimap>();

@@ -16,6 +16,21 @@ public static partial class HudBuilder
     {
         var canvas = UiBuilder.Canvas("HUD Canvas", sortOrder);
         var root = canvas.Entity;
+        var view = BuildCore(root, source);
+        var ui = new UiBuilder(root);
+        BuildInGameScoreboard(ui, view);
+        BuildScoreboard(ui, view);
+        // The agent's widgets follow the binding and the table its key; the rest close at the finish.
+        foreach (var child in root.Transform.Children)
+            if (child.Entity.ActiveSelf && child.Entity != view.AgentWidgets)
+                view.MatchLayers.Add(child.Entity);
+        BuildPodium(ui, view);
+        return view;
+    }
+
+    /// <summary>The in-match layers on <paramref name="root"/>: effects, the agent's widgets, the match bar, zone, map, feed and messages.</summary>
+    static HudView BuildCore(Entity root, IHudSource? source)
+    {
         var ui = new UiBuilder(root);
         var view = root.AddComponent<HudView>();
         view.Source = source;
@@ -41,13 +56,6 @@ public static partial class HudBuilder
         BuildMinimap(ui, view);
         BuildKillFeed(ui, view);
         BuildEvents(ui, view);
-        BuildInGameScoreboard(ui, view);
-        BuildScoreboard(ui, view);
-        // The agent's widgets follow the binding and the table its key; the rest close at the finish.
-        foreach (var child in root.Transform.Children)
-            if (child.Entity.ActiveSelf && child.Entity != agent)
-                view.MatchLayers.Add(child.Entity);
-        BuildPodium(ui, view);
         return view;
     }
 

@@ -62,6 +62,10 @@ public static class HudNumbers
 
     public static string Plain(int value) => value.ToString(Invariant);
 
+    public static string Format(string format, float value) => string.Format(Invariant, format, value);
+
+    public static string Format(string format, int value) => string.Format(Invariant, format, value);
+
     /// <summary>Remaining match time, rounded up to whole seconds, as m:ss.</summary>
     public static string Clock(int seconds) => string.Format(Invariant, "{0}:{1:00}", seconds / 60, seconds % 60);
 

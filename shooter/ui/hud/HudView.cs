@@ -26,10 +26,13 @@ public sealed partial class HudView : Component
     public UIHitDamageIndicator? DamageNumbers;
     public UIGameplayEvents? Events;
     public UIKillFeed? KillFeed;
-    public UIScoreboardView? Scoreboard;
+    public UIScoreboardPanel? Scoreboard;
     public UIInGameScoreboard? InGameScoreboard;
-    public UIPodiumView? Podium;
+    public UIPodiumPanel? Podium;
     public readonly List<HudWidget> Widgets = [];
+
+    /// <summary>The minimap's frame: shown only once the scene has a map picture.</summary>
+    public Entity? MinimapFrame;
 
     /// <summary>The in-match layers, closed once the match has finished (the results views stay).</summary>
     public readonly List<Entity> MatchLayers = [];
@@ -90,11 +93,26 @@ public sealed partial class HudView : Component
         Source.PlayerJoined -= OnJoined;
         Source.PlayerLeft -= OnLeft;
         Source.Announcement -= OnAnnouncement;
-        if (hookedMatch is not null)
-            hookedMatch.OnAgentDeath -= OnAgentDeath;
+        Unhook();
     }
 
-    protected override void OnUpdate() => Tick(Time.DeltaTime);
+    void Unhook()
+    {
+        if (hookedMatch is null)
+            return;
+        hookedMatch.OnAgentDeath -= OnAgentDeath;
+        hookedMatch.OnPlayerEliminated -= OnPlayerEliminated;
+        hookedMatch = null;
+    }
+
+    /// <summary>Off when a view drives the HUD from its scene's UI tick instead of the engine's update.</summary>
+    public bool TicksItself = true;
+
+    protected override void OnUpdate()
+    {
+        if (TicksItself)
+            Tick(Time.DeltaTime);
+    }
 
     /// <summary>One HUD frame: what the benchmark measures.</summary>
     public void Tick(float dt)
@@ -103,10 +121,10 @@ public sealed partial class HudView : Component
             return;
         if (!ReferenceEquals(match, hookedMatch))
         {
-            if (hookedMatch is not null)
-                hookedMatch.OnAgentDeath -= OnAgentDeath;
+            Unhook();
             hookedMatch = match;
             match.OnAgentDeath += OnAgentDeath;
+            match.OnPlayerEliminated += OnPlayerEliminated;
         }
         var playing = match.State != HudMatchState.Finished;
         foreach (var layer in MatchLayers)
@@ -115,7 +133,7 @@ public sealed partial class HudView : Component
         {
             AgentWidgets.SetShown(false);
             foreach (var w in Widgets)
-                if (w is UIPodiumView && w.Entity.ActiveInHierarchy)
+                if (w is UIPodiumPanel && w.Entity.ActiveInHierarchy)
                     w.Tick(dt);
             return;
         }
@@ -144,6 +162,7 @@ public sealed partial class HudView : Component
         else
             Crosshair?.TickMarkers(dt);
 
+        MinimapFrame.SetShown(Source.Map?.Texture is not null);
         foreach (var w in Widgets)
             if (w.Entity.ActiveInHierarchy && w is not (UIScoreboard))
                 w.Tick(dt);
@@ -175,6 +194,12 @@ public sealed partial class HudView : Component
 
     void OnInteractionFailed(string reason) =>
         Events?.ShowEvent(new GameplayEventData(Color.White, "", reason, FailureSound), clearPending: true);
+
+    void OnPlayerEliminated(PlayerRef player)
+    {
+        if (Source?.GetPlayer(player) is { } p)
+            KillFeed?.ShowFeed(new EliminationFeedData(p.Nickname, false));
+    }
 
     void OnJoined(string nickname)
     {
@@ -214,23 +239,23 @@ public sealed partial class HudView : Component
                 IsLocal(kill.VictimRef)
             )
         );
-        var elimination = hookedMatch?.Kind == HudMatchKind.Elimination;
-        var observed = Source.LocalPlayerRef;
-        if (kill.VictimRef == observed && observed.IsRealPlayer)
-        {
+        if (IsLocal(kill.VictimRef))
+            InGameScoreboard?.NotifyLocalKilledBy(kill.KillerRef);
+        // The big message follows the player this peer watches: its own, or the one it spectates.
+        var observed = Source.ObservedPlayerRef;
+        var eliminated = victim is { Statistics.IsEliminated: true };
+        if (observed.IsRealPlayer && kill.VictimRef == observed)
             Events?.ShowEvent(
                 new GameplayEventData(
                     DeathColor,
-                    elimination ? "YOU WERE ELIMINATED" : "YOU WERE KILLED",
+                    eliminated ? "YOU WERE ELIMINATED" : "YOU WERE KILLED",
                     killerName.Length > 0 ? "Eliminated by " + killerName : "",
                     DeathSound
                 )
             );
-            InGameScoreboard?.NotifyLocalKilledBy(kill.KillerRef);
-        }
-        else if (kill.KillerRef == observed && observed.IsRealPlayer)
+        else if (observed.IsRealPlayer && kill.KillerRef == observed)
             Events?.ShowEvent(
-                new GameplayEventData(KillColor, elimination ? "ENEMY ELIMINATED" : "ENEMY KILLED", victim?.Nickname ?? "", KillSound)
+                new GameplayEventData(KillColor, eliminated ? "ENEMY ELIMINATED" : "ENEMY KILLED", victim?.Nickname ?? "", KillSound)
             );
     }
 }

@@ -45,7 +45,19 @@ public interface IHudMatch
     /// <summary>Present only for the battle-royale rules.</summary>
     IHudBattleRoyale? BattleRoyale { get; }
 
+    /// <summary>The winner once decided; the empty reference until then.</summary>
+    PlayerRef Winner { get; }
+
     event Action<KillData>? OnAgentDeath;
+
+    /// <summary>A player lost their last life.</summary>
+    event Action<PlayerRef>? OnPlayerEliminated;
+
+    /// <summary>Asks the rules to end the session (the local player leaves).</summary>
+    void StopGame();
+
+    /// <summary>The next (or previous) player to spectate while eliminated.</summary>
+    void ChangeSpectatorTarget(bool next);
 }
 
 public interface IHudZone
@@ -87,6 +99,9 @@ public interface IHudPlayer
     HudStatistics Statistics { get; }
     IHudAgent? ActiveAgent { get; }
     bool IsBot { get; }
+
+    /// <summary>Seconds left before the player comes back; none while the respawn timer does not run.</summary>
+    float? RespawnRemaining { get; }
 }
 
 public enum HudConnectionType

@@ -16,6 +16,9 @@ public interface IHudSource
     IHudAgent? ObservedAgent { get; }
     PlayerRef LocalPlayerRef { get; }
 
+    /// <summary>The player whose view this peer shows: the local one, or the one spectated.</summary>
+    PlayerRef ObservedPlayerRef { get; }
+
     /// <summary>The local player's airplane seat while it exists: what the minimap follows before the drop.</summary>
     (Vector3 Position, float Yaw)? WaitingAgent { get; }
 

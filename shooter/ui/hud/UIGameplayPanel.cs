@@ -31,7 +31,7 @@ public sealed class UIGameplayPanel : HudWidget
         RightCaption.SetText(isElimination ? "Lives" : "Kills");
         if (TotalKillCountText is not null)
         {
-            var deathmatch = match.Kind == HudMatchKind.Deathmatch;
+            var deathmatch = match.Kind == HudMatchKind.Deathmatch && match.KillLimit > 0;
             TotalKillCountText.SetShown(deathmatch);
             if (deathmatch)
                 TotalKillCountText.SetText($" {match.KillLimit} Kills");

@@ -59,7 +59,7 @@ public sealed class Menu : Scene
     protected override void OnTick()
     {
         base.OnTick();
-        if (Global.Networking is { } n && n.IsAlive() && n.ErrorStatus.Length > 0 && Context.UI?.Get<UIErrorDialog>() is { } dialog)
+        if (Global.Networking is { } n && n.IsAlive() && n.ErrorStatus.Length > 0 && Context.UI?.Get<UIErrorDialogView>() is { } dialog)
         {
             var message =
                 n.ErrorStatus == Networking.STATUS_SERVER_CLOSED
@@ -106,7 +106,8 @@ public sealed class Gameplay : Scene
         var scenes = EngineHost.Current!.Scenes;
         var before = scenes.Loaded.Select(w => w.Handle).ToHashSet();
         var key = string.IsNullOrWhiteSpace(UISceneKeyOrPath) ? UI_SCENE_NAME : UISceneKeyOrPath;
-        yield return scenes.Load(key, LoadMode.Additive);
+        // Loaded directly, not through the service's same-name shortcut: another local peer's UI scene may be loading.
+        yield return SceneLoadService.YieldWithRealtimeTimeout(scenes.Load(key, LoadMode.Additive), 30, "Load scene '" + key + "'");
         // The newest scene, not one of another local peer's that shares the name.
         var uiScene = scenes.Loaded.LastOrDefault(w => w.IsValid && !before.Contains(w.Handle));
         if (uiScene is null)
@@ -120,7 +121,7 @@ public sealed class Gameplay : Scene
         foreach (var root in uiScene.Roots.ToList())
             root.MoveToWorld(SimulationScene);
         Context.UI = ui;
-        yield return scenes.Unload(uiScene);
+        yield return SceneLoadService.Unload(uiScene, 20);
         if (ui is not null)
         {
             AddService(ui);

@@ -34,15 +34,18 @@ public static class MenuBuilder
         b.Label("Subtitle", "Drop in, gear up, be the last one standing.", Place.TopLeft(700, 40, 68, -132), TextRole.Body, color: Olive);
 
         MainMenu(b, preview);
+        GameModes(b);
         Agents(b);
         Nickname(b);
-        GameModes(b);
         Multiplayer(b);
         CreateSession(b);
         Settings(b);
         TouchViewsBuilder.LayoutScreens(b);
+        Credits(b);
         MatchmakerDialog(b);
+        JokeDialog(b);
         ErrorDialog(b);
+        YesNoDialog(b);
     }
 
     static T View<T>(UiBuilder b, string name, string title, out UiBuilder inner, float width = 760, float height = 520)
@@ -96,80 +99,44 @@ public static class MenuBuilder
         var view = root.AddComponent<UIMainMenuView>();
         view.Preview = preview;
         var m = b.Under(root);
-        var column = m.Element("Buttons", Place.Left(360, 420, 64, -40));
-        var c = m.Under(column);
-        c.Button("Play", "PLAY", Play, Place.TopStretch(76, 0, 0), ButtonStyle.Primary, ShapeKind.Play);
-        c.Button(
-            "GameModes",
-            "GAME MODES",
-            () => view.SceneUI!.Open<UIGameModesView>(),
-            Place.TopStretch(60, 0, -96),
-            ButtonStyle.Secondary,
-            ShapeKind.Star
-        );
-        c.Button(
-            "MultiplayerButton",
-            "MULTIPLAYER",
-            () => view.SceneUI!.Open<UIMultiplayerView>(),
-            Place.TopStretch(60, 0, -172),
-            ButtonStyle.Secondary,
-            ShapeKind.Trophy
-        );
-        c.Button(
-            "SettingsButton",
-            "SETTINGS",
-            () => view.SceneUI!.Open<UISettingsView>(),
-            Place.TopStretch(60, 0, -248),
-            ButtonStyle.Secondary,
-            ShapeKind.Gear
-        );
-        c.Button("Quit", "EXIT", Application.Quit, Place.TopStretch(60, 0, -324), ButtonStyle.Ghost, ShapeKind.Cross);
+        var c = m.Under(m.Element("Buttons", Place.Left(360, 420, 64, -40)));
+        c.Button("Play", "PLAY", view.OnPlayButton, Place.TopStretch(68, 0, 0), ButtonStyle.Primary, ShapeKind.Play);
+        (string Name, string Text, Action Click, ShapeKind Icon, ButtonStyle Style)[] buttons =
+        [
+            ("TrainingGround", "TRAINING GROUND", view.OnTrainingGroundButton, ShapeKind.Ring, ButtonStyle.Secondary),
+            ("GameModes", "GAME MODES", view.OnGameModeButton, ShapeKind.Star, ButtonStyle.Secondary),
+            ("SettingsButton", "SETTINGS", view.OnSettingsButton, ShapeKind.Gear, ButtonStyle.Secondary),
+            ("CreditsButton", "CREDITS", view.OnCreditsButton, ShapeKind.Heart, ButtonStyle.Secondary),
+            ("Quit", "EXIT", view.OnQuitButton, ShapeKind.Cross, ButtonStyle.Ghost),
+        ];
+        for (var i = 0; i < buttons.Length; i++)
+            c.Button(
+                buttons[i].Name,
+                buttons[i].Text,
+                buttons[i].Click,
+                Place.TopStretch(54, 0, -80 - i * 66),
+                buttons[i].Style,
+                buttons[i].Icon
+            );
 
         var badge = m.Panel("Badge", Place.TopRight(380, 112, -40, -40));
         var bb = m.Under(badge);
         bb.Icon("AvatarBack", ShapeKind.Circle, Place.Left(72, 72, 20), Olive);
-        view.Avatar = bb.RawImage("Avatar", Place.Left(64, 64, 24), null);
-        view.Avatar.Color = Color.Clear;
-        view.Nickname = bb.Label("Nickname", "", Place.Stretch(108, 52, 16, 16), TextRole.Heading, richText: false);
-        bb.Label("Caption", "Ready to drop", Place.Stretch(108, 16, 16, 60), TextRole.Caption);
-        bb.Button(
-            "ChangeNickname",
-            "",
-            () => view.SceneUI!.Open<UIChangeNicknameView>(),
-            Place.Right(48, 48, -16),
-            ButtonStyle.Icon,
-            ShapeKind.Gear
-        );
-        m.Button(
-            "AgentButton",
-            "CHANGE AGENT",
-            () => view.SceneUI!.Open<UIAgentsView>(),
-            Place.Bottom(280, 60, 0, 40),
-            ButtonStyle.Secondary,
-            ShapeKind.Heart
-        );
+        var player = badge.Entity.AddComponent<UIPlayer>();
+        player._playerIcon = bb.RawImage("Avatar", Place.Left(64, 64, 24), null);
+        player._playerIcon.Color = Color.Clear;
+        player._playerName = bb.Label("Nickname", "", Place.Stretch(108, 52, 72, 16), TextRole.Heading, richText: false);
+        view._player = player;
+        view._agentName = bb.Label("AgentName", "", Place.Stretch(108, 16, 72, 60), TextRole.Caption, richText: false);
+        bb.Button("ChangeNickname", "", view.OnChangeNicknameButton, Place.Right(48, 48, -16), ButtonStyle.Icon, ShapeKind.Gear);
+        m.Button("AgentButton", "CHANGE AGENT", view.OnPlayerButton, Place.Bottom(280, 60, 0, 40), ButtonStyle.Secondary, ShapeKind.Heart);
 
         var mode = m.Panel("ModeCard", Place.BottomRight(380, 120, -40, 50));
         var mb = m.Under(mode);
         mb.Label("ModeCaption", "GAME MODE", Place.TopStretch(30, 20, -14), TextRole.Caption, color: Olive);
-        view.ModeText = mb.Label("gameModeSelectBtnText", "", Place.TopStretch(44, 20, -48), TextRole.Heading);
+        view.gameModeSelectBtnText = mb.Label("gameModeSelectBtnText", "", Place.TopStretch(44, 20, -48), TextRole.Heading);
+        view._applicationVersion = m.Label("Version", "", Place.BottomLeft(300, 30, 64, 24), TextRole.Caption);
         root.SetActive(false);
-
-        void Play()
-        {
-            var mode = MenuState.CurrentMode;
-            var map = Global.Settings!.Map.Maps[0];
-            var lobby = view.SceneUI!.Context.Matchmaking!;
-            Global.Networking.StartGame(
-                lobby.BaseRequest(GameMode.Single) with
-                {
-                    DisplayName = mode.DisplayName,
-                    ScenePath = map.ScenePath,
-                    GameplayType = mode.Type,
-                    MaxPlayers = 1,
-                }
-            );
-        }
     }
 
     static void Agents(UiBuilder b)
@@ -203,6 +170,8 @@ public static class MenuBuilder
     static void Nickname(UiBuilder b)
     {
         var view = View<UIChangeNicknameView>(b, "UIChangeNicknameView", "Nickname", out var v, 640, 320);
+        view.Caption = view.Entity.Transform.Find("Title")?.Entity.GetComponent<Label>();
+        view.CloseButton = view.Entity.Transform.Find("Close")?.Entity.GetComponent<Button>();
         view.Field = v.InputField(
             "NicknameField",
             "Your name in matches",
@@ -221,7 +190,14 @@ public static class MenuBuilder
 
     static void GameModes(UiBuilder b)
     {
-        var view = View<UIGameModesView>(b, "UIGameModesView", "Game modes", out var v, 820, 500);
+        var view = View<UIGameModesView>(
+            b,
+            "UIGameModesView",
+            "Game modes",
+            out var v,
+            820,
+            Math.Max(500, 160 + MenuState.Modes.Length * 116)
+        );
         var group = v.Element("Tiles", Place.Stretch(32, 32, 32, 100)).AddComponent<ToggleGroup>();
         for (var i = 0; i < MenuState.Modes.Length; i++)
         {
@@ -231,11 +207,11 @@ public static class MenuBuilder
                 .Toggle(
                     "Mode" + i,
                     mode.DisplayName,
-                    i == MenuState.ModeIndex,
+                    false,
                     on =>
                     {
                         if (on)
-                            MenuState.ModeIndex = index;
+                            view.Choose(index);
                     },
                     Place.TopStretch(96, 0, -i * 116),
                     group
@@ -294,7 +270,7 @@ public static class MenuBuilder
         view.CreateButton = v.Button(
             "CreateSession",
             "CREATE SESSION",
-            () => view.SceneUI!.Open<UICreateSessionView>(),
+            view.OnCreateGameButton,
             Place.BottomRight(280, 64, -32, 28),
             ButtonStyle.Primary,
             ShapeKind.Plus
@@ -331,27 +307,77 @@ public static class MenuBuilder
         return list;
     }
 
+    /// <summary>The form: the offered maps beside the chosen map's card, then name, gameplay, size and the server switch.</summary>
     static void CreateSession(UiBuilder b)
     {
-        var view = View<UICreateSessionView>(b, "UICreateSessionView", "Create session", out var v, 700, 440);
-        v.Label("NameCaption", "Session name", Place.TopStretch(30, 32, -96), TextRole.Caption);
-        view.NameField = v.InputField("SessionName", "At least 5 characters", Place.TopStretch(60, 32, -130), characterLimit: 32);
-        v.Label("PlayersCaption", "Maximum players", Place.TopStretch(30, 32, -210), TextRole.Caption);
-        view.MaxPlayers = v.Slider("MaxPlayers", 1, 32, 8, null, Place.TopStretch(44, 32, -246), wholeNumbers: true);
-        view.MaxPlayers.Entity.RectTransform!.SizeDelta = new Vector2(-260, 44);
-        view.MaxPlayers.Entity.RectTransform.AnchoredPosition = new Vector2(-100, -246);
-        view.MaxPlayersText = v.Label("MaxPlayersText", "", Place.TopRight(180, 44, -32, -246), TextRole.Body, Alignment.MiddleRight);
-        view.Create = v.Button(
+        var view = View<UICreateSessionView>(b, "UICreateSessionView", "Create session", out var v, 940, 600);
+        var palette = v.Theme.Palette;
+        v.Label("MapsCaption", "Map", Place.TopLeft(300, 30, 32, -92), TextRole.Caption);
+        v.ScrollList("Maps", Place.Stretch(32, 300, 608, 124), out var content);
+        view._maps = MapList(v, content);
+
+        var card = v.Panel("MapDetail", Place.TopRight(548, 176, -32, -124), palette.SurfaceRaised, shadow: false);
+        view._mapDetail = card.Entity.AddComponent<UIMap>();
+        var cb = v.Under(card);
+        view._mapDetail._displayName = cb.Label("Name", "", Place.TopStretch(44, 24, -16), TextRole.Heading, richText: false);
+        view._mapDetail._description = cb.Label("Description", "", Place.Stretch(24, 48, 24, 64), TextRole.Body, richText: false);
+        view._mapDetail._description.WordWrap = true;
+        view._mapDetail._recommendedPlayers = cb.Label("Recommended", "", Place.BottomStretch(30, 24, 16), TextRole.Caption, color: Olive);
+        view._mapDetail._recommendedPlayersFormat = "Best with {0} players";
+
+        v.Label("NameCaption", "Session name", Place.TopLeft(300, 30, 360, -316), TextRole.Caption);
+        view._gameName = v.InputField("SessionName", "At least 5 characters", Place.TopLeft(548, 56, 360, -346), characterLimit: 32);
+        v.Label("GameplayCaption", "Gameplay", Place.TopLeft(260, 30, 360, -414), TextRole.Caption);
+        view._gameplay = v.Dropdown("Gameplay", [], 0, null, Place.TopLeft(260, 52, 360, -444));
+        v.Label("PlayersCaption", "Max players", Place.TopLeft(160, 30, 640, -414), TextRole.Caption);
+        view._maxPlayers = v.InputField("MaxPlayers", "2+", Place.TopLeft(120, 52, 640, -444), InputContentType.Integer, characterLimit: 3);
+
+        v.Label("DedicatedCaption", "Dedicated server", Place.BottomLeft(220, 44, 32, 100), TextRole.Body);
+        view._dedicatedServer = v.Switch("DedicatedServer", false, null, Place.BottomLeft(84, 44, 240, 100));
+        var warning = v.Label(
+            "DedicatedServerWarning",
+            "This window will run the match as a server, without a player of its own.",
+            Place.BottomLeft(520, 60, 32, 32),
+            TextRole.Caption,
+            color: palette.Warning
+        );
+        warning.WordWrap = true;
+        view._dedicatedServerWarning = warning.Entity;
+        warning.Entity.SetActive(false);
+        view._createButton = v.Button(
             "Create",
             "CREATE",
-            view.CreateSession,
+            view.OnCreateButton,
             Place.BottomRight(240, 64, -32, 28),
             ButtonStyle.Primary,
             ShapeKind.Play
         );
     }
 
-    static void Settings(UiBuilder b)
+    /// <summary>The map list's template row: the map's name with a highlight while it is the chosen one.</summary>
+    static UIMapList MapList(UiBuilder ui, Entity content)
+    {
+        var list = content.AddComponent<UIMapList>();
+        list._allowDeselection = false;
+        var row = ui.Under(content)
+            .Panel("MapRow", Place.Sized(280, 64), ui.Theme.Palette.SurfaceRaised, shadow: false, radius: ui.Theme.RadiusMedium);
+        var item = row.Entity.AddComponent<UIMapItem>();
+        item._button = row.Entity.AddComponent<Button>();
+        var r = ui.Under(row.Entity);
+        var highlight = r.Panel("Selected", Place.Stretch(), Color.Clear, shadow: false, radius: ui.Theme.RadiusMedium);
+        highlight.BorderWidth = 3;
+        highlight.BorderColor = ui.Theme.Palette.Primary;
+        item._selectedGroup = highlight.Entity.AddComponent<CanvasGroup>();
+        var map = row.Entity.AddComponent<UIMap>();
+        map._displayName = r.Label("Name", "", Place.Stretch(20, 8, 20, 8), TextRole.Body, richText: false);
+        map._displayName.Bold = true;
+        item._content = map;
+        list._itemInstance = item;
+        row.Entity.SetActive(false);
+        return list;
+    }
+
+    public static void Settings(UiBuilder b)
     {
         var view = View<UISettingsView>(b, "UISettingsView", "Settings", out var v, 900, 520);
         view.Entity.RectTransform!.AnchoredPosition = new Vector2(160, -20);
@@ -398,7 +424,17 @@ public static class MenuBuilder
             Place.Bottom(260, 60, 0, 24),
             ButtonStyle.Secondary
         );
-        v.Button("Confirm", "CONFIRM", view.Confirm, Place.BottomRight(220, 60, -32, 24), ButtonStyle.Primary, ShapeKind.Check);
+        view.ConfirmButton = v.Button(
+            "Confirm",
+            "CONFIRM",
+            view.Confirm,
+            Place.BottomRight(220, 60, -32, 24),
+            ButtonStyle.Primary,
+            ShapeKind.Check
+        );
+        foreach (var control in new Component[] { view.LimitFps, view.TargetFps })
+            if (view.Entity.Transform.Find(control.Entity.Name + "Caption") is { } caption)
+                view.Captions[control.Entity] = caption.Entity;
     }
 
     static void MatchmakerDialog(UiBuilder b)
@@ -413,16 +449,92 @@ public static class MenuBuilder
         backdrop.SetActive(false);
     }
 
+    /// <summary>A dialog's dimmed backdrop is the view, so closing it takes the dimming with it.</summary>
+    static T DialogView<T>(UiBuilder b, string name, float width, float height, out UiBuilder inner)
+        where T : UIDialogView, new()
+    {
+        var panel = b.Dialog(name, width, height);
+        var backdrop = panel.Entity.Parent!;
+        var view = backdrop.AddComponent<T>();
+        inner = b.Under(panel);
+        view.Title = inner.Label("Title", "", Place.TopStretch(56, 32, -28), TextRole.Heading, Alignment.MiddleCenter);
+        view.Description = inner.Label(
+            "Message",
+            "",
+            Place.Stretch(32, 100, 32, 96),
+            TextRole.Body,
+            Alignment.MiddleCenter,
+            richText: false
+        );
+        view.Description.WordWrap = true;
+        backdrop.SetActive(false);
+        return view;
+    }
+
     static void ErrorDialog(UiBuilder b)
     {
-        var panel = b.Dialog("UIErrorDialog", 560, 300);
-        // The dialog's dimmed backdrop is the view: closing it must take the dimming with it.
-        var backdrop = panel.Entity.Parent!;
-        var view = backdrop.AddComponent<UIErrorDialog>();
-        var d = b.Under(panel);
-        view.Title = d.Label("Title", "", Place.TopStretch(56, 32, -28), TextRole.Heading, Alignment.MiddleCenter);
-        view.Message = d.Label("Message", "", Place.Stretch(32, 100, 32, 96), TextRole.Body, Alignment.MiddleCenter, richText: false);
-        d.Button("Ok", "OK", view.Close, Place.Bottom(200, 60, 0, 28));
-        backdrop.SetActive(false);
+        var view = DialogView<UIErrorDialogView>(b, "UIErrorDialogView", 600, 320, out var d);
+        view.ConfirmButton = d.Button("Ok", "OK", view.OnConfirmButton, Place.Bottom(200, 60, 0, 28));
+        view.ConfirmButtonText = view.ConfirmButton.Entity.GetComponentInChildren<Label>(includeInactive: true);
+    }
+
+    static void JokeDialog(UiBuilder b)
+    {
+        var view = DialogView<UIJokeDialogView>(b, "UIJokeDialogView", 600, 320, out var d);
+        view.ConfirmButton = d.Button("Ok", "OK", view.OnConfirmButton, Place.BottomRight(160, 60, -32, 28), ButtonStyle.Secondary);
+        view.ConfirmButtonText = view.ConfirmButton.Entity.GetComponentInChildren<Label>(includeInactive: true);
+        // The button under the pointer gives way to the other one, so neither can be pressed.
+        view.JokeButton01 = d.Button("Joke01", "", null, Place.BottomLeft(220, 60, 32, 28));
+        view.JokeButton02 = d.Button("Joke02", "", null, Place.BottomLeft(220, 60, 200, 28));
+        view.JokeButton01Text = view.JokeButton01.Entity.GetComponentInChildren<Label>(includeInactive: true);
+        view.JokeButton02Text = view.JokeButton02.Entity.GetComponentInChildren<Label>(includeInactive: true);
+        view.JokeButton01.Entity.AddComponent<PointerRelay>().Entered = () => view.OnJokeButtonHover(0);
+        view.JokeButton02.Entity.AddComponent<PointerRelay>().Entered = () => view.OnJokeButtonHover(1);
+    }
+
+    static void YesNoDialog(UiBuilder b)
+    {
+        var view = DialogView<UIYesNoDialogView>(b, "UIYesNoDialogView", 600, 320, out var d);
+        view.YesButton = d.Button(
+            "Yes",
+            view._defaultYesButtonText,
+            view.OnYesButton,
+            Place.BottomRight(220, 60, -32, 28),
+            ButtonStyle.Primary
+        );
+        view.NoButton = d.Button(
+            "No",
+            view._defaultNoButtonText,
+            view.OnNoButton,
+            Place.BottomLeft(220, 60, 32, 28),
+            ButtonStyle.Secondary
+        );
+        view.YesButtonText = view.YesButton.Entity.GetComponentInChildren<Label>(includeInactive: true);
+        view.NoButtonText = view.NoButton.Entity.GetComponentInChildren<Label>(includeInactive: true);
+    }
+
+    /// <summary>Who made the game, on one card.</summary>
+    static void Credits(UiBuilder b)
+    {
+        View<UICreditsView>(b, "UICreditsView", "Credits", out var v, 700, 520);
+        (string Text, TextRole Role, Color? Color)[] lines =
+        [
+            ("VARNHOLT", TextRole.Title, Olive),
+            ("A game of the Tellimo hub", TextRole.Body, null),
+            ("DESIGN, CODE, MODELS AND SOUND", TextRole.Caption, Olive),
+            ("The Tellimo team. Every scene, model and sound is authored in code;", TextRole.Body, null),
+            ("music and effects are synthesised while you play.", TextRole.Body, null),
+            ("TYPE", TextRole.Caption, Olive),
+            ("Noto Sans, under the SIL Open Font License 1.1", TextRole.Body, null),
+            ("Thanks for playing.", TextRole.Heading, null),
+        ];
+        float y = -104;
+        foreach (var (text, role, color) in lines)
+        {
+            var gap = role is TextRole.Caption or TextRole.Heading ? 18 : 0;
+            y -= gap;
+            v.Label("Line", text, Place.TopStretch(role == TextRole.Title ? 56 : 34, 40, y), role, Alignment.MiddleCenter, color: color);
+            y -= role == TextRole.Title ? 64 : 36;
+        }
     }
 }

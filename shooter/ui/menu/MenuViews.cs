@@ -6,48 +6,6 @@ using Tellimo.Shooter.Framework;
 
 namespace Tellimo.Shooter.UI;
 
-/// <summary>The main menu: the player's badge, the chosen mode, and the way into every other view.</summary>
-public sealed class UIMainMenuView : UIView
-{
-    public Label? Nickname;
-    public Label? ModeText;
-    public Label? ErrorText;
-    public RawImage? Avatar;
-    string? shownAvatar;
-    Routine? download;
-
-    public PlayerPreview? Preview;
-
-    public override bool HandlesBack => false;
-
-    protected internal override void OnTick()
-    {
-        Preview?.ShowAgent(Global.PlayerService?.PlayerData.AgentID is { Length: > 0 } id ? id : Global.Settings?.Agent.Agents[0].ID);
-        // The badge shows the hub's user when there is one, whatever nickname the profile holds.
-        var user = PlatformUser.Current;
-        if (Nickname is not null && Global.PlayerService?.PlayerData is { } p)
-            Nickname.Text = user?.Name ?? p.Nickname;
-        if (Avatar is not null && user?.Avatar is { Length: > 0 } url && url != shownAvatar)
-        {
-            shownAvatar = url;
-            if (download is not null)
-                download.Stop();
-            download = StartRoutine(
-                Tellimo.SDK.ImageLoader.LoadTexture(
-                    url,
-                    t =>
-                    {
-                        Avatar.Texture = t;
-                        Avatar.Color = Color.White;
-                    }
-                )
-            );
-        }
-        if (ModeText is not null)
-            ModeText.Text = MenuState.CurrentMode.DisplayName;
-    }
-}
-
 /// <summary>The agent choice: one tile per playable agent; the preview follows the selection.</summary>
 public sealed class UIAgentsView : UIView
 {
@@ -85,8 +43,20 @@ public sealed class UIChangeNicknameView : UIView
 
     public InputField? Field;
     public Button? ConfirmButton;
+    public Label? Caption;
+    public Button? CloseButton;
 
     static string Stored => Global.PlayerService?.PlayerData.Nickname ?? "";
+
+    /// <summary>A required name can only be confirmed: the close button goes.</summary>
+    public void SetData(string caption, bool nameRequired)
+    {
+        if (Caption is not null)
+            Caption.Text = caption;
+        CloseButton?.Entity.SetActive(!nameRequired);
+    }
+
+    public override bool HandlesBack => CloseButton is not { Entity.ActiveSelf: false };
 
     protected internal override void OnOpen()
     {
@@ -111,25 +81,21 @@ public sealed class UIChangeNicknameView : UIView
     }
 }
 
-/// <summary>The modes a player can start alone or host.</summary>
-public sealed record GameModeChoice(string DisplayName, EGameplayType Type, int Bots, string Description);
+/// <summary>A mode the chooser offers: the name the match's rules and bot count go by, and what it means.</summary>
+public sealed record GameModeChoice(string DisplayName, string Description);
 
-/// <summary>What the menu remembers between its views.</summary>
+/// <summary>The modes the chooser offers, in tile order.</summary>
 public static class MenuState
 {
     public static readonly GameModeChoice[] Modes =
     [
-        new("Free for all", EGameplayType.Deathmatch, 0, "Everyone against everyone. First to the kill limit wins."),
-        new("Practice", EGameplayType.Deathmatch, 7, "Warm up against seven bots."),
-        new("Last squad", EGameplayType.Elimination, 5, "Five bots, no respawns: outlast them all."),
+        new(UIMainMenuView.FREE_FOR_ALL, "Everyone against everyone, no bots. Play opens the lobby."),
+        new(UIMainMenuView.PRACTICE, "Warm up against seven bots. Play starts at once."),
+        new("Last squad", "Five bots in every match you host. Play opens the lobby."),
     ];
-
-    public static int ModeIndex { get; set; } = 1;
-
-    public static GameModeChoice CurrentMode => Modes[Math.Clamp(ModeIndex, 0, Modes.Length - 1)];
 }
 
-/// <summary>Picks the mode that PLAY starts.</summary>
+/// <summary>Picks the mode that PLAY goes by; choosing a tile tells the main menu.</summary>
 public sealed class UIGameModesView : UIView
 {
     public readonly List<Toggle> Tiles = [];
@@ -137,7 +103,13 @@ public sealed class UIGameModesView : UIView
     protected internal override void OnOpen()
     {
         for (var i = 0; i < Tiles.Count && i < MenuState.Modes.Length; i++)
-            Tiles[i].SetIsOnWithoutNotify(i == MenuState.ModeIndex);
+            Tiles[i].SetIsOnWithoutNotify(MenuState.Modes[i].DisplayName == UIMainMenuView._currentSessionGameMode);
+    }
+
+    public void Choose(int index)
+    {
+        if (index >= 0 && index < MenuState.Modes.Length)
+            SceneUI?.Get<UIMainMenuView>()?.UpdateGameModeButtonText(MenuState.Modes[index].DisplayName);
     }
 }
 
@@ -190,8 +162,40 @@ public sealed class UIMultiplayerView : UIView
         }
         LobbyContent?.SetActive(LocalRooms);
         CreateButton?.SetActive(LocalRooms);
+        if (string.IsNullOrEmpty(Global.Settings?.Network.ApplicationId))
+        {
+            // Without an application id there is no lobby to join: say so, and leave with the dialog.
+            SceneUI
+                ?.Get<UIErrorDialogView>()
+                ?.Show(
+                    "Missing App Id",
+                    "The networking application id is not assigned in the network settings. Create an application id for the session service and assign it there.",
+                    Close
+                );
+            return;
+        }
         if (!LocalRooms)
             StartQuickPlay();
+    }
+
+    /// <summary>Public builds let only moderators create games.</summary>
+    public void OnCreateGameButton()
+    {
+        if (!ApplicationSettings.IsPublicBuild || ApplicationSettings.IsModerator)
+        {
+            SceneUI?.Open<UICreateSessionView>();
+            return;
+        }
+        if (SceneUI?.Open<UIJokeDialogView>() is not { } joke)
+            return;
+        if (joke.Title is not null)
+            joke.Title.Text = "Moderators Only";
+        if (joke.Description is not null)
+            joke.Description.Text = "You are not allowed to create a game in public build.";
+        if (joke.JokeButton01Text is not null)
+            joke.JokeButton01Text.Text = "I'm moderator!";
+        if (joke.JokeButton02Text is not null)
+            joke.JokeButton02Text.Text = "I'm moderator!";
     }
 
     protected internal override void OnClose()
@@ -308,12 +312,16 @@ public sealed class UIMultiplayerView : UIView
 }
 
 /// <summary>The wait while quick play searches; dismissing it stops the search.</summary>
-public sealed class UIMatchmakerView : UIView
+public sealed class UIMatchmakerView : UIButtonDialogView
 {
     public Label? Elapsed;
     float since;
 
-    protected internal override void OnOpen() => since = 0;
+    protected internal override void OnOpen()
+    {
+        base.OnOpen();
+        since = 0;
+    }
 
     protected internal override void OnTick()
     {
@@ -324,49 +332,125 @@ public sealed class UIMatchmakerView : UIView
 
     protected internal override void OnClose()
     {
+        base.OnClose();
         if (SceneUI?.Context.Matchmaker is { IsSearching: true } m)
             _ = m.CancelMatchmaker();
     }
 }
 
-/// <summary>Names a new session, picks its size, and hosts it.</summary>
+/// <summary>
+/// Names a new session, picks its map, gameplay and size, and hosts it, or starts it as a dedicated server. The
+/// form is filled once per scene; afterwards it keeps the player's last input.
+/// </summary>
 public sealed class UICreateSessionView : UIView
 {
-    public InputField? NameField;
-    public Slider? MaxPlayers;
-    public Label? MaxPlayersText;
-    public Button? Create;
+    public UIMapList? _maps;
+    public UIMap? _mapDetail;
+    public InputField? _gameName;
+    public Dropdown? _gameplay;
+    public InputField? _maxPlayers;
+    public Toggle? _dedicatedServer;
+    public Entity? _dedicatedServerWarning;
+    public Button? _createButton;
+    readonly List<MapSetup> _mapSetups = new(8);
+    bool _uiPrepared;
 
     public const int MinNameLength = 5;
 
+    /// <summary>The gameplay types offered, in drop-down order; option index + 1 is the type.</summary>
+    public static readonly string[] GameplayNames = ["Deathmatch", "Elimination", "Battle Royale"];
+
+    MapSetup? SelectedMap => _maps is { Selection: >= 0 } list && list.Selection < _mapSetups.Count ? _mapSetups[list.Selection] : null;
+
     protected internal override void OnOpen()
     {
-        if (NameField is not null && NameField.Text.Length == 0)
-            NameField.Text = (Global.PlayerService?.PlayerData.Nickname is { Length: > 0 } n ? n : "Varnholt") + "'s game";
+        if (_uiPrepared)
+            return;
+        _uiPrepared = true;
+        if (_maps is not null)
+        {
+            _maps.UpdateContent += OnUpdateMapContent;
+            _maps.SelectionChanged += OnMapSelectionChanged;
+        }
+        _mapSetups.Clear();
+        if (Global.Settings?.Map.Maps is { } maps)
+            foreach (var map in maps)
+                if (map.ShowInMapSelection)
+                    _mapSetups.Add(map);
+        if (_gameplay is not null)
+        {
+            _gameplay.Options = [.. GameplayNames.Select(n => new DropdownOption(n))];
+            _gameplay.SetValueWithoutNotify(0);
+            _gameplay.RefreshCaption();
+        }
+        _maps?.Refresh(_mapSetups.Count, notifySelection: true);
+        if (_maps is not null)
+            _maps.Selection = 0;
+        OnMapSelectionChanged(_mapSetups.Count > 0 ? 0 : -1);
+        if (_gameName is not null && _gameName.Text.Length < MinNameLength)
+            _gameName.Text = (Global.PlayerService?.PlayerData.Nickname ?? "") + "'s Game";
+        _dedicatedServer?.SetIsOnWithoutNotify(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_maps is null)
+            return;
+        _maps.UpdateContent -= OnUpdateMapContent;
+        _maps.SelectionChanged -= OnMapSelectionChanged;
+    }
+
+    void OnUpdateMapContent(int index, UIMap content) => content.SetData(_mapSetups[index]);
+
+    void OnMapSelectionChanged(int index)
+    {
+        var map = index >= 0 && index < _mapSetups.Count ? _mapSetups[index] : null;
+        _mapDetail?.Entity.SetActive(map is not null);
+        if (map is null)
+            return;
+        _mapDetail?.SetData(map);
+        if (_maxPlayers is not null)
+            _maxPlayers.Text = map.RecommendedPlayers.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     protected internal override void OnTick()
     {
-        var players = (int)(MaxPlayers?.Value ?? 8);
-        if (MaxPlayersText is not null)
-            MaxPlayersText.Text = $"{players} players";
-        if (Create is not null)
-            Create.Interactable = (NameField?.Text.Trim().Length ?? 0) >= MinNameLength && players > 1;
+        if (_createButton is not null)
+            _createButton.Interactable = CanCreateGame();
+        _dedicatedServerWarning?.SetActive(_dedicatedServer is { IsOn: true });
     }
 
-    public void CreateSession()
+    /// <summary>A map, more than 4 characters of name, and 2 to the map's maximum players.</summary>
+    public bool CanCreateGame() =>
+        SelectedMap is { } map
+        && TryParsePlayers(out var players)
+        && players > 1
+        && players <= map.MaxPlayers
+        && (_gameName?.Text.Length ?? 0) >= MinNameLength;
+
+    bool TryParsePlayers(out int players) =>
+        int.TryParse(
+            _maxPlayers?.Text,
+            System.Globalization.NumberStyles.Integer,
+            System.Globalization.CultureInfo.InvariantCulture,
+            out players
+        );
+
+    /// <summary>Hosts the session, or with the toggle on runs it as a dedicated server; the driver takes over.</summary>
+    public void OnCreateButton()
     {
-        if (SceneUI?.Context.Matchmaking is not { } lobby || NameField is null)
+        if (!CanCreateGame() || SceneUI?.Context.Matchmaking is not { } lobby || !TryParsePlayers(out var players))
             return;
-        var map = Global.Settings!.Map.Maps[0];
-        var request = lobby.BaseRequest(GameMode.Host) with
-        {
-            DisplayName = NameField.Text.Trim(),
-            ScenePath = map.ScenePath,
-            GameplayType = MenuState.CurrentMode.Type,
-            MaxPlayers = (int)(MaxPlayers?.Value ?? 8),
-        };
-        lobby.CreateSession(request);
+        lobby.CreateSession(
+            new SessionRequest
+            {
+                GameMode = _dedicatedServer is { IsOn: true } ? GameMode.Server : GameMode.Host,
+                DisplayName = _gameName!.Text,
+                ScenePath = SelectedMap!.ScenePath,
+                GameplayType = (EGameplayType)((_gameplay?.Value ?? 0) + 1),
+                MaxPlayers = players,
+            }
+        );
     }
 }
 
@@ -435,10 +519,33 @@ public sealed class UISettingsView : UIView
         Resolution.RefreshCaption();
     }
 
+    public Button? ConfirmButton;
+
     protected internal override void OnTick()
     {
         if (TargetFpsText is not null && TargetFps is not null)
             TargetFpsText.Text = $"{(int)TargetFps.Value} FPS";
+        if (ConfirmButton is not null)
+            ConfirmButton.Interactable = Settings.Options.HasUnsavedChanges;
+        // A frame limit means nothing under v-sync, and a target nothing without the limit.
+        if (LimitFps is not null && TargetFps is not null && VSync is not null)
+        {
+            SetShown(LimitFps.Entity, !VSync.IsOn);
+            SetShown(TargetFps.Entity, !VSync.IsOn && LimitFps.IsOn);
+            if (TargetFpsText is not null)
+                SetShown(TargetFpsText.Entity, TargetFps.Entity.ActiveSelf);
+        }
+    }
+
+    /// <summary>A control and the caption laid out beside it show and hide together.</summary>
+    public readonly Dictionary<Entity, Entity> Captions = [];
+
+    void SetShown(Entity control, bool shown)
+    {
+        if (control.ActiveSelf != shown)
+            control.SetActive(shown);
+        if (Captions.TryGetValue(control, out var caption) && caption.ActiveSelf != shown)
+            caption.SetActive(shown);
     }
 
     /// <summary>The scene's audio service puts the volumes on the mixer; a view without a scene still gets them heard.</summary>
@@ -518,21 +625,5 @@ public sealed class UISettingsView : UIView
             return;
         Settings.Options.DiscardChanges();
         UpdateVolume();
-    }
-}
-
-/// <summary>A message with one button: "Connection Issue" after a failed or closed session.</summary>
-public sealed class UIErrorDialog : UIView
-{
-    public Label? Title;
-    public Label? Message;
-
-    public void Show(string title, string message)
-    {
-        if (Title is not null)
-            Title.Text = title;
-        if (Message is not null)
-            Message.Text = message;
-        Open();
     }
 }

@@ -15,26 +15,31 @@ public sealed class UISession : Component
     public Label? _state;
     public string _emptyField = "-";
 
+    /// <summary>A dedicated server is one of the session's connections but not a player, so it is taken off both counts.</summary>
     public void SetData(SessionInfo? session)
     {
-        Set(_name, session?.GetDisplayName());
-        Set(_playerCount, session is null ? null : $"{session.PlayerCount}/{session.MaxPlayers}");
+        if (session is null)
+            return;
+        int players = session.PlayerCount,
+            max = session.MaxPlayers;
+        if (players > 0 && session.GetGameMode() == (int)GameMode.Server)
+        {
+            players--;
+            max--;
+        }
+        Set(_name, session.GetDisplayName());
+        Set(_playerCount, $"{players}/{max}");
         var maps = Global.Settings?.Map.Maps;
-        var map = session?.GetMapIndex() ?? -1;
+        var map = session.GetMapIndex();
         Set(_map, maps is not null && map >= 0 && map < maps.Count ? maps[map].DisplayName : null);
-        var type = session?.GetGameplayType() ?? EGameplayType.None;
+        var type = session.GetGameplayType();
         Set(
             _gameplayType,
             type == EGameplayType.None ? null
                 : type == EGameplayType.BattleRoyale ? "Battle Royale"
                 : type.ToString()
         );
-        Set(
-            _state,
-            session is null ? null
-                : session.GetGameMode() == 3 ? "Dedicated"
-                : "In Game"
-        );
+        Set(_state, session.IsOpen ? "In Game" : "Finished");
     }
 
     void Set(Label? label, string? text)

@@ -126,6 +126,4 @@ public sealed class UIControlsLayoutSelectionView : UIView
         if (IsInteractable)
             Close();
     }
-
-    bool IsInteractable => CanvasGroup.Resolve(Entity).Interactable;
 }

@@ -115,6 +115,11 @@ public sealed class ClipPlayerTests : IDisposable
         Assert.Equal(0, panel.Swing, 0.01f);
         Frame();
         Assert.Equal(0, panel.Swing, 0.01f);
+        panel.Player.Sample("Show", 0.5f);
+        Assert.Equal(30, panel.Swing, 0.01f);
+        panel.Player.SampleEnd();
+        Assert.False(panel.Player.IsPlaying);
+        Assert.Equal(60, panel.Swing, 0.01f);
 
         panel.Player.Play("Show");
         panel.Player.CrossFade("Tilt", 0.5f);
@@ -138,5 +143,37 @@ public sealed class ClipPlayerTests : IDisposable
         Assert.True(panel.Player.IsPlaying);
         Assert.Equal(0.25f, panel.Player["Show"]!.Time, 1e-5f); // 3 × 0.75 = 2.25 s
         Assert.Equal(["half", "half"], panel.Events);
+    }
+}
+
+public sealed class AnimatorTriggerTests : IDisposable
+{
+    readonly EngineHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void A_trigger_cross_fades_the_clip_player_beside_the_animator_and_an_unknown_one_does_nothing()
+    {
+        var figure = new Entity("Figure");
+        new Entity("Arm", figure);
+        var player = figure.AddComponent<ClipPlayer>();
+        player.AddClip(new ClipBuilder("Idle").Looping().Euler("Arm", 0, 0, 0, 0).Euler("Arm", 1, 0, 0, 0).Build());
+        player.AddClip(new ClipBuilder("Cheer").Looping().Euler("Arm", 0, -60, 0, 0).Euler("Arm", 1, -60, 0, 0).Build());
+        var animator = figure.AddComponent<Animator>();
+        animator.AddTrigger("Victory", "Cheer", fade: 0.5f);
+        animator.AddTrigger("Broken", "NoSuchClip");
+        host.Step(0.1);
+
+        Assert.True(animator.HasParameter("Victory"));
+        Assert.False(animator.HasParameter("Defeat"));
+        Assert.False(animator.SetTrigger("Defeat"));
+        Assert.False(animator.SetTrigger("Broken"));
+        Assert.True(animator.SetTrigger("Victory"));
+        host.Step(0.25);
+        Assert.Equal(0.5f, player["Cheer"]!.Weight, 0.02f);
+        host.Step(0.5);
+        Assert.Equal((1f, 0f), (player["Cheer"]!.Weight, player["Idle"]!.Weight));
+        Assert.Equal(-60, Rig.Pitch(figure.Find("Arm")!), 0.5f);
     }
 }

@@ -32,6 +32,47 @@ public sealed class QueryTests : PhysicsFixture
         AssertNear(normal, hit.Normal, 1e-3f);
     }
 
+    public static TheoryData<Vector3, Vector3, float, Vector3> RaysAtRoundShapes =>
+        new()
+        {
+            // origin, direction, distance, normal, against a sphere of radius 1 at (10, 0, 0) and a capsule of radius
+            // 0.5 standing 2 m tall at the origin (its core from y = -0.5 to 0.5)
+            { new(10, 0, -4), Vector3.UnitZ, 3, -Vector3.UnitZ },
+            { new(10.6f, 0, -4), Vector3.UnitZ, 4 - 0.8f, new(0.6f, 0, -0.8f) },
+            { new(0, 0, -3), Vector3.UnitZ, 2.5f, -Vector3.UnitZ },
+            { new(0, 5, 0), -Vector3.UnitY, 4, Vector3.UnitY },
+            { new(0.3f, -5, 0), Vector3.UnitY, 4.5f - 0.4f, new(0.6f, -0.8f, 0) },
+            { new(-4, 0.9f, 0), Vector3.UnitX, 4 - MathF.Sqrt(0.25f - 0.16f), new(-0.6f, 0.8f, 0) },
+        };
+
+    [Theory]
+    [MemberData(nameof(RaysAtRoundShapes))]
+    public void A_ray_meets_spheres_and_capsules_on_their_surface(Vector3 origin, Vector3 direction, float distance, Vector3 normal)
+    {
+        Sphere(new Vector3(10, 0, 0), 1);
+        Capsule(Vector3.Zero, 0.5f, 2);
+        Assert.True(World.Raycast(origin, direction, out var hit));
+        Assert.Equal(distance, hit.Distance, 1e-4f);
+        AssertNear(normal, hit.Normal, 1e-4f);
+        // Just past the side, and from inside, it meets nothing.
+        Assert.False(World.Raycast(new Vector3(0.51f, -5, 0), Vector3.UnitY, out _));
+        Assert.False(World.Raycast(new Vector3(10, 0.5f, 0), Vector3.UnitZ, out _, 0.5f));
+    }
+
+    [Fact]
+    public void A_ray_meets_a_turned_box_on_its_slanted_face_and_passes_just_beyond_its_corner()
+    {
+        // A 2 m cube turned 45 degrees: its corners stand sqrt 2 from the centre along X and Z.
+        Box(Vector3.Zero, new Vector3(2), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4));
+        Assert.True(World.Raycast(new Vector3(-5, 0.3f, 0.5f), Vector3.UnitX, out var hit));
+        Assert.Equal(5 + 0.5f - MathF.Sqrt(2), hit.Distance, 1e-4f);
+        AssertNear(Vector3.Normalize(new Vector3(-1, 0, 1)), hit.Normal, 1e-4f);
+        Assert.False(World.Raycast(new Vector3(-5, 0.3f, 1.45f), Vector3.UnitX, out _));
+        // Along a face, just outside it, and just too short to reach.
+        Assert.False(World.Raycast(new Vector3(-5, 1.01f, 0), Vector3.UnitX, out _));
+        Assert.False(World.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, out _, 5 - MathF.Sqrt(2) - 0.01f));
+    }
+
     [Fact]
     public void A_ray_ignores_the_collider_it_starts_inside_and_casts_report_a_start_overlap_as_zero()
     {

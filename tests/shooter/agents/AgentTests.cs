@@ -23,7 +23,7 @@ sealed class AgentSession : IDisposable
         public bool IsActive { get; set; } = true;
     }
 
-    public AgentSession()
+    public AgentSession(Action<Dictionary<NetworkTemplateId, Template>>? addTemplates = null)
     {
         var world = Game.Host.Scenes.CreateEmpty("Agent");
         Game.Host.Scenes.SetActive(world);
@@ -32,7 +32,9 @@ sealed class AgentSession : IDisposable
         ground.AddComponent<BoxCollider>().Size = new Vector3(400, 1, 400);
         Runner = NetworkRunner.Create("Agent Runner", world);
         Runner.Input += (r, input) => input.Set(Script(input.Tick));
-        _ = Runner.StartGame(new StartGameArgs { Mode = GameMode.Single, Templates = PlayableAgent.Templates() });
+        var templates = PlayableAgent.Templates();
+        addTemplates?.Invoke(templates);
+        _ = Runner.StartGame(new StartGameArgs { Mode = GameMode.Single, Templates = templates });
         Game.Host.RunUntil(() => Runner.IsRunning, 10);
         Agent = Runner
             .Spawn(PlayableAgent.Id(AgentRig.Looks[0]), Vector3.Zero, Quaternion.Identity, Runner.LocalPlayer)
@@ -155,25 +157,57 @@ public class AgentTests
     }
 
     [Fact]
-    public void The_jetpack_lifts_off_holsters_the_gun_climbs_on_thrust_and_lands_re_armed()
+    public void The_jetpack_lifts_off_holsters_the_gun_climbs_at_13_sinks_at_6_7_and_lands_re_armed()
     {
         using var s = new AgentSession();
         s.Ticks(2);
         s.Script = t => new GameplayInput { ToggleJetpack = true };
         s.Ticks(1);
         s.Script = _ => new GameplayInput { Thrust = true };
-        s.Ticks(60);
+        s.Ticks(240);
         var pack = s.Agent.Jetpack!;
         Assert.True(pack.IsActive && pack.HasStarted);
-        Assert.False(s.Agent.CurrentWeapon!.IsArmed);
-        var high = s.Agent.Transform.Position.Y;
-        Assert.True(high > 3, $"height {high}");
-        Assert.InRange(s.Agent.RealVelocity.Y, 5, 8);
-        // Idle, it sinks slowly and switches off at the ground.
+        Assert.Null(s.Agent.CurrentWeapon);
+        Assert.False(s.Agent.WeaponIn(2)!.IsArmed);
+        Assert.InRange(s.Agent.RealVelocity.Y, 11.5f, 13.5f);
+
+        // Idle, it turns over and sinks, gently (the forward look thrust takes a share of the drag).
+        pack.AddFuel(100);
         s.Script = _ => default;
-        s.Ticks(60 * 6);
+        var sink = 0f;
+        for (var i = 0; i < 540; i++)
+        {
+            s.Ticks(1);
+            sink = MathF.Min(sink, s.Agent.RealVelocity.Y);
+        }
+        Assert.InRange(sink, -7f, -3.5f);
+
+        // Still sinking slowly, it lands unhurt, switches off at the ground and has the gun back in hand.
+        pack.AddFuel(100);
+        for (var i = 0; i < 60 * 20 && pack.IsActive; i++)
+            s.Ticks(1);
         Assert.False(pack.IsActive);
         Assert.True(s.Agent.IsGrounded);
+        Assert.Equal(100, s.Agent.Health!.CurrentHealth);
+        Assert.Equal(2, s.Agent.CurrentSlot);
         Assert.True(s.Agent.CurrentWeapon!.IsArmed);
+    }
+
+    [Theory]
+    [InlineData(40)]
+    [InlineData(-30)]
+    public void The_gun_in_hand_follows_the_look_pitch(float pitch)
+    {
+        using var s = new AgentSession();
+        s.Ticks(30);
+        s.Script = t => new GameplayInput { LookRotationDelta = new Vector2(pitch / 40, 0) };
+        s.Ticks(40);
+        s.Script = _ => default;
+        s.Ticks(20);
+        s.Game.RunFrames(3);
+        var forward = Vector3.Transform(Vector3.UnitZ, s.Agent.CurrentWeapon!.Transform.Rotation);
+        var gunPitch = -MathF.Asin(forward.Y) * 180 / MathF.PI;
+        Assert.InRange(MathF.Abs(gunPitch), MathF.Abs(pitch) * 0.75f, MathF.Abs(pitch) * 1.15f);
+        Assert.Equal(MathF.Sign(pitch), MathF.Sign(gunPitch));
     }
 }

@@ -50,13 +50,13 @@ public class JetpackAndInputTests
         using var arms = new ArmsFixture();
         var pack = Pack(arms);
         pack.Body = new Body();
-        Assert.False(FuelPickupRule.Consume(pack, 200, out var result));
+        Assert.False(FuelPickup.Consume(pack, 200, out var result));
         Assert.Equal("Cannot add more fuel", result);
         pack.Activate();
         arms.Ticks(30);
         Assert.True(pack.IsActive);
         Assert.False(pack.HasStarted);
-        Assert.True(FuelPickupRule.Consume(pack, 200, out _));
+        Assert.True(FuelPickup.Consume(pack, 200, out _));
         Assert.Equal(100, pack.Fuel);
     }
 

@@ -1,24 +1,37 @@
 using System.Numerics;
 using Tellimo.Shooter.Agents;
+using Tellimo.Shooter.Content.Agents;
 
 namespace Tellimo.Shooter.Tests.Agents;
 
 public class PickupTests
 {
     [Fact]
-    public void A_health_pickup_heals_and_refuses_when_there_is_nothing_to_give()
+    public void A_health_pickup_heals_refills_the_gun_in_hand_and_says_what_was_full()
     {
         using var arms = new ArmsFixture();
         var dummy = arms.Dummy(new Vector3(0, 0, 5));
-        Assert.False(HealthPickupRule.Consume(dummy, EHitAction.Heal, 10, out var full));
-        Assert.Equal("Cannot add more health", full);
-        dummy.CurrentHealth = 50;
-        Assert.True(HealthPickupRule.Consume(dummy, EHitAction.Heal, 10, out _));
-        Assert.True(HealthPickupRule.Consume(dummy, EHitAction.Shield, 25, out _));
-        Assert.Equal((60f, 25f), (dummy.CurrentHealth, dummy.CurrentShield));
-        Assert.False(HealthPickupRule.Consume(dummy, EHitAction.None, 10, out var none));
+        var heal = arms.Runner.Spawn(PickupTemplates.HealthId, Vector3.Zero).GetComponent<HealthPickup>()!;
+        var shield = arms.Runner.Spawn(PickupTemplates.ShieldId, Vector3.Zero).GetComponent<HealthPickup>()!;
+        var gun = arms.Gun(GunKind.Rifle);
+
+        Assert.False(heal.Consume(dummy, gun, out var full));
+        Assert.Equal("Health and ammo full", full);
+        dummy.CurrentHealth = 95;
+        Assert.True(heal.Consume(dummy, gun, out _));
+        Assert.Equal(100, dummy.CurrentHealth);
+
+        gun.Fire(gun.FireTransform!.Position, new Vector3(0, 1.5f, 50), 0);
+        Assert.True(heal.Consume(dummy, gun, out _));
+        Assert.Equal(gun.InitialAmmo, gun.TotalAmmo);
+
+        Assert.True(shield.Consume(dummy, null, out _));
+        Assert.Equal(25, dummy.CurrentShield);
+        dummy.CurrentShield = dummy.MaxShield;
+        Assert.False(shield.Consume(dummy, gun, out var shieldFull));
+        Assert.Equal("Shield full", shieldFull);
+        Assert.False(heal.Consume(null, gun, out var none));
         Assert.Equal("Not applicable", none);
-        Assert.False(HealthPickupRule.Consume(null, EHitAction.Heal, 10, out _));
     }
 
     [Fact]
@@ -53,13 +66,13 @@ public class PickupTests
         var box = arms.Runner.Spawn(Content.Agents.AgentTemplates.ItemBoxId, Vector3.Zero).GetComponent<ItemBox>()!;
         var opened = 0;
         box.Opened += _ => opened++;
-        Assert.True(box.TryOpen());
-        Assert.False(box.TryOpen());
+        Assert.True(box.Open());
+        Assert.False(box.Open());
         arms.Ticks(601);
         Assert.Equal(ItemBoxState.Locked, box.BoxState);
-        Assert.False(box.TryOpen());
+        Assert.False(box.Open());
         arms.Ticks(1801);
-        Assert.True(box.TryOpen());
+        Assert.True(box.Open());
         Assert.Equal(2, opened);
     }
 }

@@ -34,7 +34,7 @@ sealed class BotMatch : IDisposable
             }
         );
         ShooterModule.Install(Game.Host, ["-deviceID", "P"], backend: null);
-        MenuState.ModeIndex = Array.FindIndex(MenuState.Modes, m => m.DisplayName == modeTile);
+        UIMainMenuView._currentSessionGameMode = modeTile;
         if (seed != 0)
             Engine.Maths.GlobalRandom.InitState(seed);
         Game.Load("Varnholt-Menu");

@@ -11,27 +11,24 @@ public sealed class SessionRoundTripTests : IDisposable
 {
     readonly HeadlessGame game;
 
-    public SessionRoundTripTests()
-    {
-        Log.WriteToConsole = false;
-        game = new HeadlessGame(options: new EngineOptions { HomeDirectory = Directory.CreateTempSubdirectory().FullName });
-        ShooterModule.Install(game.Host, ["-deviceID", "tester"], backend: null);
-    }
+    public SessionRoundTripTests() => game = ShooterGame.Create();
 
     [Fact]
     public void Five_rounds_of_practice_leave_only_the_menu_and_no_runner()
     {
-        game.Load("Varnholt-Scene").RunUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, 20, "the menu");
+        game.ToMenu();
         Assert.Equal("tester", Global.PlayerService.PlayerData.UserID);
+        ChoosePractice();
         for (var round = 0; round < 5; round++)
         {
             game.Click("Play");
             game.RunUntil(() => Global.Networking.IsConnected && !Global.Networking.IsBusy, 30, "the match");
             var gameRoot = game.Host.Scenes.FindFirst<NetworkGame>()!;
-            game.RunUntil(() => gameRoot.ActivePlayerCount == 1, 5, "the player object");
-            Assert.Equal("tester", gameRoot.ActivePlayers[0].UserID);
+            // The player, then the seven bots of practice a second after the rules start.
+            game.RunUntil(() => gameRoot.ActivePlayerCount == 8, 10, "the player and the bots");
+            Assert.Single(gameRoot.ActivePlayers, p => p.UserID == "tester");
             // The match's UI came in from its own scene, which is gone again.
-            Assert.NotNull(gameRoot.Entity.World!.FindFirst<Tellimo.Shooter.Content.MatchPanel>());
+            Assert.NotNull(gameRoot.Entity.World!.FindFirst<Tellimo.Shooter.UI.UIGameplayView>(includeInactive: true));
             Assert.False(game.Host.Scenes.IsLoaded("Varnholt-GameplayUI"));
 
             Global.Networking.StopGame();
@@ -44,11 +41,18 @@ public sealed class SessionRoundTripTests : IDisposable
     [Fact]
     public void Escape_on_the_loading_screen_and_yes_goes_back_to_the_menu()
     {
-        game.Load("Varnholt-Scene").RunUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, 20, "the menu");
+        game.ToMenu();
+        ChoosePractice();
         game.Click("Play").RunUntil(() => game.Host.Scenes.IsLoaded("Varnholt-LoadingScene"), 10, "the loading screen");
         game.Press(Key.Escape).RunFrames(2).Click("Yes");
         game.RunUntil(() => !Global.Networking.HasSession && !Global.Networking.IsBusy, 30, "the menu again");
         Assert.Equal(["Varnholt-Menu"], game.Host.Scenes.Loaded.Where(w => !w.IsPersistent).Select(w => w.Name));
+    }
+
+    void ChoosePractice()
+    {
+        game.Click("GameModes").RunFrames(2).Click("Mode1").Press(Key.Escape).RunFrames(2);
+        Assert.Equal("Practice", UIMainMenuView._currentSessionGameMode);
     }
 
     [Fact]

@@ -14,6 +14,7 @@ public sealed class DemoPlayer(PlayerRef player, string nickname) : IHudPlayer
     public HudStatistics Statistics => Stats;
     public IHudAgent? ActiveAgent { get; set; }
     public bool IsBot { get; set; }
+    public float? RespawnRemaining { get; set; }
 }
 
 public sealed class DemoBattleRoyale : IHudBattleRoyale
@@ -47,9 +48,20 @@ public sealed class DemoMatch : IHudMatch
     public DemoBattleRoyale? Royale { get; set; }
     public IHudBattleRoyale? BattleRoyale => Royale;
 
+    public PlayerRef Winner { get; set; }
+    public int StopRequests { get; private set; }
+    public int SpectatorChanges { get; private set; }
+
     public event Action<KillData>? OnAgentDeath;
+    public event Action<PlayerRef>? OnPlayerEliminated;
 
     public void Kill(KillData kill) => OnAgentDeath?.Invoke(kill);
+
+    public void Eliminate(PlayerRef player) => OnPlayerEliminated?.Invoke(player);
+
+    public void StopGame() => StopRequests++;
+
+    public void ChangeSpectatorTarget(bool next) => SpectatorChanges += next ? 1 : -1;
 }
 
 public sealed class DemoSession : IHudSession
@@ -69,6 +81,14 @@ public sealed class DemoSource : IHudSource
     public IHudMatch? Match => MatchState;
     public IHudAgent? ObservedAgent { get; set; }
     public PlayerRef LocalPlayerRef { get; set; }
+    PlayerRef? observed;
+
+    /// <summary>The local player unless set otherwise.</summary>
+    public PlayerRef ObservedPlayerRef
+    {
+        get => observed ?? LocalPlayerRef;
+        set => observed = value;
+    }
     public (Vector3 Position, float Yaw)? WaitingAgent { get; set; }
     public List<DemoPlayer?> Players { get; } = [];
     public IReadOnlyList<IHudPlayer?> ActivePlayers => Players;

@@ -196,4 +196,27 @@ public sealed class HudWidgetTests : IDisposable
         Assert.True(row.Victim.Entity.ActiveSelf);
         Assert.Equal("Vell left the game", row.Victim.Text);
     }
+
+    [Fact]
+    public void The_messages_follow_the_watched_player_and_an_enemy_out_of_lives_is_eliminated()
+    {
+        var enemy = hud.Source.AddPlayer("Skarn", 2);
+        var watched = hud.Source.AddPlayer("Vell", 3);
+        var events = hud.View.Events!;
+        enemy.Stats.IsEliminated = true;
+        hud.Source.MatchState.Kill(new KillData(hud.Source.LocalPlayerRef, enemy.PlayerRef, EHitType.Rifle, false));
+        hud.Frames(2);
+        Assert.Equal(("ENEMY ELIMINATED", "Skarn"), (events.NameText!.Text, events.DescriptionText!.Text));
+
+        // Spectating Vell: Vell's death is the big message, with who did it.
+        hud.Seconds(3.5);
+        hud.Source.ObservedPlayerRef = watched.PlayerRef;
+        hud.Source.MatchState.Kill(new KillData(enemy.PlayerRef, watched.PlayerRef, EHitType.Sniper, true));
+        hud.Frames(2);
+        Assert.Equal(("YOU WERE KILLED", "Eliminated by Skarn"), (events.NameText.Text, events.DescriptionText.Text));
+
+        hud.Source.MatchState.Eliminate(watched.PlayerRef);
+        hud.Frames(8);
+        Assert.Contains(hud.View.KillFeed!.VisibleFeeds, r => r.Victim!.Text.Contains("Vell") || r.Killer!.Text.Contains("Vell"));
+    }
 }

@@ -5,7 +5,7 @@ using Tellimo.Engine.UI;
 namespace Tellimo.Shooter.UI.Hud;
 
 /// <summary>The "MATCH RESULTS" screen: a card for each of the first three places, fading in, with podium, scoreboard and restart buttons.</summary>
-public sealed class UIPodiumView : HudWidget
+public sealed class UIPodiumPanel : HudWidget
 {
     public Button? PodiumButton;
     public Button? ScoreboardButton;
@@ -82,13 +82,16 @@ public sealed class UIPodiumView : HudWidget
             TitleText.SetText("MATCH RESULTS");
     }
 
-    /// <summary>The first three by placing; a stable order, so equal placings keep the players' list order.</summary>
+    /// <summary>The first three by placing, the unranked (placing 0) last; a stable order, so equal placings keep the players' list order.</summary>
     public List<IHudPlayer> GetTopThreePlayers()
     {
         topThreePlayers.Clear();
         if (Source is null)
             return topThreePlayers;
-        var ordered = Source.ActivePlayers.OfType<IHudPlayer>().OrderBy(p => p.Statistics.Position).Take(3);
+        var ordered = Source
+            .ActivePlayers.OfType<IHudPlayer>()
+            .OrderBy(p => p.Statistics.Position == 0 ? int.MaxValue : p.Statistics.Position)
+            .Take(3);
         topThreePlayers.AddRange(ordered);
         var line = new StringBuilder("[UIPodiumView] Top 3: ");
         line.AppendJoin(", ", topThreePlayers.Select(p => $"{p.Nickname} (Pos: {p.Statistics.Position})"));

@@ -4,7 +4,7 @@ using Tellimo.Engine.UI;
 namespace Tellimo.Shooter.UI.Hud;
 
 /// <summary>The full scoreboard, shown while Tab is held and the board is the top view; it fades in and out.</summary>
-public sealed class UIScoreboardView : HudWidget
+public sealed class UIScoreboardPanel : HudWidget
 {
     public UIGameInfo? GameInfo;
     public CanvasGroup? Fader;

@@ -1,0 +1,562 @@
+using System.Numerics;
+using Tellimo.Engine;
+using Tellimo.Engine.Physics;
+using Tellimo.Netcode;
+
+namespace Tellimo.Shooter.Agents;
+
+/// <summary>
+/// The agent's eight weapon slots and which of them is in hand. The state authority spawns, adds, drops and deletes
+/// weapons; every peer mirrors the networked slots into armed and stowed weapons before each tick and each frame.
+/// A switch sets the pending slot first; the agent arms it when the hands are free.
+/// </summary>
+[ExecutionPriority(-6)]
+public sealed partial class Weapons : NetworkBehaviour
+{
+    public const int SlotCount = Weapon.SlotCount;
+
+    /// <summary>Weapons spawned for the agent when it spawns; empty entries are skipped.</summary>
+    public NetworkTemplateId[] InitialWeapons = [];
+
+    /// <summary>The catalogue that equipping by identifier draws from.</summary>
+    public NetworkTemplateId[] AvailableWeaponPrefabs = [];
+
+    /// <summary>Impulse given to a dropped weapon's pickup, in the weapon's own frame.</summary>
+    public Vector3 DropWeaponImpulse = new(5, 5, 10);
+
+    public int HitMask = -1;
+
+    /// <summary>Where the weapon in hand hangs and where the stowed ones go.</summary>
+    public Transform? Active;
+    public Transform? Inactive;
+
+    /// <summary>The agent's answers: alive, in its gun-selection period, and what to do when a weapon is taken by identifier.</summary>
+    public Func<bool>? IsAlive;
+    public Func<bool>? IsInGunSelection;
+    public Action<string>? WeaponSelected;
+
+    /// <summary>Told whenever a weapon is armed or put away, so the holder drops its aim.</summary>
+    public Action? AimReset;
+
+    [Networked, Capacity(SlotCount)]
+    partial NetworkArray<NetworkId> Slots { get; }
+
+    [Networked]
+    partial int CurrentSlotWord { get; set; }
+
+    [Networked]
+    partial int PendingSlotWord { get; set; }
+
+    [Networked]
+    partial int PreviousSlotWord { get; set; }
+
+    readonly Weapon?[] _localWeapons = new Weapon?[SlotCount];
+
+    public int CurrentWeaponSlot => CurrentSlotWord;
+    public int PendingWeaponSlot => PendingSlotWord;
+    public int PreviousWeaponSlot => PreviousSlotWord;
+
+    public Weapon? CurrentWeapon { get; private set; }
+    public Weapon? PendingWeapon { get; private set; }
+
+    public bool IsSwitchingWeapon() => PendingSlotWord != CurrentSlotWord;
+
+    public override void Spawned()
+    {
+        Array.Clear(_localWeapons);
+        CurrentWeapon = PendingWeapon = null;
+        if (!HasStateAuthority)
+        {
+            Mirror();
+            return;
+        }
+        CurrentSlotWord = PendingSlotWord = PreviousSlotWord = 0;
+        var best = 0;
+        foreach (var id in InitialWeapons)
+        {
+            if (id == default || Runner!.Spawn(id, Transform.Position, Transform.Rotation, Object!.InputAuthority) is not { } o)
+                continue;
+            if (o.Entity.GetComponent<Weapon>() is not { } w)
+            {
+                Runner.Despawn(o);
+                continue;
+            }
+            AddWeapon(w);
+            if (w.WeaponSlot is 1 or 2 && w.WeaponSlot > best)
+                best = w.WeaponSlot;
+        }
+        PreviousSlotWord = best;
+        SetPendingWeapon(best);
+        ArmPendingWeapon();
+        Mirror();
+    }
+
+    public override void Despawned(NetworkRunner runner, bool hasState)
+    {
+        var owner = Object;
+        for (var s = 0; s < SlotCount; s++)
+        {
+            if (hasState && GetWeapon(s) is { } w)
+            {
+                if (owner is not null)
+                    w.Deinitialize(owner);
+                if (runner.IsServer && w.Object is { IsValid: true } o)
+                    runner.Despawn(o);
+                Slots[s] = default;
+            }
+            if (_localWeapons[s] is { } local && owner is not null)
+                local.Deinitialize(owner);
+            _localWeapons[s] = null;
+        }
+        if (hasState)
+            CurrentSlotWord = PendingSlotWord = PreviousSlotWord = 0;
+        CurrentWeapon = PendingWeapon = null;
+    }
+
+    public override void BeforeTick() => Mirror();
+
+    public override void Render() => Mirror();
+
+    // ---- Queries --------------------------------------------------------------------------------------------
+
+    /// <summary>The weapon in a slot; none for an empty slot, one outside the eight, or a weapon already despawned.</summary>
+    public Weapon? GetWeapon(int slot)
+    {
+        if (!Weapon.IsValidSlot(slot) || Object is not { IsValid: true })
+            return null;
+        var id = Slots[slot];
+        return id.Raw != 0 && Runner!.FindObject(id) is { IsValid: true } o ? o.Entity.GetComponent<Weapon>() : null;
+    }
+
+    public bool HasWeapon(int slot, bool checkAmmo) => GetWeapon(slot) is { } w && (!checkAmmo || w.HasAmmo());
+
+    public bool HasWeaponWithID(string weaponID)
+    {
+        for (var s = 0; s < SlotCount; s++)
+            if (GetWeapon(s) is { } w && string.Equals(w.WeaponID, weaponID, StringComparison.Ordinal))
+                return true;
+        return false;
+    }
+
+    /// <summary>A template's weapon, read without spawning it.</summary>
+    public Weapon? TemplateWeapon(NetworkTemplateId id) =>
+        id != default && Runner?.Templates.TryGetValue(id, out var t) == true ? t.Root.GetComponent<Weapon>() : null;
+
+    public NetworkTemplateId GetWeaponPrefabByID(string weaponID)
+    {
+        foreach (var id in AvailableWeaponPrefabs)
+            if (TemplateWeapon(id) is { } w && string.Equals(w.WeaponID, weaponID, StringComparison.Ordinal))
+                return id;
+        return default;
+    }
+
+    public int GetNextWeaponSlot(int fromSlot, int minSlot, bool checkAmmo)
+    {
+        for (var i = 0; i < SlotCount; i++)
+        {
+            var s = ((fromSlot + 1 + i) % SlotCount + SlotCount) % SlotCount;
+            if (s >= minSlot && HasWeapon(s, checkAmmo))
+                return s;
+        }
+        return 0;
+    }
+
+    // ---- Switching ------------------------------------------------------------------------------------------
+
+    /// <summary>Asks for a slot: refused outside the eight, when already asked for, empty, or a throwable with nothing to throw.</summary>
+    public bool SwitchWeapon(int weaponSlot)
+    {
+        if (!Weapon.IsValidSlot(weaponSlot) || weaponSlot == PendingSlotWord)
+            return false;
+        if (GetWeapon(weaponSlot) is not { } w || (w.ValidOnlyWithAmmo && !w.HasAmmo()))
+            return false;
+        SetPendingWeapon(weaponSlot);
+        return true;
+    }
+
+    public void SetPendingWeapon(int slot)
+    {
+        if (!Weapon.IsValidSlot(slot) || slot == PendingSlotWord)
+            return;
+        PendingSlotWord = slot;
+        PendingWeapon = GetWeapon(slot);
+    }
+
+    public void ArmPendingWeapon()
+    {
+        if (CurrentSlotWord == PendingSlotWord)
+            return;
+        CurrentWeapon?.DisarmWeapon();
+        if (CurrentSlotWord != 0)
+            PreviousSlotWord = CurrentSlotWord;
+        CurrentSlotWord = PendingSlotWord;
+        CurrentWeapon = GetWeapon(CurrentSlotWord);
+        InitializeLocal(CurrentSlotWord, CurrentWeapon);
+        CurrentWeapon?.ArmWeapon();
+        AimReset?.Invoke();
+    }
+
+    /// <summary>Puts the weapon in hand away: the hands hold the slot-0 weapon, if any, until the pending one is armed.</summary>
+    public void DisarmCurrentWeapon()
+    {
+        if (CurrentSlotWord == 0)
+            return;
+        CurrentWeapon?.DisarmWeapon();
+        PreviousSlotWord = CurrentSlotWord;
+        CurrentSlotWord = 0;
+        CurrentWeapon = GetWeapon(0);
+        InitializeLocal(0, CurrentWeapon);
+        CurrentWeapon?.ArmWeapon();
+        AimReset?.Invoke();
+    }
+
+    byte FindBestWeaponSlot(int ignoreSlot)
+    {
+        for (var s = 2; s >= 1; s--)
+            if (s != ignoreSlot && GetWeapon(s) is not null)
+                return (byte)s;
+        return 0;
+    }
+
+    int FallbackSlot()
+    {
+        var p = PreviousSlotWord;
+        return p == 0 || p == CurrentSlotWord ? FindBestWeaponSlot(CurrentSlotWord) : p;
+    }
+
+    void FallBack()
+    {
+        var f = FallbackSlot();
+        SetPendingWeapon(f);
+        ArmPendingWeapon();
+        PreviousSlotWord = f;
+    }
+
+    // ---- Per tick -------------------------------------------------------------------------------------------
+
+    /// <summary>The state authority's check after the tick's input: a dead agent drops slots 1-7; a spent throwable falls back.</summary>
+    public void OnAgentFixedUpdate()
+    {
+        if (!HasStateAuthority)
+            return;
+        if (IsAlive?.Invoke() == false)
+        {
+            for (var s = 1; s < SlotCount; s++)
+                DropWeapon(s);
+            return;
+        }
+        if (CurrentWeapon is { ValidOnlyWithAmmo: true } spent && !spent.HasAmmo())
+        {
+            var p = PreviousSlotWord;
+            var next = p != 0 && p != CurrentSlotWord ? p : FindBestWeaponSlot(CurrentSlotWord);
+            DisarmCurrentWeapon();
+            SetPendingWeapon(next);
+            PreviousSlotWord = next;
+        }
+    }
+
+    // ---- Inventory changes (state authority) ----------------------------------------------------------------
+
+    /// <summary>Puts a spawned weapon into its slot, removing what held it; refused for a slot outside the eight.</summary>
+    public void AddWeapon(Weapon? weapon)
+    {
+        if (weapon is null)
+            return;
+        if (!Weapon.IsValidSlot(weapon.WeaponSlot))
+            throw new ArgumentException($"Weapon '{weapon.WeaponID}' has slot {weapon.WeaponSlot}, outside 0..{SlotCount - 1}.");
+        var slot = weapon.WeaponSlot;
+        if (GetWeapon(slot) is { } old && old != weapon)
+            RemoveWeapon(slot);
+        var runner = Runner!;
+        var o = weapon.Object!;
+        runner.SetInputAuthority(o, Object!.InputAuthority);
+        weapon.Deinitialize(weapon.Owner ?? Object!);
+        InitializeLocal(slot, weapon);
+        if (weapon.GetComponent<Controller.KCCInterestProxy>() is { } proxy)
+            proxy.SetPositionSource(Transform);
+        if (Object!.InputAuthority.IsRealPlayer)
+            runner.SetPlayerAlwaysInterested(Object.InputAuthority, o, true);
+        Slots[slot] = o.Id;
+        if (slot == CurrentSlotWord)
+        {
+            CurrentWeapon = weapon;
+            weapon.ArmWeapon();
+        }
+        if (slot == PendingSlotWord)
+            PendingWeapon = weapon;
+    }
+
+    void RemoveWeapon(int slot)
+    {
+        if (GetWeapon(slot) is not { } w)
+            return;
+        w.DisarmWeapon();
+        w.Deinitialize(Object!);
+        var runner = Runner!;
+        runner.SetInputAuthority(w.Object!, PlayerRef.None);
+        w.GetComponent<Controller.KCCInterestProxy>()?.ResetPositionSource();
+        if (Object!.InputAuthority.IsRealPlayer)
+            runner.SetPlayerAlwaysInterested(Object.InputAuthority, w.Object!, false);
+        Slots[slot] = default;
+        _localWeapons[slot] = null;
+        if (slot == CurrentSlotWord)
+            CurrentWeapon = null;
+        if (slot == PendingSlotWord)
+            PendingWeapon = null;
+    }
+
+    public void DropCurrentWeapon() => DropWeapon(CurrentSlotWord);
+
+    /// <summary>Lets a weapon fall into a dynamic pickup at its place; without a pickup template the weapon stays.</summary>
+    public bool DropWeapon(int weaponSlot)
+    {
+        if (!HasStateAuthority || GetWeapon(weaponSlot) is not { } weapon)
+            return false;
+        if (weapon.PickupPrefab == default)
+        {
+            Log.Warning($"Cannot drop weapon {Entity.Name}, pickup prefab not assigned.");
+            return false;
+        }
+        var position = weapon.Transform.Position;
+        var rotation = weapon.Transform.Rotation;
+        weapon.DisarmWeapon();
+        weapon.Deinitialize(Object!);
+        if (weaponSlot == CurrentSlotWord)
+            FallBack();
+        var runner = Runner!;
+        var id = weapon.Object!.Id;
+        RemoveWeapon(weaponSlot);
+        var pickup = runner.Spawn(
+            weapon.PickupPrefab,
+            position,
+            rotation,
+            PlayerRef.None,
+            (_, o) => o.Entity.GetComponent<DynamicPickup>()?.AssignObject(id)
+        );
+        if (pickup.Entity.GetComponent<Rigidbody>() is { } body)
+        {
+            var offset = new Vector3(weaponSlot * -0.005f, weaponSlot * 0.005f, weaponSlot * 0.015f);
+            body.AddImpulseAtPosition(Vector3.Transform(DropWeaponImpulse, rotation), position + Vector3.Transform(offset, rotation));
+        }
+        return true;
+    }
+
+    /// <summary>Removes a weapon for good: no pickup is left (a gun swapped during gun selection).</summary>
+    public void DeleteWeapon(int weaponSlot)
+    {
+        if (GetWeapon(weaponSlot) is not { } weapon)
+            return;
+        weapon.DisarmWeapon();
+        weapon.Deinitialize(Object!);
+        if (weaponSlot == CurrentSlotWord)
+            FallBack();
+        var o = weapon.Object;
+        RemoveWeapon(weaponSlot);
+        if (o is { IsValid: true })
+            Runner!.Despawn(o);
+    }
+
+    /// <summary>Frees the weapon's slot, then takes it; it goes to hand when its slot is at least the current one and at most 4.</summary>
+    void PickupWeapon(Weapon weapon)
+    {
+        FreeSlot(weapon.WeaponSlot);
+        AddWeapon(weapon);
+        ArmIfBetter(weapon.WeaponSlot);
+    }
+
+    void FreeSlot(int slot)
+    {
+        if (IsInGunSelection?.Invoke() == true)
+            DeleteWeapon(slot);
+        else if (GetWeapon(slot) is not null && !DropWeapon(slot))
+            // A weapon that cannot be dropped would be orphaned by the one taking its place: it goes for good instead.
+            DeleteWeapon(slot);
+    }
+
+    void ArmIfBetter(int slot)
+    {
+        if (slot >= CurrentSlotWord && slot <= 4)
+        {
+            SetPendingWeapon(slot);
+            ArmPendingWeapon();
+        }
+    }
+
+    /// <summary>A dropped weapon taken from the ground: the same gun again only tops up its ammunition.</summary>
+    public bool Pickup(DynamicPickup pickup, Weapon pickupWeapon)
+    {
+        if (!HasStateAuthority)
+            return false;
+        if (GetWeapon(pickupWeapon.WeaponSlot) is { } held && string.Equals(held.WeaponID, pickupWeapon.WeaponID, StringComparison.Ordinal))
+        {
+            if (pickupWeapon is not FirearmWeapon gun || !held.AddAmmo(gun.TotalAmmo))
+                return false;
+            pickup.UnassignObject();
+            Runner!.Despawn(pickupWeapon.Object!);
+            return true;
+        }
+        pickup.UnassignObject();
+        PickupWeapon(pickupWeapon);
+        return true;
+    }
+
+    /// <summary>A weapon from a static world pickup.</summary>
+    public bool Pickup(WeaponPickup weaponPickup, Entity instigator)
+    {
+        if (!HasStateAuthority || weaponPickup.Consumed || weaponPickup.IsDisabled)
+            return false;
+        var template = TemplateWeapon(weaponPickup.WeaponPrefab);
+        if (template is null)
+            return false;
+        if (GetWeapon(template.WeaponSlot) is { } held && string.Equals(held.WeaponID, template.WeaponID, StringComparison.Ordinal))
+            return template is FirearmWeapon gun && held.AddAmmo(gun.InitialAmmo) && weaponPickup.TryConsume(instigator, out _);
+        if (!weaponPickup.TryConsume(instigator, out _))
+            return false;
+        var o = Runner!.Spawn(weaponPickup.WeaponPrefab, Transform.Position, Transform.Rotation, Object!.InputAuthority);
+        if (o.Entity.GetComponent<Weapon>() is { } w)
+            PickupWeapon(w);
+        return true;
+    }
+
+    /// <summary>Ammunition for the weapon in a slot; the result says why none could be added.</summary>
+    public bool AddAmmo(int weaponSlot, int amount, out string result)
+    {
+        result = "";
+        if (!Weapon.IsValidSlot(weaponSlot))
+            return false;
+        if (GetWeapon(weaponSlot) is not { } w)
+        {
+            result = "No weapon with this type of ammo";
+            return false;
+        }
+        if (w.AddAmmo(amount))
+            return true;
+        result = "Cannot add more ammo";
+        return false;
+    }
+
+    /// <summary>Equips a weapon of the catalogue by identifier; the input authority asks the state authority.</summary>
+    public bool EnableWeaponFromPool(string weaponID)
+    {
+        if (HasStateAuthority)
+            return EnableWeaponFromPoolInternal(weaponID);
+        if (!HasInputAuthority)
+            return false;
+        RPC_RequestEnableWeapon(weaponID);
+        return true;
+    }
+
+    [Rpc(RpcSources.InputAuthority, RpcTargets.StateAuthority)]
+    public partial void RPC_RequestEnableWeapon(string weaponID);
+
+    void OnRPC_RequestEnableWeapon(string weaponID) => EnableWeaponFromPoolInternal(weaponID);
+
+    public bool EnableWeaponFromPoolInternal(string weaponID)
+    {
+        if (!HasStateAuthority)
+            return false;
+        var id = GetWeaponPrefabByID(weaponID);
+        if (TemplateWeapon(id) is not { } template)
+        {
+            Log.Warning($"Weapon with ID '{weaponID}' not found in available weapon prefabs");
+            return false;
+        }
+        var slot = template.WeaponSlot;
+        if (GetWeapon(slot) is { } held && string.Equals(held.WeaponID, weaponID, StringComparison.Ordinal))
+        {
+            SetPendingWeapon(slot);
+            ArmPendingWeapon();
+            WeaponSelected?.Invoke(weaponID);
+            return true;
+        }
+        FreeSlot(slot);
+        var spawned = Runner!.Spawn(id, Transform.Position, Transform.Rotation, Object!.InputAuthority);
+        if (spawned.Entity.GetComponent<Weapon>() is not { } weapon)
+        {
+            Log.Error($"Failed to spawn weapon: {template.DisplayName}");
+            Runner.Despawn(spawned);
+            return false;
+        }
+        AddWeapon(weapon);
+        ArmIfBetter(slot);
+        WeaponSelected?.Invoke(weaponID);
+        Log.Info($"Successfully spawned and equipped weapon: {weapon.DisplayName}");
+        return true;
+    }
+
+    // ---- Actions --------------------------------------------------------------------------------------------
+
+    public bool CanReloadWeapon(bool autoReload) => !IsSwitchingWeapon() && CurrentWeapon is { } w && w.CanReload(autoReload);
+
+    public bool CanAim() => !IsSwitchingWeapon() && CurrentWeapon is { } w && w.CanAim();
+
+    public Vector2 GetRecoil() => CurrentWeapon is FirearmWeapon gun ? new Vector2(-gun.Recoil.Y, gun.Recoil.X) : Vector2.Zero;
+
+    public void SetRecoil(Vector2 axisRecoil)
+    {
+        if (CurrentWeapon is FirearmWeapon gun)
+            gun.Recoil = new Vector2(axisRecoil.Y, -axisRecoil.X);
+    }
+
+    // ---- Mirroring ------------------------------------------------------------------------------------------
+
+    void InitializeLocal(int slot, Weapon? weapon)
+    {
+        if (weapon is null || Active is null || Inactive is null)
+            return;
+        if (!weapon.IsInitialized)
+            weapon.Initialize(Object!, Active, Inactive);
+        _localWeapons[slot] = weapon;
+    }
+
+    /// <summary>Rebuilds the armed and stowed weapons from the networked slots; the armed firearm's recoil carries over.</summary>
+    void Mirror()
+    {
+        if (Object is not { IsValid: true })
+            return;
+        PendingWeapon = GetWeapon(PendingSlotWord);
+        var recoil = Vector2.Zero;
+        var current = CurrentSlotWord;
+        for (var s = 0; s < SlotCount; s++)
+        {
+            if (GetWeapon(s) is not { } w)
+            {
+                if (_localWeapons[s] is { } gone && s != current)
+                {
+                    gone.Deinitialize(Object);
+                    _localWeapons[s] = null;
+                }
+                continue;
+            }
+            if (!w.IsInitialized || w.Owner != Object)
+            {
+                w.Deinitialize(w.Owner ?? Object);
+                InitializeLocal(s, w);
+            }
+            if (w.IsArmed && s != current)
+            {
+                if (w is FirearmWeapon armed)
+                    recoil = armed.Recoil;
+                w.DisarmWeapon();
+            }
+        }
+        var weapon = GetWeapon(current);
+        if (weapon == CurrentWeapon)
+        {
+            if (weapon is { IsArmed: false })
+                weapon.ArmWeapon();
+            return;
+        }
+        if (weapon is null && CurrentWeapon is { } old)
+        {
+            old.Deinitialize(Object);
+            _localWeapons[current] = null;
+        }
+        CurrentWeapon = weapon;
+        if (weapon is null)
+            return;
+        weapon.ArmWeapon();
+        if (weapon is FirearmWeapon gun && recoil != Vector2.Zero && HasStateAuthority)
+            gun.Recoil = recoil;
+    }
+}

@@ -1,0 +1,39 @@
+using Tellimo.Engine;
+
+namespace Tellimo.Shooter.Framework;
+
+public abstract partial class GameplayMode
+{
+    /// <summary>
+    /// The win test of the modes that play to the last one in: once a single player is still in the match (lives
+    /// to spare, alive, or a respawn on its way), that player wins; with nobody left the match ends without a winner.
+    /// </summary>
+    protected void CheckLastStanding()
+    {
+        if (Game is not { } game)
+            return;
+        Player? last = null;
+        foreach (var player in game.ActivePlayers)
+        {
+            if (player is null)
+                continue;
+            var s = player.Statistics;
+            if (s.ExtraLives <= 0 && !s.IsAlive && !s.RespawnTimer.IsRunning)
+                continue;
+            if (last is not null)
+                return;
+            last = player;
+        }
+        if (last?.Object is { } o)
+        {
+            Winner = o.InputAuthority;
+            FinishGameplay();
+            Log.Info($"Player {Winner} won the match!");
+        }
+        else
+        {
+            Log.Error("No player alive, this should not happen");
+            FinishGameplay();
+        }
+    }
+}

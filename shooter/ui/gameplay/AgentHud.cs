@@ -1,0 +1,120 @@
+using System.Numerics;
+using Tellimo.Engine;
+using Tellimo.Shooter.Agents;
+using Tellimo.Shooter.Content.Agents;
+using Tellimo.Shooter.Framework;
+using Tellimo.Shooter.UI.Hud;
+
+namespace Tellimo.Shooter.UI;
+
+/// <summary>
+/// The HUD's view of one real agent: its networked health, slots, jetpack and gun-selection state, read as they
+/// stand each frame. One wrapper lives per agent object; the parts are made once and keep no copies.
+/// </summary>
+public sealed class AgentHud : IHudAgent, IHudHealth, IHudWeapons, IHudJetpack
+{
+    readonly Dictionary<Weapon, WeaponHud> weapons = [];
+
+    public Agent Agent { get; }
+
+    public AgentHud(Agent agent) => Agent = agent;
+
+    public IHudHealth? Health => Agent.Health is null ? null : this;
+    public IHudWeapons? Weapons => this;
+    public IHudInteractions? Interactions => null;
+    public IHudJetpack? Jetpack => Agent.Jetpack is null ? null : this;
+    public float EyesFlashValue => 0;
+    public bool IsAiming => Agent.IsAiming;
+    public bool IsCyclingGrenades => false;
+    public bool IsInGunSelection => AgentGunSelection.IsInGunSelection(Agent);
+    public string SelectedWeaponID => AgentGunSelection.SelectedWeaponID(Agent);
+    public IReadOnlyList<IHudWeapon> AvailableWeapons => GunTemplates.All;
+    public Vector3 Position => Agent.Transform.Position;
+    public float Yaw => Agent.Controller.RenderData.LookYaw;
+
+    float IHudHealth.CurrentHealth => Agent.Health!.CurrentHealth;
+    float IHudHealth.CurrentShield => Agent.Health!.CurrentShield;
+    float IHudHealth.MaxHealth => Agent.Health!.MaxHealth;
+    float IHudHealth.MaxShield => Agent.Health!.MaxShield;
+    bool IHudHealth.IsAlive => Agent.IsAlive;
+
+    public IHudWeapon? CurrentWeapon => Wrap(Agent.CurrentWeapon);
+    public int PendingWeaponSlot => Agent.CurrentSlot;
+
+    public IHudWeapon? GetWeapon(int slot) => Wrap(Agent.WeaponIn(slot));
+
+    public bool HasWeapon(int slot, bool checkAmmo) =>
+        Weapon.IsValidSlot(slot) && Agent.WeaponIn(slot) is { } w && (!checkAmmo || w.HasAmmo());
+
+    public IHudWeapon? FindWeaponTemplate(string weaponID) => GunTemplates.Find(weaponID);
+
+    public IReadOnlyList<IHudWeapon> AvailableTemplates => GunTemplates.All;
+
+    float IHudJetpack.Fuel => Agent.Jetpack!.Fuel;
+    float IHudJetpack.MaxFuel => Agent.Jetpack!.MaxFuel;
+    bool IHudJetpack.IsActive => Agent.Jetpack!.IsActive;
+
+    IHudWeapon? Wrap(Weapon? weapon)
+    {
+        if (weapon is null)
+            return null;
+        if (!weapons.TryGetValue(weapon, out var hud))
+        {
+            hud = weapon is FirearmWeapon f ? new FirearmHud(f) : new WeaponHud(weapon);
+            weapons[weapon] = hud;
+        }
+        return hud;
+    }
+}
+
+/// <summary>A weapon in an agent's slot.</summary>
+public class WeaponHud(Weapon weapon) : IHudWeapon
+{
+    public Weapon Weapon { get; } = weapon;
+    public string WeaponID => Weapon.WeaponID;
+    public int WeaponSlot => Weapon.WeaponSlot;
+    public EHitType HitType => Weapon.HitType;
+    public string DisplayName => Weapon.DisplayName;
+    public uint NetworkId => Weapon.Object is { IsValid: true } o ? o.Id.Raw : 0;
+}
+
+public sealed class FirearmHud(FirearmWeapon gun) : WeaponHud(gun), IHudFirearm
+{
+    public bool IsReloading => gun.IsReloading;
+    public int MagazineAmmo => gun.MagazineAmmo;
+    public int WeaponAmmo => gun.WeaponAmmo;
+    public int MaxMagazineAmmo => gun.MaxMagazineAmmo;
+    public float ReloadTime => gun.ReloadTime;
+    public float Cooldown => gun.Runner is null ? 0 : gun.CooldownLeft;
+    public float TotalDispersion => gun.TotalDispersion;
+}
+
+/// <summary>
+/// A gun of the catalog as the gun menu offers it: its identity and the figures the statistics panels show.
+/// The tiles are found by display name, so the catalog's names are unique.
+/// </summary>
+public sealed class GunTemplate(GunSpec spec) : IHudWeapon
+{
+    public GunSpec Spec { get; } = spec;
+    public string WeaponID => Spec.Id;
+    public int WeaponSlot => Spec.Slot;
+    public EHitType HitType => Spec.HitType;
+    public string DisplayName => Spec.DisplayName;
+    public uint NetworkId => 0;
+}
+
+/// <summary>The guns a player may choose from, in catalog order.</summary>
+public static class GunTemplates
+{
+    static IHudWeapon[]? all;
+
+    public static IReadOnlyList<IHudWeapon> All => all ??= [.. GunCatalog.Guns.Select(g => (IHudWeapon)new GunTemplate(g))];
+
+    public static IHudWeapon? Find(string weaponID)
+    {
+        foreach (var w in All)
+            if (w.WeaponID == weaponID)
+                return w;
+        return null;
+    }
+}

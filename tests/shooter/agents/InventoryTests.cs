@@ -1,0 +1,153 @@
+using System.Numerics;
+using Tellimo.Netcode;
+using Tellimo.Shooter.Agents;
+using Tellimo.Shooter.Content.Agents;
+using Tellimo.Shooter.Framework;
+
+namespace Tellimo.Shooter.Tests.Agents;
+
+public class InventoryTests
+{
+    static Agent SpawnOther(AgentSession s, Vector3 at, PlayerRef authority = default) =>
+        s.Runner.Spawn(PlayableAgent.Id(AgentRig.Looks[1]), at, Quaternion.Identity, authority).GetComponent<Agent>()!;
+
+    static void Hurt(Agent agent, float amount)
+    {
+        var hit = new HitData
+        {
+            Action = EHitAction.Damage,
+            Amount = amount,
+            Target = agent.Health,
+        };
+        HitUtility.ProcessHit(ref hit);
+    }
+
+    static List<DynamicPickup> Pickups(AgentSession s) =>
+        s.Game.Host.Scenes.FindAll<DynamicPickup>().Where(p => p.Object is { IsValid: true }).ToList();
+
+    static DynamicPickup Carrying(AgentSession s, Weapon weapon) => Pickups(s).Single(p => p.CarriedObject == weapon.Object);
+
+    [Fact]
+    public void Holding_F_on_nothing_drops_the_gun_a_kill_drops_slots_1_to_7_F_takes_one_and_the_rest_vanish_at_10_s()
+    {
+        using var s = new AgentSession();
+        var player = s.Agent;
+        var victim = SpawnOther(s, new Vector3(4, 0, 20));
+        // An agent nobody drives starts in gun selection: wait it out.
+        s.Ticks(601);
+        Assert.False(victim.IsInGunSelection);
+
+        // A press on nothing and a second's hold drop the rifle; the sidearm comes to hand.
+        var ownRifle = player.WeaponIn(2)!;
+        s.Script = _ => new GameplayInput { Interact = true };
+        s.Ticks(30);
+        Assert.Equal(2, player.CurrentSlot);
+        s.Ticks(40);
+        Assert.Equal(1, player.CurrentSlot);
+        Assert.Null(player.WeaponIn(2));
+        Assert.Same(ownRifle.Object, Assert.Single(Pickups(s)).CarriedObject);
+        s.Script = _ => default;
+
+        var weapons = Enumerable.Range(0, Weapons.SlotCount).Select(victim.WeaponIn).Where(w => w is not null).ToList();
+        Assert.Equal([1, 2, 5, 6, 7], weapons.Select(w => w!.WeaponSlot));
+        Hurt(victim, 500);
+        var killedAt = s.Runner.Tick;
+        s.Ticks(2);
+        Assert.All(Enumerable.Range(1, 7), slot => Assert.Null(victim.WeaponIn(slot)));
+        Assert.Equal(6, Pickups(s).Count);
+
+        // F while looking at the dead agent's rifle takes it into the empty slot and puts it in hand.
+        var loot = weapons[1]!;
+        player.Interactions!.Camera = () =>
+        {
+            var at = Carrying(s, loot).Transform.Position;
+            var from = at + new Vector3(0, 1.5f, -2);
+            return (from, at - from);
+        };
+        s.Script = _ => new GameplayInput { Interact = true };
+        s.Ticks(2);
+        s.Script = _ => default;
+        Assert.Same(loot, player.WeaponIn(2));
+        Assert.Equal(2, player.CurrentSlot);
+        Assert.True(loot.IsArmed);
+        Assert.False(loot.PickupCollider!.Enabled);
+
+        // The emptied pickup goes a second later; the others lie until ten seconds after the kill.
+        s.Ticks(killedAt + 9 * 60 - s.Runner.Tick);
+        Assert.Equal(4, Pickups(s).Count(p => p.CarriedObject is not null && p.CarriedObject != ownRifle.Object));
+        s.Ticks(2 * 60);
+        Assert.Empty(Pickups(s));
+        Assert.False(weapons[0]!.Object!.IsValid);
+    }
+
+    [Fact]
+    public void A_respawn_ignores_damage_for_5_s_and_a_despawned_agent_gives_its_next_user_no_protection()
+    {
+        using var s = new AgentSession();
+        var agent = s.Agent;
+        s.Ticks(2);
+        agent.StartRespawnInvulnerability();
+        Hurt(agent, 30);
+        Assert.Equal(100, agent.Health!.CurrentHealth);
+        s.Ticks(299);
+        Hurt(agent, 30);
+        Assert.Equal(100, agent.Health.CurrentHealth);
+        s.Ticks(2);
+        Assert.False(agent.IsInvulnerable);
+        agent.Health.CurrentShield = 20;
+        Hurt(agent, 30);
+        Assert.Equal((90f, 0f), (agent.Health.CurrentHealth, agent.Health.CurrentShield));
+
+        // Despawned while protected, the pooled agent comes back as an ordinary one.
+        agent.StartRespawnInvulnerability();
+        s.Runner.Despawn(agent.Object!);
+        var next = s
+            .Runner.Spawn(PlayableAgent.Id(AgentRig.Looks[0]), Vector3.Zero, Quaternion.Identity, s.Runner.LocalPlayer)
+            .GetComponent<Agent>()!;
+        next.Rules = s.Match;
+        next.RequestStartGunSelection();
+        s.Ticks(601);
+        Assert.False(next.IsInvulnerable);
+    }
+
+    [Fact]
+    public void A_player_starts_gun_selection_once_and_cannot_move_or_fire_meanwhile()
+    {
+        using var s = new AgentSession();
+        var agent = s.Agent;
+        s.Ticks(2);
+        agent.RequestStartGunSelection();
+        Assert.True(agent.IsInGunSelection && agent.IsInvulnerable);
+        var gun = (FirearmWeapon)agent.CurrentWeapon!;
+        var ammo = gun.MagazineAmmo;
+        s.Script = _ => new GameplayInput { MoveDirection = new Vector2(0, 1), Attack = true };
+        s.Ticks(300);
+        Assert.Equal(0, s.GroundSpeed, 3);
+        Assert.Equal(ammo, gun.MagazineAmmo);
+        // A second request does not renew the period.
+        agent.RequestStartGunSelection();
+        s.Ticks(301);
+        Assert.False(agent.IsInGunSelection);
+        Assert.False(agent.IsInvulnerable);
+        Assert.Equal(gun.WeaponID, agent.CurrentWeapon!.WeaponID);
+        s.Ticks(30);
+        Assert.True(gun.MagazineAmmo < ammo);
+    }
+
+    [Fact]
+    public void Equipping_by_name_in_gun_selection_replaces_the_gun_without_leaving_one_behind()
+    {
+        using var s = new AgentSession();
+        var agent = s.Agent;
+        s.Ticks(2);
+        agent.RequestStartGunSelection();
+        var old = agent.WeaponIn(2)!;
+        var shotgun = GunCatalog.Of(GunKind.Shotgun).Id;
+        Assert.True(agent.Weapons.EnableWeaponFromPool(shotgun));
+        Assert.Equal(shotgun, agent.CurrentWeapon!.WeaponID);
+        Assert.Equal(shotgun, agent.SelectedWeaponID);
+        Assert.False(old.Object!.IsValid);
+        Assert.Empty(Pickups(s));
+        Assert.False(agent.Weapons.EnableWeaponFromPool("no such gun"));
+    }
+}

@@ -1,0 +1,21 @@
+using Tellimo.Engine;
+using Tellimo.Engine.Testing;
+using Tellimo.Shooter.UI;
+
+namespace Tellimo.Shooter.Tests;
+
+/// <summary>The shooter installed in a fresh headless hub with its own preference folder.</summary>
+public static class ShooterGame
+{
+    public static HeadlessGame Create()
+    {
+        Log.WriteToConsole = false;
+        var game = new HeadlessGame(options: new EngineOptions { HomeDirectory = Directory.CreateTempSubdirectory().FullName });
+        ShooterModule.Install(game.Host, ["-deviceID", "tester"], backend: null);
+        return game;
+    }
+
+    /// <summary>Takes the start scene's road to the menu and waits until it is active.</summary>
+    public static HeadlessGame ToMenu(this HeadlessGame game) =>
+        game.Load("Varnholt-Scene").RunUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, 20, "the menu");
+}

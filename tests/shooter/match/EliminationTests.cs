@@ -1,0 +1,68 @@
+using Tellimo.Netcode;
+using Tellimo.Shooter.Framework;
+using Tellimo.Shooter.Match;
+
+namespace Tellimo.Shooter.Tests.Match;
+
+/// <summary>Elimination from the menu's third mode: lives, the last one standing, and lives for late joiners.</summary>
+public sealed class EliminationTests
+{
+    [Fact]
+    public void Four_extra_lives_mean_out_at_the_fifth_death_and_the_last_one_in_wins()
+    {
+        using var match = new MatchFixture(EGameplayType.Elimination);
+        var rules = Assert.IsType<EliminationGameplayMode>(match.Rules);
+        var bot = match.AddBot(0);
+        var eliminated = new List<PlayerRef>();
+        rules.OnPlayerEliminated += eliminated.Add;
+        Assert.Equal((4, 4), (match.Local.Statistics.ExtraLives, bot.Statistics.ExtraLives));
+
+        for (var death = 1; death <= 4; death++)
+        {
+            match.Kill(bot, match.Local);
+            Assert.Equal(4 - death, bot.Statistics.ExtraLives);
+            Assert.False(bot.Statistics.IsEliminated);
+            match.Run(5.2);
+            Assert.True(bot.Statistics.IsAlive);
+        }
+        Assert.Equal(GameplayMode.EState.Active, rules.State);
+        match.Kill(bot, match.Local);
+
+        Assert.True(bot.Statistics.IsEliminated);
+        Assert.Equal([bot.Object!.InputAuthority], eliminated);
+        Assert.Equal(GameplayMode.EState.Finished, rules.State);
+        Assert.Equal(match.Local.Object!.InputAuthority, rules.Winner);
+        // Out before in, whatever the kills.
+        Assert.Equal((1, 2), (match.Local.Statistics.Position, bot.Statistics.Position));
+        Assert.Empty(match.Errors);
+    }
+
+    [Theory]
+    [InlineData(2, 3, 2)]
+    [InlineData(1, 2, 2)]
+    [InlineData(0, 1, 0)]
+    public void A_newcomer_gets_the_middle_of_the_lives_the_others_hold_rounded_to_even(int first, int second, int expected)
+    {
+        using var match = new MatchFixture(EGameplayType.Elimination);
+        var rules = Assert.IsType<EliminationGameplayMode>(match.Rules);
+        var a = match.AddBot(0);
+        var b = match.AddBot(1);
+        SetLives(match.Local, first);
+        SetLives(a, second);
+        SetLives(b, second);
+
+        var newcomer = match.AddBot(2);
+
+        Assert.Equal(expected, newcomer.Statistics.ExtraLives);
+        Assert.Equal(expected, rules.GetExtraLivesForNewPlayer());
+    }
+
+    /// <summary>A player who has died (so is no newcomer) and holds that many lives.</summary>
+    static void SetLives(Player player, int lives)
+    {
+        var s = player.Statistics;
+        s.ExtraLives = (short)lives;
+        s.Deaths = 1;
+        player.UpdateStatistics(s);
+    }
+}

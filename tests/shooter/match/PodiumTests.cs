@@ -1,0 +1,116 @@
+using System.Numerics;
+using Tellimo.Engine;
+using Tellimo.Engine.Animation;
+using Tellimo.Engine.Graphics;
+using Tellimo.Engine.Testing;
+using Tellimo.Netcode;
+using Tellimo.Shooter.Content.Podium;
+using Tellimo.Shooter.Framework;
+using Tellimo.Shooter.Match;
+
+namespace Tellimo.Shooter.Tests.Match;
+
+public sealed class PodiumTests : IDisposable
+{
+    readonly HeadlessGame game = new();
+    readonly PodiumManager podium;
+    readonly Camera main;
+    readonly Camera spare;
+    readonly List<PodiumPlayer> players = [];
+
+    public PodiumTests()
+    {
+        Log.WriteToConsole = false;
+        ShooterModule.Install(game.Host, ["-deviceID", "U"], backend: null);
+        main = new Entity("Main Camera").AddComponent<Camera>();
+        spare = new Entity("Spare Camera").AddComponent<Camera>();
+        spare.Enabled = false;
+        podium = PodiumSet.Build(new Vector3(50, 0, 0), 90);
+        podium.PlayerSource = () => players;
+        podium.Context = new SceneContext();
+        game.RunFrames(1);
+    }
+
+    public void Dispose()
+    {
+        game.Dispose();
+        StaticState.ResetAll();
+    }
+
+    static NetworkTemplateId Agent(int i) => Global.Settings!.Agent.Agents[i].AgentTemplate;
+
+    PodiumPlayer Player(string name, byte position, int index, NetworkTemplateId agent = default) =>
+        new(name, position, PlayerRef.FromIndex(index), agent);
+
+    [Fact]
+    public void The_three_best_stand_in_rank_order_with_the_unranked_last_and_ties_in_list_order()
+    {
+        players.AddRange([
+            Player("Unranked", 0, 0, Agent(0)),
+            Player("Bea", 2, 1, Agent(1)),
+            Player("Cal", 1, 2, Agent(2)),
+            Player("Dee", 2, 3, Agent(0)),
+        ]);
+        Assert.Equal(["Cal", "Bea", "Dee"], podium.GetTopThreePlayers().Select(p => p.Nickname));
+
+        players.RemoveRange(2, 2);
+        podium.PositionTopThreePlayers();
+        // Only two: the third place stays empty, and the unranked player is second.
+        Assert.Equal(2, podium.PodiumAgents.Count);
+        Assert.Equal(["Agent.Warden.Menu", "Agent.Ranger.Menu"], podium.PodiumAgents.Select(m => m.Name));
+        var first = podium.GetPodiumPosition(1)!;
+        Assert.Equal(first.Position, podium.PodiumAgents[0].Transform.Position);
+        Assert.Equal(new Vector3(1.2f), podium.PodiumAgents[0].Transform.LocalScale);
+        Assert.Null(podium.GetPodiumPosition(4));
+    }
+
+    [Fact]
+    public void The_winner_cheers_the_others_hang_their_heads_and_an_unknown_agent_is_shown_as_a_random_one()
+    {
+        podium.Context!.LocalPlayerRef = PlayerRef.FromIndex(1);
+        podium.Context.PlayerData = new PlayerData { AgentID = "Agent.Scout" };
+        players.AddRange([
+            Player("Winner", 1, 0, Agent(1)),
+            Player("Me", 2, 1, Agent(0)),
+            Player("Stranger", 3, 2, NetworkTemplateId.FromName("gone")),
+        ]);
+        podium.PositionTopThreePlayers();
+        game.Run(1);
+
+        var models = podium.PodiumAgents;
+        Assert.Equal(3, models.Count);
+        // The local player wears what the profile chose, not what the network says.
+        Assert.Equal(["Agent.Warden.Menu", "Agent.Scout.Menu"], models.Take(2).Select(m => m.Name));
+        Assert.EndsWith(".Menu", models[2].Name);
+        string Playing(Entity model) => model.GetComponentInChildren<ClipPlayer>()!.States.Single(s => s.Weight > 0.99f).Name;
+        Assert.Equal(["Victory", "Defeat", "Defeat"], models.Select(Playing));
+    }
+
+    [Fact]
+    public void The_podium_camera_stands_in_for_the_others_and_gives_them_back_as_they_were()
+    {
+        players.Add(Player("Solo", 1, 0, Agent(0)));
+        podium.DeactivatePodiumCamera();
+        Assert.True(main.Enabled);
+
+        podium.ActivatePodiumCamera();
+        var models = podium.PodiumAgents.ToList();
+        podium.ActivatePodiumCamera();
+        Assert.Equal((false, false, true), (main.Enabled, spare.Enabled, podium._podiumCamera!.Enabled));
+        Assert.Single(models);
+
+        podium.DeactivatePodiumCamera();
+        Assert.Equal((true, false, false), (main.Enabled, spare.Enabled, podium._podiumCamera.Enabled));
+        // The models stay for the way back; they are made again only when one has gone.
+        podium.ActivatePodiumCamera();
+        Assert.Same(models[0], podium.PodiumAgents[0]);
+        podium.PodiumAgents[0].DestroyImmediate();
+        podium.DeactivatePodiumCamera();
+        podium.ActivatePodiumCamera();
+        Assert.NotSame(models[0], podium.PodiumAgents[0]);
+
+        podium.OnGameEnd();
+        Assert.Empty(podium.PodiumAgents);
+        Assert.Equal((true, false), (main.Enabled, podium._podiumCamera.Enabled));
+    }
+}
