@@ -112,20 +112,31 @@ public sealed partial class PhysicsWorld : IDisposable
         return candidates;
     }
 
+    /// <summary>Rays no longer than this gather what lies in the box round them; longer ones follow the ray through the tree.</summary>
+    const float ShortRay = 16;
+
+    /// <summary>
+    /// What a ray may hit, in no particular order: the callers pick the nearest hit (ties to the lower id) or sort
+    /// their hits, so the order never matters. A long ray is followed through the tree, as the box round a long
+    /// diagonal ray holds most of a level.
+    /// </summary>
     internal List<Collider> RayCandidates(Vector3 origin, Vector3 direction, float maxDistance)
     {
-        if (float.IsFinite(maxDistance) && maxDistance < 1e6f)
-        {
-            var end = origin + direction * maxDistance;
-            return Candidates(Bounds.FromMinMax(Vector3.Min(origin, end), Vector3.Max(origin, end)));
-        }
         SyncMoved();
         candidates.Clear();
         var sink = new ColliderSink(candidates);
-        var o = origin.ToJ();
-        var d = direction.ToJ();
-        tree.Query(ref sink, o, d);
-        SortById(candidates);
+        if (maxDistance <= ShortRay)
+        {
+            var end = origin + direction * maxDistance;
+            var box = Bounds.FromMinMax(Vector3.Min(origin, end), Vector3.Max(origin, end)).ToJ();
+            tree.Query(ref sink, box);
+        }
+        else
+        {
+            var o = origin.ToJ();
+            var d = direction.ToJ();
+            tree.Query(ref sink, o, d);
+        }
         return candidates;
     }
 
