@@ -43,7 +43,7 @@ public sealed partial class PhysicsWorld
                 continue;
             if (
                 Narrow.Ray(origin, dir, MathF.Min(maxDistance, best), c.shape, out var distance, out var normal, out var triangle)
-                && distance < best
+                && (distance < best || (distance == best && hit.Collider is { } nearest && c.InstanceId < nearest.InstanceId))
             )
             {
                 best = distance;

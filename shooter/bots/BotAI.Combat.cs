@@ -70,10 +70,14 @@ public sealed partial class BotAI
     }
 
     /// <summary>
-    /// Where the bot aims from: the point its shots are aimed from (its camera, placed each frame on every peer that
-    /// renders the agent, the server included), so a bot whose view is on the target also shoots at it.
+    /// Where the bot aims from: the muzzle of the gun in hand. A shot leaves the muzzle along the view toward
+    /// whatever lies far beyond the target, so it is the muzzle's line, not the camera's or the eye's, that must
+    /// pass through the target for the shot to hit.
     /// </summary>
-    Vector3 AimFrom(Agent agent) => agent.AimOrigin != Vector3.Zero ? agent.AimOrigin : Eye(agent);
+    static Vector3 AimFrom(Agent agent) =>
+        agent.CurrentWeapon is FirearmWeapon { FireTransform: { } muzzle } ? muzzle.Position
+        : agent.AimOrigin != Vector3.Zero ? agent.AimOrigin
+        : Eye(agent);
 
     /// <summary>The yaw and pitch of the line from the bot's aim point to the target's eye, in degrees.</summary>
     (float Yaw, float Pitch) WantedAngles(Agent agent, Agent target)

@@ -53,6 +53,9 @@ public sealed partial class BotAI : NetworkBehaviour, IBotInput
 
     static BotAI() => StaticState.Register(() => _nextBotUpdateId = 0);
 
+    /// <summary>The visibility test handed to the detection cache, made once rather than at every detection.</summary>
+    Func<Agent, bool>? _lineOfSightTest;
+
     public BotController? Controller => _botController;
 
     public NavMeshAgent? NavAgent => _navMeshAgent;
@@ -156,7 +159,7 @@ public sealed partial class BotAI : NetworkBehaviour, IBotInput
             Transform.Position,
             controller.GetDetectionRange(),
             agent,
-            HasLineOfSightToPlayer,
+            _lineOfSightTest ??= HasLineOfSightToPlayer,
             _networkGame
         );
         UpdateBotState(controller, target);

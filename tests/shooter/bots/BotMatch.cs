@@ -86,8 +86,23 @@ sealed class BotMatch : IDisposable
         rules.OnAgentDeath += OnDeath;
     }
 
+    /// <summary>The player's own agent starts choosing its gun as the HUD asks when it first shows it; the match timer waits for that.</summary>
+    void ChooseGun()
+    {
+        if (asked is { } a && a.IsAlive() || Rules?.Context?.LocalPlayerRef is not { IsRealPlayer: true } me)
+            return;
+        if (NetworkGame.GetPlayer(me)?.ActiveAgent is { } agent)
+        {
+            agent.RequestStartGunSelection();
+            asked = agent;
+        }
+    }
+
+    Agent? asked;
+
     void Track()
     {
+        ChooseGun();
         foreach (var bot in Bots)
         {
             if (bot.ActiveAgent is not { IsAlive: true } agent)

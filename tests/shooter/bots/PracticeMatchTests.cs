@@ -7,7 +7,7 @@ public sealed class PracticeMatchTests
     [Fact]
     public void Practice_brings_in_seven_bots_a_second_after_the_start_and_they_walk_and_fight_fairly()
     {
-        using var match = new BotMatch("Practice");
+        using var match = new BotMatch("Practice", seed: 11);
         match.Play(0.9f);
         Assert.Empty(match.Bots);
         match.Play(0.2f);
