@@ -113,11 +113,7 @@ public sealed partial class PhysicsWorld : IDisposable
         return candidates;
     }
 
-    /// <summary>
-    /// What a ray may hit, in no particular order: the callers pick the nearest hit (ties to the lower id) or sort
-    /// their hits, so the order never matters. A long ray is followed through the tree, as the box round a long
-    /// diagonal ray holds most of a level.
-    /// </summary>
+    /// <summary>What a ray may hit, in collider order, so that every peer meets ties the same way.</summary>
     internal List<Collider> RayCandidates(Vector3 origin, Vector3 direction, float maxDistance)
     {
         // A short ray asks for the box round it; a long one along its line, as the box round a long diagonal holds
@@ -130,18 +126,10 @@ public sealed partial class PhysicsWorld : IDisposable
         SyncMoved();
         candidates.Clear();
         var sink = new ColliderSink(candidates);
-        if (maxDistance <= ShortRay)
-        {
-            var end = origin + direction * maxDistance;
-            var box = Bounds.FromMinMax(Vector3.Min(origin, end), Vector3.Max(origin, end)).ToJ();
-            tree.Query(ref sink, box);
-        }
-        else
-        {
-            var o = origin.ToJ();
-            var d = direction.ToJ();
-            tree.Query(ref sink, o, d);
-        }
+        var o = origin.ToJ();
+        var d = direction.ToJ();
+        tree.Query(ref sink, o, d);
+        SortById(candidates);
         return candidates;
     }
 
