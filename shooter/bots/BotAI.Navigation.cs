@@ -146,15 +146,15 @@ public sealed partial class BotAI
         if (Mesh is not { } mesh || !mesh.SamplePosition(point, 5, out var hit))
             return position;
         var onMesh = hit.Position;
-        if (BotDirections.IsSafeFromEdges(mesh, onMesh, safety))
+        if (NavEdges.IsSafeFromEdges(mesh, onMesh, safety))
             return onMesh;
         foreach (var r in EDGE_SEARCH_DIST)
-        foreach (var direction in BotDirections.All)
-            if (mesh.SamplePosition(onMesh + direction * r, 1, out var near) && BotDirections.IsSafeFromEdges(mesh, near.Position, safety))
+        foreach (var direction in NavEdges.Directions)
+            if (mesh.SamplePosition(onMesh + direction * r, 1, out var near) && NavEdges.IsSafeFromEdges(mesh, near.Position, safety))
                 return near.Position;
         var toBot = Vectors.NormalizeSafe(position - onMesh);
         for (var step = 0.5f; step <= 3 + 1e-4f; step += 0.5f)
-            if (mesh.SamplePosition(onMesh + toBot * step, 1, out var near) && BotDirections.IsSafeFromEdges(mesh, near.Position, safety))
+            if (mesh.SamplePosition(onMesh + toBot * step, 1, out var near) && NavEdges.IsSafeFromEdges(mesh, near.Position, safety))
                 return near.Position;
         return position;
     }
@@ -216,7 +216,7 @@ public sealed partial class BotAI
                 continue;
             var candidate = GetSafeDestinationAwayFromEdges(hit.Position, SafetyDistance);
             var score = 0;
-            foreach (var direction in BotDirections.All)
+            foreach (var direction in NavEdges.Directions)
                 if (!mesh.Raycast(candidate, candidate + direction * 2, out _))
                     score++;
             if (score > bestScore)

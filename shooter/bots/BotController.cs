@@ -4,6 +4,7 @@ using Tellimo.Engine.Maths;
 using Tellimo.Engine.Navigation;
 using Tellimo.Netcode;
 using Tellimo.Shooter.Framework;
+using Tellimo.Shooter.Match;
 
 namespace Tellimo.Shooter.Bots;
 
@@ -166,7 +167,7 @@ public sealed class BotController : NetworkBehaviour
     public static float CheckPositionSafety(NavMesh mesh, Vector3 position, float desiredSafetyDistance)
     {
         var result = float.MaxValue;
-        foreach (var direction in BotDirections.All)
+        foreach (var direction in NavEdges.Directions)
             for (var step = 0.5f; step <= desiredSafetyDistance + 1 + 1e-4f; step += 0.5f)
             {
                 var probe = position + direction * step;

@@ -3,6 +3,7 @@ using Tellimo.Engine;
 using Tellimo.Engine.Navigation;
 using Tellimo.Netcode;
 using Tellimo.Shooter.Framework;
+using Tellimo.Shooter.Match;
 
 namespace Tellimo.Shooter.Bots;
 
@@ -186,7 +187,7 @@ public sealed class BotDetectionCache : NetworkBehaviour
         {
             if (row.pickup.Runner != runner || !mesh.SamplePosition(row.position, 5, out var hit))
                 continue;
-            if (!BotDirections.IsSafeFromEdges(mesh, hit.Position, 2))
+            if (!NavEdges.IsSafeFromEdges(mesh, hit.Position, 2))
                 continue;
             var d = Vector3.Distance(from, hit.Position);
             var score = row.killerAgent == botAgent ? d * 0.5f : d;
@@ -204,7 +205,7 @@ public sealed class BotDetectionCache : NetworkBehaviour
     public static bool IsAvailable(NetworkObject? pickup) => pickup is { IsValid: true } p && p.Entity.ActiveInHierarchy;
 
     public static bool IsPositionSafeFromEdges(NavMesh mesh, Vector3 position, float safetyDistance) =>
-        BotDirections.IsSafeFromEdges(mesh, position, safetyDistance);
+        NavEdges.IsSafeFromEdges(mesh, position, safetyDistance);
 
     /// <summary>Whether the agent is hurt below the health fraction, or its gun below the ammunition fraction.</summary>
     public static bool ShouldBotPickupHealth(Agent? botAgent, float healthThreshold, float ammoThreshold)

@@ -20,18 +20,6 @@ public abstract partial class GameplayMode
     /// <summary>How high above the body a dropped pickup floats.</summary>
     public const float HealthPickupLift = 0.5f;
 
-    static readonly Vector3[] EdgeDirections =
-    [
-        new(0, 0, 1),
-        new(0, 0, -1),
-        new(-1, 0, 0),
-        new(1, 0, 0),
-        Vector3.Normalize(new(1, 0, 1)),
-        Vector3.Normalize(new(-1, 0, 1)),
-        Vector3.Normalize(new(1, 0, -1)),
-        Vector3.Normalize(new(-1, 0, -1)),
-    ];
-
     static readonly float[] EdgeSearchDistances = [0.5f, 1.0f, 1.5f, 2.0f];
 
     /// <summary>Agents that came back through a respawn, whose gun selection was cancelled for good.</summary>
@@ -184,7 +172,7 @@ public abstract partial class GameplayMode
         if (IsPositionSafeFromEdges(position, safetyDistance) || Runner?.Scene.GetNavMesh() is not { } mesh)
             return position;
         foreach (var distance in EdgeSearchDistances)
-        foreach (var direction in EdgeDirections)
+        foreach (var direction in NavEdges.Directions)
             if (
                 mesh.SamplePosition(position + direction * distance, 1, out var hit)
                 && IsPositionSafeFromEdges(hit.Position, safetyDistance)
@@ -198,20 +186,6 @@ public abstract partial class GameplayMode
     {
         if (Runner?.Scene.GetNavMesh() is not { } mesh)
             return false;
-        return IsSafeFromEdges(mesh, position, safetyDistance);
-    }
-
-    /// <summary>The edge test against one mesh: every probe lands on the mesh and no ray to it meets an edge short of it.</summary>
-    public static bool IsSafeFromEdges(NavMesh mesh, Vector3 position, float safetyDistance)
-    {
-        foreach (var direction in EdgeDirections)
-        {
-            var probe = position + direction * safetyDistance;
-            if (!mesh.SamplePosition(probe, 0.5f, out _))
-                return false;
-            if (mesh.Raycast(position, probe, out var hit) && hit.Distance < safetyDistance)
-                return false;
-        }
-        return true;
+        return NavEdges.IsSafeFromEdges(mesh, position, safetyDistance);
     }
 }

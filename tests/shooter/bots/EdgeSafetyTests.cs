@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tellimo.Engine.Navigation;
 using Tellimo.Shooter.Bots;
+using Tellimo.Shooter.Match;
 
 namespace Tellimo.Shooter.Tests.Bots;
 
@@ -31,8 +32,8 @@ public sealed class EdgeSafetyTests
     public void The_middle_of_a_wide_floor_is_safe_and_a_point_a_metre_from_its_edge_is_not()
     {
         Assert.Equal(float.MaxValue, BotController.CheckPositionSafety(Floor, Vector3.Zero, 2));
-        Assert.True(BotDirections.IsSafeFromEdges(Floor, Vector3.Zero, 2));
-        Assert.False(BotDirections.IsSafeFromEdges(Floor, new Vector3(0, 0, EdgeAheadZ() - 1), 2));
+        Assert.True(NavEdges.IsSafeFromEdges(Floor, Vector3.Zero, 2));
+        Assert.False(NavEdges.IsSafeFromEdges(Floor, new Vector3(0, 0, EdgeAheadZ() - 1), 2));
     }
 
     [Theory]

@@ -1,12 +1,15 @@
 using System.Numerics;
 using Tellimo.Engine.Navigation;
 
-namespace Tellimo.Shooter.Bots;
+namespace Tellimo.Shooter.Match;
 
-/// <summary>The eight flat compass directions every edge probe of the bots walks, in a fixed order.</summary>
-public static class BotDirections
+/// <summary>
+/// How far a point stands from the edges of the walkable mesh: the eight flat compass directions every edge probe walks,
+/// in a fixed order, and the one edge test that spawning, dropped pickups and the bots share.
+/// </summary>
+public static class NavEdges
 {
-    public static readonly Vector3[] All =
+    public static readonly Vector3[] Directions =
     [
         new(0, 0, 1),
         new(0, 0, -1),
@@ -24,7 +27,7 @@ public static class BotDirections
     /// </summary>
     public static bool IsSafeFromEdges(NavMesh mesh, Vector3 position, float safetyDistance)
     {
-        foreach (var direction in All)
+        foreach (var direction in Directions)
         {
             var probe = position + direction * safetyDistance;
             if (!mesh.SamplePosition(probe, 0.5f, out _))
