@@ -19,7 +19,8 @@ public static class ClientsBench
 {
     public static int Clients = 32;
 
-    const double JoinTimeoutSeconds = 120;
+    // The peers of one process join one after another, each loading its own copy of the island.
+    static double JoinTimeoutSeconds => 30 + 8 * Clients;
     const double WarmupSeconds = 10;
     const double MeasuredSeconds = 60;
     const string SessionName = "bench-clients";
@@ -49,7 +50,8 @@ public static class ClientsBench
                 "-dedicatedServer",
                 "-deathmatch",
                 "-maxPlayers",
-                Math.Max(32, Clients).ToString(),
+                // The listing counts a dedicated server as one seat.
+                (Clients + 1).ToString(),
                 "-port",
                 FreeUdpPort().ToString(),
                 "-sessionName",
@@ -116,6 +118,13 @@ public static class ClientsBench
         var down = transports.Select((t, i) => (t.BytesReceived - downBefore[i]) / seconds / 1000).ToArray();
         var up = transports.Select((t, i) => (t.BytesSent - upBefore[i]) / seconds / 1000).ToArray();
         var serverTicks = Math.Max(1, tickRates.Max() * seconds);
+        // What one client holds, and what of it kept receiving state over the last second: where the bytes go.
+        var sample = runners[0];
+        var streaming = sample.Objects.Where(o => o.LastReceivedTick >= sample.LatestServerTick - NetworkRunner.TickRate).ToArray();
+        var kinds = string.Join(
+            ", ",
+            streaming.GroupBy(o => KindOf(o.Entity?.Name)).OrderByDescending(g => g.Count()).Take(6).Select(g => $"{g.Key} {g.Count()}")
+        );
         using var self = Process.GetCurrentProcess();
         yield return new()
         {
@@ -131,6 +140,9 @@ public static class ClientsBench
             ["down_kb_per_s_max"] = Math.Round(down.Max(), 2),
             ["up_kb_per_s"] = Math.Round(up.Average(), 2),
             ["up_kb_per_s_max"] = Math.Round(up.Max(), 2),
+            ["objects"] = sample.Objects.Count,
+            ["streaming_objects"] = streaming.Length,
+            ["streaming_kinds"] = kinds,
             ["client_frames_per_s"] = Math.Round((game.Host.Time.Frame - frames) / seconds, 1),
             ["rss_mb"] = Math.Round(self.WorkingSet64 / 1048576.0, 1),
             ["server_rss_mb"] = Math.Round(server.WorkingSet64 / 1048576.0, 1),
@@ -162,6 +174,9 @@ public static class ClientsBench
         }
         return condition();
     }
+
+    /// <summary>An object's name without the numbers that tell its copies apart.</summary>
+    static string KindOf(string? name) => (name ?? "?").TrimEnd(' ', '#', '(', ')', '0', '1', '2', '3', '4', '5', '6', '7', '8', '9');
 
     static string RepositoryRoot()
     {
