@@ -20,6 +20,7 @@ public static class Program
         ["controller"] = ControllerBench.Run,
         ["agents"] = AgentsBench.Run,
         ["server"] = ServerBench.Run,
+        ["clients"] = ClientsBench.Run,
     };
 
     public static int Main(string[] args)
@@ -34,13 +35,20 @@ public static class Program
                 Console.Error.WriteLine("--bots takes a number of bots (0 or more).");
                 return 2;
             }
+            else if (args[i] == "--clients" && i + 1 < args.Length && int.TryParse(args[i + 1], out var clients) && clients >= 1)
+                ClientsBench.Clients = clients;
+            else if (args[i] == "--clients")
+            {
+                Console.Error.WriteLine("--clients takes a number of clients (1 or more).");
+                return 2;
+            }
             else
                 continue;
             i++;
         }
         for (var i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--bots")
+            if (args[i] is "--bots" or "--clients")
                 i++;
             else if (!args[i].StartsWith('-'))
                 names.Add(args[i]);

@@ -112,6 +112,9 @@ public sealed partial class NetworkRunner : Component
     public bool InterestManagement { get; private set; }
 
     ITransport? transport;
+
+    /// <summary>The transport the session runs over, for what it can tell about the wire; none before the start.</summary>
+    public ITransport? Transport => transport;
     string buildKey = "dev";
     double accumulator;
     float clockScale = 1;

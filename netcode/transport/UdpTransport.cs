@@ -20,6 +20,8 @@ public sealed class UdpTransport : ITransport
             AutoRecycle = true,
             UnconnectedMessagesEnabled = false,
             DisconnectTimeout = 5000,
+            // Counts every datagram at the socket, the library's own headers and acknowledgements included.
+            EnableStatistics = true,
         };
         events.ConnectionRequestEvent += request =>
         {
@@ -63,10 +65,16 @@ public sealed class UdpTransport : ITransport
     public ITransportListener? Listener { get; set; }
 
     /// <summary>
-    /// What one unreliable datagram carries before the path's MTU is known: the library refuses anything over 1023
-    /// bytes then, and a snapshot that size would be dropped whole, every tick.
+    /// What a link carries in one unreliable datagram from its first packet on: path discovery stays off, so the
+    /// starting MTU holds for the whole connection, and a larger datagram would be refused rather than split.
     /// </summary>
-    public int MaxUnreliableSize => 1000;
+    public int MaxUnreliableSize => NetConstants.InitialMtu - NetConstants.HeaderSize;
+
+    /// <summary>Bytes this socket has received so far, as they came off the wire.</summary>
+    public long BytesReceived => manager.Statistics.BytesReceived;
+
+    /// <summary>Bytes this socket has sent so far, as they went onto the wire.</summary>
+    public long BytesSent => manager.Statistics.BytesSent;
 
     /// <summary>The local port after <see cref="Listen"/> (useful with port 0).</summary>
     public int LocalPort => manager.LocalPort;

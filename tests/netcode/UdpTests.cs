@@ -21,28 +21,11 @@ public sealed class UdpTests
                 r.AddComponent<Mover>();
             }
         );
-        var serverTransport = new UdpTransport();
-        var server = NetworkRunner.Create("Server");
-        _ = server.StartGame(
-            new StartGameArgs
-            {
-                Mode = GameMode.Server,
-                Transport = serverTransport,
-                Port = 0,
-                Templates = templates,
-            }
-        );
-        var client = NetworkRunner.Create("Client");
-        client.Input += (r, i) => i.Set(new MoveInput { Direction = i.Tick < 200 ? Vector3.UnitX : Vector3.Zero });
-        _ = client.StartGame(
-            new StartGameArgs
-            {
-                Mode = GameMode.Client,
-                Transport = new UdpTransport(),
-                Address = "127.0.0.1",
-                Port = serverTransport.LocalPort,
-                Templates = templates,
-            }
+        var (server, port) = StartServer("Server", templates);
+        var (client, _) = StartClient(
+            port,
+            templates,
+            (r, i) => i.Set(new MoveInput { Direction = i.Tick < 200 ? Vector3.UnitX : Vector3.Zero })
         );
         Pump(host, () => client.IsRunning, 10);
         var o = server.Spawn(id, inputAuthority: client.LocalPlayer);
@@ -58,6 +41,88 @@ public sealed class UdpTests
         Assert.True(client.RoundTripTime is > 0 and < 0.5);
         client.Shutdown();
         server.Shutdown();
+    }
+
+    [Fact]
+    public void Snapshots_too_big_for_one_datagram_are_spread_over_ticks_and_the_socket_counts_them()
+    {
+        using var host = new EngineHost(new EngineOptions { Clock = new ManualClock(1.0 / 60) });
+        Log.WriteToConsole = false;
+        var templates = new Dictionary<NetworkTemplateId, Template>();
+        var id = NetworkTemplateId.FromName("Mover");
+        templates[id] = Template.Build(
+            "Mover",
+            r =>
+            {
+                r.AddComponent<NetworkObject>();
+                r.AddComponent<Mover>();
+            }
+        );
+        var failures = new List<string>();
+        void Watch(LogEntry e)
+        {
+            if (e.Level >= LogLevel.Error && e.Text.Contains("'BigServer'", StringComparison.Ordinal))
+                lock (failures)
+                    failures.Add(e.Text);
+        }
+        Log.Written += Watch;
+        var (server, port) = StartServer("BigServer", templates);
+        // Far more state than one datagram holds, waiting for the client's very first snapshot.
+        for (var i = 0; i < 300; i++)
+            server.Spawn(id).GetComponent<Mover>()!.Position = new Vector3(i, 1, 2);
+        var (client, clientTransport) = StartClient(port, templates);
+        Pump(
+            host,
+            () => client.IsRunning && client.Objects.Count == 300 && client.Objects.All(o => o.GetComponent<Mover>()!.Position.Y == 1),
+            20
+        );
+        Assert.Equal(300, client.Objects.Count(o => o.GetComponent<Mover>()!.Position.Y == 1));
+        Assert.InRange(clientTransport.BytesReceived, 300 * 4, long.MaxValue);
+        Assert.InRange(clientTransport.BytesSent, 1, long.MaxValue);
+        Log.Written -= Watch;
+        // A datagram over the link's limit is refused by the socket and would stop the server's whole tick.
+        Assert.Empty(failures);
+        client.Shutdown();
+        server.Shutdown();
+    }
+
+    static (NetworkRunner Runner, int Port) StartServer(string name, Dictionary<NetworkTemplateId, Template> templates)
+    {
+        var transport = new UdpTransport();
+        var server = NetworkRunner.Create(name);
+        _ = server.StartGame(
+            new StartGameArgs
+            {
+                Mode = GameMode.Server,
+                Transport = transport,
+                Port = 0,
+                Templates = templates,
+            }
+        );
+        return (server, transport.LocalPort);
+    }
+
+    static (NetworkRunner Runner, UdpTransport Transport) StartClient(
+        int port,
+        Dictionary<NetworkTemplateId, Template> templates,
+        Action<NetworkRunner, NetworkInput>? input = null
+    )
+    {
+        var transport = new UdpTransport();
+        var client = NetworkRunner.Create("Client");
+        if (input is not null)
+            client.Input += input;
+        _ = client.StartGame(
+            new StartGameArgs
+            {
+                Mode = GameMode.Client,
+                Transport = transport,
+                Address = "127.0.0.1",
+                Port = port,
+                Templates = templates,
+            }
+        );
+        return (client, transport);
     }
 
     static void Pump(EngineHost host, Func<bool> done, double seconds)

@@ -26,7 +26,8 @@ public sealed class JetpackKCCProcessor : KCCProcessor, IKCCProcessor, IPrepareD
 
     Jetpack? _jetpack;
 
-    public bool IsActive(KCC kcc) => (_jetpack ??= kcc.GetComponent<Jetpack>()) is { IsActive: true };
+    // A jetpack whose state has not reached this peer yet counts as off.
+    public bool IsActive(KCC kcc) => (_jetpack ??= kcc.GetComponent<Jetpack>()) is { Id.IsValid: true, IsActive: true };
 
     public override float GetPriority(KCC kcc) => float.MaxValue;
 

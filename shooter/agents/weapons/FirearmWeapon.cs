@@ -235,8 +235,14 @@ public abstract partial class FirearmWeapon : Weapon
         var count = ProjectilesCount;
         if (lastVisibleProjectileCount == count)
             return;
+        // A count that went back (a corrected prediction, a weapon used anew) has no new shot to show.
+        if (count < lastVisibleProjectileCount)
+        {
+            lastVisibleProjectileCount = count;
+            return;
+        }
         // A fresh peer or a long gap shows only the newest shot, never a burst of stale ones.
-        if (count - lastVisibleProjectileCount > 16 || count < lastVisibleProjectileCount)
+        if (count - lastVisibleProjectileCount > 16)
             lastVisibleProjectileCount = count - 1;
         for (var i = 0; i < count - lastVisibleProjectileCount; i++)
             FireVisualProjectile(lastVisibleProjectileCount + i, playFireEffects: i == 0);

@@ -73,7 +73,8 @@ public sealed partial class Player : NetworkBehaviour, IPlayer
         }
     }
 
-    public Agent? ActiveAgent => ActiveAgentObject is { IsValid: true } o ? o.GetComponent<Agent>() : null;
+    /// <summary>The agent this player plays; none while this player's own object is not (or no longer) spawned.</summary>
+    public Agent? ActiveAgent => Id.IsValid && ActiveAgentObject is { IsValid: true } o ? o.GetComponent<Agent>() : null;
 
     /// <summary>The participant this player watches; none means itself.</summary>
     [Networked]
