@@ -66,25 +66,25 @@ public partial class Agent
         IsInGunSelection = false;
         GunSelectionRequested = false;
         InvulnerabilityTimer = GunSelectionTimer = RespawnInvulnerabilityTimer = default;
-        Log.Info($"[RESPAWN DEBUG] Agent {Entity.Name} spawned: IsBot={IsBot}, IsRealPlayer={IsRealPlayer}, _isRespawning={_isRespawning}");
+        Log.Debug($"[Agent] Agent {Entity.Name} spawned: IsBot={IsBot}, IsRealPlayer={IsRealPlayer}, _isRespawning={_isRespawning}");
         if (IsBot || !IsRealPlayer)
         {
             if (!_isRespawning)
             {
-                Log.Info("[RESPAWN DEBUG] Starting gun selection period for " + Entity.Name);
+                Log.Debug("[Agent] Starting gun selection period for " + Entity.Name);
                 StartGunSelectionPeriod();
             }
             else
             {
-                Log.Info("[RESPAWN DEBUG] Skipping gun selection period for respawned agent: " + Entity.Name);
+                Log.Debug("[Agent] Skipping gun selection period for respawned agent: " + Entity.Name);
                 if (IsBot)
                     TryAutoSelectWeaponForBot();
             }
         }
         else if (_isRespawning)
-            Log.Info("[RESPAWN DEBUG] Skipping gun selection period for respawned agent: " + Entity.Name);
+            Log.Debug("[Agent] Skipping gun selection period for respawned agent: " + Entity.Name);
         else
-            Log.Info($"[RESPAWN DEBUG] No action taken for agent {Entity.Name} - waiting for manual gun selection request");
+            Log.Debug($"[Agent] No action taken for agent {Entity.Name} - waiting for manual gun selection request");
     }
 
     /// <summary>A pooled agent starts its next life unprotected, whatever this one was doing.</summary>
@@ -111,19 +111,19 @@ public partial class Agent
     public void PrepareForRespawn()
     {
         _isRespawning = true;
-        Log.Info($"[RESPAWN DEBUG] Agent {Entity.Name} marked for respawn - will skip gun selection");
+        Log.Debug($"[Agent] Agent {Entity.Name} marked for respawn - will skip gun selection");
     }
 
     public void StartGunSelectionPeriod()
     {
         if (!HasStateAuthority)
             return;
-        Log.Info("[RESPAWN DEBUG] StartGunSelectionPeriod called for " + Entity.Name);
+        Log.Debug("[Agent] StartGunSelectionPeriod called for " + Entity.Name);
         GunSelectionTimer = TickTimer.CreateFromSeconds(Runner!, GunSelectionDuration);
         InvulnerabilityTimer = TickTimer.CreateFromSeconds(Runner!, GunSelectionDuration);
         IsInGunSelection = true;
         IsInvulnerable = true;
-        Log.Info(
+        Log.Debug(
             $"[RESPAWN DEBUG] Gun selection started: GunSelectionDuration={GunSelectionDuration}s, IsInGunSelection=true, IsInvulnerable=true"
         );
         if (RememberSelectedWeapon && SelectedWeaponID.Length > 0 && TryReequipSelectedWeapon())
@@ -141,24 +141,24 @@ public partial class Agent
         if (IsInGunSelection)
         {
             IsInGunSelection = false;
-            Log.Info("[RESPAWN DEBUG] Stopped gun selection period for respawned agent " + Entity.Name);
+            Log.Debug("[Agent] Stopped gun selection period for respawned agent " + Entity.Name);
         }
         if (GunSelectionTimer.IsRunning)
         {
             GunSelectionTimer = default;
-            Log.Info("[RESPAWN DEBUG] Cancelled gun selection timer for respawned agent " + Entity.Name);
+            Log.Debug("[Agent] Cancelled gun selection timer for respawned agent " + Entity.Name);
         }
         if (InvulnerabilityTimer.IsRunning)
         {
             InvulnerabilityTimer = default;
-            Log.Info("[RESPAWN DEBUG] Cancelled existing gun selection invulnerability for respawned agent " + Entity.Name);
+            Log.Debug("[Agent] Cancelled existing gun selection invulnerability for respawned agent " + Entity.Name);
         }
         if (IsBot)
         {
-            Log.Info("[RESPAWN DEBUG] Auto-selecting weapon for respawned bot: " + Entity.Name);
+            Log.Debug("[Agent] Auto-selecting weapon for respawned bot: " + Entity.Name);
             TryAutoSelectWeaponForBot();
         }
-        Log.Info(
+        Log.Debug(
             $"[RESPAWN DEBUG] Started respawn invulnerability for {RespawnInvulnerabilityDuration} seconds, _isRespawning = {_isRespawning}"
         );
     }
@@ -168,7 +168,7 @@ public partial class Agent
         if (!HasStateAuthority)
             return;
         SelectedWeaponWord = new NetworkString(weaponID);
-        Log.Info("Selected weapon ID set to: " + weaponID);
+        Log.Debug("Selected weapon ID set to: " + weaponID);
     }
 
     NetworkTemplateId FindAvailable(string weaponID)
@@ -191,7 +191,7 @@ public partial class Agent
         }
         if (_weapons.EnableWeaponFromPoolInternal(selected))
         {
-            Log.Info("Re-equipped selected weapon on respawn: " + template.DisplayName);
+            Log.Debug("Re-equipped selected weapon on respawn: " + template.DisplayName);
             return true;
         }
         Log.Warning("Failed to re-equip selected weapon on respawn: " + template.DisplayName);
@@ -208,22 +208,22 @@ public partial class Agent
         {
             TryAutoSelectWeaponOnTimeout();
             IsInGunSelection = false;
-            Log.Info("[RESPAWN DEBUG] Gun selection period ended for " + Entity.Name);
+            Log.Debug("[Agent] Gun selection period ended for " + Entity.Name);
         }
         if (InvulnerabilityTimer.Expired(runner))
         {
             InvulnerabilityTimer = default;
             if (_isRespawning)
-                Log.Info(
+                Log.Debug(
                     $"[RESPAWN DEBUG] Initial spawn invulnerability ended for respawned agent {Entity.Name}, but respawn invulnerability controls invulnerability"
                 );
             else if (!RespawnInvulnerabilityTimer.IsRunning)
             {
                 IsInvulnerable = false;
-                Log.Info($"[RESPAWN DEBUG] Initial spawn invulnerability ended for {Entity.Name}, IsInvulnerable = false");
+                Log.Debug($"[Agent] Initial spawn invulnerability ended for {Entity.Name}, IsInvulnerable = false");
             }
             else
-                Log.Info(
+                Log.Debug(
                     $"[RESPAWN DEBUG] Initial spawn invulnerability ended for {Entity.Name}, but respawn invulnerability still running"
                 );
         }
@@ -231,9 +231,9 @@ public partial class Agent
         {
             RespawnInvulnerabilityTimer = default;
             IsInvulnerable = false;
-            Log.Info($"[RESPAWN DEBUG] Respawn invulnerability ended for {Entity.Name}, IsInvulnerable = false");
+            Log.Debug($"[Agent] Respawn invulnerability ended for {Entity.Name}, IsInvulnerable = false");
             _isRespawning = false;
-            Log.Info("[RESPAWN DEBUG] Respawn invulnerability ended, _isRespawning reset to false");
+            Log.Debug("[Agent] Respawn invulnerability ended, _isRespawning reset to false");
         }
     }
 
@@ -241,7 +241,7 @@ public partial class Agent
     {
         if (CurrentWeapon is { } held)
         {
-            Log.Info("Player already has weapon equipped: " + held.DisplayName);
+            Log.Debug("Player already has weapon equipped: " + held.DisplayName);
             return;
         }
         var valid = AvailableWeaponPrefabs.Where(id => id != default).ToArray();
@@ -255,7 +255,7 @@ public partial class Agent
             if (pick is not null && _weapons.EnableWeaponFromPoolInternal(pick.WeaponID))
             {
                 SetSelectedWeapon(pick.WeaponID);
-                Log.Info($"Auto-selected weapon on timeout: {pick.DisplayName} (SelectedWeaponID set)");
+                Log.Debug($"Auto-selected weapon on timeout: {pick.DisplayName} (SelectedWeaponID set)");
                 return;
             }
             Log.Warning("Failed to auto-select weapon on timeout: " + pick?.DisplayName);
@@ -273,7 +273,7 @@ public partial class Agent
                 best = w;
         if (best is not null)
         {
-            Log.Info($"[Bot Weapon] Attempting to equip weapon: {best.DisplayName} with ID: {best.WeaponID}");
+            Log.Debug($"[Bot Weapon] Attempting to equip weapon: {best.DisplayName} with ID: {best.WeaponID}");
             if (!_weapons.EnableWeaponFromPoolInternal(best.WeaponID))
             {
                 Log.Warning("Bot failed to auto-equip weapon from pool: " + best.DisplayName);
@@ -281,7 +281,7 @@ public partial class Agent
             }
             var id = CurrentWeapon?.WeaponID ?? best.WeaponID;
             SetSelectedWeapon(id);
-            Log.Info($"Bot auto-equipped weapon from pool: {best.DisplayName} (SelectedWeaponID set to: {id})");
+            Log.Debug($"Bot auto-equipped weapon from pool: {best.DisplayName} (SelectedWeaponID set to: {id})");
             return;
         }
         foreach (var (from, to) in new[] { (1, 3), (4, 7) })
@@ -292,7 +292,7 @@ public partial class Agent
                     _weapons.ArmPendingWeapon();
                     var w = _weapons.GetWeapon(s)!;
                     SetSelectedWeapon(w.WeaponID);
-                    Log.Info($"Bot selected existing weapon from slot: {s} - {w.DisplayName} (SelectedWeaponID set to: {w.WeaponID})");
+                    Log.Debug($"Bot selected existing weapon from slot: {s} - {w.DisplayName} (SelectedWeaponID set to: {w.WeaponID})");
                     return;
                 }
         var valid = BotWeaponPrefabs.Where(id => id != default).ToArray();
@@ -322,6 +322,6 @@ public partial class Agent
         _weapons.SetPendingWeapon(weapon.WeaponSlot);
         _weapons.ArmPendingWeapon();
         SetSelectedWeapon(weapon.WeaponID);
-        Log.Info($"Bot spawned random weapon: {weapon.DisplayName} (SelectedWeaponID set to: {weapon.WeaponID})");
+        Log.Debug($"Bot spawned random weapon: {weapon.DisplayName} (SelectedWeaponID set to: {weapon.WeaponID})");
     }
 }
