@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tellimo.Engine;
 using Tellimo.Shooter.Agents;
+using Tellimo.Shooter.Content.Agents;
 using Tellimo.Shooter.Framework;
 using Tellimo.Shooter.Match;
 using Tellimo.Shooter.Tests.Match;
@@ -55,6 +56,48 @@ public sealed class MatchHudTests
         Assert.False(Shown(panel.JumpGroup));
         Assert.False(Shown(panel.WaitingForPlayersServerGroup));
         Assert.True(Shown(minimap.LocalPlayer.Entity));
+        Assert.Empty(m.Errors);
+    }
+
+    [Fact]
+    public void Looking_at_a_gun_on_the_ground_shows_its_prompt_and_holding_F_on_nothing_fills_the_drop_bar()
+    {
+        using var m = new MatchFixture();
+        var agent = m.LocalAgent!;
+        m.Game.RunUntil(() => !agent.IsInGunSelection, 40, "gun selection");
+        var prompt = Widget<UIGameplayInteractions>(m);
+        var spec = GunCatalog.Guns[0];
+        var at = agent.Transform.Position + agent.Transform.Forward * 3 + Vector3.UnitY * 0.5f;
+        var pickup = m.Runner.Spawn(PickupTemplates.WeaponPickupId(spec.Kind), at).GetComponent<WeaponPickup>()!;
+        var look = agent.Interactions!.Camera;
+        agent.Interactions.Camera = () =>
+        {
+            var target = pickup.Transform.Position;
+            var from = target + new Vector3(0, 1.5f, -2);
+            return (from, target - from);
+        };
+        m.Run(0.2);
+        Assert.True(Shown(prompt.InteractGroup));
+        Assert.True(Shown(prompt.InteractionInfoGroup!.Entity));
+        Assert.Equal(spec.DisplayName, prompt.InteractionName!.Text);
+        Assert.Equal(((IInteraction)pickup).Description, prompt.InteractionDescription!.Text);
+
+        // The gun goes: so does its prompt.
+        m.Runner.Despawn(pickup.Object!);
+        m.Run(0.2);
+        Assert.False(Shown(prompt.InteractGroup));
+
+        // Holding F on nothing drops the gun in hand after the drop time; the bar shows how far along it is.
+        agent.Interactions.Camera = look;
+        var dropTime = agent.Interactions.ItemDropTime;
+        Input.InjectKey(Key.F, true);
+        m.Run(dropTime / 2);
+        Assert.True(Shown(prompt.DropWeaponGroup));
+        Assert.InRange(prompt.DropWeaponProgress!.FillAmount, 0.35f, 0.65f);
+        m.Run(dropTime / 2 + 0.2);
+        Input.InjectKey(Key.F, false);
+        m.Run(0.1);
+        Assert.False(Shown(prompt.DropWeaponGroup));
         Assert.Empty(m.Errors);
     }
 }
