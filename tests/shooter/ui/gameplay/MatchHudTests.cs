@@ -37,8 +37,8 @@ public sealed class MatchHudTests
         Assert.InRange(int.Parse(clock[0]) * 60 + int.Parse(clock[1]) - wait, -0.1f, 1.1f);
         Assert.True(Shown(minimap.Airplane!.Entity));
         Assert.True(Shown(minimap.LocalPlayer!.Entity));
-        // The airplane circles beyond the island, so both wait at the map's edge on its side, one beside the other.
-        var half = ((RectTransform)minimap.Transform).Rect.Size / 2;
+        // The airplane circles beyond the island, so both wait just inside the map's edge on its side, one beside the other.
+        var half = (((RectTransform)minimap.Transform).Rect.Size - minimap.Airplane.Rect.Size) / 2;
         var plane = minimap.Airplane.AnchoredPosition;
         Assert.True(MathF.Abs(plane.X) == half.X || MathF.Abs(plane.Y) == half.Y, $"{plane} within {half}");
         Assert.True(Vector2.Distance(plane, minimap.LocalPlayer.AnchoredPosition) < 16);
