@@ -67,14 +67,14 @@ public sealed class MatchHudTests
         m.Game.RunUntil(() => !agent.IsInGunSelection, 40, "gun selection");
         var prompt = Widget<UIGameplayInteractions>(m);
         var spec = GunCatalog.Guns[0];
-        var at = agent.Transform.Position + agent.Transform.Forward * 3 + Vector3.UnitY * 0.5f;
+        // In the air over the agent, seen from above: no wall of the island stands between the eye and the gun.
+        var at = agent.Transform.Position + Vector3.UnitY * 8;
         var pickup = m.Runner.Spawn(PickupTemplates.WeaponPickupId(spec.Kind), at).GetComponent<WeaponPickup>()!;
         var look = agent.Interactions!.Camera;
         agent.Interactions.Camera = () =>
         {
             var target = pickup.Transform.Position;
-            var from = target + new Vector3(0, 1.5f, -2);
-            return (from, target - from);
+            return (target + new Vector3(0, 2, -0.5f), new Vector3(0, -2, 0.5f));
         };
         m.Run(0.2);
         Assert.True(Shown(prompt.InteractGroup));
