@@ -31,6 +31,16 @@ public sealed class GameplayUI : SceneUI
     protected override void OnInitializeInternal()
     {
         Source ??= new MatchHudSource(Context);
+        // The drop's start and add-time buttons free the cursor through the scene's input, which locks it again
+        // once they go; a passenger ignores the mouse while the cursor is free.
+        if (Entity.GetComponentInChildren<Hud.UIBattleRoyale>(includeInactive: true) is { } royale)
+            royale.RequestCursor = visible =>
+            {
+                if (Context.Input is { } input)
+                    input.RequestCursorVisibility(visible, Tellimo.Shooter.Agents.ECursorStateSource.Menu);
+                else
+                    Input.CursorVisible = visible;
+            };
         _deathView = Get<UIDeathView>();
         _youWinScreen?.SetActive(false);
         _youLoseScreen?.SetActive(false);

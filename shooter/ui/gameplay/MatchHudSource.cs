@@ -22,6 +22,8 @@ public sealed class MatchHudSource : IHudSource, IHudMatch, IHudSession
     GameplayMode? hookedMode;
     Announcer? hookedAnnouncer;
     Health? hookedHealth;
+    Interactions? hookedInteractions;
+    BattleRoyaleHud? battleRoyale;
     ShrinkingArea? zoneOf;
     ShrinkingAreaZone? zone;
     SceneMap? map;
@@ -51,16 +53,19 @@ public sealed class MatchHudSource : IHudSource, IHudMatch, IHudSession
             if (agent is null || !agent.IsAlive())
             {
                 HookHealth(null);
+                HookInteractions(null);
                 return null;
             }
             HookHealth(agent.Health);
+            HookInteractions(agent.Interactions);
             return Wrap(agent);
         }
     }
 
     public PlayerRef LocalPlayerRef => context.LocalPlayerRef;
     public PlayerRef ObservedPlayerRef => context.ObservedPlayerRef;
-    public (Vector3 Position, float Yaw)? WaitingAgent => null;
+    public (Vector3 Position, float Yaw)? WaitingAgent =>
+        context.WaitingAgentTransform is { } seat && seat.IsAlive() && seat.Entity.ActiveInHierarchy ? BattleRoyaleHud.Pose(seat) : null;
 
     public IReadOnlyList<IHudPlayer?> ActivePlayers
     {
@@ -163,7 +168,17 @@ public sealed class MatchHudSource : IHudSource, IHudMatch, IHudSession
         }
     }
 
-    public IHudBattleRoyale? BattleRoyale => null;
+    public IHudBattleRoyale? BattleRoyale
+    {
+        get
+        {
+            if (!Exists || Mode is not BattleRoyaleGameplayMode royale)
+                return null;
+            if (battleRoyale?.Mode != royale)
+                battleRoyale = new BattleRoyaleHud(royale);
+            return battleRoyale;
+        }
+    }
 
     public event Action<KillData>? OnAgentDeath;
     public event Action<PlayerRef>? OnPlayerEliminated;
@@ -235,6 +250,17 @@ public sealed class MatchHudSource : IHudSource, IHudMatch, IHudSession
             return;
         health.HitTaken += RaiseHitTaken;
         health.HitPerformedEvent += RaiseHitPerformed;
+    }
+
+    void HookInteractions(Interactions? interactions)
+    {
+        if (interactions == hookedInteractions)
+            return;
+        if (hookedInteractions is not null)
+            hookedInteractions.InteractionFailed -= FailInteraction;
+        hookedInteractions = interactions;
+        if (interactions is not null)
+            interactions.InteractionFailed += FailInteraction;
     }
 
     void OnAnnouncer(AnnouncementData a) =>

@@ -173,7 +173,7 @@ public sealed class UIMinimap : HudWidget
         }
         else
             a = (new Vector2(target.X, target.Z) - new Vector2(mapCenter.X, mapCenter.Z)) / mapDims;
-        marker.AnchoredPosition = size * a * Zoom;
+        marker.AnchoredPosition = OnMap(size * a * Zoom, size, marker);
         marker.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -yaw * Deg);
     }
 
@@ -182,8 +182,16 @@ public sealed class UIMinimap : HudWidget
         var a = new Vector2((target.X - player.X) / mapDims.X, (target.Z - player.Z) / mapDims.Y);
         if (Zoomed)
             a *= MathF.Max(PlayerZoomFactor, 1);
-        icon.AnchoredPosition = Rect.Rect.Size * a * Zoom;
+        var size = Rect.Rect.Size;
+        icon.AnchoredPosition = OnMap(size * a * Zoom, size, icon);
         icon.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -yaw * Deg);
+    }
+
+    /// <summary>A marker beyond the map (the airplane circles outside the island) waits just inside its edge, on its side.</summary>
+    static Vector2 OnMap(Vector2 position, Vector2 size, RectTransform marker)
+    {
+        var room = Vector2.Max((size - marker.Rect.Size) / 2, Vector2.Zero);
+        return Vector2.Clamp(position, -room, room);
     }
 
     public static Rect LerpRect(Rect a, Rect b, float t)

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Tellimo.Engine;
+using Tellimo.Shooter.Agents;
+using Tellimo.Shooter.Content.Agents;
+using Tellimo.Shooter.Framework;
+using Tellimo.Shooter.Match;
+using Tellimo.Shooter.Tests.Match;
+using Tellimo.Shooter.UI.Hud;
+
+namespace Tellimo.Shooter.Tests.UI.Gameplay;
+
+/// <summary>The HUD's battle-royale panel, minimap markers and interaction prompt, fed by a real match.</summary>
+public sealed class MatchHudTests
+{
+    static T Widget<T>(MatchFixture m)
+        where T : Component => m.Game.Host.Scenes.FindFirst<T>(includeInactive: true)!;
+
+    static bool Shown(Entity? e) => e is { ActiveInHierarchy: true };
+
+    [Fact]
+    public void In_a_battle_royale_the_panel_and_minimap_follow_the_wait_the_airplane_and_the_jump()
+    {
+        using var m = new MatchFixture(EGameplayType.BattleRoyale, waitForAgent: false);
+        var rules = Assert.IsType<BattleRoyaleGameplayMode>(m.Rules);
+        m.Game.RunUntil(() => m.Runner.Scene.FindFirst<AirplaneAgent>() is { IsParented: true }, 10, "boarding");
+        m.Run(0.5);
+        var panel = Widget<UIBattleRoyale>(m);
+        var minimap = Widget<UIMinimap>(m);
+
+        // Waiting in the airplane: the countdown runs, the host sees its controls, both markers sit on the plane.
+        Assert.True(Shown(panel.WaitingForPlayersGroup));
+        Assert.True(Shown(panel.WaitingForPlayersServerGroup));
+        Assert.False(Shown(panel.JumpGroup));
+        var wait = rules.WaitingCooldown;
+        Assert.InRange(wait, 1, rules._waitingForPlayersTime);
+        var clock = panel.WaitingForPlayersTime!.Text!.Text.Split(':');
+        Assert.InRange(int.Parse(clock[0]) * 60 + int.Parse(clock[1]) - wait, -0.1f, 1.1f);
+        Assert.True(Shown(minimap.Airplane!.Entity));
+        Assert.True(Shown(minimap.LocalPlayer!.Entity));
+        // The airplane circles beyond the island, so both wait just inside the map's edge on its side, one beside the other.
+        var half = (((RectTransform)minimap.Transform).Rect.Size - minimap.Airplane.Rect.Size) / 2;
+        var plane = minimap.Airplane.AnchoredPosition;
+        Assert.True(MathF.Abs(plane.X) == half.X || MathF.Abs(plane.Y) == half.Y, $"{plane} within {half}");
+        Assert.True(Vector2.Distance(plane, minimap.LocalPlayer.AnchoredPosition) < 16);
+
+        // The drop: the wait gives way to the time left to jump.
+        rules.StartImmediately();
+        m.Run(1);
+        Assert.False(Shown(panel.WaitingForPlayersGroup));
+        Assert.True(Shown(panel.JumpGroup));
+        Assert.InRange(rules.DropCooldown, rules._playerDropTime - 2, rules._playerDropTime);
+
+        // Thrown out after the window: the panel goes, the player's marker now follows the agent.
+        m.Game.RunUntil(() => m.LocalAgent is not null, 45, "the forced jump");
+        m.Run(0.5);
+        Assert.False(Shown(panel.JumpGroup));
+        Assert.False(Shown(panel.WaitingForPlayersServerGroup));
+        Assert.True(Shown(minimap.LocalPlayer.Entity));
+        Assert.Empty(m.Errors);
+    }
+
+    [Fact]
+    public void Looking_at_a_gun_on_the_ground_shows_its_prompt_and_holding_F_on_nothing_fills_the_drop_bar()
+    {
+        using var m = new MatchFixture();
+        var agent = m.LocalAgent!;
+        m.Game.RunUntil(() => !agent.IsInGunSelection, 40, "gun selection");
+        var prompt = Widget<UIGameplayInteractions>(m);
+        var spec = GunCatalog.Guns[0];
+        // In the air over the agent, seen from above: no wall of the island stands between the eye and the gun.
+        var at = agent.Transform.Position + Vector3.UnitY * 8;
+        var pickup = m.Runner.Spawn(PickupTemplates.WeaponPickupId(spec.Kind), at).GetComponent<WeaponPickup>()!;
+        var look = agent.Interactions!.Camera;
+        agent.Interactions.Camera = () =>
+        {
+            var target = pickup.Transform.Position;
+            return (target + new Vector3(0, 2, -0.5f), new Vector3(0, -2, 0.5f));
+        };
+        m.Run(0.2);
+        Assert.True(Shown(prompt.InteractGroup));
+        Assert.True(Shown(prompt.InteractionInfoGroup!.Entity));
+        Assert.Equal(spec.DisplayName, prompt.InteractionName!.Text);
+        Assert.Equal(((IInteraction)pickup).Description, prompt.InteractionDescription!.Text);
+
+        // The gun goes: so does its prompt.
+        m.Runner.Despawn(pickup.Object!);
+        m.Run(0.2);
+        Assert.False(Shown(prompt.InteractGroup));
+
+        // Holding F on nothing drops the gun in hand after the drop time; the bar shows how far along it is.
+        agent.Interactions.Camera = look;
+        var dropTime = agent.Interactions.ItemDropTime;
+        Input.InjectKey(Key.F, true);
+        m.Run(dropTime / 2);
+        Assert.True(Shown(prompt.DropWeaponGroup));
+        Assert.InRange(prompt.DropWeaponProgress!.FillAmount, 0.35f, 0.65f);
+        m.Run(dropTime / 2 + 0.2);
+        Input.InjectKey(Key.F, false);
+        m.Run(0.1);
+        Assert.False(Shown(prompt.DropWeaponGroup));
+        Assert.Empty(m.Errors);
+    }
+}
