@@ -28,6 +28,8 @@ public partial class Agent
 
     Weapons _weapons = null!;
     Interactions? _interactions;
+    AgentInterestView? _interestView;
+    Transform? _viewCamera;
 
     public Weapons Weapons => _weapons;
     public Interactions? Interactions => _interactions;
@@ -42,6 +44,17 @@ public partial class Agent
     {
         _weapons = GetComponent<Weapons>() ?? Entity.AddComponent<Weapons>();
         _interactions = GetComponent<Interactions>();
+        _interestView = GetComponent<AgentInterestView>();
+    }
+
+    /// <summary>On the server, the interest view follows the body and the camera that aims the agent's shots.</summary>
+    void UpdateInterestView()
+    {
+        if (_interestView is null || Runner is not { IsServer: true })
+            return;
+        _viewCamera ??= new Entity("View Camera", Entity).Transform;
+        _viewCamera.SetPositionAndRotation(AimOrigin, Controller.FixedData.LookRotation);
+        _interestView.SetPlayerInfo(Transform, _viewCamera);
     }
 
     void SpawnedWeapons()
@@ -107,7 +120,11 @@ public partial class Agent
         if (input.Reload && weapon.CanReload(false))
             weapon.Reload();
         else if (input.Attack && CanFireWeapon(weapon, input.WasPressed(EGameplayInputAction.Attack, previous)))
+        {
             weapon.Fire(FireFrom(weapon), TargetPoint(), HitMask);
+            if (Runner is { IsServer: true, IsForward: true } && Object!.InputAuthority is { IsRealPlayer: true, IsBot: false })
+                _interestView?.UpdateShootInterestTargets();
+        }
         else if (weapon.CanReload(true))
             weapon.Reload();
     }
