@@ -48,6 +48,13 @@ public sealed class AgentInterestView : PlayerInterestView
     protected override void OnViewSpawned()
     {
         _kcc = GetComponent<KCC>();
+        // A copied agent keeps its configurations but not their links: they take the agent's own first and second
+        // providers, for look and for shoot interest.
+        var own = Entity.GetComponents<AgentInterestProvider>();
+        if (LookInterest.Provider?.Entity != Entity)
+            LookInterest.Provider = own.ElementAtOrDefault(0);
+        if (ShootInterest.Provider?.Entity != Entity)
+            ShootInterest.Provider = own.ElementAtOrDefault(1);
         if (Shapes.Count == 0 || _fallback is not null && Shapes.Count == 1 && Shapes[0] == _fallback)
         {
             _fallback ??= Entity.AddComponent<InterestSphere>();
@@ -130,11 +137,11 @@ public sealed class AgentInterestView : PlayerInterestView
     /// <summary>The nearest thing on the line from the camera to a metre above the other player belongs to that player.</summary>
     bool CanSee(AgentInterestView other)
     {
-        if (_kcc is null)
+        if ((_kcc ??= GetComponent<KCC>()) is not { } kcc)
             return false;
         var to = other.PlayerPosition + Vector3.UnitY - CameraPosition;
         var distance = to.Length();
-        if (distance < 1e-5f || !_kcc.RayCast(_shapeCastInfo, CameraPosition, to / distance, distance, QueryTriggerInteraction.Ignore))
+        if (distance < 1e-5f || !kcc.RayCast(_shapeCastInfo, CameraPosition, to / distance, distance, QueryTriggerInteraction.Ignore))
             return false;
         Collider? nearest = null;
         var best = float.MaxValue;

@@ -69,3 +69,50 @@ public class InterestViewTests
         Assert.NotEqual(40, OnClient(far));
     }
 }
+
+public class LookInterestTests
+{
+    static bool Registered(AgentInterestView view, IInterestProvider provider)
+    {
+        for (var i = 0; i < view.RuntimeProviders.Count; i++)
+            if (view.RuntimeProviders[i] is { IsLive: true } r && r.Provider == provider)
+                return true;
+        return false;
+    }
+
+    [Theory]
+    [InlineData(30, false, true)]
+    [InlineData(5, false, false)]
+    [InlineData(100, false, false)]
+    [InlineData(30, true, false)]
+    public void A_player_takes_in_the_agents_it_sees_within_its_cone_and_range(float ahead, bool wall, bool seen)
+    {
+        using var s = new AgentSession();
+        if (wall)
+        {
+            var block = new Entity("Wall");
+            block.Transform.Position = new Vector3(0, 2, 15);
+            block.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector3(6, 4, 0.5f);
+        }
+        var other = s.Runner.Spawn(PlayableAgent.Id(AgentRig.Looks[1]), new Vector3(0.5f, 0, ahead), Quaternion.Identity, PlayerRef.None);
+        s.Ticks(10);
+        s.Game.RunFrames(2);
+        s.Ticks(1);
+        var view = s.Agent.GetComponent<AgentInterestView>()!;
+        var provider = other.GetComponent<AgentInterestView>()!.LookInterest.Provider!;
+        view.UpdateLookInterest();
+        Assert.Equal(seen, Registered(view, provider));
+        if (!seen)
+            return;
+        // Once the agent goes, its registrations expire with it.
+        s.Runner.Despawn(other);
+        Assert.False(Registered(view, provider));
+    }
+
+    [Fact]
+    public void An_agent_interest_provider_takes_no_registrations()
+    {
+        var provider = Entity.CreateDetached("Provider").AddComponent<AgentInterestProvider>();
+        Assert.Throws<NotImplementedException>(() => provider.RegisterProvider(provider, 1));
+    }
+}
