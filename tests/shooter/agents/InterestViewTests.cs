@@ -110,6 +110,26 @@ public class LookInterestTests
     }
 
     [Fact]
+    public void A_players_shot_makes_those_before_its_camera_take_in_the_shooter_for_a_while()
+    {
+        using var s = new AgentSession();
+        var ahead = s.Runner.Spawn(PlayableAgent.Id(AgentRig.Looks[1]), new Vector3(0.5f, 0, 30), Quaternion.Identity, PlayerRef.None);
+        var behind = s.Runner.Spawn(PlayableAgent.Id(AgentRig.Looks[2]), new Vector3(0.5f, 0, -30), Quaternion.Identity, PlayerRef.None);
+        s.Ticks(10);
+        s.Game.RunFrames(2);
+        var shoot = s.Agent.GetComponent<AgentInterestView>()!.ShootInterest;
+        var (front, back) = (ahead.GetComponent<AgentInterestView>()!, behind.GetComponent<AgentInterestView>()!);
+        Assert.False(Registered(front, shoot.Provider!));
+        s.Script = _ => new GameplayInput { Attack = true };
+        s.Ticks(1);
+        s.Script = _ => default;
+        Assert.True(Registered(front, shoot.Provider!));
+        Assert.False(Registered(back, shoot.Provider!));
+        s.Ticks((int)(shoot.Duration * 60) + 5);
+        Assert.False(Registered(front, shoot.Provider!));
+    }
+
+    [Fact]
     public void An_agent_interest_provider_takes_no_registrations()
     {
         var provider = Entity.CreateDetached("Provider").AddComponent<AgentInterestProvider>();
