@@ -1,5 +1,6 @@
 using Tellimo.Engine;
 using Tellimo.Engine.Physics;
+using Tellimo.Modules.Interest;
 using Tellimo.Netcode;
 using Tellimo.Shooter.Agents;
 using Tellimo.Shooter.Controller;
@@ -46,6 +47,7 @@ public static class PlayableAgent
                 interactions.InteractionMask = ObjectLayerMask.Interaction;
                 interactions.InteractionDistance = 6;
                 interactions.ItemDropTime = 1;
+                AddInterest(root);
                 var agent = root.AddComponent<Agent>();
                 agent.HitMask = ObjectLayerMask.BlockingProjectiles;
                 agent.MinFallDamageVelocity = 12;
@@ -56,6 +58,26 @@ public static class PlayableAgent
                 extend?.Invoke(root);
             }
         );
+
+    /// <summary>
+    /// The agent's interest view, with no shapes of its own (it then reaches as far as anything is drawn), and the
+    /// areas others receive when they see this agent or stand in its line of fire.
+    /// </summary>
+    static void AddInterest(Entity root)
+    {
+        var around = root.AddComponent<InterestSphere>();
+        around.Radius = 4;
+        var look = root.AddComponent<AgentInterestProvider>();
+        look.Shapes.Add(around);
+        var shoot = root.AddComponent<AgentInterestProvider>();
+        shoot.Shapes.Add(around);
+        var view = root.AddComponent<AgentInterestView>();
+        view.LookInterest.Provider = look;
+        view.ShootInterest.Provider = shoot;
+        view.ShootInterest.Duration = 2;
+        view.ShootInterest.MinViewDistance = 0;
+        view.ShootInterest.MaxViewDistance = 200;
+    }
 
     /// <summary>The guns a player may choose in gun selection: every primary of the catalog, all in slot 2.</summary>
     public static NetworkTemplateId[] SelectableGuns() =>

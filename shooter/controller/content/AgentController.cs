@@ -10,8 +10,11 @@ namespace Tellimo.Shooter.Controller;
 /// </summary>
 public static class AgentController
 {
-    /// <summary>Physics layer of agent capsules.</summary>
-    public const int AgentKCCLayer = 8;
+    /// <summary>
+    /// Physics layer of agent capsules: "AgentKCC" in the game's layer table, apart from the hitboxes' "Agent", so
+    /// shots and the aim ray meet an agent's hitboxes rather than the capsule that carries it.
+    /// </summary>
+    public const int AgentKCCLayer = 10;
 
     /// <summary>Physics layer of moving platforms, which static-world bakes and queries leave out.</summary>
     public const int PlatformLayer = 9;

@@ -8,6 +8,7 @@ namespace Tellimo.Shooter.Controller;
 /// A networked transform that only carries another object's position, so that interest management can place an
 /// object by that position.
 /// </summary>
+[ExecutionPriority(10000)]
 public sealed class KCCInterestProxy : NetworkTransform
 {
     public Transform? _positionSource;
@@ -68,7 +69,8 @@ public sealed class KCCInterestProxy : NetworkTransform
         ReplicateToAll(false);
         if (!_hasExplicitPositionSource && _positionSource is null)
         {
-            Write3(StateWords, 2, Transform.Position);
+            // Without a carrier the object stays at the origin until one is found or set.
+            Write3(StateWords, 2, Vector3.Zero);
             FindPositionSourceInParent(explicitSource: false);
         }
         Synchronize();

@@ -28,6 +28,8 @@ public partial class Agent
 
     Weapons _weapons = null!;
     Interactions? _interactions;
+    AgentInterestView? _interestView;
+    Transform? _viewCamera;
 
     public Weapons Weapons => _weapons;
     public Interactions? Interactions => _interactions;
@@ -42,6 +44,17 @@ public partial class Agent
     {
         _weapons = GetComponent<Weapons>() ?? Entity.AddComponent<Weapons>();
         _interactions = GetComponent<Interactions>();
+        _interestView = GetComponent<AgentInterestView>();
+    }
+
+    /// <summary>On the server, the interest view follows the body and the camera that aims the agent's shots.</summary>
+    void UpdateInterestView()
+    {
+        if (_interestView is null || Runner is not { IsServer: true })
+            return;
+        _viewCamera ??= new Entity("View Camera", Entity).Transform;
+        _viewCamera.SetPositionAndRotation(AimOrigin, Controller.FixedData.LookRotation);
+        _interestView.SetPlayerInfo(Transform, _viewCamera);
     }
 
     void SpawnedWeapons()
@@ -107,7 +120,11 @@ public partial class Agent
         if (input.Reload && weapon.CanReload(false))
             weapon.Reload();
         else if (input.Attack && CanFireWeapon(weapon, input.WasPressed(EGameplayInputAction.Attack, previous)))
+        {
             weapon.Fire(FireFrom(weapon), TargetPoint(), HitMask);
+            if (Runner is { IsServer: true, IsForward: true } && Object!.InputAuthority is { IsRealPlayer: true, IsBot: false })
+                _interestView?.UpdateShootInterestTargets();
+        }
         else if (weapon.CanReload(true))
             weapon.Reload();
     }
@@ -135,8 +152,12 @@ public partial class Agent
 
     Vector3 FireFrom(Weapon weapon) => weapon is FirearmWeapon { FireTransform: { } muzzle } ? muzzle.Position : AimOrigin;
 
+    readonly List<LagCompensatedHit> _aimHits = new(16);
+
     /// <summary>
-    /// The point the camera looks at: the first thing along its ray, or far ahead. A hit the muzzle sees at a very
+    /// The point the camera looks at: the first thing along its ray, or far ahead. The ray sees the level and the
+    /// other agents' hitboxes where this agent's player saw them, as the shot itself does, so the crosshair's point
+    /// on an enemy is where the gun hits; only the agent's own body is looked through. A hit the muzzle sees at a very
     /// different angle (something beside the camera but not in the gun's line) keeps the far point.
     /// </summary>
     public Vector3 TargetPoint()
@@ -144,14 +165,34 @@ public partial class Agent
         const float range = 500;
         var dir = AimDirection.LengthSquared() > 1e-6f ? Vector3.Normalize(AimDirection) : Vector3.UnitZ;
         var far = AimOrigin + dir * range;
-        var world = Entity.World;
-        if (
-            world?.Physics is not { } physics
-            || !physics.Raycast(AimOrigin, dir, out var hit, range, HitMask & ~(1 << Controller.Settings.ColliderLayer))
-        )
+        if (Runner is not { } runner || !TryNearestAimHit(runner, dir, range, out var point))
             return far;
         var muzzle = CurrentWeapon is { } w ? FireFrom(w) : AimOrigin;
-        var toHit = hit.Point - muzzle;
-        return toHit.LengthSquared() < 1e-10f || Vector3.Dot(dir, Vector3.Normalize(toHit)) > 0.95f ? hit.Point : far;
+        var toHit = point - muzzle;
+        return toHit.LengthSquared() < 1e-10f || Vector3.Dot(dir, Vector3.Normalize(toHit)) > 0.95f ? point : far;
+    }
+
+    bool TryNearestAimHit(NetworkRunner runner, Vector3 dir, float range, out Vector3 point)
+    {
+        var (from, to, alpha) = ViewedMoment;
+        var owner = Object!.InputAuthority;
+        // Agents' capsules only carry them about; they are hit through their hitboxes.
+        var mask = HitMask & ~(1 << Controller.Settings.ColliderLayer);
+        const HitOptions options = HitOptions.IncludePhysics;
+        if (from != 0 && to != 0 && alpha != 0)
+            runner.LagCompensation.RaycastAll(AimOrigin, dir, range, from, to, alpha, _aimHits, mask, options, owner);
+        else
+            runner.LagCompensation.RaycastAll(AimOrigin, dir, range, owner, _aimHits, mask, options);
+        foreach (var hit in _aimHits)
+        {
+            if (hit.Hitbox?.Root?.NetworkObject == Object || hit.Collider is { } c && c.Transform.IsChildOf(Transform))
+                continue;
+            point = hit.Point;
+            _aimHits.Clear();
+            return true;
+        }
+        _aimHits.Clear();
+        point = default;
+        return false;
     }
 }

@@ -129,6 +129,7 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
     public override void FixedUpdateNetwork()
     {
         UpdateGunSelectionTimers();
+        UpdateInterestView();
         // The input component has taken this tick's record, empty until the rules are active. The dead and those
         // still choosing a gun ask nothing of the agent, fire least of all.
         var input = IsAlive && !IsInGunSelection ? _input.FixedInput : default;

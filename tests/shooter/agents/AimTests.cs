@@ -1,0 +1,70 @@
+using System.Numerics;
+using Tellimo.Netcode;
+using Tellimo.Shooter.Agents;
+using Tellimo.Shooter.Content.Agents;
+using Tellimo.Shooter.Framework;
+
+namespace Tellimo.Shooter.Tests.Agents;
+
+public class AimTests
+{
+    /// <summary>An enemy standing on the camera's line, the camera tilted down a little toward its chest.</summary>
+    static (AgentSession Session, Agent Enemy) Facing(float distance)
+    {
+        var s = new AgentSession();
+        s.Ticks(30);
+        // A degree and a half down takes the camera's line from head height to the chest twenty metres on.
+        var tilt = s.Runner.Tick + 1;
+        s.Script = t => t == tilt ? new GameplayInput { LookRotationDelta = new Vector2(1.5f, 0) } : default;
+        s.Ticks(5);
+        s.Script = _ => default;
+        s.Game.RunFrames(2);
+        var camera = s.Agent.AimOrigin;
+        var enemy = s
+            .Runner.Spawn(PlayableAgent.Id(AgentRig.Looks[1]), new Vector3(camera.X, 0, distance), Quaternion.Identity, PlayerRef.None)
+            .GetComponent<Agent>()!;
+        enemy.Rules = s.Match;
+        // The newcomer's gun selection keeps it from harm until it ends.
+        for (var i = 0; i < 1200 && enemy.IsInvulnerable; i += 60)
+            s.Ticks(60);
+        Assert.False(enemy.IsInvulnerable);
+        s.Game.RunFrames(2);
+        return (s, enemy);
+    }
+
+    [Fact]
+    public void The_crosshair_point_on_an_enemy_lies_on_its_body_and_the_shot_there_hurts_it()
+    {
+        var (s, enemy) = Facing(20);
+        using var _ = s;
+        var point = s.Agent.TargetPoint();
+        Assert.InRange(point.Z, 19.5f, 20.5f);
+        Assert.InRange(point.Y, 1, 1.5f);
+        Assert.InRange(MathF.Abs(point.X - s.Agent.AimOrigin.X), 0, 0.05f);
+
+        // Without spread, so that the shot goes exactly where the crosshair points.
+        var gun = (HitscanWeapon)s.Agent.CurrentWeapon!;
+        gun.MinFireDispersion = gun.MaxFireDispersion = gun.MinDispersion = 0;
+        var health = enemy.GetComponent<Health>()!;
+        var before = health.CurrentHealth;
+        s.Script = _ => new GameplayInput { Attack = true };
+        s.Ticks(1);
+        s.Script = _ => default;
+        s.Ticks(2);
+        Assert.True(health.CurrentHealth < before, $"health {health.CurrentHealth}");
+    }
+
+    [Fact]
+    public void With_nothing_on_the_line_the_point_is_far_ahead_and_the_own_body_is_looked_through()
+    {
+        using var s = new AgentSession();
+        s.Ticks(30);
+        s.Game.RunFrames(2);
+        var far = s.Agent.AimOrigin + Vector3.Normalize(s.Agent.AimDirection) * 500;
+        Assert.Equal(far, s.Agent.TargetPoint());
+        // Looking across its own chest from beside it, the agent still aims past itself.
+        s.Agent.AimOrigin = s.Agent.Transform.Position + new Vector3(-2, 1.3f, 0);
+        s.Agent.AimDirection = Vector3.UnitX;
+        Assert.Equal(s.Agent.AimOrigin + Vector3.UnitX * 500, s.Agent.TargetPoint());
+    }
+}
