@@ -1,5 +1,6 @@
 using Tellimo.Engine;
 using Tellimo.Netcode;
+using Tellimo.Shooter.Agents;
 
 namespace Tellimo.Shooter.Framework;
 
@@ -81,6 +82,76 @@ public sealed partial class Player : NetworkBehaviour, IPlayer
 
     /// <summary>Writes the whole record; the server's match rules are the only callers.</summary>
     public void UpdateStatistics(PlayerStatistics statistics) => Statistics = statistics;
+
+    const short StatLimit = short.MaxValue;
+
+    /// <summary>Counts a shot on the server; the count stops at its limit.</summary>
+    public void IncrementShotsFired()
+    {
+        if (Runner is not { IsServer: true })
+            return;
+        var s = Statistics;
+        if (s.TotalShots >= StatLimit)
+            return;
+        s.TotalShots++;
+        Statistics = s;
+    }
+
+    /// <summary>
+    /// Counts a hit on the server. A hit on oneself counts nothing; damage adds only while the total stays below
+    /// the limit, so a hit that would reach it adds nothing, and negative damage adds nothing but still counts.
+    /// </summary>
+    public void IncrementWeaponHit(float damage, bool isHeadshot, bool isSelfInflicted)
+    {
+        if (Runner is not { IsServer: true })
+            return;
+        var s = Statistics;
+        if (!isSelfInflicted)
+        {
+            if (s.TotalHits < StatLimit)
+                s.TotalHits++;
+            if (StatLimit - damage > s.TotalDamageDealt)
+                s.TotalDamageDealt += (short)Math.Clamp(damage, 0, StatLimit - s.TotalDamageDealt);
+            if (isHeadshot && s.TotalHeadshots < StatLimit)
+                s.TotalHeadshots++;
+        }
+        Statistics = s;
+    }
+
+    /// <summary>Sets the weapon counters at once on the server, each kept within 0 and the limit.</summary>
+    public void UpdateWeaponStatistics(int shots, int hits, float damage, int headshots)
+    {
+        if (Runner is not { IsServer: true })
+            return;
+        var s = Statistics;
+        s.TotalShots = (short)Math.Clamp(shots, 0, StatLimit);
+        s.TotalHits = (short)Math.Clamp(hits, 0, StatLimit);
+        s.TotalDamageDealt = (short)Math.Clamp(damage, 0, StatLimit);
+        s.TotalHeadshots = (short)Math.Clamp(headshots, 0, StatLimit);
+        Statistics = s;
+        Log.Info($"[Player] Updated weapon stats for {Nickname}: Shots={shots}, Hits={hits}, Damage={damage:F0}, Headshots={headshots}");
+    }
+
+    /// <summary>
+    /// Counts a damaging hit for the player who dealt it, on the server; a hit on that player's own agent counts
+    /// as self-inflicted.
+    /// </summary>
+    public static void TrackWeaponHit(NetworkRunner? runner, in HitData hit, bool isHeadshot)
+    {
+        if (runner is not { IsServer: true } || hit.Action != EHitAction.Damage || hit.Target is null)
+            return;
+        if (runner.Scene.FindFirst<NetworkGame>(includeInactive: true)?.GetPlayer(hit.InstigatorRef) is not { } player)
+            return;
+        var self = player.ActiveAgent?.Health is { } own && ReferenceEquals(hit.Target, own);
+        player.IncrementWeaponHit(hit.Amount, isHeadshot, self);
+    }
+
+    /// <summary>Counts a shot for the player who fired it, on the server.</summary>
+    public static void TrackShotFired(NetworkRunner? runner, PlayerRef shooter)
+    {
+        if (runner is { IsServer: true } && runner.Scene.FindFirst<NetworkGame>(includeInactive: true)?.GetPlayer(shooter) is { } player)
+            player.IncrementShotsFired();
+    }
 
     /// <summary>Makes the agent this player's current one and refreshes what the local view follows.</summary>
     public void SetActiveAgent(Agent? agent)
