@@ -22,10 +22,25 @@ public sealed partial class Player : NetworkBehaviour, IPlayer
     partial NetworkString UserID2 { get; set; }
 
     [Networked]
+    partial NetworkString UserID3 { get; set; }
+
+    [Networked]
     partial NetworkString Nickname0 { get; set; }
 
     [Networked]
     partial NetworkString Nickname1 { get; set; }
+
+    [Networked]
+    partial NetworkString Avatar0 { get; set; }
+
+    [Networked]
+    partial NetworkString Avatar1 { get; set; }
+
+    [Networked]
+    partial NetworkString Avatar2 { get; set; }
+
+    [Networked]
+    partial NetworkString Avatar3 { get; set; }
 
     [Networked]
     public partial int AgentTemplateIndex { get; set; }
@@ -50,9 +65,15 @@ public sealed partial class Player : NetworkBehaviour, IPlayer
 
     public SceneContext? Context { get; set; }
 
-    public string UserID => Join(UserID0, UserID1, UserID2);
+    /// <summary>Longest user id and avatar address carried; a nickname carries half as much.</summary>
+    public const int MaxIdentityLength = 4 * NetworkString.Capacity;
 
-    public string Nickname => Join(Nickname0, Nickname1, "");
+    public string UserID => string.Concat(UserID0, UserID1, UserID2, UserID3);
+
+    public string Nickname => string.Concat(Nickname0, Nickname1);
+
+    /// <summary>The address of the avatar image the player chose.</summary>
+    public string Avatar => string.Concat(Avatar0, Avatar1, Avatar2, Avatar3);
 
     public string VelmarID => "";
 
@@ -229,18 +250,57 @@ public sealed partial class Player : NetworkBehaviour, IPlayer
         identitySent = true;
         var agents = Global.Settings?.Agent;
         var index = agents is null ? 0 : Math.Max(0, IndexOf(agents, data.AgentTemplate));
-        RPC_Identify(context.PeerUserID, Split(data.Nickname, 0), Split(data.Nickname, 1), index);
+        var id = context.PeerUserID;
+        var avatar = data.Avatar ?? "";
+        RPC_Identify(
+            Split(id, 0),
+            Split(id, 1),
+            Split(id, 2),
+            Split(id, 3),
+            Split(data.Nickname, 0),
+            Split(data.Nickname, 1),
+            Split(avatar, 0),
+            Split(avatar, 1),
+            Split(avatar, 2),
+            Split(avatar, 3),
+            index
+        );
     }
 
+    /// <summary>The owner's identity, whole: user id and avatar in four parts each, the nickname in two.</summary>
     [Rpc(RpcSources.InputAuthority, RpcTargets.StateAuthority)]
-    public partial void RPC_Identify(NetworkString userID, NetworkString nick0, NetworkString nick1, int agentIndex);
+    public partial void RPC_Identify(
+        NetworkString id0,
+        NetworkString id1,
+        NetworkString id2,
+        NetworkString id3,
+        NetworkString nick0,
+        NetworkString nick1,
+        NetworkString avatar0,
+        NetworkString avatar1,
+        NetworkString avatar2,
+        NetworkString avatar3,
+        int agentIndex
+    );
 
-    void OnRPC_Identify(NetworkString userID, NetworkString nick0, NetworkString nick1, int agentIndex)
+    void OnRPC_Identify(
+        NetworkString id0,
+        NetworkString id1,
+        NetworkString id2,
+        NetworkString id3,
+        NetworkString nick0,
+        NetworkString nick1,
+        NetworkString avatar0,
+        NetworkString avatar1,
+        NetworkString avatar2,
+        NetworkString avatar3,
+        int agentIndex
+    )
     {
         // The first identity holds; a resend cannot change who this player is.
         if (HasData)
             return;
-        string id = userID;
+        var id = string.Concat(id0, id1, id2, id3);
         var game = Runner!.Scene.FindFirst<NetworkGame>(includeInactive: true);
         if (id.Length == 0 || id.StartsWith(BotPrefix, StringComparison.Ordinal) || game?.IsUserIDInUse(id, this) == true)
         {
@@ -250,6 +310,10 @@ public sealed partial class Player : NetworkBehaviour, IPlayer
         SetUserID(id);
         Nickname0 = nick0;
         Nickname1 = nick1;
+        Avatar0 = avatar0;
+        Avatar1 = avatar1;
+        Avatar2 = avatar2;
+        Avatar3 = avatar3;
         AgentTemplateIndex = agentIndex;
         HasData = true;
     }
@@ -260,6 +324,10 @@ public sealed partial class Player : NetworkBehaviour, IPlayer
         SetUserID(newPlayer.UserID);
         Nickname0 = newPlayer.Nickname0;
         Nickname1 = newPlayer.Nickname1;
+        Avatar0 = newPlayer.Avatar0;
+        Avatar1 = newPlayer.Avatar1;
+        Avatar2 = newPlayer.Avatar2;
+        Avatar3 = newPlayer.Avatar3;
         AgentTemplateIndex = newPlayer.AgentTemplateIndex;
         HasData = true;
     }
@@ -307,6 +375,7 @@ public sealed partial class Player : NetworkBehaviour, IPlayer
         UserID0 = Split(id, 0);
         UserID1 = Split(id, 1);
         UserID2 = Split(id, 2);
+        UserID3 = Split(id, 3);
     }
 
     static int IndexOf(AgentSettings agents, NetworkTemplateId template)
@@ -322,8 +391,6 @@ public sealed partial class Player : NetworkBehaviour, IPlayer
         var start = part * NetworkString.Capacity;
         return start >= text.Length ? "" : text.Substring(start, Math.Min(NetworkString.Capacity, text.Length - start));
     }
-
-    static string Join(string a, string b, string c) => a + b + c;
 
     public override void FixedUpdateNetwork()
     {

@@ -5,8 +5,8 @@ using Tellimo.Shooter.Framework;
 
 namespace Tellimo.Shooter.Tests.Match;
 
-/// <summary>The shot and hit counters of a player's statistics, on the server of a real match.</summary>
-public sealed class WeaponStatisticsTests
+/// <summary>The player object in a real match: the identity its owner sends, and its shot and hit counters.</summary>
+public sealed class PlayerTests
 {
     [Fact]
     public void A_rifle_shot_that_strikes_a_bot_counts_for_the_shooter_alone()
@@ -69,5 +69,23 @@ public sealed class WeaponStatisticsTests
 
         me.IncrementShotsFired();
         Assert.Equal(short.MaxValue, me.Statistics.TotalShots);
+    }
+
+    [Fact]
+    public void A_players_identity_arrives_whole_however_long_its_parts()
+    {
+        // A device's user id is 32 characters, a second process on it adds ".1": both must stay apart.
+        const string id = "0123456789abcdef0123456789abcdef.1";
+        const string avatar = "https://avatars.example/players/0123456789abcdef/portrait.png";
+        using var match = new MatchFixture(
+            deviceID: id,
+            beforeStart: () =>
+            {
+                Global.PlayerService!.PlayerData!.Avatar = avatar;
+                Global.PlayerService.PlayerData.Nickname = "Longnamed Ranger 29";
+            }
+        );
+        var me = match.Local;
+        Assert.Equal((id, avatar, "Longnamed Ranger 29"), (me.UserID, me.Avatar, me.Nickname));
     }
 }
