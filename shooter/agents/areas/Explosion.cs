@@ -100,6 +100,7 @@ public sealed partial class Explosion : NetworkBehaviour
             };
             HitUtility.ProcessHit(ref data);
             Dealt.Add(data);
+            Framework.Player.TrackWeaponHit(runner, data, data.IsCritical);
         }
         DespawnTimer = TickTimer.CreateFromSeconds(runner, DespawnDelay);
     }

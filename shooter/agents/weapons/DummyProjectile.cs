@@ -299,6 +299,7 @@ public sealed class DummyProjectile : Component
             };
             HitUtility.ProcessHit(ref data);
             Dealt.Add(data);
+            Player.TrackWeaponHit(Runner, data, data.IsCritical);
         }
         if (ExplosionPrefab != default && runner.IsServer)
             runner.Spawn(ExplosionPrefab, Transform.Position, Quaternion.Identity, Instigator);
@@ -427,6 +428,7 @@ public sealed class DummyProjectile : Component
             };
             HitUtility.ProcessHit(ref data);
             Dealt.Add(data);
+            Player.TrackWeaponHit(Runner, data, data.IsCritical);
         }
         Transform.Position = hit.Point;
         if (!(SpawnImpactOnStaticHitOnly && IsAgentOrTarget(hit.Collider)))
@@ -502,6 +504,7 @@ public sealed class DummyProjectile : Component
             };
             HitUtility.ProcessHit(ref data);
             Dealt.Add(data);
+            Player.TrackWeaponHit(Runner, data, data.IsCritical);
         }
         ShowImpact(hit.Point, hit.Normal);
     }

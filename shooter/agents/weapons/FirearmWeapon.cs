@@ -113,6 +113,8 @@ public abstract partial class FirearmWeapon : Weapon
             return;
         State |= FiringBit;
         MagazineAmmo -= 1;
+        if (Owner is not null)
+            Framework.Player.TrackShotFired(Runner, Object!.InputAuthority);
         var dispersion = Dispersion;
         if (dispersion > 0)
             GlobalRandom.InitState(unchecked(Runner!.Tick * (ProjectilesCount + 10)));

@@ -123,7 +123,16 @@ public partial class HitscanWeapon : FirearmWeapon
             if (damage <= 0)
                 break;
             if (castDamages && HitUtility.ProcessHit(Owner, direction, hit, damage, HitType, out var processed))
+            {
                 LastHits.Add(processed);
+                // A hit well above the shot's full damage found a weak spot even where no part is marked critical.
+                if (Owner is not null)
+                    Framework.Player.TrackWeaponHit(
+                        runner,
+                        processed,
+                        processed.IsCritical || processed.Amount > full * DamageMultiplier * 1.5f
+                    );
+            }
             destination = hit.Point;
             normal = hit.Normal;
             impact = 1;

@@ -1,5 +1,6 @@
 using Tellimo.Engine;
 using Tellimo.Netcode;
+using Tellimo.Shooter.Agents;
 
 namespace Tellimo.Shooter.Framework;
 
@@ -21,10 +22,25 @@ public sealed partial class Player : NetworkBehaviour, IPlayer
     partial NetworkString UserID2 { get; set; }
 
     [Networked]
+    partial NetworkString UserID3 { get; set; }
+
+    [Networked]
     partial NetworkString Nickname0 { get; set; }
 
     [Networked]
     partial NetworkString Nickname1 { get; set; }
+
+    [Networked]
+    partial NetworkString Avatar0 { get; set; }
+
+    [Networked]
+    partial NetworkString Avatar1 { get; set; }
+
+    [Networked]
+    partial NetworkString Avatar2 { get; set; }
+
+    [Networked]
+    partial NetworkString Avatar3 { get; set; }
 
     [Networked]
     public partial int AgentTemplateIndex { get; set; }
@@ -49,9 +65,15 @@ public sealed partial class Player : NetworkBehaviour, IPlayer
 
     public SceneContext? Context { get; set; }
 
-    public string UserID => Join(UserID0, UserID1, UserID2);
+    /// <summary>Longest user id and avatar address carried; a nickname carries half as much.</summary>
+    public const int MaxIdentityLength = 4 * NetworkString.Capacity;
 
-    public string Nickname => Join(Nickname0, Nickname1, "");
+    public string UserID => string.Concat(UserID0, UserID1, UserID2, UserID3);
+
+    public string Nickname => string.Concat(Nickname0, Nickname1);
+
+    /// <summary>The address of the avatar image the player chose.</summary>
+    public string Avatar => string.Concat(Avatar0, Avatar1, Avatar2, Avatar3);
 
     public string VelmarID => "";
 
@@ -82,6 +104,76 @@ public sealed partial class Player : NetworkBehaviour, IPlayer
 
     /// <summary>Writes the whole record; the server's match rules are the only callers.</summary>
     public void UpdateStatistics(PlayerStatistics statistics) => Statistics = statistics;
+
+    const short StatLimit = short.MaxValue;
+
+    /// <summary>Counts a shot on the server; the count stops at its limit.</summary>
+    public void IncrementShotsFired()
+    {
+        if (Runner is not { IsServer: true })
+            return;
+        var s = Statistics;
+        if (s.TotalShots >= StatLimit)
+            return;
+        s.TotalShots++;
+        Statistics = s;
+    }
+
+    /// <summary>
+    /// Counts a hit on the server. A hit on oneself counts nothing; damage adds only while the total stays below
+    /// the limit, so a hit that would reach it adds nothing, and negative damage adds nothing but still counts.
+    /// </summary>
+    public void IncrementWeaponHit(float damage, bool isHeadshot, bool isSelfInflicted)
+    {
+        if (Runner is not { IsServer: true })
+            return;
+        var s = Statistics;
+        if (!isSelfInflicted)
+        {
+            if (s.TotalHits < StatLimit)
+                s.TotalHits++;
+            if (StatLimit - damage > s.TotalDamageDealt)
+                s.TotalDamageDealt += (short)Math.Clamp(damage, 0, StatLimit - s.TotalDamageDealt);
+            if (isHeadshot && s.TotalHeadshots < StatLimit)
+                s.TotalHeadshots++;
+        }
+        Statistics = s;
+    }
+
+    /// <summary>Sets the weapon counters at once on the server, each kept within 0 and the limit.</summary>
+    public void UpdateWeaponStatistics(int shots, int hits, float damage, int headshots)
+    {
+        if (Runner is not { IsServer: true })
+            return;
+        var s = Statistics;
+        s.TotalShots = (short)Math.Clamp(shots, 0, StatLimit);
+        s.TotalHits = (short)Math.Clamp(hits, 0, StatLimit);
+        s.TotalDamageDealt = (short)Math.Clamp(damage, 0, StatLimit);
+        s.TotalHeadshots = (short)Math.Clamp(headshots, 0, StatLimit);
+        Statistics = s;
+        Log.Info($"[Player] Updated weapon stats for {Nickname}: Shots={shots}, Hits={hits}, Damage={damage:F0}, Headshots={headshots}");
+    }
+
+    /// <summary>
+    /// Counts a damaging hit for the player who dealt it, on the server; a hit on that player's own agent counts
+    /// as self-inflicted.
+    /// </summary>
+    public static void TrackWeaponHit(NetworkRunner? runner, in HitData hit, bool isHeadshot)
+    {
+        if (runner is not { IsServer: true } || hit.Action != EHitAction.Damage || hit.Target is null)
+            return;
+        if (runner.Scene.FindFirst<NetworkGame>(includeInactive: true)?.GetPlayer(hit.InstigatorRef) is not { } player)
+            return;
+        var self = player.ActiveAgent?.Health is { } own && ReferenceEquals(hit.Target, own);
+        player.IncrementWeaponHit(hit.Amount, isHeadshot, self);
+    }
+
+    /// <summary>Counts a shot for the player who fired it, on the server.</summary>
+    public static void TrackShotFired(NetworkRunner? runner, PlayerRef shooter)
+    {
+        if (runner is { IsServer: true } && runner.Scene.FindFirst<NetworkGame>(includeInactive: true)?.GetPlayer(shooter) is { } player)
+            player.IncrementShotsFired();
+    }
 
     /// <summary>Makes the agent this player's current one and refreshes what the local view follows.</summary>
     public void SetActiveAgent(Agent? agent)
@@ -159,18 +251,57 @@ public sealed partial class Player : NetworkBehaviour, IPlayer
         identitySent = true;
         var agents = Global.Settings?.Agent;
         var index = agents is null ? 0 : Math.Max(0, IndexOf(agents, data.AgentTemplate));
-        RPC_Identify(context.PeerUserID, Split(data.Nickname, 0), Split(data.Nickname, 1), index);
+        var id = context.PeerUserID;
+        var avatar = data.Avatar ?? "";
+        RPC_Identify(
+            Split(id, 0),
+            Split(id, 1),
+            Split(id, 2),
+            Split(id, 3),
+            Split(data.Nickname, 0),
+            Split(data.Nickname, 1),
+            Split(avatar, 0),
+            Split(avatar, 1),
+            Split(avatar, 2),
+            Split(avatar, 3),
+            index
+        );
     }
 
+    /// <summary>The owner's identity, whole: user id and avatar in four parts each, the nickname in two.</summary>
     [Rpc(RpcSources.InputAuthority, RpcTargets.StateAuthority)]
-    public partial void RPC_Identify(NetworkString userID, NetworkString nick0, NetworkString nick1, int agentIndex);
+    public partial void RPC_Identify(
+        NetworkString id0,
+        NetworkString id1,
+        NetworkString id2,
+        NetworkString id3,
+        NetworkString nick0,
+        NetworkString nick1,
+        NetworkString avatar0,
+        NetworkString avatar1,
+        NetworkString avatar2,
+        NetworkString avatar3,
+        int agentIndex
+    );
 
-    void OnRPC_Identify(NetworkString userID, NetworkString nick0, NetworkString nick1, int agentIndex)
+    void OnRPC_Identify(
+        NetworkString id0,
+        NetworkString id1,
+        NetworkString id2,
+        NetworkString id3,
+        NetworkString nick0,
+        NetworkString nick1,
+        NetworkString avatar0,
+        NetworkString avatar1,
+        NetworkString avatar2,
+        NetworkString avatar3,
+        int agentIndex
+    )
     {
         // The first identity holds; a resend cannot change who this player is.
         if (HasData)
             return;
-        string id = userID;
+        var id = string.Concat(id0, id1, id2, id3);
         var game = Runner!.Scene.FindFirst<NetworkGame>(includeInactive: true);
         if (id.Length == 0 || id.StartsWith(BotPrefix, StringComparison.Ordinal) || game?.IsUserIDInUse(id, this) == true)
         {
@@ -180,6 +311,10 @@ public sealed partial class Player : NetworkBehaviour, IPlayer
         SetUserID(id);
         Nickname0 = nick0;
         Nickname1 = nick1;
+        Avatar0 = avatar0;
+        Avatar1 = avatar1;
+        Avatar2 = avatar2;
+        Avatar3 = avatar3;
         AgentTemplateIndex = agentIndex;
         HasData = true;
     }
@@ -190,6 +325,10 @@ public sealed partial class Player : NetworkBehaviour, IPlayer
         SetUserID(newPlayer.UserID);
         Nickname0 = newPlayer.Nickname0;
         Nickname1 = newPlayer.Nickname1;
+        Avatar0 = newPlayer.Avatar0;
+        Avatar1 = newPlayer.Avatar1;
+        Avatar2 = newPlayer.Avatar2;
+        Avatar3 = newPlayer.Avatar3;
         AgentTemplateIndex = newPlayer.AgentTemplateIndex;
         HasData = true;
     }
@@ -237,6 +376,7 @@ public sealed partial class Player : NetworkBehaviour, IPlayer
         UserID0 = Split(id, 0);
         UserID1 = Split(id, 1);
         UserID2 = Split(id, 2);
+        UserID3 = Split(id, 3);
     }
 
     static int IndexOf(AgentSettings agents, NetworkTemplateId template)
@@ -252,8 +392,6 @@ public sealed partial class Player : NetworkBehaviour, IPlayer
         var start = part * NetworkString.Capacity;
         return start >= text.Length ? "" : text.Substring(start, Math.Min(NetworkString.Capacity, text.Length - start));
     }
-
-    static string Join(string a, string b, string c) => a + b + c;
 
     public override void FixedUpdateNetwork()
     {

@@ -20,13 +20,20 @@ sealed class MatchFixture : IDisposable
     /// The practice tile starts from the menu's Play, with its bots; any other tile is a session of its own for one
     /// player, without bots under "Free for all". A battle royale starts in the airplane, so it waits for the rules alone.
     /// </summary>
-    public MatchFixture(EGameplayType type = EGameplayType.Deathmatch, bool waitForAgent = true, string tile = UIMainMenuView.FREE_FOR_ALL)
+    public MatchFixture(
+        EGameplayType type = EGameplayType.Deathmatch,
+        bool waitForAgent = true,
+        string tile = UIMainMenuView.FREE_FOR_ALL,
+        string deviceID = "tester",
+        Action? beforeStart = null
+    )
     {
         Log.WriteToConsole = false;
         Game = new HeadlessGame(options: new EngineOptions { HomeDirectory = Directory.CreateTempSubdirectory().FullName });
         Log.Written += OnLog;
-        ShooterModule.Install(Game.Host, ["-deviceID", "tester"], backend: null);
+        ShooterModule.Install(Game.Host, ["-deviceID", deviceID], backend: null);
         Game.Load("Varnholt-Scene").RunUntil(() => Game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, 20, "the menu");
+        beforeStart?.Invoke();
         if (tile == UIMainMenuView.PRACTICE)
         {
             UIMainMenuView._currentSessionGameMode = UIMainMenuView.PRACTICE;
@@ -38,7 +45,7 @@ sealed class MatchFixture : IDisposable
             Global.Networking!.StartGame(
                 new SessionRequest
                 {
-                    UserID = "tester",
+                    UserID = deviceID,
                     GameMode = GameMode.Single,
                     SessionName = "solo",
                     ScenePath = Content.VarnholtDefaults.GameScenePath,
