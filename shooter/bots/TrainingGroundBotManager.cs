@@ -102,10 +102,7 @@ public sealed class TrainingGroundBotManager : NetworkBehaviour
         }
     }
 
-    /// <summary>
-    /// Makes an agent a dummy. The parts come with the dummy's template: a networked object's behaviours are fixed
-    /// when it spawns, so an agent without them is reported and left as it is.
-    /// </summary>
+    /// <summary>Makes an agent a dummy: the holding part, and unless the dummies may move, the input override.</summary>
     public void ConfigureAsTrainingDummy(Agent? agent)
     {
         if (agent is null)
@@ -113,14 +110,9 @@ public sealed class TrainingGroundBotManager : NetworkBehaviour
             Log.Error("[TrainingGroundBotManager] Cannot configure null agent as training dummy");
             return;
         }
-        if (agent.GetComponent<TrainingGroundBot>() is not { } dummy)
-        {
-            Log.Warning($"[TrainingGroundBotManager] {agent.Entity.Name} has no training parts; spawn it from the dummy template");
-            return;
-        }
-        dummy.SetTrainingDummyMode(true);
-        if (agent.GetComponent<TrainingGroundBotInput>() is { } input)
-            input.SetAllOverridesEnabled(_botsAreStationary);
+        TrainingGroundBot.AddTo(agent);
+        if (_botsAreStationary)
+            TrainingGroundBotInput.AddTo(agent);
         Log.Info("[TrainingGroundBotManager] Configured " + agent.Entity.Name + " as training dummy");
     }
 
