@@ -41,6 +41,11 @@ public sealed class TrainingGroundTests : IDisposable
         Assert.All(dummies, d => Assert.Equal(10000, d.Health!.CurrentHealth));
         var at = dummies.Select(d => d.Transform.Position).ToList();
         Assert.Equal(3, Vector3.Distance(at[0], at[1]), 0.01f);
+        // The row stands in sight of the player, not in their face.
+        var player = Global
+            .Networking.Peers[0]
+            .Context!.NetworkGame!.ActivePlayers.Single(p => p.Object is { InputAuthority.IsBot: false });
+        Assert.InRange(Vector3.Distance(player.ActiveAgent!.Transform.Position, at[0]), 8, 40);
 
         // Pushed away, shot down to 999 and to 1200: back in place, 999 restored to full, 1200 kept.
         dummies[1].Controller.SetPosition(at[1] + new Vector3(2, 0, 0));
