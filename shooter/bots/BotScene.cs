@@ -15,7 +15,13 @@ public static class BotScene
         manager._botAgentVariants = BotTemplates.Variants;
         bots.AddComponent<BotDetectionCache>();
         if (trainingGround)
+        {
             bots.AddComponent<TrainingGroundBotManager>();
+            // Every peer makes the dummies it sees hold still, so a push never shows on a client either.
+            var setup = new Entity("TrainingGroundSetup", parent).AddComponent<TrainingGroundSetupExample>();
+            setup._autoSetupOnStart = true;
+            setup._setupDelay = 3;
+        }
         return manager;
     }
 }

@@ -43,10 +43,6 @@ public static class BotTemplates
         nav.Radius = 0.4f;
     }
 
-    static void AddDummyParts(Entity root)
-    {
-        root.AddComponent<BotController>();
-        root.AddComponent<TrainingGroundBot>();
-        root.AddComponent<TrainingGroundBotInput>();
-    }
+    /// <summary>The dummy's parts that hold it still are added when the training ground configures it.</summary>
+    static void AddDummyParts(Entity root) => root.AddComponent<BotController>();
 }

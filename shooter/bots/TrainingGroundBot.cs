@@ -46,6 +46,8 @@ public sealed class TrainingGroundBot : NetworkBehaviour
         _initialized = true;
         if (HasStateAuthority && _agent?.Health is not null)
             ApplyLargeHealth();
+        if (HasStateAuthority && _disableGunSelection && _agent is not null)
+            EndGunSelection();
         Log.Info(
             $"[TrainingGroundBot] {Entity.Name} initialized as training dummy with {_trainingBotMaxHealth} HP at position {_fixedPosition}"
         );
@@ -61,12 +63,25 @@ public sealed class TrainingGroundBot : NetworkBehaviour
         Log.Info($"[TrainingGroundBot] {Entity.Name} health set to {_trainingBotMaxHealth}");
     }
 
+    void EndGunSelection()
+    {
+        _agent!.IsInGunSelection = false;
+        _agent.GunSelectionTimer = TickTimer.None;
+        Log.Info("[TrainingGroundBot] " + Entity.Name + " gun selection disabled");
+    }
+
+    /// <summary>Makes an agent a dummy, joining its ticks from the next one if it has no holding part yet.</summary>
+    public static TrainingGroundBot AddTo(Agent agent) =>
+        agent.GetComponent<TrainingGroundBot>() ?? agent.Runner!.AddBehaviour<TrainingGroundBot>(agent.Object!);
+
     public override void FixedUpdateNetwork()
     {
         if (!_isTrainingDummy || !_initialized || !HasStateAuthority)
             return;
         if (!_healthSetupComplete && _agent?.Health is not null)
             ApplyLargeHealth();
+        if (_disableGunSelection && _agent is { IsInGunSelection: true })
+            EndGunSelection();
         if (Differs(Transform.Position, _fixedPosition))
             MoveTo(_fixedPosition);
         if (!_allowRotation && Differs(Transform.Rotation, _fixedRotation))

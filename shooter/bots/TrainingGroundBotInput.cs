@@ -1,6 +1,7 @@
 using Tellimo.Engine;
 using Tellimo.Netcode;
 using Tellimo.Shooter.Agents;
+using Tellimo.Shooter.Framework;
 
 namespace Tellimo.Shooter.Bots;
 
@@ -26,6 +27,10 @@ public sealed class TrainingGroundBotInput : NetworkBehaviour
         _initialized = true;
         Log.Info("[TrainingGroundBotInput] Initialized for " + Entity.Name + " - Bot will be stationary");
     }
+
+    /// <summary>Holds an agent's hands still, joining its frames at once if it has no override yet.</summary>
+    public static TrainingGroundBotInput AddTo(Agent agent) =>
+        agent.GetComponent<TrainingGroundBotInput>() ?? agent.Runner!.AddBehaviour<TrainingGroundBotInput>(agent.Object!);
 
     public void SetMovementEnabled(bool enabled) => _disableMovement = !enabled;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tellimo.Engine;
+using Tellimo.Engine.Maths;
 using Tellimo.Netcode;
 using Tellimo.Shooter.Framework;
 
@@ -23,6 +24,10 @@ public sealed class TrainingGroundBotManager : NetworkBehaviour
 
     /// <summary>Gap between dummies standing in a row, in metres.</summary>
     public const float RowSpacing = 3;
+
+    /// <summary>How far from the player the row may start, in metres: close enough to see, not in their face.</summary>
+    public const float RowMinDistance = 8,
+        RowMaxDistance = 40;
 
     readonly List<Player> _spawnedTrainingBots = [];
     BotManager? _baseBotManager;
@@ -84,10 +89,8 @@ public sealed class TrainingGroundBotManager : NetworkBehaviour
         }
         if (_baseBotManager?.SpawnBot(i, _dummyTemplate) is not { } player)
             return;
-        // The island is generated after the scene is built, so a row without spawn points starts where the rules
-        // put the first dummy: on ground, at one of the island's spawn points.
         if (i == 0 && _botSpawnPoints.Length == 0 && player.ActiveAgent is { } first)
-            Transform.SetPositionAndRotation(first.Transform.Position, first.Transform.Rotation);
+            PlaceRow(first.Transform);
         var (position, rotation) = PlaceOf(i);
         Log.Info($"[TrainingGroundBotManager] Spawning training bot {i} at position {position}");
         RegisterTrainingBot(player);
@@ -103,9 +106,34 @@ public sealed class TrainingGroundBotManager : NetworkBehaviour
     }
 
     /// <summary>
-    /// Makes an agent a dummy. The parts come with the dummy's template: a networked object's behaviours are fixed
-    /// when it spawns, so an agent without them is reported and left as it is.
+    /// The island is generated after the scene is built, so a row without spawn points starts on ground at one of
+    /// the island's spawn points: the nearest a few metres from the player, facing them, else where the rules put
+    /// the first dummy.
     /// </summary>
+    void PlaceRow(Transform first)
+    {
+        Transform.SetPositionAndRotation(first.Position, first.Rotation);
+        var players = _gameplayMode?.Context?.NetworkGame?.ActivePlayers ?? [];
+        if (players.FirstOrDefault(p => p.Object is { InputAuthority.IsBot: false } && p.ActiveAgent is not null) is not { } player)
+            return;
+        var from = player.ActiveAgent!.Transform.Position;
+        var best = float.MaxValue;
+        foreach (var point in _gameplayMode!.SpawnPoints)
+        {
+            var d = Vector3.Distance(point.Transform.Position, from);
+            if (point.IsAlive() && d >= RowMinDistance && d <= RowMaxDistance && d < best)
+            {
+                best = d;
+                Transform.Position = point.Transform.Position;
+            }
+        }
+        var toPlayer = from - Transform.Position;
+        toPlayer.Y = 0;
+        if (toPlayer.LengthSquared() > 1e-4f)
+            Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(toPlayer));
+    }
+
+    /// <summary>Makes an agent a dummy: the holding part, and unless the dummies may move, the input override.</summary>
     public void ConfigureAsTrainingDummy(Agent? agent)
     {
         if (agent is null)
@@ -113,14 +141,9 @@ public sealed class TrainingGroundBotManager : NetworkBehaviour
             Log.Error("[TrainingGroundBotManager] Cannot configure null agent as training dummy");
             return;
         }
-        if (agent.GetComponent<TrainingGroundBot>() is not { } dummy)
-        {
-            Log.Warning($"[TrainingGroundBotManager] {agent.Entity.Name} has no training parts; spawn it from the dummy template");
-            return;
-        }
-        dummy.SetTrainingDummyMode(true);
-        if (agent.GetComponent<TrainingGroundBotInput>() is { } input)
-            input.SetAllOverridesEnabled(_botsAreStationary);
+        TrainingGroundBot.AddTo(agent);
+        if (_botsAreStationary)
+            TrainingGroundBotInput.AddTo(agent);
         Log.Info("[TrainingGroundBotManager] Configured " + agent.Entity.Name + " as training dummy");
     }
 

@@ -79,7 +79,9 @@ public static class VarnholtScenes
         var game = new Entity("NetworkGame", root);
         // The game root reaches every peer wherever its player stands: the seed and the players come with it.
         game.AddComponent<NetworkObject>().IsGlobal = true;
-        game.AddComponent<NetworkGame>();
+        var networkGame = game.AddComponent<NetworkGame>();
+        if (trainingGround)
+            networkGame._gameplayModePrefab = GameplayModeTemplates.TrainingId;
         var invoker = new Entity("SortedUpdateInvoker", root);
         invoker.AddComponent<NetworkObject>();
         invoker.AddComponent<SortedUpdateInvoker>();

@@ -26,12 +26,16 @@ public static class GameplayModeTemplates
             EGameplayType.BattleRoyale,
             BattleRoyale
         );
+        templates[TrainingId] = Build<DeathmatchGameplayMode>(EGameplayType.Deathmatch, Training, "Training");
     }
 
-    static Template Build<T>(EGameplayType type, Action<T> tune)
+    /// <summary>The training ground's rules: a deathmatch with no clock, so practice lasts until the player leaves.</summary>
+    public static readonly NetworkTemplateId TrainingId = NetworkTemplateId.FromName("Varnholt.GameplayMode.Training");
+
+    static Template Build<T>(EGameplayType type, Action<T> tune, string? name = null)
         where T : GameplayMode, new() =>
         Template.Build(
-            "GameplayMode." + type,
+            "GameplayMode." + (name ?? type.ToString()),
             e =>
             {
                 e.AddComponent<NetworkObject>().IsGlobal = true;
@@ -51,6 +55,13 @@ public static class GameplayModeTemplates
         mode.ScoreLimit = 4000;
         mode.KillLimit = 40;
         mode.BackfillTimeLimit = 120;
+    }
+
+    public static void Training(DeathmatchGameplayMode mode)
+    {
+        Deathmatch(mode);
+        mode.GameplayName = "Training";
+        mode.TimeLimit = 0;
     }
 
     public static void Elimination(EliminationGameplayMode mode)

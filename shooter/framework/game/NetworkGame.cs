@@ -48,6 +48,9 @@ public sealed partial class NetworkGame : NetworkBehaviour, IActivePlayers
 
     GameplayMode? Rules => Runner?.GetSingleton<GameplayMode>();
 
+    /// <summary>Set per scene: the rules template this scene always plays, whatever type the session asked for.</summary>
+    public NetworkTemplateId _gameplayModePrefab;
+
     /// <summary>Leave messages sent for players who left; each leaver is handled once.</summary>
     public int LeaveMessages { get; private set; }
 
@@ -59,8 +62,11 @@ public sealed partial class NetworkGame : NetworkBehaviour, IActivePlayers
         if (!HasStateAuthority)
             return;
         GameplayTypeValue = (int)type;
-        if (Runner!.GetSingleton<GameplayMode>() is null)
-            Runner.Spawn(ShooterTemplates.GameplayModeId(type));
+        if (Runner!.GetSingleton<GameplayMode>() is not null)
+            return;
+        var template = _gameplayModePrefab != default ? _gameplayModePrefab : ShooterTemplates.GameplayModeId(type);
+        if (Runner.Spawn(template).GetComponent<GameplayMode>() is { } rules)
+            GameplayTypeValue = (int)rules.Type;
     }
 
     /// <summary>Picks the level seed and brings in every player already connected.</summary>
