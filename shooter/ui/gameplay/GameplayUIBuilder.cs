@@ -163,7 +163,7 @@ public static partial class HudBuilder
             true
         );
 
-        var row = u.Row("Gun Menu", Place.Center(560, 140, -60, 30), 14, alignment: Alignment.MiddleCenter);
+        var row = u.Row("Gun Menu", Place.Center(584, 140, -60, 30), 26, alignment: Alignment.MiddleCenter);
         view._gunMenuPanel = row.Entity;
         var tile = u.Under(row).Image("Gun Tile", Place.Sized(176, 134), new Color(0.08f, 0.1f, 0.14f, 0.92f));
         tile.CornerRadius = 16;
