@@ -21,6 +21,9 @@ public sealed class ScoringTests
         using var play = HalvexPlay.Open().WaitForRing();
         var spawner = play.Spawner;
         var ring = play.Ring!;
+        // The rope is not steered here, so it must not end the run against the ring while the passes are counted.
+        foreach (var body in play.Game.Host.Scenes.FindAll<Halvex_CollisionManager>(includeInactive: true))
+            body.Enabled = false;
         var looks = new List<int>();
         for (var i = 0; i < 10; i++)
         {
