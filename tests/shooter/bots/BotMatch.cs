@@ -39,20 +39,7 @@ sealed class BotMatch : IDisposable
             Engine.Maths.GlobalRandom.InitState(seed);
         Game.Load("Varnholt-Menu");
         Game.Host.RunUntil(() => Game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, 30);
-        Global.Networking.StartGame(
-            new SessionRequest
-            {
-                UserID = "P",
-                GameMode = GameMode.Single,
-                SessionName = "practice",
-                ScenePath = scenePath ?? Content.VarnholtDefaults.GameScenePath,
-                GameplayType = type,
-                MaxPlayers = 8,
-                CustomLobby = Matchmaking.LobbyName,
-                Region = "local",
-                IPAddress = "",
-            }
-        );
+        Global.Networking.StartGame(ShooterGame.SoloSession("P", "practice", type, scenePath));
         Game.Host.RunUntil(() => Rules is { State: GameplayMode.EState.Active }, 60 * 60);
     }
 

@@ -1,5 +1,7 @@
 using Tellimo.Engine;
 using Tellimo.Engine.Testing;
+using Tellimo.Netcode;
+using Tellimo.Shooter.Framework;
 using Tellimo.Shooter.UI;
 
 namespace Tellimo.Shooter.Tests;
@@ -18,4 +20,19 @@ public static class ShooterGame
     /// <summary>Takes the start scene's road to the menu and waits until it is active.</summary>
     public static HeadlessGame ToMenu(this HeadlessGame game) =>
         game.Load("Varnholt-Scene").RunUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, 20, "the menu");
+
+    /// <summary>A match for one player on this machine, in the local lobby, as the menu's own sessions are asked for.</summary>
+    public static SessionRequest SoloSession(string userID, string sessionName, EGameplayType type, string? scenePath = null) =>
+        new()
+        {
+            UserID = userID,
+            GameMode = GameMode.Single,
+            SessionName = sessionName,
+            ScenePath = scenePath ?? Content.VarnholtDefaults.GameScenePath,
+            GameplayType = type,
+            MaxPlayers = 8,
+            CustomLobby = Matchmaking.LobbyName,
+            Region = "local",
+            IPAddress = "",
+        };
 }

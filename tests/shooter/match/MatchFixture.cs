@@ -42,20 +42,7 @@ sealed class MatchFixture : IDisposable
         else
         {
             UIMainMenuView._currentSessionGameMode = tile;
-            Global.Networking!.StartGame(
-                new SessionRequest
-                {
-                    UserID = deviceID,
-                    GameMode = GameMode.Single,
-                    SessionName = "solo",
-                    ScenePath = Content.VarnholtDefaults.GameScenePath,
-                    GameplayType = type,
-                    MaxPlayers = 8,
-                    CustomLobby = Matchmaking.LobbyName,
-                    Region = "local",
-                    IPAddress = "",
-                }
-            );
+            Global.Networking!.StartGame(ShooterGame.SoloSession(deviceID, "solo", type));
         }
         Game.RunUntil(() => Rules?.State == GameplayMode.EState.Active && (LocalAgent is not null || !waitForAgent), 30, "the local agent");
     }
