@@ -29,6 +29,9 @@ public static class MenuBuilder
 
         var canvas = UiBuilder.Canvas("MenuCanvas");
         canvas.Entity.Transform.SetParent(ui.Entity.Transform);
+        // The menu fades up each time it opens, from the hub and on the way back from a match.
+        canvas.Entity.AddComponent<CanvasGroup>();
+        canvas.Entity.AddComponent<UIFader>();
         var b = new UiBuilder(canvas.Entity);
         b.Label("Title", "VARNHOLT", Place.TopLeft(700, 90, 64, -48), TextRole.Display, color: Color.White);
         b.Label("Subtitle", "Drop in, gear up, be the last one standing.", Place.TopLeft(700, 40, 68, -132), TextRole.Body, color: Olive);

@@ -43,7 +43,7 @@ public sealed class SessionRoundTripTests : IDisposable
     {
         game.ToMenu();
         ChoosePractice();
-        game.Click("Play").RunUntil(() => game.Host.Scenes.IsLoaded("Varnholt-LoadingScene"), 10, "the loading screen");
+        game.Click("Play").RunUntil(() => game.Host.Scenes.FindFirst<LoadingScene>() is { IsFading: true }, 10, "the loading screen");
         game.Press(Key.Escape).RunFrames(2).Click("Yes");
         game.RunUntil(() => !Global.Networking.HasSession && !Global.Networking.IsBusy, 30, "the menu again");
         Assert.Equal(["Varnholt-Menu"], game.Host.Scenes.Loaded.Where(w => !w.IsPersistent).Select(w => w.Name));
