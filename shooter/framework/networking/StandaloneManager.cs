@@ -57,7 +57,10 @@ public sealed class StandaloneManager : Component
                 return;
             started = true;
             Log.Info($"[StandaloneManager] Starting dedicated server {request.GameplayType} on port {request.Port}");
-            networking.StartGame(request);
+            if (Global.HostingManager is { } hosting && hosting.IsAlive())
+                hosting.StartHosting(request, HostingOptions.FromCommandLine());
+            else
+                networking.StartGame(request);
             return;
         }
         if (networking.ErrorStatus.Length > 0)
