@@ -59,6 +59,7 @@ public sealed partial class NetworkGame : NetworkBehaviour, IActivePlayers
     /// <summary>Spawns the match rules of that type on the state authority.</summary>
     public void Initialize(EGameplayType type)
     {
+        localPlayer = Runner!.LocalPlayer;
         if (!HasStateAuthority)
             return;
         GameplayTypeValue = (int)type;
@@ -67,6 +68,18 @@ public sealed partial class NetworkGame : NetworkBehaviour, IActivePlayers
         var template = _gameplayModePrefab != default ? _gameplayModePrefab : ShooterTemplates.GameplayModeId(type);
         if (Runner.Spawn(template).GetComponent<GameplayMode>() is { } rules)
             GameplayTypeValue = (int)rules.Type;
+    }
+
+    PlayerRef localPlayer;
+
+    /// <summary>
+    /// The server is gone: the match is torn down and its player comes back on a new connection, so until then this
+    /// peer stays the player it was, whatever its runner holds.
+    /// </summary>
+    public void OnDisconnectedFromServer()
+    {
+        if (Runner is { } runner && localPlayer.IsRealPlayer)
+            runner.SetLocalPlayer(localPlayer);
     }
 
     /// <summary>Picks the level seed and brings in every player already connected.</summary>

@@ -228,6 +228,7 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
     {
         IsConnectedToServer = false;
         FailureReason = reason;
+        r.Scene.FindFirst<NetworkGame>(includeInactive: true)?.OnDisconnectedFromServer();
     }
 
     public void OnConnectFailed(NetworkRunner r, string reason) => FailureReason = reason;
