@@ -11,8 +11,8 @@ using Tellimo.Shooter.Framework;
 namespace Tellimo.App.Tests;
 
 /// <summary>
-/// A dedicated server in a process of its own, as a person starts one, and a player here who finds it in the backend's
-/// list, joins, loses the connection, comes back, and leaves and joins again.
+/// Dedicated servers in processes of their own, as a person or the matchmaker starts them, and a player here who finds
+/// one in the backend's list or through quick play, joins, loses the connection, comes back, and leaves and joins again.
 /// </summary>
 public sealed class DedicatedServerProcessTests : IAsyncLifetime
 {
@@ -30,12 +30,16 @@ public sealed class DedicatedServerProcessTests : IAsyncLifetime
         );
         options.LogWriter = TextWriter.Null;
         options.OutboxWriter = TextWriter.Null;
+        // Quick play starts its servers as copies of the program, as the desktop host sets it up.
+        options.DedicatedServerExecutable = "dotnet";
+        options.DedicatedServerArguments = [Program, "--headless", "--backend", "{backend}", "--home", Path.Combine(home, "fleet")];
         backend = await BackendServer.StartAsync(options);
-        server = StartServer(backend.BaseUrl, FreeUdpPort());
         Log.WriteToConsole = false;
         game = new HeadlessGame(options: new EngineOptions { HomeDirectory = Path.Combine(home, "client") });
         ShooterModule.Install(game.Host, ["-deviceID", "C"], backend.BaseUrl);
     }
+
+    static string Program => Path.Combine(AppContext.BaseDirectory, "tellimo.dll");
 
     Process StartServer(Uri backendUrl, int port)
     {
@@ -47,7 +51,7 @@ public sealed class DedicatedServerProcessTests : IAsyncLifetime
         };
         string[] arguments =
         [
-            Path.Combine(AppContext.BaseDirectory, "tellimo.dll"),
+            Program,
             "--headless",
             "--backend",
             backendUrl.ToString(),
@@ -99,7 +103,7 @@ public sealed class DedicatedServerProcessTests : IAsyncLifetime
                 lock (serverLog)
                     throw new TimeoutException($"Timed out waiting for {what}. Server log:\n{string.Join('\n', serverLog.TakeLast(30))}");
             }
-            if (server!.HasExited && !what.StartsWith("the server's end", StringComparison.Ordinal))
+            if (server is { HasExited: true })
                 throw new InvalidOperationException($"The server process ended ({server.ExitCode}) waiting for {what}.");
             game.Host.Step();
             Thread.Sleep(2);
@@ -182,6 +186,7 @@ public sealed class DedicatedServerProcessTests : IAsyncLifetime
     [Fact]
     public void A_player_finds_the_server_joins_comes_back_after_a_cut_and_five_rounds_leak_nothing()
     {
+        server = StartServer(backend!.BaseUrl, FreeUdpPort());
         RunUntil(() => ServerSaid($"SERVER {SessionName} ready"), "the server", 90);
         game.Load("Varnholt-Menu");
         RunUntil(() => game.Host.Scenes.FindFirst<Shooter.UI.Menu>() is { IsActive: true }, "the menu");
@@ -220,6 +225,34 @@ public sealed class DedicatedServerProcessTests : IAsyncLifetime
         Process.Start("kill", ["-TERM", server.Id.ToString()])!.WaitForExit();
         Assert.True(server.WaitForExit(20000), "the server did not end on SIGTERM");
         Assert.Equal(0, server.ExitCode);
+    }
+
+    [Fact]
+    public void Quick_play_with_a_second_player_lands_both_in_a_server_the_matchmaker_started()
+    {
+        game.Load("Varnholt-Menu");
+        RunUntil(() => game.Host.Scenes.FindFirst<Shooter.UI.Menu>() is { IsActive: true }, "the menu");
+        game.Click("Play").RunFrames(2).Click("QuickPlay");
+        using var http = new HttpClient { BaseAddress = backend!.BaseUrl };
+        var other = Await(
+            http.PostAsync(
+                "matchmaking/start",
+                new StringContent(
+                    """{"configurationName":"default","players":[{"playerId":"other"}]}""",
+                    System.Text.Encoding.UTF8,
+                    "application/json"
+                )
+            ),
+            "the second ticket"
+        );
+        Assert.True(other.IsSuccessStatusCode);
+
+        RunUntil(() => Global.Networking.IsConnected && !Global.Networking.IsBusy && Local() is not null, "the match", 120);
+        var runner = Global.Networking.Peers[0].Runner!;
+        Assert.Equal(GameMode.Client, runner.Mode);
+        Assert.StartsWith("qp-", runner.SessionName);
+        Assert.Equal("C", Local()!.UserID);
+        Leave();
     }
 
     public async Task DisposeAsync()
