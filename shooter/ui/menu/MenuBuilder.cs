@@ -3,6 +3,7 @@ using Tellimo.Engine;
 using Tellimo.Engine.Graphics;
 using Tellimo.Engine.Maths;
 using Tellimo.Engine.UI;
+using Tellimo.Modules.Outline;
 using Tellimo.Netcode;
 using Tellimo.Shooter.Agents;
 using Tellimo.Shooter.Framework;
@@ -89,10 +90,16 @@ public static class MenuBuilder
             .AddCylinder(new Vector3(0, 0.005f, 0), 0.9f, 0.02f, 24)
             .Build("Pad");
         pad.Material = new Material(ShaderKind.Lit);
-        var turntable = new Entity("Turntable");
-        turntable.Transform.EulerAngles = new Vector3(0, 200, 0);
         var preview = new Entity("PlayerPreview").AddComponent<PlayerPreview>();
+        var turntable = new Entity("Turntable", preview.Entity);
+        turntable.Transform.EulerAngles = new Vector3(0, 200, 0);
         preview.agentParent = turntable.Transform;
+        // The shown model changes with the chosen agent, so its renderers are found again every frame.
+        var outline = turntable.AddComponent<OutlineBehaviour>();
+        outline.Settings.UpdateMode = EOutlineUpdateMode.Children;
+        outline.Settings.Color = Color.Hex("#F2D16B");
+        outline.Settings.Width = 6;
+        outline.Settings.Intensity = 4;
         return preview;
     }
 
@@ -132,7 +139,17 @@ public static class MenuBuilder
         view._player = player;
         view._agentName = bb.Label("AgentName", "", Place.Stretch(108, 16, 72, 60), TextRole.Caption, richText: false);
         bb.Button("ChangeNickname", "", view.OnChangeNicknameButton, Place.Right(48, 48, -16), ButtonStyle.Icon, ShapeKind.Gear);
-        m.Button("AgentButton", "CHANGE AGENT", view.OnPlayerButton, Place.Bottom(280, 60, 0, 40), ButtonStyle.Secondary, ShapeKind.Heart);
+        var agentButton = m.Button(
+            "AgentButton",
+            "CHANGE AGENT",
+            view.OnPlayerButton,
+            Place.Bottom(280, 60, 0, 40),
+            ButtonStyle.Secondary,
+            ShapeKind.Heart
+        );
+        var hover = agentButton.Entity.AddComponent<PointerRelay>();
+        hover.Entered = view.OnPlayerButtonPointerEnter;
+        hover.Exited = view.OnPlayerButtonPointerExit;
 
         var mode = m.Panel("ModeCard", Place.BottomRight(380, 120, -40, 50));
         var mb = m.Under(mode);
