@@ -122,6 +122,18 @@ public static class VarnholtScenes
         var match = new Entity("Match Controls").AddComponent<MatchControls>();
         match.CameraTransform = camera.Transform;
 
+        // Opened on its own (a developer's "--scene"), the scene starts a session of one in itself, with the bots of
+        // the mode last chosen in the menu.
+        new Entity("StandaloneManager")
+            .AddComponent<StandaloneManager>()
+            .DefaultConfiguration = new SessionRequest
+        {
+            GameMode = GameMode.Single,
+            DisplayName = trainingGround ? "Training Grounds" : "Standalone",
+            GameplayType = EGameplayType.Deathmatch,
+            MaxPlayers = trainingGround ? 10 : 8,
+        };
+
         var look = new Entity("RenderSettingsUpdater").AddComponent<RenderSettingsUpdater>();
         look.Fog = true;
         look.FogColor = IslandScene.Haze;

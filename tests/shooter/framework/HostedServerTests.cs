@@ -37,6 +37,24 @@ public sealed class HostedServerTests : IDisposable
         Assert.Equal("plain", Global.Networking.Peers[0].Runner!.SessionName);
     }
 
+    [Fact]
+    public void A_match_scene_opened_on_its_own_starts_practice_in_itself()
+    {
+        game = ShooterGame.Create();
+        game.Load("Varnholt-GameScene");
+        game.RunUntil(() => Global.Networking.IsConnected && !Global.Networking.IsBusy, 30, "the match");
+        var request = Global.Networking.Peers[0].Request;
+        Assert.Equal(
+            (GameMode.Single, 8, "Games/Varnholt/Zentar/Scenes/Varnholt-GameScene", "tester"),
+            (request.GameMode, request.MaxPlayers, request.ScenePath, request.UserID)
+        );
+        Assert.Equal(36, request.SessionName.Length);
+        // The scene was adopted, not loaded a second time.
+        Assert.Single(game.Host.Scenes.Loaded, w => w.Name == "Varnholt-GameScene");
+        Assert.Single(game.Host.Scenes.FindAll<StandaloneManager>(includeInactive: true));
+        game.RunUntil(() => game.Host.Scenes.FindFirst<NetworkGame>() is { ActivePlayerCount: 1 }, 10, "the player");
+    }
+
     public void Dispose()
     {
         game?.Dispose();
