@@ -134,11 +134,10 @@ public static class VarnholtScenes
             MaxPlayers = trainingGround ? 10 : 8,
         };
 
-        var look = new Entity("RenderSettingsUpdater").AddComponent<RenderSettingsUpdater>();
-        look.Fog = true;
-        look.FogColor = IslandScene.Haze;
-        look.FogStartDistance = 260;
-        look.FogEndDistance = 1300;
+        // The island's sky, sun, haze and ambient light are what the scene keeps when it activates.
+        new Entity("RenderSettingsUpdater")
+            .AddComponent<RenderSettingsUpdater>()
+            .Capture(RenderSettings.Of(world));
     }
 
     /// <summary>The match's UI scene: the gameplay UI service with its views, moved into the match scene when it activates.</summary>
