@@ -184,7 +184,7 @@ public sealed class DedicatedServerProcessTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_player_finds_the_server_joins_comes_back_after_a_cut_and_five_rounds_leak_nothing()
+    public void A_player_finds_the_server_comes_back_after_a_cut_leaks_nothing_in_five_rounds_and_hears_when_it_closes()
     {
         server = StartServer(backend!.BaseUrl, FreeUdpPort());
         RunUntil(() => ServerSaid($"SERVER {SessionName} ready"), "the server", 90);
@@ -219,12 +219,20 @@ public sealed class DedicatedServerProcessTests : IAsyncLifetime
             Assert.Equal(before, Leftovers());
         }
 
-        // The server goes on for the next players, and ends cleanly when asked to.
-        Assert.False(server!.HasExited);
-        Assert.Equal(SessionName, Listed().Name);
-        Process.Start("kill", ["-TERM", server.Id.ToString()])!.WaitForExit();
-        Assert.True(server.WaitForExit(20000), "the server did not end on SIGTERM");
-        Assert.Equal(0, server.ExitCode);
+        // The server ends cleanly when asked to, with a player in it: that player is told, back in the menu.
+        Join(Listed());
+        var running = server!;
+        server = null;
+        Process.Start("kill", ["-TERM", running.Id.ToString()])!.WaitForExit();
+        var dialog = () => game.Host.Scenes.FindFirst<Shooter.UI.UIErrorDialogView>();
+        RunUntil(
+            () => !Global.Networking.HasSession && !Global.Networking.IsBusy && dialog() is { IsOpen: true },
+            "the menu after the server closed"
+        );
+        Assert.Equal(("Connection Issue", "Server was closed."), (dialog()!.Title!.Text, dialog()!.Description!.Text));
+        Assert.True(running.WaitForExit(20000), "the server did not end on SIGTERM");
+        Assert.Equal(0, running.ExitCode);
+        running.Dispose();
     }
 
     [Fact]
