@@ -11,6 +11,11 @@ public sealed partial class NetworkRunner
     int[] filtered = new int[64];
     int lastSentTick;
 
+    // Per slot: the last tick whose words were prepared, and the last prepared tick whose words differed from the
+    // ones before. A client that acknowledged words at or after the change holds the current words, however long ago.
+    int[] preparedTick = new int[64];
+    int[] changedTick = new int[64];
+
     /// <summary>After the ticks: one datagram per client, deltas against what it acknowledged, most urgent first.</summary>
     void SendSnapshots()
     {
@@ -36,6 +41,8 @@ public sealed partial class NetworkRunner
             Array.Resize(ref candidateKeys, slotCount * 2);
             Array.Resize(ref candidateEncodings, slotCount * 2);
             Array.Resize(ref candidateAges, slotCount * 2);
+            Array.Resize(ref preparedTick, slotCount * 2);
+            Array.Resize(ref changedTick, slotCount * 2);
         }
         FitSharedState();
         Array.Clear(slotObjects);
@@ -58,6 +65,11 @@ public sealed partial class NetworkRunner
                 all &= b.ReplicatesToAll;
             }
             sharedSlot[o.Slot] = all;
+            var previous = preparedTick[o.Slot];
+            var i = previous & (HistoryTicks - 1);
+            if (previous <= 0 || h.Ticks[i] != previous || h.Ids[i] != o.Id.Raw || !w.SequenceEqual(h.Row(previous)))
+                changedTick[o.Slot] = Tick;
+            preparedTick[o.Slot] = Tick;
             totalWords += o.Words.Length;
             if (InterestManagement)
                 cellOf[o.Slot] = InterestGrid.CellOf(o.Transform.Position);
@@ -91,9 +103,16 @@ public sealed partial class NetworkRunner
         for (var slot = 0; slot < slotCount; slot++)
         {
             var o = slotObjects[slot];
-            if (o is null || !Interested(c, o))
+            if (o is null)
+                continue;
+            var interested = Interested(c, o);
+            if (interested == c.OutsideAt(slot))
+                SendInterestChange(c, o, interested);
+            if (!interested)
                 continue;
             ref var b = ref c.BaselineAt(slot);
+            if (HoldsCurrentWords(b, o))
+                continue;
             var baseWords = BaseOf(b, o, seq);
             var encoding = NotCached;
             if (sharedSlot[slot] && (baseWords.IsEmpty || b.Shared))
@@ -104,8 +123,10 @@ public sealed partial class NetworkRunner
             }
             else
             {
+                // Against the acknowledged copy, however old: words it still matches need not go out again.
                 var words = Effective(c, o, b);
-                if (baseWords.IsEmpty ? IsZero(words) : words.SequenceEqual(baseWords))
+                var acked = b.Seq != 0 ? AckedWords(b, o) : default;
+                if (acked.IsEmpty ? IsZero(words) : words.SequenceEqual(acked))
                     continue;
             }
             candidateEncodings[slot] = encoding;
@@ -176,6 +197,13 @@ public sealed partial class NetworkRunner
         c.BytesSent += w.BytesUsed;
         Send(c.Id, w, DeliveryChannel.Unreliable);
     }
+
+    /// <summary>
+    /// Whether the client acknowledged words that everyone receives and that have not changed since: then nothing is
+    /// sent, however old the acknowledgement (a baseline past its age would otherwise send a still object whole).
+    /// </summary>
+    bool HoldsCurrentWords(in Baseline b, NetworkObject o) =>
+        b.Shared && b.Seq != 0 && b.Id == o.Id.Raw && sharedSlot[o.Slot] && b.Tick >= changedTick[o.Slot];
 
     static bool IsZero(ReadOnlySpan<int> words) => words.IndexOfAnyExcept(0) < 0;
 

@@ -100,6 +100,8 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
             Scene = world,
             Callbacks = this,
             Physics = RunnerPhysics.ForwardTicks,
+            // A server sends each client what lies in that player's interest cells, which the player objects keep.
+            InterestManagement = true,
         };
         Task<StartGameResult> start;
         try
