@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tellimo.Engine;
 
 namespace Tellimo.Netcode;
@@ -51,6 +52,9 @@ public sealed partial class NetworkRunner
         public readonly uint[] SentSeqs = new uint[SentRing];
         public readonly bool[] SentAcked = new bool[SentRing];
         public Baseline[] Baselines = [];
+
+        /// <summary>Where the player's view is, as the game last said; the send rate falls with distance from it.</summary>
+        public Vector3? Focus;
 
         /// <summary>By slot: the object was left out of this client's interest at the last send, and the client knows.</summary>
         public bool[] Outside = [];
@@ -119,6 +123,14 @@ public sealed partial class NetworkRunner
                 added++;
             }
         return added;
+    }
+
+    /// <summary>Where a connected player's view is: far from it, changed objects reach that player less often.</summary>
+    public void SetPlayerFocus(PlayerRef player, Vector3 position)
+    {
+        foreach (var c in connections)
+            if (c.Player == player)
+                c.Focus = position;
     }
 
     internal int ConnectionIdOf(PlayerRef player) => connections.FirstOrDefault(c => c.Player == player)?.Id ?? 0;

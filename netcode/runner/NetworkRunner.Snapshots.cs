@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Tellimo.Netcode;
 
 public sealed partial class NetworkRunner
@@ -8,6 +10,7 @@ public sealed partial class NetworkRunner
     int[] candidateEncodings = new int[64];
     uint[] candidateAges = new uint[64];
     int[] cellOf = new int[64];
+    Vector3[] positionOf = new Vector3[64];
     int[] filtered = new int[64];
     int lastSentTick;
 
@@ -37,6 +40,7 @@ public sealed partial class NetworkRunner
         {
             Array.Resize(ref slotObjects, slotCount * 2);
             Array.Resize(ref cellOf, slotCount * 2);
+            Array.Resize(ref positionOf, slotCount * 2);
             Array.Resize(ref candidateSlots, slotCount * 2);
             Array.Resize(ref candidateKeys, slotCount * 2);
             Array.Resize(ref candidateEncodings, slotCount * 2);
@@ -71,8 +75,9 @@ public sealed partial class NetworkRunner
                 changedTick[o.Slot] = Tick;
             preparedTick[o.Slot] = Tick;
             totalWords += o.Words.Length;
+            positionOf[o.Slot] = o.Transform.Position;
             if (InterestManagement)
-                cellOf[o.Slot] = InterestGrid.CellOf(o.Transform.Position);
+                cellOf[o.Slot] = InterestGrid.CellOf(positionOf[o.Slot]);
         }
         FitEncodingBuffer(totalWords);
         encoder = new BitWriter(encodingBuffer, encodingBuffer.Length);
@@ -100,6 +105,7 @@ public sealed partial class NetworkRunner
 
         // Candidates: objects in interest whose words differ from what the client acknowledged.
         var n = 0;
+        var deferred = false;
         for (var slot = 0; slot < slotCount; slot++)
         {
             var o = slotObjects[slot];
@@ -129,6 +135,11 @@ public sealed partial class NetworkRunner
                 if (acked.IsEmpty ? IsZero(words) : words.SequenceEqual(acked))
                     continue;
             }
+            if (IsDeferred(c, o, seq))
+            {
+                deferred = true;
+                continue;
+            }
             candidateEncodings[slot] = encoding;
             candidateAges[slot] = baseWords.IsEmpty ? 0 : seq - b.Seq;
             var weight = o.Priority * (o.InputAuthority == c.Player ? 4 : 1);
@@ -150,7 +161,7 @@ public sealed partial class NetworkRunner
         w.WriteBits(c.LastMargin == int.MaxValue ? 255u : (uint)Math.Clamp(c.LastMargin + 128, 0, 254), 8);
         // Room for the end of the list and the completeness bit.
         var limit = w.Limit - 9;
-        var complete = true;
+        var complete = !deferred;
         var misses = 0;
         for (var i = 0; i < n; i++)
         {
@@ -204,6 +215,24 @@ public sealed partial class NetworkRunner
     /// </summary>
     bool HoldsCurrentWords(in Baseline b, NetworkObject o) =>
         b.Shared && b.Seq != 0 && b.Id == o.Id.Raw && sharedSlot[o.Slot] && b.Tick >= changedTick[o.Slot];
+
+    /// <summary>
+    /// A changed object far from the player's focus waits for its turn: every second, third or fourth snapshot by
+    /// distance, objects spread over the turns by slot. The player's own objects always go at once.
+    /// </summary>
+    bool IsDeferred(Connection c, NetworkObject o, uint seq)
+    {
+        if (FullRateDistance <= 0 || c.Focus is not { } focus || o.InputAuthority == c.Player)
+            return false;
+        var d = Vector3.DistanceSquared(focus, positionOf[o.Slot]);
+        var near = FullRateDistance * FullRateDistance;
+        var period =
+            d <= near ? 1u
+            : d <= 4 * near ? 2u
+            : d <= 16 * near ? 3u
+            : 4u;
+        return (seq + (uint)o.Slot) % period != 0;
+    }
 
     static bool IsZero(ReadOnlySpan<int> words) => words.IndexOfAnyExcept(0) < 0;
 

@@ -214,4 +214,32 @@ public sealed class StateTests
         Assert.True(seen.IsInInterest);
         Assert.Equal(2, seen.GetComponent<Probe>()!.Score);
     }
+
+    [Fact]
+    public void Far_from_a_players_focus_a_changing_object_reaches_that_player_less_often_and_ends_where_the_server_is()
+    {
+        using var s = new TestSession(9, LinkConditions.Perfect, clients: 1, fullRateDistance: 20);
+        var id = s.AddTemplate("Probe", r => r.AddComponent<Probe>());
+        var near = s.Server.Spawn(id, new Vector3(10, 0, 0)).GetComponent<Probe>()!;
+        var middle = s.Server.Spawn(id, new Vector3(30, 0, 0)).GetComponent<Probe>()!;
+        var far = s.Server.Spawn(id, new Vector3(200, 0, 0)).GetComponent<Probe>()!;
+        s.Server.SetPlayerFocus(s.Clients[0].LocalPlayer, Vector3.Zero);
+        s.Run(0.5);
+        Probe Seen(Probe p) => s.OnClient(s.Clients[0], p.Object!)!.GetComponent<Probe>()!;
+        var before = new[] { near, middle, far }.Select(p => Seen(p).ChangesSeen).ToArray();
+        for (var frame = 0; frame < 120; frame++)
+        {
+            near.Score++;
+            middle.Score++;
+            far.Score++;
+            s.Run(1.0 / 60);
+        }
+        var seen = new[] { near, middle, far }.Select((p, i) => Seen(p).ChangesSeen - before[i]).ToArray();
+        // Every tick within the distance, every second tick within twice it, every fourth beyond four times.
+        Assert.InRange(seen[0], 110, 121);
+        Assert.InRange(seen[1], 55, 62);
+        Assert.InRange(seen[2], 27, 32);
+        s.Run(0.2);
+        Assert.Equal(120, Seen(far).Score);
+    }
 }

@@ -458,5 +458,7 @@ public sealed partial class Player : PlayerInterestManager, IPlayer
             return;
         _lastViewPosition = playerView.CameraPosition;
         _lastViewDirection = playerView.CameraDirection;
+        // What the player sees from there close up goes at the full rate, farther things less often.
+        Runner!.SetPlayerFocus(base.Player, playerView.CameraPosition);
     }
 }
