@@ -111,6 +111,9 @@ public sealed partial class NetworkRunner : Component
 
     public bool InterestManagement { get; private set; }
 
+    /// <summary>See <see cref="StartGameArgs.FullRateDistance"/>.</summary>
+    public float FullRateDistance { get; private set; }
+
     ITransport? transport;
 
     /// <summary>The transport the session runs over, for what it can tell about the wire; none before the start.</summary>
@@ -133,6 +136,7 @@ public sealed partial class NetworkRunner : Component
         ObjectProvider = args.ObjectProvider ?? new NetworkObjectPool();
         Callbacks = args.Callbacks;
         InterestManagement = args.InterestManagement;
+        FullRateDistance = args.FullRateDistance;
         maxPlayers = args.MaxPlayers;
         if (args.Scene is not null && args.Scene != Scene)
         {

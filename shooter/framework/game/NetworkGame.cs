@@ -211,6 +211,7 @@ public sealed partial class NetworkGame : NetworkBehaviour, IActivePlayers
                 kept.OnReconnect(p);
                 Runner.Despawn(p.Object!);
                 Runner.SetInputAuthority(ko, who);
+                kept.RefreshPlayerProperties();
                 Runner.SetPlayerAlwaysInterested(who, ko, true);
                 kept.Context = p.Context;
                 player = kept;

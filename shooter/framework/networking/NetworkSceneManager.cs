@@ -13,6 +13,9 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
     /// <summary>How long a listed server may stay silent before a client gives up on it.</summary>
     public const float ConnectSeconds = 10;
 
+    /// <summary>Within this many metres of a player's camera, what changes reaches that player every tick.</summary>
+    public const float FullRateDistance = 40;
+
     NetworkRunner? runner;
     string? hostToken;
     SessionInfo? listed;
@@ -100,6 +103,9 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
             Scene = world,
             Callbacks = this,
             Physics = RunnerPhysics.ForwardTicks,
+            // A server sends each client what lies in that player's interest cells, which the player objects keep.
+            InterestManagement = true,
+            FullRateDistance = FullRateDistance,
         };
         Task<StartGameResult> start;
         try
