@@ -166,7 +166,7 @@ public sealed partial class Player : PlayerInterestManager, IPlayer
     {
         if (runner is not { IsServer: true } || hit.Action != EHitAction.Damage || hit.Target is null)
             return;
-        if (runner.Scene.FindFirst<NetworkGame>(includeInactive: true)?.GetPlayer(hit.InstigatorRef) is not { } player)
+        if (runner.GetSingleton<NetworkGame>()?.GetPlayer(hit.InstigatorRef) is not { } player)
             return;
         var self = player.ActiveAgent?.Health is { } own && ReferenceEquals(hit.Target, own);
         player.IncrementWeaponHit(hit.Amount, isHeadshot, self);
@@ -175,7 +175,8 @@ public sealed partial class Player : PlayerInterestManager, IPlayer
     /// <summary>Counts a shot for the player who fired it, on the server.</summary>
     public static void TrackShotFired(NetworkRunner? runner, PlayerRef shooter)
     {
-        if (runner is { IsServer: true } && runner.Scene.FindFirst<NetworkGame>(includeInactive: true)?.GetPlayer(shooter) is { } player)
+        // Every shot lands here: the runner's cached lookup, not a walk of the scene.
+        if (runner is { IsServer: true } && runner.GetSingleton<NetworkGame>()?.GetPlayer(shooter) is { } player)
             player.IncrementShotsFired();
     }
 
