@@ -59,7 +59,10 @@ public static partial class WindowBench
             game.Run(12);
         }
 
-        NetworkGame? Root => game.Host.Scenes.FindFirst<NetworkGame>();
+        NetworkGame? root;
+
+        // Looked up once: a search of the scenes each frame would count against the frame.
+        NetworkGame? Root => root.IsAlive() ? root : root = game.Host.Scenes.FindFirst<NetworkGame>();
 
         Vector3 lastSpot;
         int stuckFrames,
@@ -71,7 +74,7 @@ public static partial class WindowBench
         /// </summary>
         public void Pilot(int frame)
         {
-            if (Root is not { Runner: { } runner } root || root.GetPlayer(runner.LocalPlayer)?.ActiveAgent is not { } self)
+            if (Root is not { Runner: { } runner } match || match.GetPlayer(runner.LocalPlayer)?.ActiveAgent is not { } self)
             {
                 Release();
                 return;
@@ -79,8 +82,9 @@ public static partial class WindowBench
             var eye = Camera.Main is { } camera ? camera.Transform.Position : self.Transform.Position + Vector3.UnitY * 1.6f;
             var forward = Camera.Main?.Transform.Forward ?? self.Transform.Forward;
             Vector3? nearest = null;
-            foreach (var player in root.ActivePlayers)
-                if (player.ActiveAgent is { } other && other != self && other.Health is { IsAlive: true })
+            var players = match.ActivePlayers;
+            for (var i = 0; i < players.Count; i++)
+                if (players[i].ActiveAgent is { } other && other != self && other.Health is { IsAlive: true })
                 {
                     var at = other.Transform.Position + Vector3.UnitY * 1.2f;
                     if (nearest is not { } n || Vector3.DistanceSquared(at, eye) < Vector3.DistanceSquared(n, eye))

@@ -136,12 +136,15 @@ public static partial class WindowBench
 
         var count = int.TryParse(Environment.GetEnvironmentVariable("TELLIMO_WINDOW_FRAMES"), out var n) && n > 0 ? n : c.Frames;
         // Pictures to hold one build's look against another's: the clock is manual and the draws seeded, so the same
-        // frames show the same things. A case that plays keeps two frames from the middle of its timed stretch too.
+        // frames show the same things. A case that plays keeps two frames from the middle of its timed stretch too (their
+        // read-back then counts in its allocation).
         var shots = Environment.GetEnvironmentVariable("TELLIMO_WINDOW_SHOTS") is { Length: > 0 } folder ? folder : null;
         var shotName = $"{c.Name}{(c.Shadows ? "" : "_noshadow")}";
         double backend = 0;
         var frames = new List<double>(count);
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var collections = GC.CollectionCount(0);
         var watch = Stopwatch.StartNew();
         var last = 0.0;
         for (var i = 0; i < count; i++)
@@ -158,6 +161,8 @@ public static partial class WindowBench
             last = now;
         }
         watch.Stop();
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        collections = GC.CollectionCount(0) - collections;
         frames.Sort();
         var total = watch.Elapsed.TotalMilliseconds / count;
         var cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / count;
@@ -190,6 +195,8 @@ public static partial class WindowBench
             ["engine_ms"] = Math.Round(total - backend / count, 2),
             ["backend_ms"] = Math.Round(backend / count, 2),
             ["cpu_ms"] = Math.Round(cpuMs, 2),
+            ["alloc_bytes_per_frame"] = allocated / count,
+            ["gcs"] = collections,
             ["triangles"] = window.Renderer.LastTriangles,
             ["draw_calls"] = window.Renderer.LastDrawCalls,
             ["target_ms"] = c.TargetMs,
