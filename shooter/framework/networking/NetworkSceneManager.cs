@@ -13,6 +13,13 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
     /// <summary>How long a listed server may stay silent before a client gives up on it.</summary>
     public const float ConnectSeconds = 10;
 
+    /// <summary>Makes each networked peer's transport: real UDP, or a simulated network for a soak run.</summary>
+    public static Func<ITransport> CreateTransport = DefaultTransport;
+
+    static ITransport DefaultTransport() => new UdpTransport();
+
+    static NetworkSceneManager() => StaticState.Register(() => CreateTransport = DefaultTransport);
+
     NetworkRunner? runner;
     string? hostToken;
     SessionInfo? listed;
@@ -85,7 +92,7 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
             return Fail(ShutdownReason.ConnectionRefused, "SceneNotFound");
         SimulationScene = world;
 
-        var transport = peer.GameMode == GameMode.Single ? null : new UdpTransport();
+        var transport = peer.GameMode == GameMode.Single ? null : CreateTransport();
         var args = new StartGameArgs
         {
             Mode = peer.GameMode,
@@ -123,7 +130,7 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
         {
             IsConnectedToServer = true;
             if (peer.GameMode != GameMode.Single && directory is not null && transport is not null)
-                await Publish(directory, peer, runner, transport.LocalPort, scenePath);
+                await Publish(directory, peer, runner, transport is UdpTransport udp ? udp.LocalPort : port, scenePath);
         }
         return result;
     }
