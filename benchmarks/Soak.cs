@@ -436,7 +436,18 @@ public static class SoakBench
 
     public static IEnumerable<Dictionary<string, object>> Run()
     {
-        var result = Soak.Execute(new Soak.Options { SimulatedMinutes = Minutes, Progress = line => Console.Error.WriteLine(line) });
+        static int Env(string name, int fallback) => int.TryParse(Environment.GetEnvironmentVariable(name), out var v) ? v : fallback;
+        var result = Soak.Execute(
+            new Soak.Options
+            {
+                SimulatedMinutes = Minutes,
+                Clients = Env("SOAK_CLIENTS", 3),
+                Bots = Env("SOAK_BOTS", 4),
+                Loss = Env("SOAK_LOSS", 10) / 100.0,
+                LeaveEverySeconds = Env("SOAK_LEAVE", 45),
+                Progress = line => Console.Error.WriteLine(line),
+            }
+        );
         yield return result.ToLine();
     }
 }
