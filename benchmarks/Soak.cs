@@ -34,13 +34,16 @@ public sealed record SoakResult
 
     public double WorkingSetTrendMegabytesPerHour { get; init; }
 
-    /// <summary>Memory counts as flat when an hour's trend stays under this share of the mean, or under 16 MB.</summary>
+    /// <summary>
+    /// Memory counts as flat when the trend, over the span it was measured on, adds less than this share of the mean
+    /// (or less than 16 MB): a leak per match or per reconnect shows as a steady climb, the heap's breathing does not.
+    /// </summary>
     public const double FlatShare = 0.10;
 
     public bool MemoryFlat => Flat(HeapTrendMegabytesPerHour, HeapMegabytes) && Flat(WorkingSetTrendMegabytesPerHour, WorkingSetMegabytes);
 
-    static bool Flat(double trend, IReadOnlyList<double> samples) =>
-        samples.Count < 3 || trend <= Math.Max(16, FlatShare * samples.Average());
+    bool Flat(double trend, IReadOnlyList<double> samples) =>
+        samples.Count < 3 || trend * SimulatedMinutes / 60 <= Math.Max(16, FlatShare * samples.Average());
 
     public bool Passed => Errors == 0 && Desyncs == 0 && MemoryFlat && Matches > 0 && Joins >= Leaves;
 
@@ -168,11 +171,7 @@ public static class Soak
         void OnLine(LogEntry e)
         {
             if (e.Level == LogLevel.Error || e.Exception is not null)
-            {
-                run.Fault(e.Exception is null ? e.Text : $"{e.Text}: {e.Exception.GetType().Name}");
-                if (Environment.GetEnvironmentVariable("TELLIMO_SOAK_TRACE") is not null)
-                    Console.Error.WriteLine($"{run.Simulated:0.0}s {e.Text}\n{e.Exception}");
-            }
+                run.Fault(e.Exception is null ? e.Text : $"{e.Text}: {e.Exception}");
         }
         Log.Written += OnLine;
         try
@@ -436,18 +435,7 @@ public static class SoakBench
 
     public static IEnumerable<Dictionary<string, object>> Run()
     {
-        static int Env(string name, int fallback) => int.TryParse(Environment.GetEnvironmentVariable(name), out var v) ? v : fallback;
-        var result = Soak.Execute(
-            new Soak.Options
-            {
-                SimulatedMinutes = Minutes,
-                Clients = Env("SOAK_CLIENTS", 3),
-                Bots = Env("SOAK_BOTS", 4),
-                Loss = Env("SOAK_LOSS", 10) / 100.0,
-                LeaveEverySeconds = Env("SOAK_LEAVE", 45),
-                Progress = line => Console.Error.WriteLine(line),
-            }
-        );
+        var result = Soak.Execute(new Soak.Options { SimulatedMinutes = Minutes, Progress = line => Console.Error.WriteLine(line) });
         yield return result.ToLine();
     }
 }
