@@ -30,7 +30,15 @@ public class StepUpProcessor : KCCProcessor, IAfterMoveStep
     {
         if (_stepHeight <= 0 || _stepDepth <= 0 || _stepSpeed <= 0)
             return;
-        ProcessStepUpResult(kcc, data, TryStepUp(stage, kcc, data));
+        try
+        {
+            ProcessStepUpResult(kcc, data, TryStepUp(stage, kcc, data));
+        }
+        finally
+        {
+            _overlapInfo.Release();
+            _shapeCastInfo.Release();
+        }
     }
 
     bool TryStepUp(AfterMoveStep stage, KCC kcc, KCCData data)
