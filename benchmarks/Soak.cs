@@ -366,10 +366,6 @@ public static class Soak
     static void Sample(Run run)
     {
         GC.Collect();
-            Console.Error.WriteLine("PAUSE " + Environment.ProcessId);
-            Thread.Sleep(90_000);
-        }
-        GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
         using var process = Process.GetCurrentProcess();
