@@ -188,21 +188,6 @@ public sealed class KCCOverlapInfo
         }
     }
 
-    /// <summary>
-    /// Forgets the colliders of the last query and keeps the buffers. A buffer that outlives its query must not hold a
-    /// collider: it would keep that collider's whole scene alive after the scene is unloaded.
-    /// </summary>
-    public void Release()
-    {
-        for (var i = 0; i < AllHitCount; i++)
-            AllHits[i].Reset();
-        Array.Clear(ColliderHits, 0, ColliderHitCount);
-        Array.Clear(TriggerHits, 0, TriggerHitCount);
-        AllHitCount = 0;
-        ColliderHitCount = 0;
-        TriggerHitCount = 0;
-    }
-
     public void Reset(bool deep)
     {
         Position = default;

@@ -103,21 +103,6 @@ public sealed class KCCShapeCastInfo
         return true;
     }
 
-    /// <summary>
-    /// Forgets the colliders of the last query and keeps the buffers. A buffer that outlives its query must not hold a
-    /// collider: it would keep that collider's whole scene alive after the scene is unloaded.
-    /// </summary>
-    public void Release()
-    {
-        for (var i = 0; i < AllHitCount; i++)
-            AllHits[i].Reset();
-        Array.Clear(ColliderHits, 0, ColliderHitCount);
-        Array.Clear(TriggerHits, 0, TriggerHitCount);
-        AllHitCount = 0;
-        ColliderHitCount = 0;
-        TriggerHitCount = 0;
-    }
-
     public bool HasCollider(Collider collider)
     {
         for (var i = 0; i < AllHitCount; i++)

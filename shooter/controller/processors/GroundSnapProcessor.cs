@@ -18,18 +18,6 @@ public class GroundSnapProcessor : KCCProcessor, IAfterMoveStep
 
     public virtual void Execute(AfterMoveStep stage, KCC kcc, KCCData data)
     {
-        try
-        {
-            Snap(stage, kcc, data);
-        }
-        finally
-        {
-            _overlapInfo.Release();
-        }
-    }
-
-    void Snap(AfterMoveStep stage, KCC kcc, KCCData data)
-    {
         if (
             !(_snapDistance > 0)
             || data.IsGrounded

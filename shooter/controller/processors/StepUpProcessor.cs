@@ -30,15 +30,7 @@ public class StepUpProcessor : KCCProcessor, IAfterMoveStep
     {
         if (_stepHeight <= 0 || _stepDepth <= 0 || _stepSpeed <= 0)
             return;
-        try
-        {
-            ProcessStepUpResult(kcc, data, TryStepUp(stage, kcc, data));
-        }
-        finally
-        {
-            _overlapInfo.Release();
-            _shapeCastInfo.Release();
-        }
+        ProcessStepUpResult(kcc, data, TryStepUp(stage, kcc, data));
     }
 
     bool TryStepUp(AfterMoveStep stage, KCC kcc, KCCData data)
