@@ -227,11 +227,21 @@ public sealed partial class AgentInput
         return 0;
     }
 
+    /// <summary>Holds every load-test peer's hands still, so that a soak can see its agents settle.</summary>
+    public static bool GeneratedInputPaused;
+
+    static AgentInput() => StaticState.Register(() => GeneratedInputPaused = false);
+
     /// <summary>A load-test peer's input: random walks, looks and the odd press, from the shared random source.</summary>
     void GenerateInput(NetworkRunner runner, NetworkInput input)
     {
         if (Object is not { } o || input.Player != o.InputAuthority)
             return;
+        if (GeneratedInputPaused)
+        {
+            input.Set(default(GameplayInput));
+            return;
+        }
         var r1 = GlobalRandom.Value;
         var r2 = GlobalRandom.Value;
         var move = new Vector2(2 * r1 - 1, r2 > 0.25f ? 1 : -1);

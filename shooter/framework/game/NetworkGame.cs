@@ -113,7 +113,9 @@ public sealed partial class NetworkGame : NetworkBehaviour, IActivePlayers
     /// <summary>The kept object of a participant who left, by user id.</summary>
     public Player? GetDisconnectedPlayer(string userID) => _disconnectedPlayers.GetValueOrDefault(userID);
 
-    public Player? GetPlayer(PlayerRef player) => players.TryGetValue(player, out var p) && p.IsAlive() ? p : null;
+    /// <summary>The player of that reference, while its object is spawned: a pooled one from a lost connection is none.</summary>
+    public Player? GetPlayer(PlayerRef player) =>
+        players.TryGetValue(player, out var p) && p.IsAlive() && p.Object is { IsValid: true } ? p : null;
 
     /// <summary>
     /// Takes in a bot's player object, which has no connection and so never passes the join handling: it is active

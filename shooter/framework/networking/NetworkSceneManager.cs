@@ -15,6 +15,12 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
 
     /// <summary>Within this many metres of a player's camera, what changes reaches that player every tick.</summary>
     public const float FullRateDistance = 40;
+    /// <summary>Makes each networked peer's transport: real UDP, or a simulated network for a soak run.</summary>
+    public static Func<ITransport> CreateTransport = DefaultTransport;
+
+    static ITransport DefaultTransport() => new UdpTransport();
+
+    static NetworkSceneManager() => StaticState.Register(() => CreateTransport = DefaultTransport);
 
     NetworkRunner? runner;
     string? hostToken;
@@ -88,7 +94,7 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
             return Fail(ShutdownReason.ConnectionRefused, "SceneNotFound");
         SimulationScene = world;
 
-        var transport = peer.GameMode == GameMode.Single ? null : new UdpTransport();
+        var transport = peer.GameMode == GameMode.Single ? null : CreateTransport();
         var args = new StartGameArgs
         {
             Mode = peer.GameMode,
@@ -129,7 +135,7 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
         {
             IsConnectedToServer = true;
             if (peer.GameMode != GameMode.Single && directory is not null && transport is not null)
-                await Publish(directory, peer, runner, transport.LocalPort, scenePath);
+                await Publish(directory, peer, runner, transport is UdpTransport udp ? udp.LocalPort : port, scenePath);
         }
         return result;
     }
