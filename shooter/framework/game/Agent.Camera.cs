@@ -64,7 +64,10 @@ public partial class Agent
 
         if (CameraTransform is not { } camera || !HasInputAuthority)
             return;
-        camera.SetPositionAndRotation(position with { Y = MathF.Max(position.Y, CameraFloor) }, look);
+        // Held at the floor, the camera looks level, out over the water, rather than down into it.
+        if (position.Y < CameraFloor)
+            (position.Y, look) = (CameraFloor, data.TransformRotation);
+        camera.SetPositionAndRotation(position, look);
         if (camera.Entity.GetComponent<Camera>() is { } c)
         {
             var fov = data.Aim && CurrentWeapon is { } w ? w.AimFOV : DefaultFieldOfView;
