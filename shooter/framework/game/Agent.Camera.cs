@@ -7,7 +7,7 @@ namespace Tellimo.Shooter.Framework;
 public partial class Agent
 {
     /// <summary>Camera placements from a pivot at head height behind the right shoulder, in the look's frame.</summary>
-    public static readonly Vector3 DefaultCameraOffset = new(0.5f, 0.2f, -3);
+    public static readonly Vector3 DefaultCameraOffset = new(0.7f, 0.3f, -3.6f);
     public static readonly Vector3 AimCameraOffset = new(0.8f, 0.25f, -2.1f);
     public static readonly Vector3 JetpackCameraOffset = new(0, 0.5f, -4.5f);
     public const float CameraPivotHeight = 1.6f;
