@@ -10,6 +10,9 @@ public static class AgentPalette
     public static readonly Color Ink = Color.Hex("#262a33");
     public static readonly Color Steel = Color.Hex("#4a505c");
     public static readonly Color Gunmetal = Color.Hex("#33373f");
+
+    /// <summary>The glow round a dropped gun.</summary>
+    public static readonly Color PickupOutline = Color.Hex("#ffd25a");
     public static readonly Color Wood = Color.Hex("#8a5a3c");
     public static readonly Color Brass = Color.Hex("#d9a441");
     public static readonly Color Signal = Color.Hex("#f06b3a");
