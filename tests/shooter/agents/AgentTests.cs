@@ -57,14 +57,19 @@ public class AgentTests
     static GameplayInput Ahead(byte weapon = 0) => new() { MoveDirection = new Vector2(0, 1), Weapon = weapon };
 
     [Theory]
-    [InlineData(2, 5.7f)]
-    [InlineData(3, 5.4f)]
-    public void Walking_ahead_settles_at_the_move_set_speed_of_the_gun_in_hand(byte weapon, float speed)
+    [InlineData(2, false, false, 5.7f)]
+    [InlineData(3, false, false, 5.4f)]
+    // A sprint counts its factor twice: 5.7 × 1.22².
+    [InlineData(2, true, false, 8.48f)]
+    // Aiming cancels the sprint.
+    [InlineData(2, true, true, 5.7f)]
+    public void Walking_ahead_settles_at_the_move_set_speed_of_the_gun_in_hand(byte weapon, bool sprint, bool aim, float speed)
     {
         using var s = new AgentSession();
-        s.Script = _ => Ahead(weapon);
+        s.Script = _ => Ahead(weapon) with { Sprint = sprint, Aim = aim };
         s.Ticks(90);
         Assert.Equal(weapon - 1, s.Agent.CurrentSlot);
+        Assert.Equal(sprint && !aim, s.Agent.IsSprinting);
         Assert.Equal(speed, s.GroundSpeed, 1);
         Assert.True(s.Agent.Transform.Position.Z > 4);
     }
