@@ -27,6 +27,7 @@ public static class AgentPalette
     public static readonly Color Smoke = Color.Hex("#b9bcc4");
     public static readonly Color Medic = Color.Hex("#e04b55");
     public static readonly Color Shield = Color.Hex("#4fa8e0");
+    public static readonly Color Heal = Color.Hex("#5fd98a");
 
     /// <summary>A darker or lighter tone of a colour, staying opaque.</summary>
     public static Color Shade(Color c, float k) => new(Math.Clamp(c.R * k, 0, 1), Math.Clamp(c.G * k, 0, 1), Math.Clamp(c.B * k, 0, 1), 1);

@@ -298,3 +298,27 @@ public class FallDamageTests
         Assert.Equal(after, s.Agent.Health.CurrentHealth);
     }
 }
+
+public class AgentShimmerTests
+{
+    [Fact]
+    public void An_agent_shimmers_for_two_seconds_after_it_spawns_and_again_after_a_heal()
+    {
+        using var s = new AgentSession();
+        var spawn = s.Agent.Entity.Find("Spawn Effect")!.GetComponent<Engine.Graphics.ParticleSystem>()!;
+        var heal = s.Agent.Entity.Find("Health Effect")!.GetComponent<Engine.Graphics.ParticleSystem>()!;
+        s.Game.RunFrames(2);
+        Assert.Equal((true, false), (spawn.IsPlaying, heal.IsPlaying));
+        s.Game.Run(2.2);
+        Assert.False(spawn.IsPlaying);
+
+        var health = s.Agent.Health!;
+        health.CurrentHealth = 60;
+        var medkit = s.Runner.Spawn(PickupTemplates.HealthId, new Vector3(5, 0, 5)).GetComponent<HealthPickup>()!;
+        Assert.True(medkit.Consume(health, null, out _));
+        s.Ticks(2);
+        Assert.True(heal.IsPlaying);
+        s.Game.Run(2.2);
+        Assert.False(heal.IsPlaying);
+    }
+}
