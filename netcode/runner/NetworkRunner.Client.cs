@@ -85,7 +85,7 @@ public sealed partial class NetworkRunner
     {
         if (!IsRunning)
         {
-            Safe.Run(() => Callbacks?.OnConnectFailed(this, reason), "[NetworkRunner] OnConnectFailed failed");
+            RaiseCallbacks(reason, static (t, r, why) => t.OnConnectFailed(r, why), "[NetworkRunner] OnConnectFailed failed");
             var r = reason.StartsWith("Incompatible build", StringComparison.Ordinal)
                 ? ShutdownReason.IncompatibleBuild
                 : ShutdownReason.ConnectionRefused;
@@ -94,7 +94,7 @@ public sealed partial class NetworkRunner
             Shutdown(r);
             return;
         }
-        Safe.Run(() => Callbacks?.OnDisconnectedFromServer(this, reason), "[NetworkRunner] OnDisconnectedFromServer failed");
+        RaiseCallbacks(reason, static (t, r, why) => t.OnDisconnectedFromServer(r, why), "[NetworkRunner] OnDisconnectedFromServer failed");
         Shutdown(ShutdownReason.ConnectionLost);
     }
 
@@ -122,7 +122,7 @@ public sealed partial class NetworkRunner
                 Tick = tick;
                 LatestServerTick = tick;
                 RegisterSceneObjects();
-                Safe.Run(() => Callbacks?.OnConnectedToServer(this), "[NetworkRunner] OnConnectedToServer failed");
+                RaiseCallbacks(0, static (t, r, _) => t.OnConnectedToServer(r), "[NetworkRunner] OnConnectedToServer failed");
                 starting?.TrySetResult(new StartGameResult(true, ShutdownReason.Ok, ""));
                 starting = null;
                 break;

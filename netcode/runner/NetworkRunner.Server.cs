@@ -153,7 +153,7 @@ public sealed partial class NetworkRunner
         foreach (var o in objects)
             if (o.spawned && o.Parent is null && !o.IsSceneObject)
                 SendSpawn(c, o);
-        Safe.Run(() => Callbacks?.OnPlayerJoined(this, c.Player), "[NetworkRunner] OnPlayerJoined failed");
+        RaiseCallbacks(c.Player, static (t, r, p) => t.OnPlayerJoined(r, p), "[NetworkRunner] OnPlayerJoined failed");
     }
 
     void RemoveConnection(int id, string reason)
@@ -164,7 +164,7 @@ public sealed partial class NetworkRunner
         connections.Remove(c);
         usedIndices.Remove(c.Player.PlayerId);
         inputs.Remove(c.Player);
-        Safe.Run(() => Callbacks?.OnPlayerLeft(this, c.Player), "[NetworkRunner] OnPlayerLeft failed");
+        RaiseCallbacks(c.Player, static (t, r, p) => t.OnPlayerLeft(r, p), "[NetworkRunner] OnPlayerLeft failed");
     }
 
     /// <summary>Disconnects a player's connection with a reason.</summary>

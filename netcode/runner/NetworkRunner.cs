@@ -102,8 +102,6 @@ public sealed partial class NetworkRunner : Component
 
     public INetworkObjectProvider ObjectProvider { get; private set; } = new NetworkObjectPool();
 
-    public INetworkRunnerCallbacks? Callbacks { get; private set; }
-
     /// <summary>Raised once per shutdown.</summary>
     public event Action<NetworkRunner, ShutdownReason>? ShutdownCompleted;
 
@@ -134,7 +132,7 @@ public sealed partial class NetworkRunner : Component
         SessionRegion = args.Region;
         Templates = args.Templates ?? new Dictionary<NetworkTemplateId, Template>();
         ObjectProvider = args.ObjectProvider ?? new NetworkObjectPool();
-        Callbacks = args.Callbacks;
+        SetStartCallbacks(args.Callbacks);
         InterestManagement = args.InterestManagement;
         FullRateDistance = args.FullRateDistance;
         maxPlayers = args.MaxPlayers;
@@ -168,7 +166,7 @@ public sealed partial class NetworkRunner : Component
                 LatestServerTick = Tick;
                 RegisterSceneObjects();
                 if (Mode != GameMode.Server)
-                    Safe.Run(() => Callbacks?.OnPlayerJoined(this, LocalPlayer), "[NetworkRunner] OnPlayerJoined failed");
+                    RaiseCallbacks(LocalPlayer, static (t, r, p) => t.OnPlayerJoined(r, p), "[NetworkRunner] OnPlayerJoined failed");
                 starting.SetResult(new StartGameResult(true, ShutdownReason.Ok, ""));
                 break;
             case GameMode.Client:
@@ -375,7 +373,7 @@ public sealed partial class NetworkRunner : Component
         starting = null;
         if (wasRunning || reason != ShutdownReason.Ok)
         {
-            Safe.Run(() => Callbacks?.OnShutdown(this, reason), "[NetworkRunner] OnShutdown failed");
+            RaiseCallbacks(reason, static (t, r, why) => t.OnShutdown(r, why), "[NetworkRunner] OnShutdown failed");
             ShutdownCompleted?.Invoke(this, reason);
         }
     }

@@ -63,7 +63,7 @@ public static class PlayableAgent
                 interactions.ItemDropTime = 1;
                 AddInterest(root);
                 var agent = root.AddComponent<Agent>();
-                agent.HitMask = ObjectLayerMask.BlockingProjectiles;
+                agent.HitMask = ObjectLayerMask.Shot;
                 agent.MinFallDamageVelocity = 12;
                 agent.MaxFallDamageVelocity = 25;
                 agent.AvailableWeaponPrefabs = weapons.AvailableWeaponPrefabs;

@@ -56,9 +56,23 @@ public sealed partial class NetworkGame : NetworkBehaviour, IActivePlayers
 
     public event Action<Player>? PlayerLeft;
 
-    /// <summary>Spawns the match rules of that type on the state authority.</summary>
+    readonly Agents.QuorvexCallbacksHandler callbacks = new();
+    PlayerRef _localPlayer;
+
+    /// <summary>The peer's own player, as it was when the match began.</summary>
+    public PlayerRef LocalPlayer => _localPlayer;
+
+    /// <summary>
+    /// Spawns the match rules of that type on the state authority, and on every peer listens for the loss of the
+    /// server; a repeated call leaves one registration with the runner.
+    /// </summary>
     public void Initialize(EGameplayType type)
     {
+        _localPlayer = Runner!.LocalPlayer;
+        callbacks.DisconnectedFromServer -= OnDisconnectedFromServer;
+        callbacks.DisconnectedFromServer += OnDisconnectedFromServer;
+        Runner.RemoveCallbacks(callbacks);
+        Runner.AddCallbacks(callbacks);
         if (!HasStateAuthority)
             return;
         GameplayTypeValue = (int)type;
@@ -187,6 +201,9 @@ public sealed partial class NetworkGame : NetworkBehaviour, IActivePlayers
         _disconnectedPlayers[leaver.UserID] = leaver;
         Runner.SetInputAuthority(o, PlayerRef.None);
     }
+
+    void OnDisconnectedFromServer(NetworkRunner runner, string reason) =>
+        Log.Info($"[NetworkGame] Lost the server as {_localPlayer}: {reason}");
 
     public override void Spawned()
     {

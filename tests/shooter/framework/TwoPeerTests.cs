@@ -64,6 +64,10 @@ public sealed class TwoPeerTests : IDisposable
         // Only the peer with the local devices sees and hears its scene.
         Assert.Equal((true, false), (host.Context!.Camera!.Camera!.Enabled, client.Context!.Camera!.Camera!.Enabled));
 
+        // The driver's scene manager hears the runner first, then the match root's own listener, once.
+        foreach (var peer in new[] { host, client })
+            Assert.Equal(["NetworkSceneManager", "QuorvexCallbacksHandler"], peer.Runner!.CallbackTargets.Select(t => t.GetType().Name));
+
         var clientRef = client.Runner!.LocalPlayer;
         var player = hostGame.GetPlayer(clientRef)!;
         Assert.Equal("U.1", player.UserID);
