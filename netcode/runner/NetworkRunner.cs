@@ -54,6 +54,16 @@ public sealed partial class NetworkRunner : Component
     /// <summary>The player of this peer; none on a dedicated server.</summary>
     public PlayerRef LocalPlayer { get; private set; }
 
+    /// <summary>
+    /// Gives a client its player back, for the match to tear down as the player it was after its server is gone; a
+    /// server's own player never changes.
+    /// </summary>
+    public void SetLocalPlayer(PlayerRef player)
+    {
+        if (IsClient)
+            LocalPlayer = player;
+    }
+
     internal PlayerRef StateAuthorityPlayer => Mode is GameMode.Host or GameMode.Single ? hostPlayer : PlayerRef.None;
 
     PlayerRef hostPlayer;

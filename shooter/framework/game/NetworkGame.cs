@@ -202,8 +202,16 @@ public sealed partial class NetworkGame : NetworkBehaviour, IActivePlayers
         Runner.SetInputAuthority(o, PlayerRef.None);
     }
 
-    void OnDisconnectedFromServer(NetworkRunner runner, string reason) =>
+    /// <summary>
+    /// The server is gone: the match is torn down and its player comes back on a new connection, so until then this
+    /// peer stays the player it was, whatever its runner holds.
+    /// </summary>
+    void OnDisconnectedFromServer(NetworkRunner runner, string reason)
+    {
         Log.Info($"[NetworkGame] Lost the server as {_localPlayer}: {reason}");
+        if (_localPlayer.IsRealPlayer)
+            runner.SetLocalPlayer(_localPlayer);
+    }
 
     public override void Spawned()
     {

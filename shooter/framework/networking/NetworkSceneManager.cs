@@ -84,7 +84,7 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
         World? world;
         try
         {
-            world = await LoadScene(scenePath);
+            world = (peer.GameMode == GameMode.Client ? null : UnclaimedScene(scenePath)) ?? await LoadScene(scenePath);
         }
         finally
         {
@@ -170,6 +170,23 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
 
     /// <summary>The host plays, and a dedicated server counts as one seat in the listing.</summary>
     static int PlayerCount(NetworkRunner runner) => runner.ConnectedPlayers.Count() + 1;
+
+    /// <summary>The requested scene when it is open already and no runner has it: a match scene opened on its own.</summary>
+    static World? UnclaimedScene(string scenePath)
+    {
+        var scenes = EngineHost.Current!.Scenes;
+        foreach (var world in scenes.Loaded)
+        {
+            if (!world.IsValid || !Networking.IsSameScene(world.Address, scenePath))
+                continue;
+            var claimed = false;
+            foreach (var manager in scenes.FindAll<NetworkSceneManager>(includeInactive: true))
+                claimed |= manager.SimulationScene == world;
+            if (!claimed && world.FindFirst<NetworkRunner>(includeInactive: true) is null)
+                return world;
+        }
+        return null;
+    }
 
     static async Task<World?> LoadScene(string scenePath)
     {

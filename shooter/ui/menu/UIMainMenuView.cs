@@ -48,13 +48,20 @@ public sealed class UIMainMenuView : UIView
             gameModeSelectBtnText.Text = _currentSessionGameMode;
         if (Global.PlayerService is { } service)
             service.PlayerDataChanged += OnPlayerDataChanged;
+        Preview?.ShowOutline(false);
     }
 
     protected internal override void OnClose()
     {
         if (Global.PlayerService is { } service)
             service.PlayerDataChanged -= OnPlayerDataChanged;
+        Preview?.ShowOutline(false);
     }
+
+    /// <summary>Pointing at the agent button outlines the agent it changes.</summary>
+    public void OnPlayerButtonPointerEnter() => Preview?.ShowOutline(true);
+
+    public void OnPlayerButtonPointerExit() => Preview?.ShowOutline(false);
 
     void OnPlayerDataChanged(PlayerData data) => UpdatePlayer();
 
