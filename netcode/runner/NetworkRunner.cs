@@ -112,14 +112,15 @@ public sealed partial class NetworkRunner : Component
 
     public INetworkObjectProvider ObjectProvider { get; private set; } = new NetworkObjectPool();
 
-    public INetworkRunnerCallbacks? Callbacks { get; private set; }
-
     /// <summary>Raised once per shutdown.</summary>
     public event Action<NetworkRunner, ShutdownReason>? ShutdownCompleted;
 
     public LagCompensation LagCompensation { get; private set; } = null!;
 
     public bool InterestManagement { get; private set; }
+
+    /// <summary>See <see cref="StartGameArgs.FullRateDistance"/>.</summary>
+    public float FullRateDistance { get; private set; }
 
     ITransport? transport;
 
@@ -141,8 +142,9 @@ public sealed partial class NetworkRunner : Component
         SessionRegion = args.Region;
         Templates = args.Templates ?? new Dictionary<NetworkTemplateId, Template>();
         ObjectProvider = args.ObjectProvider ?? new NetworkObjectPool();
-        Callbacks = args.Callbacks;
+        SetStartCallbacks(args.Callbacks);
         InterestManagement = args.InterestManagement;
+        FullRateDistance = args.FullRateDistance;
         maxPlayers = args.MaxPlayers;
         if (args.Scene is not null && args.Scene != Scene)
         {
@@ -174,7 +176,7 @@ public sealed partial class NetworkRunner : Component
                 LatestServerTick = Tick;
                 RegisterSceneObjects();
                 if (Mode != GameMode.Server)
-                    Safe.Run(() => Callbacks?.OnPlayerJoined(this, LocalPlayer), "[NetworkRunner] OnPlayerJoined failed");
+                    RaiseCallbacks(LocalPlayer, static (t, r, p) => t.OnPlayerJoined(r, p), "[NetworkRunner] OnPlayerJoined failed");
                 starting.SetResult(new StartGameResult(true, ShutdownReason.Ok, ""));
                 break;
             case GameMode.Client:
@@ -381,7 +383,7 @@ public sealed partial class NetworkRunner : Component
         starting = null;
         if (wasRunning || reason != ShutdownReason.Ok)
         {
-            Safe.Run(() => Callbacks?.OnShutdown(this, reason), "[NetworkRunner] OnShutdown failed");
+            RaiseCallbacks(reason, static (t, r, why) => t.OnShutdown(r, why), "[NetworkRunner] OnShutdown failed");
             ShutdownCompleted?.Invoke(this, reason);
         }
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tellimo.Netcode;
+using Tellimo.Shooter.Framework;
 
 namespace Tellimo.Shooter.Agents;
 
@@ -17,7 +18,7 @@ public sealed partial class ThrowableProjectile : NetworkBehaviour
     public float BounceObjectRadius = 0.05f;
 
     /// <summary>Layers it bounces off (the level).</summary>
-    public int HitMask = 1;
+    public int HitMask = ObjectLayerMask.Solid;
 
     /// <summary>What goes off at the end of the fuse: a networked explosion, spawned with the thrower's authority.</summary>
     public NetworkTemplateId ImpactEffect;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tellimo.Engine;
 using Tellimo.Engine.Audio;
 using Tellimo.Engine.Graphics;
@@ -16,6 +17,8 @@ public static class AgentEffects
         var vfx = root.AddComponent<AgentVFX>();
         vfx.Hit = Burst(root, "Hit", AgentPalette.Medic, AgentPalette.Shade(AgentPalette.Medic, 0.6f), 0.05f);
         vfx.CriticalHit = Burst(root, "Critical Hit", AgentPalette.Flash, AgentPalette.Medic, 0.08f);
+        vfx.SpawnEffect = Shimmer(root, "Spawn Effect", AgentPalette.Shield, Color.White, 0.55f);
+        vfx.HealthEffect = Shimmer(root, "Health Effect", AgentPalette.Heal, Color.White, 0.4f);
         var feet = root.AddComponent<AgentFootsteps>();
         feet.LeftFootEffect = Foot(root, "LeftThigh/LeftShin/LeftFoot");
         feet.RightFootEffect = Foot(root, "RightThigh/RightShin/RightFoot");
@@ -42,6 +45,32 @@ public static class AgentEffects
         var voice = new Entity("Step", foot).AddComponent<AudioSource>();
         voice.SpatialBlend = 1;
         return voice.Entity.AddComponent<AudioEffect>();
+    }
+
+    /// <summary>Sparks that rise round the body from its feet while the effect lasts.</summary>
+    static ParticleSystem Shimmer(Entity root, string name, Color a, Color b, float radius)
+    {
+        var p = new Entity(name, root).AddComponent<ParticleSystem>();
+        p.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
+        p.Transform.LocalRotation = Engine.Maths.Rotations.Euler(-90, 0, 0);
+        p.Looping = true;
+        p.PlayOnEnable = false;
+        p.EmissionRate = 36;
+        p.SimulationSpace = SimulationSpace.World;
+        p.Shape = ParticleShape.Cone;
+        p.ConeAngle = 8;
+        p.ShapeRadius = radius;
+        p.StartLifetime = new(0.6f, 1.1f);
+        p.StartSpeed = new(1.2f, 2.2f);
+        p.StartSize = new(0.04f, 0.08f);
+        p.StartColor = a;
+        p.StartColorMax = b;
+        p.Drag = 0.5f;
+        p.ColorOverLifetime = new ColorGradient(Color.White, Color.White.WithAlpha(0));
+        p.CastShadows = false;
+        p.Material = Glow;
+        p.MaxParticles = 96;
+        return p;
     }
 
     static ParticleSystem Burst(Entity root, string name, Color a, Color b, float size)

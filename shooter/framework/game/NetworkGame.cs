@@ -56,10 +56,23 @@ public sealed partial class NetworkGame : NetworkBehaviour, IActivePlayers
 
     public event Action<Player>? PlayerLeft;
 
-    /// <summary>Spawns the match rules of that type on the state authority.</summary>
+    readonly Agents.QuorvexCallbacksHandler callbacks = new();
+    PlayerRef _localPlayer;
+
+    /// <summary>The peer's own player, as it was when the match began.</summary>
+    public PlayerRef LocalPlayer => _localPlayer;
+
+    /// <summary>
+    /// Spawns the match rules of that type on the state authority, and on every peer listens for the loss of the
+    /// server; a repeated call leaves one registration with the runner.
+    /// </summary>
     public void Initialize(EGameplayType type)
     {
-        localPlayer = Runner!.LocalPlayer;
+        _localPlayer = Runner!.LocalPlayer;
+        callbacks.DisconnectedFromServer -= OnDisconnectedFromServer;
+        callbacks.DisconnectedFromServer += OnDisconnectedFromServer;
+        Runner.RemoveCallbacks(callbacks);
+        Runner.AddCallbacks(callbacks);
         if (!HasStateAuthority)
             return;
         GameplayTypeValue = (int)type;
@@ -68,18 +81,6 @@ public sealed partial class NetworkGame : NetworkBehaviour, IActivePlayers
         var template = _gameplayModePrefab != default ? _gameplayModePrefab : ShooterTemplates.GameplayModeId(type);
         if (Runner.Spawn(template).GetComponent<GameplayMode>() is { } rules)
             GameplayTypeValue = (int)rules.Type;
-    }
-
-    PlayerRef localPlayer;
-
-    /// <summary>
-    /// The server is gone: the match is torn down and its player comes back on a new connection, so until then this
-    /// peer stays the player it was, whatever its runner holds.
-    /// </summary>
-    public void OnDisconnectedFromServer()
-    {
-        if (Runner is { } runner && localPlayer.IsRealPlayer)
-            runner.SetLocalPlayer(localPlayer);
     }
 
     /// <summary>Picks the level seed and brings in every player already connected.</summary>
@@ -126,7 +127,9 @@ public sealed partial class NetworkGame : NetworkBehaviour, IActivePlayers
     /// <summary>The kept object of a participant who left, by user id.</summary>
     public Player? GetDisconnectedPlayer(string userID) => _disconnectedPlayers.GetValueOrDefault(userID);
 
-    public Player? GetPlayer(PlayerRef player) => players.TryGetValue(player, out var p) && p.IsAlive() ? p : null;
+    /// <summary>The player of that reference, while its object is spawned: a pooled one from a lost connection is none.</summary>
+    public Player? GetPlayer(PlayerRef player) =>
+        players.TryGetValue(player, out var p) && p.IsAlive() && p.Object is { IsValid: true } ? p : null;
 
     /// <summary>
     /// Takes in a bot's player object, which has no connection and so never passes the join handling: it is active
@@ -199,6 +202,17 @@ public sealed partial class NetworkGame : NetworkBehaviour, IActivePlayers
         Runner.SetInputAuthority(o, PlayerRef.None);
     }
 
+    /// <summary>
+    /// The server is gone: the match is torn down and its player comes back on a new connection, so until then this
+    /// peer stays the player it was, whatever its runner holds.
+    /// </summary>
+    void OnDisconnectedFromServer(NetworkRunner runner, string reason)
+    {
+        Log.Info($"[NetworkGame] Lost the server as {_localPlayer}: {reason}");
+        if (_localPlayer.IsRealPlayer)
+            runner.SetLocalPlayer(_localPlayer);
+    }
+
     public override void Spawned()
     {
         if (!HasStateAuthority)
@@ -224,6 +238,7 @@ public sealed partial class NetworkGame : NetworkBehaviour, IActivePlayers
                 kept.OnReconnect(p);
                 Runner.Despawn(p.Object!);
                 Runner.SetInputAuthority(ko, who);
+                kept.RefreshPlayerProperties();
                 Runner.SetPlayerAlwaysInterested(who, ko, true);
                 kept.Context = p.Context;
                 player = kept;

@@ -13,6 +13,15 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
     /// <summary>How long a listed server may stay silent before a client gives up on it.</summary>
     public const float ConnectSeconds = 10;
 
+    /// <summary>Within this many metres of a player's camera, what changes reaches that player every tick.</summary>
+    public const float FullRateDistance = 40;
+    /// <summary>Makes each networked peer's transport: real UDP, or a simulated network for a soak run.</summary>
+    public static Func<ITransport> CreateTransport = DefaultTransport;
+
+    static ITransport DefaultTransport() => new UdpTransport();
+
+    static NetworkSceneManager() => StaticState.Register(() => CreateTransport = DefaultTransport);
+
     NetworkRunner? runner;
     string? hostToken;
     SessionInfo? listed;
@@ -85,7 +94,7 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
             return Fail(ShutdownReason.ConnectionRefused, "SceneNotFound");
         SimulationScene = world;
 
-        var transport = peer.GameMode == GameMode.Single ? null : new UdpTransport();
+        var transport = peer.GameMode == GameMode.Single ? null : CreateTransport();
         var args = new StartGameArgs
         {
             Mode = peer.GameMode,
@@ -100,6 +109,9 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
             Scene = world,
             Callbacks = this,
             Physics = RunnerPhysics.ForwardTicks,
+            // A server sends each client what lies in that player's interest cells, which the player objects keep.
+            InterestManagement = true,
+            FullRateDistance = FullRateDistance,
         };
         Task<StartGameResult> start;
         try
@@ -123,7 +135,7 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
         {
             IsConnectedToServer = true;
             if (peer.GameMode != GameMode.Single && directory is not null && transport is not null)
-                await Publish(directory, peer, runner, transport.LocalPort, scenePath);
+                await Publish(directory, peer, runner, transport is UdpTransport udp ? udp.LocalPort : port, scenePath);
         }
         return result;
     }
@@ -245,7 +257,6 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
     {
         IsConnectedToServer = false;
         FailureReason = reason;
-        r.Scene.FindFirst<NetworkGame>(includeInactive: true)?.OnDisconnectedFromServer();
     }
 
     public void OnConnectFailed(NetworkRunner r, string reason) => FailureReason = reason;

@@ -16,6 +16,7 @@ public static class MenuBuilder
     static readonly Color Backdrop = Color.Hex("#10141C");
     static readonly Color Band = Color.Hex("#1B2A1F");
     static readonly Color Olive = Color.Hex("#7FA05A");
+    static readonly Color Gold = Color.Hex("#F2C230");
 
     public static void Build(World world)
     {
@@ -138,6 +139,12 @@ public static class MenuBuilder
         player._playerName = bb.Label("Nickname", "", Place.Stretch(108, 52, 72, 16), TextRole.Heading, richText: false);
         view._player = player;
         view._agentName = bb.Label("AgentName", "", Place.Stretch(108, 16, 72, 60), TextRole.Caption, richText: false);
+        var coins = bb.Element("Coins", Place.BottomRight(120, 30, -76, 14));
+        var cb = m.Under(coins);
+        cb.Icon("CoinMark", ShapeKind.Coin, Place.Right(22, 22, -70), Gold);
+        player._coins = cb.Label("CoinCount", "", Place.Right(66, 30, 0), TextRole.Caption, Alignment.MiddleRight);
+        player._coinsGroup = coins;
+        coins.SetActive(false);
         bb.Button("ChangeNickname", "", view.OnChangeNicknameButton, Place.Right(48, 48, -16), ButtonStyle.Icon, ShapeKind.Gear);
         var agentButton = m.Button(
             "AgentButton",

@@ -64,6 +64,10 @@ public sealed class TwoPeerTests : IDisposable
         // Only the peer with the local devices sees and hears its scene.
         Assert.Equal((true, false), (host.Context!.Camera!.Camera!.Enabled, client.Context!.Camera!.Camera!.Enabled));
 
+        // The driver's scene manager hears the runner first, then the match root's own listener, once.
+        foreach (var peer in new[] { host, client })
+            Assert.Equal(["NetworkSceneManager", "QuorvexCallbacksHandler"], peer.Runner!.CallbackTargets.Select(t => t.GetType().Name));
+
         var clientRef = client.Runner!.LocalPlayer;
         var player = hostGame.GetPlayer(clientRef)!;
         Assert.Equal("U.1", player.UserID);
@@ -86,6 +90,37 @@ public sealed class TwoPeerTests : IDisposable
         RunUntil(() => !Global.Networking.HasSession && !Global.Networking.IsBusy, "the menu");
         Assert.Null(directory.Listed);
         Assert.Empty(game.Host.Scenes.FindAll<NetworkRunner>(includeInactive: true));
+    }
+
+    [Fact]
+    public void When_the_host_leaves_an_elimination_its_client_is_told_the_server_was_closed()
+    {
+        game.Load("Varnholt-Menu");
+        RunUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, "the menu");
+        Global.Networking.StartGame(
+            new SessionRequest
+            {
+                UserID = "U",
+                GameMode = GameMode.Host,
+                SessionName = "room",
+                ScenePath = Tellimo.Shooter.Content.VarnholtDefaults.GameScenePath,
+                GameplayType = EGameplayType.Elimination,
+                MaxPlayers = 8,
+                ExtraPeers = 1,
+                CustomLobby = Matchmaking.LobbyName,
+                Region = "local",
+                IPAddress = "",
+            }
+        );
+        RunUntil(() => Global.Networking.IsConnected && !Global.Networking.IsBusy, "both peers");
+        var host = Global.Networking.Peers[0];
+        RunUntil(() => host.Context!.NetworkGame!.ActivePlayerCount == 2, "two players");
+
+        host.Context!.GameplayMode!.StopGame();
+        RunUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true } && !Global.Networking.HasSession, "the menu");
+        var dialog = game.Host.Scenes.FindFirst<UIErrorDialogView>()!;
+        RunUntil(() => dialog.IsOpen, "the dialog");
+        Assert.Equal(("Connection Issue", "Server was closed."), (dialog.Title!.Text, dialog.Description!.Text));
     }
 
     [Fact]
