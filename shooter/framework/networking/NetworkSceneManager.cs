@@ -15,6 +15,7 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
 
     /// <summary>Within this many metres of a player's camera, what changes reaches that player every tick.</summary>
     public const float FullRateDistance = 40;
+
     /// <summary>Makes each networked peer's transport: real UDP, or a simulated network for a soak run.</summary>
     public static Func<ITransport> CreateTransport = DefaultTransport;
 
