@@ -128,6 +128,10 @@ public sealed class TwoPeerTests : IDisposable
     {
         game.Load("Varnholt-Menu");
         RunUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, "the menu");
+        // One port for all five rounds, free when the test begins (other programs on this machine may hold any fixed one).
+        ushort port;
+        using (var probe = new System.Net.Sockets.UdpClient(0))
+            port = (ushort)((System.Net.IPEndPoint)probe.Client.LocalEndPoint!).Port;
         for (var round = 0; round < 5; round++)
         {
             // A socket left open by the round before would make this one fail with the port in use.
@@ -143,7 +147,7 @@ public sealed class TwoPeerTests : IDisposable
                     CustomLobby = Matchmaking.LobbyName,
                     Region = "local",
                     IPAddress = "",
-                    Port = 27300,
+                    Port = port,
                 }
             );
             RunUntil(
@@ -151,7 +155,7 @@ public sealed class TwoPeerTests : IDisposable
                 "the host"
             );
             Assert.Equal("", Global.Networking.ErrorStatus);
-            Assert.Equal(27300, directory.Listed!.Port);
+            Assert.Equal(port, directory.Listed!.Port);
             Global.Networking.StopGame();
             RunUntil(() => !Global.Networking.HasSession && !Global.Networking.IsBusy, "the menu");
             Assert.Equal(["Varnholt-Menu"], game.Host.Scenes.Loaded.Where(w => !w.IsPersistent).Select(w => w.Name));
