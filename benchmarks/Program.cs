@@ -21,7 +21,11 @@ public static class Program
         ["agents"] = AgentsBench.Run,
         ["server"] = ServerBench.Run,
         ["clients"] = ClientsBench.Run,
+        ["soak"] = SoakBench.Run,
     };
+
+    /// <summary>Run only when named: an hour of simulated matches.</summary>
+    static readonly string[] onRequest = ["soak"];
 
     public static int Main(string[] args)
     {
@@ -37,6 +41,18 @@ public static class Program
             }
             else if (args[i] == "--clients" && i + 1 < args.Length && int.TryParse(args[i + 1], out var clients) && clients >= 1)
                 ClientsBench.Clients = clients;
+            else if (
+                args[i] == "--minutes"
+                && i + 1 < args.Length
+                && double.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out var minutes)
+                && minutes > 0
+            )
+                SoakBench.Minutes = minutes;
+            else if (args[i] == "--minutes")
+            {
+                Console.Error.WriteLine("--minutes takes a number of simulated minutes (more than 0).");
+                return 2;
+            }
             else if (args[i] == "--clients")
             {
                 Console.Error.WriteLine("--clients takes a number of clients (1 or more).");
@@ -48,13 +64,13 @@ public static class Program
         }
         for (var i = 0; i < args.Length; i++)
         {
-            if (args[i] is "--bots" or "--clients")
+            if (args[i] is "--bots" or "--clients" or "--minutes")
                 i++;
             else if (!args[i].StartsWith('-'))
                 names.Add(args[i]);
         }
         if (names.Count == 0)
-            names = [.. groups.Keys];
+            names = [.. groups.Keys.Except(onRequest)];
         foreach (var name in names)
         {
             if (!groups.TryGetValue(name, out var run))

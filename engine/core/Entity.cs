@@ -381,8 +381,7 @@ public sealed partial class Entity : EngineObject
 
     void Deactivate()
     {
-        if (!activeInHierarchy)
-            return;
+        // Inactive under a hidden parent, too: otherwise leaving that parent would wake the dying tree as a root.
         activeSelf = false;
         RefreshActivation();
     }

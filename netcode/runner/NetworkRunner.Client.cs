@@ -158,6 +158,18 @@ public sealed partial class NetworkRunner
             case MessageType.Snapshot when IsRunning:
                 ReceiveSnapshot(data);
                 break;
+            case MessageType.Interest when IsRunning:
+            {
+                var r = new BitReader(data);
+                r.ReadBits(8);
+                var id = r.ReadBits(32);
+                var tick = (int)r.ReadBits(32);
+                var inside = r.ReadBool();
+                // Drawn again only from the state sent since it came back; until then what the client holds is old.
+                if (r.Ok && tick > 0 && byId.TryGetValue(id, out var o))
+                    o.InterestFromTick = inside ? tick : int.MaxValue;
+                break;
+            }
         }
     }
 

@@ -251,6 +251,7 @@ public sealed partial class NetworkRunner
             o.Words.AsSpan().CopyTo(o.FromWords);
             o.Words.AsSpan().CopyTo(o.ToWords);
             o.FromTick = o.ToTick = Math.Max(1, Tick);
+            o.InterestFromTick = 0;
             foreach (var b in o.Behaviours)
                 b.CaptureRenderSeen();
         }

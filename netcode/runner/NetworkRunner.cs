@@ -54,6 +54,16 @@ public sealed partial class NetworkRunner : Component
     /// <summary>The player of this peer; none on a dedicated server.</summary>
     public PlayerRef LocalPlayer { get; private set; }
 
+    /// <summary>
+    /// Gives a client its player back, for the match to tear down as the player it was after its server is gone; a
+    /// server's own player never changes.
+    /// </summary>
+    public void SetLocalPlayer(PlayerRef player)
+    {
+        if (IsClient)
+            LocalPlayer = player;
+    }
+
     internal PlayerRef StateAuthorityPlayer => Mode is GameMode.Host or GameMode.Single ? hostPlayer : PlayerRef.None;
 
     PlayerRef hostPlayer;
@@ -109,6 +119,9 @@ public sealed partial class NetworkRunner : Component
 
     public bool InterestManagement { get; private set; }
 
+    /// <summary>See <see cref="StartGameArgs.FullRateDistance"/>.</summary>
+    public float FullRateDistance { get; private set; }
+
     ITransport? transport;
 
     /// <summary>The transport the session runs over, for what it can tell about the wire; none before the start.</summary>
@@ -131,6 +144,7 @@ public sealed partial class NetworkRunner : Component
         ObjectProvider = args.ObjectProvider ?? new NetworkObjectPool();
         SetStartCallbacks(args.Callbacks);
         InterestManagement = args.InterestManagement;
+        FullRateDistance = args.FullRateDistance;
         maxPlayers = args.MaxPlayers;
         if (args.Scene is not null && args.Scene != Scene)
         {

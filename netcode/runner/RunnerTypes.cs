@@ -62,6 +62,12 @@ public sealed record StartGameArgs
     /// <summary>Send only objects in each player's interest cells (plus global and marked objects).</summary>
     public bool InterestManagement { get; init; }
 
+    /// <summary>
+    /// Beyond this distance (metres) from a player's focus, a changed object goes to that player every second
+    /// snapshot, beyond twice it every third, beyond four times every fourth; 0 sends everything at the full rate.
+    /// </summary>
+    public float FullRateDistance { get; init; }
+
     public INetworkRunnerCallbacks? Callbacks { get; init; }
 
     /// <summary>Who steps the 3D physics of the runner's scene.</summary>

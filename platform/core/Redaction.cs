@@ -39,7 +39,8 @@ public static class Redaction
             Scrub(node);
             return node.ToJsonString();
         }
-        catch (JsonException)
+        // A repeated member is only found when the object is first read, and throws then.
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
             return $"<{text.Length} characters, not JSON>";
         }

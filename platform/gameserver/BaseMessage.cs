@@ -36,6 +36,12 @@ public sealed class BaseMessage
     /// <summary>Reads one payload; null when it is not a JSON object of this shape (the reason goes to the log).</summary>
     public static BaseMessage? Read(ReadOnlySpan<byte> utf8)
     {
+        // The parser checks the structure, not the bytes inside texts: those would fail later, in every listener.
+        if (!System.Text.Unicode.Utf8.IsValid(utf8))
+        {
+            Engine.Log.Warning($"[EventRouter] Match state of {utf8.Length} bytes is not UTF-8 text");
+            return null;
+        }
         try
         {
             using var doc = JsonDocument.Parse(utf8.ToArray());

@@ -86,6 +86,11 @@ public sealed partial class BotAI : NetworkBehaviour, IBotInput
         _stuckTimer = 0;
         _isStuck = false;
         _hasBeenOnMesh = false;
+        _cameFromAir = false;
+        _groundTarget = null;
+        _strandedTime = 0;
+        _leavingIsland = false;
+        _nextGroundSearchTime = 0;
         _avoidanceDirection = Vector3.Zero;
         _navMeshPropertiesSet = false;
         _lastDestination = Vector3.Zero;
@@ -110,6 +115,7 @@ public sealed partial class BotAI : NetworkBehaviour, IBotInput
         if (!nav.IsOnNavMesh && Mesh is { } mesh && mesh.SamplePosition(position, 3, out var hit))
             PlaceOnMesh(hit.Position);
         _hasBeenOnMesh = nav.IsOnNavMesh;
+        _cameFromAir = !_hasBeenOnMesh;
     }
 
     NavMesh? Mesh => _navMeshAgent?.Mesh ?? Entity.World?.GetNavMesh();
@@ -128,6 +134,7 @@ public sealed partial class BotAI : NetworkBehaviour, IBotInput
 
         UpdateCombat();
         UpdateStuckDetection();
+        UpdateGroundTarget();
         EnforceNavMeshBoundary();
         if (_shouldUpdateNavMeshThisFrame)
             UpdateMovement();

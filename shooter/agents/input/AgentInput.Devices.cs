@@ -216,22 +216,33 @@ public sealed partial class AgentInput
         _botFixedInput = _accumulatedInput;
     }
 
-    /// <summary>Nothing while the gun in hand has ammo; else the first of slots 1-3 that has.</summary>
+    /// <summary>
+    /// The highest of slots 1-3 that has ammo, unless it is in hand already. A bot holds the trigger, which a
+    /// sidearm answers with one shot only, so it keeps to its primary gun (say, after the jetpack put the gun away).
+    /// </summary>
     byte BotWeaponRequest()
     {
-        if (_agent.CurrentWeapon is { } current && current.HasAmmo())
-            return 0;
-        for (var slot = 1; slot <= 3; slot++)
+        for (var slot = 3; slot >= 1; slot--)
             if (_agent.WeaponIn(slot) is { } w && w.HasAmmo())
-                return (byte)(slot + 1);
+                return w == _agent.CurrentWeapon ? (byte)0 : (byte)(slot + 1);
         return 0;
     }
+
+    /// <summary>Holds every load-test peer's hands still, so that a soak can see its agents settle.</summary>
+    public static bool GeneratedInputPaused;
+
+    static AgentInput() => StaticState.Register(() => GeneratedInputPaused = false);
 
     /// <summary>A load-test peer's input: random walks, looks and the odd press, from the shared random source.</summary>
     void GenerateInput(NetworkRunner runner, NetworkInput input)
     {
         if (Object is not { } o || input.Player != o.InputAuthority)
             return;
+        if (GeneratedInputPaused)
+        {
+            input.Set(default(GameplayInput));
+            return;
+        }
         var r1 = GlobalRandom.Value;
         var r2 = GlobalRandom.Value;
         var move = new Vector2(2 * r1 - 1, r2 > 0.25f ? 1 : -1);

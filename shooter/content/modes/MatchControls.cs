@@ -13,6 +13,9 @@ public sealed class MatchControls : Component
 {
     public Transform? CameraTransform;
 
+    /// <summary>How far above the sea's surface the camera stays at the lowest.</summary>
+    public const float CameraClearance = 0.6f;
+
     Agent? _local;
     Framework.Scene? _scene;
 
@@ -42,6 +45,7 @@ public sealed class MatchControls : Component
         if (local is null)
             return;
         local.CameraTransform = CameraTransform;
+        local.CameraFloor = Island.IslandKit.WaterLevel + CameraClearance;
         for (var s = 0; s < Weapon.SlotCount; s++)
             if (local.WeaponIn(s) is FirearmWeapon gun)
                 gun.Presenter = gun.Entity.GetComponent<WeaponEffects>();

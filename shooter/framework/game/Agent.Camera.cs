@@ -25,6 +25,12 @@ public partial class Agent
     /// <summary>The local player's camera, placed each frame; other peers only keep the aim it would have.</summary>
     public Transform? CameraTransform;
 
+    /// <summary>
+    /// The lowest the camera goes, whatever the agent does: held above the sea, it never follows a body sinking
+    /// through the water into the fog below, and the view stays on the place where the agent went in.
+    /// </summary>
+    public float CameraFloor = float.NegativeInfinity;
+
     /// <summary>E puts the camera over the other shoulder.</summary>
     public bool LeftShoulder { get; private set; }
 
@@ -69,6 +75,9 @@ public partial class Agent
 
         if (CameraTransform is not { } camera || !HasInputAuthority)
             return;
+        // Held at the floor, the camera looks level, out over the water, rather than down into it.
+        if (position.Y < CameraFloor)
+            (position.Y, look) = (CameraFloor, data.TransformRotation);
         camera.SetPositionAndRotation(position, look);
         if (camera.Entity.GetComponent<Camera>() is { } c)
         {

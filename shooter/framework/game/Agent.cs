@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tellimo.Engine.Maths;
+using Tellimo.Modules.Animation;
 using Tellimo.Netcode;
 using Tellimo.Shooter.Agents;
 using Tellimo.Shooter.Controller;
@@ -119,6 +120,10 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
         SpawnedWeapons();
         SpawnedGunSelection();
         _vfx?.OnSpawned();
+        // A dedicated server shows nothing, and the tick's own evaluation already places every bone that hits and
+        // shots are taken from: a second, interpolated one each frame would only be drawn.
+        if (Runner!.Mode == GameMode.Server && GetComponent<AnimationController>() is { } animation)
+            animation.SetEvaluationMode(EEvaluationTarget.RenderUpdate, EEvaluationMode.None);
     }
 
     public override void Despawned(NetworkRunner runner, bool hasState)

@@ -55,5 +55,14 @@ public sealed partial class NetworkGame
         _logRecorder = null;
     }
 
-    public override void Despawned(NetworkRunner runner, bool hasState) => StopRecording();
+    public override void Despawned(NetworkRunner runner, bool hasState)
+    {
+        StopRecording();
+        // A client's lists mirror its runner's objects: when the connection goes, they go back to the pool with it.
+        if (!runner.IsServer)
+        {
+            players.Clear();
+            activePlayers.Clear();
+        }
+    }
 }

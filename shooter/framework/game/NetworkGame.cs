@@ -127,7 +127,9 @@ public sealed partial class NetworkGame : NetworkBehaviour, IActivePlayers
     /// <summary>The kept object of a participant who left, by user id.</summary>
     public Player? GetDisconnectedPlayer(string userID) => _disconnectedPlayers.GetValueOrDefault(userID);
 
-    public Player? GetPlayer(PlayerRef player) => players.TryGetValue(player, out var p) && p.IsAlive() ? p : null;
+    /// <summary>The player of that reference, while its object is spawned: a pooled one from a lost connection is none.</summary>
+    public Player? GetPlayer(PlayerRef player) =>
+        players.TryGetValue(player, out var p) && p.IsAlive() && p.Object is { IsValid: true } ? p : null;
 
     /// <summary>
     /// Takes in a bot's player object, which has no connection and so never passes the join handling: it is active
@@ -200,8 +202,16 @@ public sealed partial class NetworkGame : NetworkBehaviour, IActivePlayers
         Runner.SetInputAuthority(o, PlayerRef.None);
     }
 
-    void OnDisconnectedFromServer(NetworkRunner runner, string reason) =>
+    /// <summary>
+    /// The server is gone: the match is torn down and its player comes back on a new connection, so until then this
+    /// peer stays the player it was, whatever its runner holds.
+    /// </summary>
+    void OnDisconnectedFromServer(NetworkRunner runner, string reason)
+    {
         Log.Info($"[NetworkGame] Lost the server as {_localPlayer}: {reason}");
+        if (_localPlayer.IsRealPlayer)
+            runner.SetLocalPlayer(_localPlayer);
+    }
 
     public override void Spawned()
     {
@@ -228,6 +238,7 @@ public sealed partial class NetworkGame : NetworkBehaviour, IActivePlayers
                 kept.OnReconnect(p);
                 Runner.Despawn(p.Object!);
                 Runner.SetInputAuthority(ko, who);
+                kept.RefreshPlayerProperties();
                 Runner.SetPlayerAlwaysInterested(who, ko, true);
                 kept.Context = p.Context;
                 player = kept;

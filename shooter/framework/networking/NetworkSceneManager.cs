@@ -13,6 +13,15 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
     /// <summary>How long a listed server may stay silent before a client gives up on it.</summary>
     public const float ConnectSeconds = 10;
 
+    /// <summary>Within this many metres of a player's camera, what changes reaches that player every tick.</summary>
+    public const float FullRateDistance = 40;
+    /// <summary>Makes each networked peer's transport: real UDP, or a simulated network for a soak run.</summary>
+    public static Func<ITransport> CreateTransport = DefaultTransport;
+
+    static ITransport DefaultTransport() => new UdpTransport();
+
+    static NetworkSceneManager() => StaticState.Register(() => CreateTransport = DefaultTransport);
+
     NetworkRunner? runner;
     string? hostToken;
     SessionInfo? listed;
@@ -75,7 +84,7 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
         World? world;
         try
         {
-            world = await LoadScene(scenePath);
+            world = (peer.GameMode == GameMode.Client ? null : UnclaimedScene(scenePath)) ?? await LoadScene(scenePath);
         }
         finally
         {
@@ -85,7 +94,7 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
             return Fail(ShutdownReason.ConnectionRefused, "SceneNotFound");
         SimulationScene = world;
 
-        var transport = peer.GameMode == GameMode.Single ? null : new UdpTransport();
+        var transport = peer.GameMode == GameMode.Single ? null : CreateTransport();
         var args = new StartGameArgs
         {
             Mode = peer.GameMode,
@@ -100,6 +109,9 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
             Scene = world,
             Callbacks = this,
             Physics = RunnerPhysics.ForwardTicks,
+            // A server sends each client what lies in that player's interest cells, which the player objects keep.
+            InterestManagement = true,
+            FullRateDistance = FullRateDistance,
         };
         Task<StartGameResult> start;
         try
@@ -123,7 +135,7 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
         {
             IsConnectedToServer = true;
             if (peer.GameMode != GameMode.Single && directory is not null && transport is not null)
-                await Publish(directory, peer, runner, transport.LocalPort, scenePath);
+                await Publish(directory, peer, runner, transport is UdpTransport udp ? udp.LocalPort : port, scenePath);
         }
         return result;
     }
@@ -158,6 +170,23 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
 
     /// <summary>The host plays, and a dedicated server counts as one seat in the listing.</summary>
     static int PlayerCount(NetworkRunner runner) => runner.ConnectedPlayers.Count() + 1;
+
+    /// <summary>The requested scene when it is open already and no runner has it: a match scene opened on its own.</summary>
+    static World? UnclaimedScene(string scenePath)
+    {
+        var scenes = EngineHost.Current!.Scenes;
+        foreach (var world in scenes.Loaded)
+        {
+            if (!world.IsValid || !Networking.IsSameScene(world.Address, scenePath))
+                continue;
+            var claimed = false;
+            foreach (var manager in scenes.FindAll<NetworkSceneManager>(includeInactive: true))
+                claimed |= manager.SimulationScene == world;
+            if (!claimed && world.FindFirst<NetworkRunner>(includeInactive: true) is null)
+                return world;
+        }
+        return null;
+    }
 
     static async Task<World?> LoadScene(string scenePath)
     {

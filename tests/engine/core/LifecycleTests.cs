@@ -78,6 +78,22 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_child_destroyed_under_a_hidden_parent_never_wakes_and_leaves_no_live_registration()
+    {
+        var panel = new Entity("panel");
+        var tile = new Entity("tile", panel);
+        Add(tile, "t");
+        var live = tile.AddComponent<Tellimo.Engine.UI.Button>();
+        panel.SetActive(false);
+        calls.Clear();
+
+        // Detaching a dying child from its parent must not make it a live root for a moment.
+        tile.DestroyImmediate();
+        Assert.Equal(["t.destroy"], calls);
+        Assert.DoesNotContain(live, Tellimo.Engine.UI.Selectable.Active);
+    }
+
+    [Fact]
     public void Clones_remap_inner_references_and_templates_stay_silent()
     {
         var template = Template.Build(

@@ -93,6 +93,37 @@ public sealed class TwoPeerTests : IDisposable
     }
 
     [Fact]
+    public void When_the_host_leaves_an_elimination_its_client_is_told_the_server_was_closed()
+    {
+        game.Load("Varnholt-Menu");
+        RunUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, "the menu");
+        Global.Networking.StartGame(
+            new SessionRequest
+            {
+                UserID = "U",
+                GameMode = GameMode.Host,
+                SessionName = "room",
+                ScenePath = Tellimo.Shooter.Content.VarnholtDefaults.GameScenePath,
+                GameplayType = EGameplayType.Elimination,
+                MaxPlayers = 8,
+                ExtraPeers = 1,
+                CustomLobby = Matchmaking.LobbyName,
+                Region = "local",
+                IPAddress = "",
+            }
+        );
+        RunUntil(() => Global.Networking.IsConnected && !Global.Networking.IsBusy, "both peers");
+        var host = Global.Networking.Peers[0];
+        RunUntil(() => host.Context!.NetworkGame!.ActivePlayerCount == 2, "two players");
+
+        host.Context!.GameplayMode!.StopGame();
+        RunUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true } && !Global.Networking.HasSession, "the menu");
+        var dialog = game.Host.Scenes.FindFirst<UIErrorDialogView>()!;
+        RunUntil(() => dialog.IsOpen, "the dialog");
+        Assert.Equal(("Connection Issue", "Server was closed."), (dialog.Title!.Text, dialog.Description!.Text));
+    }
+
+    [Fact]
     public void Five_hosted_rounds_on_one_port_each_get_the_port_back()
     {
         game.Load("Varnholt-Menu");

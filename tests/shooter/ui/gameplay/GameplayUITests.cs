@@ -100,6 +100,20 @@ public sealed class GameplayUITests : IDisposable
     }
 
     [Fact]
+    public void The_settings_over_a_match_return_to_the_lobby_once_the_player_says_yes()
+    {
+        var settings = match.View<UISettingsView>();
+        settings.LobbyButton!.OnClick.Invoke();
+        var dialog = match.View<UIYesNoDialogView>();
+        Assert.Equal(("RETURN TO LOBBY", "Are you sure you want to return to the lobby?"), (dialog.Title!.Text, dialog.Description!.Text));
+        dialog.OnNoButton();
+        Assert.Equal(0, match.Source.MatchState.StopRequests);
+        settings.LobbyButton.OnClick.Invoke();
+        match.View<UIYesNoDialogView>().OnYesButton();
+        Assert.Equal(1, match.Source.MatchState.StopRequests);
+    }
+
+    [Fact]
     public void The_finish_closes_the_match_views_shows_the_lose_screen_and_then_the_results_with_the_winner()
     {
         var winner = match.Source.AddPlayer("Brannoc", 1);

@@ -1,0 +1,45 @@
+using Tellimo.Benchmarks;
+
+namespace Tellimo.Benchmarks.Tests;
+
+/// <summary>The soak runner's short form: a few simulated minutes of the same matches, drops and checks.</summary>
+public class SoakTests
+{
+    [Fact]
+    public void Two_minutes_of_drops_and_reconnects_over_a_lossy_link_end_without_an_error_or_a_desync()
+    {
+        var result = Soak.Execute(
+            new Soak.Options
+            {
+                SimulatedMinutes = 2.2,
+                Clients = 2,
+                Bots = 2,
+                LeaveEverySeconds = 20,
+            }
+        );
+
+        Assert.True(result.Errors == 0, string.Join("\n", result.FirstErrors));
+        Assert.Equal(0, result.Desyncs);
+        Assert.True(result.DesyncChecks >= 2, $"only {result.DesyncChecks} agents were seen at rest");
+        Assert.Equal(1, result.Matches);
+        Assert.InRange(result.Leaves, 4, 7);
+        // Every drop came back, and the clients joined at the start.
+        Assert.Equal(result.Leaves + 2, result.Joins);
+    }
+
+    [Fact]
+    public void A_steady_climb_is_not_flat_and_the_breathing_of_a_heap_is()
+    {
+        Assert.Equal(2, Soak.Trend([0, 1, 2, 3], [10, 12, 14, 16]), 6);
+        SoakResult Run(double trendPerHour) =>
+            new()
+            {
+                SimulatedMinutes = 60,
+                HeapMegabytes = [200, 200, 200],
+                WorkingSetMegabytes = [300, 300, 300],
+                HeapTrendMegabytesPerHour = trendPerHour,
+            };
+        Assert.True(Run(15).MemoryFlat);
+        Assert.False(Run(120).MemoryFlat);
+    }
+}
