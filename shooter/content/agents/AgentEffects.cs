@@ -47,6 +47,41 @@ public static class AgentEffects
         return voice.Entity.AddComponent<AudioEffect>();
     }
 
+    /// <summary>The jetpack's hum and the flames under its two nozzles, on the pack the model shows while flying.</summary>
+    public static void Jetpack(Entity root, Jetpack pack)
+    {
+        if (root.Find("Hips/Spine/Chest/Jetpack") is not { } model)
+            return;
+        var engine = new Entity("Engine", model).AddComponent<AudioSource>();
+        engine.Clip = AgentSounds.Jetpack;
+        engine.SpatialBlend = 1;
+        pack.EngineSound = engine;
+        pack.Exhausts = [Flame(model, -0.1f), Flame(model, 0.1f)];
+    }
+
+    static ParticleSystem Flame(Entity model, float x)
+    {
+        var p = new Entity("Flame", model).AddComponent<ParticleSystem>();
+        p.Transform.LocalPosition = new Vector3(x, -0.33f, -0.1f);
+        p.Transform.LocalRotation = Engine.Maths.Rotations.Euler(90, 0, 0);
+        p.Looping = true;
+        p.PlayOnEnable = false;
+        p.SimulationSpace = SimulationSpace.World;
+        p.ConeAngle = 10;
+        p.ShapeRadius = 0.03f;
+        p.StartLifetime = new(0.1f, 0.22f);
+        p.StartSpeed = new(3, 5);
+        p.StartSize = new(0.05f, 0.11f);
+        p.StartColor = AgentPalette.Flash;
+        p.StartColorMax = AgentPalette.Signal;
+        p.SizeOverLifetime = t => 1 - 0.7f * t;
+        p.ColorOverLifetime = new ColorGradient(Color.White, Color.White.WithAlpha(0));
+        p.CastShadows = false;
+        p.Material = Glow;
+        p.MaxParticles = 64;
+        return p;
+    }
+
     /// <summary>Sparks that rise round the body from its feet while the effect lasts.</summary>
     static ParticleSystem Shimmer(Entity root, string name, Color a, Color b, float radius)
     {

@@ -54,6 +54,7 @@ public static class PlayableAgent
                 root.AddComponent<AgentInput>();
                 root.AddComponent<AgentSenses>();
                 AgentEffects.Add(root);
+                AgentEffects.Jetpack(root, pack);
                 var weapons = root.AddComponent<Weapons>();
                 weapons.InitialWeapons = startingWeapons;
                 weapons.AvailableWeaponPrefabs = SelectableGuns();

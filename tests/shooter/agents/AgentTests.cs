@@ -173,6 +173,9 @@ public class AgentTests
         Assert.Null(s.Agent.CurrentWeapon);
         Assert.False(s.Agent.WeaponIn(2)!.IsArmed);
         Assert.InRange(s.Agent.RealVelocity.Y, 11.5f, 13.5f);
+        // It roars and burns while it flies.
+        Assert.True(pack.EngineSound!.IsPlaying);
+        Assert.All(pack.Exhausts, flame => Assert.True(flame.IsPlaying));
 
         // Idle, it turns over and sinks, gently (the forward look thrust takes a share of the drag).
         pack.AddFuel(100);
@@ -194,6 +197,9 @@ public class AgentTests
         Assert.Equal(100, s.Agent.Health!.CurrentHealth);
         Assert.Equal(2, s.Agent.CurrentSlot);
         Assert.True(s.Agent.CurrentWeapon!.IsArmed);
+        s.Game.RunFrames(60);
+        Assert.False(pack.EngineSound!.IsPlaying);
+        Assert.All(pack.Exhausts, flame => Assert.False(flame.IsPlaying));
     }
 
     [Theory]
