@@ -16,6 +16,12 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
     /// <summary>Within this many metres of a player's camera, what changes reaches that player every tick.</summary>
     public const float FullRateDistance = 40;
 
+    /// <summary>
+    /// What a server's snapshots may send each client a second: with the calls and the transport's own traffic, a
+    /// client then takes in under 16 kB a second.
+    /// </summary>
+    public const int MaxSnapshotBytesPerSecond = 13_500;
+
     NetworkRunner? runner;
     string? hostToken;
     SessionInfo? listed;
@@ -106,6 +112,7 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
             // A server sends each client what lies in that player's interest cells, which the player objects keep.
             InterestManagement = true,
             FullRateDistance = FullRateDistance,
+            MaxSnapshotBytesPerSecond = MaxSnapshotBytesPerSecond,
         };
         Task<StartGameResult> start;
         try
