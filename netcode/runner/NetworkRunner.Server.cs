@@ -56,6 +56,10 @@ public sealed partial class NetworkRunner
         /// <summary>Where the player's view is, as the game last said; the send rate falls with distance from it.</summary>
         public Vector3? Focus;
 
+        /// <summary>Bytes a rate cap still lets this client's snapshots take, and the tick of the last one.</summary>
+        public double Allowance;
+        public int LastSnapshotTick;
+
         /// <summary>By slot: the object was left out of this client's interest at the last send, and the client knows.</summary>
         public bool[] Outside = [];
 

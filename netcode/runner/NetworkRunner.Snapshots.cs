@@ -135,7 +135,8 @@ public sealed partial class NetworkRunner
                 if (acked.IsEmpty ? IsZero(words) : words.SequenceEqual(acked))
                     continue;
             }
-            if (IsDeferred(c, o, seq))
+            var period = SendPeriod(c, o);
+            if ((seq + (uint)slot) % period != 0)
             {
                 deferred = true;
                 continue;
@@ -144,12 +145,13 @@ public sealed partial class NetworkRunner
             candidateAges[slot] = baseWords.IsEmpty ? 0 : seq - b.Seq;
             var weight = o.Priority * (o.InputAuthority == c.Player ? 4 : 1);
             candidateSlots[n] = slot;
-            candidateKeys[n] = -weight * (1 + b.Stale);
+            // Nearer first when the budget runs short: the far ones wait, and weigh more the longer they wait.
+            candidateKeys[n] = -weight * (1 + b.Stale) / period;
             n++;
         }
         Array.Sort(candidateKeys, candidateSlots, 0, n);
 
-        var w = new BitWriter(sendBuffer, Math.Min(SnapshotBudget, transport!.MaxUnreliableSize));
+        var w = new BitWriter(sendBuffer, Math.Min(SnapshotBytes(c), transport!.MaxUnreliableSize));
         w.WriteBits((uint)MessageType.Snapshot, 8);
         w.WriteBits(seq, 32);
         w.WriteBits((uint)Tick, 32);
@@ -206,6 +208,7 @@ public sealed partial class NetworkRunner
         // Complete: every object this client would get and that is left out equals what it last received.
         w.WriteBool(complete);
         c.BytesSent += w.BytesUsed;
+        c.Allowance -= w.BytesUsed;
         Send(c.Id, w, DeliveryChannel.Unreliable);
     }
 
@@ -217,22 +220,37 @@ public sealed partial class NetworkRunner
         b.Shared && b.Seq != 0 && b.Id == o.Id.Raw && sharedSlot[o.Slot] && b.Tick >= changedTick[o.Slot];
 
     /// <summary>
-    /// A changed object far from the player's focus waits for its turn: every second, third or fourth snapshot by
-    /// distance, objects spread over the turns by slot. The player's own objects always go at once.
+    /// How often a changed object goes to this player: every snapshot, or far from the player's focus every second,
+    /// third or fourth by distance, objects spread over the turns by slot. The player's own objects always go.
     /// </summary>
-    bool IsDeferred(Connection c, NetworkObject o, uint seq)
+    uint SendPeriod(Connection c, NetworkObject o)
     {
         if (FullRateDistance <= 0 || c.Focus is not { } focus || o.InputAuthority == c.Player)
-            return false;
+            return 1;
         var d = Vector3.DistanceSquared(focus, positionOf[o.Slot]);
         var near = FullRateDistance * FullRateDistance;
-        var period =
-            d <= near ? 1u
+        return d <= near ? 1u
             : d <= 4 * near ? 2u
             : d <= 16 * near ? 3u
             : 4u;
-        return (seq + (uint)o.Slot) % period != 0;
     }
+
+    /// <summary>
+    /// The room of this client's next snapshot: the usual budget, or under a rate cap what the cap has let build up
+    /// since (at most two snapshots' worth), never so little that the header and a small object cannot go.
+    /// </summary>
+    int SnapshotBytes(Connection c)
+    {
+        if (MaxSnapshotBytesPerSecond <= 0)
+            return SnapshotBudget;
+        var ticks = c.LastSnapshotTick == 0 ? 1 : Math.Max(0, Tick - c.LastSnapshotTick);
+        c.LastSnapshotTick = Tick;
+        c.Allowance = Math.Min(c.Allowance + MaxSnapshotBytesPerSecond * ticks * (double)DeltaTime, 2 * SnapshotBudget);
+        return (int)Math.Clamp(c.Allowance, MinSnapshotBytes, SnapshotBudget);
+    }
+
+    /// <summary>A header and one small object.</summary>
+    const int MinSnapshotBytes = 48;
 
     static bool IsZero(ReadOnlySpan<int> words) => words.IndexOfAnyExcept(0) < 0;
 

@@ -122,6 +122,9 @@ public sealed partial class NetworkRunner : Component
     /// <summary>See <see cref="StartGameArgs.FullRateDistance"/>.</summary>
     public float FullRateDistance { get; private set; }
 
+    /// <summary>See <see cref="StartGameArgs.MaxSnapshotBytesPerSecond"/>.</summary>
+    public int MaxSnapshotBytesPerSecond { get; private set; }
+
     ITransport? transport;
 
     /// <summary>The transport the session runs over, for what it can tell about the wire; none before the start.</summary>
@@ -145,6 +148,7 @@ public sealed partial class NetworkRunner : Component
         SetStartCallbacks(args.Callbacks);
         InterestManagement = args.InterestManagement;
         FullRateDistance = args.FullRateDistance;
+        MaxSnapshotBytesPerSecond = args.MaxSnapshotBytesPerSecond;
         maxPlayers = args.MaxPlayers;
         if (args.Scene is not null && args.Scene != Scene)
         {

@@ -68,6 +68,9 @@ public sealed record StartGameArgs
     /// </summary>
     public float FullRateDistance { get; init; }
 
+    /// <summary>Caps each client's snapshots at about this many bytes a second, nearest and most urgent first; 0: no cap.</summary>
+    public int MaxSnapshotBytesPerSecond { get; init; }
+
     public INetworkRunnerCallbacks? Callbacks { get; init; }
 
     /// <summary>Who steps the 3D physics of the runner's scene.</summary>

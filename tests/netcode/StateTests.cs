@@ -242,4 +242,24 @@ public sealed class StateTests
         s.Run(0.2);
         Assert.Equal(120, Seen(far).Score);
     }
+
+    [Fact]
+    public void Under_a_rate_cap_snapshots_keep_to_it_and_every_object_still_arrives()
+    {
+        using var s = new TestSession(10, LinkConditions.Perfect, clients: 1, maxSnapshotBytesPerSecond: 3000);
+        var id = s.AddTemplate("Probe", r => r.AddComponent<Probe>());
+        var probes = Enumerable.Range(0, 40).Select(i => s.Server.Spawn(id, new Vector3(i, 0, 0)).GetComponent<Probe>()!).ToList();
+        s.Run(0.5);
+        var player = s.Clients[0].LocalPlayer;
+        var sent = s.Server.SnapshotBytesSent(player);
+        for (var frame = 0; frame < 120; frame++)
+        {
+            foreach (var p in probes)
+                p.Score = frame * 1000 + p.Object!.Id.GetHashCode();
+            s.Run(1.0 / 60);
+        }
+        Assert.InRange(s.Server.SnapshotBytesSent(player) - sent, 4000, 2 * 3000 + 2 * 1200);
+        s.Run(1);
+        Assert.All(probes, p => Assert.Equal(p.Score, s.OnClient(s.Clients[0], p.Object!)!.GetComponent<Probe>()!.Score));
+    }
 }

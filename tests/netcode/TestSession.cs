@@ -33,7 +33,8 @@ public sealed class TestSession : IDisposable
         Action<TestSession>? templates = null,
         bool interest = false,
         RunnerPhysics physics = RunnerPhysics.Engine,
-        float fullRateDistance = 0
+        float fullRateDistance = 0,
+        int maxSnapshotBytesPerSecond = 0
     )
     {
         Log.WriteToConsole = false;
@@ -50,6 +51,7 @@ public sealed class TestSession : IDisposable
                 Templates = Templates,
                 InterestManagement = interest,
                 FullRateDistance = fullRateDistance,
+                MaxSnapshotBytesPerSecond = maxSnapshotBytesPerSecond,
                 Physics = physics,
             }
         );

@@ -22,6 +22,11 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
     static ITransport DefaultTransport() => new UdpTransport();
 
     static NetworkSceneManager() => StaticState.Register(() => CreateTransport = DefaultTransport);
+    /// <summary>
+    /// What a server's snapshots may send each client a second: with the calls and the transport's own traffic, a
+    /// client then takes in under 16 kB a second.
+    /// </summary>
+    public const int MaxSnapshotBytesPerSecond = 13_500;
 
     NetworkRunner? runner;
     string? hostToken;
@@ -113,6 +118,7 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
             // A server sends each client what lies in that player's interest cells, which the player objects keep.
             InterestManagement = true,
             FullRateDistance = FullRateDistance,
+            MaxSnapshotBytesPerSecond = MaxSnapshotBytesPerSecond,
         };
         Task<StartGameResult> start;
         try

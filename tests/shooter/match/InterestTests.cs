@@ -86,6 +86,9 @@ public sealed class InterestTests : IDisposable
         var own = watcher.ActiveAgent!;
         // The player's interest follows its agent's view.
         Assert.Same(own.GetComponent<AgentInterestView>(), watcher.InterestView);
+        // Standing still with nobody in sight, the player's interest is recomputed only on its turn.
+        RunFor(2);
+        Assert.Equal(watcher.Player.PlayerId % Player.InterestRefreshTicks, watcher.LastUpdateTick % Player.InterestRefreshTicks);
 
         var rules = host.GetSingleton<GameplayMode>()!;
         Agent Bot(int index)
@@ -128,9 +131,6 @@ public sealed class InterestTests : IDisposable
         Assert.False(client.FindObject(far.Object!.Id)!.IsInInterest, $"far {far.Transform.Position} own {at}");
         Assert.True(OnClient(far).IsHidden);
         Assert.True(watcher.InterestCellCount > 0);
-        // Standing still, the player's interest is recomputed only on its turn.
-        RunFor(1);
-        Assert.Equal(watcher.Player.PlayerId % Player.InterestRefreshTicks, watcher.LastUpdateTick % Player.InterestRefreshTicks);
 
         // Brought near, it is shown again, where the host has it.
         Place(far, at + forward * 20 + Vector3.UnitY);
