@@ -382,7 +382,7 @@ public sealed partial class NetworkRunner
             predicted = target;
         }
         RebuildOrderIfDirty();
-        foreach (var b in ordered)
+        foreach (var b in Ordered)
             if (b.Object is { spawned: true } o && o.IsInSimulation)
                 Safe.Run(b.BeforeClientPredictionReset, "[NetworkRunner] BeforeClientPredictionReset failed");
         foreach (var o in objects)
@@ -407,7 +407,7 @@ public sealed partial class NetworkRunner
                 o.ServerWords.CopyTo(o.Words, 0);
         }
         Tick = target;
-        foreach (var b in ordered)
+        foreach (var b in Ordered)
             if (b.Object is { spawned: true } o && o.IsInSimulation)
                 Safe.Run(b.AfterClientPredictionReset, "[NetworkRunner] AfterClientPredictionReset failed");
         if (predicted > target)

@@ -215,7 +215,7 @@ public sealed partial class NetworkRunner : Component
             return;
         AdoptAddedBehaviours();
         RebuildOrderIfDirty();
-        for (var i = 0; i < ordered.Length; i++)
+        for (var i = 0; i < orderedCount; i++)
             if (ordered[i].Object is { spawned: true })
                 Safe.Run(ordered[i], static b => b.BeforeUpdate(), "[NetworkRunner] BeforeUpdate failed");
 
@@ -248,7 +248,7 @@ public sealed partial class NetworkRunner : Component
         if (IsServer)
             SendSnapshots();
 
-        for (var i = 0; i < ordered.Length; i++)
+        for (var i = 0; i < orderedCount; i++)
             if (ordered[i].Object is { spawned: true })
                 Safe.Run(ordered[i], static b => b.AfterUpdate(), "[NetworkRunner] AfterUpdate failed");
     }
@@ -256,7 +256,7 @@ public sealed partial class NetworkRunner : Component
     void RunBatch(bool resimulation, int count)
     {
         RebuildOrderIfDirty();
-        var list = ordered;
+        var list = Ordered;
         foreach (var b in list)
             if (b.Object is { spawned: true } o && o.IsInSimulation)
                 Safe.Run(
@@ -283,7 +283,7 @@ public sealed partial class NetworkRunner : Component
         }
         IsFirstTick = IsLastTick = false;
         RebuildOrderIfDirty();
-        foreach (var b in ordered)
+        foreach (var b in Ordered)
             if (b.Object is { spawned: true } o && o.IsInSimulation)
                 Safe.Run(
                     (b, resimulation, count),
@@ -295,7 +295,7 @@ public sealed partial class NetworkRunner : Component
     void SimulateTick()
     {
         RebuildOrderIfDirty();
-        var list = ordered;
+        var list = Ordered;
         for (var i = 0; i < list.Length; i++)
             if (list[i].Object is { spawned: true } o && o.IsInSimulation)
                 Call(list[i], CallBeforeTick);
@@ -346,7 +346,7 @@ public sealed partial class NetworkRunner : Component
         if (IsClient)
             UpdateProxyBuffers();
         RebuildOrderIfDirty();
-        var list = ordered;
+        var list = Ordered;
         for (var i = 0; i < list.Length; i++)
         {
             var b = list[i];

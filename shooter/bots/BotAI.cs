@@ -77,7 +77,8 @@ public sealed partial class BotAI : NetworkBehaviour, IBotInput
         _botController = botController;
         _agent = GetComponent<Agent>();
         _navMeshAgent = GetComponent<NavMeshAgent>();
-        _networkGame = Runner?.Scene.FindFirst<NetworkGame>(includeInactive: true);
+        // Every respawn passes here: the runner's cached lookup, not a walk of the whole scene.
+        _networkGame = Runner?.GetSingleton<NetworkGame>() ?? Runner?.Scene.FindFirst<NetworkGame>(includeInactive: true);
         var position = Transform.Position;
         _lastPosition = position;
         _lastValidNavMeshPosition = position;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Tellimo.Engine;
 using Tellimo.Engine.Navigation;
 using Tellimo.Netcode;
@@ -17,7 +18,15 @@ public sealed class BotDetectionCache : NetworkBehaviour
 {
     public record struct CachedPlayerData(Agent agent, Vector3 position, bool isAlive, bool isBot);
 
-    public record struct CachedHealthPickup(NetworkObject pickup, Vector3 position, float spawnTime, Agent? killerAgent);
+    public record struct CachedHealthPickup(NetworkObject pickup, Vector3 position, float spawnTime, Agent? killerAgent)
+    {
+        /// <summary>The mesh the pickup's walkable spot was looked up on; null until then.</summary>
+        public NavMesh? SampledOn;
+
+        /// <summary>Where a bot walks to take it, and whether that spot lies on the mesh clear of its edges.</summary>
+        public Vector3 Landing;
+        public bool Reachable;
+    }
 
     /// <summary>How long a dropped pickup is worth walking to, in seconds.</summary>
     public const float PickupLifetime = 10;
@@ -142,7 +151,8 @@ public sealed class BotDetectionCache : NetworkBehaviour
         Func<Agent, bool>? lineOfSightCheck
     ) => FindNearestTargetPlayer(botPosition, detectionRange, botAgent, lineOfSightCheck);
 
-    static NetworkGame? NetworkGameOf(Agent agent) => agent.Runner?.Scene.FindFirst<NetworkGame>(includeInactive: true);
+    static NetworkGame? NetworkGameOf(Agent agent) =>
+        agent.Runner?.GetSingleton<NetworkGame>() ?? agent.Runner?.Scene.FindFirst<NetworkGame>(includeInactive: true);
 
     public static void RegisterHealthPickup(NetworkObject? pickup, Vector3 position, Agent? killerAgent)
     {
@@ -183,19 +193,28 @@ public sealed class BotDetectionCache : NetworkBehaviour
         var runner = botAgent.Runner;
         var bestScore = float.MaxValue;
         NetworkObject? best = null;
-        foreach (var row in _cachedHealthPickups)
+        // A pickup lies still where it fell, so its spot on the mesh is looked up once, not once a bot and a tick.
+        var rows = CollectionsMarshal.AsSpan(_cachedHealthPickups);
+        for (var i = 0; i < rows.Length; i++)
         {
-            if (row.pickup.Runner != runner || !mesh.SamplePosition(row.position, 5, out var hit))
+            ref var row = ref rows[i];
+            if (row.pickup.Runner != runner)
                 continue;
-            if (!NavEdges.IsSafeFromEdges(mesh, hit.Position, 2))
+            if (row.SampledOn != mesh)
+            {
+                row.SampledOn = mesh;
+                row.Reachable = mesh.SamplePosition(row.position, 5, out var hit) && NavEdges.IsSafeFromEdges(mesh, hit.Position, 2);
+                row.Landing = hit.Position;
+            }
+            if (!row.Reachable)
                 continue;
-            var d = Vector3.Distance(from, hit.Position);
+            var d = Vector3.Distance(from, row.Landing);
             var score = row.killerAgent == botAgent ? d * 0.5f : d;
             if (score < bestScore && d <= maxDistance)
             {
                 bestScore = score;
                 best = row.pickup;
-                pickupPosition = hit.Position;
+                pickupPosition = row.Landing;
             }
         }
         return best;

@@ -28,9 +28,13 @@ public sealed class MatchControls : Component
         if (_scene?.Context is not { Runner.IsRunning: true } context)
             return;
         if (context.GameplayMode is { } rules && context.NetworkGame is { } game)
-            foreach (var player in game.ActivePlayers)
-                if (player.Object is { IsValid: true } && player.ActiveAgent is { Rules: null } agent)
+        {
+            // Every frame: by index, as a loop over the read-only view would box its enumerator.
+            var players = game.ActivePlayers;
+            for (var i = 0; i < players.Count; i++)
+                if (players[i] is { Object.IsValid: true, ActiveAgent: { Rules: null } agent })
                     agent.Rules = rules;
+        }
         Follow(context);
     }
 

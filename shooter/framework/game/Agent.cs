@@ -269,7 +269,9 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
         if (_aim is not null)
             _aim.Look = new Vector2(0, Math.Clamp(_kcc.RenderData.LookPitch, MinPitch, MaxPitch));
         PlaceCamera(Engine.Time.UnscaledDeltaTime);
-        _footsteps?.PlayFootsteps();
+        // Footsteps are only heard: a dedicated server has nobody to hear them.
+        if (Runner!.Mode != GameMode.Server)
+            _footsteps?.PlayFootsteps();
     }
 }
 
