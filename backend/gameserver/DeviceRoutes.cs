@@ -99,7 +99,7 @@ static class DeviceRoutes
                 try
                 {
                     // The client sends the payload text as one JSON string.
-                    using var document = await JsonDocument.ParseAsync(context.Request.Body, default, context.RequestAborted);
+                    using var document = await Http.ParseBodyAsync(context);
                     payload =
                         document.RootElement.ValueKind == JsonValueKind.String
                             ? document.RootElement.GetString() ?? ""

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Tellimo.Backend.Rest;
 
 namespace Tellimo.Backend.Matchmaking;
 
@@ -95,7 +96,7 @@ static class MatchmakingRoutes
     {
         try
         {
-            using var doc = await JsonDocument.ParseAsync(context.Request.Body, cancellationToken: context.RequestAborted);
+            using var doc = await Http.ParseBodyAsync(context);
             return doc.RootElement.ValueKind == JsonValueKind.Object ? doc.RootElement.Clone() : null;
         }
         catch (JsonException)
@@ -105,5 +106,7 @@ static class MatchmakingRoutes
     }
 
     static string Text(JsonElement? e, string name) =>
-        e is { } o && o.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()!.Trim() : "";
+        e is { ValueKind: JsonValueKind.Object } o && o.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String
+            ? v.GetString()!.Trim()
+            : "";
 }

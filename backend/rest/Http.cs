@@ -8,12 +8,27 @@ static class Http
 {
     public static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
 
+    /// <summary>
+    /// The request body as JSON. Bytes that are not UTF-8 are refused here: the parser looks inside texts only when
+    /// they are read, which would fail deep in a handler instead of giving a clear answer.
+    /// </summary>
+    /// <exception cref="JsonException">The body is not UTF-8 JSON.</exception>
+    public static async Task<JsonDocument> ParseBodyAsync(HttpContext context)
+    {
+        using var buffer = new MemoryStream();
+        await context.Request.Body.CopyToAsync(buffer, context.RequestAborted);
+        var bytes = buffer.ToArray();
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+            throw new JsonException("The body is not UTF-8 text.");
+        return JsonDocument.Parse(bytes);
+    }
+
     /// <summary>The body as a JSON object, or the 4xx answer to give: 413 when too large, 400 when not a JSON object.</summary>
     public static async Task<(JsonElement Body, IResult? Error)> ReadObjectAsync(HttpContext context)
     {
         try
         {
-            using var document = await JsonDocument.ParseAsync(context.Request.Body, default, context.RequestAborted);
+            using var document = await ParseBodyAsync(context);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
                 return (default, Fail(400, "The body must be a JSON object."));
             return (document.RootElement.Clone(), null);

@@ -187,10 +187,18 @@ public sealed class Options
                     value.BoolValue = PersistentStorage.GetBool(stored, value.BoolValue);
                     break;
                 case EOptionsValueType.Float:
-                    value.FloatValue.Value = PersistentStorage.GetFloat(stored, value.FloatValue.Value);
+                    var f = value.FloatValue;
+                    value.FloatValue.Value = (float)InRange(
+                        stored,
+                        PersistentStorage.GetFloat(stored, f.Value),
+                        f.MinValue,
+                        f.MaxValue,
+                        f.Value
+                    );
                     break;
                 case EOptionsValueType.Int:
-                    value.IntValue.Value = PersistentStorage.GetInt(stored, value.IntValue.Value);
+                    var i = value.IntValue;
+                    value.IntValue.Value = (int)InRange(stored, PersistentStorage.GetInt(stored, i.Value), i.MinValue, i.MaxValue, i.Value);
                     break;
                 case EOptionsValueType.String:
                     value.StringValue = PersistentStorage.GetString(stored, value.StringValue ?? "");
@@ -198,5 +206,17 @@ public sealed class Options
             }
         }
         _values[value.Key] = value;
+    }
+
+    /// <summary>
+    /// A stored value of a ranged option, or the default when it lies outside the range its control offers: a file
+    /// edited or damaged outside the game must not turn the volume to hundreds of decibels or the view into a spin.
+    /// </summary>
+    static double InRange(string key, double stored, double min, double max, double fallback)
+    {
+        if (max <= min || (stored >= min && stored <= max))
+            return stored;
+        Log.Warning($"[Options] Stored {key} = {stored} is outside {min}..{max}; the default {fallback} is used");
+        return fallback;
     }
 }

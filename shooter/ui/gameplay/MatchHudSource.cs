@@ -50,7 +50,8 @@ public sealed class MatchHudSource : IHudSource, IHudMatch, IHudSession
         get
         {
             var agent = context.ObservedAgent;
-            if (agent is null || !agent.IsAlive())
+            // A pooled agent is alive but no longer spawned: its networked state cannot be read.
+            if (agent is null || !agent.IsAlive() || agent.Object is not { IsValid: true })
             {
                 HookHealth(null);
                 HookInteractions(null);
@@ -296,7 +297,8 @@ public sealed class MatchHudSource : IHudSource, IHudMatch, IHudSession
         return hud;
     }
 
-    internal AgentHud? AgentOf(Player player) => player.ActiveAgent is { } a && a.IsAlive() ? Wrap(a) : null;
+    internal AgentHud? AgentOf(Player player) =>
+        player.ActiveAgent is { } a && a.IsAlive() && a.Object is { IsValid: true } ? Wrap(a) : null;
 }
 
 /// <summary>A player object as the boards read it: name, agent and its networked statistics.</summary>
