@@ -92,6 +92,8 @@ public sealed partial class BotAI
             _navMeshPropertiesSet = true;
         }
         var destination = position;
+        // A pickup is taken by walking into it, so the bot goes all the way rather than stopping a metre short.
+        nav.StoppingDistance = controller.CurrentState == BotController.BotState.PickupHealthKit ? 0 : 1;
         switch (controller.CurrentState)
         {
             case BotController.BotState.Patrol:

@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Tellimo.Engine;
 using Tellimo.Engine.Navigation;
 using Tellimo.Netcode;
+using Tellimo.Shooter.Agents;
 using Tellimo.Shooter.Framework;
 using Tellimo.Shooter.Match;
 
@@ -158,7 +159,21 @@ public sealed class BotDetectionCache : NetworkBehaviour
     {
         if (pickup is null)
             return;
+        // Taken, it leaves the list at once rather than at the next bot's look, so nobody else sets out for it.
+        if (pickup.GetComponent<StaticPickup>() is { } consumable)
+        {
+            consumable.PickupConsumed -= OnPickupConsumed;
+            consumable.PickupConsumed += OnPickupConsumed;
+        }
         _cachedHealthPickups.Add(new(pickup, position, Time.Now, killerAgent));
+    }
+
+    static void OnPickupConsumed(StaticPickup pickup)
+    {
+        if (pickup is not HealthPickup)
+            return;
+        pickup.PickupConsumed -= OnPickupConsumed;
+        RemoveHealthPickup(pickup.Object);
     }
 
     public static void RemoveHealthPickup(NetworkObject? pickup)
@@ -220,8 +235,9 @@ public sealed class BotDetectionCache : NetworkBehaviour
         return best;
     }
 
-    /// <summary>A pickup still lies there to be taken: its object is spawned and shown.</summary>
-    public static bool IsAvailable(NetworkObject? pickup) => pickup is { IsValid: true } p && p.Entity.ActiveInHierarchy;
+    /// <summary>A pickup still lies there to be taken: its object is spawned and shown, and nobody has taken it.</summary>
+    public static bool IsAvailable(NetworkObject? pickup) =>
+        pickup is { IsValid: true } p && p.Entity.ActiveInHierarchy && p.GetComponent<StaticPickup>() is not { Consumed: true };
 
     public static bool IsPositionSafeFromEdges(NavMesh mesh, Vector3 position, float safetyDistance) =>
         NavEdges.IsSafeFromEdges(mesh, position, safetyDistance);
