@@ -143,13 +143,20 @@ public sealed class GameplayUITests : IDisposable
     }
 
     [Fact]
-    public void The_winner_block_is_hidden_when_nobody_holds_first_place_or_the_winner_has_gone()
+    public void The_winner_block_is_hidden_when_nobody_holds_first_place_the_winner_has_gone_or_nobody_won()
     {
         Assert.Null(UIGameOverView.FindWinner(match.Source));
         var gone = match.Source.AddPlayer("Gone", 1);
         match.Source.Players.Remove(gone);
         Assert.Null(UIGameOverView.FindWinner(match.Source));
         match.Local.Stats.Position = 1;
+        Assert.Same(match.Local, UIGameOverView.FindWinner(match.Source));
+
+        // Finished with nobody left standing: the rules name no winner, so neither do the results.
+        match.Source.MatchState.State = HudMatchState.Finished;
+        match.Source.MatchState.Winner = Tellimo.Netcode.PlayerRef.None;
+        Assert.Null(UIGameOverView.FindWinner(match.Source));
+        match.Source.MatchState.Winner = match.Local.PlayerRef;
         Assert.Same(match.Local, UIGameOverView.FindWinner(match.Source));
     }
 
