@@ -28,7 +28,7 @@ public static class PlayableAgent
         public const float AheadLength = 200;
 
         public static readonly Vector2 AheadStartSize = new(40, 30);
-        public static readonly Vector2 AheadEndSize = new(320, 80);
+        public static readonly Vector2 AheadEndSize = new(400, 80);
     }
 
     public static NetworkTemplateId Id(AgentLook look) => NetworkTemplateId.FromName("PlayableAgent" + look.Name);
