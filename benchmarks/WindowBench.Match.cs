@@ -51,7 +51,9 @@ public static partial class WindowBench
             game.Click("Play");
             game.RunUntil(
                 () =>
-                    Root is { } root && root.GetPlayer(root.Runner!.LocalPlayer)?.ActiveAgent is not null && root.ActivePlayers.Count >= 8,
+                    Root is { } match
+                    && match.GetPlayer(match.Runner!.LocalPlayer)?.ActiveAgent is not null
+                    && match.ActivePlayers.Count >= 8,
                 120,
                 "the practice match with its seven bots"
             );
