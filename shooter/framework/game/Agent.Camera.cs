@@ -12,7 +12,7 @@ public partial class Agent
     public static readonly Vector3 JetpackCameraOffset = new(0, 0.5f, -4.5f);
     public const float CameraPivotHeight = 1.6f;
 
-    /// <summary>How far the camera keeps off a wall behind the pivot: the radius of the ball cast toward it.</summary>
+    /// <summary>How far the camera keeps off a wall behind the pivot, along its line.</summary>
     public const float CameraRadius = 0.25f;
     public const float DefaultFieldOfView = 60;
 
@@ -66,8 +66,9 @@ public partial class Agent
         {
             var dir = offset / distance;
             var mask = Controller.Settings.CollisionLayerMask & ~(1 << Controller.Settings.ColliderLayer);
-            if (physics.SphereCast(pivot, CameraRadius, dir, out var hit, distance, mask, Engine.Physics.QueryTriggerInteraction.Ignore))
-                _cameraDistance = MathF.Min(_cameraDistance, Math.Clamp(hit.Distance, 0, distance));
+            // A ray, not a ball: a ball that starts against a wall (the agent's shoulder to it) would pass through it.
+            if (physics.Raycast(pivot, dir, out var hit, distance + CameraRadius, mask, Engine.Physics.QueryTriggerInteraction.Ignore))
+                _cameraDistance = MathF.Min(_cameraDistance, Math.Clamp(hit.Distance - CameraRadius, 0, distance));
             position = pivot + dir * _cameraDistance;
         }
         AimOrigin = position;

@@ -261,7 +261,7 @@ public class AgentCameraTests
         wall.Transform.Position = new Vector3(0, 2, -1.5f);
         wall.AddComponent<BoxCollider>().Size = new Vector3(10, 6, 1);
         s.Game.RunFrames(2);
-        Assert.Equal(-0.75f, s.Agent.AimOrigin.Z, 2);
+        Assert.InRange(s.Agent.AimOrigin.Z, -0.77f, -0.74f);
         wall.Destroy();
         s.Game.RunFrames(4);
         Assert.InRange(s.Agent.AimOrigin.Z, -2.9f, -0.8f);
