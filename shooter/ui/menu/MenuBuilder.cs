@@ -138,11 +138,12 @@ public static class MenuBuilder
         player._playerIcon.Color = Color.Clear;
         player._playerName = bb.Label("Nickname", "", Place.Stretch(108, 52, 72, 16), TextRole.Heading, richText: false);
         view._player = player;
-        view._agentName = bb.Label("AgentName", "", Place.Stretch(108, 16, 72, 60), TextRole.Caption, richText: false);
-        var coins = bb.Element("Coins", Place.BottomRight(120, 30, -76, 14));
+        view._agentName = bb.Label("AgentName", "", Place.Stretch(108, 16, 136, 60), TextRole.Caption, richText: false);
+        // The coins close the caption's line, clear of the agent's name and of the nickname button.
+        var coins = bb.Element("Coins", Place.BottomRight(62, 30, -74, 19));
         var cb = m.Under(coins);
-        cb.Icon("CoinMark", ShapeKind.Coin, Place.Right(22, 22, -70), Gold);
-        player._coins = cb.Label("CoinCount", "", Place.Right(66, 30, 0), TextRole.Caption, Alignment.MiddleRight);
+        cb.Icon("CoinMark", ShapeKind.Coin, Place.Left(18, 18, 0), Gold);
+        player._coins = cb.Label("CoinCount", "", Place.Left(40, 30, 22), TextRole.Caption, Alignment.MiddleLeft);
         player._coinsGroup = coins;
         coins.SetActive(false);
         bb.Button("ChangeNickname", "", view.OnChangeNicknameButton, Place.Right(48, 48, -16), ButtonStyle.Icon, ShapeKind.Gear);
