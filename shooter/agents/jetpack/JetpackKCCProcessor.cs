@@ -24,17 +24,14 @@ public sealed class JetpackKCCProcessor : KCCProcessor, IKCCProcessor, IPrepareD
     public float GroundPhysicsFriction = 0.25f;
     public float MoveVelocityDecreaseSpeed = 5;
 
-    KCC? _own;
     Jetpack? _jetpack;
 
-    // Only this agent's own controller flies by this jetpack. Another agent's controller that brushes past this one
-    // picks the processor up from the collider: it must neither fly by this jetpack nor leave its own behind here.
     // A jetpack whose state has not reached this peer yet counts as off.
-    public bool IsActive(KCC kcc) =>
-        ReferenceEquals(kcc, _own ??= GetComponent<KCC>())
-        && (_jetpack ??= GetComponent<Jetpack>()) is { Id.IsValid: true, IsActive: true };
+    public bool IsActive(KCC kcc) => (_jetpack ??= kcc.GetComponent<Jetpack>()) is { Id.IsValid: true, IsActive: true };
 
     public override float GetPriority(KCC kcc) => float.MaxValue;
+
+    public override void OnEnter(KCC kcc, KCCData data) => _jetpack = kcc.GetComponent<Jetpack>();
 
     public void Execute(PrepareData stage, KCC kcc, KCCData data)
     {
