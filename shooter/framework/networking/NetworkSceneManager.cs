@@ -22,6 +22,7 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
     static ITransport DefaultTransport() => new UdpTransport();
 
     static NetworkSceneManager() => StaticState.Register(() => CreateTransport = DefaultTransport);
+
     /// <summary>
     /// What a server's snapshots may send each client a second: with the calls and the transport's own traffic, a
     /// client then takes in under 16 kB a second.
