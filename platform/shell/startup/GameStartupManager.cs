@@ -16,7 +16,12 @@ public sealed partial class GameStartupManager : Component
 {
     static GameStartupManager? _instance;
 
-    static GameStartupManager() => StaticState.Register(() => _instance = null);
+    static GameStartupManager() =>
+        StaticState.Register(() =>
+        {
+            _instance = null;
+            SceneOwnsSettings = DefaultSceneOwnsSettings;
+        });
 
     public static GameStartupManager? Instance => _instance.IsAlive() ? _instance : null;
 
