@@ -20,11 +20,11 @@ public class JetpackProcessorTests
         s.Ticks(30);
 
         var mine = s.Agent.GetComponent<JetpackKCCProcessor>()!;
-        var theirs = other.GetComponent<JetpackKCCProcessor>()!;
-        // The other controller, standing in this agent's collider, asks this agent's processor first.
-        Assert.False(mine.IsActive(other.Controller));
+        // The other controller, standing in this agent's collider, asks this agent's processor first: it answers for
+        // that controller's jetpack and keeps nothing of it for this one.
+        Assert.True(mine.IsActive(other.Controller));
         Assert.False(mine.IsActive(s.Agent.Controller));
-        Assert.True(theirs.IsActive(other.Controller));
+        s.Ticks(30);
         Assert.True(s.Agent.IsGrounded);
     }
 }
