@@ -21,7 +21,9 @@ public static class ServerBench
 {
     public static int Bots = 32;
 
-    const int WarmupTicks = 600;
+    // Long enough for the runtime to finish recompiling the hot code, which a server running for minutes has long
+    // done: after a short warm-up about a sixth of the process time went to the compiler rather than the match.
+    const int WarmupTicks = 3000;
     const int MeasuredTicks = 3600;
 
     public static IEnumerable<Dictionary<string, object>> Run()

@@ -3,6 +3,7 @@ using System.Numerics;
 using Tellimo.Engine;
 using Tellimo.Engine.Desktop;
 using Tellimo.Engine.Graphics;
+using Tellimo.Engine.Maths;
 using Tellimo.Engine.Testing;
 using Tellimo.Shooter.Match;
 
@@ -10,19 +11,49 @@ namespace Tellimo.Benchmarks;
 
 /// <summary>
 /// What a frame costs in the real window at 1280x720: an empty sky, 30,000 and 120,000 triangles of instanced boxes, the
-/// demo valley, each with the default quality's shadows and without, and the shooter's island from the air and on foot.
+/// demo valley, each with the default quality's shadows and without, the shooter's island from the air and on foot, and a
+/// practice match played against its seven bots.
 /// Wall-clock time per frame includes the swap; <c>engine_ms</c> is the part spent outside the backend (simulation,
 /// building, culling and batching), <c>backend_ms</c> the backend's submission with the driver's work it waits for, and
 /// <c>cpu_ms</c> the processor time of every thread, the rasteriser's included. TELLIMO_WINDOW_BENCH picks cases by name,
-/// TELLIMO_WINDOW_FRAMES sets the frames timed (120), TELLIMO_WINDOW_SHOTS names a folder for a picture of each case's
-/// last frame and TELLIMO_PASS_TIMES=1 prints what each part of a frame costs.
+/// TELLIMO_WINDOW_FRAMES sets the frames timed (120, the match 300), TELLIMO_WINDOW_SHOTS names a folder for a picture of
+/// each case's last frame and TELLIMO_PASS_TIMES=1 prints what each part of a frame costs.
 /// </summary>
-public static class WindowBench
+public static partial class WindowBench
 {
     const int Width = 1280,
         Height = 720;
 
-    sealed record Case(string Name, bool Shadows, Action<EngineHost> Build, double TargetMs);
+    sealed record Case(string Name, bool Shadows, Func<IBenchScene> Open, double TargetMs, int Frames = 120);
+
+    /// <summary>What a case draws: a host, what it loads into it once the window is open, and the input of each timed frame.</summary>
+    interface IBenchScene : IDisposable
+    {
+        EngineHost Host { get; }
+
+        void Build(DesktopWindow window);
+
+        /// <summary>Whether the scene moves by itself and under the pilot, so that frames differ.</summary>
+        bool Plays => false;
+
+        void Pilot(int frame) { }
+    }
+
+    /// <summary>A scene built straight into a host on a manual clock, the window its input device.</summary>
+    sealed class StillScene(Action<EngineHost> build) : IBenchScene
+    {
+        public EngineHost Host { get; } = new(new EngineOptions { Headless = false, Clock = new ManualClock() });
+
+        public void Build(DesktopWindow window)
+        {
+            window.Attach(Host);
+            build(Host);
+        }
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    static Func<IBenchScene> Still(Action<EngineHost> build) => () => new StillScene(build);
 
     public static IEnumerable<Dictionary<string, object>> Run()
     {
@@ -33,15 +64,16 @@ public static class WindowBench
         }
         Case[] cases =
         [
-            new("empty", true, _ => Empty(), 2),
-            new("boxes_30k", false, _ => Boxes(2_500), 8),
-            new("boxes_30k", true, _ => Boxes(2_500), 8),
-            new("boxes_120k", false, _ => Boxes(10_000), 27),
-            new("boxes_120k", true, _ => Boxes(10_000), 27),
-            new("valley", false, _ => DemoScene.Valley(), 8),
-            new("valley", true, _ => DemoScene.Valley(), 8),
-            new("island_air", true, host => Island(host, "air"), 33.3),
-            new("island_ground", true, host => Island(host, "ground"), 33.3),
+            new("empty", true, Still(_ => Empty()), 2),
+            new("boxes_30k", false, Still(_ => Boxes(2_500)), 8),
+            new("boxes_30k", true, Still(_ => Boxes(2_500)), 8),
+            new("boxes_120k", false, Still(_ => Boxes(10_000)), 27),
+            new("boxes_120k", true, Still(_ => Boxes(10_000)), 27),
+            new("valley", false, Still(_ => DemoScene.Valley()), 8),
+            new("valley", true, Still(_ => DemoScene.Valley()), 8),
+            new("island_air", true, Still(host => Island(host, "air")), 33.3),
+            new("island_ground", true, Still(host => Island(host, "ground")), 33.3),
+            new("practice_match", true, () => new PracticeMatch(), 33.3, Frames: 300),
         ];
         var only = Environment.GetEnvironmentVariable("TELLIMO_WINDOW_BENCH");
         foreach (var c in cases)
@@ -81,7 +113,9 @@ public static class WindowBench
     static Dictionary<string, object> Measure(Case c)
     {
         Log.WriteToConsole = false;
-        using var host = new EngineHost(new EngineOptions { Headless = false, Clock = new ManualClock() });
+        GlobalRandom.InitState(1);
+        using var scene = c.Open();
+        var host = scene.Host;
         if (Environment.GetEnvironmentVariable("TELLIMO_QUALITY") is { Length: > 0 } q)
             QualitySettings.SetLevel(q);
         Application.VSyncCount = 0;
@@ -94,44 +128,59 @@ public static class WindowBench
                 Resizable = false,
             }
         );
-        window.Attach(host);
-        c.Build(host);
+        scene.Build(window);
         if (!c.Shadows)
             QualitySettings.ShadowDistance = 0;
         for (var i = 0; i < 30; i++)
             window.Step(host);
 
-        var count = int.TryParse(Environment.GetEnvironmentVariable("TELLIMO_WINDOW_FRAMES"), out var n) && n > 0 ? n : 120;
+        var count = int.TryParse(Environment.GetEnvironmentVariable("TELLIMO_WINDOW_FRAMES"), out var n) && n > 0 ? n : c.Frames;
+        // Pictures to hold one build's look against another's: the clock is manual and the draws seeded, so the same
+        // frames show the same things. A case that plays keeps two frames from the middle of its timed stretch too (their
+        // read-back then counts in its allocation).
+        var shots = Environment.GetEnvironmentVariable("TELLIMO_WINDOW_SHOTS") is { Length: > 0 } folder ? folder : null;
+        var shotName = $"{c.Name}{(c.Shadows ? "" : "_noshadow")}";
         double backend = 0;
         var frames = new List<double>(count);
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var collections = GC.CollectionCount(0);
         var watch = Stopwatch.StartNew();
         var last = 0.0;
         for (var i = 0; i < count; i++)
         {
+            scene.Pilot(i);
+            var keep = shots is not null && scene.Plays && i > 0 && (i == count / 3 || i == count * 2 / 3);
+            window.Renderer.CaptureNextFrame = keep;
             window.Step(host);
+            if (keep && window.Renderer.Captured is { } middle)
+                Screenshot.Save(middle, Path.Combine(shots!, $"{shotName}_{(i == count / 3 ? 1 : 2)}.png"));
             backend += window.Renderer.LastFrameMilliseconds;
             var now = watch.Elapsed.TotalMilliseconds;
             frames.Add(now - last);
             last = now;
         }
         watch.Stop();
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        collections = GC.CollectionCount(0) - collections;
         frames.Sort();
         var total = watch.Elapsed.TotalMilliseconds / count;
         var cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / count;
+        if (shots is not null)
+            Screenshot.Capture(window, host, Path.Combine(shots, $"{shotName}.png"));
         if (Environment.GetEnvironmentVariable("TELLIMO_PASS_TIMES") == "1")
         {
             var clock = window.Renderer.Clock;
             clock.Enabled = true;
             for (var i = 0; i < count; i++)
+            {
+                scene.Pilot(count + i);
                 window.Step(host);
+            }
             Console.Error.WriteLine(
                 $"{c.Name} shadows={c.Shadows}: " + string.Join(", ", clock.Averages.Select(p => $"{p.Part} {p.Milliseconds:F2}"))
             );
         }
-        // A picture of the last frame, to hold one build's look against another's: the clock is manual, so equal.
-        if (Environment.GetEnvironmentVariable("TELLIMO_WINDOW_SHOTS") is { Length: > 0 } shots)
-            Screenshot.Capture(window, host, Path.Combine(shots, $"{c.Name}{(c.Shadows ? "" : "_noshadow")}.png"));
         return new()
         {
             ["bench"] = $"window.{c.Name}",
@@ -146,6 +195,8 @@ public static class WindowBench
             ["engine_ms"] = Math.Round(total - backend / count, 2),
             ["backend_ms"] = Math.Round(backend / count, 2),
             ["cpu_ms"] = Math.Round(cpuMs, 2),
+            ["alloc_bytes_per_frame"] = allocated / count,
+            ["gcs"] = collections,
             ["triangles"] = window.Renderer.LastTriangles,
             ["draw_calls"] = window.Renderer.LastDrawCalls,
             ["target_ms"] = c.TargetMs,

@@ -29,6 +29,9 @@ public static class ShooterModule
         SessionDirectoryLink.BaseUrl = backend;
         Matchmaker.DefaultBaseUrl = backend;
         Global.Install(host);
+        // Outlines are drawn over the frame for whatever carries an outline behaviour: dropped guns, the menu's preview.
+        if (!ApplicationSettings.IsServer && host.GetSystem<Engine.Graphics.RenderSystem>() is { } render)
+            Modules.Outline.OutlineFeature.Install(render, new Modules.Outline.OutlineResources());
         if (!ApplicationSettings.IsServer || Global.Settings is not { } settings)
             return null;
         StandaloneManager.ExternalConfiguration = StandaloneManager.FromCommandLine(settings);

@@ -18,7 +18,8 @@ sealed class DedicatedServerLauncher(BackendOptions options, ILogger log) : IDis
         var start = new ProcessStartInfo(options.DedicatedServerExecutable) { UseShellExecute = false, RedirectStandardOutput = true };
         foreach (var arg in options.DedicatedServerArguments)
             start.ArgumentList.Add(arg.Replace("{backend}", backend.ToString(), StringComparison.Ordinal));
-        foreach (var arg in new[] { "-dedicatedServer", "-deathmatch", "-sessionName", sessionName })
+        // A server the matchmaker starts is a hosted one: its players come from the matchmaker's tickets.
+        foreach (var arg in new[] { "-dedicatedServer", "-gamelift", "-matchmaking", "-deathmatch", "-sessionName", sessionName })
             start.ArgumentList.Add(arg);
         try
         {

@@ -127,6 +127,24 @@ internal static unsafe class Gpu
         Rlgl.DisableTexture();
     }
 
+    /// <summary>
+    /// A depth texture of 16-bit words for the shadow map. Its depth runs over a few hundred metres, so a step is a few
+    /// millimetres, far finer than the bias every lookup takes off: the shadows are the same, while a software
+    /// rasteriser moves half the bytes of the default 32-bit words through every tile it clears, fills and stores.
+    /// </summary>
+    public static uint LoadShadowDepth(int size)
+    {
+        const int Depth16 = 0x81A5,
+            DepthComponent = 0x1902,
+            UnsignedShort = 0x1403;
+        uint id;
+        Gl.GenTextures(1, &id);
+        Gl.BindTexture(Texture2D, id);
+        Gl.TexImage2D(Texture2D, 0, Depth16, size, size, 0, DepthComponent, UnsignedShort, null);
+        Gl.BindTexture(Texture2D, 0);
+        return id;
+    }
+
     /// <summary>The bound framebuffer writes and reads no colour: a depth-only target.</summary>
     public static void NoColorBuffer()
     {
@@ -156,6 +174,25 @@ internal static unsafe class Gpu
 
         public static readonly delegate* unmanaged<uint, void> Clear = (delegate* unmanaged<uint, void>)
             NativeLibrary.GetExport(Library, "glClear");
+
+        public static readonly delegate* unmanaged<int, uint*, void> GenTextures = (delegate* unmanaged<int, uint*, void>)
+            NativeLibrary.GetExport(Library, "glGenTextures");
+
+        public static readonly delegate* unmanaged<int, uint, void> BindTexture = (delegate* unmanaged<int, uint, void>)
+            NativeLibrary.GetExport(Library, "glBindTexture");
+
+        public static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> TexImage2D = (delegate* unmanaged<
+            int,
+            int,
+            int,
+            int,
+            int,
+            int,
+            int,
+            int,
+            void*,
+            void>)
+            NativeLibrary.GetExport(Library, "glTexImage2D");
 
         public static readonly delegate* unmanaged<void> Finish = (delegate* unmanaged<void>)NativeLibrary.GetExport(Library, "glFinish");
 

@@ -28,6 +28,10 @@ public sealed unsafe partial class RaylibRenderer
     uint batchTexture;
     int screenHeight;
 
+    // Plain colour samples no texture: its vertices carry this texture coordinate, and the shader skips the lookup.
+    static readonly Vector2 NoTexture = new(-1, -1);
+    bool plain;
+
     void DrawOverlays(RenderFrame frame)
     {
         if (frame.Overlays.Count == 0)
@@ -96,7 +100,10 @@ public sealed unsafe partial class RaylibRenderer
                         new OverlayVertex
                         {
                             Position = v.Position,
-                            Uv = flip ? new(v.Uv.X, 1 - v.Uv.Y) : v.Uv,
+                            Uv =
+                                plain ? NoTexture
+                                : flip ? new(v.Uv.X, 1 - v.Uv.Y)
+                                : v.Uv,
                             Color = (v.Color * cmd.Color).ToVector4(),
                         }
                     );
@@ -214,6 +221,8 @@ public sealed unsafe partial class RaylibRenderer
         var l1 = new Vector2(local.Z, local.Y);
         var l2 = new Vector2(local.Z, local.W);
         var l3 = new Vector2(local.X, local.W);
+        if (plain)
+            t0 = t1 = t2 = t3 = NoTexture;
         overlayVertices.Add(
             new OverlayVertex
             {
@@ -310,9 +319,14 @@ public sealed unsafe partial class RaylibRenderer
             );
     }
 
+    /// <summary>
+    /// Draws what follows with that texture. Plain colour (the white texture) joins whatever batch is open, so panels,
+    /// bars and the text on them go out in one draw call instead of one for each change between colour and glyphs.
+    /// </summary>
     void UseTexture(uint id)
     {
-        if (id == batchTexture)
+        plain = id == whiteTexture;
+        if (plain || id == batchTexture)
             return;
         Flush();
         batchTexture = id;

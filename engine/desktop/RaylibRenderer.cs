@@ -283,7 +283,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
                 Fbo = Rlgl.LoadFramebuffer(),
             };
             // Depth only: no colour to clear, write or keep.
-            shadowTarget.Depth = Rlgl.LoadTextureDepth(size, size, false);
+            shadowTarget.Depth = Gpu.LoadShadowDepth(size);
             Rlgl.EnableFramebuffer(shadowTarget.Fbo);
             Gpu.NoColorBuffer();
             Rlgl.FramebufferAttach(

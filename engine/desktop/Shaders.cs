@@ -382,7 +382,8 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-            vec4 c = texture(mainTexture, fragUv) * fragColor;
+            // Plain colour comes with a texture coordinate below zero and needs no lookup.
+            vec4 c = fragUv.x < -0.5 ? fragColor : texture(mainTexture, fragUv) * fragColor;
             if (fragShape.w > 0.5)
             {
                 // Rounded box distance in pixels: a one-pixel ramp gives crisp anti-aliased edges at any size.

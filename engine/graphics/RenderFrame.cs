@@ -24,7 +24,8 @@ public struct DrawBatch
     public bool Mirrored;
     public bool ReceiveShadows;
 
-    /// <summary>Distance from the camera (transparent sorting).</summary>
+    /// <summary>Distance from the camera: of a blended one its centre's (drawn farthest first), of an opaque batch the
+    /// nearest far side of its instances (drawn nearest first).</summary>
     public float Distance;
 }
 

@@ -17,6 +17,9 @@ public sealed partial class RenderSystem
             Caster;
         public float Distance;
 
+        /// <summary>How far along the view its far side lies: small near things first, big planes under them last.</summary>
+        public float Reach;
+
         /// <summary>For casters, the footprint in the shadow map (left, bottom, right, top).</summary>
         public Vector4 LightRect;
     }
@@ -52,6 +55,18 @@ public sealed partial class RenderSystem
             return c != 0 ? c : a.Distance.CompareTo(b.Distance);
         }
     }
+
+    static readonly Comparison<DrawBatch> nearestFirst = (a, b) =>
+    {
+        var c = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
+        if (c == 0)
+            c = a.Distance.CompareTo(b.Distance);
+        if (c == 0)
+            c = a.Material.Id.CompareTo(b.Material.Id);
+        if (c == 0)
+            c = a.Mesh.Id.CompareTo(b.Mesh.Id);
+        return c != 0 ? c : a.InstanceStart.CompareTo(b.InstanceStart);
+    };
 
     static bool SameBatch(in Item a, in Item b) =>
         a.Mesh == b.Mesh
@@ -91,16 +106,24 @@ public sealed partial class RenderSystem
                 continue;
             }
             var j = i;
+            var reach = float.MaxValue;
             while (j < count && SameBatch(items[j], first))
             {
                 if (items[j].Visible)
+                {
                     instances.Add(new InstanceData { Model = items[j].Model, Color = items[j].Color });
+                    reach = MathF.Min(reach, items[j].Reach);
+                }
                 j++;
             }
             batch.InstanceCount = instances.Count - batch.InstanceStart;
+            batch.Distance = reach;
             view.Opaque.Add(batch);
             i = j;
         }
+        // Batches are one draw call each whatever their order: nearest first lets the depth test turn away the pixels
+        // of what stands behind before they are shaded, which a software rasteriser pays for pixel by pixel.
+        view.Opaque.Sort(nearestFirst);
 
         for (var i = 0; i < count; )
         {

@@ -175,6 +175,7 @@ public sealed partial class RenderSystem : EngineSystem
                         MathF.Max(region.W, lightRect.W)
                     );
                 var model = mr.Transform.LocalToWorld;
+                var ahead = Vector3.Dot(bounds.Center - view.Position, view.Forward);
                 var subs = Math.Max(1, mesh.SubMeshes.Count);
                 for (var s = 0; s < subs; s++)
                 {
@@ -193,7 +194,8 @@ public sealed partial class RenderSystem : EngineSystem
                             ReceiveShadows = mr.ReceiveShadows && (inColumn || !shadows),
                             Visible = visible,
                             Caster = caster && !material.IsTransparent,
-                            Distance = Vector3.Dot(bounds.Center - view.Position, view.Forward),
+                            Distance = ahead,
+                            Reach = ahead + bounds.Extents.Length(),
                             LightRect = lightRect,
                         }
                     );

@@ -15,6 +15,15 @@ public sealed partial class NavMesh
         return polygon >= 0;
     }
 
+    /// <summary>As <see cref="SamplePosition(Vector3, float, out NavHit)"/>, on the polygons of one component only.</summary>
+    public bool SamplePosition(Vector3 point, float maxDistance, int component, out NavHit hit)
+    {
+        var found = default(Vector3);
+        var polygon = component < 0 ? -1 : Nearest(point, maxDistance, component, out found);
+        hit = polygon < 0 ? NavHit.None : new NavHit(found, Vector3.UnitY, Vector3.Distance(found, point), polygon, true);
+        return polygon >= 0;
+    }
+
     /// <summary>Whether a floor of the mesh lies right under or over <paramref name="point"/>, within <paramref name="verticalTolerance"/>.</summary>
     public bool IsOnMesh(Vector3 point, float verticalTolerance = 0.5f) => Locate(point, verticalTolerance) >= 0;
 

@@ -57,6 +57,12 @@ public sealed partial class NavMesh
     /// <summary>Groups of polygons that cannot reach each other.</summary>
     public int ComponentCount { get; internal set; }
 
+    /// <summary>The group of polygons with the most floor, or -1 on an empty mesh: the ground most places connect to.</summary>
+    public int LargestComponent { get; internal set; } = -1;
+
+    /// <summary>The group a polygon belongs to (see <see cref="NavHit.Polygon"/>); -1 for no polygon.</summary>
+    public int ComponentOf(int polygon) => polygon >= 0 && polygon < Polygons.Length ? Polygons[polygon].Component : -1;
+
     /// <summary>Seconds the bake took.</summary>
     public double BakeSeconds { get; internal set; }
 

@@ -76,9 +76,16 @@ public static partial class NavMeshBuilder
         BuildLinks(walkable, mesh, owner, out mesh.Portals, out mesh.Edges);
         LabelComponents(mesh);
         var roots = 0;
+        var floor = new long[mesh.Polygons.Length];
         for (var i = 0; i < mesh.Polygons.Length; i++)
-            if (mesh.Polygons[i].Component == i)
+        {
+            ref readonly var p = ref mesh.Polygons[i];
+            if (p.Component == i)
                 roots++;
+            floor[p.Component] += (long)p.W * p.H;
+            if (mesh.LargestComponent < 0 || floor[p.Component] > floor[mesh.LargestComponent])
+                mesh.LargestComponent = p.Component;
+        }
         mesh.ComponentCount = roots;
         BuildTiles(mesh);
         mesh.BakeSeconds = watch.Elapsed.TotalSeconds;

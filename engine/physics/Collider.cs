@@ -32,6 +32,14 @@ public abstract class Collider : Component, ITransformObserver, ISceneFiled
 
     internal Rigidbody? rigidbody;
 
+    /// <summary>The physics step in which the shape last moved further than <see cref="StillDistance"/>, or appeared.</summary>
+    internal int movedAt;
+    Vector3 restPosition;
+    Quaternion restRotation;
+
+    /// <summary>Moves smaller than this, gathered from the last counted one, leave sleeping bodies round it asleep.</summary>
+    const float StillDistance = 0.002f;
+
     const float FiledMargin = 0.2f;
 
     protected Collider() => proxy = new ColliderProxy(this);
@@ -99,6 +107,18 @@ public abstract class Collider : Component, ITransformObserver, ISceneFiled
         var t = Transform;
         Describe(t.Position, t.Rotation, t.LossyScale, out shape);
         bounds = shape.Bounds;
+        if (
+            world is not null
+            && (
+                Vector3.DistanceSquared(shape.Position, restPosition) > StillDistance * StillDistance
+                || MathF.Abs(Quaternion.Dot(shape.Rotation, restRotation)) < 0.999999f
+            )
+        )
+        {
+            restPosition = shape.Position;
+            restRotation = shape.Rotation;
+            movedAt = world.Clock;
+        }
         if (proxy.InTree && Vector3.Min(filed.Min, bounds.Min) == filed.Min && Vector3.Max(filed.Max, bounds.Max) == filed.Max)
             return;
         filed = proxy.InTree ? new Bounds(bounds.Center, bounds.Extents + new Vector3(FiledMargin)) : bounds;
@@ -127,6 +147,7 @@ public abstract class Collider : Component, ITransformObserver, ISceneFiled
         Transform.AddObserver(this);
         poseDirty = true;
         world = scene.Physics;
+        restRotation = default;
         world.Add(this);
     }
 

@@ -190,12 +190,113 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>The physics steps taken so far: the clock that colliders stamp their moves with.</summary>
+    internal int Clock;
+
+    /// <summary>Sleep tuning: below these speeds for this many steps in a row, a body sleeps.</summary>
+    static class Rest
+    {
+        public const float Speed = 0.03f;
+        public const float Spin = 0.05f;
+        public const int Steps = 30;
+
+        /// <summary>How far round a sleeping body's shapes something must move to wake it.</summary>
+        public const float Reach = Tuning.Margin * 2;
+    }
+
+    /// <summary>
+    /// Wakes every sleeping body that was pushed, set moving or moved since it fell asleep, or round which a collider
+    /// moved, appeared or vanished: whatever held it up may be gone.
+    /// </summary>
+    void WakeDisturbed()
+    {
+        var any = false;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            if (!body.sleeping)
+                continue;
+            if (
+                body.IsKinematic
+                || body.force != Vector3.Zero
+                || body.torque != Vector3.Zero
+                || body.Velocity != Vector3.Zero
+                || body.AngularVelocity != Vector3.Zero
+            )
+                body.WakeUp();
+            else
+            {
+                body.neighbourScratch = 0;
+                any = true;
+            }
+        }
+        if (!any)
+            return;
+        for (var i = 0; i < movers.Count; i++)
+        {
+            var m = movers[i];
+            if (m.rigidbody is not { sleeping: true } body)
+                continue;
+            if (m.movedAt > body.sleptAt || !m.IsActiveAndEnabled)
+            {
+                body.WakeUp();
+                continue;
+            }
+            var list = Neighbours(m);
+            body.neighbourScratch += list.Count;
+            for (var j = 0; j < list.Count; j++)
+                if (list[j].movedAt > body.sleptAt && list[j].rigidbody != body)
+                {
+                    body.WakeUp();
+                    break;
+                }
+        }
+        for (var i = 0; i < bodies.Count; i++)
+            if (bodies[i] is { sleeping: true } body && body.neighbourScratch != body.neighbours)
+                body.WakeUp();
+    }
+
+    /// <summary>Counts each body's still steps and puts those still long enough to sleep, noting what stands round them.</summary>
+    void FallAsleep()
+    {
+        var fell = false;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            if (body.IsKinematic || body.sleeping)
+                continue;
+            if (body.Velocity.LengthSquared() > Rest.Speed * Rest.Speed || body.AngularVelocity.LengthSquared() > Rest.Spin * Rest.Spin)
+            {
+                body.stillSteps = 0;
+                continue;
+            }
+            if (++body.stillSteps < Rest.Steps)
+                continue;
+            body.sleeping = true;
+            body.Velocity = body.AngularVelocity = Vector3.Zero;
+            body.sleptAt = Clock;
+            body.neighbours = 0;
+            fell = true;
+        }
+        if (!fell)
+            return;
+        for (var i = 0; i < movers.Count; i++)
+            if (movers[i].rigidbody is { sleeping: true } body && body.sleptAt == Clock)
+                body.neighbours += Neighbours(movers[i]).Count;
+    }
+
+    List<Collider> Neighbours(Collider c)
+    {
+        c.Sync();
+        return Candidates(new Bounds(c.bounds.Center, c.bounds.Extents + new Vector3(Rest.Reach)));
+    }
+
     void IntegrateVelocities(float dt)
     {
         for (var i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i];
-            if (body.IsKinematic)
+            if (body.IsKinematic || body.sleeping)
                 continue;
             var v = body.Velocity + (body.force / body.Mass + (body.UseGravity ? Gravity : Vector3.Zero)) * dt;
             var w = body.AngularVelocity + ApplyInverseInertia(body, body.torque) * dt;
@@ -225,7 +326,7 @@ public sealed partial class PhysicsWorld
         {
             var c = movers[i];
             var body = c.rigidbody!;
-            if (body.IsKinematic || c.IsTrigger || !c.IsActiveAndEnabled || !c.shape.IsConvex)
+            if (body.IsKinematic || body.sleeping || c.IsTrigger || !c.IsActiveAndEnabled || !c.shape.IsConvex)
                 continue;
             c.Sync();
             var reach = body.Velocity.Length() * dt + Tuning.Margin;
@@ -238,11 +339,14 @@ public sealed partial class PhysicsWorld
                     continue;
                 if (!PhysicsSettings.Collide(c.Entity.Layer, other.Entity.Layer))
                     continue;
-                // A pair of dynamic bodies is gathered once, from the side with the lower id.
-                if (IsDynamic(other.rigidbody) && other.shape.IsConvex && other.InstanceId < c.InstanceId)
+                // A pair of dynamic bodies is gathered once, from the side with the lower id; a sleeping one gathers
+                // nothing, so the waking side does, and wakes it when they touch.
+                if (IsDynamic(other.rigidbody) && !other.rigidbody!.sleeping && other.shape.IsConvex && other.InstanceId < c.InstanceId)
                     continue;
                 var margin = (body.Velocity - BodyVelocity(other.rigidbody)).Length() * dt + Tuning.Margin;
                 var n = Narrow.Contacts(c.shape, other.shape, margin, raw);
+                if (n > 0 && other.rigidbody is { sleeping: true } sleeper)
+                    sleeper.WakeUp();
                 for (var k = 0; k < n; k++)
                     AddFeatureContacts(c.shape, body, other.rigidbody, raw[k]);
             }
@@ -382,7 +486,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i];
-            if (body.IsKinematic)
+            if (body.IsKinematic || body.sleeping)
                 continue;
             var t = body.Transform;
             var w = body.AngularVelocity;

@@ -42,6 +42,7 @@ public sealed partial class PhysicsWorld
         SyncMoved();
         MoveKinematics(dt);
         SyncMoved();
+        WakeDisturbed();
         stepInertia.Clear();
         stepping = true;
         try
@@ -50,6 +51,7 @@ public sealed partial class PhysicsWorld
             GatherSolverContacts(dt);
             SolveContacts(dt);
             IntegratePositions(dt);
+            FallAsleep();
         }
         finally
         {
@@ -59,6 +61,9 @@ public sealed partial class PhysicsWorld
         DetectPairs();
         Report();
         RememberPoses();
+        // Moves from here on belong to the next step: they wake whatever fell asleep in this one.
+        SyncMoved();
+        Clock++;
     }
 
     void DetectPairs()

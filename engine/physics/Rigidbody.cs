@@ -48,6 +48,13 @@ public sealed class Rigidbody : Component, ISceneFiled
     /// <summary>Velocity for contacts while kinematic: what the last step's move amounted to.</summary>
     internal Vector3 kinematicVelocity;
 
+    // Rest: steps in a row spent all but still, the step it fell asleep in, and how many colliders stood round it then.
+    internal bool sleeping;
+    internal int stillSteps;
+    internal int sleptAt;
+    internal int neighbours;
+    internal int neighbourScratch;
+
     public float Mass
     {
         get => mass;
@@ -55,6 +62,19 @@ public sealed class Rigidbody : Component, ISceneFiled
     }
 
     public bool IsKinematic { get; set; }
+
+    /// <summary>
+    /// At rest for a while, so the steps leave it alone: no gravity, contacts or motion until a force, a velocity, a
+    /// move of its own or anything moving, appearing or vanishing round it wakes it.
+    /// </summary>
+    public bool IsSleeping => sleeping;
+
+    /// <summary>Puts a sleeping body back into the steps.</summary>
+    public void WakeUp()
+    {
+        sleeping = false;
+        stillSteps = 0;
+    }
 
     public bool UseGravity { get; set; } = true;
 

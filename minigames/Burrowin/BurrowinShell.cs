@@ -67,13 +67,7 @@ public static class BurrowinShell
     }
 
     /// <summary>Opens the result screen with the score, unless the shell opened one already.</summary>
-    public static void ShowResult(int score)
-    {
-        if (UI?.gameOverUI is not { } results || results.IsShown)
-            return;
-        results.SetFinalScore(score);
-        results.ShowGameOver();
-    }
+    public static void ShowResult(int score) => GameShell.ShowResultOnce(score);
 
     public static void ForceQuit() => GameNetworkManager.Instance?.GameOverToNakama();
 

@@ -64,13 +64,7 @@ public static class DorvaneShell
     }
 
     /// <summary>Opens the result screen with <paramref name="score"/>, unless the shell has already opened one.</summary>
-    public static void ShowResult(int score)
-    {
-        if (!CommonGameManager.TryGet(out var shell) || shell.UIManager?.gameOverUI is not { } results || results.IsShown)
-            return;
-        results.SetFinalScore(score);
-        results.ShowGameOver();
-    }
+    public static void ShowResult(int score) => GameShell.ShowResultOnce(score);
 
     public static event Action<bool>? AudioToggled
     {
@@ -95,15 +89,7 @@ public static class DorvaneShell
 
     /// <summary>Instantiates the content at <paramref name="reference"/> under <paramref name="parent"/>; the copy arrives on a
     /// later frame, so nothing that asks for it in the same frame sees it before its pool does.</summary>
-    public static async Task<Entity?> Spawn(string reference, Transform parent)
-    {
-        await EngineTasks.NextFrame();
-        if (!parent.Entity.IsAlive())
-            return null;
-        var op = AddressableSpawningManager.Spawn(reference, parent);
-        var made = await op;
-        return op.Status == AsyncOperationStatus.Succeeded ? made : null;
-    }
+    public static Task<Entity?> Spawn(string reference, Transform parent) => GameShell.SpawnNextFrame(reference, parent);
 
     public static void Release(Entity instance) => AddressableSpawningManager.Release(instance);
 }

@@ -66,15 +66,7 @@ public static class HalvexShell
     public static void RegisterTemplate(string key, Template template) => Resources.Register(key, template);
 
     /// <summary>A copy of the content at <paramref name="reference"/>, finished on a later frame like any content request.</summary>
-    public static async Task<Entity?> Spawn(string reference, Transform? parent)
-    {
-        await EngineTasks.NextFrame();
-        if (parent is not null && !parent.Entity.IsAlive())
-            return null;
-        var op = AddressableSpawningManager.Spawn(reference, parent);
-        var made = await op;
-        return op.Status == AsyncOperationStatus.Succeeded ? made : null;
-    }
+    public static Task<Entity?> Spawn(string reference, Transform? parent) => GameShell.SpawnNextFrame(reference, parent);
 
     public static void Release(Entity item) => AddressableSpawningManager.Release(item);
 
@@ -93,13 +85,5 @@ public static class HalvexShell
     }
 
     /// <summary>Opens the result screen with <paramref name="score"/>, unless the shell has opened one already.</summary>
-    public static void ShowResult(int score)
-    {
-        if (UI?.gameOverUI is not { } results || results.IsShown)
-            return;
-        results.SetFinalScore(score);
-        results.ShowGameOver();
-    }
-
-    static UIManager? UI => CommonGameManager.TryGet(out var shell) ? shell.UIManager : null;
+    public static void ShowResult(int score) => GameShell.ShowResultOnce(score);
 }

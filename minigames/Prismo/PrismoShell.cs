@@ -58,15 +58,7 @@ public static class PrismoShell
     public static void RegisterTemplate(string key, Template template) => Resources.Register(key, template);
 
     /// <summary>A copy of the content at <paramref name="reference"/> under a parent, finished on a later frame like any content request.</summary>
-    public static async Task<Entity?> Spawn(string reference, Transform parent)
-    {
-        await EngineTasks.NextFrame();
-        if (!parent.Entity.IsAlive())
-            return null;
-        var op = AddressableSpawningManager.Spawn(reference, parent);
-        var made = await op;
-        return op.Status == AsyncOperationStatus.Succeeded ? made : null;
-    }
+    public static Task<Entity?> Spawn(string reference, Transform parent) => GameShell.SpawnNextFrame(reference, parent);
 
     public static void Release(Entity item) => AddressableSpawningManager.Release(item);
 
@@ -83,13 +75,7 @@ public static class PrismoShell
     }
 
     /// <summary>Opens the result screen with <paramref name="score"/>, unless the shell has opened one already.</summary>
-    public static void ShowResult(int score)
-    {
-        if (UI?.gameOverUI is not { } results || results.IsShown)
-            return;
-        results.SetFinalScore(score);
-        results.ShowGameOver();
-    }
+    public static void ShowResult(int score) => GameShell.ShowResultOnce(score);
 
     static UIManager? UI => CommonGameManager.TryGet(out var shell) ? shell.UIManager : null;
 }

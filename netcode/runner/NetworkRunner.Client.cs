@@ -85,7 +85,7 @@ public sealed partial class NetworkRunner
     {
         if (!IsRunning)
         {
-            Safe.Run(() => Callbacks?.OnConnectFailed(this, reason), "[NetworkRunner] OnConnectFailed failed");
+            RaiseCallbacks(reason, static (t, r, why) => t.OnConnectFailed(r, why), "[NetworkRunner] OnConnectFailed failed");
             var r = reason.StartsWith("Incompatible build", StringComparison.Ordinal)
                 ? ShutdownReason.IncompatibleBuild
                 : ShutdownReason.ConnectionRefused;
@@ -94,7 +94,7 @@ public sealed partial class NetworkRunner
             Shutdown(r);
             return;
         }
-        Safe.Run(() => Callbacks?.OnDisconnectedFromServer(this, reason), "[NetworkRunner] OnDisconnectedFromServer failed");
+        RaiseCallbacks(reason, static (t, r, why) => t.OnDisconnectedFromServer(r, why), "[NetworkRunner] OnDisconnectedFromServer failed");
         Shutdown(ShutdownReason.ConnectionLost);
     }
 
@@ -122,7 +122,7 @@ public sealed partial class NetworkRunner
                 Tick = tick;
                 LatestServerTick = tick;
                 RegisterSceneObjects();
-                Safe.Run(() => Callbacks?.OnConnectedToServer(this), "[NetworkRunner] OnConnectedToServer failed");
+                RaiseCallbacks(0, static (t, r, _) => t.OnConnectedToServer(r), "[NetworkRunner] OnConnectedToServer failed");
                 starting?.TrySetResult(new StartGameResult(true, ShutdownReason.Ok, ""));
                 starting = null;
                 break;
@@ -158,6 +158,18 @@ public sealed partial class NetworkRunner
             case MessageType.Snapshot when IsRunning:
                 ReceiveSnapshot(data);
                 break;
+            case MessageType.Interest when IsRunning:
+            {
+                var r = new BitReader(data);
+                r.ReadBits(8);
+                var id = r.ReadBits(32);
+                var tick = (int)r.ReadBits(32);
+                var inside = r.ReadBool();
+                // Drawn again only from the state sent since it came back; until then what the client holds is old.
+                if (r.Ok && tick > 0 && byId.TryGetValue(id, out var o))
+                    o.InterestFromTick = inside ? tick : int.MaxValue;
+                break;
+            }
         }
     }
 
@@ -370,7 +382,7 @@ public sealed partial class NetworkRunner
             predicted = target;
         }
         RebuildOrderIfDirty();
-        foreach (var b in ordered)
+        foreach (var b in Ordered)
             if (b.Object is { spawned: true } o && o.IsInSimulation)
                 Safe.Run(b.BeforeClientPredictionReset, "[NetworkRunner] BeforeClientPredictionReset failed");
         foreach (var o in objects)
@@ -395,7 +407,7 @@ public sealed partial class NetworkRunner
                 o.ServerWords.CopyTo(o.Words, 0);
         }
         Tick = target;
-        foreach (var b in ordered)
+        foreach (var b in Ordered)
             if (b.Object is { spawned: true } o && o.IsInSimulation)
                 Safe.Run(b.AfterClientPredictionReset, "[NetworkRunner] AfterClientPredictionReset failed");
         if (predicted > target)

@@ -86,7 +86,7 @@ public sealed partial class NetworkRunner
         Array.Clear(pollInput.Bytes);
         try
         {
-            Callbacks?.OnInput(this, pollInput);
+            RaiseInput(pollInput);
             Input?.Invoke(this, pollInput);
         }
         catch (Exception e)
@@ -117,11 +117,7 @@ public sealed partial class NetworkRunner
             if (p.MissingSeconds > InputRepeatSeconds + 1e-6f)
             {
                 if (p.HasCurrent)
-                    Safe.Run(
-                        (runner: this, player),
-                        static s => s.runner.Callbacks?.OnInputMissing(s.runner, s.player),
-                        "[NetworkRunner] OnInputMissing failed"
-                    );
+                    RaiseCallbacks(player, static (t, r, who) => t.OnInputMissing(r, who), "[NetworkRunner] OnInputMissing failed");
                 Array.Clear(p.Current);
                 p.HasCurrent = false;
             }

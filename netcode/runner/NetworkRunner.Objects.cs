@@ -12,7 +12,13 @@ public sealed partial class NetworkRunner
     int slotCount;
     uint nextId = 1;
     const uint SceneIdBase = 0x40000000;
+
+    // The behaviours in tick order: the first orderedCount entries, rebuilt in place when objects come and go.
     NetworkBehaviour[] ordered = [];
+    int orderedCount;
+    readonly List<NetworkBehaviour> orderScratch = [];
+
+    ReadOnlySpan<NetworkBehaviour> Ordered => new(ordered, 0, orderedCount);
     bool orderDirty;
     readonly Dictionary<Type, NetworkBehaviour?> singletons = [];
     static readonly Dictionary<Type, int> priorities = [];
@@ -133,7 +139,10 @@ public sealed partial class NetworkRunner
         if (!orderDirty)
             return;
         orderDirty = false;
-        var list = new List<NetworkBehaviour>();
+        // Objects come and go all match long: the order is rebuilt in buffers kept for it, not in new ones each time.
+        // Nobody walks the order while it is rebuilt, so it is rewritten in place.
+        var list = orderScratch;
+        list.Clear();
         foreach (var o in objects)
             if (o.spawned)
                 list.AddRange(o.Behaviours);
@@ -148,7 +157,13 @@ public sealed partial class NetworkRunner
                 return c != 0 ? c : a.BehaviourIndex.CompareTo(b.BehaviourIndex);
             }
         );
-        ordered = [.. list];
+        if (ordered.Length < list.Count)
+            ordered = new NetworkBehaviour[Math.Max(list.Count, ordered.Length * 2)];
+        list.CopyTo(ordered);
+        if (orderedCount > list.Count)
+            Array.Clear(ordered, list.Count, orderedCount - list.Count);
+        orderedCount = list.Count;
+        list.Clear();
     }
 
     /// <summary>Spawns a template (state authority only). <paramref name="beforeSpawned"/> runs after the words exist.</summary>
@@ -251,6 +266,7 @@ public sealed partial class NetworkRunner
             o.Words.AsSpan().CopyTo(o.FromWords);
             o.Words.AsSpan().CopyTo(o.ToWords);
             o.FromTick = o.ToTick = Math.Max(1, Tick);
+            o.InterestFromTick = 0;
             foreach (var b in o.Behaviours)
                 b.CaptureRenderSeen();
         }

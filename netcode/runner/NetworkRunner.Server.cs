@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tellimo.Engine;
 
 namespace Tellimo.Netcode;
@@ -52,6 +53,16 @@ public sealed partial class NetworkRunner
         public readonly bool[] SentAcked = new bool[SentRing];
         public Baseline[] Baselines = [];
 
+        /// <summary>Where the player's view is, as the game last said; the send rate falls with distance from it.</summary>
+        public Vector3? Focus;
+
+        /// <summary>Bytes a rate cap still lets this client's snapshots take, and the tick of the last one.</summary>
+        public double Allowance;
+        public int LastSnapshotTick;
+
+        /// <summary>By slot: the object was left out of this client's interest at the last send, and the client knows.</summary>
+        public bool[] Outside = [];
+
         /// <summary>The least lead of an input's first arrival since the last snapshot.</summary>
         public int Margin = int.MaxValue;
         public int LastMargin = int.MaxValue;
@@ -63,6 +74,13 @@ public sealed partial class NetworkRunner
             for (var i = 0; i < a.Length; i++)
                 a[i] = new SentPacket();
             return a;
+        }
+
+        public ref bool OutsideAt(int slot)
+        {
+            if (slot >= Outside.Length)
+                Array.Resize(ref Outside, Math.Max(slot + 1, Outside.Length * 2 + 8));
+            return ref Outside[slot];
         }
 
         public ref Baseline BaselineAt(int slot)
@@ -111,6 +129,14 @@ public sealed partial class NetworkRunner
         return added;
     }
 
+    /// <summary>Where a connected player's view is: far from it, changed objects reach that player less often.</summary>
+    public void SetPlayerFocus(PlayerRef player, Vector3 position)
+    {
+        foreach (var c in connections)
+            if (c.Player == player)
+                c.Focus = position;
+    }
+
     internal int ConnectionIdOf(PlayerRef player) => connections.FirstOrDefault(c => c.Player == player)?.Id ?? 0;
 
     void AddConnection(int id)
@@ -131,7 +157,7 @@ public sealed partial class NetworkRunner
         foreach (var o in objects)
             if (o.spawned && o.Parent is null && !o.IsSceneObject)
                 SendSpawn(c, o);
-        Safe.Run(() => Callbacks?.OnPlayerJoined(this, c.Player), "[NetworkRunner] OnPlayerJoined failed");
+        RaiseCallbacks(c.Player, static (t, r, p) => t.OnPlayerJoined(r, p), "[NetworkRunner] OnPlayerJoined failed");
     }
 
     void RemoveConnection(int id, string reason)
@@ -142,7 +168,7 @@ public sealed partial class NetworkRunner
         connections.Remove(c);
         usedIndices.Remove(c.Player.PlayerId);
         inputs.Remove(c.Player);
-        Safe.Run(() => Callbacks?.OnPlayerLeft(this, c.Player), "[NetworkRunner] OnPlayerLeft failed");
+        RaiseCallbacks(c.Player, static (t, r, p) => t.OnPlayerLeft(r, p), "[NetworkRunner] OnPlayerLeft failed");
     }
 
     /// <summary>Disconnects a player's connection with a reason.</summary>
@@ -168,7 +194,25 @@ public sealed partial class NetworkRunner
                 b.Stale = 0;
                 if (b.Words is not null)
                     Array.Clear(b.Words);
+                c.OutsideAt(slot) = false;
             }
+    }
+
+    /// <summary>
+    /// Tells a client, reliably and in order with spawns, that an object left its interest or came back. One that
+    /// comes back is sent whole until acknowledged, so the client has its state of this tick to draw it from.
+    /// </summary>
+    void SendInterestChange(Connection c, NetworkObject o, bool inside)
+    {
+        c.OutsideAt(o.Slot) = !inside;
+        if (inside)
+            c.BaselineAt(o.Slot).Seq = 0;
+        var w = new BitWriter(sendBuffer, sendBuffer.Length);
+        w.WriteBits((uint)MessageType.Interest, 8);
+        w.WriteBits(o.Id.Raw, 32);
+        w.WriteBits((uint)Tick, 32);
+        w.WriteBool(inside);
+        Send(c.Id, w, DeliveryChannel.ReliableOrdered);
     }
 
     void WriteSpawn(ref BitWriter w, NetworkObject root)

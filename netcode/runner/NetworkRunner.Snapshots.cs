@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Tellimo.Netcode;
 
 public sealed partial class NetworkRunner
@@ -8,8 +10,14 @@ public sealed partial class NetworkRunner
     int[] candidateEncodings = new int[64];
     uint[] candidateAges = new uint[64];
     int[] cellOf = new int[64];
+    Vector3[] positionOf = new Vector3[64];
     int[] filtered = new int[64];
     int lastSentTick;
+
+    // Per slot: the last tick whose words were prepared, and the last prepared tick whose words differed from the
+    // ones before. A client that acknowledged words at or after the change holds the current words, however long ago.
+    int[] preparedTick = new int[64];
+    int[] changedTick = new int[64];
 
     /// <summary>After the ticks: one datagram per client, deltas against what it acknowledged, most urgent first.</summary>
     void SendSnapshots()
@@ -32,10 +40,13 @@ public sealed partial class NetworkRunner
         {
             Array.Resize(ref slotObjects, slotCount * 2);
             Array.Resize(ref cellOf, slotCount * 2);
+            Array.Resize(ref positionOf, slotCount * 2);
             Array.Resize(ref candidateSlots, slotCount * 2);
             Array.Resize(ref candidateKeys, slotCount * 2);
             Array.Resize(ref candidateEncodings, slotCount * 2);
             Array.Resize(ref candidateAges, slotCount * 2);
+            Array.Resize(ref preparedTick, slotCount * 2);
+            Array.Resize(ref changedTick, slotCount * 2);
         }
         FitSharedState();
         Array.Clear(slotObjects);
@@ -58,9 +69,15 @@ public sealed partial class NetworkRunner
                 all &= b.ReplicatesToAll;
             }
             sharedSlot[o.Slot] = all;
+            var previous = preparedTick[o.Slot];
+            var i = previous & (HistoryTicks - 1);
+            if (previous <= 0 || h.Ticks[i] != previous || h.Ids[i] != o.Id.Raw || !w.SequenceEqual(h.Row(previous)))
+                changedTick[o.Slot] = Tick;
+            preparedTick[o.Slot] = Tick;
             totalWords += o.Words.Length;
+            positionOf[o.Slot] = o.Transform.Position;
             if (InterestManagement)
-                cellOf[o.Slot] = InterestGrid.CellOf(o.Transform.Position);
+                cellOf[o.Slot] = InterestGrid.CellOf(positionOf[o.Slot]);
         }
         FitEncodingBuffer(totalWords);
         encoder = new BitWriter(encodingBuffer, encodingBuffer.Length);
@@ -88,12 +105,20 @@ public sealed partial class NetworkRunner
 
         // Candidates: objects in interest whose words differ from what the client acknowledged.
         var n = 0;
+        var deferred = false;
         for (var slot = 0; slot < slotCount; slot++)
         {
             var o = slotObjects[slot];
-            if (o is null || !Interested(c, o))
+            if (o is null)
+                continue;
+            var interested = Interested(c, o);
+            if (interested == c.OutsideAt(slot))
+                SendInterestChange(c, o, interested);
+            if (!interested)
                 continue;
             ref var b = ref c.BaselineAt(slot);
+            if (HoldsCurrentWords(b, o))
+                continue;
             var baseWords = BaseOf(b, o, seq);
             var encoding = NotCached;
             if (sharedSlot[slot] && (baseWords.IsEmpty || b.Shared))
@@ -104,20 +129,29 @@ public sealed partial class NetworkRunner
             }
             else
             {
+                // Against the acknowledged copy, however old: words it still matches need not go out again.
                 var words = Effective(c, o, b);
-                if (baseWords.IsEmpty ? IsZero(words) : words.SequenceEqual(baseWords))
+                var acked = b.Seq != 0 ? AckedWords(b, o) : default;
+                if (acked.IsEmpty ? IsZero(words) : words.SequenceEqual(acked))
                     continue;
+            }
+            var period = SendPeriod(c, o);
+            if ((seq + (uint)slot) % period != 0)
+            {
+                deferred = true;
+                continue;
             }
             candidateEncodings[slot] = encoding;
             candidateAges[slot] = baseWords.IsEmpty ? 0 : seq - b.Seq;
             var weight = o.Priority * (o.InputAuthority == c.Player ? 4 : 1);
             candidateSlots[n] = slot;
-            candidateKeys[n] = -weight * (1 + b.Stale);
+            // Nearer first when the budget runs short: the far ones wait, and weigh more the longer they wait.
+            candidateKeys[n] = -weight * (1 + b.Stale) / period;
             n++;
         }
         Array.Sort(candidateKeys, candidateSlots, 0, n);
 
-        var w = new BitWriter(sendBuffer, Math.Min(SnapshotBudget, transport!.MaxUnreliableSize));
+        var w = new BitWriter(sendBuffer, Math.Min(SnapshotBytes(c), transport!.MaxUnreliableSize));
         w.WriteBits((uint)MessageType.Snapshot, 8);
         w.WriteBits(seq, 32);
         w.WriteBits((uint)Tick, 32);
@@ -129,7 +163,7 @@ public sealed partial class NetworkRunner
         w.WriteBits(c.LastMargin == int.MaxValue ? 255u : (uint)Math.Clamp(c.LastMargin + 128, 0, 254), 8);
         // Room for the end of the list and the completeness bit.
         var limit = w.Limit - 9;
-        var complete = true;
+        var complete = !deferred;
         var misses = 0;
         for (var i = 0; i < n; i++)
         {
@@ -174,8 +208,49 @@ public sealed partial class NetworkRunner
         // Complete: every object this client would get and that is left out equals what it last received.
         w.WriteBool(complete);
         c.BytesSent += w.BytesUsed;
+        c.Allowance -= w.BytesUsed;
         Send(c.Id, w, DeliveryChannel.Unreliable);
     }
+
+    /// <summary>
+    /// Whether the client acknowledged words that everyone receives and that have not changed since: then nothing is
+    /// sent, however old the acknowledgement (a baseline past its age would otherwise send a still object whole).
+    /// </summary>
+    bool HoldsCurrentWords(in Baseline b, NetworkObject o) =>
+        b.Shared && b.Seq != 0 && b.Id == o.Id.Raw && sharedSlot[o.Slot] && b.Tick >= changedTick[o.Slot];
+
+    /// <summary>
+    /// How often a changed object goes to this player: every snapshot, or far from the player's focus every second,
+    /// third or fourth by distance, objects spread over the turns by slot. The player's own objects always go.
+    /// </summary>
+    uint SendPeriod(Connection c, NetworkObject o)
+    {
+        if (FullRateDistance <= 0 || c.Focus is not { } focus || o.InputAuthority == c.Player)
+            return 1;
+        var d = Vector3.DistanceSquared(focus, positionOf[o.Slot]);
+        var near = FullRateDistance * FullRateDistance;
+        return d <= near ? 1u
+            : d <= 4 * near ? 2u
+            : d <= 16 * near ? 3u
+            : 4u;
+    }
+
+    /// <summary>
+    /// The room of this client's next snapshot: the usual budget, or under a rate cap what the cap has let build up
+    /// since (at most two snapshots' worth), never so little that the header and a small object cannot go.
+    /// </summary>
+    int SnapshotBytes(Connection c)
+    {
+        if (MaxSnapshotBytesPerSecond <= 0)
+            return SnapshotBudget;
+        var ticks = c.LastSnapshotTick == 0 ? 1 : Math.Max(0, Tick - c.LastSnapshotTick);
+        c.LastSnapshotTick = Tick;
+        c.Allowance = Math.Min(c.Allowance + MaxSnapshotBytesPerSecond * ticks * (double)DeltaTime, 2 * SnapshotBudget);
+        return (int)Math.Clamp(c.Allowance, MinSnapshotBytes, SnapshotBudget);
+    }
+
+    /// <summary>A header and one small object.</summary>
+    const int MinSnapshotBytes = 48;
 
     static bool IsZero(ReadOnlySpan<int> words) => words.IndexOfAnyExcept(0) < 0;
 

@@ -54,6 +54,16 @@ public sealed partial class NetworkRunner : Component
     /// <summary>The player of this peer; none on a dedicated server.</summary>
     public PlayerRef LocalPlayer { get; private set; }
 
+    /// <summary>
+    /// Gives a client its player back, for the match to tear down as the player it was after its server is gone; a
+    /// server's own player never changes.
+    /// </summary>
+    public void SetLocalPlayer(PlayerRef player)
+    {
+        if (IsClient)
+            LocalPlayer = player;
+    }
+
     internal PlayerRef StateAuthorityPlayer => Mode is GameMode.Host or GameMode.Single ? hostPlayer : PlayerRef.None;
 
     PlayerRef hostPlayer;
@@ -102,14 +112,18 @@ public sealed partial class NetworkRunner : Component
 
     public INetworkObjectProvider ObjectProvider { get; private set; } = new NetworkObjectPool();
 
-    public INetworkRunnerCallbacks? Callbacks { get; private set; }
-
     /// <summary>Raised once per shutdown.</summary>
     public event Action<NetworkRunner, ShutdownReason>? ShutdownCompleted;
 
     public LagCompensation LagCompensation { get; private set; } = null!;
 
     public bool InterestManagement { get; private set; }
+
+    /// <summary>See <see cref="StartGameArgs.FullRateDistance"/>.</summary>
+    public float FullRateDistance { get; private set; }
+
+    /// <summary>See <see cref="StartGameArgs.MaxSnapshotBytesPerSecond"/>.</summary>
+    public int MaxSnapshotBytesPerSecond { get; private set; }
 
     ITransport? transport;
 
@@ -131,8 +145,10 @@ public sealed partial class NetworkRunner : Component
         SessionRegion = args.Region;
         Templates = args.Templates ?? new Dictionary<NetworkTemplateId, Template>();
         ObjectProvider = args.ObjectProvider ?? new NetworkObjectPool();
-        Callbacks = args.Callbacks;
+        SetStartCallbacks(args.Callbacks);
         InterestManagement = args.InterestManagement;
+        FullRateDistance = args.FullRateDistance;
+        MaxSnapshotBytesPerSecond = args.MaxSnapshotBytesPerSecond;
         maxPlayers = args.MaxPlayers;
         if (args.Scene is not null && args.Scene != Scene)
         {
@@ -164,7 +180,7 @@ public sealed partial class NetworkRunner : Component
                 LatestServerTick = Tick;
                 RegisterSceneObjects();
                 if (Mode != GameMode.Server)
-                    Safe.Run(() => Callbacks?.OnPlayerJoined(this, LocalPlayer), "[NetworkRunner] OnPlayerJoined failed");
+                    RaiseCallbacks(LocalPlayer, static (t, r, p) => t.OnPlayerJoined(r, p), "[NetworkRunner] OnPlayerJoined failed");
                 starting.SetResult(new StartGameResult(true, ShutdownReason.Ok, ""));
                 break;
             case GameMode.Client:
@@ -199,7 +215,7 @@ public sealed partial class NetworkRunner : Component
             return;
         AdoptAddedBehaviours();
         RebuildOrderIfDirty();
-        for (var i = 0; i < ordered.Length; i++)
+        for (var i = 0; i < orderedCount; i++)
             if (ordered[i].Object is { spawned: true })
                 Safe.Run(ordered[i], static b => b.BeforeUpdate(), "[NetworkRunner] BeforeUpdate failed");
 
@@ -232,7 +248,7 @@ public sealed partial class NetworkRunner : Component
         if (IsServer)
             SendSnapshots();
 
-        for (var i = 0; i < ordered.Length; i++)
+        for (var i = 0; i < orderedCount; i++)
             if (ordered[i].Object is { spawned: true })
                 Safe.Run(ordered[i], static b => b.AfterUpdate(), "[NetworkRunner] AfterUpdate failed");
     }
@@ -240,7 +256,7 @@ public sealed partial class NetworkRunner : Component
     void RunBatch(bool resimulation, int count)
     {
         RebuildOrderIfDirty();
-        var list = ordered;
+        var list = Ordered;
         foreach (var b in list)
             if (b.Object is { spawned: true } o && o.IsInSimulation)
                 Safe.Run(
@@ -267,7 +283,7 @@ public sealed partial class NetworkRunner : Component
         }
         IsFirstTick = IsLastTick = false;
         RebuildOrderIfDirty();
-        foreach (var b in ordered)
+        foreach (var b in Ordered)
             if (b.Object is { spawned: true } o && o.IsInSimulation)
                 Safe.Run(
                     (b, resimulation, count),
@@ -279,7 +295,7 @@ public sealed partial class NetworkRunner : Component
     void SimulateTick()
     {
         RebuildOrderIfDirty();
-        var list = ordered;
+        var list = Ordered;
         for (var i = 0; i < list.Length; i++)
             if (list[i].Object is { spawned: true } o && o.IsInSimulation)
                 Call(list[i], CallBeforeTick);
@@ -330,7 +346,7 @@ public sealed partial class NetworkRunner : Component
         if (IsClient)
             UpdateProxyBuffers();
         RebuildOrderIfDirty();
-        var list = ordered;
+        var list = Ordered;
         for (var i = 0; i < list.Length; i++)
         {
             var b = list[i];
@@ -371,7 +387,7 @@ public sealed partial class NetworkRunner : Component
         starting = null;
         if (wasRunning || reason != ShutdownReason.Ok)
         {
-            Safe.Run(() => Callbacks?.OnShutdown(this, reason), "[NetworkRunner] OnShutdown failed");
+            RaiseCallbacks(reason, static (t, r, why) => t.OnShutdown(r, why), "[NetworkRunner] OnShutdown failed");
             ShutdownCompleted?.Invoke(this, reason);
         }
     }

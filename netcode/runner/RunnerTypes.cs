@@ -62,6 +62,15 @@ public sealed record StartGameArgs
     /// <summary>Send only objects in each player's interest cells (plus global and marked objects).</summary>
     public bool InterestManagement { get; init; }
 
+    /// <summary>
+    /// Beyond this distance (metres) from a player's focus, a changed object goes to that player every second
+    /// snapshot, beyond twice it every third, beyond four times every fourth; 0 sends everything at the full rate.
+    /// </summary>
+    public float FullRateDistance { get; init; }
+
+    /// <summary>Caps each client's snapshots at about this many bytes a second, nearest and most urgent first; 0: no cap.</summary>
+    public int MaxSnapshotBytesPerSecond { get; init; }
+
     public INetworkRunnerCallbacks? Callbacks { get; init; }
 
     /// <summary>Who steps the 3D physics of the runner's scene.</summary>

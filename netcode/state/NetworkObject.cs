@@ -60,6 +60,15 @@ public sealed class NetworkObject : Component
     /// <summary>The tick of the newest server state this peer holds for the object.</summary>
     public int LastReceivedTick { get; internal set; }
 
+    /// <summary>
+    /// False on a client while the object lies outside its player's interest, and after it comes back until the
+    /// proxy is drawn from state sent since: its words are then old, not the object's. Always true elsewhere.
+    /// </summary>
+    public bool IsInInterest => FromTick >= InterestFromTick;
+
+    /// <summary>The first server tick of the object's current stay in this client's interest (0: since its spawn).</summary>
+    internal int InterestFromTick;
+
     public int WordCount => Words.Length;
 
     /// <summary>The raw state words of the current tick.</summary>

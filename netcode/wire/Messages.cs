@@ -12,6 +12,7 @@ internal enum MessageType : byte
     Rpc = 5,
     Snapshot = 6,
     Input = 7,
+    Interest = 8,
 }
 
 /// <summary>The payload of a join request: a magic number and the build key.</summary>

@@ -121,12 +121,21 @@ public sealed partial class BotAI
         );
     }
 
-    /// <summary>Protected bots hold their fire, and nobody fires while still choosing a gun.</summary>
-    public bool ShouldAttack => _agent is { } agent && !agent.IsInRespawnInvulnerability && !agent.IsInGunSelection && _shouldAttack;
+    /// <summary>
+    /// Protected bots hold their fire, and nobody fires while still choosing a gun. A gun that fires once a press
+    /// (a sidearm, a shotgun) gets its trigger let go and pressed again, five times a second.
+    /// </summary>
+    public bool ShouldAttack =>
+        _agent is { } agent
+        && !agent.IsInRespawnInvulnerability
+        && !agent.IsInGunSelection
+        && _shouldAttack
+        && (agent.CurrentWeapon is not FirearmWeapon { FireOnKeyDownOnly: true } || (int)(Time.Now * 10) % 2 == 0);
 
     public bool ShouldReload => _agent is { } agent && !agent.IsInRespawnInvulnerability && _shouldReload;
 
-    public bool ShouldJump => false;
+    /// <summary>Only a bot on its way off floor it cannot walk down from jumps, in pulses, when something holds it back.</summary>
+    public bool ShouldJump => _leavingIsland && _isStuck && Runner is { } runner && runner.Tick % 30 < 15;
 
     public bool ShouldAim => _botController is { CurrentTarget: not null, CurrentState: BotController.BotState.Combat };
 

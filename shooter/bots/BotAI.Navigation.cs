@@ -30,6 +30,15 @@ public sealed partial class BotAI
 
     static readonly float[] EDGE_SEARCH_DIST = [0.5f, 1.0f, 1.5f, 2.0f, 2.5f];
 
+    /// <summary>Seconds between two looks for the main ground to come down on, or to get back to.</summary>
+    const float GroundSearchInterval = 0.5f;
+
+    /// <summary>Seconds a bot that came down from the air stands on floor cut off from the main ground before it walks off the edge.</summary>
+    const float StrandedTimeLimit = 3;
+
+    /// <summary>How far the main ground is looked for, widening, in metres.</summary>
+    static readonly float[] GROUND_SEARCH_DIST = [30, 80, 200];
+
     Vector3 _avoidanceDirection;
     bool _navMeshPropertiesSet;
     Vector3 _lastDestination;
@@ -50,6 +59,21 @@ public sealed partial class BotAI
     /// </summary>
     bool _hasBeenOnMesh;
 
+    /// <summary>This life began in the air (a jump from the airplane), so where the bot lands is down to how it steers.</summary>
+    bool _cameFromAir;
+
+    /// <summary>
+    /// The point of the main ground the bot heads for straight, over the mesh's edges: while it comes down from the
+    /// airplane, and when it has landed on floor it cannot walk off (a roof reached only by lift). Roofs and ledges of
+    /// their own are islands of the mesh; a bot stuck on one could never meet anybody, and a battle royale whose last
+    /// two stood on two of them would never end.
+    /// </summary>
+    Vector3? _groundTarget;
+
+    float _nextGroundSearchTime;
+    float _strandedTime;
+    bool _leavingIsland;
+
     /// <summary>Whether the path agent stands on the mesh, or close enough beside it to walk on.</summary>
     bool IsOnMesh(NavMeshAgent nav) => nav.IsOnNavMesh || (Mesh is { } mesh && mesh.SamplePosition(Transform.Position, OnMeshSlack, out _));
 
@@ -68,6 +92,8 @@ public sealed partial class BotAI
             _navMeshPropertiesSet = true;
         }
         var destination = position;
+        // A pickup is taken by walking into it, so the bot goes all the way rather than stopping a metre short.
+        nav.StoppingDistance = controller.CurrentState == BotController.BotState.PickupHealthKit ? 0 : 1;
         switch (controller.CurrentState)
         {
             case BotController.BotState.Patrol:
@@ -249,7 +275,7 @@ public sealed partial class BotAI
             _avoidanceDirection = Vector3.Zero;
             return;
         }
-        if (!_hasBeenOnMesh || !agent.IsGrounded)
+        if (!_hasBeenOnMesh || !agent.IsGrounded || _groundTarget.HasValue)
             return;
         if (Mesh is { } mesh && mesh.SamplePosition(position, NAVMESH_CHECK_DISTANCE, out var hit))
         {
@@ -263,6 +289,49 @@ public sealed partial class BotAI
         }
         if (Vector3.Distance(position, _lastValidNavMeshPosition) > 0.5f)
             PlaceOnMesh(_lastValidNavMeshPosition);
+    }
+
+    /// <summary>
+    /// Picks the main ground to head for while the bot comes down, or once it is stranded above it; none otherwise. A
+    /// stranded bot walks for the edge, jumps what holds it back, and switches its jetpack on to come down softly.
+    /// </summary>
+    void UpdateGroundTarget()
+    {
+        if (!_cameFromAir || _agent is not { } agent || Mesh is not { LargestComponent: >= 0 } mesh)
+        {
+            _groundTarget = null;
+            _leavingIsland = false;
+            return;
+        }
+        var position = Transform.Position;
+        if (agent.IsGrounded)
+        {
+            // Off the mesh altogether (a ledge too narrow for it) is stranded too.
+            var stranded = !mesh.SamplePosition(position, 1, out var here) || mesh.ComponentOf(here.Polygon) != mesh.LargestComponent;
+            _strandedTime = stranded ? _strandedTime + Runner!.DeltaTime : 0;
+            _leavingIsland = _strandedTime >= StrandedTimeLimit;
+        }
+        else if (_leavingIsland && agent.RealVelocity.Y < -3 && agent.Jetpack is { IsActive: false } pack)
+            pack.Activate();
+        var dropping = !agent.IsGrounded && !_hasBeenOnMesh;
+        if (!dropping && !_leavingIsland)
+        {
+            _groundTarget = null;
+            return;
+        }
+        var now = Time.Now;
+        if (_groundTarget.HasValue && now < _nextGroundSearchTime)
+            return;
+        _nextGroundSearchTime = now + GroundSearchInterval;
+        _groundTarget = null;
+        foreach (var r in GROUND_SEARCH_DIST)
+            if (mesh.SamplePosition(position, r, mesh.LargestComponent, out var ground))
+            {
+                // Aim a little past the nearest point, so the bot comes down on the ground rather than on its rim.
+                var inward = Flat(ground.Position - position);
+                _groundTarget = ground.Position + Vectors.NormalizeSafe(inward) * 3;
+                return;
+            }
     }
 
     /// <summary>Moves the path agent and the body to a mesh point; the body through its controller, or the next move undoes it.</summary>
@@ -304,6 +373,11 @@ public sealed partial class BotAI
             return Vector3.Zero;
         // The agent walks in the frame of its look, so that is the frame the move is given in.
         var inverse = Quaternion.Inverse(Rotations.Euler(0, agent.Controller.FixedData.LookYaw, 0));
+        if (_groundTarget is { } ground)
+        {
+            var toGround = Flat(ground - Transform.Position);
+            return toGround.LengthSquared() < 0.25f ? Vector3.Zero : Vectors.NormalizeSafe(Flat(Vector3.Transform(toGround, inverse)));
+        }
         if (_avoidanceDirection == Vector3.Zero || IsOnMesh(nav))
         {
             var desired = nav.DesiredVelocity;

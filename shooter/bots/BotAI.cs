@@ -77,7 +77,8 @@ public sealed partial class BotAI : NetworkBehaviour, IBotInput
         _botController = botController;
         _agent = GetComponent<Agent>();
         _navMeshAgent = GetComponent<NavMeshAgent>();
-        _networkGame = Runner?.Scene.FindFirst<NetworkGame>(includeInactive: true);
+        // Every respawn passes here: the runner's cached lookup, not a walk of the whole scene.
+        _networkGame = Runner?.GetSingleton<NetworkGame>() ?? Runner?.Scene.FindFirst<NetworkGame>(includeInactive: true);
         var position = Transform.Position;
         _lastPosition = position;
         _lastValidNavMeshPosition = position;
@@ -86,6 +87,11 @@ public sealed partial class BotAI : NetworkBehaviour, IBotInput
         _stuckTimer = 0;
         _isStuck = false;
         _hasBeenOnMesh = false;
+        _cameFromAir = false;
+        _groundTarget = null;
+        _strandedTime = 0;
+        _leavingIsland = false;
+        _nextGroundSearchTime = 0;
         _avoidanceDirection = Vector3.Zero;
         _navMeshPropertiesSet = false;
         _lastDestination = Vector3.Zero;
@@ -110,6 +116,7 @@ public sealed partial class BotAI : NetworkBehaviour, IBotInput
         if (!nav.IsOnNavMesh && Mesh is { } mesh && mesh.SamplePosition(position, 3, out var hit))
             PlaceOnMesh(hit.Position);
         _hasBeenOnMesh = nav.IsOnNavMesh;
+        _cameFromAir = !_hasBeenOnMesh;
     }
 
     NavMesh? Mesh => _navMeshAgent?.Mesh ?? Entity.World?.GetNavMesh();
@@ -128,6 +135,7 @@ public sealed partial class BotAI : NetworkBehaviour, IBotInput
 
         UpdateCombat();
         UpdateStuckDetection();
+        UpdateGroundTarget();
         EnforceNavMeshBoundary();
         if (_shouldUpdateNavMeshThisFrame)
             UpdateMovement();

@@ -1,7 +1,9 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Tellimo.Engine;
 using Tellimo.Engine.Navigation;
 using Tellimo.Netcode;
+using Tellimo.Shooter.Agents;
 using Tellimo.Shooter.Framework;
 using Tellimo.Shooter.Match;
 
@@ -17,7 +19,15 @@ public sealed class BotDetectionCache : NetworkBehaviour
 {
     public record struct CachedPlayerData(Agent agent, Vector3 position, bool isAlive, bool isBot);
 
-    public record struct CachedHealthPickup(NetworkObject pickup, Vector3 position, float spawnTime, Agent? killerAgent);
+    public record struct CachedHealthPickup(NetworkObject pickup, Vector3 position, float spawnTime, Agent? killerAgent)
+    {
+        /// <summary>The mesh the pickup's walkable spot was looked up on; null until then.</summary>
+        public NavMesh? SampledOn;
+
+        /// <summary>Where a bot walks to take it, and whether that spot lies on the mesh clear of its edges.</summary>
+        public Vector3 Landing;
+        public bool Reachable;
+    }
 
     /// <summary>How long a dropped pickup is worth walking to, in seconds.</summary>
     public const float PickupLifetime = 10;
@@ -142,13 +152,28 @@ public sealed class BotDetectionCache : NetworkBehaviour
         Func<Agent, bool>? lineOfSightCheck
     ) => FindNearestTargetPlayer(botPosition, detectionRange, botAgent, lineOfSightCheck);
 
-    static NetworkGame? NetworkGameOf(Agent agent) => agent.Runner?.Scene.FindFirst<NetworkGame>(includeInactive: true);
+    static NetworkGame? NetworkGameOf(Agent agent) =>
+        agent.Runner?.GetSingleton<NetworkGame>() ?? agent.Runner?.Scene.FindFirst<NetworkGame>(includeInactive: true);
 
     public static void RegisterHealthPickup(NetworkObject? pickup, Vector3 position, Agent? killerAgent)
     {
         if (pickup is null)
             return;
+        // Taken, it leaves the list at once rather than at the next bot's look, so nobody else sets out for it.
+        if (pickup.GetComponent<StaticPickup>() is { } consumable)
+        {
+            consumable.PickupConsumed -= OnPickupConsumed;
+            consumable.PickupConsumed += OnPickupConsumed;
+        }
         _cachedHealthPickups.Add(new(pickup, position, Time.Now, killerAgent));
+    }
+
+    static void OnPickupConsumed(StaticPickup pickup)
+    {
+        if (pickup is not HealthPickup)
+            return;
+        pickup.PickupConsumed -= OnPickupConsumed;
+        RemoveHealthPickup(pickup.Object);
     }
 
     public static void RemoveHealthPickup(NetworkObject? pickup)
@@ -183,26 +208,36 @@ public sealed class BotDetectionCache : NetworkBehaviour
         var runner = botAgent.Runner;
         var bestScore = float.MaxValue;
         NetworkObject? best = null;
-        foreach (var row in _cachedHealthPickups)
+        // A pickup lies still where it fell, so its spot on the mesh is looked up once, not once a bot and a tick.
+        var rows = CollectionsMarshal.AsSpan(_cachedHealthPickups);
+        for (var i = 0; i < rows.Length; i++)
         {
-            if (row.pickup.Runner != runner || !mesh.SamplePosition(row.position, 5, out var hit))
+            ref var row = ref rows[i];
+            if (row.pickup.Runner != runner)
                 continue;
-            if (!NavEdges.IsSafeFromEdges(mesh, hit.Position, 2))
+            if (row.SampledOn != mesh)
+            {
+                row.SampledOn = mesh;
+                row.Reachable = mesh.SamplePosition(row.position, 5, out var hit) && NavEdges.IsSafeFromEdges(mesh, hit.Position, 2);
+                row.Landing = hit.Position;
+            }
+            if (!row.Reachable)
                 continue;
-            var d = Vector3.Distance(from, hit.Position);
+            var d = Vector3.Distance(from, row.Landing);
             var score = row.killerAgent == botAgent ? d * 0.5f : d;
             if (score < bestScore && d <= maxDistance)
             {
                 bestScore = score;
                 best = row.pickup;
-                pickupPosition = hit.Position;
+                pickupPosition = row.Landing;
             }
         }
         return best;
     }
 
-    /// <summary>A pickup still lies there to be taken: its object is spawned and shown.</summary>
-    public static bool IsAvailable(NetworkObject? pickup) => pickup is { IsValid: true } p && p.Entity.ActiveInHierarchy;
+    /// <summary>A pickup still lies there to be taken: its object is spawned and shown, and nobody has taken it.</summary>
+    public static bool IsAvailable(NetworkObject? pickup) =>
+        pickup is { IsValid: true } p && p.Entity.ActiveInHierarchy && p.GetComponent<StaticPickup>() is not { Consumed: true };
 
     public static bool IsPositionSafeFromEdges(NavMesh mesh, Vector3 position, float safetyDistance) =>
         NavEdges.IsSafeFromEdges(mesh, position, safetyDistance);

@@ -85,6 +85,7 @@ public static class VarnholtDefaults
                 QueueName = "default",
                 ApplicationId = "varnholt-local",
                 AppVersion = ApplicationSettings.AppVersion,
+                Moderators = ApplicationSettings.Moderators,
             },
             DefaultOptions = new OptionsData(Options),
         };

@@ -38,12 +38,16 @@ public static class VarnholtScenes
     static void BuildLoading(World world)
     {
         var canvas = UiBuilder.Canvas("LoadingCanvas", sortOrder: 100);
-        var fader = canvas.Entity.AddComponent<CanvasGroup>();
+        // The screen is made transparent and both of its fades start from the alpha they find, so no frame shows it
+        // before its fade in has begun, and the fade out goes from wherever the fade in got to.
+        var group = canvas.Entity.AddComponent<CanvasGroup>();
+        group.Alpha = 0;
         var b = new UiBuilder(canvas.Entity);
         b.Image("Backdrop", Place.Stretch(), Color.Hex("#0C1016"));
         b.Label("Title", "VARNHOLT", Place.Center(600, 90, 0, 80), TextRole.Display, Alignment.MiddleCenter);
         var screen = new Entity("LoadingScene").AddComponent<LoadingScene>();
-        screen.Fader = fader;
+        screen.FadeInFader = Fader(canvas.Entity, "FadeIn", group, toAlpha: 1);
+        screen.FadeOutFader = Fader(canvas.Entity, "FadeOut", group, toAlpha: 0);
         screen.StatusLabel = b.Label(
             "Status",
             "Loading",
@@ -61,6 +65,18 @@ public static class VarnholtScenes
         d.Button("Yes", "YES", () => screen.CloseDialog(leave: true), Place.Bottom(180, 60, -100, 28), ButtonStyle.Danger);
         d.Button("No", "NO", () => screen.CloseDialog(leave: false), Place.Bottom(180, 60, 100, 28), ButtonStyle.Secondary);
         screen.Dialog = dialog.Entity.Parent;
+    }
+
+    static UIFader Fader(Entity parent, string name, CanvasGroup group, float toAlpha)
+    {
+        var fader = new Entity(name, parent).AddComponent<UIFader>();
+        fader.Group = group;
+        fader.Direction = UIFader.EFadeDirection.FadeOut;
+        fader.FadeOutValue = toAlpha;
+        fader.Duration = UI.LoadingScene.FadeSeconds;
+        fader.ResetOnDisable = false;
+        fader.Enabled = false;
+        return fader;
     }
 
     /// <summary>
@@ -106,11 +122,22 @@ public static class VarnholtScenes
         var match = new Entity("Match Controls").AddComponent<MatchControls>();
         match.CameraTransform = camera.Transform;
 
-        var look = new Entity("RenderSettingsUpdater").AddComponent<RenderSettingsUpdater>();
-        look.Fog = true;
-        look.FogColor = IslandScene.Haze;
-        look.FogStartDistance = 260;
-        look.FogEndDistance = 1300;
+        // Opened on its own (a developer's "--scene"), the scene starts a session of one in itself, with the bots of
+        // the mode last chosen in the menu.
+        new Entity("StandaloneManager")
+            .AddComponent<StandaloneManager>()
+            .DefaultConfiguration = new SessionRequest
+        {
+            GameMode = GameMode.Single,
+            DisplayName = trainingGround ? "Training Grounds" : "Standalone",
+            GameplayType = EGameplayType.Deathmatch,
+            MaxPlayers = trainingGround ? 10 : 8,
+        };
+
+        // The island's sky, sun, haze and ambient light are what the scene keeps when it activates.
+        new Entity("RenderSettingsUpdater")
+            .AddComponent<RenderSettingsUpdater>()
+            .Capture(RenderSettings.Of(world));
     }
 
     /// <summary>The match's UI scene: the gameplay UI service with its views, moved into the match scene when it activates.</summary>

@@ -126,7 +126,8 @@ public static class IslandSetup
         "Zone",
         root =>
         {
-            root.AddComponent<NetworkObject>();
+            // Everyone plays against the zone, wherever they are.
+            root.AddComponent<NetworkObject>().IsGlobal = true;
             var zone = root.AddComponent<ShrinkingArea>();
             zone.ShrinkAreaVisual = ZoneVisual.Create("Zone Wall", new Color(0.3f, 0.6f, 1f, 0.3f), 120, root.Transform);
             zone.ShrinkAreaTargetVisual = ZoneVisual.Create("Next Zone Wall", new Color(1f, 1f, 1f, 0.3f), 60, root.Transform);

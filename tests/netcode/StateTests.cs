@@ -162,4 +162,104 @@ public sealed class StateTests
         // Nothing changed: about 60 snapshots of a 16-byte header only.
         Assert.InRange(s.Server.SnapshotBytesSent(s.Clients[0].LocalPlayer) - sent, 1, 61 * 16);
     }
+
+    [Fact]
+    public void Still_objects_are_not_sent_again_once_acknowledged_however_long_ago()
+    {
+        using var s = new TestSession(7, LinkConditions.Perfect, clients: 1);
+        var id = s.AddTemplate("Probe", r => r.AddComponent<Probe>());
+        var probes = Enumerable.Range(0, 20).Select(i => s.Server.Spawn(id, new Vector3(i, 0, 0)).GetComponent<Probe>()!).ToList();
+        foreach (var p in probes)
+            p.Score = 3;
+        s.Run(0.5);
+        var player = s.Clients[0].LocalPlayer;
+        var sent = s.Server.SnapshotBytesSent(player);
+        // Well past the age after which a changed object's baseline is no longer trusted.
+        s.Run(3);
+        Assert.InRange(s.Server.SnapshotBytesSent(player) - sent, 1, 181 * 16);
+        probes[7].Score = 4;
+        s.Run(0.5);
+        Assert.Equal(4, s.OnClient(s.Clients[0], probes[7].Object!)!.GetComponent<Probe>()!.Score);
+        Assert.Equal(3, s.OnClient(s.Clients[0], probes[8].Object!)!.GetComponent<Probe>()!.Score);
+    }
+
+    public static TheoryData<bool> Links => [false, true];
+
+    [Theory]
+    [MemberData(nameof(Links))]
+    public void A_client_is_told_when_an_object_leaves_its_interest_and_draws_it_again_only_from_fresh_state(bool lossy)
+    {
+        using var s = new TestSession(8, lossy ? LinkConditions.Lossy(200, 0.1) : LinkConditions.Perfect, clients: 1, interest: true);
+        var id = s.AddTemplate("Probe", r => r.AddComponent<Probe>());
+        var probe = s.Server.Spawn(id, new Vector3(16, 16, 16)).GetComponent<Probe>()!;
+        var cells = s.Server.GetAreaOfInterestCells(s.Clients[0].LocalPlayer)!;
+        cells.Add(InterestGrid.CellOf(probe.Transform.Position));
+        probe.Score = 1;
+        s.Run(1);
+        var seen = s.OnClient(s.Clients[0], probe.Object!)!;
+        Assert.True(seen.IsInInterest);
+        Assert.Equal(1, seen.GetComponent<Probe>()!.Score);
+
+        cells.Clear();
+        probe.Score = 2;
+        s.Run(1);
+        Assert.False(seen.IsInInterest);
+        Assert.Equal(1, seen.GetComponent<Probe>()!.Score);
+        // Still out of interest: a second without news keeps it hidden.
+        s.Run(1);
+        Assert.False(seen.IsInInterest);
+
+        cells.Add(InterestGrid.CellOf(probe.Transform.Position));
+        s.Run(1.5);
+        Assert.True(seen.IsInInterest);
+        Assert.Equal(2, seen.GetComponent<Probe>()!.Score);
+    }
+
+    [Fact]
+    public void Far_from_a_players_focus_a_changing_object_reaches_that_player_less_often_and_ends_where_the_server_is()
+    {
+        using var s = new TestSession(9, LinkConditions.Perfect, clients: 1, fullRateDistance: 20);
+        var id = s.AddTemplate("Probe", r => r.AddComponent<Probe>());
+        var near = s.Server.Spawn(id, new Vector3(10, 0, 0)).GetComponent<Probe>()!;
+        var middle = s.Server.Spawn(id, new Vector3(30, 0, 0)).GetComponent<Probe>()!;
+        var far = s.Server.Spawn(id, new Vector3(200, 0, 0)).GetComponent<Probe>()!;
+        s.Server.SetPlayerFocus(s.Clients[0].LocalPlayer, Vector3.Zero);
+        s.Run(0.5);
+        Probe Seen(Probe p) => s.OnClient(s.Clients[0], p.Object!)!.GetComponent<Probe>()!;
+        var before = new[] { near, middle, far }.Select(p => Seen(p).ChangesSeen).ToArray();
+        for (var frame = 0; frame < 120; frame++)
+        {
+            near.Score++;
+            middle.Score++;
+            far.Score++;
+            s.Run(1.0 / 60);
+        }
+        var seen = new[] { near, middle, far }.Select((p, i) => Seen(p).ChangesSeen - before[i]).ToArray();
+        // Every tick within the distance, every second tick within twice it, every fourth beyond four times.
+        Assert.InRange(seen[0], 110, 121);
+        Assert.InRange(seen[1], 55, 62);
+        Assert.InRange(seen[2], 27, 32);
+        s.Run(0.2);
+        Assert.Equal(120, Seen(far).Score);
+    }
+
+    [Fact]
+    public void Under_a_rate_cap_snapshots_keep_to_it_and_every_object_still_arrives()
+    {
+        using var s = new TestSession(10, LinkConditions.Perfect, clients: 1, maxSnapshotBytesPerSecond: 3000);
+        var id = s.AddTemplate("Probe", r => r.AddComponent<Probe>());
+        var probes = Enumerable.Range(0, 40).Select(i => s.Server.Spawn(id, new Vector3(i, 0, 0)).GetComponent<Probe>()!).ToList();
+        s.Run(0.5);
+        var player = s.Clients[0].LocalPlayer;
+        var sent = s.Server.SnapshotBytesSent(player);
+        for (var frame = 0; frame < 120; frame++)
+        {
+            foreach (var p in probes)
+                p.Score = frame * 1000 + p.Object!.Id.GetHashCode();
+            s.Run(1.0 / 60);
+        }
+        Assert.InRange(s.Server.SnapshotBytesSent(player) - sent, 4000, 2 * 3000 + 2 * 1200);
+        s.Run(1);
+        Assert.All(probes, p => Assert.Equal(p.Score, s.OnClient(s.Clients[0], p.Object!)!.GetComponent<Probe>()!.Score));
+    }
 }

@@ -32,7 +32,9 @@ public sealed class TestSession : IDisposable
         GameMode mode = GameMode.Server,
         Action<TestSession>? templates = null,
         bool interest = false,
-        RunnerPhysics physics = RunnerPhysics.Engine
+        RunnerPhysics physics = RunnerPhysics.Engine,
+        float fullRateDistance = 0,
+        int maxSnapshotBytesPerSecond = 0
     )
     {
         Log.WriteToConsole = false;
@@ -48,6 +50,8 @@ public sealed class TestSession : IDisposable
                 Port = 7000,
                 Templates = Templates,
                 InterestManagement = interest,
+                FullRateDistance = fullRateDistance,
+                MaxSnapshotBytesPerSecond = maxSnapshotBytesPerSecond,
                 Physics = physics,
             }
         );

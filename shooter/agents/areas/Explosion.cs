@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tellimo.Engine;
 using Tellimo.Netcode;
+using Tellimo.Shooter.Framework;
 
 namespace Tellimo.Shooter.Agents;
 
@@ -24,7 +25,7 @@ public sealed partial class Explosion : NetworkBehaviour
     public int HitMask = -1;
 
     /// <summary>Layers that shield from the blast (the level).</summary>
-    public int CoverMask = 1;
+    public int CoverMask = ObjectLayerMask.Solid;
     public float DespawnDelay = 2;
     public EHitType HitType = EHitType.Grenade;
     public Entity? EffectRoot;

@@ -26,7 +26,7 @@ public sealed partial class Flashbang : NetworkBehaviour
     public Entity? EffectRoot;
 
     /// <summary>Layers that hide the flash (the level).</summary>
-    public int CoverMask = 1;
+    public int CoverMask = ObjectLayerMask.Solid;
 
     TickTimer _despawnTimer;
     readonly List<Agent> _agents = new(16);

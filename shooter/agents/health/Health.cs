@@ -152,7 +152,9 @@ public sealed partial class Health : NetworkBehaviour, IHitTarget, IHitInstigato
         var count = HitCount;
         if (visibleHitCount == count)
             return;
-        var local = LocalPlayer?.Invoke() ?? PlayerRef.None;
+        // Only a peer told who plays here has shown that player's own hits at once; elsewhere every hit is replayed,
+        // those of nobody (a zone, a pickup) too.
+        PlayerRef? local = LocalPlayer?.Invoke();
         for (var i = Math.Max(visibleHitCount + 1, count - HitRing + 1); i <= count; i++)
         {
             var record = HitRecords[i % HitRing];
@@ -167,7 +169,7 @@ public sealed partial class Health : NetworkBehaviour, IHitTarget, IHitInstigato
                 Target = this,
                 IsFatal = i == count && CurrentHealth <= 0,
             };
-            if (hit.InstigatorRef != local)
+            if (local is not { } shown || hit.InstigatorRef != shown)
                 HitTaken?.Invoke(hit);
         }
         visibleHitCount = count;

@@ -216,14 +216,15 @@ public sealed partial class AgentInput
         _botFixedInput = _accumulatedInput;
     }
 
-    /// <summary>Nothing while the gun in hand has ammo; else the first of slots 1-3 that has.</summary>
+    /// <summary>
+    /// The highest of slots 1-3 that has ammo, unless it is in hand already. A bot holds the trigger, which a
+    /// sidearm answers with one shot only, so it keeps to its primary gun (say, after the jetpack put the gun away).
+    /// </summary>
     byte BotWeaponRequest()
     {
-        if (_agent.CurrentWeapon is { } current && current.HasAmmo())
-            return 0;
-        for (var slot = 1; slot <= 3; slot++)
+        for (var slot = 3; slot >= 1; slot--)
             if (_agent.WeaponIn(slot) is { } w && w.HasAmmo())
-                return (byte)(slot + 1);
+                return w == _agent.CurrentWeapon ? (byte)0 : (byte)(slot + 1);
         return 0;
     }
 

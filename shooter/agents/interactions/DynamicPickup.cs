@@ -1,16 +1,21 @@
 using System.Numerics;
 using Tellimo.Engine;
+using Tellimo.Modules.Outline;
 using Tellimo.Netcode;
+using Tellimo.Shooter.Framework;
 
 namespace Tellimo.Shooter.Agents;
 
 /// <summary>
 /// A dropped object lying in the world as a physical item: it carries the object by its network identifier, so
 /// every peer parents the same weapon under it, and despawns when its time runs out or a second after it is emptied.
+/// An outline on it shows it to the player from afar: full near, fading out with distance, off farther away.
 /// </summary>
 public sealed partial class DynamicPickup : NetworkBehaviour, IInteraction
 {
     public float DespawnTime = 60;
+    public float FullOutlineDistance = 5;
+    public float NoOutlineDistance = 20;
 
     [Networked]
     partial NetworkId DynamicObjectID { get; set; }
@@ -19,6 +24,11 @@ public sealed partial class DynamicPickup : NetworkBehaviour, IInteraction
     partial TickTimer DespawnCooldown { get; set; }
 
     NetworkObject? _object;
+    OutlineBehaviour? _outline;
+    Color _defaultOutlineColor;
+    Color _noOutlineColor;
+    SceneContext? _context;
+    Agent? _observer;
     string _name = "";
     string _description = "";
 
@@ -32,8 +42,20 @@ public sealed partial class DynamicPickup : NetworkBehaviour, IInteraction
     public Vector3 HUDPosition => Transform.Position + new Vector3(0, 0.3f, 0);
     public bool IsActive => true;
 
+    protected override void OnCreate()
+    {
+        _outline = GetComponent<OutlineBehaviour>();
+        if (_outline is null)
+            return;
+        _defaultOutlineColor = _outline.Settings.Color;
+        _noOutlineColor = _defaultOutlineColor.WithAlpha(0);
+        _outline.Enabled = false;
+    }
+
     public override void Spawned()
     {
+        _context = Runner!.Scene.FindFirst<Framework.Scene>(includeInactive: true)?.Context;
+        _observer = null;
         if (HasStateAuthority && !DespawnCooldown.IsRunning && DespawnTime > 0)
             DespawnCooldown = TickTimer.CreateFromSeconds(Runner!, DespawnTime);
         UpdateLocalState();
@@ -108,7 +130,48 @@ public sealed partial class DynamicPickup : NetworkBehaviour, IInteraction
         UpdateLocalState();
     }
 
-    public override void Render() => UpdateLocalState();
+    public override void Render()
+    {
+        UpdateLocalState();
+        UpdateOutline();
+    }
+
+    /// <summary>Only a peer that shows the match to a player outlines, measured from the agent that player watches.</summary>
+    void UpdateOutline()
+    {
+        if (_outline is null)
+            return;
+        var observer = Observer();
+        if (_object is null || observer is null || !Runner!.LocalPlayer.IsRealPlayer)
+        {
+            _outline.Enabled = false;
+            return;
+        }
+        var distance = Vector3.Distance(observer.Transform.Position, Transform.Position);
+        _outline.Enabled = distance <= NoOutlineDistance;
+        if (!_outline.Enabled)
+            return;
+        var span = NoOutlineDistance - FullOutlineDistance;
+        var t =
+            span > 0 ? Math.Clamp((distance - FullOutlineDistance) / span, 0, 1)
+            : distance > FullOutlineDistance ? 1
+            : 0;
+        _outline.Settings.Color = Color.Lerp(_defaultOutlineColor, _noOutlineColor, t);
+    }
+
+    /// <summary>The scene's watched agent; a scene without one has this peer's own agent watched.</summary>
+    Agent? Observer()
+    {
+        if (_context is not null)
+            return _context.ObservedAgent.IsAlive() ? _context.ObservedAgent : null;
+        if (_observer.IsAlive() && _observer.Object is { IsValid: true } && _observer.HasInputAuthority)
+            return _observer;
+        _observer = null;
+        foreach (var o in Runner!.Objects)
+            if (o.InputAuthority == Runner.LocalPlayer && o.GetComponent<Agent>() is { } agent)
+                return _observer = agent;
+        return null;
+    }
 
     public override void Despawned(NetworkRunner runner, bool hasState)
     {

@@ -130,7 +130,7 @@ public sealed partial class Interactions : NetworkBehaviour
             for (var i = 0; i < count; i++)
             {
                 var layer = _hits[i].Collider.Layer;
-                if (layer == ObjectLayer.Default)
+                if (layer == ObjectLayer.Default || layer == ObjectLayer.Platform)
                     return;
                 if (layer == ObjectLayer.Interaction)
                 {

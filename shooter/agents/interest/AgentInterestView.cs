@@ -93,10 +93,13 @@ public sealed class AgentInterestView : PlayerInterestView
             return;
         var c = LookInterest;
         global.GetPlayerViews(_otherPlayerViews, _filterPlayersByView, this, c.SqrMin, c.SqrMax, c.AngleCos, true);
+        var added = false;
         foreach (var other in _otherPlayerViews)
             if (other.LookInterest is { Duration: > 0, Provider: { } provider })
-                RegisterProvider(provider, other.LookInterest.Duration);
+                added |= RegisterProvider(provider, other.LookInterest.Duration);
         _otherPlayerViews.Clear();
+        if (added)
+            RequestUpdate(this);
     }
 
     /// <summary>After a shot on the server: the players before the shooter's camera receive the shooter for a while.</summary>
@@ -106,8 +109,16 @@ public sealed class AgentInterestView : PlayerInterestView
             return;
         global.GetPlayerViews(_otherPlayerViews, _filterPlayersByView, this, c.SqrMin, c.SqrMax, c.AngleCos, false);
         foreach (var other in _otherPlayerViews)
-            other.RegisterProvider(provider, c.Duration);
+            if (other.RegisterProvider(provider, c.Duration))
+                RequestUpdate(other);
         _otherPlayerViews.Clear();
+    }
+
+    /// <summary>A player whose view just took another's interest gets it at once, not at its next turn.</summary>
+    void RequestUpdate(AgentInterestView view)
+    {
+        if (Runner.TryGetPlayerInterestManager(view.Player, out var manager))
+            manager!.RequestInterestUpdate();
     }
 
     static bool FilterPlayersByView(

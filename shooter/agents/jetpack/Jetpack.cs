@@ -1,3 +1,6 @@
+using Tellimo.Engine;
+using Tellimo.Engine.Audio;
+using Tellimo.Engine.Graphics;
 using Tellimo.Netcode;
 
 namespace Tellimo.Shooter.Agents;
@@ -118,7 +121,56 @@ public sealed partial class Jetpack : NetworkBehaviour
         Fuel = Math.Max(0, Fuel - (FullThrust ? FullThrustConsumption : IdleThrustConsumption) * Runner!.DeltaTime);
     }
 
-    public override void Render() => UpdateLocalState();
+    /// <summary>The engine's hum, looped; its volume and pitch follow the thrust.</summary>
+    public AudioSource? EngineSound;
+
+    /// <summary>The flames under the nozzles: a flicker while idling, a roar at full thrust, nothing without fuel.</summary>
+    public ParticleSystem[] Exhausts = [];
+    public float IdleThrustVolume = 0.35f;
+    public float FullThrustVolume = 0.8f;
+    public float DefaultPitch = 1;
+    public float FullThrustPitch = 1.35f;
+    public float EngineSoundChangeSpeed = 6;
+    public float IdleExhaustRate = 30;
+    public float FullExhaustRate = 110;
+
+    float _volume;
+    float _pitch = 1;
+
+    public override void Render()
+    {
+        UpdateLocalState();
+        RenderEngine(Time.DeltaTime);
+    }
+
+    void RenderEngine(float deltaTime)
+    {
+        var running = IsRunning;
+        var full = running && FullThrust;
+        var step = Math.Clamp(deltaTime * EngineSoundChangeSpeed, 0, 1);
+        _volume += ((running ? (full ? FullThrustVolume : IdleThrustVolume) : 0) - _volume) * step;
+        _pitch += ((full ? FullThrustPitch : DefaultPitch) - _pitch) * step;
+        if (EngineSound is { } engine)
+        {
+            if (_volume > 0.01f && !engine.IsPlaying)
+            {
+                engine.Loop = true;
+                engine.Play();
+            }
+            else if (_volume <= 0.01f && engine.IsPlaying)
+                engine.Stop();
+            engine.Volume = _volume;
+            engine.Pitch = _pitch;
+        }
+        foreach (var flame in Exhausts)
+        {
+            flame.EmissionRate = full ? FullExhaustRate : IdleExhaustRate;
+            if (running && !flame.IsPlaying)
+                flame.Play();
+            else if (!running && flame.IsPlaying)
+                flame.Stop();
+        }
+    }
 
     void UpdateLocalState()
     {

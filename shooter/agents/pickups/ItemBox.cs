@@ -60,6 +60,9 @@ public sealed partial class ItemBox : NetworkBehaviour, IInteraction
     ItemBoxState _localState = (ItemBoxState)(-1);
     float lidAngle;
 
+    // The angle the lid was last turned to: a box at rest, as most are, leaves its lid alone.
+    float placedLidAngle = float.NaN;
+
     public bool CanOpen => BoxState == ItemBoxState.Closed;
 
     string IInteraction.Name => InteractionName;
@@ -196,6 +199,9 @@ public sealed partial class ItemBox : NetworkBehaviour, IInteraction
             return;
         var target = BoxState == ItemBoxState.Open ? LidOpenAngle : 0;
         lidAngle += (target - lidAngle) * Math.Min(1, Time.DeltaTime * 8);
+        if (lidAngle == placedLidAngle)
+            return;
+        placedLidAngle = lidAngle;
         Lid.LocalEulerAngles = new Vector3(lidAngle, 0, 0);
     }
 

@@ -32,7 +32,7 @@ public sealed class AgentFootsteps : Component
     public float MaxStepCorrectionTime = 0.7f;
     public float MinSpeed = 0.1f;
     public float RunSpeedTreshold = 2;
-    public int HitMask = 1;
+    public int HitMask = ObjectLayerMask.Solid;
 
     readonly FootData _left = new();
     readonly FootData _right = new();

@@ -186,6 +186,12 @@ public abstract partial class FirearmWeapon : Weapon
         return true;
     }
 
+    protected override void OnWeaponArmed()
+    {
+        if (Runner is { IsForward: true })
+            Presenter?.ShowReady(this);
+    }
+
     protected override void OnWeaponDisarmed()
     {
         // Holstering mid-reload cancels the refill; outside a simulation there is no state to write.

@@ -28,4 +28,7 @@ public interface IShotPresenter
     void ShowProjectile(FirearmWeapon weapon, Vector3 from, Vector3 destination, Vector3 normal, bool hitSomething);
 
     void ShowReload(FirearmWeapon weapon);
+
+    /// <summary>The gun has come to hand and may fire.</summary>
+    void ShowReady(FirearmWeapon weapon) { }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tellimo.Netcode;
+using Tellimo.Shooter.Framework;
 
 namespace Tellimo.Shooter.Agents;
 
@@ -17,7 +18,7 @@ public sealed partial class ThrowableProjectile : NetworkBehaviour
     public float BounceObjectRadius = 0.05f;
 
     /// <summary>Layers it bounces off (the level).</summary>
-    public int HitMask = 1;
+    public int HitMask = ObjectLayerMask.Solid;
 
     /// <summary>What goes off at the end of the fuse: a networked explosion, spawned with the thrower's authority.</summary>
     public NetworkTemplateId ImpactEffect;
@@ -103,5 +104,25 @@ public sealed partial class ThrowableProjectile : NetworkBehaviour
         Transform.Position = PositionAt(runner.Tick);
     }
 
-    public override void Render() => Transform.Position = PositionAt(Runner!.Tick);
+    /// <summary>Knocks against what it bounces off, on every peer.</summary>
+    public Engine.Audio.AudioSource? BounceSound;
+
+    /// <summary>The model, which tumbles while it flies.</summary>
+    public Engine.Transform? Tumble;
+    public float TumbleDegreesPerSecond = 540;
+
+    int _heardBounces;
+
+    public override void Render()
+    {
+        Transform.Position = PositionAt(Runner!.Tick);
+        if (BounceCount > _heardBounces)
+            BounceSound?.Play();
+        _heardBounces = BounceCount;
+        if (Tumble is { } model && Stopped == 0)
+            model.LocalRotation *= Quaternion.CreateFromAxisAngle(
+                Vector3.UnitX,
+                TumbleDegreesPerSecond * MathF.PI / 180 * Engine.Time.DeltaTime
+            );
+    }
 }

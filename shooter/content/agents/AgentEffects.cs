@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tellimo.Engine;
 using Tellimo.Engine.Audio;
 using Tellimo.Engine.Graphics;
@@ -16,6 +17,8 @@ public static class AgentEffects
         var vfx = root.AddComponent<AgentVFX>();
         vfx.Hit = Burst(root, "Hit", AgentPalette.Medic, AgentPalette.Shade(AgentPalette.Medic, 0.6f), 0.05f);
         vfx.CriticalHit = Burst(root, "Critical Hit", AgentPalette.Flash, AgentPalette.Medic, 0.08f);
+        vfx.SpawnEffect = Shimmer(root, "Spawn Effect", AgentPalette.Shield, Color.White, 0.55f);
+        vfx.HealthEffect = Shimmer(root, "Health Effect", AgentPalette.Heal, Color.White, 0.4f);
         var feet = root.AddComponent<AgentFootsteps>();
         feet.LeftFootEffect = Foot(root, "LeftThigh/LeftShin/LeftFoot");
         feet.RightFootEffect = Foot(root, "RightThigh/RightShin/RightFoot");
@@ -42,6 +45,67 @@ public static class AgentEffects
         var voice = new Entity("Step", foot).AddComponent<AudioSource>();
         voice.SpatialBlend = 1;
         return voice.Entity.AddComponent<AudioEffect>();
+    }
+
+    /// <summary>The jetpack's hum and the flames under its two nozzles, on the pack the model shows while flying.</summary>
+    public static void Jetpack(Entity root, Jetpack pack)
+    {
+        if (root.Find("Hips/Spine/Chest/Jetpack") is not { } model)
+            return;
+        var engine = new Entity("Engine", model).AddComponent<AudioSource>();
+        engine.Clip = AgentSounds.Jetpack;
+        engine.SpatialBlend = 1;
+        pack.EngineSound = engine;
+        pack.Exhausts = [Flame(model, -0.1f), Flame(model, 0.1f)];
+    }
+
+    static ParticleSystem Flame(Entity model, float x)
+    {
+        var p = new Entity("Flame", model).AddComponent<ParticleSystem>();
+        p.Transform.LocalPosition = new Vector3(x, -0.33f, -0.1f);
+        p.Transform.LocalRotation = Engine.Maths.Rotations.Euler(90, 0, 0);
+        p.Looping = true;
+        p.PlayOnEnable = false;
+        p.SimulationSpace = SimulationSpace.World;
+        p.ConeAngle = 10;
+        p.ShapeRadius = 0.03f;
+        p.StartLifetime = new(0.1f, 0.22f);
+        p.StartSpeed = new(3, 5);
+        p.StartSize = new(0.05f, 0.11f);
+        p.StartColor = AgentPalette.Flash;
+        p.StartColorMax = AgentPalette.Signal;
+        p.SizeOverLifetime = t => 1 - 0.7f * t;
+        p.ColorOverLifetime = new ColorGradient(Color.White, Color.White.WithAlpha(0));
+        p.CastShadows = false;
+        p.Material = Glow;
+        p.MaxParticles = 64;
+        return p;
+    }
+
+    /// <summary>Sparks that rise round the body from its feet while the effect lasts.</summary>
+    static ParticleSystem Shimmer(Entity root, string name, Color a, Color b, float radius)
+    {
+        var p = new Entity(name, root).AddComponent<ParticleSystem>();
+        p.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
+        p.Transform.LocalRotation = Engine.Maths.Rotations.Euler(-90, 0, 0);
+        p.Looping = true;
+        p.PlayOnEnable = false;
+        p.EmissionRate = 36;
+        p.SimulationSpace = SimulationSpace.World;
+        p.Shape = ParticleShape.Cone;
+        p.ConeAngle = 8;
+        p.ShapeRadius = radius;
+        p.StartLifetime = new(0.6f, 1.1f);
+        p.StartSpeed = new(1.2f, 2.2f);
+        p.StartSize = new(0.04f, 0.08f);
+        p.StartColor = a;
+        p.StartColorMax = b;
+        p.Drag = 0.5f;
+        p.ColorOverLifetime = new ColorGradient(Color.White, Color.White.WithAlpha(0));
+        p.CastShadows = false;
+        p.Material = Glow;
+        p.MaxParticles = 96;
+        return p;
     }
 
     static ParticleSystem Burst(Entity root, string name, Color a, Color b, float size)

@@ -10,6 +10,9 @@ public static class AgentPalette
     public static readonly Color Ink = Color.Hex("#262a33");
     public static readonly Color Steel = Color.Hex("#4a505c");
     public static readonly Color Gunmetal = Color.Hex("#33373f");
+
+    /// <summary>The glow round a dropped gun.</summary>
+    public static readonly Color PickupOutline = Color.Hex("#ffd25a");
     public static readonly Color Wood = Color.Hex("#8a5a3c");
     public static readonly Color Brass = Color.Hex("#d9a441");
     public static readonly Color Signal = Color.Hex("#f06b3a");
@@ -24,6 +27,7 @@ public static class AgentPalette
     public static readonly Color Smoke = Color.Hex("#b9bcc4");
     public static readonly Color Medic = Color.Hex("#e04b55");
     public static readonly Color Shield = Color.Hex("#4fa8e0");
+    public static readonly Color Heal = Color.Hex("#5fd98a");
 
     /// <summary>A darker or lighter tone of a colour, staying opaque.</summary>
     public static Color Shade(Color c, float k) => new(Math.Clamp(c.R * k, 0, 1), Math.Clamp(c.G * k, 0, 1), Math.Clamp(c.B * k, 0, 1), 1);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Tellimo.Engine;
 using Tellimo.Engine.Animation;
@@ -133,6 +134,8 @@ public static class AgentRig
 
     static readonly Material Lit = new(ShaderKind.Lit) { Name = "agent" };
 
+    static readonly Mesh Limb = new MeshBuilder().Color(Color.White).AddBox(Vector3.Zero, Vector3.One).Build("agent limb");
+
     static Color Colour(AgentLook look, Region region) =>
         region switch
         {
@@ -153,11 +156,11 @@ public static class AgentRig
             var joint = path.Length == 0 ? hips : new Entity(path[(path.LastIndexOf('/') + 1)..], ParentOf(hips, path));
             joint.Transform.LocalPosition = at;
             var bulk = region is Region.Torso or Region.Legs ? new Vector3(look.Bulk, 1, look.Bulk) : Vector3.One;
-            Part(
-                joint,
-                centre,
-                new MeshBuilder().Color(Colour(look, region)).AddBox(Vector3.Zero, size * bulk).Build(look.Name + " " + path)
-            );
+            // Every bone's part is the one white box, sized by its transform and coloured by its renderer: all agents'
+            // limbs in view then draw as one instanced batch instead of a draw call each.
+            var part = Part(joint, centre, Limb);
+            part.Transform.LocalScale = size * bulk;
+            part.GetComponent<MeshRenderer>()!.ColorOverride = Colour(look, region);
         }
         Dress(hips, look);
         if (!hitboxes)
@@ -180,15 +183,37 @@ public static class AgentRig
         return hips;
     }
 
+    /// <summary>What a look wears over the bones, built once per look so that agents who share it share the meshes.</summary>
+    sealed record Outfit(Mesh Face, Mesh Belt, Mesh? Target);
+
+    static readonly ConcurrentDictionary<AgentLook, Outfit> outfits = new();
+
     static void Dress(Entity hips, AgentLook look)
     {
+        var outfit = outfits.GetOrAdd(look, Tailor);
         var head = hips.Find(Head)!;
+        // The practice dummy wears its target on the chest instead of headgear.
+        if (outfit.Target is { } target)
+            Part(
+                hips.Find("Spine/Chest")!,
+                new Vector3(0, 0.14f, 0.13f),
+                target,
+                Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2)
+            );
+        Part(head, Vector3.Zero, outfit.Face);
+        // A belt and a pack give every body a silhouette from behind.
+        Part(hips, new Vector3(0, 0.06f, 0), outfit.Belt);
+    }
+
+    static Outfit Tailor(AgentLook look)
+    {
         var face = new MeshBuilder()
             .Color(AgentPalette.Ink)
             .AddBox(new Vector3(-0.055f, 0.15f, 0.125f), new Vector3(0.04f, 0.035f, 0.01f))
             .AddBox(new Vector3(0.055f, 0.15f, 0.125f), new Vector3(0.04f, 0.035f, 0.01f))
             .Color(AgentPalette.Shade(look.Skin, 0.85f))
             .AddBox(new Vector3(0, 0.1f, 0.13f), new Vector3(0.04f, 0.05f, 0.03f));
+        Mesh? target = null;
         switch (look.Headgear)
         {
             case AgentHeadgear.Cap:
@@ -211,38 +236,26 @@ public static class AgentRig
                 face.Color(look.Accent).AddBox(new Vector3(0, 0.26f, 0), new Vector3(0.25f, 0.1f, 0.25f));
                 break;
             case AgentHeadgear.None:
-                // The practice dummy wears its target on the chest instead.
-                var chest = hips.Find("Spine/Chest")!;
-                Part(
-                    chest,
-                    new Vector3(0, 0.14f, 0.13f),
-                    new MeshBuilder()
-                        .Color(AgentPalette.Bone)
-                        .AddCylinder(Vector3.Zero, 0.12f, 0.01f, 12)
-                        .Color(AgentPalette.Medic)
-                        .AddCylinder(new Vector3(0, 0.006f, 0), 0.075f, 0.01f, 12)
-                        .Color(AgentPalette.Bone)
-                        .AddCylinder(new Vector3(0, 0.012f, 0), 0.035f, 0.01f, 10)
-                        .Build("target rings"),
-                    Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2)
-                );
+                target = new MeshBuilder()
+                    .Color(AgentPalette.Bone)
+                    .AddCylinder(Vector3.Zero, 0.12f, 0.01f, 12)
+                    .Color(AgentPalette.Medic)
+                    .AddCylinder(new Vector3(0, 0.006f, 0), 0.075f, 0.01f, 12)
+                    .Color(AgentPalette.Bone)
+                    .AddCylinder(new Vector3(0, 0.012f, 0), 0.035f, 0.01f, 10)
+                    .Build("target rings");
                 break;
         }
-        Part(head, Vector3.Zero, face.Build(look.Name + " face"));
-        // A belt and a pack give every body a silhouette from behind.
-        Part(
-            hips,
-            new Vector3(0, 0.06f, 0),
-            new MeshBuilder()
-                .Color(AgentPalette.Ink)
-                .AddBox(Vector3.Zero, new Vector3(0.36f * look.Bulk, 0.05f, 0.23f * look.Bulk))
-                .Color(AgentPalette.Brass)
-                .AddBox(new Vector3(0, 0, 0.12f * look.Bulk), new Vector3(0.06f, 0.04f, 0.01f))
-                .Build("belt")
-        );
+        var belt = new MeshBuilder()
+            .Color(AgentPalette.Ink)
+            .AddBox(Vector3.Zero, new Vector3(0.36f * look.Bulk, 0.05f, 0.23f * look.Bulk))
+            .Color(AgentPalette.Brass)
+            .AddBox(new Vector3(0, 0, 0.12f * look.Bulk), new Vector3(0.06f, 0.04f, 0.01f))
+            .Build("belt");
+        return new Outfit(face.Build(look.Name + " face"), belt, target);
     }
 
-    static void Part(Entity joint, Vector3 centre, Mesh mesh, Quaternion? rotation = null)
+    static Entity Part(Entity joint, Vector3 centre, Mesh mesh, Quaternion? rotation = null)
     {
         var part = new Entity("Part", joint);
         part.Transform.LocalPosition = centre;
@@ -251,6 +264,7 @@ public static class AgentRig
         var renderer = part.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.Material = Lit;
+        return part;
     }
 
     static Entity ParentOf(Entity hips, string path) => path.Contains('/') ? hips.Find(path[..path.LastIndexOf('/')])! : hips;

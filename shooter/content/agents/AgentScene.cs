@@ -122,6 +122,11 @@ public static class AgentScene
         public Label? PromptLabel;
         public Image? Flash;
         Agent? _agent;
+        float _respawnAgentAt = -1;
+
+        /// <summary>Below this the agent has left the course for good.</summary>
+        const float FloorOfTheWorld = -25;
+        const float RespawnSeconds = 3;
         string _failure = "";
         float _failureUntil;
         Health? _dummy;
@@ -142,6 +147,18 @@ public static class AgentScene
                 SpawnAll();
             if (_agent is null)
                 return;
+            // Off the course's edge or dead, the player starts again at the start after a moment.
+            if (_agent.Transform.Position.Y < FloorOfTheWorld || !_agent.IsAlive)
+            {
+                if (_respawnAgentAt < 0)
+                    _respawnAgentAt = Time.UnscaledTime + (_agent.IsAlive ? 0 : RespawnSeconds);
+                else if (Time.UnscaledTime >= _respawnAgentAt)
+                {
+                    _respawnAgentAt = -1;
+                    Runner.Despawn(_agent.Object!);
+                    SpawnAgent();
+                }
+            }
             if (_dummy is not null && _respawnDummyAt > 0 && Time.Now >= _respawnDummyAt)
             {
                 _respawnDummyAt = -1;
@@ -181,6 +198,12 @@ public static class AgentScene
         void SpawnAll()
         {
             CourseTemplates.SpawnWorld(Runner);
+            SpawnAgent();
+            SpawnProps();
+        }
+
+        void SpawnAgent()
+        {
             var look = AgentRig.Looks[0];
             var o = Runner.Spawn(PlayableAgent.Id(look), Start, Quaternion.Identity, Runner.LocalPlayer);
             _agent = o.Entity.GetComponent<Agent>()!;
@@ -197,6 +220,10 @@ public static class AgentScene
                     _failure = reason;
                     _failureUntil = Time.UnscaledTime + 1.5f;
                 };
+        }
+
+        void SpawnProps()
+        {
             Runner.Spawn(AgentTemplates.ItemBoxId, BoxAt, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-BoxAt.X, -BoxAt.Z)));
             foreach (var (kind, at) in GunsOnTheGround)
                 Runner.Spawn(PickupTemplates.WeaponPickupId(kind), at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, at.X * 0.4f));

@@ -281,6 +281,12 @@ public static class AgentTemplates
                 model.Material = Lit;
                 var projectile = root.AddComponent<ThrowableProjectile>();
                 projectile.CanBounce = true;
+                projectile.Tumble = model.Transform;
+                var knock = new Entity("Knock", root).AddComponent<AudioSource>();
+                knock.Clip = AgentSounds.Bounce;
+                knock.SpatialBlend = 1;
+                knock.Volume = 0.7f;
+                projectile.BounceSound = knock;
                 projectile.ImpactEffect = kind switch
                 {
                     GrenadeKind.Flashbang => FlashId,

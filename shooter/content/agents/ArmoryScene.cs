@@ -121,6 +121,7 @@ public static class ArmoryScene
             templates[AgentTemplates.ThrownGrenadeId(GrenadeKind.Frag)] = AgentTemplates.ThrownGrenade(GrenadeKind.Frag);
             templates[AgentTemplates.ExplosionId] = AgentTemplates.Blast();
             templates[AgentTemplates.ItemBoxId] = AgentTemplates.Box();
+            PickupTemplates.AddAll(templates);
             _ = runner.StartGame(new StartGameArgs { Mode = GameMode.Single, Templates = templates });
             Hud();
         }

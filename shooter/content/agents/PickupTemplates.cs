@@ -3,6 +3,7 @@ using Tellimo.Engine;
 using Tellimo.Engine.Audio;
 using Tellimo.Engine.Graphics;
 using Tellimo.Engine.Physics;
+using Tellimo.Modules.Outline;
 using Tellimo.Netcode;
 using Tellimo.Shooter.Agents;
 using Tellimo.Shooter.Framework;
@@ -85,6 +86,12 @@ public static class PickupTemplates
                 root.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 0.2f, 0.9f);
                 root.AddComponent<NetworkRigidbody>();
                 root.AddComponent<DynamicPickup>().DespawnTime = 60;
+                // The weapon it carries changes, so its renderers are gathered again each frame.
+                var outline = root.AddComponent<OutlineBehaviour>();
+                outline.Settings.Color = AgentPalette.PickupOutline;
+                outline.Settings.Width = 3;
+                outline.Settings.Intensity = 3;
+                outline.Settings.UpdateMode = EOutlineUpdateMode.Children;
             }
         );
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tellimo.Engine;
 using Tellimo.Engine.Physics;
 using Tellimo.Modules.Interest;
@@ -16,6 +17,19 @@ public static class PlayableAgent
 {
     /// <summary>At this mass an idle jetpack sinks at about 6.7 m/s and full thrust climbs at about 13.</summary>
     public const float BodyMass = 1.5f;
+
+    /// <summary>How far a player's interest reaches: all round the agent, and farther out ahead of it.</summary>
+    public static class InterestTuning
+    {
+        /// <summary>Everything this near is sent, whichever way the player looks.</summary>
+        public const float NearRadius = 60;
+
+        /// <summary>Ahead, a widening wedge, about as wide as the camera sees.</summary>
+        public const float AheadLength = 200;
+
+        public static readonly Vector2 AheadStartSize = new(40, 30);
+        public static readonly Vector2 AheadEndSize = new(400, 80);
+    }
 
     public static NetworkTemplateId Id(AgentLook look) => NetworkTemplateId.FromName("PlayableAgent" + look.Name);
 
@@ -40,6 +54,7 @@ public static class PlayableAgent
                 root.AddComponent<AgentInput>();
                 root.AddComponent<AgentSenses>();
                 AgentEffects.Add(root);
+                AgentEffects.Jetpack(root, pack);
                 var weapons = root.AddComponent<Weapons>();
                 weapons.InitialWeapons = startingWeapons;
                 weapons.AvailableWeaponPrefabs = SelectableGuns();
@@ -49,7 +64,7 @@ public static class PlayableAgent
                 interactions.ItemDropTime = 1;
                 AddInterest(root);
                 var agent = root.AddComponent<Agent>();
-                agent.HitMask = ObjectLayerMask.BlockingProjectiles;
+                agent.HitMask = ObjectLayerMask.Shot;
                 agent.MinFallDamageVelocity = 12;
                 agent.MaxFallDamageVelocity = 25;
                 agent.AvailableWeaponPrefabs = weapons.AvailableWeaponPrefabs;
@@ -60,11 +75,18 @@ public static class PlayableAgent
         );
 
     /// <summary>
-    /// The agent's interest view, with no shapes of its own (it then reaches as far as anything is drawn), and the
-    /// areas others receive when they see this agent or stand in its line of fire.
+    /// The agent's interest view: what lies around the player, and farther out what lies ahead; and the areas others
+    /// receive when they see this agent or stand in its line of fire. Out of interest, a client hides the agent.
     /// </summary>
     static void AddInterest(Entity root)
     {
+        var near = root.AddComponent<InterestSphere>();
+        near.Radius = InterestTuning.NearRadius;
+        var ahead = root.AddComponent<InterestCone>();
+        ahead.Length = InterestTuning.AheadLength;
+        ahead.StartSize = InterestTuning.AheadStartSize;
+        ahead.EndSize = InterestTuning.AheadEndSize;
+        root.AddComponent<InterestVisibility>();
         var around = root.AddComponent<InterestSphere>();
         around.Radius = 4;
         var look = root.AddComponent<AgentInterestProvider>();
@@ -72,6 +94,8 @@ public static class PlayableAgent
         var shoot = root.AddComponent<AgentInterestProvider>();
         shoot.Shapes.Add(around);
         var view = root.AddComponent<AgentInterestView>();
+        view.Shapes.Add(near);
+        view.Shapes.Add(ahead);
         view.LookInterest.Provider = look;
         view.ShootInterest.Provider = shoot;
         view.ShootInterest.Duration = 2;

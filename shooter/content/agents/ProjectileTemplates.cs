@@ -49,7 +49,7 @@ public static class ProjectileTemplates
                 shell.ApplyDamageOnImpact = true;
                 shell.ExplosionPrefab = AgentTemplates.ShellBlastId;
                 shell.ProjectileVisual = visual;
-                shell.RegularHitMask = ObjectLayerMask.BlockingProjectiles | 1 << ObjectLayer.AgentKCC;
+                shell.RegularHitMask = ObjectLayerMask.Shot | 1 << ObjectLayer.AgentKCC;
                 shell.SpawnImpactOnStaticHitOnly = false;
                 shell.BounceObjectRadius = 0.08f;
                 shell.ImpactEffect = Burst(root, AgentPalette.Signal, AgentPalette.Smoke, 0.3f, 0.8f);
@@ -92,7 +92,7 @@ public static class ProjectileTemplates
                 spray.RadiusOverLifetime = t => 0.15f + 0.45f * t;
                 spray.DamageOverLifetime = t => 1 - 0.6f * t;
                 spray.SprayHitType = EHitType.Pyro;
-                spray.SprayHitMask = ObjectLayerMask.BlockingProjectiles | 1 << ObjectLayer.AgentKCC;
+                spray.SprayHitMask = ObjectLayerMask.Shot | 1 << ObjectLayer.AgentKCC;
                 spray.ProjectileVisual = visual.Entity;
                 spray.ImpactEffect = Burst(root, AgentPalette.Flash, AgentPalette.Signal, 0.1f, 0.25f);
                 spray.ImpactParticles = 8;
@@ -124,7 +124,7 @@ public static class ProjectileTemplates
                 beam.FireDespawnTime = 1 / beam.BeamDamageRate + 0.001f;
                 beam.BeamMaxDistance = damage.MaxDistance;
                 beam.BeamHitType = EHitType.Rifle;
-                beam.BeamHitMask = ObjectLayerMask.BlockingProjectiles | 1 << ObjectLayer.AgentKCC;
+                beam.BeamHitMask = ObjectLayerMask.Shot | 1 << ObjectLayer.AgentKCC;
                 beam.BeamLineRenderer = line;
                 beam.ImpactEffect = Burst(root, AgentPalette.Shield, Color.White, 0.03f, 0.08f);
                 beam.ImpactParticles = 6;

@@ -139,6 +139,8 @@ public sealed class WeaponEffects : Component, IShotPresenter
 
     public void ShowReload(FirearmWeapon weapon) => Voice?.PlayOneShot(AgentSounds.Reload, 0.8f);
 
+    public void ShowReady(FirearmWeapon weapon) => Voice?.PlayOneShot(AgentSounds.Ready, 0.6f);
+
     protected override void OnUpdate()
     {
         var dt = Time.DeltaTime;

@@ -13,6 +13,9 @@ public sealed class MatchControls : Component
 {
     public Transform? CameraTransform;
 
+    /// <summary>How far above the sea's surface the camera stays at the lowest.</summary>
+    public const float CameraClearance = 0.6f;
+
     Agent? _local;
     Framework.Scene? _scene;
 
@@ -25,9 +28,13 @@ public sealed class MatchControls : Component
         if (_scene?.Context is not { Runner.IsRunning: true } context)
             return;
         if (context.GameplayMode is { } rules && context.NetworkGame is { } game)
-            foreach (var player in game.ActivePlayers)
-                if (player.Object is { IsValid: true } && player.ActiveAgent is { Rules: null } agent)
+        {
+            // Every frame: by index, as a loop over the read-only view would box its enumerator.
+            var players = game.ActivePlayers;
+            for (var i = 0; i < players.Count; i++)
+                if (players[i] is { Object.IsValid: true, ActiveAgent: { Rules: null } agent })
                     agent.Rules = rules;
+        }
         Follow(context);
     }
 
@@ -42,6 +49,7 @@ public sealed class MatchControls : Component
         if (local is null)
             return;
         local.CameraTransform = CameraTransform;
+        local.CameraFloor = Island.IslandKit.WaterLevel + CameraClearance;
         for (var s = 0; s < Weapon.SlotCount; s++)
             if (local.WeaponIn(s) is FirearmWeapon gun)
                 gun.Presenter = gun.Entity.GetComponent<WeaponEffects>();

@@ -16,8 +16,11 @@ public static class AgentController
     /// </summary>
     public const int AgentKCCLayer = 10;
 
-    /// <summary>Physics layer of moving platforms, which static-world bakes and queries leave out.</summary>
-    public const int PlatformLayer = 9;
+    /// <summary>
+    /// Physics layer of moving platforms, which static-world bakes and queries leave out: "Platform" in the game's
+    /// layer table, apart from the practice targets' "Target".
+    /// </summary>
+    public const int PlatformLayer = 14;
 
     /// <summary>Default level geometry and damage areas, other agents, and the moving platforms they ride.</summary>
     public const int CollisionMask = (1 << 0) | (1 << AgentKCCLayer) | (1 << PlatformLayer);

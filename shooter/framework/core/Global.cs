@@ -24,6 +24,7 @@ public static class Global
             RuntimeSettings = null!;
             PlayerService = null!;
             Networking = null!;
+            HostingManager = null;
         });
 
     /// <summary>Where the settings come from; the shooter's content sets it when it registers.</summary>
@@ -36,6 +37,9 @@ public static class Global
     public static PlayerService PlayerService { get; private set; } = null!;
 
     public static Networking Networking { get; private set; } = null!;
+
+    /// <summary>Only on a dedicated server that a fleet service runs ("-gamelift" with "-dedicatedServer").</summary>
+    public static HostingManager? HostingManager { get; private set; }
 
     public static bool IsInitialized => _isInitialized;
 
@@ -87,6 +91,8 @@ public static class Global
         }
         PrepareGlobalServices();
         Networking = CreateStaticObject<Networking>();
+        if (ApplicationSettings.UseGameLift && ApplicationSettings.IsServer)
+            HostingManager = CreateStaticObject<HostingManager>();
     }
 
     static void PrepareGlobalServices()

@@ -74,6 +74,10 @@ public partial class Agent
             if (s == style)
             {
                 set.LocalVelocity = new Vector2(local.X, local.Z);
+                // Faster than the clips were drawn for (a sprint), they play faster too, so the feet keep the ground.
+                var real = set.LocalVelocity.Length();
+                var authored = AuthoredMoveSpeed;
+                set.Speed = authored <= 0 || real <= authored ? 1 : Math.Clamp(real / authored, 0.25f, 2);
                 if (!set.IsActive(true))
                     set.Activate(0.2f);
             }

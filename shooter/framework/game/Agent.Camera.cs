@@ -7,20 +7,35 @@ namespace Tellimo.Shooter.Framework;
 public partial class Agent
 {
     /// <summary>Camera placements from a pivot at head height behind the right shoulder, in the look's frame.</summary>
-    public static readonly Vector3 DefaultCameraOffset = new(0.5f, 0.2f, -3);
+    public static readonly Vector3 DefaultCameraOffset = new(0.7f, 0.3f, -3.6f);
     public static readonly Vector3 AimCameraOffset = new(0.8f, 0.25f, -2.1f);
     public static readonly Vector3 JetpackCameraOffset = new(0, 0.5f, -4.5f);
     public const float CameraPivotHeight = 1.6f;
-    public const float CameraRadius = 0.2f;
+
+    /// <summary>How far the camera keeps off a wall behind the pivot, along its line.</summary>
+    public const float CameraRadius = 0.25f;
     public const float DefaultFieldOfView = 60;
+
+    /// <summary>Aiming's field of view when the gun in hand names none of its own.</summary>
+    public const float AimFieldOfView = 40;
+
+    /// <summary>After a wall has pulled the camera in, it eases back out at this many placement lengths a second.</summary>
+    public const float CameraRecovery = 8;
 
     /// <summary>The local player's camera, placed each frame; other peers only keep the aim it would have.</summary>
     public Transform? CameraTransform;
+
+    /// <summary>
+    /// The lowest the camera goes, whatever the agent does: held above the sea, it never follows a body sinking
+    /// through the water into the fog below, and the view stays on the place where the agent went in.
+    /// </summary>
+    public float CameraFloor = float.NegativeInfinity;
 
     /// <summary>E puts the camera over the other shoulder.</summary>
     public bool LeftShoulder { get; private set; }
 
     Vector3 _cameraOffset = DefaultCameraOffset;
+    float _cameraDistance = float.MaxValue;
 
     void ToggleShoulder(in Agents.GameplayInput input, in Agents.GameplayInput previous)
     {
@@ -46,22 +61,31 @@ public partial class Agent
         var offset = Vector3.Transform(_cameraOffset, look);
         var distance = offset.Length();
         var position = pivot + offset;
+        _cameraDistance = Math.Clamp(_cameraDistance + distance * CameraRecovery * deltaTime, 0, distance);
         if (distance > 1e-4f && Entity.World?.Physics is { } physics)
         {
             var dir = offset / distance;
             var mask = Controller.Settings.CollisionLayerMask & ~(1 << Controller.Settings.ColliderLayer);
-            if (physics.SphereCast(pivot, CameraRadius, dir, out var hit, distance, mask, Engine.Physics.QueryTriggerInteraction.Ignore))
-                position = pivot + dir * MathF.Max(0, hit.Distance);
+            // A ray, not a ball: a ball that starts against a wall (the agent's shoulder to it) would pass through it.
+            if (physics.Raycast(pivot, dir, out var hit, distance + CameraRadius, mask, Engine.Physics.QueryTriggerInteraction.Ignore))
+                _cameraDistance = MathF.Min(_cameraDistance, Math.Clamp(hit.Distance - CameraRadius, 0, distance));
+            position = pivot + dir * _cameraDistance;
         }
         AimOrigin = position;
         AimDirection = Vector3.Transform(Vector3.UnitZ, look);
 
         if (CameraTransform is not { } camera || !HasInputAuthority)
             return;
+        // Held at the floor, the camera looks level, out over the water, rather than down into it.
+        if (position.Y < CameraFloor)
+            (position.Y, look) = (CameraFloor, data.TransformRotation);
         camera.SetPositionAndRotation(position, look);
         if (camera.Entity.GetComponent<Camera>() is { } c)
         {
-            var fov = data.Aim && CurrentWeapon is { } w ? w.AimFOV : DefaultFieldOfView;
+            var fov =
+                !data.Aim ? DefaultFieldOfView
+                : CurrentWeapon is { AimFOV: > 1 } w ? w.AimFOV
+                : AimFieldOfView;
             c.FieldOfView += (fov - c.FieldOfView) * MathF.Min(1, deltaTime * 12);
         }
     }

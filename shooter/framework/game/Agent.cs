@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tellimo.Engine.Maths;
+using Tellimo.Modules.Animation;
 using Tellimo.Netcode;
 using Tellimo.Shooter.Agents;
 using Tellimo.Shooter.Controller;
@@ -16,6 +17,16 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
 {
     [Networked]
     public partial NetworkObject? Owner { get; set; }
+
+    /// <summary>Running with the sprint held: moving, not aiming, alive and out of the gun menu.</summary>
+    [Networked]
+    public partial bool IsSprinting { get; private set; }
+
+    /// <summary>
+    /// Speed factor of a sprint. The move set's speed carries it and the walk on top of that carries it again, so a
+    /// sprint goes at its square: 1.22 makes about half as fast again.
+    /// </summary>
+    public float SprintSpeedMultiplier = 1.22f;
 
     /// <summary>The match rules; until they are active every input record counts as empty.</summary>
     public IGameplayRules? Rules;
@@ -109,6 +120,10 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
         SpawnedWeapons();
         SpawnedGunSelection();
         _vfx?.OnSpawned();
+        // A dedicated server shows nothing, and the tick's own evaluation already places every bone that hits and
+        // shots are taken from: a second, interpolated one each frame would only be drawn.
+        if (Runner!.Mode == GameMode.Server && GetComponent<AnimationController>() is { } animation)
+            animation.SetEvaluationMode(EEvaluationTarget.RenderUpdate, EEvaluationMode.None);
     }
 
     public override void Despawned(NetworkRunner runner, bool hasState)
@@ -136,6 +151,7 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
         var previous = _input.PreviousFixedInput;
         CurrentInput = input;
 
+        IsSprinting = input.Sprint && !input.Aim && input.MoveDirection.LengthSquared() > 1e-10f;
         MoveSpeed = MoveSpeedTowards(input.MoveDirection);
         var jump = input.WasPressed(EGameplayInputAction.Jump, previous) && _kcc.FixedData.IsGrounded ? JumpPower : 0;
         SetMoveInput(input.MoveDirection, input.LookRotationDelta, jump);
@@ -226,13 +242,18 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
     }
 
     /// <summary>The fastest the held gun's move set goes in a direction: node speeds blended by angle.</summary>
+    /// <summary>The walk's speed without the sprint: the pace the move set's clips are drawn at.</summary>
+    public float AuthoredMoveSpeed { get; private set; }
+
     float MoveSpeedTowards(Vector2 direction)
     {
         if (direction.LengthSquared() < 1e-10f)
             return 0;
         var speed = MoveSpeeds.Towards(direction);
         // A rifle is carried a little slower than a sidearm.
-        return CurrentWeapon is FirearmWeapon { WeaponSlot: >= 2 } ? speed * 0.9f : speed * 0.95f;
+        speed *= CurrentWeapon is FirearmWeapon { WeaponSlot: >= 2 } ? 0.9f : 0.95f;
+        AuthoredMoveSpeed = speed;
+        return IsSprinting ? speed * SprintSpeedMultiplier : speed;
     }
 
     public override void Render()
@@ -248,7 +269,9 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
         if (_aim is not null)
             _aim.Look = new Vector2(0, Math.Clamp(_kcc.RenderData.LookPitch, MinPitch, MaxPitch));
         PlaceCamera(Engine.Time.UnscaledDeltaTime);
-        _footsteps?.PlayFootsteps();
+        // Footsteps are only heard: a dedicated server has nobody to hear them.
+        if (Runner!.Mode != GameMode.Server)
+            _footsteps?.PlayFootsteps();
     }
 }
 

@@ -34,7 +34,11 @@ public sealed class AgentEnvironmentProcessor : EnvironmentProcessor
 
     public override void Execute(ISetKinematicSpeed stage, KCC kcc, KCCData data)
     {
-        data.KinematicSpeed = (kcc.GetComponent<Agent>() is { } agent ? agent.MoveSpeed : KinematicSpeed) * SpeedMultiplier;
+        var agent = kcc.GetComponent<Agent>();
+        var speed = agent is not null ? agent.MoveSpeed : KinematicSpeed;
+        if (agent is { IsSprinting: true })
+            speed *= agent.SprintSpeedMultiplier;
+        data.KinematicSpeed = speed * SpeedMultiplier;
         SuppressOtherProcessors(kcc);
     }
 

@@ -32,7 +32,8 @@ public abstract partial class GameplayMode
         }
         else
         {
-            Log.Error("No player alive, this should not happen");
+            // The last ones out went together, or a player alone fell: nobody is left to win.
+            Log.Info("Nobody is left standing: the match ends without a winner");
             FinishGameplay();
         }
     }

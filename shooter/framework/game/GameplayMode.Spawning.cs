@@ -90,7 +90,8 @@ public abstract partial class GameplayMode
     /// Spawns the player's chosen agent there, owned by the player. A player whose template is unknown gets no
     /// agent: the refusal is logged once and the match goes on without them rather than failing every tick.
     /// </summary>
-    public Agent? SpawnAgent(PlayerRef player, Vector3 position, Quaternion rotation)
+    /// <param name="beforeSpawned">Set-up of the agent before its behaviours learn they are spawned.</param>
+    public Agent? SpawnAgent(PlayerRef player, Vector3 position, Quaternion rotation, Action<Agent>? beforeSpawned = null)
     {
         var runner = Runner!;
         if (Game?.GetPlayer(player) is not { } owner)
@@ -102,7 +103,19 @@ public abstract partial class GameplayMode
                 Log.Error($"[GameplayMode] AgentPrefab: no valid agent template for {player}; the player gets no agent");
             return null;
         }
-        var o = runner.Spawn(template, position, rotation, player);
+        var o = runner.Spawn(
+            template,
+            position,
+            rotation,
+            player,
+            beforeSpawned is null
+                ? null
+                : (_, spawned) =>
+                {
+                    if (spawned.GetComponent<Agent>() is { } a)
+                        beforeSpawned(a);
+                }
+        );
         if (o.GetComponent<Agent>() is not { } agent)
         {
             runner.Despawn(o);

@@ -130,7 +130,8 @@ public abstract partial class GameplayMode : NetworkBehaviour, IContextBehaviour
     public IMatchBots? BotManager => _botManager;
 
     /// <summary>The game root of this match.</summary>
-    protected NetworkGame? Game => Context?.NetworkGame ?? Runner?.Scene.FindFirst<NetworkGame>(includeInactive: true);
+    protected NetworkGame? Game =>
+        Context?.NetworkGame ?? Runner?.GetSingleton<NetworkGame>() ?? Runner?.Scene.FindFirst<NetworkGame>(includeInactive: true);
 
     public override void Spawned()
     {
@@ -219,8 +220,11 @@ public abstract partial class GameplayMode : NetworkBehaviour, IContextBehaviour
             return;
         var present = 0;
         var done = 0;
-        foreach (var player in game.ActivePlayers)
+        // Every tick until the timer starts: by index, as a loop over the read-only view would box its enumerator.
+        var players = game.ActivePlayers;
+        for (var i = 0; i < players.Count; i++)
         {
+            var player = players[i];
             if (player is null || player.ActiveAgent is not { } agent || player.Statistics.IsBot)
                 continue;
             if (player.Object is not { } o || o.InputAuthority.PlayerId >= PlayerRef.FirstBotIndex)

@@ -56,9 +56,23 @@ public sealed partial class NetworkGame : NetworkBehaviour, IActivePlayers
 
     public event Action<Player>? PlayerLeft;
 
-    /// <summary>Spawns the match rules of that type on the state authority.</summary>
+    readonly Agents.QuorvexCallbacksHandler callbacks = new();
+    PlayerRef _localPlayer;
+
+    /// <summary>The peer's own player, as it was when the match began.</summary>
+    public PlayerRef LocalPlayer => _localPlayer;
+
+    /// <summary>
+    /// Spawns the match rules of that type on the state authority, and on every peer listens for the loss of the
+    /// server; a repeated call leaves one registration with the runner.
+    /// </summary>
     public void Initialize(EGameplayType type)
     {
+        _localPlayer = Runner!.LocalPlayer;
+        callbacks.DisconnectedFromServer -= OnDisconnectedFromServer;
+        callbacks.DisconnectedFromServer += OnDisconnectedFromServer;
+        Runner.RemoveCallbacks(callbacks);
+        Runner.AddCallbacks(callbacks);
         if (!HasStateAuthority)
             return;
         GameplayTypeValue = (int)type;
@@ -188,6 +202,17 @@ public sealed partial class NetworkGame : NetworkBehaviour, IActivePlayers
         Runner.SetInputAuthority(o, PlayerRef.None);
     }
 
+    /// <summary>
+    /// The server is gone: the match is torn down and its player comes back on a new connection, so until then this
+    /// peer stays the player it was, whatever its runner holds.
+    /// </summary>
+    void OnDisconnectedFromServer(NetworkRunner runner, string reason)
+    {
+        Log.Info($"[NetworkGame] Lost the server as {_localPlayer}: {reason}");
+        if (_localPlayer.IsRealPlayer)
+            runner.SetLocalPlayer(_localPlayer);
+    }
+
     public override void Spawned()
     {
         if (!HasStateAuthority)
@@ -213,6 +238,7 @@ public sealed partial class NetworkGame : NetworkBehaviour, IActivePlayers
                 kept.OnReconnect(p);
                 Runner.Despawn(p.Object!);
                 Runner.SetInputAuthority(ko, who);
+                kept.RefreshPlayerProperties();
                 Runner.SetPlayerAlwaysInterested(who, ko, true);
                 kept.Context = p.Context;
                 player = kept;

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Tellimo.Engine;
+using Tellimo.Modules.Interest;
 using Tellimo.Netcode;
 using Tellimo.Shooter.Agents;
 
@@ -7,8 +9,10 @@ namespace Tellimo.Shooter.Framework;
 /// <summary>
 /// The networked player object: who the player is, the agent they chose and their statistics. The owning peer
 /// sends its identity once; the state authority accepts the first one and refuses bot ids and ids already in use.
+/// It is also the player's interest manager: on the server it routes the player's interest through the agent the
+/// player watches, and recomputes it only when that view has moved or turned, or now and then.
 /// </summary>
-public sealed partial class Player : NetworkBehaviour, IPlayer
+public sealed partial class Player : PlayerInterestManager, IPlayer
 {
     public const string BotPrefix = "bot_";
 
@@ -162,7 +166,7 @@ public sealed partial class Player : NetworkBehaviour, IPlayer
     {
         if (runner is not { IsServer: true } || hit.Action != EHitAction.Damage || hit.Target is null)
             return;
-        if (runner.Scene.FindFirst<NetworkGame>(includeInactive: true)?.GetPlayer(hit.InstigatorRef) is not { } player)
+        if (runner.GetSingleton<NetworkGame>()?.GetPlayer(hit.InstigatorRef) is not { } player)
             return;
         var self = player.ActiveAgent?.Health is { } own && ReferenceEquals(hit.Target, own);
         player.IncrementWeaponHit(hit.Amount, isHeadshot, self);
@@ -171,7 +175,8 @@ public sealed partial class Player : NetworkBehaviour, IPlayer
     /// <summary>Counts a shot for the player who fired it, on the server.</summary>
     public static void TrackShotFired(NetworkRunner? runner, PlayerRef shooter)
     {
-        if (runner is { IsServer: true } && runner.Scene.FindFirst<NetworkGame>(includeInactive: true)?.GetPlayer(shooter) is { } player)
+        // Every shot lands here: the runner's cached lookup, not a walk of the scene.
+        if (runner is { IsServer: true } && runner.GetSingleton<NetworkGame>()?.GetPlayer(shooter) is { } player)
             player.IncrementShotsFired();
     }
 
@@ -341,20 +346,25 @@ public sealed partial class Player : NetworkBehaviour, IPlayer
         Statistics = s;
     }
 
-    public override void Spawned()
+    protected override void OnSpawned()
     {
         _initCounter = InitTicks;
         BotAgentTemplate = default;
         identitySent = false;
+        _viewAgent = null;
+        _lastViewPosition = default;
+        _lastViewDirection = default;
+        FollowAgentView();
     }
 
-    public override void Despawned(NetworkRunner runner, bool hasState)
+    protected override void OnDespawned(NetworkRunner runner, bool hasState)
     {
         if (hasState && runner.IsServer && ActiveAgentObject is { } o && runner.Exists(o))
             runner.Despawn(o);
+        _viewAgent = null;
     }
 
-    public override void Render() => SendIdentity();
+    protected override void OnRender() => SendIdentity();
 
     /// <summary>
     /// A bot's identity, set by the server: its ids and name, known at once, so it enters the match without the
@@ -393,10 +403,63 @@ public sealed partial class Player : NetworkBehaviour, IPlayer
         return start >= text.Length ? "" : text.Substring(start, Math.Min(NetworkString.Capacity, text.Length - start));
     }
 
-    public override void FixedUpdateNetwork()
+    protected override void OnFixedUpdateNetwork()
     {
         if (HasData && Runner!.IsForward && _initCounter > 0)
             _initCounter--;
+        FollowAgentView();
+        if (HasStateAuthority && Object is { } o)
+            // The watched participant's view decides what this player receives.
+            ObservedPlayer = ObservedAgent?.Object?.InputAuthority ?? o.InputAuthority;
         UpdateLocalState();
+    }
+
+    /// <summary>How often a still player's interest is recomputed, in ticks; players are spread over them.</summary>
+    public const int InterestRefreshTicks = 50;
+
+    Agent? _viewAgent;
+    Vector3 _lastViewPosition;
+    Vector3 _lastViewDirection;
+
+    /// <summary>A new agent brings its own interest view; the player's interest follows it.</summary>
+    void FollowAgentView()
+    {
+        var agent = ActiveAgent;
+        if (agent == _viewAgent)
+            return;
+        _viewAgent = agent;
+        if (agent?.GetComponent<PlayerInterestView>() is { } view)
+            InterestView = view;
+    }
+
+    /// <summary>
+    /// Asked before each recomputation on the server: a request always runs; otherwise the player's turn comes
+    /// round every <see cref="InterestRefreshTicks"/> ticks, and between turns the view must have moved more than
+    /// 2 m or turned by more than about 8°.
+    /// </summary>
+    protected override bool CanUpdatePlayerInterest(bool isUpdateRequested)
+    {
+        if (isUpdateRequested)
+            return true;
+        // A bot has no connection to receive anything.
+        if (base.Player.IsBot)
+            return false;
+        var tick = Runner!.Tick;
+        if (tick - LastUpdateTick >= InterestRefreshTicks && tick % InterestRefreshTicks == base.Player.PlayerId % InterestRefreshTicks)
+            return true;
+        if (!TryGetObservedPlayerView(out var view))
+            return false;
+        return Vector3.DistanceSquared(view!.CameraPosition, _lastViewPosition) > 4
+            || Vector3.Dot(view.CameraDirection, _lastViewDirection) < 0.99f;
+    }
+
+    protected override void AfterPlayerInterestUpdate(bool success, PlayerInterestView? playerView)
+    {
+        if (!success || playerView is null)
+            return;
+        _lastViewPosition = playerView.CameraPosition;
+        _lastViewDirection = playerView.CameraDirection;
+        // What the player sees from there close up goes at the full rate, farther things less often.
+        Runner!.SetPlayerFocus(base.Player, playerView.CameraPosition);
     }
 }

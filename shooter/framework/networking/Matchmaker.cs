@@ -177,8 +177,9 @@ public sealed class Matchmaker : SceneService
             MatchFound?.Invoke(assignment);
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested) { }
-        catch (Exception e) when (e is HttpRequestException or JsonException or TaskCanceledException)
+        catch (Exception e)
         {
+            // Whatever went wrong is the player's to read: a search that ends silently leaves the wait dialog up.
             MatchmakerFailed?.Invoke("Matchmaking error: " + e.Message);
         }
     }

@@ -13,12 +13,20 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
     /// <summary>How long a listed server may stay silent before a client gives up on it.</summary>
     public const float ConnectSeconds = 10;
 
+    /// <summary>Within this many metres of a player's camera, what changes reaches that player every tick.</summary>
+    public const float FullRateDistance = 40;
+
     /// <summary>Makes each networked peer's transport: real UDP, or a simulated network for a soak run.</summary>
     public static Func<ITransport> CreateTransport = DefaultTransport;
 
     static ITransport DefaultTransport() => new UdpTransport();
 
     static NetworkSceneManager() => StaticState.Register(() => CreateTransport = DefaultTransport);
+    /// <summary>
+    /// What a server's snapshots may send each client a second: with the calls and the transport's own traffic, a
+    /// client then takes in under 16 kB a second.
+    /// </summary>
+    public const int MaxSnapshotBytesPerSecond = 13_500;
 
     NetworkRunner? runner;
     string? hostToken;
@@ -82,7 +90,7 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
         World? world;
         try
         {
-            world = await LoadScene(scenePath);
+            world = (peer.GameMode == GameMode.Client ? null : UnclaimedScene(scenePath)) ?? await LoadScene(scenePath);
         }
         finally
         {
@@ -107,6 +115,10 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
             Scene = world,
             Callbacks = this,
             Physics = RunnerPhysics.ForwardTicks,
+            // A server sends each client what lies in that player's interest cells, which the player objects keep.
+            InterestManagement = true,
+            FullRateDistance = FullRateDistance,
+            MaxSnapshotBytesPerSecond = MaxSnapshotBytesPerSecond,
         };
         Task<StartGameResult> start;
         try
@@ -165,6 +177,23 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
 
     /// <summary>The host plays, and a dedicated server counts as one seat in the listing.</summary>
     static int PlayerCount(NetworkRunner runner) => runner.ConnectedPlayers.Count() + 1;
+
+    /// <summary>The requested scene when it is open already and no runner has it: a match scene opened on its own.</summary>
+    static World? UnclaimedScene(string scenePath)
+    {
+        var scenes = EngineHost.Current!.Scenes;
+        foreach (var world in scenes.Loaded)
+        {
+            if (!world.IsValid || !Networking.IsSameScene(world.Address, scenePath))
+                continue;
+            var claimed = false;
+            foreach (var manager in scenes.FindAll<NetworkSceneManager>(includeInactive: true))
+                claimed |= manager.SimulationScene == world;
+            if (!claimed && world.FindFirst<NetworkRunner>(includeInactive: true) is null)
+                return world;
+        }
+        return null;
+    }
 
     static async Task<World?> LoadScene(string scenePath)
     {

@@ -15,6 +15,14 @@ public sealed class StandaloneManager : Component
     /// <summary>The exit status the host should end with (non-zero when the server could not start).</summary>
     public static int ExitCode { get; private set; }
 
+    /// <summary>
+    /// The session a match scene carrying this starts when it is opened on its own, without the menu or a server's
+    /// switches; its scene path is that of the scene itself.
+    /// </summary>
+    public SessionRequest? DefaultConfiguration;
+
+    const string NoUserID = "00000000-0000-0000-0000-000000000000";
+
     bool started;
 
     static StandaloneManager() => StaticState.Register(() => (ExternalConfiguration, ExitCode) = (null, 0));
@@ -43,8 +51,37 @@ public sealed class StandaloneManager : Component
         };
     }
 
-    // The session's own scenes replace the one this sits in: it stays to watch the server for the whole run.
-    protected override void OnCreate() => Entity.MakePersistent();
+    /// <summary>A match scene's own session: this scene, under a fresh name unless one is given, in the menu's lobby.</summary>
+    public static SessionRequest ForScene(SessionRequest configuration, string sceneAddress)
+    {
+        // The scene's address without its folder prefix and extension, the way the driver writes scene paths.
+        const string Prefix = "Assets/";
+        const string Extension = ".velmar";
+        var path = sceneAddress.Length >= Prefix.Length + Extension.Length ? sceneAddress[Prefix.Length..^Extension.Length] : sceneAddress;
+        return configuration with
+        {
+            UserID = Global.PlayerService?.PlayerData?.UserID is { Length: > 0 } id ? id : NoUserID,
+            SessionName = configuration.SessionName is { Length: > 0 } name ? name : Guid.NewGuid().ToString(),
+            ScenePath = path,
+            CustomLobby = configuration.CustomLobby is { Length: > 0 } lobby ? lobby : Matchmaking.LobbyName,
+            Region = configuration.Region is { Length: > 0 } region ? region : Matchmaking.DefaultRegion,
+            IPAddress = configuration.IPAddress ?? "",
+            DisplayName = configuration.DisplayName ?? "",
+        };
+    }
+
+    protected override void OnCreate()
+    {
+        // A session on its way brought this scene in: it is that session's, not a new one's.
+        if (Global.Networking is { } networking && networking.IsAlive() && networking.HasSession)
+        {
+            Entity.Destroy();
+            return;
+        }
+        // A dedicated server's scenes replace the one this sits in: it stays to watch the server for the whole run.
+        if (ExternalConfiguration is not null)
+            Entity.MakePersistent();
+    }
 
     protected override void OnUpdate()
     {
@@ -53,13 +90,25 @@ public sealed class StandaloneManager : Component
             return;
         if (!started)
         {
-            if (ExternalConfiguration is not { } request)
-                return;
             started = true;
-            Log.Info($"[StandaloneManager] Starting dedicated server {request.GameplayType} on port {request.Port}");
-            networking.StartGame(request);
+            if (ExternalConfiguration is { } request)
+            {
+                Log.Info($"[StandaloneManager] Starting dedicated server {request.GameplayType} on port {request.Port}");
+                if (Global.HostingManager is { } hosting && hosting.IsAlive())
+                    hosting.StartHosting(request, HostingOptions.FromCommandLine());
+                else
+                    networking.StartGame(request);
+            }
+            else if (DefaultConfiguration is { } configuration && !networking.HasSession && Entity.World is { } scene)
+            {
+                var own = ForScene(configuration, scene.Address);
+                Log.Info($"[StandaloneManager] Starting {own.GameplayType} in {own.ScenePath} on its own");
+                networking.StartGame(own);
+            }
             return;
         }
+        if (ExternalConfiguration is null)
+            return;
         if (networking.ErrorStatus.Length > 0)
         {
             Log.Error($"[StandaloneManager] The server could not start: {networking.ErrorStatus}");

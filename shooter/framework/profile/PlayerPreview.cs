@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tellimo.Engine;
+using Tellimo.Modules.Outline;
 
 namespace Tellimo.Shooter.Framework;
 
@@ -16,6 +17,7 @@ public sealed class PlayerPreview : Component
 
     string? _agentID;
     Entity? _agentInstance;
+    OutlineBehaviour? _outline;
     bool _isDragging;
     int _dragPointerId = -1;
     Vector2 _lastPointerPosition;
@@ -32,11 +34,21 @@ public sealed class PlayerPreview : Component
 
     public void HideAgent() => ClearAgent();
 
+    /// <summary>Outlines the shown model, or stops.</summary>
+    public void ShowOutline(bool value)
+    {
+        if (_outline is not null)
+            _outline.Enabled = value;
+    }
+
+    public bool IsOutlined => _outline is { Enabled: true };
+
     void ClearAgent()
     {
         _agentID = null;
         if (_agentInstance is null)
             return;
+        ShowOutline(false);
         _agentInstance.Destroy();
         _agentInstance = null;
     }
@@ -47,6 +59,13 @@ public sealed class PlayerPreview : Component
             return;
         _agentInstance = Cloning.Instantiate(make().Root, agentParent);
         _agentID = agentID;
+    }
+
+    // The turntable is wired in after the component is made, so its outline is looked for when it starts.
+    protected override void OnStart()
+    {
+        _outline = Entity.GetComponentInChildren<OutlineBehaviour>(includeInactive: true);
+        ShowOutline(false);
     }
 
     protected override void OnDisable()

@@ -46,6 +46,9 @@ public static class ApplicationSettings
     public static bool HasQueueName => S.QueueName is not null;
     public static string? QueueName => S.QueueName;
     public static bool IsModerator => S.IsModerator;
+
+    /// <summary>"-moderators ID,ID": the user ids a server takes moderators' requests from; none when not given.</summary>
+    public static IReadOnlyList<string> Moderators => S.Moderators;
     public static bool IsPublicBuild => S.IsPublicBuild;
     public static bool IsBatchServer => S.IsBatchServer;
     public static bool IsStrippedBatch => S.IsStrippedBatch;
@@ -88,6 +91,7 @@ public static class ApplicationSettings
         public readonly bool UseSQP = Flag("-sqp");
         public readonly string? QueueName = Text("-queueName");
         public readonly bool IsModerator = Flag("-moderator");
+        public readonly string[] Moderators = List("-moderators");
         public readonly bool IsPublicBuild = AppVersion.ToLowerInvariant().Contains("-public", StringComparison.Ordinal);
         public readonly bool IsBatchServer;
         public readonly bool IsStrippedBatch;
@@ -107,6 +111,9 @@ public static class ApplicationSettings
         static bool Flag(string name) => ApplicationUtility.HasCommandLineArgument(name);
 
         static string? Text(string name) => ApplicationUtility.GetCommandLineArgument(name, out string v) ? v : null;
+
+        static string[] List(string name) =>
+            Text(name) is { } v ? v.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) : [];
 
         static int? Number(string name) => ApplicationUtility.GetCommandLineArgument(name, out int v) ? v : null;
     }

@@ -5,6 +5,8 @@ public static class ApplicationUtility
 {
     static IReadOnlyList<string>? arguments;
 
+    static ApplicationUtility() => Tellimo.Engine.StaticState.Register(() => arguments = null);
+
     /// <summary>
     /// The arguments the shooter reads, the program's path first. The desktop host sets them from its pass-through
     /// switches before anything reads <see cref="ApplicationSettings"/>; by default they are the process's own.

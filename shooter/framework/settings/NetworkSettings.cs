@@ -16,6 +16,13 @@ public sealed class NetworkSettings
     /// <summary>The version every peer must share: the lobby name and the runner's build key are made from it.</summary>
     public required string AppVersion { get; init; }
 
+    /// <summary>
+    /// User ids whose start-the-drop and wait-time requests this peer carries out when it runs the match. Being a
+    /// moderator is only a switch on the moderator's own peer, which any client could claim, so the server keeps its
+    /// own list; empty unless given ("-moderators ID,ID").
+    /// </summary>
+    public IReadOnlyList<string> Moderators { get; init; } = [];
+
     public RegionInfo? GetRegionInfo(string? region)
     {
         foreach (var r in Regions)

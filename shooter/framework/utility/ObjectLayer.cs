@@ -14,6 +14,7 @@ public static class ObjectLayer
         (11, "Projectile"),
         (12, "Interaction"),
         (13, "Pickup"),
+        (Controller.AgentController.PlatformLayer, "Platform"),
     ];
 
     /// <summary>Names the shooter's layers in the engine's table; called at start, before anything reads a layer.</summary>
@@ -39,6 +40,7 @@ public static class ObjectLayer
     public static int Target { get; } = Layers.IndexOf("Target");
     public static int Interaction { get; } = Layers.IndexOf("Interaction");
     public static int Pickup { get; } = Layers.IndexOf("Pickup");
+    public static int Platform { get; } = Layers.IndexOf("Platform");
 }
 
 /// <summary>The masks the shooter tests against, built from <see cref="ObjectLayer"/>.</summary>
@@ -50,5 +52,12 @@ public static class ObjectLayerMask
     public static int Target { get; } = 1 << (ObjectLayer.Target & 31);
     public static int Environment { get; } = Default;
     public static int BlockingProjectiles { get; } = Default | Agent | Target;
-    public static int Interaction { get; } = Default | 1 << (ObjectLayer.Interaction & 31);
+    public static int Interaction { get; } = Default | 1 << (ObjectLayer.Interaction & 31) | Platform;
+    public static int Platform { get; } = 1 << (ObjectLayer.Platform & 31);
+
+    /// <summary>The level as a wall: the ground and the moving platforms, which stop shots, throws, blasts and sight.</summary>
+    public static int Solid { get; } = Default | Platform;
+
+    /// <summary>What a shot meets: the level, agents' hitboxes and targets.</summary>
+    public static int Shot { get; } = BlockingProjectiles | Platform;
 }

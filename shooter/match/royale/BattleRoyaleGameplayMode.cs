@@ -45,8 +45,8 @@ public sealed partial class BattleRoyaleGameplayMode : GameplayMode, IAirplaneJu
     public float _dropLookPitch = 40;
 
     /// <summary>
-    /// User ids whose start and wait-time requests the state authority carries out. Being a moderator is a switch on
-    /// the moderator's own peer, which any client could claim, so the server keeps its own list; empty by default.
+    /// User ids whose start and wait-time requests the state authority carries out: the network settings' list
+    /// (empty unless given), taken when the match starts.
     /// </summary>
     public readonly HashSet<string> Moderators = new(StringComparer.Ordinal);
 
@@ -90,6 +90,8 @@ public sealed partial class BattleRoyaleGameplayMode : GameplayMode, IAirplaneJu
 
     protected override void OnActivate()
     {
+        if (Global.Settings?.Network.Moderators is { } moderators)
+            Moderators.UnionWith(moderators);
         PrepareAirplane();
         if (ShrinkingArea is { } zone)
         {
@@ -282,11 +284,11 @@ public sealed partial class BattleRoyaleGameplayMode : GameplayMode, IAirplaneJu
             runner.Despawn(po);
         var heading = new Vector3(direction.X, 0, direction.Z);
         var rotation = heading.LengthSquared() > 1e-10f ? Rotations.LookRotation(heading, Vector3.UnitY) : Quaternion.Identity;
-        if (SpawnAgent(player, position, rotation) is not { } agent)
+        // The choice of gun starts as the agent spawns, so its short length in the air is set before that.
+        if (SpawnAgent(player, position, rotation, a => a.GunSelectionDuration = _gunSelectionDuration) is not { } agent)
             return false;
         var look = heading.LengthSquared() > 1e-10f ? Controller.KCCUtility.GetClampedEulerLookRotation(direction) : Vector2.UnitX * 90;
         agent.Controller.SetLookRotation(MathF.Max(look.X, _dropLookPitch), look.Y, agent.MinPitch, agent.MaxPitch);
-        agent.GunSelectionDuration = _gunSelectionDuration;
         agent.Jetpack?.Activate();
         var push = direction.Length() >= 0.00001f ? Vector3.Normalize(direction) : Vector3.Zero;
         agent.Controller.AddExternalImpulse(push * _airplaneJumpImpulse);

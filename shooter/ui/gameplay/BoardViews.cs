@@ -306,6 +306,9 @@ public sealed class UIGameOverView : UIView
     {
         if (source is null)
             return null;
+        // A match that ended with nobody left standing names no winner, whoever heads the table.
+        if (source.Match is { State: HudMatchState.Finished, Winner: var named } && named == Tellimo.Netcode.PlayerRef.None)
+            return null;
         foreach (var p in source.ActivePlayers)
             if (p is not null && p.Statistics.Position == 1)
                 return p.Statistics.PlayerRef.IsRealPlayer || p.IsBot ? source.GetPlayer(p.Statistics.PlayerRef) : null;

@@ -69,6 +69,18 @@ public sealed class GameplayUI : SceneUI
 
     protected override void OnViewClosed(UIView view) => RefreshCursorVisibility();
 
+    /// <summary>
+    /// Leaves the match for the menu: the match rules stop the game (on the host the peers are told first); without
+    /// rules the networking driver stops it.
+    /// </summary>
+    public static void LeaveMatch(SceneUI? ui)
+    {
+        if (ui is GameplayUI { Source.Match: { Exists: true } match })
+            match.StopGame();
+        else
+            Global.Networking?.StopGame();
+    }
+
     /// <summary>The cursor is free while any open view needs it; the scene's input service owns it.</summary>
     public void RefreshCursorVisibility() =>
         Context.Input?.RequestCursorVisibility(AnyOpenViewNeedsCursor(), Tellimo.Shooter.Agents.ECursorStateSource.UI, force: true);

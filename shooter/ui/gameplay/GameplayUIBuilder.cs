@@ -31,9 +31,13 @@ public static partial class HudBuilder
         Podium(b, hud._hud!);
         GameOver(b);
         MenuBuilder.Settings(b);
-        // The menu sets its settings beside the title; over a match they sit in the middle.
-        if (canvas.Entity.GetComponentInChildren<UISettingsView>(includeInactive: true)?.Entity.RectTransform is { } settings)
+        // The menu sets its settings beside the title; over a match they sit in the middle and offer the way out.
+        if (canvas.Entity.GetComponentInChildren<UISettingsView>(includeInactive: true) is { Entity.RectTransform: { } settings } view)
+        {
             settings.AnchoredPosition = System.Numerics.Vector2.Zero;
+            view.LobbyButton = b.Under(view.Entity)
+                .Button("Lobby", "RETURN TO LOBBY", view.OnLobbyButton, Place.TopRight(250, 48, -84, -26), ButtonStyle.Ghost);
+        }
         TouchViewsBuilder.LayoutScreens(b);
         YesNoDialog(b);
         (ui._youWinScreen, ui._youLoseScreen) = (

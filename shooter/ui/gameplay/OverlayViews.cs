@@ -197,12 +197,8 @@ public sealed class UIGameplayMenu : UIView
 
     void Leave(bool yes)
     {
-        if (!yes)
-            return;
-        if (SceneUI is GameplayUI { Source.Match: { Exists: true } match })
-            match.StopGame();
-        else
-            Global.Networking?.StopGame();
+        if (yes)
+            GameplayUI.LeaveMatch(SceneUI);
     }
 
     void OnSettings()

@@ -244,7 +244,7 @@ public static partial class HudBuilder
         podium.ThirdPlaceStats = stats[2];
         podium.PodiumButton = u.Button("Podium Button", "Podium", null, Place.Bottom(200, 52, -230, 40), ButtonStyle.Secondary);
         podium.ScoreboardButton = u.Button("Scoreboard Button", "Scoreboard", null, Place.Bottom(200, 52, 0, 40), ButtonStyle.Secondary);
-        podium.RestartButton = u.Button("Restart Button", "Play again", null, Place.Bottom(200, 52, 230, 40), ButtonStyle.Primary);
+        podium.RestartButton = u.Button("Restart Button", "Back to menu", null, Place.Bottom(200, 52, 230, 40), ButtonStyle.Primary);
         podium.Scoreboard = view.Scoreboard?.Board;
         root.SetActive(false);
         view.Podium = podium;

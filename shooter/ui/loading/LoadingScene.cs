@@ -9,23 +9,40 @@ public sealed class LoadingScene : Component
 {
     public const float FadeSeconds = 0.5f;
 
-    public CanvasGroup? Fader;
+    /// <summary>Enabled to fade the screen in, and to fade it out; the one enabled last is the fade in progress.</summary>
+    public UIFader? FadeInFader;
+    public UIFader? FadeOutFader;
     public Label? StatusLabel;
     public Label? DescriptionLabel;
 
     /// <summary>The leave dialog: Escape opens it, yes stops the session.</summary>
     public Entity? Dialog;
 
-    float target = 1;
+    UIFader? activeFader;
 
-    public bool IsFading => Fader is { } f && MathF.Abs(f.Alpha - target) > 0.001f;
+    public bool IsFading => activeFader is { IsFinished: false };
 
-    public void FadeIn() => target = 1;
+    /// <summary>Starts the fade in; a fade in already running goes on.</summary>
+    public void FadeIn()
+    {
+        SetEnabled(FadeInFader, true);
+        SetEnabled(FadeOutFader, false);
+        activeFader = FadeInFader;
+    }
 
+    /// <summary>Closes the leave dialog as a no and starts the fade out.</summary>
     public void FadeOut()
     {
         CloseDialog(leave: false);
-        target = 0;
+        SetEnabled(FadeInFader, false);
+        SetEnabled(FadeOutFader, true);
+        activeFader = FadeOutFader;
+    }
+
+    static void SetEnabled(UIFader? fader, bool enabled)
+    {
+        if (fader is not null)
+            fader.Enabled = enabled;
     }
 
     public bool IsDialogOpen => Dialog is { ActiveSelf: true };
@@ -43,8 +60,11 @@ public sealed class LoadingScene : Component
     // References are wired after the component is made, so the first state is set when it starts.
     protected override void OnStart()
     {
-        if (Fader is not null && target > 0 && Fader.Alpha >= 1)
-            Fader.Alpha = 0;
+        if (activeFader is null)
+        {
+            SetEnabled(FadeInFader, false);
+            SetEnabled(FadeOutFader, false);
+        }
         Dialog?.SetActive(false);
     }
 
@@ -55,11 +75,6 @@ public sealed class LoadingScene : Component
             Dialog.SetActive(true);
             Input.CursorLocked = false;
             Input.CursorVisible = true;
-        }
-        if (Fader is { } f)
-        {
-            var step = Time.UnscaledDeltaTime / FadeSeconds;
-            f.Alpha = f.Alpha < target ? MathF.Min(target, f.Alpha + step) : MathF.Max(target, f.Alpha - step);
         }
         if (Global.Networking is { } n && n.IsAlive())
         {

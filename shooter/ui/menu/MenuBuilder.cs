@@ -3,6 +3,7 @@ using Tellimo.Engine;
 using Tellimo.Engine.Graphics;
 using Tellimo.Engine.Maths;
 using Tellimo.Engine.UI;
+using Tellimo.Modules.Outline;
 using Tellimo.Netcode;
 using Tellimo.Shooter.Agents;
 using Tellimo.Shooter.Framework;
@@ -15,6 +16,7 @@ public static class MenuBuilder
     static readonly Color Backdrop = Color.Hex("#10141C");
     static readonly Color Band = Color.Hex("#1B2A1F");
     static readonly Color Olive = Color.Hex("#7FA05A");
+    static readonly Color Gold = Color.Hex("#F2C230");
 
     public static void Build(World world)
     {
@@ -29,6 +31,9 @@ public static class MenuBuilder
 
         var canvas = UiBuilder.Canvas("MenuCanvas");
         canvas.Entity.Transform.SetParent(ui.Entity.Transform);
+        // The menu fades up each time it opens, from the hub and on the way back from a match.
+        canvas.Entity.AddComponent<CanvasGroup>();
+        canvas.Entity.AddComponent<UIFader>();
         var b = new UiBuilder(canvas.Entity);
         b.Label("Title", "VARNHOLT", Place.TopLeft(700, 90, 64, -48), TextRole.Display, color: Color.White);
         b.Label("Subtitle", "Drop in, gear up, be the last one standing.", Place.TopLeft(700, 40, 68, -132), TextRole.Body, color: Olive);
@@ -86,10 +91,16 @@ public static class MenuBuilder
             .AddCylinder(new Vector3(0, 0.005f, 0), 0.9f, 0.02f, 24)
             .Build("Pad");
         pad.Material = new Material(ShaderKind.Lit);
-        var turntable = new Entity("Turntable");
-        turntable.Transform.EulerAngles = new Vector3(0, 200, 0);
         var preview = new Entity("PlayerPreview").AddComponent<PlayerPreview>();
+        var turntable = new Entity("Turntable", preview.Entity);
+        turntable.Transform.EulerAngles = new Vector3(0, 200, 0);
         preview.agentParent = turntable.Transform;
+        // The shown model changes with the chosen agent, so its renderers are found again every frame.
+        var outline = turntable.AddComponent<OutlineBehaviour>();
+        outline.Settings.UpdateMode = EOutlineUpdateMode.Children;
+        outline.Settings.Color = Color.Hex("#F2D16B");
+        outline.Settings.Width = 6;
+        outline.Settings.Intensity = 4;
         return preview;
     }
 
@@ -127,9 +138,26 @@ public static class MenuBuilder
         player._playerIcon.Color = Color.Clear;
         player._playerName = bb.Label("Nickname", "", Place.Stretch(108, 52, 72, 16), TextRole.Heading, richText: false);
         view._player = player;
-        view._agentName = bb.Label("AgentName", "", Place.Stretch(108, 16, 72, 60), TextRole.Caption, richText: false);
+        view._agentName = bb.Label("AgentName", "", Place.Stretch(108, 16, 136, 60), TextRole.Caption, richText: false);
+        // The coins close the caption's line, clear of the agent's name and of the nickname button.
+        var coins = bb.Element("Coins", Place.BottomRight(62, 30, -74, 19));
+        var cb = m.Under(coins);
+        cb.Icon("CoinMark", ShapeKind.Coin, Place.Left(18, 18, 0), Gold);
+        player._coins = cb.Label("CoinCount", "", Place.Left(40, 30, 22), TextRole.Caption, Alignment.MiddleLeft);
+        player._coinsGroup = coins;
+        coins.SetActive(false);
         bb.Button("ChangeNickname", "", view.OnChangeNicknameButton, Place.Right(48, 48, -16), ButtonStyle.Icon, ShapeKind.Gear);
-        m.Button("AgentButton", "CHANGE AGENT", view.OnPlayerButton, Place.Bottom(280, 60, 0, 40), ButtonStyle.Secondary, ShapeKind.Heart);
+        var agentButton = m.Button(
+            "AgentButton",
+            "CHANGE AGENT",
+            view.OnPlayerButton,
+            Place.Bottom(280, 60, 0, 40),
+            ButtonStyle.Secondary,
+            ShapeKind.Heart
+        );
+        var hover = agentButton.Entity.AddComponent<PointerRelay>();
+        hover.Entered = view.OnPlayerButtonPointerEnter;
+        hover.Exited = view.OnPlayerButtonPointerExit;
 
         var mode = m.Panel("ModeCard", Place.BottomRight(380, 120, -40, 50));
         var mb = m.Under(mode);

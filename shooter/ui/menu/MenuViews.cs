@@ -482,6 +482,9 @@ public sealed class UISettingsView : UIView
     public Dropdown? Quality;
     public Dropdown? Resolution;
 
+    /// <summary>Over a match only: back to the menu, once the player has said yes.</summary>
+    public Button? LobbyButton;
+
     /// <summary>Indices into the screen's resolutions at the best refresh rate, highest first.</summary>
     readonly List<int> _validResolutions = new(32);
 
@@ -605,6 +608,29 @@ public sealed class UISettingsView : UIView
         Settings.ApplyFrameRate();
         UpdateVolume();
         Close();
+    }
+
+    public void OnLobbyButton()
+    {
+        if (SceneUI is not { } ui)
+            return;
+        if (ui.Get<UIYesNoDialogView>() is null)
+        {
+            GameplayUI.LeaveMatch(ui);
+            return;
+        }
+        UIYesNoDialogView.Ask(
+            ui,
+            "RETURN TO LOBBY",
+            "Are you sure you want to return to the lobby?",
+            null,
+            null,
+            yes =>
+            {
+                if (yes)
+                    GameplayUI.LeaveMatch(ui);
+            }
+        );
     }
 
     /// <summary>Every option but the region back to its default, pending until confirmed.</summary>

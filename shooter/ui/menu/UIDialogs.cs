@@ -184,10 +184,13 @@ public sealed class UIJokeDialogView : UIButtonDialogView
 /// <summary>Who made the game; content and close button are laid out in the scene.</summary>
 public sealed class UICreditsView : UIView;
 
-/// <summary>Hands the pointer entering its element to whoever set <see cref="Entered"/>.</summary>
-public sealed class PointerRelay : Tellimo.Engine.Component, IPointerEnterHandler
+/// <summary>Hands the pointer entering and leaving its element to whoever set <see cref="Entered"/> and <see cref="Exited"/>.</summary>
+public sealed class PointerRelay : Tellimo.Engine.Component, IPointerEnterHandler, IPointerExitHandler
 {
     public Action? Entered;
+    public Action? Exited;
 
     public void OnPointerEnter(PointerEventData e) => Entered?.Invoke();
+
+    public void OnPointerExit(PointerEventData e) => Exited?.Invoke();
 }

@@ -48,13 +48,20 @@ public sealed class UIMainMenuView : UIView
             gameModeSelectBtnText.Text = _currentSessionGameMode;
         if (Global.PlayerService is { } service)
             service.PlayerDataChanged += OnPlayerDataChanged;
+        Preview?.ShowOutline(false);
     }
 
     protected internal override void OnClose()
     {
         if (Global.PlayerService is { } service)
             service.PlayerDataChanged -= OnPlayerDataChanged;
+        Preview?.ShowOutline(false);
     }
+
+    /// <summary>Pointing at the agent button outlines the agent it changes.</summary>
+    public void OnPlayerButtonPointerEnter() => Preview?.ShowOutline(true);
+
+    public void OnPlayerButtonPointerExit() => Preview?.ShowOutline(false);
 
     void OnPlayerDataChanged(PlayerData data) => UpdatePlayer();
 
@@ -195,27 +202,34 @@ public sealed class UIMainMenuView : UIView
 }
 
 /// <summary>
-/// The player badge: the platform user's name and avatar whenever a session record names a user, whatever player
-/// it is given; without one (the shooter opened on its own) the given player's nickname.
+/// The player badge: the platform user's name, coins and avatar whenever a session record names a user, whatever
+/// player it is given; without one (the shooter opened on its own) the given player's nickname, and no coins.
 /// </summary>
 public sealed class UIPlayer : Component
 {
     public Label? _playerName;
     public RawImage? _playerIcon;
+
+    /// <summary>The wallet's coins, with the coin mark beside them; hidden without a session record.</summary>
+    public Label? _coins;
+    public Entity? _coinsGroup;
     Routine? download;
 
     public void SetData(SceneContext context, IPlayer player)
     {
         if (PlatformUser.Current is { } user)
-            UpdateProfile(user.Name, user.Avatar ?? "");
+            UpdateProfile(user.Name, user.Coins, user.Avatar ?? "");
         else
-            UpdateProfile(player.Nickname, "");
+            UpdateProfile(player.Nickname, null, "");
     }
 
-    public void UpdateProfile(string playerName, string avatarUrl)
+    public void UpdateProfile(string playerName, int? coins, string avatarUrl)
     {
         if (_playerName is not null)
             _playerName.Text = playerName;
+        _coinsGroup?.SetActive(coins is not null);
+        if (coins is { } c && _coins is not null)
+            _coins.Text = c.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (_playerIcon is null || avatarUrl.Length == 0)
             return;
         download?.Stop();

@@ -105,6 +105,20 @@ public sealed class RenderSystemTests : IDisposable
     }
 
     [Fact]
+    public void Opaque_batches_draw_nearest_first_with_a_wide_floor_after_what_stands_on_it_and_queues_kept()
+    {
+        AddCamera();
+        var far = Add(new Vector3(0, 0, 20), new Material());
+        var near = Add(new Vector3(0, 0, 4), new Material());
+        // Its centre is nearer than the far box, but most of it lies beyond: it goes last of the default queue.
+        var floor = Add(new Vector3(0, -1, 10), new Material(), scale: new Vector3(200, 0.1f, 200));
+        var late = Add(new Vector3(0, 0, 3), new Material { RenderQueue = 2450 });
+
+        var order = View().Opaque.Select(b => b.Material).ToArray();
+        Assert.Equal([near.Material!, far.Material!, floor.Material!, late.Material!], order);
+    }
+
+    [Fact]
     public void Cameras_draw_by_depth_and_a_disabled_one_renders_once_when_asked()
     {
         var second = AddCamera(depth: 5);

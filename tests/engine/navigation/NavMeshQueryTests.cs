@@ -54,6 +54,14 @@ public class NavMeshQueryTests
         Assert.False(mesh.IsOnMesh(new Vector3(0, 0, 0)));
         Assert.True(mesh.IsOnMesh(new Vector3(0, 3, 0)), "the block's top is a floor of its own");
         Assert.Equal(2, mesh.ComponentCount);
+        // From the block's top the nearest floor is its own; the ground is the largest group, found when asked for.
+        var top = new Vector3(0, 3, 0);
+        Assert.True(mesh.SamplePosition(top, 1, out var onTop));
+        Assert.NotEqual(mesh.LargestComponent, mesh.ComponentOf(onTop.Polygon));
+        Assert.True(mesh.SamplePosition(top, 10, mesh.LargestComponent, out var ground));
+        Assert.Equal(0, ground.Position.Y, 2);
+        Assert.Equal(mesh.LargestComponent, mesh.ComponentOf(ground.Polygon));
+        Assert.False(mesh.SamplePosition(top, 2, mesh.LargestComponent, out _));
         Assert.True(mesh.Raycast(new Vector3(-8, 0, 0), new Vector3(8, 0, 0), out var blocked));
         Assert.Equal(4.5f, blocked.Distance, 1);
 

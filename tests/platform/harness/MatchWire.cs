@@ -124,10 +124,14 @@ static class RealMatch
         MatchWire wire,
         out double? presentedAt,
         out double sceneAt,
-        Action<HeadlessGame>? atTheDownload = null
+        Action<HeadlessGame>? atTheDownload = null,
+        string gameName = "Surlo",
+        string gameScene = GameScene,
+        Action<HeadlessGame, HostArguments>? beforeLoad = null
     )
     {
-        var game = hub.Start(new HostArguments { Game = "Surlo", SessionType = type });
+        var arguments = new HostArguments { Game = gameName, SessionType = type };
+        var game = hub.Start(arguments, g => beforeLoad?.Invoke(g, arguments));
         try
         {
             var flow = () => game.Host.Scenes.FindFirst<AddressableDownloadManager>();
@@ -144,7 +148,7 @@ static class RealMatch
                 {
                     if (presented is null && (game.IsVisible("PresentationPortrait") || game.IsVisible("PresentationLandscape")))
                         presented = wire.Now;
-                    return hub.Loaded.Contains(GameScene);
+                    return hub.Loaded.Contains(gameScene);
                 },
                 "the game scene",
                 30

@@ -23,7 +23,7 @@ sealed class AgentSession : IDisposable
         public bool IsActive { get; set; } = true;
     }
 
-    public AgentSession(Action<Dictionary<NetworkTemplateId, Template>>? addTemplates = null)
+    public AgentSession(Action<Dictionary<NetworkTemplateId, Template>>? addTemplates = null, Vector3 at = default)
     {
         var world = Game.Host.Scenes.CreateEmpty("Agent");
         Game.Host.Scenes.SetActive(world);
@@ -36,9 +36,7 @@ sealed class AgentSession : IDisposable
         addTemplates?.Invoke(templates);
         _ = Runner.StartGame(new StartGameArgs { Mode = GameMode.Single, Templates = templates });
         Game.Host.RunUntil(() => Runner.IsRunning, 10);
-        Agent = Runner
-            .Spawn(PlayableAgent.Id(AgentRig.Looks[0]), Vector3.Zero, Quaternion.Identity, Runner.LocalPlayer)
-            .GetComponent<Agent>()!;
+        Agent = Runner.Spawn(PlayableAgent.Id(AgentRig.Looks[0]), at, Quaternion.Identity, Runner.LocalPlayer).GetComponent<Agent>()!;
         Agent.Rules = Match;
     }
 
@@ -59,14 +57,19 @@ public class AgentTests
     static GameplayInput Ahead(byte weapon = 0) => new() { MoveDirection = new Vector2(0, 1), Weapon = weapon };
 
     [Theory]
-    [InlineData(2, 5.7f)]
-    [InlineData(3, 5.4f)]
-    public void Walking_ahead_settles_at_the_move_set_speed_of_the_gun_in_hand(byte weapon, float speed)
+    [InlineData(2, false, false, 5.7f)]
+    [InlineData(3, false, false, 5.4f)]
+    // A sprint counts its factor twice: 5.7 × 1.22².
+    [InlineData(2, true, false, 8.48f)]
+    // Aiming cancels the sprint.
+    [InlineData(2, true, true, 5.7f)]
+    public void Walking_ahead_settles_at_the_move_set_speed_of_the_gun_in_hand(byte weapon, bool sprint, bool aim, float speed)
     {
         using var s = new AgentSession();
-        s.Script = _ => Ahead(weapon);
+        s.Script = _ => Ahead(weapon) with { Sprint = sprint, Aim = aim };
         s.Ticks(90);
         Assert.Equal(weapon - 1, s.Agent.CurrentSlot);
+        Assert.Equal(sprint && !aim, s.Agent.IsSprinting);
         Assert.Equal(speed, s.GroundSpeed, 1);
         Assert.True(s.Agent.Transform.Position.Z > 4);
     }
@@ -170,6 +173,9 @@ public class AgentTests
         Assert.Null(s.Agent.CurrentWeapon);
         Assert.False(s.Agent.WeaponIn(2)!.IsArmed);
         Assert.InRange(s.Agent.RealVelocity.Y, 11.5f, 13.5f);
+        // It roars and burns while it flies.
+        Assert.True(pack.EngineSound!.IsPlaying);
+        Assert.All(pack.Exhausts, flame => Assert.True(flame.IsPlaying));
 
         // Idle, it turns over and sinks, gently (the forward look thrust takes a share of the drag).
         pack.AddFuel(100);
@@ -191,6 +197,9 @@ public class AgentTests
         Assert.Equal(100, s.Agent.Health!.CurrentHealth);
         Assert.Equal(2, s.Agent.CurrentSlot);
         Assert.True(s.Agent.CurrentWeapon!.IsArmed);
+        s.Game.RunFrames(60);
+        Assert.False(pack.EngineSound!.IsPlaying);
+        Assert.All(pack.Exhausts, flame => Assert.False(flame.IsPlaying));
     }
 
     [Theory]
@@ -229,5 +238,93 @@ public class AgentTests
         s.Ticks(60);
         Assert.False(s.Agent.IsGrounded);
         Assert.InRange(feet.Steps - before, 0, 1);
+    }
+}
+
+public class AgentCameraTests
+{
+    [Fact]
+    public void Aiming_narrows_the_view_to_the_guns_field_and_a_wall_behind_holds_the_camera_a_quarter_metre_off()
+    {
+        using var s = new AgentSession();
+        var camera = new Entity("Camera").AddComponent<Engine.Graphics.Camera>();
+        camera.FieldOfView = Agent.DefaultFieldOfView;
+        s.Agent.CameraTransform = camera.Transform;
+        s.Ticks(30);
+        s.Game.RunFrames(30);
+        var free = s.Agent.AimOrigin;
+        Assert.InRange(free.Z, -3.7f, -3.4f);
+        Assert.Equal(Agent.DefaultFieldOfView, camera.FieldOfView, 1);
+
+        // A wall whose face stands 1 m behind the pivot: the camera comes forward, then eases back out once it is gone.
+        var wall = new Entity("Wall");
+        wall.Transform.Position = new Vector3(0, 2, -1.5f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(10, 6, 1);
+        s.Game.RunFrames(2);
+        Assert.InRange(s.Agent.AimOrigin.Z, -0.77f, -0.74f);
+        wall.Destroy();
+        s.Game.RunFrames(4);
+        Assert.InRange(s.Agent.AimOrigin.Z, -2.9f, -0.8f);
+        s.Game.RunFrames(20);
+        Assert.Equal(free.Z, s.Agent.AimOrigin.Z, 1);
+
+        s.Script = _ => new GameplayInput { Aim = true };
+        s.Ticks(5);
+        s.Game.RunFrames(60);
+        Assert.Equal(s.Agent.CurrentWeapon!.AimFOV, camera.FieldOfView, 1);
+        Assert.InRange(s.Agent.CurrentWeapon.AimFOV, 20, 50);
+    }
+}
+
+public class FallDamageTests
+{
+    [Theory]
+    [InlineData(5, 0)]
+    [InlineData(12.5f, 100)]
+    [InlineData(20, 200)]
+    [InlineData(30, 200)]
+    public void With_code_defaults_damage_grows_in_proportion_between_the_two_speeds(float speed, float damage) =>
+        Assert.Equal(damage, new Agent().FallDamage(speed), 3);
+
+    [Fact]
+    public void A_long_drop_hurts_once_on_landing_and_a_jump_hurts_nothing()
+    {
+        using var s = new AgentSession(at: new Vector3(0, 6, 0));
+        var hits = new List<HitData>();
+        s.Agent.Health!.HitTaken += hits.Add;
+        s.Ticks(60 * 5);
+        Assert.True(s.Agent.IsGrounded);
+        var fall = Assert.Single(hits);
+        Assert.InRange(s.Agent.Health.CurrentHealth, 1, 95);
+        Assert.Equal(100 - s.Agent.Health.CurrentHealth, fall.Amount, 3);
+
+        var after = s.Agent.Health.CurrentHealth;
+        s.Script = t => new GameplayInput { Jump = t % 90 == 0 };
+        s.Ticks(200);
+        Assert.Equal(after, s.Agent.Health.CurrentHealth);
+    }
+}
+
+public class AgentShimmerTests
+{
+    [Fact]
+    public void An_agent_shimmers_for_two_seconds_after_it_spawns_and_again_after_a_heal()
+    {
+        using var s = new AgentSession();
+        var spawn = s.Agent.Entity.Find("Spawn Effect")!.GetComponent<Engine.Graphics.ParticleSystem>()!;
+        var heal = s.Agent.Entity.Find("Health Effect")!.GetComponent<Engine.Graphics.ParticleSystem>()!;
+        s.Game.RunFrames(2);
+        Assert.Equal((true, false), (spawn.IsPlaying, heal.IsPlaying));
+        s.Game.Run(2.2);
+        Assert.False(spawn.IsPlaying);
+
+        var health = s.Agent.Health!;
+        health.CurrentHealth = 60;
+        var medkit = s.Runner.Spawn(PickupTemplates.HealthId, new Vector3(5, 0, 5)).GetComponent<HealthPickup>()!;
+        Assert.True(medkit.Consume(health, null, out _));
+        s.Ticks(2);
+        Assert.True(heal.IsPlaying);
+        s.Game.Run(2.2);
+        Assert.False(heal.IsPlaying);
     }
 }

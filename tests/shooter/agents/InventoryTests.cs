@@ -177,4 +177,30 @@ public class InventoryTests
         Assert.Equal(ItemBoxState.Open, box.BoxState);
         Assert.Equal(3, box.NestedPickups.Count(p => p is { Consumed: false }));
     }
+
+    [Fact]
+    public void A_dropped_gun_glows_in_full_near_the_player_fades_with_distance_and_goes_dark_far_off()
+    {
+        using var s = new AgentSession();
+        s.Ticks(30);
+        s.Script = _ => new GameplayInput { Interact = true };
+        s.Ticks(70);
+        s.Script = _ => default;
+        s.Ticks(30);
+        var pickup = Assert.Single(Pickups(s));
+        var outline = pickup.GetComponent<Modules.Outline.OutlineBehaviour>()!;
+        s.Game.RunFrames(1);
+        Assert.True(outline.Enabled);
+        Assert.Equal(1, outline.Settings.Color.A, 2);
+
+        (float Distance, bool On, float Alpha)[] table = [(12.5f, true, 0.5f), (25, false, 0)];
+        foreach (var (distance, on, alpha) in table)
+        {
+            pickup.Transform.Position = s.Agent.Transform.Position + new Vector3(0, 0, distance);
+            s.Game.RunFrames(1);
+            Assert.Equal(on, outline.Enabled);
+            if (on)
+                Assert.Equal(alpha, outline.Settings.Color.A, 2);
+        }
+    }
 }

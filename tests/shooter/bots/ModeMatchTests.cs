@@ -12,6 +12,10 @@ public sealed class ModeMatchTests
     [InlineData("Last squad", EGameplayType.Elimination, 12)]
     [InlineData("Last squad", EGameplayType.BattleRoyale, 11)]
     [InlineData("Last squad", EGameplayType.BattleRoyale, 12)]
+    // Bots that came down on a roof reached only by lift, or on a ledge off the mesh, and two bots left holding
+    // sidearms: matches that never ended until stranded bots made their way down and bots pressed the trigger anew.
+    [InlineData("Last squad", EGameplayType.BattleRoyale, 104)]
+    [InlineData("Last squad", EGameplayType.BattleRoyale, 112)]
     public void A_match_with_bots_runs_headless_to_its_winner_with_every_bot_on_the_move(string tile, EGameplayType type, int seed)
     {
         Log.ClearCaptured();

@@ -27,6 +27,8 @@ public sealed class SessionRoundTripTests : IDisposable
             // The player, then the seven bots of practice a second after the rules start.
             game.RunUntil(() => gameRoot.ActivePlayerCount == 8, 10, "the player and the bots");
             Assert.Single(gameRoot.ActivePlayers, p => p.UserID == "tester");
+            // The scene came with the session: its own starter stood down.
+            Assert.Null(gameRoot.Entity.World!.FindFirst<StandaloneManager>(includeInactive: true));
             // The match's UI came in from its own scene, which is gone again.
             Assert.NotNull(gameRoot.Entity.World!.FindFirst<Tellimo.Shooter.UI.UIGameplayView>(includeInactive: true));
             Assert.False(game.Host.Scenes.IsLoaded("Varnholt-GameplayUI"));
@@ -43,7 +45,7 @@ public sealed class SessionRoundTripTests : IDisposable
     {
         game.ToMenu();
         ChoosePractice();
-        game.Click("Play").RunUntil(() => game.Host.Scenes.IsLoaded("Varnholt-LoadingScene"), 10, "the loading screen");
+        game.Click("Play").RunUntil(() => game.Host.Scenes.FindFirst<LoadingScene>() is { IsFading: true }, 10, "the loading screen");
         game.Press(Key.Escape).RunFrames(2).Click("Yes");
         game.RunUntil(() => !Global.Networking.HasSession && !Global.Networking.IsBusy, 30, "the menu again");
         Assert.Equal(["Varnholt-Menu"], game.Host.Scenes.Loaded.Where(w => !w.IsPersistent).Select(w => w.Name));

@@ -9,10 +9,11 @@ namespace Tellimo.Shooter.Tests;
 /// <summary>The shooter installed in a fresh headless hub with its own preference folder.</summary>
 public static class ShooterGame
 {
-    public static HeadlessGame Create()
+    /// <summary>A fresh hub; given a <paramref name="home"/>, one that finds what an earlier run there stored.</summary>
+    public static HeadlessGame Create(string? home = null)
     {
         Log.WriteToConsole = false;
-        var game = new HeadlessGame(options: new EngineOptions { HomeDirectory = Directory.CreateTempSubdirectory().FullName });
+        var game = new HeadlessGame(options: new EngineOptions { HomeDirectory = home ?? Directory.CreateTempSubdirectory().FullName });
         ShooterModule.Install(game.Host, ["-deviceID", "tester"], backend: null);
         return game;
     }

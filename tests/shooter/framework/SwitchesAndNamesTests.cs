@@ -62,6 +62,10 @@ public sealed class SwitchesAndNamesTests : IDisposable
         Assert.Equal((0, 8, 9, 10), (ObjectLayer.Default, ObjectLayer.Agent, ObjectLayer.Target, ObjectLayer.AgentKCC));
         Assert.Equal(1 | 1 << 8 | 1 << 9, ObjectLayerMask.BlockingProjectiles);
         Assert.Equal(ObjectLayerMask.Default, ObjectLayerMask.Environment);
+        // Moving platforms have a layer of their own: shots, throws and blasts stop at them as at a wall.
+        Assert.Equal((14, "Platform"), (ObjectLayer.Platform, Layers.NameOf(ObjectLayer.Platform)));
+        Assert.Equal(1 | 1 << 14, ObjectLayerMask.Solid);
+        Assert.Equal(ObjectLayerMask.BlockingProjectiles | 1 << 14, ObjectLayerMask.Shot);
     }
 
     [Fact]

@@ -64,6 +64,10 @@ public sealed class TwoPeerTests : IDisposable
         // Only the peer with the local devices sees and hears its scene.
         Assert.Equal((true, false), (host.Context!.Camera!.Camera!.Enabled, client.Context!.Camera!.Camera!.Enabled));
 
+        // The driver's scene manager hears the runner first, then the match root's own listener, once.
+        foreach (var peer in new[] { host, client })
+            Assert.Equal(["NetworkSceneManager", "QuorvexCallbacksHandler"], peer.Runner!.CallbackTargets.Select(t => t.GetType().Name));
+
         var clientRef = client.Runner!.LocalPlayer;
         var player = hostGame.GetPlayer(clientRef)!;
         Assert.Equal("U.1", player.UserID);
@@ -89,10 +93,45 @@ public sealed class TwoPeerTests : IDisposable
     }
 
     [Fact]
+    public void When_the_host_leaves_an_elimination_its_client_is_told_the_server_was_closed()
+    {
+        game.Load("Varnholt-Menu");
+        RunUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, "the menu");
+        Global.Networking.StartGame(
+            new SessionRequest
+            {
+                UserID = "U",
+                GameMode = GameMode.Host,
+                SessionName = "room",
+                ScenePath = Tellimo.Shooter.Content.VarnholtDefaults.GameScenePath,
+                GameplayType = EGameplayType.Elimination,
+                MaxPlayers = 8,
+                ExtraPeers = 1,
+                CustomLobby = Matchmaking.LobbyName,
+                Region = "local",
+                IPAddress = "",
+            }
+        );
+        RunUntil(() => Global.Networking.IsConnected && !Global.Networking.IsBusy, "both peers");
+        var host = Global.Networking.Peers[0];
+        RunUntil(() => host.Context!.NetworkGame!.ActivePlayerCount == 2, "two players");
+
+        host.Context!.GameplayMode!.StopGame();
+        RunUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true } && !Global.Networking.HasSession, "the menu");
+        var dialog = game.Host.Scenes.FindFirst<UIErrorDialogView>()!;
+        RunUntil(() => dialog.IsOpen, "the dialog");
+        Assert.Equal(("Connection Issue", "Server was closed."), (dialog.Title!.Text, dialog.Description!.Text));
+    }
+
+    [Fact]
     public void Five_hosted_rounds_on_one_port_each_get_the_port_back()
     {
         game.Load("Varnholt-Menu");
         RunUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, "the menu");
+        // One port for all five rounds, free when the test begins (other programs on this machine may hold any fixed one).
+        ushort port;
+        using (var probe = new System.Net.Sockets.UdpClient(0))
+            port = (ushort)((System.Net.IPEndPoint)probe.Client.LocalEndPoint!).Port;
         for (var round = 0; round < 5; round++)
         {
             // A socket left open by the round before would make this one fail with the port in use.
@@ -108,7 +147,7 @@ public sealed class TwoPeerTests : IDisposable
                     CustomLobby = Matchmaking.LobbyName,
                     Region = "local",
                     IPAddress = "",
-                    Port = 27300,
+                    Port = port,
                 }
             );
             RunUntil(
@@ -116,7 +155,7 @@ public sealed class TwoPeerTests : IDisposable
                 "the host"
             );
             Assert.Equal("", Global.Networking.ErrorStatus);
-            Assert.Equal(27300, directory.Listed!.Port);
+            Assert.Equal(port, directory.Listed!.Port);
             Global.Networking.StopGame();
             RunUntil(() => !Global.Networking.HasSession && !Global.Networking.IsBusy, "the menu");
             Assert.Equal(["Varnholt-Menu"], game.Host.Scenes.Loaded.Where(w => !w.IsPersistent).Select(w => w.Name));

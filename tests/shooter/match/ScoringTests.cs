@@ -1,3 +1,6 @@
+using System.Numerics;
+using Tellimo.Engine.Navigation;
+using Tellimo.Shooter.Bots;
 using Tellimo.Shooter.Framework;
 using Tellimo.Shooter.Match;
 using Tellimo.Shooter.UI.Hud;
@@ -135,6 +138,50 @@ public sealed class ScoringTests
 
         match.Kill(match.Local, match.Local);
         Assert.Empty(Pickups(match));
+    }
+
+    [Fact]
+    public void A_bot_under_seventy_percent_health_fetches_a_pickup_dropped_within_thirty_metres()
+    {
+        using var match = new MatchFixture();
+        var bot = match.Game.Host.Scenes.FindFirst<BotManager>()!.SpawnBot(0)!;
+        match.Run(11);
+        var agent = bot.ActiveAgent!;
+        var health = agent.Health!;
+        health.CurrentHealth = 0.6f * health.MaxHealth;
+
+        // A body up to 25 m away, on open floor the bot can walk to, leaves a pickup there (the player's agent stands in for it).
+        var mesh = NavMeshRegistry.GetNavMesh(agent.Entity.World!)!;
+        var from = agent.Transform.Position;
+        var path = new NavPath();
+        var drop = new[] { 12f, 10, 14, 8, 16, 20, 25 }
+            .SelectMany(r => NavEdges.Directions.Select(d => from + d * r))
+            .Select(p => mesh.SamplePosition(p, 2, out var hit) ? hit.Position : (Vector3?)null)
+            .OfType<Vector3>()
+            .First(p =>
+                NavEdges.IsSafeFromEdges(mesh, p, 2)
+                && mesh.FindPath(from, p, path)
+                && path.Status == NavPathStatus.Complete
+                && path.Length < 30
+            );
+        var body = match.LocalAgent!;
+        var stood = body.Transform.Position;
+        body.Transform.Position = drop;
+        match.Rules!.DropHealthPickup(body, null);
+        body.Transform.Position = stood;
+        Assert.Equal(1, BotDetectionCache.GetHealthPickupCount());
+
+        var controller = agent.GetComponent<BotController>()!;
+        var fetching = false;
+        for (var i = 0; i < 90 && BotDetectionCache.GetHealthPickupCount() > 0; i++)
+        {
+            match.Run(0.1);
+            fetching |= controller.CurrentState == BotController.BotState.PickupHealthKit;
+        }
+        Assert.Equal(0, BotDetectionCache.GetHealthPickupCount());
+        Assert.True(fetching, "the bot never set out for the pickup");
+        Assert.True(health.CurrentHealth > 0.6f * health.MaxHealth, "the bot's health did not rise");
+        Assert.True(Vector3.Distance(agent.Transform.Position, drop) < 2);
     }
 
     static List<Tellimo.Shooter.Agents.HealthPickup> Pickups(MatchFixture match) =>

@@ -79,6 +79,19 @@ public sealed class AirdropTests
     }
 
     [Fact]
+    public void A_server_given_moderators_on_its_command_line_takes_their_start_request()
+    {
+        using var s = new RoyaleSession(withClient: true, "-moderator", "-moderators", "host, guest");
+        s.JoinClient("guest");
+        s.Game.Host.RunUntil(() => s.Client!.Scene.Context.GameplayMode is BattleRoyaleGameplayMode, 5);
+        Assert.Equal(["guest", "host"], s.Mode.Moderators.Order());
+        s.RunTo(10);
+        ((BattleRoyaleGameplayMode)s.Client!.Scene.Context.GameplayMode!).StartImmediately();
+        s.Run(1);
+        Assert.True(s.Mode.HasStarted);
+    }
+
+    [Fact]
     public void Only_moderators_the_server_knows_may_start_the_drop_or_add_time_and_only_before_the_window_closes()
     {
         // The client claims to be a moderator with the switch; the server decides by its own list.

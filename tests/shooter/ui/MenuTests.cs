@@ -161,6 +161,41 @@ public sealed class MenuTests : IDisposable
         Assert.Equal(saved, Global.RuntimeSettings.MusicVolume, 4);
     }
 
+    [Fact]
+    public void The_badge_shows_the_platform_user_and_coins_and_without_a_session_the_nickname_alone()
+    {
+        var badge = UI.Get<UIMainMenuView>()!._player!;
+        Assert.Equal(Profile.Nickname, badge._playerName!.Text);
+        Assert.False(badge._coinsGroup!.ActiveSelf);
+
+        var record = new Tellimo.SDK.Models.GameSessionResponse();
+        record.data.userGameProfile.user.username = "Hallvard";
+        record.data.wallets.qxCoins = 1250;
+        Tellimo.SDK.Session.GameSessionManager.Instance!.SetGameSession(record);
+        badge.SetData(UI.Context, Profile);
+        Assert.Equal(("Hallvard", "1250", true), (badge._playerName.Text, badge._coins!.Text, badge._coinsGroup.ActiveSelf));
+        record.data.userGameProfile.user.username = "";
+        badge.SetData(UI.Context, Profile);
+        Assert.Equal("Player", badge._playerName.Text);
+    }
+
+    [Fact]
+    public void A_confirmed_volume_is_there_after_a_restart()
+    {
+        game.Click("SettingsButton").RunFrames(2);
+        var view = UI.Get<UISettingsView>()!;
+        view.Music!.Value = 0.3f;
+        view.Effects!.Value = 0.6f;
+        game.RunFrames(1);
+        view.ConfirmButton!.OnClick.Invoke();
+        var home = game.Host.Options.HomeDirectory!;
+        game.Dispose();
+        StaticState.ResetAll();
+
+        using var again = ShooterGame.Create(home).ToMenu();
+        Assert.Equal((0.3f, 0.6f), (Global.RuntimeSettings.MusicVolume, Global.RuntimeSettings.EffectsVolume));
+    }
+
     [Theory]
     [InlineData(5, 11, "3", true, "4/10", "In Game")]
     [InlineData(0, 11, "3", true, "0/11", "In Game")]

@@ -100,6 +100,20 @@ public sealed class GameplayUITests : IDisposable
     }
 
     [Fact]
+    public void The_settings_over_a_match_return_to_the_lobby_once_the_player_says_yes()
+    {
+        var settings = match.View<UISettingsView>();
+        settings.LobbyButton!.OnClick.Invoke();
+        var dialog = match.View<UIYesNoDialogView>();
+        Assert.Equal(("RETURN TO LOBBY", "Are you sure you want to return to the lobby?"), (dialog.Title!.Text, dialog.Description!.Text));
+        dialog.OnNoButton();
+        Assert.Equal(0, match.Source.MatchState.StopRequests);
+        settings.LobbyButton.OnClick.Invoke();
+        match.View<UIYesNoDialogView>().OnYesButton();
+        Assert.Equal(1, match.Source.MatchState.StopRequests);
+    }
+
+    [Fact]
     public void The_finish_closes_the_match_views_shows_the_lose_screen_and_then_the_results_with_the_winner()
     {
         var winner = match.Source.AddPlayer("Brannoc", 1);
@@ -129,13 +143,20 @@ public sealed class GameplayUITests : IDisposable
     }
 
     [Fact]
-    public void The_winner_block_is_hidden_when_nobody_holds_first_place_or_the_winner_has_gone()
+    public void The_winner_block_is_hidden_when_nobody_holds_first_place_the_winner_has_gone_or_nobody_won()
     {
         Assert.Null(UIGameOverView.FindWinner(match.Source));
         var gone = match.Source.AddPlayer("Gone", 1);
         match.Source.Players.Remove(gone);
         Assert.Null(UIGameOverView.FindWinner(match.Source));
         match.Local.Stats.Position = 1;
+        Assert.Same(match.Local, UIGameOverView.FindWinner(match.Source));
+
+        // Finished with nobody left standing: the rules name no winner, so neither do the results.
+        match.Source.MatchState.State = HudMatchState.Finished;
+        match.Source.MatchState.Winner = Tellimo.Netcode.PlayerRef.None;
+        Assert.Null(UIGameOverView.FindWinner(match.Source));
+        match.Source.MatchState.Winner = match.Local.PlayerRef;
         Assert.Same(match.Local, UIGameOverView.FindWinner(match.Source));
     }
 

@@ -100,4 +100,41 @@ public sealed class MatchHudTests
         Assert.False(Shown(prompt.DropWeaponGroup));
         Assert.Empty(m.Errors);
     }
+
+    [Fact]
+    public void Alone_in_a_battle_royale_a_fall_into_the_sea_ends_the_match_with_the_camera_above_the_water()
+    {
+        using var m = new MatchFixture(EGameplayType.BattleRoyale, waitForAgent: false);
+        var rules = Assert.IsType<BattleRoyaleGameplayMode>(m.Rules);
+        // The drop starts over the sea: the player jumps at once and, touching nothing more, comes down in the water.
+        rules.StartImmediately();
+        m.Run(0.3);
+        Input.InjectKey(Key.Space, true);
+        m.Game.RunUntil(() => m.LocalAgent is not null, 5, "the jump");
+        Input.InjectKey(Key.Space, false);
+        var agent = m.LocalAgent!;
+        var camera = m.Runner.Scene.FindFirst<Scene>(includeInactive: true)!.Context.Camera!.Camera!.Transform;
+        var floor = Content.Island.IslandKit.WaterLevel + Content.Modes.MatchControls.CameraClearance;
+        var (lowest, deepest) = (float.PositiveInfinity, float.PositiveInfinity);
+        m.Game.RunUntil(
+            () =>
+            {
+                lowest = MathF.Min(lowest, camera.Position.Y);
+                deepest = MathF.Min(deepest, agent.Transform.Position.Y);
+                return rules.State == GameplayMode.EState.Finished;
+            },
+            30,
+            "the match's end"
+        );
+        Assert.True(m.Local.Statistics.IsEliminated);
+        Assert.Equal(Tellimo.Netcode.PlayerRef.None, rules.Winner);
+
+        // The body sinks to the kill floor and on; the view stays over the sea while the defeat is shown.
+        var ui = Widget<Tellimo.Shooter.UI.GameplayUI>(m);
+        m.Game.RunUntil(() => ui._youLoseScreen is { ActiveSelf: true }, 5, "the defeat");
+        lowest = MathF.Min(lowest, camera.Position.Y);
+        Assert.True(deepest < Content.Island.IslandKit.WaterLevel - 1, $"the body went down to {deepest} only");
+        Assert.True(lowest >= floor - 1e-3f, $"the camera went down to {lowest}");
+        Assert.Empty(m.Errors);
+    }
 }

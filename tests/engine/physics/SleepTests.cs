@@ -1,0 +1,79 @@
+using System.Numerics;
+using Tellimo.Engine.Physics;
+
+namespace Tellimo.Engine.Tests.PhysicsTests;
+
+/// <summary>Bodies at rest leave the steps, and anything that could set them moving again brings them back.</summary>
+public sealed class SleepTests : PhysicsFixture
+{
+    (BoxCollider Ground, Rigidbody Crate) RestingCrate()
+    {
+        var ground = Box(new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), name: "ground");
+        var crate = Box(new Vector3(0, 1.5f, 0), Vector3.One, name: "crate");
+        var body = crate.Entity.AddComponent<Rigidbody>();
+        Host.Run(3);
+        return (ground, body);
+    }
+
+    [Fact]
+    public void A_dropped_crate_falls_asleep_on_the_ground_and_stays_exactly_there()
+    {
+        var (_, crate) = RestingCrate();
+        Assert.True(crate.IsSleeping);
+        Assert.Equal(0.5f, crate.Position.Y, 0.01f);
+        var pose = (crate.Position, crate.Rotation);
+        Host.Run(2);
+        Assert.Equal(pose, (crate.Position, crate.Rotation));
+        Assert.Equal(Vector3.Zero, crate.Velocity);
+    }
+
+    [Theory]
+    [InlineData("a push")]
+    [InlineData("a velocity set by code")]
+    [InlineData("lifted by code")]
+    [InlineData("its ground gone")]
+    [InlineData("its ground lowered")]
+    [InlineData("a ball dropped on it")]
+    public void A_sleeping_crate_wakes_when_disturbed(string disturbance)
+    {
+        var (ground, crate) = RestingCrate();
+        Assert.True(crate.IsSleeping);
+        switch (disturbance)
+        {
+            case "a push":
+                crate.AddImpulse(new Vector3(0, 0, 3));
+                break;
+            case "a velocity set by code":
+                crate.Velocity = new Vector3(2, 0, 0);
+                break;
+            case "lifted by code":
+                crate.Position += new Vector3(0, 2, 0);
+                break;
+            case "its ground gone":
+                ground.Entity.Destroy();
+                break;
+            case "its ground lowered":
+                ground.Transform.Position -= new Vector3(0, 1, 0);
+                break;
+            default:
+                Sphere(crate.Position + new Vector3(0.3f, 1.2f, 0), 0.3f, name: "ball").Entity.AddComponent<Rigidbody>();
+                break;
+        }
+        var start = crate.Position;
+        Host.Run(0.3);
+        Assert.False(crate.IsSleeping, disturbance);
+        if (disturbance != "a ball dropped on it")
+            Assert.True(Vector3.Distance(crate.Position, start) > 0.1f, $"{disturbance}: still at {crate.Position}");
+    }
+
+    [Fact]
+    public void Crates_stacked_at_rest_all_fall_asleep()
+    {
+        Box(new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), name: "ground");
+        var lower = Box(new Vector3(0, 0.5f, 0), Vector3.One, name: "lower").Entity.AddComponent<Rigidbody>();
+        var upper = Box(new Vector3(0, 1.6f, 0), Vector3.One, name: "upper").Entity.AddComponent<Rigidbody>();
+        Host.Run(4);
+        Assert.True(lower.IsSleeping && upper.IsSleeping, $"lower {lower.IsSleeping}, upper {upper.IsSleeping}");
+        Assert.Equal(1.5f, upper.Position.Y, 0.02f);
+    }
+}

@@ -1,0 +1,63 @@
+using Tellimo.Engine;
+using Tellimo.Engine.Testing;
+using Tellimo.Netcode;
+using Tellimo.Shooter.Framework;
+
+namespace Tellimo.Shooter.Tests.Framework;
+
+/// <summary>A dedicated server started from its switches alone, headless, as a fleet service or a person starts one.</summary>
+public sealed class HostedServerTests : IDisposable
+{
+    HeadlessGame? game;
+
+    HeadlessGame Server(params string[] switches)
+    {
+        Log.WriteToConsole = false;
+        game = new HeadlessGame(options: new EngineOptions { HomeDirectory = Directory.CreateTempSubdirectory().FullName });
+        var scene = ShooterModule.Install(game.Host, ["-deviceID", "S", "-dedicatedServer", "-deathmatch", .. switches], backend: null);
+        return game.Load(scene!).RunUntil(() => Global.Networking.IsConnected && !Global.Networking.IsBusy, 30, "the server");
+    }
+
+    [Fact]
+    public void A_hosted_server_starts_its_session_through_the_hosting_manager_with_its_options()
+    {
+        var server = Server("-gamelift", "-matchmaking", "-maxPlayers", "16", "-sessionName", "fleet-1");
+        var hosting = Global.HostingManager!;
+        Assert.Equal((false, true, false, 16), (hosting.QueryProtocol, hosting.Matchmaking, hosting.Backfill, hosting.MaxPlayers));
+        var runner = Global.Networking.Peers[0].Runner!;
+        Assert.Equal(("fleet-1", GameMode.Server), (runner.SessionName, runner.Mode));
+        Assert.Single(server.Host.Scenes.FindAll<HostingManager>(includeInactive: true));
+    }
+
+    [Fact]
+    public void A_plain_dedicated_server_has_no_hosting_manager()
+    {
+        Server("-sessionName", "plain");
+        Assert.Null(Global.HostingManager);
+        Assert.Equal("plain", Global.Networking.Peers[0].Runner!.SessionName);
+    }
+
+    [Fact]
+    public void A_match_scene_opened_on_its_own_starts_practice_in_itself()
+    {
+        game = ShooterGame.Create();
+        game.Load("Varnholt-GameScene");
+        game.RunUntil(() => Global.Networking.IsConnected && !Global.Networking.IsBusy, 30, "the match");
+        var request = Global.Networking.Peers[0].Request;
+        Assert.Equal(
+            (GameMode.Single, 8, "Games/Varnholt/Zentar/Scenes/Varnholt-GameScene", "tester"),
+            (request.GameMode, request.MaxPlayers, request.ScenePath, request.UserID)
+        );
+        Assert.Equal(36, request.SessionName.Length);
+        // The scene was adopted, not loaded a second time.
+        Assert.Single(game.Host.Scenes.Loaded, w => w.Name == "Varnholt-GameScene");
+        Assert.Single(game.Host.Scenes.FindAll<StandaloneManager>(includeInactive: true));
+        game.RunUntil(() => game.Host.Scenes.FindFirst<NetworkGame>() is { ActivePlayerCount: 1 }, 10, "the player");
+    }
+
+    public void Dispose()
+    {
+        game?.Dispose();
+        StaticState.ResetAll();
+    }
+}

@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using System.Numerics;
+using Tellimo.Engine;
+using Tellimo.Engine.Testing;
+using Tellimo.Netcode;
+using Tellimo.Shooter.Agents;
+using Tellimo.Shooter.Framework;
+using Tellimo.Shooter.Match;
+using Tellimo.Shooter.Tests.Framework;
+using Tellimo.Shooter.UI;
+
+namespace Tellimo.Shooter.Tests.Match;
+
+/// <summary>
+/// A host and a client on the match island: the client is sent what lies around its agent and ahead of it, and hides
+/// an agent while it is out of interest rather than showing it frozen.
+/// </summary>
+public sealed class InterestTests : IDisposable
+{
+    readonly HeadlessGame game;
+
+    public InterestTests()
+    {
+        Log.WriteToConsole = false;
+        game = new HeadlessGame(options: new EngineOptions { HomeDirectory = Directory.CreateTempSubdirectory().FullName });
+        ShooterModule.Install(game.Host, ["-deviceID", "U"], backend: null);
+        SessionDirectoryLink.Directory = new TwoPeerTests.MemoryDirectory();
+    }
+
+    void RunUntil(Func<bool> condition, string what, double seconds = 60)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(seconds))
+                throw new TimeoutException("Timed out waiting for " + what);
+            game.Host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Puts an agent of the host somewhere at once, between ticks, as a teleport the next tick starts from.</summary>
+    static void Place(Agent agent, Vector3 position)
+    {
+        var data = agent.Controller.FixedData;
+        data.BasePosition = data.DesiredPosition = data.TargetPosition = position;
+        data.HasTeleported = true;
+        agent.Controller.SetPosition(position);
+    }
+
+    void RunFor(double seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(seconds))
+        {
+            game.Host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    [Fact]
+    public void A_client_gets_the_agents_near_and_ahead_and_hides_those_out_of_its_interest()
+    {
+        game.Load("Varnholt-Menu");
+        RunUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, "the menu");
+        Global.Networking.StartGame(
+            new SessionRequest
+            {
+                UserID = "U",
+                GameMode = GameMode.Host,
+                SessionName = "interest",
+                ScenePath = Tellimo.Shooter.Content.VarnholtDefaults.GameScenePath,
+                GameplayType = EGameplayType.Deathmatch,
+                MaxPlayers = 8,
+                ExtraPeers = 1,
+                CustomLobby = Matchmaking.LobbyName,
+                Region = "local",
+                IPAddress = "",
+            }
+        );
+        RunUntil(() => Global.Networking.IsConnected && !Global.Networking.IsBusy, "both peers");
+        var (host, client) = (Global.Networking.Peers[0].Runner!, Global.Networking.Peers[1].Runner!);
+        var game0 = host.Scene.FindFirst<NetworkGame>()!;
+        RunUntil(() => game0.GetPlayer(client.LocalPlayer)?.ActiveAgent is not null, "the client's agent");
+        var watcher = game0.GetPlayer(client.LocalPlayer)!;
+        var own = watcher.ActiveAgent!;
+        // The player's interest follows its agent's view.
+        Assert.Same(own.GetComponent<AgentInterestView>(), watcher.InterestView);
+        // Standing still with nobody in sight, the player's interest is recomputed only on its turn.
+        RunFor(2);
+        Assert.Equal(watcher.Player.PlayerId % Player.InterestRefreshTicks, watcher.LastUpdateTick % Player.InterestRefreshTicks);
+
+        var rules = host.GetSingleton<GameplayMode>()!;
+        Agent Bot(int index)
+        {
+            var o = host.Spawn(ShooterTemplates.PlayerId, inputAuthority: PlayerRef.FromIndex(PlayerRef.FirstBotIndex + index));
+            var bot = o.GetComponent<Player>()!;
+            bot.SetUserID(Player.BotPrefix + index);
+            bot.HasData = true;
+            rules.PlayerJoined(bot);
+            RunUntil(() => bot.ActiveAgent is not null, "bot " + index);
+            return bot.ActiveAgent!;
+        }
+        var near = Bot(0);
+        var behind = Bot(1);
+        var far = Bot(2);
+        // Placed once they stand at their spawn points.
+        RunFor(1);
+        var centre = host.Scene.FindFirst<MatchLevel>()!.Level.Generator.Center;
+        var at = own.Transform.Position;
+        var forward = Vector3.Normalize(new Vector3(own.Transform.Forward.X, 0, own.Transform.Forward.Z));
+        Place(near, at + forward * 30 + Vector3.UnitY);
+        Place(behind, at - forward * 60 + Vector3.UnitY);
+        // Well beyond what the client is sent around its agent and off to the side of what lies ahead, on the island.
+        var side = Enumerable
+            .Range(0, 36)
+            .Select(i => new Vector3(MathF.Cos(i * MathF.PI / 18), 0, MathF.Sin(i * MathF.PI / 18)))
+            .Where(d => Vector3.Dot(d, forward) < -0.2f)
+            .MinBy(d => Vector3.DistanceSquared(at + d * 260, centre with { Y = at.Y }));
+        Place(far, at + side * 260 + Vector3.UnitY * 2);
+        RunFor(1.5);
+
+        InterestVisibility OnClient(Agent a) => client.FindObject(a.Object!.Id)!.GetComponent<InterestVisibility>()!;
+        var cn = client.FindObject(near.Object!.Id)!;
+        Assert.True(
+            cn.IsInInterest,
+            $"near at {near.Transform.Position} own {own.Transform.Position} view {watcher.InterestView?.CameraPosition} cells {watcher.InterestCellCount} last {watcher.LastUpdateTick} tick {host.Tick} nearcell {host.GetAreaOfInterestCells(client.LocalPlayer)!.Contains(InterestGrid.CellOf(near.Transform.Position))} from {cn.FromTick} sim {cn.IsInSimulation} client {cn.Transform.Position}"
+        );
+        Assert.False(OnClient(near).IsHidden);
+        Assert.False(OnClient(behind).IsHidden);
+        Assert.False(client.FindObject(far.Object!.Id)!.IsInInterest, $"far {far.Transform.Position} own {at}");
+        Assert.True(OnClient(far).IsHidden);
+        Assert.True(watcher.InterestCellCount > 0);
+
+        // Brought near, it is shown again, where the host has it.
+        Place(far, at + forward * 20 + Vector3.UnitY);
+        RunFor(1.5);
+        Assert.False(OnClient(far).IsHidden);
+        Assert.True(Vector3.Distance(far.Transform.Position, client.FindObject(far.Object!.Id)!.Transform.Position) < 1.5f);
+    }
+
+    public void Dispose()
+    {
+        game.Dispose();
+        StaticState.ResetAll();
+    }
+}
