@@ -24,14 +24,15 @@ public sealed class JetpackKCCProcessor : KCCProcessor, IKCCProcessor, IPrepareD
     public float GroundPhysicsFriction = 0.25f;
     public float MoveVelocityDecreaseSpeed = 5;
 
-    Jetpack? _jetpack;
+    // Always the jetpack of the controller at hand, never one kept from an earlier call: one processor can serve more
+    // than one controller (a controller brushing past this agent picks it up too), and a kept jetpack would fly the
+    // wrong agent and hold that agent's whole scene after it is gone. A jetpack whose state has not reached this peer
+    // yet counts as off.
+    static Jetpack? PackOf(KCC kcc) => kcc.GetComponent<Jetpack>();
 
-    // A jetpack whose state has not reached this peer yet counts as off.
-    public bool IsActive(KCC kcc) => (_jetpack ??= kcc.GetComponent<Jetpack>()) is { Id.IsValid: true, IsActive: true };
+    public bool IsActive(KCC kcc) => PackOf(kcc) is { Id.IsValid: true, IsActive: true };
 
     public override float GetPriority(KCC kcc) => float.MaxValue;
-
-    public override void OnEnter(KCC kcc, KCCData data) => _jetpack = kcc.GetComponent<Jetpack>();
 
     public void Execute(PrepareData stage, KCC kcc, KCCData data)
     {
@@ -52,7 +53,7 @@ public sealed class JetpackKCCProcessor : KCCProcessor, IKCCProcessor, IPrepareD
             data.KinematicDirection.LengthSquared() < 1e-10f ? data.TransformDirection : Vector3.Normalize(data.KinematicDirection);
         data.KinematicVelocity = Vector3.Lerp(data.KinematicVelocity, Vector3.Zero, Math.Clamp(dt * MoveVelocityDecreaseSpeed, 0, 1));
 
-        var pack = _jetpack;
+        var pack = PackOf(kcc);
         var full = pack?.FullThrust == true;
         var thrust =
             full ? FullThrustUpForce

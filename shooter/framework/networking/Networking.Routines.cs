@@ -80,6 +80,7 @@ public sealed partial class Networking
                 Tellimo.Engine.Log.Exception(error, peerName + " failed to start!");
             else
                 Tellimo.Engine.Log.Error(peerName + " failed to start!");
+            TellServerGone(peer);
             yield return DisconnectAndEnd(peer);
             yield break;
         }
@@ -106,6 +107,7 @@ public sealed partial class Networking
             if (Now >= deadline)
             {
                 Tellimo.Engine.Log.Error($"{peerName} start timeout! Running: {runner.IsRunning}");
+                TellServerGone(peer);
                 yield return DisconnectAndEnd(peer);
                 yield break;
             }
@@ -211,6 +213,16 @@ public sealed partial class Networking
         peer.WasConnected = true;
         coroutine = null;
         Log($"ConnectPeerRoutine finished - Peer {peer.ID}");
+    }
+
+    /// <summary>
+    /// A peer that was in the match and has no reconnection left found its server silent: the server is gone (its
+    /// process killed, its machine off), and the menu says so rather than coming back without a word.
+    /// </summary>
+    void TellServerGone(GamePeer peer)
+    {
+        if (peer.WasConnected && !peer.CanConnect && ErrorStatus.Length == 0)
+            ErrorStatus = STATUS_SERVER_CLOSED;
     }
 
     IEnumerator DisconnectAndEnd(GamePeer peer)
