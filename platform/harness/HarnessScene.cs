@@ -183,6 +183,7 @@ public static class HarnessScene
 
     static Entity BuildSessions(UiBuilder ui, HarnessView view, out GameSessionEditorManager sessions)
     {
+        var p = ui.Theme.Palette;
         var panel = ui.Element("Session Panel", Place.Stretch());
         // The screen starts when its panel first shows, so it reads the token of the login that showed it.
         var screen = panel.AddComponent<GameSessionEditorManager>();
@@ -202,6 +203,19 @@ public static class HarnessScene
         layout.Spacing = new Vector2(Metrics.Gap, Metrics.Gap);
         layout.ConstraintMode = GridLayoutGroup.Constraint.FixedColumnCount;
         layout.ConstraintCount = 4;
+
+        // Said in the page itself, since the error toast goes after a few seconds and would leave a blank page.
+        var empty = s.Label(
+            "Games Empty",
+            "No games to show. Check that the backend is running, then press Refresh.",
+            Place.TopStretch(60, Metrics.Margin, -320),
+            TextRole.Body,
+            Alignment.MiddleCenter,
+            p.TextMuted,
+            richText: false
+        );
+        empty.Entity.SetActive(false);
+        view.EmptyNotice = empty;
 
         screen.tournamentListParent = tournamentList;
         screen.gamesListParent = grid;
