@@ -87,7 +87,13 @@ public sealed class HubStartup
         }
         BootScene.Mode = SessionDataMode.SIMULATED;
         // No host app on a desktop: leaving a game shows the launcher instead of restarting the stored session.
-        NativeBridge.DesktopReturn = _ => EngineHost.Current?.Scenes.Load(HarnessScene.Name, LoadMode.Single);
+        NativeBridge.DesktopReturn = _ =>
+        {
+            // The match is over for good here, as it would be once a host app took over: its latency indicator goes too.
+            if (Tellimo.SDK.Managers.Nakama_PingManagerUI.TryGet(out var ping))
+                ping.StopPingCheck();
+            EngineHost.Current?.Scenes.Load(HarnessScene.Name, LoadMode.Single);
+        };
         if (arguments.Game is { } game && !IsStandAlone)
             StoreGuestSession(game, arguments.SessionType ?? "practice");
     }

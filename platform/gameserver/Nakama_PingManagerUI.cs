@@ -28,6 +28,8 @@ public sealed class Nakama_PingManagerUI : GenericSingleton<Nakama_PingManagerUI
     /// <summary>Alpha of an unlit bar.</summary>
     const float UnlitAlpha = 0.3f;
 
+    const string LoopName = "MeasuringLoop";
+
     public PingDisplay Display => display ??= new PingDisplay(barCount);
 
     /// <summary>How the measurement is made; the game server's "ping_echo" unless a test replaces it.</summary>
@@ -40,11 +42,26 @@ public sealed class Nakama_PingManagerUI : GenericSingleton<Nakama_PingManagerUI
         if (isCheckingPing)
             return;
         isCheckingPing = true;
-        StartRoutine(MeasuringLoop());
+        StartRoutine(LoopName, MeasuringLoop());
     }
 
     /// <summary>Starts a measuring loop without the start test (for a control placed on the screen).</summary>
-    public void DummyPing() => StartRoutine(MeasuringLoop());
+    public void DummyPing() => StartRoutine(LoopName, MeasuringLoop());
+
+    /// <summary>
+    /// Ends the measuring and hides the indicator, as when the run that started it is over: the desktop host calls
+    /// it when the player leaves for its launcher, so no reading (or latency popup) follows them there and the next
+    /// online match starts measuring afresh.
+    /// </summary>
+    public void StopPingCheck()
+    {
+        StopRoutine(LoopName);
+        isCheckingPing = false;
+        _highPingShown = false;
+        _highPingStartTime = -1;
+        Display.Visible = false;
+        Display.RaiseChanged();
+    }
 
     IEnumerator MeasuringLoop()
     {

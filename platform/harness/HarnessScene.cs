@@ -73,10 +73,9 @@ public static class HarnessScene
         s.Label("Brand", "Tellimo", Place.TopLeft(160, 44, 84, -32), TextRole.Heading);
         s.Label("Tagline", "Game launcher", Place.TopLeft(180, 24, 84, -72), TextRole.Caption);
 
+        // The launcher has one page: games, modes and the live tournament all sit on it.
         var nav = s.Column("Nav", Place.TopStretch(200, 16, -140), spacing: 6);
-        NavItem(s.Under(nav), "Nav Play", "Play", ShapeKind.Play, selected: true);
-        NavItem(s.Under(nav), "Nav Tournaments", "Tournaments", ShapeKind.Trophy, selected: false);
-        NavItem(s.Under(nav), "Nav Rewards", "Rewards", ShapeKind.Coin, selected: false);
+        NavItem(s.Under(nav), "Nav Play", "Play", ShapeKind.Play);
 
         var accountPanel = s.Panel("Account", Place.BottomStretch(132, 16, 64), p.SurfaceRaised, shadow: false, radius: 14);
         var a = s.Under(accountPanel);
@@ -112,25 +111,17 @@ public static class HarnessScene
         status.Overflow = TextOverflow.Ellipsis;
     }
 
-    static void NavItem(UiBuilder ui, string name, string text, ShapeKind icon, bool selected)
+    static void NavItem(UiBuilder ui, string name, string text, ShapeKind icon)
     {
         var p = ui.Theme.Palette;
-        var row = ui.Panel(name, Place.Sized(0, 46), selected ? p.SurfaceRaised : Color.Clear, shadow: false, radius: 10);
+        var row = ui.Panel(name, Place.Sized(0, 46), p.SurfaceRaised, shadow: false, radius: 10);
         row.Entity.AddComponent<LayoutElement>().PreferredHeight = 46;
         var r = ui.Under(row);
-        if (selected)
-            r.Image("Marker", Place.Left(4, 22, 0), p.Primary).CornerRadius = 2;
-        r.Icon("Icon", icon, Place.Left(22, 22, 16), selected ? p.Primary : p.TextMuted);
-        var label = r.Label(
-            "Label",
-            text,
-            Place.Stretch(50, 0, 8, 0),
-            TextRole.Body,
-            Alignment.MiddleLeft,
-            selected ? p.Text : p.TextMuted
-        );
+        r.Image("Marker", Place.Left(4, 22, 0), p.Primary).CornerRadius = 2;
+        r.Icon("Icon", icon, Place.Left(22, 22, 16), p.Primary);
+        var label = r.Label("Label", text, Place.Stretch(50, 0, 8, 0), TextRole.Body, Alignment.MiddleLeft, p.Text);
         label.FontSize = 21;
-        label.Bold = selected;
+        label.Bold = true;
     }
 
     static Entity BuildLogin(UiBuilder ui, LoginWithEditor login, HarnessView view)
@@ -192,6 +183,7 @@ public static class HarnessScene
 
     static Entity BuildSessions(UiBuilder ui, HarnessView view, out GameSessionEditorManager sessions)
     {
+        var p = ui.Theme.Palette;
         var panel = ui.Element("Session Panel", Place.Stretch());
         // The screen starts when its panel first shows, so it reads the token of the login that showed it.
         var screen = panel.AddComponent<GameSessionEditorManager>();
@@ -211,6 +203,19 @@ public static class HarnessScene
         layout.Spacing = new Vector2(Metrics.Gap, Metrics.Gap);
         layout.ConstraintMode = GridLayoutGroup.Constraint.FixedColumnCount;
         layout.ConstraintCount = 4;
+
+        // Said in the page itself, since the error toast goes after a few seconds and would leave a blank page.
+        var empty = s.Label(
+            "Games Empty",
+            "No games to show. Check that the backend is running, then press Refresh.",
+            Place.TopStretch(60, Metrics.Margin, -320),
+            TextRole.Body,
+            Alignment.MiddleCenter,
+            p.TextMuted,
+            richText: false
+        );
+        empty.Entity.SetActive(false);
+        view.EmptyNotice = empty;
 
         screen.tournamentListParent = tournamentList;
         screen.gamesListParent = grid;

@@ -15,6 +15,9 @@ public sealed class HarnessView : Component
 {
     public Entity? BannerWall;
     public Toast? Toast;
+
+    /// <summary>Shown in place of the game cards while the lists came back empty.</summary>
+    public Label? EmptyNotice;
     public Image? ModeBanner;
     public Label? ModeTitle;
     public Label? ModeAbout;
@@ -46,6 +49,7 @@ public sealed class HarnessView : Component
         {
             sessions.ModePanelFilled += ShowModes;
             sessions.ErrorShown += ShowError;
+            sessions.ListsLoaded += ShowEmptyNotice;
         }
         if (BannerWall is not null)
             FillWall().Forget("[Harness] Banner wall");
@@ -57,9 +61,12 @@ public sealed class HarnessView : Component
             return;
         sessions.ModePanelFilled -= ShowModes;
         sessions.ErrorShown -= ShowError;
+        sessions.ListsLoaded -= ShowEmptyNotice;
     }
 
     void ShowError(string message) => Toast?.Show(message);
+
+    void ShowEmptyNotice() => EmptyNotice?.Entity.SetActive(sessions is { GameCount: 0, TournamentCount: 0 });
 
     /// <summary>The catalog names every banner; the wall shows the first few, staggered in two columns.</summary>
     async Task FillWall()

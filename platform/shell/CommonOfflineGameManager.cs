@@ -63,6 +63,9 @@ public sealed class CommonOfflineGameManager : GenericSingleton<CommonOfflineGam
                 game.UIManager?.UpdateGameTimer(seconds);
             }
             yield return Wait.Seconds(1);
+            // A game that showed its result early has ended the round: no more ticks, and no second game over.
+            if (CommonGameManager.Instance?.UIManager?.gameOverUI is { IsShown: true })
+                yield break;
             seconds--;
             SecondsLeft = seconds;
             OnGameTimerTick?.Invoke(seconds.ToString(CultureInfo.InvariantCulture));

@@ -30,7 +30,13 @@ public sealed class UIManager : Component
 
     public void HideCountDown() => gameplayUI?.HideCountDown();
 
-    public void UpdateGameTimer(float seconds) => gameplayUI?.UpdateGameTimer(seconds);
+    /// <summary>The match clock; it stands still once the result shows, whatever ticks still arrive.</summary>
+    public void UpdateGameTimer(float seconds)
+    {
+        if (gameOverUI is { IsShown: true })
+            return;
+        gameplayUI?.UpdateGameTimer(seconds);
+    }
 
     public void UpdateScore(int score) => gameplayUI?.UpdateTotalScore(score);
 

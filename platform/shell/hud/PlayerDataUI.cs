@@ -93,6 +93,11 @@ public sealed class PlayerDataUI : Component
 
     IEnumerator Loading(string? address)
     {
+        // While a picture is on its way the disc stays plain: the initial only stands in for one that cannot come,
+        // so a scene opened again does not flash the letter before the same picture.
+        var awaited = !string.IsNullOrEmpty(address) && playerImage is { Texture: null };
+        if (awaited)
+            initialText?.Entity.SetActive(false);
         yield return ImageLoader.LoadTexture(
             address,
             texture =>
@@ -103,6 +108,11 @@ public sealed class PlayerDataUI : Component
                     playerImage.Color = Engine.Color.White;
                     initialText?.Entity.SetActive(false);
                 }
+            },
+            _ =>
+            {
+                if (playerImage is { Texture: null })
+                    initialText?.Entity.SetActive(true);
             }
         );
         avatarCoroutine = null;

@@ -24,7 +24,7 @@ public sealed partial class GameShell
             manager,
             "PracticeOver",
             "Practice complete",
-            "Nice run! Warm up again or head home.",
+            PracticeOverUI.ScoredLine,
             tryAgain: true
         );
         results.tournamentOverUI = ScoreResult<TournamentOverUI>(
@@ -60,7 +60,9 @@ public sealed partial class GameShell
         var component = screen.AddComponent<T>();
         card.Icon("ResultIcon", Engine.UI.ShapeKind.Star, Place.Top(84, 84, 0, -36), p.Warning);
         card.Label("ResultTitle", title, Place.TopStretch(56, 24, -132), TextRole.Title, Alignment.MiddleCenter);
-        card.Label("ResultSubtitle", subtitle, Place.TopStretch(36, 32, -190), TextRole.Caption, Alignment.MiddleCenter);
+        var line = card.Label("ResultSubtitle", subtitle, Place.TopStretch(36, 32, -190), TextRole.Caption, Alignment.MiddleCenter);
+        if (component is PracticeOverUI practice)
+            practice.subtitleText = line;
         card.Label("ScoreCaption", "SCORE", Place.TopStretch(30, 24, -250), TextRole.Caption, Alignment.MiddleCenter, p.Accent);
         var score = card.Label("ResultScore", "0", Place.TopStretch(110, 24, -280), TextRole.Display, Alignment.MiddleCenter);
         score.FontSize = 96;

@@ -80,6 +80,33 @@ public class PingIndicatorTests
         Assert.Equal(3, readings);
     }
 
+    [Fact]
+    public void Stopping_hides_the_indicator_ends_the_readings_and_lets_the_next_match_start_afresh()
+    {
+        using var hub = new PlatformHub();
+        var ping = new Entity("Ping").AddComponent<Nakama_PingManagerUI>();
+        var readings = 0;
+        ping.Measure = () =>
+        {
+            readings++;
+            return Task.FromResult(150);
+        };
+        ping.StartPingCheck();
+        hub.Host.Run(1);
+        Assert.True(ping.Display.Visible);
+
+        ping.StopPingCheck();
+        hub.Host.Run(20);
+        Assert.Equal((1, false), (readings, ping.Display.Visible));
+        Assert.Empty(Popups.Requests);
+
+        // The high-latency stretch begun before the stop does not carry over into the next match.
+        ping.StartPingCheck();
+        hub.Host.Run(1);
+        Assert.Equal((2, true), (readings, ping.Display.Visible));
+        Assert.Empty(Popups.Requests);
+    }
+
     [Theory]
     [InlineData(12.5, 12)]
     [InlineData(13.5, 14)]

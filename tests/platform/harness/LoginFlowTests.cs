@@ -99,6 +99,7 @@ public class LoginFlowTests
             "the stale token to be refused"
         );
         Assert.Equal(0, Sessions(game).GameCount);
+        Assert.True(game.IsVisible("Games Empty")); // said on the page, not only in a passing toast
 
         game.Click("Sign Out");
         Assert.Equal("Authentication reset. Enter your email address to receive OTP", Status(game));
@@ -110,6 +111,7 @@ public class LoginFlowTests
         game.TypeInto("Code", hub.LastCodeFor(Email)!).Click("Verify");
         game.Until(() => Sessions(game).GameCount == 8, "the lists to load with the new token");
         Assert.NotEqual("stale.token.value", AccessTokenStore.Get());
+        Assert.False(game.IsVisible("Games Empty"));
     }
 
     [Fact(Timeout = Bounds.RealBackendTestMs)]

@@ -78,6 +78,26 @@ public class ContentServicesTests
     }
 
     [Fact]
+    public void The_initial_stays_off_the_disc_while_its_picture_loads_and_comes_back_when_none_arrives()
+    {
+        using var server = new TestHttpServer(c =>
+        {
+            c.Response.StatusCode = 404;
+            return Task.CompletedTask;
+        });
+        using var host = new EngineHost();
+        var data = new Entity("Player").AddComponent<PlayerDataUI>();
+        data.playerImage = new Entity("Image").AddComponent<Engine.UI.Image>();
+        data.initialText = new Entity("Initial").AddComponent<Engine.UI.Label>();
+        data.playerNameText = new Entity("Name").AddComponent<Engine.UI.Label>();
+        data.SetPlayerName("Guest 42");
+        data.SetPlayerAvatar(server.BaseUrl + "/missing.png");
+        Assert.False(data.initialText.Entity.ActiveSelf);
+        host.Until(() => data.avatarCoroutine is null);
+        Assert.Equal((true, "G"), (data.initialText.Entity.ActiveSelf, data.initialText.Text));
+    }
+
+    [Fact]
     public void Spawned_content_is_counted_released_once_and_unknown_values_are_ignored()
     {
         using var host = new EngineHost();

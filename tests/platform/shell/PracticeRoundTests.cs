@@ -41,4 +41,26 @@ public class PracticeRoundTests
         hub.Game.Click("Home");
         Assert.Equal([NativeEventType.HOME], hub.HostCalls);
     }
+
+    [Fact]
+    public void A_result_shown_early_stops_the_clock_and_the_round_ends_without_a_second_game_over()
+    {
+        using var hub = new ShellHub();
+        hub.Open(ShellHub.Session("PRACTICE", playTime: 10));
+        hub.Game.RunUntil(() => hub.Shell is not null);
+        var ticks = new List<string>();
+        hub.Shell!.Practice.OnGameTimerTick += ticks.Add;
+        hub.Game.Run(7.5); // 4 s of countdown, then 3.5 s of play
+        hub.Shell.Results.SetFinalScore(3);
+        hub.Shell.Results.ShowGameOver();
+        var shown = (hub.Text("Timer"), ticks.Count);
+
+        hub.Game.Run(12);
+        Assert.Equal(shown, (hub.Text("Timer"), ticks.Count));
+        Assert.Equal(0, hub.Probe!.TimeUps);
+
+        // Ticks from the game server after the end leave the clock where it stopped, too.
+        hub.Shell.Network.OnGameTimerTick("2");
+        Assert.Equal(shown.Item1, hub.Text("Timer"));
+    }
 }

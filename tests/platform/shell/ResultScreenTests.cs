@@ -109,18 +109,19 @@ public class ResultScreenTests
     }
 
     [Theory]
-    [InlineData("PRACTICE", "PracticeOver")]
-    [InlineData("FRIENDLY", "PracticeOver")]
-    [InlineData("TOURNAMENT", "TournamentOver")]
-    public void Solo_sessions_show_their_score_screen(string type, string screen)
+    [InlineData("PRACTICE", 17, "PracticeOver", PracticeOverUI.ScoredLine)]
+    [InlineData("PRACTICE", 0, "PracticeOver", PracticeOverUI.NoScoreLine)]
+    [InlineData("FRIENDLY", 17, "PracticeOver", PracticeOverUI.ScoredLine)]
+    [InlineData("TOURNAMENT", 0, "TournamentOver", "Your score is on the tournament board.")]
+    public void Solo_sessions_show_their_score_screen(string type, int score, string screen, string line)
     {
         using var hub = new ShellHub();
         hub.Open(ShellHub.Session(type));
-        hub.Shell!.Results.SetFinalScore(17);
+        hub.Shell!.Results.SetFinalScore(score);
         hub.Shell.Results.ShowGameOver();
         hub.Game.Run(1);
         Assert.True(hub.Game.IsVisible(screen));
-        Assert.Equal("17", hub.Text("ResultScore"));
+        Assert.Equal((score.ToString(), line), (hub.Text("ResultScore"), hub.Text("ResultSubtitle")));
     }
 
     [Fact]
