@@ -43,6 +43,22 @@ public partial class Agent
             LeftShoulder = !LeftShoulder;
     }
 
+    /// <summary>
+    /// Aims from the body and look of the tick being simulated, with the camera's placement of the last frame. A
+    /// frame's aim belongs to the moment it drew, which on a headless server is the tick before, so a shot fired from
+    /// it would leave a tick late, along the look before the shooter's latest turn.
+    /// </summary>
+    void AimFromTick()
+    {
+        var data = _kcc.FixedData;
+        var look = data.LookRotation;
+        var pivot = data.TargetPosition + new Vector3(0, CameraPivotHeight, 0);
+        var offset = Vector3.Transform(_cameraOffset, look);
+        var distance = offset.Length();
+        AimOrigin = distance > 1e-4f ? pivot + offset * (MathF.Min(_cameraDistance, distance) / distance) : pivot;
+        AimDirection = Vector3.Transform(Vector3.UnitZ, look);
+    }
+
     /// <summary>Eases the camera to the placement of the moment and holds it in front of walls behind the pivot.</summary>
     void PlaceCamera(float deltaTime)
     {

@@ -19,7 +19,10 @@ public partial class Agent
     /// <summary>Delay from the throw until the grenade leaves the hand, as the throw clip shows it.</summary>
     public const float ThrowReleaseTime = 0.45f;
 
-    /// <summary>Where shots come from and aim at: the camera's placement, updated each frame on every peer that renders.</summary>
+    /// <summary>
+    /// Where shots come from and aim at: the camera's placement, updated each frame on every peer that renders and
+    /// again from the tick's own pose in the tick that fires or throws.
+    /// </summary>
     public Vector3 AimOrigin;
     public Vector3 AimDirection = Vector3.UnitZ;
 
@@ -121,6 +124,7 @@ public partial class Agent
             weapon.Reload();
         else if (input.Attack && CanFireWeapon(weapon, input.WasPressed(EGameplayInputAction.Attack, previous)))
         {
+            AimFromTick();
             weapon.Fire(FireFrom(weapon), TargetPoint(), HitMask);
             if (Runner is { IsServer: true, IsForward: true } && Object!.InputAuthority is { IsRealPlayer: true, IsBot: false })
                 _interestView?.UpdateShootInterestTargets();
@@ -143,6 +147,7 @@ public partial class Agent
         if (ThrowReleaseTick != 0 && tick >= ThrowReleaseTick)
         {
             ThrowReleaseTick = 0;
+            AimFromTick();
             grenade.Fire(AimOrigin + AimDirection * 0.8f, TargetPoint(), HitMask);
         }
         // The next grenade comes to hand; with none left the inventory falls back to the previous gun.
