@@ -38,6 +38,23 @@ public class PlatformTests
     }
 
     [Fact]
+    public void A_turning_platform_carries_its_rider_round_at_the_same_distance_and_turns_its_look()
+    {
+        using var s = new CourseSession(OnLift + new Vector3(1, 0, 0), lift: true);
+        var lift = s.Runner.Objects.Select(o => o.Entity.GetComponent<RisingPlatform>()).First(p => p is not null)!;
+        lift.TurnSpeed = 90;
+        var platforms = s.Walker.Entity.GetComponent<PlatformProcessor>()!;
+        s.Host.RunUntil(() => platforms.GetPlatform(0, true).State == PlatformProcessor.EPlatformState.Active, 2);
+        s.Ticks(2);
+        static float Radius(Vector3 p) => new Vector2(p.X - OnLift.X, p.Z - OnLift.Z).Length();
+        var yaw = s.Fixed.LookYaw;
+        // A second of the lift's wait at the bottom: a quarter turn, with the rider a metre off the axis.
+        s.Ticks(60);
+        Assert.Equal(90f, KCCUtility.WrapYaw(s.Fixed.LookYaw - yaw), 1f);
+        Assert.Equal(1f, Radius(s.Fixed.TargetPosition), 0.01f);
+    }
+
+    [Fact]
     public void Server_owner_and_proxy_all_see_the_rider_go_up_five_metres()
     {
         using var net = new NetSession(seed: 11, LinkConditions.Lossy(100, 0.05));
