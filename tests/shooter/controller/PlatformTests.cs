@@ -4,7 +4,7 @@ using Tellimo.Shooter.Controller.Course;
 
 namespace Tellimo.Shooter.Controller.Tests;
 
-/// <summary>The rising lift and the networked gate of the course.</summary>
+/// <summary>The turning lift and the networked gate of the course.</summary>
 public class PlatformTests
 {
     static readonly Vector3 OnLift = CourseTemplates.LiftBottom + new Vector3(0, 0.15f, 0);
