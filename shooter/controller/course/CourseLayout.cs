@@ -107,7 +107,7 @@ public static class CourseLayout
             );
         b.Label("mesh seams", new Vector3(SeamLane, 2.4f, SeamZ));
 
-        b.Label("rising lift", new Vector3(LiftLane, 2.6f, LiftZ - 2));
+        b.Label("turning lift", new Vector3(LiftLane, 2.6f, LiftZ - 2));
         b.Label("gate", new Vector3(GateLane, 3.4f, GateZ));
         return root;
     }

@@ -14,6 +14,9 @@ public static class CourseTemplates
     public static readonly NetworkTemplateId Gate = NetworkTemplateId.FromName("Course/Gate");
     public static readonly NetworkTemplateId Updater = NetworkTemplateId.FromName("Course/PlatformUpdater");
 
+    /// <summary>The lift turns slowly as it rides, so its riders are carried round as well as up.</summary>
+    public const float LiftTurnSpeed = 18;
+
     public static readonly Vector3 LiftBottom = new(CourseLayout.LiftLane, CourseLayout.LiftTop - 0.15f, CourseLayout.LiftZ);
     public static readonly Vector3 GateCentre = new(CourseLayout.GateLane, 1.25f, CourseLayout.GateZ);
 
@@ -62,6 +65,7 @@ public static class CourseTemplates
         root.AddComponent<BoxCollider>().Size = size;
         var lift = root.AddComponent<RisingPlatform>();
         lift.Bottom = LiftBottom;
+        lift.TurnSpeed = LiftTurnSpeed;
         root.AddComponent<PlatformDriver>();
         if (!visuals)
             return;

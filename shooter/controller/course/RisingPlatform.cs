@@ -15,6 +15,9 @@ public sealed class RisingPlatform : KCCProcessor, IPlatform
     public float RiseSeconds = 5;
     public float WaitSeconds = 2;
 
+    /// <summary>How fast the platform turns about its vertical axis, in degrees a second (0: it only rises).</summary>
+    public float TurnSpeed;
+
     public NetworkObject Object => GetComponent<NetworkObject>()!;
 
     /// <summary>Height above <see cref="Bottom"/> at a time of the cycle (seconds since the session began).</summary>
@@ -59,5 +62,9 @@ public sealed class PlatformDriver : NetworkBehaviour
 
     public override void AfterRender() => Place(Runner!.SimulationTime);
 
-    void Place(float time) => Transform.Position = _platform.Bottom + new Vector3(0, _platform.HeightAt(time), 0);
+    void Place(float time) =>
+        Transform.SetPositionAndRotation(
+            _platform.Bottom + new Vector3(0, _platform.HeightAt(time), 0),
+            Engine.Maths.Rotations.Euler(0, _platform.TurnSpeed * time % 360, 0)
+        );
 }

@@ -24,6 +24,10 @@ public sealed partial class KCC
         Teleport(_renderData, position, lookPitch, lookYaw);
         Teleport(_fixedData, position, lookPitch, lookYaw);
         SynchronizeTransform(_fixedData, true, true, false, false);
+        // A request handled between ticks would have its flag cleared by the next move before the state is written,
+        // and observers would slide across the jump: the state words take it now, teleport counter raised.
+        if (!IsInFixedUpdate)
+            WriteNetworkData();
     }
 
     static void Teleport(KCCData data, Vector3 position, float pitch, float yaw)

@@ -339,7 +339,10 @@ public abstract class PlatformProcessorBase : NetworkKCCProcessor, IKCCProcessor
             var newRotation = o.Transform.Rotation;
             var delta = Quaternion.Inverse(slot.Rotation) * newRotation;
             var rotated = Vector3.Transform(slot.KCCOffset, delta);
-            var displacement = newPosition - slot.Position + Vector3.Transform(rotated - slot.KCCOffset, newRotation);
+            // The offset turned by the platform's rotation since last time, taken back to world space by the pose it
+            // was measured in: the world moves the rider from the old pose to the new one exactly, so a rider on a
+            // turning platform keeps its distance from the axis instead of creeping inwards each tick.
+            var displacement = newPosition - slot.Position + Vector3.Transform(rotated - slot.KCCOffset, slot.Rotation);
             data.BasePosition += displacement;
             data.DesiredPosition += displacement;
             data.TargetPosition += displacement;

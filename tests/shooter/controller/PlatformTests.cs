@@ -4,7 +4,7 @@ using Tellimo.Shooter.Controller.Course;
 
 namespace Tellimo.Shooter.Controller.Tests;
 
-/// <summary>The rising lift and the networked gate of the course.</summary>
+/// <summary>The turning lift and the networked gate of the course.</summary>
 public class PlatformTests
 {
     static readonly Vector3 OnLift = CourseTemplates.LiftBottom + new Vector3(0, 0.15f, 0);
@@ -35,6 +35,23 @@ public class PlatformTests
         var left = s.Runner.Tick;
         s.Host.RunUntil(() => platforms.GetPlatform(0, true).State == PlatformProcessor.EPlatformState.None, 3);
         Assert.InRange(s.Runner.Tick - left, 28, 31);
+    }
+
+    [Fact]
+    public void A_turning_platform_carries_its_rider_round_at_the_same_distance_and_turns_its_look()
+    {
+        using var s = new CourseSession(OnLift + new Vector3(1, 0, 0), lift: true);
+        var lift = s.Runner.Objects.Select(o => o.Entity.GetComponent<RisingPlatform>()).First(p => p is not null)!;
+        lift.TurnSpeed = 90;
+        var platforms = s.Walker.Entity.GetComponent<PlatformProcessor>()!;
+        s.Host.RunUntil(() => platforms.GetPlatform(0, true).State == PlatformProcessor.EPlatformState.Active, 2);
+        s.Ticks(2);
+        static float Radius(Vector3 p) => new Vector2(p.X - OnLift.X, p.Z - OnLift.Z).Length();
+        var yaw = s.Fixed.LookYaw;
+        // A second of the lift's wait at the bottom: a quarter turn, with the rider a metre off the axis.
+        s.Ticks(60);
+        Assert.Equal(90f, KCCUtility.WrapYaw(s.Fixed.LookYaw - yaw), 1f);
+        Assert.Equal(1f, Radius(s.Fixed.TargetPosition), 0.01f);
     }
 
     [Fact]

@@ -65,6 +65,25 @@ public class TeleportTests
     }
 
     [Fact]
+    public void An_observer_draws_a_teleport_as_a_jump_not_a_slide()
+    {
+        using var p = new Peers(allow: true);
+        p.Owner.TeleportRPC(Target, 0, 0);
+        var drawn = new List<Vector3>();
+        p.Net.Host.RunUntil(
+            () =>
+            {
+                drawn.Add(p.Observer.Transform.Position);
+                return false;
+            },
+            1.5
+        );
+        // Every frame shows the character at one end or the other, never part of the way across the 7 m.
+        Assert.Contains(drawn, d => Vector3.Distance(d, Target) < 0.01f);
+        Assert.DoesNotContain(drawn, d => Vector3.Distance(d, Open) > 0.05f && Vector3.Distance(d, Target) > 0.05f);
+    }
+
+    [Fact]
     public void A_request_from_a_peer_without_the_character_or_with_an_endless_yaw_changes_nothing()
     {
         using var p = new Peers(allow: true);
