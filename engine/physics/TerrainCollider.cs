@@ -15,6 +15,9 @@ public sealed class TerrainCollider : Collider
 
     public Vector2 CellSize => cellSize;
 
+    /// <summary>The trees painted on the terrain; none until a scene gives it some.</summary>
+    public TerrainTrees? Trees { get; set; }
+
     public int CountX => heights.GetLength(0);
 
     public int CountZ => heights.GetLength(1);
