@@ -80,9 +80,12 @@ public static class HalvexTuning
     public const float InitialSpawnDelay = 2;
 
     // ---- Camera and look -------------------------------------------------------------------------------------------------
-    /// <summary>Behind and a little above the ring; the far clip sets the band beyond which shapes appear.</summary>
-    public static readonly Vector3 CameraPosition = new(0, 1.6f, -6);
-    public const float CameraPitch = 8;
+    /// <summary>
+    /// Behind and above the ring, looking down on the path so its next bends show above the ring; the far clip sets the
+    /// band beyond which shapes appear.
+    /// </summary>
+    public static readonly Vector3 CameraPosition = new(0, 3.5f, -5);
+    public const float CameraPitch = 20;
     public const float CameraFieldOfView = 60;
     public const float CameraFarClip = 60;
     public const float FogStart = 18;
