@@ -36,4 +36,12 @@ public static class ShooterGame
             Region = "local",
             IPAddress = "",
         };
+
+    /// <summary>A host in this process with one extra client peer beside it, as <c>U</c> and <c>U.1</c>.</summary>
+    public static SessionRequest HostAndClient(string sessionName, EGameplayType type) =>
+        SoloSession("U", sessionName, type) with
+        {
+            GameMode = GameMode.Host,
+            ExtraPeers = 1,
+        };
 }

@@ -39,21 +39,7 @@ public sealed class TwoPeerTests : IDisposable
     {
         game.Load("Varnholt-Menu");
         RunUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, "the menu");
-        Global.Networking.StartGame(
-            new SessionRequest
-            {
-                UserID = "U",
-                GameMode = GameMode.Host,
-                SessionName = "room",
-                ScenePath = Tellimo.Shooter.Content.VarnholtDefaults.GameScenePath,
-                GameplayType = EGameplayType.Deathmatch,
-                MaxPlayers = 8,
-                ExtraPeers = 1,
-                CustomLobby = Matchmaking.LobbyName,
-                Region = "local",
-                IPAddress = "",
-            }
-        );
+        Global.Networking.StartGame(ShooterGame.HostAndClient("room", EGameplayType.Deathmatch));
         RunUntil(() => Global.Networking.IsConnected && !Global.Networking.IsBusy, "both peers");
         var host = Global.Networking.Peers[0];
         var client = Global.Networking.Peers[1];
@@ -97,21 +83,7 @@ public sealed class TwoPeerTests : IDisposable
     {
         game.Load("Varnholt-Menu");
         RunUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, "the menu");
-        Global.Networking.StartGame(
-            new SessionRequest
-            {
-                UserID = "U",
-                GameMode = GameMode.Host,
-                SessionName = "room",
-                ScenePath = Tellimo.Shooter.Content.VarnholtDefaults.GameScenePath,
-                GameplayType = EGameplayType.Elimination,
-                MaxPlayers = 8,
-                ExtraPeers = 1,
-                CustomLobby = Matchmaking.LobbyName,
-                Region = "local",
-                IPAddress = "",
-            }
-        );
+        Global.Networking.StartGame(ShooterGame.HostAndClient("room", EGameplayType.Elimination));
         RunUntil(() => Global.Networking.IsConnected && !Global.Networking.IsBusy, "both peers");
         var host = Global.Networking.Peers[0];
         RunUntil(() => host.Context!.NetworkGame!.ActivePlayerCount == 2, "two players");

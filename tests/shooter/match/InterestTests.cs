@@ -63,21 +63,7 @@ public sealed class InterestTests : IDisposable
     {
         game.Load("Varnholt-Menu");
         RunUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, "the menu");
-        Global.Networking.StartGame(
-            new SessionRequest
-            {
-                UserID = "U",
-                GameMode = GameMode.Host,
-                SessionName = "interest",
-                ScenePath = Tellimo.Shooter.Content.VarnholtDefaults.GameScenePath,
-                GameplayType = EGameplayType.Deathmatch,
-                MaxPlayers = 8,
-                ExtraPeers = 1,
-                CustomLobby = Matchmaking.LobbyName,
-                Region = "local",
-                IPAddress = "",
-            }
-        );
+        Global.Networking.StartGame(ShooterGame.HostAndClient("interest", EGameplayType.Deathmatch));
         RunUntil(() => Global.Networking.IsConnected && !Global.Networking.IsBusy, "both peers");
         var (host, client) = (Global.Networking.Peers[0].Runner!, Global.Networking.Peers[1].Runner!);
         var game0 = host.Scene.FindFirst<NetworkGame>()!;

@@ -41,21 +41,7 @@ public sealed class TwoPeerIslandTests : IDisposable
     {
         game.Load("Varnholt-Menu");
         RunUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, "the menu");
-        Global.Networking.StartGame(
-            new SessionRequest
-            {
-                UserID = "U",
-                GameMode = GameMode.Host,
-                SessionName = "island",
-                ScenePath = Tellimo.Shooter.Content.VarnholtDefaults.GameScenePath,
-                GameplayType = EGameplayType.Deathmatch,
-                MaxPlayers = 8,
-                ExtraPeers = 1,
-                CustomLobby = Matchmaking.LobbyName,
-                Region = "local",
-                IPAddress = "",
-            }
-        );
+        Global.Networking.StartGame(ShooterGame.HostAndClient("island", EGameplayType.Deathmatch));
         RunUntil(() => game.Host.Scenes.FindFirst<MatchLevel>() is not null, "the host's scene");
         game.Host.Scenes.FindFirst<MatchLevel>()!.MaxItemBoxes = 10;
         RunUntil(() => Global.Networking.IsConnected && !Global.Networking.IsBusy, "both peers");
