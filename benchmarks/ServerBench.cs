@@ -33,6 +33,8 @@ public static class ServerBench
             options: new EngineOptions
             {
                 Headless = true,
+                // As the dedicated server runs: nobody looks at its frames.
+                BuildsFrames = false,
                 HomeDirectory = Directory.CreateTempSubdirectory().FullName,
                 Clock = new ManualClock(1.0 / 60),
             }
@@ -108,7 +110,7 @@ public static class ServerBench
             ["alloc_bytes_per_tick"] = (GC.GetTotalAllocatedBytes(precise: true) - allocated) / count,
             ["rss_mb"] = Math.Round(process.WorkingSet64 / 1048576.0, 1),
             ["load_s"] = Math.Round(load, 3),
-            ["target_ms"] = Bots <= 32 ? 1.0 : 3.5,
+            ["target_ms"] = Bots <= 32 ? 0.5 : 1.6,
         };
         runner.Shutdown();
         StaticState.ResetAll();

@@ -52,7 +52,14 @@ public static class Hub
 
     static int RunEngine(HostArguments arguments, HubSettings settings, BackendLink? backend, Stopwatch clock)
     {
-        using var host = new EngineHost(new EngineOptions { Headless = arguments.Headless, HomeDirectory = arguments.Home });
+        using var host = new EngineHost(
+            new EngineOptions
+            {
+                Headless = arguments.Headless,
+                BuildsFrames = !arguments.Headless,
+                HomeDirectory = arguments.Home,
+            }
+        );
         StandardSystems.Install(host);
         var serverScene = VarnholtLaunch.Install(host, arguments, backend);
         HubStartup? startup = null;

@@ -11,6 +11,7 @@ internal sealed class CallbackList(int kind)
     int count;
     int holes;
     bool unsorted;
+    int sortedCount;
     long sequence;
     int running;
 
@@ -24,8 +25,11 @@ internal sealed class CallbackList(int kind)
             Array.Resize(ref keys, count * 2);
         }
         var key = ((long)c.traits.Order << 40) + sequence++;
-        if (count > 0 && key < keys[count - 1])
+        if (count > 0 && key < keys[count - 1] && !unsorted)
+        {
             unsorted = true;
+            sortedCount = count;
+        }
         items[count] = c;
         keys[count] = key;
         c.slots[kind] = count;
@@ -80,10 +84,13 @@ internal sealed class CallbackList(int kind)
         if (holes == 0)
             return;
         var w = 0;
+        var sorted = 0;
         for (var r = 0; r < count; r++)
         {
             if (items[r] is not { } c)
                 continue;
+            if (r < sortedCount)
+                sorted++;
             items[w] = c;
             keys[w] = keys[r];
             c.slots[kind] = w;
@@ -92,14 +99,50 @@ internal sealed class CallbackList(int kind)
         Array.Clear(items, w, count - w);
         count = w;
         holes = 0;
+        sortedCount = sorted;
     }
 
+    long[] mergeKeys = [];
+    Component?[] mergeItems = [];
+
+    /// <summary>
+    /// Everything before the first out-of-order entry is already in order and usually far longer than what was added
+    /// since (one spawn's components), so only that tail is sorted and then merged in from the back.
+    /// </summary>
     void Sort()
     {
         Compact();
-        Array.Sort(keys, items, 0, count);
-        for (var i = 0; i < count; i++)
-            items[i]!.slots[kind] = i;
+        var head = sortedCount;
+        var tail = count - head;
+        Array.Sort(keys, items, head, tail);
+        if (mergeKeys.Length < tail)
+        {
+            mergeKeys = new long[items.Length];
+            mergeItems = new Component?[items.Length];
+        }
+        Array.Copy(keys, head, mergeKeys, 0, tail);
+        Array.Copy(items, head, mergeItems, 0, tail);
+        int a = head - 1,
+            b = tail - 1,
+            w = count - 1;
+        while (b >= 0)
+        {
+            if (a >= 0 && keys[a] > mergeKeys[b])
+            {
+                keys[w] = keys[a];
+                items[w] = items[a];
+                a--;
+            }
+            else
+            {
+                keys[w] = mergeKeys[b];
+                items[w] = mergeItems[b];
+                b--;
+            }
+            items[w]!.slots[kind] = w;
+            w--;
+        }
+        Array.Clear(mergeItems, 0, tail);
         unsorted = false;
     }
 
@@ -108,5 +151,6 @@ internal sealed class CallbackList(int kind)
         Array.Clear(items);
         count = 0;
         holes = 0;
+        unsorted = false;
     }
 }

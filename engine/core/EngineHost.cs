@@ -7,6 +7,12 @@ public sealed record EngineOptions
     /// <summary>No window and no sound: everything but pixels still runs.</summary>
     public bool Headless { get; init; } = true;
 
+    /// <summary>
+    /// Whether the render phase builds each frame's drawing and interface lists. Off for a process nobody looks at
+    /// (a dedicated server, a stripped client): nothing the simulation reads comes from that phase.
+    /// </summary>
+    public bool BuildsFrames { get; init; } = true;
+
     /// <summary>Null: a manual clock of 1/60 s frames when headless, the wall clock otherwise.</summary>
     public IFrameClock? Clock { get; init; }
 
@@ -149,7 +155,8 @@ public sealed partial class EngineHost : IDisposable
         RunSystems(SystemPhase.AfterUpdate);
         Loop.RunLateUpdates();
         RunSystems(SystemPhase.AfterLateUpdate);
-        RunSystems(SystemPhase.Render);
+        if (Options.BuildsFrames)
+            RunSystems(SystemPhase.Render);
         RoutineScheduler.Run(RoutinePhase.EndOfFrame, Time);
         Loop.FlushDestroys(Time);
     }

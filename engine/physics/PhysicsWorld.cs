@@ -50,6 +50,7 @@ public sealed partial class PhysicsWorld : IDisposable
         c.Sync();
         tree.AddProxy(c.proxy, false);
         c.proxy.InTree = true;
+        addedSinceRegroup++;
         colliders.Add(c);
         if (c.rigidbody is not null)
         {
@@ -105,6 +106,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal List<Collider> Candidates(in Bounds box)
     {
         SyncMoved();
+        RegroupIfGrown();
         candidates.Clear();
         var sink = new ColliderSink(candidates);
         var jbox = box.ToJ();
@@ -124,6 +126,7 @@ public sealed partial class PhysicsWorld : IDisposable
             return Candidates(Bounds.FromMinMax(Vector3.Min(origin, end), Vector3.Max(origin, end)));
         }
         SyncMoved();
+        RegroupIfGrown();
         candidates.Clear();
         var sink = new ColliderSink(candidates);
         var o = origin.ToJ();
@@ -134,6 +137,21 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     const float LongRay = 16;
+
+    int addedSinceRegroup;
+
+    /// <summary>
+    /// A tree grown one insertion at a time, in the order a level builds itself, groups badly and makes every query
+    /// walk far more of it than it needs: once a quarter of it is new, the whole tree is regrouped. Queries sort what
+    /// they find, so the tree's shape never shows in a result.
+    /// </summary>
+    void RegroupIfGrown()
+    {
+        if (addedSinceRegroup < 64 || addedSinceRegroup * 4 < colliders.Count)
+            return;
+        addedSinceRegroup = 0;
+        tree.Optimize(sweeps: 1, chance: 1, incremental: false);
+    }
 
     static void SortById(List<Collider> list)
     {

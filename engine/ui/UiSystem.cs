@@ -34,7 +34,9 @@ public sealed partial class UiSystem : EngineSystem
 
     public override void FrameStart(EngineHost host)
     {
-        ResolveLayout();
+        // Without drawn frames there is nothing on screen for a pointer to be over.
+        if (host.Options.BuildsFrames)
+            ResolveLayout();
         ProcessPointers(host);
         ProcessKeyboard();
         TickSelectables(host.Time.UnscaledDeltaTime);

@@ -134,36 +134,76 @@ public sealed partial class NetworkRunner
         }
     }
 
+    int orderStamp;
+    readonly List<NetworkBehaviour> orderAdded = [];
+
+    // Stable across peers: priority, then object id, then place on the object.
+    static readonly Comparison<NetworkBehaviour> TickOrder = static (a, b) =>
+    {
+        var c = a.Priority.CompareTo(b.Priority);
+        if (c != 0)
+            return c;
+        c = a.Object!.Id.Raw.CompareTo(b.Object!.Id.Raw);
+        return c != 0 ? c : a.BehaviourIndex.CompareTo(b.BehaviourIndex);
+    };
+
     void RebuildOrderIfDirty()
     {
         if (!orderDirty)
             return;
         orderDirty = false;
-        // Objects come and go all match long: the order is rebuilt in buffers kept for it, not in new ones each time.
-        // Nobody walks the order while it is rebuilt, so it is rewritten in place.
-        var list = orderScratch;
-        list.Clear();
+        // Objects come and go all match long, a few at a time: what is still spawned keeps its place, the newcomers
+        // are sorted on their own and merged in. Should anything kept have moved (a pooled object back under a new
+        // id), the whole order is sorted again. The buffers are kept, and nobody walks the order while it is rebuilt.
+        var stamp = ++orderStamp;
+        var kept = orderScratch;
+        kept.Clear();
+        var inOrder = true;
+        for (var i = 0; i < orderedCount; i++)
+        {
+            var b = ordered[i];
+            if (
+                b.Object is not { spawned: true } o
+                || o.Runner != this
+                || b.BehaviourIndex >= o.Behaviours.Length
+                || o.Behaviours[b.BehaviourIndex] != b
+            )
+                continue;
+            if (kept.Count > 0 && TickOrder(kept[^1], b) > 0)
+                inOrder = false;
+            b.OrderStamp = stamp;
+            kept.Add(b);
+        }
+        var added = orderAdded;
+        added.Clear();
         foreach (var o in objects)
             if (o.spawned)
-                list.AddRange(o.Behaviours);
-        // Stable across peers: priority, then object id, then place on the object.
-        list.Sort(
-            static (a, b) =>
-            {
-                var c = a.Priority.CompareTo(b.Priority);
-                if (c != 0)
-                    return c;
-                c = a.Object!.Id.Raw.CompareTo(b.Object!.Id.Raw);
-                return c != 0 ? c : a.BehaviourIndex.CompareTo(b.BehaviourIndex);
-            }
-        );
-        if (ordered.Length < list.Count)
-            ordered = new NetworkBehaviour[Math.Max(list.Count, ordered.Length * 2)];
-        list.CopyTo(ordered);
-        if (orderedCount > list.Count)
-            Array.Clear(ordered, list.Count, orderedCount - list.Count);
-        orderedCount = list.Count;
-        list.Clear();
+                foreach (var b in o.Behaviours)
+                    if (b.OrderStamp != stamp)
+                        added.Add(b);
+        var count = kept.Count + added.Count;
+        if (ordered.Length < count)
+            ordered = new NetworkBehaviour[Math.Max(count, ordered.Length * 2)];
+        if (!inOrder)
+        {
+            kept.AddRange(added);
+            kept.Sort(TickOrder);
+            kept.CopyTo(ordered);
+        }
+        else
+        {
+            added.Sort(TickOrder);
+            int k = 0,
+                a = 0,
+                w = 0;
+            while (k < kept.Count || a < added.Count)
+                ordered[w++] = a >= added.Count || k < kept.Count && TickOrder(kept[k], added[a]) < 0 ? kept[k++] : added[a++];
+        }
+        if (orderedCount > count)
+            Array.Clear(ordered, count, orderedCount - count);
+        orderedCount = count;
+        kept.Clear();
+        added.Clear();
     }
 
     /// <summary>Spawns a template (state authority only). <paramref name="beforeSpawned"/> runs after the words exist.</summary>

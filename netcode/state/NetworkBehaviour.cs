@@ -39,6 +39,9 @@ public abstract class NetworkBehaviour : Component
     /// <summary>Execution priority across all objects of the runner; from <see cref="ExecutionPriorityAttribute"/>.</summary>
     public int Priority { get; internal set; }
 
+    /// <summary>The runner's order rebuild that last kept this behaviour in place.</summary>
+    internal int OrderStamp;
+
     /// <summary>False: the words of this behaviour reach only the players allowed with <see cref="ReplicateTo"/>.</summary>
     public bool ReplicatesToAll { get; private set; } = true;
 

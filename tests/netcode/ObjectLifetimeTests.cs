@@ -78,6 +78,19 @@ public sealed partial class Stateful : NetworkBehaviour
     public partial int Value { get; set; }
 }
 
+/// <summary>Writes where it ticks in the runner's order: its priority, its object's id, its place on the object.</summary>
+public abstract class OrderProbe : NetworkBehaviour
+{
+    public static readonly List<(int Priority, uint Id, int Index)> Log = [];
+
+    public override void FixedUpdateNetwork() => Log.Add((Priority, Object!.Id.Raw, BehaviourIndex));
+}
+
+[ExecutionPriority(5)]
+public sealed class HighOrderProbe : OrderProbe;
+
+public sealed class LowOrderProbe : OrderProbe;
+
 public sealed class ObjectLifetimeTests
 {
     static NetworkTemplateId counted,
@@ -114,6 +127,54 @@ public sealed class ObjectLifetimeTests
         s.Run(0.5);
         Assert.InRange(c.Ticks, 29, 31); // the state authority ticks it; no input ever arrives for it
         Assert.DoesNotContain("input", c.Seen);
+    }
+
+    [Fact]
+    public void The_tick_order_stays_priority_then_id_then_place_as_objects_come_go_and_come_back_from_the_pool()
+    {
+        NetworkTemplateId probe = default;
+        using var s = new TestSession(
+            1,
+            LinkConditions.Perfect,
+            clients: 0,
+            mode: GameMode.Host,
+            templates: t =>
+                probe = t.AddTemplate(
+                    "Probe",
+                    root =>
+                    {
+                        root.AddComponent<HighOrderProbe>();
+                        root.AddComponent<LowOrderProbe>();
+                    }
+                )
+        );
+        var live = new List<NetworkObject>();
+        void Check()
+        {
+            OrderProbe.Log.Clear();
+            var tick = s.Server.Tick;
+            while (s.Server.Tick == tick)
+                s.Run(1 / 60.0);
+            var oneTick = OrderProbe.Log.Take(live.Count * 2).ToList();
+            Assert.Equal(oneTick.OrderBy(x => x.Priority).ThenBy(x => x.Id).ThenBy(x => x.Index), oneTick);
+            Assert.Equal(live.Select(o => o.Id.Raw).Order(), oneTick.Where(x => x.Priority == 0).Select(x => x.Id));
+        }
+        for (var i = 0; i < 5; i++)
+            live.Add(s.Server.Spawn(probe));
+        Check();
+        // Gone in the middle, then back from the pool before the order is rebuilt, then more newcomers.
+        foreach (var o in new[] { live[1], live[3] })
+        {
+            s.Server.Despawn(o);
+            live.Remove(o);
+        }
+        live.Add(s.Server.Spawn(probe));
+        Check();
+        s.Server.Despawn(live[0]);
+        live.RemoveAt(0);
+        for (var i = 0; i < 3; i++)
+            live.Add(s.Server.Spawn(probe));
+        Check();
     }
 
     [Fact]

@@ -124,6 +124,54 @@ public sealed class SceneTests : IDisposable
         Assert.Equal(["early.start", "late.start", "early.update", "late.update"], calls);
     }
 
+    abstract class Tagged : Component
+    {
+        public string Tag = "";
+
+        protected override void OnUpdate() => calls.Add(Tag);
+    }
+
+    [ExecutionOrder(-10)]
+    sealed class EarlyTagged : Tagged;
+
+    sealed class PlainTagged : Tagged;
+
+    [ExecutionOrder(10)]
+    sealed class LateTagged : Tagged;
+
+    [Fact]
+    public void Components_added_in_waves_with_removals_between_keep_execution_then_enabling_order()
+    {
+        var live = new List<(int Order, int Seq, Entity Entity, string Tag)>();
+        var seq = 0;
+        void Add<T>(string tag, int order)
+            where T : Tagged, new()
+        {
+            var e = new Entity(tag);
+            e.AddComponent<T>().Tag = tag;
+            live.Add((order, seq++, e, tag));
+        }
+        for (var wave = 0; wave < 4; wave++)
+        {
+            Add<LateTagged>($"late{wave}", 10);
+            Add<PlainTagged>($"plain{wave}", 0);
+            Add<EarlyTagged>($"early{wave}a", -10);
+            Add<PlainTagged>($"plain{wave}b", 0);
+            Add<EarlyTagged>($"early{wave}b", -10);
+            if (wave > 0)
+            {
+                // A removal before the next pass leaves a hole in the part already in order.
+                var gone = live[wave];
+                gone.Entity.Destroy();
+                live.Remove(gone);
+            }
+            host.Step();
+            calls.Clear();
+            host.Step();
+            Assert.Equal(live.OrderBy(x => x.Order).ThenBy(x => x.Seq).Select(x => x.Tag), calls);
+        }
+    }
+
     [Fact]
     public void The_dispatch_queue_runs_in_order_survives_a_throw_and_defers_what_is_queued_while_draining()
     {
