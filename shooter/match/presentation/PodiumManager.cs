@@ -115,6 +115,7 @@ public sealed class PodiumManager : Component, IContextBehaviour
         var firstStep = winner is { IsNone: true } ? 2 : 1;
         if (firstStep > 1 && top.Count > 0)
             Log.Info("[PodiumManager] The match has no winner - the top step stays empty");
+        CelebrateTopStep(firstStep == 1);
         for (var i = 0; i < top.Count; i++)
         {
             var rank = firstStep + i;
@@ -122,6 +123,18 @@ public sealed class PodiumManager : Component, IContextBehaviour
             if (GetPodiumPosition(rank) is { } place)
                 PlacePlayer(top[i], place, rank, victory);
         }
+    }
+
+    /// <summary>The top step's effects (its confetti) play only over a winner.</summary>
+    void CelebrateTopStep(bool celebrate)
+    {
+        if (_firstPlacePosition is null)
+            return;
+        foreach (var effect in _firstPlacePosition.Entity.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
+            if (celebrate && !effect.IsPlaying)
+                effect.Play();
+            else if (!celebrate && effect.IsPlaying)
+                effect.Stop(clear: true);
     }
 
     void PlacePlayer(PodiumPlayer player, Transform place, int rank, bool victory)

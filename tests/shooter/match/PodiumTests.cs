@@ -101,12 +101,15 @@ public sealed class PodiumTests : IDisposable
         );
         Assert.Equal(["Agent.Ranger.Menu", "Agent.Warden.Menu"], models.Select(m => m.Name));
         Assert.All(models, m => Assert.Equal("Defeat", Playing(m)));
+        var confetti = podium.GetPodiumPosition(1)!.Entity.GetComponentInChildren<ParticleSystem>()!;
+        Assert.False(confetti.IsPlaying);
 
         // A known winner cheers on the top step.
         podium.WinnerSource = () => PlayerRef.FromIndex(0);
         podium.PositionTopThreePlayers();
         game.Run(1);
         Assert.Equal(["Victory", "Defeat", "Defeat"], podium.PodiumAgents.Select(Playing));
+        Assert.True(confetti.IsPlaying);
     }
 
     static string Playing(Entity model) => model.GetComponentInChildren<ClipPlayer>()!.States.Single(s => s.Weight > 0.99f).Name;
