@@ -35,8 +35,8 @@ public sealed class PodiumManager : Component, IContextBehaviour
     public Func<IEnumerable<PodiumPlayer>>? PlayerSource;
 
     /// <summary>
-    /// Who won; by default the match rules' winner. None means the match ended without a winner; with no rules to
-    /// ask at all, the best placed player counts as the winner.
+    /// Who won; by default the finished match rules' winner. None means the match ended without a winner; with no
+    /// finished rules to ask, the best placed player counts as the winner.
     /// </summary>
     public Func<PlayerRef>? WinnerSource;
 
@@ -100,7 +100,11 @@ public sealed class PodiumManager : Component, IContextBehaviour
     /// <summary>Sorting key of a placing: ranks in order, the unranked last.</summary>
     public static int RankOrder(byte position) => position == 0 ? int.MaxValue : position;
 
-    PlayerRef? Winner() => WinnerSource is { } source ? source() : Context?.GameplayMode?.Winner;
+    // Until the rules have finished nobody has won nor lost yet.
+    PlayerRef? Winner() =>
+        WinnerSource is { } source ? source()
+        : Context?.GameplayMode is { State: GameplayMode.EState.Finished } mode ? mode.Winner
+        : null;
 
     /// <summary>
     /// Places the best three. The top step is the winner's alone: after a match that nobody won it stays empty, the
