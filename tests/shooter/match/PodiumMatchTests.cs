@@ -4,6 +4,7 @@ using Tellimo.Engine.Graphics;
 using Tellimo.Shooter.Agents;
 using Tellimo.Shooter.Framework;
 using Tellimo.Shooter.Match;
+using Tellimo.Shooter.UI.Hud;
 
 namespace Tellimo.Shooter.Tests.Match;
 
@@ -34,6 +35,12 @@ public sealed class PodiumMatchTests
         Assert.Equal(podium.GetPodiumPosition(2)!.Position, model.Transform.Position);
         Assert.Equal("Defeat", model.GetComponentInChildren<ClipPlayer>()!.States.Single(s => s.Weight > 0.99f).Name);
         Assert.False(podium.GetPodiumPosition(1)!.Entity.GetComponentInChildren<ParticleSystem>()!.IsPlaying);
+
+        // The results cards agree: the first card stays empty, the player's card is the second.
+        var panel = m.Runner.Scene.FindFirst<UIPodiumPanel>(includeInactive: true)!;
+        m.Game.RunUntil(() => panel.IsOpen, 30, "the results");
+        Assert.Null(panel.FirstPlaceStats!.CurrentPlayer);
+        Assert.Equal(m.Local.Nickname, panel.SecondPlaceStats!.CurrentPlayer?.Nickname);
         Assert.Empty(m.Errors);
     }
 }
