@@ -10,7 +10,8 @@ namespace Tellimo.Shooter.Content.Podium;
 /// <summary>
 /// The podium on its own: a small island, the podium in the sea off its corner, and a finished match's four players
 /// (one not ranked yet, who stays off the podium). P switches between the podium camera and the island view, R
-/// places the players again, G ends the game (models gone, podium camera off).
+/// places the players again, N toggles whether the match had a winner (and places again), G ends the game (models
+/// gone, podium camera off).
 /// </summary>
 public static class PodiumScene
 {
@@ -25,7 +26,8 @@ public static class PodiumScene
         var podium = PodiumSet.Build(Vector3.Zero, 0, world);
         podium.Entity.AddComponent<PodiumSite>();
         podium.PlayerSource = Players;
-        podium.Entity.AddComponent<PodiumSceneKeys>();
+        var keys = podium.Entity.AddComponent<PodiumSceneKeys>();
+        podium.WinnerSource = () => keys.NobodyWon ? PlayerRef.None : PlayerRef.FromIndex(0);
         Hint();
     }
 
@@ -44,11 +46,11 @@ public static class PodiumScene
     {
         var canvas = UiBuilder.Canvas("Podium Canvas");
         var ui = new UiBuilder(canvas.Entity, Theme.Current);
-        var panel = ui.Panel("Panel", Place.Top(560, 56, 0, -24));
+        var panel = ui.Panel("Panel", Place.Top(720, 56, 0, -24));
         ui.Under(panel)
             .Label(
                 "Keys",
-                "P podium camera · R place again · G end the game",
+                "P podium camera · R place again · N winner or none · G end the game",
                 Place.Stretch(16, 8, 16, 8),
                 TextRole.Body,
                 Alignment.MiddleCenter
@@ -61,6 +63,9 @@ public sealed class PodiumSceneKeys : Component
 {
     PodiumManager? podium;
     bool started;
+
+    /// <summary>The demo match ended without a winner: the last one out stands below an empty top step.</summary>
+    public bool NobodyWon;
 
     protected override void OnStart() => podium = GetComponent<PodiumManager>();
 
@@ -81,7 +86,9 @@ public sealed class PodiumSceneKeys : Component
             else
                 podium.ActivatePodiumCamera();
         }
-        if (Input.GetKeyDown(Key.R))
+        if (Input.GetKeyDown(Key.N))
+            NobodyWon = !NobodyWon;
+        if (Input.GetKeyDown(Key.R) || Input.GetKeyDown(Key.N))
             podium.PositionTopThreePlayers();
         if (Input.GetKeyDown(Key.G))
             podium.OnGameEnd();

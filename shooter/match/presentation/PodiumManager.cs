@@ -34,6 +34,12 @@ public sealed class PodiumManager : Component, IContextBehaviour
     /// <summary>The players to rank; by default the match's active players.</summary>
     public Func<IEnumerable<PodiumPlayer>>? PlayerSource;
 
+    /// <summary>
+    /// Who won; by default the finished match rules' winner. None means the match ended without a winner; with no
+    /// finished rules to ask, the best placed player counts as the winner.
+    /// </summary>
+    public Func<PlayerRef>? WinnerSource;
+
     Camera[]? _allSceneCameras;
     bool[]? _originalCameraStates;
     bool _podiumCameraActive;
@@ -94,17 +100,48 @@ public sealed class PodiumManager : Component, IContextBehaviour
     /// <summary>Sorting key of a placing: ranks in order, the unranked last.</summary>
     public static int RankOrder(byte position) => position == 0 ? int.MaxValue : position;
 
+    // Until the rules have finished nobody has won nor lost yet.
+    PlayerRef? Winner() =>
+        WinnerSource is { } source ? source()
+        : Context?.GameplayMode is { State: GameplayMode.EState.Finished } mode ? mode.Winner
+        : null;
+
+    /// <summary>
+    /// Places the best three. The top step is the winner's alone: after a match that nobody won it stays empty, the
+    /// best placed stand on the second and third steps, and nobody cheers.
+    /// </summary>
     public void PositionTopThreePlayers()
     {
         var top = GetTopThreePlayers();
         Log.Info($"[PodiumManager] Positioning {top.Count} players on podium using menu models");
         ClearPodiumAgents();
+        var winner = Winner();
+        var firstStep = winner is { IsNone: true } ? 2 : 1;
+        if (firstStep > 1 && top.Count > 0)
+            Log.Info("[PodiumManager] The match has no winner - the top step stays empty");
+        CelebrateTopStep(firstStep == 1);
         for (var i = 0; i < top.Count; i++)
-            if (GetPodiumPosition(i + 1) is { } place)
-                PlacePlayer(top[i], place, i + 1);
+        {
+            var rank = firstStep + i;
+            var victory = winner is { } w ? !w.IsNone && top[i].PlayerRef == w : rank == 1;
+            if (GetPodiumPosition(rank) is { } place)
+                PlacePlayer(top[i], place, rank, victory);
+        }
     }
 
-    void PlacePlayer(PodiumPlayer player, Transform place, int rank)
+    /// <summary>The top step's effects (its confetti) play only over a winner.</summary>
+    void CelebrateTopStep(bool celebrate)
+    {
+        if (_firstPlacePosition is null)
+            return;
+        foreach (var effect in _firstPlacePosition.Entity.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
+            if (celebrate && !effect.IsPlaying)
+                effect.Play();
+            else if (!celebrate && effect.IsPlaying)
+                effect.Stop(clear: true);
+    }
+
+    void PlacePlayer(PodiumPlayer player, Transform place, int rank, bool victory)
     {
         Log.Info($"[PodiumManager] Spawning menu agent for {player.Nickname} at rank {rank} position");
         var agentID = FindAgentID(player);
@@ -124,7 +161,7 @@ public sealed class PodiumManager : Component, IContextBehaviour
         model.Transform.SetPositionAndRotation(place.Position, place.Rotation);
         model.Transform.LocalScale *= _menuAgentScale;
         _podiumAgentInstances.Add(model);
-        Animate(model, rank);
+        Animate(model, rank, victory);
         Log.Info("[PodiumManager] Successfully spawned menu agent for " + player.Nickname + " using AgentID: " + agentID);
     }
 
@@ -143,7 +180,7 @@ public sealed class PodiumManager : Component, IContextBehaviour
         return agents.Agents.Count > 0 ? agents.GetRandomAgentSetup().ID : null;
     }
 
-    void Animate(Entity model, int rank)
+    void Animate(Entity model, int rank, bool victory)
     {
         var animator = model.GetComponentInChildren<Animator>(includeInactive: true);
         if (animator is null)
@@ -151,7 +188,7 @@ public sealed class PodiumManager : Component, IContextBehaviour
             Log.Warning($"[PodiumManager] No Animator found on menu agent for rank {rank}");
             return;
         }
-        var trigger = rank == 1 ? _victoryAnimationTrigger : _defeatAnimationTrigger;
+        var trigger = victory ? _victoryAnimationTrigger : _defeatAnimationTrigger;
         if (!animator.HasParameter(trigger))
         {
             Log.Warning("[PodiumManager] Animation parameter '" + trigger + "' not found on menu agent animator");

@@ -72,9 +72,11 @@ public sealed class UIPodiumPanel : HudWidget
     {
         var top = GetTopThreePlayers();
         UIPodiumPlayerStats?[] cards = [FirstPlaceStats, SecondPlaceStats, ThirdPlaceStats];
+        // As on the podium itself: the first place is the winner's alone, and stays empty when nobody won.
+        var skip = Source?.Match is { State: HudMatchState.Finished, Winner.IsNone: true } ? 1 : 0;
         for (var i = 0; i < 3; i++)
-            if (i < top.Count)
-                cards[i]?.UpdatePlayerStats(top[i], i + 1, Scoreboard);
+            if (i >= skip && i - skip < top.Count)
+                cards[i]?.UpdatePlayerStats(top[i - skip], i + 1, Scoreboard);
             else
                 cards[i]?.Clear();
         Log.Info($"[UIPodiumView] Updating display for {top.Count} players");

@@ -82,9 +82,37 @@ public sealed class PodiumTests : IDisposable
         // The local player wears what the profile chose, not what the network says.
         Assert.Equal(["Agent.Warden.Menu", "Agent.Scout.Menu"], models.Take(2).Select(m => m.Name));
         Assert.EndsWith(".Menu", models[2].Name);
-        string Playing(Entity model) => model.GetComponentInChildren<ClipPlayer>()!.States.Single(s => s.Weight > 0.99f).Name;
         Assert.Equal(["Victory", "Defeat", "Defeat"], models.Select(Playing));
     }
+
+    [Fact]
+    public void After_a_match_nobody_won_the_top_step_stays_empty_and_nobody_cheers()
+    {
+        players.AddRange([Player("Last out", 1, 0, Agent(0)), Player("Before", 2, 1, Agent(1)), Player("First out", 3, 2, Agent(2))]);
+        podium.WinnerSource = () => PlayerRef.None;
+        podium.PositionTopThreePlayers();
+        game.Run(1);
+
+        var models = podium.PodiumAgents;
+        Assert.Equal(2, models.Count);
+        Assert.Equal(
+            [podium.GetPodiumPosition(2)!.Position, podium.GetPodiumPosition(3)!.Position],
+            models.Select(m => m.Transform.Position)
+        );
+        Assert.Equal(["Agent.Ranger.Menu", "Agent.Warden.Menu"], models.Select(m => m.Name));
+        Assert.All(models, m => Assert.Equal("Defeat", Playing(m)));
+        var confetti = podium.GetPodiumPosition(1)!.Entity.GetComponentInChildren<ParticleSystem>()!;
+        Assert.False(confetti.IsPlaying);
+
+        // A known winner cheers on the top step.
+        podium.WinnerSource = () => PlayerRef.FromIndex(0);
+        podium.PositionTopThreePlayers();
+        game.Run(1);
+        Assert.Equal(["Victory", "Defeat", "Defeat"], podium.PodiumAgents.Select(Playing));
+        Assert.True(confetti.IsPlaying);
+    }
+
+    static string Playing(Entity model) => model.GetComponentInChildren<ClipPlayer>()!.States.Single(s => s.Weight > 0.99f).Name;
 
     [Fact]
     public void The_podium_camera_stands_in_for_the_others_and_gives_them_back_as_they_were()
