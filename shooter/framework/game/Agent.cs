@@ -114,6 +114,8 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
             _jetpack.Body = this;
             _jetpack.IsAlive = () => IsAlive;
             _jetpack.DisarmWeapon = () => _weapons.DisarmCurrentWeapon();
+            _jetpack.ForwardInput = () => _input.AccumulatedInput.MoveDirection.Y;
+            _jetpack.CameraShake = () => CameraTransform?.Entity.GetComponent<ShakeEffect>();
         }
         if (_health is not null)
             _health.IsInvulnerable = () => IsInvulnerable;
