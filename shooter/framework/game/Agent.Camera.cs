@@ -54,13 +54,38 @@ public partial class Agent
     /// </summary>
     void AimFromTick()
     {
+        AimOrigin = TickCameraPosition();
+        AimDirection = Vector3.Transform(Vector3.UnitZ, _kcc.FixedData.LookRotation);
+    }
+
+    Vector3 TickCameraPosition()
+    {
         var data = _kcc.FixedData;
-        var look = data.LookRotation;
         var pivot = data.TargetPosition + new Vector3(0, CameraPivotHeight, 0);
-        var offset = Vector3.Transform(_cameraOffset, look);
+        var offset = Vector3.Transform(_cameraOffset, data.LookRotation);
         var distance = offset.Length();
-        AimOrigin = distance > 1e-4f ? pivot + offset * (MathF.Min(_cameraDistance, distance) / distance) : pivot;
-        AimDirection = Vector3.Transform(Vector3.UnitZ, look);
+        return distance > 1e-4f ? pivot + offset * (MathF.Min(_cameraDistance, distance) / distance) : pivot;
+    }
+
+    /// <summary>The camera's place each tick and each frame, so a tick can look from where the player saw it.</summary>
+    readonly TransformSampler _cameraSampler = new();
+
+    void SampleTickCamera() => _cameraSampler.Sample(_kcc, TickCameraPosition(), _kcc.FixedData.LookRotation);
+
+    /// <summary>
+    /// Where the camera was and looked. Inside a tick, on the peers that drive or own the agent, it is taken from the
+    /// camera's history at the moment between ticks that the tick's input was gathered at (what the player had on
+    /// screen); without the samples for that, or in a frame, it is the camera of the moment.
+    /// </summary>
+    public (Vector3 Position, Vector3 Forward) ViewedCamera()
+    {
+        if (
+            _kcc.IsInFixedUpdate
+            && !IsProxy
+            && _cameraSampler.ResolveRenderPositionAndRotation(_kcc, _input.FixedInput.LocalAlpha, out var position, out var rotation)
+        )
+            return (position, Vector3.Transform(Vector3.UnitZ, rotation));
+        return (AimOrigin, AimDirection);
     }
 
     /// <summary>Blends the camera to the placement of the moment and holds it in front of walls behind the pivot.</summary>
@@ -98,6 +123,7 @@ public partial class Agent
         }
         AimOrigin = position;
         AimDirection = Vector3.Transform(Vector3.UnitZ, look);
+        _cameraSampler.Sample(_kcc, position, look);
 
         if (CameraTransform is not { } camera || !HasInputAuthority)
             return;

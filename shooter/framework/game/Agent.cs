@@ -106,6 +106,7 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
     {
         _kcc ??= GetComponent<KCC>()!;
         _kcc.SetManualUpdate(true);
+        _cameraSampler.Clear();
         // Platforms carry the agent once it stands on them; the processor joins the controller's own list at spawn.
         if (GetComponent<PlatformProcessor>() is { } platforms)
             _kcc.InvokeOnSpawn(k => k.AddLocalProcessor(platforms));
@@ -161,6 +162,7 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
         Fly(input, previous);
         _kcc.SetRecoil(CurrentWeapon is FirearmWeapon gun ? gun.Recoil : Vector2.Zero);
         _kcc.ManualFixedUpdate();
+        SampleTickCamera();
         CheckFallDamage();
         _weapons.OnAgentFixedUpdate();
 
