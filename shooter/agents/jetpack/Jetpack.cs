@@ -1,7 +1,9 @@
+using System.Numerics;
 using Tellimo.Engine;
 using Tellimo.Engine.Audio;
 using Tellimo.Engine.Graphics;
 using Tellimo.Netcode;
+using Tellimo.Shooter.Framework;
 
 namespace Tellimo.Shooter.Agents;
 
@@ -68,6 +70,10 @@ public sealed partial class Jetpack : NetworkBehaviour
     {
         if (hasState)
             Deactivate();
+        // Gone while flying, it takes its buzz off the camera it leaves behind.
+        if ((localState & ActiveBit) != 0)
+            ShakeCamera(false);
+        localState = 0;
     }
 
     public bool Activate()
@@ -134,13 +140,93 @@ public sealed partial class Jetpack : NetworkBehaviour
     public float IdleExhaustRate = 30;
     public float FullExhaustRate = 110;
 
+    /// <summary>The rotor arms beside the pack, pitched forward or back with the move input; the left copies the right.</summary>
+    public Transform? RightMount;
+    public Transform? LeftMount;
+
+    /// <summary>The rotors, spun about their own up axis faster with thrust.</summary>
+    public Transform? RightPropeller;
+    public Transform? LeftPropeller;
+    public float MountForwardAngle = 30;
+    public float MountBackwardAngle = -15;
+    public float MountChangeSpeed = 8;
+    public float IdlePropellerSpeed = 720;
+    public float FullPropellerSpeed = 3500;
+    public float PropellerSpeedChange = 8;
+
+    /// <summary>The wearer's forward wish this frame, -1 to 1; none on peers that don't drive it.</summary>
+    public Func<float>? ForwardInput;
+
+    /// <summary>The shake the pilot's camera gets while flying, stronger at full thrust.</summary>
+    public ShakeSetup? CameraPositionShake;
+    public ShakeSetup? CameraRotationShake;
+    public float FullThrustShakeMultiplier = 2;
+
+    /// <summary>The local player's camera shake, when this jetpack is the local player's.</summary>
+    public Func<ShakeEffect?>? CameraShake;
+
     float _volume;
     float _pitch = 1;
+    float _mountAngle;
+    float _propellerSpeed;
+    float _positionShakeMagnitude = -1;
+    float _rotationShakeMagnitude = -1;
 
     public override void Render()
     {
         UpdateLocalState();
-        RenderEngine(Time.DeltaTime);
+        var deltaTime = Time.DeltaTime;
+        RenderEngine(deltaTime);
+        RenderRotors(deltaTime);
+        if (_positionShakeMagnitude >= 0 && CameraPositionShake is { } position)
+            position.Magnitude = _positionShakeMagnitude * (FullThrust ? FullThrustShakeMultiplier : 1);
+        if (_rotationShakeMagnitude >= 0 && CameraRotationShake is { } rotation)
+            rotation.Magnitude = _rotationShakeMagnitude * (FullThrust ? FullThrustShakeMultiplier : 1);
+    }
+
+    /// <summary>The mount pitch for a forward wish: back at -1, forward at 1, linear between.</summary>
+    public float MountAngleFor(float forward) =>
+        MountBackwardAngle + (MountForwardAngle - MountBackwardAngle) * Math.Clamp((forward + 1) / 2, 0, 1);
+
+    void RenderRotors(float deltaTime)
+    {
+        var target = MountAngleFor(HasInputAuthority && ForwardInput is { } forward ? forward() : 0);
+        _mountAngle += (target - _mountAngle) * Math.Clamp(deltaTime * MountChangeSpeed, 0, 1);
+        var pitch = Quaternion.CreateFromAxisAngle(Vector3.UnitX, _mountAngle * MathF.PI / 180);
+        if (RightMount is { } right)
+            right.LocalRotation = pitch;
+        if (LeftMount is { } left)
+            left.LocalRotation = pitch;
+
+        var speed =
+            Fuel <= 0 ? 0
+            : FullThrust ? FullPropellerSpeed
+            : IdlePropellerSpeed;
+        _propellerSpeed += (speed - _propellerSpeed) * Math.Clamp(deltaTime * PropellerSpeedChange, 0, 1);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _propellerSpeed * deltaTime * MathF.PI / 180);
+        if (RightPropeller is { } a)
+            a.LocalRotation *= turn;
+        if (LeftPropeller is { } b)
+            b.LocalRotation *= turn;
+    }
+
+    void ShakeCamera(bool active)
+    {
+        if (!HasInputAuthority || CameraShake?.Invoke() is not { } shake)
+            return;
+        if (_positionShakeMagnitude < 0 && CameraPositionShake is { } p)
+            _positionShakeMagnitude = p.Magnitude;
+        if (_rotationShakeMagnitude < 0 && CameraRotationShake is { } r)
+            _rotationShakeMagnitude = r.Magnitude;
+        foreach (var setup in (ReadOnlySpan<ShakeSetup?>)[CameraPositionShake, CameraRotationShake])
+        {
+            if (setup is null)
+                continue;
+            if (active)
+                shake.Play(setup, EShakeForce.Add);
+            else
+                shake.Stop(setup);
+        }
     }
 
     void RenderEngine(float deltaTime)
@@ -177,7 +263,10 @@ public sealed partial class Jetpack : NetworkBehaviour
         var state = State;
         var changed = ((state ^ localState) & ActiveBit) != 0;
         localState = state;
-        if (changed)
-            ActiveChanged?.Invoke((state & ActiveBit) != 0);
+        if (!changed)
+            return;
+        var active = (state & ActiveBit) != 0;
+        ShakeCamera(active);
+        ActiveChanged?.Invoke(active);
     }
 }

@@ -111,11 +111,24 @@ public sealed partial class ThrowableProjectile : NetworkBehaviour
     public Engine.Transform? Tumble;
     public float TumbleDegreesPerSecond = 540;
 
+    /// <summary>The streak it leaves in the air: laid while it flies, left to fade once it lies still.</summary>
+    public Engine.Graphics.TrailRenderer? Trail;
+
     int _heardBounces;
+
+    public override void Spawned()
+    {
+        Trail ??= Entity.GetComponentInChildren<Engine.Graphics.TrailRenderer>(true);
+        // A pooled grenade must not draw a streak from where it last burst to where it is thrown now.
+        Trail?.Clear();
+        _heardBounces = BounceCount;
+    }
 
     public override void Render()
     {
         Transform.Position = PositionAt(Runner!.Tick);
+        if (Trail is { } trail)
+            trail.Emitting = Stopped == 0 && !DespawnCooldown.Expired(Runner);
         if (BounceCount > _heardBounces)
             BounceSound?.Play();
         _heardBounces = BounceCount;

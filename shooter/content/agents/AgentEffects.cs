@@ -57,7 +57,25 @@ public static class AgentEffects
         engine.SpatialBlend = 1;
         pack.EngineSound = engine;
         pack.Exhausts = [Flame(model, -0.1f), Flame(model, 0.1f)];
+        pack.RightMount = model.Find("RightMount")?.Transform;
+        pack.LeftMount = model.Find("LeftMount")?.Transform;
+        pack.RightPropeller = model.Find("RightMount/Propeller")?.Transform;
+        pack.LeftPropeller = model.Find("LeftMount/Propeller")?.Transform;
+        // A steady buzz while flying rather than a jolt: small, quick and long, stopped with the engine.
+        pack.CameraPositionShake = Buzz(EShakeTarget.Position, 0.012f, 14);
+        pack.CameraRotationShake = Buzz(EShakeTarget.Rotation, 0.25f, 9);
     }
+
+    static ShakeSetup Buzz(EShakeTarget target, float magnitude, float frequency) =>
+        new()
+        {
+            Duration = 3600,
+            Magnitude = magnitude,
+            Frequency = frequency,
+            FadeIn = 0.3f,
+            FadeOut = 0.4f,
+            Target = target,
+        };
 
     static ParticleSystem Flame(Entity model, float x)
     {

@@ -89,6 +89,19 @@ public static class AgentTemplates
                 var packRenderer = pack.AddComponent<MeshRenderer>();
                 packRenderer.Mesh = GearModels.Jetpack();
                 packRenderer.Material = Lit;
+                foreach (var side in (ReadOnlySpan<float>)[1, -1])
+                {
+                    var mount = new Entity(side > 0 ? "RightMount" : "LeftMount", pack);
+                    mount.Transform.LocalPosition = new Vector3(side * 0.17f, 0.13f, -0.08f);
+                    var mountRenderer = mount.AddComponent<MeshRenderer>();
+                    mountRenderer.Mesh = GearModels.JetpackMount(side);
+                    mountRenderer.Material = Lit;
+                    var propeller = new Entity("Propeller", mount);
+                    propeller.Transform.LocalPosition = new Vector3(side * 0.24f, 0, 0);
+                    var propellerRenderer = propeller.AddComponent<MeshRenderer>();
+                    propellerRenderer.Mesh = GearModels.JetpackPropeller();
+                    propellerRenderer.Material = Lit;
+                }
                 pack.SetActive(false);
 
                 var animator = root.AddComponent<Animator>();
@@ -282,6 +295,14 @@ public static class AgentTemplates
                 var projectile = root.AddComponent<ThrowableProjectile>();
                 projectile.CanBounce = true;
                 projectile.Tumble = model.Transform;
+                var trail = new Entity("Trail", root).AddComponent<TrailRenderer>();
+                trail.Time = 0.35f;
+                trail.StartWidth = 0.07f;
+                trail.EndWidth = 0;
+                trail.MinVertexDistance = 0.12f;
+                trail.Colors = new ColorGradient(AgentPalette.Smoke.WithAlpha(0.55f), AgentPalette.Smoke.WithAlpha(0));
+                trail.CastShadows = false;
+                projectile.Trail = trail;
                 var knock = new Entity("Knock", root).AddComponent<AudioSource>();
                 knock.Clip = AgentSounds.Bounce;
                 knock.SpatialBlend = 1;

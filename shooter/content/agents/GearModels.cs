@@ -127,6 +127,24 @@ public static class GearModels
             .AddCone(new Vector3(0.1f, -0.27f, -0.1f), 0.06f, 0.1f, 8)
             .Build("jetpack");
 
+    /// <summary>The arm that holds one of the jetpack's rotors out beside the pack, with the duct round the rotor.</summary>
+    public static Mesh JetpackMount(float side) =>
+        new MeshBuilder()
+            .Color(Steel)
+            .AddBox(new Vector3(side * 0.07f, 0, 0), new Vector3(0.14f, 0.035f, 0.045f))
+            .Color(Signal)
+            .AddTorus(new Vector3(side * 0.24f, 0, 0), 0.12f, 0.014f, 20, 6)
+            .Build("jetpack mount");
+
+    /// <summary>A two-bladed rotor about its up axis: a cross blurs into a disc when it spins.</summary>
+    public static Mesh JetpackPropeller() =>
+        new MeshBuilder()
+            .Color(Ink)
+            .AddCylinder(Vector3.Zero, 0.018f, 0.03f, 8)
+            .AddBox(new Vector3(0, 0.008f, 0), new Vector3(0.21f, 0.006f, 0.03f))
+            .AddBox(new Vector3(0, 0.008f, 0), new Vector3(0.03f, 0.006f, 0.21f))
+            .Build("jetpack propeller");
+
     /// <summary>A loot box: a crate body and a lid, built apart so that the lid can swing open.</summary>
     public static (Mesh Body, Mesh Lid) ItemBox() =>
         (

@@ -18,6 +18,14 @@ public sealed partial class ShakeEffect : Component
 
     public bool IsPlaying => _activeShakes.Count > 0;
 
+    /// <summary>
+    /// This frame's shake, local to the object: for an object that something else places every frame (a camera
+    /// following a player), to be added on top of that placement.
+    /// </summary>
+    public Vector3 PositionOffset { get; private set; }
+
+    public Quaternion RotationOffset { get; private set; } = Quaternion.Identity;
+
     internal IReadOnlyList<ShakeData> ActiveShakes => _activeShakes;
 
     protected override void OnCreate()
@@ -78,6 +86,8 @@ public sealed partial class ShakeEffect : Component
     {
         if (_activeShakes.Count == 0)
         {
+            PositionOffset = Vector3.Zero;
+            RotationOffset = Quaternion.Identity;
             Transform.SetLocalPositionAndRotation(_defaultPosition, _defaultRotation);
             return;
         }
@@ -92,7 +102,9 @@ public sealed partial class ShakeEffect : Component
             else
                 angles += offset;
         }
-        Transform.SetLocalPositionAndRotation(_defaultPosition + position, _defaultRotation * Rotations.FromEuler(angles));
+        PositionOffset = position;
+        RotationOffset = Rotations.FromEuler(angles);
+        Transform.SetLocalPositionAndRotation(_defaultPosition + position, _defaultRotation * RotationOffset);
         for (var i = _activeShakes.Count - 1; i >= 0; i--)
             if (_activeShakes[i].IsFinished)
             {

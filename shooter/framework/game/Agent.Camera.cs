@@ -34,8 +34,12 @@ public partial class Agent
     /// <summary>E puts the camera over the other shoulder.</summary>
     public bool LeftShoulder { get; private set; }
 
+    /// <summary>Seconds a change of camera placement (aim, jetpack, shoulder) takes to blend across.</summary>
+    public float CameraChangeDuration = 0.3f;
+
     Vector3 _cameraOffset = DefaultCameraOffset;
     float _cameraDistance = float.MaxValue;
+    CameraBlend _cameraBlend = new(DefaultCameraOffset);
 
     void ToggleShoulder(in Agents.GameplayInput input, in Agents.GameplayInput previous)
     {
@@ -50,16 +54,41 @@ public partial class Agent
     /// </summary>
     void AimFromTick()
     {
-        var data = _kcc.FixedData;
-        var look = data.LookRotation;
-        var pivot = data.TargetPosition + new Vector3(0, CameraPivotHeight, 0);
-        var offset = Vector3.Transform(_cameraOffset, look);
-        var distance = offset.Length();
-        AimOrigin = distance > 1e-4f ? pivot + offset * (MathF.Min(_cameraDistance, distance) / distance) : pivot;
-        AimDirection = Vector3.Transform(Vector3.UnitZ, look);
+        AimOrigin = TickCameraPosition();
+        AimDirection = Vector3.Transform(Vector3.UnitZ, _kcc.FixedData.LookRotation);
     }
 
-    /// <summary>Eases the camera to the placement of the moment and holds it in front of walls behind the pivot.</summary>
+    Vector3 TickCameraPosition()
+    {
+        var data = _kcc.FixedData;
+        var pivot = data.TargetPosition + new Vector3(0, CameraPivotHeight, 0);
+        var offset = Vector3.Transform(_cameraOffset, data.LookRotation);
+        var distance = offset.Length();
+        return distance > 1e-4f ? pivot + offset * (MathF.Min(_cameraDistance, distance) / distance) : pivot;
+    }
+
+    /// <summary>The camera's place each tick and each frame, so a tick can look from where the player saw it.</summary>
+    readonly TransformSampler _cameraSampler = new();
+
+    void SampleTickCamera() => _cameraSampler.Sample(_kcc, TickCameraPosition(), _kcc.FixedData.LookRotation);
+
+    /// <summary>
+    /// Where the camera was and looked. Inside a tick, on the peers that drive or own the agent, it is taken from the
+    /// camera's history at the moment between ticks that the tick's input was gathered at (what the player had on
+    /// screen); without the samples for that, or in a frame, it is the camera of the moment.
+    /// </summary>
+    public (Vector3 Position, Vector3 Forward) ViewedCamera()
+    {
+        if (
+            _kcc.IsInFixedUpdate
+            && !IsProxy
+            && _cameraSampler.ResolveRenderPositionAndRotation(_kcc, _input.FixedInput.LocalAlpha, out var position, out var rotation)
+        )
+            return (position, Vector3.Transform(Vector3.UnitZ, rotation));
+        return (AimOrigin, AimDirection);
+    }
+
+    /// <summary>Blends the camera to the placement of the moment and holds it in front of walls behind the pivot.</summary>
     void PlaceCamera(float deltaTime)
     {
         var data = _kcc.RenderData;
@@ -70,12 +99,17 @@ public partial class Agent
             : DefaultCameraOffset;
         if (LeftShoulder)
             target.X = -target.X;
-        _cameraOffset = Vector3.Lerp(_cameraOffset, target, MathF.Min(1, deltaTime * 10));
+        // A change lets the camera out to the new placement's length at once; the clamp below holds it to that length.
+        if (_cameraBlend.Set(target))
+            _cameraDistance = MathF.Max(_cameraDistance, target.Length());
+        _cameraOffset = _cameraBlend.Advance(deltaTime, CameraChangeDuration);
 
         var look = data.LookRotation;
-        var pivot = data.TargetPosition + new Vector3(0, CameraPivotHeight, 0);
-        var offset = Vector3.Transform(_cameraOffset, look);
+        var head = data.TargetPosition + new Vector3(0, CameraPivotHeight, 0);
+        var offset = Vector3.Transform(target, look);
         var distance = offset.Length();
+        // The wall check runs along the new placement's line, from a pivot that travels with the blend.
+        var pivot = head + Vector3.Transform(_cameraOffset, look) - offset;
         var position = pivot + offset;
         _cameraDistance = Math.Clamp(_cameraDistance + distance * CameraRecovery * deltaTime, 0, distance);
         if (distance > 1e-4f && Entity.World?.Physics is { } physics)
@@ -89,13 +123,17 @@ public partial class Agent
         }
         AimOrigin = position;
         AimDirection = Vector3.Transform(Vector3.UnitZ, look);
+        _cameraSampler.Sample(_kcc, position, look);
 
         if (CameraTransform is not { } camera || !HasInputAuthority)
             return;
         // Held at the floor, the camera looks level, out over the water, rather than down into it.
         if (position.Y < CameraFloor)
             (position.Y, look) = (CameraFloor, data.TransformRotation);
-        camera.SetPositionAndRotation(position, look);
+        if (camera.Entity.GetComponent<ShakeEffect>() is { IsPlaying: true } shake)
+            camera.SetPositionAndRotation(position + Vector3.Transform(shake.PositionOffset, look), look * shake.RotationOffset);
+        else
+            camera.SetPositionAndRotation(position, look);
         if (camera.Entity.GetComponent<Camera>() is { } c)
         {
             var fov =
@@ -104,5 +142,44 @@ public partial class Agent
                 : AimFieldOfView;
             c.FieldOfView += (fov - c.FieldOfView) * MathF.Min(1, deltaTime * 12);
         }
+    }
+}
+
+/// <summary>
+/// A camera placement's timed blend: a change starts a straight, even move from the placement that was current
+/// to the new one, over a fixed time. A change during a blend starts over from the placement that was current at
+/// that moment, not from the pose halfway.
+/// </summary>
+public struct CameraBlend(Vector3 placement)
+{
+    Vector3 _from = placement;
+    Vector3 _to = placement;
+    float _time = float.PositiveInfinity;
+
+    public readonly bool IsBlending => !float.IsPositiveInfinity(_time);
+
+    /// <summary>Aims the blend at a placement; true when it is a change, which restarts the blend.</summary>
+    public bool Set(Vector3 placement)
+    {
+        if (placement == _to)
+            return false;
+        _from = _to;
+        _to = placement;
+        _time = 0;
+        return true;
+    }
+
+    /// <summary>Moves the blend on by a frame and gives the placement of this frame.</summary>
+    public Vector3 Advance(float deltaTime, float duration)
+    {
+        if (!IsBlending)
+            return _to;
+        _time += deltaTime;
+        if (_time >= duration)
+        {
+            _time = float.PositiveInfinity;
+            return _to;
+        }
+        return Vector3.Lerp(_from, _to, Math.Clamp(_time / duration, 0, 1));
     }
 }

@@ -74,7 +74,7 @@ public partial class Agent
         _weapons.WeaponSelected = SetSelectedWeapon;
         if (_interactions is not null)
         {
-            _interactions.Camera = () => (AimOrigin, AimDirection);
+            _interactions.Camera = ViewedCamera;
             _interactions.IsAlive = () => IsAlive;
         }
         if (HasStateAuthority)

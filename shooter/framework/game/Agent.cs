@@ -106,6 +106,7 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
     {
         _kcc ??= GetComponent<KCC>()!;
         _kcc.SetManualUpdate(true);
+        _cameraSampler.Clear();
         // Platforms carry the agent once it stands on them; the processor joins the controller's own list at spawn.
         if (GetComponent<PlatformProcessor>() is { } platforms)
             _kcc.InvokeOnSpawn(k => k.AddLocalProcessor(platforms));
@@ -114,6 +115,8 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
             _jetpack.Body = this;
             _jetpack.IsAlive = () => IsAlive;
             _jetpack.DisarmWeapon = () => _weapons.DisarmCurrentWeapon();
+            _jetpack.ForwardInput = () => _input.AccumulatedInput.MoveDirection.Y;
+            _jetpack.CameraShake = () => CameraTransform?.Entity.GetComponent<ShakeEffect>();
         }
         if (_health is not null)
             _health.IsInvulnerable = () => IsInvulnerable;
@@ -159,6 +162,7 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
         Fly(input, previous);
         _kcc.SetRecoil(CurrentWeapon is FirearmWeapon gun ? gun.Recoil : Vector2.Zero);
         _kcc.ManualFixedUpdate();
+        SampleTickCamera();
         CheckFallDamage();
         _weapons.OnAgentFixedUpdate();
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Tellimo.Netcode;
 using Tellimo.Shooter.Agents;
+using Tellimo.Shooter.Framework;
 
 namespace Tellimo.Shooter.Tests.Agents;
 
@@ -58,6 +59,43 @@ public class JetpackAndInputTests
         Assert.False(pack.HasStarted);
         Assert.True(FuelPickup.Consume(pack, 200, out _));
         Assert.Equal(100, pack.Fuel);
+    }
+
+    [Fact]
+    public void The_pilot_camera_buzzes_harder_at_full_thrust_and_stops_when_the_jetpack_goes_away_mid_flight()
+    {
+        using var arms = new ArmsFixture();
+        var pack = arms.Runner.Spawn(ArmsFixture.JetpackId, inputAuthority: arms.Runner.LocalPlayer).GetComponent<Jetpack>()!;
+        var body = new Body();
+        pack.Body = body;
+        var shake = new Engine.Entity("Camera").AddComponent<ShakeEffect>();
+        pack.CameraShake = () => shake;
+        pack.CameraPositionShake = new()
+        {
+            Duration = 3600,
+            Magnitude = 0.02f,
+            FadeOut = 0,
+        };
+        pack.CameraRotationShake = new()
+        {
+            Duration = 3600,
+            Magnitude = 0.5f,
+            FadeOut = 0,
+            Target = EShakeTarget.Rotation,
+        };
+        Assert.True(pack.Activate());
+        Assert.Equal(2, shake.ActiveShakes.Count);
+        body.IsGrounded = false;
+        pack.FullThrust = true;
+        arms.Ticks(5);
+        Assert.Equal(0.04f, pack.CameraPositionShake.Magnitude, 5);
+        Assert.Equal(1f, pack.CameraRotationShake.Magnitude, 5);
+        pack.FullThrust = false;
+        arms.Ticks(5);
+        Assert.Equal(0.02f, pack.CameraPositionShake.Magnitude, 5);
+        arms.Runner.Despawn(pack.Object!);
+        arms.Ticks(2);
+        Assert.False(shake.IsPlaying);
     }
 
     [Fact]
