@@ -72,7 +72,9 @@ public sealed class InterestTests : IDisposable
         var own = watcher.ActiveAgent!;
         // The player's interest follows its agent's view.
         Assert.Same(own.GetComponent<AgentInterestView>(), watcher.InterestView);
-        // Standing still with nobody in sight, the player's interest is recomputed only on its turn.
+        // Standing still with nobody in sight, the player's interest is recomputed only on its turn: once the agent
+        // has landed from its spawn, as a fall of more than 2 m counts as a move.
+        RunUntil(() => own.IsGrounded, "the client's agent on the ground");
         RunFor(2);
         Assert.Equal(watcher.Player.PlayerId % Player.InterestRefreshTicks, watcher.LastUpdateTick % Player.InterestRefreshTicks);
 
