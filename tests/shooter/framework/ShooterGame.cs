@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Tellimo.Engine;
 using Tellimo.Engine.Testing;
 using Tellimo.Netcode;
@@ -10,12 +11,39 @@ namespace Tellimo.Shooter.Tests;
 public static class ShooterGame
 {
     /// <summary>A fresh hub; given a <paramref name="home"/>, one that finds what an earlier run there stored.</summary>
-    public static HeadlessGame Create(string? home = null)
+    public static HeadlessGame Create(string? home = null, string deviceID = "tester")
     {
         Log.WriteToConsole = false;
         var game = new HeadlessGame(options: new EngineOptions { HomeDirectory = home ?? Directory.CreateTempSubdirectory().FullName });
-        ShooterModule.Install(game.Host, ["-deviceID", "tester"], backend: null);
+        ShooterModule.Install(game.Host, ["-deviceID", deviceID], backend: null);
         return game;
+    }
+
+    /// <summary>
+    /// Steps the hub until <paramref name="condition"/> holds, sleeping between frames so that datagrams over real
+    /// sockets arrive as they would between real frames; throws after <paramref name="seconds"/> of wall time.
+    /// </summary>
+    public static void StepUntil(this HeadlessGame game, Func<bool> condition, string what, double seconds = 60, int sleepMilliseconds = 1)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(seconds))
+                throw new TimeoutException("Timed out waiting for " + what);
+            game.Host.Step();
+            Thread.Sleep(sleepMilliseconds);
+        }
+    }
+
+    /// <summary>Steps the hub for <paramref name="seconds"/> of wall time, as <see cref="StepUntil"/> does.</summary>
+    public static void StepFor(this HeadlessGame game, double seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(seconds))
+        {
+            game.Host.Step();
+            Thread.Sleep(1);
+        }
     }
 
     /// <summary>Takes the start scene's road to the menu and waits until it is active.</summary>

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Tellimo.Engine;
 using Tellimo.Engine.Testing;
 using Tellimo.Netcode;
@@ -15,37 +14,25 @@ public sealed class TwoPeerTests : IDisposable
 
     public TwoPeerTests()
     {
-        Log.WriteToConsole = false;
-        game = new HeadlessGame(options: new EngineOptions { HomeDirectory = Directory.CreateTempSubdirectory().FullName });
-        ShooterModule.Install(game.Host, ["-deviceID", "U"], backend: null);
+        game = ShooterGame.Create(deviceID: "U");
         SessionDirectoryLink.Directory = directory;
-    }
-
-    void RunUntil(Func<bool> condition, string what, int sleepMilliseconds = 1)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(60))
-                throw new TimeoutException("Timed out waiting for " + what);
-            game.Host.Step();
-            // Real sockets: give the datagrams a moment, as a real frame would.
-            Thread.Sleep(sleepMilliseconds);
-        }
     }
 
     [Fact]
     public void A_client_that_loses_its_connection_comes_back_as_the_same_player_with_its_kills()
     {
         game.Load("Varnholt-Menu");
-        RunUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, "the menu");
+        game.StepUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, "the menu");
         Global.Networking.StartGame(ShooterGame.HostAndClient("room", EGameplayType.Deathmatch));
-        RunUntil(() => Global.Networking.IsConnected && !Global.Networking.IsBusy, "both peers");
+        game.StepUntil(() => Global.Networking.IsConnected && !Global.Networking.IsBusy, "both peers");
         var host = Global.Networking.Peers[0];
         var client = Global.Networking.Peers[1];
         Assert.Equal(("U", "U.1", GameMode.Client), (host.UserID, client.UserID, client.GameMode));
         var hostGame = host.Context!.NetworkGame!;
-        RunUntil(() => hostGame.ActivePlayerCount == 2 && client.Context!.NetworkGame!.ActivePlayerCount == 2, "two players on both peers");
+        game.StepUntil(
+            () => hostGame.ActivePlayerCount == 2 && client.Context!.NetworkGame!.ActivePlayerCount == 2,
+            "two players on both peers"
+        );
         Assert.Equal("1/8", $"{directory.Listed!.PlayerCount}/{directory.Listed.MaxPlayers}");
         // Only the peer with the local devices sees and hears its scene.
         Assert.Equal((true, false), (host.Context!.Camera!.Camera!.Enabled, client.Context!.Camera!.Camera!.Enabled));
@@ -63,9 +50,9 @@ public sealed class TwoPeerTests : IDisposable
 
         // The client's connection drops: it is lost, handled once on the host, and reconnected.
         client.Runner.Shutdown(ShutdownReason.ConnectionLost);
-        RunUntil(() => Global.Networking.Status == "Connection Lost", "the loss");
-        RunUntil(() => Global.Networking.IsConnected && !Global.Networking.IsBusy && client.WasConnected, "the reconnect");
-        RunUntil(() => hostGame.GetPlayer(client.Runner!.LocalPlayer) is not null, "the player back in the match");
+        game.StepUntil(() => Global.Networking.Status == "Connection Lost", "the loss");
+        game.StepUntil(() => Global.Networking.IsConnected && !Global.Networking.IsBusy && client.WasConnected, "the reconnect");
+        game.StepUntil(() => hostGame.GetPlayer(client.Runner!.LocalPlayer) is not null, "the player back in the match");
         var back = hostGame.GetPlayer(client.Runner!.LocalPlayer)!;
         Assert.Same(player, back);
         Assert.Equal(2, back.Statistics.Kills);
@@ -73,7 +60,7 @@ public sealed class TwoPeerTests : IDisposable
         Assert.Equal(2, hostGame.ActivePlayerCount);
 
         Global.Networking.StopGame();
-        RunUntil(() => !Global.Networking.HasSession && !Global.Networking.IsBusy, "the menu");
+        game.StepUntil(() => !Global.Networking.HasSession && !Global.Networking.IsBusy, "the menu");
         Assert.Null(directory.Listed);
         Assert.Empty(game.Host.Scenes.FindAll<NetworkRunner>(includeInactive: true));
     }
@@ -82,16 +69,16 @@ public sealed class TwoPeerTests : IDisposable
     public void When_the_host_leaves_an_elimination_its_client_is_told_the_server_was_closed()
     {
         game.Load("Varnholt-Menu");
-        RunUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, "the menu");
+        game.StepUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, "the menu");
         Global.Networking.StartGame(ShooterGame.HostAndClient("room", EGameplayType.Elimination));
-        RunUntil(() => Global.Networking.IsConnected && !Global.Networking.IsBusy, "both peers");
+        game.StepUntil(() => Global.Networking.IsConnected && !Global.Networking.IsBusy, "both peers");
         var host = Global.Networking.Peers[0];
-        RunUntil(() => host.Context!.NetworkGame!.ActivePlayerCount == 2, "two players");
+        game.StepUntil(() => host.Context!.NetworkGame!.ActivePlayerCount == 2, "two players");
 
         host.Context!.GameplayMode!.StopGame();
-        RunUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true } && !Global.Networking.HasSession, "the menu");
+        game.StepUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true } && !Global.Networking.HasSession, "the menu");
         var dialog = game.Host.Scenes.FindFirst<UIErrorDialogView>()!;
-        RunUntil(() => dialog.IsOpen, "the dialog");
+        game.StepUntil(() => dialog.IsOpen, "the dialog");
         Assert.Equal(("Connection Issue", "Server was closed."), (dialog.Title!.Text, dialog.Description!.Text));
     }
 
@@ -99,7 +86,7 @@ public sealed class TwoPeerTests : IDisposable
     public void Five_hosted_rounds_on_one_port_each_get_the_port_back()
     {
         game.Load("Varnholt-Menu");
-        RunUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, "the menu");
+        game.StepUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, "the menu");
         // One port for all five rounds, free when the test begins (other programs on this machine may hold any fixed one).
         ushort port;
         using (var probe = new System.Net.Sockets.UdpClient(0))
@@ -122,14 +109,14 @@ public sealed class TwoPeerTests : IDisposable
                     Port = port,
                 }
             );
-            RunUntil(
+            game.StepUntil(
                 () => (Global.Networking.IsConnected && !Global.Networking.IsBusy) || Global.Networking.ErrorStatus.Length > 0,
                 "the host"
             );
             Assert.Equal("", Global.Networking.ErrorStatus);
             Assert.Equal(port, directory.Listed!.Port);
             Global.Networking.StopGame();
-            RunUntil(() => !Global.Networking.HasSession && !Global.Networking.IsBusy, "the menu");
+            game.StepUntil(() => !Global.Networking.HasSession && !Global.Networking.IsBusy, "the menu");
             Assert.Equal(["Varnholt-Menu"], game.Host.Scenes.Loaded.Where(w => !w.IsPersistent).Select(w => w.Name));
             Assert.Empty(game.Host.Scenes.FindAll<NetworkRunner>(includeInactive: true));
         }
@@ -139,7 +126,7 @@ public sealed class TwoPeerTests : IDisposable
     public void A_listing_whose_host_process_died_reads_as_a_game_not_found()
     {
         game.Load("Varnholt-Menu");
-        RunUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, "the menu");
+        game.StepUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, "the menu");
         // The host was killed: its listing stays until its heartbeat lapses, but nobody answers on its port.
         using (var probe = new System.Net.Sockets.UdpClient(0))
             directory.Listed = new SessionInfo
@@ -172,9 +159,9 @@ public sealed class TwoPeerTests : IDisposable
         );
         // The transport gives up on a silent address after a few seconds of real time: frames no shorter than the
         // clock's keep the driver's own time-out from coming first.
-        RunUntil(() => Global.Networking.ErrorStatus.Length > 0, "the failure", sleepMilliseconds: 20);
+        game.StepUntil(() => Global.Networking.ErrorStatus.Length > 0, "the failure", sleepMilliseconds: 20);
         Assert.Equal("Game Not Found", Global.Networking.ErrorStatus);
-        RunUntil(() => !Global.Networking.HasSession && !Global.Networking.IsBusy, "the menu");
+        game.StepUntil(() => !Global.Networking.HasSession && !Global.Networking.IsBusy, "the menu");
     }
 
     public void Dispose()

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Tellimo.Engine;
 using Tellimo.Engine.Testing;
@@ -21,22 +20,8 @@ public sealed class InterestTests : IDisposable
 
     public InterestTests()
     {
-        Log.WriteToConsole = false;
-        game = new HeadlessGame(options: new EngineOptions { HomeDirectory = Directory.CreateTempSubdirectory().FullName });
-        ShooterModule.Install(game.Host, ["-deviceID", "U"], backend: null);
+        game = ShooterGame.Create(deviceID: "U");
         SessionDirectoryLink.Directory = new TwoPeerTests.MemoryDirectory();
-    }
-
-    void RunUntil(Func<bool> condition, string what, double seconds = 60)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(seconds))
-                throw new TimeoutException("Timed out waiting for " + what);
-            game.Host.Step();
-            Thread.Sleep(1);
-        }
     }
 
     /// <summary>Puts an agent of the host somewhere at once, between ticks, as a teleport the next tick starts from.</summary>
@@ -48,34 +33,24 @@ public sealed class InterestTests : IDisposable
         agent.Controller.SetPosition(position);
     }
 
-    void RunFor(double seconds)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(seconds))
-        {
-            game.Host.Step();
-            Thread.Sleep(1);
-        }
-    }
-
     [Fact]
     public void A_client_gets_the_agents_near_and_ahead_and_hides_those_out_of_its_interest()
     {
         game.Load("Varnholt-Menu");
-        RunUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, "the menu");
+        game.StepUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, "the menu");
         Global.Networking.StartGame(ShooterGame.HostAndClient("interest", EGameplayType.Deathmatch));
-        RunUntil(() => Global.Networking.IsConnected && !Global.Networking.IsBusy, "both peers");
+        game.StepUntil(() => Global.Networking.IsConnected && !Global.Networking.IsBusy, "both peers");
         var (host, client) = (Global.Networking.Peers[0].Runner!, Global.Networking.Peers[1].Runner!);
         var game0 = host.Scene.FindFirst<NetworkGame>()!;
-        RunUntil(() => game0.GetPlayer(client.LocalPlayer)?.ActiveAgent is not null, "the client's agent");
+        game.StepUntil(() => game0.GetPlayer(client.LocalPlayer)?.ActiveAgent is not null, "the client's agent");
         var watcher = game0.GetPlayer(client.LocalPlayer)!;
         var own = watcher.ActiveAgent!;
         // The player's interest follows its agent's view.
         Assert.Same(own.GetComponent<AgentInterestView>(), watcher.InterestView);
         // Standing still with nobody in sight, the player's interest is recomputed only on its turn: once the agent
         // has landed from its spawn, as a fall of more than 2 m counts as a move.
-        RunUntil(() => own.IsGrounded, "the client's agent on the ground");
-        RunFor(2);
+        game.StepUntil(() => own.IsGrounded, "the client's agent on the ground");
+        game.StepFor(2);
         Assert.Equal(watcher.Player.PlayerId % Player.InterestRefreshTicks, watcher.LastUpdateTick % Player.InterestRefreshTicks);
 
         var rules = host.GetSingleton<GameplayMode>()!;
@@ -86,14 +61,14 @@ public sealed class InterestTests : IDisposable
             bot.SetUserID(Player.BotPrefix + index);
             bot.HasData = true;
             rules.PlayerJoined(bot);
-            RunUntil(() => bot.ActiveAgent is not null, "bot " + index);
+            game.StepUntil(() => bot.ActiveAgent is not null, "bot " + index);
             return bot.ActiveAgent!;
         }
         var near = Bot(0);
         var behind = Bot(1);
         var far = Bot(2);
         // Placed once they stand at their spawn points.
-        RunFor(1);
+        game.StepFor(1);
         var centre = host.Scene.FindFirst<MatchLevel>()!.Level.Generator.Center;
         var at = own.Transform.Position;
         var forward = Vector3.Normalize(new Vector3(own.Transform.Forward.X, 0, own.Transform.Forward.Z));
@@ -106,7 +81,7 @@ public sealed class InterestTests : IDisposable
             .Where(d => Vector3.Dot(d, forward) < -0.2f)
             .MinBy(d => Vector3.DistanceSquared(at + d * 260, centre with { Y = at.Y }));
         Place(far, at + side * 260 + Vector3.UnitY * 2);
-        RunFor(1.5);
+        game.StepFor(1.5);
 
         InterestVisibility OnClient(Agent a) => client.FindObject(a.Object!.Id)!.GetComponent<InterestVisibility>()!;
         var cn = client.FindObject(near.Object!.Id)!;
@@ -122,7 +97,7 @@ public sealed class InterestTests : IDisposable
 
         // Brought near, it is shown again, where the host has it.
         Place(far, at + forward * 20 + Vector3.UnitY);
-        RunFor(1.5);
+        game.StepFor(1.5);
         Assert.False(OnClient(far).IsHidden);
         Assert.True(Vector3.Distance(far.Transform.Position, client.FindObject(far.Object!.Id)!.Transform.Position) < 1.5f);
     }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Tellimo.Engine;
 using Tellimo.Engine.Navigation;
 using Tellimo.Engine.Testing;
@@ -18,37 +17,23 @@ public sealed class TwoPeerIslandTests : IDisposable
 
     public TwoPeerIslandTests()
     {
-        Log.WriteToConsole = false;
-        game = new HeadlessGame(options: new EngineOptions { HomeDirectory = Directory.CreateTempSubdirectory().FullName });
-        ShooterModule.Install(game.Host, ["-deviceID", "U"], backend: null);
+        game = ShooterGame.Create(deviceID: "U");
         SessionDirectoryLink.Directory = new TwoPeerTests.MemoryDirectory();
-    }
-
-    void RunUntil(Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(60))
-                throw new TimeoutException("Timed out waiting for " + what);
-            game.Host.Step();
-            Thread.Sleep(1);
-        }
     }
 
     [Fact]
     public void Both_peers_build_the_same_island_and_see_the_same_ten_item_boxes()
     {
         game.Load("Varnholt-Menu");
-        RunUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, "the menu");
+        game.StepUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, "the menu");
         Global.Networking.StartGame(ShooterGame.HostAndClient("island", EGameplayType.Deathmatch));
-        RunUntil(() => game.Host.Scenes.FindFirst<MatchLevel>() is not null, "the host's scene");
+        game.StepUntil(() => game.Host.Scenes.FindFirst<MatchLevel>() is not null, "the host's scene");
         game.Host.Scenes.FindFirst<MatchLevel>()!.MaxItemBoxes = 10;
-        RunUntil(() => Global.Networking.IsConnected && !Global.Networking.IsBusy, "both peers");
+        game.StepUntil(() => Global.Networking.IsConnected && !Global.Networking.IsBusy, "both peers");
         var (host, client) = (Global.Networking.Peers[0], Global.Networking.Peers[1]);
         var hostLevel = host.Runner!.Scene.FindFirst<MatchLevel>()!;
         var clientLevel = client.Runner!.Scene.FindFirst<MatchLevel>()!;
-        RunUntil(
+        game.StepUntil(
             () => clientLevel.IsGenerated && Boxes(client.Runner) is { Count: > 0 } boxes && !boxes.Contains((0, 0, 0)),
             "the client's island and its boxes in place"
         );
