@@ -118,25 +118,23 @@ public sealed class KCCPoseHistory
                 case EKCCAuthorityBehavior.PredictFixed_InterpolateRender:
                     (early, late, e, l) = (kcc.GetHistoryData(t - 2), kcc.GetHistoryData(t - 1), GetFixedSample(t - 1), GetFixedSample(t));
                     subtract = true;
-                    error =
-                        _lastPredictedFixedTick < t
-                            ? Text("tick", "The KCC has Force Predicted Look Rotation enabled", "therefore Sample() must be called")
-                        : kcc.LastPredictedFixedTick < t
-                            ? Text(
-                                "tick",
-                                "The KCC has Force Predicted Look Rotation enabled",
-                                "and must run fixed update for current tick"
-                            )
-                        : null;
+                    error = Missing(
+                        inTick: true,
+                        "The KCC has Force Predicted Look Rotation enabled",
+                        _lastPredictedFixedTick,
+                        kcc.LastPredictedFixedTick,
+                        t
+                    );
                     break;
                 case EKCCAuthorityBehavior.PredictFixed_PredictRender:
                     (early, late, e, l) = (kcc.GetHistoryData(t - 1), kcc.GetHistoryData(t), GetFixedSample(t - 1), GetFixedSample(t));
-                    error =
-                        _lastPredictedFixedTick < t
-                            ? Text("tick", "The KCC is set to predict in render", "therefore Sample() must be called")
-                        : kcc.LastPredictedFixedTick < t
-                            ? Text("tick", "The KCC is set to predict in render", "and must run fixed update for current tick")
-                        : null;
+                    error = Missing(
+                        inTick: true,
+                        "The KCC is set to predict in render",
+                        _lastPredictedFixedTick,
+                        kcc.LastPredictedFixedTick,
+                        t
+                    );
                     break;
                 default:
                     throw new NotImplementedException(s.InputAuthorityBehavior.ToString());
@@ -155,27 +153,25 @@ public sealed class KCCPoseHistory
                     (early, late, e, l) = (kcc.GetHistoryData(t - 1), kcc.GetHistoryData(t), _lastFixedSample, _lastRenderSample);
                     alpha = Rescale(alpha);
                     antiJitter = false;
-                    error =
-                        _lastPredictedRenderFrame < f
-                            ? Text("frame", "The KCC has Force Predicted Look Rotation enabled", "therefore Sample() must be called")
-                        : kcc.LastPredictedRenderFrame < f
-                            ? Text(
-                                "frame",
-                                "The KCC has Force Predicted Look Rotation enabled",
-                                "and must run render update for current frame"
-                            )
-                        : null;
+                    error = Missing(
+                        inTick: false,
+                        "The KCC has Force Predicted Look Rotation enabled",
+                        _lastPredictedRenderFrame,
+                        kcc.LastPredictedRenderFrame,
+                        f
+                    );
                     break;
                 case EKCCAuthorityBehavior.PredictFixed_PredictRender:
                     (early, late, e, l) = (kcc.FixedData, kcc.RenderData, _lastFixedSample, _lastRenderSample);
                     alpha = Rescale(alpha);
                     antiJitter = !kcc.IsPredictingInRenderUpdate && !s.ForcePredictedLookRotation;
-                    error =
-                        _lastPredictedRenderFrame < f
-                            ? Text("frame", "The KCC is set to predict in render", "therefore Sample() must be called")
-                        : kcc.LastPredictedRenderFrame < f
-                            ? Text("frame", "The KCC is set to predict in render", "and must run render update for current frame")
-                        : null;
+                    error = Missing(
+                        inTick: false,
+                        "The KCC is set to predict in render",
+                        _lastPredictedRenderFrame,
+                        kcc.LastPredictedRenderFrame,
+                        f
+                    );
                     break;
                 default:
                     throw new NotImplementedException(s.InputAuthorityBehavior.ToString());
@@ -242,8 +238,18 @@ public sealed class KCCPoseHistory
         return r > 0.000001f ? Math.Clamp(alpha / r, 0, 1) : alpha;
     }
 
-    static string Text(string when, string reason, string requirement) =>
-        requirement.StartsWith("therefore", StringComparison.Ordinal)
-            ? $"Missing data for calculation of render position and rotation for current {when}. {reason}, {requirement} before this method!"
-            : $"Missing data for calculation of render position and rotation for current {when}. {reason} {requirement} before calling this method!";
+    /// <summary>
+    /// Why the render pose can't be worked out for the current tick or frame, or null when it can: this history must
+    /// have sampled it, and the controller must have run its update for it.
+    /// </summary>
+    static string? Missing(bool inTick, string reason, double sampled, double ran, double now)
+    {
+        var when = inTick ? "tick" : "frame";
+        var missing = $"Missing data for calculation of render position and rotation for current {when}. {reason}";
+        if (sampled < now)
+            return $"{missing}, therefore Sample() must be called before this method!";
+        if (ran < now)
+            return $"{missing} and must run {(inTick ? "fixed" : "render")} update for current {when} before calling this method!";
+        return null;
+    }
 }
