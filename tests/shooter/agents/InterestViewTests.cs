@@ -10,11 +10,6 @@ namespace Tellimo.Shooter.Tests.Agents;
 
 public class InterestViewTests
 {
-    sealed class Running : IGameplayRules
-    {
-        public bool IsActive => true;
-    }
-
     [Fact]
     public void A_client_with_an_unconfigured_view_receives_an_enemy_in_sight_and_not_one_far_away()
     {
@@ -28,32 +23,13 @@ public class InterestViewTests
             PlayableAgent.DefaultKit(),
             root => root.AddComponent<PlayerInterestManager>()
         );
-        NetworkRunner Start(string name, GameMode mode)
-        {
-            var world = host.Scenes.CreateEmpty(name);
-            host.Scenes.SetActive(world);
-            var ground = new Entity("Ground");
-            ground.Transform.Position = new Vector3(0, -0.5f, 0);
-            ground.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector3(2000, 1, 2000);
-            var r = NetworkRunner.Create(name, world);
-            _ = r.StartGame(
-                new StartGameArgs
-                {
-                    Mode = mode,
-                    Scene = world,
-                    Transport = network.CreateTransport(),
-                    Port = 7320,
-                    Templates = templates,
-                    InterestManagement = true,
-                }
-            );
-            return r;
-        }
+        NetworkRunner Start(string name, GameMode mode) =>
+            FlatGroundPeer.Start(host, network, templates, name, mode, 7320, groundSize: 2000, interestManagement: true);
         var server = Start("Server", GameMode.Server);
         var client = Start("Client", GameMode.Client);
         host.RunUntil(() => client.IsRunning, 10);
 
-        var rules = new Running();
+        var rules = new AgentSession.Rules();
         var me = server.Spawn(playerId, Vector3.Zero, Quaternion.Identity, client.LocalPlayer).GetComponent<Agent>()!;
         var near = server.Spawn(PlayableAgent.Id(AgentRig.Looks[1]), new Vector3(0, 0, 30), Quaternion.Identity).GetComponent<Agent>()!;
         var far = server.Spawn(PlayableAgent.Id(AgentRig.Looks[2]), new Vector3(0, 0, 800), Quaternion.Identity).GetComponent<Agent>()!;

@@ -13,11 +13,6 @@ namespace Tellimo.Shooter.Tests.Agents;
 /// </summary>
 public class NetworkAimTests
 {
-    sealed class Running : IGameplayRules
-    {
-        public bool IsActive => true;
-    }
-
     /// <summary>What a peer shows of the shots: each flash, and the way each shot went.</summary>
     sealed class CountingPresenter : IShotPresenter
     {
@@ -57,29 +52,10 @@ public class NetworkAimTests
             host = new EngineHost(new EngineOptions { Clock = new ManualClock(1.0 / 60), Headless = true });
             var network = new InMemoryNetwork(seed, LinkConditions.Lossy(100, 0.05));
             var templates = PlayableAgent.Templates();
-            var rules = new Running();
+            var rules = new AgentSession.Rules();
             Agent? aimer = null;
-            NetworkRunner Start(string name, GameMode mode, Func<NetworkRunner, int, GameplayInput> input)
-            {
-                var world = host.Scenes.CreateEmpty(name);
-                host.Scenes.SetActive(world);
-                var ground = new Entity("Ground");
-                ground.Transform.Position = new Vector3(0, -0.5f, 0);
-                ground.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector3(100, 1, 100);
-                var r = NetworkRunner.Create(name, world);
-                r.Input += (runner, poll) => poll.Set(input(runner, poll.Tick));
-                _ = r.StartGame(
-                    new StartGameArgs
-                    {
-                        Mode = mode,
-                        Scene = world,
-                        Transport = network.CreateTransport(),
-                        Port = 7320,
-                        Templates = templates,
-                    }
-                );
-                return r;
-            }
+            NetworkRunner Start(string name, GameMode mode, Func<NetworkRunner, int, GameplayInput> input) =>
+                FlatGroundPeer.Start(host, network, templates, name, mode, 7320, (runner, poll) => poll.Set(input(runner, poll.Tick)));
 
             GameplayInput Aim(NetworkRunner runner, int tick)
             {

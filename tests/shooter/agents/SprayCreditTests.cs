@@ -9,11 +9,6 @@ namespace Tellimo.Shooter.Tests.Agents;
 
 public class SprayCreditTests
 {
-    sealed class Running : IGameplayRules
-    {
-        public bool IsActive => true;
-    }
-
     [Theory]
     [InlineData(GameMode.Server, GunKind.Spray, EHitType.Pyro)]
     [InlineData(GameMode.Host, GunKind.Spray, EHitType.Pyro)]
@@ -28,29 +23,10 @@ public class SprayCreditTests
         using var host = new EngineHost(new EngineOptions { Clock = new ManualClock(1.0 / 60), Headless = true });
         var network = new InMemoryNetwork(2, LinkConditions.Lossy(100, 0.05));
         var templates = PlayableAgent.Templates();
-        var rules = new Running();
+        var rules = new AgentSession.Rules();
         var attack = false;
-        NetworkRunner Start(string name, GameMode m)
-        {
-            var world = host.Scenes.CreateEmpty(name);
-            host.Scenes.SetActive(world);
-            var ground = new Entity("Ground");
-            ground.Transform.Position = new Vector3(0, -0.5f, 0);
-            ground.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector3(100, 1, 100);
-            var r = NetworkRunner.Create(name, world);
-            r.Input += (_, input) => input.Set(new GameplayInput { Attack = attack });
-            _ = r.StartGame(
-                new StartGameArgs
-                {
-                    Mode = m,
-                    Scene = world,
-                    Transport = network.CreateTransport(),
-                    Port = 7310,
-                    Templates = templates,
-                }
-            );
-            return r;
-        }
+        NetworkRunner Start(string name, GameMode m) =>
+            FlatGroundPeer.Start(host, network, templates, name, m, 7310, (_, input) => input.Set(new GameplayInput { Attack = attack }));
         var server = Start("Server", mode);
         var client = Start("Client", GameMode.Client);
         host.RunUntil(() => client.IsRunning, 10);
