@@ -297,9 +297,7 @@ public sealed class DummyProjectile : Component
                 InstigatorRef = Instigator,
                 Target = target,
             };
-            HitUtility.ProcessHit(ref data);
-            Dealt.Add(data);
-            Player.TrackWeaponHit(Runner, data, data.IsCritical);
+            Deal(data);
         }
         if (ExplosionPrefab != default && runner.IsServer)
             runner.Spawn(ExplosionPrefab, Transform.Position, Quaternion.Identity, Instigator);
@@ -426,9 +424,7 @@ public sealed class DummyProjectile : Component
                 InstigatorRef = Instigator,
                 Target = target,
             };
-            HitUtility.ProcessHit(ref data);
-            Dealt.Add(data);
-            Player.TrackWeaponHit(Runner, data, data.IsCritical);
+            Deal(data);
         }
         Transform.Position = hit.Point;
         if (!(SpawnImpactOnStaticHitOnly && IsAgentOrTarget(hit.Collider)))
@@ -502,9 +498,7 @@ public sealed class DummyProjectile : Component
                 InstigatorRef = Instigator,
                 Target = target,
             };
-            HitUtility.ProcessHit(ref data);
-            Dealt.Add(data);
-            Player.TrackWeaponHit(Runner, data, data.IsCritical);
+            Deal(data);
         }
         ShowImpact(hit.Point, hit.Normal);
     }
@@ -560,5 +554,13 @@ public sealed class DummyProjectile : Component
             effect.Emit(ImpactParticles);
         }
         ExplosionSound?.Play();
+    }
+
+    /// <summary>Deals one hit of this projectile: to the target, to <see cref="Dealt"/> and to its shooter's counters.</summary>
+    void Deal(HitData data)
+    {
+        HitUtility.ProcessHit(ref data);
+        Dealt.Add(data);
+        Player.TrackWeaponHit(Runner, data, data.IsCritical);
     }
 }
