@@ -4,9 +4,13 @@ namespace Tellimo.Shooter.Framework;
 
 public abstract partial class GameplayMode
 {
+    /// <summary>Set once two players have been ranked together: only then is there anybody to outlast.</summary>
+    bool _hadRivals;
+
     /// <summary>
     /// The win test of the modes that play to the last one in: once a single player is still in the match (lives
     /// to spare, alive, or a respawn on its way), that player wins; with nobody left the match ends without a winner.
+    /// A player who has been alone all along has outlasted nobody: the match plays on to its clock or to the last life.
     /// </summary>
     protected void CheckLastStanding()
     {
@@ -24,6 +28,8 @@ public abstract partial class GameplayMode
                 return;
             last = player;
         }
+        if (last is not null && !_hadRivals)
+            return;
         if (last?.Object is { } o)
         {
             Winner = o.InputAuthority;

@@ -109,6 +109,8 @@ public abstract partial class GameplayMode
         foreach (var player in game.ActivePlayers)
             if (player is not null && player.Statistics is { IsValid: true } statistics)
                 list.Add(statistics);
+        if (list.Count > 1)
+            _hadRivals = true;
         SortPlayers(list);
         for (var i = 0; i < list.Count; i++)
         {

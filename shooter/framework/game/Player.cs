@@ -184,6 +184,7 @@ public sealed partial class Player : PlayerInterestManager, IPlayer
     public void SetActiveAgent(Agent? agent)
     {
         ActiveAgentObject = agent?.Object;
+        FollowAgentView();
         UpdateLocalState();
     }
 
@@ -418,16 +419,25 @@ public sealed partial class Player : PlayerInterestManager, IPlayer
     public const int InterestRefreshTicks = 50;
 
     Agent? _viewAgent;
+    NetworkId _viewAgentId;
     Vector3 _lastViewPosition;
     Vector3 _lastViewDirection;
 
-    /// <summary>A new agent brings its own interest view; the player's interest follows it.</summary>
+    /// <summary>
+    /// A new agent ends any spectating, so a respawned player sees its own agent again; it brings its own interest
+    /// view, which the player's interest follows.
+    /// </summary>
     void FollowAgentView()
     {
         var agent = ActiveAgent;
-        if (agent == _viewAgent)
+        // A pooled agent comes back as the same component under a new id.
+        var id = agent?.Object?.Id ?? default;
+        if (agent == _viewAgent && id == _viewAgentId)
             return;
         _viewAgent = agent;
+        _viewAgentId = id;
+        if (HasStateAuthority && Object is { } o)
+            _observePlayer = o.InputAuthority;
         if (agent?.GetComponent<PlayerInterestView>() is { } view)
             InterestView = view;
     }

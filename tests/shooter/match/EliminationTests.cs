@@ -37,6 +37,24 @@ public sealed class EliminationTests
         Assert.Empty(match.Errors);
     }
 
+    [Fact]
+    public void A_player_alone_outlasts_nobody_so_its_deaths_only_cost_lives_until_it_is_out()
+    {
+        using var match = new MatchFixture(EGameplayType.Elimination);
+        var rules = match.Rules!;
+        for (var death = 1; death <= 4; death++)
+        {
+            match.Kill(match.Local, match.Local);
+            Assert.Equal((GameplayMode.EState.Active, 4 - death), (rules.State, match.Local.Statistics.ExtraLives));
+            match.Run(5.2);
+        }
+        match.Kill(match.Local, match.Local);
+
+        Assert.True(match.Local.Statistics.IsEliminated);
+        Assert.Equal(GameplayMode.EState.Finished, rules.State);
+        Assert.True(rules.Winner.IsNone);
+    }
+
     [Theory]
     [InlineData(2, 3, 2)]
     [InlineData(1, 2, 2)]

@@ -47,4 +47,22 @@ public sealed class SpectatingTests
         Assert.Equal([ia, ib, ia, ib], seen);
         Assert.Same(b.ActiveAgent, context.ObservedAgent);
     }
+
+    [Fact]
+    public void A_respawn_ends_the_spectating_of_the_wait_and_the_view_follows_the_new_agent()
+    {
+        using var match = new MatchFixture(EGameplayType.Elimination);
+        var bot = match.AddBot(0);
+        var context = match.Rules!.Context!;
+        match.Kill(match.Local, bot);
+        match.Rules.ChangeSpectatorTarget(next: true);
+        match.Run(0.1);
+        Assert.Same(bot.ActiveAgent, context.ObservedAgent);
+
+        match.Run(5.2);
+
+        Assert.True(match.Local.Statistics.IsAlive);
+        Assert.Equal(match.Local.Object!.InputAuthority, context.ObservedPlayerRef);
+        Assert.Same(match.LocalAgent, context.ObservedAgent);
+    }
 }
