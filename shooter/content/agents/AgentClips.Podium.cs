@@ -30,16 +30,19 @@ public static partial class AgentClips
         return b.Build();
     }
 
-    /// <summary>Slumped: head down and shaking slowly, shoulders forward, hands hanging, weight on one leg.</summary>
+    /// <summary>
+    /// Slumped: head low and shaking slowly, shoulders forward, hands hanging, weight on one leg. The bow stays shallow
+    /// enough that the face still shows to a camera in front, so a defeated player reads as facing it.
+    /// </summary>
     public static AnimationClip Defeat()
     {
         const float length = 3.2f;
         var b = new ClipBuilder(DefeatClip).Length(length).Looping();
         b.SamplePosition("", t => new Vector3(0.02f, AgentRig.HipsHeight - 0.035f - 0.01f * Sin(t / length * 2), 0));
         b.SampleEuler("", _ => new Vector3(0, 0, 3));
-        b.SampleEuler(Spine, t => new Vector3(13 + 2 * Sin(t / length * 2), 0, -2));
-        b.SampleEuler(Chest, _ => new Vector3(8, 0, 0));
-        b.SampleEuler(Head, t => new Vector3(18, 8 * Sin(t / length), 0));
+        b.SampleEuler(Spine, t => new Vector3(7 + 2 * Sin(t / length * 2), 0, -2));
+        b.SampleEuler(Chest, _ => new Vector3(4, 0, 0));
+        b.SampleEuler(Head, t => new Vector3(9, 10 * Sin(t / length), 0));
         b.SampleEuler(LArm, _ => new Vector3(12, 0, 3));
         b.SampleEuler(RArm, _ => new Vector3(12, 0, -3));
         b.SampleEuler(LFore, _ => new Vector3(-8, 0, 0));

@@ -65,6 +65,9 @@ public static class PodiumSet
             Digit(podium, rank + 1, new Vector3(x, bottom + height * 0.45f, BlockDepth / 2 + 0.03f), Math.Min(0.55f, height * 0.5f));
             var place = new Entity($"Place {rank + 1}", root);
             place.Transform.LocalPosition = new Vector3(x, bottom + height + 0.08f, 0);
+            // Each place turns to the camera, so the players beside the winner face it too, not just the podium's front.
+            var toCamera = CameraEye - place.Transform.LocalPosition;
+            place.Transform.LocalRotation = Rotations.LookRotation(Vector3.Normalize(toCamera with { Y = 0 }), Vector3.UnitY);
             places[rank] = place.Transform;
         }
         Part(root, "Blocks", podium.Build("podium blocks"));

@@ -4,6 +4,7 @@ using Tellimo.Engine.Animation;
 using Tellimo.Engine.Graphics;
 using Tellimo.Engine.Testing;
 using Tellimo.Netcode;
+using Tellimo.Shooter.Content.Agents;
 using Tellimo.Shooter.Content.Podium;
 using Tellimo.Shooter.Framework;
 using Tellimo.Shooter.Match;
@@ -110,6 +111,30 @@ public sealed class PodiumTests : IDisposable
         game.Run(1);
         Assert.Equal(["Victory", "Defeat", "Defeat"], podium.PodiumAgents.Select(Playing));
         Assert.True(confetti.IsPlaying);
+    }
+
+    [Fact]
+    public void Every_player_on_the_podium_turns_to_its_camera_and_the_defeated_still_show_their_faces()
+    {
+        players.AddRange([Player("Winner", 1, 0, Agent(0)), Player("Second", 2, 1, Agent(1)), Player("Third", 3, 2, Agent(2))]);
+        podium.PositionTopThreePlayers();
+        game.Run(2);
+
+        var eye = podium._podiumCamera!.Transform.Position;
+        foreach (var model in podium.PodiumAgents)
+        {
+            var body = model.Transform;
+            var facing = Vector3.Transform(Vector3.UnitZ, body.Rotation);
+            var toCamera = Vector3.Normalize((eye - body.Position) with { Y = 0 });
+            Assert.True(Vector3.Dot(facing, toCamera) > MathF.Cos(1 * MathF.PI / 180), $"{model.Name} turns away from the camera");
+            // A head bowed far below the camera's line shows only its crown, which reads as a back; the winner throws its head back.
+            if (Playing(model) != "Defeat")
+                continue;
+            var head = model.Find("Hips/" + AgentRig.Head)!.Transform;
+            var look = Vector3.Transform(Vector3.UnitZ, head.Rotation);
+            var angle = MathF.Acos(Vector3.Dot(look, Vector3.Normalize(eye - head.Position))) * 180 / MathF.PI;
+            Assert.True(angle < 30, $"{model.Name} looks {angle:F0}° away from the camera");
+        }
     }
 
     static string Playing(Entity model) => model.GetComponentInChildren<ClipPlayer>()!.States.Single(s => s.Weight > 0.99f).Name;
