@@ -3,6 +3,7 @@ using Tellimo.Engine.Testing;
 using Tellimo.Netcode;
 using Tellimo.Shooter.Agents;
 using Tellimo.Shooter.Framework;
+using Tellimo.Shooter.Match;
 using Tellimo.Shooter.UI;
 
 namespace Tellimo.Shooter.Tests.Match;
@@ -19,18 +20,26 @@ sealed class MatchFixture : IDisposable
     /// <summary>
     /// The practice tile starts from the menu's Play, with its bots; any other tile is a session of its own for one
     /// player, without bots under "Free for all". A battle royale starts in the airplane, so it waits for the rules alone.
+    /// A <paramref name="levelSeed"/> pins the island, and with it everything the match draws, instead of a new one per match.
     /// </summary>
     public MatchFixture(
         EGameplayType type = EGameplayType.Deathmatch,
         bool waitForAgent = true,
         string tile = UIMainMenuView.FREE_FOR_ALL,
         string deviceID = "tester",
-        Action? beforeStart = null
+        Action? beforeStart = null,
+        int levelSeed = 0
     )
     {
         Log.WriteToConsole = false;
         Game = new HeadlessGame(options: new EngineOptions { HomeDirectory = Directory.CreateTempSubdirectory().FullName });
         Log.Written += OnLog;
+        if (levelSeed != 0)
+            Game.Host.Scenes.WorldLoaded += (world, _) =>
+            {
+                if (world.FindFirst<MatchLevel>(includeInactive: true) is { } level)
+                    level.FixedSeed = levelSeed;
+            };
         ShooterModule.Install(Game.Host, ["-deviceID", deviceID], backend: null);
         Game.Load("Varnholt-Scene").RunUntil(() => Game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, 20, "the menu");
         beforeStart?.Invoke();

@@ -143,7 +143,9 @@ public sealed class ScoringTests
     [Fact]
     public void A_bot_under_seventy_percent_health_fetches_a_pickup_dropped_within_thirty_metres()
     {
-        using var match = new MatchFixture();
+        // One island for every run: on a new one per match the bot can wander, now and then, where no open floor
+        // lies within reach for the drop, and the fetch is the behaviour under test, not the island.
+        using var match = new MatchFixture(levelSeed: 1010);
         var bot = match.Game.Host.Scenes.FindFirst<BotManager>()!.SpawnBot(0)!;
         match.Run(11);
         var agent = bot.ActiveAgent!;
