@@ -79,6 +79,7 @@ static class SocketEndpoint
                     await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", s.Stopping);
                     return;
                 }
+                await s.Hold.HoldSocketAsync(buffer.AsMemory(0, length), s.Stopping);
                 Dispatch(connection, buffer.AsSpan(0, length), s, log);
             }
         }

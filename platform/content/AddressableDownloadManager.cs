@@ -69,6 +69,7 @@ public sealed partial class AddressableDownloadManager : Component
     bool _hasDownload;
     bool _downloadFinished;
     bool _catalogChecked;
+    bool _catalogFailed;
     bool _sceneLoadRequested;
     DownloadOrientationView? _activeView;
     bool _isPortrait;
@@ -105,6 +106,9 @@ public sealed partial class AddressableDownloadManager : Component
     {
         switch (_phase)
         {
+            case Phase.Error when _catalogFailed:
+                BeginFlowAsync(_pendingGameLabel).Forget("[AddressableDownloadManager] Flow failed");
+                break;
             case Phase.AwaitDownload:
             case Phase.Downloaded:
             case Phase.Cancelled:

@@ -1,0 +1,135 @@
+using System.Text.RegularExpressions;
+using Tellimo.App.Host;
+using Tellimo.Engine;
+using Tellimo.Engine.Storage;
+using Tellimo.Engine.Testing;
+using Tellimo.Engine.UI;
+using Tellimo.Login.Session;
+using Tellimo.Platform.Tests.Harness;
+using Tellimo.SDK;
+using Tellimo.SDK.CommonUI;
+using TellimoSDK.Scripts.AddressableManager;
+using Phase = TellimoSDK.Scripts.AddressableManager.AddressableDownloadManager.Phase;
+
+namespace Tellimo.Platform.Tests.Robustness;
+
+/// <summary>
+/// The backend as a process of its own, held at one stage of the hub's road (a code request, a content file, the
+/// match start) and killed there: the hub says what failed, its button works again, a retry goes through once the
+/// backend is back, and the player's preferences and token are on disk as they were.
+/// </summary>
+public sealed partial class KilledBackendTests
+{
+    const string Email = "mira@example.com";
+
+    [GeneratedRegex(@"OUTBOX one-time code for [^:]+: (\d{6})")]
+    private static partial Regex OutboxLine();
+
+    static string Status(HeadlessGame game) => game.Text("Status");
+
+    static string LastCode(HubFixture hub) => OutboxLine().Matches(hub.ProcessLog)[^1].Groups[1].Value;
+
+    /// <summary>Waits until the backend logs that it holds a request of <paramref name="stage"/>.</summary>
+    static void UntilHeld(HeadlessGame game, HubFixture hub, string stage) =>
+        game.UntilLive(() => hub.ProcessLog.Contains("Holding " + stage, StringComparison.Ordinal), "the backend to hold " + stage);
+
+    /// <summary>A preference the player chose, stored the way the settings popup stores it.</summary>
+    static void ChooseSoundOff()
+    {
+        PlatformPreferences.Store.SetInt(SettingsHandlerUI.SoundPrefKey, 0);
+        PlatformPreferences.Store.Save();
+    }
+
+    /// <summary>The preferences file as a fresh start of the hub reads it.</summary>
+    static PreferenceStore Stored(HubFixture hub)
+    {
+        PlatformPreferences.Store.Save();
+        return new PreferenceStore(Path.Combine(hub.Home, "preferences.json"));
+    }
+
+    static void NoExceptionLogged() => Assert.DoesNotContain(Log.Captured, e => e.Exception is not null);
+
+    [Fact(Timeout = Harness.Bounds.RealBackendTestMs)]
+    public async Task A_backend_killed_while_a_code_is_sent_or_verified_says_so_and_a_retry_logs_in_once_it_is_back()
+    {
+        await using var hub = await HubFixture.StartWithBackendProcessAsync(holds: URLData.SEND_EMAIL_OTP_ENDPOINT);
+        using var game = hub.Start();
+        ChooseSoundOff();
+
+        game.TypeInto("Email", Email).Click("Send Code");
+        UntilHeld(game, hub, URLData.SEND_EMAIL_OTP_ENDPOINT);
+        Assert.Equal("Sending OTP to your email...", Status(game));
+        Assert.False(game.Get<Button>("Send Code").IsInteractable);
+        hub.KillBackend();
+        game.UntilLive(() => Status(game) != "Sending OTP to your email...", "the failed send", 15);
+        Assert.StartsWith("Failed to send OTP: ", Status(game));
+        Assert.True(game.IsVisible("Email") && game.Get<Button>("Send Code").IsInteractable);
+
+        hub.RestartBackend(holds: URLData.VERIFY_EMAIL_OTP_ENDPOINT);
+        game.Click("Send Code");
+        game.UntilLive(() => Status(game) == "OTP sent! Check your email and enter the code.", "the code to be sent");
+        game.TypeInto("Code", LastCode(hub)).Click("Verify");
+        UntilHeld(game, hub, URLData.VERIFY_EMAIL_OTP_ENDPOINT);
+        Assert.Equal("Verifying OTP...", Status(game));
+        Assert.False(game.Get<Button>("Verify").IsInteractable);
+        hub.KillBackend();
+        game.UntilLive(() => Status(game) != "Verifying OTP...", "the failed verification", 15);
+        Assert.StartsWith("OTP verification failed: ", Status(game));
+        Assert.True(game.IsVisible("Code") && game.Get<Button>("Verify").IsInteractable);
+        Assert.False(AccessTokenStore.Has);
+
+        // The code died with the backend: the new one says so, and a fresh code (after the resend lock) logs in.
+        hub.RestartBackend();
+        game.Click("Verify");
+        game.UntilLive(() => Status(game) != "Verifying OTP...", "the refused old code", 15);
+        Assert.StartsWith("OTP verification failed: ", Status(game));
+        game.Run(LoginWithEditor.ResendSeconds);
+        game.Click("Resend");
+        game.UntilLive(() => Status(game) == "OTP sent! Check your email and enter the code.", "the code to be sent again");
+        game.TypeInto("Code", LastCode(hub)).Click("Verify");
+        game.UntilLive(() => Status(game) == "Welcome! You are now authenticated. Select a game to play.", "the login");
+        Assert.True(AccessTokenStore.Has);
+        NoExceptionLogged();
+        Assert.Equal(0, Stored(hub).GetInt(SettingsHandlerUI.SoundPrefKey, 1));
+    }
+
+    const string CatalogStage = "/content/catalog.json";
+    const string PackStage = "/content/Games/Surlo/pack.bin";
+
+    [Fact(Timeout = Harness.Bounds.RealBackendTestMs)]
+    public async Task A_backend_killed_during_the_catalog_check_or_a_game_package_stops_on_retry_and_the_retry_plays()
+    {
+        await using var hub = await HubFixture.StartWithBackendProcessAsync(holds: CatalogStage);
+        using var game = hub.Start(new HostArguments { Game = "Surlo", SessionType = "practice" });
+        ChooseSoundOff();
+        var flow = () => game.Host.Scenes.FindFirst<AddressableDownloadManager>()!;
+        var view = () => flow().ActiveView!;
+
+        // A first start has no catalog to fall back on: without one there is nothing to measure or load.
+        UntilHeld(game, hub, CatalogStage);
+        Assert.Equal("Checking content...", view().Status);
+        hub.KillBackend();
+        game.UntilLive(() => flow().CurrentPhase == Phase.Error, "the failed catalog check", 15);
+        Assert.Equal(("Catalog update failed", "Retry"), (view().Status, view().ActionLabel));
+        Assert.DoesNotContain("MatchMaking-Scene", hub.Loaded);
+
+        hub.RestartBackend(holds: PackStage);
+        game.Click("Retry");
+        game.UntilLive(() => flow().CurrentPhase == Phase.AwaitDownload, "the size of the game's content");
+        game.Click("Download");
+        UntilHeld(game, hub, PackStage);
+        Assert.Equal(Phase.Downloading, flow().CurrentPhase);
+        hub.KillBackend();
+        game.UntilLive(() => flow().CurrentPhase == Phase.Error, "the failed download", 15);
+        Assert.Equal(("Download failed", "Retry"), (view().Status, view().ActionLabel));
+
+        hub.RestartBackend();
+        game.Click("Retry");
+        game.UntilLive(() => flow().CurrentPhase == Phase.Ready, "the content", 30);
+        Assert.Equal(("Assets ready", "[1.00 MB/1.00 MB]"), (view().Status, view().SizeText));
+        game.Click("Let's Go");
+        game.UntilLive(() => hub.Loaded.Contains("Surlo-Scene"), "the game");
+        NoExceptionLogged();
+        Assert.Equal(0, Stored(hub).GetInt(SettingsHandlerUI.SoundPrefKey, 1));
+    }
+}
