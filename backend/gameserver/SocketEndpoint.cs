@@ -156,6 +156,7 @@ static class SocketEndpoint
         );
         lock (room.Gate)
         {
+            var seated = room.MemberFor(connection.AccountId) is not null;
             if (!room.Admit(member))
             {
                 connection.Send(Envelopes.Error(cid, Envelopes.Codes.MatchJoinRejected, "The match is full or over."));
@@ -182,7 +183,9 @@ static class SocketEndpoint
                     }
                 )
             );
-            room.Handler.OnJoined(member);
+            // A rejoin from a reconnected socket keeps its seat quietly: the match goes on as it was.
+            if (!seated)
+                room.Handler.OnJoined(member);
         }
     }
 

@@ -8,6 +8,7 @@ using Tellimo.Login.Session;
 using Tellimo.Platform.Tests.Harness;
 using Tellimo.SDK;
 using Tellimo.SDK.CommonUI;
+using Tellimo.SDK.Session;
 using TellimoSDK.Scripts.AddressableManager;
 using Phase = TellimoSDK.Scripts.AddressableManager.AddressableDownloadManager.Phase;
 
@@ -131,5 +132,82 @@ public sealed partial class KilledBackendTests
         game.UntilLive(() => hub.Loaded.Contains("Surlo-Scene"), "the game");
         NoExceptionLogged();
         Assert.Equal(0, Stored(hub).GetInt(SettingsHandlerUI.SoundPrefKey, 1));
+    }
+
+    [Theory(Timeout = Harness.Bounds.RealBackendTestMs)]
+    [InlineData("ws:rpc")] // the match is being asked for
+    [InlineData("ws:match_join")] // the server named the match; the join is on its way
+    public async Task A_backend_killed_while_the_match_is_sought_shows_server_error_then_disconnected_and_no_game(string stage)
+    {
+        await using var hub = await HubFixture.StartWithBackendProcessAsync(holds: stage);
+        using var wire = new MatchWire();
+        using var game = ToTheMatchmakingScreen(hub);
+        ChooseSoundOff();
+        var request = Stored(hub).GetString(PlatformPreferences.GameSessionRequestKey);
+        UntilHeld(game, hub, stage);
+        var killed = wire.Now;
+        hub.KillBackend();
+
+        game.UntilLive(() => wire.Popups.Count == 2, "the two popups", 30);
+        Assert.Equal(["Server Error!", "Disconnected"], wire.Popups.Select(p => p.Title));
+        Assert.InRange(wire.Popups[0].At - killed, 0, 1);
+        Assert.InRange(wire.Popups[1].At - killed, 6, 9); // after three reconnection attempts, 2 s apart
+        Assert.Equal("Disconnected from server.", game.Text("PopupSubtitle"));
+        game.Live(0.5);
+        Assert.True(game.IsVisible("Quit") && !game.IsVisible("Close"));
+        Assert.DoesNotContain("Surlo-Scene", hub.Loaded);
+        Assert.Equal(0, Stored(hub).GetInt(SettingsHandlerUI.SoundPrefKey, 1));
+        Assert.Equal(request, Stored(hub).GetString(PlatformPreferences.GameSessionRequestKey));
+    }
+
+    [Fact(Timeout = Harness.Bounds.RealBackendTestMs)]
+    public async Task A_backend_restarted_after_the_match_was_found_takes_the_socket_back_but_not_the_match_and_says_so()
+    {
+        await using var hub = await HubFixture.StartWithBackendProcessAsync();
+        using var wire = new MatchWire();
+        using var game = ToTheMatchmakingScreen(hub);
+        var session = GameSessionManager.Instance!.GameSession!.data!;
+        var wallet = game.Await(WalletAsync(hub, session.id!), "the wallet");
+        game.UntilLive(() => wire.Count("GAME_LOADING") > 0, "the match to be found");
+        hub.KillBackend();
+        hub.RestartBackend();
+
+        // The socket is back at the first attempt, but the restarted server has no such match: the player is told,
+        // rather than left in a game that waits for a countdown that never comes.
+        game.UntilLive(() => wire.Popups.Count > 0, "the disconnected popup", 20);
+        Assert.True(Pump.Logged("[MatchHandler] The match could not be joined again: "));
+        Assert.False(Pump.Logged("Reconnect attempt 1 failed."));
+        Assert.Equal(("Disconnected", "Disconnected from server."), (Assert.Single(wire.Popups).Title, game.Text("PopupSubtitle")));
+        Assert.Equal(wallet, game.Await(WalletAsync(hub, session.id!), "the wallet after the restart"));
+        NoExceptionLogged();
+    }
+
+    /// <summary>The wallet in the session record, as the backend's database has it.</summary>
+    static async Task<string> WalletAsync(HubFixture hub, string sessionId)
+    {
+        using var http = new HttpClient();
+        http.DefaultRequestHeaders.Authorization = new("Bearer", hub.Settings.DevAuthToken);
+        var record = await http.GetStringAsync(new Uri(hub.Backend.Url, "game/game-session/" + sessionId));
+        return System.Text.Json.JsonDocument.Parse(record).RootElement.GetProperty("data").GetProperty("wallets").GetRawText();
+    }
+
+    /// <summary>A competitive session from the command line, through its first download, to the matchmaking scene.</summary>
+    static HeadlessGame ToTheMatchmakingScreen(HubFixture hub)
+    {
+        var game = hub.Start(new HostArguments { Game = "Surlo", SessionType = "competitive" });
+        try
+        {
+            var flow = () => game.Host.Scenes.FindFirst<AddressableDownloadManager>();
+            game.UntilLive(() => flow()?.CurrentPhase == Phase.AwaitDownload, "the download screen");
+            game.Click("Download");
+            game.UntilLive(() => flow()?.CurrentPhase == Phase.Ready, "the content", 60).Click("Let's Go");
+            game.UntilLive(() => hub.Loaded.Contains("MatchMaking-Scene"), "the matchmaking scene");
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
     }
 }
