@@ -112,6 +112,7 @@ public sealed partial class KilledBackendTests
         hub.KillBackend();
         game.UntilLive(() => flow().CurrentPhase == Phase.Error, "the failed catalog check", 15);
         Assert.Equal(("Catalog update failed", "Retry"), (view().Status, view().ActionLabel));
+        Assert.False(game.IsVisible("Waiting")); // the waiting dots stop with the flow
         Assert.DoesNotContain("MatchMaking-Scene", hub.Loaded);
 
         hub.RestartBackend(holds: PackStage);
