@@ -9,6 +9,9 @@ using Tellimo.Platform.Tests.Harness;
 using Tellimo.SDK;
 using Tellimo.SDK.CommonUI;
 using Tellimo.SDK.Session;
+using Tellimo.Shooter;
+using Tellimo.Shooter.Framework;
+using Tellimo.Shooter.UI;
 using TellimoSDK.Scripts.AddressableManager;
 using Phase = TellimoSDK.Scripts.AddressableManager.AddressableDownloadManager.Phase;
 
@@ -209,6 +212,50 @@ public sealed partial class KilledBackendTests
         {
             game.Dispose();
             throw;
+        }
+    }
+
+    [Fact(Timeout = Harness.Bounds.RealBackendTestMs)]
+    public async Task A_backend_killed_while_quick_play_searches_ends_the_search_with_its_error_and_the_lobby_comes_back_with_it()
+    {
+        await using var hub = await HubFixture.StartWithBackendProcessAsync();
+        try
+        {
+            Log.WriteToConsole = false;
+            var home = Path.Combine(hub.Home, "player");
+            using var game = new HeadlessGame(options: new EngineOptions { Headless = true, HomeDirectory = home });
+            ShooterModule.Install(game.Host, ["-deviceID", "Q"], hub.Backend.Url);
+            game.Load("Varnholt-Menu");
+            game.UntilLive(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, "the menu");
+            Global.PlayerService.PlayerData.Nickname = "Quill";
+            Global.RuntimeSettings.MusicVolume = 0.25f;
+            Global.RuntimeSettings.Options.SaveChanges();
+            Preferences.Save();
+
+            game.Click("Play").Live(0.5).Click("QuickPlay");
+            var matchmaker = game.Host.Scenes.FindFirst<Matchmaker>()!;
+            game.UntilLive(() => matchmaker.ActiveTicketId is not null, "the quick-play ticket");
+            Assert.True(game.IsVisible("UIMatchmakerView"));
+            hub.KillBackend();
+
+            // The next poll finds no backend: the search ends with its reason and the wait dialog closes.
+            game.UntilLive(() => !matchmaker.IsSearching, "the end of the search", 10);
+            Assert.StartsWith("Matchmaking error: ", game.Text("ErrorText"));
+            Assert.False(game.IsVisible("UIMatchmakerView"));
+            game.UntilLive(() => game.Text("Status") == "Lobby unreachable", "the lobby's loss", 15);
+
+            hub.RestartBackend();
+            game.UntilLive(() => game.Text("Status") == "No sessions in this region yet. Create one!", "the lobby's return", 20);
+            NoExceptionLogged();
+            Preferences.Save();
+            var stored = new PreferenceStore(Path.Combine(home, "preferences.json"));
+            var profile = System.Text.Json.JsonDocument.Parse(stored.GetString(PlayerService.KeyPrefix + "Q")).RootElement;
+            Assert.Equal("Quill", profile.GetProperty("_nickname").GetString());
+            Assert.Equal(0.25f, stored.GetFloat(RuntimeSettings.Prefix + RuntimeSettings.KEY_MUSIC_VOLUME));
+        }
+        finally
+        {
+            StaticState.ResetAll();
         }
     }
 }
