@@ -41,9 +41,12 @@ sealed class HubFixture : IAsyncDisposable
     /// The same with the backend in a process of its own, which <see cref="KillBackend"/> ends outright; <paramref name="holds"/>
     /// names the stages it holds (its HoldStages setting) until then.
     /// </summary>
-    public static async Task<HubFixture> StartWithBackendProcessAsync(string holds = "")
+    public static async Task<HubFixture> StartWithBackendProcessAsync(
+        string holds = "",
+        IReadOnlyDictionary<string, string>? settings = null
+    )
     {
-        var fixture = new HubFixture();
+        var fixture = new HubFixture { extraSettings = settings ?? new Dictionary<string, string>() };
         fixture.process = fixture.StartBackendProcess(holds, port: 0);
         fixture.Backend = await BackendLink.ConnectAsync(fixture.Settings, fixture.process.Url.ToString(), fixture.Home);
         return fixture;
@@ -57,12 +60,15 @@ sealed class HubFixture : IAsyncDisposable
             ["DevRestToken"] = Settings.DevAuthToken,
             ["ProdRestToken"] = Settings.ProdAuthToken,
         };
+        foreach (var (key, value) in extraSettings)
+            settings[key] = value;
         if (holds.Length > 0)
             settings["HoldStages"] = holds;
         return BackendProcess.Start(BackendData, settings, TimeSpan.FromSeconds(60), port);
     }
 
     BackendProcess? process;
+    IReadOnlyDictionary<string, string> extraSettings = new Dictionary<string, string>();
 
     /// <summary>The backend process's database and signing key; they outlive a kill.</summary>
     public string BackendData => Path.Combine(Home, "backend");

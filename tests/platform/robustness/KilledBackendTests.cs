@@ -221,17 +221,7 @@ public sealed partial class KilledBackendTests
         await using var hub = await HubFixture.StartWithBackendProcessAsync();
         try
         {
-            Log.WriteToConsole = false;
-            var home = Path.Combine(hub.Home, "player");
-            using var game = new HeadlessGame(options: new EngineOptions { Headless = true, HomeDirectory = home });
-            ShooterModule.Install(game.Host, ["-deviceID", "Q"], hub.Backend.Url);
-            game.Load("Varnholt-Menu");
-            game.UntilLive(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, "the menu");
-            Global.PlayerService.PlayerData.Nickname = "Quill";
-            Global.RuntimeSettings.MusicVolume = 0.25f;
-            Global.RuntimeSettings.Options.SaveChanges();
-            Preferences.Save();
-
+            using var game = ShooterMenu(hub, out var home);
             game.Click("Play").Live(0.5).Click("QuickPlay");
             var matchmaker = game.Host.Scenes.FindFirst<Matchmaker>()!;
             game.UntilLive(() => matchmaker.ActiveTicketId is not null, "the quick-play ticket");
@@ -247,15 +237,79 @@ public sealed partial class KilledBackendTests
             hub.RestartBackend();
             game.UntilLive(() => game.Text("Status") == "No sessions in this region yet. Create one!", "the lobby's return", 20);
             NoExceptionLogged();
-            Preferences.Save();
-            var stored = new PreferenceStore(Path.Combine(home, "preferences.json"));
-            var profile = System.Text.Json.JsonDocument.Parse(stored.GetString(PlayerService.KeyPrefix + "Q")).RootElement;
-            Assert.Equal("Quill", profile.GetProperty("_nickname").GetString());
-            Assert.Equal(0.25f, stored.GetFloat(RuntimeSettings.Prefix + RuntimeSettings.KEY_MUSIC_VOLUME));
+            AssertShooterChoicesKept(home);
         }
         finally
         {
             StaticState.ResetAll();
         }
+    }
+
+    [Fact(Timeout = Harness.Bounds.RealBackendTestMs)]
+    public async Task A_backend_killed_after_quick_play_found_a_server_ends_the_join_in_the_connection_dialog_at_the_menu()
+    {
+        const string Lookup = "/sessions/local/qp-";
+        await using var hub = await HubFixture.StartWithBackendProcessAsync(
+            holds: Lookup,
+            settings: new Dictionary<string, string>
+            {
+                // One player makes a match, and the matchmaker starts its server as a copy of this program.
+                ["MatchmakingGroupSize"] = "1",
+                ["DedicatedServerExecutable"] = "dotnet",
+                ["DedicatedServerArguments__0"] = Path.Combine(AppContext.BaseDirectory, "tellimo.dll"),
+                ["DedicatedServerArguments__1"] = "--headless",
+                ["DedicatedServerArguments__2"] = "--backend",
+                ["DedicatedServerArguments__3"] = "{backend}",
+            }
+        );
+        try
+        {
+            using var game = ShooterMenu(hub, out var home);
+            game.Click("Play").Live(0.5).Click("QuickPlay");
+            UntilHeld(game, hub, Lookup); // the server is up and listed; the player asks where it is
+            hub.KillBackend();
+
+            game.UntilLive(
+                () => game.Host.Scenes.FindFirst<UIErrorDialogView>() is { Entity.ActiveInHierarchy: true } && !Global.Networking.IsBusy,
+                "the menu's connection dialog",
+                30
+            );
+            var dialog = game.Host.Scenes.FindFirst<UIErrorDialogView>()!;
+            Assert.Equal("Connection Issue", dialog.Title?.Text);
+            Assert.StartsWith("Failed to start network game", dialog.Description?.Text);
+            Assert.True(game.Host.Scenes.FindFirst<Menu>() is { IsActive: true });
+            Assert.False(Global.Networking.HasSession || Global.Networking.IsBusy);
+            NoExceptionLogged();
+            AssertShooterChoicesKept(home);
+        }
+        finally
+        {
+            StaticState.ResetAll();
+        }
+    }
+
+    /// <summary>The shooter's menu in a home of its own, after the player chose a nickname and a music volume.</summary>
+    static HeadlessGame ShooterMenu(HubFixture hub, out string home)
+    {
+        Log.WriteToConsole = false;
+        home = Path.Combine(hub.Home, "player");
+        var game = new HeadlessGame(options: new EngineOptions { Headless = true, HomeDirectory = home });
+        ShooterModule.Install(game.Host, ["-deviceID", "Q"], hub.Backend.Url);
+        game.Load("Varnholt-Menu");
+        game.UntilLive(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, "the menu");
+        Global.PlayerService.PlayerData.Nickname = "Quill";
+        Global.RuntimeSettings.MusicVolume = 0.25f;
+        Global.RuntimeSettings.Options.SaveChanges();
+        Preferences.Save();
+        return game;
+    }
+
+    static void AssertShooterChoicesKept(string home)
+    {
+        Preferences.Save();
+        var stored = new PreferenceStore(Path.Combine(home, "preferences.json"));
+        var profile = System.Text.Json.JsonDocument.Parse(stored.GetString(PlayerService.KeyPrefix + "Q")).RootElement;
+        Assert.Equal("Quill", profile.GetProperty("_nickname").GetString());
+        Assert.Equal(0.25f, stored.GetFloat(RuntimeSettings.Prefix + RuntimeSettings.KEY_MUSIC_VOLUME));
     }
 }
