@@ -60,6 +60,14 @@ public sealed class BackendOptions
     /// <summary>Seconds a quick-play ticket waits for others before it times out.</summary>
     public int MatchmakingTimeoutSeconds { get; set; } = 120;
 
+    /// <summary>
+    /// Off when empty. Request path prefixes and socket message kinds ("ws:rpc", "ws:match_join"), comma-separated,
+    /// that wait <see cref="HoldSeconds"/> before they are served: a test kills the backend while a client waits there.
+    /// </summary>
+    public string HoldStages { get; set; } = "";
+
+    public double HoldSeconds { get; set; } = 30;
+
     /// <summary>Where ordinary log lines go (standard error by default).</summary>
     public TextWriter? LogWriter { get; set; }
 

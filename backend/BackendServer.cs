@@ -94,6 +94,7 @@ public static class BackendServer
                         await next(context);
                 }
             );
+            services.Hold.Map(app);
             RestRoutes.Map(app, services);
             ContentRoutes.Map(app, services);
             DeviceRoutes.Map(app, services);

@@ -32,7 +32,11 @@ sealed class BackendServices : IDisposable
         Sessions = new SessionDirectory(options.Time);
         ServerLauncher = new Matchmaking.DedicatedServerLauncher(options, Logger("Matchmaking.Servers"));
         Matchmaker = new Matchmaking.DedicatedMatchmaker(Sessions, ServerLauncher, options, options.Time, Logger("Matchmaking"));
+        Hold = new Testing.StageHold(options, Logger("Hold"));
     }
+
+    /// <summary>The stages held for tests that kill the backend there; none by default.</summary>
+    public Testing.StageHold Hold { get; }
 
     /// <summary>Quick play for the shooter, and the dedicated servers it starts.</summary>
     public Matchmaking.DedicatedMatchmaker Matchmaker { get; }

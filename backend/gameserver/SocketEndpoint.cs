@@ -79,6 +79,7 @@ static class SocketEndpoint
                     await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", s.Stopping);
                     return;
                 }
+                await s.Hold.HoldSocketAsync(buffer.AsMemory(0, length), s.Stopping);
                 Dispatch(connection, buffer.AsSpan(0, length), s, log);
             }
         }
@@ -155,6 +156,7 @@ static class SocketEndpoint
         );
         lock (room.Gate)
         {
+            var seated = room.MemberFor(connection.AccountId) is not null;
             if (!room.Admit(member))
             {
                 connection.Send(Envelopes.Error(cid, Envelopes.Codes.MatchJoinRejected, "The match is full or over."));
@@ -181,7 +183,9 @@ static class SocketEndpoint
                     }
                 )
             );
-            room.Handler.OnJoined(member);
+            // A rejoin from a reconnected socket keeps its seat quietly: the match goes on as it was.
+            if (!seated)
+                room.Handler.OnJoined(member);
         }
     }
 

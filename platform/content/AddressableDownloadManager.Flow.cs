@@ -37,7 +37,9 @@ public sealed partial class AddressableDownloadManager
         if (!_catalogChecked && performCatalogUpdateCheck)
         {
             var ok = await UpdateCatalogsIfNeededAsync();
-            _catalogChecked = true;
+            // A failed check is made again by the retry, which starts the flow over.
+            _catalogChecked = ok;
+            _catalogFailed = !ok;
             if (!ok)
             {
                 SetStatus("Catalog update failed");
@@ -98,7 +100,7 @@ public sealed partial class AddressableDownloadManager
         catch (Exception e)
         {
             Log.Warning(Tag + "Catalog check failed: " + e.Message);
-            return !failOnCatalogUpdateError;
+            return CanGoOnWithoutCatalogUpdate();
         }
         if (catalogs.Count == 0)
             return true;
@@ -113,9 +115,13 @@ public sealed partial class AddressableDownloadManager
         catch (Exception e)
         {
             Log.Warning(Tag + "Catalog update op failed: " + e.Message);
-            return !failOnCatalogUpdateError;
+            return CanGoOnWithoutCatalogUpdate();
         }
     }
+
+    // The flow may go on with the cached catalog; a first start has none, and would measure nothing, load nothing
+    // and enter a game whose content never came.
+    bool CanGoOnWithoutCatalogUpdate() => !failOnCatalogUpdateError && Content.HasCatalog;
 
     /// <summary>Behind "Download", "Continue" and "Retry", and the path with nothing to download.</summary>
     public async Task RunFlowAsync()

@@ -69,6 +69,7 @@ public sealed partial class AddressableDownloadManager : Component
     bool _hasDownload;
     bool _downloadFinished;
     bool _catalogChecked;
+    bool _catalogFailed;
     bool _sceneLoadRequested;
     DownloadOrientationView? _activeView;
     bool _isPortrait;
@@ -105,6 +106,12 @@ public sealed partial class AddressableDownloadManager : Component
     {
         switch (_phase)
         {
+            case Phase.Error when _catalogFailed:
+                // Back to the state of a first start while the catalog is checked again; presses wait for it.
+                _catalogFailed = false;
+                SetPhase(Phase.Idle);
+                BeginFlowAsync(_pendingGameLabel).Forget("[AddressableDownloadManager] Flow failed");
+                break;
             case Phase.AwaitDownload:
             case Phase.Downloaded:
             case Phase.Cancelled:
@@ -162,6 +169,7 @@ public sealed partial class AddressableDownloadManager : Component
     {
         _phase = p;
         _activeView?.SetActionLabel(Captions.TryGetValue(p, out var caption) ? caption : "Start");
+        _activeView?.SetStopped(p is Phase.Error or Phase.Cancelled);
         PhaseChanged?.Invoke(p);
     }
 

@@ -35,6 +35,9 @@ public sealed class DownloadOrientationView(GameOrientation orientation)
     /// <summary>The banner image as fetched (PNG bytes), once it arrived.</summary>
     public byte[]? Banner { get; private set; }
 
+    /// <summary>The flow has stopped for the player (an error, a cancel): the waiting dots stop with it.</summary>
+    public bool Stopped { get; private set; }
+
     public event Action<DownloadOrientationView>? Changed;
 
     public void SetActive(bool active) => Update(() => Active = active);
@@ -42,6 +45,8 @@ public sealed class DownloadOrientationView(GameOrientation orientation)
     public void SetStatus(string text) => Update(() => Status = text);
 
     public void SetActionLabel(string text) => Update(() => ActionLabel = text);
+
+    public void SetStopped(bool stopped) => Update(() => Stopped = stopped);
 
     public void SetProgress(float p) => Update(() => Progress = Math.Clamp(p, 0, 1));
 

@@ -174,7 +174,7 @@ public sealed class DownloadScreen
         fill.Color = view.FillColor ?? fillColor;
         size.Text = view.SizeText;
         percent.Text = view.PercentText;
-        initialRoot.SetActive(view.ShowingInitial);
+        initialRoot.SetActive(view.ShowingInitial && !view.Stopped);
         downloadingRoot.SetActive(!view.ShowingInitial);
         if (view.Banner is { } bytes && !ReferenceEquals(bytes, shownBanner))
         {

@@ -47,6 +47,8 @@ public sealed class HttpContentSystem(string baseUrl, HttpClient? http = null) :
         return Task.CompletedTask;
     }
 
+    public bool HasCatalog => catalog is not null || File.Exists(ContentCache.CatalogPath);
+
     ContentCatalog Catalog()
     {
         if (catalog is not null)

@@ -11,6 +11,9 @@ public interface IContentSystem
 
     Task UpdateCatalogsAsync(IReadOnlyList<string> catalogIds);
 
+    /// <summary>Whether a catalog is at hand (fetched or cached) to measure and load content by.</summary>
+    bool HasCatalog { get; }
+
     /// <summary>Bytes of the labels' content not yet in the cache.</summary>
     Task<long> GetDownloadSizeAsync(IReadOnlyList<string> labels);
 

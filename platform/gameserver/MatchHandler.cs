@@ -91,6 +91,30 @@ public static class MatchHandler
         return id.GetString()!;
     }
 
+    /// <summary>
+    /// Joins the stored match again on a reconnected socket, with the same metadata. True when there is none to join
+    /// or the server took the player back; false when the server no longer has the match.
+    /// </summary>
+    public static async Task<bool> RejoinAsync(IGameServerSocket socket)
+    {
+        if (
+            GameSessionManager.Instance is not { } sessions
+            || string.IsNullOrEmpty(sessions.matchId)
+            || sessions.GameSession?.data is not { } data
+        )
+            return true;
+        try
+        {
+            await socket.JoinMatchAsync(sessions.matchId, BuildJoinMetadata(data));
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Warning("[MatchHandler] The match could not be joined again: " + e.Message);
+            return false;
+        }
+    }
+
     /// <summary>{"MATCH_PLAYER_READY":"TRUE"} on the system channel.</summary>
     public static async Task SendPlayerReady()
     {

@@ -12,8 +12,10 @@ public static partial class NakamaConnection
 
     /// <summary>
     /// After a closed socket: up to three attempts, each 2 s of real time after the close or the previous failure,
-    /// to reconnect the same socket; then the "Disconnected" popup. The match is not joined again. A new connect
-    /// meanwhile ends the routine without a popup.
+    /// to reconnect the same socket; then the "Disconnected" popup. The reconnected socket joins the player's match
+    /// again (a server that kept the seat just answers); a server that lost the match, as one that restarted, refuses,
+    /// and that too ends in the popup rather than a game waiting for a match that is gone. A new connect meanwhile
+    /// ends the routine without a popup.
     /// </summary>
     public static void HandleSocketClosedWithGracePeriod(GameSessionResponse.NakamaServerDetail? detail, string deviceId) =>
         ReconnectAsync(deviceId).Forget("[NakamaConnection] Reconnection failed");
@@ -43,6 +45,11 @@ public static partial class NakamaConnection
                     await socket.ConnectAsync(Session, Tuning.AppearOnline, Tuning.ConnectTimeoutSeconds, Tuning.Language);
                     if (Superseded())
                         return;
+                    var rejoined = await Managers.MatchHandler.RejoinAsync(socket);
+                    if (Superseded())
+                        return;
+                    if (!rejoined)
+                        break;
                     Log.Info($"Reconnected to Nakama on attempt {attempt}.");
                     return;
                 }

@@ -145,6 +145,8 @@ public class BootRoadTests
 
         public Task UpdateCatalogsAsync(IReadOnlyList<string> catalogIds) => Task.CompletedTask;
 
+        public bool HasCatalog => true;
+
         public Task<long> GetDownloadSizeAsync(IReadOnlyList<string> labels) => Task.FromResult(0L);
 
         public ContentDownload DownloadDependencies(IReadOnlyList<string> labels) => throw new NotSupportedException();

@@ -145,7 +145,10 @@ public class ConnectionTests
         hub.Host.Step();
         Assert.Equal(["TimerTick:5"], listener.Calls);
         Assert.Equal("m1", hub.Sessions.GetMatchId());
-        Assert.Single(socket.Joins);
+        // The reconnected socket joined the same match again, as the player it was.
+        Assert.Equal(2, socket.Joins.Count);
+        Assert.Equal("m1", socket.Joins[1].matchId);
+        Assert.Equal(socket.Joins[0].metadata, socket.Joins[1].metadata);
     }
 
     [Fact]

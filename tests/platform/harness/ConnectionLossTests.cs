@@ -42,6 +42,7 @@ public partial class ConnectionLossTests
         var dropped = wire.Now;
         var ticksBefore = wire.Count("TIMER_TICK");
         var lastBefore = LastTick(wire);
+        var rosters = wire.Count("MATCH_PLAYER_JOINED");
         game.UntilLive(() => Pump.Logged("Reconnected to Nakama on attempt 1."), "the reconnection");
 
         Assert.Equal(connects + 1, client.SocketConnects.Count);
@@ -55,6 +56,7 @@ public partial class ConnectionLossTests
         var resumed = LastTick(wire);
         Assert.True(resumed <= lastBefore - 3, $"tick {resumed} after {lastBefore}: the seconds without a line count too");
         Assert.Equal(TimeExtension.GetTime(resumed, TimeFormat.MM_SS), game.Text("Timer"));
+        Assert.Equal(rosters, wire.Count("MATCH_PLAYER_JOINED")); // the rejoin kept its seat quietly
     }
 
     [Fact(Timeout = Bounds.RealBackendTestMs)]

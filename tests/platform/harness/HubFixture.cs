@@ -37,27 +37,55 @@ sealed class HubFixture : IAsyncDisposable
         return fixture;
     }
 
-    /// <summary>The same with the backend in a process of its own, which <see cref="KillBackend"/> ends outright.</summary>
-    public static async Task<HubFixture> StartWithBackendProcessAsync()
+    /// <summary>
+    /// The same with the backend in a process of its own, which <see cref="KillBackend"/> ends outright; <paramref name="holds"/>
+    /// names the stages it holds (its HoldStages setting) until then.
+    /// </summary>
+    public static async Task<HubFixture> StartWithBackendProcessAsync(
+        string holds = "",
+        IReadOnlyDictionary<string, string>? settings = null
+    )
     {
-        var fixture = new HubFixture();
-        fixture.process = BackendProcess.Start(
-            Path.Combine(fixture.Home, "backend"),
-            new Dictionary<string, string>
-            {
-                ["ServerKey"] = fixture.Settings.GameServerKey,
-                ["DevRestToken"] = fixture.Settings.DevAuthToken,
-                ["ProdRestToken"] = fixture.Settings.ProdAuthToken,
-            },
-            TimeSpan.FromSeconds(60)
-        );
+        var fixture = new HubFixture { extraSettings = settings ?? new Dictionary<string, string>() };
+        fixture.process = fixture.StartBackendProcess(holds, port: 0);
         fixture.Backend = await BackendLink.ConnectAsync(fixture.Settings, fixture.process.Url.ToString(), fixture.Home);
         return fixture;
     }
 
+    BackendProcess StartBackendProcess(string holds, int port)
+    {
+        var settings = new Dictionary<string, string>
+        {
+            ["ServerKey"] = Settings.GameServerKey,
+            ["DevRestToken"] = Settings.DevAuthToken,
+            ["ProdRestToken"] = Settings.ProdAuthToken,
+        };
+        foreach (var (key, value) in extraSettings)
+            settings[key] = value;
+        if (holds.Length > 0)
+            settings["HoldStages"] = holds;
+        return BackendProcess.Start(BackendData, settings, TimeSpan.FromSeconds(60), port);
+    }
+
     BackendProcess? process;
+    IReadOnlyDictionary<string, string> extraSettings = new Dictionary<string, string>();
+
+    /// <summary>The backend process's database and signing key; they outlive a kill.</summary>
+    public string BackendData => Path.Combine(Home, "backend");
 
     public void KillBackend() => (process ?? throw new InvalidOperationException("The backend runs inside the test.")).Kill();
+
+    /// <summary>Starts the killed backend again on its address and data, holding <paramref name="holds"/> this time.</summary>
+    public void RestartBackend(string holds = "")
+    {
+        var killed = process ?? throw new InvalidOperationException("The backend runs inside the test.");
+        killed.Kill();
+        process = StartBackendProcess(holds, killed.Url.Port);
+        killed.Dispose();
+    }
+
+    /// <summary>What the backend process has logged; empty for an embedded one.</summary>
+    public string ProcessLog => process?.Log ?? "";
 
     public string BackendLog => backendLog.ToString();
 

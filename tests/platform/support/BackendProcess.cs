@@ -9,16 +9,29 @@ namespace Tellimo.Platform.Tests;
 sealed class BackendProcess : IDisposable
 {
     readonly Process process;
+    readonly System.Text.StringBuilder log;
 
-    BackendProcess(Process process, Uri url)
+    BackendProcess(Process process, Uri url, System.Text.StringBuilder log)
     {
         this.process = process;
         Url = url;
+        this.log = log;
     }
 
     public Uri Url { get; }
 
-    public static BackendProcess Start(string dataDirectory, IReadOnlyDictionary<string, string> settings, TimeSpan timeout)
+    /// <summary>What the process has written to standard error so far.</summary>
+    public string Log
+    {
+        get
+        {
+            lock (log)
+                return log.ToString();
+        }
+    }
+
+    /// <summary>Starts the backend on <paramref name="port"/> (0: a free one) with these settings over its shipped ones.</summary>
+    public static BackendProcess Start(string dataDirectory, IReadOnlyDictionary<string, string> settings, TimeSpan timeout, int port = 0)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "tellimo-backend.dll");
         var start = new ProcessStartInfo("dotnet")
@@ -27,7 +40,16 @@ sealed class BackendProcess : IDisposable
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        foreach (var argument in new[] { program, "--port", "0", "--data", dataDirectory })
+        foreach (
+            var argument in new[]
+            {
+                program,
+                "--port",
+                port.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "--data",
+                dataDirectory,
+            }
+        )
             start.ArgumentList.Add(argument);
         foreach (var (key, value) in settings)
             start.Environment["TELLIMO_BACKEND_" + key] = value;
@@ -54,7 +76,7 @@ sealed class BackendProcess : IDisposable
             lock (log)
                 throw new TimeoutException($"The backend process was not ready within {timeout.TotalSeconds} s. Its log:\n{log}");
         }
-        return new BackendProcess(process, ready.Task.Result);
+        return new BackendProcess(process, ready.Task.Result, log);
     }
 
     /// <summary>Ends the process at once, without letting it close its sockets.</summary>
