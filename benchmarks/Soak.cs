@@ -29,6 +29,12 @@ public sealed record SoakResult
     /// <summary>The managed heap between matches, back at the menu: what a leak would make grow.</summary>
     public IReadOnlyList<double> IdleHeapMegabytes { get; init; } = [];
 
+    /// <summary>
+    /// After each match, back at the menu and after a full collection: how many runners and scenes of the sessions
+    /// that have ended (the match's own and every one before, a dropped client's included) are still reachable.
+    /// </summary>
+    public IReadOnlyList<int> Leftovers { get; init; } = [];
+
     /// <summary>Least-squares trend of the per-minute heap after the first match, in megabytes per simulated hour.</summary>
     public double HeapTrendMegabytesPerHour { get; init; }
 
@@ -45,7 +51,7 @@ public sealed record SoakResult
     bool Flat(double trend, IReadOnlyList<double> samples) =>
         samples.Count < 3 || trend * SimulatedMinutes / 60 <= Math.Max(16, FlatShare * samples.Average());
 
-    public bool Passed => Errors == 0 && Desyncs == 0 && MemoryFlat && Matches > 0 && Joins >= Leaves;
+    public bool Passed => Errors == 0 && Desyncs == 0 && MemoryFlat && Leftovers.All(n => n == 0) && Matches > 0 && Joins >= Leaves;
 
     public Dictionary<string, object> ToLine() =>
         new()
@@ -65,6 +71,7 @@ public sealed record SoakResult
             ["heap_mb_first"] = HeapMegabytes.Count > 0 ? HeapMegabytes[0] : 0,
             ["heap_mb_last"] = HeapMegabytes.Count > 0 ? HeapMegabytes[^1] : 0,
             ["heap_mb_idle"] = IdleHeapMegabytes,
+            ["leftovers"] = Leftovers,
             ["heap_trend_mb_per_h"] = Math.Round(HeapTrendMegabytesPerHour, 2),
             ["rss_mb_first"] = WorkingSetMegabytes.Count > 0 ? WorkingSetMegabytes[0] : 0,
             ["rss_mb_last"] = WorkingSetMegabytes.Count > 0 ? WorkingSetMegabytes[^1] : 0,
@@ -105,6 +112,9 @@ public static class Soak
 
         /// <summary>Called with a line of progress once a simulated minute.</summary>
         public Action<string>? Progress { get; init; }
+
+        /// <summary>Called back at the menu after each match, once its session has stopped and the heap is collected.</summary>
+        public Action<EngineHost>? BetweenMatches { get; init; }
     }
 
     sealed class Run
@@ -125,6 +135,24 @@ public static class Soak
             WorkingSet = [],
             IdleHeap = [];
         public readonly List<double> SampleMinutes = [];
+        public readonly List<int> Leftovers = [];
+
+        /// <summary>The runners and scenes of every session so far: none may outlive its session's end.</summary>
+        readonly List<WeakReference> ended = [];
+
+        public void Ending(NetworkRunner? runner)
+        {
+            if (runner is null)
+                return;
+            ended.Add(new WeakReference(runner));
+            ended.Add(new WeakReference(runner.Scene));
+        }
+
+        public int Reachable()
+        {
+            ended.RemoveAll(w => !w.IsAlive);
+            return ended.Count;
+        }
 
         public Run(Options options, HeadlessGame game) => (Options, Game) = (options, game);
 
@@ -184,7 +212,10 @@ public static class Soak
             game.Load(ShooterModule.SceneName);
             var lastSample = 0.0;
             while (run.Simulated < options.SimulatedMinutes * 60)
+            {
                 PlayMatch(run, ref lastSample);
+                AtTheMenu(run);
+            }
         }
         catch (Exception e)
         {
@@ -213,11 +244,14 @@ public static class Soak
             HeapMegabytes = run.Heap,
             WorkingSetMegabytes = run.WorkingSet,
             IdleHeapMegabytes = run.IdleHeap,
+            Leftovers = run.Leftovers,
             HeapTrendMegabytesPerHour = Trend(run.SampleMinutes.Skip(skip), run.Heap.Skip(skip)) * 60,
             WorkingSetTrendMegabytesPerHour = Trend(run.SampleMinutes.Skip(skip), run.WorkingSet.Skip(skip)) * 60,
         };
     }
 
+    // Kept out of line: the match's locals must be gone from the stack when what it left behind is counted.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     static void PlayMatch(Run run, ref double lastSample)
     {
         var o = run.Options;
@@ -279,6 +313,7 @@ public static class Soak
             else if (away is null && run.Simulated >= nextLeave && !networking.IsBusy)
             {
                 away = networking.Peers[1 + leaver++ % o.Clients];
+                run.Ending(away.Runner);
                 away.Runner?.Shutdown(ShutdownReason.ConnectionLost);
                 run.Leaves++;
                 nextLeave = run.Simulated + o.LeaveEverySeconds;
@@ -303,14 +338,26 @@ public static class Soak
             }
         }
         StopMatch(run);
+    }
+
+    static void AtTheMenu(Run run)
+    {
         GC.Collect();
         GC.WaitForPendingFinalizers();
         run.IdleHeap.Add(Math.Round(GC.GetTotalMemory(true) / 1048576.0, 1));
+        run.Leftovers.Add(run.Reachable());
+        run.Options.Progress?.Invoke(
+            $"soak {run.Simulated / 60:0.0} min, at the menu: heap {run.IdleHeap[^1]} MB, "
+                + $"{run.Leftovers[^1]} runners and scenes of ended sessions still reachable"
+        );
+        run.Options.BetweenMatches?.Invoke(run.Game.Host);
     }
 
     static void StopMatch(Run run)
     {
         var networking = Global.Networking;
+        foreach (var peer in networking.Peers)
+            run.Ending(peer.Runner);
         networking.StopGame();
         if (!run.StepUntil(() => !networking.HasSession && !networking.IsBusy, 60))
             run.Fault("The session did not stop");

@@ -61,6 +61,10 @@ public sealed class InMemoryNetwork(int seed, LinkConditions? conditions = null)
         foreach (var (port, l) in listeners.ToList())
             if (l == t)
                 listeners.Remove(port);
+        // Endpoints are never reused: the ordering marks of a closed one would only pile up, one pair per connection.
+        foreach (var key in lastReliable.Keys.ToList())
+            if (key.Item1 == t.Endpoint || key.Item2 == t.Endpoint)
+                lastReliable.Remove(key);
     }
 
     /// <summary>A datagram in flight; its bytes are rented and go back to the pool once delivered.</summary>
@@ -200,15 +204,20 @@ public sealed class InMemoryTransport : ITransport
         network.Post(this, server, requestData, DeliveryChannel.ReliableOrdered, InMemoryNetwork.KindRequest);
     }
 
-    internal void Arrive(InMemoryNetwork.Datagram d) => inbox.Enqueue(d);
+    internal void Arrive(InMemoryNetwork.Datagram d)
+    {
+        // What reaches a closed endpoint is dropped on arrival, as a closed socket would.
+        if (disposed)
+            network.Return(d);
+        else
+            inbox.Enqueue(d);
+    }
 
     public void Poll(double now)
     {
         network.Advance(now);
-        while (inbox.TryDequeue(out var d))
+        while (!disposed && inbox.TryDequeue(out var d))
         {
-            if (disposed)
-                return;
             try
             {
                 Handle(d);
@@ -282,5 +291,10 @@ public sealed class InMemoryTransport : ITransport
             Disconnect(p, "Shut down");
         disposed = true;
         network.Forget(this);
+        while (inbox.TryDequeue(out var d))
+            network.Return(d);
+        // Datagrams still in flight reach this endpoint after it closed: they must not keep its listener alive.
+        Listener = null;
+        peers.Clear();
     }
 }

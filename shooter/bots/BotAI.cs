@@ -48,9 +48,6 @@ public sealed partial class BotAI : NetworkBehaviour, IBotInput
     bool _shouldUpdateThisFrame;
     bool _shouldUpdateNavMeshThisFrame;
 
-    /// <summary>One hit is all a visibility test needs; shared by every bot, as they all run on the main thread.</summary>
-    static RaycastHit _rayHit;
-
     static BotAI() => StaticState.Register(() => _nextBotUpdateId = 0);
 
     /// <summary>The visibility test handed to the detection cache, made once rather than at every detection.</summary>
@@ -210,9 +207,9 @@ public sealed partial class BotAI : NetworkBehaviour, IBotInput
         var length = delta.Length();
         if (length < 1e-4f)
             return true;
-        if (!physics.Raycast(eye, delta / length, out _rayHit, length, agent.HitMask, QueryTriggerInteraction.Ignore))
+        if (!physics.Raycast(eye, delta / length, out var hit, length, agent.HitMask, QueryTriggerInteraction.Ignore))
             return true;
-        var hitAgent = _rayHit.Collider?.GetComponentInParent<Agent>();
+        var hitAgent = hit.Collider?.GetComponentInParent<Agent>();
         return hitAgent is not null && hitAgent == target;
     }
 

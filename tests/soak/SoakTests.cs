@@ -25,6 +25,8 @@ public class SoakTests
         Assert.InRange(result.Leaves, 4, 7);
         // Every drop came back, and the clients joined at the start.
         Assert.Equal(result.Leaves + 2, result.Joins);
+        // Back at the menu nothing of the match is left: no runner or scene of it, nor of a dropped client's session.
+        Assert.Equal([0], result.Leftovers);
     }
 
     [Fact]

@@ -538,6 +538,8 @@ public sealed class DummyProjectile : Component
                 found = true;
             }
         }
+        // The buffer is shared by every projectile: it keeps no collider of a scene past the cast.
+        Array.Clear(Hits, 0, count);
         return found;
     }
 

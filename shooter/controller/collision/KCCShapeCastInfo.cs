@@ -165,15 +165,16 @@ public sealed class KCCShapeCastInfo
         MaxDistance = 0;
         LayerMask = 0;
         TriggerInteraction = QueryTriggerInteraction.Collide;
+        // The previous result's colliders go too: a record kept by a shared processor would otherwise hold on to
+        // the scene it last touched, and a slot past a shorter result to every scene before it.
+        var used = deep ? AllHits.Length : AllHitCount;
+        for (var i = 0; i < used; i++)
+            AllHits[i].Reset();
+        Array.Clear(ColliderHits, 0, deep ? ColliderHits.Length : ColliderHitCount);
+        Array.Clear(TriggerHits, 0, deep ? TriggerHits.Length : TriggerHitCount);
         AllHitCount = 0;
         ColliderHitCount = 0;
         TriggerHitCount = 0;
-        if (!deep)
-            return;
-        for (var i = 0; i < AllHits.Length; i++)
-            AllHits[i].Reset();
-        Array.Clear(ColliderHits);
-        Array.Clear(TriggerHits);
     }
 
     public void DumpHits(KCC kcc)

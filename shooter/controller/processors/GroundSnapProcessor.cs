@@ -18,6 +18,14 @@ public class GroundSnapProcessor : KCCProcessor, IAfterMoveStep
 
     public virtual void Execute(AfterMoveStep stage, KCC kcc, KCCData data)
     {
+        Snap(stage, kcc, data);
+        // One processor serves every controller of a template: it keeps no collider past the step.
+        _overlapInfo.Reset(false);
+        _overlapData.Clear();
+    }
+
+    void Snap(AfterMoveStep stage, KCC kcc, KCCData data)
+    {
         if (
             !(_snapDistance > 0)
             || data.IsGrounded

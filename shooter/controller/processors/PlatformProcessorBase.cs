@@ -293,6 +293,8 @@ public abstract class PlatformProcessorBase : NetworkKCCProcessor, IKCCProcessor
                 break;
             }
         }
+        // The lists are shared by every controller: they keep no platform of a scene past this call.
+        _platforms.Clear();
 
         var dt = Runner!.DeltaTime;
         var active = false;
@@ -379,6 +381,7 @@ public abstract class PlatformProcessorBase : NetworkKCCProcessor, IKCCProcessor
             {
                 Engine.Log.Exception(e, $"[{GetType().Name}] platform listener failed");
             }
+        _listeners.Clear();
     }
 
     bool TrySetInterpolatedPosition(KCC kcc, KCCData data)

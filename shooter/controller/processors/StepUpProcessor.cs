@@ -31,6 +31,9 @@ public class StepUpProcessor : KCCProcessor, IAfterMoveStep
         if (_stepHeight <= 0 || _stepDepth <= 0 || _stepSpeed <= 0)
             return;
         ProcessStepUpResult(kcc, data, TryStepUp(stage, kcc, data));
+        // One processor serves every controller of a template: it keeps no collider past the step.
+        _overlapInfo.Reset(false);
+        _shapeCastInfo.Reset(false);
     }
 
     bool TryStepUp(AfterMoveStep stage, KCC kcc, KCCData data)

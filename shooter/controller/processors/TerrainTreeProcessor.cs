@@ -48,6 +48,8 @@ public class TerrainTreeProcessor : KCCProcessor, IAfterMoveStep
             if (hit.RaycastHit.Distance < l)
                 l = hit.RaycastHit.Distance;
         }
+        // One processor serves every controller of a template: it keeps no collider past the step.
+        _shapeCastInfo.Reset(false);
         if (normalSum.LengthSquared() < 1e-10f)
             return;
         data.TargetPosition = b + dir * l + normalSum.Normalized() * r;
