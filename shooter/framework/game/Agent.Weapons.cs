@@ -62,8 +62,8 @@ public partial class Agent
 
     void SpawnedWeapons()
     {
-        WeaponGrip ??= Entity.Find("Hips/" + AgentRig.RightHand + "/WeaponGrip")?.Transform;
-        WeaponHolster ??= Entity.Find("Hips/Spine/Chest/Holster")?.Transform;
+        WeaponGrip ??= Entity.Find(AgentRig.FromRoot(AgentRig.RightHand + "/WeaponGrip"))?.Transform;
+        WeaponHolster ??= Entity.Find(AgentRig.FromRoot(AgentRig.Chest + "/Holster"))?.Transform;
         _weapons.Active ??= WeaponGrip;
         _weapons.Inactive ??= WeaponHolster;
         _weapons.HitMask = HitMask;

@@ -116,7 +116,7 @@ public class NetworkAimTests
         }
 
         /// <summary>The top of the enemy's head as the shooter's screen shows it.</summary>
-        public Vector3 SeenHead() => Seen.Entity.Find("Hips/" + AgentRig.Head)!.Transform.Position + new Vector3(0, 0.13f, 0);
+        public Vector3 SeenHead() => Seen.Entity.Find(AgentRig.FromRoot(AgentRig.Head))!.Transform.Position + new Vector3(0, 0.13f, 0);
 
         public void Frames(int n, Action? eachFrame = null)
         {
