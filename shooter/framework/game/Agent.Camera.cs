@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tellimo.Engine;
 using Tellimo.Engine.Graphics;
+using Tellimo.Netcode;
 
 namespace Tellimo.Shooter.Framework;
 
@@ -145,7 +146,9 @@ public partial class Agent
         AimDirection = Vector3.Transform(Vector3.UnitZ, look);
         _frameCamera = new(position, position - head, look);
         _cameraSampler.Sample(_kcc, position, look);
-        SampleFireTransform();
+        // A frame's fire transform is only ever asked for where frames are drawn; a dedicated server draws none.
+        if (Runner!.Mode != GameMode.Server)
+            SampleFireTransform();
 
         if (CameraTransform is not { } camera || !HasInputAuthority)
             return;

@@ -20,33 +20,28 @@ public partial class Agent
     public TransformData GetFireTransform(bool resolveRenderHistory)
     {
         if (
-            resolveRenderHistory
-            && ResolvesRenderHistory
-            && _fireSampler.ResolveRenderPositionAndRotation(_kcc, _input.FixedInput.LocalAlpha, out var position, out var rotation)
+            !resolveRenderHistory
+            || !ResolvesRenderHistory
+            || !_fireSampler.ResolveRenderPositionAndRotation(_kcc, _input.FixedInput.LocalAlpha, out var position, out var rotation)
         )
-            return new(position, Transform.InverseTransformPoint(position), rotation);
-        return CurrentFireTransform();
+            (position, rotation) = FirePose();
+        return new(position, Transform.InverseTransformPoint(position), rotation);
     }
 
-    TransformData CurrentFireTransform()
+    /// <summary>The fire transform's world position and rotation at this moment.</summary>
+    (Vector3 Position, Quaternion Rotation) FirePose()
     {
-        Vector3 position;
-        Quaternion rotation;
         if (CurrentWeapon is FirearmWeapon { FireTransform: { } muzzle } and not ThrowableWeapon)
-            (position, rotation) = (muzzle.Position, muzzle.Rotation);
-        else
-        {
-            var camera = GetCameraTransform(false);
-            (position, rotation) = (camera.Position + camera.Forward * ThrowReach, camera.Rotation);
-        }
-        return new(position, Transform.InverseTransformPoint(position), rotation);
+            return (muzzle.Position, muzzle.Rotation);
+        var camera = GetCameraTransform(false);
+        return (camera.Position + camera.Forward * ThrowReach, camera.Rotation);
     }
 
     /// <summary>Files the fire transform of this tick (inside one) or of this frame (outside).</summary>
     void SampleFireTransform()
     {
-        var fire = CurrentFireTransform();
-        _fireSampler.Sample(_kcc, fire.Position, fire.Rotation);
+        var (position, rotation) = FirePose();
+        _fireSampler.Sample(_kcc, position, rotation);
     }
 
     /// <summary>

@@ -172,7 +172,7 @@ public partial class Agent
         var far = AimOrigin + dir * range;
         if (Runner is not { } runner || !TryNearestAimHit(runner, dir, range, out var point))
             return far;
-        var muzzle = firePosition ?? GetFireTransform(false).Position;
+        var muzzle = firePosition ?? FirePose().Position;
         var toHit = point - muzzle;
         return toHit.LengthSquared() < 1e-10f || Vector3.Dot(dir, Vector3.Normalize(toHit)) > 0.95f ? point : far;
     }
