@@ -54,7 +54,8 @@ public sealed partial class DynamicPickup : NetworkBehaviour, IInteraction
 
     public override void Spawned()
     {
-        _context = Runner!.Scene.FindFirst<Framework.Scene>(includeInactive: true)?.Context;
+        // Looked up once per instance: a pooled pickup comes back in the same runner's scene, and deaths drop many.
+        _context ??= Runner!.Scene.FindFirst<Framework.Scene>(includeInactive: true)?.Context;
         _observer = null;
         if (HasStateAuthority && !DespawnCooldown.IsRunning && DespawnTime > 0)
             DespawnCooldown = TickTimer.CreateFromSeconds(Runner!, DespawnTime);
