@@ -26,9 +26,16 @@ internal sealed class ComponentTraits
             ListensToCollisions = typeof(Physics.ICollisionListener).IsAssignableFrom(type),
         };
 
+    /// <summary>
+    /// Whether the type or a base below the component overrides the callback. A method that only hides it (a
+    /// <c>new</c> one of the same name, called by its own owner) is never called by the engine, so it does not count.
+    /// </summary>
     static bool Overrides(Type type, string method)
     {
-        var info = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        return info is not null && info.DeclaringType != typeof(Component);
+        const BindingFlags declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+            if (t.GetMethod(method, declared, Type.EmptyTypes) is { } m && m.GetBaseDefinition().DeclaringType == typeof(Component))
+                return true;
+        return false;
     }
 }

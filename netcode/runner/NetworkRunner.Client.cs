@@ -382,9 +382,9 @@ public sealed partial class NetworkRunner
             predicted = target;
         }
         RebuildOrderIfDirty();
-        foreach (var b in Ordered)
+        foreach (var b in Listeners(Phase.BeforePredictionReset))
             if (b.Object is { spawned: true } o && o.IsInSimulation)
-                Safe.Run(b.BeforeClientPredictionReset, "[NetworkRunner] BeforeClientPredictionReset failed");
+                Safe.Run(b, static b => b.BeforeClientPredictionReset(), "[NetworkRunner] BeforeClientPredictionReset failed");
         foreach (var o in objects)
         {
             if (!o.spawned)
@@ -407,9 +407,9 @@ public sealed partial class NetworkRunner
                 o.ServerWords.CopyTo(o.Words, 0);
         }
         Tick = target;
-        foreach (var b in Ordered)
+        foreach (var b in Listeners(Phase.AfterPredictionReset))
             if (b.Object is { spawned: true } o && o.IsInSimulation)
-                Safe.Run(b.AfterClientPredictionReset, "[NetworkRunner] AfterClientPredictionReset failed");
+                Safe.Run(b, static b => b.AfterClientPredictionReset(), "[NetworkRunner] AfterClientPredictionReset failed");
         if (predicted > target)
             RunBatch(resimulation: true, predicted - target);
     }

@@ -18,7 +18,6 @@ public sealed partial class NetworkRunner
     int orderedCount;
     readonly List<NetworkBehaviour> orderScratch = [];
 
-    ReadOnlySpan<NetworkBehaviour> Ordered => new(ordered, 0, orderedCount);
     bool orderDirty;
     readonly Dictionary<Type, NetworkBehaviour?> singletons = [];
     static readonly Dictionary<Type, int> priorities = [];
@@ -204,6 +203,7 @@ public sealed partial class NetworkRunner
         orderedCount = count;
         kept.Clear();
         added.Clear();
+        RebuildPhaseLists();
     }
 
     /// <summary>Spawns a template (state authority only). <paramref name="beforeSpawned"/> runs after the words exist.</summary>

@@ -215,9 +215,9 @@ public sealed partial class NetworkRunner : Component
             return;
         AdoptAddedBehaviours();
         RebuildOrderIfDirty();
-        for (var i = 0; i < orderedCount; i++)
-            if (ordered[i].Object is { spawned: true })
-                Safe.Run(ordered[i], static b => b.BeforeUpdate(), "[NetworkRunner] BeforeUpdate failed");
+        foreach (var b in Listeners(Phase.BeforeUpdate))
+            if (b.Object is { spawned: true })
+                Safe.Run(b, static b => b.BeforeUpdate(), "[NetworkRunner] BeforeUpdate failed");
 
         if (IsClient)
             ResetAndResimulate();
@@ -248,16 +248,15 @@ public sealed partial class NetworkRunner : Component
         if (IsServer)
             SendSnapshots();
 
-        for (var i = 0; i < orderedCount; i++)
-            if (ordered[i].Object is { spawned: true })
-                Safe.Run(ordered[i], static b => b.AfterUpdate(), "[NetworkRunner] AfterUpdate failed");
+        foreach (var b in Listeners(Phase.AfterUpdate))
+            if (b.Object is { spawned: true })
+                Safe.Run(b, static b => b.AfterUpdate(), "[NetworkRunner] AfterUpdate failed");
     }
 
     void RunBatch(bool resimulation, int count)
     {
         RebuildOrderIfDirty();
-        var list = Ordered;
-        foreach (var b in list)
+        foreach (var b in Listeners(Phase.BeforeAllTicks))
             if (b.Object is { spawned: true } o && o.IsInSimulation)
                 Safe.Run(
                     (b, resimulation, count),
@@ -283,7 +282,7 @@ public sealed partial class NetworkRunner : Component
         }
         IsFirstTick = IsLastTick = false;
         RebuildOrderIfDirty();
-        foreach (var b in Ordered)
+        foreach (var b in Listeners(Phase.AfterAllTicks))
             if (b.Object is { spawned: true } o && o.IsInSimulation)
                 Safe.Run(
                     (b, resimulation, count),
@@ -295,18 +294,17 @@ public sealed partial class NetworkRunner : Component
     void SimulateTick()
     {
         RebuildOrderIfDirty();
-        var list = Ordered;
-        for (var i = 0; i < list.Length; i++)
-            if (list[i].Object is { spawned: true } o && o.IsInSimulation)
-                Call(list[i], CallBeforeTick);
-        for (var i = 0; i < list.Length; i++)
-            if (list[i].Object is { spawned: true } o && o.IsInSimulation)
-                Call(list[i], CallTick);
+        foreach (var b in Listeners(Phase.BeforeTick))
+            if (b.Object is { spawned: true } o && o.IsInSimulation)
+                Call(b, CallBeforeTick);
+        foreach (var b in Listeners(Phase.Tick))
+            if (b.Object is { spawned: true } o && o.IsInSimulation)
+                Call(b, CallTick);
         if (PhysicsStepping == RunnerPhysics.AllTicks || (PhysicsStepping == RunnerPhysics.ForwardTicks && !IsResimulation))
             Scene.Physics.Simulate(DeltaTime);
-        for (var i = 0; i < list.Length; i++)
-            if (list[i].Object is { spawned: true } o && o.IsInSimulation)
-                Call(list[i], CallAfterTick);
+        foreach (var b in Listeners(Phase.AfterTick))
+            if (b.Object is { spawned: true } o && o.IsInSimulation)
+                Call(b, CallAfterTick);
         // The tick's words become the newest snapshot pair of every simulated object.
         foreach (var o in objects)
         {
@@ -346,10 +344,8 @@ public sealed partial class NetworkRunner : Component
         if (IsClient)
             UpdateProxyBuffers();
         RebuildOrderIfDirty();
-        var list = Ordered;
-        for (var i = 0; i < list.Length; i++)
+        foreach (var b in Listeners(Phase.Render))
         {
-            var b = list[i];
             if (b.Object is not { spawned: true })
                 continue;
             try
@@ -362,9 +358,9 @@ public sealed partial class NetworkRunner : Component
                 Log.Exception(e, $"[{b.GetType().Name}] Render failed");
             }
         }
-        for (var i = 0; i < list.Length; i++)
-            if (list[i].Object is { spawned: true })
-                Safe.Run(list[i], static b => b.AfterRender(), "[NetworkRunner] AfterRender failed");
+        foreach (var b in Listeners(Phase.AfterRender))
+            if (b.Object is { spawned: true })
+                Safe.Run(b, static b => b.AfterRender(), "[NetworkRunner] AfterRender failed");
     }
 
     /// <summary>The alpha of the snapshot pair an object renders between.</summary>

@@ -105,7 +105,7 @@ public sealed class BotDetectionCache : NetworkBehaviour
             return;
         for (var i = 0; i < players.Count; i++)
             if (players[i]?.ActiveAgent is { IsAlive: true } agent)
-                _cachedTargetPlayers.Add(new(agent, agent.Transform.Position, true, agent.GetComponent<BotController>() is not null));
+                _cachedTargetPlayers.Add(new(agent, agent.Transform.Position, true, agent.Object!.InputAuthority.IsBot));
     }
 
     public static int GetTargetPlayerCount() => _cachedTargetPlayers.Count;

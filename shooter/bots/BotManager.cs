@@ -156,7 +156,7 @@ public sealed class BotManager : NetworkBehaviour, IMatchBots
         var o = runner.Spawn(ShooterTemplates.PlayerId, inputAuthority: reference);
         runner.SetPlayerAlwaysInterested(reference, o, true);
         var player = o.GetComponent<Player>()!;
-        player.Context ??= runner.Scene.FindFirst<Scene>(includeInactive: true)?.Context;
+        player.Context ??= _gameplayMode.Context ?? runner.Scene.FindFirst<Scene>(includeInactive: true)?.Context;
         SetupBotPlayerData(player, i, agentTemplate);
         _gameplayMode.PlayerJoined(player);
         _spawnedBotPlayers.Add(player);

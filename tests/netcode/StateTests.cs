@@ -41,6 +41,24 @@ public sealed class LateProbe : Probe;
 [ExecutionPriority(-5)]
 public sealed class EarlyProbe : Probe;
 
+/// <summary>Writes down the frame's calls, the ones that take arguments too.</summary>
+public sealed class FrameProbe : NetworkBehaviour
+{
+    public readonly List<string> Calls = [];
+
+    public override void BeforeUpdate() => Calls.Add("beforeUpdate");
+
+    public override void BeforeAllTicks(bool resimulation, int tickCount) => Calls.Add($"beforeAll {tickCount}");
+
+    public override void AfterAllTicks(bool resimulation, int tickCount) => Calls.Add($"afterAll {tickCount}");
+
+    public override void AfterUpdate() => Calls.Add("afterUpdate");
+
+    public override void Render() => Calls.Add("render");
+
+    public override void AfterRender() => Calls.Add("afterRender");
+}
+
 public sealed class StateTests
 {
     [Fact]
@@ -56,6 +74,20 @@ public sealed class StateTests
         Probe.Calls.Clear();
         s.Host.Step();
         Assert.Equal(["early.before", "late.before", "early.tick", "late.tick", "early.after", "late.after"], Probe.Calls);
+    }
+
+    [Fact]
+    public void Each_frame_call_reaches_the_behaviours_that_override_it()
+    {
+        using var s = new TestSession(1, LinkConditions.Perfect, clients: 0, mode: GameMode.Single);
+        var frame = s.AddTemplate("Frame", r => r.AddComponent<FrameProbe>());
+        var early = s.AddTemplate("Early", r => r.AddComponent<EarlyProbe>().Label = "early");
+        var probe = s.Server.Spawn(frame).GetComponent<FrameProbe>()!;
+        s.Server.Spawn(early);
+        Probe.Calls.Clear();
+        s.Host.Step();
+        Assert.Equal(["beforeUpdate", "beforeAll 1", "afterAll 1", "afterUpdate", "render", "afterRender"], probe.Calls);
+        Assert.Equal(["early.before", "early.tick", "early.after"], Probe.Calls);
     }
 
     [Fact]

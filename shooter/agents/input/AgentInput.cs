@@ -14,7 +14,7 @@ namespace Tellimo.Shooter.Agents;
 /// missing input repeats for a moment, then counts as nothing.
 /// </summary>
 [ExecutionPriority(-10)]
-public sealed partial class AgentInput : NetworkBehaviour
+public sealed partial class AgentInput : NetworkBehaviour, UI.IContextBehaviour
 {
     /// <summary>Presses a poll never sends in the frame they first appear in.</summary>
     static readonly EGameplayInputAction[] DeferredInputActions =
@@ -62,7 +62,10 @@ public sealed partial class AgentInput : NetworkBehaviour
 
     Framework.Agent _agent = null!;
 
-    /// <summary>The scene's context; found at spawn from the scene root. Scenes without one (tools, tests) may set it.</summary>
+    /// <summary>
+    /// The scene's context: the match's pool hands it over when it makes the agent, else it is found at spawn from the
+    /// scene root. Scenes without one (tools, tests) may set it.
+    /// </summary>
     public SceneContext? Context { get; set; }
 
     public GameplayInput FixedInput => _fixedInput;

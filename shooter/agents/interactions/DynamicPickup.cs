@@ -11,7 +11,7 @@ namespace Tellimo.Shooter.Agents;
 /// every peer parents the same weapon under it, and despawns when its time runs out or a second after it is emptied.
 /// An outline on it shows it to the player from afar: full near, fading out with distance, off farther away.
 /// </summary>
-public sealed partial class DynamicPickup : NetworkBehaviour, IInteraction
+public sealed partial class DynamicPickup : NetworkBehaviour, IInteraction, UI.IContextBehaviour
 {
     public float DespawnTime = 60;
     public float FullOutlineDistance = 5;
@@ -27,12 +27,14 @@ public sealed partial class DynamicPickup : NetworkBehaviour, IInteraction
     OutlineBehaviour? _outline;
     Color _defaultOutlineColor;
     Color _noOutlineColor;
-    SceneContext? _context;
     Agent? _observer;
     string _name = "";
     string _description = "";
 
     public IDynamicPickupProvider? Provider { get; private set; }
+
+    /// <summary>The scene's context: the match's pool hands it over when it makes the pickup, else it is found at its first spawn.</summary>
+    public SceneContext? Context { get; set; }
 
     /// <summary>The carried object, as this peer has it.</summary>
     public NetworkObject? CarriedObject => _object;
@@ -54,7 +56,8 @@ public sealed partial class DynamicPickup : NetworkBehaviour, IInteraction
 
     public override void Spawned()
     {
-        _context = Runner!.Scene.FindFirst<Framework.Scene>(includeInactive: true)?.Context;
+        // Deaths drop many: a pooled pickup comes back in the same runner's scene, with the context it was given.
+        Context ??= Runner!.Scene.FindFirst<Framework.Scene>(includeInactive: true)?.Context;
         _observer = null;
         if (HasStateAuthority && !DespawnCooldown.IsRunning && DespawnTime > 0)
             DespawnCooldown = TickTimer.CreateFromSeconds(Runner!, DespawnTime);
@@ -162,8 +165,8 @@ public sealed partial class DynamicPickup : NetworkBehaviour, IInteraction
     /// <summary>The scene's watched agent; a scene without one has this peer's own agent watched.</summary>
     Agent? Observer()
     {
-        if (_context is not null)
-            return _context.ObservedAgent.IsAlive() ? _context.ObservedAgent : null;
+        if (Context is not null)
+            return Context.ObservedAgent.IsAlive() ? Context.ObservedAgent : null;
         if (_observer.IsAlive() && _observer.Object is { IsValid: true } && _observer.HasInputAuthority)
             return _observer;
         _observer = null;

@@ -77,7 +77,8 @@ public sealed class AgentInterestView : PlayerInterestView
     protected override void OnViewFixedUpdateNetwork()
     {
         var runner = Runner!;
-        if (!runner.IsServer || !runner.IsForward)
+        // A bot has no connection: what it looks at is never sent to it, so its look interest is not worked out.
+        if (!runner.IsServer || !runner.IsForward || Player.IsBot)
             return;
         const int rate = NetworkRunner.TickRate;
         var index = Math.Max(0, Player.PlayerId);

@@ -186,6 +186,9 @@ public sealed partial class Jetpack : NetworkBehaviour
     public override void Render()
     {
         UpdateLocalState();
+        // Sound, flames and spinning rotors are for eyes and ears: a dedicated server has neither.
+        if (Runner!.Mode == GameMode.Server)
+            return;
         var deltaTime = Time.DeltaTime;
         RenderEngine(deltaTime);
         RenderRotors(deltaTime);

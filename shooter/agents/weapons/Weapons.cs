@@ -114,6 +114,8 @@ public sealed partial class Weapons : NetworkBehaviour
         if (hasState)
             CurrentSlotWord = PendingSlotWord = PreviousSlotWord = 0;
         CurrentWeapon = PendingWeapon = null;
+        Array.Clear(_slotObjects);
+        Array.Clear(_slotWeapons);
     }
 
     public override void BeforeTick() => Mirror();
@@ -128,8 +130,20 @@ public sealed partial class Weapons : NetworkBehaviour
         if (!Weapon.IsValidSlot(slot) || Object is not { IsValid: true })
             return null;
         var id = Slots[slot];
-        return id.Raw != 0 && Runner!.FindObject(id) is { IsValid: true } o ? o.Entity.GetComponent<Weapon>() : null;
+        if (id.Raw == 0)
+            return null;
+        // Asked many times a tick and a frame: the slot's object and its weapon are kept while that object is still
+        // spawned under the slot's id. A despawned one, or one back from the pool under another id, is looked up anew.
+        if (_slotObjects[slot] is { IsValid: true } kept && kept.Id == id && kept.Runner == Runner)
+            return _slotWeapons[slot];
+        if (Runner!.FindObject(id) is not { IsValid: true } o)
+            return null;
+        _slotObjects[slot] = o;
+        return _slotWeapons[slot] = o.Entity.GetComponent<Weapon>();
     }
+
+    readonly NetworkObject?[] _slotObjects = new NetworkObject?[SlotCount];
+    readonly Weapon?[] _slotWeapons = new Weapon?[SlotCount];
 
     public bool HasWeapon(int slot, bool checkAmmo) => GetWeapon(slot) is { } w && (!checkAmmo || w.HasAmmo());
 

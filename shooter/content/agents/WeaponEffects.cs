@@ -94,6 +94,7 @@ public sealed class WeaponEffects : Component, IShotPresenter
 
     public void ShowFire(FirearmWeapon weapon)
     {
+        Enabled = true;
         flashLeft = Kind is GunKind.Beam or GunKind.Spray ? 0.1f : 0.05f;
         if (Flash is not null)
         {
@@ -126,6 +127,7 @@ public sealed class WeaponEffects : Component, IShotPresenter
         line.StartColor = colour;
         line.EndColor = colour.WithAlpha(0.25f);
         line.Enabled = true;
+        Enabled = true;
         if (!hitSomething)
             return;
         var burst = Kind == GunKind.Launcher ? blast : sparks;
@@ -141,12 +143,17 @@ public sealed class WeaponEffects : Component, IShotPresenter
 
     public void ShowReady(FirearmWeapon weapon) => Voice?.PlayOneShot(AgentSounds.Ready, 0.6f);
 
+    /// <summary>
+    /// Fades what is showing, then leaves the frame's update list until the next shot: most guns are idle most
+    /// of the time, and a server's never show anything.
+    /// </summary>
     protected override void OnUpdate()
     {
         var dt = Time.DeltaTime;
         if (flashLeft > 0 && (flashLeft -= dt) <= 0)
             Flash?.SetActive(false);
         var life = Kind is GunKind.Beam or GunKind.Spray ? 0.12f : 0.1f;
+        var showing = flashLeft > 0;
         for (var i = 0; i < TracerCount; i++)
         {
             var (line, age) = tracers[i];
@@ -159,6 +166,7 @@ public sealed class WeaponEffects : Component, IShotPresenter
                 line.Enabled = false;
                 continue;
             }
+            showing = true;
             var fade = 1 - age / life;
             line.StartColor = line.StartColor.WithAlpha(fade);
             line.EndColor = line.EndColor.WithAlpha(0.4f * fade);
@@ -166,6 +174,8 @@ public sealed class WeaponEffects : Component, IShotPresenter
             if (line.Positions.Count == 2 && Kind is not (GunKind.Beam or GunKind.Spray))
                 line.Positions[0] = Vector3.Lerp(line.Positions[0], line.Positions[1], Math.Min(1, dt * 18));
         }
+        if (!showing)
+            Enabled = false;
     }
 
     protected override void OnDestroy()

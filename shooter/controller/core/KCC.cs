@@ -19,7 +19,7 @@ public sealed partial class KCC : NetworkTransform
     /// <summary>Processors that may take part in one move; stage records and sort scratch share this size.</summary>
     public const int MAX_PROCESSORS = 128;
 
-    /// <summary>The agent's locomotion state, set and read by the game; the controller never uses it.</summary>
+    /// <summary>The agent this controller moves, set and read by the game (its processors look it up here); the controller never uses it.</summary>
     public object? MoveState;
 
     KCCSettings? _settings;

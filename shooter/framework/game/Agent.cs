@@ -86,6 +86,8 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
     {
         base.OnCreate();
         _kcc = GetComponent<KCC>()!;
+        // The shared processors find the agent they move here rather than by a search of the body's components.
+        _kcc.MoveState = this;
         _input = GetComponent<AgentInput>()!;
         _jetpack = GetComponent<Jetpack>();
         _health = GetComponent<Health>();

@@ -34,7 +34,7 @@ public sealed class AgentEnvironmentProcessor : EnvironmentProcessor
 
     public override void Execute(ISetKinematicSpeed stage, KCC kcc, KCCData data)
     {
-        var agent = kcc.GetComponent<Agent>();
+        var agent = kcc.MoveState as Agent ?? kcc.GetComponent<Agent>();
         var speed = agent is not null ? agent.MoveSpeed : KinematicSpeed;
         if (agent is { IsSprinting: true })
             speed *= agent.SprintSpeedMultiplier;

@@ -100,7 +100,25 @@ public sealed partial class Player : PlayerInterestManager, IPlayer
     }
 
     /// <summary>The agent this player plays; none while this player's own object is not (or no longer) spawned.</summary>
-    public Agent? ActiveAgent => Id.IsValid && ActiveAgentObject is { IsValid: true } o ? o.GetComponent<Agent>() : null;
+    public Agent? ActiveAgent
+    {
+        get
+        {
+            if (!Id.IsValid || ActiveAgentObject is not { IsValid: true } o)
+                return null;
+            // Asked many times a tick by the rules and the bots: the object's agent is looked up once per object.
+            // A pooled object keeps its own components, so the pair stays true when it comes back for another.
+            if (!ReferenceEquals(o, _agentObject))
+            {
+                _agent = o.GetComponent<Agent>();
+                _agentObject = o;
+            }
+            return _agent;
+        }
+    }
+
+    NetworkObject? _agentObject;
+    Agent? _agent;
 
     /// <summary>The participant this player watches; none means itself.</summary>
     [Networked]
@@ -226,7 +244,7 @@ public sealed partial class Player : PlayerInterestManager, IPlayer
             var own = ActiveAgent;
             if (_observePlayer.RawEncoded <= 0 || Object is not { } o || _observePlayer == o.InputAuthority)
                 return own;
-            var game = Runner!.Scene.FindFirst<NetworkGame>(includeInactive: true);
+            var game = Runner!.GetSingleton<NetworkGame>() ?? Runner.Scene.FindFirst<NetworkGame>(includeInactive: true);
             return game?.GetPlayer(_observePlayer)?.ActiveAgent ?? own;
         }
     }

@@ -77,6 +77,33 @@ public sealed class LifecycleTests : IDisposable
         Assert.Contains(Log.Captured, l => l.Level == LogLevel.Error && l.Text.Contains("boom"));
     }
 
+    /// <summary>Hides the frame callback with one of its own that its owner would drive.</summary>
+    class Driven : Component
+    {
+        protected new virtual void OnUpdate() => calls.Add("driven");
+    }
+
+    sealed class DrivenLeaf : Driven
+    {
+        protected override void OnUpdate() => calls.Add("leaf");
+    }
+
+    [Fact]
+    public void Only_components_that_override_a_frame_callback_join_its_list()
+    {
+        var before = host.Loop.UpdateCount;
+        var e = new Entity("e");
+        e.AddComponent<DrivenLeaf>();
+        e.AddComponent<Driven>();
+        host.Step();
+        Assert.Equal(before, host.Loop.UpdateCount);
+        Add(e, "p");
+        host.Step();
+        Assert.Equal(before + 1, host.Loop.UpdateCount);
+        Assert.DoesNotContain("driven", calls);
+        Assert.DoesNotContain("leaf", calls);
+    }
+
     [Fact]
     public void A_child_destroyed_under_a_hidden_parent_never_wakes_and_leaves_no_live_registration()
     {

@@ -81,6 +81,23 @@ public class InventoryTests
     }
 
     [Fact]
+    public void A_gun_back_from_the_pool_answers_for_its_new_holder_only()
+    {
+        using var s = new AgentSession();
+        var first = SpawnOther(s, new Vector3(4, 0, 20));
+        s.Ticks(2);
+        var rifle = first.WeaponIn(2)!;
+        var entity = rifle.Entity;
+        s.Runner.Despawn(rifle.Object!);
+        Assert.Null(first.WeaponIn(2));
+
+        var second = SpawnOther(s, new Vector3(-4, 0, 20));
+        s.Ticks(2);
+        Assert.Same(entity, second.WeaponIn(2)?.Entity);
+        Assert.Null(first.WeaponIn(2));
+    }
+
+    [Fact]
     public void A_respawn_ignores_damage_for_5_s_and_a_despawned_agent_gives_its_next_user_no_protection()
     {
         using var s = new AgentSession();

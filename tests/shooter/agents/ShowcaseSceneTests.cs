@@ -1,4 +1,5 @@
 using Tellimo.Engine;
+using Tellimo.Engine.Graphics;
 using Tellimo.Shooter.Agents;
 using Tellimo.Shooter.Content.Agents;
 using Tellimo.Shooter.Framework;
@@ -36,5 +37,26 @@ public class ShowcaseSceneTests
         {
             Log.Written -= Watch;
         }
+    }
+
+    /// <summary>On the armory's firing line every shot shows a tracer that fades; the effects of a gun then sleep until its next shot.</summary>
+    [Fact]
+    public void Shots_show_tracers_that_fade_and_idle_gun_effects_leave_the_frame()
+    {
+        ArmoryScene.Register();
+        using var game = ShooterGame.Create();
+        game.Load(ArmoryScene.SceneName).Run(1);
+        int showing = 0,
+            waking = 0;
+        for (var frame = 0; frame < 120; frame++)
+        {
+            var asleep = game.Host.Scenes.FindAll<WeaponEffects>().Where(e => !e.Enabled).ToList();
+            game.Run(1 / 60.0);
+            showing += game.Host.Scenes.FindAll<LineRenderer>(includeInactive: true).Count(l => l.Entity.Name == "Tracer" && l.Enabled);
+            waking += asleep.Count(e => e.Enabled);
+        }
+        Assert.True(showing > 0, "no tracer showed");
+        Assert.True(waking > 0, "no sleeping gun woke for a shot");
+        Assert.Contains(game.Host.Scenes.FindAll<WeaponEffects>(), e => !e.Enabled);
     }
 }

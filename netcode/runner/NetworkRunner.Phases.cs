@@ -1,0 +1,100 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Tellimo.Netcode;
+
+/// <summary>The runner's per-frame and per-tick calls to behaviours, each with a list of its own.</summary>
+internal enum Phase
+{
+    BeforeUpdate,
+    BeforeAllTicks,
+    BeforeTick,
+    Tick,
+    AfterTick,
+    AfterAllTicks,
+    AfterUpdate,
+    Render,
+    AfterRender,
+    BeforePredictionReset,
+    AfterPredictionReset,
+}
+
+public sealed partial class NetworkRunner
+{
+    const int PhaseCount = (int)Phase.AfterPredictionReset + 1;
+
+    // Each phase's behaviours in tick order: only those whose type overrides that call. Most behaviours override
+    // two or three of the eleven, and a walk of thousands of empty calls a tick is most of what the loop costs.
+    readonly NetworkBehaviour[][] phaseLists = NewPhaseLists();
+    readonly int[] phaseCounts = new int[PhaseCount];
+
+    static NetworkBehaviour[][] NewPhaseLists()
+    {
+        var lists = new NetworkBehaviour[PhaseCount][];
+        for (var p = 0; p < PhaseCount; p++)
+            lists[p] = [];
+        return lists;
+    }
+
+    ReadOnlySpan<NetworkBehaviour> Listeners(Phase phase) => new(phaseLists[(int)phase], 0, phaseCounts[(int)phase]);
+
+    /// <summary>Splits the tick order into the phases' lists, keeping their buffers.</summary>
+    void RebuildPhaseLists()
+    {
+        for (var p = 0; p < PhaseCount; p++)
+        {
+            if (phaseLists[p].Length < orderedCount)
+                phaseLists[p] = new NetworkBehaviour[Math.Max(orderedCount, phaseLists[p].Length * 2)];
+            var old = phaseCounts[p];
+            phaseCounts[p] = 0;
+            Array.Clear(phaseLists[p], 0, old);
+        }
+        for (var i = 0; i < orderedCount; i++)
+        {
+            var b = ordered[i];
+            var phases = PhasesOf(b.GetType());
+            for (var p = 0; p < PhaseCount; p++)
+                if ((phases & (1 << p)) != 0)
+                    phaseLists[p][phaseCounts[p]++] = b;
+        }
+    }
+
+    static readonly ConcurrentDictionary<Type, int> phaseMasks = new();
+
+    static int PhasesOf(Type type) => phaseMasks.GetOrAdd(type, BuildPhaseMask);
+
+    static int BuildPhaseMask(Type type)
+    {
+        var mask = 0;
+        void Add(Phase phase, params string[] methods)
+        {
+            foreach (var m in methods)
+                if (Overrides(type, m))
+                    mask |= 1 << (int)phase;
+        }
+        Add(Phase.BeforeUpdate, nameof(NetworkBehaviour.BeforeUpdate));
+        Add(Phase.BeforeAllTicks, nameof(NetworkBehaviour.BeforeAllTicks));
+        Add(Phase.BeforeTick, nameof(NetworkBehaviour.BeforeTick));
+        Add(Phase.Tick, nameof(NetworkBehaviour.FixedUpdateNetwork));
+        Add(Phase.AfterTick, nameof(NetworkBehaviour.AfterTick));
+        Add(Phase.AfterAllTicks, nameof(NetworkBehaviour.AfterAllTicks));
+        Add(Phase.AfterUpdate, nameof(NetworkBehaviour.AfterUpdate));
+        // A frame asks each behaviour for its changes, then renders it: one list serves both.
+        Add(Phase.Render, nameof(NetworkBehaviour.Render), "DetectRenderChanges");
+        Add(Phase.AfterRender, nameof(NetworkBehaviour.AfterRender));
+        Add(Phase.BeforePredictionReset, nameof(NetworkBehaviour.BeforeClientPredictionReset));
+        Add(Phase.AfterPredictionReset, nameof(NetworkBehaviour.AfterClientPredictionReset));
+        return mask;
+    }
+
+    /// <summary>Whether the type or a base of it below the behaviour overrides the call; a method that hides it does not count.</summary>
+    static bool Overrides(Type type, string method)
+    {
+        const BindingFlags declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var t = type; t is not null && t != typeof(NetworkBehaviour); t = t.BaseType)
+            foreach (var m in t.GetMethods(declared))
+                if (m.Name == method && m.GetBaseDefinition().DeclaringType == typeof(NetworkBehaviour))
+                    return true;
+        return false;
+    }
+}
