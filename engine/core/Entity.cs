@@ -16,6 +16,15 @@ public sealed partial class Entity : EngineObject
     // Collision reports need contact points, which are dear to find: physics skips pairs where nobody listens.
     internal int collisionListeners;
 
+    /// <summary>Counts a listener in or out and tells the filed colliders here: their place in the broad phase hangs on it.</summary>
+    void ListenersChanged(int delta)
+    {
+        collisionListeners += delta;
+        foreach (var c in components)
+            if (c is Physics.Collider { world: { } physics } collider)
+                physics.Reclassify(collider);
+    }
+
     /// <summary>A new entity at the root of the active scene (or detached when no engine runs).</summary>
     public Entity(string name = "Entity")
         : this(name, EngineHost.Current?.Scenes.ActiveWorld, ui: false) { }
@@ -225,7 +234,7 @@ public sealed partial class Entity : EngineObject
         c.traits = ComponentTraits.Of(c.GetType());
         components.Add(c);
         if (c.traits.ListensToCollisions)
-            collisionListeners++;
+            ListenersChanged(+1);
         RefreshComponent(c);
         return c;
     }
@@ -432,7 +441,7 @@ public sealed partial class Entity : EngineObject
         if (c.created)
             Guard.Run(c, static c => c.CallDestroy(), "OnDestroy");
         if (components.Remove(c) && c.traits.ListensToCollisions)
-            collisionListeners--;
+            ListenersChanged(-1);
         c.IsDestroyed = true;
     }
 

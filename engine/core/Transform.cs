@@ -169,10 +169,26 @@ public partial class Transform : Component
 
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
+    /// <summary>Both at once: one change for observers and descendants rather than two.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        Vector3 p;
+        Quaternion r;
+        if (parent is null)
+        {
+            p = position;
+            r = Quaternion.Normalize(rotation);
+        }
+        else
+        {
+            p = parent.InverseTransformPoint(position);
+            r = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * Quaternion.Normalize(rotation));
+        }
+        if (p == localPosition && r == localRotation)
+            return;
+        localPosition = p;
+        localRotation = r;
+        MarkDirty();
     }
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)

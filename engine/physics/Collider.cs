@@ -15,6 +15,9 @@ public abstract class Collider : Component, ITransformObserver, ISceneFiled
     Vector3 center;
     internal PhysicsWorld? world;
     internal readonly ColliderProxy proxy;
+
+    /// <summary>This collider's handle in the world's tree of triggers and listening colliders, when it is one.</summary>
+    internal readonly ColliderProxy reactiveProxy;
     internal bool poseDirty = true;
     internal bool queuedForSync;
     internal ShapePose shape;
@@ -42,13 +45,23 @@ public abstract class Collider : Component, ITransformObserver, ISceneFiled
 
     const float FiledMargin = 0.2f;
 
-    protected Collider() => proxy = new ColliderProxy(this);
+    protected Collider()
+    {
+        proxy = new ColliderProxy(this);
+        reactiveProxy = new ColliderProxy(this);
+    }
 
     /// <summary>A trigger reports overlaps and never pushes; switchable at any time.</summary>
     public bool IsTrigger
     {
         get => isTrigger;
-        set => isTrigger = value;
+        set
+        {
+            if (isTrigger == value)
+                return;
+            isTrigger = value;
+            world?.Reclassify(this);
+        }
     }
 
     /// <summary>Offset of the shape in the entity's local space (scaled with it).</summary>

@@ -80,7 +80,9 @@ public sealed partial class PhysicsWorld
             var distance = travel.Length();
             var swept = hasPrevious && distance > 1e-5f && previous.IsConvex;
             var box = swept ? m.bounds.Encapsulate(previous.Bounds) : m.bounds;
-            var list = Candidates(new Bounds(box.Center, box.Extents + new Vector3(0.01f)));
+            // A plain solid pairs only with triggers and listening colliders: those it asks for alone.
+            var reach = new Bounds(box.Center, box.Extents + new Vector3(0.01f));
+            var list = m.IsTrigger || m.Entity.collisionListeners > 0 ? Candidates(reach) : ReactiveCandidates(reach);
             for (var j = 0; j < list.Count; j++)
             {
                 var other = list[j];

@@ -14,6 +14,10 @@ namespace Tellimo.Engine.Physics;
 public sealed partial class PhysicsWorld : IDisposable
 {
     readonly DynamicTree tree = new(static (_, _) => false);
+
+    // A second tree of the colliders that take part in reports whatever they meet: triggers, and colliders of entities
+    // that listen for collisions. A plain solid mover (a walking character) can only pair with these, and they are few.
+    readonly DynamicTree reactive = new(static (_, _) => false);
     readonly List<Collider> pendingSync = [];
     readonly List<Collider> colliders = [];
     readonly List<Collider> candidates = new(256);
@@ -24,6 +28,7 @@ public sealed partial class PhysicsWorld : IDisposable
         World = world;
         Gravity = PhysicsSettings.DefaultGravity;
         tree.EnableAutomaticOptimization = false;
+        reactive.EnableAutomaticOptimization = false;
     }
 
     public World World { get; }
@@ -52,6 +57,7 @@ public sealed partial class PhysicsWorld : IDisposable
         c.proxy.InTree = true;
         addedSinceRegroup++;
         colliders.Add(c);
+        Reclassify(c);
         if (c.rigidbody is not null)
         {
             movers.Add(c);
@@ -65,6 +71,11 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         tree.RemoveProxy(c.proxy);
         c.proxy.InTree = false;
+        if (c.reactiveProxy.InTree)
+        {
+            reactive.RemoveProxy(c.reactiveProxy);
+            c.reactiveProxy.InTree = false;
+        }
         // A collider that leaves (for another scene, say) must not be refitted here against a tree it is not in.
         if (c.queuedForSync)
         {
@@ -98,19 +109,46 @@ public sealed partial class PhysicsWorld : IDisposable
                 continue;
             c.filedChanged = false;
             tree.Update(c.proxy);
+            if (!c.reactiveProxy.InTree)
+                continue;
+            c.reactiveProxy.WorldBoundingBox = c.proxy.WorldBoundingBox;
+            reactive.Update(c.reactiveProxy);
         }
         pendingSync.Clear();
     }
 
+    /// <summary>Files a collider in the reactive tree, or takes it out, as it now is a trigger or has listeners.</summary>
+    internal void Reclassify(Collider c)
+    {
+        if (!c.proxy.InTree)
+            return;
+        var reacts = c.IsTrigger || c.Entity.collisionListeners > 0;
+        if (reacts == c.reactiveProxy.InTree)
+            return;
+        if (reacts)
+        {
+            c.reactiveProxy.WorldBoundingBox = c.proxy.WorldBoundingBox;
+            reactive.AddProxy(c.reactiveProxy, false);
+        }
+        else
+            reactive.RemoveProxy(c.reactiveProxy);
+        c.reactiveProxy.InTree = reacts;
+    }
+
     /// <summary>Broad phase: the filed colliders whose boxes meet <paramref name="box"/>, in id order.</summary>
-    internal List<Collider> Candidates(in Bounds box)
+    internal List<Collider> Candidates(in Bounds box) => Query(tree, box);
+
+    /// <summary>The same as <see cref="Candidates"/>, kept to triggers and colliders of listening entities.</summary>
+    List<Collider> ReactiveCandidates(in Bounds box) => Query(reactive, box);
+
+    List<Collider> Query(DynamicTree from, in Bounds box)
     {
         SyncMoved();
         RegroupIfGrown();
         candidates.Clear();
         var sink = new ColliderSink(candidates);
         var jbox = box.ToJ();
-        tree.Query(ref sink, jbox);
+        from.Query(ref sink, jbox);
         SortById(candidates);
         return candidates;
     }
@@ -151,6 +189,8 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         addedSinceRegroup = 0;
         tree.Optimize(sweeps: 1, chance: 1, incremental: false);
+        if (reactive.Proxies.Count > 0)
+            reactive.Optimize(sweeps: 1, chance: 1, incremental: false);
     }
 
     static void SortById(List<Collider> list)

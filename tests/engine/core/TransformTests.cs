@@ -50,6 +50,66 @@ public sealed class TransformTests
         AssertNear(new Vector3(4, 7, 0), leaf.Transform.Position);
     }
 
+    [Fact]
+    public void World_poses_and_observers_follow_any_mix_of_moves_reads_and_reparenting()
+    {
+        // Random moves, reads and reparenting over a small tree; every third step each cached world pose must equal,
+        // to the last bit, the product of the local matrices up its chain, and an observed leaf must have heard every move above it.
+        var random = new Random(7);
+        var nodes = new List<Transform> { new Entity("n0").Transform };
+        for (var i = 1; i < 9; i++)
+            nodes.Add(new Entity("n" + i, nodes[random.Next(i)].Entity).Transform);
+        var watchedLeaf = nodes[^1];
+        var heard = new CountingObserver();
+        watchedLeaf.AddObserver(heard);
+        Vector3 Any() => new(random.NextSingle() * 4 - 2, random.NextSingle() * 4 - 2, random.NextSingle() * 4 - 2);
+        Quaternion AnyTurn() => Quaternion.CreateFromAxisAngle(Vector3.Normalize(Any() + new Vector3(0.01f)), random.NextSingle() * 6);
+        for (var step = 0; step < 4000; step++)
+        {
+            var t = nodes[random.Next(nodes.Count)];
+            var before = heard.Count;
+            var moved = false;
+            switch (random.Next(6))
+            {
+                case 0:
+                    t.LocalPosition = Any();
+                    moved = true;
+                    break;
+                case 1:
+                    t.SetPositionAndRotation(Any(), AnyTurn());
+                    moved = true;
+                    break;
+                case 2:
+                    t.LocalScale = new Vector3(1 + random.NextSingle());
+                    moved = true;
+                    break;
+                case 3:
+                    var other = nodes[random.Next(nodes.Count)];
+                    if (!other.IsChildOf(t))
+                        t.SetParent(random.Next(4) == 0 ? null : other, worldPositionStays: random.Next(2) == 0);
+                    break;
+                default:
+                    _ = nodes[random.Next(nodes.Count)].LocalToWorld;
+                    break;
+            }
+            if (moved && watchedLeaf.IsChildOf(t))
+                Assert.True(heard.Count > before, $"step {step}: the observer missed a move of {t.Entity.Name}");
+            if (step % 3 != 0)
+                continue;
+            foreach (var n in nodes)
+                Assert.Equal(FromScratch(n), n.LocalToWorld);
+        }
+
+        static Matrix4x4 FromScratch(Transform t) => t.Parent is null ? t.LocalMatrix : t.LocalMatrix * FromScratch(t.Parent);
+    }
+
+    sealed class CountingObserver : ITransformObserver
+    {
+        public int Count;
+
+        public void TransformChanged(Transform transform) => Count++;
+    }
+
     static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-5f, $"expected {expected}, got {actual}");
 }

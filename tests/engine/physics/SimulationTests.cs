@@ -62,6 +62,29 @@ public sealed class SimulationTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_plain_mover_meets_what_becomes_a_trigger_or_gains_a_listener_and_follows_it_when_it_moves()
+    {
+        var block = Box(new Vector3(0, 1, 0), new Vector3(4), name: "block");
+        var triggerLog = block.Entity.AddComponent<TriggerLog>();
+        var agent = KinematicCapsule(new Vector3(0, 1, 0));
+        Host.Step(0.02);
+        block.IsTrigger = true;
+        Host.Step(0.02);
+        block.Transform.Position = new Vector3(0, 1, 30);
+        Host.Step(0.02);
+        block.Transform.Position = new Vector3(0, 1, 0);
+        Host.Step(0.02);
+        block.IsTrigger = false;
+        Host.Step(0.02);
+        Assert.Equal(["enter agent", "exit agent", "enter agent", "exit agent"], triggerLog.Calls);
+
+        var collisionLog = block.Entity.AddComponent<CollisionLog>();
+        Host.Step(0.02);
+        Host.Step(0.02);
+        Assert.Equal((1, 1), (collisionLog.Enters, collisionLog.Stays));
+    }
+
+    [Fact]
     public void Disabling_either_side_ends_the_pair_and_the_layer_matrix_keeps_pairs_apart()
     {
         var trigger = Box(new Vector3(0, 1, 0), new Vector3(4), name: "area");
