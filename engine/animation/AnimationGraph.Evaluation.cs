@@ -10,9 +10,9 @@ public sealed partial class AnimationGraph
 
     /// <summary>
     /// The bones of that skeleton that some clip below the output moves. Playables compute these alone: every other
-    /// bone would only carry the filler, and is never written.
+    /// bone would only carry the filler, and is never written. A layer mixer narrows them to what each layer moves.
     /// </summary>
-    internal int[] EvaluatingBones { get; private set; } = [];
+    internal int[] EvaluatingBones { get; set; } = [];
 
     /// <summary>
     /// Advances every clip by <paramref name="deltaTime"/> × its speed (0 leaves the times as set), writes each

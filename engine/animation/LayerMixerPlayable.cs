@@ -14,6 +14,21 @@ public sealed class LayerMixerPlayable : MixingPlayable
     readonly List<BoneMask?> masks = [];
     readonly List<bool[]?> resolved = [];
     readonly List<(Skeleton? Skeleton, BoneMask? Mask, int Version)> resolvedFor = [];
+    readonly List<PortBones> portBones = [];
+
+    /// <summary>
+    /// The bones a layer can change: those its clips set, inside its mask, among the ones asked of this mixer. Every
+    /// other bone keeps what the layers below made, so the layer computes these alone (a look layer, three of twenty).
+    /// </summary>
+    sealed class PortBones
+    {
+        public int[] Bones = [];
+        public int[]? AskedFor;
+        public Playable? Source;
+        public int StructureVersion = -1;
+        public int MaskVersion = -1;
+        public PoseChannels[] Channels = [];
+    }
 
     internal LayerMixerPlayable(AnimationGraph graph, int inputCount)
         : base(graph, inputCount) { }
@@ -41,6 +56,7 @@ public sealed class LayerMixerPlayable : MixingPlayable
         masks.Add(null);
         resolved.Add(null);
         resolvedFor.Add(default);
+        portBones.Add(new PortBones());
     }
 
     private protected override void PortRemoved(int port)
@@ -49,6 +65,7 @@ public sealed class LayerMixerPlayable : MixingPlayable
         masks.RemoveAt(port);
         resolved.RemoveAt(port);
         resolvedFor.RemoveAt(port);
+        portBones.RemoveAt(port);
     }
 
     bool[]? MaskFor(int port, Skeleton skeleton)
@@ -66,35 +83,75 @@ public sealed class LayerMixerPlayable : MixingPlayable
         return made;
     }
 
+    int[] BonesFor(int port, Playable source, Skeleton skeleton, int[] asked)
+    {
+        var mask = MaskFor(port, skeleton);
+        var cache = portBones[port];
+        var maskVersion = masks[port]?.Version ?? -1;
+        if (
+            cache.AskedFor == asked
+            && cache.Source == source
+            && cache.StructureVersion == Graph.StructureVersion
+            && cache.MaskVersion == maskVersion
+        )
+            return cache.Bones;
+        var count = skeleton.BoneCount;
+        if (cache.Channels.Length != count)
+            cache.Channels = new PoseChannels[count];
+        else
+            Array.Clear(cache.Channels);
+        source.CollectChannels(skeleton, cache.Channels);
+        var kept = new List<int>(asked.Length);
+        foreach (var b in asked)
+            if (cache.Channels[b] != PoseChannels.None && (mask is null || mask[b]))
+                kept.Add(b);
+        cache.Bones = [.. kept];
+        cache.AskedFor = asked;
+        cache.Source = source;
+        cache.StructureVersion = Graph.StructureVersion;
+        cache.MaskVersion = maskVersion;
+        return cache.Bones;
+    }
+
     internal override void Evaluate(Pose into, bool additiveWork)
     {
         var graph = Graph;
         var skeleton = graph.EvaluatingSkeleton!;
-        var bones = graph.EvaluatingBones;
+        var asked = graph.EvaluatingBones;
         graph.Fill(into, additiveWork);
         var temp = graph.Rent();
-        for (var port = 0; port < sources.Count; port++)
+        try
         {
-            var w = Math.Min(weights[port], 1f);
-            if (sources[port] is not { } source || !(w > 0))
-                continue;
-            var isAdditive = additive[port];
-            source.Evaluate(temp, additiveWork || isAdditive);
-            var mask = MaskFor(port, skeleton);
-            if (isAdditive)
-                Add(into, temp, mask, w, bones);
-            else
-                Override(into, temp, mask, w, bones);
+            for (var port = 0; port < sources.Count; port++)
+            {
+                var w = Math.Min(weights[port], 1f);
+                if (sources[port] is not { } source || !(w > 0))
+                    continue;
+                var bones = BonesFor(port, source, skeleton, asked);
+                if (bones.Length == 0)
+                    continue;
+                var isAdditive = additive[port];
+                graph.EvaluatingBones = bones;
+                source.Evaluate(temp, additiveWork || isAdditive);
+                if (isAdditive)
+                    Add(into, temp, w, bones);
+                else
+                    Override(into, temp, w, bones);
+            }
         }
-        graph.Return();
+        finally
+        {
+            graph.EvaluatingBones = asked;
+            graph.Return();
+        }
     }
 
-    static void Override(Pose into, Pose layer, bool[]? mask, float w, int[] bones)
+    static void Override(Pose into, Pose layer, float w, int[] bones)
     {
         foreach (var b in bones)
         {
             var set = layer.Channels[b];
-            if (set == PoseChannels.None || (mask is not null && !mask[b]))
+            if (set == PoseChannels.None)
                 continue;
             if ((set & PoseChannels.Position) != 0)
                 into.Positions[b] = w >= 1 ? layer.Positions[b] : Vector3.Lerp(into.Positions[b], layer.Positions[b], w);
@@ -106,12 +163,12 @@ public sealed class LayerMixerPlayable : MixingPlayable
         }
     }
 
-    static void Add(Pose into, Pose delta, bool[]? mask, float w, int[] bones)
+    static void Add(Pose into, Pose delta, float w, int[] bones)
     {
         foreach (var b in bones)
         {
             var set = delta.Channels[b];
-            if (set == PoseChannels.None || (mask is not null && !mask[b]))
+            if (set == PoseChannels.None)
                 continue;
             if ((set & PoseChannels.Position) != 0)
                 into.Positions[b] += delta.Positions[b] * w;
