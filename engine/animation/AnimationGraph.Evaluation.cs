@@ -35,13 +35,24 @@ public sealed partial class AnimationGraph
             return;
         EvaluatingSkeleton = skeleton;
         var count = skeleton.BoneCount;
-        if (output.writtenFor != skeleton || output.writtenSource != source || output.writtenVersion != structureVersion)
+        var mask = output.Bones;
+        if (
+            output.writtenFor != skeleton
+            || output.writtenSource != source
+            || output.writtenVersion != structureVersion
+            || output.writtenBones != mask
+            || (mask is not null && output.writtenBonesVersion != mask.Version)
+        )
         {
             if (output.written.Length != count)
                 output.written = new PoseChannels[count];
             else
                 Array.Clear(output.written);
             source.CollectChannels(skeleton, output.written);
+            if (mask is not null)
+                for (var b = 0; b < count; b++)
+                    if (!mask.Includes(skeleton.GetPath(b)))
+                        output.written[b] = PoseChannels.None;
             var live = 0;
             foreach (var set in output.written)
                 if (set != PoseChannels.None)
@@ -53,6 +64,8 @@ public sealed partial class AnimationGraph
             output.writtenFor = skeleton;
             output.writtenSource = source;
             output.writtenVersion = structureVersion;
+            output.writtenBones = mask;
+            output.writtenBonesVersion = mask?.Version ?? -1;
         }
         rented = 0;
         EvaluatingBones = output.live;
