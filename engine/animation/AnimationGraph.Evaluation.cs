@@ -2,8 +2,13 @@ namespace Tellimo.Engine.Animation;
 
 public sealed partial class AnimationGraph
 {
-    readonly List<Pose> pool = [];
-    int rented;
+    // Scratch poses are shared by every graph on a thread, since one evaluation never runs inside another: a crowd
+    // evaluated one body after the next then reuses the same few poses, still in the cache, instead of a set each.
+    [ThreadStatic]
+    static List<Pose>? pool;
+
+    [ThreadStatic]
+    static int rented;
 
     /// <summary>The skeleton of the output being evaluated.</summary>
     internal Skeleton? EvaluatingSkeleton { get; private set; }
@@ -105,6 +110,7 @@ public sealed partial class AnimationGraph
     internal Pose Rent()
     {
         var count = EvaluatingSkeleton!.BoneCount;
+        pool ??= [];
         if (rented == pool.Count)
             pool.Add(new Pose(count));
         var pose = pool[rented++];

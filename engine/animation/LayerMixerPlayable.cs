@@ -14,21 +14,14 @@ public sealed class LayerMixerPlayable : MixingPlayable
     readonly List<BoneMask?> masks = [];
     readonly List<bool[]?> resolved = [];
     readonly List<(Skeleton? Skeleton, BoneMask? Mask, int Version)> resolvedFor = [];
-    readonly List<PortBones> portBones = [];
 
-    /// <summary>
-    /// The bones a layer can change: those its clips set, inside its mask, among the ones asked of this mixer. Every
-    /// other bone keeps what the layers below made, so the layer computes these alone (a look layer, three of twenty).
-    /// </summary>
-    sealed class PortBones
-    {
-        public int[] Bones = [];
-        public int[]? AskedFor;
-        public Playable? Source;
-        public int StructureVersion = -1;
-        public int MaskVersion = -1;
-        public PoseChannels[] Channels = [];
-    }
+    // Per port, the bones that layer can change: those its clips set, inside its mask, among the ones asked of this
+    // mixer. Every other bone keeps what the layers below made, so each layer computes these alone (a look layer
+    // three bones of twenty). Rebuilt when the structure, the bones asked or a mask changes.
+    int[][] portBones = [];
+    int[]? portBonesAskedFor;
+    int portBonesVersion = -1;
+    int[] portMaskVersions = [];
 
     internal LayerMixerPlayable(AnimationGraph graph, int inputCount)
         : base(graph, inputCount) { }
@@ -48,6 +41,7 @@ public sealed class LayerMixerPlayable : MixingPlayable
     {
         ThrowIfInvalid();
         masks[port] = mask;
+        portBonesVersion = -1;
     }
 
     private protected override void PortAdded()
@@ -56,7 +50,7 @@ public sealed class LayerMixerPlayable : MixingPlayable
         masks.Add(null);
         resolved.Add(null);
         resolvedFor.Add(default);
-        portBones.Add(new PortBones());
+        portBonesVersion = -1;
     }
 
     private protected override void PortRemoved(int port)
@@ -65,7 +59,7 @@ public sealed class LayerMixerPlayable : MixingPlayable
         masks.RemoveAt(port);
         resolved.RemoveAt(port);
         resolvedFor.RemoveAt(port);
-        portBones.RemoveAt(port);
+        portBonesVersion = -1;
     }
 
     bool[]? MaskFor(int port, Skeleton skeleton)
@@ -83,34 +77,33 @@ public sealed class LayerMixerPlayable : MixingPlayable
         return made;
     }
 
-    int[] BonesFor(int port, Playable source, Skeleton skeleton, int[] asked)
+    int[][] PortBones(Skeleton skeleton, int[] asked)
     {
-        var mask = MaskFor(port, skeleton);
-        var cache = portBones[port];
-        var maskVersion = masks[port]?.Version ?? -1;
-        if (
-            cache.AskedFor == asked
-            && cache.Source == source
-            && cache.StructureVersion == Graph.StructureVersion
-            && cache.MaskVersion == maskVersion
-        )
-            return cache.Bones;
-        var count = skeleton.BoneCount;
-        if (cache.Channels.Length != count)
-            cache.Channels = new PoseChannels[count];
-        else
-            Array.Clear(cache.Channels);
-        source.CollectChannels(skeleton, cache.Channels);
+        var fresh = portBonesAskedFor == asked && portBonesVersion == Graph.StructureVersion;
+        for (var port = 0; fresh && port < masks.Count; port++)
+            fresh = masks[port] is not { } mask || mask.Version == portMaskVersions[port];
+        if (fresh)
+            return portBones;
+        var count = sources.Count;
+        portBones = new int[count][];
+        portMaskVersions = new int[count];
+        var channels = new PoseChannels[skeleton.BoneCount];
         var kept = new List<int>(asked.Length);
-        foreach (var b in asked)
-            if (cache.Channels[b] != PoseChannels.None && (mask is null || mask[b]))
-                kept.Add(b);
-        cache.Bones = [.. kept];
-        cache.AskedFor = asked;
-        cache.Source = source;
-        cache.StructureVersion = Graph.StructureVersion;
-        cache.MaskVersion = maskVersion;
-        return cache.Bones;
+        for (var port = 0; port < count; port++)
+        {
+            Array.Clear(channels);
+            sources[port]?.CollectChannels(skeleton, channels);
+            var mask = MaskFor(port, skeleton);
+            kept.Clear();
+            foreach (var b in asked)
+                if (channels[b] != PoseChannels.None && (mask is null || mask[b]))
+                    kept.Add(b);
+            portBones[port] = [.. kept];
+            portMaskVersions[port] = masks[port]?.Version ?? 0;
+        }
+        portBonesAskedFor = asked;
+        portBonesVersion = Graph.StructureVersion;
+        return portBones;
     }
 
     internal override void Evaluate(Pose into, bool additiveWork)
@@ -119,6 +112,7 @@ public sealed class LayerMixerPlayable : MixingPlayable
         var skeleton = graph.EvaluatingSkeleton!;
         var asked = graph.EvaluatingBones;
         graph.Fill(into, additiveWork);
+        var bonesOf = PortBones(skeleton, asked);
         var temp = graph.Rent();
         try
         {
@@ -127,7 +121,7 @@ public sealed class LayerMixerPlayable : MixingPlayable
                 var w = Math.Min(weights[port], 1f);
                 if (sources[port] is not { } source || !(w > 0))
                     continue;
-                var bones = BonesFor(port, source, skeleton, asked);
+                var bones = bonesOf[port];
                 if (bones.Length == 0)
                     continue;
                 var isAdditive = additive[port];
