@@ -2,17 +2,22 @@ namespace Tellimo.Engine.Animation;
 
 public sealed partial class AnimationGraph
 {
-    readonly List<Pose> pool = [];
-    int rented;
+    // Scratch poses are shared by every graph on a thread, since one evaluation never runs inside another: a crowd
+    // evaluated one body after the next then reuses the same few poses, still in the cache, instead of a set each.
+    [ThreadStatic]
+    static List<Pose>? pool;
+
+    [ThreadStatic]
+    static int rented;
 
     /// <summary>The skeleton of the output being evaluated.</summary>
     internal Skeleton? EvaluatingSkeleton { get; private set; }
 
     /// <summary>
     /// The bones of that skeleton that some clip below the output moves. Playables compute these alone: every other
-    /// bone would only carry the filler, and is never written.
+    /// bone would only carry the filler, and is never written. A layer mixer narrows them to what each layer moves.
     /// </summary>
-    internal int[] EvaluatingBones { get; private set; } = [];
+    internal int[] EvaluatingBones { get; set; } = [];
 
     /// <summary>
     /// Advances every clip by <paramref name="deltaTime"/> × its speed (0 leaves the times as set), writes each
@@ -35,13 +40,24 @@ public sealed partial class AnimationGraph
             return;
         EvaluatingSkeleton = skeleton;
         var count = skeleton.BoneCount;
-        if (output.writtenFor != skeleton || output.writtenSource != source || output.writtenVersion != structureVersion)
+        var mask = output.Bones;
+        if (
+            output.writtenFor != skeleton
+            || output.writtenSource != source
+            || output.writtenVersion != structureVersion
+            || output.writtenBones != mask
+            || (mask is not null && output.writtenBonesVersion != mask.Version)
+        )
         {
             if (output.written.Length != count)
                 output.written = new PoseChannels[count];
             else
                 Array.Clear(output.written);
             source.CollectChannels(skeleton, output.written);
+            if (mask is not null)
+                for (var b = 0; b < count; b++)
+                    if (!mask.Includes(skeleton.GetPath(b)))
+                        output.written[b] = PoseChannels.None;
             var live = 0;
             foreach (var set in output.written)
                 if (set != PoseChannels.None)
@@ -53,6 +69,8 @@ public sealed partial class AnimationGraph
             output.writtenFor = skeleton;
             output.writtenSource = source;
             output.writtenVersion = structureVersion;
+            output.writtenBones = mask;
+            output.writtenBonesVersion = mask?.Version ?? -1;
         }
         rented = 0;
         EvaluatingBones = output.live;
@@ -92,6 +110,7 @@ public sealed partial class AnimationGraph
     internal Pose Rent()
     {
         var count = EvaluatingSkeleton!.BoneCount;
+        pool ??= [];
         if (rented == pool.Count)
             pool.Add(new Pose(count));
         var pose = pool[rented++];

@@ -119,6 +119,9 @@ public sealed partial class AnimationGraph
 
     internal void StructureChanged() => structureVersion++;
 
+    /// <summary>Grows each time a connection or a clip changes, so that what was derived from the structure knows to refresh.</summary>
+    internal int StructureVersion => structureVersion;
+
     void ThrowIfDestroyed()
     {
         if (IsDestroyed)

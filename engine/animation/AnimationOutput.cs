@@ -57,6 +57,23 @@ public sealed class AnimationOutput
         }
     }
 
+    /// <summary>
+    /// The bones this output poses; null for every bone a clip moves. A peer that reads only some bones (a server
+    /// that nobody watches reads those that hold hitboxes and held items) computes and writes those alone, and the
+    /// others keep whatever pose they last had.
+    /// </summary>
+    public BoneMask? Bones
+    {
+        get => bones;
+        set
+        {
+            ThrowIfInvalid();
+            bones = value;
+        }
+    }
+
+    BoneMask? bones;
+
     public void Destroy() => Graph.DestroyOutput(this);
 
     /// <summary>The skeleton written this evaluation, or null.</summary>
@@ -73,6 +90,8 @@ public sealed class AnimationOutput
     internal Skeleton? writtenFor;
     internal Playable? writtenSource;
     internal int writtenVersion = -1;
+    internal BoneMask? writtenBones;
+    internal int writtenBonesVersion = -1;
 
     void ThrowIfInvalid()
     {

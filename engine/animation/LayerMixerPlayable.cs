@@ -15,6 +15,14 @@ public sealed class LayerMixerPlayable : MixingPlayable
     readonly List<bool[]?> resolved = [];
     readonly List<(Skeleton? Skeleton, BoneMask? Mask, int Version)> resolvedFor = [];
 
+    // Per port, the bones that layer can change: those its clips set, inside its mask, among the ones asked of this
+    // mixer. Every other bone keeps what the layers below made, so each layer computes these alone (a look layer
+    // three bones of twenty). Rebuilt when the structure, the bones asked or a mask changes.
+    int[][] portBones = [];
+    int[]? portBonesAskedFor;
+    int portBonesVersion = -1;
+    int[] portMaskVersions = [];
+
     internal LayerMixerPlayable(AnimationGraph graph, int inputCount)
         : base(graph, inputCount) { }
 
@@ -33,6 +41,7 @@ public sealed class LayerMixerPlayable : MixingPlayable
     {
         ThrowIfInvalid();
         masks[port] = mask;
+        portBonesVersion = -1;
     }
 
     private protected override void PortAdded()
@@ -41,6 +50,7 @@ public sealed class LayerMixerPlayable : MixingPlayable
         masks.Add(null);
         resolved.Add(null);
         resolvedFor.Add(default);
+        portBonesVersion = -1;
     }
 
     private protected override void PortRemoved(int port)
@@ -49,6 +59,7 @@ public sealed class LayerMixerPlayable : MixingPlayable
         masks.RemoveAt(port);
         resolved.RemoveAt(port);
         resolvedFor.RemoveAt(port);
+        portBonesVersion = -1;
     }
 
     bool[]? MaskFor(int port, Skeleton skeleton)
@@ -66,35 +77,75 @@ public sealed class LayerMixerPlayable : MixingPlayable
         return made;
     }
 
+    int[][] PortBones(Skeleton skeleton, int[] asked)
+    {
+        var fresh = portBonesAskedFor == asked && portBonesVersion == Graph.StructureVersion;
+        for (var port = 0; fresh && port < masks.Count; port++)
+            fresh = masks[port] is not { } mask || mask.Version == portMaskVersions[port];
+        if (fresh)
+            return portBones;
+        var count = sources.Count;
+        portBones = new int[count][];
+        portMaskVersions = new int[count];
+        var channels = new PoseChannels[skeleton.BoneCount];
+        var kept = new List<int>(asked.Length);
+        for (var port = 0; port < count; port++)
+        {
+            Array.Clear(channels);
+            sources[port]?.CollectChannels(skeleton, channels);
+            var mask = MaskFor(port, skeleton);
+            kept.Clear();
+            foreach (var b in asked)
+                if (channels[b] != PoseChannels.None && (mask is null || mask[b]))
+                    kept.Add(b);
+            portBones[port] = [.. kept];
+            portMaskVersions[port] = masks[port]?.Version ?? 0;
+        }
+        portBonesAskedFor = asked;
+        portBonesVersion = Graph.StructureVersion;
+        return portBones;
+    }
+
     internal override void Evaluate(Pose into, bool additiveWork)
     {
         var graph = Graph;
         var skeleton = graph.EvaluatingSkeleton!;
-        var bones = graph.EvaluatingBones;
+        var asked = graph.EvaluatingBones;
         graph.Fill(into, additiveWork);
+        var bonesOf = PortBones(skeleton, asked);
         var temp = graph.Rent();
-        for (var port = 0; port < sources.Count; port++)
+        try
         {
-            var w = Math.Min(weights[port], 1f);
-            if (sources[port] is not { } source || !(w > 0))
-                continue;
-            var isAdditive = additive[port];
-            source.Evaluate(temp, additiveWork || isAdditive);
-            var mask = MaskFor(port, skeleton);
-            if (isAdditive)
-                Add(into, temp, mask, w, bones);
-            else
-                Override(into, temp, mask, w, bones);
+            for (var port = 0; port < sources.Count; port++)
+            {
+                var w = Math.Min(weights[port], 1f);
+                if (sources[port] is not { } source || !(w > 0))
+                    continue;
+                var bones = bonesOf[port];
+                if (bones.Length == 0)
+                    continue;
+                var isAdditive = additive[port];
+                graph.EvaluatingBones = bones;
+                source.Evaluate(temp, additiveWork || isAdditive);
+                if (isAdditive)
+                    Add(into, temp, w, bones);
+                else
+                    Override(into, temp, w, bones);
+            }
         }
-        graph.Return();
+        finally
+        {
+            graph.EvaluatingBones = asked;
+            graph.Return();
+        }
     }
 
-    static void Override(Pose into, Pose layer, bool[]? mask, float w, int[] bones)
+    static void Override(Pose into, Pose layer, float w, int[] bones)
     {
         foreach (var b in bones)
         {
             var set = layer.Channels[b];
-            if (set == PoseChannels.None || (mask is not null && !mask[b]))
+            if (set == PoseChannels.None)
                 continue;
             if ((set & PoseChannels.Position) != 0)
                 into.Positions[b] = w >= 1 ? layer.Positions[b] : Vector3.Lerp(into.Positions[b], layer.Positions[b], w);
@@ -106,12 +157,12 @@ public sealed class LayerMixerPlayable : MixingPlayable
         }
     }
 
-    static void Add(Pose into, Pose delta, bool[]? mask, float w, int[] bones)
+    static void Add(Pose into, Pose delta, float w, int[] bones)
     {
         foreach (var b in bones)
         {
             var set = delta.Channels[b];
-            if (set == PoseChannels.None || (mask is not null && !mask[b]))
+            if (set == PoseChannels.None)
                 continue;
             if ((set & PoseChannels.Position) != 0)
                 into.Positions[b] += delta.Positions[b] * w;

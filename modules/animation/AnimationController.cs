@@ -44,6 +44,13 @@ public partial class AnimationController : NetworkBehaviour
 
     public bool HasManualUpdate => _hasManualUpdate;
 
+    /// <summary>
+    /// The bones a dedicated server poses, where nobody sees the body: those that gameplay reads there (hitboxes,
+    /// the hands that hold a gun). The weights, times and words are the same on every peer; only the pose of the
+    /// other bones is left unwritten. Null poses every bone.
+    /// </summary>
+    public BoneMask? ServerBones { get; set; }
+
     public bool IsSpawned => _isSpawned;
 
     /// <summary>Seconds that layers and states advance by: the tick length in a tick, the frame time in a render frame.</summary>
@@ -84,7 +91,15 @@ public partial class AnimationController : NetworkBehaviour
             return;
         if (_output.IsValid())
             _output.Destroy();
-        _output = animator is null ? null : _graph.CreateOutput(Entity.Name, animator, _mixer);
+        _output = animator is null ? null : CreateOutput(animator);
+    }
+
+    AnimationOutput CreateOutput(Animator? animator)
+    {
+        var output = _graph!.CreateOutput(Entity.Name, animator, _mixer);
+        if (Runner?.Mode == GameMode.Server)
+            output.Bones = ServerBones;
+        return output;
     }
 
     public void SetManualUpdate(bool hasManualUpdate) => _hasManualUpdate = hasManualUpdate;
@@ -133,7 +148,7 @@ public partial class AnimationController : NetworkBehaviour
         _deltaTime = Runner!.DeltaTime;
         _graph = new AnimationGraph(Entity.Name);
         _mixer = _graph.CreateLayerMixer();
-        _output = _graph.CreateOutput(Entity.Name, _animator, _mixer);
+        _output = CreateOutput(_animator);
         if (!HasStateAuthority)
             ReadProperties();
         foreach (var layer in LayerArray)

@@ -147,6 +147,25 @@ public static class AgentRig
         ("RightThigh", HitboxShape.Box, new(0, -0.4f, 0), 0, new(0.09f, 0.42f, 0.09f), 0.75f, false),
     ];
 
+    /// <summary>
+    /// The bones a dedicated server poses: each that carries a hitbox or holds a gun, and every joint above them. The
+    /// shins and feet are only ever seen, so nobody there needs them.
+    /// </summary>
+    public static readonly BoneMask ServerBones = ReadBones();
+
+    static BoneMask ReadBones()
+    {
+        var mask = new BoneMask();
+        foreach (var path in Hitboxes.Select(h => h.Path).Append(RightHand).Append(LeftHand))
+            for (var p = path; ; p = p[..Math.Max(0, p.LastIndexOf('/'))])
+            {
+                mask.Add(p);
+                if (p.Length == 0)
+                    break;
+            }
+        return mask;
+    }
+
     static readonly Material Lit = new(ShaderKind.Lit) { Name = "agent" };
 
     static readonly Mesh Limb = new MeshBuilder().Color(Color.White).AddBox(Vector3.Zero, Vector3.One).Build("agent limb");

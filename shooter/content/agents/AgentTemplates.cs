@@ -108,6 +108,7 @@ public static class AgentTemplates
                 animator.Root = hips.Transform;
                 var controller = root.AddComponent<AnimationController>();
                 controller.SetAnimator(animator);
+                controller.ServerBones = AgentRig.ServerBones;
                 var layers = new Entity("Layers", root);
                 controller.Root = layers.Transform;
                 BuildLayers(layers);

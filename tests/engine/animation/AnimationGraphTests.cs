@@ -37,6 +37,50 @@ public sealed class AnimationGraphTests : IDisposable
     }
 
     [Fact]
+    public void An_output_limited_to_some_bones_poses_those_alone_and_poses_all_again_once_the_limit_is_lifted()
+    {
+        var graph = new AnimationGraph();
+        var layers = graph.CreateLayerMixer();
+        var output = graph.CreateOutput("out", rig.Animator, layers);
+        layers.AddInput(graph.CreateClip(Rig.Hold("Bend", 40, "Hips/Torso", "Hips/Legs")), 1);
+        output.Bones = BoneMask.Of("", "Hips", "Hips/Torso");
+        graph.Evaluate(0);
+        Assert.Equal(40, Rig.Pitch(rig.Torso), 0.01f);
+        Assert.Equal(0, Rig.Pitch(rig.Legs), 0.01f);
+
+        // Growing the mask in place counts as a change too.
+        output.Bones.Add("Hips/Legs");
+        graph.Evaluate(0);
+        Assert.Equal(40, Rig.Pitch(rig.Legs), 0.01f);
+        rig.Legs.Transform.LocalRotation = Quaternion.Identity;
+        output.Bones = null;
+        graph.Evaluate(0);
+        Assert.Equal(40, Rig.Pitch(rig.Legs), 0.01f);
+    }
+
+    [Fact]
+    public void A_layer_mask_changed_after_an_evaluation_applies_at_the_next()
+    {
+        var graph = new AnimationGraph();
+        var layers = graph.CreateLayerMixer();
+        graph.CreateOutput("out", rig.Animator, layers);
+        layers.AddInput(graph.CreateClip(Rig.Hold("Stand", 0, "Hips/Torso", "Hips/Legs")), 1);
+        var upper = layers.AddInput(graph.CreateClip(Rig.Hold("Bend", 40, "Hips/Torso", "Hips/Legs")), 1);
+        var mask = BoneMask.Of("Hips/Torso");
+        layers.SetLayerMask(upper, mask);
+        graph.Evaluate(0);
+        Assert.Equal(40, Rig.Pitch(rig.Torso), 0.01f);
+        Assert.Equal(0, Rig.Pitch(rig.Legs), 0.01f);
+        mask.Add("Hips/Legs");
+        graph.Evaluate(0);
+        Assert.Equal(40, Rig.Pitch(rig.Legs), 0.01f);
+        layers.SetLayerMask(upper, BoneMask.Of("Hips/Legs"));
+        graph.Evaluate(0);
+        Assert.Equal(0, Rig.Pitch(rig.Torso), 0.01f);
+        Assert.Equal(40, Rig.Pitch(rig.Legs), 0.01f);
+    }
+
+    [Fact]
     public void A_cross_fade_reaches_full_weight_in_four_ticks_and_a_torso_masked_layer_leaves_the_legs()
     {
         var graph = new AnimationGraph("Character");
