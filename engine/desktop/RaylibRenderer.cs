@@ -313,6 +313,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableShader(depth.Id);
         Gpu.SetMatrix(depth["lightViewProjection"], lightViewProjection);
+        var floor = view.Lighting.ShadowFloor;
+        Gpu.ClipPlane(float.IsFinite(floor));
+        Gpu.SetFloat(depth["shadowFloor"], float.IsFinite(floor) ? floor : 0);
         foreach (var batch in view.ShadowCasters)
         {
             var gpu = Upload(batch.Mesh);
@@ -331,6 +334,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             drawCalls++;
         }
         Rlgl.DisableVertexArray();
+        Gpu.ClipPlane(false);
         Rlgl.DisableScissorTest();
         Rlgl.ColorMask(true, true, true, true);
     }

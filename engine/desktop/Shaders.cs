@@ -237,12 +237,19 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>Depth seen from the sun; what lies below the floor is clipped away before it fills a texel.</summary>
     public const string DepthVertex = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 8) in mat4 instanceModel;
         uniform mat4 lightViewProjection;
-        void main() { gl_Position = lightViewProjection * (instanceModel * vec4(vertexPosition, 1.0)); }
+        uniform float shadowFloor;
+        void main()
+        {
+            vec4 world = instanceModel * vec4(vertexPosition, 1.0);
+            gl_ClipDistance[0] = world.y - shadowFloor;
+            gl_Position = lightViewProjection * world;
+        }
         """;
 
     public const string DepthFragment = """

@@ -80,6 +80,9 @@ public struct LightingData
     public Vector3 SunDirection;
     public Vector3 SunColor;
     public bool SunShadows;
+
+    /// <summary>See <see cref="RenderSettings.ShadowFloor"/>.</summary>
+    public float ShadowFloor;
     public Vector3 AmbientSky,
         AmbientEquator,
         AmbientGround;

@@ -58,6 +58,13 @@ public sealed class RenderSettings
     /// <summary>The directional light that lights and shadows the scene; null picks the brightest one.</summary>
     public Light? Sun { get; set; }
 
+    /// <summary>
+    /// The height below which nothing seen receives a shadow, such as the top of an opaque sea. The sun's rays run
+    /// downwards, so what a caster hides lies lower still: casters are cut here, and what stands wholly below casts
+    /// nothing, which leaves the shadow map as it would be while it fills far fewer texels.
+    /// </summary>
+    public float ShadowFloor { get; set; } = float.NegativeInfinity;
+
     public void CopyFrom(RenderSettings other)
     {
         AmbientSky = other.AmbientSky;
@@ -74,5 +81,6 @@ public sealed class RenderSettings
         SkyHorizon = other.SkyHorizon;
         SkyBottom = other.SkyBottom;
         Sun = other.Sun;
+        ShadowFloor = other.ShadowFloor;
     }
 }

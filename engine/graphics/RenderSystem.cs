@@ -158,7 +158,7 @@ public sealed partial class RenderSystem : EngineSystem
                 var bounds = mr.Bounds;
                 var visible = frustum.Intersects(bounds);
                 var inColumn = shadows && InShadowColumn(bounds, shadowCenter, sun, shadowRadius);
-                var caster = inColumn && mr.CastShadows;
+                var caster = inColumn && mr.CastShadows && bounds.Max.Y > view.Lighting.ShadowFloor;
                 if (!visible && !caster)
                     continue;
                 if (visible)
@@ -288,6 +288,7 @@ public sealed partial class RenderSystem : EngineSystem
         l.SunDirection = sun is null ? Vector3.Normalize(new Vector3(0.3f, -1, 0.4f)) : Vectors.NormalizeSafe(sun.Direction);
         l.SunColor = sun is null ? Vector3.Zero : Rgb(sun.Color) * sun.Intensity;
         l.SunShadows = sun is not null && sun.Shadows && camera.AllowShadows;
+        l.ShadowFloor = s.ShadowFloor;
         l.AmbientSky = Rgb(s.AmbientSky) * s.AmbientIntensity;
         l.AmbientEquator = Rgb(s.AmbientEquator) * s.AmbientIntensity;
         l.AmbientGround = Rgb(s.AmbientGround) * s.AmbientIntensity;
