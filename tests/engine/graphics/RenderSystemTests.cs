@@ -209,6 +209,33 @@ public sealed class RenderSystemTests : IDisposable
     }
 
     [Fact]
+    public void Below_the_shadow_floor_nothing_casts_and_the_view_carries_the_floor_to_cut_the_rest()
+    {
+        AddCamera();
+        var sun = new Entity("Sun").AddComponent<Light>();
+        sun.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.3f, 1.2f, 0);
+        var material = new Material();
+        Add(new Vector3(0, -1, 20), material, scale: new Vector3(8, 0.2f, 8));
+        // Wholly under the floor, and standing through it.
+        Add(new Vector3(-2, -3, 20), material);
+        Add(new Vector3(2, -1.6f, 20), material);
+        var settings = RenderSettings.Current;
+        Assert.Equal(3, View().ShadowCasters.Sum(b => b.InstanceCount));
+        Assert.Equal(float.NegativeInfinity, render.LastFrame.Views[0].Lighting.ShadowFloor);
+        try
+        {
+            settings.ShadowFloor = -2;
+            var view = View();
+            Assert.Equal(2, view.ShadowCasters.Sum(b => b.InstanceCount));
+            Assert.Equal(-2, view.Lighting.ShadowFloor);
+        }
+        finally
+        {
+            settings.ShadowFloor = float.NegativeInfinity;
+        }
+    }
+
+    [Fact]
     public void A_steady_frame_allocates_nothing()
     {
         AddCamera();
