@@ -59,11 +59,12 @@ public sealed class RenderSettings
     public Light? Sun { get; set; }
 
     /// <summary>
-    /// The height below which nothing seen receives a shadow, such as the top of an opaque sea. The sun's rays run
-    /// downwards, so what a caster hides lies lower still: casters are cut here, and what stands wholly below casts
-    /// nothing, which leaves the shadow map as it would be while it fills far fewer texels.
+    /// The height of an opaque floor that hides whatever lies below it, such as the surface of a sea. A camera above
+    /// it does not draw what lies below, and shadows are not cast from there: the sun's rays run downwards, so what
+    /// a caster down there would darken lies lower still. The picture stays the same while the rasteriser fills far
+    /// fewer pixels and shadow texels (cliffs that reach deep under the water, say).
     /// </summary>
-    public float ShadowFloor { get; set; } = float.NegativeInfinity;
+    public float HiddenBelow { get; set; } = float.NegativeInfinity;
 
     public void CopyFrom(RenderSettings other)
     {
@@ -81,6 +82,6 @@ public sealed class RenderSettings
         SkyHorizon = other.SkyHorizon;
         SkyBottom = other.SkyBottom;
         Sun = other.Sun;
-        ShadowFloor = other.ShadowFloor;
+        HiddenBelow = other.HiddenBelow;
     }
 }

@@ -221,17 +221,17 @@ public sealed class RenderSystemTests : IDisposable
         Add(new Vector3(2, -1.6f, 20), material);
         var settings = RenderSettings.Current;
         Assert.Equal(3, View().ShadowCasters.Sum(b => b.InstanceCount));
-        Assert.Equal(float.NegativeInfinity, render.LastFrame.Views[0].Lighting.ShadowFloor);
+        Assert.Equal(float.NegativeInfinity, render.LastFrame.Views[0].Lighting.HiddenBelow);
         try
         {
-            settings.ShadowFloor = -2;
+            settings.HiddenBelow = -2;
             var view = View();
             Assert.Equal(2, view.ShadowCasters.Sum(b => b.InstanceCount));
-            Assert.Equal(-2, view.Lighting.ShadowFloor);
+            Assert.Equal(-2, view.Lighting.HiddenBelow);
         }
         finally
         {
-            settings.ShadowFloor = float.NegativeInfinity;
+            settings.HiddenBelow = float.NegativeInfinity;
         }
     }
 
