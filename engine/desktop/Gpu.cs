@@ -194,6 +194,12 @@ internal static unsafe class Gpu
             void>)
             NativeLibrary.GetExport(Library, "glTexImage2D");
 
+        public static readonly delegate* unmanaged<int, void> Enable = (delegate* unmanaged<int, void>)
+            NativeLibrary.GetExport(Library, "glEnable");
+
+        public static readonly delegate* unmanaged<int, void> Disable = (delegate* unmanaged<int, void>)
+            NativeLibrary.GetExport(Library, "glDisable");
+
         public static readonly delegate* unmanaged<void> Finish = (delegate* unmanaged<void>)NativeLibrary.GetExport(Library, "glFinish");
 
         public static readonly delegate* unmanaged<int, int, int, nint, int, void> DrawElementsInstanced = (delegate* unmanaged<
@@ -227,6 +233,16 @@ internal static unsafe class Gpu
             DepthBit = 0x0100,
             StencilBit = 0x0400;
         Gl.Clear(DepthBit | StencilBit | (color ? ColorBit : 0));
+    }
+
+    /// <summary>Turns the first user clip plane (<c>gl_ClipDistance[0]</c>) on or off.</summary>
+    public static void ClipPlane(bool on)
+    {
+        const int ClipDistance0 = 0x3000;
+        if (on)
+            Gl.Enable(ClipDistance0);
+        else
+            Gl.Disable(ClipDistance0);
     }
 
     /// <summary>Waits until the GPU has done everything asked of it so far (profiling only).</summary>

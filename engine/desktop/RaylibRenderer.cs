@@ -122,8 +122,20 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         currentTarget = null;
     }
 
-    static void ResetState()
+    bool clipping;
+
+    /// <summary>Cuts what lies under the floor that the bound program's clip distance measures, or stops cutting.</summary>
+    void SetClipping(bool on)
     {
+        if (on == clipping)
+            return;
+        clipping = on;
+        Gpu.ClipPlane(on);
+    }
+
+    void ResetState()
+    {
+        SetClipping(false);
         Rlgl.DisableScissorTest();
         Rlgl.DisableDepthTest();
         Rlgl.EnableDepthMask();
@@ -156,6 +168,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         BeginLit(view, frame);
         foreach (var batch in view.Opaque)
             DrawBatch(batch, frame);
+        SetClipping(false);
         Clock.Mark("opaque");
         if (skyLast)
         {
@@ -166,6 +179,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         BeginLit(view, frame);
         foreach (var batch in view.Transparent)
             DrawBatch(batch, frame);
+        SetClipping(false);
         Clock.Mark("transparent");
         DrawImmediate(view, frame);
         DrawTexts(view, frame);
@@ -313,6 +327,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableShader(depth.Id);
         Gpu.SetMatrix(depth["lightViewProjection"], lightViewProjection);
+        var floor = view.Lighting.HiddenBelow;
+        SetClipping(float.IsFinite(floor));
+        Gpu.SetFloat(depth["shadowFloor"], float.IsFinite(floor) ? floor : 0);
         foreach (var batch in view.ShadowCasters)
         {
             var gpu = Upload(batch.Mesh);
@@ -331,6 +348,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             drawCalls++;
         }
         Rlgl.DisableVertexArray();
+        SetClipping(false);
         Rlgl.DisableScissorTest();
         Rlgl.ColorMask(true, true, true, true);
     }
@@ -375,6 +393,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         ref var l = ref view.Lighting;
         Gpu.SetMatrix(program["viewProjection"], view.ViewProjection);
         Gpu.SetVec3(program["cameraPosition"], view.Position);
+        Gpu.SetFloat(program["clipBelow"], float.IsFinite(view.ClipBelow) ? view.ClipBelow : 0);
         SetFog(program, l);
         if (features.HasFlag(LitFeatures.Lit))
         {
@@ -515,6 +534,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             if (!material.Fog)
                 Gpu.SetVec4(program["fogParams"], Vector4.Zero);
         }
+        // Custom programs write no clip distance: they draw whole.
+        SetClipping(builtIn && float.IsFinite(currentView!.ClipBelow));
         BindInstances(gpu.Vao, batch.InstanceStart);
         Gpu.DrawTrianglesInstanced(start, count, batch.InstanceCount);
         drawCalls++;

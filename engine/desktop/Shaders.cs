@@ -41,6 +41,7 @@ internal static class Shaders
         uniform vec3 ambientGround;
         uniform vec3 cameraPosition;
         uniform vec4 emission;
+        uniform float clipBelow;
         #if !defined(TEXTURED) && !defined(DOUBLE_SIDED) && !defined(POINTS)
         // Nothing but the shadow varies across a face: the vertex works out the colour with fog, and what the sun adds
         // to it, leaving the pixel one multiply-add instead of three varyings more to interpolate and combine.
@@ -83,6 +84,8 @@ internal static class Shaders
         void main()
         {
             vec4 world = instanceModel * vec4(vertexPosition, 1.0);
+            // Used only while the view cuts what lies under its hidden floor.
+            gl_ClipDistance[0] = world.y - clipBelow;
             fragColor = vertexColor * instanceColor;
             fragFog = fogAmount(length(world.xyz - cameraPosition));
             #ifdef TEXTURED
@@ -237,12 +240,19 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>Depth seen from the sun; what lies below the floor is clipped away before it fills a texel.</summary>
     public const string DepthVertex = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 8) in mat4 instanceModel;
         uniform mat4 lightViewProjection;
-        void main() { gl_Position = lightViewProjection * (instanceModel * vec4(vertexPosition, 1.0)); }
+        uniform float shadowFloor;
+        void main()
+        {
+            vec4 world = instanceModel * vec4(vertexPosition, 1.0);
+            gl_ClipDistance[0] = world.y - shadowFloor;
+            gl_Position = lightViewProjection * world;
+        }
         """;
 
     public const string DepthFragment = """

@@ -80,6 +80,9 @@ public struct LightingData
     public Vector3 SunDirection;
     public Vector3 SunColor;
     public bool SunShadows;
+
+    /// <summary>See <see cref="RenderSettings.HiddenBelow"/>; shadow casters are cut there.</summary>
+    public float HiddenBelow;
     public Vector3 AmbientSky,
         AmbientEquator,
         AmbientGround;
@@ -109,6 +112,12 @@ public sealed class CameraView
 
     /// <summary>Pixels, origin bottom-left, in the target.</summary>
     public Rect PixelRect;
+
+    /// <summary>
+    /// What lies below this height is cut from the view (negative infinity: nothing is): the scene's hidden floor,
+    /// a little lower so the floor itself stays whole, when the camera is above it.
+    /// </summary>
+    public float ClipBelow = float.NegativeInfinity;
 
     public RenderTexture? Target;
     public CameraClear Clear;

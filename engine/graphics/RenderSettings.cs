@@ -58,6 +58,14 @@ public sealed class RenderSettings
     /// <summary>The directional light that lights and shadows the scene; null picks the brightest one.</summary>
     public Light? Sun { get; set; }
 
+    /// <summary>
+    /// The height of an opaque floor that hides whatever lies below it, such as the surface of a sea. A camera above
+    /// it does not draw what lies below, and shadows are not cast from there: the sun's rays run downwards, so what
+    /// a caster down there would darken lies lower still. The picture stays the same while the rasteriser fills far
+    /// fewer pixels and shadow texels (cliffs that reach deep under the water, say).
+    /// </summary>
+    public float HiddenBelow { get; set; } = float.NegativeInfinity;
+
     public void CopyFrom(RenderSettings other)
     {
         AmbientSky = other.AmbientSky;
@@ -74,5 +82,6 @@ public sealed class RenderSettings
         SkyHorizon = other.SkyHorizon;
         SkyBottom = other.SkyBottom;
         Sun = other.Sun;
+        HiddenBelow = other.HiddenBelow;
     }
 }

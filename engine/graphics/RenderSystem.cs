@@ -125,6 +125,8 @@ public sealed partial class RenderSystem : EngineSystem
         view.Clear = camera.ClearFlags;
         view.Background = camera.BackgroundColor;
         FillLighting(view, camera, settings);
+        var floor = view.Lighting.HiddenBelow;
+        view.ClipBelow = view.Position.Y > floor ? floor - 0.05f : float.NegativeInfinity;
 
         foreach (var p in camera.Passes)
             if (p.Enabled)
@@ -156,9 +158,9 @@ public sealed partial class RenderSystem : EngineSystem
                 if (mr.Mesh is not { VertexCount: > 0 } mesh)
                     continue;
                 var bounds = mr.Bounds;
-                var visible = frustum.Intersects(bounds);
+                var visible = frustum.Intersects(bounds) && bounds.Max.Y > view.ClipBelow;
                 var inColumn = shadows && InShadowColumn(bounds, shadowCenter, sun, shadowRadius);
-                var caster = inColumn && mr.CastShadows;
+                var caster = inColumn && mr.CastShadows && bounds.Max.Y > view.Lighting.HiddenBelow;
                 if (!visible && !caster)
                     continue;
                 if (visible)
@@ -288,6 +290,7 @@ public sealed partial class RenderSystem : EngineSystem
         l.SunDirection = sun is null ? Vector3.Normalize(new Vector3(0.3f, -1, 0.4f)) : Vectors.NormalizeSafe(sun.Direction);
         l.SunColor = sun is null ? Vector3.Zero : Rgb(sun.Color) * sun.Intensity;
         l.SunShadows = sun is not null && sun.Shadows && camera.AllowShadows;
+        l.HiddenBelow = s.HiddenBelow;
         l.AmbientSky = Rgb(s.AmbientSky) * s.AmbientIntensity;
         l.AmbientEquator = Rgb(s.AmbientEquator) * s.AmbientIntensity;
         l.AmbientGround = Rgb(s.AmbientGround) * s.AmbientIntensity;

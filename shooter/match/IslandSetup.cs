@@ -37,6 +37,8 @@ public static class IslandSetup
         var generator = level.AddComponent<LevelGenerator>();
         var water = IslandKit.CreateWater();
         water.MoveToWorld(world);
+        // The sea is opaque: nothing below its surface is ever seen from above it.
+        RenderSettings.Of(world).HiddenBelow = IslandKit.WaterLevel;
         var lift = IslandKit.Shared.Configure(generator, water.Transform);
 
         var mapEntity = new Entity("Scene Map");

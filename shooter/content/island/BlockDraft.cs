@@ -10,8 +10,8 @@ namespace Tellimo.Shooter.Content.Island;
 
 /// <summary>
 /// A block of the kit while it is being authored: a ground mesh that takes the district colour, one decor mesh in
-/// vertex colours (skirt, buildings, props), the solids that become colliders, and the markers. Each block becomes
-/// two meshes, so the whole island draws in a few instanced batches.
+/// vertex colours (skirt, buildings, props) and one of the patches laid flat on the ground, the solids that become
+/// colliders, and the markers. Each block becomes a few meshes, so the whole island draws in a few instanced batches.
 /// </summary>
 sealed class BlockDraft
 {
@@ -20,6 +20,13 @@ sealed class BlockDraft
 
     public readonly MeshBuilder Ground = new();
     public readonly MeshBuilder Decor = new();
+
+    /// <summary>
+    /// Paths, sand and lawns lying on the ground, in the decor's colours. They receive shadows and cast none: the only
+    /// thing under them is the ground they cover, so their shadow would be hidden, while drawing them into the
+    /// shadow map would fill most of a block's texels once more.
+    /// </summary>
+    public readonly MeshBuilder Flat = new();
 
     /// <summary>Trees and palms as they are seen close by, and as the cheaper shapes drawn in their place far away.</summary>
     public readonly MeshBuilder Detail = new();
@@ -90,12 +97,13 @@ sealed class BlockDraft
         Solids.Add((center, size, rotation ?? Quaternion.Identity));
 
     /// <summary>A flat patch of path or sand laid on the ground, in the decor's colours.</summary>
-    public void Patch(Vector3 center, Vector2 size, Color color) => Decor.Color(color).AddPlane(center + new Vector3(0, 0.03f, 0), size);
+    public void Patch(Vector3 center, Vector2 size, Color color) => Flat.Color(color).AddPlane(center + new Vector3(0, 0.03f, 0), size);
 
     public Template Build(string name, Material groundMaterial, Material decorMaterial)
     {
         var groundMesh = Ground.Build(name + " ground");
         var decorMesh = Decor.Build(name + " decor");
+        var flatMesh = Flat.TriangleCount > 0 ? Flat.Build(name + " flat") : null;
         var detailMesh = Detail.TriangleCount > 0 ? Detail.Build(name + " detail") : null;
         var farDetailMesh = FarDetail.TriangleCount > 0 ? FarDetail.Build(name + " far detail") : null;
         return Template.Build(
@@ -117,6 +125,8 @@ sealed class BlockDraft
                 var decorRenderer = decor.AddComponent<MeshRenderer>();
                 decorRenderer.Mesh = decorMesh;
                 decorRenderer.Material = decorMaterial;
+                if (flatMesh is not null)
+                    Part(root, "Flat", flatMesh, decorMaterial).CastShadows = false;
                 block.Renderers = [groundRenderer];
                 block.SkirtSides = [.. skirtSides.Select((mesh, i) => Part(root, $"Skirt {i}", mesh, decorMaterial))];
                 if (detailMesh is not null && farDetailMesh is not null)

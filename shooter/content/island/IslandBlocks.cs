@@ -173,7 +173,7 @@ static class IslandBlocks
         var d = BlockDraft.Land();
         d.Patch(Vector3.Zero, new Vector2(3, 26), P.Path);
         d.Patch(Vector3.Zero, new Vector2(26, 3), P.Path);
-        d.Decor.Color(P.Grass * 0.9f).AddPlane(new Vector3(0, 0.05f, 0), new Vector2(5, 5));
+        d.Flat.Color(P.Grass * 0.9f).AddPlane(new Vector3(0, 0.05f, 0), new Vector2(5, 5));
         Tree(d, -8, -8, 1.2f);
         Tree(d, 8, 8, 1.1f);
         Tree(d, -9, 9);

@@ -209,6 +209,41 @@ public sealed class RenderSystemTests : IDisposable
     }
 
     [Fact]
+    public void Under_the_hidden_floor_nothing_casts_or_shows_to_a_camera_above_it()
+    {
+        var camera = AddCamera();
+        var sun = new Entity("Sun").AddComponent<Light>();
+        sun.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.3f, 1.2f, 0);
+        var material = new Material();
+        Add(new Vector3(0, -1, 20), material, scale: new Vector3(8, 0.2f, 8));
+        // Wholly under the floor, and standing through it.
+        var sunk = Add(new Vector3(-2, -3, 20), material);
+        Add(new Vector3(2, -1.6f, 20), material);
+        var settings = RenderSettings.Current;
+        Assert.Equal(3, View().ShadowCasters.Sum(b => b.InstanceCount));
+        Assert.Equal(float.NegativeInfinity, render.LastFrame.Views[0].Lighting.HiddenBelow);
+        try
+        {
+            settings.HiddenBelow = -2;
+            var view = View();
+            Assert.Equal(2, view.ShadowCasters.Sum(b => b.InstanceCount));
+            Assert.Equal(-2, view.Lighting.HiddenBelow);
+            Assert.True(view.ClipBelow is < -2 and > -2.2f, $"cut at {view.ClipBelow}");
+            Assert.False(sunk.IsVisible);
+
+            // From under the floor the view is whole.
+            camera.Transform.Position = new Vector3(0, -5, 0);
+            view = View();
+            Assert.Equal(float.NegativeInfinity, view.ClipBelow);
+            Assert.True(sunk.IsVisible);
+        }
+        finally
+        {
+            settings.HiddenBelow = float.NegativeInfinity;
+        }
+    }
+
+    [Fact]
     public void A_steady_frame_allocates_nothing()
     {
         AddCamera();
