@@ -124,6 +124,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 
     bool clipping;
 
+    /// <summary>
+    /// The height a program's clip distance measures from. Without a floor it lies far below everything: some drivers
+    /// clip by a written distance even while the plane is off.
+    /// </summary>
+    static float ClipHeight(float floor) => float.IsFinite(floor) ? floor : -1e30f;
+
     /// <summary>Cuts what lies under the floor that the bound program's clip distance measures, or stops cutting.</summary>
     void SetClipping(bool on)
     {
@@ -329,7 +335,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Gpu.SetMatrix(depth["lightViewProjection"], lightViewProjection);
         var floor = view.Lighting.HiddenBelow;
         SetClipping(float.IsFinite(floor));
-        Gpu.SetFloat(depth["shadowFloor"], float.IsFinite(floor) ? floor : 0);
+        Gpu.SetFloat(depth["shadowFloor"], ClipHeight(floor));
         foreach (var batch in view.ShadowCasters)
         {
             var gpu = Upload(batch.Mesh);
@@ -393,7 +399,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         ref var l = ref view.Lighting;
         Gpu.SetMatrix(program["viewProjection"], view.ViewProjection);
         Gpu.SetVec3(program["cameraPosition"], view.Position);
-        Gpu.SetFloat(program["clipBelow"], float.IsFinite(view.ClipBelow) ? view.ClipBelow : 0);
+        Gpu.SetFloat(program["clipBelow"], ClipHeight(view.ClipBelow));
         SetFog(program, l);
         if (features.HasFlag(LitFeatures.Lit))
         {
