@@ -37,9 +37,14 @@ public partial class Agent
         return (camera.Position + camera.Forward * ThrowReach, camera.Rotation);
     }
 
-    /// <summary>Files the fire transform of this tick (inside one) or of this frame (outside).</summary>
+    /// <summary>
+    /// Files the fire transform of this tick (inside one) or of this frame (outside), where it will be looked up:
+    /// reading the muzzle's world pose costs a walk down the arm, which a bot's agent or a proxy never needs.
+    /// </summary>
     void SampleFireTransform()
     {
+        if (!ResolvesRenderHistory)
+            return;
         var (position, rotation) = FirePose();
         _fireSampler.Sample(_kcc, position, rotation);
     }
@@ -60,5 +65,5 @@ public partial class Agent
     /// Whether asking for a placement as the player saw it looks into the history: not on a peer that only draws
     /// the agent, nor for a bot, which has no screen and acts on the tick it is in.
     /// </summary>
-    bool ResolvesRenderHistory => !IsProxy && !_input.IsBotAgent;
+    bool ResolvesRenderHistory => !IsProxy && Object!.InputAuthority is { IsBot: false } && !_input.IsBotAgent;
 }
