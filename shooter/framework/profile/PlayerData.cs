@@ -41,6 +41,13 @@ public sealed class PlayerData : IPlayer
     [JsonIgnore]
     public string UserID => _userID;
 
+    /// <summary>Gives a profile read from under <paramref name="userID"/> that id, when the stored record names another.</summary>
+    internal void RepairUserID(string userID)
+    {
+        _userID = userID;
+        IsDirty = true;
+    }
+
     /// <summary>A second identity carried along; setting it alone saves nothing.</summary>
     [JsonIgnore]
     public string VelmarID

@@ -80,7 +80,15 @@ public sealed class PlayerService : IGlobalService
         try
         {
             var data = PersistentStorage.GetObject<PlayerData>(KeyPrefix + userID);
-            return data is null || string.IsNullOrEmpty(data.UserID) ? null : data;
+            if (data is null || string.IsNullOrEmpty(data.UserID))
+                return null;
+            // The key is the profile's id: a record naming another was damaged, and would be saved and sought under it.
+            if (data.UserID != userID)
+            {
+                Log.Warning($"[PlayerService] Stored profile {userID} names another id; it keeps its own");
+                data.RepairUserID(userID);
+            }
+            return data;
         }
         catch (JsonException e)
         {
