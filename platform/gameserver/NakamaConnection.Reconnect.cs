@@ -48,8 +48,10 @@ public static partial class NakamaConnection
                     var rejoined = await Managers.MatchHandler.RejoinAsync(socket);
                     if (Superseded())
                         return;
+                    if (!rejoined && !socket.IsConnected)
+                        throw new IOException("The socket closed again before the match was joined.");
                     if (!rejoined)
-                        break;
+                        break; // the server is there and has no such match: no later attempt can mend that
                     Log.Info($"Reconnected to Nakama on attempt {attempt}.");
                     return;
                 }

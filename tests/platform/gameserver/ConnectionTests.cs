@@ -179,7 +179,8 @@ public class ConnectionTests
         hub.Sessions.SetGameSession(session);
         var road = NakamaGameManager.StartGameFromNativeAsync(session);
         hub.Host.Until(() => road.IsCompleted);
-        Assert.True(road.IsFaulted);
+        // Reading the failure observes it: a faulted task left unread is reported later, in whatever test runs then.
+        Assert.IsType<IOException>(road.Exception?.GetBaseException());
         Assert.Equal("Server Error!", Popups.Last!.Title);
         Assert.Null(hub.Sessions.GetMatchId());
     }

@@ -51,7 +51,11 @@ public sealed partial class KilledBackendTests
         return new PreferenceStore(Path.Combine(hub.Home, "preferences.json"));
     }
 
-    static void NoExceptionLogged() => Assert.DoesNotContain(Log.Captured, e => e.Exception is not null);
+    static void NoExceptionLogged()
+    {
+        var thrown = Log.Captured.Where(e => e.Exception is not null).Select(e => e.Text + "\n" + e.Exception).FirstOrDefault();
+        Assert.True(thrown is null, thrown);
+    }
 
     [Fact(Timeout = Harness.Bounds.RealBackendTestMs)]
     public async Task A_backend_killed_while_a_code_is_sent_or_verified_says_so_and_a_retry_logs_in_once_it_is_back()
