@@ -57,6 +57,7 @@ public sealed partial class Jetpack : NetworkBehaviour
     public override void Spawned()
     {
         localState = 0;
+        ResetTilt();
         if (HasStateAuthority)
         {
             State = 0;
@@ -165,8 +166,18 @@ public sealed partial class Jetpack : NetworkBehaviour
     /// <summary>The local player's camera shake, when this jetpack is the local player's.</summary>
     public Func<ShakeEffect?>? CameraShake;
 
+    /// <summary>The node the whole body hangs from, leaned with the flight; none keeps the body upright.</summary>
+    public Transform? VisualsRoot;
+
+    /// <summary>The point the body leans about: this far above the jetpack's own position, in world axes.</summary>
+    public Vector3 CenterOfGravityOffset = new(0, 1.5f, 0);
+
+    /// <summary>How fast the lean follows the flight velocity, per second.</summary>
+    public float TiltChangeSpeed = 8;
+
     float _volume;
     float _pitch = 1;
+    Vector2 _tiltAngles;
     float _mountAngle;
     float _propellerSpeed;
     float _positionShakeMagnitude = -1;
@@ -178,6 +189,7 @@ public sealed partial class Jetpack : NetworkBehaviour
         var deltaTime = Time.DeltaTime;
         RenderEngine(deltaTime);
         RenderRotors(deltaTime);
+        RenderTilt(deltaTime);
         if (_positionShakeMagnitude >= 0 && CameraPositionShake is { } position)
             position.Magnitude = _positionShakeMagnitude * (FullThrust ? FullThrustShakeMultiplier : 1);
         if (_rotationShakeMagnitude >= 0 && CameraRotationShake is { } rotation)
@@ -208,6 +220,44 @@ public sealed partial class Jetpack : NetworkBehaviour
             a.LocalRotation *= turn;
         if (LeftPropeller is { } b)
             b.LocalRotation *= turn;
+    }
+
+    /// <summary>
+    /// Leans the body with the flight velocity in the jetpack's own frame: into a sideways drift by a degree per metre
+    /// a second, and forward or back by two, about a pivot at the chest. Out of thrust or landed, it eases upright.
+    /// Every peer does it, the server too, so the hitboxes it records lean as the body is drawn.
+    /// </summary>
+    void RenderTilt(float deltaTime)
+    {
+        if (VisualsRoot is not { } visuals)
+            return;
+        var velocity =
+            IsRunning && Body is { } body ? Vector3.Transform(body.RealVelocity, Quaternion.Inverse(Transform.Rotation)) : Vector3.Zero;
+        var step = Math.Clamp(deltaTime * TiltChangeSpeed, 0, 1);
+        _tiltAngles.X += (-velocity.X - _tiltAngles.X) * step;
+        _tiltAngles.Y += (2 * velocity.Z - _tiltAngles.Y) * step;
+        visuals.LocalRotation = TiltRotation(_tiltAngles);
+        // About the pivot: the pivot stays where it is and the rest of the body swings round it.
+        var pivot = Vector3.Transform(CenterOfGravityOffset, Quaternion.Inverse(Transform.Rotation));
+        visuals.LocalPosition = pivot - Vector3.Transform(pivot, visuals.LocalRotation);
+    }
+
+    /// <summary>The lean in the jetpack's frame: a roll of x degrees about its forward axis, then a pitch of y about its right.</summary>
+    public static Quaternion TiltRotation(Vector2 degrees) =>
+        Quaternion.Concatenate(
+            Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees.X * MathF.PI / 180),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees.Y * MathF.PI / 180)
+        );
+
+    /// <summary>Upright at once: a reused body starts a life without the lean of its last flight.</summary>
+    void ResetTilt()
+    {
+        _tiltAngles = Vector2.Zero;
+        if (VisualsRoot is { } visuals)
+        {
+            visuals.LocalPosition = Vector3.Zero;
+            visuals.LocalRotation = Quaternion.Identity;
+        }
     }
 
     void ShakeCamera(bool active)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tellimo.Engine;
 using Tellimo.Engine.Physics;
+using Tellimo.Shooter.Content.Agents;
 using Tellimo.Shooter.Controller;
 using Tellimo.Shooter.Framework;
 
@@ -45,8 +46,8 @@ public sealed class AgentFootsteps : Component
     protected override void OnCreate()
     {
         _kcc = GetComponent<KCC>();
-        _left.Transform = Entity.Find("Hips/LeftThigh/LeftShin/LeftFoot")?.Transform;
-        _right.Transform = Entity.Find("Hips/RightThigh/RightShin/RightFoot")?.Transform;
+        _left.Transform = Entity.Find(AgentRig.FromRoot(AgentRig.LeftFoot))?.Transform;
+        _right.Transform = Entity.Find(AgentRig.FromRoot(AgentRig.RightFoot))?.Transform;
         _left.Effect = LeftFootEffect;
         _right.Effect = RightFootEffect;
     }

@@ -20,7 +20,7 @@ public enum CarryStyle
 public static partial class AgentClips
 {
     const string Spine = "Spine";
-    const string Chest = "Spine/Chest";
+    const string Chest = AgentRig.Chest;
     const string Head = AgentRig.Head;
     const string LArm = "Spine/Chest/LeftShoulder/LeftArm";
     const string LFore = "Spine/Chest/LeftShoulder/LeftArm/LeftForearm";
@@ -28,10 +28,10 @@ public static partial class AgentClips
     const string RFore = "Spine/Chest/RightShoulder/RightArm/RightForearm";
     const string LThigh = "LeftThigh";
     const string LShin = "LeftThigh/LeftShin";
-    const string LFoot = "LeftThigh/LeftShin/LeftFoot";
+    const string LFoot = AgentRig.LeftFoot;
     const string RThigh = "RightThigh";
     const string RShin = "RightThigh/RightShin";
-    const string RFoot = "RightThigh/RightShin/RightFoot";
+    const string RFoot = AgentRig.RightFoot;
 
     /// <summary>Nodes of a move set: 0 idle, 1 ahead, 2 back, then the sides and diagonals, 3, 5 and 7 mirrored of 4, 6 and 8.</summary>
     public static readonly (string Name, float AngleDegrees, float Speed)[] MoveNodes =

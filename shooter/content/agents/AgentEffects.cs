@@ -20,8 +20,8 @@ public static class AgentEffects
         vfx.SpawnEffect = Shimmer(root, "Spawn Effect", AgentPalette.Shield, Color.White, 0.55f);
         vfx.HealthEffect = Shimmer(root, "Health Effect", AgentPalette.Heal, Color.White, 0.4f);
         var feet = root.AddComponent<AgentFootsteps>();
-        feet.LeftFootEffect = Foot(root, "LeftThigh/LeftShin/LeftFoot");
-        feet.RightFootEffect = Foot(root, "RightThigh/RightShin/RightFoot");
+        feet.LeftFootEffect = Foot(root, AgentRig.LeftFoot);
+        feet.RightFootEffect = Foot(root, AgentRig.RightFoot);
         var walk = new AudioSetup
         {
             Clips = [AgentSounds.Footstep],
@@ -40,7 +40,7 @@ public static class AgentEffects
 
     static AudioEffect? Foot(Entity root, string path)
     {
-        if (root.Find("Hips/" + path) is not { } foot)
+        if (root.Find(AgentRig.FromRoot(path)) is not { } foot)
             return null;
         var voice = new Entity("Step", foot).AddComponent<AudioSource>();
         voice.SpatialBlend = 1;
@@ -50,7 +50,8 @@ public static class AgentEffects
     /// <summary>The jetpack's hum and the flames under its two nozzles, on the pack the model shows while flying.</summary>
     public static void Jetpack(Entity root, Jetpack pack)
     {
-        if (root.Find("Hips/Spine/Chest/Jetpack") is not { } model)
+        pack.VisualsRoot = root.Find(AgentRig.VisualsRoot)?.Transform;
+        if (root.Find(AgentRig.FromRoot(AgentRig.Chest + "/Jetpack")) is not { } model)
             return;
         var engine = new Entity("Engine", model).AddComponent<AudioSource>();
         engine.Clip = AgentSounds.Jetpack;

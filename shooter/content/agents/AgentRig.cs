@@ -36,10 +36,25 @@ public enum AgentHeadgear
 /// </summary>
 public static class AgentRig
 {
+    /// <summary>
+    /// The node between the agent and its skeleton that the whole body leans with (the jetpack tilts it in flight);
+    /// the animator's root, the hips, hangs under it, and every other bone path is relative to the hips.
+    /// </summary>
+    public const string VisualsRoot = "Visuals";
+
+    /// <summary>The hips as seen from the agent's root.</summary>
+    public const string Hips = VisualsRoot + "/Hips";
+
     public const string RightHand = "Spine/Chest/RightShoulder/RightArm/RightForearm/RightHand";
     public const string LeftHand = "Spine/Chest/LeftShoulder/LeftArm/LeftForearm/LeftHand";
     public const string Head = "Spine/Chest/Neck/Head";
+    public const string Chest = "Spine/Chest";
+    public const string LeftFoot = "LeftThigh/LeftShin/LeftFoot";
+    public const string RightFoot = "RightThigh/RightShin/RightFoot";
     public const float HipsHeight = 0.95f;
+
+    /// <summary>A bone (a path relative to the hips, empty for the hips) as seen from the agent's root.</summary>
+    public static string FromRoot(string bone) => bone.Length == 0 ? Hips : Hips + "/" + bone;
 
     public static readonly AgentLook[] Looks =
     [
@@ -93,7 +108,7 @@ public static class AgentRig
     [
         ("", new(0, HipsHeight, 0), new(0.34f, 0.18f, 0.21f), new(0, 0, 0), Region.Legs),
         ("Spine", new(0, 0.08f, 0), new(0.34f, 0.28f, 0.22f), new(0, 0.14f, 0), Region.Torso),
-        ("Spine/Chest", new(0, 0.28f, 0), new(0.44f, 0.3f, 0.25f), new(0, 0.13f, 0), Region.Torso),
+        (Chest, new(0, 0.28f, 0), new(0.44f, 0.3f, 0.25f), new(0, 0.13f, 0), Region.Torso),
         ("Spine/Chest/Neck", new(0, 0.3f, 0), new(0.1f, 0.08f, 0.1f), new(0, 0.03f, 0), Region.Skin),
         ("Spine/Chest/Neck/Head", new(0, 0.07f, 0), new(0.23f, 0.25f, 0.24f), new(0, 0.13f, 0.01f), Region.Skin),
         ("Spine/Chest/LeftShoulder", new(-0.2f, 0.24f, 0), new(0.14f, 0.1f, 0.18f), new(-0.03f, 0, 0), Region.Accent),
@@ -106,10 +121,10 @@ public static class AgentRig
         (RightHand, new(0, -0.26f, 0), new(0.08f, 0.1f, 0.1f), new(0, -0.04f, 0), Region.Dark),
         ("LeftThigh", new(-0.1f, -0.07f, 0), new(0.15f, 0.42f, 0.16f), new(0, -0.2f, 0), Region.Legs),
         ("LeftThigh/LeftShin", new(0, -0.42f, 0), new(0.13f, 0.4f, 0.14f), new(0, -0.2f, 0), Region.Legs),
-        ("LeftThigh/LeftShin/LeftFoot", new(0, -0.4f, 0), new(0.14f, 0.08f, 0.26f), new(0, -0.02f, 0.05f), Region.Boots),
+        (LeftFoot, new(0, -0.4f, 0), new(0.14f, 0.08f, 0.26f), new(0, -0.02f, 0.05f), Region.Boots),
         ("RightThigh", new(0.1f, -0.07f, 0), new(0.15f, 0.42f, 0.16f), new(0, -0.2f, 0), Region.Legs),
         ("RightThigh/RightShin", new(0, -0.42f, 0), new(0.13f, 0.4f, 0.14f), new(0, -0.2f, 0), Region.Legs),
-        ("RightThigh/RightShin/RightFoot", new(0, -0.4f, 0), new(0.14f, 0.08f, 0.26f), new(0, -0.02f, 0.05f), Region.Boots),
+        (RightFoot, new(0, -0.4f, 0), new(0.14f, 0.08f, 0.26f), new(0, -0.02f, 0.05f), Region.Boots),
     ];
 
     // Hitboxes by region: the head doubles and is critical, the body counts once, the limbs three quarters.
@@ -124,7 +139,7 @@ public static class AgentRig
     )[] Hitboxes =
     [
         (Head, HitboxShape.Sphere, new(0, 0.13f, 0), 0.15f, default, 2f, true),
-        ("Spine/Chest", HitboxShape.Box, new(0, 0.13f, 0), 0, new(0.24f, 0.18f, 0.15f), 1f, false),
+        (Chest, HitboxShape.Box, new(0, 0.13f, 0), 0, new(0.24f, 0.18f, 0.15f), 1f, false),
         ("Spine", HitboxShape.Box, new(0, 0.1f, 0), 0, new(0.2f, 0.16f, 0.13f), 1f, false),
         ("Spine/Chest/LeftShoulder/LeftArm", HitboxShape.Box, new(0, -0.25f, 0), 0, new(0.07f, 0.28f, 0.07f), 0.75f, false),
         ("Spine/Chest/RightShoulder/RightArm", HitboxShape.Box, new(0, -0.25f, 0), 0, new(0.07f, 0.28f, 0.07f), 0.75f, false),
@@ -147,10 +162,14 @@ public static class AgentRig
             _ => AgentPalette.Ink,
         };
 
-    /// <summary>Builds the body under <paramref name="root"/> and returns its hips, the animator's root. A figure that is only looked at (the menu's, the podium's) takes no hits.</summary>
+    /// <summary>
+    /// Builds the body under <paramref name="root"/>, inside its visuals root, and returns its hips, the animator's
+    /// root. A figure that is only looked at (the menu's, the podium's) takes no hits.
+    /// </summary>
     public static Entity Build(Entity root, AgentLook look, bool hitboxes = true)
     {
-        var hips = new Entity("Hips", root);
+        var visuals = new Entity(VisualsRoot, root);
+        var hips = new Entity("Hips", visuals);
         foreach (var (path, at, size, centre, region) in Bones)
         {
             var joint = path.Length == 0 ? hips : new Entity(path[(path.LastIndexOf('/') + 1)..], ParentOf(hips, path));
@@ -194,12 +213,7 @@ public static class AgentRig
         var head = hips.Find(Head)!;
         // The practice dummy wears its target on the chest instead of headgear.
         if (outfit.Target is { } target)
-            Part(
-                hips.Find("Spine/Chest")!,
-                new Vector3(0, 0.14f, 0.13f),
-                target,
-                Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2)
-            );
+            Part(hips.Find(Chest)!, new Vector3(0, 0.14f, 0.13f), target, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
         Part(head, Vector3.Zero, outfit.Face);
         // A belt and a pack give every body a silhouette from behind.
         Part(hips, new Vector3(0, 0.06f, 0), outfit.Belt);

@@ -75,16 +75,16 @@ public static class AgentTemplates
                 health.MaxHealth = 100;
                 health.MaxShield = 100;
                 health.StartShield = 0;
-                health.HitIndicatorPivot = hips.Find("Spine/Chest")!.Transform;
+                health.HitIndicatorPivot = hips.Find(AgentRig.Chest)!.Transform;
 
                 // Where guns sit: the right hand when armed, a stowed holder when not.
                 var grip = new Entity("WeaponGrip", hips.Find(AgentRig.RightHand)!);
                 grip.Transform.LocalPosition = new Vector3(0, -0.07f, 0.0f);
                 grip.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
-                var holster = new Entity("Holster", hips.Find("Spine/Chest")!);
+                var holster = new Entity("Holster", hips.Find(AgentRig.Chest)!);
                 holster.SetActive(false);
 
-                var pack = new Entity("Jetpack", hips.Find("Spine/Chest")!);
+                var pack = new Entity("Jetpack", hips.Find(AgentRig.Chest)!);
                 pack.Transform.LocalPosition = new Vector3(0, 0.12f, -0.17f);
                 var packRenderer = pack.AddComponent<MeshRenderer>();
                 packRenderer.Mesh = GearModels.Jetpack();

@@ -142,8 +142,8 @@ public static class ArmoryScene
                 var frag = r.Spawn(AgentTemplates.GrenadeId(GrenadeKind.Frag)).Entity.GetComponent<ThrowableWeapon>()!;
                 frag.Initialize(
                     o,
-                    o.Entity.Find("Hips/Spine/Chest/Holster")!.Transform,
-                    o.Entity.Find("Hips/Spine/Chest/Holster")!.Transform
+                    o.Entity.Find(AgentRig.FromRoot(AgentRig.Chest + "/Holster"))!.Transform,
+                    o.Entity.Find(AgentRig.FromRoot(AgentRig.Chest + "/Holster"))!.Transform
                 );
                 frag.HasUnlimitedAmmo = true;
                 stand.Frag = frag;

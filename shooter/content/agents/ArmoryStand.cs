@@ -68,8 +68,8 @@ public sealed class ArmoryStand : NetworkBehaviour, IWeaponHolder
 
     public void Rack(IEnumerable<HitscanWeapon> guns, int offset)
     {
-        var grip = Entity.Find("Hips/" + AgentRig.RightHand + "/WeaponGrip")!.Transform;
-        var holster = Entity.Find("Hips/Spine/Chest/Holster")!.Transform;
+        var grip = Entity.Find(AgentRig.FromRoot(AgentRig.RightHand + "/WeaponGrip"))!.Transform;
+        var holster = Entity.Find(AgentRig.FromRoot(AgentRig.Chest + "/Holster"))!.Transform;
         foreach (var gun in guns)
         {
             gun.Initialize(Object!, grip, holster);
@@ -116,7 +116,7 @@ public sealed class ArmoryStand : NetworkBehaviour, IWeaponHolder
         action.SetAnimationTime(0);
         action.Activate(0.08f);
         Playing = what;
-        Entity.Find("Hips/Spine/Chest/Jetpack")?.SetActive(what == ArmoryAction.Jetpack);
+        Entity.Find(AgentRig.FromRoot(AgentRig.Chest + "/Jetpack"))?.SetActive(what == ArmoryAction.Jetpack);
         if (what == ArmoryAction.Reload && Held is { } gun && gun.CanReload(false))
             gun.Reload();
         if (what == ArmoryAction.Throw && Frag is { } frag)

@@ -244,6 +244,9 @@ public sealed class KCCPoseHistory
     /// </summary>
     static string? Missing(bool inTick, string reason, double sampled, double ran, double now)
     {
+        // Asked every shot, so the text is only built when there is something to say.
+        if (sampled >= now && ran >= now)
+            return null;
         var when = inTick ? "tick" : "frame";
         var missing = $"Missing data for calculation of render position and rotation for current {when}. {reason}";
         if (sampled < now)

@@ -57,7 +57,7 @@ public partial class Agent
         {
             _lookedUp = true;
             _animation = GetComponent<AnimationController>();
-            _jetpackModel = Entity.Find("Hips/Spine/Chest/Jetpack");
+            _jetpackModel = Entity.Find(AgentRig.FromRoot(AgentRig.Chest + "/Jetpack"));
             if (_animation is not null)
                 FindStates(_animation);
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tellimo.Engine;
 using Tellimo.Engine.Graphics;
+using Tellimo.Netcode;
 
 namespace Tellimo.Shooter.Framework;
 
@@ -47,17 +48,6 @@ public partial class Agent
             LeftShoulder = !LeftShoulder;
     }
 
-    /// <summary>
-    /// Aims from the body and look of the tick being simulated, with the camera's placement of the last frame. A
-    /// frame's aim belongs to the moment it drew, which on a headless server is the tick before, so a shot fired from
-    /// it would leave a tick late, along the look before the shooter's latest turn.
-    /// </summary>
-    void AimFromTick()
-    {
-        AimOrigin = TickCameraPosition();
-        AimDirection = Vector3.Transform(Vector3.UnitZ, _kcc.FixedData.LookRotation);
-    }
-
     Vector3 TickCameraPosition()
     {
         var data = _kcc.FixedData;
@@ -70,7 +60,41 @@ public partial class Agent
     /// <summary>The camera's place each tick and each frame, so a tick can look from where the player saw it.</summary>
     readonly TransformSampler _cameraSampler = new();
 
-    void SampleTickCamera() => _cameraSampler.Sample(_kcc, TickCameraPosition(), _kcc.FixedData.LookRotation);
+    /// <summary>Where the last frame placed the camera (before any shake).</summary>
+    TransformData _frameCamera = new(Vector3.Zero, Vector3.Zero, Quaternion.Identity);
+
+    /// <summary>
+    /// The camera of the moment: inside a tick, the tick's body and look with the placement of the last frame (a
+    /// frame's camera belongs to the moment it drew, on a headless server the tick before); outside, the frame's.
+    /// The local position is the camera's offset from its pivot over the head, in world axes. With
+    /// <paramref name="resolveRenderHistory"/>, on the peers that drive or own the agent, the position and rotation
+    /// come from the history at the moment between ticks that the tick's input was gathered at, when it has them.
+    /// </summary>
+    public TransformData GetCameraTransform(bool resolveRenderHistory)
+    {
+        TransformData camera;
+        if (_kcc.IsInFixedUpdate)
+        {
+            var data = _kcc.FixedData;
+            var position = TickCameraPosition();
+            camera = new(position, position - data.TargetPosition - new Vector3(0, CameraPivotHeight, 0), data.LookRotation);
+        }
+        else
+            camera = _frameCamera;
+        if (
+            resolveRenderHistory
+            && ResolvesRenderHistory
+            && _cameraSampler.ResolveRenderPositionAndRotation(_kcc, _input.FixedInput.LocalAlpha, out var seen, out var look)
+        )
+            camera = camera with { Position = seen, Rotation = look };
+        return camera;
+    }
+
+    void SampleTickCamera()
+    {
+        var camera = GetCameraTransform(false);
+        _cameraSampler.Sample(_kcc, camera.Position, camera.Rotation);
+    }
 
     /// <summary>
     /// Where the camera was and looked. Inside a tick, on the peers that drive or own the agent, it is taken from the
@@ -79,13 +103,10 @@ public partial class Agent
     /// </summary>
     public (Vector3 Position, Vector3 Forward) ViewedCamera()
     {
-        if (
-            _kcc.IsInFixedUpdate
-            && !IsProxy
-            && _cameraSampler.ResolveRenderPositionAndRotation(_kcc, _input.FixedInput.LocalAlpha, out var position, out var rotation)
-        )
-            return (position, Vector3.Transform(Vector3.UnitZ, rotation));
-        return (AimOrigin, AimDirection);
+        if (!_kcc.IsInFixedUpdate)
+            return (AimOrigin, AimDirection);
+        var camera = GetCameraTransform(true);
+        return (camera.Position, camera.Forward);
     }
 
     /// <summary>Blends the camera to the placement of the moment and holds it in front of walls behind the pivot.</summary>
@@ -123,7 +144,11 @@ public partial class Agent
         }
         AimOrigin = position;
         AimDirection = Vector3.Transform(Vector3.UnitZ, look);
+        _frameCamera = new(position, position - head, look);
         _cameraSampler.Sample(_kcc, position, look);
+        // A frame's fire transform is only ever asked for where frames are drawn; a dedicated server draws none.
+        if (Runner!.Mode != GameMode.Server)
+            SampleFireTransform();
 
         if (CameraTransform is not { } camera || !HasInputAuthority)
             return;

@@ -20,8 +20,8 @@ public partial class Agent
     public const float ThrowReleaseTime = 0.45f;
 
     /// <summary>
-    /// Where shots come from and aim at: the camera's placement, updated each frame on every peer that renders and
-    /// again from the tick's own pose in the tick that fires or throws.
+    /// Where shots aim from and along: the camera's placement, updated each frame on every peer that renders and
+    /// again, in the tick that fires or throws, from the camera as the player saw it.
     /// </summary>
     public Vector3 AimOrigin;
     public Vector3 AimDirection = Vector3.UnitZ;
@@ -62,8 +62,8 @@ public partial class Agent
 
     void SpawnedWeapons()
     {
-        WeaponGrip ??= Entity.Find("Hips/" + AgentRig.RightHand + "/WeaponGrip")?.Transform;
-        WeaponHolster ??= Entity.Find("Hips/Spine/Chest/Holster")?.Transform;
+        WeaponGrip ??= Entity.Find(AgentRig.FromRoot(AgentRig.RightHand + "/WeaponGrip"))?.Transform;
+        WeaponHolster ??= Entity.Find(AgentRig.FromRoot(AgentRig.Chest + "/Holster"))?.Transform;
         _weapons.Active ??= WeaponGrip;
         _weapons.Inactive ??= WeaponHolster;
         _weapons.HitMask = HitMask;
@@ -124,8 +124,9 @@ public partial class Agent
             weapon.Reload();
         else if (input.Attack && CanFireWeapon(weapon, input.WasPressed(EGameplayInputAction.Attack, previous)))
         {
-            AimFromTick();
-            weapon.Fire(FireFrom(weapon), TargetPoint(), HitMask);
+            AimAsSeen();
+            var from = GetFireTransform(true).Position;
+            weapon.Fire(from, TargetPoint(from), HitMask);
             if (Runner is { IsServer: true, IsForward: true } && Object!.InputAuthority is { IsRealPlayer: true, IsBot: false })
                 _interestView?.UpdateShootInterestTargets();
         }
@@ -147,15 +148,14 @@ public partial class Agent
         if (ThrowReleaseTick != 0 && tick >= ThrowReleaseTick)
         {
             ThrowReleaseTick = 0;
-            AimFromTick();
-            grenade.Fire(AimOrigin + AimDirection * 0.8f, TargetPoint(), HitMask);
+            AimAsSeen();
+            var from = GetFireTransform(true).Position;
+            grenade.Fire(from, TargetPoint(from), HitMask);
         }
         // The next grenade comes to hand; with none left the inventory falls back to the previous gun.
         if (ThrowReleaseTick == 0 && grenade.CanReload(true))
             grenade.Reload();
     }
-
-    Vector3 FireFrom(Weapon weapon) => weapon is FirearmWeapon { FireTransform: { } muzzle } ? muzzle.Position : AimOrigin;
 
     readonly List<LagCompensatedHit> _aimHits = new(16);
 
@@ -165,14 +165,14 @@ public partial class Agent
     /// on an enemy is where the gun hits; only the agent's own body is looked through. A hit the muzzle sees at a very
     /// different angle (something beside the camera but not in the gun's line) keeps the far point.
     /// </summary>
-    public Vector3 TargetPoint()
+    public Vector3 TargetPoint(Vector3? firePosition = null)
     {
         const float range = 500;
         var dir = AimDirection.LengthSquared() > 1e-6f ? Vector3.Normalize(AimDirection) : Vector3.UnitZ;
         var far = AimOrigin + dir * range;
         if (Runner is not { } runner || !TryNearestAimHit(runner, dir, range, out var point))
             return far;
-        var muzzle = CurrentWeapon is { } w ? FireFrom(w) : AimOrigin;
+        var muzzle = firePosition ?? FirePose().Position;
         var toHit = point - muzzle;
         return toHit.LengthSquared() < 1e-10f || Vector3.Dot(dir, Vector3.Normalize(toHit)) > 0.95f ? point : far;
     }

@@ -107,6 +107,7 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
         _kcc ??= GetComponent<KCC>()!;
         _kcc.SetManualUpdate(true);
         _cameraSampler.Clear();
+        _fireSampler.Clear();
         // Platforms carry the agent once it stands on them; the processor joins the controller's own list at spawn.
         if (GetComponent<PlatformProcessor>() is { } platforms)
             _kcc.InvokeOnSpawn(k => k.AddLocalProcessor(platforms));
@@ -179,6 +180,8 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
     /// </summary>
     public override void AfterTick()
     {
+        // Every behaviour has ticked and the skeleton stands in this tick's pose, muzzle and all.
+        SampleFireTransform();
         TickWeapons(CurrentInput, _tickPrevious);
         TickAnimation();
     }

@@ -82,6 +82,49 @@ public class AgentInputTests
         Input.CursorLocked = false;
         Input.CursorVisible = true;
     }
+
+    /// <summary>What a peer shows of the shots: the way each one went.</summary>
+    sealed class ShotDirections : IShotPresenter
+    {
+        public readonly List<Vector3> Directions = [];
+
+        public void ShowFire(FirearmWeapon weapon) { }
+
+        public void ShowProjectile(FirearmWeapon weapon, Vector3 from, Vector3 destination, Vector3 normal, bool hitSomething) =>
+            Directions.Add(Vector3.Normalize(destination - from));
+
+        public void ShowReload(FirearmWeapon weapon) { }
+    }
+
+    [Fact]
+    public void A_click_in_mid_turn_shoots_along_the_look_the_frame_drew()
+    {
+        var (s, _) = Devices();
+        using var _ = s;
+        s.Ticks(30);
+        var gun = (HitscanWeapon)s.Agent.CurrentWeapon!;
+        gun.MinFireDispersion = gun.MaxFireDispersion = gun.MinDispersion = 0;
+        var shots = new ShotDirections();
+        gun.Presenter = shots;
+        var drawn = new List<Vector3>();
+        for (var i = 0; i < 12; i++)
+        {
+            // A quick sweep to the right, 3 degrees a frame, with a click in the middle of it.
+            Input.InjectMouseDelta(new Vector2(40, 0));
+            if (i == 6)
+                Input.InjectMouseButton(MouseButton.Left, true);
+            if (i == 7)
+                Input.InjectMouseButton(MouseButton.Left, false);
+            s.Game.RunFrames(1);
+            drawn.Add(s.Agent.AimDirection);
+        }
+        static float Degrees(Vector3 a, Vector3 b) => MathF.Acos(Math.Clamp(Vector3.Dot(a, b), -1, 1)) * 180 / MathF.PI;
+        // The click came with the seventh frame's devices: the shot goes along that frame's look, not a frame on.
+        var shot = Assert.Single(shots.Directions);
+        Assert.True(Degrees(drawn[6], shot) < 0.5f, string.Join(" ", drawn.Select(d => Degrees(d, shot).ToString("0.0"))));
+        Input.CursorLocked = false;
+        Input.CursorVisible = true;
+    }
 }
 
 public class SceneInputTests

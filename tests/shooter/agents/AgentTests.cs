@@ -202,6 +202,53 @@ public class AgentTests
         Assert.All(pack.Exhausts, flame => Assert.False(flame.IsPlaying));
     }
 
+    [Fact]
+    public void In_flight_the_body_leans_into_its_velocity_about_the_chest_and_stands_up_again_on_landing()
+    {
+        using var s = new AgentSession();
+        var visuals = s.Agent.Jetpack!.VisualsRoot!;
+        var thigh = s.Agent.Entity.Find(AgentRig.FromRoot("RightThigh"))!.GetComponentInChildren<Hitbox>()!.Transform;
+        s.Ticks(2);
+        var upright = thigh.Position - s.Agent.Transform.Position;
+        s.Script = _ => new GameplayInput { ToggleJetpack = true };
+        s.Ticks(1);
+
+        // Lean in the agent's frame: the body's up axis tips towards the way it flies, and the pivot stays put.
+        (float Forward, float Right) Lean()
+        {
+            var up = Vector3.Transform(Vector3.UnitY, visuals.LocalRotation);
+            return (MathF.Asin(up.Z) * 180 / MathF.PI, MathF.Asin(up.X) * 180 / MathF.PI);
+        }
+        Vector3 Local(Vector3 v) => Vector3.Transform(v, Quaternion.Inverse(s.Agent.Transform.Rotation));
+        foreach (var (move, forward) in new[] { (new Vector2(0, 1), true), (new Vector2(1, 0), false), (new Vector2(0, -1), true) })
+        {
+            s.Agent.Jetpack.AddFuel(100);
+            s.Script = _ => new GameplayInput { Thrust = true, MoveDirection = move };
+            s.Ticks(150);
+            var v = Local(s.Agent.RealVelocity);
+            var (ahead, right) = Lean();
+            // Two degrees per metre a second ahead or back, one sideways.
+            Assert.True(MathF.Abs(forward ? v.Z : v.X) > 2, $"too slow to show a lean: {v} {ahead} {right}");
+            Assert.True(
+                MathF.Abs(2 * v.Z - ahead) < 1 + MathF.Abs(v.Z) * 0.2f && MathF.Abs(v.X - right) < 1 + MathF.Abs(v.X) * 0.2f,
+                $"{v} leans {ahead} ahead, {right} right"
+            );
+            var offset = s.Agent.Jetpack.CenterOfGravityOffset;
+            Assert.True(Vector3.Distance(s.Agent.Transform.Position + offset, visuals.TransformPoint(Local(offset))) < 1e-3f);
+            // The hitboxes lean with the drawn body: leaning ahead, the legs swing back under the chest.
+            if (move.Y > 0)
+                Assert.True(Local(thigh.Position - s.Agent.Transform.Position).Z < upright.Z - 0.2f);
+        }
+
+        s.Script = _ => default;
+        for (var i = 0; i < 60 * 30 && s.Agent.Jetpack.IsActive; i++)
+            s.Ticks(1);
+        Assert.False(s.Agent.Jetpack.IsActive);
+        s.Game.RunFrames(60);
+        Assert.True(Quaternion.Dot(visuals.LocalRotation, Quaternion.Identity) > 0.9999f);
+        Assert.True(visuals.LocalPosition.Length() < 0.01f);
+    }
+
     [Theory]
     [InlineData(40)]
     [InlineData(-30)]

@@ -67,4 +67,39 @@ public class AimTests
         s.Agent.AimDirection = Vector3.UnitX;
         Assert.Equal(s.Agent.AimOrigin + Vector3.UnitX * 500, s.Agent.TargetPoint());
     }
+
+    /// <summary>Where a grenade thrown while strafing leaves from, with the throw's input taken at a moment between ticks.</summary>
+    static (Vector3 From, float Speed) StrafingThrow(float localAlpha)
+    {
+        using var s = new AgentSession();
+        s.Ticks(30);
+        var frag = 1 + Array.FindIndex(Enumerable.Range(0, Weapon.SlotCount).ToArray(), k => s.Agent.WeaponIn(k) is ThrowableWeapon);
+        s.Script = _ => new GameplayInput { Weapon = (byte)frag };
+        s.Ticks(60);
+        var grenade = Assert.IsType<ThrowableWeapon>(s.Agent.CurrentWeapon);
+        var press = s.Runner.Tick + 40;
+        s.Script = t => new GameplayInput
+        {
+            MoveDirection = new Vector2(1, 0),
+            Attack = t >= press,
+            LocalAlpha = localAlpha,
+        };
+        for (var i = 0; i < 120 && grenade.LastThrown is null; i++)
+            s.Ticks(1);
+        Assert.NotNull(grenade.LastThrown);
+        return (grenade.LastThrown!.FirePosition, s.Agent.RealVelocity.X);
+    }
+
+    [Fact]
+    public void A_grenade_thrown_while_strafing_leaves_from_where_the_frame_drew_the_hand()
+    {
+        // The input's moment at the tick before puts the release up to a tick's travel back from where the tick has
+        // it (less the controller's few centimetres of dead band against jitter).
+        var (seen, speed) = StrafingThrow(0);
+        var (now, _) = StrafingThrow(1);
+        Assert.True(speed > 3, $"strafing at {speed} m/s");
+        Assert.InRange(now.X - seen.X, speed / 60 * 0.5f, speed / 60 + 0.005f);
+        Assert.Equal(now.Y, seen.Y, 3);
+        Assert.Equal(now.Z, seen.Z, 3);
+    }
 }

@@ -70,7 +70,7 @@ public class NetworkAimTests
                     var pitch = -MathF.Asin(to.Y / to.Length()) * 180 / MathF.PI;
                     delta = new Vector2(pitch - look.LookPitch, (yaw - look.LookYaw + 540) % 360 - 180);
                 }
-                // What the device path records with a press: the moment the player's screen showed.
+                // What the device path records with a press: the moment the player's screen showed, between ticks.
                 var view = runner.ViewOf(runner.LocalPlayer);
                 var attack = Fire || Click;
                 Click = false;
@@ -78,6 +78,7 @@ public class NetworkAimTests
                 {
                     LookRotationDelta = delta,
                     Attack = attack,
+                    LocalAlpha = runner.LocalAlpha,
                     InterpolationFromTick = view.FromTick,
                     InterpolationToTick = view.ToTick,
                     InterpolationAlpha = view.Alpha,
@@ -116,7 +117,7 @@ public class NetworkAimTests
         }
 
         /// <summary>The top of the enemy's head as the shooter's screen shows it.</summary>
-        public Vector3 SeenHead() => Seen.Entity.Find("Hips/" + AgentRig.Head)!.Transform.Position + new Vector3(0, 0.13f, 0);
+        public Vector3 SeenHead() => Seen.Entity.Find(AgentRig.FromRoot(AgentRig.Head))!.Transform.Position + new Vector3(0, 0.13f, 0);
 
         public void Frames(int n, Action? eachFrame = null)
         {
