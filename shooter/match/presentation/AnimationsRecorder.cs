@@ -16,6 +16,11 @@ public sealed class AnimationsRecorder : NetworkBehaviour
 {
     static readonly string[] FileKinds = ["FUN", "Render", "Combined"];
 
+    /// <summary>The wall clock that stamps the file names; held still where two recordings must share a second.</summary>
+    public static Func<DateTime> Clock = () => DateTime.Now;
+
+    static AnimationsRecorder() => StaticState.Register(() => Clock = () => DateTime.Now);
+
     AnimationController? _controller;
     readonly StatsRecorder _fixedRecorder = new();
     readonly StatsRecorder _renderRecorder = new();
@@ -66,7 +71,7 @@ public sealed class AnimationsRecorder : NetworkBehaviour
         _fixedColumns = Pick(columns, Files.Fixed);
         _renderColumns = Pick(columns, Files.Render);
         _combinedColumns = [.. columns];
-        var stamp = UniqueStamp(DateTime.Now);
+        var stamp = UniqueStamp(Clock());
         Open(_fixedRecorder, FileName(stamp, 0), _fixedColumns);
         Open(_renderRecorder, FileName(stamp, 1), _renderColumns);
         Open(_combinedRecorder, FileName(stamp, 2), _combinedColumns);

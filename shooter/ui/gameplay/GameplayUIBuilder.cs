@@ -62,14 +62,16 @@ public static partial class HudBuilder
         view._weaponsPanel = root.FindDeep("Weapons")?.RectTransform;
         var u = b.Under(root);
 
-        // Whose view this is: the player's own name, or the one spectated.
+        // Whose view this is: the player's own name, or the one spectated, on glass so that it reads over sand and sky.
+        var nameStrip = Glass(u, "Player Name Strip", UIGameplayView.NameStripPlace(150), 8);
+        view._playerNameStrip = nameStrip;
         view._playerName = Text(
-            u,
+            u.Under(nameStrip),
             "Player Name",
             "",
-            Place.BottomLeft(300, 20, 30, 154),
+            Place.Stretch(UIGameplayView.NamePadding, 0, UIGameplayView.NamePadding, 0),
             HudLook.Caption,
-            color: HudLook.Muted,
+            color: Color.White,
             bold: true
         );
         view._playerName.RichText = false;

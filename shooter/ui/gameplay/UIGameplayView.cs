@@ -19,6 +19,14 @@ public sealed partial class UIGameplayView : UIView, IGunMenuOwner
     public Entity? _spectatingGroup;
     public Label? _spectatingText;
     public Label? _playerName;
+    public Image? _playerNameStrip;
+
+    /// <summary>Room on either side of the name on its strip.</summary>
+    public const float NamePadding = 8;
+
+    /// <summary>The name's strip, just above the jetpack's fuel, as wide as the name.</summary>
+    public static Place NameStripPlace(float width) => Place.BottomLeft(width, 22, 24, 154);
+
     public Button? _menuButton;
     public HoldButton? _scoreboardButton;
 
@@ -114,7 +122,7 @@ public sealed partial class UIGameplayView : UIView, IGunMenuOwner
         _hud?.Tick(Time.DeltaTime);
         ArrangeForTouch(SceneUI?.Get<UIMobileInputView>() is { IsOpen: true, IsShown: true });
         // The name goes with the agent's widgets, which the finish takes away.
-        _playerName.SetShown(_hud?.AgentWidgets is not { ActiveSelf: false });
+        _playerNameStrip.SetShown(_hud?.AgentWidgets is not { ActiveSelf: false });
         var observed = (source.ObservedAgent as AgentHud)?.Agent;
         if (observed != _localAgent || (observed is not null && NetworkIdOf(observed) != _localAgentId))
         {
@@ -152,8 +160,8 @@ public sealed partial class UIGameplayView : UIView, IGunMenuOwner
             (touch ? Place.Bottom(380, 190, 0, 20) : Place.BottomRight(380, 190, -24, 24)).ApplyTo(_weaponsPanel);
         if (_invulnerabilityIndicator?.RectTransform is { } mark)
             (touch ? Place.TopLeft(22, 22, 338, -94) : Place.BottomLeft(22, 22, 338, 126)).ApplyTo(mark);
-        if (_playerName is not null)
-            _playerName.Enabled = !touch;
+        if (_playerNameStrip is not null && _playerName is not null)
+            _playerNameStrip.Enabled = _playerName.Enabled = !touch;
     }
 
     static uint NetworkIdOf(Agent agent) => agent.Object is { } o ? o.Id.Raw : 0;
@@ -189,6 +197,8 @@ public sealed partial class UIGameplayView : UIView, IGunMenuOwner
         if (!local)
             _spectatingText.SetText(player.Nickname);
         _playerName.SetText(player.Nickname);
+        if (_playerName is not null && _playerNameStrip?.RectTransform is { } strip)
+            NameStripPlace(Math.Clamp(_playerName.PreferredWidth + 2 * NamePadding, 40, 300)).ApplyTo(strip);
         if (local)
         {
             if (agent.Health is { } health)

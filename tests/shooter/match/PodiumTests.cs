@@ -130,7 +130,7 @@ public sealed class PodiumTests : IDisposable
             // A head bowed far below the camera's line shows only its crown, which reads as a back; the winner throws its head back.
             if (Playing(model) != "Defeat")
                 continue;
-            var head = model.Find("Hips/" + AgentRig.Head)!.Transform;
+            var head = model.Find(AgentRig.Hips + "/" + AgentRig.Head)!.Transform;
             var look = Vector3.Transform(Vector3.UnitZ, head.Rotation);
             var angle = MathF.Acos(Vector3.Dot(look, Vector3.Normalize(eye - head.Position))) * 180 / MathF.PI;
             Assert.True(angle < 30, $"{model.Name} looks {angle:F0}° away from the camera");

@@ -14,7 +14,11 @@ public sealed class RecorderTests : IDisposable
 
     public RecorderTests() => ApplicationUtility.Arguments = ["varnholt", "-dataPath", folder];
 
-    public void Dispose() => ApplicationUtility.Arguments = ["varnholt"];
+    public void Dispose()
+    {
+        ApplicationUtility.Arguments = ["varnholt"];
+        AnimationsRecorder.Clock = () => DateTime.Now;
+    }
 
     [Fact]
     public void The_line_writer_replaces_an_old_file_whole_and_writes_a_long_message_in_parts_without_losing_a_character()
@@ -81,6 +85,9 @@ public sealed class RecorderTests : IDisposable
         var runner = NetworkRunner.Create("Server");
         _ = runner.StartGame(new StartGameArgs { Mode = GameMode.Single, Templates = templates });
         host.RunUntil(() => runner.IsRunning, 10);
+        // Both within one second of the wall clock, however long the spawns take.
+        var now = DateTime.Now;
+        AnimationsRecorder.Clock = () => now;
         var first = runner.Spawn(id);
         runner.Spawn(id);
         host.Run(0.5);
