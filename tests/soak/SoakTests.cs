@@ -6,27 +6,29 @@ namespace Tellimo.Benchmarks.Tests;
 public class SoakTests
 {
     [Fact]
-    public void Two_minutes_of_drops_and_reconnects_over_a_lossy_link_end_without_an_error_or_a_desync()
+    public void Two_matches_of_drops_and_reconnects_over_a_lossy_link_end_without_an_error_a_desync_or_a_leftover()
     {
         var result = Soak.Execute(
             new Soak.Options
             {
                 SimulatedMinutes = 2.2,
+                MatchMinutes = 1.1,
                 Clients = 2,
                 Bots = 2,
-                LeaveEverySeconds = 20,
+                LeaveEverySeconds = 25,
             }
         );
 
         Assert.True(result.Errors == 0, string.Join("\n", result.FirstErrors));
         Assert.Equal(0, result.Desyncs);
         Assert.True(result.DesyncChecks >= 2, $"only {result.DesyncChecks} agents were seen at rest");
-        Assert.Equal(1, result.Matches);
+        Assert.Equal(2, result.Matches);
         Assert.InRange(result.Leaves, 4, 7);
         // Every drop came back, and the clients joined at the start.
-        Assert.Equal(result.Leaves + 2, result.Joins);
-        // Back at the menu nothing of the match is left: no runner or scene of it, nor of a dropped client's session.
-        Assert.Equal([0], result.Leftovers);
+        Assert.Equal(result.Leaves + 2 * 2, result.Joins);
+        // Back at the menu nothing of a match is left: no runner or scene of it or of a dropped client's session, nor
+        // any part of the menu it was started from.
+        Assert.Equal([0, 0], result.Leftovers);
     }
 
     [Fact]
