@@ -47,7 +47,19 @@ public sealed record SoakResult
     /// </summary>
     public const double FlatShare = 0.10;
 
-    public bool MemoryFlat => Flat(HeapTrendMegabytesPerHour, HeapMegabytes) && Flat(WorkingSetTrendMegabytesPerHour, WorkingSetMegabytes);
+    /// <summary>
+    /// How much the heap at the menu may grow from the first match's end to the last's. It is measured with nothing
+    /// of a match alive, so it is steady to a fraction of a megabyte: a leak of a menu or a match per match shows
+    /// here long before it lifts the trend of the in-match samples.
+    /// </summary>
+    public const double IdleGrowthBound = 4;
+
+    public double IdleHeapGrowthMegabytes => IdleHeapMegabytes.Count < 2 ? 0 : IdleHeapMegabytes[^1] - IdleHeapMegabytes[0];
+
+    public bool MemoryFlat =>
+        Flat(HeapTrendMegabytesPerHour, HeapMegabytes)
+        && Flat(WorkingSetTrendMegabytesPerHour, WorkingSetMegabytes)
+        && IdleHeapGrowthMegabytes <= IdleGrowthBound;
 
     bool Flat(double trend, IReadOnlyList<double> samples) =>
         samples.Count < 3 || trend * SimulatedMinutes / 60 <= Math.Max(16, FlatShare * samples.Average());
@@ -72,6 +84,7 @@ public sealed record SoakResult
             ["heap_mb_first"] = HeapMegabytes.Count > 0 ? HeapMegabytes[0] : 0,
             ["heap_mb_last"] = HeapMegabytes.Count > 0 ? HeapMegabytes[^1] : 0,
             ["heap_mb_idle"] = IdleHeapMegabytes,
+            ["idle_heap_growth_mb"] = Math.Round(IdleHeapGrowthMegabytes, 1),
             ["leftovers"] = Leftovers,
             ["heap_trend_mb_per_h"] = Math.Round(HeapTrendMegabytesPerHour, 2),
             ["rss_mb_first"] = WorkingSetMegabytes.Count > 0 ? WorkingSetMegabytes[0] : 0,

@@ -35,15 +35,18 @@ public class SoakTests
     public void A_steady_climb_is_not_flat_and_the_breathing_of_a_heap_is()
     {
         Assert.Equal(2, Soak.Trend([0, 1, 2, 3], [10, 12, 14, 16]), 6);
-        SoakResult Run(double trendPerHour) =>
+        SoakResult Run(double trendPerHour, double[]? idle = null) =>
             new()
             {
                 SimulatedMinutes = 60,
                 HeapMegabytes = [200, 200, 200],
                 WorkingSetMegabytes = [300, 300, 300],
+                IdleHeapMegabytes = idle ?? [21, 21.3, 21.2],
                 HeapTrendMegabytesPerHour = trendPerHour,
             };
         Assert.True(Run(15).MemoryFlat);
         Assert.False(Run(120).MemoryFlat);
+        // A menu left behind by every match: a megabyte a match at the menu, too little to lift the in-match trend.
+        Assert.False(Run(10, [21, 22, 23, 24, 25, 26, 27]).MemoryFlat);
     }
 }
