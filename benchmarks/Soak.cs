@@ -31,7 +31,8 @@ public sealed record SoakResult
 
     /// <summary>
     /// After each match, back at the menu and after a full collection: how many runners and scenes of the sessions
-    /// that have ended (the match's own and every one before, a dropped client's included) are still reachable.
+    /// that have ended (the match's own and every one before, a dropped client's included), and of the menus they
+    /// were started from, are still reachable.
     /// </summary>
     public IReadOnlyList<int> Leftovers { get; init; } = [];
 
@@ -46,7 +47,19 @@ public sealed record SoakResult
     /// </summary>
     public const double FlatShare = 0.10;
 
-    public bool MemoryFlat => Flat(HeapTrendMegabytesPerHour, HeapMegabytes) && Flat(WorkingSetTrendMegabytesPerHour, WorkingSetMegabytes);
+    /// <summary>
+    /// How much the heap at the menu may grow from the first match's end to the last's. It is measured with nothing
+    /// of a match alive, so it is steady to a fraction of a megabyte: a leak of a menu or a match per match shows
+    /// here long before it lifts the trend of the in-match samples.
+    /// </summary>
+    public const double IdleGrowthBound = 4;
+
+    public double IdleHeapGrowthMegabytes => IdleHeapMegabytes.Count < 2 ? 0 : IdleHeapMegabytes[^1] - IdleHeapMegabytes[0];
+
+    public bool MemoryFlat =>
+        Flat(HeapTrendMegabytesPerHour, HeapMegabytes)
+        && Flat(WorkingSetTrendMegabytesPerHour, WorkingSetMegabytes)
+        && IdleHeapGrowthMegabytes <= IdleGrowthBound;
 
     bool Flat(double trend, IReadOnlyList<double> samples) =>
         samples.Count < 3 || trend * SimulatedMinutes / 60 <= Math.Max(16, FlatShare * samples.Average());
@@ -71,6 +84,7 @@ public sealed record SoakResult
             ["heap_mb_first"] = HeapMegabytes.Count > 0 ? HeapMegabytes[0] : 0,
             ["heap_mb_last"] = HeapMegabytes.Count > 0 ? HeapMegabytes[^1] : 0,
             ["heap_mb_idle"] = IdleHeapMegabytes,
+            ["idle_heap_growth_mb"] = Math.Round(IdleHeapGrowthMegabytes, 1),
             ["leftovers"] = Leftovers,
             ["heap_trend_mb_per_h"] = Math.Round(HeapTrendMegabytesPerHour, 2),
             ["rss_mb_first"] = WorkingSetMegabytes.Count > 0 ? WorkingSetMegabytes[0] : 0,
@@ -145,7 +159,30 @@ public static class Soak
             if (runner is null)
                 return;
             ended.Add(new WeakReference(runner));
-            ended.Add(new WeakReference(runner.Scene));
+            Ending(runner.Scene);
+        }
+
+        /// <summary>A scene, and each of its top entities (or the given parts of it), which its end must release too.</summary>
+        public void Ending(World scene, IEnumerable<object>? parts = null)
+        {
+            ended.Add(new WeakReference(scene));
+            foreach (var part in parts ?? scene.Roots)
+                ended.Add(new WeakReference(part));
+        }
+
+        List<(World Scene, List<Component> Parts)> shown = [];
+
+        /// <summary>
+        /// Follows the scenes open at the menu: those shown last time that have since been unloaded must go, every
+        /// component of them (a menu is small enough to follow whole).
+        /// </summary>
+        public void AtTheMenu(IEnumerable<World> open)
+        {
+            var now = open.ToList();
+            foreach (var (scene, parts) in shown)
+                if (!now.Contains(scene))
+                    Ending(scene, parts);
+            shown = [.. now.Select(scene => (scene, scene.FindAllComponents()))];
         }
 
         public int Reachable()
@@ -211,6 +248,7 @@ public static class Soak
             BotManager.SelectedGameMode = () => "Soak";
             game.Load(ShooterModule.SceneName);
             var lastSample = 0.0;
+            run.AtTheMenu(game.Host.Scenes.All);
             while (run.Simulated < options.SimulatedMinutes * 60)
             {
                 PlayMatch(run, ref lastSample);
@@ -342,13 +380,14 @@ public static class Soak
 
     static void AtTheMenu(Run run)
     {
+        run.AtTheMenu(run.Game.Host.Scenes.All);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         run.IdleHeap.Add(Math.Round(GC.GetTotalMemory(true) / 1048576.0, 1));
         run.Leftovers.Add(run.Reachable());
         run.Options.Progress?.Invoke(
             $"soak {run.Simulated / 60:0.0} min, at the menu: heap {run.IdleHeap[^1]} MB, "
-                + $"{run.Leftovers[^1]} runners and scenes of ended sessions still reachable"
+                + $"{run.Leftovers[^1]} runners and scenes of ended sessions and menus still reachable"
         );
         run.Options.BetweenMatches?.Invoke(run.Game.Host);
     }

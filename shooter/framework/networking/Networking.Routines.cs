@@ -57,6 +57,7 @@ public sealed partial class Networking
         peer.LoadedScene = null;
         Log($"Starting runner - Peer {peer.ID}");
         var startTask = sceneManager.StartAsync(runner, peer, pool);
+        var withdrawn = false;
 
         while (!startTask.IsCompleted)
         {
@@ -71,8 +72,15 @@ public sealed partial class Networking
             if (currentSession is not { ConnectionRequested: true })
             {
                 Log("Connection no longer requested, stopping the connect routine");
+                withdrawn = true;
                 break;
             }
+        }
+        if (withdrawn)
+        {
+            // The game was stopped while this peer was still starting (quitting during a reconnect): no failure.
+            yield return DisconnectAndEnd(peer);
+            yield break;
         }
         if (!startTask.IsCompletedSuccessfully)
         {

@@ -91,7 +91,15 @@ public class SceneUI : SceneService
         OnInitializeInternal();
     }
 
-    protected sealed override void OnDeinitialize() => OnDeinitializeInternal();
+    protected sealed override void OnDeinitialize()
+    {
+        // A view still open when its scene goes closes with it: whatever it subscribed to on opening (a profile, a
+        // global service) would otherwise keep the whole scene alive.
+        for (var i = views.Count - 1; i >= 0; i--)
+            if (views[i].IsOpen)
+                views[i].OnClose();
+        OnDeinitializeInternal();
+    }
 
     protected override void OnActivate()
     {
