@@ -19,6 +19,7 @@ public abstract partial class Component : EngineObject
     internal bool started;
     internal bool startQueued;
     internal bool destroyPending;
+    internal bool updatesPaused;
     internal ComponentTraits traits = null!;
     internal int[] slots = [-1, -1, -1];
 
@@ -48,6 +49,23 @@ public abstract partial class Component : EngineObject
 
     /// <summary>Enabled and on an entity that is active in the hierarchy of a live scene.</summary>
     public bool IsActiveAndEnabled => enabledAndActive;
+
+    /// <summary>
+    /// Takes this component out of the frame callbacks, or puts it back, while it stays enabled: for one with nothing
+    /// to do until a call of its own wakes it. Enabling it again always brings it back.
+    /// </summary>
+    protected void PauseUpdates(bool paused)
+    {
+        if (paused == updatesPaused)
+            return;
+        updatesPaused = paused;
+        if (!enabledAndActive)
+            return;
+        if (paused)
+            EngineHost.Current?.Loop.Unregister(this);
+        else
+            EngineHost.Current?.Loop.Register(this);
+    }
 
     public T? GetComponent<T>()
         where T : class => Entity.GetComponent<T>();
@@ -144,6 +162,7 @@ public abstract partial class Component : EngineObject
         started = false;
         startQueued = false;
         destroyPending = false;
+        updatesPaused = false;
         slots = [-1, -1, -1];
         IsDestroyed = false;
         AssignNewId();

@@ -197,6 +197,7 @@ public sealed partial class Entity : EngineObject
         if (shouldBeActive && !c.enabledAndActive)
         {
             c.enabledAndActive = true;
+            c.updatesPaused = false;
             EngineHost.Current?.Loop.Register(c);
             Guard.Run(c, static c => c.CallEnable(), "OnEnable");
             if (!c.started && !c.startQueued && c.enabledAndActive)

@@ -122,6 +122,7 @@ public sealed partial class ParticleSystem : Renderer
             emitDebt = 0;
         }
         IsPlaying = true;
+        PauseUpdates(false);
     }
 
     /// <summary>Stops emitting; live particles finish their lives (or vanish with <paramref name="clear"/>).</summary>
@@ -137,11 +138,19 @@ public sealed partial class ParticleSystem : Renderer
     /// <summary>Emits <paramref name="n"/> particles at once, playing or not.</summary>
     public void Emit(int n)
     {
+        if (n > 0)
+            PauseUpdates(false);
         for (var i = 0; i < n; i++)
             Spawn();
     }
 
-    protected override void OnUpdate() => Simulate(Time.DeltaTime);
+    /// <summary>Stopped with no particle left, a system sleeps until it plays or emits again: most are idle most of the time.</summary>
+    protected override void OnUpdate()
+    {
+        Simulate(Time.DeltaTime);
+        if (!IsAlive)
+            PauseUpdates(true);
+    }
 
     /// <summary>Advances the effect by <paramref name="dt"/> seconds.</summary>
     public void Simulate(float dt)

@@ -173,6 +173,14 @@ public sealed class RenderSystemTests : IDisposable
         Assert.Equal(0, p.ParticleCount);
         Assert.False(p.IsAlive);
 
+        // Idle, it leaves the frame's updates; a burst by hand wakes it, and those particles age and die as before.
+        var asleep = host.Loop.UpdateCount;
+        p.Emit(5);
+        Assert.Equal(asleep + 1, host.Loop.UpdateCount);
+        host.Run(0.6);
+        Assert.Equal(0, p.ParticleCount);
+        Assert.Equal(asleep, host.Loop.UpdateCount);
+
         p.EmissionRate = 30;
         p.Bursts.Clear();
         p.Looping = true;
