@@ -31,11 +31,18 @@ public partial class Transform : Component
     // those that cache layout. A subtree without any needs no second visit while it is still marked.
     int watched;
 
+    // Marking a transform visits only the children that have something to hear: those refreshed since it was last
+    // marked, and those with watched transforms below. A skeleton whose root moves every frame, of which a few bones
+    // are read, then costs a visit for each bone read, not one for every bone beside them.
+    List<Transform>? refreshedChildren;
+    List<Transform>? watchedChildren;
+    bool listedRefreshed;
+
     /// <summary>Grows each time this transform's world pose is marked changed after it was last refreshed.</summary>
     public int Version { get; private set; }
 
     /// <summary>Subclasses that react in <see cref="OnMarkedDirty"/> to every change call this once, when created.</summary>
-    protected void HearEveryChange() => watched++;
+    protected void HearEveryChange() => Watch(this, 1);
 
     public Transform? Parent => parent;
 
@@ -246,7 +253,16 @@ public partial class Transform : Component
         var oldWorld = Entity.World;
         Watch(parent, -watched);
         if (parent is not null)
+        {
             parent.children.Remove(this);
+            if (watched > 0)
+                parent.watchedChildren!.Remove(this);
+            if (listedRefreshed)
+            {
+                parent.refreshedChildren!.Remove(this);
+                listedRefreshed = false;
+            }
+        }
         else
             oldWorld?.RemoveRoot(Entity);
         parent = newParent;
@@ -254,6 +270,8 @@ public partial class Transform : Component
         if (newParent is not null)
         {
             newParent.children.Add(this);
+            if (watched > 0)
+                (newParent.watchedChildren ??= []).Add(this);
             if (newParent.Entity.World != oldWorld)
                 Entity.SetWorldRecursive(newParent.Entity.World);
         }
@@ -344,7 +362,16 @@ public partial class Transform : Component
         if (count == 0)
             return;
         for (var t = from; t is not null; t = t.parent)
+        {
+            var before = t.watched;
             t.watched += count;
+            if (t.parent is not { } above)
+                continue;
+            if (before == 0 && t.watched > 0)
+                (above.watchedChildren ??= []).Add(t);
+            else if (before > 0 && t.watched == 0)
+                above.watchedChildren!.Remove(t);
+        }
     }
 
     /// <summary>Marks this transform and its descendants changed and tells their observers.</summary>
@@ -359,8 +386,20 @@ public partial class Transform : Component
         if (observers is { } list)
             for (var i = 0; i < list.Count; i++)
                 list[i].TransformChanged(this);
-        for (var i = 0; i < children.Count; i++)
-            children[i].MarkDirty();
+        if (watchedChildren is { } watchedBelow)
+            for (var i = 0; i < watchedBelow.Count; i++)
+                watchedBelow[i].MarkDirty();
+        if (refreshedChildren is { Count: > 0 } refreshed)
+        {
+            for (var i = 0; i < refreshed.Count; i++)
+            {
+                var child = refreshed[i];
+                child.listedRefreshed = false;
+                if (child.watched == 0)
+                    child.MarkDirty();
+            }
+            refreshed.Clear();
+        }
         OnMarkedDirty();
     }
 
@@ -379,6 +418,11 @@ public partial class Transform : Component
         {
             localToWorld = local * parent.LocalToWorld;
             worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
+            if (!listedRefreshed)
+            {
+                (parent.refreshedChildren ??= []).Add(this);
+                listedRefreshed = true;
+            }
         }
         dirty = false;
     }

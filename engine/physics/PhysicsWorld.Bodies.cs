@@ -318,9 +318,21 @@ public sealed partial class PhysicsWorld
         : body.IsKinematic ? body.kinematicVelocity
         : body.Velocity + Vector3.Cross(body.AngularVelocity, r);
 
+    // Nothing moves while contacts are gathered, and every contact point asks for its bodies' centres of mass: each
+    // is worked out once there rather than by a walk over every mover at every point.
+    readonly Dictionary<Rigidbody, Vector3> gatherCentres = [];
+
+    Vector3 GatherCentre(Rigidbody body)
+    {
+        if (!gatherCentres.TryGetValue(body, out var centre))
+            gatherCentres[body] = centre = CenterOfMass(body);
+        return centre;
+    }
+
     void GatherSolverContacts(float dt)
     {
         solverContacts.Clear();
+        gatherCentres.Clear();
         Span<RawContact> raw = rawScratch;
         for (var i = 0; i < movers.Count; i++)
         {
@@ -351,6 +363,7 @@ public sealed partial class PhysicsWorld
                     AddFeatureContacts(c.shape, body, other.rigidbody, raw[k]);
             }
         }
+        gatherCentres.Clear();
         for (var i = 0; i < solverContacts.Count; i++)
             Prepare(ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(solverContacts)[i]);
     }
@@ -407,8 +420,8 @@ public sealed partial class PhysicsWorld
                 Normal = normal,
                 T1 = t1,
                 T2 = Vector3.Cross(normal, t1),
-                RA = point - CenterOfMass(a),
-                RB = b is null ? Vector3.Zero : point - CenterOfMass(b),
+                RA = point - GatherCentre(a),
+                RB = b is null ? Vector3.Zero : point - GatherCentre(b),
                 Separation = separation,
             }
         );

@@ -61,6 +61,7 @@ public sealed class TransformTests
             nodes.Add(new Entity("n" + i, nodes[random.Next(i)].Entity).Transform);
         var watchedLeaf = nodes[^1];
         var heard = new CountingObserver();
+        var listening = true;
         watchedLeaf.AddObserver(heard);
         Vector3 Any() => new(random.NextSingle() * 4 - 2, random.NextSingle() * 4 - 2, random.NextSingle() * 4 - 2);
         Quaternion AnyTurn() => Quaternion.CreateFromAxisAngle(Vector3.Normalize(Any() + new Vector3(0.01f)), random.NextSingle() * 6);
@@ -69,8 +70,15 @@ public sealed class TransformTests
             var t = nodes[random.Next(nodes.Count)];
             var before = heard.Count;
             var moved = false;
-            switch (random.Next(6))
+            switch (random.Next(7))
             {
+                case 6:
+                    if (listening)
+                        watchedLeaf.RemoveObserver(heard);
+                    else
+                        watchedLeaf.AddObserver(heard);
+                    listening = !listening;
+                    break;
                 case 0:
                     t.LocalPosition = Any();
                     moved = true;
@@ -92,7 +100,7 @@ public sealed class TransformTests
                     _ = nodes[random.Next(nodes.Count)].LocalToWorld;
                     break;
             }
-            if (moved && watchedLeaf.IsChildOf(t))
+            if (moved && listening && watchedLeaf.IsChildOf(t))
                 Assert.True(heard.Count > before, $"step {step}: the observer missed a move of {t.Entity.Name}");
             if (step % 3 != 0)
                 continue;
