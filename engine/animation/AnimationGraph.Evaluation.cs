@@ -4,11 +4,17 @@ public sealed partial class AnimationGraph
 {
     // Scratch poses are shared by every graph on a thread, since one evaluation never runs inside another: a crowd
     // evaluated one body after the next then reuses the same few poses, still in the cache, instead of a set each.
-    [ThreadStatic]
-    static List<Pose>? pool;
+    sealed class ScratchPoses
+    {
+        public readonly List<Pose> Poses = [];
+        public int Rented;
+    }
 
     [ThreadStatic]
-    static int rented;
+    static ScratchPoses? threadScratch;
+
+    // The thread's scratch poses while an output evaluates, looked up once per output.
+    ScratchPoses scratch = null!;
 
     /// <summary>The skeleton of the output being evaluated.</summary>
     internal Skeleton? EvaluatingSkeleton { get; private set; }
@@ -72,7 +78,8 @@ public sealed partial class AnimationGraph
             output.writtenBones = mask;
             output.writtenBonesVersion = mask?.Version ?? -1;
         }
-        rented = 0;
+        scratch = threadScratch ??= new ScratchPoses();
+        scratch.Rented = 0;
         EvaluatingBones = output.live;
         var pose = Rent();
         try
@@ -110,15 +117,15 @@ public sealed partial class AnimationGraph
     internal Pose Rent()
     {
         var count = EvaluatingSkeleton!.BoneCount;
-        pool ??= [];
-        if (rented == pool.Count)
-            pool.Add(new Pose(count));
-        var pose = pool[rented++];
+        var poses = scratch.Poses;
+        if (scratch.Rented == poses.Count)
+            poses.Add(new Pose(count));
+        var pose = poses[scratch.Rented++];
         pose.EnsureCapacity(count);
         return pose;
     }
 
-    internal void Return() => rented--;
+    internal void Return() => scratch.Rented--;
 
     /// <summary>Resets a pose to the filler: the rest pose, or no change at all for additive work.</summary>
     internal void Fill(Pose into, bool additive)

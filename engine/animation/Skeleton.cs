@@ -27,8 +27,7 @@ public sealed class Skeleton
         for (var i = 0; i < paths.Length; i++)
             indexByPath.TryAdd(paths[i], i);
         Rest = new Pose(bones.Length);
-        Identity = new Pose(bones.Length);
-        Identity.FillIdentity(bones.Length);
+        Identity = IdentityFor(bones.Length);
         CaptureRestPose();
     }
 
@@ -63,6 +62,21 @@ public sealed class Skeleton
 
     /// <summary>No change at all: what an additive layer adds where its clips say nothing.</summary>
     internal Pose Identity { get; }
+
+    // Its values never change, so every skeleton reads one pose, large enough for it: a crowd's additive layers then
+    // fill from memory that stays in the cache.
+    static Pose sharedIdentity = new(0);
+
+    static Pose IdentityFor(int count)
+    {
+        var pose = Volatile.Read(ref sharedIdentity);
+        if (pose.Capacity >= count)
+            return pose;
+        pose = new Pose(Math.Max(count, 2 * pose.Capacity));
+        pose.FillIdentity(pose.Capacity);
+        Volatile.Write(ref sharedIdentity, pose);
+        return pose;
+    }
 
     public Vector3 RestPosition(int bone) => Rest.Positions[bone];
 

@@ -1,0 +1,32 @@
+using Tellimo.Engine;
+using Tellimo.Engine.Testing;
+using Tellimo.Netcode;
+using Tellimo.Shooter.Content.Agents;
+
+namespace Tellimo.Shooter.Tests.Agents;
+
+public class ServerPoseTests
+{
+    [Fact]
+    public void A_dedicated_server_poses_every_joint_that_carries_a_hitbox_or_a_held_gun()
+    {
+        using var game = new HeadlessGame(options: new EngineOptions { Headless = true, Clock = new ManualClock(1.0 / 60) });
+        var root = new Entity("Agent");
+        var hips = AgentRig.Build(root, AgentRig.Looks[0]);
+        var carriers = root.GetComponentsInChildren<Hitbox>().Select(h => h.Transform.Parent!).ToList();
+        carriers.Add(hips.Find(AgentRig.RightHand)!.Transform);
+        carriers.Add(hips.Find(AgentRig.LeftHand)!.Transform);
+        Assert.Equal(9, carriers.Count);
+        foreach (var carrier in carriers)
+            for (var joint = carrier; joint != hips.Transform.Parent; joint = joint.Parent!)
+                Assert.True(AgentRig.ServerBones.Includes(PathBelow(hips.Transform, joint)), joint.Entity.Name);
+    }
+
+    static string PathBelow(Transform root, Transform bone)
+    {
+        var names = new List<string>();
+        for (var t = bone; t != root; t = t.Parent!)
+            names.Insert(0, t.Entity.Name);
+        return string.Join('/', names);
+    }
+}
