@@ -36,6 +36,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     readonly Stopwatch watch = new();
     internal readonly PassClock Clock = new();
     GpuTarget? shadowTarget;
+    readonly ShadowMapKey shadowKey = new();
     int shadowSize;
     Matrix4x4 lightViewProjection;
     bool shadowsThisView;
@@ -316,8 +317,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             Gpu.ShadowSampling(shadowTarget.Depth);
             if (!Rlgl.FramebufferComplete(shadowTarget.Fbo))
                 Log.Warning("[Renderer] The shadow map framebuffer is incomplete; shadows are off.");
+            shadowKey.Invalidate();
         }
         lightViewProjection = view.LightViewProjection;
+        if (!shadowKey.Changed(view, frame.Instances, size))
+            return;
         Rlgl.EnableFramebuffer(shadowTarget.Fbo);
         Rlgl.Viewport(0, 0, size, size);
         Rlgl.ColorMask(false, false, false, false);
