@@ -21,8 +21,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         CullBack = 1;
     const int InstanceStride = 80;
 
-    readonly Program[] litPrograms = new Program[64];
+    readonly Program[] litPrograms = new Program[128];
     readonly Program depth,
+        clippedDepth,
         sky,
         world,
         overlay;
@@ -36,6 +37,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     readonly Stopwatch watch = new();
     internal readonly PassClock Clock = new();
     GpuTarget? shadowTarget;
+    readonly ShadowMapKey shadowKey = new();
     int shadowSize;
     Matrix4x4 lightViewProjection;
     bool shadowsThisView;
@@ -47,7 +49,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     public RaylibRenderer()
     {
         Lit(LitFeatures.Lit, 1);
-        depth = Compile("shadow depth", Shaders.DepthVertex, Shaders.DepthFragment);
+        depth = Compile("shadow depth", Shaders.Depth(clipped: false), Shaders.DepthFragment);
+        clippedDepth = Compile("clipped shadow depth", Shaders.Depth(clipped: true), Shaders.DepthFragment);
         sky = Compile("sky", Shaders.SkyVertex, Shaders.SkyFragment);
         world = Compile("world", Shaders.WithFog(Shaders.WorldVertex), Shaders.WorldFragment);
         overlay = Compile("overlay", Shaders.OverlayVertex, Shaders.OverlayFragment);
@@ -123,12 +126,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     bool clipping;
-
-    /// <summary>
-    /// The height a program's clip distance measures from. Without a floor it lies far below everything: some drivers
-    /// clip by a written distance even while the plane is off.
-    /// </summary>
-    static float ClipHeight(float floor) => float.IsFinite(floor) ? floor : -1e30f;
 
     /// <summary>Cuts what lies under the floor that the bound program's clip distance measures, or stops cutting.</summary>
     void SetClipping(bool on)
@@ -316,8 +313,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             Gpu.ShadowSampling(shadowTarget.Depth);
             if (!Rlgl.FramebufferComplete(shadowTarget.Fbo))
                 Log.Warning("[Renderer] The shadow map framebuffer is incomplete; shadows are off.");
+            shadowKey.Invalidate();
         }
         lightViewProjection = view.LightViewProjection;
+        if (!shadowKey.Changed(view, frame.Instances, size))
+            return;
         Rlgl.EnableFramebuffer(shadowTarget.Fbo);
         Rlgl.Viewport(0, 0, size, size);
         Rlgl.ColorMask(false, false, false, false);
@@ -331,11 +331,13 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.EnableShader(depth.Id);
-        Gpu.SetMatrix(depth["lightViewProjection"], lightViewProjection);
         var floor = view.Lighting.HiddenBelow;
-        SetClipping(float.IsFinite(floor));
-        Gpu.SetFloat(depth["shadowFloor"], ClipHeight(floor));
+        var clipped = float.IsFinite(floor);
+        var program = clipped ? clippedDepth : depth;
+        Rlgl.EnableShader(program.Id);
+        Gpu.SetMatrix(program["lightViewProjection"], lightViewProjection);
+        Gpu.SetFloat(program["shadowFloor"], floor);
+        SetClipping(clipped);
         foreach (var batch in view.ShadowCasters)
         {
             var gpu = Upload(batch.Mesh);
@@ -380,7 +382,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>The lit program with <paramref name="features"/>, compiled on first use.</summary>
     Program Lit(LitFeatures features, int taps)
     {
-        var index = (int)features | (taps > 1 ? 32 : 0);
+        var index = (int)features | (taps > 1 ? 64 : 0);
         if (litPrograms[index] is { } p)
             return p;
         var (vertex, fragment) = Shaders.Lit(features, taps);
@@ -399,7 +401,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         ref var l = ref view.Lighting;
         Gpu.SetMatrix(program["viewProjection"], view.ViewProjection);
         Gpu.SetVec3(program["cameraPosition"], view.Position);
-        Gpu.SetFloat(program["clipBelow"], ClipHeight(view.ClipBelow));
+        if (features.HasFlag(LitFeatures.Clipped))
+            Gpu.SetFloat(program["clipBelow"], view.ClipBelow);
         SetFog(program, l);
         if (features.HasFlag(LitFeatures.Lit))
         {
@@ -516,6 +519,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
                 if (pointCount > 0)
                     features |= LitFeatures.Points;
             }
+            if (float.IsFinite(currentView!.ClipBelow))
+                features |= LitFeatures.Clipped;
             program = UseLit(features);
             builtIn = true;
             if (features.HasFlag(LitFeatures.DoubleSided))

@@ -41,7 +41,9 @@ internal static class Shaders
         uniform vec3 ambientGround;
         uniform vec3 cameraPosition;
         uniform vec4 emission;
+        #ifdef CLIPPED
         uniform float clipBelow;
+        #endif
         #if !defined(TEXTURED) && !defined(DOUBLE_SIDED) && !defined(POINTS)
         // Nothing but the shadow varies across a face: the vertex works out the colour with fog, and what the sun adds
         // to it, leaving the pixel one multiply-add instead of three varyings more to interpolate and combine.
@@ -84,8 +86,9 @@ internal static class Shaders
         void main()
         {
             vec4 world = instanceModel * vec4(vertexPosition, 1.0);
-            // Used only while the view cuts what lies under its hidden floor.
+            #ifdef CLIPPED
             gl_ClipDistance[0] = world.y - clipBelow;
+            #endif
             fragColor = vertexColor * instanceColor;
             fragFog = fogAmount(length(world.xyz - cameraPosition));
             #ifdef TEXTURED
@@ -240,20 +243,27 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Depth seen from the sun; what lies below the floor is clipped away before it fills a texel.</summary>
+    /// <summary>Depth seen from the sun; clipped, what lies below the floor is cut away before it fills a texel.</summary>
     public const string DepthVertex = """
         #version 330
+        DEFINES
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 8) in mat4 instanceModel;
         uniform mat4 lightViewProjection;
+        #ifdef CLIPPED
         uniform float shadowFloor;
+        #endif
         void main()
         {
             vec4 world = instanceModel * vec4(vertexPosition, 1.0);
+            #ifdef CLIPPED
             gl_ClipDistance[0] = world.y - shadowFloor;
+            #endif
             gl_Position = lightViewProjection * world;
         }
         """;
+
+    public static string Depth(bool clipped) => DepthVertex.Replace("DEFINES", clipped ? "#define CLIPPED" : "");
 
     public const string DepthFragment = """
         #version 330
@@ -424,6 +434,8 @@ internal static class Shaders
             defines.Append("#define POINTS\n");
         if (features.HasFlag(LitFeatures.DoubleSided))
             defines.Append("#define DOUBLE_SIDED\n");
+        if (features.HasFlag(LitFeatures.Clipped))
+            defines.Append("#define CLIPPED\n");
         var d = defines.ToString();
         return (WithFog(LitVertex.Replace("DEFINES", d)), LitFragment.Replace("DEFINES", d));
     }
@@ -439,4 +451,10 @@ internal enum LitFeatures
     Textured = 4,
     Points = 8,
     DoubleSided = 16,
+
+    /// <summary>
+    /// Measures the clip distance from the view's hidden floor. Only these variants write it: a software driver clips
+    /// by a written distance even while the plane is off, and does the clipping work for every triangle.
+    /// </summary>
+    Clipped = 32,
 }
