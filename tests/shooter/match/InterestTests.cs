@@ -50,8 +50,12 @@ public sealed class InterestTests : IDisposable
         // Standing still with nobody in sight, the player's interest is recomputed only on its turn: once the agent
         // has landed from its spawn, as a fall of more than 2 m counts as a move.
         game.StepUntil(() => own.IsGrounded, "the client's agent on the ground");
-        game.StepFor(2);
-        Assert.Equal(watcher.Player.PlayerId % Player.InterestRefreshTicks, watcher.LastUpdateTick % Player.InterestRefreshTicks);
+        bool OnItsTurn() => watcher.LastUpdateTick % Player.InterestRefreshTicks == watcher.Player.PlayerId % Player.InterestRefreshTicks;
+        // A busy machine may settle the landing later, so wait for the first recompute on its turn; then a second
+        // and more of standing still must leave the last recompute on a turn, not on whatever tick came last.
+        game.StepUntil(OnItsTurn, "a recompute on the player's turn", seconds: 10);
+        game.StepFor(1.5);
+        Assert.True(OnItsTurn(), $"recomputed at tick {watcher.LastUpdateTick} while standing still");
 
         var rules = host.GetSingleton<GameplayMode>()!;
         Agent Bot(int index)
