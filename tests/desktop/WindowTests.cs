@@ -115,6 +115,44 @@ public sealed class WindowTests(ITestOutputHelper output)
         }
     }
 
+    [Fact]
+    public void A_camera_above_the_hidden_floor_cuts_what_lies_under_it_and_draws_the_rest()
+    {
+        if (Skip())
+            return;
+        var (host, window) = Open(320, 240);
+        using (host)
+        using (window)
+        {
+            DemoScene.AddCamera(new Vector3(0, 0, -6), Vector3.Zero);
+            DemoScene.AddSun(new Vector3(50, -30, 0));
+            var settings = RenderSettings.Current;
+            settings.SkyTop = settings.SkyHorizon = settings.SkyBottom = new Color(0.1f, 0.1f, 0.15f);
+            // A pillar from 3 m under the origin to 1 m over it.
+            var blue = new Material(ShaderKind.Lit, new Color(0.1f, 0.2f, 0.9f));
+            DemoScene.AddMesh("Pillar", DemoScene.Cube, blue, new Vector3(0, -1, 0), null, new Vector3(1.5f, 4, 1.5f));
+            static bool Blue(Color c) => c.B > 0.3f && c.B > c.R * 2 && c.B > c.G * 1.5f;
+
+            // Without a floor, all of it, low and high.
+            host.Step();
+            var whole = Screenshot.Capture(window, host);
+            Assert.True(Blue(Pixel(whole, 160, 190)) && Blue(Pixel(whole, 160, 110)), "the pillar is not drawn whole");
+
+            settings.HiddenBelow = -1;
+            try
+            {
+                host.Step();
+                var cut = Screenshot.Capture(window, host);
+                Assert.False(Blue(Pixel(cut, 160, 190)), $"under the floor {Pixel(cut, 160, 190).ToHex()} is still drawn");
+                Assert.True(Blue(Pixel(cut, 160, 110)), $"over the floor {Pixel(cut, 160, 110).ToHex()} is gone");
+            }
+            finally
+            {
+                settings.HiddenBelow = float.NegativeInfinity;
+            }
+        }
+    }
+
     static List<int> FindColumns(Graphics.Texture2D image, Func<Color, bool> match)
     {
         var columns = new List<int>();
