@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tellimo.Engine;
 using Tellimo.Engine.Physics;
 
 namespace Tellimo.Netcode;
@@ -134,9 +135,7 @@ public sealed class LagCompensation
             var hi = new Vector3(float.MinValue);
             for (var i = 0; i < r.Boxes.Length; i++)
             {
-                var t = r.Boxes[i].Transform;
-                p[i] = t.Position;
-                q[i] = t.Rotation;
+                (p[i], q[i]) = WorldPose(r.Boxes[i].Transform);
                 lo = Vector3.Min(lo, p[i]);
                 hi = Vector3.Max(hi, p[i]);
             }
@@ -147,6 +146,22 @@ public sealed class LagCompensation
             r.BoundCentres[slot] = centre;
             r.BoundRadii[slot] = radius;
         }
+    }
+
+    /// <summary>
+    /// A hitbox transform's world pose. One that sits exactly on its bone, as a rig's usually do, gives its bone's
+    /// pose (the very same values) without refreshing a transform of its own every tick.
+    /// </summary>
+    static (Vector3, Quaternion) WorldPose(Transform t)
+    {
+        if (
+            t.Parent is { } bone
+            && t.LocalPosition == Vector3.Zero
+            && t.LocalRotation == Quaternion.Identity
+            && t.LocalScale == Vector3.One
+        )
+            return (bone.Position, Quaternion.Normalize(bone.Rotation));
+        return (t.Position, t.Rotation);
     }
 
     /// <summary>

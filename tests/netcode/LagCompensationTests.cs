@@ -143,6 +143,38 @@ public sealed class LagCompensationTests
         Assert.False(lc.Raycast(new Vector3(x + 0.15f, 5, 13), -Vector3.UnitY, 10, t - 1, t, 0.5f, out _));
         Assert.False(lc.Raycast(new Vector3(x, 5, 11.5f), -Vector3.UnitY, 10, t - 1, t, 0.5f, out _));
     }
+
+    [Fact]
+    public void The_history_holds_each_hitboxs_exact_world_pose_whether_it_sits_on_its_bone_or_apart()
+    {
+        using var s = new TestSession(9, LinkConditions.Perfect, clients: 0, mode: GameMode.Host);
+        var id = s.AddTemplate(
+            "Jointed",
+            root =>
+            {
+                root.AddComponent<HitboxRoot>();
+                var bone = new Entity("Arm", root).Transform;
+                bone.LocalPosition = new Vector3(0.3f, 1.4f, -0.2f);
+                bone.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.7f, -0.4f, 0.2f);
+                bone.LocalScale = new Vector3(1, 1.3f, 0.8f);
+                new Entity("On", bone.Entity).AddComponent<Hitbox>();
+                var apart = new Entity("Apart", bone.Entity).AddComponent<Hitbox>();
+                apart.Transform.LocalPosition = new Vector3(0, -0.25f, 0);
+                apart.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f);
+            }
+        );
+        var root = s
+            .Server.Spawn(id, new Vector3(4, 0.5f, 9), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.1f))
+            .GetComponent<HitboxRoot>()!;
+        s.Run(1);
+        var slot = s.Server.Tick % LagCompensation.HistoryTicks;
+        Assert.Equal(s.Server.Tick, root.Ticks[slot]);
+        for (var i = 0; i < root.Boxes.Length; i++)
+        {
+            var t = root.Boxes[i].Transform;
+            Assert.Equal((t.Position, t.Rotation), (root.Positions[slot][i], root.Rotations[slot][i]));
+        }
+    }
 }
 
 /// <summary>Slides along x by a tenth of a metre each tick, so every tick has its own pose.</summary>
