@@ -25,6 +25,7 @@ public partial class Transform : Component
 
     Matrix4x4 localToWorld = Matrix4x4.Identity;
     Quaternion worldRotation = Quaternion.Identity;
+    Vector3 lossyScale = Vector3.One;
     bool dirty = true;
 
     // How many transforms in this subtree (itself included) must hear of every change: those with observers, and
@@ -168,7 +169,15 @@ public partial class Transform : Component
     }
 
     /// <summary>The world scale, ignoring any skew that rotated, non-uniformly scaled parents introduce.</summary>
-    public Vector3 LossyScale => parent is null ? localScale : parent.LossyScale * localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (dirty)
+                Recompute();
+            return lossyScale;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
@@ -413,11 +422,13 @@ public partial class Transform : Component
         {
             localToWorld = local;
             worldRotation = localRotation;
+            lossyScale = localScale;
         }
         else
         {
             localToWorld = local * parent.LocalToWorld;
             worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
+            lossyScale = parent.lossyScale * localScale;
             if (!listedRefreshed)
             {
                 (parent.refreshedChildren ??= []).Add(this);

@@ -88,7 +88,7 @@ public sealed class TransformTests
                     moved = true;
                     break;
                 case 2:
-                    t.LocalScale = new Vector3(1 + random.NextSingle());
+                    t.LocalScale = new Vector3(1 + random.NextSingle(), 1 + random.NextSingle(), random.Next(5) == 0 ? -1 : 1);
                     moved = true;
                     break;
                 case 3:
@@ -105,10 +105,15 @@ public sealed class TransformTests
             if (step % 3 != 0)
                 continue;
             foreach (var n in nodes)
+            {
                 Assert.Equal(FromScratch(n), n.LocalToWorld);
+                Assert.Equal(ScaleFromScratch(n), n.LossyScale);
+            }
         }
 
         static Matrix4x4 FromScratch(Transform t) => t.Parent is null ? t.LocalMatrix : t.LocalMatrix * FromScratch(t.Parent);
+
+        static Vector3 ScaleFromScratch(Transform t) => t.Parent is null ? t.LocalScale : ScaleFromScratch(t.Parent) * t.LocalScale;
     }
 
     sealed class CountingObserver : ITransformObserver
