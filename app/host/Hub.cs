@@ -60,6 +60,9 @@ public static class Hub
                 HomeDirectory = arguments.Home,
             }
         );
+        // Asked to end by the system (a fleet manager stopping a dedicated server, a desktop logging out), the
+        // program finishes the frame and shuts down as on a normal quit.
+        using var signals = new TerminationSignals(host);
         StandardSystems.Install(host);
         var serverScene = VarnholtLaunch.Install(host, arguments, backend);
         HubStartup? startup = null;
@@ -119,23 +122,8 @@ public static class Hub
     {
         host.Scenes.Load(start);
         var frames = arguments.Frames ?? int.MaxValue;
-        using var stop = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stop.Cancel();
-        };
-        // A fleet manager ends a dedicated server with SIGTERM: finish the frame, then shut down cleanly.
-        using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
-            System.Runtime.InteropServices.PosixSignal.SIGTERM,
-            e =>
-            {
-                e.Cancel = true;
-                stop.Cancel();
-            }
-        );
         var clock = Stopwatch.StartNew();
-        for (var i = 0; i < frames && !host.QuitRequested && !stop.IsCancellationRequested; i++)
+        for (var i = 0; i < frames && !host.QuitRequested; i++)
         {
             host.Step();
             // Headless runs keep real time unless a frame count was asked for.
