@@ -81,7 +81,7 @@ public static class Hub
         }
         var start = serverScene ?? startup?.StartScene ?? arguments.Scene ?? EngineShowcase.SceneName;
         if (arguments.Headless)
-            return RunHeadless(host, start, arguments);
+            return RunHeadless(host, start, arguments, clock);
 
         DesktopWindow window;
         try
@@ -105,6 +105,7 @@ public static class Hub
             window.Attach(host);
             DesktopAudio.Install(host);
             host.Scenes.Load(start);
+            Log.Info($"[Hub] {start} opened {clock.Elapsed.TotalSeconds:0.00} s after start.");
             window.Run(
                 host,
                 new DesktopRunOptions
@@ -118,9 +119,10 @@ public static class Hub
         return 0;
     }
 
-    static int RunHeadless(EngineHost host, string start, HostArguments arguments)
+    static int RunHeadless(EngineHost host, string start, HostArguments arguments, Stopwatch sinceStart)
     {
         host.Scenes.Load(start);
+        Log.Info($"[Hub] {start} opened {sinceStart.Elapsed.TotalSeconds:0.00} s after start.");
         var frames = arguments.Frames ?? int.MaxValue;
         var clock = Stopwatch.StartNew();
         for (var i = 0; i < frames && !host.QuitRequested; i++)

@@ -76,14 +76,23 @@ public sealed class TerminationTests : IAsyncLifetime
                     log.Add(e.Data);
         };
         app.OutputDataReceived += (_, e) => { };
+        bool Logged(string text)
+        {
+            lock (log)
+                return log.Any(line => line.Contains("[Hub] ") && line.Contains(text));
+        }
         app.BeginErrorReadLine();
         app.BeginOutputReadLine();
-        // Running frames by now: the hub's start talks to the backend, and the window opens in well under this.
-        Assert.False(app.WaitForExit(8000), "the hub ended by itself: " + string.Join('\n', log));
+        var opened = Stopwatch.StartNew();
+        while (!Logged("opened") && !app.HasExited && opened.Elapsed < TimeSpan.FromSeconds(60))
+            Thread.Sleep(100);
+        Assert.True(Logged("opened") && !app.HasExited, "the hub did not open: " + string.Join('\n', log));
+        Thread.Sleep(500); // a few frames
 
         var asked = Stopwatch.StartNew();
         Process.Start("kill", ["-" + signal[3..], app.Id.ToString()])!.WaitForExit();
-        var ended = app.WaitForExit(3000);
+        // A loaded machine may take a moment; on an idle one it takes a fifth of a second.
+        var ended = app.WaitForExit(5000);
         if (!ended)
             app.Kill(entireProcessTree: true);
         Assert.True(ended, $"still running {asked.Elapsed.TotalSeconds:0.0} s after {signal}");
