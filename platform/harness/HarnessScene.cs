@@ -349,7 +349,8 @@ public static class HarnessScene
             "Close Modes",
             "",
             null,
-            Place.TopRight(40, 40, -16, -16),
+            // Large enough that its cross reads at a glance, not as a dot.
+            Place.TopRight(48, 48, -14, -14),
             ButtonStyle.Icon,
             ShapeKind.Cross
         );
