@@ -60,6 +60,9 @@ public static class Hub
                 HomeDirectory = arguments.Home,
             }
         );
+        // Asked to end by the system (a fleet manager stopping a dedicated server, a desktop logging out), the
+        // program finishes the frame and shuts down as on a normal quit.
+        using var signals = new TerminationSignals(host);
         StandardSystems.Install(host);
         var serverScene = VarnholtLaunch.Install(host, arguments, backend);
         HubStartup? startup = null;
@@ -78,7 +81,7 @@ public static class Hub
         }
         var start = serverScene ?? startup?.StartScene ?? arguments.Scene ?? EngineShowcase.SceneName;
         if (arguments.Headless)
-            return RunHeadless(host, start, arguments);
+            return RunHeadless(host, start, arguments, clock);
 
         DesktopWindow window;
         try
@@ -102,6 +105,7 @@ public static class Hub
             window.Attach(host);
             DesktopAudio.Install(host);
             host.Scenes.Load(start);
+            Log.Info($"[Hub] {start} opened {clock.Elapsed.TotalSeconds:0.00} s after start.");
             window.Run(
                 host,
                 new DesktopRunOptions
@@ -115,27 +119,13 @@ public static class Hub
         return 0;
     }
 
-    static int RunHeadless(EngineHost host, string start, HostArguments arguments)
+    static int RunHeadless(EngineHost host, string start, HostArguments arguments, Stopwatch sinceStart)
     {
         host.Scenes.Load(start);
+        Log.Info($"[Hub] {start} opened {sinceStart.Elapsed.TotalSeconds:0.00} s after start.");
         var frames = arguments.Frames ?? int.MaxValue;
-        using var stop = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stop.Cancel();
-        };
-        // A fleet manager ends a dedicated server with SIGTERM: finish the frame, then shut down cleanly.
-        using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
-            System.Runtime.InteropServices.PosixSignal.SIGTERM,
-            e =>
-            {
-                e.Cancel = true;
-                stop.Cancel();
-            }
-        );
         var clock = Stopwatch.StartNew();
-        for (var i = 0; i < frames && !host.QuitRequested && !stop.IsCancellationRequested; i++)
+        for (var i = 0; i < frames && !host.QuitRequested; i++)
         {
             host.Step();
             // Headless runs keep real time unless a frame count was asked for.

@@ -42,6 +42,7 @@ public sealed class DesktopWindow : IDisposable
             throw new NoDisplayException();
         open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
+        Place(options.Width, options.Height);
         Options = options;
         Renderer = new RaylibRenderer();
         var monitor = Raylib.GetCurrentMonitor();
@@ -121,9 +122,26 @@ public sealed class DesktopWindow : IDisposable
             if (r.FullScreen != Raylib.IsWindowFullscreen())
                 Raylib.ToggleFullscreen();
             if (!r.FullScreen)
-                Raylib.SetWindowSize(r.Width, r.Height);
+                Place(r.Width, r.Height);
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
+    }
+
+    // The window gets the size asked for if the monitor it is on has room for it, and is centred there.
+    static void Place(int width, int height)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var origin = Raylib.GetMonitorPosition(monitor);
+        var (x, y, w, h) = WindowPlacement.Fit(
+            width,
+            height,
+            (int)origin.X,
+            (int)origin.Y,
+            Raylib.GetMonitorWidth(monitor),
+            Raylib.GetMonitorHeight(monitor)
+        );
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition(x, y);
     }
 
     public void Dispose()

@@ -198,6 +198,28 @@ public sealed class UiBuilder(Entity parent, Theme? theme = null)
         return button;
     }
 
+    /// <summary>
+    /// A button of a dialog's row (OK, Quit, Try again): its icon and caption sit together in the middle, so a button
+    /// left alone in the row reads as centred. <see cref="Button"/> keeps them at the left, as a list of options wants.
+    /// </summary>
+    public Button DialogButton(string name, string text, Action? onClick, Place place, ButtonStyle style, ShapeKind icon)
+    {
+        var button = Button(name, text, onClick, place, style, icon);
+        if (button.Label is not { } caption || button.Entity.Find("Icon")?.GetComponent<RectTransform>() is not { } mark)
+            return button;
+        var size = Theme.IconSize;
+        var gap = Theme.SpaceS;
+        // A little slack keeps the caption from being cut to an ellipsis by rounding.
+        var textWidth = MathF.Min(caption.PreferredWidth, place.Size.X - size - gap - Theme.SpaceM * 2);
+        var left = -(size + gap + textWidth) / 2;
+        Place.Center(size, size, left + size / 2).ApplyTo(mark);
+        new Place(new(0.5f, 0), new(0.5f, 1), new(0.5f, 0.5f), new(left + size + gap + textWidth / 2, 0), new(textWidth + 2, 0)).ApplyTo(
+            caption.RectTransform
+        );
+        caption.Alignment = Alignment.MiddleCenter;
+        return button;
+    }
+
     /// <summary>A check box with a caption to its right.</summary>
     public Toggle Toggle(string name, string text, bool isOn, Action<bool>? onChange, Place place, ToggleGroup? group = null)
     {

@@ -349,7 +349,8 @@ public static class HarnessScene
             "Close Modes",
             "",
             null,
-            Place.TopRight(40, 40, -16, -16),
+            // Large enough that its cross reads at a glance, not as a dot.
+            Place.TopRight(48, 48, -14, -14),
             ButtonStyle.Icon,
             ShapeKind.Cross
         );
@@ -358,7 +359,7 @@ public static class HarnessScene
         // The game's live tournament, when it has one: its rules and a way in.
         var tournament = m.Panel(
             "Mode Tournament",
-            Place.BottomLeft(332, 108, 28, 46),
+            Place.BottomLeft(332, 116, 28, 46),
             p.Background with
             {
                 A = 0.6f,
@@ -367,11 +368,11 @@ public static class HarnessScene
             radius: 14
         );
         var tb = m.Under(tournament);
-        tb.Icon("Mode Tournament Icon", ShapeKind.Trophy, Place.TopLeft(22, 22, 14, -14), p.Warning);
+        tb.Icon("Mode Tournament Icon", ShapeKind.Trophy, Place.TopLeft(22, 22, 14, -13), p.Warning);
         var tName = tb.Label(
             "Mode Tournament Name",
             "",
-            Place.TopLeft(280, 24, 44, -13),
+            Place.TopLeft(280, 24, 44, -12),
             TextRole.Body,
             Alignment.MiddleLeft,
             richText: false
@@ -381,24 +382,31 @@ public static class HarnessScene
         var tInfo = tb.Label(
             "Mode Tournament Info",
             "",
-            Place.TopLeft(304, 22, 14, -42),
+            Place.TopLeft(304, 22, 14, -38),
             TextRole.Caption,
             Alignment.MiddleLeft,
             p.Accent,
             richText: false
         );
+        // Dates, tries, players and the entry fee share one line: it shrinks a little before it cuts the fee off.
         tInfo.FontSize = 15;
         tInfo.WordWrap = false;
+        tInfo.AutoSize = true;
+        tInfo.MinSize = 12;
+        tInfo.MaxSize = 15;
         tInfo.Overflow = TextOverflow.Ellipsis;
         var tPlay = tb.Button(
             "Play Tournament",
             "Play Tournament",
             null,
-            Place.BottomStretch(38, 14, 10),
+            Place.BottomStretch(40, 14, 10),
             ButtonStyle.Secondary,
             ShapeKind.Trophy
         );
         tPlay.Label!.FontSize = 18;
+        // The button is lower than most: a full-size icon would fill it edge to edge.
+        if (tPlay.Entity.Find("Icon")?.GetComponent<RectTransform>() is { } tIcon)
+            Place.Left(24, 24, 16).ApplyTo(tIcon);
         view.ModeTournament = tournament.Entity;
         view.ModeTournamentName = tName;
         view.ModeTournamentInfo = tInfo;

@@ -41,7 +41,7 @@ public static class PopupScreen
         subtitle.MaxSize = subtitle.FontSize;
         subtitle.RichText = false;
         title.RichText = false;
-        var close = c.Button(
+        var close = c.DialogButton(
             "Close",
             "Close",
             null,
@@ -49,7 +49,7 @@ public static class PopupScreen
             ButtonStyle.Secondary,
             ShapeKind.Cross
         );
-        var quit = c.Button(
+        var quit = c.DialogButton(
             "Quit",
             "Quit",
             null,

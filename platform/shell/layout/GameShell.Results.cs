@@ -77,7 +77,7 @@ public sealed partial class GameShell
         var h = card.Theme.ButtonHeight;
         if (tryAgain)
         {
-            card.Button(
+            card.DialogButton(
                 "TryAgain",
                 "Try again",
                 manager.OnClick_TryAgain,
@@ -85,7 +85,7 @@ public sealed partial class GameShell
                 ButtonStyle.Primary,
                 Engine.UI.ShapeKind.Play
             );
-            card.Button(
+            card.DialogButton(
                 "Home",
                 "Home",
                 manager.OnClick_GoHome,
@@ -95,7 +95,7 @@ public sealed partial class GameShell
             );
         }
         else
-            card.Button(
+            card.DialogButton(
                 "Home",
                 "Home",
                 manager.OnClick_GoHome,

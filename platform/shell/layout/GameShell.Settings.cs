@@ -39,7 +39,7 @@ public sealed partial class GameShell
         );
         settings.audioToggle = SwitchRow(c, "MuteSound", "Mute sound", Engine.UI.ShapeKind.SpeakerMuted, -110, settings.ToggleAudio);
         settings.hapticsToggle = SwitchRow(c, "MuteVibration", "Mute vibration", Engine.UI.ShapeKind.Pause, -190, settings.ToggleHaptics);
-        c.Button(
+        c.DialogButton(
             "Resume",
             "Resume",
             settings.ToggleSettingsView,
@@ -47,7 +47,7 @@ public sealed partial class GameShell
             ButtonStyle.Primary,
             Engine.UI.ShapeKind.Play
         );
-        c.Button(
+        c.DialogButton(
             "QuitGame",
             "Quit game",
             settings.QuitGame,
