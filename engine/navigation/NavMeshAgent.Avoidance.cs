@@ -5,7 +5,7 @@ namespace Tellimo.Engine.Navigation;
 public sealed partial class NavMeshAgent
 {
     /// <summary>How far ahead, in seconds, avoidance looks for collisions.</summary>
-    const float Horizon = 1.5f;
+    internal const float Horizon = 1.5f;
 
     /// <summary>Weight of an early collision against turning aside.</summary>
     const float CollisionWeight = 2.5f;
@@ -24,16 +24,19 @@ public sealed partial class NavMeshAgent
         Span<int> near = stackalloc int[16];
         var count = 0;
         var speed = preferred.Length();
-        for (var i = 0; i < agents.Count && count < near.Length; i++)
+        var grid = world.Grid;
+        // The cells around this agent hold everyone it could reach, so they give the same neighbours as a full scan.
+        if (grid.Active && grid.Count == agents.Count && Radius + grid.MaxRadius + (speed + grid.MaxSpeed) * Horizon <= grid.CellSize)
         {
-            var other = agents[i];
-            if (ReferenceEquals(other, this) || other.Avoidance == ObstacleAvoidance.None)
-                continue;
-            var reach = Radius + other.Radius + (speed + other.Velocity.Length()) * Horizon;
-            var d = Flat(other.position - position);
-            if (d.LengthSquared() < reach * reach && MathF.Abs(other.position.Y - position.Y) < 2)
-                near[count++] = i;
+            var around = grid.Around(position);
+            for (var c = 0; c < around.Count && count < near.Length; c++)
+                if (IsNear(agents[around[c]], speed))
+                    near[count++] = around[c];
         }
+        else
+            for (var i = 0; i < agents.Count && count < near.Length; i++)
+                if (IsNear(agents[i], speed))
+                    near[count++] = i;
         if (count == 0)
             return preferred;
         var sides = SideSamples[(int)Avoidance];
@@ -60,6 +63,16 @@ public sealed partial class NavMeshAgent
             }
         }
         return best;
+    }
+
+    /// <summary>Whether <paramref name="other"/> could meet this agent within the horizon, both at their speeds.</summary>
+    bool IsNear(NavMeshAgent other, float speed)
+    {
+        if (ReferenceEquals(other, this) || other.Avoidance == ObstacleAvoidance.None)
+            return false;
+        var reach = Radius + other.Radius + (speed + other.Velocity.Length()) * Horizon;
+        var d = Flat(other.position - position);
+        return d.LengthSquared() < reach * reach && MathF.Abs(other.position.Y - position.Y) < 2;
     }
 
     /// <summary>Seconds until the two discs touch with this agent at <paramref name="velocity"/>; the horizon when they never do.</summary>

@@ -25,4 +25,7 @@ internal sealed class NavWorld
 
     /// <summary>Enabled agents, in the order they were enabled.</summary>
     public readonly List<NavMeshAgent> Agents = [];
+
+    /// <summary>The agents by place while they step.</summary>
+    public readonly NavAgentGrid Grid = new();
 }

@@ -30,7 +30,12 @@ public sealed class NavigationSystem : EngineSystem
         if (NavMeshRegistry.Find(world) is not { Agents.Count: > 0 } nav)
             return;
         var agents = nav.Agents;
+        nav.Grid.Build(agents, NavMeshAgent.Horizon);
         for (var i = 0; i < agents.Count; i++)
+        {
             agents[i].Step(nav, dt);
+            nav.Grid.Moved(agents[i], i);
+        }
+        nav.Grid.End();
     }
 }

@@ -343,13 +343,7 @@ public sealed partial class Weapons : NetworkBehaviour
         var runner = Runner!;
         var id = weapon.Object!.Id;
         RemoveWeapon(weaponSlot);
-        var pickup = runner.Spawn(
-            weapon.PickupPrefab,
-            position,
-            rotation,
-            PlayerRef.None,
-            (_, o) => o.Entity.GetComponent<DynamicPickup>()?.AssignObject(id)
-        );
+        var pickup = runner.Spawn(weapon.PickupPrefab, position, rotation, PlayerRef.None, AssignToPickup(id));
         if (pickup.Entity.GetComponent<Rigidbody>() is { } body)
         {
             var offset = new Vector3(weaponSlot * -0.005f, weaponSlot * 0.005f, weaponSlot * 0.015f);
@@ -357,6 +351,13 @@ public sealed partial class Weapons : NetworkBehaviour
         }
         return true;
     }
+
+    /// <summary>
+    /// The dropped pickup's hook to its weapon, made apart from <see cref="DropWeapon"/>: a dead agent tries its
+    /// empty slots every tick, and a capture there would cost an allocation on each of those calls.
+    /// </summary>
+    static Action<NetworkRunner, NetworkObject> AssignToPickup(NetworkId weaponId) =>
+        (_, o) => o.Entity.GetComponent<DynamicPickup>()?.AssignObject(weaponId);
 
     /// <summary>Removes a weapon for good: no pickup is left (a gun swapped during gun selection).</summary>
     public void DeleteWeapon(int weaponSlot)

@@ -22,6 +22,12 @@ public sealed class BlockDetail : Component
 
     protected override void OnLateUpdate()
     {
+        // A process that builds no frames never shows either set: leave the frame callbacks until re-enabled.
+        if (EngineHost.Current?.Options.BuildsFrames == false)
+        {
+            PauseUpdates(true);
+            return;
+        }
         if (Camera.Main is not { } camera)
             return;
         var eye = camera.Transform.Position;

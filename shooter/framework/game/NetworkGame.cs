@@ -31,7 +31,7 @@ public sealed partial class NetworkGame : NetworkBehaviour, IActivePlayers
     /// <summary>The scene's island, when it has one.</summary>
     public MatchLevel? Level => Runner?.Scene.FindFirst<MatchLevel>(includeInactive: true);
 
-    public IReadOnlyList<Player> ActivePlayers => activePlayers;
+    public ReadOnlyListView<Player> ActivePlayers => new(activePlayers);
 
     /// <summary>Players in the match who are still in it: valid records not eliminated.</summary>
     public int ActivePlayerCount

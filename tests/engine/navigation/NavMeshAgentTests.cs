@@ -146,4 +146,50 @@ public sealed class NavMeshAgentTests : IDisposable
         Assert.True(here.IsOnNavMesh, "on the block's top");
         Assert.True(thereAgent.IsOnNavMesh, "on the open square");
     }
+
+    [Fact]
+    public void A_crowd_avoids_by_the_cells_around_each_agent_exactly_as_by_looking_at_everyone()
+    {
+        // Slow agents make small cells, so the crowd spreads over several and crosses between them.
+        NavMeshAgent[] Crowd(World into)
+        {
+            into.SetNavMesh(NavFixtures.Bake(NavFixtures.Square()));
+            var crowd = new NavMeshAgent[12];
+            for (var i = 0; i < crowd.Length; i++)
+            {
+                var e = new Entity($"walker {i}");
+                e.MoveToWorld(into);
+                e.Transform.Position = new Vector3(-8 + (i % 4) * 0.9f, 0, -8 + i * 1.3f);
+                crowd[i] = e.AddComponent<NavMeshAgent>();
+                crowd[i].Speed = 0.5f;
+            }
+            return crowd;
+        }
+        var bucketed = Crowd(host.Scenes.CreateEmpty("Bucketed"));
+        var scanned = Crowd(host.Scenes.CreateEmpty("Scanned"));
+        host.Step();
+        for (var i = 0; i < bucketed.Length; i++)
+        {
+            var goal = new Vector3(8 - (i % 3) * 2, 0, 8 - i * 1.4f);
+            bucketed[i].SetDestination(goal);
+            scanned[i].SetDestination(goal);
+        }
+        var nav = NavMeshRegistry.Find(scanned[0].Entity.World!)!;
+        var avoided = 0;
+        for (var step = 0; step < 60 * 20; step++)
+        {
+            NavigationSystem.Step(bucketed[0].Entity.World!, 1 / 60f);
+            // Stepped one by one, without the cells: every agent looks at every other.
+            foreach (var agent in scanned)
+                agent.Step(nav, 1 / 60f);
+            for (var i = 0; i < bucketed.Length; i++)
+            {
+                Assert.Equal(scanned[i].DesiredVelocity, bucketed[i].DesiredVelocity);
+                Assert.Equal(scanned[i].NextPosition, bucketed[i].NextPosition);
+            }
+            avoided += bucketed.Count(a => a.DesiredVelocity != a.Velocity);
+        }
+        Assert.True(NavMeshRegistry.Find(bucketed[0].Entity.World!)!.Grid.CellSize <= 4, "the cells are small");
+        Assert.True(avoided > 0);
+    }
 }
