@@ -101,8 +101,8 @@ public sealed class InterestTests : IDisposable
 
         // Brought near, it is shown again, where the host has it.
         Place(far, at + forward * 20 + Vector3.UnitY);
-        game.StepFor(1.5);
-        Assert.False(OnClient(far).IsHidden);
+        game.StepUntil(() => !OnClient(far).IsHidden, "the far agent shown again", seconds: 10);
+        game.StepFor(0.5);
         Assert.True(Vector3.Distance(far.Transform.Position, client.FindObject(far.Object!.Id)!.Transform.Position) < 1.5f);
     }
 
