@@ -42,8 +42,9 @@ public sealed record SoakResult
     public double WorkingSetTrendMegabytesPerHour { get; init; }
 
     /// <summary>
-    /// Memory counts as flat when the trend, over the span it was measured on, adds less than this share of the mean
-    /// (or less than 16 MB): a leak per match or per reconnect shows as a steady climb, the heap's breathing does not.
+    /// Memory counts as flat when the heap's trend over the span it was measured on, and the working set's peaks, add
+    /// less than this share of the mean (or less than 16 MB): a leak per match or per reconnect shows as a steady
+    /// climb, the heap's breathing does not.
     /// </summary>
     public const double FlatShare = 0.10;
 
@@ -56,13 +57,27 @@ public sealed record SoakResult
 
     public double IdleHeapGrowthMegabytes => IdleHeapMegabytes.Count < 2 ? 0 : IdleHeapMegabytes[^1] - IdleHeapMegabytes[0];
 
+    /// <summary>
+    /// The highest working set of the run's last third less the highest of its first. The working set swings by a
+    /// fifth from one match to the next (what the collector keeps from the OS, and when), so a trend through it says
+    /// little; a leak lifts the peaks.
+    /// </summary>
+    public double WorkingSetPeakGrowthMegabytes
+    {
+        get
+        {
+            var third = WorkingSetMegabytes.Count / 3;
+            return third == 0 ? 0 : WorkingSetMegabytes.TakeLast(third).Max() - WorkingSetMegabytes.Take(third).Max();
+        }
+    }
+
     public bool MemoryFlat =>
-        Flat(HeapTrendMegabytesPerHour, HeapMegabytes)
-        && Flat(WorkingSetTrendMegabytesPerHour, WorkingSetMegabytes)
+        Flat(HeapTrendMegabytesPerHour * SimulatedMinutes / 60, HeapMegabytes)
+        && Flat(WorkingSetPeakGrowthMegabytes, WorkingSetMegabytes)
         && IdleHeapGrowthMegabytes <= IdleGrowthBound;
 
-    bool Flat(double trend, IReadOnlyList<double> samples) =>
-        samples.Count < 3 || trend * SimulatedMinutes / 60 <= Math.Max(16, FlatShare * samples.Average());
+    static bool Flat(double growth, IReadOnlyList<double> samples) =>
+        samples.Count < 3 || growth <= Math.Max(16, FlatShare * samples.Average());
 
     public bool Passed => Errors == 0 && Desyncs == 0 && MemoryFlat && Leftovers.All(n => n == 0) && Matches > 0 && Joins >= Leaves;
 
@@ -90,6 +105,7 @@ public sealed record SoakResult
             ["rss_mb_first"] = WorkingSetMegabytes.Count > 0 ? WorkingSetMegabytes[0] : 0,
             ["rss_mb_last"] = WorkingSetMegabytes.Count > 0 ? WorkingSetMegabytes[^1] : 0,
             ["rss_trend_mb_per_h"] = Math.Round(WorkingSetTrendMegabytesPerHour, 2),
+            ["rss_peak_growth_mb"] = Math.Round(WorkingSetPeakGrowthMegabytes, 1),
             ["passed"] = Passed,
         };
 }

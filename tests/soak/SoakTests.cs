@@ -35,12 +35,12 @@ public class SoakTests
     public void A_steady_climb_is_not_flat_and_the_breathing_of_a_heap_is()
     {
         Assert.Equal(2, Soak.Trend([0, 1, 2, 3], [10, 12, 14, 16]), 6);
-        SoakResult Run(double trendPerHour, double[]? idle = null) =>
+        SoakResult Run(double trendPerHour, double[]? idle = null, double[]? workingSet = null) =>
             new()
             {
                 SimulatedMinutes = 60,
                 HeapMegabytes = [200, 200, 200],
-                WorkingSetMegabytes = [300, 300, 300],
+                WorkingSetMegabytes = workingSet ?? [300, 300, 300],
                 IdleHeapMegabytes = idle ?? [21, 21.3, 21.2],
                 HeapTrendMegabytesPerHour = trendPerHour,
             };
@@ -48,5 +48,8 @@ public class SoakTests
         Assert.False(Run(120).MemoryFlat);
         // A menu left behind by every match: a megabyte a match at the menu, too little to lift the in-match trend.
         Assert.False(Run(10, [21, 22, 23, 24, 25, 26, 27]).MemoryFlat);
+        // The working set swings from match to match without a leak; a leak lifts its peaks.
+        Assert.True(Run(10, workingSet: [270, 294, 252, 235, 306, 250, 234, 304, 251]).MemoryFlat);
+        Assert.False(Run(10, workingSet: [270, 294, 252, 290, 320, 300, 310, 340, 330]).MemoryFlat);
     }
 }
