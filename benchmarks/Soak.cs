@@ -26,6 +26,9 @@ public sealed record SoakResult
     public IReadOnlyList<double> HeapMegabytes { get; init; } = [];
     public IReadOnlyList<double> WorkingSetMegabytes { get; init; } = [];
 
+    /// <summary>The working set less what the collector holds committed: the memory no heap figure shows.</summary>
+    public IReadOnlyList<double> NativeMegabytes { get; init; } = [];
+
     /// <summary>The managed heap between matches, back at the menu: what a leak would make grow.</summary>
     public IReadOnlyList<double> IdleHeapMegabytes { get; init; } = [];
 
@@ -42,27 +45,33 @@ public sealed record SoakResult
     public double WorkingSetTrendMegabytesPerHour { get; init; }
 
     /// <summary>
-    /// Memory counts as flat when the trend, over the span it was measured on, adds less than this share of the mean
-    /// (or less than 16 MB): a leak per match or per reconnect shows as a steady climb, the heap's breathing does not.
+    /// Memory counts as flat when the heap at the menu stays within <see cref="IdleGrowthBound"/>, and the peaks of
+    /// the in-match heap and of the native memory late in the run stand no higher than early on than this share of
+    /// their mean (or 16 MB). A match's own level swings by a tenth with what it holds (the loot, the drops, who is
+    /// alive), and the working set with what the collector keeps from the OS, so a trend through either says little;
+    /// a leak per match or per reconnect lifts the late peaks, and the heap at the menu at once.
     /// </summary>
     public const double FlatShare = 0.10;
 
     /// <summary>
     /// How much the heap at the menu may grow from the first match's end to the last's. It is measured with nothing
-    /// of a match alive, so it is steady to a fraction of a megabyte: a leak of a menu or a match per match shows
-    /// here long before it lifts the trend of the in-match samples.
+    /// of a match alive, so it is steady to a fraction of a megabyte.
     /// </summary>
     public const double IdleGrowthBound = 4;
 
     public double IdleHeapGrowthMegabytes => IdleHeapMegabytes.Count < 2 ? 0 : IdleHeapMegabytes[^1] - IdleHeapMegabytes[0];
 
-    public bool MemoryFlat =>
-        Flat(HeapTrendMegabytesPerHour, HeapMegabytes)
-        && Flat(WorkingSetTrendMegabytesPerHour, WorkingSetMegabytes)
-        && IdleHeapGrowthMegabytes <= IdleGrowthBound;
+    /// <summary>The highest sample of the last third of a run less the highest of its first third.</summary>
+    public static double PeakGrowth(IReadOnlyList<double> samples)
+    {
+        var third = samples.Count / 3;
+        return third == 0 ? 0 : samples.TakeLast(third).Max() - samples.Take(third).Max();
+    }
 
-    bool Flat(double trend, IReadOnlyList<double> samples) =>
-        samples.Count < 3 || trend * SimulatedMinutes / 60 <= Math.Max(16, FlatShare * samples.Average());
+    public bool MemoryFlat => IdleHeapGrowthMegabytes <= IdleGrowthBound && Flat(HeapMegabytes) && Flat(NativeMegabytes);
+
+    static bool Flat(IReadOnlyList<double> samples) =>
+        samples.Count < 3 || PeakGrowth(samples) <= Math.Max(16, FlatShare * samples.Average());
 
     public bool Passed => Errors == 0 && Desyncs == 0 && MemoryFlat && Leftovers.All(n => n == 0) && Matches > 0 && Joins >= Leaves;
 
@@ -90,6 +99,10 @@ public sealed record SoakResult
             ["rss_mb_first"] = WorkingSetMegabytes.Count > 0 ? WorkingSetMegabytes[0] : 0,
             ["rss_mb_last"] = WorkingSetMegabytes.Count > 0 ? WorkingSetMegabytes[^1] : 0,
             ["rss_trend_mb_per_h"] = Math.Round(WorkingSetTrendMegabytesPerHour, 2),
+            ["heap_peak_growth_mb"] = Math.Round(PeakGrowth(HeapMegabytes), 1),
+            ["native_mb_first"] = NativeMegabytes.Count > 0 ? NativeMegabytes[0] : 0,
+            ["native_mb_last"] = NativeMegabytes.Count > 0 ? NativeMegabytes[^1] : 0,
+            ["native_peak_growth_mb"] = Math.Round(PeakGrowth(NativeMegabytes), 1),
             ["passed"] = Passed,
         };
 }
@@ -147,6 +160,7 @@ public static class Soak
         public readonly List<string> FirstErrors = [];
         public readonly List<double> Heap = [],
             WorkingSet = [],
+            Native = [],
             IdleHeap = [];
         public readonly List<double> SampleMinutes = [];
         public readonly List<int> Leftovers = [];
@@ -281,6 +295,7 @@ public static class Soak
             MaxDriftMetres = run.MaxDrift,
             HeapMegabytes = run.Heap,
             WorkingSetMegabytes = run.WorkingSet,
+            NativeMegabytes = run.Native,
             IdleHeapMegabytes = run.IdleHeap,
             Leftovers = run.Leftovers,
             HeapTrendMegabytesPerHour = Trend(run.SampleMinutes.Skip(skip), run.Heap.Skip(skip)) * 60,
@@ -458,6 +473,7 @@ public static class Soak
         run.SampleMinutes.Add(run.Simulated / 60);
         run.Heap.Add(Math.Round(GC.GetTotalMemory(false) / 1048576.0, 1));
         run.WorkingSet.Add(Math.Round(process.WorkingSet64 / 1048576.0, 1));
+        run.Native.Add(Math.Round((process.WorkingSet64 - GC.GetGCMemoryInfo().TotalCommittedBytes) / 1048576.0, 1));
         run.Options.Progress?.Invoke(
             $"soak {run.Simulated / 60:0.0} min: {run.Matches} matches, {run.Leaves} leaves, {run.Errors} errors, "
                 + $"heap {run.Heap[^1]} MB, rss {run.WorkingSet[^1]} MB, drift {run.MaxDrift:0.####} m"

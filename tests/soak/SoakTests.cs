@@ -32,21 +32,26 @@ public class SoakTests
     }
 
     [Fact]
-    public void A_steady_climb_is_not_flat_and_the_breathing_of_a_heap_is()
+    public void A_leak_lifts_the_late_peaks_or_the_heap_at_the_menu_and_the_swing_between_matches_does_not()
     {
         Assert.Equal(2, Soak.Trend([0, 1, 2, 3], [10, 12, 14, 16]), 6);
-        SoakResult Run(double trendPerHour, double[]? idle = null) =>
+        // Levels of an hour without a leak: each match holds its own amount, the first one the most.
+        double[] heap = [131, 118, 108, 100, 103, 112, 114, 103, 116, 107, 119, 120];
+        double[] native = [120, 150, 140, 110, 120, 130, 140, 125, 150, 118, 135, 145];
+        double[] idle = [20.7, 20.9, 21.1, 21.3, 21.3, 21.7];
+        SoakResult Run(double[]? heapSamples = null, double[]? idleHeap = null, double[]? nativeSamples = null) =>
             new()
             {
                 SimulatedMinutes = 60,
-                HeapMegabytes = [200, 200, 200],
-                WorkingSetMegabytes = [300, 300, 300],
-                IdleHeapMegabytes = idle ?? [21, 21.3, 21.2],
-                HeapTrendMegabytesPerHour = trendPerHour,
+                HeapMegabytes = heapSamples ?? heap,
+                NativeMegabytes = nativeSamples ?? native,
+                IdleHeapMegabytes = idleHeap ?? idle,
             };
-        Assert.True(Run(15).MemoryFlat);
-        Assert.False(Run(120).MemoryFlat);
-        // A menu left behind by every match: a megabyte a match at the menu, too little to lift the in-match trend.
-        Assert.False(Run(10, [21, 22, 23, 24, 25, 26, 27]).MemoryFlat);
+        Assert.True(Run().MemoryFlat);
+        // A match's worth kept by every match: late peaks stand far above the early ones.
+        Assert.False(Run(heapSamples: [100, 130, 110, 140, 125, 150, 135, 160, 150, 170, 165, 180]).MemoryFlat);
+        // A menu left behind by every match: a megabyte a match at the menu, lost in the swing of the match levels.
+        Assert.False(Run(idleHeap: [21, 22, 23, 24, 25, 26, 27]).MemoryFlat);
+        Assert.False(Run(nativeSamples: [120, 150, 140, 150, 170, 160, 175, 180, 190, 185, 195, 200]).MemoryFlat);
     }
 }
