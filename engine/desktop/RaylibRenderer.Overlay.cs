@@ -50,8 +50,10 @@ public sealed unsafe partial class RaylibRenderer
         batchTexture = whiteTexture;
         foreach (var list in frame.Overlays)
         {
-            foreach (var cmd in list.Commands)
-                DrawCommand(list, cmd);
+            // By index: a foreach through the read-only list would box its enumerator every frame.
+            var commands = list.Commands;
+            for (var i = 0; i < commands.Count; i++)
+                DrawCommand(list, commands[i]);
             Flush();
             while (clips.Count > 0)
                 clips.Pop();

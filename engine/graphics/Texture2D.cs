@@ -27,7 +27,6 @@ public partial class Texture2D
         Width = width;
         Height = height;
         Name = name;
-        Pixels = new byte[width * height * 4];
         Id = Interlocked.Increment(ref nextId);
     }
 
@@ -40,8 +39,13 @@ public partial class Texture2D
 
     public int Height { get; protected set; }
 
-    /// <summary>RGBA bytes, row by row from the top.</summary>
-    public byte[] Pixels { get; protected set; }
+    byte[]? pixels;
+
+    /// <summary>
+    /// RGBA bytes, row by row from the top; made on first use, so a texture only ever drawn into on the GPU (a pass's
+    /// temporary target) holds no copy in memory.
+    /// </summary>
+    public byte[] Pixels => pixels ??= new byte[Width * Height * 4];
 
     public FilterMode Filter { get; set; } = FilterMode.Bilinear;
 

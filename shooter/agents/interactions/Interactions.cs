@@ -126,7 +126,7 @@ public sealed partial class Interactions : NetworkBehaviour
             chosen = ray.Collider;
         else
         {
-            Array.Sort(_hits, 0, count, HitDistance.Instance);
+            _hits.AsSpan(0, count).Sort(NearestFirst);
             for (var i = 0; i < count; i++)
             {
                 var layer = _hits[i].Collider.Layer;
@@ -151,10 +151,6 @@ public sealed partial class Interactions : NetworkBehaviour
             InteractionTarget = null;
     }
 
-    sealed class HitDistance : IComparer<RaycastHit>
-    {
-        public static readonly HitDistance Instance = new();
-
-        public int Compare(RaycastHit a, RaycastHit b) => a.Distance.CompareTo(b.Distance);
-    }
+    // A span's sort takes the comparison as it is; an array's sort with a comparer wraps it in a new delegate each call.
+    static readonly Comparison<RaycastHit> NearestFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
 }
