@@ -363,5 +363,16 @@ public sealed partial class AddressableDownloadManager
 
     static readonly HttpClient BannerHttp = new() { Timeout = TimeSpan.FromSeconds(30) };
 
-    static async Task<byte[]?> DefaultBannerLoader(string url) => await BannerHttp.GetByteArrayAsync(url);
+    // The failure is read where the request ends, off the main thread, so a screen that closes first leaves none unread.
+    static async Task<byte[]?> DefaultBannerLoader(string url)
+    {
+        try
+        {
+            return await BannerHttp.GetByteArrayAsync(url).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            return null;
+        }
+    }
 }

@@ -26,17 +26,29 @@ public static class BannerTextures
     /// <summary>Decodes on the caller's thread (the main thread) once the bytes arrived.</summary>
     static async Task<Texture2D?> Load(string url, string label)
     {
-        byte[] bytes;
-        try
+        var (bytes, error) = await Fetch(url);
+        if (bytes is null)
         {
-            bytes = await Http.GetByteArrayAsync(url);
-        }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
-        {
-            Log.Warning($"[Harness] The banner of {label} did not arrive: {e.Message}");
+            Log.Warning($"[Harness] The banner of {label} did not arrive: {error}");
             return null;
         }
         return Decode(bytes, label);
+    }
+
+    /// <summary>
+    /// The request's failure is read where it ends, off the main thread: a host that stops before the main thread
+    /// comes back would otherwise leave it unread.
+    /// </summary>
+    static async Task<(byte[]? Bytes, string? Error)> Fetch(string url)
+    {
+        try
+        {
+            return (await Http.GetByteArrayAsync(url).ConfigureAwait(false), null);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            return (null, e.Message);
+        }
     }
 
     public static Texture2D? Decode(byte[] bytes, string name)
