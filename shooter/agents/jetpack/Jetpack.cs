@@ -186,13 +186,14 @@ public sealed partial class Jetpack : NetworkBehaviour
     public override void Render()
     {
         UpdateLocalState();
+        var deltaTime = Time.DeltaTime;
+        // The lean moves the hitboxes with the body, so every peer does it, a dedicated server too.
+        RenderTilt(deltaTime);
         // Sound, flames and spinning rotors are for eyes and ears: a dedicated server has neither.
         if (Runner!.Mode == GameMode.Server)
             return;
-        var deltaTime = Time.DeltaTime;
         RenderEngine(deltaTime);
         RenderRotors(deltaTime);
-        RenderTilt(deltaTime);
         if (_positionShakeMagnitude >= 0 && CameraPositionShake is { } position)
             position.Magnitude = _positionShakeMagnitude * (FullThrust ? FullThrustShakeMultiplier : 1);
         if (_rotationShakeMagnitude >= 0 && CameraRotationShake is { } rotation)
