@@ -9,6 +9,6 @@ public static class POPUPConstants
     public static readonly PopupItem SOMETHING_WRONG = new("SOMETHING_WRONG", "Something went wrong!");
     public static readonly PopupItem CONNECT_INTERNET = new("CONNECT_INTERNET", "Please connect to internet");
     public static readonly PopupItem TRY_AGAIN = new("TRY_AGAIN", "Try again");
-    public static readonly PopupItem GAME_DISCONNECTED = new("Disconnnected", "Disconnected from server.");
+    public static readonly PopupItem GAME_DISCONNECTED = new("Disconnected", "Disconnected from server.");
     public static readonly PopupItem GO_HOME = new("GO_HOME", "Go home");
 }
