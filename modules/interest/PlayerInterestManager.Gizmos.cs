@@ -32,7 +32,12 @@ public partial class PlayerInterestManager
                 if (InterestUtility.DrawInterestCells)
                     InterestUtility.DrawCells(cells);
                 if (InterestUtility.DrawPlayerInterest && runner.GetObjectsInPlayerInterest(_player, _objectsInPlayerInterest, cells))
+                {
                     InterestUtility.DrawObjectsInPlayerInterest(_objectsInPlayerInterest);
+                    // One list for the process, so it is emptied at once: it would otherwise keep the last match's
+                    // objects, and through them its runner, alive after the match has ended.
+                    _objectsInPlayerInterest.Clear();
+                }
             }
             if (gathered && InterestUtility.DrawPlayerInterest)
             {
