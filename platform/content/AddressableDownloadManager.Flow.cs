@@ -346,33 +346,11 @@ public sealed partial class AddressableDownloadManager
 
     async Task LoadBanner(string url)
     {
-        byte[]? image = null;
-        try
-        {
-            image = await (bannerLoader ?? DefaultBannerLoader)(url);
-        }
-        catch (Exception)
-        {
-            // A missing banner changes nothing on the screen.
-        }
+        // A missing banner changes nothing on the screen.
+        var (image, _) = await ImageLoader.TryDownload(url);
         if (image is null || !this.IsAlive())
             return;
         portraitView?.SetBanner(image);
         landscapeView?.SetBanner(image);
-    }
-
-    static readonly HttpClient BannerHttp = new() { Timeout = TimeSpan.FromSeconds(30) };
-
-    // The failure is read where the request ends, off the main thread, so a screen that closes first leaves none unread.
-    static async Task<byte[]?> DefaultBannerLoader(string url)
-    {
-        try
-        {
-            return await BannerHttp.GetByteArrayAsync(url).ConfigureAwait(false);
-        }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
-        {
-            return null;
-        }
     }
 }

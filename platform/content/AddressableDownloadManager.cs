@@ -57,9 +57,6 @@ public sealed partial class AddressableDownloadManager : Component
     /// <summary>The content facility; the backend's over HTTP unless set.</summary>
     public IContentSystem? content;
 
-    /// <summary>How the banner is fetched: address in, image bytes out (null when it failed).</summary>
-    public Func<string, Task<byte[]?>>? bannerLoader;
-
     bool _running;
     bool _cancel;
     ContentDownload? _downloadHandle;

@@ -3,6 +3,7 @@ using Tellimo.Engine;
 using Tellimo.Engine.Graphics;
 using Tellimo.Engine.UI;
 using Tellimo.Enums;
+using Tellimo.SDK;
 
 namespace TellimoSDK.Scripts.AddressableManager;
 
@@ -179,24 +180,11 @@ public sealed class DownloadScreen
         if (view.Banner is { } bytes && !ReferenceEquals(bytes, shownBanner))
         {
             shownBanner = bytes;
-            if (DecodeBanner(bytes) is { } texture)
+            if (ImageLoader.TryDecode(bytes, "banner", "[Download]") is { } texture)
             {
                 banner.Texture = texture;
                 banner.Color = Color.White;
             }
-        }
-    }
-
-    static Texture2D? DecodeBanner(byte[] bytes)
-    {
-        try
-        {
-            return Png.Decode(bytes, "banner");
-        }
-        catch (Exception e) when (e is InvalidDataException or NotSupportedException or IndexOutOfRangeException)
-        {
-            Log.Warning("[Download] The banner is not a readable PNG: " + e.Message);
-            return null;
         }
     }
 }

@@ -1,5 +1,6 @@
 using Tellimo.Engine;
 using Tellimo.Engine.Graphics;
+using Tellimo.SDK;
 using TellimoSDK.Scripts.AddressableManager;
 
 namespace Tellimo.Login.Session;
@@ -11,7 +12,6 @@ namespace Tellimo.Login.Session;
 public static class BannerTextures
 {
     static readonly Dictionary<string, Task<Texture2D?>> loads = new(StringComparer.Ordinal);
-    static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(20) };
 
     static BannerTextures() => StaticState.Register(loads.Clear);
 
@@ -26,42 +26,13 @@ public static class BannerTextures
     /// <summary>Decodes on the caller's thread (the main thread) once the bytes arrived.</summary>
     static async Task<Texture2D?> Load(string url, string label)
     {
-        var (bytes, error) = await Fetch(url);
+        var (bytes, error) = await ImageLoader.TryDownload(url);
         if (bytes is null)
         {
             Log.Warning($"[Harness] The banner of {label} did not arrive: {error}");
             return null;
         }
-        return Decode(bytes, label);
-    }
-
-    /// <summary>
-    /// The request's failure is read where it ends, off the main thread: a host that stops before the main thread
-    /// comes back would otherwise leave it unread.
-    /// </summary>
-    static async Task<(byte[]? Bytes, string? Error)> Fetch(string url)
-    {
-        try
-        {
-            return (await Http.GetByteArrayAsync(url).ConfigureAwait(false), null);
-        }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
-        {
-            return (null, e.Message);
-        }
-    }
-
-    public static Texture2D? Decode(byte[] bytes, string name)
-    {
-        try
-        {
-            return Png.Decode(bytes, name);
-        }
-        catch (Exception e) when (e is InvalidDataException or IndexOutOfRangeException or ArgumentException or NotSupportedException)
-        {
-            Log.Warning($"[Harness] The banner {name} is not a readable PNG: {e.Message}");
-            return null;
-        }
+        return ImageLoader.TryDecode(bytes, label, "[Harness]");
     }
 
     /// <summary>Shows the label's banner on <paramref name="image"/> once it arrives, if the image is still there.</summary>

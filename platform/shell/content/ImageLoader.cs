@@ -5,8 +5,9 @@ using Tellimo.Engine.Graphics;
 namespace Tellimo.SDK;
 
 /// <summary>
-/// Downloads an image from the web into a texture, as a routine the caller runs on one of its components. Only
-/// http and https addresses are fetched: an address from another player never reaches a file or another scheme.
+/// Downloads an image from the web into a texture, as a routine the caller runs on one of its components; every image
+/// the hub shows (avatars, banners) comes through its one client and time-out. Only http and https addresses are
+/// fetched: an address from another player never reaches a file or another scheme.
 /// </summary>
 public static class ImageLoader
 {
@@ -52,7 +53,46 @@ public static class ImageLoader
     public static bool IsWebAddress(string? url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
+    /// <summary>
+    /// The image bytes at a web address, or why they did not come; never throws. The failure is read where the
+    /// request ends, off the main thread, so a caller that stops first leaves no unread failure behind.
+    /// </summary>
+    public static async Task<(byte[]? Bytes, string? Error)> TryDownload(string? url, CancellationToken cancel = default)
+    {
+        if (!IsWebAddress(url))
+            return (null, "only http and https addresses are loaded: " + url);
+        try
+        {
+            return (await Download(url!, cancel).ConfigureAwait(false), null);
+        }
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or InvalidDataException)
+        {
+            return (null, e.Message);
+        }
+    }
+
+    /// <summary>Decodes PNG bytes; an unreadable image is logged under <paramref name="tag"/> and gives none.</summary>
+    public static Texture2D? TryDecode(byte[] bytes, string name, string tag)
+    {
+        try
+        {
+            return Png.Decode(bytes, name);
+        }
+        catch (Exception e) when (e is InvalidDataException or IndexOutOfRangeException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"{tag} The image {name} is not a readable PNG: {e.Message}");
+            return null;
+        }
+    }
+
     static async Task<Texture2D> Fetch(string url, CancellationToken cancel)
+    {
+        var bytes = await Download(url, cancel).ConfigureAwait(false);
+        var name = Path.GetFileNameWithoutExtension(new Uri(url).AbsolutePath);
+        return Png.Decode(bytes, string.IsNullOrEmpty(name) ? "image" : name);
+    }
+
+    static async Task<byte[]> Download(string url, CancellationToken cancel)
     {
         using var response = await Http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
         response.EnsureSuccessStatusCode();
@@ -68,7 +108,6 @@ public static class ImageLoader
                 throw new InvalidDataException("Load Texture Error: the image is too large.");
             buffer.Write(chunk, 0, read);
         }
-        var name = Path.GetFileNameWithoutExtension(new Uri(url).AbsolutePath);
-        return Png.Decode(buffer.ToArray(), string.IsNullOrEmpty(name) ? "image" : name);
+        return buffer.ToArray();
     }
 }

@@ -59,6 +59,39 @@ public class ContentServicesTests
     }
 
     [Fact]
+    public async Task A_download_that_fails_gives_its_reason_and_never_throws()
+    {
+        var png = Png.Encode(new byte[2 * 2 * 4], 2, 2);
+        using var server = new TestHttpServer(c =>
+        {
+            if (c.Request.Path == "/missing")
+                c.Response.StatusCode = 404;
+            if (c.Request.Path == "/huge")
+                return c.Response.Body.WriteAsync(new byte[ImageLoader.MaxBytes + 1]).AsTask();
+            return c.Request.Path == "/banner.png" ? c.Response.Body.WriteAsync(png).AsTask() : Task.CompletedTask;
+        });
+
+        var (bytes, error) = await ImageLoader.TryDownload(server.BaseUrl + "/banner.png");
+        Assert.Null(error);
+        Assert.Equal(2, ImageLoader.TryDecode(bytes!, "banner", "[Test]")!.Width);
+
+        foreach (
+            var (url, reason) in new[]
+            {
+                ("file:///etc/passwd", "only http and https"),
+                (server.BaseUrl + "/missing", "404"),
+                (server.BaseUrl + "/huge", "too large"),
+            }
+        )
+        {
+            var failed = await ImageLoader.TryDownload(url);
+            Assert.Null(failed.Bytes);
+            Assert.Contains(reason, failed.Error);
+        }
+        Assert.Null(ImageLoader.TryDecode([1, 2, 3], "banner", "[Test]"));
+    }
+
+    [Fact]
     public void An_avatar_set_on_a_hidden_panel_loads_when_the_panel_is_shown()
     {
         var png = Png.Encode(new byte[4 * 4 * 4], 4, 4);
