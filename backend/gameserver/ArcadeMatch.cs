@@ -48,30 +48,24 @@ sealed class ArcadeMatch(MatchRoom room) : MatchHandler(room)
     {
         if (phase == Phase.Ended || MatchRoom.ParseObject(data) is not { } message)
             return;
-        var type = message.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString() : null;
+        var type = MatchRoom.StringOf(message, "type");
         if (opCode == MatchChannels.System)
         {
-            if (
-                phase == Phase.Loading
-                && message.TryGetProperty("MATCH_PLAYER_READY", out var ready)
-                && ready.ValueKind == JsonValueKind.String
-                && ready.GetString() == "TRUE"
-            )
+            if (phase == Phase.Loading && MatchRoom.IsReady(message))
             {
                 phase = Phase.CountingDown;
                 Room.Run(PlayAsync);
             }
             else if (type == "MATCH_END")
             {
-                var reason = message.TryGetProperty("reason", out var r) && r.ValueKind == JsonValueKind.String ? r.GetString() : null;
-                Finish(IntOf(message, "SCORE") ?? score, forfeit: reason == "FOREFEIT");
+                Finish(MatchRoom.IntOf(message, "SCORE") ?? score, forfeit: MatchRoom.StringOf(message, "reason") == "FOREFEIT");
             }
         }
         else if (
             opCode == MatchChannels.Game
             && type == "score"
             && phase is Phase.Playing or Phase.Grace
-            && IntOf(message, "SCORE") is { } value
+            && MatchRoom.IntOf(message, "SCORE") is { } value
         )
         {
             score = value;
@@ -83,16 +77,7 @@ sealed class ArcadeMatch(MatchRoom room) : MatchHandler(room)
     async Task PlayAsync(CancellationToken stopping)
     {
         var request = Room.Request;
-        var origin = Environment.TickCount64;
-        lock (Room.Gate)
-            Room.System("COUNTDOWN_START", request.CountDown);
-        for (var left = request.CountDown - 1; left >= 1; left--)
-        {
-            await MatchRoom.Until(origin, request.CountDown - left, stopping);
-            lock (Room.Gate)
-                Room.System("COUNTDOWN_TICK", left);
-        }
-        await MatchRoom.Until(origin, request.CountDown, stopping);
+        await Room.CountDownAsync(stopping);
         lock (Room.Gate)
         {
             phase = Phase.Playing;
@@ -185,7 +170,4 @@ sealed class ArcadeMatch(MatchRoom room) : MatchHandler(room)
     }
 
     static Wallet Negate(Wallet w) => new(-w.Trophies, -w.Coins, -w.Gems);
-
-    static int? IntOf(JsonElement message, string name) =>
-        message.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) ? n : null;
 }

@@ -59,15 +59,10 @@ sealed class CorvinaMatch(MatchRoom room) : MatchHandler(room)
     {
         if (phase == Phase.Ended || MatchRoom.ParseObject(data) is not { } message)
             return;
-        var type = message.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString() : null;
+        var type = MatchRoom.StringOf(message, "type");
         if (opCode == MatchChannels.System)
         {
-            if (
-                phase == Phase.Loading
-                && message.TryGetProperty("MATCH_PLAYER_READY", out var r)
-                && r.ValueKind == JsonValueKind.String
-                && r.GetString() == "TRUE"
-            )
+            if (phase == Phase.Loading && MatchRoom.IsReady(message))
             {
                 ready.Add(sender.AccountId);
                 StartWhenAllReady();
@@ -138,22 +133,16 @@ sealed class CorvinaMatch(MatchRoom room) : MatchHandler(room)
             || m.ValueKind != JsonValueKind.Object
             || !m.TryGetProperty("isPlacement", out var placement)
             || placement.ValueKind is not (JsonValueKind.True or JsonValueKind.False)
-            || !TryInt(m, "fromR", out var fr)
-            || !TryInt(m, "fromC", out var fc)
-            || !TryInt(m, "toR", out var tr)
-            || !TryInt(m, "toC", out var tc)
+            || MatchRoom.IntOf(m, "fromR") is not { } fr
+            || MatchRoom.IntOf(m, "fromC") is not { } fc
+            || MatchRoom.IntOf(m, "toR") is not { } tr
+            || MatchRoom.IntOf(m, "toC") is not { } tc
         )
         {
             Invalid(asker);
             return;
         }
         Apply(asker, turn, SeatOf(asker), placement.GetBoolean(), fr, fc, tr, tc);
-    }
-
-    static bool TryInt(JsonElement e, string name, out int value)
-    {
-        value = 0;
-        return e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out value);
     }
 
     /// <summary>Checks and plays one action of <paramref name="seat"/>, given in the frame of <paramref name="frame"/>.</summary>
@@ -297,16 +286,7 @@ sealed class CorvinaMatch(MatchRoom room) : MatchHandler(room)
     async Task PlayAsync(CancellationToken stopping)
     {
         var request = Room.Request;
-        var origin = Environment.TickCount64;
-        lock (Room.Gate)
-            Room.System("COUNTDOWN_START", request.CountDown);
-        for (var left = request.CountDown - 1; left >= 1; left--)
-        {
-            await MatchRoom.Until(origin, request.CountDown - left, stopping);
-            lock (Room.Gate)
-                Room.System("COUNTDOWN_TICK", left);
-        }
-        await MatchRoom.Until(origin, request.CountDown, stopping);
+        await Room.CountDownAsync(stopping);
         lock (Room.Gate)
         {
             phase = Phase.Playing;

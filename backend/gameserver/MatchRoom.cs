@@ -132,6 +132,35 @@ sealed class MatchRoom
         return wait > 0 ? Task.Delay(TimeSpan.FromMilliseconds(wait), token) : Task.CompletedTask;
     }
 
+    /// <summary>
+    /// The count before play: COUNTDOWN_START with the count, then COUNTDOWN_TICK each second from one less down to 1;
+    /// returns when the count is over.
+    /// </summary>
+    public async Task CountDownAsync(CancellationToken stopping)
+    {
+        var origin = Environment.TickCount64;
+        lock (Gate)
+            System("COUNTDOWN_START", Request.CountDown);
+        for (var left = Request.CountDown - 1; left >= 1; left--)
+        {
+            await Until(origin, Request.CountDown - left, stopping);
+            lock (Gate)
+                System("COUNTDOWN_TICK", left);
+        }
+        await Until(origin, Request.CountDown, stopping);
+    }
+
+    /// <summary>A text member of a message; none when it is missing or not text.</summary>
+    public static string? StringOf(JsonElement message, string name) =>
+        message.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+
+    /// <summary>A whole-number member of a message; none when it is missing, not a number or out of range.</summary>
+    public static int? IntOf(JsonElement message, string name) =>
+        message.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) ? n : null;
+
+    /// <summary>The client's {"MATCH_PLAYER_READY":"TRUE"} on the system channel.</summary>
+    public static bool IsReady(JsonElement message) => StringOf(message, "MATCH_PLAYER_READY") == "TRUE";
+
     public static JsonElement? ParseObject(ReadOnlySpan<byte> data)
     {
         try
