@@ -101,7 +101,7 @@ public static class GameBench
 
     static Dictionary<string, object>? WindowLine(GameBenchSpec spec)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (!Display.IsAvailable)
             return new() { ["bench"] = $"games.{spec.Name}.window", ["skipped"] = "no display" };
         Application.VSyncCount = 0;
         using var window = new DesktopWindow(

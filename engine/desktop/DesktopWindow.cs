@@ -18,11 +18,7 @@ public sealed class DesktopWindow : IDisposable
     {
         if (open)
             throw new InvalidOperationException("A window is already open.");
-        if (
-            OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
-        )
+        if (!Display.IsAvailable)
             throw new NoDisplayException();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Tellimo.Backend;
+using Tellimo.Engine.Desktop;
 
 namespace Tellimo.App.Tests;
 
@@ -31,9 +32,7 @@ public sealed class TerminationTests : IAsyncLifetime
         catch (IOException) { }
     }
 
-    static bool HasDisplay =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    static bool HasDisplay => Display.IsAvailable;
 
     [Theory]
     [InlineData("SIGTERM", false)]

@@ -40,7 +40,7 @@ public sealed class PassTests(ITestOutputHelper output)
     [Fact]
     public void A_pass_masks_a_renderer_into_an_R8_target_and_composites_it_by_alpha_within_a_scissor()
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (!Display.IsAvailable)
         {
             output.WriteLine("Skipped: no display.");
             return;

@@ -10,10 +10,7 @@ namespace Tellimo.Engine.Desktop.Tests;
 /// </summary>
 public sealed class WindowTests(ITestOutputHelper output)
 {
-    static bool HasDisplay =>
-        !OperatingSystem.IsLinux()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    static bool HasDisplay => Display.IsAvailable;
 
     bool Skip()
     {

@@ -26,7 +26,7 @@ public sealed class OutlineWindowTests(ITestOutputHelper output)
     [Fact]
     public void A_red_halo_shows_through_a_wall_skips_ignored_children_and_vanishes_at_alpha_zero()
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (!Display.IsAvailable)
         {
             output.WriteLine("Skipped: no display.");
             return;

@@ -6,7 +6,7 @@ namespace Tellimo.Burrowin.Tests;
 /// <summary>The real window under a display: a mid-run picture of the burrow. Returns early, saying so, without a display.</summary>
 public sealed class ScreenshotTests(ITestOutputHelper output)
 {
-    static bool HasDisplay => !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+    static bool HasDisplay => Display.IsAvailable;
 
     [Fact]
     public void A_run_in_the_window_shows_the_burrow_the_craft_and_an_obstacle()

@@ -8,10 +8,7 @@ namespace Tellimo.ColourSwap.Tests;
 /// <summary>The scene in the real window (under Xvfb in CI); skipped, saying so, without a display.</summary>
 public sealed class WindowTests(ITestOutputHelper output)
 {
-    static bool HasDisplay =>
-        !OperatingSystem.IsLinux()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    static bool HasDisplay => Display.IsAvailable;
 
     [Fact]
     public void Mid_run_the_solid_cubes_show_in_the_lower_half()

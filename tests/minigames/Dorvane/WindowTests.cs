@@ -9,10 +9,7 @@ namespace Tellimo.Dorvane.Tests;
 /// <summary>The scene in the real window (under Xvfb in CI); skipped, saying so, without a display.</summary>
 public sealed class WindowTests(ITestOutputHelper output)
 {
-    static bool HasDisplay =>
-        !OperatingSystem.IsLinux()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    static bool HasDisplay => Display.IsAvailable;
 
     [Fact]
     public void Mid_game_the_blue_car_drives_on_the_left_and_the_red_one_on_the_right()
