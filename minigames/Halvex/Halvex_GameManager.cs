@@ -2,6 +2,7 @@ using System.Collections;
 using Tellimo.Engine;
 using Tellimo.Engine.Maths;
 using Tellimo.SDK;
+using TellimoSDK;
 
 namespace Tellimo.Halvex;
 
@@ -12,7 +13,6 @@ namespace Tellimo.Halvex;
 /// </summary>
 public sealed class Halvex_GameManager : GenericSingleton<Halvex_GameManager>
 {
-    public const string AnalyticsEvent = "velmar_score_increased";
     public const string AnalyticsLocation = "Player earns points (UNIVERSAL)";
     public const string GameOverReason = "GameOver";
 
@@ -148,7 +148,7 @@ public sealed class Halvex_GameManager : GenericSingleton<Halvex_GameManager>
 
     void LogScore(int old, string source) =>
         HalvexShell.LogEvent(
-            AnalyticsEvent,
+            AnalyticsManager.Events.ScoreIncreased,
             AnalyticsLocation,
             new Dictionary<string, object?>
             {

@@ -16,7 +16,6 @@ namespace Tellimo.Surlo;
 /// </summary>
 internal static class SurloShell
 {
-    public const string StarEventName = "velmar_surlo_star_collected";
     public const string StarEventLocation = "Player collects shining star";
 
     static SurloShell() =>
@@ -95,7 +94,7 @@ internal static class SurloShell
     {
         var data = new Dictionary<string, object?> { ["StreakTier"] = tier, ["Score"] = score };
         Reports.Add("star " + System.Text.Json.JsonSerializer.Serialize(data));
-        AnalyticsManager.Instance?.LogEvent(StarEventName, StarEventLocation, data);
+        AnalyticsManager.Instance?.LogEvent(AnalyticsManager.Events.StarCollected, StarEventLocation, data);
     }
 
     public static void InitContent() => AddressableSpawningManager.Init();

@@ -71,7 +71,7 @@ public sealed class ScoringTests
         Assert.False(audio.SequenceRunning);
         Assert.False(audio.backgroundAudioSourceA!.IsPlaying || audio.backgroundAudioSourceB!.IsPlaying);
         // Every score event carries the change and the new total; none after the end moved it.
-        var last = play.Events.FindLast(e => e.Name == Halvex_GameManager.AnalyticsEvent);
+        var last = play.Events.FindLast(e => e.Name == TellimoSDK.AnalyticsManager.Events.ScoreIncreased);
         Assert.Equal(final, last.Data["new_total_score"]);
     }
 
