@@ -84,6 +84,12 @@ public sealed partial class Surlo_GameManager
         StreakRemainingTime = StreakMaxTime = 0;
         _streakActive = false;
         _streakTier = -1;
+        ClearStreakDisplay();
+    }
+
+    /// <summary>Empties the streak bar and its text, and hides both when the idle streak is not shown.</summary>
+    void ClearStreakDisplay()
+    {
         if (streakFillImage is not null)
         {
             streakFillImage.FillAmount = 0;

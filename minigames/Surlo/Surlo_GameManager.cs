@@ -33,18 +33,8 @@ public sealed partial class Surlo_GameManager : Component
         instance = this;
         IsGameStarted = false;
         if (streakFillImage is not null)
-        {
             streakFillImage.FillMethod = FillMethod.Horizontal;
-            streakFillImage.FillAmount = 0;
-            if (hideFillWhenIdle)
-                streakFillImage.Entity.Parent?.SetActive(false);
-        }
-        if (streakText is not null)
-        {
-            streakText.Text = "";
-            if (hideFillWhenIdle)
-                streakText.Entity.SetActive(false);
-        }
+        ClearStreakDisplay();
     }
 
     protected override void OnDestroy()
