@@ -35,7 +35,10 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         try
         {
             if (!Raylib.IsAudioDeviceReady())
+            {
+                AlsaErrors.Silence();
                 Raylib.InitAudioDevice();
+            }
             if (!Raylib.IsAudioDeviceReady())
             {
                 Log.Warning(NoDevice);
