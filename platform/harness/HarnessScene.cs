@@ -148,8 +148,10 @@ public static class HarnessScene
         title.FontSize = 38;
         var hint = c.Label("Step Hint", "We send a one-time code to your e-mail address.", Place.TopStretch(48, 32, -80), TextRole.Caption);
         hint.FontSize = 18;
+        hint.RichText = false; // it shows the address as typed
 
-        c.Label("Field Caption", "E-mail or code", Place.TopStretch(22, 32, -140), TextRole.Caption).FontSize = 16;
+        var caption = c.Label("Field Caption", "E-mail", Place.TopStretch(22, 32, -140), TextRole.Caption);
+        caption.FontSize = 16;
         var email = c.InputField("Email", "you@example.com", Place.TopStretch(56, 32, -166), InputContentType.Email);
         var code = c.InputField("Code", "6-digit code", Place.TopStretch(56, 32, -166), InputContentType.Integer, characterLimit: 6);
         var submit = c.Button("Send Code", "Send code", null, Place.TopStretch(58, 32, -240), ButtonStyle.Primary);
@@ -178,6 +180,8 @@ public static class HarnessScene
         login.resendOtpButton = resend;
         login.countdownText = countdown;
         login.stepTitle = title;
+        login.stepHint = hint;
+        login.fieldCaption = caption;
         return panel;
     }
 

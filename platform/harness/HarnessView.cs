@@ -123,7 +123,7 @@ public sealed class HarnessView : Component
             BannerTextures.Show(game.sceneName, ModeBanner);
         }
         ShowTournament(game);
-        Detail("Practice", details.practiceGameModes, "solo run, nothing at stake");
+        Detail("Practice", details.practiceGameModes, "a warm-up, nothing at stake");
         Detail("Competitive", details.competitiveGameModes, null);
         Detail("Friendly", details.friendlyGameModes, "a live opponent");
     }

@@ -29,6 +29,10 @@ public sealed partial class LoginWithEditor : Component
     /// <summary>The card's heading, which names the step.</summary>
     public Label? stepTitle;
 
+    /// <summary>The line under the heading and the field's caption, which say what the step asks for.</summary>
+    public Label? stepHint;
+    public Label? fieldCaption;
+
     /// <summary>The account strip with the sign-out button; shown while authenticated.</summary>
     public Entity? accountPanel;
 
@@ -80,7 +84,7 @@ public sealed partial class LoginWithEditor : Component
         if (countdownText is not null)
             countdownText.Text = "";
         isAuthenticated = tokenPresent;
-        SetTitle("Sign in");
+        SetStep("Sign in", "We send a one-time code to your e-mail address.", "E-mail");
         SetStatus(tokenPresent ? "You are already authenticated." : "Enter your email address to receive OTP");
     }
 
@@ -177,7 +181,7 @@ public sealed partial class LoginWithEditor : Component
             otpInputField.Text = "";
             otpInputField.Focus();
         }
-        SetTitle("Enter your code");
+        SetStep("Enter your code", "We sent a 6-digit code to " + userEmail + ".", "Code");
         SetStatus("OTP sent! Check your email and enter the code.");
         StopRoutine(countdown);
         countdown = StartRoutine(ResendCountdown());
@@ -298,10 +302,14 @@ public sealed partial class LoginWithEditor : Component
             statusText.Text = text;
     }
 
-    void SetTitle(string text)
+    void SetStep(string title, string hint, string caption)
     {
         if (stepTitle is not null)
-            stepTitle.Text = text;
+            stepTitle.Text = title;
+        if (stepHint is not null)
+            stepHint.Text = hint;
+        if (fieldCaption is not null)
+            fieldCaption.Text = caption;
     }
 
     static void Show(Component? widget, bool shown) => widget?.Entity.SetActive(shown);

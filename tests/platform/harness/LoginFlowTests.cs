@@ -32,6 +32,7 @@ public class LoginFlowTests
             game.TypeInto("Email", "  " + Email + " ").Click("Send Code");
             game.Until(() => Status(game) == "OTP sent! Check your email and enter the code.", "the code to be sent");
             Assert.True(game.IsVisible("Code") && !game.IsVisible("Email"));
+            Assert.Equal(("We sent a 6-digit code to " + Email + ".", "Code"), (game.Text("Step Hint"), game.Text("Field Caption")));
             var countdown = new List<string>();
             for (var i = 0; i < 31; i++)
             {
