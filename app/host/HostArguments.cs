@@ -23,7 +23,8 @@ public sealed record HostArguments
     public const string Usage = """
         Usage: play [options] [-switch ...]
 
-          --game NAME               open NAME with a guest session (any game, or Prismo)
+          --game NAME               open a game with a guest session: Surlo, Dorvane, Prismo, Halvex,
+                                    Burrowin, Stellune, Corvina, Varnholt or ColourSwap
           --type TYPE               session type for --game: practice (default), competitive or tournament
           --gameData JSON           native mode: a host launched us with this session request;
                                     status messages leave as JSON lines on standard output
