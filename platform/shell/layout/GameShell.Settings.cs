@@ -39,9 +39,10 @@ public sealed partial class GameShell
         );
         settings.audioToggle = SwitchRow(c, "MuteSound", "Mute sound", Engine.UI.ShapeKind.SpeakerMuted, -110, settings.ToggleAudio);
         settings.hapticsToggle = SwitchRow(c, "MuteVibration", "Mute vibration", Engine.UI.ShapeKind.Pause, -190, settings.ToggleHaptics);
+        // The match runs on behind the panel (a live opponent's clock cannot stop), so the button says so.
         c.DialogButton(
             "Resume",
-            "Resume",
+            "Back to game",
             settings.ToggleSettingsView,
             Place.Bottom(230, ui.Theme.ButtonHeight, -123, 32),
             ButtonStyle.Primary,
