@@ -65,13 +65,13 @@ public static class IslandBench
             }
         var points = spots.ToArray();
         var n = points.Length;
-        yield return Measure("island.nearest_point_2m", 200_000, i => mesh.SamplePosition(points[i % n], 2, out _));
-        yield return Measure(
+        yield return QueryTiming.Measure("island.nearest_point_2m", 200_000, i => mesh.SamplePosition(points[i % n], 2, out _));
+        yield return QueryTiming.Measure(
             "island.nearest_point_10m",
             100_000,
             i => mesh.SamplePosition(points[i % n] + new Vector3(3, 6, -2), 10, out _)
         );
-        yield return Measure(
+        yield return QueryTiming.Measure(
             "island.boundary_ray_5m",
             200_000,
             i =>
@@ -82,7 +82,7 @@ public static class IslandBench
         );
         // A bot's patrol pick: eight tries within 15 m, each put on the mesh within 8 m, kept 2 m from the boundary
         // and scored by eight 2 m rays.
-        yield return Measure(
+        yield return QueryTiming.Measure(
             "island.patrol_pick",
             5_000,
             i =>
@@ -108,7 +108,7 @@ public static class IslandBench
         );
         var path = new NavPath();
         var complete = 0;
-        var result = Measure(
+        var result = QueryTiming.Measure(
             "island.path_between_spawns",
             2_000,
             i =>
@@ -119,23 +119,5 @@ public static class IslandBench
         );
         result["complete_fraction"] = Math.Round(complete / 4000.0, 2);
         yield return result;
-    }
-
-    static Dictionary<string, object> Measure(string name, int count, Action<int> query)
-    {
-        for (var i = 0; i < count; i++)
-            query(i);
-        var allocated = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        for (var i = 0; i < count; i++)
-            query(i);
-        watch.Stop();
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-        return new()
-        {
-            ["bench"] = name,
-            ["us_per_call"] = Math.Round(watch.Elapsed.TotalMilliseconds * 1000 / count, 3),
-            ["alloc_bytes_per_call"] = allocated / count,
-        };
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Tellimo.Engine.Navigation;
 
@@ -39,8 +38,8 @@ public static class NavigationBench
             var z = random.NextSingle() * Blocks * Block;
             points[i] = new Vector3(x, heights[(int)(x / Block), (int)(z / Block)] + 0.5f, z);
         }
-        yield return Measure("navigation.sample_position", 200_000, i => mesh.SamplePosition(points[i & 4095], 2, out _), 1);
-        yield return Measure(
+        yield return QueryTiming.Measure("navigation.sample_position", 200_000, i => mesh.SamplePosition(points[i & 4095], 2, out _), 1);
+        yield return QueryTiming.Measure(
             "navigation.raycast_2m",
             200_000,
             i =>
@@ -50,11 +49,11 @@ public static class NavigationBench
             },
             2
         );
-        yield return Measure("navigation.closest_edge", 100_000, i => mesh.FindClosestEdge(points[i & 4095], out _), 5);
+        yield return QueryTiming.Measure("navigation.closest_edge", 100_000, i => mesh.FindClosestEdge(points[i & 4095], out _), 5);
         var path = new NavPath();
         var found = 0;
         var corners = 0L;
-        var result = Measure(
+        var result = QueryTiming.Measure(
             "navigation.find_path_cross_island",
             400,
             i =>
@@ -74,25 +73,6 @@ public static class NavigationBench
         result["complete_fraction"] = Math.Round(found / (400.0 * 2), 2);
         result["corners_avg"] = Math.Round(corners / (400.0 * 2), 1);
         yield return result;
-    }
-
-    static Dictionary<string, object> Measure(string name, int count, Action<int> query, double targetMicros)
-    {
-        for (var i = 0; i < count; i++)
-            query(i);
-        var allocated = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        for (var i = 0; i < count; i++)
-            query(i);
-        watch.Stop();
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-        return new()
-        {
-            ["bench"] = name,
-            ["us_per_call"] = Math.Round(watch.Elapsed.TotalMilliseconds * 1000 / count, 3),
-            ["alloc_bytes_per_call"] = allocated / count,
-            ["target_us"] = targetMicros,
-        };
     }
 
     /// <summary>
