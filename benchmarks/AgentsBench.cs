@@ -43,7 +43,6 @@ public static partial class AgentsBench
             var stand = o.Entity.GetComponent<ArmoryStand>()!;
             stand.Rack([runner.Spawn(AgentTemplates.GunId(GunKind.Rifle)).Entity.GetComponent<HitscanWeapon>()!], i);
             stand.MoveNode = 1 + i % 8;
-            stand.AutoFire = Environment.GetEnvironmentVariable("BENCH_NOFIRE") is null;
             stands.Add(stand);
         }
         var healths = stands.Select(s => s.Entity.GetComponent<Health>()!).ToArray();

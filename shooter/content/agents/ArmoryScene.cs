@@ -129,7 +129,6 @@ public static class ArmoryScene
         void SpawnAll()
         {
             var r = runner!;
-            var start = Environment.GetEnvironmentVariable("TELLIMO_ARMORY_GUNS");
             for (var i = 0; i < AgentRig.Looks.Length; i++)
             {
                 var at = new Vector3(-2.2f + 2.2f * i, 0, 0);
@@ -152,8 +151,7 @@ public static class ArmoryScene
                     i == 0 ? 0
                     : i == 1 ? 1
                     : 4;
-                var first = start is { Length: > 0 } ? (start[i % start.Length] - '1') : new[] { 1, 0, 3 }[i];
-                stand.Select(first);
+                stand.Select(new[] { 1, 0, 3 }[i]);
                 stands.Add(stand);
             }
             box = r.Spawn(AgentTemplates.ItemBoxId, new Vector3(-4.6f, 0, 0.3f)).GetComponent<ItemBox>();
@@ -289,9 +287,7 @@ public static class ArmoryScene
             if (Input.GetKey(Key.Down))
                 pitch = Math.Clamp(pitch - 40 * dt, -5, 60);
             distance = Math.Clamp(distance - Input.MouseScroll.Y * 0.6f, 3, 20);
-            var view = Environment.GetEnvironmentVariable("TELLIMO_ARMORY_VIEW");
-            var y = view == "front" ? 160 : yaw;
-            var rotation = Rotations.FromEuler(pitch, y, 0);
+            var rotation = Rotations.FromEuler(pitch, yaw, 0);
             Transform.SetPositionAndRotation(Focus - Vector3.Transform(Vector3.UnitZ, rotation) * distance, rotation);
         }
     }

@@ -122,16 +122,6 @@ public sealed class HudDemo : Component
             podium.OpenScoreboard = () => Source.MatchState.State = HudMatchState.Active;
             podium.StopGame = TogglePodium;
         }
-
-        switch (Environment.GetEnvironmentVariable("TELLIMO_HUD_VIEW"))
-        {
-            case "board":
-                Input.InjectKey(Key.Tab, true);
-                break;
-            case "table":
-                View.InGameScoreboard?.Entity.Parent?.SetActive(true);
-                break;
-        }
     }
 
     protected override void OnUpdate()
@@ -141,10 +131,7 @@ public sealed class HudDemo : Component
         var match = Source.MatchState;
         match.RemainingTime = MathF.Max(0, match.RemainingTime - dt);
 
-        if (
-            Input.GetKeyDown(Key.P)
-            || (clock > 1.2f && clock - dt <= 1.2f && Environment.GetEnvironmentVariable("TELLIMO_HUD_VIEW") == "podium")
-        )
+        if (Input.GetKeyDown(Key.P))
             TogglePodium();
         if (Input.GetKeyDown(Key.I) && View.InGameScoreboard?.Entity.Parent is { } table)
             table.SetActive(!table.ActiveSelf);
