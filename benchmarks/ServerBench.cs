@@ -44,28 +44,33 @@ public static class ServerBench
                 Clock = new ManualClock(1.0 / 60),
             }
         );
-        ShooterModule.Install(game.Host, ["-deviceID", "Bench"], backend: null);
+        // Started from its switches into the scene they name, as the program starts a dedicated server: a batch
+        // server, which opens no gameplay views.
+        var scene = ShooterModule.Install(
+            game.Host,
+            [
+                "-dedicatedServer",
+                "-deathmatch",
+                "-deviceID",
+                "Bench",
+                "-sessionName",
+                "bench",
+                "-ip",
+                "127.0.0.1",
+                "-port",
+                FreePort().ToString(),
+            ],
+            backend: null
+        );
         // The bench names its own number of bots: no menu tile sets it.
         BotManager.SelectedGameMode = () => "Bench";
         if (Seed is { } seed)
             GlobalRandom.InitState(seed);
+        // The server announces itself on standard output, where this bench prints only its result.
+        var output = Console.Out;
+        Console.SetOut(TextWriter.Null);
         var started = Stopwatch.StartNew();
-        Global.Networking.StartGame(
-            new SessionRequest
-            {
-                UserID = "Bench",
-                GameMode = GameMode.Server,
-                DisplayName = "Bench",
-                SessionName = "bench",
-                ScenePath = Shooter.Content.VarnholtDefaults.GameScenePath,
-                GameplayType = EGameplayType.Deathmatch,
-                MaxPlayers = 32,
-                CustomLobby = Matchmaking.LobbyName,
-                Region = "local",
-                IPAddress = "127.0.0.1",
-                Port = FreePort(),
-            }
-        );
+        game.Load(scene!);
         SceneContext? context = null;
         game.Host.RunUntil(
             () =>
@@ -80,6 +85,7 @@ public static class ServerBench
         var load = started.Elapsed.TotalSeconds;
         var runner = context!.Runner!;
         game.Host.RunUntil(() => context.GameplayMode is { State: GameplayMode.EState.Active }, 60 * 30);
+        Console.SetOut(output);
         var rules = context.GameplayMode!;
         var kills = 0;
         rules.OnAgentDeath += _ => kills++;
