@@ -233,17 +233,23 @@ public sealed partial class BotAI
         var position = Transform.Position;
         if (Mesh is not { } mesh)
             return position;
+        var directions = NavEdges.Directions;
         var bestScore = -1;
         var best = position;
         for (var i = 0; i < attempts; i++)
         {
+            // Every attempt draws its point, so the shared random sequence moves on alike whatever is looked at.
             var offset = GlobalRandom.InsideUnitCircle * radius;
+            // Only a point open all round is kept once found: a later one would have to beat it.
+            if (bestScore == directions.Length)
+                continue;
             if (!mesh.SamplePosition(position + new Vector3(offset.X, 0, offset.Y), 8, out var hit))
                 continue;
             var candidate = GetSafeDestinationAwayFromEdges(hit.Position, SafetyDistance);
             var score = 0;
-            foreach (var direction in NavEdges.Directions)
-                if (!mesh.Raycast(candidate, candidate + direction * 2, out _))
+            // Counting stops once the directions left could not lift the point above the best.
+            for (var d = 0; d < directions.Length && score + directions.Length - d > bestScore; d++)
+                if (!mesh.Raycast(candidate, candidate + directions[d] * 2, out _))
                     score++;
             if (score > bestScore)
             {
