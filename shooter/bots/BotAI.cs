@@ -95,6 +95,7 @@ public sealed partial class BotAI : NetworkBehaviour, IBotInput
         _lastDestinationUpdateTime = 0;
         _lastStandOffTarget = null;
         _lastSafeDestTime = float.NegativeInfinity;
+        _edgeSearch = default;
         _lastNavMeshCheckTime = 0;
         _nextPatrolRefreshTime = 0;
         _shouldAttack = _shouldReload = false;
