@@ -282,9 +282,10 @@ public sealed partial class BotAI
                 continue;
             var candidate = GetSafeDestinationAwayFromEdges(hit.Position, SafetyDistance);
             var score = 0;
+            var from = mesh.RayStart(candidate);
             // Counting stops once the directions left could not lift the point above the best.
             for (var d = 0; d < directions.Length && score + directions.Length - d > bestScore; d++)
-                if (!mesh.Raycast(candidate, candidate + directions[d] * 2, out _))
+                if (!mesh.Raycast(from, candidate + directions[d] * 2, out _))
                     score++;
             if (score > bestScore)
             {

@@ -173,6 +173,7 @@ public sealed class BotController : NetworkBehaviour
     )
     {
         var result = float.MaxValue;
+        var start = mesh.RayStart(position);
         foreach (var direction in NavEdges.Directions)
         {
             for (var step = 0.5f; step <= desiredSafetyDistance + 1 + 1e-4f; step += 0.5f)
@@ -183,7 +184,7 @@ public sealed class BotController : NetworkBehaviour
                     result = MathF.Min(result, step);
                     break;
                 }
-                if (mesh.Raycast(position, probe, out var hit))
+                if (mesh.Raycast(start, probe, out var hit))
                 {
                     result = MathF.Min(result, hit.Distance);
                     break;
