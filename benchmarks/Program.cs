@@ -39,6 +39,13 @@ public static class Program
                 Console.Error.WriteLine("--bots takes a number of bots (0 or more).");
                 return 2;
             }
+            else if (args[i] == "--seed" && i + 1 < args.Length && int.TryParse(args[i + 1], out var seed))
+                ServerBench.Seed = seed;
+            else if (args[i] == "--seed")
+            {
+                Console.Error.WriteLine("--seed takes a whole number.");
+                return 2;
+            }
             else if (args[i] == "--clients" && i + 1 < args.Length && int.TryParse(args[i + 1], out var clients) && clients >= 1)
                 ClientsBench.Clients = clients;
             else if (
@@ -64,7 +71,7 @@ public static class Program
         }
         for (var i = 0; i < args.Length; i++)
         {
-            if (args[i] is "--bots" or "--clients" or "--minutes")
+            if (args[i] is "--bots" or "--seed" or "--clients" or "--minutes")
                 i++;
             else if (!args[i].StartsWith('-'))
                 names.Add(args[i]);

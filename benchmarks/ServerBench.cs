@@ -2,10 +2,12 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Tellimo.Engine;
+using Tellimo.Engine.Maths;
 using Tellimo.Engine.Navigation;
 using Tellimo.Engine.Testing;
 using Tellimo.Netcode;
 using Tellimo.Shooter;
+using Tellimo.Shooter.Agents;
 using Tellimo.Shooter.Bots;
 using Tellimo.Shooter.Framework;
 using Tellimo.Shooter.Match;
@@ -20,6 +22,9 @@ namespace Tellimo.Benchmarks;
 public static class ServerBench
 {
     public static int Bots = 32;
+
+    /// <summary>The shared random sequence's start: two runs with one seed play the same match, kill for kill.</summary>
+    public static int? Seed;
 
     // Long enough for the runtime to finish recompiling the hot code, which a server running for minutes has long
     // done: after a short warm-up about a sixth of the process time went to the compiler rather than the match.
@@ -39,26 +44,33 @@ public static class ServerBench
                 Clock = new ManualClock(1.0 / 60),
             }
         );
-        ShooterModule.Install(game.Host, ["-deviceID", "Bench"], backend: null);
+        // Started from its switches into the scene they name, as the program starts a dedicated server: a batch
+        // server, which opens no gameplay views.
+        var scene = ShooterModule.Install(
+            game.Host,
+            [
+                "-dedicatedServer",
+                "-deathmatch",
+                "-deviceID",
+                "Bench",
+                "-sessionName",
+                "bench",
+                "-ip",
+                "127.0.0.1",
+                "-port",
+                FreePort().ToString(),
+            ],
+            backend: null
+        );
         // The bench names its own number of bots: no menu tile sets it.
         BotManager.SelectedGameMode = () => "Bench";
+        if (Seed is { } seed)
+            GlobalRandom.InitState(seed);
+        // The server announces itself on standard output, where this bench prints only its result.
+        var output = Console.Out;
+        Console.SetOut(TextWriter.Null);
         var started = Stopwatch.StartNew();
-        Global.Networking.StartGame(
-            new SessionRequest
-            {
-                UserID = "Bench",
-                GameMode = GameMode.Server,
-                DisplayName = "Bench",
-                SessionName = "bench",
-                ScenePath = Shooter.Content.VarnholtDefaults.GameScenePath,
-                GameplayType = EGameplayType.Deathmatch,
-                MaxPlayers = 32,
-                CustomLobby = Matchmaking.LobbyName,
-                Region = "local",
-                IPAddress = "127.0.0.1",
-                Port = FreePort(),
-            }
-        );
+        game.Load(scene!);
         SceneContext? context = null;
         game.Host.RunUntil(
             () =>
@@ -73,6 +85,7 @@ public static class ServerBench
         var load = started.Elapsed.TotalSeconds;
         var runner = context!.Runner!;
         game.Host.RunUntil(() => context.GameplayMode is { State: GameplayMode.EState.Active }, 60 * 30);
+        Console.SetOut(output);
         var rules = context.GameplayMode!;
         var kills = 0;
         rules.OnAgentDeath += _ => kills++;
@@ -97,6 +110,7 @@ public static class ServerBench
         process.Refresh();
         var cpuMs = (process.TotalProcessorTime - cpu).TotalMilliseconds;
         var count = Math.Max(1, runner.Tick - tickBefore);
+        var fingerprint = Fingerprint(runner);
         Array.Sort(ticks);
         yield return new()
         {
@@ -105,6 +119,7 @@ public static class ServerBench
             ["island"] = context.NetworkGame?.LevelSize ?? 0,
             ["ticks"] = count,
             ["kills"] = kills - killsBefore,
+            ["fingerprint"] = fingerprint,
             ["cpu_ms_per_tick"] = Math.Round(cpuMs / count, 3),
             ["p99_ms"] = Math.Round(ticks[(int)(ticks.Length * 0.99)], 3),
             ["alloc_bytes_per_tick"] = (GC.GetTotalAllocatedBytes(precise: true) - allocated) / count,
@@ -114,6 +129,28 @@ public static class ServerBench
         };
         runner.Shutdown();
         StaticState.ResetAll();
+    }
+
+    /// <summary>
+    /// Where every agent stands, bit for bit, folded into one number: two runs with one seed that print the same
+    /// fingerprint played the same match.
+    /// </summary>
+    static string Fingerprint(NetworkRunner runner)
+    {
+        // Not HashCode: its seed differs per process.
+        var hash = 14695981039346656037UL;
+        void Add(uint word) => hash = (hash ^ word) * 1099511628211UL;
+        var agents = new List<Agent>();
+        runner.Scene.FindAll(agents);
+        foreach (var agent in agents)
+        {
+            var p = agent.Transform.Position;
+            Add(agent.Object?.Id.Raw ?? 0);
+            Add(BitConverter.SingleToUInt32Bits(p.X));
+            Add(BitConverter.SingleToUInt32Bits(p.Y));
+            Add(BitConverter.SingleToUInt32Bits(p.Z));
+        }
+        return hash.ToString("x16");
     }
 
     /// <summary>A loopback port nobody listens on now.</summary>

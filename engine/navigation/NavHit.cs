@@ -10,3 +10,6 @@ public readonly record struct NavHit(Vector3 Position, Vector3 Normal, float Dis
 {
     public static NavHit None => new(default, default, float.PositiveInfinity, -1, false);
 }
+
+/// <summary>A floor walk's start: the point asked for, and the polygon and floor point it was put on (-1 when off the mesh).</summary>
+public readonly record struct NavRayStart(Vector3 Point, int Polygon, Vector3 From);

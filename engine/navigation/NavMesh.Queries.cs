@@ -93,12 +93,22 @@ public sealed partial class NavMesh
     /// where it first meets the mesh boundary: true with the point, the distance from the start and the edge's
     /// inward normal; false when the end is reached, with the end on the floor. A start off the mesh is blocked at once.
     /// </summary>
-    public bool Raycast(Vector3 start, Vector3 end, out NavHit hit)
+    public bool Raycast(Vector3 start, Vector3 end, out NavHit hit) => Raycast(RayStart(start), end, out hit);
+
+    /// <summary>
+    /// The start of floor walks put on the mesh once, for several <see cref="Raycast(in NavRayStart, Vector3, out NavHit)"/>
+    /// from one point: a probe of the directions round a point walks from it eight times.
+    /// </summary>
+    public NavRayStart RayStart(Vector3 start) => new(start, Nearest(start, Settings.SnapDistance, -1, out var from), from);
+
+    /// <summary>The same walk as <see cref="Raycast(Vector3, Vector3, out NavHit)"/>, from a start put on the mesh already.</summary>
+    public bool Raycast(in NavRayStart start, Vector3 end, out NavHit hit)
     {
-        var polygon = Nearest(start, Settings.SnapDistance, -1, out var from);
+        var polygon = start.Polygon;
+        var from = start.From;
         if (polygon < 0)
         {
-            hit = new NavHit(start, default, 0, -1, true);
+            hit = new NavHit(start.Point, default, 0, -1, true);
             return true;
         }
         var dx = end.X - from.X;

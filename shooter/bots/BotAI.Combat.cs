@@ -53,7 +53,8 @@ public sealed partial class BotAI
         }
         var ready = distance <= controller.GetAttackRange() && agent.CurrentWeapon is { } weapon && weapon.HasAmmo();
         var clock = Time.FixedTime;
-        if (IsAligned(agent, target) && _cachedCombatLoS && ready && clock - (_nextShootTime - _shootDelay) >= 0.9f * _shootDelay)
+        // The aim is looked at last: it reads the muzzle, whose place the pose moves every tick.
+        if (_cachedCombatLoS && ready && clock - (_nextShootTime - _shootDelay) >= 0.9f * _shootDelay && IsAligned(agent, target))
         {
             _shouldAttack = true;
             _nextShootTime = clock + _shootDelay;

@@ -160,9 +160,33 @@ public sealed partial class BotAI
         if (now - _lastSafeDestTime < SAFE_DEST_RECHECK_COOLDOWN && Vector3.DistanceSquared(point, _lastSafeDestInput) < 1)
             return _lastSafeDestResult;
         _lastSafeDestInput = point;
-        _lastSafeDestResult = GetSafeDestinationAwayFromEdges(point, safety);
+        _lastSafeDestResult = SafeDestination(point, safety);
         _lastSafeDestTime = now;
         return _lastSafeDestResult;
+    }
+
+    /// <summary>
+    /// The last point made clear of edges and what was found around it. Its search depends on the point and the mesh
+    /// alone, and a patrol point or a pickup's spot is asked for again and again while the bot walks to it.
+    /// </summary>
+    (NavMesh? Mesh, Vector3 Point, float Safety, bool Sampled, Vector3 OnMesh, Vector3? Clear) _edgeSearch;
+
+    /// <summary>The same as <see cref="GetSafeDestinationAwayFromEdges"/>, the search round the point remembered.</summary>
+    Vector3 SafeDestination(Vector3 point, float safety)
+    {
+        var position = Transform.Position;
+        if (Mesh is not { } mesh)
+            return position;
+        var known = _edgeSearch;
+        if (known.Mesh != mesh || known.Point != point || known.Safety != safety)
+        {
+            var sampled = mesh.SamplePosition(point, 5, out var hit);
+            known = (mesh, point, safety, sampled, hit.Position, sampled ? ClearAround(mesh, hit.Position, safety) : null);
+            _edgeSearch = known;
+        }
+        if (!known.Sampled)
+            return position;
+        return known.Clear ?? ClearTowardBot(mesh, known.OnMesh, position, safety);
     }
 
     /// <summary>The mesh point nearest to the point when clear of edges, else a clear one around it or toward the bot.</summary>
@@ -171,13 +195,24 @@ public sealed partial class BotAI
         var position = Transform.Position;
         if (Mesh is not { } mesh || !mesh.SamplePosition(point, 5, out var hit))
             return position;
-        var onMesh = hit.Position;
+        return ClearAround(mesh, hit.Position, safety) ?? ClearTowardBot(mesh, hit.Position, position, safety);
+    }
+
+    /// <summary>The mesh point itself when clear of edges, else the first clear one on widening rings round it; none when none is.</summary>
+    static Vector3? ClearAround(NavMesh mesh, Vector3 onMesh, float safety)
+    {
         if (NavEdges.IsSafeFromEdges(mesh, onMesh, safety))
             return onMesh;
         foreach (var r in EDGE_SEARCH_DIST)
         foreach (var direction in NavEdges.Directions)
             if (mesh.SamplePosition(onMesh + direction * r, 1, out var near) && NavEdges.IsSafeFromEdges(mesh, near.Position, safety))
                 return near.Position;
+        return null;
+    }
+
+    /// <summary>A clear point on the way from the mesh point back to the bot, or where the bot stands.</summary>
+    static Vector3 ClearTowardBot(NavMesh mesh, Vector3 onMesh, Vector3 position, float safety)
+    {
         var toBot = Vectors.NormalizeSafe(position - onMesh);
         for (var step = 0.5f; step <= 3 + 1e-4f; step += 0.5f)
             if (mesh.SamplePosition(onMesh + toBot * step, 1, out var near) && NavEdges.IsSafeFromEdges(mesh, near.Position, safety))
@@ -233,17 +268,24 @@ public sealed partial class BotAI
         var position = Transform.Position;
         if (Mesh is not { } mesh)
             return position;
+        var directions = NavEdges.Directions;
         var bestScore = -1;
         var best = position;
         for (var i = 0; i < attempts; i++)
         {
+            // Every attempt draws its point, so the shared random sequence moves on alike whatever is looked at.
             var offset = GlobalRandom.InsideUnitCircle * radius;
+            // Only a point open all round is kept once found: a later one would have to beat it.
+            if (bestScore == directions.Length)
+                continue;
             if (!mesh.SamplePosition(position + new Vector3(offset.X, 0, offset.Y), 8, out var hit))
                 continue;
             var candidate = GetSafeDestinationAwayFromEdges(hit.Position, SafetyDistance);
             var score = 0;
-            foreach (var direction in NavEdges.Directions)
-                if (!mesh.Raycast(candidate, candidate + direction * 2, out _))
+            var from = mesh.RayStart(candidate);
+            // Counting stops once the directions left could not lift the point above the best.
+            for (var d = 0; d < directions.Length && score + directions.Length - d > bestScore; d++)
+                if (!mesh.Raycast(from, candidate + directions[d] * 2, out _))
                     score++;
             if (score > bestScore)
             {

@@ -95,11 +95,13 @@ public sealed partial class BotAI : NetworkBehaviour, IBotInput
         _lastDestinationUpdateTime = 0;
         _lastStandOffTarget = null;
         _lastSafeDestTime = float.NegativeInfinity;
+        _edgeSearch = default;
         _lastNavMeshCheckTime = 0;
         _nextPatrolRefreshTime = 0;
         _shouldAttack = _shouldReload = false;
         _cachedCombatLoS = false;
         _lastCombatLoSCheckTime = float.NegativeInfinity;
+        _sight = (-1, null, default, default, false);
         _isSprinting = false;
         if (_navMeshAgent is not { } nav)
             return;
@@ -196,13 +198,25 @@ public sealed partial class BotAI : NetworkBehaviour, IBotInput
 
     /// <summary>
     /// A ray from the bot's eye to the point against what its shots hit: clear, or first meeting the agent looked
-    /// at, is a line of sight. The nearest hit counts, so nothing behind a wall shows through it.
+    /// at, is a line of sight. The nearest hit counts, so nothing behind a wall shows through it. The fight and the
+    /// look for targets often ask the same of one tick: the second asking is answered from the first while nobody
+    /// has moved.
     /// </summary>
     bool HasLineOfSight(Vector3 point, Agent? target)
     {
         if (_agent is not { } agent || Entity.World?.Physics is not { } physics)
             return false;
         var eye = Eye(agent);
+        var tick = Runner!.Tick;
+        if (tick == _sight.Tick && target == _sight.Target && eye == _sight.Eye && point == _sight.Point)
+            return _sight.Clear;
+        var clear = Cast(physics, agent, eye, point, target);
+        _sight = (tick, target, eye, point, clear);
+        return clear;
+    }
+
+    static bool Cast(PhysicsWorld physics, Agent agent, Vector3 eye, Vector3 point, Agent? target)
+    {
         var delta = point - eye;
         var length = delta.Length();
         if (length < 1e-4f)
@@ -212,6 +226,9 @@ public sealed partial class BotAI : NetworkBehaviour, IBotInput
         var hitAgent = hit.Collider?.GetComponentInParent<Agent>();
         return hitAgent is not null && hitAgent == target;
     }
+
+    /// <summary>The last line of sight worked out: on which tick, to whom, between which points, and whether it was clear.</summary>
+    (int Tick, Agent? Target, Vector3 Eye, Vector3 Point, bool Clear) _sight = (-1, null, default, default, false);
 
     void UpdateHealthPickupDetection()
     {

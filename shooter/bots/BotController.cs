@@ -150,7 +150,7 @@ public sealed class BotController : NetworkBehaviour
             var sample = position + new Vector3(offset.X, 0, offset.Y);
             if (!mesh.SamplePosition(sample, 10, out var hit))
                 continue;
-            var score = CheckPositionSafety(mesh, hit.Position, 2);
+            var score = CheckPositionSafety(mesh, hit.Position, 2, bestScore);
             if (score > bestScore)
             {
                 bestScore = score;
@@ -162,12 +162,20 @@ public sealed class BotController : NetworkBehaviour
 
     /// <summary>
     /// The distance to the nearest mesh edge seen from the point along the eight directions, probing every half
-    /// metre up to a metre beyond the distance wanted; the largest float when none is seen.
+    /// metre up to a metre beyond the distance wanted; the largest float when none is seen. A caller that only
+    /// wants a point beating <paramref name="toBeat"/> gets the first distance at or under it as soon as it is seen.
     /// </summary>
-    public static float CheckPositionSafety(NavMesh mesh, Vector3 position, float desiredSafetyDistance)
+    public static float CheckPositionSafety(
+        NavMesh mesh,
+        Vector3 position,
+        float desiredSafetyDistance,
+        float toBeat = float.NegativeInfinity
+    )
     {
         var result = float.MaxValue;
+        var start = mesh.RayStart(position);
         foreach (var direction in NavEdges.Directions)
+        {
             for (var step = 0.5f; step <= desiredSafetyDistance + 1 + 1e-4f; step += 0.5f)
             {
                 var probe = position + direction * step;
@@ -176,12 +184,16 @@ public sealed class BotController : NetworkBehaviour
                     result = MathF.Min(result, step);
                     break;
                 }
-                if (mesh.Raycast(position, probe, out var hit))
+                if (mesh.Raycast(start, probe, out var hit))
                 {
                     result = MathF.Min(result, hit.Distance);
                     break;
                 }
             }
+            // The smallest distance only falls from here: it can no longer beat the point to beat.
+            if (result <= toBeat)
+                return result;
+        }
         return result;
     }
 }

@@ -113,8 +113,8 @@ public sealed class BotDetectionCache : NetworkBehaviour
     public static int GetHealthPickupCount() => _cachedHealthPickups.Count;
 
     /// <summary>
-    /// The nearest agent within range that passes the visibility test; ties keep the earlier row. The test runs only
-    /// for rows that would win, so the costly ray is cast rarely.
+    /// The nearest agent within range that passes the visibility test; ties keep the earlier row. The rows in range
+    /// are tried nearest first, so the costly test runs only until one passes.
     /// </summary>
     public static Agent? FindNearestTargetPlayer(
         Vector3 botPosition,
@@ -126,22 +126,41 @@ public sealed class BotDetectionCache : NetworkBehaviour
     {
         var rows = GetCachedTargetPlayers(networkGame ?? NetworkGameOf(botAgent));
         var runner = botAgent.Runner;
-        var best = float.MaxValue;
-        Agent? found = null;
+        var inRange = 0;
         for (var i = 0; i < rows.Count; i++)
         {
             var row = rows[i];
-            if (row.agent == botAgent || row.agent.Object is not { IsValid: true } o || o.Runner != runner)
-                continue;
+            // The distance first: most rows are out of range, and it reads only the row itself.
             var d = Vector3.Distance(botPosition, row.position);
-            if (d > detectionRange || d >= best)
+            if (d > detectionRange || row.agent == botAgent || row.agent.Object is not { IsValid: true } o || o.Runner != runner)
                 continue;
-            if (lineOfSightCheck is not null && !lineOfSightCheck(row.agent))
-                continue;
-            best = d;
-            found = row.agent;
+            InsertByDistance(ref inRange, d, i);
         }
-        return found;
+        for (var k = 0; k < inRange; k++)
+        {
+            var agent = rows[_inRange[k].Row].agent;
+            if (lineOfSightCheck is null || lineOfSightCheck(agent))
+                return agent;
+        }
+        return null;
+    }
+
+    /// <summary>The rows in range of the current query, nearest first, equal distances in row order.</summary>
+    static (float Distance, int Row)[] _inRange = new (float, int)[128];
+
+    static void InsertByDistance(ref int count, float distance, int row)
+    {
+        if (count == _inRange.Length)
+            Array.Resize(ref _inRange, count * 2);
+        // Rows come in order, so a later one goes after every earlier one at its distance.
+        var at = count;
+        while (at > 0 && _inRange[at - 1].Distance > distance)
+        {
+            _inRange[at] = _inRange[at - 1];
+            at--;
+        }
+        _inRange[at] = (distance, row);
+        count++;
     }
 
     /// <summary>The same query as <see cref="FindNearestTargetPlayer"/>: bots count as targets too.</summary>

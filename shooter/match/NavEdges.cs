@@ -27,12 +27,15 @@ public static class NavEdges
     /// </summary>
     public static bool IsSafeFromEdges(NavMesh mesh, Vector3 position, float safetyDistance)
     {
+        NavRayStart? start = null;
         foreach (var direction in Directions)
         {
             var probe = position + direction * safetyDistance;
             if (!mesh.SamplePosition(probe, 0.5f, out _))
                 return false;
-            if (mesh.Raycast(position, probe, out var hit) && hit.Distance < safetyDistance)
+            // Put on the mesh at the first ray, then walked from for all of them.
+            start ??= mesh.RayStart(position);
+            if (mesh.Raycast(start.Value, probe, out var hit) && hit.Distance < safetyDistance)
                 return false;
         }
         return true;

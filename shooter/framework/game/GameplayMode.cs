@@ -225,9 +225,11 @@ public abstract partial class GameplayMode : NetworkBehaviour, IContextBehaviour
         for (var i = 0; i < players.Count; i++)
         {
             var player = players[i];
-            if (player is null || player.ActiveAgent is not { } agent || player.Statistics.IsBot)
+            // Bots are told by their reference first: it is read straight off the object, while the agent and the
+            // statistics are looked up in the networked state.
+            if (player is null || player.Object is not { } o || o.InputAuthority.PlayerId >= PlayerRef.FirstBotIndex)
                 continue;
-            if (player.Object is not { } o || o.InputAuthority.PlayerId >= PlayerRef.FirstBotIndex)
+            if (player.ActiveAgent is not { } agent || player.Statistics.IsBot)
                 continue;
             var respawned = _respawnedAgents.Contains(agent);
             if (!respawned && !agent.GunSelectionTimer.IsRunning)

@@ -35,6 +35,22 @@ public class NavMeshQueryTests
         Assert.Equal(new Vector3(x0 + 1, 0, z0 + 1), free.Position);
     }
 
+    [Fact]
+    public void Rays_from_a_start_put_on_the_mesh_once_walk_as_rays_from_the_point()
+    {
+        var mesh = NavFixtures.Bake(NavFixtures.Obstacle());
+        // On the floor, beside the block, on top of it, and off the mesh altogether.
+        foreach (var start in (Vector3[])[new(-8, 0, 0.5f), new(-3.6f, 0, 2), new(0, 3, 0), new(30, 0, 30)])
+        {
+            var from = mesh.RayStart(start);
+            foreach (var end in (Vector3[])[new(8, 0, 0.5f), new(-8, 0, -9), new(-3.6f, 0, 9), new(1, 3, 1), start])
+            {
+                var blocked = mesh.Raycast(start, end, out var expected);
+                Assert.Equal((blocked, expected), (mesh.Raycast(from, end, out var hit), hit));
+            }
+        }
+    }
+
     [Theory]
     [InlineData(6, 2, 3.5f)]
     [InlineData(-8, -9, 0.5f)]
