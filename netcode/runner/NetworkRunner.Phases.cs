@@ -11,6 +11,7 @@ internal enum Phase
     BeforeTick,
     Tick,
     AfterTick,
+    BeforeCopyPreviousState,
     AfterAllTicks,
     AfterUpdate,
     Render,
@@ -52,7 +53,7 @@ public sealed partial class NetworkRunner
         for (var i = 0; i < orderedCount; i++)
         {
             var b = ordered[i];
-            var phases = PhasesOf(b.GetType());
+            var phases = PhasesOf(b);
             for (var p = 0; p < PhaseCount; p++)
                 if ((phases & (1 << p)) != 0)
                     phaseLists[p][phaseCounts[p]++] = b;
@@ -61,7 +62,13 @@ public sealed partial class NetworkRunner
 
     static readonly ConcurrentDictionary<Type, int> phaseMasks = new();
 
-    static int PhasesOf(Type type) => phaseMasks.GetOrAdd(type, BuildPhaseMask);
+    /// <summary>The phases a behaviour's type overrides, looked up once per behaviour instance.</summary>
+    internal static int PhasesOf(NetworkBehaviour b)
+    {
+        if (b.PhaseMask < 0)
+            b.PhaseMask = phaseMasks.GetOrAdd(b.GetType(), BuildPhaseMask);
+        return b.PhaseMask;
+    }
 
     static int BuildPhaseMask(Type type)
     {
@@ -77,6 +84,7 @@ public sealed partial class NetworkRunner
         Add(Phase.BeforeTick, nameof(NetworkBehaviour.BeforeTick));
         Add(Phase.Tick, nameof(NetworkBehaviour.FixedUpdateNetwork));
         Add(Phase.AfterTick, nameof(NetworkBehaviour.AfterTick));
+        Add(Phase.BeforeCopyPreviousState, nameof(NetworkBehaviour.BeforeCopyPreviousState));
         Add(Phase.AfterAllTicks, nameof(NetworkBehaviour.AfterAllTicks));
         Add(Phase.AfterUpdate, nameof(NetworkBehaviour.AfterUpdate));
         // A frame asks each behaviour for its changes, then renders it: one list serves both.
