@@ -101,8 +101,8 @@ public sealed partial class NetworkRunner
         o.Behaviours = [.. o.Behaviours, b];
         b.ResetRenderSeen();
         MarkOrderDirty();
-        Safe.Run(b.Spawned, $"[{b.GetType().Name}] Spawned failed");
-        Safe.Run(b.AfterSpawned, $"[{b.GetType().Name}] AfterSpawned failed");
+        Safe.Call(b, b, CallSpawned, "Spawned");
+        Safe.Call(b, b, CallAfterSpawned, "AfterSpawned");
         return true;
     }
 
@@ -132,6 +132,9 @@ public sealed partial class NetworkRunner
             return p;
         }
     }
+
+    static readonly Action<NetworkBehaviour> CallSpawned = static b => b.Spawned();
+    static readonly Action<NetworkBehaviour> CallAfterSpawned = static b => b.AfterSpawned();
 
     int orderStamp;
     readonly List<NetworkBehaviour> orderAdded = [];
@@ -265,7 +268,7 @@ public sealed partial class NetworkRunner
     {
         if (root.Behaviours.Length == 0 && root.Nested.Length == 0 || root.Runner != this)
             root.Collect();
-        var all = new List<NetworkObject>();
+        var all = RentList();
         Flatten(root, all);
         for (var i = 0; i < all.Count; i++)
         {
@@ -294,13 +297,18 @@ public sealed partial class NetworkRunner
             o.spawned = true;
             o.layingOut = false;
         }
-        Safe.Run(() => beforeSpawned?.Invoke(this, root), "[NetworkRunner] A before-spawn hook failed");
+        if (beforeSpawned is not null)
+            Safe.Run(
+                (beforeSpawned, this, root),
+                static s => s.beforeSpawned(s.Item2, s.root),
+                "[NetworkRunner] A before-spawn hook failed"
+            );
         foreach (var o in all)
         foreach (var b in o.Behaviours)
-            Safe.Run(b.Spawned, $"[{b.GetType().Name}] Spawned failed");
+            Safe.Call(b, b, CallSpawned, "Spawned");
         foreach (var o in all)
         foreach (var b in o.Behaviours)
-            Safe.Run(b.AfterSpawned, $"[{b.GetType().Name}] AfterSpawned failed");
+            Safe.Call(b, b, CallAfterSpawned, "AfterSpawned");
         foreach (var o in all)
         {
             o.Words.AsSpan().CopyTo(o.FromWords);
@@ -313,9 +321,21 @@ public sealed partial class NetworkRunner
         foreach (var o in all)
             o.ComponentsSeen = o.Entity.Components.Count;
         LagCompensation.Register(all);
+        ReturnList(all);
         MarkOrderDirty();
         if (IsServer && Mode != GameMode.Single && !root.IsSceneObject)
             BroadcastSpawn(root);
+    }
+
+    // Spawns and despawns nest (a behaviour's Spawned spawns its weapons), each with a list of its own from here.
+    readonly Stack<List<NetworkObject>> spareLists = new();
+
+    List<NetworkObject> RentList() => spareLists.TryPop(out var list) ? list : [];
+
+    void ReturnList(List<NetworkObject> list)
+    {
+        list.Clear();
+        spareLists.Push(list);
     }
 
     /// <summary>Takes an object (and its nested objects) out of the simulation; state authority only.</summary>
@@ -333,11 +353,11 @@ public sealed partial class NetworkRunner
 
     void DespawnLocal(NetworkObject root, bool sendMessage)
     {
-        var all = new List<NetworkObject>();
+        var all = RentList();
         Flatten(root, all);
         foreach (var o in all)
         foreach (var b in o.Behaviours)
-            Safe.Run(() => b.Despawned(this, true), $"[{b.GetType().Name}] Despawned failed");
+            Safe.Call(b, (b, this), static s => s.b.Despawned(s.Item2, true), "Despawned");
         foreach (var o in all)
         {
             o.spawned = false;
@@ -356,6 +376,7 @@ public sealed partial class NetworkRunner
         if (sendMessage && Mode is GameMode.Server or GameMode.Host)
             BroadcastDespawn(root);
         ReleasePassengers(root.Entity.Transform, all);
+        ReturnList(all);
         ObjectProvider.Release(this, root, false);
     }
 

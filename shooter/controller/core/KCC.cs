@@ -451,11 +451,13 @@ public sealed partial class KCC : NetworkTransform
         _debug.SetDefaults();
         _fixedData.Clear();
         _renderData.Clear();
-        for (var i = 0; i < _historyData.Length; i++)
-        {
-            _historyData[i]?.Clear();
-            _historyData[i] = null;
-        }
+        // The records stay for the next life, cleared and under a tick no lookup matches: a respawn builds no new ones.
+        foreach (var record in _historyData)
+            if (record is not null)
+            {
+                record.Clear();
+                record.Tick = -1;
+            }
         _afterMoveStep.OverlapInfo.Reset(true);
         _extendedOverlapInfo.Reset(true);
         _trackOverlapInfo.Reset(true);
