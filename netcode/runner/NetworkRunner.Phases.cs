@@ -1,5 +1,8 @@
 using System.Collections.Concurrent;
+using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Tellimo.Netcode;
 
@@ -44,19 +47,20 @@ public sealed partial class NetworkRunner
     {
         for (var p = 0; p < PhaseCount; p++)
         {
+            Array.Clear(phaseLists[p], 0, phaseCounts[p]);
+            phaseCounts[p] = 0;
             if (phaseLists[p].Length < orderedCount)
                 phaseLists[p] = new NetworkBehaviour[Math.Max(orderedCount, phaseLists[p].Length * 2)];
-            var old = phaseCounts[p];
-            phaseCounts[p] = 0;
-            Array.Clear(phaseLists[p], 0, old);
         }
         for (var i = 0; i < orderedCount; i++)
         {
-            var b = ordered[i];
-            var phases = PhasesOf(b);
-            for (var p = 0; p < PhaseCount; p++)
-                if ((phases & (1 << p)) != 0)
-                    phaseLists[p][phaseCounts[p]++] = b;
+            ref readonly var e = ref ordered[i];
+            for (var phases = e.Phases; phases != 0; phases &= phases - 1)
+            {
+                var p = BitOperations.TrailingZeroCount(phases);
+                // Stored through a reference: an array store would check each behaviour's type against the array's.
+                Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(phaseLists[p]), phaseCounts[p]++) = e.Behaviour;
+            }
         }
     }
 

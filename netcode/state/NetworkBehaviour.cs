@@ -39,9 +39,6 @@ public abstract class NetworkBehaviour : Component
     /// <summary>Execution priority across all objects of the runner; from <see cref="ExecutionPriorityAttribute"/>.</summary>
     public int Priority { get; internal set; }
 
-    /// <summary>The runner's order rebuild that last kept this behaviour in place.</summary>
-    internal int OrderStamp;
-
     /// <summary>The runner's calls this behaviour's type overrides, one bit a phase; -1 until first asked.</summary>
     internal int PhaseMask = -1;
 
