@@ -102,9 +102,18 @@ public sealed partial class NetworkRunner
         return true;
     }
 
-    /// <summary>Behaviours added to a spawned object's entity since the last frame join it (one count compare per object).</summary>
+    long componentChangesSeen = -1;
+
+    /// <summary>
+    /// Behaviours added to a spawned object's entity since the last frame join it: one count compare per object, and
+    /// none in a frame in which no entity anywhere gained or lost a component.
+    /// </summary>
     void AdoptAddedBehaviours()
     {
+        var changes = Entity.ComponentListChanges;
+        if (changes == componentChangesSeen)
+            return;
+        componentChangesSeen = changes;
         for (var i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
