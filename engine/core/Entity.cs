@@ -214,6 +214,14 @@ public sealed partial class Entity : EngineObject
         }
     }
 
+    static long componentListChanges;
+
+    /// <summary>
+    /// Counts the components attached to or removed from any live entity in the process: a watcher that finds it
+    /// unchanged knows that no entity's component list did.
+    /// </summary>
+    public static long ComponentListChanges => Interlocked.Read(ref componentListChanges);
+
     public T AddComponent<T>()
         where T : Component, new() => (T)Attach(new T());
 
@@ -234,6 +242,7 @@ public sealed partial class Entity : EngineObject
         c.Entity = this;
         c.traits = ComponentTraits.Of(c.GetType());
         components.Add(c);
+        Interlocked.Increment(ref componentListChanges);
         if (c.traits.ListensToCollisions)
             ListenersChanged(+1);
         RefreshComponent(c);
@@ -441,8 +450,12 @@ public sealed partial class Entity : EngineObject
         Routines.StopAll(c);
         if (c.created)
             Guard.Run(c, static c => c.CallDestroy(), "OnDestroy");
-        if (components.Remove(c) && c.traits.ListensToCollisions)
-            ListenersChanged(-1);
+        if (components.Remove(c))
+        {
+            Interlocked.Increment(ref componentListChanges);
+            if (c.traits.ListensToCollisions)
+                ListenersChanged(-1);
+        }
         c.IsDestroyed = true;
     }
 

@@ -66,21 +66,43 @@ public sealed class HitboxRoot : Component
 
     public NetworkObject? NetworkObject => Object;
 
+    /// <summary>
+    /// Gathers the hitboxes and empties the history. A pooled root back for a new life finds the same boxes and
+    /// keeps its history arrays, cleared, rather than build them again.
+    /// </summary>
     internal void Collect()
     {
-        Boxes = [.. Entity.GetComponentsInChildren<Hitbox>(includeInactive: true)];
+        var found = scratch ??= [];
+        Entity.GetComponentsInChildren(found, includeInactive: true);
+        if (!found.SequenceEqual(Boxes))
+            Boxes = [.. found];
+        found.Clear();
         foreach (var b in Boxes)
             b.Root = this;
-        Positions = new Vector3[LagCompensation.HistoryTicks][];
-        Rotations = new Quaternion[LagCompensation.HistoryTicks][];
-        for (var i = 0; i < Positions.Length; i++)
+        if (Positions.Length != LagCompensation.HistoryTicks || Positions[0].Length != Boxes.Length)
         {
-            Positions[i] = new Vector3[Boxes.Length];
-            Rotations[i] = new Quaternion[Boxes.Length];
+            Positions = new Vector3[LagCompensation.HistoryTicks][];
+            Rotations = new Quaternion[LagCompensation.HistoryTicks][];
+            for (var i = 0; i < Positions.Length; i++)
+            {
+                Positions[i] = new Vector3[Boxes.Length];
+                Rotations[i] = new Quaternion[Boxes.Length];
+            }
         }
+        else
+            for (var i = 0; i < Positions.Length; i++)
+            {
+                Array.Clear(Positions[i]);
+                Array.Clear(Rotations[i]);
+            }
         Array.Clear(Ticks);
+        Array.Clear(BoundCentres);
+        Array.Clear(BoundRadii);
         NewestTick = 0;
     }
+
+    [ThreadStatic]
+    static List<Hitbox>? scratch;
 }
 
 public enum HitType

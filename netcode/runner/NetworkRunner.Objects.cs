@@ -13,11 +13,6 @@ public sealed partial class NetworkRunner
     uint nextId = 1;
     const uint SceneIdBase = 0x40000000;
 
-    // The behaviours in tick order: the first orderedCount entries, rebuilt in place when objects come and go.
-    NetworkBehaviour[] ordered = [];
-    int orderedCount;
-    readonly List<NetworkBehaviour> orderScratch = [];
-
     bool orderDirty;
     readonly Dictionary<Type, NetworkBehaviour?> singletons = [];
     static readonly Dictionary<Type, int> priorities = [];
@@ -100,15 +95,25 @@ public sealed partial class NetworkRunner
         b.Priority = PriorityOf(b.GetType());
         o.Behaviours = [.. o.Behaviours, b];
         b.ResetRenderSeen();
+        JoinOrder(o, b);
         MarkOrderDirty();
-        Safe.Run(b.Spawned, $"[{b.GetType().Name}] Spawned failed");
-        Safe.Run(b.AfterSpawned, $"[{b.GetType().Name}] AfterSpawned failed");
+        Safe.Call(b, b, CallSpawned, "Spawned");
+        Safe.Call(b, b, CallAfterSpawned, "AfterSpawned");
         return true;
     }
 
-    /// <summary>Behaviours added to a spawned object's entity since the last frame join it (one count compare per object).</summary>
+    long componentChangesSeen = -1;
+
+    /// <summary>
+    /// Behaviours added to a spawned object's entity since the last frame join it: one count compare per object, and
+    /// none in a frame in which no entity anywhere gained or lost a component.
+    /// </summary>
     void AdoptAddedBehaviours()
     {
+        var changes = Entity.ComponentListChanges;
+        if (changes == componentChangesSeen)
+            return;
+        componentChangesSeen = changes;
         for (var i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
@@ -133,78 +138,8 @@ public sealed partial class NetworkRunner
         }
     }
 
-    int orderStamp;
-    readonly List<NetworkBehaviour> orderAdded = [];
-
-    // Stable across peers: priority, then object id, then place on the object.
-    static readonly Comparison<NetworkBehaviour> TickOrder = static (a, b) =>
-    {
-        var c = a.Priority.CompareTo(b.Priority);
-        if (c != 0)
-            return c;
-        c = a.Object!.Id.Raw.CompareTo(b.Object!.Id.Raw);
-        return c != 0 ? c : a.BehaviourIndex.CompareTo(b.BehaviourIndex);
-    };
-
-    void RebuildOrderIfDirty()
-    {
-        if (!orderDirty)
-            return;
-        orderDirty = false;
-        // Objects come and go all match long, a few at a time: what is still spawned keeps its place, the newcomers
-        // are sorted on their own and merged in. Should anything kept have moved (a pooled object back under a new
-        // id), the whole order is sorted again. The buffers are kept, and nobody walks the order while it is rebuilt.
-        var stamp = ++orderStamp;
-        var kept = orderScratch;
-        kept.Clear();
-        var inOrder = true;
-        for (var i = 0; i < orderedCount; i++)
-        {
-            var b = ordered[i];
-            if (
-                b.Object is not { spawned: true } o
-                || o.Runner != this
-                || b.BehaviourIndex >= o.Behaviours.Length
-                || o.Behaviours[b.BehaviourIndex] != b
-            )
-                continue;
-            if (kept.Count > 0 && TickOrder(kept[^1], b) > 0)
-                inOrder = false;
-            b.OrderStamp = stamp;
-            kept.Add(b);
-        }
-        var added = orderAdded;
-        added.Clear();
-        foreach (var o in objects)
-            if (o.spawned)
-                foreach (var b in o.Behaviours)
-                    if (b.OrderStamp != stamp)
-                        added.Add(b);
-        var count = kept.Count + added.Count;
-        if (ordered.Length < count)
-            ordered = new NetworkBehaviour[Math.Max(count, ordered.Length * 2)];
-        if (!inOrder)
-        {
-            kept.AddRange(added);
-            kept.Sort(TickOrder);
-            kept.CopyTo(ordered);
-        }
-        else
-        {
-            added.Sort(TickOrder);
-            int k = 0,
-                a = 0,
-                w = 0;
-            while (k < kept.Count || a < added.Count)
-                ordered[w++] = a >= added.Count || k < kept.Count && TickOrder(kept[k], added[a]) < 0 ? kept[k++] : added[a++];
-        }
-        if (orderedCount > count)
-            Array.Clear(ordered, count, orderedCount - count);
-        orderedCount = count;
-        kept.Clear();
-        added.Clear();
-        RebuildPhaseLists();
-    }
+    static readonly Action<NetworkBehaviour> CallSpawned = static b => b.Spawned();
+    static readonly Action<NetworkBehaviour> CallAfterSpawned = static b => b.AfterSpawned();
 
     /// <summary>Spawns a template (state authority only). <paramref name="beforeSpawned"/> runs after the words exist.</summary>
     public NetworkObject Spawn(
@@ -265,7 +200,7 @@ public sealed partial class NetworkRunner
     {
         if (root.Behaviours.Length == 0 && root.Nested.Length == 0 || root.Runner != this)
             root.Collect();
-        var all = new List<NetworkObject>();
+        var all = RentList();
         Flatten(root, all);
         for (var i = 0; i < all.Count; i++)
         {
@@ -275,8 +210,12 @@ public sealed partial class NetworkRunner
             o.Id = new NetworkId(ids?[i] ?? (root.IsSceneObject && i == 0 ? root.Id.Raw : nextId++));
             o.InputAuthority = inputAuthority;
             o.Slot = freeSlots.Count > 0 ? freeSlots.Pop() : slotCount++;
+            BeginSlotLife(o.Slot);
             foreach (var b in o.Behaviours)
+            {
                 b.Priority = PriorityOf(b.GetType());
+                JoinOrder(o, b);
+            }
             o.layingOut = true;
             o.Allocate();
             if (initialWords?.Invoke(o) is { } words && words.Length == o.Words.Length)
@@ -294,13 +233,18 @@ public sealed partial class NetworkRunner
             o.spawned = true;
             o.layingOut = false;
         }
-        Safe.Run(() => beforeSpawned?.Invoke(this, root), "[NetworkRunner] A before-spawn hook failed");
+        if (beforeSpawned is not null)
+            Safe.Run(
+                (beforeSpawned, this, root),
+                static s => s.beforeSpawned(s.Item2, s.root),
+                "[NetworkRunner] A before-spawn hook failed"
+            );
         foreach (var o in all)
         foreach (var b in o.Behaviours)
-            Safe.Run(b.Spawned, $"[{b.GetType().Name}] Spawned failed");
+            Safe.Call(b, b, CallSpawned, "Spawned");
         foreach (var o in all)
         foreach (var b in o.Behaviours)
-            Safe.Run(b.AfterSpawned, $"[{b.GetType().Name}] AfterSpawned failed");
+            Safe.Call(b, b, CallAfterSpawned, "AfterSpawned");
         foreach (var o in all)
         {
             o.Words.AsSpan().CopyTo(o.FromWords);
@@ -313,9 +257,21 @@ public sealed partial class NetworkRunner
         foreach (var o in all)
             o.ComponentsSeen = o.Entity.Components.Count;
         LagCompensation.Register(all);
+        ReturnList(all);
         MarkOrderDirty();
         if (IsServer && Mode != GameMode.Single && !root.IsSceneObject)
             BroadcastSpawn(root);
+    }
+
+    // Spawns and despawns nest (a behaviour's Spawned spawns its weapons), each with a list of its own from here.
+    readonly Stack<List<NetworkObject>> spareLists = new();
+
+    List<NetworkObject> RentList() => spareLists.TryPop(out var list) ? list : [];
+
+    void ReturnList(List<NetworkObject> list)
+    {
+        list.Clear();
+        spareLists.Push(list);
     }
 
     /// <summary>Takes an object (and its nested objects) out of the simulation; state authority only.</summary>
@@ -333,11 +289,11 @@ public sealed partial class NetworkRunner
 
     void DespawnLocal(NetworkObject root, bool sendMessage)
     {
-        var all = new List<NetworkObject>();
+        var all = RentList();
         Flatten(root, all);
         foreach (var o in all)
         foreach (var b in o.Behaviours)
-            Safe.Run(() => b.Despawned(this, true), $"[{b.GetType().Name}] Despawned failed");
+            Safe.Call(b, (b, this), static s => s.b.Despawned(s.Item2, true), "Despawned");
         foreach (var o in all)
         {
             o.spawned = false;
@@ -345,6 +301,7 @@ public sealed partial class NetworkRunner
             objects.Remove(o);
             if (o.Slot >= 0)
             {
+                EndSlotLife(o.Slot);
                 ForgetSlot(o.Slot);
                 freeSlots.Push(o.Slot);
                 o.Slot = -1;
@@ -356,6 +313,7 @@ public sealed partial class NetworkRunner
         if (sendMessage && Mode is GameMode.Server or GameMode.Host)
             BroadcastDespawn(root);
         ReleasePassengers(root.Entity.Transform, all);
+        ReturnList(all);
         ObjectProvider.Release(this, root, false);
     }
 

@@ -1,5 +1,8 @@
 using System.Collections.Concurrent;
+using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Tellimo.Netcode;
 
@@ -11,6 +14,7 @@ internal enum Phase
     BeforeTick,
     Tick,
     AfterTick,
+    BeforeCopyPreviousState,
     AfterAllTicks,
     AfterUpdate,
     Render,
@@ -43,25 +47,32 @@ public sealed partial class NetworkRunner
     {
         for (var p = 0; p < PhaseCount; p++)
         {
+            Array.Clear(phaseLists[p], 0, phaseCounts[p]);
+            phaseCounts[p] = 0;
             if (phaseLists[p].Length < orderedCount)
                 phaseLists[p] = new NetworkBehaviour[Math.Max(orderedCount, phaseLists[p].Length * 2)];
-            var old = phaseCounts[p];
-            phaseCounts[p] = 0;
-            Array.Clear(phaseLists[p], 0, old);
         }
         for (var i = 0; i < orderedCount; i++)
         {
-            var b = ordered[i];
-            var phases = PhasesOf(b.GetType());
-            for (var p = 0; p < PhaseCount; p++)
-                if ((phases & (1 << p)) != 0)
-                    phaseLists[p][phaseCounts[p]++] = b;
+            ref readonly var e = ref ordered[i];
+            for (var phases = e.Phases; phases != 0; phases &= phases - 1)
+            {
+                var p = BitOperations.TrailingZeroCount(phases);
+                // Stored through a reference: an array store would check each behaviour's type against the array's.
+                Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(phaseLists[p]), phaseCounts[p]++) = e.Behaviour;
+            }
         }
     }
 
     static readonly ConcurrentDictionary<Type, int> phaseMasks = new();
 
-    static int PhasesOf(Type type) => phaseMasks.GetOrAdd(type, BuildPhaseMask);
+    /// <summary>The phases a behaviour's type overrides, looked up once per behaviour instance.</summary>
+    internal static int PhasesOf(NetworkBehaviour b)
+    {
+        if (b.PhaseMask < 0)
+            b.PhaseMask = phaseMasks.GetOrAdd(b.GetType(), BuildPhaseMask);
+        return b.PhaseMask;
+    }
 
     static int BuildPhaseMask(Type type)
     {
@@ -77,6 +88,7 @@ public sealed partial class NetworkRunner
         Add(Phase.BeforeTick, nameof(NetworkBehaviour.BeforeTick));
         Add(Phase.Tick, nameof(NetworkBehaviour.FixedUpdateNetwork));
         Add(Phase.AfterTick, nameof(NetworkBehaviour.AfterTick));
+        Add(Phase.BeforeCopyPreviousState, nameof(NetworkBehaviour.BeforeCopyPreviousState));
         Add(Phase.AfterAllTicks, nameof(NetworkBehaviour.AfterAllTicks));
         Add(Phase.AfterUpdate, nameof(NetworkBehaviour.AfterUpdate));
         // A frame asks each behaviour for its changes, then renders it: one list serves both.

@@ -305,13 +305,18 @@ public sealed partial class NetworkRunner : Component
         foreach (var b in Listeners(Phase.AfterTick))
             if (b.Object is { spawned: true } o && o.IsInSimulation)
                 Call(b, CallAfterTick);
-        // The tick's words become the newest snapshot pair of every simulated object.
-        foreach (var o in objects)
+        // The tick's words become the newest snapshot pair of every simulated object. The few behaviours that
+        // want a last word first have their own list: a walk of every behaviour for none would cost a cache miss each.
+        // What spawned during the tick joins that list first.
+        RebuildOrderIfDirty();
+        foreach (var b in Listeners(Phase.BeforeCopyPreviousState))
+            if (b.Object is { spawned: true } o && o.IsInSimulation)
+                Call(b, CallBeforeCopyPreviousState);
+        for (var i = 0; i < objects.Count; i++)
         {
+            var o = objects[i];
             if (!o.spawned || !o.IsInSimulation)
                 continue;
-            foreach (var b in o.Behaviours)
-                b.BeforeCopyPreviousState();
             (o.FromWords, o.ToWords) = (o.ToWords, o.FromWords);
             o.Words.AsSpan().CopyTo(o.ToWords);
             o.FromTick = o.ToTick == 0 ? Tick : o.ToTick;
@@ -326,6 +331,7 @@ public sealed partial class NetworkRunner : Component
     static readonly Action<NetworkBehaviour> CallBeforeTick = b => b.BeforeTick();
     static readonly Action<NetworkBehaviour> CallTick = b => b.FixedUpdateNetwork();
     static readonly Action<NetworkBehaviour> CallAfterTick = b => b.AfterTick();
+    static readonly Action<NetworkBehaviour> CallBeforeCopyPreviousState = b => b.BeforeCopyPreviousState();
 
     static void Call(NetworkBehaviour b, Action<NetworkBehaviour> call)
     {

@@ -31,4 +31,17 @@ internal static class Safe
             Log.Exception(e, what);
         }
     }
+
+    /// <summary>A behaviour's callback: the log names its type, and the text is only built when it throws.</summary>
+    public static void Call<T>(NetworkBehaviour b, T state, Action<T> action, string what)
+    {
+        try
+        {
+            action(state);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"[{b.GetType().Name}] {what} failed");
+        }
+    }
 }

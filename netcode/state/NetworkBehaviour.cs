@@ -39,8 +39,8 @@ public abstract class NetworkBehaviour : Component
     /// <summary>Execution priority across all objects of the runner; from <see cref="ExecutionPriorityAttribute"/>.</summary>
     public int Priority { get; internal set; }
 
-    /// <summary>The runner's order rebuild that last kept this behaviour in place.</summary>
-    internal int OrderStamp;
+    /// <summary>The runner's calls this behaviour's type overrides, one bit a phase; -1 until first asked.</summary>
+    internal int PhaseMask = -1;
 
     /// <summary>False: the words of this behaviour reach only the players allowed with <see cref="ReplicateTo"/>.</summary>
     public bool ReplicatesToAll { get; private set; } = true;

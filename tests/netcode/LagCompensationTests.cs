@@ -39,6 +39,39 @@ public sealed class Shooter : NetworkBehaviour
 
 public sealed class LagCompensationTests
 {
+    [Fact]
+    public void A_target_back_from_the_pool_is_found_only_where_its_new_life_stands()
+    {
+        NetworkTemplateId target = default;
+        using var s = new TestSession(
+            5,
+            LinkConditions.Perfect,
+            clients: 0,
+            templates: t =>
+                target = t.AddTemplate(
+                    "Post",
+                    root =>
+                    {
+                        root.AddComponent<HitboxRoot>();
+                        new Entity("Head", root).AddComponent<Hitbox>().Radius = 0.25f;
+                    }
+                )
+        );
+        var post = s.Server.Spawn(target, new Vector3(-3, 1, 10));
+        s.Run(0.5);
+        var lastLife = s.Server.Tick;
+        var lc = s.Server.LagCompensation;
+        bool HitAt(float x) => lc.Raycast(new Vector3(x, 1, 0), Vector3.UnitZ, 100, lastLife, lastLife, 0, out _);
+        Assert.True(HitAt(-3));
+
+        s.Server.Despawn(post);
+        Assert.Same(post, s.Server.Spawn(target, new Vector3(3, 1, 10)));
+        s.Run(0.2);
+        // The tick asked for is of the last life: the closest pose kept is the new one.
+        Assert.False(HitAt(-3));
+        Assert.True(HitAt(3));
+    }
+
     [Theory]
     [InlineData(GameMode.Server, 100)]
     [InlineData(GameMode.Server, 200)]

@@ -32,6 +32,9 @@ public sealed partial class KCC : NetworkTransform
     readonly KCCCollider _collider = new();
     KCCData _fixedData = new();
     KCCData _renderData = new();
+
+    // What a new record holds, for one of a past life to start from; never written.
+    static readonly KCCData Pristine = new();
     readonly KCCData?[] _historyData = new KCCData?[HISTORY_SIZE];
     readonly KCCSettings _defaultSettings = new();
     readonly KCCOverlapInfo _extendedOverlapInfo = new(CACHE_SIZE);
@@ -185,21 +188,20 @@ public sealed partial class KCC : NetworkTransform
 
         KCCUtility.GetClampedLookRotationAngles(_transform.Rotation, out var pitch, out var yaw);
         var runner = Runner!;
-        _fixedData = new KCCData
-        {
-            Frame = EngineFrame,
-            Tick = runner.Tick,
-            Time = runner.SimulationTime,
-            DeltaTime = runner.DeltaTime,
-            UpdateDeltaTime = runner.DeltaTime,
-            Gravity = Physics?.Gravity ?? PhysicsSettings.DefaultGravity,
-            MaxGroundAngle = 60,
-            MaxWallAngle = 5,
-            MaxHangAngle = 30,
-            BasePosition = _transform.Position,
-            DesiredPosition = _transform.Position,
-            TargetPosition = _transform.Position,
-        };
+        // The records of the last life start again as new ones would: a respawn builds none.
+        _fixedData.CopyFromOther(Pristine);
+        _fixedData.Frame = EngineFrame;
+        _fixedData.Tick = runner.Tick;
+        _fixedData.Time = runner.SimulationTime;
+        _fixedData.DeltaTime = runner.DeltaTime;
+        _fixedData.UpdateDeltaTime = runner.DeltaTime;
+        _fixedData.Gravity = Physics?.Gravity ?? PhysicsSettings.DefaultGravity;
+        _fixedData.MaxGroundAngle = 60;
+        _fixedData.MaxWallAngle = 5;
+        _fixedData.MaxHangAngle = 30;
+        _fixedData.BasePosition = _transform.Position;
+        _fixedData.DesiredPosition = _transform.Position;
+        _fixedData.TargetPosition = _transform.Position;
         _fixedData.LookPitch = pitch;
         _fixedData.LookYaw = yaw;
         _lastPredictedFixedTick = _fixedData.Tick;
@@ -211,7 +213,6 @@ public sealed partial class KCC : NetworkTransform
             SynchronizeTransform(_fixedData, true, true, false, false);
         }
 
-        _renderData = new KCCData();
         _renderData.CopyFromOther(_fixedData);
         _lastRenderPosition = _lastAntiJitterPosition = _renderData.TargetPosition;
 
@@ -451,11 +452,13 @@ public sealed partial class KCC : NetworkTransform
         _debug.SetDefaults();
         _fixedData.Clear();
         _renderData.Clear();
-        for (var i = 0; i < _historyData.Length; i++)
-        {
-            _historyData[i]?.Clear();
-            _historyData[i] = null;
-        }
+        // The records stay for the next life, cleared and under a tick no lookup matches: a respawn builds no new ones.
+        foreach (var record in _historyData)
+            if (record is not null)
+            {
+                record.Clear();
+                record.Tick = -1;
+            }
         _afterMoveStep.OverlapInfo.Reset(true);
         _extendedOverlapInfo.Reset(true);
         _trackOverlapInfo.Reset(true);

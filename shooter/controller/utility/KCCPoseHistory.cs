@@ -76,11 +76,16 @@ public sealed class KCCPoseHistory
         return s is not null && s.Tick == tick ? s : null;
     }
 
-    /// <summary>Empties the ring; the last fixed and render samples stay.</summary>
+    /// <summary>
+    /// Empties the ring; the last fixed and render samples stay. The samples themselves are kept for the next life,
+    /// under a tick none asks for, so a respawn builds no new ones.
+    /// </summary>
     public void Clear()
     {
-        if (_samples is not null)
-            Array.Clear(_samples);
+        if (_samples is null)
+            return;
+        foreach (var s in _samples)
+            s?.Set(-1, 0, default, Quaternion.Identity);
     }
 
     /// <summary>

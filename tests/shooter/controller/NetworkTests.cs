@@ -72,4 +72,24 @@ public class NetworkTests
         Assert.Contains(turn, y => y < -169 && y > -171);
         Assert.All(turn, y => Assert.True(MathF.Abs(y) >= 169, $"yaw {y} went the long way"));
     }
+
+    [Fact]
+    public void A_walker_back_from_the_pool_remembers_nothing_of_its_last_life()
+    {
+        using var net = new NetSession(3, LinkConditions.Perfect, clients: 0);
+        var walker = net.SpawnWalker(new Vector3(0, 1, 0), PlayerRef.None);
+        var kcc = walker.Entity.GetComponent<KCC>()!;
+        net.Run(1);
+        var lastLife = net.Server.Tick;
+        Assert.NotNull(kcc.GetHistoryData(lastLife));
+
+        net.Server.Despawn(walker);
+        Assert.Same(walker, net.SpawnWalker(new Vector3(6, 1, 0), PlayerRef.None));
+        Assert.All(Enumerable.Range(lastLife - 59, 60), t => Assert.Null(kcc.GetHistoryData(t)));
+        net.Run(0.5);
+        Assert.Null(kcc.GetHistoryData(lastLife));
+        var now = kcc.GetHistoryData(net.Server.Tick);
+        Assert.NotNull(now);
+        Assert.True(now.TargetPosition.X > 5, $"the new life's record stands at {now.TargetPosition}");
+    }
 }
