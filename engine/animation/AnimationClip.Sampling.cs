@@ -22,17 +22,17 @@ public sealed partial class AnimationClip
     }
 
     /// <summary>
-    /// Writes the tracked channels at clip time <paramref name="time"/> over a pose already holding its filler; for
-    /// additive work, the difference from the reference frame instead of the pose itself.
+    /// Writes the channels of the listed tracks (each into the bone beside it) at clip time <paramref name="time"/>
+    /// over a pose already holding its filler; for additive work, the difference from the reference frame instead
+    /// of the pose itself.
     /// </summary>
-    internal void Sample(int[] trackBones, float time, Pose into, Pose rest, bool additive)
+    internal void Sample(int[] trackIndices, int[] trackBones, float time, Pose into, Pose rest, bool additive)
     {
         var spans = default(SpanCache);
-        for (var i = 0; i < tracks.Length; i++)
+        for (var k = 0; k < trackIndices.Length; k++)
         {
-            var b = trackBones[i];
-            if (b < 0)
-                continue;
+            var i = trackIndices[k];
+            var b = trackBones[k];
             var track = tracks[i];
             if (track.Position is { } p)
             {

@@ -162,6 +162,11 @@ internal sealed class RotationKeys : RotationChannel
     KeyTimes keys;
     readonly Quaternion[] values;
 
+    // Per span, whether its two keys are the same rotation, and what interpolating between them gives then. A
+    // baked hold (an arm kept still through a walk) is such a span throughout, and costs a normalisation a sample.
+    readonly bool[]? held;
+    readonly Quaternion[]? heldValues;
+
     public RotationKeys(float[] times, Quaternion[] values, Ease[] eases)
     {
         keys = new KeyTimes(times, eases);
@@ -170,14 +175,35 @@ internal sealed class RotationKeys : RotationChannel
         for (var i = 1; i < values.Length; i++)
             if (Quaternion.Dot(values[i - 1], values[i]) < 0)
                 values[i] = Quaternion.Negate(values[i]);
+        for (var i = 0; i + 1 < values.Length; i++)
+        {
+            if (!SameBits(values[i], values[i + 1]) || !(Quaternion.Dot(values[i], values[i]) > 0.99f))
+                continue;
+            held ??= new bool[values.Length - 1];
+            heldValues ??= new Quaternion[values.Length - 1];
+            held[i] = true;
+            // The straight line between equal keys is the same for every progress above 0: one normalisation.
+            heldValues[i] = Blend.Slerp(values[i], values[i + 1], 0.5f);
+        }
     }
+
+    static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     public override void ShareKeys(List<KeyTimes> seen) => keys = KeyTimes.Share(keys, seen);
 
     public override Quaternion Sample(float time, Quaternion rest, ref SpanCache spans)
     {
         var i = spans.Find(keys, time, out var p);
-        return p == 0 ? values[i] : Blend.Slerp(values[i], values[i + 1], p);
+        if (p == 0)
+            return values[i];
+        // Only a finite positive progress gives the held value exactly (a negative one keeps the signs of zeros).
+        if (held is not null && held[i] && p > 0 && p < float.PositiveInfinity)
+            return heldValues![i];
+        return Blend.Slerp(values[i], values[i + 1], p);
     }
 }
 

@@ -13,6 +13,14 @@ public sealed class ClipPlayable : Playable
     Skeleton? boundTo;
     AnimationClip? boundClip;
 
+    // The clip's tracks whose bones are asked of this evaluation, with those bones: the others would be sampled for
+    // nothing, as no mixer or output reads a bone it did not ask for (a dedicated server's shins, an upper-body
+    // layer's legs). Kept for the asked bones' set, which its asker keeps until the graph's structure changes.
+    int[] sampledTracks = [];
+    int[] sampledBones = [];
+    int[]? sampledFor;
+    int[]? sampledBound;
+
     internal ClipPlayable(AnimationGraph graph, AnimationClip clip)
         : base(graph) => this.clip = clip;
 
@@ -67,11 +75,33 @@ public sealed class ClipPlayable : Playable
         return trackBones;
     }
 
+    void SelectTracks(int[] trackBones, int[] asked, int boneCount)
+    {
+        var wanted = new bool[boneCount];
+        foreach (var b in asked)
+            wanted[b] = true;
+        var tracks = new List<int>(trackBones.Length);
+        for (var i = 0; i < trackBones.Length; i++)
+            if (trackBones[i] >= 0 && wanted[trackBones[i]])
+                tracks.Add(i);
+        sampledTracks = [.. tracks];
+        sampledBones = [.. tracks.Select(i => trackBones[i])];
+        sampledFor = asked;
+    }
+
     internal override void Evaluate(Pose into, bool additive)
     {
-        var skeleton = Graph.EvaluatingSkeleton!;
-        Graph.Fill(into, additive);
-        clip.Sample(BonesFor(skeleton), clip.WrapTime(time), into, skeleton.Rest, additive);
+        var graph = Graph;
+        var skeleton = graph.EvaluatingSkeleton!;
+        graph.Fill(into, additive);
+        var bound = BonesFor(skeleton);
+        var asked = graph.EvaluatingBones;
+        if (sampledFor != asked || sampledBound != bound)
+        {
+            SelectTracks(bound, asked, skeleton.BoneCount);
+            sampledBound = bound;
+        }
+        clip.Sample(sampledTracks, sampledBones, clip.WrapTime(time), into, skeleton.Rest, additive);
     }
 
     internal override void CollectChannels(Skeleton skeleton, PoseChannels[] channels) => clip.AddChannels(BonesFor(skeleton), channels);

@@ -48,6 +48,33 @@ public partial class Agent
             };
 
     /// <summary>
+    /// Where the match is simulated with authority (server, host, single player), a crowd's animation is spread over
+    /// successive ticks: from 50 active players each body is posed on one tick in 2, from 100 in 4, from 150 in 6,
+    /// the one its player's index picks, so that the bodies take turns. Below 50 every tick poses every body.
+    /// </summary>
+    void InterlaceAnimation()
+    {
+        if (Runner is not { IsClient: false } runner)
+            return;
+        if ((_animation ?? (_lookedUp ? null : GetComponent<AnimationController>())) is not { } animation)
+            return;
+        var frames = InterlaceFrames(runner.GetSingleton<NetworkGame>()?.ActivePlayerCountOfTick ?? 0);
+        // A body nobody controls any more (its player left) takes the first tick of the period.
+        var seed = Object!.InputAuthority.IsNone ? 0 : Object.InputAuthority.PlayerId;
+        animation.SetInterlacedEvaluation(EEvaluationTarget.FixedUpdate, frames, seed);
+    }
+
+    /// <summary>One evaluation in how many ticks, by the active player count.</summary>
+    public static int InterlaceFrames(int activePlayers) =>
+        activePlayers switch
+        {
+            < 50 => 1,
+            < 100 => 2,
+            < 150 => 4,
+            _ => 6,
+        };
+
+    /// <summary>
     /// Feeds the move set the body's ground velocity in its own frame, so the feet cover what the body does, and
     /// plays the one-off clips for jumps, landings, flights, shots, reloads and throws.
     /// </summary>

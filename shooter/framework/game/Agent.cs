@@ -149,6 +149,7 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
 
     public override void FixedUpdateNetwork()
     {
+        InterlaceAnimation();
         UpdateGunSelectionTimers();
         UpdateInterestView();
         // The input component has taken this tick's record, empty until the rules are active. The dead and those

@@ -46,6 +46,27 @@ public sealed partial class NetworkGame : NetworkBehaviour, IActivePlayers
         }
     }
 
+    int _countedTick = -1;
+    int _countedPlayers;
+
+    /// <summary>
+    /// <see cref="ActivePlayerCount"/> as first counted in the current tick: for what every agent asks every tick,
+    /// which would otherwise walk every player once per agent.
+    /// </summary>
+    public int ActivePlayerCountOfTick
+    {
+        get
+        {
+            var tick = Runner?.Tick ?? 0;
+            if (tick != _countedTick)
+            {
+                _countedTick = tick;
+                _countedPlayers = ActivePlayerCount;
+            }
+            return _countedPlayers;
+        }
+    }
+
     GameplayMode? Rules => Runner?.GetSingleton<GameplayMode>();
 
     /// <summary>Set per scene: the rules template this scene always plays, whatever type the session asked for.</summary>

@@ -22,6 +22,18 @@ public class ServerPoseTests
                 Assert.True(AgentRig.ServerBones.Includes(PathBelow(hips.Transform, joint)), joint.Entity.Name);
     }
 
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(49, 1)]
+    [InlineData(50, 2)]
+    [InlineData(99, 2)]
+    [InlineData(100, 4)]
+    [InlineData(149, 4)]
+    [InlineData(150, 6)]
+    [InlineData(400, 6)]
+    public void A_crowd_is_posed_one_tick_in_as_many_as_its_size_asks(int activePlayers, int frames) =>
+        Assert.Equal(frames, Shooter.Framework.Agent.InterlaceFrames(activePlayers));
+
     static string PathBelow(Transform root, Transform bone)
     {
         var names = new List<string>();
