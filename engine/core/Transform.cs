@@ -438,6 +438,14 @@ public partial class Transform : Component
         dirty = false;
     }
 
+    /// <summary>The cached world matrix and rotation, when they are current.</summary>
+    internal bool TryGetCachedWorld(out Matrix4x4 matrix, out Quaternion rotation)
+    {
+        matrix = localToWorld;
+        rotation = worldRotation;
+        return !dirty;
+    }
+
     static float SafeDivide(float a, float b) => b == 0 ? 0 : a / b;
 
     /// <summary>The inverse, or for a singular matrix (a zero scale) the inverse of its non-degenerate part.</summary>
