@@ -12,15 +12,20 @@ namespace Tellimo.Engine;
 /// </summary>
 public sealed class TransformPoseReader
 {
-    Transform?[] keys = new Transform?[16];
-    Matrix4x4[] matrices = new Matrix4x4[16];
-    Quaternion[] rotations = new Quaternion[16];
+    struct Pose
+    {
+        public Transform? Transform;
+        public Matrix4x4 Matrix;
+        public Quaternion Rotation;
+    }
+
+    Pose[] poses = new Pose[16];
     int count;
 
     /// <summary>Forgets the poses computed so far: call it whenever a transform may have moved since the last read.</summary>
     public void Begin()
     {
-        Array.Clear(keys, 0, count);
+        Array.Clear(poses, 0, count);
         count = 0;
     }
 
@@ -35,10 +40,10 @@ public sealed class TransformPoseReader
         if (t.TryGetCachedWorld(out matrix, out rotation))
             return;
         for (var i = 0; i < count; i++)
-            if (ReferenceEquals(keys[i], t))
+            if (ReferenceEquals(poses[i].Transform, t))
             {
-                matrix = matrices[i];
-                rotation = rotations[i];
+                matrix = poses[i].Matrix;
+                rotation = poses[i].Rotation;
                 return;
             }
         // The same steps as the transform's own refresh, so the same bits.
@@ -54,15 +59,13 @@ public sealed class TransformPoseReader
             matrix = local * parentMatrix;
             rotation = Quaternion.Normalize(parentRotation * t.LocalRotation);
         }
-        if (count == keys.Length)
+        if (count == poses.Length)
+            Array.Resize(ref poses, count * 2);
+        poses[count++] = new Pose
         {
-            Array.Resize(ref keys, count * 2);
-            Array.Resize(ref matrices, count * 2);
-            Array.Resize(ref rotations, count * 2);
-        }
-        keys[count] = t;
-        matrices[count] = matrix;
-        rotations[count] = rotation;
-        count++;
+            Transform = t,
+            Matrix = matrix,
+            Rotation = rotation,
+        };
     }
 }

@@ -136,14 +136,17 @@ public sealed class LagCompensation
             poses.Begin();
             for (var i = 0; i < r.Boxes.Length; i++)
             {
-                WorldPose(r.Boxes[i].Transform, out p[i], out q[i]);
+                WorldPose(r.Transforms[i], out p[i], out q[i]);
                 lo = Vector3.Min(lo, p[i]);
                 hi = Vector3.Max(hi, p[i]);
             }
             var centre = (lo + hi) * 0.5f;
             var radius = 0f;
-            for (var i = 0; i < r.Boxes.Length; i++)
-                radius = MathF.Max(radius, Vector3.Distance(p[i], centre) + r.Boxes[i].Reach);
+            if (r.ReachesStale)
+                r.RefreshReaches();
+            var reaches = r.Reaches;
+            for (var i = 0; i < reaches.Length; i++)
+                radius = MathF.Max(radius, Vector3.Distance(p[i], centre) + reaches[i]);
             r.BoundCentres[slot] = centre;
             r.BoundRadii[slot] = radius;
         }
