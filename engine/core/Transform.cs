@@ -34,8 +34,8 @@ public partial class Transform : Component
 
     // Marking a transform visits only the children that have something to hear: those refreshed since it was last
     // marked, and those with watched transforms below. A skeleton whose root moves every frame, of which a few bones
-    // are read, then costs a visit for each bone read, not one for every bone beside them.
-    // The refreshed children are kept in a bare array: each mark walks it, and a list would be one more object to reach.
+    // are read, then costs a visit for each bone read, not one for every bone beside them. The refreshed children
+    // are kept in a bare array: each mark walks it, and a list would be one more object to reach.
     Transform?[]? refreshedChildren;
     int refreshedCount;
     List<Transform>? watchedChildren;
@@ -414,16 +414,15 @@ public partial class Transform : Component
                 watchedBelow[i].MarkDirty();
         if (refreshedCount > 0)
         {
-            var refreshed = refreshedChildren!;
-            // A child's own reaction may refresh it and list it again: the count is read anew each step.
+            // A child's own reaction may refresh it and list it again (the array may grow): both are read anew each step.
             for (var i = 0; i < refreshedCount; i++)
             {
-                var child = refreshed[i]!;
+                var child = refreshedChildren![i]!;
                 child.listedRefreshed = false;
                 if (child.watched == 0)
                     child.MarkDirty();
             }
-            Array.Clear(refreshed, 0, refreshedCount);
+            Array.Clear(refreshedChildren!, 0, refreshedCount);
             refreshedCount = 0;
         }
         if (reactsToMarks)
