@@ -34,13 +34,20 @@ public partial class Transform : Component
 
     // Marking a transform visits only the children that have something to hear: those refreshed since it was last
     // marked, and those with watched transforms below. A skeleton whose root moves every frame, of which a few bones
-    // are read, then costs a visit for each bone read, not one for every bone beside them.
-    List<Transform>? refreshedChildren;
+    // are read, then costs a visit for each bone read, not one for every bone beside them. The refreshed children
+    // are kept in a bare array: each mark walks it, and a list would be one more object to reach.
+    Transform?[]? refreshedChildren;
+    int refreshedCount;
     List<Transform>? watchedChildren;
     bool listedRefreshed;
 
+    // Only subclasses react to marks; a plain transform skips the call.
+    readonly bool reactsToMarks;
+
     /// <summary>Grows each time this transform's world pose is marked changed after it was last refreshed.</summary>
     public int Version { get; private set; }
+
+    public Transform() => reactsToMarks = GetType() != typeof(Transform);
 
     /// <summary>Subclasses that react in <see cref="OnMarkedDirty"/> to every change call this once, when created.</summary>
     protected void HearEveryChange() => Watch(this, 1);
@@ -122,19 +129,26 @@ public partial class Transform : Component
         {
             var m = Matrix4x4.CreateFromQuaternion(localRotation);
             var s = localScale;
-            m.M11 *= s.X;
-            m.M12 *= s.X;
-            m.M13 *= s.X;
-            m.M21 *= s.Y;
-            m.M22 *= s.Y;
-            m.M23 *= s.Y;
-            m.M31 *= s.Z;
-            m.M32 *= s.Z;
-            m.M33 *= s.Z;
+            // A unit scale would leave every entry as it is; most transforms have one.
+            if (s != Vector3.One)
+                Scale(ref m, s);
             m.M41 = localPosition.X;
             m.M42 = localPosition.Y;
             m.M43 = localPosition.Z;
             return m;
+
+            static void Scale(ref Matrix4x4 m, Vector3 s)
+            {
+                m.M11 *= s.X;
+                m.M12 *= s.X;
+                m.M13 *= s.X;
+                m.M21 *= s.Y;
+                m.M22 *= s.Y;
+                m.M23 *= s.Y;
+                m.M31 *= s.Z;
+                m.M32 *= s.Z;
+                m.M33 *= s.Z;
+            }
         }
     }
 
@@ -268,7 +282,7 @@ public partial class Transform : Component
                 parent.watchedChildren!.Remove(this);
             if (listedRefreshed)
             {
-                parent.refreshedChildren!.Remove(this);
+                parent.Unlist(this);
                 listedRefreshed = false;
             }
         }
@@ -398,18 +412,39 @@ public partial class Transform : Component
         if (watchedChildren is { } watchedBelow)
             for (var i = 0; i < watchedBelow.Count; i++)
                 watchedBelow[i].MarkDirty();
-        if (refreshedChildren is { Count: > 0 } refreshed)
+        if (refreshedCount > 0)
         {
-            for (var i = 0; i < refreshed.Count; i++)
+            // A child's own reaction may refresh it and list it again (the array may grow): both are read anew each step.
+            for (var i = 0; i < refreshedCount; i++)
             {
-                var child = refreshed[i];
+                var child = refreshedChildren![i]!;
                 child.listedRefreshed = false;
                 if (child.watched == 0)
                     child.MarkDirty();
             }
-            refreshed.Clear();
+            Array.Clear(refreshedChildren!, 0, refreshedCount);
+            refreshedCount = 0;
         }
-        OnMarkedDirty();
+        if (reactsToMarks)
+            OnMarkedDirty();
+    }
+
+    void List(Transform child)
+    {
+        refreshedChildren ??= new Transform?[Math.Max(2, children.Count)];
+        if (refreshedCount == refreshedChildren.Length)
+            Array.Resize(ref refreshedChildren, refreshedCount * 2);
+        refreshedChildren[refreshedCount++] = child;
+    }
+
+    void Unlist(Transform child)
+    {
+        var list = refreshedChildren!;
+        var i = Array.IndexOf(list, child, 0, refreshedCount);
+        if (i < 0)
+            return;
+        Array.Copy(list, i + 1, list, i, refreshedCount - i - 1);
+        list[--refreshedCount] = null;
     }
 
     /// <summary>Subclasses that cache layout react here.</summary>
@@ -431,11 +466,19 @@ public partial class Transform : Component
             lossyScale = parent.lossyScale * localScale;
             if (!listedRefreshed)
             {
-                (parent.refreshedChildren ??= []).Add(this);
+                parent.List(this);
                 listedRefreshed = true;
             }
         }
         dirty = false;
+    }
+
+    /// <summary>The cached world matrix and rotation, when they are current.</summary>
+    internal bool TryGetCachedWorld(out Matrix4x4 matrix, out Quaternion rotation)
+    {
+        matrix = localToWorld;
+        rotation = worldRotation;
+        return !dirty;
     }
 
     static float SafeDivide(float a, float b) => b == 0 ? 0 : a / b;

@@ -13,19 +13,53 @@ public enum HitboxShape
 /// <summary>A shape that lag-compensated queries test; not a physics collider.</summary>
 public sealed class Hitbox : Component
 {
-    public HitboxShape Shape = HitboxShape.Sphere;
+    HitboxShape shape = HitboxShape.Sphere;
+    Vector3 offset;
+    float radius = 0.5f;
+    Vector3 extents = new(0.5f);
+    float height = 1;
+
+    public HitboxShape Shape
+    {
+        get => shape;
+        set => Changed(ref shape, value);
+    }
 
     /// <summary>Centre in the entity's local space.</summary>
-    public Vector3 Offset;
+    public Vector3 Offset
+    {
+        get => offset;
+        set => Changed(ref offset, value);
+    }
 
     /// <summary>Sphere and capsule radius.</summary>
-    public float Radius = 0.5f;
+    public float Radius
+    {
+        get => radius;
+        set => Changed(ref radius, value);
+    }
 
     /// <summary>Box half-extents.</summary>
-    public Vector3 Extents = new(0.5f);
+    public Vector3 Extents
+    {
+        get => extents;
+        set => Changed(ref extents, value);
+    }
 
     /// <summary>Capsule length between the two sphere centres, along local Y.</summary>
-    public float Height = 1;
+    public float Height
+    {
+        get => height;
+        set => Changed(ref height, value);
+    }
+
+    // The root keeps every box's reach for its per-tick bounds; a change of shape has it work them out again.
+    void Changed<T>(ref T field, T value)
+    {
+        field = value;
+        if (Root is { } root)
+            root.ReachesStale = true;
+    }
 
     /// <summary>Layer tested against query masks; the entity's layer when negative.</summary>
     public int Layer = -1;
@@ -49,6 +83,11 @@ public sealed class Hitbox : Component
 public sealed class HitboxRoot : Component
 {
     internal Hitbox[] Boxes = [];
+
+    // The boxes' transforms and reaches, read every tick, kept here so recording touches no box itself.
+    internal Transform[] Transforms = [];
+    internal float[] Reaches = [];
+    internal bool ReachesStale = true;
     internal NetworkObject? Object;
     internal readonly int[] Ticks = new int[LagCompensation.HistoryTicks];
     internal Vector3[][] Positions = [];
@@ -66,6 +105,13 @@ public sealed class HitboxRoot : Component
 
     public NetworkObject? NetworkObject => Object;
 
+    internal void RefreshReaches()
+    {
+        for (var i = 0; i < Boxes.Length; i++)
+            Reaches[i] = Boxes[i].Reach;
+        ReachesStale = false;
+    }
+
     /// <summary>
     /// Gathers the hitboxes and empties the history. A pooled root back for a new life finds the same boxes and
     /// keeps its history arrays, cleared, rather than build them again.
@@ -75,8 +121,13 @@ public sealed class HitboxRoot : Component
         var found = scratch ??= [];
         Entity.GetComponentsInChildren(found, includeInactive: true);
         if (!found.SequenceEqual(Boxes))
+        {
             Boxes = [.. found];
+            Transforms = [.. Boxes.Select(b => b.Transform)];
+            Reaches = new float[Boxes.Length];
+        }
         found.Clear();
+        ReachesStale = true;
         foreach (var b in Boxes)
             b.Root = this;
         if (Positions.Length != LagCompensation.HistoryTicks || Positions[0].Length != Boxes.Length)

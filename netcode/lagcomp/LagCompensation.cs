@@ -133,26 +133,34 @@ public sealed class LagCompensation
             var q = r.Rotations[slot];
             var lo = new Vector3(float.MaxValue);
             var hi = new Vector3(float.MinValue);
+            poses.Begin();
             for (var i = 0; i < r.Boxes.Length; i++)
             {
-                (p[i], q[i]) = WorldPose(r.Boxes[i].Transform);
+                WorldPose(r.Transforms[i], out p[i], out q[i]);
                 lo = Vector3.Min(lo, p[i]);
                 hi = Vector3.Max(hi, p[i]);
             }
             var centre = (lo + hi) * 0.5f;
             var radius = 0f;
-            for (var i = 0; i < r.Boxes.Length; i++)
-                radius = MathF.Max(radius, Vector3.Distance(p[i], centre) + r.Boxes[i].Reach);
+            if (r.ReachesStale)
+                r.RefreshReaches();
+            var reaches = r.Reaches;
+            for (var i = 0; i < reaches.Length; i++)
+                radius = MathF.Max(radius, Vector3.Distance(p[i], centre) + reaches[i]);
             r.BoundCentres[slot] = centre;
             r.BoundRadii[slot] = radius;
         }
     }
 
+    // Read without caching: a server's next frame moves every agent's root before anyone else reads its bones, and
+    // each bone cached here would cost a visit when that move marks the tree changed.
+    readonly TransformPoseReader poses = new();
+
     /// <summary>
     /// A hitbox transform's world pose. One that sits exactly on its bone, as a rig's usually do, gives its bone's
-    /// pose (the very same values) without refreshing a transform of its own every tick.
+    /// pose (the very same values) without a transform of its own to compute every tick.
     /// </summary>
-    static (Vector3, Quaternion) WorldPose(Transform t)
+    void WorldPose(Transform t, out Vector3 position, out Quaternion rotation)
     {
         if (
             t.Parent is { } bone
@@ -160,8 +168,12 @@ public sealed class LagCompensation
             && t.LocalRotation == Quaternion.Identity
             && t.LocalScale == Vector3.One
         )
-            return (bone.Position, Quaternion.Normalize(bone.Rotation));
-        return (t.Position, t.Rotation);
+        {
+            poses.Read(bone, out position, out rotation);
+            rotation = Quaternion.Normalize(rotation);
+            return;
+        }
+        poses.Read(t, out position, out rotation);
     }
 
     /// <summary>

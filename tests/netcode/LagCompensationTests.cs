@@ -147,6 +147,32 @@ public sealed class LagCompensationTests
     }
 
     [Fact]
+    public void A_hitbox_that_reaches_further_after_spawning_is_hit_out_there()
+    {
+        using var s = new TestSession(6, LinkConditions.Perfect, clients: 0, mode: GameMode.Host);
+        var id = s.AddTemplate(
+            "Grower",
+            root =>
+            {
+                root.AddComponent<HitboxRoot>();
+                new Entity("Body", root).AddComponent<Hitbox>().Radius = 0.3f;
+            }
+        );
+        var bot = s.Server.AddBot(206);
+        var o = s.Server.Spawn(id, inputAuthority: bot);
+        s.Run(0.2);
+        var lc = s.Server.LagCompensation;
+        var ray = (Origin: new Vector3(0, 5, 3), Direction: -Vector3.UnitY);
+        Assert.False(lc.Raycast(ray.Origin, ray.Direction, 10, bot, out _, options: HitOptions.IncludeOwner));
+        // Out along local Z on a long arm: the root's bounds must take in the new reach from the next tick on.
+        var body = o.Entity.GetComponentInChildren<Hitbox>()!;
+        body.Offset = new Vector3(0, 0, 3);
+        s.Run(0.1);
+        Assert.True(lc.Raycast(ray.Origin, ray.Direction, 10, bot, out var hit, options: HitOptions.IncludeOwner));
+        Assert.Equal(4.7f, hit.Distance, 3);
+    }
+
+    [Fact]
     public void A_hitbox_held_far_out_on_its_offset_is_hit_while_a_shot_beside_every_hitbox_misses()
     {
         using var s = new TestSession(5, LinkConditions.Perfect, clients: 0, mode: GameMode.Host);

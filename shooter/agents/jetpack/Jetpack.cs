@@ -235,6 +235,14 @@ public sealed partial class Jetpack : NetworkBehaviour
     {
         if (VisualsRoot is not { } visuals)
             return;
+        // Upright on the ground stays upright: the sums below would give the same pose again.
+        if (
+            !IsRunning
+            && _tiltAngles == Vector2.Zero
+            && visuals.LocalRotation == Quaternion.Identity
+            && visuals.LocalPosition == Vector3.Zero
+        )
+            return;
         var velocity =
             IsRunning && Body is { } body ? Vector3.Transform(body.RealVelocity, Quaternion.Inverse(Transform.Rotation)) : Vector3.Zero;
         var step = Math.Clamp(deltaTime * TiltChangeSpeed, 0, 1);

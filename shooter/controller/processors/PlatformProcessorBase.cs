@@ -389,21 +389,31 @@ public abstract class PlatformProcessorBase : NetworkKCCProcessor, IKCCProcessor
         if (!TryGetSnapshotsBuffers(out var fromBuffer, out var toBuffer, out var alpha))
             return false;
         var a = Math.Clamp(alpha, 0f, 1f);
-        if (!kcc.GetInterpolatedNetworkBufferPosition(out var n))
-            n = data.TargetPosition;
+        // The controller's own interpolated position is only blended with a platform that is being entered or left.
+        var n = data.TargetPosition;
+        var hasN = false;
         var simulated = Object!.IsInSimulation;
         var runner = Runner!;
         var sum = Vector3.Zero;
         var weight = 0f;
         for (var i = 0; i < _slotCount; i++)
         {
-            var from = Read(fromBuffer.Words, i);
-            var to = Read(toBuffer.Words, i);
-            var id = from.Id != 0 ? from.Id : to.Id;
-            if (id == 0 || (from.Id != 0 && to.Id != 0 && from.Id != to.Id))
+            // Most controllers stand on no platform: empty slots are told by their id word alone.
+            var fromId = (uint)fromBuffer.Words[1 + i * SlotWords];
+            var toId = (uint)toBuffer.Words[1 + i * SlotWords];
+            var id = fromId != 0 ? fromId : toId;
+            if (id == 0 || (fromId != 0 && toId != 0 && fromId != toId))
                 continue;
             if (runner.FindObject(new NetworkId(id)) is not { } o)
                 continue;
+            var from = Read(fromBuffer.Words, i);
+            var to = Read(toBuffer.Words, i);
+            if ((from.Id == 0 || to.Id == 0) && !hasN)
+            {
+                hasN = true;
+                if (kcc.GetInterpolatedNetworkBufferPosition(out var interpolated))
+                    n = interpolated;
+            }
             var p = o.Transform.Position;
             var r = o.Transform.Rotation;
             if (from.Id != 0 && to.Id != 0)

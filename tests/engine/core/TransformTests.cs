@@ -116,6 +116,57 @@ public sealed class TransformTests
         static Vector3 ScaleFromScratch(Transform t) => t.Parent is null ? t.LocalScale : ScaleFromScratch(t.Parent) * t.LocalScale;
     }
 
+    [Fact]
+    public void Poses_read_without_caching_are_the_cached_poses_to_the_last_bit_and_leave_nothing_for_the_next_move_to_visit()
+    {
+        var random = new Random(11);
+        var nodes = new List<Transform> { new Entity("n0").Transform };
+        for (var i = 1; i < 12; i++)
+            nodes.Add(new Entity("n" + i, nodes[random.Next(i)].Entity).Transform);
+        Vector3 Any() => new(random.NextSingle() * 4 - 2, random.NextSingle() * 4 - 2, random.NextSingle() * 4 - 2);
+        var reader = new TransformPoseReader();
+        var positions = new Vector3[nodes.Count];
+        var rotations = new Quaternion[nodes.Count];
+        for (var round = 0; round < 300; round++)
+        {
+            // Moves and cached reads in any mix, so the reader meets clean and marked ancestors alike.
+            for (var k = 0; k < 4; k++)
+            {
+                var t = nodes[random.Next(nodes.Count)];
+                t.SetLocalPositionAndRotation(
+                    Any(),
+                    Quaternion.CreateFromAxisAngle(Vector3.Normalize(Any() + new Vector3(0.01f)), 3 * random.NextSingle())
+                );
+                if (random.Next(3) == 0)
+                    t.LocalScale = new Vector3(0.5f + random.NextSingle(), 1, random.Next(4) == 0 ? -1 : 1);
+                _ = nodes[random.Next(nodes.Count)].LocalToWorld;
+            }
+            reader.Begin();
+            foreach (var i in Enumerable.Range(0, nodes.Count).OrderBy(_ => random.Next()))
+                reader.Read(nodes[i], out positions[i], out rotations[i]);
+            for (var i = 0; i < nodes.Count; i++)
+            {
+                Assert.Equal(nodes[i].Position, positions[i]);
+                Assert.Equal(nodes[i].Rotation, rotations[i]);
+            }
+        }
+
+        // A bone read by the reader is not visited when its root moves next; one read the cached way is.
+        var root = new Entity("root").Transform;
+        var bone = new Entity("bone", new Entity("hips", root.Entity)).Transform;
+        bone.LocalPosition = Vector3.UnitY;
+        root.LocalPosition = Vector3.UnitX;
+        reader.Begin();
+        reader.Read(bone, out var seen, out _);
+        Assert.Equal(new Vector3(1, 1, 0), seen);
+        var version = bone.Version;
+        root.LocalPosition = Vector3.UnitZ;
+        Assert.Equal(version, bone.Version);
+        Assert.Equal(new Vector3(0, 1, 1), bone.Position);
+        root.LocalPosition = Vector3.Zero;
+        Assert.Equal(version + 1, bone.Version);
+    }
+
     sealed class CountingObserver : ITransformObserver
     {
         public int Count;
