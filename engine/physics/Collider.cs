@@ -192,6 +192,9 @@ internal sealed class ColliderProxy(Collider owner) : IDynamicTreeProxy
 
     /// <summary>Filed in the world's tree of movers rather than in the level's.</summary>
     public bool Moving;
+
+    /// <summary>The box the level's tree holds for this collider, while it is filed there.</summary>
+    public JBoundingBox Held;
     public int NodePtr { get; set; }
     public JVector Velocity => JVector.Zero;
     public JBoundingBox WorldBoundingBox { get; set; }

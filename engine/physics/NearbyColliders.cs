@@ -6,7 +6,7 @@ namespace Tellimo.Engine.Physics;
 /// A caller's memory of the level's colliders round the place it keeps asking about, such as a character's own
 /// surroundings: an overlap whose box lies inside the remembered region reads the level's part from here and walks
 /// only the small tree of movers. Results are the same as without it, in the same order; the memory lapses by itself
-/// when the level changes or the caller moves out of the region.
+/// when the level changes within the region or the caller moves out of it.
 /// </summary>
 public sealed class NearbyColliders
 {

@@ -22,8 +22,16 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly DynamicTree fixedTree = new(static (_, _) => false);
     readonly DynamicTree moving = new(static (_, _) => false);
 
-    /// <summary>Counts every change to the level's tree, so that a remembered neighbourhood knows when it is stale.</summary>
+    /// <summary>Counts every box the level's tree gained or lost; the latest are kept for remembered neighbourhoods.</summary>
     int fixedVersion;
+    readonly JBoundingBox[] fixedChanges = new JBoundingBox[64];
+
+    /// <summary>The level's tree gained or lost a collider with this box.</summary>
+    void LevelChanged(in JBoundingBox box)
+    {
+        fixedChanges[fixedVersion % fixedChanges.Length] = box;
+        fixedVersion++;
+    }
 
     // A second tree of the colliders that take part in reports whatever they meet: triggers, and colliders of entities
     // that listen for collisions. A plain solid mover (a walking character) can only pair with these, and they are few.
@@ -68,7 +76,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var mover = c.rigidbody is not null;
         (mover ? moving : fixedTree).AddProxy(c.proxy, false);
         if (!mover)
-            fixedVersion++;
+            LevelChanged(c.proxy.Held = c.proxy.WorldBoundingBox);
         c.proxy.InTree = true;
         c.proxy.Moving = mover;
         c.filedAt = Clock;
@@ -94,7 +102,7 @@ public sealed partial class PhysicsWorld : IDisposable
         else
         {
             fixedTree.RemoveProxy(c.proxy);
-            fixedVersion++;
+            LevelChanged(c.proxy.Held);
         }
         c.proxy.InTree = false;
         if (c.reactiveProxy.InTree)
@@ -138,10 +146,13 @@ public sealed partial class PhysicsWorld : IDisposable
                 moving.Update(c.proxy);
             else
             {
-                fixedVersion++;
+                LevelChanged(c.proxy.Held);
                 if (c.filedAt == Clock)
+                {
                     // Still being placed in the step it was filed in, as a level builds itself.
                     fixedTree.Update(c.proxy);
+                    LevelChanged(c.proxy.Held = c.proxy.WorldBoundingBox);
+                }
                 else
                 {
                     fixedTree.RemoveProxy(c.proxy);
@@ -218,15 +229,30 @@ public sealed partial class PhysicsWorld : IDisposable
         return candidates;
     }
 
-    bool Remembers(NearbyColliders nearby, in JBoundingBox box) =>
-        nearby.world == this
-        && nearby.version == fixedVersion
-        && box.Min.X >= nearby.region.Min.X
-        && box.Min.Y >= nearby.region.Min.Y
-        && box.Min.Z >= nearby.region.Min.Z
-        && box.Max.X <= nearby.region.Max.X
-        && box.Max.Y <= nearby.region.Max.Y
-        && box.Max.Z <= nearby.region.Max.Z;
+    bool Remembers(NearbyColliders nearby, in JBoundingBox box)
+    {
+        ref readonly var region = ref nearby.region;
+        if (
+            nearby.world != this
+            || box.Min.X < region.Min.X
+            || box.Min.Y < region.Min.Y
+            || box.Min.Z < region.Min.Z
+            || box.Max.X > region.Max.X
+            || box.Max.Y > region.Max.Y
+            || box.Max.Z > region.Max.Z
+        )
+            return false;
+        if (nearby.version == fixedVersion)
+            return true;
+        // Only a change whose box meets the region can add to it or take from it.
+        if (fixedVersion - nearby.version > fixedChanges.Length)
+            return false;
+        for (var v = nearby.version; v < fixedVersion; v++)
+            if (Meets(fixedChanges[v % fixedChanges.Length], region))
+                return false;
+        nearby.version = fixedVersion;
+        return true;
+    }
 
     void Remember(NearbyColliders nearby, in JBoundingBox box)
     {
@@ -276,8 +302,27 @@ public sealed partial class PhysicsWorld : IDisposable
         var o = origin.ToJ();
         var d = direction.ToJ();
         fixedTree.Query(ref sink, o, d);
-        moving.Query(ref sink, o, d);
+        if (!float.IsFinite(maxDistance))
+        {
+            moving.Query(ref sink, o, d);
+            SortById(candidates);
+            return candidates;
+        }
+        // Movers are scattered over the whole level, so the line past the ray's end would meet much of their tree:
+        // they are asked for piece by piece along the ray itself, and one met by two pieces is kept once.
+        for (var from = 0f; from < maxDistance; from += LongRay)
+        {
+            var a = origin + direction * from;
+            var b = origin + direction * MathF.Min(from + LongRay, maxDistance);
+            var piece = new JBoundingBox(Vector3.Min(a, b).ToJ(), Vector3.Max(a, b).ToJ());
+            moving.Query(ref sink, piece);
+        }
         SortById(candidates);
+        var kept = 0;
+        for (var i = 0; i < candidates.Count; i++)
+            if (kept == 0 || !ReferenceEquals(candidates[kept - 1], candidates[i]))
+                candidates[kept++] = candidates[i];
+        candidates.RemoveRange(kept, candidates.Count - kept);
         return candidates;
     }
 
