@@ -35,6 +35,9 @@ public abstract class Collider : Component, ITransformObserver, ISceneFiled
 
     internal Rigidbody? rigidbody;
 
+    /// <summary>The physics step in which this collider was filed: moves within it are still its placing.</summary>
+    internal int filedAt;
+
     /// <summary>The physics step in which the shape last moved further than <see cref="StillDistance"/>, or appeared.</summary>
     internal int movedAt;
     Vector3 restPosition;
@@ -186,6 +189,12 @@ internal sealed class ColliderProxy(Collider owner) : IDynamicTreeProxy
 {
     public readonly Collider Owner = owner;
     public bool InTree;
+
+    /// <summary>Filed in the world's tree of movers rather than in the level's.</summary>
+    public bool Moving;
+
+    /// <summary>The box the level's tree holds for this collider, while it is filed there.</summary>
+    public JBoundingBox Held;
     public int NodePtr { get; set; }
     public JVector Velocity => JVector.Zero;
     public JBoundingBox WorldBoundingBox { get; set; }

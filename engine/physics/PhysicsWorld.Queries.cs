@@ -283,6 +283,21 @@ public sealed partial class PhysicsWorld
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal
     ) => Overlap(ShapePose.Capsule(point0, point1, radius), layerMask, triggers, results);
 
+    /// <summary>
+    /// <see cref="OverlapCapsule(System.Numerics.Vector3, System.Numerics.Vector3, float, Span{Collider}, int, QueryTriggerInteraction)"/>
+    /// for a caller that keeps asking round the same place: the same result, with the level's colliders read from
+    /// <paramref name="nearby"/>.
+    /// </summary>
+    public int OverlapCapsule(
+        Vector3 point0,
+        Vector3 point1,
+        float radius,
+        Span<Collider> results,
+        NearbyColliders nearby,
+        int layerMask = -1,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal
+    ) => Overlap(ShapePose.Capsule(point0, point1, radius), layerMask, triggers, results, nearby);
+
     public int OverlapBox(
         Vector3 center,
         Vector3 halfExtents,
@@ -316,10 +331,10 @@ public sealed partial class PhysicsWorld
     ) => Overlap(ShapePose.Box(center, halfExtents, orientation), layerMask, triggers, []) > 0;
 
     /// <summary>With an empty buffer, answers only whether anything overlaps (1 or 0).</summary>
-    int Overlap(in ShapePose query, int layerMask, QueryTriggerInteraction triggers, Span<Collider> results)
+    int Overlap(in ShapePose query, int layerMask, QueryTriggerInteraction triggers, Span<Collider> results, NearbyColliders? nearby = null)
     {
         var hitTriggers = PhysicsSettings.HitsTriggers(triggers);
-        var list = Candidates(query.Bounds);
+        var list = nearby is null ? Candidates(query.Bounds) : Candidates(query.Bounds, nearby);
         var count = 0;
         for (var i = 0; i < list.Count; i++)
         {

@@ -11,9 +11,27 @@ namespace Tellimo.Engine.Physics;
 /// the contacts and triggers it reports. Every query first catches up with colliders moved since the last one, so a
 /// move made earlier in the same tick is always seen.
 /// </summary>
+/// <remarks>
+/// The filed colliders live in two trees. The level itself (thousands of pieces that never move once placed) sits in
+/// one that stays well grouped and is never refitted; whatever moves in a later step than the one it was filed in
+/// (characters, bodies, a door) goes to a second, small one, where refiling a mover walks a few levels instead of the
+/// whole level's depth. Queries ask both and sort by id, so the split never shows in a result.
+/// </remarks>
 public sealed partial class PhysicsWorld : IDisposable
 {
-    readonly DynamicTree tree = new(static (_, _) => false);
+    readonly DynamicTree fixedTree = new(static (_, _) => false);
+    readonly DynamicTree moving = new(static (_, _) => false);
+
+    /// <summary>Counts every box the level's tree gained or lost; the latest are kept for remembered neighbourhoods.</summary>
+    int fixedVersion;
+    readonly JBoundingBox[] fixedChanges = new JBoundingBox[64];
+
+    /// <summary>The level's tree gained or lost a collider with this box.</summary>
+    void LevelChanged(in JBoundingBox box)
+    {
+        fixedChanges[fixedVersion % fixedChanges.Length] = box;
+        fixedVersion++;
+    }
 
     // A second tree of the colliders that take part in reports whatever they meet: triggers, and colliders of entities
     // that listen for collisions. A plain solid mover (a walking character) can only pair with these, and they are few.
@@ -27,7 +45,8 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         World = world;
         Gravity = PhysicsSettings.DefaultGravity;
-        tree.EnableAutomaticOptimization = false;
+        fixedTree.EnableAutomaticOptimization = false;
+        moving.EnableAutomaticOptimization = false;
         reactive.EnableAutomaticOptimization = false;
     }
 
@@ -53,9 +72,18 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         c.poseDirty = true;
         c.Sync();
-        tree.AddProxy(c.proxy, false);
+        // A body's collider is known to move; anything else counts as level until it moves after its first step.
+        var mover = c.rigidbody is not null;
+        (mover ? moving : fixedTree).AddProxy(c.proxy, false);
+        if (!mover)
+            LevelChanged(c.proxy.Held = c.proxy.WorldBoundingBox);
         c.proxy.InTree = true;
-        addedSinceRegroup++;
+        c.proxy.Moving = mover;
+        c.filedAt = Clock;
+        if (mover)
+            movingAdded++;
+        else
+            fixedAdded++;
         colliders.Add(c);
         Reclassify(c);
         if (c.rigidbody is not null)
@@ -69,7 +97,13 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (!c.proxy.InTree)
             return;
-        tree.RemoveProxy(c.proxy);
+        if (c.proxy.Moving)
+            moving.RemoveProxy(c.proxy);
+        else
+        {
+            fixedTree.RemoveProxy(c.proxy);
+            LevelChanged(c.proxy.Held);
+        }
         c.proxy.InTree = false;
         if (c.reactiveProxy.InTree)
         {
@@ -108,7 +142,27 @@ public sealed partial class PhysicsWorld : IDisposable
             if (!c.filedChanged)
                 continue;
             c.filedChanged = false;
-            tree.Update(c.proxy);
+            if (c.proxy.Moving)
+                moving.Update(c.proxy);
+            else
+            {
+                LevelChanged(c.proxy.Held);
+                if (c.filedAt == Clock)
+                {
+                    // Still being placed in the step it was filed in, as a level builds itself.
+                    fixedTree.Update(c.proxy);
+                    LevelChanged(c.proxy.Held = c.proxy.WorldBoundingBox);
+                }
+                else
+                {
+                    fixedTree.RemoveProxy(c.proxy);
+                    moving.AddProxy(c.proxy, false);
+                    c.proxy.Moving = true;
+                    // A newcomer that walked off at once (a character just spawned) never grew the level's tree.
+                    fixedAdded = Math.Max(0, fixedAdded - 1);
+                    movingAdded++;
+                }
+            }
             if (!c.reactiveProxy.InTree)
                 continue;
             c.reactiveProxy.WorldBoundingBox = c.proxy.WorldBoundingBox;
@@ -136,21 +190,102 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>Broad phase: the filed colliders whose boxes meet <paramref name="box"/>, in id order.</summary>
-    internal List<Collider> Candidates(in Bounds box) => Query(tree, box);
+    internal List<Collider> Candidates(in Bounds box)
+    {
+        var sink = BeginQuery();
+        var jbox = box.ToJ();
+        fixedTree.Query(ref sink, jbox);
+        moving.Query(ref sink, jbox);
+        SortById(candidates);
+        return candidates;
+    }
 
-    /// <summary>The same as <see cref="Candidates"/>, kept to triggers and colliders of listening entities.</summary>
-    List<Collider> ReactiveCandidates(in Bounds box) => Query(reactive, box);
+    /// <summary>
+    /// The same as <see cref="Candidates(in Bounds)"/>, with the level's part read from a remembered neighbourhood:
+    /// its colliders are kept to those whose filed boxes meet <paramref name="box"/>, as the tree itself keeps them.
+    /// </summary>
+    internal List<Collider> Candidates(in Bounds box, NearbyColliders nearby)
+    {
+        var sink = BeginQuery();
+        var jbox = box.ToJ();
+        if (!Remembers(nearby, jbox))
+        {
+            var e = box.Extents;
+            if (MathF.Max(MathF.Max(e.X, e.Y), e.Z) > NearbyColliders.LargestRemembered)
+            {
+                fixedTree.Query(ref sink, jbox);
+                moving.Query(ref sink, jbox);
+                SortById(candidates);
+                return candidates;
+            }
+            Remember(nearby, jbox);
+        }
+        var near = nearby.colliders;
+        for (var i = 0; i < near.Count; i++)
+            if (Meets(near[i].proxy.WorldBoundingBox, jbox))
+                candidates.Add(near[i]);
+        moving.Query(ref sink, jbox);
+        SortById(candidates);
+        return candidates;
+    }
 
-    List<Collider> Query(DynamicTree from, in Bounds box)
+    bool Remembers(NearbyColliders nearby, in JBoundingBox box)
+    {
+        ref readonly var region = ref nearby.region;
+        if (
+            nearby.world != this
+            || box.Min.X < region.Min.X
+            || box.Min.Y < region.Min.Y
+            || box.Min.Z < region.Min.Z
+            || box.Max.X > region.Max.X
+            || box.Max.Y > region.Max.Y
+            || box.Max.Z > region.Max.Z
+        )
+            return false;
+        if (nearby.version == fixedVersion)
+            return true;
+        // Only a change whose box meets the region can add to it or take from it.
+        if (fixedVersion - nearby.version > fixedChanges.Length)
+            return false;
+        for (var v = nearby.version; v < fixedVersion; v++)
+            if (Meets(fixedChanges[v % fixedChanges.Length], region))
+                return false;
+        nearby.version = fixedVersion;
+        return true;
+    }
+
+    void Remember(NearbyColliders nearby, in JBoundingBox box)
+    {
+        var margin = new JVector(NearbyColliders.Margin);
+        nearby.world = this;
+        nearby.version = fixedVersion;
+        nearby.region = new JBoundingBox(box.Min - margin, box.Max + margin);
+        nearby.colliders.Clear();
+        var sink = new ColliderSink(nearby.colliders);
+        fixedTree.Query(ref sink, nearby.region);
+        SortById(nearby.colliders);
+    }
+
+    /// <summary>The tree's own test of a leaf: boxes that touch meet.</summary>
+    static bool Meets(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
+
+    /// <summary>The same as <see cref="Candidates(in Bounds)"/>, kept to triggers and colliders of listening entities.</summary>
+    List<Collider> ReactiveCandidates(in Bounds box)
+    {
+        var sink = BeginQuery();
+        var jbox = box.ToJ();
+        reactive.Query(ref sink, jbox);
+        SortById(candidates);
+        return candidates;
+    }
+
+    ColliderSink BeginQuery()
     {
         SyncMoved();
         RegroupIfGrown();
         candidates.Clear();
-        var sink = new ColliderSink(candidates);
-        var jbox = box.ToJ();
-        from.Query(ref sink, jbox);
-        SortById(candidates);
-        return candidates;
+        return new ColliderSink(candidates);
     }
 
     /// <summary>What a ray may hit, in collider order, so that every peer meets ties the same way.</summary>
@@ -163,20 +298,38 @@ public sealed partial class PhysicsWorld : IDisposable
             var end = origin + direction * maxDistance;
             return Candidates(Bounds.FromMinMax(Vector3.Min(origin, end), Vector3.Max(origin, end)));
         }
-        SyncMoved();
-        RegroupIfGrown();
-        candidates.Clear();
-        var sink = new ColliderSink(candidates);
+        var sink = BeginQuery();
         var o = origin.ToJ();
         var d = direction.ToJ();
-        tree.Query(ref sink, o, d);
+        fixedTree.Query(ref sink, o, d);
+        if (!float.IsFinite(maxDistance))
+        {
+            moving.Query(ref sink, o, d);
+            SortById(candidates);
+            return candidates;
+        }
+        // Movers are scattered over the whole level, so the line past the ray's end would meet much of their tree:
+        // they are asked for piece by piece along the ray itself, and one met by two pieces is kept once.
+        for (var from = 0f; from < maxDistance; from += LongRay)
+        {
+            var a = origin + direction * from;
+            var b = origin + direction * MathF.Min(from + LongRay, maxDistance);
+            var piece = new JBoundingBox(Vector3.Min(a, b).ToJ(), Vector3.Max(a, b).ToJ());
+            moving.Query(ref sink, piece);
+        }
         SortById(candidates);
+        var kept = 0;
+        for (var i = 0; i < candidates.Count; i++)
+            if (kept == 0 || !ReferenceEquals(candidates[kept - 1], candidates[i]))
+                candidates[kept++] = candidates[i];
+        candidates.RemoveRange(kept, candidates.Count - kept);
         return candidates;
     }
 
     const float LongRay = 16;
 
-    int addedSinceRegroup;
+    int fixedAdded,
+        movingAdded;
 
     /// <summary>
     /// A tree grown one insertion at a time, in the order a level builds itself, groups badly and makes every query
@@ -185,12 +338,22 @@ public sealed partial class PhysicsWorld : IDisposable
     /// </summary>
     void RegroupIfGrown()
     {
-        if (addedSinceRegroup < 64 || addedSinceRegroup * 4 < colliders.Count)
-            return;
-        addedSinceRegroup = 0;
-        tree.Optimize(sweeps: 1, chance: 1, incremental: false);
-        if (reactive.Proxies.Count > 0)
-            reactive.Optimize(sweeps: 1, chance: 1, incremental: false);
+        if (Grown(ref fixedAdded, fixedTree))
+        {
+            fixedTree.Optimize(sweeps: 1, chance: 1, incremental: false);
+            if (reactive.Proxies.Count > 0)
+                reactive.Optimize(sweeps: 1, chance: 1, incremental: false);
+        }
+        if (Grown(ref movingAdded, moving))
+            moving.Optimize(sweeps: 1, chance: 1, incremental: false);
+    }
+
+    static bool Grown(ref int added, DynamicTree tree)
+    {
+        if (added < 64 || added * 4 < tree.Proxies.Count)
+            return false;
+        added = 0;
+        return true;
     }
 
     static void SortById(List<Collider> list)

@@ -70,6 +70,7 @@ public sealed partial class KCC
             position + Up * (height - radius),
             radius + extent,
             _hitColliders,
+            _nearby,
             layerMask,
             triggerInteraction
         );

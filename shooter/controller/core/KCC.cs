@@ -42,6 +42,9 @@ public sealed partial class KCC : NetworkTransform
     readonly List<Collider> _childColliders = [];
     readonly RaycastHit[] _raycastHits = new RaycastHit[CACHE_SIZE];
     readonly Collider[] _hitColliders = new Collider[CACHE_SIZE];
+
+    /// <summary>The level's colliders round this controller, which its overlaps ask about several times a tick.</summary>
+    readonly NearbyColliders _nearby = new();
     readonly Collider?[] _addColliders = new Collider?[CACHE_SIZE];
     readonly Collider?[] _removeColliders = new Collider?[CACHE_SIZE];
     readonly KCCCollision?[] _removeCollisions = new KCCCollision?[CACHE_SIZE];
@@ -465,6 +468,7 @@ public sealed partial class KCC : NetworkTransform
         _childColliders.Clear();
         Array.Clear(_raycastHits);
         Array.Clear(_hitColliders);
+        _nearby.Clear();
         Array.Clear(_addColliders);
         Array.Clear(_removeColliders);
         Array.Clear(_removeCollisions);

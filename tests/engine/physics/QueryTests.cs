@@ -64,18 +64,28 @@ public sealed class QueryTests : PhysicsFixture
     {
         // Forty boxes on a 120 m diagonal, with a neighbour two metres off the line beside each.
         var along = Vector3.Normalize(new Vector3(1, 0.1f, 1));
+        var line = new List<BoxCollider>();
         for (var i = 1; i <= 40; i++)
         {
-            Box(along * (i * 3), Vector3.One, name: $"on {i}");
+            line.Add(Box(along * (i * 3), Vector3.One, name: $"on {i}"));
             Box(along * (i * 3) + new Vector3(2, 0, -2), Vector3.One, name: $"beside {i}");
         }
         Span<RaycastHit> hits = new RaycastHit[64];
-        var n = World.RaycastAll(Vector3.Zero, along, hits, 119);
-        Assert.Equal(39, n);
-        for (var i = 0; i < n; i++)
-            Assert.Equal($"on {i + 1}", hits[i].Collider.Entity.Name);
-        Assert.True(World.Raycast(along * 50, along, out var nearest, 200));
-        Assert.Equal("on 17", nearest.Collider.Entity.Name);
+        for (var round = 0; round < 2; round++)
+        {
+            var n = World.RaycastAll(Vector3.Zero, along, hits, 119);
+            Assert.Equal(39, n);
+            for (var i = 0; i < n; i++)
+                Assert.Equal($"on {i + 1}", hits[i].Collider.Entity.Name);
+            Assert.True(World.Raycast(along * 50, along, out var nearest, 200));
+            Assert.Equal("on 17", nearest.Collider.Entity.Name);
+
+            // Then every other box on the line starts to move along it, some across the pieces a long ray is
+            // asked for in: each is still met once.
+            Host.Step(Time.FixedDeltaTime);
+            for (var i = 1; i < line.Count; i += 2)
+                line[i].Transform.Position += along * 0.1f;
+        }
     }
 
     [Fact]
