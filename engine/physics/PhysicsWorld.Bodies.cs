@@ -503,12 +503,14 @@ public sealed partial class PhysicsWorld
                 continue;
             var t = body.Transform;
             var w = body.AngularVelocity;
-            if (w != Vector3.Zero)
+            // Drag shrinks a spin towards zero without reaching it: a spin so slow that its length underflows to zero
+            // has no axis to turn about, and would fill the pose with NaN.
+            var spin = w.Length();
+            if (spin > 1e-12f)
             {
                 // Turn about the centre of mass, so a spinning body stays where it is.
                 var com = CenterOfMass(body);
-                var angle = w.Length() * dt;
-                var turn = Quaternion.CreateFromAxisAngle(w / w.Length(), angle);
+                var turn = Quaternion.CreateFromAxisAngle(w / spin, spin * dt);
                 var newPosition = com + Vector3.Transform(t.Position - com, turn) + body.Velocity * dt;
                 t.SetPositionAndRotation(newPosition, Quaternion.Normalize(turn * t.Rotation));
             }
