@@ -38,6 +38,17 @@ public sealed partial class PhysicsWorld
         public float NormalImpulse,
             Tangent1Impulse,
             Tangent2Impulse;
+
+        // The bodies keep their poses through the passes, so what a unit impulse along each axis does to each side's
+        // spin is worked out once: a pass then applies it without turning inertia into and out of body space.
+        public float InverseMassA,
+            InverseMassB;
+        public Vector3 SpinANormal,
+            SpinAT1,
+            SpinAT2,
+            SpinBNormal,
+            SpinBT1,
+            SpinBT2;
     }
 
     internal void AddBody(Rigidbody body)
@@ -429,23 +440,29 @@ public sealed partial class PhysicsWorld
 
     void Prepare(ref SolverContact k)
     {
-        k.NormalMass = EffectiveMass(k, k.Normal);
-        k.TangentMass1 = EffectiveMass(k, k.T1);
-        k.TangentMass2 = EffectiveMass(k, k.T2);
+        k.InverseMassA = IsDynamic(k.A) ? 1 / k.A.Mass : 0;
+        k.InverseMassB = IsDynamic(k.B) ? 1 / k.B!.Mass : 0;
+        k.NormalMass = EffectiveMass(k, k.Normal, out k.SpinANormal, out k.SpinBNormal);
+        k.TangentMass1 = EffectiveMass(k, k.T1, out k.SpinAT1, out k.SpinBT1);
+        k.TangentMass2 = EffectiveMass(k, k.T2, out k.SpinAT2, out k.SpinBT2);
     }
 
-    float EffectiveMass(in SolverContact k, Vector3 axis)
+    /// <summary>The mass the contact shows along <paramref name="axis"/>, and the spin a unit impulse along it gives each side.</summary>
+    float EffectiveMass(in SolverContact k, Vector3 axis, out Vector3 spinA, out Vector3 spinB)
     {
-        var sum = 0f;
-        if (IsDynamic(k.A))
+        var sum = k.InverseMassA + k.InverseMassB;
+        spinA = spinB = Vector3.Zero;
+        if (k.InverseMassA > 0)
         {
             var rn = Vector3.Cross(k.RA, axis);
-            sum += 1 / k.A.Mass + Vector3.Dot(rn, ApplyInverseInertia(k.A, rn));
+            spinA = ApplyInverseInertia(k.A, rn);
+            sum += Vector3.Dot(rn, spinA);
         }
-        if (IsDynamic(k.B))
+        if (k.InverseMassB > 0)
         {
             var rn = Vector3.Cross(k.RB, axis);
-            sum += 1 / k.B!.Mass + Vector3.Dot(rn, ApplyInverseInertia(k.B, rn));
+            spinB = ApplyInverseInertia(k.B!, rn);
+            sum += Vector3.Dot(rn, spinB);
         }
         return sum > 0 ? 1 / sum : 0;
     }
@@ -464,7 +481,8 @@ public sealed partial class PhysicsWorld
             var lambda = (target - vn) * k.NormalMass;
             var old = k.NormalImpulse;
             k.NormalImpulse = MathF.Max(0, old + lambda);
-            Apply(k, k.Normal * (k.NormalImpulse - old));
+            var dn = k.NormalImpulse - old;
+            Apply(k, k.Normal * dn, k.SpinANormal * dn, k.SpinBNormal * dn);
 
             if (k.Separation > Tuning.Slop)
                 continue; // no friction before touching
@@ -476,21 +494,24 @@ public sealed partial class PhysicsWorld
             var l2 = -Vector3.Dot(relative, k.T2) * k.TangentMass2;
             var o2 = k.Tangent2Impulse;
             k.Tangent2Impulse = Math.Clamp(o2 + l2, -limit, limit);
-            Apply(k, k.T1 * (k.Tangent1Impulse - o1) + k.T2 * (k.Tangent2Impulse - o2));
+            var d1 = k.Tangent1Impulse - o1;
+            var d2 = k.Tangent2Impulse - o2;
+            Apply(k, k.T1 * d1 + k.T2 * d2, k.SpinAT1 * d1 + k.SpinAT2 * d2, k.SpinBT1 * d1 + k.SpinBT2 * d2);
         }
     }
 
-    void Apply(in SolverContact k, Vector3 impulse)
+    /// <summary>An impulse on A at its contact point, and its opposite on B, with the spins it gives each.</summary>
+    static void Apply(in SolverContact k, Vector3 impulse, Vector3 spinA, Vector3 spinB)
     {
-        if (IsDynamic(k.A))
+        if (k.InverseMassA > 0)
         {
-            k.A.Velocity = FreezeLinear(k.A, k.A.Velocity + impulse / k.A.Mass);
-            k.A.AngularVelocity += ApplyInverseInertia(k.A, Vector3.Cross(k.RA, impulse));
+            k.A.Velocity = FreezeLinear(k.A, k.A.Velocity + impulse * k.InverseMassA);
+            k.A.AngularVelocity += spinA;
         }
-        if (IsDynamic(k.B))
+        if (k.InverseMassB > 0)
         {
-            k.B!.Velocity = FreezeLinear(k.B, k.B.Velocity - impulse / k.B.Mass);
-            k.B.AngularVelocity += ApplyInverseInertia(k.B, Vector3.Cross(k.RB, -impulse));
+            k.B!.Velocity = FreezeLinear(k.B, k.B.Velocity - impulse * k.InverseMassB);
+            k.B.AngularVelocity -= spinB;
         }
     }
 
