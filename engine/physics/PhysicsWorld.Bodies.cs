@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.LinearMath;
 
 namespace Tellimo.Engine.Physics;
 
@@ -216,8 +217,30 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
+    /// Colliders filed in the tree anew (added, or moved or grown out of their filed box) since the last step: only
+    /// these can have come near a sleeping body since it fell asleep. Their boxes are read once a step into the array.
+    /// </summary>
+    readonly List<Collider> refiled = new(256);
+    JBoundingBox[] refiledBoxes = new JBoundingBox[256];
+
+    /// <summary>More were filed than are worth keeping (a world left unstepped): every sleeper is woken instead.</summary>
+    bool refiledOverflow;
+
+    const int MaxRefiled = 4096;
+
+    /// <summary>Notes a collider the tree took anew.</summary>
+    internal void Refiled(Collider c)
+    {
+        if (refiled.Count < MaxRefiled)
+            refiled.Add(c);
+        else
+            refiledOverflow = true;
+    }
+
+    /// <summary>
     /// Wakes every sleeping body that was pushed, set moving or moved since it fell asleep, or round which a collider
-    /// moved, appeared or vanished: whatever held it up may be gone.
+    /// moved, appeared or vanished: whatever held it up may be gone. A sleeper keeps the colliders that stood round it:
+    /// those are checked for leaving, moving or refiling, and only colliders filed anew since the last step for coming near.
     /// </summary>
     void WakeDisturbed()
     {
@@ -229,43 +252,87 @@ public sealed partial class PhysicsWorld
                 continue;
             if (
                 body.IsKinematic
+                || refiledOverflow
                 || body.force != Vector3.Zero
                 || body.torque != Vector3.Zero
                 || body.Velocity != Vector3.Zero
                 || body.AngularVelocity != Vector3.Zero
+                || AnyLeft(body)
             )
                 body.WakeUp();
             else
-            {
-                body.neighbourScratch = 0;
                 any = true;
-            }
         }
-        if (!any)
-            return;
-        for (var i = 0; i < movers.Count; i++)
+        if (any)
         {
-            var m = movers[i];
-            if (m.rigidbody is not { sleeping: true } body)
-                continue;
-            if (m.movedAt > body.sleptAt || !m.IsActiveAndEnabled)
+            var count = GatherRefiled();
+            for (var i = 0; i < movers.Count; i++)
             {
-                body.WakeUp();
-                continue;
-            }
-            var list = Neighbours(m);
-            body.neighbourScratch += list.Count;
-            for (var j = 0; j < list.Count; j++)
-                if (list[j].movedAt > body.sleptAt && list[j].rigidbody != body)
-                {
+                var m = movers[i];
+                if (m.rigidbody is not { sleeping: true } body)
+                    continue;
+                if (m.movedAt > body.sleptAt || !m.IsActiveAndEnabled || AnyCame(m, body, count))
                     body.WakeUp();
-                    break;
-                }
+            }
         }
-        for (var i = 0; i < bodies.Count; i++)
-            if (bodies[i] is { sleeping: true } body && body.neighbourScratch != body.neighbours)
-                body.WakeUp();
+        refiled.Clear();
+        refiledOverflow = false;
     }
+
+    /// <summary>Keeps the refiled colliders still in the tree, with their boxes alongside; returns how many.</summary>
+    int GatherRefiled()
+    {
+        if (refiledBoxes.Length < refiled.Count)
+            refiledBoxes = new JBoundingBox[Math.Max(refiled.Count, refiledBoxes.Length * 2)];
+        var count = 0;
+        for (var i = 0; i < refiled.Count; i++)
+            if (refiled[i].proxy.InTree)
+            {
+                refiled[count] = refiled[i];
+                refiledBoxes[count++] = refiled[i].proxy.WorldBoundingBox;
+            }
+        return count;
+    }
+
+    /// <summary>True when a collider that stood round the body is gone from the tree, moved or filed under another box.</summary>
+    static bool AnyLeft(Rigidbody body)
+    {
+        var around = body.around;
+        for (var i = 0; i < around.Count; i++)
+        {
+            var (c, filed) = around[i];
+            if (!c.proxy.InTree || c.movedAt > body.sleptAt || !Same(c.proxy.WorldBoundingBox, filed))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>True when one of the first <paramref name="count"/> refiled colliders newly reaches round the body's collider.</summary>
+    bool AnyCame(Collider own, Rigidbody body, int count)
+    {
+        if (count == 0)
+            return false;
+        own.Sync();
+        var reach = Reach(own).ToJ();
+        for (var i = 0; i < count; i++)
+            if (Meets(reach, refiledBoxes[i]) && !ReferenceEquals(refiled[i].rigidbody, body) && !Around(body, refiled[i]))
+                return true;
+        return false;
+    }
+
+    static bool Around(Rigidbody body, Collider c)
+    {
+        var around = body.around;
+        for (var i = 0; i < around.Count; i++)
+            if (ReferenceEquals(around[i].Collider, c))
+                return true;
+        return false;
+    }
+
+    static bool Meets(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
+
+    static bool Same(in JBoundingBox a, in JBoundingBox b) => a.Min == b.Min && a.Max == b.Max;
 
     /// <summary>Counts each body's still steps and puts those still long enough to sleep, noting what stands round them.</summary>
     void FallAsleep()
@@ -286,21 +353,25 @@ public sealed partial class PhysicsWorld
             body.sleeping = true;
             body.Velocity = body.AngularVelocity = Vector3.Zero;
             body.sleptAt = Clock;
-            body.neighbours = 0;
+            body.around.Clear();
             fell = true;
         }
         if (!fell)
             return;
         for (var i = 0; i < movers.Count; i++)
-            if (movers[i].rigidbody is { sleeping: true } body && body.sleptAt == Clock)
-                body.neighbours += Neighbours(movers[i]).Count;
+        {
+            if (movers[i].rigidbody is not { sleeping: true } body || body.sleptAt != Clock)
+                continue;
+            movers[i].Sync();
+            var list = Candidates(Reach(movers[i]));
+            for (var j = 0; j < list.Count; j++)
+                if (!ReferenceEquals(list[j].rigidbody, body) && !Around(body, list[j]))
+                    body.around.Add((list[j], list[j].proxy.WorldBoundingBox));
+        }
     }
 
-    List<Collider> Neighbours(Collider c)
-    {
-        c.Sync();
-        return Candidates(new Bounds(c.bounds.Center, c.bounds.Extents + new Vector3(Rest.Reach)));
-    }
+    /// <summary>The box round a sleeping body's collider within which anything new may disturb it.</summary>
+    static Bounds Reach(Collider c) => new(c.bounds.Center, c.bounds.Extents + new Vector3(Rest.Reach));
 
     void IntegrateVelocities(float dt)
     {

@@ -55,6 +55,7 @@ public sealed partial class PhysicsWorld : IDisposable
         c.Sync();
         tree.AddProxy(c.proxy, false);
         c.proxy.InTree = true;
+        Refiled(c);
         addedSinceRegroup++;
         colliders.Add(c);
         Reclassify(c);
@@ -109,6 +110,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 continue;
             c.filedChanged = false;
             tree.Update(c.proxy);
+            Refiled(c);
             if (!c.reactiveProxy.InTree)
                 continue;
             c.reactiveProxy.WorldBoundingBox = c.proxy.WorldBoundingBox;
