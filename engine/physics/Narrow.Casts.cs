@@ -307,10 +307,20 @@ internal static partial class Narrow
             return 0;
         if (b.IsConvex)
         {
+            if (a.Kind == ShapeKind.Box && b.Kind == ShapeKind.Box && BoxContact(a, b, margin, out var found, out var boxes))
+            {
+                contacts[0] = boxes;
+                return found;
+            }
             if (Penetrate(a, b, out var dir, out var depth))
             {
                 contacts[0] = new RawContact(dir, -depth, a.Support(-dir));
                 return 1;
+            }
+            if (RoundGap(a, b, out var gap))
+            {
+                contacts[0] = gap;
+                return gap.Separation <= margin ? 1 : 0;
             }
             var op = new SignedContactOp();
             if (SupportDispatch.Pair(ref op, a, b) && op.Separation <= margin)

@@ -5,8 +5,8 @@ using Jitter2.LinearMath;
 namespace Tellimo.Engine.Physics;
 
 /// <summary>
-/// Pairwise tests on placed shapes. Round shapes (spheres and capsules) against each other and against boxes are
-/// answered exactly; other convex pairs go to the library's support-map tests; meshes and terrains are tested
+/// Pairwise tests on placed shapes. Round shapes (spheres and capsules) against each other and against boxes, and
+/// boxes against boxes, are answered exactly; other convex pairs go to the library's support-map tests; meshes and terrains are tested
 /// triangle by triangle and combined into one answer.
 /// </summary>
 internal static partial class Narrow
@@ -49,6 +49,8 @@ internal static partial class Narrow
             direction = -direction;
             return true;
         }
+        if (a.Kind == ShapeKind.Box && b.Kind == ShapeKind.Box)
+            return PenetrateBoxes(a, b, out direction, out distance);
         var op = new MprEpaOp();
         if (SupportDispatch.Pair(ref op, a, b))
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.LinearMath;
 
 namespace Tellimo.Engine.Physics;
 
@@ -38,6 +39,17 @@ public sealed partial class PhysicsWorld
         public float NormalImpulse,
             Tangent1Impulse,
             Tangent2Impulse;
+
+        // The bodies keep their poses through the passes, so what a unit impulse along each axis does to each side's
+        // spin is worked out once: a pass then applies it without turning inertia into and out of body space.
+        public float InverseMassA,
+            InverseMassB;
+        public Vector3 SpinANormal,
+            SpinAT1,
+            SpinAT2,
+            SpinBNormal,
+            SpinBT1,
+            SpinBT2;
     }
 
     internal void AddBody(Rigidbody body)
@@ -205,8 +217,30 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
+    /// Colliders filed in the tree anew (added, or moved or grown out of their filed box) since the last step: only
+    /// these can have come near a sleeping body since it fell asleep. Their boxes are read once a step into the array.
+    /// </summary>
+    readonly List<Collider> refiled = new(256);
+    JBoundingBox[] refiledBoxes = new JBoundingBox[256];
+
+    /// <summary>More were filed than are worth keeping (a world left unstepped): every sleeper is woken instead.</summary>
+    bool refiledOverflow;
+
+    const int MaxRefiled = 4096;
+
+    /// <summary>Notes a collider the tree took anew.</summary>
+    internal void Refiled(Collider c)
+    {
+        if (refiled.Count < MaxRefiled)
+            refiled.Add(c);
+        else
+            refiledOverflow = true;
+    }
+
+    /// <summary>
     /// Wakes every sleeping body that was pushed, set moving or moved since it fell asleep, or round which a collider
-    /// moved, appeared or vanished: whatever held it up may be gone.
+    /// moved, appeared or vanished: whatever held it up may be gone. A sleeper keeps the colliders that stood round it:
+    /// those are checked for leaving, moving or refiling, and only colliders filed anew since the last step for coming near.
     /// </summary>
     void WakeDisturbed()
     {
@@ -218,43 +252,87 @@ public sealed partial class PhysicsWorld
                 continue;
             if (
                 body.IsKinematic
+                || refiledOverflow
                 || body.force != Vector3.Zero
                 || body.torque != Vector3.Zero
                 || body.Velocity != Vector3.Zero
                 || body.AngularVelocity != Vector3.Zero
+                || AnyLeft(body)
             )
                 body.WakeUp();
             else
-            {
-                body.neighbourScratch = 0;
                 any = true;
-            }
         }
-        if (!any)
-            return;
-        for (var i = 0; i < movers.Count; i++)
+        if (any)
         {
-            var m = movers[i];
-            if (m.rigidbody is not { sleeping: true } body)
-                continue;
-            if (m.movedAt > body.sleptAt || !m.IsActiveAndEnabled)
+            var count = GatherRefiled();
+            for (var i = 0; i < movers.Count; i++)
             {
-                body.WakeUp();
-                continue;
-            }
-            var list = Neighbours(m);
-            body.neighbourScratch += list.Count;
-            for (var j = 0; j < list.Count; j++)
-                if (list[j].movedAt > body.sleptAt && list[j].rigidbody != body)
-                {
+                var m = movers[i];
+                if (m.rigidbody is not { sleeping: true } body)
+                    continue;
+                if (m.movedAt > body.sleptAt || !m.IsActiveAndEnabled || AnyCame(m, body, count))
                     body.WakeUp();
-                    break;
-                }
+            }
         }
-        for (var i = 0; i < bodies.Count; i++)
-            if (bodies[i] is { sleeping: true } body && body.neighbourScratch != body.neighbours)
-                body.WakeUp();
+        refiled.Clear();
+        refiledOverflow = false;
     }
+
+    /// <summary>Keeps the refiled colliders still in the tree, with their boxes alongside; returns how many.</summary>
+    int GatherRefiled()
+    {
+        if (refiledBoxes.Length < refiled.Count)
+            refiledBoxes = new JBoundingBox[Math.Max(refiled.Count, refiledBoxes.Length * 2)];
+        var count = 0;
+        for (var i = 0; i < refiled.Count; i++)
+            if (refiled[i].proxy.InTree)
+            {
+                refiled[count] = refiled[i];
+                refiledBoxes[count++] = refiled[i].proxy.WorldBoundingBox;
+            }
+        return count;
+    }
+
+    /// <summary>True when a collider that stood round the body is gone from the tree, moved or filed under another box.</summary>
+    static bool AnyLeft(Rigidbody body)
+    {
+        var around = body.around;
+        for (var i = 0; i < around.Count; i++)
+        {
+            var (c, filed) = around[i];
+            if (!c.proxy.InTree || c.movedAt > body.sleptAt || !Same(c.proxy.WorldBoundingBox, filed))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>True when one of the first <paramref name="count"/> refiled colliders newly reaches round the body's collider.</summary>
+    bool AnyCame(Collider own, Rigidbody body, int count)
+    {
+        if (count == 0)
+            return false;
+        own.Sync();
+        var reach = Reach(own).ToJ();
+        for (var i = 0; i < count; i++)
+            if (Meets(reach, refiledBoxes[i]) && !ReferenceEquals(refiled[i].rigidbody, body) && !Around(body, refiled[i]))
+                return true;
+        return false;
+    }
+
+    static bool Around(Rigidbody body, Collider c)
+    {
+        var around = body.around;
+        for (var i = 0; i < around.Count; i++)
+            if (ReferenceEquals(around[i].Collider, c))
+                return true;
+        return false;
+    }
+
+    static bool Meets(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
+
+    static bool Same(in JBoundingBox a, in JBoundingBox b) => a.Min == b.Min && a.Max == b.Max;
 
     /// <summary>Counts each body's still steps and puts those still long enough to sleep, noting what stands round them.</summary>
     void FallAsleep()
@@ -275,21 +353,25 @@ public sealed partial class PhysicsWorld
             body.sleeping = true;
             body.Velocity = body.AngularVelocity = Vector3.Zero;
             body.sleptAt = Clock;
-            body.neighbours = 0;
+            body.around.Clear();
             fell = true;
         }
         if (!fell)
             return;
         for (var i = 0; i < movers.Count; i++)
-            if (movers[i].rigidbody is { sleeping: true } body && body.sleptAt == Clock)
-                body.neighbours += Neighbours(movers[i]).Count;
+        {
+            if (movers[i].rigidbody is not { sleeping: true } body || body.sleptAt != Clock)
+                continue;
+            movers[i].Sync();
+            var list = Candidates(Reach(movers[i]));
+            for (var j = 0; j < list.Count; j++)
+                if (!ReferenceEquals(list[j].rigidbody, body) && !Around(body, list[j]))
+                    body.around.Add((list[j], list[j].proxy.WorldBoundingBox));
+        }
     }
 
-    List<Collider> Neighbours(Collider c)
-    {
-        c.Sync();
-        return Candidates(new Bounds(c.bounds.Center, c.bounds.Extents + new Vector3(Rest.Reach)));
-    }
+    /// <summary>The box round a sleeping body's collider within which anything new may disturb it.</summary>
+    static Bounds Reach(Collider c) => new(c.bounds.Center, c.bounds.Extents + new Vector3(Rest.Reach));
 
     void IntegrateVelocities(float dt)
     {
@@ -429,23 +511,29 @@ public sealed partial class PhysicsWorld
 
     void Prepare(ref SolverContact k)
     {
-        k.NormalMass = EffectiveMass(k, k.Normal);
-        k.TangentMass1 = EffectiveMass(k, k.T1);
-        k.TangentMass2 = EffectiveMass(k, k.T2);
+        k.InverseMassA = IsDynamic(k.A) ? 1 / k.A.Mass : 0;
+        k.InverseMassB = IsDynamic(k.B) ? 1 / k.B!.Mass : 0;
+        k.NormalMass = EffectiveMass(k, k.Normal, out k.SpinANormal, out k.SpinBNormal);
+        k.TangentMass1 = EffectiveMass(k, k.T1, out k.SpinAT1, out k.SpinBT1);
+        k.TangentMass2 = EffectiveMass(k, k.T2, out k.SpinAT2, out k.SpinBT2);
     }
 
-    float EffectiveMass(in SolverContact k, Vector3 axis)
+    /// <summary>The mass the contact shows along <paramref name="axis"/>, and the spin a unit impulse along it gives each side.</summary>
+    float EffectiveMass(in SolverContact k, Vector3 axis, out Vector3 spinA, out Vector3 spinB)
     {
-        var sum = 0f;
-        if (IsDynamic(k.A))
+        var sum = k.InverseMassA + k.InverseMassB;
+        spinA = spinB = Vector3.Zero;
+        if (k.InverseMassA > 0)
         {
             var rn = Vector3.Cross(k.RA, axis);
-            sum += 1 / k.A.Mass + Vector3.Dot(rn, ApplyInverseInertia(k.A, rn));
+            spinA = ApplyInverseInertia(k.A, rn);
+            sum += Vector3.Dot(rn, spinA);
         }
-        if (IsDynamic(k.B))
+        if (k.InverseMassB > 0)
         {
             var rn = Vector3.Cross(k.RB, axis);
-            sum += 1 / k.B!.Mass + Vector3.Dot(rn, ApplyInverseInertia(k.B, rn));
+            spinB = ApplyInverseInertia(k.B!, rn);
+            sum += Vector3.Dot(rn, spinB);
         }
         return sum > 0 ? 1 / sum : 0;
     }
@@ -464,7 +552,8 @@ public sealed partial class PhysicsWorld
             var lambda = (target - vn) * k.NormalMass;
             var old = k.NormalImpulse;
             k.NormalImpulse = MathF.Max(0, old + lambda);
-            Apply(k, k.Normal * (k.NormalImpulse - old));
+            var dn = k.NormalImpulse - old;
+            Apply(k, k.Normal * dn, k.SpinANormal * dn, k.SpinBNormal * dn);
 
             if (k.Separation > Tuning.Slop)
                 continue; // no friction before touching
@@ -476,21 +565,24 @@ public sealed partial class PhysicsWorld
             var l2 = -Vector3.Dot(relative, k.T2) * k.TangentMass2;
             var o2 = k.Tangent2Impulse;
             k.Tangent2Impulse = Math.Clamp(o2 + l2, -limit, limit);
-            Apply(k, k.T1 * (k.Tangent1Impulse - o1) + k.T2 * (k.Tangent2Impulse - o2));
+            var d1 = k.Tangent1Impulse - o1;
+            var d2 = k.Tangent2Impulse - o2;
+            Apply(k, k.T1 * d1 + k.T2 * d2, k.SpinAT1 * d1 + k.SpinAT2 * d2, k.SpinBT1 * d1 + k.SpinBT2 * d2);
         }
     }
 
-    void Apply(in SolverContact k, Vector3 impulse)
+    /// <summary>An impulse on A at its contact point, and its opposite on B, with the spins it gives each.</summary>
+    static void Apply(in SolverContact k, Vector3 impulse, Vector3 spinA, Vector3 spinB)
     {
-        if (IsDynamic(k.A))
+        if (k.InverseMassA > 0)
         {
-            k.A.Velocity = FreezeLinear(k.A, k.A.Velocity + impulse / k.A.Mass);
-            k.A.AngularVelocity += ApplyInverseInertia(k.A, Vector3.Cross(k.RA, impulse));
+            k.A.Velocity = FreezeLinear(k.A, k.A.Velocity + impulse * k.InverseMassA);
+            k.A.AngularVelocity += spinA;
         }
-        if (IsDynamic(k.B))
+        if (k.InverseMassB > 0)
         {
-            k.B!.Velocity = FreezeLinear(k.B, k.B.Velocity - impulse / k.B.Mass);
-            k.B.AngularVelocity += ApplyInverseInertia(k.B, Vector3.Cross(k.RB, -impulse));
+            k.B!.Velocity = FreezeLinear(k.B, k.B.Velocity - impulse * k.InverseMassB);
+            k.B.AngularVelocity -= spinB;
         }
     }
 
@@ -503,12 +595,14 @@ public sealed partial class PhysicsWorld
                 continue;
             var t = body.Transform;
             var w = body.AngularVelocity;
-            if (w != Vector3.Zero)
+            // Drag shrinks a spin towards zero without reaching it: a spin so slow that its length underflows to zero
+            // has no axis to turn about, and would fill the pose with NaN.
+            var spin = w.Length();
+            if (spin > 1e-12f)
             {
                 // Turn about the centre of mass, so a spinning body stays where it is.
                 var com = CenterOfMass(body);
-                var angle = w.Length() * dt;
-                var turn = Quaternion.CreateFromAxisAngle(w / w.Length(), angle);
+                var turn = Quaternion.CreateFromAxisAngle(w / spin, spin * dt);
                 var newPosition = com + Vector3.Transform(t.Position - com, turn) + body.Velocity * dt;
                 t.SetPositionAndRotation(newPosition, Quaternion.Normalize(turn * t.Rotation));
             }

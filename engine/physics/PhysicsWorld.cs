@@ -84,6 +84,7 @@ public sealed partial class PhysicsWorld : IDisposable
             movingAdded++;
         else
             fixedAdded++;
+        Refiled(c);
         colliders.Add(c);
         Reclassify(c);
         if (c.rigidbody is not null)
@@ -163,6 +164,7 @@ public sealed partial class PhysicsWorld : IDisposable
                     movingAdded++;
                 }
             }
+            Refiled(c);
             if (!c.reactiveProxy.InTree)
                 continue;
             c.reactiveProxy.WorldBoundingBox = c.proxy.WorldBoundingBox;

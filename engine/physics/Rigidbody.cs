@@ -48,12 +48,12 @@ public sealed class Rigidbody : Component, ISceneFiled
     /// <summary>Velocity for contacts while kinematic: what the last step's move amounted to.</summary>
     internal Vector3 kinematicVelocity;
 
-    // Rest: steps in a row spent all but still, the step it fell asleep in, and how many colliders stood round it then.
+    // Rest: steps in a row spent all but still, the step it fell asleep in, and the colliders that stood round it then
+    // with the boxes they were filed under.
     internal bool sleeping;
     internal int stillSteps;
     internal int sleptAt;
-    internal int neighbours;
-    internal int neighbourScratch;
+    internal readonly List<(Collider Collider, Jitter2.LinearMath.JBoundingBox Filed)> around = [];
 
     public float Mass
     {

@@ -7,26 +7,9 @@ namespace Tellimo.Engine.Tests.PhysicsTests;
 /// <summary>The closed-form sphere and capsule answers against boxes, checked against brute force on random poses.</summary>
 public sealed class RoundBoxTests
 {
-    static readonly Gen<Vector3> Extents = Gen.Select(
-        Gen.Float[0.05f, 2f],
-        Gen.Float[0.05f, 2f],
-        Gen.Float[0.05f, 2f],
-        (x, y, z) => new Vector3(x, y, z)
-    );
-    static readonly Gen<Vector3> Point = Gen.Select(
-        Gen.Float[-4f, 4f],
-        Gen.Float[-4f, 4f],
-        Gen.Float[-4f, 4f],
-        (x, y, z) => new Vector3(x, y, z)
-    );
-    static readonly Gen<Quaternion> Turn = Gen.Select(
-        Point,
-        Gen.Float[0, MathF.Tau],
-        (axis, angle) => axis.LengthSquared() < 1e-4f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle)
-    );
-
-    // Also the axis-aligned cases that meet edges and faces square on.
-    static readonly Gen<Quaternion> Rotation = Gen.OneOf(Turn, Gen.Const(Quaternion.Identity));
+    static readonly Gen<Vector3> Extents = ShapeGen.Vector(0.05f, 2f);
+    static readonly Gen<Vector3> Point = ShapeGen.Vector(-4f, 4f);
+    static readonly Gen<Quaternion> Rotation = ShapeGen.Rotation;
 
     static float PointBoxDistance(Vector3 p, in ShapePose box)
     {

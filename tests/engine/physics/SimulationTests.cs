@@ -161,4 +161,24 @@ public sealed class SimulationTests : PhysicsFixture
         Host.Run(0.5);
         Assert.True(ball.Transform.Position.X < 10, $"passed the wall to {ball.Transform.Position}");
     }
+
+    [Fact]
+    public void A_spin_worn_down_to_almost_nothing_leaves_a_falling_body_whole()
+    {
+        var gun = Box(
+            new Vector3(0, 50, 0),
+            new Vector3(0.3f, 0.2f, 0.9f),
+            Quaternion.CreateFromYawPitchRoll(0.5f, 0.2f, 0.1f),
+            name: "gun"
+        );
+        var body = gun.Entity.AddComponent<Rigidbody>();
+        Host.Run(3);
+        var rotation = gun.Transform.Rotation;
+        // As drag leaves it after a long fall: so small that its length underflows to zero, yet not zero.
+        body.Constraints = RigidbodyConstraints.FreezeRotationY | RigidbodyConstraints.FreezeRotationZ;
+        body.AngularVelocity = new Vector3(1e-23f, 0, 0);
+        World.Simulate(1 / 60f);
+        Assert.True(float.IsFinite(gun.Transform.Position.Y), $"at {gun.Transform.Position}");
+        Assert.Equal(rotation, gun.Transform.Rotation);
+    }
 }

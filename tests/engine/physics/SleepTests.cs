@@ -76,4 +76,22 @@ public sealed class SleepTests : PhysicsFixture
         Assert.True(lower.IsSleeping && upper.IsSleeping, $"lower {lower.IsSleeping}, upper {upper.IsSleeping}");
         Assert.Equal(1.5f, upper.Position.Y, 0.02f);
     }
+
+    [Fact]
+    public void A_sleeping_crate_stays_asleep_while_others_move_farther_off_and_wakes_when_a_block_appears_beside_it()
+    {
+        var (_, crate) = RestingCrate();
+        var walker = Capsule(new Vector3(4, 1, 0), 0.35f, 1.8f, name: "walker");
+        walker.Entity.AddComponent<Rigidbody>().IsKinematic = true;
+        for (var i = 0; i < 60; i++)
+        {
+            walker.Transform.Position = new Vector3(4 + i % 20 * 0.15f, 1, 0);
+            Host.Run(1 / 60.0);
+        }
+        Assert.True(crate.IsSleeping, "woken by a walker 3 m away");
+
+        Box(new Vector3(1.01f, 0.5f, 0), Vector3.One, name: "block");
+        Host.Run(1 / 30.0);
+        Assert.False(crate.IsSleeping);
+    }
 }
