@@ -177,9 +177,7 @@ public static partial class WindowBench
                 scene.Pilot(count + i);
                 window.Step(host);
             }
-            Console.Error.WriteLine(
-                $"{c.Name} shadows={c.Shadows}: " + string.Join(", ", clock.Averages.Select(p => $"{p.Part} {p.Milliseconds:F2}"))
-            );
+            Console.Error.WriteLine($"{c.Name} shadows={c.Shadows}: " + clock.Summary());
         }
         return new()
         {

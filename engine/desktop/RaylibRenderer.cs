@@ -176,7 +176,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         if (skyLast)
         {
             DrawSky(view, depthTested: true);
-            Clock.Mark("clear and sky");
+            Clock.Mark("sky");
         }
         RunPasses(view, ref pass, RenderPoint.BeforeTransparent);
         BeginLit(view, frame);
