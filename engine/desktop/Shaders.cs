@@ -392,8 +392,10 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>The interface's quads; <c>PLAIN</c> leaves out the texture, for batches of plain colour.</summary>
     public const string OverlayFragment = """
         #version 330
+        DEFINES
         in vec2 fragUv;
         in vec4 fragColor;
         in vec2 fragLocal;
@@ -402,8 +404,12 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-            // Plain colour comes with a texture coordinate below zero and needs no lookup.
+            #ifdef PLAIN
+            vec4 c = fragColor;
+            #else
+            // Plain colour in a textured batch comes with a texture coordinate below zero and needs no lookup.
             vec4 c = fragUv.x < -0.5 ? fragColor : texture(mainTexture, fragUv) * fragColor;
+            #endif
             if (fragShape.w > 0.5)
             {
                 // Rounded box distance in pixels: a one-pixel ramp gives crisp anti-aliased edges at any size.
@@ -417,6 +423,8 @@ internal static class Shaders
             finalColor = c;
         }
         """;
+
+    public static string Overlay(bool plain) => OverlayFragment.Replace("DEFINES", plain ? "#define PLAIN" : "");
 
     public static string WithFog(string source) => source.Replace("FOG", FogFunction);
 

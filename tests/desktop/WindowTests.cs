@@ -153,6 +153,43 @@ public sealed class WindowTests(ITestOutputHelper output)
         }
     }
 
+    [Fact]
+    public void A_border_alone_fills_only_its_band_and_plain_colour_keeps_its_place_among_text()
+    {
+        if (Skip())
+            return;
+        var (host, window) = Open(320, 240);
+        using (host)
+        using (window)
+        {
+            DemoScene.AddCamera(new Vector3(0, 0, -5), Vector3.Zero);
+            var settings = RenderSettings.Current;
+            settings.SkyTop = settings.SkyHorizon = settings.SkyBottom = new Color(0.1f, 0.1f, 0.15f);
+            var ui = new DrawList2D();
+            ui.Rect(new Rect(40, 40, 120, 100), Color.Clear, radius: 16, borderWidth: 6, borderColor: new Color(0.9f, 0.1f, 0.1f));
+            ui.Text("W", new Vector2(200, 40), Font.Bold, 60, Color.White);
+            // A panel over the text, larger than what joins a batch of glyphs, and a small mark that does join it.
+            ui.Rect(new Rect(200, 40, 60, 30), new Color(0.1f, 0.8f, 0.1f));
+            ui.Rect(new Rect(200, 80, 12, 12), new Color(0.1f, 0.8f, 0.1f));
+            host.GetSystem<RenderSystem>()!.Overlays.Add(ui);
+
+            host.Step();
+            var shot = Screenshot.Capture(window, host);
+            static bool Red(Color c) => c.R > 0.8f && c.G < 0.2f;
+            static bool Green(Color c) => c.G > 0.7f && c.R < 0.2f;
+            static bool Background(Color c) => c.R < 0.15f && c.G < 0.15f && c.B < 0.2f;
+            foreach (var (x, y) in (ReadOnlySpan<(int, int)>)[(42, 90), (157, 90), (100, 42), (100, 137), (46, 46)])
+                Assert.True(Red(Pixel(shot, x, y)), $"the band at {x},{y} is {Pixel(shot, x, y).ToHex()}");
+            // The middle, a corner outside the curve, and the band's inner edge beyond it.
+            foreach (var (x, y) in (ReadOnlySpan<(int, int)>)[(100, 90), (41, 41), (48, 90), (100, 48)])
+                Assert.True(Background(Pixel(shot, x, y)), $"{x},{y} should show through, but is {Pixel(shot, x, y).ToHex()}");
+            for (var y = 41; y < 69; y++)
+            for (var x = 201; x < 259; x++)
+                Assert.True(Green(Pixel(shot, x, y)), $"the text shows through the panel over it at {x},{y}");
+            Assert.True(Green(Pixel(shot, 205, 85)), $"the small mark over the text is {Pixel(shot, 205, 85).ToHex()}");
+        }
+    }
+
     static List<int> FindColumns(Graphics.Texture2D image, Func<Color, bool> match)
     {
         var columns = new List<int>();
