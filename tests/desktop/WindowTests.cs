@@ -52,6 +52,13 @@ public sealed class WindowTests(ITestOutputHelper output)
 
     static float Brightness(Color c) => c.R + c.G + c.B;
 
+    /// <summary>One dark colour for the whole sky, so what is drawn over it stands out.</summary>
+    static void FlatSky()
+    {
+        var settings = RenderSettings.Current;
+        settings.SkyTop = settings.SkyHorizon = settings.SkyBottom = new Color(0.1f, 0.1f, 0.15f);
+    }
+
     [Fact]
     public void A_lit_cube_a_label_and_the_axes_come_out_right()
     {
@@ -74,10 +81,7 @@ public sealed class WindowTests(ITestOutputHelper output)
                 null,
                 new Vector3(0.6f)
             );
-            RenderSettings.Current.SkyTop =
-                RenderSettings.Current.SkyHorizon =
-                RenderSettings.Current.SkyBottom =
-                    new Color(0.1f, 0.1f, 0.15f);
+            FlatSky();
 
             var ui = new DrawList2D();
             ui.Rect(new Rect(8, 8, 70, 44), new Color(0, 0, 0, 0.85f), radius: 8);
@@ -126,8 +130,8 @@ public sealed class WindowTests(ITestOutputHelper output)
         {
             DemoScene.AddCamera(new Vector3(0, 0, -6), Vector3.Zero);
             DemoScene.AddSun(new Vector3(50, -30, 0));
+            FlatSky();
             var settings = RenderSettings.Current;
-            settings.SkyTop = settings.SkyHorizon = settings.SkyBottom = new Color(0.1f, 0.1f, 0.15f);
             // A pillar from 3 m under the origin to 1 m over it.
             var blue = new Material(ShaderKind.Lit, new Color(0.1f, 0.2f, 0.9f));
             DemoScene.AddMesh("Pillar", DemoScene.Cube, blue, new Vector3(0, -1, 0), null, new Vector3(1.5f, 4, 1.5f));
@@ -163,8 +167,7 @@ public sealed class WindowTests(ITestOutputHelper output)
         using (window)
         {
             DemoScene.AddCamera(new Vector3(0, 0, -5), Vector3.Zero);
-            var settings = RenderSettings.Current;
-            settings.SkyTop = settings.SkyHorizon = settings.SkyBottom = new Color(0.1f, 0.1f, 0.15f);
+            FlatSky();
             var ui = new DrawList2D();
             ui.Rect(new Rect(40, 40, 120, 100), Color.Clear, radius: 16, borderWidth: 6, borderColor: new Color(0.9f, 0.1f, 0.1f));
             ui.Text("W", new Vector2(200, 40), Font.Bold, 60, Color.White);
