@@ -117,9 +117,7 @@ public static class GameBench
         window.Renderer.Clock.Enabled = Environment.GetEnvironmentVariable("TELLIMO_PASS_TIMES") == "1";
         var run = Play(spec, window, Rounds, WindowFrames + WindowWarmUp);
         if (window.Renderer.Clock.Enabled)
-            Console.Error.WriteLine(
-                $"{spec.Name}: " + string.Join(", ", window.Renderer.Clock.Averages.Select(p => $"{p.Part} {p.Milliseconds:F2}"))
-            );
+            Console.Error.WriteLine($"{spec.Name}: " + window.Renderer.Clock.Summary());
         var times = run.Times.Skip(WindowWarmUp).ToList();
         var drawing = run.RenderTimes.Skip(WindowWarmUp).ToList();
         var mean = times.Average();

@@ -17,7 +17,8 @@ namespace Tellimo.Benchmarks;
 /// building, culling and batching), <c>backend_ms</c> the backend's submission with the driver's work it waits for, and
 /// <c>cpu_ms</c> the processor time of every thread, the rasteriser's included. TELLIMO_WINDOW_BENCH picks cases by name,
 /// TELLIMO_WINDOW_FRAMES sets the frames timed (120, the match 300), TELLIMO_WINDOW_SHOTS names a folder for a picture of
-/// each case's last frame and TELLIMO_PASS_TIMES=1 prints what each part of a frame costs.
+/// each case's last frame and TELLIMO_PASS_TIMES=1 prints what each part of a frame costs, in wall-clock and, after a
+/// slash, processor milliseconds.
 /// </summary>
 public static partial class WindowBench
 {
@@ -177,9 +178,7 @@ public static partial class WindowBench
                 scene.Pilot(count + i);
                 window.Step(host);
             }
-            Console.Error.WriteLine(
-                $"{c.Name} shadows={c.Shadows}: " + string.Join(", ", clock.Averages.Select(p => $"{p.Part} {p.Milliseconds:F2}"))
-            );
+            Console.Error.WriteLine($"{c.Name} shadows={c.Shadows}: " + clock.Summary());
         }
         return new()
         {

@@ -32,6 +32,13 @@ public sealed unsafe partial class RaylibRenderer
     static readonly Vector2 NoTexture = new(-1, -1);
     bool plain;
 
+    // Whether the open batch is plain colour only: it then draws with the program that samples nothing, since under a
+    // software rasteriser a texture lookup is most of what a pixel of a glass panel costs, even where it is skipped.
+    bool batchPlain;
+
+    /// <summary>Plain quads up to this many pixels join an open textured batch rather than end it: a draw call costs more.</summary>
+    const float JoinPixels = 1024;
+
     void DrawOverlays(RenderFrame frame)
     {
         if (frame.Overlays.Count == 0)
@@ -43,11 +50,15 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
-        Rlgl.EnableShader(overlay.Id);
-        Gpu.SetVec2(overlay["screenSize"], new Vector2(w, screenHeight));
+        foreach (var program in (ReadOnlySpan<Program>)[overlay, plainOverlay])
+        {
+            Rlgl.EnableShader(program.Id);
+            Gpu.SetVec2(program["screenSize"], new Vector2(w, screenHeight));
+        }
         clips.Clear();
         Rlgl.DisableScissorTest();
         batchTexture = whiteTexture;
+        batchPlain = true;
         foreach (var list in frame.Overlays)
         {
             // By index: a foreach through the read-only list would box its enumerator every frame.
@@ -72,7 +83,7 @@ public sealed unsafe partial class RaylibRenderer
                 break;
             case DrawCommand2DKind.Quad:
             {
-                UseTexture(TextureId(cmd.Texture));
+                UseTexture(TextureId(cmd.Texture), QuadPixels(cmd.P0, cmd.P1, cmd.P2, cmd.P3));
                 var c = cmd.Color.ToVector4();
                 var uv = FlipFor(cmd.Texture, cmd.Uv);
                 Quad(
@@ -92,10 +103,11 @@ public sealed unsafe partial class RaylibRenderer
             }
             case DrawCommand2DKind.Triangles:
             {
-                UseTexture(TextureId(cmd.Texture));
                 var verts = list.Vertices;
+                var end = Math.Min(cmd.VertexStart + cmd.VertexCount, verts.Count);
+                UseTexture(TextureId(cmd.Texture), TrianglePixels(verts, cmd.VertexStart, end));
                 var flip = cmd.Texture is RenderTexture;
-                for (var i = cmd.VertexStart; i < cmd.VertexStart + cmd.VertexCount && i < verts.Count; i++)
+                for (var i = cmd.VertexStart; i < end; i++)
                 {
                     var v = verts[i];
                     overlayVertices.Add(
@@ -162,27 +174,68 @@ public sealed unsafe partial class RaylibRenderer
         var r = cmd.Rect;
         if (r.Width <= 0 || r.Height <= 0)
             return;
-        UseTexture(TextureId(cmd.Texture));
         var half = new Vector2(r.Width, r.Height) / 2;
         var radius = Math.Clamp(cmd.Radius, 0, MathF.Min(half.X, half.Y));
         var uv = cmd.Texture is null ? new Rect(0, 0, 1, 1) : FlipFor(cmd.Texture, cmd.Uv);
         var rounded = radius > 0 || cmd.BorderWidth > 0;
         if (cmd.Color.A > 0)
+        {
+            UseTexture(TextureId(cmd.Texture), (r.Width + 2) * (r.Height + 2));
             RectQuad(r, half, radius, cmd.Color.ToVector4(), uv, rounded ? 1 : 0, cmd.Rotation);
+        }
         if (cmd.BorderWidth > 0 && cmd.BorderColor.A > 0)
         {
-            if (cmd.Texture is not null)
-                UseTexture(whiteTexture);
-            RectQuad(r, half, radius, cmd.BorderColor.ToVector4(), new Rect(0, 0, 1, 1), 2 + cmd.BorderWidth, cmd.Rotation);
+            // A ring covers only its band, with the corners' curves in it: the middle it leaves clear is never filled.
+            var band = MathF.Ceiling(MathF.Max(cmd.BorderWidth, radius)) + 1;
+            UseTexture(whiteTexture, 2 * band * (r.Width + r.Height));
+            var shape = 2 + cmd.BorderWidth;
+            var color = cmd.BorderColor.ToVector4();
+            var whole = new Rect(0, 0, 1, 1);
+            var e = half + Vector2.One;
+            if (band + 1 >= MathF.Min(e.X, e.Y))
+                RectQuad(r, half, radius, color, whole, shape, cmd.Rotation);
+            else
+            {
+                var inner = e - new Vector2(band + 1);
+                RectQuad(r, half, radius, color, whole, shape, cmd.Rotation, new(-e.X, -e.Y, e.X, -inner.Y));
+                RectQuad(r, half, radius, color, whole, shape, cmd.Rotation, new(-e.X, inner.Y, e.X, e.Y));
+                RectQuad(r, half, radius, color, whole, shape, cmd.Rotation, new(-e.X, -inner.Y, -inner.X, inner.Y));
+                RectQuad(r, half, radius, color, whole, shape, cmd.Rotation, new(inner.X, -inner.Y, e.X, inner.Y));
+            }
         }
     }
 
-    /// <summary>A rectangle, grown by a pixel when shaped so the anti-aliased edge has room.</summary>
-    void RectQuad(Rect r, Vector2 half, float radius, Vector4 color, Rect uv, float mode, float rotation)
+    static float QuadPixels(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3)
+    {
+        var size = Vector2.Max(Vector2.Max(p0, p1), Vector2.Max(p2, p3)) - Vector2.Min(Vector2.Min(p0, p1), Vector2.Min(p2, p3));
+        return size.X * size.Y;
+    }
+
+    static float TrianglePixels(IReadOnlyList<Vertex2D> vertices, int start, int end)
+    {
+        if (end <= start)
+            return 0;
+        Vector2 min = vertices[start].Position,
+            max = min;
+        for (var i = start + 1; i < end; i++)
+        {
+            min = Vector2.Min(min, vertices[i].Position);
+            max = Vector2.Max(max, vertices[i].Position);
+        }
+        var size = max - min;
+        return size.X * size.Y;
+    }
+
+    /// <summary>
+    /// A rectangle, grown by a pixel when shaped so the anti-aliased edge has room; or only the <paramref name="part"/>
+    /// of it (left, top, right, bottom from its centre, in pixels), shaded as that part of the whole.
+    /// </summary>
+    void RectQuad(Rect r, Vector2 half, float radius, Vector4 color, Rect uv, float mode, float rotation, Vector4? part = null)
     {
         var grow = mode > 0 ? 1f : 0f;
         var center = r.Center;
         var e = half + new Vector2(grow);
+        var (x0, y0, x1, y1) = part is { } p ? (p.X, p.Y, p.Z, p.W) : (-e.X, -e.Y, e.X, e.Y);
         var shape = new Vector4(half, radius, mode);
         // UVs stretch with the grown quad so the image still spans the rectangle exactly.
         Vector2 Uv(float lx, float ly) =>
@@ -191,16 +244,16 @@ public sealed unsafe partial class RaylibRenderer
         Vector2 P(float lx, float ly) =>
             rotation == 0 ? center + new Vector2(lx, ly) : center + new Vector2(lx * cos - ly * sin, lx * sin + ly * cos);
         Quad(
-            P(-e.X, -e.Y),
-            P(e.X, -e.Y),
-            P(e.X, e.Y),
-            P(-e.X, e.Y),
+            P(x0, y0),
+            P(x1, y0),
+            P(x1, y1),
+            P(x0, y1),
             color,
-            Uv(-e.X, -e.Y),
-            Uv(e.X, -e.Y),
-            Uv(e.X, e.Y),
-            Uv(-e.X, e.Y),
-            new Vector4(-e.X, -e.Y, e.X, e.Y),
+            Uv(x0, y0),
+            Uv(x1, y0),
+            Uv(x1, y1),
+            Uv(x0, y1),
+            new Vector4(x0, y0, x1, y1),
             shape
         );
     }
@@ -293,7 +346,7 @@ public sealed unsafe partial class RaylibRenderer
             return;
         var entry = FontAt(cmd.Font, cmd.FontSize);
         Layout(cmd.Font, entry, cmd.Text, cmd.FontSize, cmd.Spacing, glyphs);
-        UseTexture(entry.Font.Texture.Id);
+        UseTexture(entry.Font.Texture.Id, float.MaxValue);
         var origin = new Vector2(cmd.Rect.X, cmd.Rect.Y);
         var color = cmd.Color.ToVector4();
         var (sin, cos) = MathF.SinCos(cmd.Rotation * MathF.PI / 180);
@@ -322,15 +375,28 @@ public sealed unsafe partial class RaylibRenderer
     }
 
     /// <summary>
-    /// Draws what follows with that texture. Plain colour (the white texture) joins whatever batch is open, so panels,
-    /// bars and the text on them go out in one draw call instead of one for each change between colour and glyphs.
+    /// Draws what follows, covering about <paramref name="pixels"/>, with that texture. Plain colour (the white texture)
+    /// goes out in a batch of its own with the program that samples nothing, but a small plain quad joins an open
+    /// textured batch instead, so the bars and marks between runs of text cost no draw call.
     /// </summary>
-    void UseTexture(uint id)
+    void UseTexture(uint id, float pixels)
     {
         plain = id == whiteTexture;
-        if (plain || id == batchTexture)
+        if (plain)
+        {
+            if (overlayVertices.Count == 0)
+                batchPlain = true;
+            else if (!batchPlain && pixels > JoinPixels)
+            {
+                Flush();
+                batchPlain = true;
+            }
+            return;
+        }
+        if (!batchPlain && id == batchTexture)
             return;
         Flush();
+        batchPlain = false;
         batchTexture = id;
     }
 
@@ -339,7 +405,8 @@ public sealed unsafe partial class RaylibRenderer
         if (overlayVertices.Count == 0)
             return;
         overlayBuffer.Upload(CollectionsMarshal.AsSpan(overlayVertices));
-        Rlgl.EnableShader(overlay.Id);
+        var program = batchPlain ? plainOverlay : overlay;
+        Rlgl.EnableShader(program.Id);
         Rlgl.EnableVertexArray(overlayVao);
         Rlgl.EnableVertexBuffer(overlayBuffer.Id);
         var stride = sizeof(OverlayVertex);
@@ -348,7 +415,8 @@ public sealed unsafe partial class RaylibRenderer
         Gpu.Attribute(3, 4, Gpu.Float, false, stride, 16);
         Gpu.Attribute(4, 2, Gpu.Float, false, stride, 32);
         Gpu.Attribute(5, 4, Gpu.Float, false, stride, 40);
-        Gpu.BindTexture(0, batchTexture, overlay["mainTexture"]);
+        if (!batchPlain)
+            Gpu.BindTexture(0, batchTexture, overlay["mainTexture"]);
         Rlgl.DrawVertexArray(0, overlayVertices.Count);
         drawCalls++;
         Rlgl.DisableVertexArray();

@@ -26,7 +26,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         clippedDepth,
         sky,
         world,
-        overlay;
+        overlay,
+        plainOverlay;
     readonly Gpu.StreamBuffer instanceBuffer = new();
     readonly Gpu.StreamBuffer worldBuffer = new();
     readonly uint worldVao,
@@ -53,7 +54,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         clippedDepth = Compile("clipped shadow depth", Shaders.Depth(clipped: true), Shaders.DepthFragment);
         sky = Compile("sky", Shaders.SkyVertex, Shaders.SkyFragment);
         world = Compile("world", Shaders.WithFog(Shaders.WorldVertex), Shaders.WorldFragment);
-        overlay = Compile("overlay", Shaders.OverlayVertex, Shaders.OverlayFragment);
+        overlay = Compile("overlay", Shaders.OverlayVertex, Shaders.Overlay(plain: false));
+        plainOverlay = Compile("plain overlay", Shaders.OverlayVertex, Shaders.Overlay(plain: true));
         byte* white = stackalloc byte[] { 255, 255, 255, 255 };
         whiteTexture = Rlgl.LoadTexture(white, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
         worldVao = Rlgl.LoadVertexArray();
@@ -176,7 +178,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         if (skyLast)
         {
             DrawSky(view, depthTested: true);
-            Clock.Mark("clear and sky");
+            Clock.Mark("sky");
         }
         RunPasses(view, ref pass, RenderPoint.BeforeTransparent);
         BeginLit(view, frame);

@@ -184,7 +184,6 @@ internal static class Shaders
         float shadowFactor()
         {
             vec3 p = fragLight;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             // The comparison filters bilinearly: four texels weighed in one lookup.
             #if SHADOW_TAPS > 1
             float lit = 0.25 * (texture(shadowMap, vec3(p.xy + vec2(-0.5, -0.5) * shadowTexel, p.z))
@@ -194,9 +193,11 @@ internal static class Shaders
             #else
             float lit = texture(shadowMap, p);
             #endif
-            // Fade out towards the edge of the shadow distance instead of a hard line.
+            // Fade out towards the edge of the shadow distance instead of a hard line. The fade is nothing outside the
+            // map, and past its far side, so those pixels are lit whatever the lookup read: no branch needed.
             vec2 edge = min(p.xy, 1.0 - p.xy);
-            return mix(1.0, lit, clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0));
+            float fade = p.z < 1.0 ? clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0) : 0.0;
+            return mix(1.0, lit, fade);
         }
         #endif
         void main()
@@ -392,8 +393,10 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>The interface's quads; <c>PLAIN</c> leaves out the texture, for batches of plain colour.</summary>
     public const string OverlayFragment = """
         #version 330
+        DEFINES
         in vec2 fragUv;
         in vec4 fragColor;
         in vec2 fragLocal;
@@ -402,8 +405,12 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-            // Plain colour comes with a texture coordinate below zero and needs no lookup.
+            #ifdef PLAIN
+            vec4 c = fragColor;
+            #else
+            // Plain colour in a textured batch comes with a texture coordinate below zero and needs no lookup.
             vec4 c = fragUv.x < -0.5 ? fragColor : texture(mainTexture, fragUv) * fragColor;
+            #endif
             if (fragShape.w > 0.5)
             {
                 // Rounded box distance in pixels: a one-pixel ramp gives crisp anti-aliased edges at any size.
@@ -417,6 +424,8 @@ internal static class Shaders
             finalColor = c;
         }
         """;
+
+    public static string Overlay(bool plain) => OverlayFragment.Replace("DEFINES", plain ? "#define PLAIN" : "");
 
     public static string WithFog(string source) => source.Replace("FOG", FogFunction);
 

@@ -7,7 +7,6 @@ public sealed record QualityLevel(
     int ShadowMapSize,
     float ShadowDistance,
     int Msaa,
-    float RenderScale,
     int MaxPointLights,
     int ShadowTaps = 1
 );
@@ -24,11 +23,11 @@ public static class QualitySettings
     // default level (High) keeps a texel about 4 cm wide; only the top level, for real GPUs, multisamples.
     static readonly QualityLevel[] Defaults =
     [
-        //  name       shadows  map   distance msaa scale lamps taps
-        new("Low", false, 512, 0, 0, 1f, 0, 1),
-        new("Medium", true, 1024, 40, 0, 1f, 2, 1),
-        new("High", true, 1536, 60, 0, 1f, 4, 1),
-        new("Ultra", true, 2048, 100, 4, 1f, 4, 4),
+        //  name       shadows  map   distance msaa lamps taps
+        new("Low", false, 512, 0, 0, 0, 1),
+        new("Medium", true, 1024, 40, 0, 2, 1),
+        new("High", true, 1536, 60, 0, 4, 1),
+        new("Ultra", true, 2048, 100, 4, 4, 4),
     ];
 
     static QualityLevel[] levels = Defaults;

@@ -124,7 +124,8 @@ public sealed partial class RenderSystem : EngineSystem
         view.Target = camera.TargetTexture;
         view.Clear = camera.ClearFlags;
         view.Background = camera.BackgroundColor;
-        FillLighting(view, camera, settings);
+        var frustum = new Frustum(view.ViewProjection);
+        FillLighting(view, camera, settings, frustum);
         var floor = view.Lighting.HiddenBelow;
         view.ClipBelow = view.Position.Y > floor ? floor - 0.05f : float.NegativeInfinity;
 
@@ -137,7 +138,6 @@ public sealed partial class RenderSystem : EngineSystem
                     view.Passes.Add(p);
         SortPasses(view.Passes);
 
-        var frustum = new Frustum(view.ViewProjection);
         var mask = camera.CullingMask.Value;
         var shadows = frame.ShadowDistance > 0 && view.Lighting.SunShadows;
         // The shadow map covers a square, seen from the sun, around the nearer part of the view: only what stands in
@@ -283,7 +283,7 @@ public sealed partial class RenderSystem : EngineSystem
         }
     }
 
-    void FillLighting(CameraView view, Camera camera, RenderSettings s)
+    void FillLighting(CameraView view, Camera camera, RenderSettings s, in Frustum frustum)
     {
         var sun = s.Sun is { } chosen && chosen.IsActiveAndEnabled ? chosen : BrightestSun();
         ref var l = ref view.Lighting;
@@ -310,6 +310,10 @@ public sealed partial class RenderSystem : EngineSystem
             if (view.PointLights.Count >= max)
                 break;
             if (light.Kind != LightKind.Point || !light.IsActiveAndEnabled)
+                continue;
+            // A lamp whose reach lies wholly outside the view lights nothing in it, yet would put every lit pixel of
+            // the view on the dearer program that adds lamps.
+            if (!frustum.Intersects(new Bounds(light.Transform.Position, new Vector3(light.Range))))
                 continue;
             view.PointLights.Add(
                 new PointLightData

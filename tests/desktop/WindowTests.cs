@@ -49,6 +49,13 @@ public sealed class WindowTests(ITestOutputHelper output)
 
     static float Brightness(Color c) => c.R + c.G + c.B;
 
+    /// <summary>One dark colour for the whole sky, so what is drawn over it stands out.</summary>
+    static void FlatSky()
+    {
+        var settings = RenderSettings.Current;
+        settings.SkyTop = settings.SkyHorizon = settings.SkyBottom = new Color(0.1f, 0.1f, 0.15f);
+    }
+
     [Fact]
     public void A_lit_cube_a_label_and_the_axes_come_out_right()
     {
@@ -71,10 +78,7 @@ public sealed class WindowTests(ITestOutputHelper output)
                 null,
                 new Vector3(0.6f)
             );
-            RenderSettings.Current.SkyTop =
-                RenderSettings.Current.SkyHorizon =
-                RenderSettings.Current.SkyBottom =
-                    new Color(0.1f, 0.1f, 0.15f);
+            FlatSky();
 
             var ui = new DrawList2D();
             ui.Rect(new Rect(8, 8, 70, 44), new Color(0, 0, 0, 0.85f), radius: 8);
@@ -123,8 +127,8 @@ public sealed class WindowTests(ITestOutputHelper output)
         {
             DemoScene.AddCamera(new Vector3(0, 0, -6), Vector3.Zero);
             DemoScene.AddSun(new Vector3(50, -30, 0));
+            FlatSky();
             var settings = RenderSettings.Current;
-            settings.SkyTop = settings.SkyHorizon = settings.SkyBottom = new Color(0.1f, 0.1f, 0.15f);
             // A pillar from 3 m under the origin to 1 m over it.
             var blue = new Material(ShaderKind.Lit, new Color(0.1f, 0.2f, 0.9f));
             DemoScene.AddMesh("Pillar", DemoScene.Cube, blue, new Vector3(0, -1, 0), null, new Vector3(1.5f, 4, 1.5f));
@@ -147,6 +151,42 @@ public sealed class WindowTests(ITestOutputHelper output)
             {
                 settings.HiddenBelow = float.NegativeInfinity;
             }
+        }
+    }
+
+    [Fact]
+    public void A_border_alone_fills_only_its_band_and_plain_colour_keeps_its_place_among_text()
+    {
+        if (Skip())
+            return;
+        var (host, window) = Open(320, 240);
+        using (host)
+        using (window)
+        {
+            DemoScene.AddCamera(new Vector3(0, 0, -5), Vector3.Zero);
+            FlatSky();
+            var ui = new DrawList2D();
+            ui.Rect(new Rect(40, 40, 120, 100), Color.Clear, radius: 16, borderWidth: 6, borderColor: new Color(0.9f, 0.1f, 0.1f));
+            ui.Text("W", new Vector2(200, 40), Font.Bold, 60, Color.White);
+            // A panel over the text, larger than what joins a batch of glyphs, and a small mark that does join it.
+            ui.Rect(new Rect(200, 40, 60, 30), new Color(0.1f, 0.8f, 0.1f));
+            ui.Rect(new Rect(200, 80, 12, 12), new Color(0.1f, 0.8f, 0.1f));
+            host.GetSystem<RenderSystem>()!.Overlays.Add(ui);
+
+            host.Step();
+            var shot = Screenshot.Capture(window, host);
+            static bool Red(Color c) => c.R > 0.8f && c.G < 0.2f;
+            static bool Green(Color c) => c.G > 0.7f && c.R < 0.2f;
+            static bool Background(Color c) => c.R < 0.15f && c.G < 0.15f && c.B < 0.2f;
+            foreach (var (x, y) in (ReadOnlySpan<(int, int)>)[(42, 90), (157, 90), (100, 42), (100, 137), (46, 46)])
+                Assert.True(Red(Pixel(shot, x, y)), $"the band at {x},{y} is {Pixel(shot, x, y).ToHex()}");
+            // The middle, a corner outside the curve, and the band's inner edge beyond it.
+            foreach (var (x, y) in (ReadOnlySpan<(int, int)>)[(100, 90), (41, 41), (48, 90), (100, 48)])
+                Assert.True(Background(Pixel(shot, x, y)), $"{x},{y} should show through, but is {Pixel(shot, x, y).ToHex()}");
+            for (var y = 41; y < 69; y++)
+            for (var x = 201; x < 259; x++)
+                Assert.True(Green(Pixel(shot, x, y)), $"the text shows through the panel over it at {x},{y}");
+            Assert.True(Green(Pixel(shot, 205, 85)), $"the small mark over the text is {Pixel(shot, 205, 85).ToHex()}");
         }
     }
 

@@ -121,7 +121,10 @@ public static partial class HudBuilder
 
     static void BuildMinimap(UiBuilder ui, HudView view)
     {
-        var frame = Glass(ui, "Minimap Frame", Place.TopRight(232, 232, -20, -20), 16, HudLook.GlassStrong);
+        // The map hides all but the frame's edge: a border alone, so the pixels under the map are not filled first.
+        var frame = Glass(ui, "Minimap Frame", Place.TopRight(232, 232, -20, -20), 16, Color.Clear);
+        frame.BorderWidth = 8;
+        frame.BorderColor = HudLook.GlassStrong;
         view.MinimapFrame = frame.Entity;
         var mapArea = ui.Under(frame).Element("Minimap", Place.Stretch(8));
         mapArea.AddComponent<RectMask>();

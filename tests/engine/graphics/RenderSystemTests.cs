@@ -59,6 +59,28 @@ public sealed class RenderSystemTests : IDisposable
     }
 
     [Fact]
+    public void Only_lamps_whose_reach_meets_the_view_light_it()
+    {
+        AddCamera();
+        Light Lamp(Vector3 at, float range)
+        {
+            var light = new Entity("Lamp").AddComponent<Light>();
+            light.Kind = LightKind.Point;
+            light.Range = range;
+            light.Transform.Position = at;
+            return light;
+        }
+        Lamp(new Vector3(0, 0, 10), 4);
+        Lamp(new Vector3(0, 0, -30), 4);
+        Lamp(new Vector3(40, 0, 10), 4);
+        // Behind the camera, but it reaches past the near plane into the view.
+        Lamp(new Vector3(0, 0, -2), 4);
+
+        var lit = View().PointLights.Select(p => p.Position.Z).Order();
+        Assert.Equal([-2f, 10f], lit);
+    }
+
+    [Fact]
     public void Identical_mesh_and_material_pairs_share_one_instanced_batch()
     {
         AddCamera();
