@@ -329,9 +329,6 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    static bool Meets(in JBoundingBox a, in JBoundingBox b) =>
-        a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
-
     static bool Same(in JBoundingBox a, in JBoundingBox b) => a.Min == b.Min && a.Max == b.Max;
 
     /// <summary>Counts each body's still steps and puts those still long enough to sleep, noting what stands round them.</summary>
