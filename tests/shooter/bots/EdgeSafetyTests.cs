@@ -29,6 +29,17 @@ public sealed class EdgeSafetyTests
     }
 
     [Fact]
+    public void A_point_to_beat_cuts_the_count_short_only_once_the_point_cannot_beat_it()
+    {
+        var p = new Vector3(0, 0, EdgeAheadZ() - 1.3f);
+        // Nothing at or under a metre: every direction is looked at, and the nearest edge is the answer.
+        Assert.Equal(1.3f, BotController.CheckPositionSafety(Floor, p, 2, toBeat: 1), 0.02f);
+        // The edge ahead is seen first; the point no longer beats 2 m, whatever the other directions hold.
+        Assert.InRange(BotController.CheckPositionSafety(Floor, p, 2, toBeat: 2), 0, 2);
+        Assert.Equal(float.MaxValue, BotController.CheckPositionSafety(Floor, Vector3.Zero, 2, toBeat: 10));
+    }
+
+    [Fact]
     public void The_middle_of_a_wide_floor_is_safe_and_a_point_a_metre_from_its_edge_is_not()
     {
         Assert.Equal(float.MaxValue, BotController.CheckPositionSafety(Floor, Vector3.Zero, 2));
