@@ -14,7 +14,10 @@ public sealed record GameMode(string Id, string GameId, GameKind Kind, int MinPl
     public string GameType => Kind.ToString().ToUpperInvariant();
 }
 
-/// <summary>A game the platform offers. <see cref="Scene"/> is its content label and the key of its scene, never a path.</summary>
+/// <summary>
+/// A game the platform offers. <see cref="Scene"/> is its content label and the key of its scene, never a path.
+/// <see cref="PaysResults"/> is false for a game whose matches the game server only hands out, so no result is paid.
+/// </summary>
 public sealed record Game(
     string Id,
     string Name,
@@ -24,7 +27,8 @@ public sealed record Game(
     uint ColourTop,
     uint ColourBottom,
     string MetaData,
-    string Description
+    string Description,
+    bool PaysResults = true
 )
 {
     public IReadOnlyList<GameMode> Modes { get; init; } = [];
@@ -105,7 +109,19 @@ public static class GameCatalog
             "Two cars, four lanes: collect the discs, dodge the cubes."
         ),
         new("surlo", "Surlo", "Surlo", "PORTRAIT", 120, 0x3B82F6, 0x22C55E, "", "Swing the ball between the shapes and chain the stars."),
-        new("varnholt", "Varnholt", "Varnholt", "LANDSCAPE", 600, 0x4B5D3A, 0x1C2418, "", "Drop in, gear up, be the last one standing."),
+        // The shooter runs its own matches: the game server hands it a match and pays nothing.
+        new(
+            "varnholt",
+            "Varnholt",
+            "Varnholt",
+            "LANDSCAPE",
+            600,
+            0x4B5D3A,
+            0x1C2418,
+            "",
+            "Drop in, gear up, be the last one standing.",
+            PaysResults: false
+        ),
     ];
 
     static readonly Game[] games = table.Select(WithModes).ToArray();
@@ -122,6 +138,10 @@ public static class GameCatalog
             now.Date.AddDays(-(int)now.DayOfWeek),
             now.Date.AddDays(7 - (int)now.DayOfWeek)
         );
+
+    /// <summary>What a win gives and a loss takes in a game's sessions; nothing where no result is paid.</summary>
+    public static (int WinCoins, int WinTrophies, int LossCoins, int LossTrophies) Stakes(Game game) =>
+        game.PaysResults ? (WinCoins, WinTrophies, LossCoins, LossTrophies) : default;
 
     public static Game? ById(string? id) => games.FirstOrDefault(g => g.Id == id);
 

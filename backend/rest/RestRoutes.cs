@@ -264,6 +264,7 @@ static class RestRoutes
 
     static object GameDetails(Game game, BackendServices s)
     {
+        var stakes = GameCatalog.Stakes(game);
         object Modes(GameKind kind) =>
             game
                 .Modes.Where(m => m.Kind == kind)
@@ -286,12 +287,12 @@ static class RestRoutes
                     {
                         id = $"{m.Id}-reward",
                         gameModeId = m.Id,
-                        maxWinnerCoinReward = GameCatalog.WinCoins,
+                        maxWinnerCoinReward = stakes.WinCoins,
                         maxWinnerGemReward = 0,
-                        maxWinnerTrophyReward = GameCatalog.WinTrophies,
-                        maxLoserCoinDeduction = GameCatalog.LossCoins,
+                        maxWinnerTrophyReward = stakes.WinTrophies,
+                        maxLoserCoinDeduction = stakes.LossCoins,
                         maxLoserGemDeduction = 0,
-                        maxLoserTrophyDeduction = GameCatalog.LossTrophies,
+                        maxLoserTrophyDeduction = stakes.LossTrophies,
                     },
                 })
                 .ToArray();

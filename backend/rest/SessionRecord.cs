@@ -107,15 +107,16 @@ static class SessionRecord
             ),
             new ActiveCharacter("", account.Id, "", "", false, [])
         );
+        var stakes = GameCatalog.Stakes(game);
         var reward = new Reward(
             $"{mode.Id}-reward",
             mode.Id,
-            GameCatalog.WinCoins,
+            stakes.WinCoins,
             0,
-            GameCatalog.WinTrophies,
-            GameCatalog.LossCoins,
+            stakes.WinTrophies,
+            stakes.LossCoins,
             0,
-            GameCatalog.LossTrophies
+            stakes.LossTrophies
         );
         return new SessionResponse(
             true,

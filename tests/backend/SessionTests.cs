@@ -48,6 +48,9 @@ public class SessionTests
                 var mode = details[list]!.AsArray()[0]!;
                 Assert.Equal(type, mode["gameType"]!.GetValue<string>());
                 Assert.False(string.IsNullOrEmpty(mode["id"]!.GetValue<string>()));
+                // The shooter's matches pay nothing, so its modes promise nothing either.
+                var trophies = game["gameName"]!.GetValue<string>() == "Varnholt" ? 0 : 20;
+                Assert.Equal(trophies, mode["reward"]!["maxWinnerTrophyReward"]!.GetValue<int>());
             }
         }
     }

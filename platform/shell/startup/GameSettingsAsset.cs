@@ -34,17 +34,4 @@ public sealed class GameSettingsAsset
         defaultRenderPipelineIndex >= 0 && defaultRenderPipelineIndex < renderPipelineAssets.Count
             ? renderPipelineAssets[defaultRenderPipelineIndex]
             : null;
-
-    /// <summary>Fills the matrix from the physics settings now in force.</summary>
-    public void CaptureLayerCollisionMatrix()
-    {
-        if (layerCollisionMatrix is not { Length: 32 })
-            layerCollisionMatrix = new LayerCollisionRow?[32];
-        for (var i = 0; i < 32; i++)
-        {
-            var row = layerCollisionMatrix[i] ??= new LayerCollisionRow();
-            for (var j = 0; j < 32; j++)
-                row.collisions[j] = !Engine.Physics.PhysicsSettings.GetIgnoreLayerCollision(i, j);
-        }
-    }
 }

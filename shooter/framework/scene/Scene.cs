@@ -123,6 +123,7 @@ public class Scene : Component
     /// <summary>Deinitialises, then asks the application to quit.</summary>
     public void Quit()
     {
+        Log.Info("[Scene] The player quits: the application ends.");
         Deinitialize();
         Application.Quit();
     }

@@ -137,6 +137,9 @@ public static class MenuBuilder
         player._playerIcon = bb.RawImage("Avatar", Place.Left(64, 64, 24), null);
         player._playerIcon.Color = Color.Clear;
         player._playerName = bb.Label("Nickname", "", Place.Stretch(108, 52, 72, 16), TextRole.Heading, richText: false);
+        // A long hub name stays on its line, clear of the caption below, and ends in an ellipsis.
+        player._playerName.WordWrap = false;
+        player._playerName.Overflow = TextOverflow.Ellipsis;
         view._player = player;
         view._agentName = bb.Label("AgentName", "", Place.Stretch(108, 16, 136, 60), TextRole.Caption, richText: false);
         // The coins close the caption's line, clear of the agent's name and of the nickname button.
