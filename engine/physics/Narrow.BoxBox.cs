@@ -2,9 +2,9 @@ using System.Numerics;
 
 namespace Tellimo.Engine.Physics;
 
-// Boxes against boxes by separating axes, and the gap between round shapes and boxes, in closed form. A dropped gun
-// is a box that falls onto the level's blocks, and every awake one tests a few such pairs each step: fifteen axes cost
-// a fraction of the library's iterative search. Overlapping boxes get the exact least push, which is always along one
+// Boxes against boxes by separating axes, and the gap between round shapes and boxes, in closed form. Box bodies
+// tumbling onto a level built of blocks test a few such pairs each step while awake: fifteen axes cost a fraction of
+// the library's iterative search. Overlapping boxes get the exact least push, which is always along one
 // of the axes; boxes a little apart get the exact gap when a corner of one lies over the other's nearest face or their
 // leading edges cross, and go to the general search otherwise.
 internal static partial class Narrow
