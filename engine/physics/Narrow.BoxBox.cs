@@ -2,11 +2,11 @@ using System.Numerics;
 
 namespace Tellimo.Engine.Physics;
 
-// Boxes against boxes by separating axes, and the gap between round shapes and boxes, in closed form. A dropped gun
-// is a box that falls onto the level's blocks, and every awake one tests a few such pairs each step: fifteen axes cost
-// a fraction of the library's iterative search. Overlapping boxes get the exact least push, which is always along one
-// of the axes; boxes a little apart get the exact gap when a corner of one lies over the other's nearest face, and go
-// to the general search otherwise.
+// Boxes against boxes by separating axes, and the gap between round shapes and boxes, in closed form. Box bodies
+// tumbling onto a level built of blocks test a few such pairs each step while awake: fifteen axes cost a fraction of
+// the library's iterative search. Overlapping boxes get the exact least push, which is always along one
+// of the axes; boxes a little apart get the exact gap when a corner of one lies over the other's nearest face or their
+// leading edges cross, and go to the general search otherwise.
 internal static partial class Narrow
 {
     /// <summary>An edge crossing must beat a face by this much to be taken: faces give steadier normals on near-ties.</summary>
@@ -50,6 +50,18 @@ internal static partial class Narrow
             + X * ((i & 1) != 0 ? Extents.X : -Extents.X)
             + Y * ((i & 2) != 0 ? Extents.Y : -Extents.Y)
             + Z * ((i & 4) != 0 ? Extents.Z : -Extents.Z);
+
+        /// <summary>The ends of the box's edge along axis <paramref name="along"/> that lies farthest towards <paramref name="direction"/>.</summary>
+        public void LeadingEdge(Vector3 direction, int along, out Vector3 p, out Vector3 q)
+        {
+            var middle = Centre;
+            for (var k = 0; k < 3; k++)
+                if (k != along)
+                    middle += Axis(k) * (Vector3.Dot(Axis(k), direction) >= 0 ? Extents[k] : -Extents[k]);
+            var half = Axis(along) * Extents[along];
+            p = middle - half;
+            q = middle + half;
+        }
 
         /// <summary>True when <paramref name="p"/> lies within the box's extent along both axes other than <paramref name="face"/>.</summary>
         public bool Over(Vector3 p, int face)
@@ -134,7 +146,8 @@ internal static partial class Narrow
 
     /// <summary>
     /// The solver's contact of two boxes: none when they are farther apart than <paramref name="margin"/>, the least
-    /// push when they overlap, the gap when a corner lies over the nearest face. False leaves the pair undecided.
+    /// push when they overlap, the gap when a corner lies over the nearest face or two edges cross. False leaves the pair
+    /// undecided.
     /// </summary>
     static bool BoxContact(in ShapePose a, in ShapePose b, float margin, out int count, out RawContact contact)
     {
@@ -152,7 +165,8 @@ internal static partial class Narrow
             count = 1;
             return true;
         }
-        // A corner at the gap's height and over the face is as near as the boxes come, so the gap is the distance.
+        // A corner at the gap's height and over the face: the boxes come no nearer than the widest gap over the axes,
+        // so that gap is their distance.
         var best = float.PositiveInfinity;
         var point = Vector3.Zero;
         if (gapIndex is >= 3 and < 6)
@@ -175,6 +189,16 @@ internal static partial class Narrow
                 if (height < best && fa.Over(q, gapIndex))
                     (best, point) = (height, q + gapAxis * height);
             }
+        }
+        else
+        {
+            // Crossing edges: the edge of each box that leads towards the other, and the nearest points between them.
+            var i = (gapIndex - 6) / 3;
+            var j = (gapIndex - 6) % 3;
+            fa.LeadingEdge(-gapAxis, i, out var a0, out var a1);
+            fb.LeadingEdge(gapAxis, j, out var b0, out var b1);
+            ClosestOnSegments(a0, a1, b0, b1, out var onA, out var onB);
+            (best, point) = (Vector3.Distance(onA, onB), onA);
         }
         if (best > gap + 1e-5f)
             return false;

@@ -10,7 +10,7 @@ public sealed class ClosedFormContactTests
     static readonly Gen<Vector3> Extents = ShapeGen.Vector(0.05f, 1.5f);
     static readonly Gen<Vector3> Point = ShapeGen.Vector(-2.5f, 2.5f);
 
-    // Some square-on to each other, as a gun lying flat on a block.
+    // Some square-on to each other, as a box lying flat on another.
     static readonly Gen<ShapePose> Box = Gen.Select(Point, Extents, ShapeGen.Rotation, (p, e, r) => ShapePose.Box(p, e, r));
     static readonly Gen<ShapePose> Round = Gen.Select(
         Point,
