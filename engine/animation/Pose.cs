@@ -51,16 +51,25 @@ internal sealed class Pose
         Array.Clear(Channels, 0, count);
     }
 
-    /// <summary>Copies the listed bones only, their channels cleared.</summary>
-    public void CopyFrom(Pose source, int[] bones)
+    /// <summary>Copies the rotations of the listed bones, their channels cleared, and the listed positions and scales.</summary>
+    public void CopyFrom(Pose source, int[] bones, int[] positionBones, int[] scaleBones)
     {
+        var rotations = Rotations;
+        var channels = Channels;
+        var sourceRotations = source.Rotations;
         foreach (var b in bones)
         {
-            Positions[b] = source.Positions[b];
-            Rotations[b] = source.Rotations[b];
-            Scales[b] = source.Scales[b];
-            Channels[b] = PoseChannels.None;
+            rotations[b] = sourceRotations[b];
+            channels[b] = PoseChannels.None;
         }
+        var positions = Positions;
+        var sourcePositions = source.Positions;
+        foreach (var b in positionBones)
+            positions[b] = sourcePositions[b];
+        var scales = Scales;
+        var sourceScales = source.Scales;
+        foreach (var b in scaleBones)
+            scales[b] = sourceScales[b];
     }
 
     public void FillIdentity(int count)
