@@ -72,6 +72,26 @@ internal sealed class Pose
             scales[b] = sourceScales[b];
     }
 
+    /// <summary>Clears the channels of <paramref name="bones"/> and copies the listed rotations, positions and scales.</summary>
+    public void Fill(Pose source, int[] bones, int[] rotationBones, int[] positionBones, int[] scaleBones)
+    {
+        var channels = Channels;
+        foreach (var b in bones)
+            channels[b] = PoseChannels.None;
+        var rotations = Rotations;
+        var sourceRotations = source.Rotations;
+        foreach (var b in rotationBones)
+            rotations[b] = sourceRotations[b];
+        var positions = Positions;
+        var sourcePositions = source.Positions;
+        foreach (var b in positionBones)
+            positions[b] = sourcePositions[b];
+        var scales = Scales;
+        var sourceScales = source.Scales;
+        foreach (var b in scaleBones)
+            scales[b] = sourceScales[b];
+    }
+
     public void FillIdentity(int count)
     {
         Array.Fill(Positions, Vector3.Zero, 0, count);
