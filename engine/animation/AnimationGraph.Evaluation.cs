@@ -26,6 +26,15 @@ public sealed partial class AnimationGraph
     internal int[] EvaluatingBones { get; set; } = [];
 
     /// <summary>
+    /// Of those, the bones whose position, and those whose scale, something above reads: the ones a clip below the
+    /// nearest layer (or the output) keys that channel on. A pose holds the filler in every other bone's position
+    /// and scale only where it is read, so nothing computes a position only the hips have, or a scale no clip has.
+    /// </summary>
+    internal int[] EvaluatingPositionBones { get; set; } = [];
+
+    internal int[] EvaluatingScaleBones { get; set; } = [];
+
+    /// <summary>
     /// Advances every clip by <paramref name="deltaTime"/> × its speed (0 leaves the times as set), writes each
     /// output's pose into its bones, then raises <see cref="Evaluated"/>. Allocates nothing once warm.
     /// </summary>
@@ -72,6 +81,8 @@ public sealed partial class AnimationGraph
             for (int b = 0, k = 0; b < count; b++)
                 if (output.written[b] != PoseChannels.None)
                     output.live[k++] = b;
+            output.livePositions = WithChannel(output.live, output.written, PoseChannels.Position);
+            output.liveScales = WithChannel(output.live, output.written, PoseChannels.Scale);
             output.writtenFor = skeleton;
             output.writtenSource = source;
             output.writtenVersion = structureVersion;
@@ -81,6 +92,8 @@ public sealed partial class AnimationGraph
         scratch = threadScratch ??= new ScratchPoses();
         scratch.Rented = 0;
         EvaluatingBones = output.live;
+        EvaluatingPositionBones = output.livePositions;
+        EvaluatingScaleBones = output.liveScales;
         var pose = Rent();
         try
         {
@@ -92,7 +105,23 @@ public sealed partial class AnimationGraph
             Return();
             EvaluatingSkeleton = null;
             EvaluatingBones = [];
+            EvaluatingPositionBones = [];
+            EvaluatingScaleBones = [];
         }
+    }
+
+    static int[] WithChannel(int[] bones, PoseChannels[] written, PoseChannels channel)
+    {
+        var count = 0;
+        foreach (var b in bones)
+            if ((written[b] & channel) != 0)
+                count++;
+        var with = new int[count];
+        count = 0;
+        foreach (var b in bones)
+            if ((written[b] & channel) != 0)
+                with[count++] = b;
+        return with;
     }
 
     static void Write(Skeleton skeleton, Pose pose, PoseChannels[] written, int[] live)
@@ -131,6 +160,6 @@ public sealed partial class AnimationGraph
     internal void Fill(Pose into, bool additive)
     {
         var skeleton = EvaluatingSkeleton!;
-        into.CopyFrom(additive ? skeleton.Identity : skeleton.Rest, EvaluatingBones);
+        into.CopyFrom(additive ? skeleton.Identity : skeleton.Rest, EvaluatingBones, EvaluatingPositionBones, EvaluatingScaleBones);
     }
 }

@@ -87,6 +87,10 @@ public sealed class AnimationOutput
 
     // The bones with any channel written, in order: the only ones an evaluation computes.
     internal int[] live = [];
+
+    // Of those, the bones with a position, and with a scale, written.
+    internal int[] livePositions = [];
+    internal int[] liveScales = [];
     internal Skeleton? writtenFor;
     internal Playable? writtenSource;
     internal int writtenVersion = -1;

@@ -21,6 +21,14 @@ public sealed class ClipPlayable : Playable
     int[]? sampledFor;
     int[]? sampledBound;
 
+    // The asked bones whose rotation, position or scale the clip leaves alone: only those take the filler first,
+    // as sampling overwrites the rest. Kept with the sets of bones asked for each.
+    int[] fillRotations = [];
+    int[] fillPositions = [];
+    int[] fillScales = [];
+    int[]? filledPositionsFor;
+    int[]? filledScalesFor;
+
     internal ClipPlayable(AnimationGraph graph, AnimationClip clip)
         : base(graph) => this.clip = clip;
 
@@ -75,32 +83,52 @@ public sealed class ClipPlayable : Playable
         return trackBones;
     }
 
-    void SelectTracks(int[] trackBones, int[] asked, int boneCount)
+    void SelectTracks(int[] trackBones, int[] asked, int[] askedPositions, int[] askedScales, int boneCount)
     {
         var wanted = new bool[boneCount];
         foreach (var b in asked)
             wanted[b] = true;
         var tracks = new List<int>(trackBones.Length);
+        var keyed = new PoseChannels[boneCount];
         for (var i = 0; i < trackBones.Length; i++)
             if (trackBones[i] >= 0 && wanted[trackBones[i]])
+            {
                 tracks.Add(i);
+                keyed[trackBones[i]] |= clip.Tracks[i].Channels;
+            }
         sampledTracks = [.. tracks];
         sampledBones = [.. tracks.Select(i => trackBones[i])];
+        fillRotations = Unkeyed(asked, keyed, PoseChannels.Rotation);
+        fillPositions = Unkeyed(askedPositions, keyed, PoseChannels.Position);
+        fillScales = Unkeyed(askedScales, keyed, PoseChannels.Scale);
         sampledFor = asked;
+        filledPositionsFor = askedPositions;
+        filledScalesFor = askedScales;
+    }
+
+    static int[] Unkeyed(int[] bones, PoseChannels[] keyed, PoseChannels channel)
+    {
+        var left = new List<int>(bones.Length);
+        foreach (var b in bones)
+            if ((keyed[b] & channel) == 0)
+                left.Add(b);
+        return [.. left];
     }
 
     internal override void Evaluate(Pose into, bool additive)
     {
         var graph = Graph;
         var skeleton = graph.EvaluatingSkeleton!;
-        graph.Fill(into, additive);
         var bound = BonesFor(skeleton);
         var asked = graph.EvaluatingBones;
-        if (sampledFor != asked || sampledBound != bound)
+        var askedPositions = graph.EvaluatingPositionBones;
+        var askedScales = graph.EvaluatingScaleBones;
+        if (sampledFor != asked || sampledBound != bound || filledPositionsFor != askedPositions || filledScalesFor != askedScales)
         {
-            SelectTracks(bound, asked, skeleton.BoneCount);
+            SelectTracks(bound, asked, askedPositions, askedScales, skeleton.BoneCount);
             sampledBound = bound;
         }
+        into.Fill(additive ? skeleton.Identity : skeleton.Rest, asked, fillRotations, fillPositions, fillScales);
         clip.Sample(sampledTracks, sampledBones, clip.WrapTime(time), into, skeleton.Rest, additive);
     }
 

@@ -19,7 +19,13 @@ public sealed class LayerMixerPlayable : MixingPlayable
     // mixer. Every other bone keeps what the layers below made, so each layer computes these alone (a look layer
     // three bones of twenty). Rebuilt when the structure, the bones asked or a mask changes.
     int[][] portBones = [];
+
+    // Of those, per port, the bones whose position, and whose scale, its clips key (among the ones asked).
+    int[][] portPositionBones = [];
+    int[][] portScaleBones = [];
     int[]? portBonesAskedFor;
+    int[]? portPositionsAskedFor;
+    int[]? portScalesAskedFor;
     int portBonesVersion = -1;
     int[] portMaskVersions = [];
 
@@ -77,15 +83,21 @@ public sealed class LayerMixerPlayable : MixingPlayable
         return made;
     }
 
-    int[][] PortBones(Skeleton skeleton, int[] asked)
+    int[][] PortBones(Skeleton skeleton, int[] asked, int[] askedPositions, int[] askedScales)
     {
-        var fresh = portBonesAskedFor == asked && portBonesVersion == Graph.StructureVersion;
+        var fresh =
+            portBonesAskedFor == asked
+            && portPositionsAskedFor == askedPositions
+            && portScalesAskedFor == askedScales
+            && portBonesVersion == Graph.StructureVersion;
         for (var port = 0; fresh && port < masks.Count; port++)
             fresh = masks[port] is not { } mask || mask.Version == portMaskVersions[port];
         if (fresh)
             return portBones;
         var count = sources.Count;
         portBones = new int[count][];
+        portPositionBones = new int[count][];
+        portScaleBones = new int[count][];
         portMaskVersions = new int[count];
         var channels = new PoseChannels[skeleton.BoneCount];
         var kept = new List<int>(asked.Length);
@@ -99,11 +111,25 @@ public sealed class LayerMixerPlayable : MixingPlayable
                 if (channels[b] != PoseChannels.None && (mask is null || mask[b]))
                     kept.Add(b);
             portBones[port] = [.. kept];
+            portPositionBones[port] = Keyed(askedPositions, channels, PoseChannels.Position, mask, kept);
+            portScaleBones[port] = Keyed(askedScales, channels, PoseChannels.Scale, mask, kept);
             portMaskVersions[port] = masks[port]?.Version ?? 0;
         }
         portBonesAskedFor = asked;
+        portPositionsAskedFor = askedPositions;
+        portScalesAskedFor = askedScales;
         portBonesVersion = Graph.StructureVersion;
         return portBones;
+    }
+
+    /// <summary>The bones of <paramref name="asked"/> that have <paramref name="channel"/> and lie inside the mask.</summary>
+    static int[] Keyed(int[] asked, PoseChannels[] channels, PoseChannels channel, bool[]? mask, List<int> scratch)
+    {
+        scratch.Clear();
+        foreach (var b in asked)
+            if ((channels[b] & channel) != 0 && (mask is null || mask[b]))
+                scratch.Add(b);
+        return [.. scratch];
     }
 
     internal override void Evaluate(Pose into, bool additiveWork)
@@ -111,8 +137,10 @@ public sealed class LayerMixerPlayable : MixingPlayable
         var graph = Graph;
         var skeleton = graph.EvaluatingSkeleton!;
         var asked = graph.EvaluatingBones;
+        var askedPositions = graph.EvaluatingPositionBones;
+        var askedScales = graph.EvaluatingScaleBones;
         graph.Fill(into, additiveWork);
-        var bonesOf = PortBones(skeleton, asked);
+        var bonesOf = PortBones(skeleton, asked, askedPositions, askedScales);
         var temp = graph.Rent();
         try
         {
@@ -126,6 +154,8 @@ public sealed class LayerMixerPlayable : MixingPlayable
                     continue;
                 var isAdditive = additive[port];
                 graph.EvaluatingBones = bones;
+                graph.EvaluatingPositionBones = portPositionBones[port];
+                graph.EvaluatingScaleBones = portScaleBones[port];
                 source.Evaluate(temp, additiveWork || isAdditive);
                 if (isAdditive)
                     Add(into, temp, w, bones);
@@ -136,6 +166,8 @@ public sealed class LayerMixerPlayable : MixingPlayable
         finally
         {
             graph.EvaluatingBones = asked;
+            graph.EvaluatingPositionBones = askedPositions;
+            graph.EvaluatingScaleBones = askedScales;
             graph.Return();
         }
     }

@@ -38,13 +38,17 @@ public sealed class MixerPlayable : MixingPlayable
             return;
         }
         var filler = additive ? graph.EvaluatingSkeleton!.Identity : graph.EvaluatingSkeleton!.Rest;
+        var positionBones = graph.EvaluatingPositionBones;
+        var scaleBones = graph.EvaluatingScaleBones;
         foreach (var b in bones)
         {
-            into.Positions[b] = default;
             into.Rotations[b] = default;
-            into.Scales[b] = default;
             into.Channels[b] = PoseChannels.None;
         }
+        foreach (var b in positionBones)
+            into.Positions[b] = default;
+        foreach (var b in scaleBones)
+            into.Scales[b] = default;
         var temp = graph.Rent();
         for (var i = 0; i < sources.Count; i++)
         {
@@ -52,11 +56,11 @@ public sealed class MixerPlayable : MixingPlayable
             if (sources[i] is not { } s || !(w > 0))
                 continue;
             s.Evaluate(temp, additive);
-            Accumulate(into, temp, w, bones);
+            Accumulate(into, temp, w, bones, positionBones, scaleBones);
         }
         graph.Return();
         if (total < 1)
-            Accumulate(into, filler, 1 - total, bones);
+            Accumulate(into, filler, 1 - total, bones, positionBones, scaleBones);
         var rotations = into.Rotations;
         foreach (var b in bones)
         {
@@ -66,22 +70,28 @@ public sealed class MixerPlayable : MixingPlayable
         }
     }
 
-    static void Accumulate(Pose into, Pose source, float w, int[] bones)
+    static void Accumulate(Pose into, Pose source, float w, int[] bones, int[] positionBones, int[] scaleBones)
     {
-        var positions = into.Positions;
         var rotations = into.Rotations;
-        var scales = into.Scales;
         var channels = into.Channels;
+        var sourceRotations = source.Rotations;
+        var sourceChannels = source.Channels;
         foreach (var b in bones)
         {
-            positions[b] += source.Positions[b] * w;
-            scales[b] += source.Scales[b] * w;
-            var q = source.Rotations[b];
+            var q = sourceRotations[b];
             // Keep every contribution on the side of the sum so far, so that the two signs of one rotation do not cancel.
             if (Quaternion.Dot(q, rotations[b]) < 0)
                 q = Quaternion.Negate(q);
             rotations[b] += q * w;
-            channels[b] |= source.Channels[b];
+            channels[b] |= sourceChannels[b];
         }
+        var positions = into.Positions;
+        var sourcePositions = source.Positions;
+        foreach (var b in positionBones)
+            positions[b] += sourcePositions[b] * w;
+        var scales = into.Scales;
+        var sourceScales = source.Scales;
+        foreach (var b in scaleBones)
+            scales[b] += sourceScales[b] * w;
     }
 }

@@ -58,11 +58,20 @@ public partial class Agent
             return;
         if ((_animation ?? (_lookedUp ? null : GetComponent<AnimationController>())) is not { } animation)
             return;
-        var frames = InterlaceFrames(runner.GetSingleton<NetworkGame>()?.ActivePlayerCountOfTick ?? 0);
+        // Looked up once a runner: a session without a game root would otherwise search every object each tick.
+        if (_gameOf != runner || _game is { Object.IsValid: false })
+        {
+            _game = runner.GetSingleton<NetworkGame>();
+            _gameOf = runner;
+        }
+        var frames = InterlaceFrames(_game?.ActivePlayerCountOfTick ?? 0);
         // A body nobody controls any more (its player left) takes the first tick of the period.
         var seed = Object!.InputAuthority.IsNone ? 0 : Object.InputAuthority.PlayerId;
         animation.SetInterlacedEvaluation(EEvaluationTarget.FixedUpdate, frames, seed);
     }
+
+    NetworkGame? _game;
+    Netcode.NetworkRunner? _gameOf;
 
     /// <summary>One evaluation in how many ticks, by the active player count.</summary>
     public static int InterlaceFrames(int activePlayers) =>

@@ -299,6 +299,31 @@ public sealed class AnimationGraphTests : IDisposable
     }
 
     [Fact]
+    public void A_mixer_blends_a_keyed_position_and_scale_with_the_rest_pose_of_an_input_that_only_turns_the_bone()
+    {
+        // The turning input is a mixer of its own, whose clips key no position or scale: it still stands for the
+        // rest values in the blend above it.
+        var graph = new AnimationGraph();
+        var layers = graph.CreateLayerMixer();
+        graph.CreateOutput("out", rig.Animator, layers);
+        var blend = graph.CreateMixer();
+        layers.AddInput(blend, 1);
+        var moved = new ClipBuilder("Moved")
+            .Length(1)
+            .Position("Hips/Torso/Head", 0, new Vector3(0, 1, 0))
+            .Scale("Hips/Torso/Head", 0, new Vector3(2, 2, 2))
+            .Build();
+        blend.AddInput(graph.CreateClip(moved), 0.5f);
+        var turning = graph.CreateMixer();
+        turning.AddInput(graph.CreateClip(Rig.Hold("Turned", 40, "Hips/Torso/Head")), 1);
+        blend.AddInput(turning, 0.5f);
+        graph.Evaluate(0);
+        Assert.Equal(new Vector3(0, 0.75f, 0), rig.Head.Transform.LocalPosition);
+        Assert.Equal(new Vector3(1.5f), rig.Head.Transform.LocalScale);
+        Assert.Equal(20, Rig.Pitch(rig.Head), 0.01f);
+    }
+
+    [Fact]
     public void A_warm_six_layer_evaluation_allocates_nothing()
     {
         var graph = new AnimationGraph();
