@@ -158,6 +158,47 @@ public sealed class WindowTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_double_sided_face_is_lit_on_the_side_the_camera_sees_mirrored_or_not()
+    {
+        if (Skip())
+            return;
+        var (host, window) = Open(160, 120);
+        using (host)
+        using (window)
+        {
+            var camera = DemoScene.AddCamera(new Vector3(0, 5, 0), new Vector3(90, 0, 0));
+            DemoScene.AddSun(new Vector3(70, 20, 0));
+            FlatSky();
+            var material = new Material(ShaderKind.Lit, new Color(0.8f, 0.3f, 0.2f)) { DoubleSided = true };
+            var plane = DemoScene.AddMesh(
+                "Sheet",
+                new MeshBuilder().AddPlane(Vector3.Zero, new Vector2(40, 40)).Build("sheet"),
+                material,
+                Vector3.Zero
+            );
+            Color Centre()
+            {
+                host.Step();
+                return Pixel(Screenshot.Capture(window, host), 80, 60);
+            }
+
+            var above = Centre();
+            plane.Transform.LocalScale = new Vector3(-1, 1, 1);
+            var mirrored = Centre();
+            camera.Transform.Position = new Vector3(0, -5, 0);
+            camera.Transform.EulerAngles = new Vector3(-90, 0, 0);
+            var below = Centre();
+
+            Assert.True(below.R > below.B * 1.5f, $"from below the sheet is {below.ToHex()}, not drawn");
+            Assert.True(
+                Brightness(above) > Brightness(below) * 1.4f,
+                $"the sunlit side {above.ToHex()} is not brighter than the other {below.ToHex()}"
+            );
+            Assert.True(MathF.Abs(Brightness(mirrored) - Brightness(above)) < 0.05f, $"mirrored, the sunlit side is {mirrored.ToHex()}");
+        }
+    }
+
+    [Fact]
     public void A_border_alone_fills_only_its_band_and_plain_colour_keeps_its_place_among_text()
     {
         if (Skip())
