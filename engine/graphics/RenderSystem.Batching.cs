@@ -14,7 +14,8 @@ public sealed partial class RenderSystem
         public bool Mirrored,
             ReceiveShadows,
             Visible,
-            Caster;
+            Caster,
+            Moving;
         public float Distance;
 
         /// <summary>How far along the view its far side lies: small near things first, big planes under them last.</summary>
@@ -125,10 +126,19 @@ public sealed partial class RenderSystem
         // of what stands behind before they are shaded, which a software rasteriser pays for pixel by pixel.
         view.Opaque.Sort(nearestFirst);
 
+        AddCasters(view, view.ShadowCasters, moving: false);
+        AddCasters(view, view.MovingCasters, moving: true);
+    }
+
+    /// <summary>The casters that fall in the drawn part of the shadow map, settled or moving, batched by mesh.</summary>
+    void AddCasters(CameraView view, List<DrawBatch> into, bool moving)
+    {
+        var instances = frame.Instances;
+        var count = items.Count;
         for (var i = 0; i < count; )
         {
             var first = items[i];
-            if (!Casts(first, view.ShadowRegion))
+            if (!Casts(first, view.ShadowRegion, moving))
             {
                 i++;
                 continue;
@@ -143,11 +153,11 @@ public sealed partial class RenderSystem
                 && items[j].Material.DoubleSided == first.Material.DoubleSided
             )
             {
-                if (Casts(items[j], view.ShadowRegion))
+                if (Casts(items[j], view.ShadowRegion, moving))
                     instances.Add(new InstanceData { Model = items[j].Model, Color = items[j].Color });
                 j++;
             }
-            view.ShadowCasters.Add(
+            into.Add(
                 new DrawBatch
                 {
                     Mesh = first.Mesh,
@@ -162,8 +172,9 @@ public sealed partial class RenderSystem
         }
     }
 
-    static bool Casts(in Item item, Vector4 region) =>
+    static bool Casts(in Item item, Vector4 region, bool moving) =>
         item.Caster
+        && item.Moving == moving
         && item.LightRect.X < region.Z
         && item.LightRect.Z > region.X
         && item.LightRect.Y < region.W

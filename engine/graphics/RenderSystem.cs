@@ -177,6 +177,7 @@ public sealed partial class RenderSystem : EngineSystem
                         MathF.Max(region.W, lightRect.W)
                     );
                 var model = mr.Transform.LocalToWorld;
+                var moving = caster && mr.MovedLately(model, frame.Frame);
                 var ahead = Vector3.Dot(bounds.Center - view.Position, view.Forward);
                 var subs = Math.Max(1, mesh.SubMeshes.Count);
                 for (var s = 0; s < subs; s++)
@@ -196,6 +197,7 @@ public sealed partial class RenderSystem : EngineSystem
                             ReceiveShadows = mr.ReceiveShadows && (inColumn || !shadows),
                             Visible = visible,
                             Caster = caster && !material.IsTransparent,
+                            Moving = moving,
                             Distance = ahead,
                             Reach = ahead + bounds.Extents.Length(),
                             LightRect = lightRect,

@@ -43,6 +43,32 @@ public abstract class Renderer : Component
 
     internal long visibleFrame;
 
+    /// <summary>Frames a renderer must hold still before it counts as settled, for the shadow map.</summary>
+    internal const int SettleFrames = 30;
+
+    Matrix4x4 lastModel;
+    long movedFrame = long.MinValue / 2;
+    bool placed;
+
+    /// <summary>
+    /// Whether the placement <paramref name="model"/> differs from one seen in the last <see cref="SettleFrames"/>
+    /// frames. The first placement seen counts as settled, so a scene that loads still is settled at once.
+    /// </summary>
+    internal bool MovedLately(in Matrix4x4 model, long frame)
+    {
+        if (!placed)
+        {
+            placed = true;
+            lastModel = model;
+        }
+        else if (model != lastModel)
+        {
+            lastModel = model;
+            movedFrame = frame;
+        }
+        return frame - movedFrame < SettleFrames;
+    }
+
     /// <summary>The box around the drawing in local space.</summary>
     public abstract Bounds LocalBounds { get; }
 
