@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Tellimo.Engine.Graphics;
 
@@ -79,10 +80,12 @@ public sealed partial class RenderSystem
     void Batch(CameraView view)
     {
         var instances = frame.Instances;
-        var count = items.Count;
+        // By reference: an item is a few hundred bytes, and a copy for each look at one cost more than the batching.
+        var span = CollectionsMarshal.AsSpan(items);
+        var count = span.Length;
         for (var i = 0; i < count; )
         {
-            var first = items[i];
+            ref readonly var first = ref span[i];
             if (!first.Visible)
             {
                 i++;
@@ -108,12 +111,13 @@ public sealed partial class RenderSystem
             }
             var j = i;
             var reach = float.MaxValue;
-            while (j < count && SameBatch(items[j], first))
+            while (j < count && SameBatch(span[j], first))
             {
-                if (items[j].Visible)
+                ref readonly var item = ref span[j];
+                if (item.Visible)
                 {
-                    instances.Add(new InstanceData { Model = items[j].Model, Color = items[j].Color });
-                    reach = MathF.Min(reach, items[j].Reach);
+                    instances.Add(new InstanceData { Model = item.Model, Color = item.Color });
+                    reach = MathF.Min(reach, item.Reach);
                 }
                 j++;
             }
@@ -126,38 +130,26 @@ public sealed partial class RenderSystem
         // of what stands behind before they are shaded, which a software rasteriser pays for pixel by pixel.
         view.Opaque.Sort(nearestFirst);
 
-        AddCasters(view, view.ShadowCasters, moving: false);
-        AddCasters(view, view.MovingCasters, moving: true);
-    }
-
-    /// <summary>The casters that fall in the drawn part of the shadow map, settled or moving, batched by mesh.</summary>
-    void AddCasters(CameraView view, List<DrawBatch> into, bool moving)
-    {
-        var instances = frame.Instances;
-        var count = items.Count;
+        // Casters by mesh, the settled and the moving apart: a moving one among settled ones of its mesh ends their
+        // batch, which is rare, since the things that move (agents, lifts) have meshes of their own.
         for (var i = 0; i < count; )
         {
-            var first = items[i];
-            if (!Casts(first, view.ShadowRegion, moving))
+            ref readonly var first = ref span[i];
+            if (!Casts(first, view.ShadowRegion))
             {
                 i++;
                 continue;
             }
             var start = instances.Count;
             var j = i;
-            while (
-                j < count
-                && items[j].Mesh == first.Mesh
-                && items[j].SubMesh == first.SubMesh
-                && items[j].Mirrored == first.Mirrored
-                && items[j].Material.DoubleSided == first.Material.DoubleSided
-            )
+            while (j < count && SameCaster(span[j], first))
             {
-                if (Casts(items[j], view.ShadowRegion, moving))
-                    instances.Add(new InstanceData { Model = items[j].Model, Color = items[j].Color });
+                ref readonly var item = ref span[j];
+                if (Casts(item, view.ShadowRegion))
+                    instances.Add(new InstanceData { Model = item.Model, Color = item.Color });
                 j++;
             }
-            into.Add(
+            (first.Moving ? view.MovingCasters : view.ShadowCasters).Add(
                 new DrawBatch
                 {
                     Mesh = first.Mesh,
@@ -172,9 +164,16 @@ public sealed partial class RenderSystem
         }
     }
 
-    static bool Casts(in Item item, Vector4 region, bool moving) =>
+    /// <summary>Whether <paramref name="item"/> joins the caster batch that <paramref name="first"/> opened.</summary>
+    static bool SameCaster(in Item item, in Item first) =>
+        item.Mesh == first.Mesh
+        && item.SubMesh == first.SubMesh
+        && item.Mirrored == first.Mirrored
+        && item.Material.DoubleSided == first.Material.DoubleSided
+        && (!item.Caster || item.Moving == first.Moving);
+
+    static bool Casts(in Item item, Vector4 region) =>
         item.Caster
-        && item.Moving == moving
         && item.LightRect.X < region.Z
         && item.LightRect.Z > region.X
         && item.LightRect.Y < region.W
