@@ -5,6 +5,16 @@ namespace Tellimo.Engine.Graphics;
 
 public sealed partial class RenderSystem
 {
+    /// <summary>Whether and how an item casts into the shadow map.</summary>
+    enum Cast : byte
+    {
+        None,
+        Settled,
+        Moving,
+    }
+
+    // Four flags and a cast kind keep an item at 128 bytes: items are sorted and batched by the thousand each frame,
+    // and a few bytes more make every copy straddle one more cache line.
     struct Item
     {
         public Mesh Mesh;
@@ -14,9 +24,8 @@ public sealed partial class RenderSystem
         public Vector4 Color;
         public bool Mirrored,
             ReceiveShadows,
-            Visible,
-            Caster,
-            Moving;
+            Visible;
+        public Cast Cast;
         public float Distance;
 
         /// <summary>How far along the view its far side lies: small near things first, big planes under them last.</summary>
@@ -149,7 +158,7 @@ public sealed partial class RenderSystem
                     instances.Add(new InstanceData { Model = item.Model, Color = item.Color });
                 j++;
             }
-            (first.Moving ? view.MovingCasters : view.ShadowCasters).Add(
+            (first.Cast == Cast.Moving ? view.MovingCasters : view.ShadowCasters).Add(
                 new DrawBatch
                 {
                     Mesh = first.Mesh,
@@ -170,10 +179,10 @@ public sealed partial class RenderSystem
         && item.SubMesh == first.SubMesh
         && item.Mirrored == first.Mirrored
         && item.Material.DoubleSided == first.Material.DoubleSided
-        && (!item.Caster || item.Moving == first.Moving);
+        && (item.Cast == Cast.None || item.Cast == first.Cast);
 
     static bool Casts(in Item item, Vector4 region) =>
-        item.Caster
+        item.Cast != Cast.None
         && item.LightRect.X < region.Z
         && item.LightRect.Z > region.X
         && item.LightRect.Y < region.W

@@ -46,24 +46,26 @@ public abstract class Renderer : Component
     /// <summary>Frames a renderer must hold still before it counts as settled, for the shadow map.</summary>
     internal const int SettleFrames = 30;
 
-    Matrix4x4 lastModel;
+    int lastVersion;
     long movedFrame = long.MinValue / 2;
     bool placed;
 
     /// <summary>
-    /// Whether the placement <paramref name="model"/> differs from one seen in the last <see cref="SettleFrames"/>
-    /// frames. The first placement seen counts as settled, so a scene that loads still is settled at once.
+    /// Whether the transform's world pose changed within the last <see cref="SettleFrames"/> frames. The first pose
+    /// seen counts as settled, so a scene that loads still is settled at once. The transform's version, not the
+    /// matrix, is kept: a renderer is read for every frame's culling, and a matrix more in each would spread them.
     /// </summary>
-    internal bool MovedLately(in Matrix4x4 model, long frame)
+    internal bool MovedLately(long frame)
     {
+        var version = Transform.Version;
         if (!placed)
         {
             placed = true;
-            lastModel = model;
+            lastVersion = version;
         }
-        else if (model != lastModel)
+        else if (version != lastVersion)
         {
-            lastModel = model;
+            lastVersion = version;
             movedFrame = frame;
         }
         return frame - movedFrame < SettleFrames;
