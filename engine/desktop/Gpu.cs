@@ -200,6 +200,13 @@ internal static unsafe class Gpu
         public static readonly delegate* unmanaged<int, void> Disable = (delegate* unmanaged<int, void>)
             NativeLibrary.GetExport(Library, "glDisable");
 
+        public static readonly delegate* unmanaged<int, uint, void> BindFramebuffer = (delegate* unmanaged<int, uint, void>)
+            NativeLibrary.GetExport(Library, "glBindFramebuffer");
+
+        public static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void> BlitFramebuffer =
+            (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>)
+                NativeLibrary.GetExport(Library, "glBlitFramebuffer");
+
         public static readonly delegate* unmanaged<void> Finish = (delegate* unmanaged<void>)NativeLibrary.GetExport(Library, "glFinish");
 
         public static readonly delegate* unmanaged<int, int, int, nint, int, void> DrawElementsInstanced = (delegate* unmanaged<
@@ -243,6 +250,23 @@ internal static unsafe class Gpu
             Gl.Enable(ClipDistance0);
         else
             Gl.Disable(ClipDistance0);
+    }
+
+    /// <summary>
+    /// Copies a rectangle of depth from one framebuffer to the same place in another of the same format, word for word;
+    /// leaves <paramref name="to"/> bound.
+    /// </summary>
+    public static void CopyDepth(uint from, uint to, int x, int y, int width, int height)
+    {
+        const int ReadFramebuffer = 0x8CA8,
+            DrawFramebuffer = 0x8CA9,
+            Framebuffer = 0x8D40,
+            Nearest = 0x2600;
+        const uint DepthBit = 0x0100;
+        Gl.BindFramebuffer(ReadFramebuffer, from);
+        Gl.BindFramebuffer(DrawFramebuffer, to);
+        Gl.BlitFramebuffer(x, y, x + width, y + height, x, y, x + width, y + height, DepthBit, Nearest);
+        Gl.BindFramebuffer(Framebuffer, to);
     }
 
     /// <summary>Waits until the GPU has done everything asked of it so far (profiling only).</summary>

@@ -37,9 +37,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     readonly Vector4[] pointColors = new Vector4[4];
     readonly Stopwatch watch = new();
     internal readonly PassClock Clock = new();
-    GpuTarget? shadowTarget;
-    readonly ShadowMapKey shadowKey = new();
-    int shadowSize;
     Matrix4x4 lightViewProjection;
     bool shadowsThisView;
     int viewStamp,
@@ -155,7 +152,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     {
         currentView = view;
         var pass = 0;
-        shadowsThisView = frame.ShadowDistance > 0 && view.Lighting.SunShadows && view.ShadowCasters.Count > 0;
+        shadowsThisView =
+            frame.ShadowDistance > 0 && view.Lighting.SunShadows && (view.ShadowCasters.Count > 0 || view.MovingCasters.Count > 0);
         RunPasses(view, ref pass, RenderPoint.BeforeShadows);
         if (shadowsThisView)
             DrawShadowMap(frame, view);
@@ -285,82 +283,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.EnableColorBlend();
         Rlgl.EnableDepthMask();
-    }
-
-    void DrawShadowMap(RenderFrame frame, CameraView view)
-    {
-        var size = frame.Quality.ShadowMapSize;
-        if (shadowTarget is null || shadowSize != size)
-        {
-            if (shadowTarget is not null)
-                FreeTarget(shadowTarget);
-            shadowSize = size;
-            shadowTarget = new GpuTarget
-            {
-                Width = size,
-                Height = size,
-                Fbo = Rlgl.LoadFramebuffer(),
-            };
-            // Depth only: no colour to clear, write or keep.
-            shadowTarget.Depth = Gpu.LoadShadowDepth(size);
-            Rlgl.EnableFramebuffer(shadowTarget.Fbo);
-            Gpu.NoColorBuffer();
-            Rlgl.FramebufferAttach(
-                shadowTarget.Fbo,
-                shadowTarget.Depth,
-                FramebufferAttachType.Depth,
-                FramebufferAttachTextureType.Texture2D,
-                0
-            );
-            Gpu.ShadowSampling(shadowTarget.Depth);
-            if (!Rlgl.FramebufferComplete(shadowTarget.Fbo))
-                Log.Warning("[Renderer] The shadow map framebuffer is incomplete; shadows are off.");
-            shadowKey.Invalidate();
-        }
-        lightViewProjection = view.LightViewProjection;
-        if (!shadowKey.Changed(view, frame.Instances, size))
-            return;
-        Rlgl.EnableFramebuffer(shadowTarget.Fbo);
-        Rlgl.Viewport(0, 0, size, size);
-        Rlgl.ColorMask(false, false, false, false);
-        Rlgl.ClearScreenBuffers();
-        // Only the part that visible receivers look up is drawn; the rest stays cleared, lit.
-        var r = view.ShadowRegion;
-        var x0 = (int)MathF.Floor(r.X * size);
-        var y0 = (int)MathF.Floor(r.Y * size);
-        Rlgl.Scissor(x0, y0, (int)MathF.Ceiling(r.Z * size) - x0, (int)MathF.Ceiling(r.W * size) - y0);
-        Rlgl.EnableScissorTest();
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        var floor = view.Lighting.HiddenBelow;
-        var clipped = float.IsFinite(floor);
-        var program = clipped ? clippedDepth : depth;
-        Rlgl.EnableShader(program.Id);
-        Gpu.SetMatrix(program["lightViewProjection"], lightViewProjection);
-        Gpu.SetFloat(program["shadowFloor"], floor);
-        SetClipping(clipped);
-        foreach (var batch in view.ShadowCasters)
-        {
-            var gpu = Upload(batch.Mesh);
-            var (start, count) = gpu.Ranges[Math.Min(batch.SubMesh, gpu.Ranges.Length - 1)];
-            // Faces turned from the sun are behind the ones turned to it: culling them halves the rasterising and
-            // leaves the map as it was. Double-sided surfaces cast from either side.
-            if (batch.Material.DoubleSided)
-                Rlgl.DisableBackfaceCulling();
-            else
-            {
-                Rlgl.EnableBackfaceCulling();
-                Rlgl.SetCullFace(batch.Mirrored ? CullBack : CullFront);
-            }
-            BindInstances(gpu.Vao, batch.InstanceStart);
-            Gpu.DrawTrianglesInstanced(start, count, batch.InstanceCount);
-            drawCalls++;
-        }
-        Rlgl.DisableVertexArray();
-        SetClipping(false);
-        Rlgl.DisableScissorTest();
-        Rlgl.ColorMask(true, true, true, true);
     }
 
     /// <summary>A new set of view uniforms: each lit variant takes them when it is next used.</summary>
@@ -516,7 +438,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
                 features |= LitFeatures.Lit;
                 if (material.DoubleSided)
                     features |= LitFeatures.DoubleSided;
-                if (shadowsThisView && batch.ReceiveShadows && material.Shader == ShaderKind.Lit && shadowTarget is not null)
+                if (shadowsThisView && batch.ReceiveShadows && material.Shader == ShaderKind.Lit && shadowMap is not null)
                     features |= LitFeatures.Shadows;
                 if (pointCount > 0)
                     features |= LitFeatures.Points;
@@ -541,7 +463,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             }
             if (features.HasFlag(LitFeatures.Shadows))
             {
-                Gpu.BindTexture(1, shadowTarget!.Depth, program["shadowMap"]);
+                Gpu.BindTexture(1, shadowMap!.Depth, program["shadowMap"]);
                 Rlgl.ActiveTextureSlot(0);
             }
             if (!material.Fog)
@@ -678,6 +600,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         instanceBuffer.Free();
         worldBuffer.Free();
         overlayBuffer.Free();
+        FreeShadowMaps();
         foreach (var f in fonts.Values)
             Raylib.UnloadFont(f.Font);
         fonts.Clear();

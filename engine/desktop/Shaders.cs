@@ -44,13 +44,20 @@ internal static class Shaders
         #ifdef CLIPPED
         uniform float clipBelow;
         #endif
-        #if !defined(TEXTURED) && !defined(DOUBLE_SIDED) && !defined(POINTS)
+        #if !defined(TEXTURED) && !defined(POINTS)
         // Nothing but the shadow varies across a face: the vertex works out the colour with fog, and what the sun adds
-        // to it, leaving the pixel one multiply-add instead of three varyings more to interpolate and combine.
+        // to it, leaving the pixel one multiply-add instead of three varyings more to interpolate and combine. A
+        // double-sided face gets both sides' colours, and the pixel picks the side it sees.
         #define FOLDED
         out vec4 fragShade;
         #ifdef SHADOWS
         out vec3 fragSunShade;
+        #endif
+        #ifdef DOUBLE_SIDED
+        out vec4 backShade;
+        #ifdef SHADOWS
+        out vec3 backSunShade;
+        #endif
         #endif
         #endif
         out vec4 fragColor;
@@ -83,6 +90,13 @@ internal static class Shaders
             // Wrapped a little past the terminator so faces turned just away from the sun are not flat black.
             return sunColor * clamp((dot(n, -sunDirection) + 0.2) / 1.2, 0.0, 1.0);
         }
+        #ifdef SHADOWS
+        // Shadowed, the colour leaves out what the sun adds; that part goes apart, for the pixel to scale by the shadow.
+        vec4 folded(vec3 ambient, vec3 sun) { return vec4(mix(fragColor.rgb * ambient + emission.rgb, fogColor, fragFog), fragColor.a); }
+        vec3 foldedSun(vec3 sun) { return fragColor.rgb * sun * (1.0 - fragFog); }
+        #else
+        vec4 folded(vec3 ambient, vec3 sun) { return vec4(mix(fragColor.rgb * (ambient + sun) + emission.rgb, fogColor, fragFog), fragColor.a); }
+        #endif
         void main()
         {
             vec4 world = instanceModel * vec4(vertexPosition, 1.0);
@@ -128,11 +142,15 @@ internal static class Shaders
             vec3 ambient = vec3(1.0);
             vec3 sun = vec3(0.0);
             #endif
+            fragShade = folded(ambient, sun);
             #ifdef SHADOWS
-            fragShade = vec4(mix(fragColor.rgb * ambient + emission.rgb, fogColor, fragFog), fragColor.a);
-            fragSunShade = fragColor.rgb * sun * (1.0 - fragFog);
-            #else
-            fragShade = vec4(mix(fragColor.rgb * (ambient + sun) + emission.rgb, fogColor, fragFog), fragColor.a);
+            fragSunShade = foldedSun(sun);
+            #endif
+            #ifdef DOUBLE_SIDED
+            backShade = folded(backAmbient, backSun);
+            #ifdef SHADOWS
+            backSunShade = foldedSun(backSun);
+            #endif
             #endif
             #endif
             gl_Position = viewProjection * world;
@@ -142,11 +160,17 @@ internal static class Shaders
     public const string LitFragment = """
         #version 330
         DEFINES
-        #if !defined(TEXTURED) && !defined(DOUBLE_SIDED) && !defined(POINTS)
+        #if !defined(TEXTURED) && !defined(POINTS)
         #define FOLDED
         in vec4 fragShade;
         #ifdef SHADOWS
         in vec3 fragSunShade;
+        #endif
+        #ifdef DOUBLE_SIDED
+        in vec4 backShade;
+        #ifdef SHADOWS
+        in vec3 backSunShade;
+        #endif
         #endif
         #else
         in vec4 fragColor;
@@ -162,8 +186,10 @@ internal static class Shaders
         #ifdef DOUBLE_SIDED
         in vec3 backAmbient;
         in vec3 backSun;
-        uniform int mirrored;
         #endif
+        #endif
+        #ifdef DOUBLE_SIDED
+        uniform int mirrored;
         #endif
         #ifdef SHADOWS
         in vec3 fragLight;
@@ -203,10 +229,24 @@ internal static class Shaders
         void main()
         {
             #ifdef FOLDED
+            vec4 shade = fragShade;
             #ifdef SHADOWS
-            finalColor = vec4(fragShade.rgb + fragSunShade * shadowFactor(), fragShade.a);
+            vec3 sunShade = fragSunShade;
+            #endif
+            #ifdef DOUBLE_SIDED
+            // Our fronts wind clockwise; the GL calls those back faces, unless the placement mirrors them.
+            if (gl_FrontFacing != (mirrored == 1))
+            {
+                shade = backShade;
+                #ifdef SHADOWS
+                sunShade = backSunShade;
+                #endif
+            }
+            #endif
+            #ifdef SHADOWS
+            finalColor = vec4(shade.rgb + sunShade * shadowFactor(), shade.a);
             #else
-            finalColor = fragShade;
+            finalColor = shade;
             #endif
             #else
             vec4 base = fragColor;

@@ -131,8 +131,14 @@ public sealed class CameraView
     /// <summary>Blended batches, farthest first.</summary>
     public readonly List<DrawBatch> Transparent = new(32);
 
-    /// <summary>What casts into the sun's shadow map.</summary>
+    /// <summary>What casts into the sun's shadow map and has held still for a while.</summary>
     public readonly List<DrawBatch> ShadowCasters = new(64);
+
+    /// <summary>
+    /// Casters that moved lately (lifts, agents, doors): the map can keep the settled ones drawn while these alone are
+    /// drawn again each frame.
+    /// </summary>
+    public readonly List<DrawBatch> MovingCasters = new(16);
 
     /// <summary>World to the sun's shadow map: an orthographic box along the sun, snapped to its texels.</summary>
     public Matrix4x4 LightViewProjection;
@@ -160,6 +166,7 @@ public sealed class CameraView
         Opaque.Clear();
         Transparent.Clear();
         ShadowCasters.Clear();
+        MovingCasters.Clear();
         Vertices.Clear();
         Immediate.Clear();
         Texts.Clear();

@@ -1,9 +1,20 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Tellimo.Engine.Graphics;
 
 public sealed partial class RenderSystem
 {
+    /// <summary>Whether and how an item casts into the shadow map.</summary>
+    enum Cast : byte
+    {
+        None,
+        Settled,
+        Moving,
+    }
+
+    // Four flags and a cast kind keep an item at 128 bytes: items are sorted and batched by the thousand each frame,
+    // and a few bytes more make every copy straddle one more cache line.
     struct Item
     {
         public Mesh Mesh;
@@ -13,8 +24,8 @@ public sealed partial class RenderSystem
         public Vector4 Color;
         public bool Mirrored,
             ReceiveShadows,
-            Visible,
-            Caster;
+            Visible;
+        public Cast Cast;
         public float Distance;
 
         /// <summary>How far along the view its far side lies: small near things first, big planes under them last.</summary>
@@ -78,10 +89,12 @@ public sealed partial class RenderSystem
     void Batch(CameraView view)
     {
         var instances = frame.Instances;
-        var count = items.Count;
+        // By reference: an item is a few hundred bytes, and a copy for each look at one cost more than the batching.
+        var span = CollectionsMarshal.AsSpan(items);
+        var count = span.Length;
         for (var i = 0; i < count; )
         {
-            var first = items[i];
+            ref readonly var first = ref span[i];
             if (!first.Visible)
             {
                 i++;
@@ -107,12 +120,13 @@ public sealed partial class RenderSystem
             }
             var j = i;
             var reach = float.MaxValue;
-            while (j < count && SameBatch(items[j], first))
+            while (j < count && SameBatch(span[j], first))
             {
-                if (items[j].Visible)
+                ref readonly var item = ref span[j];
+                if (item.Visible)
                 {
-                    instances.Add(new InstanceData { Model = items[j].Model, Color = items[j].Color });
-                    reach = MathF.Min(reach, items[j].Reach);
+                    instances.Add(new InstanceData { Model = item.Model, Color = item.Color });
+                    reach = MathF.Min(reach, item.Reach);
                 }
                 j++;
             }
@@ -125,9 +139,11 @@ public sealed partial class RenderSystem
         // of what stands behind before they are shaded, which a software rasteriser pays for pixel by pixel.
         view.Opaque.Sort(nearestFirst);
 
+        // Casters by mesh, the settled and the moving apart: a moving one among settled ones of its mesh ends their
+        // batch, which is rare, since the things that move (agents, lifts) have meshes of their own.
         for (var i = 0; i < count; )
         {
-            var first = items[i];
+            ref readonly var first = ref span[i];
             if (!Casts(first, view.ShadowRegion))
             {
                 i++;
@@ -135,19 +151,14 @@ public sealed partial class RenderSystem
             }
             var start = instances.Count;
             var j = i;
-            while (
-                j < count
-                && items[j].Mesh == first.Mesh
-                && items[j].SubMesh == first.SubMesh
-                && items[j].Mirrored == first.Mirrored
-                && items[j].Material.DoubleSided == first.Material.DoubleSided
-            )
+            while (j < count && SameCaster(span[j], first))
             {
-                if (Casts(items[j], view.ShadowRegion))
-                    instances.Add(new InstanceData { Model = items[j].Model, Color = items[j].Color });
+                ref readonly var item = ref span[j];
+                if (Casts(item, view.ShadowRegion))
+                    instances.Add(new InstanceData { Model = item.Model, Color = item.Color });
                 j++;
             }
-            view.ShadowCasters.Add(
+            (first.Cast == Cast.Moving ? view.MovingCasters : view.ShadowCasters).Add(
                 new DrawBatch
                 {
                     Mesh = first.Mesh,
@@ -162,8 +173,16 @@ public sealed partial class RenderSystem
         }
     }
 
+    /// <summary>Whether <paramref name="item"/> joins the caster batch that <paramref name="first"/> opened.</summary>
+    static bool SameCaster(in Item item, in Item first) =>
+        item.Mesh == first.Mesh
+        && item.SubMesh == first.SubMesh
+        && item.Mirrored == first.Mirrored
+        && item.Material.DoubleSided == first.Material.DoubleSided
+        && (item.Cast == Cast.None || item.Cast == first.Cast);
+
     static bool Casts(in Item item, Vector4 region) =>
-        item.Caster
+        item.Cast != Cast.None
         && item.LightRect.X < region.Z
         && item.LightRect.Z > region.X
         && item.LightRect.Y < region.W

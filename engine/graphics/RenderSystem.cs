@@ -177,6 +177,7 @@ public sealed partial class RenderSystem : EngineSystem
                         MathF.Max(region.W, lightRect.W)
                     );
                 var model = mr.Transform.LocalToWorld;
+                var moving = caster && mr.MovedLately(frame.Frame);
                 var ahead = Vector3.Dot(bounds.Center - view.Position, view.Forward);
                 var subs = Math.Max(1, mesh.SubMeshes.Count);
                 for (var s = 0; s < subs; s++)
@@ -195,7 +196,10 @@ public sealed partial class RenderSystem : EngineSystem
                             // with the cheaper program that skips it, and look the same.
                             ReceiveShadows = mr.ReceiveShadows && (inColumn || !shadows),
                             Visible = visible,
-                            Caster = caster && !material.IsTransparent,
+                            Cast =
+                                !caster || material.IsTransparent ? Cast.None
+                                : moving ? Cast.Moving
+                                : Cast.Settled,
                             Distance = ahead,
                             Reach = ahead + bounds.Extents.Length(),
                             LightRect = lightRect,

@@ -43,6 +43,34 @@ public abstract class Renderer : Component
 
     internal long visibleFrame;
 
+    /// <summary>Frames a renderer must hold still before it counts as settled, for the shadow map.</summary>
+    internal const int SettleFrames = 30;
+
+    int lastVersion;
+    long movedFrame = long.MinValue / 2;
+    bool placed;
+
+    /// <summary>
+    /// Whether the transform's world pose changed within the last <see cref="SettleFrames"/> frames. The first pose
+    /// seen counts as settled, so a scene that loads still is settled at once. The transform's version, not the
+    /// matrix, is kept: a renderer is read for every frame's culling, and a matrix more in each would spread them.
+    /// </summary>
+    internal bool MovedLately(long frame)
+    {
+        var version = Transform.Version;
+        if (!placed)
+        {
+            placed = true;
+            lastVersion = version;
+        }
+        else if (version != lastVersion)
+        {
+            lastVersion = version;
+            movedFrame = frame;
+        }
+        return frame - movedFrame < SettleFrames;
+    }
+
     /// <summary>The box around the drawing in local space.</summary>
     public abstract Bounds LocalBounds { get; }
 

@@ -155,6 +155,95 @@ public sealed class WindowTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_double_sided_face_is_lit_on_the_side_the_camera_sees_mirrored_or_not()
+    {
+        if (Skip())
+            return;
+        var (host, window) = Open(160, 120);
+        using (host)
+        using (window)
+        {
+            var camera = DemoScene.AddCamera(new Vector3(0, 5, 0), new Vector3(90, 0, 0));
+            DemoScene.AddSun(new Vector3(70, 20, 0));
+            FlatSky();
+            var material = new Material(ShaderKind.Lit, new Color(0.8f, 0.3f, 0.2f)) { DoubleSided = true };
+            var plane = DemoScene.AddMesh(
+                "Sheet",
+                new MeshBuilder().AddPlane(Vector3.Zero, new Vector2(40, 40)).Build("sheet"),
+                material,
+                Vector3.Zero
+            );
+            Color Centre()
+            {
+                host.Step();
+                return Pixel(Screenshot.Capture(window, host), 80, 60);
+            }
+
+            var above = Centre();
+            plane.Transform.LocalScale = new Vector3(-1, 1, 1);
+            var mirrored = Centre();
+            camera.Transform.Position = new Vector3(0, -5, 0);
+            camera.Transform.EulerAngles = new Vector3(-90, 0, 0);
+            var below = Centre();
+
+            Assert.True(below.R > below.B * 1.5f, $"from below the sheet is {below.ToHex()}, not drawn");
+            Assert.True(
+                Brightness(above) > Brightness(below) * 1.4f,
+                $"the sunlit side {above.ToHex()} is not brighter than the other {below.ToHex()}"
+            );
+            Assert.True(MathF.Abs(Brightness(mirrored) - Brightness(above)) < 0.05f, $"mirrored, the sunlit side is {mirrored.ToHex()}");
+        }
+    }
+
+    [Fact]
+    public void While_a_caster_moves_the_shadows_are_those_a_whole_new_map_draws()
+    {
+        if (Skip())
+            return;
+        var (host, window) = Open(320, 240);
+        using (host)
+        using (window)
+        {
+            DemoScene.AddCamera(new Vector3(0, 7, -9), new Vector3(35, 0, 0));
+            DemoScene.AddSun(new Vector3(50, -30, 0));
+            var stone = new Material(ShaderKind.Lit, new Color(0.8f, 0.8f, 0.75f));
+            DemoScene.AddMesh("Ground", DemoScene.Cube, stone, new Vector3(0, -0.1f, 0), null, new Vector3(30, 0.2f, 30));
+            DemoScene.AddMesh("Pillar", DemoScene.Cube, stone, new Vector3(-2, 1, 2), null, new Vector3(1, 2, 1));
+            var lift = DemoScene.AddMesh("Lift", DemoScene.Cube, stone, new Vector3(1, 0.5f, 0), null, Vector3.One);
+            int Differing(Graphics.Texture2D a, Graphics.Texture2D b)
+            {
+                var n = 0;
+                for (var y = 0; y < a.Height; y++)
+                for (var x = 0; x < a.Width; x++)
+                    if (MathF.Abs(Brightness(a.GetPixel(x, y)) - Brightness(b.GetPixel(x, y))) > 0.03f)
+                        n++;
+                return n;
+            }
+            // Longer than a renderer takes to count as settled.
+            void Settle()
+            {
+                for (var i = 0; i < 40; i++)
+                    host.Step();
+            }
+
+            Settle();
+            var before = Screenshot.Capture(window, host);
+            // The first frames of a move redraw the map whole; the ones after copy the settled casters and add the lift.
+            for (var i = 0; i < 6; i++)
+            {
+                lift.Transform.Position += new Vector3(0.4f, 0, 0.2f);
+                host.Step();
+            }
+            var moving = Screenshot.Capture(window, host);
+            Settle();
+            var settled = Screenshot.Capture(window, host);
+
+            Assert.True(Differing(before, settled) > 200, "the lift's move changed too little to tell the maps apart");
+            Assert.True(Differing(moving, settled) < 10, $"{Differing(moving, settled)} pixels differ from a whole new map");
+        }
+    }
+
+    [Fact]
     public void A_border_alone_fills_only_its_band_and_plain_colour_keeps_its_place_among_text()
     {
         if (Skip())

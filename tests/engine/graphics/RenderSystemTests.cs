@@ -239,6 +239,28 @@ public sealed class RenderSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_caster_that_moves_is_drawn_apart_from_the_settled_ones_until_it_holds_still()
+    {
+        AddCamera();
+        var sun = new Entity("Sun").AddComponent<Light>();
+        sun.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.3f, 1.2f, 0);
+        var material = new Material();
+        Add(new Vector3(0, -1, 20), material, scale: new Vector3(8, 0.2f, 8));
+        Add(new Vector3(-2, 1, 20), material);
+        var lift = Add(new Vector3(2, 1, 20), material);
+        static (int Settled, int Moving) Casters(CameraView v) =>
+            (v.ShadowCasters.Sum(b => b.InstanceCount), v.MovingCasters.Sum(b => b.InstanceCount));
+
+        // A scene that loads still is settled at once.
+        Assert.Equal((3, 0), Casters(View()));
+        lift.Transform.Position += new Vector3(0, 0.5f, 0);
+        Assert.Equal((2, 1), Casters(View()));
+        for (var i = 1; i < Renderer.SettleFrames; i++)
+            Assert.Equal((2, 1), Casters(View()));
+        Assert.Equal((3, 0), Casters(View()));
+    }
+
+    [Fact]
     public void Under_the_hidden_floor_nothing_casts_or_shows_to_a_camera_above_it()
     {
         var camera = AddCamera();
