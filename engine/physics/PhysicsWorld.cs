@@ -258,7 +258,8 @@ public sealed partial class PhysicsWorld : IDisposable
 
     void Remember(NearbyColliders nearby, in JBoundingBox box)
     {
-        var margin = new JVector(NearbyColliders.Margin);
+        var margin = new JVector(nearby.Margin);
+        nearby.Remembered++;
         nearby.world = this;
         nearby.version = fixedVersion;
         nearby.region = new JBoundingBox(box.Min - margin, box.Max + margin);
@@ -291,14 +292,15 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>What a ray may hit, in collider order, so that every peer meets ties the same way.</summary>
-    internal List<Collider> RayCandidates(Vector3 origin, Vector3 direction, float maxDistance)
+    internal List<Collider> RayCandidates(Vector3 origin, Vector3 direction, float maxDistance, NearbyColliders? nearby = null)
     {
         // A short ray asks for the box round it; a long one along its line, as the box round a long diagonal holds
         // most of a level.
         if (float.IsFinite(maxDistance) && maxDistance < LongRay)
         {
             var end = origin + direction * maxDistance;
-            return Candidates(Bounds.FromMinMax(Vector3.Min(origin, end), Vector3.Max(origin, end)));
+            var box = Bounds.FromMinMax(Vector3.Min(origin, end), Vector3.Max(origin, end));
+            return nearby is null ? Candidates(box) : Candidates(box, nearby);
         }
         var sink = BeginQuery();
         var o = origin.ToJ();
