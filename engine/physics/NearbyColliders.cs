@@ -4,9 +4,10 @@ namespace Tellimo.Engine.Physics;
 
 /// <summary>
 /// A caller's memory of the level's colliders round the place it keeps asking about, such as a character's own
-/// surroundings: an overlap whose box lies inside the remembered region reads the level's part from here and walks
-/// only the small tree of movers. Results are the same as without it, in the same order; the memory lapses by itself
-/// when the level changes within the region or the caller moves out of it.
+/// surroundings or the line behind it to its camera: an overlap or a short ray whose box lies inside the remembered
+/// region reads the level's part from here and walks only the small tree of movers. Results are the same as without
+/// it, in the same order; the memory lapses by itself when the level changes within the region or the caller moves
+/// out of it.
 /// </summary>
 /// <param name="margin">How far past a query's box the remembered region reaches, in metres: wider for a caller whose
 /// boxes swing about more than they travel, such as a ray that turns with a look.</param>
@@ -30,6 +31,12 @@ public sealed class NearbyColliders(float margin = NearbyColliders.DefaultMargin
 
     /// <summary>The level's colliders whose filed boxes meet the region, in id order.</summary>
     internal readonly List<Collider> colliders = new(32);
+
+    /// <summary>
+    /// Their filed boxes, side by side. They hold while the memory does: a level collider's box changes only with a
+    /// change of the level's tree, which lapses the memory when it meets the region.
+    /// </summary>
+    internal JBoundingBox[] boxes = new JBoundingBox[32];
 
     /// <summary>Forgets the region and lets go of its colliders.</summary>
     public void Clear()

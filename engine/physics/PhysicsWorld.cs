@@ -223,8 +223,9 @@ public sealed partial class PhysicsWorld : IDisposable
             Remember(nearby, jbox);
         }
         var near = nearby.colliders;
+        var boxes = nearby.boxes;
         for (var i = 0; i < near.Count; i++)
-            if (Meets(near[i].proxy.WorldBoundingBox, jbox))
+            if (Meets(boxes[i], jbox))
                 candidates.Add(near[i]);
         moving.Query(ref sink, jbox);
         SortById(candidates);
@@ -266,7 +267,12 @@ public sealed partial class PhysicsWorld : IDisposable
         nearby.colliders.Clear();
         var sink = new ColliderSink(nearby.colliders);
         fixedTree.Query(ref sink, nearby.region);
-        SortById(nearby.colliders);
+        var near = nearby.colliders;
+        SortById(near);
+        if (nearby.boxes.Length < near.Count)
+            nearby.boxes = new JBoundingBox[Math.Max(near.Count, nearby.boxes.Length * 2)];
+        for (var i = 0; i < near.Count; i++)
+            nearby.boxes[i] = near[i].proxy.WorldBoundingBox;
     }
 
     /// <summary>The tree's own test of a leaf: boxes that touch meet.</summary>
