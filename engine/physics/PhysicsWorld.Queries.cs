@@ -27,6 +27,21 @@ public sealed partial class PhysicsWorld
         float maxDistance = float.PositiveInfinity,
         int layerMask = -1,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal
+    ) => Raycast(origin, direction, out hit, maxDistance, null, layerMask, triggers);
+
+    /// <summary>
+    /// <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, int, QueryTriggerInteraction)"/> for a caller that
+    /// keeps casting short rays round the same place: the same hit, with the level's colliders read from
+    /// <paramref name="nearby"/>.
+    /// </summary>
+    public bool Raycast(
+        Vector3 origin,
+        Vector3 direction,
+        out RaycastHit hit,
+        float maxDistance,
+        NearbyColliders? nearby,
+        int layerMask = -1,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal
     )
     {
         hit = default;
@@ -35,7 +50,7 @@ public sealed partial class PhysicsWorld
             return false;
         var hitTriggers = PhysicsSettings.HitsTriggers(triggers);
         var best = float.MaxValue;
-        var list = RayCandidates(origin, dir, maxDistance);
+        var list = RayCandidates(origin, dir, maxDistance, nearby);
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];

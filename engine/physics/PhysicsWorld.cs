@@ -223,8 +223,9 @@ public sealed partial class PhysicsWorld : IDisposable
             Remember(nearby, jbox);
         }
         var near = nearby.colliders;
+        var boxes = nearby.boxes;
         for (var i = 0; i < near.Count; i++)
-            if (Meets(near[i].proxy.WorldBoundingBox, jbox))
+            if (Meets(boxes[i], jbox))
                 candidates.Add(near[i]);
         moving.Query(ref sink, jbox);
         SortById(candidates);
@@ -258,14 +259,20 @@ public sealed partial class PhysicsWorld : IDisposable
 
     void Remember(NearbyColliders nearby, in JBoundingBox box)
     {
-        var margin = new JVector(NearbyColliders.Margin);
+        var margin = new JVector(nearby.Margin);
+        nearby.Remembered++;
         nearby.world = this;
         nearby.version = fixedVersion;
         nearby.region = new JBoundingBox(box.Min - margin, box.Max + margin);
         nearby.colliders.Clear();
         var sink = new ColliderSink(nearby.colliders);
         fixedTree.Query(ref sink, nearby.region);
-        SortById(nearby.colliders);
+        var near = nearby.colliders;
+        SortById(near);
+        if (nearby.boxes.Length < near.Count)
+            nearby.boxes = new JBoundingBox[Math.Max(near.Count, nearby.boxes.Length * 2)];
+        for (var i = 0; i < near.Count; i++)
+            nearby.boxes[i] = near[i].proxy.WorldBoundingBox;
     }
 
     /// <summary>The tree's own test of a leaf: boxes that touch meet.</summary>
@@ -291,14 +298,15 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>What a ray may hit, in collider order, so that every peer meets ties the same way.</summary>
-    internal List<Collider> RayCandidates(Vector3 origin, Vector3 direction, float maxDistance)
+    internal List<Collider> RayCandidates(Vector3 origin, Vector3 direction, float maxDistance, NearbyColliders? nearby = null)
     {
         // A short ray asks for the box round it; a long one along its line, as the box round a long diagonal holds
         // most of a level.
         if (float.IsFinite(maxDistance) && maxDistance < LongRay)
         {
             var end = origin + direction * maxDistance;
-            return Candidates(Bounds.FromMinMax(Vector3.Min(origin, end), Vector3.Max(origin, end)));
+            var box = Bounds.FromMinMax(Vector3.Min(origin, end), Vector3.Max(origin, end));
+            return nearby is null ? Candidates(box) : Candidates(box, nearby);
         }
         var sink = BeginQuery();
         var o = origin.ToJ();

@@ -42,6 +42,14 @@ public partial class Agent
     float _cameraDistance = float.MaxValue;
     CameraBlend _cameraBlend = new(DefaultCameraOffset);
 
+    /// <summary>
+    /// The level round the camera's wall ray. The ray swings with the look far more than the agent travels in a
+    /// frame, so the region reaches further past it than a body's own does.
+    /// </summary>
+    readonly Engine.Physics.NearbyColliders _cameraNearby = new(CameraNearbyMargin);
+
+    const float CameraNearbyMargin = 1.5f;
+
     void ToggleShoulder(in Agents.GameplayInput input, in Agents.GameplayInput previous)
     {
         if (input.WasPressed(Agents.EGameplayInputAction.ToggleSide, previous))
@@ -138,7 +146,17 @@ public partial class Agent
             var dir = offset / distance;
             var mask = Controller.Settings.CollisionLayerMask & ~(1 << Controller.Settings.ColliderLayer);
             // A ray, not a ball: a ball that starts against a wall (the agent's shoulder to it) would pass through it.
-            if (physics.Raycast(pivot, dir, out var hit, distance + CameraRadius, mask, Engine.Physics.QueryTriggerInteraction.Ignore))
+            if (
+                physics.Raycast(
+                    pivot,
+                    dir,
+                    out var hit,
+                    distance + CameraRadius,
+                    _cameraNearby,
+                    mask,
+                    Engine.Physics.QueryTriggerInteraction.Ignore
+                )
+            )
                 _cameraDistance = MathF.Min(_cameraDistance, Math.Clamp(hit.Distance - CameraRadius, 0, distance));
             position = pivot + dir * _cameraDistance;
         }

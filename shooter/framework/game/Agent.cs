@@ -136,6 +136,7 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
     {
         DespawnedGunSelection();
         _vfx?.OnDespawned();
+        _cameraNearby.Clear();
     }
 
     public void SetMoveInput(Vector2 moveDirection, Vector2 lookDelta, float jumpImpulse)
