@@ -149,7 +149,7 @@ public static class MenuBuilder
         player._coins = cb.Label("CoinCount", "", Place.Left(40, 30, 22), TextRole.Caption, Alignment.MiddleLeft);
         player._coinsGroup = coins;
         coins.SetActive(false);
-        bb.Button("ChangeNickname", "", view.OnChangeNicknameButton, Place.Right(48, 48, -16), ButtonStyle.Icon, ShapeKind.Gear);
+        bb.Button("ChangeNickname", "", view.OnChangeNicknameButton, Place.Right(48, 48, -16), ButtonStyle.Icon, ShapeKind.Pencil);
         var agentButton = m.Button(
             "AgentButton",
             "CHANGE AGENT",
