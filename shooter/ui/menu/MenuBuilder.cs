@@ -308,7 +308,9 @@ public static class MenuBuilder
                     Place.TopStretch(96, 0, -i * 116),
                     group
                 );
-            v.Under(tile).Label("Description", mode.Description, Place.Stretch(64, 8, 16, 52), TextRole.Caption);
+            // Under the mode's name, where the toggle puts it: past the box and its gap.
+            var indent = Theme.Current.ControlHeight * 0.6f + Theme.Current.SpaceM;
+            v.Under(tile).Label("Description", mode.Description, Place.Stretch(indent, 8, 16, 52), TextRole.Caption);
             view.Tiles.Add(tile);
         }
     }
