@@ -27,6 +27,7 @@ public enum ShapeKind
     Coin,
     Heart,
     Lock,
+    Pencil,
 }
 
 /// <summary>
@@ -160,6 +161,11 @@ public sealed class Shape : Graphic
                 pen.Box(new(-0.2f, 0.02f), new(-0.2f + t, 0.12f), color);
                 pen.Box(new(0.2f - t, 0.02f), new(0.2f, 0.12f), color);
                 pen.Box(new(-0.32f, -0.42f), new(0.32f, 0.05f), color);
+                break;
+            case ShapeKind.Pencil:
+                pen.Line(new(0.16f, 0.16f), new(-0.2f, -0.2f), 0.22f, color);
+                pen.Line(new(0.36f, 0.36f), new(0.22f, 0.22f), 0.22f, color);
+                pen.Tri(new(-0.28f, -0.12f), new(-0.42f, -0.42f), new(-0.12f, -0.28f), color);
                 break;
         }
         context.EndTriangles(start);

@@ -29,6 +29,9 @@ public sealed class TrainingGroundBotManager : NetworkBehaviour
     public const float RowMinDistance = 8,
         RowMaxDistance = 40;
 
+    /// <summary>How far off the player's facing the row may stand and still count as in view (cosine, 50°).</summary>
+    const float RowViewCosine = 0.64f;
+
     readonly List<Player> _spawnedTrainingBots = [];
     BotManager? _baseBotManager;
     GameplayMode? _gameplayMode;
@@ -117,13 +120,20 @@ public sealed class TrainingGroundBotManager : NetworkBehaviour
         if (players.FirstOrDefault(p => p.Object is { InputAuthority.IsBot: false } && p.ActiveAgent is not null) is not { } player)
             return;
         var from = player.ActiveAgent!.Transform.Position;
-        var best = float.MaxValue;
+        var facing = player.ActiveAgent.Transform.Forward with { Y = 0 };
+        // In view first: a point within the player's forward cone beats any point beside or behind them.
+        var best = (Behind: true, Distance: float.MaxValue);
         foreach (var point in _gameplayMode!.SpawnPoints)
         {
-            var d = Vector3.Distance(point.Transform.Position, from);
-            if (point.IsAlive() && d >= RowMinDistance && d <= RowMaxDistance && d < best)
+            var offset = point.Transform.Position - from;
+            var d = offset.Length();
+            if (!point.IsAlive() || d < RowMinDistance || d > RowMaxDistance)
+                continue;
+            var behind =
+                Vector3.Dot(offset with { Y = 0 }, facing) < RowViewCosine * new Vector2(offset.X, offset.Z).Length() * facing.Length();
+            if ((behind, d).CompareTo(best) < 0)
             {
-                best = d;
+                best = (behind, d);
                 Transform.Position = point.Transform.Position;
             }
         }

@@ -255,9 +255,11 @@ public static class AgentRig
                     .AddBox(new Vector3(0, 0.245f, 0.16f), new Vector3(0.24f, 0.025f, 0.12f));
                 break;
             case AgentHeadgear.Helmet:
+                // A dome over the crown and a brim above the eyes: low enough to read as a helmet, high enough to
+                // leave the face showing.
                 face.Color(AgentPalette.Shade(look.Trousers, 0.8f))
-                    .AddSphere(new Vector3(0, 0.2f, 0), 0.17f, 1, SphereKind.Ico)
-                    .AddBox(new Vector3(0, 0.21f, 0), new Vector3(0.34f, 0.03f, 0.34f));
+                    .AddSphere(new Vector3(0, 0.27f, 0), 0.15f, 1, SphereKind.Ico)
+                    .AddBox(new Vector3(0, 0.19f, 0.01f), new Vector3(0.3f, 0.03f, 0.3f));
                 break;
             case AgentHeadgear.Visor:
                 face.Color(AgentPalette.Shade(look.Jacket, 0.7f))

@@ -1,4 +1,5 @@
 using Tellimo.Engine;
+using Tellimo.Engine.Audio;
 using Tellimo.Shooter.Framework;
 
 namespace Tellimo.Shooter.Match;
@@ -34,8 +35,10 @@ public sealed class Announcer : SceneService
         _levelLoadTime = Time.Now;
         if (_audio is null)
         {
+            // The source first: an effect added to an object not yet active makes its own only when first activated.
+            var source = Entity.GetComponent<AudioSource>() ?? Entity.AddComponent<AudioSource>();
+            source.SpatialBlend = 0;
             _audio = Entity.GetComponent<AudioEffect>() ?? Entity.AddComponent<AudioEffect>();
-            _audio.AudioSource.SpatialBlend = 0;
         }
     }
 

@@ -40,6 +40,7 @@ public sealed class UIFader : Component
     float _targetValue;
     float _time;
     bool _isFinished;
+    bool _began;
 
     public bool IsFinished => _isFinished;
 
@@ -50,6 +51,7 @@ public sealed class UIFader : Component
         if (_isFinished || Target is not { } group)
             return;
         _resetValue = group.Alpha;
+        _began = true;
         (_startValue, _targetValue) = Direction == EFadeDirection.FadeIn ? (FadeOutValue, _resetValue) : (_resetValue, FadeOutValue);
         _time = -StartDelay;
         group.Alpha = _startValue;
@@ -82,8 +84,10 @@ public sealed class UIFader : Component
 
     protected override void OnDisable()
     {
-        if (ResetOnDisable && Target is { } group)
+        // Only a fade that began has an alpha to put back: a group disabled before it was ever enabled keeps its own.
+        if (ResetOnDisable && _began && Target is { } group)
             group.Alpha = _resetValue;
         _isFinished = false;
+        _began = false;
     }
 }

@@ -1,5 +1,6 @@
 using Tellimo.Engine;
 using Tellimo.Engine.Audio.Synthesis;
+using Tellimo.Engine.Maths;
 using Tellimo.Engine.UI;
 using Tellimo.Shooter.UI;
 
@@ -268,8 +269,28 @@ public static partial class HudBuilder
             true
         );
         view._killAnnouncement = Text(u, "Kills", "", Place.Center(700, 36, 0, -100), 28, Alignment.MiddleCenter, HudLook.Critical, true);
+        Appearance(view._importantAnnouncement);
+        Appearance(view._killAnnouncement);
         root.SetActive(false);
     }
+
+    /// <summary>
+    /// An announcement's line holds for its time on screen, then fades; the view's re-activation of the line restarts
+    /// it, so every new call shows in full again.
+    /// </summary>
+    static void Appearance(Label line)
+    {
+        var fader = line.Entity.AddComponent<UIFader>();
+        fader.Group = line.Entity.AddComponent<CanvasGroup>();
+        fader.Direction = UIFader.EFadeDirection.FadeOut;
+        fader.StartDelay = AnnouncementHold;
+        fader.Duration = AnnouncementFade;
+        fader.Ease = Ease.InQuad;
+    }
+
+    /// <summary>How long an announcement's line stays at full strength, then how long it takes to fade away.</summary>
+    public const float AnnouncementHold = 2.2f,
+        AnnouncementFade = 0.5f;
 
     static void Death(UiBuilder b)
     {

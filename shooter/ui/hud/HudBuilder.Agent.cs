@@ -154,7 +154,7 @@ public static partial class HudBuilder
         var key = pu.Image("Key", Place.Left(24, 24, 6), Color.White);
         key.CornerRadius = 6;
         Text(pu.Under(key), "Key Label", "F", Place.Stretch(), HudLook.Small, Alignment.MiddleCenter, HudLook.GlassStrong, true);
-        Text(pu, "Interact Text", "Pick up", Place.Stretch(38, 0, 8, 0), HudLook.Small, bold: true);
+        Text(pu, "Interact Text", "Use", Place.Stretch(38, 0, 8, 0), HudLook.Small, bold: true);
         it.InteractGroup = prompt.Entity;
         var info = Glass(
             u,

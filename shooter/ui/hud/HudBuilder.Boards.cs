@@ -15,10 +15,10 @@ public static partial class HudBuilder
         ("Deaths", 318, 64, Alignment.MiddleRight),
         ("Score", 386, 70, Alignment.MiddleRight),
         ("Lives", 460, 80, Alignment.MiddleRight),
-        ("Weapon", 580, 150, Alignment.MiddleLeft),
-        ("Accuracy", 734, 80, Alignment.MiddleRight),
-        ("Damage", 818, 70, Alignment.MiddleRight),
-        ("Head shot", 892, 80, Alignment.MiddleRight),
+        ("Weapon", 566, 146, Alignment.MiddleLeft),
+        ("Accuracy", 716, 80, Alignment.MiddleRight),
+        ("Damage", 800, 70, Alignment.MiddleRight),
+        ("Head shot", 872, 80, Alignment.MiddleRight),
     ];
 
     const float RowHeight = 32;

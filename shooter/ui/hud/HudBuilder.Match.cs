@@ -111,7 +111,7 @@ public static partial class HudBuilder
         var jump = Glass(u, "Jump", Place.Top(300, 44), 12);
         var ju = u.Under(jump);
         Icon(ju, "Jump Icon", HudGlyph.Airplane, Place.Left(24, 24, 12), Color.White);
-        Text(ju, "Jump Caption", "Jump  Space", Place.Left(160, 24, 44), HudLook.Small, color: HudLook.Muted);
+        Text(ju, "Jump Caption", "Press SPACE to jump", Place.Left(160, 24, 44), HudLook.Small, color: HudLook.Muted);
         var jt = Text(ju, "Jump Time", "", Place.Right(80, 30, -14), 26, Alignment.MiddleRight, HudLook.Critical, true);
         br.JumpTime = Value(ju, jt.Entity, jt, null, ValueFormat.Clock);
         br.JumpGroup = jump.Entity;

@@ -149,7 +149,7 @@ public static class MenuBuilder
         player._coins = cb.Label("CoinCount", "", Place.Left(40, 30, 22), TextRole.Caption, Alignment.MiddleLeft);
         player._coinsGroup = coins;
         coins.SetActive(false);
-        bb.Button("ChangeNickname", "", view.OnChangeNicknameButton, Place.Right(48, 48, -16), ButtonStyle.Icon, ShapeKind.Gear);
+        bb.Button("ChangeNickname", "", view.OnChangeNicknameButton, Place.Right(48, 48, -16), ButtonStyle.Icon, ShapeKind.Pencil);
         var agentButton = m.Button(
             "AgentButton",
             "CHANGE AGENT",
@@ -308,7 +308,9 @@ public static class MenuBuilder
                     Place.TopStretch(96, 0, -i * 116),
                     group
                 );
-            v.Under(tile).Label("Description", mode.Description, Place.Stretch(64, 8, 16, 52), TextRole.Caption);
+            // Under the mode's name, where the toggle puts it: past the box and its gap.
+            var indent = Theme.Current.ControlHeight * 0.6f + Theme.Current.SpaceM;
+            v.Under(tile).Label("Description", mode.Description, Place.Stretch(indent, 8, 16, 52), TextRole.Caption);
             view.Tiles.Add(tile);
         }
     }

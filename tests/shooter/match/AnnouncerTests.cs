@@ -221,3 +221,34 @@ public sealed class AnnouncerTests : IDisposable
         return a;
     }
 }
+
+/// <summary>The announcer's own scene, opened as a player opens it.</summary>
+public sealed class AnnouncerSceneTests
+{
+    [Fact]
+    public void The_announcer_scene_builds_whole_and_its_voice_is_not_placed_in_the_world()
+    {
+        Tellimo.Shooter.Content.Podium.AnnouncerScene.Register();
+        using var scene = ShooterGame.Create();
+        var failures = new List<string>();
+        void Record(LogEntry e)
+        {
+            if (e.Level >= LogLevel.Error && e.Text.Contains("VarnholtAnnouncer", StringComparison.Ordinal))
+                lock (failures)
+                    failures.Add(e.Text);
+        }
+        Log.Written += Record;
+        try
+        {
+            scene.Load("VarnholtAnnouncer").RunFrames(2);
+        }
+        finally
+        {
+            Log.Written -= Record;
+        }
+        Assert.Empty(failures);
+        var voice = scene.Host.Scenes.FindFirst<Announcer>()!.GetComponent<AudioEffect>()!;
+        Assert.Same(voice.Entity.GetComponent<AudioSource>(), voice.AudioSource);
+        Assert.Equal(0, voice.AudioSource.SpatialBlend);
+    }
+}

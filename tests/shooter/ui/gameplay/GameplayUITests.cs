@@ -1,4 +1,5 @@
 using Tellimo.Engine;
+using Tellimo.Engine.UI;
 using Tellimo.Shooter.UI;
 using Tellimo.Shooter.UI.Hud;
 
@@ -171,6 +172,22 @@ public sealed class GameplayUITests : IDisposable
         Assert.True(view._killAnnouncement.Entity.ActiveSelf);
         Assert.Equal("Triple kill", view._killAnnouncement.Text);
         Assert.False(view._importantAnnouncement!.Entity.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_announcement_holds_then_fades_away_and_the_next_one_shows_in_full_again()
+    {
+        var view = match.View<UIAnnouncementsView>();
+        var line = view._importantAnnouncement!;
+        var group = line.Entity.GetComponent<CanvasGroup>()!;
+        view.OnAnnounce(new HudAnnouncement("1 MINUTE LEFT", "", Color.White, false));
+        match.Seconds(HudBuilder.AnnouncementHold - 0.2);
+        Assert.Equal(1, group.Alpha);
+        match.Seconds(0.2 + HudBuilder.AnnouncementFade + 0.1);
+        Assert.Equal(0, group.Alpha);
+        view.OnAnnounce(new HudAnnouncement("5 PLAYERS LEFT", "", Color.White, false));
+        match.Frames(1);
+        Assert.Equal((1f, "5 PLAYERS LEFT"), (group.Alpha, line.Text));
     }
 
     [Theory]
