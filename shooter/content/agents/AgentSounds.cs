@@ -8,6 +8,34 @@ public static class AgentSounds
 {
     static readonly Dictionary<string, AudioClip> Cache = [];
 
+    /// <summary>
+    /// Renders every sound now, while a match loads: a first shot, reload or explosion would otherwise synthesise its
+    /// clip in the middle of play, tens of kilobytes and a hitch at the worst moment.
+    /// </summary>
+    public static void Prepare()
+    {
+        ReadOnlySpan<AudioClip> all =
+        [
+            Pistol,
+            Rifle,
+            Smg,
+            Shotgun,
+            Sniper,
+            Launcher,
+            Spray,
+            Beam,
+            Reload,
+            Ready,
+            Impact,
+            Explosion,
+            Bounce,
+            Jetpack,
+            Footstep,
+            Pickup,
+        ];
+        _ = all.Length;
+    }
+
     static AudioClip Make(string name, float seconds, Action<SoundDesign> design)
     {
         if (!Cache.TryGetValue(name, out var clip))
