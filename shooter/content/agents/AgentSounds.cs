@@ -14,27 +14,26 @@ public static class AgentSounds
     /// </summary>
     public static void Prepare()
     {
-        ReadOnlySpan<AudioClip> all =
-        [
-            Pistol,
-            Rifle,
-            Smg,
-            Shotgun,
-            Sniper,
-            Launcher,
-            Spray,
-            Beam,
-            Reload,
-            Ready,
-            Impact,
-            Explosion,
-            Bounce,
-            Jetpack,
-            Footstep,
-            Pickup,
-        ];
-        _ = all.Length;
+        foreach (var kind in Enum.GetValues<GunKind>())
+            Shot(kind);
+        // Reading a sound renders it the first time.
+        ReadOnlySpan<AudioClip> rest = [Reload, Ready, Impact, Explosion, Bounce, Jetpack, Footstep, Pickup];
+        _ = rest;
     }
+
+    /// <summary>The shot of a kind of gun.</summary>
+    public static AudioClip Shot(GunKind kind) =>
+        kind switch
+        {
+            GunKind.Pistol => Pistol,
+            GunKind.Rifle => Rifle,
+            GunKind.Smg => Smg,
+            GunKind.Shotgun => Shotgun,
+            GunKind.Sniper => Sniper,
+            GunKind.Launcher => Launcher,
+            GunKind.Spray => Spray,
+            _ => Beam,
+        };
 
     static AudioClip Make(string name, float seconds, Action<SoundDesign> design)
     {
