@@ -137,24 +137,31 @@ public static partial class WindowBench
 
         var count = int.TryParse(Environment.GetEnvironmentVariable("TELLIMO_WINDOW_FRAMES"), out var n) && n > 0 ? n : c.Frames;
         // Pictures to hold one build's look against another's: the clock is manual and the draws seeded, so the same
-        // frames show the same things. A case that plays keeps two frames from the middle of its timed stretch too (their
-        // read-back then counts in its allocation).
+        // frames show the same things. A case that plays keeps two frames from the middle of its timed stretch too: their
+        // read-back and encoding (some 8 MB each at 1280x720) stay out of the allocation, which counts the other frames.
         var shots = Environment.GetEnvironmentVariable("TELLIMO_WINDOW_SHOTS") is { Length: > 0 } folder ? folder : null;
         var shotName = $"{c.Name}{(c.Shadows ? "" : "_noshadow")}";
         double backend = 0;
         var frames = new List<double>(count);
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
-        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        long allocated = 0;
+        var allocatedFrames = 0;
         var collections = GC.CollectionCount(0);
         var watch = Stopwatch.StartNew();
         var last = 0.0;
         for (var i = 0; i < count; i++)
         {
+            var before = GC.GetAllocatedBytesForCurrentThread();
             scene.Pilot(i);
             var keep = shots is not null && scene.Plays && i > 0 && (i == count / 3 || i == count * 2 / 3);
             window.Renderer.CaptureNextFrame = keep;
             window.Step(host);
-            if (keep && window.Renderer.Captured is { } middle)
+            if (!keep)
+            {
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                allocatedFrames++;
+            }
+            else if (window.Renderer.Captured is { } middle)
                 Screenshot.Save(middle, Path.Combine(shots!, $"{shotName}_{(i == count / 3 ? 1 : 2)}.png"));
             backend += window.Renderer.LastFrameMilliseconds;
             var now = watch.Elapsed.TotalMilliseconds;
@@ -162,7 +169,6 @@ public static partial class WindowBench
             last = now;
         }
         watch.Stop();
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         collections = GC.CollectionCount(0) - collections;
         frames.Sort();
         var total = watch.Elapsed.TotalMilliseconds / count;
@@ -194,7 +200,7 @@ public static partial class WindowBench
             ["engine_ms"] = Math.Round(total - backend / count, 2),
             ["backend_ms"] = Math.Round(backend / count, 2),
             ["cpu_ms"] = Math.Round(cpuMs, 2),
-            ["alloc_bytes_per_frame"] = allocated / count,
+            ["alloc_bytes_per_frame"] = allocated / Math.Max(1, allocatedFrames),
             ["gcs"] = collections,
             ["triangles"] = window.Renderer.LastTriangles,
             ["draw_calls"] = window.Renderer.LastDrawCalls,

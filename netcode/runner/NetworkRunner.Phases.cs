@@ -74,6 +74,26 @@ public sealed partial class NetworkRunner
         return b.PhaseMask;
     }
 
+    /// <summary>
+    /// Reads the priority and phases of every behaviour type the templates hold, once, as the session starts: the
+    /// reflection behind them would otherwise run at the first spawn of each type, a dropped gun or a health pickup in
+    /// the middle of a fight, with tens of kilobytes of method records.
+    /// </summary>
+    static void LearnBehaviourTypes(IEnumerable<Engine.Template> templates)
+    {
+        var behaviours = new List<NetworkBehaviour>();
+        foreach (var template in templates)
+        {
+            template.Root.GetComponentsInChildren(behaviours, includeInactive: true);
+            foreach (var b in behaviours)
+            {
+                PriorityOf(b.GetType());
+                phaseMasks.GetOrAdd(b.GetType(), BuildPhaseMask);
+            }
+            behaviours.Clear();
+        }
+    }
+
     static int BuildPhaseMask(Type type)
     {
         var mask = 0;

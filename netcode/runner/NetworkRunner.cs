@@ -144,6 +144,7 @@ public sealed partial class NetworkRunner : Component
         SessionName = string.IsNullOrEmpty(args.SessionName) ? Guid.NewGuid().ToString("N")[..8] : args.SessionName;
         SessionRegion = args.Region;
         Templates = args.Templates ?? new Dictionary<NetworkTemplateId, Template>();
+        LearnBehaviourTypes(Templates.Values);
         ObjectProvider = args.ObjectProvider ?? new NetworkObjectPool();
         SetStartCallbacks(args.Callbacks);
         InterestManagement = args.InterestManagement;

@@ -8,6 +8,33 @@ public static class AgentSounds
 {
     static readonly Dictionary<string, AudioClip> Cache = [];
 
+    /// <summary>
+    /// Renders every sound now, while a match loads: a first shot, reload or explosion would otherwise synthesise its
+    /// clip in the middle of play, tens of kilobytes and a hitch at the worst moment.
+    /// </summary>
+    public static void Prepare()
+    {
+        foreach (var kind in Enum.GetValues<GunKind>())
+            Shot(kind);
+        // Reading a sound renders it the first time.
+        ReadOnlySpan<AudioClip> rest = [Reload, Ready, Impact, Explosion, Bounce, Jetpack, Footstep, Pickup];
+        _ = rest;
+    }
+
+    /// <summary>The shot of a kind of gun.</summary>
+    public static AudioClip Shot(GunKind kind) =>
+        kind switch
+        {
+            GunKind.Pistol => Pistol,
+            GunKind.Rifle => Rifle,
+            GunKind.Smg => Smg,
+            GunKind.Shotgun => Shotgun,
+            GunKind.Sniper => Sniper,
+            GunKind.Launcher => Launcher,
+            GunKind.Spray => Spray,
+            _ => Beam,
+        };
+
     static AudioClip Make(string name, float seconds, Action<SoundDesign> design)
     {
         if (!Cache.TryGetValue(name, out var clip))

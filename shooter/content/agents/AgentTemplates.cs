@@ -44,6 +44,7 @@ public static class AgentTemplates
     /// <summary>Every template the armory and a match need, by network identity.</summary>
     public static Dictionary<NetworkTemplateId, Template> All()
     {
+        AgentSounds.Prepare();
         var all = new Dictionary<NetworkTemplateId, Template>();
         foreach (var look in AgentRig.Looks.Append(AgentRig.Training))
             all[AgentId(look)] = Agent(look);

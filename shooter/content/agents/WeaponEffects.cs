@@ -79,18 +79,7 @@ public sealed class WeaponEffects : Component, IShotPresenter
         return p;
     }
 
-    AudioClip Sound =>
-        Kind switch
-        {
-            GunKind.Pistol => AgentSounds.Pistol,
-            GunKind.Rifle => AgentSounds.Rifle,
-            GunKind.Smg => AgentSounds.Smg,
-            GunKind.Shotgun => AgentSounds.Shotgun,
-            GunKind.Sniper => AgentSounds.Sniper,
-            GunKind.Launcher => AgentSounds.Launcher,
-            GunKind.Spray => AgentSounds.Spray,
-            _ => AgentSounds.Beam,
-        };
+    AudioClip Sound => AgentSounds.Shot(Kind);
 
     public void ShowFire(FirearmWeapon weapon)
     {
