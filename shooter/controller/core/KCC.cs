@@ -54,6 +54,9 @@ public sealed partial class KCC : NetworkTransform
     readonly IKCCProcessor?[] _cachedProcessors = new IKCCProcessor?[MAX_PROCESSORS];
     int _cachedProcessorCount;
     readonly IKCCProcessor?[] _stageProcessors = new IKCCProcessor?[MAX_PROCESSORS];
+
+    // The stages each slot's processor implements, learnt once per processor rather than tested at every stage.
+    readonly KCCStageMask[] _stageMasks = new KCCStageMask[MAX_PROCESSORS];
     int _stageProcessorCount;
     readonly BeginMove _beginMove = new();
     readonly PrepareData _prepareData = new();
@@ -477,6 +480,7 @@ public sealed partial class KCC : NetworkTransform
         _activeStages.Clear();
         Array.Clear(_cachedProcessors);
         Array.Clear(_stageProcessors);
+        Array.Clear(_stageMasks);
         _localProcessors.Clear();
         _cachedProcessorCount = 0;
         _stageProcessorCount = 0;
