@@ -369,6 +369,10 @@ public sealed partial class KCC : NetworkTransform
 
     // ---- History and rollback --------------------------------------------------------------------------------------
 
+    /// <summary>
+    /// The fixed data as it stood after <paramref name="tick"/>, or null once the record is overwritten. Where this
+    /// runner is the server, records hold no interaction lists: nothing rolls a server back to them.
+    /// </summary>
     public KCCData? GetHistoryData(int tick)
     {
         if (tick < 0)
@@ -387,7 +391,11 @@ public sealed partial class KCC : NetworkTransform
         if (slot < 0)
             return;
         var record = _historyData[slot] ??= new KCCData();
-        record.CopyFromOther(_fixedData);
+        // A record's interaction lists serve only a client's rollback; a server's records keep the values alone.
+        if (Runner is { IsServer: true })
+            record.CopyValuesFromOther(_fixedData);
+        else
+            record.CopyFromOther(_fixedData);
     }
 
     public override void AfterClientPredictionReset()
