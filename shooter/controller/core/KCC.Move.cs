@@ -290,8 +290,14 @@ public sealed partial class KCC
         _cachedProcessorCount = count;
         KCCUtility.SortProcessors(this, _cachedProcessors, count);
         Array.Copy(_cachedProcessors, _stageProcessors, count);
+        for (var i = 0; i < count; i++)
+            if (!ReferenceEquals(_stageMasks[i].Owner, _cachedProcessors[i]))
+                _stageMasks[i] = new KCCStageMask { Owner = _cachedProcessors[i] };
         if (_stageProcessorCount > count)
+        {
             Array.Clear(_stageProcessors, count, _stageProcessorCount - count);
+            Array.Clear(_stageMasks, count, _stageProcessorCount - count);
+        }
         _stageProcessorCount = count;
     }
 

@@ -54,6 +54,9 @@ public sealed partial class KCC : NetworkTransform
     readonly IKCCProcessor?[] _cachedProcessors = new IKCCProcessor?[MAX_PROCESSORS];
     int _cachedProcessorCount;
     readonly IKCCProcessor?[] _stageProcessors = new IKCCProcessor?[MAX_PROCESSORS];
+
+    // The stages each slot's processor implements, learnt once per processor rather than tested at every stage.
+    readonly KCCStageMask[] _stageMasks = new KCCStageMask[MAX_PROCESSORS];
     int _stageProcessorCount;
     readonly BeginMove _beginMove = new();
     readonly PrepareData _prepareData = new();
@@ -366,6 +369,10 @@ public sealed partial class KCC : NetworkTransform
 
     // ---- History and rollback --------------------------------------------------------------------------------------
 
+    /// <summary>
+    /// The fixed data as it stood after <paramref name="tick"/>, or null once the record is overwritten. Where this
+    /// runner is the server, records hold no interaction lists: nothing rolls a server back to them.
+    /// </summary>
     public KCCData? GetHistoryData(int tick)
     {
         if (tick < 0)
@@ -384,7 +391,11 @@ public sealed partial class KCC : NetworkTransform
         if (slot < 0)
             return;
         var record = _historyData[slot] ??= new KCCData();
-        record.CopyFromOther(_fixedData);
+        // A record's interaction lists serve only a client's rollback; a server's records keep the values alone.
+        if (Runner is { IsServer: true })
+            record.CopyValuesFromOther(_fixedData);
+        else
+            record.CopyFromOther(_fixedData);
     }
 
     public override void AfterClientPredictionReset()
@@ -477,6 +488,7 @@ public sealed partial class KCC : NetworkTransform
         _activeStages.Clear();
         Array.Clear(_cachedProcessors);
         Array.Clear(_stageProcessors);
+        Array.Clear(_stageMasks);
         _localProcessors.Clear();
         _cachedProcessorCount = 0;
         _stageProcessorCount = 0;

@@ -246,6 +246,16 @@ public sealed class KCCData
 
     public void CopyFromOther(KCCData other)
     {
+        CopyValuesFromOther(other);
+        Collisions.CopyFromOther(other.Collisions);
+        Modifiers.CopyFromOther(other.Modifiers);
+        Ignores.CopyFromOther(other.Ignores);
+        Hits.CopyFromOther(other.Hits);
+    }
+
+    /// <summary>Copies everything but the interaction lists (collisions, modifiers, ignores and hits).</summary>
+    public void CopyValuesFromOther(KCCData other)
+    {
         Frame = other.Frame;
         Tick = other.Tick;
         Alpha = other.Alpha;
@@ -290,10 +300,6 @@ public sealed class KCCData
         GroundPosition = other.GroundPosition;
         GroundDistance = other.GroundDistance;
         GroundAngle = other.GroundAngle;
-        Collisions.CopyFromOther(other.Collisions);
-        Modifiers.CopyFromOther(other.Modifiers);
-        Ignores.CopyFromOther(other.Ignores);
-        Hits.CopyFromOther(other.Hits);
         CopyUserDataFromOther(other);
     }
 

@@ -51,9 +51,10 @@ public sealed partial class KCC
         }
 
         var count = 0;
+        var bit = KCCStageBit<TStage>.Bit;
         for (var i = 0; i < _stageProcessorCount && count < info.Processors.Length; i++)
-            if (_stageProcessors[i] is TStage)
-                info.Processors[count++] = _stageProcessors[i];
+            if (_stageProcessors[i] is { } processor && _stageMasks[i].Has<TStage>(processor, bit))
+                info.Processors[count++] = processor;
         info.ProcessorCount = count;
         KCCUtility.SortProcessors<TStageObject>(this, info.Processors, count);
 

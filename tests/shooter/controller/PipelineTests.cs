@@ -69,6 +69,35 @@ public class PipelineTests
         Assert.Null(s.Kcc.GetHistoryData(s.Runner.Tick - KCC.HISTORY_SIZE));
     }
 
+    [Fact]
+    public void A_processor_taking_another_ones_place_runs_in_its_own_stages()
+    {
+        using var s = new CourseSession(Open);
+        s.Ticks(2);
+        var preparer = new Counter(50, []);
+        Assert.True(s.Kcc.AddLocalProcessor(preparer));
+        s.Ticks(1);
+        Assert.True(s.Kcc.RemoveLocalProcessor(preparer));
+        var ender = new Ender(50);
+        Assert.True(s.Kcc.AddLocalProcessor(ender));
+        s.Ticks(2);
+        Assert.Equal(1, preparer.Runs);
+        Assert.Equal(2, ender.Runs);
+    }
+
+    sealed class Ender(float priority) : IKCCProcessor, IEndMove
+    {
+        public int Runs;
+
+        public float GetPriority(KCC kcc) => priority;
+
+        public void Execute(EndMove stage, KCC kcc, KCCData data)
+        {
+            if (kcc.IsInFixedUpdate)
+                Runs++;
+        }
+    }
+
     sealed class Enterer(Action entered) : IKCCProcessor
     {
         public void OnEnter(KCC kcc, KCCData data) => entered();
