@@ -41,20 +41,25 @@ public sealed class TransformPoseReader
     /// <summary>Computes the tracked transforms' world poses as they stand now.</summary>
     public void Read()
     {
-        for (var j = 0; j < nodeCount; j++)
-            if (!ReferenceEquals(nodes[j].Parent, parents[j] < 0 ? null : nodes[parents[j]]))
-            {
-                Plan();
-                break;
-            }
-        for (var j = 0; j < nodeCount; j++)
+        var nodes = this.nodes.AsSpan(0, nodeCount);
+        var parents = this.parents.AsSpan(0, nodeCount);
+        var matrices = this.matrices.AsSpan(0, nodeCount);
+        var rotations = this.rotations.AsSpan(0, nodeCount);
+        for (var j = 0; j < nodes.Length; j++)
         {
             var t = nodes[j];
+            var parent = parents[j];
+            if (!ReferenceEquals(t.Parent, parent < 0 ? null : nodes[parent]))
+            {
+                // A parent changed: list the ancestors afresh and start again.
+                Plan();
+                Read();
+                return;
+            }
             // An ancestor that is marked has every descendant marked too, so a cached pose is never below a computed one.
             if (t.TryGetCachedWorld(ref matrices[j], ref rotations[j]))
                 continue;
             // The same steps as the transform's own refresh, so the same bits.
-            var parent = parents[j];
             if (parent < 0)
             {
                 matrices[j] = t.LocalMatrix;
