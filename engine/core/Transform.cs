@@ -473,12 +473,14 @@ public partial class Transform : Component
         dirty = false;
     }
 
-    /// <summary>The cached world matrix and rotation, when they are current.</summary>
-    internal bool TryGetCachedWorld(out Matrix4x4 matrix, out Quaternion rotation)
+    /// <summary>The cached world matrix and rotation, when they are current; the cache is not read otherwise.</summary>
+    internal bool TryGetCachedWorld(ref Matrix4x4 matrix, ref Quaternion rotation)
     {
+        if (dirty)
+            return false;
         matrix = localToWorld;
         rotation = worldRotation;
-        return !dirty;
+        return true;
     }
 
     static float SafeDivide(float a, float b) => b == 0 ? 0 : a / b;

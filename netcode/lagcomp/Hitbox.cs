@@ -87,6 +87,12 @@ public sealed class HitboxRoot : Component
     // The boxes' transforms and reaches, read every tick, kept here so recording touches no box itself.
     internal Transform[] Transforms = [];
     internal float[] Reaches = [];
+
+    // Each box's pose source (its transform or the bone it sits on) and the reader that computes their world poses
+    // without caching them: a server's next frame moves every agent's root before anyone else reads its bones, and
+    // each bone cached here would cost a visit when that move marks the tree changed.
+    internal Transform[] PoseSources = [];
+    internal readonly TransformPoseReader Poses = new();
     internal bool ReachesStale = true;
     internal NetworkObject? Object;
     internal readonly int[] Ticks = new int[LagCompensation.HistoryTicks];
@@ -125,6 +131,7 @@ public sealed class HitboxRoot : Component
             Boxes = [.. found];
             Transforms = [.. Boxes.Select(b => b.Transform)];
             Reaches = new float[Boxes.Length];
+            PoseSources = new Transform[Boxes.Length];
         }
         found.Clear();
         ReachesStale = true;

@@ -133,10 +133,17 @@ public sealed class LagCompensation
             var q = r.Rotations[slot];
             var lo = new Vector3(float.MaxValue);
             var hi = new Vector3(float.MinValue);
-            poses.Begin();
-            for (var i = 0; i < r.Boxes.Length; i++)
+            var sources = r.PoseSources;
+            for (var i = 0; i < sources.Length; i++)
+                if (PoseSource(r.Transforms[i]) is var source && !ReferenceEquals(source, sources[i]))
+                    sources[i] = source;
+            r.Poses.Track(sources);
+            r.Poses.Read();
+            for (var i = 0; i < sources.Length; i++)
             {
-                WorldPose(r.Transforms[i], out p[i], out q[i]);
+                r.Poses.Pose(i, out p[i], out q[i]);
+                if (!ReferenceEquals(sources[i], r.Transforms[i]))
+                    q[i] = Quaternion.Normalize(q[i]);
                 lo = Vector3.Min(lo, p[i]);
                 hi = Vector3.Max(hi, p[i]);
             }
@@ -152,29 +159,15 @@ public sealed class LagCompensation
         }
     }
 
-    // Read without caching: a server's next frame moves every agent's root before anyone else reads its bones, and
-    // each bone cached here would cost a visit when that move marks the tree changed.
-    readonly TransformPoseReader poses = new();
-
     /// <summary>
-    /// A hitbox transform's world pose. One that sits exactly on its bone, as a rig's usually do, gives its bone's
-    /// pose (the very same values) without a transform of its own to compute every tick.
+    /// The transform whose world pose a hitbox records. One that sits exactly on its bone, as a rig's usually do, takes
+    /// its bone's pose (the very same values, its rotation normalised once more) without a transform of its own to
+    /// compute every tick.
     /// </summary>
-    void WorldPose(Transform t, out Vector3 position, out Quaternion rotation)
-    {
-        if (
-            t.Parent is { } bone
-            && t.LocalPosition == Vector3.Zero
-            && t.LocalRotation == Quaternion.Identity
-            && t.LocalScale == Vector3.One
-        )
-        {
-            poses.Read(bone, out position, out rotation);
-            rotation = Quaternion.Normalize(rotation);
-            return;
-        }
-        poses.Read(t, out position, out rotation);
-    }
+    static Transform PoseSource(Transform t) =>
+        t.Parent is { } bone && t.LocalPosition == Vector3.Zero && t.LocalRotation == Quaternion.Identity && t.LocalScale == Vector3.One
+            ? bone
+            : t;
 
     /// <summary>
     /// The history slot that stands for a tick: its own, or the closest stored tick when it is outside the history;

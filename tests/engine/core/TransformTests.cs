@@ -125,8 +125,7 @@ public sealed class TransformTests
             nodes.Add(new Entity("n" + i, nodes[random.Next(i)].Entity).Transform);
         Vector3 Any() => new(random.NextSingle() * 4 - 2, random.NextSingle() * 4 - 2, random.NextSingle() * 4 - 2);
         var reader = new TransformPoseReader();
-        var positions = new Vector3[nodes.Count];
-        var rotations = new Quaternion[nodes.Count];
+        Transform[] tracked = [.. nodes];
         for (var round = 0; round < 300; round++)
         {
             // Moves and cached reads in any mix, so the reader meets clean and marked ancestors alike.
@@ -141,13 +140,22 @@ public sealed class TransformTests
                     t.LocalScale = new Vector3(0.5f + random.NextSingle(), 1, random.Next(4) == 0 ? -1 : 1);
                 _ = nodes[random.Next(nodes.Count)].LocalToWorld;
             }
-            reader.Begin();
-            foreach (var i in Enumerable.Range(0, nodes.Count).OrderBy(_ => random.Next()))
-                reader.Read(nodes[i], out positions[i], out rotations[i]);
-            for (var i = 0; i < nodes.Count; i++)
+            // Now and then a node changes parent, or the reader is given another set, in any order.
+            if (round % 7 == 3)
             {
-                Assert.Equal(nodes[i].Position, positions[i]);
-                Assert.Equal(nodes[i].Rotation, rotations[i]);
+                var moving = nodes[1 + random.Next(nodes.Count - 1)];
+                var candidates = nodes.Where(n => !n.IsChildOf(moving)).ToList();
+                moving.SetParent(candidates[random.Next(candidates.Count)], worldPositionStays: random.Next(2) == 0);
+            }
+            if (round % 5 == 0)
+                tracked = [.. nodes.OrderBy(_ => random.Next()).Take(1 + random.Next(nodes.Count))];
+            reader.Track(tracked);
+            reader.Read();
+            for (var i = 0; i < tracked.Length; i++)
+            {
+                reader.Pose(i, out var position, out var rotation);
+                Assert.Equal(tracked[i].Position, position);
+                Assert.Equal(tracked[i].Rotation, rotation);
             }
         }
 
@@ -156,8 +164,9 @@ public sealed class TransformTests
         var bone = new Entity("bone", new Entity("hips", root.Entity)).Transform;
         bone.LocalPosition = Vector3.UnitY;
         root.LocalPosition = Vector3.UnitX;
-        reader.Begin();
-        reader.Read(bone, out var seen, out _);
+        reader.Track([bone]);
+        reader.Read();
+        reader.Pose(0, out var seen, out _);
         Assert.Equal(new Vector3(1, 1, 0), seen);
         var version = bone.Version;
         root.LocalPosition = Vector3.UnitZ;
