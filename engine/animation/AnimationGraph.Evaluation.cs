@@ -160,6 +160,12 @@ public sealed partial class AnimationGraph
     internal void Fill(Pose into, bool additive)
     {
         var skeleton = EvaluatingSkeleton!;
-        into.CopyFrom(additive ? skeleton.Identity : skeleton.Rest, EvaluatingBones, EvaluatingPositionBones, EvaluatingScaleBones);
+        into.Fill(
+            additive ? skeleton.Identity : skeleton.Rest,
+            EvaluatingBones,
+            EvaluatingBones,
+            EvaluatingPositionBones,
+            EvaluatingScaleBones
+        );
     }
 }

@@ -51,27 +51,6 @@ internal sealed class Pose
         Array.Clear(Channels, 0, count);
     }
 
-    /// <summary>Copies the rotations of the listed bones, their channels cleared, and the listed positions and scales.</summary>
-    public void CopyFrom(Pose source, int[] bones, int[] positionBones, int[] scaleBones)
-    {
-        var rotations = Rotations;
-        var channels = Channels;
-        var sourceRotations = source.Rotations;
-        foreach (var b in bones)
-        {
-            rotations[b] = sourceRotations[b];
-            channels[b] = PoseChannels.None;
-        }
-        var positions = Positions;
-        var sourcePositions = source.Positions;
-        foreach (var b in positionBones)
-            positions[b] = sourcePositions[b];
-        var scales = Scales;
-        var sourceScales = source.Scales;
-        foreach (var b in scaleBones)
-            scales[b] = sourceScales[b];
-    }
-
     /// <summary>Clears the channels of <paramref name="bones"/> and copies the listed rotations, positions and scales.</summary>
     public void Fill(Pose source, int[] bones, int[] rotationBones, int[] positionBones, int[] scaleBones)
     {
