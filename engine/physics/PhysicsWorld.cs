@@ -210,23 +210,20 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         var sink = BeginQuery();
         var jbox = box.ToJ();
-        if (!Remembers(nearby, jbox))
+        var remembered = Remembers(nearby, jbox);
+        var e = box.Extents;
+        if (!remembered && MathF.Max(MathF.Max(e.X, e.Y), e.Z) > NearbyColliders.LargestRemembered)
+            fixedTree.Query(ref sink, jbox);
+        else
         {
-            var e = box.Extents;
-            if (MathF.Max(MathF.Max(e.X, e.Y), e.Z) > NearbyColliders.LargestRemembered)
-            {
-                fixedTree.Query(ref sink, jbox);
-                moving.Query(ref sink, jbox);
-                SortById(candidates);
-                return candidates;
-            }
-            Remember(nearby, jbox);
+            if (!remembered)
+                Remember(nearby, jbox);
+            var near = nearby.colliders;
+            var boxes = nearby.boxes;
+            for (var i = 0; i < near.Count; i++)
+                if (Meets(boxes[i], jbox))
+                    candidates.Add(near[i]);
         }
-        var near = nearby.colliders;
-        var boxes = nearby.boxes;
-        for (var i = 0; i < near.Count; i++)
-            if (Meets(boxes[i], jbox))
-                candidates.Add(near[i]);
         moving.Query(ref sink, jbox);
         SortById(candidates);
         return candidates;
