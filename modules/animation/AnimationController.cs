@@ -102,7 +102,12 @@ public partial class AnimationController : NetworkBehaviour
         return output;
     }
 
-    public void SetManualUpdate(bool hasManualUpdate) => _hasManualUpdate = hasManualUpdate;
+    public void SetManualUpdate(bool hasManualUpdate)
+    {
+        _hasManualUpdate = hasManualUpdate;
+        // Driven by hand, the controller's own frame call has nothing left to do.
+        SkipsRender = hasManualUpdate;
+    }
 
     public void SetEvaluateOnResimulation(bool evaluateOnResimulation) => _evaluateOnResimulation = evaluateOnResimulation;
 

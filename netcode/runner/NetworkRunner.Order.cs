@@ -79,9 +79,13 @@ public sealed partial class NetworkRunner
         if (!orderDirty)
             return;
         orderDirty = false;
-        // An authority or simulation change leaves the order as it is.
+        // An authority or simulation change leaves the order as it is; a behaviour's own change of phases splits it anew.
         if (orderJoined.Count == 0 && orderLeft == 0)
+        {
+            if (phasesStale)
+                RebuildPhaseLists();
             return;
+        }
         orderLeft = 0;
         var joined = orderJoined;
         var live = 0;

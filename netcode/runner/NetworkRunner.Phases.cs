@@ -45,6 +45,7 @@ public sealed partial class NetworkRunner
     /// <summary>Splits the tick order into the phases' lists, keeping their buffers.</summary>
     void RebuildPhaseLists()
     {
+        phasesStale = false;
         for (var p = 0; p < PhaseCount; p++)
         {
             Array.Clear(phaseLists[p], 0, phaseCounts[p]);
@@ -62,6 +63,34 @@ public sealed partial class NetworkRunner
                 Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(phaseLists[p]), phaseCounts[p]++) = e.Behaviour;
             }
         }
+    }
+
+    internal const int RenderPhaseBit = 1 << (int)Phase.Render;
+
+    // Set when a behaviour left or rejoined a phase without an object coming or going: the lists split again.
+    bool phasesStale;
+
+    internal static bool TypeRenders(NetworkBehaviour b) => (phaseMasks.GetOrAdd(b.GetType(), BuildPhaseMask) & RenderPhaseBit) != 0;
+
+    /// <summary>A behaviour's own phases changed: its place in the order takes them, and the lists split again.</summary>
+    internal void PhasesChanged(NetworkBehaviour b)
+    {
+        if (!Retag(CollectionsMarshal.AsSpan(orderJoined), b) && !Retag(ordered.AsSpan(0, orderedCount), b))
+            return;
+        phasesStale = true;
+        orderDirty = true;
+    }
+
+    static bool Retag(Span<OrderEntry> entries, NetworkBehaviour b)
+    {
+        // Most changes come from a newcomer's spawn, near the end of the joined list.
+        for (var i = entries.Length - 1; i >= 0; i--)
+            if (ReferenceEquals(entries[i].Behaviour, b))
+            {
+                entries[i].Phases = b.PhaseMask;
+                return true;
+            }
+        return false;
     }
 
     static readonly ConcurrentDictionary<Type, int> phaseMasks = new();
@@ -119,14 +148,21 @@ public sealed partial class NetworkRunner
         return mask;
     }
 
-    /// <summary>Whether the type or a base of it below the behaviour overrides the call; a method that hides it does not count.</summary>
+    /// <summary>
+    /// Whether the type or a base of it below the behaviour overrides the call with one that does something: a method
+    /// that hides it does not count, nor a nearest override whose body only returns (a type that switches off its
+    /// base's call, say).
+    /// </summary>
     static bool Overrides(Type type, string method)
     {
         const BindingFlags declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         for (var t = type; t is not null && t != typeof(NetworkBehaviour); t = t.BaseType)
             foreach (var m in t.GetMethods(declared))
                 if (m.Name == method && m.GetBaseDefinition().DeclaringType == typeof(NetworkBehaviour))
-                    return true;
+                    return !ReturnsAtOnce(m);
         return false;
     }
+
+    // An empty body compiles to a lone return instruction.
+    static bool ReturnsAtOnce(MethodInfo m) => m.GetMethodBody()?.GetILAsByteArray() is [0x2A];
 }

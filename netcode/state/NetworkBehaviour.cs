@@ -42,6 +42,23 @@ public abstract class NetworkBehaviour : Component
     /// <summary>The runner's calls this behaviour's type overrides, one bit a phase; -1 until first asked.</summary>
     internal int PhaseMask = -1;
 
+    /// <summary>
+    /// Set while this instance's frame does nothing in its present setup (its owner drives it by hand, or another
+    /// object does its work): the runner then leaves it out of the frame's calls, <see cref="Render"/> and the
+    /// render change callbacks both. Its type still decides for every other instance.
+    /// </summary>
+    protected bool SkipsRender
+    {
+        get => (NetworkRunner.PhasesOf(this) & NetworkRunner.RenderPhaseBit) == 0 && NetworkRunner.TypeRenders(this);
+        set
+        {
+            if (SkipsRender == value || !NetworkRunner.TypeRenders(this))
+                return;
+            PhaseMask ^= NetworkRunner.RenderPhaseBit;
+            Runner?.PhasesChanged(this);
+        }
+    }
+
     /// <summary>False: the words of this behaviour reach only the players allowed with <see cref="ReplicateTo"/>.</summary>
     public bool ReplicatesToAll { get; private set; } = true;
 

@@ -59,6 +59,19 @@ public sealed class FrameProbe : NetworkBehaviour
     public override void AfterRender() => Calls.Add("afterRender");
 }
 
+/// <summary>Renders until told it is driven by hand, as a controller whose owner steps it does.</summary>
+public sealed class HandDriven : NetworkBehaviour
+{
+    public int Renders;
+    public bool DrivenAtSpawn;
+
+    public override void Spawned() => SkipsRender = DrivenAtSpawn;
+
+    public void Drive(bool byHand) => SkipsRender = byHand;
+
+    public override void Render() => Renders++;
+}
+
 public sealed class StateTests
 {
     [Fact]
@@ -88,6 +101,27 @@ public sealed class StateTests
         s.Host.Step();
         Assert.Equal(["beforeUpdate", "beforeAll 1", "afterAll 1", "afterUpdate", "render", "afterRender"], probe.Calls);
         Assert.Equal(["early.before", "early.tick", "early.after"], Probe.Calls);
+    }
+
+    [Fact]
+    public void A_behaviour_driven_by_hand_leaves_the_frame_calls_until_it_takes_them_back()
+    {
+        using var s = new TestSession(1, LinkConditions.Perfect, clients: 0, mode: GameMode.Single);
+        var own = s.AddTemplate("Own", r => r.AddComponent<HandDriven>());
+        var driven = s.AddTemplate("Driven", r => r.AddComponent<HandDriven>().DrivenAtSpawn = true);
+        var a = s.Server.Spawn(own).GetComponent<HandDriven>()!;
+        var b = s.Server.Spawn(driven).GetComponent<HandDriven>()!;
+        s.Host.Step();
+        Assert.Equal((1, 0), (a.Renders, b.Renders));
+        // Later changes, with no object coming or going, split the lists again too.
+        a.Drive(true);
+        b.Drive(false);
+        s.Host.Step();
+        Assert.Equal((1, 1), (a.Renders, b.Renders));
+        // A second spawn of the same template keeps its own choice, whatever the first one did.
+        var c = s.Server.Spawn(own).GetComponent<HandDriven>()!;
+        s.Host.Step();
+        Assert.Equal((1, 2, 1), (a.Renders, b.Renders, c.Renders));
     }
 
     [Fact]

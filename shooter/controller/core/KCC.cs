@@ -325,7 +325,12 @@ public sealed partial class KCC : NetworkTransform
         _isInFixedUpdate = false;
     }
 
-    public void SetManualUpdate(bool hasManualUpdate) => _hasManualUpdate = hasManualUpdate;
+    public void SetManualUpdate(bool hasManualUpdate)
+    {
+        _hasManualUpdate = hasManualUpdate;
+        // Driven by hand, the controller's own frame call has nothing left to do.
+        SkipsRender = hasManualUpdate;
+    }
 
     /// <summary>The owner's per-tick step in manual mode.</summary>
     public void ManualFixedUpdate()

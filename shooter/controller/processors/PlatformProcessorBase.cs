@@ -117,6 +117,8 @@ public abstract class PlatformProcessorBase : NetworkKCCProcessor, IKCCProcessor
     public override void Spawned()
     {
         _hasUpdater = RegisterWithUpdater();
+        // The runner-wide updater renders it in its place.
+        SkipsRender = _hasUpdater;
         OnSpawned();
     }
 
