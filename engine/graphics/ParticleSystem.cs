@@ -135,11 +135,15 @@ public sealed partial class ParticleSystem : Renderer
 
     public void Clear() => count = 0;
 
-    /// <summary>Emits <paramref name="n"/> particles at once, playing or not.</summary>
+    /// <summary>
+    /// Emits <paramref name="n"/> particles at once, playing or not. A process that builds no frames (a dedicated
+    /// server) keeps none: nobody would see them, and the effect's timing runs on all the same.
+    /// </summary>
     public void Emit(int n)
     {
-        if (n > 0)
-            PauseUpdates(false);
+        if (n <= 0 || EngineHost.Current?.Options.BuildsFrames == false)
+            return;
+        PauseUpdates(false);
         for (var i = 0; i < n; i++)
             Spawn();
     }

@@ -90,6 +90,9 @@ public abstract partial class FirearmWeapon : Weapon
         fireTicks = FireTiming.FireTicks(Cadence, Runner!.DeltaTime);
         recoilTicks = FireTiming.RecoilTicks(fireTicks, RecoilSpeedMultiplier);
         lastVisibleProjectileCount = ProjectilesCount;
+        // The frame shows the shots' visible copies, which are for eyes: a dedicated server has none to show them
+        // to, and its shots are dealt in the tick.
+        SkipsRender = Runner.Mode == GameMode.Server;
     }
 
     public void ResetAmmoToInitial()

@@ -61,7 +61,8 @@ public sealed class Announcer : SceneService
 
     protected override void OnTick()
     {
-        if (ApplicationSettings.IsStrippedBatch)
+        // A batch process has nobody to hear or read an announcement.
+        if (ApplicationSettings.IsStrippedBatch || ApplicationSettings.IsBatchServer)
             return;
         var mode = Context.GameplayMode;
         if (mode is null || mode.Object is not { } o || mode.Runner is not { } runner || !runner.Exists(o))

@@ -212,6 +212,23 @@ public sealed class RenderSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_process_that_builds_no_frames_keeps_no_particles_but_runs_the_effects_timing()
+    {
+        host.Dispose();
+        using var server = new EngineHost(new EngineOptions { BuildsFrames = false });
+        var p = new Entity("Smoke").AddComponent<ParticleSystem>();
+        p.EmissionRate = 30;
+        p.Looping = false;
+        p.Duration = 0.5f;
+        p.Emit(10);
+        server.Run(0.25);
+        Assert.Equal(0, p.ParticleCount);
+        Assert.True(p.IsPlaying);
+        server.Run(0.5);
+        Assert.False(p.IsAlive);
+    }
+
+    [Fact]
     public void Only_what_shades_a_visible_receiver_casts_and_receivers_past_the_shadow_map_skip_it()
     {
         AddCamera();
