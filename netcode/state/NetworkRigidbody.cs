@@ -36,6 +36,8 @@ public class NetworkRigidbody : NetworkTransform
         base.Spawned();
         if (HasStateAuthority)
             WriteVelocities();
+        // The authority's body moves itself: its frame has no received pose to place.
+        SkipsRender = HasStateAuthority;
     }
 
     public override void Despawned(NetworkRunner runner, bool hasState)

@@ -42,6 +42,9 @@ public sealed partial class Interactions : NetworkBehaviour
         _weapons = GetComponent<Weapons>();
     }
 
+    // A dedicated server drives no agent by hand and holds every agent's state: its frame would leave the target alone.
+    public override void Spawned() => SkipsRender = Runner!.Mode == GameMode.Server;
+
     public override void Despawned(NetworkRunner runner, bool hasState)
     {
         InteractionFailed = null;
