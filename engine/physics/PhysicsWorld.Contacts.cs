@@ -43,7 +43,7 @@ public sealed partial class PhysicsWorld
         MoveKinematics(dt);
         SyncMoved();
         WakeDisturbed();
-        stepInertia.Clear();
+        stepSerial++;
         stepping = true;
         try
         {

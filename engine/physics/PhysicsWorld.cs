@@ -91,6 +91,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             movers.Add(c);
             SortById(movers);
+            moversVersion++;
         }
     }
 
@@ -118,7 +119,8 @@ public sealed partial class PhysicsWorld : IDisposable
             c.queuedForSync = false;
         }
         colliders.Remove(c);
-        movers.Remove(c);
+        if (movers.Remove(c))
+            moversVersion++;
         moverPoses.Remove(c);
     }
 
