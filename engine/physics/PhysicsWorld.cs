@@ -121,7 +121,7 @@ public sealed partial class PhysicsWorld : IDisposable
         colliders.Remove(c);
         if (movers.Remove(c))
             moversVersion++;
-        moverPoses.Remove(c);
+        ForgetStepPose(c);
     }
 
     internal void QueueSync(Collider c)
