@@ -215,26 +215,21 @@ internal static partial class Narrow
         float t0 = 0,
             t1 = 1;
         var d = b - a;
-        for (var i = 0; i < 3; i++)
-        {
-            var o = a[i];
-            var di = d[i];
-            if (MathF.Abs(di) < 1e-12f)
-            {
-                if (o < -e[i] || o > e[i])
-                    return false;
-                continue;
-            }
-            var u0 = (-e[i] - o) / di;
-            var u1 = (e[i] - o) / di;
-            if (u0 > u1)
-                (u0, u1) = (u1, u0);
-            t0 = MathF.Max(t0, u0);
-            t1 = MathF.Min(t1, u1);
-            if (t0 > t1)
-                return false;
-        }
-        return true;
+        return Slab(a.X, d.X, e.X, ref t0, ref t1) && Slab(a.Y, d.Y, e.Y, ref t0, ref t1) && Slab(a.Z, d.Z, e.Z, ref t0, ref t1);
+    }
+
+    /// <summary>Narrows the segment's span [t0, t1] to where it lies between one pair of faces; false once nothing is left.</summary>
+    static bool Slab(float o, float di, float ei, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(di) < 1e-12f)
+            return !(o < -ei || o > ei);
+        var u0 = (-ei - o) / di;
+        var u1 = (ei - o) / di;
+        if (u0 > u1)
+            (u0, u1) = (u1, u0);
+        t0 = MathF.Max(t0, u0);
+        t1 = MathF.Min(t1, u1);
+        return !(t0 > t1);
     }
 
     /// <summary>Closest points of two segments (either may be a point).</summary>
