@@ -35,6 +35,9 @@ public abstract class Collider : Component, ITransformObserver, ISceneFiled
 
     internal Rigidbody? rigidbody;
 
+    /// <summary>Where the world keeps this mover's pose as the last physics step left it; -1 before its first step.</summary>
+    internal int stepSlot = -1;
+
     /// <summary>The physics step in which this collider was filed: moves within it are still its placing.</summary>
     internal int filedAt;
 

@@ -31,13 +31,18 @@ internal static partial class Narrow
         // meet there; that usually leaves one to four of the twelve.
         var lo = Vector3.Min(a, b);
         var hi = Vector3.Max(a, b);
+        // One bit an axis: the segment reaches past the face on that axis's low side, or its high side.
+        var below = (lo.X <= -e.X ? 1 : 0) | (lo.Y <= -e.Y ? 2 : 0) | (lo.Z <= -e.Z ? 4 : 0);
+        var above = (hi.X >= e.X ? 1 : 0) | (hi.Y >= e.Y ? 2 : 0) | (hi.Z >= e.Z ? 4 : 0);
+        if (((below | above) & ((below | above) - 1)) == 0)
+            return MathF.Sqrt(best); // past faces on one axis at most: no edge region reached
         for (var axis = 0; axis < 3; axis++)
         for (var corner = 0; corner < 4; corner++)
         {
             var j = axis == 0 ? 1 : 0;
             var k = axis == 2 ? 1 : 2;
-            var reachesU = (corner & 1) == 0 ? lo[j] <= -e[j] : hi[j] >= e[j];
-            var reachesV = (corner & 2) == 0 ? lo[k] <= -e[k] : hi[k] >= e[k];
+            var reachesU = ((((corner & 1) == 0 ? below : above) >> j) & 1) != 0;
+            var reachesV = ((((corner & 2) == 0 ? below : above) >> k) & 1) != 0;
             if (reachesU && reachesV)
             {
                 EdgeOf(e, axis, corner, out var p, out var q);

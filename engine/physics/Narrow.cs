@@ -102,10 +102,7 @@ internal static partial class Narrow
     /// </summary>
     static bool RoundBox(in ShapePose round, in ShapePose box, out Vector3 direction, out float distance)
     {
-        round.Segment(out var a, out var b);
-        var inverse = Quaternion.Conjugate(box.Rotation);
-        var la = Vector3.Transform(a - box.Position, inverse);
-        var lb = Vector3.Transform(b - box.Position, inverse);
+        InBoxFrame(round, box, out var la, out var lb);
         var e = box.HalfExtents;
         if (!SegmentMeetsBox(la, lb, e))
         {
@@ -125,10 +122,70 @@ internal static partial class Narrow
                 return true;
             }
         }
+        var best = LeastOverlap(la, lb, e, round.Radius, out var bestAxis);
+        direction = Vector3.Transform(bestAxis, box.Rotation);
+        distance = best;
+        return best > 0;
+    }
+
+    /// <summary>
+    /// Whether a capsule or sphere overlaps a box: the answer <see cref="RoundBox"/> gives, mostly without its search.
+    /// The gap is never more than an end's own, and a core segment that meets the box, or all but touches it,
+    /// overlaps by about the radius along every axis: an end within the radius settles it. A segment whose box stands
+    /// clear of the box by more than the radius settles it the other way. Both margins keep well above the rounding
+    /// of the sizes involved; only what lies between them takes the whole test.
+    /// </summary>
+    static bool RoundBoxOverlaps(in ShapePose round, in ShapePose box)
+    {
+        InBoxFrame(round, box, out var la, out var lb);
+        var e = box.HalfExtents;
+        var r = round.Radius;
+        var slack = 1e-4f * (MaxAbs(la) + MaxAbs(lb) + MaxAbs(e)) + 1e-5f;
+        if (r > slack)
+        {
+            var ends = MathF.Min(
+                Vector3.DistanceSquared(la, Vector3.Clamp(la, -e, e)),
+                Vector3.DistanceSquared(lb, Vector3.Clamp(lb, -e, e))
+            );
+            if (MathF.Sqrt(ends) < r)
+                return true;
+        }
+        var clear = Vector3.Max(Vector3.Max(Vector3.Min(la, lb) - e, -e - Vector3.Max(la, lb)), Vector3.Zero);
+        if (clear.Length() > r + slack)
+            return false;
+        if (!SegmentMeetsBox(la, lb, e))
+        {
+            var gap = SegmentBoxDistance(la, lb, e, out _, out _);
+            if (gap > 1e-6f)
+                return r - gap > 0;
+        }
+        else if (r > slack)
+            return true;
+        return LeastOverlap(la, lb, e, r, out _) > 0;
+    }
+
+    /// <summary>The ends of a round shape's core segment in the box's own frame.</summary>
+    static void InBoxFrame(in ShapePose round, in ShapePose box, out Vector3 la, out Vector3 lb)
+    {
+        round.Segment(out var a, out var b);
+        var inverse = Quaternion.Conjugate(box.Rotation);
+        la = Vector3.Transform(a - box.Position, inverse);
+        lb = Vector3.Transform(b - box.Position, inverse);
+    }
+
+    static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+
+    /// <summary>
+    /// The least overlap of the segment <paramref name="la"/>–<paramref name="lb"/> grown by <paramref name="radius"/>
+    /// with the box, over the box's axes and their crossings with the segment, and the axis (box-local, pointing
+    /// out towards the segment) it is least along.
+    /// </summary>
+    static float LeastOverlap(Vector3 la, Vector3 lb, Vector3 e, float radius, out Vector3 bestAxis)
+    {
         var c = (la + lb) / 2;
         var h = (lb - la) / 2;
         var best = float.MaxValue;
-        var bestAxis = Vector3.UnitY;
+        bestAxis = Vector3.UnitY;
         Span<Vector3> axes = [Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, default, default, default];
         var count = 3;
         if (h.LengthSquared() > 1e-12f)
@@ -143,16 +200,14 @@ internal static partial class Narrow
         {
             var n = axes[i];
             var offset = Vector3.Dot(n, c);
-            var overlap = Vector3.Dot(Vector3.Abs(n), e) + MathF.Abs(Vector3.Dot(n, h)) + round.Radius - MathF.Abs(offset);
+            var overlap = Vector3.Dot(Vector3.Abs(n), e) + MathF.Abs(Vector3.Dot(n, h)) + radius - MathF.Abs(offset);
             if (overlap < best - 1e-7f)
             {
                 best = overlap;
                 bestAxis = offset < 0 ? -n : n;
             }
         }
-        direction = Vector3.Transform(bestAxis, box.Rotation);
-        distance = best;
-        return best > 0;
+        return best;
     }
 
     static bool SegmentMeetsBox(Vector3 a, Vector3 b, Vector3 e)
@@ -160,26 +215,21 @@ internal static partial class Narrow
         float t0 = 0,
             t1 = 1;
         var d = b - a;
-        for (var i = 0; i < 3; i++)
-        {
-            var o = a[i];
-            var di = d[i];
-            if (MathF.Abs(di) < 1e-12f)
-            {
-                if (o < -e[i] || o > e[i])
-                    return false;
-                continue;
-            }
-            var u0 = (-e[i] - o) / di;
-            var u1 = (e[i] - o) / di;
-            if (u0 > u1)
-                (u0, u1) = (u1, u0);
-            t0 = MathF.Max(t0, u0);
-            t1 = MathF.Min(t1, u1);
-            if (t0 > t1)
-                return false;
-        }
-        return true;
+        return Slab(a.X, d.X, e.X, ref t0, ref t1) && Slab(a.Y, d.Y, e.Y, ref t0, ref t1) && Slab(a.Z, d.Z, e.Z, ref t0, ref t1);
+    }
+
+    /// <summary>Narrows the segment's span [t0, t1] to where it lies between one pair of faces; false once nothing is left.</summary>
+    static bool Slab(float o, float di, float ei, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(di) < 1e-12f)
+            return !(o < -ei || o > ei);
+        var u0 = (-ei - o) / di;
+        var u1 = (ei - o) / di;
+        if (u0 > u1)
+            (u0, u1) = (u1, u0);
+        t0 = MathF.Max(t0, u0);
+        t1 = MathF.Min(t1, u1);
+        return !(t0 > t1);
     }
 
     /// <summary>Closest points of two segments (either may be a point).</summary>
@@ -246,7 +296,9 @@ internal static partial class Narrow
 
     public static bool Overlap(in ShapePose a, in ShapePose b)
     {
-        if (a.IsRound && (b.IsRound || b.Kind == ShapeKind.Box))
+        if (a.IsRound && b.Kind == ShapeKind.Box)
+            return RoundBoxOverlaps(a, b);
+        if (a.IsRound && b.IsRound)
             return PenetrateConvex(a, b, out _, out _);
         if (a.IsConvex && b.IsConvex)
         {

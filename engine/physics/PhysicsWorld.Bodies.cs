@@ -77,25 +77,44 @@ public sealed partial class PhysicsWorld
                 movers.Add(c);
         }
         SortById(movers);
+        moversVersion++;
+    }
+
+    /// <summary>Bumped whenever a collider joins or leaves the movers, or changes body: each body's list is then gathered again.</summary>
+    int moversVersion;
+
+    /// <summary>The body's colliders among the movers, in the movers' order.</summary>
+    List<Collider> CollidersOf(Rigidbody body)
+    {
+        if (body.collidersVersion == moversVersion && ReferenceEquals(body.collidersWorld, this))
+            return body.colliders;
+        body.colliders.Clear();
+        for (var i = 0; i < movers.Count; i++)
+            if (movers[i].rigidbody == body)
+                body.colliders.Add(movers[i]);
+        body.collidersVersion = moversVersion;
+        body.collidersWorld = this;
+        return body.colliders;
     }
 
     internal Vector3 CenterOfMass(Rigidbody body)
     {
         var sum = Vector3.Zero;
         var count = 0;
-        for (var i = 0; i < movers.Count; i++)
-            if (movers[i].rigidbody == body && !movers[i].IsTrigger)
+        var own = CollidersOf(body);
+        for (var i = 0; i < own.Count; i++)
+            if (!own[i].IsTrigger)
             {
-                movers[i].Sync();
-                sum += movers[i].shape.Position;
+                own[i].Sync();
+                sum += own[i].shape.Position;
                 count++;
             }
         return count == 0 ? body.Transform.Position : sum / count;
     }
 
     // Within a step no body changes its mass or shape, and the solver asks for each body's inertia at every contact
-    // of every pass: it is worked out once a step.
-    readonly Dictionary<Rigidbody, Vector3> stepInertia = [];
+    // of every pass: it is worked out once a step and kept on the body, stamped with the step.
+    int stepSerial;
     bool stepping;
 
     /// <summary>Inverse inertia about the centre of mass, in body space, from the body's first solid collider.</summary>
@@ -103,17 +122,22 @@ public sealed partial class PhysicsWorld
     {
         if (!stepping)
             return InertiaOf(body);
-        if (!stepInertia.TryGetValue(body, out var inverse))
-            stepInertia[body] = inverse = InertiaOf(body);
-        return inverse;
+        if (body.inertiaStep != stepSerial || !ReferenceEquals(body.inertiaWorld, this))
+        {
+            body.inverseInertia = InertiaOf(body);
+            body.inertiaStep = stepSerial;
+            body.inertiaWorld = this;
+        }
+        return body.inverseInertia;
     }
 
     Vector3 InertiaOf(Rigidbody body)
     {
-        for (var i = 0; i < movers.Count; i++)
+        var own = CollidersOf(body);
+        for (var i = 0; i < own.Count; i++)
         {
-            var c = movers[i];
-            if (c.rigidbody != body || c.IsTrigger)
+            var c = own[i];
+            if (c.IsTrigger)
                 continue;
             c.Sync();
             var s = c.shape;
@@ -397,21 +421,9 @@ public sealed partial class PhysicsWorld
         : body.IsKinematic ? body.kinematicVelocity
         : body.Velocity + Vector3.Cross(body.AngularVelocity, r);
 
-    // Nothing moves while contacts are gathered, and every contact point asks for its bodies' centres of mass: each
-    // is worked out once there rather than by a walk over every mover at every point.
-    readonly Dictionary<Rigidbody, Vector3> gatherCentres = [];
-
-    Vector3 GatherCentre(Rigidbody body)
-    {
-        if (!gatherCentres.TryGetValue(body, out var centre))
-            gatherCentres[body] = centre = CenterOfMass(body);
-        return centre;
-    }
-
     void GatherSolverContacts(float dt)
     {
         solverContacts.Clear();
-        gatherCentres.Clear();
         Span<RawContact> raw = rawScratch;
         for (var i = 0; i < movers.Count; i++)
         {
@@ -442,7 +454,6 @@ public sealed partial class PhysicsWorld
                     AddFeatureContacts(c.shape, body, other.rigidbody, raw[k]);
             }
         }
-        gatherCentres.Clear();
         for (var i = 0; i < solverContacts.Count; i++)
             Prepare(ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(solverContacts)[i]);
     }
@@ -499,8 +510,8 @@ public sealed partial class PhysicsWorld
                 Normal = normal,
                 T1 = t1,
                 T2 = Vector3.Cross(normal, t1),
-                RA = point - GatherCentre(a),
-                RB = b is null ? Vector3.Zero : point - GatherCentre(b),
+                RA = point - CenterOfMass(a),
+                RB = b is null ? Vector3.Zero : point - CenterOfMass(b),
                 Separation = separation,
             }
         );

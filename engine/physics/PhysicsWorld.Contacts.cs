@@ -11,7 +11,11 @@ namespace Tellimo.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     readonly List<Collider> movers = [];
-    readonly Dictionary<Collider, ShapePose> moverPoses = [];
+
+    // Each mover's shape and bounds as the last step left them, in slots reused as movers come and go.
+    StepPose[] stepPoses = new StepPose[64];
+    readonly Stack<int> freeStepSlots = [];
+    int stepSlotsUsed;
     readonly List<ContactPair> pairs = [];
     readonly Dictionary<long, int> pairIndex = [];
     readonly RawContact[] eventScratch = new RawContact[4];
@@ -19,6 +23,12 @@ public sealed partial class PhysicsWorld
     readonly Collision collisionA = new(),
         collisionB = new();
     int stamp;
+
+    struct StepPose
+    {
+        public ShapePose Shape;
+        public Bounds Bounds;
+    }
 
     sealed class ContactPair
     {
@@ -43,7 +53,7 @@ public sealed partial class PhysicsWorld
         MoveKinematics(dt);
         SyncMoved();
         WakeDisturbed();
-        stepInertia.Clear();
+        stepSerial++;
         stepping = true;
         try
         {
@@ -75,10 +85,11 @@ public sealed partial class PhysicsWorld
             var m = movers[i];
             if (!m.IsActiveAndEnabled)
                 continue;
-            var hasPrevious = moverPoses.TryGetValue(m, out var previous);
-            var travel = hasPrevious ? m.shape.Position - previous.Position : Vector3.Zero;
+            var hasPrevious = m.stepSlot >= 0;
+            ref readonly var previous = ref hasPrevious ? ref stepPoses[m.stepSlot] : ref noStepPose;
+            var travel = hasPrevious ? m.shape.Position - previous.Shape.Position : Vector3.Zero;
             var distance = travel.Length();
-            var swept = hasPrevious && distance > 1e-5f && previous.IsConvex;
+            var swept = hasPrevious && distance > 1e-5f && previous.Shape.IsConvex;
             var box = swept ? m.bounds.Encapsulate(previous.Bounds) : m.bounds;
             // A plain solid pairs only with triggers and listening colliders: those it asks for alone.
             var reach = new Bounds(box.Center, box.Extents + new Vector3(0.01f));
@@ -110,9 +121,21 @@ public sealed partial class PhysicsWorld
                     for (var k = 0; k < points; k++)
                         pointScratch[k] = new ContactPoint(raw[k].Point, flip ? -raw[k].Normal : raw[k].Normal, raw[k].Separation);
                 }
-                if (!touching && swept && other.shape.IsConvex | previous.IsConvex)
+                if (!touching && swept && other.shape.IsConvex | previous.Shape.IsConvex)
                 {
-                    if (Narrow.Cast(previous, travel / distance, distance, other.shape, out _, out var point, out var normal, out _, out _))
+                    if (
+                        Narrow.Cast(
+                            previous.Shape,
+                            travel / distance,
+                            distance,
+                            other.shape,
+                            out _,
+                            out var point,
+                            out var normal,
+                            out _,
+                            out _
+                        )
+                    )
                     {
                         touching = true;
                         if (!trigger)
@@ -274,6 +297,34 @@ public sealed partial class PhysicsWorld
     void RememberPoses()
     {
         for (var i = 0; i < movers.Count; i++)
-            moverPoses[movers[i]] = movers[i].shape;
+        {
+            var m = movers[i];
+            if (m.stepSlot < 0)
+            {
+                if (freeStepSlots.TryPop(out var slot))
+                    m.stepSlot = slot;
+                else
+                {
+                    if (stepSlotsUsed == stepPoses.Length)
+                        Array.Resize(ref stepPoses, stepPoses.Length * 2);
+                    m.stepSlot = stepSlotsUsed++;
+                }
+            }
+            ref var pose = ref stepPoses[m.stepSlot];
+            pose.Shape = m.shape;
+            pose.Bounds = m.bounds;
+        }
+    }
+
+    static readonly StepPose noStepPose;
+
+    /// <summary>A collider that leaves the world frees its slot, and sweeps from nowhere if it comes back.</summary>
+    void ForgetStepPose(Collider c)
+    {
+        if (c.stepSlot < 0)
+            return;
+        stepPoses[c.stepSlot] = default;
+        freeStepSlots.Push(c.stepSlot);
+        c.stepSlot = -1;
     }
 }

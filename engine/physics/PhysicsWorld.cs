@@ -91,6 +91,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             movers.Add(c);
             SortById(movers);
+            moversVersion++;
         }
     }
 
@@ -118,8 +119,9 @@ public sealed partial class PhysicsWorld : IDisposable
             c.queuedForSync = false;
         }
         colliders.Remove(c);
-        movers.Remove(c);
-        moverPoses.Remove(c);
+        if (movers.Remove(c))
+            moversVersion++;
+        ForgetStepPose(c);
     }
 
     internal void QueueSync(Collider c)

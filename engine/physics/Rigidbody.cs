@@ -55,6 +55,15 @@ public sealed class Rigidbody : Component, ISceneFiled
     internal int sleptAt;
     internal readonly List<(Collider Collider, Jitter2.LinearMath.JBoundingBox Filed)> around = [];
 
+    // The world's lists kept on the body: its own colliders as of a version of the world's movers, and its inverse
+    // inertia as of a step.
+    internal readonly List<Collider> colliders = [];
+    internal int collidersVersion = -1;
+    internal PhysicsWorld? collidersWorld;
+    internal Vector3 inverseInertia;
+    internal int inertiaStep = -1;
+    internal PhysicsWorld? inertiaWorld;
+
     public float Mass
     {
         get => mass;

@@ -77,4 +77,34 @@ public sealed class RoundBoxTests
                 }
             );
     }
+
+    [Fact]
+    public void The_overlap_test_answers_as_the_depth_test_does_from_apart_through_grazing_to_deep_inside()
+    {
+        // Ends spread round the box's own size, so the core segment misses it, grazes it and runs through it; boxes
+        // from a crate's size to a level block's, placed anywhere on an island.
+        Gen.Select(
+                Extents,
+                Gen.Float[1, 60],
+                Rotation,
+                Gen.Float[0.02f, 0.8f],
+                ShapeGen.Vector(-1.6f, 1.6f),
+                ShapeGen.Vector(-1.6f, 1.6f),
+                ShapeGen.Vector(-400, 400)
+            )
+            .Sample(
+                (extents, scale, rotation, radius, from, to, place) =>
+                {
+                    var box = ShapePose.Box(place, extents * scale, rotation);
+                    var reach = box.HalfExtents + new Vector3(radius);
+                    var a = box.Position + Vector3.Transform(from * reach, rotation);
+                    var b = box.Position + Vector3.Transform(to * reach, rotation);
+                    var capsule = ShapePose.Capsule(a, b, radius);
+                    var sphere = ShapePose.Sphere(a, radius);
+                    Assert.Equal(Narrow.Penetrate(capsule, box, out _, out _), Narrow.Overlap(capsule, box));
+                    Assert.Equal(Narrow.Penetrate(sphere, box, out _, out _), Narrow.Overlap(sphere, box));
+                },
+                iter: 50000
+            );
+    }
 }

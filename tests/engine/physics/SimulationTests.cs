@@ -181,4 +181,29 @@ public sealed class SimulationTests : PhysicsFixture
         Assert.True(float.IsFinite(gun.Transform.Position.Y), $"at {gun.Transform.Position}");
         Assert.Equal(rotation, gun.Transform.Rotation);
     }
+
+    [Fact]
+    public void A_bodys_centre_of_mass_follows_the_solid_colliders_that_join_and_leave_it()
+    {
+        var root = Box(new Vector3(0, 10, 0), Vector3.One, name: "root");
+        var body = root.Entity.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        Host.Step(0.02);
+        Assert.Equal(new Vector3(0, 10, 0), body.WorldCenterOfMass);
+
+        var arm = Box(new Vector3(4, 10, 0), Vector3.One, name: "arm");
+        arm.Transform.SetParent(root.Transform, true);
+        var trigger = Box(new Vector3(0, 10, 8), Vector3.One, name: "reach");
+        trigger.IsTrigger = true;
+        trigger.Transform.SetParent(root.Transform, true);
+        // The body takes colliders placed under it as it is enabled again.
+        body.Enabled = false;
+        body.Enabled = true;
+        Host.Step(0.02);
+        Assert.Equal(new Vector3(2, 10, 0), body.WorldCenterOfMass);
+
+        arm.Enabled = false;
+        Host.Step(0.02);
+        Assert.Equal(new Vector3(0, 10, 0), body.WorldCenterOfMass);
+    }
 }
