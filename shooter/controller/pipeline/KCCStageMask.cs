@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tellimo.Shooter.Controller;
 
 /// <summary>
@@ -44,4 +46,33 @@ struct KCCStageMask
         }
         return (Implements & bit) != 0;
     }
+}
+
+/// <summary>
+/// What a stage run needs of its stage and stage-object types, worked out once per pair rather than by type tests and
+/// type lookups at every run.
+/// </summary>
+static class KCCStageKind<TStage, TStageObject>
+{
+    internal static readonly Type StageType = typeof(TStage);
+    internal static readonly Type StageObjectType = typeof(TStageObject);
+    internal static readonly ulong Bit = KCCStageBit<TStage>.Bit;
+
+    /// <summary>Processors are references to the stage interface, so a slot known to implement it needs no cast.</summary>
+    internal static readonly bool ByReference = !typeof(TStage).IsValueType;
+
+    // A stage object of a sealed type is that type exactly, so which hooks it has is known from the type alone.
+    static readonly bool Exact = typeof(TStageObject).IsSealed || typeof(TStageObject).IsValueType;
+    static readonly bool HasBefore = typeof(IBeforeStage).IsAssignableFrom(typeof(TStageObject));
+    static readonly bool HasAfter = typeof(IAfterStage).IsAssignableFrom(typeof(TStageObject));
+
+    internal static IBeforeStage? Before(TStageObject? stage) =>
+        !Exact ? stage as IBeforeStage
+        : HasBefore && stage is not null ? Unsafe.As<IBeforeStage>(stage)
+        : null;
+
+    internal static IAfterStage? After(TStageObject? stage) =>
+        !Exact ? stage as IAfterStage
+        : HasAfter && stage is not null ? Unsafe.As<IAfterStage>(stage)
+        : null;
 }
