@@ -268,6 +268,7 @@ public sealed class KCCData
         TargetPosition = other.TargetPosition;
         LookPitch = other.LookPitch;
         LookYaw = other.LookYaw;
+        TakeLookCaches(other);
         InputDirection = other.InputDirection;
         JumpImpulse = other.JumpImpulse;
         Gravity = other.Gravity;
@@ -301,6 +302,38 @@ public sealed class KCCData
         GroundDistance = other.GroundDistance;
         GroundAngle = other.GroundAngle;
         CopyUserDataFromOther(other);
+    }
+
+    /// <summary>
+    /// Once this record holds the other's very look, it takes the rotations the other has already worked out from it
+    /// instead of working them out again: they are the same function of the same angles.
+    /// </summary>
+    void TakeLookCaches(KCCData other)
+    {
+        if (BitConverter.SingleToInt32Bits(_lookYaw) != BitConverter.SingleToInt32Bits(other._lookYaw))
+            return;
+        if (!_transformRotationCalculated && other._transformRotationCalculated)
+        {
+            _transformRotation = other._transformRotation;
+            _transformRotationCalculated = true;
+        }
+        if (!_transformDirectionCalculated && other._transformDirectionCalculated)
+        {
+            _transformDirection = other._transformDirection;
+            _transformDirectionCalculated = true;
+        }
+        if (BitConverter.SingleToInt32Bits(_lookPitch) != BitConverter.SingleToInt32Bits(other._lookPitch))
+            return;
+        if (!_lookRotationCalculated && other._lookRotationCalculated)
+        {
+            _lookRotation = other._lookRotation;
+            _lookRotationCalculated = true;
+        }
+        if (!_lookDirectionCalculated && other._lookDirectionCalculated)
+        {
+            _lookDirection = other._lookDirection;
+            _lookDirectionCalculated = true;
+        }
     }
 
     public void CopyUserDataFromOther(KCCData other)
