@@ -312,28 +312,20 @@ public sealed class KCCData
     {
         if (BitConverter.SingleToInt32Bits(_lookYaw) != BitConverter.SingleToInt32Bits(other._lookYaw))
             return;
-        if (!_transformRotationCalculated && other._transformRotationCalculated)
-        {
-            _transformRotation = other._transformRotation;
-            _transformRotationCalculated = true;
-        }
-        if (!_transformDirectionCalculated && other._transformDirectionCalculated)
-        {
-            _transformDirection = other._transformDirection;
-            _transformDirectionCalculated = true;
-        }
+        Take(ref _transformRotation, ref _transformRotationCalculated, other._transformRotation, other._transformRotationCalculated);
+        Take(ref _transformDirection, ref _transformDirectionCalculated, other._transformDirection, other._transformDirectionCalculated);
         if (BitConverter.SingleToInt32Bits(_lookPitch) != BitConverter.SingleToInt32Bits(other._lookPitch))
             return;
-        if (!_lookRotationCalculated && other._lookRotationCalculated)
-        {
-            _lookRotation = other._lookRotation;
-            _lookRotationCalculated = true;
-        }
-        if (!_lookDirectionCalculated && other._lookDirectionCalculated)
-        {
-            _lookDirection = other._lookDirection;
-            _lookDirectionCalculated = true;
-        }
+        Take(ref _lookRotation, ref _lookRotationCalculated, other._lookRotation, other._lookRotationCalculated);
+        Take(ref _lookDirection, ref _lookDirectionCalculated, other._lookDirection, other._lookDirectionCalculated);
+    }
+
+    static void Take<T>(ref T value, ref bool calculated, T others, bool otherCalculated)
+    {
+        if (calculated || !otherCalculated)
+            return;
+        value = others;
+        calculated = true;
     }
 
     public void CopyUserDataFromOther(KCCData other)
