@@ -42,11 +42,12 @@ public sealed partial class KCC
         where TStage : IKCCStage<TStageObject>
         where TStageObject : IKCCStage<TStageObject>
     {
+        var kind = KCCStageKind<TStage, TStageObject>.Value;
         var info = KCCStageInfo.Allocate();
-        info.Type = KCCStageKind<TStage, TStageObject>.StageType;
+        info.Type = kind.StageType;
         info.Level = _activeStages.Count > 0 ? _activeStages[^1].Level + 1 : 0;
         info.StageObject = stage;
-        info.StageObjectType = KCCStageKind<TStage, TStageObject>.StageObjectType;
+        info.StageObjectType = kind.StageObjectType;
         if (info.Level >= KCCSettings.MaxNestedStages)
         {
             LogError(string.Format("Nested stages overflow! Maximum allowed: {0}", KCCSettings.MaxNestedStages));
@@ -55,19 +56,25 @@ public sealed partial class KCC
         }
 
         var count = 0;
-        var bit = KCCStageKind<TStage, TStageObject>.Bit;
+        var bit = kind.Bit;
         for (var i = 0; i < _stageProcessorCount && count < info.Processors.Length; i++)
             if (_stageProcessors[i] is { } processor && _stageMasks[i].Has<TStage>(processor, bit))
                 info.Processors[count++] = processor;
         info.ProcessorCount = count;
+        // A run that finds nobody to call, with no stage object of its own to run, changes nothing; only a trace sees it.
+        if (count == 0 && (stage is null || kind.IsInert) && !_debug.TraceExecution)
+        {
+            KCCStageInfo.Release(info);
+            return;
+        }
         // Every listed processor implements the stage, so the sort and the calls below take it as one unchecked.
         KCCUtility.SortStageProcessors<TStageObject>(this, info.Processors, count);
-        var byReference = KCCStageKind<TStage, TStageObject>.ByReference;
+        var byReference = kind.ByReference;
 
         _activeStages.Add(info);
         var traced = _debug.TraceStage(this, info.StageObjectType, info.Level);
 
-        if (KCCStageKind<TStage, TStageObject>.Before(stage) is { } before)
+        if (kind.Before(stage) is { } before)
             try
             {
                 before.BeforeStage(this, data);
@@ -111,7 +118,7 @@ public sealed partial class KCC
 
         RunPostProcesses(info, data);
 
-        if (KCCStageKind<TStage, TStageObject>.After(stage) is { } after)
+        if (kind.After(stage) is { } after)
         {
             try
             {

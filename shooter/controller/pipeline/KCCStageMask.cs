@@ -52,27 +52,47 @@ struct KCCStageMask
 /// What a stage run needs of its stage and stage-object types, worked out once per pair rather than by type tests and
 /// type lookups at every run.
 /// </summary>
-static class KCCStageKind<TStage, TStageObject>
+sealed class KCCStageKind
 {
-    internal static readonly Type StageType = typeof(TStage);
-    internal static readonly Type StageObjectType = typeof(TStageObject);
-    internal static readonly ulong Bit = KCCStageBit<TStage>.Bit;
+    public readonly Type StageType;
+    public readonly Type StageObjectType;
+    public readonly ulong Bit;
 
     /// <summary>Processors are references to the stage interface, so a slot known to implement it needs no cast.</summary>
-    internal static readonly bool ByReference = !typeof(TStage).IsValueType;
+    public readonly bool ByReference;
+
+    /// <summary>The stage object's own part does nothing: a run that finds no processor has nothing to do.</summary>
+    public readonly bool IsInert;
 
     // A stage object of a sealed type is that type exactly, so which hooks it has is known from the type alone.
-    static readonly bool Exact = typeof(TStageObject).IsSealed || typeof(TStageObject).IsValueType;
-    static readonly bool HasBefore = typeof(IBeforeStage).IsAssignableFrom(typeof(TStageObject));
-    static readonly bool HasAfter = typeof(IAfterStage).IsAssignableFrom(typeof(TStageObject));
+    readonly bool _exact;
+    readonly bool _hasBefore;
+    readonly bool _hasAfter;
 
-    internal static IBeforeStage? Before(TStageObject? stage) =>
-        !Exact ? stage as IBeforeStage
-        : HasBefore && stage is not null ? Unsafe.As<IBeforeStage>(stage)
+    public KCCStageKind(Type stageType, Type stageObjectType, ulong bit)
+    {
+        StageType = stageType;
+        StageObjectType = stageObjectType;
+        Bit = bit;
+        ByReference = !stageType.IsValueType;
+        _exact = stageObjectType.IsSealed || stageObjectType.IsValueType;
+        _hasBefore = typeof(IBeforeStage).IsAssignableFrom(stageObjectType);
+        _hasAfter = typeof(IAfterStage).IsAssignableFrom(stageObjectType);
+        IsInert = _exact && !_hasBefore && !_hasAfter && typeof(IKCCInertStage).IsAssignableFrom(stageObjectType);
+    }
+
+    public IBeforeStage? Before(object? stage) =>
+        !_exact ? stage as IBeforeStage
+        : _hasBefore && stage is not null ? Unsafe.As<IBeforeStage>(stage)
         : null;
 
-    internal static IAfterStage? After(TStageObject? stage) =>
-        !Exact ? stage as IAfterStage
-        : HasAfter && stage is not null ? Unsafe.As<IAfterStage>(stage)
+    public IAfterStage? After(object? stage) =>
+        !_exact ? stage as IAfterStage
+        : _hasAfter && stage is not null ? Unsafe.As<IAfterStage>(stage)
         : null;
+}
+
+static class KCCStageKind<TStage, TStageObject>
+{
+    internal static readonly KCCStageKind Value = new(typeof(TStage), typeof(TStageObject), KCCStageBit<TStage>.Bit);
 }
