@@ -207,7 +207,7 @@ public sealed partial class KCC
         if (jumpFrames > 0)
             data.IsGrounded = false;
 
-        _afterMoveStep.OverlapInfo.CopyFromOther(_extendedOverlapInfo);
+        _extendedOverlapInfo = _afterMoveStep.TakeOverlap(_extendedOverlapInfo);
         ExecuteStageInternal<IAfterMoveStep, AfterMoveStep>(_afterMoveStep, data);
     }
 

@@ -37,7 +37,9 @@ public sealed partial class KCC : NetworkTransform
     static readonly KCCData Pristine = new();
     readonly KCCData?[] _historyData = new KCCData?[HISTORY_SIZE];
     readonly KCCSettings _defaultSettings = new();
-    readonly KCCOverlapInfo _extendedOverlapInfo = new(CACHE_SIZE);
+
+    // The query of a sub-step; it changes places with the after-move stage's record once resolved.
+    KCCOverlapInfo _extendedOverlapInfo = new(CACHE_SIZE);
     readonly KCCOverlapInfo _trackOverlapInfo = new(CACHE_SIZE);
     readonly List<Collider> _childColliders = [];
     readonly RaycastHit[] _raycastHits = new RaycastHit[CACHE_SIZE];

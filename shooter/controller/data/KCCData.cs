@@ -268,6 +268,7 @@ public sealed class KCCData
         TargetPosition = other.TargetPosition;
         LookPitch = other.LookPitch;
         LookYaw = other.LookYaw;
+        TakeLookCaches(other);
         InputDirection = other.InputDirection;
         JumpImpulse = other.JumpImpulse;
         Gravity = other.Gravity;
@@ -301,6 +302,30 @@ public sealed class KCCData
         GroundDistance = other.GroundDistance;
         GroundAngle = other.GroundAngle;
         CopyUserDataFromOther(other);
+    }
+
+    /// <summary>
+    /// Once this record holds the other's very look, it takes the rotations the other has already worked out from it
+    /// instead of working them out again: they are the same function of the same angles.
+    /// </summary>
+    void TakeLookCaches(KCCData other)
+    {
+        if (BitConverter.SingleToInt32Bits(_lookYaw) != BitConverter.SingleToInt32Bits(other._lookYaw))
+            return;
+        Take(ref _transformRotation, ref _transformRotationCalculated, other._transformRotation, other._transformRotationCalculated);
+        Take(ref _transformDirection, ref _transformDirectionCalculated, other._transformDirection, other._transformDirectionCalculated);
+        if (BitConverter.SingleToInt32Bits(_lookPitch) != BitConverter.SingleToInt32Bits(other._lookPitch))
+            return;
+        Take(ref _lookRotation, ref _lookRotationCalculated, other._lookRotation, other._lookRotationCalculated);
+        Take(ref _lookDirection, ref _lookDirectionCalculated, other._lookDirection, other._lookDirectionCalculated);
+    }
+
+    static void Take<T>(ref T value, ref bool calculated, T others, bool otherCalculated)
+    {
+        if (calculated || !otherCalculated)
+            return;
+        value = others;
+        calculated = true;
     }
 
     public void CopyUserDataFromOther(KCCData other)

@@ -31,20 +31,23 @@ public interface IAfterMoveStep : IKCCStage<AfterMoveStep>;
 
 public interface IEndMove : IKCCStage<EndMove>;
 
+/// <summary>A built-in stage object whose own part does nothing, so that a run without processors can be passed over.</summary>
+internal interface IKCCInertStage;
+
 /// <summary>Start of a predicted move: processors may switch features for this move only.</summary>
-public sealed class BeginMove : IBeginMove
+public sealed class BeginMove : IBeginMove, IKCCInertStage
 {
     public void Execute(BeginMove stage, KCC kcc, KCCData data) { }
 }
 
 /// <summary>Before the displacement is computed: the velocity model runs here.</summary>
-public sealed class PrepareData : IPrepareData
+public sealed class PrepareData : IPrepareData, IKCCInertStage
 {
     public void Execute(PrepareData stage, KCC kcc, KCCData data) { }
 }
 
 /// <summary>End of a predicted move, after the collision sub-steps.</summary>
-public sealed class EndMove : IEndMove
+public sealed class EndMove : IEndMove, IKCCInertStage
 {
     public void Execute(EndMove stage, KCC kcc, KCCData data) { }
 }
@@ -52,7 +55,20 @@ public sealed class EndMove : IEndMove
 /// <summary>After every collision sub-step, with the sub-step's overlap; processors may ask for fresh hits.</summary>
 public sealed class AfterMoveStep : IAfterMoveStep, IBeforeStage, IAfterStage
 {
-    public readonly KCCOverlapInfo OverlapInfo = new(64);
+    /// <summary>The sub-step's overlap, as the depenetration left it.</summary>
+    public KCCOverlapInfo OverlapInfo { get; private set; } = new(64);
+
+    /// <summary>
+    /// Takes the controller's fresh overlap as this step's and hands back the last step's record for the next query to
+    /// fill: the result changes hands rather than being copied.
+    /// </summary>
+    internal KCCOverlapInfo TakeOverlap(KCCOverlapInfo fresh)
+    {
+        var last = OverlapInfo;
+        OverlapInfo = fresh;
+        return last;
+    }
+
     bool _updateHitsRequested;
     EKCCHitsOverlapQuery _updateHitsOverlapQuery;
 

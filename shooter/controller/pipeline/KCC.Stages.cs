@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tellimo.Shooter.Controller;
 
 // Stage execution: how one stage runs through its processors, and the queries and controls valid inside it.
@@ -17,6 +19,7 @@ public sealed partial class KCC
 
     void ExecuteStagePublic<TStage, TStageObject>(TStageObject? stage)
         where TStage : IKCCStage<TStageObject>
+        where TStageObject : IKCCStage<TStageObject>
     {
         if (!_isSpawned)
             return;
@@ -37,12 +40,14 @@ public sealed partial class KCC
 
     void ExecuteStageInternal<TStage, TStageObject>(TStageObject? stage, KCCData data)
         where TStage : IKCCStage<TStageObject>
+        where TStageObject : IKCCStage<TStageObject>
     {
+        var kind = KCCStageKind<TStage, TStageObject>.Value;
         var info = KCCStageInfo.Allocate();
-        info.Type = typeof(TStage);
+        info.Type = kind.StageType;
         info.Level = _activeStages.Count > 0 ? _activeStages[^1].Level + 1 : 0;
-        info.StageObject = stage as IKCCStage;
-        info.StageObjectType = typeof(TStageObject);
+        info.StageObject = stage;
+        info.StageObjectType = kind.StageObjectType;
         if (info.Level >= KCCSettings.MaxNestedStages)
         {
             LogError(string.Format("Nested stages overflow! Maximum allowed: {0}", KCCSettings.MaxNestedStages));
@@ -51,17 +56,25 @@ public sealed partial class KCC
         }
 
         var count = 0;
-        var bit = KCCStageBit<TStage>.Bit;
+        var bit = kind.Bit;
         for (var i = 0; i < _stageProcessorCount && count < info.Processors.Length; i++)
             if (_stageProcessors[i] is { } processor && _stageMasks[i].Has<TStage>(processor, bit))
                 info.Processors[count++] = processor;
         info.ProcessorCount = count;
-        KCCUtility.SortProcessors<TStageObject>(this, info.Processors, count);
+        // A run that finds nobody to call, with no stage object of its own to run, changes nothing; only a trace sees it.
+        if (count == 0 && (stage is null || kind.IsInert) && !_debug.TraceExecution)
+        {
+            KCCStageInfo.Release(info);
+            return;
+        }
+        // Every listed processor implements the stage, so the sort and the calls below take it as one unchecked.
+        KCCUtility.SortStageProcessors<TStageObject>(this, info.Processors, count);
+        var byReference = kind.ByReference;
 
         _activeStages.Add(info);
         var traced = _debug.TraceStage(this, info.StageObjectType, info.Level);
 
-        if (stage is IBeforeStage before)
+        if (kind.Before(stage) is { } before)
             try
             {
                 before.BeforeStage(this, data);
@@ -80,7 +93,10 @@ public sealed partial class KCC
                     _debug.TraceProcessor(processor, info.Level);
                 try
                 {
-                    ((TStage)processor).Execute(stage!, this, data);
+                    if (byReference)
+                        Unsafe.As<IKCCProcessor, TStage>(ref processor).Execute(stage!, this, data);
+                    else
+                        ((TStage)processor).Execute(stage!, this, data);
                 }
                 catch (Exception e)
                 {
@@ -93,7 +109,7 @@ public sealed partial class KCC
         if (stage is not null)
             try
             {
-                ((IKCCStage<TStageObject>)stage).Execute(stage, this, data);
+                stage.Execute(stage, this, data);
             }
             catch (Exception e)
             {
@@ -102,7 +118,7 @@ public sealed partial class KCC
 
         RunPostProcesses(info, data);
 
-        if (stage is IAfterStage after)
+        if (kind.After(stage) is { } after)
         {
             try
             {

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tellimo.Shooter.Controller;
 
 /// <summary>
@@ -44,4 +46,53 @@ struct KCCStageMask
         }
         return (Implements & bit) != 0;
     }
+}
+
+/// <summary>
+/// What a stage run needs of its stage and stage-object types, worked out once per pair rather than by type tests and
+/// type lookups at every run.
+/// </summary>
+sealed class KCCStageKind
+{
+    public readonly Type StageType;
+    public readonly Type StageObjectType;
+    public readonly ulong Bit;
+
+    /// <summary>Processors are references to the stage interface, so a slot known to implement it needs no cast.</summary>
+    public readonly bool ByReference;
+
+    /// <summary>The stage object's own part does nothing: a run that finds no processor has nothing to do.</summary>
+    public readonly bool IsInert;
+
+    // A stage object of a sealed type is that type exactly, so which hooks it has is known from the type alone.
+    readonly bool _exact;
+    readonly bool _hasBefore;
+    readonly bool _hasAfter;
+
+    public KCCStageKind(Type stageType, Type stageObjectType, ulong bit)
+    {
+        StageType = stageType;
+        StageObjectType = stageObjectType;
+        Bit = bit;
+        ByReference = !stageType.IsValueType;
+        _exact = stageObjectType.IsSealed || stageObjectType.IsValueType;
+        _hasBefore = typeof(IBeforeStage).IsAssignableFrom(stageObjectType);
+        _hasAfter = typeof(IAfterStage).IsAssignableFrom(stageObjectType);
+        IsInert = _exact && !_hasBefore && !_hasAfter && typeof(IKCCInertStage).IsAssignableFrom(stageObjectType);
+    }
+
+    public IBeforeStage? Before(object? stage) =>
+        !_exact ? stage as IBeforeStage
+        : _hasBefore && stage is not null ? Unsafe.As<IBeforeStage>(stage)
+        : null;
+
+    public IAfterStage? After(object? stage) =>
+        !_exact ? stage as IAfterStage
+        : _hasAfter && stage is not null ? Unsafe.As<IAfterStage>(stage)
+        : null;
+}
+
+static class KCCStageKind<TStage, TStageObject>
+{
+    internal static readonly KCCStageKind Value = new(typeof(TStage), typeof(TStageObject), KCCStageBit<TStage>.Bit);
 }

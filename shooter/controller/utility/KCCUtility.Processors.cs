@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Tellimo.Engine;
 
 namespace Tellimo.Shooter.Controller;
@@ -35,14 +36,25 @@ public static partial class KCCUtility
         SortStageList(kcc, processors, static (p, k) => ((IKCCProcessor)p!).GetPriority(k));
 
     /// <summary>Stable descending sort of the first <paramref name="count"/> entries by their stage priority.</summary>
-    public static void SortProcessors<TStageObject>(KCC kcc, IKCCProcessor?[] processors, int count)
+    public static void SortProcessors<TStageObject>(KCC kcc, IKCCProcessor?[] processors, int count) =>
+        SortByStagePriority<TStageObject>(kcc, processors, count, verified: false);
+
+    /// <summary>The same for a stage's own list, whose every entry is known to implement the stage: no cast is checked.</summary>
+    internal static void SortStageProcessors<TStageObject>(KCC kcc, IKCCProcessor?[] processors, int count) =>
+        SortByStagePriority<TStageObject>(kcc, processors, count, verified: true);
+
+    static void SortByStagePriority<TStageObject>(KCC kcc, IKCCProcessor?[] processors, int count, bool verified)
     {
         if (count < 2)
             return;
         count = Math.Min(count, _sortPriorities.Length);
         var p = _sortPriorities;
         for (var i = 0; i < count; i++)
-            p[i] = ((IKCCStage<TStageObject>)processors[i]!).GetPriority(kcc);
+        {
+            var processor = processors[i]!;
+            var stage = verified ? Unsafe.As<IKCCStage<TStageObject>>(processor) : (IKCCStage<TStageObject>)processor;
+            p[i] = stage.GetPriority(kcc);
+        }
         BubbleSort(p, processors, count);
     }
 

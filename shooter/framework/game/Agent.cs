@@ -142,7 +142,8 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
     public void SetMoveInput(Vector2 moveDirection, Vector2 lookDelta, float jumpImpulse)
     {
         _kcc.AddLookRotation(lookDelta.X, lookDelta.Y, MinPitch, MaxPitch);
-        var yaw = Rotations.Euler(0, _kcc.FixedData.LookYaw, 0);
+        // The record keeps the body's turn it works out, so the transform placed after the move reuses it.
+        var yaw = _kcc.FixedData.TransformRotation;
         _kcc.SetInputDirection(Vector3.Transform(new Vector3(moveDirection.X, 0, moveDirection.Y), yaw));
         if (jumpImpulse > 0)
             _kcc.Jump(new Vector3(0, jumpImpulse, 0));

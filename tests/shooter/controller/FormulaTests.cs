@@ -128,4 +128,37 @@ public class FormulaTests
         Assert.Equal(Vector3.Zero, new Vector3(0, 0, 0).ClampToNormalized());
         Assert.Equal(1f, new Vector3(3, 0, 4).ClampToNormalized().Length(), 0.0001f);
     }
+
+    /// <summary>
+    /// A copy's rotations are those of the look it took, whether its source had worked them out or it had some of its
+    /// own already, and a later turn of the copy works them out anew.
+    /// </summary>
+    [Theory]
+    [InlineData(10f, 30f, 10f, 30f)]
+    [InlineData(10f, 30f, -25f, 30f)]
+    [InlineData(10f, 30f, 10f, -120f)]
+    [InlineData(0f, 0f, 45f, 90f)]
+    public void A_copied_record_turns_as_its_own_look_does(float pitch, float yaw, float otherPitch, float otherYaw)
+    {
+        var source = new KCCData();
+        source.SetLookRotation(otherPitch, otherYaw);
+        _ = (source.LookRotation, source.LookDirection, source.TransformRotation, source.TransformDirection);
+        var copy = new KCCData();
+        copy.SetLookRotation(pitch, yaw);
+        _ = (copy.LookRotation, copy.TransformRotation);
+        copy.CopyValuesFromOther(source);
+        var fresh = new KCCData();
+        fresh.SetLookRotation(otherPitch, otherYaw);
+        Assert.Equal(fresh.LookRotation, copy.LookRotation);
+        Assert.Equal(fresh.LookDirection, copy.LookDirection);
+        Assert.Equal(fresh.TransformRotation, copy.TransformRotation);
+        Assert.Equal(fresh.TransformDirection, copy.TransformDirection);
+        // And the other way round: a later turn of the copy is worked out again, not taken from the source.
+        copy.LookPitch = pitch;
+        copy.LookYaw = yaw;
+        var own = new KCCData();
+        own.SetLookRotation(pitch, yaw);
+        Assert.Equal(own.LookRotation, copy.LookRotation);
+        Assert.Equal(own.TransformDirection, copy.TransformDirection);
+    }
 }

@@ -85,6 +85,29 @@ public class PipelineTests
         Assert.Equal(2, ender.Runs);
     }
 
+    [Fact]
+    public void A_traced_move_lists_its_stages_even_those_nobody_takes_part_in()
+    {
+        using var s = new CourseSession(Open);
+        s.Ticks(2);
+        var ender = new Ender(0);
+        s.Kcc.Debug.TraceExecution = true;
+        s.Ticks(1);
+        Assert.True(s.Kcc.AddLocalProcessor(ender));
+        var stages = Enumerable
+            .Range(0, s.Kcc.Debug.TraceInfoCount)
+            .Select(i => s.Kcc.Debug.TraceInfos[i]!)
+            .Where(t => t.IsStage)
+            .Select(t => t.Type!)
+            .ToList();
+        // Off open ground no processor begins the move or sets gravity, and none ended it before the ender came.
+        Assert.Equal([typeof(BeginMove), typeof(PrepareData), typeof(ISetGravity)], stages.Take(3));
+        Assert.Equal([typeof(AfterMoveStep), typeof(EndMove), typeof(IKCCProcessor)], stages.TakeLast(3));
+        s.Kcc.Debug.TraceExecution = false;
+        s.Ticks(2);
+        Assert.Equal(2, ender.Runs);
+    }
+
     sealed class Ender(float priority) : IKCCProcessor, IEndMove
     {
         public int Runs;
