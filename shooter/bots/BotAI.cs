@@ -127,8 +127,9 @@ public sealed partial class BotAI : NetworkBehaviour, IBotInput
         var s = Runner!.Tick % STAGGER_FRAMES;
         var detectionDue = s == _botUpdateId;
         var movementDue = (s + 2) % STAGGER_FRAMES == _botUpdateId;
-        var (detectionGate, movementGate) = DistanceGates();
-        // Each bot counts its own due slots, so the gates thin a bot's work evenly whatever its slot is.
+        // Each bot counts its own due slots, so the gates thin a bot's work evenly whatever its slot is. The
+        // gates are worked out only on a due tick: eight ticks in ten would not read them.
+        var (detectionGate, movementGate) = detectionDue || movementDue ? DistanceGates() : (1, 1);
         _shouldUpdateThisFrame = detectionDue && _detectionSlots++ % detectionGate == 0;
         _shouldUpdateNavMeshThisFrame = movementDue && _movementSlots++ % movementGate == 0;
 

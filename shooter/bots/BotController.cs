@@ -116,10 +116,9 @@ public sealed class BotController : NetworkBehaviour
 
     public override void FixedUpdateNetwork()
     {
-        if (!HasStateAuthority || _agent is not { IsAlive: true })
-            return;
+        // The clock first: most ticks fall between two reactions, and whether the agent lives is networked state.
         var now = Time.Now;
-        if (now < _nextReactionTime)
+        if (now < _nextReactionTime || !HasStateAuthority || _agent is not { IsAlive: true })
             return;
         if (CurrentState == BotState.Patrol)
             UpdatePatrolBehavior(now);

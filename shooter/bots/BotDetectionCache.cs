@@ -17,7 +17,8 @@ namespace Tellimo.Shooter.Bots;
 /// </summary>
 public sealed class BotDetectionCache : NetworkBehaviour
 {
-    public record struct CachedPlayerData(Agent agent, Vector3 position, bool isAlive, bool isBot);
+    /// <summary>A living agent of the match and where it stood when the rows were taken.</summary>
+    public record struct CachedPlayerData(Agent agent, Vector3 position);
 
     public record struct CachedHealthPickup(NetworkObject pickup, Vector3 position, float spawnTime, Agent? killerAgent)
     {
@@ -105,7 +106,7 @@ public sealed class BotDetectionCache : NetworkBehaviour
             return;
         for (var i = 0; i < players.Count; i++)
             if (players[i]?.ActiveAgent is { IsAlive: true } agent)
-                _cachedTargetPlayers.Add(new(agent, agent.Transform.Position, true, agent.Object!.InputAuthority.IsBot));
+                _cachedTargetPlayers.Add(new(agent, agent.Transform.Position));
     }
 
     public static int GetTargetPlayerCount() => _cachedTargetPlayers.Count;

@@ -11,6 +11,12 @@ public interface IActivePlayers
 {
     int ActivePlayerCount { get; }
 
+    /// <summary>
+    /// Players taken into the match, still in or not: never fewer than <see cref="ActivePlayerCount"/>, and known
+    /// without looking at anybody's record.
+    /// </summary>
+    int PlayerCount => ActivePlayerCount;
+
     /// <summary>Fills <paramref name="into"/> with the agents of the active players that have one.</summary>
     void CollectActiveAgents(List<ActiveAgent> into);
 }

@@ -19,7 +19,8 @@ public sealed class KillFloor : NetworkBehaviour
         if (!HasStateAuthority || Players is null)
             return;
         var floor = Transform.Position.Y;
-        var stride = Players.ActivePlayerCount <= 100 ? 1 : 5;
+        // Players still in are counted through their records, so the count is asked only when the match is big enough to matter.
+        var stride = Players.PlayerCount <= 100 || Players.ActivePlayerCount <= 100 ? 1 : 5;
         agents.Clear();
         Players.CollectActiveAgents(agents);
         for (var i = Runner!.Tick % stride; i < agents.Count; i += stride)

@@ -46,6 +46,8 @@ public sealed partial class NetworkGame : NetworkBehaviour, IActivePlayers
         }
     }
 
+    public int PlayerCount => activePlayers.Count;
+
     int _countedTick = -1;
     int _countedPlayers;
 
