@@ -9,6 +9,7 @@ public sealed partial class NetworkRunner
     struct OrderEntry
     {
         public NetworkBehaviour Behaviour;
+        public NetworkObject Object;
         public int Priority;
         public uint Id;
         public int Index;
@@ -58,6 +59,7 @@ public sealed partial class NetworkRunner
             new OrderEntry
             {
                 Behaviour = b,
+                Object = o,
                 Priority = b.Priority,
                 Id = o.Id.Raw,
                 Index = b.BehaviourIndex,

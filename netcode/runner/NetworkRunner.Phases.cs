@@ -29,18 +29,24 @@ public sealed partial class NetworkRunner
 
     // Each phase's behaviours in tick order: only those whose type overrides that call. Most behaviours override
     // two or three of the eleven, and a walk of thousands of empty calls a tick is most of what the loop costs.
-    readonly NetworkBehaviour[][] phaseLists = NewPhaseLists();
+    readonly NetworkBehaviour[][] phaseLists = NewPhaseLists<NetworkBehaviour>();
     readonly int[] phaseCounts = new int[PhaseCount];
 
-    static NetworkBehaviour[][] NewPhaseLists()
+    // Beside each phase's behaviours, the object of each: a tick's walk asks whether the object ticks without first
+    // reaching the behaviour (a cache miss each), and only reaches it to call it.
+    readonly NetworkObject[][] phaseObjects = NewPhaseLists<NetworkObject>();
+
+    static T[][] NewPhaseLists<T>()
     {
-        var lists = new NetworkBehaviour[PhaseCount][];
+        var lists = new T[PhaseCount][];
         for (var p = 0; p < PhaseCount; p++)
             lists[p] = [];
         return lists;
     }
 
     ReadOnlySpan<NetworkBehaviour> Listeners(Phase phase) => new(phaseLists[(int)phase], 0, phaseCounts[(int)phase]);
+
+    ReadOnlySpan<NetworkObject> ListenerObjects(Phase phase) => new(phaseObjects[(int)phase], 0, phaseCounts[(int)phase]);
 
     /// <summary>Splits the tick order into the phases' lists, keeping their buffers.</summary>
     void RebuildPhaseLists()
@@ -49,9 +55,13 @@ public sealed partial class NetworkRunner
         for (var p = 0; p < PhaseCount; p++)
         {
             Array.Clear(phaseLists[p], 0, phaseCounts[p]);
+            Array.Clear(phaseObjects[p], 0, phaseCounts[p]);
             phaseCounts[p] = 0;
             if (phaseLists[p].Length < orderedCount)
+            {
                 phaseLists[p] = new NetworkBehaviour[Math.Max(orderedCount, phaseLists[p].Length * 2)];
+                phaseObjects[p] = new NetworkObject[phaseLists[p].Length];
+            }
         }
         for (var i = 0; i < orderedCount; i++)
         {
@@ -60,7 +70,8 @@ public sealed partial class NetworkRunner
             {
                 var p = BitOperations.TrailingZeroCount(phases);
                 // Stored through a reference: an array store would check each behaviour's type against the array's.
-                Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(phaseLists[p]), phaseCounts[p]++) = e.Behaviour;
+                Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(phaseLists[p]), phaseCounts[p]) = e.Behaviour;
+                Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(phaseObjects[p]), phaseCounts[p]++) = e.Object;
             }
         }
     }

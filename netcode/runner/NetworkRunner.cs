@@ -295,50 +295,99 @@ public sealed partial class NetworkRunner : Component
     void SimulateTick()
     {
         RebuildOrderIfDirty();
-        foreach (var b in Listeners(Phase.BeforeTick))
-            if (b.Object is { spawned: true } o && o.IsInSimulation)
-                Call(b, CallBeforeTick);
-        foreach (var b in Listeners(Phase.Tick))
-            if (b.Object is { spawned: true } o && o.IsInSimulation)
-                Call(b, CallTick);
+        RunTickPhase<BeforeTickCall>(Phase.BeforeTick);
+        RunTickPhase<TickCall>(Phase.Tick);
         if (PhysicsStepping == RunnerPhysics.AllTicks || (PhysicsStepping == RunnerPhysics.ForwardTicks && !IsResimulation))
             Scene.Physics.Simulate(DeltaTime);
-        foreach (var b in Listeners(Phase.AfterTick))
-            if (b.Object is { spawned: true } o && o.IsInSimulation)
-                Call(b, CallAfterTick);
+        RunTickPhase<AfterTickCall>(Phase.AfterTick);
         // The tick's words become the newest snapshot pair of every simulated object. The few behaviours that
         // want a last word first have their own list: a walk of every behaviour for none would cost a cache miss each.
         // What spawned during the tick joins that list first.
         RebuildOrderIfDirty();
-        foreach (var b in Listeners(Phase.BeforeCopyPreviousState))
-            if (b.Object is { spawned: true } o && o.IsInSimulation)
-                Call(b, CallBeforeCopyPreviousState);
+        RunTickPhase<BeforeCopyPreviousStateCall>(Phase.BeforeCopyPreviousState);
         for (var i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
             if (!o.spawned || !o.IsInSimulation)
                 continue;
-            (o.FromWords, o.ToWords) = (o.ToWords, o.FromWords);
-            o.Words.AsSpan().CopyTo(o.ToWords);
             o.FromTick = o.ToTick == 0 ? Tick : o.ToTick;
             o.ToTick = Tick;
-            if (o.FromTick == Tick)
-                o.Words.AsSpan().CopyTo(o.FromWords);
+            if (IsServer)
+                TakeAuthorityWords(o);
+            else
+            {
+                (o.FromWords, o.ToWords) = (o.ToWords, o.FromWords);
+                o.Words.AsSpan().CopyTo(o.ToWords);
+                if (o.FromTick == Tick)
+                    o.Words.AsSpan().CopyTo(o.FromWords);
+            }
         }
         if (IsServer || Stage == SimulationStage.Forward)
             LagCompensation.Record(Tick);
     }
 
-    static readonly Action<NetworkBehaviour> CallBeforeTick = b => b.BeforeTick();
-    static readonly Action<NetworkBehaviour> CallTick = b => b.FixedUpdateNetwork();
-    static readonly Action<NetworkBehaviour> CallAfterTick = b => b.AfterTick();
-    static readonly Action<NetworkBehaviour> CallBeforeCopyPreviousState = b => b.BeforeCopyPreviousState();
+    /// <summary>
+    /// The swap and copy that make the tick's words the newest snapshot, for an object whose words only its behaviours
+    /// write. Words that are as the last tick left them, in an object whose two snapshots already hold them, would be
+    /// copied onto themselves: the object keeps its snapshots instead. Most do in most ticks (guns in hands, players,
+    /// boxes), and many are not even written, so their words are not read either.
+    /// </summary>
+    void TakeAuthorityWords(NetworkObject o)
+    {
+        var unchanged = !o.WordsWritten || o.Words.AsSpan().SequenceEqual(o.ToWords);
+        o.WordsWritten = false;
+        if (unchanged && o.SnapshotsAlike)
+            return;
+        (o.FromWords, o.ToWords) = (o.ToWords, o.FromWords);
+        o.Words.AsSpan().CopyTo(o.ToWords);
+        if (o.FromTick == Tick)
+            o.Words.AsSpan().CopyTo(o.FromWords);
+        o.SnapshotsAlike = unchanged || o.FromTick == Tick;
+    }
 
-    static void Call(NetworkBehaviour b, Action<NetworkBehaviour> call)
+    /// <summary>One of a tick's calls, as a type: each phase's walk is compiled with its call made directly.</summary>
+    interface ITickCall
+    {
+        static abstract void Invoke(NetworkBehaviour b);
+    }
+
+    struct BeforeTickCall : ITickCall
+    {
+        public static void Invoke(NetworkBehaviour b) => b.BeforeTick();
+    }
+
+    struct TickCall : ITickCall
+    {
+        public static void Invoke(NetworkBehaviour b) => b.FixedUpdateNetwork();
+    }
+
+    struct AfterTickCall : ITickCall
+    {
+        public static void Invoke(NetworkBehaviour b) => b.AfterTick();
+    }
+
+    struct BeforeCopyPreviousStateCall : ITickCall
+    {
+        public static void Invoke(NetworkBehaviour b) => b.BeforeCopyPreviousState();
+    }
+
+    /// <summary>Calls a phase's behaviours whose objects this peer simulates, in tick order; one that throws is logged.</summary>
+    void RunTickPhase<TCall>(Phase phase)
+        where TCall : struct, ITickCall
+    {
+        var behaviours = Listeners(phase);
+        var owners = ListenerObjects(phase);
+        for (var i = 0; i < behaviours.Length; i++)
+            if (owners[i] is { spawned: true } o && o.IsInSimulation)
+                Call<TCall>(behaviours[i]);
+    }
+
+    static void Call<TCall>(NetworkBehaviour b)
+        where TCall : struct, ITickCall
     {
         try
         {
-            call(b);
+            TCall.Invoke(b);
         }
         catch (Exception e)
         {

@@ -78,7 +78,7 @@ public abstract class NetworkBehaviour : Component
     internal bool Replicates(PlayerRef player) => ReplicatesToAll || (ReplicationPlayers?.Contains(player) ?? false);
 
     /// <summary>This behaviour's state words of the current tick.</summary>
-    public Span<int> StateWords => StateOrThrow("StateWords").AsSpan(WordOffset, WordCount);
+    public Span<int> StateWords => WritableStateOrThrow("StateWords").AsSpan(WordOffset, WordCount);
 
     internal int[] StateOrThrow(string property)
     {
@@ -86,6 +86,14 @@ public abstract class NetworkBehaviour : Component
         if (o is null || !o.spawned && !o.layingOut)
             throw new InvalidOperationException($"{GetType().Name}.{property} was used before its object was spawned");
         return o.Words;
+    }
+
+    /// <summary>The words, for a caller that may write them: the object then takes them into its snapshots at the tick's end.</summary>
+    internal int[] WritableStateOrThrow(string property)
+    {
+        var words = StateOrThrow(property);
+        Object!.WordsWritten = true;
+        return words;
     }
 
     /// <summary>The pair of snapshots this frame renders between, and where between them it is.</summary>

@@ -72,7 +72,14 @@ public sealed class NetworkObject : Component
     public int WordCount => Words.Length;
 
     /// <summary>The raw state words of the current tick.</summary>
-    public Span<int> State => Words;
+    public Span<int> State
+    {
+        get
+        {
+            WordsWritten = true;
+            return Words;
+        }
+    }
 
     internal bool spawned;
     internal bool layingOut;
@@ -86,6 +93,11 @@ public sealed class NetworkObject : Component
     internal int[] ToWords = [];
     internal int[] ServerWords = [];
     internal bool HasServerWords;
+
+    // Whether anything may have written the words since the tick's end last took them as the newest snapshot, and
+    // whether the two snapshots hold the same words: the state authority's tick end copies only what changed.
+    internal bool WordsWritten;
+    internal bool SnapshotsAlike;
     internal float ProxyAlpha;
     internal HashSet<PlayerRef>? AlwaysInterested;
     internal int ComponentsSeen;
@@ -149,6 +161,8 @@ public sealed class NetworkObject : Component
             Array.Clear(ServerWords);
         }
         HasServerWords = false;
+        WordsWritten = true;
+        SnapshotsAlike = false;
         foreach (var b in Behaviours)
             b.ResetRenderSeen();
     }

@@ -22,7 +22,7 @@ public static class NetworkState
     public static void Write<T>(NetworkBehaviour b, int offset, T value, string property)
         where T : unmanaged
     {
-        var words = b.StateOrThrow(property);
+        var words = b.WritableStateOrThrow(property);
         Unsafe.WriteUnaligned(ref Unsafe.As<int, byte>(ref words[b.WordOffset + offset]), value);
     }
 
@@ -36,7 +36,7 @@ public static class NetworkState
 
     public static void WriteObject(NetworkBehaviour b, int offset, NetworkObject? value, string property)
     {
-        var words = b.StateOrThrow(property);
+        var words = b.WritableStateOrThrow(property);
         words[b.WordOffset + offset] = value is { IsValid: true } ? (int)value.Id.Raw : 0;
         words[b.WordOffset + offset + 1] = 0;
     }
@@ -54,7 +54,7 @@ public static class NetworkState
 
     public static void WriteBehaviour(NetworkBehaviour b, int offset, NetworkBehaviour? value, string property)
     {
-        var words = b.StateOrThrow(property);
+        var words = b.WritableStateOrThrow(property);
         var ok = value is not null && value.Object is { IsValid: true };
         words[b.WordOffset + offset] = ok ? (int)value!.Object!.Id.Raw : 0;
         words[b.WordOffset + offset + 1] = ok ? value!.BehaviourIndex + 1 : 0;
@@ -92,7 +92,8 @@ public readonly struct NetworkArray<T>
         {
             if ((uint)index >= (uint)Length)
                 throw new IndexOutOfRangeException($"{owner.GetType().Name}.{property}[{index}] is outside 0..{Length - 1}");
-            var words = owner.StateOrThrow(property);
+            // A reference into the words may be written through: it counts as a write.
+            var words = owner.WritableStateOrThrow(property);
             return ref Unsafe.As<int, T>(ref words[owner.WordOffset + offset + index * NetworkState.WordsOf<T>()]);
         }
     }

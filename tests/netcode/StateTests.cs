@@ -72,8 +72,82 @@ public sealed class HandDriven : NetworkBehaviour
     public override void Render() => Renders++;
 }
 
+/// <summary>Writes its words now and then, each time through one way in; reads them every tick.</summary>
+public sealed partial class SparseWriter : NetworkBehaviour
+{
+    public enum Way
+    {
+        Property,
+        ArrayElement,
+        StateWords,
+        ObjectState,
+        SameValue,
+    }
+
+    [Networked]
+    public partial int Value { get; set; }
+
+    [Networked, Capacity(4)]
+    public partial NetworkArray<int> Slots { get; }
+
+    public Way WritesThrough;
+
+    public override void FixedUpdateNetwork()
+    {
+        var t = Runner!.Tick;
+        _ = Value + Slots[t % 4];
+        if (t % 5 != 0)
+            return;
+        switch (WritesThrough)
+        {
+            case Way.Property:
+                Value = t;
+                break;
+            case Way.ArrayElement:
+                Slots[t % 4] = t;
+                break;
+            case Way.StateWords:
+                StateWords[^1] = t;
+                break;
+            case Way.ObjectState:
+                Object!.State[0] = t;
+                break;
+            case Way.SameValue:
+                Value = Value;
+                break;
+        }
+    }
+}
+
 public sealed class StateTests
 {
+    [Theory]
+    [InlineData(SparseWriter.Way.Property)]
+    [InlineData(SparseWriter.Way.ArrayElement)]
+    [InlineData(SparseWriter.Way.StateWords)]
+    [InlineData(SparseWriter.Way.ObjectState)]
+    [InlineData(SparseWriter.Way.SameValue)]
+    public void The_server_snapshot_pair_holds_the_last_two_ticks_words_however_they_were_written(SparseWriter.Way way)
+    {
+        using var s = new TestSession(1, LinkConditions.Perfect, clients: 0, mode: GameMode.Single);
+        var id = s.AddTemplate("Sparse", r => r.AddComponent<SparseWriter>().WritesThrough = way);
+        var o = s.Server.Spawn(id);
+        var writer = o.GetComponent<SparseWriter>()!;
+        var previous = o.Words.ToArray();
+        for (var frame = 0; frame < 24; frame++)
+        {
+            s.Host.Step();
+            Assert.True(writer.TryGetSnapshotsBuffers(out var from, out var to, out _));
+            Assert.Equal(s.Server.Tick - 1, from.Tick);
+            Assert.Equal(s.Server.Tick, to.Tick);
+            Assert.Equal(previous, from.Words.ToArray());
+            Assert.Equal(o.Words, to.Words.ToArray());
+            previous = o.Words.ToArray();
+        }
+        // The words did change along the way, except where the same value was written over itself.
+        Assert.Equal(way != SparseWriter.Way.SameValue, previous.Any(w => w != 0));
+    }
+
     [Fact]
     public void Ticks_follow_priority_across_objects_and_spawn_hooks_run_per_batch()
     {
