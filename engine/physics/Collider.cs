@@ -195,6 +195,9 @@ internal sealed class ColliderProxy(Collider owner) : IDynamicTreeProxy
 
     /// <summary>The box the level's tree holds for this collider, while it is filed there.</summary>
     public JBoundingBox Held;
+
+    /// <summary>This collider's place in the level's tree, while it is filed there.</summary>
+    public int LevelSlot = -1;
     public int NodePtr { get; set; }
     public JVector Velocity => JVector.Zero;
     public JBoundingBox WorldBoundingBox { get; set; }

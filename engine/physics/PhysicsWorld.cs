@@ -13,13 +13,14 @@ namespace Tellimo.Engine.Physics;
 /// </summary>
 /// <remarks>
 /// The filed colliders live in two trees. The level itself (thousands of pieces that never move once placed) sits in
-/// one that stays well grouped and is never refitted; whatever moves in a later step than the one it was filed in
-/// (characters, bodies, a door) goes to a second, small one, where refiling a mover walks a few levels instead of the
-/// whole level's depth. Queries ask both and sort by id, so the split never shows in a result.
+/// a flat one of our own, built in one go and never refitted, which a ray walks nearest first; whatever moves in a
+/// later step than the one it was filed in (characters, bodies, a door) goes to a second, small one, where refiling a
+/// mover walks a few levels instead of the whole level's depth. Queries ask both and sort by id, so the split never
+/// shows in a result.
 /// </remarks>
 public sealed partial class PhysicsWorld : IDisposable
 {
-    readonly DynamicTree fixedTree = new(static (_, _) => false);
+    readonly LevelTree level = new();
     readonly DynamicTree moving = new(static (_, _) => false);
 
     /// <summary>Counts every box the level's tree gained or lost; the latest are kept for remembered neighbourhoods.</summary>
@@ -45,7 +46,6 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         World = world;
         Gravity = PhysicsSettings.DefaultGravity;
-        fixedTree.EnableAutomaticOptimization = false;
         moving.EnableAutomaticOptimization = false;
         reactive.EnableAutomaticOptimization = false;
     }
@@ -74,9 +74,13 @@ public sealed partial class PhysicsWorld : IDisposable
         c.Sync();
         // A body's collider is known to move; anything else counts as level until it moves after its first step.
         var mover = c.rigidbody is not null;
-        (mover ? moving : fixedTree).AddProxy(c.proxy, false);
-        if (!mover)
+        if (mover)
+            moving.AddProxy(c.proxy, false);
+        else
+        {
             LevelChanged(c.proxy.Held = c.proxy.WorldBoundingBox);
+            level.Add(c);
+        }
         c.proxy.InTree = true;
         c.proxy.Moving = mover;
         c.filedAt = Clock;
@@ -102,7 +106,7 @@ public sealed partial class PhysicsWorld : IDisposable
             moving.RemoveProxy(c.proxy);
         else
         {
-            fixedTree.RemoveProxy(c.proxy);
+            level.Remove(c);
             LevelChanged(c.proxy.Held);
         }
         c.proxy.InTree = false;
@@ -151,12 +155,13 @@ public sealed partial class PhysicsWorld : IDisposable
                 if (c.filedAt == Clock)
                 {
                     // Still being placed in the step it was filed in, as a level builds itself.
-                    fixedTree.Update(c.proxy);
+                    level.Remove(c);
                     LevelChanged(c.proxy.Held = c.proxy.WorldBoundingBox);
+                    level.Add(c);
                 }
                 else
                 {
-                    fixedTree.RemoveProxy(c.proxy);
+                    level.Remove(c);
                     moving.AddProxy(c.proxy, false);
                     c.proxy.Moving = true;
                     // A newcomer that walked off at once (a character just spawned) never grew the level's tree.
@@ -196,7 +201,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         var sink = BeginQuery();
         var jbox = box.ToJ();
-        fixedTree.Query(ref sink, jbox);
+        level.Query(jbox, candidates);
         moving.Query(ref sink, jbox);
         SortById(candidates);
         return candidates;
@@ -213,7 +218,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var remembered = Remembers(nearby, jbox);
         var e = box.Extents;
         if (!remembered && MathF.Max(MathF.Max(e.X, e.Y), e.Z) > NearbyColliders.LargestRemembered)
-            fixedTree.Query(ref sink, jbox);
+            level.Query(jbox, candidates);
         else
         {
             if (!remembered)
@@ -262,8 +267,7 @@ public sealed partial class PhysicsWorld : IDisposable
         nearby.version = fixedVersion;
         nearby.region = new JBoundingBox(box.Min - margin, box.Max + margin);
         nearby.colliders.Clear();
-        var sink = new ColliderSink(nearby.colliders);
-        fixedTree.Query(ref sink, nearby.region);
+        level.Query(nearby.region, nearby.colliders);
         var near = nearby.colliders;
         SortById(near);
         if (nearby.boxes.Length < near.Count)
@@ -305,26 +309,12 @@ public sealed partial class PhysicsWorld : IDisposable
             var box = Bounds.FromMinMax(Vector3.Min(origin, end), Vector3.Max(origin, end));
             return nearby is null ? Candidates(box) : Candidates(box, nearby);
         }
-        var sink = BeginQuery();
-        var o = origin.ToJ();
-        var d = direction.ToJ();
-        fixedTree.Query(ref sink, o, d);
-        if (!float.IsFinite(maxDistance))
-        {
-            moving.Query(ref sink, o, d);
-            SortById(candidates);
-            return candidates;
-        }
-        // Movers are scattered over the whole level, so the line past the ray's end would meet much of their tree:
-        // they are asked for piece by piece along the ray itself, and one met by two pieces is kept once.
-        for (var from = 0f; from < maxDistance; from += LongRay)
-        {
-            var a = origin + direction * from;
-            var b = origin + direction * MathF.Min(from + LongRay, maxDistance);
-            var piece = new JBoundingBox(Vector3.Min(a, b).ToJ(), Vector3.Max(a, b).ToJ());
-            moving.Query(ref sink, piece);
-        }
+        BeginQuery();
+        level.Query(origin, direction, maxDistance, candidates);
+        MoversAlong(origin, direction, maxDistance);
         SortById(candidates);
+        if (!float.IsFinite(maxDistance))
+            return candidates;
         var kept = 0;
         for (var i = 0; i < candidates.Count; i++)
             if (kept == 0 || !ReferenceEquals(candidates[kept - 1], candidates[i]))
@@ -334,6 +324,35 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     const float LongRay = 16;
+
+    /// <summary>
+    /// Adds the movers whose boxes a ray may meet to the candidates, unsorted: for a long ray, one met by two pieces of
+    /// it comes twice.
+    /// </summary>
+    void MoversAlong(Vector3 origin, Vector3 direction, float maxDistance)
+    {
+        var sink = new ColliderSink(candidates);
+        if (!float.IsFinite(maxDistance))
+        {
+            moving.Query(ref sink, origin.ToJ(), direction.ToJ());
+            return;
+        }
+        if (maxDistance < LongRay)
+        {
+            var end = origin + direction * maxDistance;
+            moving.Query(ref sink, new JBoundingBox(Vector3.Min(origin, end).ToJ(), Vector3.Max(origin, end).ToJ()));
+            return;
+        }
+        // Movers are scattered over the whole level, so the line past the ray's end would meet much of their tree:
+        // they are asked for piece by piece along the ray itself.
+        for (var from = 0f; from < maxDistance; from += LongRay)
+        {
+            var a = origin + direction * from;
+            var b = origin + direction * MathF.Min(from + LongRay, maxDistance);
+            var piece = new JBoundingBox(Vector3.Min(a, b).ToJ(), Vector3.Max(a, b).ToJ());
+            moving.Query(ref sink, piece);
+        }
+    }
 
     int fixedAdded,
         movingAdded;
@@ -345,19 +364,16 @@ public sealed partial class PhysicsWorld : IDisposable
     /// </summary>
     void RegroupIfGrown()
     {
-        if (Grown(ref fixedAdded, fixedTree))
-        {
-            fixedTree.Optimize(sweeps: 1, chance: 1, incremental: false);
-            if (reactive.Proxies.Count > 0)
-                reactive.Optimize(sweeps: 1, chance: 1, incremental: false);
-        }
-        if (Grown(ref movingAdded, moving))
+        level.BuildIfStale();
+        if (Grown(ref fixedAdded, level.Count) && reactive.Proxies.Count > 0)
+            reactive.Optimize(sweeps: 1, chance: 1, incremental: false);
+        if (Grown(ref movingAdded, moving.Proxies.Count))
             moving.Optimize(sweeps: 1, chance: 1, incremental: false);
     }
 
-    static bool Grown(ref int added, DynamicTree tree)
+    static bool Grown(ref int added, int count)
     {
-        if (added < 64 || added * 4 < tree.Proxies.Count)
+        if (added < 64 || added * 4 < count)
             return false;
         added = 0;
         return true;
@@ -385,7 +401,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
-    static bool Passes(Collider c, int mask, bool hitTriggers) =>
+    internal static bool Passes(Collider c, int mask, bool hitTriggers) =>
         c.IsActiveAndEnabled && (mask & (1 << c.Entity.Layer)) != 0 && (hitTriggers || !c.IsTrigger);
 
     public void Dispose()
