@@ -263,30 +263,6 @@ internal sealed class LevelTree
             into
         );
 
-    interface IBoxTest
-    {
-        bool Meets(Vector3 min, Vector3 max);
-    }
-
-    /// <summary>Boxes that touch meet, as the broad phase has always counted them.</summary>
-    struct BoxTest : IBoxTest
-    {
-        public Vector3 Min;
-        public Vector3 Max;
-
-        public readonly bool Meets(Vector3 min, Vector3 max) =>
-            min.X <= Max.X && max.X >= Min.X && min.Y <= Max.Y && max.Y >= Min.Y && min.Z <= Max.Z && max.Z >= Min.Z;
-    }
-
-    struct RayTest : IBoxTest
-    {
-        public Vector3 Origin;
-        public Vector3 Inverse;
-        public float Reach;
-
-        public readonly bool Meets(Vector3 min, Vector3 max) => Entry(min, max, Origin, Inverse) <= Reach;
-    }
-
     /// <summary>The walk both queries share, made once for each test so that the test is inlined and never called
     /// through an interface.</summary>
     void Gather<T>(T test, List<Collider> into)
@@ -383,13 +359,13 @@ internal sealed class LevelTree
 
     /// <summary>The ray's reciprocal direction; an axis it runs along gets a huge finite factor, so that a box face
     /// level with the origin gives 0 and never 0 times infinity.</summary>
-    static Vector3 Inverse(Vector3 d) => new(Reciprocal(d.X), Reciprocal(d.Y), Reciprocal(d.Z));
+    internal static Vector3 Inverse(Vector3 d) => new(Reciprocal(d.X), Reciprocal(d.Y), Reciprocal(d.Z));
 
     static float Reciprocal(float v) => MathF.Abs(v) < 1e-20f ? (v < 0 ? -1e30f : 1e30f) : 1 / v;
 
     /// <summary>Where the ray enters the box grown by <see cref="RaySlack"/> (at most 0, from inside), or infinity
     /// when it misses it or meets it only behind the origin.</summary>
-    static float Entry(Vector3 min, Vector3 max, Vector3 origin, Vector3 inverse)
+    internal static float Entry(Vector3 min, Vector3 max, Vector3 origin, Vector3 inverse)
     {
         var t1 = (min - new Vector3(RaySlack) - origin) * inverse;
         var t2 = (max + new Vector3(RaySlack) - origin) * inverse;
@@ -424,4 +400,30 @@ internal struct NearestHit()
             Triangle = triangle;
         }
     }
+}
+
+/// <summary>Which filed boxes a broad-phase walk keeps.</summary>
+internal interface IBoxTest
+{
+    bool Meets(Vector3 min, Vector3 max);
+}
+
+/// <summary>Boxes that touch meet, as the broad phase has always counted them.</summary>
+internal struct BoxTest : IBoxTest
+{
+    public Vector3 Min;
+    public Vector3 Max;
+
+    public readonly bool Meets(Vector3 min, Vector3 max) =>
+        min.X <= Max.X && max.X >= Min.X && min.Y <= Max.Y && max.Y >= Min.Y && min.Z <= Max.Z && max.Z >= Min.Z;
+}
+
+/// <summary>Boxes a ray may meet within its reach, grown a little so that rounding never hides one.</summary>
+internal struct RayTest : IBoxTest
+{
+    public Vector3 Origin;
+    public Vector3 Inverse;
+    public float Reach;
+
+    public readonly bool Meets(Vector3 min, Vector3 max) => LevelTree.Entry(min, max, Origin, Inverse) <= Reach;
 }

@@ -12,16 +12,15 @@ namespace Tellimo.Engine.Physics;
 /// move made earlier in the same tick is always seen.
 /// </summary>
 /// <remarks>
-/// The filed colliders live in two trees. The level itself (thousands of pieces that never move once placed) sits in
-/// a flat one of our own, built in one go and never refitted, which a ray walks nearest first; whatever moves in a
-/// later step than the one it was filed in (characters, bodies, a door) goes to a second, small one, where refiling a
-/// mover walks a few levels instead of the whole level's depth. Queries ask both and sort by id, so the split never
-/// shows in a result.
+/// The filed colliders live in two places. The level itself (thousands of pieces that never move once placed) sits in
+/// a flat tree of our own, built in one go and never refitted, which a ray walks nearest first; whatever moves in a
+/// later step than the one it was filed in (characters, bodies, a door) goes to a short run kept in X order, where a
+/// refile shifts a piece a place or two. Queries ask both and sort by id, so the split never shows in a result.
 /// </remarks>
 public sealed partial class PhysicsWorld : IDisposable
 {
     readonly LevelTree level = new();
-    readonly DynamicTree moving = new(static (_, _) => false);
+    readonly MoverSweep moving = new();
 
     /// <summary>Counts every box the level's tree gained or lost; the latest are kept for remembered neighbourhoods.</summary>
     int fixedVersion;
@@ -46,7 +45,6 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         World = world;
         Gravity = PhysicsSettings.DefaultGravity;
-        moving.EnableAutomaticOptimization = false;
         reactive.EnableAutomaticOptimization = false;
     }
 
@@ -75,7 +73,7 @@ public sealed partial class PhysicsWorld : IDisposable
         // A body's collider is known to move; anything else counts as level until it moves after its first step.
         var mover = c.rigidbody is not null;
         if (mover)
-            moving.AddProxy(c.proxy, false);
+            moving.Add(c);
         else
         {
             LevelChanged(c.proxy.Held = c.proxy.WorldBoundingBox);
@@ -84,9 +82,7 @@ public sealed partial class PhysicsWorld : IDisposable
         c.proxy.InTree = true;
         c.proxy.Moving = mover;
         c.filedAt = Clock;
-        if (mover)
-            movingAdded++;
-        else
+        if (!mover)
             fixedAdded++;
         Refiled(c);
         colliders.Add(c);
@@ -103,7 +99,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (!c.proxy.InTree)
             return;
         if (c.proxy.Moving)
-            moving.RemoveProxy(c.proxy);
+            moving.Remove(c);
         else
         {
             level.Remove(c);
@@ -148,7 +144,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 continue;
             c.filedChanged = false;
             if (c.proxy.Moving)
-                moving.Update(c.proxy);
+                moving.Update(c);
             else
             {
                 LevelChanged(c.proxy.Held);
@@ -162,11 +158,10 @@ public sealed partial class PhysicsWorld : IDisposable
                 else
                 {
                     level.Remove(c);
-                    moving.AddProxy(c.proxy, false);
+                    moving.Add(c);
                     c.proxy.Moving = true;
                     // A newcomer that walked off at once (a character just spawned) never grew the level's tree.
                     fixedAdded = Math.Max(0, fixedAdded - 1);
-                    movingAdded++;
                 }
             }
             Refiled(c);
@@ -202,7 +197,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var sink = BeginQuery();
         var jbox = box.ToJ();
         level.Query(jbox, candidates);
-        moving.Query(ref sink, jbox);
+        MoversTouching(jbox);
         SortById(candidates);
         return candidates;
     }
@@ -229,9 +224,15 @@ public sealed partial class PhysicsWorld : IDisposable
                 if (Meets(boxes[i], jbox))
                     candidates.Add(near[i]);
         }
-        moving.Query(ref sink, jbox);
+        MoversTouching(jbox);
         SortById(candidates);
         return candidates;
+    }
+
+    void MoversTouching(in JBoundingBox box)
+    {
+        var test = new BoxTest { Min = box.Min.ToV(), Max = box.Max.ToV() };
+        moving.Query(test, test.Min.X, test.Max.X, candidates);
     }
 
     bool Remembers(NearbyColliders nearby, in JBoundingBox box)
@@ -313,49 +314,30 @@ public sealed partial class PhysicsWorld : IDisposable
         level.Query(origin, direction, maxDistance, candidates);
         MoversAlong(origin, direction, maxDistance);
         SortById(candidates);
-        if (!float.IsFinite(maxDistance))
-            return candidates;
-        var kept = 0;
-        for (var i = 0; i < candidates.Count; i++)
-            if (kept == 0 || !ReferenceEquals(candidates[kept - 1], candidates[i]))
-                candidates[kept++] = candidates[i];
-        candidates.RemoveRange(kept, candidates.Count - kept);
         return candidates;
     }
 
     const float LongRay = 16;
 
-    /// <summary>
-    /// Adds the movers whose boxes a ray may meet to the candidates, unsorted: for a long ray, one met by two pieces of
-    /// it comes twice.
-    /// </summary>
+    /// <summary>Adds the movers whose boxes a ray may meet to the candidates, unsorted.</summary>
     void MoversAlong(Vector3 origin, Vector3 direction, float maxDistance)
     {
-        var sink = new ColliderSink(candidates);
-        if (!float.IsFinite(maxDistance))
+        var test = new RayTest
         {
-            moving.Query(ref sink, origin.ToJ(), direction.ToJ());
-            return;
-        }
-        if (maxDistance < LongRay)
-        {
-            var end = origin + direction * maxDistance;
-            moving.Query(ref sink, new JBoundingBox(Vector3.Min(origin, end).ToJ(), Vector3.Max(origin, end).ToJ()));
-            return;
-        }
-        // Movers are scattered over the whole level, so the line past the ray's end would meet much of their tree:
-        // they are asked for piece by piece along the ray itself.
-        for (var from = 0f; from < maxDistance; from += LongRay)
-        {
-            var a = origin + direction * from;
-            var b = origin + direction * MathF.Min(from + LongRay, maxDistance);
-            var piece = new JBoundingBox(Vector3.Min(a, b).ToJ(), Vector3.Max(a, b).ToJ());
-            moving.Query(ref sink, piece);
-        }
+            Origin = origin,
+            Inverse = LevelTree.Inverse(direction),
+            Reach = maxDistance,
+        };
+        var end = origin.X + direction.X * maxDistance;
+        var (lowX, highX) =
+            float.IsFinite(end) ? (MathF.Min(origin.X, end) - 1, MathF.Max(origin.X, end) + 1)
+            : direction.X > 0 ? (origin.X - 1, float.PositiveInfinity)
+            : direction.X < 0 ? (float.NegativeInfinity, origin.X + 1)
+            : (origin.X - 1, origin.X + 1);
+        moving.Query(test, lowX, highX, candidates);
     }
 
-    int fixedAdded,
-        movingAdded;
+    int fixedAdded;
 
     /// <summary>
     /// A tree grown one insertion at a time, in the order a level builds itself, groups badly and makes every query
@@ -367,8 +349,6 @@ public sealed partial class PhysicsWorld : IDisposable
         level.BuildIfStale();
         if (Grown(ref fixedAdded, level.Count) && reactive.Proxies.Count > 0)
             reactive.Optimize(sweeps: 1, chance: 1, incremental: false);
-        if (Grown(ref movingAdded, moving.Proxies.Count))
-            moving.Optimize(sweeps: 1, chance: 1, incremental: false);
     }
 
     static bool Grown(ref int added, int count)
