@@ -4,8 +4,9 @@ using Tellimo.Engine.Physics;
 namespace Tellimo.Engine.Tests.PhysicsTests;
 
 /// <summary>
-/// The level's tree against the plain answer: every collider tested on its own. Rays and overlaps must come out the
-/// same, hit for hit and in the same order, as the tree is built, emptied in places and added to.
+/// The broad phase against the plain answer: every collider tested on its own. Rays and overlaps must come out the
+/// same, hit for hit and in the same order, as the level's tree is built, emptied in places and added to, and as the
+/// movers pass one another.
 /// </summary>
 public sealed class LevelTreeTests : PhysicsFixture
 {
@@ -35,13 +36,14 @@ public sealed class LevelTreeTests : PhysicsFixture
         var floor = Floor(80);
         floor.Transform.Position = new Vector3(0, -2, 0);
         all.Add(floor);
-        // Movers, which live in the other tree.
-        for (var i = 0; i < 8; i++)
-        {
-            var walker = Capsule(new Vector3(i * 6 - 24, 1, 0), 0.4f, 1.8f);
-            walker.Entity.AddComponent<Rigidbody>().IsKinematic = true;
-            all.Add(walker);
-        }
+        // Movers, kept apart from the level: walkers, and a platform too long to keep in their run.
+        var movers = new List<Collider>();
+        for (var i = 0; i < 12; i++)
+            movers.Add(Capsule(new Vector3(i * 4 - 24, 1, random.NextSingle() * 20 - 10), 0.4f, 1.8f));
+        movers.Add(Box(new Vector3(0, 2, 5), new Vector3(30, 0.5f, 3)));
+        foreach (var m in movers)
+            m.Entity.AddComponent<Rigidbody>().IsKinematic = true;
+        all.AddRange(movers);
 
         var hits = new RaycastHit[64];
         var found = new Collider[64];
@@ -51,6 +53,9 @@ public sealed class LevelTreeTests : PhysicsFixture
             Host.Step(Time.FixedDeltaTime);
             for (var q = 0; q < 300; q++)
             {
+                if (q % 20 == 0)
+                    foreach (var m in movers)
+                        m.Transform.Position += new Vector3(random.NextSingle() * 6 - 3, 0, random.NextSingle() * 2 - 1);
                 var origin = new Vector3(random.NextSingle() * 80 - 40, random.NextSingle() * 10 - 1, random.NextSingle() * 80 - 40);
                 var direction = Vector3.Normalize(
                     q % 10 == 0
