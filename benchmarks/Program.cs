@@ -8,7 +8,7 @@ public static class Program
     static readonly Dictionary<string, Func<IEnumerable<Dictionary<string, object>>>> groups = new()
     {
         ["engine"] = EngineBench.Run,
-        ["physics"] = BodiesBench.Run,
+        ["physics"] = () => BodiesBench.Run().Concat(RayBench.Run()),
         ["backend"] = BackendBench.Run,
         ["animation"] = AnimationBench.Run,
         ["navigation"] = NavigationBench.Run,

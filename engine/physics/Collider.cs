@@ -198,6 +198,20 @@ internal sealed class ColliderProxy(Collider owner) : IDynamicTreeProxy
 
     /// <summary>The box the level's tree holds for this collider, while it is filed there.</summary>
     public JBoundingBox Held;
+
+    /// <summary>This collider's place in the level's tree, while it is filed there.</summary>
+    public int LevelSlot = -1;
+
+    /// <summary>This collider's place among the movers, while it is filed there.</summary>
+    public int MoverSlot = -1;
+
+    public void FiledBox(out Vector3 min, out Vector3 max)
+    {
+        var box = WorldBoundingBox;
+        min = box.Min.ToV();
+        max = box.Max.ToV();
+    }
+
     public int NodePtr { get; set; }
     public JVector Velocity => JVector.Zero;
     public JBoundingBox WorldBoundingBox { get; set; }

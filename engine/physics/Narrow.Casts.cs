@@ -273,7 +273,8 @@ internal static partial class Narrow
         best = MathF.Min(best, RaySphere(origin, direction, a, r));
         if (abab > 1e-12f)
             best = MathF.Min(best, RaySphere(origin, direction, b, r));
-        if (best > maxDistance)
+        // Nothing met is float.MaxValue, which an endless ray would otherwise take for a hit at the far end.
+        if (best == float.MaxValue || best > maxDistance)
             return false;
         distance = best;
         var point = origin + direction * best;

@@ -49,23 +49,28 @@ public sealed partial class PhysicsWorld
         if (dir == Vector3.Zero || !(maxDistance >= 0))
             return false;
         var hitTriggers = PhysicsSettings.HitsTriggers(triggers);
-        var best = float.MaxValue;
-        var list = RayCandidates(origin, dir, maxDistance, nearby);
-        for (var i = 0; i < list.Count; i++)
+        var nearest = new NearestHit();
+        if (nearby is not null && float.IsFinite(maxDistance) && maxDistance < LongRay)
         {
-            var c = list[i];
-            if (!Passes(c, layerMask, hitTriggers))
-                continue;
-            if (
-                Narrow.Ray(origin, dir, MathF.Min(maxDistance, best), c.shape, out var distance, out var normal, out var triangle)
-                && (distance < best || (distance == best && hit.Collider is { } nearest && c.InstanceId < nearest.InstanceId))
-            )
-            {
-                best = distance;
-                hit = new RaycastHit(c, origin + dir * distance, normal, distance, triangle);
-            }
+            var list = RayCandidates(origin, dir, maxDistance, nearby);
+            for (var i = 0; i < list.Count; i++)
+                nearest.Try(list[i], origin, dir, maxDistance, layerMask, hitTriggers);
         }
-        return best != float.MaxValue;
+        else
+        {
+            // The movers first, unsorted (the nearest hit breaks its own ties), then the level nearest first, which
+            // stops at the best of them all.
+            BeginQuery();
+            MoversAlong(origin, dir, maxDistance);
+            for (var i = 0; i < candidates.Count; i++)
+                nearest.Try(candidates[i], origin, dir, maxDistance, layerMask, hitTriggers);
+            candidates.Clear();
+            level.Nearest(origin, dir, maxDistance, layerMask, hitTriggers, ref nearest);
+        }
+        if (nearest.Collider is not { } c)
+            return false;
+        hit = new RaycastHit(c, origin + dir * nearest.Distance, nearest.Normal, nearest.Distance, nearest.Triangle);
+        return true;
     }
 
     public bool Raycast(

@@ -12,15 +12,15 @@ namespace Tellimo.Engine.Physics;
 /// move made earlier in the same tick is always seen.
 /// </summary>
 /// <remarks>
-/// The filed colliders live in two trees. The level itself (thousands of pieces that never move once placed) sits in
-/// one that stays well grouped and is never refitted; whatever moves in a later step than the one it was filed in
-/// (characters, bodies, a door) goes to a second, small one, where refiling a mover walks a few levels instead of the
-/// whole level's depth. Queries ask both and sort by id, so the split never shows in a result.
+/// The filed colliders live in two places. The level itself (thousands of pieces that never move once placed) sits in
+/// a flat tree of our own, built in one go and never refitted, which a ray walks nearest first; whatever moves in a
+/// later step than the one it was filed in (characters, bodies, a door) goes to a short run kept in X order, where a
+/// refile shifts a piece a place or two. Queries ask both and sort by id, so the split never shows in a result.
 /// </remarks>
 public sealed partial class PhysicsWorld : IDisposable
 {
-    readonly DynamicTree fixedTree = new(static (_, _) => false);
-    readonly DynamicTree moving = new(static (_, _) => false);
+    readonly LevelTree level = new();
+    readonly MoverSweep moving = new();
 
     /// <summary>Counts every box the level's tree gained or lost; the latest are kept for remembered neighbourhoods.</summary>
     int fixedVersion;
@@ -45,8 +45,6 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         World = world;
         Gravity = PhysicsSettings.DefaultGravity;
-        fixedTree.EnableAutomaticOptimization = false;
-        moving.EnableAutomaticOptimization = false;
         reactive.EnableAutomaticOptimization = false;
     }
 
@@ -74,15 +72,17 @@ public sealed partial class PhysicsWorld : IDisposable
         c.Sync();
         // A body's collider is known to move; anything else counts as level until it moves after its first step.
         var mover = c.rigidbody is not null;
-        (mover ? moving : fixedTree).AddProxy(c.proxy, false);
-        if (!mover)
+        if (mover)
+            moving.Add(c);
+        else
+        {
             LevelChanged(c.proxy.Held = c.proxy.WorldBoundingBox);
+            level.Add(c);
+        }
         c.proxy.InTree = true;
         c.proxy.Moving = mover;
         c.filedAt = Clock;
-        if (mover)
-            movingAdded++;
-        else
+        if (!mover)
             fixedAdded++;
         Refiled(c);
         colliders.Add(c);
@@ -100,10 +100,10 @@ public sealed partial class PhysicsWorld : IDisposable
         if (!c.proxy.InTree)
             return;
         if (c.proxy.Moving)
-            moving.RemoveProxy(c.proxy);
+            moving.Remove(c);
         else
         {
-            fixedTree.RemoveProxy(c.proxy);
+            level.Remove(c);
             LevelChanged(c.proxy.Held);
         }
         c.proxy.InTree = false;
@@ -146,24 +146,24 @@ public sealed partial class PhysicsWorld : IDisposable
                 continue;
             c.filedChanged = false;
             if (c.proxy.Moving)
-                moving.Update(c.proxy);
+                moving.Update(c);
             else
             {
                 LevelChanged(c.proxy.Held);
                 if (c.filedAt == Clock)
                 {
                     // Still being placed in the step it was filed in, as a level builds itself.
-                    fixedTree.Update(c.proxy);
+                    level.Remove(c);
                     LevelChanged(c.proxy.Held = c.proxy.WorldBoundingBox);
+                    level.Add(c);
                 }
                 else
                 {
-                    fixedTree.RemoveProxy(c.proxy);
-                    moving.AddProxy(c.proxy, false);
+                    level.Remove(c);
+                    moving.Add(c);
                     c.proxy.Moving = true;
                     // A newcomer that walked off at once (a character just spawned) never grew the level's tree.
                     fixedAdded = Math.Max(0, fixedAdded - 1);
-                    movingAdded++;
                 }
             }
             Refiled(c);
@@ -198,8 +198,8 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         var sink = BeginQuery();
         var jbox = box.ToJ();
-        fixedTree.Query(ref sink, jbox);
-        moving.Query(ref sink, jbox);
+        level.Query(jbox, candidates);
+        MoversTouching(jbox);
         SortById(candidates);
         return candidates;
     }
@@ -215,7 +215,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var remembered = Remembers(nearby, jbox);
         var e = box.Extents;
         if (!remembered && MathF.Max(MathF.Max(e.X, e.Y), e.Z) > NearbyColliders.LargestRemembered)
-            fixedTree.Query(ref sink, jbox);
+            level.Query(jbox, candidates);
         else
         {
             if (!remembered)
@@ -226,9 +226,15 @@ public sealed partial class PhysicsWorld : IDisposable
                 if (Meets(boxes[i], jbox))
                     candidates.Add(near[i]);
         }
-        moving.Query(ref sink, jbox);
+        MoversTouching(jbox);
         SortById(candidates);
         return candidates;
+    }
+
+    void MoversTouching(in JBoundingBox box)
+    {
+        var test = new BoxTest { Min = box.Min.ToV(), Max = box.Max.ToV() };
+        moving.Query(test, test.Min.X, test.Max.X, candidates);
     }
 
     bool Remembers(NearbyColliders nearby, in JBoundingBox box)
@@ -264,8 +270,7 @@ public sealed partial class PhysicsWorld : IDisposable
         nearby.version = fixedVersion;
         nearby.region = new JBoundingBox(box.Min - margin, box.Max + margin);
         nearby.colliders.Clear();
-        var sink = new ColliderSink(nearby.colliders);
-        fixedTree.Query(ref sink, nearby.region);
+        level.Query(nearby.region, nearby.colliders);
         var near = nearby.colliders;
         SortById(near);
         if (nearby.boxes.Length < near.Count)
@@ -307,38 +312,34 @@ public sealed partial class PhysicsWorld : IDisposable
             var box = Bounds.FromMinMax(Vector3.Min(origin, end), Vector3.Max(origin, end));
             return nearby is null ? Candidates(box) : Candidates(box, nearby);
         }
-        var sink = BeginQuery();
-        var o = origin.ToJ();
-        var d = direction.ToJ();
-        fixedTree.Query(ref sink, o, d);
-        if (!float.IsFinite(maxDistance))
-        {
-            moving.Query(ref sink, o, d);
-            SortById(candidates);
-            return candidates;
-        }
-        // Movers are scattered over the whole level, so the line past the ray's end would meet much of their tree:
-        // they are asked for piece by piece along the ray itself, and one met by two pieces is kept once.
-        for (var from = 0f; from < maxDistance; from += LongRay)
-        {
-            var a = origin + direction * from;
-            var b = origin + direction * MathF.Min(from + LongRay, maxDistance);
-            var piece = new JBoundingBox(Vector3.Min(a, b).ToJ(), Vector3.Max(a, b).ToJ());
-            moving.Query(ref sink, piece);
-        }
+        BeginQuery();
+        level.Query(origin, direction, maxDistance, candidates);
+        MoversAlong(origin, direction, maxDistance);
         SortById(candidates);
-        var kept = 0;
-        for (var i = 0; i < candidates.Count; i++)
-            if (kept == 0 || !ReferenceEquals(candidates[kept - 1], candidates[i]))
-                candidates[kept++] = candidates[i];
-        candidates.RemoveRange(kept, candidates.Count - kept);
         return candidates;
     }
 
     const float LongRay = 16;
 
-    int fixedAdded,
-        movingAdded;
+    /// <summary>Adds the movers whose boxes a ray may meet to the candidates, unsorted.</summary>
+    void MoversAlong(Vector3 origin, Vector3 direction, float maxDistance)
+    {
+        var test = new RayTest
+        {
+            Origin = origin,
+            Inverse = LevelTree.Inverse(direction),
+            Reach = maxDistance,
+        };
+        var end = origin.X + direction.X * maxDistance;
+        var (lowX, highX) =
+            float.IsFinite(end) ? (MathF.Min(origin.X, end) - 1, MathF.Max(origin.X, end) + 1)
+            : direction.X > 0 ? (origin.X - 1, float.PositiveInfinity)
+            : direction.X < 0 ? (float.NegativeInfinity, origin.X + 1)
+            : (origin.X - 1, origin.X + 1);
+        moving.Query(test, lowX, highX, candidates);
+    }
+
+    int fixedAdded;
 
     /// <summary>
     /// A tree grown one insertion at a time, in the order a level builds itself, groups badly and makes every query
@@ -347,19 +348,14 @@ public sealed partial class PhysicsWorld : IDisposable
     /// </summary>
     void RegroupIfGrown()
     {
-        if (Grown(ref fixedAdded, fixedTree))
-        {
-            fixedTree.Optimize(sweeps: 1, chance: 1, incremental: false);
-            if (reactive.Proxies.Count > 0)
-                reactive.Optimize(sweeps: 1, chance: 1, incremental: false);
-        }
-        if (Grown(ref movingAdded, moving))
-            moving.Optimize(sweeps: 1, chance: 1, incremental: false);
+        level.BuildIfStale();
+        if (Grown(ref fixedAdded, level.Count) && reactive.Proxies.Count > 0)
+            reactive.Optimize(sweeps: 1, chance: 1, incremental: false);
     }
 
-    static bool Grown(ref int added, DynamicTree tree)
+    static bool Grown(ref int added, int count)
     {
-        if (added < 64 || added * 4 < tree.Proxies.Count)
+        if (added < 64 || added * 4 < count)
             return false;
         added = 0;
         return true;
@@ -387,7 +383,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
-    static bool Passes(Collider c, int mask, bool hitTriggers) =>
+    internal static bool Passes(Collider c, int mask, bool hitTriggers) =>
         c.IsActiveAndEnabled && (mask & (1 << c.Entity.Layer)) != 0 && (hitTriggers || !c.IsTrigger);
 
     public void Dispose()

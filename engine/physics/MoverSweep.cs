@@ -1,0 +1,146 @@
+using System.Numerics;
+
+namespace Tellimo.Engine.Physics;
+
+/// <summary>
+/// The colliders that move (characters, bodies, a door), by the low X of their filed boxes in one flat array. Movers
+/// refile only when they outgrow their filed box, and then by a fraction of a metre, so a refile shifts a piece a
+/// place or two; a query reads only the run of pieces whose X range can reach its box. A mover wider than
+/// <see cref="Widest"/> stays in a short list of its own that every query reads whole, so that one long platform
+/// never widens every run.
+/// </summary>
+internal sealed class MoverSweep
+{
+    struct Piece
+    {
+        public Vector3 Min;
+        public Vector3 Max;
+        public Collider Collider;
+    }
+
+    /// <summary>The widest mover, along X, kept in the sorted run.</summary>
+    const float Widest = 8;
+
+    const int Wide = -2;
+
+    Piece[] pieces = new Piece[64];
+    int count;
+
+    /// <summary>The widest box in the run so far: a query reaches back this far past its own low X.</summary>
+    float reach;
+    Piece[] wide = new Piece[4];
+    int wideCount;
+
+    public int Count => count + wideCount;
+
+    public void Add(Collider c)
+    {
+        c.proxy.FiledBox(out var min, out var max);
+        var piece = new Piece
+        {
+            Min = min,
+            Max = max,
+            Collider = c,
+        };
+        if (max.X - min.X > Widest)
+        {
+            if (wideCount == wide.Length)
+                Array.Resize(ref wide, wideCount * 2);
+            wide[wideCount++] = piece;
+            c.proxy.MoverSlot = Wide;
+            return;
+        }
+        if (count == pieces.Length)
+            Array.Resize(ref pieces, count * 2);
+        pieces[count] = piece;
+        c.proxy.MoverSlot = count++;
+        Settle(count - 1);
+    }
+
+    public void Remove(Collider c)
+    {
+        var slot = c.proxy.MoverSlot;
+        c.proxy.MoverSlot = -1;
+        if (slot == Wide)
+        {
+            var at = 0;
+            while (wide[at].Collider != c)
+                at++;
+            wide[at] = wide[--wideCount];
+            wide[wideCount] = default;
+            return;
+        }
+        if (slot < 0)
+            return;
+        for (var i = slot; i < count - 1; i++)
+        {
+            pieces[i] = pieces[i + 1];
+            pieces[i].Collider.proxy.MoverSlot = i;
+        }
+        pieces[--count] = default;
+    }
+
+    /// <summary>Takes a mover's new filed box.</summary>
+    public void Update(Collider c)
+    {
+        var slot = c.proxy.MoverSlot;
+        c.proxy.FiledBox(out var min, out var max);
+        if (slot == Wide || max.X - min.X > Widest)
+        {
+            Remove(c);
+            Add(c);
+            return;
+        }
+        pieces[slot].Min = min;
+        pieces[slot].Max = max;
+        Settle(slot);
+    }
+
+    /// <summary>Moves the piece at <paramref name="slot"/> to its place in X order.</summary>
+    void Settle(int slot)
+    {
+        var piece = pieces[slot];
+        reach = MathF.Max(reach, piece.Max.X - piece.Min.X);
+        var i = slot;
+        while (i > 0 && pieces[i - 1].Min.X > piece.Min.X)
+        {
+            pieces[i] = pieces[i - 1];
+            pieces[i].Collider.proxy.MoverSlot = i;
+            i--;
+        }
+        while (i < count - 1 && pieces[i + 1].Min.X < piece.Min.X)
+        {
+            pieces[i] = pieces[i + 1];
+            pieces[i].Collider.proxy.MoverSlot = i;
+            i++;
+        }
+        pieces[i] = piece;
+        piece.Collider.proxy.MoverSlot = i;
+    }
+
+    /// <summary>Adds every mover whose filed box passes <paramref name="test"/>, of those whose X range meets
+    /// <paramref name="lowX"/> to <paramref name="highX"/> (which must hold every box the test keeps), in no
+    /// particular order.</summary>
+    public void Query<T>(T test, float lowX, float highX, List<Collider> into)
+        where T : struct, IBoxTest
+    {
+        // The first piece whose low X is at least lowX - reach, with room for rounding: none before it reaches lowX.
+        var from = lowX - (reach + 0.01f);
+        int lo = 0,
+            hi = count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (pieces[mid].Min.X < from)
+                lo = mid + 1;
+            else
+                hi = mid;
+        }
+        for (var i = lo; i < count && pieces[i].Min.X <= highX; i++)
+            if (test.Meets(pieces[i].Min, pieces[i].Max))
+                into.Add(pieces[i].Collider);
+        for (var i = 0; i < wideCount; i++)
+            if (test.Meets(wide[i].Min, wide[i].Max))
+                into.Add(wide[i].Collider);
+    }
+}
