@@ -21,11 +21,18 @@ public static partial class HudBuilder
         ("Head shot", 872, 80, Alignment.MiddleRight),
     ];
 
-    const float RowHeight = 32;
+    const float RowHeight = 28;
+
+    // The full board sits left of the minimap and between the match bar above and the weapon slots below, so that
+    // holding Tab hides neither the map nor half a widget. Right-anchored like the map, it keeps clear of it at any width.
+    const float BoardWidth = 988;
+    const float BoardHeight = 452;
+    const float BoardTop = 92;
+    const float BoardGap = 12;
 
     static Entity Column(UiBuilder ui, float height)
     {
-        var e = ui.Element("Rows", Place.Stretch(16, 16, 16, 64));
+        var e = ui.Element("Rows", Place.Stretch(16, 16, 16, 60));
         var column = e.AddComponent<VerticalLayoutGroup>();
         column.Spacing = 4;
         column.ControlChildWidth = true;
@@ -69,7 +76,10 @@ public static partial class HudBuilder
     /// <summary>The full board: its session strip, the header and a template row.</summary>
     static UIScoreboardPanel ScoreboardPanel(UiBuilder ui)
     {
-        var root = ui.Element("Scoreboard View", Place.Center(1000, 520, 0, 30));
+        var root = ui.Element(
+            "Scoreboard View",
+            Place.TopRight(BoardWidth, BoardHeight, -(ScreenMargin + MinimapSize + BoardGap), -BoardTop)
+        );
         var v = root.AddComponent<UIScoreboardPanel>();
         v.Fader = Group(root, 0);
         var u = ui.Under(root);

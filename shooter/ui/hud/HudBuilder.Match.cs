@@ -122,7 +122,7 @@ public static partial class HudBuilder
     static void BuildMinimap(UiBuilder ui, HudView view)
     {
         // The map hides all but the frame's edge: a border alone, so the pixels under the map are not filled first.
-        var frame = Glass(ui, "Minimap Frame", Place.TopRight(232, 232, -20, -20), 16, Color.Clear);
+        var frame = Glass(ui, "Minimap Frame", Place.TopRight(MinimapSize, MinimapSize, -ScreenMargin, -ScreenMargin), 16, Color.Clear);
         frame.BorderWidth = 8;
         frame.BorderColor = HudLook.GlassStrong;
         view.MinimapFrame = frame.Entity;

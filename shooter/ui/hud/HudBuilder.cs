@@ -12,6 +12,11 @@ namespace Tellimo.Shooter.UI.Hud;
 /// </summary>
 public static partial class HudBuilder
 {
+    /// <summary>The gap kept between the HUD's corner widgets and the window's edges.</summary>
+    const float ScreenMargin = 20;
+
+    const float MinimapSize = 232;
+
     public static HudView Build(IHudSource source, int sortOrder = 10)
     {
         var canvas = UiBuilder.Canvas("HUD Canvas", sortOrder);

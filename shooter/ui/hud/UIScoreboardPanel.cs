@@ -1,15 +1,22 @@
+using System.Numerics;
 using Tellimo.Engine;
 using Tellimo.Engine.UI;
 
 namespace Tellimo.Shooter.UI.Hud;
 
-/// <summary>The full scoreboard, shown while Tab is held and the board is the top view; it fades in and out.</summary>
+/// <summary>
+/// The full scoreboard, shown while Tab is held and the board is the top view; it fades in and out. It is anchored by
+/// its right edge beside the minimap, and shrinks about that edge when the window is too narrow to hold it whole.
+/// </summary>
 public sealed class UIScoreboardPanel : HudWidget
 {
     public UIGameInfo? GameInfo;
     public CanvasGroup? Fader;
     public float FadeSpeed = 5;
     public UIScoreboard? Board;
+
+    /// <summary>Room kept between the board and the window's left edge, in canvas units.</summary>
+    public float LeftMargin = 20;
 
     /// <summary>No other interactable view lies over the board (the podium, a menu).</summary>
     public Func<bool> IsTopView = static () => true;
@@ -39,7 +46,10 @@ public sealed class UIScoreboardPanel : HudWidget
     public override void Tick(float dt)
     {
         if (Input.GetKey(Key.Tab) && IsTopView())
+        {
+            FitWidth();
             Show();
+        }
         else
         {
             targetAlpha = 0;
@@ -51,5 +61,15 @@ public sealed class UIScoreboardPanel : HudWidget
             Board.Tick(dt);
         if (targetAlpha > 0 && Source is { IsRunning: true, Session: { } s })
             GameInfo?.UpdateInfo(s, false, dt);
+    }
+
+    void FitWidth()
+    {
+        if (Transform is not RectTransform rt || rt.Rect.Width <= 0)
+            return;
+        var rect = rt.Rect;
+        var scale = Math.Clamp((rect.X + rect.Width - LeftMargin) / rect.Width, 0.5f, 1);
+        if (rt.LocalScale.X != scale)
+            rt.LocalScale = new Vector3(scale, scale, 1);
     }
 }

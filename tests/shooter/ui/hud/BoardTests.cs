@@ -58,6 +58,37 @@ public sealed class BoardTests : IDisposable
         Assert.True(view.Fader.Alpha < 0.01f);
     }
 
+    static (System.Numerics.Vector2 Min, System.Numerics.Vector2 Max) Bounds(Component c)
+    {
+        Span<System.Numerics.Vector2> corners = stackalloc System.Numerics.Vector2[4];
+        ((RectTransform)c.Transform).GetWorldCorners(corners);
+        return (corners[0], corners[2]);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1280, 800)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void The_held_board_keeps_clear_of_the_minimap_and_holds_its_rows_in_the_window(int width, int height)
+    {
+        Screen.SetSize(width, height);
+        Players(25, 18);
+        Input.InjectKey(Key.Tab, true);
+        hud.Seconds(0.5);
+        var board = hud.View.Scoreboard!;
+        var canvas = board.Entity.GetComponentInParent<Canvas>()!.Size;
+        var (min, max) = Bounds(board);
+        var map = Bounds(hud.View.MinimapFrame!.Transform);
+        Assert.True(max.X <= map.Min.X, $"board ends at x {max.X}, the map starts at {map.Min.X}");
+        Assert.True(min.X >= 0 && max.Y <= canvas.Y, $"board {min}..{max} leaves the {canvas} canvas");
+        var lowest = board
+            .Board!.Entity.GetComponentsInChildren<UIScoreboardItem>()
+            .Where(r => r.Entity.ActiveSelf)
+            .Min(r => Bounds(r).Min.Y);
+        Assert.True(lowest >= min.Y, $"the last row ends at y {lowest}, below the board's {min.Y}");
+    }
+
     [Fact]
     public void A_dead_player_keeps_the_weapon_it_died_with_and_a_leaver_is_forgotten()
     {
