@@ -49,12 +49,13 @@ public sealed partial class PhysicsWorld
         if (dir == Vector3.Zero || !(maxDistance >= 0))
             return false;
         var hitTriggers = PhysicsSettings.HitsTriggers(triggers);
-        var nearest = new NearestHit();
+        var nearest = new NearestHit(origin, dir, maxDistance, layerMask, hitTriggers);
         if (nearby is not null && float.IsFinite(maxDistance) && maxDistance < LongRay)
         {
-            var list = RayCandidates(origin, dir, maxDistance, nearby);
+            var end = origin + dir * maxDistance;
+            var list = Candidates(Bounds.FromMinMax(Vector3.Min(origin, end), Vector3.Max(origin, end)), nearby);
             for (var i = 0; i < list.Count; i++)
-                nearest.Try(list[i], origin, dir, maxDistance, layerMask, hitTriggers);
+                nearest.Visit(list[i]);
         }
         else
         {
@@ -63,9 +64,9 @@ public sealed partial class PhysicsWorld
             BeginQuery();
             MoversAlong(origin, dir, maxDistance);
             for (var i = 0; i < candidates.Count; i++)
-                nearest.Try(candidates[i], origin, dir, maxDistance, layerMask, hitTriggers);
+                nearest.Visit(candidates[i]);
             candidates.Clear();
-            level.Nearest(origin, dir, maxDistance, layerMask, hitTriggers, ref nearest);
+            level.Walk(origin, dir, ref nearest);
         }
         if (nearest.Collider is not { } c)
             return false;
@@ -94,18 +95,19 @@ public sealed partial class PhysicsWorld
         var dir = Maths.Vectors.NormalizeSafe(direction);
         if (dir == Vector3.Zero || !(maxDistance >= 0))
             return 0;
+        if (results.Length == 0)
+            return 0;
         var hitTriggers = PhysicsSettings.HitsTriggers(triggers);
         hitScratch.Clear();
-        var list = RayCandidates(origin, dir, maxDistance);
-        for (var i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (
-                Passes(c, layerMask, hitTriggers)
-                && Narrow.Ray(origin, dir, maxDistance, c.shape, out var distance, out var normal, out var triangle)
-            )
-                hitScratch.Add(new RaycastHit(c, origin + dir * distance, normal, distance, triangle));
-        }
+        // The order of hits is their own (nearest, then id), so the pieces need no sorting: the movers as they come,
+        // then the level nearest first, until the buffer's worth of nearest hits leaves nothing farther to find.
+        var every = new EveryHit(origin, dir, maxDistance, layerMask, hitTriggers, results.Length, hitScratch, NearestFirst);
+        BeginQuery();
+        MoversAlong(origin, dir, maxDistance);
+        for (var i = 0; i < candidates.Count; i++)
+            every.Visit(candidates[i]);
+        candidates.Clear();
+        level.Walk(origin, dir, ref every);
         return CopyHits(results);
     }
 

@@ -299,24 +299,7 @@ public sealed partial class PhysicsWorld : IDisposable
         return new ColliderSink(candidates);
     }
 
-    /// <summary>What a ray may hit, in collider order, so that every peer meets ties the same way.</summary>
-    internal List<Collider> RayCandidates(Vector3 origin, Vector3 direction, float maxDistance, NearbyColliders? nearby = null)
-    {
-        // A short ray asks for the box round it; a long one along its line, as the box round a long diagonal holds
-        // most of a level.
-        if (float.IsFinite(maxDistance) && maxDistance < LongRay)
-        {
-            var end = origin + direction * maxDistance;
-            var box = Bounds.FromMinMax(Vector3.Min(origin, end), Vector3.Max(origin, end));
-            return nearby is null ? Candidates(box) : Candidates(box, nearby);
-        }
-        BeginQuery();
-        level.Query(origin, direction, maxDistance, candidates);
-        MoversAlong(origin, direction, maxDistance);
-        SortById(candidates);
-        return candidates;
-    }
-
+    /// <summary>A ray shorter than this may read the level from a remembered neighbourhood.</summary>
     const float LongRay = 16;
 
     /// <summary>Adds the movers whose boxes a ray may meet to the candidates, unsorted.</summary>
