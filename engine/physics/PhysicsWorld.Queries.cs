@@ -58,20 +58,26 @@ public sealed partial class PhysicsWorld
                 nearest.Visit(list[i]);
         }
         else
-        {
-            // The movers first, unsorted (the nearest hit breaks its own ties), then the level nearest first, which
-            // stops at the best of them all.
-            BeginQuery();
-            MoversAlong(origin, dir, maxDistance);
-            for (var i = 0; i < candidates.Count; i++)
-                nearest.Visit(candidates[i]);
-            candidates.Clear();
-            level.Walk(origin, dir, ref nearest);
-        }
+            Walk(origin, dir, maxDistance, ref nearest);
         if (nearest.Collider is not { } c)
             return false;
         hit = new RaycastHit(c, origin + dir * nearest.Distance, nearest.Normal, nearest.Distance, nearest.Triangle);
         return true;
+    }
+
+    /// <summary>
+    /// Hands what a ray may meet to <paramref name="visitor"/>: the movers as they come, then the level nearest first.
+    /// Hits order themselves (nearest, then id), so nothing is sorted.
+    /// </summary>
+    void Walk<T>(Vector3 origin, Vector3 dir, float maxDistance, ref T visitor)
+        where T : struct, IRayVisitor
+    {
+        BeginQuery();
+        MoversAlong(origin, dir, maxDistance);
+        for (var i = 0; i < candidates.Count; i++)
+            visitor.Visit(candidates[i]);
+        candidates.Clear();
+        level.Walk(origin, dir, ref visitor);
     }
 
     public bool Raycast(
@@ -99,15 +105,8 @@ public sealed partial class PhysicsWorld
             return 0;
         var hitTriggers = PhysicsSettings.HitsTriggers(triggers);
         hitScratch.Clear();
-        // The order of hits is their own (nearest, then id), so the pieces need no sorting: the movers as they come,
-        // then the level nearest first, until the buffer's worth of nearest hits leaves nothing farther to find.
         var every = new EveryHit(origin, dir, maxDistance, layerMask, hitTriggers, results.Length, hitScratch, NearestFirst);
-        BeginQuery();
-        MoversAlong(origin, dir, maxDistance);
-        for (var i = 0; i < candidates.Count; i++)
-            every.Visit(candidates[i]);
-        candidates.Clear();
-        level.Walk(origin, dir, ref every);
+        Walk(origin, dir, maxDistance, ref every);
         return CopyHits(results);
     }
 
