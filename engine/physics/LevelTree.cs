@@ -28,6 +28,7 @@ internal sealed class LevelTree
     }
 
     const int LeafSize = 4;
+    const int DeepestBinned = 40;
     const int Bins = 12;
 
     /// <summary>
@@ -151,7 +152,9 @@ internal sealed class LevelTree
         var lo = cmin[axis];
         var width = span[axis];
         var mid = count / 2;
-        if (width > 1e-6f)
+        // Deep down (pieces strung out so that every plane peels off a few) the halves are taken by count, which
+        // bounds the depth.
+        if (width > 1e-6f && depth < DeepestBinned)
         {
             Span<int> binCount = stackalloc int[Bins];
             Span<Vector3> binMin = stackalloc Vector3[Bins];
