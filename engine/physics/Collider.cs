@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.Collision;
 using Jitter2.LinearMath;
 
 namespace Tellimo.Engine.Physics;
@@ -188,12 +187,12 @@ public abstract class Collider : Component, ITransformObserver, ISceneFiled
 }
 
 /// <summary>The broad phase's handle on a collider.</summary>
-internal sealed class ColliderProxy(Collider owner) : IDynamicTreeProxy
+internal sealed class ColliderProxy(Collider owner)
 {
     public readonly Collider Owner = owner;
     public bool InTree;
 
-    /// <summary>Filed in the world's tree of movers rather than in the level's.</summary>
+    /// <summary>Filed among the world's movers rather than in the level's tree.</summary>
     public bool Moving;
 
     /// <summary>The box the level's tree holds for this collider, while it is filed there.</summary>
@@ -202,18 +201,15 @@ internal sealed class ColliderProxy(Collider owner) : IDynamicTreeProxy
     /// <summary>This collider's place in the level's tree, while it is filed there.</summary>
     public int LevelSlot = -1;
 
-    /// <summary>This collider's place among the movers, while it is filed there.</summary>
-    public int MoverSlot = -1;
+    /// <summary>This handle's place in the run of movers or of reactive colliders it is filed in.</summary>
+    public int Slot = -1;
+
+    /// <summary>The box this handle is filed with.</summary>
+    public JBoundingBox WorldBoundingBox;
 
     public void FiledBox(out Vector3 min, out Vector3 max)
     {
-        var box = WorldBoundingBox;
-        min = box.Min.ToV();
-        max = box.Max.ToV();
+        min = WorldBoundingBox.Min.ToV();
+        max = WorldBoundingBox.Max.ToV();
     }
-
-    public int NodePtr { get; set; }
-    public JVector Velocity => JVector.Zero;
-    public JBoundingBox WorldBoundingBox { get; set; }
-    public int SetIndex { get; set; } = -1;
 }

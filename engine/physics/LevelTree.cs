@@ -28,6 +28,7 @@ internal sealed class LevelTree
     }
 
     const int LeafSize = 4;
+    const int DeepestBinned = 40;
     const int Bins = 12;
 
     /// <summary>
@@ -151,7 +152,9 @@ internal sealed class LevelTree
         var lo = cmin[axis];
         var width = span[axis];
         var mid = count / 2;
-        if (width > 1e-6f)
+        // Deep down (pieces strung out so that every plane peels off a few) the halves are taken by count, which
+        // bounds the depth.
+        if (width > 1e-6f && depth < DeepestBinned)
         {
             Span<int> binCount = stackalloc int[Bins];
             Span<Vector3> binMin = stackalloc Vector3[Bins];
@@ -251,20 +254,8 @@ internal sealed class LevelTree
     /// <summary>Adds every piece whose filed box touches <paramref name="box"/>, in no particular order.</summary>
     public void Query(in JBoundingBox box, List<Collider> into) => Gather(new BoxTest { Min = box.Min.ToV(), Max = box.Max.ToV() }, into);
 
-    /// <summary>Adds every piece whose box the ray may meet within <paramref name="maxDistance"/>, in no particular order.</summary>
-    public void Query(Vector3 origin, Vector3 direction, float maxDistance, List<Collider> into) =>
-        Gather(
-            new RayTest
-            {
-                Origin = origin,
-                Inverse = Inverse(direction),
-                Reach = maxDistance,
-            },
-            into
-        );
-
-    /// <summary>The walk both queries share, made once for each test so that the test is inlined and never called
-    /// through an interface.</summary>
+    /// <summary>The walk of a query, made once for each test so that the test is inlined and never called through an
+    /// interface.</summary>
     void Gather<T>(T test, List<Collider> into)
         where T : struct, IBoxTest
     {
@@ -299,38 +290,38 @@ internal sealed class LevelTree
     }
 
     /// <summary>
-    /// The nearest hit along a ray among the pieces that pass the mask, kept in <paramref name="hit"/> against what it
-    /// already holds: nearer wins, and at the same distance the lower collider id. A node is skipped only when the ray
-    /// enters it strictly beyond the best hit so far.
+    /// Walks the pieces along a ray nearest node first, handing each piece whose box the ray meets to
+    /// <paramref name="visitor"/>, which may shorten its reach as it goes: a node is skipped only when the ray enters
+    /// it strictly beyond that reach, so a piece as near as the best so far is still seen.
     /// </summary>
-    public void Nearest(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, ref NearestHit hit)
+    public void Walk<T>(Vector3 origin, Vector3 direction, ref T visitor)
+        where T : struct, IRayVisitor
     {
         for (var i = 0; i < recent.Count; i++)
-            hit.Try(recent[i], origin, direction, maxDistance, layerMask, hitTriggers);
+            visitor.Visit(recent[i]);
         if (built == 0)
             return;
         var inverse = Inverse(direction);
         var nodes = this.nodes;
         var stack = this.stack;
         var entries = stackEntry;
-        var top = 0;
         var rootEntry = Entry(nodes[0].Min, nodes[0].Max, origin, inverse);
-        if (rootEntry > MathF.Min(maxDistance, hit.Distance))
+        if (rootEntry > visitor.Reach)
             return;
         stack[0] = 0;
         entries[0] = rootEntry;
-        top = 1;
+        var top = 1;
         while (top > 0)
         {
             top--;
-            if (entries[top] > MathF.Min(maxDistance, hit.Distance))
+            if (entries[top] > visitor.Reach)
                 continue;
             ref readonly var n = ref nodes[stack[top]];
             if (n.Count > 0)
             {
                 for (var i = n.Start; i < n.Start + n.Count; i++)
-                    if (pieces[i] is { } c && Entry(boxes[i].Min, boxes[i].Max, origin, inverse) <= MathF.Min(maxDistance, hit.Distance))
-                        hit.Try(c, origin, direction, maxDistance, layerMask, hitTriggers);
+                    if (pieces[i] is { } c && Entry(boxes[i].Min, boxes[i].Max, origin, inverse) <= visitor.Reach)
+                        visitor.Visit(c);
                 continue;
             }
             var a = n.Start;
@@ -343,13 +334,13 @@ internal sealed class LevelTree
                 (a, b) = (b, a);
                 (ea, eb) = (eb, ea);
             }
-            var limit = MathF.Min(maxDistance, hit.Distance);
-            if (eb <= limit)
+            var reach = visitor.Reach;
+            if (eb <= reach)
             {
                 stack[top] = b;
                 entries[top++] = eb;
             }
-            if (ea <= limit)
+            if (ea <= reach)
             {
                 stack[top] = a;
                 entries[top++] = ea;
@@ -377,20 +368,31 @@ internal sealed class LevelTree
     }
 }
 
+/// <summary>What a walk along a ray hands its pieces to.</summary>
+internal interface IRayVisitor
+{
+    /// <summary>How far along the ray a piece can still matter.</summary>
+    float Reach { get; }
+
+    void Visit(Collider c);
+}
+
 /// <summary>The nearest hit of a ray so far: a shape's distance and normal, and the collider it belongs to.</summary>
-internal struct NearestHit()
+internal struct NearestHit(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers) : IRayVisitor
 {
     public float Distance = float.MaxValue;
     public Collider? Collider;
     public Vector3 Normal;
     public int Triangle = -1;
 
+    public readonly float Reach => MathF.Min(maxDistance, Distance);
+
     /// <summary>Tests one collider against the ray, and keeps it when nearer, or as near with a lower id.</summary>
-    public void Try(Collider c, Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers)
+    public void Visit(Collider c)
     {
         if (
             PhysicsWorld.Passes(c, layerMask, hitTriggers)
-            && Narrow.Ray(origin, direction, MathF.Min(maxDistance, Distance), c.shape, out var distance, out var normal, out var triangle)
+            && Narrow.Ray(origin, direction, Reach, c.shape, out var distance, out var normal, out var triangle)
             && (distance < Distance || (distance == Distance && Collider is { } nearest && c.InstanceId < nearest.InstanceId))
         )
         {
@@ -399,6 +401,43 @@ internal struct NearestHit()
             Normal = normal;
             Triangle = triangle;
         }
+    }
+}
+
+/// <summary>
+/// Every hit of a ray, gathered for a buffer of <paramref name="room"/>: once that many are held, a piece wholly
+/// beyond the farthest of the nearest <paramref name="room"/> can no longer make the cut, and the reach shrinks to it.
+/// </summary>
+internal struct EveryHit(
+    Vector3 origin,
+    Vector3 direction,
+    float maxDistance,
+    int layerMask,
+    bool hitTriggers,
+    int room,
+    List<RaycastHit> hits,
+    Comparison<RaycastHit> order
+) : IRayVisitor
+{
+    float cut = float.PositiveInfinity;
+
+    public readonly float Reach => MathF.Min(maxDistance, cut);
+
+    public void Visit(Collider c)
+    {
+        if (
+            !PhysicsWorld.Passes(c, layerMask, hitTriggers)
+            || !Narrow.Ray(origin, direction, maxDistance, c.shape, out var distance, out var normal, out var triangle)
+            || distance > cut
+        )
+            return;
+        hits.Add(new RaycastHit(c, origin + direction * distance, normal, distance, triangle));
+        // Trimmed at twice the room, so that a trim is paid for by as many hits as it keeps.
+        if (hits.Count != room && hits.Count < 2 * room)
+            return;
+        hits.Sort(order);
+        hits.RemoveRange(room, hits.Count - room);
+        cut = hits[room - 1].Distance;
     }
 }
 

@@ -49,28 +49,35 @@ public sealed partial class PhysicsWorld
         if (dir == Vector3.Zero || !(maxDistance >= 0))
             return false;
         var hitTriggers = PhysicsSettings.HitsTriggers(triggers);
-        var nearest = new NearestHit();
+        var nearest = new NearestHit(origin, dir, maxDistance, layerMask, hitTriggers);
         if (nearby is not null && float.IsFinite(maxDistance) && maxDistance < LongRay)
         {
-            var list = RayCandidates(origin, dir, maxDistance, nearby);
+            var end = origin + dir * maxDistance;
+            var list = Candidates(Bounds.FromMinMax(Vector3.Min(origin, end), Vector3.Max(origin, end)), nearby);
             for (var i = 0; i < list.Count; i++)
-                nearest.Try(list[i], origin, dir, maxDistance, layerMask, hitTriggers);
+                nearest.Visit(list[i]);
         }
         else
-        {
-            // The movers first, unsorted (the nearest hit breaks its own ties), then the level nearest first, which
-            // stops at the best of them all.
-            BeginQuery();
-            MoversAlong(origin, dir, maxDistance);
-            for (var i = 0; i < candidates.Count; i++)
-                nearest.Try(candidates[i], origin, dir, maxDistance, layerMask, hitTriggers);
-            candidates.Clear();
-            level.Nearest(origin, dir, maxDistance, layerMask, hitTriggers, ref nearest);
-        }
+            Walk(origin, dir, maxDistance, ref nearest);
         if (nearest.Collider is not { } c)
             return false;
         hit = new RaycastHit(c, origin + dir * nearest.Distance, nearest.Normal, nearest.Distance, nearest.Triangle);
         return true;
+    }
+
+    /// <summary>
+    /// Hands what a ray may meet to <paramref name="visitor"/>: the movers as they come, then the level nearest first.
+    /// Hits order themselves (nearest, then id), so nothing is sorted.
+    /// </summary>
+    void Walk<T>(Vector3 origin, Vector3 dir, float maxDistance, ref T visitor)
+        where T : struct, IRayVisitor
+    {
+        BeginQuery();
+        MoversAlong(origin, dir, maxDistance);
+        for (var i = 0; i < candidates.Count; i++)
+            visitor.Visit(candidates[i]);
+        candidates.Clear();
+        level.Walk(origin, dir, ref visitor);
     }
 
     public bool Raycast(
@@ -94,18 +101,12 @@ public sealed partial class PhysicsWorld
         var dir = Maths.Vectors.NormalizeSafe(direction);
         if (dir == Vector3.Zero || !(maxDistance >= 0))
             return 0;
+        if (results.Length == 0)
+            return 0;
         var hitTriggers = PhysicsSettings.HitsTriggers(triggers);
         hitScratch.Clear();
-        var list = RayCandidates(origin, dir, maxDistance);
-        for (var i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (
-                Passes(c, layerMask, hitTriggers)
-                && Narrow.Ray(origin, dir, maxDistance, c.shape, out var distance, out var normal, out var triangle)
-            )
-                hitScratch.Add(new RaycastHit(c, origin + dir * distance, normal, distance, triangle));
-        }
+        var every = new EveryHit(origin, dir, maxDistance, layerMask, hitTriggers, results.Length, hitScratch, NearestFirst);
+        Walk(origin, dir, maxDistance, ref every);
         return CopyHits(results);
     }
 

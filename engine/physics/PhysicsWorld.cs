@@ -1,7 +1,5 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Jitter2.Collision;
-using Jitter2.DataStructures;
 using Jitter2.LinearMath;
 
 namespace Tellimo.Engine.Physics;
@@ -20,7 +18,7 @@ namespace Tellimo.Engine.Physics;
 public sealed partial class PhysicsWorld : IDisposable
 {
     readonly LevelTree level = new();
-    readonly MoverSweep moving = new();
+    readonly SweepRun moving = new();
 
     /// <summary>Counts every box the level's tree gained or lost; the latest are kept for remembered neighbourhoods.</summary>
     int fixedVersion;
@@ -35,7 +33,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // A second tree of the colliders that take part in reports whatever they meet: triggers, and colliders of entities
     // that listen for collisions. A plain solid mover (a walking character) can only pair with these, and they are few.
-    readonly DynamicTree reactive = new(static (_, _) => false);
+    readonly SweepRun reactive = new();
     readonly List<Collider> pendingSync = [];
     readonly List<Collider> colliders = [];
     readonly List<Collider> candidates = new(256);
@@ -45,7 +43,6 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         World = world;
         Gravity = PhysicsSettings.DefaultGravity;
-        reactive.EnableAutomaticOptimization = false;
     }
 
     public World World { get; }
@@ -73,7 +70,7 @@ public sealed partial class PhysicsWorld : IDisposable
         // A body's collider is known to move; anything else counts as level until it moves after its first step.
         var mover = c.rigidbody is not null;
         if (mover)
-            moving.Add(c);
+            moving.Add(c.proxy);
         else
         {
             LevelChanged(c.proxy.Held = c.proxy.WorldBoundingBox);
@@ -82,8 +79,6 @@ public sealed partial class PhysicsWorld : IDisposable
         c.proxy.InTree = true;
         c.proxy.Moving = mover;
         c.filedAt = Clock;
-        if (!mover)
-            fixedAdded++;
         Refiled(c);
         colliders.Add(c);
         Reclassify(c);
@@ -100,7 +95,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (!c.proxy.InTree)
             return;
         if (c.proxy.Moving)
-            moving.Remove(c);
+            moving.Remove(c.proxy);
         else
         {
             level.Remove(c);
@@ -109,7 +104,7 @@ public sealed partial class PhysicsWorld : IDisposable
         c.proxy.InTree = false;
         if (c.reactiveProxy.InTree)
         {
-            reactive.RemoveProxy(c.reactiveProxy);
+            reactive.Remove(c.reactiveProxy);
             c.reactiveProxy.InTree = false;
         }
         // A collider that leaves (for another scene, say) must not be refitted here against a tree it is not in.
@@ -146,7 +141,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 continue;
             c.filedChanged = false;
             if (c.proxy.Moving)
-                moving.Update(c);
+                moving.Update(c.proxy);
             else
             {
                 LevelChanged(c.proxy.Held);
@@ -160,10 +155,8 @@ public sealed partial class PhysicsWorld : IDisposable
                 else
                 {
                     level.Remove(c);
-                    moving.Add(c);
+                    moving.Add(c.proxy);
                     c.proxy.Moving = true;
-                    // A newcomer that walked off at once (a character just spawned) never grew the level's tree.
-                    fixedAdded = Math.Max(0, fixedAdded - 1);
                 }
             }
             Refiled(c);
@@ -186,17 +179,17 @@ public sealed partial class PhysicsWorld : IDisposable
         if (reacts)
         {
             c.reactiveProxy.WorldBoundingBox = c.proxy.WorldBoundingBox;
-            reactive.AddProxy(c.reactiveProxy, false);
+            reactive.Add(c.reactiveProxy);
         }
         else
-            reactive.RemoveProxy(c.reactiveProxy);
+            reactive.Remove(c.reactiveProxy);
         c.reactiveProxy.InTree = reacts;
     }
 
     /// <summary>Broad phase: the filed colliders whose boxes meet <paramref name="box"/>, in id order.</summary>
     internal List<Collider> Candidates(in Bounds box)
     {
-        var sink = BeginQuery();
+        BeginQuery();
         var jbox = box.ToJ();
         level.Query(jbox, candidates);
         MoversTouching(jbox);
@@ -210,7 +203,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// </summary>
     internal List<Collider> Candidates(in Bounds box, NearbyColliders nearby)
     {
-        var sink = BeginQuery();
+        BeginQuery();
         var jbox = box.ToJ();
         var remembered = Remembers(nearby, jbox);
         var e = box.Extents;
@@ -286,39 +279,21 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>The same as <see cref="Candidates(in Bounds)"/>, kept to triggers and colliders of listening entities.</summary>
     List<Collider> ReactiveCandidates(in Bounds box)
     {
-        var sink = BeginQuery();
-        var jbox = box.ToJ();
-        reactive.Query(ref sink, jbox);
+        BeginQuery();
+        var test = new BoxTest { Min = box.Min, Max = box.Max };
+        reactive.Query(test, test.Min.X, test.Max.X, candidates);
         SortById(candidates);
         return candidates;
     }
 
-    ColliderSink BeginQuery()
+    void BeginQuery()
     {
         SyncMoved();
-        RegroupIfGrown();
+        level.BuildIfStale();
         candidates.Clear();
-        return new ColliderSink(candidates);
     }
 
-    /// <summary>What a ray may hit, in collider order, so that every peer meets ties the same way.</summary>
-    internal List<Collider> RayCandidates(Vector3 origin, Vector3 direction, float maxDistance, NearbyColliders? nearby = null)
-    {
-        // A short ray asks for the box round it; a long one along its line, as the box round a long diagonal holds
-        // most of a level.
-        if (float.IsFinite(maxDistance) && maxDistance < LongRay)
-        {
-            var end = origin + direction * maxDistance;
-            var box = Bounds.FromMinMax(Vector3.Min(origin, end), Vector3.Max(origin, end));
-            return nearby is null ? Candidates(box) : Candidates(box, nearby);
-        }
-        BeginQuery();
-        level.Query(origin, direction, maxDistance, candidates);
-        MoversAlong(origin, direction, maxDistance);
-        SortById(candidates);
-        return candidates;
-    }
-
+    /// <summary>A ray shorter than this may read the level from a remembered neighbourhood.</summary>
     const float LongRay = 16;
 
     /// <summary>Adds the movers whose boxes a ray may meet to the candidates, unsorted.</summary>
@@ -337,28 +312,6 @@ public sealed partial class PhysicsWorld : IDisposable
             : direction.X < 0 ? (float.NegativeInfinity, origin.X + 1)
             : (origin.X - 1, origin.X + 1);
         moving.Query(test, lowX, highX, candidates);
-    }
-
-    int fixedAdded;
-
-    /// <summary>
-    /// A tree grown one insertion at a time, in the order a level builds itself, groups badly and makes every query
-    /// walk far more of it than it needs: once a quarter of it is new, the whole tree is regrouped. Queries sort what
-    /// they find, so the tree's shape never shows in a result.
-    /// </summary>
-    void RegroupIfGrown()
-    {
-        level.BuildIfStale();
-        if (Grown(ref fixedAdded, level.Count) && reactive.Proxies.Count > 0)
-            reactive.Optimize(sweeps: 1, chance: 1, incremental: false);
-    }
-
-    static bool Grown(ref int added, int count)
-    {
-        if (added < 64 || added * 4 < count)
-            return false;
-        added = 0;
-        return true;
     }
 
     static void SortById(List<Collider> list)
@@ -397,10 +350,5 @@ public sealed partial class PhysicsWorld : IDisposable
         pairs.Clear();
         pairIndex.Clear();
         bodies.Clear();
-    }
-
-    readonly struct ColliderSink(List<Collider> list) : ISink<IDynamicTreeProxy>
-    {
-        public void Add(in IDynamicTreeProxy item) => list.Add(((ColliderProxy)item).Owner);
     }
 }

@@ -85,6 +85,9 @@ public sealed class LevelTreeTests : PhysicsFixture
                 var every = Along(all, origin, direction, reach, mask);
                 var n = World.RaycastAll(origin, direction, hits, reach, mask);
                 Assert.Equal(every.Select(h => (h.Collider, h.Distance)), hits[..n].Select(h => (h.Collider, h.Distance)));
+                // A short buffer keeps the nearest few.
+                n = World.RaycastAll(origin, direction, hits.AsSpan(0, 2), reach, mask);
+                Assert.Equal(every.Take(2).Select(h => (h.Collider, h.Distance)), hits[..n].Select(h => (h.Collider, h.Distance)));
 
                 var half = new Vector3(0.5f + random.NextSingle() * 5);
                 var touching = all.Where(c => c.IsActiveAndEnabled && Overlaps(c, ShapePose.Box(origin, half, Quaternion.Identity)))

@@ -3,22 +3,22 @@ using System.Numerics;
 namespace Tellimo.Engine.Physics;
 
 /// <summary>
-/// The colliders that move (characters, bodies, a door), by the low X of their filed boxes in one flat array. Movers
-/// refile only when they outgrow their filed box, and then by a fraction of a metre, so a refile shifts a piece a
-/// place or two; a query reads only the run of pieces whose X range can reach its box. A mover wider than
-/// <see cref="Widest"/> stays in a short list of its own that every query reads whole, so that one long platform
-/// never widens every run.
+/// Colliders by the low X of their filed boxes in one flat array: the ones that move (characters, bodies, a door),
+/// and apart from them the few that take part in reports (triggers, listeners). Movers refile only when they outgrow
+/// their filed box, and then by a fraction of a metre, so a refile shifts a piece a place or two; a query reads only
+/// the run of pieces whose X range can reach its box. A piece wider than <see cref="Widest"/> stays in a short list
+/// of its own that every query reads whole, so that one long platform never widens every run.
 /// </summary>
-internal sealed class MoverSweep
+internal sealed class SweepRun
 {
     struct Piece
     {
         public Vector3 Min;
         public Vector3 Max;
-        public Collider Collider;
+        public ColliderProxy Proxy;
     }
 
-    /// <summary>The widest mover, along X, kept in the sorted run.</summary>
+    /// <summary>The widest piece, along X, kept in the sorted run.</summary>
     const float Widest = 8;
 
     const int Wide = -2;
@@ -33,38 +33,38 @@ internal sealed class MoverSweep
 
     public int Count => count + wideCount;
 
-    public void Add(Collider c)
+    public void Add(ColliderProxy c)
     {
-        c.proxy.FiledBox(out var min, out var max);
+        c.FiledBox(out var min, out var max);
         var piece = new Piece
         {
             Min = min,
             Max = max,
-            Collider = c,
+            Proxy = c,
         };
         if (max.X - min.X > Widest)
         {
             if (wideCount == wide.Length)
                 Array.Resize(ref wide, wideCount * 2);
             wide[wideCount++] = piece;
-            c.proxy.MoverSlot = Wide;
+            c.Slot = Wide;
             return;
         }
         if (count == pieces.Length)
             Array.Resize(ref pieces, count * 2);
         pieces[count] = piece;
-        c.proxy.MoverSlot = count++;
+        c.Slot = count++;
         Settle(count - 1);
     }
 
-    public void Remove(Collider c)
+    public void Remove(ColliderProxy c)
     {
-        var slot = c.proxy.MoverSlot;
-        c.proxy.MoverSlot = -1;
+        var slot = c.Slot;
+        c.Slot = -1;
         if (slot == Wide)
         {
             var at = 0;
-            while (wide[at].Collider != c)
+            while (wide[at].Proxy != c)
                 at++;
             wide[at] = wide[--wideCount];
             wide[wideCount] = default;
@@ -75,16 +75,16 @@ internal sealed class MoverSweep
         for (var i = slot; i < count - 1; i++)
         {
             pieces[i] = pieces[i + 1];
-            pieces[i].Collider.proxy.MoverSlot = i;
+            pieces[i].Proxy.Slot = i;
         }
         pieces[--count] = default;
     }
 
-    /// <summary>Takes a mover's new filed box.</summary>
-    public void Update(Collider c)
+    /// <summary>Takes a piece's new filed box.</summary>
+    public void Update(ColliderProxy c)
     {
-        var slot = c.proxy.MoverSlot;
-        c.proxy.FiledBox(out var min, out var max);
+        var slot = c.Slot;
+        c.FiledBox(out var min, out var max);
         if (slot == Wide || max.X - min.X > Widest)
         {
             Remove(c);
@@ -105,20 +105,20 @@ internal sealed class MoverSweep
         while (i > 0 && pieces[i - 1].Min.X > piece.Min.X)
         {
             pieces[i] = pieces[i - 1];
-            pieces[i].Collider.proxy.MoverSlot = i;
+            pieces[i].Proxy.Slot = i;
             i--;
         }
         while (i < count - 1 && pieces[i + 1].Min.X < piece.Min.X)
         {
             pieces[i] = pieces[i + 1];
-            pieces[i].Collider.proxy.MoverSlot = i;
+            pieces[i].Proxy.Slot = i;
             i++;
         }
         pieces[i] = piece;
-        piece.Collider.proxy.MoverSlot = i;
+        piece.Proxy.Slot = i;
     }
 
-    /// <summary>Adds every mover whose filed box passes <paramref name="test"/>, of those whose X range meets
+    /// <summary>Adds every piece whose filed box passes <paramref name="test"/>, of those whose X range meets
     /// <paramref name="lowX"/> to <paramref name="highX"/> (which must hold every box the test keeps), in no
     /// particular order.</summary>
     public void Query<T>(T test, float lowX, float highX, List<Collider> into)
@@ -138,9 +138,9 @@ internal sealed class MoverSweep
         }
         for (var i = lo; i < count && pieces[i].Min.X <= highX; i++)
             if (test.Meets(pieces[i].Min, pieces[i].Max))
-                into.Add(pieces[i].Collider);
+                into.Add(pieces[i].Proxy.Owner);
         for (var i = 0; i < wideCount; i++)
             if (test.Meets(wide[i].Min, wide[i].Max))
-                into.Add(wide[i].Collider);
+                into.Add(wide[i].Proxy.Owner);
     }
 }
