@@ -66,6 +66,23 @@ public sealed partial class KCC
 
     static float CosDegrees(float degrees) => MathF.Cos(Math.Clamp(degrees, 0, 90) * Rotations.Deg2Rad);
 
+    // The contact classes' bounds as cosines, for the angles they were last worked out from: a record's angles
+    // seldom change, and the depenetration asks for them at every sub-step.
+    Vector3 _contactAngles = new(float.NaN);
+    Vector3 _contactDots;
+
+    /// <summary>The cosines that split ground, slope, wall, hang and top for the record's angles.</summary>
+    Vector3 ContactDots(KCCData data)
+    {
+        var angles = new Vector3(data.MaxGroundAngle, data.MaxWallAngle, data.MaxHangAngle);
+        if (angles != _contactAngles)
+        {
+            _contactDots = new Vector3(CosDegrees(angles.X), CosDegrees(90 - angles.Y), CosDegrees(90 - angles.Z));
+            _contactAngles = angles;
+        }
+        return _contactDots;
+    }
+
     static ECollisionType Classify(float u, float minGroundDot, float wallDot, float hangDot)
     {
         if (u >= minGroundDot)
@@ -82,9 +99,10 @@ public sealed partial class KCC
     void DepenetrateSingle(KCCOverlapInfo overlapInfo, KCCData data, bool probeGrounding)
     {
         var s = Settings;
-        var minGroundDot = CosDegrees(data.MaxGroundAngle);
-        var wallDot = CosDegrees(90 - data.MaxWallAngle);
-        var hangDot = CosDegrees(90 - data.MaxHangAngle);
+        var dots = ContactDots(data);
+        float minGroundDot = dots.X,
+            wallDot = dots.Y,
+            hangDot = dots.Z;
         var capsule = _collider.Collider!;
         var hit = overlapInfo.ColliderHits[0];
         hit.IsWithinExtent = false;
@@ -168,9 +186,10 @@ public sealed partial class KCC
     void DepenetrateMultiple(KCCOverlapInfo overlapInfo, KCCData data, int maxSteps, bool probeGrounding)
     {
         var s = Settings;
-        var minGroundDot = CosDegrees(data.MaxGroundAngle);
-        var wallDot = CosDegrees(90 - data.MaxWallAngle);
-        var hangDot = CosDegrees(90 - data.MaxHangAngle);
+        var dots = ContactDots(data);
+        float minGroundDot = dots.X,
+            wallDot = dots.Y,
+            hangDot = dots.Z;
         var capsule = _collider.Collider!;
         var move = data.TargetPosition - data.BasePosition;
 
