@@ -110,7 +110,7 @@ public sealed class LayerMixerPlayable : MixingPlayable
             foreach (var b in asked)
                 if (channels[b] != PoseChannels.None && (mask is null || mask[b]))
                     kept.Add(b);
-            portBones[port] = [.. kept];
+            portBones[port] = SharedArrays<int>.Share([.. kept]);
             portPositionBones[port] = Keyed(askedPositions, channels, PoseChannels.Position, mask, kept);
             portScaleBones[port] = Keyed(askedScales, channels, PoseChannels.Scale, mask, kept);
             portMaskVersions[port] = masks[port]?.Version ?? 0;
@@ -129,7 +129,7 @@ public sealed class LayerMixerPlayable : MixingPlayable
         foreach (var b in asked)
             if ((channels[b] & channel) != 0 && (mask is null || mask[b]))
                 scratch.Add(b);
-        return [.. scratch];
+        return SharedArrays<int>.Share([.. scratch]);
     }
 
     internal override void Evaluate(Pose into, bool additiveWork)
