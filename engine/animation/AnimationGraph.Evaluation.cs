@@ -64,23 +64,22 @@ public sealed partial class AnimationGraph
             || (mask is not null && output.writtenBonesVersion != mask.Version)
         )
         {
-            if (output.written.Length != count)
-                output.written = new PoseChannels[count];
-            else
-                Array.Clear(output.written);
-            source.CollectChannels(skeleton, output.written);
+            var written = new PoseChannels[count];
+            source.CollectChannels(skeleton, written);
             if (mask is not null)
                 for (var b = 0; b < count; b++)
                     if (!mask.Includes(skeleton.GetPath(b)))
-                        output.written[b] = PoseChannels.None;
+                        written[b] = PoseChannels.None;
             var live = 0;
-            foreach (var set in output.written)
+            foreach (var set in written)
                 if (set != PoseChannels.None)
                     live++;
-            output.live = new int[live];
+            var liveBones = new int[live];
             for (int b = 0, k = 0; b < count; b++)
-                if (output.written[b] != PoseChannels.None)
-                    output.live[k++] = b;
+                if (written[b] != PoseChannels.None)
+                    liveBones[k++] = b;
+            output.written = SharedArrays<PoseChannels>.Share(written);
+            output.live = SharedArrays<int>.Share(liveBones);
             output.livePositions = WithChannel(output.live, output.written, PoseChannels.Position);
             output.liveScales = WithChannel(output.live, output.written, PoseChannels.Scale);
             output.writtenFor = skeleton;
@@ -121,7 +120,7 @@ public sealed partial class AnimationGraph
         foreach (var b in bones)
             if ((written[b] & channel) != 0)
                 with[count++] = b;
-        return with;
+        return SharedArrays<int>.Share(with);
     }
 
     static void Write(Skeleton skeleton, Pose pose, PoseChannels[] written, int[] live)

@@ -76,7 +76,7 @@ public sealed class ClipPlayable : Playable
     {
         if (trackBones is null || boundTo != skeleton || boundClip != clip)
         {
-            trackBones = clip.Bind(skeleton);
+            trackBones = SharedArrays<int>.Share(clip.Bind(skeleton));
             boundTo = skeleton;
             boundClip = clip;
         }
@@ -96,8 +96,8 @@ public sealed class ClipPlayable : Playable
                 tracks.Add(i);
                 keyed[trackBones[i]] |= clip.Tracks[i].Channels;
             }
-        sampledTracks = [.. tracks];
-        sampledBones = [.. tracks.Select(i => trackBones[i])];
+        sampledTracks = SharedArrays<int>.Share([.. tracks]);
+        sampledBones = SharedArrays<int>.Share([.. tracks.Select(i => trackBones[i])]);
         fillRotations = Unkeyed(asked, keyed, PoseChannels.Rotation);
         fillPositions = Unkeyed(askedPositions, keyed, PoseChannels.Position);
         fillScales = Unkeyed(askedScales, keyed, PoseChannels.Scale);
@@ -112,7 +112,7 @@ public sealed class ClipPlayable : Playable
         foreach (var b in bones)
             if ((keyed[b] & channel) == 0)
                 left.Add(b);
-        return [.. left];
+        return SharedArrays<int>.Share([.. left]);
     }
 
     internal override void Evaluate(Pose into, bool additive)

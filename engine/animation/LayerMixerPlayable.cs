@@ -10,116 +10,121 @@ namespace Tellimo.Engine.Animation;
 /// </summary>
 public sealed class LayerMixerPlayable : MixingPlayable
 {
-    readonly List<bool> additive = [];
-    readonly List<BoneMask?> masks = [];
-    readonly List<bool[]?> resolved = [];
-    readonly List<(Skeleton? Skeleton, BoneMask? Mask, int Version)> resolvedFor = [];
+    /// <summary>
+    /// What a port's layer is and what the mix reads of it, side by side: its additive flag and mask, and the bones it
+    /// can change (those its clips set, inside its mask, among the ones asked of this mixer) with, of those, the
+    /// bones whose position and whose scale its clips key. Every other bone keeps what the layers below made, so
+    /// each layer computes these alone (a look layer three bones of twenty). The bone lists are rebuilt when the
+    /// structure, the bones asked or a mask changes.
+    /// </summary>
+    struct Layer
+    {
+        public bool Additive;
+        public BoneMask? Mask;
+        public int MaskVersion;
+        public int[] Bones;
+        public int[] PositionBones;
+        public int[] ScaleBones;
+        public bool[]? Resolved;
+        public (Skeleton? Skeleton, BoneMask? Mask, int Version) ResolvedFor;
+    }
 
-    // Per port, the bones that layer can change: those its clips set, inside its mask, among the ones asked of this
-    // mixer. Every other bone keeps what the layers below made, so each layer computes these alone (a look layer
-    // three bones of twenty). Rebuilt when the structure, the bones asked or a mask changes.
-    int[][] portBones = [];
-
-    // Of those, per port, the bones whose position, and whose scale, its clips key (among the ones asked).
-    int[][] portPositionBones = [];
-    int[][] portScaleBones = [];
+    Layer[] layers = [];
     int[]? portBonesAskedFor;
     int[]? portPositionsAskedFor;
     int[]? portScalesAskedFor;
     int portBonesVersion = -1;
-    int[] portMaskVersions = [];
 
     internal LayerMixerPlayable(AnimationGraph graph, int inputCount)
         : base(graph, inputCount) { }
 
-    public bool IsLayerAdditive(int port) => additive[port];
+    public bool IsLayerAdditive(int port) => layers[port].Additive;
 
     public void SetLayerAdditive(int port, bool isAdditive)
     {
         ThrowIfInvalid();
-        additive[port] = isAdditive;
+        layers[port].Additive = isAdditive;
     }
 
     /// <summary>The bones the layer at <paramref name="port"/> may move; null for the whole body.</summary>
-    public BoneMask? GetLayerMask(int port) => masks[port];
+    public BoneMask? GetLayerMask(int port) => layers[port].Mask;
 
     public void SetLayerMask(int port, BoneMask? mask)
     {
         ThrowIfInvalid();
-        masks[port] = mask;
+        layers[port].Mask = mask;
         portBonesVersion = -1;
     }
 
     private protected override void PortAdded()
     {
-        additive.Add(false);
-        masks.Add(null);
-        resolved.Add(null);
-        resolvedFor.Add(default);
+        Array.Resize(ref layers, layers.Length + 1);
+        layers[^1] = new Layer
+        {
+            Bones = [],
+            PositionBones = [],
+            ScaleBones = [],
+        };
         portBonesVersion = -1;
     }
 
     private protected override void PortRemoved(int port)
     {
-        additive.RemoveAt(port);
-        masks.RemoveAt(port);
-        resolved.RemoveAt(port);
-        resolvedFor.RemoveAt(port);
+        var fewer = new Layer[layers.Length - 1];
+        Array.Copy(layers, fewer, port);
+        Array.Copy(layers, port + 1, fewer, port, fewer.Length - port);
+        layers = fewer;
         portBonesVersion = -1;
     }
 
-    bool[]? MaskFor(int port, Skeleton skeleton)
+    bool[]? MaskFor(ref Layer layer, Skeleton skeleton)
     {
-        var mask = masks[port];
+        var mask = layer.Mask;
         if (mask is null)
             return null;
-        var key = resolvedFor[port];
-        if (resolved[port] is { } bits && key.Skeleton == skeleton && key.Mask == mask && key.Version == mask.Version)
+        var key = layer.ResolvedFor;
+        if (layer.Resolved is { } bits && key.Skeleton == skeleton && key.Mask == mask && key.Version == mask.Version)
             return bits;
         var made = new bool[skeleton.BoneCount];
         mask.Resolve(skeleton, made);
-        resolved[port] = made;
-        resolvedFor[port] = (skeleton, mask, mask.Version);
+        layer.Resolved = made;
+        layer.ResolvedFor = (skeleton, mask, mask.Version);
         return made;
     }
 
-    int[][] PortBones(Skeleton skeleton, int[] asked, int[] askedPositions, int[] askedScales)
+    void RefreshPortBones(Skeleton skeleton, int[] asked, int[] askedPositions, int[] askedScales)
     {
         var fresh =
             portBonesAskedFor == asked
             && portPositionsAskedFor == askedPositions
             && portScalesAskedFor == askedScales
             && portBonesVersion == Graph.StructureVersion;
-        for (var port = 0; fresh && port < masks.Count; port++)
-            fresh = masks[port] is not { } mask || mask.Version == portMaskVersions[port];
+        var layers = this.layers;
+        for (var port = 0; fresh && port < layers.Length; port++)
+            fresh = layers[port].Mask is not { } mask || mask.Version == layers[port].MaskVersion;
         if (fresh)
-            return portBones;
-        var count = sources.Count;
-        portBones = new int[count][];
-        portPositionBones = new int[count][];
-        portScaleBones = new int[count][];
-        portMaskVersions = new int[count];
+            return;
         var channels = new PoseChannels[skeleton.BoneCount];
         var kept = new List<int>(asked.Length);
-        for (var port = 0; port < count; port++)
+        for (var port = 0; port < layers.Length; port++)
         {
+            ref var layer = ref layers[port];
             Array.Clear(channels);
-            sources[port]?.CollectChannels(skeleton, channels);
-            var mask = MaskFor(port, skeleton);
+            inputs[port].Source?.CollectChannels(skeleton, channels);
+            var mask = MaskFor(ref layer, skeleton);
             kept.Clear();
             foreach (var b in asked)
                 if (channels[b] != PoseChannels.None && (mask is null || mask[b]))
                     kept.Add(b);
-            portBones[port] = [.. kept];
-            portPositionBones[port] = Keyed(askedPositions, channels, PoseChannels.Position, mask, kept);
-            portScaleBones[port] = Keyed(askedScales, channels, PoseChannels.Scale, mask, kept);
-            portMaskVersions[port] = masks[port]?.Version ?? 0;
+            layer.Bones = SharedArrays<int>.Share([.. kept]);
+            layer.PositionBones = Keyed(askedPositions, channels, PoseChannels.Position, mask, kept);
+            layer.ScaleBones = Keyed(askedScales, channels, PoseChannels.Scale, mask, kept);
+            layer.MaskVersion = layer.Mask?.Version ?? 0;
         }
         portBonesAskedFor = asked;
         portPositionsAskedFor = askedPositions;
         portScalesAskedFor = askedScales;
         portBonesVersion = Graph.StructureVersion;
-        return portBones;
     }
 
     /// <summary>The bones of <paramref name="asked"/> that have <paramref name="channel"/> and lie inside the mask.</summary>
@@ -129,7 +134,7 @@ public sealed class LayerMixerPlayable : MixingPlayable
         foreach (var b in asked)
             if ((channels[b] & channel) != 0 && (mask is null || mask[b]))
                 scratch.Add(b);
-        return [.. scratch];
+        return SharedArrays<int>.Share([.. scratch]);
     }
 
     internal override void Evaluate(Pose into, bool additiveWork)
@@ -140,22 +145,25 @@ public sealed class LayerMixerPlayable : MixingPlayable
         var askedPositions = graph.EvaluatingPositionBones;
         var askedScales = graph.EvaluatingScaleBones;
         graph.Fill(into, additiveWork);
-        var bonesOf = PortBones(skeleton, asked, askedPositions, askedScales);
+        RefreshPortBones(skeleton, asked, askedPositions, askedScales);
         var temp = graph.Rent();
         try
         {
-            for (var port = 0; port < sources.Count; port++)
+            var inputs = this.inputs;
+            var layers = this.layers;
+            for (var port = 0; port < inputs.Length; port++)
             {
-                var w = Math.Min(weights[port], 1f);
-                if (sources[port] is not { } source || !(w > 0))
+                var w = Math.Min(inputs[port].Weight, 1f);
+                if (inputs[port].Source is not { } source || !(w > 0))
                     continue;
-                var bones = bonesOf[port];
+                ref readonly var layer = ref layers[port];
+                var bones = layer.Bones;
                 if (bones.Length == 0)
                     continue;
-                var isAdditive = additive[port];
+                var isAdditive = layer.Additive;
                 graph.EvaluatingBones = bones;
-                graph.EvaluatingPositionBones = portPositionBones[port];
-                graph.EvaluatingScaleBones = portScaleBones[port];
+                graph.EvaluatingPositionBones = layer.PositionBones;
+                graph.EvaluatingScaleBones = layer.ScaleBones;
                 source.Evaluate(temp, additiveWork || isAdditive);
                 if (isAdditive)
                     Add(into, temp, w, bones);

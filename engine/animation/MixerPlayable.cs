@@ -19,12 +19,13 @@ public sealed class MixerPlayable : MixingPlayable
         var live = 0;
         var total = 0f;
         Playable? only = null;
-        for (var i = 0; i < sources.Count; i++)
+        var inputs = this.inputs;
+        for (var i = 0; i < inputs.Length; i++)
         {
-            if (sources[i] is not { } s || !(weights[i] > 0))
+            if (inputs[i].Source is not { } s || !(inputs[i].Weight > 0))
                 continue;
             live++;
-            total += weights[i];
+            total += inputs[i].Weight;
             only = s;
         }
         if (live == 0)
@@ -50,10 +51,10 @@ public sealed class MixerPlayable : MixingPlayable
         foreach (var b in scaleBones)
             into.Scales[b] = default;
         var temp = graph.Rent();
-        for (var i = 0; i < sources.Count; i++)
+        for (var i = 0; i < inputs.Length; i++)
         {
-            var w = weights[i];
-            if (sources[i] is not { } s || !(w > 0))
+            var w = inputs[i].Weight;
+            if (inputs[i].Source is not { } s || !(w > 0))
                 continue;
             s.Evaluate(temp, additive);
             Accumulate(into, temp, w, bones, positionBones, scaleBones);

@@ -6,8 +6,15 @@ namespace Tellimo.Engine.Animation;
 /// </summary>
 public abstract class MixingPlayable : Playable
 {
-    private protected readonly List<Playable?> sources = [];
-    private protected readonly List<float> weights = [];
+    /// <summary>A port: what feeds it and its weight, side by side, so that a mix reads both from one array.</summary>
+    private protected struct Input
+    {
+        public Playable? Source;
+        public float Weight;
+    }
+
+    // Exactly one entry a port: ports change seldom, and mixing reads this array alone.
+    private protected Input[] inputs = [];
 
     private protected MixingPlayable(AnimationGraph graph, int inputCount)
         : base(graph)
@@ -16,18 +23,17 @@ public abstract class MixingPlayable : Playable
         SetInputCount(inputCount);
     }
 
-    public int InputCount => sources.Count;
+    public int InputCount => inputs.Length;
 
     /// <summary>Grows or shrinks the list of ports; removed ports disconnect their sources.</summary>
     public void SetInputCount(int count)
     {
         ThrowIfInvalid();
-        while (sources.Count > count)
-            Disconnect(sources.Count - 1, removePort: true);
-        while (sources.Count < count)
+        while (inputs.Length > count)
+            Disconnect(inputs.Length - 1, removePort: true);
+        while (inputs.Length < count)
         {
-            sources.Add(null);
-            weights.Add(0);
+            Array.Resize(ref inputs, inputs.Length + 1);
             PortAdded();
         }
     }
@@ -36,7 +42,7 @@ public abstract class MixingPlayable : Playable
     public int AddInput(Playable source, float weight = 0)
     {
         ThrowIfInvalid();
-        var port = sources.Count;
+        var port = inputs.Length;
         SetInputCount(port + 1);
         Connect(port, source, weight);
         return port;
@@ -51,15 +57,14 @@ public abstract class MixingPlayable : Playable
             throw new InvalidOperationException("Cannot connect a destroyed playable.");
         if (source.Graph != Graph)
             throw new InvalidOperationException("Playables of different graphs cannot be connected.");
-        if (sources[port] is not null)
+        if (inputs[port].Source is not null)
             throw new InvalidOperationException($"Port {port} is already connected.");
         if (source.Parent is not null)
             throw new InvalidOperationException("That playable already feeds another mixer.");
         for (Playable? p = this; p is not null; p = p.Parent)
             if (p == source)
                 throw new InvalidOperationException("Connecting that playable would make a loop.");
-        sources[port] = source;
-        weights[port] = weight;
+        inputs[port] = new Input { Source = source, Weight = weight };
         source.Parent = this;
         source.ParentPort = port;
         Graph.StructureChanged();
@@ -71,29 +76,31 @@ public abstract class MixingPlayable : Playable
     void Disconnect(int port, bool removePort)
     {
         ThrowIfInvalid();
-        if (sources[port] is { } source)
+        if (inputs[port].Source is { } source)
         {
             source.Parent = null;
             source.ParentPort = -1;
-            sources[port] = null;
+            inputs[port].Source = null;
             Graph.StructureChanged();
         }
         if (removePort)
         {
-            sources.RemoveAt(port);
-            weights.RemoveAt(port);
+            var fewer = new Input[inputs.Length - 1];
+            Array.Copy(inputs, fewer, port);
+            Array.Copy(inputs, port + 1, fewer, port, fewer.Length - port);
+            inputs = fewer;
             PortRemoved(port);
         }
     }
 
-    public Playable? GetInput(int port) => sources[port];
+    public Playable? GetInput(int port) => inputs[port].Source;
 
-    public float GetInputWeight(int port) => weights[port];
+    public float GetInputWeight(int port) => inputs[port].Weight;
 
     public void SetInputWeight(int port, float weight)
     {
         ThrowIfInvalid();
-        weights[port] = weight;
+        inputs[port].Weight = weight;
     }
 
     private protected virtual void PortAdded() { }
@@ -103,24 +110,24 @@ public abstract class MixingPlayable : Playable
     /// <summary>Called by the graph when a source is destroyed.</summary>
     internal void SourceDestroyed(int port)
     {
-        sources[port] = null;
+        inputs[port].Source = null;
     }
 
     /// <summary>Called by the graph when this mixer is destroyed: its sources stay, unparented.</summary>
     internal void ReleaseSources()
     {
-        for (var i = 0; i < sources.Count; i++)
-            if (sources[i] is { } s)
+        for (var i = 0; i < inputs.Length; i++)
+            if (inputs[i].Source is { } s)
             {
                 s.Parent = null;
                 s.ParentPort = -1;
-                sources[i] = null;
+                inputs[i].Source = null;
             }
     }
 
     internal override void CollectChannels(Skeleton skeleton, PoseChannels[] channels)
     {
-        foreach (var s in sources)
-            s?.CollectChannels(skeleton, channels);
+        foreach (var input in inputs)
+            input.Source?.CollectChannels(skeleton, channels);
     }
 }
