@@ -396,7 +396,6 @@ public sealed partial class KCC
         }
         context.LastInterpolationJumpCounter = fixedData.Tick;
 
-        CacheProcessors(data);
-        InvokeOnInterpolate(data);
+        InterpolateProcessors(data);
     }
 }

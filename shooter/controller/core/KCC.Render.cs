@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Numerics;
+using System.Reflection;
 using Tellimo.Engine;
 
 namespace Tellimo.Shooter.Controller;
@@ -63,8 +65,7 @@ public sealed partial class KCC
             RefreshCollider(_renderData.IsActive);
             if (_renderData.IsActive)
             {
-                CacheProcessors(_renderData);
-                InvokeOnInterpolate(_renderData);
+                InterpolateProcessors(_renderData);
                 SynchronizeTransform(_renderData, true, true, false, true);
             }
         }
@@ -72,6 +73,88 @@ public sealed partial class KCC
         _lastRenderPosition = _renderData.TargetPosition;
         _lastRenderTime = _renderData.Time;
         _debug.AfterRenderUpdate(this);
+    }
+
+    // ---- Processors -------------------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// A frame's interpolation stage: the active processors of <paramref name="data"/> that do something when
+    /// interpolated, in priority order, as a move would call them. Most processors leave the call empty and most frames
+    /// find none (no platform underfoot), so a frame neither asks the others if they are active nor sorts them, and it
+    /// leaves the tick's stage slots, with what each has learned, as they were.
+    /// </summary>
+    void InterpolateProcessors(KCCData data)
+    {
+        var modifiers = data.Modifiers.All;
+        var collisions = data.Collisions.All;
+        var external = GetExternalProcessors is null ? null : External();
+        if (modifiers.Count + collisions.Count + _localProcessors.Count + (external?.Count ?? 0) > MAX_PROCESSORS)
+        {
+            // Past the cap, which processors make the list depends on the ones skipped: the whole gathering decides.
+            CacheProcessors(data);
+            InvokeOnInterpolate(data);
+            return;
+        }
+        var count = 0;
+        for (var i = 0; i < modifiers.Count; i++)
+            AddInterpolating(modifiers[i].Processor, ref count);
+        for (var i = 0; i < collisions.Count; i++)
+            AddInterpolating(collisions[i].Processor, ref count);
+        for (var i = 0; i < _localProcessors.Count; i++)
+            AddInterpolating(_localProcessors[i], ref count);
+        if (external is not null)
+            for (var i = 0; i < external.Count; i++)
+                AddInterpolating(external[i], ref count);
+        _cachedProcessorCount = count;
+        if (count == 0)
+            return;
+        KCCUtility.SortProcessors(this, _cachedProcessors, count);
+        InvokeOnInterpolate(data);
+    }
+
+    void AddInterpolating(IKCCProcessor? processor, ref int count)
+    {
+        if (processor is not null && Interpolates(processor))
+            KCCUtility.AddUniqueProcessor(this, processor, _cachedProcessors, ref count);
+    }
+
+    // The last processors seen and whether each interpolates: a controller meets the same few every frame, and
+    // knows them by reference without reading them.
+    readonly IKCCProcessor?[] _seenProcessors = new IKCCProcessor?[8];
+    readonly bool[] _interpolates = new bool[8];
+    int _nextSeenProcessor;
+
+    bool Interpolates(IKCCProcessor processor)
+    {
+        for (var i = 0; i < _seenProcessors.Length; i++)
+            if (ReferenceEquals(_seenProcessors[i], processor))
+                return _interpolates[i];
+        var slot = _nextSeenProcessor;
+        _nextSeenProcessor = (slot + 1) % _seenProcessors.Length;
+        _seenProcessors[slot] = processor;
+        return _interpolates[slot] = InterpolatingTypes.GetOrAdd(processor.GetType(), OverridesInterpolation);
+    }
+
+    static readonly ConcurrentDictionary<Type, bool> InterpolatingTypes = new();
+
+    /// <summary>Whether the type's interpolation call does something: neither the interface's default nor an empty body.</summary>
+    static bool OverridesInterpolation(Type type)
+    {
+        var map = type.GetInterfaceMap(typeof(IKCCProcessor));
+        var index = Array.FindIndex(map.InterfaceMethods, m => m.Name == nameof(IKCCProcessor.OnInterpolate));
+        var target = map.TargetMethods[index];
+        if (target.DeclaringType is null)
+            return true;
+        // A virtual one may be overridden below the class that implements the interface: the nearest override decides.
+        if (!target.DeclaringType.IsInterface && target.IsVirtual && !target.IsFinal)
+            target =
+                type.GetMethod(
+                    target.Name,
+                    BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
+                    [typeof(KCC), typeof(KCCData)]
+                ) ?? target;
+        // An empty body compiles to a lone return instruction.
+        return target.GetMethodBody()?.GetILAsByteArray() is not [0x2A];
     }
 
     // ---- Transform synchronisation -------------------------------------------------------------------------------------

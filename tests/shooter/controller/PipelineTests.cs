@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tellimo.Netcode;
 
 namespace Tellimo.Shooter.Controller.Tests;
 
@@ -106,6 +107,41 @@ public class PipelineTests
         s.Kcc.Debug.TraceExecution = false;
         s.Ticks(2);
         Assert.Equal(2, ender.Runs);
+    }
+
+    sealed class Follower(float priority, bool active, List<float> calls) : IKCCProcessor
+    {
+        public float GetPriority(KCC kcc) => priority;
+
+        public bool IsActive(KCC kcc) => active;
+
+        public void OnInterpolate(KCC kcc, KCCData data) => calls.Add(priority);
+    }
+
+    sealed class Bystander : IKCCProcessor;
+
+    [Fact]
+    public void A_servers_frame_interpolates_the_active_processors_that_interpolate_by_priority()
+    {
+        using var net = new NetSession(3, LinkConditions.Perfect, clients: 0);
+        var kcc = net.SpawnWalker(new Vector3(0, 1, 0), PlayerRef.None).Entity.GetComponent<KCC>()!;
+        net.Run(0.1);
+        var calls = new List<float>();
+        IKCCProcessor[] processors =
+        [
+            new Follower(1, true, calls),
+            new Bystander(),
+            new Follower(9, false, calls),
+            new Follower(5, true, calls),
+            new Follower(3, true, calls),
+        ];
+        foreach (var p in processors)
+            Assert.True(kcc.AddLocalProcessor(p));
+        net.Host.Step();
+        calls.Clear();
+        net.Host.Step();
+        net.Host.Step();
+        Assert.Equal([5f, 3f, 1f, 5f, 3f, 1f], calls);
     }
 
     sealed class Ender(float priority) : IKCCProcessor, IEndMove
