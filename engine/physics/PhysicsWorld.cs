@@ -36,6 +36,9 @@ public sealed partial class PhysicsWorld : IDisposable
     // A second tree of the colliders that take part in reports whatever they meet: triggers, and colliders of entities
     // that listen for collisions. A plain solid mover (a walking character) can only pair with these, and they are few.
     readonly DynamicTree reactive = new(static (_, _) => false);
+
+    /// <summary>Counts every change to the reactive tree's boxes: a plain mover that found none of them last step, asking within the same box, finds none again.</summary>
+    int reactiveVersion;
     readonly List<Collider> pendingSync = [];
     readonly List<Collider> colliders = [];
     readonly List<Collider> candidates = new(256);
@@ -110,6 +113,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (c.reactiveProxy.InTree)
         {
             reactive.RemoveProxy(c.reactiveProxy);
+            reactiveVersion++;
             c.reactiveProxy.InTree = false;
         }
         // A collider that leaves (for another scene, say) must not be refitted here against a tree it is not in.
@@ -171,6 +175,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 continue;
             c.reactiveProxy.WorldBoundingBox = c.proxy.WorldBoundingBox;
             reactive.Update(c.reactiveProxy);
+            reactiveVersion++;
         }
         pendingSync.Clear();
     }
@@ -190,6 +195,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         else
             reactive.RemoveProxy(c.reactiveProxy);
+        reactiveVersion++;
         c.reactiveProxy.InTree = reacts;
     }
 
