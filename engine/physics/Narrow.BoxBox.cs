@@ -77,11 +77,14 @@ internal static partial class Narrow
     /// <summary>
     /// The fifteen separating axes of two boxes, each turned to point from B towards A: the widest gap over them
     /// (negative when they overlap along every one) with its axis and index (0-2 A's faces, 3-5 B's, then the edge
-    /// crossings), and the least overlap with its axis.
+    /// crossings), and the least overlap with its axis. False, with the rest unset, as soon as one axis shows the
+    /// widest gap will be more than <paramref name="beyond"/>: a caller with no use for pairs that far apart is
+    /// spared the other axes.
     /// </summary>
-    static void SeparatingAxes(
+    static bool SeparatingAxes(
         in BoxFrame a,
         in BoxFrame b,
+        float beyond,
         out float gap,
         out Vector3 gapAxis,
         out int gapIndex,
@@ -119,6 +122,9 @@ internal static partial class Narrow
                 along = -along;
             }
             var s = along - a.Reach(axis) - b.Reach(axis);
+            // The widest gap only grows, and an edge passed over leaves it within the preference of its own.
+            if (s > beyond + bias)
+                return false;
             if (s > gap + bias)
             {
                 gap = s;
@@ -131,13 +137,13 @@ internal static partial class Narrow
                 overlapAxis = axis;
             }
         }
+        return true;
     }
 
     /// <summary>The unit direction and distance that move box A out of box B, exactly; false when they do not overlap.</summary>
     static bool PenetrateBoxes(in ShapePose a, in ShapePose b, out Vector3 direction, out float distance)
     {
-        SeparatingAxes(new BoxFrame(a), new BoxFrame(b), out var gap, out _, out _, out distance, out direction);
-        if (gap < 0)
+        if (SeparatingAxes(new BoxFrame(a), new BoxFrame(b), 0, out var gap, out _, out _, out distance, out direction) && gap < 0)
             return true;
         direction = default;
         distance = 0;
@@ -153,11 +159,13 @@ internal static partial class Narrow
     {
         var fa = new BoxFrame(a);
         var fb = new BoxFrame(b);
-        SeparatingAxes(fa, fb, out var gap, out var gapAxis, out var gapIndex, out var overlap, out var overlapAxis);
         contact = default;
         count = 0;
         // The widest gap over the axes is never more than the true distance: past the margin, they cannot touch.
-        if (gap > margin)
+        if (
+            !SeparatingAxes(fa, fb, margin, out var gap, out var gapAxis, out var gapIndex, out var overlap, out var overlapAxis)
+            || gap > margin
+        )
             return true;
         if (gap < 0)
         {

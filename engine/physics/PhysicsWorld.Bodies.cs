@@ -290,13 +290,21 @@ public sealed partial class PhysicsWorld
         if (any)
         {
             var count = GatherRefiled();
-            for (var i = 0; i < movers.Count; i++)
+            for (var i = 0; i < bodies.Count; i++)
             {
-                var m = movers[i];
-                if (m.rigidbody is not { sleeping: true } body)
+                var body = bodies[i];
+                if (!body.sleeping)
                     continue;
-                if (m.movedAt > body.sleptAt || !m.IsActiveAndEnabled || AnyCame(m, body, count))
-                    body.WakeUp();
+                var own = CollidersOf(body);
+                for (var j = 0; j < own.Count; j++)
+                {
+                    var m = own[j];
+                    if (m.movedAt > body.sleptAt || !m.IsActiveAndEnabled || AnyCame(m, body, count))
+                    {
+                        body.WakeUp();
+                        break;
+                    }
+                }
             }
         }
         refiled.Clear();

@@ -28,6 +28,11 @@ public sealed partial class PhysicsWorld
     {
         public ShapePose Shape;
         public Bounds Bounds;
+
+        /// <summary>For a plain mover whose last pair search found nothing, the box it asked the reactive tree within and the tree's version then.</summary>
+        public bool Quiet;
+        public Bounds QuietReach;
+        public int QuietVersion;
     }
 
     sealed class ContactPair
@@ -93,7 +98,30 @@ public sealed partial class PhysicsWorld
             var box = swept ? m.bounds.Encapsulate(previous.Bounds) : m.bounds;
             // A plain solid pairs only with triggers and listening colliders: those it asks for alone.
             var reach = new Bounds(box.Center, box.Extents + new Vector3(0.01f));
-            var list = m.IsTrigger || m.Entity.collisionListeners > 0 ? Candidates(reach) : ReactiveCandidates(reach);
+            List<Collider> list;
+            if (m.IsTrigger || m.Entity.collisionListeners > 0)
+                list = Candidates(reach);
+            // Nothing reactive was filed within this same box last step and the reactive run has not changed since: a
+            // resting body among nothing but solids asks nothing.
+            else if (
+                hasPrevious
+                && previous.Quiet
+                && previous.QuietVersion == reactiveVersion
+                && previous.QuietReach.Center == reach.Center
+                && previous.QuietReach.Extents == reach.Extents
+            )
+                continue;
+            else
+            {
+                list = ReactiveCandidates(reach);
+                if (hasPrevious)
+                {
+                    ref var quiet = ref stepPoses[m.stepSlot];
+                    quiet.Quiet = list.Count == 0;
+                    quiet.QuietReach = reach;
+                    quiet.QuietVersion = reactiveVersion;
+                }
+            }
             for (var j = 0; j < list.Count; j++)
             {
                 var other = list[j];

@@ -31,9 +31,12 @@ public sealed partial class PhysicsWorld : IDisposable
         fixedVersion++;
     }
 
-    // A second tree of the colliders that take part in reports whatever they meet: triggers, and colliders of entities
+    // A run of the colliders that take part in reports whatever they meet: triggers, and colliders of entities
     // that listen for collisions. A plain solid mover (a walking character) can only pair with these, and they are few.
     readonly SweepRun reactive = new();
+
+    /// <summary>Counts every change to the reactive run's boxes: a plain mover that found none of them last step, asking within the same box, finds none again.</summary>
+    int reactiveVersion;
     readonly List<Collider> pendingSync = [];
     readonly List<Collider> colliders = [];
     readonly List<Collider> candidates = new(256);
@@ -105,6 +108,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (c.reactiveProxy.InTree)
         {
             reactive.Remove(c.reactiveProxy);
+            reactiveVersion++;
             c.reactiveProxy.InTree = false;
         }
         // A collider that leaves (for another scene, say) must not be refitted here against a tree it is not in.
@@ -164,6 +168,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 continue;
             c.reactiveProxy.WorldBoundingBox = c.proxy.WorldBoundingBox;
             reactive.Update(c.reactiveProxy);
+            reactiveVersion++;
         }
         pendingSync.Clear();
     }
@@ -183,6 +188,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         else
             reactive.Remove(c.reactiveProxy);
+        reactiveVersion++;
         c.reactiveProxy.InTree = reacts;
     }
 

@@ -85,6 +85,31 @@ public sealed class SimulationTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_mover_standing_still_meets_a_trigger_that_appears_comes_back_or_grows_round_it()
+    {
+        var agent = KinematicCapsule(new Vector3(0, 1, 0));
+        for (var i = 0; i < 5; i++)
+            Host.Step(0.02);
+        var area = Box(new Vector3(0, 1, 0), new Vector3(4), name: "area");
+        area.IsTrigger = true;
+        var log = area.Entity.AddComponent<TriggerLog>();
+        Host.Step(0.02);
+        Host.Step(0.02);
+        area.Transform.Position = new Vector3(0, 1, 30);
+        Host.Step(0.02);
+        Host.Step(0.02);
+        area.Transform.Position = new Vector3(0, 1, 0);
+        Host.Step(0.02);
+        area.Size = new Vector3(0.2f);
+        area.Transform.Position = new Vector3(0, 1, 3);
+        Host.Step(0.02);
+        Host.Step(0.02);
+        area.Size = new Vector3(8);
+        Host.Step(0.02);
+        Assert.Equal(["enter agent", "exit agent", "enter agent", "exit agent", "enter agent"], log.Calls);
+    }
+
+    [Fact]
     public void Disabling_either_side_ends_the_pair_and_the_layer_matrix_keeps_pairs_apart()
     {
         var trigger = Box(new Vector3(0, 1, 0), new Vector3(4), name: "area");
