@@ -76,7 +76,23 @@ public abstract partial class FirearmWeapon : Weapon
     /// <summary>Shows shots on peers that render; empty on servers and in tests.</summary>
     public IShotPresenter? Presenter;
 
-    protected IWeaponHolder? Holder => Owner?.Entity.GetComponent<IWeaponHolder>();
+    /// <summary>The agent carrying the gun, looked up once per owner: a firing gun asks for it every tick.</summary>
+    protected IWeaponHolder? Holder
+    {
+        get
+        {
+            var owner = Owner;
+            if (!ReferenceEquals(owner, _holderOwner) || _holder is null or Engine.Component { IsDestroyed: true })
+            {
+                _holderOwner = owner;
+                _holder = owner?.Entity.GetComponent<IWeaponHolder>();
+            }
+            return _holder;
+        }
+    }
+
+    NetworkObject? _holderOwner;
+    IWeaponHolder? _holder;
 
     /// <summary>Seconds left of the current shot interval or reload; 0 when none runs.</summary>
     public float CooldownLeft => Cooldown.RemainingTime(Runner!) ?? 0;
