@@ -224,7 +224,11 @@ public sealed partial class BotAI : NetworkBehaviour, IBotInput
             return true;
         if (!physics.Raycast(eye, delta / length, out var hit, length, agent.HitMask, QueryTriggerInteraction.Ignore))
             return true;
-        var hitAgent = hit.Collider?.GetComponentInParent<Agent>();
+        // Only what hangs under the target can be the target: anything else, the level mostly, is told by its
+        // parents alone, without a look through the components of each.
+        if (target is null || hit.Collider is not { } collider || !collider.Transform.IsChildOf(target.Transform))
+            return false;
+        var hitAgent = collider.GetComponentInParent<Agent>();
         return hitAgent is not null && hitAgent == target;
     }
 
