@@ -80,6 +80,7 @@ public sealed partial class PhysicsWorld : IDisposable
         c.proxy.Moving = mover;
         c.filedAt = Clock;
         Refiled(c);
+        c.proxy.Listed = colliders.Count;
         colliders.Add(c);
         Reclassify(c);
         if (c.rigidbody is not null)
@@ -112,7 +113,13 @@ public sealed partial class PhysicsWorld : IDisposable
             pendingSync.Remove(c);
             c.queuedForSync = false;
         }
-        colliders.Remove(c);
+        // The last takes the leaver's place: a pickup taken or a character gone never scans the whole level.
+        var at = c.proxy.Listed;
+        var last = colliders[^1];
+        colliders[at] = last;
+        last.proxy.Listed = at;
+        colliders.RemoveAt(colliders.Count - 1);
+        c.proxy.Listed = -1;
         movers.Remove(c);
         moverPoses.Remove(c);
     }
