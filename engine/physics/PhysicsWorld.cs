@@ -31,8 +31,8 @@ public sealed partial class PhysicsWorld : IDisposable
         fixedVersion++;
     }
 
-    // A second tree of the colliders that take part in reports whatever they meet: triggers, and colliders of entities
-    // that listen for collisions. A plain solid mover (a walking character) can only pair with these, and they are few.
+    // Apart, the colliders that take part in reports whatever they meet: triggers, and colliders of entities that
+    // listen for collisions. A plain solid mover (a walking character) can only pair with these, and they are few.
     readonly SweepRun reactive = new();
     readonly List<Collider> pendingSync = [];
     readonly List<Collider> colliders = [];
