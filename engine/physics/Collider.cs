@@ -204,6 +204,9 @@ internal sealed class ColliderProxy(Collider owner)
     /// <summary>This handle's place in the run of movers or of reactive colliders it is filed in.</summary>
     public int Slot = -1;
 
+    /// <summary>This collider's place in the world's list of filed colliders.</summary>
+    public int Listed = -1;
+
     /// <summary>The box this handle is filed with.</summary>
     public JBoundingBox WorldBoundingBox;
 

@@ -31,8 +31,8 @@ public sealed partial class PhysicsWorld : IDisposable
         fixedVersion++;
     }
 
-    // A run of the colliders that take part in reports whatever they meet: triggers, and colliders of entities
-    // that listen for collisions. A plain solid mover (a walking character) can only pair with these, and they are few.
+    // Apart, the colliders that take part in reports whatever they meet: triggers, and colliders of entities that
+    // listen for collisions. A plain solid mover (a walking character) can only pair with these, and they are few.
     readonly SweepRun reactive = new();
 
     /// <summary>Counts every change to the reactive run's boxes: a plain mover that found none of them last step, asking within the same box, finds none again.</summary>
@@ -83,6 +83,7 @@ public sealed partial class PhysicsWorld : IDisposable
         c.proxy.Moving = mover;
         c.filedAt = Clock;
         Refiled(c);
+        c.proxy.Listed = colliders.Count;
         colliders.Add(c);
         Reclassify(c);
         if (c.rigidbody is not null)
@@ -117,7 +118,13 @@ public sealed partial class PhysicsWorld : IDisposable
             pendingSync.Remove(c);
             c.queuedForSync = false;
         }
-        colliders.Remove(c);
+        // The last takes the leaver's place: a pickup taken or a character gone never scans the whole level.
+        var at = c.proxy.Listed;
+        var last = colliders[^1];
+        colliders[at] = last;
+        last.proxy.Listed = at;
+        colliders.RemoveAt(colliders.Count - 1);
+        c.proxy.Listed = -1;
         if (movers.Remove(c))
             moversVersion++;
         ForgetStepPose(c);
