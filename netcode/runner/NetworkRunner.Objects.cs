@@ -20,11 +20,7 @@ public sealed partial class NetworkRunner
     /// <summary>Every spawned object, in spawn order.</summary>
     public IReadOnlyList<NetworkObject> Objects => objects;
 
-    internal void MarkOrderDirty()
-    {
-        orderDirty = true;
-        singletons.Clear();
-    }
+    internal void MarkOrderDirty() => orderDirty = true;
 
     public NetworkObject? FindObject(NetworkId id) => byId.TryGetValue(id.Raw, out var o) && o.spawned ? o : null;
 
@@ -36,12 +32,16 @@ public sealed partial class NetworkRunner
 
     public bool Exists(NetworkObject? obj) => obj is not null && obj.spawned && obj.Runner == this;
 
-    /// <summary>The first spawned behaviour of type <typeparamref name="T"/>; one per runner by convention.</summary>
+    /// <summary>
+    /// The first spawned behaviour of type <typeparamref name="T"/>; one per runner by convention. The answer is kept,
+    /// a missing one too: objects join at the end of the spawn order, so a kept behaviour stays first while it is
+    /// spawned, and a kept miss holds until a spawn brings a behaviour of that type (<see cref="ForgetMissingSingletons"/>).
+    /// </summary>
     public T? GetSingleton<T>()
         where T : NetworkBehaviour
     {
-        if (singletons.TryGetValue(typeof(T), out var cached) && cached is { Object.spawned: true })
-            return (T)cached;
+        if (singletons.TryGetValue(typeof(T), out var cached) && (cached is null || cached.Object is { spawned: true }))
+            return (T?)cached;
         T? found = null;
         foreach (var o in objects)
         foreach (var b in o.Behaviours)
@@ -49,6 +49,28 @@ public sealed partial class NetworkRunner
                 found = t;
         singletons[typeof(T)] = found;
         return found;
+    }
+
+    /// <summary>Drops the kept misses that a behaviour of these objects now answers.</summary>
+    void ForgetMissingSingletons(List<NetworkObject> spawned)
+    {
+        foreach (var (type, kept) in singletons)
+        {
+            if (kept is not null)
+                continue;
+            foreach (var o in spawned)
+            foreach (var b in o.Behaviours)
+                if (type.IsInstanceOfType(b))
+                    singletons.Remove(type);
+        }
+    }
+
+    /// <summary>Drops the kept answers whose objects left: a pooled one spawned again joins at the end of the order.</summary>
+    void ForgetDespawnedSingletons()
+    {
+        foreach (var (type, kept) in singletons)
+            if (kept is { Object.spawned: false } or { Object: null })
+                singletons.Remove(type);
     }
 
     /// <summary>The behaviour an id names, while it is spawned under that id; a despawned or reused one is gone.</summary>
@@ -97,6 +119,8 @@ public sealed partial class NetworkRunner
         b.ResetRenderSeen();
         JoinOrder(o, b);
         MarkOrderDirty();
+        // It may stand before the kept one in the spawn order.
+        singletons.Clear();
         Safe.Call(b, b, CallSpawned, "Spawned");
         Safe.Call(b, b, CallAfterSpawned, "AfterSpawned");
         return true;
@@ -233,6 +257,7 @@ public sealed partial class NetworkRunner
             o.spawned = true;
             o.layingOut = false;
         }
+        ForgetMissingSingletons(all);
         if (beforeSpawned is not null)
             Safe.Run(
                 (beforeSpawned, this, root),
@@ -309,6 +334,7 @@ public sealed partial class NetworkRunner
             o.AlwaysInterested?.Clear();
         }
         LagCompensation.Unregister(all);
+        ForgetDespawnedSingletons();
         MarkOrderDirty();
         if (sendMessage && Mode is GameMode.Server or GameMode.Host)
             BroadcastDespawn(root);

@@ -227,6 +227,30 @@ public sealed class ObjectLifetimeTests
     }
 
     [Fact]
+    public void A_singleton_is_the_first_spawned_one_through_misses_spawns_despawns_the_pool_and_added_behaviours()
+    {
+        using var s = new TestSession(1, LinkConditions.Perfect, clients: 0, templates: Templates);
+        var h = s.Server.Spawn(holder);
+        Assert.Null(s.Server.GetSingleton<TickCounter>());
+        Assert.Null(s.Server.GetSingleton<TickCounter>());
+        var a = s.Server.Spawn(counted);
+        var b = s.Server.Spawn(counted);
+        Assert.Same(a.GetComponent<TickCounter>(), s.Server.GetSingleton<TickCounter>());
+
+        // Back from the pool, the same instance stands after the other one in the spawn order.
+        s.Server.Despawn(a);
+        Assert.Same(a, s.Server.Spawn(counted));
+        Assert.Same(b.GetComponent<TickCounter>(), s.Server.GetSingleton<TickCounter>());
+        s.Server.Despawn(b);
+        s.Server.Despawn(a);
+        Assert.Null(s.Server.GetSingleton<TickCounter>());
+
+        Assert.Null(s.Server.GetSingleton<Follower>());
+        var added = s.Server.AddBehaviour<Follower>(h);
+        Assert.Same(added, s.Server.GetSingleton<Follower>());
+    }
+
+    [Fact]
     public void A_behaviour_added_to_a_spawned_object_ticks_and_riders_stay_in_the_world_when_their_vehicle_goes()
     {
         using var s = new TestSession(1, LinkConditions.Perfect, clients: 0, mode: GameMode.Host, templates: Templates);
