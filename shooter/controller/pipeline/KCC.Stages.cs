@@ -57,9 +57,10 @@ public sealed partial class KCC
 
         var count = 0;
         var bit = kind.Bit;
-        for (var i = 0; i < _stageProcessorCount && count < info.Processors.Length; i++)
+        var slots = info.ProcessorSlots;
+        for (var i = 0; i < _stageProcessorCount && count < slots.Length; i++)
             if (_stageProcessors[i] is { } processor && _stageMasks[i].Has<TStage>(processor, bit))
-                info.Processors[count++] = processor;
+                slots[count++] = processor;
         info.ProcessorCount = count;
         // A run that finds nobody to call, with no stage object of its own to run, changes nothing; only a trace sees it.
         if (count == 0 && (stage is null || kind.IsInert) && !_debug.TraceExecution)
