@@ -25,11 +25,11 @@ public sealed partial class KCC
         }
 
         CacheProcessors(data);
-        ExecuteStageInternal<IBeginMove, BeginMove>(_beginMove, data);
+        ExecuteStageInternal<IBeginMove, BeginMove>(BeginMoveKind, _beginMove, data);
         if (!data.IsActive)
         {
             ClearInactive(data);
-            ExecuteStageInternal<IEndMove, EndMove>(_endMove, data);
+            ExecuteStageInternal<IEndMove, EndMove>(EndMoveKind, _endMove, data);
             return;
         }
 
@@ -45,12 +45,12 @@ public sealed partial class KCC
             data.RealVelocity = v;
             data.DesiredPosition = data.TargetPosition = data.BasePosition + v * deltaTime;
             data.RealSpeed = v.Length();
-            ExecuteStageInternal<IEndMove, EndMove>(_endMove, data);
+            ExecuteStageInternal<IEndMove, EndMove>(EndMoveKind, _endMove, data);
             InvokeOnStay(data);
             return;
         }
 
-        ExecuteStageInternal<IPrepareData, PrepareData>(_prepareData, data);
+        ExecuteStageInternal<IPrepareData, PrepareData>(PrepareDataKind, _prepareData, data);
         ForceRemoveAllHits(data);
 
         var t = Math.Clamp(data.DeltaTime, 0f, 1f);
@@ -77,7 +77,7 @@ public sealed partial class KCC
         data.RealSpeed = data.RealVelocity.Length();
 
         var beforeEnd = data.TargetPosition;
-        ExecuteStageInternal<IEndMove, EndMove>(_endMove, data);
+        ExecuteStageInternal<IEndMove, EndMove>(EndMoveKind, _endMove, data);
         if (data.TargetPosition != beforeEnd)
         {
             UpdateHits(data, null, EKCCHitsOverlapQuery.New);
@@ -208,7 +208,7 @@ public sealed partial class KCC
             data.IsGrounded = false;
 
         _extendedOverlapInfo = _afterMoveStep.TakeOverlap(_extendedOverlapInfo);
-        ExecuteStageInternal<IAfterMoveStep, AfterMoveStep>(_afterMoveStep, data);
+        ExecuteStageInternal<IAfterMoveStep, AfterMoveStep>(AfterMoveStepKind, _afterMoveStep, data);
     }
 
     public void ForceRemoveAllHits(KCCData data)
