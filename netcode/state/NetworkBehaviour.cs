@@ -75,7 +75,7 @@ public abstract class NetworkBehaviour : Component
     internal int[] WritableStateOrThrow(string property)
     {
         var words = StateOrThrow(property);
-        Object!.WordsWritten = true;
+        Object!.NoteWordsWritten();
         return words;
     }
 
