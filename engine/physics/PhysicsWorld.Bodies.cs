@@ -83,18 +83,31 @@ public sealed partial class PhysicsWorld
     /// <summary>Bumped whenever a collider joins or leaves the movers, or changes body: each body's list is then gathered again.</summary>
     int moversVersion;
 
+    /// <summary>Counts the walks that sort the movers out into their bodies' lists.</summary>
+    int listingPass;
+
     /// <summary>The body's colliders among the movers, in the movers' order.</summary>
     List<Collider> CollidersOf(Rigidbody body)
     {
         if (body.collidersVersion == moversVersion && ReferenceEquals(body.collidersWorld, this))
             return body.colliders;
-        body.colliders.Clear();
+        // The movers changed: every body's list is sorted out in one walk over them.
+        listingPass++;
+        for (var i = 0; i < bodies.Count; i++)
+            Relist(bodies[i]);
+        Relist(body);
         for (var i = 0; i < movers.Count; i++)
-            if (movers[i].rigidbody == body)
-                body.colliders.Add(movers[i]);
+            if (movers[i].rigidbody is { } owner && owner.listingPass == listingPass && ReferenceEquals(owner.collidersWorld, this))
+                owner.colliders.Add(movers[i]);
+        return body.colliders;
+    }
+
+    void Relist(Rigidbody body)
+    {
+        body.colliders.Clear();
         body.collidersVersion = moversVersion;
         body.collidersWorld = this;
-        return body.colliders;
+        body.listingPass = listingPass;
     }
 
     internal Vector3 CenterOfMass(Rigidbody body)
