@@ -574,7 +574,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < span.Length; i++)
         {
             ref var k = ref span[i];
-            var relative = PointVelocity(k.A, k.RA) - PointVelocity(k.B, k.RB);
+            var relative = Relative(k);
             var vn = Vector3.Dot(relative, k.Normal);
             // Apart: let it close the gap this step and no more. Overlapping: push out gently past the slop.
             var target = k.Separation > 0 ? -k.Separation / dt : Tuning.Baumgarte * MathF.Max(0, -k.Separation - Tuning.Slop) / dt;
@@ -587,7 +587,7 @@ public sealed partial class PhysicsWorld
             if (k.Separation > Tuning.Slop)
                 continue; // no friction before touching
             var limit = Tuning.Friction * k.NormalImpulse;
-            relative = PointVelocity(k.A, k.RA) - PointVelocity(k.B, k.RB);
+            relative = Relative(k);
             var l1 = -Vector3.Dot(relative, k.T1) * k.TangentMass1;
             var o1 = k.Tangent1Impulse;
             k.Tangent1Impulse = Math.Clamp(o1 + l1, -limit, limit);
@@ -598,6 +598,16 @@ public sealed partial class PhysicsWorld
             var d2 = k.Tangent2Impulse - o2;
             Apply(k, k.T1 * d1 + k.T2 * d2, k.SpinAT1 * d1 + k.SpinAT2 * d2, k.SpinBT1 * d1 + k.SpinBT2 * d2);
         }
+    }
+
+    /// <summary>
+    /// How fast A's contact point moves against B's. A is always a dynamic body; against the level there is no B, and
+    /// nothing to take away.
+    /// </summary>
+    static Vector3 Relative(in SolverContact k)
+    {
+        var a = k.A.Velocity + Vector3.Cross(k.A.AngularVelocity, k.RA);
+        return k.B is null ? a : a - PointVelocity(k.B, k.RB);
     }
 
     /// <summary>An impulse on A at its contact point, and its opposite on B, with the spins it gives each.</summary>
