@@ -485,6 +485,9 @@ public sealed partial class PhysicsWorld
     /// </summary>
     void AddFeatureContacts(in ShapePose shape, Rigidbody a, Rigidbody? b, in RawContact contact)
     {
+        // Nothing moves while contacts are gathered: each side's centre is worked out once for all the points.
+        var centreA = CenterOfMass(a);
+        var centreB = b is null ? Vector3.Zero : CenterOfMass(b);
         var down = -contact.Normal;
         if (shape.Kind == ShapeKind.Box)
         {
@@ -497,7 +500,7 @@ public sealed partial class PhysicsWorld
                 var p = shape.Position + Vector3.Transform(local, shape.Rotation);
                 var lag = deepest - Vector3.Dot(p, down);
                 if (lag <= tolerance)
-                    Add(a, b, contact.Normal, contact.Separation + lag, p);
+                    Add(a, b, centreA, centreB, contact.Normal, contact.Separation + lag, p);
             }
             return;
         }
@@ -511,15 +514,15 @@ public sealed partial class PhysicsWorld
             var deepest = MathF.Max(d0, d1);
             var tolerance = 0.02f * shape.HalfHeight + 1e-4f;
             if (deepest - d0 <= tolerance)
-                Add(a, b, contact.Normal, contact.Separation + deepest - d0, p0);
+                Add(a, b, centreA, centreB, contact.Normal, contact.Separation + deepest - d0, p0);
             if (deepest - d1 <= tolerance)
-                Add(a, b, contact.Normal, contact.Separation + deepest - d1, p1);
+                Add(a, b, centreA, centreB, contact.Normal, contact.Separation + deepest - d1, p1);
             return;
         }
-        Add(a, b, contact.Normal, contact.Separation, contact.Point);
+        Add(a, b, centreA, centreB, contact.Normal, contact.Separation, contact.Point);
     }
 
-    void Add(Rigidbody a, Rigidbody? b, Vector3 normal, float separation, Vector3 point)
+    void Add(Rigidbody a, Rigidbody? b, Vector3 centreA, Vector3 centreB, Vector3 normal, float separation, Vector3 point)
     {
         var t1 = Vector3.Cross(normal, MathF.Abs(normal.X) < 0.57f ? Vector3.UnitX : Vector3.UnitY);
         t1 = Vector3.Normalize(t1);
@@ -531,8 +534,8 @@ public sealed partial class PhysicsWorld
                 Normal = normal,
                 T1 = t1,
                 T2 = Vector3.Cross(normal, t1),
-                RA = point - CenterOfMass(a),
-                RB = b is null ? Vector3.Zero : point - CenterOfMass(b),
+                RA = point - centreA,
+                RB = b is null ? Vector3.Zero : point - centreB,
                 Separation = separation,
             }
         );
