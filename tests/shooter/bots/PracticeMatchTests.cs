@@ -1,3 +1,4 @@
+using Tellimo.Shooter.Bots;
 using Tellimo.Shooter.Framework;
 
 namespace Tellimo.Shooter.Tests.Bots;
@@ -30,6 +31,7 @@ public sealed class PracticeMatchTests
         var botKills = match.Kills.Where(k => k.Killer.StartsWith("Bot ") && k.Victim.StartsWith("Bot ")).ToList();
         Assert.NotEmpty(botKills);
         // Shots come from the gun in hand: only in range, only on target, never through the level.
-        Assert.All(botKills, k => Assert.True(k.Distance <= 31 && k.AimError <= 12 && k.Clear, k.ToString()));
+        var range = bots[0].ActiveAgent!.GetComponent<BotController>()!.GetAttackRange();
+        Assert.All(botKills, k => Assert.True(k.Distance <= range + 1 && k.AimError <= 12 && k.Clear, k.ToString()));
     }
 }
