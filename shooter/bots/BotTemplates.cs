@@ -35,11 +35,7 @@ public static class BotTemplates
 
     static void AddBotParts(Entity root)
     {
-        // Open ground on the island runs well past the code's 50 m, and a stand-off point that falls off the mesh
-        // leaves a chaser standing where it is: with a short fire range two bots then watch each other at 35 m.
-        var controller = root.AddComponent<BotController>();
-        controller._detectionRange = 75;
-        controller._attackRange = 50;
+        root.AddComponent<BotController>();
         root.AddComponent<BotAI>();
         var nav = root.AddComponent<NavMeshAgent>();
         nav.UpdatePosition = false;

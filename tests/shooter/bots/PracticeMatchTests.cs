@@ -1,4 +1,3 @@
-using Tellimo.Shooter.Bots;
 using Tellimo.Shooter.Framework;
 
 namespace Tellimo.Shooter.Tests.Bots;
@@ -31,7 +30,6 @@ public sealed class PracticeMatchTests
         var botKills = match.Kills.Where(k => k.Killer.StartsWith("Bot ") && k.Victim.StartsWith("Bot ")).ToList();
         Assert.NotEmpty(botKills);
         // Shots come from the gun in hand: only in range, only on target, never through the level.
-        var range = bots[0].ActiveAgent!.GetComponent<BotController>()!.GetAttackRange();
-        Assert.All(botKills, k => Assert.True(k.Distance <= range + 1 && k.AimError <= 12 && k.Clear, k.ToString()));
+        Assert.All(botKills, k => Assert.True(k.Distance <= 31 && k.AimError <= 12 && k.Clear, k.ToString()));
     }
 }
