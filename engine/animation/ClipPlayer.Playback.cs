@@ -158,13 +158,7 @@ public sealed partial class ClipPlayer
         if (!missing)
             return;
         var fresh = new Skeleton(Transform);
-        for (var b = 0; b < fresh.BoneCount; b++)
-            if (skeleton.IndexOf(fresh.GetPath(b)) is var old and >= 0)
-            {
-                fresh.Rest.Positions[b] = skeleton.Rest.Positions[old];
-                fresh.Rest.Rotations[b] = skeleton.Rest.Rotations[old];
-                fresh.Rest.Scales[b] = skeleton.Rest.Scales[old];
-            }
+        fresh.CopyRestPose(skeleton);
         output.Skeleton = fresh;
     }
 

@@ -38,28 +38,36 @@ public sealed class LayerMixerPlayable : MixingPlayable
     internal LayerMixerPlayable(AnimationGraph graph, int inputCount)
         : base(graph, inputCount) { }
 
-    public bool IsLayerAdditive(int port) => layers[port].Additive;
+    public bool IsLayerAdditive(int port) => LayerAt(port).Additive;
 
     public void SetLayerAdditive(int port, bool isAdditive)
     {
         ThrowIfInvalid();
-        layers[port].Additive = isAdditive;
+        LayerAt(port).Additive = isAdditive;
     }
 
     /// <summary>The bones the layer at <paramref name="port"/> may move; null for the whole body.</summary>
-    public BoneMask? GetLayerMask(int port) => layers[port].Mask;
+    public BoneMask? GetLayerMask(int port) => LayerAt(port).Mask;
 
     public void SetLayerMask(int port, BoneMask? mask)
     {
         ThrowIfInvalid();
-        layers[port].Mask = mask;
+        LayerAt(port).Mask = mask;
         portBonesVersion = -1;
+    }
+
+    ref Layer LayerAt(int port)
+    {
+        At(port);
+        return ref layers[port];
     }
 
     private protected override void PortAdded()
     {
-        Array.Resize(ref layers, layers.Length + 1);
-        layers[^1] = new Layer
+        // Called with the new port already counted.
+        if (layers.Length < inputCount)
+            Array.Resize(ref layers, Math.Max(inputCount, 2 * layers.Length));
+        layers[inputCount - 1] = new Layer
         {
             Bones = [],
             PositionBones = [],
@@ -70,10 +78,9 @@ public sealed class LayerMixerPlayable : MixingPlayable
 
     private protected override void PortRemoved(int port)
     {
-        var fewer = new Layer[layers.Length - 1];
-        Array.Copy(layers, fewer, port);
-        Array.Copy(layers, port + 1, fewer, port, fewer.Length - port);
-        layers = fewer;
+        // Called with the port already gone from the count.
+        Array.Copy(layers, port + 1, layers, port, inputCount - port);
+        layers[inputCount] = default;
         portBonesVersion = -1;
     }
 
@@ -100,13 +107,13 @@ public sealed class LayerMixerPlayable : MixingPlayable
             && portScalesAskedFor == askedScales
             && portBonesVersion == Graph.StructureVersion;
         var layers = this.layers;
-        for (var port = 0; fresh && port < layers.Length; port++)
+        for (var port = 0; fresh && port < inputCount; port++)
             fresh = layers[port].Mask is not { } mask || mask.Version == layers[port].MaskVersion;
         if (fresh)
             return;
         var channels = new PoseChannels[skeleton.BoneCount];
         var kept = new List<int>(asked.Length);
-        for (var port = 0; port < layers.Length; port++)
+        for (var port = 0; port < inputCount; port++)
         {
             ref var layer = ref layers[port];
             Array.Clear(channels);
@@ -151,7 +158,7 @@ public sealed class LayerMixerPlayable : MixingPlayable
         {
             var inputs = this.inputs;
             var layers = this.layers;
-            for (var port = 0; port < inputs.Length; port++)
+            for (var port = 0; port < inputCount; port++)
             {
                 var w = Math.Min(inputs[port].Weight, 1f);
                 if (inputs[port].Source is not { } source || !(w > 0))

@@ -20,7 +20,8 @@ public sealed class MixerPlayable : MixingPlayable
         var total = 0f;
         Playable? only = null;
         var inputs = this.inputs;
-        for (var i = 0; i < inputs.Length; i++)
+        var count = inputCount;
+        for (var i = 0; i < count; i++)
         {
             if (inputs[i].Source is not { } s || !(inputs[i].Weight > 0))
                 continue;
@@ -51,7 +52,7 @@ public sealed class MixerPlayable : MixingPlayable
         foreach (var b in scaleBones)
             into.Scales[b] = default;
         var temp = graph.Rent();
-        for (var i = 0; i < inputs.Length; i++)
+        for (var i = 0; i < count; i++)
         {
             var w = inputs[i].Weight;
             if (inputs[i].Source is not { } s || !(w > 0))

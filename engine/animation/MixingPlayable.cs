@@ -13,8 +13,9 @@ public abstract class MixingPlayable : Playable
         public float Weight;
     }
 
-    // Exactly one entry a port: ports change seldom, and mixing reads this array alone.
+    // The ports in use come first (inputCount of them); mixing reads this array alone.
     private protected Input[] inputs = [];
+    private protected int inputCount;
 
     private protected MixingPlayable(AnimationGraph graph, int inputCount)
         : base(graph)
@@ -23,17 +24,19 @@ public abstract class MixingPlayable : Playable
         SetInputCount(inputCount);
     }
 
-    public int InputCount => inputs.Length;
+    public int InputCount => inputCount;
 
     /// <summary>Grows or shrinks the list of ports; removed ports disconnect their sources.</summary>
     public void SetInputCount(int count)
     {
         ThrowIfInvalid();
-        while (inputs.Length > count)
-            Disconnect(inputs.Length - 1, removePort: true);
-        while (inputs.Length < count)
+        while (inputCount > count)
+            Disconnect(inputCount - 1, removePort: true);
+        if (inputs.Length < count)
+            Array.Resize(ref inputs, Math.Max(count, 2 * inputs.Length));
+        while (inputCount < count)
         {
-            Array.Resize(ref inputs, inputs.Length + 1);
+            inputs[inputCount++] = default;
             PortAdded();
         }
     }
@@ -42,7 +45,7 @@ public abstract class MixingPlayable : Playable
     public int AddInput(Playable source, float weight = 0)
     {
         ThrowIfInvalid();
-        var port = inputs.Length;
+        var port = inputCount;
         SetInputCount(port + 1);
         Connect(port, source, weight);
         return port;
@@ -57,7 +60,7 @@ public abstract class MixingPlayable : Playable
             throw new InvalidOperationException("Cannot connect a destroyed playable.");
         if (source.Graph != Graph)
             throw new InvalidOperationException("Playables of different graphs cannot be connected.");
-        if (inputs[port].Source is not null)
+        if (At(port).Source is not null)
             throw new InvalidOperationException($"Port {port} is already connected.");
         if (source.Parent is not null)
             throw new InvalidOperationException("That playable already feeds another mixer.");
@@ -76,7 +79,7 @@ public abstract class MixingPlayable : Playable
     void Disconnect(int port, bool removePort)
     {
         ThrowIfInvalid();
-        if (inputs[port].Source is { } source)
+        if (At(port).Source is { } source)
         {
             source.Parent = null;
             source.ParentPort = -1;
@@ -85,22 +88,28 @@ public abstract class MixingPlayable : Playable
         }
         if (removePort)
         {
-            var fewer = new Input[inputs.Length - 1];
-            Array.Copy(inputs, fewer, port);
-            Array.Copy(inputs, port + 1, fewer, port, fewer.Length - port);
-            inputs = fewer;
+            inputCount--;
+            Array.Copy(inputs, port + 1, inputs, port, inputCount - port);
+            inputs[inputCount] = default;
             PortRemoved(port);
         }
     }
 
-    public Playable? GetInput(int port) => inputs[port].Source;
+    public Playable? GetInput(int port) => At(port).Source;
 
-    public float GetInputWeight(int port) => inputs[port].Weight;
+    public float GetInputWeight(int port) => At(port).Weight;
 
     public void SetInputWeight(int port, float weight)
     {
         ThrowIfInvalid();
-        inputs[port].Weight = weight;
+        At(port).Weight = weight;
+    }
+
+    /// <summary>The port, which must be one in use.</summary>
+    private protected ref Input At(int port)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)port, (uint)inputCount, nameof(port));
+        return ref inputs[port];
     }
 
     private protected virtual void PortAdded() { }
@@ -116,7 +125,7 @@ public abstract class MixingPlayable : Playable
     /// <summary>Called by the graph when this mixer is destroyed: its sources stay, unparented.</summary>
     internal void ReleaseSources()
     {
-        for (var i = 0; i < inputs.Length; i++)
+        for (var i = 0; i < inputCount; i++)
             if (inputs[i].Source is { } s)
             {
                 s.Parent = null;
@@ -127,7 +136,7 @@ public abstract class MixingPlayable : Playable
 
     internal override void CollectChannels(Skeleton skeleton, PoseChannels[] channels)
     {
-        foreach (var input in inputs)
-            input.Source?.CollectChannels(skeleton, channels);
+        for (var i = 0; i < inputCount; i++)
+            inputs[i].Source?.CollectChannels(skeleton, channels);
     }
 }

@@ -26,7 +26,6 @@ public sealed class Skeleton
         paths = [.. pathList];
         for (var i = 0; i < paths.Length; i++)
             indexByPath.TryAdd(paths[i], i);
-        Rest = new Pose(bones.Length);
         Identity = IdentityFor(bones.Length);
         CaptureRestPose();
     }
@@ -57,8 +56,11 @@ public sealed class Skeleton
 
     public Transform? Find(string path) => indexByPath.TryGetValue(path, out var i) ? bones[i] : null;
 
-    /// <summary>Rest values of the bones, local.</summary>
-    internal Pose Rest { get; }
+    /// <summary>
+    /// Rest values of the bones, local. Never written: skeletons whose rest poses are equal share one (a crowd of one
+    /// rig), so that evaluating each of them reads the same warm copy.
+    /// </summary>
+    internal Pose Rest { get; private set; } = null!;
 
     /// <summary>No change at all: what an additive layer adds where its clips say nothing.</summary>
     internal Pose Identity { get; }
@@ -87,13 +89,30 @@ public sealed class Skeleton
     /// <summary>Takes the bones' current local pose as the rest pose.</summary>
     public void CaptureRestPose()
     {
+        var rest = new Pose(bones.Length);
         for (var i = 0; i < bones.Length; i++)
         {
             var b = bones[i];
-            Rest.Positions[i] = b.LocalPosition;
-            Rest.Rotations[i] = b.LocalRotation;
-            Rest.Scales[i] = b.LocalScale;
+            rest.Positions[i] = b.LocalPosition;
+            rest.Rotations[i] = b.LocalRotation;
+            rest.Scales[i] = b.LocalScale;
         }
+        Rest = SharedPoses.Share(rest);
+    }
+
+    /// <summary>Takes the rest values of the bones that <paramref name="other"/> has too, by path, from it.</summary>
+    internal void CopyRestPose(Skeleton other)
+    {
+        var rest = new Pose(bones.Length);
+        rest.CopyFrom(Rest, bones.Length);
+        for (var b = 0; b < bones.Length; b++)
+            if (other.IndexOf(paths[b]) is var o and >= 0)
+            {
+                rest.Positions[b] = other.Rest.Positions[o];
+                rest.Rotations[b] = other.Rest.Rotations[o];
+                rest.Scales[b] = other.Rest.Scales[o];
+            }
+        Rest = SharedPoses.Share(rest);
     }
 
     /// <summary>Puts every bone back in its rest pose.</summary>

@@ -210,12 +210,14 @@ internal static class Shaders
         float shadowFactor()
         {
             vec3 p = fragLight;
-            // The comparison filters bilinearly: four texels weighed in one lookup.
+            // The comparison filters bilinearly: four texels weighed in one lookup. Four lookups on a rotated grid
+            // soften an edge over about three texels, and near the camera, where one texel spans several pixels, an
+            // edge that runs almost along the map's rows or columns no longer shows its steps as a staircase.
             #if SHADOW_TAPS > 1
-            float lit = 0.25 * (texture(shadowMap, vec3(p.xy + vec2(-0.5, -0.5) * shadowTexel, p.z))
-                + texture(shadowMap, vec3(p.xy + vec2(0.5, -0.5) * shadowTexel, p.z))
-                + texture(shadowMap, vec3(p.xy + vec2(-0.5, 0.5) * shadowTexel, p.z))
-                + texture(shadowMap, vec3(p.xy + vec2(0.5, 0.5) * shadowTexel, p.z)));
+            float lit = 0.25 * (texture(shadowMap, vec3(p.xy + vec2(0.3, 0.9) * shadowTexel, p.z))
+                + texture(shadowMap, vec3(p.xy + vec2(0.9, -0.3) * shadowTexel, p.z))
+                + texture(shadowMap, vec3(p.xy + vec2(-0.3, -0.9) * shadowTexel, p.z))
+                + texture(shadowMap, vec3(p.xy + vec2(-0.9, 0.3) * shadowTexel, p.z)));
             #else
             float lit = texture(shadowMap, p);
             #endif

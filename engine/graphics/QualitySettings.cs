@@ -20,13 +20,14 @@ public static class QualitySettings
     static QualitySettings() => StaticState.Register(Reset);
 
     // Multisampling multiplies the pixel work of a software rasteriser, and the shadow map costs by its texels: the
-    // default level (High) keeps a texel about 4 cm wide; only the top level, for real GPUs, multisamples.
+    // default level (High) keeps a texel about 4 cm wide, and four lookups a pixel, since a step of even 4 cm spans
+    // several pixels of the ground just ahead of a third-person camera; only the top level, for real GPUs, multisamples.
     static readonly QualityLevel[] Defaults =
     [
         //  name       shadows  map   distance msaa lamps taps
         new("Low", false, 512, 0, 0, 0, 1),
         new("Medium", true, 1024, 40, 0, 2, 1),
-        new("High", true, 1536, 60, 0, 4, 1),
+        new("High", true, 1536, 60, 0, 4, 4),
         new("Ultra", true, 2048, 100, 4, 4, 4),
     ];
 

@@ -83,18 +83,31 @@ public sealed partial class PhysicsWorld
     /// <summary>Bumped whenever a collider joins or leaves the movers, or changes body: each body's list is then gathered again.</summary>
     int moversVersion;
 
+    /// <summary>Counts the walks that sort the movers out into their bodies' lists.</summary>
+    int listingPass;
+
     /// <summary>The body's colliders among the movers, in the movers' order.</summary>
     List<Collider> CollidersOf(Rigidbody body)
     {
         if (body.collidersVersion == moversVersion && ReferenceEquals(body.collidersWorld, this))
             return body.colliders;
-        body.colliders.Clear();
+        // The movers changed: every body's list is sorted out in one walk over them.
+        listingPass++;
+        for (var i = 0; i < bodies.Count; i++)
+            Relist(bodies[i]);
+        Relist(body);
         for (var i = 0; i < movers.Count; i++)
-            if (movers[i].rigidbody == body)
-                body.colliders.Add(movers[i]);
+            if (movers[i].rigidbody is { } owner && owner.listingPass == listingPass && ReferenceEquals(owner.collidersWorld, this))
+                owner.colliders.Add(movers[i]);
+        return body.colliders;
+    }
+
+    void Relist(Rigidbody body)
+    {
+        body.colliders.Clear();
         body.collidersVersion = moversVersion;
         body.collidersWorld = this;
-        return body.colliders;
+        body.listingPass = listingPass;
     }
 
     internal Vector3 CenterOfMass(Rigidbody body)
@@ -472,6 +485,9 @@ public sealed partial class PhysicsWorld
     /// </summary>
     void AddFeatureContacts(in ShapePose shape, Rigidbody a, Rigidbody? b, in RawContact contact)
     {
+        // Nothing moves while contacts are gathered: each side's centre is worked out once for all the points.
+        var centreA = CenterOfMass(a);
+        var centreB = b is null ? Vector3.Zero : CenterOfMass(b);
         var down = -contact.Normal;
         if (shape.Kind == ShapeKind.Box)
         {
@@ -484,7 +500,7 @@ public sealed partial class PhysicsWorld
                 var p = shape.Position + Vector3.Transform(local, shape.Rotation);
                 var lag = deepest - Vector3.Dot(p, down);
                 if (lag <= tolerance)
-                    Add(a, b, contact.Normal, contact.Separation + lag, p);
+                    Add(a, b, centreA, centreB, contact.Normal, contact.Separation + lag, p);
             }
             return;
         }
@@ -498,15 +514,15 @@ public sealed partial class PhysicsWorld
             var deepest = MathF.Max(d0, d1);
             var tolerance = 0.02f * shape.HalfHeight + 1e-4f;
             if (deepest - d0 <= tolerance)
-                Add(a, b, contact.Normal, contact.Separation + deepest - d0, p0);
+                Add(a, b, centreA, centreB, contact.Normal, contact.Separation + deepest - d0, p0);
             if (deepest - d1 <= tolerance)
-                Add(a, b, contact.Normal, contact.Separation + deepest - d1, p1);
+                Add(a, b, centreA, centreB, contact.Normal, contact.Separation + deepest - d1, p1);
             return;
         }
-        Add(a, b, contact.Normal, contact.Separation, contact.Point);
+        Add(a, b, centreA, centreB, contact.Normal, contact.Separation, contact.Point);
     }
 
-    void Add(Rigidbody a, Rigidbody? b, Vector3 normal, float separation, Vector3 point)
+    void Add(Rigidbody a, Rigidbody? b, Vector3 centreA, Vector3 centreB, Vector3 normal, float separation, Vector3 point)
     {
         var t1 = Vector3.Cross(normal, MathF.Abs(normal.X) < 0.57f ? Vector3.UnitX : Vector3.UnitY);
         t1 = Vector3.Normalize(t1);
@@ -518,8 +534,8 @@ public sealed partial class PhysicsWorld
                 Normal = normal,
                 T1 = t1,
                 T2 = Vector3.Cross(normal, t1),
-                RA = point - CenterOfMass(a),
-                RB = b is null ? Vector3.Zero : point - CenterOfMass(b),
+                RA = point - centreA,
+                RB = b is null ? Vector3.Zero : point - centreB,
                 Separation = separation,
             }
         );
@@ -561,7 +577,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < span.Length; i++)
         {
             ref var k = ref span[i];
-            var relative = PointVelocity(k.A, k.RA) - PointVelocity(k.B, k.RB);
+            var relative = Relative(k);
             var vn = Vector3.Dot(relative, k.Normal);
             // Apart: let it close the gap this step and no more. Overlapping: push out gently past the slop.
             var target = k.Separation > 0 ? -k.Separation / dt : Tuning.Baumgarte * MathF.Max(0, -k.Separation - Tuning.Slop) / dt;
@@ -574,7 +590,7 @@ public sealed partial class PhysicsWorld
             if (k.Separation > Tuning.Slop)
                 continue; // no friction before touching
             var limit = Tuning.Friction * k.NormalImpulse;
-            relative = PointVelocity(k.A, k.RA) - PointVelocity(k.B, k.RB);
+            relative = Relative(k);
             var l1 = -Vector3.Dot(relative, k.T1) * k.TangentMass1;
             var o1 = k.Tangent1Impulse;
             k.Tangent1Impulse = Math.Clamp(o1 + l1, -limit, limit);
@@ -585,6 +601,16 @@ public sealed partial class PhysicsWorld
             var d2 = k.Tangent2Impulse - o2;
             Apply(k, k.T1 * d1 + k.T2 * d2, k.SpinAT1 * d1 + k.SpinAT2 * d2, k.SpinBT1 * d1 + k.SpinBT2 * d2);
         }
+    }
+
+    /// <summary>
+    /// How fast A's contact point moves against B's. A is always a dynamic body; against the level there is no B, and
+    /// nothing to take away.
+    /// </summary>
+    static Vector3 Relative(in SolverContact k)
+    {
+        var a = k.A.Velocity + Vector3.Cross(k.A.AngularVelocity, k.RA);
+        return k.B is null ? a : a - PointVelocity(k.B, k.RB);
     }
 
     /// <summary>An impulse on A at its contact point, and its opposite on B, with the spins it gives each.</summary>

@@ -59,6 +59,7 @@ public sealed class Rigidbody : Component, ISceneFiled
     // inertia as of a step.
     internal readonly List<Collider> colliders = [];
     internal int collidersVersion = -1;
+    internal int listingPass;
     internal PhysicsWorld? collidersWorld;
     internal Vector3 inverseInertia;
     internal int inertiaStep = -1;

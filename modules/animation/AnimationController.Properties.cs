@@ -59,12 +59,24 @@ public partial class AnimationController
                 p.Initialize(this);
             _animationPropertyProviders = [.. providers];
         }
-        _wordCount = 0;
+        var marked = 0;
         foreach (var info in _animationProperties)
         foreach (var w in info.WordCounts)
-            _wordCount += w;
+            marked += w;
+        _wordCount = marked;
         foreach (var p in _animationPropertyProviders)
             _wordCount += p.WordCount;
+        // One list of the words that rest for the whole block, so that a write reads it from memory that lies together.
+        var restingWords = new List<int>(_wordCount);
+        restingWords.AddRange(Enumerable.Repeat(-1, marked));
+        foreach (var p in _animationPropertyProviders)
+            if (p is IRestingWords r)
+                r.AddRestingNumbers(restingWords);
+            else
+                restingWords.AddRange(Enumerable.Repeat(-1, p.WordCount));
+        int[] numbers = [.. restingWords];
+        foreach (var p in _animationPropertyProviders)
+            (p as IRestingWords)?.UseRestingWords(numbers, RestingStates);
     }
 
     void DeinitializeProperties()

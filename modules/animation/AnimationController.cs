@@ -64,6 +64,12 @@ public partial class AnimationController : NetworkBehaviour
 
     internal AnimationLayer[] LayerArray => _layers ?? [];
 
+    /// <summary>
+    /// Per state in tree order, whether it rests: reset and untouched since, so that a tick passes it by and a
+    /// write knows its words without asking it. Most of a character's states rest most of the time.
+    /// </summary>
+    internal bool[] RestingStates { get; private set; } = [];
+
     protected virtual void OnInitialize() { }
 
     protected virtual void OnDeinitialize() { }
@@ -134,6 +140,10 @@ public partial class AnimationController : NetworkBehaviour
         _layers = [.. found];
         foreach (var layer in _layers)
             layer.Initialize(this);
+        var states = 0;
+        foreach (var layer in _layers)
+            layer.NumberStates(ref states);
+        RestingStates = new bool[states];
         BuildLayout();
     }
 

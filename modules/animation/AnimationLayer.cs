@@ -21,6 +21,7 @@ public partial class AnimationLayer : Component, IAnimationStateOwner, IAnimatio
     float _cachedWeight;
     float _interpolatedWeight;
     float _interpolatedFadingSpeed;
+    int _firstStateNumber;
 
     public AnimationController Controller => _controller!;
 
@@ -142,6 +143,9 @@ public partial class AnimationLayer : Component, IAnimationStateOwner, IAnimatio
         OnInitialize();
     }
 
+    /// <summary>Numbers this layer's states one after another, then theirs, for the controller's resting flags.</summary>
+    internal void NumberStates(ref int next) => _firstStateNumber = AnimationState.Number(StateArray, ref next);
+
     internal void Deinitialize()
     {
         OnDeinitialize();
@@ -187,8 +191,7 @@ public partial class AnimationLayer : Component, IAnimationStateOwner, IAnimatio
     {
         if (!IsPlaying())
             return;
-        foreach (var state in StateArray)
-            state.FixedUpdate();
+        AnimationState.TickStates(StateArray, _firstStateNumber, _controller!.RestingStates);
         Fading.Advance(ref _weight, ref _fadingSpeed, _controller!.DeltaTime);
         OnFixedUpdate();
     }

@@ -3,6 +3,10 @@ namespace Tellimo.Modules.Animation;
 /// <summary>Normalised times, interpolated the short way forward through the wrap at 1.</summary>
 public sealed class AnimationTimeProvider : AnimationPropertyProvider<IAnimationTimeProvider>
 {
+    // The states whose reset sets this time to 0.
+    private protected override bool IsZeroAtRest(IAnimationTimeProvider item) =>
+        item is ClipState or MultiClipState or BlendTreeState or MultiBlendTreeState or MirrorBlendTreeState;
+
     protected override int GetWordCount(IAnimationTimeProvider item) => 1;
 
     protected override void Read(IAnimationTimeProvider item, ref AnimationReadWriteInfo info) => item.AnimationTime = info.ReadFloat();
@@ -16,6 +20,8 @@ public sealed class AnimationTimeProvider : AnimationPropertyProvider<IAnimation
 /// <summary>Weights of every layer and state; a switch without fade snaps at half way.</summary>
 public sealed class AnimationWeightProvider : AnimationPropertyProvider<IAnimationWeightProvider>
 {
+    private protected override bool IsZeroAtRest(IAnimationWeightProvider item) => true;
+
     protected override int GetWordCount(IAnimationWeightProvider item) => 1;
 
     protected override void Read(IAnimationWeightProvider item, ref AnimationReadWriteInfo info) => item.Weight = info.ReadFloat();
@@ -29,6 +35,8 @@ public sealed class AnimationWeightProvider : AnimationPropertyProvider<IAnimati
 /// <summary>Fading speeds of every layer and state; they step at half way.</summary>
 public sealed class AnimationFadingProvider : AnimationPropertyProvider<IAnimationFadingProvider>
 {
+    private protected override bool IsZeroAtRest(IAnimationFadingProvider item) => true;
+
     protected override int GetWordCount(IAnimationFadingProvider item) => 1;
 
     protected override void Read(IAnimationFadingProvider item, ref AnimationReadWriteInfo info) => item.FadingSpeed = info.ReadFloat();

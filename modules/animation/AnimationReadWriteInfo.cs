@@ -10,6 +10,9 @@ public ref struct AnimationReadWriteInfo(Span<int> words)
 
     public int ReadInt() => words[Position++];
 
+    /// <summary>The next word, left unread.</summary>
+    public readonly int Peek() => words[Position];
+
     public float ReadFloat() => BitConverter.Int32BitsToSingle(words[Position++]);
 
     public void Write(int value) => words[Position++] = value;

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Tellimo.Engine;
 
 namespace Tellimo.Modules.Animation;
@@ -31,8 +32,71 @@ public abstract partial class AnimationState
             );
         foreach (var state in _states)
             state.Initialize(controller, (IAnimationStateOwner)this);
+        _canRest = ResetsOnlyPlayback(GetType()) && Array.TrueForAll(_states, s => s._canRest);
         OnInitialize();
     }
+
+    static readonly Dictionary<Type, bool> resetsOnlyPlayback = [];
+
+    /// <summary>
+    /// Whether the type's reset is one of this module's: weight, fade and playback time back to 0, and nothing else.
+    /// Such a state, reset again with nothing changed in between, would end as it was; a reset of a game's own may
+    /// do more, and runs every tick as before.
+    /// </summary>
+    static bool ResetsOnlyPlayback(Type type)
+    {
+        lock (resetsOnlyPlayback)
+        {
+            if (!resetsOnlyPlayback.TryGetValue(type, out var only))
+            {
+                var reset = type.GetMethod(nameof(OnSetDefaults), BindingFlags.Instance | BindingFlags.NonPublic)!;
+                resetsOnlyPlayback[type] = only = reset.DeclaringType!.Assembly == typeof(AnimationState).Assembly;
+            }
+            return only;
+        }
+    }
+
+    /// <summary>
+    /// Numbers the states of one owner one after another from <paramref name="next"/>, then each one's sub-states
+    /// the same way, so that an owner finds its states' flags side by side; returns the first number.
+    /// </summary>
+    internal static int Number(AnimationState[] states, ref int next)
+    {
+        var first = next;
+        next += states.Length;
+        for (var i = 0; i < states.Length; i++)
+        {
+            states[i]._number = first + i;
+            states[i]._firstStateNumber = Number(states[i].StateArray, ref next);
+        }
+        return first;
+    }
+
+    /// <summary>
+    /// A state that was reset and not touched since rests: its weight, fade and time are 0, so the tick would only
+    /// reset it again and its words hold 0. Whatever changes one of those values (or a sub-state's) wakes it, and
+    /// its owners with it, as an owner's reset would reset the sub-state too.
+    /// </summary>
+    private protected void Wake()
+    {
+        if (_number < 0 || _controller?.RestingStates is not { } resting || !resting[_number])
+            return;
+        resting[_number] = false;
+        if (_owner is AnimationState owner)
+            owner.Wake();
+    }
+
+    /// <summary>Sets a value that a reset returns to 0; any change of its bits wakes the state.</summary>
+    private protected void Change(ref float field, float value)
+    {
+        if (BitConverter.SingleToInt32Bits(field) == BitConverter.SingleToInt32Bits(value))
+            return;
+        field = value;
+        Wake();
+    }
+
+    /// <summary>Where this state's resting flag lies, or -1 for a state that never rests.</summary>
+    internal int RestingNumber => _canRest ? _number : -1;
 
     /// <summary>
     /// Gives this instance its own copies of configured plain objects (clip nodes, sets): an instance copied from a
@@ -56,6 +120,7 @@ public abstract partial class AnimationState
     {
         _weight = _fadingSpeed = _interpolatedWeight = _interpolatedFadingSpeed = _cachedWeight = _playableWeight = 0;
         _port = -1;
+        Wake();
         CreatePlayable();
         if (_port < 0)
             throw new NotSupportedException();
@@ -80,10 +145,17 @@ public abstract partial class AnimationState
             SetDefaults();
             return;
         }
-        foreach (var state in StateArray)
-            state.FixedUpdate();
+        TickStates(StateArray, _firstStateNumber, _controller!.RestingStates);
         Fading.Advance(ref _weight, ref _fadingSpeed, _controller!.DeltaTime);
         OnFixedUpdate();
+    }
+
+    /// <summary>Ticks the states of one owner, passing over those at rest (for them a tick is a reset that changes nothing).</summary>
+    internal static void TickStates(AnimationState[] states, int firstNumber, bool[] resting)
+    {
+        for (var i = 0; i < states.Length; i++)
+            if (!resting[firstNumber + i])
+                states[i].FixedUpdate();
     }
 
     internal void Interpolate()

@@ -20,6 +20,12 @@ public abstract partial class AnimationState : Component, IAnimationWeightProvid
     float _interpolatedWeight;
     float _interpolatedFadingSpeed;
 
+    // This state's place in the controller's resting flags, the first of its sub-states' (which follow one another),
+    // and whether its reset is the module's own: then, once reset and left alone, a tick has nothing to do to it.
+    int _number = -1;
+    int _firstStateNumber;
+    bool _canRest;
+
     public AnimationController Controller => _controller!;
 
     public IReadOnlyList<AnimationState> States => _states ?? [];
@@ -31,13 +37,13 @@ public abstract partial class AnimationState : Component, IAnimationWeightProvid
     public float Weight
     {
         get => _weight;
-        set => _weight = value;
+        set => Change(ref _weight, value);
     }
 
     public float FadingSpeed
     {
         get => _fadingSpeed;
-        set => _fadingSpeed = value;
+        set => Change(ref _fadingSpeed, value);
     }
 
     public float InterpolatedWeight
@@ -69,6 +75,7 @@ public abstract partial class AnimationState : Component, IAnimationWeightProvid
     {
         if (!Fading.Activate(ref _weight, ref _fadingSpeed, fadeDuration))
             return;
+        Wake();
         OnActivate();
         if (!self)
             _owner!.Activate(this, fadeDuration);
@@ -78,13 +85,14 @@ public abstract partial class AnimationState : Component, IAnimationWeightProvid
     {
         if (!Fading.Deactivate(ref _weight, ref _fadingSpeed, fadeDuration))
             return;
+        Wake();
         OnDeactivate();
         if (!self)
             _owner!.Deactivate(this, fadeDuration);
     }
 
     /// <summary>Sets the weight, limited to [0, 1]; the fading speed stays.</summary>
-    public void SetWeight(float weight) => _weight = Math.Clamp(weight, 0, 1);
+    public void SetWeight(float weight) => Change(ref _weight, Math.Clamp(weight, 0, 1));
 
     public void SetDefaults()
     {
@@ -93,6 +101,8 @@ public abstract partial class AnimationState : Component, IAnimationWeightProvid
         foreach (var state in StateArray)
             state.SetDefaults();
         OnSetDefaults();
+        if (_canRest && _number >= 0 && _controller?.RestingStates is { } resting)
+            resting[_number] = true;
     }
 
     /// <summary>Makes <paramref name="playable"/> this state's input on its owner's mixer; once per spawn.</summary>

@@ -40,7 +40,7 @@ public abstract class BlendTreeState : AnimationState, IAnimationTimeProvider
     public float AnimationTime
     {
         get => _animationTime;
-        set => _animationTime = value;
+        set => Change(ref _animationTime, value);
     }
 
     public float InterpolatedAnimationTime
@@ -49,7 +49,7 @@ public abstract class BlendTreeState : AnimationState, IAnimationTimeProvider
         set => _interpolatedAnimationTime = value;
     }
 
-    public void SetAnimationTime(float animationTime) => _animationTime = animationTime;
+    public void SetAnimationTime(float animationTime) => Change(ref _animationTime, animationTime);
 
     public bool IsFinished(float normalizedTime) => !(_animationTime < normalizedTime) && !_isLooping && IsActive(false);
 

@@ -17,7 +17,7 @@ public class ClipState : AnimationState, IAnimationTimeProvider
     public float AnimationTime
     {
         get => _animationTime;
-        set => _animationTime = value;
+        set => Change(ref _animationTime, value);
     }
 
     public float InterpolatedAnimationTime
@@ -27,7 +27,7 @@ public class ClipState : AnimationState, IAnimationTimeProvider
     }
 
     /// <summary>Stores the normalised time as given, without limits.</summary>
-    public void SetAnimationTime(float animationTime) => _animationTime = animationTime;
+    public void SetAnimationTime(float animationTime) => Change(ref _animationTime, animationTime);
 
     /// <summary>
     /// Whether a clip that does not loop has reached <paramref name="time"/> while the state is active. In seconds

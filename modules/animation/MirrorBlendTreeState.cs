@@ -39,7 +39,7 @@ public abstract class MirrorBlendTreeState : AnimationState, IAnimationTimeProvi
     public float AnimationTime
     {
         get => _animationTime;
-        set => _animationTime = value;
+        set => Change(ref _animationTime, value);
     }
 
     public float InterpolatedAnimationTime
@@ -48,7 +48,7 @@ public abstract class MirrorBlendTreeState : AnimationState, IAnimationTimeProvi
         set => _interpolatedAnimationTime = value;
     }
 
-    public void SetAnimationTime(float animationTime) => _animationTime = animationTime;
+    public void SetAnimationTime(float animationTime) => Change(ref _animationTime, animationTime);
 
     public bool IsFinished(float normalizedTime) => !(_animationTime < normalizedTime) && !_isLooping && IsActive(false);
 

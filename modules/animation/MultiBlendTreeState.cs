@@ -44,7 +44,7 @@ public abstract class MultiBlendTreeState : AnimationState, IAnimationTimeProvid
     public float AnimationTime
     {
         get => _animationTime;
-        set => _animationTime = value;
+        set => Change(ref _animationTime, value);
     }
 
     public float InterpolatedAnimationTime
@@ -57,7 +57,7 @@ public abstract class MultiBlendTreeState : AnimationState, IAnimationTimeProvid
 
     public float[] InterpolatedWeights => _interpolatedWeights;
 
-    public void SetAnimationTime(float animationTime) => _animationTime = animationTime;
+    public void SetAnimationTime(float animationTime) => Change(ref _animationTime, animationTime);
 
     public bool IsFinished(float normalizedTime) => !(_animationTime < normalizedTime) && !_isLooping && IsActive(false);
 

@@ -25,7 +25,7 @@ public abstract class MultiClipState : AnimationState, IAnimationTimeProvider
     public float AnimationTime
     {
         get => _animationTime;
-        set => _animationTime = value;
+        set => Change(ref _animationTime, value);
     }
 
     public float InterpolatedAnimationTime
@@ -34,7 +34,7 @@ public abstract class MultiClipState : AnimationState, IAnimationTimeProvider
         set => _interpolatedAnimationTime = value;
     }
 
-    public void SetAnimationTime(float animationTime) => _animationTime = animationTime;
+    public void SetAnimationTime(float animationTime) => Change(ref _animationTime, animationTime);
 
     /// <summary>Whether the time reached <paramref name="normalizedTime"/> while the state is active; looping is not considered.</summary>
     public bool IsFinished(float normalizedTime) => !(_animationTime < normalizedTime) && IsActive(false);

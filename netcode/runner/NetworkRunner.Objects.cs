@@ -322,6 +322,7 @@ public sealed partial class NetworkRunner
         foreach (var o in all)
         {
             o.spawned = false;
+            o.Unsettle();
             byId.Remove(o.Id.Raw);
             objects.Remove(o);
             if (o.Slot >= 0)

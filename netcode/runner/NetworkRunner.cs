@@ -305,44 +305,23 @@ public sealed partial class NetworkRunner : Component
         // What spawned during the tick joins that list first.
         RebuildOrderIfDirty();
         RunTickPhase<BeforeCopyPreviousStateCall>(Phase.BeforeCopyPreviousState);
-        for (var i = 0; i < objects.Count; i++)
-        {
-            var o = objects[i];
-            if (!o.spawned || !o.IsInSimulation)
-                continue;
-            o.FromTick = o.ToTick == 0 ? Tick : o.ToTick;
-            o.ToTick = Tick;
-            if (IsServer)
-                TakeAuthorityWords(o);
-            else
+        if (IsServer)
+            TakeAuthorityWords();
+        else
+            for (var i = 0; i < objects.Count; i++)
             {
+                var o = objects[i];
+                if (!o.spawned || !o.IsInSimulation)
+                    continue;
+                o.FromTick = o.ToTick == 0 ? Tick : o.ToTick;
+                o.ToTick = Tick;
                 (o.FromWords, o.ToWords) = (o.ToWords, o.FromWords);
                 o.Words.AsSpan().CopyTo(o.ToWords);
                 if (o.FromTick == Tick)
                     o.Words.AsSpan().CopyTo(o.FromWords);
             }
-        }
         if (IsServer || Stage == SimulationStage.Forward)
             LagCompensation.Record(Tick);
-    }
-
-    /// <summary>
-    /// The swap and copy that make the tick's words the newest snapshot, for an object whose words only its behaviours
-    /// write. Words that are as the last tick left them, in an object whose two snapshots already hold them, would be
-    /// copied onto themselves: the object keeps its snapshots instead. Most do in most ticks (guns in hands, players,
-    /// boxes), and many are not even written, so their words are not read either.
-    /// </summary>
-    void TakeAuthorityWords(NetworkObject o)
-    {
-        var unchanged = !o.WordsWritten || o.Words.AsSpan().SequenceEqual(o.ToWords);
-        o.WordsWritten = false;
-        if (unchanged && o.SnapshotsAlike)
-            return;
-        (o.FromWords, o.ToWords) = (o.ToWords, o.FromWords);
-        o.Words.AsSpan().CopyTo(o.ToWords);
-        if (o.FromTick == Tick)
-            o.Words.AsSpan().CopyTo(o.FromWords);
-        o.SnapshotsAlike = unchanged || o.FromTick == Tick;
     }
 
     /// <summary>One of a tick's calls, as a type: each phase's walk is compiled with its call made directly.</summary>

@@ -80,6 +80,9 @@ public abstract class NetworkBehaviour : Component
     /// <summary>This behaviour's state words of the current tick.</summary>
     public Span<int> StateWords => WritableStateOrThrow("StateWords").AsSpan(WordOffset, WordCount);
 
+    /// <summary>The same words, to read: unlike <see cref="StateWords"/>, reading them is not taken for a change.</summary>
+    public ReadOnlySpan<int> ReadOnlyStateWords => StateOrThrow("ReadOnlyStateWords").AsSpan(WordOffset, WordCount);
+
     internal int[] StateOrThrow(string property)
     {
         var o = Object;
@@ -92,7 +95,7 @@ public abstract class NetworkBehaviour : Component
     internal int[] WritableStateOrThrow(string property)
     {
         var words = StateOrThrow(property);
-        Object!.WordsWritten = true;
+        Object!.NoteWordsWritten();
         return words;
     }
 

@@ -53,9 +53,20 @@ public sealed class NetworkObject : Component
     public IReadOnlyList<NetworkObject> NestedObjects => Nested;
 
     /// <summary>Ticks of the two snapshots render frames interpolate between.</summary>
-    public int FromTick { get; internal set; }
+    public int FromTick
+    {
+        get => SettledTick > 0 && Runner is { } r && r.SnapshotTick > SettledTick ? r.SnapshotTick - 1 : fromTick;
+        internal set => fromTick = value;
+    }
 
-    public int ToTick { get; internal set; }
+    public int ToTick
+    {
+        get => SettledTick > 0 && Runner is { } r && r.SnapshotTick > SettledTick ? r.SnapshotTick : toTick;
+        internal set => toTick = value;
+    }
+
+    int fromTick;
+    int toTick;
 
     /// <summary>The tick of the newest server state this peer holds for the object.</summary>
     public int LastReceivedTick { get; internal set; }
@@ -76,7 +87,7 @@ public sealed class NetworkObject : Component
     {
         get
         {
-            WordsWritten = true;
+            NoteWordsWritten();
             return Words;
         }
     }
@@ -95,9 +106,32 @@ public sealed class NetworkObject : Component
     internal bool HasServerWords;
 
     // Whether anything may have written the words since the tick's end last took them as the newest snapshot, and
-    // whether the two snapshots hold the same words: the state authority's tick end copies only what changed.
+    // whether the two snapshots hold the same words: the server's tick end copies only what changed. A settled
+    // object (alike and unwritten since that tick) has its snapshot ticks follow the server's; one that is due is in
+    // the list of those the next tick end looks at.
     internal bool WordsWritten;
     internal bool SnapshotsAlike;
+    internal bool SnapshotsDue;
+    internal int SettledTick;
+
+    /// <summary>Keeps the snapshot ticks the object has now, for when the server no longer moves them on.</summary>
+    internal void Unsettle()
+    {
+        (fromTick, toTick) = (FromTick, ToTick);
+        SettledTick = 0;
+    }
+
+    internal void NoteWordsWritten()
+    {
+        if (!WordsWritten)
+        {
+            if (Runner is { } r)
+                r.NoteWordsWritten(this);
+            else
+                WordsWritten = true;
+        }
+    }
+
     internal float ProxyAlpha;
     internal HashSet<PlayerRef>? AlwaysInterested;
     internal int ComponentsSeen;
@@ -161,8 +195,10 @@ public sealed class NetworkObject : Component
             Array.Clear(ServerWords);
         }
         HasServerWords = false;
-        WordsWritten = true;
+        WordsWritten = false;
         SnapshotsAlike = false;
+        SettledTick = 0;
+        NoteWordsWritten();
         foreach (var b in Behaviours)
             b.ResetRenderSeen();
     }

@@ -20,9 +20,9 @@ public class NetworkRigidbody : NetworkTransform
     public Rigidbody? Body => body;
 
     /// <summary>The body's velocity as of the current tick's words (the authority's, received elsewhere).</summary>
-    public Vector3 NetworkVelocity => Read3(StateWords, VelocityWord);
+    public Vector3 NetworkVelocity => Read3(ReadOnlyStateWords, VelocityWord);
 
-    public Vector3 NetworkAngularVelocity => Read3(StateWords, VelocityWord + 3);
+    public Vector3 NetworkAngularVelocity => Read3(ReadOnlyStateWords, VelocityWord + 3);
 
     public override void Spawned()
     {
@@ -70,8 +70,9 @@ public class NetworkRigidbody : NetworkTransform
     {
         if (body is null)
             return;
-        var w = StateWords;
-        Write3(w, VelocityWord, body.Velocity);
-        Write3(w, VelocityWord + 3, body.AngularVelocity);
+        Span<int> w = stackalloc int[6];
+        Write3(w, 0, body.Velocity);
+        Write3(w, 3, body.AngularVelocity);
+        WriteChanged(VelocityWord, w);
     }
 }

@@ -22,8 +22,24 @@ public static class NetworkState
     public static void Write<T>(NetworkBehaviour b, int offset, T value, string property)
         where T : unmanaged
     {
-        var words = b.WritableStateOrThrow(property);
-        Unsafe.WriteUnaligned(ref Unsafe.As<int, byte>(ref words[b.WordOffset + offset]), value);
+        var words = b.StateOrThrow(property);
+        ref var at = ref Unsafe.As<int, byte>(ref words[b.WordOffset + offset]);
+        // Many properties are set every tick to what they hold (a spread at its least, a timer that has not moved):
+        // the words then stay as they are, and so may the object's snapshots.
+        if (SameBits(Unsafe.ReadUnaligned<T>(ref at), value))
+            return;
+        Unsafe.WriteUnaligned(ref at, value);
+        b.Object!.NoteWordsWritten();
+    }
+
+    static bool SameBits<T>(T a, T b)
+        where T : unmanaged
+    {
+        if (Unsafe.SizeOf<T>() == 4)
+            return Unsafe.As<T, int>(ref a) == Unsafe.As<T, int>(ref b);
+        if (Unsafe.SizeOf<T>() == 8)
+            return Unsafe.As<T, long>(ref a) == Unsafe.As<T, long>(ref b);
+        return MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in b)));
     }
 
     public static T? ReadObject<T>(NetworkBehaviour b, int offset, string property)

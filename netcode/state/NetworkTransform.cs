@@ -23,7 +23,7 @@ public class NetworkTransform : NetworkBehaviour
     protected virtual bool SyncsTransform => true;
 
     /// <summary>The position of the current tick's words.</summary>
-    public Vector3 NetworkPosition => Read3(StateWords, 2);
+    public Vector3 NetworkPosition => Read3(ReadOnlyStateWords, 2);
 
     /// <summary>Jumps instead of gliding: the counter tells peers not to interpolate across it.</summary>
     public void Teleport(Vector3 position, Quaternion? rotation = null)
@@ -31,9 +31,8 @@ public class NetworkTransform : NetworkBehaviour
         Transform.Position = position;
         if (rotation is { } r)
             Transform.Rotation = r;
-        var w = StateWords;
-        w[12]++;
-        WriteBlock(w);
+        StateWords[12]++;
+        WriteBlock();
     }
 
     public override void Spawned()
@@ -41,28 +40,28 @@ public class NetworkTransform : NetworkBehaviour
         if (!SyncsTransform)
             return;
         if (HasStateAuthority)
-            WriteBlock(StateWords);
+            WriteBlock();
         else
-            ApplyWords(StateWords);
+            ApplyWords(ReadOnlyStateWords);
     }
 
     public override void BeforeTick()
     {
         // Render may have drawn the transform between ticks; a tick starts from the tick's own pose.
         if (SyncsTransform && Object!.IsInSimulation)
-            ApplyWords(StateWords);
+            ApplyWords(ReadOnlyStateWords);
     }
 
     public override void AfterTick()
     {
         if (SyncsTransform && Object!.IsInSimulation)
-            WriteBlock(StateWords);
+            WriteBlock();
     }
 
     public override void AfterClientPredictionReset()
     {
         if (SyncsTransform)
-            ApplyWords(StateWords);
+            ApplyWords(ReadOnlyStateWords);
     }
 
     public override void Render()
@@ -79,8 +78,10 @@ public class NetworkTransform : NetworkBehaviour
         Transform.Rotation = Quaternion.Slerp(ReadRotation(from.Words), ReadRotation(to.Words), a);
     }
 
-    void WriteBlock(Span<int> w)
+    /// <summary>The transform's pose into words 0-11; a body at rest writes the words it holds, and so writes nothing.</summary>
+    void WriteBlock()
     {
+        Span<int> w = stackalloc int[12];
         w[0] = w[1] = 0;
         Write3(w, 2, Transform.Position);
         var q = Transform.Rotation;
@@ -89,6 +90,14 @@ public class NetworkTransform : NetworkBehaviour
         w[7] = NetworkState.AsWord(q.Z);
         w[8] = NetworkState.AsWord(q.W);
         Write3(w, 9, Transform.LocalScale);
+        WriteChanged(0, w);
+    }
+
+    /// <summary>Puts <paramref name="words"/> at <paramref name="at"/> unless they are there already.</summary>
+    protected void WriteChanged(int at, ReadOnlySpan<int> words)
+    {
+        if (!ReadOnlyStateWords.Slice(at, words.Length).SequenceEqual(words))
+            words.CopyTo(StateWords[at..]);
     }
 
     void ApplyWords(ReadOnlySpan<int> w)

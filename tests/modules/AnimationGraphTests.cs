@@ -248,6 +248,58 @@ public sealed class AnimationGraphTests
     }
 
     [Fact]
+    public void A_state_left_off_is_reset_again_whenever_something_touches_it_and_its_words_follow()
+    {
+        using var session = Figure(
+            out var figure,
+            layers =>
+            {
+                var layer = Rig.Layer(layers, "Base");
+                Rig.Clip(layer, "Idle", Rig.Swing("Idle", "Spine", 20), looping: true);
+                var group = new Entity("Group", layer.Entity).AddComponent<MixerState>();
+                Rig.Clip(group, "A", Rig.Hold("A", "Spine", 10));
+                Rig.Clip(group, "B", Rig.Hold("B", "Spine", 20));
+                var counted = new Entity("Counted", layer.Entity).AddComponent<CountedClipState>();
+                counted.Node = new ClipNode { Clip = Rig.Hold("Counted", "LeftLeg", 5) };
+            }
+        );
+        var idle = Rig.Find<ClipState>(figure, "Idle");
+        var a = Rig.Find<ClipState>(figure, "A");
+        var counted = Rig.Find<CountedClipState>(figure, "Counted");
+        var controller = figure.GetComponent<CountingController>()!;
+        // Times of Idle, A, B and Counted; weights of the layer, Idle, Group, A, B and Counted; then their fades.
+        float Word(int i) => BitConverter.Int32BitsToSingle(controller.StateWords[i]);
+        // What each tick left, seen before the next: Idle's time, A's weight, Counted's resets, Idle's time and weight words.
+        var seen = new List<(float IdleTime, float AWeight, int Resets, float TimeWord, float WeightWord)>();
+        figure.GetComponent<TickProbe>()!.Before = p =>
+        {
+            if (p.Ticks < 3 || seen.Count == 4)
+                return;
+            seen.Add((idle.AnimationTime, a.Weight, counted.Resets, Word(0), Word(5)));
+            if (p.Ticks == 3)
+            {
+                idle.SetAnimationTime(0.5f);
+                a.Activate(0, self: true);
+            }
+            else if (p.Ticks == 4)
+                idle.Weight = 0.5f;
+            else if (p.Ticks == 5)
+                idle.Deactivate(0);
+        };
+        Assert.True(session.Host.RunUntil(() => seen.Count == 4, 5));
+
+        // Off for three ticks, then each tick a game's own reset still runs.
+        Assert.Equal([3, 4, 5, 6], seen.Select(s => s.Resets));
+        // The tick after a touch reset both: the sub-state with the group that owns it, which is off.
+        Assert.Equal((0f, 0f), (seen[1].IdleTime, seen[1].AWeight));
+        Assert.Equal(Tick, seen[2].IdleTime, 1e-6f);
+        Assert.Equal((Tick, 0.5f), (seen[2].TimeWord, seen[2].WeightWord));
+        // Off again: its words go back to 0 although they held something else when it came to rest.
+        Assert.Equal((0f, 0f), (seen[3].TimeWord, seen[3].WeightWord));
+        Assert.Equal(1, Word(4));
+    }
+
+    [Fact]
     public void Creation_refuses_unowned_sub_states_reference_fields_and_missing_interpolation_methods()
     {
         static AnimationController Build(Action<Entity> layers)
@@ -302,6 +354,18 @@ public sealed class AnimationGraphTests
         ];
         foreach (var (from, to, alpha, expected) in weights)
             Assert.Equal(expected, AnimationUtility.InterpolateWeight(from, to, alpha), 1e-6f);
+    }
+}
+
+/// <summary>A clip state with a reset of its own, which counts its calls.</summary>
+public sealed class CountedClipState : ClipState
+{
+    public int Resets;
+
+    protected override void OnSetDefaults()
+    {
+        base.OnSetDefaults();
+        Resets++;
     }
 }
 

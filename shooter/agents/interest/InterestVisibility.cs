@@ -22,6 +22,8 @@ public sealed class InterestVisibility : NetworkBehaviour
     {
         _isHidden = false;
         _hidden.Clear();
+        // Only a client's objects leave its interest: a server's frames would never hide one.
+        SkipsRender = Runner!.IsServer;
     }
 
     public override void Render()

@@ -74,7 +74,29 @@ public abstract partial class FirearmWeapon : Weapon
     public float CurrentDispersion => Dispersion;
 
     /// <summary>Shows shots on peers that render; empty on servers and in tests.</summary>
-    public IShotPresenter? Presenter;
+    public IShotPresenter? Presenter
+    {
+        get;
+        set
+        {
+            field = value;
+            RefreshShotCopies();
+        }
+    }
+
+    /// <summary>
+    /// A frame shows the shots' visible copies, which are for eyes: a dedicated server has none to show them to (its
+    /// shots are dealt in the tick) unless something presents them there. Shown again, only shots to come appear.
+    /// </summary>
+    void RefreshShotCopies()
+    {
+        if (Object is not { IsValid: true } || Runner is not { } runner)
+            return;
+        var skip = runner.Mode == GameMode.Server && Presenter is null;
+        if (SkipsRender && !skip)
+            lastVisibleProjectileCount = ProjectilesCount;
+        SkipsRender = skip;
+    }
 
     /// <summary>The agent carrying the gun, looked up once per owner: a firing gun asks for it every tick.</summary>
     protected IWeaponHolder? Holder
@@ -106,9 +128,7 @@ public abstract partial class FirearmWeapon : Weapon
         fireTicks = FireTiming.FireTicks(Cadence, Runner!.DeltaTime);
         recoilTicks = FireTiming.RecoilTicks(fireTicks, RecoilSpeedMultiplier);
         lastVisibleProjectileCount = ProjectilesCount;
-        // The frame shows the shots' visible copies, which are for eyes: a dedicated server has none to show them
-        // to, and its shots are dealt in the tick.
-        SkipsRender = Runner.Mode == GameMode.Server;
+        RefreshShotCopies();
     }
 
     public void ResetAmmoToInitial()

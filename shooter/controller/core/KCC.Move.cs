@@ -25,11 +25,11 @@ public sealed partial class KCC
         }
 
         CacheProcessors(data);
-        ExecuteStageInternal<IBeginMove, BeginMove>(_beginMove, data);
+        ExecuteStageInternal<IBeginMove, BeginMove>(BeginMoveKind, _beginMove, data);
         if (!data.IsActive)
         {
             ClearInactive(data);
-            ExecuteStageInternal<IEndMove, EndMove>(_endMove, data);
+            ExecuteStageInternal<IEndMove, EndMove>(EndMoveKind, _endMove, data);
             return;
         }
 
@@ -45,12 +45,12 @@ public sealed partial class KCC
             data.RealVelocity = v;
             data.DesiredPosition = data.TargetPosition = data.BasePosition + v * deltaTime;
             data.RealSpeed = v.Length();
-            ExecuteStageInternal<IEndMove, EndMove>(_endMove, data);
+            ExecuteStageInternal<IEndMove, EndMove>(EndMoveKind, _endMove, data);
             InvokeOnStay(data);
             return;
         }
 
-        ExecuteStageInternal<IPrepareData, PrepareData>(_prepareData, data);
+        ExecuteStageInternal<IPrepareData, PrepareData>(PrepareDataKind, _prepareData, data);
         ForceRemoveAllHits(data);
 
         var t = Math.Clamp(data.DeltaTime, 0f, 1f);
@@ -77,7 +77,7 @@ public sealed partial class KCC
         data.RealSpeed = data.RealVelocity.Length();
 
         var beforeEnd = data.TargetPosition;
-        ExecuteStageInternal<IEndMove, EndMove>(_endMove, data);
+        ExecuteStageInternal<IEndMove, EndMove>(EndMoveKind, _endMove, data);
         if (data.TargetPosition != beforeEnd)
         {
             UpdateHits(data, null, EKCCHitsOverlapQuery.New);
@@ -208,7 +208,7 @@ public sealed partial class KCC
             data.IsGrounded = false;
 
         _extendedOverlapInfo = _afterMoveStep.TakeOverlap(_extendedOverlapInfo);
-        ExecuteStageInternal<IAfterMoveStep, AfterMoveStep>(_afterMoveStep, data);
+        ExecuteStageInternal<IAfterMoveStep, AfterMoveStep>(AfterMoveStepKind, _afterMoveStep, data);
     }
 
     public void ForceRemoveAllHits(KCCData data)
@@ -221,12 +221,16 @@ public sealed partial class KCC
     /// <summary>Turns the tracked hits into collision exits and enters; every exit of an update precedes every enter.</summary>
     public void UpdateCollisions(KCCData data, KCCOverlapInfo trackOverlapInfo)
     {
+        // The scratch lists are the controller's own: their stores need no element-type checks.
+        var removeCollisions = KCCUtility.OwnSlots(_removeCollisions);
+        var removeColliders = KCCUtility.OwnSlots(_removeColliders);
+        var addColliders = KCCUtility.OwnSlots(_addColliders);
         var collisions = data.Collisions.All;
         var removeCount = Math.Min(collisions.Count, CACHE_SIZE);
         for (var i = 0; i < removeCount; i++)
         {
-            _removeCollisions[i] = collisions[i];
-            _removeColliders[i] = collisions[i].Collider;
+            removeCollisions[i] = collisions[i];
+            removeColliders[i] = collisions[i].Collider;
         }
         var addCount = 0;
         for (var h = 0; h < trackOverlapInfo.AllHitCount; h++)
@@ -235,27 +239,27 @@ public sealed partial class KCC
             var found = false;
             for (var r = 0; r < removeCount; r++)
             {
-                if (!ReferenceEquals(_removeColliders[r], collider))
+                if (!ReferenceEquals(removeColliders[r], collider))
                     continue;
                 removeCount--;
-                _removeColliders[r] = _removeColliders[removeCount];
-                _removeCollisions[r] = _removeCollisions[removeCount];
+                removeColliders[r] = removeColliders[removeCount];
+                removeCollisions[r] = removeCollisions[removeCount];
                 found = true;
                 break;
             }
             if (!found && addCount < CACHE_SIZE)
-                _addColliders[addCount++] = collider;
+                addColliders[addCount++] = collider;
         }
         for (var i = 0; i < removeCount; i++)
         {
-            RemoveCollision(data, _removeCollisions[i]!, false);
-            _removeCollisions[i] = null;
-            _removeColliders[i] = null;
+            RemoveCollision(data, removeCollisions[i]!, false);
+            removeCollisions[i] = null;
+            removeColliders[i] = null;
         }
         for (var i = 0; i < addCount; i++)
         {
-            AddCollision(data, _addColliders[i]!);
-            _addColliders[i] = null;
+            AddCollision(data, addColliders[i]!);
+            addColliders[i] = null;
         }
     }
 
@@ -265,14 +269,15 @@ public sealed partial class KCC
     {
         _cachedProcessorCount = 0;
         var count = 0;
+        var cached = KCCUtility.OwnSlots(_cachedProcessors);
         var modifiers = data.Modifiers.All;
         for (var i = 0; i < modifiers.Count; i++)
-            KCCUtility.AddUniqueProcessor(this, modifiers[i].Processor, _cachedProcessors, ref count);
+            KCCUtility.AddUniqueProcessor(this, modifiers[i].Processor, cached, ref count);
         var collisions = data.Collisions.All;
         for (var i = 0; i < collisions.Count; i++)
-            KCCUtility.AddUniqueProcessor(this, collisions[i].Processor, _cachedProcessors, ref count);
+            KCCUtility.AddUniqueProcessor(this, collisions[i].Processor, cached, ref count);
         for (var i = 0; i < _localProcessors.Count; i++)
-            KCCUtility.AddUniqueProcessor(this, _localProcessors[i], _cachedProcessors, ref count);
+            KCCUtility.AddUniqueProcessor(this, _localProcessors[i], cached, ref count);
         if (GetExternalProcessors is { } external)
         {
             try
@@ -280,7 +285,7 @@ public sealed partial class KCC
                 var list = external();
                 if (list is not null)
                     for (var i = 0; i < list.Count; i++)
-                        KCCUtility.AddUniqueProcessor(this, list[i], _cachedProcessors, ref count);
+                        KCCUtility.AddUniqueProcessor(this, list[i], cached, ref count);
             }
             catch (Exception e)
             {

@@ -35,14 +35,21 @@ public sealed partial class KCC
         var data = Data;
         if (_activeStages.Count == 0)
             CacheProcessors(data);
-        ExecuteStageInternal<TStage, TStageObject>(stage, data);
+        ExecuteStageInternal<TStage, TStageObject>(KCCStageKind<TStage, TStageObject>.Value, stage, data);
     }
 
-    void ExecuteStageInternal<TStage, TStageObject>(TStageObject? stage, KCCData data)
+    // The built-in stages' kinds, read where their types are known: shared generic code would look each one up.
+    static KCCStageKind BeginMoveKind => KCCStageKind<IBeginMove, BeginMove>.Value;
+    static KCCStageKind PrepareDataKind => KCCStageKind<IPrepareData, PrepareData>.Value;
+    static KCCStageKind AfterMoveStepKind => KCCStageKind<IAfterMoveStep, AfterMoveStep>.Value;
+    static KCCStageKind EndMoveKind => KCCStageKind<IEndMove, EndMove>.Value;
+
+    /// <summary>Runs one stage; <paramref name="kind"/> is the kind of its two types.</summary>
+    void ExecuteStageInternal<TStage, TStageObject>(KCCStageKind kind, TStageObject? stage, KCCData data)
         where TStage : IKCCStage<TStageObject>
         where TStageObject : IKCCStage<TStageObject>
     {
-        var kind = KCCStageKind<TStage, TStageObject>.Value;
+        System.Diagnostics.Debug.Assert(ReferenceEquals(kind, KCCStageKind<TStage, TStageObject>.Value));
         var info = KCCStageInfo.Allocate();
         info.Type = kind.StageType;
         info.Level = _activeStages.Count > 0 ? _activeStages[^1].Level + 1 : 0;
@@ -57,9 +64,10 @@ public sealed partial class KCC
 
         var count = 0;
         var bit = kind.Bit;
-        for (var i = 0; i < _stageProcessorCount && count < info.Processors.Length; i++)
+        var slots = info.ProcessorSlots;
+        for (var i = 0; i < _stageProcessorCount && count < slots.Length; i++)
             if (_stageProcessors[i] is { } processor && _stageMasks[i].Has<TStage>(processor, bit))
-                info.Processors[count++] = processor;
+                slots[count++] = processor;
         info.ProcessorCount = count;
         // A run that finds nobody to call, with no stage object of its own to run, changes nothing; only a trace sees it.
         if (count == 0 && (stage is null || kind.IsInert) && !_debug.TraceExecution)

@@ -13,6 +13,9 @@ public sealed class KCCStageInfo
     public IKCCStage? StageObject;
     public Type? StageObjectType;
     public readonly IKCCProcessor?[] Processors = new IKCCProcessor?[MaxProcessors];
+
+    /// <summary>The processor list as a span to fill; the array is made here, of exactly its element type.</summary>
+    internal Span<IKCCProcessor?> ProcessorSlots => KCCUtility.OwnSlots(Processors);
     public int ProcessorCount;
     public int ProcessorIndex;
     public readonly List<Action<KCC, KCCData>> PostProcesses = new(4);

@@ -92,6 +92,7 @@ sealed class KCCStageKind
         : null;
 }
 
+/// <summary>The kind of one stage and stage-object pair, made on the pair's first run.</summary>
 static class KCCStageKind<TStage, TStageObject>
 {
     internal static readonly KCCStageKind Value = new(typeof(TStage), typeof(TStageObject), KCCStageBit<TStage>.Bit);

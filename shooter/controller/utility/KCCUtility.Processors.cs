@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Tellimo.Engine;
 
 namespace Tellimo.Shooter.Controller;
@@ -10,12 +11,28 @@ public static partial class KCCUtility
 
     public static bool AddUniqueProcessor(KCC kcc, IKCCProcessor? processor, IKCCProcessor?[] processors, ref int processorCount)
     {
+        if (!IsNewActive(kcc, processor, processors, processorCount))
+            return false;
+        processors[processorCount++] = processor;
+        return true;
+    }
+
+    /// <summary>The same into the controller's own list, given as <see cref="OwnSlots{T}"/>.</summary>
+    internal static bool AddUniqueProcessor(KCC kcc, IKCCProcessor? processor, Span<IKCCProcessor?> processors, ref int processorCount)
+    {
+        if (!IsNewActive(kcc, processor, processors, processorCount))
+            return false;
+        processors[processorCount++] = processor;
+        return true;
+    }
+
+    static bool IsNewActive(KCC kcc, IKCCProcessor? processor, ReadOnlySpan<IKCCProcessor?> processors, int processorCount)
+    {
         if (processor is null || processorCount >= processors.Length || !processor.IsActive(kcc))
             return false;
         for (var i = 0; i < processorCount; i++)
             if (ReferenceEquals(processors[i], processor))
                 return false;
-        processors[processorCount++] = processor;
         return true;
     }
 
@@ -92,16 +109,19 @@ public static partial class KCCUtility
 
     static void BubbleSort(float[] p, IKCCProcessor?[] items, int count)
     {
+        // Entries only change places within their own array, so each store is of a type the array already holds:
+        // the span skips the element-type check an array store would make.
+        var list = MemoryMarshal.CreateSpan(ref MemoryMarshal.GetArrayDataReference(items), Math.Min(count, items.Length));
         bool swapped;
         do
         {
             swapped = false;
-            for (var i = 0; i < count - 1; i++)
+            for (var i = 0; i < list.Length - 1; i++)
             {
                 if (p[i] >= p[i + 1])
                     continue;
                 (p[i], p[i + 1]) = (p[i + 1], p[i]);
-                (items[i], items[i + 1]) = (items[i + 1], items[i]);
+                (list[i], list[i + 1]) = (list[i + 1], list[i]);
                 swapped = true;
             }
         } while (swapped);

@@ -198,8 +198,10 @@ public static partial class HudBuilder
         gun.tickIndicator = tick.Entity;
         tile.Entity.SetActive(false);
         view._gunItemTemplate = tile.Entity;
-        view._gunStatsPanel = StatsPanel(u, "Equipped Stats", -206);
-        view._gunComparisonPanel = StatsPanel(u, "Comparison Stats", 86);
+        // The figures belong to the selection's screen: a gun key pressed in play compares and equips by toasts
+        // alone, and leaves no panels over the view.
+        view._gunStatsPanel = StatsPanel(g, "Equipped Stats", -206);
+        view._gunComparisonPanel = StatsPanel(g, "Comparison Stats", 86);
         shade.SetActive(false);
         row.Entity.SetActive(false);
     }

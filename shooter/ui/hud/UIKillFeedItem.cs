@@ -21,6 +21,9 @@ public sealed class UIKillFeedItem : Component
     public float NameWidth = 150;
     public float LineWidth = 410;
 
+    /// <summary>Room beside a line's text inside its backing, both sides together.</summary>
+    public float LinePadding = 24;
+
     public float VisibilityTime { get; set; }
     public RectTransform Rect => (RectTransform)Transform;
 
@@ -77,13 +80,15 @@ public sealed class UIKillFeedItem : Component
         // The victim's background was hidden by a killer-less kill: a line shows on its own backing.
         Victim.SetShown(true);
         VictimBackground.SetShown(true);
-        if (VictimBackground is not null)
-        {
-            VictimBackground.Color = EnemyPlayerBg;
-            VictimBackground.RectTransform.SizeDelta = VictimBackground.RectTransform.SizeDelta with { X = LineWidth };
-        }
         Victim.SetText(text);
         if (Victim is not null)
             Victim.Color = color;
+        if (VictimBackground is not null)
+        {
+            VictimBackground.Color = EnemyPlayerBg;
+            // The backing hugs the text from the screen edge, so a short line leaves the middle of the screen free.
+            var width = Victim is null ? LineWidth : Math.Min(LineWidth, Victim.PreferredWidth + LinePadding);
+            VictimBackground.RectTransform.SizeDelta = VictimBackground.RectTransform.SizeDelta with { X = width };
+        }
     }
 }

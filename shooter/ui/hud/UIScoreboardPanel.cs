@@ -18,6 +18,11 @@ public sealed class UIScoreboardPanel : HudWidget
     /// <summary>Room kept between the board and the window's left edge, in canvas units.</summary>
     public float LeftMargin = 20;
 
+    /// <summary>The panel's room above and below its rows; it shrinks to the rows shown, up to its built height.</summary>
+    public float RowsInset = 76;
+
+    float fullHeight;
+
     /// <summary>No other interactable view lies over the board (the podium, a menu).</summary>
     public Func<bool> IsTopView = static () => true;
 
@@ -58,7 +63,10 @@ public sealed class UIScoreboardPanel : HudWidget
         if (Fader is not null)
             Fader.Alpha += (targetAlpha - Fader.Alpha) * Math.Clamp(dt * FadeSpeed, 0, 1);
         if (Board is { Entity.ActiveInHierarchy: true })
+        {
             Board.Tick(dt);
+            FitHeight();
+        }
         if (targetAlpha > 0 && Source is { IsRunning: true, Session: { } s })
             GameInfo?.UpdateInfo(s, false, dt);
     }
@@ -71,5 +79,16 @@ public sealed class UIScoreboardPanel : HudWidget
         var scale = Math.Clamp((rect.X + rect.Width - LeftMargin) / rect.Width, 0.5f, 1);
         if (rt.LocalScale.X != scale)
             rt.LocalScale = new Vector3(scale, scale, 1);
+    }
+
+    void FitHeight()
+    {
+        if (Board?.GetComponent<VerticalLayoutGroup>() is not { } rows || Transform is not RectTransform rt)
+            return;
+        if (fullHeight <= 0)
+            fullHeight = rt.SizeDelta.Y;
+        var height = Math.Min(fullHeight, rows.PreferredHeight + RowsInset);
+        if (rt.SizeDelta.Y != height)
+            rt.SizeDelta = rt.SizeDelta with { Y = height };
     }
 }

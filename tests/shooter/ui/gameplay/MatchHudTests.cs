@@ -5,6 +5,7 @@ using Tellimo.Shooter.Content.Agents;
 using Tellimo.Shooter.Framework;
 using Tellimo.Shooter.Match;
 using Tellimo.Shooter.Tests.Match;
+using Tellimo.Shooter.UI;
 using Tellimo.Shooter.UI.Hud;
 
 namespace Tellimo.Shooter.Tests.UI.Gameplay;
@@ -56,6 +57,25 @@ public sealed class MatchHudTests
         Assert.False(Shown(panel.JumpGroup));
         Assert.False(Shown(panel.WaitingForPlayersServerGroup));
         Assert.True(Shown(minimap.LocalPlayer.Entity));
+        Assert.Empty(m.Errors);
+    }
+
+    [Fact]
+    public void A_gun_key_in_play_compares_and_equips_by_toasts_and_leaves_no_panels_over_the_view()
+    {
+        using var m = new MatchFixture();
+        var agent = m.LocalAgent!;
+        m.Game.RunUntil(() => !agent.IsInGunSelection, 40, "gun selection");
+        var hud = Widget<UIGameplayView>(m);
+        Input.InjectKey(Key.T, true);
+        m.Run(0.05);
+        Input.InjectKey(Key.T, false);
+        m.Run(0.05);
+        Assert.StartsWith("Tap again to equip ", hud._toastMessageText!.Text);
+        // The panels keep their state for the next selection, under its screen, which play keeps closed.
+        Assert.True(hud._gunComparisonPanel!.Entity.ActiveSelf);
+        Assert.False(Shown(hud._gunComparisonPanel.Entity));
+        Assert.False(Shown(hud._gunStatsPanel!.Entity));
         Assert.Empty(m.Errors);
     }
 

@@ -90,6 +90,26 @@ public sealed class BoardTests : IDisposable
     }
 
     [Fact]
+    public void The_held_board_shrinks_to_a_short_list_and_grows_with_it()
+    {
+        Players(4, 2);
+        Input.InjectKey(Key.Tab, true);
+        hud.Seconds(0.5);
+        var board = hud.View.Scoreboard!;
+        float Height() => Bounds(board).Max.Y - Bounds(board).Min.Y;
+        float Gap() =>
+            board.Board!.Entity.GetComponentsInChildren<UIScoreboardItem>().Where(r => r.Entity.ActiveSelf).Min(r => Bounds(r).Min.Y)
+            - Bounds(board).Min.Y;
+        var few = Height();
+        Assert.InRange(Gap(), 4, 30);
+        for (var i = 5; i <= 9; i++)
+            hud.Source.AddPlayer("P" + i, i);
+        hud.Seconds(1);
+        Assert.True(Height() > few + 5 * 28, $"{Height()} against {few} for four players");
+        Assert.InRange(Gap(), 4, 30);
+    }
+
+    [Fact]
     public void A_dead_player_keeps_the_weapon_it_died_with_and_a_leaver_is_forgotten()
     {
         var bot = hud.Source.AddPlayer("Skarn", 2);

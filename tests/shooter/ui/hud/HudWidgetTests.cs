@@ -195,6 +195,10 @@ public sealed class HudWidgetTests : IDisposable
         row.SetData(new JoinedLeftFeedData("Vell", false));
         Assert.True(row.Victim.Entity.ActiveSelf);
         Assert.Equal("Vell left the game", row.Victim.Text);
+        // Its backing holds the text and no more, leaving the screen's middle to the gun menu.
+        var backing = row.VictimBackground!.RectTransform.SizeDelta.X;
+        Assert.InRange(row.Victim.PreferredWidth, 100, 200);
+        Assert.InRange(backing, row.Victim.PreferredWidth + 8, row.LineWidth - 100);
     }
 
     [Fact]
