@@ -78,12 +78,13 @@ public sealed class LagCompensation
     }
 
     /// <summary>
-    /// Ordinary colliders along the ray in this runner's scene as they are now (they keep no history); triggers are
-    /// not hit.
+    /// The nearest <paramref name="room"/> ordinary colliders along the ray in this runner's scene as they are now
+    /// (they keep no history); triggers are not hit.
     /// </summary>
-    void RaycastScene(Vector3 origin, Vector3 dir, float length, int layerMask, List<LagCompensatedHit> hits)
+    void RaycastScene(Vector3 origin, Vector3 dir, float length, int layerMask, List<LagCompensatedHit> hits, int room)
     {
-        var n = runner.Scene.Physics.RaycastAll(origin, dir, physicsHits, length, layerMask, QueryTriggerInteraction.Ignore);
+        var buffer = physicsHits.AsSpan(0, Math.Clamp(room, 1, physicsHits.Length));
+        var n = runner.Scene.Physics.RaycastAll(origin, dir, buffer, length, layerMask, QueryTriggerInteraction.Ignore);
         for (var i = 0; i < n; i++)
         {
             var h = physicsHits[i];
@@ -255,7 +256,11 @@ public sealed class LagCompensation
         return RaycastAll(origin, direction, length, v.FromTick, v.ToTick, v.Alpha, hits, layerMask, options, player);
     }
 
-    /// <summary>Every hit along the ray with the hitboxes at (from, to, alpha), nearest first.</summary>
+    /// <summary>
+    /// Every hit along the ray with the hitboxes at (from, to, alpha), nearest first. Of ordinary colliders only the
+    /// nearest <paramref name="colliderRoom"/> are kept, which lets the level's walk stop early for a caller that
+    /// reads only the first few.
+    /// </summary>
     public int RaycastAll(
         Vector3 origin,
         Vector3 direction,
@@ -266,7 +271,8 @@ public sealed class LagCompensation
         List<LagCompensatedHit> hits,
         int layerMask = -1,
         HitOptions options = HitOptions.None,
-        PlayerRef owner = default
+        PlayerRef owner = default,
+        int colliderRoom = int.MaxValue
     )
     {
         hits.Clear();
@@ -313,7 +319,7 @@ public sealed class LagCompensation
             if (PhysicsRaycast is not null)
                 PhysicsRaycast(origin, dir, length, layerMask, hits);
             else
-                RaycastScene(origin, dir, length, layerMask, hits);
+                RaycastScene(origin, dir, length, layerMask, hits, colliderRoom);
         }
         hits.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         return hits.Count;

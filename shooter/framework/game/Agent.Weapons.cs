@@ -177,26 +177,47 @@ public partial class Agent
         return toHit.LengthSquared() < 1e-10f || Vector3.Dot(dir, Vector3.Normalize(toHit)) > 0.95f ? point : far;
     }
 
+    /// <summary>
+    /// Of the level's and loose colliders only the nearest is asked for at first, so the level's walk stops at it;
+    /// the aim reads the first hit not on this body, and asks again for all of them only when that one is its own.
+    /// </summary>
+    const int AimColliderRoom = 1;
+
     bool TryNearestAimHit(NetworkRunner runner, Vector3 dir, float range, out Vector3 point)
     {
         var (from, to, alpha) = ViewedMoment;
         var owner = Object!.InputAuthority;
+        if (from == 0 || to == 0 || alpha == 0)
+            (from, to, alpha) = runner.ViewOf(owner);
         // Agents' capsules only carry them about; they are hit through their hitboxes.
         var mask = HitMask & ~(1 << Controller.Settings.ColliderLayer);
         const HitOptions options = HitOptions.IncludePhysics;
-        if (from != 0 && to != 0 && alpha != 0)
-            runner.LagCompensation.RaycastAll(AimOrigin, dir, range, from, to, alpha, _aimHits, mask, options, owner);
-        else
-            runner.LagCompensation.RaycastAll(AimOrigin, dir, range, owner, _aimHits, mask, options);
+        var lag = runner.LagCompensation;
+        lag.RaycastAll(AimOrigin, dir, range, from, to, alpha, _aimHits, mask, options, owner, AimColliderRoom);
+        var found = FirstNotOwn(out point, out var colliders);
+        // When the nearest colliders are this body's own, one beyond them may be the first that is not.
+        if (!found && colliders >= AimColliderRoom)
+        {
+            lag.RaycastAll(AimOrigin, dir, range, from, to, alpha, _aimHits, mask, options, owner);
+            found = FirstNotOwn(out point, out _);
+        }
+        _aimHits.Clear();
+        return found;
+    }
+
+    /// <summary>The first aim hit not on this agent's own body, and how many colliders came before it.</summary>
+    bool FirstNotOwn(out Vector3 point, out int colliders)
+    {
+        colliders = 0;
         foreach (var hit in _aimHits)
         {
+            if (hit.Type == HitType.Collider)
+                colliders++;
             if (hit.Hitbox?.Root?.NetworkObject == Object || hit.Collider is { } c && c.Transform.IsChildOf(Transform))
                 continue;
             point = hit.Point;
-            _aimHits.Clear();
             return true;
         }
-        _aimHits.Clear();
         point = default;
         return false;
     }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Tellimo.Engine;
+using Tellimo.Engine.Physics;
 using Tellimo.Netcode;
 using Tellimo.Shooter.Agents;
 using Tellimo.Shooter.Content.Agents;
@@ -66,6 +68,27 @@ public class AimTests
         s.Agent.AimOrigin = s.Agent.Transform.Position + new Vector3(-2, 1.3f, 0);
         s.Agent.AimDirection = Vector3.UnitX;
         Assert.Equal(s.Agent.AimOrigin + Vector3.UnitX * 500, s.Agent.TargetPoint());
+    }
+
+    [Fact]
+    public void A_collider_the_agent_carries_on_the_line_is_looked_through_to_the_wall_beyond_it()
+    {
+        using var s = new AgentSession();
+        s.Ticks(30);
+        s.Game.RunFrames(2);
+        var body = s.Agent.Transform.Position;
+        var wall = new Entity("Wall");
+        wall.Transform.Position = body + new Vector3(6, 1.3f, 0);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(1, 6, 6);
+        var carried = new Entity("Carried");
+        carried.Transform.Position = body + new Vector3(0, 1.3f, 0);
+        carried.Transform.SetParent(s.Agent.Transform);
+        carried.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.5f);
+        s.Game.RunFrames(2);
+        s.Agent.AimOrigin = body + new Vector3(-2, 1.3f, 0);
+        s.Agent.AimDirection = Vector3.UnitX;
+        // The carried box is the nearest collider on the line; the wall's face behind it is the point.
+        Assert.Equal(body.X + 5.5f, s.Agent.TargetPoint().X, 3);
     }
 
     /// <summary>Where a grenade thrown while strafing leaves from, with the throw's input taken at a moment between ticks.</summary>
