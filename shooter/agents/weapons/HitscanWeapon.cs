@@ -100,11 +100,13 @@ public partial class HitscanWeapon : FirearmWeapon
         var runner = Runner!;
         var owner = Object!.InputAuthority;
         var (from, to, alpha) = Holder?.ViewedMoment ?? default;
-        var options = HitOptions.IncludePhysics;
-        if (from != 0 && to != 0 && alpha != 0)
-            runner.LagCompensation.RaycastAll(firePosition, direction, Damage.MaxDistance, from, to, alpha, hits, hitMask, options, owner);
-        else
-            runner.LagCompensation.RaycastAll(firePosition, direction, Damage.MaxDistance, owner, hits, hitMask, options);
+        if (from == 0 || to == 0 || alpha == 0)
+            (from, to, alpha) = runner.ViewOf(owner);
+        const HitOptions options = HitOptions.IncludePhysics;
+        var lag = runner.LagCompensation;
+        lag.RaycastAll(firePosition, direction, Damage.MaxDistance, from, to, alpha, hits, hitMask, options, owner, ShotColliderRoom);
+        if (!StopsWithinHits(ShotColliderRoom))
+            lag.RaycastAll(firePosition, direction, Damage.MaxDistance, from, to, alpha, hits, hitMask, options, owner);
 
         var destination = firePosition + direction * Damage.MaxDistance;
         var normal = Vector3.Zero;
@@ -150,6 +152,30 @@ public partial class HitscanWeapon : FirearmWeapon
         if (!castDamages && HasStateAuthority && runner.IsForward)
             FlyDummy(firePosition, firePosition + direction * Damage.MaxDistance, enableImpactDamage: true);
         return true;
+    }
+
+    /// <summary>
+    /// Of the level's and loose colliders a shot asks first for only the nearest, so the level's walk stops at it: a
+    /// shot ends at the first collider it cannot pass, and every hitbox before that is in the list anyway.
+    /// </summary>
+    const int ShotColliderRoom = 1;
+
+    /// <summary>
+    /// Whether the shot ends within the hits found: at a collider it cannot pass, or with fewer colliders than were
+    /// asked for, which are then all there are.
+    /// </summary>
+    bool StopsWithinHits(int room)
+    {
+        var colliders = 0;
+        foreach (var hit in hits)
+        {
+            if (hit.Collider is null)
+                continue;
+            if ((Piercing?.Invoke(hit.Entity) ?? 0) <= 0)
+                return true;
+            colliders++;
+        }
+        return colliders < room;
     }
 
     protected override void FireVisualProjectile(int projectileIndex, bool playFireEffects)

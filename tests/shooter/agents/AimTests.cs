@@ -70,6 +70,38 @@ public class AimTests
         Assert.Equal(s.Agent.AimOrigin + Vector3.UnitX * 500, s.Agent.TargetPoint());
     }
 
+    [Theory]
+    [InlineData(0.8f, true)]
+    [InlineData(0f, false)]
+    public void A_shot_pierces_a_board_and_the_board_behind_it_only_when_both_let_it_through(float backKeeps, bool hurts)
+    {
+        var (s, enemy) = Facing(20);
+        using var _ = s;
+        Entity Board(float z)
+        {
+            var board = new Entity("Board");
+            board.Transform.Position = new Vector3(s.Agent.AimOrigin.X, 1.2f, z);
+            board.AddComponent<BoxCollider>().Size = new Vector3(2, 3, 0.1f);
+            return board;
+        }
+        var front = Board(17);
+        var back = Board(18);
+        s.Game.RunFrames(2);
+        var gun = (HitscanWeapon)s.Agent.CurrentWeapon!;
+        gun.MinFireDispersion = gun.MaxFireDispersion = gun.MinDispersion = 0;
+        gun.Piercing = e =>
+            e == front ? 0.5f
+            : e == back ? backKeeps
+            : 0;
+        var health = enemy.GetComponent<Health>()!;
+        var before = health.CurrentHealth;
+        s.Script = _ => new GameplayInput { Attack = true };
+        s.Ticks(1);
+        s.Script = _ => default;
+        s.Ticks(2);
+        Assert.Equal(hurts, health.CurrentHealth < before);
+    }
+
     [Fact]
     public void A_collider_the_agent_carries_on_the_line_is_looked_through_to_the_wall_beyond_it()
     {
