@@ -107,6 +107,7 @@ public sealed class LagCompensation
 
     internal void Register(List<NetworkObject> objects)
     {
+        historyChanges++;
         foreach (var o in objects)
         foreach (var root in o.Entity.GetComponents<HitboxRoot>())
         {
@@ -119,12 +120,14 @@ public sealed class LagCompensation
 
     internal void Unregister(List<NetworkObject> objects)
     {
+        historyChanges++;
         foreach (var o in objects)
             roots.RemoveAll(r => r.Object == o);
     }
 
     internal void Record(int tick)
     {
+        historyChanges++;
         var slot = tick % HistoryTicks;
         foreach (var r in roots)
         {
@@ -241,6 +244,45 @@ public sealed class LagCompensation
         return true;
     }
 
+    /// <summary>Where a root stands for one pair of ticks: its two history slots and the sphere that holds it between them.</summary>
+    struct RootSpan
+    {
+        public int From,
+            To;
+        public Vector3 Centre;
+        public float Reach;
+        public bool Bounded;
+    }
+
+    RootSpan[] spans = [];
+    int spansFrom = -1,
+        spansTo = -1;
+    long spansChanges = -1,
+        historyChanges;
+
+    /// <summary>
+    /// Every root's slots and sphere for (from, to), in the order of the roots. They change only with the history or
+    /// the roots, so the many rays of one tick, which every bot's aim and shot take at the same pair of ticks, share
+    /// one pass over the roots, and a ray then reads a root only when its sphere is on the line.
+    /// </summary>
+    ReadOnlySpan<RootSpan> SpansAt(int fromTick, int toTick)
+    {
+        if (fromTick == spansFrom && toTick == spansTo && spansChanges == historyChanges)
+            return spans.AsSpan(0, roots.Count);
+        if (spans.Length < roots.Count)
+            spans = new RootSpan[Math.Max(roots.Count, spans.Length * 2)];
+        for (var k = 0; k < roots.Count; k++)
+        {
+            var r = roots[k];
+            ref var span = ref spans[k];
+            span.From = SlotOf(r, fromTick);
+            span.To = SlotOf(r, toTick);
+            span.Bounded = Bounds(r, span.From, span.To, out span.Centre, out span.Reach);
+        }
+        (spansFrom, spansTo, spansChanges) = (fromTick, toTick, historyChanges);
+        return spans.AsSpan(0, roots.Count);
+    }
+
     /// <summary>Every hit along the ray as <paramref name="player"/> saw the world, nearest first.</summary>
     public int RaycastAll(
         Vector3 origin,
@@ -280,20 +322,22 @@ public sealed class LagCompensation
         if (!float.IsFinite(dir.X) || !float.IsFinite(length) || length <= 0)
             return 0;
         Bound(ref fromTick, ref toTick);
-        foreach (var r in roots)
+        var spans = SpansAt(fromTick, toTick);
+        for (var k = 0; k < spans.Length; k++)
         {
+            ref readonly var span = ref spans[k];
+            if (span.Bounded)
+            {
+                var along = Math.Clamp(Vector3.Dot(span.Centre - origin, dir), 0, length);
+                if (Vector3.DistanceSquared(origin + dir * along, span.Centre) > span.Reach * span.Reach)
+                    continue;
+            }
+            var r = roots[k];
             if (!r.HitboxesActive || r.Object is not { spawned: true } o)
                 continue;
             if ((options & HitOptions.IncludeOwner) == 0 && owner.IsRealPlayer && o.InputAuthority == owner)
                 continue;
-            var from = SlotOf(r, fromTick);
-            var to = SlotOf(r, toTick);
-            if (Bounds(r, from, to, out var centre, out var reach))
-            {
-                var along = Math.Clamp(Vector3.Dot(centre - origin, dir), 0, length);
-                if (Vector3.DistanceSquared(origin + dir * along, centre) > reach * reach)
-                    continue;
-            }
+            var (from, to) = (span.From, span.To);
             for (var i = 0; i < r.Boxes.Length; i++)
             {
                 var box = r.Boxes[i];

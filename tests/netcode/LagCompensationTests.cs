@@ -70,6 +70,15 @@ public sealed class LagCompensationTests
         // The tick asked for is of the last life: the closest pose kept is the new one.
         Assert.False(HitAt(-3));
         Assert.True(HitAt(3));
+
+        // A tick stored again answers the same question anew.
+        var now = s.Server.Tick;
+        bool HitNowAt(float x) => lc.Raycast(new Vector3(x, 1, 0), Vector3.UnitZ, 100, now, now, 0, out _);
+        Assert.True(HitNowAt(3));
+        post.Transform.Position = new Vector3(-3, 1, 10);
+        lc.Record(now);
+        Assert.True(HitNowAt(-3));
+        Assert.False(HitNowAt(3));
     }
 
     [Theory]
