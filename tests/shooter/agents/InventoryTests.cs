@@ -98,6 +98,25 @@ public class InventoryTests
     }
 
     [Fact]
+    public void Settled_slots_still_see_a_gun_put_away_or_let_go_from_outside_and_mend_it_by_the_next_tick()
+    {
+        using var s = new AgentSession();
+        var agent = SpawnOther(s, new Vector3(4, 0, 20));
+        s.Ticks(3);
+        var rifle = agent.WeaponIn(2)!;
+        var pistol = agent.WeaponIn(1)!;
+        Assert.Same(rifle, agent.CurrentWeapon);
+
+        rifle.DisarmWeapon();
+        pistol.Deinitialize(agent.Object!);
+        s.Ticks(1);
+        Assert.True(rifle.IsArmed);
+        Assert.True(pistol.IsInitialized);
+        Assert.Same(agent.Object, pistol.Owner);
+        Assert.False(pistol.IsArmed);
+    }
+
+    [Fact]
     public void A_respawn_ignores_damage_for_5_s_and_a_despawned_agent_gives_its_next_user_no_protection()
     {
         using var s = new AgentSession();
