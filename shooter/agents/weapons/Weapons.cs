@@ -66,7 +66,7 @@ public sealed partial class Weapons : NetworkBehaviour
 
     public override void Spawned()
     {
-        _mirrorKept = false;
+        Unsettle();
         Array.Clear(_localWeapons);
         CurrentWeapon = PendingWeapon = null;
         if (!HasStateAuthority)
@@ -117,7 +117,7 @@ public sealed partial class Weapons : NetworkBehaviour
         CurrentWeapon = PendingWeapon = null;
         Array.Clear(_slotObjects);
         Array.Clear(_slotWeapons);
-        _mirrorKept = false;
+        Unsettle();
         Array.Clear(_mirroredWeapons);
     }
 
@@ -540,12 +540,31 @@ public sealed partial class Weapons : NetworkBehaviour
     int _mirroredPending;
     readonly Weapon?[] _mirroredWeapons = new Weapon?[SlotCount];
 
+    int _loadoutVersion;
+
     /// <summary>A weapon this agent's slots last mirrored was armed, put away, handed on or despawned.</summary>
-    internal void WeaponChanged() => _mirrorKept = false;
+    internal void WeaponChanged() => Unsettle();
+
+    /// <summary>A weapon this agent's slots last mirrored ran out of ammunition or has some again.</summary>
+    internal void AmmoTurned() => _loadoutVersion++;
+
+    void Unsettle()
+    {
+        _mirrorKept = false;
+        _loadoutVersion++;
+    }
+
+    /// <summary>
+    /// On the state authority, while the slots stand as the last mirror left them: then <see cref="LoadoutVersion"/>
+    /// grows with every change of what a slot answers or of whether its weapon has ammunition.
+    /// </summary>
+    public bool IsSettled => _mirrorKept;
+
+    public int LoadoutVersion => _loadoutVersion;
 
     void SetSlot(int slot, NetworkId id)
     {
-        _mirrorKept = false;
+        Unsettle();
         Slots[slot] = id;
     }
 
