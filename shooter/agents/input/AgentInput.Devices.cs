@@ -222,11 +222,33 @@ public sealed partial class AgentInput
     /// </summary>
     byte BotWeaponRequest()
     {
+        // The choice changes only with the slots or a gun running dry, not from frame to frame: settled slots keep it.
+        var weapons = _agent.Weapons;
+        if (!weapons.IsSettled || !_botChoiceKept || weapons.LoadoutVersion != _botChoiceVersion)
+        {
+            _botChoiceSlot = BotWeaponChoice(out _botChoice);
+            _botChoiceKept = weapons.IsSettled;
+            _botChoiceVersion = weapons.LoadoutVersion;
+        }
+        return _botChoice is null || _botChoice == _agent.CurrentWeapon ? (byte)0 : (byte)(_botChoiceSlot + 1);
+    }
+
+    int BotWeaponChoice(out Weapon? choice)
+    {
         for (var slot = 3; slot >= 1; slot--)
             if (_agent.WeaponIn(slot) is { } w && w.HasAmmo())
-                return w == _agent.CurrentWeapon ? (byte)0 : (byte)(slot + 1);
+            {
+                choice = w;
+                return slot;
+            }
+        choice = null;
         return 0;
     }
+
+    Weapon? _botChoice;
+    int _botChoiceSlot;
+    bool _botChoiceKept;
+    int _botChoiceVersion;
 
     /// <summary>Holds every load-test peer's hands still, so that a soak can see its agents settle.</summary>
     public static bool GeneratedInputPaused;

@@ -188,6 +188,8 @@ public sealed partial class AgentInput : NetworkBehaviour, UI.IContextBehaviour
         _isAiming = false;
         _botLookRotationDelta = Vector2.Zero;
         _botLookUpdateTime = 0;
+        _botChoice = null;
+        _botChoiceKept = false;
         if (HasStateAuthority)
             _fixedInput = default;
     }

@@ -133,8 +133,17 @@ public abstract partial class FirearmWeapon : Weapon
 
     public void ResetAmmoToInitial()
     {
+        var had = HasAmmo();
         MagazineAmmo = Math.Clamp(InitialAmmo, 0, MaxMagazineAmmo);
         WeaponAmmo = Math.Clamp(InitialAmmo - MagazineAmmo, 0, MaxWeaponAmmo);
+        AmmoCounted(had);
+    }
+
+    /// <summary>After the counts change: the holder's slots hear when the gun runs dry or has rounds again.</summary>
+    void AmmoCounted(bool hadAmmo)
+    {
+        if (HasAmmo() != hadAmmo)
+            MirroredBy?.AmmoTurned();
     }
 
     public override bool IsBusy() => IsFiring || IsReloading;
@@ -152,6 +161,7 @@ public abstract partial class FirearmWeapon : Weapon
             return;
         State |= FiringBit;
         MagazineAmmo -= 1;
+        AmmoCounted(true);
         if (Owner is not null)
             Framework.Player.TrackShotFired(Runner, Object!.InputAuthority);
         var dispersion = Dispersion;
@@ -221,7 +231,9 @@ public abstract partial class FirearmWeapon : Weapon
     {
         if (WeaponAmmo >= MaxWeaponAmmo)
             return false;
+        var had = HasAmmo();
         WeaponAmmo = Math.Clamp(WeaponAmmo + ammo, 0, MaxWeaponAmmo);
+        AmmoCounted(had);
         return true;
     }
 
@@ -265,6 +277,7 @@ public abstract partial class FirearmWeapon : Weapon
         {
             if (IsReloading)
             {
+                var had = HasAmmo();
                 var n = MaxMagazineAmmo - MagazineAmmo;
                 if (!HasUnlimitedAmmo)
                 {
@@ -272,6 +285,7 @@ public abstract partial class FirearmWeapon : Weapon
                     WeaponAmmo -= n;
                 }
                 MagazineAmmo += n;
+                AmmoCounted(had);
             }
             State &= ~(FiringBit | ReloadingBit);
         }

@@ -37,6 +37,9 @@ public abstract class Weapon : NetworkBehaviour, IDynamicPickupProvider
     public bool IsArmed { get; private set; }
     public NetworkObject? Owner { get; private set; }
 
+    /// <summary>The slots that last took this weapon as it stood; told when it is armed, put away, handed on or despawned.</summary>
+    internal Weapons? MirroredBy;
+
     Transform? armedParent;
     Transform? disarmedParent;
 
@@ -67,6 +70,7 @@ public abstract class Weapon : NetworkBehaviour, IDynamicPickupProvider
     {
         if (IsInitialized)
             return;
+        MirroredBy?.WeaponChanged();
         Owner = owner;
         this.armedParent = armedParent;
         this.disarmedParent = disarmedParent;
@@ -78,6 +82,7 @@ public abstract class Weapon : NetworkBehaviour, IDynamicPickupProvider
     {
         if (Owner is not null && Owner != owner)
             return;
+        MirroredBy?.WeaponChanged();
         IsInitialized = false;
         Owner = null;
         armedParent = null;
@@ -88,6 +93,7 @@ public abstract class Weapon : NetworkBehaviour, IDynamicPickupProvider
     {
         if (IsArmed)
             return;
+        MirroredBy?.WeaponChanged();
         IsArmed = true;
         RefreshParent();
         OnWeaponArmed();
@@ -97,6 +103,7 @@ public abstract class Weapon : NetworkBehaviour, IDynamicPickupProvider
     {
         if (!IsArmed)
             return;
+        MirroredBy?.WeaponChanged();
         IsArmed = false;
         RefreshParent();
         OnWeaponDisarmed();
@@ -104,6 +111,8 @@ public abstract class Weapon : NetworkBehaviour, IDynamicPickupProvider
 
     public override void Despawned(NetworkRunner runner, bool hasState)
     {
+        MirroredBy?.WeaponChanged();
+        MirroredBy = null;
         if (hasState)
             DisarmWeapon();
         else

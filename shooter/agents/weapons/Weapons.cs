@@ -66,6 +66,7 @@ public sealed partial class Weapons : NetworkBehaviour
 
     public override void Spawned()
     {
+        Unsettle();
         Array.Clear(_localWeapons);
         CurrentWeapon = PendingWeapon = null;
         if (!HasStateAuthority)
@@ -105,7 +106,7 @@ public sealed partial class Weapons : NetworkBehaviour
                     w.Deinitialize(owner);
                 if (runner.IsServer && w.Object is { IsValid: true } o)
                     runner.Despawn(o);
-                Slots[s] = default;
+                SetSlot(s, default);
             }
             if (_localWeapons[s] is { } local && owner is not null)
                 local.Deinitialize(owner);
@@ -116,6 +117,8 @@ public sealed partial class Weapons : NetworkBehaviour
         CurrentWeapon = PendingWeapon = null;
         Array.Clear(_slotObjects);
         Array.Clear(_slotWeapons);
+        Unsettle();
+        Array.Clear(_mirroredWeapons);
     }
 
     public override void BeforeTick() => Mirror();
@@ -129,6 +132,8 @@ public sealed partial class Weapons : NetworkBehaviour
     {
         if (!Weapon.IsValidSlot(slot) || Object is not { IsValid: true })
             return null;
+        if (_mirrorKept)
+            return _mirroredWeapons[slot];
         var id = Slots[slot];
         if (id.Raw == 0)
             return null;
@@ -293,7 +298,7 @@ public sealed partial class Weapons : NetworkBehaviour
             proxy.SetPositionSource(Transform);
         if (Object!.InputAuthority.IsRealPlayer)
             runner.SetPlayerAlwaysInterested(Object.InputAuthority, o, true);
-        Slots[slot] = o.Id;
+        SetSlot(slot, o.Id);
         if (slot == CurrentSlotWord)
         {
             CurrentWeapon = weapon;
@@ -314,7 +319,7 @@ public sealed partial class Weapons : NetworkBehaviour
         w.GetComponent<Controller.KCCInterestProxy>()?.ResetPositionSource();
         if (Object!.InputAuthority.IsRealPlayer)
             runner.SetPlayerAlwaysInterested(Object.InputAuthority, w.Object!, false);
-        Slots[slot] = default;
+        SetSlot(slot, default);
         _localWeapons[slot] = null;
         if (slot == CurrentSlotWord)
             CurrentWeapon = null;
@@ -527,28 +532,106 @@ public sealed partial class Weapons : NetworkBehaviour
         _localWeapons[slot] = weapon;
     }
 
+    // The state authority mirrors twice a tick and once a frame, while its slots change only through this class and
+    // its weapons only through their own arming, handing on and despawning. What the last mirror found is kept until
+    // one of those happens: a mirror then has nothing to do, and a slot is answered without reading the words.
+    bool _mirrorKept;
+    int _mirroredCurrent;
+    int _mirroredPending;
+    readonly Weapon?[] _mirroredWeapons = new Weapon?[SlotCount];
+
+    int _loadoutVersion;
+
+    /// <summary>A weapon this agent's slots last mirrored was armed, put away, handed on or despawned.</summary>
+    internal void WeaponChanged() => Unsettle();
+
+    /// <summary>A weapon this agent's slots last mirrored ran out of ammunition or has some again.</summary>
+    internal void AmmoTurned() => _loadoutVersion++;
+
+    void Unsettle()
+    {
+        _mirrorKept = false;
+        _loadoutVersion++;
+    }
+
+    /// <summary>
+    /// On the state authority, while the slots stand as the last mirror left them: then <see cref="LoadoutVersion"/>
+    /// grows with every change of what a slot answers or of whether its weapon has ammunition.
+    /// </summary>
+    public bool IsSettled => _mirrorKept;
+
+    public int LoadoutVersion => _loadoutVersion;
+
+    void SetSlot(int slot, NetworkId id)
+    {
+        Unsettle();
+        Slots[slot] = id;
+    }
+
+    bool MirrorUnchanged(int current, int pending) =>
+        _mirrorKept
+        && current == _mirroredCurrent
+        && pending == _mirroredPending
+        && CurrentWeapon == _mirroredWeapons[current]
+        && PendingWeapon == _mirroredWeapons[pending];
+
+    /// <summary>After a full mirror, on the state authority: what each slot holds, watched for change.</summary>
+    void KeepMirror(int current, int pending)
+    {
+        // Until the agent hands over its hand and holster, every mirror tries again to hang the weapons there.
+        if (!HasStateAuthority || Active is null || Inactive is null)
+            return;
+        for (var s = 0; s < SlotCount; s++)
+        {
+            var w = GetWeapon(s);
+            if (w is null && Slots[s].Raw != 0)
+                return;
+            _mirroredWeapons[s] = w;
+        }
+        for (var s = 0; s < SlotCount; s++)
+            if (_mirroredWeapons[s] is { } w && w.MirroredBy != this)
+            {
+                // One agent's slots watch a weapon at a time; the one that held it before mirrors afresh.
+                w.MirroredBy?.WeaponChanged();
+                w.MirroredBy = this;
+            }
+        _mirroredCurrent = current;
+        _mirroredPending = pending;
+        _mirrorKept = true;
+    }
+
     /// <summary>Rebuilds the armed and stowed weapons from the networked slots; the armed firearm's recoil carries over.</summary>
     void Mirror()
     {
-        if (Object is not { IsValid: true })
+        if (Object is not { IsValid: true } owner)
             return;
-        PendingWeapon = GetWeapon(PendingSlotWord);
-        var recoil = Vector2.Zero;
+        var pending = PendingSlotWord;
         var current = CurrentSlotWord;
+        if (MirrorUnchanged(current, pending))
+            return;
+        _mirrorKept = false;
+        MirrorSlots(owner, current, pending);
+        KeepMirror(current, pending);
+    }
+
+    void MirrorSlots(NetworkObject owner, int current, int pending)
+    {
+        PendingWeapon = GetWeapon(pending);
+        var recoil = Vector2.Zero;
         for (var s = 0; s < SlotCount; s++)
         {
             if (GetWeapon(s) is not { } w)
             {
                 if (_localWeapons[s] is { } gone && s != current)
                 {
-                    gone.Deinitialize(Object);
+                    gone.Deinitialize(owner);
                     _localWeapons[s] = null;
                 }
                 continue;
             }
-            if (!w.IsInitialized || w.Owner != Object)
+            if (!w.IsInitialized || w.Owner != owner)
             {
-                w.Deinitialize(w.Owner ?? Object);
+                w.Deinitialize(w.Owner ?? owner);
                 InitializeLocal(s, w);
             }
             if (w.IsArmed && s != current)
@@ -567,7 +650,7 @@ public sealed partial class Weapons : NetworkBehaviour
         }
         if (weapon is null && CurrentWeapon is { } old)
         {
-            old.Deinitialize(Object);
+            old.Deinitialize(owner);
             _localWeapons[current] = null;
         }
         CurrentWeapon = weapon;

@@ -97,6 +97,62 @@ public class InventoryTests
         Assert.Null(first.WeaponIn(2));
     }
 
+    /// <summary>A bot that stands still and holds nothing: only its weapon choice is its own.</summary>
+    sealed class IdleBot : Engine.Component, IBotInput
+    {
+        public Vector2 GetLookDirection() => Vector2.Zero;
+
+        public Vector3 GetMoveDirection() => Vector3.Zero;
+
+        public bool ShouldJump => false;
+        public bool ShouldAim => false;
+        public bool ShouldAttack => false;
+        public bool ShouldReload => false;
+        public bool ShouldSprint => false;
+    }
+
+    [Fact]
+    public void A_bot_takes_its_sidearm_once_the_rifle_runs_dry_and_the_rifle_again_when_it_has_rounds()
+    {
+        using var s = new AgentSession();
+        var bot = SpawnOther(s, new Vector3(4, 0, 20));
+        bot.Entity.AddComponent<IdleBot>();
+        bot.Rules = s.Match;
+        // No switch is taken during gun selection: wait it out.
+        s.Ticks(601);
+        Assert.False(bot.IsInGunSelection);
+        var rifle = (FirearmWeapon)bot.WeaponIn(2)!;
+        Assert.Equal(2, bot.CurrentSlot);
+
+        rifle.InitialAmmo = 0;
+        rifle.ResetAmmoToInitial();
+        s.Ticks(60);
+        Assert.Equal(1, bot.CurrentSlot);
+
+        Assert.True(rifle.AddAmmo(30));
+        s.Ticks(60);
+        Assert.Equal(2, bot.CurrentSlot);
+    }
+
+    [Fact]
+    public void Settled_slots_still_see_a_gun_put_away_or_let_go_from_outside_and_mend_it_by_the_next_tick()
+    {
+        using var s = new AgentSession();
+        var agent = SpawnOther(s, new Vector3(4, 0, 20));
+        s.Ticks(3);
+        var rifle = agent.WeaponIn(2)!;
+        var pistol = agent.WeaponIn(1)!;
+        Assert.Same(rifle, agent.CurrentWeapon);
+
+        rifle.DisarmWeapon();
+        pistol.Deinitialize(agent.Object!);
+        s.Ticks(1);
+        Assert.True(rifle.IsArmed);
+        Assert.True(pistol.IsInitialized);
+        Assert.Same(agent.Object, pistol.Owner);
+        Assert.False(pistol.IsArmed);
+    }
+
     [Fact]
     public void A_respawn_ignores_damage_for_5_s_and_a_despawned_agent_gives_its_next_user_no_protection()
     {
