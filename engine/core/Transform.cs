@@ -228,6 +228,27 @@ public partial class Transform : Component
         MarkDirty();
     }
 
+    /// <summary>
+    /// The local pose a child of unit scale would take for the world pose given, as placing it there would store it.
+    /// With <see cref="ChildToWorld"/> a pose that follows this transform needs no transform of its own.
+    /// </summary>
+    public void WorldToChild(Vector3 position, Quaternion rotation, out Vector3 localPosition, out Quaternion localRotation)
+    {
+        localPosition = InverseTransformPoint(position);
+        localRotation = Quaternion.Normalize(Quaternion.Inverse(Rotation) * Quaternion.Normalize(rotation));
+    }
+
+    /// <summary>The world pose of a child of unit scale with the local pose given: the numbers reading one would give.</summary>
+    public void ChildToWorld(Vector3 localPosition, Quaternion localRotation, out Vector3 position, out Quaternion rotation)
+    {
+        var local = Matrix4x4.CreateFromQuaternion(localRotation);
+        local.M41 = localPosition.X;
+        local.M42 = localPosition.Y;
+        local.M43 = localPosition.Z;
+        position = (local * LocalToWorld).Translation;
+        rotation = Quaternion.Normalize(Rotation * localRotation);
+    }
+
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
     public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, LocalToWorld);
