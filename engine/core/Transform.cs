@@ -21,7 +21,11 @@ public partial class Transform : Component
     Vector3 localScale = Vector3.One;
     Transform? parent;
     readonly List<Transform> children = [];
-    List<ITransformObserver>? observers;
+
+    // Observers and watched children sit in bare arrays with their counts, as the refreshed children do: a mark
+    // reads them for every move, and a list would put one more object between the transform and its items.
+    ITransformObserver?[]? observers;
+    int observerCount;
 
     Matrix4x4 localToWorld = Matrix4x4.Identity;
     Quaternion worldRotation = Quaternion.Identity;
@@ -38,7 +42,8 @@ public partial class Transform : Component
     // are kept in a bare array: each mark walks it, and a list would be one more object to reach.
     Transform?[]? refreshedChildren;
     int refreshedCount;
-    List<Transform>? watchedChildren;
+    Transform?[]? watchedChildren;
+    int watchedCount;
     bool listedRefreshed;
 
     // Only subclasses react to marks; a plain transform skips the call.
@@ -228,6 +233,27 @@ public partial class Transform : Component
         MarkDirty();
     }
 
+    /// <summary>
+    /// The local pose a child of unit scale would take for the world pose given, as placing it there would store it.
+    /// With <see cref="ChildToWorld"/> a pose that follows this transform needs no transform of its own.
+    /// </summary>
+    public void WorldToChild(Vector3 position, Quaternion rotation, out Vector3 localPosition, out Quaternion localRotation)
+    {
+        localPosition = InverseTransformPoint(position);
+        localRotation = Quaternion.Normalize(Quaternion.Inverse(Rotation) * Quaternion.Normalize(rotation));
+    }
+
+    /// <summary>The world pose of a child of unit scale with the local pose given: the numbers reading one would give.</summary>
+    public void ChildToWorld(Vector3 localPosition, Quaternion localRotation, out Vector3 position, out Quaternion rotation)
+    {
+        var local = Matrix4x4.CreateFromQuaternion(localRotation);
+        local.M41 = localPosition.X;
+        local.M42 = localPosition.Y;
+        local.M43 = localPosition.Z;
+        position = (local * LocalToWorld).Translation;
+        rotation = Quaternion.Normalize(Rotation * localRotation);
+    }
+
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
     public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, LocalToWorld);
@@ -279,10 +305,10 @@ public partial class Transform : Component
         {
             parent.children.Remove(this);
             if (watched > 0)
-                parent.watchedChildren!.Remove(this);
+                Take(parent.watchedChildren, ref parent.watchedCount, this);
             if (listedRefreshed)
             {
-                parent.Unlist(this);
+                Take(parent.refreshedChildren, ref parent.refreshedCount, this);
                 listedRefreshed = false;
             }
         }
@@ -294,7 +320,7 @@ public partial class Transform : Component
         {
             newParent.children.Add(this);
             if (watched > 0)
-                (newParent.watchedChildren ??= []).Add(this);
+                Append(ref newParent.watchedChildren, ref newParent.watchedCount, this, 2);
             if (newParent.Entity.World != oldWorld)
                 Entity.SetWorldRecursive(newParent.Entity.World);
         }
@@ -370,13 +396,13 @@ public partial class Transform : Component
 
     public void AddObserver(ITransformObserver observer)
     {
-        (observers ??= []).Add(observer);
+        Append(ref observers, ref observerCount, observer, 2);
         Watch(this, 1);
     }
 
     public void RemoveObserver(ITransformObserver observer)
     {
-        if (observers?.Remove(observer) == true)
+        if (Take(observers, ref observerCount, observer))
             Watch(this, -1);
     }
 
@@ -391,9 +417,9 @@ public partial class Transform : Component
             if (t.parent is not { } above)
                 continue;
             if (before == 0 && t.watched > 0)
-                (above.watchedChildren ??= []).Add(t);
+                Append(ref above.watchedChildren, ref above.watchedCount, t, 2);
             else if (before > 0 && t.watched == 0)
-                above.watchedChildren!.Remove(t);
+                Take(above.watchedChildren, ref above.watchedCount, t);
         }
     }
 
@@ -406,12 +432,11 @@ public partial class Transform : Component
             return;
         dirty = true;
         Version++;
-        if (observers is { } list)
-            for (var i = 0; i < list.Count; i++)
-                list[i].TransformChanged(this);
-        if (watchedChildren is { } watchedBelow)
-            for (var i = 0; i < watchedBelow.Count; i++)
-                watchedBelow[i].MarkDirty();
+        // An observer or a child may add or drop others as it hears: the array and its count are read anew each step.
+        for (var i = 0; i < observerCount; i++)
+            observers![i]!.TransformChanged(this);
+        for (var i = 0; i < watchedCount; i++)
+            watchedChildren![i]!.MarkDirty();
         if (refreshedCount > 0)
         {
             // A child's own reaction may refresh it and list it again (the array may grow): both are read anew each step.
@@ -429,22 +454,27 @@ public partial class Transform : Component
             OnMarkedDirty();
     }
 
-    void List(Transform child)
+    static void Append<T>(ref T?[]? items, ref int count, T item, int capacity)
+        where T : class
     {
-        refreshedChildren ??= new Transform?[Math.Max(2, children.Count)];
-        if (refreshedCount == refreshedChildren.Length)
-            Array.Resize(ref refreshedChildren, refreshedCount * 2);
-        refreshedChildren[refreshedCount++] = child;
+        items ??= new T?[Math.Max(2, capacity)];
+        if (count == items.Length)
+            Array.Resize(ref items, count * 2);
+        items[count++] = item;
     }
 
-    void Unlist(Transform child)
+    /// <summary>Takes the first <paramref name="item"/> out, keeping the order of the rest, as a list's removal does.</summary>
+    static bool Take<T>(T?[]? items, ref int count, T item)
+        where T : class
     {
-        var list = refreshedChildren!;
-        var i = Array.IndexOf(list, child, 0, refreshedCount);
+        if (items is null)
+            return false;
+        var i = Array.IndexOf(items, item, 0, count);
         if (i < 0)
-            return;
-        Array.Copy(list, i + 1, list, i, refreshedCount - i - 1);
-        list[--refreshedCount] = null;
+            return false;
+        Array.Copy(items, i + 1, items, i, count - i - 1);
+        items[--count] = null;
+        return true;
     }
 
     /// <summary>Subclasses that cache layout react here.</summary>
@@ -466,7 +496,7 @@ public partial class Transform : Component
             lossyScale = parent.lossyScale * localScale;
             if (!listedRefreshed)
             {
-                parent.List(this);
+                Append(ref parent.refreshedChildren, ref parent.refreshedCount, this, parent.children.Count);
                 listedRefreshed = true;
             }
         }

@@ -23,6 +23,11 @@ public partial class PlayerInterestView : InterestProvider
     Transform? _playerTransform;
     Transform? _cameraTransform;
 
+    // A camera given as a pose rather than a transform is kept as an offset from the body, and follows it.
+    bool _cameraIsOffset;
+    Vector3 _cameraLocalPosition;
+    Quaternion _cameraLocalRotation = Quaternion.Identity;
+
     public PlayerRef Player => _player;
 
     public Transform? PlayerTransform => _playerTransform;
@@ -42,6 +47,20 @@ public partial class PlayerInterestView : InterestProvider
     {
         _playerTransform = playerTransform;
         _cameraTransform = cameraTransform;
+        _cameraIsOffset = false;
+        UpdatePlayerInfo();
+    }
+
+    /// <summary>
+    /// Takes the body and the camera's world pose at once: the camera keeps its place relative to the body until set
+    /// again, reading what a child transform of the body placed there would.
+    /// </summary>
+    public void SetPlayerInfo(Transform playerTransform, Vector3 cameraPosition, Quaternion cameraRotation)
+    {
+        _playerTransform = playerTransform;
+        _cameraTransform = null;
+        _cameraIsOffset = true;
+        playerTransform.WorldToChild(cameraPosition, cameraRotation, out _cameraLocalPosition, out _cameraLocalRotation);
         UpdatePlayerInfo();
     }
 
@@ -52,7 +71,14 @@ public partial class PlayerInterestView : InterestProvider
         PlayerPosition = body.Position;
         PlayerRotation = body.Rotation;
         PlayerDirection = Vector3.Transform(Vector3.UnitZ, PlayerRotation);
-        if (ReferenceEquals(camera, body))
+        if (_cameraIsOffset && ReferenceEquals(body, _playerTransform))
+        {
+            body.ChildToWorld(_cameraLocalPosition, _cameraLocalRotation, out var position, out var rotation);
+            CameraPosition = position;
+            CameraRotation = rotation;
+            CameraDirection = Vector3.Transform(Vector3.UnitZ, rotation);
+        }
+        else if (ReferenceEquals(camera, body))
         {
             CameraPosition = PlayerPosition;
             CameraRotation = PlayerRotation;
@@ -103,5 +129,6 @@ public partial class PlayerInterestView : InterestProvider
         _player = PlayerRef.None;
         _playerTransform = null;
         _cameraTransform = null;
+        _cameraIsOffset = false;
     }
 }

@@ -32,7 +32,6 @@ public partial class Agent
     Weapons _weapons = null!;
     Interactions? _interactions;
     AgentInterestView? _interestView;
-    Transform? _viewCamera;
 
     public Weapons Weapons => _weapons;
     public Interactions? Interactions => _interactions;
@@ -50,14 +49,15 @@ public partial class Agent
         _interestView = GetComponent<AgentInterestView>();
     }
 
-    /// <summary>On the server, the interest view follows the body and the camera that aims the agent's shots.</summary>
+    /// <summary>
+    /// On the server, the interest view follows the body and the camera that aims the agent's shots, held relative to
+    /// the body until the next tick sets it again.
+    /// </summary>
     void UpdateInterestView()
     {
         if (_interestView is null || Runner is not { IsServer: true })
             return;
-        _viewCamera ??= new Entity("View Camera", Entity).Transform;
-        _viewCamera.SetPositionAndRotation(AimOrigin, Controller.FixedData.LookRotation);
-        _interestView.SetPlayerInfo(Transform, _viewCamera);
+        _interestView.SetPlayerInfo(Transform, AimOrigin, Controller.FixedData.LookRotation);
     }
 
     void SpawnedWeapons()

@@ -31,6 +31,45 @@ public sealed class TransformTests
     }
 
     [Fact]
+    public void A_pose_kept_as_an_offset_reads_what_a_child_placed_there_would_read_to_the_last_bit()
+    {
+        // A scaled, turned parent under a turned grandparent, so every matrix entry and the inverse take part; the
+        // offset is taken once and read again after the parent has moved, as a child left in place would be.
+        var v = Gen.Float[-40, 40];
+        var point = Gen.Select(v, v, v);
+        var turn = Gen.Select(Gen.Float[-1, 1], Gen.Float[-1, 1], Gen.Float[-1, 1], Gen.Float[-3, 3]);
+        Gen.Select(Gen.Select(point, turn, Gen.Float[0.5f, 2]), Gen.Select(point, turn), Gen.Select(point, turn))
+            .Sample(
+                (parentPose, place, moved) =>
+                {
+                    var top = new Entity("top");
+                    top.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.3f, -0.2f, 0.1f);
+                    var parent = new Entity("parent", top).Transform;
+                    parent.LocalScale = new Vector3(parentPose.Item3, 1, parentPose.Item3 * 0.5f);
+                    parent.SetPositionAndRotation(At(parentPose.Item1), Turn(parentPose.Item2));
+                    var child = new Entity("child", parent.Entity).Transform;
+                    child.SetPositionAndRotation(At(place.Item1), Turn(place.Item2));
+                    parent.WorldToChild(At(place.Item1), Turn(place.Item2), out var localPosition, out var localRotation);
+                    Assert.Equal(child.LocalPosition, localPosition);
+                    Assert.Equal(child.LocalRotation, localRotation);
+                    for (var read = 0; read < 2; read++)
+                    {
+                        parent.ChildToWorld(localPosition, localRotation, out var position, out var rotation);
+                        Assert.Equal(child.Position, position);
+                        Assert.Equal(child.Rotation, rotation);
+                        parent.SetPositionAndRotation(At(moved.Item1), Turn(moved.Item2));
+                    }
+                },
+                iter: 2000
+            );
+
+        static Vector3 At((float, float, float) p) => new(p.Item1, p.Item2, p.Item3);
+
+        static Quaternion Turn((float, float, float, float) t) =>
+            Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(t.Item1, t.Item2, t.Item3) + new Vector3(0, 1e-3f, 0)), t.Item4);
+    }
+
+    [Fact]
     public void A_descendant_reads_its_world_pose_right_however_its_ancestors_moved_since_it_was_read()
     {
         var top = new Entity("top");
