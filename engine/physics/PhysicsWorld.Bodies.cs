@@ -259,6 +259,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     readonly List<Collider> refiled = new(256);
     JBoundingBox[] refiledBoxes = new JBoundingBox[256];
+    Collider[] refiledKept = new Collider[256];
 
     /// <summary>More were filed than are worth keeping (a world left unstepped): every sleeper is woken instead.</summary>
     bool refiledOverflow;
@@ -319,24 +320,45 @@ public sealed partial class PhysicsWorld
                     }
                 }
             }
+            Array.Clear(refiledKept, 0, count);
         }
         refiled.Clear();
         refiledOverflow = false;
     }
 
-    /// <summary>Keeps the refiled colliders still in the tree, with their boxes alongside; returns how many.</summary>
+    /// <summary>The widest of the boxes <see cref="GatherRefiled"/> kept, along X.</summary>
+    float refiledWidest;
+
+    /// <summary>
+    /// Keeps the refiled colliders still in the tree, with their boxes alongside, by the low X of their boxes; returns
+    /// how many. A sleeper then reads only those whose X range can reach its own.
+    /// </summary>
     int GatherRefiled()
     {
         if (refiledBoxes.Length < refiled.Count)
+        {
             refiledBoxes = new JBoundingBox[Math.Max(refiled.Count, refiledBoxes.Length * 2)];
+            refiledKept = new Collider[refiledBoxes.Length];
+        }
         var count = 0;
+        refiledWidest = 0;
         for (var i = 0; i < refiled.Count; i++)
             if (refiled[i].proxy.InTree)
             {
-                refiled[count] = refiled[i];
-                refiledBoxes[count++] = refiled[i].proxy.WorldBoundingBox;
+                var box = refiled[i].proxy.WorldBoundingBox;
+                refiledWidest = MathF.Max(refiledWidest, box.Max.X - box.Min.X);
+                refiledKept[count] = refiled[i];
+                refiledBoxes[count++] = box;
             }
+        Array.Sort(refiledBoxes, refiledKept, 0, count, ByLowX.Instance);
         return count;
+    }
+
+    sealed class ByLowX : IComparer<JBoundingBox>
+    {
+        public static readonly ByLowX Instance = new();
+
+        public int Compare(JBoundingBox a, JBoundingBox b) => a.Min.X.CompareTo(b.Min.X);
     }
 
     /// <summary>True when a collider that stood round the body is gone from the tree, moved or filed under another box.</summary>
@@ -359,8 +381,20 @@ public sealed partial class PhysicsWorld
             return false;
         own.Sync();
         var reach = Reach(own).ToJ();
-        for (var i = 0; i < count; i++)
-            if (Meets(reach, refiledBoxes[i]) && !ReferenceEquals(refiled[i].rigidbody, body) && !Around(body, refiled[i]))
+        // The first box whose low X is at least the reach's low X less the widest box, with room for rounding.
+        var from = reach.Min.X - (refiledWidest + 0.01f);
+        int lo = 0,
+            hi = count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (refiledBoxes[mid].Min.X < from)
+                lo = mid + 1;
+            else
+                hi = mid;
+        }
+        for (var i = lo; i < count && refiledBoxes[i].Min.X <= reach.Max.X; i++)
+            if (Meets(reach, refiledBoxes[i]) && !ReferenceEquals(refiledKept[i].rigidbody, body) && !Around(body, refiledKept[i]))
                 return true;
         return false;
     }

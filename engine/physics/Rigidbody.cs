@@ -170,21 +170,34 @@ public sealed class Rigidbody : Component, ISceneFiled
 
     public void MoveRotation(Quaternion rotation) => rotateTarget = Quaternion.Normalize(rotation);
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Join();
+
+    protected override void OnDisable()
+    {
+        // A move asked for and not yet stepped belongs to this life: a pooled body enabled again elsewhere must not be
+        // swept back to where it was, at the speed such a jump amounts to in one step.
+        moveTarget = null;
+        rotateTarget = null;
+        kinematicVelocity = Vector3.Zero;
+        Leave();
+    }
+
+    void Join()
     {
         world = Entity.World?.Physics;
         world?.AddBody(this);
     }
 
-    protected override void OnDisable()
+    void Leave()
     {
         world?.RemoveBody(this);
         world = null;
     }
 
+    /// <summary>Moved to another scene: the same body, with the move it was asked for, in that scene's world.</summary>
     void ISceneFiled.Refile()
     {
-        OnDisable();
-        OnEnable();
+        Leave();
+        Join();
     }
 }

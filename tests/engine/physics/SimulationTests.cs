@@ -231,4 +231,28 @@ public sealed class SimulationTests : PhysicsFixture
         Host.Step(0.02);
         Assert.Equal(new Vector3(0, 10, 0), body.WorldCenterOfMass);
     }
+
+    [Fact]
+    public void A_pooled_kinematic_body_enabled_elsewhere_forgets_the_move_it_was_asked_before_it_left()
+    {
+        Box(new Vector3(0, -0.5f, 0), new Vector3(60, 1, 60), name: "ground");
+        var crate = Box(new Vector3(0.6f, 0.25f, 0), new Vector3(0.3f, 0.5f, 0.9f), name: "crate");
+        var crateBody = crate.Entity.AddComponent<Rigidbody>();
+        var agent = KinematicCapsule(new Vector3(0, 0.9f, 0));
+        var agentBody = agent.AttachedRigidbody!;
+        Host.Run(1);
+        // As a character does each frame: asks to be where it stands, then leaves (dies) before the next step.
+        agentBody.MovePosition(agent.Transform.Position);
+        agent.Entity.SetActive(false);
+        agent.Transform.Position = new Vector3(25, 0.9f, 25);
+        agent.Entity.SetActive(true);
+        World.Simulate(1 / 60f);
+        AssertNear(new Vector3(25, 0.9f, 25), agent.Transform.Position);
+        World.Simulate(1 / 60f);
+        Assert.True(crateBody.Velocity.Length() < 0.5f, $"the crate by its old place was struck at {crateBody.Velocity}");
+        Assert.True(
+            Vector3.Distance(new Vector3(0.6f, 0.25f, 0), crate.Transform.Position) < 0.05f,
+            $"crate at {crate.Transform.Position}"
+        );
+    }
 }
