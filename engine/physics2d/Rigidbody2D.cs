@@ -304,7 +304,14 @@ public sealed partial class Rigidbody2D : Component, ITransformObserver
 
     protected override void OnEnable() => Entity.World?.Physics2D.AddBody(this);
 
-    protected override void OnDisable() => state.world?.RemoveBody(this);
+    protected override void OnDisable()
+    {
+        // A move asked for and not yet stepped belongs to this life: a pooled body enabled again elsewhere must not be
+        // swept back to where it was.
+        state.moveTarget = null;
+        state.rotateTarget = null;
+        state.world?.RemoveBody(this);
+    }
 
     protected override void OnDestroy() => state.world?.RemoveBody(this);
 

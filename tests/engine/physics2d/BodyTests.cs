@@ -126,6 +126,19 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
+    public void A_pooled_kinematic_body_enabled_elsewhere_forgets_the_move_it_was_asked_before_it_left()
+    {
+        var (ball, body, _) = scene.Ball(Vector2.Zero, radius: 0.25f, RigidbodyType2D.Kinematic);
+        scene.Run(0.1);
+        body.MovePosition(new Vector2(1, 0));
+        ball.SetActive(false);
+        ball.Transform.Position = new Vector3(20, 5, 0);
+        ball.SetActive(true);
+        scene.Run(0.1);
+        Assert.Equal(new Vector2(20, 5), body.Position);
+    }
+
+    [Fact]
     public void A_transform_written_each_frame_moves_the_body_and_keeps_its_velocity_even_with_zero_z_scale()
     {
         var (ball, body, circle) = scene.Ball(new Vector2(0, -15));
