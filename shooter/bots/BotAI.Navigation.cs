@@ -132,23 +132,35 @@ public sealed partial class BotAI
     }
 
     /// <summary>A mesh point on the line from the target to the bot at the wanted distance, or the nearest fallback.</summary>
-    public Vector3 ComputeStandOffPoint(Agent target, float distance)
+    public Vector3 ComputeStandOffPoint(Agent target, float distance) =>
+        Mesh is { } mesh
+            ? StandOffPoint(mesh, Transform.Position, target.Transform.Position, target.Transform.Forward, distance)
+            : Transform.Position;
+
+    /// <summary>
+    /// Where a bot at <paramref name="position"/> closes to on its target: the mesh point at the wanted distance on the
+    /// line from the target to the bot, or three quarters of it. When neither lies on the mesh (inside a building's
+    /// footprint, over water) the nearest point of the bot's own floor to that spot, so the chaser keeps closing
+    /// rather than standing where it is, out of range, for good.
+    /// </summary>
+    public static Vector3 StandOffPoint(NavMesh mesh, Vector3 position, Vector3 at, Vector3 targetForward, float distance)
     {
-        var position = Transform.Position;
-        var at = target.Transform.Position;
         var direction = position - at;
         direction.Y = 0;
         if (direction.LengthSquared() < 0.01f)
-            direction = Vector3.Cross(target.Transform.Forward, Vector3.UnitY);
+            direction = Vector3.Cross(targetForward, Vector3.UnitY);
         direction = Vectors.NormalizeSafe(direction);
-        if (Mesh is not { } mesh)
-            return position;
-        if (mesh.SamplePosition(at + direction * distance, 2, out var hit))
+        var wanted = at + direction * distance;
+        if (mesh.SamplePosition(wanted, 2, out var hit))
             return hit.Position;
         if (mesh.SamplePosition(at + direction * MathF.Max(distance * 0.75f, 1), 2, out hit))
             return hit.Position;
-        if (mesh.SamplePosition(position, 2, out hit))
-            return hit.Position;
+        if (mesh.SamplePosition(position, 2, out var here))
+        {
+            // The bot's own spot lies within the radius, so a point no farther from the wanted spot is always found.
+            var floor = mesh.ComponentOf(here.Polygon);
+            return mesh.SamplePosition(wanted, Vector3.Distance(position, wanted) + 2, floor, out hit) ? hit.Position : here.Position;
+        }
         if (mesh.SamplePosition(at, 5, out hit))
             return hit.Position;
         return position;
