@@ -202,13 +202,17 @@ public sealed partial class BotAI
     }
 
     /// <summary>The mesh point nearest to the point when clear of edges, else a clear one around it or toward the bot.</summary>
-    public Vector3 GetSafeDestinationAwayFromEdges(Vector3 point, float safety)
-    {
-        var position = Transform.Position;
-        if (Mesh is not { } mesh || !mesh.SamplePosition(point, 5, out var hit))
-            return position;
-        return ClearAround(mesh, hit.Position, safety) ?? ClearTowardBot(mesh, hit.Position, position, safety);
-    }
+    public Vector3 GetSafeDestinationAwayFromEdges(Vector3 point, float safety) =>
+        Mesh is { } mesh ? AwayFromEdges(mesh, point, Transform.Position, safety) : Transform.Position;
+
+    /// <summary>
+    /// For a bot at <paramref name="position"/>: the mesh point nearest to the point when clear of edges, else a clear
+    /// one around it or toward the bot, else the mesh point itself; the bot's own spot only when no mesh is near.
+    /// </summary>
+    public static Vector3 AwayFromEdges(NavMesh mesh, Vector3 point, Vector3 position, float safety) =>
+        !mesh.SamplePosition(point, 5, out var hit)
+            ? position
+            : ClearAround(mesh, hit.Position, safety) ?? ClearTowardBot(mesh, hit.Position, position, safety);
 
     /// <summary>The mesh point itself when clear of edges, else the first clear one on widening rings round it; none when none is.</summary>
     static Vector3? ClearAround(NavMesh mesh, Vector3 onMesh, float safety)
@@ -222,14 +226,17 @@ public sealed partial class BotAI
         return null;
     }
 
-    /// <summary>A clear point on the way from the mesh point back to the bot, or where the bot stands.</summary>
+    /// <summary>
+    /// A clear point on the way from the mesh point back to the bot, or the mesh point itself: on a narrow walk
+    /// nothing is clear, and a bot sent to where it stands would never move again.
+    /// </summary>
     static Vector3 ClearTowardBot(NavMesh mesh, Vector3 onMesh, Vector3 position, float safety)
     {
         var toBot = Vectors.NormalizeSafe(position - onMesh);
         for (var step = 0.5f; step <= 3 + 1e-4f; step += 0.5f)
             if (mesh.SamplePosition(onMesh + toBot * step, 1, out var near) && NavEdges.IsSafeFromEdges(mesh, near.Position, safety))
                 return near.Position;
-        return position;
+        return onMesh;
     }
 
     void UpdateNavMeshDestination(Vector3 point)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tellimo.Engine.Navigation;
 using Tellimo.Shooter.Bots;
+using Tellimo.Shooter.Match;
 
 namespace Tellimo.Shooter.Tests.Bots;
 
@@ -33,5 +34,20 @@ public sealed class ChaseTests
         var path = new NavPath();
         Assert.True(Yard.FindPath(bot, point, path));
         Assert.Equal(NavPathStatus.Complete, path.Status);
+    }
+
+    [Fact]
+    public void On_a_walk_too_narrow_to_keep_clear_of_its_edges_the_bot_is_sent_to_the_point_itself_not_left_where_it_stands()
+    {
+        // 2.4 m wide: its mesh is 1.4 m across, and nowhere on it lies 2 m from both edges.
+        var walk = NavMeshBuilder.Bake(
+            new NavMeshInput().AddBox(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 2.4f)),
+            new NavMeshSettings { CellSize = 0.1f, AgentRadius = 0.5f }
+        );
+        var bot = new Vector3(-15, 0, 0);
+        var point = new Vector3(12, 0, 0);
+        Assert.InRange(Vector3.Distance(BotAI.AwayFromEdges(walk, point, bot, 2) with { Y = 0 }, point), 0, 0.1f);
+        // Clear ground nearby is still preferred over an edge.
+        Assert.True(NavEdges.IsSafeFromEdges(Yard, BotAI.AwayFromEdges(Yard, new Vector3(29, 0, 0), bot, 2), 2));
     }
 }
