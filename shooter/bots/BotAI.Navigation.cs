@@ -33,7 +33,7 @@ public sealed partial class BotAI
     /// <summary>Seconds between two looks for the main ground to come down on, or to get back to.</summary>
     const float GroundSearchInterval = 0.5f;
 
-    /// <summary>Seconds a bot that came down from the air stands on floor cut off from the main ground before it walks off the edge.</summary>
+    /// <summary>Seconds a bot stands on floor cut off from the main ground before it walks off the edge.</summary>
     const float StrandedTimeLimit = 3;
 
     /// <summary>How far the main ground is looked for, widening, in metres.</summary>
@@ -59,9 +59,6 @@ public sealed partial class BotAI
     /// </summary>
     bool _hasBeenOnMesh;
 
-    /// <summary>This life began in the air (a jump from the airplane), so where the bot lands is down to how it steers.</summary>
-    bool _cameFromAir;
-
     /// <summary>
     /// The point of the main ground the bot heads for straight, over the mesh's edges: while it comes down from the
     /// airplane, and when it has landed on floor it cannot walk off (a roof reached only by lift). Roofs and ledges of
@@ -71,7 +68,10 @@ public sealed partial class BotAI
     Vector3? _groundTarget;
 
     float _nextGroundSearchTime;
-    float _strandedTime;
+    float _nextStrandedCheckTime;
+
+    /// <summary>Since when the bot has stood on floor cut off from the main ground; none while it stands on the main ground.</summary>
+    float? _strandedSince;
     bool _leavingIsland;
 
     /// <summary>Whether the path agent stands on the mesh, or close enough beside it to walk on.</summary>
@@ -355,22 +355,29 @@ public sealed partial class BotAI
     /// <summary>
     /// Picks the main ground to head for while the bot comes down, or once it is stranded above it; none otherwise. A
     /// stranded bot walks for the edge, jumps what holds it back, and switches its jetpack on to come down softly.
+    /// Whether it stands on floor of its own is looked at twice a second: any bot can end up there, pushed off a
+    /// lift or blown onto a ledge, not only one that came down from the airplane.
     /// </summary>
     void UpdateGroundTarget()
     {
-        if (!_cameFromAir || _agent is not { } agent || Mesh is not { LargestComponent: >= 0 } mesh)
+        if (_agent is not { } agent || Mesh is not { LargestComponent: >= 0 } mesh)
         {
             _groundTarget = null;
             _leavingIsland = false;
             return;
         }
         var position = Transform.Position;
+        var now = Time.Now;
         if (agent.IsGrounded)
         {
-            // Off the mesh altogether (a ledge too narrow for it) is stranded too.
-            var stranded = !mesh.SamplePosition(position, 1, out var here) || mesh.ComponentOf(here.Polygon) != mesh.LargestComponent;
-            _strandedTime = stranded ? _strandedTime + Runner!.DeltaTime : 0;
-            _leavingIsland = _strandedTime >= StrandedTimeLimit;
+            if (now >= _nextStrandedCheckTime)
+            {
+                _nextStrandedCheckTime = now + GroundSearchInterval;
+                // Off the mesh altogether (a ledge too narrow for it) is stranded too.
+                var stranded = !mesh.SamplePosition(position, 1, out var here) || mesh.ComponentOf(here.Polygon) != mesh.LargestComponent;
+                _strandedSince = stranded ? _strandedSince ?? now : null;
+            }
+            _leavingIsland = now - _strandedSince >= StrandedTimeLimit;
         }
         else if (_leavingIsland && agent.RealVelocity.Y < -3 && agent.Jetpack is { IsActive: false } pack)
             pack.Activate();
@@ -380,7 +387,6 @@ public sealed partial class BotAI
             _groundTarget = null;
             return;
         }
-        var now = Time.Now;
         if (_groundTarget.HasValue && now < _nextGroundSearchTime)
             return;
         _nextGroundSearchTime = now + GroundSearchInterval;
