@@ -20,6 +20,11 @@ public sealed class PracticeMatchTests
             bots.Select(p => (p.Object!.InputAuthority.PlayerId, p.Nickname, p.UserID))
         );
         Assert.All(bots, b => Assert.NotNull(b.ActiveAgent));
+        // Seven bots on the whole island: they look farther than their agents' own range, to meet at all.
+        Assert.All(
+            bots,
+            b => Assert.Equal(BotManager.PracticeSightRange, b.ActiveAgent!.GetComponent<BotController>()!.GetDetectionRange())
+        );
 
         match.Play(180);
         Assert.All(
