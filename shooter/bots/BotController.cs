@@ -37,11 +37,11 @@ public sealed class BotController : NetworkBehaviour
     public BotState CurrentState = BotState.Patrol;
 
     public float _detectionRange = 50;
+    public float _attackRange = 30;
+    public float _reactionTime = 0.1f;
 
     /// <summary>The agent template's own detection range, before the match's bot manager widens it.</summary>
     float _ownDetectionRange = -1;
-    public float _attackRange = 30;
-    public float _reactionTime = 0.1f;
 
     Agent? _agent;
     BotAI? _botAI;

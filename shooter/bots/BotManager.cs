@@ -45,7 +45,7 @@ public sealed class BotManager : NetworkBehaviour, IMatchBots
 
     /// <summary>
     /// How far a bot of this match looks for targets at least, in metres; none beyond its agent's own range unless
-    /// the mode widens it. Practice puts seven bots on the whole island: at the agents' own 50 m they wander for
+    /// the mode widens it. Practice spreads only seven bots over its island: at the agents' own 50 m they wander for
     /// minutes without meeting, so there they see farther (and still fire only within their own range).
     /// </summary>
     public float SightRange { get; private set; }
