@@ -33,7 +33,7 @@ public sealed partial class BotAI
     /// <summary>Seconds between two looks for the main ground to come down on, or to get back to.</summary>
     const float GroundSearchInterval = 0.5f;
 
-    /// <summary>Seconds a bot that came down from the air stands on floor cut off from the main ground before it walks off the edge.</summary>
+    /// <summary>Seconds a bot stands on floor cut off from the main ground before it walks off the edge.</summary>
     const float StrandedTimeLimit = 3;
 
     /// <summary>How far the main ground is looked for, widening, in metres.</summary>
@@ -59,9 +59,6 @@ public sealed partial class BotAI
     /// </summary>
     bool _hasBeenOnMesh;
 
-    /// <summary>This life began in the air (a jump from the airplane), so where the bot lands is down to how it steers.</summary>
-    bool _cameFromAir;
-
     /// <summary>
     /// The point of the main ground the bot heads for straight, over the mesh's edges: while it comes down from the
     /// airplane, and when it has landed on floor it cannot walk off (a roof reached only by lift). Roofs and ledges of
@@ -71,7 +68,10 @@ public sealed partial class BotAI
     Vector3? _groundTarget;
 
     float _nextGroundSearchTime;
-    float _strandedTime;
+    float _nextStrandedCheckTime;
+
+    /// <summary>Since when the bot has stood on floor cut off from the main ground; none while it stands on the main ground.</summary>
+    float? _strandedSince;
     bool _leavingIsland;
 
     /// <summary>Whether the path agent stands on the mesh, or close enough beside it to walk on.</summary>
@@ -132,23 +132,35 @@ public sealed partial class BotAI
     }
 
     /// <summary>A mesh point on the line from the target to the bot at the wanted distance, or the nearest fallback.</summary>
-    public Vector3 ComputeStandOffPoint(Agent target, float distance)
+    public Vector3 ComputeStandOffPoint(Agent target, float distance) =>
+        Mesh is { } mesh
+            ? StandOffPoint(mesh, Transform.Position, target.Transform.Position, target.Transform.Forward, distance)
+            : Transform.Position;
+
+    /// <summary>
+    /// Where a bot at <paramref name="position"/> closes to on its target: the mesh point at the wanted distance on the
+    /// line from the target to the bot, or three quarters of it. When neither lies on the mesh (inside a building's
+    /// footprint, over water) the nearest point of the bot's own floor to that spot, so the chaser keeps closing
+    /// rather than standing where it is, out of range, for good.
+    /// </summary>
+    public static Vector3 StandOffPoint(NavMesh mesh, Vector3 position, Vector3 at, Vector3 targetForward, float distance)
     {
-        var position = Transform.Position;
-        var at = target.Transform.Position;
         var direction = position - at;
         direction.Y = 0;
         if (direction.LengthSquared() < 0.01f)
-            direction = Vector3.Cross(target.Transform.Forward, Vector3.UnitY);
+            direction = Vector3.Cross(targetForward, Vector3.UnitY);
         direction = Vectors.NormalizeSafe(direction);
-        if (Mesh is not { } mesh)
-            return position;
-        if (mesh.SamplePosition(at + direction * distance, 2, out var hit))
+        var wanted = at + direction * distance;
+        if (mesh.SamplePosition(wanted, 2, out var hit))
             return hit.Position;
         if (mesh.SamplePosition(at + direction * MathF.Max(distance * 0.75f, 1), 2, out hit))
             return hit.Position;
-        if (mesh.SamplePosition(position, 2, out hit))
-            return hit.Position;
+        if (mesh.SamplePosition(position, 2, out var here))
+        {
+            // The bot's own spot lies within the radius, so a point no farther from the wanted spot is always found.
+            var floor = mesh.ComponentOf(here.Polygon);
+            return mesh.SamplePosition(wanted, Vector3.Distance(position, wanted) + 2, floor, out hit) ? hit.Position : here.Position;
+        }
         if (mesh.SamplePosition(at, 5, out hit))
             return hit.Position;
         return position;
@@ -190,13 +202,17 @@ public sealed partial class BotAI
     }
 
     /// <summary>The mesh point nearest to the point when clear of edges, else a clear one around it or toward the bot.</summary>
-    public Vector3 GetSafeDestinationAwayFromEdges(Vector3 point, float safety)
-    {
-        var position = Transform.Position;
-        if (Mesh is not { } mesh || !mesh.SamplePosition(point, 5, out var hit))
-            return position;
-        return ClearAround(mesh, hit.Position, safety) ?? ClearTowardBot(mesh, hit.Position, position, safety);
-    }
+    public Vector3 GetSafeDestinationAwayFromEdges(Vector3 point, float safety) =>
+        Mesh is { } mesh ? AwayFromEdges(mesh, point, Transform.Position, safety) : Transform.Position;
+
+    /// <summary>
+    /// For a bot at <paramref name="position"/>: the mesh point nearest to the point when clear of edges, else a clear
+    /// one around it or toward the bot, else the mesh point itself; the bot's own spot only when no mesh is near.
+    /// </summary>
+    public static Vector3 AwayFromEdges(NavMesh mesh, Vector3 point, Vector3 position, float safety) =>
+        !mesh.SamplePosition(point, 5, out var hit)
+            ? position
+            : ClearAround(mesh, hit.Position, safety) ?? ClearTowardBot(mesh, hit.Position, position, safety);
 
     /// <summary>The mesh point itself when clear of edges, else the first clear one on widening rings round it; none when none is.</summary>
     static Vector3? ClearAround(NavMesh mesh, Vector3 onMesh, float safety)
@@ -210,14 +226,17 @@ public sealed partial class BotAI
         return null;
     }
 
-    /// <summary>A clear point on the way from the mesh point back to the bot, or where the bot stands.</summary>
+    /// <summary>
+    /// A clear point on the way from the mesh point back to the bot, or the mesh point itself: on a narrow walk
+    /// nothing is clear, and a bot sent to where it stands would never move again.
+    /// </summary>
     static Vector3 ClearTowardBot(NavMesh mesh, Vector3 onMesh, Vector3 position, float safety)
     {
         var toBot = Vectors.NormalizeSafe(position - onMesh);
         for (var step = 0.5f; step <= 3 + 1e-4f; step += 0.5f)
             if (mesh.SamplePosition(onMesh + toBot * step, 1, out var near) && NavEdges.IsSafeFromEdges(mesh, near.Position, safety))
                 return near.Position;
-        return position;
+        return onMesh;
     }
 
     void UpdateNavMeshDestination(Vector3 point)
@@ -336,22 +355,29 @@ public sealed partial class BotAI
     /// <summary>
     /// Picks the main ground to head for while the bot comes down, or once it is stranded above it; none otherwise. A
     /// stranded bot walks for the edge, jumps what holds it back, and switches its jetpack on to come down softly.
+    /// Whether it stands on floor of its own is looked at twice a second: any bot can end up there, pushed off a
+    /// lift or blown onto a ledge, not only one that came down from the airplane.
     /// </summary>
     void UpdateGroundTarget()
     {
-        if (!_cameFromAir || _agent is not { } agent || Mesh is not { LargestComponent: >= 0 } mesh)
+        if (_agent is not { } agent || Mesh is not { LargestComponent: >= 0 } mesh)
         {
             _groundTarget = null;
             _leavingIsland = false;
             return;
         }
         var position = Transform.Position;
+        var now = Time.Now;
         if (agent.IsGrounded)
         {
-            // Off the mesh altogether (a ledge too narrow for it) is stranded too.
-            var stranded = !mesh.SamplePosition(position, 1, out var here) || mesh.ComponentOf(here.Polygon) != mesh.LargestComponent;
-            _strandedTime = stranded ? _strandedTime + Runner!.DeltaTime : 0;
-            _leavingIsland = _strandedTime >= StrandedTimeLimit;
+            if (now >= _nextStrandedCheckTime)
+            {
+                _nextStrandedCheckTime = now + GroundSearchInterval;
+                // Off the mesh altogether (a ledge too narrow for it) is stranded too.
+                var stranded = !mesh.SamplePosition(position, 1, out var here) || mesh.ComponentOf(here.Polygon) != mesh.LargestComponent;
+                _strandedSince = stranded ? _strandedSince ?? now : null;
+            }
+            _leavingIsland = now - _strandedSince >= StrandedTimeLimit;
         }
         else if (_leavingIsland && agent.RealVelocity.Y < -3 && agent.Jetpack is { IsActive: false } pack)
             pack.Activate();
@@ -361,7 +387,6 @@ public sealed partial class BotAI
             _groundTarget = null;
             return;
         }
-        var now = Time.Now;
         if (_groundTarget.HasValue && now < _nextGroundSearchTime)
             return;
         _nextGroundSearchTime = now + GroundSearchInterval;

@@ -84,9 +84,9 @@ public sealed partial class BotAI : NetworkBehaviour, IBotInput
         _stuckTimer = 0;
         _isStuck = false;
         _hasBeenOnMesh = false;
-        _cameFromAir = false;
         _groundTarget = null;
-        _strandedTime = 0;
+        _strandedSince = null;
+        _nextStrandedCheckTime = 0;
         _leavingIsland = false;
         _nextGroundSearchTime = 0;
         _avoidanceDirection = Vector3.Zero;
@@ -115,7 +115,6 @@ public sealed partial class BotAI : NetworkBehaviour, IBotInput
         if (!nav.IsOnNavMesh && Mesh is { } mesh && mesh.SamplePosition(position, 3, out var hit))
             PlaceOnMesh(hit.Position);
         _hasBeenOnMesh = nav.IsOnNavMesh;
-        _cameFromAir = !_hasBeenOnMesh;
     }
 
     NavMesh? Mesh => _navMeshAgent?.Mesh ?? Entity.World?.GetNavMesh();

@@ -40,6 +40,9 @@ public sealed class BotController : NetworkBehaviour
     public float _attackRange = 30;
     public float _reactionTime = 0.1f;
 
+    /// <summary>The agent template's own detection range, before the match's bot manager widens it.</summary>
+    float _ownDetectionRange = -1;
+
     Agent? _agent;
     BotAI? _botAI;
     float _nextReactionTime;
@@ -103,6 +106,9 @@ public sealed class BotController : NetworkBehaviour
 
     public override void Spawned()
     {
+        if (_ownDetectionRange < 0)
+            _ownDetectionRange = _detectionRange;
+        _detectionRange = MathF.Max(_ownDetectionRange, Runner?.GetSingleton<BotManager>()?.SightRange ?? 0);
         CurrentTarget = null;
         CurrentState = BotState.Patrol;
         ClearHealthPickupTarget();

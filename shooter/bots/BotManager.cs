@@ -43,6 +43,15 @@ public sealed class BotManager : NetworkBehaviour, IMatchBots
 
     public int BotCount => _botCount;
 
+    /// <summary>
+    /// How far a bot of this match looks for targets at least, in metres; none beyond its agent's own range unless
+    /// the mode widens it. Practice spreads only seven bots over its island: at the agents' own 50 m they wander for
+    /// minutes without meeting, so there they see farther (and still fire only within their own range).
+    /// </summary>
+    public float SightRange { get; private set; }
+
+    public const float PracticeSightRange = 75;
+
     public IReadOnlyList<Player> SpawnedBotPlayers => _spawnedBotPlayers;
 
     /// <summary>A server started from the command line never showed the menu: it plays "Free for all".</summary>
@@ -104,6 +113,7 @@ public sealed class BotManager : NetworkBehaviour, IMatchBots
             Log.Warning("[BotManager] Could not retrieve game mode: " + e.Message);
             mode = "Free for all";
         }
+        SightRange = mode == "Practice" ? PracticeSightRange : 0;
         switch (mode)
         {
             case "Free for all":
