@@ -24,7 +24,8 @@ public static partial class HudBuilder
     const float RowHeight = 28;
 
     // The full board sits left of the minimap and between the match bar above and the weapon slots below, so that
-    // holding Tab hides neither the map nor half a widget. Right-anchored like the map, it keeps clear of it at any width.
+    // holding Tab hides neither the map nor half a widget. Right-anchored like the map, it keeps clear of it at any width;
+    // the kill feed under the map reaches in under its right end and steps aside while the board is held.
     const float BoardWidth = 988;
     const float BoardHeight = 452;
     const float BoardTop = 92;
@@ -69,6 +70,9 @@ public static partial class HudBuilder
         var v = ScoreboardPanel(ui);
         v.IsTopView = () => view.Podium is not { IsOpen: true };
         view.Scoreboard = v;
+        // The feed's killer names lie under the board's right end; the held board takes the feed's place.
+        if (view.KillFeed is { } feed)
+            feed.IsCovered = () => v.Covers;
         view.Widgets.Add(v);
         view.Widgets.Add(v.Board!);
     }

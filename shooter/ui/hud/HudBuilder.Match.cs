@@ -152,6 +152,7 @@ public static partial class HudBuilder
     {
         var root = ui.Element("Kill Feed", Place.TopRight(420, 200, -20, -266));
         var feed = root.AddComponent<UIKillFeed>();
+        feed.Fader = Group(root);
         var u = ui.Under(root);
         var items = new UIKillFeedItem[5];
         for (var i = 0; i < items.Length; i++)

@@ -4,13 +4,25 @@ using Tellimo.Engine.UI;
 
 namespace Tellimo.Shooter.UI.Hud;
 
-/// <summary>Recent kills, joins, leaves and announcements in fixed slots that close up when the oldest row goes.</summary>
+/// <summary>
+/// Recent kills, joins, leaves and announcements in fixed slots that close up when the oldest row goes. While
+/// something covers its column (the held scoreboard) the feed fades out and stands still: its rows stop ageing and
+/// new lines wait, so on release the player finds every line they could not read.
+/// </summary>
 public sealed class UIKillFeed : HudWidget
 {
     public float MinVisibilityTime = 2;
     public float MaxVisibilityTime = 6;
     public float MoveTime = 0.3f;
     public UIKillFeedItem[] Items = [];
+
+    public CanvasGroup? Fader;
+
+    /// <summary>Fade-in rate per second once uncovered; being covered hides the feed at once.</summary>
+    public float FadeSpeed = 14;
+
+    /// <summary>Something lies over the feed's column.</summary>
+    public Func<bool> IsCovered = static () => false;
 
     Vector2[] originalPositions = [];
     readonly List<UIKillFeedItem> itemsPool = new(16);
@@ -54,6 +66,11 @@ public sealed class UIKillFeed : HudWidget
 
     public override void Tick(float dt)
     {
+        var covered = IsCovered();
+        if (Fader is not null)
+            Fader.Alpha = covered ? 0 : Math.Min(1, Fader.Alpha + dt * FadeSpeed);
+        if (covered)
+            return;
         foreach (var row in visibleFeeds)
             row.VisibilityTime += dt;
         if (moveLeft >= 0)

@@ -30,6 +30,9 @@ public sealed class UIScoreboardPanel : HudWidget
 
     public bool IsShown => targetAlpha > 0;
 
+    /// <summary>Held, or still more than faintly visible while it fades out: the widgets beneath it stay hidden.</summary>
+    public bool Covers => IsShown || Fader is { Alpha: > 0.25f };
+
     public override void Initialize() => Hide(true);
 
     public void Show()

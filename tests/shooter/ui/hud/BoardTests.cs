@@ -89,6 +89,39 @@ public sealed class BoardTests : IDisposable
         Assert.True(lowest >= min.Y, $"the last row ends at y {lowest}, below the board's {min.Y}");
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1280, 800)]
+    [InlineData(1024, 768)]
+    public void The_held_board_hides_no_feed_line_under_it_and_the_feed_keeps_its_lines_for_the_release(int width, int height)
+    {
+        Screen.SetSize(width, height);
+        Players(12, 3);
+        var local = hud.Source.LocalPlayerRef;
+        foreach (var victim in hud.Source.Players.Skip(1).Take(4))
+            hud.Source.MatchState.Kill(new KillData(local, victim!.PlayerRef, global::Tellimo.Shooter.Agents.EHitType.Rifle, false));
+        hud.Seconds(0.5);
+        var feed = hud.View.KillFeed!;
+        Assert.Equal(4, feed.VisibleFeeds.Count);
+        var board = hud.View.Scoreboard!;
+
+        Input.InjectKey(Key.Tab, true);
+        hud.Seconds(0.5);
+        var (min, max) = Bounds(board);
+        var killers = feed.VisibleFeeds.Select(row => Bounds(row.KillerBackground!)).ToList();
+        // The feed's killer column lies under the board's right end, so only stepping aside keeps it readable.
+        Assert.Contains(killers, k => k.Max.X > min.X && k.Min.X < max.X && k.Max.Y > min.Y && k.Min.Y < max.Y);
+        foreach (var row in feed.VisibleFeeds)
+            Assert.Equal(0, CanvasGroup.Resolve(row.Entity).Alpha);
+        hud.Seconds(7.5);
+        Assert.Equal(4, feed.VisibleFeeds.Count);
+
+        Input.InjectKey(Key.Tab, false);
+        hud.Seconds(0.6);
+        Assert.Equal(["You", "You", "You", "You"], feed.VisibleFeeds.Select(r => r.Killer!.Text));
+        Assert.All(feed.VisibleFeeds, row => Assert.Equal(1, CanvasGroup.Resolve(row.Entity).Alpha));
+    }
+
     [Fact]
     public void The_held_board_shrinks_to_a_short_list_and_grows_with_it()
     {
