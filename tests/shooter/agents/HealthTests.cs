@@ -101,13 +101,7 @@ public class HealthTests
         Action<HitData> listener = h => seen.Add(h.Amount);
         void Take(float amount)
         {
-            var hit = new HitData
-            {
-                Action = EHitAction.Damage,
-                Amount = amount,
-                Target = dummy,
-                InstigatorRef = Netcode.PlayerRef.FromIndex(3),
-            };
+            var hit = Hit(dummy, EHitAction.Damage, amount) with { InstigatorRef = Netcode.PlayerRef.FromIndex(3) };
             HitUtility.ProcessHit(ref hit);
             arms.Ticks(1);
         }
