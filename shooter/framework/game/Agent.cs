@@ -125,8 +125,8 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
             _health.IsInvulnerable = () => IsInvulnerable;
         SpawnedWeapons();
         SpawnedGunSelection();
-        // A dedicated server has no eyes for the bursts and shimmers: its effects never hear of a hit.
-        if (Runner!.Mode != GameMode.Server)
+        // A dedicated server without a window has no eyes for the bursts and shimmers: its effects never hear of a hit.
+        if (Runner!.Mode != GameMode.Server || !Engine.Application.IsHeadless)
             _vfx?.OnSpawned();
         // A dedicated server shows nothing, and the tick's own evaluation already places every bone that hits and
         // shots are taken from: a second, interpolated one each frame would only be drawn.
