@@ -36,7 +36,30 @@ public sealed partial class Health : NetworkBehaviour, IHitTarget, IHitInstigato
     /// <summary>The player on this peer, whose own hits show at once rather than when the server's record arrives.</summary>
     public Func<PlayerRef>? LocalPlayer;
 
-    public event Action<HitData>? HitTaken;
+    /// <summary>
+    /// The hits this body takes, each once, as the frames see them. The frame's replay runs only while someone
+    /// listens (a dedicated server's agents have nobody); a new listener hears only the hits to come.
+    /// </summary>
+    public event Action<HitData>? HitTaken
+    {
+        add
+        {
+            _hitTaken += value;
+            if (SkipsRender && Object is { IsValid: true })
+            {
+                visibleHitCount = HitCount;
+                SkipsRender = false;
+            }
+        }
+        remove
+        {
+            _hitTaken -= value;
+            if (_hitTaken is null && Object is { IsValid: true })
+                SkipsRender = true;
+        }
+    }
+
+    Action<HitData>? _hitTaken;
     public event Action<HitData>? HitPerformedEvent;
 
     [Networked]
@@ -65,11 +88,12 @@ public sealed partial class Health : NetworkBehaviour, IHitTarget, IHitInstigato
             CurrentShield = Math.Clamp(StartShield, 0, MaxShield);
         }
         visibleHitCount = HitCount;
+        SkipsRender = _hitTaken is null;
     }
 
     public override void Despawned(NetworkRunner runner, bool hasState)
     {
-        HitTaken = null;
+        _hitTaken = null;
         HitPerformedEvent = null;
     }
 
@@ -102,7 +126,7 @@ public sealed partial class Health : NetworkBehaviour, IHitTarget, IHitInstigato
             return;
         var runner = Runner!;
         if (LocalPlayer is { } local && hit.InstigatorRef == local() && runner.IsForward)
-            HitTaken?.Invoke(hit);
+            _hitTaken?.Invoke(hit);
         if (!HasStateAuthority)
             return;
         HitCount += 1;
@@ -170,7 +194,7 @@ public sealed partial class Health : NetworkBehaviour, IHitTarget, IHitInstigato
                 IsFatal = i == count && CurrentHealth <= 0,
             };
             if (local is not { } shown || hit.InstigatorRef != shown)
-                HitTaken?.Invoke(hit);
+                _hitTaken?.Invoke(hit);
         }
         visibleHitCount = count;
     }

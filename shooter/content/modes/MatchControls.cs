@@ -7,7 +7,7 @@ namespace Tellimo.Shooter.Content.Modes;
 
 /// <summary>
 /// Joins the match scene's camera to the agents: the camera follows the local player's agent, whose guns show their
-/// effects here, and every agent obeys the rules.
+/// effects here. An agent needs no rules handed to it: its input reads the match's own from the scene context.
 /// </summary>
 public sealed class MatchControls : Component
 {
@@ -27,14 +27,6 @@ public sealed class MatchControls : Component
         // Once the runner has shut down, its players are gone: nothing is followed any more.
         if (_scene?.Context is not { Runner.IsRunning: true } context)
             return;
-        if (context.GameplayMode is { } rules && context.NetworkGame is { } game)
-        {
-            // Every frame: by index, as a loop over the read-only view would box its enumerator.
-            var players = game.ActivePlayers;
-            for (var i = 0; i < players.Count; i++)
-                if (players[i] is { Object.IsValid: true, ActiveAgent: { Rules: null } agent })
-                    agent.Rules = rules;
-        }
         Follow(context);
     }
 

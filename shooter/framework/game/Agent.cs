@@ -125,7 +125,9 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
             _health.IsInvulnerable = () => IsInvulnerable;
         SpawnedWeapons();
         SpawnedGunSelection();
-        _vfx?.OnSpawned();
+        // A dedicated server without a window has no eyes for the bursts and shimmers: its effects never hear of a hit.
+        if (Runner!.Mode != GameMode.Server || !Engine.Application.IsHeadless)
+            _vfx?.OnSpawned();
         // A dedicated server shows nothing, and the tick's own evaluation already places every bone that hits and
         // shots are taken from: a second, interpolated one each frame would only be drawn.
         if (Runner!.Mode == GameMode.Server && GetComponent<AnimationController>() is { } animation)

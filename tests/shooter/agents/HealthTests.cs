@@ -90,4 +90,29 @@ public class HealthTests
         arms.Ticks(1);
         Assert.Equal([3f, 4f, 5f, 6f], seen);
     }
+
+    [Fact]
+    public void Hits_taken_while_nobody_listens_are_not_replayed_to_a_later_listener()
+    {
+        using var arms = new ArmsFixture();
+        var dummy = arms.Dummy(new Vector3(0, 0, 5));
+        arms.Ticks(2);
+        var seen = new List<float>();
+        Action<HitData> listener = h => seen.Add(h.Amount);
+        void Take(float amount)
+        {
+            var hit = Hit(dummy, EHitAction.Damage, amount) with { InstigatorRef = Netcode.PlayerRef.FromIndex(3) };
+            HitUtility.ProcessHit(ref hit);
+            arms.Ticks(1);
+        }
+        Take(1);
+        dummy.HitTaken += listener;
+        Take(2);
+        dummy.HitTaken -= listener;
+        Take(3);
+        Take(4);
+        dummy.HitTaken += listener;
+        Take(5);
+        Assert.Equal([2f, 5f], seen);
+    }
 }
