@@ -378,7 +378,7 @@ public sealed partial class KCC
         data.HasTeleported = false;
         for (var tick = fixedData.Tick; tick > context.LastInterpolationTeleportCounter; tick--)
         {
-            if (GetHistoryData(tick) is not { } h)
+            if (!TryGetHistoryKey(tick, out var h))
                 break;
             if (h.HasTeleported)
             {
@@ -391,7 +391,7 @@ public sealed partial class KCC
         data.JumpFrames = 0;
         for (var tick = fixedData.Tick; tick > context.LastInterpolationJumpCounter; tick--)
         {
-            if (GetHistoryData(tick) is not { } h)
+            if (!TryGetHistoryKey(tick, out var h))
                 break;
             if (h.HasJumped)
             {

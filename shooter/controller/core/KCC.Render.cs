@@ -229,23 +229,24 @@ public sealed partial class KCC
 
         if (_activeFeatures.Has(EKCCFeature.PredictionCorrection) && _fixedData.Frame == r.Frame)
         {
-            var h = GetHistoryData(r.Tick);
-            if (h is not null && _lastRenderTime <= h.Time)
+            // The pair of stored ticks around the moment the last frame drew: found by their times alone.
+            if (TryGetHistoryKey(r.Tick, out var h) && _lastRenderTime <= h.Time)
             {
-                KCCData? q = null;
+                var found = false;
+                HistoryKey q = default;
                 for (var walk = 0; walk < 5; walk++)
                 {
-                    var candidate = GetHistoryData(h.Tick - 1);
-                    if (candidate is null)
+                    if (!TryGetHistoryKey(h.Tick - 1, out var candidate))
                         break;
                     if (_lastRenderTime >= candidate.Time)
                     {
                         q = candidate;
+                        found = true;
                         break;
                     }
                     h = candidate;
                 }
-                if (q is not null)
+                if (found)
                 {
                     if (h.HasTeleported || q.HasTeleported || h.Time - q.Time <= 0.000001f)
                     {
@@ -253,7 +254,9 @@ public sealed partial class KCC
                         return;
                     }
                     var s = Math.Clamp((_lastRenderTime - q.Time) / (h.Time - q.Time), 0f, 1f);
-                    e = _lastRenderPosition - Vector3.Lerp(q.TargetPosition, h.TargetPosition, s);
+                    var from = _historyData[q.Tick % HISTORY_SIZE]!.TargetPosition;
+                    var to = _historyData[h.Tick % HISTORY_SIZE]!.TargetPosition;
+                    e = _lastRenderPosition - Vector3.Lerp(from, to, s);
                     if (e.LengthSquared() >= 1)
                     {
                         _predictionError = Vector3.Zero;

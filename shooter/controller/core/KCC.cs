@@ -36,6 +36,42 @@ public sealed partial class KCC : NetworkTransform
     // What a new record holds, for one of a past life to start from; never written.
     static readonly KCCData Pristine = new();
     readonly KCCData?[] _historyData = new KCCData?[HISTORY_SIZE];
+
+    /// <summary>
+    /// Beside each record, the few values a frame's blending looks up while it searches the ticks around the moment
+    /// drawn, side by side, so a frame reads only the records it settles on. A slot's tick matches its record's.
+    /// </summary>
+    readonly HistoryKey[] _historyKeys = NewHistoryKeys();
+
+    struct HistoryKey
+    {
+        public int Tick;
+        public float Time;
+        public bool HasTeleported;
+        public bool HasJumped;
+    }
+
+    static HistoryKey[] NewHistoryKeys()
+    {
+        var keys = new HistoryKey[HISTORY_SIZE];
+        for (var i = 0; i < keys.Length; i++)
+            keys[i].Tick = -1;
+        return keys;
+    }
+
+    /// <summary>The looked-up values of <paramref name="tick"/>'s record, when it is still held.</summary>
+    bool TryGetHistoryKey(int tick, out HistoryKey key)
+    {
+        if (tick >= 0)
+        {
+            key = _historyKeys[tick % HISTORY_SIZE];
+            if (key.Tick == tick)
+                return true;
+        }
+        key = default;
+        return false;
+    }
+
     readonly KCCSettings _defaultSettings = new();
 
     // The query of a sub-step; it changes places with the after-move stage's record once resolved.
@@ -403,6 +439,13 @@ public sealed partial class KCC : NetworkTransform
             record.CopyValuesFromOther(_fixedData);
         else
             record.CopyFromOther(_fixedData);
+        _historyKeys[slot] = new HistoryKey
+        {
+            Tick = record.Tick,
+            Time = record.Time,
+            HasTeleported = record.HasTeleported,
+            HasJumped = record.HasJumped,
+        };
     }
 
     public override void AfterClientPredictionReset()
@@ -480,6 +523,7 @@ public sealed partial class KCC : NetworkTransform
                 record.Clear();
                 record.Tick = -1;
             }
+        Array.Fill(_historyKeys, new HistoryKey { Tick = -1 });
         _afterMoveStep.OverlapInfo.Reset(true);
         _extendedOverlapInfo.Reset(true);
         _trackOverlapInfo.Reset(true);
