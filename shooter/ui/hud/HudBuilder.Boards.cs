@@ -109,6 +109,9 @@ public static partial class HudBuilder
             Alignment.MiddleRight,
             HudLook.Muted
         );
+        // A session named by its id alone runs wider than its box: it ends in an ellipsis instead of spilling left.
+        info.GameNameText.Overflow = TextOverflow.Ellipsis;
+        info.SessionNameText.Overflow = TextOverflow.Ellipsis;
         info.RegionText = Text(pu, "Region", "", Place.TopRight(90, 18, -320, -20), HudLook.Caption, Alignment.MiddleRight, HudLook.Muted);
         info.FpsText = Text(pu, "FPS", "", Place.TopRight(80, 18, -230, -20), HudLook.Caption, Alignment.MiddleRight, HudLook.Muted);
         info.RttText = Text(pu, "RTT", "---", Place.TopRight(70, 18, -150, -20), HudLook.Caption, Alignment.MiddleRight, HudLook.Muted);
