@@ -170,10 +170,7 @@ public sealed partial class NetworkRunner
         for (var t = type; t is not null && t != typeof(NetworkBehaviour); t = t.BaseType)
             foreach (var m in t.GetMethods(declared))
                 if (m.Name == method && m.GetBaseDefinition().DeclaringType == typeof(NetworkBehaviour))
-                    return !ReturnsAtOnce(m);
+                    return !Engine.MethodBodies.ReturnsAtOnce(m);
         return false;
     }
-
-    // An empty body compiles to a lone return instruction.
-    static bool ReturnsAtOnce(MethodInfo m) => m.GetMethodBody()?.GetILAsByteArray() is [0x2A];
 }

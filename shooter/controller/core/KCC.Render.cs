@@ -153,8 +153,7 @@ public sealed partial class KCC
                     BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
                     [typeof(KCC), typeof(KCCData)]
                 ) ?? target;
-        // An empty body compiles to a lone return instruction.
-        return target.GetMethodBody()?.GetILAsByteArray() is not [0x2A];
+        return !MethodBodies.ReturnsAtOnce(target);
     }
 
     // ---- Transform synchronisation -------------------------------------------------------------------------------------
