@@ -67,10 +67,16 @@ public sealed class MatchHudTests
         var agent = m.LocalAgent!;
         m.Game.RunUntil(() => !agent.IsInGunSelection, 40, "gun selection");
         var hud = Widget<UIGameplayView>(m);
-        Input.InjectKey(Key.T, true);
-        m.Run(0.05);
-        Input.InjectKey(Key.T, false);
-        m.Run(0.05);
+        // The three keys offer three different guns, and at most one of them is the one in hand.
+        foreach (var key in new[] { Key.T, Key.Y })
+        {
+            Input.InjectKey(key, true);
+            m.Run(0.05);
+            Input.InjectKey(key, false);
+            m.Run(0.05);
+            if (!hud._toastMessageText!.Text.EndsWith(" is already equipped", StringComparison.Ordinal))
+                break;
+        }
         Assert.StartsWith("Tap again to equip ", hud._toastMessageText!.Text);
         // The panels keep their state for the next selection, under its screen, which play keeps closed.
         Assert.True(hud._gunComparisonPanel!.Entity.ActiveSelf);
