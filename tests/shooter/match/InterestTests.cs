@@ -76,15 +76,18 @@ public sealed class InterestTests : IDisposable
         var centre = host.Scene.FindFirst<MatchLevel>()!.Level.Generator.Center;
         var at = own.Transform.Position;
         var forward = Vector3.Normalize(new Vector3(own.Transform.Forward.X, 0, own.Transform.Forward.Z));
+        // Points in a sector of directions, the one nearest the island's middle: an agent spawned near the shore and
+        // placed out over the sea would fall to its death and respawn somewhere else.
+        var around = Enumerable.Range(0, 36).Select(i => new Vector3(MathF.Cos(i * MathF.PI / 18), 0, MathF.Sin(i * MathF.PI / 18)));
+        Vector3 Inland(float distance, Func<float, bool> sector) =>
+            at
+            + around
+                .Where(d => sector(Vector3.Dot(d, forward)))
+                .MinBy(d => Vector3.DistanceSquared(at + d * distance, centre with { Y = at.Y })) * distance;
         Place(near, at + forward * 30 + Vector3.UnitY);
-        Place(behind, at - forward * 60 + Vector3.UnitY);
-        // Well beyond what the client is sent around its agent and off to the side of what lies ahead, on the island.
-        var side = Enumerable
-            .Range(0, 36)
-            .Select(i => new Vector3(MathF.Cos(i * MathF.PI / 18), 0, MathF.Sin(i * MathF.PI / 18)))
-            .Where(d => Vector3.Dot(d, forward) < -0.2f)
-            .MinBy(d => Vector3.DistanceSquared(at + d * 260, centre with { Y = at.Y }));
-        Place(far, at + side * 260 + Vector3.UnitY * 2);
+        Place(behind, Inland(60, cos => cos < -0.7f) + Vector3.UnitY);
+        // Well beyond what the client is sent around its agent and off to the side of what lies ahead.
+        Place(far, Inland(260, cos => cos < -0.2f) + Vector3.UnitY * 2);
         game.StepFor(1.5);
 
         InterestVisibility OnClient(Agent a) => client.FindObject(a.Object!.Id)!.GetComponent<InterestVisibility>()!;
@@ -94,7 +97,7 @@ public sealed class InterestTests : IDisposable
             $"near at {near.Transform.Position} own {own.Transform.Position} view {watcher.InterestView?.CameraPosition} cells {watcher.InterestCellCount} last {watcher.LastUpdateTick} tick {host.Tick} nearcell {host.GetAreaOfInterestCells(client.LocalPlayer)!.Contains(InterestGrid.CellOf(near.Transform.Position))} from {cn.FromTick} sim {cn.IsInSimulation} client {cn.Transform.Position}"
         );
         Assert.False(OnClient(near).IsHidden);
-        Assert.False(OnClient(behind).IsHidden);
+        Assert.False(OnClient(behind).IsHidden, $"behind at {behind.Transform.Position} own {own.Transform.Position}");
         Assert.False(client.FindObject(far.Object!.Id)!.IsInInterest, $"far {far.Transform.Position} own {at}");
         Assert.True(OnClient(far).IsHidden);
         Assert.True(watcher.InterestCellCount > 0);
