@@ -7,7 +7,8 @@ namespace Tellimo.Benchmarks;
 /// <summary>
 /// Rays over a level as the island has it: a few thousand still pieces (ground tiles, walls, crates, posts) and a
 /// hundred walking capsules. The bots' sight lines (a nearest hit up to 60 m, eye to eye) and the aim's look down the
-/// crosshair (every hit up to 500 m).
+/// crosshair (every hit up to 500 m). And the walkers' own overlaps as a character controller asks them: each steps on
+/// a little, then asks what its widened capsule touches, with the level read from its remembered surroundings.
 /// </summary>
 public static class RayBench
 {
@@ -78,6 +79,30 @@ public static class RayBench
             {
                 var (eye, direction, _) = sights[i & (sights.Length - 1)];
                 world.RaycastAll(eye, direction, hits, 500, -1, QueryTriggerInteraction.Ignore);
+            }
+        );
+        var nearby = new NearbyColliders[walkers.Length];
+        var headings = new Vector3[walkers.Length];
+        for (var i = 0; i < walkers.Length; i++)
+        {
+            nearby[i] = new NearbyColliders();
+            var turn = random.NextSingle() * MathF.Tau;
+            headings[i] = new Vector3(MathF.Cos(turn), 0, MathF.Sin(turn)) * 0.1f;
+        }
+        var touching = new Collider[16];
+        yield return QueryTiming.Measure(
+            "physics.walker_overlap",
+            400_000,
+            i =>
+            {
+                var w = i % walkers.Length;
+                var t = walkers[w].Transform;
+                // A walker that strays off the field turns back.
+                if (MathF.Abs(t.Position.X + headings[w].X) > Field / 2 || MathF.Abs(t.Position.Z + headings[w].Z) > Field / 2)
+                    headings[w] = -headings[w];
+                t.Position += headings[w];
+                var foot = t.Position - new Vector3(0, 0.9f, 0);
+                world.OverlapCapsule(foot + new Vector3(0, 0.35f, 0), foot + new Vector3(0, 1.45f, 0), 0.7f, touching, nearby[w]);
             }
         );
     }

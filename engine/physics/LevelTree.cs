@@ -252,11 +252,11 @@ internal sealed class LevelTree
     }
 
     /// <summary>Adds every piece whose filed box touches <paramref name="box"/>, in no particular order.</summary>
-    public void Query(in JBoundingBox box, List<Collider> into) => Gather(new BoxTest { Min = box.Min.ToV(), Max = box.Max.ToV() }, into);
+    public void Query(in JBoundingBox box, ColliderBuffer into) => Gather(new BoxTest { Min = box.Min.ToV(), Max = box.Max.ToV() }, into);
 
     /// <summary>The walk of a query, made once for each test so that the test is inlined and never called through an
     /// interface.</summary>
-    void Gather<T>(T test, List<Collider> into)
+    void Gather<T>(T test, ColliderBuffer into)
         where T : struct, IBoxTest
     {
         if (built > 0)

@@ -30,7 +30,7 @@ public sealed class NearbyColliders(float margin = NearbyColliders.DefaultMargin
     internal JBoundingBox region;
 
     /// <summary>The level's colliders whose filed boxes meet the region, in id order.</summary>
-    internal readonly List<Collider> colliders = new(32);
+    internal readonly ColliderBuffer colliders = new(32);
 
     /// <summary>
     /// Their filed boxes, side by side. They hold while the memory does: a level collider's box changes only with a

@@ -98,7 +98,7 @@ public sealed partial class PhysicsWorld
             var box = swept ? m.bounds.Encapsulate(previous.Bounds) : m.bounds;
             // A plain solid pairs only with triggers and listening colliders: those it asks for alone.
             var reach = new Bounds(box.Center, box.Extents + new Vector3(0.01f));
-            List<Collider> list;
+            ColliderBuffer list;
             if (m.IsTrigger || m.Entity.collisionListeners > 0)
                 list = Candidates(reach);
             // Nothing reactive was filed within this same box last step and the reactive run has not changed since: a

@@ -39,7 +39,7 @@ public sealed partial class PhysicsWorld : IDisposable
     int reactiveVersion;
     readonly List<Collider> pendingSync = [];
     readonly List<Collider> colliders = [];
-    readonly List<Collider> candidates = new(256);
+    readonly ColliderBuffer candidates = new(256);
     bool disposed;
 
     internal PhysicsWorld(World world)
@@ -200,13 +200,13 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>Broad phase: the filed colliders whose boxes meet <paramref name="box"/>, in id order.</summary>
-    internal List<Collider> Candidates(in Bounds box)
+    internal ColliderBuffer Candidates(in Bounds box)
     {
         BeginQuery();
         var jbox = box.ToJ();
         level.Query(jbox, candidates);
         MoversTouching(jbox);
-        SortById(candidates);
+        candidates.SortById();
         return candidates;
     }
 
@@ -214,7 +214,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// The same as <see cref="Candidates(in Bounds)"/>, with the level's part read from a remembered neighbourhood:
     /// its colliders are kept to those whose filed boxes meet <paramref name="box"/>, as the tree itself keeps them.
     /// </summary>
-    internal List<Collider> Candidates(in Bounds box, NearbyColliders nearby)
+    internal ColliderBuffer Candidates(in Bounds box, NearbyColliders nearby)
     {
         BeginQuery();
         var jbox = box.ToJ();
@@ -233,7 +233,7 @@ public sealed partial class PhysicsWorld : IDisposable
                     candidates.Add(near[i]);
         }
         MoversTouching(jbox);
-        SortById(candidates);
+        candidates.SortById();
         return candidates;
     }
 
@@ -278,7 +278,7 @@ public sealed partial class PhysicsWorld : IDisposable
         nearby.colliders.Clear();
         level.Query(nearby.region, nearby.colliders);
         var near = nearby.colliders;
-        SortById(near);
+        near.SortById();
         if (nearby.boxes.Length < near.Count)
             nearby.boxes = new JBoundingBox[Math.Max(near.Count, nearby.boxes.Length * 2)];
         for (var i = 0; i < near.Count; i++)
@@ -290,12 +290,12 @@ public sealed partial class PhysicsWorld : IDisposable
         a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
 
     /// <summary>The same as <see cref="Candidates(in Bounds)"/>, kept to triggers and colliders of listening entities.</summary>
-    List<Collider> ReactiveCandidates(in Bounds box)
+    ColliderBuffer ReactiveCandidates(in Bounds box)
     {
         BeginQuery();
         var test = new BoxTest { Min = box.Min, Max = box.Max };
         reactive.Query(test, test.Min.X, test.Max.X, candidates);
-        SortById(candidates);
+        candidates.SortById();
         return candidates;
     }
 
@@ -327,27 +327,9 @@ public sealed partial class PhysicsWorld : IDisposable
         moving.Query(test, lowX, highX, candidates);
     }
 
-    static void SortById(List<Collider> list)
-    {
-        // Ids are unique, so any sort gives the one order every peer shares; a long list is sorted in n log n.
-        if (list.Count > 16)
-        {
-            CollectionsMarshal.AsSpan(list).Sort(static (a, b) => a.InstanceId.CompareTo(b.InstanceId));
-            return;
-        }
-        // Insertion sort: short lists, no allocation.
-        for (var i = 1; i < list.Count; i++)
-        {
-            var item = list[i];
-            var j = i - 1;
-            while (j >= 0 && list[j].InstanceId > item.InstanceId)
-            {
-                list[j + 1] = list[j];
-                j--;
-            }
-            list[j + 1] = item;
-        }
-    }
+    /// <summary>Puts the movers in id order as they change: ids are unique, so any sort gives the one order every peer shares.</summary>
+    static void SortById(List<Collider> list) =>
+        CollectionsMarshal.AsSpan(list).Sort(static (a, b) => a.InstanceId.CompareTo(b.InstanceId));
 
     internal static bool Passes(Collider c, int mask, bool hitTriggers) =>
         c.IsActiveAndEnabled && (mask & (1 << c.Entity.Layer)) != 0 && (hitTriggers || !c.IsTrigger);

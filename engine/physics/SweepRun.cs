@@ -121,7 +121,7 @@ internal sealed class SweepRun
     /// <summary>Adds every piece whose filed box passes <paramref name="test"/>, of those whose X range meets
     /// <paramref name="lowX"/> to <paramref name="highX"/> (which must hold every box the test keeps), in no
     /// particular order.</summary>
-    public void Query<T>(T test, float lowX, float highX, List<Collider> into)
+    public void Query<T>(T test, float lowX, float highX, ColliderBuffer into)
         where T : struct, IBoxTest
     {
         // The first piece whose low X is at least lowX - reach, with room for rounding: none before it reaches lowX.
