@@ -108,9 +108,9 @@ public sealed partial class KCC
                 break;
             }
         for (var i = 0; i < _stageProcessorCount; i++)
-            if (ReferenceEquals(_stageProcessors[i], processor))
+            if (ReferenceEquals(_stageSlots[i].Processor, processor))
             {
-                _stageProcessors[i] = null;
+                _stageSlots[i].Suppressed = true;
                 break;
             }
         try

@@ -294,15 +294,16 @@ public sealed partial class KCC
         }
         _cachedProcessorCount = count;
         KCCUtility.SortProcessors(this, _cachedProcessors, count);
-        Array.Copy(_cachedProcessors, _stageProcessors, count);
         for (var i = 0; i < count; i++)
-            if (!ReferenceEquals(_stageMasks[i].Owner, _cachedProcessors[i]))
-                _stageMasks[i] = new KCCStageMask { Owner = _cachedProcessors[i] };
-        if (_stageProcessorCount > count)
         {
-            Array.Clear(_stageProcessors, count, _stageProcessorCount - count);
-            Array.Clear(_stageMasks, count, _stageProcessorCount - count);
+            ref var slot = ref _stageSlots[i];
+            if (ReferenceEquals(slot.Owner, _cachedProcessors[i]))
+                slot.Suppressed = false;
+            else
+                slot = new KCCStageSlot { Owner = _cachedProcessors[i] };
         }
+        if (_stageProcessorCount > count)
+            Array.Clear(_stageSlots, count, _stageProcessorCount - count);
         _stageProcessorCount = count;
     }
 

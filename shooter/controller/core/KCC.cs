@@ -91,10 +91,10 @@ public sealed partial class KCC : NetworkTransform
     readonly List<KCCStageInfo> _activeStages = new(8);
     readonly IKCCProcessor?[] _cachedProcessors = new IKCCProcessor?[MAX_PROCESSORS];
     int _cachedProcessorCount;
-    readonly IKCCProcessor?[] _stageProcessors = new IKCCProcessor?[MAX_PROCESSORS];
 
-    // The stages each slot's processor implements, learnt once per processor rather than tested at every stage.
-    readonly KCCStageMask[] _stageMasks = new KCCStageMask[MAX_PROCESSORS];
+    // The cached processors as the stages see them, with the stages each implements, learnt once per processor
+    // rather than tested at every stage; side by side, so a stage's search reads one short run of memory.
+    readonly KCCStageSlot[] _stageSlots = new KCCStageSlot[MAX_PROCESSORS];
     int _stageProcessorCount;
     readonly BeginMove _beginMove = new();
     readonly PrepareData _prepareData = new();
@@ -538,8 +538,7 @@ public sealed partial class KCC : NetworkTransform
             KCCStageInfo.Release(_activeStages[i]);
         _activeStages.Clear();
         Array.Clear(_cachedProcessors);
-        Array.Clear(_stageProcessors);
-        Array.Clear(_stageMasks);
+        Array.Clear(_stageSlots);
         _localProcessors.Clear();
         _cachedProcessorCount = 0;
         _stageProcessorCount = 0;

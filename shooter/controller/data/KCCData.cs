@@ -266,9 +266,7 @@ public sealed class KCCData
         BasePosition = other.BasePosition;
         DesiredPosition = other.DesiredPosition;
         TargetPosition = other.TargetPosition;
-        LookPitch = other.LookPitch;
-        LookYaw = other.LookYaw;
-        TakeLookCaches(other);
+        TakeLook(other);
         InputDirection = other.InputDirection;
         JumpImpulse = other.JumpImpulse;
         Gravity = other.Gravity;
@@ -305,27 +303,22 @@ public sealed class KCCData
     }
 
     /// <summary>
-    /// Once this record holds the other's very look, it takes the rotations the other has already worked out from it
-    /// instead of working them out again: they are the same function of the same angles.
+    /// Takes the other's look angles with the rotations it has worked out from them: they are the same function of the
+    /// same angles, so none is worked out twice. Nothing of this record is read first, since a record copied into
+    /// (a history slot, the frame's record) is seldom in the cache, and a read of it would wait for memory.
     /// </summary>
-    void TakeLookCaches(KCCData other)
+    void TakeLook(KCCData other)
     {
-        if (BitConverter.SingleToInt32Bits(_lookYaw) != BitConverter.SingleToInt32Bits(other._lookYaw))
-            return;
-        Take(ref _transformRotation, ref _transformRotationCalculated, other._transformRotation, other._transformRotationCalculated);
-        Take(ref _transformDirection, ref _transformDirectionCalculated, other._transformDirection, other._transformDirectionCalculated);
-        if (BitConverter.SingleToInt32Bits(_lookPitch) != BitConverter.SingleToInt32Bits(other._lookPitch))
-            return;
-        Take(ref _lookRotation, ref _lookRotationCalculated, other._lookRotation, other._lookRotationCalculated);
-        Take(ref _lookDirection, ref _lookDirectionCalculated, other._lookDirection, other._lookDirectionCalculated);
-    }
-
-    static void Take<T>(ref T value, ref bool calculated, T others, bool otherCalculated)
-    {
-        if (calculated || !otherCalculated)
-            return;
-        value = others;
-        calculated = true;
+        _lookPitch = other._lookPitch;
+        _lookYaw = other._lookYaw;
+        _lookRotation = other._lookRotation;
+        _lookRotationCalculated = other._lookRotationCalculated;
+        _lookDirection = other._lookDirection;
+        _lookDirectionCalculated = other._lookDirectionCalculated;
+        _transformRotation = other._transformRotation;
+        _transformRotationCalculated = other._transformRotationCalculated;
+        _transformDirection = other._transformDirection;
+        _transformDirectionCalculated = other._transformDirectionCalculated;
     }
 
     public void CopyUserDataFromOther(KCCData other)

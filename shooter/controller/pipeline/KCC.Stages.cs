@@ -66,8 +66,11 @@ public sealed partial class KCC
         var bit = kind.Bit;
         var slots = info.ProcessorSlots;
         for (var i = 0; i < _stageProcessorCount && count < slots.Length; i++)
-            if (_stageProcessors[i] is { } processor && _stageMasks[i].Has<TStage>(processor, bit))
+        {
+            ref var slot = ref _stageSlots[i];
+            if (slot.Processor is { } processor && slot.Has<TStage>(processor, bit))
                 slots[count++] = processor;
+        }
         info.ProcessorCount = count;
         // A run that finds nobody to call, with no stage object of its own to run, changes nothing; only a trace sees it.
         if (count == 0 && (stage is null || kind.IsInert) && !_debug.TraceExecution)
@@ -114,7 +117,8 @@ public sealed partial class KCC
             info.ProcessorIndex++;
         }
 
-        if (stage is not null)
+        // A built-in stage object's own part is empty: passing it over spares a read of the object, cold by now.
+        if (stage is not null && !kind.IsInert)
             try
             {
                 stage.Execute(stage, this, data);
@@ -353,9 +357,9 @@ public sealed partial class KCC
         var removed = SuppressFirstPending(info, processor);
         if (suppressInFutureStages)
             for (var i = 0; i < _stageProcessorCount; i++)
-                if (ReferenceEquals(_stageProcessors[i], processor))
+                if (ReferenceEquals(_stageSlots[i].Processor, processor))
                 {
-                    _stageProcessors[i] = null;
+                    _stageSlots[i].Suppressed = true;
                     removed = true;
                     break;
                 }
@@ -379,9 +383,9 @@ public sealed partial class KCC
         var removed = SuppressPendingOfType<TProcessor>(info);
         if (suppressInFutureStages)
             for (var i = 0; i < _stageProcessorCount; i++)
-                if (_stageProcessors[i] is TProcessor)
+                if (_stageSlots[i].Processor is TProcessor)
                 {
-                    _stageProcessors[i] = null;
+                    _stageSlots[i].Suppressed = true;
                     removed = true;
                 }
         return removed;
@@ -419,8 +423,8 @@ public sealed partial class KCC
                 info.Processors[i] = null;
         if (suppressInFutureStages)
             for (var i = 0; i < _stageProcessorCount; i++)
-                if (!ReferenceEquals(_stageProcessors[i], processor))
-                    _stageProcessors[i] = null;
+                if (!ReferenceEquals(_stageSlots[i].Processor, processor))
+                    _stageSlots[i].Suppressed = true;
     }
 
     public void SuppressProcessorsExcept<TProcessor>(bool suppressInFutureStages = false)
@@ -430,8 +434,8 @@ public sealed partial class KCC
         ClearPendingExcept<TProcessor>(info);
         if (suppressInFutureStages)
             for (var i = 0; i < _stageProcessorCount; i++)
-                if (_stageProcessors[i] is not TProcessor)
-                    _stageProcessors[i] = null;
+                if (_stageSlots[i].Processor is not TProcessor)
+                    _stageSlots[i].Suppressed = true;
     }
 
     public void SuppressProcessorsExcept<TProcessor, TStage>()

@@ -98,8 +98,11 @@ public partial class Agent
         return camera;
     }
 
+    /// <summary>Files the tick's camera where a tick looks up what the player saw; nobody looks for a bot's or a proxy's.</summary>
     void SampleTickCamera()
     {
+        if (!ResolvesRenderHistory)
+            return;
         var camera = GetCameraTransform(false);
         _cameraSampler.Sample(_kcc, camera.Position, camera.Rotation);
     }

@@ -24,14 +24,19 @@ static class KCCStageBit<TStage>
 }
 
 /// <summary>
-/// What the controller knows of one cached processor's stages: for each stage bit, whether it was asked yet and what
-/// the answer was. A processor's type never changes, so the answer holds for as long as the processor keeps its slot.
+/// One processor of the move as the stages see it: whether it is suppressed for the stages still to come, and for each
+/// stage bit, whether it was asked yet and what the answer was. A processor's type never changes, so the answers hold
+/// for as long as the processor keeps its slot; a move starts each slot unsuppressed.
 /// </summary>
-struct KCCStageMask
+struct KCCStageSlot
 {
     public IKCCProcessor? Owner;
+    public bool Suppressed;
     public ulong Asked;
     public ulong Implements;
+
+    /// <summary>The processor the coming stages may call, or null once suppressed.</summary>
+    public readonly IKCCProcessor? Processor => Suppressed ? null : Owner;
 
     /// <summary>Whether <paramref name="processor"/>, this slot's owner, implements <typeparamref name="TStage"/>.</summary>
     public bool Has<TStage>(IKCCProcessor processor, ulong bit)
