@@ -358,7 +358,7 @@ public sealed partial class KCC
             data.LookPitch = fixedData.LookPitch;
             data.LookYaw = fixedData.LookYaw;
         }
-        else if (GetHistoryData(fixedData.Tick - 1) is { } from)
+        else if (TryGetHistoryKey(fixedData.Tick - 1, out var from))
         {
             var a = Math.Clamp(data.Alpha, 0f, 1f);
             var p = _predictionError;

@@ -253,9 +253,7 @@ public sealed partial class KCC
                         return;
                     }
                     var s = Math.Clamp((_lastRenderTime - q.Time) / (h.Time - q.Time), 0f, 1f);
-                    var from = _historyData[q.Tick % HISTORY_SIZE]!.TargetPosition;
-                    var to = _historyData[h.Tick % HISTORY_SIZE]!.TargetPosition;
-                    e = _lastRenderPosition - Vector3.Lerp(from, to, s);
+                    e = _lastRenderPosition - Vector3.Lerp(q.TargetPosition, h.TargetPosition, s);
                     if (e.LengthSquared() >= 1)
                     {
                         _predictionError = Vector3.Zero;

@@ -38,8 +38,9 @@ public sealed partial class KCC : NetworkTransform
     readonly KCCData?[] _historyData = new KCCData?[HISTORY_SIZE];
 
     /// <summary>
-    /// Beside each record, the few values a frame's blending looks up while it searches the ticks around the moment
-    /// drawn, side by side, so a frame reads only the records it settles on. A slot's tick matches its record's.
+    /// Beside each record, side by side, the few values a frame reads of it: those it searches the ticks around the
+    /// moment drawn by and those it blends between, so a frame reads no record at all. A slot's tick and values match
+    /// its record's.
     /// </summary>
     readonly HistoryKey[] _historyKeys = NewHistoryKeys();
 
@@ -49,6 +50,11 @@ public sealed partial class KCC : NetworkTransform
         public float Time;
         public bool HasTeleported;
         public bool HasJumped;
+        public Vector3 TargetPosition;
+        public Vector3 RealVelocity;
+        public float RealSpeed;
+        public float LookPitch;
+        public float LookYaw;
     }
 
     static HistoryKey[] NewHistoryKeys()
@@ -414,7 +420,8 @@ public sealed partial class KCC : NetworkTransform
 
     /// <summary>
     /// The fixed data as it stood after <paramref name="tick"/>, or null once the record is overwritten. Where this
-    /// runner is the server, records hold no interaction lists: nothing rolls a server back to them.
+    /// runner is the server, records hold no interaction lists: nothing rolls a server back to them. A record is
+    /// only read: frames blend from the copy of its values kept beside it, which only storing a tick writes.
     /// </summary>
     public KCCData? GetHistoryData(int tick)
     {
@@ -445,6 +452,11 @@ public sealed partial class KCC : NetworkTransform
             Time = record.Time,
             HasTeleported = record.HasTeleported,
             HasJumped = record.HasJumped,
+            TargetPosition = record.TargetPosition,
+            RealVelocity = record.RealVelocity,
+            RealSpeed = record.RealSpeed,
+            LookPitch = record.LookPitch,
+            LookYaw = record.LookYaw,
         };
     }
 

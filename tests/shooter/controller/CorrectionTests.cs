@@ -14,11 +14,19 @@ public class CorrectionTests
     {
         using var s = new CourseSession(Open);
         s.Ticks(20);
-        // A rollback corrects the last ticks sideways by the mismatch; the frame before was drawn where they used to be.
+        // A rollback corrects the last ticks sideways by the mismatch and stores them again, as their resimulation
+        // does; the frame before was drawn where they used to be.
         var t = s.Runner.Tick;
         var shift = new Vector3(mismatch, 0, 0);
+        var now = new KCCData();
+        now.CopyFromOther(s.Fixed);
         for (var tick = t - 3; tick <= t; tick++)
-            s.Kcc.GetHistoryData(tick)!.TargetPosition += shift;
+        {
+            s.Fixed.CopyFromOther(s.Kcc.GetHistoryData(tick)!);
+            s.Fixed.TargetPosition += shift;
+            s.Kcc.PublishFixedData(render: false, history: true);
+        }
+        s.Fixed.CopyFromOther(now);
         s.Fixed.BasePosition += shift;
         s.Fixed.DesiredPosition += shift;
         s.Fixed.TargetPosition += shift;
