@@ -105,6 +105,16 @@ public abstract class MixingPlayable : Playable
         At(port).Weight = weight;
     }
 
+    /// <summary>Sets the weights of the first ports, one per value: a blend tree resets all of its clips at once.</summary>
+    public void SetInputWeights(ReadOnlySpan<float> weights)
+    {
+        ThrowIfInvalid();
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(weights.Length, inputCount, nameof(weights));
+        var ports = inputs.AsSpan(0, weights.Length);
+        for (var i = 0; i < ports.Length; i++)
+            ports[i].Weight = weights[i];
+    }
+
     /// <summary>The port, which must be one in use.</summary>
     private protected ref Input At(int port)
     {

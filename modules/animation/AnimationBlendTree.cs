@@ -85,16 +85,22 @@ public sealed class AnimationBlendTree
             return;
         var magnitude = MathF.Sqrt(position.X * position.X + position.Y * position.Y);
         var sum = 0f;
+        var distances = _scaledPolarDistances;
+        var inverseMagnitudes = _inverseAverageMagnitudes;
         for (var i = 0; i < n; i++)
         {
             var angle = GetAngleFast(_scaledPositions[i], position);
+            var radial = magnitude - _scaledMagnitudes[i];
+            var row = i * n;
             var w = 1f;
-            for (var j = 0; j < n; j++)
+            // A weight only falls as the other nodes are met, and ends at 0 if it ever goes below: the first band
+            // that takes it under 0 settles it, so the rest of the row is not worked out (most nodes are far away).
+            for (var j = 0; j < n && w >= 0; j++)
             {
                 if (j == i)
                     continue;
-                var d = _scaledPolarDistances[i * n + j];
-                var b = 1 - d.X * ((magnitude - _scaledMagnitudes[i]) * _inverseAverageMagnitudes[i * n + j]) - angle * d.Y;
+                var d = distances[row + j];
+                var b = 1 - d.X * (radial * inverseMagnitudes[row + j]) - angle * d.Y;
                 if (b < w)
                     w = b;
             }

@@ -69,11 +69,9 @@ public sealed class BlendTreeNode
         var weights = tree.Weights;
         var length = 0f;
         for (var i = 0; i < nodes.Length; i++)
-        {
             if (weights[i] > 0)
                 length += weights[i] * (nodes[i].Length / nodes[i].Speed);
-            mixer.SetInputWeight(i, weights[i]);
-        }
+        mixer.SetInputWeights(weights);
         cachedPosition = position;
         cachedTargetLength = length;
         isCacheValid = true;

@@ -148,15 +148,16 @@ public static class AgentRig
     ];
 
     /// <summary>
-    /// The bones a dedicated server poses: each that carries a hitbox or holds a gun, and every joint above them. The
-    /// shins and feet are only ever seen, so nobody there needs them.
+    /// The bones a dedicated server poses: each that carries a hitbox or holds the gun (the right hand, under whose
+    /// grip the muzzle sits), and every joint above them. The shins, feet, left forearm and left hand are only ever
+    /// seen, so nobody there needs them.
     /// </summary>
     public static readonly BoneMask ServerBones = ReadBones();
 
     static BoneMask ReadBones()
     {
         var mask = new BoneMask();
-        foreach (var path in Hitboxes.Select(h => h.Path).Append(RightHand).Append(LeftHand))
+        foreach (var path in Hitboxes.Select(h => h.Path).Append(RightHand))
             for (var p = path; ; p = p[..Math.Max(0, p.LastIndexOf('/'))])
             {
                 mask.Add(p);

@@ -8,18 +8,28 @@ namespace Tellimo.Shooter.Tests.Agents;
 public class ServerPoseTests
 {
     [Fact]
-    public void A_dedicated_server_poses_every_joint_that_carries_a_hitbox_or_a_held_gun()
+    public void A_dedicated_server_poses_every_joint_that_carries_a_hitbox_or_the_gun_and_no_other()
     {
         using var game = new HeadlessGame(options: new EngineOptions { Headless = true, Clock = new ManualClock(1.0 / 60) });
         var root = new Entity("Agent");
         var hips = AgentRig.Build(root, AgentRig.Looks[0]);
         var carriers = root.GetComponentsInChildren<Hitbox>().Select(h => h.Transform.Parent!).ToList();
         carriers.Add(hips.Find(AgentRig.RightHand)!.Transform);
-        carriers.Add(hips.Find(AgentRig.LeftHand)!.Transform);
-        Assert.Equal(9, carriers.Count);
+        Assert.Equal(8, carriers.Count);
         foreach (var carrier in carriers)
             for (var joint = carrier; joint != hips.Transform.Parent; joint = joint.Parent!)
                 Assert.True(AgentRig.ServerBones.Includes(PathBelow(hips.Transform, joint)), joint.Entity.Name);
+        // Only ever seen: the free hand, the shins and the feet.
+        foreach (
+            var seen in new[]
+            {
+                AgentRig.LeftHand,
+                AgentRig.LeftHand[..AgentRig.LeftHand.LastIndexOf('/')],
+                AgentRig.LeftFoot,
+                "RightThigh/RightShin",
+            }
+        )
+            Assert.False(AgentRig.ServerBones.Includes(seen), seen);
     }
 
     [Theory]
