@@ -39,7 +39,7 @@ public sealed partial class NavMesh
                 status = NavPathStatus.Partial;
                 to = ClosestPointFlat(last, end.X, end.Z);
             }
-            for (var p = last; p >= 0; p = work.Parent[p])
+            for (var p = last; p >= 0; p = work.Nodes[p].Parent)
                 path.AddPolygon(p);
             Array.Reverse(path.Polygons, 0, path.PolygonCount);
             Funnel(work, path, from, to);
@@ -84,7 +84,8 @@ public sealed partial class NavMesh
                 last = goal;
                 return true;
             }
-            var entry = work.Entry[current];
+            ref readonly var node = ref work.Nodes[current];
+            var entry = node.Entry;
             var h = Vector3.Distance(entry, to);
             if (h < bestH)
             {
@@ -96,10 +97,10 @@ public sealed partial class NavMesh
             {
                 ref readonly var portal = ref portals[k];
                 var next = portal.Neighbour;
-                if (next == work.Parent[current])
+                if (next == node.Parent)
                     continue;
                 var q = PortalPoint(current, portal, entry, to);
-                var g = work.Cost[current] + Vector3.Distance(entry, q);
+                var g = node.Cost + Vector3.Distance(entry, q);
                 var remaining = next == goal ? 0 : Vector3.Distance(q, to) * HeuristicWeight;
                 if (next == goal)
                     g += Vector3.Distance(q, to);
@@ -184,7 +185,7 @@ public sealed partial class NavMesh
         for (var i = 1; i < count; i++)
         {
             var owner = path.Polygons[i - 1];
-            PortalEnds(Portals[work.ViaPortal[path.Polygons[i]]], owner, out lefts[i], out rights[i]);
+            PortalEnds(Portals[work.Nodes[path.Polygons[i]].ViaPortal], owner, out lefts[i], out rights[i]);
             owners[i] = owner;
         }
         lefts[count] = rights[count] = new Vector2(to.X, to.Z);
@@ -243,16 +244,25 @@ public sealed partial class NavMesh
 
     void Corner(NavPath path, Vector2 at, int polygon) => path.AddCorner(new Vector3(at.X, HeightAt(polygon, at.X, at.Y), at.Y));
 
-    /// <summary>Per-polygon search state, reset in O(1) by a generation stamp.</summary>
+    /// <summary>
+    /// Per-polygon search state, reset in O(1) by a generation stamp. A polygon's fields lie side by side in one
+    /// record: the search reaches polygons all over a large mesh, and a polygon looked at then costs one cache line
+    /// rather than one for each of its fields.
+    /// </summary>
     sealed class PathScratch(int polygons)
     {
-        public readonly float[] Cost = new float[polygons];
-        public readonly float[] Score = new float[polygons];
-        public readonly int[] Parent = new int[polygons];
-        public readonly int[] ViaPortal = new int[polygons];
-        public readonly Vector3[] Entry = new Vector3[polygons];
-        readonly int[] stamp = new int[polygons];
-        readonly int[] heapIndex = new int[polygons];
+        public struct Node
+        {
+            public float Cost;
+            public float Score;
+            public int Parent;
+            public int ViaPortal;
+            public Vector3 Entry;
+            public int Stamp;
+            public int HeapIndex;
+        }
+
+        public readonly Node[] Nodes = new Node[polygons];
         readonly int[] heap = new int[polygons + 1];
         public Vector2[] Lefts = new Vector2[64],
             Rights = new Vector2[64];
@@ -264,30 +274,32 @@ public sealed partial class NavMesh
         {
             if (++generation == int.MaxValue)
             {
-                Array.Clear(stamp);
+                for (var i = 0; i < Nodes.Length; i++)
+                    Nodes[i].Stamp = 0;
                 generation = 1;
             }
             size = 0;
         }
 
-        public bool Improves(int node, float cost) => stamp[node] != generation || cost < Cost[node];
+        public bool Improves(int node, float cost) => Nodes[node].Stamp != generation || cost < Nodes[node].Cost;
 
         public void Open(int node, float cost, float score, int parent, int via, Vector3 entry)
         {
-            var known = stamp[node] == generation;
-            stamp[node] = generation;
-            Cost[node] = cost;
-            Score[node] = score;
-            Parent[node] = parent;
-            ViaPortal[node] = via;
-            Entry[node] = entry;
-            if (!known || heapIndex[node] < 0)
+            ref var n = ref Nodes[node];
+            var known = n.Stamp == generation;
+            n.Stamp = generation;
+            n.Cost = cost;
+            n.Score = score;
+            n.Parent = parent;
+            n.ViaPortal = via;
+            n.Entry = entry;
+            if (!known || n.HeapIndex < 0)
             {
                 heap[size] = node;
-                heapIndex[node] = size;
+                n.HeapIndex = size;
                 size++;
             }
-            Up(heapIndex[node]);
+            Up(n.HeapIndex);
         }
 
         public bool Pop(out int node)
@@ -298,19 +310,19 @@ public sealed partial class NavMesh
                 return false;
             }
             node = heap[0];
-            heapIndex[node] = -1;
+            Nodes[node].HeapIndex = -1;
             size--;
             if (size > 0)
             {
                 heap[0] = heap[size];
-                heapIndex[heap[0]] = 0;
+                Nodes[heap[0]].HeapIndex = 0;
                 Down(0);
             }
             return true;
         }
 
         // Ties go to the lower polygon number, so equal inputs always give equal paths.
-        bool Less(int a, int b) => Score[a] < Score[b] || (Score[a] == Score[b] && a < b);
+        bool Less(int a, int b) => Nodes[a].Score < Nodes[b].Score || (Nodes[a].Score == Nodes[b].Score && a < b);
 
         void Up(int i)
         {
@@ -321,11 +333,11 @@ public sealed partial class NavMesh
                 if (!Less(node, heap[parent]))
                     break;
                 heap[i] = heap[parent];
-                heapIndex[heap[i]] = i;
+                Nodes[heap[i]].HeapIndex = i;
                 i = parent;
             }
             heap[i] = node;
-            heapIndex[node] = i;
+            Nodes[node].HeapIndex = i;
         }
 
         void Down(int i)
@@ -341,11 +353,11 @@ public sealed partial class NavMesh
                 if (!Less(heap[child], node))
                     break;
                 heap[i] = heap[child];
-                heapIndex[heap[i]] = i;
+                Nodes[heap[i]].HeapIndex = i;
                 i = child;
             }
             heap[i] = node;
-            heapIndex[node] = i;
+            Nodes[node].HeapIndex = i;
         }
     }
 }

@@ -24,6 +24,25 @@ public sealed partial class NavMesh
         return polygon >= 0;
     }
 
+    /// <summary>
+    /// Whether <see cref="SamplePosition(Vector3, float, out NavHit)"/> would find a mesh point within
+    /// <paramref name="maxDistance"/>. A polygon the caller already knows to lie there (the one a floor walk ended on)
+    /// answers at once when it holds the point in the plane with its floor plainly within reach; any other case, or
+    /// -1, asks the mesh as the sample does.
+    /// </summary>
+    public bool HasFloorWithin(Vector3 point, float maxDistance, int likelyPolygon = -1)
+    {
+        // Well within the distance only (a millimetre short), so float rounding cannot part the two answers.
+        if (
+            likelyPolygon >= 0
+            && likelyPolygon < Polygons.Length
+            && ContainsFlat(likelyPolygon, point.X, point.Z)
+            && MathF.Abs(HeightAt(likelyPolygon, point.X, point.Z) - point.Y) < maxDistance - 1e-3f
+        )
+            return true;
+        return Nearest(point, maxDistance, -1, out _) >= 0;
+    }
+
     /// <summary>Whether a floor of the mesh lies right under or over <paramref name="point"/>, within <paramref name="verticalTolerance"/>.</summary>
     public bool IsOnMesh(Vector3 point, float verticalTolerance = 0.5f) => Locate(point, verticalTolerance) >= 0;
 
@@ -63,11 +82,16 @@ public sealed partial class NavMesh
         var tz1 = TileZ(point.Z + maxDistance);
         for (var tz = tz0; tz <= tz1; tz++)
         for (var tx = tx0; tx <= tx1; tx++)
+        {
+            // A polygon listed in several tiles is looked at in the first of them the query covers. Every polygon
+            // listed in a tile starts in it or before it, so only one starting before it is skipped, and past the
+            // query's first row or column: a comparison of cells rather than a division for each polygon.
+            var tileMinX = tx == tx0 ? int.MinValue : tx * TileCells;
+            var tileMinZ = tz == tz0 ? int.MinValue : tz * TileCells;
             foreach (var id in TilePolygons(tx, tz))
             {
                 ref readonly var p = ref Polygons[id];
-                // A polygon listed in several tiles is looked at in the first of them the query covers.
-                if (Math.Max(p.X / TileCells, tx0) != tx || Math.Max(p.Z / TileCells, tz0) != tz)
+                if (p.X < tileMinX || p.Z < tileMinZ)
                     continue;
                 if (component >= 0 && p.Component != component)
                     continue;
@@ -85,6 +109,7 @@ public sealed partial class NavMesh
                     found = q;
                 }
             }
+        }
         return bestPolygon;
     }
 

@@ -27,15 +27,16 @@ public static class NavEdges
     /// </summary>
     public static bool IsSafeFromEdges(NavMesh mesh, Vector3 position, float safetyDistance)
     {
-        NavRayStart? start = null;
+        // The ray first: it fails most points near an edge by itself, and one that reaches the probe ends on the
+        // polygon under it, which then shows the floor there without a search of the mesh around the probe. The
+        // answer is the same whichever half is asked first.
+        var start = mesh.RayStart(position);
         foreach (var direction in Directions)
         {
             var probe = position + direction * safetyDistance;
-            if (!mesh.SamplePosition(probe, 0.5f, out _))
+            if (mesh.Raycast(start, probe, out var hit) && hit.Distance < safetyDistance)
                 return false;
-            // Put on the mesh at the first ray, then walked from for all of them.
-            start ??= mesh.RayStart(position);
-            if (mesh.Raycast(start.Value, probe, out var hit) && hit.Distance < safetyDistance)
+            if (!mesh.HasFloorWithin(probe, 0.5f, hit.Polygon))
                 return false;
         }
         return true;

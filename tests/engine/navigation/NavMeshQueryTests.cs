@@ -51,6 +51,27 @@ public class NavMeshQueryTests
         }
     }
 
+    [Fact]
+    public void A_floor_found_from_a_polygon_given_agrees_with_a_sample_of_the_mesh()
+    {
+        // Two levels, a ramp and the drops round them: points on floors, between them, beside edges and off the mesh,
+        // each asked with the polygon under it, a wrong polygon, a polygon out of range and none.
+        var mesh = NavFixtures.Bake(NavFixtures.TwoLevels());
+        var checkedWithFloor = 0;
+        for (var x = -21f; x <= 21; x += 0.45f)
+        for (var z = -21f; z <= 21; z += 1.3f)
+            foreach (var y in (float[])[0, 0.3f, 0.51f, 1.6f, 2.9f, 3.4f])
+            {
+                var point = new Vector3(x, y, z);
+                var expected = mesh.SamplePosition(point, 0.5f, out _);
+                var under = mesh.RayStart(point).Polygon;
+                foreach (var hint in (int[])[under, (under + 7) % mesh.PolygonCount, mesh.PolygonCount, -1])
+                    Assert.Equal(expected, mesh.HasFloorWithin(point, 0.5f, hint));
+                checkedWithFloor += expected ? 1 : 0;
+            }
+        Assert.True(checkedWithFloor > 1000, "most of the points lie near a floor");
+    }
+
     [Theory]
     [InlineData(6, 2, 3.5f)]
     [InlineData(-8, -9, 0.5f)]
