@@ -439,7 +439,7 @@ public sealed partial class PhysicsWorld
             if (movers[i].rigidbody is not { sleeping: true } body || body.sleptAt != Clock)
                 continue;
             movers[i].Sync();
-            var list = Candidates(Reach(movers[i]));
+            var list = Candidates(Reach(movers[i]), NearbyOf(movers[i]));
             for (var j = 0; j < list.Count; j++)
                 if (!ReferenceEquals(list[j].rigidbody, body) && !Around(body, list[j]))
                     body.around.Add((list[j], list[j].proxy.WorldBoundingBox));
@@ -489,7 +489,7 @@ public sealed partial class PhysicsWorld
             c.Sync();
             var reach = body.Velocity.Length() * dt + Tuning.Margin;
             var box = c.bounds;
-            var list = Candidates(new Bounds(box.Center, box.Extents + new Vector3(reach)));
+            var list = Candidates(new Bounds(box.Center, box.Extents + new Vector3(reach)), NearbyOf(c));
             for (var j = 0; j < list.Count; j++)
             {
                 var other = list[j];
@@ -555,6 +555,8 @@ public sealed partial class PhysicsWorld
         }
         Add(a, b, centreA, centreB, contact.Normal, contact.Separation, contact.Point);
     }
+
+    static NearbyColliders NearbyOf(Collider c) => c.bodyNearby ??= new NearbyColliders();
 
     void Add(Rigidbody a, Rigidbody? b, Vector3 centreA, Vector3 centreB, Vector3 normal, float separation, Vector3 point)
     {
