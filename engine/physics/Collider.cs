@@ -34,6 +34,10 @@ public abstract class Collider : Component, ITransformObserver, ISceneFiled
 
     internal Rigidbody? rigidbody;
 
+    /// <summary>For a dynamic body's collider, the level round where it gathers contacts and falls asleep: a body lying
+    /// or rolling about one spot asks the same neighbourhood step after step.</summary>
+    internal NearbyColliders? bodyNearby;
+
     /// <summary>Where the world keeps this mover's pose as the last physics step left it; -1 before its first step.</summary>
     internal int stepSlot = -1;
 

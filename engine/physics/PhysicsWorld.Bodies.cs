@@ -439,7 +439,7 @@ public sealed partial class PhysicsWorld
             if (movers[i].rigidbody is not { sleeping: true } body || body.sleptAt != Clock)
                 continue;
             movers[i].Sync();
-            var list = Candidates(Reach(movers[i]));
+            var list = Candidates(Reach(movers[i]), NearbyOf(movers[i]));
             for (var j = 0; j < list.Count; j++)
                 if (!ReferenceEquals(list[j].rigidbody, body) && !Around(body, list[j]))
                     body.around.Add((list[j], list[j].proxy.WorldBoundingBox));
@@ -489,7 +489,7 @@ public sealed partial class PhysicsWorld
             c.Sync();
             var reach = body.Velocity.Length() * dt + Tuning.Margin;
             var box = c.bounds;
-            var list = Candidates(new Bounds(box.Center, box.Extents + new Vector3(reach)));
+            var list = Candidates(new Bounds(box.Center, box.Extents + new Vector3(reach)), NearbyOf(c));
             for (var j = 0; j < list.Count; j++)
             {
                 var other = list[j];
@@ -511,6 +511,92 @@ public sealed partial class PhysicsWorld
         }
         for (var i = 0; i < solverContacts.Count; i++)
             Prepare(ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(solverContacts)[i]);
+        OrderContacts();
+    }
+
+    /// <summary>The order a pass takes the contacts in (see <see cref="OrderContacts"/>), and each contact's rank in its group.</summary>
+    int[] solveOrder = new int[64],
+        solveRanks = new int[64];
+
+    /// <summary>How many contacts hold each rank, then where each rank's contacts start.</summary>
+    int[] rankStarts = new int[16];
+
+    /// <summary>Bumped each step, so the bodies' group marks from earlier steps count for nothing.</summary>
+    int groupStamp;
+
+    /// <summary>
+    /// Orders the contacts for the passes. Bodies that touch through contacts form a group; a pass must take each
+    /// group's contacts in the order they were gathered, as one impulse changes what the next one sees, but groups
+    /// share nothing. So a pass takes every group's first contact, then every group's second, and so on: each body
+    /// meets exactly the same impulses in the same order, to the bit, while contacts of different bodies stand side by
+    /// side, where the processor works on them at once instead of waiting on each body's last impulse.
+    /// </summary>
+    void OrderContacts()
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(solverContacts);
+        groupStamp++;
+        for (var i = 0; i < span.Length; i++)
+            if (span[i].InverseMassB > 0)
+                Join(Group(span[i].A), Group(span[i].B!));
+        if (solveOrder.Length < span.Length)
+        {
+            solveOrder = new int[Math.Max(span.Length, solveOrder.Length * 2)];
+            solveRanks = new int[solveOrder.Length];
+        }
+        var highest = -1;
+        for (var i = 0; i < span.Length; i++)
+        {
+            var rank = solveRanks[i] = Group(span[i].A).groupSize++;
+            highest = Math.Max(highest, rank);
+        }
+        if (rankStarts.Length < highest + 2)
+            rankStarts = new int[Math.Max(highest + 2, rankStarts.Length * 2)];
+        Array.Clear(rankStarts, 0, highest + 2);
+        for (var i = 0; i < span.Length; i++)
+            rankStarts[solveRanks[i] + 1]++;
+        for (var r = 1; r <= highest; r++)
+            rankStarts[r] += rankStarts[r - 1];
+        // Each contact takes the next place among those of its rank.
+        for (var i = 0; i < span.Length; i++)
+            solveOrder[rankStarts[solveRanks[i]]++] = i;
+    }
+
+    /// <summary>The last step's contacts in the order its passes took them: each one's place as gathered, and the bodies its impulses move.</summary>
+    internal IEnumerable<(int Gathered, Rigidbody A, Rigidbody? B)> SolvedContacts()
+    {
+        for (var i = 0; i < solverContacts.Count; i++)
+        {
+            var k = solverContacts[solveOrder[i]];
+            yield return (solveOrder[i], k.A, k.InverseMassB > 0 ? k.B : null);
+        }
+    }
+
+    /// <summary>The body that stands for the group <paramref name="body"/> belongs to this step.</summary>
+    Rigidbody Group(Rigidbody body)
+    {
+        if (body.groupStamp != groupStamp)
+        {
+            body.groupStamp = groupStamp;
+            body.group = body;
+            body.groupSize = 0;
+        }
+        var root = body;
+        while (root.group != root)
+            root = root.group!;
+        // Every body on the way points straight at the group's own from now on.
+        while (body != root)
+        {
+            var next = body.group!;
+            body.group = root;
+            body = next;
+        }
+        return root;
+    }
+
+    static void Join(Rigidbody a, Rigidbody b)
+    {
+        if (a != b)
+            b.group = a;
     }
 
     /// <summary>
@@ -555,6 +641,8 @@ public sealed partial class PhysicsWorld
         }
         Add(a, b, centreA, centreB, contact.Normal, contact.Separation, contact.Point);
     }
+
+    static NearbyColliders NearbyOf(Collider c) => c.bodyNearby ??= new NearbyColliders();
 
     void Add(Rigidbody a, Rigidbody? b, Vector3 centreA, Vector3 centreB, Vector3 normal, float separation, Vector3 point)
     {
@@ -607,10 +695,11 @@ public sealed partial class PhysicsWorld
     void SolveContacts(float dt)
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(solverContacts);
+        var order = solveOrder.AsSpan(0, span.Length);
         for (var iteration = 0; iteration < Tuning.Iterations; iteration++)
-        for (var i = 0; i < span.Length; i++)
+        for (var i = 0; i < order.Length; i++)
         {
-            ref var k = ref span[i];
+            ref var k = ref span[order[i]];
             var relative = Relative(k);
             var vn = Vector3.Dot(relative, k.Normal);
             // Apart: let it close the gap this step and no more. Overlapping: push out gently past the slop.

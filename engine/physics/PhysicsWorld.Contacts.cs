@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.LinearMath;
 
 namespace Tellimo.Engine.Physics;
 
@@ -29,9 +30,12 @@ public sealed partial class PhysicsWorld
         public ShapePose Shape;
         public Bounds Bounds;
 
-        /// <summary>For a plain mover whose last pair search found nothing, the box it asked the reactive tree within and the tree's version then.</summary>
+        /// <summary>
+        /// For a plain mover whose last pair search found nothing: a region round the box it asked within that holds
+        /// nothing reactive either, and the reactive run's version when that was last known.
+        /// </summary>
         public bool Quiet;
-        public Bounds QuietReach;
+        public JBoundingBox QuietRegion;
         public int QuietVersion;
     }
 
@@ -101,15 +105,9 @@ public sealed partial class PhysicsWorld
             ColliderBuffer list;
             if (m.IsTrigger || m.Entity.collisionListeners > 0)
                 list = Candidates(reach);
-            // Nothing reactive was filed within this same box last step and the reactive run has not changed since: a
-            // resting body among nothing but solids asks nothing.
-            else if (
-                hasPrevious
-                && previous.Quiet
-                && previous.QuietVersion == reactiveVersion
-                && previous.QuietReach.Center == reach.Center
-                && previous.QuietReach.Extents == reach.Extents
-            )
+            // The box lies in a region found empty of reactive colliders, and no change to their run since has met it: a
+            // body at rest or a character crossing open ground among nothing but solids asks nothing.
+            else if (hasPrevious && StaysQuiet(ref stepPoses[m.stepSlot], reach))
                 continue;
             else
             {
@@ -118,8 +116,14 @@ public sealed partial class PhysicsWorld
                 {
                     ref var quiet = ref stepPoses[m.stepSlot];
                     quiet.Quiet = list.Count == 0;
-                    quiet.QuietReach = reach;
                     quiet.QuietVersion = reactiveVersion;
+                    if (quiet.Quiet)
+                    {
+                        // Nothing here: a region a little wider, if empty too, answers the next few steps' boxes.
+                        var wider = new Bounds(reach.Center, reach.Extents + new Vector3(QuietMargin));
+                        quiet.QuietRegion = (ReactiveCandidates(wider).Count == 0 ? wider : reach).ToJ();
+                        continue;
+                    }
                 }
             }
             for (var j = 0; j < list.Count; j++)
@@ -177,6 +181,30 @@ public sealed partial class PhysicsWorld
                     Mark(m, other, trigger, pointScratch.AsSpan(0, points));
             }
         }
+    }
+
+    /// <summary>How far past a plain mover's box a region found empty of reactive colliders reaches, in metres.</summary>
+    const float QuietMargin = 1;
+
+    /// <summary>True when a plain mover's box lies within its quiet region and no change to the reactive run has met the region since.</summary>
+    bool StaysQuiet(ref StepPose pose, in Bounds reach)
+    {
+        if (!pose.Quiet)
+            return false;
+        var box = reach.ToJ();
+        ref readonly var region = ref pose.QuietRegion;
+        if (
+            box.Min.X < region.Min.X
+            || box.Min.Y < region.Min.Y
+            || box.Min.Z < region.Min.Z
+            || box.Max.X > region.Max.X
+            || box.Max.Y > region.Max.Y
+            || box.Max.Z > region.Max.Z
+            || !NoChangeMeets(reactiveChanges, pose.QuietVersion, reactiveVersion, region)
+        )
+            return false;
+        pose.QuietVersion = reactiveVersion;
+        return true;
     }
 
     static bool Touches(in ShapePose a, in ShapePose b)

@@ -35,8 +35,20 @@ public sealed partial class PhysicsWorld : IDisposable
     // listen for collisions. A plain solid mover (a walking character) can only pair with these, and they are few.
     readonly SweepRun reactive = new();
 
-    /// <summary>Counts every change to the reactive run's boxes: a plain mover that found none of them last step, asking within the same box, finds none again.</summary>
+    /// <summary>
+    /// Counts every change to the reactive run's boxes; the latest are kept, so a plain mover that found none of them
+    /// within a region sees whether any change since has met it.
+    /// </summary>
     int reactiveVersion;
+    readonly JBoundingBox[] reactiveChanges = new JBoundingBox[64];
+
+    /// <summary>The reactive run gained, lost or moved a collider within this box.</summary>
+    void ReactiveChanged(in JBoundingBox box)
+    {
+        reactiveChanges[reactiveVersion % reactiveChanges.Length] = box;
+        reactiveVersion++;
+    }
+
     readonly List<Collider> pendingSync = [];
     readonly List<Collider> colliders = [];
     readonly ColliderBuffer candidates = new(256);
@@ -109,7 +121,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (c.reactiveProxy.InTree)
         {
             reactive.Remove(c.reactiveProxy);
-            reactiveVersion++;
+            ReactiveChanged(c.reactiveProxy.WorldBoundingBox);
             c.reactiveProxy.InTree = false;
         }
         // A collider that leaves (for another scene, say) must not be refitted here against a tree it is not in.
@@ -173,9 +185,10 @@ public sealed partial class PhysicsWorld : IDisposable
             Refiled(c);
             if (!c.reactiveProxy.InTree)
                 continue;
-            c.reactiveProxy.WorldBoundingBox = c.proxy.WorldBoundingBox;
+            var was = c.reactiveProxy.WorldBoundingBox;
+            var now = c.reactiveProxy.WorldBoundingBox = c.proxy.WorldBoundingBox;
             reactive.Update(c.reactiveProxy);
-            reactiveVersion++;
+            ReactiveChanged(new JBoundingBox(JVector.Min(was.Min, now.Min), JVector.Max(was.Max, now.Max)));
         }
         pendingSync.Clear();
     }
@@ -195,7 +208,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         else
             reactive.Remove(c.reactiveProxy);
-        reactiveVersion++;
+        ReactiveChanged(c.reactiveProxy.WorldBoundingBox);
         c.reactiveProxy.InTree = reacts;
     }
 
@@ -256,15 +269,24 @@ public sealed partial class PhysicsWorld : IDisposable
             || box.Max.Z > region.Max.Z
         )
             return false;
-        if (nearby.version == fixedVersion)
-            return true;
-        // Only a change whose box meets the region can add to it or take from it.
-        if (fixedVersion - nearby.version > fixedChanges.Length)
+        if (!NoChangeMeets(fixedChanges, nearby.version, fixedVersion, region))
             return false;
-        for (var v = nearby.version; v < fixedVersion; v++)
-            if (Meets(fixedChanges[v % fixedChanges.Length], region))
-                return false;
         nearby.version = fixedVersion;
+        return true;
+    }
+
+    /// <summary>
+    /// True when none of the changes logged in <paramref name="changes"/> from version <paramref name="since"/> to
+    /// <paramref name="now"/> meets <paramref name="region"/>: only such a change can add to it or take from it. False
+    /// when the log no longer reaches back that far.
+    /// </summary>
+    static bool NoChangeMeets(JBoundingBox[] changes, int since, int now, in JBoundingBox region)
+    {
+        if (now - since > changes.Length)
+            return false;
+        for (var v = since; v < now; v++)
+            if (Meets(changes[v % changes.Length], region))
+                return false;
         return true;
     }
 

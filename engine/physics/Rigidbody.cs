@@ -65,6 +65,12 @@ public sealed class Rigidbody : Component, ISceneFiled
     internal int inertiaStep = -1;
     internal PhysicsWorld? inertiaWorld;
 
+    // The group of bodies touching through contacts that the body belongs to in the step stamped, by the body that
+    // stands for it, and (on that one) how many contacts the group has ranked so far.
+    internal Rigidbody? group;
+    internal int groupStamp = -1;
+    internal int groupSize;
+
     public float Mass
     {
         get => mass;

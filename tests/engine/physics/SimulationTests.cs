@@ -110,6 +110,22 @@ public sealed class SimulationTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_mover_standing_still_meets_a_trigger_that_appears_round_it_among_more_changes_far_off_than_are_kept()
+    {
+        var agent = KinematicCapsule(new Vector3(0, 1, 0));
+        for (var i = 0; i < 5; i++)
+            Host.Step(0.02);
+        // Of the default size, so it is not refitted after: the changes far off come after its only one.
+        var area = Box(new Vector3(0, 1, 0), Vector3.One, name: "area");
+        area.IsTrigger = true;
+        var log = area.Entity.AddComponent<TriggerLog>();
+        for (var i = 0; i < 100; i++)
+            Box(new Vector3(100 + 3 * i, 1, 0), new Vector3(1), name: "far").IsTrigger = true;
+        Host.Step(0.02);
+        Assert.Equal(["enter agent"], log.Calls);
+    }
+
+    [Fact]
     public void Disabling_either_side_ends_the_pair_and_the_layer_matrix_keeps_pairs_apart()
     {
         var trigger = Box(new Vector3(0, 1, 0), new Vector3(4), name: "area");
