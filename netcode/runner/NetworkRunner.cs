@@ -350,6 +350,10 @@ public sealed partial class NetworkRunner : Component
         public static void Invoke(NetworkBehaviour b) => b.BeforeCopyPreviousState();
     }
 
+    // How many behaviours ahead a phase's walk asks for the one it will call: far enough that the load is done when
+    // the walk arrives, even past behaviours whose calls return at once.
+    const int PrefetchAhead = 4;
+
     /// <summary>Calls a phase's behaviours whose objects this peer simulates, in tick order; one that throws is logged.</summary>
     void RunTickPhase<TCall>(Phase phase)
         where TCall : struct, ITickCall
@@ -367,6 +371,8 @@ public sealed partial class NetworkRunner : Component
             {
                 for (; i < behaviours.Length; i++)
                 {
+                    if (i + PrefetchAhead < behaviours.Length)
+                        CacheHints.Prefetch(behaviours[i + PrefetchAhead]);
                     if (Spawned(owners[i]) && (allSimulated || owners[i].Object.IsInSimulation))
                         TCall.Invoke(behaviours[i]);
                 }
@@ -395,6 +401,8 @@ public sealed partial class NetworkRunner : Component
             {
                 for (; i < behaviours.Length; i++)
                 {
+                    if (i + PrefetchAhead < behaviours.Length)
+                        CacheHints.Prefetch(behaviours[i + PrefetchAhead]);
                     if (!Spawned(owners[i]))
                         continue;
                     var b = behaviours[i];
