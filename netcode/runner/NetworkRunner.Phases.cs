@@ -32,9 +32,24 @@ public sealed partial class NetworkRunner
     readonly NetworkBehaviour[][] phaseLists = NewPhaseLists<NetworkBehaviour>();
     readonly int[] phaseCounts = new int[PhaseCount];
 
-    // Beside each phase's behaviours, the object of each: a tick's walk asks whether the object ticks without first
-    // reaching the behaviour (a cache miss each), and only reaches it to call it.
-    readonly NetworkObject[][] phaseObjects = NewPhaseLists<NetworkObject>();
+    // Beside each phase's behaviours, the object of each and the life of its slot: a walk asks whether the object is
+    // still spawned from the slots' lives, a small array, without reaching the object or the behaviour (a cache miss
+    // each), and only reaches the behaviour to call it.
+    readonly PhaseOwner[][] phaseOwners = NewPhaseLists<PhaseOwner>();
+
+    struct PhaseOwner
+    {
+        public NetworkObject Object;
+        public int Slot;
+        public int Life;
+    }
+
+    /// <summary>
+    /// Whether the object of a phase's entry is spawned. While its slot lives the life the entry was made in it is, and
+    /// the object is not reached; an entry of a life that is over asks the object, as a pooled object that left and
+    /// came back during the walk is spawned again, and is called in its old place until the order is rebuilt.
+    /// </summary>
+    bool Spawned(in PhaseOwner owner) => slotLives[owner.Slot] == owner.Life || owner.Object.spawned;
 
     static T[][] NewPhaseLists<T>()
     {
@@ -46,7 +61,7 @@ public sealed partial class NetworkRunner
 
     ReadOnlySpan<NetworkBehaviour> Listeners(Phase phase) => new(phaseLists[(int)phase], 0, phaseCounts[(int)phase]);
 
-    ReadOnlySpan<NetworkObject> ListenerObjects(Phase phase) => new(phaseObjects[(int)phase], 0, phaseCounts[(int)phase]);
+    ReadOnlySpan<PhaseOwner> ListenerOwners(Phase phase) => new(phaseOwners[(int)phase], 0, phaseCounts[(int)phase]);
 
     /// <summary>Splits the tick order into the phases' lists, keeping their buffers.</summary>
     void RebuildPhaseLists()
@@ -55,12 +70,12 @@ public sealed partial class NetworkRunner
         for (var p = 0; p < PhaseCount; p++)
         {
             Array.Clear(phaseLists[p], 0, phaseCounts[p]);
-            Array.Clear(phaseObjects[p], 0, phaseCounts[p]);
+            Array.Clear(phaseOwners[p], 0, phaseCounts[p]);
             phaseCounts[p] = 0;
             if (phaseLists[p].Length < orderedCount)
             {
                 phaseLists[p] = new NetworkBehaviour[Math.Max(orderedCount, phaseLists[p].Length * 2)];
-                phaseObjects[p] = new NetworkObject[phaseLists[p].Length];
+                phaseOwners[p] = new PhaseOwner[phaseLists[p].Length];
             }
         }
         for (var i = 0; i < orderedCount; i++)
@@ -71,7 +86,12 @@ public sealed partial class NetworkRunner
                 var p = BitOperations.TrailingZeroCount(phases);
                 // Stored through a reference: an array store would check each behaviour's type against the array's.
                 Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(phaseLists[p]), phaseCounts[p]) = e.Behaviour;
-                Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(phaseObjects[p]), phaseCounts[p]++) = e.Object;
+                phaseOwners[p][phaseCounts[p]++] = new PhaseOwner
+                {
+                    Object = e.Object,
+                    Slot = e.Slot,
+                    Life = e.Life,
+                };
             }
         }
     }

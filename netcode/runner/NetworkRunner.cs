@@ -350,27 +350,39 @@ public sealed partial class NetworkRunner : Component
         public static void Invoke(NetworkBehaviour b) => b.BeforeCopyPreviousState();
     }
 
+    // How many behaviours ahead a phase's walk asks for the one it will call: far enough that the load is done when
+    // the walk arrives, even past behaviours whose calls return at once.
+    const int PrefetchAhead = 4;
+
     /// <summary>Calls a phase's behaviours whose objects this peer simulates, in tick order; one that throws is logged.</summary>
     void RunTickPhase<TCall>(Phase phase)
         where TCall : struct, ITickCall
     {
         var behaviours = Listeners(phase);
-        var owners = ListenerObjects(phase);
-        for (var i = 0; i < behaviours.Length; i++)
-            if (owners[i] is { spawned: true } o && o.IsInSimulation)
-                Call<TCall>(behaviours[i]);
-    }
-
-    static void Call<TCall>(NetworkBehaviour b)
-        where TCall : struct, ITickCall
-    {
-        try
+        var owners = ListenerOwners(phase);
+        // A server simulates every object it holds; a client asks each object whether it ticks here.
+        var allSimulated = IsServer;
+        // The walk sits inside the guard rather than each call in a guard of its own, which would cost a call frame a
+        // behaviour: a throw is logged and the walk goes on after the behaviour that threw.
+        var i = 0;
+        while (true)
         {
-            TCall.Invoke(b);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, $"[{b.GetType().Name}] tick callback failed");
+            try
+            {
+                for (; i < behaviours.Length; i++)
+                {
+                    if (i + PrefetchAhead < behaviours.Length)
+                        CacheHints.Prefetch(behaviours[i + PrefetchAhead]);
+                    if (Spawned(owners[i]) && (allSimulated || owners[i].Object.IsInSimulation))
+                        TCall.Invoke(behaviours[i]);
+                }
+                return;
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"[{behaviours[i].GetType().Name}] tick callback failed");
+                i++;
+            }
         }
     }
 
@@ -379,18 +391,30 @@ public sealed partial class NetworkRunner : Component
         if (IsClient)
             UpdateProxyBuffers();
         RebuildOrderIfDirty();
-        foreach (var b in Listeners(Phase.Render))
+        var behaviours = Listeners(Phase.Render);
+        var owners = ListenerOwners(Phase.Render);
+        // As in a tick's phase, one guard round the walk: a throw is logged and the walk goes on after it.
+        var i = 0;
+        while (true)
         {
-            if (b.Object is not { spawned: true })
-                continue;
             try
             {
-                b.RenderChanges();
-                b.Render();
+                for (; i < behaviours.Length; i++)
+                {
+                    if (i + PrefetchAhead < behaviours.Length)
+                        CacheHints.Prefetch(behaviours[i + PrefetchAhead]);
+                    if (!Spawned(owners[i]))
+                        continue;
+                    var b = behaviours[i];
+                    b.RenderChanges();
+                    b.Render();
+                }
+                break;
             }
             catch (Exception e)
             {
-                Log.Exception(e, $"[{b.GetType().Name}] Render failed");
+                Log.Exception(e, $"[{behaviours[i].GetType().Name}] Render failed");
+                i++;
             }
         }
         foreach (var b in Listeners(Phase.AfterRender))
