@@ -148,9 +148,16 @@ public abstract class Collider : Component, ITransformObserver, ISceneFiled
         filedChanged = proxy.InTree;
     }
 
+    /// <summary>
+    /// Counts the changes of this collider's own dimensions (a size, a radius, its centre, its mesh or grid), not of
+    /// where it stands: with the same count, pose and scale it has the same shape, to the bit.
+    /// </summary>
+    public int DimensionChanges { get; private set; }
+
     /// <summary>Called by subclasses when a size, a radius or the mesh changes.</summary>
     protected void ShapeChanged()
     {
+        DimensionChanges++;
         poseDirty = true;
         world?.QueueSync(this);
     }

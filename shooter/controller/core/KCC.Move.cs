@@ -199,8 +199,7 @@ public sealed partial class KCC
                 s.CollisionLayerMask,
                 QueryTriggerInteraction.Collide
             );
-            ResolvePenetration(_extendedOverlapInfo, data, data.MaxPenetrationSteps, jumpFrames <= 0, true);
-            KeepLeastPenetrated(_extendedOverlapInfo, data);
+            ResolveMoveStep(_extendedOverlapInfo, data, jumpFrames <= 0);
             UpdateHits(data, _extendedOverlapInfo, mode);
         }
 
@@ -209,6 +208,29 @@ public sealed partial class KCC
 
         _extendedOverlapInfo = _afterMoveStep.TakeOverlap(_extendedOverlapInfo);
         ExecuteStageInternal<IAfterMoveStep, AfterMoveStep>(AfterMoveStepKind, _afterMoveStep, data);
+    }
+
+    readonly KCCResolvedStep _resolvedStep = new();
+
+    /// <summary>Pushes the step's capsule out of what it overlaps and finds its ground, or takes back the last step's
+    /// results when it reads exactly what that one read.</summary>
+    void ResolveMoveStep(KCCOverlapInfo overlapInfo, KCCData data, bool probeGrounding)
+    {
+        var s = Settings;
+        if (_collider.Collider is { } capsule && _resolvedStep.Matches(overlapInfo, data, s, capsule, probeGrounding))
+        {
+            _resolvedStep.Restore(overlapInfo, data);
+            RecalculateGroundProperties(data);
+            return;
+        }
+        var baseline = data.BasePosition;
+        var target = data.TargetPosition;
+        ResolvePenetration(overlapInfo, data, data.MaxPenetrationSteps, probeGrounding, true);
+        KeepLeastPenetrated(overlapInfo, data);
+        if (_collider.Collider is { } resolvedCapsule)
+            _resolvedStep.Store(overlapInfo, data, s, resolvedCapsule, probeGrounding, baseline, target);
+        else
+            _resolvedStep.Clear();
     }
 
     public void ForceRemoveAllHits(KCCData data)

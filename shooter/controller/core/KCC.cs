@@ -543,6 +543,7 @@ public sealed partial class KCC : NetworkTransform
         Array.Clear(_raycastHits);
         Array.Clear(_hitColliders);
         _nearby.Clear();
+        _resolvedStep.Clear();
         Array.Clear(_addColliders);
         Array.Clear(_removeColliders);
         Array.Clear(_removeCollisions);
