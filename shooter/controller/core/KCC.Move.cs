@@ -51,7 +51,9 @@ public sealed partial class KCC
         }
 
         ExecuteStageInternal<IPrepareData, PrepareData>(PrepareDataKind, _prepareData, data);
-        ForceRemoveAllHits(data);
+        // A move that is not teleported goes on to its sub-steps, and each of those starts by removing every hit.
+        if (data.HasTeleported)
+            ForceRemoveAllHits(data);
 
         var t = Math.Clamp(data.DeltaTime, 0f, 1f);
         var displacement = data.DesiredVelocity * t + data.ExternalDelta;
