@@ -51,7 +51,9 @@ public sealed partial class KCC
         }
 
         ExecuteStageInternal<IPrepareData, PrepareData>(PrepareDataKind, _prepareData, data);
-        ForceRemoveAllHits(data);
+        // A move that is not teleported goes on to its sub-steps, and each of those starts by removing every hit.
+        if (data.HasTeleported)
+            ForceRemoveAllHits(data);
 
         var t = Math.Clamp(data.DeltaTime, 0f, 1f);
         var displacement = data.DesiredVelocity * t + data.ExternalDelta;
@@ -322,7 +324,7 @@ public sealed partial class KCC
             if (ReferenceEquals(slot.Owner, _cachedProcessors[i]))
                 slot.Suppressed = false;
             else
-                slot = new KCCStageSlot { Owner = _cachedProcessors[i] };
+                slot = new KCCStageSlot { Owner = _cachedProcessors[i], Stays = KCCUtility.Stays(_cachedProcessors[i]!) };
         }
         if (_stageProcessorCount > count)
             Array.Clear(_stageSlots, count, _stageProcessorCount - count);
@@ -335,6 +337,9 @@ public sealed partial class KCC
 
     void InvokeProcessorCallback(KCCData data, bool interpolate)
     {
+        // Most moves have no processor whose stay does anything: with nobody to call, only a trace sees the call.
+        if (!interpolate && !_debug.TraceExecution && !AnyStays())
+            return;
         var info = KCCStageInfo.Allocate();
         info.Type = typeof(IKCCProcessor);
         info.StageObjectType = typeof(IKCCProcessor);
@@ -345,6 +350,8 @@ public sealed partial class KCC
         {
             // Entries emptied by a removal during this move are skipped.
             if (_cachedProcessors[i] is not { } processor)
+                continue;
+            if (!interpolate && !StaysInSlot(i, processor))
                 continue;
             try
             {
@@ -364,6 +371,18 @@ public sealed partial class KCC
         _activeStages.Remove(info);
         KCCStageInfo.Release(info);
     }
+
+    bool AnyStays()
+    {
+        for (var i = 0; i < _cachedProcessorCount; i++)
+            if (_cachedProcessors[i] is { } processor && StaysInSlot(i, processor))
+                return true;
+        return false;
+    }
+
+    /// <summary>Whether the cached processor at <paramref name="index"/> stays, as its slot learnt if it owns it.</summary>
+    bool StaysInSlot(int index, IKCCProcessor processor) =>
+        ReferenceEquals(_stageSlots[index].Owner, processor) ? _stageSlots[index].Stays : KCCUtility.Stays(processor);
 
     // ---- Interpolated move ---------------------------------------------------------------------------------------
 

@@ -138,23 +138,7 @@ public sealed partial class KCC
     static readonly ConcurrentDictionary<Type, bool> InterpolatingTypes = new();
 
     /// <summary>Whether the type's interpolation call does something: neither the interface's default nor an empty body.</summary>
-    static bool OverridesInterpolation(Type type)
-    {
-        var map = type.GetInterfaceMap(typeof(IKCCProcessor));
-        var index = Array.FindIndex(map.InterfaceMethods, m => m.Name == nameof(IKCCProcessor.OnInterpolate));
-        var target = map.TargetMethods[index];
-        if (target.DeclaringType is null)
-            return true;
-        // A virtual one may be overridden below the class that implements the interface: the nearest override decides.
-        if (!target.DeclaringType.IsInterface && target.IsVirtual && !target.IsFinal)
-            target =
-                type.GetMethod(
-                    target.Name,
-                    BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
-                    [typeof(KCC), typeof(KCCData)]
-                ) ?? target;
-        return !MethodBodies.ReturnsAtOnce(target);
-    }
+    static bool OverridesInterpolation(Type type) => KCCUtility.DoesSomething(type, nameof(IKCCProcessor.OnInterpolate));
 
     // ---- Transform synchronisation -------------------------------------------------------------------------------------
 

@@ -32,6 +32,9 @@ struct KCCStageSlot
 {
     public IKCCProcessor? Owner;
     public bool Suppressed;
+
+    /// <summary>The owner's <see cref="IKCCProcessor.OnStay"/> does something, so the end of a move calls it.</summary>
+    public bool Stays;
     public ulong Asked;
     public ulong Implements;
 

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Tellimo.Engine;
@@ -126,6 +128,34 @@ public static partial class KCCUtility
             }
         } while (swapped);
     }
+
+    /// <summary>
+    /// Whether <paramref name="type"/>'s implementation of the processor call <paramref name="method"/> (one taking the
+    /// controller and a record) does something: neither the interface's default nor an empty body.
+    /// </summary>
+    public static bool DoesSomething(Type type, string method)
+    {
+        var map = type.GetInterfaceMap(typeof(IKCCProcessor));
+        var index = Array.FindIndex(map.InterfaceMethods, m => m.Name == method);
+        var target = map.TargetMethods[index];
+        if (target.DeclaringType is null)
+            return true;
+        // A virtual one may be overridden below the class that implements the interface: the nearest override decides.
+        if (!target.DeclaringType.IsInterface && target.IsVirtual && !target.IsFinal)
+            target =
+                type.GetMethod(
+                    target.Name,
+                    BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
+                    [typeof(KCC), typeof(KCCData)]
+                ) ?? target;
+        return !MethodBodies.ReturnsAtOnce(target);
+    }
+
+    static readonly ConcurrentDictionary<Type, bool> StayingTypes = new();
+
+    /// <summary>Whether the processor's <see cref="IKCCProcessor.OnStay"/> does something; known once per type.</summary>
+    internal static bool Stays(IKCCProcessor processor) =>
+        StayingTypes.GetOrAdd(processor.GetType(), static t => DoesSomething(t, nameof(IKCCProcessor.OnStay)));
 
     /// <summary>The processor an object stands for: itself, or the first processor component of an entity.</summary>
     public static bool ResolveProcessor(object? value, out IKCCProcessor processor) =>

@@ -120,6 +120,29 @@ public class PipelineTests
 
     sealed class Bystander : IKCCProcessor;
 
+    sealed class Stayer(float priority, List<float> calls) : IKCCProcessor
+    {
+        public float GetPriority(KCC kcc) => priority;
+
+        public void OnStay(KCC kcc, KCCData data)
+        {
+            if (kcc.IsInFixedUpdate)
+                calls.Add(priority);
+        }
+    }
+
+    [Fact]
+    public void A_move_ends_in_the_stay_of_each_processor_whose_stay_does_something_by_priority()
+    {
+        using var s = new CourseSession(Open);
+        s.Ticks(2);
+        var calls = new List<float>();
+        foreach (var p in new IKCCProcessor[] { new Stayer(1, calls), new Bystander(), new Stayer(9, calls), new Stayer(5, calls) })
+            Assert.True(s.Kcc.AddLocalProcessor(p));
+        s.Ticks(1);
+        Assert.Equal([9f, 5f, 1f], calls);
+    }
+
     [Fact]
     public void A_servers_frame_interpolates_the_active_processors_that_interpolate_by_priority()
     {
