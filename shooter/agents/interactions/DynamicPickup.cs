@@ -144,8 +144,9 @@ public sealed partial class DynamicPickup : NetworkBehaviour, IInteraction, UI.I
     {
         if (_outline is null)
             return;
-        var observer = Observer();
-        if (_object is null || observer is null || !Runner!.LocalPlayer.IsRealPlayer)
+        // A peer without a player of its own (a dedicated server) has nobody to look for.
+        var observer = Runner!.LocalPlayer.IsRealPlayer ? Observer() : null;
+        if (_object is null || observer is null)
         {
             _outline.Enabled = false;
             return;

@@ -62,6 +62,10 @@ public sealed class HealthPickup : StaticPickup
         base.Render();
         if (Consumed || IsDisabled || _target is null || _float is null)
             return;
+        // The turn and bob are for eyes: a dedicated server without a window has none, and nothing it simulates
+        // hangs from the moving part.
+        if (Runner!.Mode == GameMode.Server && Application.IsHeadless)
+            return;
         var dt = Time.DeltaTime;
         if (EnableRotation && RotationAxis.LengthSquared() > 1e-10f)
             _target.Rotation =
