@@ -66,17 +66,8 @@ public partial class AnimationController
         _wordCount = marked;
         foreach (var p in _animationPropertyProviders)
             _wordCount += p.WordCount;
-        // One list of the words that rest for the whole block, so that a write reads it from memory that lies together.
-        var restingWords = new List<int>(_wordCount);
-        restingWords.AddRange(Enumerable.Repeat(-1, marked));
         foreach (var p in _animationPropertyProviders)
-            if (p is IRestingWords r)
-                r.AddRestingNumbers(restingWords);
-            else
-                restingWords.AddRange(Enumerable.Repeat(-1, p.WordCount));
-        int[] numbers = [.. restingWords];
-        foreach (var p in _animationPropertyProviders)
-            (p as IRestingWords)?.UseRestingWords(numbers, RestingStates);
+            (p as IRestingWords)?.UseRestingStates(this);
     }
 
     void DeinitializeProperties()
@@ -194,6 +185,7 @@ public partial class AnimationController
             }
         foreach (var provider in _animationPropertyProviders)
             provider.Write(ref info);
+        ForgetWrittenRestingStates();
     }
 
     /// <summary>Copies the words of the current tick back into the objects; interpolated values are left alone.</summary>

@@ -70,6 +70,45 @@ public partial class AnimationController : NetworkBehaviour
     /// </summary>
     internal bool[] RestingStates { get; private set; } = [];
 
+    // The states a write visits, by number: each that was woken since its words were last written. One that is not
+    // listed rests and holds 0 in every word that rests with it, so a write has nothing to tell it.
+    int[] _unwritten = [];
+    int _unwrittenCount;
+    bool[] _isUnwritten = [];
+
+    internal ReadOnlySpan<int> UnwrittenStates => _unwritten.AsSpan(0, _unwrittenCount);
+
+    /// <summary>Lists a woken state for the next write.</summary>
+    internal void ListUnwritten(int number)
+    {
+        if (_isUnwritten[number])
+            return;
+        _isUnwritten[number] = true;
+        _unwritten[_unwrittenCount++] = number;
+    }
+
+    /// <summary>After a write: those that rest now hold their 0s, and leave the list until they wake.</summary>
+    void ForgetWrittenRestingStates()
+    {
+        var kept = 0;
+        for (var i = 0; i < _unwrittenCount; i++)
+        {
+            var number = _unwritten[i];
+            if (RestingStates[number])
+                _isUnwritten[number] = false;
+            else
+                _unwritten[kept++] = number;
+        }
+        _unwrittenCount = kept;
+    }
+
+    /// <summary>Every state is written at least once more, whatever its words held before (a new spawn).</summary>
+    void ListAllUnwritten()
+    {
+        for (var number = 0; number < RestingStates.Length; number++)
+            ListUnwritten(number);
+    }
+
     protected virtual void OnInitialize() { }
 
     protected virtual void OnDeinitialize() { }
@@ -144,6 +183,9 @@ public partial class AnimationController : NetworkBehaviour
         foreach (var layer in _layers)
             layer.NumberStates(ref states);
         RestingStates = new bool[states];
+        _unwritten = new int[states];
+        _isUnwritten = new bool[states];
+        ListAllUnwritten();
         BuildLayout();
     }
 
@@ -164,6 +206,7 @@ public partial class AnimationController : NetworkBehaviour
         _graph = new AnimationGraph(Entity.Name);
         _mixer = _graph.CreateLayerMixer();
         _output = CreateOutput(_animator);
+        ListAllUnwritten();
         if (!HasStateAuthority)
             ReadProperties();
         foreach (var layer in LayerArray)

@@ -16,14 +16,10 @@ public interface IAnimationPropertyProvider
     void Interpolate(ref AnimationInterpolationInfo interpolationInfo);
 }
 
-/// <summary>Where the controller learns which of a provider's words hold 0 while their state rests.</summary>
+/// <summary>Where a provider learns which of its items hold 0 while their state rests, and so need no write then.</summary>
 interface IRestingWords
 {
-    /// <summary>Appends, per word of this provider, the resting flag of the state whose 0 it holds then, or -1.</summary>
-    void AddRestingNumbers(List<int> numbers);
-
-    /// <summary>The controller's resting numbers of every animation word, and its resting flags.</summary>
-    void UseRestingWords(int[] numbers, bool[] resting);
+    void UseRestingStates(AnimationController controller);
 }
 
 /// <summary>
@@ -36,10 +32,12 @@ public abstract class AnimationPropertyProvider<T> : IAnimationPropertyProvider,
     T[] _items = [];
     int _wordCount;
 
-    // Per animation word, the resting flag of the state whose 0 it holds at rest (-1 for none), and the flags;
-    // empty unless some item of this provider can rest.
-    int[] _restingWords = [];
-    bool[] _resting = [];
+    // Where any item can rest with its words at 0: the controller, the first word of each item, the items that are
+    // written every time (in tree order), and per state number the item it rests in (-1 for none). Empty otherwise.
+    AnimationController? _controller;
+    int[] _positions = [];
+    int[] _alwaysWritten = [];
+    int[] _itemOfState = [];
 
     public int WordCount => _wordCount;
 
@@ -64,8 +62,8 @@ public abstract class AnimationPropertyProvider<T> : IAnimationPropertyProvider,
     {
         OnDeinitialize();
         _items = [];
-        _restingWords = [];
-        _resting = [];
+        _controller = null;
+        _positions = _alwaysWritten = _itemOfState = [];
         _wordCount = 0;
     }
 
@@ -77,44 +75,59 @@ public abstract class AnimationPropertyProvider<T> : IAnimationPropertyProvider,
 
     public void Write(ref AnimationReadWriteInfo readWriteInfo)
     {
-        var words = _restingWords;
-        if (words.Length == 0)
+        var items = _items;
+        if (_controller is not { } controller)
         {
-            foreach (var item in _items)
+            foreach (var item in items)
                 Write(item, ref readWriteInfo);
             return;
         }
-        // A state at rest holds 0 here: where its word already does, there is nothing to write and nothing to ask it.
-        var resting = _resting;
-        var items = _items;
-        for (var i = 0; i < items.Length; i++)
+        // A state that rests and was written since holds 0 here already: only the woken ones are asked. Every item
+        // keeps its place, so the words come out as a write of all of them in order would leave them.
+        var start = readWriteInfo.Position;
+        var positions = _positions;
+        foreach (var i in _alwaysWritten)
         {
-            var number = words[readWriteInfo.Position];
-            if (number >= 0 && resting[number] && readWriteInfo.Peek() == 0)
-                readWriteInfo.Position++;
-            else
+            readWriteInfo.Position = start + positions[i];
+            Write(items[i], ref readWriteInfo);
+        }
+        var itemOfState = _itemOfState;
+        foreach (var number in controller.UnwrittenStates)
+            if (itemOfState[number] is var i and >= 0)
+            {
+                readWriteInfo.Position = start + positions[i];
                 Write(items[i], ref readWriteInfo);
-        }
+            }
+        readWriteInfo.Position = start + _wordCount;
     }
 
-    void IRestingWords.AddRestingNumbers(List<int> numbers)
+    void IRestingWords.UseRestingStates(AnimationController controller)
     {
-        foreach (var item in _items)
-        {
-            var number = item is AnimationState s && IsZeroAtRest(item) ? s.RestingNumber : -1;
-            numbers.Add(number);
-            for (var w = 1; w < GetWordCount(item); w++)
-                numbers.Add(-1);
-        }
-    }
-
-    void IRestingWords.UseRestingWords(int[] numbers, bool[] resting)
-    {
+        var positions = new int[_items.Length];
+        var always = new List<int>();
+        var itemOfState = new int[controller.RestingStates.Length];
+        Array.Fill(itemOfState, -1);
         var any = false;
-        foreach (var item in _items)
-            any |= item is AnimationState s && IsZeroAtRest(item) && s.RestingNumber >= 0;
-        _restingWords = any ? numbers : [];
-        _resting = resting;
+        var position = 0;
+        for (var i = 0; i < _items.Length; i++)
+        {
+            var item = _items[i];
+            positions[i] = position;
+            position += GetWordCount(item);
+            if (item is AnimationState { RestingNumber: >= 0 and var number } && IsZeroAtRest(item))
+            {
+                itemOfState[number] = i;
+                any = true;
+            }
+            else
+                always.Add(i);
+        }
+        if (!any)
+            return;
+        _controller = controller;
+        _positions = positions;
+        _alwaysWritten = [.. always];
+        _itemOfState = itemOfState;
     }
 
     public void Interpolate(ref AnimationInterpolationInfo interpolationInfo)

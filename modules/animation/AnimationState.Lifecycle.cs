@@ -82,6 +82,7 @@ public abstract partial class AnimationState
         if (_number < 0 || _controller?.RestingStates is not { } resting || !resting[_number])
             return;
         resting[_number] = false;
+        _controller.ListUnwritten(_number);
         if (_owner is AnimationState owner)
             owner.Wake();
     }
