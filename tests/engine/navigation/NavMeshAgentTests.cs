@@ -132,6 +132,27 @@ public sealed class NavMeshAgentTests : IDisposable
     }
 
     [Fact]
+    public void A_position_set_from_outside_is_found_on_the_floor_it_lies_on()
+    {
+        var agent = Agent(new Vector3(-8, 0, 0));
+        agent.UpdatePosition = false;
+        host.Step();
+        var mesh = agent.Mesh!;
+        // Along the floor, up onto the block, within reach of its top, down through it, back beside it and off the square.
+        foreach (
+            var at in (Vector3[])
+                [new(-7, 0, 0.3f), new(-5, 0.2f, 4), new(0, 3, 0), new(1, 2.55f, -1), new(0, 0, 0), new(-3.6f, 0, 2), new(30, 0, 0)]
+        )
+        {
+            agent.Transform.Position = at;
+            agent.NextPosition = at;
+            Assert.Equal(mesh.IsOnMesh(at, 0.6f), agent.IsOnNavMesh);
+            if (agent.IsOnNavMesh)
+                Assert.Equal(at.Y > 1, agent.SetDestination(new Vector3(-8, 0, -8)) && agent.PathStatus == NavPathStatus.Partial);
+        }
+    }
+
+    [Fact]
     public void Each_scene_has_its_own_mesh()
     {
         var other = host.Scenes.CreateEmpty("Elsewhere");
