@@ -109,8 +109,9 @@ public sealed partial class NavMeshAgent
     {
         if (!hasPath || IsStopped || path.CornerCount == 0)
             return Vector3.Zero;
-        var remaining = RemainingDistance;
         var last = corner >= path.CornerCount - 1;
+        // Only the last leg brakes, so the rest of the path is measured only there, where it is one leg long.
+        var remaining = last ? RemainingDistance : 0;
         if (last && remaining <= MathF.Max(StoppingDistance, 0.05f))
             return Vector3.Zero;
         var toward = Flat(SteeringTarget - position);

@@ -168,19 +168,24 @@ public sealed class NavMeshAgentTests : IDisposable
         Assert.True(thereAgent.IsOnNavMesh, "on the open square");
     }
 
-    [Fact]
-    public void A_crowd_avoids_by_the_cells_around_each_agent_exactly_as_by_looking_at_everyone()
+    [Theory]
+    [InlineData(12, false)]
+    [InlineData(30, true)]
+    public void A_crowd_avoids_by_the_cells_around_each_agent_exactly_as_by_looking_at_everyone(int size, bool packed)
     {
-        // Slow agents make small cells, so the crowd spreads over several and crosses between them.
+        // Slow agents make small cells, so the crowd spreads over several and crosses between them. Packed, more
+        // agents are near each one than it takes into account, so which of them it takes matters too.
         NavMeshAgent[] Crowd(World into)
         {
             into.SetNavMesh(NavFixtures.Bake(NavFixtures.Square()));
-            var crowd = new NavMeshAgent[12];
+            var crowd = new NavMeshAgent[size];
             for (var i = 0; i < crowd.Length; i++)
             {
                 var e = new Entity($"walker {i}");
                 e.MoveToWorld(into);
-                e.Transform.Position = new Vector3(-8 + (i % 4) * 0.9f, 0, -8 + i * 1.3f);
+                e.Transform.Position = packed
+                    ? new Vector3(-2 + (i % 6) * 0.7f, 0, -2 + i / 6 * 0.7f)
+                    : new Vector3(-8 + (i % 4) * 0.9f, 0, -8 + i * 1.3f);
                 crowd[i] = e.AddComponent<NavMeshAgent>();
                 crowd[i].Speed = 0.5f;
             }
