@@ -84,7 +84,7 @@ internal sealed class NavAgentGrid
 
     public void End() => Active = false;
 
-    /// <summary>The indices of the agents in the 3×3 cells around <paramref name="at"/>, in ascending order.</summary>
+    /// <summary>The indices of the agents in the 3×3 cells around <paramref name="at"/>, in no set order.</summary>
     public List<int> Around(Vector3 at)
     {
         candidates.Clear();
@@ -93,7 +93,6 @@ internal sealed class NavAgentGrid
         for (var z = cz - 1; z <= cz + 1; z++)
             if (cells.TryGetValue((x, z), out var list))
                 candidates.AddRange(list);
-        candidates.Sort();
         return candidates;
     }
 

@@ -28,10 +28,15 @@ public sealed partial class NavMeshAgent
         // The cells around this agent hold everyone it could reach, so they give the same neighbours as a full scan.
         if (grid.Active && grid.Count == agents.Count && Radius + grid.MaxRadius + (speed + grid.MaxSpeed) * Horizon <= grid.CellSize)
         {
+            // The cells come unsorted. Which neighbours are taken only matters when more are near than are kept:
+            // then they are taken in the order of the agents, as a full scan would.
             var around = grid.Around(position);
-            for (var c = 0; c < around.Count && count < near.Length; c++)
-                if (IsNear(agents[around[c]], speed))
-                    near[count++] = around[c];
+            count = Near(agents, around, speed, near);
+            if (count == near.Length)
+            {
+                around.Sort();
+                count = Near(agents, around, speed, near);
+            }
         }
         else
             for (var i = 0; i < agents.Count && count < near.Length; i++)
@@ -63,6 +68,16 @@ public sealed partial class NavMeshAgent
             }
         }
         return best;
+    }
+
+    /// <summary>The first of <paramref name="candidates"/> that could meet this agent, as many as fit.</summary>
+    int Near(List<NavMeshAgent> agents, List<int> candidates, float speed, Span<int> near)
+    {
+        var count = 0;
+        for (var c = 0; c < candidates.Count && count < near.Length; c++)
+            if (IsNear(agents[candidates[c]], speed))
+                near[count++] = candidates[c];
+        return count;
     }
 
     /// <summary>Whether <paramref name="other"/> could meet this agent within the horizon, both at their speeds.</summary>

@@ -55,8 +55,11 @@ public sealed partial class NavMeshAgent
         }
     }
 
-    /// <summary>Finds the polygon under the simulated position, trying the last one first.</summary>
-    void Relocate()
+    /// <summary>
+    /// Finds the polygon under the simulated position, trying the last one first: kept when it holds the position
+    /// with <paramref name="inside"/> to spare, or anywhere on it (and a hair beyond) with none.
+    /// </summary>
+    void Relocate(float inside = 0)
     {
         var mesh = usedMesh ?? Mesh;
         if (mesh is null)
@@ -65,11 +68,12 @@ public sealed partial class NavMeshAgent
             polygon = -1;
             return;
         }
+        var margin = inside > 0 ? -inside : 1e-4f;
         if (
             polygon >= 0
             && polygon < mesh.PolygonCount
-            && mesh.ContainsFlat(polygon, position.X, position.Z, 1e-4f)
-            && MathF.Abs(mesh.HeightAt(polygon, position.X, position.Z) - position.Y) <= OnMeshTolerance
+            && mesh.ContainsFlat(polygon, position.X, position.Z, margin)
+            && MathF.Abs(mesh.HeightAt(polygon, position.X, position.Z) - position.Y) <= OnMeshTolerance - inside
         )
         {
             IsOnNavMesh = true;
@@ -105,8 +109,9 @@ public sealed partial class NavMeshAgent
     {
         if (!hasPath || IsStopped || path.CornerCount == 0)
             return Vector3.Zero;
-        var remaining = RemainingDistance;
         var last = corner >= path.CornerCount - 1;
+        // Only the last leg brakes, so the rest of the path is measured only there, where it is one leg long.
+        var remaining = last ? RemainingDistance : 0;
         if (last && remaining <= MathF.Max(StoppingDistance, 0.05f))
             return Vector3.Zero;
         var toward = Flat(SteeringTarget - position);

@@ -26,6 +26,9 @@ public sealed partial class NavMeshAgent : Component
     /// <summary>A corner counts as reached this close (in the plane).</summary>
     const float CornerReach = 0.3f;
 
+    /// <summary>How far inside a polygon's sides and tolerance a set position must be for the polygon to stand without a look-up.</summary>
+    const float PlainlyInside = 1e-3f;
+
     /// <summary>Least time between replans when the agent has left its path's corridor.</summary>
     const float ReplanInterval = 0.25f;
 
@@ -85,8 +88,10 @@ public sealed partial class NavMeshAgent : Component
         set
         {
             position = value;
-            polygon = -1;
-            Relocate();
+            // Set from outside, the position may be anywhere. The last polygon still answers when it holds the
+            // point well inside its sides and floor, where none of its neighbours reaches and floors of other levels
+            // lie an agent's height away: the polygon a full look-up would find.
+            Relocate(PlainlyInside);
         }
     }
 

@@ -132,6 +132,27 @@ public sealed class NavMeshAgentTests : IDisposable
     }
 
     [Fact]
+    public void A_position_set_from_outside_is_found_on_the_floor_it_lies_on()
+    {
+        var agent = Agent(new Vector3(-8, 0, 0));
+        agent.UpdatePosition = false;
+        host.Step();
+        var mesh = agent.Mesh!;
+        // Along the floor, up onto the block, within reach of its top, down through it, back beside it and off the square.
+        foreach (
+            var at in (Vector3[])
+                [new(-7, 0, 0.3f), new(-5, 0.2f, 4), new(0, 3, 0), new(1, 2.55f, -1), new(0, 0, 0), new(-3.6f, 0, 2), new(30, 0, 0)]
+        )
+        {
+            agent.Transform.Position = at;
+            agent.NextPosition = at;
+            Assert.Equal(mesh.IsOnMesh(at, 0.6f), agent.IsOnNavMesh);
+            if (agent.IsOnNavMesh)
+                Assert.Equal(at.Y > 1, agent.SetDestination(new Vector3(-8, 0, -8)) && agent.PathStatus == NavPathStatus.Partial);
+        }
+    }
+
+    [Fact]
     public void Each_scene_has_its_own_mesh()
     {
         var other = host.Scenes.CreateEmpty("Elsewhere");
@@ -147,19 +168,24 @@ public sealed class NavMeshAgentTests : IDisposable
         Assert.True(thereAgent.IsOnNavMesh, "on the open square");
     }
 
-    [Fact]
-    public void A_crowd_avoids_by_the_cells_around_each_agent_exactly_as_by_looking_at_everyone()
+    [Theory]
+    [InlineData(12, false)]
+    [InlineData(30, true)]
+    public void A_crowd_avoids_by_the_cells_around_each_agent_exactly_as_by_looking_at_everyone(int size, bool packed)
     {
-        // Slow agents make small cells, so the crowd spreads over several and crosses between them.
+        // Slow agents make small cells, so the crowd spreads over several and crosses between them. Packed, more
+        // agents are near each one than it takes into account, so which of them it takes matters too.
         NavMeshAgent[] Crowd(World into)
         {
             into.SetNavMesh(NavFixtures.Bake(NavFixtures.Square()));
-            var crowd = new NavMeshAgent[12];
+            var crowd = new NavMeshAgent[size];
             for (var i = 0; i < crowd.Length; i++)
             {
                 var e = new Entity($"walker {i}");
                 e.MoveToWorld(into);
-                e.Transform.Position = new Vector3(-8 + (i % 4) * 0.9f, 0, -8 + i * 1.3f);
+                e.Transform.Position = packed
+                    ? new Vector3(-2 + (i % 6) * 0.7f, 0, -2 + i / 6 * 0.7f)
+                    : new Vector3(-8 + (i % 4) * 0.9f, 0, -8 + i * 1.3f);
                 crowd[i] = e.AddComponent<NavMeshAgent>();
                 crowd[i].Speed = 0.5f;
             }
