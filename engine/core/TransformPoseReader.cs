@@ -16,14 +16,28 @@ public sealed class TransformPoseReader
     Transform[] tracked = [];
     int trackedCount;
 
-    // The tracked transforms and their ancestors, each after its parent, with the parent's place (-1 for a root).
-    Transform[] nodes = [];
-    int[] parents = [];
+    /// <summary>A transform of the list, the place of its parent there (-1 for a root), and whether any other hangs below it.</summary>
+    struct Node
+    {
+        public Transform Transform;
+        public int Parent;
+        public bool Inner;
+    }
+
+    Node[] nodes = [];
     int nodeCount;
     int[] trackedNode = [];
 
-    Matrix4x4[] matrices = [];
-    Quaternion[] rotations = [];
+    // The poses of one read, shared by every reader of the thread: a server reads a hundred bodies a tick one after
+    // another, and one set of warm arrays costs far less memory traffic than a cold set kept by each body.
+    [ThreadStatic]
+    static Matrix4x4[]? matrices;
+
+    [ThreadStatic]
+    static Vector3[]? positions;
+
+    [ThreadStatic]
+    static Quaternion[]? rotations;
 
     /// <summary>The transforms <see cref="Read"/> computes, by index; cheap when they are the ones given last.</summary>
     public void Track(ReadOnlySpan<Transform> transforms)
@@ -38,47 +52,62 @@ public sealed class TransformPoseReader
         Plan();
     }
 
-    /// <summary>Computes the tracked transforms' world poses as they stand now.</summary>
-    public void Read()
+    /// <summary>Writes the tracked transforms' world poses as they stand now, by index.</summary>
+    public void Read(Span<Vector3> trackedPositions, Span<Quaternion> trackedRotations)
     {
         var nodes = this.nodes.AsSpan(0, nodeCount);
-        var parents = this.parents.AsSpan(0, nodeCount);
-        var matrices = this.matrices.AsSpan(0, nodeCount);
-        var rotations = this.rotations.AsSpan(0, nodeCount);
+        if (matrices is null || matrices.Length < nodes.Length)
+        {
+            var size = Math.Max(64, nodes.Length);
+            matrices = new Matrix4x4[size];
+            positions = new Vector3[size];
+            rotations = new Quaternion[size];
+        }
+        var m = matrices.AsSpan(0, nodes.Length);
+        var p = positions.AsSpan(0, nodes.Length);
+        var q = rotations!.AsSpan(0, nodes.Length);
         for (var j = 0; j < nodes.Length; j++)
         {
-            var t = nodes[j];
-            var parent = parents[j];
-            if (!ReferenceEquals(t.Parent, parent < 0 ? null : nodes[parent]))
+            ref readonly var node = ref nodes[j];
+            var t = node.Transform;
+            var parent = node.Parent;
+            if (!ReferenceEquals(t.Parent, parent < 0 ? null : nodes[parent].Transform))
             {
                 // A parent changed: list the ancestors afresh and start again.
                 Plan();
-                Read();
+                Read(trackedPositions, trackedRotations);
                 return;
             }
             // An ancestor that is marked has every descendant marked too, so a cached pose is never below a computed one.
-            if (t.TryGetCachedWorld(ref matrices[j], ref rotations[j]))
-                continue;
+            if (t.TryGetCachedWorld(ref m[j], ref q[j]))
+                p[j] = m[j].Translation;
             // The same steps as the transform's own refresh, so the same bits.
-            if (parent < 0)
+            else if (parent < 0)
             {
-                matrices[j] = t.LocalMatrix;
-                rotations[j] = t.LocalRotation;
+                m[j] = t.LocalMatrix;
+                p[j] = m[j].Translation;
+                q[j] = t.LocalRotation;
             }
             else
             {
-                matrices[j] = t.LocalMatrix * matrices[parent];
-                rotations[j] = Quaternion.Normalize(rotations[parent] * t.LocalRotation);
+                // A transform with nothing below it needs only its position, the last row of the product: its local
+                // position transformed by the parent's matrix, the same sums without the rest of the product.
+                if (node.Inner)
+                {
+                    m[j] = t.LocalMatrix * m[parent];
+                    p[j] = m[j].Translation;
+                }
+                else
+                    p[j] = Vector3.Transform(t.LocalPosition, m[parent]);
+                q[j] = Quaternion.Normalize(q[parent] * t.LocalRotation);
             }
         }
-    }
-
-    /// <summary>The world pose of the <paramref name="index"/>th tracked transform at the last <see cref="Read"/>.</summary>
-    public void Pose(int index, out Vector3 position, out Quaternion rotation)
-    {
-        var j = trackedNode[index];
-        position = matrices[j].Translation;
-        rotation = rotations[j];
+        for (var i = 0; i < trackedCount; i++)
+        {
+            var j = trackedNode[i];
+            trackedPositions[i] = p[j];
+            trackedRotations[i] = q[j];
+        }
     }
 
     static bool Same(ReadOnlySpan<Transform> a, ReadOnlySpan<Transform> b)
@@ -99,28 +128,21 @@ public sealed class TransformPoseReader
             trackedNode = new int[trackedCount];
         for (var i = 0; i < trackedCount; i++)
             trackedNode[i] = Place(tracked[i]);
-        if (matrices.Length < nodes.Length)
-        {
-            matrices = new Matrix4x4[nodes.Length];
-            rotations = new Quaternion[nodes.Length];
-        }
+        for (var j = 0; j < nodeCount; j++)
+            if (nodes[j].Parent >= 0)
+                nodes[nodes[j].Parent].Inner = true;
     }
 
     // The place of a transform in the list, added after its ancestors when it is not there yet.
     int Place(Transform t)
     {
-        var at = Array.IndexOf(nodes, t, 0, nodeCount);
-        if (at >= 0)
-            return at;
+        for (var j = 0; j < nodeCount; j++)
+            if (ReferenceEquals(nodes[j].Transform, t))
+                return j;
         var parent = t.Parent is { } p ? Place(p) : -1;
         if (nodeCount == nodes.Length)
-        {
-            var size = Math.Max(16, nodeCount * 2);
-            Array.Resize(ref nodes, size);
-            Array.Resize(ref parents, size);
-        }
-        nodes[nodeCount] = t;
-        parents[nodeCount] = parent;
+            Array.Resize(ref nodes, Math.Max(16, nodeCount * 2));
+        nodes[nodeCount] = new Node { Transform = t, Parent = parent };
         return nodeCount++;
     }
 }

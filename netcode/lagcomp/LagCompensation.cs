@@ -142,10 +142,9 @@ public sealed class LagCompensation
                 if (PoseSource(r.Transforms[i]) is var source && !ReferenceEquals(source, sources[i]))
                     sources[i] = source;
             r.Poses.Track(sources);
-            r.Poses.Read();
+            r.Poses.Read(p, q);
             for (var i = 0; i < sources.Length; i++)
             {
-                r.Poses.Pose(i, out p[i], out q[i]);
                 if (!ReferenceEquals(sources[i], r.Transforms[i]))
                     q[i] = Quaternion.Normalize(q[i]);
                 lo = Vector3.Min(lo, p[i]);

@@ -189,12 +189,13 @@ public sealed class TransformTests
             if (round % 5 == 0)
                 tracked = [.. nodes.OrderBy(_ => random.Next()).Take(1 + random.Next(nodes.Count))];
             reader.Track(tracked);
-            reader.Read();
+            var positions = new Vector3[tracked.Length];
+            var rotations = new Quaternion[tracked.Length];
+            reader.Read(positions, rotations);
             for (var i = 0; i < tracked.Length; i++)
             {
-                reader.Pose(i, out var position, out var rotation);
-                Assert.Equal(tracked[i].Position, position);
-                Assert.Equal(tracked[i].Rotation, rotation);
+                Assert.Equal(Bits(new Vector4(tracked[i].Position, 0)), Bits(new Vector4(positions[i], 0)));
+                Assert.Equal(Bits(tracked[i].Rotation.AsVector4()), Bits(rotations[i].AsVector4()));
             }
         }
 
@@ -204,15 +205,23 @@ public sealed class TransformTests
         bone.LocalPosition = Vector3.UnitY;
         root.LocalPosition = Vector3.UnitX;
         reader.Track([bone]);
-        reader.Read();
-        reader.Pose(0, out var seen, out _);
-        Assert.Equal(new Vector3(1, 1, 0), seen);
+        var seen = new Vector3[1];
+        reader.Read(seen, new Quaternion[1]);
+        Assert.Equal(new Vector3(1, 1, 0), seen[0]);
         var version = bone.Version;
         root.LocalPosition = Vector3.UnitZ;
         Assert.Equal(version, bone.Version);
         Assert.Equal(new Vector3(0, 1, 1), bone.Position);
         root.LocalPosition = Vector3.Zero;
         Assert.Equal(version + 1, bone.Version);
+
+        static (int, int, int, int) Bits(Vector4 v) =>
+            (
+                BitConverter.SingleToInt32Bits(v.X),
+                BitConverter.SingleToInt32Bits(v.Y),
+                BitConverter.SingleToInt32Bits(v.Z),
+                BitConverter.SingleToInt32Bits(v.W)
+            );
     }
 
     sealed class CountingObserver : ITransformObserver
