@@ -9,6 +9,9 @@ public sealed partial class Entity : EngineObject
 {
     internal readonly List<Component> components = new(4);
     internal World? world;
+
+    /// <summary>The scene whose roots list this entity, if any: a scene then knows its own without a search.</summary>
+    internal World? rootOf;
     bool activeSelf = true;
     bool activeInHierarchy;
     int layer;

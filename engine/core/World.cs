@@ -57,12 +57,22 @@ public sealed class World
 
     internal void AddRoot(Entity e)
     {
-        if (!roots.Contains(e))
+        if (e.rootOf != this)
+        {
             roots.Add(e);
+            e.rootOf = this;
+        }
         e.world = this;
     }
 
-    internal void RemoveRoot(Entity e) => roots.Remove(e);
+    internal void RemoveRoot(Entity e)
+    {
+        if (e.rootOf != this)
+            return;
+        // Listed once; those that come and go (spawned objects, dropped items) sit near the end.
+        roots.RemoveAt(roots.LastIndexOf(e));
+        e.rootOf = null;
+    }
 
     internal int RootIndex(Entity e) => roots.IndexOf(e);
 

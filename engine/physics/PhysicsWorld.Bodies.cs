@@ -56,6 +56,9 @@ public sealed partial class PhysicsWorld
     {
         if (!bodies.Contains(body))
             bodies.Add(body);
+        // Asleep when it left another world: it sleeps on here, and is checked here for waking.
+        if (body.sleeping)
+            ListSleeper(body);
         RefreshAttachments(body.Entity);
     }
 
@@ -276,18 +279,38 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
+    /// The bodies that fell asleep in this world, or came to it asleep: the wake check reads these alone. One woken or
+    /// gone since is dropped as the check next passes it.
+    /// </summary>
+    readonly List<Rigidbody> sleepers = [];
+
+    void ListSleeper(Rigidbody body)
+    {
+        if (body.sleeperOf == this)
+            return;
+        sleepers.Add(body);
+        body.sleeperOf = this;
+    }
+
+    /// <summary>
     /// Wakes every sleeping body that was pushed, set moving or moved since it fell asleep, or round which a collider
     /// moved, appeared or vanished: whatever held it up may be gone. A sleeper keeps the colliders that stood round it:
     /// those are checked for leaving, moving or refiling, and only colliders filed anew since the last step for coming near.
     /// </summary>
     void WakeDisturbed()
     {
-        var any = false;
-        for (var i = 0; i < bodies.Count; i++)
+        var count = -1;
+        var kept = 0;
+        for (var i = 0; i < sleepers.Count; i++)
         {
-            var body = bodies[i];
-            if (!body.sleeping)
+            var body = sleepers[i];
+            if (body.sleeperOf != this)
+                continue; // listed by the world it moved to
+            if (!body.sleeping || body.world != this)
+            {
+                body.sleeperOf = null;
                 continue;
+            }
             if (
                 body.IsKinematic
                 || refiledOverflow
@@ -296,49 +319,55 @@ public sealed partial class PhysicsWorld
                 || body.Velocity != Vector3.Zero
                 || body.AngularVelocity != Vector3.Zero
                 || AnyLeft(body)
+                || AnyOwnDisturbed(body, count < 0 ? count = GatherRefiled() : count)
             )
-                body.WakeUp();
-            else
-                any = true;
-        }
-        if (any)
-        {
-            var count = GatherRefiled();
-            for (var i = 0; i < bodies.Count; i++)
             {
-                var body = bodies[i];
-                if (!body.sleeping)
-                    continue;
-                var own = CollidersOf(body);
-                for (var j = 0; j < own.Count; j++)
-                {
-                    var m = own[j];
-                    if (m.movedAt > body.sleptAt || !m.IsActiveAndEnabled || AnyCame(m, body, count))
-                    {
-                        body.WakeUp();
-                        break;
-                    }
-                }
+                body.WakeUp();
+                body.sleeperOf = null;
+                continue;
             }
-            Array.Clear(refiledKept, 0, count);
+            sleepers[kept++] = body;
         }
+        sleepers.RemoveRange(kept, sleepers.Count - kept);
+        if (count > 0)
+            Array.Clear(refiledKept, 0, count);
         refiled.Clear();
         refiledOverflow = false;
     }
+
+    /// <summary>True when one of the body's own colliders moved or went since it fell asleep, or a refiled one came near it.</summary>
+    bool AnyOwnDisturbed(Rigidbody body, int count)
+    {
+        var own = CollidersOf(body);
+        for (var j = 0; j < own.Count; j++)
+        {
+            var m = own[j];
+            if (m.movedAt > body.sleptAt || !m.IsActiveAndEnabled || AnyCame(m, body, count))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>The low X of each box <see cref="GatherRefiled"/> kept, in order, and where that box and its collider sit.</summary>
+    float[] refiledLowX = new float[256];
+    int[] refiledOrder = new int[256];
 
     /// <summary>The widest of the boxes <see cref="GatherRefiled"/> kept, along X.</summary>
     float refiledWidest;
 
     /// <summary>
-    /// Keeps the refiled colliders still in the tree, with their boxes alongside, by the low X of their boxes; returns
-    /// how many. A sleeper then reads only those whose X range can reach its own.
+    /// Keeps the refiled colliders still in the tree, with their boxes alongside, ordered by the low X of their boxes;
+    /// returns how many. A sleeper then reads only those whose X range can reach its own.
     /// </summary>
     int GatherRefiled()
     {
         if (refiledBoxes.Length < refiled.Count)
         {
-            refiledBoxes = new JBoundingBox[Math.Max(refiled.Count, refiledBoxes.Length * 2)];
-            refiledKept = new Collider[refiledBoxes.Length];
+            var size = Math.Max(refiled.Count, refiledBoxes.Length * 2);
+            refiledBoxes = new JBoundingBox[size];
+            refiledKept = new Collider[size];
+            refiledLowX = new float[size];
+            refiledOrder = new int[size];
         }
         var count = 0;
         refiledWidest = 0;
@@ -348,17 +377,15 @@ public sealed partial class PhysicsWorld
                 var box = refiled[i].proxy.WorldBoundingBox;
                 refiledWidest = MathF.Max(refiledWidest, box.Max.X - box.Min.X);
                 refiledKept[count] = refiled[i];
-                refiledBoxes[count++] = box;
+                refiledBoxes[count] = box;
+                refiledLowX[count] = box.Min.X;
+                refiledOrder[count] = count;
+                count++;
             }
-        Array.Sort(refiledBoxes, refiledKept, 0, count, ByLowX.Instance);
+        // Plain float keys sort without a comparer call per pair; whatever the order of equal keys, a sleeper asks
+        // only whether any box in its range reaches it.
+        Array.Sort(refiledLowX, refiledOrder, 0, count);
         return count;
-    }
-
-    sealed class ByLowX : IComparer<JBoundingBox>
-    {
-        public static readonly ByLowX Instance = new();
-
-        public int Compare(JBoundingBox a, JBoundingBox b) => a.Min.X.CompareTo(b.Min.X);
     }
 
     /// <summary>True when a collider that stood round the body is gone from the tree, moved or filed under another box.</summary>
@@ -388,14 +415,17 @@ public sealed partial class PhysicsWorld
         while (lo < hi)
         {
             var mid = (lo + hi) >>> 1;
-            if (refiledBoxes[mid].Min.X < from)
+            if (refiledLowX[mid] < from)
                 lo = mid + 1;
             else
                 hi = mid;
         }
-        for (var i = lo; i < count && refiledBoxes[i].Min.X <= reach.Max.X; i++)
-            if (Meets(reach, refiledBoxes[i]) && !ReferenceEquals(refiledKept[i].rigidbody, body) && !Around(body, refiledKept[i]))
+        for (var i = lo; i < count && refiledLowX[i] <= reach.Max.X; i++)
+        {
+            var at = refiledOrder[i];
+            if (Meets(reach, refiledBoxes[at]) && !ReferenceEquals(refiledKept[at].rigidbody, body) && !Around(body, refiledKept[at]))
                 return true;
+        }
         return false;
     }
 
@@ -427,6 +457,7 @@ public sealed partial class PhysicsWorld
             if (++body.stillSteps < Rest.Steps)
                 continue;
             body.sleeping = true;
+            ListSleeper(body);
             body.Velocity = body.AngularVelocity = Vector3.Zero;
             body.sleptAt = Clock;
             body.around.Clear();

@@ -367,5 +367,6 @@ public sealed partial class PhysicsWorld : IDisposable
         pairs.Clear();
         pairIndex.Clear();
         bodies.Clear();
+        sleepers.Clear();
     }
 }

@@ -55,6 +55,9 @@ public sealed class Rigidbody : Component, ISceneFiled
     internal int sleptAt;
     internal readonly List<(Collider Collider, Jitter2.LinearMath.JBoundingBox Filed)> around = [];
 
+    /// <summary>The world whose list of sleepers holds this body, if any.</summary>
+    internal PhysicsWorld? sleeperOf;
+
     // The world's lists kept on the body: its own colliders as of a version of the world's movers, and its inverse
     // inertia as of a step.
     internal readonly List<Collider> colliders = [];

@@ -100,6 +100,33 @@ public sealed class SceneTests : IDisposable
         Assert.Contains(Log.Captured, l => l.Level == LogLevel.Error && l.Text.Contains("Nowhere"));
     }
 
+    [Fact]
+    public void A_scene_lists_each_root_once_in_order_through_reparenting_moves_and_destruction()
+    {
+        host.Scenes.LoadNow("A");
+        host.Scenes.Load("B", LoadMode.Additive);
+        host.Step();
+        var a = host.Scenes.ActiveWorld;
+        var b = host.Scenes.Loaded.Single(w => w.Name == "B");
+        string Names(World w) => string.Join(" ", w.Roots.Select(e => e.Name));
+        Entity r1 = new("r1"),
+            r2 = new("r2"),
+            r3 = new("r3");
+        var child = new Entity("child");
+        child.Transform.SetParent(r1.Transform);
+        Assert.Equal("a r1 r2 r3", Names(a));
+        r2.Transform.SetParent(r1.Transform);
+        r2.Transform.SetParent(null);
+        r2.Transform.SetParent(null);
+        Assert.Equal("a r1 r3 r2", Names(a));
+        r3.MoveToWorld(b);
+        child.DestroyImmediate();
+        Assert.Equal(("a r1 r2", "b1 b2 r3"), (Names(a), Names(b)));
+        r3.MoveToWorld(a);
+        r1.DestroyImmediate();
+        Assert.Equal(("a r2 r3", "b1 b2"), (Names(a), Names(b)));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -95,6 +95,31 @@ public sealed class SleepTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_crate_asleep_when_disabled_or_moved_to_another_scene_still_wakes_when_disturbed_there()
+    {
+        var (_, crate) = RestingCrate();
+        Assert.True(crate.IsSleeping);
+        crate.Enabled = false;
+        Host.Run(1 / 30.0);
+        crate.Enabled = true;
+        Box(new Vector3(1.01f, 0.5f, 0), Vector3.One, name: "block");
+        Host.Run(1 / 30.0);
+        Assert.False(crate.IsSleeping, "enabled again, it slept through a block appearing beside it");
+
+        Host.Run(3);
+        Assert.True(crate.IsSleeping);
+        var other = Host.Scenes.Persistent.Physics;
+        crate.Entity.MoveToWorld(Host.Scenes.Persistent);
+        Assert.True(crate.IsSleeping);
+        crate.Velocity = new Vector3(0, 1, 0);
+        var start = crate.Position;
+        other.Simulate(1 / 60f);
+        other.Simulate(1 / 60f);
+        Assert.False(crate.IsSleeping, "moved to another scene, it slept through a push");
+        Assert.NotEqual(start, crate.Position);
+    }
+
+    [Fact]
     public void Crates_stacked_at_rest_all_fall_asleep()
     {
         Box(new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), name: "ground");
