@@ -137,9 +137,8 @@ public partial class Transform : Component
             // A unit scale would leave every entry as it is; most transforms have one.
             if (s != Vector3.One)
                 Scale(ref m, s);
-            m.M41 = localPosition.X;
-            m.M42 = localPosition.Y;
-            m.M43 = localPosition.Z;
+            // The whole row at once: three single stores read back as one row would wait on each other.
+            m.Translation = localPosition;
             return m;
 
             static void Scale(ref Matrix4x4 m, Vector3 s)
@@ -247,9 +246,7 @@ public partial class Transform : Component
     public void ChildToWorld(Vector3 localPosition, Quaternion localRotation, out Vector3 position, out Quaternion rotation)
     {
         var local = Matrix4x4.CreateFromQuaternion(localRotation);
-        local.M41 = localPosition.X;
-        local.M42 = localPosition.Y;
-        local.M43 = localPosition.Z;
+        local.Translation = localPosition;
         position = (local * LocalToWorld).Translation;
         rotation = Quaternion.Normalize(Rotation * localRotation);
     }
@@ -491,8 +488,9 @@ public partial class Transform : Component
         }
         else
         {
+            // Reading the parent's matrix refreshes its rotation too.
             localToWorld = local * parent.LocalToWorld;
-            worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
+            worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
             lossyScale = parent.lossyScale * localScale;
             if (!listedRefreshed)
             {

@@ -42,6 +42,9 @@ public sealed partial class NetworkRunner
         public NetworkObject Object;
         public int Slot;
         public int Life;
+
+        // In the frame's list: whether the behaviour's type looks for changes to render before it renders.
+        public bool DetectsChanges;
     }
 
     /// <summary>
@@ -81,7 +84,7 @@ public sealed partial class NetworkRunner
         for (var i = 0; i < orderedCount; i++)
         {
             ref readonly var e = ref ordered[i];
-            for (var phases = e.Phases; phases != 0; phases &= phases - 1)
+            for (var phases = e.Phases & AllPhaseBits; phases != 0; phases &= phases - 1)
             {
                 var p = BitOperations.TrailingZeroCount(phases);
                 // Stored through a reference: an array store would check each behaviour's type against the array's.
@@ -91,12 +94,17 @@ public sealed partial class NetworkRunner
                     Object = e.Object,
                     Slot = e.Slot,
                     Life = e.Life,
+                    DetectsChanges = (e.Phases & RenderChangesBit) != 0,
                 };
             }
         }
     }
 
     internal const int RenderPhaseBit = 1 << (int)Phase.Render;
+    const int AllPhaseBits = (1 << PhaseCount) - 1;
+
+    // Beside the phases in a behaviour's mask: its type looks for render changes, which the frame's walk asks first.
+    const int RenderChangesBit = 1 << PhaseCount;
 
     // Set when a behaviour left or rejoined a phase without an object coming or going: the lists split again.
     bool phasesStale;
@@ -171,8 +179,11 @@ public sealed partial class NetworkRunner
         Add(Phase.BeforeCopyPreviousState, nameof(NetworkBehaviour.BeforeCopyPreviousState));
         Add(Phase.AfterAllTicks, nameof(NetworkBehaviour.AfterAllTicks));
         Add(Phase.AfterUpdate, nameof(NetworkBehaviour.AfterUpdate));
-        // A frame asks each behaviour for its changes, then renders it: one list serves both.
+        // A frame asks each behaviour for its changes, then renders it: one list serves both, and a type that looks
+        // for no changes is not asked.
         Add(Phase.Render, nameof(NetworkBehaviour.Render), "DetectRenderChanges");
+        if (Overrides(type, "DetectRenderChanges"))
+            mask |= RenderChangesBit;
         Add(Phase.AfterRender, nameof(NetworkBehaviour.AfterRender));
         Add(Phase.BeforePredictionReset, nameof(NetworkBehaviour.BeforeClientPredictionReset));
         Add(Phase.AfterPredictionReset, nameof(NetworkBehaviour.AfterClientPredictionReset));

@@ -1,3 +1,5 @@
+using Tellimo.Engine;
+
 namespace Tellimo.Netcode;
 
 public sealed partial class NetworkRunner
@@ -32,6 +34,7 @@ public sealed partial class NetworkRunner
         var due = snapshotsDueNext;
         for (var i = 0; i < due.Count; i++)
         {
+            PrefetchDue(due, i);
             var o = due[i];
             o.SnapshotsDue = false;
             if (!o.spawned)
@@ -60,5 +63,21 @@ public sealed partial class NetworkRunner
         }
         due.Clear();
         SnapshotTick = Tick;
+    }
+
+    /// <summary>
+    /// The objects due lie anywhere in memory, and their words apart from them: the walk asks for the object it
+    /// reaches eight steps later, and for the words of the one four steps later, whose object has arrived by then.
+    /// </summary>
+    static void PrefetchDue(List<NetworkObject> due, int i)
+    {
+        if (i + 8 < due.Count)
+            CacheHints.Prefetch(due[i + 8]);
+        if (i + 4 < due.Count)
+        {
+            var o = due[i + 4];
+            CacheHints.Prefetch(o.Words);
+            CacheHints.Prefetch(o.ToWords);
+        }
     }
 }

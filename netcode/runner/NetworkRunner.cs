@@ -406,7 +406,8 @@ public sealed partial class NetworkRunner : Component
                     if (!Spawned(owners[i]))
                         continue;
                     var b = behaviours[i];
-                    b.RenderChanges();
+                    if (owners[i].DetectsChanges)
+                        b.RenderChanges();
                     b.Render();
                 }
                 break;
