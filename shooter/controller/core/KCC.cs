@@ -87,8 +87,13 @@ public sealed partial class KCC : NetworkTransform
     readonly RaycastHit[] _raycastHits = new RaycastHit[CACHE_SIZE];
     readonly Collider[] _hitColliders = new Collider[CACHE_SIZE];
 
-    /// <summary>The level's colliders round this controller, which its overlaps ask about several times a tick.</summary>
-    readonly NearbyColliders _nearby = new();
+    /// <summary>
+    /// The level's colliders round this controller, which its overlaps ask about several times a tick. Two metres
+    /// round its box last a runner about twenty ticks, and hold only a few more pieces than one.
+    /// </summary>
+    readonly NearbyColliders _nearby = new(NearbyMargin);
+
+    const float NearbyMargin = 2;
     readonly Collider?[] _addColliders = new Collider?[CACHE_SIZE];
     readonly Collider?[] _removeColliders = new Collider?[CACHE_SIZE];
     readonly KCCCollision?[] _removeCollisions = new KCCCollision?[CACHE_SIZE];
