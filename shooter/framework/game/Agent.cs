@@ -108,6 +108,8 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
     {
         _kcc ??= GetComponent<KCC>()!;
         _kcc.SetManualUpdate(true);
+        // Only a pose rebuilt as the player saw it looks up the tick's record before the tick ends; a bot's never is.
+        _kcc.HasHistoryReadersInTick = !_input.IsBotAgent;
         _cameraSampler.Clear();
         _fireSampler.Clear();
         // Platforms carry the agent once it stands on them; the processor joins the controller's own list at spawn.
