@@ -108,8 +108,6 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
     {
         _kcc ??= GetComponent<KCC>()!;
         _kcc.SetManualUpdate(true);
-        // Only a pose rebuilt as the player saw it looks up the tick's record before the tick ends; a bot's never is.
-        _kcc.HasHistoryReadersInTick = !_input.IsBotAgent;
         _cameraSampler.Clear();
         _fireSampler.Clear();
         // Platforms carry the agent once it stands on them; the processor joins the controller's own list at spawn.
@@ -171,6 +169,8 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
         _kcc.SetAim(input.Aim && CurrentWeapon?.CanAim() == true && !(_jetpack?.IsActive ?? false));
         Fly(input, previous);
         _kcc.SetRecoil(CurrentWeapon is FirearmWeapon gun ? gun.Recoil : Vector2.Zero);
+        // Only a pose rebuilt as the player saw it looks up the tick's record before the tick ends.
+        _kcc.HasHistoryReadersInTick = ResolvesRenderHistory;
         _kcc.ManualFixedUpdate();
         SampleTickCamera();
         CheckFallDamage();
