@@ -140,6 +140,13 @@ public sealed partial class KCC : NetworkTransform
 
     public bool HasManualUpdate => _hasManualUpdate;
 
+    /// <summary>
+    /// Whether the record of the tick being simulated is filed in the history as soon as the move ends, for those who
+    /// look it up before the tick is over (a pose rebuilt at the moment an input was taken). Without such readers the
+    /// owner clears it, and the end of the tick files the record alone. On by default, and again after a despawn.
+    /// </summary>
+    public bool HasHistoryReadersInTick { get; set; } = true;
+
     public bool IsInFixedUpdate => _isInFixedUpdate || (_isSpawned && Runner is { Stage: not SimulationStage.None });
 
     public bool IsInForwardUpdate => _isSpawned && Runner is { Stage: SimulationStage.Forward };
@@ -416,7 +423,7 @@ public sealed partial class KCC : NetworkTransform
         MovePredicted(_fixedData);
         if (_fixedData.IsActive)
             SynchronizeTransform(_fixedData, true, true, false, true);
-        PublishFixedData(render: false, history: true);
+        PublishFixedData(render: false, history: HasHistoryReadersInTick);
         _lastPredictedFixedTick = _fixedData.Tick;
         _debug.AfterPredictedFixedMove(this);
     }
@@ -576,6 +583,7 @@ public sealed partial class KCC : NetworkTransform
         _isSpawned = false;
         _isInFixedUpdate = false;
         _hasManualUpdate = false;
+        HasHistoryReadersInTick = true;
         Settings.CopyFromOther(_defaultSettings);
         _collider.Destroy();
         _onSpawn = null;

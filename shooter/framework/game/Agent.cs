@@ -169,6 +169,8 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
         _kcc.SetAim(input.Aim && CurrentWeapon?.CanAim() == true && !(_jetpack?.IsActive ?? false));
         Fly(input, previous);
         _kcc.SetRecoil(CurrentWeapon is FirearmWeapon gun ? gun.Recoil : Vector2.Zero);
+        // Only a pose rebuilt as the player saw it looks up the tick's record before the tick ends.
+        _kcc.HasHistoryReadersInTick = ResolvesRenderHistory;
         _kcc.ManualFixedUpdate();
         SampleTickCamera();
         CheckFallDamage();

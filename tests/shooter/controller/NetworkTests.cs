@@ -82,9 +82,11 @@ public class NetworkTests
         net.Run(1);
         var lastLife = net.Server.Tick;
         Assert.NotNull(kcc.GetHistoryData(lastLife));
+        kcc.HasHistoryReadersInTick = false;
 
         net.Server.Despawn(walker);
         Assert.Same(walker, net.SpawnWalker(new Vector3(6, 1, 0), PlayerRef.None));
+        Assert.True(kcc.HasHistoryReadersInTick);
         Assert.All(Enumerable.Range(lastLife - 59, 60), t => Assert.Null(kcc.GetHistoryData(t)));
         net.Run(0.5);
         Assert.Null(kcc.GetHistoryData(lastLife));

@@ -38,6 +38,18 @@ public class PipelineTests
     }
 
     [Fact]
+    public void A_tick_nobody_looks_up_before_its_end_still_files_its_record_when_it_ends()
+    {
+        using var s = new CourseSession(Open) { Script = _ => CourseSession.Forward() };
+        s.Ticks(2);
+        s.Kcc.HasHistoryReadersInTick = false;
+        s.Ticks(3);
+        var record = s.Kcc.GetHistoryData(s.Fixed.Tick);
+        Assert.NotNull(record);
+        Assert.Equal(s.Fixed.TargetPosition, record.TargetPosition);
+    }
+
+    [Fact]
     public void Built_in_stages_cannot_be_run_by_hand_and_stage_queries_need_a_running_stage()
     {
         using var s = new CourseSession(Open);
