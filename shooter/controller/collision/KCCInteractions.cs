@@ -26,7 +26,12 @@ public abstract class KCCInteraction<T>
 public sealed class KCCCollision : KCCInteraction<KCCCollision>
 {
     public Collider? Collider;
-    public IKCCProcessor? Processor;
+
+    public IKCCProcessor? Processor
+    {
+        get;
+        set => field = KCC.NoteInteractionProcessor(value);
+    }
 
     public override void Initialize()
     {
@@ -50,7 +55,11 @@ public sealed class KCCCollision : KCCInteraction<KCCCollision>
 /// <summary>An interaction added explicitly by code.</summary>
 public sealed class KCCModifier : KCCInteraction<KCCModifier>
 {
-    public IKCCProcessor? Processor;
+    public IKCCProcessor? Processor
+    {
+        get;
+        set => field = KCC.NoteInteractionProcessor(value);
+    }
 
     public override void Initialize() => Processor = ProcessorOf(Provider);
 

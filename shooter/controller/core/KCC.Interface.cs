@@ -237,6 +237,7 @@ public sealed partial class KCC
         if (_localProcessors.Contains(processor))
             return false;
         _localProcessors.Add(processor);
+        _localProcessorsVersion++;
         OnProcessorAdded(Data, processor);
         return true;
     }
@@ -245,6 +246,7 @@ public sealed partial class KCC
     {
         if (processor is null || !_localProcessors.Remove(processor))
             return false;
+        _localProcessorsVersion++;
         try
         {
             processor.OnExit(this, Data);

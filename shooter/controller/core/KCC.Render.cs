@@ -81,14 +81,16 @@ public sealed partial class KCC
     /// A frame's interpolation stage: the active processors of <paramref name="data"/> that do something when
     /// interpolated, in priority order, as a move would call them. Most processors leave the call empty and most frames
     /// find none (no platform underfoot), so a frame neither asks the others if they are active nor sorts them, and it
-    /// leaves the tick's stage slots, with what each has learned, as they were.
+    /// leaves the tick's stage slots, with what each has learned, as they were. Until some interaction is handed a
+    /// processor that interpolates, a frame does not read the interaction lists at all.
     /// </summary>
     void InterpolateProcessors(KCCData data)
     {
-        var modifiers = data.Modifiers.All;
-        var collisions = data.Collisions.All;
+        var interactions = _interactionsMayInterpolate;
+        var modifiers = interactions ? data.Modifiers.All : null;
+        var collisions = interactions ? data.Collisions.All : null;
         var external = GetExternalProcessors is null ? null : External();
-        if (modifiers.Count + collisions.Count + _localProcessors.Count + (external?.Count ?? 0) > MAX_PROCESSORS)
+        if ((modifiers?.Count ?? 0) + (collisions?.Count ?? 0) + _localProcessors.Count + (external?.Count ?? 0) > MAX_PROCESSORS)
         {
             // Past the cap, which processors make the list depends on the ones skipped: the whole gathering decides.
             CacheProcessors(data);
@@ -96,12 +98,15 @@ public sealed partial class KCC
             return;
         }
         var count = 0;
-        for (var i = 0; i < modifiers.Count; i++)
-            AddInterpolating(modifiers[i].Processor, ref count);
-        for (var i = 0; i < collisions.Count; i++)
-            AddInterpolating(collisions[i].Processor, ref count);
-        for (var i = 0; i < _localProcessors.Count; i++)
-            AddInterpolating(_localProcessors[i], ref count);
+        if (modifiers is not null)
+            for (var i = 0; i < modifiers.Count; i++)
+                AddInterpolating(modifiers[i].Processor, ref count);
+        if (collisions is not null)
+            for (var i = 0; i < collisions.Count; i++)
+                AddInterpolating(collisions[i].Processor, ref count);
+        var locals = InterpolatingLocalProcessors();
+        for (var i = 0; i < locals.Length; i++)
+            KCCUtility.AddUniqueProcessor(this, locals[i], _cachedProcessors, ref count);
         if (external is not null)
             for (var i = 0; i < external.Count; i++)
                 AddInterpolating(external[i], ref count);
@@ -116,6 +121,47 @@ public sealed partial class KCC
     {
         if (processor is not null && Interpolates(processor))
             KCCUtility.AddUniqueProcessor(this, processor, _cachedProcessors, ref count);
+    }
+
+    // Set for good once an interaction of any controller in the process is handed a processor that interpolates;
+    // until then, which for most games is always, no interaction list holds one. A controller's interactions are
+    // handed their processors on the thread that runs it, so it never misses the setting they make.
+    static volatile bool _interactionsMayInterpolate;
+
+    /// <summary>Notes a processor handed to an interaction, and gives it back.</summary>
+    internal static IKCCProcessor? NoteInteractionProcessor(IKCCProcessor? processor)
+    {
+        if (
+            processor is not null
+            && !_interactionsMayInterpolate
+            && InterpolatingTypes.GetOrAdd(processor.GetType(), OverridesInterpolation)
+        )
+            _interactionsMayInterpolate = true;
+        return processor;
+    }
+
+    // The local processors that interpolate, in the list's order. Their types decide, so the answer holds until the
+    // list changes: a frame does not look through the few processors every controller carries again.
+    int _interpolatingLocalsVersion = -1;
+    IKCCProcessor[] _interpolatingLocals = [];
+
+    IKCCProcessor[] InterpolatingLocalProcessors()
+    {
+        if (_interpolatingLocalsVersion == _localProcessorsVersion)
+            return _interpolatingLocals;
+        _interpolatingLocalsVersion = _localProcessorsVersion;
+        var count = 0;
+        for (var i = 0; i < _localProcessors.Count; i++)
+            if (Interpolates(_localProcessors[i]))
+                count++;
+        // A controller's next life carries the same processors again: the array it had fits them.
+        if (_interpolatingLocals.Length != count)
+            _interpolatingLocals = new IKCCProcessor[count];
+        count = 0;
+        for (var i = 0; i < _localProcessors.Count; i++)
+            if (Interpolates(_localProcessors[i]))
+                _interpolatingLocals[count++] = _localProcessors[i];
+        return _interpolatingLocals;
     }
 
     // The last processors seen and whether each interpolates: a controller meets the same few every frame, and

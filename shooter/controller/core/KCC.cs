@@ -112,6 +112,9 @@ public sealed partial class KCC : NetworkTransform
     readonly AfterMoveStep _afterMoveStep = new();
     readonly EndMove _endMove = new();
     readonly List<IKCCProcessor> _localProcessors = [];
+
+    /// <summary>Counts the changes of the local processors' list.</summary>
+    int _localProcessorsVersion;
     IReadOnlyList<IKCCProcessor> _localROProcessors = [];
     int _lastPredictedFixedTick;
     int _lastPredictedRenderFrame;
@@ -565,6 +568,7 @@ public sealed partial class KCC : NetworkTransform
         Array.Clear(_cachedProcessors);
         Array.Clear(_stageSlots);
         _localProcessors.Clear();
+        _localProcessorsVersion++;
         _cachedProcessorCount = 0;
         _stageProcessorCount = 0;
         if (_rigidbody is not null)

@@ -390,6 +390,11 @@ public abstract class PlatformProcessorBase : NetworkKCCProcessor, IKCCProcessor
     {
         if (!TryGetSnapshotsBuffers(out var fromBuffer, out var toBuffer, out var alpha))
             return false;
+        // A slot holds a platform only while the first word's active bit is set: a tick sets it while any slot is
+        // taken and empties a slot only as the bit may clear. Most controllers stand on no platform, and a pair of
+        // snapshots without the bit is told by that word alone, not by every slot's.
+        if ((fromBuffer.Words[0] & 1) == 0 && (toBuffer.Words[0] & 1) == 0)
+            return false;
         var a = Math.Clamp(alpha, 0f, 1f);
         // The controller's own interpolated position is only blended with a platform that is being entered or left.
         var n = data.TargetPosition;

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Tellimo.Engine;
 using Tellimo.Netcode;
+using Tellimo.Shooter.Controller.Course;
 
 namespace Tellimo.Shooter.Controller.Tests;
 
@@ -155,6 +157,20 @@ public class PipelineTests
         Assert.Equal([9f, 5f, 1f], calls);
     }
 
+    /// <summary>A networked object's part that hands a controller touching it a processor.</summary>
+    sealed class Handing : Component, IKCCProcessorProvider
+    {
+        public IKCCProcessor? Processor;
+
+        public IKCCProcessor? GetProcessor() => Processor;
+    }
+
+    /// <summary>Puts a modifier on the controller as a tick's move begins, as a game's processor would.</summary>
+    sealed class ModifierAdder(Handing handing) : IKCCProcessor, IBeginMove
+    {
+        public void Execute(BeginMove stage, KCC kcc, KCCData data) => kcc.AddModifier(handing);
+    }
+
     [Fact]
     public void A_servers_frame_interpolates_the_active_processors_that_interpolate_by_priority()
     {
@@ -177,6 +193,18 @@ public class PipelineTests
         net.Host.Step();
         net.Host.Step();
         Assert.Equal([5f, 3f, 1f, 5f, 3f, 1f], calls);
+
+        // A change of the lists shows in the next frame: without the one at 5, and with one that a modifier (of
+        // another object) hands over in its place.
+        Assert.True(kcc.RemoveLocalProcessor(processors[3]));
+        var other = net.Server.Spawn(CourseTemplates.Updater, Vector3.Zero, Quaternion.Identity);
+        var handing = other.Entity.AddComponent<Handing>();
+        handing.Processor = new Follower(7, true, calls);
+        Assert.True(kcc.AddLocalProcessor(new ModifierAdder(handing)));
+        net.Host.Step();
+        calls.Clear();
+        net.Host.Step();
+        Assert.Equal([7f, 3f, 1f], calls);
     }
 
     sealed class Ender(float priority) : IKCCProcessor, IEndMove

@@ -76,6 +76,23 @@ public class PlatformTests
     }
 
     [Fact]
+    public void A_server_draws_a_rider_between_ticks_where_the_rising_lift_has_carried_it()
+    {
+        using var net = new NetSession(seed: 12, LinkConditions.Perfect, clients: 1);
+        CourseTemplates.SpawnWorld(net.Server);
+        var walker = net.SpawnWalker(OnLift, net.Clients[0].LocalPlayer);
+        var server = walker.Entity.GetComponent<KCC>()!;
+        // Mid-rise, at a metre a second: drawn between the last two ticks alone, the rider would sit a tick's rise
+        // (17 mm) below where the lift now holds it.
+        net.Host.RunUntil(() => Time(net.Server) >= 4.5f, 10);
+        for (var frame = 0; frame < 10; frame++)
+        {
+            net.Host.Step();
+            Assert.Equal(server.FixedData.TargetPosition.Y, server.RenderData.TargetPosition.Y, 0.004f);
+        }
+    }
+
+    [Fact]
     public void Walking_through_the_gate_gives_the_server_one_enter_and_one_exit()
     {
         using var s = new CourseSession(CourseTemplates.GateCentre with { Y = 0, Z = CourseLayout.GateZ - 4 }, lift: true);
