@@ -70,6 +70,9 @@ public partial class AnimationController : NetworkBehaviour
     /// </summary>
     internal bool[] RestingStates { get; private set; } = [];
 
+    /// <summary>Per state in tree order, whether its input on its owner's mixer stands at 0.</summary>
+    internal bool[] StatesAtZero { get; private set; } = [];
+
     // The states a write visits, by number: each that was woken since its words were last written. One that is not
     // listed rests and holds 0 in every word that rests with it, so a write has nothing to tell it.
     int[] _unwritten = [];
@@ -185,6 +188,7 @@ public partial class AnimationController : NetworkBehaviour
         RestingStates = new bool[states];
         _unwritten = new int[states];
         _isUnwritten = new bool[states];
+        StatesAtZero = new bool[states];
         ListAllUnwritten();
         BuildLayout();
     }

@@ -222,7 +222,7 @@ public partial class AnimationLayer : Component, IAnimationStateOwner, IAnimatio
         }
         else
         {
-            Fading.PushStateWeights(states, interpolated, out var total, out var max);
+            Fading.PushStateWeights(states, _firstStateNumber, _controller!, interpolated, out var total, out var max);
             Push(w * Math.Max(max, total));
         }
     }
