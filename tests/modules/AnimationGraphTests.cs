@@ -300,6 +300,33 @@ public sealed class AnimationGraphTests
     }
 
     [Fact]
+    public void A_state_that_comes_to_rest_between_evaluations_still_has_its_input_taken_to_0()
+    {
+        using var session = Figure(
+            out var figure,
+            layers =>
+            {
+                var layer = Rig.Layer(layers, "Base");
+                Rig.Clip(layer, "A", Rig.Hold("A", "Spine", 10));
+                Rig.Clip(layer, "B", Rig.Hold("B", "Spine", 20));
+            }
+        );
+        var controller = figure.GetComponent<CountingController>()!;
+        var a = Rig.Find<ClipState>(figure, "A");
+        controller.SetEvaluationMode(EEvaluationTarget.RenderUpdate, EEvaluationMode.None);
+        controller.SetInterlacedEvaluation(EEvaluationTarget.FixedUpdate, 4, 0);
+        a.Activate(0);
+        session.Run(0.1);
+        Assert.Equal(1, a.GetPlayableInputWeight());
+
+        // Off at once: the next tick resets it and it rests, its input still at 1 until an evaluation weighs it.
+        a.Deactivate(0);
+        session.Run(0.1);
+        Assert.Equal(0, a.GetPlayableInputWeight());
+        Assert.Equal(0, controller.Mixer.GetInputWeight(0));
+    }
+
+    [Fact]
     public void Creation_refuses_unowned_sub_states_reference_fields_and_missing_interpolation_methods()
     {
         static AnimationController Build(Action<Entity> layers)
