@@ -67,7 +67,7 @@ public partial class AnimationController
         foreach (var p in _animationPropertyProviders)
             _wordCount += p.WordCount;
         foreach (var p in _animationPropertyProviders)
-            (p as IRestingWords)?.UseRestingStates(this);
+            (p as IListedWrites)?.UseWriteList(this);
     }
 
     void DeinitializeProperties()
@@ -185,7 +185,7 @@ public partial class AnimationController
             }
         foreach (var provider in _animationPropertyProviders)
             provider.Write(ref info);
-        ForgetWrittenRestingStates();
+        ForgetWritten();
     }
 
     /// <summary>Copies the words of the current tick back into the objects; interpolated values are left alone.</summary>

@@ -70,15 +70,22 @@ public partial class AnimationController : NetworkBehaviour
     /// </summary>
     internal bool[] RestingStates { get; private set; } = [];
 
-    // The states a write visits, by number: each that was woken since its words were last written. One that is not
-    // listed rests and holds 0 in every word that rests with it, so a write has nothing to tell it.
+    /// <summary>Per state in tree order, whether its input on its owner's mixer stands at 0.</summary>
+    internal bool[] StatesAtZero { get; private set; } = [];
+
+    // What a write visits, by number: each state woken since its words were last written (one that is not listed
+    // rests and holds 0 in every word that rests with it), and each layer changed since (numbered after the states;
+    // one that is not listed holds its values in its words). A write has nothing to tell the others.
     int[] _unwritten = [];
     int _unwrittenCount;
     bool[] _isUnwritten = [];
 
-    internal ReadOnlySpan<int> UnwrittenStates => _unwritten.AsSpan(0, _unwrittenCount);
+    internal ReadOnlySpan<int> Unwritten => _unwritten.AsSpan(0, _unwrittenCount);
 
-    /// <summary>Lists a woken state for the next write.</summary>
+    /// <summary>How many states and layers the write list numbers.</summary>
+    internal int ListedCount => _isUnwritten.Length;
+
+    /// <summary>Lists a woken state or a changed layer for the next write.</summary>
     internal void ListUnwritten(int number)
     {
         if (_isUnwritten[number])
@@ -87,14 +94,15 @@ public partial class AnimationController : NetworkBehaviour
         _unwritten[_unwrittenCount++] = number;
     }
 
-    /// <summary>After a write: those that rest now hold their 0s, and leave the list until they wake.</summary>
-    void ForgetWrittenRestingStates()
+    /// <summary>After a write: the layers and the states that rest now hold their values, and leave the list until touched.</summary>
+    void ForgetWritten()
     {
         var kept = 0;
+        var resting = RestingStates;
         for (var i = 0; i < _unwrittenCount; i++)
         {
             var number = _unwritten[i];
-            if (RestingStates[number])
+            if (number >= resting.Length || resting[number])
                 _isUnwritten[number] = false;
             else
                 _unwritten[kept++] = number;
@@ -102,10 +110,10 @@ public partial class AnimationController : NetworkBehaviour
         _unwrittenCount = kept;
     }
 
-    /// <summary>Every state is written at least once more, whatever its words held before (a new spawn).</summary>
+    /// <summary>Every state and layer is written at least once more, whatever its words held before (a new spawn).</summary>
     void ListAllUnwritten()
     {
-        for (var number = 0; number < RestingStates.Length; number++)
+        for (var number = 0; number < _isUnwritten.Length; number++)
             ListUnwritten(number);
     }
 
@@ -182,9 +190,12 @@ public partial class AnimationController : NetworkBehaviour
         var states = 0;
         foreach (var layer in _layers)
             layer.NumberStates(ref states);
+        for (var i = 0; i < _layers.Length; i++)
+            _layers[i].Number = states + i;
         RestingStates = new bool[states];
-        _unwritten = new int[states];
-        _isUnwritten = new bool[states];
+        _unwritten = new int[states + _layers.Length];
+        _isUnwritten = new bool[states + _layers.Length];
+        StatesAtZero = new bool[states];
         ListAllUnwritten();
         BuildLayout();
     }

@@ -54,13 +54,31 @@ public partial class AnimationLayer : Component, IAnimationStateOwner, IAnimatio
     public float Weight
     {
         get => _weight;
-        set => _weight = value;
+        set => Change(ref _weight, value);
     }
 
     public float FadingSpeed
     {
         get => _fadingSpeed;
-        set => _fadingSpeed = value;
+        set => Change(ref _fadingSpeed, value);
+    }
+
+    /// <summary>This layer's place in the controller's write list, after the states.</summary>
+    internal int Number { get; set; } = -1;
+
+    void Change(ref float field, float value)
+    {
+        if (BitConverter.SingleToInt32Bits(field) == BitConverter.SingleToInt32Bits(value))
+            return;
+        field = value;
+        Changed();
+    }
+
+    /// <summary>The weight or fade moved: the next write tells the words.</summary>
+    void Changed()
+    {
+        if (Number >= 0)
+            _controller?.ListUnwritten(Number);
     }
 
     public float InterpolatedWeight
@@ -95,14 +113,18 @@ public partial class AnimationLayer : Component, IAnimationStateOwner, IAnimatio
 
     public void Activate(float fadeDuration)
     {
-        if (Fading.Activate(ref _weight, ref _fadingSpeed, fadeDuration))
-            OnActivate();
+        if (!Fading.Activate(ref _weight, ref _fadingSpeed, fadeDuration))
+            return;
+        Changed();
+        OnActivate();
     }
 
     public void Deactivate(float fadeDuration)
     {
-        if (Fading.Deactivate(ref _weight, ref _fadingSpeed, fadeDuration))
-            OnDeactivate();
+        if (!Fading.Deactivate(ref _weight, ref _fadingSpeed, fadeDuration))
+            return;
+        Changed();
+        OnDeactivate();
     }
 
     /// <summary>A state was switched on: its siblings fade out over the same time (a cross-fade).</summary>
@@ -164,6 +186,7 @@ public partial class AnimationLayer : Component, IAnimationStateOwner, IAnimatio
         _port = controller.Mixer.AddInput(_mixer, _initialWeight);
         _weight = _initialWeight;
         _fadingSpeed = 0;
+        Changed();
         _cachedWeight = _initialWeight;
         _interpolatedWeight = _initialWeight;
         _interpolatedFadingSpeed = 0;
@@ -192,7 +215,11 @@ public partial class AnimationLayer : Component, IAnimationStateOwner, IAnimatio
         if (!IsPlaying())
             return;
         AnimationState.TickStates(StateArray, _firstStateNumber, _controller!.RestingStates);
-        Fading.Advance(ref _weight, ref _fadingSpeed, _controller!.DeltaTime);
+        if (_fadingSpeed != 0)
+        {
+            Fading.Advance(ref _weight, ref _fadingSpeed, _controller!.DeltaTime);
+            Changed();
+        }
         OnFixedUpdate();
     }
 
@@ -222,7 +249,7 @@ public partial class AnimationLayer : Component, IAnimationStateOwner, IAnimatio
         }
         else
         {
-            Fading.PushStateWeights(states, interpolated, out var total, out var max);
+            Fading.PushStateWeights(states, _firstStateNumber, _controller!, interpolated, out var total, out var max);
             Push(w * Math.Max(max, total));
         }
     }

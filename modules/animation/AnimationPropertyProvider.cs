@@ -16,28 +16,31 @@ public interface IAnimationPropertyProvider
     void Interpolate(ref AnimationInterpolationInfo interpolationInfo);
 }
 
-/// <summary>Where a provider learns which of its items hold 0 while their state rests, and so need no write then.</summary>
-interface IRestingWords
+/// <summary>
+/// Where a provider learns which of its items a write may pass by while the controller does not list them: states
+/// that rest with their words at 0, and layers whose words hold their values.
+/// </summary>
+interface IListedWrites
 {
-    void UseRestingStates(AnimationController controller);
+    void UseWriteList(AnimationController controller);
 }
 
 /// <summary>
 /// The base of the providers: collects the items that implement <typeparamref name="T"/> in tree order (the
 /// controller, then each layer followed by its states depth-first) and counts their words once, at initialisation.
 /// </summary>
-public abstract class AnimationPropertyProvider<T> : IAnimationPropertyProvider, IRestingWords
+public abstract class AnimationPropertyProvider<T> : IAnimationPropertyProvider, IListedWrites
     where T : class
 {
     T[] _items = [];
     int _wordCount;
 
-    // Where any item can rest with its words at 0: the controller, the first word of each item, the items that are
-    // written every time (in tree order), and per state number the item it rests in (-1 for none). Empty otherwise.
+    // Where a write may pass some items by: the controller, the first word of each item, the items that are written
+    // every time (in tree order), and per listed number the item of that state or layer (-1 for none). Empty otherwise.
     AnimationController? _controller;
     int[] _positions = [];
     int[] _alwaysWritten = [];
-    int[] _itemOfState = [];
+    int[] _itemOfNumber = [];
 
     public int WordCount => _wordCount;
 
@@ -63,7 +66,7 @@ public abstract class AnimationPropertyProvider<T> : IAnimationPropertyProvider,
         OnDeinitialize();
         _items = [];
         _controller = null;
-        _positions = _alwaysWritten = _itemOfState = [];
+        _positions = _alwaysWritten = _itemOfNumber = [];
         _wordCount = 0;
     }
 
@@ -82,8 +85,9 @@ public abstract class AnimationPropertyProvider<T> : IAnimationPropertyProvider,
                 Write(item, ref readWriteInfo);
             return;
         }
-        // A state that rests and was written since holds 0 here already: only the woken ones are asked. Every item
-        // keeps its place, so the words come out as a write of all of them in order would leave them.
+        // A state that rests and was written since holds 0 here already, and a layer left alone since holds its
+        // values: only the listed ones are asked. Every item keeps its place, so the words come out as a write of
+        // all of them in order would leave them.
         var start = readWriteInfo.Position;
         var positions = _positions;
         foreach (var i in _alwaysWritten)
@@ -91,9 +95,9 @@ public abstract class AnimationPropertyProvider<T> : IAnimationPropertyProvider,
             readWriteInfo.Position = start + positions[i];
             Write(items[i], ref readWriteInfo);
         }
-        var itemOfState = _itemOfState;
-        foreach (var number in controller.UnwrittenStates)
-            if (itemOfState[number] is var i and >= 0)
+        var itemOfNumber = _itemOfNumber;
+        foreach (var number in controller.Unwritten)
+            if (itemOfNumber[number] is var i and >= 0)
             {
                 readWriteInfo.Position = start + positions[i];
                 Write(items[i], ref readWriteInfo);
@@ -101,12 +105,12 @@ public abstract class AnimationPropertyProvider<T> : IAnimationPropertyProvider,
         readWriteInfo.Position = start + _wordCount;
     }
 
-    void IRestingWords.UseRestingStates(AnimationController controller)
+    void IListedWrites.UseWriteList(AnimationController controller)
     {
         var positions = new int[_items.Length];
         var always = new List<int>();
-        var itemOfState = new int[controller.RestingStates.Length];
-        Array.Fill(itemOfState, -1);
+        var itemOfNumber = new int[controller.ListedCount];
+        Array.Fill(itemOfNumber, -1);
         var any = false;
         var position = 0;
         for (var i = 0; i < _items.Length; i++)
@@ -116,7 +120,12 @@ public abstract class AnimationPropertyProvider<T> : IAnimationPropertyProvider,
             position += GetWordCount(item);
             if (item is AnimationState { RestingNumber: >= 0 and var number } && IsZeroAtRest(item))
             {
-                itemOfState[number] = i;
+                itemOfNumber[number] = i;
+                any = true;
+            }
+            else if (item is AnimationLayer { Number: >= 0 and var layer } && IsLayerValue(item))
+            {
+                itemOfNumber[layer] = i;
                 any = true;
             }
             else
@@ -127,7 +136,7 @@ public abstract class AnimationPropertyProvider<T> : IAnimationPropertyProvider,
         _controller = controller;
         _positions = positions;
         _alwaysWritten = [.. always];
-        _itemOfState = itemOfState;
+        _itemOfNumber = itemOfNumber;
     }
 
     public void Interpolate(ref AnimationInterpolationInfo interpolationInfo)
@@ -152,6 +161,9 @@ public abstract class AnimationPropertyProvider<T> : IAnimationPropertyProvider,
 
     /// <summary>Whether the item has one word, which is 0 whenever it rests (its weight, fade and time are what a reset clears).</summary>
     private protected virtual bool IsZeroAtRest(T item) => false;
+
+    /// <summary>Whether the item is a layer's own weight or fade, which tells the controller of every change.</summary>
+    private protected virtual bool IsLayerValue(T item) => false;
 
     protected virtual void OnDeinitialize() { }
 }

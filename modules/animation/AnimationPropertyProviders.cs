@@ -22,6 +22,8 @@ public sealed class AnimationWeightProvider : AnimationPropertyProvider<IAnimati
 {
     private protected override bool IsZeroAtRest(IAnimationWeightProvider item) => true;
 
+    private protected override bool IsLayerValue(IAnimationWeightProvider item) => item is AnimationLayer;
+
     protected override int GetWordCount(IAnimationWeightProvider item) => 1;
 
     protected override void Read(IAnimationWeightProvider item, ref AnimationReadWriteInfo info) => item.Weight = info.ReadFloat();
@@ -36,6 +38,8 @@ public sealed class AnimationWeightProvider : AnimationPropertyProvider<IAnimati
 public sealed class AnimationFadingProvider : AnimationPropertyProvider<IAnimationFadingProvider>
 {
     private protected override bool IsZeroAtRest(IAnimationFadingProvider item) => true;
+
+    private protected override bool IsLayerValue(IAnimationFadingProvider item) => item is AnimationLayer;
 
     protected override int GetWordCount(IAnimationFadingProvider item) => 1;
 

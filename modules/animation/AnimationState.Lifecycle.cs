@@ -123,6 +123,8 @@ public abstract partial class AnimationState
         _port = -1;
         Wake();
         CreatePlayable();
+        // A new port starts at 0, as the cached weight does.
+        _controller!.StatesAtZero[_number] = true;
         if (_port < 0)
             throw new NotSupportedException();
         foreach (var state in StateArray)

@@ -127,6 +127,7 @@ public abstract partial class AnimationState : Component, IAnimationWeightProvid
             return;
         _cachedWeight = _playableWeight;
         _owner!.Mixer.SetInputWeight(_port, _playableWeight);
+        _controller!.StatesAtZero[_number] = _cachedWeight == 0;
     }
 
     /// <summary>Works out this state's input weight (unpushed) and those of its sub-states; returns its own weight.</summary>
@@ -154,7 +155,7 @@ public abstract partial class AnimationState : Component, IAnimationWeightProvid
         }
         else
         {
-            Fading.PushStateWeights(states, interpolated, out var total, out var max);
+            Fading.PushStateWeights(states, _firstStateNumber, _controller!, interpolated, out var total, out var max);
             _playableWeight = total;
             maxWeight = Math.Max(max, total);
         }

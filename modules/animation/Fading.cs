@@ -60,14 +60,29 @@ static class Fading
 
     /// <summary>
     /// Turns the weights of sibling states into mixer input weights that sum to 1 (all 0 below a total of 0.001),
-    /// pushes them, and gives back the summed weight (at most 1) and the largest weight found below them.
+    /// pushes them, and gives back the summed weight (at most 1) and the largest weight found below them. The
+    /// states are numbered from <paramref name="firstNumber"/> among the controller's.
     /// </summary>
-    public static void PushStateWeights(AnimationState[] states, bool interpolated, out float total, out float max)
+    public static void PushStateWeights(
+        AnimationState[] states,
+        int firstNumber,
+        AnimationController controller,
+        bool interpolated,
+        out float total,
+        out float max
+    )
     {
+        // In a tick's evaluation a resting state (weight 0) whose input already stands at 0 would add 0 to every sum
+        // and push nothing: it is passed by without reading it, as most states of a character are.
+        var settled = interpolated ? null : controller.RestingStates;
+        var atZero = controller.StatesAtZero;
+        bool Settled(int i) => settled is not null && settled[firstNumber + i] && atZero[firstNumber + i];
         total = 0;
         max = 0;
         for (var i = 0; i < states.Length; i++)
         {
+            if (Settled(i))
+                continue;
             total += states[i].CalculatePlayableWeights(interpolated, out var m);
             if (m > max)
                 max = m;
@@ -75,17 +90,20 @@ static class Fading
         if (total < 0.001f)
         {
             for (var i = 0; i < states.Length; i++)
-                states[i].SetPlayableInputWeight(0);
+                if (!Settled(i))
+                    states[i].SetPlayableInputWeight(0);
             total = 0;
             return;
         }
         var inverse = 1 / total;
         var sum = 0f;
         for (var i = 0; i < states.Length; i++)
-            sum += states[i].RecalculatePlayableWeight(inverse);
+            if (!Settled(i))
+                sum += states[i].RecalculatePlayableWeight(inverse);
         var k = sum < 0.001f ? 0 : 1 / sum;
         for (var i = 0; i < states.Length; i++)
-            states[i].SetPlayableInputWeight(states[i].PlayableWeight * k);
+            if (!Settled(i))
+                states[i].SetPlayableInputWeight(states[i].PlayableWeight * k);
         total = Math.Min(total, 1);
     }
 }

@@ -300,6 +300,66 @@ public sealed class AnimationGraphTests
     }
 
     [Fact]
+    public void A_state_that_comes_to_rest_between_evaluations_still_has_its_input_taken_to_0()
+    {
+        using var session = Figure(
+            out var figure,
+            layers =>
+            {
+                var layer = Rig.Layer(layers, "Base");
+                Rig.Clip(layer, "A", Rig.Hold("A", "Spine", 10));
+                Rig.Clip(layer, "B", Rig.Hold("B", "Spine", 20));
+            }
+        );
+        var controller = figure.GetComponent<CountingController>()!;
+        var a = Rig.Find<ClipState>(figure, "A");
+        controller.SetEvaluationMode(EEvaluationTarget.RenderUpdate, EEvaluationMode.None);
+        controller.SetInterlacedEvaluation(EEvaluationTarget.FixedUpdate, 4, 0);
+        a.Activate(0);
+        session.Run(0.1);
+        Assert.Equal(1, a.GetPlayableInputWeight());
+
+        // Off at once: the next tick resets it and it rests, its input still at 1 until an evaluation weighs it.
+        a.Deactivate(0);
+        session.Run(0.1);
+        Assert.Equal(0, a.GetPlayableInputWeight());
+        Assert.Equal(0, controller.Mixer.GetInputWeight(0));
+    }
+
+    [Fact]
+    public void A_layer_that_fades_out_is_set_and_snaps_back_carries_its_weight_and_fade_in_its_words_every_tick()
+    {
+        using var session = Figure(
+            out var figure,
+            layers => Rig.Clip(Rig.Layer(layers, "Base"), "Idle", Rig.Swing("Idle", "Spine", 20), looping: true)
+        );
+        var controller = figure.GetComponent<CountingController>()!;
+        var layer = Rig.Find<AnimationLayer>(figure, "Base");
+        // The idle's time, the layer's and the idle's weights, then their fades.
+        (float Weight, float Fade) Words() =>
+            (BitConverter.Int32BitsToSingle(controller.StateWords[1]), BitConverter.Int32BitsToSingle(controller.StateWords[3]));
+        session.Run(0.1);
+        Assert.Equal((1f, 0f), Words());
+
+        var seen = new List<(float Weight, float Fade)>();
+        for (var frame = 0; frame < 12; frame++)
+        {
+            if (frame == 0)
+                layer.Deactivate(0.1f);
+            else if (frame == 8)
+                layer.Weight = 0.25f;
+            else if (frame == 10)
+                layer.Activate(0);
+            session.Host.Step();
+            Assert.Equal((layer.Weight, layer.FadingSpeed), Words());
+            seen.Add(Words());
+        }
+        Assert.Equal((0f, 0f), seen[7]);
+        Assert.Equal((0.25f, 0f), seen[8]);
+        Assert.Equal((1f, 0f), seen[11]);
+    }
+
+    [Fact]
     public void Creation_refuses_unowned_sub_states_reference_fields_and_missing_interpolation_methods()
     {
         static AnimationController Build(Action<Entity> layers)
