@@ -11,9 +11,11 @@ namespace Tellimo.Engine.Navigation;
 /// </summary>
 internal sealed class NavAgentGrid
 {
-    readonly Dictionary<(int X, int Z), List<int>> cells = [];
+    /// <summary>The agents of each cell by its key, the cell's column and row packed in one number: a pair of ints
+    /// as a key costs a mixing hash at each of the nine look-ups around every agent.</summary>
+    readonly Dictionary<long, List<int>> cells = [];
     readonly Stack<List<int>> spare = [];
-    readonly List<(int X, int Z)> cellOf = [];
+    readonly List<long> cellOf = [];
     readonly List<int> candidates = [];
     float cellSize;
 
@@ -88,17 +90,22 @@ internal sealed class NavAgentGrid
     public List<int> Around(Vector3 at)
     {
         candidates.Clear();
-        var (cx, cz) = CellAt(at);
+        var cx = Coord(at.X);
+        var cz = Coord(at.Z);
         for (var x = cx - 1; x <= cx + 1; x++)
         for (var z = cz - 1; z <= cz + 1; z++)
-            if (cells.TryGetValue((x, z), out var list))
+            if (cells.TryGetValue(Key(x, z), out var list))
                 candidates.AddRange(list);
         return candidates;
     }
 
-    (int X, int Z) CellAt(Vector3 p) => ((int)MathF.Floor(p.X / cellSize), (int)MathF.Floor(p.Z / cellSize));
+    long CellAt(Vector3 p) => Key(Coord(p.X), Coord(p.Z));
 
-    List<int> Cell((int X, int Z) key)
+    int Coord(float v) => (int)MathF.Floor(v / cellSize);
+
+    static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+
+    List<int> Cell(long key)
     {
         if (!cells.TryGetValue(key, out var list))
         {

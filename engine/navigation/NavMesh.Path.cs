@@ -39,7 +39,7 @@ public sealed partial class NavMesh
                 status = NavPathStatus.Partial;
                 to = ClosestPointFlat(last, end.X, end.Z);
             }
-            for (var p = last; p >= 0; p = work.Nodes[p].Parent)
+            for (var p = last; p >= 0; p = work.Ways[p].Parent)
                 path.AddPolygon(p);
             Array.Reverse(path.Polygons, 0, path.PolygonCount);
             Funnel(work, path, from, to);
@@ -84,8 +84,9 @@ public sealed partial class NavMesh
                 last = goal;
                 return true;
             }
-            ref readonly var node = ref work.Nodes[current];
-            var entry = node.Entry;
+            ref readonly var way = ref work.Ways[current];
+            var entry = way.Entry;
+            var cost = work.Nodes[current].Cost;
             var h = Vector3.Distance(entry, to);
             if (h < bestH)
             {
@@ -97,10 +98,10 @@ public sealed partial class NavMesh
             {
                 ref readonly var portal = ref portals[k];
                 var next = portal.Neighbour;
-                if (next == node.Parent)
+                if (next == way.Parent)
                     continue;
                 var q = PortalPoint(current, portal, entry, to);
-                var g = node.Cost + Vector3.Distance(entry, q);
+                var g = cost + Vector3.Distance(entry, q);
                 var remaining = next == goal ? 0 : Vector3.Distance(q, to) * HeuristicWeight;
                 if (next == goal)
                     g += Vector3.Distance(q, to);
@@ -185,7 +186,7 @@ public sealed partial class NavMesh
         for (var i = 1; i < count; i++)
         {
             var owner = path.Polygons[i - 1];
-            PortalEnds(Portals[work.Nodes[path.Polygons[i]].ViaPortal], owner, out lefts[i], out rights[i]);
+            PortalEnds(Portals[work.Ways[path.Polygons[i]].ViaPortal], owner, out lefts[i], out rights[i]);
             owners[i] = owner;
         }
         lefts[count] = rights[count] = new Vector2(to.X, to.Z);
@@ -245,9 +246,9 @@ public sealed partial class NavMesh
     void Corner(NavPath path, Vector2 at, int polygon) => path.AddCorner(new Vector3(at.X, HeightAt(polygon, at.X, at.Y), at.Y));
 
     /// <summary>
-    /// Per-polygon search state, reset in O(1) by a generation stamp. A polygon's fields lie side by side in one
-    /// record: the search reaches polygons all over a large mesh, and a polygon looked at then costs one cache line
-    /// rather than one for each of its fields.
+    /// Per-polygon search state, reset in O(1) by a generation stamp. The search reaches polygons all over a large
+    /// mesh, so a polygon's fields lie side by side: what the open list compares and reorders in one small record,
+    /// four to a cache line, and how the polygon was reached in another, read once it is taken from the list.
     /// </summary>
     sealed class PathScratch(int polygons)
     {
@@ -255,14 +256,19 @@ public sealed partial class NavMesh
         {
             public float Cost;
             public float Score;
-            public int Parent;
-            public int ViaPortal;
-            public Vector3 Entry;
             public int Stamp;
             public int HeapIndex;
         }
 
+        public struct Way
+        {
+            public Vector3 Entry;
+            public int Parent;
+            public int ViaPortal;
+        }
+
         public readonly Node[] Nodes = new Node[polygons];
+        public readonly Way[] Ways = new Way[polygons];
         readonly int[] heap = new int[polygons + 1];
         public Vector2[] Lefts = new Vector2[64],
             Rights = new Vector2[64];
@@ -290,9 +296,12 @@ public sealed partial class NavMesh
             n.Stamp = generation;
             n.Cost = cost;
             n.Score = score;
-            n.Parent = parent;
-            n.ViaPortal = via;
-            n.Entry = entry;
+            Ways[node] = new Way
+            {
+                Entry = entry,
+                Parent = parent,
+                ViaPortal = via,
+            };
             if (!known || n.HeapIndex < 0)
             {
                 heap[size] = node;

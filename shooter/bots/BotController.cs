@@ -184,12 +184,15 @@ public sealed class BotController : NetworkBehaviour
             for (var step = 0.5f; step <= desiredSafetyDistance + 1 + 1e-4f; step += 0.5f)
             {
                 var probe = position + direction * step;
-                if (!mesh.SamplePosition(probe, 0.3f, out _))
+                // The walk first: one that reaches the probe ends on the polygon under it, which shows the floor
+                // there without a search of the mesh around the probe.
+                var blocked = mesh.Raycast(start, probe, out var hit);
+                if (!mesh.HasFloorWithin(probe, 0.3f, hit.Polygon))
                 {
                     result = MathF.Min(result, step);
                     break;
                 }
-                if (mesh.Raycast(start, probe, out var hit))
+                if (blocked)
                 {
                     result = MathF.Min(result, hit.Distance);
                     break;
