@@ -128,31 +128,30 @@ public partial class Transform : Component
     }
 
     /// <summary>Scale, then rotation, then translation, written out: the same numbers as multiplying the three.</summary>
-    public Matrix4x4 LocalMatrix
-    {
-        get
-        {
-            var m = Matrix4x4.CreateFromQuaternion(localRotation);
-            var s = localScale;
-            // A unit scale would leave every entry as it is; most transforms have one.
-            if (s != Vector3.One)
-                Scale(ref m, s);
-            // The whole row at once: three single stores read back as one row would wait on each other.
-            m.Translation = localPosition;
-            return m;
+    public Matrix4x4 LocalMatrix => Matrix(localPosition, localRotation, localScale);
 
-            static void Scale(ref Matrix4x4 m, Vector3 s)
-            {
-                m.M11 *= s.X;
-                m.M12 *= s.X;
-                m.M13 *= s.X;
-                m.M21 *= s.Y;
-                m.M22 *= s.Y;
-                m.M23 *= s.Y;
-                m.M31 *= s.Z;
-                m.M32 *= s.Z;
-                m.M33 *= s.Z;
-            }
+    /// <summary>The matrix of a local pose, as <see cref="LocalMatrix"/> gives it.</summary>
+    internal static Matrix4x4 Matrix(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        // A unit scale would leave every entry as it is; most transforms have one.
+        if (scale != Vector3.One)
+            Scale(ref m, scale);
+        // The whole row at once: three single stores read back as one row would wait on each other.
+        m.Translation = position;
+        return m;
+
+        static void Scale(ref Matrix4x4 m, Vector3 s)
+        {
+            m.M11 *= s.X;
+            m.M12 *= s.X;
+            m.M13 *= s.X;
+            m.M21 *= s.Y;
+            m.M22 *= s.Y;
+            m.M23 *= s.Y;
+            m.M31 *= s.Z;
+            m.M32 *= s.Z;
+            m.M33 *= s.Z;
         }
     }
 

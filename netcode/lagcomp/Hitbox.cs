@@ -88,20 +88,22 @@ public sealed class HitboxRoot : Component
     internal Transform[] Transforms = [];
     internal float[] Reaches = [];
 
-    // Each box's pose source (its transform or the bone it sits on) and the reader that computes their world poses
-    // without caching them: a server's next frame moves every agent's root before anyone else reads its bones, and
-    // each bone cached here would cost a visit when that move marks the tree changed.
+    // Each box's pose source (its transform or the bone it sits on) and the reader that files their local poses
+    // without caching any world pose: a server's next frame moves every agent's root before anyone else reads its
+    // bones, and each bone cached here would cost a visit when that move marks the tree changed.
     internal Transform[] PoseSources = [];
     internal readonly TransformPoseReader Poses = new();
+    internal PoseSet? Sources;
     internal bool ReachesStale = true;
     internal NetworkObject? Object;
-    internal readonly int[] Ticks = new int[LagCompensation.HistoryTicks];
-    internal Vector3[][] Positions = [];
-    internal Quaternion[][] Rotations = [];
 
-    // Per stored tick, a sphere holding every hitbox of the root, so a query that misses it skips them all.
-    internal readonly Vector3[] BoundCentres = new Vector3[LagCompensation.HistoryTicks];
-    internal readonly float[] BoundRadii = new float[LagCompensation.HistoryTicks];
+    // The stored ticks, slot by slot: every pose source's local pose and those of the transforms above them, a row per
+    // slot, and the boxes' world poses composed from them when a query first looks at the slot, a row per slot too.
+    internal LocalPose[] Locals = [];
+    internal int LocalsStride;
+    internal Vector3[] Positions = [];
+    internal Quaternion[] Rotations = [];
+    internal readonly StoredTick[] Stored = new StoredTick[LagCompensation.HistoryTicks];
     internal int NewestTick;
 
     /// <summary>Off: queries skip this root (a dead agent, say).</summary>
@@ -137,30 +139,70 @@ public sealed class HitboxRoot : Component
         ReachesStale = true;
         foreach (var b in Boxes)
             b.Root = this;
-        if (Positions.Length != LagCompensation.HistoryTicks || Positions[0].Length != Boxes.Length)
+        var size = LagCompensation.HistoryTicks * Boxes.Length;
+        if (Positions.Length != size)
         {
-            Positions = new Vector3[LagCompensation.HistoryTicks][];
-            Rotations = new Quaternion[LagCompensation.HistoryTicks][];
-            for (var i = 0; i < Positions.Length; i++)
-            {
-                Positions[i] = new Vector3[Boxes.Length];
-                Rotations[i] = new Quaternion[Boxes.Length];
-            }
+            Positions = new Vector3[size];
+            Rotations = new Quaternion[size];
         }
         else
-            for (var i = 0; i < Positions.Length; i++)
-            {
-                Array.Clear(Positions[i]);
-                Array.Clear(Rotations[i]);
-            }
-        Array.Clear(Ticks);
-        Array.Clear(BoundCentres);
-        Array.Clear(BoundRadii);
+        {
+            Array.Clear(Positions);
+            Array.Clear(Rotations);
+        }
+        Array.Clear(Locals);
+        Array.Clear(Stored);
+        Sources = null;
         NewestTick = 0;
     }
 
     [ThreadStatic]
     static List<Hitbox>? scratch;
+
+    /// <summary>The local poses filed in a history slot, by node of the slot's layout, with room for <paramref name="nodes"/>.</summary>
+    internal Span<LocalPose> LocalsAt(int slot, int nodes)
+    {
+        if (LocalsStride < nodes)
+        {
+            // A deeper layout (a bone moved under another parent) widens every row, keeping what the rows hold.
+            var wider = new LocalPose[LagCompensation.HistoryTicks * nodes];
+            for (var s = 0; s < LagCompensation.HistoryTicks && LocalsStride > 0; s++)
+                Locals.AsSpan(s * LocalsStride, LocalsStride).CopyTo(wider.AsSpan(s * nodes));
+            Locals = wider;
+            LocalsStride = nodes;
+        }
+        return Locals.AsSpan(slot * LocalsStride, nodes);
+    }
+
+    /// <summary>The boxes' positions in a history slot, by box.</summary>
+    internal Span<Vector3> PositionsAt(int slot) => Positions.AsSpan(slot * Boxes.Length, Boxes.Length);
+
+    /// <summary>The boxes' rotations in a history slot, by box.</summary>
+    internal Span<Quaternion> RotationsAt(int slot) => Rotations.AsSpan(slot * Boxes.Length, Boxes.Length);
+}
+
+/// <summary>
+/// The transforms a root's boxes take their poses from, as one stored tick filed them: the reader's layout, and for
+/// each box whether it sits on its bone and takes the bone's rotation normalised once more. Made again when either
+/// changes, so older ticks keep theirs.
+/// </summary>
+internal sealed class PoseSet(TransformPoseReader.Layout layout, bool[] onBone)
+{
+    public readonly TransformPoseReader.Layout Layout = layout;
+    public readonly bool[] OnBone = onBone;
+}
+
+/// <summary>
+/// Which tick a history slot holds (0 for none), what its local poses follow, whether its boxes' world poses have been
+/// composed yet, and a sphere holding every hitbox of the root then, so a query that misses the sphere skips them all.
+/// </summary>
+internal struct StoredTick
+{
+    public int Tick;
+    public PoseSet? Sources;
+    public bool Composed;
+    public Vector3 Centre;
+    public float Radius;
 }
 
 public enum HitType

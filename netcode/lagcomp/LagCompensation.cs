@@ -5,9 +5,9 @@ using Tellimo.Engine.Physics;
 namespace Tellimo.Netcode;
 
 /// <summary>
-/// Hitbox history and the queries that look back into it: every tick each root's hitbox poses are stored in a ring
-/// of <see cref="HistoryTicks"/> ticks, and a query places the hitboxes where a player saw them, between two ticks
-/// at an alpha, so a shot at what was drawn hits what was drawn.
+/// Hitbox history and the queries that look back into it: every tick each root's local poses are filed in a ring
+/// of <see cref="HistoryTicks"/> ticks, composed into hitbox poses only where a query looks, and a query places the
+/// hitboxes where a player saw them, between two ticks at an alpha, so a shot at what was drawn hits what was drawn.
 /// </summary>
 public sealed class LagCompensation
 {
@@ -125,41 +125,91 @@ public sealed class LagCompensation
             roots.RemoveAll(r => r.Object == o);
     }
 
+    float[] chainReaches = [];
+
+    /// <summary>
+    /// Files every root's local poses for the tick, and a sphere that holds its boxes whatever the poses compose to:
+    /// the world poses themselves are composed only for the few ticks and roots a query looks at.
+    /// </summary>
     internal void Record(int tick)
     {
         historyChanges++;
         var slot = tick % HistoryTicks;
         foreach (var r in roots)
         {
-            r.Ticks[slot] = tick;
             r.NewestTick = Math.Max(r.NewestTick, tick);
-            var p = r.Positions[slot];
-            var q = r.Rotations[slot];
-            var lo = new Vector3(float.MaxValue);
-            var hi = new Vector3(float.MinValue);
             var sources = r.PoseSources;
+            var changed = false;
             for (var i = 0; i < sources.Length; i++)
                 if (PoseSource(r.Transforms[i]) is var source && !ReferenceEquals(source, sources[i]))
-                    sources[i] = source;
+                    (sources[i], changed) = (source, true);
             r.Poses.Track(sources);
-            r.Poses.Read(p, q);
-            for (var i = 0; i < sources.Length; i++)
+            Span<LocalPose> locals;
+            do locals = r.LocalsAt(slot, r.Poses.Current.NodeCount);
+            while (!r.Poses.TryFile(locals));
+            var layout = r.Poses.Current;
+            if (changed || r.Sources?.Layout != layout)
+                r.Sources = new PoseSet(layout, OnBones(r));
+            if (r.ReachesStale)
+                r.RefreshReaches();
+            ref var stored = ref r.Stored[slot];
+            stored.Tick = tick;
+            stored.Sources = r.Sources;
+            stored.Composed = false;
+            if (chainReaches.Length < sources.Length)
+                chainReaches = new float[sources.Length];
+            var reaches = r.Reaches;
+            if (TransformPoseReader.TryReach(layout, locals, chainReaches))
             {
-                if (!ReferenceEquals(sources[i], r.Transforms[i]))
-                    q[i] = Quaternion.Normalize(q[i]);
+                // Every box is within its chain's length of the top transform, and its shape within its reach of that.
+                var radius = 0f;
+                for (var i = 0; i < reaches.Length; i++)
+                    radius = MathF.Max(radius, chainReaches[i] + reaches[i]);
+                stored.Centre = locals.Length > 0 ? locals[0].Position : default;
+                stored.Radius = radius;
+                continue;
+            }
+            // Without such a bound (a scaled bone), the poses are composed now and bounded as they stand.
+            Compose(r, slot);
+            var p = r.PositionsAt(slot);
+            var lo = new Vector3(float.MaxValue);
+            var hi = new Vector3(float.MinValue);
+            for (var i = 0; i < p.Length; i++)
+            {
                 lo = Vector3.Min(lo, p[i]);
                 hi = Vector3.Max(hi, p[i]);
             }
             var centre = (lo + hi) * 0.5f;
-            var radius = 0f;
-            if (r.ReachesStale)
-                r.RefreshReaches();
-            var reaches = r.Reaches;
+            stored.Centre = centre;
+            stored.Radius = 0;
             for (var i = 0; i < reaches.Length; i++)
-                radius = MathF.Max(radius, Vector3.Distance(p[i], centre) + reaches[i]);
-            r.BoundCentres[slot] = centre;
-            r.BoundRadii[slot] = radius;
+                stored.Radius = MathF.Max(stored.Radius, Vector3.Distance(p[i], centre) + reaches[i]);
         }
+    }
+
+    /// <summary>Whether each box takes its pose from the bone it sits on.</summary>
+    static bool[] OnBones(HitboxRoot r)
+    {
+        var onBone = new bool[r.PoseSources.Length];
+        for (var i = 0; i < onBone.Length; i++)
+            onBone[i] = !ReferenceEquals(r.PoseSources[i], r.Transforms[i]);
+        return onBone;
+    }
+
+    /// <summary>The boxes' world poses in a stored slot, composed from its local poses the first time they are asked for.</summary>
+    static void Compose(HitboxRoot r, int slot)
+    {
+        ref var stored = ref r.Stored[slot];
+        if (stored.Composed)
+            return;
+        var set = stored.Sources!;
+        var p = r.PositionsAt(slot);
+        var q = r.RotationsAt(slot);
+        TransformPoseReader.Compose(set.Layout, r.LocalsAt(slot, set.Layout.NodeCount), p, q);
+        for (var i = 0; i < q.Length; i++)
+            if (set.OnBone[i])
+                q[i] = Quaternion.Normalize(q[i]);
+        stored.Composed = true;
     }
 
     /// <summary>
@@ -179,17 +229,17 @@ public sealed class LagCompensation
     static int SlotOf(HitboxRoot r, int tick)
     {
         var slot = tick % HistoryTicks;
-        if (tick > 0 && r.Ticks[slot] == tick)
+        if (tick > 0 && r.Stored[slot].Tick == tick)
             return slot;
         // A query in a tick whose poses are not stored yet (a shot during the tick) is answered by the newest.
         var newest = r.NewestTick % HistoryTicks;
-        if (r.NewestTick > 0 && tick > r.NewestTick && r.Ticks[newest] == r.NewestTick)
+        if (r.NewestTick > 0 && tick > r.NewestTick && r.Stored[newest].Tick == r.NewestTick)
             return newest;
         int best = -1,
             bestTick = 0;
         for (var s = 0; s < HistoryTicks; s++)
         {
-            var t = r.Ticks[s];
+            var t = r.Stored[s].Tick;
             if (t == 0)
                 continue;
             if (best < 0 || Math.Abs(t - tick) < Math.Abs(bestTick - tick))
@@ -202,7 +252,7 @@ public sealed class LagCompensation
     }
 
     /// <summary>A hitbox's pose in a slot, or where it stands now when there is no history.</summary>
-    static void PoseAt(HitboxRoot r, int i, int slot, out Vector3 position, out Quaternion rotation)
+    internal static void PoseAt(HitboxRoot r, int i, int slot, out Vector3 position, out Quaternion rotation)
     {
         if (slot < 0)
         {
@@ -210,8 +260,9 @@ public sealed class LagCompensation
             rotation = r.Boxes[i].Transform.Rotation;
             return;
         }
-        position = r.Positions[slot][i];
-        rotation = r.Rotations[slot][i];
+        Compose(r, slot);
+        position = r.Positions[slot * r.Boxes.Length + i];
+        rotation = r.Rotations[slot * r.Boxes.Length + i];
     }
 
     static void Pose(HitboxRoot r, int i, int from, int to, float alpha, out Vector3 p, out Quaternion q)
@@ -235,11 +286,11 @@ public sealed class LagCompensation
             radius = 0;
             return false;
         }
-        var a = r.BoundCentres[from];
-        var b = r.BoundCentres[to];
-        centre = (a + b) * 0.5f;
+        ref readonly var a = ref r.Stored[from];
+        ref readonly var b = ref r.Stored[to];
+        centre = (a.Centre + b.Centre) * 0.5f;
         // A centimetre spare covers the rounding of the shape tests.
-        radius = MathF.Max(r.BoundRadii[from], r.BoundRadii[to]) + Vector3.Distance(a, b) * 0.5f + 0.01f;
+        radius = MathF.Max(a.Radius, b.Radius) + Vector3.Distance(a.Centre, b.Centre) * 0.5f + 0.01f;
         return true;
     }
 

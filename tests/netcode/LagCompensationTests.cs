@@ -212,8 +212,10 @@ public sealed class LagCompensationTests
         Assert.False(lc.Raycast(new Vector3(x, 5, 11.5f), -Vector3.UnitY, 10, t - 1, t, 0.5f, out _));
     }
 
-    [Fact]
-    public void The_history_holds_each_hitboxs_exact_world_pose_whether_it_sits_on_its_bone_or_apart()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_history_holds_each_hitboxs_exact_world_pose_whether_it_sits_on_its_bone_or_apart(bool scaledBone)
     {
         using var s = new TestSession(9, LinkConditions.Perfect, clients: 0, mode: GameMode.Host);
         var id = s.AddTemplate(
@@ -224,7 +226,8 @@ public sealed class LagCompensationTests
                 var bone = new Entity("Arm", root).Transform;
                 bone.LocalPosition = new Vector3(0.3f, 1.4f, -0.2f);
                 bone.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.7f, -0.4f, 0.2f);
-                bone.LocalScale = new Vector3(1, 1.3f, 0.8f);
+                if (scaledBone)
+                    bone.LocalScale = new Vector3(1, 1.3f, 0.8f);
                 new Entity("On", bone.Entity).AddComponent<Hitbox>();
                 var apart = new Entity("Apart", bone.Entity).AddComponent<Hitbox>();
                 apart.Transform.LocalPosition = new Vector3(0, -0.25f, 0);
@@ -236,11 +239,15 @@ public sealed class LagCompensationTests
             .GetComponent<HitboxRoot>()!;
         s.Run(1);
         var slot = s.Server.Tick % LagCompensation.HistoryTicks;
-        Assert.Equal(s.Server.Tick, root.Ticks[slot]);
+        ref readonly var stored = ref root.Stored[slot];
+        Assert.Equal(s.Server.Tick, stored.Tick);
         for (var i = 0; i < root.Boxes.Length; i++)
         {
             var t = root.Boxes[i].Transform;
-            Assert.Equal((t.Position, t.Rotation), (root.Positions[slot][i], root.Rotations[slot][i]));
+            LagCompensation.PoseAt(root, i, slot, out var position, out var rotation);
+            Assert.Equal((t.Position, t.Rotation), (position, rotation));
+            // The tick's sphere holds the whole shape, so a query that skips the root on it misses nothing.
+            Assert.True(Vector3.Distance(position, stored.Centre) + root.Boxes[i].Reach <= stored.Radius);
         }
     }
 }
