@@ -17,6 +17,9 @@ public abstract class Collider : Component, ITransformObserver, ISceneFiled
 
     /// <summary>This collider's handle in the world's tree of triggers and listening colliders, when it is one.</summary>
     internal readonly ColliderProxy reactiveProxy;
+
+    /// <summary>Filed among the reactive colliders (a trigger, or on an entity that listens for collisions), as the pair search reads it for every mover each step.</summary>
+    internal bool reactive;
     internal bool poseDirty = true;
     internal bool queuedForSync;
     internal ShapePose shape;

@@ -518,6 +518,8 @@ public sealed partial class PhysicsWorld
             if (body.IsKinematic || body.sleeping || c.IsTrigger || !c.IsActiveAndEnabled || !c.shape.IsConvex)
                 continue;
             c.Sync();
+            Vector3? centre = null;
+            var cornersReady = false;
             var reach = body.Velocity.Length() * dt + Tuning.Margin;
             var box = c.bounds;
             var list = Candidates(new Bounds(box.Center, box.Extents + new Vector3(reach)), NearbyOf(c));
@@ -536,8 +538,12 @@ public sealed partial class PhysicsWorld
                 var n = Narrow.Contacts(c.shape, other.shape, margin, raw);
                 if (n > 0 && other.rigidbody is { sleeping: true } sleeper)
                     sleeper.WakeUp();
+                if (n == 0)
+                    continue;
+                centre ??= CenterOfMass(body);
+                var otherCentre = other.rigidbody is { } otherBody ? CenterOfMass(otherBody) : Vector3.Zero;
                 for (var k = 0; k < n; k++)
-                    AddFeatureContacts(c.shape, body, other.rigidbody, raw[k]);
+                    AddFeatureContacts(c.shape, body, other.rigidbody, centre.Value, otherCentre, raw[k], ref cornersReady);
             }
         }
         for (var i = 0; i < solverContacts.Count; i++)
@@ -630,25 +636,42 @@ public sealed partial class PhysicsWorld
             b.group = a;
     }
 
+    /// <summary>The corners of the box whose contacts are being gathered, worked out at its first contact.</summary>
+    readonly Vector3[] corners = new Vector3[8];
+
     /// <summary>
     /// One contact from the narrow phase becomes several for a box or a capsule lying along a surface: every corner
-    /// (or end) about as deep as the deepest, each with its own gap, so the body rests flat instead of rocking.
+    /// (or end) about as deep as the deepest, each with its own gap, so the body rests flat instead of rocking. Nothing
+    /// moves while contacts are gathered, so each side's centre of mass and a box's corners hold for all its contacts.
     /// </summary>
-    void AddFeatureContacts(in ShapePose shape, Rigidbody a, Rigidbody? b, in RawContact contact)
+    void AddFeatureContacts(
+        in ShapePose shape,
+        Rigidbody a,
+        Rigidbody? b,
+        Vector3 centreA,
+        Vector3 centreB,
+        in RawContact contact,
+        ref bool cornersReady
+    )
     {
-        // Nothing moves while contacts are gathered: each side's centre is worked out once for all the points.
-        var centreA = CenterOfMass(a);
-        var centreB = b is null ? Vector3.Zero : CenterOfMass(b);
         var down = -contact.Normal;
         if (shape.Kind == ShapeKind.Box)
         {
+            if (!cornersReady)
+            {
+                for (var corner = 0; corner < 8; corner++)
+                {
+                    var local =
+                        new Vector3((corner & 1) != 0 ? 1 : -1, (corner & 2) != 0 ? 1 : -1, (corner & 4) != 0 ? 1 : -1) * shape.HalfExtents;
+                    corners[corner] = shape.Position + Vector3.Transform(local, shape.Rotation);
+                }
+                cornersReady = true;
+            }
             var deepest = Vector3.Dot(shape.Support(down), down);
             var tolerance = 0.02f * MathF.Max(shape.HalfExtents.X, MathF.Max(shape.HalfExtents.Y, shape.HalfExtents.Z)) + 1e-4f;
             for (var corner = 0; corner < 8; corner++)
             {
-                var local =
-                    new Vector3((corner & 1) != 0 ? 1 : -1, (corner & 2) != 0 ? 1 : -1, (corner & 4) != 0 ? 1 : -1) * shape.HalfExtents;
-                var p = shape.Position + Vector3.Transform(local, shape.Rotation);
+                var p = corners[corner];
                 var lag = deepest - Vector3.Dot(p, down);
                 if (lag <= tolerance)
                     Add(a, b, centreA, centreB, contact.Normal, contact.Separation + lag, p);

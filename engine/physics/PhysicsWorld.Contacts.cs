@@ -103,7 +103,7 @@ public sealed partial class PhysicsWorld
             // A plain solid pairs only with triggers and listening colliders: those it asks for alone.
             var reach = new Bounds(box.Center, box.Extents + new Vector3(0.01f));
             ColliderBuffer list;
-            if (m.IsTrigger || m.Entity.collisionListeners > 0)
+            if (m.reactive)
                 list = Candidates(reach);
             // The box lies in a region found empty of reactive colliders, and no change to their run since has met it: a
             // body at rest or a character crossing open ground among nothing but solids asks nothing.

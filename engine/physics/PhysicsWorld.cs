@@ -122,7 +122,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             reactive.Remove(c.reactiveProxy);
             ReactiveChanged(c.reactiveProxy.WorldBoundingBox);
-            c.reactiveProxy.InTree = false;
+            c.reactiveProxy.InTree = c.reactive = false;
         }
         // A collider that leaves (for another scene, say) must not be refitted here against a tree it is not in.
         if (c.queuedForSync)
@@ -209,7 +209,7 @@ public sealed partial class PhysicsWorld : IDisposable
         else
             reactive.Remove(c.reactiveProxy);
         ReactiveChanged(c.reactiveProxy.WorldBoundingBox);
-        c.reactiveProxy.InTree = reacts;
+        c.reactiveProxy.InTree = c.reactive = reacts;
     }
 
     /// <summary>Broad phase: the filed colliders whose boxes meet <paramref name="box"/>, in id order.</summary>

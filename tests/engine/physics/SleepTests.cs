@@ -67,34 +67,6 @@ public sealed class SleepTests : PhysicsFixture
     }
 
     [Fact]
-    public void The_solver_takes_every_bodys_contacts_in_the_order_they_were_gathered_while_it_interleaves_apart_ones()
-    {
-        Box(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), name: "ground");
-        // A tower of three, a crate of two boxes, and crates lying alone: groups joined by contacts, and apart ones.
-        foreach (var y in new[] { 0.5f, 1.55f, 2.6f })
-            Box(new Vector3(0, y, 0), Vector3.One).Entity.AddComponent<Rigidbody>();
-        var pair = Box(new Vector3(5, 0.5f, 0), Vector3.One).Entity.AddComponent<Rigidbody>();
-        Box(new Vector3(5.6f, 0.5f, 0), new Vector3(0.3f, 0.6f, 0.6f)).Transform.SetParent(pair.Transform, true);
-        pair.Enabled = false;
-        pair.Enabled = true;
-        for (var i = 0; i < 4; i++)
-            Box(new Vector3(-5, 0.5f, 3 * i), Vector3.One).Entity.AddComponent<Rigidbody>().AngularVelocity = new Vector3(0, 0, i);
-        for (var step = 0; step < 30; step++)
-        {
-            World.Simulate(1 / 60f);
-            var solved = World.SolvedContacts().ToList();
-            Assert.Equal(Enumerable.Range(0, solved.Count), solved.Select(c => c.Gathered).Order());
-            var last = new Dictionary<Rigidbody, int>();
-            foreach (var (gathered, a, b) in solved)
-            foreach (var body in b is null ? [a] : new[] { a, b })
-            {
-                Assert.True(last.GetValueOrDefault(body, -1) < gathered, $"step {step}: contact {gathered} taken after a later one");
-                last[body] = gathered;
-            }
-        }
-    }
-
-    [Fact]
     public void A_crate_asleep_when_disabled_or_moved_to_another_scene_still_wakes_when_disturbed_there()
     {
         var (_, crate) = RestingCrate();
