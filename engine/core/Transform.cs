@@ -23,9 +23,13 @@ public partial class Transform : Component
     readonly List<Transform> children = [];
 
     // Observers and watched children sit in bare arrays with their counts, as the refreshed children do: a mark
-    // reads them for every move, and a list would put one more object between the transform and its items.
-    ITransformObserver?[]? observers;
+    // reads them for every move, and a list would put one more object between the transform and its items. Each
+    // observer sits with its call, bound as it is added: a call through the interface, at a site that sees several
+    // collider types, would look its target up at every move.
+    Observer[]? observers;
     int observerCount;
+
+    readonly record struct Observer(ITransformObserver Listener, Action<Transform> Heard);
 
     Matrix4x4 localToWorld = Matrix4x4.Identity;
     Quaternion worldRotation = Quaternion.Identity;
@@ -392,14 +396,24 @@ public partial class Transform : Component
 
     public void AddObserver(ITransformObserver observer)
     {
-        Append(ref observers, ref observerCount, observer, 2);
+        observers ??= new Observer[2];
+        if (observerCount == observers.Length)
+            Array.Resize(ref observers, observerCount * 2);
+        observers[observerCount++] = new Observer(observer, observer.TransformChanged);
         Watch(this, 1);
     }
 
     public void RemoveObserver(ITransformObserver observer)
     {
-        if (Take(observers, ref observerCount, observer))
-            Watch(this, -1);
+        for (var i = 0; i < observerCount; i++)
+            if (ReferenceEquals(observers![i].Listener, observer))
+            {
+                // The first one out, keeping the order of the rest, as a list's removal does.
+                Array.Copy(observers, i + 1, observers, i, observerCount - i - 1);
+                observers[--observerCount] = default;
+                Watch(this, -1);
+                return;
+            }
     }
 
     static void Watch(Transform? from, int count)
@@ -430,7 +444,7 @@ public partial class Transform : Component
         Version++;
         // An observer or a child may add or drop others as it hears: the array and its count are read anew each step.
         for (var i = 0; i < observerCount; i++)
-            observers![i]!.TransformChanged(this);
+            observers![i].Heard(this);
         for (var i = 0; i < watchedCount; i++)
             watchedChildren![i]!.MarkDirty();
         if (refreshedCount > 0)

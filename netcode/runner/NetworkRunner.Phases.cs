@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Tellimo.Netcode;
@@ -27,44 +26,50 @@ public sealed partial class NetworkRunner
 {
     const int PhaseCount = (int)Phase.AfterPredictionReset + 1;
 
-    // Each phase's behaviours in tick order: only those whose type overrides that call. Most behaviours override
-    // two or three of the eleven, and a walk of thousands of empty calls a tick is most of what the loop costs.
-    readonly NetworkBehaviour[][] phaseLists = NewPhaseLists<NetworkBehaviour>();
+    // Each phase's behaviours in tick order, as their places in the order: only those whose type overrides that call.
+    // Most behaviours override two or three of the eleven, and a walk of thousands of empty calls a tick is most of
+    // what the loop costs. A place's entry holds the behaviour, its object and its slot's life, so the lists hold
+    // numbers alone: splitting the order after a spawn or a despawn writes no reference and clears nothing.
+    readonly int[][] phaseLists = NewPhaseLists();
     readonly int[] phaseCounts = new int[PhaseCount];
 
-    // Beside each phase's behaviours, the object of each and the life of its slot: a walk asks whether the object is
-    // still spawned from the slots' lives, a small array, without reaching the object or the behaviour (a cache miss
-    // each), and only reaches the behaviour to call it.
-    readonly PhaseOwner[][] phaseOwners = NewPhaseLists<PhaseOwner>();
-
-    struct PhaseOwner
+    static int[][] NewPhaseLists()
     {
-        public NetworkObject Object;
-        public int Slot;
-        public int Life;
-
-        // In the frame's list: whether the behaviour's type looks for changes to render before it renders.
-        public bool DetectsChanges;
-    }
-
-    /// <summary>
-    /// Whether the object of a phase's entry is spawned. While its slot lives the life the entry was made in it is, and
-    /// the object is not reached; an entry of a life that is over asks the object, as a pooled object that left and
-    /// came back during the walk is spawned again, and is called in its old place until the order is rebuilt.
-    /// </summary>
-    bool Spawned(in PhaseOwner owner) => slotLives[owner.Slot] == owner.Life || owner.Object.spawned;
-
-    static T[][] NewPhaseLists<T>()
-    {
-        var lists = new T[PhaseCount][];
+        var lists = new int[PhaseCount][];
         for (var p = 0; p < PhaseCount; p++)
             lists[p] = [];
         return lists;
     }
 
-    ReadOnlySpan<NetworkBehaviour> Listeners(Phase phase) => new(phaseLists[(int)phase], 0, phaseCounts[(int)phase]);
+    /// <summary>The places in the order of a phase's behaviours.</summary>
+    ReadOnlySpan<int> Places(Phase phase) => new(phaseLists[(int)phase], 0, phaseCounts[(int)phase]);
 
-    ReadOnlySpan<PhaseOwner> ListenerOwners(Phase phase) => new(phaseOwners[(int)phase], 0, phaseCounts[(int)phase]);
+    /// <summary>A phase's behaviours in tick order, for the walks that ask each one's object themselves.</summary>
+    PhaseBehaviours Listeners(Phase phase) => new(Places(phase), ordered);
+
+    readonly ref struct PhaseBehaviours(ReadOnlySpan<int> places, OrderEntry[] entries)
+    {
+        readonly ReadOnlySpan<int> places = places;
+
+        public Enumerator GetEnumerator() => new(places, entries);
+
+        public ref struct Enumerator(ReadOnlySpan<int> places, OrderEntry[] entries)
+        {
+            readonly ReadOnlySpan<int> places = places;
+            int i = -1;
+
+            public readonly NetworkBehaviour Current => entries[places[i]].Behaviour;
+
+            public bool MoveNext() => ++i < places.Length;
+        }
+    }
+
+    /// <summary>
+    /// Whether the object of an entry is spawned. While its slot lives the life the entry was made in it is, and the
+    /// object is not reached (a cache miss each); an entry of a life that is over asks the object, as a pooled object
+    /// that left and came back during a walk is spawned again, and is called in its old place until the order is rebuilt.
+    /// </summary>
+    bool Spawned(in OrderEntry e) => IsCurrent(e) || e.Object.spawned;
 
     /// <summary>Splits the tick order into the phases' lists, keeping their buffers.</summary>
     void RebuildPhaseLists()
@@ -72,31 +77,15 @@ public sealed partial class NetworkRunner
         phasesStale = false;
         for (var p = 0; p < PhaseCount; p++)
         {
-            Array.Clear(phaseLists[p], 0, phaseCounts[p]);
-            Array.Clear(phaseOwners[p], 0, phaseCounts[p]);
             phaseCounts[p] = 0;
             if (phaseLists[p].Length < orderedCount)
-            {
-                phaseLists[p] = new NetworkBehaviour[Math.Max(orderedCount, phaseLists[p].Length * 2)];
-                phaseOwners[p] = new PhaseOwner[phaseLists[p].Length];
-            }
+                phaseLists[p] = new int[Math.Max(orderedCount, phaseLists[p].Length * 2)];
         }
         for (var i = 0; i < orderedCount; i++)
+        for (var phases = ordered[i].Phases & AllPhaseBits; phases != 0; phases &= phases - 1)
         {
-            ref readonly var e = ref ordered[i];
-            for (var phases = e.Phases & AllPhaseBits; phases != 0; phases &= phases - 1)
-            {
-                var p = BitOperations.TrailingZeroCount(phases);
-                // Stored through a reference: an array store would check each behaviour's type against the array's.
-                Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(phaseLists[p]), phaseCounts[p]) = e.Behaviour;
-                phaseOwners[p][phaseCounts[p]++] = new PhaseOwner
-                {
-                    Object = e.Object,
-                    Slot = e.Slot,
-                    Life = e.Life,
-                    DetectsChanges = (e.Phases & RenderChangesBit) != 0,
-                };
-            }
+            var p = BitOperations.TrailingZeroCount(phases);
+            phaseLists[p][phaseCounts[p]++] = i;
         }
     }
 

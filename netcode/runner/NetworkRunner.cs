@@ -358,8 +358,8 @@ public sealed partial class NetworkRunner : Component
     void RunTickPhase<TCall>(Phase phase)
         where TCall : struct, ITickCall
     {
-        var behaviours = Listeners(phase);
-        var owners = ListenerOwners(phase);
+        var places = Places(phase);
+        var entries = ordered;
         // A server simulates every object it holds; a client asks each object whether it ticks here.
         var allSimulated = IsServer;
         // The walk sits inside the guard rather than each call in a guard of its own, which would cost a call frame a
@@ -369,18 +369,19 @@ public sealed partial class NetworkRunner : Component
         {
             try
             {
-                for (; i < behaviours.Length; i++)
+                for (; i < places.Length; i++)
                 {
-                    if (i + PrefetchAhead < behaviours.Length)
-                        CacheHints.Prefetch(behaviours[i + PrefetchAhead]);
-                    if (Spawned(owners[i]) && (allSimulated || owners[i].Object.IsInSimulation))
-                        TCall.Invoke(behaviours[i]);
+                    if (i + PrefetchAhead < places.Length)
+                        CacheHints.Prefetch(entries[places[i + PrefetchAhead]].Behaviour);
+                    ref readonly var e = ref entries[places[i]];
+                    if (Spawned(e) && (allSimulated || e.Object.IsInSimulation))
+                        TCall.Invoke(e.Behaviour);
                 }
                 return;
             }
             catch (Exception e)
             {
-                Log.Exception(e, $"[{behaviours[i].GetType().Name}] tick callback failed");
+                Log.Exception(e, $"[{entries[places[i]].Behaviour.GetType().Name}] tick callback failed");
                 i++;
             }
         }
@@ -391,30 +392,30 @@ public sealed partial class NetworkRunner : Component
         if (IsClient)
             UpdateProxyBuffers();
         RebuildOrderIfDirty();
-        var behaviours = Listeners(Phase.Render);
-        var owners = ListenerOwners(Phase.Render);
+        var places = Places(Phase.Render);
+        var entries = ordered;
         // As in a tick's phase, one guard round the walk: a throw is logged and the walk goes on after it.
         var i = 0;
         while (true)
         {
             try
             {
-                for (; i < behaviours.Length; i++)
+                for (; i < places.Length; i++)
                 {
-                    if (i + PrefetchAhead < behaviours.Length)
-                        CacheHints.Prefetch(behaviours[i + PrefetchAhead]);
-                    if (!Spawned(owners[i]))
+                    if (i + PrefetchAhead < places.Length)
+                        CacheHints.Prefetch(entries[places[i + PrefetchAhead]].Behaviour);
+                    ref readonly var e = ref entries[places[i]];
+                    if (!Spawned(e))
                         continue;
-                    var b = behaviours[i];
-                    if (owners[i].DetectsChanges)
-                        b.RenderChanges();
-                    b.Render();
+                    if ((e.Phases & RenderChangesBit) != 0)
+                        e.Behaviour.RenderChanges();
+                    e.Behaviour.Render();
                 }
                 break;
             }
             catch (Exception e)
             {
-                Log.Exception(e, $"[{behaviours[i].GetType().Name}] Render failed");
+                Log.Exception(e, $"[{entries[places[i]].Behaviour.GetType().Name}] Render failed");
                 i++;
             }
         }
