@@ -27,6 +27,15 @@ internal sealed class LevelTree
         public Vector3 Max;
     }
 
+    /// <summary>A piece waiting for the next build, its filed box beside it, so that a query reads the waiting pieces
+    /// straight through rather than going to each collider for its box.</summary>
+    struct Waiting
+    {
+        public Vector3 Min;
+        public Vector3 Max;
+        public Collider Piece;
+    }
+
     const int LeafSize = 4;
     const int DeepestBinned = 40;
     const int Bins = 12;
@@ -48,15 +57,24 @@ internal sealed class LevelTree
     int emptied;
     int[] stack = new int[64];
     float[] stackEntry = new float[64];
-    readonly List<Collider> recent = [];
+    Waiting[] recent = new Waiting[16];
+    int recentCount;
 
     /// <summary>Pieces filed, in the tree or waiting.</summary>
-    public int Count => built - emptied + recent.Count;
+    public int Count => built - emptied + recentCount;
 
     public void Add(Collider c)
     {
         c.proxy.LevelSlot = Recent;
-        recent.Add(c);
+        if (recentCount == recent.Length)
+            Array.Resize(ref recent, recentCount * 2);
+        ref readonly var held = ref c.proxy.Held;
+        recent[recentCount++] = new Waiting
+        {
+            Min = held.Min.ToV(),
+            Max = held.Max.ToV(),
+            Piece = c,
+        };
     }
 
     public void Remove(Collider c)
@@ -64,7 +82,15 @@ internal sealed class LevelTree
         var slot = c.proxy.LevelSlot;
         c.proxy.LevelSlot = -1;
         if (slot == Recent)
-            recent.Remove(c);
+        {
+            var at = 0;
+            while (at < recentCount && !ReferenceEquals(recent[at].Piece, c))
+                at++;
+            if (at == recentCount)
+                return;
+            Array.Copy(recent, at + 1, recent, at, recentCount - at - 1);
+            recent[--recentCount] = default;
+        }
         else if (slot >= 0)
         {
             pieces[slot] = null;
@@ -78,21 +104,22 @@ internal sealed class LevelTree
     /// </summary>
     public void BuildIfStale()
     {
-        if ((recent.Count > 16 && (recent.Count > 64 || recent.Count * 32 > built)) || (emptied > 64 && emptied * 4 > built))
+        if ((recentCount > 16 && (recentCount > 64 || recentCount * 32 > built)) || (emptied > 64 && emptied * 4 > built))
             Build();
     }
 
     void Build()
     {
-        var count = built - emptied + recent.Count;
+        var count = built - emptied + recentCount;
         var order = new Collider[count];
         var n = 0;
         for (var i = 0; i < built; i++)
             if (pieces[i] is { } c)
                 order[n++] = c;
-        foreach (var c in recent)
-            order[n++] = c;
-        recent.Clear();
+        for (var i = 0; i < recentCount; i++)
+            order[n++] = recent[i].Piece;
+        Array.Clear(recent, 0, recentCount);
+        recentCount = 0;
         // Filed order is what every peer shares, but id order makes the tree a function of its pieces alone.
         Array.Sort(order, static (a, b) => a.InstanceId.CompareTo(b.InstanceId));
         pieces = order;
@@ -281,12 +308,9 @@ internal sealed class LevelTree
                         into.Add(c);
             }
         }
-        for (var i = 0; i < recent.Count; i++)
-        {
-            ref readonly var held = ref recent[i].proxy.Held;
-            if (test.Meets(held.Min.ToV(), held.Max.ToV()))
-                into.Add(recent[i]);
-        }
+        for (var i = 0; i < recentCount; i++)
+            if (test.Meets(recent[i].Min, recent[i].Max))
+                into.Add(recent[i].Piece);
     }
 
     /// <summary>
@@ -297,8 +321,8 @@ internal sealed class LevelTree
     public void Walk<T>(Vector3 origin, Vector3 direction, ref T visitor)
         where T : struct, IRayVisitor
     {
-        for (var i = 0; i < recent.Count; i++)
-            visitor.Visit(recent[i]);
+        for (var i = 0; i < recentCount; i++)
+            visitor.Visit(recent[i].Piece);
         if (built == 0)
             return;
         var inverse = Inverse(direction);
