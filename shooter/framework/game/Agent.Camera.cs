@@ -48,7 +48,7 @@ public partial class Agent
     /// </summary>
     readonly Engine.Physics.NearbyColliders _cameraNearby = new(CameraNearbyMargin);
 
-    const float CameraNearbyMargin = 1.5f;
+    const float CameraNearbyMargin = 3f;
 
     void ToggleShoulder(in Agents.GameplayInput input, in Agents.GameplayInput previous)
     {
