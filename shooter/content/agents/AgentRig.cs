@@ -208,8 +208,9 @@ public static class AgentRig
         _ = hitRoot;
         foreach (var (path, shape, offset, radius, extents, multiplier, critical) in Hitboxes)
         {
-            var bone = hips.Find(path)!;
-            var box = new Entity("Hitbox", bone);
+            // The box is its bone's own: one on an entity of its own would be one more transform for a server to
+            // read at every tick's recording.
+            var box = hips.Find(path)!;
             var hitbox = box.AddComponent<Hitbox>();
             hitbox.Shape = shape;
             hitbox.Offset = offset;

@@ -13,7 +13,7 @@ public class ServerPoseTests
         using var game = new HeadlessGame(options: new EngineOptions { Headless = true, Clock = new ManualClock(1.0 / 60) });
         var root = new Entity("Agent");
         var hips = AgentRig.Build(root, AgentRig.Looks[0]);
-        var carriers = root.GetComponentsInChildren<Hitbox>().Select(h => h.Transform.Parent!).ToList();
+        var carriers = root.GetComponentsInChildren<Hitbox>().Select(h => h.Transform).ToList();
         carriers.Add(hips.Find(AgentRig.RightHand)!.Transform);
         Assert.Equal(8, carriers.Count);
         foreach (var carrier in carriers)
