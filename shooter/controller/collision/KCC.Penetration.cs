@@ -25,16 +25,25 @@ public sealed partial class KCC
         return data.TargetPosition;
     }
 
-    public void ResolvePenetration(KCCOverlapInfo overlapInfo, KCCData data, int maxSteps, bool probeGrounding, bool resolveTriggers)
+    public void ResolvePenetration(KCCOverlapInfo overlapInfo, KCCData data, int maxSteps, bool probeGrounding, bool resolveTriggers) =>
+        ResolveContacts(overlapInfo, data, maxSteps, probeGrounding, resolveTriggers);
+
+    /// <summary>
+    /// <see cref="ResolvePenetration(KCCOverlapInfo, KCCData, int, bool, bool)"/>; true when its last pass found the
+    /// target inside none of several colliders hit, as they stand to a later test.
+    /// </summary>
+    bool ResolveContacts(KCCOverlapInfo overlapInfo, KCCData data, int maxSteps, bool probeGrounding, bool resolveTriggers)
     {
         var s = Settings;
         if (s.SuppressConvexMeshColliders)
             overlapInfo.ToggleConvexMeshColliders(false);
 
+        var clear = false;
         if (overlapInfo.ColliderHitCount == 1)
             DepenetrateSingle(overlapInfo, data, probeGrounding);
         else if (overlapInfo.ColliderHitCount > 1)
-            DepenetrateMultiple(overlapInfo, data, maxSteps, probeGrounding);
+            // With convex meshes suppressed, they are tested here as other shapes than they are afterwards.
+            clear = DepenetrateMultiple(overlapInfo, data, maxSteps, probeGrounding) && !s.SuppressConvexMeshColliders;
 
         RecalculateGroundProperties(data);
 
@@ -62,6 +71,7 @@ public sealed partial class KCC
 
         if (s.SuppressConvexMeshColliders)
             overlapInfo.ToggleConvexMeshColliders(true);
+        return clear;
     }
 
     static float CosDegrees(float degrees) => MathF.Cos(Math.Clamp(degrees, 0, 90) * Rotations.Deg2Rad);
@@ -183,7 +193,8 @@ public sealed partial class KCC
         }
     }
 
-    void DepenetrateMultiple(KCCOverlapInfo overlapInfo, KCCData data, int maxSteps, bool probeGrounding)
+    /// <summary>Pushes the capsule out of several colliders at once; true when the last pass found it inside none.</summary>
+    bool DepenetrateMultiple(KCCOverlapInfo overlapInfo, KCCData data, int maxSteps, bool probeGrounding)
     {
         var s = Settings;
         var dots = ContactDots(data);
@@ -211,6 +222,7 @@ public sealed partial class KCC
         var bestGroundDot = 0f;
         var bestGroundNormal = Vector3.Zero;
         var weightedNormal = Vector3.Zero;
+        var clear = false;
 
         for (var k = passes; k >= 1; k--)
         {
@@ -255,7 +267,10 @@ public sealed partial class KCC
                 _resolver.AddCorrection(d, distance);
             }
             if (_resolver.Count == 0)
+            {
+                clear = true;
                 break;
+            }
             var correction = k == 1 ? _resolver.CalculateBest(12, 0.0001f) : _resolver.CalculateBest(8, 0.001f);
             var length = correction.Length();
             if (length > s.Radius)
@@ -334,6 +349,7 @@ public sealed partial class KCC
                 data.GroundAngle = GroundAngleOf(keptNormal);
             }
         }
+        return clear;
     }
 
     /// <summary>Deepest penetration a resolved sub-step may keep before its start is preferred to it.</summary>

@@ -227,8 +227,9 @@ public sealed partial class KCC
         }
         var baseline = data.BasePosition;
         var target = data.TargetPosition;
-        ResolvePenetration(overlapInfo, data, data.MaxPenetrationSteps, probeGrounding, true);
-        KeepLeastPenetrated(overlapInfo, data);
+        // A target the last pass found inside nothing has no depth to weigh against the step's start.
+        if (!ResolveContacts(overlapInfo, data, data.MaxPenetrationSteps, probeGrounding, true))
+            KeepLeastPenetrated(overlapInfo, data);
         if (_collider.Collider is { } resolvedCapsule)
             _resolvedStep.Store(overlapInfo, data, s, resolvedCapsule, probeGrounding, baseline, target);
         else
