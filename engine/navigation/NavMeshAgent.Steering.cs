@@ -23,9 +23,12 @@ public sealed partial class NavMeshAgent
         pending = false;
         if (dt <= 0)
             return;
+        // Followed from outside, the agent's velocity is how far its entity moved since the last step. Before the first
+        // step there is none: a spawned entity is placed after it is enabled, and that jump is not a speed.
         if (!UpdatePosition)
-            Velocity = Flat(position - lastPosition) / dt;
+            Velocity = stepped ? Flat(position - lastPosition) / dt : Vector3.Zero;
         lastPosition = position;
+        stepped = true;
         sinceReplan += dt;
 
         if (mesh is null)

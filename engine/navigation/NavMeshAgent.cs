@@ -44,6 +44,9 @@ public sealed partial class NavMeshAgent : Component
     int corridor;
     bool pending;
     bool hasPath;
+
+    /// <summary>Whether the agent has stepped since it was enabled, so that its last position is one it stood at.</summary>
+    bool stepped;
     float sinceReplan;
 
     /// <summary>Top speed, metres per second.</summary>
@@ -135,6 +138,7 @@ public sealed partial class NavMeshAgent : Component
     protected override void OnEnable()
     {
         position = lastPosition = Transform.Position;
+        stepped = false;
         if (Entity.World is { } world)
         {
             nav = NavMeshRegistry.For(world);

@@ -99,6 +99,21 @@ public sealed class NavMeshAgentTests : IDisposable
     }
 
     [Fact]
+    public void A_body_placed_after_its_agent_is_enabled_has_no_speed_from_the_jump()
+    {
+        // Spawned the way a game spawns: enabled where the template stood, then put in place.
+        var agent = Agent(Vector3.Zero);
+        agent.UpdatePosition = false;
+        agent.Transform.Position = new Vector3(-8, 0, 0.5f);
+        host.Step();
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+        Assert.True(agent.IsOnNavMesh);
+        agent.Transform.Position += new Vector3(0.05f, 0, 0);
+        host.Step();
+        Assert.Equal(0.05f / Time.DeltaTime, agent.Velocity.X, 3);
+    }
+
+    [Fact]
     public void An_unreachable_destination_gives_a_partial_path_and_an_agent_off_the_mesh_none()
     {
         var agent = Agent(new Vector3(-8, 0, 0));
