@@ -9,15 +9,30 @@ namespace Tellimo.Engine.Navigation;
 /// an agent moving during the step is moved to its new cell at once, so every query sees the positions as they
 /// stand, as a full scan would.
 /// </summary>
+/// <remarks>
+/// The cells are a flat array over the agents' extent, each a chain of agents through <see cref="next"/>: nine
+/// array reads round an agent rather than nine hash look-ups. A point beyond the array (an agent that walked out of
+/// the extent, or a crowd wider than <see cref="MaxSide"/> cells) counts in the border cell nearest to it. That
+/// keeps every pair of neighbouring cells neighbours or one cell, so the cells round an agent still hold everyone
+/// it could meet; a border cell merely holds more.
+/// </remarks>
 internal sealed class NavAgentGrid
 {
-    /// <summary>The agents of each cell by its key, the cell's column and row packed in one number: a pair of ints
-    /// as a key costs a mixing hash at each of the nine look-ups around every agent.</summary>
-    readonly Dictionary<long, List<int>> cells = [];
-    readonly Stack<List<int>> spare = [];
-    readonly List<long> cellOf = [];
+    /// <summary>Most cells along a side: a few thousand cells to clear at each step, whatever the agents' spread.</summary>
+    const int MaxSide = 64;
+
+    /// <summary>The first agent of each cell, row by row; -1 for none.</summary>
+    int[] first = [];
+
+    /// <summary>The next agent in the same cell after each agent; -1 at a chain's end.</summary>
+    int[] next = [];
+    int[] cellOf = [];
     readonly List<int> candidates = [];
     float cellSize;
+    float originX;
+    float originZ;
+    int columns;
+    int rows;
 
     /// <summary>Set for the step by <see cref="Build"/>; off while no step runs or when the agents changed under it.</summary>
     public bool Active { get; private set; }
@@ -30,37 +45,47 @@ internal sealed class NavAgentGrid
     public float CellSize => cellSize;
 
     /// <summary>How many agents were bucketed.</summary>
-    public int Count => cellOf.Count;
+    public int Count { get; private set; }
 
     public void Build(List<NavMeshAgent> agents, float horizon)
     {
         MaxRadius = MaxSpeed = 0;
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
         for (var i = 0; i < agents.Count; i++)
         {
             MaxRadius = MathF.Max(MaxRadius, agents[i].Radius);
             MaxSpeed = MathF.Max(MaxSpeed, MathF.Max(agents[i].Velocity.Length(), agents[i].Speed));
+            var p = agents[i].NextPosition;
+            min = Vector2.Min(min, new Vector2(p.X, p.Z));
+            max = Vector2.Max(max, new Vector2(p.X, p.Z));
         }
-        // Cells of a power of two in metres, at least 4: the keys stay few however the speeds vary from step to step.
+        // Cells of a power of two in metres, at least 4: the sizes stay few however the speeds vary from step to step.
         var wanted = 2 * MaxRadius + 2 * MaxSpeed * horizon;
-        var size = 4f;
-        while (size < wanted && size < 1 << 16)
-            size *= 2;
-        if (size != cellSize)
+        cellSize = 4f;
+        while (cellSize < wanted && cellSize < 1 << 16)
+            cellSize *= 2;
+        Count = agents.Count;
+        if (Count == 0)
         {
-            foreach (var list in cells.Values)
-                spare.Push(list);
-            cells.Clear();
-            cellSize = size;
+            columns = rows = 0;
+            Active = true;
+            return;
         }
-        foreach (var list in cells.Values)
-            list.Clear();
-        cellOf.Clear();
-        for (var i = 0; i < agents.Count; i++)
+        originX = MathF.Floor(min.X / cellSize);
+        originZ = MathF.Floor(min.Y / cellSize);
+        columns = Side(max.X, originX);
+        rows = Side(max.Y, originZ);
+        if (first.Length < columns * rows)
+            first = new int[columns * rows];
+        Array.Fill(first, -1, 0, columns * rows);
+        if (next.Length < Count)
         {
-            var cell = CellAt(agents[i].NextPosition);
-            cellOf.Add(cell);
-            Cell(cell).Add(i);
+            next = new int[agents.Capacity];
+            cellOf = new int[agents.Capacity];
         }
+        for (var i = 0; i < Count; i++)
+            Link(i, CellAt(agents[i].NextPosition));
         Active = true;
     }
 
@@ -69,7 +94,7 @@ internal sealed class NavAgentGrid
     {
         if (!Active)
             return;
-        if (index >= cellOf.Count)
+        if (index >= Count)
         {
             Active = false;
             return;
@@ -79,9 +104,12 @@ internal sealed class NavAgentGrid
         var cell = CellAt(agent.NextPosition);
         if (cell == cellOf[index])
             return;
-        cells[cellOf[index]].Remove(index);
-        cellOf[index] = cell;
-        Cell(cell).Add(index);
+        // Unlink from the old cell's chain; cells hold a handful of agents, and agents seldom change cells.
+        ref var link = ref first[cellOf[index]];
+        while (link != index)
+            link = ref next[link];
+        link = next[index];
+        Link(index, cell);
     }
 
     public void End() => Active = false;
@@ -90,29 +118,27 @@ internal sealed class NavAgentGrid
     public List<int> Around(Vector3 at)
     {
         candidates.Clear();
-        var cx = Coord(at.X);
-        var cz = Coord(at.Z);
-        for (var x = cx - 1; x <= cx + 1; x++)
-        for (var z = cz - 1; z <= cz + 1; z++)
-            if (cells.TryGetValue(Key(x, z), out var list))
-                candidates.AddRange(list);
+        var cx = Coord(at.X, originX, columns);
+        var cz = Coord(at.Z, originZ, rows);
+        for (var z = Math.Max(cz - 1, 0); z <= Math.Min(cz + 1, rows - 1); z++)
+        for (var x = Math.Max(cx - 1, 0); x <= Math.Min(cx + 1, columns - 1); x++)
+        for (var i = first[z * columns + x]; i >= 0; i = next[i])
+            candidates.Add(i);
         return candidates;
     }
 
-    long CellAt(Vector3 p) => Key(Coord(p.X), Coord(p.Z));
-
-    int Coord(float v) => (int)MathF.Floor(v / cellSize);
-
-    static long Key(int x, int z) => ((long)x << 32) | (uint)z;
-
-    List<int> Cell(long key)
+    void Link(int index, int cell)
     {
-        if (!cells.TryGetValue(key, out var list))
-        {
-            list = spare.Count > 0 ? spare.Pop() : [];
-            list.Clear();
-            cells[key] = list;
-        }
-        return list;
+        cellOf[index] = cell;
+        next[index] = first[cell];
+        first[cell] = index;
     }
+
+    int CellAt(Vector3 p) => Coord(p.Z, originZ, rows) * columns + Coord(p.X, originX, columns);
+
+    /// <summary>The cells from <paramref name="origin"/> to the one holding <paramref name="far"/>, at least one and at most <see cref="MaxSide"/>.</summary>
+    int Side(float far, float origin) => Math.Clamp((int)(MathF.Floor(far / cellSize) - origin + 1), 1, MaxSide);
+
+    /// <summary>The cell along one axis, the nearest border cell for a point beyond the array.</summary>
+    int Coord(float v, float origin, int side) => (int)Math.Clamp(MathF.Floor(v / cellSize) - origin, 0, side - 1);
 }
