@@ -44,21 +44,33 @@ public sealed partial class NavMeshAgent
                     near[count++] = i;
         if (count == 0)
             return preferred;
+        // What the headings are tried against does not change from one heading to the next: each neighbour is read
+        // once, and each heading's direction is worked out once for both speeds.
+        Span<Neighbour> neighbours = stackalloc Neighbour[near.Length];
+        for (var n = 0; n < count; n++)
+            neighbours[n] = new Neighbour(this, agents[near[n]]);
+        neighbours = neighbours[..count];
         var sides = SideSamples[(int)Avoidance];
+        var heading = MathF.Atan2(preferred.X, preferred.Z);
+        Span<Vector2> directions = stackalloc Vector2[2 * SideSamples[^1] + 1];
+        directions = directions[..(2 * sides + 1)];
+        for (var k = 0; k < directions.Length; k++)
+        {
+            var offset = (k + 1) / 2 * (k % 2 == 0 ? -1 : 1) * (MathF.PI / 12);
+            var angle = heading + offset;
+            directions[k] = new Vector2(MathF.Sin(angle), MathF.Cos(angle));
+        }
         var best = preferred;
         var bestScore = float.PositiveInfinity;
-        var heading = MathF.Atan2(preferred.X, preferred.Z);
         for (var s = 0; s <= 1; s++)
         {
             var scale = s == 0 ? 1f : 0.5f;
-            for (var k = 0; k <= 2 * sides; k++)
+            foreach (var direction in directions)
             {
-                var offset = (k + 1) / 2 * (k % 2 == 0 ? -1 : 1) * (MathF.PI / 12);
-                var angle = heading + offset;
-                var candidate = new Vector3(MathF.Sin(angle), 0, MathF.Cos(angle)) * speed * scale;
+                var candidate = new Vector3(direction.X, 0, direction.Y) * speed * scale;
                 var earliest = Horizon;
-                for (var n = 0; n < count; n++)
-                    earliest = MathF.Min(earliest, TimeToCollision(agents[near[n]], candidate));
+                foreach (ref readonly var neighbour in neighbours)
+                    earliest = MathF.Min(earliest, neighbour.TimeToCollision(candidate));
                 var score = (candidate - preferred).Length() / MathF.Max(speed, 1e-3f) + CollisionWeight * (Horizon - earliest) / Horizon;
                 if (score < bestScore - 1e-5f)
                 {
@@ -90,24 +102,41 @@ public sealed partial class NavMeshAgent
         return d.LengthSquared() < reach * reach && MathF.Abs(other.position.Y - position.Y) < 2;
     }
 
-    /// <summary>Seconds until the two discs touch with this agent at <paramref name="velocity"/>; the horizon when they never do.</summary>
-    float TimeToCollision(NavMeshAgent other, Vector3 velocity)
+    /// <summary>Another agent as seen from this one: where it is, how fast it goes and how close the two may come.</summary>
+    readonly struct Neighbour
     {
-        var p = new Vector2(other.position.X - position.X, other.position.Z - position.Z);
-        var v = new Vector2(velocity.X - other.Velocity.X, velocity.Z - other.Velocity.Z);
-        var r = Radius + other.Radius;
-        var c = p.LengthSquared() - r * r;
-        if (c < 0)
-            // Already touching: moving apart is free, moving closer is a collision now.
-            return Vector2.Dot(p, v) > 0 ? 0 : Horizon;
-        var a = v.LengthSquared();
-        var b = Vector2.Dot(p, v);
-        if (a < 1e-8f || b <= 0)
-            return Horizon;
-        var disc = b * b - a * c;
-        if (disc < 0)
-            return Horizon;
-        var t = (b - MathF.Sqrt(disc)) / a;
-        return Math.Clamp(t, 0, Horizon);
+        readonly Vector2 offset;
+        readonly Vector2 velocity;
+
+        /// <summary>The squared distance beyond touching; below zero when the two already touch.</summary>
+        readonly float clearance;
+
+        public Neighbour(NavMeshAgent self, NavMeshAgent other)
+        {
+            offset = new Vector2(other.position.X - self.position.X, other.position.Z - self.position.Z);
+            velocity = new Vector2(other.Velocity.X, other.Velocity.Z);
+            var r = self.Radius + other.Radius;
+            clearance = offset.LengthSquared() - r * r;
+        }
+
+        /// <summary>Seconds until the two discs touch with this agent at <paramref name="velocity"/>; the horizon when they never do.</summary>
+        public float TimeToCollision(Vector3 velocity)
+        {
+            var p = offset;
+            var v = new Vector2(velocity.X - this.velocity.X, velocity.Z - this.velocity.Y);
+            var c = clearance;
+            if (c < 0)
+                // Already touching: moving apart is free, moving closer is a collision now.
+                return Vector2.Dot(p, v) > 0 ? 0 : Horizon;
+            var a = v.LengthSquared();
+            var b = Vector2.Dot(p, v);
+            if (a < 1e-8f || b <= 0)
+                return Horizon;
+            var disc = b * b - a * c;
+            if (disc < 0)
+                return Horizon;
+            var t = (b - MathF.Sqrt(disc)) / a;
+            return Math.Clamp(t, 0, Horizon);
+        }
     }
 }
