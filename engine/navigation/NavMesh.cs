@@ -135,6 +135,13 @@ public sealed partial class NavMesh
         return a + (b - a) * fv;
     }
 
+    /// <summary>The polygon's rectangle in the plane and its floor's height range, to keep at hand.</summary>
+    internal NavPolyBox Box(int polygon)
+    {
+        ref readonly var p = ref Polygons[polygon];
+        return new NavPolyBox(MinX(p), MaxX(p), MinZ(p), MaxZ(p), p.MinY, p.MaxY);
+    }
+
     /// <summary>The point of the polygon nearest (x, z) in the plane, on the floor.</summary>
     internal Vector3 ClosestPointFlat(int polygon, float x, float z)
     {
@@ -240,4 +247,22 @@ internal struct NavEdge
     public Vector3 A,
         B;
     public int Polygon;
+}
+
+/// <summary>A polygon's rectangle in the plane and the lowest and highest heights of its floor.</summary>
+internal readonly record struct NavPolyBox(float MinX, float MaxX, float MinZ, float MaxZ, float MinY, float MaxY)
+{
+    /// <summary>Far more than rounding, far less than any tolerance asked of a floor.</summary>
+    const float Plainly = 1e-3f;
+
+    /// <summary>As <see cref="NavMesh.ContainsFlat"/> answers for the polygon.</summary>
+    public bool ContainsFlat(float x, float z, float margin) =>
+        x >= MinX - margin && x <= MaxX + margin && z >= MinZ - margin && z <= MaxZ + margin;
+
+    /// <summary>
+    /// Whether the floor lies within <paramref name="tolerance"/> of <paramref name="y"/> wherever it is measured: the
+    /// floor keeps within its lowest and highest heights, so when both lie plainly within the tolerance the heights
+    /// themselves need not be read.
+    /// </summary>
+    public bool PlainlyWithin(float y, float tolerance) => MaxY - y <= tolerance - Plainly && y - MinY <= tolerance - Plainly;
 }

@@ -72,15 +72,28 @@ public sealed partial class NavMeshAgent
             return;
         }
         var margin = inside > 0 ? -inside : 1e-4f;
-        if (
-            polygon >= 0
-            && polygon < mesh.PolygonCount
-            && mesh.ContainsFlat(polygon, position.X, position.Z, margin)
-            && MathF.Abs(mesh.HeightAt(polygon, position.X, position.Z) - position.Y) <= OnMeshTolerance - inside
-        )
+        var tolerance = OnMeshTolerance - inside;
+        if (polygon >= 0 && polygon < mesh.PolygonCount)
         {
-            IsOnNavMesh = true;
-            return;
+            // The last polygon's box is kept on the agent: looked at every step, the mesh's record and heights
+            // would miss the cache for each agent. The heights are read only near the floor's height range.
+            if (!ReferenceEquals(mesh, boxMesh) || polygon != boxPolygon)
+            {
+                box = mesh.Box(polygon);
+                boxMesh = mesh;
+                boxPolygon = polygon;
+            }
+            if (
+                box.ContainsFlat(position.X, position.Z, margin)
+                && (
+                    box.PlainlyWithin(position.Y, tolerance)
+                    || MathF.Abs(mesh.HeightAt(polygon, position.X, position.Z) - position.Y) <= tolerance
+                )
+            )
+            {
+                IsOnNavMesh = true;
+                return;
+            }
         }
         polygon = mesh.Locate(position, OnMeshTolerance);
         IsOnNavMesh = polygon >= 0;

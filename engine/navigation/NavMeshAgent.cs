@@ -40,6 +40,11 @@ public sealed partial class NavMeshAgent : Component
     Vector3 position;
     Vector3 lastPosition;
     int polygon = -1;
+
+    /// <summary>The box of <see cref="boxPolygon"/> on <see cref="boxMesh"/>, the polygon last found under the agent.</summary>
+    NavPolyBox box;
+    NavMesh? boxMesh;
+    int boxPolygon = -1;
     int corner;
     int corridor;
     bool pending;

@@ -168,6 +168,44 @@ public sealed class NavMeshAgentTests : IDisposable
     }
 
     [Fact]
+    public void A_position_moved_up_a_ramp_counts_on_the_floor_exactly_within_reach_of_it()
+    {
+        // On the ramp each polygon spans a range of heights, so its range alone cannot always answer; under the
+        // deck a second floor lies 3 m up.
+        var ramp = host.Scenes.CreateEmpty("Ramp");
+        var mesh = NavFixtures.Bake(NavFixtures.TwoLevels());
+        ramp.SetNavMesh(mesh);
+        var e = new Entity("climber");
+        e.MoveToWorld(ramp);
+        e.Transform.Position = new Vector3(0, 0, 0);
+        var agent = e.AddComponent<NavMeshAgent>();
+        agent.UpdatePosition = false;
+        host.Step();
+        for (var x = 0f; x <= 14; x += 0.13f)
+            foreach (var lift in (float[])[-0.7f, -0.61f, -0.59f, -0.3f, 0.3f, 0.59f, 0.61f, 0.7f])
+            {
+                // From the floor first, so the polygon under the agent is the one asked about.
+                var floor = new Vector3(
+                    x,
+                    x < 2 ? 0
+                        : x < 10 ? (x - 2) * 3 / 8
+                        : 3,
+                    0.4f
+                );
+                agent.NextPosition = floor;
+                Assert.True(agent.IsOnNavMesh);
+                var at = floor + new Vector3(0, lift, 0);
+                agent.NextPosition = at;
+                Assert.Equal(mesh.IsOnMesh(at, 0.6f), agent.IsOnNavMesh);
+                e.Transform.Position = floor;
+                host.Step();
+                e.Transform.Position = at;
+                host.Step();
+                Assert.Equal(mesh.IsOnMesh(at, 0.6f), agent.IsOnNavMesh);
+            }
+    }
+
+    [Fact]
     public void Each_scene_has_its_own_mesh()
     {
         var other = host.Scenes.CreateEmpty("Elsewhere");
