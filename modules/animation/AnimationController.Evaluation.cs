@@ -123,8 +123,14 @@ public partial class AnimationController
         if (runner.Stage == SimulationStage.None)
             throw new InvalidOperationException();
         _deltaTime = runner.DeltaTime;
-        foreach (var layer in LayerArray)
-            layer.FixedUpdate();
+        var layers = LayerArray;
+        var idle = _idleLayers;
+        for (var i = 0; i < layers.Length; i++)
+            if (!idle[i])
+            {
+                layers[i].FixedUpdate();
+                idle[i] = layers[i].IsIdle();
+            }
         OnFixedUpdate();
         if (ShouldEvaluateTick(runner))
             Evaluate(interpolated: false);

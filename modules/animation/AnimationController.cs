@@ -80,6 +80,12 @@ public partial class AnimationController : NetworkBehaviour
     int _unwrittenCount;
     bool[] _isUnwritten = [];
 
+    // Per layer, whether a tick would change nothing in it (see AnimationLayer.IsIdle): the tick passes it by without
+    // reading it, until the layer changes or one of its states wakes. Most ticks leave two of a character's layers so.
+    bool[] _idleLayers = [];
+
+    internal void WakeLayer(int index) => _idleLayers[index] = false;
+
     internal ReadOnlySpan<int> Unwritten => _unwritten.AsSpan(0, _unwrittenCount);
 
     /// <summary>How many states and layers the write list numbers.</summary>
@@ -191,7 +197,11 @@ public partial class AnimationController : NetworkBehaviour
         foreach (var layer in _layers)
             layer.NumberStates(ref states);
         for (var i = 0; i < _layers.Length; i++)
+        {
             _layers[i].Number = states + i;
+            _layers[i].Index = i;
+        }
+        _idleLayers = new bool[_layers.Length];
         RestingStates = new bool[states];
         _unwritten = new int[states + _layers.Length];
         _isUnwritten = new bool[states + _layers.Length];

@@ -22,6 +22,7 @@ public partial class AnimationLayer : Component, IAnimationStateOwner, IAnimatio
     float _interpolatedWeight;
     float _interpolatedFadingSpeed;
     int _firstStateNumber;
+    bool _hasOwnTick;
 
     public AnimationController Controller => _controller!;
 
@@ -74,11 +75,41 @@ public partial class AnimationLayer : Component, IAnimationStateOwner, IAnimatio
         Changed();
     }
 
-    /// <summary>The weight or fade moved: the next write tells the words.</summary>
+    /// <summary>This layer's place among the controller's layers.</summary>
+    internal int Index { get; set; } = -1;
+
+    /// <summary>The weight or fade moved: the next write tells the words, and the next tick visits the layer.</summary>
     void Changed()
     {
         if (Number >= 0)
             _controller?.ListUnwritten(Number);
+        StateWoke();
+    }
+
+    /// <summary>One of this layer's states woke (or the layer changed): the next tick visits the layer again.</summary>
+    internal void StateWoke()
+    {
+        if (Index >= 0)
+            _controller?.WakeLayer(Index);
+    }
+
+    /// <summary>
+    /// Whether a tick would leave this layer as it is: it is silent, or it holds its weight with every state at
+    /// rest, and it has no tick of a game's own. Until it changes or a state of it wakes, the controller passes it by.
+    /// </summary>
+    internal bool IsIdle()
+    {
+        if (_hasOwnTick)
+            return false;
+        if (!IsPlaying())
+            return true;
+        if (_fadingSpeed != 0)
+            return false;
+        var resting = _controller!.RestingStates;
+        for (var i = 0; i < StateArray.Length; i++)
+            if (!resting[_firstStateNumber + i])
+                return false;
+        return true;
     }
 
     public float InterpolatedWeight
@@ -162,6 +193,7 @@ public partial class AnimationLayer : Component, IAnimationStateOwner, IAnimatio
         _states ??= AnimationState.Discover(Entity);
         foreach (var state in _states)
             state.Initialize(controller, this);
+        _hasOwnTick = !AnimationUtility.IsModuleOwn(GetType(), nameof(OnFixedUpdate));
         OnInitialize();
     }
 

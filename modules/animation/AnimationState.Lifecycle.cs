@@ -1,4 +1,3 @@
-using System.Reflection;
 using Tellimo.Engine;
 
 namespace Tellimo.Modules.Animation;
@@ -36,25 +35,12 @@ public abstract partial class AnimationState
         OnInitialize();
     }
 
-    static readonly Dictionary<Type, bool> resetsOnlyPlayback = [];
-
     /// <summary>
     /// Whether the type's reset is one of this module's: weight, fade and playback time back to 0, and nothing else.
     /// Such a state, reset again with nothing changed in between, would end as it was; a reset of a game's own may
     /// do more, and runs every tick as before.
     /// </summary>
-    static bool ResetsOnlyPlayback(Type type)
-    {
-        lock (resetsOnlyPlayback)
-        {
-            if (!resetsOnlyPlayback.TryGetValue(type, out var only))
-            {
-                var reset = type.GetMethod(nameof(OnSetDefaults), BindingFlags.Instance | BindingFlags.NonPublic)!;
-                resetsOnlyPlayback[type] = only = reset.DeclaringType!.Assembly == typeof(AnimationState).Assembly;
-            }
-            return only;
-        }
-    }
+    static bool ResetsOnlyPlayback(Type type) => AnimationUtility.IsModuleOwn(type, nameof(OnSetDefaults));
 
     /// <summary>
     /// Numbers the states of one owner one after another from <paramref name="next"/>, then each one's sub-states
@@ -85,6 +71,8 @@ public abstract partial class AnimationState
         _controller.ListUnwritten(_number);
         if (_owner is AnimationState owner)
             owner.Wake();
+        else if (_owner is AnimationLayer layer)
+            layer.StateWoke();
     }
 
     /// <summary>Sets a value that a reset returns to 0; any change of its bits wakes the state.</summary>

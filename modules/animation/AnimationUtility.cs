@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text;
 using Tellimo.Engine;
 using Tellimo.Netcode;
@@ -6,6 +7,25 @@ namespace Tellimo.Modules.Animation;
 
 public static class AnimationUtility
 {
+    static readonly Dictionary<(Type, string), bool> moduleOwn = [];
+
+    /// <summary>
+    /// Whether the type's version of an overridable hook is one of this module's rather than a game's own: the
+    /// module knows what its hooks do, and may pass by a call that would change nothing.
+    /// </summary>
+    internal static bool IsModuleOwn(Type type, string hook)
+    {
+        lock (moduleOwn)
+        {
+            if (!moduleOwn.TryGetValue((type, hook), out var own))
+            {
+                var method = type.GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic)!;
+                moduleOwn[(type, hook)] = own = method.DeclaringType!.Assembly == typeof(AnimationUtility).Assembly;
+            }
+            return own;
+        }
+    }
+
     /// <summary>Linear, except that a jump of exactly 1 (a switch without fade) snaps at half way. Alpha is not limited.</summary>
     public static float InterpolateWeight(float from, float to, float alpha)
     {

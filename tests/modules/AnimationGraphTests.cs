@@ -300,6 +300,32 @@ public sealed class AnimationGraphTests
     }
 
     [Fact]
+    public void A_layer_left_at_rest_plays_a_state_from_the_tick_after_it_is_switched_on_and_a_games_own_layer_tick_always_runs()
+    {
+        using var session = Figure(
+            out var figure,
+            layers =>
+            {
+                Rig.Clip(Rig.Layer(layers, "Base"), "Shot", Rig.Hold("Shot", "Spine", 10));
+                var counted = new Entity("Counted", layers).AddComponent<CountedLayer>();
+                Rig.Clip(counted, "Idle", Rig.Hold("Idle", "LeftLeg", 5));
+            }
+        );
+        var shot = Rig.Find<ClipState>(figure, "Shot");
+        var counted = Rig.Find<CountedLayer>(figure, "Counted");
+        session.Run(0.25);
+        var ticks = counted.Ticks;
+        Assert.Equal(0, shot.AnimationTime);
+
+        // Both layers have rested for many ticks; switched on at once, the shot plays from the next tick.
+        shot.Activate(0);
+        session.Run(0.1);
+        Assert.True(shot.AnimationTime > 0);
+        Assert.Equal(1, shot.GetPlayableInputWeight());
+        Assert.True(counted.Ticks - ticks >= 5);
+    }
+
+    [Fact]
     public void A_state_that_comes_to_rest_between_evaluations_still_has_its_input_taken_to_0()
     {
         using var session = Figure(
@@ -418,6 +444,13 @@ public sealed class AnimationGraphTests
 }
 
 /// <summary>A clip state with a reset of its own, which counts its calls.</summary>
+public sealed class CountedLayer : AnimationLayer
+{
+    public int Ticks;
+
+    protected override void OnFixedUpdate() => Ticks++;
+}
+
 public sealed class CountedClipState : ClipState
 {
     public int Resets;
