@@ -121,8 +121,15 @@ public sealed class NetworkObject : Component
         SettledTick = 0;
     }
 
+    /// <summary>
+    /// Counts the times anything may have written the words, every write and not only a tick's first: where the
+    /// count has not moved, the words are as they were when it was last read.
+    /// </summary>
+    public int WordWrites { get; private set; }
+
     internal void NoteWordsWritten()
     {
+        WordWrites++;
         if (!WordsWritten)
         {
             if (Runner is { } r)

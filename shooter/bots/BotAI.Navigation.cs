@@ -433,13 +433,31 @@ public sealed partial class BotAI
         _lastPosition = position;
     }
 
+    int _lookFrameYawBits = BitConverter.SingleToInt32Bits(float.NaN);
+    Quaternion _inverseLookFrame = Quaternion.Identity;
+
+    /// <summary>
+    /// The turn from the world into the frame of a look at <paramref name="yaw"/>. A bot without a target holds its
+    /// yaw for many frames, so the turn is kept until the yaw's bits change: the same bits give the same turn.
+    /// </summary>
+    Quaternion InverseLookFrame(float yaw)
+    {
+        var bits = BitConverter.SingleToInt32Bits(yaw);
+        if (bits != _lookFrameYawBits)
+        {
+            _inverseLookFrame = Quaternion.Inverse(Rotations.Euler(0, yaw, 0));
+            _lookFrameYawBits = bits;
+        }
+        return _inverseLookFrame;
+    }
+
     /// <summary>The move the bot asks for, in its own frame (x right, z ahead): along the path at 0.8, back to the mesh at 0.6.</summary>
     public Vector3 GetMoveDirection()
     {
         if (_navMeshAgent is not { } nav || _botController is null || _agent is not { } agent || agent.IsInGunSelection)
             return Vector3.Zero;
         // The agent walks in the frame of its look, so that is the frame the move is given in.
-        var inverse = Quaternion.Inverse(Rotations.Euler(0, agent.Controller.FixedData.LookYaw, 0));
+        var inverse = InverseLookFrame(agent.Controller.FixedData.LookYaw);
         if (_groundTarget is { } ground)
         {
             var toGround = Flat(ground - Transform.Position);

@@ -125,6 +125,7 @@ public abstract partial class FirearmWeapon : Weapon
     {
         ResetAmmoToInitial();
         Dispersion = MinFireDispersion;
+        _restAtWrites = null;
         fireTicks = FireTiming.FireTicks(Cadence, Runner!.DeltaTime);
         recoilTicks = FireTiming.RecoilTicks(fireTicks, RecoilSpeedMultiplier);
         lastVisibleProjectileCount = ProjectilesCount;
@@ -250,11 +251,34 @@ public abstract partial class FirearmWeapon : Weapon
             State &= ~ReloadingBit;
     }
 
+    /// <summary>
+    /// On a server, the count of the object's word writes at which the weapon's tick last found it at rest: neither
+    /// firing nor reloading, and left unwritten by the tick. Such a tick depends on the words alone, so while nothing
+    /// writes them it would find the same rest again; a server, never rolled back, passes it by until a write.
+    /// </summary>
+    int? _restAtWrites;
+
     public override void FixedUpdateNetwork()
     {
         if (IsProxy)
             return;
         var runner = Runner!;
+        var o = Object!;
+        if (!runner.IsServer)
+        {
+            TickFiring(runner);
+            return;
+        }
+        if (_restAtWrites == o.WordWrites)
+            return;
+        var writes = o.WordWrites;
+        TickFiring(runner);
+        _restAtWrites = o.WordWrites == writes && !IsFiring && !IsReloading ? writes : null;
+    }
+
+    /// <summary>Recoil builds through a shot and dies away after, spread shrinks, and a cooldown's end settles a reload.</summary>
+    void TickFiring(NetworkRunner runner)
+    {
         var dt = runner.DeltaTime;
         var remaining = Cooldown.RemainingTicks(runner);
         if (IsFiring && RecoilPattern is not null && remaining is { } r && r >= fireTicks - recoilTicks)

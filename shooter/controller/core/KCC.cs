@@ -38,6 +38,15 @@ public sealed partial class KCC : NetworkTransform
     readonly KCCData?[] _historyData = new KCCData?[HISTORY_SIZE];
 
     /// <summary>
+    /// How many of the records are in use. A server is never rolled back, and its readers look at most two ticks
+    /// behind the current one, so it files its records in a few slots that stay in the cache rather than spreading
+    /// them over the whole ring, where each tick's record is one last written a second ago and long evicted.
+    /// </summary>
+    int _recordSlots = HISTORY_SIZE;
+
+    const int ServerRecordSlots = 4;
+
+    /// <summary>
     /// Beside each record, side by side, the few values a frame reads of it: those it searches the ticks around the
     /// moment drawn by and those it blends between, so a frame reads no record at all. A slot's tick and values match
     /// its record's.
@@ -253,6 +262,7 @@ public sealed partial class KCC : NetworkTransform
 
         KCCUtility.GetClampedLookRotationAngles(_transform.Rotation, out var pitch, out var yaw);
         var runner = Runner!;
+        _recordSlots = runner.IsServer ? ServerRecordSlots : HISTORY_SIZE;
         // The records of the last life start again as new ones would: a respawn builds none.
         _fixedData.CopyFromOther(Pristine);
         _fixedData.Frame = EngineFrame;
@@ -442,7 +452,7 @@ public sealed partial class KCC : NetworkTransform
     {
         if (tick < 0)
             return null;
-        var data = _historyData[tick % HISTORY_SIZE];
+        var data = _historyData[tick % _recordSlots];
         return data is not null && data.Tick == tick ? data : null;
     }
 
@@ -452,16 +462,16 @@ public sealed partial class KCC : NetworkTransform
             _renderData.CopyFromOther(_fixedData);
         if (!history)
             return;
-        var slot = _fixedData.Tick % HISTORY_SIZE;
-        if (slot < 0)
+        var tick = _fixedData.Tick;
+        if (tick < 0)
             return;
-        var record = _historyData[slot] ??= new KCCData();
+        var record = _historyData[tick % _recordSlots] ??= new KCCData();
         // A record's interaction lists serve only a client's rollback; a server's records keep the values alone.
         if (Runner is { IsServer: true })
             record.CopyValuesFromOther(_fixedData);
         else
             record.CopyFromOther(_fixedData);
-        _historyKeys[slot] = new HistoryKey
+        _historyKeys[tick % HISTORY_SIZE] = new HistoryKey
         {
             Tick = record.Tick,
             Time = record.Time,
@@ -481,7 +491,7 @@ public sealed partial class KCC : NetworkTransform
             return;
         var runner = Runner!;
         var t = runner.LatestServerTick;
-        var r = t >= 0 ? _historyData[t % HISTORY_SIZE] : null;
+        var r = t >= 0 ? _historyData[t % _recordSlots] : null;
         if (r is not null)
         {
             var sameTick = r.Tick == t;

@@ -78,6 +78,27 @@ public class WeaponNumbersTests
         Assert.Equal(120, rifle.WeaponAmmo);
     }
 
+    [Fact]
+    public void A_gun_long_at_rest_still_finishes_a_reload_and_a_shot_asked_of_it_between_ticks()
+    {
+        using var arms = new ArmsFixture();
+        var rifle = arms.Gun(GunKind.Rifle);
+        var target = new Vector3(0, 1.5f, 40);
+        rifle.Fire(rifle.Transform.Position, target, -1);
+        arms.Ticks(180);
+        Assert.Equal(Vector2.Zero, rifle.Recoil);
+        rifle.Reload();
+        arms.Ticks(125);
+        Assert.False(rifle.IsReloading);
+        Assert.Equal((30, 119), (rifle.MagazineAmmo, rifle.WeaponAmmo));
+        arms.Ticks(60);
+        rifle.Fire(rifle.Transform.Position, target, -1);
+        Assert.False(rifle.CanFire(false));
+        arms.Ticks(6);
+        Assert.True(rifle.CanFire(false));
+        Assert.NotEqual(Vector2.Zero, rifle.Recoil);
+    }
+
     [Theory]
     [InlineData(1.8f, 36, true)] // head: twice, critical
     [InlineData(1.4f, 18, false)] // chest: once
