@@ -36,7 +36,7 @@ public sealed class NearbyColliders(float margin = NearbyColliders.DefaultMargin
     /// Their filed boxes, side by side. They hold while the memory does: a level collider's box changes only with a
     /// change of the level's tree, which lapses the memory when it meets the region.
     /// </summary>
-    internal JBoundingBox[] boxes = new JBoundingBox[32];
+    internal FiledBox[] boxes = new FiledBox[32];
 
     /// <summary>Forgets the region and lets go of its colliders.</summary>
     public void Clear()

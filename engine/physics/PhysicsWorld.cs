@@ -239,11 +239,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             if (!remembered)
                 Remember(nearby, jbox);
-            var near = nearby.colliders;
-            var boxes = nearby.boxes;
-            for (var i = 0; i < near.Count; i++)
-                if (Meets(boxes[i], jbox))
-                    candidates.Add(near[i]);
+            candidates.AddMeeting(nearby.colliders, nearby.boxes, new FiledBox(jbox));
         }
         MoversTouching(jbox);
         candidates.SortById();
@@ -302,9 +298,9 @@ public sealed partial class PhysicsWorld : IDisposable
         var near = nearby.colliders;
         near.SortById();
         if (nearby.boxes.Length < near.Count)
-            nearby.boxes = new JBoundingBox[Math.Max(near.Count, nearby.boxes.Length * 2)];
+            nearby.boxes = new FiledBox[Math.Max(near.Count, nearby.boxes.Length * 2)];
         for (var i = 0; i < near.Count; i++)
-            nearby.boxes[i] = near[i].proxy.WorldBoundingBox;
+            nearby.boxes[i] = new FiledBox(near[i].proxy.WorldBoundingBox);
     }
 
     /// <summary>The tree's own test of a leaf: boxes that touch meet.</summary>

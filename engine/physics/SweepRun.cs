@@ -11,11 +11,14 @@ namespace Tellimo.Engine.Physics;
 /// </summary>
 internal sealed class SweepRun
 {
+    /// <summary>A filed piece; its collider sits beside its handle, so that a query hands it on without going to the
+    /// handle for it.</summary>
     struct Piece
     {
         public Vector3 Min;
         public Vector3 Max;
         public ColliderProxy Proxy;
+        public Collider Owner;
     }
 
     /// <summary>The widest piece, along X, kept in the sorted run.</summary>
@@ -41,6 +44,7 @@ internal sealed class SweepRun
             Min = min,
             Max = max,
             Proxy = c,
+            Owner = c.Owner,
         };
         if (max.X - min.X > Widest)
         {
@@ -126,21 +130,22 @@ internal sealed class SweepRun
     {
         // The first piece whose low X is at least lowX - reach, with room for rounding: none before it reaches lowX.
         var from = lowX - (reach + 0.01f);
-        int lo = 0,
-            hi = count;
-        while (lo < hi)
+        // Halving by a conditional move rather than a branch: which way a query goes is as good as random.
+        var lo = 0;
+        var left = count;
+        while (left > 1)
         {
-            var mid = (lo + hi) >>> 1;
-            if (pieces[mid].Min.X < from)
-                lo = mid + 1;
-            else
-                hi = mid;
+            var half = left >>> 1;
+            lo = pieces[lo + half - 1].Min.X < from ? lo + half : lo;
+            left -= half;
         }
+        if (left == 1 && pieces[lo].Min.X < from)
+            lo++;
         for (var i = lo; i < count && pieces[i].Min.X <= highX; i++)
             if (test.Meets(pieces[i].Min, pieces[i].Max))
-                into.Add(pieces[i].Proxy.Owner);
+                into.Add(pieces[i].Owner);
         for (var i = 0; i < wideCount; i++)
             if (test.Meets(wide[i].Min, wide[i].Max))
-                into.Add(wide[i].Proxy.Owner);
+                into.Add(wide[i].Owner);
     }
 }
