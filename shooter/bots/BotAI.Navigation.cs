@@ -360,6 +360,14 @@ public sealed partial class BotAI
     /// </summary>
     void UpdateGroundTarget()
     {
+        // Nearly every tick of nearly every bot ends here: it has stood on the mesh, is not stranded and is not due to
+        // look again, so whether it stands or falls changes nothing and has no ground to head for. This answers that
+        // without the mesh, the body's place or its controller's state, each a memory fetch of its own per bot.
+        if (_hasBeenOnMesh && !_leavingIsland && _strandedSince is null && Time.Now < _nextStrandedCheckTime)
+        {
+            _groundTarget = null;
+            return;
+        }
         if (_agent is not { } agent || Mesh is not { LargestComponent: >= 0 } mesh)
         {
             _groundTarget = null;
