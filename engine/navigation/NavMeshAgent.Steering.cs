@@ -8,7 +8,8 @@ public sealed partial class NavMeshAgent
     /// <summary>One step of the agent: find itself on the mesh, follow the path, steer, avoid, and move (when it moves itself).</summary>
     internal void Step(NavWorld world, float dt)
     {
-        var mesh = Mesh;
+        // The scene's mesh as the agents' list of that scene holds it: the agent is filed with its entity's scene.
+        var mesh = explicitMesh ?? world.Mesh;
         if (!ReferenceEquals(mesh, usedMesh))
         {
             usedMesh = mesh;

@@ -18,7 +18,7 @@ public enum ObstacleAvoidance
 /// along the floor itself; with it off it only plans and steers, and takes the entity's position at every step, so
 /// something else (a character controller) can move the body.
 /// </summary>
-public sealed partial class NavMeshAgent : Component
+public sealed partial class NavMeshAgent : Component, ISceneFiled
 {
     /// <summary>How far above or below the floor the agent still counts as on the mesh.</summary>
     const float OnMeshTolerance = 0.6f;
@@ -160,6 +160,14 @@ public sealed partial class NavMeshAgent : Component
         nav?.Agents.Remove(this);
         nav = null;
         Velocity = DesiredVelocity = Vector3.Zero;
+    }
+
+    /// <summary>Moved to another scene while enabled: steps, and avoids, with that scene's agents on its mesh.</summary>
+    void ISceneFiled.Refile()
+    {
+        nav?.Agents.Remove(this);
+        nav = Entity.World is { } world ? NavMeshRegistry.For(world) : null;
+        nav?.Agents.Add(this);
     }
 
     /// <summary>Plans a path to <paramref name="target"/> from where the agent stands. False when the agent is off the mesh.</summary>

@@ -219,6 +219,15 @@ public sealed class NavMeshAgentTests : IDisposable
         Assert.NotSame(here.Mesh, thereAgent.Mesh);
         Assert.True(here.IsOnNavMesh, "on the block's top");
         Assert.True(thereAgent.IsOnNavMesh, "on the open square");
+
+        // Moved over while enabled, the agent goes with its entity: that scene's mesh, that scene's crowd.
+        here.Entity.MoveToWorld(other);
+        Assert.True(here.Warp(new Vector3(2, 0, 0)));
+        host.Step();
+        Assert.Same(thereAgent.Mesh, here.Mesh);
+        Assert.True(here.IsOnNavMesh, "on the open square");
+        Assert.Contains(here, NavMeshRegistry.Find(other)!.Agents);
+        Assert.DoesNotContain(here, NavMeshRegistry.Find(world)!.Agents);
     }
 
     [Theory]
