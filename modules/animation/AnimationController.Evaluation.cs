@@ -124,13 +124,25 @@ public partial class AnimationController
             throw new InvalidOperationException();
         _deltaTime = runner.DeltaTime;
         var layers = LayerArray;
-        var idle = _idleLayers;
+        var ticks = _layerTicks;
         for (var i = 0; i < layers.Length; i++)
-            if (!idle[i])
+        {
+            ref var tick = ref ticks[i];
+            if (tick.Kind == ELayerTick.None)
+                continue;
+            if (tick.Kind == ELayerTick.StatesOnly)
             {
-                layers[i].FixedUpdate();
-                idle[i] = layers[i].IsIdle();
+                var states = _statesByNumber.AsSpan(tick.FirstState, tick.StateCount);
+                var resting = RestingStates.AsSpan(tick.FirstState, tick.StateCount);
+                AnimationState.TickStates(states, resting);
+                // Unless a state's own hook changed the layer meanwhile, it is left alone once all its states rest.
+                if (tick.Kind == ELayerTick.StatesOnly && !resting.Contains(false))
+                    tick.Kind = ELayerTick.None;
+                continue;
             }
+            layers[i].FixedUpdate();
+            tick.Kind = layers[i].TickKind();
+        }
         OnFixedUpdate();
         if (ShouldEvaluateTick(runner))
             Evaluate(interpolated: false);

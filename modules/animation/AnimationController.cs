@@ -80,11 +80,21 @@ public partial class AnimationController : NetworkBehaviour
     int _unwrittenCount;
     bool[] _isUnwritten = [];
 
-    // Per layer, whether a tick would change nothing in it (see AnimationLayer.IsIdle): the tick passes it by without
-    // reading it, until the layer changes or one of its states wakes. Most ticks leave two of a character's layers so.
-    bool[] _idleLayers = [];
+    /// <summary>What a tick has to do to one layer, kept side by side for all layers, with where its states lie.</summary>
+    internal struct LayerTick
+    {
+        public ELayerTick Kind;
+        public int FirstState;
+        public int StateCount;
+    }
 
-    internal void WakeLayer(int index) => _idleLayers[index] = false;
+    // Per layer, what a tick has to do to it (see AnimationLayer.TickKind): most ticks leave two of a character's layers
+    // alone and only tick the states of the others, so neither needs the layer itself, until it changes or one of its
+    // states wakes. The states by number, so that a layer's are found without it.
+    LayerTick[] _layerTicks = [];
+    AnimationState[] _statesByNumber = [];
+
+    internal void WakeLayer(int index) => _layerTicks[index].Kind = ELayerTick.Full;
 
     internal ReadOnlySpan<int> Unwritten => _unwritten.AsSpan(0, _unwrittenCount);
 
@@ -201,7 +211,14 @@ public partial class AnimationController : NetworkBehaviour
             _layers[i].Number = states + i;
             _layers[i].Index = i;
         }
-        _idleLayers = new bool[_layers.Length];
+        _layerTicks = new LayerTick[_layers.Length];
+        _statesByNumber = new AnimationState[states];
+        foreach (var layer in _layers)
+        {
+            AnimationState.Collect(layer.StateArray, _statesByNumber);
+            _layerTicks[layer.Index].FirstState = layer.FirstStateNumber;
+            _layerTicks[layer.Index].StateCount = layer.StateArray.Length;
+        }
         RestingStates = new bool[states];
         _unwritten = new int[states + _layers.Length];
         _isUnwritten = new bool[states + _layers.Length];

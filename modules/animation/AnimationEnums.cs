@@ -30,3 +30,16 @@ public enum EAnimationLogType
     Warning = 1,
     Error = 2,
 }
+
+/// <summary>What a tick has to do to a layer that stays as it is.</summary>
+enum ELayerTick : byte
+{
+    /// <summary>Everything: the layer changed, fades, or has a tick of a game's own (the start of every layer).</summary>
+    Full = 0,
+
+    /// <summary>Only the ticks of its states that are not at rest: it holds its weight.</summary>
+    StatesOnly = 1,
+
+    /// <summary>Nothing: it is silent, or holds its weight with every state at rest.</summary>
+    None = 2,
+}

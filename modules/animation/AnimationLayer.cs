@@ -94,23 +94,23 @@ public partial class AnimationLayer : Component, IAnimationStateOwner, IAnimatio
     }
 
     /// <summary>
-    /// Whether a tick would leave this layer as it is: it is silent, or it holds its weight with every state at
-    /// rest, and it has no tick of a game's own. Until it changes or a state of it wakes, the controller passes it by.
+    /// What the next tick has to do to this layer while it stays as it is: nothing when it is silent or holds its
+    /// weight with every state at rest, only its states' ticks when it holds its weight, and the whole tick when it
+    /// fades or has a tick of a game's own. Until it changes or a state of it wakes, the controller goes by this.
     /// </summary>
-    internal bool IsIdle()
+    internal ELayerTick TickKind()
     {
         if (_hasOwnTick)
-            return false;
+            return ELayerTick.Full;
         if (!IsPlaying())
-            return true;
+            return ELayerTick.None;
         if (_fadingSpeed != 0)
-            return false;
-        var resting = _controller!.RestingStates;
-        for (var i = 0; i < StateArray.Length; i++)
-            if (!resting[_firstStateNumber + i])
-                return false;
-        return true;
+            return ELayerTick.Full;
+        var resting = _controller!.RestingStates.AsSpan(_firstStateNumber, StateArray.Length);
+        return resting.Contains(false) ? ELayerTick.StatesOnly : ELayerTick.None;
     }
+
+    internal int FirstStateNumber => _firstStateNumber;
 
     public float InterpolatedWeight
     {
@@ -246,7 +246,7 @@ public partial class AnimationLayer : Component, IAnimationStateOwner, IAnimatio
     {
         if (!IsPlaying())
             return;
-        AnimationState.TickStates(StateArray, _firstStateNumber, _controller!.RestingStates);
+        AnimationState.TickStates(StateArray, _controller!.RestingStates.AsSpan(_firstStateNumber, StateArray.Length));
         if (_fadingSpeed != 0)
         {
             Fading.Advance(ref _weight, ref _fadingSpeed, _controller!.DeltaTime);

@@ -136,17 +136,27 @@ public abstract partial class AnimationState
             SetDefaults();
             return;
         }
-        TickStates(StateArray, _firstStateNumber, _controller!.RestingStates);
+        TickStates(StateArray, _controller!.RestingStates.AsSpan(_firstStateNumber, StateArray.Length));
         Fading.Advance(ref _weight, ref _fadingSpeed, _controller!.DeltaTime);
         OnFixedUpdate();
     }
 
     /// <summary>Ticks the states of one owner, passing over those at rest (for them a tick is a reset that changes nothing).</summary>
-    internal static void TickStates(AnimationState[] states, int firstNumber, bool[] resting)
+    internal static void TickStates(ReadOnlySpan<AnimationState> states, ReadOnlySpan<bool> resting)
     {
         for (var i = 0; i < states.Length; i++)
-            if (!resting[firstNumber + i])
+            if (!resting[i])
                 states[i].FixedUpdate();
+    }
+
+    /// <summary>Places the states of one owner, and theirs, at their numbers in <paramref name="byNumber"/>.</summary>
+    internal static void Collect(AnimationState[] states, AnimationState[] byNumber)
+    {
+        foreach (var state in states)
+        {
+            byNumber[state._number] = state;
+            Collect(state.StateArray, byNumber);
+        }
     }
 
     internal void Interpolate()
