@@ -253,10 +253,14 @@ public abstract partial class FirearmWeapon : Weapon
 
     /// <summary>
     /// On a server, the count of the object's word writes at which the weapon's tick last found it at rest: neither
-    /// firing nor reloading, and left unwritten by the tick. Such a tick depends on the words alone, so while nothing
-    /// writes them it would find the same rest again; a server, never rolled back, passes it by until a write.
+    /// firing nor reloading, without recoil, and left unwritten by the tick. Such a tick depends on the words and the
+    /// spread's settings alone, so while nothing writes the words or changes those settings it would find the same
+    /// rest again; a server, never rolled back, passes it by until then.
     /// </summary>
     int? _restAtWrites;
+    (float Min, float Max, float Rate) _restSpread;
+
+    (float Min, float Max, float Rate) SpreadSettings => (MinFireDispersion, MaxDispersion, DispersionDecreaseRate);
 
     public override void FixedUpdateNetwork()
     {
@@ -269,11 +273,13 @@ public abstract partial class FirearmWeapon : Weapon
             TickFiring(runner);
             return;
         }
-        if (_restAtWrites == o.WordWrites)
+        if (_restAtWrites == o.WordWrites && _restSpread == SpreadSettings)
             return;
         var writes = o.WordWrites;
         TickFiring(runner);
-        _restAtWrites = o.WordWrites == writes && !IsFiring && !IsReloading ? writes : null;
+        var rests = o.WordWrites == writes && !IsFiring && !IsReloading && Recoil == Vector2.Zero;
+        _restAtWrites = rests ? writes : null;
+        _restSpread = SpreadSettings;
     }
 
     /// <summary>Recoil builds through a shot and dies away after, spread shrinks, and a cooldown's end settles a reload.</summary>
