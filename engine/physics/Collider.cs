@@ -104,6 +104,14 @@ public abstract class Collider : Component, ITransformObserver, ISceneFiled
 
     public int Layer => Entity.Layer;
 
+    /// <summary>
+    /// The entity's layer as a mask bit while this collider is filed, kept here so that a query's filter reads it
+    /// without going out to the entity for every collider it weighs.
+    /// </summary>
+    internal int LayerBit { get; private set; }
+
+    Action<Entity>? layerChanged;
+
     /// <summary>The point on this collider nearest to <paramref name="point"/>; a point inside returns itself.</summary>
     public Vector3 ClosestPoint(Vector3 point)
     {
@@ -180,12 +188,15 @@ public abstract class Collider : Component, ITransformObserver, ISceneFiled
         poseDirty = true;
         world = scene.Physics;
         restRotation = default;
+        LayerBit = 1 << Entity.Layer;
+        Entity.LayerChanged += layerChanged ??= e => LayerBit = 1 << e.Layer;
         world.Add(this);
     }
 
     protected override void OnDisable()
     {
         Transform.RemoveObserver(this);
+        Entity.LayerChanged -= layerChanged;
         world?.Remove(this);
         world = null;
         rigidbody = null;

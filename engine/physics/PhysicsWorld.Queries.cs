@@ -319,6 +319,14 @@ public sealed partial class PhysicsWorld
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal
     ) => Overlap(ShapePose.Capsule(point0, point1, radius), layerMask, triggers, results, nearby);
 
+    /// <summary>
+    /// Whether <paramref name="collider"/> touches the capsule between sphere centres <paramref name="point0"/> and
+    /// <paramref name="point1"/>, by the very test an overlap query makes of each collider it finds: for a caller that
+    /// already holds every collider the capsule could touch, such as the hits of a larger capsule round it.
+    /// </summary>
+    public bool Touches(Collider collider, Vector3 point0, Vector3 point1, float radius) =>
+        collider.IsActiveAndEnabled && Narrow.Overlap(ShapePose.Capsule(point0, point1, radius), collider.shape);
+
     public int OverlapBox(
         Vector3 center,
         Vector3 halfExtents,

@@ -350,7 +350,7 @@ public sealed partial class PhysicsWorld : IDisposable
         CollectionsMarshal.AsSpan(list).Sort(static (a, b) => a.InstanceId.CompareTo(b.InstanceId));
 
     internal static bool Passes(Collider c, int mask, bool hitTriggers) =>
-        c.IsActiveAndEnabled && (mask & (1 << c.Entity.Layer)) != 0 && (hitTriggers || !c.IsTrigger);
+        c.IsActiveAndEnabled && (mask & c.LayerBit) != 0 && (hitTriggers || !c.IsTrigger);
 
     public void Dispose()
     {

@@ -75,7 +75,48 @@ public sealed partial class KCC
             triggerInteraction
         );
         AddValidHits(overlapInfo, data, n);
+        overlapInfo.Truncated |= n == _hitColliders.Length;
         return overlapInfo.AllHitCount > 0;
+    }
+
+    /// <summary>
+    /// The tracking overlap at the step's target when it lies wholly inside the wider overlap made at the step's start
+    /// (<paramref name="wider"/>), which then already holds everything it can touch: only those are tested again, and
+    /// the result is the one a fresh query would give, in the same order. False (and nothing done) when it does not lie
+    /// inside, or when a fresh query could differ for another reason: a wider query cut short, colliders it tests as
+    /// other shapes, or a collision filter of the owner's that it would call again.
+    /// </summary>
+    bool OverlapWithin(KCCOverlapInfo wider, KCCOverlapInfo into, KCCData data)
+    {
+        var s = Settings;
+        var radius = s.Radius + s.Extent;
+        // A shortfall of a millimetre keeps a collider the narrower capsule grazes clearly inside the wider one.
+        const float Slack = 1e-3f;
+        if (
+            Physics is not { } physics
+            || wider.Truncated
+            || ResolveCollision is not null
+            || s.SuppressConvexMeshColliders
+            || wider.Height != s.Height
+            || wider.Radius != s.Radius
+            || wider.LayerMask != s.CollisionLayerMask
+            || wider.TriggerInteraction != QueryTriggerInteraction.Collide
+            || !(Vector3.Distance(data.TargetPosition, wider.Position) + radius <= wider.Radius + wider.Extent - Slack)
+        )
+            return false;
+        into.Reset(false);
+        into.Position = data.TargetPosition;
+        into.Radius = s.Radius;
+        into.Height = s.Height;
+        into.Extent = s.Extent;
+        into.LayerMask = s.CollisionLayerMask;
+        into.TriggerInteraction = QueryTriggerInteraction.Collide;
+        var point0 = data.TargetPosition + Up * s.Radius;
+        var point1 = data.TargetPosition + Up * (s.Height - s.Radius);
+        for (var i = 0; i < wider.AllHitCount; i++)
+            if (wider.AllHits[i].Collider is { } c && physics.Touches(c, point0, point1, radius))
+                into.AddHit(c);
+        return true;
     }
 
     void AddValidHits(KCCOverlapInfo overlapInfo, KCCData data, int count)
@@ -301,16 +342,17 @@ public sealed partial class KCC
         else
         {
             var s = Settings;
-            CapsuleOverlap(
-                _trackOverlapInfo,
-                data,
-                data.TargetPosition,
-                s.Radius,
-                s.Height,
-                s.Extent,
-                s.CollisionLayerMask,
-                QueryTriggerInteraction.Collide
-            );
+            if (baseOverlapInfo is null || !OverlapWithin(baseOverlapInfo, _trackOverlapInfo, data))
+                CapsuleOverlap(
+                    _trackOverlapInfo,
+                    data,
+                    data.TargetPosition,
+                    s.Radius,
+                    s.Height,
+                    s.Extent,
+                    s.CollisionLayerMask,
+                    QueryTriggerInteraction.Collide
+                );
             if (baseOverlapInfo is not null)
                 for (var i = 0; i < _trackOverlapInfo.AllHitCount; i++)
                 {

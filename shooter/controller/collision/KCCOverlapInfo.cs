@@ -114,6 +114,9 @@ public sealed class KCCOverlapInfo
     public readonly KCCOverlapHit[] TriggerHits;
     public int TriggerHitCount;
 
+    /// <summary>Whether the query found more than its buffers hold, so that some of what it touches is missing.</summary>
+    public bool Truncated;
+
     public KCCOverlapInfo(int maxHits = 64)
     {
         AllHits = new KCCOverlapHit[maxHits];
@@ -126,7 +129,10 @@ public sealed class KCCOverlapInfo
     public bool AddHit(Collider collider)
     {
         if (AllHitCount == AllHits.Length)
+        {
+            Truncated = true;
             return false;
+        }
         var hit = AllHits[AllHitCount];
         if (!hit.Set(collider))
             return false;
@@ -206,6 +212,7 @@ public sealed class KCCOverlapInfo
         AllHitCount = 0;
         ColliderHitCount = 0;
         TriggerHitCount = 0;
+        Truncated = false;
     }
 
     public void CopyFromOther(KCCOverlapInfo other)
@@ -216,6 +223,7 @@ public sealed class KCCOverlapInfo
         Extent = other.Extent;
         LayerMask = other.LayerMask;
         TriggerInteraction = other.TriggerInteraction;
+        Truncated = other.Truncated || other.AllHitCount > AllHits.Length;
         AllHitCount = Math.Min(other.AllHitCount, AllHits.Length);
         ColliderHitCount = 0;
         TriggerHitCount = 0;
