@@ -34,16 +34,33 @@ public sealed class BlendTreeNode
             Position = Position,
         };
 
-    /// <summary>Builds a mixer with one connected clip per node, and the solver of the node positions.</summary>
-    internal static MixerPlayable CreateMixer(AnimationGraph graph, BlendTreeNode[] nodes, out AnimationBlendTree tree)
+    /// <summary>
+    /// What a tick reads of a node in play, side by side for a tree's nodes: its playable, its clip's length and
+    /// the seconds it lasts at its speed. Taken at spawn, so a tick reads one array rather than each node and clip.
+    /// </summary>
+    internal readonly struct Played(ClipPlayable playable, float length, float duration)
+    {
+        public readonly ClipPlayable Playable = playable;
+        public readonly float Length = length;
+        public readonly float Duration = duration;
+    }
+
+    /// <summary>
+    /// Builds a mixer with one connected clip per node, the solver of the node positions, and what a tick reads of
+    /// each node (in the array of the last spawn when it fits, as each respawn would otherwise allocate one).
+    /// </summary>
+    internal static MixerPlayable CreateMixer(AnimationGraph graph, BlendTreeNode[] nodes, out AnimationBlendTree tree, ref Played[] played)
     {
         var mixer = graph.CreateMixer(nodes.Length);
         var positions = new Vector2[nodes.Length];
+        if (played.Length != nodes.Length)
+            played = new Played[nodes.Length];
         for (var i = 0; i < nodes.Length; i++)
         {
             nodes[i].CreatePlayable(graph);
             mixer.Connect(i, nodes[i].PlayableClip!);
             positions[i] = nodes[i].Position;
+            played[i] = new Played(nodes[i].PlayableClip!, nodes[i].Length, nodes[i].Length / nodes[i].Speed);
         }
         tree = new AnimationBlendTree(positions);
         return mixer;
@@ -54,7 +71,7 @@ public sealed class BlendTreeNode
     /// axes since the last computation (then the cached length, and the mixer is left alone).
     /// </summary>
     internal static float Solve(
-        BlendTreeNode[] nodes,
+        Played[] nodes,
         AnimationBlendTree tree,
         MixerPlayable mixer,
         Vector2 position,
@@ -70,7 +87,7 @@ public sealed class BlendTreeNode
         var length = 0f;
         for (var i = 0; i < nodes.Length; i++)
             if (weights[i] > 0)
-                length += weights[i] * (nodes[i].Length / nodes[i].Speed);
+                length += weights[i] * nodes[i].Duration;
         mixer.SetInputWeights(weights);
         cachedPosition = position;
         cachedTargetLength = length;
@@ -79,11 +96,11 @@ public sealed class BlendTreeNode
     }
 
     /// <summary>Clip time = normalised time × length, for every node in play.</summary>
-    internal static void SetTime(BlendTreeNode[] nodes, AnimationBlendTree tree, float animationTime)
+    internal static void SetTime(Played[] nodes, AnimationBlendTree tree, float animationTime)
     {
         var weights = tree.Weights;
         for (var i = 0; i < nodes.Length; i++)
             if (weights[i] > 0)
-                nodes[i].PlayableClip!.Time = animationTime * nodes[i].Length;
+                nodes[i].Playable.Time = animationTime * nodes[i].Length;
     }
 }

@@ -10,6 +10,7 @@ public sealed class BlendTreeSet
     BlendTreeNode[] _nodes = [];
     MixerPlayable? _mixer;
     AnimationBlendTree? _blendTree;
+    BlendTreeNode.Played[] _played = [];
     bool _isCacheValid;
     float _cachedTargetLength;
     Vector2 _cachedPosition;
@@ -35,7 +36,7 @@ public sealed class BlendTreeSet
 
     public void CreatePlayable(AnimationController controller)
     {
-        _mixer = BlendTreeNode.CreateMixer(controller.Graph, _nodes, out _blendTree);
+        _mixer = BlendTreeNode.CreateMixer(controller.Graph, _nodes, out _blendTree, ref _played);
         _isCacheValid = false;
     }
 
@@ -44,6 +45,7 @@ public sealed class BlendTreeSet
         if (_mixer.IsValid())
             _mixer.Destroy();
         _mixer = null;
+        Array.Clear(_played);
         foreach (var node in _nodes)
             node.DestroyPlayable();
     }
@@ -59,9 +61,9 @@ public sealed class BlendTreeSet
 
     /// <summary>Weights for the position; returns the weighted clip length in seconds.</summary>
     public float SetPosition(Vector2 position) =>
-        BlendTreeNode.Solve(_nodes, _blendTree!, _mixer!, position, ref _isCacheValid, ref _cachedPosition, ref _cachedTargetLength);
+        BlendTreeNode.Solve(_played, _blendTree!, _mixer!, position, ref _isCacheValid, ref _cachedPosition, ref _cachedTargetLength);
 
-    public void SetTime(float animationTime) => BlendTreeNode.SetTime(_nodes, _blendTree!, animationTime);
+    public void SetTime(float animationTime) => BlendTreeNode.SetTime(_played, _blendTree!, animationTime);
 
     public static bool AlmostEquals(Vector2 a, Vector2 b, float tolerance) => BlendTreeState.AlmostEquals(a, b, tolerance);
 }

@@ -11,6 +11,7 @@ public abstract class BlendTreeState : AnimationState, IAnimationTimeProvider
     bool _isLooping;
     MixerPlayable? _mixer;
     AnimationBlendTree? _blendTree;
+    BlendTreeNode.Played[] _played = [];
     float _animationTime;
     float _interpolatedAnimationTime;
     bool _isCacheValid;
@@ -67,7 +68,7 @@ public abstract class BlendTreeState : AnimationState, IAnimationTimeProvider
     public float SetPosition(Vector2 position, float animationTime, float deltaTime)
     {
         var length = BlendTreeNode.Solve(
-            _nodes,
+            _played,
             _blendTree!,
             _mixer!,
             position,
@@ -78,7 +79,7 @@ public abstract class BlendTreeState : AnimationState, IAnimationTimeProvider
         animationTime += length >= 0.001f ? deltaTime * _speed / length : deltaTime * _speed;
         if (animationTime > 1)
             animationTime = _isLooping ? animationTime - MathF.Truncate(animationTime) : 1;
-        BlendTreeNode.SetTime(_nodes, _blendTree!, animationTime);
+        BlendTreeNode.SetTime(_played, _blendTree!, animationTime);
         return animationTime;
     }
 
@@ -86,7 +87,7 @@ public abstract class BlendTreeState : AnimationState, IAnimationTimeProvider
 
     protected override void CreatePlayable()
     {
-        _mixer = BlendTreeNode.CreateMixer(Controller.Graph, _nodes, out _blendTree);
+        _mixer = BlendTreeNode.CreateMixer(Controller.Graph, _nodes, out _blendTree, ref _played);
         // The new mixer's weights start at 0: a position cache from before the spawn would leave them there.
         _isCacheValid = false;
         AddPlayable(_mixer);
@@ -97,6 +98,7 @@ public abstract class BlendTreeState : AnimationState, IAnimationTimeProvider
         if (_mixer.IsValid())
             _mixer.Destroy();
         _mixer = null;
+        Array.Clear(_played);
         foreach (var node in _nodes)
             node.DestroyPlayable();
     }
