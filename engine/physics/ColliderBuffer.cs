@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Tellimo.Engine.Physics;
 
 /// <summary>
@@ -6,7 +8,7 @@ namespace Tellimo.Engine.Physics;
 /// every store, and the broad phase stores thousands a tick. A slot keeps its collider's id beside it, so that putting
 /// the list in order never goes out to the colliders themselves.
 /// </summary>
-internal sealed class ColliderBuffer(int capacity)
+internal sealed class ColliderBuffer(int capacity, bool keepsBoxes = false)
 {
     struct Slot
     {
@@ -21,6 +23,10 @@ internal sealed class ColliderBuffer(int capacity)
 
     Slot[] slots = new Slot[Math.Max(1, capacity)];
     int count;
+
+    /// <summary>For a buffer that keeps them, each collider's filed box as the level's tree holds it, beside its slot:
+    /// what a remembered neighbourhood tests its colliders by.</summary>
+    FiledBox[]? boxes = keepsBoxes ? new FiledBox[Math.Max(1, capacity)] : null;
 
     public int Count => count;
 
@@ -37,8 +43,27 @@ internal sealed class ColliderBuffer(int capacity)
     public void Add(Collider c)
     {
         if (count == slots.Length)
-            Array.Resize(ref slots, count * 2);
+            Grow(count * 2);
         slots[count++] = new Slot { Collider = c, Id = c.InstanceId };
+    }
+
+    /// <summary>Adds a collider with its filed box, which only a buffer that keeps boxes holds on to.</summary>
+    public void Add(Collider c, Vector3 min, Vector3 max)
+    {
+        if (boxes is not null)
+        {
+            if (count == slots.Length)
+                Grow(count * 2);
+            boxes[count] = new FiledBox(min, max);
+        }
+        Add(c);
+    }
+
+    void Grow(int size)
+    {
+        Array.Resize(ref slots, size);
+        if (boxes is not null)
+            Array.Resize(ref boxes, size);
     }
 
     /// <summary>
@@ -46,12 +71,13 @@ internal sealed class ColliderBuffer(int capacity)
     /// same order) meet the box from <paramref name="min"/> to <paramref name="max"/>, keeping their order. Every slot
     /// is written and only a meeting one kept, so that which boxes meet, which is hard to foresee, costs no branch.
     /// </summary>
-    public void AddMeeting(ColliderBuffer from, FiledBox[] boxes, in FiledBox box)
+    public void AddMeeting(ColliderBuffer from, in FiledBox box)
     {
         var n = from.count;
         if (slots.Length < count + n)
-            Array.Resize(ref slots, Math.Max(count + n, slots.Length * 2));
+            Grow(Math.Max(count + n, slots.Length * 2));
         var source = from.slots;
+        var boxes = from.boxes ?? throw new InvalidOperationException("the buffer read keeps no boxes");
         for (var i = 0; i < n; i++)
         {
             slots[count] = source[i];
@@ -74,7 +100,10 @@ internal sealed class ColliderBuffer(int capacity)
     {
         if (count > ShortList)
         {
-            slots.AsSpan(0, count).Sort(ById);
+            if (boxes is null)
+                slots.AsSpan(0, count).Sort(ById);
+            else
+                slots.AsSpan(0, count).Sort(boxes.AsSpan(0, count), ById);
             return;
         }
         for (var i = 1; i < count; i++)
@@ -88,6 +117,12 @@ internal sealed class ColliderBuffer(int capacity)
                 j--;
             }
             slots[j + 1] = item;
+            if (boxes is not null && j + 1 != i)
+            {
+                var box = boxes[i];
+                Array.Copy(boxes, j + 1, boxes, j + 2, i - j - 1);
+                boxes[j + 1] = box;
+            }
         }
     }
 

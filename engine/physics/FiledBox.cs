@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.Intrinsics;
 using Jitter2.LinearMath;
 
@@ -16,6 +17,12 @@ internal readonly struct FiledBox
     {
         min = Vector128.Create(box.Min.X, box.Min.Y, box.Min.Z, 0);
         max = Vector128.Create(box.Max.X, box.Max.Y, box.Max.Z, 0);
+    }
+
+    public FiledBox(Vector3 min, Vector3 max)
+    {
+        this.min = Vector128.Create(min.X, min.Y, min.Z, 0);
+        this.max = Vector128.Create(max.X, max.Y, max.Z, 0);
     }
 
     /// <summary>Boxes that touch meet, as the broad phase has always counted them: the same answer as comparing each

@@ -278,7 +278,8 @@ internal sealed class LevelTree
         (centres[a], centres[b]) = (centres[b], centres[a]);
     }
 
-    /// <summary>Adds every piece whose filed box touches <paramref name="box"/>, in no particular order.</summary>
+    /// <summary>Adds every piece whose filed box touches <paramref name="box"/>, in no particular order, with its filed
+    /// box to a buffer that keeps them.</summary>
     public void Query(in JBoundingBox box, ColliderBuffer into) => Gather(new BoxTest { Min = box.Min.ToV(), Max = box.Max.ToV() }, into);
 
     /// <summary>The walk of a query, made once for each test so that the test is inlined and never called through an
@@ -305,12 +306,12 @@ internal sealed class LevelTree
                 }
                 for (var i = n.Start; i < n.Start + n.Count; i++)
                     if (pieces[i] is { } c && test.Meets(boxes[i].Min, boxes[i].Max))
-                        into.Add(c);
+                        into.Add(c, boxes[i].Min, boxes[i].Max);
             }
         }
         for (var i = 0; i < recentCount; i++)
             if (test.Meets(recent[i].Min, recent[i].Max))
-                into.Add(recent[i].Piece);
+                into.Add(recent[i].Piece, recent[i].Min, recent[i].Max);
     }
 
     /// <summary>

@@ -29,14 +29,12 @@ public sealed class NearbyColliders(float margin = NearbyColliders.DefaultMargin
     public int Remembered { get; internal set; }
     internal JBoundingBox region;
 
-    /// <summary>The level's colliders whose filed boxes meet the region, in id order.</summary>
-    internal readonly ColliderBuffer colliders = new(32);
-
     /// <summary>
-    /// Their filed boxes, side by side. They hold while the memory does: a level collider's box changes only with a
-    /// change of the level's tree, which lapses the memory when it meets the region.
+    /// The level's colliders whose filed boxes meet the region, in id order, with those boxes beside them. The boxes
+    /// hold while the memory does: a level collider's box changes only with a change of the level's tree, which lapses
+    /// the memory when it meets the region.
     /// </summary>
-    internal FiledBox[] boxes = new FiledBox[32];
+    internal readonly ColliderBuffer colliders = new(32, keepsBoxes: true);
 
     /// <summary>Forgets the region and lets go of its colliders.</summary>
     public void Clear()

@@ -239,7 +239,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             if (!remembered)
                 Remember(nearby, jbox);
-            candidates.AddMeeting(nearby.colliders, nearby.boxes, new FiledBox(jbox));
+            candidates.AddMeeting(nearby.colliders, new FiledBox(jbox));
         }
         MoversTouching(jbox);
         candidates.SortById();
@@ -295,12 +295,7 @@ public sealed partial class PhysicsWorld : IDisposable
         nearby.region = new JBoundingBox(box.Min - margin, box.Max + margin);
         nearby.colliders.Clear();
         level.Query(nearby.region, nearby.colliders);
-        var near = nearby.colliders;
-        near.SortById();
-        if (nearby.boxes.Length < near.Count)
-            nearby.boxes = new FiledBox[Math.Max(near.Count, nearby.boxes.Length * 2)];
-        for (var i = 0; i < near.Count; i++)
-            nearby.boxes[i] = new FiledBox(near[i].proxy.WorldBoundingBox);
+        nearby.colliders.SortById();
     }
 
     /// <summary>The tree's own test of a leaf: boxes that touch meet.</summary>
