@@ -324,30 +324,41 @@ public sealed partial class NetworkRunner : Component
             LagCompensation.Record(Tick);
     }
 
-    /// <summary>One of a tick's calls, as a type: each phase's walk is compiled with its call made directly.</summary>
-    interface ITickCall
+    /// <summary>One phase's call, as a type: each phase's walk is compiled with its call made directly.</summary>
+    interface IPhaseCall
     {
-        static abstract void Invoke(NetworkBehaviour b);
+        static abstract void Invoke(in OrderEntry e);
     }
 
-    struct BeforeTickCall : ITickCall
+    struct BeforeTickCall : IPhaseCall
     {
-        public static void Invoke(NetworkBehaviour b) => b.BeforeTick();
+        public static void Invoke(in OrderEntry e) => e.Behaviour.BeforeTick();
     }
 
-    struct TickCall : ITickCall
+    struct TickCall : IPhaseCall
     {
-        public static void Invoke(NetworkBehaviour b) => b.FixedUpdateNetwork();
+        public static void Invoke(in OrderEntry e) => e.Behaviour.FixedUpdateNetwork();
     }
 
-    struct AfterTickCall : ITickCall
+    struct AfterTickCall : IPhaseCall
     {
-        public static void Invoke(NetworkBehaviour b) => b.AfterTick();
+        public static void Invoke(in OrderEntry e) => e.Behaviour.AfterTick();
     }
 
-    struct BeforeCopyPreviousStateCall : ITickCall
+    struct BeforeCopyPreviousStateCall : IPhaseCall
     {
-        public static void Invoke(NetworkBehaviour b) => b.BeforeCopyPreviousState();
+        public static void Invoke(in OrderEntry e) => e.Behaviour.BeforeCopyPreviousState();
+    }
+
+    /// <summary>A frame's call: a behaviour's render changes, where its type looks for them, then its render.</summary>
+    struct RenderCall : IPhaseCall
+    {
+        public static void Invoke(in OrderEntry e)
+        {
+            if ((e.Phases & RenderChangesBit) != 0)
+                e.Behaviour.RenderChanges();
+            e.Behaviour.Render();
+        }
     }
 
     // How many behaviours ahead a phase's walk asks for the one it will call: far enough that the load is done when
@@ -356,14 +367,20 @@ public sealed partial class NetworkRunner : Component
 
     /// <summary>Calls a phase's behaviours whose objects this peer simulates, in tick order; one that throws is logged.</summary>
     void RunTickPhase<TCall>(Phase phase)
-        where TCall : struct, ITickCall
+        where TCall : struct, IPhaseCall =>
+        // A server simulates every object it holds; a client asks each object whether it ticks here.
+        RunPhase<TCall>(phase, everyObject: IsServer, "tick callback failed");
+
+    /// <summary>
+    /// Calls a phase's spawned behaviours in tick order, of every object or only of those this peer simulates. The walk
+    /// sits inside the guard rather than each call in a guard of its own, which would cost a call frame a behaviour: a
+    /// throw is logged and the walk goes on after the behaviour that threw.
+    /// </summary>
+    void RunPhase<TCall>(Phase phase, bool everyObject, string failure)
+        where TCall : struct, IPhaseCall
     {
         var places = Places(phase);
         var entries = ordered;
-        // A server simulates every object it holds; a client asks each object whether it ticks here.
-        var allSimulated = IsServer;
-        // The walk sits inside the guard rather than each call in a guard of its own, which would cost a call frame a
-        // behaviour: a throw is logged and the walk goes on after the behaviour that threw.
         var i = 0;
         while (true)
         {
@@ -374,14 +391,14 @@ public sealed partial class NetworkRunner : Component
                     if (i + PrefetchAhead < places.Length)
                         CacheHints.Prefetch(entries[places[i + PrefetchAhead]].Behaviour);
                     ref readonly var e = ref entries[places[i]];
-                    if (Spawned(e) && (allSimulated || e.Object.IsInSimulation))
-                        TCall.Invoke(e.Behaviour);
+                    if (Spawned(e) && (everyObject || e.Object.IsInSimulation))
+                        TCall.Invoke(e);
                 }
                 return;
             }
             catch (Exception e)
             {
-                Log.Exception(e, $"[{entries[places[i]].Behaviour.GetType().Name}] tick callback failed");
+                Log.Exception(e, $"[{entries[places[i]].Behaviour.GetType().Name}] {failure}");
                 i++;
             }
         }
@@ -392,33 +409,7 @@ public sealed partial class NetworkRunner : Component
         if (IsClient)
             UpdateProxyBuffers();
         RebuildOrderIfDirty();
-        var places = Places(Phase.Render);
-        var entries = ordered;
-        // As in a tick's phase, one guard round the walk: a throw is logged and the walk goes on after it.
-        var i = 0;
-        while (true)
-        {
-            try
-            {
-                for (; i < places.Length; i++)
-                {
-                    if (i + PrefetchAhead < places.Length)
-                        CacheHints.Prefetch(entries[places[i + PrefetchAhead]].Behaviour);
-                    ref readonly var e = ref entries[places[i]];
-                    if (!Spawned(e))
-                        continue;
-                    if ((e.Phases & RenderChangesBit) != 0)
-                        e.Behaviour.RenderChanges();
-                    e.Behaviour.Render();
-                }
-                break;
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, $"[{entries[places[i]].Behaviour.GetType().Name}] Render failed");
-                i++;
-            }
-        }
+        RunPhase<RenderCall>(Phase.Render, everyObject: true, "Render failed");
         foreach (var b in Listeners(Phase.AfterRender))
             if (b.Object is { spawned: true })
                 Safe.Run(b, static b => b.AfterRender(), "[NetworkRunner] AfterRender failed");
