@@ -31,10 +31,11 @@ public sealed class ClosedFormContactTests
             return 1;
         }
         var signed = new SignedContactOp();
-        if (!SupportDispatch.Pair(ref signed, a, b) || signed.Separation > margin)
+        if (!SupportDispatch.Pair(ref signed, a, b))
             return 0;
+        // Beyond the margin the pair gets no contact, but the gap found still tells how near the margin's edge it is.
         contact = new RawContact(signed.Normal, signed.Separation, signed.PointA);
-        return 1;
+        return signed.Separation > margin ? 0 : 1;
     }
 
     static void AgreesWithSearch(in ShapePose a, in ShapePose b, float margin)
