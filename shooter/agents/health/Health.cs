@@ -36,9 +36,16 @@ public sealed partial class Health : NetworkBehaviour, IHitTarget, IHitInstigato
     /// <summary>The player on this peer, whose own hits show at once rather than when the server's record arrives.</summary>
     public Func<PlayerRef>? LocalPlayer;
 
+    /// <summary>The player whose view this peer shows: a replayed hit of theirs is told to them as a hit they made.</summary>
+    public Func<PlayerRef>? ObservedPlayer;
+
+    /// <summary>Who to tell of a replayed hit: the health of the instigating player's active agent, if any.</summary>
+    public Func<PlayerRef, IHitInstigator?>? InstigatorOf;
+
     /// <summary>
-    /// The hits this body takes, each once, as the frames see them. The frame's replay runs only while someone
-    /// listens (a dedicated server's agents have nobody); a new listener hears only the hits to come.
+    /// The hits this body takes, each once, as the frames see them. A peer that shows a match replays every body's
+    /// hits, so that the player who dealt one hears of it; a dedicated server replays only while someone listens, and
+    /// a new listener there hears only the hits to come.
     /// </summary>
     public event Action<HitData>? HitTaken
     {
@@ -54,7 +61,7 @@ public sealed partial class Health : NetworkBehaviour, IHitTarget, IHitInstigato
         remove
         {
             _hitTaken -= value;
-            if (_hitTaken is null && Object is { IsValid: true })
+            if (_hitTaken is null && Object is { IsValid: true } && Runner is { Mode: GameMode.Server })
                 SkipsRender = true;
         }
     }
@@ -88,13 +95,15 @@ public sealed partial class Health : NetworkBehaviour, IHitTarget, IHitInstigato
             CurrentShield = Math.Clamp(StartShield, 0, MaxShield);
         }
         visibleHitCount = HitCount;
-        SkipsRender = _hitTaken is null;
+        SkipsRender = _hitTaken is null && Runner!.Mode == GameMode.Server;
     }
 
     public override void Despawned(NetworkRunner runner, bool hasState)
     {
         _hitTaken = null;
         HitPerformedEvent = null;
+        LocalPlayer = ObservedPlayer = null;
+        InstigatorOf = null;
     }
 
     public void ProcessHit(ref HitData hit)
@@ -125,7 +134,7 @@ public sealed partial class Health : NetworkBehaviour, IHitTarget, IHitInstigato
         if (hit.Amount <= 0)
             return;
         var runner = Runner!;
-        if (LocalPlayer is { } local && hit.InstigatorRef == local() && runner.IsForward)
+        if (LocalPlayer?.Invoke() is { IsRealPlayer: true } local && hit.InstigatorRef == local && runner.IsForward)
             _hitTaken?.Invoke(hit);
         if (!HasStateAuthority)
             return;
@@ -178,7 +187,8 @@ public sealed partial class Health : NetworkBehaviour, IHitTarget, IHitInstigato
             return;
         // Only a peer told who plays here has shown that player's own hits at once; elsewhere every hit is replayed,
         // those of nobody (a zone, a pickup) too.
-        PlayerRef? local = LocalPlayer?.Invoke();
+        PlayerRef? local = LocalPlayer?.Invoke() is { IsRealPlayer: true } me ? me : null;
+        var observed = ObservedPlayer?.Invoke() ?? PlayerRef.None;
         for (var i = Math.Max(visibleHitCount + 1, count - HitRing + 1); i <= count; i++)
         {
             var record = HitRecords[i % HitRing];
@@ -195,6 +205,9 @@ public sealed partial class Health : NetworkBehaviour, IHitTarget, IHitInstigato
             };
             if (local is not { } shown || hit.InstigatorRef != shown)
                 _hitTaken?.Invoke(hit);
+            // The shown player's own hits come back to them: hit markers, damage numbers, their hit statistics.
+            if (hit.InstigatorRef.IsRealPlayer && hit.InstigatorRef == observed)
+                InstigatorOf?.Invoke(hit.InstigatorRef)?.HitPerformed(hit);
         }
         visibleHitCount = count;
     }
