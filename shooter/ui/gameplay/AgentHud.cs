@@ -29,7 +29,7 @@ public sealed class AgentHud : IHudAgent, IHudHealth, IHudWeapons, IHudJetpack
             ? (interactions is not null && interactions.Of == i ? interactions : interactions = new(Agent, i))
             : null;
     public IHudJetpack? Jetpack => Agent.Jetpack is null ? null : this;
-    public float EyesFlashValue => 0;
+    public float EyesFlashValue => Agent.EyesFlashValue;
     public bool IsAiming => Agent.IsAiming;
     public bool IsCyclingGrenades => false;
     public bool IsInGunSelection => Agent.IsInGunSelection;
