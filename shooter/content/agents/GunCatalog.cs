@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tellimo.Shooter.Agents;
 
 namespace Tellimo.Shooter.Content.Agents;
@@ -187,20 +188,36 @@ public static class GunCatalog
             MaxDistance = spec.MaxDistance,
         };
         weapon.FireOnKeyDownOnly = spec.Kind is GunKind.Pistol or GunKind.Sniper or GunKind.Shotgun or GunKind.Launcher;
-        weapon.RecoilPattern = spec.Kind switch
-        {
-            GunKind.Sniper => new RecoilPattern { RecoilStartValues = [new(0.2f, -4)] },
-            GunKind.Shotgun => new RecoilPattern { RecoilStartValues = [new(0, -3)] },
-            GunKind.Pistol => new RecoilPattern
-            {
-                RecoilStartValues = [new(0, -1.2f)],
-                RecoilEndlessValues = [new(0.2f, -1), new(-0.2f, -1)],
-            },
-            _ => new RecoilPattern
-            {
-                RecoilStartValues = [new(0, -0.6f), new(0.1f, -0.7f), new(-0.1f, -0.8f)],
-                RecoilEndlessValues = [new(0.25f, -0.5f), new(-0.3f, -0.45f), new(0.15f, -0.5f), new(-0.1f, -0.55f)],
-            },
-        };
+        weapon.RecoilPattern = RecoilOf(spec.Kind);
     }
+
+    /// <summary>
+    /// How each kind of gun kicks, degrees a shot (x right, y up). Guns fired a click at a time loop one hard kick, so
+    /// every shot has it whichever shot of a burst it is; automatic ones open with a climb and then wander.
+    /// </summary>
+    public static RecoilPattern RecoilOf(GunKind kind) =>
+        kind switch
+        {
+            GunKind.Sniper => new RecoilPattern { RecoilEndlessValues = [new(0.2f, 4)] },
+            GunKind.Shotgun => new RecoilPattern { RecoilEndlessValues = [new(0, 3)] },
+            GunKind.Launcher => new RecoilPattern { RecoilEndlessValues = [new(0, 2.5f)] },
+            GunKind.Pistol => new RecoilPattern { RecoilStartValues = [new(0, 1.2f)], RecoilEndlessValues = [new(0.2f, 1), new(-0.2f, 1)] },
+            GunKind.Smg => Automatic(0.7f),
+            GunKind.Spray => Automatic(0.25f),
+            GunKind.Beam => Automatic(0.2f),
+            _ => Automatic(1),
+        };
+
+    static RecoilPattern Automatic(float scale) =>
+        new()
+        {
+            RecoilStartValues = [new Vector2(0, 0.6f) * scale, new Vector2(0.1f, 0.7f) * scale, new Vector2(-0.1f, 0.8f) * scale],
+            RecoilEndlessValues =
+            [
+                new Vector2(0.25f, 0.5f) * scale,
+                new Vector2(-0.3f, 0.45f) * scale,
+                new Vector2(0.15f, 0.5f) * scale,
+                new Vector2(-0.1f, 0.55f) * scale,
+            ],
+        };
 }

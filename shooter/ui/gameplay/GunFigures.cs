@@ -13,16 +13,13 @@ public readonly record struct GunFigures(
     float? ExplosionDamage,
     int Magazine,
     float ReloadTime,
-    float RecoilDecreaseSpeed,
+    float Recoil,
     float ProjectileSpeed,
     int Cadence,
     float MaxDistance,
     EHitType HitType
 )
 {
-    /// <summary>What a recoil pattern settles back by each second, the firearm's own default.</summary>
-    public const float DefaultRecoilDecreaseSpeed = 20;
-
     /// <summary>The figures of a firearm; none for anything that is not one (melee).</summary>
     public static GunFigures? Of(IHudWeapon? weapon) =>
         weapon switch
@@ -36,7 +33,7 @@ public readonly record struct GunFigures(
                 null,
                 f.MaxMagazineAmmo,
                 f.ReloadTime,
-                f.RecoilDecreaseSpeed,
+                f.RecoilPattern?.MeanKick(f.MaxMagazineAmmo) ?? 0,
                 SpeedByType(f.HitType),
                 f.Cadence,
                 DistanceByType(f.HitType, f.DisplayName),
@@ -54,7 +51,7 @@ public readonly record struct GunFigures(
                 : null,
             g.Magazine,
             g.ReloadTime,
-            DefaultRecoilDecreaseSpeed,
+            GunCatalog.RecoilOf(g.Kind).MeanKick(g.Magazine),
             SpeedByType(g.HitType),
             g.Cadence,
             g.MaxDistance > 0 ? g.MaxDistance : DistanceByType(g.HitType, g.DisplayName),

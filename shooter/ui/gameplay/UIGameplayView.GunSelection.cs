@@ -354,7 +354,7 @@ public sealed partial class UIGameplayView
         panel.Damage.SetText(HudNumbers.Format("{0:F0}", damage));
         panel.Magazine.SetText(HudNumbers.Format("{0}", f.Magazine));
         panel.Reload.SetText(HudNumbers.Format("{0:F1}s", f.ReloadTime));
-        panel.Recoil.SetText(HudNumbers.Format("{0:F1}", f.RecoilDecreaseSpeed));
+        panel.Recoil.SetText(HudNumbers.Format("{0:F1}", f.Recoil));
         panel.Speed.SetText(HudNumbers.Format("{0:F0} m/s", f.ProjectileSpeed));
         panel.Cadence.SetText(HudNumbers.Format("{0} RPM", f.Cadence));
         var x = f.ExplosionDamage;
