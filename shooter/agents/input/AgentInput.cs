@@ -174,6 +174,17 @@ public sealed partial class AgentInput : NetworkBehaviour, UI.IContextBehaviour
         _subscribedRunner = null;
     }
 
+    /// <summary>
+    /// Drops the player's aim toggles, the mouse's and the touch controls': a weapon that comes to hand or goes
+    /// away starts unaimed, as the body does when it dies.
+    /// </summary>
+    public void ResetAimState()
+    {
+        _isAiming = false;
+        _renderInput.Aim = false;
+        _mobileInputView?.ResetAimState();
+    }
+
     void ResetState()
     {
         _renderInput = _previousRenderInput = _accumulatedInput = _previousFixedInput = _deferActionsInput = _botFixedInput = default;

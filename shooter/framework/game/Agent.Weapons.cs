@@ -72,6 +72,12 @@ public partial class Agent
         _weapons.IsAlive = () => IsAlive;
         _weapons.IsInGunSelection = () => IsInGunSelection;
         _weapons.WeaponSelected = SetSelectedWeapon;
+        // A replayed switch must not drop an aim the player took up again after it.
+        _weapons.AimReset = () =>
+        {
+            if (Runner?.IsResimulation != true)
+                _input.ResetAimState();
+        };
         if (_interactions is not null)
         {
             _interactions.Camera = ViewedCamera;

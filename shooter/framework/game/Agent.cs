@@ -13,7 +13,7 @@ namespace Tellimo.Shooter.Framework;
 /// body and the holder its gameplay parts ask about.
 /// </summary>
 [ExecutionPriority(-5)]
-public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
+public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder, ISortedUpdate
 {
     [Networked]
     public partial NetworkObject? Owner { get; set; }
@@ -108,6 +108,7 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
     {
         _kcc ??= GetComponent<KCC>()!;
         _kcc.SetManualUpdate(true);
+        _sortedUpdateInvoker = SortedUpdateInvoker.For(Runner!);
         _cameraSampler.Clear();
         _fireSampler.Clear();
         // Platforms carry the agent once it stands on them; the processor joins the controller's own list at spawn.
@@ -122,7 +123,13 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
             _jetpack.CameraShake = () => CameraTransform?.Entity.GetComponent<ShakeEffect>();
         }
         if (_health is not null)
+        {
             _health.IsInvulnerable = () => IsInvulnerable;
+            // Who plays and who is watched on this peer decide which hits show at once and who hears of a hit made.
+            _health.LocalPlayer = () => _input.Context?.LocalPlayerRef ?? PlayerRef.None;
+            _health.ObservedPlayer = () => _input.Context?.ObservedPlayerRef ?? PlayerRef.None;
+            _health.InstigatorOf = player => _input.Context?.NetworkGame?.GetPlayer(player)?.ActiveAgent?.Health;
+        }
         SpawnedWeapons();
         SpawnedGunSelection();
         // A dedicated server without a window has no eyes for the bursts and shimmers: its effects never hear of a hit.
@@ -136,6 +143,7 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
 
     public override void Despawned(NetworkRunner runner, bool hasState)
     {
+        _input.ResetAimState();
         DespawnedGunSelection();
         _vfx?.OnDespawned();
         _cameraNearby.Clear();
@@ -143,7 +151,11 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
 
     public void SetMoveInput(Vector2 moveDirection, Vector2 lookDelta, float jumpImpulse)
     {
-        _kcc.AddLookRotation(lookDelta.X, lookDelta.Y, MinPitch, MaxPitch);
+        // The gun's kick rides on the look; what a turn against it takes back is written back to the gun.
+        var recoil = _weapons.GetRecoil();
+        var left = SetLookRotation(lookDelta, recoil);
+        if (left != recoil)
+            _weapons.SetRecoil(left);
         // The record keeps the body's turn it works out, so the transform placed after the move reuses it.
         var yaw = _kcc.FixedData.TransformRotation;
         _kcc.SetInputDirection(Vector3.Transform(new Vector3(moveDirection.X, 0, moveDirection.Y), yaw));
@@ -168,7 +180,6 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
         SetMoveInput(input.MoveDirection, input.LookRotationDelta, jump);
         _kcc.SetAim(input.Aim && CurrentWeapon?.CanAim() == true && !(_jetpack?.IsActive ?? false));
         Fly(input, previous);
-        _kcc.SetRecoil(CurrentWeapon is FirearmWeapon gun ? gun.Recoil : Vector2.Zero);
         // Only a pose rebuilt as the player saw it looks up the tick's record before the tick ends.
         _kcc.HasHistoryReadersInTick = ResolvesRenderHistory;
         _kcc.ManualFixedUpdate();
@@ -185,15 +196,30 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
 
     /// <summary>
     /// The gun is worked after every behaviour has ticked, so a weapon whose cooldown ends this tick has already
-    /// cleared its firing state and a held trigger shoots on the very tick it may.
+    /// cleared its firing state and a held trigger shoots on the very tick it may. Where the match sorts the agents'
+    /// work, a living agent's waits its turn: who pressed earlier within the frame the tick came from goes first.
     /// </summary>
     public override void AfterTick()
     {
         // Every behaviour has ticked and the skeleton stands in this tick's pose, muzzle and all.
         SampleFireTransform();
+        if (IsAlive && _sortedUpdateInvoker is { Object.IsInSimulation: true } invoker)
+        {
+            var alpha = CurrentInput.LocalAlpha;
+            invoker.ScheduleSortedUpdate(this, alpha > 0 ? alpha : 1);
+            return;
+        }
+        SortedUpdate();
+    }
+
+    /// <summary>Fire, reload and interaction for the tick, then the body's clips that answer them.</summary>
+    public void SortedUpdate()
+    {
         TickWeapons(CurrentInput, _tickPrevious);
         TickAnimation();
     }
+
+    SortedUpdateInvoker? _sortedUpdateInvoker;
 
     /// <summary>X switches the jetpack, Space holds full thrust; the jetpack's controller processor does the flying.</summary>
     void Fly(in GameplayInput input, in GameplayInput previous)
@@ -276,10 +302,17 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
     {
         if (HasInputAuthority && _kcc.IsPredictingInRenderUpdate)
         {
-            // The look gathered since the last tick shows in this frame already; the next tick sends it.
-            var look = _input.PendingLook;
+            // The look gathered since the last tick shows in this frame already, taking back kick as the tick will.
             var fixedLook = _kcc.FixedData;
-            _kcc.SetLookRotation(fixedLook.LookPitch + look.X, fixedLook.LookYaw + look.Y, MinPitch, MaxPitch);
+            var (look, _) = LookWithRecoil(
+                new Vector2(fixedLook.LookPitch, fixedLook.LookYaw),
+                fixedLook.Recoil,
+                _input.PendingLook,
+                _weapons.GetRecoil(),
+                MinPitch,
+                MaxPitch
+            );
+            _kcc.SetLookRotation(look.X, look.Y);
         }
         _kcc.ManualRenderUpdate();
         if (_aim is not null)

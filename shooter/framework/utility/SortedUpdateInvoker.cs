@@ -10,8 +10,9 @@ public interface ISortedUpdate
 }
 
 /// <summary>
-/// Runs queued <see cref="ISortedUpdate"/> callbacks in ascending key order in each tick, after the agents (which
-/// queue them) and before behaviours of higher priority. Callbacks queued while a pass runs form the next pass.
+/// Runs queued <see cref="ISortedUpdate"/> callbacks in ascending key order at the end of each tick, after the agents'
+/// own end-of-tick step (which queues them) and before behaviours of higher priority. Callbacks queued while a pass
+/// runs form the next pass.
 /// </summary>
 [ExecutionPriority(100)]
 public sealed partial class SortedUpdateInvoker : NetworkBehaviour
@@ -63,7 +64,7 @@ public sealed partial class SortedUpdateInvoker : NetworkBehaviour
         _scheduledObjects.Add(record);
     }
 
-    public override void FixedUpdateNetwork() => InvokeAll();
+    public override void AfterTick() => InvokeAll();
 
     /// <summary>Runs pass after pass until nothing is queued.</summary>
     public void InvokeAll()
