@@ -1,0 +1,147 @@
+using System.Numerics;
+using Tellimo.Engine;
+using Tellimo.Engine.Testing;
+using Tellimo.Netcode;
+using Tellimo.Shooter.Agents;
+using Tellimo.Shooter.Framework;
+using Tellimo.Shooter.UI;
+using Tellimo.Shooter.UI.Hud;
+
+namespace Tellimo.Shooter.Tests.Agents;
+
+/// <summary>
+/// The real match scene played by a host and a client in one process over a link of 150 ms and 10% loss, with no
+/// bots: one player shoots the other's body, and the shooter hears of every hit it made.
+/// </summary>
+public sealed class HitConfirmationTests : IDisposable
+{
+    HeadlessGame game = null!;
+    GamePeer Host => Global.Networking.Peers[0];
+    GamePeer Client => Global.Networking.Peers[1];
+
+    void Start(double loss)
+    {
+        Log.WriteToConsole = false;
+        game = new HeadlessGame(
+            options: new EngineOptions
+            {
+                Headless = true,
+                HomeDirectory = Directory.CreateTempSubdirectory().FullName,
+                Clock = new ManualClock(1.0 / 60),
+            }
+        );
+        ShooterModule.Install(game.Host, ["-deviceID", "U"], backend: null);
+        SessionDirectoryLink.Directory = new Tellimo.Shooter.Tests.Framework.TwoPeerTests.MemoryDirectory();
+        var network = new InMemoryNetwork(5, LinkConditions.Lossy(150, loss));
+        NetworkSceneManager.CreateTransport = network.CreateTransport;
+        UIMainMenuView._currentSessionGameMode = "Free for all";
+        game.Load("Varnholt-Menu");
+        game.RunUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, 30, "the menu");
+        Global.Networking.StartGame(ShooterGame.HostAndClient("hits", EGameplayType.Deathmatch));
+        game.RunUntil(() => Global.Networking.IsConnected && !Global.Networking.IsBusy, 60, "both peers");
+        game.RunUntil(() => AgentOf(Host, Host) is not null && AgentOf(Client, Client) is not null, 60, "both agents");
+    }
+
+    /// <summary>The active agent of <paramref name="whose"/> local player as <paramref name="on"/> has it.</summary>
+    static Agent? AgentOf(GamePeer on, GamePeer whose) =>
+        on.Context?.NetworkGame?.GetPlayer(whose.Runner!.LocalPlayer)?.ActiveAgent is { Object.IsValid: true } a ? a : null;
+
+    /// <summary>Moves a body on the server between ticks: the tick's own record takes the place, as a respawn does.</summary>
+    static void Teleport(Agent agent, Vector3 position)
+    {
+        var data = agent.Controller.FixedData;
+        data.BasePosition = data.DesiredPosition = data.TargetPosition = position;
+        data.HasTeleported = true;
+        agent.Controller.SetPosition(position);
+    }
+
+    [Theory]
+    [InlineData(true, 0.10)]
+    // A client's own inputs starve on a lossy link at this latency (they reach the server too late to be used), so
+    // its shots are tried over a clean one.
+    [InlineData(false, 0)]
+    public void Every_hit_on_the_other_players_body_comes_back_to_its_shooter_as_a_hit_marker_and_a_counted_hit(
+        bool hostShoots,
+        double loss
+    )
+    {
+        Start(loss);
+        var (shooterPeer, victimPeer) = hostShoots ? (Host, Client) : (Client, Host);
+        var shooter = AgentOf(Host, shooterPeer)!;
+        var victim = AgentOf(Host, victimPeer)!;
+        // The HUD starts the menu when it first shows the body; both wait out its timeout and the protection.
+        game.RunFrames(120);
+        game.RunUntil(
+            () => !shooter.IsInGunSelection && !victim.IsInGunSelection && !victim.IsInvulnerable && !shooter.IsInvulnerable,
+            30,
+            "the guns"
+        );
+        // The victim stands in the open in front of the shooter.
+        Teleport(victim, shooter.Transform.Position + Vector3.Transform(new Vector3(0.7f, 0, 8), shooter.Transform.Rotation));
+
+        // The shooter's peer takes the input, as the window's peer-switch keys hand it over.
+        victimPeer.Context!.HasInput = false;
+        shooterPeer.Context!.HasInput = true;
+        var own = AgentOf(shooterPeer, shooterPeer)!;
+        var performed = new List<HitData>();
+        own.Health!.HitPerformedEvent += performed.Add;
+        var taken = 0f;
+        victim.Health!.HitTaken += h => taken += h.Amount;
+        var fire = true;
+        // The shooter's record: aim at the victim's chest as the shooter's own screen shows it, and hold the trigger.
+        shooterPeer.Runner!.Input += (runner, poll) =>
+        {
+            if (poll.Player != runner.LocalPlayer || AgentOf(shooterPeer, victimPeer) is not { } seen)
+                return;
+            var look = own.Controller.RenderData;
+            var to = seen.Transform.Position + new Vector3(0, 1.2f, 0) - own.AimOrigin;
+            var yaw = MathF.Atan2(to.X, to.Z) * 180 / MathF.PI;
+            var pitch = -MathF.Asin(to.Y / to.Length()) * 180 / MathF.PI;
+            poll.Set(
+                new GameplayInput
+                {
+                    LookRotationDelta = new Vector2(pitch - look.LookPitch, (yaw - look.LookYaw + 540) % 360 - 180),
+                    Attack = fire,
+                    LocalAlpha = runner.LocalAlpha,
+                }
+            );
+        };
+        var hud = game.Host.Scenes.FindFirst<HudView>(includeInactive: true)!;
+        var numbers = 0;
+        var health = victim.Health.CurrentHealth;
+        for (var frame = 0; frame < 20 * 60 && victim.Health.CurrentHealth > health - 40; frame++)
+        {
+            game.RunFrames(1);
+            numbers = Math.Max(numbers, hud.DamageNumbers!.ActiveItems(0).Count + hud.DamageNumbers.ActiveItems(1).Count);
+        }
+        fire = false;
+        for (var frame = 0; frame < 90; frame++)
+        {
+            game.RunFrames(1);
+            numbers = Math.Max(numbers, hud.DamageNumbers!.ActiveItems(0).Count + hud.DamageNumbers.ActiveItems(1).Count);
+        }
+
+        Assert.True(performed.Count > 0, "no hit came back to the shooter");
+        Assert.All(performed, h => Assert.Equal(shooterPeer.Runner.LocalPlayer, h.InstigatorRef));
+        Assert.All(performed, h => Assert.True(h.Amount > 0));
+        // Each hit the server recorded is told once, with what it applied, whatever the link lost on the way.
+        var dealt = 100 - victim.Health.CurrentHealth;
+        Assert.Equal(dealt, performed.Sum(h => h.Amount), 1);
+        var statistics = Host.Context!.NetworkGame!.GetPlayer(shooterPeer.Runner.LocalPlayer)!.Statistics;
+        Assert.True(statistics.TotalHits >= 1, $"{statistics.TotalHits} hits counted");
+        if (hostShoots)
+        {
+            // The window's HUD drew them as damage numbers over the body.
+            Assert.True(numbers > 0, "no damage number shown");
+        }
+        else
+            // The victim's own window showed its wounds as the server recorded them.
+            Assert.Equal(dealt, taken, 1);
+    }
+
+    public void Dispose()
+    {
+        game?.Dispose();
+        StaticState.ResetAll();
+    }
+}
