@@ -6,9 +6,16 @@ namespace Tellimo.Shooter.Agents;
 /// <summary>One resolved hitscan shot, kept in a ring so that every rendering peer replays it as a tracer and an impact.</summary>
 public struct ShotRecord
 {
+    /// <summary>Where the shot ended: its first hit, or the point it was aimed at when it hit nothing.</summary>
     public Vector3 Destination;
+
+    /// <summary>Facing of the impact, half way between the surface's normal and the way back; zero for a miss.</summary>
     public Vector3 ImpactNormal;
-    public int HasImpact;
+
+    /// <summary>The struck surface's tag hash; 0 for none.</summary>
+    public int ImpactTagHash;
+
+    public readonly bool HasImpact => ImpactNormal.LengthSquared() >= 1e-10f;
 }
 
 /// <summary>
@@ -20,8 +27,14 @@ public partial class HitscanWeapon : FirearmWeapon
     public ProjectileDamage Damage = new();
     public float DamageMultiplier = 1;
 
-    /// <summary>Damage kept through a surface; empty means every surface stops the bullet.</summary>
-    public Func<Engine.Entity?, float>? Piercing;
+    /// <summary>Damage kept through a surface, by its tag; none means every surface stops the bullet.</summary>
+    public PiercingSetup? Piercing;
+
+    /// <summary>Impact effects by surface tag, shown where a shot struck.</summary>
+    public ImpactSetup? ImpactSetup;
+
+    /// <summary>Level geometry nearer than this to the muzzle always counts; beyond it, up to a metre short of the aimed point, it is passed.</summary>
+    public const float MuzzleClearance = 3;
 
     /// <summary>
     /// The local projectile that shows each shot in flight; when it carries the damage itself (a shell, a spray),
@@ -83,6 +96,9 @@ public partial class HitscanWeapon : FirearmWeapon
     readonly List<LagCompensatedHit> hits = new(16);
     readonly HashSet<NetworkObject> struck = [];
 
+    /// <summary>The record of the projectile counted as <paramref name="projectileIndex"/>, while it is among the last ten.</summary>
+    public ShotRecord ShotAt(int projectileIndex) => Shots[projectileIndex % Shots.Length];
+
     /// <summary>Everything a shot struck this tick, nearest first, with the damage it was dealt.</summary>
     public List<HitData> LastHits { get; } = new(8);
 
@@ -105,19 +121,21 @@ public partial class HitscanWeapon : FirearmWeapon
         const HitOptions options = HitOptions.IncludePhysics;
         var lag = runner.LagCompensation;
         lag.RaycastAll(firePosition, direction, Damage.MaxDistance, from, to, alpha, hits, hitMask, options, owner, ShotColliderRoom);
-        if (!StopsWithinHits(ShotColliderRoom))
+        if (!StopsWithinHits(ShotColliderRoom, distanceToTarget))
             lag.RaycastAll(firePosition, direction, Damage.MaxDistance, from, to, alpha, hits, hitMask, options, owner);
 
-        var destination = firePosition + direction * Damage.MaxDistance;
-        var normal = Vector3.Zero;
-        var impact = 0;
+        var record = new ShotRecord { Destination = targetPosition };
         var full = Damage.GetDamage(0);
         var reduction = 0f;
         // A shell or a spray deals its own damage in flight; the cast only finds where it is aimed.
         var castDamages = DummySettings is not { ShouldDisableAimImpact: true };
+        var near = MathF.Max(distanceToTarget - 1, MuzzleClearance);
+        var first = true;
         struck.Clear();
         foreach (var hit in hits)
         {
+            if (PassesLevel(hit, distanceToTarget, near))
+                continue;
             var root = hit.Hitbox?.Root?.NetworkObject;
             if (root is not null && (root == Owner || !struck.Add(root)))
                 continue;
@@ -135,20 +153,23 @@ public partial class HitscanWeapon : FirearmWeapon
                         processed.IsCritical || processed.Amount > full * DamageMultiplier * 1.5f
                     );
             }
-            destination = hit.Point;
-            normal = hit.Normal;
-            impact = 1;
-            var keep = Piercing?.Invoke(hit.Entity) ?? 0;
+            var tag = SurfaceTag.Of(hit.Entity);
+            if (first)
+            {
+                first = false;
+                record = new ShotRecord
+                {
+                    Destination = hit.Point,
+                    ImpactNormal = (hit.Normal - direction) * 0.5f,
+                    ImpactTagHash = tag,
+                };
+            }
+            var keep = Piercing?.GetDamageMultiplier(tag) ?? 0;
             reduction += full * (1 - keep);
             if (keep <= 0)
                 break;
         }
-        Shots[ProjectilesCount % Shots.Length] = new ShotRecord
-        {
-            Destination = destination,
-            ImpactNormal = normal,
-            HasImpact = impact,
-        };
+        Shots[ProjectilesCount % Shots.Length] = record;
         if (!castDamages && HasStateAuthority && runner.IsForward)
             FlyDummy(firePosition, firePosition + direction * Damage.MaxDistance, enableImpactDamage: true);
         return true;
@@ -164,28 +185,45 @@ public partial class HitscanWeapon : FirearmWeapon
     /// Whether the shot ends within the hits found: at a collider it cannot pass, or with fewer colliders than were
     /// asked for, which are then all there are.
     /// </summary>
-    bool StopsWithinHits(int room)
+    bool StopsWithinHits(int room, float distanceToTarget)
     {
+        var near = MathF.Max(distanceToTarget - 1, MuzzleClearance);
         var colliders = 0;
         foreach (var hit in hits)
         {
             if (hit.Collider is null)
                 continue;
-            if ((Piercing?.Invoke(hit.Entity) ?? 0) <= 0)
+            if (!PassesLevel(hit, distanceToTarget, near) && (Piercing?.GetDamageMultiplier(SurfaceTag.Of(hit.Entity)) ?? 0) <= 0)
                 return true;
             colliders++;
         }
         return colliders < room;
     }
 
+    /// <summary>
+    /// Level geometry between the muzzle's clearance and a metre short of the aimed point is passed: the camera's own
+    /// ray found that point clear, so a corner beside the muzzle does not eat the shot. Nearer than the clearance, or
+    /// in the last metre, it still stops it.
+    /// </summary>
+    static bool PassesLevel(in LagCompensatedHit hit, float distanceToTarget, float near) =>
+        distanceToTarget > 0
+        && hit.Distance >= MuzzleClearance
+        && hit.Distance < near
+        && hit.Hitbox is null
+        && hit.Entity is { } e
+        && (Framework.ObjectLayerMask.Environment & (1 << (e.Layer & 31))) != 0;
+
     protected override void FireVisualProjectile(int projectileIndex, bool playFireEffects)
     {
         base.FireVisualProjectile(projectileIndex, playFireEffects);
-        var record = Shots[projectileIndex % Shots.Length];
+        var record = ShotAt(projectileIndex);
         var from = FireTransform?.Position ?? Transform.Position;
         if (DummyProjectileTemplate is not null)
         {
             var settings = DummySettings!;
+            // A projectile that carries its own damage shows its own impact where it lands.
+            if (!settings.ShouldDisableAimImpact)
+                ShowImpact(record);
             // A copy that carries damage flies the whole way, as the damaging one does; a tracer runs to the impact.
             var aim = record.Destination - from;
             var to =
@@ -195,6 +233,36 @@ public partial class HitscanWeapon : FirearmWeapon
             FlyDummy(from, to, enableImpactDamage: false);
             return;
         }
-        Presenter?.ShowProjectile(this, from, record.Destination, record.ImpactNormal, record.HasImpact != 0);
+        Presenter?.ShowProjectile(this, from, record.Destination, record.ImpactNormal, record.HasImpact);
+        ShowImpact(record);
     }
+
+    /// <summary>
+    /// The struck surface's own impact effect, borrowed from the scene's cache and given back after 4 seconds; the
+    /// cache is filled with the fallback effect before the first.
+    /// </summary>
+    void ShowImpact(in ShotRecord record)
+    {
+        if (!record.HasImpact || ImpactSetup is not { } setup || Holder?.ObjectCache is not { } cache)
+            return;
+        if (!_impactPoolInitialized)
+        {
+            _impactPoolInitialized = true;
+            if (setup.FallbackImpact is { } fallback)
+                cache.Prepare(fallback, ImpactParticlePoolSize);
+        }
+        if (setup.GetImpact(record.ImpactTagHash) is not { } template || cache.Get(template) is not { } impact)
+            return;
+        impact.Transform.Position = record.Destination;
+        impact.Transform.Rotation = Engine.Maths.Rotations.LookRotation(Vector3.Normalize(record.ImpactNormal), Vector3.UnitY);
+        foreach (var particles in impact.GetComponentsInChildren<Engine.Graphics.ParticleSystem>(includeInactive: true))
+        {
+            particles.Clear();
+            particles.Play();
+        }
+        cache.ReturnDeferred(impact, 4);
+    }
+
+    public int ImpactParticlePoolSize = 25;
+    bool _impactPoolInitialized;
 }

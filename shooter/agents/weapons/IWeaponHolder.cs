@@ -18,6 +18,9 @@ public interface IWeaponHolder
 
     /// <summary>The moment between two ticks the holder's player was looking at when it fired; all zero for "now".</summary>
     (int FromTick, int ToTick, float Alpha) ViewedMoment { get; }
+
+    /// <summary>The scene's pool of local effects, which the gun's impacts are borrowed from; none outside a match scene.</summary>
+    Framework.ObjectCache? ObjectCache => null;
 }
 
 /// <summary>Shows shots on a peer that renders: muzzle flash, sound, tracer and impact. Never touches gameplay state.</summary>

@@ -34,6 +34,8 @@ public partial class Agent
     AgentInterestView? _interestView;
 
     public Weapons Weapons => _weapons;
+
+    public ObjectCache? ObjectCache => _input.Context?.ObjectCache;
     public Interactions? Interactions => _interactions;
 
     public int CurrentSlot => _weapons.CurrentWeaponSlot;

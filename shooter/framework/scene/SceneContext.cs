@@ -18,6 +18,9 @@ public sealed class SceneContext
     public GlobalSettings? Settings;
     public SceneAudio? Audio;
     public SceneCamera? Camera;
+
+    /// <summary>The scene's pool of local effects and visual projectiles.</summary>
+    public ObjectCache? ObjectCache;
     public RuntimeSettings? RuntimeSettings;
 
     /// <summary>This peer's scene is the one shown.</summary>

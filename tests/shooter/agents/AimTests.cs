@@ -77,22 +77,20 @@ public class AimTests
     {
         var (s, enemy) = Facing(20);
         using var _ = s;
-        Entity Board(float z)
+        Entity Board(float z, string tag)
         {
-            var board = new Entity("Board");
+            var board = new Entity("Board") { Tag = tag };
             board.Transform.Position = new Vector3(s.Agent.AimOrigin.X, 1.2f, z);
             board.AddComponent<BoxCollider>().Size = new Vector3(2, 3, 0.1f);
             return board;
         }
-        var front = Board(17);
-        var back = Board(18);
+        Board(17, "Plank");
+        Board(18, "Sheet");
         s.Game.RunFrames(2);
         var gun = (HitscanWeapon)s.Agent.CurrentWeapon!;
         gun.MinFireDispersion = gun.MaxFireDispersion = gun.MinDispersion = 0;
-        gun.Piercing = e =>
-            e == front ? 0.5f
-            : e == back ? backKeeps
-            : 0;
+        gun.Piercing = new PiercingSetup();
+        gun.Piercing.Piercing.With("Plank", 0.5f).With("Sheet", backKeeps);
         var health = enemy.GetComponent<Health>()!;
         var before = health.CurrentHealth;
         s.Script = _ => new GameplayInput { Attack = true };
@@ -100,6 +98,70 @@ public class AimTests
         s.Script = _ => default;
         s.Ticks(2);
         Assert.Equal(hurts, health.CurrentHealth < before);
+    }
+
+    [Theory]
+    // A post beside the muzzle, off the camera's line, is passed...
+    [InlineData(6f, true)]
+    // ...but not within the muzzle's clearance, nor in the last metre before the aimed point.
+    [InlineData(2f, false)]
+    [InlineData(-0.5f, false)]
+    public void Level_geometry_between_the_muzzles_clearance_and_a_metre_short_of_the_aimed_point_does_not_stop_the_shot(
+        float fromMuzzle,
+        bool hurts
+    )
+    {
+        var (s, enemy) = Facing(20);
+        using var _ = s;
+        var gun = (HitscanWeapon)s.Agent.CurrentWeapon!;
+        gun.MinFireDispersion = gun.MaxFireDispersion = gun.MinDispersion = 0;
+        var muzzle = gun.FireTransform!.Position;
+        var aimed = s.Agent.TargetPoint();
+        var along = Vector3.Normalize(aimed - muzzle);
+        // A negative distance counts back from the aimed point.
+        var at = fromMuzzle >= 0 ? muzzle + along * fromMuzzle : aimed + along * fromMuzzle;
+        var post = new Entity("Post");
+        post.Transform.Position = at;
+        post.AddComponent<BoxCollider>().Size = new Vector3(0.25f, 0.25f, 0.25f);
+        s.Game.RunFrames(2);
+        var health = enemy.GetComponent<Health>()!;
+        var before = health.CurrentHealth;
+        s.Script = _ => new GameplayInput { Attack = true };
+        s.Ticks(1);
+        s.Script = _ => default;
+        s.Ticks(2);
+        Assert.Equal(hurts, health.CurrentHealth < before);
+    }
+
+    [Fact]
+    public void A_miss_is_recorded_at_the_aimed_point_and_a_hit_at_its_surface_with_the_surfaces_tag()
+    {
+        using var s = new AgentSession();
+        s.Ticks(30);
+        s.Game.RunFrames(2);
+        var gun = (HitscanWeapon)s.Agent.CurrentWeapon!;
+        gun.MinFireDispersion = gun.MaxFireDispersion = gun.MinDispersion = 0;
+        s.Script = _ => new GameplayInput { Attack = true };
+        s.Ticks(1);
+        s.Script = _ => default;
+        s.Ticks(10);
+        var miss = gun.ShotAt(gun.ProjectilesCount - 1);
+        Assert.False(miss.HasImpact);
+        // The crosshair's point far ahead, not the gun's own range out of the muzzle.
+        Assert.InRange(Vector3.Distance(s.Agent.AimOrigin, miss.Destination), 495, 505);
+
+        var wall = new Entity("Wall") { Tag = "Stone" };
+        wall.Transform.Position = s.Agent.AimOrigin + Vector3.Normalize(s.Agent.AimDirection) * 15;
+        wall.AddComponent<BoxCollider>().Size = new Vector3(8, 8, 0.5f);
+        s.Game.RunFrames(2);
+        s.Script = _ => new GameplayInput { Attack = true };
+        s.Ticks(1);
+        s.Script = _ => default;
+        s.Ticks(2);
+        var hit = gun.ShotAt(gun.ProjectilesCount - 1);
+        Assert.True(hit.HasImpact);
+        Assert.Equal(SurfaceTag.HashOf("Stone"), hit.ImpactTagHash);
+        Assert.InRange(Vector3.Distance(s.Agent.AimOrigin, hit.Destination), 14, 15.5f);
     }
 
     [Fact]
