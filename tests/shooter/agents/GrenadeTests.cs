@@ -41,4 +41,34 @@ public class GrenadeTests
         Assert.Single(blast!.GetComponent<Explosion>()!.Dealt);
         Assert.Equal(70, dummy.CurrentHealth);
     }
+
+    [Fact]
+    public void A_grenade_thrown_at_a_body_bounces_off_it_back_towards_the_thrower()
+    {
+        using var s = new AgentSession();
+        s.Ticks(30);
+        s.Game.RunFrames(2);
+        var enemy = s
+            .Runner.Spawn(PlayableAgent.Id(AgentRig.Looks[1]), new Vector3(s.Agent.AimOrigin.X, 0, 4), Quaternion.Identity, PlayerRef.None)
+            .GetComponent<Tellimo.Shooter.Framework.Agent>()!;
+        enemy.Rules = s.Match;
+        for (var i = 0; i < 1200 && enemy.IsInvulnerable; i += 60)
+            s.Ticks(60);
+        // The frag comes to hand from its slot; a look well up lobs it from the camera onto the chest four metres on.
+        var look = s.Runner.Tick + 1;
+        s.Script = t => new GameplayInput { Weapon = 6, LookRotationDelta = t == look ? new Vector2(-14, 0) : Vector2.Zero };
+        s.Ticks(40);
+        var frag = Assert.IsType<ThrowableWeapon>(s.Agent.CurrentWeapon);
+        var tap = s.Runner.Tick + 1;
+        s.Script = t => new GameplayInput { Attack = t == tap };
+        s.Game.RunUntil(() => frag.LastThrown is not null, 5, "the throw");
+        var grenade = frag.LastThrown!;
+        s.Game.RunUntil(() => grenade.BounceCount > 0 || grenade.Object is not { IsValid: true }, 2, "a bounce");
+
+        Assert.Equal(1, grenade.BounceCount);
+        // It met the body, not the ground: high up, a step short of the enemy, and now flying back.
+        Assert.True(grenade.FirePosition.Y > 0.5f, $"bounced at {grenade.FirePosition}");
+        Assert.InRange(grenade.FirePosition.Z, 3, 4);
+        Assert.True(grenade.InitialVelocity.Z < 0, $"velocity {grenade.InitialVelocity}");
+    }
 }
