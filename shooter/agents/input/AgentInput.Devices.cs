@@ -217,11 +217,12 @@ public sealed partial class AgentInput
     }
 
     /// <summary>
-    /// The highest of slots 1-3 that has ammo, unless it is in hand already. A bot holds the trigger, which a
-    /// sidearm answers with one shot only, so it keeps to its primary gun (say, after the jetpack put the gun away).
+    /// A bot keeps the gun in hand while it has ammo; otherwise it asks for the first of slots 1-3 that has some.
     /// </summary>
     byte BotWeaponRequest()
     {
+        if (_agent.CurrentWeapon is { } held && held.HasAmmo())
+            return 0;
         // The choice changes only with the slots or a gun running dry, not from frame to frame: settled slots keep it.
         var weapons = _agent.Weapons;
         if (!weapons.IsSettled || !_botChoiceKept || weapons.LoadoutVersion != _botChoiceVersion)
@@ -235,7 +236,7 @@ public sealed partial class AgentInput
 
     int BotWeaponChoice(out Weapon? choice)
     {
-        for (var slot = 3; slot >= 1; slot--)
+        for (var slot = 1; slot <= 3; slot++)
             if (_agent.WeaponIn(slot) is { } w && w.HasAmmo())
             {
                 choice = w;

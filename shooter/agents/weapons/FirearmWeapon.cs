@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Tellimo.Engine.Maths;
 using Tellimo.Netcode;
@@ -132,11 +133,26 @@ public abstract partial class FirearmWeapon : Weapon
         RefreshShotCopies();
     }
 
+    /// <summary>The magazine and reserve a fresh gun of this kind holds.</summary>
+    public (int Magazine, int Reserve) InitialRounds
+    {
+        get
+        {
+            var magazine = Math.Clamp(InitialAmmo, 0, MaxMagazineAmmo);
+            return (magazine, Math.Clamp(InitialAmmo - magazine, 0, MaxWeaponAmmo));
+        }
+    }
+
+    /// <summary>The rounds in it now; a template not in play tells those it starts with.</summary>
+    protected (int Magazine, int Reserve) Rounds => Object is { IsValid: true } ? (MagazineAmmo, WeaponAmmo) : InitialRounds;
+
+    protected override string PickupDescription =>
+        string.Format(CultureInfo.InvariantCulture, "Ammo {0} / {1}", Rounds.Magazine, Rounds.Reserve);
+
     public void ResetAmmoToInitial()
     {
         var had = HasAmmo();
-        MagazineAmmo = Math.Clamp(InitialAmmo, 0, MaxMagazineAmmo);
-        WeaponAmmo = Math.Clamp(InitialAmmo - MagazineAmmo, 0, MaxWeaponAmmo);
+        (MagazineAmmo, WeaponAmmo) = InitialRounds;
         AmmoCounted(had);
     }
 

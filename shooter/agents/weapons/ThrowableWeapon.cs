@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Tellimo.Netcode;
 
@@ -18,6 +19,9 @@ public sealed partial class ThrowableWeapon : FirearmWeapon
 
     /// <summary>The grenade last thrown, on the state authority.</summary>
     public ThrowableProjectile? LastThrown { get; private set; }
+
+    protected override string PickupDescription =>
+        string.Format(CultureInfo.InvariantCulture, "Amount {0}", Object is { IsValid: true } ? TotalAmmo : InitialAmmo);
 
     /// <summary>Pulls the pin: the fuse counts from now. The throw animation calls it when the hold starts.</summary>
     public void ArmProjectile() => ArmStartTick = Runner?.Tick ?? 0;

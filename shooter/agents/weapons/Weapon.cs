@@ -122,7 +122,10 @@ public abstract class Weapon : NetworkBehaviour, IDynamicPickupProvider
     }
 
     string IDynamicPickupProvider.Name => DisplayName;
-    string IDynamicPickupProvider.Description => Description;
+    string IDynamicPickupProvider.Description => PickupDescription;
+
+    /// <summary>What a dropped weapon's pickup says of it; guns tell their rounds.</summary>
+    protected virtual string PickupDescription => Description;
     Transform IDynamicPickupProvider.InterpolationTarget => Transform;
     Engine.Physics.Collider? IDynamicPickupProvider.Collider => PickupCollider;
     float IDynamicPickupProvider.DespawnTime => DespawnTime;

@@ -46,6 +46,9 @@ public class InventoryTests
         Assert.Equal(1, player.CurrentSlot);
         Assert.Null(player.WeaponIn(2));
         Assert.Same(ownRifle.Object, Assert.Single(Pickups(s)).CarriedObject);
+        // The pickup tells what is left in the gun.
+        var rounds = (FirearmWeapon)ownRifle;
+        Assert.Equal($"Ammo {rounds.MagazineAmmo} / {rounds.WeaponAmmo}", ((IInteraction)Carrying(s, ownRifle)).Description);
         s.Script = _ => default;
 
         var weapons = Enumerable.Range(0, Weapons.SlotCount).Select(victim.WeaponIn).Where(w => w is not null).ToList();
@@ -55,6 +58,8 @@ public class InventoryTests
         s.Ticks(2);
         Assert.All(Enumerable.Range(1, 7), slot => Assert.Null(victim.WeaponIn(slot)));
         Assert.Equal(6, Pickups(s).Count);
+        var frag = (FirearmWeapon)weapons[2]!;
+        Assert.Equal($"Amount {frag.TotalAmmo}", ((IInteraction)Carrying(s, frag)).Description);
 
         // F while looking at the dead agent's rifle takes it into the empty slot and puts it in hand.
         var loot = weapons[1]!;
@@ -112,7 +117,7 @@ public class InventoryTests
     }
 
     [Fact]
-    public void A_bot_takes_its_sidearm_once_the_rifle_runs_dry_and_the_rifle_again_when_it_has_rounds()
+    public void A_bot_takes_its_sidearm_once_the_rifle_runs_dry_and_keeps_it_while_it_has_rounds()
     {
         using var s = new AgentSession();
         var bot = SpawnOther(s, new Vector3(4, 0, 20));
@@ -129,9 +134,10 @@ public class InventoryTests
         s.Ticks(60);
         Assert.Equal(1, bot.CurrentSlot);
 
+        // Rounds back in the rifle do not take the bot off a sidearm that still shoots.
         Assert.True(rifle.AddAmmo(30));
         s.Ticks(60);
-        Assert.Equal(2, bot.CurrentSlot);
+        Assert.Equal(1, bot.CurrentSlot);
     }
 
     [Fact]
