@@ -33,6 +33,10 @@ public abstract partial class FirearmWeapon : Weapon
     public float RecoilSpeedMultiplier = 1;
     public float RecoilDecreaseSpeed = 20;
 
+    /// <summary>How the camera jolts with each shot, seen only by the one watching through the shooter's eyes.</summary>
+    public Framework.ShakeSetup? CameraShakePosition;
+    public Framework.ShakeSetup? CameraShakeRotation;
+
     /// <summary>The muzzle: shots and flashes start here.</summary>
     public Engine.Transform? FireTransform;
 
@@ -220,8 +224,14 @@ public abstract partial class FirearmWeapon : Weapon
     /// <summary>Shows one counted projectile; the base plays only the fire effects.</summary>
     protected virtual void FireVisualProjectile(int projectileIndex, bool playFireEffects)
     {
-        if (playFireEffects)
-            Presenter?.ShowFire(this);
+        if (!playFireEffects)
+            return;
+        Presenter?.ShowFire(this);
+        if (Holder?.ViewShake is { } shake)
+        {
+            shake.Play(CameraShakePosition, Framework.EShakeForce.ReplaceSame);
+            shake.Play(CameraShakeRotation, Framework.EShakeForce.ReplaceSame);
+        }
     }
 
     public override bool CanReload(bool autoReload)

@@ -19,6 +19,9 @@ public interface IWeaponHolder
     /// <summary>The moment between two ticks the holder's player was looking at when it fired; all zero for "now".</summary>
     (int FromTick, int ToTick, float Alpha) ViewedMoment { get; }
 
+    /// <summary>The shake of the camera that shows this holder's view on this peer; none when another body is watched.</summary>
+    Framework.ShakeEffect? ViewShake => null;
+
     /// <summary>The scene's pool of local effects, which the gun's impacts are borrowed from; none outside a match scene.</summary>
     Framework.ObjectCache? ObjectCache => null;
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tellimo.Shooter.Agents;
+using Tellimo.Shooter.Framework;
 
 namespace Tellimo.Shooter.Content.Agents;
 
@@ -189,6 +190,10 @@ public static class GunCatalog
         };
         weapon.FireOnKeyDownOnly = spec.Kind is GunKind.Pistol or GunKind.Sniper or GunKind.Shotgun or GunKind.Launcher;
         weapon.RecoilPattern = RecoilOf(spec.Kind);
+        // The camera jolts with the gun's kick: a short shove back and a twist that a heavy gun makes bigger.
+        var kick = weapon.RecoilPattern.MeanKick(spec.Magazine);
+        weapon.CameraShakePosition = Jolt(EShakeTarget.Position, 0.01f + 0.012f * kick, 0.1f + 0.03f * kick);
+        weapon.CameraShakeRotation = Jolt(EShakeTarget.Rotation, 0.15f + 0.35f * kick, 0.1f + 0.03f * kick);
     }
 
     /// <summary>
@@ -206,6 +211,17 @@ public static class GunCatalog
             GunKind.Spray => Automatic(0.25f),
             GunKind.Beam => Automatic(0.2f),
             _ => Automatic(1),
+        };
+
+    static ShakeSetup Jolt(EShakeTarget target, float magnitude, float duration) =>
+        new()
+        {
+            Duration = duration,
+            Magnitude = magnitude,
+            Frequency = 18,
+            FadeIn = 0.01f,
+            FadeOut = duration * 0.7f,
+            Target = target,
         };
 
     static RecoilPattern Automatic(float scale) =>

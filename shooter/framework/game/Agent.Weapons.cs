@@ -36,6 +36,8 @@ public partial class Agent
     public Weapons Weapons => _weapons;
 
     public ObjectCache? ObjectCache => _input.Context?.ObjectCache;
+
+    public ShakeEffect? ViewShake => _input.Context?.ObservedAgent == this ? CameraTransform?.Entity.GetComponent<ShakeEffect>() : null;
     public Interactions? Interactions => _interactions;
 
     public int CurrentSlot => _weapons.CurrentWeaponSlot;
