@@ -76,7 +76,8 @@ public sealed class GunMenuTests
         var rifle = GunTemplates.Find(GunCatalog.Guns.First(g => g.Kind == GunKind.Rifle).Id)!;
         var panel = Panel();
         UIGameplayView.FillStatistics(panel, rifle, 3, 1, 0.8f);
-        Assert.Equal(["18", "30", "2.0s", "20.0", "600 m/s", "600 RPM", "54", "18", "14", "0-300m", "Rifle"], Shown(panel));
+        // The recoil is the rifle pattern's mean kick over a magazine: 0.6 degrees a shot.
+        Assert.Equal(["18", "30", "2.0s", "0.6", "600 m/s", "600 RPM", "54", "18", "14", "0-300m", "Rifle"], Shown(panel));
 
         var launcher = GunTemplates.Find(GunCatalog.Guns.First(g => g.Kind == GunKind.Launcher).Id)!;
         UIGameplayView.FillStatistics(panel, launcher, 3, 1, 0.8f);
