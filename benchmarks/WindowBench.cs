@@ -130,6 +130,9 @@ public static partial class WindowBench
             }
         );
         scene.Build(window);
+        // Timed as fast as frames come: what a scene sets (the shooter's own frame cap) would hide the headroom.
+        Application.VSyncCount = 0;
+        Application.TargetFrameRate = -1;
         if (!c.Shadows)
             QualitySettings.ShadowDistance = 0;
         for (var i = 0; i < 30; i++)
