@@ -8,7 +8,13 @@ public sealed class ChildProcesses : IDisposable
     readonly List<Process> started = [];
 
     /// <summary>Starts a built program and waits until it prints <paramref name="ready"/> on either stream.</summary>
-    public Process Start(string name, string program, IReadOnlyList<string> arguments, string ready)
+    public Process Start(
+        string name,
+        string program,
+        IReadOnlyList<string> arguments,
+        string ready,
+        IReadOnlyDictionary<string, string>? environment = null
+    )
     {
         if (!File.Exists(program))
             throw new FileNotFoundException($"The {name} is not built: {program}. Run ./bench, which builds it.");
@@ -18,6 +24,8 @@ public sealed class ChildProcesses : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>())
+            info.Environment[key] = value;
         info.ArgumentList.Add(program);
         foreach (var a in arguments)
             info.ArgumentList.Add(a);
