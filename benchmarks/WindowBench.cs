@@ -79,7 +79,7 @@ public static partial class WindowBench
         var only = Environment.GetEnvironmentVariable("TELLIMO_WINDOW_BENCH");
         foreach (var c in cases)
             if (string.IsNullOrEmpty(only) || $"{c.Name}{(c.Shadows ? "" : "_noshadow")}".Contains(only))
-                yield return Measure(c);
+                yield return MeasureOrSkip(c);
     }
 
     static void Empty()
@@ -110,6 +110,26 @@ public static partial class WindowBench
     }
 
     static double Percentile(List<double> sorted, double p) => sorted[Math.Min(sorted.Count - 1, (int)(p * sorted.Count))];
+
+    /// <summary>A window that could not open (a display gone for a moment) skips its case, saying why; the others still run.</summary>
+    static Dictionary<string, object> MeasureOrSkip(Case c)
+    {
+        try
+        {
+            return Measure(c);
+        }
+        catch (NoDisplayException e)
+        {
+            Console.Error.WriteLine($"window.{c.Name}: skipped, {e.Message}");
+            StaticState.ResetAll();
+            return new()
+            {
+                ["bench"] = $"window.{c.Name}",
+                ["shadows"] = c.Shadows,
+                ["skipped"] = e.Message,
+            };
+        }
+    }
 
     static Dictionary<string, object> Measure(Case c)
     {
