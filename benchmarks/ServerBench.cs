@@ -86,8 +86,8 @@ public static class ServerBench
                 "-sessionName",
                 SessionName,
                 "-maxPlayers",
-                // The listing counts a dedicated server as one seat.
-                (Clients + 1).ToString(),
+                // The listing counts a dedicated server as one seat; a server for one would play the practice island.
+                Math.Max(DefaultMaxPlayers, Clients + 1).ToString(),
                 "-ip",
                 "127.0.0.1",
                 "-port",
@@ -189,6 +189,9 @@ public static class ServerBench
     }
 
     const string SessionName = "bench";
+
+    /// <summary>A dedicated server's seats when its switches name none.</summary>
+    const int DefaultMaxPlayers = 32;
 
     /// <summary>Steps a sixtieth of a second at a time on the wall clock until the condition holds or the seconds run out.</summary>
     static bool Paced(EngineHost host, Func<bool> condition, double seconds)
