@@ -1,11 +1,11 @@
-using System.Runtime.InteropServices;
+using System.Net.Sockets;
 
 namespace Tellimo.Engine.Desktop;
 
 /// <summary>
 /// Whether a window can be opened here: always off Linux; on Linux under a Wayland display, or under an X display
-/// that answers. The window library crashes the process when it cannot reach the display it is given, so an X
-/// display is asked first whether it is there.
+/// that answers. The window library crashes the process when it cannot reach the display it is given, so a local X
+/// display is first asked whether anybody serves it.
 /// </summary>
 public static class Display
 {
@@ -20,30 +20,29 @@ public static class Display
         }
     }
 
-    static bool XDisplayAnswers(string name)
+    /// <summary>
+    /// Whether a local X display (":N" or ":N.S") takes a connection on its socket. A display on another host is taken
+    /// on trust: only the window library can reach it.
+    /// </summary>
+    internal static bool XDisplayAnswers(string name)
     {
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
-            // Without the X library here the window cannot open either; let the window library say so.
+        if (!name.StartsWith(':'))
             return true;
-        // Left loaded: the window library loads it too, and unloading it under it breaks its own connection.
-        if (
-            !NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open)
-            || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close)
-        )
-            return true;
-        return Probe(open, close, name);
-    }
-
-    static unsafe bool Probe(IntPtr open, IntPtr close, string name)
-    {
-        var bytes = System.Text.Encoding.UTF8.GetBytes(name + "\0");
-        fixed (byte* text = bytes)
+        var number = name[1..].Split('.')[0];
+        if (number.Length == 0 || !number.All(char.IsAsciiDigit))
+            return false;
+        var path = "/tmp/.X11-unix/X" + number;
+        if (!File.Exists(path))
+            return false;
+        try
         {
-            var display = ((delegate* unmanaged<byte*, IntPtr>)open)(text);
-            if (display == IntPtr.Zero)
-                return false;
-            ((delegate* unmanaged<IntPtr, int>)close)(display);
+            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            socket.Connect(new UnixDomainSocketEndPoint(path));
             return true;
+        }
+        catch (SocketException)
+        {
+            return false;
         }
     }
 }

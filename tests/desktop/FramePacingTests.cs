@@ -77,6 +77,17 @@ public sealed class FramePacingTests : IDisposable
     }
 
     [Fact]
+    public void An_x_display_that_nobody_serves_is_no_display()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        // Handed such a display, the window library crashes the process rather than failing.
+        Assert.False(Display.XDisplayAnswers(":9871"));
+        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } served)
+            Assert.True(Display.XDisplayAnswers(served));
+    }
+
+    [Fact]
     public void A_frame_with_a_custom_pass_or_program_is_always_drawn()
     {
         var camera = host.Scenes.FindFirst<Camera>()!;
