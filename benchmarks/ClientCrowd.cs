@@ -17,6 +17,11 @@ public sealed class ClientCrowd : IDisposable
     public static int ClientsPerProcess =
         int.TryParse(Environment.GetEnvironmentVariable("TELLIMO_CLIENTS_PER_PROCESS"), out var n) && n > 0 ? n : 1;
 
+    /// <summary>Processes started together: each makes its own island on joining, and a machine making dozens at once falls behind their limits.</summary>
+    const int Wave = 8;
+
+    readonly Queue<(ProcessStartInfo Info, int Index, int Clients)> waiting = [];
+
     public ClientCrowd(string backendUrl, string session, int clients)
     {
         var program = typeof(ClientWorker).Assembly.Location;
@@ -34,8 +39,20 @@ public sealed class ClientCrowd : IDisposable
             };
             foreach (var a in new[] { program, ClientWorker.Command, backendUrl, session, $"Crowd{i}", here.ToString() })
                 info.ArgumentList.Add(a);
+            waiting.Enqueue((info, i, here));
+        }
+        Pump();
+    }
+
+    /// <summary>Starts the next wave of client processes once every one started so far has joined; call it while waiting.</summary>
+    public void Pump()
+    {
+        if (waiting.Count == 0 || Joined < workers.Sum(w => w.Clients))
+            return;
+        for (var n = 0; n < Wave && waiting.Count > 0; n++)
+        {
+            var (info, index, here) = waiting.Dequeue();
             var process = Process.Start(info) ?? throw new InvalidOperationException("A client process did not start.");
-            var index = i;
             process.OutputDataReceived += (_, e) =>
             {
                 if (e.Data is { Length: > 0 } line && line[0] == '{')
@@ -59,7 +76,7 @@ public sealed class ClientCrowd : IDisposable
 
     public int Joined => latest.Sum(t => t?.Joined ?? 0);
 
-    public int Processes => workers.Count;
+    public int Processes => workers.Count + waiting.Count;
 
     /// <summary>Whether a client process has ended before it was told to.</summary>
     public bool Failed => workers.Any(w => w.Process.HasExited);

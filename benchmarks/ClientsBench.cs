@@ -106,6 +106,7 @@ public static class ClientsBench
         var limit = 60 + 5 * Clients;
         while (crowd.Joined < Clients)
         {
+            crowd.Pump();
             if (crowd.Failed)
                 throw new InvalidOperationException($"A client process ended early:\n{crowd.Errors()}");
             if (joinClock.Elapsed.TotalSeconds > limit)

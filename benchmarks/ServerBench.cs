@@ -240,7 +240,17 @@ public static class ServerBench
         using var crowd = new ClientCrowd(backendUrl, SessionName, Clients);
         void Run(double seconds) => Paced(host, () => false, seconds);
         var joinClock = Stopwatch.StartNew();
-        if (!Paced(host, () => crowd.Joined >= Clients || crowd.Failed, 60 + 5 * Clients))
+        if (
+            !Paced(
+                host,
+                () =>
+                {
+                    crowd.Pump();
+                    return crowd.Joined >= Clients || crowd.Failed;
+                },
+                60 + 5 * Clients
+            )
+        )
             throw new TimeoutException($"{crowd.Joined} of {Clients} clients joined within {60 + 5 * Clients} s.\n{crowd.Errors()}");
         if (crowd.Failed)
             throw new InvalidOperationException($"A client process ended early:\n{crowd.Errors()}");
