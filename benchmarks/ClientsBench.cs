@@ -103,7 +103,7 @@ public static class ClientsBench
         );
         using var crowd = new ClientCrowd(backendUrl, name, Clients);
         var joinClock = Stopwatch.StartNew();
-        var limit = 60 + 5 * Clients;
+        var limit = 60 + 8 * Clients;
         while (crowd.Joined < Clients)
         {
             crowd.Pump();

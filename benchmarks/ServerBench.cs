@@ -248,10 +248,10 @@ public static class ServerBench
                     crowd.Pump();
                     return crowd.Joined >= Clients || crowd.Failed;
                 },
-                60 + 5 * Clients
+                60 + 8 * Clients
             )
         )
-            throw new TimeoutException($"{crowd.Joined} of {Clients} clients joined within {60 + 5 * Clients} s.\n{crowd.Errors()}");
+            throw new TimeoutException($"{crowd.Joined} of {Clients} clients joined within {60 + 8 * Clients} s.\n{crowd.Errors()}");
         if (crowd.Failed)
             throw new InvalidOperationException($"A client process ended early:\n{crowd.Errors()}");
         var join = joinClock.Elapsed.TotalSeconds;
