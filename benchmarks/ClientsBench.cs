@@ -11,18 +11,18 @@ namespace Tellimo.Benchmarks;
 
 /// <summary>
 /// A real dedicated server process playing a deathmatch on loopback, listed by a real backend process, and a crowd
-/// of stripped headless clients in this process that join it by name and feed random input over real UDP. After a
-/// warm-up, a minute of play is measured from the clients' side: how fast the server's tick advances in the
-/// snapshots they receive, and the bytes each client's socket takes in and puts out.
+/// of stripped headless clients that join it by name and feed generated input over real UDP, each in a process of
+/// its own on the wall clock, as the program runs a client. After a warm-up, a stretch of play is measured from the
+/// clients' side: how fast the server's tick advances in the snapshots they receive, and the bytes each client's
+/// socket takes in and puts out. It runs twice: with the server's rate cap, and with the cap lifted, which shows
+/// what the game would send (its demand).
 /// </summary>
 public static class ClientsBench
 {
     public static int Clients = 32;
 
-    // The peers of one process join one after another, each loading its own copy of the island.
-    static double JoinTimeoutSeconds => 30 + 8 * Clients;
     const double WarmupSeconds = 10;
-    const double MeasuredSeconds = 60;
+    const double MeasuredSeconds = 30;
     const string SessionName = "bench-clients";
 
     public static IEnumerable<Dictionary<string, object>> Run()
@@ -38,6 +38,47 @@ public static class ClientsBench
             ["--port", backendPort.ToString(), "--data", Path.Combine(work, "backend")],
             "Backend ready"
         );
+        var capped = Measure(root, work, processes, backendUrl, uncapped: false);
+        var demand = Measure(root, work, processes, backendUrl, uncapped: true);
+        yield return new()
+        {
+            ["bench"] = "clients.deathmatch",
+            ["clients"] = Clients,
+            ["client_processes"] = capped.Processes,
+            ["join_s"] = Math.Round(capped.Join, 1),
+            ["seconds"] = MeasuredSeconds,
+            ["server_ticks_per_s"] = Math.Round(capped.Seen.TickRates.Average(), 1),
+            ["server_ticks_per_s_min"] = Math.Round(capped.Seen.TickRates.Min(), 1),
+            ["client_frames_per_s_min"] = Math.Round(capped.Seen.Frames.Min(), 1),
+            ["server_cpu_ms_per_tick"] = Math.Round(capped.ServerCpuMsPerTick, 3),
+            ["cap_kb_per_s"] = Math.Round(NetworkSceneManager.MaxSnapshotBytesPerSecond / 1000.0, 2),
+            ["down_kb_per_s"] = Math.Round(capped.Seen.Down.Average(), 2),
+            ["down_kb_per_s_max"] = Math.Round(capped.Seen.Down.Max(), 2),
+            ["demand_kb_per_s"] = Math.Round(demand.Seen.Down.Average(), 2),
+            ["demand_kb_per_s_max"] = Math.Round(demand.Seen.Down.Max(), 2),
+            ["demand_server_cpu_ms_per_tick"] = Math.Round(demand.ServerCpuMsPerTick, 3),
+            ["up_kb_per_s"] = Math.Round(capped.Seen.Up.Average(), 2),
+            ["up_kb_per_s_max"] = Math.Round(capped.Seen.Up.Max(), 2),
+            ["server_rss_mb"] = Math.Round(capped.ServerMemory / 1048576.0, 1),
+            ["client_rss_mb_max"] = Math.Round(capped.ClientMemory / 1048576.0, 1),
+            ["target_ticks_per_s"] = NetworkRunner.TickRate,
+            ["target_down_kb_per_s"] = 16,
+        };
+    }
+
+    sealed record Stretch(
+        int Processes,
+        double Join,
+        (double[] TickRates, double[] Down, double[] Up, double[] Frames) Seen,
+        double ServerCpuMsPerTick,
+        long ServerMemory,
+        long ClientMemory
+    );
+
+    /// <summary>One dedicated server, the crowd joined to it, a warm-up and a measured stretch; then both are ended.</summary>
+    static Stretch Measure(string root, string work, ChildProcesses processes, string backendUrl, bool uncapped)
+    {
+        var name = uncapped ? SessionName + "-uncapped" : SessionName;
         var server = processes.Start(
             "server",
             Path.Combine(root, "app/bin/Release/net10.0/tellimo.dll"),
@@ -46,7 +87,7 @@ public static class ClientsBench
                 "--backend",
                 backendUrl,
                 "--home",
-                Path.Combine(work, "server"),
+                Path.Combine(work, name),
                 "-dedicatedServer",
                 "-deathmatch",
                 "-maxPlayers",
@@ -55,130 +96,47 @@ public static class ClientsBench
                 "-port",
                 FreeUdpPort().ToString(),
                 "-sessionName",
-                SessionName,
+                name,
             ],
-            $"SERVER {SessionName} ready"
+            $"SERVER {name} ready",
+            uncapped ? new Dictionary<string, string> { ["TELLIMO_SNAPSHOT_CAP"] = "0" } : null
         );
-
-        Log.WriteToConsole = false;
-        using var game = new HeadlessGame(
-            options: new EngineOptions
-            {
-                Headless = true,
-                HomeDirectory = Path.Combine(work, "clients"),
-                Clock = new SystemClock(),
-            }
-        );
-        ShooterModule.Install(game.Host, ["-client", "-stripped", "-generateInput", "-deviceID", "Bench"], new Uri(backendUrl));
-        game.Load(ShooterModule.SceneName);
-        Global.Networking.StartGame(
-            new SessionRequest
-            {
-                UserID = "Bench",
-                GameMode = GameMode.Client,
-                SessionName = SessionName,
-                ExtraPeers = Clients - 1,
-                CustomLobby = Matchmaking.LobbyName,
-                Region = Matchmaking.DefaultRegion,
-                IPAddress = "",
-            }
-        );
+        using var crowd = new ClientCrowd(backendUrl, name, Clients);
         var joinClock = Stopwatch.StartNew();
-        var joined = Pace(
-            game.Host,
-            () =>
-                Global.Networking.IsConnected
-                && !Global.Networking.IsBusy
-                && Global.Networking.Peers.All(p => p.Runner is { IsRunning: true, LatestServerTick: > 0 }),
-            JoinTimeoutSeconds
-        );
-        var joinSeconds = joinClock.Elapsed.TotalSeconds;
-        if (!joined)
-            throw new TimeoutException(
-                $"{Global.Networking.Peers.Count(p => p.Runner is { LatestServerTick: > 0 })} of {Clients} clients joined within "
-                    + $"{JoinTimeoutSeconds} s (status '{Global.Networking.Status}', error '{Global.Networking.ErrorStatus}')."
-            );
-        Pace(game.Host, () => false, WarmupSeconds);
-
-        var runners = Global.Networking.Peers.Select(p => p.Runner!).ToArray();
-        var transports = runners.Select(r => (UdpTransport)r.Transport!).ToArray();
-        var ticksBefore = runners.Select(r => r.LatestServerTick).ToArray();
-        var downBefore = transports.Select(t => t.BytesReceived).ToArray();
-        var upBefore = transports.Select(t => t.BytesSent).ToArray();
-        server.Refresh();
-        var serverCpu = server.TotalProcessorTime;
-        var frames = game.Host.Time.Frame;
-        var watch = Stopwatch.StartNew();
-        Pace(game.Host, () => false, MeasuredSeconds);
-        var seconds = watch.Elapsed.TotalSeconds;
-        server.Refresh();
-        var serverCpuMs = (server.TotalProcessorTime - serverCpu).TotalMilliseconds;
-
-        var tickRates = runners.Select((r, i) => (r.LatestServerTick - ticksBefore[i]) / seconds).ToArray();
-        var down = transports.Select((t, i) => (t.BytesReceived - downBefore[i]) / seconds / 1000).ToArray();
-        var up = transports.Select((t, i) => (t.BytesSent - upBefore[i]) / seconds / 1000).ToArray();
-        var serverTicks = Math.Max(1, tickRates.Max() * seconds);
-        // What one client holds, and what of it kept receiving state over the last second: where the bytes go.
-        var sample = runners[0];
-        var streaming = sample.Objects.Where(o => o.LastReceivedTick >= sample.LatestServerTick - NetworkRunner.TickRate).ToArray();
-        var kinds = string.Join(
-            ", ",
-            streaming.GroupBy(o => KindOf(o.Entity?.Name)).OrderByDescending(g => g.Count()).Take(6).Select(g => $"{g.Key} {g.Count()}")
-        );
-        using var self = Process.GetCurrentProcess();
-        yield return new()
+        var limit = 60 + 8 * Clients;
+        while (crowd.Joined < Clients)
         {
-            ["bench"] = "clients.deathmatch",
-            ["clients"] = Clients,
-            ["connected"] = runners.Count(r => r.IsRunning),
-            ["seconds"] = Math.Round(seconds, 1),
-            ["join_s"] = Math.Round(joinSeconds, 1),
-            ["server_ticks_per_s"] = Math.Round(tickRates.Average(), 1),
-            ["server_ticks_per_s_min"] = Math.Round(tickRates.Min(), 1),
-            ["server_cpu_ms_per_tick"] = Math.Round(serverCpuMs / serverTicks, 3),
-            ["down_kb_per_s"] = Math.Round(down.Average(), 2),
-            ["down_kb_per_s_max"] = Math.Round(down.Max(), 2),
-            ["up_kb_per_s"] = Math.Round(up.Average(), 2),
-            ["up_kb_per_s_max"] = Math.Round(up.Max(), 2),
-            ["objects"] = sample.Objects.Count,
-            ["streaming_objects"] = streaming.Length,
-            ["streaming_kinds"] = kinds,
-            ["client_frames_per_s"] = Math.Round((game.Host.Time.Frame - frames) / seconds, 1),
-            ["rss_mb"] = Math.Round(self.WorkingSet64 / 1048576.0, 1),
-            ["server_rss_mb"] = Math.Round(server.WorkingSet64 / 1048576.0, 1),
-            ["target_ticks_per_s"] = NetworkRunner.TickRate,
-            ["target_down_kb_per_s"] = 16,
-        };
-        Global.Networking.StopGame();
-        Pace(game.Host, () => !Global.Networking.HasSession && !Global.Networking.IsBusy, 10);
-        ShooterModule.Shutdown(game.Host);
-        StaticState.ResetAll();
-    }
-
-    /// <summary>Steps the clients' frames on the wall clock, about 60 a second, until the condition holds or time runs out.</summary>
-    static bool Pace(EngineHost host, Func<bool> condition, double seconds)
-    {
-        var clock = Stopwatch.StartNew();
-        var next = 0.0;
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            if (condition())
-                return true;
-            host.Step();
-            next += 1.0 / 60;
-            var wait = next - clock.Elapsed.TotalSeconds;
-            if (wait > 0)
-                Thread.Sleep(TimeSpan.FromSeconds(wait));
-            else
-                next = clock.Elapsed.TotalSeconds;
+            crowd.Pump();
+            if (crowd.Failed)
+                throw new InvalidOperationException($"A client process ended early:\n{crowd.Errors()}");
+            if (joinClock.Elapsed.TotalSeconds > limit)
+                throw new TimeoutException($"{crowd.Joined} of {Clients} clients joined within {limit} s.\n{crowd.Errors()}");
+            Thread.Sleep(200);
         }
-        return condition();
+        var join = joinClock.Elapsed.TotalSeconds;
+        Thread.Sleep(TimeSpan.FromSeconds(WarmupSeconds));
+        var before = crowd.Read();
+        server.Refresh();
+        var cpu = server.TotalProcessorTime;
+        Thread.Sleep(TimeSpan.FromSeconds(MeasuredSeconds));
+        var after = crowd.Read();
+        server.Refresh();
+        var seen = ClientCrowd.Between(before, after);
+        var ticks = Math.Max(1, seen.TickRates.Max() * MeasuredSeconds);
+        var stretch = new Stretch(
+            crowd.Processes,
+            join,
+            seen,
+            (server.TotalProcessorTime - cpu).TotalMilliseconds / ticks,
+            server.WorkingSet64,
+            crowd.LargestMemory()
+        );
+        server.Kill();
+        server.WaitForExit(5000);
+        return stretch;
     }
 
-    /// <summary>An object's name without the numbers that tell its copies apart.</summary>
-    static string KindOf(string? name) => (name ?? "?").TrimEnd(' ', '#', '(', ')', '0', '1', '2', '3', '4', '5', '6', '7', '8', '9');
-
-    static string RepositoryRoot()
+    public static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Tellimo.slnx")))
@@ -186,7 +144,7 @@ public static class ClientsBench
         throw new DirectoryNotFoundException("The benchmarks run from inside the repository, which was not found.");
     }
 
-    static int FreeTcpPort()
+    public static int FreeTcpPort()
     {
         var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
@@ -199,69 +157,5 @@ public static class ClientsBench
     {
         using var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
         return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
-    }
-
-    /// <summary>The processes the bench started, each ended by its own id when the bench is done.</summary>
-    sealed class ChildProcesses : IDisposable
-    {
-        readonly List<Process> started = [];
-
-        /// <summary>Starts a built program and waits until it prints <paramref name="ready"/> on either stream.</summary>
-        public Process Start(string name, string program, IReadOnlyList<string> arguments, string ready)
-        {
-            if (!File.Exists(program))
-                throw new FileNotFoundException($"The {name} is not built: {program}. Run ./bench, which builds it.");
-            var info = new ProcessStartInfo("dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            info.ArgumentList.Add(program);
-            foreach (var a in arguments)
-                info.ArgumentList.Add(a);
-            var process = Process.Start(info) ?? throw new InvalidOperationException($"The {name} did not start.");
-            started.Add(process);
-            var seen = new TaskCompletionSource();
-            var tail = new Queue<string>();
-            void Line(string? line)
-            {
-                if (line is null)
-                    return;
-                lock (tail)
-                {
-                    tail.Enqueue(line);
-                    if (tail.Count > 20)
-                        tail.Dequeue();
-                }
-                if (line.Contains(ready, StringComparison.Ordinal))
-                    seen.TrySetResult();
-            }
-            process.OutputDataReceived += (_, e) => Line(e.Data);
-            process.ErrorDataReceived += (_, e) => Line(e.Data);
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-            var exited = process.WaitForExitAsync();
-            if (Task.WaitAny([seen.Task, exited], TimeSpan.FromSeconds(120)) != 0)
-            {
-                lock (tail)
-                    throw new InvalidOperationException(
-                        $"The {name} did not get ready{(process.HasExited ? $" (exit {process.ExitCode})" : "")}:\n"
-                            + string.Join('\n', tail)
-                    );
-            }
-            return process;
-        }
-
-        public void Dispose()
-        {
-            foreach (var p in Enumerable.Reverse(started))
-            {
-                if (!p.HasExited)
-                    p.Kill();
-                p.WaitForExit(5000);
-                p.Dispose();
-            }
-        }
     }
 }

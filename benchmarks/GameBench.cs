@@ -104,15 +104,25 @@ public static class GameBench
         if (!Display.IsAvailable)
             return new() { ["bench"] = $"games.{spec.Name}.window", ["skipped"] = "no display" };
         Application.VSyncCount = 0;
-        using var window = new DesktopWindow(
-            new DesktopWindowOptions
-            {
-                Title = spec.Name,
-                Width = spec.Width,
-                Height = spec.Height,
-                Resizable = false,
-            }
-        );
+        DesktopWindow opened;
+        try
+        {
+            opened = new DesktopWindow(
+                new DesktopWindowOptions
+                {
+                    Title = spec.Name,
+                    Width = spec.Width,
+                    Height = spec.Height,
+                    Resizable = false,
+                }
+            );
+        }
+        catch (NoDisplayException e)
+        {
+            // A display gone for a moment skips this game's window, saying so; the other games still run.
+            return new() { ["bench"] = $"games.{spec.Name}.window", ["skipped"] = e.Message };
+        }
+        using var window = opened;
         // With the pass clock on, each part of the drawing waits for the one before: slower, but it says where time goes.
         window.Renderer.Clock.Enabled = Environment.GetEnvironmentVariable("TELLIMO_PASS_TIMES") == "1";
         var run = Play(spec, window, Rounds, WindowFrames + WindowWarmUp);

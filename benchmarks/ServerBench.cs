@@ -23,17 +23,47 @@ public static class ServerBench
 {
     public static int Bots = 32;
 
+    /// <summary>Clients connected for the second stretch: real-time clients in processes of their own (0: none).</summary>
+    public static int Clients = 32;
+
+    /// <summary>The bots a match can hold: each takes one of the player references kept for bots.</summary>
+    public const int MaxBots = BotManager.LastBotIndex - BotManager.FirstBotIndex + 1;
+
     /// <summary>The shared random sequence's start: two runs with one seed play the same match, kill for kill.</summary>
     public static int? Seed;
 
     // Long enough for the runtime to finish recompiling the hot code, which a server running for minutes has long
-    // done: after a short warm-up about a sixth of the process time went to the compiler rather than the match.
-    const int WarmupTicks = 3000;
+    // done: after a short warm-up a good part of the process time went to the compiler rather than the match, most
+    // of all with few bots, whose ticks call the hot code less often.
+    const int WarmupTicks = 6000;
     const int MeasuredTicks = 3600;
+
+    // Real time with the clients in: they settle, then a stretch under the rate cap, then one without it.
+    const double SettleSeconds = 5;
+    const double CappedSeconds = 20;
+    const double UncappedSeconds = 15;
+
+    /// <summary>Few bots are spread over the practice island, as practice spreads its seven: on the full island they seldom meet.</summary>
+    const int SmallIslandBots = 16;
 
     public static IEnumerable<Dictionary<string, object>> Run()
     {
+        if (Bots > MaxBots)
+            throw new ArgumentException($"--bots {Bots}: a match holds at most {MaxBots} bots.");
         Log.WriteToConsole = false;
+        using var processes = new ChildProcesses();
+        string? backendUrl = null;
+        if (Clients > 0)
+        {
+            var port = ClientsBench.FreeTcpPort();
+            backendUrl = $"http://127.0.0.1:{port}";
+            processes.Start(
+                "backend",
+                Path.Combine(ClientsBench.RepositoryRoot(), "backend/cli/bin/Release/net10.0/tellimo-backend.dll"),
+                ["--port", port.ToString(), "--data", Directory.CreateTempSubdirectory("tellimo-server-bench-").FullName],
+                "Backend ready"
+            );
+        }
         using var game = new HeadlessGame(
             options: new EngineOptions
             {
@@ -54,16 +84,20 @@ public static class ServerBench
                 "-deviceID",
                 "Bench",
                 "-sessionName",
-                "bench",
+                SessionName,
+                "-maxPlayers",
+                // The listing counts a dedicated server as one seat; a server for one would play the practice island.
+                Math.Max(DefaultMaxPlayers, Clients + 1).ToString(),
                 "-ip",
                 "127.0.0.1",
                 "-port",
                 FreePort().ToString(),
             ],
-            backend: null
+            backend: backendUrl is null ? null : new Uri(backendUrl)
         );
-        // The bench names its own number of bots: no menu tile sets it.
-        BotManager.SelectedGameMode = () => "Bench";
+        // The bench adds its own bots once the server has made its own (none: a server from the command line
+        // plays "Free for all"), with what it needs to see to find a fight.
+        BotManager.SelectedGameMode = () => "Free for all";
         if (Seed is { } seed)
             GlobalRandom.InitState(seed);
         // The server announces itself on standard output, where this bench prints only its result.
@@ -72,16 +106,25 @@ public static class ServerBench
         var started = Stopwatch.StartNew();
         game.Load(scene!);
         SceneContext? context = null;
-        game.Host.RunUntil(
+        // On the wall clock while it starts: its listing in the directory is a real call, and its start-up limits
+        // are on the engine's clock, which a manual clock running flat out would run past before the call returns.
+        var loaded = Paced(
+            game.Host,
             () =>
             {
-                context = Global.Networking.Peers.Count > 0 ? Global.Networking.Peers[0].Context : null;
-                if (context?.Runner?.Scene.FindFirst<BotManager>(includeInactive: true) is { } bots)
-                    bots._botCount = Bots;
-                return context?.Runner?.Scene.GetNavMesh() is not null;
+                context = Global.Networking?.Peers is { Count: > 0 } peers ? peers[0]?.Context : null;
+                if (context?.Runner?.Scene is not { } world)
+                    return false;
+                if (Bots <= SmallIslandBots && world.FindFirst<MatchLevel>(includeInactive: true) is { } level)
+                    level.LevelSize = level.PracticeLevelSize;
+                return world.GetNavMesh() is not null;
             },
-            60 * 120
+            120
         );
+        if (!loaded || context?.Runner is null)
+            throw new InvalidOperationException(
+                $"The server did not start within 120 s (status '{Global.Networking?.Status}', error '{Global.Networking?.ErrorStatus}')."
+            );
         var load = started.Elapsed.TotalSeconds;
         var runner = context!.Runner!;
         game.Host.RunUntil(() => context.GameplayMode is { State: GameplayMode.EState.Active }, 60 * 30);
@@ -89,8 +132,16 @@ public static class ServerBench
         var rules = context.GameplayMode!;
         var kills = 0;
         rules.OnAgentDeath += _ => kills++;
-        game.Host.RunUntil(() => runner.Scene.FindFirst<BotManager>(includeInactive: true)?.SpawnedBotPlayers.Count >= Bots, 60 * 30);
+        // Past the second after the start in which the server fills the match by its mode.
+        game.Host.RunFrames(120);
+        var botManager = runner.Scene.FindFirst<BotManager>(includeInactive: true)!;
+        if (Bots <= SmallIslandBots)
+            botManager.SightRange = BotManager.PracticeSightRange;
+        botManager.SpawnBots(Bots);
+        if (!game.Host.RunUntil(() => botManager.SpawnedBotPlayers.Count >= Bots, 60 * 30))
+            throw new InvalidOperationException($"The server got {botManager.SpawnedBotPlayers.Count} of its {Bots} bots.");
         game.Host.RunFrames(WarmupTicks);
+        var warmupKills = kills;
 
         var process = Process.GetCurrentProcess();
         var ticks = new double[MeasuredTicks];
@@ -111,14 +162,17 @@ public static class ServerBench
         var cpuMs = (process.TotalProcessorTime - cpu).TotalMilliseconds;
         var count = Math.Max(1, runner.Tick - tickBefore);
         var fingerprint = Fingerprint(runner);
+        var measuredKills = kills - killsBefore;
+        Ensure(rules, measuredKills, warmupKills, "bots alone");
         Array.Sort(ticks);
         yield return new()
         {
             ["bench"] = "server.deathmatch",
             ["bots"] = Bots,
             ["island"] = context.NetworkGame?.LevelSize ?? 0,
+            ["sight_m"] = botManager.SightRange,
             ["ticks"] = count,
-            ["kills"] = kills - killsBefore,
+            ["kills"] = measuredKills,
             ["fingerprint"] = fingerprint,
             ["cpu_ms_per_tick"] = Math.Round(cpuMs / count, 3),
             ["p99_ms"] = Math.Round(ticks[(int)(ticks.Length * 0.99)], 3),
@@ -127,8 +181,131 @@ public static class ServerBench
             ["load_s"] = Math.Round(load, 3),
             ["target_ms"] = Bots <= 32 ? 0.5 : 1.6,
         };
+
+        if (backendUrl is not null)
+            yield return WithClients(game.Host, runner, rules, () => kills, backendUrl);
         runner.Shutdown();
         StaticState.ResetAll();
+    }
+
+    const string SessionName = "bench";
+
+    /// <summary>A dedicated server's seats when its switches name none.</summary>
+    const int DefaultMaxPlayers = 32;
+
+    /// <summary>Steps a sixtieth of a second at a time on the wall clock until the condition holds or the seconds run out.</summary>
+    static bool Paced(EngineHost host, Func<bool> condition, double seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        var next = 0.0;
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds)
+                return false;
+            host.Step(1.0 / 60);
+            next += 1.0 / 60;
+            var wait = next - clock.Elapsed.TotalSeconds;
+            if (wait > 0)
+                Thread.Sleep(TimeSpan.FromSeconds(wait));
+            else
+                next = clock.Elapsed.TotalSeconds;
+        }
+        return true;
+    }
+
+    /// <summary>A bench match that stopped fighting, or ended, measured nothing it claims to: say so and stop.</summary>
+    static void Ensure(GameplayMode rules, int kills, int warmupKills, string stretch)
+    {
+        if (rules.State != GameplayMode.EState.Active)
+            throw new InvalidOperationException($"The match ended ({rules.State}) before the {stretch} stretch was measured.");
+        if (kills == 0 && Bots >= 2)
+            throw new InvalidOperationException(
+                $"Nobody was killed in the {stretch} stretch ({warmupKills} kills in the warm-up): the bots never met, so it measured no fight."
+            );
+    }
+
+    /// <summary>
+    /// The same server with the clients in, stepped on the wall clock as it runs for them: per tick, the whole
+    /// process, the ticks of the simulation (and of its interest updates among them) and the snapshots; per client,
+    /// what comes down under the rate cap and, with the cap lifted, what the server would send.
+    /// </summary>
+    static Dictionary<string, object> WithClients(
+        EngineHost host,
+        NetworkRunner runner,
+        GameplayMode rules,
+        Func<int> kills,
+        string backendUrl
+    )
+    {
+        using var crowd = new ClientCrowd(backendUrl, SessionName, Clients);
+        void Run(double seconds) => Paced(host, () => false, seconds);
+        var joinClock = Stopwatch.StartNew();
+        if (
+            !Paced(
+                host,
+                () =>
+                {
+                    crowd.Pump();
+                    return crowd.Joined >= Clients || crowd.Failed;
+                },
+                60 + 8 * Clients
+            )
+        )
+            throw new TimeoutException($"{crowd.Joined} of {Clients} clients joined within {60 + 8 * Clients} s.\n{crowd.Errors()}");
+        if (crowd.Failed)
+            throw new InvalidOperationException($"A client process ended early:\n{crowd.Errors()}");
+        var join = joinClock.Elapsed.TotalSeconds;
+        Run(SettleSeconds);
+
+        var process = Process.GetCurrentProcess();
+        (RunnerCosts Costs, TimeSpan Cpu, Totals[] Clients, int Kills) Mark()
+        {
+            process.Refresh();
+            return (runner.Costs.Copy(), process.TotalProcessorTime, crowd.Read(), kills());
+        }
+        var cap = runner.MaxSnapshotBytesPerSecond;
+        var a = Mark();
+        Run(CappedSeconds);
+        var b = Mark();
+        runner.MaxSnapshotBytesPerSecond = 0;
+        Run(2);
+        var c = Mark();
+        Run(UncappedSeconds);
+        var d = Mark();
+        runner.MaxSnapshotBytesPerSecond = cap;
+        Ensure(rules, d.Kills - a.Kills, a.Kills, "clients");
+
+        var capped = ClientCrowd.Between(a.Clients, b.Clients);
+        var uncapped = ClientCrowd.Between(c.Clients, d.Clients);
+        var n = Math.Max(1, b.Costs.Ticks - a.Costs.Ticks);
+        double PerTick(long stopwatchTicks, long tickCount) =>
+            Math.Round(RunnerCosts.Milliseconds(stopwatchTicks) / Math.Max(1, tickCount), 3);
+        var un = d.Costs.Ticks - c.Costs.Ticks;
+        return new()
+        {
+            ["bench"] = "server.deathmatch.clients",
+            ["bots"] = Bots,
+            ["clients"] = Clients,
+            ["client_processes"] = crowd.Processes,
+            ["join_s"] = Math.Round(join, 1),
+            ["ticks"] = n,
+            ["kills"] = b.Kills - a.Kills,
+            ["cpu_ms_per_tick"] = Math.Round((b.Cpu - a.Cpu).TotalMilliseconds / n, 3),
+            ["simulation_ms_per_tick"] = PerTick(b.Costs.SimulationTime - a.Costs.SimulationTime, n),
+            ["interest_ms_per_tick"] = PerTick(b.Costs.InterestTime - a.Costs.InterestTime, n),
+            ["snapshots_ms_per_tick"] = PerTick(b.Costs.SnapshotTime - a.Costs.SnapshotTime, n),
+            ["snapshots_uncapped_ms_per_tick"] = PerTick(d.Costs.SnapshotTime - c.Costs.SnapshotTime, un),
+            ["client_ticks_per_s_min"] = Math.Round(capped.TickRates.Min(), 1),
+            ["client_frames_per_s_min"] = Math.Round(capped.Frames.Min(), 1),
+            ["cap_kb_per_s"] = Math.Round(cap / 1000.0, 2),
+            ["down_kb_per_s"] = Math.Round(capped.Down.Average(), 2),
+            ["down_kb_per_s_max"] = Math.Round(capped.Down.Max(), 2),
+            ["demand_kb_per_s"] = Math.Round(uncapped.Down.Average(), 2),
+            ["demand_kb_per_s_max"] = Math.Round(uncapped.Down.Max(), 2),
+            ["up_kb_per_s"] = Math.Round(capped.Up.Average(), 2),
+            ["rss_mb"] = Math.Round(process.WorkingSet64 / 1048576.0, 1),
+            ["client_rss_mb_max"] = Math.Round(crowd.LargestMemory() / 1048576.0, 1),
+        };
     }
 
     /// <summary>

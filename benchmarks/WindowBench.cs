@@ -79,7 +79,7 @@ public static partial class WindowBench
         var only = Environment.GetEnvironmentVariable("TELLIMO_WINDOW_BENCH");
         foreach (var c in cases)
             if (string.IsNullOrEmpty(only) || $"{c.Name}{(c.Shadows ? "" : "_noshadow")}".Contains(only))
-                yield return Measure(c);
+                yield return MeasureOrSkip(c);
     }
 
     static void Empty()
@@ -111,6 +111,26 @@ public static partial class WindowBench
 
     static double Percentile(List<double> sorted, double p) => sorted[Math.Min(sorted.Count - 1, (int)(p * sorted.Count))];
 
+    /// <summary>A window that could not open (a display gone for a moment) skips its case, saying why; the others still run.</summary>
+    static Dictionary<string, object> MeasureOrSkip(Case c)
+    {
+        try
+        {
+            return Measure(c);
+        }
+        catch (NoDisplayException e)
+        {
+            Console.Error.WriteLine($"window.{c.Name}: skipped, {e.Message}");
+            StaticState.ResetAll();
+            return new()
+            {
+                ["bench"] = $"window.{c.Name}",
+                ["shadows"] = c.Shadows,
+                ["skipped"] = e.Message,
+            };
+        }
+    }
+
     static Dictionary<string, object> Measure(Case c)
     {
         Log.WriteToConsole = false;
@@ -130,6 +150,9 @@ public static partial class WindowBench
             }
         );
         scene.Build(window);
+        // Timed as fast as frames come: what a scene sets (the shooter's own frame cap) would hide the headroom.
+        Application.VSyncCount = 0;
+        Application.TargetFrameRate = -1;
         if (!c.Shadows)
             QualitySettings.ShadowDistance = 0;
         for (var i = 0; i < 30; i++)

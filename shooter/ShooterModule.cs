@@ -50,7 +50,8 @@ public static class ShooterModule
                 pending.Add(t);
             manager.GetComponent<Netcode.NetworkRunner>()?.Shutdown();
         }
-        Task.WaitAll([.. pending], TimeSpan.FromSeconds(2));
+        // The calls resume on this thread, which must keep running them rather than block until time runs out.
+        host.WaitFor(Task.WhenAll(pending), TimeSpan.FromSeconds(2));
         Global.Deinitialize();
     }
 }

@@ -92,6 +92,7 @@ public static class Hub
                     Title = settings.WindowTitle,
                     Width = arguments.Width ?? settings.WindowWidth,
                     Height = arguments.Height ?? settings.WindowHeight,
+                    SkipsUnchangedFrames = true,
                 }
             );
         }

@@ -226,6 +226,22 @@ public sealed partial class EngineHost : IDisposable
             Step(frameSeconds);
     }
 
+    /// <summary>
+    /// Waits for work that may go on on the main thread (an awaited call made there resumes there), running what it
+    /// queues meanwhile rather than blocking it: false when it was not done within <paramref name="timeout"/>.
+    /// </summary>
+    public bool WaitFor(Task task, TimeSpan timeout)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!task.IsCompleted && clock.Elapsed < timeout)
+        {
+            Dispatch.Drain();
+            Context.Drain();
+            ((IAsyncResult)task).AsyncWaitHandle.WaitOne(TimeSpan.FromMilliseconds(2));
+        }
+        return task.IsCompleted;
+    }
+
     public void RunFrames(int frames)
     {
         for (var i = 0; i < frames; i++)

@@ -66,6 +66,12 @@ public sealed record DesktopWindowOptions
     /// <summary>Shown only once the first frame is drawn, or never (tests that read pixels back).</summary>
     public bool Hidden { get; init; }
 
+    /// <summary>
+    /// A frame that would draw exactly what the window shows already is not drawn again (but for one a second), so a
+    /// screen where nothing moves costs little. Off where frames are timed or read back.
+    /// </summary>
+    public bool SkipsUnchangedFrames { get; init; }
+
     /// <summary>A portrait game: the window is taller than wide.</summary>
     public static DesktopWindowOptions Portrait(string title, int height = 900) =>
         new()

@@ -11,7 +11,9 @@ public sealed class DesktopWindow : IDisposable
 {
     static bool open;
     bool disposed;
-    int appliedFrameRate = int.MinValue;
+    readonly int refreshRate;
+    readonly System.Diagnostics.Stopwatch pacing = System.Diagnostics.Stopwatch.StartNew();
+    double nextFrame;
 
     /// <summary>Opens the window. Throws <see cref="NoDisplayException"/> when there is nothing to open it on.</summary>
     public DesktopWindow(DesktopWindowOptions options)
@@ -40,9 +42,12 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Place(options.Width, options.Height);
         Options = options;
-        Renderer = new RaylibRenderer();
+        Renderer = new RaylibRenderer { SkipsUnchangedFrames = options.SkipsUnchangedFrames };
+        // The window paces its own frames (see Pace), so the library never waits.
+        Raylib.SetTargetFPS(0);
         var monitor = Raylib.GetCurrentMonitor();
         var refresh = Math.Max(30, Raylib.GetMonitorRefreshRate(monitor));
+        refreshRate = refresh;
         Screen.Resolutions = BuildResolutions(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor), refresh);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
@@ -70,14 +75,56 @@ public sealed class DesktopWindow : IDisposable
         RenderSystem.Install(host, Renderer);
     }
 
-    /// <summary>One frame: window requests, engine step (which polls input and draws), then quit handling.</summary>
+    /// <summary>
+    /// One frame: window requests, engine step (which polls input and draws), quit handling, then the wait that keeps
+    /// frames to the frame rate asked for.
+    /// </summary>
     public bool Step(EngineHost host)
     {
         ApplyRequests();
         host.Step();
+        // A frame that was not drawn did not poll the window's events either.
+        if (Renderer.LastSkipped)
+            Raylib.PollInputEvents();
         if (Raylib.WindowShouldClose())
             host.Quit();
+        Pace();
         return !host.QuitRequested;
+    }
+
+    /// <summary>
+    /// Seconds between frames (0: as fast as they come): with vertical sync on, no faster than the display refreshes
+    /// (or every n-th refresh), and slower when a lower rate is asked for; with it off, the rate asked for. Vertical
+    /// sync itself does nothing on a virtual display or a driver that ignores it, so the window keeps the pace itself.
+    /// </summary>
+    public static double FrameInterval(int targetFrameRate, int vSyncCount, int refreshRate)
+    {
+        var rate = targetFrameRate > 0 ? targetFrameRate : 0;
+        if (vSyncCount > 0 && refreshRate > 0)
+        {
+            var display = (double)refreshRate / vSyncCount;
+            return 1 / (rate > 0 ? Math.Min(rate, display) : display);
+        }
+        return rate > 0 ? 1.0 / rate : 0;
+    }
+
+    // Waits for the next frame's turn on a deadline that moves on by one interval a frame, so sleeping a little long
+    // one frame is made up the next; a frame that took longer than an interval starts the count afresh rather than
+    // rushing the frames after it.
+    void Pace()
+    {
+        var interval = FrameInterval(Application.TargetFrameRate, Application.VSyncCount, refreshRate);
+        var now = pacing.Elapsed.TotalSeconds;
+        if (interval <= 0)
+        {
+            nextFrame = now;
+            return;
+        }
+        nextFrame += interval;
+        if (nextFrame < now - interval)
+            nextFrame = now;
+        if (nextFrame > now)
+            Thread.Sleep(TimeSpan.FromSeconds(nextFrame - now));
     }
 
     /// <summary>Runs until the window closes or the engine quits; with a screenshot path, saves it after the frames asked for.</summary>
@@ -107,11 +154,6 @@ public sealed class DesktopWindow : IDisposable
 
     void ApplyRequests()
     {
-        if (Application.TargetFrameRate != appliedFrameRate)
-        {
-            appliedFrameRate = Application.TargetFrameRate;
-            Raylib.SetTargetFPS(Math.Max(0, appliedFrameRate));
-        }
         if (Screen.RequestedResolution is { } r)
         {
             Screen.ClearRequest();

@@ -76,12 +76,37 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     int drawCalls,
         triangles;
 
+    /// <summary>Leave out a frame that would draw what the window shows already (see <see cref="DesktopWindowOptions.SkipsUnchangedFrames"/>).</summary>
+    public bool SkipsUnchangedFrames { get; set; }
+
+    /// <summary>Whether the last frame was left out as unchanged; the window then still has to take its events.</summary>
+    public bool LastSkipped { get; private set; }
+
+    // A window's pixels can be lost (covered, moved between screens) without the program hearing of it: a still
+    // screen is drawn again this often all the same.
+    const double RedrawStillSeconds = 1;
+    readonly Stopwatch sincePresent = Stopwatch.StartNew();
+    long presented = FrameFingerprint.Always;
+
     public void Render(RenderFrame frame)
     {
         watch.Restart();
+        ReleaseTargets(frame.ReleasedTextures);
+        LastSkipped = false;
+        if (SkipsUnchangedFrames && !CaptureNextFrame)
+        {
+            var print = FrameFingerprint.Of(frame);
+            if (print != FrameFingerprint.Always && print == presented && sincePresent.Elapsed.TotalSeconds < RedrawStillSeconds)
+            {
+                LastSkipped = true;
+                LastFrameMilliseconds = watch.Elapsed.TotalMilliseconds;
+                return;
+            }
+            presented = print;
+            sincePresent.Restart();
+        }
         Clock.BeginFrame();
         drawCalls = triangles = 0;
-        ReleaseTargets(frame.ReleasedTextures);
         Raylib.BeginDrawing();
         Rlgl.DrawRenderBatchActive();
         instanceBuffer.Upload(CollectionsMarshal.AsSpan(frame.Instances));

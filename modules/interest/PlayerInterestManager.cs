@@ -107,8 +107,10 @@ public partial class PlayerInterestManager : NetworkBehaviour
 
     public override void FixedUpdateNetwork()
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         UpdatePlayerProperties();
         UpdatePlayerInterests();
+        Runner!.Costs.InterestTime += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         OnFixedUpdateNetwork();
     }
 

@@ -28,6 +28,7 @@ public sealed partial class NetworkRunner
         PrepareSendWords();
         for (var i = 0; i < connections.Count; i++)
             SendSnapshot(connections[i]);
+        Costs.SnapshotsSent += connections.Count;
     }
 
     /// <summary>

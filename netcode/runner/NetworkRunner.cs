@@ -122,8 +122,11 @@ public sealed partial class NetworkRunner : Component
     /// <summary>See <see cref="StartGameArgs.FullRateDistance"/>.</summary>
     public float FullRateDistance { get; private set; }
 
-    /// <summary>See <see cref="StartGameArgs.MaxSnapshotBytesPerSecond"/>.</summary>
-    public int MaxSnapshotBytesPerSecond { get; private set; }
+    /// <summary>See <see cref="StartGameArgs.MaxSnapshotBytesPerSecond"/>; may change while the session runs.</summary>
+    public int MaxSnapshotBytesPerSecond { get; set; }
+
+    /// <summary>Where the runner's time went since it started.</summary>
+    public RunnerCosts Costs { get; } = new();
 
     ITransport? transport;
 
@@ -241,13 +244,22 @@ public sealed partial class NetworkRunner : Component
             count -= held;
         }
         if (count > 0)
+        {
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
             RunBatch(resimulation: false, count);
+            Costs.SimulationTime += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+            Costs.Ticks += count;
+        }
         if (IsClient && count > 0)
             SendInputs();
         LocalAlpha = (float)Math.Clamp(accumulator / DeltaTime, 0, 1);
 
         if (IsServer)
+        {
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
             SendSnapshots();
+            Costs.SnapshotTime += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+        }
 
         foreach (var b in Listeners(Phase.AfterUpdate))
             if (b.Object is { spawned: true })

@@ -48,7 +48,7 @@ public sealed class BotManager : NetworkBehaviour, IMatchBots
     /// the mode widens it. Practice spreads only seven bots over its island: at the agents' own 50 m they wander for
     /// minutes without meeting, so there they see farther (and still fire only within their own range).
     /// </summary>
-    public float SightRange { get; private set; }
+    public float SightRange { get; set; }
 
     public const float PracticeSightRange = 75;
 

@@ -25,9 +25,11 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
 
     /// <summary>
     /// What a server's snapshots may send each client a second: with the calls and the transport's own traffic, a
-    /// client then takes in under 16 kB a second.
+    /// client then takes in under 16 kB a second. The environment's TELLIMO_SNAPSHOT_CAP sets another (0: none), so an
+    /// operator can weigh a link's cost against what the game would send.
     /// </summary>
-    public const int MaxSnapshotBytesPerSecond = 13_500;
+    public static int MaxSnapshotBytesPerSecond { get; } =
+        int.TryParse(Environment.GetEnvironmentVariable("TELLIMO_SNAPSHOT_CAP"), out var cap) && cap >= 0 ? cap : 13_500;
 
     NetworkRunner? runner;
     string? hostToken;

@@ -247,6 +247,24 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void Waiting_on_the_main_thread_for_work_that_resumes_there_runs_it_rather_than_hanging()
+    {
+        var mainThread = Environment.CurrentManagedThreadId;
+        var resumedOn = 0;
+        async Task Unlist()
+        {
+            await Task.Run(() => Thread.Sleep(20));
+            resumedOn = Environment.CurrentManagedThreadId;
+        }
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        Assert.True(host.WaitFor(Unlist(), TimeSpan.FromSeconds(5)));
+        Assert.True(wall.Elapsed < TimeSpan.FromSeconds(1), $"took {wall.Elapsed}");
+        Assert.Equal(mainThread, resumedOn);
+        var never = new TaskCompletionSource();
+        Assert.False(host.WaitFor(never.Task, TimeSpan.FromMilliseconds(50)));
+    }
+
+    [Fact]
     public void Time_scale_zero_stops_scaled_and_fixed_time_but_frames_and_real_time_go_on()
     {
         host.Run(1);
