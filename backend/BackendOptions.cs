@@ -42,6 +42,12 @@ public sealed class BackendOptions
     /// <summary>When above 0, every online match lasts this many seconds instead of its game's play time.</summary>
     public int PlaySecondsOverride { get; set; }
 
+    /// <summary>Seconds of the count before every online match; the server keeps this clock, not the client.</summary>
+    public int CountDownSeconds { get; set; } = Catalog.GameCatalog.CountDownSeconds;
+
+    /// <summary>How long a player whose socket closed may come back before the match counts them as gone.</summary>
+    public double ReconnectGraceSeconds { get; set; } = 10;
+
     /// <summary>How long after the last timer tick the server waits for the client's own end before it ends the match.</summary>
     public double ResultGraceSeconds { get; set; } = 1.0;
 
