@@ -35,6 +35,13 @@ public sealed class BackendOptions
     public int OtpMinutes { get; set; } = 10;
     public int OtpTries { get; set; } = 5;
 
+    /// <summary>Codes sent and codes tried per e-mail address and per client address within <see cref="OtpLimitMinutes"/>.</summary>
+    public int OtpSendsPerAccount { get; set; } = 5;
+    public int OtpSendsPerAddress { get; set; } = 30;
+    public int OtpGuessesPerAccount { get; set; } = 10;
+    public int OtpGuessesPerAddress { get; set; } = 60;
+    public int OtpLimitMinutes { get; set; } = 60;
+
     /// <summary>Largest accepted request body and socket message.</summary>
     public int MaxBodyBytes { get; set; } = 65536;
     public int MaxFrameBytes { get; set; } = 65536;
@@ -62,6 +69,9 @@ public sealed class BackendOptions
 
     /// <summary>How many quick-play tickets make one match.</summary>
     public int MatchmakingGroupSize { get; set; } = 2;
+
+    /// <summary>Most dedicated servers that quick play keeps running at once; a group beyond that fails with a clear reason.</summary>
+    public int MatchmakingMaxServers { get; set; } = 4;
 
     /// <summary>Seconds a quick-play ticket waits for others before it times out.</summary>
     public int MatchmakingTimeoutSeconds { get; set; } = 120;

@@ -25,7 +25,19 @@ sealed class BackendServices : IDisposable
         Directory.CreateDirectory(folder);
         Store = new Store(Path.Combine(folder, "backend.db"));
         Tokens = new TokenSigner(SigningKey(options, folder), options.Time);
-        Otp = new OtpService(outbox, options.Time, TimeSpan.FromMinutes(options.OtpMinutes), options.OtpTries);
+        Otp = new OtpService(
+            outbox,
+            options.Time,
+            TimeSpan.FromMinutes(options.OtpMinutes),
+            options.OtpTries,
+            new OtpLimits(
+                options.OtpSendsPerAccount,
+                options.OtpSendsPerAddress,
+                options.OtpGuessesPerAccount,
+                options.OtpGuessesPerAddress,
+                TimeSpan.FromMinutes(options.OtpLimitMinutes)
+            )
+        );
         Content = new ContentStore(options.LabelDownloadBytes);
         Connections = new Connections();
         Matches = new MatchRegistry(Connections, Store, options, Logger("GameServer.Matches"), stopping.Token);

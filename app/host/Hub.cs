@@ -64,6 +64,14 @@ public static class Hub
         // program finishes the frame and shuts down as on a normal quit.
         using var signals = new TerminationSignals(host);
         StandardSystems.Install(host);
+        if (!System.Net.IPAddress.TryParse(settings.ServerBindAddress, out var bind))
+        {
+            Console.Error.WriteLine(
+                $"The setting Shooter:BindAddress is \"{settings.ServerBindAddress}\", which is not an IPv4 address such as 0.0.0.0 or 127.0.0.1."
+            );
+            return 2;
+        }
+        Tellimo.Netcode.UdpTransport.DefaultBindAddress = bind;
         var serverScene = VarnholtLaunch.Install(host, arguments, backend);
         HubStartup? startup = null;
         if (backend is not null)

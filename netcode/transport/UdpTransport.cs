@@ -8,13 +8,23 @@ namespace Tellimo.Netcode;
 /// <summary>UDP through LiteNetLib: one socket, connections, reliability and fragmentation are its job.</summary>
 public sealed class UdpTransport : ITransport
 {
+    /// <summary>
+    /// Where a listening transport binds when it is given no address of its own: every address of the machine, so that
+    /// players on other machines reach a server; a host's setting may narrow it (loopback keeps a server private).
+    /// </summary>
+    public static IPAddress DefaultBindAddress { get; set; } = IPAddress.Any;
+
+    readonly IPAddress? bindAddress;
+
     readonly EventBasedNetListener events = new();
     readonly NetManager manager;
     readonly Dictionary<int, NetPeer> peers = [];
     readonly NetDataWriter writer = new();
 
-    public UdpTransport()
+    /// <param name="bindAddress">The address <see cref="Listen"/> binds; none: <see cref="DefaultBindAddress"/>.</param>
+    public UdpTransport(IPAddress? bindAddress = null)
     {
+        this.bindAddress = bindAddress;
         manager = new NetManager(events)
         {
             AutoRecycle = true,
@@ -79,9 +89,17 @@ public sealed class UdpTransport : ITransport
     /// <summary>The local port after <see cref="Listen"/> (useful with port 0).</summary>
     public int LocalPort => manager.LocalPort;
 
+    /// <summary>The address the socket is bound to after <see cref="Listen"/>.</summary>
+    public IPAddress BoundAddress => bindAddress ?? DefaultBindAddress;
+
     public void Listen(int port)
     {
-        if (!manager.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, port))
+        var v4 = BoundAddress;
+        if (v4.AddressFamily != AddressFamily.InterNetwork)
+            throw new ArgumentException($"The listening address {v4} is not an IPv4 address.");
+        // The IPv6 side follows: every address with every address, loopback otherwise.
+        var v6 = v4.Equals(IPAddress.Any) ? IPAddress.IPv6Any : IPAddress.IPv6Loopback;
+        if (!manager.Start(v4, v6, port))
             throw new SocketException((int)SocketError.AddressAlreadyInUse);
     }
 
