@@ -48,7 +48,11 @@ public sealed class Matchmaker : SceneService
     public static Uri? DefaultBaseUrl { get; set; }
 
     /// <summary>The player's game-server session token, which every matchmaking call carries; none when not signed in.</summary>
-    public static Func<string?> Credentials { get; set; } = () => Tellimo.SDK.Network.NakamaConnection.Session?.AuthToken;
+    public static Func<string?> Credentials { get; set; } = SignedIn;
+
+    static string? SignedIn() => Tellimo.SDK.Network.NakamaConnection.Session?.AuthToken;
+
+    static Matchmaker() => StaticState.Register(() => Credentials = SignedIn);
 
     public bool IsSearching => _searchTask is { IsCompleted: false };
 
