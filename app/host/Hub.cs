@@ -35,8 +35,17 @@ public static class Hub
             if (needsBackend)
                 backend = BackendLink.ConnectAsync(settings, arguments.Backend, arguments.Home).GetAwaiter().GetResult();
         }
-        catch (Exception e) when (e is InvalidOperationException or IOException or HttpRequestException or UriFormatException)
+        catch (Exception e)
+            when (e
+                    is InvalidOperationException
+                        or IOException
+                        or HttpRequestException
+                        or UriFormatException
+                        or UnauthorizedAccessException
+                        or System.Data.Common.DbException
+            )
         {
+            // The backend's data folder or database cannot be used: say which and why, without a stack trace.
             Console.Error.WriteLine("No backend: " + e.Message);
             return 3;
         }
