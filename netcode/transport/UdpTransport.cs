@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
 using LiteNetLib.Utils;
+using Tellimo.Engine;
 
 namespace Tellimo.Netcode;
 
@@ -15,6 +16,9 @@ public sealed class UdpTransport : ITransport
     public static IPAddress DefaultBindAddress { get; set; } = IPAddress.Any;
 
     readonly IPAddress? bindAddress;
+
+    // The library writes every odd datagram to the console; its lines go to our log instead, and few of them.
+    static UdpTransport() => NetDebug.Logger = new LibraryLog();
 
     readonly EventBasedNetListener events = new();
     readonly NetManager manager;
@@ -49,6 +53,7 @@ public sealed class UdpTransport : ITransport
         events.PeerConnectedEvent += peer =>
         {
             peers[peer.Id + 1] = peer;
+            Log.Info($"[UdpTransport] Connection {peer.Id + 1} opened with {peer.Address}:{peer.Port}");
             Listener?.OnConnected(peer.Id + 1);
         };
         events.PeerDisconnectedEvent += (peer, info) =>
@@ -59,6 +64,8 @@ public sealed class UdpTransport : ITransport
                 reason = text;
             else if (!wasConnected && info.Reason is DisconnectReason.ConnectionFailed or DisconnectReason.HostUnreachable)
                 reason = TransportReasons.NoServer;
+            if (wasConnected)
+                Log.Info($"[UdpTransport] Connection {peer.Id + 1} with {peer.Address}:{peer.Port} closed: {reason}");
             Listener?.OnDisconnected(peer.Id + 1, reason);
         };
         events.NetworkReceiveEvent += (peer, reader, channel, method) =>
@@ -133,4 +140,35 @@ public sealed class UdpTransport : ITransport
     public double RoundTrip(int connection) => peers.TryGetValue(connection, out var p) ? p.Ping * 2 / 1000.0 : -1;
 
     public void Dispose() => manager.Stop();
+}
+
+/// <summary>
+/// The UDP library's own lines: its errors reach the log at most once a minute, with how many were held back, and
+/// its warnings and traces (a bad datagram from anyone) are dropped, so a flood of junk cannot flood the log.
+/// </summary>
+sealed class LibraryLog : INetLogger
+{
+    static readonly TimeSpan quiet = TimeSpan.FromMinutes(1);
+    readonly Lock gate = new();
+    DateTime next;
+    int held;
+
+    public void WriteNet(NetLogLevel level, string text, params object[] args)
+    {
+        if (level != NetLogLevel.Error)
+            return;
+        lock (gate)
+        {
+            var now = DateTime.UtcNow;
+            if (now < next)
+            {
+                held++;
+                return;
+            }
+            next = now + quiet;
+            var line = args.Length == 0 ? text : string.Format(System.Globalization.CultureInfo.InvariantCulture, text, args);
+            Log.Warning($"[UdpTransport] {line}{(held > 0 ? $" ({held} more since the last)" : "")}");
+            held = 0;
+        }
+    }
 }

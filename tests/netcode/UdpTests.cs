@@ -86,6 +86,44 @@ public sealed class UdpTests
         server.Shutdown();
     }
 
+    [Fact]
+    public void Junk_datagrams_leave_no_console_noise_while_connects_and_leaves_are_logged()
+    {
+        using var host = new EngineHost(new EngineOptions { Clock = new ManualClock(1.0 / 60) });
+        Log.WriteToConsole = false;
+        var templates = new Dictionary<NetworkTemplateId, Template>();
+        var (server, port) = StartServer("QuietServer", templates);
+        var console = new StringWriter();
+        var before = Console.Out;
+        Console.SetOut(console);
+        try
+        {
+            using var junk = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+            var random = new Random(7);
+            for (var i = 0; i < 2000; i++)
+            {
+                var datagram = new byte[1 + random.Next(64)];
+                random.NextBytes(datagram);
+                junk.Send(datagram, datagram.Length, new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, port));
+            }
+            Pump(host, () => false, 0.5);
+            var (client, _) = StartClient(port, templates);
+            Pump(host, () => client.IsRunning, 10);
+            client.Shutdown();
+            Pump(host, () => !server.ConnectedPlayers.Any(), 10);
+        }
+        finally
+        {
+            Console.SetOut(before);
+        }
+        Assert.Equal("", console.ToString());
+        var lines = Log.Captured.Select(e => e.Text).Where(t => t.StartsWith("[UdpTransport]", StringComparison.Ordinal)).ToList();
+        Assert.Contains(lines, l => l.Contains("opened with 127.0.0.1"));
+        Assert.Contains(lines, l => l.Contains("closed"));
+        Assert.True(lines.Count < 10, string.Join("\n", lines));
+        server.Shutdown();
+    }
+
     static (NetworkRunner Runner, int Port) StartServer(string name, Dictionary<NetworkTemplateId, Template> templates)
     {
         var transport = new UdpTransport();
