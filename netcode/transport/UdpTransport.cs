@@ -17,6 +17,20 @@ public sealed class UdpTransport : ITransport
 
     readonly IPAddress? bindAddress;
 
+    /// <summary>Connections that may be open at once without having said hello; more are refused until some do.</summary>
+    public const int MostSilent = 256;
+
+    /// <summary>How long an opened connection may go without its hello before a listening transport closes it.</summary>
+    public static readonly TimeSpan SilentLimit = TimeSpan.FromSeconds(3);
+
+    // The first message of every connection, from the side that connected: only then does a listening transport hand
+    // the connection on. A replayed connect request opens a connection but never says hello, so it takes no seat.
+    static readonly byte[] Hello = [0xFF, (byte)'h', (byte)'i'];
+
+    // A listening transport's connections that have not said hello yet, and when each was accepted.
+    readonly Dictionary<NetPeer, long> silent = [];
+    bool listening;
+
     // The library writes every odd datagram to the console; its lines go to our log instead, and few of them.
     static UdpTransport() => NetDebug.Logger = new LibraryLog();
 
@@ -40,9 +54,17 @@ public sealed class UdpTransport : ITransport
         events.ConnectionRequestEvent += request =>
         {
             var data = request.Data.GetRemainingBytes();
-            var reason = Listener is null ? "Not accepting" : Listener.OnConnectRequest(data);
+            var reason =
+                Listener is null ? "Not accepting"
+                : silent.Count >= MostSilent ? "Too many connections are starting; try again in a moment"
+                : Listener.OnConnectRequest(data);
             if (reason is null)
-                request.Accept();
+            {
+                // Counted from the accept: a burst of requests is answered before any of them has opened.
+                var peer = request.Accept();
+                if (listening && peer is not null)
+                    silent[peer] = Environment.TickCount64;
+            }
             else
             {
                 var w = new NetDataWriter();
@@ -52,12 +74,15 @@ public sealed class UdpTransport : ITransport
         };
         events.PeerConnectedEvent += peer =>
         {
-            peers[peer.Id + 1] = peer;
-            Log.Info($"[UdpTransport] Connection {peer.Id + 1} opened with {peer.Address}:{peer.Port}");
-            Listener?.OnConnected(peer.Id + 1);
+            if (listening)
+                return; // handed on at its hello
+            peer.Send(Hello, DeliveryMethod.ReliableOrdered);
+            Open(peer);
         };
         events.PeerDisconnectedEvent += (peer, info) =>
         {
+            if (silent.Remove(peer))
+                return; // never handed on, so nobody is told
             var wasConnected = peers.Remove(peer.Id + 1);
             var reason = info.Reason.ToString();
             if (info.AdditionalData is { AvailableBytes: > 0 } extra && extra.TryGetString(out var text))
@@ -71,6 +96,16 @@ public sealed class UdpTransport : ITransport
         events.NetworkReceiveEvent += (peer, reader, channel, method) =>
         {
             var span = reader.RawData.AsSpan(reader.Position, reader.AvailableBytes);
+            if (silent.ContainsKey(peer))
+            {
+                // Nothing but the hello is taken from a connection that has not said it.
+                if (span.SequenceEqual(Hello))
+                {
+                    silent.Remove(peer);
+                    Open(peer);
+                }
+                return;
+            }
             Listener?.OnReceive(
                 peer.Id + 1,
                 span,
@@ -80,6 +115,13 @@ public sealed class UdpTransport : ITransport
     }
 
     public ITransportListener? Listener { get; set; }
+
+    void Open(NetPeer peer)
+    {
+        peers[peer.Id + 1] = peer;
+        Log.Info($"[UdpTransport] Connection {peer.Id + 1} opened with {peer.Address}:{peer.Port}");
+        Listener?.OnConnected(peer.Id + 1);
+    }
 
     /// <summary>
     /// What a link carries in one unreliable datagram from its first packet on: path discovery stays off, so the
@@ -108,6 +150,7 @@ public sealed class UdpTransport : ITransport
         var v6 = v4.Equals(IPAddress.Any) ? IPAddress.IPv6Any : IPAddress.IPv6Loopback;
         if (!manager.Start(v4, v6, port))
             throw new SocketException((int)SocketError.AddressAlreadyInUse);
+        listening = true;
     }
 
     public void Connect(string address, int port, ReadOnlySpan<byte> requestData)
@@ -119,7 +162,21 @@ public sealed class UdpTransport : ITransport
         manager.Connect(address, port, writer);
     }
 
-    public void Poll(double now) => manager.PollEvents();
+    public void Poll(double now)
+    {
+        manager.PollEvents();
+        if (silent.Count == 0)
+            return;
+        var late = Environment.TickCount64 - (long)SilentLimit.TotalMilliseconds;
+        foreach (var (peer, opened) in silent.ToArray())
+            if (opened < late)
+            {
+                silent.Remove(peer);
+                var w = new NetDataWriter();
+                w.Put("The connection did not say hello in time");
+                manager.DisconnectPeer(peer, w);
+            }
+    }
 
     public void Send(int connection, ReadOnlySpan<byte> data, DeliveryChannel channel)
     {
