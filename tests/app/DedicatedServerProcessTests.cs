@@ -193,9 +193,9 @@ public sealed class DedicatedServerProcessTests : IAsyncLifetime
         var before = Leftovers();
         Assert.StartsWith("scenes Varnholt-Menu; runners 0;", before);
 
-        // A dedicated server takes no seat of its own, and takes the player.
+        // A dedicated server counts itself as one, on top of its 32 seats for players, and takes the player.
         var session = Listed();
-        Assert.Equal((0, true), (session.PlayerCount, session.IsOpen));
+        Assert.Equal((1, 33, true), (session.PlayerCount, session.MaxPlayers, session.IsOpen));
         var sockets = OpenUdpSockets();
         Join(session);
         // The counter sees the match's own socket, so a leaked one would show.

@@ -161,7 +161,7 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
             Address = isPublic ? announced.Host : "127.0.0.1",
             Port = isPublic ? announced.Port : port,
             PlayerCount = PlayerCount(runner),
-            MaxPlayers = request.MaxPlayers > 0 ? request.MaxPlayers : 32,
+            MaxPlayers = ListedSeats(peer, request.MaxPlayers > 0 ? request.MaxPlayers : 32),
             Properties = Networking.CreateSessionProperties(request with { ScenePath = scenePath }),
         };
         try
@@ -176,9 +176,14 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
         }
     }
 
-    /// <summary>The players in the session: a host plays itself, a dedicated server does not take a seat.</summary>
-    static int PlayerCount(NetworkRunner runner) =>
-        Math.Min(runner.MaxPlayers, runner.ConnectedPlayers.Count() + (runner.Mode == GameMode.Host ? 1 : 0));
+    /// <summary>The host plays, and a dedicated server counts as one seat in the listing.</summary>
+    static int PlayerCount(NetworkRunner runner) => runner.ConnectedPlayers.Count() + 1;
+
+    /// <summary>
+    /// The listing's seats: a dedicated server's own seat comes on top of its players' (the list takes it off both
+    /// counts), so a server with every player seat taken is listed as full rather than refused as over-full.
+    /// </summary>
+    static int ListedSeats(GamePeer peer, int players) => players + (peer.GameMode == GameMode.Server ? 1 : 0);
 
     /// <summary>The requested scene when it is open already and no runner has it: a match scene opened on its own.</summary>
     static World? UnclaimedScene(string scenePath)
