@@ -152,3 +152,20 @@ public class ArcadeCheatTests
         Assert.Equal(9, (await intruder.NextAsync("score")).Value.GetInt32());
     }
 }
+
+/// <summary>Rooms asked for and never joined do not pile up.</summary>
+public class UnjoinedRoomTests
+{
+    [Fact(Timeout = Bounds.RealBackendTestMs)]
+    public async Task One_login_holds_only_a_few_unjoined_rooms()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        await using var hub = await HubClient.ConnectAsync(await backend.GuestSessionAsync("Prismo", "competitive"));
+        for (var i = 0; i < 40; i++)
+            await hub.Socket.RpcAsync("start_match", """{"gameName":"Prismo","gameSceneName":"Prismo","gameType":"COMPETITIVE"}""");
+        Assert.Equal(Tellimo.Backend.GameServer.MatchRegistry.UnjoinedPerAccount, backend.Handle.Services.Matches.Count);
+        // Joining one of them still plays.
+        await hub.StartMatchAsync();
+        await hub.NextAsync("GAME_LOADING");
+    }
+}
