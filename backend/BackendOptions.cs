@@ -35,12 +35,25 @@ public sealed class BackendOptions
     public int OtpMinutes { get; set; } = 10;
     public int OtpTries { get; set; } = 5;
 
+    /// <summary>Codes sent and codes tried per e-mail address and per client address within <see cref="OtpLimitMinutes"/>.</summary>
+    public int OtpSendsPerAccount { get; set; } = 5;
+    public int OtpSendsPerAddress { get; set; } = 30;
+    public int OtpGuessesPerAccount { get; set; } = 10;
+    public int OtpGuessesPerAddress { get; set; } = 60;
+    public int OtpLimitMinutes { get; set; } = 60;
+
     /// <summary>Largest accepted request body and socket message.</summary>
     public int MaxBodyBytes { get; set; } = 65536;
     public int MaxFrameBytes { get; set; } = 65536;
 
     /// <summary>When above 0, every online match lasts this many seconds instead of its game's play time.</summary>
     public int PlaySecondsOverride { get; set; }
+
+    /// <summary>Seconds of the count before every online match; the server keeps this clock, not the client.</summary>
+    public int CountDownSeconds { get; set; } = Catalog.GameCatalog.CountDownSeconds;
+
+    /// <summary>How long a player whose socket closed may come back before the match counts them as gone.</summary>
+    public double ReconnectGraceSeconds { get; set; } = 10;
 
     /// <summary>How long after the last timer tick the server waits for the client's own end before it ends the match.</summary>
     public double ResultGraceSeconds { get; set; } = 1.0;
@@ -56,6 +69,9 @@ public sealed class BackendOptions
 
     /// <summary>How many quick-play tickets make one match.</summary>
     public int MatchmakingGroupSize { get; set; } = 2;
+
+    /// <summary>Most dedicated servers that quick play keeps running at once; a group beyond that fails with a clear reason.</summary>
+    public int MatchmakingMaxServers { get; set; } = 4;
 
     /// <summary>Seconds a quick-play ticket waits for others before it times out.</summary>
     public int MatchmakingTimeoutSeconds { get; set; } = 120;

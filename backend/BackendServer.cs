@@ -100,12 +100,14 @@ public static class BackendServer
             DeviceRoutes.Map(app, services);
             SocketEndpoint.Map(app, services);
             SessionRoutes.Map(app, services.Sessions);
-            Matchmaking.MatchmakingRoutes.Map(app, services.Matchmaker);
+            Matchmaking.MatchmakingRoutes.Map(app, services);
             await app.StartAsync(cancellation);
             var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
             services.PublicBase = new Uri(
                 string.IsNullOrWhiteSpace(options.PublicBaseUrl) ? Loopback(bound) : options.PublicBaseUrl.TrimEnd('/') + "/"
             );
+            // The servers quick play starts report to this address, the one configured: never to what a request claims.
+            services.Matchmaker.Backend = services.PublicBase;
         }
         catch
         {

@@ -23,9 +23,21 @@ sealed class BackendServices : IDisposable
         Outbox = outbox;
         var folder = options.ResolvedDataDirectory();
         Directory.CreateDirectory(folder);
-        Store = new Store(Path.Combine(folder, "backend.db"));
+        Store = OpenStore(Path.Combine(folder, "backend.db"));
         Tokens = new TokenSigner(SigningKey(options, folder), options.Time);
-        Otp = new OtpService(outbox, options.Time, TimeSpan.FromMinutes(options.OtpMinutes), options.OtpTries);
+        Otp = new OtpService(
+            outbox,
+            options.Time,
+            TimeSpan.FromMinutes(options.OtpMinutes),
+            options.OtpTries,
+            new OtpLimits(
+                options.OtpSendsPerAccount,
+                options.OtpSendsPerAddress,
+                options.OtpGuessesPerAccount,
+                options.OtpGuessesPerAddress,
+                TimeSpan.FromMinutes(options.OtpLimitMinutes)
+            )
+        );
         Content = new ContentStore(options.LabelDownloadBytes);
         Connections = new Connections();
         Matches = new MatchRegistry(Connections, Store, options, Logger("GameServer.Matches"), stopping.Token);
@@ -64,6 +76,34 @@ sealed class BackendServices : IDisposable
     public string BannerAddress(Game game) => ContentBase + "Games/" + Uri.EscapeDataString(game.Scene) + "/banner.png";
 
     public string AvatarAddress(string userId) => SessionRecord.AvatarAddress(Base, userId);
+
+    /// <summary>
+    /// The database, or, when the file is damaged beyond opening, a fresh one: the damaged file (with its journal) is
+    /// moved aside, kept for whoever wants to recover it, and named in a warning.
+    /// </summary>
+    Store OpenStore(string file)
+    {
+        try
+        {
+            return new Store(file);
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException e) when (e.SqliteErrorCode is 11 or 26)
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            var aside = $"{file}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+            foreach (var suffix in new[] { "", "-wal", "-shm" })
+                if (File.Exists(file + suffix))
+                    File.Move(file + suffix, aside + suffix);
+            Logger("Storage")
+                .LogWarning(
+                    "The database {File} is damaged ({Error}); it was moved to {Aside} and a new, empty one is used. Accounts and wallets of the old file stay in the moved copy.",
+                    file,
+                    e.Message,
+                    aside
+                );
+            return new Store(file);
+        }
+    }
 
     public ILogger Logger(string category) => loggers.CreateLogger("Tellimo.Backend." + category);
 

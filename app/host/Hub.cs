@@ -35,8 +35,17 @@ public static class Hub
             if (needsBackend)
                 backend = BackendLink.ConnectAsync(settings, arguments.Backend, arguments.Home).GetAwaiter().GetResult();
         }
-        catch (Exception e) when (e is InvalidOperationException or IOException or HttpRequestException or UriFormatException)
+        catch (Exception e)
+            when (e
+                    is InvalidOperationException
+                        or IOException
+                        or HttpRequestException
+                        or UriFormatException
+                        or UnauthorizedAccessException
+                        or System.Data.Common.DbException
+            )
         {
+            // The backend's data folder or database cannot be used: say which and why, without a stack trace.
             Console.Error.WriteLine("No backend: " + e.Message);
             return 3;
         }
@@ -64,6 +73,14 @@ public static class Hub
         // program finishes the frame and shuts down as on a normal quit.
         using var signals = new TerminationSignals(host);
         StandardSystems.Install(host);
+        if (!System.Net.IPAddress.TryParse(settings.ServerBindAddress, out var bind))
+        {
+            Console.Error.WriteLine(
+                $"The setting Shooter:BindAddress is \"{settings.ServerBindAddress}\", which is not an IPv4 address such as 0.0.0.0 or 127.0.0.1."
+            );
+            return 2;
+        }
+        Tellimo.Netcode.UdpTransport.DefaultBindAddress = bind;
         var serverScene = VarnholtLaunch.Install(host, arguments, backend);
         HubStartup? startup = null;
         if (backend is not null)

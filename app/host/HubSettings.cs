@@ -22,6 +22,9 @@ public sealed class HubSettings
     public string ProdAuthToken { get; set; } = "";
     public string GameServerKey { get; set; } = "";
 
+    /// <summary>The address the shooter's servers listen on: every address of the machine unless set (say 127.0.0.1).</summary>
+    public string ServerBindAddress { get; set; } = "0.0.0.0";
+
     public int WindowWidth { get; set; } = 1280;
     public int WindowHeight { get; set; } = 720;
     public string WindowTitle { get; set; } = "Tellimo";
@@ -42,6 +45,7 @@ public sealed class HubSettings
         settings.DevAuthToken = platform["DevAuthToken"] ?? "";
         settings.ProdAuthToken = platform["ProdAuthToken"] ?? "";
         settings.GameServerKey = platform["GameServerKey"] ?? "";
+        settings.ServerBindAddress = configuration.GetSection("Shooter")["BindAddress"] ?? settings.ServerBindAddress;
         var window = configuration.GetSection("Window");
         settings.WindowWidth = window.GetValue("Width", settings.WindowWidth);
         settings.WindowHeight = window.GetValue("Height", settings.WindowHeight);

@@ -11,14 +11,28 @@ public enum OtpCheck
     Expired,
     NoCode,
     TooManyTries,
+
+    /// <summary>This address or account has guessed too often lately: no code is even looked at.</summary>
+    TooManyGuesses,
 }
 
-/// <summary>Random six-digit codes per e-mail address: a new send replaces the old code; a code expires and allows a few tries.</summary>
-sealed class OtpService(Outbox outbox, TimeProvider time, TimeSpan lifetime, int tries)
+/// <summary>How many codes may be sent, and how many guesses made, per account and per address in one window.</summary>
+public sealed record OtpLimits(int SendsPerAccount, int SendsPerAddress, int GuessesPerAccount, int GuessesPerAddress, TimeSpan Window);
+
+/// <summary>
+/// Random six-digit codes per e-mail address: a new send replaces the old code; a code expires and allows a few tries.
+/// Sends and guesses are also counted per account and per client address over a window, so neither re-sending nor
+/// switching accounts buys more guesses.
+/// </summary>
+sealed class OtpService(Outbox outbox, TimeProvider time, TimeSpan lifetime, int tries, OtpLimits limits)
 {
     sealed record Pending(string Code, DateTimeOffset Expires, int TriesLeft);
 
     readonly Dictionary<string, Pending> pending = new(StringComparer.Ordinal);
+    readonly RateWindow sendsByAccount = new(limits.SendsPerAccount, limits.Window, time);
+    readonly RateWindow sendsByAddress = new(limits.SendsPerAddress, limits.Window, time);
+    readonly RateWindow guessesByAccount = new(limits.GuessesPerAccount, limits.Window, time);
+    readonly RateWindow guessesByAddress = new(limits.GuessesPerAddress, limits.Window, time);
     readonly Lock gate = new();
 
     public static string Normalise(string email) => email.Trim().ToLowerInvariant();
@@ -30,18 +44,32 @@ sealed class OtpService(Outbox outbox, TimeProvider time, TimeSpan lifetime, int
         && parsed.Address == email
         && parsed.DisplayName.Length == 0;
 
-    public void Send(string email)
+    /// <summary>Sends a new code, unless this account or address has had too many lately: then how long to wait.</summary>
+    public TimeSpan? Send(string email, string address)
     {
         var code = RandomNumberGenerator.GetInt32(0, 1_000_000).ToString("D6");
         lock (gate)
-            pending[email] = new Pending(code, time.GetUtcNow() + lifetime, tries);
+        {
+            if (!sendsByAccount.Allows(email, out var wait) || !sendsByAddress.Allows(address, out wait))
+                return wait;
+            sendsByAccount.Count(email);
+            sendsByAddress.Count(address);
+            // A fresh code does not bring back the tries the old one had used.
+            var left = pending.TryGetValue(email, out var old) && time.GetUtcNow() < old.Expires ? old.TriesLeft : tries;
+            pending[email] = new Pending(code, time.GetUtcNow() + lifetime, Math.Max(1, left));
+        }
         outbox.Deliver(email, code);
+        return null;
     }
 
-    public OtpCheck Verify(string email, string code)
+    public OtpCheck Verify(string email, string code, string address)
     {
         lock (gate)
         {
+            if (!guessesByAccount.Allows(email, out _) || !guessesByAddress.Allows(address, out _))
+                return OtpCheck.TooManyGuesses;
+            guessesByAccount.Count(email);
+            guessesByAddress.Count(address);
             if (!pending.TryGetValue(email, out var entry))
                 return OtpCheck.NoCode;
             if (time.GetUtcNow() >= entry.Expires)

@@ -167,6 +167,26 @@ public static class GameCatalog
 
     public static Game? ByScene(string? scene) => games.FirstOrDefault(g => g.Scene == scene);
 
+    // Points a second that a run of each game can never outpace: several times the best play, so that no honest score
+    // is ever refused, yet far below what a forged one claims. Streak and trick games pay in bursts, hence their
+    // higher ceilings.
+    static readonly Dictionary<string, int> pointsPerSecond = new(StringComparer.Ordinal)
+    {
+        ["Surlo"] = 20,
+        ["Prismo"] = 30,
+        ["Dorvane"] = 50,
+        ["Burrowin"] = 60,
+        ["Halvex"] = 150,
+        ["Stellune"] = 200,
+    };
+
+    /// <summary>Seconds of play granted up front: a burst of points can land before the first second is out.</summary>
+    public const int ScoreHeadStartSeconds = 5;
+
+    /// <summary>The highest score a run of <paramref name="scene"/> can have reached after this much play.</summary>
+    public static long MostPoints(string scene, double secondsPlayed) =>
+        (long)(pointsPerSecond.GetValueOrDefault(scene, 100) * (Math.Max(0, secondsPlayed) + ScoreHeadStartSeconds));
+
     static Game WithModes(Game game)
     {
         List<GameMode> modes =

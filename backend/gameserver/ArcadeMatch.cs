@@ -23,13 +23,24 @@ sealed class ArcadeMatch(MatchRoom room) : MatchHandler(room)
         Ended,
     }
 
+    /// <summary>Score messages a second that the games send at most (one game reports ten a second plus its bursts).</summary>
+    public const double ScoresPerSecond = 30;
+
+    /// <summary>The most timeline points kept per run: one a second of play, so a replayed run stays small.</summary>
+    public const int TimelineSlack = 16;
+
     Phase phase;
     Member? player;
     RecordedRun? opponent;
     int score;
-    readonly List<TimelinePoint> timeline = [];
+    long playStarted;
+    bool warned;
+    readonly Pacer pacer = new(ScoresPerSecond, burst: ScoresPerSecond * 2);
+    readonly Timeline timeline = new();
 
     bool AgainstRecordedRuns => Room.Request.GameType is "COMPETITIVE" or "TOURNAMENT";
+
+    double SecondsPlayed => phase is Phase.Playing or Phase.Grace ? (Environment.TickCount64 - playStarted) / 1000.0 : 0;
 
     public override void OnJoined(Member member)
     {
@@ -37,11 +48,31 @@ sealed class ArcadeMatch(MatchRoom room) : MatchHandler(room)
         {
             player = member;
             if (AgainstRecordedRuns)
-                opponent = Room.Store.LatestRunByOther(Room.Request.Scene, Room.Request.GameType, member.PlayerId);
+                opponent = Room.Store.LatestRunByOther(
+                    Room.Request.Scene,
+                    Room.Request.GameType,
+                    member.PlayerId,
+                    GameCatalog.MostPoints(Room.Request.Scene, Room.Request.PlaySeconds + Room.GraceSeconds)
+                )
+                    is { } run
+                    ? run with
+                    {
+                        Timeline = Timeline.Thin(run.Timeline, Room.Request.PlaySeconds + TimelineSlack),
+                    }
+                    : null;
         }
         SendRoster();
         if (phase == Phase.Loading)
             Room.System("GAME_LOADING", Room.Request.Scene);
+    }
+
+    public override void OnLeft(Member member)
+    {
+        // A player who walks away mid-match has forfeited it; before the start nothing was played, so nothing is paid.
+        if (phase is Phase.Playing or Phase.Grace)
+            Finish(score, forfeit: true);
+        else
+            Close();
     }
 
     public override void OnData(Member sender, long opCode, ReadOnlySpan<byte> data)
@@ -57,21 +88,73 @@ sealed class ArcadeMatch(MatchRoom room) : MatchHandler(room)
                 Room.Run(PlayAsync);
             }
             else if (type == "MATCH_END")
-            {
-                Finish(MatchRoom.IntOf(message, "SCORE") ?? score, forfeit: MatchRoom.StringOf(message, "reason") == "FOREFEIT");
-            }
+                End(sender, message);
         }
-        else if (
-            opCode == MatchChannels.Game
-            && type == "score"
-            && phase is Phase.Playing or Phase.Grace
-            && MatchRoom.IntOf(message, "SCORE") is { } value
-        )
+        else if (opCode == MatchChannels.Game && type == "score")
+            Score(sender, message);
+    }
+
+    void End(Member sender, JsonElement message)
+    {
+        var forfeit = MatchRoom.StringOf(message, "reason") == "FOREFEIT";
+        if (phase is not (Phase.Playing or Phase.Grace))
         {
-            score = value;
-            timeline.Add(new TimelinePoint(DateTimeOffset.UtcNow, value));
-            Room.Send(sender, MatchChannels.Game, Encoding.UTF8.GetBytes($$"""{"type":"score","value":{{value}}}"""));
+            // Nothing has been played: a forfeit closes the match unpaid, any other end is refused.
+            if (forfeit)
+                Close();
+            else
+                Refuse(sender, "The match has not started: its end is refused.");
+            return;
         }
+        var claimed = MatchRoom.IntOf(message, "SCORE");
+        if (claimed is { } c && Plausible(c))
+            Finish(c, forfeit);
+        else
+        {
+            // The last score that passed the checks stands for the one the client claims.
+            Refuse(sender, "The final score is out of range: the last accepted score stands.");
+            Finish(score, forfeit);
+        }
+    }
+
+    void Score(Member sender, JsonElement message)
+    {
+        if (phase is not (Phase.Playing or Phase.Grace) || MatchRoom.IntOf(message, "SCORE") is not { } value)
+            return;
+        if (!pacer.Take(Environment.TickCount64))
+        {
+            Refuse(sender, "Too many score messages.");
+            return;
+        }
+        if (!Plausible(value))
+        {
+            Refuse(sender, $"A score of {value} cannot be reached in {SecondsPlayed:0} s: refused.");
+            return;
+        }
+        score = value;
+        timeline.Add(DateTimeOffset.UtcNow, value, Room.Request.PlaySeconds + TimelineSlack);
+        Room.Send(sender, MatchChannels.Game, Encoding.UTF8.GetBytes($$"""{"type":"score","value":{{value}}}"""));
+    }
+
+    bool Plausible(int value) => value >= 0 && value <= GameCatalog.MostPoints(Room.Request.Scene, SecondsPlayed);
+
+    /// <summary>Tells the sender why its message was dropped, and logs the first refusal of the match.</summary>
+    void Refuse(Member sender, string why)
+    {
+        Room.Refuse(sender, why);
+        if (warned)
+            return;
+        warned = true;
+        Room.Log.LogWarning("Match {Match} of {Scene}: {Why}", Redact.Id(Room.Id), Room.Request.Scene, why);
+    }
+
+    /// <summary>Ends a match that was never played: no result, no payment, no recorded run.</summary>
+    void Close()
+    {
+        if (phase == Phase.Ended)
+            return;
+        phase = Phase.Ended;
+        Room.End();
     }
 
     async Task PlayAsync(CancellationToken stopping)
@@ -81,7 +164,8 @@ sealed class ArcadeMatch(MatchRoom room) : MatchHandler(room)
         lock (Room.Gate)
         {
             phase = Phase.Playing;
-            timeline.Add(new TimelinePoint(DateTimeOffset.UtcNow, 0));
+            playStarted = Environment.TickCount64;
+            timeline.Add(DateTimeOffset.UtcNow, 0, Room.Request.PlaySeconds + TimelineSlack);
             Room.System("MATCH_START", "GO");
         }
         var start = Environment.TickCount64;
@@ -110,8 +194,7 @@ sealed class ArcadeMatch(MatchRoom room) : MatchHandler(room)
             return;
         phase = Phase.Ended;
         score = finalScore;
-        if (timeline.Count == 0 || timeline[^1].Score != finalScore)
-            timeline.Add(new TimelinePoint(DateTimeOffset.UtcNow, finalScore));
+        timeline.Close(DateTimeOffset.UtcNow, finalScore);
 
         var win = new Wallet(GameCatalog.WinTrophies, GameCatalog.WinCoins, 0);
         var loss = new Wallet(GameCatalog.LossTrophies, GameCatalog.LossCoins, 0);
@@ -141,7 +224,7 @@ sealed class ArcadeMatch(MatchRoom room) : MatchHandler(room)
                     player.Username,
                     player.AvatarUrl,
                     finalScore,
-                    [.. timeline]
+                    timeline.Points
                 )
             );
         Room.Log.LogInformation(

@@ -9,17 +9,39 @@ namespace Tellimo.Backend.GameServer;
 /// </summary>
 sealed class Connection(WebSocket socket, string accountId, string username)
 {
-    readonly Channel<byte[]> outgoing = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+    /// <summary>Frames waiting for a client that does not read; past this the client is dropped rather than the server grown.</summary>
+    public const int Backlog = 1024;
+
+    readonly Channel<byte[]> outgoing = Channel.CreateBounded<byte[]>(
+        new BoundedChannelOptions(Backlog) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait }
+    );
+    volatile bool closed;
 
     public string SessionId { get; } = Guid.NewGuid().ToString("N");
     public string AccountId => accountId;
     public string Username => username;
     public WebSocket Socket => socket;
 
-    /// <summary>Queues one text frame; dropped once the connection is closing.</summary>
-    public void Send(byte[] frame) => outgoing.Writer.TryWrite(frame);
+    /// <summary>Open until its read loop ends.</summary>
+    public bool IsOpen => !closed;
 
-    public void Complete() => outgoing.Writer.TryComplete();
+    /// <summary>Queues one text frame; dropped once the connection is closing. A client that lets the queue fill is cut off.</summary>
+    public void Send(byte[] frame)
+    {
+        if (closed || outgoing.Writer.TryWrite(frame))
+            return;
+        Overflowed = true;
+        socket.Abort();
+    }
+
+    /// <summary>Set when the client stopped reading and was cut off.</summary>
+    public bool Overflowed { get; private set; }
+
+    public void Complete()
+    {
+        closed = true;
+        outgoing.Writer.TryComplete();
+    }
 
     public async Task WriteLoopAsync(CancellationToken stopping)
     {
@@ -35,39 +57,43 @@ sealed class Connection(WebSocket socket, string accountId, string username)
     }
 }
 
-/// <summary>The newest socket of every account: match messages follow the player, not the socket they joined with.</summary>
+/// <summary>The open sockets of every account, oldest first: a match whose socket closed carries on with the newest one.</summary>
 sealed class Connections
 {
-    readonly Dictionary<string, Connection> current = new(StringComparer.Ordinal);
+    readonly Dictionary<string, List<Connection>> open = new(StringComparer.Ordinal);
     readonly Lock gate = new();
 
     public void Attach(Connection connection)
     {
         lock (gate)
-            current[connection.AccountId] = connection;
+        {
+            if (!open.TryGetValue(connection.AccountId, out var list))
+                open[connection.AccountId] = list = [];
+            list.Add(connection);
+        }
     }
 
     public void Detach(Connection connection)
     {
         lock (gate)
-            if (current.TryGetValue(connection.AccountId, out var held) && held == connection)
-                current.Remove(connection.AccountId);
+            if (open.TryGetValue(connection.AccountId, out var list) && list.Remove(connection) && list.Count == 0)
+                open.Remove(connection.AccountId);
     }
 
-    public void Send(string accountId, byte[] frame)
+    /// <summary>The account's newest open socket, if any.</summary>
+    public Connection? Newest(string accountId)
     {
-        Connection? target;
         lock (gate)
-            current.TryGetValue(accountId, out target);
-        target?.Send(frame);
+            return open.TryGetValue(accountId, out var list) ? list.LastOrDefault(c => c.IsOpen) : null;
     }
 
+    /// <summary>Sockets open now, over every account.</summary>
     public int Count
     {
         get
         {
             lock (gate)
-                return current.Count;
+                return open.Values.Sum(l => l.Count);
         }
     }
 }

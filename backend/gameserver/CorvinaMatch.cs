@@ -33,6 +33,7 @@ sealed class CorvinaMatch(MatchRoom room) : MatchHandler(room)
     }
 
     Phase phase;
+    int botWait;
     readonly HashSet<string> ready = [];
     readonly CorvinaBoard board = new();
     int turn;
@@ -49,10 +50,45 @@ sealed class CorvinaMatch(MatchRoom room) : MatchHandler(room)
     public override void OnJoined(Member member)
     {
         if (Room.Members.Count == 1 && bot is null)
-            Room.Run(SeatBotLaterAsync);
+            WaitForBot();
         SendRoster();
         if (phase == Phase.Loading)
             Room.System("GAME_LOADING", Room.Request.Scene);
+    }
+
+    void WaitForBot()
+    {
+        var wait = ++botWait;
+        Room.Run(stopping => SeatBotLaterAsync(wait, stopping));
+    }
+
+    /// <summary>
+    /// Before the start the seat is simply free again, for the next player to be paired into; once the count has
+    /// begun, the one who leaves loses the match and the other is told at once.
+    /// </summary>
+    public override void OnLeft(Member member)
+    {
+        if (phase == Phase.Ended)
+            return;
+        if (phase == Phase.Loading)
+        {
+            Room.Remove(member);
+            ready.Remove(member.AccountId);
+            if (Room.Members.All(m => m == bot))
+            {
+                phase = Phase.Ended;
+                Room.End();
+                return;
+            }
+            SendRoster("MATCH_PLAYER_LEFT");
+            WaitForBot();
+            return;
+        }
+        Room.System(
+            "MATCH_PLAYER_LEFT",
+            Roster.Of(Room.Members.Where(m => m != member).Select(m => Roster.Player(m, board.Scores[Math.Max(0, SeatOf(m))])))
+        );
+        Finish("", "player_left", leaver: member);
     }
 
     public override void OnData(Member sender, long opCode, ReadOnlySpan<byte> data)
@@ -67,7 +103,10 @@ sealed class CorvinaMatch(MatchRoom room) : MatchHandler(room)
                 ready.Add(sender.AccountId);
                 StartWhenAllReady();
             }
-            // The client's MATCH_END carries its own idea of the score: the board's count stands instead.
+            // The client's MATCH_END carries its own idea of the score: the board's count stands instead. Its forfeit
+            // is the player leaving.
+            else if (MatchRoom.StringOf(message, "type") == "MATCH_END" && MatchRoom.StringOf(message, "reason") == "FOREFEIT")
+                OnLeft(sender);
             return;
         }
         if (opCode != MatchChannels.Game || phase != Phase.Playing)
@@ -87,12 +126,12 @@ sealed class CorvinaMatch(MatchRoom room) : MatchHandler(room)
     }
 
     /// <summary>A lone player gets a bot opponent, whose moves that player's client computes on request.</summary>
-    async Task SeatBotLaterAsync(CancellationToken stopping)
+    async Task SeatBotLaterAsync(int wait, CancellationToken stopping)
     {
         await Task.Delay(TimeSpan.FromSeconds(BotWaitSeconds), stopping);
         lock (Room.Gate)
         {
-            if (phase != Phase.Loading || Room.Members.Count != 1 || bot is not null)
+            if (wait != botWait || phase != Phase.Loading || Room.Members.Count != 1 || bot is not null)
                 return;
             var seated = new Member("bot:" + Room.Id, BotId, "Bot", "", "1000");
             if (!Room.Admit(seated))
@@ -372,12 +411,40 @@ sealed class CorvinaMatch(MatchRoom room) : MatchHandler(room)
         return list;
     }
 
-    /// <summary>Announces the end to both players, pays it once and closes the match. Call under the room's lock.</summary>
-    void Finish(string winnerId, string reason)
+    /// <summary>
+    /// Announces the end to both players, pays each of them once and closes the match; a player who left loses it
+    /// whatever the board says. Call under the room's lock.
+    /// </summary>
+    void Finish(string winnerId, string reason, Member? leaver = null)
     {
         if (phase == Phase.Ended)
             return;
         phase = Phase.Ended;
+        // The result follows the captures, as the players see it.
+        var a = Seat(0);
+        var b = Seat(1);
+        var win = new Wallet(GameCatalog.WinTrophies, GameCatalog.WinCoins, 0);
+        var loss = new Wallet(GameCatalog.LossTrophies, GameCatalog.LossCoins, 0);
+        var none = new Wallet(0, 0, 0);
+        MatchResult result;
+        if (a is null || b is null || (leaver is null && board.Scores[0] == board.Scores[1]))
+            result = new MatchResult("", "", true, none, none);
+        else
+        {
+            var (w, l) =
+                leaver is not null ? (leaver == a ? (b, a) : (a, b))
+                : board.Scores[0] > board.Scores[1] ? (a, b)
+                : (b, a);
+            if (leaver is not null)
+                winnerId = w.PlayerId;
+            result = new MatchResult(w.PlayerId, l.PlayerId, false, win, loss);
+            // Each player's change is paid once under its own key, the bot's seat (no wallet) changing nothing.
+            if (Room.Request.GameType != "PRACTICE")
+            {
+                Room.Store.SettleOnce(Room.Id, w.AccountId, win);
+                Room.Store.SettleOnce(Room.Id, l.AccountId, new Wallet(-loss.Trophies, -loss.Coins, -loss.Gems));
+            }
+        }
         foreach (var member in Room.Members)
             Game(
                 member,
@@ -390,25 +457,6 @@ sealed class CorvinaMatch(MatchRoom room) : MatchHandler(room)
                 }
             );
 
-        // The result follows the captures, as the players see it.
-        var a = Seat(0);
-        var b = Seat(1);
-        var win = new Wallet(GameCatalog.WinTrophies, GameCatalog.WinCoins, 0);
-        var loss = new Wallet(GameCatalog.LossTrophies, GameCatalog.LossCoins, 0);
-        var none = new Wallet(0, 0, 0);
-        MatchResult result;
-        if (a is null || b is null || board.Scores[0] == board.Scores[1])
-            result = new MatchResult("", "", true, none, none);
-        else
-        {
-            var (w, l) = board.Scores[0] > board.Scores[1] ? (a, b) : (b, a);
-            result = new MatchResult(w.PlayerId, l.PlayerId, false, win, loss);
-            if (Room.Request.GameType != "PRACTICE")
-            {
-                Room.Store.SettleOnce(Room.Id, w.AccountId, win);
-                Room.Store.SettleOnce(Room.Id, l.AccountId, new Wallet(-loss.Trophies, -loss.Coins, -loss.Gems));
-            }
-        }
         Room.Log.LogInformation(
             "Match {Match} of {Scene} ended ({Reason}): {A} to {B}",
             Redact.Id(Room.Id),
@@ -422,6 +470,6 @@ sealed class CorvinaMatch(MatchRoom room) : MatchHandler(room)
         Room.End();
     }
 
-    void SendRoster() =>
-        Room.System("MATCH_PLAYER_JOINED", Roster.Of(Room.Members.Select(m => Roster.Player(m, board.Scores[Math.Max(0, SeatOf(m))]))));
+    void SendRoster(string type = "MATCH_PLAYER_JOINED") =>
+        Room.System(type, Roster.Of(Room.Members.Select(m => Roster.Player(m, board.Scores[Math.Max(0, SeatOf(m))]))));
 }

@@ -13,6 +13,9 @@ abstract class MatchHandler(MatchRoom room)
 
     /// <summary>A match message from a member.</summary>
     public abstract void OnData(Member sender, long opCode, ReadOnlySpan<byte> data);
+
+    /// <summary>A member left the match for good; by default the seat is simply given up.</summary>
+    public virtual void OnLeft(Member member) => Room.Remove(member);
 }
 
 /// <summary>Which handler runs a game's matches and how many players share one match.</summary>
@@ -47,4 +50,11 @@ sealed class SilentMatch(MatchRoom room) : MatchHandler(room)
     }
 
     public override void OnData(Member sender, long opCode, ReadOnlySpan<byte> data) { }
+
+    public override void OnLeft(Member member)
+    {
+        Room.Remove(member);
+        if (Room.Members.Count == 0)
+            Room.End();
+    }
 }

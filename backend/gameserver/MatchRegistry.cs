@@ -11,6 +11,12 @@ sealed class MatchRegistry(Connections connections, Store store, BackendOptions 
     static readonly TimeSpan endedLinger = TimeSpan.FromMinutes(2);
     static readonly TimeSpan abandoned = TimeSpan.FromHours(2);
 
+    /// <summary>A room nobody joined is dropped after this long: a join follows its "start_match" at once.</summary>
+    static readonly TimeSpan unjoined = TimeSpan.FromMinutes(1);
+
+    /// <summary>Rooms one account may hold that nobody has joined yet; a further start drops the oldest.</summary>
+    public const int UnjoinedPerAccount = 4;
+
     readonly Dictionary<string, MatchRoom> rooms = new(StringComparer.Ordinal);
     readonly Lock gate = new();
 
@@ -39,18 +45,17 @@ sealed class MatchRegistry(Connections connections, Store store, BackendOptions 
         if (root.ValueKind != JsonValueKind.Object)
             return null;
         string Text(string name) => root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? "" : "";
-        int? Int(string name) =>
-            root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) ? n : null;
         var game = GameCatalog.ByScene(Text("gameSceneName")) ?? GameCatalog.ByName(Text("gameName"));
         if (game == null)
             return null;
-        var play = options.PlaySecondsOverride > 0 ? options.PlaySecondsOverride : Int("gamePlayTime") ?? game.PlaySeconds;
+        // The clock is the server's: the play time and the count come from the catalog, whatever the client asks for.
+        var play = options.PlaySecondsOverride > 0 ? options.PlaySecondsOverride : game.PlaySeconds;
         return new MatchRequest(
             game.Name,
             game.Scene,
             Text("gameType").ToUpperInvariant(),
             Math.Clamp(play, 1, 3600),
-            Math.Clamp(Int("countDown") ?? GameCatalog.CountDownSeconds, 0, 10),
+            Math.Clamp(options.CountDownSeconds, 0, 10),
             Text("gameModeId"),
             Text("tournamentId"),
             Text("roomId")
@@ -71,12 +76,20 @@ sealed class MatchRegistry(Connections connections, Store store, BackendOptions 
                             open.Ended == null
                             && open.Request.Scene == request.Scene
                             && open.Request.GameType == request.GameType
-                            && open.Members.Count < open.Seats
+                            && open.Members.Count is > 0 and var count
+                            && count < open.Seats
+                            && open.EveryoneOnline
                             && open.MemberFor(accountId) == null
                         )
                             return open.Id;
+            var waiting = rooms.Values.Where(r => r.Owner == accountId && r.Members.Count == 0).OrderBy(r => r.Created).ToList();
+            foreach (var stale in waiting.Take(Math.Max(0, waiting.Count - UnjoinedPerAccount + 1)))
+                Drop(stale);
             var id = Guid.NewGuid().ToString();
-            var room = new MatchRoom(id, request, kind.Seats, options.ResultGraceSeconds, connections, store, log, serverStopping);
+            var room = new MatchRoom(id, request, kind.Seats, options.ResultGraceSeconds, connections, store, log, serverStopping)
+            {
+                Owner = accountId,
+            };
             room.Handler = kind.Create(room);
             rooms[id] = room;
             return id;
@@ -100,15 +113,62 @@ sealed class MatchRegistry(Connections connections, Store store, BackendOptions 
         }
     }
 
+    /// <summary>
+    /// A socket closed: every match it played waits <paramref name="grace"/> for the account to come back, then counts
+    /// the player as gone (which frees a seat, or forfeits a match under way).
+    /// </summary>
+    public void Disconnected(Connection socket, TimeSpan grace)
+    {
+        List<MatchRoom> played;
+        lock (gate)
+            played = [.. rooms.Values.Where(r => r.Ended == null)];
+        played =
+        [
+            .. played.Where(r =>
+            {
+                lock (r.Gate)
+                    return r.MemberFor(socket.AccountId) is not null;
+            }),
+        ];
+        if (played.Count == 0)
+            return;
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                await Task.Delay(grace, serverStopping);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            foreach (var room in played)
+                lock (room.Gate)
+                    if (room.MemberFor(socket.AccountId) is { } member && !room.Reaches(member))
+                        room.Leave(member);
+        });
+    }
+
     void Sweep()
     {
         var now = DateTimeOffset.UtcNow;
-        foreach (var (id, room) in rooms.ToArray())
-            if ((room.Ended is { } ended && now - ended > endedLinger) || now - room.Created > abandoned)
-            {
-                lock (room.Gate)
-                    room.End();
-                rooms.Remove(id);
-            }
+        foreach (var room in rooms.Values.ToArray())
+        {
+            bool stale;
+            lock (room.Gate)
+                stale =
+                    (room.Ended is { } ended && now - ended > endedLinger)
+                    || (room.Members.Count == 0 && now - room.Created > unjoined)
+                    || now - room.Created > abandoned;
+            if (stale)
+                Drop(room);
+        }
+    }
+
+    void Drop(MatchRoom room)
+    {
+        lock (room.Gate)
+            room.End();
+        rooms.Remove(room.Id);
     }
 }

@@ -29,6 +29,9 @@ sealed class MatchRoom
 {
     readonly Connections connections;
     readonly List<Member> members = [];
+
+    // The socket each member plays through: the one that joined, until it closes and another of the account's takes over.
+    readonly Dictionary<string, Connection> bound = new(StringComparer.Ordinal);
     readonly CancellationTokenSource stopping;
 
     public MatchRoom(
@@ -73,29 +76,80 @@ sealed class MatchRoom
 
     public Member? MemberFor(string accountId) => members.FirstOrDefault(m => m.AccountId == accountId);
 
-    /// <summary>Adds or refreshes a member (a rejoin keeps the seat). Call under <see cref="Gate"/>.</summary>
-    public bool Admit(Member member)
+    /// <summary>
+    /// Adds or refreshes a member (a rejoin keeps the seat), played through <paramref name="socket"/>; a seat without a
+    /// socket is the server's own (a bot). Call under <see cref="Gate"/>.
+    /// </summary>
+    public bool Admit(Member member, Connection? socket = null)
     {
         var index = members.FindIndex(m => m.AccountId == member.AccountId);
-        if (index >= 0)
-        {
-            members[index] = member;
-            return true;
-        }
-        if (members.Count >= Seats || Ended != null)
+        if (index < 0 && (members.Count >= Seats || Ended != null))
             return false;
-        members.Add(member);
+        if (index >= 0)
+            members[index] = member;
+        else
+            members.Add(member);
+        if (socket != null)
+            bound[member.AccountId] = socket;
         return true;
     }
 
-    public void Send(Member to, long opCode, ReadOnlySpan<byte> json) =>
-        connections.Send(to.AccountId, Envelopes.MatchData(Id, opCode, json));
+    /// <summary>Gives up a member's seat. Call under <see cref="Gate"/>.</summary>
+    public void Remove(Member member)
+    {
+        members.RemoveAll(m => m.AccountId == member.AccountId);
+        bound.Remove(member.AccountId);
+    }
+
+    /// <summary>
+    /// The member that <paramref name="socket"/> plays: the seat of its account when it is the socket that joined, or
+    /// when that one has closed (a reconnect). A second live socket of the same account plays nothing.
+    /// </summary>
+    public Member? MemberAt(Connection socket)
+    {
+        if (MemberFor(socket.AccountId) is not { } member)
+            return null;
+        return SocketOf(member) == socket ? member : null;
+    }
+
+    /// <summary>The socket a member is reached on now; none for a bot or a member with no open socket.</summary>
+    Connection? SocketOf(Member member)
+    {
+        if (!bound.TryGetValue(member.AccountId, out var socket))
+            return null;
+        if (!socket.IsOpen && connections.Newest(member.AccountId) is { } successor)
+            bound[member.AccountId] = socket = successor;
+        return socket.IsOpen ? socket : null;
+    }
+
+    /// <summary>Whether a member has an open socket.</summary>
+    public bool Reaches(Member member) => SocketOf(member) != null;
+
+    /// <summary>The account whose "start_match" made this room.</summary>
+    public string Owner { get; init; } = "";
+
+    /// <summary>Whether every member can still be reached (a room whose player is gone is no place to pair someone).</summary>
+    public bool EveryoneOnline => members.All(m => SocketOf(m) != null);
+
+    public void Send(Member to, long opCode, ReadOnlySpan<byte> json) => SocketOf(to)?.Send(Envelopes.MatchData(Id, opCode, json));
 
     public void SendAll(long opCode, ReadOnlySpan<byte> json)
     {
         var frame = Envelopes.MatchData(Id, opCode, json);
         foreach (var member in members)
-            connections.Send(member.AccountId, frame);
+            SocketOf(member)?.Send(frame);
+    }
+
+    /// <summary>Tells a member why its message was dropped, as an error on its socket; the match goes on.</summary>
+    public void Refuse(Member to, string why) => SocketOf(to)?.Send(Envelopes.Error(null, Envelopes.Codes.BadInput, why));
+
+    /// <summary>A member left (by leaving the match, or by a socket that closed and never came back). Call under <see cref="Gate"/>.</summary>
+    public void Leave(Member member)
+    {
+        if (Ended != null || MemberFor(member.AccountId) is null)
+            return;
+        Log.LogInformation("Match {Match} of {Scene}: {User} left", Redact.Id(Id), Request.Scene, Redact.Id(member.AccountId));
+        Handler.OnLeft(member);
     }
 
     /// <summary>A system message {"type": type, "value": value} on channel 1 to every member.</summary>

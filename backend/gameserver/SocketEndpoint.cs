@@ -37,6 +37,7 @@ static class SocketEndpoint
                     );
                 using var socket = await context.WebSockets.AcceptWebSocketAsync();
                 var connection = new Connection(socket, claims.UserId, claims.Username);
+                log.LogInformation("Socket of {User} opened", Redact.Id(connection.AccountId));
                 s.Connections.Attach(connection);
                 var writer = connection.WriteLoopAsync(s.Stopping);
                 try
@@ -45,9 +46,15 @@ static class SocketEndpoint
                 }
                 finally
                 {
-                    s.Connections.Detach(connection);
                     connection.Complete();
+                    s.Connections.Detach(connection);
                     await writer;
+                    log.LogInformation(
+                        "Socket of {User} closed{Why}",
+                        Redact.Id(connection.AccountId),
+                        connection.Overflowed ? ": it stopped reading and its backlog was full" : ""
+                    );
+                    s.Matches.Disconnected(connection, TimeSpan.FromSeconds(s.Options.ReconnectGraceSeconds));
                 }
                 return Results.Empty;
             }
@@ -119,7 +126,9 @@ static class SocketEndpoint
                 Join(connection, cid, join, s);
             else if (envelope.TryGetProperty("ping", out _))
                 connection.Send(Envelopes.Pong(cid));
-            else if (envelope.TryGetProperty("match_leave", out _) || envelope.TryGetProperty("status_update", out _))
+            else if (envelope.TryGetProperty("match_leave", out var leave))
+                Leave(connection, cid, leave, s);
+            else if (envelope.TryGetProperty("status_update", out _))
                 connection.Send(Envelopes.Empty(cid));
             else if (!envelope.TryGetProperty("pong", out _))
                 connection.Send(Envelopes.Error(cid, Envelopes.Codes.BadInput, "Unrecognised message."));
@@ -144,20 +153,23 @@ static class SocketEndpoint
             connection.Send(Envelopes.Error(cid, Envelopes.Codes.MatchNotFound, "Match not found."));
             return;
         }
-        var metadata = join.TryGetProperty("metadata", out var m) && m.ValueKind == JsonValueKind.Object ? m : default;
-        string Meta(string key) => metadata.ValueKind == JsonValueKind.Object ? Text(metadata, key) : "";
-        var playerId = Meta("id") is { Length: > 0 } id ? id : connection.AccountId;
+        // Who plays is the socket's own login: the join metadata names nobody, so no run can be recorded as someone else.
+        if (s.Store.AccountById(connection.AccountId) is not { } account)
+        {
+            connection.Send(Envelopes.Error(cid, Envelopes.Codes.MatchJoinRejected, "The account of this socket no longer exists."));
+            return;
+        }
         var member = new Member(
-            connection.AccountId,
-            playerId,
-            Meta("username") is { Length: > 0 } name ? name : connection.Username,
-            Meta("avatarUrl"),
-            Meta("elo")
+            account.Id,
+            account.Id,
+            account.Username,
+            s.AvatarAddress(account.Id),
+            account.Elo.ToString(System.Globalization.CultureInfo.InvariantCulture)
         );
         lock (room.Gate)
         {
             var seated = room.MemberFor(connection.AccountId) is not null;
-            if (!room.Admit(member))
+            if (!room.Admit(member, connection))
             {
                 connection.Send(Envelopes.Error(cid, Envelopes.Codes.MatchJoinRejected, "The match is full or over."));
                 return;
@@ -202,10 +214,19 @@ static class SocketEndpoint
         var data = send.TryGetProperty("data", out var d) && d.ValueKind == JsonValueKind.String ? d.GetBytesFromBase64() : [];
         lock (room.Gate)
         {
-            // Membership is the account's, so a client that reconnected on a new socket still plays its match.
-            if (room.MemberFor(connection.AccountId) is { } member)
+            // The socket that joined plays the seat; after it closes, the account's reconnected socket carries on.
+            if (room.MemberAt(connection) is { } member)
                 room.Handler.OnData(member, opCode, data);
         }
+    }
+
+    static void Leave(Connection connection, string? cid, JsonElement leave, BackendServices s)
+    {
+        if (s.Matches.Find(Text(leave, "match_id")) is { } room)
+            lock (room.Gate)
+                if (room.MemberAt(connection) is { } member)
+                    room.Leave(member);
+        connection.Send(Envelopes.Empty(cid));
     }
 
     static string Text(JsonElement element, string name) =>

@@ -7,7 +7,8 @@ namespace Tellimo.Backend.Matchmaking;
 /// <summary>
 /// Quick play for the shooter: tickets wait in their queue until enough players are waiting, then one dedicated
 /// server is started for them and their tickets complete once that server's session is listed. A player's new
-/// ticket replaces the older one; a ticket nobody matched times out.
+/// ticket replaces the older one; a ticket nobody matched times out. Tickets belong to the account that made them,
+/// and a ticket that has been over a while is forgotten.
 /// </summary>
 sealed class DedicatedMatchmaker(
     SessionDirectory sessions,
@@ -22,32 +23,40 @@ sealed class DedicatedMatchmaker(
     readonly object gate = new();
     readonly Dictionary<string, Ticket> tickets = new(StringComparer.Ordinal);
 
+    /// <summary>How long a finished ticket (completed, failed, cancelled or timed out) can still be described.</summary>
+    public static readonly TimeSpan FinishedKept = TimeSpan.FromMinutes(5);
+
     public sealed class Ticket
     {
         public required string Id;
+        public required string Account;
+
+        /// <summary>The name the player's client gave itself, which it finds its own entry of the match by.</summary>
         public required string PlayerId;
         public required string Configuration;
         public required DateTimeOffset Started;
         public string Status = "QUEUED";
         public string StatusReason = "";
         public string SessionName = "";
+        public DateTimeOffset? Finished;
+
+        public bool Waiting => Status is "QUEUED" or "PLACING";
     }
 
     public Uri Backend { get; set; } = new("http://127.0.0.1/");
 
-    public Ticket Start(string configuration, string playerId)
+    public Ticket Start(string configuration, string account, string playerId)
     {
         lock (gate)
         {
+            Forget();
             foreach (var old in tickets.Values)
-                if (old.PlayerId == playerId && old.Status is "QUEUED" or "PLACING")
-                {
-                    old.Status = "CANCELLED";
-                    old.StatusReason = "Replaced by a newer ticket";
-                }
+                if (old.Account == account && old.Waiting)
+                    End(old, "CANCELLED", "Replaced by a newer ticket");
             var ticket = new Ticket
             {
                 Id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12)),
+                Account = account,
                 PlayerId = playerId,
                 Configuration = configuration,
                 Started = time.GetUtcNow(),
@@ -58,11 +67,12 @@ sealed class DedicatedMatchmaker(
         }
     }
 
-    public Ticket? Describe(string id)
+    /// <summary>The ticket, when it is <paramref name="account"/>'s own.</summary>
+    public Ticket? Describe(string id, string account)
     {
         lock (gate)
         {
-            if (!tickets.TryGetValue(id, out var t))
+            if (!tickets.TryGetValue(id, out var t) || t.Account != account)
                 return null;
             Advance(t);
             return t;
@@ -70,33 +80,53 @@ sealed class DedicatedMatchmaker(
     }
 
     /// <summary>Stops a waiting ticket; a completed one keeps its match.</summary>
-    public void Stop(string id)
+    public void Stop(string id, string account)
     {
         lock (gate)
-            if (tickets.TryGetValue(id, out var t) && t.Status is "QUEUED" or "PLACING")
-            {
-                t.Status = "CANCELLED";
-                t.StatusReason = "Stopped by the player";
-            }
+            if (tickets.TryGetValue(id, out var t) && t.Account == account && t.Waiting)
+                End(t, "CANCELLED", "Stopped by the player");
+    }
+
+    /// <summary>Tickets held now, finished ones included until they are forgotten.</summary>
+    public int Count
+    {
+        get
+        {
+            lock (gate)
+                return tickets.Count;
+        }
+    }
+
+    void End(Ticket t, string status, string reason)
+    {
+        t.Status = status;
+        t.StatusReason = reason;
+        t.Finished = time.GetUtcNow();
+    }
+
+    void Forget()
+    {
+        var now = time.GetUtcNow();
+        foreach (var t in tickets.Values.ToArray())
+        {
+            if (t.Waiting)
+                Advance(t);
+            if (t.Finished is { } at && now - at > FinishedKept)
+                tickets.Remove(t.Id);
+        }
     }
 
     void Advance(Ticket t)
     {
         var waited = time.GetUtcNow() - t.Started;
         if (t.Status == "QUEUED" && waited.TotalSeconds > options.MatchmakingTimeoutSeconds)
-        {
-            t.Status = "TIMED_OUT";
-            t.StatusReason = "No other players were found in time";
-        }
+            End(t, "TIMED_OUT", "No other players were found in time");
         else if (t.Status == "PLACING")
         {
             if (sessions.Find(Region, t.SessionName).Session is not null)
-                t.Status = "COMPLETED";
+                End(t, "COMPLETED", "");
             else if (waited.TotalSeconds > options.MatchmakingTimeoutSeconds + 60)
-            {
-                t.Status = "FAILED";
-                t.StatusReason = "The game server did not come up";
-            }
+                End(t, "FAILED", "The game server did not come up");
         }
         else if (t.Status == "QUEUED")
             Group(t.Configuration);
@@ -109,13 +139,17 @@ sealed class DedicatedMatchmaker(
             return;
         var group = waiting.Take(options.MatchmakingGroupSize).ToList();
         var session = "qp-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6));
+        if (launcher.Running >= options.MatchmakingMaxServers)
+        {
+            log.LogWarning("Quick play: {Count} servers are running already, no more are started", launcher.Running);
+            foreach (var t in group)
+                End(t, "FAILED", "All game servers are busy, please try again in a few minutes");
+            return;
+        }
         if (!launcher.Launch(session, Backend))
         {
             foreach (var t in group)
-            {
-                t.Status = "FAILED";
-                t.StatusReason = "No game server can be started here";
-            }
+                End(t, "FAILED", "No game server can be started here");
             return;
         }
         log.LogInformation("Quick play: {Count} tickets grouped into {Session}", group.Count, session);

@@ -10,6 +10,35 @@ sealed class DedicatedServerLauncher(BackendOptions options, ILogger log) : IDis
 
     public bool CanLaunch => !string.IsNullOrWhiteSpace(options.DedicatedServerExecutable);
 
+    /// <summary>Started servers that have not ended yet.</summary>
+    public int Running
+    {
+        get
+        {
+            lock (running)
+            {
+                foreach (var ended in running.Where(Ended).ToList())
+                {
+                    running.Remove(ended);
+                    ended.Dispose();
+                }
+                return running.Count;
+            }
+        }
+    }
+
+    static bool Ended(Process p)
+    {
+        try
+        {
+            return p.HasExited;
+        }
+        catch (InvalidOperationException)
+        {
+            return true;
+        }
+    }
+
     /// <summary>Starts a server for <paramref name="sessionName"/>; false when no server command is configured or it failed.</summary>
     public bool Launch(string sessionName, Uri backend)
     {

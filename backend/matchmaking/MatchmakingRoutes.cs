@@ -2,26 +2,37 @@ using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Tellimo.Backend.Auth;
 using Tellimo.Backend.Rest;
 
 namespace Tellimo.Backend.Matchmaking;
 
 /// <summary>
 /// The shooter's quick-play front end under /matchmaking: start, describe, stop and accept. It answers in the
-/// cloud matchmaker's own shape (Pascal case), which the game's client reads.
+/// cloud matchmaker's own shape (Pascal case), which the game's client reads. Every call carries the player's
+/// game-server session as a bearer token: a ticket belongs to that account, which has at most one waiting.
 /// </summary>
 static class MatchmakingRoutes
 {
     // The cloud service's own names, unchanged.
     static readonly JsonSerializerOptions Pascal = new() { PropertyNamingPolicy = null };
 
-    public static void Map(IEndpointRouteBuilder app, DedicatedMatchmaker matchmaker)
+    public static void Map(IEndpointRouteBuilder app, BackendServices s)
     {
+        var matchmaker = s.Matchmaker;
+        string? Account(HttpContext context) => s.Tokens.Check(Http.BearerToken(context), TokenSigner.Game)?.UserId;
+        IResult Unauthorised() =>
+            Results.Json(new { Message = "Sign in to play: the game-server session is missing or expired" }, Pascal, statusCode: 401);
+
         app.MapPost(
             "/matchmaking/start",
             async (HttpContext context) =>
             {
-                var body = await Read(context);
+                if (Account(context) is not { } account)
+                    return Unauthorised();
+                var (body, refused) = await Read(context);
+                if (refused != null)
+                    return refused;
                 var configuration = Text(body, "configurationName");
                 var player =
                     body is { } b
@@ -36,8 +47,9 @@ static class MatchmakingRoutes
                         Pascal,
                         statusCode: 400
                     );
-                matchmaker.Backend = new Uri($"{context.Request.Scheme}://{context.Request.Host}/");
-                var t = matchmaker.Start(configuration, player);
+                if (configuration.Length > 128)
+                    return Results.Json(new { Message = "configurationName is too long" }, Pascal, statusCode: 400);
+                var t = matchmaker.Start(configuration, account, player);
                 return Results.Json(new { MatchmakingTicket = Shape(t) }, Pascal);
             }
         );
@@ -45,11 +57,15 @@ static class MatchmakingRoutes
             "/matchmaking/describe",
             async (HttpContext context) =>
             {
-                var body = await Read(context);
+                if (Account(context) is not { } account)
+                    return Unauthorised();
+                var (body, refused) = await Read(context);
+                if (refused != null)
+                    return refused;
                 var list = new List<object>();
                 if (body is { } b && b.TryGetProperty("ticketIds", out var ids) && ids.ValueKind == JsonValueKind.Array)
                     foreach (var id in ids.EnumerateArray().Take(10))
-                        if (id.ValueKind == JsonValueKind.String && matchmaker.Describe(id.GetString()!) is { } t)
+                        if (id.ValueKind == JsonValueKind.String && matchmaker.Describe(id.GetString()!, account) is { } t)
                             list.Add(Shape(t));
                 return Results.Json(new { TicketList = list }, Pascal);
             }
@@ -58,11 +74,16 @@ static class MatchmakingRoutes
             "/matchmaking/stop",
             async (HttpContext context) =>
             {
-                matchmaker.Stop(Text(await Read(context), "ticketId"));
+                if (Account(context) is not { } account)
+                    return Unauthorised();
+                var (body, refused) = await Read(context);
+                if (refused != null)
+                    return refused;
+                matchmaker.Stop(Text(body, "ticketId"), account);
                 return Results.Json(new { });
             }
         );
-        app.MapPost("/matchmaking/accept", () => Results.Json(new { }));
+        app.MapPost("/matchmaking/accept", (HttpContext context) => Account(context) is null ? Unauthorised() : Results.Json(new { }));
     }
 
     static object Shape(DedicatedMatchmaker.Ticket t) =>
@@ -92,16 +113,21 @@ static class MatchmakingRoutes
                 : null,
         };
 
-    static async Task<JsonElement?> Read(HttpContext context)
+    /// <summary>The body as a JSON object (none when it is not one), or the refusal of a body too large to read.</summary>
+    static async Task<(JsonElement? Body, IResult? Refused)> Read(HttpContext context)
     {
         try
         {
             using var doc = await Http.ParseBodyAsync(context);
-            return doc.RootElement.ValueKind == JsonValueKind.Object ? doc.RootElement.Clone() : null;
+            return (doc.RootElement.ValueKind == JsonValueKind.Object ? doc.RootElement.Clone() : null, null);
         }
         catch (JsonException)
         {
-            return null;
+            return (null, null);
+        }
+        catch (BadHttpRequestException e)
+        {
+            return (null, Results.Json(new { Message = "The request body was refused" }, Pascal, statusCode: e.StatusCode));
         }
     }
 

@@ -8,6 +8,10 @@ static class Http
 {
     public static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
 
+    /// <summary>The peer's own address; forwarding headers are the client's word and are not read.</summary>
+    public static string ClientAddress(HttpContext context) =>
+        context.Connection.RemoteIpAddress is { } ip ? (ip.IsIPv4MappedToIPv6 ? ip.MapToIPv4() : ip).ToString() : "unknown";
+
     /// <summary>
     /// The request body as JSON. Bytes that are not UTF-8 are refused here: the parser looks inside texts only when
     /// they are read, which would fail deep in a handler instead of giving a clear answer.

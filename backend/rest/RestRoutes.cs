@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -26,7 +27,15 @@ static class RestRoutes
                 var email = OtpService.Normalise(body.Text("email") ?? "");
                 if (!OtpService.IsPlainAddress(email))
                     return Http.Fail(400, "Please enter a valid email address");
-                s.Otp.Send(email);
+                if (s.Otp.Send(email, Http.ClientAddress(context)) is { } wait)
+                {
+                    log.LogWarning("One-time code for {Email} not sent: too many requests", Redact.Email(email));
+                    context.Response.Headers.RetryAfter = ((int)Math.Ceiling(wait.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+                    return Http.Fail(
+                        429,
+                        $"Too many codes were requested, please try again in {Math.Max(1, (int)Math.Ceiling(wait.TotalMinutes))} minutes"
+                    );
+                }
                 log.LogInformation("One-time code sent to {Email}", Redact.Email(email));
                 return Results.Json(new { isSuccess = true, data = new { success = true, message = "OTP sent" } }, Http.Json);
             }
@@ -41,7 +50,7 @@ static class RestRoutes
                     return error;
                 var email = OtpService.Normalise(body.Text("email") ?? "");
                 var code = (body.Text("otp") ?? "").Trim();
-                var check = s.Otp.Verify(email, code);
+                var check = s.Otp.Verify(email, code, Http.ClientAddress(context));
                 if (check != OtpCheck.Accepted)
                 {
                     log.LogInformation("One-time code for {Email} refused: {Reason}", Redact.Email(email), check);
@@ -49,6 +58,7 @@ static class RestRoutes
                     {
                         OtpCheck.Expired => Http.Fail(401, "OTP expired, please request a new one"),
                         OtpCheck.TooManyTries => Http.Fail(429, "Too many wrong codes, please request a new one"),
+                        OtpCheck.TooManyGuesses => Http.Fail(429, "Too many attempts, please try again later"),
                         OtpCheck.NoCode => Http.Fail(401, "No OTP was requested for this email"),
                         _ => Http.Fail(401, "Invalid OTP"),
                     };

@@ -22,30 +22,39 @@ sealed class SessionDirectory(TimeProvider time)
 
     public const int MaxSessions = 10_000;
 
+    /// <summary>Sessions one address may have listed at once: a machine runs a few servers, not a list's worth.</summary>
+    public const int MaxSessionsPerAddress = 16;
+
     readonly Lock gate = new();
     readonly Dictionary<(string Region, string Name), SessionListing> byName = [];
     readonly Dictionary<string, SessionListing> bySecretHash = [];
 
-    /// <summary>Lists the session and returns its host secret, or null when the name is taken in that region.</summary>
-    public string? Publish(SessionFields f)
+    /// <summary>
+    /// Lists the session published from <paramref name="publisher"/> and returns its host secret; otherwise why not:
+    /// the name is taken in that region, or that address (or everyone) has listed as many as are allowed.
+    /// </summary>
+    public (string? Secret, string? Refusal) Publish(SessionFields f, string publisher)
     {
         lock (gate)
         {
             Sweep();
-            if (byName.ContainsKey((f.Region, f.Name)) || byName.Count >= MaxSessions)
-                return null;
+            if (byName.ContainsKey((f.Region, f.Name)))
+                return (null, "A session of that name already exists in that region");
+            if (byName.Count >= MaxSessions || byName.Values.Count(s => s.Publisher == publisher) >= MaxSessionsPerAddress)
+                return (null, "Too many sessions are listed from this address; close one first");
             var secret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
             var listing = new SessionListing
             {
                 Name = f.Name,
                 Region = f.Region,
                 SecretHash = SessionListing.Hash(secret),
+                Publisher = publisher,
             };
             f.ApplyTo(listing);
             listing.LastHeard = time.GetUtcNow();
             byName[(f.Region, f.Name)] = listing;
             bySecretHash[Key(listing.SecretHash)] = listing;
-            return secret;
+            return (secret, null);
         }
     }
 

@@ -9,6 +9,9 @@ sealed class SessionListing
     public required string Name { get; init; }
     public required string Region { get; init; }
     public required byte[] SecretHash { get; init; }
+
+    /// <summary>The address that published it, which limits how many one machine may list.</summary>
+    public string Publisher { get; init; } = "";
     public string Lobby { get; set; } = "";
     public string Address { get; set; } = "";
     public int Port { get; set; }

@@ -21,10 +21,8 @@ static class SessionRoutes
                 var (fields, error) = await ReadFieldsAsync(context);
                 if (error != null)
                     return error;
-                var secret = directory.Publish(fields!);
-                return secret is null
-                    ? Http.Fail(409, "A session of that name already exists in that region")
-                    : Http.Ok(new { hostSecret = secret });
+                var (secret, refusal) = directory.Publish(fields!, Http.ClientAddress(context));
+                return secret is null ? Http.Fail(409, refusal!) : Http.Ok(new { hostSecret = secret });
             }
         );
 

@@ -63,14 +63,18 @@ public sealed partial class Store
             )
         );
 
-    /// <summary>The newest run of this game and type by anyone but <paramref name="userId"/>.</summary>
-    public RecordedRun? LatestRunByOther(string scene, string gameType, string userId)
+    /// <summary>
+    /// The newest run of this game and type by anyone but <paramref name="userId"/>, whose score is no higher than
+    /// <paramref name="mostPoints"/> (older forged runs are passed over).
+    /// </summary>
+    public RecordedRun? LatestRunByOther(string scene, string gameType, string userId, long mostPoints = int.MaxValue)
     {
         using var connection = Open();
         using var command = Command(
             connection,
-            "SELECT scene, game_type, user_id, username, avatar, score, timeline FROM runs WHERE scene = $scene AND game_type = $type AND user_id <> $user ORDER BY id DESC LIMIT 1",
+            "SELECT scene, game_type, user_id, username, avatar, score, timeline FROM runs WHERE scene = $scene AND game_type = $type AND user_id <> $user AND score BETWEEN 0 AND $most ORDER BY id DESC LIMIT 1",
             ("$scene", scene),
+            ("$most", mostPoints),
             ("$type", gameType),
             ("$user", userId)
         );
@@ -82,7 +86,7 @@ public sealed partial class Store
     }
 
     /// <summary>
-    /// Pays the result of one match to one player, once: a second call with the same match id, also after a restart,
+    /// Pays the result of one match to one player, once: a second call with the same match and player, also after a restart,
     /// changes nothing and gives false. Balances stop at zero.
     /// </summary>
     public bool SettleOnce(string matchId, string userId, Wallet change) =>
@@ -90,7 +94,7 @@ public sealed partial class Store
         {
             var fresh = Run(
                 connection,
-                "INSERT OR IGNORE INTO payments (match_id, user_id, trophies, coins, gems, created) VALUES ($match, $user, $t, $c, $g, $now)",
+                "INSERT OR IGNORE INTO settlements (match_id, user_id, trophies, coins, gems, created) VALUES ($match, $user, $t, $c, $g, $now)",
                 ("$match", matchId),
                 ("$user", userId),
                 ("$t", change.Trophies),

@@ -56,16 +56,35 @@ public sealed partial class Store : IDisposable
                 timeline TEXT NOT NULL,
                 created TEXT NOT NULL);
             CREATE INDEX IF NOT EXISTS runs_by_game ON runs(scene, game_type, id);
-            CREATE TABLE IF NOT EXISTS payments (
-                match_id TEXT PRIMARY KEY,
+            CREATE TABLE IF NOT EXISTS settlements (
+                match_id TEXT NOT NULL,
                 user_id TEXT NOT NULL,
                 trophies INTEGER NOT NULL,
                 coins INTEGER NOT NULL,
                 gems INTEGER NOT NULL,
-                created TEXT NOT NULL);
+                created TEXT NOT NULL,
+                PRIMARY KEY (match_id, user_id));
             """
         );
+        MoveOldPayments();
     }
+
+    /// <summary>
+    /// Older files kept one payment per match, which left the second player of a two-player match unpaid; their rows
+    /// move to the table kept per match and player.
+    /// </summary>
+    void MoveOldPayments() =>
+        Atomically(connection =>
+        {
+            using var probe = Command(connection, "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'payments'");
+            if (Convert.ToInt64(probe.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) == 0)
+                return 0;
+            Execute(
+                connection,
+                "INSERT OR IGNORE INTO settlements SELECT match_id, user_id, trophies, coins, gems, created FROM payments; DROP TABLE payments;"
+            );
+            return 1;
+        });
 
     SqliteConnection Open()
     {
@@ -109,7 +128,12 @@ public sealed partial class Store : IDisposable
         }
         catch
         {
-            Execute(connection, "ROLLBACK;");
+            // A failed rollback (the transaction may already be gone, say on a full disk) must not hide the cause.
+            try
+            {
+                Execute(connection, "ROLLBACK;");
+            }
+            catch (SqliteException) { }
             throw;
         }
     }

@@ -81,6 +81,46 @@ public sealed partial class NetworkRunner
     readonly int[] marginReports = new int[120];
     int marginReportCount;
 
+    /// <summary>How far a snapshot's tick may run ahead of the newest one, beyond the time that has passed since.</summary>
+    const int TickLeadSlack = 5 * TickRate;
+
+    /// <summary>Messages from the server that failed their checks, after which it is no longer believed.</summary>
+    const int GarbageLimit = 8;
+
+    /// <summary>Told to the player when the server's messages stop making sense.</summary>
+    public const string GarbageReason = "The server sent data that cannot be read";
+
+    int garbage;
+
+    /// <summary>
+    /// A message from the server that passed the decoder but not the checks of sense (a tick from nowhere): it is
+    /// dropped, and after a few such the connection is closed with a reason instead of a client stuck in the future.
+    /// </summary>
+    void Garbage(string what)
+    {
+        if (garbage++ == 0)
+            Log.Warning($"[NetworkRunner] Dropped a server message: {what}");
+        if (garbage < GarbageLimit || serverConnection == 0)
+            return;
+        transport?.Disconnect(serverConnection, GarbageReason);
+        ServerLost(GarbageReason);
+    }
+
+    /// <summary>
+    /// Whether a snapshot's number, server tick and acknowledged input tick could be true now: at most one snapshot
+    /// a tick, so neither its number nor its tick runs further ahead than the time passed since the last one allows.
+    /// </summary>
+    bool Plausible(uint seq, int serverTick, int inputTick)
+    {
+        if (serverTick < 0 || inputTick < 0 || inputTick > Tick + TickLeadSlack)
+            return false;
+        var now = EngineHost.Current?.Time.UnscaledTimeExact ?? 0;
+        var lead = Math.Max(0, now - lastSnapshotTime) * TickRate + TickLeadSlack;
+        if (receivedSeq != 0 && seq > receivedSeq && seq - receivedSeq > lead)
+            return false;
+        return !clientStarted || (serverTick <= LatestServerTick + lead && serverTick >= LatestServerTick - TickLeadSlack);
+    }
+
     void ServerLost(string reason)
     {
         if (!IsRunning)
@@ -110,7 +150,7 @@ public sealed partial class NetworkRunner
                 r.ReadBits(8);
                 var player = new PlayerRef((int)Math.Min(r.ReadVar(), 199u) + 0);
                 var tick = (int)r.ReadBits(32);
-                if (!r.Ok || IsRunning || player.IsNone)
+                if (!r.Ok || IsRunning || player.IsNone || tick < 0)
                     return;
                 LocalPlayer = player;
                 IsRunning = true;
@@ -245,6 +285,11 @@ public sealed partial class NetworkRunner
         var margin = (int)r.ReadBits(8) - 128;
         if (!r.Ok || seq == 0 || AlreadyReceived(seq))
             return;
+        if (!Plausible(seq, serverTick, inputTick))
+        {
+            Garbage($"snapshot {seq} at tick {serverTick} (input {inputTick}) after {receivedSeq} at tick {LatestServerTick}");
+            return;
+        }
         decoded.Clear();
         var complete = false;
         while (true)

@@ -12,7 +12,16 @@ public static class ContentCache
 {
     static string? root;
 
-    static ContentCache() => StaticState.Register(() => root = null);
+    // Files whose hash was checked, with the length and time they had then: a later change makes them checked again.
+    static readonly Dictionary<string, (long Length, DateTime Written)> verified = [];
+
+    static ContentCache() =>
+        StaticState.Register(() =>
+        {
+            root = null;
+            lock (verified)
+                verified.Clear();
+        });
 
     /// <summary>The cache folder; set it to use another (tests).</summary>
     public static string Root
@@ -29,11 +38,32 @@ public static class ContentCache
 
     public static string CatalogPath => Path.Combine(Root, "catalog.json");
 
-    /// <summary>Present with its catalog length; only verified files are ever moved into place.</summary>
+    /// <summary>
+    /// Present with its catalog length and hash. Only verified files are moved into place, but a file can be damaged
+    /// there later, so each is hashed once per run; a damaged one is deleted, which makes it missing (downloaded again).
+    /// </summary>
     public static bool Has(ContentEntry entry)
     {
-        var info = new FileInfo(PathOf(entry));
-        return info.Exists && info.Length == entry.size;
+        var path = PathOf(entry);
+        var info = new FileInfo(path);
+        if (!info.Exists || info.Length != entry.size)
+            return false;
+        var stamp = (info.Length, info.LastWriteTimeUtc);
+        lock (verified)
+            if (verified.TryGetValue(path, out var seen) && seen == stamp)
+                return true;
+        bool intact;
+        using (var stream = File.OpenRead(path))
+            intact = Convert.ToHexStringLower(SHA256.HashData(stream)) == entry.Hash;
+        if (!intact)
+        {
+            Log.Warning($"[ContentCache] {entry.path} in the cache does not match its hash; it is downloaded again.");
+            Delete(entry);
+            return false;
+        }
+        lock (verified)
+            verified[path] = stamp;
+        return true;
     }
 
     public static async Task<bool> VerifyAsync(string path, string expectedHash, CancellationToken cancel)
@@ -57,6 +87,8 @@ public static class ContentCache
 
     public static void Delete(ContentEntry entry)
     {
+        lock (verified)
+            verified.Remove(PathOf(entry));
         foreach (var p in new[] { PathOf(entry), PartPathOf(entry) })
             if (File.Exists(p))
                 File.Delete(p);

@@ -46,6 +46,13 @@ public static class Redaction
         }
     }
 
+    /// <summary>An e-mail address with its local part cut to its first letter: enough to tell accounts apart in a log.</summary>
+    public static string Email(string email)
+    {
+        var at = email.LastIndexOf('@');
+        return at <= 0 ? Mask : email[0] + Mask + email[at..];
+    }
+
     static void Scrub(JsonNode node)
     {
         switch (node)
@@ -55,6 +62,12 @@ public static class Redaction
                 {
                     if (IsSecretMember(name) && obj[name] is JsonValue)
                         obj[name] = Mask;
+                    else if (
+                        name.Equals("email", StringComparison.OrdinalIgnoreCase)
+                        && obj[name] is JsonValue v
+                        && v.TryGetValue(out string? email)
+                    )
+                        obj[name] = Email(email);
                     else if (obj[name] is { } child)
                         Scrub(child);
                 }

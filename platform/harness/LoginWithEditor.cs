@@ -135,7 +135,7 @@ public sealed partial class LoginWithEditor : Component
         SetStatus("Sending OTP to your email...");
         SetInteractable(submitEmailButton, false);
         var body = JsonSerializer.Serialize(new Dictionary<string, string> { ["email"] = email });
-        Log.Info("Sending OTP to " + body);
+        Log.Info("Sending OTP to " + Redaction.Json(body));
         var send = HarnessHttp.PostJsonAsync(URLData.SendEmailOtpUrl, body);
         yield return Wait.Until(() => send.IsCompleted);
         var reply = send.Result;

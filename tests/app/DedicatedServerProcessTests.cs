@@ -193,9 +193,9 @@ public sealed class DedicatedServerProcessTests : IAsyncLifetime
         var before = Leftovers();
         Assert.StartsWith("scenes Varnholt-Menu; runners 0;", before);
 
-        // A dedicated server counts itself as one, and takes the player.
+        // A dedicated server counts itself as one, on top of its 32 seats for players, and takes the player.
         var session = Listed();
-        Assert.Equal((1, true), (session.PlayerCount, session.IsOpen));
+        Assert.Equal((1, 33, true), (session.PlayerCount, session.MaxPlayers, session.IsOpen));
         var sockets = OpenUdpSockets();
         Join(session);
         // The counter sees the match's own socket, so a leaked one would show.
@@ -240,19 +240,24 @@ public sealed class DedicatedServerProcessTests : IAsyncLifetime
     {
         game.Load("Varnholt-Menu");
         RunUntil(() => game.Host.Scenes.FindFirst<Shooter.UI.Menu>() is { IsActive: true }, "the menu");
-        game.Click("Play").RunFrames(2).Click("QuickPlay");
+        // Quick play is for signed-in players: each of the two has a game-server login of its own.
         using var http = new HttpClient { BaseAddress = backend!.BaseUrl };
-        var other = Await(
-            http.PostAsync(
-                "matchmaking/start",
-                new StringContent(
-                    """{"configurationName":"default","players":[{"playerId":"other"}]}""",
-                    System.Text.Encoding.UTF8,
-                    "application/json"
-                )
+        var mine = GameToken(http, "quick-play-device-C");
+        Matchmaker.Credentials = () => mine;
+        game.Click("Play").RunFrames(2).Click("QuickPlay");
+        using var second = new HttpRequestMessage(HttpMethod.Post, "matchmaking/start")
+        {
+            Content = new StringContent(
+                """{"configurationName":"default","players":[{"playerId":"other"}]}""",
+                System.Text.Encoding.UTF8,
+                "application/json"
             ),
-            "the second ticket"
+        };
+        second.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue(
+            "Bearer",
+            GameToken(http, "quick-play-device-other")
         );
+        var other = Await(http.SendAsync(second), "the second ticket");
         Assert.True(other.IsSuccessStatusCode);
 
         RunUntil(() => Global.Networking.IsConnected && !Global.Networking.IsBusy && Local() is not null, "the match", 120);
@@ -261,6 +266,22 @@ public sealed class DedicatedServerProcessTests : IAsyncLifetime
         Assert.StartsWith("qp-", runner.SessionName);
         Assert.Equal("C", Local()!.UserID);
         Leave();
+    }
+
+    string GameToken(HttpClient http, string device)
+    {
+        using var login = new HttpRequestMessage(HttpMethod.Post, "v2/account/authenticate/device?create=true")
+        {
+            Content = new StringContent($$"""{"id":"{{device}}"}""", System.Text.Encoding.UTF8, "application/json"),
+        };
+        login.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue(
+            "Basic",
+            Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(backend!.Options.ServerKey + ":"))
+        );
+        var reply = Await(http.SendAsync(login), "the device login");
+        Assert.True(reply.IsSuccessStatusCode);
+        var body = Await(reply.Content.ReadAsStringAsync(), "the device login's body");
+        return System.Text.Json.JsonDocument.Parse(body).RootElement.GetProperty("token").GetString()!;
     }
 
     public async Task DisposeAsync()

@@ -133,3 +133,96 @@ public class CorvinaMatchTests
         }
     }
 }
+
+/// <summary>Players who walk away from a chess match: the seat is freed before the start, the match is lost after it.</summary>
+public class CorvinaLeavingTests
+{
+    static int Coins(TestBackend backend, HubClient hub) => backend.Handle.Services.Store.WalletOf(hub.PlayerId).Coins;
+
+    [Fact(Timeout = Bounds.RealBackendTestMs)]
+    public async Task A_player_who_leaves_before_the_start_frees_the_seat_for_the_next_one()
+    {
+        await using var backend = await TestBackend.StartAsync(o => o.CountDownSeconds = 0);
+        await using var a = await HubClient.ConnectAsync(
+            await backend.GuestSessionAsync("Corvina", "competitive", "leave-key-a-00000000000000000001")
+        );
+        await using var b = await HubClient.ConnectAsync(
+            await backend.GuestSessionAsync("Corvina", "competitive", "leave-key-b-00000000000000000002")
+        );
+        await using var c = await HubClient.ConnectAsync(
+            await backend.GuestSessionAsync("Corvina", "competitive", "leave-key-c-00000000000000000003")
+        );
+        await a.StartMatchAsync();
+        await b.StartMatchAsync();
+        Assert.Equal(a.MatchId, b.MatchId);
+
+        await b.Socket.LeaveMatchAsync(b.MatchId);
+        var left = (await a.NextAsync("MATCH_PLAYER_LEFT")).Value.GetProperty("players");
+        Assert.Equal([a.PlayerId], left.EnumerateObject().Select(p => p.Name));
+
+        await c.StartMatchAsync();
+        Assert.Equal(a.MatchId, c.MatchId);
+        await a.ReadyAsync();
+        await c.ReadyAsync();
+        await a.NextAsync("MATCH_START");
+        await c.NextAsync("MATCH_START");
+    }
+
+    [Fact(Timeout = Bounds.RealBackendTestMs)]
+    public async Task A_player_who_drops_mid_match_and_stays_away_loses_and_both_are_paid()
+    {
+        await using var backend = await TestBackend.StartAsync(o =>
+        {
+            o.CountDownSeconds = 0;
+            o.ReconnectGraceSeconds = 1;
+        });
+        await using var a = await HubClient.ConnectAsync(
+            await backend.GuestSessionAsync("Corvina", "competitive", "drop-key-a-000000000000000000001")
+        );
+        await using var b = await HubClient.ConnectAsync(
+            await backend.GuestSessionAsync("Corvina", "competitive", "drop-key-b-000000000000000000002")
+        );
+        await a.StartMatchAsync();
+        await b.StartMatchAsync();
+        var (coinsA, coinsB) = (Coins(backend, a), Coins(backend, b));
+        await a.ReadyAsync();
+        await b.ReadyAsync();
+        await a.NextAsync("MATCH_START");
+
+        var dropped = DateTime.UtcNow;
+        await b.Socket.CloseAsync();
+        var left = (await a.NextAsync("MATCH_PLAYER_LEFT")).Value.GetProperty("players");
+        Assert.False(left.TryGetProperty(b.PlayerId, out _));
+        Assert.True(DateTime.UtcNow - dropped >= TimeSpan.FromSeconds(0.9), "the player was given no time to come back");
+        Assert.Equal("player_left", (await a.NextAsync("chess_game_over")).Value.GetProperty("reason").GetString());
+        var result = (await a.NextAsync("MATCH_END")).Value.GetProperty("data");
+        Assert.Equal((a.PlayerId, b.PlayerId), (result.GetProperty("winnerId").GetString(), result.GetProperty("loserId").GetString()));
+        Assert.Equal((coinsA + 100, coinsB - 50), (Coins(backend, a), Coins(backend, b)));
+    }
+
+    [Fact(Timeout = Bounds.RealBackendTestMs)]
+    public async Task Losing_to_the_bot_is_charged()
+    {
+        Tellimo.Backend.GameServer.CorvinaMatch.BotWaitSeconds = 0.3;
+        try
+        {
+            await using var backend = await TestBackend.StartAsync(o => o.CountDownSeconds = 0);
+            await using var hub = await HubClient.ConnectAsync(
+                await backend.GuestSessionAsync("Corvina", "competitive", "bot-key-000000000000000000000001")
+            );
+            await hub.StartMatchAsync();
+            var coins = Coins(backend, hub);
+            await hub.ReadyAsync();
+            await hub.NextAsync("MATCH_START");
+            // The shell's forfeit is the player leaving: the bot wins, and the player pays for it.
+            await hub.GameOverAsync(0, "FOREFEIT");
+            var result = (await hub.NextAsync("MATCH_END")).Value.GetProperty("data");
+            Assert.Equal("BOT", result.GetProperty("winnerId").GetString());
+            Assert.Equal(coins - 50, Coins(backend, hub));
+        }
+        finally
+        {
+            Tellimo.Backend.GameServer.CorvinaMatch.BotWaitSeconds = 8;
+        }
+    }
+}

@@ -18,6 +18,7 @@ sealed class HubClient : IAsyncDisposable
     // Awaited, never blocked on: the client's socket events may need the test's own thread to run.
     readonly Channel<Received> inbox = Channel.CreateUnbounded<Received>();
     readonly List<Received> seen = [];
+    readonly Channel<string> errors = Channel.CreateUnbounded<string>();
 
     public required IClient Client { get; init; }
     public required ISession Session { get; set; }
@@ -65,11 +66,39 @@ sealed class HubClient : IAsyncDisposable
             var type = root.TryGetProperty("type", out var t) ? t.GetString() ?? "" : "";
             inbox.Writer.TryWrite(new Received(state.OpCode, type, root.TryGetProperty("value", out var v) ? v.Clone() : default, raw));
         };
+        Socket.ReceivedError += e => errors.Writer.TryWrite(e.Message);
         await Bounded(Socket.ConnectAsync(Session, false, 30, "en"), "the socket connect");
     }
 
+    /// <summary>The message of the next error the server sends without a request of ours (a refused match message).</summary>
+    public async Task<string> NextErrorAsync(double seconds = 10)
+    {
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
+        try
+        {
+            return await errors.Reader.ReadAsync(timeout.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            throw new TimeoutException($"No error from the server within {seconds} s.");
+        }
+    }
+
+    /// <summary>Every error received so far that nobody has read.</summary>
+    public List<string> PendingErrors()
+    {
+        var list = new List<string>();
+        while (errors.Reader.TryRead(out var e))
+            list.Add(e);
+        return list;
+    }
+
     /// <summary>Asks for a match and joins it. <paramref name="countDown"/> shortens the countdown where a test needs no digits.</summary>
-    public async Task StartMatchAsync(int? countDown = null)
+    public async Task StartMatchAsync(
+        int? countDown = null,
+        Action<JsonObject>? payloadEdit = null,
+        Action<Dictionary<string, string>>? metadataEdit = null
+    )
     {
         var d = Data;
         var payload = new JsonObject
@@ -87,6 +116,7 @@ sealed class HubClient : IAsyncDisposable
             ["playerElo"] = d["userGameProfile"]!["elo"]!.GetValue<int>(),
             ["gameId"] = d["userGameProfile"]!["gameId"]!.GetValue<string>(),
         };
+        payloadEdit?.Invoke(payload);
         var reply = await Bounded(Socket.RpcAsync("start_match", payload.ToJsonString()), "start_match");
         var matchId = JsonDocument.Parse(reply.Payload).RootElement.GetProperty("match_id").GetString()!;
         var profile = d["userGameProfile"]!;
@@ -98,6 +128,7 @@ sealed class HubClient : IAsyncDisposable
             ["elo"] = profile["elo"]!.GetValue<int>().ToString(),
             ["deviceId"] = profile["user"]!["device"]!["deviceId"]!.GetValue<string>(),
         };
+        metadataEdit?.Invoke(metadata);
         var match = await Bounded(Socket.JoinMatchAsync(matchId, metadata), "the match join");
         MatchId = match.Id;
         StartReply = reply.Payload;

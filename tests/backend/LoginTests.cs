@@ -142,3 +142,67 @@ public class LoginTests
         return (await client.AuthenticateDeviceAsync("device-for-a-token", null, true, null)).AuthToken;
     }
 }
+
+/// <summary>Guessing a code: neither re-sending nor switching accounts buys more tries.</summary>
+public class CodeGuessingTests
+{
+    static Task<HttpResponseMessage> SendCode(TestBackend b, string email) => b.Http.PostAsJsonAsync("/auth/send-email-otp", new { email });
+
+    static Task<HttpResponseMessage> Guess(TestBackend b, string email, string otp) =>
+        b.Http.PostAsJsonAsync(
+            "/auth/verify-email-otp",
+            new
+            {
+                email,
+                otp,
+                deviceId = "machine-1",
+            }
+        );
+
+    static string Wrong(string code) => code == "000000" ? "111111" : "000000";
+
+    [Fact(Timeout = Bounds.RealBackendTestMs)]
+    public async Task Re_sending_keeps_the_used_tries_and_sends_are_limited_per_account()
+    {
+        await using var b = await TestBackend.StartAsync();
+        const string email = "target@example.com";
+        (await SendCode(b, email)).EnsureSuccessStatusCode();
+        for (var i = 0; i < 4; i++)
+            Assert.Equal(HttpStatusCode.Unauthorized, (await Guess(b, email, Wrong(b.Handle.Outbox.LastCodeFor(email)!))).StatusCode);
+        (await SendCode(b, email)).EnsureSuccessStatusCode();
+        // The fresh code has one try left, not five.
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await Guess(b, email, Wrong(b.Handle.Outbox.LastCodeFor(email)!))).StatusCode);
+
+        for (var i = 2; i < b.Options.OtpSendsPerAccount; i++)
+            (await SendCode(b, email)).EnsureSuccessStatusCode();
+        var refused = await SendCode(b, email);
+        Assert.Equal(HttpStatusCode.TooManyRequests, refused.StatusCode);
+        Assert.Contains("try again in", await refused.Content.ReadAsStringAsync());
+        Assert.NotNull(refused.Headers.RetryAfter);
+        b.Time.Advance(TimeSpan.FromMinutes(b.Options.OtpLimitMinutes));
+        (await SendCode(b, email)).EnsureSuccessStatusCode();
+    }
+
+    [Fact(Timeout = Bounds.RealBackendTestMs)]
+    public async Task Guesses_are_limited_per_account_and_per_address_even_with_the_right_code()
+    {
+        await using var b = await TestBackend.StartAsync(o => o.OtpGuessesPerAddress = 11);
+        const string email = "victim@example.com";
+        for (var round = 0; round < 2; round++)
+        {
+            (await SendCode(b, email)).EnsureSuccessStatusCode();
+            for (var i = 0; i < 5; i++)
+                await Guess(b, email, Wrong(b.Handle.Outbox.LastCodeFor(email)!));
+        }
+        (await SendCode(b, email)).EnsureSuccessStatusCode();
+        var right = await Guess(b, email, b.Handle.Outbox.LastCodeFor(email)!);
+        Assert.Equal(HttpStatusCode.TooManyRequests, right.StatusCode);
+        Assert.Contains("Too many attempts", await right.Content.ReadAsStringAsync());
+
+        // The same address on other accounts runs out too.
+        (await SendCode(b, "other@example.com")).EnsureSuccessStatusCode();
+        await Guess(b, "other@example.com", Wrong(b.Handle.Outbox.LastCodeFor("other@example.com")!));
+        var blocked = await Guess(b, "other@example.com", b.Handle.Outbox.LastCodeFor("other@example.com")!);
+        Assert.Equal(HttpStatusCode.TooManyRequests, blocked.StatusCode);
+    }
+}

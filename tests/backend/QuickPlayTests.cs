@@ -6,21 +6,40 @@ namespace Tellimo.Backend.Tests;
 
 public sealed class QuickPlayTests
 {
-    static async Task<JsonElement> Post(TestBackend b, string path, object body)
+    // Each player signs in to the game server with a device of its own; the player's name is that device.
+    static readonly Dictionary<(TestBackend, string), string> tokens = [];
+
+    static async Task<HttpResponseMessage> Send(TestBackend b, string path, object body, string? player, string? host = null)
     {
-        using var response = await b.Http.PostAsJsonAsync(path, body);
+        using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = JsonContent.Create(body) };
+        if (player != null)
+        {
+            if (!tokens.TryGetValue((b, player), out var token))
+                tokens[(b, player)] = token = await b.GameTokenAsync("quick-play-device-" + player);
+            request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+        }
+        if (host != null)
+            request.Headers.Host = host;
+        return await b.Http.SendAsync(request);
+    }
+
+    static async Task<JsonElement> Post(TestBackend b, string path, object body, string player = "a")
+    {
+        using var response = await Send(b, path, body, player);
         Assert.True(response.IsSuccessStatusCode, $"{path}: {(int)response.StatusCode}");
         return await response.Content.ReadFromJsonAsync<JsonElement>();
     }
 
+    static object StartBody(string player) => new { configurationName = "default", players = new[] { new { playerId = player } } };
+
     static async Task<string> Start(TestBackend b, string player) =>
-        (await Post(b, "matchmaking/start", new { configurationName = "default", players = new[] { new { playerId = player } } }))
+        (await Post(b, "matchmaking/start", StartBody(player), player))
             .GetProperty("MatchmakingTicket")
             .GetProperty("TicketId")
             .GetString()!;
 
-    static async Task<JsonElement> Describe(TestBackend b, string ticket) =>
-        (await Post(b, "matchmaking/describe", new { ticketIds = new[] { ticket } })).GetProperty("TicketList")[0];
+    static async Task<JsonElement> Describe(TestBackend b, string ticket, string player = "a") =>
+        (await Post(b, "matchmaking/describe", new { ticketIds = new[] { ticket } }, player)).GetProperty("TicketList")[0];
 
     [Fact]
     public async Task Two_players_get_one_started_server_and_complete_once_its_session_is_listed()
@@ -32,7 +51,7 @@ public sealed class QuickPlayTests
         Assert.Equal("QUEUED", (await Describe(b, replacing)).GetProperty("Status").GetString());
 
         var other = await Start(b, "b");
-        Assert.Equal("PLACING", (await Describe(b, other)).GetProperty("Status").GetString());
+        Assert.Equal("PLACING", (await Describe(b, other, "b")).GetProperty("Status").GetString());
         var session = Regex.Match(b.Log.ToString(), @"grouped into (qp-[0-9a-f]+)").Groups[1].Value;
         Assert.NotEmpty(session);
 
@@ -51,16 +70,16 @@ public sealed class QuickPlayTests
                 maxPlayers = 32,
             }
         );
-        foreach (var ticket in new[] { replacing, other })
+        foreach (var (ticket, player) in new[] { (replacing, "a"), (other, "b") })
         {
-            var done = await Describe(b, ticket);
+            var done = await Describe(b, ticket, player);
             Assert.Equal("COMPLETED", done.GetProperty("Status").GetString());
             Assert.Equal(session, done.GetProperty("GameSessionConnectionInfo").GetProperty("GameSessionArn").GetString());
         }
 
         // A stop after the match was made keeps the match.
-        await Post(b, "matchmaking/stop", new { ticketId = other });
-        Assert.Equal("COMPLETED", (await Describe(b, other)).GetProperty("Status").GetString());
+        await Post(b, "matchmaking/stop", new { ticketId = other }, "b");
+        Assert.Equal("COMPLETED", (await Describe(b, other, "b")).GetProperty("Status").GetString());
     }
 
     [Fact]
@@ -72,7 +91,7 @@ public sealed class QuickPlayTests
         Assert.Equal("TIMED_OUT", (await Describe(b, lone)).GetProperty("Status").GetString());
 
         await Start(b, "b");
-        var failed = await Describe(b, await Start(b, "c"));
+        var failed = await Describe(b, await Start(b, "c"), "c");
         Assert.Equal("FAILED", failed.GetProperty("Status").GetString());
         Assert.Equal("No game server can be started here", failed.GetProperty("StatusReason").GetString());
     }
@@ -81,10 +100,78 @@ public sealed class QuickPlayTests
     public async Task A_start_without_a_player_is_refused()
     {
         await using var b = await TestBackend.StartAsync();
-        using var response = await b.Http.PostAsJsonAsync(
+        using var response = await Send(
+            b,
             "matchmaking/start",
-            new { configurationName = "default", players = Array.Empty<object>() }
+            new { configurationName = "default", players = Array.Empty<object>() },
+            "a"
         );
         Assert.Equal(400, (int)response.StatusCode);
+    }
+
+    [Fact]
+    public async Task Quick_play_needs_a_login_and_a_ticket_is_seen_and_stopped_only_by_its_owner()
+    {
+        await using var b = await TestBackend.StartAsync();
+        foreach (var path in new[] { "matchmaking/start", "matchmaking/describe", "matchmaking/stop", "matchmaking/accept" })
+        {
+            using var anonymous = await Send(b, path, StartBody("a"), player: null);
+            Assert.Equal(401, (int)anonymous.StatusCode);
+        }
+        var ticket = await Start(b, "a");
+        Assert.Equal(
+            0,
+            (await Post(b, "matchmaking/describe", new { ticketIds = new[] { ticket } }, "b")).GetProperty("TicketList").GetArrayLength()
+        );
+        await Post(b, "matchmaking/stop", new { ticketId = ticket }, "b");
+        Assert.Equal("QUEUED", (await Describe(b, ticket)).GetProperty("Status").GetString());
+
+        // One account holds one waiting ticket whatever names it invents, so it never groups with itself.
+        await Post(b, "matchmaking/start", StartBody("invented-1"), "a");
+        await Post(b, "matchmaking/start", StartBody("invented-2"), "a");
+        Assert.Equal("CANCELLED", (await Describe(b, ticket)).GetProperty("Status").GetString());
+        Assert.DoesNotContain("grouped", b.Log.ToString());
+
+        // A body past the size limit is a clean refusal, not a failure of the server.
+        using var huge = await Send(b, "matchmaking/start", new { configurationName = new string('x', 70_000) }, "a");
+        Assert.Equal(413, (int)huge.StatusCode);
+        Assert.DoesNotContain("Unhandled", b.Log.ToString());
+        Assert.DoesNotContain("fail:", b.Log.ToString());
+    }
+
+    [Fact]
+    public async Task Servers_report_to_the_configured_address_are_capped_and_finished_tickets_are_forgotten()
+    {
+        var reported = Path.Combine(Path.GetTempPath(), "tellimo-quickplay-" + Guid.NewGuid().ToString("N"));
+        await using var b = await TestBackend.StartAsync(o =>
+        {
+            o.MatchmakingMaxServers = 1;
+            o.DedicatedServerExecutable = "/bin/sh";
+            // The server stand-in writes the address it was given, then stays up as a real one would.
+            o.DedicatedServerArguments = ["-c", "echo \"$1\" >> " + reported + "; exec sleep 20", "server", "{backend}"];
+        });
+        try
+        {
+            var first = await Send(b, "matchmaking/start", StartBody("a"), "a", host: "attacker.example:666");
+            Assert.True(first.IsSuccessStatusCode);
+            await Start(b, "b");
+            await Start(b, "c");
+            var busy = await Describe(b, await Start(b, "d"), "d");
+            Assert.Equal("FAILED", busy.GetProperty("Status").GetString());
+            Assert.Contains("busy", busy.GetProperty("StatusReason").GetString());
+
+            for (var i = 0; i < 50 && !File.Exists(reported); i++)
+                await Task.Delay(100);
+            Assert.Equal(b.BaseUrl.ToString(), File.ReadAllText(reported).Trim());
+
+            var held = b.Handle.Services.Matchmaker.Count;
+            b.Time.Advance(Tellimo.Backend.Matchmaking.DedicatedMatchmaker.FinishedKept + TimeSpan.FromSeconds(1));
+            await Start(b, "e");
+            Assert.True(b.Handle.Services.Matchmaker.Count < held, "finished tickets are still held");
+        }
+        finally
+        {
+            File.Delete(reported);
+        }
     }
 }

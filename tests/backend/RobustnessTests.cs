@@ -140,3 +140,29 @@ public class RobustnessTests
         return JsonDocument.Parse(buffer.AsMemory(0, result.Count)).RootElement.Clone();
     }
 }
+
+/// <summary>A damaged database file: set aside with a warning that names it, and the backend serves again.</summary>
+public class DamagedDatabaseTests
+{
+    [Fact(Timeout = Bounds.RealBackendTestMs)]
+    public async Task A_damaged_database_is_moved_aside_kept_and_named_and_a_fresh_one_serves()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tellimo-damaged-db-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var garbage = System.Security.Cryptography.RandomNumberGenerator.GetBytes(8192);
+        File.WriteAllBytes(Path.Combine(folder, "backend.db"), garbage);
+        try
+        {
+            await using var backend = await TestBackend.StartAsync(o => o.DataDirectory = folder);
+            var aside = Directory.GetFiles(folder, "backend.db.corrupt-*").Single();
+            Assert.Equal(garbage, File.ReadAllBytes(aside));
+            Assert.Contains($"The database {Path.Combine(folder, "backend.db")} is damaged", backend.Log.ToString());
+            Assert.Contains(aside, backend.Log.ToString());
+            await backend.GuestSessionAsync("Surlo", "competitive");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}

@@ -86,6 +86,22 @@ sealed class TestBackend : IAsyncDisposable
         return (await reply.Content.ReadFromJsonAsync<JsonObject>())!["data"]!["access_token"]!.GetValue<string>();
     }
 
+    /// <summary>A game-server session token for a device, as the hub's client gets one.</summary>
+    public async Task<string> GameTokenAsync(string deviceId)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/v2/account/authenticate/device?create=true")
+        {
+            Content = JsonContent.Create(new { id = deviceId }),
+        };
+        request.Headers.Authorization = new AuthenticationHeaderValue(
+            "Basic",
+            Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(Options.ServerKey + ":"))
+        );
+        var reply = await Http.SendAsync(request);
+        reply.EnsureSuccessStatusCode();
+        return (await reply.Content.ReadFromJsonAsync<JsonObject>())!["token"]!.GetValue<string>();
+    }
+
     public async Task<JsonObject> GuestSessionAsync(string game, string type, string? guestKey = null)
     {
         var reply = await Http.PostAsJsonAsync(

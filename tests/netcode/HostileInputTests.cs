@@ -106,10 +106,83 @@ public sealed class HostileInputTests
         host.Run(1);
         Assert.DoesNotContain(Log.Captured, e => e.Exception is not null);
         Assert.True(server.Tick > tickBefore + 30);
-        Assert.True(o.IsValid);
-        Assert.True(client.IsRunning);
+        // The client either still follows the server, or gave up on its garbage and said so.
+        Assert.True(client.IsRunning || Log.Captured.Any(e => e.Text.Contains("Dropped a server message")));
+        Assert.True(o.IsValid || !client.IsRunning);
         // The game's input checks held: no mutated input moved it off the map.
         Assert.True(float.IsFinite(o.GetComponent<Mover>()!.Position.Length()));
+    }
+
+    [Fact]
+    public void A_snapshot_from_far_in_the_future_is_dropped_and_a_stream_of_them_disconnects_with_a_reason()
+    {
+        using var host = new EngineHost(new EngineOptions { Clock = new ManualClock(1.0 / 60) });
+        Log.WriteToConsole = false;
+        var network = new InMemoryNetwork(10);
+        var templates = new Dictionary<NetworkTemplateId, Template>();
+        var id = NetworkTemplateId.FromName("Mover");
+        templates[id] = Template.Build(
+            "Mover",
+            r =>
+            {
+                r.AddComponent<NetworkObject>();
+                r.AddComponent<Mover>();
+            }
+        );
+        var serverTap = new TappedTransport(network.CreateTransport());
+        var clientTransport = network.CreateTransport();
+        var server = NetworkRunner.Create("Server");
+        _ = server.StartGame(
+            new StartGameArgs
+            {
+                Mode = GameMode.Server,
+                Transport = serverTap,
+                Port = 7101,
+                Templates = templates,
+            }
+        );
+        var client = NetworkRunner.Create("Client");
+        _ = client.StartGame(
+            new StartGameArgs
+            {
+                Mode = GameMode.Client,
+                Transport = clientTransport,
+                Port = 7101,
+                Templates = templates,
+            }
+        );
+        host.RunUntil(() => client.IsRunning);
+        server.Spawn(id, inputAuthority: client.LocalPlayer);
+        host.Run(0.5);
+        Log.ClearCaptured();
+
+        // A real snapshot with its number one on and its tick 258,000 ticks on, as one damaged datagram would carry.
+        var snapshot = serverTap.Sent.Last(p => p.data[0] == 6).data;
+        var reader = new BitReader(snapshot);
+        reader.ReadBits(8);
+        var seq = reader.ReadBits(32);
+        var tick = (int)reader.ReadBits(32);
+        Assert.Equal((seq, tick), (BitConverter.ToUInt32(snapshot, 1), BitConverter.ToInt32(snapshot, 5)));
+        byte[] Forged(int n)
+        {
+            var p = (byte[])snapshot.Clone();
+            BitConverter.TryWriteBytes(p.AsSpan(1), seq + 100 + (uint)n);
+            BitConverter.TryWriteBytes(p.AsSpan(5), tick + 258_000);
+            return p;
+        }
+        var listener = clientTransport.Listener!;
+        listener.OnReceive(1, Forged(0), DeliveryChannel.Unreliable);
+        host.Run(0.5);
+        Assert.True(client.IsRunning);
+        Assert.InRange(client.LatestServerTick, server.Tick - 30, server.Tick + 5);
+        Assert.InRange(client.Tick, server.Tick - 30, server.Tick + 60);
+
+        for (var n = 1; n < 8; n++)
+            listener.OnReceive(1, Forged(n), DeliveryChannel.Unreliable);
+        host.Step();
+        Assert.False(client.IsRunning);
+        Assert.Contains(Log.Captured, e => e.Text.Contains("Dropped a server message"));
+        Assert.True(server.IsRunning);
     }
 
     static byte[] Mutate(byte[] original, Random r)

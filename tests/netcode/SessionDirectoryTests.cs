@@ -60,6 +60,24 @@ public sealed class SessionDirectoryTests : IAsyncLifetime
         };
 
     [Fact]
+    public async Task One_address_may_list_only_a_few_sessions_and_a_full_servers_heartbeat_is_taken()
+    {
+        const int max = 16; // the sessions one address may list
+        string? full = null;
+        for (var i = 0; i < max; i++)
+            full = await directory.PublishAsync(Arena("Fake" + i, max: 8));
+        var refused = await Assert.ThrowsAsync<SessionDirectoryException>(() => directory.PublishAsync(Arena("OneTooMany")));
+        Assert.Equal((HttpStatusCode.Conflict, true), (refused.Status, refused.Message.Contains("Too many sessions")));
+        Assert.Equal(max, (await directory.ListAsync("eu", "ranked")).Count);
+
+        // Every seat taken is a count the directory takes; one past the seats is refused.
+        await directory.HeartbeatAsync(full!, 8);
+        await Assert.ThrowsAsync<SessionDirectoryException>(() => directory.HeartbeatAsync(full!, 9));
+        await directory.CloseAsync(full!);
+        await directory.PublishAsync(Arena("Room for one more"));
+    }
+
+    [Fact]
     public async Task A_published_session_is_listed_by_region_and_lobby_and_found_by_name_with_its_properties()
     {
         await directory.PublishAsync(Arena());

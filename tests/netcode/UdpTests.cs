@@ -86,6 +86,104 @@ public sealed class UdpTests
         server.Shutdown();
     }
 
+    [Fact]
+    public void Junk_datagrams_leave_no_console_noise_while_connects_and_leaves_are_logged()
+    {
+        using var host = new EngineHost(new EngineOptions { Clock = new ManualClock(1.0 / 60) });
+        Log.WriteToConsole = false;
+        var templates = new Dictionary<NetworkTemplateId, Template>();
+        var (server, port) = StartServer("QuietServer", templates);
+        var console = new StringWriter();
+        var before = Console.Out;
+        Console.SetOut(console);
+        try
+        {
+            using var junk = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+            var random = new Random(7);
+            for (var i = 0; i < 2000; i++)
+            {
+                var datagram = new byte[1 + random.Next(64)];
+                random.NextBytes(datagram);
+                junk.Send(datagram, datagram.Length, new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, port));
+            }
+            Pump(host, () => false, 0.5);
+            var (client, _) = StartClient(port, templates);
+            Pump(host, () => client.IsRunning, 10);
+            client.Shutdown();
+            Pump(host, () => !server.ConnectedPlayers.Any(), 10);
+        }
+        finally
+        {
+            Console.SetOut(before);
+        }
+        Assert.Equal("", console.ToString());
+        var lines = Log.Captured.Select(e => e.Text).Where(t => t.StartsWith("[UdpTransport]", StringComparison.Ordinal)).ToList();
+        Assert.Contains(lines, l => l.Contains("opened with 127.0.0.1"));
+        Assert.Contains(lines, l => l.Contains("closed"));
+        Assert.True(lines.Count < 10, string.Join("\n", lines));
+        server.Shutdown();
+    }
+
+    [Fact]
+    public void Replayed_connect_requests_take_no_seat_and_are_closed_while_a_real_client_joins()
+    {
+        using var host = new EngineHost(new EngineOptions { Clock = new ManualClock(1.0 / 60) });
+        Log.WriteToConsole = false;
+        var templates = new Dictionary<NetworkTemplateId, Template>();
+        var (server, port) = StartServer("ReplayedServer", templates);
+        // Each replay is a whole connection of the UDP library that answers its keep-alives and says nothing else.
+        var replays = new List<LiteNetLib.NetManager>();
+        var opened = 0;
+        try
+        {
+            for (var i = 0; i < 12; i++)
+            {
+                var events = new LiteNetLib.EventBasedNetListener();
+                events.PeerConnectedEvent += _ => Interlocked.Increment(ref opened);
+                var replay = new LiteNetLib.NetManager(events);
+                replay.Start(System.Net.IPAddress.Loopback, System.Net.IPAddress.IPv6Loopback, 0);
+                var request = new LiteNetLib.Utils.NetDataWriter();
+                request.Put(ConnectRequest.Write("dev"));
+                replay.Connect("127.0.0.1", port, request);
+                replays.Add(replay);
+            }
+            Pump(
+                host,
+                () =>
+                {
+                    foreach (var r in replays)
+                        r.PollEvents();
+                    return false;
+                },
+                1.5
+            );
+            Assert.Equal(12, opened);
+            Assert.Empty(server.ConnectedPlayers);
+            var (client, _) = StartClient(port, templates);
+            Pump(host, () => client.IsRunning, 10);
+            Assert.Single(server.ConnectedPlayers);
+            Pump(
+                host,
+                () =>
+                {
+                    foreach (var r in replays)
+                        r.PollEvents();
+                    return replays.All(r => r.ConnectedPeersCount == 0);
+                },
+                UdpTransport.SilentLimit.TotalSeconds + 3
+            );
+            Assert.All(replays, r => Assert.Equal(0, r.ConnectedPeersCount));
+            Assert.Single(server.ConnectedPlayers);
+            client.Shutdown();
+        }
+        finally
+        {
+            foreach (var r in replays)
+                r.Stop();
+        }
+        server.Shutdown();
+    }
+
     static (NetworkRunner Runner, int Port) StartServer(string name, Dictionary<NetworkTemplateId, Template> templates)
     {
         var transport = new UdpTransport();

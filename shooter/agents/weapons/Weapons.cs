@@ -53,9 +53,12 @@ public sealed partial class Weapons : NetworkBehaviour
     readonly Weapon?[] _localWeapons = new Weapon?[SlotCount];
 
     /// <summary>The networked slots; 0 on an object that is not spawned (a HUD may still look at a despawned agent).</summary>
-    public int CurrentWeaponSlot => IsSpawned ? CurrentSlotWord : 0;
-    public int PendingWeaponSlot => IsSpawned ? PendingSlotWord : 0;
-    public int PreviousWeaponSlot => IsSpawned ? PreviousSlotWord : 0;
+    public int CurrentWeaponSlot => IsSpawned ? Slot(CurrentSlotWord) : 0;
+    public int PendingWeaponSlot => IsSpawned ? Slot(PendingSlotWord) : 0;
+    public int PreviousWeaponSlot => IsSpawned ? Slot(PreviousSlotWord) : 0;
+
+    /// <summary>A slot word as it arrived: one outside the eight slots (damaged state) reads as the empty hands.</summary>
+    static int Slot(int word) => Weapon.IsValidSlot(word) ? word : 0;
 
     bool IsSpawned => Object is { IsValid: true };
 
@@ -525,7 +528,7 @@ public sealed partial class Weapons : NetworkBehaviour
 
     void InitializeLocal(int slot, Weapon? weapon)
     {
-        if (weapon is null || Active is null || Inactive is null)
+        if (weapon is null || Active is null || Inactive is null || !Weapon.IsValidSlot(slot))
             return;
         if (!weapon.IsInitialized)
             weapon.Initialize(Object!, Active, Inactive);
@@ -605,8 +608,8 @@ public sealed partial class Weapons : NetworkBehaviour
     {
         if (Object is not { IsValid: true } owner)
             return;
-        var pending = PendingSlotWord;
-        var current = CurrentSlotWord;
+        var pending = Slot(PendingSlotWord);
+        var current = Slot(CurrentSlotWord);
         if (MirrorUnchanged(current, pending))
             return;
         _mirrorKept = false;

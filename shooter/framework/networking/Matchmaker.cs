@@ -47,6 +47,13 @@ public sealed class Matchmaker : SceneService
     /// <summary>The matchmaker's front end; the desktop host points it at the backend.</summary>
     public static Uri? DefaultBaseUrl { get; set; }
 
+    /// <summary>The player's game-server session token, which every matchmaking call carries; none when not signed in.</summary>
+    public static Func<string?> Credentials { get; set; } = SignedIn;
+
+    static string? SignedIn() => Tellimo.SDK.Network.NakamaConnection.Session?.AuthToken;
+
+    static Matchmaker() => StaticState.Register(() => Credentials = SignedIn);
+
     public bool IsSearching => _searchTask is { IsCompleted: false };
 
     public string? ActiveTicketId => _activeTicketId;
@@ -115,6 +122,8 @@ public sealed class Matchmaker : SceneService
             var playerId =
                 Context.PlayerData?.UserID is { Length: > 0 } id && !string.IsNullOrWhiteSpace(id) ? id : PlayerService.GetUserID();
             _client = new HttpClient { BaseAddress = DefaultBaseUrl };
+            if (Credentials() is { Length: > 0 } session)
+                _client.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", session);
             var started = await Post<StartResponse>(
                 _client,
                 "matchmaking/start",

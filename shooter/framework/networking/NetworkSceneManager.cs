@@ -163,7 +163,7 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
             Address = isPublic ? announced.Host : "127.0.0.1",
             Port = isPublic ? announced.Port : port,
             PlayerCount = PlayerCount(runner),
-            MaxPlayers = request.MaxPlayers > 0 ? request.MaxPlayers : 32,
+            MaxPlayers = ListedSeats(peer, request.MaxPlayers > 0 ? request.MaxPlayers : 32),
             Properties = Networking.CreateSessionProperties(request with { ScenePath = scenePath }),
         };
         try
@@ -180,6 +180,12 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
 
     /// <summary>The host plays, and a dedicated server counts as one seat in the listing.</summary>
     static int PlayerCount(NetworkRunner runner) => runner.ConnectedPlayers.Count() + 1;
+
+    /// <summary>
+    /// The listing's seats: a dedicated server's own seat comes on top of its players' (the list takes it off both
+    /// counts), so a server with every player seat taken is listed as full rather than refused as over-full.
+    /// </summary>
+    static int ListedSeats(GamePeer peer, int players) => players + (peer.GameMode == GameMode.Server ? 1 : 0);
 
     /// <summary>The requested scene when it is open already and no runner has it: a match scene opened on its own.</summary>
     static World? UnclaimedScene(string scenePath)
@@ -221,7 +227,28 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
             return;
         heartbeat = (float)HttpSessionDirectory.HeartbeatInterval.TotalSeconds;
         var token = hostToken;
-        _ = Safe(() => directory.HeartbeatAsync(token, PlayerCount(runner)));
+        _ = Safe(() => HeartbeatAsync(directory, token, runner));
+    }
+
+    /// <summary>
+    /// One heartbeat. A directory that no longer knows the secret (it restarted, or dropped the session while this
+    /// host was unreachable) gets the session listed anew, so the server does not vanish from the list for good.
+    /// </summary>
+    async Task HeartbeatAsync(ISessionDirectory directory, string token, NetworkRunner runner)
+    {
+        try
+        {
+            await directory.HeartbeatAsync(token, PlayerCount(runner));
+        }
+        catch (SessionDirectoryException e) when (e.Status == System.Net.HttpStatusCode.Forbidden && listed is { } info)
+        {
+            if (hostToken != token)
+                return;
+            var again = info with { PlayerCount = PlayerCount(runner) };
+            hostToken = await directory.PublishAsync(again);
+            listed = again;
+            Log.Info($"[NetworkSceneManager] Session {again.Name} listed again after the directory forgot it");
+        }
     }
 
     /// <summary>Marks the listed session closed: nobody else may join it.</summary>

@@ -92,7 +92,12 @@ public sealed class PlayerService : IGlobalService
         }
         catch (JsonException e)
         {
-            Log.Warning($"[PlayerService] Stored profile {userID} is unreadable, a new one is made: {e.Message}");
+            // The damaged record is kept under a key of its own before a new profile takes its place.
+            var aside = $"{KeyPrefix}{userID}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+            PersistentStorage.SetString(aside, PersistentStorage.GetString(KeyPrefix + userID), saveImmediately: true);
+            Log.Warning(
+                $"[PlayerService] Stored profile {userID} is unreadable ({e.Message}); it was kept as {aside} and a new one is made"
+            );
             return null;
         }
     }

@@ -52,7 +52,7 @@ public static class Program
             new StartGameArgs
             {
                 Mode = GameMode.Client,
-                Transport = new UdpTransport(),
+                Transport = new UdpTransport(System.Net.IPAddress.Loopback),
                 Port = port,
                 Templates = Walker.Templates(),
                 BuildKey = "peer-test",

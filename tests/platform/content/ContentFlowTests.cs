@@ -180,6 +180,29 @@ public sealed class ContentFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_cached_file_damaged_in_place_is_downloaded_again_by_the_next_flow()
+    {
+        Begin(flow);
+        flow.OnActionClicked();
+        hub.Host.Until(() => flow.CurrentPhase == Phase.Ready);
+
+        // The same length, other bytes: a length check alone would take it as cached.
+        var cached = Path.Combine(cacheDir, "files", Convert.ToHexStringLower(SHA256.HashData(ContentServer.Big)));
+        var damaged = File.ReadAllBytes(cached);
+        damaged[12345] ^= 0xFF;
+        File.WriteAllBytes(cached, damaged);
+        File.SetLastWriteTimeUtc(cached, DateTime.UtcNow.AddMinutes(1));
+
+        var again = NewFlow();
+        Begin(again);
+        Assert.Equal((Phase.AwaitDownload, "Update available"), (again.CurrentPhase, again.ActiveView!.Status));
+        again.OnActionClicked();
+        hub.Host.Until(() => again.CurrentPhase == Phase.Ready);
+        Assert.Equal(ContentServer.Big, File.ReadAllBytes(cached));
+        Assert.Contains(Log.Captured, e => e.Text.Contains("does not match its hash"));
+    }
+
+    [Fact]
     public void A_warm_cache_prepares_for_two_seconds_and_a_press_meanwhile_still_loads_once()
     {
         Begin(flow);

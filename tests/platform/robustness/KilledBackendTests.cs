@@ -299,6 +299,9 @@ public sealed partial class KilledBackendTests
         home = Path.Combine(hub.Home, "player");
         var game = new HeadlessGame(options: new EngineOptions { Headless = true, HomeDirectory = home });
         ShooterModule.Install(game.Host, ["-deviceID", "Q"], hub.Backend.Url);
+        // Quick play is for a player with a game-server login, as the hub has one by the time the shooter runs.
+        var token = GameServerLogin(hub);
+        Matchmaker.Credentials = () => token;
         game.Load("Varnholt-Menu");
         game.UntilLive(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, "the menu");
         Global.PlayerService.PlayerData.Nickname = "Quill";
@@ -306,6 +309,23 @@ public sealed partial class KilledBackendTests
         Global.RuntimeSettings.Options.SaveChanges();
         Preferences.Save();
         return game;
+    }
+
+    static string GameServerLogin(HubFixture hub)
+    {
+        using var http = new HttpClient { BaseAddress = hub.Backend.Url };
+        using var login = new HttpRequestMessage(HttpMethod.Post, "v2/account/authenticate/device?create=true")
+        {
+            Content = new StringContent("""{"id":"killed-backend-device-q"}""", System.Text.Encoding.UTF8, "application/json"),
+        };
+        login.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue(
+            "Basic",
+            Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(hub.Settings.GameServerKey + ":"))
+        );
+        using var reply = http.Send(login);
+        reply.EnsureSuccessStatusCode();
+        using var body = System.Text.Json.JsonDocument.Parse(reply.Content.ReadAsStream());
+        return body.RootElement.GetProperty("token").GetString()!;
     }
 
     static void AssertShooterChoicesKept(string home)

@@ -13,7 +13,7 @@ public class SecretSweepTests
     static readonly Regex AnyToken = new(@"eyJ[A-Za-z0-9_-]{8,}\.[A-Za-z0-9_-]{8,}|Bearer [A-Za-z0-9._-]{8,}");
 
     [Fact(Timeout = Bounds.RealBackendTestMs)]
-    public async Task No_line_of_a_sign_in_and_a_practice_round_carries_the_code_a_token_or_a_key()
+    public async Task No_line_of_a_sign_in_and_a_practice_round_carries_the_code_a_token_a_key_or_the_address()
     {
         await using var hub = await HubFixture.StartAsync();
         using var game = hub.Start();
@@ -39,6 +39,7 @@ public class SecretSweepTests
             Assert.DoesNotMatch(AnyToken, line);
             Assert.DoesNotMatch($"(^|[^0-9]){code}([^0-9]|$)", line);
             Assert.All(secrets, s => Assert.DoesNotContain(s, line));
+            Assert.DoesNotContain(Email, line);
         }
     }
 }

@@ -42,7 +42,7 @@ public sealed class PlayerServiceTests : IDisposable
     }
 
     [Fact]
-    public void A_lock_left_by_a_process_that_ended_is_taken_over_and_a_broken_profile_is_replaced()
+    public void A_lock_left_by_a_process_that_ended_is_taken_over_and_a_broken_profile_is_kept_aside_and_replaced()
     {
         Store("U", locked: true, pid: int.MaxValue);
         var taken = Load();
@@ -50,6 +50,13 @@ public sealed class PlayerServiceTests : IDisposable
 
         Preferences.SetString("PlayerData-U", "{ not json");
         Assert.Equal("U", Load().UserID);
+        // The warning names the key the damaged text was kept under.
+        var aside = Log
+            .Captured.Select(e => System.Text.RegularExpressions.Regex.Match(e.Text, @"kept as (PlayerData-U\.corrupt-\S+)"))
+            .Single(m => m.Success)
+            .Groups[1]
+            .Value;
+        Assert.Equal("{ not json", Preferences.GetString(aside));
     }
 
     [Fact]

@@ -83,6 +83,23 @@ public sealed class TwoPeerTests : IDisposable
     }
 
     [Fact]
+    public void A_host_whose_directory_forgot_it_lists_its_session_again()
+    {
+        game.Load("Varnholt-Menu");
+        game.StepUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, "the menu");
+        Global.Networking.StartGame(ShooterGame.HostAndClient("room", EGameplayType.Deathmatch));
+        game.StepUntil(() => Global.Networking.IsConnected && !Global.Networking.IsBusy, "both peers");
+        Assert.Equal(1, directory.Publishes);
+
+        // As after a restart of the directory: the host's secret is unknown and its heartbeat refused.
+        directory.Forget();
+        game.StepUntil(() => directory.Listed is not null, "the session listed again");
+        Assert.Equal(("room", 2), (directory.Listed!.Name, directory.Publishes));
+        Global.Networking.StopGame();
+        game.StepUntil(() => !Global.Networking.HasSession && !Global.Networking.IsBusy, "the menu");
+    }
+
+    [Fact]
     public void Five_hosted_rounds_on_one_port_each_get_the_port_back()
     {
         game.Load("Varnholt-Menu");
@@ -174,10 +191,21 @@ public sealed class TwoPeerTests : IDisposable
     internal sealed class MemoryDirectory : ISessionDirectory
     {
         public SessionInfo? Listed;
+        public int Publishes;
+        bool forgotten;
+
+        /// <summary>Drops the listing and refuses the old secret, as a directory that restarted does.</summary>
+        public void Forget()
+        {
+            Listed = null;
+            forgotten = true;
+        }
 
         public Task<string> PublishAsync(SessionInfo session, CancellationToken cancel = default)
         {
             Listed = session;
+            forgotten = false;
+            Publishes++;
             return Task.FromResult("token");
         }
 
@@ -189,6 +217,8 @@ public sealed class TwoPeerTests : IDisposable
 
         public Task HeartbeatAsync(string hostToken, int playerCount, CancellationToken cancel = default)
         {
+            if (forgotten)
+                throw new SessionDirectoryException(System.Net.HttpStatusCode.Forbidden, "Only the session's host can change it");
             if (Listed is not null)
                 Listed = Listed with { PlayerCount = playerCount };
             return Task.CompletedTask;
