@@ -216,7 +216,8 @@ public sealed class LookLayer : AnimationLayer
     {
         if (_look is not { } look)
             return;
-        if (look.GetSetID() < 0)
+        // A dead body no longer looks anywhere: the look stays let go once death has released it.
+        if (look.GetSetID() < 0 || Controller is CharacterAnimationController { FullBody.Dead: { } dead } && dead.IsActive(false))
             look.Deactivate(0.2f);
         else
             look.Activate(0.2f);
