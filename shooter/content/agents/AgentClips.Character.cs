@@ -71,15 +71,17 @@ public static partial class AgentClips
             .Build();
     }
 
-    /// <summary>Falling: knees drawn up a little, arms out for balance, slowly paddling.</summary>
+    /// <summary>Falling: the knees drawn up, one higher than the other, slowly paddling.</summary>
     public static AnimationClip Fall() =>
         new ClipBuilder("Fall")
             .Length(1.2f)
             .Looping()
-            .SampleEuler(LThigh, t => new Vector3(-30 + 8 * Sin(t / 1.2f), 0, -6))
-            .SampleEuler(RThigh, t => new Vector3(-18 - 8 * Sin(t / 1.2f), 0, 6))
-            .SampleEuler(LShin, _ => new Vector3(50, 0, 0))
-            .SampleEuler(RShin, _ => new Vector3(35, 0, 0))
+            .SampleEuler(LThigh, t => new Vector3(-48 + 10 * Sin(t / 1.2f), 0, -10))
+            .SampleEuler(RThigh, t => new Vector3(-22 - 10 * Sin(t / 1.2f), 0, 10))
+            .SampleEuler(LShin, t => new Vector3(80 - 10 * Sin(t / 1.2f), 0, 0))
+            .SampleEuler(RShin, t => new Vector3(55 + 10 * Sin(t / 1.2f), 0, 0))
+            .SampleEuler(LFoot, _ => new Vector3(20, 0, 0))
+            .SampleEuler(RFoot, _ => new Vector3(14, 0, 0))
             .Build();
 
     /// <summary>A grenade held ready at the chest.</summary>
