@@ -42,30 +42,16 @@ public sealed class LookState : AnimationState
 
     protected override void CreatePlayable()
     {
+        // This body's own sets: the template's hold the template's playables.
         Sets = Array.ConvertAll(Sets, s => s.Copy());
-        var graph = Controller.Graph;
-        var count = 0;
-        foreach (var set in Sets)
-            count += set.Nodes.Length;
-        _mixer = graph.CreateMixer(count);
-        var port = 0;
-        foreach (var set in Sets)
-        foreach (var node in set.Nodes)
-        {
-            node.CreatePlayable(graph);
-            _mixer.Connect(port++, node.PlayableClip!);
-        }
+        _mixer = ClipMixers.Create(Controller.Graph, [.. Sets.SelectMany(s => s.Nodes)]);
         AddPlayable(_mixer);
     }
 
     protected override void OnDespawned()
     {
-        if (_mixer.IsValid())
-            _mixer.Destroy();
+        ClipMixers.Destroy(_mixer, Sets.SelectMany(s => s.Nodes));
         _mixer = null;
-        foreach (var set in Sets)
-        foreach (var node in set.Nodes)
-            node.DestroyPlayable();
     }
 
     /// <summary>The set of the weapon in hand; none (-1) while the jetpack flies.</summary>

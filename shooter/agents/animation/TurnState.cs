@@ -42,24 +42,16 @@ public sealed class TurnState : AnimationState
 
     protected override void CreatePlayable()
     {
+        // This body's own nodes: the template's hold the template's playables.
         Nodes = Array.ConvertAll(Nodes, n => n.Copy());
-        var graph = Controller.Graph;
-        _mixer = graph.CreateMixer(Nodes.Length);
-        for (var i = 0; i < Nodes.Length; i++)
-        {
-            Nodes[i].CreatePlayable(graph);
-            _mixer.Connect(i, Nodes[i].PlayableClip!);
-        }
+        _mixer = ClipMixers.Create(Controller.Graph, Nodes);
         AddPlayable(_mixer);
     }
 
     protected override void OnDespawned()
     {
-        if (_mixer.IsValid())
-            _mixer.Destroy();
+        ClipMixers.Destroy(_mixer, Nodes);
         _mixer = null;
-        foreach (var node in Nodes)
-            node.DestroyPlayable();
     }
 
     /// <summary>Adds a turn of the look, in degrees; one against turning still pending the other way waits until that has run out.</summary>
