@@ -324,8 +324,11 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
     {
         if (HasInputAuthority && _kcc.IsPredictingInRenderUpdate)
         {
-            // The look gathered since the last tick shows in this frame already; the next tick sends it.
+            // The look gathered since the last tick shows in this frame already; the next tick sends it, slowed as the
+            // tick will slow it while a scoped gun aims.
             var look = _input.PendingLook;
+            if (_input.AccumulatedInput.Aim && CanAim(_kcc.FixedData) && CurrentWeapon is { HitType: EHitType.Sniper })
+                look *= SniperAimLookFactor;
             var fixedLook = _kcc.FixedData;
             _kcc.SetLookRotation(fixedLook.LookPitch + look.X, fixedLook.LookYaw + look.Y, MinPitch, MaxPitch);
         }
