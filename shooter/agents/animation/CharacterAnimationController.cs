@@ -255,7 +255,8 @@ public sealed class CharacterAnimationController : AnimationController
         if (Handle() is not { } handle)
             return;
         handle.LocalRotation = _handleBaseRotation;
-        var data = kcc.FixedData;
+        // The data of the moment: a tick's after a tick's evaluation, a frame's after a frame's (a proxy has only frames).
+        var data = kcc.Data;
         if (agent.HasInputAuthority || agent.IsObserved)
         {
             var r0 = handle.Rotation;

@@ -213,6 +213,10 @@ public class BodyTests
         Assert.True(onServer.LeftSide);
         Assert.True(proxy.LeftSide);
         Assert.Equal(-1, proxy.Entity.Find(AgentRig.VisualsRoot)!.Transform.LocalScale.X);
+        // Its gun points where it looks, as the watcher draws it.
+        var gun = proxy.CurrentWeapon!.Transform.Forward;
+        var look = proxy.Controller.RenderData.LookDirection;
+        Assert.True(Vector3.Dot(gun, look) > 0.95f, $"gun {gun} against look {look}");
         Assert.Equal(1, onServer.Entity.Find(AgentRig.VisualsRoot)!.Transform.LocalScale.X * -1);
     }
 }
