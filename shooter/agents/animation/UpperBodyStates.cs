@@ -16,10 +16,21 @@ public abstract class CarriedClipState : MultiClipState
     protected override int GetClipID() => Math.Min(CarrySets.Of(Slot), Nodes.Length - 1);
 }
 
-/// <summary>A fresh magazine for the weapon in hand.</summary>
+/// <summary>
+/// A fresh magazine for the weapon in hand, played over the gun's own reload time: the hands are free again, and the
+/// gun may fire, as the magazine goes home.
+/// </summary>
 public sealed class ReloadState : CarriedClipState
 {
     protected override int Slot => Weapons?.CurrentWeaponSlot ?? 0;
+
+    protected override int GetClipID()
+    {
+        var id = base.GetClipID();
+        if (Weapons?.CurrentWeapon is FirearmWeapon { ReloadTime: > 0 } gun)
+            Nodes[id].Speed = Nodes[id].Length / gun.ReloadTime;
+        return id;
+    }
 }
 
 /// <summary>The next weapon drawn from the holster; it is armed part way through (at 0.4 of the clip).</summary>

@@ -94,6 +94,37 @@ public class BodyTests
         Assert.True(animation.HoldState!.IsActive(true) || animation.ReloadState!.IsActive(true));
     }
 
+    [Fact]
+    public void A_reload_is_played_over_the_guns_own_reload_time_and_the_trigger_answers_as_it_ends()
+    {
+        using var s = new AgentSession();
+        s.Ticks(30);
+        var rifle = (FirearmWeapon)s.Agent.CurrentWeapon!;
+        s.Script = _ => new GameplayInput { Attack = true };
+        s.Ticks(20);
+        s.Script = _ => default;
+        s.Ticks(30);
+        var pressed = s.Runner.Tick + 2;
+        s.Script = t => new GameplayInput { Reload = t == pressed, Attack = t > pressed };
+        var ammo = int.MaxValue;
+        int? shot = null;
+        var reloadPlays = false;
+        var nearlyDone = pressed + (int)(rifle.ReloadTime * 60) - 10;
+        for (var i = 0; i < 300 && shot is null; i++)
+        {
+            s.Ticks(1);
+            if (s.Runner.Tick == nearlyDone)
+                reloadPlays = s.Agent.AnimationController!.UpperBody!.Reload!.IsActive(true);
+            if (s.Runner.Tick > pressed && rifle.MagazineAmmo < ammo && ammo != int.MaxValue)
+                shot = s.Runner.Tick;
+            if (s.Runner.Tick >= pressed)
+                ammo = rifle.MagazineAmmo;
+        }
+        Assert.Equal(rifle.MaxMagazineAmmo - 1, rifle.MagazineAmmo);
+        Assert.True(reloadPlays, "the hands were done before the gun");
+        Assert.InRange((shot!.Value - pressed) / 60f, rifle.ReloadTime, rifle.ReloadTime + 0.1f);
+    }
+
     [Theory]
     // Standing, walking, in the air, each aimed and not; an aim in the air is refused and the sprint goes on.
     [InlineData(false, false, false, 1f)]
