@@ -67,8 +67,11 @@ public sealed class BlendTreeNode
     }
 
     /// <summary>
-    /// The blend position's weights and the weighted clip length, unless the position moved less than 0.01 on both
-    /// axes since the last computation (then the cached length, and the mixer is left alone).
+    /// The blend position's weights and the weighted clip length, unless the position is exactly the one of the last
+    /// computation (then the cached length, and the mixer is left alone). Only an exact match may reuse it: the
+    /// length moves the networked time, and a cache that let a near position pass would make a tick's time depend on
+    /// what was computed before it (a render frame, a tick since rolled back), so that a resimulated tick and the
+    /// server's would part.
     /// </summary>
     internal static float Solve(
         Played[] nodes,
@@ -80,7 +83,7 @@ public sealed class BlendTreeNode
         ref float cachedTargetLength
     )
     {
-        if (isCacheValid && MathF.Abs(position.X - cachedPosition.X) < 0.01f && MathF.Abs(position.Y - cachedPosition.Y) < 0.01f)
+        if (isCacheValid && position == cachedPosition)
             return cachedTargetLength;
         tree.CalculateWeights(position);
         var weights = tree.Weights;

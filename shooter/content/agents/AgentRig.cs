@@ -46,7 +46,9 @@ public static class AgentRig
     public const string Hips = VisualsRoot + "/Hips";
 
     public const string RightHand = "Spine/Chest/RightShoulder/RightArm/RightForearm/RightHand";
-    public const string LeftHand = "Spine/Chest/LeftShoulder/LeftArm/LeftForearm/LeftHand";
+    public const string LeftUpperArm = "Spine/Chest/LeftShoulder/LeftArm";
+    public const string LeftForearm = LeftUpperArm + "/LeftForearm";
+    public const string LeftHand = LeftForearm + "/LeftHand";
     public const string Head = "Spine/Chest/Neck/Head";
     public const string Chest = "Spine/Chest";
     public const string LeftFoot = "LeftThigh/LeftShin/LeftFoot";

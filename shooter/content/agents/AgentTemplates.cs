@@ -65,7 +65,11 @@ public static class AgentTemplates
         return all;
     }
 
-    public static Template Agent(AgentLook look, Action<Entity>? extend = null) =>
+    /// <summary>
+    /// A body of the line-up. A playable one (<paramref name="character"/>) carries the agent's six-layer animation;
+    /// the others (the armory's stands) the simpler layers they drive themselves.
+    /// </summary>
+    public static Template Agent(AgentLook look, Action<Entity>? extend = null, bool character = false) =>
         Template.Build(
             "Agent" + look.Name,
             root =>
@@ -107,12 +111,17 @@ public static class AgentTemplates
 
                 var animator = root.AddComponent<Animator>();
                 animator.Root = hips.Transform;
-                var controller = root.AddComponent<AnimationController>();
-                controller.SetAnimator(animator);
-                controller.ServerBones = AgentRig.ServerBones;
-                var layers = new Entity("Layers", root);
-                controller.Root = layers.Transform;
-                BuildLayers(layers);
+                if (character)
+                    AgentCharacter.Build(root, hips, animator);
+                else
+                {
+                    var controller = root.AddComponent<AnimationController>();
+                    controller.SetAnimator(animator);
+                    controller.ServerBones = AgentRig.ServerBones;
+                    var layers = new Entity("Layers", root);
+                    controller.Root = layers.Transform;
+                    BuildLayers(layers);
+                }
 
                 var voice = root.AddComponent<AudioSource>();
                 voice.SpatialBlend = 1;
@@ -150,7 +159,7 @@ public static class AgentTemplates
 
         var look = Layer(layers, LookLayer);
         look.IsAdditive = true;
-        var aim = new Entity("Aim", look.Entity).AddComponent<LookState>();
+        var aim = new Entity("Aim", look.Entity).AddComponent<AimBendState>();
         aim.IsLooping = true;
         aim.Nodes = AgentClips.LookNodes();
     }
@@ -203,6 +212,12 @@ public static class AgentTemplates
                 var weapon = root.AddComponent<HitscanWeapon>();
                 GunCatalog.Configure(weapon, spec);
                 weapon.FireTransform = muzzle.Transform;
+                // Where the left hand holds on: under the barrel of a long gun, cupping the grip of a sidearm.
+                var support = new Entity("LeftHand", root);
+                support.Transform.LocalPosition =
+                    spec.Slot == 1 ? new Vector3(-0.02f, -0.05f, 0.02f) : new Vector3(0, -0.02f, muzzleAhead * 0.5f);
+                support.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
+                weapon.LeftHandTarget = support.Transform;
                 weapon.PickupPrefab = PickupTemplates.DroppedWeaponId;
                 weapon.PickupCollider = GrabCollider(root, new Vector3(0.35f, 0.35f, 0.9f), new Vector3(0, 0, 0.25f));
                 weapon.DummyProjectileTemplate = spec.Kind switch

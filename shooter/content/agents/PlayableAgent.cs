@@ -71,7 +71,8 @@ public static class PlayableAgent
                 agent.BotWeaponPrefabs = weapons.AvailableWeaponPrefabs;
                 agent.HealthPickupPrefab = PickupTemplates.HealthId;
                 extend?.Invoke(root);
-            }
+            },
+            character: true
         );
 
     /// <summary>

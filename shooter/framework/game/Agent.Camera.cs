@@ -32,8 +32,8 @@ public partial class Agent
     /// </summary>
     public float CameraFloor = float.NegativeInfinity;
 
-    /// <summary>E puts the camera over the other shoulder.</summary>
-    public bool LeftShoulder { get; private set; }
+    /// <summary>E puts the camera over the other shoulder (the networked <see cref="LeftSide"/>).</summary>
+    public bool LeftShoulder => LeftSide;
 
     /// <summary>Seconds a change of camera placement (aim, jetpack, shoulder) takes to blend across.</summary>
     public float CameraChangeDuration = 0.3f;
@@ -49,12 +49,6 @@ public partial class Agent
     readonly Engine.Physics.NearbyColliders _cameraNearby = new(CameraNearbyMargin);
 
     const float CameraNearbyMargin = 3f;
-
-    void ToggleShoulder(in Agents.GameplayInput input, in Agents.GameplayInput previous)
-    {
-        if (input.WasPressed(Agents.EGameplayInputAction.ToggleSide, previous))
-            LeftShoulder = !LeftShoulder;
-    }
 
     Vector3 TickCameraPosition()
     {

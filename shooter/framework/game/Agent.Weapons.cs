@@ -12,13 +12,6 @@ public partial class Agent
     public Transform? WeaponGrip;
     public Transform? WeaponHolster;
 
-    /// <summary>When a thrown grenade leaves the hand; zero when none is on its way.</summary>
-    [Networked]
-    partial int ThrowReleaseTick { get; set; }
-
-    /// <summary>Delay from the throw until the grenade leaves the hand, as the throw clip shows it.</summary>
-    public const float ThrowReleaseTime = 0.45f;
-
     /// <summary>
     /// Where shots aim from and along: the camera's placement, updated each frame on every peer that renders and
     /// again, in the tick that fires or throws, from the camera as the player saw it.
@@ -87,84 +80,71 @@ public partial class Agent
             _interactions.Camera = ViewedCamera;
             _interactions.IsAlive = () => IsAlive;
         }
-        if (HasStateAuthority)
-            ThrowReleaseTick = 0;
     }
 
     /// <summary>Puts a weapon in its slot; whatever held that slot goes.</summary>
     public void AddWeapon(Weapon weapon) => _weapons.AddWeapon(weapon);
 
-    /// <summary>Asks for a slot: refused when outside the eight or empty, or a grenade that has nothing to throw.</summary>
+    /// <summary>
+    /// Asks for a slot: refused when outside the eight or empty, a grenade that has nothing to throw, or while the
+    /// animation may not switch (dead, flying, in a throw). An accepted one starts the switch's animation.
+    /// </summary>
     public bool SwitchWeapon(int slot)
     {
+        if (_animation is { } animation && !animation.CanSwitchWeapons(true))
+            return false;
         if (!_weapons.SwitchWeapon(slot))
             return false;
-        EquipPending();
+        if (_animation is { } a)
+            a.SwitchWeapons();
+        else
+            _weapons.ArmPendingWeapon();
         return true;
     }
 
-    /// <summary>The pending weapon comes to hand at once, unless the agent flies, which keeps its hands on the pack.</summary>
-    void EquipPending()
-    {
-        if (_jetpack?.IsActive ?? false)
-        {
-            _weapons.DisarmCurrentWeapon();
-            return;
-        }
-        if (_weapons.IsSwitchingWeapon() && ThrowReleaseTick == 0)
-            _weapons.ArmPendingWeapon();
-    }
-
+    /// <summary>
+    /// The gun's share of the tick, after every agent's move: fire (a held grenade is worked by the animation's
+    /// throw), reload, then interact.
+    /// </summary>
     void TickWeapons(in GameplayInput input, in GameplayInput previous)
     {
-        if (input.RequestedSlot is { } asked && asked != _weapons.PendingWeaponSlot)
-            _weapons.SwitchWeapon(asked);
-        EquipPending();
+        var attack = input.WasPressed(EGameplayInputAction.Attack, previous);
+        TryFire(attack, input.Attack);
+        TryReload(!input.WasPressed(EGameplayInputAction.Reload, previous));
         _interactions?.TryInteract(input.WasPressed(EGameplayInputAction.Interact, previous), input.Interact);
-        var weapon = CurrentWeapon;
-        var flying = _jetpack?.IsActive ?? false;
-        if (weapon is ThrowableWeapon grenade)
-        {
-            TickThrow(grenade, input, previous);
-            return;
-        }
-        if (weapon is null || flying || !IsAlive)
-            return;
-        if (input.Reload && weapon.CanReload(false))
-            weapon.Reload();
-        else if (input.Attack && CanFireWeapon(weapon, input.WasPressed(EGameplayInputAction.Attack, previous)))
-        {
-            AimAsSeen();
-            var from = GetFireTransform(true).Position;
-            weapon.Fire(from, TargetPoint(from), HitMask);
-            if (Runner is { IsServer: true, IsForward: true } && Object!.InputAuthority is { IsRealPlayer: true, IsBot: false })
-                _interestView?.UpdateShootInterestTargets();
-        }
-        else if (weapon.CanReload(true))
-            weapon.Reload();
     }
 
-    bool CanFireWeapon(Weapon weapon, bool keyDown) => !_weapons.IsSwitchingWeapon() && weapon.CanFire(keyDown);
-
-    /// <summary>Pressing fire with a grenade in hand cooks it; the throw lets go of it a moment later.</summary>
-    void TickThrow(ThrowableWeapon grenade, in GameplayInput input, in GameplayInput previous)
+    void TryFire(bool attack, bool hold)
     {
-        var tick = Runner!.Tick;
-        if (ThrowReleaseTick == 0 && input.WasPressed(EGameplayInputAction.Attack, previous) && grenade.CanFire(true))
+        if (CurrentWeapon is ThrowableWeapon && _weapons.CurrentWeaponSlot == _weapons.PendingWeaponSlot)
         {
-            grenade.ArmProjectile();
-            ThrowReleaseTick = tick + TickTimer.SecondsToTicks(Runner, ThrowReleaseTime);
+            _animation?.ProcessThrow(attack, hold);
+            return;
         }
-        if (ThrowReleaseTick != 0 && tick >= ThrowReleaseTick)
-        {
-            ThrowReleaseTick = 0;
-            AimAsSeen();
-            var from = GetFireTransform(true).Position;
-            grenade.Fire(from, TargetPoint(from), HitMask);
-        }
-        // The next grenade comes to hand; with none left the inventory falls back to the previous gun.
-        if (ThrowReleaseTick == 0 && grenade.CanReload(true))
-            grenade.Reload();
+        if (!hold || !CanFireWeapon(attack) || !(_animation?.StartFire() ?? true) || !FireWeapon())
+            return;
+        if (Runner is { IsServer: true, IsForward: true } && Object!.InputAuthority is { IsRealPlayer: true, IsBot: false })
+            _interestView?.UpdateShootInterestTargets();
+    }
+
+    void TryReload(bool autoReload)
+    {
+        if (_weapons.CanReloadWeapon(autoReload) && (_animation?.StartReload() ?? true))
+            CurrentWeapon?.Reload();
+    }
+
+    /// <summary>Whether the weapon in hand may fire now: none during a switch.</summary>
+    public bool CanFireWeapon(bool keyDown) => !_weapons.IsSwitchingWeapon() && CurrentWeapon is { } w && w.CanFire(keyDown);
+
+    /// <summary>Fires the weapon in hand from where the player saw its muzzle, at what the camera looked at.</summary>
+    public bool FireWeapon()
+    {
+        if (CurrentWeapon is not { } weapon)
+            return false;
+        AimAsSeen();
+        var from = GetFireTransform(true).Position;
+        weapon.Fire(from, TargetPoint(from), HitMask);
+        return true;
     }
 
     readonly List<LagCompensatedHit> _aimHits = new(16);

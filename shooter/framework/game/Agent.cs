@@ -66,18 +66,18 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder, ISorte
     public Vector3 RealVelocity => _kcc.Data.RealVelocity;
     public bool IsAiming => _kcc.Data.Aim;
 
-    public float DispersionMultiplier
-    {
-        get
-        {
-            if (IsAiming)
-                return 0.5f;
-            if (!IsGrounded)
-                return 2;
-            var speed = new Vector2(RealVelocity.X, RealVelocity.Z).Length();
-            return 1 + Math.Clamp(speed / 6, 0, 1) * 0.5f;
-        }
-    }
+    /// <summary>The rig's spread factor of this tick: standing 1, moving 5, airborne 4, each halved while aiming.</summary>
+    public float DispersionMultiplier => _character.DispersionMultiplier;
+
+    /// <summary>The camera over the left shoulder, the body mirrored with it; networked, so every peer sees the swap.</summary>
+    [Networked]
+    public partial bool LeftSide { get; private set; }
+
+    /// <summary>The agent whose camera this peer places: the local player's, or the one a spectator follows.</summary>
+    public bool IsObserved => CameraTransform is not null;
+
+    /// <summary>Aiming needs ground underfoot and a weapon in hand that aims, with no switch under way.</summary>
+    public bool CanAim(KCCData kccData) => kccData.IsGrounded && _weapons.CanAim();
 
     public (int FromTick, int ToTick, float Alpha) ViewedMoment =>
         (CurrentInput.InterpolationFromTick, CurrentInput.InterpolationToTick, CurrentInput.InterpolationAlpha);
@@ -95,6 +95,7 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder, ISorte
         _vfx = GetComponent<AgentVFX>();
         _footsteps = GetComponent<AgentFootsteps>();
         CreateWeapons();
+        CreateCharacter();
     }
 
     AgentSenses? _senses;
@@ -107,8 +108,10 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder, ISorte
     public override void Spawned()
     {
         _kcc ??= GetComponent<KCC>()!;
-        _kcc.SetManualUpdate(true);
         _sortedUpdateInvoker = SortedUpdateInvoker.For(Runner!);
+        _character.OnSpawned(this);
+        if (HasStateAuthority)
+            LeftSide = false;
         _cameraSampler.Clear();
         _fireSampler.Clear();
         // Platforms carry the agent once it stands on them; the processor joins the controller's own list at spawn.
@@ -165,31 +168,71 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder, ISorte
 
     public override void FixedUpdateNetwork()
     {
-        InterlaceAnimation();
         UpdateGunSelectionTimers();
         UpdateInterestView();
         // The input component has taken this tick's record, empty until the rules are active. The dead and those
         // still choosing a gun ask nothing of the agent, fire least of all.
         var input = IsAlive && !IsInGunSelection ? _input.FixedInput : default;
         var previous = _input.PreviousFixedInput;
+        var data = _kcc.FixedData;
+        // No aim in the air or mid-switch; a scoped gun's look slows while aimed.
+        input.Aim = input.Aim && CanAim(data);
+        if (input.Aim && CurrentWeapon is { HitType: EHitType.Sniper })
+            input.LookRotationDelta *= SniperAimLookFactor;
         CurrentInput = input;
 
-        IsSprinting = input.Sprint && !input.Aim && input.MoveDirection.LengthSquared() > 1e-10f;
-        MoveSpeed = MoveSpeedTowards(input.MoveDirection);
-        var jump = input.WasPressed(EGameplayInputAction.Jump, previous) && _kcc.FixedData.IsGrounded ? JumpPower : 0;
-        SetMoveInput(input.MoveDirection, input.LookRotationDelta, jump);
-        _kcc.SetAim(input.Aim && CurrentWeapon?.CanAim() == true && !(_jetpack?.IsActive ?? false));
+        IsSprinting = input.Sprint && !input.Aim && IsAlive && input.MoveDirection.LengthSquared() > 1e-10f && !IsInGunSelection;
+        _kcc.SetAim(input.Aim);
+        var move = input.MoveDirection;
+        // A bot that aims while strafing leans its walk forward, towards what it aims at.
+        if (_input.IsBotAgent && input.Aim && move.LengthSquared() > 0)
+            move = Vector2.Normalize(move + new Vector2(0, BotAimForwardBend)) * move.Length();
+        MoveSpeed = MoveSpeedTowards(move);
+        var jump =
+            input.WasPressed(EGameplayInputAction.Jump, previous) && (_animation?.CanJump() ?? data.IsGrounded) && !IsInGunSelection
+                ? JumpPower
+                : 0;
+        SetMoveInput(move, input.LookRotationDelta, jump);
+        _animation?.Turn(input.LookRotationDelta.Y);
+        if (input.WasPressed(EGameplayInputAction.ToggleSide, previous))
+            LeftSide = !LeftSide;
+        SwitchWeapons(input);
         Fly(input, previous);
+        _weapons.OnAgentFixedUpdate();
+        ShowJetpack();
         // Only a pose rebuilt as the player saw it looks up the tick's record before the tick ends.
         _kcc.HasHistoryReadersInTick = ResolvesRenderHistory;
-        _kcc.ManualFixedUpdate();
+        _character.OnFixedUpdate();
         SampleTickCamera();
         CheckFallDamage();
-        _weapons.OnAgentFixedUpdate();
-
-        if (Runner is { IsForward: true })
-            ToggleShoulder(input, previous);
         _tickPrevious = previous;
+    }
+
+    /// <summary>The look's speed while a scoped gun aims.</summary>
+    public const float SniperAimLookFactor = 0.3f;
+
+    /// <summary>How far forward a bot's aimed walk is bent, before it is brought back to its length.</summary>
+    public const float BotAimForwardBend = 0.25f;
+
+    /// <summary>
+    /// A weapon request starts its switch only when the animation lets it; with none, a switch waiting (a spent
+    /// grenade's fall-back, a landing from flight) is played once the arms are free.
+    /// </summary>
+    void SwitchWeapons(in GameplayInput input)
+    {
+        if (_animation is not { } animation)
+        {
+            if (input.RequestedSlot is { } slot && _weapons.SwitchWeapon(slot))
+                _weapons.ArmPendingWeapon();
+            return;
+        }
+        if (input.Weapon == 0)
+        {
+            if (_weapons.PendingWeaponSlot != _weapons.CurrentWeaponSlot && animation.CanSwitchWeapons(false))
+                animation.SwitchWeapons();
+        }
+        else if (input.RequestedSlot is { } slot && animation.CanSwitchWeapons(true) && _weapons.SwitchWeapon(slot))
+            animation.SwitchWeapons();
     }
 
     GameplayInput _tickPrevious;
@@ -216,7 +259,6 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder, ISorte
     public void SortedUpdate()
     {
         TickWeapons(CurrentInput, _tickPrevious);
-        TickAnimation();
     }
 
     SortedUpdateInvoker? _sortedUpdateInvoker;
@@ -230,11 +272,13 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder, ISorte
         {
             if (pack.IsActive)
                 pack.Deactivate();
-            else if (pack.Activate())
+            else if ((_animation?.CanSwitchWeapons(true) ?? true) && pack.Activate())
             {
-                // Leaving the ground is what starts a flight; a small hop does it from standing.
+                // Leaving the ground is what starts a flight; a small hop does it from standing. The animation puts
+                // the gun away as the harness takes the body.
                 _kcc.AddExternalVelocity(new Vector3(0, JetpackHopSpeed, 0));
-                _weapons.DisarmCurrentWeapon();
+                if (_animation is null)
+                    _weapons.DisarmCurrentWeapon();
             }
         }
         pack.FullThrust = pack.IsActive && input.Thrust;
@@ -283,7 +327,6 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder, ISorte
         return MaxFallDamage * (speed - MinFallDamageVelocity) / (MaxFallDamageVelocity - MinFallDamageVelocity);
     }
 
-    /// <summary>The fastest the held gun's move set goes in a direction: node speeds blended by angle.</summary>
     /// <summary>The walk's speed without the sprint: the pace the move set's clips are drawn at.</summary>
     public float AuthoredMoveSpeed { get; private set; }
 
@@ -292,8 +335,13 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder, ISorte
         if (direction.LengthSquared() < 1e-10f)
             return 0;
         var speed = MoveSpeeds.Towards(direction);
-        // A rifle is carried a little slower than a sidearm.
-        speed *= CurrentWeapon is FirearmWeapon { WeaponSlot: >= 2 } ? 0.9f : 0.95f;
+        // Empty hands go full pace, a rifle a little slower than a sidearm.
+        speed *= _weapons.CurrentWeaponSlot switch
+        {
+            0 => 1f,
+            2 => 0.9f,
+            _ => 0.95f,
+        };
         AuthoredMoveSpeed = speed;
         return IsSprinting ? speed * SprintSpeedMultiplier : speed;
     }
@@ -302,22 +350,28 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder, ISorte
     {
         if (HasInputAuthority && _kcc.IsPredictingInRenderUpdate)
         {
-            // The look gathered since the last tick shows in this frame already, taking back kick as the tick will.
+            // The look gathered since the last tick shows in this frame already, slowed as the tick will slow it while
+            // a scoped gun aims, and taking back kick as the tick will.
+            var pending = _input.PendingLook;
+            if (_input.AccumulatedInput.Aim && CanAim(_kcc.FixedData) && CurrentWeapon is { HitType: EHitType.Sniper })
+                pending *= SniperAimLookFactor;
             var fixedLook = _kcc.FixedData;
             var (look, _) = LookWithRecoil(
                 new Vector2(fixedLook.LookPitch, fixedLook.LookYaw),
                 fixedLook.Recoil,
-                _input.PendingLook,
+                pending,
                 _weapons.GetRecoil(),
                 MinPitch,
                 MaxPitch
             );
             _kcc.SetLookRotation(look.X, look.Y);
         }
-        _kcc.ManualRenderUpdate();
-        if (_aim is not null)
-            _aim.Look = new Vector2(0, Math.Clamp(_kcc.RenderData.LookPitch, MinPitch, MaxPitch));
+        _character.OnRender();
+        ShowJetpack();
         PlaceCamera(Engine.Time.UnscaledDeltaTime);
+        // The gun turns onto the camera just placed.
+        if (HasInputAuthority)
+            _animation?.RefreshSnapping();
         // Footsteps are only heard: a dedicated server has nobody to hear them.
         if (Runner!.Mode != GameMode.Server)
             _footsteps?.PlayFootsteps();

@@ -153,10 +153,42 @@ public class AgentTests
         s.Ticks(3);
         Assert.Equal(2, s.Agent.CurrentSlot);
         s.Script = _ => new GameplayInput { Weapon = 2 };
-        s.Ticks(3);
+        s.Ticks(30);
         Assert.Equal(1, s.Agent.CurrentSlot);
         Assert.True(s.Agent.CurrentWeapon!.IsArmed);
         Assert.False(s.Agent.WeaponIn(2)!.IsArmed);
+    }
+
+    [Fact]
+    public void A_switch_puts_the_gun_away_at_once_draws_the_next_at_0_4_of_the_equip_and_fires_nothing_until_the_equip_is_done()
+    {
+        using var s = new AgentSession();
+        s.Ticks(2);
+        s.Script = _ => new GameplayInput { Weapon = 2 };
+        s.Ticks(60);
+        var rifle = (FirearmWeapon)s.Agent.WeaponIn(2)!;
+        var ammo = rifle.MagazineAmmo;
+        var asked = s.Runner.Tick + 1;
+        // The rifle asked for with the trigger already held down.
+        s.Script = t => new GameplayInput { Weapon = (byte)(t == asked ? 3 : 0), Attack = true };
+        int? disarmed = null,
+            armed = null,
+            shot = null;
+        for (var i = 0; i < 60; i++)
+        {
+            s.Ticks(1);
+            var tick = s.Runner.Tick;
+            if (disarmed is null && s.Agent.CurrentSlot == 0)
+                disarmed = tick;
+            if (armed is null && s.Agent.CurrentSlot == 2)
+                armed = tick;
+            if (shot is null && rifle.MagazineAmmo < ammo)
+                shot = tick;
+        }
+        // The equip clip is 0.6 s: the gun comes to hand at 0.24 s and may fire once the clip has played out.
+        Assert.Equal(asked, disarmed);
+        Assert.InRange(armed!.Value - asked, 13, 16);
+        Assert.InRange(shot!.Value - asked, 34, 40);
     }
 
     [Fact]
@@ -195,6 +227,8 @@ public class AgentTests
         Assert.False(pack.IsActive);
         Assert.True(s.Agent.IsGrounded);
         Assert.Equal(100, s.Agent.Health!.CurrentHealth);
+        // The harness lets go and the rifle is drawn again: in hand part way through the equip.
+        s.Ticks(30);
         Assert.Equal(2, s.Agent.CurrentSlot);
         Assert.True(s.Agent.CurrentWeapon!.IsArmed);
         s.Game.RunFrames(60);

@@ -198,7 +198,8 @@ public class AimTests
         s.Script = t => new GameplayInput
         {
             MoveDirection = new Vector2(1, 0),
-            Attack = t >= press,
+            // Pressed to pull the pin, let go to throw.
+            Attack = t >= press && t < press + 20,
             LocalAlpha = localAlpha,
         };
         for (var i = 0; i < 120 && grenade.LastThrown is null; i++)

@@ -1,4 +1,5 @@
 using Tellimo.Netcode;
+using Tellimo.Shooter.Agents;
 using Tellimo.Shooter.Framework;
 using Tellimo.Shooter.Match;
 
@@ -8,7 +9,7 @@ namespace Tellimo.Shooter.Tests.Match;
 public sealed class EliminationTests
 {
     [Fact]
-    public void Four_extra_lives_mean_out_at_the_fifth_death_and_the_last_one_in_wins()
+    public void Four_extra_lives_mean_victimat_the_fifth_death_and_the_last_one_in_wins()
     {
         using var match = new MatchFixture(EGameplayType.Elimination);
         var rules = Assert.IsType<EliminationGameplayMode>(match.Rules);
@@ -35,6 +36,38 @@ public sealed class EliminationTests
         // Out before in, whatever the kills.
         Assert.Equal((1, 2), (match.Local.Statistics.Position, bot.Statistics.Position));
         Assert.Empty(match.Errors);
+    }
+
+    [Fact]
+    public void An_eliminated_body_stays_down_victimof_the_way_for_the_rest_of_the_match()
+    {
+        using var match = new MatchFixture(EGameplayType.Elimination);
+        var victim = match.AddBot(0);
+        match.AddBot(1);
+        for (var death = 1; death <= 5; death++)
+        {
+            match.Game.Host.RunUntil(() => victim.ActiveAgent is { IsInvulnerable: false, IsInGunSelection: false, IsAlive: true }, 30);
+            var agent = victim.ActiveAgent!;
+            var hit = new HitData
+            {
+                Action = EHitAction.Damage,
+                Amount = 1000,
+                InstigatorRef = match.Local.Object!.InputAuthority,
+                Target = agent.Health,
+                HitType = EHitType.Rifle,
+            };
+            agent.Health!.ProcessHit(ref hit);
+            match.Run(death < 5 ? 5.2 : 20);
+        }
+
+        Assert.True(victim.Statistics.IsEliminated);
+        Assert.Equal(GameplayMode.EState.Active, match.Rules!.State);
+        var body = victim.ActiveAgent!;
+        Assert.False(body.IsAlive);
+        Assert.True(body.AnimationController!.FullBody!.Dead!.IsActive(true));
+        Assert.Equal(Engine.Layers.IgnoreRaycast, body.Controller.Settings.ColliderLayer);
+        var hips = body.Entity.Find(Content.Agents.AgentRig.Hips)!.Transform.Position.Y - body.Transform.Position.Y;
+        Assert.True(hips < 0.5f, $"hips {hips} m over the ground");
     }
 
     [Fact]

@@ -1,0 +1,27 @@
+using Tellimo.Engine.Animation;
+using Tellimo.Modules.Animation;
+
+namespace Tellimo.Shooter.Agents;
+
+/// <summary>The own mixer of a state that weighs its clips itself: one input per clip, in order.</summary>
+static class ClipMixers
+{
+    public static MixerPlayable Create(AnimationGraph graph, IReadOnlyList<ClipNode> nodes)
+    {
+        var mixer = graph.CreateMixer(nodes.Count);
+        for (var i = 0; i < nodes.Count; i++)
+        {
+            nodes[i].CreatePlayable(graph);
+            mixer.Connect(i, nodes[i].PlayableClip!);
+        }
+        return mixer;
+    }
+
+    public static void Destroy(MixerPlayable? mixer, IEnumerable<ClipNode> nodes)
+    {
+        if (mixer.IsValid())
+            mixer.Destroy();
+        foreach (var node in nodes)
+            node.DestroyPlayable();
+    }
+}
