@@ -22,6 +22,9 @@ public static partial class NakamaConnection
 
     static int socketGeneration;
 
+    /// <summary>The device identity <see cref="Session"/> was made for: another identity is another player.</summary>
+    static string? sessionDevice;
+
     static NakamaConnection() =>
         StaticState.Register(() =>
         {
@@ -29,6 +32,7 @@ public static partial class NakamaConnection
             Client = null;
             Socket = null;
             Session = null;
+            sessionDevice = null;
             Factory = NakamaClientFactory.Shared;
             socketGeneration = 0;
             reconnecting = null;
@@ -71,8 +75,12 @@ public static partial class NakamaConnection
         if (string.IsNullOrEmpty(deviceId))
             deviceId = PlatformSettings.Current.FallbackDeviceId;
 
-        if (Session is null)
+        if (Session is null || sessionDevice != deviceId)
+        {
+            Session = null;
             Session = await client.AuthenticateDeviceAsync(deviceId);
+            sessionDevice = deviceId;
+        }
         else if (Session.IsExpired)
             Session = await client.SessionRefreshAsync(Session);
 
@@ -82,6 +90,18 @@ public static partial class NakamaConnection
 
         var device = deviceId;
         Attach(socket, generation, device);
+    }
+
+    /// <summary>
+    /// Ends the player's presence on the game server when the player signs out: the socket closes and the session
+    /// goes, so whoever signs in next is authenticated as themselves.
+    /// </summary>
+    public static void SignOut()
+    {
+        RetireSocket();
+        Client = null;
+        Session = null;
+        sessionDevice = null;
     }
 
     static readonly Dictionary<IGameServerSocket, (Action<long, byte[]> state, Action<string> closed)> attached = new(
