@@ -85,6 +85,26 @@ public class PipelineTests
     }
 
     [Fact]
+    public void A_single_player_keeps_a_second_of_history_and_a_dedicated_server_the_last_four_ticks()
+    {
+        using (var s = new CourseSession(Open) { Script = _ => CourseSession.Forward() })
+        {
+            s.Ticks(70);
+            var now = s.Fixed.Tick;
+            Assert.All(Enumerable.Range(now - 59, 60), t => Assert.Equal(t, s.Kcc.GetHistoryData(t)?.Tick));
+            Assert.Null(s.Kcc.GetHistoryData(now - 60));
+        }
+
+        using var net = new NetSession(3, LinkConditions.Perfect, clients: 0);
+        var walker = net.SpawnWalker(new Vector3(0, 1, 0), PlayerRef.None);
+        net.Run(1);
+        var kcc = walker.Entity.GetComponent<KCC>()!;
+        var tick = kcc.FixedData.Tick;
+        Assert.All(Enumerable.Range(tick - 3, 4), t => Assert.Equal(t, kcc.GetHistoryData(t)?.Tick));
+        Assert.Null(kcc.GetHistoryData(tick - 4));
+    }
+
+    [Fact]
     public void A_processor_taking_another_ones_place_runs_in_its_own_stages()
     {
         using var s = new CourseSession(Open);
