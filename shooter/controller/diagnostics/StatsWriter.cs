@@ -38,6 +38,9 @@ public sealed class StatsWriter
 
     public bool HasValues => _count > 0;
 
+    /// <summary>How many values the current row holds.</summary>
+    public int Count => _count;
+
     public void Initialize(string? fileName, string? filePath, string? caption, IReadOnlyList<string>? headers)
     {
         if (_fileStream is not null)

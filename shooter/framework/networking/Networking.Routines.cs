@@ -382,7 +382,7 @@ public sealed partial class Networking
     }
 
     /// <summary>Collects garbage twice around the pending finalizers; assets are code-built and owned by their scenes.</summary>
-    static IEnumerator CleanupMemory(string label)
+    IEnumerator CleanupMemory(string label)
     {
         Log("CleanupMemory start - " + label);
         try

@@ -321,13 +321,15 @@ public sealed partial class Networking : Component
         return routine is { IsRunning: true } ? routine : null;
     }
 
-    static void Log(string message) =>
+    // Each line names the driver it came from: a host and its clients can run in one process.
+    void Log(string message) =>
         Tellimo.Engine.Log.Info(
             string.Format(
                 CultureInfo.InvariantCulture,
-                "[{0:F3}][{1}] Networking: {2}",
+                "[{0:F3}][{1}] Networking({2}): {3}",
                 EngineHost.Current?.Time.RealtimeSinceStartup ?? 0,
                 EngineHost.Current?.Time.Frame ?? 0,
+                InstanceId,
                 message
             )
         );
