@@ -316,9 +316,26 @@ public sealed partial class Networking : Component
 
     Routine? Run(System.Collections.IEnumerator body, string name)
     {
-        var routine = StartRoutine(name, body);
+        var routine = StartRoutine(name, Guarded(body));
         // A routine that ends at once returns no handle; the driver is then free again straight away.
         return routine is { IsRunning: true } ? routine : null;
+    }
+
+    /// <summary>
+    /// Runs one of the driver's sequences so that a step that throws ends it (the routine logs the failure) without
+    /// leaving the driver waiting for ever: it is free again, and a half-joined peer is then taken down by the
+    /// ordinary disconnect, as after a lost connection.
+    /// </summary>
+    System.Collections.IEnumerator Guarded(System.Collections.IEnumerator body)
+    {
+        try
+        {
+            yield return body;
+        }
+        finally
+        {
+            coroutine = null;
+        }
     }
 
     // Each line names the driver it came from: a host and its clients can run in one process.
