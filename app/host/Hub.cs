@@ -65,6 +65,7 @@ public static class Hub
         using var signals = new TerminationSignals(host);
         StandardSystems.Install(host);
         var serverScene = VarnholtLaunch.Install(host, arguments, backend);
+        Tellimo.Shooter.Framework.Matchmaker.ApiKey = settings.MatchmakerApiKey;
         HubStartup? startup = null;
         if (backend is not null)
         {

@@ -22,6 +22,9 @@ public sealed class HubSettings
     public string ProdAuthToken { get; set; } = "";
     public string GameServerKey { get; set; } = "";
 
+    /// <summary>The key quick play's matchmaker front end asks for, if it asks for one.</summary>
+    public string MatchmakerApiKey { get; set; } = "";
+
     public int WindowWidth { get; set; } = 1280;
     public int WindowHeight { get; set; } = 720;
     public string WindowTitle { get; set; } = "Tellimo";
@@ -42,6 +45,7 @@ public sealed class HubSettings
         settings.DevAuthToken = platform["DevAuthToken"] ?? "";
         settings.ProdAuthToken = platform["ProdAuthToken"] ?? "";
         settings.GameServerKey = platform["GameServerKey"] ?? "";
+        settings.MatchmakerApiKey = configuration.GetSection("Matchmaker")["ApiKey"] ?? "";
         var window = configuration.GetSection("Window");
         settings.WindowWidth = window.GetValue("Width", settings.WindowWidth);
         settings.WindowHeight = window.GetValue("Height", settings.WindowHeight);
