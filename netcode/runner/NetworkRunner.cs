@@ -41,6 +41,13 @@ public sealed partial class NetworkRunner : Component
     /// <summary>Who steps the 3D physics of <see cref="Scene"/>: the engine, or this runner in its ticks.</summary>
     public RunnerPhysics PhysicsStepping { get; private set; }
 
+    /// <summary>Whether this runner's scene is drawn: of several runners in one process, the watched one's is.</summary>
+    public bool IsVisible
+    {
+        get => Scene.IsVisible;
+        set => Scene.IsVisible = value;
+    }
+
     /// <summary>Whether the ticks step the scene's physics; a peer that only watches (a stripped client) switches it off.</summary>
     public bool SimulatesPhysics { get; set; } = true;
 

@@ -134,6 +134,14 @@ public sealed class Gameplay : Scene
             updater.Process();
     }
 
+    protected override void OnTick()
+    {
+        base.OnTick();
+        // Of several peers in this process only the watched one's scene is drawn; a server draws nothing anyway.
+        if (!ApplicationSettings.IsBatchServer && Context.Runner is { } runner && runner.IsVisible != Context.IsVisible)
+            runner.IsVisible = Context.IsVisible;
+    }
+
     protected override void OnDeinitialize()
     {
         base.OnDeinitialize();

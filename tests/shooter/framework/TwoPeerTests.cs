@@ -36,6 +36,9 @@ public sealed class TwoPeerTests : IDisposable
         Assert.Equal("1/8", $"{directory.Listed!.PlayerCount}/{directory.Listed.MaxPlayers}");
         // Only the peer with the local devices sees and hears its scene.
         Assert.Equal((true, false), (host.Context!.Camera!.Camera!.Enabled, client.Context!.Camera!.Camera!.Enabled));
+        // ...and only its scene is drawn: the other peer's island and players would stand in the same place.
+        game.RunFrames(1);
+        Assert.Equal((true, false), (host.Runner!.Scene.IsVisible, client.Runner!.Scene.IsVisible));
 
         // The driver's scene manager hears the runner first, then the match root's own listener, once.
         foreach (var peer in new[] { host, client })
