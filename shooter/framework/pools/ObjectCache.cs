@@ -121,6 +121,7 @@ public sealed class ObjectCache : SceneService
 
     protected override void OnInitialize()
     {
+        Context.ObjectCache = this;
         foreach (var entry in PrecacheObjects)
         {
             _cached[entry.Template] = new Stack<Entity>();
@@ -158,6 +159,8 @@ public sealed class ObjectCache : SceneService
 
     protected override void OnDeinitialize()
     {
+        if (Context?.ObjectCache == this)
+            Context.ObjectCache = null;
         foreach (var instance in _borrowed.Keys)
             if (instance.IsAlive() && !_deferred.Any(d => d.Instance == instance))
                 Log.Warning("Object " + instance.Name + " from cache was not returned and will be destroyed");

@@ -41,6 +41,12 @@ public sealed class SceneContext
 
     public Matchmaking? Matchmaking;
     public Matchmaker? Matchmaker;
+
+    /// <summary>The scene's pool of local objects: effects and visual-only projectiles.</summary>
+    public ObjectCache? ObjectCache;
+
+    /// <summary>The menu's agent preview; none outside the menu.</summary>
+    public PlayerPreview? PlayerPreview;
     public Backfill? Backfill;
 
     /// <summary>The top-down picture of the level and its frame of reference.</summary>

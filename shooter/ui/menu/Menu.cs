@@ -17,6 +17,7 @@ public sealed class Menu : Scene
     protected override void OnInitialize()
     {
         base.OnInitialize();
+        Context.PlayerPreview = Entity.World?.FindFirst<PlayerPreview>(includeInactive: true);
         // The menu is pointed at: a match left behind with the cursor locked must not take it along.
         Input.CursorLocked = false;
         Input.CursorVisible = true;

@@ -67,7 +67,9 @@ public sealed class MatchmakerTests : IDisposable
         game.ToMenu();
         Matchmaker.DefaultBaseUrl = new Uri(stage);
         Matchmaker.ApiKey = key;
-        var matchmaker = game.Host.Scenes.FindFirst<Menu>()!.Context.Matchmaker!;
+        var context = game.Host.Scenes.FindFirst<Menu>()!.Context;
+        Assert.NotNull(context.PlayerPreview);
+        var matchmaker = context.Matchmaker!;
         FlexMatchAssignment? found = null;
         matchmaker.MatchFound += a => found = a;
         _ = matchmaker.StartMatchmaker("queue");

@@ -39,6 +39,7 @@ public sealed class TwoPeerTests : IDisposable
         // ...and only its scene is drawn: the other peer's island and players would stand in the same place.
         game.RunFrames(1);
         Assert.Equal((true, false), (host.Runner!.Scene.IsVisible, client.Runner!.Scene.IsVisible));
+        Assert.All(new[] { host, client }, p => Assert.NotNull(p.Context!.ObjectCache));
 
         // The driver's scene manager hears the runner first, then the match root's own listener, once.
         foreach (var peer in new[] { host, client })
