@@ -41,10 +41,7 @@ public static partial class NakamaConnection
                 {
                     var client = Client ?? throw new InvalidOperationException("No game-server client.");
                     if (Session is null || Session.IsExpired)
-                    {
                         Session = await client.AuthenticateDeviceAsync(deviceId);
-                        sessionDevice = deviceId;
-                    }
                     await socket.ConnectAsync(Session, Tuning.AppearOnline, Tuning.ConnectTimeoutSeconds, Tuning.Language);
                     if (Superseded())
                         return;

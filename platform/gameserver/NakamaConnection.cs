@@ -22,9 +22,6 @@ public static partial class NakamaConnection
 
     static int socketGeneration;
 
-    /// <summary>The device identity <see cref="Session"/> was made for: another identity is another player.</summary>
-    static string? sessionDevice;
-
     static NakamaConnection() =>
         StaticState.Register(() =>
         {
@@ -32,7 +29,6 @@ public static partial class NakamaConnection
             Client = null;
             Socket = null;
             Session = null;
-            sessionDevice = null;
             Factory = NakamaClientFactory.Shared;
             socketGeneration = 0;
             reconnecting = null;
@@ -75,12 +71,8 @@ public static partial class NakamaConnection
         if (string.IsNullOrEmpty(deviceId))
             deviceId = PlatformSettings.Current.FallbackDeviceId;
 
-        if (Session is null || sessionDevice != deviceId)
-        {
-            Session = null;
+        if (Session is null)
             Session = await client.AuthenticateDeviceAsync(deviceId);
-            sessionDevice = deviceId;
-        }
         else if (Session.IsExpired)
             Session = await client.SessionRefreshAsync(Session);
 
@@ -101,7 +93,6 @@ public static partial class NakamaConnection
         RetireSocket();
         Client = null;
         Session = null;
-        sessionDevice = null;
     }
 
     static readonly Dictionary<IGameServerSocket, (Action<long, byte[]> state, Action<string> closed)> attached = new(

@@ -142,7 +142,10 @@ public class LoginFlowTests
         var ids = new List<string?>();
         for (var round = 0; round < 2; round++)
         {
-            game.UntilLive(() => Sessions(game).GameCount == 8, "the lists to load");
+            game.UntilLive(
+                () => !Sessions(game).IsLoading && Sessions(game).GameCount == 8 && game.IsVisible("Game Surlo"),
+                "the lists to load"
+            );
             game.Click("Game Surlo");
             game.UntilLive(() => game.IsVisible("Play Competitive"), "the mode panel");
             hub.Loaded.Clear();
