@@ -82,6 +82,7 @@ public static class Hub
         }
         Tellimo.Netcode.UdpTransport.DefaultBindAddress = bind;
         var serverScene = VarnholtLaunch.Install(host, arguments, backend);
+        Tellimo.Shooter.Framework.Matchmaker.ApiKey = settings.MatchmakerApiKey;
         HubStartup? startup = null;
         if (backend is not null)
         {

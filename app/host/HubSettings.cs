@@ -25,6 +25,9 @@ public sealed class HubSettings
     /// <summary>The address the shooter's servers listen on: every address of the machine unless set (say 127.0.0.1).</summary>
     public string ServerBindAddress { get; set; } = "0.0.0.0";
 
+    /// <summary>The key quick play's matchmaker front end asks for, if it asks for one.</summary>
+    public string MatchmakerApiKey { get; set; } = "";
+
     public int WindowWidth { get; set; } = 1280;
     public int WindowHeight { get; set; } = 720;
     public string WindowTitle { get; set; } = "Tellimo";
@@ -46,6 +49,7 @@ public sealed class HubSettings
         settings.ProdAuthToken = platform["ProdAuthToken"] ?? "";
         settings.GameServerKey = platform["GameServerKey"] ?? "";
         settings.ServerBindAddress = configuration.GetSection("Shooter")["BindAddress"] ?? settings.ServerBindAddress;
+        settings.MatchmakerApiKey = configuration.GetSection("Matchmaker")["ApiKey"] ?? "";
         var window = configuration.GetSection("Window");
         settings.WindowWidth = window.GetValue("Width", settings.WindowWidth);
         settings.WindowHeight = window.GetValue("Height", settings.WindowHeight);

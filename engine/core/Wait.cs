@@ -38,8 +38,10 @@ public abstract class Wait
     {
         internal override object? Begin(TimeState time) => (realtime ? time.UnscaledTimeExact : time.ScaledTimeExact) + seconds;
 
+        // A wait is given in single precision, where 0.4 s is 6 ns longer than 24 frames of 1/60 s: a microsecond of
+        // slack lets it end on the frame it names rather than the one after.
         internal override bool KeepWaiting(TimeState time, ref object? state) =>
-            (realtime ? time.UnscaledTimeExact : time.ScaledTimeExact) + 1e-9 < (double)state!;
+            (realtime ? time.UnscaledTimeExact : time.ScaledTimeExact) + 1e-6 < (double)state!;
     }
 
     sealed class PredicateWait(Func<bool> condition, bool until) : Wait

@@ -35,6 +35,12 @@ public sealed class World
 
     public bool IsLoaded { get; internal set; }
 
+    /// <summary>
+    /// Whether the scene's renderers and lamps are drawn. Several simulations of one game in one process each have a
+    /// scene of their own, and only the one being watched is drawn.
+    /// </summary>
+    public bool IsVisible { get; set; } = true;
+
     /// <summary>True while the scene is loaded; false for ever once it is unloaded.</summary>
     public bool IsValid => IsLoaded;
 

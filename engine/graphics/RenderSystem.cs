@@ -151,7 +151,7 @@ public sealed partial class RenderSystem : EngineSystem
         items.Clear();
         foreach (var r in Renderer.Live)
         {
-            if (!r.IsActiveAndEnabled || (mask & (1 << r.Entity.Layer)) == 0)
+            if (!r.IsActiveAndEnabled || (mask & (1 << r.Entity.Layer)) == 0 || r.Entity.World is { IsVisible: false })
                 continue;
             if (r is MeshRenderer mr)
             {
@@ -313,7 +313,7 @@ public sealed partial class RenderSystem : EngineSystem
         {
             if (view.PointLights.Count >= max)
                 break;
-            if (light.Kind != LightKind.Point || !light.IsActiveAndEnabled)
+            if (light.Kind != LightKind.Point || !light.IsActiveAndEnabled || light.Entity.World is { IsVisible: false })
                 continue;
             // A lamp whose reach lies wholly outside the view lights nothing in it, yet would put every lit pixel of
             // the view on the dearer program that adds lamps.
@@ -334,7 +334,12 @@ public sealed partial class RenderSystem : EngineSystem
     {
         Light? best = null;
         foreach (var light in Light.Live)
-            if (light.Kind == LightKind.Directional && light.IsActiveAndEnabled && (best is null || light.Intensity > best.Intensity))
+            if (
+                light.Kind == LightKind.Directional
+                && light.IsActiveAndEnabled
+                && light.Entity.World is not { IsVisible: false }
+                && (best is null || light.Intensity > best.Intensity)
+            )
                 best = light;
         return best;
     }

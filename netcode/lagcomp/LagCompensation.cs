@@ -16,6 +16,9 @@ public sealed class LagCompensation
     readonly NetworkRunner runner;
     readonly List<HitboxRoot> roots = [];
 
+    /// <summary>Whether each tick's hitboxes are recorded; a peer that never checks a hit can switch it off.</summary>
+    public bool IsEnabled { get; set; } = true;
+
     internal LagCompensation(NetworkRunner runner) => this.runner = runner;
 
     /// <summary>
@@ -133,6 +136,8 @@ public sealed class LagCompensation
     /// </summary>
     internal void Record(int tick)
     {
+        if (!IsEnabled)
+            return;
         historyChanges++;
         var slot = tick % HistoryTicks;
         foreach (var r in roots)

@@ -41,6 +41,16 @@ public sealed partial class NetworkRunner : Component
     /// <summary>Who steps the 3D physics of <see cref="Scene"/>: the engine, or this runner in its ticks.</summary>
     public RunnerPhysics PhysicsStepping { get; private set; }
 
+    /// <summary>Whether this runner's scene is drawn: of several runners in one process, the watched one's is.</summary>
+    public bool IsVisible
+    {
+        get => Scene.IsVisible;
+        set => Scene.IsVisible = value;
+    }
+
+    /// <summary>Whether the ticks step the scene's physics; a peer that only watches (a stripped client) switches it off.</summary>
+    public bool SimulatesPhysics { get; set; } = true;
+
     public GameMode Mode { get; private set; }
 
     public bool IsRunning { get; private set; }
@@ -309,7 +319,10 @@ public sealed partial class NetworkRunner : Component
         RebuildOrderIfDirty();
         RunTickPhase<BeforeTickCall>(Phase.BeforeTick);
         RunTickPhase<TickCall>(Phase.Tick);
-        if (PhysicsStepping == RunnerPhysics.AllTicks || (PhysicsStepping == RunnerPhysics.ForwardTicks && !IsResimulation))
+        if (
+            SimulatesPhysics
+            && (PhysicsStepping == RunnerPhysics.AllTicks || (PhysicsStepping == RunnerPhysics.ForwardTicks && !IsResimulation))
+        )
             Scene.Physics.Simulate(DeltaTime);
         RunTickPhase<AfterTickCall>(Phase.AfterTick);
         // The tick's words become the newest snapshot pair of every simulated object. The few behaviours that

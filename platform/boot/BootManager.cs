@@ -25,6 +25,9 @@ public sealed class BootManager : Component
 
     public static BootManager? Instance => instance.IsAlive() ? instance : null;
 
+    /// <summary>The boot screen's caption: where a failed road tells the player what failed and the way back.</summary>
+    public BootStatusView? statusView;
+
     /// <summary>The boot scene's content flow; found in the scene when not set.</summary>
     public AddressableDownloadManager? _addressableManager;
 
@@ -70,6 +73,7 @@ public sealed class BootManager : Component
                 Log.Error(
                     $"[BootManager] The session record names no game (isSuccess: {result?.isSuccess.ToString() ?? "no record"}); nothing starts."
                 );
+                Fail(BootStatusView.Texts.NoGame, json);
                 return;
             }
             var sessions = GameSessionManager.Instance ?? throw new InvalidOperationException("No session manager.");
@@ -84,6 +88,14 @@ public sealed class BootManager : Component
         catch (Exception e)
         {
             Log.Exception(e, "[BootManager] Boot road ended");
+            Fail(BootStatusView.ReasonFor(e.Message), json);
         }
+    }
+
+    /// <summary>Tells the player the road failed; <paramref name="retry"/> is the request to run again, if any.</summary>
+    public void Fail(string reason, string? retry)
+    {
+        var view = statusView.IsAlive() ? statusView : EngineHost.Current?.Scenes.FindFirst<BootStatusView>();
+        view?.ShowFailure(reason, string.IsNullOrWhiteSpace(retry) ? null : retry);
     }
 }

@@ -47,14 +47,31 @@ public static class BootScene
         ui.Image("Backdrop", Place.Stretch(), p.Background);
         var mark = ui.Panel("Logo Mark", Place.Center(72, 72, 0, 40), p.Primary, shadow: false, radius: 18);
         ui.Under(mark).Icon("Logo Icon", ShapeKind.Play, Place.Stretch(18), p.OnPrimary);
-        ui.Label(
+        var status = new Entity("Boot Status").AddComponent<BootStatusView>();
+        status.caption = ui.Label(
             "Boot Caption",
-            "Starting your game...",
+            BootStatusView.StartingText,
             Place.Center(600, 40, 0, -30),
             TextRole.Body,
             Alignment.MiddleCenter,
-            p.TextMuted
+            p.TextMuted,
+            richText: false
         );
+        status.detail = ui.Label(
+            "Boot Failure",
+            "",
+            Place.Center(560, 60, 0, -80),
+            TextRole.Caption,
+            Alignment.MiddleCenter,
+            p.TextMuted,
+            richText: false
+        );
+        status.detail.WordWrap = true;
+        var actions = ui.Element("Boot Actions", Place.Center(420, 52, 0, -150));
+        status.actions = actions;
+        var row = ui.Under(actions);
+        row.Button("Boot Back", "Back", status.OnClick_Back, Place.Left(200, 52), ButtonStyle.Secondary, ShapeKind.ChevronLeft);
+        status.tryAgainButton = row.Button("Boot Try Again", "Try again", status.OnClick_TryAgain, Place.Right(200, 52)).Entity;
 
         // Start-up settings, the popup and the latency indicator live for the whole run; a reloaded boot scene finds them again.
         Tellimo.SDK.GameStartupManager.Ensure();
@@ -72,6 +89,7 @@ public static class BootScene
 
         var boot = new Entity("Boot Manager").AddComponent<BootManager>();
         boot._addressableManager = content;
+        boot.statusView = status;
 
         // The host bridge lives for the whole run: a reloaded boot scene makes no second one, which would start
         // (and greet the host) before its duplicate check could remove it.

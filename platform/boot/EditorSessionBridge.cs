@@ -19,6 +19,7 @@ public sealed class EditorSessionBridge : Component
         if (string.IsNullOrEmpty(text))
         {
             Log.Warning("[EditorSessionBridge] No session request is stored; nothing starts.");
+            TellimoSDK.Scripts.Managers.BootManager.Instance?.Fail(Tellimo.SDK.BootStatusView.Texts.NoSession, retry: null);
             return;
         }
         // On a reloaded boot scene the field points at the destroyed duplicate; the adopted bridge is the live one.

@@ -94,6 +94,7 @@ public sealed class NativeBridge : GenericSingleton<NativeBridge>
         if (text is null)
         {
             Log.Info("No Data Found");
+            BootManager.Instance?.Fail(BootStatusView.Texts.NoSession, retry: null);
             return;
         }
         VelmarDataReceiver(text);

@@ -57,6 +57,22 @@ public static class Json
         }
     }
 
+    /// <summary>Reads a value with <see cref="General"/>; gives null for text that is not JSON of that shape.</summary>
+    public static T? ReadGeneral<T>(string? text)
+        where T : class
+    {
+        if (string.IsNullOrWhiteSpace(text))
+            return null;
+        try
+        {
+            return JsonSerializer.Deserialize<T>(text, General);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Puts back a fresh nested record wherever the text set one to null.</summary>
     static void RestoreNested(object value, int depth)
     {

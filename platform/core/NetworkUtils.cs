@@ -8,22 +8,24 @@ namespace Tellimo.Utils;
 public static class NetworkUtils
 {
     /// <summary>
-    /// True when any network interface is up. Loopback counts: on a desktop the backend may run on this machine,
-    /// and a practice session needs no outside network at all.
+    /// True when a network other than this machine's own loopback is up: a local network or carrier data. It sends
+    /// nothing, so a network without a route to the internet still counts; a machine with loopback alone does not.
     /// </summary>
     public static bool IsInternetAvailable()
     {
         try
         {
-            return NetworkInterface
-                .GetAllNetworkInterfaces()
-                .Any(n => n.OperationalStatus == OperationalStatus.Up || n.NetworkInterfaceType == NetworkInterfaceType.Loopback);
+            return HasReachability(NetworkInterface.GetAllNetworkInterfaces().Select(n => (n.NetworkInterfaceType, n.OperationalStatus)));
         }
         catch (NetworkInformationException)
         {
             return true;
         }
     }
+
+    /// <summary>Whether any of these interfaces, by type and state, reaches beyond this machine.</summary>
+    internal static bool HasReachability(IEnumerable<(NetworkInterfaceType Type, OperationalStatus Status)> interfaces) =>
+        interfaces.Any(n => n.Status == OperationalStatus.Up && n.Type != NetworkInterfaceType.Loopback);
 
     /// <summary>
     /// A routine that sends one echo request to the configured well-known address and counts game time frame by frame

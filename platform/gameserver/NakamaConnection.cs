@@ -84,6 +84,17 @@ public static partial class NakamaConnection
         Attach(socket, generation, device);
     }
 
+    /// <summary>
+    /// Ends the player's presence on the game server when the player signs out: the socket closes and the session
+    /// goes, so whoever signs in next is authenticated as themselves.
+    /// </summary>
+    public static void SignOut()
+    {
+        RetireSocket();
+        Client = null;
+        Session = null;
+    }
+
     static readonly Dictionary<IGameServerSocket, (Action<long, byte[]> state, Action<string> closed)> attached = new(
         ReferenceEqualityComparer.Instance
     );

@@ -41,6 +41,7 @@ public sealed partial class GameSessionEditorManager : Component
     List<TournamentData> tournaments = [];
     List<GameData> activeGames = [];
     bool isLoading;
+    Routine? listLoad;
     bool isCreatingSession;
     string accessToken = "";
     string? activeModesGameId;
@@ -78,7 +79,7 @@ public sealed partial class GameSessionEditorManager : Component
             return;
         }
         EnsureParts();
-        StartRoutine(LoadLists());
+        StartListLoad();
     }
 
     protected override void OnDestroy()
@@ -114,7 +115,7 @@ public sealed partial class GameSessionEditorManager : Component
             return;
         }
         EnsureParts();
-        StartRoutine(LoadLists());
+        StartListLoad();
     }
 
     /// <summary>Takes a new token (after a new login) and loads the lists with it.</summary>
@@ -127,7 +128,18 @@ public sealed partial class GameSessionEditorManager : Component
         }
         accessToken = token;
         AccessTokenStore.Set(token);
+        // A load still on its way asks with the token before this one (or for the account signed out): it gives way.
+        listLoad?.Stop();
         RefreshData();
+    }
+
+    void StartListLoad()
+    {
+        // A second load while one runs only logs that it was skipped: the one running stays the one to stop.
+        var running = isLoading;
+        var load = StartRoutine(LoadLists());
+        if (!running)
+            listLoad = load;
     }
 
     IEnumerator LoadLists()
@@ -138,26 +150,32 @@ public sealed partial class GameSessionEditorManager : Component
             yield break;
         }
         isLoading = true;
-        selectionState!.ClearSelections();
-        cachedGameDetails.Clear();
-        activeModesGameId = null;
+        try
+        {
+            selectionState!.ClearSelections();
+            cachedGameDetails.Clear();
+            activeModesGameId = null;
 
-        ServiceResult<List<TournamentData>> t = default;
-        yield return sessionService!.FetchTournaments(r => t = r);
-        ServiceResult<List<GameData>> g = default;
-        yield return sessionService.FetchActiveGames(r => g = r);
+            ServiceResult<List<TournamentData>> t = default;
+            yield return sessionService!.FetchTournaments(r => t = r);
+            ServiceResult<List<GameData>> g = default;
+            yield return sessionService.FetchActiveGames(r => g = r);
 
-        tournaments = t.Success ? t.Data ?? [] : [];
-        activeGames = g.Success ? g.Data ?? [] : [];
-        uiController!.RebuildTournaments(tournaments);
-        uiController.RebuildGames(activeGames);
-        if (!t.Success && !string.IsNullOrEmpty(t.Error))
-            Log.Error("Tournament fetch failed: " + t.Error);
-        if (!g.Success && !string.IsNullOrEmpty(g.Error))
-            Log.Error("Games fetch failed: " + g.Error);
-        if (tournaments.Count == 0 && activeGames.Count == 0)
-            ShowErrorUI("No tournaments or games available");
-        isLoading = false;
+            tournaments = t.Success ? t.Data ?? [] : [];
+            activeGames = g.Success ? g.Data ?? [] : [];
+            uiController!.RebuildTournaments(tournaments);
+            uiController.RebuildGames(activeGames);
+            if (!t.Success && !string.IsNullOrEmpty(t.Error))
+                Log.Error("Tournament fetch failed: " + t.Error);
+            if (!g.Success && !string.IsNullOrEmpty(g.Error))
+                Log.Error("Games fetch failed: " + g.Error);
+            if (tournaments.Count == 0 && activeGames.Count == 0)
+                ShowErrorUI("No tournaments or games available");
+        }
+        finally
+        {
+            isLoading = false;
+        }
         ListsLoaded?.Invoke();
     }
 

@@ -271,6 +271,7 @@ public sealed partial class LoginWithEditor : Component
         userEmail = null;
         isAuthenticated = false;
         AccessTokenStore.Delete();
+        Tellimo.SDK.Network.NakamaConnection.SignOut();
         gameSessionPanel?.SetActive(false);
         StopCountdown();
         ShowInitialView();

@@ -189,14 +189,17 @@ public class GameNetworkManager : Component, INakamaGameEvents, INakamaSystemEve
         if (matchEnded)
             return;
         matchEnded = true;
-        var end = Json.ReadRecord<MatchEndResponse>(value);
+        var end = Json.ReadGeneral<MatchEndResponse>(value);
         var reward = sessionDetails?.GameSession?.data?.reward;
         if (end?.data is not { } data || string.IsNullOrEmpty(data.winnerId) || string.IsNullOrEmpty(data.loserId))
             Log.Warning("Winner rewards or loser deductions are null.");
         else if (reward is not null)
         {
-            reward.maxWinnerTrophyReward = data.winnerRewards.trophies;
-            reward.maxLoserTrophyDeduction = data.loserDeductions.trophies;
+            // A side the server sent as null has no trophies to give: the session's own figure stands.
+            if (data.winnerRewards is { } won)
+                reward.maxWinnerTrophyReward = won.trophies;
+            if (data.loserDeductions is { } lost)
+                reward.maxLoserTrophyDeduction = lost.trophies;
         }
         if (CommonGameManager.Instance is not { } game || game.UIManager?.gameOverUI is not { } results)
         {

@@ -53,7 +53,8 @@ public static class VarnholtDefaults
             "Trainee",
             "The practice ground's stand-in.",
             NetworkTemplateId.FromName("Varnholt.Agent.Training"),
-            AgentLooks.MenuModel("Agent.Training")
+            AgentLooks.MenuModel("Agent.Training"),
+            Drawn: false
         ),
     ];
 

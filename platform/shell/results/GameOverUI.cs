@@ -51,7 +51,8 @@ public sealed class GameOverUI : Component
     public void SetOpponentScore(int score, JoinedPlayer? player, JoinedPlayer? opponent)
     {
         _opponentScore = score;
-        if (IsChessPractice(friendlyToo: false))
+        // The chess panels show these two in a friendly game as in practice, so both must have them.
+        if (IsChessPractice(friendlyToo: true))
             oneVsOneOverUI?.SetCustomPlayerUIData(player, opponent);
     }
 

@@ -6,16 +6,15 @@ public sealed class LayerCollisionRow
     public bool[] collisions = Enumerable.Repeat(true, 32).ToArray();
 }
 
-/// <summary>The hub's engine-wide settings, applied once at start and partly again after each scene load.</summary>
+/// <summary>
+/// The hub's engine-wide settings, applied once at start and partly again after each scene load. The engine has one
+/// renderer and a solver whose passes are tuned with its bodies, so neither a render pipeline nor solver iterations
+/// are settings here.
+/// </summary>
 public sealed class GameSettingsAsset
 {
-    public bool useCustomRenderPipelines;
-    public List<string> renderPipelineAssets = [];
-    public int defaultRenderPipelineIndex;
     public float fixedDeltaTime = 0.02f;
     public float gravity = -9.81f;
-    public int defaultSolverIterations = 6;
-    public int defaultSolverVelocityIterations = 1;
 
     /// <summary>32 rows; an empty slot leaves its layer as it is.</summary>
     public LayerCollisionRow?[] layerCollisionMatrix = new LayerCollisionRow?[32];
@@ -29,9 +28,4 @@ public sealed class GameSettingsAsset
     public bool disableVSyncWhenUsingTarget = true;
     public bool reapplyFrameRateOnSceneLoad = true;
     public int vSyncCount = 1;
-
-    public string? DefaultRenderPipelineAsset =>
-        defaultRenderPipelineIndex >= 0 && defaultRenderPipelineIndex < renderPipelineAssets.Count
-            ? renderPipelineAssets[defaultRenderPipelineIndex]
-            : null;
 }

@@ -7,9 +7,10 @@ using EngineScreen = Tellimo.Engine.Screen;
 namespace Tellimo.SDK;
 
 /// <summary>
-/// Applies the hub's engine-wide settings once (physics, fixed step, time scale, frame rate and vertical sync,
-/// the layer matrix), applies the frame rate again after each scene load and on focus, and trades shadow distance,
-/// multisampling and the quality level against the measured frame rate. Scenes that manage these themselves (the
+/// Applies the hub's engine-wide settings once (gravity, fixed step, time scale, frame rate and vertical sync,
+/// the layer matrix), applies the frame rate again after each scene load and on focus (a window coming back from
+/// the task bar gets its focus back too), and trades shadow distance and the quality level against the measured
+/// frame rate. Scenes that manage these themselves (the
 /// shooter, with its own options and switches) are left alone.
 /// </summary>
 public sealed partial class GameStartupManager : Component
@@ -45,17 +46,11 @@ public sealed partial class GameStartupManager : Component
     public float minShadowDistance = 15;
     public float maxShadowDistance = 50;
     public float shadowDistanceStep = 5;
-    public bool adjustAntiAliasing = true;
-    public int minMSAA;
-    public int maxMSAA = 4;
 
     Routine? _adaptiveRoutine;
     int _appliedTargetFPS;
     float _emaFps = -1;
     float smoothedFrameTime;
-
-    /// <summary>The multisample count the loop chose; the window takes it at its next start.</summary>
-    public int Msaa { get; private set; } = -1;
 
     public int AppliedTargetFps => _appliedTargetFPS;
 

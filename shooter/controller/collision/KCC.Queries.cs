@@ -113,8 +113,9 @@ public sealed partial class KCC
         into.TriggerInteraction = QueryTriggerInteraction.Collide;
         var point0 = data.TargetPosition + Up * s.Radius;
         var point1 = data.TargetPosition + Up * (s.Height - s.Radius);
+        // Filtered again as a fresh query would: a collider ignored since the wider overlap was made drops out.
         for (var i = 0; i < wider.AllHitCount; i++)
-            if (wider.AllHits[i].Collider is { } c && physics.Touches(c, point0, point1, radius))
+            if (wider.AllHits[i].Collider is { } c && IsValidHitColliderUnsafe(data, c) && physics.Touches(c, point0, point1, radius))
                 into.AddHit(c);
         return true;
     }

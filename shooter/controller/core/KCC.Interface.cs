@@ -397,7 +397,7 @@ public sealed partial class KCC
                     fromLook = GetHistoryData(t - 1);
                     toLook = GetHistoryData(t);
                     if (_lastPredictedFixedTick < t)
-                        error = MissingText(false, true, "tick", "The KCC has Force Predicted Look Rotation enabled", "fixed");
+                        error = MissingText(wantPosition, true, "tick", "The KCC has Force Predicted Look Rotation enabled", "fixed");
                 }
                 else
                 {
@@ -421,7 +421,7 @@ public sealed partial class KCC
                     toLook = _renderData;
                     lookAlpha = Rescale(a);
                     if (_lastPredictedLookRotationFrame < f)
-                        error = MissingText(false, true, "frame", "The KCC has Force Predicted Look Rotation enabled", "render");
+                        error = MissingText(wantPosition, true, "frame", "The KCC has Force Predicted Look Rotation enabled", "render");
                 }
                 else
                 {

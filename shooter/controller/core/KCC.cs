@@ -38,11 +38,15 @@ public sealed partial class KCC : NetworkTransform
     readonly KCCData?[] _historyData = new KCCData?[HISTORY_SIZE];
 
     /// <summary>
-    /// How many of the records are in use. A server is never rolled back, and its readers look at most two ticks
-    /// behind the current one, so it files its records in a few slots that stay in the cache rather than spreading
-    /// them over the whole ring, where each tick's record is one last written a second ago and long evicted.
+    /// How many of the records are in use. A dedicated server is never rolled back, draws nothing, and its readers
+    /// look at most two ticks behind the current one, so it files its records in a few slots that stay in the cache
+    /// rather than spreading them over the whole ring, where each tick's record is one last written a second ago and
+    /// long evicted. A host or a single player keeps the whole history: its game reads it as a client's would.
     /// </summary>
     int _recordSlots = HISTORY_SIZE;
+
+    /// <summary>Whether this controller runs on a dedicated server, whose records keep values alone in a few slots.</summary>
+    bool _dedicatedServer;
 
     const int ServerRecordSlots = 4;
 
@@ -262,7 +266,8 @@ public sealed partial class KCC : NetworkTransform
 
         KCCUtility.GetClampedLookRotationAngles(_transform.Rotation, out var pitch, out var yaw);
         var runner = Runner!;
-        _recordSlots = runner.IsServer ? ServerRecordSlots : HISTORY_SIZE;
+        _dedicatedServer = runner.Mode == GameMode.Server;
+        _recordSlots = _dedicatedServer ? ServerRecordSlots : HISTORY_SIZE;
         // The records of the last life start again as new ones would: a respawn builds none.
         _fixedData.CopyFromOther(Pristine);
         _fixedData.Frame = EngineFrame;
@@ -444,8 +449,8 @@ public sealed partial class KCC : NetworkTransform
     // ---- History and rollback --------------------------------------------------------------------------------------
 
     /// <summary>
-    /// The fixed data as it stood after <paramref name="tick"/>, or null once the record is overwritten. Where this
-    /// runner is the server, records hold no interaction lists: nothing rolls a server back to them. A record is
+    /// The fixed data as it stood after <paramref name="tick"/>, or null once the record is overwritten. On a dedicated
+    /// server, records hold no interaction lists (nothing rolls a server back to them) and only the last four ticks. A record is
     /// only read: frames blend from the copy of its values kept beside it, which only storing a tick writes.
     /// </summary>
     public KCCData? GetHistoryData(int tick)
@@ -466,8 +471,8 @@ public sealed partial class KCC : NetworkTransform
         if (tick < 0)
             return;
         var record = _historyData[tick % _recordSlots] ??= new KCCData();
-        // A record's interaction lists serve only a client's rollback; a server's records keep the values alone.
-        if (Runner is { IsServer: true })
+        // A record's interaction lists serve a client's rollback and a host's readers; a dedicated server's keep the values alone.
+        if (_dedicatedServer)
             record.CopyValuesFromOther(_fixedData);
         else
             record.CopyFromOther(_fixedData);

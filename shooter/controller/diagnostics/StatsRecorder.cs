@@ -70,7 +70,10 @@ public abstract class StatsRecorder : NetworkBehaviour
         _activeRecorderType = type;
         if (type == ERecorderType.None)
             return;
-        var rate = _referenceRefreshRate > 0 ? _referenceRefreshRate : 60;
+        var rate =
+            _referenceRefreshRate > 0 ? _referenceRefreshRate
+            : Application.TargetFrameRate > 0 ? Application.TargetFrameRate
+            : 60;
         var caption = DateTime.Now.ToString("yyyy-MM-dd-HH-mm-ss", Invariant);
         var hz = _recorderType == ERecorderType.MonitorTime ? string.Format(Invariant, "_{0}Hz", rate) : "";
         var fileName = string.Format(Invariant, "Rec_{0}_{1}_{2}_{3}{4}.log", caption, Entity.Name, GetType().Name, type, hz);

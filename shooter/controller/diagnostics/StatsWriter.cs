@@ -38,6 +38,9 @@ public sealed class StatsWriter
 
     public bool HasValues => _count > 0;
 
+    /// <summary>How many values the current row holds.</summary>
+    public int Count => _count;
+
     public void Initialize(string? fileName, string? filePath, string? caption, IReadOnlyList<string>? headers)
     {
         if (_fileStream is not null)
@@ -66,10 +69,14 @@ public sealed class StatsWriter
         Open(fileName, filePath, size);
     }
 
+    /// <summary>Where a recording goes when no folder is given: the program's own folder.</summary>
+    public static string DefaultFolder => AppContext.BaseDirectory;
+
     void Open(string? fileName, string? filePath, int size)
     {
         var name = string.IsNullOrEmpty(fileName) ? GetUniqueFileName(DefaultPrefix, DefaultExtension) : GetValidFileName(fileName);
-        var folder = string.IsNullOrEmpty(filePath) ? Path.Combine(AppContext.BaseDirectory, "..") : filePath;
+        // By default recordings sit beside the program that made them.
+        var folder = string.IsNullOrEmpty(filePath) ? DefaultFolder : filePath;
         Directory.CreateDirectory(folder);
         // A new recording replaces an older file of the same name whole, leaving no old tail behind it.
         _fileStream = new FileStream(Path.Combine(folder, name), FileMode.Create, FileAccess.Write, FileShare.Read);

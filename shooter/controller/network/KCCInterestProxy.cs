@@ -69,8 +69,8 @@ public sealed class KCCInterestProxy : NetworkTransform
         ReplicateToAll(false);
         if (!_hasExplicitPositionSource && _positionSource is null)
         {
-            // Without a carrier the object stays at the origin until one is found or set.
-            Write3(StateWords, 2, Vector3.Zero);
+            // Until a carrier is found (or set), the proxy stands for the place it was spawned at.
+            Write3(StateWords, 2, Transform.Position);
             FindPositionSourceInParent(explicitSource: false);
         }
         Synchronize();

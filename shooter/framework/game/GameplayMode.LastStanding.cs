@@ -38,8 +38,12 @@ public abstract partial class GameplayMode
         }
         else
         {
-            // The last ones out went together, or a player alone fell: nobody is left to win.
-            Log.Info("Nobody is left standing: the match ends without a winner");
+            // Rivals who all went out together leave nobody to win, which the rules should never let happen; a
+            // player who was alone all along and fell has simply run out of lives.
+            if (_hadRivals)
+                Log.Error("No player alive, this should not happen");
+            else
+                Log.Info("Nobody is left standing: the match ends without a winner");
             FinishGameplay();
         }
     }

@@ -113,6 +113,13 @@ public sealed partial class NetworkGame : NetworkBehaviour, IActivePlayers
         if (!HasStateAuthority)
         {
             GenerateLevel();
+            // A stripped client only sends input and watches: it steps no physics and checks no hits.
+            if (ApplicationSettings.IsStrippedBatch && Runner is { } runner)
+            {
+                runner.SimulatesPhysics = false;
+                runner.Scene.Physics.AutoSimulate = false;
+                runner.LagCompensation.IsEnabled = false;
+            }
             return;
         }
         if (Level is { } level)

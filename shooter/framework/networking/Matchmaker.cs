@@ -33,19 +33,22 @@ public sealed class Matchmaker : SceneService
 {
     public const int PollMilliseconds = 2000;
 
-    static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = true };
-
     CancellationTokenSource? _cts;
     Task? _searchTask;
     string? _activeTicketId;
     bool _usingLambda;
-    HttpClient? _client;
+
+    /// <summary>The front end of the last search, kept to stop its ticket.</summary>
+    FlexMatchLambdaClient? _lambdaClient;
 
     public event Action<FlexMatchAssignment>? MatchFound;
     public event Action<string>? MatchmakerFailed;
 
     /// <summary>The matchmaker's front end; the desktop host points it at the backend.</summary>
     public static Uri? DefaultBaseUrl { get; set; }
+
+    /// <summary>The key the front end asks for in its "x-api-key" header; none when it asks for none.</summary>
+    public static string? ApiKey { get; set; }
 
     /// <summary>The player's game-server session token, which every matchmaking call carries; none when not signed in.</summary>
     public static Func<string?> Credentials { get; set; } = SignedIn;
@@ -82,11 +85,11 @@ public sealed class Matchmaker : SceneService
             _cts?.Cancel();
         }
         catch (ObjectDisposedException) { }
-        if (_usingLambda && !string.IsNullOrEmpty(_activeTicketId) && _client is { } client)
+        if (_usingLambda && !string.IsNullOrEmpty(_activeTicketId) && _lambdaClient is { } client)
         {
             try
             {
-                await Post<JsonElement>(client, "matchmaking/stop", new { ticketId = _activeTicketId }, CancellationToken.None);
+                await client.Post<JsonElement>("matchmaking/stop", new { ticketId = _activeTicketId }, CancellationToken.None);
             }
             catch (Exception e) when (e is HttpRequestException or JsonException or TaskCanceledException)
             {
@@ -121,11 +124,8 @@ public sealed class Matchmaker : SceneService
             }
             var playerId =
                 Context.PlayerData?.UserID is { Length: > 0 } id && !string.IsNullOrWhiteSpace(id) ? id : PlayerService.GetUserID();
-            _client = new HttpClient { BaseAddress = DefaultBaseUrl };
-            if (Credentials() is { Length: > 0 } session)
-                _client.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", session);
-            var started = await Post<StartResponse>(
-                _client,
+            var client = _lambdaClient = new FlexMatchLambdaClient(DefaultBaseUrl, ApiKey, Credentials());
+            var started = await client.Post<StartResponse>(
                 "matchmaking/start",
                 new { configurationName = configuration, players = new[] { new { playerId } } },
                 token
@@ -141,12 +141,7 @@ public sealed class Matchmaker : SceneService
             while (!token.IsCancellationRequested)
             {
                 await Task.Delay(PollMilliseconds, token);
-                var described = await Post<DescribeResponse>(
-                    _client,
-                    "matchmaking/describe",
-                    new { ticketIds = new[] { ticketId } },
-                    token
-                );
+                var described = await client.Post<DescribeResponse>("matchmaking/describe", new { ticketIds = new[] { ticketId } }, token);
                 if (described?.TicketList is not { Length: > 0 } list)
                     continue;
                 var t = list[0];
@@ -193,15 +188,6 @@ public sealed class Matchmaker : SceneService
         }
     }
 
-    static async Task<T?> Post<T>(HttpClient client, string path, object payload, CancellationToken token)
-    {
-        using var response = await client.PostAsJsonAsync(path, payload, token);
-        var text = await response.Content.ReadAsStringAsync(token);
-        if (!response.IsSuccessStatusCode)
-            throw new HttpRequestException($"HTTP {(int)response.StatusCode} {response.ReasonPhrase}: {text}");
-        return JsonSerializer.Deserialize<T>(text, Json);
-    }
-
     sealed record StartResponse(Ticket? MatchmakingTicket);
 
     sealed record DescribeResponse(Ticket[]? TicketList);
@@ -223,4 +209,44 @@ public sealed class Matchmaker : SceneService
     );
 
     sealed record MatchedPlayerSession(string? PlayerId, string? PlayerSessionId, string? GameSessionId);
+}
+
+/// <summary>
+/// The matchmaker's REST front end: one JSON POST per operation, below its base address (whose own path is kept),
+/// with the "x-api-key" header when a key is given. Every client shares one connection pool.
+/// </summary>
+public sealed class FlexMatchLambdaClient
+{
+    static readonly HttpClient Http = new();
+    static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = true };
+
+    readonly string _baseUrl;
+    readonly string? _apiKey;
+    readonly string? _bearer;
+
+    /// <param name="bearer">The player's login, sent as a bearer token so the front end knows who searches.</param>
+    public FlexMatchLambdaClient(Uri? baseUrl, string? apiKey, string? bearer = null)
+    {
+        ArgumentNullException.ThrowIfNull(baseUrl);
+        _baseUrl = baseUrl.ToString().TrimEnd('/');
+        _apiKey = string.IsNullOrWhiteSpace(apiKey) ? null : apiKey;
+        _bearer = string.IsNullOrWhiteSpace(bearer) ? null : bearer;
+    }
+
+    /// <summary>The address of an operation: the base address, a "/" and the operation's path.</summary>
+    public Uri AddressOf(string operation) => new(_baseUrl + "/" + operation.TrimStart('/'));
+
+    public async Task<T?> Post<T>(string operation, object payload, CancellationToken token)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, AddressOf(operation)) { Content = JsonContent.Create(payload) };
+        if (_apiKey is not null)
+            request.Headers.Add("x-api-key", _apiKey);
+        if (_bearer is not null)
+            request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", _bearer);
+        using var response = await Http.SendAsync(request, token);
+        var text = await response.Content.ReadAsStringAsync(token);
+        if (!response.IsSuccessStatusCode)
+            throw new HttpRequestException($"HTTP {(int)response.StatusCode} {response.ReasonPhrase}: {text}");
+        return JsonSerializer.Deserialize<T>(text, Json);
+    }
 }

@@ -29,9 +29,26 @@ public sealed class NetworkObjectPool : INetworkObjectProvider
 
     public void Release(NetworkRunner runner, NetworkObject instance, bool isNested)
     {
+        if (isNested)
+            return; // it goes with its parent
+        // Only what this pool made goes back on its stacks: anything else would come out later with another
+        // peer's context, or none.
+        if (!instance.IsSceneObject && !_made.Contains(instance))
+        {
+            instance.Entity.Destroy();
+            return;
+        }
         _instances.Release(runner, instance, isNested);
-        if (!isNested && instance.Entity.IsDestroyed)
+        if (instance.Entity.IsDestroyed)
+        {
             _made.Remove(instance);
+            return;
+        }
+        // A cached instance waits at the origin, free of whatever it was attached to.
+        var t = instance.Transform;
+        t.SetParent(null);
+        t.Position = System.Numerics.Vector3.Zero;
+        t.Rotation = System.Numerics.Quaternion.Identity;
     }
 
     /// <summary>Every context-carrying behaviour of the object and of its nested objects, in their order.</summary>

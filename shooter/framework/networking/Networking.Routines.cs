@@ -34,7 +34,7 @@ public sealed partial class Networking
                 if (active.FindFirst<Scene>() is { } previous)
                 {
                     Log("Deinitializing Scene");
-                    previous.Deinitialize();
+                    Try(previous.Deinitialize, "Scene.Deinitialize");
                 }
                 StatusDescription = "Unloading scene " + active.Name;
                 Log("Unloading scene " + active.Name);
@@ -136,7 +136,7 @@ public sealed partial class Networking
         Tellimo.Engine.Log.Warning($"{peerName} started in {Now - start:0.00}s");
         peer.LoadedScene = sceneManager.SimulationScene;
         if (peer.ID == 0)
-            Scenes.SetActive(peer.LoadedScene);
+            Try(() => Scenes.SetActive(peer.LoadedScene), "Setting the active scene");
 
         StatusDescription = "Waiting for gameplay scene load";
         var root = sceneManager.GameplayScene;
@@ -294,7 +294,16 @@ public sealed partial class Networking
         if (show && loading is { IsValid: true })
         {
             StatusDescription = "Setting active scene to loading scene ";
-            Scenes.SetActive(loading);
+            Log("Setting active scene to loading scene '" + loading.Name + "'");
+            try
+            {
+                Scenes.SetActive(loading);
+            }
+            catch (Exception e)
+            {
+                StatusDescription = "Fail to active scene to loading scene ";
+                Tellimo.Engine.Log.Exception(e, "Setting the loading scene active failed");
+            }
             yield return null;
             yield return null;
         }
@@ -337,7 +346,7 @@ public sealed partial class Networking
         yield return ShowLoadingSceneRoutine(true, 1);
         if (Scenes.Get(loadingScene) is { } loading)
         {
-            Scenes.SetActive(loading);
+            Try(() => Scenes.SetActive(loading), "Setting the loading scene active");
             yield return null;
         }
         yield return CleanupMemory("Pre-MenuUnload");
@@ -356,7 +365,7 @@ public sealed partial class Networking
         var world = Scenes.Get(menu);
         yield return ShowLoadingSceneRoutine(false, 1);
         if (world is { IsValid: true })
-            Scenes.SetActive(world);
+            Try(() => Scenes.SetActive(world), "Setting the menu scene active");
         coroutine = null;
     }
 
@@ -378,11 +387,11 @@ public sealed partial class Networking
         yield return SceneLoadService.LoadSingle(loadingScene, timeout);
         yield return null;
         if (Scenes.Get(loadingScene) is { IsValid: true } loading)
-            Scenes.SetActive(loading);
+            Try(() => Scenes.SetActive(loading), "Setting the loading scene active");
     }
 
     /// <summary>Collects garbage twice around the pending finalizers; assets are code-built and owned by their scenes.</summary>
-    static IEnumerator CleanupMemory(string label)
+    IEnumerator CleanupMemory(string label)
     {
         Log("CleanupMemory start - " + label);
         try

@@ -316,18 +316,37 @@ public sealed partial class Networking : Component
 
     Routine? Run(System.Collections.IEnumerator body, string name)
     {
-        var routine = StartRoutine(name, body);
+        var routine = StartRoutine(name, Guarded(body));
         // A routine that ends at once returns no handle; the driver is then free again straight away.
         return routine is { IsRunning: true } ? routine : null;
     }
 
-    static void Log(string message) =>
+    /// <summary>
+    /// Runs one of the driver's sequences so that a step that throws ends it (the routine logs the failure) without
+    /// leaving the driver waiting for ever: it is free again, and a half-joined peer is then taken down by the
+    /// ordinary disconnect, as after a lost connection.
+    /// </summary>
+    System.Collections.IEnumerator Guarded(System.Collections.IEnumerator body)
+    {
+        try
+        {
+            yield return body;
+        }
+        finally
+        {
+            coroutine = null;
+        }
+    }
+
+    // Each line names the driver it came from: a host and its clients can run in one process.
+    void Log(string message) =>
         Tellimo.Engine.Log.Info(
             string.Format(
                 CultureInfo.InvariantCulture,
-                "[{0:F3}][{1}] Networking: {2}",
+                "[{0:F3}][{1}] Networking({2}): {3}",
                 EngineHost.Current?.Time.RealtimeSinceStartup ?? 0,
                 EngineHost.Current?.Time.Frame ?? 0,
+                InstanceId,
                 message
             )
         );

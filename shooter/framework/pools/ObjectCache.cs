@@ -159,7 +159,7 @@ public sealed class ObjectCache : SceneService
 
     protected override void OnDeinitialize()
     {
-        if (Context.ObjectCache == this)
+        if (Context?.ObjectCache == this)
             Context.ObjectCache = null;
         foreach (var instance in _borrowed.Keys)
             if (instance.IsAlive() && !_deferred.Any(d => d.Instance == instance))

@@ -4,13 +4,17 @@ using Tellimo.Netcode;
 
 namespace Tellimo.Shooter.Framework;
 
-/// <summary>One playable character: its id, texts, the networked template a match spawns and the model the menu shows.</summary>
+/// <summary>
+/// One playable character: its id, texts, the networked template a match spawns and the model the menu shows. One
+/// that is not <paramref name="Drawn"/> is only ever chosen on purpose (the practice ground's stand-in), never by lot.
+/// </summary>
 public sealed record AgentSetup(
     string ID,
     string DisplayName,
     string Description,
     NetworkTemplateId AgentTemplate,
-    Func<Template>? MenuAgentTemplate = null
+    Func<Template>? MenuAgentTemplate = null,
+    bool Drawn = true
 );
 
 /// <summary>The catalog of playable characters.</summary>
@@ -38,5 +42,19 @@ public sealed class AgentSettings(IReadOnlyList<AgentSetup> agents)
         return null;
     }
 
-    public AgentSetup GetRandomAgentSetup() => Agents[GlobalRandom.Range(0, Agents.Count)];
+    /// <summary>An entry drawn uniformly among those that may be drawn (among all when none may).</summary>
+    public AgentSetup GetRandomAgentSetup()
+    {
+        var drawable = 0;
+        foreach (var a in Agents)
+            if (a.Drawn)
+                drawable++;
+        if (drawable == 0)
+            return Agents[GlobalRandom.Range(0, Agents.Count)];
+        var pick = GlobalRandom.Range(0, drawable);
+        foreach (var a in Agents)
+            if (a.Drawn && pick-- == 0)
+                return a;
+        return Agents[0];
+    }
 }

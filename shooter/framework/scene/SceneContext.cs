@@ -44,6 +44,9 @@ public sealed class SceneContext
 
     public Matchmaking? Matchmaking;
     public Matchmaker? Matchmaker;
+
+    /// <summary>The menu's agent preview; none outside the menu.</summary>
+    public PlayerPreview? PlayerPreview;
     public Backfill? Backfill;
 
     /// <summary>The top-down picture of the level and its frame of reference.</summary>

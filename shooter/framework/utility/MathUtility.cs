@@ -26,17 +26,19 @@ public static class MathUtility
         return angle;
     }
 
+    // The radius is drawn before the angle, so a seeded sequence gives the same points wherever it is replayed.
     public static Vector2 RandomInsideUnitCircle()
     {
-        var angle = GlobalRandom.Range(0f, MathF.Tau);
         var radius = MathF.Sqrt(GlobalRandom.Range(0f, 1f));
+        var angle = GlobalRandom.Range(0f, 1f) * MathF.Tau;
         return new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
     }
 
     public static Vector2 RandomInsideUnitCircleNonUniform()
     {
-        var angle = GlobalRandom.Range(0f, MathF.Tau);
-        return new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * GlobalRandom.Range(0f, 1f);
+        var radius = GlobalRandom.Range(0f, 1f);
+        var angle = GlobalRandom.Range(0f, 1f) * MathF.Tau;
+        return new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
     }
 
     public static Vector2 RandomOnUnitCircle()

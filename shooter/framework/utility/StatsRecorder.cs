@@ -11,6 +11,9 @@ public sealed class StatsRecorder
 {
     readonly StatsWriter _writer;
 
+    /// <summary>Values collected for a row when the file was closed: a row that can no longer be written whole.</summary>
+    int _heldAfterClose;
+
     public StatsRecorder() => _writer = new StatsWriter();
 
     public StatsRecorder(Encoding encoding, string separator, string comment, string newLine) =>
@@ -18,15 +21,30 @@ public sealed class StatsRecorder
 
     public bool IsInitialized => _writer.IsInitialized;
 
-    public void Initialize(string name, int size) => _writer.Initialize(Path.GetFileName(name), FolderOf(name), size);
+    public void Initialize(string name, int size)
+    {
+        _writer.Initialize(Path.GetFileName(name), FolderOf(name), size);
+        _heldAfterClose = 0;
+    }
 
-    public void Initialize(string name, string? caption, IReadOnlyList<string>? headers) =>
+    public void Initialize(string name, string? caption, IReadOnlyList<string>? headers)
+    {
         _writer.Initialize(Path.GetFileName(name), FolderOf(name), caption, headers);
+        _heldAfterClose = 0;
+    }
 
     public void Add(string value) => _writer.Add(value);
 
-    /// <summary>Writes the row gathered by <see cref="Add"/> and starts the next.</summary>
-    public void Write() => _writer.Write(clear: true);
+    /// <summary>
+    /// Writes the row gathered by <see cref="Add"/> and starts the next. Values gathered before the file was closed
+    /// make a row of the wrong length for the closed table, which has no columns: that is refused, not dropped unseen.
+    /// </summary>
+    public void Write()
+    {
+        if (!_writer.IsInitialized && _heldAfterClose > 0)
+            throw new ArgumentException("Expected 0 values!");
+        _writer.Write(clear: true);
+    }
 
     public void Write(IReadOnlyList<string> values) => _writer.WriteValues(values);
 
@@ -34,7 +52,12 @@ public sealed class StatsRecorder
 
     public void Flush() => _writer.Flush();
 
-    public void Deinitialize() => _writer.Deinitialize();
+    public void Deinitialize()
+    {
+        if (_writer.IsInitialized)
+            _heldAfterClose = _writer.Count;
+        _writer.Deinitialize();
+    }
 
     static string FolderOf(string name) => Path.GetDirectoryName(Path.GetFullPath(name))!;
 }

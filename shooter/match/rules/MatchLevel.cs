@@ -21,7 +21,13 @@ public sealed class MatchLevel : Component, ISceneNetworkTemplates
     public int AreaCount = 5;
 
     /// <summary>Most item boxes spawned; 0 or less spawns every spot's box.</summary>
-    public int MaxItemBoxes = 150;
+    public int MaxItemBoxes;
+
+    /// <summary>
+    /// What the match scene sets: a full island has more spots than a match needs boxes, and every box is a
+    /// networked object each client simulates.
+    /// </summary>
+    public const int MatchItemBoxes = 150;
 
     /// <summary>A seed for every match of this scene; 0 draws one per match.</summary>
     public int FixedSeed;
@@ -43,6 +49,7 @@ public sealed class MatchLevel : Component, ISceneNetworkTemplates
         level.Generator.ItemBoxPrefab = itemBox;
         var match = level.Generator.Entity.AddComponent<MatchLevel>();
         match.Level = level;
+        match.MaxItemBoxes = MatchItemBoxes;
         foreach (var (id, template) in level.Templates)
             match.templates[id] = template;
         return match;

@@ -17,6 +17,7 @@ public sealed class Menu : Scene
     protected override void OnInitialize()
     {
         base.OnInitialize();
+        Context.PlayerPreview = Entity.World?.FindFirst<PlayerPreview>(includeInactive: true);
         // The menu is pointed at: a match left behind with the cursor locked must not take it along.
         Input.CursorLocked = false;
         Input.CursorVisible = true;
@@ -132,6 +133,14 @@ public sealed class Gameplay : Scene
         }
         foreach (var updater in SimulationScene.GetComponents<RenderSettingsUpdater>())
             updater.Process();
+    }
+
+    protected override void OnTick()
+    {
+        base.OnTick();
+        // Of several peers in this process only the watched one's scene is drawn; a server draws nothing anyway.
+        if (!ApplicationSettings.IsBatchServer && Context.Runner is { } runner && runner.IsVisible != Context.IsVisible)
+            runner.IsVisible = Context.IsVisible;
     }
 
     protected override void OnDeinitialize()

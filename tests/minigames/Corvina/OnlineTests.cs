@@ -69,3 +69,40 @@ public sealed class OnlineTests
         Assert.Equal(1, CommonGameManager.Instance!.ScoreThatStands);
     }
 }
+
+/// <summary>A friendly match's end in the real scene: both players' names and scores on the head-to-head panel.</summary>
+public sealed class FriendlyEndTests
+{
+    [Theory]
+    [InlineData(3, 1, "WinPanel")]
+    [InlineData(2, 2, "DrawPanel")]
+    [InlineData(0, 4, "LosePanel")]
+    public void A_friendly_match_ends_on_the_panel_of_its_score_with_both_players_named(int mine, int theirs, string panel)
+    {
+        Log.WriteToConsole = false;
+        using var game = new HeadlessGame(540, 960, new EngineOptions { Headless = true, Clock = new ManualClock(1 / 60.0) });
+        EventHandler.InstallBootstrap(game.Host);
+        CorvinaModule.Register();
+        game.RunFrames(1);
+        var session = CorvinaGame.PracticeSession(300);
+        session.data.gameType = "FRIENDLY";
+        var sessions = GameSessionManager.Instance!;
+        sessions.SetGameSession(session);
+        var roster = new Tellimo.SDK.Models.JoinedPlayers();
+        roster.players["u1"] = new() { platformUserId = "u1", username = "Ana" };
+        roster.players["u2"] = new() { platformUserId = "u2", username = "Bruno" };
+        sessions.SetJoinedPlayers(roster);
+        game.Load(CorvinaModule.SceneName);
+        game.RunFrames(2);
+
+        Corvina_GameMessageHandler.Instance!.HandleGameStateMessage(
+            "chess_game_over",
+            $$"""{"winnerId":"u1","scoresArr":[{"playerId":"u1","score":{{mine}}},{"playerId":"u2","score":{{theirs}}}],"reason":"time_up"}"""
+        );
+        game.Run(1);
+
+        Assert.True(game.IsVisible(panel));
+        Assert.Equal(("Ana", "Bruno"), (game.Text("PlayerName"), game.Text("OpponentName")));
+        Assert.Equal((mine.ToString(), theirs.ToString()), (game.Text("PlayerScore"), game.Text("OpponentScore")));
+    }
+}

@@ -1,3 +1,4 @@
+using System.Net.NetworkInformation;
 using Microsoft.AspNetCore.Http;
 using Tellimo.Engine;
 using Tellimo.Enums;
@@ -125,10 +126,24 @@ public class BootRoadTests
     {
         using var hub = new PlatformHub();
         var boot = MakeBoot(hub, SessionDataMode.SIMULATED);
-        BootManager.IsInternetAvailable = () => false;
+        // A machine whose only interface up is its own loopback.
+        BootManager.IsInternetAvailable = () =>
+            Tellimo.Utils.NetworkUtils.HasReachability([(NetworkInterfaceType.Loopback, OperationalStatus.Up)]);
         boot.Manager.TryStartGame("""{"gameSessionId":"s1"}""");
         Assert.Equal(new PopupRequest("No internet", "No internet or slow connection.", null, null, 0, false), Popups.Last);
         Assert.Null(hub.Sessions.GameSession);
+    }
+
+    [Theory]
+    [InlineData(false, NetworkInterfaceType.Loopback, OperationalStatus.Up)]
+    [InlineData(false, NetworkInterfaceType.Ethernet, OperationalStatus.Down, NetworkInterfaceType.Loopback, OperationalStatus.Up)]
+    [InlineData(true, NetworkInterfaceType.Loopback, OperationalStatus.Up, NetworkInterfaceType.Ethernet, OperationalStatus.Up)]
+    [InlineData(true, NetworkInterfaceType.Wireless80211, OperationalStatus.Up)]
+    [InlineData(true, NetworkInterfaceType.Ppp, OperationalStatus.Up)]
+    public void Only_a_network_beyond_the_machines_own_loopback_counts_as_reachable(bool reachable, params object[] interfaces)
+    {
+        var list = interfaces.Chunk(2).Select(p => ((NetworkInterfaceType)p[0], (OperationalStatus)p[1]));
+        Assert.Equal(reachable, Tellimo.Utils.NetworkUtils.HasReachability(list));
     }
 
     [Fact]

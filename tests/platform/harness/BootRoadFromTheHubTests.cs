@@ -174,4 +174,43 @@ public class BootRoadFromTheHubTests
         Assert.True(game.Host.Scenes.IsLoaded("Boot"));
         Assert.False(game.Host.Scenes.IsLoaded("Harness"));
     }
+
+    [Theory(Timeout = Bounds.RealBackendTestMs)]
+    [InlineData("a session that is gone", BootStatusView.Texts.NotFound)]
+    [InlineData("a backend that is down", BootStatusView.Texts.Unreachable)]
+    public async Task A_failed_boot_road_says_what_failed_and_offers_try_again_and_the_way_back(string road, string reason)
+    {
+        await using var hub = await HubFixture.StartAsync();
+        var liveUrl = "";
+        using var game = hub.Start(
+            new HostArguments { Game = "Surlo" },
+            _ =>
+            {
+                liveUrl = PlatformSettings.Current.DevBaseUrl;
+                if (road == "a session that is gone")
+                    PlatformPreferences.Store.SetString(
+                        PlatformPreferences.GameSessionRequestKey,
+                        """{"gameSessionId":"gone","env":"DEV"}"""
+                    );
+                else
+                    PlatformSettings.Current.DevBaseUrl = "http://127.0.0.1:1";
+            }
+        );
+        game.Until(() => game.IsVisible("Boot Failure"), "the failure");
+        Assert.Equal((BootStatusView.FailedTitle, reason), (game.Text("Boot Caption"), game.Text("Boot Failure")));
+        Assert.True(game.IsVisible("Boot Back") && game.IsVisible("Boot Try Again"));
+
+        // Trying again runs the same road: with the backend back it reaches the content screen.
+        PlatformSettings.Current.DevBaseUrl = liveUrl;
+        game.Click("Boot Try Again");
+        if (road == "a backend that is down")
+        {
+            game.Until(() => Flow(game).CurrentPhase is Phase.AwaitDownload or Phase.Ready, "the content screen");
+            return;
+        }
+        game.Until(() => game.IsVisible("Boot Failure"), "the same failure again");
+        game.Click("Boot Back");
+        game.Slowly(0.1);
+        Assert.True(game.Host.Scenes.IsLoaded("Harness"));
+    }
 }

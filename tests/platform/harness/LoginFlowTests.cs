@@ -3,6 +3,7 @@ using Tellimo.Engine.Storage;
 using Tellimo.Engine.UI;
 using Tellimo.Login.Session;
 using Tellimo.SDK;
+using Phase = TellimoSDK.Scripts.AddressableManager.AddressableDownloadManager.Phase;
 
 namespace Tellimo.Platform.Tests.Harness;
 
@@ -130,6 +131,48 @@ public class LoginFlowTests
         game.Until(() => sessions.ActiveModesGameId is not null, "a mode panel").Slowly(0.5);
         Assert.Equal(("halvex", "Halvex"), (sessions.ActiveModesGameId, game.Text("Mode Game")));
         Assert.False(game.IsVisible("Play Friendly")); // only chess has a friendly mode
+    }
+
+    [Fact(Timeout = Bounds.RealBackendTestMs)]
+    public async Task Whoever_signs_in_after_a_sign_out_meets_the_game_server_as_themselves()
+    {
+        await using var hub = await HubFixture.StartAsync();
+        using var game = hub.Start(beforeLoad: _ => LoginAs(hub, Email));
+        using var wire = new MatchWire();
+        var ids = new List<string?>();
+        for (var round = 0; round < 2; round++)
+        {
+            game.UntilLive(
+                () => !Sessions(game).IsLoading && Sessions(game).GameCount == 8 && game.IsVisible("Game Surlo"),
+                "the lists to load"
+            );
+            game.Click("Game Surlo");
+            game.UntilLive(() => game.IsVisible("Play Competitive"), "the mode panel");
+            hub.Loaded.Clear();
+            game.Click("Play Competitive");
+            var flow = () => game.Host.Scenes.FindFirst<TellimoSDK.Scripts.AddressableManager.AddressableDownloadManager>();
+            game.UntilLive(() => flow()?.CurrentPhase is Phase.AwaitDownload or Phase.Ready, "the download screen");
+            if (flow()!.CurrentPhase == Phase.AwaitDownload)
+                game.Click("Download");
+            game.UntilLive(() => flow()?.CurrentPhase == Phase.Ready || hub.Loaded.Contains("MatchMaking-Scene"), "the content", 60);
+            if (!hub.Loaded.Contains("MatchMaking-Scene"))
+                game.Click("Let's Go");
+            game.UntilLive(() => hub.Loaded.Contains(RealMatch.GameScene), "the game scene");
+            var player = Tellimo.SDK.Session.GameSessionManager.Instance!.GetPlayerId();
+            Assert.Equal(player, Tellimo.SDK.Network.NakamaConnection.Session?.UserId);
+            ids.Add(player);
+            wire.Received.Clear();
+            RealMatch.PlayTo(game, wire, 10 + round);
+            game.Click("Home");
+            game.UntilLive(() => game.Host.Scenes.IsLoaded("Harness"), "the way home");
+            if (round > 0)
+                break;
+            game.Click("Sign Out");
+            game.TypeInto("Email", "bruno@example.com").Click("Send Code");
+            game.UntilLive(() => game.IsVisible("Code"), "the code view");
+            game.TypeInto("Code", hub.LastCodeFor("bruno@example.com")!).Click("Verify");
+        }
+        Assert.NotEqual(ids[0], ids[1]);
     }
 
     /// <summary>Logs in through the REST service and stores the token, as a finished login would.</summary>

@@ -66,13 +66,15 @@ public class ResultScreenTests
         Assert.True(hub.Game.IsVisible("WaitingOpponent"));
     }
 
-    [Fact]
-    public void A_final_score_the_game_set_stands_when_the_server_ends_the_match_on_a_running_total_of_0()
+    [Theory]
+    [InlineData("""{"isSuccess":true,"data":{"winnerId":"u1","loserId":"u2","winnerRewards":{"trophies":25}}}""")]
+    [InlineData("""{"IsSuccess":true,"Data":{"WinnerId":"u1","LoserID":"u2","WINNERREWARDS":{"Trophies":25},"loserDeductions":null}}""")]
+    public void A_final_score_the_game_set_stands_when_the_server_ends_the_match_on_a_running_total_of_0(string end)
     {
         // A game that never reports scores online (the server's echo never set the running total).
         using var hub = Competitive(opponentScore: 30);
         hub.Shell!.Results.SetFinalScore(42);
-        hub.Shell.Network.OnMatchEnd("""{"isSuccess":true,"data":{"winnerId":"u1","loserId":"u2","winnerRewards":{"trophies":25}}}""");
+        hub.Shell.Network.OnMatchEnd(end);
         hub.Game.Run(1);
         Assert.True(hub.Game.IsVisible("WinPanel"));
         Assert.Equal("42", hub.Text("PlayerScore"));

@@ -59,28 +59,24 @@ public class StartupSettingsTests
     }
 
     [Theory]
-    // shadows, msaa, level -> after one decrease step
-    [InlineData(50f, 4, 2, 45f, 2, 2)]
-    [InlineData(15f, 0, 2, 15f, 0, 1)]
-    [InlineData(15f, 0, 0, 15f, 0, 0)]
-    public void A_decrease_step_lowers_shadows_and_multisampling_together_and_the_level_only_when_neither_can_go(
+    // shadows, level -> after one decrease step
+    [InlineData(50f, 2, 45f, 2)]
+    [InlineData(17f, 2, 15f, 2)]
+    [InlineData(15f, 2, 15f, 1)]
+    [InlineData(15f, 0, 15f, 0)]
+    public void A_decrease_step_lowers_the_shadows_and_the_level_only_when_they_can_go_no_lower(
         float shadows,
-        int msaa,
         int level,
         float shadowsAfter,
-        int msaaAfter,
         int levelAfter
     )
     {
         using var host = new EngineHost();
         var manager = Start(host);
-        QualitySettings.SetLevels([.. QualitySettings.Levels.Select(l => l with { Msaa = msaa })], level);
+        QualitySettings.SetLevels([.. QualitySettings.Levels.Select(l => l with { ShadowDistance = 15 })], level);
         QualitySettings.ShadowDistance = shadows;
         manager.DecreaseQuality();
-        Assert.Equal(levelAfter, QualitySettings.CurrentLevel);
-        if (levelAfter == level)
-            Assert.Equal(shadowsAfter, QualitySettings.ShadowDistance);
-        Assert.Equal(msaaAfter, manager.Msaa >= 0 ? manager.Msaa : QualitySettings.Current.Msaa);
+        Assert.Equal((shadowsAfter, levelAfter), (QualitySettings.ShadowDistance, QualitySettings.CurrentLevel));
     }
 
     [Fact]
@@ -88,13 +84,24 @@ public class StartupSettingsTests
     {
         using var host = new EngineHost();
         var manager = Start(host);
-        QualitySettings.SetLevels([.. QualitySettings.Levels.Select(l => l with { Msaa = 2 })], 1);
+        QualitySettings.SetLevels([.. QualitySettings.Levels.Select(l => l with { ShadowDistance = 50 })], 1);
         QualitySettings.ShadowDistance = 45;
         manager.IncreaseQuality();
         Assert.Equal((50f, 1), (QualitySettings.ShadowDistance, QualitySettings.CurrentLevel));
         manager.IncreaseQuality();
-        Assert.Equal(4, manager.Msaa);
-        manager.IncreaseQuality();
-        Assert.Equal(2, QualitySettings.CurrentLevel);
+        Assert.Equal((50f, 2), (QualitySettings.ShadowDistance, QualitySettings.CurrentLevel));
+    }
+
+    [Fact]
+    public void Frames_slower_than_the_target_lower_what_the_next_frame_draws_at_each_check()
+    {
+        using var host = new EngineHost(new EngineOptions { Headless = true, Clock = new ManualClock(1 / 20.0) });
+        var manager = GameStartupManager.Ensure(new GameSettingsAsset { targetFrameRate = 60 });
+        QualitySettings.ShadowDistance = 50;
+        // 20 frames a second against 60: each check a second and a quarter apart takes one step down.
+        for (var i = 0; i < 20 * 3; i++)
+            host.Step();
+        Assert.Equal(60, manager.AppliedTargetFps);
+        Assert.Equal(40f, QualitySettings.ShadowDistance);
     }
 }

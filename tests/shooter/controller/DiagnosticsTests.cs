@@ -34,6 +34,35 @@ public class DiagnosticsTests
         }
     }
 
+    [Theory]
+    [InlineData(144, 0, "_144Hz")]
+    [InlineData(0, 0, "_60Hz")]
+    [InlineData(144, 50, "_50Hz")]
+    public void A_monitor_recording_runs_at_the_reference_or_the_target_frame_rate_beside_the_program(int target, int reference, string hz)
+    {
+        using var s = new CourseSession(new Vector3(0, 0, -20));
+        var recorder = s.Walker.Entity.AddComponent<KCCRecorder>()!;
+        recorder._recorderType = ERecorderType.MonitorTime;
+        recorder._referenceRefreshRate = reference;
+        var before = Tellimo.Engine.Application.TargetFrameRate;
+        Tellimo.Engine.Application.TargetFrameRate = target;
+        string[] made = [];
+        try
+        {
+            recorder.SetActive(true);
+            recorder.SetActive(false);
+            made = Directory.GetFiles(AppContext.BaseDirectory, $"Rec_*_{s.Walker.Entity.Name}_KCCRecorder_MonitorTime*.log");
+            Assert.Single(made);
+            Assert.EndsWith(hz + ".log", made[0], StringComparison.Ordinal);
+        }
+        finally
+        {
+            Tellimo.Engine.Application.TargetFrameRate = before;
+            foreach (var f in made)
+                File.Delete(f);
+        }
+    }
+
     [Fact]
     public void A_row_of_the_wrong_length_is_refused_and_headers_must_be_named()
     {

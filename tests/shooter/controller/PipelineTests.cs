@@ -25,6 +25,44 @@ public class PipelineTests
         }
     }
 
+    /// <summary>Asks for both render values in the middle of the move, before the tick's prediction is done.</summary>
+    sealed class EarlyAsker(bool position) : IKCCProcessor, IPrepareData
+    {
+        public bool? Answer;
+
+        public void Execute(PrepareData stage, KCC kcc, KCCData data)
+        {
+            if (kcc.IsInFixedUpdate && Answer is null)
+                Answer = position
+                    ? kcc.ResolveRenderPositionAndLookRotation(0.5f, out _, out _)
+                    : kcc.ResolveRenderLookRotation(0.5f, out _);
+        }
+    }
+
+    [Theory]
+    [InlineData(true, "render position and look rotation")]
+    [InlineData(false, "render look rotation")]
+    public void An_early_ask_under_forced_look_prediction_names_what_was_asked_for(bool position, string what)
+    {
+        using var s = new CourseSession(Open);
+        s.Kcc.Settings.InputAuthorityBehavior = EKCCAuthorityBehavior.PredictFixed_InterpolateRender;
+        s.Kcc.Settings.ForcePredictedLookRotation = true;
+        s.Ticks(2);
+        var asker = new EarlyAsker(position);
+        Assert.True(s.Kcc.AddLocalProcessor(asker));
+        Log.ClearCaptured();
+        s.Ticks(1);
+        Assert.False(asker.Answer);
+        Assert.Contains(
+            Log.Captured,
+            e =>
+                e.Text.Contains(
+                    $"Missing data for calculation of {what} for current tick. The KCC has Force Predicted Look Rotation enabled and must run fixed update for current tick before calling this method!",
+                    StringComparison.Ordinal
+                )
+        );
+    }
+
     [Fact]
     public void A_move_with_more_than_64_processors_runs_each_once_by_priority()
     {
@@ -82,6 +120,26 @@ public class PipelineTests
         Assert.Equal(1, entered);
         Assert.Null(s.Kcc.GetHistoryData(-1));
         Assert.Null(s.Kcc.GetHistoryData(s.Runner.Tick - KCC.HISTORY_SIZE));
+    }
+
+    [Fact]
+    public void A_single_player_keeps_a_second_of_history_and_a_dedicated_server_the_last_four_ticks()
+    {
+        using (var s = new CourseSession(Open) { Script = _ => CourseSession.Forward() })
+        {
+            s.Ticks(70);
+            var now = s.Fixed.Tick;
+            Assert.All(Enumerable.Range(now - 59, 60), t => Assert.Equal(t, s.Kcc.GetHistoryData(t)?.Tick));
+            Assert.Null(s.Kcc.GetHistoryData(now - 60));
+        }
+
+        using var net = new NetSession(3, LinkConditions.Perfect, clients: 0);
+        var walker = net.SpawnWalker(new Vector3(0, 1, 0), PlayerRef.None);
+        net.Run(1);
+        var kcc = walker.Entity.GetComponent<KCC>()!;
+        var tick = kcc.FixedData.Tick;
+        Assert.All(Enumerable.Range(tick - 3, 4), t => Assert.Equal(t, kcc.GetHistoryData(t)?.Tick));
+        Assert.Null(kcc.GetHistoryData(tick - 4));
     }
 
     [Fact]

@@ -19,7 +19,9 @@ public class TrackedHitsTests
     [InlineData(0f, 0f, 0.4f)] // beyond it: asked anew
     [InlineData(0.5f, 0f, 0f)] // reaching a post the wider overlap never met
     [InlineData(0.5f, 0.3f, -0.5f)]
-    public void Tracked_hits_match_a_fresh_overlap_at_the_target(float dx, float dy, float dz)
+    [InlineData(0.12f, 0f, 0f, true)] // a collider ignored after the wider overlap was made
+    [InlineData(0.5f, 0f, 0f, true)]
+    public void Tracked_hits_match_a_fresh_overlap_at_the_target(float dx, float dy, float dz, bool ignoreOne = false)
     {
         var pieces = new List<Collider>();
         using var s = new CourseSession(
@@ -35,6 +37,9 @@ public class TrackedHitsTests
                     e.Transform.Position = at;
                     var c = e.AddComponent<T>()!;
                     shape(c);
+                    // A post can be ignored: the controller ignores only networked objects.
+                    if (name.StartsWith("Post", StringComparison.Ordinal))
+                        e.AddComponent<Tellimo.Netcode.NetworkObject>();
                     pieces.Add(c);
                     return c;
                 }
@@ -70,6 +75,14 @@ public class TrackedHitsTests
             QueryTriggerInteraction.Collide
         );
         Assert.True(wider.AllHitCount > 3);
+        var ignored = wider
+            .AllHits.Take(wider.AllHitCount)
+            .Select(h => h.Collider!)
+            .First(c => c.Entity.Name.StartsWith("Post", StringComparison.Ordinal));
+        // As a processor would in the middle of the step (the controller's own ignore call writes the data of the
+        // update it runs in; the test runs between updates, so it writes the fixed data itself).
+        if (ignoreOne)
+            data.Ignores.Add(null, ignored.Entity.GetComponent<Tellimo.Netcode.NetworkObject>()!, ignored, checkExisting: false);
 
         data.TargetPosition = start + new Vector3(dx, dy, dz);
         kcc.UpdateHits(data, wider, EKCCHitsOverlapQuery.New);
@@ -88,5 +101,7 @@ public class TrackedHitsTests
         var expected = fresh.AllHits.Take(fresh.AllHitCount).Select(h => h.Collider).ToList();
         Assert.NotEmpty(expected);
         Assert.Equal(expected, data.Hits.All.Select(h => h.Collider).ToList());
+        if (ignoreOne)
+            Assert.DoesNotContain(ignored, data.Hits.All.Select(h => h.Collider));
     }
 }

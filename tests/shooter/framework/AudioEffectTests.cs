@@ -70,6 +70,20 @@ public sealed class AudioEffectTests : IDisposable
         Assert.True(effect.AudioSource.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(0.4f)]
+    [InlineData(0.25f)]
+    public void A_delayed_start_is_heard_on_the_frame_its_delay_ends(float delay)
+    {
+        var effect = Effect();
+        var setup = Setup();
+        setup.Delay = delay;
+        var start = Time.Now;
+        effect.Play(setup);
+        game.RunUntil(() => effect.AudioSource.IsPlaying, 2, "the start");
+        Assert.Equal(delay, Time.Now - start, 1e-3f);
+    }
+
     [Fact]
     public void A_pending_start_delay_already_counts_as_playing_and_a_disable_cancels_it()
     {

@@ -60,6 +60,16 @@ public sealed class PlayerServiceTests : IDisposable
     }
 
     [Fact]
+    public void New_profiles_and_bots_draw_among_the_playable_agents_never_the_practice_stand_in()
+    {
+        var catalog = Tellimo.Shooter.Content.VarnholtDefaults.Create().Agent!;
+        Tellimo.Engine.Maths.GlobalRandom.InitState(11);
+        var drawn = Enumerable.Range(0, 300).Select(_ => catalog.GetRandomAgentSetup().ID).ToHashSet();
+        Assert.Equal(["Agent.Ranger", "Agent.Scout", "Agent.Warden"], drawn.Order());
+        Assert.NotNull(catalog.GetAgentSetup("Agent.Training"));
+    }
+
+    [Fact]
     public void Three_nickname_changes_in_a_frame_save_once_at_the_next_tick()
     {
         var service = new PlayerService();

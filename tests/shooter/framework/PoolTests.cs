@@ -75,6 +75,49 @@ public sealed class PoolTests : IDisposable
         Assert.Equal(0, invoker.Scheduled);
     }
 
+    [Fact]
+    public void A_runners_pool_caches_what_it_made_at_the_origin_without_a_parent_and_destroys_what_it_did_not()
+    {
+        var template = Tellimo.Netcode.NetworkTemplateId.FromName("Test/Crate");
+        var pool = new Tellimo.Shooter.Framework.NetworkObjectPool();
+        var runner = Tellimo.Netcode.NetworkRunner.Create("Pool");
+        _ = runner.StartGame(
+            new Tellimo.Netcode.StartGameArgs
+            {
+                Mode = Tellimo.Netcode.GameMode.Single,
+                ObjectProvider = pool,
+                Templates = new Dictionary<Tellimo.Netcode.NetworkTemplateId, Template>
+                {
+                    [template] = Template.Build("Crate", root => root.AddComponent<Tellimo.Netcode.NetworkObject>()),
+                },
+            }
+        );
+        host.RunUntil(() => runner.IsRunning, 5);
+        var crate = runner.Spawn(template, new System.Numerics.Vector3(4, 1, 2), System.Numerics.Quaternion.Identity, runner.LocalPlayer);
+        var holder = new Entity("Holder");
+        holder.MoveToWorld(runner.Scene);
+        holder.Transform.Position = new System.Numerics.Vector3(9, 0, 0);
+        crate.Transform.SetParent(holder.Transform);
+        runner.Despawn(crate);
+        host.RunFrames(1);
+        Assert.Equal(1, pool.CachedCount);
+        Assert.Equal((null, System.Numerics.Vector3.Zero), (crate.Transform.Parent, crate.Transform.Position));
+        Assert.Same(
+            crate,
+            runner.Spawn(template, new System.Numerics.Vector3(1, 0, 0), System.Numerics.Quaternion.Identity, runner.LocalPlayer)
+        );
+
+        // Something the pool never made is not kept for later.
+        var stranger = Tellimo
+            .Engine.Cloning.Instantiate(runner.Templates[template].Root, null, worldPositionStays: true)
+            .GetComponent<Tellimo.Netcode.NetworkObject>()!;
+        pool.Release(runner, stranger, isNested: false);
+        host.RunFrames(1);
+        Assert.True(stranger.Entity.IsDestroyed);
+        Assert.Equal(0, pool.CachedCount);
+        runner.Shutdown();
+    }
+
     public void Dispose()
     {
         host.Dispose();

@@ -34,4 +34,15 @@ public sealed class StatsRecorderTests
         Assert.Equal("a,b,c\n", File.ReadAllText(file));
         Assert.Throws<ArgumentException>(() => r.Initialize(file, 0));
     }
+
+    [Fact]
+    public void A_row_still_being_gathered_when_the_file_closes_cannot_be_written_afterwards()
+    {
+        var r = new StatsRecorder();
+        r.Initialize(file, 2);
+        r.Add("a");
+        r.Deinitialize();
+        Assert.Equal("Expected 0 values!", Assert.Throws<ArgumentException>(r.Write).Message);
+        Assert.Equal("", File.ReadAllText(file));
+    }
 }

@@ -36,6 +36,10 @@ public sealed class TwoPeerTests : IDisposable
         Assert.Equal("1/8", $"{directory.Listed!.PlayerCount}/{directory.Listed.MaxPlayers}");
         // Only the peer with the local devices sees and hears its scene.
         Assert.Equal((true, false), (host.Context!.Camera!.Camera!.Enabled, client.Context!.Camera!.Camera!.Enabled));
+        // ...and only its scene is drawn: the other peer's island and players would stand in the same place.
+        game.RunFrames(1);
+        Assert.Equal((true, false), (host.Runner!.Scene.IsVisible, client.Runner!.Scene.IsVisible));
+        Assert.All(new[] { host, client }, p => Assert.NotNull(p.Context!.ObjectCache));
 
         // The driver's scene manager hears the runner first, then the match root's own listener, once.
         foreach (var peer in new[] { host, client })
@@ -179,6 +183,28 @@ public sealed class TwoPeerTests : IDisposable
         game.StepUntil(() => Global.Networking.ErrorStatus.Length > 0, "the failure", sleepMilliseconds: 20);
         Assert.Equal("Game Not Found", Global.Networking.ErrorStatus);
         game.StepUntil(() => !Global.Networking.HasSession && !Global.Networking.IsBusy, "the menu");
+    }
+
+    /// <summary>A menu piece whose teardown fails.</summary>
+    sealed class FaultyTeardown : SceneService
+    {
+        protected override void OnDeactivate() => throw new InvalidOperationException("the menu piece broke");
+    }
+
+    [Fact]
+    public void A_failing_teardown_of_the_menu_is_logged_and_the_match_still_starts()
+    {
+        game.Load("Varnholt-Menu");
+        game.StepUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, "the menu");
+        var menu = game.Host.Scenes.FindFirst<Menu>()!;
+        menu.AddService(new Entity("Faulty").AddComponent<FaultyTeardown>());
+        menu.GetService<FaultyTeardown>()!.Activate();
+        Log.ClearCaptured();
+        Global.Networking.StartGame(ShooterGame.SoloSession("U", "solo", EGameplayType.Deathmatch));
+        game.StepUntil(() => Global.Networking.IsConnected && !Global.Networking.IsBusy, "the match", seconds: 30);
+        Assert.Contains(Log.Captured, e => e.Text.Contains("the menu piece broke", StringComparison.Ordinal));
+        // The driver's lines name the driver they came from.
+        Assert.Contains(Log.Captured, e => e.Text.Contains($"Networking({Global.Networking.InstanceId}): ", StringComparison.Ordinal));
     }
 
     public void Dispose()

@@ -61,4 +61,19 @@ public sealed class UtilityTests
         Assert.Equal(0, flags.SetBitNoRef(3, false));
         Assert.Equal(8, flags);
     }
+
+    [Fact]
+    public void Points_in_the_disc_draw_the_radius_before_the_angle()
+    {
+        Tellimo.Engine.Maths.GlobalRandom.InitState(7);
+        var r = Tellimo.Engine.Maths.GlobalRandom.Range(0f, 1f);
+        var a = Tellimo.Engine.Maths.GlobalRandom.Range(0f, 1f);
+        var direction = new System.Numerics.Vector2(MathF.Cos(MathF.Tau * a), MathF.Sin(MathF.Tau * a));
+        Tellimo.Engine.Maths.GlobalRandom.InitState(7);
+        var uniform = MathUtility.RandomInsideUnitCircle();
+        Tellimo.Engine.Maths.GlobalRandom.InitState(7);
+        var nonUniform = MathUtility.RandomInsideUnitCircleNonUniform();
+        Assert.True(System.Numerics.Vector2.Distance(direction * MathF.Sqrt(r), uniform) < 1e-5f, $"{uniform}");
+        Assert.True(System.Numerics.Vector2.Distance(direction * r, nonUniform) < 1e-5f, $"{nonUniform}");
+    }
 }
