@@ -23,7 +23,10 @@ sealed class MatchRegistry(Connections connections, Store store, BackendOptions 
         }
     }
 
-    /// <summary>Reads a "start_match" payload; null when it is not a JSON object naming a known game.</summary>
+    /// <summary>
+    /// Reads a "start_match" payload; null when it is not a JSON object naming a known game, or asks for a
+    /// tournament match without naming the tournament.
+    /// </summary>
     public static MatchRequest? ReadRequest(string payload, BackendOptions options)
     {
         JsonElement root;
@@ -44,11 +47,14 @@ sealed class MatchRegistry(Connections connections, Store store, BackendOptions 
         var game = GameCatalog.ByScene(Text("gameSceneName")) ?? GameCatalog.ByName(Text("gameName"));
         if (game == null)
             return null;
+        var type = Text("gameType").ToUpperInvariant();
+        if (type == "TOURNAMENT" && Text("tournamentId").Length == 0)
+            return null;
         var play = options.PlaySecondsOverride > 0 ? options.PlaySecondsOverride : Int("gamePlayTime") ?? game.PlaySeconds;
         return new MatchRequest(
             game.Name,
             game.Scene,
-            Text("gameType").ToUpperInvariant(),
+            type,
             Math.Clamp(play, 1, 3600),
             Math.Clamp(Int("countDown") ?? GameCatalog.CountDownSeconds, 0, 10),
             Text("gameModeId"),

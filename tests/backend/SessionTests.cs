@@ -167,7 +167,7 @@ public class SessionTests
     {
         await using var backend = await TestBackend.StartAsync();
         var first = await backend.GuestSessionAsync("Prismo", "practice", guestKey: "window-1");
-        var again = await backend.GuestSessionAsync("Fennick", "tournament", guestKey: "window-1");
+        var again = await backend.GuestSessionAsync("Fennick", "competitive", guestKey: "window-1");
         var other = await backend.GuestSessionAsync("Prismo", "practice");
         string User(JsonObject r) => r["data"]!["userGameProfile"]!["userId"]!.GetValue<string>();
         Assert.Equal(User(first), User(again));
@@ -178,5 +178,42 @@ public class SessionTests
             300,
             (await backend.GuestSessionAsync("Corvina", "competitive"))["data"]!["gameModeMisc"]!["gamePlayTime"]!.GetValue<int>()
         );
+    }
+
+    [Fact(Timeout = Bounds.RealBackendTestMs)]
+    public async Task The_live_tournament_counts_its_entrants_and_a_session_without_a_tournament_is_refused()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var token = await backend.LoginAsync("gil@example.com");
+        async Task<int> Entrants() =>
+            (await GetAsync(backend, "/tournament", token))["data"]!["tournaments"]!["live"]![0]!["participantsCount"]!.GetValue<int>();
+        Assert.Equal(0, await Entrants());
+        await backend.GuestSessionAsync("Surlo", "tournament", guestKey: "window-1");
+        await backend.GuestSessionAsync("Surlo", "tournament", guestKey: "window-1");
+        var entry = await backend.GuestSessionAsync("Surlo", "tournament", guestKey: "window-2");
+        await backend.GuestSessionAsync("Surlo", "practice", guestKey: "window-3");
+        Assert.Equal("surlo-weekly-sprint", entry["data"]!["tournamentId"]!.GetValue<string>());
+        Assert.Equal(2, await Entrants());
+
+        // A game with no live tournament, or a tournament mode asked for without its tournament, makes no session.
+        var guest = await backend.Http.PostAsJsonAsync("/game/guest-session", new { game = "Prismo", type = "tournament" });
+        Assert.Equal(HttpStatusCode.NotFound, guest.StatusCode);
+        Assert.Contains("No live tournament for Prismo", await guest.Content.ReadAsStringAsync());
+        using var create = new HttpRequestMessage(HttpMethod.Post, "/game/game-session")
+        {
+            Content = JsonContent.Create(
+                new
+                {
+                    opponentUserIds = Array.Empty<string>(),
+                    gameId = "surlo",
+                    gameModeId = "surlo-tournament",
+                }
+            ),
+        };
+        create.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        var refused = await backend.Http.SendAsync(create);
+        Assert.Equal(HttpStatusCode.BadRequest, refused.StatusCode);
+        Assert.Contains("Tournament ID is mandatory", await refused.Content.ReadAsStringAsync());
+        Assert.Equal(2, await Entrants());
     }
 }

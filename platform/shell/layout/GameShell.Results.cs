@@ -32,7 +32,7 @@ public sealed partial class GameShell
             manager,
             "TournamentOver",
             "Run submitted",
-            "Your score is on the tournament board.",
+            "Your run is entered in the live tournament.",
             tryAgain: false
         );
         results.oneVsOneOverUI = VersusResult(under, manager);
