@@ -93,24 +93,30 @@ public class SessionTests
         ("data.wallets.gems", "10"),
     ];
 
-    [Fact(Timeout = Bounds.RealBackendTestMs)]
-    public async Task A_created_session_fetches_as_the_full_record()
+    static async Task<HttpResponseMessage> CreateSessionAsync(TestBackend backend, string token, string gameId, string gameModeId)
     {
-        await using var backend = await TestBackend.StartAsync();
-        var token = await backend.LoginAsync("eve@example.com");
         using var create = new HttpRequestMessage(HttpMethod.Post, "/game/game-session")
         {
             Content = JsonContent.Create(
                 new
                 {
                     opponentUserIds = Array.Empty<string>(),
-                    gameId = "stellune",
-                    gameModeId = "stellune-competitive",
+                    gameId,
+                    gameModeId,
                 }
             ),
         };
         create.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-        var created = (await (await backend.Http.SendAsync(create)).Content.ReadFromJsonAsync<JsonObject>())!;
+        return await backend.Http.SendAsync(create);
+    }
+
+    [Fact(Timeout = Bounds.RealBackendTestMs)]
+    public async Task A_created_session_fetches_as_the_full_record()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var token = await backend.LoginAsync("eve@example.com");
+        using var reply = await CreateSessionAsync(backend, token, "stellune", "stellune-competitive");
+        var created = (await reply.Content.ReadFromJsonAsync<JsonObject>())!;
         var id = created["data"]!["id"]!.GetValue<string>();
 
         var record = await backend.FetchSessionAsync(id);
@@ -199,19 +205,7 @@ public class SessionTests
         var guest = await backend.Http.PostAsJsonAsync("/game/guest-session", new { game = "Prismo", type = "tournament" });
         Assert.Equal(HttpStatusCode.NotFound, guest.StatusCode);
         Assert.Contains("No live tournament for Prismo", await guest.Content.ReadAsStringAsync());
-        using var create = new HttpRequestMessage(HttpMethod.Post, "/game/game-session")
-        {
-            Content = JsonContent.Create(
-                new
-                {
-                    opponentUserIds = Array.Empty<string>(),
-                    gameId = "surlo",
-                    gameModeId = "surlo-tournament",
-                }
-            ),
-        };
-        create.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-        var refused = await backend.Http.SendAsync(create);
+        using var refused = await CreateSessionAsync(backend, token, "surlo", "surlo-tournament");
         Assert.Equal(HttpStatusCode.BadRequest, refused.StatusCode);
         Assert.Contains("Tournament ID is mandatory", await refused.Content.ReadAsStringAsync());
         Assert.Equal(2, await Entrants());
