@@ -60,6 +60,7 @@ public static class HarnessScene
         login.statusText = status;
         login.sessionScreen = sessions;
         view.Toast = BuildToast(ui.Under(main));
+        view.Login = login;
     }
 
     static void BuildSidebar(UiBuilder ui, LoginWithEditor login, out Entity account, out Label status)
@@ -104,7 +105,7 @@ public static class HarnessScene
             new(-(Metrics.Sidebar + Metrics.Margin * 2), 40)
         );
         var sb = ui.Under(statusBar);
-        sb.Icon("Status Dot", ShapeKind.Circle, Place.Left(12, 12, 18), p.Accent);
+        login.statusDot = sb.Icon("Status Dot", ShapeKind.Circle, Place.Left(12, 12, 18), p.Accent);
         status = sb.Label("Status", "", Place.Stretch(42, 0, 18, 0), TextRole.Caption, Alignment.MiddleLeft, p.Text, richText: false);
         status.FontSize = 18;
         status.WordWrap = false;
@@ -211,7 +212,7 @@ public static class HarnessScene
         // Said in the page itself, since the error toast goes after a few seconds and would leave a blank page.
         var empty = s.Label(
             "Games Empty",
-            "No games to show. Check that the backend is running, then press Refresh.",
+            HarnessView.EmptyText,
             Place.TopStretch(60, Metrics.Margin, -320),
             TextRole.Body,
             Alignment.MiddleCenter,
@@ -220,6 +221,9 @@ public static class HarnessScene
         );
         empty.Entity.SetActive(false);
         view.EmptyNotice = empty;
+        var retry = s.Button("Retry", "Retry", screen.RefreshData, Place.Top(180, 52, 0, -392), ButtonStyle.Primary);
+        retry.Entity.SetActive(false);
+        view.Retry = retry;
 
         screen.tournamentListParent = tournamentList;
         screen.gamesListParent = grid;

@@ -23,6 +23,9 @@ public sealed partial class LoginWithEditor : Component
     public Label? statusText;
     public Label? countdownText;
 
+    /// <summary>The dot before the status line: the accent colour, or the danger colour while the line tells of a failure.</summary>
+    public Shape? statusDot;
+
     /// <summary>The login card; hidden while the session panel shows.</summary>
     public Entity? loginPanel;
 
@@ -296,10 +299,21 @@ public sealed partial class LoginWithEditor : Component
         SetInteractable(resendOtpButton, true);
     }
 
-    void SetStatus(string text)
+    /// <summary>Puts a failure found elsewhere on the launcher (such as an unreachable service) on the status line.</summary>
+    public void ShowProblem(string text) => SetStatus(text, problem: true);
+
+    /// <summary>Puts a plain note from elsewhere on the launcher on the status line.</summary>
+    public void ShowNote(string text) => SetStatus(text);
+
+    void SetStatus(string text, bool problem = false)
     {
         if (statusText is not null)
             statusText.Text = text;
+        if (statusDot is not null)
+        {
+            var p = Theme.Current.Palette;
+            statusDot.Color = problem ? p.Danger : p.Accent;
+        }
     }
 
     void SetStep(string title, string hint, string caption)
