@@ -82,15 +82,19 @@ public static class HarnessScene
         var a = s.Under(accountPanel);
         var avatar = a.Panel("Avatar", Place.TopLeft(40, 40, 14, -14), p.Accent, shadow: false, radius: 999);
         ui.Under(avatar).Icon("Avatar Icon", ShapeKind.Heart, Place.Stretch(10), p.Background);
-        a.Label("Account Title", "Signed in", Place.TopLeft(150, 22, 64, -14), TextRole.Body).FontSize = 20;
-        a.Label("Account Caption", "Developer account", Place.TopLeft(150, 20, 64, -36), TextRole.Caption).FontSize = 16;
+        var who = a.Label("Account Name", "", Place.TopLeft(150, 22, 64, -14), TextRole.Body, richText: false);
+        who.FontSize = 20;
+        who.WordWrap = false;
+        who.Overflow = TextOverflow.Ellipsis;
+        login.accountName = who;
+        a.Label("Account Caption", "Signed in", Place.TopLeft(150, 20, 64, -36), TextRole.Caption).FontSize = 16;
         var signOut = a.Button("Sign Out", "Sign out", login.ResetAuthentication, Place.BottomStretch(44, 14, 14), ButtonStyle.Ghost);
         signOut.Label!.FontSize = 20;
         account = accountPanel.Entity;
 
         var version = s.Label(
             "Version",
-            "Local backend · v" + Tellimo.SDK.SDKConstants.BUILD_VERSION,
+            BackendLine(Tellimo.SDK.PlatformSettings.Current.DevBaseUrl) + " · v" + Tellimo.SDK.SDKConstants.BUILD_VERSION,
             Place.BottomStretch(24, 24, 24),
             TextRole.Caption
         );
@@ -110,6 +114,15 @@ public static class HarnessScene
         status.FontSize = 18;
         status.WordWrap = false;
         status.Overflow = TextOverflow.Ellipsis;
+    }
+
+    /// <summary>Where the launcher's games come from, as host and port ("Local" when on this machine).</summary>
+    public static string BackendLine(string baseUrl)
+    {
+        if (!Uri.TryCreate(baseUrl, UriKind.Absolute, out var uri))
+            return "Backend " + baseUrl;
+        var local = uri.IsLoopback ? "Local backend " : "Backend ";
+        return local + uri.Authority;
     }
 
     static void NavItem(UiBuilder ui, string name, string text, ShapeKind icon)
