@@ -210,4 +210,17 @@ public class SessionTests
         Assert.Contains("Tournament ID is mandatory", await refused.Content.ReadAsStringAsync());
         Assert.Equal(2, await Entrants());
     }
+
+    [Theory(Timeout = Bounds.RealBackendTestMs)]
+    [InlineData("Prismo", 200)] // the bigger grid
+    [InlineData("Dorvane", 150)] // top speed, after the sweeping cubes at 120 s
+    [InlineData("Stellune", 180)] // the last dune phase
+    [InlineData("Halvex", 30)] // the end of the opening speed ramp
+    public async Task A_match_lasts_past_the_last_stage_of_its_game(string game, int lastStageSeconds)
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var record = await backend.GuestSessionAsync(game, "practice");
+        var play = record["data"]!["gameModeMisc"]!["gamePlayTime"]!.GetValue<int>();
+        Assert.True(play >= lastStageSeconds + 30, $"{game} plays {play} s; its last stage begins at {lastStageSeconds} s.");
+    }
 }
