@@ -118,7 +118,7 @@ public sealed partial class GameShell
             manager,
             "ChallengerPanel",
             "Challenge set!",
-            "No rival yet: your score is the one to beat. We'll tell you how they do."
+            "No rival yet: your score is the one to beat. The next challenger races your run."
         );
         over.earlyFinishUI = ChallengerPanel<EarlyFinishUI>(
             under,
