@@ -50,6 +50,9 @@ public static class GameCatalog
     public const string CommonLabel = "Common";
 
     // id, name, scene label, orientation, play seconds, banner colours (top, bottom), per-game metadata, one line.
+    // A match lasts long enough for a good player to meet every stage of its game: Prismo's bigger grid from 200 s,
+    // Dorvane's sweeping cubes from 120 s and its top speed from 150 s, Stellune's last dune phase from 180 s, and
+    // Surlo's harder groups, which follow the score, well within its time.
     static readonly Game[] table =
     [
         new(
@@ -74,7 +77,7 @@ public static class GameCatalog
             "",
             "Steer a craft down a ribbed tunnel past spinning fans."
         ),
-        new("prismo", "Prismo", "Prismo", "PORTRAIT", 120, 0x3FA7F0, 0xE8F4FF, "", "Shape your slab of cells to pass the walls ahead."),
+        new("prismo", "Prismo", "Prismo", "PORTRAIT", 240, 0x3FA7F0, 0xE8F4FF, "", "Shape your slab of cells to pass the walls ahead."),
         new(
             "halvex",
             "Halvex",
@@ -102,13 +105,13 @@ public static class GameCatalog
             "Dorvane",
             "Dorvane",
             "PORTRAIT",
-            120,
+            180,
             0x2E3440,
             0x5E81AC,
             "",
             "Two cars, four lanes: collect the discs, dodge the cubes."
         ),
-        new("surlo", "Surlo", "Surlo", "PORTRAIT", 120, 0x3B82F6, 0x22C55E, "", "Swing the ball between the shapes and chain the stars."),
+        new("surlo", "Surlo", "Surlo", "PORTRAIT", 150, 0x3B82F6, 0x22C55E, "", "Swing the ball between the shapes and chain the stars."),
         // The shooter runs its own matches: the game server hands it a match and pays nothing.
         new(
             "varnholt",

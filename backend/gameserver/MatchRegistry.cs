@@ -29,7 +29,10 @@ sealed class MatchRegistry(Connections connections, Store store, BackendOptions 
         }
     }
 
-    /// <summary>Reads a "start_match" payload; null when it is not a JSON object naming a known game.</summary>
+    /// <summary>
+    /// Reads a "start_match" payload; null when it is not a JSON object naming a known game, or asks for a
+    /// tournament match without naming the tournament.
+    /// </summary>
     public static MatchRequest? ReadRequest(string payload, BackendOptions options)
     {
         JsonElement root;
@@ -48,12 +51,15 @@ sealed class MatchRegistry(Connections connections, Store store, BackendOptions 
         var game = GameCatalog.ByScene(Text("gameSceneName")) ?? GameCatalog.ByName(Text("gameName"));
         if (game == null)
             return null;
+        var type = Text("gameType").ToUpperInvariant();
+        if (type == "TOURNAMENT" && Text("tournamentId").Length == 0)
+            return null;
         // The clock is the server's: the play time and the count come from the catalog, whatever the client asks for.
         var play = options.PlaySecondsOverride > 0 ? options.PlaySecondsOverride : game.PlaySeconds;
         return new MatchRequest(
             game.Name,
             game.Scene,
-            Text("gameType").ToUpperInvariant(),
+            type,
             Math.Clamp(play, 1, 3600),
             Math.Clamp(options.CountDownSeconds, 0, 10),
             Text("gameModeId"),

@@ -135,7 +135,7 @@ static class RestRoutes
                     createdAt = t.Start.ToString("O"),
                     updatedAt = t.Start.ToString("O"),
                     gameId = t.GameId,
-                    participantsCount = 0,
+                    participantsCount = s.Store.TournamentEntrants(t.Id),
                     tournamentProfile = (object?)null,
                     prizeDistributionResult = Array.Empty<object>(),
                 };
@@ -218,6 +218,8 @@ static class RestRoutes
                     var found = GameCatalog.ModeById(body.Text("gameModeId"));
                     if (found == null || found.Value.Game.Id != body.Text("gameId"))
                         return Http.Fail(400, "Unknown game or game mode");
+                    if (found.Value.Mode.Kind == GameKind.Tournament)
+                        return Http.Fail(400, "Tournament ID is mandatory for tournament sessions.");
                     mode = found.Value.Mode;
                 }
                 return CreateSession(s, account, mode!, tournamentId ?? "", log);
@@ -257,9 +259,12 @@ static class RestRoutes
                 var mode = kind == null ? null : game.Mode(kind.Value);
                 if (mode == null)
                     return Http.Fail(400, "That game has no such mode");
-                var account = s.Store.GuestAccount(body.Text("guestKey"));
+                // A tournament session is one of the live tournament's: a game that has none gets no session.
                 var tournament = kind == GameKind.Tournament ? GameCatalog.LiveTournament(DateTimeOffset.UtcNow) : null;
-                return CreateSession(s, account, mode, tournament?.GameId == game.Id ? tournament.Id : "", log);
+                if (tournament != null && tournament.GameId != game.Id)
+                    return Http.Fail(404, $"No live tournament for {game.Name}; the live one is {tournament.Name}");
+                var account = s.Store.GuestAccount(body.Text("guestKey"));
+                return CreateSession(s, account, mode, tournament?.Id ?? "", log);
             }
         );
     }

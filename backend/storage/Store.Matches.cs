@@ -47,6 +47,18 @@ public sealed partial class Store
         return r.Read() ? new SessionRow(r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4)) : null;
     }
 
+    /// <summary>How many players have entered the tournament: each counts once, however many runs they made.</summary>
+    public int TournamentEntrants(string tournamentId)
+    {
+        using var connection = Open();
+        using var command = Command(
+            connection,
+            "SELECT COUNT(DISTINCT user_id) FROM sessions WHERE tournament_id = $tournament",
+            ("$tournament", tournamentId)
+        );
+        return Convert.ToInt32(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     public void AddRun(RecordedRun run) =>
         Atomically(connection =>
             Run(

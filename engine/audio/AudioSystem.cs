@@ -79,6 +79,24 @@ public sealed partial class AudioSystem : EngineSystem
     /// <summary>Sources and free one-shots that are playing or pending.</summary>
     public int ActiveCount => sources.Count + freeVoices.Count;
 
+    /// <summary>Whether <paramref name="clip"/> is sounding now, as a one-shot or on a playing source.</summary>
+    public bool IsSounding(AudioClip clip)
+    {
+        foreach (var v in freeVoices)
+            if (ReferenceEquals(v.Voice.Clip, clip))
+                return true;
+        foreach (var s in sources)
+        {
+            if (s.IsPlaying && ReferenceEquals(s.Clip, clip))
+                return true;
+            if (s.oneShots is { } shots)
+                foreach (var v in shots)
+                    if (ReferenceEquals(v.Clip, clip))
+                        return true;
+        }
+        return false;
+    }
+
     void Attach(IAudioOutput? output)
     {
         if (ReferenceEquals(output, Output))

@@ -257,7 +257,8 @@ public static partial class Input
     static void SimulateFingerFromMouse()
     {
         var index = touches.FindIndex(t => t.FingerId == MouseFinger);
-        if (GetMouseButtonDown(MouseButton.Left))
+        // A button already held when the emulation was switched on begins its finger now, as a fresh press would.
+        if (GetMouseButtonDown(MouseButton.Left) || (GetMouseButton(MouseButton.Left) && index < 0))
             ApplyTouch(MouseFinger, TouchPhase.Began, MousePosition);
         else if (GetMouseButton(MouseButton.Left) && index >= 0)
             ApplyTouch(MouseFinger, MouseDelta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary, MousePosition);

@@ -84,6 +84,7 @@ public static class BurrowinScene
                 new Burrowin_ObstacleSpawnerZ
                 {
                     poolTags = [.. ObstacleDraw],
+                    openingTag = ObstacleDraw[0],
                     obstacleCount = ObstacleCount,
                     startAheadZ = ObstacleStartAhead,
                     spacingZ = ObstacleSpacing,

@@ -13,6 +13,9 @@ namespace Tellimo.Burrowin;
 public sealed class Burrowin_ObstacleSpawnerZ : Component
 {
     public List<string> poolTags = ["Obstacle1", "Obstacle2", "Obstacle3", "Obstacle4", "Obstacle5"];
+
+    /// <summary>The pool of the run's first obstacle; none draws it like the others.</summary>
+    public string? openingTag;
     public int obstacleCount = 12;
     public float startAheadZ = 30;
     public float spacingZ = 14;
@@ -54,7 +57,11 @@ public sealed class Burrowin_ObstacleSpawnerZ : Component
         var placed = 0;
         for (var i = 0; i < Math.Max(obstacleCount, 1); i++)
         {
-            var tag = poolTags.Count == 0 ? "Obstacle1" : poolTags[_rng.Next(poolTags.Count)];
+            // The run opens on the easiest shape, so a newcomer's first obstacle is never the hardest one.
+            var tag =
+                i == 0 && openingTag is { Length: > 0 } ? openingTag
+                : poolTags.Count == 0 ? "Obstacle1"
+                : poolTags[_rng.Next(poolTags.Count)];
             if (pooler.SpawnFromPool(tag, Vector3.Zero, Quaternion.Identity) is not { } e)
             {
                 Log.Error("[ObstacleSpawnerZ] Pool tag '" + tag + "' not found or empty. Ensure pools are pre-filled.");

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tellimo.Engine;
 using Tellimo.Engine.Maths;
 using Tellimo.Engine.Physics;
+using Tellimo.Engine.Tweens;
 
 namespace Tellimo.Burrowin;
 
@@ -125,12 +126,21 @@ public sealed class Burrowin_PlayerController : Component, ITriggerListener, ICo
 
     public void OnCollisionEnter(Collision collision) => HitBy(collision.Collider);
 
+    /// <summary>How long the obstacle that ended the run takes to break away.</summary>
+    public const float CrashShrinkSeconds = 0.4f;
+
     static void HitBy(Collider other)
     {
         // Obstacles are built of several parts: the type sits on the top of the hierarchy.
         if (other.Transform.Root.Entity.GetComponent<Burrowin_Obstacle>() is null)
             return;
-        Log.Info("[Burrowin_PlayerController] Hit obstacle " + other.Transform.Root.Entity.Name);
-        Burrowin_GameManager.instance?.Gameover();
+        var obstacle = other.Transform.Root;
+        Log.Info("[Burrowin_PlayerController] Hit obstacle " + obstacle.Entity.Name);
+        if (Burrowin_GameManager.instance is not { isGameOver: false } gm)
+            return;
+        gm.Gameover();
+        // The obstacle breaks away with the craft, rather than hanging across the view until the result opens.
+        Tween.Kill(obstacle);
+        obstacle.TweenScale(0, CrashShrinkSeconds).SetEase(Ease.InBack).SetTarget(obstacle);
     }
 }

@@ -113,7 +113,7 @@ public static partial class ColourSwapScene
 
     static Entity GameOverMenu(UiBuilder ui, MenuSelect menu, AdvertHook advert)
     {
-        var dialog = ui.Dialog("gameOverMenuUI", 440, 520);
+        var dialog = ui.Dialog("gameOverMenuUI", 440, 560);
         var d = ui.Under(dialog);
         d.Label("Title", "GAME OVER", Place.Top(400, 70, 0, -24), TextRole.Title, Alignment.MiddleCenter);
         menu.gameOverScore = d.Label(
@@ -134,6 +134,10 @@ public static partial class ColourSwapScene
         d.Button("Try Again", "TRY AGAIN", menu.RestartGame, Place.Top(320, 70, 0, -240), ButtonStyle.Primary, ShapeKind.Play);
         d.Button("Continue", "CONTINUE (ADVERT)", advert.ShowAdvert, Place.Top(320, 62, 0, -330), ButtonStyle.Secondary, ShapeKind.Heart);
         d.Button("Game Over Exit", "MAIN MENU", menu.ExitToMainMenu, Place.Top(320, 62, 0, -412), ButtonStyle.Ghost, ShapeKind.Hamburger);
+        var notice = d.Label("Advert Notice", "", Place.Top(400, 44, 0, -486), TextRole.Caption, Alignment.MiddleCenter);
+        notice.WordWrap = true;
+        notice.Entity.SetActive(false);
+        advert.notice = notice;
         var root = dialog.Entity.Parent!;
         root.SetActive(false);
         return root;

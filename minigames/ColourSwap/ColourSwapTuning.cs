@@ -30,10 +30,11 @@ public static class ColourSwapTuning
     public const float FloorWidth = 7;
     public const float FloorTile = 10;
 
-    // Chase camera, a child of the player group.
-    public static readonly Vector3 CameraOffset = new(0, 3.4f, -7.2f);
+    // Chase camera, a child of the player group. Set back with a narrow view, so the cubes keep their size while the
+    // next wall, 100 units on, reads a third larger than from close up with a wide view.
+    public static readonly Vector3 CameraOffset = new(0, 4.8f, -11f);
     public const float CameraPitch = 16;
-    public const float CameraFieldOfView = 62;
+    public const float CameraFieldOfView = 46;
     public const float CameraFarClip = 260;
 
     public const float FogStart = 45;

@@ -138,7 +138,30 @@ public static class CorvinaJson
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
         NumberHandling = JsonNumberHandling.Strict,
         DefaultIgnoreCondition = JsonIgnoreCondition.Never,
+        Converters = { new NullAsZeroInt(), new NullAsZeroLong() },
     };
+
+    /// <summary>Reads a JSON null where a 32-bit number belongs as 0, as the messages' readers expect.</summary>
+    sealed class NullAsZeroInt : JsonConverter<int>
+    {
+        public override bool HandleNull => true;
+
+        public override int Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+            reader.TokenType == JsonTokenType.Null ? 0 : reader.GetInt32();
+
+        public override void Write(Utf8JsonWriter writer, int value, JsonSerializerOptions options) => writer.WriteNumberValue(value);
+    }
+
+    /// <summary>Reads a JSON null where a 64-bit number belongs as 0.</summary>
+    sealed class NullAsZeroLong : JsonConverter<long>
+    {
+        public override bool HandleNull => true;
+
+        public override long Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+            reader.TokenType == JsonTokenType.Null ? 0 : reader.GetInt64();
+
+        public override void Write(Utf8JsonWriter writer, long value, JsonSerializerOptions options) => writer.WriteNumberValue(value);
+    }
 
     /// <summary>The record in <paramref name="text"/>, or none for an empty, malformed or null text.</summary>
     public static bool TryDeserialize<T>(string? text, out T? record)

@@ -272,13 +272,17 @@ public static class DorvaneScene
         return ftue;
     }
 
+    /// <summary>Height of the hint cards above the bottom edge, in canvas units.</summary>
+    const float HintBottom = 40;
+
     static Entity HalfHint(UiBuilder ui, string name, bool left, Color color, string text)
     {
         var root = ui.Element(name, left ? Place.Stretch(0, 0, 270, 0) : Place.Stretch(270, 0, 0, 0));
         var h = ui.Under(root);
         var wash = h.Image("Wash", Place.Stretch(), color.WithAlpha(0.16f));
         wash.RaycastTarget = false;
-        var card = h.Panel("Card", Place.Center(236, 150, 0, 40), Color.Hex("#141826").WithAlpha(0.86f));
+        // Below the cars, where the road has already gone by: the lanes ahead and the cars stay in view.
+        var card = h.Panel(name + " Card", Place.Bottom(236, 150, 0, HintBottom), Color.Hex("#141826").WithAlpha(0.86f));
         card.RaycastTarget = false;
         var c = ui.Under(card);
         c.Icon("Tap", ShapeKind.Circle, Place.Top(40, 40, 0, -16), color).RaycastTarget = false;
@@ -290,7 +294,7 @@ public static class DorvaneScene
 
     static Entity GoalHint(UiBuilder ui)
     {
-        var card = ui.Panel("Hint Goal", Place.Center(420, 170, 0, 60), Color.Hex("#141826").WithAlpha(0.88f));
+        var card = ui.Panel("Hint Goal", Place.Bottom(420, 150, 0, HintBottom), Color.Hex("#141826").WithAlpha(0.88f));
         card.RaycastTarget = false;
         var c = ui.Under(card);
         c.Icon("Circle", ShapeKind.Circle, Place.TopLeft(44, 44, 70, -22), P.Blue).RaycastTarget = false;

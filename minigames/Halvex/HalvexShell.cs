@@ -39,7 +39,7 @@ public static class HalvexShell
 
     /// <summary>
     /// Registers "<paramref name="sceneName"/>-Scene": the game, then the shell around it. The match start starts the
-    /// game; practice time-up ends it as the rope does; a result opened by the shell (the server's match end) stops
+    /// game; practice time-up ends it calmly, with the same report and result as the rope; a result opened by the shell (the server's match end) stops
     /// it on the spot, so it neither plays on behind the result nor reports a second time.
     /// </summary>
     public static void RegisterScene(string sceneName, Func<World, Halvex_GameManager> build)
@@ -55,7 +55,7 @@ public static class HalvexShell
                     return;
                 var manager = game;
                 shell.Network.OnGameStart.AddListener(manager.StartGame);
-                shell.Practice.OnGameOver.AddListener(manager.GameOver);
+                shell.Practice.OnGameOver.AddListener(manager.TimeUp);
                 shell.Results.Shown += manager.StopByShell;
             }
         );

@@ -161,7 +161,23 @@ public sealed class Halvex_GameManager : GenericSingleton<Halvex_GameManager>
     public void ShowAnimatedStreakScore(int points) => streakScoreText?.Show(points);
 
     /// <summary>The crash: the total is settled from the distance now, frozen, reported once, and the result follows.</summary>
-    public void GameOver()
+    public void GameOver() => End(crashed: true);
+
+    /// <summary>
+    /// The match time ran out on a ring still on the rope: the same settled total, report and result as a crash,
+    /// without the crash's sound or the failure vibration.
+    /// </summary>
+    public void TimeUp()
+    {
+        if (!isGameOver)
+            EndedByTime = true;
+        End(crashed: false);
+    }
+
+    /// <summary>The match ended because its time ran out, not by a contact.</summary>
+    public bool EndedByTime { get; private set; }
+
+    void End(bool crashed)
     {
         if (isGameOver)
             return;
@@ -169,8 +185,11 @@ public sealed class Halvex_GameManager : GenericSingleton<Halvex_GameManager>
         canUseInput = false;
         distanceScore = DistancePoints(Distance);
         totalScore = streakScore + distanceScore;
-        audioManager?.PlaySFX_RopeCollision();
-        vibrationController?.OutVibrations();
+        if (crashed)
+        {
+            audioManager?.PlaySFX_RopeCollision();
+            vibrationController?.OutVibrations();
+        }
         HalvexShell.SendScoreUpdate(totalScore);
         HalvexShell.ReportGameOver(totalScore, GameOverReason);
         Ended?.Invoke(totalScore);

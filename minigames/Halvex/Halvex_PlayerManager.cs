@@ -72,6 +72,11 @@ public sealed class Halvex_PlayerManager : Component
                 previousTouchPosition = touch.Position;
                 isDragging = true;
                 break;
+            // A press held since before the ring arrived (through the countdown) takes hold where it is now.
+            case TouchPhase.Moved or TouchPhase.Stationary when !isDragging:
+                previousTouchPosition = touch.Position;
+                isDragging = true;
+                break;
             case TouchPhase.Moved when isDragging:
                 var depth = MathF.Abs(mainCamera!.Transform.Position.Z - Transform.Position.Z);
                 var now = mainCamera.ScreenToWorldPoint(new Vector3(touch.Position, depth));

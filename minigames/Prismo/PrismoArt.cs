@@ -13,7 +13,7 @@ public static class PrismoArt
     // ---- Palette ------------------------------------------------------------------------------------------------------
     public static readonly Color Cobalt = Color.Hex("#2f5bea");
     public static readonly Color CobaltLight = Color.Hex("#5f86ff");
-    public static readonly Color Glass = new(0.42f, 0.78f, 1f, 0.40f);
+    public static readonly Color Glass = new(0.30f, 0.86f, 0.95f, 0.45f);
     public static readonly Color GlassRim = Color.Hex("#8fdcff");
     public static readonly Color Floor = Color.Hex("#b9c3e8");
     public static readonly Color FloorStripe = Color.Hex("#97a6dc");
@@ -22,9 +22,9 @@ public static class PrismoArt
     public static readonly Color Frame = Color.Hex("#f4f7ff");
     public static readonly Color FrameTrim = Color.Hex("#3f63e6");
     public static readonly Color SkyTop = Color.Hex("#5f8ef7");
-    public static readonly Color SkyHorizon = Color.Hex("#dde6ff");
-    public static readonly Color SkyBottom = Color.Hex("#c9d3f2");
-    public static readonly Color Mist = Color.Hex("#d9e2fb");
+    public static readonly Color SkyHorizon = Color.Hex("#ffe4d6");
+    public static readonly Color SkyBottom = Color.Hex("#f4d6e2");
+    public static readonly Color Mist = Color.Hex("#f7e2e4");
     public static readonly Color Spark = Color.Hex("#ffe27a");
     public static readonly Color Perfect = Color.Hex("#ffcf4a");
     public static readonly Color Shard = Color.Hex("#6f8fff");
@@ -35,7 +35,7 @@ public static class PrismoArt
     public static readonly Material CubeOpaque = new(ShaderKind.Lit, Cobalt) { Name = "Opaque", Emission = Color.Hex("#0c1a4a") };
     public static readonly Material CubeGlass = new(ShaderKind.Transparent, Glass) { Name = "Glass", Emission = Color.Hex("#10293a") };
     public static readonly Material WallOpaque = new(ShaderKind.Lit, Cobalt) { Name = "Opaque Wall", Emission = Color.Hex("#0a1640") };
-    public static readonly Material WallGlass = new(ShaderKind.Transparent, Glass with { A = 0.3f })
+    public static readonly Material WallGlass = new(ShaderKind.Transparent, Glass with { A = 0.42f })
     {
         Name = "Glass Wall",
         Emission = Color.Hex("#0c2233"),

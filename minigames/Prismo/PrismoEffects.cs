@@ -9,7 +9,7 @@ namespace Tellimo.Prismo;
 
 /// <summary>
 /// The answer to every action: a switched cell pops and ticks, a passed wall sparkles and shows its points, a new phase
-/// is called out, and a crash shatters the cube and shakes the view.
+/// is called out, a crash shatters the cube and shakes the view, and a match that runs out of time ends calmly.
 /// </summary>
 public sealed class PrismoEffects : Component
 {
@@ -35,7 +35,10 @@ public sealed class PrismoEffects : Component
         if (swapper is not null)
             swapper.Toggled += OnToggled;
         if (manager is not null)
+        {
             manager.OnGameOverStarted += OnGameOver;
+            manager.OnTimeRanOut += OnTimeRanOut;
+        }
     }
 
     protected override void OnDestroy()
@@ -48,7 +51,10 @@ public sealed class PrismoEffects : Component
         if (swapper is not null)
             swapper.Toggled -= OnToggled;
         if (manager is not null)
+        {
             manager.OnGameOverStarted -= OnGameOver;
+            manager.OnTimeRanOut -= OnTimeRanOut;
+        }
     }
 
     void OnToggled(Prismo_CubeCollision cell, bool seeThrough)
@@ -109,6 +115,9 @@ public sealed class PrismoEffects : Component
         }
         Show(banner, "CRASH!", Color.Hex("#ff6b6b"), 2);
     }
+
+    /// <summary>A survived match ends calmly: the cube stays whole and the banner says why it stopped.</summary>
+    void OnTimeRanOut() => Show(banner, "TIME UP", PrismoArt.Perfect, 2);
 
     void Show(WorldText? text, string message, Color color, float seconds)
     {

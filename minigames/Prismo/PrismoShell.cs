@@ -29,7 +29,7 @@ public static class PrismoShell
 
     /// <summary>
     /// Registers "<paramref name="sceneName"/>-Scene": the game, then the shell around it. The match start starts the
-    /// game; practice time-up ends it as a crash does; a result opened by the shell (the server's match end) stops it
+    /// game; practice time-up ends it calmly with the same report; a result opened by the shell (the server's match end) stops it
     /// on the spot, so it neither plays on behind the result nor reports a second time.
     /// </summary>
     public static void RegisterScene(string sceneName, Func<World, Prismo_GameManager> build)

@@ -19,8 +19,14 @@ public sealed class Prismo_GameManager : GenericSingleton<Prismo_GameManager>
     /// <summary>Raised when a new phase takes effect.</summary>
     public event Action<GamePhase>? OnPhaseChanged;
 
-    /// <summary>Raised once, when the game ends by a contact (not when the shell stops it).</summary>
+    /// <summary>Raised once, when the game ends by a contact (not when the time runs out or the shell stops it).</summary>
     public event Action? OnGameOverStarted;
+
+    /// <summary>Raised once, when the match time runs out on a cube still in play.</summary>
+    public event Action? OnTimeRanOut;
+
+    /// <summary>The match ended because its time ran out, with the cube still whole.</summary>
+    public bool EndedByTime { get; private set; }
 
     /// <summary>How many game-over reports this match sent: at most one.</summary>
     public int ReportsSent { get; private set; }
@@ -76,15 +82,31 @@ public sealed class Prismo_GameManager : GenericSingleton<Prismo_GameManager>
         PrismoShell.SendScoreUpdate(Score);
     }
 
-    /// <summary>Ends the match once: reports it and opens the result screen a little later in real time.</summary>
-    public void GameOver()
+    /// <summary>Ends the match once by a crash: reports it and opens the result screen a little later in real time.</summary>
+    public void GameOver() => End(crashed: true);
+
+    /// <summary>
+    /// The match time ran out on a cube that survived: the same report and result as a crash, but a calm ending,
+    /// without the crash's sound, shatter or banner.
+    /// </summary>
+    public void TimeUp()
+    {
+        if (!isGameOver)
+            EndedByTime = true;
+        End(crashed: false);
+    }
+
+    void End(bool crashed)
     {
         if (isGameOver)
             return;
         isGameOver = true;
         ReportsSent++;
         PrismoShell.ReportGameOver(Score, PrismoTuning.GameOverReason);
-        OnGameOverStarted?.Invoke();
+        if (crashed)
+            OnGameOverStarted?.Invoke();
+        else
+            OnTimeRanOut?.Invoke();
         StartRoutine(ShowResultLater());
     }
 
@@ -104,7 +126,7 @@ public sealed class Prismo_GameManager : GenericSingleton<Prismo_GameManager>
             return;
         if (report)
         {
-            GameOver();
+            TimeUp();
             return;
         }
         isGameOver = true;

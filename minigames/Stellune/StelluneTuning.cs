@@ -23,20 +23,22 @@ public static class StelluneTuning
         new(LandingType.PERFECT, 4),
     ];
 
-    /// <summary>Above every dune (crests reach y 7 at most), so only real flights arm a judged landing.</summary>
+    /// <summary>Above every dune (crests reach y 9 at most), so only real flights arm a judged landing.</summary>
     public const float LandingCheckHeight = 10;
 
     public static ZQ_PlayerSettings PlayerSettings() => new() { landingStats = [.. Landings], landingCheckHeight = LandingCheckHeight };
 
     /// <summary>
     /// The glider's physics. A slope push of 350 u/s² pins every launch at the velocity clamp, so every flight
-    /// peaks near y 40 and comes down too fast for any rising face; 90 lets speed build over a held descent, so
-    /// the height of a flight is the player's doing. A dive of 450 adds 45 u/s² to the fall, and a newcomer who
-    /// keeps holding after a crest slams into the next face; 220 still steers a glider onto a falling face.
+    /// peaks near y 40 and comes down too fast for any rising face; about 100 lets speed build over a held descent,
+    /// so the height of a flight is the player's doing. At 105, with the opening's tall jump dunes, even a newcomer
+    /// who holds in bursts is thrown past height 20 and scores within the first 20 seconds, where 90 left some with
+    /// nothing; 120 makes those same bursts crash. A dive of 450 adds 45 u/s² to the fall, and a newcomer who keeps
+    /// holding after a crest slams into the next face; 220 still steers a glider onto a falling face.
     /// </summary>
     public static ZQ_Stats Stats() => new() { aFroce = SlopePush, dFroce = DiveForce };
 
-    public const float SlopePush = 90;
+    public const float SlopePush = 105;
     public const float DiveForce = 220;
 
     /// <summary>
@@ -50,7 +52,7 @@ public static class StelluneTuning
     public static readonly Zone[] Zones =
     [
         Z(ZoneType.Flow, 5, 8, 24, 32, 0.15f, 0.25f),
-        Z(ZoneType.Jump, 9, 12, 24, 30, 0.30f, 0.20f),
+        Z(ZoneType.Jump, 11, 14, 24, 30, 0.30f, 0.20f),
         Z(ZoneType.Skill, 7, 11, 18, 26, 0.45f, 0.30f),
         Z(ZoneType.Chain, 6, 9, 18, 22, 0.30f, 0.15f),
         Z(ZoneType.Mastery, 10, 12, 20, 26, 0.50f, 0.25f),

@@ -48,6 +48,8 @@ internal static class SurloShell
                 var manager = parts!.Manager;
                 shell.Network.OnGameStart.AddListener(manager.StartGame);
                 shell.Practice.OnGameOver.AddListener(manager.TimeUp);
+                // The game server's match end opens the result by itself: the run stops there, without a second report.
+                shell.Results.Shown += manager.StopByShell;
             }
         );
     }
@@ -73,13 +75,12 @@ internal static class SurloShell
     /// <summary>The score shown on the result screen, or −1 before it opened.</summary>
     public static int LastShownScore { get; private set; } = -1;
 
+    /// <summary>Opens the result screen with the score, unless the shell opened one already.</summary>
     public static void ShowResult(int finalScore)
     {
-        if (!CommonGameManager.TryGet(out var game) || game.UIManager?.gameOverUI is not { } results)
-            return;
-        results.SetFinalScore(finalScore);
-        results.ShowGameOver();
-        LastShownScore = results.FinalScore;
+        GameShell.ShowResultOnce(finalScore);
+        if (CommonGameManager.TryGet(out var game) && game.UIManager?.gameOverUI is { IsShown: true } results)
+            LastShownScore = results.FinalScore;
     }
 
     public static event Action<bool>? AudioToggled

@@ -74,6 +74,20 @@ public sealed partial class Surlo_GameManager : Component
     /// </summary>
     public void TimeUp() => EndMatch("Match Over");
 
+    /// <summary>
+    /// The shell opened its result by itself (the game server ended the match): the run stops where it is, with no
+    /// report of its own and no second result.
+    /// </summary>
+    public void StopByShell()
+    {
+        if (isGameOver)
+            return;
+        isGameOver = true;
+        EndStreak();
+        GameEnded?.Invoke();
+        player?.StopAllAudio();
+    }
+
     void EndMatch(string reason)
     {
         if (isGameOver)

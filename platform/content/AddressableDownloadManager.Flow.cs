@@ -62,6 +62,7 @@ public sealed partial class AddressableDownloadManager
         }
         Log.Info("gameLabel size  " + size);
         _hasDownload = size > 0;
+        _sizeToFetch = size;
 
         if (skipUIIfNoDownload && size <= 0)
         {
@@ -193,13 +194,16 @@ public sealed partial class AddressableDownloadManager
         {
             _downloadHandle = Content.DownloadDependencies(labels);
             var handle = _downloadHandle;
+            // The size shown is the one the screen named before the first press: files cached before then (such as
+            // the launcher's banner) count in neither part, and what a cancelled try fetched counts as done.
+            var toFetch = _sizeToFetch > 0 ? _sizeToFetch : total;
             while (!_cancel && !handle.IsDone)
             {
-                total = handle.TotalBytes;
-                var done = handle.DownloadedBytes;
-                var progress = total > 0 ? (float)done / total : handle.PercentComplete;
+                var cached = Math.Max(handle.TotalBytes - toFetch, 0);
+                var done = Math.Clamp(handle.DownloadedBytes - cached, 0, toFetch);
+                var progress = toFetch > 0 ? (float)done / toFetch : handle.PercentComplete;
                 _activeView?.SetProgress(progress);
-                _activeView?.SetSizeText(done, total);
+                _activeView?.SetSizeText(done, toFetch);
                 _activeView?.SetPercent((int)(progress * 100));
                 await EngineTasks.NextFrame();
             }
@@ -216,7 +220,7 @@ public sealed partial class AddressableDownloadManager
             if (handle.Succeeded)
             {
                 _activeView?.SetProgress(1);
-                _activeView?.SetSizeText(handle.TotalBytes, handle.TotalBytes);
+                _activeView?.SetSizeText(toFetch, toFetch);
                 _activeView?.SetPercent(100);
                 _downloadFinished = true;
                 return true;

@@ -64,6 +64,9 @@ public sealed partial class AddressableDownloadManager : Component
     CancellationTokenSource? _loadCancel;
     string? _pendingGameLabel;
     bool _hasDownload;
+
+    // Bytes still to fetch when the flow began: the size every try of this flow shows.
+    long _sizeToFetch;
     bool _downloadFinished;
     bool _catalogChecked;
     bool _catalogFailed;

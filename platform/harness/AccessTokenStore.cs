@@ -35,6 +35,33 @@ public static class AccessTokenStore
 
     public static bool Has => !string.IsNullOrEmpty(Get());
 
+    /// <summary>
+    /// The player name the token carries, for showing who is signed in; null when it carries none. The token is only
+    /// read here, never trusted: the service checks it on every call.
+    /// </summary>
+    public static string? PlayerName(string? token)
+    {
+        var parts = (token ?? "").Split('.');
+        if (parts.Length != 3)
+            return null;
+        try
+        {
+            var body = parts[1].Replace('-', '+').Replace('_', '/');
+            body = body.PadRight(body.Length + (4 - body.Length % 4) % 4, '=');
+            using var claims = System.Text.Json.JsonDocument.Parse(Convert.FromBase64String(body));
+            return
+                claims.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object
+                && claims.RootElement.TryGetProperty("usn", out var name)
+                && name.ValueKind == System.Text.Json.JsonValueKind.String
+                ? name.GetString()
+                : null;
+        }
+        catch (Exception e) when (e is FormatException or System.Text.Json.JsonException)
+        {
+            return null;
+        }
+    }
+
     public static void Set(string token)
     {
         ArgumentException.ThrowIfNullOrEmpty(token);

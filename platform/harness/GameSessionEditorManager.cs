@@ -59,6 +59,12 @@ public sealed partial class GameSessionEditorManager : Component
     /// <summary>The game whose modes the panel shows, or none.</summary>
     public string? ActiveModesGameId => activeModesGameId;
 
+    /// <summary>The last load of the lists got no answer from the service at all.</summary>
+    public bool ServiceUnreachable { get; private set; }
+
+    /// <summary>A load of the lists began (the view says so while the page is still empty).</summary>
+    public event Action? ListsLoading;
+
     /// <summary>The lists were rebuilt (the view lays out its cards).</summary>
     public event Action? ListsLoaded;
 
@@ -155,6 +161,7 @@ public sealed partial class GameSessionEditorManager : Component
             selectionState!.ClearSelections();
             cachedGameDetails.Clear();
             activeModesGameId = null;
+            ListsLoading?.Invoke();
 
             ServiceResult<List<TournamentData>> t = default;
             yield return sessionService!.FetchTournaments(r => t = r);
@@ -163,6 +170,7 @@ public sealed partial class GameSessionEditorManager : Component
 
             tournaments = t.Success ? t.Data ?? [] : [];
             activeGames = g.Success ? g.Data ?? [] : [];
+            ServiceUnreachable = (!t.Success && t.Unreachable) || (!g.Success && g.Unreachable);
             uiController!.RebuildTournaments(tournaments);
             uiController.RebuildGames(activeGames);
             if (!t.Success && !string.IsNullOrEmpty(t.Error))

@@ -38,7 +38,10 @@ public sealed class GameSessionService(Func<string?>? accessTokenProvider)
                 onComplete(
                     r.Success
                         ? ServiceResult<List<TournamentData>>.FromSuccess(r.Data?.data?.tournaments?.live ?? [])
-                        : ServiceResult<List<TournamentData>>.FromError(r.Error)
+                        : ServiceResult<List<TournamentData>>.FromError(r.Error) with
+                        {
+                            Unreachable = r.Unreachable,
+                        }
                 )
         );
 
@@ -50,7 +53,10 @@ public sealed class GameSessionService(Func<string?>? accessTokenProvider)
                 onComplete(
                     r.Success
                         ? ServiceResult<List<GameData>>.FromSuccess(r.Data?.data ?? [])
-                        : ServiceResult<List<GameData>>.FromError(r.Error)
+                        : ServiceResult<List<GameData>>.FromError(r.Error) with
+                        {
+                            Unreachable = r.Unreachable,
+                        }
                 )
         );
 
@@ -106,6 +112,7 @@ public sealed class GameSessionService(Func<string?>? accessTokenProvider)
     {
         var attempts = 0;
         string? lastError;
+        var answered = false;
         while (true)
         {
             attempts++;
@@ -128,12 +135,13 @@ public sealed class GameSessionService(Func<string?>? accessTokenProvider)
                 yield break;
             }
             lastError = error;
+            answered = body is not null;
             if (attempts >= MAX_RETRY_ATTEMPTS)
                 break;
             // The harness keeps working while a popup pauses the game.
             yield return Wait.Realtime(RETRY_DELAY);
         }
-        onComplete(ServiceResult<T>.FromError(lastError));
+        onComplete(ServiceResult<T>.FromError(lastError) with { Unreachable = !answered });
     }
 
     public HttpRequestMessage CreateGetRequest(string url)

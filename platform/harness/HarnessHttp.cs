@@ -12,7 +12,8 @@ public static class HarnessHttp
 {
     static readonly HttpClient Http = new() { Timeout = Timeout.InfiniteTimeSpan };
 
-    public readonly record struct Reply(bool Ok, string? Body, string? Error);
+    /// <param name="Reason">What a player is told: the service's own message when it gave one, else <paramref name="Error"/>.</param>
+    public readonly record struct Reply(bool Ok, string? Body, string? Error, string? Reason = null);
 
     public static async Task<Reply> PostJsonAsync(string url, string json)
     {
@@ -26,11 +27,13 @@ public static class HarnessHttp
             if (code < 400)
                 return new Reply(true, body, null);
             var error = $"HTTP/1.1 {code} {response.ReasonPhrase}";
-            return new Reply(false, body, ServiceMessage(body) is { } why ? error + " (" + why + ")" : error);
+            var why = ServiceMessage(body);
+            return new Reply(false, body, why is null ? error : error + " (" + why + ")", why ?? error);
         }
         catch (HttpRequestException e)
         {
-            return new Reply(false, null, e.Message);
+            var address = request.RequestUri is { } uri ? uri.GetLeftPart(UriPartial.Authority) : "the service";
+            return new Reply(false, null, e.Message, $"can't reach the game service at {address}");
         }
     }
 

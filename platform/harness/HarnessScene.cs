@@ -60,6 +60,7 @@ public static class HarnessScene
         login.statusText = status;
         login.sessionScreen = sessions;
         view.Toast = BuildToast(ui.Under(main));
+        view.Login = login;
     }
 
     static void BuildSidebar(UiBuilder ui, LoginWithEditor login, out Entity account, out Label status)
@@ -81,15 +82,19 @@ public static class HarnessScene
         var a = s.Under(accountPanel);
         var avatar = a.Panel("Avatar", Place.TopLeft(40, 40, 14, -14), p.Accent, shadow: false, radius: 999);
         ui.Under(avatar).Icon("Avatar Icon", ShapeKind.Heart, Place.Stretch(10), p.Background);
-        a.Label("Account Title", "Signed in", Place.TopLeft(150, 22, 64, -14), TextRole.Body).FontSize = 20;
-        a.Label("Account Caption", "Developer account", Place.TopLeft(150, 20, 64, -36), TextRole.Caption).FontSize = 16;
+        var who = a.Label("Account Name", "", Place.TopLeft(150, 22, 64, -14), TextRole.Body, richText: false);
+        who.FontSize = 20;
+        who.WordWrap = false;
+        who.Overflow = TextOverflow.Ellipsis;
+        login.accountName = who;
+        a.Label("Account Caption", "Signed in", Place.TopLeft(150, 20, 64, -36), TextRole.Caption).FontSize = 16;
         var signOut = a.Button("Sign Out", "Sign out", login.ResetAuthentication, Place.BottomStretch(44, 14, 14), ButtonStyle.Ghost);
         signOut.Label!.FontSize = 20;
         account = accountPanel.Entity;
 
         var version = s.Label(
             "Version",
-            "Local backend · v" + Tellimo.SDK.SDKConstants.BUILD_VERSION,
+            BackendLine(Tellimo.SDK.PlatformSettings.Current.DevBaseUrl) + " · v" + Tellimo.SDK.SDKConstants.BUILD_VERSION,
             Place.BottomStretch(24, 24, 24),
             TextRole.Caption
         );
@@ -104,11 +109,20 @@ public static class HarnessScene
             new(-(Metrics.Sidebar + Metrics.Margin * 2), 40)
         );
         var sb = ui.Under(statusBar);
-        sb.Icon("Status Dot", ShapeKind.Circle, Place.Left(12, 12, 18), p.Accent);
+        login.statusDot = sb.Icon("Status Dot", ShapeKind.Circle, Place.Left(12, 12, 18), p.Accent);
         status = sb.Label("Status", "", Place.Stretch(42, 0, 18, 0), TextRole.Caption, Alignment.MiddleLeft, p.Text, richText: false);
         status.FontSize = 18;
         status.WordWrap = false;
         status.Overflow = TextOverflow.Ellipsis;
+    }
+
+    /// <summary>Where the launcher's games come from, as host and port ("Local" when on this machine).</summary>
+    public static string BackendLine(string baseUrl)
+    {
+        if (!Uri.TryCreate(baseUrl, UriKind.Absolute, out var uri))
+            return "Backend " + baseUrl;
+        var local = uri.IsLoopback ? "Local backend " : "Backend ";
+        return local + uri.Authority;
     }
 
     static void NavItem(UiBuilder ui, string name, string text, ShapeKind icon)
@@ -211,7 +225,7 @@ public static class HarnessScene
         // Said in the page itself, since the error toast goes after a few seconds and would leave a blank page.
         var empty = s.Label(
             "Games Empty",
-            "No games to show. Check that the backend is running, then press Refresh.",
+            HarnessView.EmptyText,
             Place.TopStretch(60, Metrics.Margin, -320),
             TextRole.Body,
             Alignment.MiddleCenter,
@@ -220,6 +234,9 @@ public static class HarnessScene
         );
         empty.Entity.SetActive(false);
         view.EmptyNotice = empty;
+        var retry = s.Button("Retry", "Retry", screen.RefreshData, Place.Top(180, 52, 0, -392), ButtonStyle.Primary);
+        retry.Entity.SetActive(false);
+        view.Retry = retry;
 
         screen.tournamentListParent = tournamentList;
         screen.gamesListParent = grid;

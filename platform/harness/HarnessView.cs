@@ -16,8 +16,14 @@ public sealed class HarnessView : Component
     public Entity? BannerWall;
     public Toast? Toast;
 
-    /// <summary>Shown in place of the game cards while the lists came back empty.</summary>
+    /// <summary>Shown in place of the game cards while the lists load or came back empty.</summary>
     public Label? EmptyNotice;
+
+    /// <summary>Under the notice while the service could not be reached: loads the lists again.</summary>
+    public Button? Retry;
+
+    /// <summary>The login screen, whose status line also tells of an unreachable service.</summary>
+    public LoginWithEditor? Login;
     public Image? ModeBanner;
     public Label? ModeTitle;
     public Label? ModeAbout;
@@ -50,6 +56,7 @@ public sealed class HarnessView : Component
             sessions.ModePanelFilled += ShowModes;
             sessions.ErrorShown += ShowError;
             sessions.ListsLoaded += ShowEmptyNotice;
+            sessions.ListsLoading += ShowLoading;
         }
         if (BannerWall is not null)
             FillWall().Forget("[Harness] Banner wall");
@@ -62,11 +69,59 @@ public sealed class HarnessView : Component
         sessions.ModePanelFilled -= ShowModes;
         sessions.ErrorShown -= ShowError;
         sessions.ListsLoaded -= ShowEmptyNotice;
+        sessions.ListsLoading -= ShowLoading;
     }
 
     void ShowError(string message) => Toast?.Show(message);
 
-    void ShowEmptyNotice() => EmptyNotice?.Entity.SetActive(sessions is { GameCount: 0, TournamentCount: 0 });
+    public const string LoadingText = "Loading games...";
+    public const string EmptyText = "No games to show. Check that the backend is running, then press Refresh.";
+
+    /// <summary>What the page says when the service gave no answer, with its address.</summary>
+    public static string UnreachableText(string address) =>
+        $"Can't reach the game service at {address}. Check that it is running, then press Retry.";
+
+    public const string ReachedAgainText = "The game service answers again. Pick a game, then a mode.";
+
+    bool toldUnreachable;
+
+    void ShowLoading()
+    {
+        Retry?.Entity.SetActive(false);
+        if (sessions is { GameCount: 0, TournamentCount: 0 })
+            SetNotice(LoadingText);
+    }
+
+    void ShowEmptyNotice()
+    {
+        var unreachable = sessions is { ServiceUnreachable: true };
+        Retry?.Entity.SetActive(unreachable);
+        if (unreachable)
+        {
+            var text = UnreachableText(PlatformSettings.Current.DevBaseUrl);
+            SetNotice(text);
+            Login?.ShowProblem(text);
+            toldUnreachable = true;
+            return;
+        }
+        if (toldUnreachable)
+        {
+            toldUnreachable = false;
+            Login?.ShowNote(ReachedAgainText);
+        }
+        if (sessions is { GameCount: 0, TournamentCount: 0 })
+            SetNotice(EmptyText);
+        else
+            EmptyNotice?.Entity.SetActive(false);
+    }
+
+    void SetNotice(string text)
+    {
+        if (EmptyNotice is null)
+            return;
+        EmptyNotice.Text = text;
+        EmptyNotice.Entity.SetActive(true);
+    }
 
     /// <summary>The catalog names every banner; the wall shows the first few, staggered in two columns.</summary>
     async Task FillWall()

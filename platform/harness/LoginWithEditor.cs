@@ -23,6 +23,9 @@ public sealed partial class LoginWithEditor : Component
     public Label? statusText;
     public Label? countdownText;
 
+    /// <summary>The dot before the status line: the accent colour, or the danger colour while the line tells of a failure.</summary>
+    public Shape? statusDot;
+
     /// <summary>The login card; hidden while the session panel shows.</summary>
     public Entity? loginPanel;
 
@@ -35,6 +38,9 @@ public sealed partial class LoginWithEditor : Component
 
     /// <summary>The account strip with the sign-out button; shown while authenticated.</summary>
     public Entity? accountPanel;
+
+    /// <summary>The account strip's line that names who is signed in.</summary>
+    public Label? accountName;
 
     /// <summary>Told the new token after every login, so the session screen never keeps an old one.</summary>
     public GameSessionEditorManager? sessionScreen;
@@ -84,6 +90,8 @@ public sealed partial class LoginWithEditor : Component
         if (countdownText is not null)
             countdownText.Text = "";
         isAuthenticated = tokenPresent;
+        if (tokenPresent)
+            ShowAccount(AccessTokenStore.Get());
         SetStep("Sign in", "We send a one-time code to your e-mail address.", "E-mail");
         SetStatus(tokenPresent ? "You are already authenticated." : "Enter your email address to receive OTP");
     }
@@ -94,12 +102,12 @@ public sealed partial class LoginWithEditor : Component
         userEmail = email;
         if (email.Length == 0)
         {
-            SetStatus("Please enter a valid email address");
+            SetStatus("Please enter a valid email address", problem: true);
             return;
         }
         if (!IsPlainAddress(email))
         {
-            SetStatus("Please enter a valid email format");
+            SetStatus("Please enter a valid email format", problem: true);
             return;
         }
         StartRoutine(SendOtp(email));
@@ -113,7 +121,7 @@ public sealed partial class LoginWithEditor : Component
     {
         if (string.IsNullOrEmpty(userEmail))
         {
-            SetStatus("Email not found. Please enter email again.");
+            SetStatus("Email not found. Please enter email again.", problem: true);
             return;
         }
         StartRoutine(SendOtp(userEmail));
@@ -124,7 +132,7 @@ public sealed partial class LoginWithEditor : Component
         var code = (otpInputField?.Text ?? "").Trim();
         if (code.Length == 0)
         {
-            SetStatus("Please enter the OTP");
+            SetStatus("Please enter the OTP", problem: true);
             return;
         }
         StartRoutine(Verify(code));
@@ -141,7 +149,7 @@ public sealed partial class LoginWithEditor : Component
         var reply = send.Result;
         if (!reply.Ok)
         {
-            SetStatus("Failed to send OTP: " + reply.Error);
+            SetStatus("Failed to send OTP: " + (reply.Reason ?? reply.Error), problem: true);
             Log.Error("OTP Send Error: " + reply.Error);
             SetInteractable(submitEmailButton, true);
             yield break;
@@ -155,7 +163,7 @@ public sealed partial class LoginWithEditor : Component
         catch (Exception e) when (e is JsonException or NotSupportedException)
         {
             Log.Error("Error parsing OTP response: " + e.Message);
-            SetStatus("Failed to send OTP. Please try again.");
+            SetStatus("Failed to send OTP. Please try again.", problem: true);
             SetInteractable(submitEmailButton, true);
             yield break;
         }
@@ -164,7 +172,10 @@ public sealed partial class LoginWithEditor : Component
             CodeSent();
             yield break;
         }
-        SetStatus("Failed to send OTP: " + (string.IsNullOrEmpty(answer?.data?.message) ? "Failed to send OTP" : answer.data.message));
+        SetStatus(
+            "Failed to send OTP: " + (string.IsNullOrEmpty(answer?.data?.message) ? "Failed to send OTP" : answer.data.message),
+            problem: true
+        );
         SetInteractable(submitEmailButton, true);
     }
 
@@ -220,8 +231,12 @@ public sealed partial class LoginWithEditor : Component
         if (!reply.Ok)
         {
             Log.Error("OTP Verify Error: " + reply.Error);
-            SetStatus("OTP verification failed: " + reply.Error);
+            SetStatus("OTP verification failed: " + (reply.Reason ?? reply.Error), problem: true);
             SetInteractable(verifyOtpButton, true);
+            // A refused code is of no more use: the field is emptied for the next try. A code that never reached
+            // the service stays, to be sent again.
+            if (reply.Body is not null)
+                ClearCode();
             yield break;
         }
         AuthResponse? answer;
@@ -232,7 +247,7 @@ public sealed partial class LoginWithEditor : Component
         catch (Exception e) when (e is JsonException or NotSupportedException)
         {
             Log.Error("Error parsing auth response: " + e.Message);
-            SetStatus("OTP verification failed. Please try again.");
+            SetStatus("OTP verification failed. Please try again.", problem: true);
             SetInteractable(verifyOtpButton, true);
             yield break;
         }
@@ -243,9 +258,11 @@ public sealed partial class LoginWithEditor : Component
             yield break;
         }
         SetStatus(
-            "OTP verification failed: " + (string.IsNullOrEmpty(answer?.data?.message) ? "OTP verification failed" : answer.data.message)
+            "OTP verification failed: " + (string.IsNullOrEmpty(answer?.data?.message) ? "OTP verification failed" : answer.data.message),
+            problem: true
         );
         SetInteractable(verifyOtpButton, true);
+        ClearCode();
     }
 
     void Authenticated(string token)
@@ -258,6 +275,7 @@ public sealed partial class LoginWithEditor : Component
         Show(resendOtpButton, false);
         loginPanel?.SetActive(false);
         accountPanel?.SetActive(true);
+        ShowAccount(token);
         gameSessionPanel?.SetActive(true);
         SetStatus("Welcome! You are now authenticated. Select a game to play.");
         StopCountdown();
@@ -297,10 +315,36 @@ public sealed partial class LoginWithEditor : Component
         SetInteractable(resendOtpButton, true);
     }
 
-    void SetStatus(string text)
+    /// <summary>Puts a failure found elsewhere on the launcher (such as an unreachable service) on the status line.</summary>
+    public void ShowProblem(string text) => SetStatus(text, problem: true);
+
+    /// <summary>Puts a plain note from elsewhere on the launcher on the status line.</summary>
+    public void ShowNote(string text) => SetStatus(text);
+
+    void SetStatus(string text, bool problem = false)
     {
         if (statusText is not null)
             statusText.Text = text;
+        if (statusDot is not null)
+        {
+            var p = Theme.Current.Palette;
+            statusDot.Color = problem ? p.Danger : p.Accent;
+        }
+    }
+
+    void ClearCode()
+    {
+        if (otpInputField is null)
+            return;
+        otpInputField.Text = "";
+        otpInputField.Focus();
+    }
+
+    /// <summary>Names the signed-in player: the name the token carries, else the address typed at sign-in.</summary>
+    void ShowAccount(string token)
+    {
+        if (accountName is not null)
+            accountName.Text = AccessTokenStore.PlayerName(token) ?? userEmail ?? "Signed in";
     }
 
     void SetStep(string title, string hint, string caption)

@@ -7,6 +7,9 @@ public readonly record struct ServiceResult<T>
     public T? Data { get; private init; }
     public string? Error { get; private init; }
 
+    /// <summary>The call failed without any answer from the service: refused, unresolved or timed out.</summary>
+    public bool Unreachable { get; init; }
+
     public static ServiceResult<T> FromSuccess(T? data) => new() { Success = true, Data = data };
 
     public static ServiceResult<T> FromError(string? error) => new() { Success = false, Error = error };

@@ -102,8 +102,8 @@ public class MatchFlowTests
     {
         await using var backend = await TestBackend.StartAsync();
         if (recorded is { } score)
-            RecordRun(backend, "Halvex", "TOURNAMENT", score);
-        var record = await backend.GuestSessionAsync("Halvex", "tournament");
+            RecordRun(backend, "Surlo", "TOURNAMENT", score);
+        var record = await backend.GuestSessionAsync("Surlo", "tournament");
         await using var hub = await HubClient.ConnectAsync(record);
         var store = backend.Handle.Services.Store;
         var before = store.WalletOf(hub.PlayerId);
@@ -130,7 +130,7 @@ public class MatchFlowTests
         Assert.Equal(before.Coins + coins, after.Coins);
 
         // A finished run (not a forfeit) is what the next player meets.
-        var next = store.LatestRunByOther("Halvex", "TOURNAMENT", "someone-else");
+        var next = store.LatestRunByOther("Surlo", "TOURNAMENT", "someone-else");
         if (reason == "FOREFEIT")
             Assert.Equal(recorded, next?.Score);
         else

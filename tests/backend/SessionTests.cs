@@ -93,24 +93,30 @@ public class SessionTests
         ("data.wallets.gems", "10"),
     ];
 
-    [Fact(Timeout = Bounds.RealBackendTestMs)]
-    public async Task A_created_session_fetches_as_the_full_record()
+    static async Task<HttpResponseMessage> CreateSessionAsync(TestBackend backend, string token, string gameId, string gameModeId)
     {
-        await using var backend = await TestBackend.StartAsync();
-        var token = await backend.LoginAsync("eve@example.com");
         using var create = new HttpRequestMessage(HttpMethod.Post, "/game/game-session")
         {
             Content = JsonContent.Create(
                 new
                 {
                     opponentUserIds = Array.Empty<string>(),
-                    gameId = "stellune",
-                    gameModeId = "stellune-competitive",
+                    gameId,
+                    gameModeId,
                 }
             ),
         };
         create.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-        var created = (await (await backend.Http.SendAsync(create)).Content.ReadFromJsonAsync<JsonObject>())!;
+        return await backend.Http.SendAsync(create);
+    }
+
+    [Fact(Timeout = Bounds.RealBackendTestMs)]
+    public async Task A_created_session_fetches_as_the_full_record()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var token = await backend.LoginAsync("eve@example.com");
+        using var reply = await CreateSessionAsync(backend, token, "stellune", "stellune-competitive");
+        var created = (await reply.Content.ReadFromJsonAsync<JsonObject>())!;
         var id = created["data"]!["id"]!.GetValue<string>();
 
         var record = await backend.FetchSessionAsync(id);
@@ -167,7 +173,7 @@ public class SessionTests
     {
         await using var backend = await TestBackend.StartAsync();
         var first = await backend.GuestSessionAsync("Prismo", "practice", guestKey: "window-1");
-        var again = await backend.GuestSessionAsync("Fennick", "tournament", guestKey: "window-1");
+        var again = await backend.GuestSessionAsync("Fennick", "competitive", guestKey: "window-1");
         var other = await backend.GuestSessionAsync("Prismo", "practice");
         string User(JsonObject r) => r["data"]!["userGameProfile"]!["userId"]!.GetValue<string>();
         Assert.Equal(User(first), User(again));
@@ -178,5 +184,43 @@ public class SessionTests
             300,
             (await backend.GuestSessionAsync("Corvina", "competitive"))["data"]!["gameModeMisc"]!["gamePlayTime"]!.GetValue<int>()
         );
+    }
+
+    [Fact(Timeout = Bounds.RealBackendTestMs)]
+    public async Task The_live_tournament_counts_its_entrants_and_a_session_without_a_tournament_is_refused()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var token = await backend.LoginAsync("gil@example.com");
+        async Task<int> Entrants() =>
+            (await GetAsync(backend, "/tournament", token))["data"]!["tournaments"]!["live"]![0]!["participantsCount"]!.GetValue<int>();
+        Assert.Equal(0, await Entrants());
+        await backend.GuestSessionAsync("Surlo", "tournament", guestKey: "window-1");
+        await backend.GuestSessionAsync("Surlo", "tournament", guestKey: "window-1");
+        var entry = await backend.GuestSessionAsync("Surlo", "tournament", guestKey: "window-2");
+        await backend.GuestSessionAsync("Surlo", "practice", guestKey: "window-3");
+        Assert.Equal("surlo-weekly-sprint", entry["data"]!["tournamentId"]!.GetValue<string>());
+        Assert.Equal(2, await Entrants());
+
+        // A game with no live tournament, or a tournament mode asked for without its tournament, makes no session.
+        var guest = await backend.Http.PostAsJsonAsync("/game/guest-session", new { game = "Prismo", type = "tournament" });
+        Assert.Equal(HttpStatusCode.NotFound, guest.StatusCode);
+        Assert.Contains("No live tournament for Prismo", await guest.Content.ReadAsStringAsync());
+        using var refused = await CreateSessionAsync(backend, token, "surlo", "surlo-tournament");
+        Assert.Equal(HttpStatusCode.BadRequest, refused.StatusCode);
+        Assert.Contains("Tournament ID is mandatory", await refused.Content.ReadAsStringAsync());
+        Assert.Equal(2, await Entrants());
+    }
+
+    [Theory(Timeout = Bounds.RealBackendTestMs)]
+    [InlineData("Prismo", 200)] // the bigger grid
+    [InlineData("Dorvane", 150)] // top speed, after the sweeping cubes at 120 s
+    [InlineData("Stellune", 180)] // the last dune phase
+    [InlineData("Halvex", 30)] // the end of the opening speed ramp
+    public async Task A_match_lasts_past_the_last_stage_of_its_game(string game, int lastStageSeconds)
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var record = await backend.GuestSessionAsync(game, "practice");
+        var play = record["data"]!["gameModeMisc"]!["gamePlayTime"]!.GetValue<int>();
+        Assert.True(play >= lastStageSeconds + 30, $"{game} plays {play} s; its last stage begins at {lastStageSeconds} s.");
     }
 }

@@ -82,6 +82,9 @@ public static class StelluneScene
         return follow;
     }
 
+    /// <summary>How far ahead of the camera the moon hangs, in world units.</summary>
+    const float MoonAhead = 9;
+
     /// <summary>Three skies, one chosen at random: gradient, stars, moon and two ridges of far dunes.</summary>
     static ZQ_EnvSkinsManager BuildEnvironment()
     {
@@ -106,11 +109,12 @@ public static class StelluneScene
                 StelluneArt.Glow()
             );
 
+            // Kept in the middle of the sky, clear of the settings button at the top right whatever the zoom.
             var moon = new Entity("Moon", v);
-            moon.Transform.Position = new Vector3(SpawnPoint.X + 20, 10.5f, StelluneArt.MoonZ);
+            moon.Transform.Position = new Vector3(SpawnPoint.X + MoonAhead, 10.5f, StelluneArt.MoonZ);
             var drift = moon.AddComponent<ZQ_FollowCam>();
             drift.parallaxFactor = 1;
-            drift.xOffset = 20;
+            drift.xOffset = MoonAhead;
             drift.smoothSpeed = 2;
             Draw(moon, StelluneArt.Moon(1.9f, look.Moon), StelluneArt.Flat());
             var halo = new Entity("Halo", moon);

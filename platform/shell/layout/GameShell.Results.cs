@@ -32,7 +32,7 @@ public sealed partial class GameShell
             manager,
             "TournamentOver",
             "Run submitted",
-            "Your score is on the tournament board.",
+            "Your run is entered in the live tournament.",
             tryAgain: false
         );
         results.oneVsOneOverUI = VersusResult(under, manager);
@@ -118,7 +118,7 @@ public sealed partial class GameShell
             manager,
             "ChallengerPanel",
             "Challenge set!",
-            "No rival yet: your score is the one to beat. We'll tell you how they do."
+            "No rival yet: your score is the one to beat. The next challenger races your run."
         );
         over.earlyFinishUI = ChallengerPanel<EarlyFinishUI>(
             under,

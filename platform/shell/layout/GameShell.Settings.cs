@@ -24,7 +24,7 @@ public sealed partial class GameShell
         open.Entity.GetComponent<Image>()!.Shadow = true;
 
         var view = under.Image("SettingsView", Place.Stretch(), p.Background.WithAlpha(0.8f));
-        var card = ui.Under(view).Panel("Card", Place.Center(560, 420), p.Surface);
+        var card = ui.Under(view).Panel("Card", Place.Center(560, 460), p.Surface);
         card.BorderWidth = ui.Theme.BorderWidth;
         card.BorderColor = p.Outline;
         var c = ui.Under(card);
@@ -37,9 +37,19 @@ public sealed partial class GameShell
             ButtonStyle.Icon,
             Engine.UI.ShapeKind.Cross
         );
-        settings.audioToggle = SwitchRow(c, "MuteSound", "Mute sound", Engine.UI.ShapeKind.SpeakerMuted, -110, settings.ToggleAudio);
-        settings.hapticsToggle = SwitchRow(c, "MuteVibration", "Mute vibration", Engine.UI.ShapeKind.Pause, -190, settings.ToggleHaptics);
-        // The match runs on behind the panel (a live opponent's clock cannot stop), so the button says so.
+        // Nothing pauses behind the panel (a live opponent's clock cannot stop): said at the top, in the warning colour.
+        c.Icon("RunsOnIcon", Engine.UI.ShapeKind.Play, Place.TopLeft(18, 18, 34, -88), p.Warning);
+        c.Label(
+            "SettingsRunsOn",
+            "The game keeps running while this is open.",
+            Place.TopLeft(470, 30, 62, -82),
+            TextRole.Caption,
+            Alignment.MiddleLeft,
+            p.Warning
+        );
+        settings.audioToggle = SwitchRow(c, "MuteSound", "Mute sound", Engine.UI.ShapeKind.SpeakerMuted, -130, settings.ToggleAudio);
+        settings.hapticsToggle = SwitchRow(c, "MuteVibration", "Mute vibration", Engine.UI.ShapeKind.Pause, -210, settings.ToggleHaptics);
+        // The match runs on behind the panel, so the button says where it goes back to.
         c.DialogButton(
             "Resume",
             "Back to game",

@@ -82,3 +82,27 @@ public sealed class MatchTests
         Assert.NotNull(g.Craft);
     }
 }
+
+/// <summary>How a run opens and how a crash looks, in the real scene.</summary>
+public sealed class OpeningAndCrashTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_run_opens_on_the_easiest_obstacle_and_the_one_that_ends_it_breaks_away(int tries)
+    {
+        using var g = new BurrowinGame();
+        for (var i = 1; i < tries; i++)
+            g.Game.Load(BurrowinModule.SceneName);
+        g.WaitForStart();
+        var first = g.Spawner.Active.MinBy(t => t.Position.Z)!;
+        Assert.Equal(1, first.Entity.GetComponent<Burrowin_Obstacle>()!.difficulty);
+
+        // Fly straight into it: the craft is gone and the bar no longer hangs across the view.
+        g.RunUntil(() => g.Manager.isGameOver, 20, "The crash");
+        Assert.False(g.Manager.EndedByTime);
+        g.Run(Burrowin_PlayerController.CrashShrinkSeconds + 0.1);
+        Assert.Equal(0, first.LocalScale.X, 0.01f);
+    }
+}

@@ -148,4 +148,22 @@ public sealed class RunnerTests
         Assert.Contains(hub.Game.Host.Scenes.FindAllWithTag(ColourSwapScene.FloorTag), f => f.Transform.LocalPosition.Z == 200);
         Assert.Same(player, Tellimo.Engine.Graphics.Camera.Main!.Entity.Parent);
     }
+
+    [Fact]
+    public void The_advert_button_says_there_is_no_advert_and_the_run_stays_over()
+    {
+        using var hub = new RunnerHub().Play();
+        RunnerHub.SetTriggers(hub.Walls()[0], false);
+        hub.Game.RunUntil(() => hub.Player is null, 15, "The crash");
+        hub.Game.Run(1.6);
+        Assert.False(hub.Game.IsVisible("Advert Notice"));
+
+        hub.Game.Click("Continue");
+        hub.Game.RunFrames(2);
+        Assert.Equal(AdvertHook.NoAdvertText, hub.Game.Text("Advert Notice"));
+        Assert.True(hub.Game.IsVisible("gameOverMenuUI"));
+        Assert.Null(hub.Player);
+        Assert.Equal(0, PlayerLogic.collision);
+        Assert.Contains(Log.Captured, e => e.Text.Contains("call MenuSelect.GameContinue", StringComparison.Ordinal));
+    }
 }

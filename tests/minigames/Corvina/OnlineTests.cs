@@ -52,6 +52,9 @@ public sealed class OnlineTests
         Send("chess_invalid", """{"reason":"illegal"}""");
         Send("chess_capture", """{"playerId":"u1","source":"Board","at":{"r":0,"c":3},"piece":{"t":"Rook","c":"White"}}""");
         Send("chess_move_piece", """{"playerId":"u1","source":"Board","from":{"r":3,"c":3},"to":{"r":0,"c":3}}""");
+        // A JSON null where a number belongs reads as 0; the message is not dropped.
+        Send("chess_score_update", """{"scoresArr":[{"playerId":"u1","score":null},{"playerId":"u2","score":2}]}""");
+        Assert.Equal("You 0 · 2 Rival", game.Text("Scores"));
         Send("chess_score_update", """{"scoresArr":[{"playerId":"u1","score":1},{"playerId":"u2","score":0}]}""");
         Assert.Equal(new PieceData(PieceType.Rook, PieceColor.Black, true), board.At(0, 3));
         Assert.Equal(1, CommonGameManager.Instance!.playerScore);

@@ -173,6 +173,7 @@ public sealed class MessageTests
     [InlineData("{not json")]
     [InlineData("[1,2]")]
     [InlineData("""{"remainingSec":"soon"}""")]
+    [InlineData("""{"remainingSec":1.5}""")]
     public void Empty_null_or_unreadable_values_are_dropped(string text) =>
         Assert.False(CorvinaJson.TryDeserialize<Corvina_GameStateMessage.EventTurnTimerTick>(text, out _));
 

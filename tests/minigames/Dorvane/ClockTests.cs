@@ -1,4 +1,6 @@
 using Tellimo.Engine;
+using Tellimo.Engine.Graphics;
+using Tellimo.Engine.UI;
 
 namespace Tellimo.Dorvane.Tests;
 
@@ -45,6 +47,52 @@ public class ClockTests
         }
         Assert.Equal(["", "Hint Blue", "Hint Red", "Hint Goal", ""], seen.Select(s => s.Hints));
         Assert.Equal([0, 0.5, 2.0, 3.5, 5.0], seen.Select(s => Math.Round(s.At, 1)));
+    }
+
+    [Fact]
+    public void The_hints_leave_the_road_ahead_and_the_cars_in_view_while_the_first_waves_come()
+    {
+        using var hub = new DorvaneHub().RunUntilStarted();
+        var camera = Camera.Main!;
+        var cards = new[] { ("Hint Blue", "Hint Blue Card"), ("Hint Red", "Hint Red Card"), ("Hint Goal", "Hint Goal") };
+        var covered = new List<string>();
+        var obstaclesSeen = 0;
+        for (var frame = 0; frame <= 60 * 6; frame++)
+        {
+            hub.Game.RunFrames(1);
+            foreach (var (panel, name) in cards)
+            {
+                if (!hub.Game.IsVisible(panel))
+                    continue;
+                var card = hub.Game.Get<RectTransform>(name);
+                var bounds = card.CanvasBounds;
+                var height = card.Canvas!.ReferenceResolution.Y;
+                // What lies ahead of the cars, and the cars themselves; what has passed them no longer matters.
+                var things = hub
+                    .Spawner.activeObstacles.Where(o => o.Transform.Position.Z > hub.Blue.Transform.Position.Z)
+                    .Select(o => (o.Entity.Name, o.Transform.Position))
+                    .ToList();
+                obstaclesSeen = Math.Max(obstaclesSeen, things.Count);
+                things.Add(("blue car", hub.Blue.Transform.Position));
+                things.Add(("red car", hub.Red.Transform.Position));
+                foreach (var (what, at) in things)
+                {
+                    var v = camera.WorldToViewportPoint(at);
+                    var y = v.Y * height;
+                    if (
+                        v.Z > 0
+                        && y >= bounds.Y
+                        && y <= bounds.YMax
+                        && v.X * card.Canvas.ReferenceResolution.X is var x
+                        && x >= bounds.X
+                        && x <= bounds.XMax
+                    )
+                        covered.Add($"{what} under {name} at {frame / 60.0:0.00} s");
+                }
+            }
+        }
+        Assert.True(obstaclesSeen > 0, "The first waves came during the hints.");
+        Assert.Empty(covered);
     }
 
     [Fact]

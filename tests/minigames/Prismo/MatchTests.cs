@@ -104,15 +104,23 @@ public sealed class MatchTests
     }
 
     [Fact]
-    public void Practice_time_up_ends_the_match_once_with_the_score_on_the_result()
+    public void Practice_time_up_ends_the_match_once_and_calmly_with_the_score_on_the_result()
     {
         using var play = PrismoPlay.Open(playTime: 10).WaitForStart();
         var wall = play.NextWall()!;
         PrismoPlay.SetWall(wall, _ => false);
         play.RunPastNextWall();
         var z = play.CubeZ;
+        var banner = play.Game.Host.Scenes.FindFirst<PrismoEffects>()!.banner!;
         play.Game.RunUntil(() => play.Manager.isGameOver, 15, "Time up");
+        play.Game.RunFrames(2);
+        // A survivor's ending: no crash sound, the cube whole, and the banner tells the time ran out.
+        Assert.True(play.Manager.EndedByTime);
+        Assert.False(Tellimo.Engine.Audio.AudioSystem.Current!.IsSounding(PrismoSounds.Crash));
+        Assert.Equal("TIME UP", banner.Text);
+        Assert.All(play.Cells, c => Assert.True(c.Collider!.Enabled && c.Transform.LocalScale.X > 0.7f));
         play.Game.Run(3);
+        Assert.All(play.Cells, c => Assert.Equal(1, c.Transform.LocalScale.X, 0.01f));
         Assert.Equal([5], play.Reports);
         Assert.True(play.Results.IsShown);
         Assert.Equal(5, play.Results.FinalScore);

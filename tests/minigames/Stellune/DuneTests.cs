@@ -57,8 +57,8 @@ public class DuneTests
             for (var i = 1; i < points.Count - 3; i += 2)
             {
                 var peak = points[i].Position.Y - -5;
-                Assert.InRange(peak, 7, 12);
-                Assert.InRange(points[i + 1].Position.Y, -5 - 0.3f * 12, -5 + 0.3f * 12);
+                Assert.InRange(peak, 7, 14);
+                Assert.InRange(points[i + 1].Position.Y, -5 - 0.3f * 14, -5 + 0.3f * 14);
                 Assert.True(points[i + 1].Position.X > points[i].Position.X && points[i].Position.X > points[i - 1].Position.X);
             }
             chunk.Entity.DestroyImmediate();

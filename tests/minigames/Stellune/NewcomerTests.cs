@@ -37,13 +37,17 @@ public class NewcomerTests
         Assert.Contains("Using Config Index 0", opening);
 
         var start = hub.GliderPosition;
+        var top = start.Y;
         for (var frame = 0; frame < 20 * 60; frame++)
         {
             hub.Hold(habit == Habit.HoldOnTheGround ? hub.Movement.IsGrounded() : frame % 120 < 90);
             hub.Game.RunFrames(1);
+            top = MathF.Max(top, hub.GliderPosition.Y);
             Assert.False(hub.Manager.gameOver, $"crashed after {frame / 60.0:0.0} s at {hub.GliderPosition}");
         }
         Assert.True(hub.GliderPosition.X > start.X + 200, $"got from {start} only to {hub.GliderPosition}");
+        // The opening dunes throw even a newcomer high enough to score.
+        Assert.True(hub.Manager.Score > 0, $"scored nothing in 20 s, highest at {top:0.0}");
     }
 
     [Theory]

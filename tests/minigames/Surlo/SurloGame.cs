@@ -12,14 +12,16 @@ internal sealed class SurloGame : IDisposable
 {
     public HeadlessGame Game { get; }
 
-    public SurloGame(int width = 540, int height = 960, double frameSeconds = 1 / 60.0, int playTime = 120)
+    public SurloGame(int width = 540, int height = 960, double frameSeconds = 1 / 60.0, int playTime = 120, string gameType = "PRACTICE")
     {
         Log.WriteToConsole = false;
         Game = new HeadlessGame(width, height, new EngineOptions { Headless = true, Clock = new ManualClock(frameSeconds) });
         EventHandler.InstallBootstrap(Game.Host);
         SurloModule.Register();
         Game.RunFrames(1);
-        GameSessionManager.Instance!.SetGameSession(Practice(playTime));
+        var session = Practice(playTime);
+        session.data.gameType = gameType;
+        GameSessionManager.Instance!.SetGameSession(session);
         Game.Load(SurloModule.SceneName);
     }
 

@@ -2,6 +2,7 @@ using Tellimo.Engine;
 using Tellimo.Engine.Storage;
 using Tellimo.Engine.UI;
 using Tellimo.Login.Session;
+using Tellimo.Login.UI;
 using Tellimo.SDK;
 using Phase = TellimoSDK.Scripts.AddressableManager.AddressableDownloadManager.Phase;
 
@@ -49,10 +50,22 @@ public class LoginFlowTests
             game.Until(() => Status(game).StartsWith("OTP verification failed", StringComparison.Ordinal), "the wrong code to fail");
             Assert.False(AccessTokenStore.Has);
             Assert.True(game.Get<Button>("Verify").IsInteractable);
+            // The service's reason in words, with the failure's colour, and an empty field for the next try.
+            Assert.Equal("OTP verification failed: Invalid OTP", Status(game));
+            Assert.Equal(Theme.Current.Palette.Danger, game.Get<Shape>("Status Dot").Color);
+            Assert.Equal("", game.Get<InputField>("Code").Text);
 
             game.TypeInto("Code", code).Click("Verify");
             game.Until(() => Sessions(game).GameCount == 8 && Sessions(game).TournamentCount == 1, "the lists to load");
             Assert.Equal("Welcome! You are now authenticated. Select a game to play.", Status(game));
+            Assert.Equal(Theme.Current.Palette.Accent, game.Get<Shape>("Status Dot").Color);
+            // Who is signed in, and where the games come from.
+            Assert.Equal(Email.Split('@')[0], game.Text("Account Name"));
+            Assert.Equal(
+                HarnessScene.BackendLine(hub.Backend.Url.ToString()) + " · v" + Tellimo.SDK.SDKConstants.BUILD_VERSION,
+                game.Text("Version")
+            );
+            Assert.StartsWith("Local backend 127.0.0.1:", game.Text("Version"));
             token = AccessTokenStore.Get();
             Assert.Equal(3, token.Split('.').Length);
             game.Click("Game Surlo");

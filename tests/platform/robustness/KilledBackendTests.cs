@@ -1,3 +1,4 @@
+using System.Net.Http.Json;
 using System.Text.RegularExpressions;
 using Tellimo.App.Host;
 using Tellimo.Engine;
@@ -5,6 +6,7 @@ using Tellimo.Engine.Storage;
 using Tellimo.Engine.Testing;
 using Tellimo.Engine.UI;
 using Tellimo.Login.Session;
+using Tellimo.Login.UI;
 using Tellimo.Platform.Tests.Harness;
 using Tellimo.SDK;
 using Tellimo.SDK.CommonUI;
@@ -187,6 +189,57 @@ public sealed partial class KilledBackendTests
         Assert.False(Pump.Logged("Reconnect attempt 1 failed."));
         Assert.Equal(("Disconnected", "Disconnected from server."), (Assert.Single(wire.Popups).Title, game.Text("PopupSubtitle")));
         Assert.Equal(wallet, game.Await(WalletAsync(hub, session.id!), "the wallet after the restart"));
+        NoExceptionLogged();
+    }
+
+    /// <summary>An access token for <paramref name="email"/>, signed in over the wire as the login screen does.</summary>
+    static async Task<string> SignInAsync(HubFixture hub, string email)
+    {
+        using var http = new HttpClient { BaseAddress = hub.Backend.Url };
+        (await http.PostAsJsonAsync(URLData.SEND_EMAIL_OTP_ENDPOINT.TrimStart('/'), new { email })).EnsureSuccessStatusCode();
+        var code = LastCode(hub);
+        var reply = await http.PostAsJsonAsync(
+            URLData.VERIFY_EMAIL_OTP_ENDPOINT.TrimStart('/'),
+            new
+            {
+                email,
+                otp = code,
+                deviceId = "machine-1",
+            }
+        );
+        reply.EnsureSuccessStatusCode();
+        using var answer = System.Text.Json.JsonDocument.Parse(await reply.Content.ReadAsStringAsync());
+        return answer.RootElement.GetProperty("data").GetProperty("access_token").GetString()!;
+    }
+
+    [Fact(Timeout = Harness.Bounds.RealBackendTestMs)]
+    public async Task After_disconnected_and_quit_the_launcher_says_the_service_is_unreachable_and_retry_lists_the_games()
+    {
+        await using var hub = await HubFixture.StartWithBackendProcessAsync();
+        var token = await SignInAsync(hub, Email);
+        using var wire = new MatchWire();
+        using var game = RealMatch.ToTheGame(hub, "competitive", wire, out _, out _, beforeLoad: (_, _) => AccessTokenStore.Set(token));
+        game.UntilLive(() => wire.Count("MATCH_START") > 0, "the match start");
+        hub.KillBackend();
+        game.UntilLive(() => wire.Popups.Count > 0, "the disconnected popup", 40);
+        game.Live(0.5);
+        game.Click("Quit");
+
+        // Back at the launcher, signed in, with no service behind it: the page and the status line say so.
+        game.UntilLive(() => hub.Loaded[^1] == HarnessScene.Name, "the launcher");
+        var sessions = game.Host.Scenes.FindFirst<GameSessionEditorManager>()!;
+        game.UntilLive(() => sessions.HasStarted && !sessions.IsLoading, "the lists to fail", 30);
+        var unreachable = HarnessView.UnreachableText(PlatformSettings.Current.DevBaseUrl);
+        Assert.True(sessions.ServiceUnreachable);
+        Assert.Equal(unreachable, game.Text("Games Empty"));
+        Assert.Equal(unreachable, Status(game));
+        Assert.True(game.IsVisible("Games Empty") && game.IsVisible("Retry"));
+
+        hub.RestartBackend();
+        game.Click("Retry");
+        game.UntilLive(() => sessions.GameCount > 0, "the games", 30);
+        Assert.False(game.IsVisible("Games Empty") || game.IsVisible("Retry"));
+        Assert.Equal(HarnessView.ReachedAgainText, Status(game));
         NoExceptionLogged();
     }
 

@@ -114,7 +114,7 @@ public class ResultScreenTests
     [InlineData("PRACTICE", 17, "PracticeOver", PracticeOverUI.ScoredLine)]
     [InlineData("PRACTICE", 0, "PracticeOver", PracticeOverUI.NoScoreLine)]
     [InlineData("FRIENDLY", 17, "PracticeOver", PracticeOverUI.ScoredLine)]
-    [InlineData("TOURNAMENT", 0, "TournamentOver", "Your score is on the tournament board.")]
+    [InlineData("TOURNAMENT", 0, "TournamentOver", "Your run is entered in the live tournament.")]
     public void Solo_sessions_show_their_score_screen(string type, int score, string screen, string line)
     {
         using var hub = new ShellHub();
