@@ -37,9 +37,6 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
     /// <summary>Vertical speed of a jump; the environment processor puts it in place of any fall speed.</summary>
     public float JumpPower = 7;
 
-    /// <summary>Upward speed given when the jetpack starts, so that the flight leaves the ground.</summary>
-    public float JetpackHopSpeed = 3.5f;
-
     /// <summary>Fall damage by landing speed: none to the first, all of it from the second.</summary>
     public float MinFallDamage = 5;
     public float MaxFallDamage = 200;
@@ -116,6 +113,7 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
         if (_jetpack is not null)
         {
             _jetpack.Body = this;
+            _jetpack.TickedByWearer = true;
             _jetpack.IsAlive = () => IsAlive;
             _jetpack.DisarmWeapon = () => _weapons.DisarmCurrentWeapon();
             _jetpack.ForwardInput = () => _input.AccumulatedInput.MoveDirection.Y;
@@ -168,6 +166,8 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
         SetMoveInput(input.MoveDirection, input.LookRotationDelta, jump);
         _kcc.SetAim(input.Aim && CurrentWeapon?.CanAim() == true && !(_jetpack?.IsActive ?? false));
         Fly(input, previous);
+        // After the input and before the move: the ground it sees is the one the last move left.
+        _jetpack?.Tick();
         _kcc.SetRecoil(CurrentWeapon is FirearmWeapon gun ? gun.Recoil : Vector2.Zero);
         // Only a pose rebuilt as the player saw it looks up the tick's record before the tick ends.
         _kcc.HasHistoryReadersInTick = ResolvesRenderHistory;
@@ -195,7 +195,10 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
         TickAnimation();
     }
 
-    /// <summary>X switches the jetpack, Space holds full thrust; the jetpack's controller processor does the flying.</summary>
+    /// <summary>
+    /// X switches the jetpack, Space holds full thrust; the jetpack's controller processor does the flying. Switched on
+    /// while standing, it idles on the ground until thrust lifts the agent off.
+    /// </summary>
     void Fly(in GameplayInput input, in GameplayInput previous)
     {
         if (_jetpack is not { } pack)
@@ -204,12 +207,8 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder
         {
             if (pack.IsActive)
                 pack.Deactivate();
-            else if (pack.Activate())
-            {
-                // Leaving the ground is what starts a flight; a small hop does it from standing.
-                _kcc.AddExternalVelocity(new Vector3(0, JetpackHopSpeed, 0));
-                _weapons.DisarmCurrentWeapon();
-            }
+            else
+                pack.Activate();
         }
         pack.FullThrust = pack.IsActive && input.Thrust;
     }

@@ -160,15 +160,23 @@ public class AgentTests
     }
 
     [Fact]
-    public void The_jetpack_lifts_off_holsters_the_gun_climbs_at_13_sinks_at_6_7_and_lands_re_armed()
+    public void The_jetpack_idles_on_the_ground_until_thrust_lifts_off_climbs_at_13_sinks_at_6_7_and_lands_re_armed()
     {
         using var s = new AgentSession();
         s.Ticks(2);
+        var standing = s.Agent.Transform.Position.Y;
         s.Script = t => new GameplayInput { ToggleJetpack = true };
         s.Ticks(1);
+        // Switched on while standing and no thrust asked for: it stays on, on the ground, burning idle fuel.
+        s.Script = _ => default;
+        s.Ticks(60);
+        var pack = s.Agent.Jetpack!;
+        Assert.True(pack.IsActive && !pack.HasStarted && s.Agent.IsGrounded);
+        Assert.Equal(standing, s.Agent.Transform.Position.Y, 0.02f);
+        Assert.Equal(100 - 7 * 61 / 60f, pack.Fuel, 0.2f);
+        pack.AddFuel(100);
         s.Script = _ => new GameplayInput { Thrust = true };
         s.Ticks(240);
-        var pack = s.Agent.Jetpack!;
         Assert.True(pack.IsActive && pack.HasStarted);
         Assert.Null(s.Agent.CurrentWeapon);
         Assert.False(s.Agent.WeaponIn(2)!.IsArmed);

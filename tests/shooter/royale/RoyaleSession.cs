@@ -22,7 +22,7 @@ sealed class RoyaleSession : IDisposable
     public readonly Peer? Client;
     public readonly ShrinkingArea Zone;
     public readonly BattleRoyaleGameplayMode Mode;
-    readonly InMemoryNetwork network = new(7, LinkConditions.Perfect);
+    readonly InMemoryNetwork network;
 
     public sealed record Peer(World World, Scene Scene, NetworkRunner Runner, NetworkGame NetworkGame);
 
@@ -44,7 +44,11 @@ sealed class RoyaleSession : IDisposable
     }
 
     public RoyaleSession(bool withClient = false, params string[] switches)
+        : this(LinkConditions.Perfect, withClient, switches) { }
+
+    public RoyaleSession(LinkConditions link, bool withClient, params string[] switches)
     {
+        network = new InMemoryNetwork(7, link);
         Log.WriteToConsole = false;
         Game = new HeadlessGame(
             options: new EngineOptions
