@@ -52,6 +52,17 @@ public sealed class BotManager : NetworkBehaviour, IMatchBots
 
     public const float PracticeSightRange = 75;
 
+    /// <summary>
+    /// Seconds between two hunts, none outside practice. Practice is a short deathmatch to a kill goal: every few
+    /// seconds a bot that has nobody in sight walks towards the nearest other fighter rather than roaming about its
+    /// own corner, so fights start within seconds and keep coming. Once it sees someone its own decisions take over.
+    /// </summary>
+    public float HuntInterval { get; private set; }
+
+    public const float PracticeHuntInterval = 2.5f;
+
+    float _nextHunt;
+
     public IReadOnlyList<Player> SpawnedBotPlayers => _spawnedBotPlayers;
 
     /// <summary>A server started from the command line never showed the menu: it plays "Free for all".</summary>
@@ -95,6 +106,33 @@ public sealed class BotManager : NetworkBehaviour, IMatchBots
             SpawnBots();
     }
 
+    public override void FixedUpdateNetwork()
+    {
+        if (!HasStateAuthority || HuntInterval <= 0 || Time.Now < _nextHunt || _gameplayMode is not { State: GameplayMode.EState.Active })
+            return;
+        _nextHunt = Time.Now + HuntInterval;
+        if (Game is not { } game)
+            return;
+        foreach (var bot in _spawnedBotPlayers)
+        {
+            if (bot.ActiveAgent is not { IsAlive: true } agent || agent.GetComponent<BotController>() is not { } controller)
+                continue;
+            if (controller.CurrentState != BotController.BotState.Patrol)
+                continue;
+            Agent? nearest = null;
+            var best = float.MaxValue;
+            foreach (var other in game.ActivePlayers)
+                if (other.ActiveAgent is { IsAlive: true } them && them != agent)
+                {
+                    var d = Vector3.DistanceSquared(them.Transform.Position, agent.Transform.Position);
+                    if (d < best)
+                        (best, nearest) = (d, them);
+                }
+            if (nearest is not null)
+                controller.SetPatrolTarget(nearest.Transform.Position);
+        }
+    }
+
     public void OnGameplayFinished() => Log.Info("[BotManager] Game finished - Bots will remain active (despawning disabled)");
 
     public void RegisterHealthPickup(NetworkObject pickup, Vector3 point, Agent? killerAgent) =>
@@ -114,6 +152,7 @@ public sealed class BotManager : NetworkBehaviour, IMatchBots
             mode = "Free for all";
         }
         SightRange = mode == "Practice" ? PracticeSightRange : 0;
+        HuntInterval = mode == "Practice" ? PracticeHuntInterval : 0;
         switch (mode)
         {
             case "Free for all":

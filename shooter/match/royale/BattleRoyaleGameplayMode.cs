@@ -41,6 +41,20 @@ public sealed partial class BattleRoyaleGameplayMode : GameplayMode, IAirplaneJu
     /// </summary>
     public float _gunSelectionDuration = 3;
 
+    /// <summary>
+    /// When bots leave the airplane, as shares of the drop window: each bot draws its own moment between the two and
+    /// jumps out sideways, so they come down spread along the whole crossing instead of together in the forced jumps
+    /// at its end. Equal shares (the default) leave the bots aboard for the forced jumps.
+    /// </summary>
+    public float _botJumpFrom;
+
+    public float _botJumpTo;
+
+    /// <summary>How far down a bot's own jump points, against its sideways push (1 is as much down as across).</summary>
+    public float _botJumpDownward = 0.4f;
+
+    readonly Dictionary<PlayerRef, float> _botJumpTimes = [];
+
     /// <summary>A jumper looks at least this far down (degrees), so the way down is what it sees first.</summary>
     public float _dropLookPitch = 40;
 
@@ -136,6 +150,8 @@ public sealed partial class BattleRoyaleGameplayMode : GameplayMode, IAirplaneJu
         var runner = Runner!;
         if (!HasStarted && _waitingForPlayersCooldown.ExpiredOrNotRunning(runner))
             StartAirdrop();
+        if (HasStarted && AirplaneActive)
+            JumpBots();
         if (HasStarted && AirplaneActive && _dropCooldown.ExpiredOrNotRunning(runner))
             StopAirdrop();
         if (HasStarted && !AirplaneActive && _airplaneAgents.Count > 0 && _forcedJumpCooldown.ExpiredOrNotRunning(runner))
@@ -185,6 +201,35 @@ public sealed partial class BattleRoyaleGameplayMode : GameplayMode, IAirplaneJu
         SetState(HasStartedBit, true);
         _airplane?.ActivateDropWindow();
         _dropCooldown = TickTimer.CreateFromSeconds(Runner!, _playerDropTime);
+    }
+
+    /// <summary>Each bot aboard leaves at the moment it drew for this drop, pushed out to a side it draws too.</summary>
+    void JumpBots()
+    {
+        if (_botJumpTo <= _botJumpFrom || _airplaneAgents.Count == 0)
+            return;
+        var now = Time;
+        PlayerRef? due = null;
+        foreach (var player in _airplaneAgents.Keys)
+        {
+            if (!player.IsBot)
+                continue;
+            if (!_botJumpTimes.TryGetValue(player, out var at))
+            {
+                // Drawn on the first tick the bot is seen aboard the open window, so a late boarder draws too.
+                var start = now - (_playerDropTime - DropCooldown);
+                at = start + _playerDropTime * (_botJumpFrom + (_botJumpTo - _botJumpFrom) * GlobalRandom.Value);
+                _botJumpTimes[player] = at;
+            }
+            if (now >= at && due is null)
+                due = player;
+        }
+        // One a tick: a jump takes the passenger out of the map being walked.
+        if (due is not { } jumper)
+            return;
+        _botJumpTimes.Remove(jumper);
+        var angle = GlobalRandom.Value * 2 * MathF.PI;
+        RequestAirplaneJump(jumper, new Vector3(MathF.Sin(angle), -_botJumpDownward, MathF.Cos(angle)));
     }
 
     void StopAirdrop()
@@ -303,6 +348,7 @@ public sealed partial class BattleRoyaleGameplayMode : GameplayMode, IAirplaneJu
     public override void Despawned(NetworkRunner runner, bool hasState)
     {
         _airplaneAgents.Clear();
+        _botJumpTimes.Clear();
         base.Despawned(runner, hasState);
     }
 }

@@ -65,4 +65,34 @@ public sealed class JumpTests
         Assert.True(s.Game.Host.RunUntil(() => theBot.IsGrounded, 60));
         Assert.True(theBot.IsAlive);
     }
+
+    [Fact]
+    public void The_bots_leave_the_airplane_one_by_one_over_the_crossing_and_land_apart()
+    {
+        using var s = new RoyaleSession();
+        s.LetBotsJump();
+        var bots = Enumerable.Range(0, 8).Select(s.AddBot).ToList();
+        s.Run(0.5f);
+        s.Mode.StartImmediately();
+        var start = s.Time;
+        var jumped = new Dictionary<Player, float>();
+        while (jumped.Count < bots.Count && s.Time < start + 45)
+        {
+            s.Run(1f / 60);
+            foreach (var b in bots)
+                if (!jumped.ContainsKey(b) && s.PassengerOf(b) is null)
+                    jumped[b] = s.Time - start;
+        }
+        // All of them out while the window is open, spread over most of it, none in the forced jumps at its end.
+        Assert.Equal(bots.Count, jumped.Count);
+        Assert.All(jumped.Values, t => Assert.InRange(t, 3.5f, 36.5f));
+        Assert.True(jumped.Values.Max() - jumped.Values.Min() > 15, string.Join(" ", jumped.Values.Select(t => t.ToString("0.0"))));
+
+        Assert.True(s.Game.Host.RunUntil(() => bots.All(b => b.ActiveAgent is { IsGrounded: true }), 120));
+        var landed = bots.Select(b => b.ActiveAgent!.Transform.Position).ToList();
+        // Each lands well away from its nearest fellow: no heap of bots where the airplane left them.
+        var nearest = landed.Select(p => landed.Where(q => q != p).Min(q => Vector3.Distance(p, q))).OrderBy(d => d).ToList();
+        Assert.True(nearest[nearest.Count / 2] > 40, string.Join(" ", nearest.Select(d => d.ToString("0"))));
+        Assert.All(bots, b => Assert.True(b.ActiveAgent!.IsAlive));
+    }
 }

@@ -91,6 +91,9 @@ sealed class RoyaleSession : IDisposable
             Zone.SetEndCenter(new Vector2(Centre.X, Centre.Z), force: false);
             Server.NetworkGame.Initialize(EGameplayType.BattleRoyale);
             Mode = (BattleRoyaleGameplayMode)Server.Scene.Context.GameplayMode!;
+            // Its bots stand in for passengers who never press anything; the match's own bots jump when they like.
+            botJumps = (Mode._botJumpFrom, Mode._botJumpTo);
+            Mode._botJumpFrom = Mode._botJumpTo = 0;
             Server.NetworkGame.Activate();
             Client?.NetworkGame.Activate();
         }
@@ -131,6 +134,11 @@ sealed class RoyaleSession : IDisposable
     }
 
     public NetworkRunner Runner => Server.Runner;
+
+    readonly (float From, float To) botJumps;
+
+    /// <summary>The bots leave the airplane as the match's do, each at a moment of the drop window it draws.</summary>
+    public void LetBotsJump() => (Mode._botJumpFrom, Mode._botJumpTo) = botJumps;
 
     public void InNextTick(Action action)
     {
