@@ -82,6 +82,9 @@ public sealed class MatchHudTests
                 break;
         }
         Assert.StartsWith("Tap again to equip ", hud._toastMessageText!.Text);
+        // Only guns the agent may take are offered, so a second tap never ends in a refusal.
+        var takeable = agent.AvailableWeaponPrefabs.Select(id => agent.Weapons.TemplateWeapon(id)!.DisplayName).ToHashSet();
+        Assert.All(hud.GunButtons, b => Assert.Contains(b.weaponNameText!.Text, takeable));
 
         // In play the keys are nobody's: no fresh gun comes from them for the rest of the life.
         m.Game.RunUntil(() => !agent.IsInGunSelection, 40, "gun selection");
