@@ -218,6 +218,16 @@ public sealed class BotManager : NetworkBehaviour, IMatchBots
         if (template == default)
             return;
         player.SetBotIdentity($"bot_{i}", $"Bot {i}", template);
+        // The catalog's agents wear the line-up's looks in order, as the bots' variants do: the podium shows a bot
+        // as the catalog agent of its own look.
+        var look = Array.IndexOf(BotTemplates.Variants, template);
+        if (
+            Global.Settings?.Agent.Agents is { } catalog
+            && look >= 0
+            && look < catalog.Count
+            && catalog[look].ID != UIMainMenuView.TRAINING_AGENT_ID
+        )
+            player.AgentTemplateIndex = look;
         Log.Info(
             $"[BotManager] Bot player setup - UserID: {player.UserID}, Nickname: {player.Nickname}, PlayerRef: {player.Object!.InputAuthority}"
         );
