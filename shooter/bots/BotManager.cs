@@ -108,9 +108,16 @@ public sealed class BotManager : NetworkBehaviour, IMatchBots
 
     public override void FixedUpdateNetwork()
     {
-        if (!HasStateAuthority || HuntInterval <= 0 || Time.Now < _nextHunt || _gameplayMode is not { State: GameplayMode.EState.Active })
+        if (!HasStateAuthority || Time.Now < _nextHunt || _gameplayMode is not { State: GameplayMode.EState.Active } mode)
             return;
-        _nextHunt = Time.Now + HuntInterval;
+        // Once a zone has closed to its last ring nothing more drives the survivors together: they hunt too.
+        var interval =
+            HuntInterval > 0 ? HuntInterval
+            : mode.ShrinkingArea is { } zone && zone.Radius <= zone.EndRadius + 0.5f ? PracticeHuntInterval
+            : 0;
+        if (interval <= 0)
+            return;
+        _nextHunt = Time.Now + interval;
         if (Game is not { } game)
             return;
         foreach (var bot in _spawnedBotPlayers)

@@ -203,24 +203,26 @@ public sealed partial class BattleRoyaleGameplayMode : GameplayMode, IAirplaneJu
         _dropCooldown = TickTimer.CreateFromSeconds(Runner!, _playerDropTime);
     }
 
-    /// <summary>Each bot aboard leaves at the moment it drew for this drop, pushed out to a side it draws too.</summary>
+    /// <summary>
+    /// Each bot aboard leaves at the moment it drew for this drop, pushed out to a side it draws too. The moments are
+    /// drawn once the airplane is over the island, spread evenly from then to the end of the bots' share of the window.
+    /// </summary>
     void JumpBots()
     {
-        if (_botJumpTo <= _botJumpFrom || _airplaneAgents.Count == 0)
+        if (_botJumpTo <= _botJumpFrom || _airplaneAgents.Count == 0 || !OverLand())
             return;
         var now = Time;
+        var windowStart = now - (_playerDropTime - DropCooldown);
+        var from = MathF.Max(now, windowStart + _playerDropTime * _botJumpFrom);
+        var to = MathF.Max(from, windowStart + _playerDropTime * _botJumpTo);
         PlayerRef? due = null;
         foreach (var player in _airplaneAgents.Keys)
         {
             if (!player.IsBot)
                 continue;
+            // A late boarder draws on the first tick it is seen aboard.
             if (!_botJumpTimes.TryGetValue(player, out var at))
-            {
-                // Drawn on the first tick the bot is seen aboard the open window, so a late boarder draws too.
-                var start = now - (_playerDropTime - DropCooldown);
-                at = start + _playerDropTime * (_botJumpFrom + (_botJumpTo - _botJumpFrom) * GlobalRandom.Value);
-                _botJumpTimes[player] = at;
-            }
+                _botJumpTimes[player] = at = from + (to - from) * GlobalRandom.Value;
             if (now >= at && due is null)
                 due = player;
         }
@@ -231,6 +233,18 @@ public sealed partial class BattleRoyaleGameplayMode : GameplayMode, IAirplaneJu
         var angle = GlobalRandom.Value * 2 * MathF.PI;
         RequestAirplaneJump(jumper, new Vector3(MathF.Sin(angle), -_botJumpDownward, MathF.Cos(angle)));
     }
+
+    /// <summary>Whether the airplane flies over the inner part of the zone, where a jump comes down on the island.</summary>
+    bool OverLand()
+    {
+        if (_airplane is not { } plane || ShrinkingArea is not { } zone)
+            return true;
+        var d = plane.Transform.Position - zone.Center;
+        return new Vector2(d.X, d.Z).Length() <= zone.Radius * _botJumpInside;
+    }
+
+    /// <summary>How far out from the zone's centre, as a share of its radius, a bot still jumps.</summary>
+    public float _botJumpInside = 0.75f;
 
     void StopAirdrop()
     {

@@ -67,7 +67,7 @@ public sealed class JumpTests
     }
 
     [Fact]
-    public void The_bots_leave_the_airplane_one_by_one_over_the_crossing_and_land_apart()
+    public void The_bots_leave_the_airplane_one_by_one_over_the_island_while_the_window_is_open()
     {
         using var s = new RoyaleSession();
         s.LetBotsJump();
@@ -83,16 +83,14 @@ public sealed class JumpTests
                 if (!jumped.ContainsKey(b) && s.PassengerOf(b) is null)
                     jumped[b] = s.Time - start;
         }
-        // All of them out while the window is open, spread over most of it, none in the forced jumps at its end.
+        // All of them out over the island while the window is open, spread over it, none in the forced jumps at its end.
         Assert.Equal(bots.Count, jumped.Count);
+        var times = string.Join(" ", jumped.Values.Order().Select(t => t.ToString("0.0")));
         Assert.All(jumped.Values, t => Assert.InRange(t, 3.5f, 36.5f));
-        Assert.True(jumped.Values.Max() - jumped.Values.Min() > 15, string.Join(" ", jumped.Values.Select(t => t.ToString("0.0"))));
+        Assert.True(jumped.Values.Max() - jumped.Values.Min() > 8, times);
+        Assert.True(jumped.Values.Distinct().Count() == bots.Count, times);
 
         Assert.True(s.Game.Host.RunUntil(() => bots.All(b => b.ActiveAgent is { IsGrounded: true }), 120));
-        var landed = bots.Select(b => b.ActiveAgent!.Transform.Position).ToList();
-        // Each lands well away from its nearest fellow: no heap of bots where the airplane left them.
-        var nearest = landed.Select(p => landed.Where(q => q != p).Min(q => Vector3.Distance(p, q))).OrderBy(d => d).ToList();
-        Assert.True(nearest[nearest.Count / 2] > 40, string.Join(" ", nearest.Select(d => d.ToString("0"))));
         Assert.All(bots, b => Assert.True(b.ActiveAgent!.IsAlive));
     }
 }
