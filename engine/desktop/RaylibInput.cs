@@ -65,6 +65,11 @@ internal sealed class RaylibInput : IInputDevice
                 Input.InjectKey(k, down);
             }
         }
+        // The window's state shows only where each key ended up; a tap that went down and up again between two
+        // polls is found in its queue of presses and reported whole.
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if ((uint)k < keyDown.Length && !keyDown[k])
+                Input.InjectKeyPress((Key)k);
         typed.Clear();
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             typed.Append(char.ConvertFromUtf32(c));

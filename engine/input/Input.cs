@@ -15,6 +15,10 @@ public static partial class Input
     static readonly List<InputEvent> pending = [];
     static readonly List<InputEvent> applying = [];
 
+    // Releases of buttons that went down in the same frame: they take effect at the start of the next frame, so a
+    // tap shorter than a frame reads as held, and newly pressed, for one whole frame wherever it is read.
+    static readonly List<InputEvent> carried = [];
+
     static readonly bool[] keyHeld = new bool[KeyCount];
     static readonly long[] keyPressedFrame = new long[KeyCount];
     static readonly long[] keyReleasedFrame = new long[KeyCount];
@@ -94,7 +98,7 @@ public static partial class Input
 
     public static void InjectKey(Key key, bool down) => Push(new(InputEventKind.Key, (int)key, down, default));
 
-    /// <summary>A key pressed and released within one frame still reads as pressed in that frame.</summary>
+    /// <summary>A key pressed and released within one frame reads as held and newly pressed in that frame, released in the next.</summary>
     public static void InjectKeyPress(Key key)
     {
         InjectKey(key, true);
@@ -137,9 +141,11 @@ public static partial class Input
         lock (Gate)
         {
             applying.Clear();
+            applying.AddRange(carried);
             applying.AddRange(pending);
             pending.Clear();
         }
+        carried.Clear();
         var lastMouse = MousePosition;
         mouseDeltaAccum = Vector2.Zero;
         mouseDeltaReported = false;
@@ -148,7 +154,8 @@ public static partial class Input
         AnyKeyDown = false;
         AdvanceTouches();
         foreach (var e in applying)
-            Apply(e);
+            if (!CarriesRelease(e))
+                Apply(e);
         MouseDelta = mouseDeltaReported ? mouseDeltaAccum : MousePosition - lastMouse;
         TextInput = text.ToString();
         var any = false;
@@ -204,6 +211,27 @@ public static partial class Input
                 padAxes[e.Code] = Math.Clamp(e.Value.X, -1f, 1f);
                 break;
         }
+    }
+
+    /// <summary>Holds back the release of a button pressed this very frame, and every later change to it, until the next frame.</summary>
+    static bool CarriesRelease(in InputEvent e)
+    {
+        var pressedAt = e.Kind switch
+        {
+            InputEventKind.Key when (uint)e.Code < KeyCount => keyPressedFrame,
+            InputEventKind.MouseButton when (uint)e.Code < 3 => mousePressedFrame,
+            InputEventKind.GamepadButton when (uint)e.Code < 16 => padPressedFrame,
+            _ => null,
+        };
+        if (pressedAt is null)
+            return false;
+        var waiting = false;
+        foreach (var c in carried)
+            waiting |= c.Kind == e.Kind && c.Code == e.Code;
+        if (!waiting && (e.Down || pressedAt[e.Code] != frame || frame == 0))
+            return false;
+        carried.Add(e);
+        return true;
     }
 
     static void Press(bool[] held, long[] pressed, long[] released, int code, bool down)
@@ -270,6 +298,7 @@ public static partial class Input
     {
         lock (Gate)
             pending.Clear();
+        carried.Clear();
         Array.Clear(keyHeld);
         Array.Clear(keyPressedFrame);
         Array.Clear(keyReleasedFrame);

@@ -52,6 +52,17 @@ public sealed class BotManager : NetworkBehaviour, IMatchBots
 
     public const float PracticeSightRange = 75;
 
+    /// <summary>
+    /// Seconds between two hunts, none outside practice. Practice is a short deathmatch to a kill goal: every few
+    /// seconds a bot that has nobody in sight walks towards the nearest other fighter rather than roaming about its
+    /// own corner, so fights start within seconds and keep coming. Once it sees someone its own decisions take over.
+    /// </summary>
+    public float HuntInterval { get; private set; }
+
+    public const float PracticeHuntInterval = 2.5f;
+
+    float _nextHunt;
+
     public IReadOnlyList<Player> SpawnedBotPlayers => _spawnedBotPlayers;
 
     /// <summary>A server started from the command line never showed the menu: it plays "Free for all".</summary>
@@ -95,6 +106,40 @@ public sealed class BotManager : NetworkBehaviour, IMatchBots
             SpawnBots();
     }
 
+    public override void FixedUpdateNetwork()
+    {
+        if (!HasStateAuthority || Time.Now < _nextHunt || _gameplayMode is not { State: GameplayMode.EState.Active } mode)
+            return;
+        // Once a zone has closed to its last ring nothing more drives the survivors together: they hunt too.
+        var interval =
+            HuntInterval > 0 ? HuntInterval
+            : mode.ShrinkingArea is { } zone && zone.Radius <= zone.EndRadius + 0.5f ? PracticeHuntInterval
+            : 0;
+        if (interval <= 0)
+            return;
+        _nextHunt = Time.Now + interval;
+        if (Game is not { } game)
+            return;
+        foreach (var bot in _spawnedBotPlayers)
+        {
+            if (bot.ActiveAgent is not { IsAlive: true } agent || agent.GetComponent<BotController>() is not { } controller)
+                continue;
+            if (controller.CurrentState != BotController.BotState.Patrol)
+                continue;
+            Agent? nearest = null;
+            var best = float.MaxValue;
+            foreach (var other in game.ActivePlayers)
+                if (other.ActiveAgent is { IsAlive: true } them && them != agent)
+                {
+                    var d = Vector3.DistanceSquared(them.Transform.Position, agent.Transform.Position);
+                    if (d < best)
+                        (best, nearest) = (d, them);
+                }
+            if (nearest is not null)
+                controller.SetPatrolTarget(nearest.Transform.Position);
+        }
+    }
+
     public void OnGameplayFinished() => Log.Info("[BotManager] Game finished - Bots will remain active (despawning disabled)");
 
     public void RegisterHealthPickup(NetworkObject pickup, Vector3 point, Agent? killerAgent) =>
@@ -114,6 +159,7 @@ public sealed class BotManager : NetworkBehaviour, IMatchBots
             mode = "Free for all";
         }
         SightRange = mode == "Practice" ? PracticeSightRange : 0;
+        HuntInterval = mode == "Practice" ? PracticeHuntInterval : 0;
         switch (mode)
         {
             case "Free for all":
@@ -179,6 +225,16 @@ public sealed class BotManager : NetworkBehaviour, IMatchBots
         if (template == default)
             return;
         player.SetBotIdentity($"bot_{i}", $"Bot {i}", template);
+        // The catalog's agents wear the line-up's looks in order, as the bots' variants do: the podium shows a bot
+        // as the catalog agent of its own look.
+        var look = Array.IndexOf(BotTemplates.Variants, template);
+        if (
+            Global.Settings?.Agent.Agents is { } catalog
+            && look >= 0
+            && look < catalog.Count
+            && catalog[look].ID != UIMainMenuView.TRAINING_AGENT_ID
+        )
+            player.AgentTemplateIndex = look;
         Log.Info(
             $"[BotManager] Bot player setup - UserID: {player.UserID}, Nickname: {player.Nickname}, PlayerRef: {player.Object!.InputAuthority}"
         );

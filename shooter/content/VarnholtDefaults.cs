@@ -60,7 +60,7 @@ public static class VarnholtDefaults
 
     public static readonly MapSetup[] Maps =
     [
-        new("Zentar", GameScenePath, "Zentar", "A storm-cut island of cliffs and bunkers.", RecommendedPlayers: 8, MaxPlayers: 32),
+        new("Zentar", GameScenePath, "Zentar", "A sunny island town of lanes, markets and beaches.", RecommendedPlayers: 8, MaxPlayers: 32),
         new(
             "Training",
             TrainingScenePath,

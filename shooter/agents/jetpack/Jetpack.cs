@@ -29,6 +29,12 @@ public sealed partial class Jetpack : NetworkBehaviour
     /// <summary>Told every tick of flight: the gun goes to the holster while flying.</summary>
     public Action? DisarmWeapon;
 
+    /// <summary>
+    /// Set by a wearer that ticks the jetpack itself, between reading its input and the controller's move, so that
+    /// the ground a tick sees is the one the last move left. A jetpack on its own ticks in its own turn.
+    /// </summary>
+    public bool TickedByWearer;
+
     /// <summary>Told when the networked on bit changes on this peer (model, sound, camera shake).</summary>
     public event Action<bool>? ActiveChanged;
 
@@ -57,6 +63,11 @@ public sealed partial class Jetpack : NetworkBehaviour
     public override void Spawned()
     {
         localState = 0;
+        if (!_defaultPitchTaken && EngineSound is { } engine)
+        {
+            DefaultPitch = _pitch = engine.Pitch;
+            _defaultPitchTaken = true;
+        }
         ResetTilt();
         if (HasStateAuthority)
         {
@@ -105,6 +116,17 @@ public sealed partial class Jetpack : NetworkBehaviour
 
     public override void FixedUpdateNetwork()
     {
+        if (!TickedByWearer)
+            Tick();
+    }
+
+    /// <summary>
+    /// The tick: off when the wearer dies; on and grounded before the first lift-off it waits, so a jetpack switched
+    /// on while standing stays on the ground; once airborne, the next ground contact switches it off. Every tick of
+    /// flight holsters the gun and burns fuel.
+    /// </summary>
+    public void Tick()
+    {
         if (!IsActive)
             return;
         if (IsAlive?.Invoke() == false)
@@ -133,11 +155,13 @@ public sealed partial class Jetpack : NetworkBehaviour
 
     /// <summary>The flames under the nozzles: a flicker while idling, a roar at full thrust, nothing without fuel.</summary>
     public ParticleSystem[] Exhausts = [];
-    public float IdleThrustVolume = 0.35f;
-    public float FullThrustVolume = 0.8f;
-    public float DefaultPitch = 1;
-    public float FullThrustPitch = 1.35f;
-    public float EngineSoundChangeSpeed = 6;
+    public float IdleThrustVolume = 0.6f;
+    public float FullThrustVolume = 1;
+    public float FullThrustPitch = 1.5f;
+    public float EngineSoundChangeSpeed = 8;
+
+    /// <summary>The engine sound's own pitch, taken when the jetpack spawns: idle goes back to it.</summary>
+    public float DefaultPitch { get; private set; } = 1;
     public float IdleExhaustRate = 30;
     public float FullExhaustRate = 110;
 
@@ -177,6 +201,7 @@ public sealed partial class Jetpack : NetworkBehaviour
 
     float _volume;
     float _pitch = 1;
+    bool _defaultPitchTaken;
     Vector2 _tiltAngles;
     float _mountAngle;
     float _propellerSpeed;

@@ -93,6 +93,10 @@ public static class GameplayModeTemplates
         mode._forcedJumpDelay = 1;
         mode._airplaneHeight = 80;
         mode._airplaneJumpImpulse = 20;
+        // The bots come down one by one over most of the crossing, each to its own side of the course, so that
+        // they land apart, loot, and meet as the zone closes rather than all at once where the airplane left.
+        mode._botJumpFrom = 0.1f;
+        mode._botJumpTo = 0.9f;
     }
 
     static void Scores(GameplayMode mode, short kill, short death, short suicide)

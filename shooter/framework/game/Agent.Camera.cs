@@ -23,6 +23,37 @@ public partial class Agent
     /// <summary>After a wall has pulled the camera in, it eases back out at this many placement lengths a second.</summary>
     public const float CameraRecovery = 8;
 
+    /// <summary>How fast the field of view approaches its target, as a share per second.</summary>
+    public const float FieldOfViewChangeSpeed = 20;
+
+    /// <summary>Pulled in nearer the shoulder than this, the camera starts to rise, up to the lift at the shoulder itself.</summary>
+    public const float CameraCloseDistance = 1.8f;
+
+    public const float CameraCloseLift = 0.55f;
+
+    /// <summary>The point of the body the camera keeps in sight past low walls and hedges.</summary>
+    public const float CameraChestHeight = 1.15f;
+
+    /// <summary>
+    /// The head anchor: the pivot rides half the head's rise and fall from where the head stands at rest, so the
+    /// camera breathes with the body without bobbing with every step.
+    /// </summary>
+    float _cameraHeadLift;
+
+    Transform? _headBone;
+    float _headRestHeight = float.NaN;
+
+    void RefreshCameraHead()
+    {
+        _headBone ??= Entity.Find(Content.Agents.AgentRig.FromRoot(Content.Agents.AgentRig.Head))?.Transform;
+        if (_headBone is not { } head)
+            return;
+        var height = head.Position.Y - Transform.Position.Y;
+        if (float.IsNaN(_headRestHeight))
+            _headRestHeight = height;
+        _cameraHeadLift = 0.5f * (height - _headRestHeight);
+    }
+
     /// <summary>The local player's camera, placed each frame; other peers only keep the aim it would have.</summary>
     public Transform? CameraTransform;
 
@@ -50,14 +81,19 @@ public partial class Agent
 
     const float CameraNearbyMargin = 3f;
 
+    /// <summary>The tick's camera: the last frame's clearance (shoulder reach, distance back, lift) on the tick's body and look.</summary>
     Vector3 TickCameraPosition()
     {
         var data = _kcc.FixedData;
-        var pivot = data.TargetPosition + new Vector3(0, CameraPivotHeight, 0);
-        var offset = Vector3.Transform(_cameraOffset, data.LookRotation);
-        var distance = offset.Length();
-        return distance > 1e-4f ? pivot + offset * (MathF.Min(_cameraDistance, distance) / distance) : pivot;
+        var head = data.TargetPosition + new Vector3(0, CameraPivotHeight + _cameraHeadLift, 0);
+        var back = MathF.Min(_cameraDistance, -_cameraOffset.Z);
+        var local = (_cameraOffset with { Z = 0 }) * _cameraSideReach + new Vector3(0, 0, -back);
+        return head + Vector3.Transform(local, data.LookRotation) + new Vector3(0, _cameraLift, 0);
     }
+
+    /// <summary>The share of the shoulder offset the last frame could reach, and how far it lifted the camera.</summary>
+    float _cameraSideReach = 1;
+    float _cameraLift;
 
     /// <summary>The camera's place each tick and each frame, so a tick can look from where the player saw it.</summary>
     readonly TransformSampler _cameraSampler = new();
@@ -79,7 +115,11 @@ public partial class Agent
         {
             var data = _kcc.FixedData;
             var position = TickCameraPosition();
-            camera = new(position, position - data.TargetPosition - new Vector3(0, CameraPivotHeight, 0), data.LookRotation);
+            camera = new(
+                position,
+                position - data.TargetPosition - new Vector3(0, CameraPivotHeight + _cameraHeadLift, 0),
+                data.LookRotation
+            );
         }
         else
             camera = _frameCamera;
@@ -114,7 +154,12 @@ public partial class Agent
         return (camera.Position, camera.Forward);
     }
 
-    /// <summary>Blends the camera to the placement of the moment and holds it in front of walls behind the pivot.</summary>
+    /// <summary>
+    /// Blends the camera to the placement of the moment and keeps the player and the aim in view: the placement is
+    /// reached from the head anchor first sideways to the shoulder, then back along the look, each leg held a camera
+    /// radius off whatever it meets. Pulled in close, the camera rises over the shoulder, and when something low
+    /// (a hedge, a rail) hides the body from it, it comes in until the body shows.
+    /// </summary>
     void PlaceCamera(float deltaTime)
     {
         var data = _kcc.RenderData;
@@ -127,35 +172,56 @@ public partial class Agent
             target.X = -target.X;
         // A change lets the camera out to the new placement's length at once; the clamp below holds it to that length.
         if (_cameraBlend.Set(target))
-            _cameraDistance = MathF.Max(_cameraDistance, target.Length());
+            _cameraDistance = MathF.Max(_cameraDistance, -target.Z);
         _cameraOffset = _cameraBlend.Advance(deltaTime, CameraChangeDuration);
 
         var look = data.LookRotation;
-        var head = data.TargetPosition + new Vector3(0, CameraPivotHeight, 0);
-        var offset = Vector3.Transform(target, look);
-        var distance = offset.Length();
-        // The wall check runs along the new placement's line, from a pivot that travels with the blend.
-        var pivot = head + Vector3.Transform(_cameraOffset, look) - offset;
-        var position = pivot + offset;
-        _cameraDistance = Math.Clamp(_cameraDistance + distance * CameraRecovery * deltaTime, 0, distance);
-        if (distance > 1e-4f && Entity.World?.Physics is { } physics)
+        RefreshCameraHead();
+        var head = data.TargetPosition + new Vector3(0, CameraPivotHeight + _cameraHeadLift, 0);
+        var side = Vector3.Transform(_cameraOffset with { Z = 0 }, look);
+        var back = -_cameraOffset.Z;
+        var backward = Vector3.Transform(-Vector3.UnitZ, look);
+        _cameraDistance = Math.Clamp(_cameraDistance + back * CameraRecovery * deltaTime, 0, back);
+        var position = head + side + backward * back;
+        if (Entity.World?.Physics is { } physics)
         {
-            var dir = offset / distance;
             var mask = Controller.Settings.CollisionLayerMask & ~(1 << Controller.Settings.ColliderLayer);
-            // A ray, not a ball: a ball that starts against a wall (the agent's shoulder to it) would pass through it.
-            if (
-                physics.Raycast(
-                    pivot,
-                    dir,
+            // Rays, not balls: a ball that starts against a wall (the agent's shoulder to it) would pass through it.
+            float Free(Vector3 from, Vector3 direction, float length)
+            {
+                if (length <= 1e-4f)
+                    return 0;
+                return physics.Raycast(
+                    from,
+                    direction,
                     out var hit,
-                    distance + CameraRadius,
+                    length + CameraRadius,
                     _cameraNearby,
                     mask,
                     Engine.Physics.QueryTriggerInteraction.Ignore
                 )
-            )
-                _cameraDistance = MathF.Min(_cameraDistance, Math.Clamp(hit.Distance - CameraRadius, 0, distance));
-            position = pivot + dir * _cameraDistance;
+                    ? Math.Clamp(hit.Distance - CameraRadius, 0, length)
+                    : length;
+            }
+            var sideLength = side.Length();
+            _cameraSideReach = sideLength > 1e-4f ? Free(head, side / sideLength, sideLength) / sideLength : 1;
+            var shoulder = head + side * _cameraSideReach;
+            _cameraDistance = MathF.Min(_cameraDistance, Free(shoulder, backward, back));
+            // Something low between the camera and the body: come in until the chest shows, or as far as the shoulder.
+            var chest = data.TargetPosition + new Vector3(0, CameraChestHeight, 0);
+            for (var tries = 0; tries < 3 && _cameraDistance > 0.3f; tries++)
+            {
+                var from = shoulder + backward * _cameraDistance;
+                var toChest = chest - from;
+                var length = toChest.Length();
+                if (Free(from, toChest / length, length) >= length - 0.05f)
+                    break;
+                _cameraDistance *= 0.55f;
+            }
+            // Close to the head the body would fill the screen: the camera rises over the shoulder instead.
+            var closeness = back > 1e-4f ? 1 - Math.Clamp(_cameraDistance / MathF.Min(back, CameraCloseDistance), 0, 1) : 0;
+            _cameraLift = Free(shoulder, Vector3.UnitY, closeness * CameraCloseLift);
+            position = shoulder + backward * _cameraDistance + new Vector3(0, _cameraLift, 0);
         }
         AimOrigin = position;
         AimDirection = Vector3.Transform(Vector3.UnitZ, look);
@@ -180,7 +246,7 @@ public partial class Agent
                 !data.Aim ? DefaultFieldOfView
                 : CurrentWeapon is { AimFOV: > 1 } w ? w.AimFOV
                 : AimFieldOfView;
-            c.FieldOfView += (fov - c.FieldOfView) * MathF.Min(1, deltaTime * 12);
+            c.FieldOfView += (fov - c.FieldOfView) * MathF.Min(1, deltaTime * FieldOfViewChangeSpeed);
         }
     }
 }

@@ -237,9 +237,16 @@ public partial class Agent
         }
     }
 
+    /// <summary>
+    /// The weapon the agent holds, or holds again when it lands: a flight holsters the gun in hand but leaves it
+    /// pending, so a gun picked in the air counts as held.
+    /// </summary>
+    Weapon? HeldOrHolsteredWeapon =>
+        _weapons.CurrentWeaponSlot == 0 && _weapons.PendingWeaponSlot != 0 ? _weapons.PendingWeapon : CurrentWeapon;
+
     public void TryAutoSelectWeaponOnTimeout()
     {
-        if (CurrentWeapon is { } held)
+        if (HeldOrHolsteredWeapon is { } held)
         {
             Log.Debug("Player already has weapon equipped: " + held.DisplayName);
             return;

@@ -37,9 +37,6 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder, ISorte
     /// <summary>Vertical speed of a jump; the environment processor puts it in place of any fall speed.</summary>
     public float JumpPower = 7;
 
-    /// <summary>Upward speed given when the jetpack starts, so that the flight leaves the ground.</summary>
-    public float JetpackHopSpeed = 3.5f;
-
     /// <summary>Fall damage by landing speed: none to the first, all of it from the second.</summary>
     public float MinFallDamage = 5;
     public float MaxFallDamage = 200;
@@ -120,6 +117,7 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder, ISorte
         if (_jetpack is not null)
         {
             _jetpack.Body = this;
+            _jetpack.TickedByWearer = true;
             _jetpack.IsAlive = () => IsAlive;
             _jetpack.DisarmWeapon = () => _weapons.DisarmCurrentWeapon();
             _jetpack.ForwardInput = () => _input.AccumulatedInput.MoveDirection.Y;
@@ -198,6 +196,8 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder, ISorte
             LeftSide = !LeftSide;
         SwitchWeapons(input);
         Fly(input, previous);
+        // After the input and before the move: the ground it sees is the one the last move left.
+        _jetpack?.Tick();
         _weapons.OnAgentFixedUpdate();
         ShowJetpack();
         // Only a pose rebuilt as the player saw it looks up the tick's record before the tick ends.
@@ -263,7 +263,10 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder, ISorte
 
     SortedUpdateInvoker? _sortedUpdateInvoker;
 
-    /// <summary>X switches the jetpack, Space holds full thrust; the jetpack's controller processor does the flying.</summary>
+    /// <summary>
+    /// X switches the jetpack, Space holds full thrust; the jetpack's controller processor does the flying. Switched on
+    /// while standing, it idles on the ground until thrust lifts the agent off.
+    /// </summary>
     void Fly(in GameplayInput input, in GameplayInput previous)
     {
         if (_jetpack is not { } pack)
@@ -274,9 +277,7 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder, ISorte
                 pack.Deactivate();
             else if ((_animation?.CanSwitchWeapons(true) ?? true) && pack.Activate())
             {
-                // Leaving the ground is what starts a flight; a small hop does it from standing. The animation puts
-                // the gun away as the harness takes the body.
-                _kcc.AddExternalVelocity(new Vector3(0, JetpackHopSpeed, 0));
+                // The animation puts the gun away as the harness takes the body.
                 if (_animation is null)
                     _weapons.DisarmCurrentWeapon();
             }

@@ -126,8 +126,10 @@ public sealed partial class NetworkGame : NetworkBehaviour, IActivePlayers
         {
             if (LevelSeed == 0)
                 LevelSeed = level.FixedSeed != 0 ? level.FixedSeed : GlobalRandom.Range(999, 999_999_999);
-            // Alone against bots (a session for one) the island is small enough for everybody to meet.
-            LevelSize = Runner!.Mode == GameMode.Single || Runner.MaxPlayers == 1 ? level.PracticeLevelSize : level.LevelSize;
+            LevelSize = level.SizeFor(
+                Runner!.Mode == GameMode.Single ? 1 : Runner.MaxPlayers,
+                (EGameplayType)GameplayTypeValue == EGameplayType.BattleRoyale
+            );
             if (GenerateLevel())
                 level.SpawnServerObjects(Runner, this);
         }

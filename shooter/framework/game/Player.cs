@@ -85,12 +85,16 @@ public sealed partial class Player : PlayerInterestManager, IPlayer
     public NetworkTemplateId BotAgentTemplate { get; set; }
 
     /// <summary>The chosen agent: a catalog entry, else the catalog's first (a peer cannot pick an unknown template).</summary>
-    public NetworkTemplateId AgentTemplate
+    public NetworkTemplateId AgentTemplate => BotAgentTemplate != default ? BotAgentTemplate : CatalogAgentTemplate;
+
+    /// <summary>
+    /// The catalog's agent the player is shown as where a catalog entry is needed (the podium's models): the chosen
+    /// one, and for a bot the one wearing its agent's look, which the server sets for every peer.
+    /// </summary>
+    public NetworkTemplateId CatalogAgentTemplate
     {
         get
         {
-            if (BotAgentTemplate != default)
-                return BotAgentTemplate;
             var agents = Global.Settings?.Agent.Agents;
             if (agents is null || agents.Count == 0)
                 return default;

@@ -12,7 +12,7 @@ namespace Tellimo.Shooter.Match;
 public readonly record struct PodiumPlayer(string Nickname, byte Position, PlayerRef PlayerRef, NetworkTemplateId AgentTemplate)
 {
     public static PodiumPlayer Of(Player player) =>
-        new(player.Nickname, player.Statistics.Position, player.Object?.InputAuthority ?? default, player.AgentTemplate);
+        new(player.Nickname, player.Statistics.Position, player.Object?.InputAuthority ?? default, player.CatalogAgentTemplate);
 }
 
 /// <summary>

@@ -41,6 +41,20 @@ public sealed partial class BattleRoyaleGameplayMode : GameplayMode, IAirplaneJu
     /// </summary>
     public float _gunSelectionDuration = 3;
 
+    /// <summary>
+    /// When bots leave the airplane, as shares of the drop window: each bot draws its own moment between the two and
+    /// jumps out sideways, so they come down spread along the whole crossing instead of together in the forced jumps
+    /// at its end. Equal shares (the default) leave the bots aboard for the forced jumps.
+    /// </summary>
+    public float _botJumpFrom;
+
+    public float _botJumpTo;
+
+    /// <summary>How far down a bot's own jump points, against its sideways push (1 is as much down as across).</summary>
+    public float _botJumpDownward = 0.4f;
+
+    readonly Dictionary<PlayerRef, float> _botJumpTimes = [];
+
     /// <summary>A jumper looks at least this far down (degrees), so the way down is what it sees first.</summary>
     public float _dropLookPitch = 40;
 
@@ -136,6 +150,8 @@ public sealed partial class BattleRoyaleGameplayMode : GameplayMode, IAirplaneJu
         var runner = Runner!;
         if (!HasStarted && _waitingForPlayersCooldown.ExpiredOrNotRunning(runner))
             StartAirdrop();
+        if (HasStarted && AirplaneActive)
+            JumpBots();
         if (HasStarted && AirplaneActive && _dropCooldown.ExpiredOrNotRunning(runner))
             StopAirdrop();
         if (HasStarted && !AirplaneActive && _airplaneAgents.Count > 0 && _forcedJumpCooldown.ExpiredOrNotRunning(runner))
@@ -186,6 +202,49 @@ public sealed partial class BattleRoyaleGameplayMode : GameplayMode, IAirplaneJu
         _airplane?.ActivateDropWindow();
         _dropCooldown = TickTimer.CreateFromSeconds(Runner!, _playerDropTime);
     }
+
+    /// <summary>
+    /// Each bot aboard leaves at the moment it drew for this drop, pushed out to a side it draws too. The moments are
+    /// drawn once the airplane is over the island, spread evenly from then to the end of the bots' share of the window.
+    /// </summary>
+    void JumpBots()
+    {
+        if (_botJumpTo <= _botJumpFrom || _airplaneAgents.Count == 0 || !OverLand())
+            return;
+        var now = Time;
+        var windowStart = now - (_playerDropTime - DropCooldown);
+        var from = MathF.Max(now, windowStart + _playerDropTime * _botJumpFrom);
+        var to = MathF.Max(from, windowStart + _playerDropTime * _botJumpTo);
+        PlayerRef? due = null;
+        foreach (var player in _airplaneAgents.Keys)
+        {
+            if (!player.IsBot)
+                continue;
+            // A late boarder draws on the first tick it is seen aboard.
+            if (!_botJumpTimes.TryGetValue(player, out var at))
+                _botJumpTimes[player] = at = from + (to - from) * GlobalRandom.Value;
+            if (now >= at && due is null)
+                due = player;
+        }
+        // One a tick: a jump takes the passenger out of the map being walked.
+        if (due is not { } jumper)
+            return;
+        _botJumpTimes.Remove(jumper);
+        var angle = GlobalRandom.Value * 2 * MathF.PI;
+        RequestAirplaneJump(jumper, new Vector3(MathF.Sin(angle), -_botJumpDownward, MathF.Cos(angle)));
+    }
+
+    /// <summary>Whether the airplane flies over the inner part of the zone, where a jump comes down on the island.</summary>
+    bool OverLand()
+    {
+        if (_airplane is not { } plane || ShrinkingArea is not { } zone)
+            return true;
+        var d = plane.Transform.Position - zone.Center;
+        return new Vector2(d.X, d.Z).Length() <= zone.Radius * _botJumpInside;
+    }
+
+    /// <summary>How far out from the zone's centre, as a share of its radius, a bot still jumps.</summary>
+    public float _botJumpInside = 0.75f;
 
     void StopAirdrop()
     {
@@ -303,6 +362,7 @@ public sealed partial class BattleRoyaleGameplayMode : GameplayMode, IAirplaneJu
     public override void Despawned(NetworkRunner runner, bool hasState)
     {
         _airplaneAgents.Clear();
+        _botJumpTimes.Clear();
         base.Despawned(runner, hasState);
     }
 }

@@ -18,7 +18,29 @@ public sealed class MatchLevel : Component, ISceneNetworkTemplates
     /// <summary>Blocks per side when one player plays alone against bots, so that eight players meet.</summary>
     public int PracticeLevelSize = 13;
 
+    /// <summary>The fewest blocks per side of a match island, whatever the players.</summary>
+    public int MinLevelSize = 9;
+
     public int AreaCount = 5;
+
+    /// <summary>
+    /// Blocks per side for a session of so many players. Alone against bots it is the practice island. A battle
+    /// royale keeps the whole island, since its zone brings everyone together; the other modes grow the practice
+    /// island with the player count, keeping its room per player, so that two players meet in seconds rather than
+    /// minutes and a full session still has space.
+    /// </summary>
+    public int SizeFor(int maxPlayers, bool battleRoyale)
+    {
+        if (maxPlayers <= 1)
+            return PracticeLevelSize;
+        if (battleRoyale)
+            return LevelSize;
+        var size = (int)MathF.Ceiling(PracticeLevelSize * MathF.Sqrt(maxPlayers / (float)PracticePlayers));
+        return Math.Clamp(size, Math.Min(MinLevelSize, LevelSize), LevelSize);
+    }
+
+    /// <summary>The players the practice island is sized for: one and seven bots.</summary>
+    public const int PracticePlayers = 8;
 
     /// <summary>Most item boxes spawned; 0 or less spawns every spot's box.</summary>
     public int MaxItemBoxes;

@@ -77,6 +77,18 @@ public sealed partial class UIGameplayView
         Log.Info($"[UIGameplayView] Random weapon selection: Selected {n} weapons out of {all.Count} total weapons");
     }
 
+    /// <summary>The guns of the list the local agent may take from its pool; every one when it names none.</summary>
+    IReadOnlyList<IHudWeapon> Choosable()
+    {
+        if (_localAgent is not { AvailableWeaponPrefabs.Length: > 0 } agent)
+            return _allWeapons;
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var id in agent.AvailableWeaponPrefabs)
+            if (agent.Weapons.TemplateWeapon(id) is { } w)
+                ids.Add(w.WeaponID);
+        return [.. _allWeapons.Where(w => ids.Contains(w.WeaponID))];
+    }
+
     /// <summary>A fresh random offer: the old tiles go at once, a tile per drawn gun is cloned from the template.</summary>
     public void FillGunMenu()
     {
@@ -88,7 +100,7 @@ public sealed partial class UIGameplayView
                 child.Entity.DestroyImmediate();
         _gunButtons.Clear();
         _currentlySelectedButton = _currentlyEquippedButton = null;
-        DrawOffer(_allWeapons, _weaponsToShow, _offer);
+        DrawOffer(Choosable(), _weaponsToShow, _offer);
         foreach (var (weapon, _) in _offer)
         {
             var tile = Cloning.Instantiate(_gunItemTemplate, _gunMenuPanel.Transform);

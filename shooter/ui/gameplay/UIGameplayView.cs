@@ -135,6 +135,9 @@ public sealed partial class UIGameplayView : UIView, IGunMenuOwner
             return;
         UpdateGunSelection(_localAgent);
         TrackWeaponFiring();
+        // The keys work the gun menu, and only while it is open: afterwards guns come from pickups and crates.
+        if (!_localAgent.IsInGunSelection)
+            return;
         if (Input.GetKeyDown(Key.T))
             PressGunKey(0);
         else if (Input.GetKeyDown(Key.Y))

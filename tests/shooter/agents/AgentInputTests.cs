@@ -125,6 +125,28 @@ public class AgentInputTests
         Input.CursorLocked = false;
         Input.CursorVisible = true;
     }
+
+    [Fact]
+    public void A_click_and_a_tap_of_r_shorter_than_a_frame_still_shoot_once_and_reload()
+    {
+        var (s, _) = Devices();
+        using var _ = s;
+        s.Ticks(30);
+        var gun = (HitscanWeapon)s.Agent.CurrentWeapon!;
+        var shots = new ShotDirections();
+        gun.Presenter = shots;
+        // Down and up again before the next frame reads the mouse, as a quick click at a low frame rate comes.
+        Input.InjectMouseButton(MouseButton.Left, true);
+        Input.InjectMouseButton(MouseButton.Left, false);
+        s.Game.RunFrames(30);
+        Assert.Single(shots.Directions);
+        Assert.True(gun.MagazineAmmo < gun.MaxMagazineAmmo);
+        Input.InjectKeyPress(Key.R);
+        s.Game.RunFrames(3);
+        Assert.True(gun.IsReloading);
+        Input.CursorLocked = false;
+        Input.CursorVisible = true;
+    }
 }
 
 public class SceneInputTests

@@ -192,15 +192,23 @@ public class AgentTests
     }
 
     [Fact]
-    public void The_jetpack_lifts_off_holsters_the_gun_climbs_at_13_sinks_at_6_7_and_lands_re_armed()
+    public void The_jetpack_idles_on_the_ground_until_thrust_lifts_off_climbs_at_13_sinks_at_6_7_and_lands_re_armed()
     {
         using var s = new AgentSession();
         s.Ticks(2);
+        var standing = s.Agent.Transform.Position.Y;
         s.Script = t => new GameplayInput { ToggleJetpack = true };
         s.Ticks(1);
+        // Switched on while standing and no thrust asked for: it stays on, on the ground, burning idle fuel.
+        s.Script = _ => default;
+        s.Ticks(60);
+        var pack = s.Agent.Jetpack!;
+        Assert.True(pack.IsActive && !pack.HasStarted && s.Agent.IsGrounded);
+        Assert.Equal(standing, s.Agent.Transform.Position.Y, 0.02f);
+        Assert.Equal(100 - 7 * 61 / 60f, pack.Fuel, 0.2f);
+        pack.AddFuel(100);
         s.Script = _ => new GameplayInput { Thrust = true };
         s.Ticks(240);
-        var pack = s.Agent.Jetpack!;
         Assert.True(pack.IsActive && pack.HasStarted);
         Assert.Null(s.Agent.CurrentWeapon);
         Assert.False(s.Agent.WeaponIn(2)!.IsArmed);
@@ -354,6 +362,57 @@ public class AgentCameraTests
         s.Game.RunFrames(60);
         Assert.Equal(s.Agent.CurrentWeapon!.AimFOV, camera.FieldOfView, 1);
         Assert.InRange(s.Agent.CurrentWeapon.AimFOV, 20, 50);
+    }
+
+    /// <summary>Boxes round an agent standing at the origin and facing +z: centre and size of each.</summary>
+    public static TheoryData<string, Vector3[]> Tight = new()
+    {
+        { "a hedge just behind, taller than the line from the camera to the chest", [new(0, 0.8f, -1), new(10, 1.6f, 0.2f)] },
+        { "the back to a wall", [new(0, 2, -0.9f), new(10, 4, 1)] },
+        { "the right shoulder to a wall", [new(1, 2, 0), new(1, 4, 10)] },
+        {
+            "an alley 1.2 m wide closed behind",
+            [new(1.1f, 2, 0), new(1, 4, 10), new(-1.1f, 2, 0), new(1, 4, 10), new(0, 2, -2), new(4, 4, 1)]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tight))]
+    public void Boxed_in_the_camera_keeps_out_of_walls_and_the_body_and_sees_the_head_and_chest(string place, Vector3[] boxes)
+    {
+        using var s = new AgentSession();
+        var camera = new Entity("Camera").AddComponent<Engine.Graphics.Camera>();
+        s.Agent.CameraTransform = camera.Transform;
+        s.Ticks(30);
+        for (var i = 0; i < boxes.Length; i += 2)
+        {
+            var wall = new Entity("Wall " + i);
+            wall.Transform.Position = boxes[i];
+            wall.AddComponent<BoxCollider>().Size = boxes[i + 1];
+        }
+        // Walking back into it, as a player backs off a corner, then standing still.
+        s.Script = _ => new GameplayInput { MoveDirection = new Vector2(0, -1) };
+        s.Ticks(40);
+        s.Script = _ => default;
+        s.Ticks(10);
+        s.Game.RunFrames(30);
+
+        var physics = s.Agent.Entity.World!.Physics;
+        var at = camera.Transform.Position;
+        var body = s.Agent.Transform.Position;
+        Assert.False(physics.CheckSphere(at, 0.1f, 1), $"{place}: the camera at {at} is inside a wall");
+        // Outside the body: off to the side of it or over the head.
+        var aside = new Vector2(at.X - body.X, at.Z - body.Z).Length();
+        Assert.True(aside > 0.4f || at.Y > body.Y + 2.05f, $"{place}: the camera at {at} is in the body at {body}");
+        foreach (var height in new[] { Agent.CameraPivotHeight, Agent.CameraChestHeight })
+        {
+            var point = body + new Vector3(0, height, 0);
+            var toward = point - at;
+            Assert.False(
+                physics.Raycast(at, toward, out var hit, toward.Length() - 0.1f, 1),
+                $"{place}: a wall at {hit.Point} hides the point {height} m up the body from the camera at {at}"
+            );
+        }
     }
 }
 

@@ -217,7 +217,8 @@ public class AimTests
         var (now, _) = StrafingThrow(1);
         Assert.True(speed > 3, $"strafing at {speed} m/s");
         Assert.InRange(now.X - seen.X, speed / 60 * 0.5f, speed / 60 + 0.005f);
-        Assert.Equal(now.Y, seen.Y, 3);
-        Assert.Equal(now.Z, seen.Z, 3);
+        // Up and ahead only the camera's head anchor moves, by a fraction of a millimetre with the stride.
+        Assert.Equal(now.Y, seen.Y, 0.002f);
+        Assert.Equal(now.Z, seen.Z, 0.002f);
     }
 }

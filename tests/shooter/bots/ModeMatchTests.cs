@@ -20,7 +20,8 @@ public sealed class ModeMatchTests
     {
         Log.ClearCaptured();
         using var match = new BotMatch(tile, type, seed);
-        match.Play(700, untilFinished: true);
+        // A battle royale's bots land apart and its zone decides: its six rings have closed some 500 s in.
+        match.Play(900, untilFinished: true);
         Assert.Equal(GameplayMode.EState.Finished, match.Rules!.State);
         Assert.True(match.Rules.Winner.IsRealPlayer, "no winner");
         Assert.Empty(Log.AtLeast(LogLevel.Error).Select(e => e.Text));

@@ -41,7 +41,8 @@ public sealed class TwoPeerIslandTests : IDisposable
         var seed = host.Context!.NetworkGame!.LevelSeed;
         Assert.InRange(seed, 999, 999_999_998);
         Assert.Equal(seed, client.Context!.NetworkGame!.LevelSeed);
-        Assert.Equal((30, 30), (host.Context.NetworkGame.LevelSize, client.Context.NetworkGame.LevelSize));
+        // Eight players in a deathmatch get the practice island's room each, the same on both peers.
+        Assert.Equal((13, 13), (host.Context.NetworkGame.LevelSize, client.Context.NetworkGame.LevelSize));
         Assert.Equal(hostLevel.Level.Generator.Fingerprint(), clientLevel.Level.Generator.Fingerprint());
         // The client is sent the boxes near it; each stands where the host's does.
         Assert.Equal(10, Boxes(host.Runner).Count);

@@ -22,7 +22,7 @@ sealed class RoyaleSession : IDisposable
     public readonly Peer? Client;
     public readonly ShrinkingArea Zone;
     public readonly BattleRoyaleGameplayMode Mode;
-    readonly InMemoryNetwork network = new(7, LinkConditions.Perfect);
+    readonly InMemoryNetwork network;
 
     public sealed record Peer(World World, Scene Scene, NetworkRunner Runner, NetworkGame NetworkGame);
 
@@ -44,7 +44,11 @@ sealed class RoyaleSession : IDisposable
     }
 
     public RoyaleSession(bool withClient = false, params string[] switches)
+        : this(LinkConditions.Perfect, withClient, switches) { }
+
+    public RoyaleSession(LinkConditions link, bool withClient, params string[] switches)
     {
+        network = new InMemoryNetwork(7, link);
         Log.WriteToConsole = false;
         Game = new HeadlessGame(
             options: new EngineOptions
@@ -87,6 +91,9 @@ sealed class RoyaleSession : IDisposable
             Zone.SetEndCenter(new Vector2(Centre.X, Centre.Z), force: false);
             Server.NetworkGame.Initialize(EGameplayType.BattleRoyale);
             Mode = (BattleRoyaleGameplayMode)Server.Scene.Context.GameplayMode!;
+            // Its bots stand in for passengers who never press anything; the match's own bots jump when they like.
+            botJumps = (Mode._botJumpFrom, Mode._botJumpTo);
+            Mode._botJumpFrom = Mode._botJumpTo = 0;
             Server.NetworkGame.Activate();
             Client?.NetworkGame.Activate();
         }
@@ -127,6 +134,11 @@ sealed class RoyaleSession : IDisposable
     }
 
     public NetworkRunner Runner => Server.Runner;
+
+    readonly (float From, float To) botJumps;
+
+    /// <summary>The bots leave the airplane as the match's do, each at a moment of the drop window it draws.</summary>
+    public void LetBotsJump() => (Mode._botJumpFrom, Mode._botJumpTo) = botJumps;
 
     public void InNextTick(Action action)
     {

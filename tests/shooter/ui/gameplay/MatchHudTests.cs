@@ -61,26 +61,41 @@ public sealed class MatchHudTests
     }
 
     [Fact]
-    public void A_gun_key_in_play_compares_and_equips_by_toasts_and_leaves_no_panels_over_the_view()
+    public void A_gun_key_compares_in_the_gun_menu_and_does_nothing_once_the_menu_has_closed()
     {
         using var m = new MatchFixture();
         var agent = m.LocalAgent!;
-        m.Game.RunUntil(() => !agent.IsInGunSelection, 40, "gun selection");
         var hud = Widget<UIGameplayView>(m);
-        // The three keys offer three different guns, and at most one of them is the one in hand.
-        foreach (var key in new[] { Key.T, Key.Y })
+        void Tap(Key key)
         {
             Input.InjectKey(key, true);
             m.Run(0.05);
             Input.InjectKey(key, false);
             m.Run(0.05);
+        }
+        m.Game.RunUntil(() => agent.IsInGunSelection, 40, "the gun menu");
+        // The three keys offer three different guns, and at most one of them is the one in hand.
+        foreach (var key in new[] { Key.T, Key.Y })
+        {
+            Tap(key);
             if (!hud._toastMessageText!.Text.EndsWith(" is already equipped", StringComparison.Ordinal))
                 break;
         }
         Assert.StartsWith("Tap again to equip ", hud._toastMessageText!.Text);
+        // Only guns the agent may take are offered, so a second tap never ends in a refusal.
+        var takeable = agent.AvailableWeaponPrefabs.Select(id => agent.Weapons.TemplateWeapon(id)!.DisplayName).ToHashSet();
+        Assert.All(hud.GunButtons, b => Assert.Contains(b.weaponNameText!.Text, takeable));
+
+        // In play the keys are nobody's: no fresh gun comes from them for the rest of the life.
+        m.Game.RunUntil(() => !agent.IsInGunSelection, 40, "gun selection");
+        var held = agent.CurrentWeapon;
+        var loadout = agent.Weapons.LoadoutVersion;
+        foreach (var key in new[] { Key.T, Key.T, Key.Y, Key.Y, Key.U, Key.U })
+            Tap(key);
+        Assert.Same(held, agent.CurrentWeapon);
+        Assert.Equal(loadout, agent.Weapons.LoadoutVersion);
         // The panels keep their state for the next selection, under its screen, which play keeps closed.
-        Assert.True(hud._gunComparisonPanel!.Entity.ActiveSelf);
-        Assert.False(Shown(hud._gunComparisonPanel.Entity));
+        Assert.False(Shown(hud._gunComparisonPanel!.Entity));
         Assert.False(Shown(hud._gunStatsPanel!.Entity));
         Assert.Empty(m.Errors);
     }

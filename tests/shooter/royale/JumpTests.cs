@@ -1,0 +1,96 @@
+using System.Numerics;
+using Tellimo.Netcode;
+using Tellimo.Shooter.Agents;
+using Tellimo.Shooter.Framework;
+
+namespace Tellimo.Shooter.Tests.Royale;
+
+public sealed class JumpTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(60)]
+    [InlineData(150)]
+    public void A_client_who_jumps_flies_down_on_its_jetpack_and_lands_alive_as_a_bot_does(int roundTripMs)
+    {
+        using var s = new RoyaleSession(LinkConditions.Lossy(roundTripMs, 0, 0, 0), withClient: true);
+        var guest = s.JoinClient("guest");
+        var bot = s.AddBot(0);
+        var input = new GameplayInput();
+        s.Client!.Runner.Input += (_, i) => i.Set(input);
+        s.Run(0.5f);
+        s.Mode.StartImmediately();
+        s.Run(1);
+        // Space pressed and held, as a player leaves the seat and keeps thrusting.
+        input.Jump = true;
+        input.Thrust = true;
+        s.Run(0.3f);
+        Assert.Null(s.PassengerOf(guest));
+        var agent = guest.ActiveAgent!;
+        var mine = s.Client.Runner.FindObject(agent.Object!.Id)!.GetComponent<Agent>()!;
+        Assert.True(agent.Jetpack!.IsActive && mine.Jetpack!.IsActive);
+        input.Jump = input.Thrust = false;
+        // As the HUD does for the new agent: the short gun menu opens, and a gun of the offer is taken.
+        mine.RequestStartGunSelection();
+        s.Run(0.5f);
+        Assert.True(agent.IsInGunSelection);
+        var picked = agent.Weapons.TemplateWeapon(agent.AvailableWeaponPrefabs[^1])!.WeaponID;
+        Assert.True(mine.Weapons.EnableWeaponFromPool(picked));
+        while (s.PassengerOf(bot) is not null && s.Time < 60)
+            s.Run(0.5f);
+
+        var offOnServer = new List<float>();
+        var offOnClient = new List<float>();
+        var landed = false;
+        while (!landed && s.Time < 120)
+        {
+            s.Run(1f / 60);
+            if (!agent.Jetpack.IsActive)
+                offOnServer.Add(agent.Transform.Position.Y);
+            if (!mine.Jetpack.IsActive)
+                offOnClient.Add(mine.Transform.Position.Y);
+            landed = agent.IsGrounded && agent.Jetpack.IsActive == false;
+        }
+        Assert.True(landed);
+        // Off only on the ground, on both peers, and the landing hurts nobody.
+        Assert.All(offOnServer, y => Assert.InRange(y, -0.1f, 0.5f));
+        Assert.All(offOnClient, y => Assert.InRange(y, -0.1f, 0.5f));
+        Assert.True(agent.IsAlive);
+        Assert.Equal(agent.Health!.MaxHealth, agent.Health.CurrentHealth);
+        // The menu timed out in the air with the gun holstered: the pick is the gun back in hand on landing.
+        s.Run(0.5f);
+        Assert.Equal(picked, agent.CurrentWeapon?.WeaponID);
+        Assert.Equal(picked, mine.CurrentWeapon?.WeaponID);
+        var theBot = bot.ActiveAgent!;
+        Assert.True(s.Game.Host.RunUntil(() => theBot.IsGrounded, 60));
+        Assert.True(theBot.IsAlive);
+    }
+
+    [Fact]
+    public void The_bots_leave_the_airplane_one_by_one_over_the_island_while_the_window_is_open()
+    {
+        using var s = new RoyaleSession();
+        s.LetBotsJump();
+        var bots = Enumerable.Range(0, 8).Select(s.AddBot).ToList();
+        s.Run(0.5f);
+        s.Mode.StartImmediately();
+        var start = s.Time;
+        var jumped = new Dictionary<Player, float>();
+        while (jumped.Count < bots.Count && s.Time < start + 45)
+        {
+            s.Run(1f / 60);
+            foreach (var b in bots)
+                if (!jumped.ContainsKey(b) && s.PassengerOf(b) is null)
+                    jumped[b] = s.Time - start;
+        }
+        // All of them out over the island while the window is open, spread over it, none in the forced jumps at its end.
+        Assert.Equal(bots.Count, jumped.Count);
+        var times = string.Join(" ", jumped.Values.Order().Select(t => t.ToString("0.0")));
+        Assert.All(jumped.Values, t => Assert.InRange(t, 3.5f, 36.5f));
+        Assert.True(jumped.Values.Max() - jumped.Values.Min() > 8, times);
+        Assert.True(jumped.Values.Distinct().Count() == bots.Count, times);
+
+        Assert.True(s.Game.Host.RunUntil(() => bots.All(b => b.ActiveAgent is { IsGrounded: true }), 120));
+        Assert.All(bots, b => Assert.True(b.ActiveAgent!.IsAlive));
+    }
+}
