@@ -221,8 +221,21 @@ public sealed class UIPodiumView : UIView
     public UIPodiumPanel? _panel;
     bool initialized;
 
-    public override bool HandlesBack => false;
     public override bool NeedsCursor => true;
+
+    /// <summary>
+    /// The detailed board in place of the podium: this view closes, the podium camera goes off and the game-over
+    /// view opens, whose podium button comes back here.
+    /// </summary>
+    public void ShowScoreboard()
+    {
+        Close();
+        PodiumStage.Find(Entity.World)?.DeactivatePodiumCamera();
+        SceneUI?.Get<UIGameOverView>()?.Open();
+    }
+
+    /// <summary>Back from the match's results leaves the match, as "Back to menu" does.</summary>
+    protected internal override void OnBack() => Global.Networking?.StopGame();
 
     protected internal override void OnOpen()
     {
@@ -259,7 +272,6 @@ public sealed class UIGameOverView : UIView
 
     bool initialized;
 
-    public override bool HandlesBack => false;
     public override bool NeedsCursor => true;
 
     IHudSource? Source => (SceneUI as GameplayUI)?.Source;
@@ -316,6 +328,15 @@ public sealed class UIGameOverView : UIView
     }
 
     void OnRestart() => Global.Networking?.StopGame();
+
+    /// <summary>Back goes to the podium this board was opened from, or leaves the match where there is none.</summary>
+    protected internal override void OnBack()
+    {
+        if (PodiumStage.Find(Entity.World) is not null)
+            OnBackToPodium();
+        else
+            OnRestart();
+    }
 
     void OnBackToPodium()
     {

@@ -417,7 +417,7 @@ public static partial class HudBuilder
         hud.Widgets.Remove(panel);
         hud.Podium = null;
         view._panel = panel;
-        panel.OpenScoreboard = () => view.SceneUI?.Get<UIGameOverView>()?.Open();
+        panel.OpenScoreboard = view.ShowScoreboard;
         panel.StopGame = () => Framework.Global.Networking?.StopGame();
         root.SetActive(false);
     }
