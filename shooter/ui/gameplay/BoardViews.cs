@@ -10,7 +10,8 @@ public sealed class UIScoreboardView : UIView
 {
     public UIScoreboardPanel? _panel;
 
-    public override bool HandlesBack => false;
+    public UIScoreboardView() => _canHandleBackAction = false;
+
     public override bool IsInteractable => false;
 
     public UIScoreboard? Board => _panel?.Board;
@@ -50,7 +51,8 @@ public sealed class UIInGameScoreboardView : UIView
         _totalHeadshots;
     float _totalDamageDealt;
 
-    public override bool HandlesBack => false;
+    public UIInGameScoreboardView() => _canHandleBackAction = false;
+
     public override bool IsInteractable => false;
 
     /// <summary>The HUD had captured the first gun of the life when the figures were last taken.</summary>
@@ -235,7 +237,11 @@ public sealed class UIPodiumView : UIView
     }
 
     /// <summary>Back from the match's results leaves the match, as "Back to menu" does.</summary>
-    protected internal override void OnBack() => Global.Networking?.StopGame();
+    protected internal override bool OnBackAction()
+    {
+        Global.Networking?.StopGame();
+        return true;
+    }
 
     protected internal override void OnOpen()
     {
@@ -330,12 +336,13 @@ public sealed class UIGameOverView : UIView
     void OnRestart() => Global.Networking?.StopGame();
 
     /// <summary>Back goes to the podium this board was opened from, or leaves the match where there is none.</summary>
-    protected internal override void OnBack()
+    protected internal override bool OnBackAction()
     {
         if (PodiumStage.Find(Entity.World) is not null)
             OnBackToPodium();
         else
             OnRestart();
+        return true;
     }
 
     void OnBackToPodium()

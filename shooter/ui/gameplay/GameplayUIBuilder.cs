@@ -18,7 +18,7 @@ public static partial class HudBuilder
         var ui = new Entity("GameplayUI").AddComponent<GameplayUI>();
         var canvas = UiBuilder.Canvas("Gameplay Canvas", 10);
         canvas.Entity.Transform.SetParent(ui.Entity.Transform);
-        var b = new UiBuilder(canvas.Entity);
+        var b = new UiBuilder(canvas.Entity, controls: UIControls.Kinds);
 
         var hud = GameplayView(b);
         var touch = TouchViewsBuilder.MobileInput(b);
@@ -33,10 +33,11 @@ public static partial class HudBuilder
         GameOver(b);
         MenuBuilder.Settings(b);
         // The menu sets its settings beside the title; over a match they sit in the middle and offer the way out.
-        if (canvas.Entity.GetComponentInChildren<UISettingsView>(includeInactive: true) is { Entity.RectTransform: { } settings } view)
+        if (canvas.Entity.GetComponentInChildren<UISettingsView>(includeInactive: true) is { } view)
         {
-            settings.AnchoredPosition = System.Numerics.Vector2.Zero;
-            view.LobbyButton = b.Under(view.Entity)
+            var panel = MenuBuilder.PanelOf(view);
+            panel.RectTransform!.AnchoredPosition = System.Numerics.Vector2.Zero;
+            view.LobbyButton = b.Under(panel)
                 .Button("Lobby", "RETURN TO LOBBY", view.OnLobbyButton, Place.TopRight(250, 48, -84, -26), ButtonStyle.Ghost);
         }
         TouchViewsBuilder.LayoutScreens(b);
@@ -176,7 +177,7 @@ public static partial class HudBuilder
         tile.CornerRadius = 16;
         tile.BorderWidth = 2;
         tile.BorderColor = new Color(1, 1, 1, 0.22f);
-        tile.Entity.AddComponent<Button>();
+        tile.Entity.AddComponent<UIButton>();
         var gun = tile.Entity.AddComponent<UIGunButton>();
         gun.backgroundImage = tile;
         var t = u.Under(tile);

@@ -52,7 +52,8 @@ public sealed partial class UIGameplayView : UIView, IGunMenuOwner
     bool _isLocal;
     bool initialized;
 
-    public override bool HandlesBack => false;
+    public UIGameplayView() => _canHandleBackAction = false;
+
     public override bool IsInteractable => false;
 
     /// <summary>The agent the view is bound to, when it is a real agent.</summary>

@@ -22,7 +22,7 @@ public static partial class HudBuilder
         var canvas = UiBuilder.Canvas("HUD Canvas", sortOrder);
         var root = canvas.Entity;
         var view = BuildCore(root, source);
-        var ui = new UiBuilder(root);
+        var ui = new UiBuilder(root, controls: Tellimo.Shooter.UI.UIControls.Kinds);
         BuildInGameScoreboard(ui, view);
         BuildScoreboard(ui, view);
         // The agent's widgets follow the binding and the table its key; the rest close at the finish.
@@ -36,7 +36,7 @@ public static partial class HudBuilder
     /// <summary>The in-match layers on <paramref name="root"/>: effects, the agent's widgets, the match bar, zone, map, feed and messages.</summary>
     static HudView BuildCore(Entity root, IHudSource? source)
     {
-        var ui = new UiBuilder(root);
+        var ui = new UiBuilder(root, controls: Tellimo.Shooter.UI.UIControls.Kinds);
         var view = root.AddComponent<HudView>();
         view.Source = source;
         view.KillSound = Sfx.Coin;

@@ -34,7 +34,7 @@ public static class MenuBuilder
         // The menu fades up each time it opens, from the hub and on the way back from a match.
         canvas.Entity.AddComponent<CanvasGroup>();
         canvas.Entity.AddComponent<UIFader>();
-        var b = new UiBuilder(canvas.Entity);
+        var b = new UiBuilder(canvas.Entity, controls: UIControls.Kinds);
         b.Label("Title", "VARNHOLT", Place.TopLeft(700, 90, 64, -48), TextRole.Display, color: Color.White);
         b.Label("Subtitle", "Drop in, gear up, be the last one standing.", Place.TopLeft(700, 40, 68, -132), TextRole.Body, color: Olive);
 
@@ -53,17 +53,37 @@ public static class MenuBuilder
         YesNoDialog(b);
     }
 
-    static T View<T>(UiBuilder b, string name, string title, out UiBuilder inner, float width = 760, float height = 520)
-        where T : UIView, new()
+    /// <summary>
+    /// A panel view over a modal shade: the shade fills the screen and takes the clicks beside the panel, so they never
+    /// reach the view underneath. The panel's close button, and back, return to the view that opened it.
+    /// </summary>
+    static T View<T>(
+        UiBuilder b,
+        string name,
+        string title,
+        out UiBuilder inner,
+        float width = 760,
+        float height = 520,
+        Vector2? offset = null
+    )
+        where T : UICloseView, new()
     {
-        var panel = b.Panel(name, Place.Center(width, height, 120, -20));
-        var view = panel.Entity.AddComponent<T>();
+        var shade = b.Image(name, Place.Stretch(), ModalShade);
+        var view = shade.Entity.AddComponent<T>();
+        var at = offset ?? new Vector2(120, -20);
+        var panel = b.Under(shade).Panel("Panel", Place.Center(width, height, at.X, at.Y));
         inner = b.Under(panel);
         inner.Label("Title", title, Place.TopStretch(64, 32, -24), TextRole.Title);
-        inner.Button("Close", "", view.Close, Place.TopRight(48, 48, -20, -20), ButtonStyle.Icon, ShapeKind.Cross);
-        panel.Entity.SetActive(false);
+        view._closeButton = (UIButton)inner.Button("Close", "", null, Place.TopRight(48, 48, -20, -20), ButtonStyle.Icon, ShapeKind.Cross);
+        shade.Entity.SetActive(false);
         return view;
     }
+
+    /// <summary>Dims the menu behind an open panel just enough to tell it apart; the stage still shows.</summary>
+    static readonly Color ModalShade = new(0.02f, 0.03f, 0.05f, 0.45f);
+
+    /// <summary>The panel of a view made by <see cref="View{T}"/>.</summary>
+    public static Entity PanelOf(UIView view) => view.Entity.Find("Panel") ?? view.Entity;
 
     /// <summary>The 3D stage behind the menu: a dusk sky, a round pad and the turntable with the chosen agent.</summary>
     static PlayerPreview Stage()
@@ -173,8 +193,7 @@ public static class MenuBuilder
     /// <summary>The picker stands beside the turntable: the rows, the highlighted agent's texts and SELECT.</summary>
     static void Agents(UiBuilder b, PlayerPreview preview)
     {
-        var view = View<UIAgentSelectionView>(b, "UIAgentSelectionView", "Agents", out var v, 440, 620);
-        view.Entity.RectTransform!.AnchoredPosition = new Vector2(390, -20);
+        var view = View<UIAgentSelectionView>(b, "UIAgentSelectionView", "Agents", out var v, 440, 620, new Vector2(390, -20));
         view.Preview = preview;
         view._agentName = v.Label("AgentName", "", Place.TopStretch(44, 32, -88), TextRole.Heading, richText: false);
         var chosen = v.Element("Chosen", Place.TopRight(130, 32, -32, -94));
@@ -247,7 +266,7 @@ public static class MenuBuilder
         var row = ui.Under(content)
             .Panel(name, Place.Sized(width, height), ui.Theme.Palette.SurfaceRaised, shadow: false, radius: ui.Theme.RadiusMedium);
         var item = row.Entity.AddComponent<TItem>();
-        item._button = row.Entity.AddComponent<Button>();
+        item._button = row.Entity.AddComponent<UIButton>();
         var r = ui.Under(row.Entity);
         var highlight = r.Panel("Selected", Place.Stretch(), Color.Clear, shadow: false, radius: ui.Theme.RadiusMedium);
         highlight.BorderWidth = 3;
@@ -263,7 +282,6 @@ public static class MenuBuilder
     {
         var view = View<UIChangeNicknameView>(b, "UIChangeNicknameView", "Nickname", out var v, 640, 320);
         view.Caption = view.Entity.Transform.Find("Title")?.Entity.GetComponent<Label>();
-        view.CloseButton = view.Entity.Transform.Find("Close")?.Entity.GetComponent<Button>();
         view.Field = v.InputField(
             "NicknameField",
             "Your name in matches",
@@ -464,8 +482,7 @@ public static class MenuBuilder
 
     public static void Settings(UiBuilder b)
     {
-        var view = View<UISettingsView>(b, "UISettingsView", "Settings", out var v, 900, 520);
-        view.Entity.RectTransform!.AnchoredPosition = new Vector2(160, -20);
+        var view = View<UISettingsView>(b, "UISettingsView", "Settings", out var v, 900, 520, new Vector2(160, -20));
         var s = Tellimo.Shooter.Framework.Global.RuntimeSettings;
         float y = -96;
         float x = 32;

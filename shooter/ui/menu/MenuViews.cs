@@ -7,7 +7,7 @@ using Tellimo.Shooter.Framework;
 namespace Tellimo.Shooter.UI;
 
 /// <summary>Changes the nickname other players see; at most 32 characters.</summary>
-public sealed class UIChangeNicknameView : UIView
+public sealed class UIChangeNicknameView : UICloseView
 {
     public const int MaxLength = 32;
 
@@ -16,7 +16,6 @@ public sealed class UIChangeNicknameView : UIView
     public InputField? Field;
     public Button? ConfirmButton;
     public Label? Caption;
-    public Button? CloseButton;
 
     static string Stored => Global.PlayerService?.PlayerData.Nickname ?? "";
 
@@ -25,10 +24,10 @@ public sealed class UIChangeNicknameView : UIView
     {
         if (Caption is not null)
             Caption.Text = caption;
-        CloseButton?.Entity.SetActive(!nameRequired);
+        _closeButton?.Entity.SetActive(!nameRequired);
     }
 
-    public override bool HandlesBack => CloseButton is not { Entity.ActiveSelf: false };
+    protected override bool CanHandleBackAction => _closeButton is not { Entity.ActiveSelf: false };
 
     protected internal override void OnOpen()
     {
@@ -68,7 +67,7 @@ public static class MenuState
 }
 
 /// <summary>Picks the mode that PLAY goes by; choosing a tile tells the main menu.</summary>
-public sealed class UIGameModesView : UIView
+public sealed class UIGameModesView : UICloseView
 {
     public readonly List<Toggle> Tiles = [];
 
@@ -89,7 +88,7 @@ public sealed class UIGameModesView : UIView
 /// Where a menu player gets into a networked match: with local rooms on, the lobby's session list with join,
 /// create and quick play; with them off, quick play alone, started as the view opens.
 /// </summary>
-public sealed class UIMultiplayerView : UIView
+public sealed class UIMultiplayerView : UICloseView
 {
     public UISessionList? SessionList;
     public Button? JoinButton;
@@ -352,7 +351,7 @@ public sealed class UIMatchmakerView : UIButtonDialogView
 /// Names a new session, picks its map, gameplay and size, and hosts it, or starts it as a dedicated server. The
 /// form is filled once per scene; afterwards it keeps the player's last input.
 /// </summary>
-public sealed class UICreateSessionView : UIView
+public sealed class UICreateSessionView : UICloseView
 {
     public UIMapList? _maps;
     public UIMap? _mapDetail;
@@ -468,7 +467,7 @@ public sealed class UICreateSessionView : UIView
 /// Volumes, look sensitivities, graphics and frame rate. Changes are previewed while the view is open, kept on
 /// confirm and dropped when it closes otherwise.
 /// </summary>
-public sealed class UISettingsView : UIView
+public sealed class UISettingsView : UICloseView
 {
     public Slider? Music;
     public Slider? Effects;

@@ -11,7 +11,7 @@ namespace Tellimo.Shooter.UI;
 /// description; SELECT makes it the chosen one and goes back shortly after. Closing without choosing puts the chosen
 /// agent back on the turntable.
 /// </summary>
-public sealed class UIAgentSelectionView : UIView
+public sealed class UIAgentSelectionView : UICloseView
 {
     public UIList? _agentList;
     public Button? _selectButton;
@@ -22,9 +22,6 @@ public sealed class UIAgentSelectionView : UIView
     public Entity? _selectedEffect;
     public float _closeDelayAfterSelection = 0.5f;
     public PlayerPreview? Preview;
-
-    /// <summary>The view that opens again when this one goes back.</summary>
-    public UIView? BackView;
 
     string _previewAgent = "";
     bool subscribed;
@@ -122,15 +119,6 @@ public sealed class UIAgentSelectionView : UIView
         closing = null;
         CloseWithBack();
     }
-
-    public void CloseWithBack()
-    {
-        var back = BackView;
-        Close();
-        back?.Open();
-    }
-
-    protected internal override void OnBack() => CloseWithBack();
 
     protected internal override void OnClose()
     {

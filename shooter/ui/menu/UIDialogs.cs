@@ -142,9 +142,11 @@ public sealed class UIYesNoDialogView : UIDialogView
     }
 
     /// <summary>Opens the scene's yes/no dialog with these texts and calls <paramref name="answered"/> with the answer.</summary>
-    public static UIYesNoDialogView Ask(SceneUI ui, string title, string description, string? yes, string? no, Action<bool> answered)
+    public static UIYesNoDialogView? Ask(SceneUI ui, string title, string description, string? yes, string? no, Action<bool> answered)
     {
         var dialog = ui.Open<UIYesNoDialogView>();
+        if (dialog is null)
+            return null;
         if (dialog.Title is not null)
             dialog.Title.Text = title;
         if (dialog.Description is not null)
@@ -182,7 +184,7 @@ public sealed class UIJokeDialogView : UIButtonDialogView
 }
 
 /// <summary>Who made the game; content and close button are laid out in the scene.</summary>
-public sealed class UICreditsView : UIView;
+public sealed class UICreditsView : UICloseView;
 
 /// <summary>Hands the pointer entering and leaving its element to whoever set <see cref="Entered"/> and <see cref="Exited"/>.</summary>
 public sealed class PointerRelay : Tellimo.Engine.Component, IPointerEnterHandler, IPointerExitHandler

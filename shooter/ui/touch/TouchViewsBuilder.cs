@@ -123,7 +123,7 @@ public static class TouchViewsBuilder
                     view._aim = rect;
                     break;
                 case TouchLayouts.GunMenu:
-                    view._gunMenuToggleButton = rect.Entity.AddComponent<Button>();
+                    view._gunMenuToggleButton = rect.Entity.AddComponent<UIButton>();
                     break;
             }
         }

@@ -120,10 +120,4 @@ public sealed class UIControlsLayoutSelectionView : UIView
         Close();
         RefreshActiveLayoutUI();
     }
-
-    protected internal override void OnBack()
-    {
-        if (IsInteractable)
-            Close();
-    }
 }
