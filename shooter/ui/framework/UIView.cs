@@ -169,9 +169,16 @@ public abstract class UIView : UIWidget, IBackHandler
         if (!IsOpen)
             return;
         IsOpen = false;
-        OnClose();
-        if (Entity.IsAlive())
-            Entity.SetActive(false);
+        try
+        {
+            OnClose();
+        }
+        finally
+        {
+            // A view whose own closing failed still goes, or it would stay on screen taking input while closed.
+            if (Entity.IsAlive())
+                Entity.SetActive(false);
+        }
         var closed = _hasClosed;
         _hasClosed = null;
         closed?.Invoke();

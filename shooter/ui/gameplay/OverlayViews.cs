@@ -117,7 +117,7 @@ public sealed class UIDedicatedServerView : UIView
 /// The in-match pause menu: always open, its panel shown and hidden by Escape. Leaving asks first; a yes stops the
 /// match through its rules, or through the networking driver when there are none.
 /// </summary>
-public sealed class UIGameplayMenu : UIView
+public sealed class UIGameplayMenu : UICloseView
 {
     public CanvasGroup? _panel;
     public Button? _leaveButton;
