@@ -298,39 +298,61 @@ public static class MenuBuilder
         );
     }
 
+    /// <summary>The mode chooser: a row of tiles, each with its badge, name and what it means, and CONFIRM.</summary>
     static void GameModes(UiBuilder b)
     {
-        var view = View<UIGameModesView>(
-            b,
-            "UIGameModesView",
-            "Game modes",
-            out var v,
-            820,
-            Math.Max(500, 160 + MenuState.Modes.Length * 116)
-        );
-        var group = v.Element("Tiles", Place.Stretch(32, 32, 32, 100)).AddComponent<ToggleGroup>();
-        for (var i = 0; i < MenuState.Modes.Length; i++)
+        var modes = UIGameModeView.DefaultModes();
+        var view = View<UIGameModeView>(b, "UIGameModeView", "Game modes", out var v, 860, 470);
+        view.gameModes = modes;
+        var P = v.Theme.Palette;
+        var row = v.Element("Tiles", Place.Stretch(32, 108, 32, 96));
+        var group = row.AddComponent<UIToggleGroup>();
+        var tiles = new UIGameModeTile[modes.Length];
+        var width = (860 - 64 - (modes.Length - 1) * 16) / (float)modes.Length;
+        for (var i = 0; i < modes.Length; i++)
         {
-            var mode = MenuState.Modes[i];
-            var index = i;
-            var tile = v.Under(group)
-                .Toggle(
-                    "Mode" + i,
-                    mode.DisplayName,
-                    false,
-                    on =>
-                    {
-                        if (on)
-                            view.Choose(index);
-                    },
-                    Place.TopStretch(96, 0, -i * 116),
-                    group
-                );
-            // Under the mode's name, where the toggle puts it: past the box and its gap.
-            var indent = Theme.Current.ControlHeight * 0.6f + Theme.Current.SpaceM;
-            v.Under(tile).Label("Description", mode.Description, Place.Stretch(indent, 8, 16, 52), TextRole.Caption);
-            view.Tiles.Add(tile);
+            var face = v.Under(row).Image("Mode" + i, Place.TopLeft(width, 266, i * (width + 16), 0), P.SurfaceRaised);
+            face.CornerRadius = v.Theme.RadiusMedium;
+            var tile = face.Entity.AddComponent<UIGameModeTile>();
+            var toggle = (UIToggle)v.Controls.AddToggle(face.Entity);
+            toggle.TargetGraphic = face;
+            toggle.Background = face;
+            toggle.OnColor = Color.Lerp(P.SurfaceRaised, Olive, 0.45f);
+            toggle.OffColor = P.SurfaceRaised;
+            toggle.Group = group;
+            tile.uIToggle = toggle;
+            var t = v.Under(face);
+            var badge = t.Image("Badge", Place.Top(76, 76, 0, -22), Olive);
+            badge.CornerRadius = v.Theme.RadiusPill;
+            badge.RaycastTarget = false;
+            tile.modeIconBG = badge;
+            tile.modeIcon = t.Under(badge).Icon("Icon", modes[i].Icon, Place.Stretch(18), Color.White);
+            tile.gameModeTitle = t.Label("Title", modes[i].Name, Place.TopStretch(34, 12, -110), TextRole.Heading, Alignment.MiddleCenter);
+            var about = t.Label(
+                "Description",
+                modes[i].Description,
+                Place.Stretch(14, 14, 14, 150),
+                TextRole.Caption,
+                Alignment.UpperCenter
+            );
+            about.WordWrap = true;
+            var overlay = t.Image("Disabled", Place.Stretch(), new Color(0.05f, 0.06f, 0.08f, 0.55f));
+            overlay.CornerRadius = v.Theme.RadiusMedium;
+            overlay.RaycastTarget = false;
+            t.Under(overlay).Label("Soon", "COMING SOON", Place.Bottom(160, 30, 0, 14), TextRole.Caption, Alignment.MiddleCenter).Bold =
+                true;
+            tile.disabledOverlay = overlay.Entity;
+            tiles[i] = tile;
         }
+        view.gameModeTiles = tiles;
+        view.confirmButton = v.Button(
+            "Confirm",
+            "CONFIRM",
+            null,
+            Place.BottomRight(220, 60, -32, 24),
+            ButtonStyle.Primary,
+            ShapeKind.Check
+        );
     }
 
     static void Multiplayer(UiBuilder b)

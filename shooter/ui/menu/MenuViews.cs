@@ -52,38 +52,6 @@ public sealed class UIChangeNicknameView : UICloseView
     }
 }
 
-/// <summary>A mode the chooser offers: the name the match's rules and bot count go by, and what it means.</summary>
-public sealed record GameModeChoice(string DisplayName, string Description);
-
-/// <summary>The modes the chooser offers, in tile order.</summary>
-public static class MenuState
-{
-    public static readonly GameModeChoice[] Modes =
-    [
-        new(UIMainMenuView.FREE_FOR_ALL, "Everyone against everyone, no bots. Play opens the lobby."),
-        new(UIMainMenuView.PRACTICE, "Warm up against seven bots. Play starts at once."),
-        new("Last squad", "Five bots in every match you host. Play opens the lobby."),
-    ];
-}
-
-/// <summary>Picks the mode that PLAY goes by; choosing a tile tells the main menu.</summary>
-public sealed class UIGameModesView : UICloseView
-{
-    public readonly List<Toggle> Tiles = [];
-
-    protected internal override void OnOpen()
-    {
-        for (var i = 0; i < Tiles.Count && i < MenuState.Modes.Length; i++)
-            Tiles[i].SetIsOnWithoutNotify(MenuState.Modes[i].DisplayName == UIMainMenuView._currentSessionGameMode);
-    }
-
-    public void Choose(int index)
-    {
-        if (index >= 0 && index < MenuState.Modes.Length)
-            SceneUI?.Get<UIMainMenuView>()?.UpdateGameModeButtonText(MenuState.Modes[index].DisplayName);
-    }
-}
-
 /// <summary>
 /// Where a menu player gets into a networked match: with local rooms on, the lobby's session list with join,
 /// create and quick play; with them off, quick play alone, started as the view opens.

@@ -149,7 +149,7 @@ public sealed class UIMainMenuView : UIView
     public void OnGameModeButton()
     {
         RestoreOriginalAgent();
-        SceneUI?.Open<UIGameModesView>();
+        SceneUI?.Open<UIGameModeView>();
     }
 
     /// <summary>The chooser's confirmation; a menu without the caption keeps the mode as it was.</summary>

@@ -16,7 +16,7 @@ public sealed class BackOutTests
             { ["Play"], nameof(UIMultiplayerView), "Close", nameof(UIMainMenuView) },
             { ["Play", "CreateSession"], nameof(UICreateSessionView), "Close", nameof(UIMultiplayerView) },
             { ["Play", "LobbySettings"], nameof(UISettingsView), "Close", nameof(UIMultiplayerView) },
-            { ["GameModes"], nameof(UIGameModesView), "Close", nameof(UIMainMenuView) },
+            { ["GameModes"], nameof(UIGameModeView), "Close", nameof(UIMainMenuView) },
             { ["SettingsButton"], nameof(UISettingsView), "Close", nameof(UIMainMenuView) },
             { ["SettingsButton", "Controls"], nameof(UIControlsLayoutSelectionView), "Close", nameof(UISettingsView) },
             {
