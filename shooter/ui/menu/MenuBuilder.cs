@@ -380,8 +380,61 @@ public static class MenuBuilder
         );
         view.Region = v.Dropdown("Region", [], 0, view.OnRegionChanged, Place.TopRight(200, 44, -88, -84));
         v.Button("LobbySettings", "", view.OnSettingsButton, Place.TopRight(48, 48, -300, -82), ButtonStyle.Icon, ShapeKind.Gear);
-        v.ScrollList("Sessions", Place.Stretch(32, 140, 32, 136), out var content);
+        v.ScrollList("Sessions", Place.Stretch(32, 140, 316, 136), out var content);
         view.SessionList = SessionList(v, content);
+        var P = v.Theme.Palette;
+        // The chosen session in full beside the list, where the eye goes before JOIN.
+        var card = v.Panel("SessionDetail", Place.TopRight(268, 284, -32, -140), P.SurfaceRaised, shadow: false);
+        var detail = card.Entity.AddComponent<UISession>();
+        var cd = v.Under(card);
+        detail._name = cd.Label("Name", "", Place.TopStretch(56, 20, -14), TextRole.Heading, richText: false);
+        detail._name.WordWrap = true;
+        (string Name, string Caption, float Y)[] lines =
+        [
+            ("Map", "Map", -84),
+            ("Type", "Gameplay", -136),
+            ("Players", "Players", -188),
+            ("State", "State", -240),
+        ];
+        var values = new Label[lines.Length];
+        for (var i = 0; i < lines.Length; i++)
+        {
+            cd.Label(
+                lines[i].Name + "Caption",
+                lines[i].Caption,
+                Place.TopStretch(20, 20, lines[i].Y),
+                TextRole.Caption,
+                color: P.TextMuted
+            );
+            values[i] = cd.Label(lines[i].Name, "", Place.TopStretch(26, 20, lines[i].Y - 20), TextRole.Body, richText: false);
+        }
+        (detail._map, detail._gameplayType, detail._playerCount, detail._state) = (values[0], values[1], values[2], values[3]);
+        view._sessionDetail = detail;
+        card.Entity.SetActive(false);
+        var empty = v.Element("NoSessions", Place.Stretch(32, 140, 316, 136));
+        var e = v.Under(empty);
+        e.Icon("NoSessionsIcon", ShapeKind.Ring, Place.Center(56, 56, 0, 36), P.TextMuted);
+        e.Label(
+            "NoSessionsText",
+            "No open sessions here yet.\nCreate one, or try quick play.",
+            Place.Center(420, 60, 0, -28),
+            TextRole.Body,
+            Alignment.MiddleCenter,
+            P.TextMuted
+        );
+        view._noSessionsGroup = empty;
+        empty.SetActive(false);
+        var refreshing = v.Element("Refreshing", Place.TopLeft(240, 36, 32, -88));
+        var spinner = v.Under(refreshing).Icon("RefreshingIcon", ShapeKind.Ring, Place.Left(22, 22, 0), Olive);
+        spinner.Entity.AddComponent<SimpleAnimation>().Rotation = new SimpleAnimation.Animation
+        {
+            Value = new Vector3(0, 0, -360),
+            Duration = 1.2f,
+            Behavior = SimpleAnimation.EPlayBehavior.Restart,
+        };
+        v.Under(refreshing).Label("RefreshingText", "Refreshing...", Place.Stretch(32, 0, 0, 0), TextRole.Caption);
+        view._refreshingGroup = refreshing;
+        refreshing.SetActive(false);
         outer.Button(
             "QuickPlay",
             "QUICK PLAY",
@@ -427,12 +480,28 @@ public static class MenuBuilder
             (row, r) =>
             {
                 var card = row.Entity.AddComponent<UISession>();
-                card._name = r.Label("Name", "", Place.Stretch(20, 30, 200, 8), TextRole.Body, richText: false);
+                // The row names the session, its gameplay, fill and state; the card beside the list gives the rest.
+                card._name = r.Label("Name", "", Place.Stretch(20, 34, 120, 6), TextRole.Body, richText: false);
                 card._name.Bold = true;
-                card._playerCount = r.Label("Players", "", Place.Stretch(20, 8, 520, 42), TextRole.Caption, richText: false);
-                card._gameplayType = r.Label("Type", "", Place.Stretch(120, 8, 340, 42), TextRole.Caption, richText: false);
-                card._map = r.Label("Map", "", Place.Stretch(300, 8, 120, 42), TextRole.Caption, richText: false);
-                card._state = r.Label("State", "", Place.Right(160, 40, -20), TextRole.Caption, Alignment.MiddleRight, richText: false);
+                card._name.WordWrap = false;
+                card._name.Overflow = TextOverflow.Ellipsis;
+                card._gameplayType = r.Label("Type", "", Place.Stretch(20, 8, 120, 40), TextRole.Caption, richText: false);
+                card._playerCount = r.Label(
+                    "Players",
+                    "",
+                    Place.TopRight(96, 30, -16, -8),
+                    TextRole.Body,
+                    Alignment.MiddleRight,
+                    richText: false
+                );
+                card._state = r.Label(
+                    "State",
+                    "",
+                    Place.BottomRight(96, 26, -16, 8),
+                    TextRole.Caption,
+                    Alignment.MiddleRight,
+                    richText: false
+                );
                 return card;
             }
         );

@@ -68,6 +68,15 @@ public sealed class UIMultiplayerView : UICloseView
     public Entity? CreateButton;
     public Entity? LobbyContent;
     public Dropdown? Region;
+
+    /// <summary>The chosen session's card; hidden while none is chosen.</summary>
+    public UISession? _sessionDetail;
+
+    /// <summary>Shown while the lobby is being joined.</summary>
+    public Entity? _refreshingGroup;
+
+    /// <summary>Shown while the lobby lists no session that could be joined.</summary>
+    public Entity? _noSessionsGroup;
     int shownVersion = -1;
     int version;
     UIMatchmakerView? waiting;
@@ -145,9 +154,21 @@ public sealed class UIMultiplayerView : UICloseView
     {
         if (ErrorText is not null)
             ErrorText.Text = "";
+        _noSessionsGroup?.SetActive(false);
         SessionList?.Clear(destroyItems: true);
         _sessionInfo.Clear();
         _selectedSession = null;
+        UpdateDetail();
+    }
+
+    /// <summary>The card shows the chosen session, and goes while none is chosen.</summary>
+    void UpdateDetail()
+    {
+        if (_sessionDetail is null)
+            return;
+        _sessionDetail.Entity.SetActive(_selectedSession is not null);
+        if (_selectedSession is not null)
+            _sessionDetail.SetData(_selectedSession);
     }
 
     public void OnSettingsButton() => SceneUI?.Open<UISettingsView>();
@@ -248,6 +269,8 @@ public sealed class UIMultiplayerView : UICloseView
                 : !lobby.IsConnectedToLobby ? "Joining lobby..."
                 : lobby.Sessions.Count == 0 ? "No sessions in this region yet. Create one!"
                 : $"{lobby.Sessions.Count} session{(lobby.Sessions.Count == 1 ? "" : "s")}";
+        if (_refreshingGroup is not null && _refreshingGroup.ActiveSelf != (lobby?.IsJoiningToLobby == true))
+            _refreshingGroup.SetActive(lobby?.IsJoiningToLobby == true);
         var joinable = CanJoinSession(_selectedSession);
         if (JoinButton is not null)
             JoinButton.Interactable = joinable;
@@ -271,9 +294,15 @@ public sealed class UIMultiplayerView : UICloseView
         SessionList.Selection = _sessionInfo.FindIndex(s => s.Name == selectedName);
         var selection = SessionList.Selection;
         _selectedSession = selection >= 0 && selection < _sessionInfo.Count ? _sessionInfo[selection] : null;
+        _noSessionsGroup?.SetActive(LocalRooms && _sessionInfo.Count == 0);
+        UpdateDetail();
     }
 
-    void OnSessionSelectionChanged(int index) => _selectedSession = index >= 0 && index < _sessionInfo.Count ? _sessionInfo[index] : null;
+    void OnSessionSelectionChanged(int index)
+    {
+        _selectedSession = index >= 0 && index < _sessionInfo.Count ? _sessionInfo[index] : null;
+        UpdateDetail();
+    }
 
     void OnUpdateSessionListContent(int index, UISession content) => content.SetData(_sessionInfo[index]);
 

@@ -48,6 +48,9 @@ public sealed class MenuTests : IDisposable
         game.Click("Play").RunFrames(2);
         Assert.True(UI.IsOpen<UIMultiplayerView>());
         Assert.False(Global.Networking.HasSession);
+        // An empty lobby says so, and no session card stands beside it.
+        game.RunUntil(() => game.IsVisible("NoSessionsText"), 10, "the empty lobby");
+        Assert.False(game.IsVisible("SessionDetail"));
         game.Press(Key.Escape).RunFrames(2);
 
         // A mode counts only once confirmed; the one still to come cannot be picked.
