@@ -136,6 +136,24 @@ public static partial class HudBuilder
         death.RaycastTarget = false;
         fx.DeathGroup = death.Entity;
         fx.Heal = Text(u, "Heal Text", "", Place.Bottom(300, 30, -220, 200), HudLook.Body, Alignment.MiddleCenter, HudLook.Health, true);
+        // The heal clip: the pop-up rises and swells, twice a second, while the heal overlay shows.
+        var healClip = fx.Heal.Entity.AddComponent<Tellimo.Shooter.Framework.SimpleAnimation>();
+        healClip.PlayAutomatically = false;
+        healClip.Scale = new Tellimo.Shooter.Framework.SimpleAnimation.Animation
+        {
+            Value = new Vector3(0.18f, 0.18f, 0),
+            Duration = 0.25f,
+            Ease = Tellimo.Engine.Maths.Ease.OutCubic,
+            Behavior = Tellimo.Shooter.Framework.SimpleAnimation.EPlayBehavior.PingPong,
+        };
+        healClip.Translation = new Tellimo.Shooter.Framework.SimpleAnimation.Animation
+        {
+            Value = new Vector3(0, 26, 0),
+            Duration = 1.2f,
+            Ease = Tellimo.Engine.Maths.Ease.OutCubic,
+            Behavior = Tellimo.Shooter.Framework.SimpleAnimation.EPlayBehavior.Once,
+        };
+        fx.HealAnimation = healClip;
         fx.Shield = Text(
             u,
             "Shield Text",

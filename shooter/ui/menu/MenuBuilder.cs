@@ -210,6 +210,11 @@ public static class MenuBuilder
             Behavior = SimpleAnimation.EPlayBehavior.Once,
         };
         view._selectedEffect = effect;
+        view._selectedSound = new Tellimo.Shooter.Framework.AudioSetup
+        {
+            Clips = [Tellimo.Engine.Audio.Synthesis.Sfx.Confirm],
+            Volume = 0.9f,
+        };
         v.ScrollList("Agents", Place.Stretch(32, 190, 32, 146), out var content);
         view._agentList = AgentList(v, content);
         view._agentDescription = v.Label("Description", "", Place.BottomStretch(72, 32, 106), TextRole.Body, richText: false);
@@ -281,7 +286,7 @@ public static class MenuBuilder
     static void Nickname(UiBuilder b)
     {
         var view = View<UIChangeNicknameView>(b, "UIChangeNicknameView", "Nickname", out var v, 640, 320);
-        view.Caption = view.Entity.Transform.Find("Title")?.Entity.GetComponent<Label>();
+        view.Caption = PanelOf(view).Transform.Find("Title")?.Entity.GetComponent<Label>();
         view.Field = v.InputField(
             "NicknameField",
             "Your name in matches",
@@ -626,7 +631,7 @@ public static class MenuBuilder
             ShapeKind.Check
         );
         foreach (var control in new Component[] { view.LimitFps, view.TargetFps })
-            if (view.Entity.Transform.Find(control.Entity.Name + "Caption") is { } caption)
+            if (PanelOf(view).Transform.Find(control.Entity.Name + "Caption") is { } caption)
                 view.Captions[control.Entity] = caption.Entity;
     }
 

@@ -21,6 +21,9 @@ public sealed class UIAgentSelectionView : UICloseView
     public Entity? _selectedAgentGroup;
     public Entity? _selectedEffect;
     public float _closeDelayAfterSelection = 0.5f;
+
+    /// <summary>Played when a new agent is chosen.</summary>
+    public AudioSetup? _selectedSound;
     public PlayerPreview? Preview;
 
     string _previewAgent = "";
@@ -109,6 +112,8 @@ public sealed class UIAgentSelectionView : UICloseView
             profile.AgentID = _previewAgent;
         _selectedEffect?.SetActive(false);
         _selectedEffect?.SetActive(true);
+        if (_selectedSound is not null)
+            PlaySound(_selectedSound);
         closing = StartRoutine(CloseAfterDelay());
         UpdateAgent();
     }
