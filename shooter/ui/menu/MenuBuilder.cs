@@ -49,6 +49,7 @@ public static class MenuBuilder
         Credits(b);
         MatchmakerDialog(b);
         JokeDialog(b);
+        InfoDialog(b);
         ErrorDialog(b);
         YesNoDialog(b);
     }
@@ -669,9 +670,15 @@ public static class MenuBuilder
         return view;
     }
 
-    static void ErrorDialog(UiBuilder b)
+    static void InfoDialog(UiBuilder b) => OkDialog<UIInfoDialogView>(b, "UIInfoDialogView");
+
+    static void ErrorDialog(UiBuilder b) => OkDialog<UIErrorDialogView>(b, "UIErrorDialogView");
+
+    /// <summary>A dialog read and dismissed with OK.</summary>
+    static void OkDialog<T>(UiBuilder b, string name)
+        where T : UIButtonDialogView, new()
     {
-        var view = DialogView<UIErrorDialogView>(b, "UIErrorDialogView", 600, 320, out var d);
+        var view = DialogView<T>(b, name, 600, 320, out var d);
         view.ConfirmButton = d.Button("Ok", "OK", view.OnConfirmButton, Place.Bottom(200, 60, 0, 28));
         view.ConfirmButtonText = view.ConfirmButton.Entity.GetComponentInChildren<Label>(includeInactive: true);
     }

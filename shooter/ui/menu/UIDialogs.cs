@@ -6,7 +6,7 @@ namespace Tellimo.Shooter.UI;
 /// A dialog: an ordinary view with a title and a description. A caller opens it by type and writes its texts; at
 /// every close it takes back the texts it was authored with, so the next caller that writes none gets those.
 /// </summary>
-public abstract class UIDialogView : UIView
+public abstract class UIDialogView : UICloseView
 {
     public Label? Title;
     public Label? Description;
@@ -65,6 +65,9 @@ public abstract class UIButtonDialogView : UIDialogView
             ConfirmButtonText.Text = _defaultOkButtonText;
     }
 }
+
+/// <summary>A notice the player reads and dismisses; found by its type, its texts written by the caller.</summary>
+public sealed class UIInfoDialogView : UIButtonDialogView;
 
 /// <summary>A failure the player must acknowledge ("Connection Issue", "Missing App Id").</summary>
 public sealed class UIErrorDialogView : UIButtonDialogView
