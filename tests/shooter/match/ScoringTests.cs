@@ -121,6 +121,17 @@ public sealed class ScoringTests
     }
 
     [Fact]
+    public void Without_limits_as_on_the_training_ground_kills_end_nothing()
+    {
+        using var match = new MatchFixture();
+        var rules = Assert.IsType<DeathmatchGameplayMode>(match.Rules);
+        (rules.KillLimit, rules.ScoreLimit) = (0, 0);
+        var bot = match.AddBot(0);
+        match.Kill(bot, match.Local);
+        Assert.Equal((GameplayMode.EState.Active, 1), (rules.State, match.Local.Statistics.Kills));
+    }
+
+    [Fact]
     public void On_time_out_the_ranking_names_the_winner_even_where_another_player_has_the_higher_score()
     {
         using var match = new MatchFixture();
