@@ -101,6 +101,7 @@ public sealed class UIGameModeTile : Component
     public UIGameModeView? uIGameModeView;
 
     bool _subscribed;
+    Color? _badgeColor;
 
     static readonly Color Disabled = FromHex("#8A8A8A", Color.White);
 
@@ -115,8 +116,12 @@ public sealed class UIGameModeTile : Component
         var tint = isEnabled ? Color.White : Disabled;
         if (modeIcon is not null)
             modeIcon.Color = tint;
+        // The badge keeps its own colour, greyed by the same tint as the icon, so the icon still stands out on it.
         if (modeIconBG is not null)
-            modeIconBG.Color = isEnabled ? modeIconBG.Color with { A = 1 } : Disabled;
+        {
+            _badgeColor ??= modeIconBG.Color;
+            modeIconBG.Color = isEnabled ? _badgeColor.Value : (_badgeColor.Value * Disabled * 0.6f) with { A = 1 };
+        }
         if (uIToggle is null)
             return;
         uIToggle.Interactable = isEnabled;
