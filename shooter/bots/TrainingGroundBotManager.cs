@@ -52,10 +52,25 @@ public sealed class TrainingGroundBotManager : NetworkBehaviour
             StartRoutine("SpawnTrainingBots", SpawnLater());
     }
 
+    /// <summary>The row is set out for the player, so it waits (a few seconds at most) for the player's agent.</summary>
     IEnumerator SpawnLater()
     {
         yield return Wait.Seconds(1);
+        var until = Time.Now + PlayerWaitSeconds;
+        while (HumanAgent() is null && Time.Now < until)
+            yield return null;
         SpawnTrainingBots();
+    }
+
+    const float PlayerWaitSeconds = 10;
+
+    Agent? HumanAgent()
+    {
+        _gameplayMode ??= Runner?.Scene.FindFirst<Scene>(includeInactive: true)?.Context.GameplayMode;
+        foreach (var p in _gameplayMode?.Context?.NetworkGame?.ActivePlayers ?? [])
+            if (p is { Object.InputAuthority.IsBot: false, ActiveAgent: { } agent })
+                return agent;
+        return null;
     }
 
     public void Initialize(GameplayMode gameplayMode)
@@ -121,11 +136,10 @@ public sealed class TrainingGroundBotManager : NetworkBehaviour
     void PlaceRow(Transform first)
     {
         Transform.SetPositionAndRotation(first.Position, first.Rotation);
-        var players = _gameplayMode?.Context?.NetworkGame?.ActivePlayers ?? [];
-        if (players.FirstOrDefault(p => p.Object is { InputAuthority.IsBot: false } && p.ActiveAgent is not null) is not { } player)
+        if (HumanAgent() is not { } human)
             return;
-        var from = player.ActiveAgent!.Transform.Position;
-        var facing = player.ActiveAgent.Transform.Forward with { Y = 0 };
+        var from = human.Transform.Position;
+        var facing = human.Transform.Forward with { Y = 0 };
         // In sight first: a point the player can see from where they stand beats one behind a wall; then a point
         // within the player's forward cone beats any point beside or behind them; then the nearer one.
         var best = (Hidden: true, Behind: true, Distance: float.MaxValue);
@@ -168,13 +182,8 @@ public sealed class TrainingGroundBotManager : NetworkBehaviour
     /// </summary>
     void FacePlayerToRow()
     {
-        var players = _gameplayMode?.Context?.NetworkGame?.ActivePlayers ?? [];
-        if (
-            _trainingBotCount <= 0
-            || players.FirstOrDefault(p => p.Object is { InputAuthority.IsBot: false } && p.ActiveAgent is not null) is not { } player
-        )
+        if (_trainingBotCount <= 0 || HumanAgent() is not { } agent)
             return;
-        var agent = player.ActiveAgent!;
         var middle = (PlaceOf(0).Position + PlaceOf(_trainingBotCount - 1).Position) / 2;
         var toRow = middle - agent.Transform.Position;
         toRow.Y = 0;
