@@ -73,6 +73,7 @@ public static class MenuBuilder
         var view = shade.Entity.AddComponent<T>();
         var at = offset ?? new Vector2(120, -20);
         var panel = b.Under(shade).Panel("Panel", Place.Center(width, height, at.X, at.Y));
+        panel.Entity.AddComponent<UIFitPanel>();
         inner = b.Under(panel);
         inner.Label("Title", title, Place.TopStretch(64, 32, -24), TextRole.Title);
         view._closeButton = (UIButton)inner.Button("Close", "", null, Place.TopRight(48, 48, -20, -20), ButtonStyle.Icon, ShapeKind.Cross);
@@ -188,6 +189,10 @@ public static class MenuBuilder
         mb.Label("ModeCaption", "GAME MODE", Place.TopStretch(30, 20, -14), TextRole.Caption, color: Olive);
         view.gameModeSelectBtnText = mb.Label("gameModeSelectBtnText", "", Place.TopStretch(44, 20, -48), TextRole.Heading);
         view._applicationVersion = m.Label("Version", "", Place.BottomLeft(300, 30, 64, 24), TextRole.Caption);
+        // Upright, the badge goes under the title and the mode card above the agent button, clear of each other.
+        var places = root.AddComponent<UIOrientationPlaces>();
+        places.Add(badge.RectTransform, Place.TopRight(380, 112, -40, -40), Place.TopLeft(380, 112, 64, -180));
+        places.Add(mode.RectTransform, Place.BottomRight(380, 120, -40, 50), Place.Bottom(380, 120, 0, 120));
         root.SetActive(false);
     }
 
@@ -653,6 +658,7 @@ public static class MenuBuilder
         where T : UIDialogView, new()
     {
         var panel = b.Dialog(name, width, height);
+        panel.Entity.AddComponent<UIFitPanel>();
         var backdrop = panel.Entity.Parent!;
         var view = backdrop.AddComponent<T>();
         inner = b.Under(panel);
