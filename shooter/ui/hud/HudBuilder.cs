@@ -61,7 +61,25 @@ public static partial class HudBuilder
         BuildMinimap(ui, view);
         BuildKillFeed(ui, view);
         BuildEvents(ui, view);
+        Upright(root);
         return view;
+    }
+
+    /// <summary>
+    /// On a screen held upright the match bar and zone timer move left of the minimap, and the weapons up above the
+    /// health panel, where the landscape places would lay them over one another.
+    /// </summary>
+    static void Upright(Entity root)
+    {
+        var places = root.AddComponent<UIOrientationPlaces>();
+        void Move(string name, Place landscape, Place portrait)
+        {
+            if (root.FindDeep(name)?.RectTransform is { } rt)
+                places.Add(rt, landscape, portrait);
+        }
+        Move("Match Panel", Place.Top(360, 64, 0, -16), Place.TopLeft(360, 64, ScreenMargin, -16));
+        Move("Zone Timer", Place.Top(300, 40, 0, -88), Place.TopLeft(300, 40, ScreenMargin, -88));
+        Move("Weapons", Place.BottomRight(380, 190, -24, 24), Place.BottomRight(380, 190, -24, 132));
     }
 
     static Label Text(
