@@ -140,9 +140,9 @@ public sealed class TrainingGroundBotManager : NetworkBehaviour
             return;
         var from = human.Transform.Position;
         var facing = human.Transform.Forward with { Y = 0 };
-        // In sight first: a point the player can see from where they stand beats one behind a wall; then a point
-        // within the player's forward cone beats any point beside or behind them; then the nearer one.
-        var best = (Hidden: true, Behind: true, Distance: float.MaxValue);
+        // In view first: a point within the player's forward cone beats any point beside or behind them; then one
+        // the player can see from where they stand beats one behind a wall; then the nearer one.
+        var best = (Behind: true, Hidden: true, Distance: float.MaxValue);
         foreach (var point in _gameplayMode!.SpawnPoints)
         {
             var offset = point.Transform.Position - from;
@@ -151,7 +151,7 @@ public sealed class TrainingGroundBotManager : NetworkBehaviour
                 continue;
             var behind =
                 Vector3.Dot(offset with { Y = 0 }, facing) < RowViewCosine * new Vector2(offset.X, offset.Z).Length() * facing.Length();
-            var candidate = (!InSight(from, point.Transform.Position), behind, d);
+            var candidate = (behind, !InSight(from, point.Transform.Position), d);
             if (candidate.CompareTo(best) < 0)
             {
                 best = candidate;
