@@ -1,7 +1,7 @@
 namespace Tellimo.Engine.UI;
 
 /// <summary>A control that runs its listeners when clicked (pressed and released over it) while interactable.</summary>
-public sealed class Button : Selectable, IPointerClickHandler, IKeyboardHandler
+public class Button : Selectable, IPointerClickHandler, IKeyboardHandler
 {
     public UiEvent OnClick { get; } = new();
 
@@ -23,9 +23,12 @@ public sealed class Button : Selectable, IPointerClickHandler, IKeyboardHandler
     {
         if (!IsInteractable)
             return;
-        Theme.Play(Theme.Current.ClickSound);
+        PlayToolkitClick();
         OnClick.Invoke();
     }
+
+    /// <summary>The theme's click; a game's own button may play its sounds its own way.</summary>
+    protected virtual void PlayToolkitClick() => Theme.Play(Theme.Current.ClickSound);
 
     /// <summary>Enter or Space on a selected button clicks it.</summary>
     public void OnKeyboard()

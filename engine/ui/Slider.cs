@@ -14,7 +14,7 @@ public enum SliderDirection
 /// A value between <see cref="Min"/> and <see cref="Max"/>, set by dragging the handle or pressing the track.
 /// Listeners hear only real changes; changing the range clamps the value and tells them if it moved.
 /// </summary>
-public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
+public class Slider : Selectable, IDragHandler, IBeginDragHandler
 {
     float min;
     float max = 1;

@@ -4,7 +4,7 @@ namespace Tellimo.Engine.UI;
 /// An on/off control. It tells its listeners only when its state really changes, so setting the value it already
 /// has is silent; in a <see cref="ToggleGroup"/> turning one on turns the others off.
 /// </summary>
-public sealed class Toggle : Selectable, IPointerClickHandler
+public class Toggle : Selectable, IPointerClickHandler
 {
     bool isOn;
     ToggleGroup? group;
@@ -64,9 +64,12 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     {
         if (!IsInteractable)
             return;
-        Theme.Play(Theme.Current.ClickSound);
+        PlayToolkitClick();
         IsOn = !isOn;
     }
+
+    /// <summary>The theme's click; a game's own toggle may play its sounds its own way.</summary>
+    protected virtual void PlayToolkitClick() => Theme.Play(Theme.Current.ClickSound);
 
     protected override void OnCreate()
     {
@@ -103,7 +106,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 }
 
 /// <summary>Keeps at most one of its toggles on (exactly one unless <see cref="AllowSwitchOff"/>).</summary>
-public sealed class ToggleGroup : Component
+public class ToggleGroup : Component
 {
     readonly List<Toggle> toggles = [];
 

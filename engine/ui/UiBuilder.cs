@@ -36,11 +36,14 @@ public enum TextRole
 /// <c>ui.Button("Play", onClick)</c> and so on. Each method names the entity it makes (tests find widgets by that
 /// name) and returns the main component; <see cref="Under"/> gives a builder for another parent.
 /// </summary>
-public sealed class UiBuilder(Entity parent, Theme? theme = null)
+public sealed class UiBuilder(Entity parent, Theme? theme = null, ControlKinds? controls = null)
 {
     public Entity Parent { get; } = parent;
 
     public Theme Theme { get; } = theme ?? Theme.Current;
+
+    /// <summary>Makes the buttons, toggles and sliders this builder adds.</summary>
+    public ControlKinds Controls { get; } = controls ?? ControlKinds.Standard;
 
     Palette P => Theme.Palette;
 
@@ -60,9 +63,9 @@ public sealed class UiBuilder(Entity parent, Theme? theme = null)
         return canvas;
     }
 
-    public UiBuilder Under(Entity other) => new(other, Theme);
+    public UiBuilder Under(Entity other) => new(other, Theme, Controls);
 
-    public UiBuilder Under(Component other) => new(other.Entity, Theme);
+    public UiBuilder Under(Component other) => new(other.Entity, Theme, Controls);
 
     /// <summary>A bare element (an empty container).</summary>
     public Entity Element(string name, Place place)
@@ -166,7 +169,7 @@ public sealed class UiBuilder(Entity parent, Theme? theme = null)
             image.BorderColor = P.Outline;
         }
         var e = image.Entity;
-        var button = e.AddComponent<Button>();
+        var button = Controls.AddButton(e);
         var inner = Under(e);
         var foreground = style is ButtonStyle.Primary or ButtonStyle.Danger ? P.OnPrimary : P.Text;
         if (icon is { } kind)
@@ -235,7 +238,7 @@ public sealed class UiBuilder(Entity parent, Theme? theme = null)
         var check = Under(box).Icon("Checkmark", ShapeKind.Check, Place.Stretch(boxSize * 0.15f), P.OnPrimary);
         check.Thickness = 0.16f;
         inner.Label("Label", text, Place.Stretch(boxSize + Theme.SpaceM, 0, 0, 0), TextRole.Body, Alignment.MiddleLeft);
-        var toggle = e.AddComponent<Toggle>();
+        var toggle = Controls.AddToggle(e);
         toggle.TargetGraphic = box;
         toggle.Checkmark = check;
         toggle.Background = box;
@@ -258,7 +261,7 @@ public sealed class UiBuilder(Entity parent, Theme? theme = null)
         var knob = Under(knobHolder)
             .Image("Knob", new Place(new(0, 0), new(0, 1), new(0, 0.5f), Vector2.Zero, new(place.Size.Y - 8, 0)), P.Text);
         knob.CornerRadius = Theme.RadiusPill;
-        var toggle = e.AddComponent<Toggle>();
+        var toggle = Controls.AddToggle(e);
         toggle.Background = track;
         toggle.Knob = knob.RectTransform;
         toggle.OnColor = P.Accent;
@@ -292,7 +295,7 @@ public sealed class UiBuilder(Entity parent, Theme? theme = null)
             .Image("Handle", new Place(new(0, 0.5f), new(0, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(knob, knob)), P.Text);
         handle.CornerRadius = Theme.RadiusPill;
         handle.Shadow = true;
-        var slider = e.AddComponent<Slider>();
+        var slider = Controls.AddSlider(e);
         slider.TargetGraphic = handle;
         slider.FillRect = fill.RectTransform;
         slider.HandleRect = handle.RectTransform;
@@ -424,7 +427,7 @@ public sealed class UiBuilder(Entity parent, Theme? theme = null)
         image.CornerRadius = Theme.RadiusSmall;
         var e = image.Entity;
         e.AddComponent<LayoutElement>().PreferredHeight = height;
-        e.AddComponent<Button>();
+        Controls.AddButton(e);
         var inner = Under(e);
         var left = Theme.SpaceM;
         var iconSize = MathF.Min(Theme.IconSize, height - Theme.SpaceS * 2);
@@ -499,4 +502,16 @@ public sealed class UiBuilder(Entity parent, Theme? theme = null)
         var panel = Under(dim.Entity).Panel("Panel", Place.Center(width, height), P.Surface);
         return panel;
     }
+}
+
+/// <summary>The kinds of control a <see cref="UiBuilder"/> adds: the toolkit's own, or a game's that build on them.</summary>
+public class ControlKinds
+{
+    public static readonly ControlKinds Standard = new();
+
+    public virtual Button AddButton(Entity e) => e.AddComponent<Button>();
+
+    public virtual Toggle AddToggle(Entity e) => e.AddComponent<Toggle>();
+
+    public virtual Slider AddSlider(Entity e) => e.AddComponent<Slider>();
 }

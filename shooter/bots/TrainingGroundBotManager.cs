@@ -32,6 +32,10 @@ public sealed class TrainingGroundBotManager : NetworkBehaviour
     /// <summary>How far off the player's facing the row may stand and still count as in view (cosine, 50°).</summary>
     const float RowViewCosine = 0.64f;
 
+    /// <summary>Height of the eyes and of a dummy's chest for the sight test, and what can hide a dummy: the level.</summary>
+    const float EyeHeight = 1.5f;
+    static int LevelMask => ObjectLayerMask.Solid;
+
     readonly List<Player> _spawnedTrainingBots = [];
     BotManager? _baseBotManager;
     GameplayMode? _gameplayMode;
@@ -48,10 +52,25 @@ public sealed class TrainingGroundBotManager : NetworkBehaviour
             StartRoutine("SpawnTrainingBots", SpawnLater());
     }
 
+    /// <summary>The row is set out for the player, so it waits (a few seconds at most) for the player's agent.</summary>
     IEnumerator SpawnLater()
     {
         yield return Wait.Seconds(1);
+        var until = Time.Now + PlayerWaitSeconds;
+        while (HumanAgent() is null && Time.Now < until)
+            yield return null;
         SpawnTrainingBots();
+    }
+
+    const float PlayerWaitSeconds = 10;
+
+    Agent? HumanAgent()
+    {
+        _gameplayMode ??= Runner?.Scene.FindFirst<Scene>(includeInactive: true)?.Context.GameplayMode;
+        foreach (var p in _gameplayMode?.Context?.NetworkGame?.ActivePlayers ?? [])
+            if (p is { Object.InputAuthority.IsBot: false, ActiveAgent: { } agent })
+                return agent;
+        return null;
     }
 
     public void Initialize(GameplayMode gameplayMode)
@@ -72,6 +91,7 @@ public sealed class TrainingGroundBotManager : NetworkBehaviour
         Log.Info($"[TrainingGroundBotManager] Spawning {_trainingBotCount} training bots");
         for (var i = 0; i < _trainingBotCount; i++)
             SpawnTrainingBot(i);
+        FacePlayerToRow();
     }
 
     /// <summary>Where dummy i stands: its spawn point, else a row to the manager's right.</summary>
@@ -116,13 +136,13 @@ public sealed class TrainingGroundBotManager : NetworkBehaviour
     void PlaceRow(Transform first)
     {
         Transform.SetPositionAndRotation(first.Position, first.Rotation);
-        var players = _gameplayMode?.Context?.NetworkGame?.ActivePlayers ?? [];
-        if (players.FirstOrDefault(p => p.Object is { InputAuthority.IsBot: false } && p.ActiveAgent is not null) is not { } player)
+        if (HumanAgent() is not { } human)
             return;
-        var from = player.ActiveAgent!.Transform.Position;
-        var facing = player.ActiveAgent.Transform.Forward with { Y = 0 };
-        // In view first: a point within the player's forward cone beats any point beside or behind them.
-        var best = (Behind: true, Distance: float.MaxValue);
+        var from = human.Transform.Position;
+        var facing = human.Transform.Forward with { Y = 0 };
+        // In view first: a point within the player's forward cone beats any point beside or behind them; then one
+        // the player can see from where they stand beats one behind a wall; then the nearer one.
+        var best = (Behind: true, Hidden: true, Distance: float.MaxValue);
         foreach (var point in _gameplayMode!.SpawnPoints)
         {
             var offset = point.Transform.Position - from;
@@ -131,9 +151,10 @@ public sealed class TrainingGroundBotManager : NetworkBehaviour
                 continue;
             var behind =
                 Vector3.Dot(offset with { Y = 0 }, facing) < RowViewCosine * new Vector2(offset.X, offset.Z).Length() * facing.Length();
-            if ((behind, d).CompareTo(best) < 0)
+            var candidate = (behind, !InSight(from, point.Transform.Position), d);
+            if (candidate.CompareTo(best) < 0)
             {
-                best = (behind, d);
+                best = candidate;
                 Transform.Position = point.Transform.Position;
             }
         }
@@ -141,6 +162,36 @@ public sealed class TrainingGroundBotManager : NetworkBehaviour
         toPlayer.Y = 0;
         if (toPlayer.LengthSquared() > 1e-4f)
             Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(toPlayer));
+    }
+
+    /// <summary>Whether nothing of the level stands between a player's eyes and a dummy's chest.</summary>
+    bool InSight(Vector3 from, Vector3 to)
+    {
+        if (Entity.World?.Physics is not { } physics)
+            return true;
+        var eye = from + Vector3.UnitY * EyeHeight;
+        var delta = to + Vector3.UnitY * EyeHeight - eye;
+        var length = delta.Length();
+        return length < 1e-4f
+            || !physics.Raycast(eye, delta / length, out _, length, LevelMask, Tellimo.Engine.Physics.QueryTriggerInteraction.Ignore);
+    }
+
+    /// <summary>
+    /// The human player turns to the row, so the ground opens on the dummies rather than on whatever the spawn point
+    /// happened to face.
+    /// </summary>
+    void FacePlayerToRow()
+    {
+        if (_trainingBotCount <= 0 || HumanAgent() is not { } agent)
+            return;
+        var middle = (PlaceOf(0).Position + PlaceOf(_trainingBotCount - 1).Position) / 2;
+        var toRow = middle - agent.Transform.Position;
+        toRow.Y = 0;
+        if (toRow.LengthSquared() < 1e-4f)
+            return;
+        var look = Controller.KCCUtility.GetClampedEulerLookRotation(toRow);
+        agent.Controller.SetLookRotation(0, look.Y, agent.MinPitch, agent.MaxPitch);
+        agent.Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(toRow));
     }
 
     /// <summary>Makes an agent a dummy: the holding part, and unless the dummies may move, the input override.</summary>

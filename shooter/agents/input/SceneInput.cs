@@ -25,6 +25,8 @@ public sealed class SceneInput : SceneService
 {
     ECursorStateSource _cursorVisibilitySources;
     bool _hasInput;
+    readonly List<IBackHandler> _backHandlers = [];
+    UI.SceneUI? _backHandlersOf;
 
     public bool IsCursorVisible => _cursorVisibilitySources != ECursorStateSource.None;
 
@@ -56,7 +58,23 @@ public sealed class SceneInput : SceneService
     }
 
     /// <summary>Runs the back action, as Escape does; for a button to call.</summary>
-    public void TrigggerBackAction() => Context.UI?.RunBackAction();
+    public void TrigggerBackAction()
+    {
+        if (Context.UI is not { } ui)
+            return;
+        if (_backHandlersOf != ui)
+        {
+            // Built once per UI service: its views are fixed for its life, and the service itself comes last.
+            _backHandlersOf = ui;
+            _backHandlers.Clear();
+            ui.GetAll(_backHandlers);
+            _backHandlers.Add(ui);
+            _backHandlers.Sort((a, b) => b.Priority.CompareTo(a.Priority));
+        }
+        foreach (var handler in _backHandlers)
+            if (handler.IsActive && handler.OnBackAction())
+                return;
+    }
 
     protected override void OnTick()
     {

@@ -61,7 +61,10 @@ public static class GameplayModeTemplates
     {
         Deathmatch(mode);
         mode.GameplayName = "Training";
+        // No clock and no target: the ground is for practice, and its dummies cannot be killed.
         mode.TimeLimit = 0;
+        mode.ScoreLimit = 0;
+        mode.KillLimit = 0;
     }
 
     public static void Elimination(EliminationGameplayMode mode)

@@ -112,6 +112,7 @@ public abstract partial class GameplayMode
         if (list.Count > 1)
             _hadRivals = true;
         SortPlayers(list);
+        PutWinnerFirst(list);
         for (var i = 0; i < list.Count; i++)
         {
             var statistics = list[i];
@@ -122,20 +123,35 @@ public abstract partial class GameplayMode
         ListPool<PlayerStatistics>.Shared.Return(list);
     }
 
-    /// <summary>The first active player with the best score of 0 or more; none when every score is negative.</summary>
-    protected Player? GetPlayerWithHighestScore()
+    /// <summary>
+    /// Once a winner is named they head the table, so the results, the podium and the win screen tell one story even
+    /// where a limit was reached on a count the variant's order weighs second.
+    /// </summary>
+    void PutWinnerFirst(List<PlayerStatistics> list)
     {
+        if (Winner.IsNone)
+            return;
+        var at = list.FindIndex(s => s.PlayerRef == Winner);
+        if (at <= 0)
+            return;
+        var winner = list[at];
+        list.RemoveAt(at);
+        list.Insert(0, winner);
+    }
+
+    /// <summary>
+    /// The player the variant's ranking puts first, ranked afresh; none when there is nobody or their score is negative
+    /// (a table led by a player with nothing but suicides names no winner).
+    /// </summary>
+    protected Player? GetBestRankedPlayer()
+    {
+        RecalculatePositions();
         if (Game is not { } game)
             return null;
-        Player? best = null;
-        var bestScore = -1;
         foreach (var player in game.ActivePlayers)
-            if (player is not null && player.Statistics.Score > bestScore)
-            {
-                best = player;
-                bestScore = player.Statistics.Score;
-            }
-        return best;
+            if (player is not null && player.Statistics is { IsValid: true, Position: 1 } s)
+                return s.Score >= 0 ? player : null;
+        return null;
     }
 }
 

@@ -200,7 +200,7 @@ public abstract partial class GameplayMode : NetworkBehaviour, IContextBehaviour
             backfill.BackfillEnabled = false;
         if (IsGameTimerActive && _endTimer.Expired(runner))
         {
-            if (GetPlayerWithHighestScore() is { } best)
+            if (GetBestRankedPlayer() is { } best)
             {
                 Winner = best.Statistics.PlayerRef;
                 Log.Info($"[GameplayMode] Game ended by timeout. Winner: {Winner} with score: {best.Statistics.Score}");
@@ -261,6 +261,8 @@ public abstract partial class GameplayMode : NetworkBehaviour, IContextBehaviour
         if (!HasStateAuthority || State != EState.Active)
             return;
         State = EState.Finished;
+        // The final table puts the winner first, whichever rule named them.
+        RecalculatePositions();
         var runner = Runner!;
         runner.IsSessionOpen = false;
         runner.Entity.GetComponent<NetworkSceneManager>()?.CloseRoom();

@@ -107,8 +107,8 @@ public sealed class PodiumManager : Component, IContextBehaviour
         : null;
 
     /// <summary>
-    /// Places the best three. The top step is the winner's alone: after a match that nobody won it stays empty, the
-    /// best placed stand on the second and third steps, and nobody cheers.
+    /// Places the best three on the steps of their placings, as the results board lists them. Only a named winner
+    /// cheers and gets the top step's confetti: after a match nobody won, the best placed stands on top downcast.
     /// </summary>
     public void PositionTopThreePlayers()
     {
@@ -116,17 +116,18 @@ public sealed class PodiumManager : Component, IContextBehaviour
         Log.Info($"[PodiumManager] Positioning {top.Count} players on podium using menu models");
         ClearPodiumAgents();
         var winner = Winner();
-        var firstStep = winner is { IsNone: true } ? 2 : 1;
-        if (firstStep > 1 && top.Count > 0)
-            Log.Info("[PodiumManager] The match has no winner - the top step stays empty");
-        CelebrateTopStep(firstStep == 1);
+        if (winner is { IsNone: true } && top.Count > 0)
+            Log.Info("[PodiumManager] The match has no winner - nobody cheers");
+        var celebrate = false;
         for (var i = 0; i < top.Count; i++)
         {
-            var rank = firstStep + i;
+            var rank = i + 1;
             var victory = winner is { } w ? !w.IsNone && top[i].PlayerRef == w : rank == 1;
+            celebrate |= victory && rank == 1;
             if (GetPodiumPosition(rank) is { } place)
                 PlacePlayer(top[i], place, rank, victory);
         }
+        CelebrateTopStep(celebrate);
     }
 
     /// <summary>The top step's effects (its confetti) play only over a winner.</summary>

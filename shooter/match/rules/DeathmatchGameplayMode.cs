@@ -32,11 +32,12 @@ public sealed class DeathmatchGameplayMode : GameplayMode
     /// <summary>Names the player the winner and ends the match when it has reached a limit.</summary>
     bool TryWin(in PlayerStatistics statistics)
     {
-        if (statistics.Score >= ScoreLimit)
+        // A limit of 0 is none: the training ground, whose dummies never fall, has neither.
+        if (ScoreLimit > 0 && statistics.Score >= ScoreLimit)
             Log.Info(
                 $"[DeathmatchGameplayMode] Player {statistics.PlayerRef} won by reaching score limit: {statistics.Score}/{ScoreLimit}"
             );
-        else if (statistics.Kills >= KillLimit)
+        else if (KillLimit > 0 && statistics.Kills >= KillLimit)
             Log.Info($"[DeathmatchGameplayMode] Player {statistics.PlayerRef} won by reaching kill limit: {statistics.Kills}/{KillLimit}");
         else
             return false;

@@ -1,120 +1,131 @@
 using Tellimo.Engine;
+using Tellimo.Engine.Audio;
+using Tellimo.Engine.Graphics;
+using Tellimo.Engine.UI;
 using Tellimo.Shooter.Framework;
 
 namespace Tellimo.Shooter.UI;
 
-/// <summary>A view of a scene's UI: opened and closed by the scene's <see cref="SceneUI"/>.</summary>
-public abstract class UIView : Component
-{
-    public SceneUI? SceneUI { get; internal set; }
-
-    public bool IsOpen => Entity.ActiveSelf;
-
-    /// <summary>Opened by the scene's UI each time it activates.</summary>
-    public bool IsDefaultView;
-
-    /// <summary>The view's index among its scene's views: a higher one lies over and answers Escape before a lower one.</summary>
-    public int Priority { get; internal set; }
-
-    /// <summary>A view that handles Escape itself (closing, or going back).</summary>
-    public virtual bool HandlesBack => true;
-
-    /// <summary>While this view is open the mouse cursor is free.</summary>
-    public virtual bool NeedsCursor => false;
-
-    /// <summary>Raised once when the view next closes, then emptied.</summary>
-    public event Action? HasClosed;
-
-    public void Open() => SceneUI?.Open(this);
-
-    public void Close() => SceneUI?.Close(this);
-
-    /// <summary>No other open view of higher priority exists (with <paramref name="interactableOnly"/>, none that takes input).</summary>
-    public bool IsTopView(bool interactableOnly = false)
-    {
-        if (SceneUI is null)
-            return true;
-        var views = SceneUI.Views;
-        for (var i = Priority + 1; i < views.Count; i++)
-            if (views[i].IsOpen && (!interactableOnly || views[i].IsInteractable))
-                return false;
-        return true;
-    }
-
-    /// <summary>Takes input (its canvas groups let it): views that only show (the HUD) say no, so they don't hide the one beneath from Tab.</summary>
-    public virtual bool IsInteractable => Tellimo.Engine.UI.CanvasGroup.Resolve(Entity).Interactable;
-
-    internal void RaiseClosed()
-    {
-        var handler = HasClosed;
-        HasClosed = null;
-        handler?.Invoke();
-    }
-
-    /// <summary>Closes this view and opens the first <typeparamref name="T"/> in its place.</summary>
-    public T? Switch<T>()
-        where T : UIView
-    {
-        Close();
-        return SceneUI?.Get<T>() is { } next ? SceneUI.Open<T>() : null;
-    }
-
-    protected internal virtual void OnOpen() { }
-
-    protected internal virtual void OnClose() { }
-
-    protected internal virtual void OnTick() { }
-
-    /// <summary>Escape while this is the top view; the default closes it.</summary>
-    protected internal virtual void OnBack() => Close();
-}
-
 /// <summary>
-/// The scene's UI service: it finds its views, opens the default ones when it activates, opens and closes views, ticks
-/// the open ones and routes Escape to the top one. A scene's own UI service builds on its hooks.
+/// The scene's UI service. It owns every view below it, found once at initialisation: it opens the default ones
+/// when it activates, opens and closes views, ticks the open ones, fits them to the screen's safe area and plays the
+/// UI's sounds. It is the last link of the back-button chain (priority -1). A scene's own UI service builds on its hooks.
 /// </summary>
-public class SceneUI : SceneService
+public class SceneUI : SceneService, IBackHandler
 {
-    readonly List<UIView> views = [];
+    /// <summary>Sound players shared by every widget of the scene; made at initialisation when none are given.</summary>
+    public AudioEffect[] _audioEffects = [];
 
-    public IReadOnlyList<UIView> Views => views;
+    /// <summary>The common click; the theme's click when none is given.</summary>
+    public AudioSetup? _clickSound;
+
+    /// <summary>Views opened when the service activates; the views marked as default ones when none are given.</summary>
+    public UIView[] _defaultViews = [];
+
+    readonly List<UIView> _views = [];
+    ScreenOrientation? _lastScreenOrientation;
+
+    public Canvas? Canvas { get; private set; }
+
+    public IReadOnlyList<UIView> Views => _views;
+
+    int IBackHandler.Priority => -1;
+
+    bool IBackHandler.IsActive => true;
+
+    bool IBackHandler.OnBackAction() => OnBackAction();
+
+    /// <summary>The end of the back chain: nothing is done unless the scene's own service has a use for it.</summary>
+    protected virtual bool OnBackAction() => false;
 
     protected sealed override void OnInitialize()
     {
         Context.UI = this;
-        Entity.GetComponentsInChildren(views, includeInactive: true);
-        for (var i = 0; i < views.Count; i++)
+        Canvas = GetComponent<Canvas>();
+        if (_audioEffects.Length == 0)
+            _audioEffects = MakeSoundPlayers(Entity);
+        _clickSound ??= new AudioSetup { Clips = [Theme.Current.ClickSound()], Volume = 1 };
+        Entity.GetComponentsInChildren(_views, includeInactive: true);
+        if (_defaultViews.Length == 0)
+            _defaultViews = [.. _views.Where(v => v.IsDefaultView)];
+        for (var i = 0; i < _views.Count; i++)
         {
-            views[i].SceneUI = this;
-            views[i].Priority = i;
+            var view = _views[i];
+            view.EnsureCanvasGroup();
+            view.Initialize(this, null);
+            view.SetPriority(i);
+            view.Entity.SetActive(false);
         }
         OnInitializeInternal();
+        CheckSafeArea();
+    }
+
+    /// <summary>Three interface sound players under the service, so a few clicks may overlap.</summary>
+    static AudioEffect[] MakeSoundPlayers(Entity under)
+    {
+        var holder = new Entity("UI Sounds");
+        holder.Transform.SetParent(under.Transform);
+        var effects = new AudioEffect[3];
+        for (var i = 0; i < effects.Length; i++)
+        {
+            var e = new Entity("UI Sound " + i);
+            e.Transform.SetParent(holder.Transform);
+            e.AddComponent<AudioSource>().Group = AudioMixer.Interface;
+            effects[i] = e.AddComponent<AudioEffect>();
+        }
+        return effects;
     }
 
     protected sealed override void OnDeinitialize()
     {
-        // A view still open when its scene goes closes with it: whatever it subscribed to on opening (a profile, a
-        // global service) would otherwise keep the whole scene alive.
-        for (var i = views.Count - 1; i >= 0; i--)
-            if (views[i].IsOpen)
-                views[i].OnClose();
         OnDeinitializeInternal();
+        foreach (var view in _views)
+            view.Deinitialize();
+        _views.Clear();
     }
 
     protected override void OnActivate()
     {
         if (ApplicationSettings.IsBatchServer)
             return;
-        foreach (var v in views)
-            if (v.IsDefaultView)
-                Open(v);
+        if (Canvas is not null)
+            Canvas.Enabled = !ApplicationSettings.IsStrippedBatch;
+        if (ApplicationSettings.IsStrippedBatch)
+            return;
+        foreach (var view in _defaultViews)
+            Open(view);
     }
 
-    /// <summary>Closes every open view, the highest first.</summary>
-    public void CloseAllViews()
+    protected override void OnDeactivate()
     {
-        for (var i = views.Count - 1; i >= 0; i--)
-            Close(views[i]);
+        if (ApplicationSettings.IsBatchServer || ApplicationSettings.IsStrippedBatch)
+            return;
+        foreach (var view in _views)
+            Close(view);
+        if (Canvas.IsAlive())
+            Canvas.Enabled = false;
+    }
+
+    protected override void OnTick()
+    {
+        if (ApplicationSettings.IsBatchServer || ApplicationSettings.IsStrippedBatch)
+            return;
+        CheckSafeArea();
+        for (var i = 0; i < _views.Count; i++)
+            if (_views[i].IsOpen)
+                _views[i].Tick();
+        OnTickInternal();
+    }
+
+    /// <summary>The safe area can only change with the screen's turn: every view, open or not, is fitted again then.</summary>
+    void CheckSafeArea()
+    {
+        var orientation = Screen.Orientation;
+        if (_lastScreenOrientation == orientation)
+            return;
+        _lastScreenOrientation = orientation;
+        foreach (var view in _views)
+            view.UpdateSafeArea();
     }
 
     protected virtual void OnInitializeInternal() { }
@@ -128,19 +139,62 @@ public class SceneUI : SceneService
 
     protected virtual void OnViewClosed(UIView view) { }
 
+    public void Open(UIView? view)
+    {
+        if (view is not null && !_views.Contains(view))
+        {
+            Log.Error("Cannot find view " + view.Name);
+            return;
+        }
+        OpenView(view);
+    }
+
+    public void Close(UIView? view)
+    {
+        if (view is not null && !_views.Contains(view))
+        {
+            Log.Error("Cannot find view " + view.Name);
+            return;
+        }
+        CloseView(view);
+    }
+
+    public void OpenView(UIView? view)
+    {
+        if (view is null || view.IsOpen)
+            return;
+        view.OpenInternal();
+        OnViewOpened(view);
+    }
+
+    public void CloseView(UIView? view)
+    {
+        if (view is null || !view.IsOpen)
+            return;
+        view.CloseInternal();
+        OnViewClosed(view);
+    }
+
+    /// <summary>Closes every view, in order.</summary>
+    public void CloseAll()
+    {
+        foreach (var view in _views)
+            CloseView(view);
+    }
+
     public T? Get<T>()
         where T : UIView
     {
-        foreach (var v in views)
+        foreach (var v in _views)
             if (v is T t)
                 return t;
         return null;
     }
 
     public void GetAll<T>(List<T> into)
-        where T : UIView
+        where T : class
     {
-        foreach (var v in views)
+        foreach (var v in _views)
             if (v is T t)
                 into.Add(t);
     }
@@ -148,11 +202,12 @@ public class SceneUI : SceneService
     public bool IsOpen<T>()
         where T : UIView => Get<T>() is { IsOpen: true };
 
-    public T Open<T>()
+    /// <summary>Opens the first <typeparamref name="T"/>; none when the scene has no such view.</summary>
+    public T? Open<T>()
         where T : UIView
     {
-        var view = Get<T>() ?? throw new InvalidOperationException($"No view {typeof(T).Name} in this scene");
-        Open(view);
+        var view = Get<T>();
+        OpenView(view);
         return view;
     }
 
@@ -171,71 +226,37 @@ public class SceneUI : SceneService
         if (view is null)
             return null;
         if (view.IsOpen)
-            Close(view);
+            CloseView(view);
         else
-            Open(view);
+            OpenView(view);
         return view;
     }
 
-    public void Open(UIView view)
-    {
-        if (view.IsOpen)
-            return;
-        if (view.SceneUI != this)
-        {
-            Log.Warning("Cannot find view " + view.Entity.Name);
-            return;
-        }
-        view.Entity.SetActive(true);
-        view.OnOpen();
-        OnViewOpened(view);
-    }
-
-    public void Close(UIView view)
+    /// <summary>
+    /// The view is open and lies above every other open view (with <paramref name="interactableOnly"/>, every other
+    /// one that takes input).
+    /// </summary>
+    public bool IsTopView(UIView view, bool interactableOnly = false)
     {
         if (!view.IsOpen)
-            return;
-        if (view.SceneUI != this)
-        {
-            Log.Warning("Cannot find view " + view.Entity.Name);
-            return;
-        }
-        view.OnClose();
-        view.Entity.SetActive(false);
-        OnViewClosed(view);
-        view.RaiseClosed();
+            return false;
+        var highest = -1;
+        foreach (var other in _views)
+            if (other != view && other.IsOpen && (!interactableOnly || other.IsInteractable))
+                highest = Math.Max(highest, other.Priority);
+        return view.Priority > highest;
     }
 
     /// <summary>Some open view wants the mouse cursor free.</summary>
     public bool AnyOpenViewNeedsCursor()
     {
-        foreach (var v in views)
+        foreach (var v in _views)
             if (v.IsOpen && v.NeedsCursor)
                 return true;
         return false;
     }
 
-    protected override void OnTick()
-    {
-        if (ApplicationSettings.IsBatchServer)
-            return;
-        for (var i = 0; i < views.Count; i++)
-            if (views[i].IsOpen)
-                views[i].OnTick();
-        OnTickInternal();
-    }
+    public bool PlaySound(AudioSetup setup, EForceBehaviour force = EForceBehaviour.None) => _audioEffects.PlaySound(setup, force);
 
-    /// <summary>
-    /// One back action walks back one step: the topmost open view that takes it handles it. The scene's input service
-    /// runs it on Escape, and only on the peer with the local devices (or in the menu, which has no gameplay input).
-    /// </summary>
-    public void RunBackAction()
-    {
-        for (var i = views.Count - 1; i >= 0; i--)
-            if (views[i].IsOpen && views[i].HandlesBack)
-            {
-                views[i].OnBack();
-                return;
-            }
-    }
+    public bool PlayClickSound() => _clickSound is not null && PlaySound(_clickSound, EForceBehaviour.None);
 }

@@ -31,7 +31,7 @@ public sealed class AgentHud : IHudAgent, IHudHealth, IHudWeapons, IHudJetpack
     public IHudJetpack? Jetpack => Agent.Jetpack is null ? null : this;
     public float EyesFlashValue => Agent.EyesFlashValue;
     public bool IsAiming => Agent.IsAiming;
-    public bool IsCyclingGrenades => false;
+    public bool IsCyclingGrenades => Agent.GetComponent<AgentInput>() is { IsCyclingGrenades: true };
     public bool IsInGunSelection => Agent.IsInGunSelection;
     public string SelectedWeaponID => Agent.SelectedWeaponID;
     public IReadOnlyList<IHudWeapon> AvailableWeapons => GunTemplates.All;
@@ -45,7 +45,7 @@ public sealed class AgentHud : IHudAgent, IHudHealth, IHudWeapons, IHudJetpack
     bool IHudHealth.IsAlive => Agent.IsAlive;
 
     public IHudWeapon? CurrentWeapon => Wrap(Agent.CurrentWeapon);
-    public int PendingWeaponSlot => Agent.CurrentSlot;
+    public int PendingWeaponSlot => Agent.Weapons?.PendingWeaponSlot ?? Agent.CurrentSlot;
 
     public IHudWeapon? GetWeapon(int slot) => Wrap(Agent.WeaponIn(slot));
 

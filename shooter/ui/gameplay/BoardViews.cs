@@ -10,7 +10,8 @@ public sealed class UIScoreboardView : UIView
 {
     public UIScoreboardPanel? _panel;
 
-    public override bool HandlesBack => false;
+    public UIScoreboardView() => _canHandleBackAction = false;
+
     public override bool IsInteractable => false;
 
     public UIScoreboard? Board => _panel?.Board;
@@ -50,7 +51,8 @@ public sealed class UIInGameScoreboardView : UIView
         _totalHeadshots;
     float _totalDamageDealt;
 
-    public override bool HandlesBack => false;
+    public UIInGameScoreboardView() => _canHandleBackAction = false;
+
     public override bool IsInteractable => false;
 
     /// <summary>The HUD had captured the first gun of the life when the figures were last taken.</summary>
@@ -221,8 +223,25 @@ public sealed class UIPodiumView : UIView
     public UIPodiumPanel? _panel;
     bool initialized;
 
-    public override bool HandlesBack => false;
     public override bool NeedsCursor => true;
+
+    /// <summary>
+    /// The detailed board in place of the podium: this view closes, the podium camera goes off and the game-over
+    /// view opens, whose podium button comes back here.
+    /// </summary>
+    public void ShowScoreboard()
+    {
+        Close();
+        PodiumStage.Find(Entity.World)?.DeactivatePodiumCamera();
+        SceneUI?.Get<UIGameOverView>()?.Open();
+    }
+
+    /// <summary>Back from the match's results leaves the match, as "Back to menu" does.</summary>
+    protected internal override bool OnBackAction()
+    {
+        Global.Networking?.StopGame();
+        return true;
+    }
 
     protected internal override void OnOpen()
     {
@@ -259,7 +278,6 @@ public sealed class UIGameOverView : UIView
 
     bool initialized;
 
-    public override bool HandlesBack => false;
     public override bool NeedsCursor => true;
 
     IHudSource? Source => (SceneUI as GameplayUI)?.Source;
@@ -316,6 +334,16 @@ public sealed class UIGameOverView : UIView
     }
 
     void OnRestart() => Global.Networking?.StopGame();
+
+    /// <summary>Back goes to the podium this board was opened from, or leaves the match where there is none.</summary>
+    protected internal override bool OnBackAction()
+    {
+        if (PodiumStage.Find(Entity.World) is not null)
+            OnBackToPodium();
+        else
+            OnRestart();
+        return true;
+    }
 
     void OnBackToPodium()
     {

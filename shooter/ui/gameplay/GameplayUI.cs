@@ -56,7 +56,7 @@ public sealed class GameplayUI : SceneUI
 
     protected override void OnDeactivate()
     {
-        CloseAllViews();
+        base.OnDeactivate();
         StopRoutine(_gameOverRoutine);
         _gameOverRoutine = null;
         _gameOverShown = false;

@@ -18,7 +18,7 @@ public static partial class HudBuilder
         var ui = new Entity("GameplayUI").AddComponent<GameplayUI>();
         var canvas = UiBuilder.Canvas("Gameplay Canvas", 10);
         canvas.Entity.Transform.SetParent(ui.Entity.Transform);
-        var b = new UiBuilder(canvas.Entity);
+        var b = new UiBuilder(canvas.Entity, controls: UIControls.Kinds);
 
         var hud = GameplayView(b);
         var touch = TouchViewsBuilder.MobileInput(b);
@@ -33,10 +33,11 @@ public static partial class HudBuilder
         GameOver(b);
         MenuBuilder.Settings(b);
         // The menu sets its settings beside the title; over a match they sit in the middle and offer the way out.
-        if (canvas.Entity.GetComponentInChildren<UISettingsView>(includeInactive: true) is { Entity.RectTransform: { } settings } view)
+        if (canvas.Entity.GetComponentInChildren<UISettingsView>(includeInactive: true) is { } view)
         {
-            settings.AnchoredPosition = System.Numerics.Vector2.Zero;
-            view.LobbyButton = b.Under(view.Entity)
+            var panel = MenuBuilder.PanelOf(view);
+            panel.RectTransform!.AnchoredPosition = System.Numerics.Vector2.Zero;
+            view.LobbyButton = b.Under(panel)
                 .Button("Lobby", "RETURN TO LOBBY", view.OnLobbyButton, Place.TopRight(250, 48, -84, -26), ButtonStyle.Ghost);
         }
         TouchViewsBuilder.LayoutScreens(b);
@@ -176,7 +177,7 @@ public static partial class HudBuilder
         tile.CornerRadius = 16;
         tile.BorderWidth = 2;
         tile.BorderColor = new Color(1, 1, 1, 0.22f);
-        tile.Entity.AddComponent<Button>();
+        tile.Entity.AddComponent<UIButton>();
         var gun = tile.Entity.AddComponent<UIGunButton>();
         gun.backgroundImage = tile;
         var t = u.Under(tile);
@@ -345,24 +346,27 @@ public static partial class HudBuilder
         view._fader = Group(root, 0);
         var u = b.Under(root);
         BuildInGameScoreboard(u, hud);
-        var table = hud.InGameScoreboard!.Entity.Parent!.Parent!;
+        // The table's own panel: the rows' widget sits one level below it.
+        var table = hud.InGameScoreboard!.Entity.Parent!;
         table.SetActive(true);
         view._board = hud.InGameScoreboard;
-        var weapon = Glass(u, "First Gun", Place.Left(560, 70, 24, -225), 16, HudLook.GlassStrong);
-        view._weaponDisplay = weapon.Entity;
+        // The first gun of the life and its figures share the table's title row, so the table covers no other widget.
+        var weapon = u.Element("First Gun", Place.TopLeft(510, 40, 130, -134));
+        view._weaponDisplay = weapon;
         var w = u.Under(weapon);
-        view._weaponIcon = Icon(w, "Gun Icon", HudGlyph.Rifle, Place.Left(70, 36, 14), Color.White);
-        view._weaponName = Text(w, "Gun Name", "", Place.Left(160, 30, 96), HudLook.Small, color: Color.White, bold: true);
+        view._weaponIcon = Icon(w, "Gun Icon", HudGlyph.Rifle, Place.Left(44, 22, 0), Color.White);
+        view._weaponName = Text(w, "Gun Name", "", Place.Left(130, 30, 50), HudLook.Small, color: Color.White, bold: true);
         view._weaponName.RichText = false;
+        view._weaponName.Overflow = Tellimo.Engine.UI.TextOverflow.Ellipsis;
         Label Figure(string name, string caption, float x)
         {
-            Text(w, name + " Caption", caption, Place.Left(100, 18, x, 14), HudLook.Caption, color: HudLook.Muted);
-            return Text(w, name, "", Place.Left(100, 26, x, -10), HudLook.Body, color: Color.White, bold: true);
+            Text(w, name + " Caption", caption, Place.Left(100, 14, x, 10), HudLook.Caption, color: HudLook.Muted);
+            return Text(w, name, "", Place.Left(100, 20, x, -8), HudLook.Small, color: Color.White, bold: true);
         }
-        view._hitAccuracy = Figure("Accuracy", "Accuracy", 270);
-        view._totalDamage = Figure("Damage", "Damage", 370);
-        view._headshotPercent = Figure("Headshots", "Head shots", 460);
-        weapon.Entity.SetActive(false);
+        view._hitAccuracy = Figure("Accuracy", "Accuracy", 200);
+        view._totalDamage = Figure("Damage", "Damage", 300);
+        view._headshotPercent = Figure("Headshots", "Head shots", 400);
+        weapon.SetActive(false);
         root.SetActive(false);
         return view;
     }
@@ -417,7 +421,7 @@ public static partial class HudBuilder
         hud.Widgets.Remove(panel);
         hud.Podium = null;
         view._panel = panel;
-        panel.OpenScoreboard = () => view.SceneUI?.Get<UIGameOverView>()?.Open();
+        panel.OpenScoreboard = view.ShowScoreboard;
         panel.StopGame = () => Framework.Global.Networking?.StopGame();
         root.SetActive(false);
     }

@@ -195,8 +195,41 @@ public sealed class MatchHudSource : IHudSource, IHudMatch, IHudSession
     public void ChangeSpectatorTarget(bool next) => Mode?.ChangeSpectatorTarget(next);
 
     // The session.
-    public string GameName => "Varnholt";
-    public string SessionName => Runner?.SessionName ?? "";
+    /// <summary>The session's display name as its host gave it; the rules' name for a session without one.</summary>
+    public string GameName => Request is { DisplayName.Length: > 0 } r ? r.DisplayName : Mode?.GameplayName ?? "";
+
+    /// <summary>
+    /// The session's name, unless it is an opaque id (quick play's and the training ground's are): then the map and the
+    /// rules, which tell the player more than a string of hex digits.
+    /// </summary>
+    public string SessionName
+    {
+        get
+        {
+            var name = Runner?.SessionName ?? "";
+            if (name.Length > 0 && !Guid.TryParse(name, out _))
+                return name;
+            var maps = Global.Settings?.Map;
+            var index = maps?.GetMapIndexFromScenePath(Request?.ScenePath) ?? -1;
+            var map = maps is not null && index >= 0 && index < maps.Maps.Count ? maps.Maps[index].DisplayName : "";
+            var rules = Mode?.GameplayName ?? "";
+            return map.Length > 0 && rules.Length > 0 ? map + " · " + rules : map + rules;
+        }
+    }
+
+    SessionRequest? Request
+    {
+        get
+        {
+            if (Runner is not { } runner || Global.Networking is not { } networking)
+                return null;
+            foreach (var peer in networking.Peers)
+                if (peer.Runner == runner)
+                    return peer.Request;
+            return null;
+        }
+    }
+
     public string Region => Global.RuntimeSettings?.Region ?? "";
     public double RoundTripTime => Runner?.RoundTripTime ?? 0;
 

@@ -12,7 +12,8 @@ public sealed class UIDeathView : UIView
     public Label? _respawnTime;
     public Entity? _spectatorGroup;
 
-    public override bool HandlesBack => false;
+    public UIDeathView() => _canHandleBackAction = false;
+
     public override bool IsInteractable => false;
 
     protected internal override void OnOpen() => Refresh();
@@ -53,7 +54,8 @@ public sealed class UIAnnouncementsView : UIView
 
     MatchHudSource? source;
 
-    public override bool HandlesBack => false;
+    public UIAnnouncementsView() => _canHandleBackAction = false;
+
     public override bool IsInteractable => false;
 
     protected internal override void OnOpen()
@@ -91,7 +93,7 @@ public sealed class UIDedicatedServerView : UIView
 {
     public Toggle? _renderToggle;
 
-    public override bool HandlesBack => false;
+    public UIDedicatedServerView() => _canHandleBackAction = false;
 
     protected internal override void OnOpen()
     {
@@ -115,7 +117,7 @@ public sealed class UIDedicatedServerView : UIView
 /// The in-match pause menu: always open, its panel shown and hidden by Escape. Leaving asks first; a yes stops the
 /// match through its rules, or through the networking driver when there are none.
 /// </summary>
-public sealed class UIGameplayMenu : UIView
+public sealed class UIGameplayMenu : UICloseView
 {
     public CanvasGroup? _panel;
     public Button? _leaveButton;
@@ -160,7 +162,11 @@ public sealed class UIGameplayMenu : UIView
         (SceneUI as GameplayUI)?.RefreshCursorVisibility();
     }
 
-    protected internal override void OnBack() => Show(!_menuVisible);
+    protected internal override bool OnBackAction()
+    {
+        Show(!_menuVisible);
+        return true;
+    }
 
     protected internal override void OnTick()
     {

@@ -52,7 +52,8 @@ public sealed partial class UIGameplayView : UIView, IGunMenuOwner
     bool _isLocal;
     bool initialized;
 
-    public override bool HandlesBack => false;
+    public UIGameplayView() => _canHandleBackAction = false;
+
     public override bool IsInteractable => false;
 
     /// <summary>The agent the view is bound to, when it is a real agent.</summary>
@@ -115,8 +116,15 @@ public sealed partial class UIGameplayView : UIView, IGunMenuOwner
             board.Close();
     }
 
+    /// <summary>The key that holds the in-match board open on a keyboard, as the touch button does on a touch screen.</summary>
+    public const Key InGameScoreboardKey = Key.B;
+
     protected internal override void OnTick()
     {
+        if (Input.GetKeyDown(InGameScoreboardKey))
+            OpenInGameScoreboard();
+        else if (Input.GetKeyUp(InGameScoreboardKey))
+            CloseInGameScoreboard();
         if (Source is not { IsRunning: true, Match.Exists: true } source)
             return;
         _hud?.Tick(Time.DeltaTime);

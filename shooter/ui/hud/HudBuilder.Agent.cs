@@ -38,9 +38,8 @@ public static partial class HudBuilder
         var su = u.Under(small);
         Icon(su, "Jetpack Icon", HudGlyph.Jetpack, Place.Left(18, 18, 8), HudLook.Muted);
         var smallValue = small.Entity.AddComponent<UIValue>();
-        smallValue.Fill = Bar(su, "Fuel Small Bar", Place.Left(74, 8, 32), HudLook.Ammo, out _);
-        smallValue.Text = Text(su, "Fuel Small Text", "", Place.Right(36, 20, -6), HudLook.Caption, Alignment.MiddleRight);
-        smallValue.Format = ValueFormat.Whole;
+        smallValue._fill = Bar(su, "Fuel Small Bar", Place.Left(74, 8, 32), HudLook.Ammo, out _);
+        smallValue._text = Text(su, "Fuel Small Text", "", Place.Right(36, 20, -6), HudLook.Caption, Alignment.MiddleRight);
         j.FuelSmall = smallValue;
         var large = Glass(u, "Fuel Large", new Place(new(0, 0), new(0, 0), new(0, 0), new(158, 0), new(182, 60)), 10);
         large.RectTransform.Pivot = new Vector2(0, 0);
@@ -48,8 +47,8 @@ public static partial class HudBuilder
         var lu = u.Under(large);
         Text(lu, "Fuel Caption", "JETPACK", Place.TopLeft(100, 18, 10, -6), HudLook.Caption, color: HudLook.Muted, bold: true);
         var largeValue = large.Entity.AddComponent<UIValue>();
-        largeValue.Fill = Bar(lu, "Fuel Large Bar", Place.BottomStretch(12, 10, 10), HudLook.Ammo, out _);
-        largeValue.Text = Text(
+        largeValue._fill = Bar(lu, "Fuel Large Bar", Place.BottomStretch(12, 10, 10), HudLook.Ammo, out _);
+        largeValue._text = Text(
             lu,
             "Fuel Large Text",
             "",
@@ -58,7 +57,7 @@ public static partial class HudBuilder
             Alignment.MiddleRight,
             bold: true
         );
-        largeValue.Format = ValueFormat.Percent;
+        largeValue.ShowPercentage = true;
         j.FuelLarge = largeValue;
         j.LowFuelGroup = Text(
             lu,
@@ -195,6 +194,15 @@ public static partial class HudBuilder
         );
         it.DropWeaponProgress = Bar(u.Under(drop), "Drop Progress", Place.BottomStretch(6), HudLook.Ammo, out _);
         it.DropWeaponGroup = drop;
+        // A touch screen takes guns, pickups and crates with a button of its own, shown while there is something to take.
+        if (Framework.Global.Settings?.SimulateMobileInput == true || OperatingSystem.IsAndroid() || OperatingSystem.IsIOS())
+        {
+            var button = u.Button("Interact Button", "", null, Place.BottomRight(104, 104, -236, 262), ButtonStyle.Icon, ShapeKind.Plus);
+            if (button.TargetGraphic is Image face)
+                face.Color = HudLook.GlassStrong;
+            it.InteractButton = button;
+            button.Entity.SetActive(false);
+        }
         prompt.Entity.SetActive(false);
         info.Entity.SetActive(false);
         drop.SetActive(false);

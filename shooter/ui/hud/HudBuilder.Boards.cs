@@ -23,6 +23,9 @@ public static partial class HudBuilder
 
     const float RowHeight = 28;
 
+    // Ten players, the header and the gap's separator fit the in-match table's panel at this height.
+    const float InGameRowHeight = 28;
+
     // The full board sits left of the minimap and between the match bar above and the weapon slots below, so that
     // holding Tab hides neither the map nor half a widget. Right-anchored like the map, it keeps clear of it at any width;
     // the kill feed under the map reaches in under its right end and steps aside while the board is held.
@@ -31,11 +34,11 @@ public static partial class HudBuilder
     const float BoardTop = 92;
     const float BoardGap = 12;
 
-    static Entity Column(UiBuilder ui, float height)
+    static Entity Column(UiBuilder ui, float spacing = 4, float top = 60)
     {
-        var e = ui.Element("Rows", Place.Stretch(16, 16, 16, 60));
+        var e = ui.Element("Rows", Place.Stretch(16, 16, 16, top));
         var column = e.AddComponent<VerticalLayoutGroup>();
-        column.Spacing = 4;
+        column.Spacing = spacing;
         column.ControlChildWidth = true;
         column.ControlChildHeight = false;
         column.ForceExpandWidth = true;
@@ -91,42 +94,44 @@ public static partial class HudBuilder
         var pu = u.Under(panel);
         Text(pu, "Board Title", "SCOREBOARD", Place.TopLeft(300, 30, 18, -14), HudLook.Body, color: Color.White, bold: true);
         var info = panel.Entity.AddComponent<UIGameInfo>();
+        // The session strip keeps to the ends of the title row: the middle of it lies under the match bar's zone
+        // timer, which stays readable while the board is held.
         info.GameNameText = Text(
             pu,
             "Game Name",
             "",
-            Place.TopRight(200, 18, -420, -12),
+            Place.TopLeft(280, 18, 168, -12),
             HudLook.Caption,
-            Alignment.MiddleRight,
+            Alignment.MiddleLeft,
             HudLook.Muted
         );
         info.SessionNameText = Text(
             pu,
             "Session Name",
             "",
-            Place.TopRight(200, 18, -420, -30),
+            Place.TopLeft(280, 18, 168, -30),
             HudLook.Caption,
-            Alignment.MiddleRight,
+            Alignment.MiddleLeft,
             HudLook.Muted
         );
-        // A session named by its id alone runs wider than its box: it ends in an ellipsis instead of spilling left.
+        // A long name ends in an ellipsis instead of running on under the timer.
         info.GameNameText.Overflow = TextOverflow.Ellipsis;
         info.SessionNameText.Overflow = TextOverflow.Ellipsis;
-        info.RegionText = Text(pu, "Region", "", Place.TopRight(90, 18, -320, -20), HudLook.Caption, Alignment.MiddleRight, HudLook.Muted);
-        info.FpsText = Text(pu, "FPS", "", Place.TopRight(80, 18, -230, -20), HudLook.Caption, Alignment.MiddleRight, HudLook.Muted);
-        info.RttText = Text(pu, "RTT", "---", Place.TopRight(70, 18, -150, -20), HudLook.Caption, Alignment.MiddleRight, HudLook.Muted);
+        info.RegionText = Text(pu, "Region", "", Place.TopRight(40, 18, -206, -20), HudLook.Caption, Alignment.MiddleRight, HudLook.Muted);
+        info.FpsText = Text(pu, "FPS", "", Place.TopRight(60, 18, -140, -20), HudLook.Caption, Alignment.MiddleRight, HudLook.Muted);
+        info.RttText = Text(pu, "RTT", "---", Place.TopRight(50, 18, -84, -20), HudLook.Caption, Alignment.MiddleRight, HudLook.Muted);
         info.ConnectionTypeText = Text(
             pu,
             "Connection",
             "",
-            Place.TopRight(80, 18, -60, -20),
+            Place.TopRight(60, 18, -18, -20),
             HudLook.Caption,
             Alignment.MiddleRight,
             HudLook.Muted
         );
         v.GameInfo = info;
 
-        var rows = Column(pu, RowHeight);
+        var rows = Column(pu);
         var board = rows.AddComponent<UIScoreboard>();
         var ru = u.Under(rows);
         var header = ru.Element("Header", Place.TopStretch(22));
@@ -183,10 +188,11 @@ public static partial class HudBuilder
 
     static void BuildInGameScoreboard(UiBuilder ui, HudView view)
     {
-        var root = Glass(ui, "In-Game Scoreboard", Place.Left(560, 430, 24, 40), 16, HudLook.GlassStrong);
+        // Below the match bar and above the ammo strip, wide enough for the longest gun name.
+        var root = Glass(ui, "In-Game Scoreboard", Place.Left(640, 400, 24, 28), 16, HudLook.GlassStrong);
         var u = ui.Under(root);
-        Text(u, "Table Title", "PLAYERS", Place.TopLeft(200, 26, 16, -12), HudLook.Small, color: Color.White, bold: true);
-        var rows = Column(u, 30);
+        Text(u, "Table Title", "PLAYERS", Place.TopLeft(200, 24, 16, -10), HudLook.Small, color: Color.White, bold: true);
+        var rows = Column(u, spacing: 2, top: 44);
         var board = rows.AddComponent<UIInGameScoreboard>();
         var ru = u.Under(rows);
         var header = ru.Element("Header", Place.TopStretch(20));
@@ -210,7 +216,7 @@ public static partial class HudBuilder
         ru.Image("Header Rule", Place.TopStretch(2), new Color(1, 1, 1, 0.15f)).RaycastTarget = false;
         board.RecordsGapSeparator = Separator(ru).RectTransform;
 
-        var row = ru.Element("Row", Place.TopStretch(30));
+        var row = ru.Element("Row", Place.TopStretch(InGameRowHeight));
         var item = row.AddComponent<UIInGameScoreboardItem>();
         var iu = ru.Under(row);
         (item.NormalBackground, item.LocalPlayerBackground) = RowBackgrounds(iu);
@@ -219,7 +225,7 @@ public static partial class HudBuilder
         item.EnemyKillerBackgroundImage = killerBg;
         Label Cell(string name, float x, float w, Alignment a = Alignment.MiddleRight, bool bold = false)
         {
-            var label = Text(iu, name, "", Place.Left(w, 30, x), HudLook.Small, a, Color.White, bold);
+            var label = Text(iu, name, "", Place.Left(w, InGameRowHeight, x), HudLook.Small, a, Color.White, bold);
             label.RichText = false;
             return label;
         }
@@ -231,7 +237,8 @@ public static partial class HudBuilder
         item.Lives = Cell("Lives", 342, 50);
         item.Health = Cell("Health", 396, 40);
         item.GunIcon = Icon(iu, "Gun", HudGlyph.Rifle, Place.Left(40, 20, 446), Color.White);
-        item.GunName = Text(iu, "Gun Name", "", Place.Left(70, 30, 490), HudLook.Caption, color: HudLook.Muted);
+        item.GunName = Text(iu, "Gun Name", "", Place.Left(112, InGameRowHeight, 490), HudLook.Caption, color: HudLook.Muted);
+        item.GunName.Overflow = TextOverflow.Ellipsis;
         item.RevengeIcon = Icon(iu, "Revenge", HudGlyph.Headshot, Place.Left(18, 18, 196), HudLook.HealthLow);
         item.DeadIcon = Group(Icon(iu, "Dead", HudGlyph.Skull, Place.Left(18, 18, 196), HudLook.HealthLow).Entity, 0);
         board.Item = item;

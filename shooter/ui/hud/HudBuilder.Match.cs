@@ -6,12 +6,14 @@ namespace Tellimo.Shooter.UI.Hud;
 
 public static partial class HudBuilder
 {
-    static UIValue Value(UiBuilder ui, Entity on, Label? text, Image? fill, ValueFormat format)
+    /// <summary>A value shown as a whole number, or with <paramref name="clock"/> as a count-down clock ("0:05").</summary>
+    static UIValue Value(UiBuilder ui, Entity on, Label? text, Image? fill, bool clock)
     {
         var v = on.AddComponent<UIValue>();
-        v.Text = text;
-        v.Fill = fill;
-        v.Format = format;
+        v._text = text;
+        v._fill = fill;
+        v._displayInTimeFormat = clock;
+        v._showZeroMinutes = clock;
         return v;
     }
 
@@ -57,9 +59,9 @@ public static partial class HudBuilder
         var pu = u.Under(progress);
         Icon(pu, "Zone Icon", HudGlyph.ShrinkingArea, Place.Left(22, 22, 10), HudLook.Zone);
         var fill = Bar(pu, "Zone Bar", Place.Stretch(42, 15, 70, 15), HudLook.Zone, out _);
-        z.RemainingProgressValue = Value(pu, progress.Entity, null, fill, ValueFormat.Whole);
+        z.RemainingProgressValue = Value(pu, progress.Entity, null, fill, clock: false);
         var t = Text(pu, "Zone Time", "", Place.Right(56, 24, -10), HudLook.Small, Alignment.MiddleRight, Color.White, true);
-        z.RemainingProgressTimeValue = Value(pu, t.Entity, t, null, ValueFormat.Clock);
+        z.RemainingProgressTimeValue = Value(pu, t.Entity, t, null, clock: true);
         z.RemainingProgressGroup = progress.Entity;
         var announced = Glass(u, "Zone Announced", Place.Bottom(300, 24, 0, -30), 8, HudLook.GlassStrong);
         var au = u.Under(announced);
@@ -73,8 +75,7 @@ public static partial class HudBuilder
             HudLook.Critical,
             true
         );
-        var announcedValue = Value(au, at.Entity, at, null, ValueFormat.Clock);
-        announcedValue.Suffix = "";
+        var announcedValue = Value(au, at.Entity, at, null, clock: true);
         Text(au, "Zone Announced Caption", "NEXT ZONE", Place.Left(90, 20, 8), HudLook.Caption, color: HudLook.NextZone, bold: true);
         z.RemainingTimeValue = announcedValue;
         z.RemainingTimeGroup = announced.Entity;
@@ -101,7 +102,7 @@ public static partial class HudBuilder
         var wu = u.Under(waiting);
         Text(wu, "Waiting Caption", "Waiting for players", Place.Left(190, 24, 14), HudLook.Small, color: HudLook.Muted);
         var wt = Text(wu, "Waiting Time", "", Place.Right(80, 30, -14), 26, Alignment.MiddleRight, Color.White, true);
-        br.WaitingForPlayersTime = Value(wu, wt.Entity, wt, null, ValueFormat.Clock);
+        br.WaitingForPlayersTime = Value(wu, wt.Entity, wt, null, clock: true);
         br.WaitingForPlayersGroup = waiting.Entity;
         var server = u.Element("Server Controls", Place.Top(420, 44, 0, -52));
         var cu = u.Under(server);
@@ -113,7 +114,7 @@ public static partial class HudBuilder
         Icon(ju, "Jump Icon", HudGlyph.Airplane, Place.Left(24, 24, 12), Color.White);
         Text(ju, "Jump Caption", "Press SPACE to jump", Place.Left(160, 24, 44), HudLook.Small, color: HudLook.Muted);
         var jt = Text(ju, "Jump Time", "", Place.Right(80, 30, -14), 26, Alignment.MiddleRight, HudLook.Critical, true);
-        br.JumpTime = Value(ju, jt.Entity, jt, null, ValueFormat.Clock);
+        br.JumpTime = Value(ju, jt.Entity, jt, null, clock: true);
         br.JumpGroup = jump.Entity;
         br.RequestCursor = visible => Input.CursorVisible = visible || Input.CursorVisible;
         view.Widgets.Add(br);

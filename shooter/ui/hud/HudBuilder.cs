@@ -22,7 +22,7 @@ public static partial class HudBuilder
         var canvas = UiBuilder.Canvas("HUD Canvas", sortOrder);
         var root = canvas.Entity;
         var view = BuildCore(root, source);
-        var ui = new UiBuilder(root);
+        var ui = new UiBuilder(root, controls: Tellimo.Shooter.UI.UIControls.Kinds);
         BuildInGameScoreboard(ui, view);
         BuildScoreboard(ui, view);
         // The agent's widgets follow the binding and the table its key; the rest close at the finish.
@@ -36,7 +36,7 @@ public static partial class HudBuilder
     /// <summary>The in-match layers on <paramref name="root"/>: effects, the agent's widgets, the match bar, zone, map, feed and messages.</summary>
     static HudView BuildCore(Entity root, IHudSource? source)
     {
-        var ui = new UiBuilder(root);
+        var ui = new UiBuilder(root, controls: Tellimo.Shooter.UI.UIControls.Kinds);
         var view = root.AddComponent<HudView>();
         view.Source = source;
         view.KillSound = Sfx.Coin;
@@ -61,7 +61,25 @@ public static partial class HudBuilder
         BuildMinimap(ui, view);
         BuildKillFeed(ui, view);
         BuildEvents(ui, view);
+        Upright(root);
         return view;
+    }
+
+    /// <summary>
+    /// On a screen held upright the match bar and zone timer move left of the minimap, and the weapons up above the
+    /// health panel, where the landscape places would lay them over one another.
+    /// </summary>
+    static void Upright(Entity root)
+    {
+        var places = root.AddComponent<UIOrientationPlaces>();
+        void Move(string name, Place landscape, Place portrait)
+        {
+            if (root.FindDeep(name)?.RectTransform is { } rt)
+                places.Add(rt, landscape, portrait);
+        }
+        Move("Match Panel", Place.Top(360, 64, 0, -16), Place.TopLeft(360, 64, ScreenMargin, -16));
+        Move("Zone Timer", Place.Top(300, 40, 0, -88), Place.TopLeft(300, 40, ScreenMargin, -88));
+        Move("Weapons", Place.BottomRight(380, 190, -24, 24), Place.BottomRight(380, 190, -24, 132));
     }
 
     static Label Text(
@@ -136,6 +154,24 @@ public static partial class HudBuilder
         death.RaycastTarget = false;
         fx.DeathGroup = death.Entity;
         fx.Heal = Text(u, "Heal Text", "", Place.Bottom(300, 30, -220, 200), HudLook.Body, Alignment.MiddleCenter, HudLook.Health, true);
+        // The heal clip: the pop-up rises and swells, twice a second, while the heal overlay shows.
+        var healClip = fx.Heal.Entity.AddComponent<Tellimo.Shooter.Framework.SimpleAnimation>();
+        healClip.PlayAutomatically = false;
+        healClip.Scale = new Tellimo.Shooter.Framework.SimpleAnimation.Animation
+        {
+            Value = new Vector3(0.18f, 0.18f, 0),
+            Duration = 0.25f,
+            Ease = Tellimo.Engine.Maths.Ease.OutCubic,
+            Behavior = Tellimo.Shooter.Framework.SimpleAnimation.EPlayBehavior.PingPong,
+        };
+        healClip.Translation = new Tellimo.Shooter.Framework.SimpleAnimation.Animation
+        {
+            Value = new Vector3(0, 26, 0),
+            Duration = 1.2f,
+            Ease = Tellimo.Engine.Maths.Ease.OutCubic,
+            Behavior = Tellimo.Shooter.Framework.SimpleAnimation.EPlayBehavior.Once,
+        };
+        fx.HealAnimation = healClip;
         fx.Shield = Text(
             u,
             "Shield Text",

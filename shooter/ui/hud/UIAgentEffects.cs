@@ -29,6 +29,9 @@ public sealed class UIAgentEffects : Component
     public float HitFadeOutDuration = 0.7f;
     public float HealAnimationDuration = 2;
     public CanvasGroup? HealObject;
+
+    /// <summary>The heal clip: plays for the heal's duration, then the widget goes back to rest (the idle clip).</summary>
+    public Tellimo.Shooter.Framework.SimpleAnimation? HealAnimation;
     public AudioClip? HitSound;
     public AudioClip? CriticalHitSound;
     public AudioClip? DeathSound;
@@ -68,6 +71,7 @@ public sealed class UIAgentEffects : Component
         pendingLowHealthEffects.Clear();
         lowHealthLeft = -1;
         healLeft = -1;
+        HealAnimation?.Stop();
         HealObject.SetShown(false);
         hitFade?.Kill();
         criticalFade?.Kill();
@@ -86,7 +90,10 @@ public sealed class UIAgentEffects : Component
         hitFade?.Tick(dt);
         criticalFade?.Tick(dt);
         if (healLeft >= 0 && (healLeft -= dt) < 0)
+        {
             HealObject.SetShown(false);
+            HealAnimation?.Stop();
+        }
     }
 
     public void OnHitTaken(HitData hit)
@@ -107,6 +114,7 @@ public sealed class UIAgentEffects : Component
                     HealObject.Restart();
                     healLeft = HealAnimationDuration;
                 }
+                HealAnimation?.Play(forceRestart: true);
                 Heal.Restart();
                 Heal.SetText($"+{(int)hit.Amount} HP");
                 break;

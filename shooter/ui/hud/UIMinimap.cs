@@ -5,7 +5,7 @@ using Tellimo.Engine.UI;
 namespace Tellimo.Shooter.UI.Hud;
 
 /// <summary>The map picture with the player's and the airplane's markers and the current and next zone circles; optional zoom around the player.</summary>
-public sealed class UIMinimap : HudWidget
+public sealed partial class UIMinimap : HudWidget
 {
     public RawImage? MapImage;
     public MinimapCircle? CurrentShrinkArea;
@@ -58,6 +58,7 @@ public sealed class UIMinimap : HudWidget
             MapImage.UvRect = currentUVRect;
 
         UpdateZone(match.ShrinkingArea, center, dims);
+        UpdateOverlay(center, dims, match.ShrinkingArea);
 
         if (followed is { } player)
         {

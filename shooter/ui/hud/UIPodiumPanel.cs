@@ -20,7 +20,7 @@ public sealed class UIPodiumPanel : HudWidget
     /// <summary>The weapon look-up of the game-over scoreboard.</summary>
     public UIScoreboard? Scoreboard;
 
-    /// <summary>Closes this view, switches the podium camera off and opens the game-over board.</summary>
+    /// <summary>Closes the view that holds this panel, switches the podium camera off and opens the game-over board.</summary>
     public Action? OpenScoreboard;
 
     /// <summary>Stops the game without an error status.</summary>
@@ -72,11 +72,10 @@ public sealed class UIPodiumPanel : HudWidget
     {
         var top = GetTopThreePlayers();
         UIPodiumPlayerStats?[] cards = [FirstPlaceStats, SecondPlaceStats, ThirdPlaceStats];
-        // As on the podium itself: the first place is the winner's alone, and stays empty when nobody won.
-        var skip = Source?.Match is { State: HudMatchState.Finished, Winner.IsNone: true } ? 1 : 0;
+        // The cards show the placings the board lists, whether or not the match named a winner.
         for (var i = 0; i < 3; i++)
-            if (i >= skip && i - skip < top.Count)
-                cards[i]?.UpdatePlayerStats(top[i - skip], i + 1, Scoreboard);
+            if (i < top.Count)
+                cards[i]?.UpdatePlayerStats(top[i], i + 1, Scoreboard);
             else
                 cards[i]?.Clear();
         Log.Info($"[UIPodiumView] Updating display for {top.Count} players");
@@ -122,8 +121,10 @@ public sealed class UIPodiumPanel : HudWidget
     void OnScoreboardButton()
     {
         Log.Info("[UIPodiumView] Scoreboard button pressed - switching to detailed scoreboard");
-        Close();
-        OpenScoreboard?.Invoke();
+        if (OpenScoreboard is { } open)
+            open();
+        else
+            Close();
     }
 
     void OnRestartButton()

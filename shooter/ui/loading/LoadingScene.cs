@@ -22,6 +22,9 @@ public sealed class LoadingScene : Component
 
     public bool IsFading => activeFader is { IsFinished: false };
 
+    /// <summary>Shown, or fading in: from the first fade in until the fade out starts.</summary>
+    public bool IsShown => activeFader is not null && activeFader == FadeInFader;
+
     /// <summary>Starts the fade in; a fade in already running goes on.</summary>
     public void FadeIn()
     {
@@ -70,7 +73,8 @@ public sealed class LoadingScene : Component
 
     protected override void OnUpdate()
     {
-        if (Input.GetKeyDown(Key.Escape) && Dialog is not null)
+        // Only over the screen itself: once it has faded out, Escape belongs to the match or the menu beneath.
+        if (Input.GetKeyDown(Key.Escape) && Dialog is not null && IsShown)
         {
             Dialog.SetActive(true);
             Input.CursorLocked = false;

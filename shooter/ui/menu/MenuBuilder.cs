@@ -34,7 +34,7 @@ public static class MenuBuilder
         // The menu fades up each time it opens, from the hub and on the way back from a match.
         canvas.Entity.AddComponent<CanvasGroup>();
         canvas.Entity.AddComponent<UIFader>();
-        var b = new UiBuilder(canvas.Entity);
+        var b = new UiBuilder(canvas.Entity, controls: UIControls.Kinds);
         b.Label("Title", "VARNHOLT", Place.TopLeft(700, 90, 64, -48), TextRole.Display, color: Color.White);
         b.Label("Subtitle", "Drop in, gear up, be the last one standing.", Place.TopLeft(700, 40, 68, -132), TextRole.Body, color: Olive);
 
@@ -49,21 +49,43 @@ public static class MenuBuilder
         Credits(b);
         MatchmakerDialog(b);
         JokeDialog(b);
+        InfoDialog(b);
         ErrorDialog(b);
         YesNoDialog(b);
     }
 
-    static T View<T>(UiBuilder b, string name, string title, out UiBuilder inner, float width = 760, float height = 520)
-        where T : UIView, new()
+    /// <summary>
+    /// A panel view over a modal shade: the shade fills the screen and takes the clicks beside the panel, so they never
+    /// reach the view underneath. The panel's close button, and back, return to the view that opened it.
+    /// </summary>
+    static T View<T>(
+        UiBuilder b,
+        string name,
+        string title,
+        out UiBuilder inner,
+        float width = 760,
+        float height = 520,
+        Vector2? offset = null
+    )
+        where T : UICloseView, new()
     {
-        var panel = b.Panel(name, Place.Center(width, height, 120, -20));
-        var view = panel.Entity.AddComponent<T>();
+        var shade = b.Image(name, Place.Stretch(), ModalShade);
+        var view = shade.Entity.AddComponent<T>();
+        var at = offset ?? new Vector2(120, -20);
+        var panel = b.Under(shade).Panel("Panel", Place.Center(width, height, at.X, at.Y));
+        panel.Entity.AddComponent<UIFitPanel>();
         inner = b.Under(panel);
         inner.Label("Title", title, Place.TopStretch(64, 32, -24), TextRole.Title);
-        inner.Button("Close", "", view.Close, Place.TopRight(48, 48, -20, -20), ButtonStyle.Icon, ShapeKind.Cross);
-        panel.Entity.SetActive(false);
+        view._closeButton = (UIButton)inner.Button("Close", "", null, Place.TopRight(48, 48, -20, -20), ButtonStyle.Icon, ShapeKind.Cross);
+        shade.Entity.SetActive(false);
         return view;
     }
+
+    /// <summary>Dims the menu behind an open panel just enough to tell it apart; the stage still shows.</summary>
+    static readonly Color ModalShade = new(0.02f, 0.03f, 0.05f, 0.45f);
+
+    /// <summary>The panel of a view made by <see cref="View{T}"/>.</summary>
+    public static Entity PanelOf(UIView view) => view.Entity.Find("Panel") ?? view.Entity;
 
     /// <summary>The 3D stage behind the menu: a dusk sky, a round pad and the turntable with the chosen agent.</summary>
     static PlayerPreview Stage()
@@ -167,14 +189,17 @@ public static class MenuBuilder
         mb.Label("ModeCaption", "GAME MODE", Place.TopStretch(30, 20, -14), TextRole.Caption, color: Olive);
         view.gameModeSelectBtnText = mb.Label("gameModeSelectBtnText", "", Place.TopStretch(44, 20, -48), TextRole.Heading);
         view._applicationVersion = m.Label("Version", "", Place.BottomLeft(300, 30, 64, 24), TextRole.Caption);
+        // Upright, the badge goes under the title and the mode card above the agent button, clear of each other.
+        var places = root.AddComponent<UIOrientationPlaces>();
+        places.Add(badge.RectTransform, Place.TopRight(380, 112, -40, -40), Place.TopLeft(380, 112, 64, -180));
+        places.Add(mode.RectTransform, Place.BottomRight(380, 120, -40, 50), Place.Bottom(380, 120, 0, 120));
         root.SetActive(false);
     }
 
     /// <summary>The picker stands beside the turntable: the rows, the highlighted agent's texts and SELECT.</summary>
     static void Agents(UiBuilder b, PlayerPreview preview)
     {
-        var view = View<UIAgentSelectionView>(b, "UIAgentSelectionView", "Agents", out var v, 440, 620);
-        view.Entity.RectTransform!.AnchoredPosition = new Vector2(390, -20);
+        var view = View<UIAgentSelectionView>(b, "UIAgentSelectionView", "Agents", out var v, 440, 620, new Vector2(390, -20));
         view.Preview = preview;
         view._agentName = v.Label("AgentName", "", Place.TopStretch(44, 32, -88), TextRole.Heading, richText: false);
         var chosen = v.Element("Chosen", Place.TopRight(130, 32, -32, -94));
@@ -191,6 +216,11 @@ public static class MenuBuilder
             Behavior = SimpleAnimation.EPlayBehavior.Once,
         };
         view._selectedEffect = effect;
+        view._selectedSound = new Tellimo.Shooter.Framework.AudioSetup
+        {
+            Clips = [Tellimo.Engine.Audio.Synthesis.Sfx.Confirm],
+            Volume = 0.9f,
+        };
         v.ScrollList("Agents", Place.Stretch(32, 190, 32, 146), out var content);
         view._agentList = AgentList(v, content);
         view._agentDescription = v.Label("Description", "", Place.BottomStretch(72, 32, 106), TextRole.Body, richText: false);
@@ -247,7 +277,7 @@ public static class MenuBuilder
         var row = ui.Under(content)
             .Panel(name, Place.Sized(width, height), ui.Theme.Palette.SurfaceRaised, shadow: false, radius: ui.Theme.RadiusMedium);
         var item = row.Entity.AddComponent<TItem>();
-        item._button = row.Entity.AddComponent<Button>();
+        item._button = row.Entity.AddComponent<UIButton>();
         var r = ui.Under(row.Entity);
         var highlight = r.Panel("Selected", Place.Stretch(), Color.Clear, shadow: false, radius: ui.Theme.RadiusMedium);
         highlight.BorderWidth = 3;
@@ -262,8 +292,7 @@ public static class MenuBuilder
     static void Nickname(UiBuilder b)
     {
         var view = View<UIChangeNicknameView>(b, "UIChangeNicknameView", "Nickname", out var v, 640, 320);
-        view.Caption = view.Entity.Transform.Find("Title")?.Entity.GetComponent<Label>();
-        view.CloseButton = view.Entity.Transform.Find("Close")?.Entity.GetComponent<Button>();
+        view.Caption = PanelOf(view).Transform.Find("Title")?.Entity.GetComponent<Label>();
         view.Field = v.InputField(
             "NicknameField",
             "Your name in matches",
@@ -280,39 +309,61 @@ public static class MenuBuilder
         );
     }
 
+    /// <summary>The mode chooser: a row of tiles, each with its badge, name and what it means, and CONFIRM.</summary>
     static void GameModes(UiBuilder b)
     {
-        var view = View<UIGameModesView>(
-            b,
-            "UIGameModesView",
-            "Game modes",
-            out var v,
-            820,
-            Math.Max(500, 160 + MenuState.Modes.Length * 116)
-        );
-        var group = v.Element("Tiles", Place.Stretch(32, 32, 32, 100)).AddComponent<ToggleGroup>();
-        for (var i = 0; i < MenuState.Modes.Length; i++)
+        var modes = UIGameModeView.DefaultModes();
+        var view = View<UIGameModeView>(b, "UIGameModeView", "Game modes", out var v, 860, 470);
+        view.gameModes = modes;
+        var P = v.Theme.Palette;
+        var row = v.Element("Tiles", Place.Stretch(32, 108, 32, 96));
+        var group = row.AddComponent<UIToggleGroup>();
+        var tiles = new UIGameModeTile[modes.Length];
+        var width = (860 - 64 - (modes.Length - 1) * 16) / (float)modes.Length;
+        for (var i = 0; i < modes.Length; i++)
         {
-            var mode = MenuState.Modes[i];
-            var index = i;
-            var tile = v.Under(group)
-                .Toggle(
-                    "Mode" + i,
-                    mode.DisplayName,
-                    false,
-                    on =>
-                    {
-                        if (on)
-                            view.Choose(index);
-                    },
-                    Place.TopStretch(96, 0, -i * 116),
-                    group
-                );
-            // Under the mode's name, where the toggle puts it: past the box and its gap.
-            var indent = Theme.Current.ControlHeight * 0.6f + Theme.Current.SpaceM;
-            v.Under(tile).Label("Description", mode.Description, Place.Stretch(indent, 8, 16, 52), TextRole.Caption);
-            view.Tiles.Add(tile);
+            var face = v.Under(row).Image("Mode" + i, Place.TopLeft(width, 266, i * (width + 16), 0), P.SurfaceRaised);
+            face.CornerRadius = v.Theme.RadiusMedium;
+            var tile = face.Entity.AddComponent<UIGameModeTile>();
+            var toggle = (UIToggle)v.Controls.AddToggle(face.Entity);
+            toggle.TargetGraphic = face;
+            toggle.Background = face;
+            toggle.OnColor = Color.Lerp(P.SurfaceRaised, Olive, 0.45f);
+            toggle.OffColor = P.SurfaceRaised;
+            toggle.Group = group;
+            tile.uIToggle = toggle;
+            var t = v.Under(face);
+            var badge = t.Image("Badge", Place.Top(76, 76, 0, -22), Olive);
+            badge.CornerRadius = v.Theme.RadiusPill;
+            badge.RaycastTarget = false;
+            tile.modeIconBG = badge;
+            tile.modeIcon = t.Under(badge).Icon("Icon", modes[i].Icon, Place.Stretch(18), Color.White);
+            tile.gameModeTitle = t.Label("Title", modes[i].Name, Place.TopStretch(34, 12, -110), TextRole.Heading, Alignment.MiddleCenter);
+            var about = t.Label(
+                "Description",
+                modes[i].Description,
+                Place.Stretch(14, 14, 14, 150),
+                TextRole.Caption,
+                Alignment.UpperCenter
+            );
+            about.WordWrap = true;
+            var overlay = t.Image("Disabled", Place.Stretch(), new Color(0.05f, 0.06f, 0.08f, 0.55f));
+            overlay.CornerRadius = v.Theme.RadiusMedium;
+            overlay.RaycastTarget = false;
+            t.Under(overlay).Label("Soon", "COMING SOON", Place.Bottom(160, 30, 0, 14), TextRole.Caption, Alignment.MiddleCenter).Bold =
+                true;
+            tile.disabledOverlay = overlay.Entity;
+            tiles[i] = tile;
         }
+        view.gameModeTiles = tiles;
+        view.confirmButton = v.Button(
+            "Confirm",
+            "CONFIRM",
+            null,
+            Place.BottomRight(220, 60, -32, 24),
+            ButtonStyle.Primary,
+            ShapeKind.Check
+        );
     }
 
     static void Multiplayer(UiBuilder b)
@@ -340,8 +391,61 @@ public static class MenuBuilder
         );
         view.Region = v.Dropdown("Region", [], 0, view.OnRegionChanged, Place.TopRight(200, 44, -88, -84));
         v.Button("LobbySettings", "", view.OnSettingsButton, Place.TopRight(48, 48, -300, -82), ButtonStyle.Icon, ShapeKind.Gear);
-        v.ScrollList("Sessions", Place.Stretch(32, 140, 32, 136), out var content);
+        v.ScrollList("Sessions", Place.Stretch(32, 140, 316, 136), out var content);
         view.SessionList = SessionList(v, content);
+        var P = v.Theme.Palette;
+        // The chosen session in full beside the list, where the eye goes before JOIN.
+        var card = v.Panel("SessionDetail", Place.TopRight(268, 284, -32, -140), P.SurfaceRaised, shadow: false);
+        var detail = card.Entity.AddComponent<UISession>();
+        var cd = v.Under(card);
+        detail._name = cd.Label("Name", "", Place.TopStretch(56, 20, -14), TextRole.Heading, richText: false);
+        detail._name.WordWrap = true;
+        (string Name, string Caption, float Y)[] lines =
+        [
+            ("Map", "Map", -84),
+            ("Type", "Gameplay", -136),
+            ("Players", "Players", -188),
+            ("State", "State", -240),
+        ];
+        var values = new Label[lines.Length];
+        for (var i = 0; i < lines.Length; i++)
+        {
+            cd.Label(
+                lines[i].Name + "Caption",
+                lines[i].Caption,
+                Place.TopStretch(20, 20, lines[i].Y),
+                TextRole.Caption,
+                color: P.TextMuted
+            );
+            values[i] = cd.Label(lines[i].Name, "", Place.TopStretch(26, 20, lines[i].Y - 20), TextRole.Body, richText: false);
+        }
+        (detail._map, detail._gameplayType, detail._playerCount, detail._state) = (values[0], values[1], values[2], values[3]);
+        view._sessionDetail = detail;
+        card.Entity.SetActive(false);
+        var empty = v.Element("NoSessions", Place.Stretch(32, 140, 316, 136));
+        var e = v.Under(empty);
+        e.Icon("NoSessionsIcon", ShapeKind.Ring, Place.Center(56, 56, 0, 36), P.TextMuted);
+        e.Label(
+            "NoSessionsText",
+            "No open sessions here yet.\nCreate one, or try quick play.",
+            Place.Center(420, 60, 0, -28),
+            TextRole.Body,
+            Alignment.MiddleCenter,
+            P.TextMuted
+        );
+        view._noSessionsGroup = empty;
+        empty.SetActive(false);
+        var refreshing = v.Element("Refreshing", Place.TopLeft(240, 36, 32, -88));
+        var spinner = v.Under(refreshing).Icon("RefreshingIcon", ShapeKind.Ring, Place.Left(22, 22, 0), Olive);
+        spinner.Entity.AddComponent<SimpleAnimation>().Rotation = new SimpleAnimation.Animation
+        {
+            Value = new Vector3(0, 0, -360),
+            Duration = 1.2f,
+            Behavior = SimpleAnimation.EPlayBehavior.Restart,
+        };
+        v.Under(refreshing).Label("RefreshingText", "Refreshing...", Place.Stretch(32, 0, 0, 0), TextRole.Caption);
+        view._refreshingGroup = refreshing;
+        refreshing.SetActive(false);
         outer.Button(
             "QuickPlay",
             "QUICK PLAY",
@@ -387,12 +491,28 @@ public static class MenuBuilder
             (row, r) =>
             {
                 var card = row.Entity.AddComponent<UISession>();
-                card._name = r.Label("Name", "", Place.Stretch(20, 30, 200, 8), TextRole.Body, richText: false);
+                // The row names the session, its gameplay, fill and state; the card beside the list gives the rest.
+                card._name = r.Label("Name", "", Place.Stretch(20, 34, 120, 6), TextRole.Body, richText: false);
                 card._name.Bold = true;
-                card._playerCount = r.Label("Players", "", Place.Stretch(20, 8, 520, 42), TextRole.Caption, richText: false);
-                card._gameplayType = r.Label("Type", "", Place.Stretch(120, 8, 340, 42), TextRole.Caption, richText: false);
-                card._map = r.Label("Map", "", Place.Stretch(300, 8, 120, 42), TextRole.Caption, richText: false);
-                card._state = r.Label("State", "", Place.Right(160, 40, -20), TextRole.Caption, Alignment.MiddleRight, richText: false);
+                card._name.WordWrap = false;
+                card._name.Overflow = TextOverflow.Ellipsis;
+                card._gameplayType = r.Label("Type", "", Place.Stretch(20, 8, 120, 40), TextRole.Caption, richText: false);
+                card._playerCount = r.Label(
+                    "Players",
+                    "",
+                    Place.TopRight(96, 30, -16, -8),
+                    TextRole.Body,
+                    Alignment.MiddleRight,
+                    richText: false
+                );
+                card._state = r.Label(
+                    "State",
+                    "",
+                    Place.BottomRight(96, 26, -16, 8),
+                    TextRole.Caption,
+                    Alignment.MiddleRight,
+                    richText: false
+                );
                 return card;
             }
         );
@@ -464,8 +584,7 @@ public static class MenuBuilder
 
     public static void Settings(UiBuilder b)
     {
-        var view = View<UISettingsView>(b, "UISettingsView", "Settings", out var v, 900, 520);
-        view.Entity.RectTransform!.AnchoredPosition = new Vector2(160, -20);
+        var view = View<UISettingsView>(b, "UISettingsView", "Settings", out var v, 900, 520, new Vector2(160, -20));
         var s = Tellimo.Shooter.Framework.Global.RuntimeSettings;
         float y = -96;
         float x = 32;
@@ -518,7 +637,7 @@ public static class MenuBuilder
             ShapeKind.Check
         );
         foreach (var control in new Component[] { view.LimitFps, view.TargetFps })
-            if (view.Entity.Transform.Find(control.Entity.Name + "Caption") is { } caption)
+            if (PanelOf(view).Transform.Find(control.Entity.Name + "Caption") is { } caption)
                 view.Captions[control.Entity] = caption.Entity;
     }
 
@@ -539,6 +658,7 @@ public static class MenuBuilder
         where T : UIDialogView, new()
     {
         var panel = b.Dialog(name, width, height);
+        panel.Entity.AddComponent<UIFitPanel>();
         var backdrop = panel.Entity.Parent!;
         var view = backdrop.AddComponent<T>();
         inner = b.Under(panel);
@@ -556,9 +676,15 @@ public static class MenuBuilder
         return view;
     }
 
-    static void ErrorDialog(UiBuilder b)
+    static void InfoDialog(UiBuilder b) => OkDialog<UIInfoDialogView>(b, "UIInfoDialogView");
+
+    static void ErrorDialog(UiBuilder b) => OkDialog<UIErrorDialogView>(b, "UIErrorDialogView");
+
+    /// <summary>A dialog read and dismissed with OK.</summary>
+    static void OkDialog<T>(UiBuilder b, string name)
+        where T : UIButtonDialogView, new()
     {
-        var view = DialogView<UIErrorDialogView>(b, "UIErrorDialogView", 600, 320, out var d);
+        var view = DialogView<T>(b, name, 600, 320, out var d);
         view.ConfirmButton = d.Button("Ok", "OK", view.OnConfirmButton, Place.Bottom(200, 60, 0, 28));
         view.ConfirmButtonText = view.ConfirmButton.Entity.GetComponentInChildren<Label>(includeInactive: true);
     }

@@ -7,7 +7,7 @@ using Tellimo.Shooter.Framework;
 namespace Tellimo.Shooter.UI;
 
 /// <summary>Changes the nickname other players see; at most 32 characters.</summary>
-public sealed class UIChangeNicknameView : UIView
+public sealed class UIChangeNicknameView : UICloseView
 {
     public const int MaxLength = 32;
 
@@ -16,7 +16,6 @@ public sealed class UIChangeNicknameView : UIView
     public InputField? Field;
     public Button? ConfirmButton;
     public Label? Caption;
-    public Button? CloseButton;
 
     static string Stored => Global.PlayerService?.PlayerData.Nickname ?? "";
 
@@ -25,10 +24,10 @@ public sealed class UIChangeNicknameView : UIView
     {
         if (Caption is not null)
             Caption.Text = caption;
-        CloseButton?.Entity.SetActive(!nameRequired);
+        _closeButton?.Entity.SetActive(!nameRequired);
     }
 
-    public override bool HandlesBack => CloseButton is not { Entity.ActiveSelf: false };
+    protected override bool CanHandleBackAction => _closeButton is not { Entity.ActiveSelf: false };
 
     protected internal override void OnOpen()
     {
@@ -53,43 +52,11 @@ public sealed class UIChangeNicknameView : UIView
     }
 }
 
-/// <summary>A mode the chooser offers: the name the match's rules and bot count go by, and what it means.</summary>
-public sealed record GameModeChoice(string DisplayName, string Description);
-
-/// <summary>The modes the chooser offers, in tile order.</summary>
-public static class MenuState
-{
-    public static readonly GameModeChoice[] Modes =
-    [
-        new(UIMainMenuView.FREE_FOR_ALL, "Everyone against everyone, no bots. Play opens the lobby."),
-        new(UIMainMenuView.PRACTICE, "Warm up against seven bots. Play starts at once."),
-        new("Last squad", "Five bots in every match you host. Play opens the lobby."),
-    ];
-}
-
-/// <summary>Picks the mode that PLAY goes by; choosing a tile tells the main menu.</summary>
-public sealed class UIGameModesView : UIView
-{
-    public readonly List<Toggle> Tiles = [];
-
-    protected internal override void OnOpen()
-    {
-        for (var i = 0; i < Tiles.Count && i < MenuState.Modes.Length; i++)
-            Tiles[i].SetIsOnWithoutNotify(MenuState.Modes[i].DisplayName == UIMainMenuView._currentSessionGameMode);
-    }
-
-    public void Choose(int index)
-    {
-        if (index >= 0 && index < MenuState.Modes.Length)
-            SceneUI?.Get<UIMainMenuView>()?.UpdateGameModeButtonText(MenuState.Modes[index].DisplayName);
-    }
-}
-
 /// <summary>
 /// Where a menu player gets into a networked match: with local rooms on, the lobby's session list with join,
 /// create and quick play; with them off, quick play alone, started as the view opens.
 /// </summary>
-public sealed class UIMultiplayerView : UIView
+public sealed class UIMultiplayerView : UICloseView
 {
     public UISessionList? SessionList;
     public Button? JoinButton;
@@ -101,6 +68,15 @@ public sealed class UIMultiplayerView : UIView
     public Entity? CreateButton;
     public Entity? LobbyContent;
     public Dropdown? Region;
+
+    /// <summary>The chosen session's card; hidden while none is chosen.</summary>
+    public UISession? _sessionDetail;
+
+    /// <summary>Shown while the lobby is being joined.</summary>
+    public Entity? _refreshingGroup;
+
+    /// <summary>Shown while the lobby lists no session that could be joined.</summary>
+    public Entity? _noSessionsGroup;
     int shownVersion = -1;
     int version;
     UIMatchmakerView? waiting;
@@ -178,9 +154,21 @@ public sealed class UIMultiplayerView : UIView
     {
         if (ErrorText is not null)
             ErrorText.Text = "";
+        _noSessionsGroup?.SetActive(false);
         SessionList?.Clear(destroyItems: true);
         _sessionInfo.Clear();
         _selectedSession = null;
+        UpdateDetail();
+    }
+
+    /// <summary>The card shows the chosen session, and goes while none is chosen.</summary>
+    void UpdateDetail()
+    {
+        if (_sessionDetail is null)
+            return;
+        _sessionDetail.Entity.SetActive(_selectedSession is not null);
+        if (_selectedSession is not null)
+            _sessionDetail.SetData(_selectedSession);
     }
 
     public void OnSettingsButton() => SceneUI?.Open<UISettingsView>();
@@ -281,6 +269,8 @@ public sealed class UIMultiplayerView : UIView
                 : !lobby.IsConnectedToLobby ? "Joining lobby..."
                 : lobby.Sessions.Count == 0 ? "No sessions in this region yet. Create one!"
                 : $"{lobby.Sessions.Count} session{(lobby.Sessions.Count == 1 ? "" : "s")}";
+        if (_refreshingGroup is not null && _refreshingGroup.ActiveSelf != (lobby?.IsJoiningToLobby == true))
+            _refreshingGroup.SetActive(lobby?.IsJoiningToLobby == true);
         var joinable = CanJoinSession(_selectedSession);
         if (JoinButton is not null)
             JoinButton.Interactable = joinable;
@@ -304,9 +294,15 @@ public sealed class UIMultiplayerView : UIView
         SessionList.Selection = _sessionInfo.FindIndex(s => s.Name == selectedName);
         var selection = SessionList.Selection;
         _selectedSession = selection >= 0 && selection < _sessionInfo.Count ? _sessionInfo[selection] : null;
+        _noSessionsGroup?.SetActive(LocalRooms && _sessionInfo.Count == 0);
+        UpdateDetail();
     }
 
-    void OnSessionSelectionChanged(int index) => _selectedSession = index >= 0 && index < _sessionInfo.Count ? _sessionInfo[index] : null;
+    void OnSessionSelectionChanged(int index)
+    {
+        _selectedSession = index >= 0 && index < _sessionInfo.Count ? _sessionInfo[index] : null;
+        UpdateDetail();
+    }
 
     void OnUpdateSessionListContent(int index, UISession content) => content.SetData(_sessionInfo[index]);
 
@@ -352,7 +348,7 @@ public sealed class UIMatchmakerView : UIButtonDialogView
 /// Names a new session, picks its map, gameplay and size, and hosts it, or starts it as a dedicated server. The
 /// form is filled once per scene; afterwards it keeps the player's last input.
 /// </summary>
-public sealed class UICreateSessionView : UIView
+public sealed class UICreateSessionView : UICloseView
 {
     public UIMapList? _maps;
     public UIMap? _mapDetail;
@@ -468,7 +464,7 @@ public sealed class UICreateSessionView : UIView
 /// Volumes, look sensitivities, graphics and frame rate. Changes are previewed while the view is open, kept on
 /// confirm and dropped when it closes otherwise.
 /// </summary>
-public sealed class UISettingsView : UIView
+public sealed class UISettingsView : UICloseView
 {
     public Slider? Music;
     public Slider? Effects;

@@ -11,7 +11,7 @@ namespace Tellimo.Shooter.UI;
 /// description; SELECT makes it the chosen one and goes back shortly after. Closing without choosing puts the chosen
 /// agent back on the turntable.
 /// </summary>
-public sealed class UIAgentSelectionView : UIView
+public sealed class UIAgentSelectionView : UICloseView
 {
     public UIList? _agentList;
     public Button? _selectButton;
@@ -21,10 +21,10 @@ public sealed class UIAgentSelectionView : UIView
     public Entity? _selectedAgentGroup;
     public Entity? _selectedEffect;
     public float _closeDelayAfterSelection = 0.5f;
-    public PlayerPreview? Preview;
 
-    /// <summary>The view that opens again when this one goes back.</summary>
-    public UIView? BackView;
+    /// <summary>Played when a new agent is chosen.</summary>
+    public AudioSetup? _selectedSound;
+    public PlayerPreview? Preview;
 
     string _previewAgent = "";
     bool subscribed;
@@ -112,6 +112,8 @@ public sealed class UIAgentSelectionView : UIView
             profile.AgentID = _previewAgent;
         _selectedEffect?.SetActive(false);
         _selectedEffect?.SetActive(true);
+        if (_selectedSound is not null)
+            PlaySound(_selectedSound);
         closing = StartRoutine(CloseAfterDelay());
         UpdateAgent();
     }
@@ -122,15 +124,6 @@ public sealed class UIAgentSelectionView : UIView
         closing = null;
         CloseWithBack();
     }
-
-    public void CloseWithBack()
-    {
-        var back = BackView;
-        Close();
-        back?.Open();
-    }
-
-    protected internal override void OnBack() => CloseWithBack();
 
     protected internal override void OnClose()
     {

@@ -6,7 +6,7 @@ namespace Tellimo.Shooter.UI;
 /// A dialog: an ordinary view with a title and a description. A caller opens it by type and writes its texts; at
 /// every close it takes back the texts it was authored with, so the next caller that writes none gets those.
 /// </summary>
-public abstract class UIDialogView : UIView
+public abstract class UIDialogView : UICloseView
 {
     public Label? Title;
     public Label? Description;
@@ -65,6 +65,9 @@ public abstract class UIButtonDialogView : UIDialogView
             ConfirmButtonText.Text = _defaultOkButtonText;
     }
 }
+
+/// <summary>A notice the player reads and dismisses; found by its type, its texts written by the caller.</summary>
+public sealed class UIInfoDialogView : UIButtonDialogView;
 
 /// <summary>A failure the player must acknowledge ("Connection Issue", "Missing App Id").</summary>
 public sealed class UIErrorDialogView : UIButtonDialogView
@@ -142,9 +145,11 @@ public sealed class UIYesNoDialogView : UIDialogView
     }
 
     /// <summary>Opens the scene's yes/no dialog with these texts and calls <paramref name="answered"/> with the answer.</summary>
-    public static UIYesNoDialogView Ask(SceneUI ui, string title, string description, string? yes, string? no, Action<bool> answered)
+    public static UIYesNoDialogView? Ask(SceneUI ui, string title, string description, string? yes, string? no, Action<bool> answered)
     {
         var dialog = ui.Open<UIYesNoDialogView>();
+        if (dialog is null)
+            return null;
         if (dialog.Title is not null)
             dialog.Title.Text = title;
         if (dialog.Description is not null)
@@ -182,7 +187,7 @@ public sealed class UIJokeDialogView : UIButtonDialogView
 }
 
 /// <summary>Who made the game; content and close button are laid out in the scene.</summary>
-public sealed class UICreditsView : UIView;
+public sealed class UICreditsView : UICloseView;
 
 /// <summary>Hands the pointer entering and leaving its element to whoever set <see cref="Entered"/> and <see cref="Exited"/>.</summary>
 public sealed class PointerRelay : Tellimo.Engine.Component, IPointerEnterHandler, IPointerExitHandler

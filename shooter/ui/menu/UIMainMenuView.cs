@@ -32,8 +32,6 @@ public sealed class UIMainMenuView : UIView
     public Label? _applicationVersion;
     public PlayerPreview? Preview;
 
-    public override bool HandlesBack => true;
-
     static PlayerData? Profile => Global.PlayerService?.PlayerData;
 
     static AgentSettings? Agents => Global.Settings?.Agent;
@@ -151,7 +149,7 @@ public sealed class UIMainMenuView : UIView
     public void OnGameModeButton()
     {
         RestoreOriginalAgent();
-        SceneUI?.Open<UIGameModesView>();
+        SceneUI?.Open<UIGameModeView>();
     }
 
     /// <summary>The chooser's confirmation; a menu without the caption keeps the mode as it was.</summary>
@@ -168,7 +166,7 @@ public sealed class UIMainMenuView : UIView
 
     public void OnCreditsButton() => SceneUI?.Open<UICreditsView>();
 
-    public void OnChangeNicknameButton() => SceneUI?.Open<UIChangeNicknameView>().SetData("CHANGE NICKNAME", nameRequired: false);
+    public void OnChangeNicknameButton() => SceneUI?.Open<UIChangeNicknameView>()?.SetData("CHANGE NICKNAME", nameRequired: false);
 
     /// <summary>The picker takes the screen; going back from it brings the main menu again.</summary>
     public void OnPlayerButton()
@@ -198,7 +196,11 @@ public sealed class UIMainMenuView : UIView
         );
     }
 
-    protected internal override void OnBack() => OnQuitButton();
+    protected internal override bool OnBackAction()
+    {
+        OnQuitButton();
+        return true;
+    }
 }
 
 /// <summary>

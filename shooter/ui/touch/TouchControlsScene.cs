@@ -49,7 +49,7 @@ public sealed class TouchControlsScene : Scene
         var ui = new Entity("SceneUI", root).AddComponent<SceneUI>();
         var canvas = UiBuilder.Canvas("TouchCanvas");
         canvas.Entity.Transform.SetParent(ui.Entity.Transform);
-        var b = new UiBuilder(canvas.Entity);
+        var b = new UiBuilder(canvas.Entity, controls: UIControls.Kinds);
 
         var view = TouchViewsBuilder.MobileInput(b);
         view.SimulateOverride = true;

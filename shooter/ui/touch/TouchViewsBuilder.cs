@@ -94,6 +94,8 @@ public static class TouchViewsBuilder
         var r = b.Under(root);
         var applier = root.AddComponent<UIRuntimeControlsLayoutApplier>();
         applier.defaults = TouchLayouts.Defaults(ControlLayoutType.Layout1);
+        foreach (var type in Enum.GetValues<ControlLayoutType>())
+            applier.defaultsPerLayout[type.ToString()] = TouchLayouts.Defaults(type);
         applier.notify = view;
         foreach (var id in TouchLayouts.Ids)
         {
@@ -123,7 +125,7 @@ public static class TouchViewsBuilder
                     view._aim = rect;
                     break;
                 case TouchLayouts.GunMenu:
-                    view._gunMenuToggleButton = rect.Entity.AddComponent<Button>();
+                    view._gunMenuToggleButton = rect.Entity.AddComponent<UIButton>();
                     break;
             }
         }

@@ -47,7 +47,7 @@ public sealed partial class UIControlsCustomizationView : UIView
 
     protected override void OnCreate() => Initialize();
 
-    protected override void OnDestroy() => Deinitialize();
+    protected override void OnDestroy() => ReleaseButtons();
 
     void Initialize()
     {
@@ -76,7 +76,7 @@ public sealed partial class UIControlsCustomizationView : UIView
         HideFrames();
     }
 
-    void Deinitialize()
+    void ReleaseButtons()
     {
         if (!initialized)
             return;
@@ -288,5 +288,9 @@ public sealed partial class UIControlsCustomizationView : UIView
 
     public void OnLayoutButton() => SceneUI?.Get<UILayoutSelectView>()?.Open();
 
-    protected internal override void OnBack() => Close();
+    protected internal override bool OnBackAction()
+    {
+        Close();
+        return true;
+    }
 }

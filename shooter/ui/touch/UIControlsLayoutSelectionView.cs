@@ -56,7 +56,8 @@ public sealed class UIControlsLayoutSelectionView : UIView
         Preferences.Save();
     }
 
-    public void RefreshActiveLayoutUI()
+    /// <summary>Shows which layout is in use and which is chosen; the chosen tile's panel stays open unless <paramref name="foldSelected"/> flips it.</summary>
+    public void RefreshActiveLayoutUI(bool foldSelected = false)
     {
         var hasSelected = TryParseLayout(Preferences.GetString(SelectedLayoutKey, ""), out var selected);
         var hasActive = TryParseLayout(Preferences.GetString(ActiveLayoutKey, ""), out var active);
@@ -68,9 +69,11 @@ public sealed class UIControlsLayoutSelectionView : UIView
             var isSelected = hasSelected && t.Layout is { } s && s.layoutType == selected;
             t.SetActiveVisual(isActive);
             t.SetSelectedVisual(isSelected);
-            // The selected tile's panel flips with every refresh; pressing it again folds it away.
-            if (isSelected)
+            // Pressing the chosen tile again folds its panel away.
+            if (isSelected && foldSelected)
                 t.ToggleCollapsableView();
+            else if (isSelected)
+                t.ShowCollapsableView();
             else
                 t.HideCollapsableView();
         }
@@ -89,9 +92,10 @@ public sealed class UIControlsLayoutSelectionView : UIView
     {
         if (layout is null)
             return;
+        var again = Preferences.GetString(SelectedLayoutKey, "") == layout.layoutType.ToString();
         Preferences.SetString(SelectedLayoutKey, layout.layoutType.ToString());
         Preferences.Save();
-        RefreshActiveLayoutUI();
+        RefreshActiveLayoutUI(foldSelected: again);
     }
 
     public void OnCustomizeLayout(ControlLayout? layout)
@@ -119,11 +123,5 @@ public sealed class UIControlsLayoutSelectionView : UIView
     {
         Close();
         RefreshActiveLayoutUI();
-    }
-
-    protected internal override void OnBack()
-    {
-        if (IsInteractable)
-            Close();
     }
 }

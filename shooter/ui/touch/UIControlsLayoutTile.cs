@@ -89,6 +89,8 @@ public sealed class UIControlsLayoutTile : Component
 
     public void HideCollapsableView() => uICollapsableView?.SetExpanded(false);
 
+    public void ShowCollapsableView() => uICollapsableView?.SetExpanded(true);
+
     public void ShowAppliedNotificationBanner(float holdTime, float fadeTime)
     {
         if (appliedNotificationBanner is null)

@@ -93,10 +93,4 @@ public sealed class UILayoutSelectView : UIView
         Close();
         RefreshActiveLayoutUI();
     }
-
-    protected internal override void OnBack()
-    {
-        if (Tellimo.Engine.UI.CanvasGroup.Resolve(Entity).Interactable)
-            Close();
-    }
 }

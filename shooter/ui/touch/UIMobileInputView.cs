@@ -78,7 +78,7 @@ public sealed partial class UIMobileInputView : UIView
     {
         if (!initialized)
             Initialize();
-        OnVisible();
+        ResetTouches();
     }
 
     protected internal override void OnClose()
@@ -141,7 +141,7 @@ public sealed partial class UIMobileInputView : UIView
         _lookRect = new Rect(Screen.Width / 2f, 0, Screen.Width / 2f, Screen.Height);
     }
 
-    void OnVisible()
+    void ResetTouches()
     {
         _activeTouches.Clear();
         _inactiveTouches.Clear();

@@ -22,6 +22,9 @@ public sealed class UIRuntimeControlsLayoutApplier : Component
     public List<Target> targets = new(8);
     public ControlLayoutDefaultsAsset? defaults;
 
+    /// <summary>Each layout's own factory arrangement, by layout name; <see cref="defaults"/> serves a layout without one.</summary>
+    public Dictionary<string, ControlLayoutDefaultsAsset> defaultsPerLayout = [];
+
     /// <summary>Told after each application, so the touch controls can take their joystick's new place.</summary>
     public UIMobileInputView? notify;
 
@@ -51,7 +54,7 @@ public sealed class UIRuntimeControlsLayoutApplier : Component
             if (id.Length > 0)
                 byId[id] = t.Rect;
         }
-        var map = defaults?.ToMap();
+        var map = (defaultsPerLayout.TryGetValue(layout, out var own) ? own : defaults)?.ToMap();
         foreach (var (id, rect) in byId)
         {
             ApplyUsingPrefs(layout, id, rect);

@@ -53,7 +53,7 @@ public sealed class SessionRoundTripTests : IDisposable
 
     void ChoosePractice()
     {
-        game.Click("GameModes").RunFrames(2).Click("Mode1").Press(Key.Escape).RunFrames(2);
+        game.Click("GameModes").RunFrames(2).Click("Mode1").Click("Confirm").RunFrames(2);
         Assert.Equal("Practice", UIMainMenuView._currentSessionGameMode);
     }
 

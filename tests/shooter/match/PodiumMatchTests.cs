@@ -4,6 +4,7 @@ using Tellimo.Engine.Graphics;
 using Tellimo.Shooter.Agents;
 using Tellimo.Shooter.Framework;
 using Tellimo.Shooter.Match;
+using Tellimo.Shooter.UI;
 using Tellimo.Shooter.UI.Hud;
 
 namespace Tellimo.Shooter.Tests.Match;
@@ -11,7 +12,7 @@ namespace Tellimo.Shooter.Tests.Match;
 public sealed class PodiumMatchTests
 {
     [Fact]
-    public void A_battle_royale_lost_alone_leaves_the_top_step_empty_and_nobody_cheering()
+    public void A_battle_royale_lost_alone_puts_its_player_on_top_downcast_and_the_results_lead_back_and_forth_to_the_board()
     {
         using var m = new MatchFixture(EGameplayType.BattleRoyale, waitForAgent: false);
         var rules = Assert.IsType<BattleRoyaleGameplayMode>(m.Rules);
@@ -32,15 +33,27 @@ public sealed class PodiumMatchTests
         podium.PositionTopThreePlayers();
         m.Run(1);
         var model = Assert.Single(podium.PodiumAgents);
-        Assert.Equal(podium.GetPodiumPosition(2)!.Position, model.Transform.Position);
+        Assert.Equal(podium.GetPodiumPosition(1)!.Position, model.Transform.Position);
         Assert.Equal("Defeat", model.GetComponentInChildren<ClipPlayer>()!.States.Single(s => s.Weight > 0.99f).Name);
         Assert.False(podium.GetPodiumPosition(1)!.Entity.GetComponentInChildren<ParticleSystem>()!.IsPlaying);
 
-        // The results cards agree: the first card stays empty, the player's card is the second.
+        // The results cards agree with the board: the player's card is the first.
         var panel = m.Runner.Scene.FindFirst<UIPodiumPanel>(includeInactive: true)!;
         m.Game.RunUntil(() => panel.IsOpen, 30, "the results");
-        Assert.Null(panel.FirstPlaceStats!.CurrentPlayer);
-        Assert.Equal(m.Local.Nickname, panel.SecondPlaceStats!.CurrentPlayer?.Nickname);
+        Assert.Equal(m.Local.Nickname, panel.FirstPlaceStats!.CurrentPlayer?.Nickname);
+        Assert.Null(panel.SecondPlaceStats!.CurrentPlayer);
+
+        // The board and the podium lead to each other, by button and by Escape, and always with their buttons.
+        var ui = m.Game.Host.Scenes.FindFirst<GameplayUI>()!;
+        m.Run(1.2); // the results fade in
+        m.Game.Click("Scoreboard Button").RunFrames(2);
+        Assert.Equal((false, true, false), (ui.IsOpen<UIPodiumView>(), ui.IsOpen<UIGameOverView>(), podium.IsPodiumCameraActive));
+        m.Game.Click("Back To Podium").RunFrames(2);
+        Assert.Equal((true, false, true), (ui.IsOpen<UIPodiumView>(), ui.IsOpen<UIGameOverView>(), podium.IsPodiumCameraActive));
+        Assert.True(m.Game.IsVisible("Scoreboard Button"));
+        m.Game.Click("Scoreboard Button").RunFrames(2).Press(Key.Escape).RunFrames(2);
+        Assert.Equal((true, false), (ui.IsOpen<UIPodiumView>(), ui.IsOpen<UIGameOverView>()));
+        m.Game.Press(Key.Escape).RunUntil(() => m.Game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, 30, "the menu");
         Assert.Empty(m.Errors);
     }
 }

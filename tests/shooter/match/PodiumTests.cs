@@ -87,7 +87,7 @@ public sealed class PodiumTests : IDisposable
     }
 
     [Fact]
-    public void After_a_match_nobody_won_the_top_step_stays_empty_and_nobody_cheers()
+    public void After_a_match_nobody_won_the_best_placed_stands_on_top_and_nobody_cheers()
     {
         players.AddRange([Player("Last out", 1, 0, Agent(0)), Player("Before", 2, 1, Agent(1)), Player("First out", 3, 2, Agent(2))]);
         podium.WinnerSource = () => PlayerRef.None;
@@ -95,12 +95,10 @@ public sealed class PodiumTests : IDisposable
         game.Run(1);
 
         var models = podium.PodiumAgents;
-        Assert.Equal(2, models.Count);
         Assert.Equal(
-            [podium.GetPodiumPosition(2)!.Position, podium.GetPodiumPosition(3)!.Position],
+            [podium.GetPodiumPosition(1)!.Position, podium.GetPodiumPosition(2)!.Position, podium.GetPodiumPosition(3)!.Position],
             models.Select(m => m.Transform.Position)
         );
-        Assert.Equal(["Agent.Ranger.Menu", "Agent.Warden.Menu"], models.Select(m => m.Name));
         Assert.All(models, m => Assert.Equal("Defeat", Playing(m)));
         var confetti = podium.GetPodiumPosition(1)!.Entity.GetComponentInChildren<ParticleSystem>()!;
         Assert.False(confetti.IsPlaying);

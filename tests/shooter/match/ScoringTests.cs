@@ -121,6 +121,42 @@ public sealed class ScoringTests
     }
 
     [Fact]
+    public void Without_limits_as_on_the_training_ground_kills_end_nothing()
+    {
+        using var match = new MatchFixture();
+        var rules = Assert.IsType<DeathmatchGameplayMode>(match.Rules);
+        (rules.KillLimit, rules.ScoreLimit) = (0, 0);
+        var bot = match.AddBot(0);
+        match.Kill(bot, match.Local);
+        Assert.Equal((GameplayMode.EState.Active, 1), (rules.State, match.Local.Statistics.Kills));
+    }
+
+    [Fact]
+    public void On_time_out_the_ranking_names_the_winner_even_where_another_player_has_the_higher_score()
+    {
+        using var match = new MatchFixture();
+        var rules = Assert.IsType<DeathmatchGameplayMode>(match.Rules);
+        rules.TimeLimit = 4;
+        var bot = match.AddBot(0);
+        match.Kill(bot, match.Local);
+        match.Kill(match.Local, bot);
+        match.Run(3.7);
+        match.Kill(bot, match.Local);
+        match.Kill(match.Local, match.Local);
+        match.Run(3.3);
+        match.Kill(match.Local, match.Local);
+        // Two kills and a score of 0 against one kill and a score of 100: deathmatch ranks by kills.
+        Assert.Equal(
+            (2, 0, 1, 100),
+            (match.Local.Statistics.Kills, (int)match.Local.Statistics.Score, bot.Statistics.Kills, (int)bot.Statistics.Score)
+        );
+        match.Run(4);
+        Assert.Equal(GameplayMode.EState.Finished, rules.State);
+        Assert.Equal(match.Local.Object!.InputAuthority, rules.Winner);
+        Assert.Equal((1, 2), (match.Local.Statistics.Position, bot.Statistics.Position));
+    }
+
+    [Fact]
     public void A_kill_leaves_a_health_pickup_half_a_metre_above_the_body_for_ten_seconds_and_a_suicide_none()
     {
         using var match = new MatchFixture();

@@ -48,9 +48,17 @@ public sealed class MenuTests : IDisposable
         game.Click("Play").RunFrames(2);
         Assert.True(UI.IsOpen<UIMultiplayerView>());
         Assert.False(Global.Networking.HasSession);
+        // An empty lobby says so, and no session card stands beside it.
+        game.RunUntil(() => game.IsVisible("NoSessionsText"), 10, "the empty lobby");
+        Assert.False(game.IsVisible("SessionDetail"));
         game.Press(Key.Escape).RunFrames(2);
 
+        // A mode counts only once confirmed; the one still to come cannot be picked.
         game.Click("GameModes").RunFrames(2).Click("Mode1").Press(Key.Escape).RunFrames(2);
+        Assert.Equal(UIMainMenuView.FREE_FOR_ALL, game.Text("gameModeSelectBtnText"));
+        game.Click("GameModes").RunFrames(2);
+        Assert.Equal((true, false), (game.Get<UIToggle>("Mode0").IsOn, game.Get<UIToggle>("Mode3").IsInteractable));
+        game.Click("Mode1").Click("Confirm").RunFrames(2);
         Assert.Equal("Practice", game.Text("gameModeSelectBtnText"));
         game.Click("Play").RunFrames(2);
         var request = Global.Networking.Peers[0].Request;

@@ -32,8 +32,19 @@ public sealed class GameplayFixture : IDisposable
         UI = HudBuilder.BuildGameplayUI();
         UI.Source = Source;
         UI.Entity.Transform.SetParent(root.Transform);
-        root.AddComponent<Root>();
+        // The scene's input service: Escape walks the back chain of the views, as on the peer with the devices.
+        var input = new Entity("Scene Input");
+        input.Transform.SetParent(root.Transform);
+        input.AddComponent<Tellimo.Shooter.Agents.SceneInput>();
+        root.AddComponent<Root>().Context.HasInput = true;
         Game.RunFrames(3);
+    }
+
+    /// <summary>Escape, as the player presses it.</summary>
+    public GameplayFixture Back()
+    {
+        Game.Press(Key.Escape);
+        return this;
     }
 
     public T View<T>()

@@ -77,7 +77,7 @@ public sealed class GameplayUITests : IDisposable
         var menu = match.View<UIGameplayMenu>();
         Assert.False(menu.MenuVisible);
         Assert.False(match.UI.AnyOpenViewNeedsCursor());
-        match.UI.RunBackAction();
+        match.Back();
         match.Seconds(0.5);
         Assert.True(menu.MenuVisible);
         Assert.True(match.UI.AnyOpenViewNeedsCursor());
@@ -93,7 +93,7 @@ public sealed class GameplayUITests : IDisposable
         match.View<UIYesNoDialogView>().OnYesButton();
         Assert.Equal(1, match.Source.MatchState.StopRequests);
 
-        match.UI.RunBackAction();
+        match.Back();
         match.Seconds(0.5);
         Assert.False(menu.MenuVisible);
         Assert.False(menu._panel.Entity.ActiveSelf);
@@ -205,10 +205,10 @@ public sealed class GameplayUITests : IDisposable
         Input.InjectKey(Key.Tab, true);
         match.Frames(3);
         Assert.True(board.IsShown);
-        match.UI.RunBackAction();
+        match.Back();
         match.Frames(3);
         Assert.False(board.IsShown);
-        match.UI.RunBackAction();
+        match.Back();
         match.Frames(3);
         Assert.True(board.IsShown);
         Input.InjectKey(Key.Tab, false);

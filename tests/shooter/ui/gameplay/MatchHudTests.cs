@@ -35,7 +35,7 @@ public sealed class MatchHudTests
         var wait = rules.WaitingCooldown;
         Assert.InRange(wait, 1, rules._waitingForPlayersTime);
         var clock = panel.WaitingForPlayersTime!.Text!.Text.Split(':');
-        Assert.InRange(int.Parse(clock[0]) * 60 + int.Parse(clock[1]) - wait, -0.1f, 1.1f);
+        Assert.InRange(int.Parse(clock[0]) * 60 + int.Parse(clock[1]) - wait, -1.1f, 0.1f);
         Assert.True(Shown(minimap.Airplane!.Entity));
         Assert.True(Shown(minimap.LocalPlayer!.Entity));
         // The airplane circles beyond the island, so both wait just inside the map's edge on its side, one beside the other.

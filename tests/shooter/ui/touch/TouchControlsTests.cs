@@ -140,6 +140,28 @@ public sealed class TouchControlsTests : IDisposable
         Assert.False(V.Fire);
     }
 
+    [Theory]
+    [InlineData(UIControlsCustomizationView.ControlLayoutType.Layout2)]
+    [InlineData(UIControlsCustomizationView.ControlLayoutType.Layout3)]
+    public void A_chosen_factory_layout_plays_with_its_own_arrangement_and_a_finger_on_its_fire_button_fires(
+        UIControlsCustomizationView.ControlLayoutType type
+    )
+    {
+        Preferences.SetString(ControlLayoutKeys.ActiveLayoutKey, type.ToString());
+        s.Close(V);
+        s.Open(V);
+        s.Game.RunFrames(2);
+        var own = TouchLayouts.Defaults(type).ToMap()[TouchLayouts.Fire].anchoredPosition;
+        Assert.NotEqual(
+            TouchLayouts.Defaults(UIControlsCustomizationView.ControlLayoutType.Layout1).ToMap()[TouchLayouts.Fire].anchoredPosition,
+            own
+        );
+        Assert.Equal(own, V._fire!.AnchoredPosition);
+        s.Down(3, TouchScene.At(V._fire));
+        Assert.True(V.Fire);
+        s.Up(3, TouchScene.At(V._fire));
+    }
+
     [Fact]
     public void After_a_layout_moves_the_joystick_a_finger_held_still_on_it_does_not_walk()
     {

@@ -1,0 +1,138 @@
+using Tellimo.Engine;
+using Tellimo.Engine.Testing;
+using Tellimo.Shooter.Framework;
+using Tellimo.Shooter.Tests.UI.Gameplay;
+using Tellimo.Shooter.UI;
+
+namespace Tellimo.Shooter.Tests.UI;
+
+/// <summary>Every screen of the menu and of a match is left by its own button and by Escape, as the player does it.</summary>
+public sealed class BackOutTests
+{
+    /// <summary>The clicks that open a view from the main menu, the view, the button that closes it and the view it returns to.</summary>
+    public static TheoryData<string[], string, string, string> MenuScreens =>
+        new()
+        {
+            { ["Play"], nameof(UIMultiplayerView), "Close", nameof(UIMainMenuView) },
+            { ["Play", "CreateSession"], nameof(UICreateSessionView), "Close", nameof(UIMultiplayerView) },
+            { ["Play", "LobbySettings"], nameof(UISettingsView), "Close", nameof(UIMultiplayerView) },
+            { ["GameModes"], nameof(UIGameModeView), "Close", nameof(UIMainMenuView) },
+            { ["SettingsButton"], nameof(UISettingsView), "Close", nameof(UIMainMenuView) },
+            { ["SettingsButton", "Controls"], nameof(UIControlsLayoutSelectionView), "Close", nameof(UISettingsView) },
+            {
+                ["SettingsButton", "Controls", "Customize"],
+                nameof(UIControlsCustomizationView),
+                "CancelButton",
+                nameof(UIControlsLayoutSelectionView)
+            },
+            {
+                ["SettingsButton", "Controls", "Customize", "LayoutButton"],
+                nameof(UILayoutSelectView),
+                "Close",
+                nameof(UIControlsCustomizationView)
+            },
+            { ["CreditsButton"], nameof(UICreditsView), "Close", nameof(UIMainMenuView) },
+            { ["Quit"], nameof(UIYesNoDialogView), "No", nameof(UIMainMenuView) },
+            { ["ChangeNickname"], nameof(UIChangeNicknameView), "Close", nameof(UIMainMenuView) },
+            { ["AgentButton"], nameof(UIAgentSelectionView), "Close", nameof(UIMainMenuView) },
+        };
+
+    [Theory]
+    [MemberData(nameof(MenuScreens))]
+    public void Every_menu_screen_goes_back_by_its_button_and_by_escape(string[] path, string view, string closer, string back)
+    {
+        using var game = ShooterGame.Create().ToMenu();
+        var ui = game.Host.Scenes.FindFirst<Menu>()!.Context.UI!;
+        BackOut(game, ui, path, view, closer, back);
+    }
+
+    /// <summary>The same in a match: keys and clicks to a screen, the screen, its way out, and what is left in front (none: the match itself).</summary>
+    public static TheoryData<string[], string, string, string?> MatchScreens =>
+        new()
+        {
+            { ["Escape"], nameof(UIGameplayMenu), "Resume", null },
+            { ["Escape", "Settings"], nameof(UISettingsView), "Close", null },
+            { ["Escape", "Leave"], nameof(UIYesNoDialogView), "No", nameof(UIGameplayMenu) },
+            { ["Escape", "Settings", "Controls"], nameof(UIControlsLayoutSelectionView), "Close", nameof(UISettingsView) },
+        };
+
+    [Theory]
+    [MemberData(nameof(MatchScreens))]
+    public void Every_match_screen_goes_back_by_its_button_and_by_escape(string[] path, string view, string closer, string? back)
+    {
+        using var match = new Tellimo.Shooter.Tests.Match.MatchFixture();
+        match.Game.RunUntil(() => match.Game.Host.Scenes.FindFirst<LoadingScene>() is null, 10, "the loading screen to go");
+        BackOut(match.Game, match.Game.Host.Scenes.FindFirst<GameplayUI>()!, path, view, closer, back);
+    }
+
+    [Fact]
+    public void The_in_match_board_is_held_on_its_key_without_a_touch_screen()
+    {
+        using var match = new GameplayFixture();
+        var board = match.View<UIInGameScoreboardView>();
+        Input.InjectKey(Tellimo.Shooter.UI.UIGameplayView.InGameScoreboardKey, true);
+        match.Frames(3);
+        Assert.True(board.IsOpen);
+        Input.InjectKey(Tellimo.Shooter.UI.UIGameplayView.InGameScoreboardKey, false);
+        match.Frames(3);
+        Assert.False(board.IsOpen);
+    }
+
+    /// <summary>The open view in front of every other that takes input; none when only the match shows.</summary>
+    static string? Front(SceneUI ui) =>
+        ui.Views.FirstOrDefault(v => v.IsOpen && v.IsInteractable && ui.IsTopView(v, interactableOnly: true))?.GetType().Name;
+
+    static void BackOut(HeadlessGame game, SceneUI ui, string[] path, string view, string closer, string? back)
+    {
+        var start = Front(ui);
+        void Open()
+        {
+            foreach (var step in path)
+                if (step == "Escape")
+                    game.Press(Key.Escape).Run(0.4);
+                else
+                    game.Click(step).Run(0.4);
+            Assert.Equal(view, Front(ui));
+        }
+        Open();
+        var b0 = string.Join(",", ui.Views.Where(v => v.IsOpen).Select(v => v.GetType().Name + v.Priority + (v.IsInteractable ? "i" : "")));
+        b0 +=
+            " closers: "
+            + string.Join(
+                ";",
+                ui.Entity.GetComponentsInChildren<Tellimo.Engine.UI.Button>()
+                    .Where(x => x.Entity.Name == closer)
+                    .Select(x =>
+                        x.Entity.Transform.Parent!.Entity.Name
+                        + "/"
+                        + x.Entity.Transform.Parent!.Parent!.Entity.Name
+                        + " "
+                        + x.GetType().Name
+                    )
+            );
+        game.Click(closer).Run(0.4);
+        var a0 = string.Join(",", ui.Views.Where(v => v.IsOpen).Select(v => v.GetType().Name + v.Priority + (v.IsInteractable ? "i" : "")));
+        Assert.True((back ?? start) == Front(ui), b0 + " => " + a0);
+        Unwind(game, ui, start);
+
+        Open();
+        var before = string.Join(
+            ",",
+            ui.Views.Where(v => v.IsOpen).Select(v => v.GetType().Name + v.Priority + (v.IsInteractable ? "i" : ""))
+        );
+        game.Press(Key.Escape).Run(0.4);
+        var after = string.Join(
+            ",",
+            ui.Views.Where(v => v.IsOpen).Select(v => v.GetType().Name + v.Priority + (v.IsInteractable ? "i" : ""))
+        );
+        Assert.True(back == null ? Front(ui) == start : Front(ui) == back, before + " => " + after);
+    }
+
+    /// <summary>Back to the screen the scene starts on, by Escape alone.</summary>
+    static void Unwind(HeadlessGame game, SceneUI ui, string? start)
+    {
+        for (var i = 0; i < 8 && Front(ui) != start; i++)
+            game.Press(Key.Escape).Run(0.4);
+        Assert.Equal(start, Front(ui));
+    }
+}
