@@ -71,7 +71,9 @@ public class ObstacleTests
         hub.Game.Run(0.1);
         Assert.True(cube.isWaiting);
         Assert.Equal(9, cube.Transform.Position.X);
-        hub.Game.Run(0.2);
+        // The pause began on the third frame and ends 0.2 s later, on the fifteenth: two frames on, it is crossing
+        // back, a frame short of the lane where the next pause would begin.
+        hub.Game.Run(0.18);
         Assert.False(cube.isWaiting);
         Assert.Equal(3, cube._newXLane);
         Assert.True(cube.Transform.Position.X < 9);

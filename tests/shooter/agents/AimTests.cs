@@ -217,8 +217,9 @@ public class AimTests
         var (now, _) = StrafingThrow(1);
         Assert.True(speed > 3, $"strafing at {speed} m/s");
         Assert.InRange(now.X - seen.X, speed / 60 * 0.5f, speed / 60 + 0.005f);
-        // Up and ahead only the camera's head anchor moves, by a fraction of a millimetre with the stride.
-        Assert.Equal(now.Y, seen.Y, 0.002f);
-        Assert.Equal(now.Z, seen.Z, 0.002f);
+        // Up and ahead only the camera's head anchor moves: it takes half the head's rise and fall, a few millimetres
+        // in a tick of the walk's stride.
+        Assert.Equal(now.Y, seen.Y, 0.005f);
+        Assert.Equal(now.Z, seen.Z, 0.005f);
     }
 }

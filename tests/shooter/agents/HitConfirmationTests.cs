@@ -79,9 +79,11 @@ public sealed class HitConfirmationTests : IDisposable
         // The victim stands in the open in front of the shooter.
         Teleport(victim, shooter.Transform.Position + Vector3.Transform(new Vector3(0.7f, 0, 8), shooter.Transform.Rotation));
 
-        // The shooter's peer takes the input, as the window's peer-switch keys hand it over.
+        // The shooter's peer takes the input and the screen, as the window's peer-switch keys hand them over.
         victimPeer.Context!.HasInput = false;
+        victimPeer.Context.IsVisible = false;
         shooterPeer.Context!.HasInput = true;
+        shooterPeer.Context.IsVisible = true;
         var own = AgentOf(shooterPeer, shooterPeer)!;
         var performed = new List<HitData>();
         own.Health!.HitPerformedEvent += performed.Add;
