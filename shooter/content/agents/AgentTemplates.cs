@@ -296,7 +296,9 @@ public static class AgentTemplates
                 model.Material = Lit;
                 var projectile = root.AddComponent<ThrowableProjectile>();
                 projectile.CanBounce = true;
-                projectile.Tumble = model.Transform;
+                projectile.SpawnImpactEffectOnTimeout = true;
+                projectile.DummyRotationTarget = model.Transform;
+                projectile.VelocityToRotationMultiplier = 30;
                 var trail = new Entity("Trail", root).AddComponent<TrailRenderer>();
                 trail.Time = 0.35f;
                 trail.StartWidth = 0.07f;
@@ -304,12 +306,11 @@ public static class AgentTemplates
                 trail.MinVertexDistance = 0.12f;
                 trail.Colors = new ColorGradient(AgentPalette.Smoke.WithAlpha(0.55f), AgentPalette.Smoke.WithAlpha(0));
                 trail.CastShadows = false;
-                projectile.Trail = trail;
                 var knock = new Entity("Knock", root).AddComponent<AudioSource>();
                 knock.Clip = AgentSounds.Bounce;
                 knock.SpatialBlend = 1;
                 knock.Volume = 0.7f;
-                projectile.BounceSound = knock;
+                projectile.BounceEffect = knock;
                 projectile.ImpactEffect = kind switch
                 {
                     GrenadeKind.Flashbang => FlashId,
