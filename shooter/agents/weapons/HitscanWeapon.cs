@@ -68,6 +68,7 @@ public partial class HitscanWeapon : FirearmWeapon
             };
         }
         dummy.Runner = Runner;
+        dummy.ObjectCache = Holder?.ObjectCache;
         FlyingDummies.Add(dummy);
         return dummy;
     }

@@ -312,15 +312,7 @@ public partial class KinematicProjectile : Projectile
         if (ShowProjectileVisualAfterDistance > 0 && Vector3.Distance(position, FirePosition) > ShowProjectileVisualAfterDistance)
             ProjectileVisual?.SetActive(true);
         if (DummyRotationTarget is { } spun)
-        {
-            var axis = Vector3.Cross(Vector3.UnitY, InitialVelocity);
-            if (axis.LengthSquared() > 1e-10f)
-                spun.Rotation =
-                    Quaternion.CreateFromAxisAngle(
-                        Vector3.Normalize(axis),
-                        Engine.Time.DeltaTime * InitialVelocity.Length() * VelocityToRotationMultiplier * MathF.PI / 180
-                    ) * spun.Rotation;
-        }
+            Tumble(spun, InitialVelocity, Engine.Time.DeltaTime * InitialVelocity.Length() * VelocityToRotationMultiplier);
     }
 
     void OnBounceCountChanged()

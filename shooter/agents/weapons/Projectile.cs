@@ -11,6 +11,14 @@ public abstract class Projectile : NetworkBehaviour, UI.IContextBehaviour
 
     /// <summary>Sends it off from <paramref name="firePosition"/>; run on the state authority that spawned it.</summary>
     public abstract void Fire(NetworkObject? owner, Vector3 firePosition, Vector3 initialVelocity, int hitMask, EHitType hitType);
+
+    /// <summary>Tumbles a flying model forward over its path, by <paramref name="degrees"/> about up × its velocity.</summary>
+    public static void Tumble(Engine.Transform spun, Vector3 velocity, float degrees)
+    {
+        var axis = Vector3.Cross(Vector3.UnitY, velocity);
+        if (axis.LengthSquared() > 1e-10f)
+            spun.Rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180) * spun.Rotation;
+    }
 }
 
 /// <summary>A grenade in flight: a kinematic projectile with no behaviour of its own.</summary>
