@@ -20,6 +20,3 @@ public abstract class Projectile : NetworkBehaviour, UI.IContextBehaviour
             spun.Rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180) * spun.Rotation;
     }
 }
-
-/// <summary>A grenade in flight: a kinematic projectile with no behaviour of its own.</summary>
-public sealed partial class ThrowableProjectile : KinematicProjectile { }

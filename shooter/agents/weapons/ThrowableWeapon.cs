@@ -15,6 +15,10 @@ public sealed partial class ThrowableWeapon : FirearmWeapon
     public float MinProjectileDespawnTime = 0.5f;
     public Engine.Entity? DummyLoadedProjectile;
 
+    /// <summary>Heard on every peer when the pin is pulled.</summary>
+    public Engine.Audio.AudioSource? ArmSound;
+    int _heardArmTick;
+
     [Networked]
     public partial int ArmStartTick { get; private set; }
 
@@ -54,5 +58,20 @@ public sealed partial class ThrowableWeapon : FirearmWeapon
     {
         base.Render();
         ShowLoaded(DummyLoadedProjectile);
+        if (ArmStartTick != _heardArmTick)
+            OnArmStarted();
+    }
+
+    public override void Spawned()
+    {
+        base.Spawned();
+        // A pin pulled before this peer saw the grenade is not heard.
+        _heardArmTick = ArmStartTick;
+    }
+
+    void OnArmStarted()
+    {
+        ArmSound?.Play();
+        _heardArmTick = ArmStartTick;
     }
 }

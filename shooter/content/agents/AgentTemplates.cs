@@ -278,6 +278,10 @@ public static class AgentTemplates
                 weapon.MinFireDispersion = weapon.MaxFireDispersion = weapon.MinDispersion = 0;
                 weapon.ProjectileSpeed = 16;
                 weapon.ProjectileTemplate = ThrownGrenadeId(kind);
+                var pin = new Entity("Pin", root).AddComponent<AudioSource>();
+                pin.Clip = AgentSounds.Pin;
+                pin.SpatialBlend = 1;
+                weapon.ArmSound = pin;
                 weapon.FireTransform = root.Transform;
                 weapon.PickupPrefab = PickupTemplates.DroppedWeaponId;
                 weapon.PickupCollider = GrabCollider(root, new Vector3(0.3f), Vector3.Zero);

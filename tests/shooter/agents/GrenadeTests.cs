@@ -23,8 +23,12 @@ public class GrenadeTests
         grenade.Initialize(arms.Holder, hand.Transform, hand.Transform);
         grenade.ArmWeapon();
 
+        arms.Ticks(1);
+        Assert.False(grenade.ArmSound!.IsPlaying);
         grenade.ArmProjectile();
-        arms.Ticks(90);
+        arms.Ticks(1);
+        Assert.True(grenade.ArmSound.IsPlaying, "the pin is heard when pulled");
+        arms.Ticks(89);
         var thrownAt = arms.Runner.Tick;
         grenade.Fire(new Vector3(0, 1.5f, 0), new Vector3(0, 0, 0.01f), -1);
         var thrown = grenade.LastThrown!;
