@@ -38,6 +38,26 @@ public sealed class DummyProjectile : Component
     public bool SpawnImpactOnStaticHitOnly = true;
     public float BounceObjectRadius = 0.1f;
     public int RegularHitMask = -1;
+    public float ImpactPenetration;
+
+    /// <summary>Ricochets off surfaces in <see cref="BounceMask"/>, keeping a growing share of its speed each time.</summary>
+    public bool CanBounce;
+    public int BounceMask;
+    public float BounceVelocityMultiplierStart = 0.5f;
+    public float BounceVelocityMultiplierEnd = 0.8f;
+    public int BounceVelocityScale = 8;
+
+    /// <summary>A bouncing projectile slower than this comes to rest.</summary>
+    public float StopSpeed = 2;
+    public AudioSource? BounceSound;
+
+    /// <summary>The part that tumbles in flight, faster the faster it flies.</summary>
+    public Transform? DummyRotationTarget;
+    public float VelocityToRotationMultiplier = 30;
+
+    /// <summary>The struck surface's own effect, by its tag, borrowed from the scene's cache.</summary>
+    public ImpactSetup? ImpactSetup;
+    public ObjectCache? ObjectCache { get; set; }
 
     /// <summary>Shown where it strikes: a burst, and a sound when set.</summary>
     public ParticleSystem? ImpactEffect;
@@ -96,6 +116,14 @@ public sealed class DummyProjectile : Component
     RaycastHit _beamHit;
     bool _enableImpactDamage;
     bool _flying;
+    bool _isBouncing;
+    int _bounceCount;
+    float _bounceSoundVolume = -1;
+    TrailRenderer[]? _trails;
+
+    public int BounceCount => _bounceCount;
+    public bool IsBouncing => _isBouncing;
+    public bool HasImpacted => _hasImpacted;
 
     public bool IsFlying => _flying;
     public bool ImpactDamageEnabled => _enableImpactDamage;
@@ -161,7 +189,11 @@ public sealed class DummyProjectile : Component
             _duration = Speed > 0 ? dist / Speed : 0;
         }
         _time = _traveledDistance = _impactTime = 0;
-        _hasImpacted = false;
+        _hasImpacted = _isBouncing = false;
+        _bounceCount = 0;
+        _trails ??= Entity.GetComponentsInChildren<TrailRenderer>(includeInactive: true).ToArray();
+        foreach (var trail in _trails)
+            trail.Clear();
         _startFrame = Engine.Time.Frame;
         _flying = true;
         Dealt.Clear();
@@ -212,7 +244,13 @@ public sealed class DummyProjectile : Component
     {
         var prev = Transform.Position;
         Vector3 next;
-        if (UseGravity)
+        if (_isBouncing)
+        {
+            if (UseGravity)
+                _velocity.Y -= Gravity * dt;
+            next = prev + _velocity * dt;
+        }
+        else if (UseGravity)
         {
             var t = _time;
             next = _start + _initialVelocity * t - new Vector3(0, 0.5f * Gravity * t * t, 0);
@@ -245,12 +283,16 @@ public sealed class DummyProjectile : Component
             )
         )
         {
-            Transform.Position = hit.Point;
+            if (CanBounce && (hit.Collider is null || (BounceMask & (1 << (hit.Collider.Layer & 31))) != 0))
+            {
+                Bounce(hit, d);
+                return;
+            }
+            var impactAt = hit.Point + d * ImpactPenetration;
+            Transform.Position = impactAt;
             if (UseGravity && ApplyDamageOnImpact && _enableImpactDamage)
                 ImpactDamage(hit, d);
-            if (!(SpawnImpactOnStaticHitOnly && IsAgentOrTarget(hit.Collider)))
-                ShowImpact(hit.Point, (hit.Normal - d) * 0.5f);
-            Impacted();
+            ImpactOn(hit, impactAt, d);
             return;
         }
         Transform.Position = next;
@@ -259,8 +301,57 @@ public sealed class DummyProjectile : Component
             Transform.Rotation = Engine.Maths.Rotations.LookRotation(d, Vector3.UnitY);
         if (!_enableImpactDamage && ShowProjectileVisualAfterDistance > 0 && _traveledDistance >= ShowProjectileVisualAfterDistance)
             ProjectileVisual?.SetActive(true);
-        if (UseGravity && _time > 2 * _duration)
+        Tumble(_isBouncing ? _initialVelocity : _velocity, dt);
+        if (_isBouncing ? _velocity.Length() < StopSpeed : UseGravity && _time > 2 * _duration)
             Finish();
+    }
+
+    /// <summary>Shows the impact unless it struck a body or a target and only the level shows one, and rests there.</summary>
+    void ImpactOn(in RaycastHit hit, Vector3 at, Vector3 d)
+    {
+        if (!(SpawnImpactOnStaticHitOnly && IsAgentOrTarget(hit.Collider)))
+            ShowImpact(at, (hit.Normal - d) * 0.5f, SurfaceTag.Of(hit.Collider?.Entity));
+        Impacted();
+    }
+
+    /// <summary>
+    /// Off the surface, reflected, keeping a share of its speed that moves from the start setting to the end one over
+    /// the first bounces; one that reaches the surface too slow rests there.
+    /// </summary>
+    void Bounce(in RaycastHit hit, Vector3 d)
+    {
+        if (_velocity.Length() < StopSpeed)
+        {
+            Transform.Position = hit.Point;
+            ImpactOn(hit, hit.Point, d);
+            return;
+        }
+        var kept =
+            BounceVelocityMultiplierStart == BounceVelocityMultiplierEnd
+                ? BounceVelocityMultiplierStart
+                : float.Lerp(
+                    BounceVelocityMultiplierStart,
+                    BounceVelocityMultiplierEnd,
+                    Math.Clamp((float)_bounceCount / BounceVelocityScale, 0, 1)
+                );
+        var reflected = Vector3.Reflect(d, hit.Normal);
+        Transform.Position = hit.Point + reflected * BounceObjectRadius;
+        _isBouncing = true;
+        _bounceCount += 1;
+        _velocity = reflected * _velocity.Length() * kept;
+        if (BounceSound is { } sound)
+        {
+            if (_bounceSoundVolume < 0)
+                _bounceSoundVolume = sound.Volume;
+            sound.Volume = _bounceSoundVolume * MathF.Min(_velocity.Length() / 10, 1);
+            sound.Play();
+        }
+    }
+
+    void Tumble(Vector3 velocity, float dt)
+    {
+        if (UseGravity && DummyRotationTarget is { } spun)
+            Projectile.Tumble(spun, velocity, velocity.Length() * dt * VelocityToRotationMultiplier);
     }
 
     void Impacted()
@@ -427,9 +518,7 @@ public sealed class DummyProjectile : Component
             Deal(data);
         }
         Transform.Position = hit.Point;
-        if (!(SpawnImpactOnStaticHitOnly && IsAgentOrTarget(hit.Collider)))
-            ShowImpact(hit.Point, (hit.Normal - direction) * 0.5f);
-        Impacted();
+        ImpactOn(hit, hit.Point, direction);
     }
 
     /// <summary>
@@ -500,7 +589,7 @@ public sealed class DummyProjectile : Component
             };
             Deal(data);
         }
-        ShowImpact(hit.Point, hit.Normal);
+        ShowImpact(hit.Point, hit.Normal, SurfaceTag.Of(hit.Collider?.Entity));
     }
 
     void ShowBeam()
@@ -544,7 +633,7 @@ public sealed class DummyProjectile : Component
     }
 
     /// <summary>The damaging copy shows nothing: the state authority shows its own harmless copy like every other peer.</summary>
-    void ShowImpact(Vector3 position, Vector3 facing)
+    void ShowImpact(Vector3 position, Vector3 facing, int tagHash = 0)
     {
         if (position == Vector3.Zero || _enableImpactDamage)
             return;
@@ -556,6 +645,8 @@ public sealed class DummyProjectile : Component
             effect.Emit(ImpactParticles);
         }
         ExplosionSound?.Play();
+        if (tagHash != 0 && ImpactSetup is { } setup && ObjectCache is { } cache)
+            setup.Show(cache, tagHash, position, facing, 5);
     }
 
     /// <summary>Deals one hit of this projectile: to the target, to <see cref="Dealt"/> and to its shooter's counters.</summary>

@@ -221,6 +221,25 @@ public abstract partial class FirearmWeapon : Weapon
         bool isFirst
     ) => false;
 
+    /// <summary>
+    /// Spawns a launched projectile at the muzzle with this weapon's input authority and sends it off; only the state
+    /// authority launches, and a spawn that fails fires nothing.
+    /// </summary>
+    protected T? LaunchProjectile<T>(NetworkTemplateId template, Vector3 firePosition, Vector3 direction, Vector3 velocity, int hitMask)
+        where T : Projectile
+    {
+        if (!HasStateAuthority || template == default)
+            return null;
+        var facing = direction.LengthSquared() > 1e-10f ? Rotations.LookRotation(direction, Vector3.UnitY) : Quaternion.Identity;
+        if (Runner!.Spawn(template, firePosition, facing, Object!.InputAuthority)?.GetComponent<T>() is not { } projectile)
+            return null;
+        projectile.Fire(Owner, firePosition, velocity, hitMask, HitType);
+        return projectile;
+    }
+
+    /// <summary>The projectile shown sitting in the weapon: there while it is not reloading and has a round.</summary>
+    protected void ShowLoaded(Engine.Entity? loaded) => loaded?.SetActive(!IsReloading && MagazineAmmo > 0);
+
     /// <summary>Shows one counted projectile; the base plays only the fire effects.</summary>
     protected virtual void FireVisualProjectile(int projectileIndex, bool playFireEffects)
     {

@@ -68,6 +68,7 @@ public partial class HitscanWeapon : FirearmWeapon
             };
         }
         dummy.Runner = Runner;
+        dummy.ObjectCache = Holder?.ObjectCache;
         FlyingDummies.Add(dummy);
         return dummy;
     }
@@ -251,16 +252,7 @@ public partial class HitscanWeapon : FirearmWeapon
             if (setup.FallbackImpact is { } fallback)
                 cache.Prepare(fallback, ImpactParticlePoolSize);
         }
-        if (setup.GetImpact(record.ImpactTagHash) is not { } template || cache.Get(template) is not { } impact)
-            return;
-        impact.Transform.Position = record.Destination;
-        impact.Transform.Rotation = Engine.Maths.Rotations.LookRotation(Vector3.Normalize(record.ImpactNormal), Vector3.UnitY);
-        foreach (var particles in impact.GetComponentsInChildren<Engine.Graphics.ParticleSystem>(includeInactive: true))
-        {
-            particles.Clear();
-            particles.Play();
-        }
-        cache.ReturnDeferred(impact, 4);
+        setup.Show(cache, record.ImpactTagHash, record.Destination, record.ImpactNormal, 4);
     }
 
     public int ImpactParticlePoolSize = 25;

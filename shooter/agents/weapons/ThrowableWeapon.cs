@@ -13,12 +13,17 @@ public sealed partial class ThrowableWeapon : FirearmWeapon
     public NetworkTemplateId ProjectileTemplate;
     public float ProjectileSpeed = 16;
     public float MinProjectileDespawnTime = 0.5f;
+    public Engine.Entity? DummyLoadedProjectile;
+
+    /// <summary>Heard on every peer when the pin is pulled.</summary>
+    public Engine.Audio.AudioSource? ArmSound;
+    int _heardArmTick;
 
     [Networked]
     public partial int ArmStartTick { get; private set; }
 
     /// <summary>The grenade last thrown, on the state authority.</summary>
-    public ThrowableProjectile? LastThrown { get; private set; }
+    public KinematicProjectile? LastThrown { get; private set; }
 
     protected override string PickupDescription =>
         string.Format(CultureInfo.InvariantCulture, "Amount {0}", Object is { IsValid: true } ? TotalAmmo : InitialAmmo);
@@ -35,22 +40,38 @@ public sealed partial class ThrowableWeapon : FirearmWeapon
         bool isFirst
     )
     {
-        if (!HasStateAuthority || ProjectileTemplate == default)
-            return false;
-        var runner = Runner!;
         var inherited = Holder?.RealVelocity ?? Vector3.Zero;
         // A falling thrower adds no downward speed to the throw.
         inherited.Y = MathF.Max(0, inherited.Y);
         var velocity = direction * ProjectileSpeed + inherited;
-        var spawned = runner.Spawn(ProjectileTemplate, firePosition, Quaternion.Identity, Object!.InputAuthority);
-        var grenade = spawned.GetComponent<ThrowableProjectile>();
-        if (grenade is null)
+        if (LaunchProjectile<KinematicProjectile>(ProjectileTemplate, firePosition, direction, velocity, hitMask) is not { } grenade)
             return false;
-        grenade.Fire(firePosition, velocity);
+        var runner = Runner!;
         grenade.SetDespawnCooldown(
             GrenadeFuse.SecondsLeft(grenade.FireDespawnTime, MinProjectileDespawnTime, ArmStartTick, runner.Tick, runner.DeltaTime)
         );
         LastThrown = grenade;
         return true;
+    }
+
+    public override void Render()
+    {
+        base.Render();
+        ShowLoaded(DummyLoadedProjectile);
+        if (ArmStartTick != _heardArmTick)
+            OnArmStarted();
+    }
+
+    public override void Spawned()
+    {
+        base.Spawned();
+        // A pin pulled before this peer saw the grenade is not heard.
+        _heardArmTick = ArmStartTick;
+    }
+
+    void OnArmStarted()
+    {
+        ArmSound?.Play();
+        _heardArmTick = ArmStartTick;
     }
 }

@@ -152,6 +152,9 @@ public static class AgentSounds
 
     public static AudioClip Explosion => Sfx.Explosion;
 
+    /// <summary>A grenade's pin pulled: a short bright click.</summary>
+    public static AudioClip Pin => Make("Pin", 0.08f, s => s.Triangle(1700).Sweep(900).Pluck(0.04f).Volume(0.35f));
+
     public static AudioClip Bounce => Make("Bounce", 0.12f, s => s.Triangle(520).Sweep(300).Pluck(0.08f).Volume(0.4f));
 
     public static AudioClip Jetpack =>

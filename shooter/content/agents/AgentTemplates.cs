@@ -293,6 +293,10 @@ public static class AgentTemplates
                 weapon.MinFireDispersion = weapon.MaxFireDispersion = weapon.MinDispersion = 0;
                 weapon.ProjectileSpeed = 16;
                 weapon.ProjectileTemplate = ThrownGrenadeId(kind);
+                var pin = new Entity("Pin", root).AddComponent<AudioSource>();
+                pin.Clip = AgentSounds.Pin;
+                pin.SpatialBlend = 1;
+                weapon.ArmSound = pin;
                 weapon.FireTransform = root.Transform;
                 weapon.PickupPrefab = PickupTemplates.DroppedWeaponId;
                 weapon.PickupCollider = GrabCollider(root, new Vector3(0.3f), Vector3.Zero);
@@ -311,7 +315,9 @@ public static class AgentTemplates
                 model.Material = Lit;
                 var projectile = root.AddComponent<ThrowableProjectile>();
                 projectile.CanBounce = true;
-                projectile.Tumble = model.Transform;
+                projectile.SpawnImpactEffectOnTimeout = true;
+                projectile.DummyRotationTarget = model.Transform;
+                projectile.VelocityToRotationMultiplier = 30;
                 var trail = new Entity("Trail", root).AddComponent<TrailRenderer>();
                 trail.Time = 0.35f;
                 trail.StartWidth = 0.07f;
@@ -319,12 +325,11 @@ public static class AgentTemplates
                 trail.MinVertexDistance = 0.12f;
                 trail.Colors = new ColorGradient(AgentPalette.Smoke.WithAlpha(0.55f), AgentPalette.Smoke.WithAlpha(0));
                 trail.CastShadows = false;
-                projectile.Trail = trail;
                 var knock = new Entity("Knock", root).AddComponent<AudioSource>();
                 knock.Clip = AgentSounds.Bounce;
                 knock.SpatialBlend = 1;
                 knock.Volume = 0.7f;
-                projectile.BounceSound = knock;
+                projectile.BounceEffect = knock;
                 projectile.ImpactEffect = kind switch
                 {
                     GrenadeKind.Flashbang => FlashId,

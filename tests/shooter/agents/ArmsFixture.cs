@@ -27,6 +27,8 @@ sealed class ArmsFixture : IDisposable
     static readonly NetworkTemplateId HolderId = NetworkTemplateId.FromName("TestHolder");
     public static readonly NetworkTemplateId ExplosionId = NetworkTemplateId.FromName("TestExplosion");
     public static readonly NetworkTemplateId JetpackId = NetworkTemplateId.FromName("TestJetpack");
+    public static readonly NetworkTemplateId LauncherId = NetworkTemplateId.FromName("TestLauncher");
+    public static readonly NetworkTemplateId SlugId = NetworkTemplateId.FromName("TestSlug");
 
     public ArmsFixture()
     {
@@ -56,6 +58,34 @@ sealed class ArmsFixture : IDisposable
             {
                 root.AddComponent<NetworkObject>();
                 root.AddComponent<Jetpack>();
+            }
+        );
+        // A launcher of slugs that stop at what they strike: 25 damage, a blast only on the level.
+        templates[LauncherId] = Template.Build(
+            "TestLauncher",
+            root =>
+            {
+                root.AddComponent<NetworkObject>();
+                var launcher = root.AddComponent<ProjectileWeapon>();
+                launcher.MaxMagazineAmmo = 1;
+                launcher.InitialAmmo = 3;
+                launcher.MaxWeaponAmmo = 3;
+                launcher.Cadence = 60;
+                launcher.MinFireDispersion = launcher.MaxFireDispersion = launcher.MinDispersion = 0;
+                launcher.ProjectileSpeed = 30;
+                launcher.ProjectileTemplate = SlugId;
+                launcher.HitType = EHitType.Launcher;
+                launcher.DummyLoadedProjectile = new Entity("Loaded", root);
+            }
+        );
+        templates[SlugId] = Template.Build(
+            "TestSlug",
+            root =>
+            {
+                root.AddComponent<NetworkObject>();
+                var slug = root.AddComponent<KinematicProjectile>();
+                slug.Damage = new ProjectileDamage { Damage = 25 };
+                slug.ImpactEffect = ExplosionId;
             }
         );
         _ = Runner.StartGame(new StartGameArgs { Mode = GameMode.Single, Templates = templates });

@@ -23,8 +23,12 @@ public class GrenadeTests
         grenade.Initialize(arms.Holder, hand.Transform, hand.Transform);
         grenade.ArmWeapon();
 
+        arms.Ticks(1);
+        Assert.False(grenade.ArmSound!.IsPlaying);
         grenade.ArmProjectile();
-        arms.Ticks(90);
+        arms.Ticks(1);
+        Assert.True(grenade.ArmSound.IsPlaying, "the pin is heard when pulled");
+        arms.Ticks(89);
         var thrownAt = arms.Runner.Tick;
         grenade.Fire(new Vector3(0, 1.5f, 0), new Vector3(0, 0, 0.01f), -1);
         var thrown = grenade.LastThrown!;
@@ -70,5 +74,44 @@ public class GrenadeTests
         Assert.True(grenade.FirePosition.Y > 0.5f, $"bounced at {grenade.FirePosition}");
         Assert.InRange(grenade.FirePosition.Z, 3, 4);
         Assert.True(grenade.InitialVelocity.Z < 0, $"velocity {grenade.InitialVelocity}");
+    }
+}
+
+public class LaunchedProjectileTests
+{
+    [Theory]
+    // A slug into a body hurts it, shows no blast and is gone 0.1 s later; into a wall it blasts and lies 1 s.
+    [InlineData(true, 75f, false, 6)]
+    [InlineData(false, 100f, true, 60)]
+    public void A_slug_that_does_not_bounce_stops_at_what_it_strikes(bool atBody, float healthAfter, bool blasts, int ticksToDespawn)
+    {
+        using var arms = new ArmsFixture();
+        var wall = new Entity("Wall");
+        wall.Transform.Position = new Vector3(0, 1.5f, 8);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(4, 4, 0.5f);
+        var dummy = arms.Dummy(new Vector3(atBody ? 0 : -9, 0, 4));
+        arms.Ticks(2);
+        var launcher = arms.Runner.Spawn(ArmsFixture.LauncherId).GetComponent<ProjectileWeapon>()!;
+        var hand = new Entity("Hand");
+        launcher.Initialize(arms.Holder, hand.Transform, hand.Transform);
+        launcher.ArmWeapon();
+        arms.Ticks(1);
+        Assert.True(launcher.DummyLoadedProjectile!.ActiveSelf);
+
+        launcher.Fire(new Vector3(0, 1.2f, 0), new Vector3(0, 1.2f, 20), -1);
+        var slug = Assert.IsType<KinematicProjectile>(launcher.LastLaunched);
+        var spawned = false;
+        slug.Detonated += b => spawned = b is not null;
+        arms.Ticks(1);
+        Assert.False(launcher.DummyLoadedProjectile.ActiveSelf);
+        arms.Game.Host.RunUntil(() => slug.HasStopped, 5);
+        var stoppedAt = arms.Runner.Tick;
+        var impacted = slug.HasImpacted;
+        arms.Game.Host.RunUntil(() => slug.Object is not { IsValid: true }, 5);
+
+        Assert.Equal(healthAfter, dummy.CurrentHealth);
+        Assert.Equal(blasts, spawned);
+        Assert.Equal(blasts, impacted);
+        Assert.InRange(arms.Runner.Tick - stoppedAt, ticksToDespawn, ticksToDespawn + 1);
     }
 }
