@@ -80,6 +80,13 @@ public sealed partial class NetworkRunner
     // shorter window forgets the rarer bad runs of loss and disorder, so the clock would creep into them.
     readonly int[] marginReports = new int[120];
     int marginReportCount;
+    double lastMarginReportTime;
+
+    // The lead is corrected while the server has news of it: past this without a report, the clock keeps its pace.
+    const double MarginReportTimeout = 0.5;
+
+    // The server tells its newest input in every snapshot: only the first report of a tick times the round trip.
+    int timedInputTick;
 
     /// <summary>How far a snapshot's tick may run ahead of the newest one, beyond the time that has passed since.</summary>
     const int TickLeadSlack = 5 * TickRate;
@@ -362,14 +369,18 @@ public sealed partial class NetworkRunner
             serverInputTick = inputTick;
             if (margin != 127 && inputTick >= marginResumeTick)
             {
+                lastMarginReportTime = lastSnapshotTime;
                 marginReports[marginReportCount++ % marginReports.Length] = margin;
                 lastMarginSeen = int.MaxValue;
                 for (var i = 0; i < Math.Min(marginReportCount, marginReports.Length); i++)
                     lastMarginSeen = Math.Min(lastMarginSeen, marginReports[i]);
             }
+            // While no newer input reaches the server (this client sends none, or all are lost) the same tick is
+            // told again and again: timed each time, the round trip would grow by the length of the silence.
             var sent = InputsOf(LocalPlayer);
-            if (inputTick > 0 && sent.Has(inputTick) && sent.SentAt[inputTick & (InputRing - 1)] > 0)
+            if (inputTick > timedInputTick && sent.Has(inputTick) && sent.SentAt[inputTick & (InputRing - 1)] > 0)
             {
+                timedInputTick = inputTick;
                 var sample = lastSnapshotTime - sent.SentAt[inputTick & (InputRing - 1)];
                 RoundTripTime = RoundTripTime == 0 ? sample : RoundTripTime * 0.9 + sample * 0.1;
             }
@@ -463,6 +474,13 @@ public sealed partial class NetworkRunner
     {
         if (lastMarginSeen == int.MinValue)
             return;
+        if (lastSnapshotTime - lastMarginReportTime > MarginReportTimeout)
+        {
+            // No input reaches the server (this client sends none, or the link loses them): there is no news of
+            // the lead, and steering by the last figure would carry the clock away for as long as that lasts.
+            clockScale = 1;
+            return;
+        }
         var error = lastMarginSeen - TargetInputMargin;
         if (error > 20)
         {

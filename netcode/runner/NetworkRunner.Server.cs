@@ -63,9 +63,8 @@ public sealed partial class NetworkRunner
         /// <summary>By slot: the object was left out of this client's interest at the last send, and the client knows.</summary>
         public bool[] Outside = [];
 
-        /// <summary>The least lead of an input's first arrival since the last snapshot.</summary>
+        /// <summary>The least lead of an input's first arrival since the last snapshot; none while no input came.</summary>
         public int Margin = int.MaxValue;
-        public int LastMargin = int.MaxValue;
         public long BytesSent;
 
         static SentPacket[] CreateSent()
@@ -308,8 +307,9 @@ public sealed partial class NetworkRunner
             var len = (int)r.ReadBits(7);
             if (len > MaxInputSize)
                 return;
-            // Most records repeat ones already held (each goes out several times): pass over them unread.
-            var wanted = tick > Tick && tick <= Tick + 240 && !c.Inputs.Has(tick);
+            // Most records repeat ones already held (each goes out several times): pass over them unread. One a
+            // whole input ring ahead would take the slot of a tick still to come.
+            var wanted = tick > Tick && tick < Tick + InputRing && !c.Inputs.Has(tick);
             var view = default(PlayerView);
             if (wanted)
             {
@@ -322,8 +322,9 @@ public sealed partial class NetworkRunner
                 r.Skip(len * 8 + 96);
             if (!r.Ok)
                 return;
-            // Only inputs for ticks still to come, from a sane window, with a sane view; a late one still tells the lead.
-            if (tick > Tick - 64 && tick <= Tick && tick > c.Inputs.LatestTick)
+            // Only inputs for ticks still to come, from a sane window, with a sane view. One too late or too early to
+            // be used still tells the lead, or a client whose clock strayed that far would never hear of it.
+            if (!wanted && tick > Tick - 64 && tick > c.Inputs.LatestTick)
                 c.Margin = Math.Min(c.Margin, tick - Tick);
             if (!wanted)
                 continue;

@@ -157,11 +157,10 @@ public sealed partial class NetworkRunner
         w.WriteBits(seq, 32);
         w.WriteBits((uint)Tick, 32);
         w.WriteBits((uint)c.Inputs.LatestTick, 32);
-        if (c.Margin != int.MaxValue)
-            c.LastMargin = c.Margin;
+        // 255 says no input has arrived since the last snapshot: the client then has no news of its lead, and an
+        // old figure told again would keep correcting a clock that no longer feeds the server.
+        w.WriteBits(c.Margin == int.MaxValue ? 255u : (uint)Math.Clamp(c.Margin + 128, 0, 254), 8);
         c.Margin = int.MaxValue;
-        // 255 says no input has arrived yet: the client then has no lead to correct.
-        w.WriteBits(c.LastMargin == int.MaxValue ? 255u : (uint)Math.Clamp(c.LastMargin + 128, 0, 254), 8);
         // Room for the end of the list and the completeness bit.
         var limit = w.Limit - 9;
         var complete = !deferred;
