@@ -52,6 +52,13 @@ sealed class MatchRegistry(Connections connections, Store store, BackendOptions 
         if (game == null)
             return null;
         var type = Text("gameType").ToUpperInvariant();
+        // Only a way the game is played: a made-up type would record runs under a board nobody plays.
+        if (
+            !Enum.TryParse<GameKind>(type, ignoreCase: true, out var kind)
+            || kind.ToString().ToUpperInvariant() != type
+            || game.Mode(kind) == null
+        )
+            return null;
         if (type == "TOURNAMENT" && Text("tournamentId").Length == 0)
             return null;
         // The clock is the server's: the play time and the count come from the catalog, whatever the client asks for.

@@ -168,4 +168,19 @@ public class UnjoinedRoomTests
         await hub.StartMatchAsync();
         await hub.NextAsync("GAME_LOADING");
     }
+
+    [Fact(Timeout = Bounds.RealBackendTestMs)]
+    public async Task A_match_of_a_type_the_game_is_not_played_in_is_refused()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        await using var hub = await HubClient.ConnectAsync(await backend.GuestSessionAsync("Prismo", "competitive"));
+        foreach (var type in new[] { "GOLD", "1", "", "TOURNAMENTS" })
+        {
+            var refusal = await Assert.ThrowsAnyAsync<Exception>(() =>
+                hub.Socket.RpcAsync("start_match", $$"""{"gameName":"Prismo","gameSceneName":"Prismo","gameType":"{{type}}"}""")
+            );
+            Assert.Contains("start_match needs", refusal.Message);
+        }
+        Assert.Equal(0, backend.Handle.Services.Matches.Count);
+    }
 }

@@ -175,6 +175,37 @@ public class BootRoadFromTheHubTests
         Assert.False(game.Host.Scenes.IsLoaded("Harness"));
     }
 
+    [Fact(Timeout = Bounds.RealBackendTestMs)]
+    public async Task A_guest_whose_secrets_file_is_damaged_stays_the_same_account_on_the_backend()
+    {
+        await using var hub = await HubFixture.StartAsync();
+        var path = Path.Combine(hub.Home, "guest-secrets.bin");
+        async Task<string> GuestAccountAsync()
+        {
+            // A new store each time, as a new start of the install reads the files afresh.
+            var id = await GuestSession.CreateAsync(hub.Backend.Url, "Surlo", "practice", new Tellimo.Engine.Storage.SecretStore(path));
+            using var http = new HttpClient();
+            http.DefaultRequestHeaders.Authorization = new("Bearer", hub.Settings.DevAuthToken);
+            using var record = JsonDocument.Parse(await http.GetStringAsync(new Uri(hub.Backend.Url, "game/game-session/" + id)));
+            return record.RootElement.GetProperty("data").GetProperty("userGameProfile").GetProperty("userId").GetString()!;
+        }
+
+        var before = await GuestAccountAsync();
+        var raw = File.ReadAllBytes(path);
+        raw[raw.Length / 2] ^= 0x10;
+        File.WriteAllBytes(path, raw);
+
+        Assert.Equal(before, await GuestAccountAsync());
+        Assert.Contains(
+            Directory.GetFiles(hub.Home),
+            f => Path.GetFileName(f).StartsWith("guest-secrets.bin.corrupt-", StringComparison.Ordinal)
+        );
+        Assert.Contains(
+            Log.Captured,
+            l => l.Level == LogLevel.Warning && l.Text.Contains("restored from its spare copy", StringComparison.Ordinal)
+        );
+    }
+
     [Theory(Timeout = Bounds.RealBackendTestMs)]
     [InlineData("a session that is gone", BootStatusView.Texts.NotFound)]
     [InlineData("a backend that is down", BootStatusView.Texts.Unreachable)]
