@@ -16,36 +16,16 @@ namespace Tellimo.Shooter.Tests.Match;
 public sealed class LiftRidingTests : IDisposable
 {
     HeadlessGame game = null!;
-    static GamePeer Host => Global.Networking.Peers[0];
-    static GamePeer Client => Global.Networking.Peers[1];
-
-    static Agent? AgentOf(GamePeer on, GamePeer whose) =>
-        on.Context?.NetworkGame?.GetPlayer(whose.Runner!.LocalPlayer)?.ActiveAgent is { Object.IsValid: true } a ? a : null;
+    static GamePeer Host => HostAndClient.Host;
+    static GamePeer Client => HostAndClient.Client;
 
     [Fact]
     public void An_agent_standing_on_a_lift_rides_it_on_the_server_and_a_proxy_draws_it_riding_smoothly()
     {
-        Log.WriteToConsole = false;
-        game = new HeadlessGame(
-            options: new EngineOptions
-            {
-                Headless = true,
-                HomeDirectory = Directory.CreateTempSubdirectory().FullName,
-                Clock = new ManualClock(1.0 / 60),
-            }
-        );
-        ShooterModule.Install(game.Host, ["-deviceID", "U"], backend: null);
-        SessionDirectoryLink.Directory = new Tellimo.Shooter.Tests.Framework.TwoPeerTests.MemoryDirectory();
-        var network = new InMemoryNetwork(5, LinkConditions.Lossy(100, 0));
-        NetworkSceneManager.CreateTransport = network.CreateTransport;
-        UIMainMenuView._currentSessionGameMode = "Free for all";
-        game.Load("Varnholt-Menu");
-        game.RunUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, 30, "the menu");
-        Global.Networking.StartGame(ShooterGame.HostAndClient("lifts", EGameplayType.Deathmatch));
-        game.RunUntil(() => Global.Networking.IsConnected && !Global.Networking.IsBusy, 60, "both peers");
-        game.RunUntil(() => AgentOf(Host, Host) is not null && AgentOf(Client, Host) is not null, 60, "both views of the host's agent");
+        game = HostAndClient.Start("lifts", 100, 0);
+        game.RunUntil(() => HostAndClient.AgentOf(Client, Host) is not null, 60, "the client's view of the host's agent");
 
-        var rider = AgentOf(Host, Host)!;
+        var rider = HostAndClient.AgentOf(Host, Host)!;
         var lifts = new List<Elevator>();
         rider.Entity.World!.FindAll(lifts);
         var lift = lifts.First(e => MathF.Abs(e.TravelHeight) > 8);
@@ -53,17 +33,12 @@ public sealed class LiftRidingTests : IDisposable
         double Now() => Host.Runner!.Tick * (double)Host.Runner.DeltaTime;
         game.RunUntil(() => lift.VelocityAt(Now()).Y < 0, 40, "the lift going back");
         game.RunUntil(() => lift.VelocityAt(Now()).Y > 0, 40, "the lift's turn");
-        var deck = lift.Transform.TransformPoint(new Vector3(0, 0.05f, 2.2f));
-        // Between ticks, as a teleport the next tick starts from.
-        var data = rider.Controller.FixedData;
-        data.BasePosition = data.DesiredPosition = data.TargetPosition = deck;
-        data.HasTeleported = true;
-        rider.Controller.SetPosition(deck);
+        HostAndClient.Teleport(rider, lift.Transform.TransformPoint(new Vector3(0, 0.05f, 2.2f)));
         game.RunFrames(30);
 
         var slots = Host.Context!.NetworkGame!.GetPlayer(Host.Runner!.LocalPlayer)!.GetComponent<BRPlatformProcessor>()!;
         Assert.Equal(PlatformProcessorBase.EPlatformState.Active, slots.GetPlatform(0, true).State);
-        var proxy = AgentOf(Client, Host)!;
+        var proxy = HostAndClient.AgentOf(Client, Host)!;
         var proxyLift = Client.Runner!.FindObject(lift.Object!.Id)!.GetComponent<Elevator>()!;
         var samples = new List<(float Lift, float Rider, float ProxyLift, float Proxy)>();
         for (var frame = 0; frame < 150; frame++)
