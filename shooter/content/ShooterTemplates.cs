@@ -17,6 +17,8 @@ public static class ShooterTemplatesBuilder
                 {
                     // Every peer knows every player, for the scoreboards and spectating.
                     e.AddComponent<NetworkObject>().IsGlobal = true;
+                    // Carries whichever agent the player plays along with the lift it stands on.
+                    e.AddComponent<Match.BRPlatformProcessor>();
                     e.AddComponent<Player>();
                 }
             ),

@@ -39,9 +39,6 @@ public sealed class CharacterAnimationController : AnimationController
     ShootLayer? _shoot;
     LookLayer? _look;
 
-    Quaternion _handleBaseRotation = Quaternion.Identity;
-    Transform? _handle;
-
     public KCC? Kcc => Look()._kcc;
     public Agent? Agent => Look()._agent;
     public Weapons? Weapons => Look()._weapons;
@@ -252,9 +249,9 @@ public sealed class CharacterAnimationController : AnimationController
             return;
         if (!HandMaySnap())
             return;
-        if (Handle() is not { } handle)
+        if (Weapons.CurrentWeaponHandle is not { } handle)
             return;
-        handle.LocalRotation = _handleBaseRotation;
+        handle.LocalRotation = Weapons.CurrentWeaponBaseRotation;
         // The data of the moment: a tick's after a tick's evaluation, a frame's after a frame's (a proxy has only frames).
         var data = kcc.Data;
         if (agent.HasInputAuthority || agent.IsObserved)
@@ -274,17 +271,6 @@ public sealed class CharacterAnimationController : AnimationController
         else if (data.LookDirection.LengthSquared() > 1e-8f)
             handle.Rotation = Rotations.LookRotation(data.LookDirection);
         GripLeftHand(weapon, agent);
-    }
-
-    /// <summary>The weapon handle, with its authored rotation taken the first time it is seen (before any snap has turned it).</summary>
-    Transform? Handle()
-    {
-        if (_handle is null && Weapons?.Active is { } handle)
-        {
-            _handle = handle;
-            _handleBaseRotation = handle.LocalRotation;
-        }
-        return _handle;
     }
 
     bool HandMaySnap()

@@ -72,24 +72,24 @@ public sealed class GrenadeState : MixerState
     /// </summary>
     public void ProcessThrow(bool start, bool hold)
     {
-        if (Weapons is not { } weapons || Agent is not { } agent)
+        if (Weapons is not { } weapons)
             return;
         var active = GetActiveState();
         if (active is not null && active == _throwState)
         {
             if (_throwState.AnimationTime > 0.45f)
-                agent.FireWeapon();
+                weapons.Fire();
             if (_throwState.AnimationTime < 0.95f)
                 return;
         }
         if (active is ClipState busy && (busy == _equipState || busy == _reloadState) && busy.AnimationTime < 0.8f)
             return;
-        if (active is not null && active == _armState && !hold && agent.CanFireWeapon(start))
+        if (active is not null && active == _armState && !hold && weapons.CanFireWeapon(start))
         {
             _throwState?.Activate(0.15f);
             return;
         }
-        if (active is not null && (active == _holdState || active == _reloadState) && (start || hold) && agent.CanFireWeapon(start))
+        if (active is not null && (active == _holdState || active == _reloadState) && (start || hold) && weapons.CanFireWeapon(start))
         {
             (weapons.CurrentWeapon as ThrowableWeapon)?.ArmProjectile();
             _armState?.Activate(0.25f);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tellimo.Engine;
 using Tellimo.Engine.Physics;
 using Tellimo.Netcode;
+using Tellimo.Shooter.Framework;
 
 namespace Tellimo.Shooter.Agents;
 
@@ -26,9 +27,8 @@ public sealed partial class Weapons : NetworkBehaviour
 
     public int HitMask = -1;
 
-    /// <summary>Where the weapon in hand hangs and where the stowed ones go.</summary>
-    public Transform? Active;
-    public Transform? Inactive;
+    /// <summary>Per slot, where its weapon hangs while in hand and where it goes while stowed; an empty entry holds no weapon.</summary>
+    public readonly WeaponSlot?[] WeaponSlots = new WeaponSlot?[SlotCount];
 
     /// <summary>The agent's answers: alive, in its gun-selection period, and what to do when a weapon is taken by identifier.</summary>
     public Func<bool>? IsAlive;
@@ -64,6 +64,19 @@ public sealed partial class Weapons : NetworkBehaviour
 
     public Weapon? CurrentWeapon { get; private set; }
     public Weapon? PendingWeapon { get; private set; }
+
+    /// <summary>The current slot's hand transform, which the body turns onto the aim, and its rotation as authored.</summary>
+    public Transform? CurrentWeaponHandle { get; private set; }
+    public Quaternion CurrentWeaponBaseRotation { get; private set; } = Quaternion.Identity;
+
+    Character? _character;
+
+    void TakeHandle(int slot)
+    {
+        var hung = Weapon.IsValidSlot(slot) ? WeaponSlots[slot] : null;
+        CurrentWeaponHandle = hung?.Active;
+        CurrentWeaponBaseRotation = hung?.BaseRotation ?? Quaternion.Identity;
+    }
 
     public bool IsSwitchingWeapon() => IsSpawned && PendingSlotWord != CurrentSlotWord;
 
@@ -118,6 +131,8 @@ public sealed partial class Weapons : NetworkBehaviour
         if (hasState)
             CurrentSlotWord = PendingSlotWord = PreviousSlotWord = 0;
         CurrentWeapon = PendingWeapon = null;
+        CurrentWeaponHandle = null;
+        CurrentWeaponBaseRotation = Quaternion.Identity;
         Array.Clear(_slotObjects);
         Array.Clear(_slotWeapons);
         Unsettle();
@@ -216,6 +231,7 @@ public sealed partial class Weapons : NetworkBehaviour
             PreviousSlotWord = CurrentSlotWord;
         CurrentSlotWord = PendingSlotWord;
         CurrentWeapon = GetWeapon(CurrentSlotWord);
+        TakeHandle(CurrentSlotWord);
         InitializeLocal(CurrentSlotWord, CurrentWeapon);
         CurrentWeapon?.ArmWeapon();
         AimReset?.Invoke();
@@ -230,6 +246,7 @@ public sealed partial class Weapons : NetworkBehaviour
         PreviousSlotWord = CurrentSlotWord;
         CurrentSlotWord = 0;
         CurrentWeapon = GetWeapon(0);
+        TakeHandle(0);
         InitializeLocal(0, CurrentWeapon);
         CurrentWeapon?.ArmWeapon();
         AimReset?.Invoke();
@@ -516,6 +533,32 @@ public sealed partial class Weapons : NetworkBehaviour
 
     public bool CanAim() => !IsSwitchingWeapon() && CurrentWeapon is { } w && w.CanAim();
 
+    /// <summary>
+    /// Whether the weapon in hand may fire now: none during a switch, with nothing in hand, or while the weapon
+    /// refuses (empty, cycling, a press it needs).
+    /// </summary>
+    public bool CanFireWeapon(bool keyDown) => !IsSwitchingWeapon() && CurrentWeapon is { } w && w.CanFire(keyDown);
+
+    /// <summary>Fires the weapon in hand from where the player saw its muzzle, at what the camera looked at then.</summary>
+    public bool Fire()
+    {
+        if (CurrentWeapon is not { } weapon)
+            return false;
+        if ((_character ??= GetComponent<Character>()) is not { Agent: { } agent })
+            return false;
+        var (from, target) = agent.AimedShot();
+        weapon.Fire(from, target, HitMask);
+        return true;
+    }
+
+    public bool Reload()
+    {
+        if (CurrentWeapon is not { } weapon)
+            return false;
+        weapon.Reload();
+        return true;
+    }
+
     public Vector2 GetRecoil() => CurrentWeapon is FirearmWeapon gun ? new Vector2(-gun.Recoil.Y, gun.Recoil.X) : Vector2.Zero;
 
     public void SetRecoil(Vector2 axisRecoil)
@@ -528,10 +571,10 @@ public sealed partial class Weapons : NetworkBehaviour
 
     void InitializeLocal(int slot, Weapon? weapon)
     {
-        if (weapon is null || Active is null || Inactive is null || !Weapon.IsValidSlot(slot))
+        if (weapon is null || !Weapon.IsValidSlot(slot) || WeaponSlots[slot] is not { } hung)
             return;
         if (!weapon.IsInitialized)
-            weapon.Initialize(Object!, Active, Inactive);
+            weapon.Initialize(Object!, hung.Active, hung.Inactive);
         _localWeapons[slot] = weapon;
     }
 
@@ -582,7 +625,7 @@ public sealed partial class Weapons : NetworkBehaviour
     void KeepMirror(int current, int pending)
     {
         // Until the agent hands over its hand and holster, every mirror tries again to hang the weapons there.
-        if (!HasStateAuthority || Active is null || Inactive is null)
+        if (!HasStateAuthority || Array.IndexOf(WeaponSlots, null) >= 0)
             return;
         for (var s = 0; s < SlotCount; s++)
         {
@@ -610,6 +653,7 @@ public sealed partial class Weapons : NetworkBehaviour
             return;
         var pending = Slot(PendingSlotWord);
         var current = Slot(CurrentSlotWord);
+        TakeHandle(current);
         if (MirrorUnchanged(current, pending))
             return;
         _mirrorKept = false;
@@ -662,5 +706,25 @@ public sealed partial class Weapons : NetworkBehaviour
         weapon.ArmWeapon();
         if (weapon is FirearmWeapon gun && recoil != Vector2.Zero && HasStateAuthority)
             gun.Recoil = recoil;
+    }
+}
+
+/// <summary>Where one slot's weapon hangs: in the hand while armed, on the body while carried.</summary>
+public sealed class WeaponSlot
+{
+    /// <summary>The parent of the weapon while armed: the weapon handle.</summary>
+    public readonly Transform Active;
+
+    /// <summary>The parent of the weapon while carried but not armed.</summary>
+    public readonly Transform Inactive;
+
+    /// <summary>The handle's local rotation as authored, taken before anything turns it; restored before each aim.</summary>
+    public readonly Quaternion BaseRotation;
+
+    public WeaponSlot(Transform active, Transform inactive)
+    {
+        Active = active;
+        Inactive = inactive;
+        BaseRotation = active.LocalRotation;
     }
 }

@@ -48,7 +48,6 @@ public static class PlayableAgent
                 root.GetComponent<Rigidbody>()!.Mass = BodyMass;
                 var flight = root.AddComponent<JetpackKCCProcessor>();
                 kcc.Settings.Processors = [flight, .. kcc.Settings.Processors ?? []];
-                root.AddComponent<PlatformProcessor>();
                 var pack = root.AddComponent<Jetpack>();
                 pack.InitialFuel = pack.MaxFuel = 100;
                 root.AddComponent<AgentInput>();

@@ -213,7 +213,7 @@ public abstract class PlatformProcessorBase : NetworkKCCProcessor, IKCCProcessor
 
     public void ProcessFixedUpdate()
     {
-        if (_kcc is not { } kcc || kcc.Object is not { } kccObject)
+        if (_kcc is not { } kcc || kcc.Object is not { IsValid: true } kccObject)
             return;
         if (Object!.IsInSimulation != kccObject.IsInSimulation)
             Object.SetIsSimulated(kccObject.IsInSimulation);

@@ -61,8 +61,12 @@ public partial class Agent
     {
         WeaponGrip ??= Entity.Find(AgentRig.FromRoot(AgentRig.RightHand + "/WeaponGrip"))?.Transform;
         WeaponHolster ??= Entity.Find(AgentRig.FromRoot(AgentRig.Chest + "/Holster"))?.Transform;
-        _weapons.Active ??= WeaponGrip;
-        _weapons.Inactive ??= WeaponHolster;
+        // Every slot's weapon is held in the right hand and carried on the chest.
+        if (WeaponGrip is { } grip && WeaponHolster is { } holster && _weapons.WeaponSlots[0] is null)
+        {
+            var hung = new WeaponSlot(grip, holster);
+            Array.Fill(_weapons.WeaponSlots, hung);
+        }
         _weapons.HitMask = HitMask;
         if (_weapons.AvailableWeaponPrefabs.Length == 0)
             _weapons.AvailableWeaponPrefabs = AvailableWeaponPrefabs;
@@ -121,7 +125,7 @@ public partial class Agent
             _animation?.ProcessThrow(attack, hold);
             return;
         }
-        if (!hold || !CanFireWeapon(attack) || !(_animation?.StartFire() ?? true) || !FireWeapon())
+        if (!hold || !_weapons.CanFireWeapon(attack) || !(_animation?.StartFire() ?? true) || !_weapons.Fire())
             return;
         if (Runner is { IsServer: true, IsForward: true } && Object!.InputAuthority is { IsRealPlayer: true, IsBot: false })
             _interestView?.UpdateShootInterestTargets();
@@ -130,21 +134,15 @@ public partial class Agent
     void TryReload(bool autoReload)
     {
         if (_weapons.CanReloadWeapon(autoReload) && (_animation?.StartReload() ?? true))
-            CurrentWeapon?.Reload();
+            _weapons.Reload();
     }
 
-    /// <summary>Whether the weapon in hand may fire now: none during a switch.</summary>
-    public bool CanFireWeapon(bool keyDown) => !_weapons.IsSwitchingWeapon() && CurrentWeapon is { } w && w.CanFire(keyDown);
-
-    /// <summary>Fires the weapon in hand from where the player saw its muzzle, at what the camera looked at.</summary>
-    public bool FireWeapon()
+    /// <summary>A shot as the player saw it: from the muzzle where it was, at what the camera looked at then.</summary>
+    internal (Vector3 From, Vector3 Target) AimedShot()
     {
-        if (CurrentWeapon is not { } weapon)
-            return false;
         AimAsSeen();
         var from = GetFireTransform(true).Position;
-        weapon.Fire(from, TargetPoint(from), HitMask);
-        return true;
+        return (from, TargetPoint(from));
     }
 
     readonly List<LagCompensatedHit> _aimHits = new(16);

@@ -111,9 +111,6 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder, ISorte
             LeftSide = false;
         _cameraSampler.Clear();
         _fireSampler.Clear();
-        // Platforms carry the agent once it stands on them; the processor joins the controller's own list at spawn.
-        if (GetComponent<PlatformProcessor>() is { } platforms)
-            _kcc.InvokeOnSpawn(k => k.AddLocalProcessor(platforms));
         if (_jetpack is not null)
         {
             _jetpack.Body = this;

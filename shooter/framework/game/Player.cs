@@ -3,6 +3,7 @@ using Tellimo.Engine;
 using Tellimo.Modules.Interest;
 using Tellimo.Netcode;
 using Tellimo.Shooter.Agents;
+using Tellimo.Shooter.Controller;
 
 namespace Tellimo.Shooter.Framework;
 
@@ -387,7 +388,12 @@ public sealed partial class Player : PlayerInterestManager, IPlayer
         _viewAgent = null;
     }
 
-    protected override void OnRender() => SendIdentity();
+    protected override void OnRender()
+    {
+        // A peer that only draws this player sees its agent arrive between ticks it does not simulate.
+        FollowAgentView();
+        SendIdentity();
+    }
 
     /// <summary>
     /// A bot's identity, set by the server: its ids and name, known at once, so it enters the match without the
@@ -462,6 +468,9 @@ public sealed partial class Player : PlayerInterestManager, IPlayer
             _observePlayer = o.InputAuthority;
         if (agent?.GetComponent<PlayerInterestView>() is { } view)
             InterestView = view;
+        // The player's platform processor goes with it from agent to agent.
+        if (agent is not null && GetComponent<PlatformProcessorBase>() is { } platforms)
+            platforms.Follow(agent.Controller);
     }
 
     /// <summary>

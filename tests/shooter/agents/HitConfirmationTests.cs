@@ -4,6 +4,7 @@ using Tellimo.Engine.Testing;
 using Tellimo.Netcode;
 using Tellimo.Shooter.Agents;
 using Tellimo.Shooter.Framework;
+using Tellimo.Shooter.Tests.Match;
 using Tellimo.Shooter.UI;
 using Tellimo.Shooter.UI.Hud;
 
@@ -16,44 +17,14 @@ namespace Tellimo.Shooter.Tests.Agents;
 public sealed class HitConfirmationTests : IDisposable
 {
     HeadlessGame game = null!;
-    GamePeer Host => Global.Networking.Peers[0];
-    GamePeer Client => Global.Networking.Peers[1];
+    static GamePeer Host => HostAndClient.Host;
+    static GamePeer Client => HostAndClient.Client;
 
-    void Start(double loss)
-    {
-        Log.WriteToConsole = false;
-        game = new HeadlessGame(
-            options: new EngineOptions
-            {
-                Headless = true,
-                HomeDirectory = Directory.CreateTempSubdirectory().FullName,
-                Clock = new ManualClock(1.0 / 60),
-            }
-        );
-        ShooterModule.Install(game.Host, ["-deviceID", "U"], backend: null);
-        SessionDirectoryLink.Directory = new Tellimo.Shooter.Tests.Framework.TwoPeerTests.MemoryDirectory();
-        var network = new InMemoryNetwork(5, LinkConditions.Lossy(150, loss));
-        NetworkSceneManager.CreateTransport = network.CreateTransport;
-        UIMainMenuView._currentSessionGameMode = "Free for all";
-        game.Load("Varnholt-Menu");
-        game.RunUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, 30, "the menu");
-        Global.Networking.StartGame(ShooterGame.HostAndClient("hits", EGameplayType.Deathmatch));
-        game.RunUntil(() => Global.Networking.IsConnected && !Global.Networking.IsBusy, 60, "both peers");
-        game.RunUntil(() => AgentOf(Host, Host) is not null && AgentOf(Client, Client) is not null, 60, "both agents");
-    }
+    void Start(double loss) => game = HostAndClient.Start("hits", 150, loss);
 
-    /// <summary>The active agent of <paramref name="whose"/> local player as <paramref name="on"/> has it.</summary>
-    static Agent? AgentOf(GamePeer on, GamePeer whose) =>
-        on.Context?.NetworkGame?.GetPlayer(whose.Runner!.LocalPlayer)?.ActiveAgent is { Object.IsValid: true } a ? a : null;
+    static Agent? AgentOf(GamePeer on, GamePeer whose) => HostAndClient.AgentOf(on, whose);
 
-    /// <summary>Moves a body on the server between ticks: the tick's own record takes the place, as a respawn does.</summary>
-    static void Teleport(Agent agent, Vector3 position)
-    {
-        var data = agent.Controller.FixedData;
-        data.BasePosition = data.DesiredPosition = data.TargetPosition = position;
-        data.HasTeleported = true;
-        agent.Controller.SetPosition(position);
-    }
+    static void Teleport(Agent agent, Vector3 position) => HostAndClient.Teleport(agent, position);
 
     [Theory]
     [InlineData(true, 0.10)]

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Tellimo.Engine;
+using Tellimo.Engine.Testing;
+using Tellimo.Netcode;
+using Tellimo.Shooter.Controller;
+using Tellimo.Shooter.Framework;
+using Tellimo.Shooter.Match;
+using Tellimo.Shooter.UI;
+
+namespace Tellimo.Shooter.Tests.Match;
+
+/// <summary>
+/// The island's lifts carry the agents standing on them, through the platform processor each player object adds
+/// to its agent's controller: on the server, and on a client that only draws the rider.
+/// </summary>
+public sealed class LiftRidingTests : IDisposable
+{
+    HeadlessGame game = null!;
+    static GamePeer Host => HostAndClient.Host;
+    static GamePeer Client => HostAndClient.Client;
+
+    [Fact]
+    public void An_agent_standing_on_a_lift_rides_it_on_the_server_and_a_proxy_draws_it_riding_smoothly()
+    {
+        game = HostAndClient.Start("lifts", 100, 0);
+        game.RunUntil(() => HostAndClient.AgentOf(Client, Host) is not null, 60, "the client's view of the host's agent");
+
+        var rider = HostAndClient.AgentOf(Host, Host)!;
+        var lifts = new List<Elevator>();
+        rider.Entity.World!.FindAll(lifts);
+        var lift = lifts.First(e => MathF.Abs(e.TravelHeight) > 8);
+        // From the bottom of a rise: the deck carries the rider up at its own speed.
+        double Now() => Host.Runner!.Tick * (double)Host.Runner.DeltaTime;
+        game.RunUntil(() => lift.VelocityAt(Now()).Y < 0, 40, "the lift going back");
+        game.RunUntil(() => lift.VelocityAt(Now()).Y > 0, 40, "the lift's turn");
+        HostAndClient.Teleport(rider, lift.Transform.TransformPoint(new Vector3(0, 0.05f, 2.2f)));
+        game.RunFrames(30);
+
+        var slots = Host.Context!.NetworkGame!.GetPlayer(Host.Runner!.LocalPlayer)!.GetComponent<BRPlatformProcessor>()!;
+        Assert.Equal(PlatformProcessorBase.EPlatformState.Active, slots.GetPlatform(0, true).State);
+        var proxy = HostAndClient.AgentOf(Client, Host)!;
+        var proxyLift = Client.Runner!.FindObject(lift.Object!.Id)!.GetComponent<Elevator>()!;
+        var samples = new List<(float Lift, float Rider, float ProxyLift, float Proxy)>();
+        for (var frame = 0; frame < 150; frame++)
+        {
+            game.RunFrames(1);
+            samples.Add(
+                (lift.Transform.Position.Y, rider.Transform.Position.Y, proxyLift.Transform.Position.Y, proxy.Transform.Position.Y)
+            );
+        }
+
+        var liftTravel = samples[^1].Lift - samples[0].Lift;
+        Assert.True(liftTravel > 1, $"the lift travelled {liftTravel} m");
+        // On the server the rider goes with the deck; on the client the proxy stands on its own view of the deck.
+        Assert.Equal(liftTravel, samples[^1].Rider - samples[0].Rider, 0.1f);
+        Assert.All(samples, s => Assert.Equal(s.ProxyLift, s.Proxy, 0.15f));
+        // Smoothly: frame to frame the proxy moves as its deck does, with no snaps back and forth.
+        for (var i = 1; i < samples.Count; i++)
+            Assert.True(
+                MathF.Abs(samples[i].Proxy - samples[i - 1].Proxy - (samples[i].ProxyLift - samples[i - 1].ProxyLift)) < 0.02f,
+                $"frame {i}: {samples[i - 1]} -> {samples[i]}"
+            );
+    }
+
+    public void Dispose() => game?.Dispose();
+}
