@@ -1,4 +1,5 @@
 using Tellimo.Engine;
+using Tellimo.Engine.Animation;
 using Tellimo.Engine.UI;
 
 namespace Tellimo.Shooter.UI;
@@ -12,7 +13,11 @@ public abstract class UIBehaviour : Component
     CanvasGroup? _canvasGroup;
     Image? _image;
     Label? _text;
+    ClipPlayer? _animation;
+    Animator? _animator;
     bool _canvasGroupLooked;
+    bool _animationLooked;
+    bool _animatorLooked;
     bool _imageLooked;
     bool _textLooked;
 
@@ -22,6 +27,12 @@ public abstract class UIBehaviour : Component
     public RectTransform? RectTransform => Entity.RectTransform;
 
     public Image? Image => Cached(ref _image, ref _imageLooked);
+
+    /// <summary>The entity's clip player, which plays its clips by name.</summary>
+    public ClipPlayer? Animation => Cached(ref _animation, ref _animationLooked);
+
+    /// <summary>The entity's animator, with its triggers and flags.</summary>
+    public Animator? Animator => Cached(ref _animator, ref _animatorLooked);
 
     /// <summary>The entity's label.</summary>
     public Label? Text => Cached(ref _text, ref _textLooked);

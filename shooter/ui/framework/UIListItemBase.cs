@@ -20,6 +20,10 @@ public abstract class UIListItemBase<T> : Component
     public CanvasGroup? _selectedGroup,
         _deselectedGroup;
 
+    /// <summary>Told the selected state through its flag <see cref="_selectedAnimatorParameter"/>.</summary>
+    public Tellimo.Engine.Animation.Animator? _animator;
+    public string _selectedAnimatorParameter = "IsSelected";
+
     bool _isSelected;
 
     public T Content => _content;
@@ -65,6 +69,13 @@ public abstract class UIListItemBase<T> : Component
         _isSelected = value;
         SetVisibility(_selectedGroup, value);
         SetVisibility(_deselectedGroup, !value);
+        UpdateAnimator();
+    }
+
+    public void UpdateAnimator()
+    {
+        if (_animator is not null && !string.IsNullOrEmpty(_selectedAnimatorParameter))
+            _animator.SetBool(_selectedAnimatorParameter, _isSelected);
     }
 
     public void OnClick() => Clicked?.Invoke(ID);

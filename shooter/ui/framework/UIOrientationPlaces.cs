@@ -13,7 +13,12 @@ public sealed class UIOrientationPlaces : Component
     readonly List<(RectTransform Rect, Place Landscape, Place Portrait)> _places = [];
     ScreenOrientation? _applied;
 
-    public void Add(RectTransform rect, Place landscape, Place portrait) => _places.Add((rect, landscape, portrait));
+    /// <summary>Adds one element; the next update places it, even when the component was enabled before it came.</summary>
+    public void Add(RectTransform rect, Place landscape, Place portrait)
+    {
+        _places.Add((rect, landscape, portrait));
+        _applied = null;
+    }
 
     protected override void OnEnable() => Apply(force: true);
 

@@ -402,10 +402,10 @@ public static class MenuBuilder
         detail._name.WordWrap = true;
         (string Name, string Caption, float Y)[] lines =
         [
-            ("Map", "Map", -84),
-            ("Type", "Gameplay", -136),
-            ("Players", "Players", -188),
-            ("State", "State", -240),
+            ("Map", "Map", -80),
+            ("Type", "Gameplay", -128),
+            ("Players", "Players", -176),
+            ("State", "State", -224),
         ];
         var values = new Label[lines.Length];
         for (var i = 0; i < lines.Length; i++)

@@ -262,13 +262,15 @@ public sealed class UIMultiplayerView : UICloseView
     protected internal override void OnTick()
     {
         var lobby = Lobby;
+        // The line speaks only where nothing else does: the refreshing group covers the join and the
+        // no-sessions group an empty list, both in their own places.
         if (StatusText is not null)
             StatusText.Text =
                 lobby is null ? ""
                 : lobby.ErrorText is { } error ? error
-                : !lobby.IsConnectedToLobby ? "Joining lobby..."
-                : lobby.Sessions.Count == 0 ? "No sessions in this region yet. Create one!"
-                : $"{lobby.Sessions.Count} session{(lobby.Sessions.Count == 1 ? "" : "s")}";
+                : !lobby.IsConnectedToLobby ? (lobby.IsJoiningToLobby ? "" : "Joining lobby...")
+                : _sessionInfo.Count == 0 ? ""
+                : $"{_sessionInfo.Count} session{(_sessionInfo.Count == 1 ? "" : "s")}";
         if (_refreshingGroup is not null && _refreshingGroup.ActiveSelf != (lobby?.IsJoiningToLobby == true))
             _refreshingGroup.SetActive(lobby?.IsJoiningToLobby == true);
         var joinable = CanJoinSession(_selectedSession);

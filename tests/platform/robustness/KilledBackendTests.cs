@@ -292,7 +292,10 @@ public sealed partial class KilledBackendTests
             game.UntilLive(() => game.Text("Status") == "Lobby unreachable", "the lobby's loss", 15);
 
             hub.RestartBackend();
-            game.UntilLive(() => game.Text("Status") == "No sessions in this region yet. Create one!", "the lobby's return", 20);
+            // Back, the empty lobby says so once: in its no-sessions group, with the status line clear.
+            game.UntilLive(() => game.Text("Status") != "Lobby unreachable", "the lobby's return", 20);
+            game.UntilLive(() => game.IsVisible("NoSessionsText"), "the empty lobby", 5);
+            Assert.Equal("", game.Text("Status"));
             NoExceptionLogged();
             AssertShooterChoicesKept(home);
         }

@@ -173,4 +173,17 @@ public sealed class FrameworkTests : IDisposable
         value.SetValue(1, 4);
         Assert.Equal("25%", label.Text);
     }
+
+    [Fact]
+    public void A_behaviour_looks_each_of_its_components_up_once_and_keeps_a_missing_one_missing()
+    {
+        var entity = Entity.CreateUi("Widget");
+        var widget = entity.AddComponent<Counter>();
+        var animator = entity.AddComponent<Tellimo.Engine.Animation.Animator>();
+        Assert.Same(animator, widget.Animator);
+        Assert.Null(widget.Animation);
+        entity.AddComponent<Tellimo.Engine.Animation.ClipPlayer>();
+        Assert.Null(widget.Animation);
+        Assert.Same(animator, widget.Animator);
+    }
 }

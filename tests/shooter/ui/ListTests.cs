@@ -19,6 +19,8 @@ public sealed class ListTests : IDisposable
         item._button = row.AddComponent<Button>();
         item._selectedGroup = Entity.CreateUi("Selected", row).AddComponent<CanvasGroup>();
         item._content = row.AddComponent<UISession>();
+        item._animator = row.AddComponent<Tellimo.Engine.Animation.Animator>();
+        item._animator.AddBool("IsSelected");
         var list = content.AddComponent<UISessionList>();
         (list._itemInstance, list._allowDeselection, list._allowSelection) = (item, allowDeselection, allowSelection);
         list.UpdateContent += (i, c) => filled.Add((i, c));
@@ -56,8 +58,11 @@ public sealed class ListTests : IDisposable
         list.Items[1]._button!.OnClick.Invoke();
         Assert.Equal((1, true), (list.Selection, list.Items[1].IsSelected));
         Assert.Equal(1f, list.Items[1]._selectedGroup!.Alpha);
+        // Each row's own animator carries the flag.
+        Assert.Equal([false, true, false], list.Items.Select(i => i._animator!.GetBool("IsSelected")));
         list.Items[1].OnClick();
         Assert.Equal(-1, list.Selection);
+        Assert.False(list.Items[1]._animator!.GetBool("IsSelected"));
         Assert.Equal([1, -1], notified);
         list.Items[2].OnClick();
         list.Refresh(0);

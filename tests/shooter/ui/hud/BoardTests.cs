@@ -58,7 +58,7 @@ public sealed class BoardTests : IDisposable
         Assert.True(view.Fader.Alpha < 0.01f);
     }
 
-    static (System.Numerics.Vector2 Min, System.Numerics.Vector2 Max) Bounds(Component c)
+    internal static (System.Numerics.Vector2 Min, System.Numerics.Vector2 Max) Bounds(Component c)
     {
         Span<System.Numerics.Vector2> corners = stackalloc System.Numerics.Vector2[4];
         ((RectTransform)c.Transform).GetWorldCorners(corners);

@@ -15,10 +15,10 @@ public sealed class HudFixture : IDisposable
     public readonly DemoFirearm Rifle = new("Rifle", 2, EHitType.AssaultRifle, "Vanguard AR", 21, 30);
     public readonly HudView View;
 
-    public HudFixture()
+    public HudFixture(int width = 1280, int height = 720)
     {
         Log.WriteToConsole = false;
-        Game = new HeadlessGame();
+        Game = new HeadlessGame(width, height);
         Agent.WeaponsPart.Slots[2] = Rifle;
         var local = Source.AddPlayer("You", 1);
         local.ActiveAgent = Agent;
