@@ -28,9 +28,8 @@ public sealed class HitConfirmationTests : IDisposable
 
     [Theory]
     [InlineData(true, 0.10)]
-    // A client's own inputs starve on a lossy link at this latency (they reach the server too late to be used), so
-    // its shots are tried over a clean one.
     [InlineData(false, 0)]
+    [InlineData(false, 0.10)]
     public void Every_hit_on_the_other_players_body_comes_back_to_its_shooter_as_a_hit_marker_and_a_counted_hit(
         bool hostShoots,
         double loss
