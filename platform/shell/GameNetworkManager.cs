@@ -206,6 +206,10 @@ public class GameNetworkManager : Component, INakamaGameEvents, INakamaSystemEve
             Log.Warning("[GameNetworkManager] No result screen in this scene.");
             return;
         }
+        // A score screen the game opened already stays as it is; only a head-to-head result waits on the server's
+        // end for the rival's final score, so that one opens again with the verdict.
+        if (results.IsShown && (GameSessionManager.TryGet(out var s) ? s.GetGameType() : GameType.PRACTICE) != GameType.COMPETITIVE)
+            return;
         if (!results.HasFinalScore)
             results.SetFinalScore(game.playerScore);
         results.ShowGameOver();
