@@ -113,7 +113,12 @@ public sealed class FriendlyEndTests
     [InlineData("FRIENDLY", "u1", "u2", "WinPanel")]
     [InlineData("COMPETITIVE", "u1", "u2", "WinPanel")]
     [InlineData("COMPETITIVE", "u2", "u1", "LosePanel")]
-    public void A_match_left_at_0_0_ends_on_the_servers_verdict(string type, string winner, string loser, string panel)
+    public void The_rival_is_named_on_the_turn_bar_and_a_match_left_at_0_0_ends_on_the_servers_verdict(
+        string type,
+        string winner,
+        string loser,
+        string panel
+    )
     {
         Log.WriteToConsole = false;
         using var game = new HeadlessGame(540, 960, new EngineOptions { Headless = true, Clock = new ManualClock(1 / 60.0) });
@@ -130,6 +135,11 @@ public sealed class FriendlyEndTests
         sessions.SetJoinedPlayers(roster);
         game.Load(CorvinaModule.SceneName);
         game.RunFrames(2);
+
+        // The turn bar names the rival as the roster does, not by its id.
+        Corvina_GameMessageHandler.Instance!.HandleGameStateMessage("chess_turn_tick", """{"playerId":"u2","remainingSec":10}""");
+        game.Run(0.5);
+        Assert.Equal("Bruno's Turn", game.Text("TurnName"));
 
         // The rival leaves: the game's own end carries the board's 0-0, the server's end names who it paid.
         Corvina_GameMessageHandler.Instance!.HandleGameStateMessage(
