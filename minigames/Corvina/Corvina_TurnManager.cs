@@ -63,7 +63,7 @@ public sealed class Corvina_TurnTimerUI : Component
             timerImage.Color = isLocalPlayerTurn ? CorvinaTuning.PlayerBar : CorvinaTuning.OpponentBar;
         var localId = GameSessionManager.TryGet(out var s) ? s.GetPlayerId() : null;
         if (turnTimerNameText is not null)
-            turnTimerNameText.Text = userName == localId ? "Your Turn" : Shortened(userName) + "'s Turn";
+            turnTimerNameText.Text = userName == localId ? "Your Turn" : Shortened(NameOf(userName, s)) + "'s Turn";
         if (!timerRunning || MathF.Abs(duration - localDuration) > 1 || MathF.Abs(maxTime - localMaxTime) > 0.01f)
         {
             localDuration = duration;
@@ -80,7 +80,16 @@ public sealed class Corvina_TurnTimerUI : Component
         WriteText();
     }
 
-    /// <summary>A player id as the turn bar shows it: long ids keep their first characters, so "'s Turn" still shows.</summary>
+    /// <summary>The name the roster holds for a player id; the id itself when the roster has no name for it.</summary>
+    static string? NameOf(string? id, GameSessionManager? session) =>
+        id is not null
+        && session?.joinedPlayers?.players is { } players
+        && players.TryGetValue(id, out var player)
+        && !string.IsNullOrWhiteSpace(player.username)
+            ? player.username
+            : id;
+
+    /// <summary>A name or id as the turn bar shows it: long ones keep their first characters, so "'s Turn" still shows.</summary>
     public static string Shortened(string? id) => id is { Length: > 10 } ? id[..6] + "…" : id ?? "";
 
     public void HideTurnTimer()

@@ -15,13 +15,22 @@ public static class NetworkUtils
     {
         try
         {
-            return HasReachability(NetworkInterface.GetAllNetworkInterfaces().Select(n => (n.NetworkInterfaceType, n.OperationalStatus)));
+            return HasReachability(Interfaces());
         }
         catch (NetworkInformationException)
         {
             return true;
         }
     }
+
+    /// <summary>
+    /// The interfaces the check looks at, by type and state: this machine's own. A host that runs the hub on a
+    /// network of its own making (a test run) lays down that network here, for the whole process.
+    /// </summary>
+    public static Func<IEnumerable<(NetworkInterfaceType Type, OperationalStatus Status)>> Interfaces { get; set; } = MachineInterfaces;
+
+    static IEnumerable<(NetworkInterfaceType Type, OperationalStatus Status)> MachineInterfaces() =>
+        NetworkInterface.GetAllNetworkInterfaces().Select(n => (n.NetworkInterfaceType, n.OperationalStatus));
 
     /// <summary>Whether any of these interfaces, by type and state, reaches beyond this machine.</summary>
     internal static bool HasReachability(IEnumerable<(NetworkInterfaceType Type, OperationalStatus Status)> interfaces) =>

@@ -206,8 +206,14 @@ public class GameNetworkManager : Component, INakamaGameEvents, INakamaSystemEve
             Log.Warning("[GameNetworkManager] No result screen in this scene.");
             return;
         }
+        // A score screen the game opened already stays as it is; only a head-to-head result waits on the server's
+        // end for the rival's final score, so that one opens again with the verdict.
+        if (results.IsShown && !results.IsHeadToHead)
+            return;
         if (!results.HasFinalScore)
             results.SetFinalScore(game.playerScore);
+        if (end?.data is { } verdict)
+            results.SetServerVerdict(verdict.winnerId, verdict.loserId, verdict.isDraw);
         results.ShowGameOver();
     }
 

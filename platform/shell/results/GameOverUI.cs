@@ -48,6 +48,28 @@ public sealed class GameOverUI : Component
         finalScoreSet = true;
     }
 
+    /// <summary>
+    /// The server's verdict from its match end: whether the local player won, lost or drew. It stands over the scores
+    /// when it names the local player (a rival who leaves loses whatever the board said); otherwise the scores decide.
+    /// </summary>
+    public void SetServerVerdict(string? winnerId, string? loserId, bool isDraw)
+    {
+        if (!GameSessionManager.TryGet(out var s))
+            return;
+        if (isDraw)
+            verdict = 0;
+        else if (!string.IsNullOrEmpty(winnerId) && s.IsLocalPlayer(winnerId))
+            verdict = 1;
+        else if (!string.IsNullOrEmpty(loserId) && s.IsLocalPlayer(loserId))
+            verdict = -1;
+    }
+
+    /// <summary>Whether the result is head-to-head, the kind the server's match end settles.</summary>
+    public bool IsHeadToHead =>
+        IsChessPractice(friendlyToo: true) || (GameSessionManager.TryGet(out var s) && s.GetGameType() == GameType.COMPETITIVE);
+
+    int? verdict;
+
     public void SetOpponentScore(int score, JoinedPlayer? player, JoinedPlayer? opponent)
     {
         _opponentScore = score;
@@ -68,11 +90,11 @@ public sealed class GameOverUI : Component
                 tournamentOverUI?.Show(_finalScore);
                 break;
             case GameType.COMPETITIVE:
-                oneVsOneOverUI?.ShowOneVsOne(_finalScore, sessions?.Get1V1Opponent(), forced: false);
+                oneVsOneOverUI?.ShowOneVsOne(_finalScore, sessions?.Get1V1Opponent(), forced: false, verdict);
                 break;
             default:
                 if (IsChessPractice(friendlyToo: true))
-                    oneVsOneOverUI?.ShowOneVsOne(_finalScore, new JoinedPlayer { score = _opponentScore }, forced: true);
+                    oneVsOneOverUI?.ShowOneVsOne(_finalScore, new JoinedPlayer { score = _opponentScore }, forced: true, verdict);
                 else
                     practiceOverUI?.Show(_finalScore);
                 break;

@@ -12,16 +12,21 @@ public sealed class OneVsOneOverUI : Component
     public ChallengerUI? challengerUI;
     public EarlyFinishUI? earlyFinishUI;
 
-    public void ShowOneVsOne(int myScore, JoinedPlayer? opponentPlayer, bool forced)
+    /// <summary>
+    /// Opens the panel for the result: <paramref name="verdict"/> (1 won, 0 drew, -1 lost), when the server gave one,
+    /// stands over the two scores.
+    /// </summary>
+    public void ShowOneVsOne(int myScore, JoinedPlayer? opponentPlayer, bool forced, int? verdict = null)
     {
         HideAllPanels();
         ResultPanel? panel;
         if (forced || (opponentPlayer is { playerMetaData: not null } && !string.IsNullOrEmpty(opponentPlayer.platformUserId)))
         {
             var theirs = opponentPlayer?.score ?? 0;
+            var outcome = verdict ?? Math.Sign(myScore - theirs);
             panel =
-                theirs < myScore ? winUI
-                : theirs > myScore ? loseUI
+                outcome > 0 ? winUI
+                : outcome < 0 ? loseUI
                 : drawUI;
         }
         else

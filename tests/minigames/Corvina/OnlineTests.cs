@@ -108,4 +108,51 @@ public sealed class FriendlyEndTests
         Assert.Equal(("Ana", "Bruno"), (game.Text("PlayerName"), game.Text("OpponentName")));
         Assert.Equal((mine.ToString(), theirs.ToString()), (game.Text("PlayerScore"), game.Text("OpponentScore")));
     }
+
+    [Theory]
+    [InlineData("FRIENDLY", "u1", "u2", "WinPanel")]
+    [InlineData("COMPETITIVE", "u1", "u2", "WinPanel")]
+    [InlineData("COMPETITIVE", "u2", "u1", "LosePanel")]
+    public void The_rival_is_named_on_the_turn_bar_and_a_match_left_at_0_0_ends_on_the_servers_verdict(
+        string type,
+        string winner,
+        string loser,
+        string panel
+    )
+    {
+        Log.WriteToConsole = false;
+        using var game = new HeadlessGame(540, 960, new EngineOptions { Headless = true, Clock = new ManualClock(1 / 60.0) });
+        EventHandler.InstallBootstrap(game.Host);
+        CorvinaModule.Register();
+        game.RunFrames(1);
+        var session = CorvinaGame.PracticeSession(300);
+        session.data.gameType = type;
+        var sessions = GameSessionManager.Instance!;
+        sessions.SetGameSession(session);
+        var roster = new Tellimo.SDK.Models.JoinedPlayers();
+        roster.players["u1"] = new() { platformUserId = "u1", username = "Ana" };
+        roster.players["u2"] = new() { platformUserId = "u2", username = "Bruno" };
+        sessions.SetJoinedPlayers(roster);
+        game.Load(CorvinaModule.SceneName);
+        game.RunFrames(2);
+
+        // The turn bar names the rival as the roster does, not by its id.
+        Corvina_GameMessageHandler.Instance!.HandleGameStateMessage("chess_turn_tick", """{"playerId":"u2","remainingSec":10}""");
+        game.Run(0.5);
+        Assert.Equal("Bruno's Turn", game.Text("TurnName"));
+
+        // The rival leaves: the game's own end carries the board's 0-0, the server's end names who it paid.
+        Corvina_GameMessageHandler.Instance!.HandleGameStateMessage(
+            "chess_game_over",
+            $$"""{"winnerId":"{{winner}}","scoresArr":[{"playerId":"u1","score":0},{"playerId":"u2","score":0}],"reason":"player_left"}"""
+        );
+        game.Run(0.5);
+        EventHandler.Instance!.BroadcastMatchEnd(
+            $$$"""{"isSuccess":true,"data":{"winnerId":"{{{winner}}}","loserId":"{{{loser}}}","isDraw":false}}"""
+        );
+        game.Run(1);
+
+        Assert.True(game.IsVisible(panel));
+        Assert.False(game.IsVisible("DrawPanel"));
+    }
 }

@@ -126,12 +126,27 @@ public class BootRoadTests
     {
         using var hub = new PlatformHub();
         var boot = MakeBoot(hub, SessionDataMode.SIMULATED);
-        // A machine whose only interface up is its own loopback.
-        BootManager.IsInternetAvailable = () =>
-            Tellimo.Utils.NetworkUtils.HasReachability([(NetworkInterfaceType.Loopback, OperationalStatus.Up)]);
-        boot.Manager.TryStartGame("""{"gameSessionId":"s1"}""");
+        // The road's own check, on a machine whose only interface up is its own loopback.
+        BootManager.IsInternetAvailable = Tellimo.Utils.NetworkUtils.IsInternetAvailable;
+        Tellimo.Utils.NetworkUtils.Interfaces = () => [(NetworkInterfaceType.Loopback, OperationalStatus.Up)];
+        try
+        {
+            boot.Manager.TryStartGame("""{"gameSessionId":"s1"}""");
+        }
+        finally
+        {
+            Tellimo.Utils.NetworkUtils.Interfaces = () => Tellimo.Tests.SteadyNetwork.Wired;
+        }
         Assert.Equal(new PopupRequest("No internet", "No internet or slow connection.", null, null, 0, false), Popups.Last);
         Assert.Null(hub.Sessions.GameSession);
+    }
+
+    [Fact]
+    public void The_road_does_not_turn_on_the_network_of_the_machine_running_the_tests()
+    {
+        // After a reset the road checks reachability its own way again; the tests' network stands under it.
+        StaticState.ResetAll();
+        Assert.True(BootManager.IsInternetAvailable());
     }
 
     [Theory]

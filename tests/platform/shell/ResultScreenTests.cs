@@ -126,6 +126,24 @@ public class ResultScreenTests
         Assert.Equal((score.ToString(), line), (hub.Text("ResultScore"), hub.Text("ResultSubtitle")));
     }
 
+    [Theory]
+    [InlineData("TOURNAMENT", 1)]
+    [InlineData("COMPETITIVE", 2)]
+    public void The_servers_match_end_reopens_only_a_head_to_head_result_the_game_opened_already(string type, int opened)
+    {
+        using var hub = new ShellHub();
+        hub.Open(ShellHub.Session(type));
+        var shown = 0;
+        hub.Shell!.Results.Shown += () => shown++;
+        hub.Shell.Results.SetFinalScore(17);
+        hub.Shell.Results.ShowGameOver();
+        hub.Game.Run(1);
+        hub.Shell.Network.OnMatchEnd("{}");
+        hub.Game.Run(1);
+        Assert.Equal(opened, shown);
+        Assert.Equal("17", hub.Text(type == "TOURNAMENT" ? "ResultScore" : "PlayerScore"));
+    }
+
     [Fact]
     public void The_chess_practice_shows_head_to_head_against_the_score_it_handed_over()
     {

@@ -207,6 +207,31 @@ public sealed class TwoPeerTests : IDisposable
         Assert.Contains(Log.Captured, e => e.Text.Contains($"Networking({Global.Networking.InstanceId}): ", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_stripped_headless_client_steps_no_physics_and_checks_no_hits_while_the_host_does()
+    {
+        ApplicationUtility.Arguments = ["varnholt", "-client", "-stripped"];
+        ApplicationSettings.Reload();
+        try
+        {
+            game.Load("Varnholt-Menu");
+            game.StepUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, "the menu");
+            Global.Networking.StartGame(ShooterGame.HostAndClient("room", EGameplayType.Deathmatch));
+            game.StepUntil(() => Global.Networking.IsConnected && !Global.Networking.IsBusy, "both peers");
+            var (host, client) = (Global.Networking.Peers[0].Runner!, Global.Networking.Peers[1].Runner!);
+            game.StepUntil(() => client.Scene.FindFirst<NetworkGame>() is { } g && g.ActivePlayerCount == 2, "the client's match");
+            game.RunFrames(2);
+
+            Assert.Equal((true, true), (host.SimulatesPhysics, host.LagCompensation.IsEnabled));
+            Assert.Equal((false, false), (client.SimulatesPhysics, client.LagCompensation.IsEnabled));
+        }
+        finally
+        {
+            ApplicationUtility.Arguments = ["varnholt"];
+            ApplicationSettings.Reload();
+        }
+    }
+
     public void Dispose()
     {
         game.Dispose();

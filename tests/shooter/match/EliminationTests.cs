@@ -88,6 +88,31 @@ public sealed class EliminationTests
         Assert.True(rules.Winner.IsNone);
     }
 
+    [Fact]
+    public void Rivals_who_all_go_out_together_end_the_match_without_a_winner_and_log_the_fault()
+    {
+        using var match = new MatchFixture(EGameplayType.Elimination);
+        var rules = match.Rules!;
+        var first = match.AddBot(0);
+        var second = match.AddBot(1);
+        match.Run(1);
+        // Two of the three are out on their last life already; the third falls on its own last life.
+        foreach (var player in new[] { match.Local, second })
+        {
+            var s = player.Statistics;
+            (s.ExtraLives, s.IsAlive) = (0, false);
+            player.UpdateStatistics(s);
+        }
+        var last = first.Statistics;
+        last.ExtraLives = 0;
+        first.UpdateStatistics(last);
+        match.Kill(first, first);
+
+        Assert.Equal(GameplayMode.EState.Finished, rules.State);
+        Assert.True(rules.Winner.IsNone);
+        Assert.Contains("No player alive, this should not happen", match.Errors);
+    }
+
     [Theory]
     [InlineData(2, 3, 2)]
     [InlineData(1, 2, 2)]
