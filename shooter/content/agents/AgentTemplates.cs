@@ -362,23 +362,45 @@ public static class AgentTemplates
                 fire.Looping = false;
                 fire.Duration = 0.6f;
                 fire.EmissionRate = 0;
-                fire.Bursts.Add(new ParticleBurst(0, 70));
+                // A fireball the size of the blast's inner reach that burns yellow and orange before it turns to
+                // smoke: a tint of smoke over the fire's own colours would read as a small brown puff.
+                var scale = inner / 2;
+                fire.Bursts.Add(new ParticleBurst(0, 90));
                 fire.Shape = ParticleShape.Sphere;
-                fire.ShapeRadius = 0.4f;
-                fire.StartLifetime = new(0.4f, 0.9f);
-                fire.StartSpeed = new(3, 9);
-                fire.StartSize = new(0.3f, 0.8f);
+                fire.ShapeRadius = 0.6f * scale;
+                fire.StartLifetime = new(0.45f, 1);
+                fire.StartSpeed = new(4 * scale, 11 * scale);
+                fire.StartSize = new(0.6f * scale, 1.4f * scale);
                 fire.StartColor = AgentPalette.Flash;
                 fire.StartColorMax = AgentPalette.Signal;
                 fire.Drag = 3;
                 fire.ColorOverLifetime = new ColorGradient(
                     (0, Color.White),
-                    (0.5f, AgentPalette.Smoke),
+                    (0.45f, Color.White),
+                    (0.75f, AgentPalette.Smoke),
                     (1, AgentPalette.Smoke.WithAlpha(0))
                 );
                 fire.SizeOverLifetime = t => 1 + t;
                 fire.CastShadows = false;
                 fire.Material = Glow;
+                // The flash: a few large, bright sprites gone within a fifth of a second.
+                var flashEntity = new Entity("Flash");
+                flashEntity.Transform.SetParent(root.Transform, false);
+                var flash = flashEntity.AddComponent<ParticleSystem>();
+                flash.Looping = false;
+                flash.Duration = 0.2f;
+                flash.EmissionRate = 0;
+                flash.Bursts.Add(new ParticleBurst(0, 6));
+                flash.Shape = ParticleShape.Sphere;
+                flash.ShapeRadius = 0.2f;
+                flash.StartLifetime = new(0.1f, 0.18f);
+                flash.StartSpeed = new(0, 0.5f);
+                flash.StartSize = new(3.5f * scale, 5 * scale);
+                flash.StartColor = Color.White;
+                flash.StartColorMax = AgentPalette.Flash;
+                flash.ColorOverLifetime = new ColorGradient((0, Color.White), (1, Color.White.WithAlpha(0)));
+                flash.CastShadows = false;
+                flash.Material = Glow;
                 var boom = root.AddComponent<AudioSource>();
                 boom.Clip = AgentSounds.Explosion;
                 boom.PlayOnEnable = true;

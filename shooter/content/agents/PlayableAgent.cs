@@ -64,6 +64,8 @@ public static class PlayableAgent
                 AddInterest(root);
                 var agent = root.AddComponent<Agent>();
                 agent.HitMask = ObjectLayerMask.Shot;
+                // Far enough down to see the ground at one's feet, a grenade lying there or a ledge before dropping off it.
+                agent.MaxPitch = 75;
                 agent.MinFallDamageVelocity = 12;
                 agent.MaxFallDamageVelocity = 25;
                 agent.AvailableWeaponPrefabs = weapons.AvailableWeaponPrefabs;

@@ -51,6 +51,7 @@ static class IslandBlocks
                 d.Decor.Color(P.Trunk * 0.8f).AddBox(new Vector3(x + 1.4f, 1.4f, z + row * 0.6f), new Vector3(0.15f, 2.8f, 0.15f));
                 d.Decor.Color(awnings[(i + (row > 0 ? 1 : 0)) % 4]).AddBox(new Vector3(x, 2.85f, z), new Vector3(3.4f, 0.15f, 2.4f));
                 d.Collider(new Vector3(x, 0.5f, z), new Vector3(3, 1, 1.4f));
+                d.Collider(new Vector3(x, 2.85f, z), new Vector3(3.4f, 0.15f, 2.4f));
                 // Goods on the counter: three trays of fruit, fish or cloth.
                 Color[] goods = [P.Orange, P.Yellow, P.RoofGreen, P.RoofRed, P.Teal];
                 for (var k = 0; k < 3; k++)

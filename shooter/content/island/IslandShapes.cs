@@ -94,6 +94,19 @@ static class IslandShapes
         Pane(m, new Vector3(0, 1.05f, -size.Z / 2 - 0.02f), Vector3.UnitX, 0.6f, 1.05f);
         m.Pop();
         d.Collider(at + new Vector3(0, size.Y / 2, 0), size, q);
+        // Each slope of the roof is solid where it is drawn, so whoever lands on a roof stands on its tiles rather than
+        // sinking through them to the top of the walls.
+        const float tiles = 0.3f;
+        var rise = ridge + 0.1f;
+        var length = MathF.Sqrt(rise * rise + hz * hz);
+        var tilt = MathF.Atan2(rise, hz);
+        foreach (var side in (ReadOnlySpan<float>)[-1, 1])
+        {
+            var outward = new Vector3(0, hz, side * rise) / length;
+            var middle = new Vector3(0, eave + rise / 2, side * hz / 2) - outward * (tiles / 2);
+            var slope = Quaternion.CreateFromAxisAngle(Vector3.UnitX, side * tilt);
+            d.Collider(at + Vector3.Transform(middle, q), new Vector3(2 * hx, tiles, length), q * slope);
+        }
     }
 
     /// <summary>A flat-roofed block of flats or a tower, with a parapet a player can stand behind on top.</summary>

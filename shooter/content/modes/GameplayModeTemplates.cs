@@ -52,8 +52,10 @@ public static class GameplayModeTemplates
         Scores(mode, kill: 100, death: 0, suicide: -100);
         mode.RespawnTime = 3;
         mode.TimeLimit = 300;
-        mode.ScoreLimit = 4000;
-        mode.KillLimit = 40;
+        // Twenty kills is what the best of eight players reaches in about the five minutes, each death costing
+        // the respawn wait and the spawn protection; forty was never met before the clock ran out.
+        mode.ScoreLimit = 2000;
+        mode.KillLimit = 20;
         mode.BackfillTimeLimit = 120;
     }
 

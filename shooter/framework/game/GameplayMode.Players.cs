@@ -90,5 +90,7 @@ public abstract partial class GameplayMode
     [Rpc(RpcSources.StateAuthority, RpcTargets.Proxies)]
     public partial void RPC_StopGame();
 
-    void OnRPC_StopGame() => Global.Networking?.StopGame("Server Closed");
+    // A host leaving after the results is the normal end of a session; only a stop mid-match is a failure.
+    void OnRPC_StopGame() =>
+        Global.Networking?.StopGame(State == EState.Finished ? Networking.STATUS_MATCH_ENDED : Networking.STATUS_SERVER_CLOSED);
 }

@@ -18,6 +18,9 @@ public sealed partial class Networking : Component
     public const string MODE_KEY = "mode";
     public const string STATUS_SERVER_CLOSED = "Server Closed";
 
+    /// <summary>The host closed a session whose match had already ended: nothing went wrong.</summary>
+    public const string STATUS_MATCH_ENDED = "Match Ended";
+
     public const float ConnectionTimeout = 10;
     public const float LoadTimeout = 45;
 

@@ -6,7 +6,8 @@ namespace Tellimo.Shooter.Framework;
 
 /// <summary>
 /// One playable character: its id, texts, the networked template a match spawns and the model the menu shows. One
-/// that is not <paramref name="Drawn"/> is only ever chosen on purpose (the practice ground's stand-in), never by lot.
+/// that is not <paramref name="Drawn"/> is only ever given by the game (the practice ground's stand-in): never drawn by
+/// lot, nor offered in the agent picker.
 /// </summary>
 public sealed record AgentSetup(
     string ID,

@@ -265,7 +265,7 @@ public static partial class HudBuilder
             u,
             "Important",
             "",
-            Place.Center(900, 50, 0, 250),
+            Place.Center(900, 50, 0, 150),
             HudLook.Big,
             Alignment.MiddleCenter,
             Color.White,

@@ -258,8 +258,9 @@ public static partial class HudBuilder
         var shade = u.Image("Podium Shade", Place.Stretch(), new Color(0.03f, 0.04f, 0.08f, 0.55f));
         shade.RaycastTarget = false;
         podium.TitleText = Text(u, "Podium Title", "", Place.Top(600, 70, 0, -40), HudLook.Huge, Alignment.MiddleCenter, Color.White, true);
-        // On the fronts of the podium's steps: the winner in the middle, second left, third right.
-        (string Name, float X, float Y)[] cards = [("First Place", 0, -150), ("Second Place", -292, -158), ("Third Place", 290, -166)];
+        // Low on the fronts of the podium's steps, clear of the players standing on them: the winner in the middle,
+        // second left, third right.
+        (string Name, float X, float Y)[] cards = [("First Place", 0, -193), ("Second Place", -300, -193), ("Third Place", 300, -193)];
         var stats = new UIPodiumPlayerStats[3];
         for (var i = 0; i < 3; i++)
             stats[i] = PodiumCard(u, cards[i].Name, cards[i].X, cards[i].Y);
@@ -275,10 +276,10 @@ public static partial class HudBuilder
         view.Widgets.Add(podium);
     }
 
-    /// <summary>A plaque on the front of a step: rank, name and score, the gun, then four figures.</summary>
+    /// <summary>A plaque on the front of a step: rank, name and score, the gun, then four figures in two columns.</summary>
     static UIPodiumPlayerStats PodiumCard(UiBuilder ui, string name, float x, float y)
     {
-        var card = Glass(ui, name, Place.Center(250, 178, x, y), 16, HudLook.GlassStrong);
+        var card = Glass(ui, name, Place.Center(280, 126, x, y), 16, HudLook.GlassStrong);
         var s = card.Entity.AddComponent<UIPodiumPlayerStats>();
         var u = ui.Under(card);
         var badge = u.Image("Rank Badge", Place.TopLeft(34, 34, 12, -10), Color.White);
@@ -290,24 +291,25 @@ public static partial class HudBuilder
         s.ScoreText = Text(u, "Score", "", Place.TopLeft(190, 16, 54, -30), HudLook.Caption, Alignment.MiddleLeft, HudLook.Muted);
         s.WeaponIcon = Icon(u, "Weapon Icon", HudGlyph.Rifle, Place.TopLeft(44, 20, 12, -54), Color.White);
         s.WeaponName = Text(u, "Weapon", "", Place.TopLeft(170, 20, 64, -54), HudLook.Caption, Alignment.MiddleLeft, Color.White);
-        Label Stat(string caption, float row)
+        Label Stat(string caption, int column, int row)
         {
-            Text(u, caption + " Label", caption, Place.TopLeft(130, 20, 14, -80 - row * 22), HudLook.Caption, color: HudLook.Muted);
+            var left = 14 + column * 130;
+            Text(u, caption + " Label", caption, Place.TopLeft(78, 20, left, -78 - row * 22), HudLook.Caption, color: HudLook.Muted);
             return Text(
                 u,
                 caption,
                 "",
-                Place.TopRight(90, 20, -14, -80 - row * 22),
+                Place.TopLeft(40, 20, left + 76, -78 - row * 22),
                 HudLook.Caption,
                 Alignment.MiddleRight,
                 Color.White,
                 true
             );
         }
-        s.KillsValue = Stat("Kill Count", 0);
-        s.AccuracyValue = Stat("Hit Accuracy", 1);
-        s.DamageValue = Stat("Total Damage", 2);
-        s.HeadshotsValue = Stat("Head Shot", 3);
+        s.KillsValue = Stat("Kill Count", 0, 0);
+        s.AccuracyValue = Stat("Hit Accuracy", 1, 0);
+        s.DamageValue = Stat("Total Damage", 0, 1);
+        s.HeadshotsValue = Stat("Head Shot", 1, 1);
         card.Entity.SetActive(false);
         return s;
     }

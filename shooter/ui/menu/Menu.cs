@@ -65,14 +65,16 @@ public sealed class Menu : Scene
         base.OnTick();
         if (Global.Networking is { } n && n.IsAlive() && n.ErrorStatus.Length > 0 && Context.UI?.Get<UIErrorDialogView>() is { } dialog)
         {
-            var message =
-                n.ErrorStatus == Networking.STATUS_SERVER_CLOSED
-                    ? "Server was closed."
-                    : "Failed to start network game\n\nReason:\n" + n.ErrorStatus;
+            var (title, message) = n.ErrorStatus switch
+            {
+                Networking.STATUS_MATCH_ENDED => ("Match Over", "The host has closed the session. Thanks for playing!"),
+                Networking.STATUS_SERVER_CLOSED => ("Connection Issue", "Server was closed."),
+                _ => ("Connection Issue", "Failed to start network game\n\nReason:\n" + n.ErrorStatus),
+            };
             n.ClearErrorStatus();
             if (Context.UI!.Get<UIMultiplayerView>() is { } multiplayer)
                 Context.UI.Open(multiplayer);
-            dialog.Show("Connection Issue", message);
+            dialog.Show(title, message);
         }
     }
 }

@@ -7,7 +7,7 @@ using Tellimo.Shooter.Framework;
 namespace Tellimo.Shooter.UI;
 
 /// <summary>
-/// The agent picker: one row per catalog agent. The highlighted agent stands on the turntable with its name and
+/// The agent picker: one row per catalog agent a player may choose. The highlighted agent stands on the turntable with its name and
 /// description; SELECT makes it the chosen one and goes back shortly after. Closing without choosing puts the chosen
 /// agent back on the turntable.
 /// </summary>
@@ -30,7 +30,8 @@ public sealed class UIAgentSelectionView : UICloseView
     bool subscribed;
     Routine? closing;
 
-    static IReadOnlyList<AgentSetup> Catalog => Global.Settings?.Agent.Agents ?? [];
+    /// <summary>The agents a player may choose: the training ground's stand-in is given by the game, never picked.</summary>
+    IReadOnlyList<AgentSetup> Catalog = [];
 
     static string Chosen => Global.PlayerService?.PlayerData.AgentID ?? "";
 
@@ -44,6 +45,7 @@ public sealed class UIAgentSelectionView : UICloseView
         }
         _selectedEffect?.SetActive(false);
         _previewAgent = Chosen;
+        Catalog = Global.Settings?.Agent.Agents.Where(a => a.Drawn).ToArray() ?? [];
         _agentList?.Refresh(Catalog.Count, notifySelection: false);
         UpdateAgent();
     }

@@ -69,8 +69,14 @@ public sealed class TwoPeerTests : IDisposable
         Assert.Empty(game.Host.Scenes.FindAll<NetworkRunner>(includeInactive: true));
     }
 
-    [Fact]
-    public void When_the_host_leaves_an_elimination_its_client_is_told_the_server_was_closed()
+    [Theory]
+    [InlineData(false, "Connection Issue", "Server was closed.")]
+    [InlineData(true, "Match Over", "The host has closed the session. Thanks for playing!")]
+    public void When_the_host_leaves_an_elimination_its_client_is_told_why_calmly_once_the_match_is_over(
+        bool finished,
+        string title,
+        string message
+    )
     {
         game.Load("Varnholt-Menu");
         game.StepUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, "the menu");
@@ -79,11 +85,18 @@ public sealed class TwoPeerTests : IDisposable
         var host = Global.Networking.Peers[0];
         game.StepUntil(() => host.Context!.NetworkGame!.ActivePlayerCount == 2, "two players");
 
-        host.Context!.GameplayMode!.StopGame();
+        var mode = host.Context!.GameplayMode!;
+        if (finished)
+        {
+            mode.FinishGameplay();
+            var clientMode = Global.Networking.Peers[1].Context!.GameplayMode!;
+            game.StepUntil(() => clientMode.State == GameplayMode.EState.Finished, "the client to see the end");
+        }
+        mode.StopGame();
         game.StepUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true } && !Global.Networking.HasSession, "the menu");
         var dialog = game.Host.Scenes.FindFirst<UIErrorDialogView>()!;
         game.StepUntil(() => dialog.IsOpen, "the dialog");
-        Assert.Equal(("Connection Issue", "Server was closed."), (dialog.Title!.Text, dialog.Description!.Text));
+        Assert.Equal((title, message), (dialog.Title!.Text, dialog.Description!.Text));
     }
 
     [Fact]

@@ -72,6 +72,9 @@ public sealed class MenuTests : IDisposable
         var preview = game.Host.Scenes.FindFirst<PlayerPreview>()!;
         game.Click("AgentButton").RunFrames(2);
         Assert.False(UI.IsOpen<UIMainMenuView>());
+        // The training ground's stand-in is the game's to give, not a choice.
+        var rows = game.Host.Scenes.FindAll<UIAgentTile>().Where(t => t.Entity.ActiveInHierarchy).Select(t => t._name!.Text);
+        Assert.Equal(["Ranger", "Warden", "Scout"], rows);
         game.Click("Warden").RunFrames(1);
         Assert.Equal(
             ("Agent.Warden", "Warden", false),
