@@ -112,7 +112,7 @@ public sealed class MatchLevel : Component, ISceneNetworkTemplates
         // The bake times itself: the engine's clock stands still within a frame, and may be a manual one.
         var mesh = IslandNavigation.Bake(runner.Scene);
         Log.Info($"[MatchLevel] Navigation baked in {mesh.BakeSeconds:0.00} s: {mesh.PolygonCount} polygons, {boxes.Count} item boxes");
-        if (runner.Mode == GameMode.Server && Application.IsHeadless)
+        if (runner.Mode == GameMode.Server && StandaloneManager.ExternalConfiguration is not null)
             ReturnBuildingGarbage();
     }
 
