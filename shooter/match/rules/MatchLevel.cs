@@ -1,3 +1,4 @@
+using System.Runtime;
 using Tellimo.Engine;
 using Tellimo.Engine.Maths;
 using Tellimo.Netcode;
@@ -111,5 +112,19 @@ public sealed class MatchLevel : Component, ISceneNetworkTemplates
         // The bake times itself: the engine's clock stands still within a frame, and may be a manual one.
         var mesh = IslandNavigation.Bake(runner.Scene);
         Log.Info($"[MatchLevel] Navigation baked in {mesh.BakeSeconds:0.00} s: {mesh.PolygonCount} polygons, {boxes.Count} item boxes");
+        if (runner.Mode == GameMode.Server && StandaloneManager.ExternalConfiguration is not null)
+            ReturnBuildingGarbage();
+    }
+
+    /// <summary>
+    /// Building the island and baking its navigation leave about as much garbage as the match keeps, and a server
+    /// with no one in it allocates too little for the collector ever to run again. A dedicated server lives for its
+    /// whole match, so once its level stands it compacts everything, large objects too, and hands the free room back
+    /// to the system.
+    /// </summary>
+    static void ReturnBuildingGarbage()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 }
