@@ -73,6 +73,15 @@ public sealed class BackendOptions
     /// <summary>Most dedicated servers that quick play keeps running at once; a group beyond that fails with a clear reason.</summary>
     public int MatchmakingMaxServers { get; set; } = 4;
 
+    /// <summary>
+    /// Of those, how many may hold players from one client address: game-server logins cost nothing to make, so an
+    /// address could otherwise fill every server with players it invented.
+    /// </summary>
+    public int MatchmakingServersPerAddress { get; set; } = 2;
+
+    /// <summary>Tickets that may wait at once from one client address; a start beyond that is refused.</summary>
+    public int MatchmakingTicketsPerAddress { get; set; } = 8;
+
     /// <summary>Seconds a quick-play ticket waits for others before it times out.</summary>
     public int MatchmakingTimeoutSeconds { get; set; } = 120;
 

@@ -8,7 +8,8 @@ namespace Tellimo.Backend.Matchmaking;
 /// Quick play for the shooter: tickets wait in their queue until enough players are waiting, then one dedicated
 /// server is started for them and their tickets complete once that server's session is listed. A player's new
 /// ticket replaces the older one; a ticket nobody matched times out. Tickets belong to the account that made them,
-/// and a ticket that has been over a while is forgotten.
+/// and a ticket that has been over a while is forgotten. Logins are free to make, so what one client address may hold
+/// is bounded too: a few waiting tickets, and players in a few of the running servers.
 /// </summary>
 sealed class DedicatedMatchmaker(
     SessionDirectory sessions,
@@ -34,6 +35,9 @@ sealed class DedicatedMatchmaker(
         /// <summary>The name the player's client gave itself, which it finds its own entry of the match by.</summary>
         public required string PlayerId;
         public required string Configuration;
+
+        /// <summary>The client address the ticket was made from.</summary>
+        public required string Address;
         public required DateTimeOffset Started;
         public string Status = "QUEUED";
         public string StatusReason = "";
@@ -45,7 +49,8 @@ sealed class DedicatedMatchmaker(
 
     public Uri Backend { get; set; } = new("http://127.0.0.1/");
 
-    public Ticket Start(string configuration, string account, string playerId)
+    /// <summary>A new ticket for <paramref name="account"/>; none when its address already has as many waiting as it may.</summary>
+    public Ticket? Start(string configuration, string account, string playerId, string address)
     {
         lock (gate)
         {
@@ -53,12 +58,21 @@ sealed class DedicatedMatchmaker(
             foreach (var old in tickets.Values)
                 if (old.Account == account && old.Waiting)
                     End(old, "CANCELLED", "Replaced by a newer ticket");
+            if (tickets.Values.Count(t => t.Waiting && t.Address == address) >= options.MatchmakingTicketsPerAddress)
+            {
+                log.LogWarning(
+                    "Quick play: a start was refused, its address has {Count} tickets waiting",
+                    options.MatchmakingTicketsPerAddress
+                );
+                return null;
+            }
             var ticket = new Ticket
             {
                 Id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12)),
                 Account = account,
                 PlayerId = playerId,
                 Configuration = configuration,
+                Address = address,
                 Started = time.GetUtcNow(),
             };
             tickets[ticket.Id] = ticket;
@@ -135,6 +149,15 @@ sealed class DedicatedMatchmaker(
     void Group(string configuration)
     {
         var waiting = tickets.Values.Where(t => t.Status == "QUEUED" && t.Configuration == configuration).OrderBy(t => t.Started).ToList();
+        // An address whose players already fill its share of the servers starts no more: its tickets fail, not wait.
+        var crowded = waiting
+            .Select(t => t.Address)
+            .Distinct()
+            .Where(a => launcher.RunningFor(a) >= options.MatchmakingServersPerAddress)
+            .ToHashSet();
+        foreach (var t in waiting.Where(t => crowded.Contains(t.Address)))
+            End(t, "FAILED", "Players from this address are in as many quick-play matches as one address may have; finish one first");
+        waiting.RemoveAll(t => crowded.Contains(t.Address));
         if (waiting.Count < Math.Max(1, options.MatchmakingGroupSize))
             return;
         var group = waiting.Take(options.MatchmakingGroupSize).ToList();
@@ -146,7 +169,7 @@ sealed class DedicatedMatchmaker(
                 End(t, "FAILED", "All game servers are busy, please try again in a few minutes");
             return;
         }
-        if (!launcher.Launch(session, Backend))
+        if (!launcher.Launch(session, Backend, group.Select(t => t.Address)))
         {
             foreach (var t in group)
                 End(t, "FAILED", "No game server can be started here");

@@ -8,6 +8,9 @@ sealed class DedicatedServerLauncher(BackendOptions options, ILogger log) : IDis
 {
     readonly List<Process> running = [];
 
+    // The client addresses each running server was started for.
+    readonly Dictionary<Process, string[]> players = [];
+
     public bool CanLaunch => !string.IsNullOrWhiteSpace(options.DedicatedServerExecutable);
 
     /// <summary>Started servers that have not ended yet.</summary>
@@ -17,13 +20,29 @@ sealed class DedicatedServerLauncher(BackendOptions options, ILogger log) : IDis
         {
             lock (running)
             {
-                foreach (var ended in running.Where(Ended).ToList())
-                {
-                    running.Remove(ended);
-                    ended.Dispose();
-                }
+                Prune();
                 return running.Count;
             }
+        }
+    }
+
+    /// <summary>Running servers started for a group that held a player from <paramref name="address"/>.</summary>
+    public int RunningFor(string address)
+    {
+        lock (running)
+        {
+            Prune();
+            return running.Count(p => players.TryGetValue(p, out var a) && a.Contains(address));
+        }
+    }
+
+    void Prune()
+    {
+        foreach (var ended in running.Where(Ended).ToList())
+        {
+            running.Remove(ended);
+            players.Remove(ended);
+            ended.Dispose();
         }
     }
 
@@ -39,8 +58,11 @@ sealed class DedicatedServerLauncher(BackendOptions options, ILogger log) : IDis
         }
     }
 
-    /// <summary>Starts a server for <paramref name="sessionName"/>; false when no server command is configured or it failed.</summary>
-    public bool Launch(string sessionName, Uri backend)
+    /// <summary>
+    /// Starts a server for <paramref name="sessionName"/>, whose players come from <paramref name="addresses"/>; false
+    /// when no server command is configured or it failed.
+    /// </summary>
+    public bool Launch(string sessionName, Uri backend, IEnumerable<string> addresses)
     {
         if (!CanLaunch)
             return false;
@@ -58,7 +80,10 @@ sealed class DedicatedServerLauncher(BackendOptions options, ILogger log) : IDis
             process.OutputDataReceived += (_, _) => { };
             process.BeginOutputReadLine();
             lock (running)
+            {
                 running.Add(process);
+                players[process] = addresses.Distinct().ToArray();
+            }
             log.LogInformation("Dedicated server {Pid} started for session {Session}", process.Id, sessionName);
             return true;
         }
@@ -84,6 +109,7 @@ sealed class DedicatedServerLauncher(BackendOptions options, ILogger log) : IDis
                 p.Dispose();
             }
             running.Clear();
+            players.Clear();
         }
     }
 }

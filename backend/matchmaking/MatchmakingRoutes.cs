@@ -49,7 +49,12 @@ static class MatchmakingRoutes
                     );
                 if (configuration.Length > 128)
                     return Results.Json(new { Message = "configurationName is too long" }, Pascal, statusCode: 400);
-                var t = matchmaker.Start(configuration, account, player);
+                if (matchmaker.Start(configuration, account, player, Http.ClientAddress(context)) is not { } t)
+                    return Results.Json(
+                        new { Message = "Too many players are searching from this address; try again when one has found a match" },
+                        Pascal,
+                        statusCode: 429
+                    );
                 return Results.Json(new { MatchmakingTicket = Shape(t) }, Pascal);
             }
         );

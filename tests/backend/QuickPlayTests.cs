@@ -174,4 +174,63 @@ public sealed class QuickPlayTests
             File.Delete(reported);
         }
     }
+
+    [Fact]
+    public async Task Logins_invented_on_one_address_fill_only_its_share_of_the_servers()
+    {
+        await using var b = await TestBackend.StartAsync(o =>
+        {
+            o.DedicatedServerExecutable = "/bin/sh";
+            o.DedicatedServerArguments = ["-c", "exec sleep 20"];
+        });
+        // Another machine on the network, played by a second loopback address.
+        using var elsewhere = new HttpClient(
+            new SocketsHttpHandler
+            {
+                ConnectCallback = async (context, token) =>
+                {
+                    var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+                    socket.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Parse("127.0.0.2"), 0));
+                    await socket.ConnectAsync(context.DnsEndPoint, token);
+                    return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+                },
+            }
+        )
+        {
+            BaseAddress = b.BaseUrl,
+        };
+
+        // Six free logins from one address: two servers start for them, the third group fails with why.
+        var flood = new List<(string Ticket, string Player)>();
+        foreach (var player in new[] { "f1", "f2", "f3", "f4", "f5", "f6" })
+            flood.Add((await Start(b, player), player));
+        var states = new List<string>();
+        foreach (var (ticket, player) in flood)
+            states.Add((await Describe(b, ticket, player)).GetProperty("Status").GetString()!);
+        Assert.Equal(["PLACING", "PLACING", "PLACING", "PLACING", "FAILED", "FAILED"], states);
+        Assert.Contains("this address", (await Describe(b, flood[^1].Ticket, flood[^1].Player)).GetProperty("StatusReason").GetString());
+        Assert.Equal(2, b.Handle.Services.ServerLauncher.Running);
+
+        // Players from another address still get a server of their own.
+        foreach (var player in new[] { "g1", "g2" })
+        {
+            var token = await b.GameTokenAsync("quick-play-device-" + player);
+            using var request = new HttpRequestMessage(HttpMethod.Post, "matchmaking/start")
+            {
+                Content = JsonContent.Create(StartBody(player)),
+            };
+            request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+            using var started = await elsewhere.SendAsync(request);
+            Assert.True(started.IsSuccessStatusCode);
+        }
+        Assert.Equal(3, b.Handle.Services.ServerLauncher.Running);
+
+        // Waiting tickets are bounded per address as well: past the limit a start is refused outright.
+        await using var slow = await TestBackend.StartAsync(o => o.MatchmakingGroupSize = 100);
+        for (var i = 0; i < slow.Options.MatchmakingTicketsPerAddress; i++)
+            await Start(slow, "w" + i);
+        using var refused = await Send(slow, "matchmaking/start", StartBody("w-last"), "w-last");
+        Assert.Equal(429, (int)refused.StatusCode);
+        Assert.Contains("this address", await refused.Content.ReadAsStringAsync());
+    }
 }
