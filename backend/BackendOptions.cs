@@ -42,6 +42,12 @@ public sealed class BackendOptions
     public int OtpGuessesPerAddress { get; set; } = 60;
     public int OtpLimitMinutes { get; set; } = 60;
 
+    /// <summary>
+    /// Largest size the database may grow to, in bytes; 0: as large as the disk allows. Past it every write is refused
+    /// as on a full disk, and nothing already stored is lost.
+    /// </summary>
+    public long DatabaseMaxBytes { get; set; }
+
     /// <summary>Largest accepted request body and socket message.</summary>
     public int MaxBodyBytes { get; set; } = 65536;
     public int MaxFrameBytes { get; set; } = 65536;

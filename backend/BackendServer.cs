@@ -94,6 +94,36 @@ public static class BackendServer
                         await next(context);
                 }
             );
+            // A write the disk cannot take is the server's trouble, not the request's: the cause goes to the log with
+            // the file, the client gets a clear refusal, and what was stored before stays as it was.
+            var storage = services.Logger("Storage");
+            app.Use(
+                async (context, next) =>
+                {
+                    try
+                    {
+                        await next(context);
+                    }
+                    catch (Microsoft.Data.Sqlite.SqliteException e) when (Storage.Store.IsOutOfSpace(e) && !context.Response.HasStarted)
+                    {
+                        storage.LogError(
+                            "The database {File} cannot be written ({Error}); free space on its disk. Nothing was changed by {Path}.",
+                            services.Store.File,
+                            e.Message,
+                            context.Request.Path.Value
+                        );
+                        context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+                        await context.Response.WriteAsJsonAsync(
+                            new
+                            {
+                                isSuccess = false,
+                                error = OutOfSpace,
+                                message = OutOfSpace,
+                            }
+                        );
+                    }
+                }
+            );
             services.Hold.Map(app);
             RestRoutes.Map(app, services);
             ContentRoutes.Map(app, services);
@@ -118,6 +148,8 @@ public static class BackendServer
         services.Logger("Server").LogInformation("Listening on {Address}", services.PublicBase);
         return new BackendHandle(app, services);
     }
+
+    const string OutOfSpace = "The server cannot store anything just now: its disk is full. Try again later.";
 
     /// <summary>An address that a client on this machine can use for what Kestrel bound (a wildcard becomes loopback).</summary>
     static string Loopback(string bound)

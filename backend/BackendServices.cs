@@ -85,7 +85,7 @@ sealed class BackendServices : IDisposable
     {
         try
         {
-            return new Store(file);
+            return new Store(file, Options.DatabaseMaxBytes);
         }
         catch (Microsoft.Data.Sqlite.SqliteException e) when (e.SqliteErrorCode is 11 or 26)
         {
@@ -101,7 +101,7 @@ sealed class BackendServices : IDisposable
                     e.Message,
                     aside
                 );
-            return new Store(file);
+            return new Store(file, Options.DatabaseMaxBytes);
         }
     }
 

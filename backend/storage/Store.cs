@@ -9,9 +9,14 @@ namespace Tellimo.Backend.Storage;
 public sealed partial class Store : IDisposable
 {
     readonly string connectionString;
+    readonly long maxPages;
 
-    public Store(string file)
+    /// <summary>The database at <paramref name="file"/>, growing to at most <paramref name="maxBytes"/> (0: no limit of its own).</summary>
+    public Store(string file, long maxBytes = 0)
     {
+        File = file;
+        // The engine's default page is 4 KiB; a cap smaller than the schema is still a few pages.
+        maxPages = maxBytes > 0 ? Math.Max(8, maxBytes / 4096) : 0;
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = file,
@@ -86,10 +91,18 @@ public sealed partial class Store : IDisposable
             return 1;
         });
 
+    /// <summary>The database file.</summary>
+    public string File { get; }
+
+    /// <summary>Whether <paramref name="e"/> says the database could not be written: its disk (or its own cap) is full.</summary>
+    public static bool IsOutOfSpace(SqliteException e) => e.SqliteErrorCode is 13 or 10; // full; input or output failed
+
     SqliteConnection Open()
     {
         var connection = new SqliteConnection(connectionString);
         connection.Open();
+        if (maxPages > 0)
+            Execute(connection, $"PRAGMA max_page_count = {maxPages};");
         return connection;
     }
 

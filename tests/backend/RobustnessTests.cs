@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Http.Json;
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json;
@@ -141,9 +142,49 @@ public class RobustnessTests
     }
 }
 
-/// <summary>A damaged database file: set aside with a warning that names it, and the backend serves again.</summary>
+/// <summary>
+/// A damaged database file is set aside with a warning that names it, and the backend serves again; a full one refuses
+/// writes with a clear answer and its cause in the log, and keeps what it holds.
+/// </summary>
 public class DamagedDatabaseTests
 {
+    [Fact(Timeout = Bounds.RealBackendTestMs)]
+    public async Task A_full_database_refuses_new_accounts_clearly_names_its_cause_and_keeps_the_old_ones()
+    {
+        await using var backend = await TestBackend.StartAsync(o => o.DatabaseMaxBytes = 96 * 1024);
+        var key = Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(backend.Options.ServerKey + ":"));
+        async Task<HttpResponseMessage> DeviceLogin(int device)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "/v2/account/authenticate/device?create=true")
+            {
+                Content = JsonContent.Create(new { id = $"full-disk-device-{device}" }),
+            };
+            request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Basic", key);
+            return await backend.Http.SendAsync(request);
+        }
+
+        HttpResponseMessage reply;
+        var made = 0;
+        while ((reply = await DeviceLogin(made)).IsSuccessStatusCode && made < 5000)
+            made++;
+        Assert.InRange(made, 1, 4999);
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, reply.StatusCode);
+        Assert.Contains("disk is full", await reply.Content.ReadAsStringAsync());
+        var log = backend.Log.ToString();
+        Assert.Contains("database or disk is full", log);
+        Assert.Contains(Path.Combine(backend.Options.DataDirectory, "backend.db"), log);
+        Assert.DoesNotContain("cannot rollback", log);
+        Assert.DoesNotContain("Unhandled", log);
+
+        // Every account made before the disk filled is still there, and reading goes on.
+        foreach (var device in new[] { 0, made - 1 })
+        {
+            using var again = await DeviceLogin(device);
+            Assert.Equal(HttpStatusCode.OK, again.StatusCode);
+            Assert.False((await again.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("created").GetBoolean());
+        }
+    }
+
     [Fact(Timeout = Bounds.RealBackendTestMs)]
     public async Task A_damaged_database_is_moved_aside_kept_and_named_and_a_fresh_one_serves()
     {
