@@ -104,6 +104,49 @@ public class RobustnessTests
     }
 
     [Fact(Timeout = Bounds.RealBackendTestMs)]
+    public async Task A_client_that_stops_reading_is_cut_off_once_its_backlog_is_full_and_the_others_are_served()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var client = new Client("http", "127.0.0.1", backend.Handle.Port, backend.Options.ServerKey);
+        var session = await client.AuthenticateDeviceAsync("robustness-device-3", null, true, null);
+        var url = new Uri($"ws://127.0.0.1:{backend.Handle.Port}/ws?lang=en&status=false&token={session.AuthToken}");
+        using var honest = new ClientWebSocket();
+        await honest.ConnectAsync(url, default);
+        using var sluggard = new ClientWebSocket();
+        await sluggard.ConnectAsync(url, default);
+
+        // Each echo comes back as a 32 kB frame that the sluggard never reads: the socket's buffers take a few hundred,
+        // the backlog 1,024 more, then the server lets go of it instead of holding more.
+        var echo = "{\"rpc\":{\"id\":\"ping_echo\",\"payload\":\"" + new string('x', 32 * 1024) + "\"}}";
+        var sent = 0;
+        const string cutOff = "it stopped reading and its backlog was full";
+        try
+        {
+            while (sent < 20 * Tellimo.Backend.GameServer.Connection.Backlog && !backend.Log.ToString().Contains(cutOff))
+            {
+                await Send(sluggard, echo);
+                sent++;
+            }
+        }
+        catch (WebSocketException)
+        {
+            // The server's end is gone.
+        }
+        for (var i = 0; i < 50 && !backend.Log.ToString().Contains(cutOff); i++)
+            await Task.Delay(100);
+        Assert.Contains(cutOff, backend.Log.ToString());
+        Assert.InRange(sent, Tellimo.Backend.GameServer.Connection.Backlog, 20 * Tellimo.Backend.GameServer.Connection.Backlog - 1);
+        Assert.Equal(1, backend.Handle.Services.Connections.Count);
+        Assert.Equal(
+            "still here",
+            (await RoundTrip(honest, """{"cid":"1","rpc":{"id":"ping_echo","payload":"still here"}}"""))
+                .GetProperty("rpc")
+                .GetProperty("payload")
+                .GetString()
+        );
+    }
+
+    [Fact(Timeout = Bounds.RealBackendTestMs)]
     public async Task Device_login_needs_the_server_key_and_the_session_refreshes_and_answers_ping_echo()
     {
         await using var backend = await TestBackend.StartAsync();
