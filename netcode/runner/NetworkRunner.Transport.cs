@@ -20,7 +20,14 @@ public sealed partial class NetworkRunner
         public void OnConnected(int connection)
         {
             if (runner.IsServer)
-                runner.AddConnection(connection);
+            {
+                // A burst of requests all pass the check above before any of them is seated, so the seat is checked again
+                // when it is taken: a full session never holds more players than it was started for.
+                if (runner.connections.Count >= runner.maxPlayers || !runner.IsSessionOpen)
+                    runner.transport?.Disconnect(connection, runner.IsSessionOpen ? "Session is full" : "Session is closed");
+                else
+                    runner.AddConnection(connection);
+            }
             else
                 runner.serverConnection = connection;
         }

@@ -20,6 +20,12 @@ public sealed class UdpTransport : ITransport
     /// <summary>Connections that may be open at once without having said hello; more are refused until some do.</summary>
     public const int MostSilent = 256;
 
+    /// <summary>
+    /// Of those, how many may come from one address: a flood from one machine then keeps only itself out, while players
+    /// elsewhere still get in (a machine running a crowd of test clients stays well under it).
+    /// </summary>
+    public const int MostSilentPerAddress = 64;
+
     /// <summary>How long an opened connection may go without its hello before a listening transport closes it.</summary>
     public static readonly TimeSpan SilentLimit = TimeSpan.FromSeconds(3);
 
@@ -57,6 +63,8 @@ public sealed class UdpTransport : ITransport
             var reason =
                 Listener is null ? "Not accepting"
                 : silent.Count >= MostSilent ? "Too many connections are starting; try again in a moment"
+                : SilentFrom(request.RemoteEndPoint.Address) >= MostSilentPerAddress
+                    ? "Too many connections are starting from your address; try again in a moment"
                 : Listener.OnConnectRequest(data);
             if (reason is null)
             {
@@ -115,6 +123,15 @@ public sealed class UdpTransport : ITransport
     }
 
     public ITransportListener? Listener { get; set; }
+
+    int SilentFrom(System.Net.IPAddress address)
+    {
+        var count = 0;
+        foreach (var peer in silent.Keys)
+            if (peer.Address.Equals(address))
+                count++;
+        return count;
+    }
 
     void Open(NetPeer peer)
     {

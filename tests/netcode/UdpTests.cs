@@ -184,7 +184,83 @@ public sealed class UdpTests
         server.Shutdown();
     }
 
-    static (NetworkRunner Runner, int Port) StartServer(string name, Dictionary<NetworkTemplateId, Template> templates)
+    [Fact]
+    public void A_burst_of_clients_takes_only_the_free_seats_and_one_address_cannot_crowd_out_the_others_connects()
+    {
+        using var host = new EngineHost(new EngineOptions { Clock = new ManualClock(1.0 / 60) });
+        Log.WriteToConsole = false;
+        var templates = new Dictionary<NetworkTemplateId, Template>();
+        var (server, port) = StartServer("BurstServer", templates, maxPlayers: 3);
+        var raws = new List<Raw>();
+        try
+        {
+            // Six clients that say hello at once: every request is checked before any of them is seated.
+            for (var i = 0; i < 6; i++)
+                raws.Add(new Raw(port, "127.0.0.1", sayHello: true));
+            Pump(host, () => Raw.PollAll(raws) && raws.Count(r => r.Closed != null) == 3, 5);
+            Pump(host, () => !Raw.PollAll(raws), 0.5);
+            Assert.Equal(3, server.ConnectedPlayers.Count());
+            Assert.Equal(3, raws.Count(r => r.Closed == "Session is full"));
+
+            // A flood of silent connections from one address fills only its share of the connections still starting.
+            foreach (var r in raws)
+                r.Dispose();
+            raws.Clear();
+            for (var i = 0; i <= UdpTransport.MostSilentPerAddress; i++)
+                raws.Add(new Raw(port, "127.0.0.1", sayHello: false));
+            var elsewhere = new Raw(port, "127.0.0.2", sayHello: false);
+            raws.Add(elsewhere);
+            Pump(host, () => Raw.PollAll(raws) && raws.All(r => r.Opened || r.Closed != null), 5);
+            Assert.Equal(UdpTransport.MostSilentPerAddress, raws.Count(r => r.Opened && r != elsewhere));
+            Assert.Single(raws, r => r.Closed?.Contains("from your address") == true);
+            Assert.True(elsewhere.Opened);
+        }
+        finally
+        {
+            foreach (var r in raws)
+                r.Dispose();
+        }
+        server.Shutdown();
+    }
+
+    /// <summary>A bare connection of the UDP library from a chosen address, as a hand-made client would open one.</summary>
+    sealed class Raw : IDisposable
+    {
+        readonly LiteNetLib.NetManager manager;
+
+        public bool Opened { get; private set; }
+        public string? Closed { get; private set; }
+
+        public Raw(int port, string from, bool sayHello)
+        {
+            var events = new LiteNetLib.EventBasedNetListener();
+            events.PeerConnectedEvent += peer =>
+            {
+                Opened = true;
+                if (sayHello)
+                    peer.Send([0xFF, (byte)'h', (byte)'i'], LiteNetLib.DeliveryMethod.ReliableOrdered);
+            };
+            events.PeerDisconnectedEvent += (_, info) =>
+                Closed = info.AdditionalData is { AvailableBytes: > 0 } d && d.TryGetString(out var text) ? text : info.Reason.ToString();
+            manager = new LiteNetLib.NetManager(events);
+            manager.Start(System.Net.IPAddress.Parse(from), System.Net.IPAddress.IPv6Loopback, 0);
+            var request = new LiteNetLib.Utils.NetDataWriter();
+            request.Put(ConnectRequest.Write("dev"));
+            manager.Connect("127.0.0.1", port, request);
+        }
+
+        /// <summary>Polls every connection; true, so that it can lead a wait's condition.</summary>
+        public static bool PollAll(IEnumerable<Raw> raws)
+        {
+            foreach (var r in raws)
+                r.manager.PollEvents();
+            return true;
+        }
+
+        public void Dispose() => manager.Stop();
+    }
+
+    static (NetworkRunner Runner, int Port) StartServer(string name, Dictionary<NetworkTemplateId, Template> templates, int maxPlayers = 32)
     {
         var transport = new UdpTransport();
         var server = NetworkRunner.Create(name);
@@ -195,6 +271,7 @@ public sealed class UdpTests
                 Transport = transport,
                 Port = 0,
                 Templates = templates,
+                MaxPlayers = maxPlayers,
             }
         );
         return (server, transport.LocalPort);
