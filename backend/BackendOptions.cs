@@ -88,6 +88,12 @@ public sealed class BackendOptions
     /// <summary>Tickets that may wait at once from one client address; a start beyond that is refused.</summary>
     public int MatchmakingTicketsPerAddress { get; set; } = 8;
 
+    /// <summary>
+    /// Seconds after its start from which a quick-play server that nobody plays in is ended, so that it gives its
+    /// place back: longer than a ticket may wait for its server to come up.
+    /// </summary>
+    public int MatchmakingEmptySeconds { get; set; } = 240;
+
     /// <summary>Seconds a quick-play ticket waits for others before it times out.</summary>
     public int MatchmakingTimeoutSeconds { get; set; } = 120;
 

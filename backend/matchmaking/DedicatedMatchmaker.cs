@@ -121,6 +121,12 @@ sealed class DedicatedMatchmaker(
     void Forget()
     {
         var now = time.GetUtcNow();
+        // A server's listing counts its own seat, so one player or none is a server nobody plays in.
+        launcher.EndEmpty(
+            now,
+            TimeSpan.FromSeconds(options.MatchmakingEmptySeconds),
+            session => (sessions.PlayersIn(Region, session) ?? 0) <= 1
+        );
         foreach (var t in tickets.Values.ToArray())
         {
             if (t.Waiting)
@@ -169,7 +175,7 @@ sealed class DedicatedMatchmaker(
                 End(t, "FAILED", "All game servers are busy, please try again in a few minutes");
             return;
         }
-        if (!launcher.Launch(session, Backend, group.Select(t => t.Address)))
+        if (!launcher.Launch(session, Backend, group.Select(t => t.Address), time.GetUtcNow()))
         {
             foreach (var t in group)
                 End(t, "FAILED", "No game server can be started here");

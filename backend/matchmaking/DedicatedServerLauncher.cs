@@ -8,8 +8,8 @@ sealed class DedicatedServerLauncher(BackendOptions options, ILogger log) : IDis
 {
     readonly List<Process> running = [];
 
-    // The client addresses each running server was started for.
-    readonly Dictionary<Process, string[]> players = [];
+    // What each running server was started for: its session, its players' client addresses, and when.
+    readonly Dictionary<Process, (string Session, string[] Addresses, DateTimeOffset Started)> players = [];
 
     public bool CanLaunch => !string.IsNullOrWhiteSpace(options.DedicatedServerExecutable);
 
@@ -32,7 +32,35 @@ sealed class DedicatedServerLauncher(BackendOptions options, ILogger log) : IDis
         lock (running)
         {
             Prune();
-            return running.Count(p => players.TryGetValue(p, out var a) && a.Contains(address));
+            return running.Count(p => players.TryGetValue(p, out var a) && a.Addresses.Contains(address));
+        }
+    }
+
+    /// <summary>
+    /// Ends the servers started at least <paramref name="grace"/> before <paramref name="now"/> whose session
+    /// <paramref name="empty"/> says nobody plays in: their players never came, or have all gone, and a hosted match
+    /// with nobody in it would otherwise hold its place for ever.
+    /// </summary>
+    public void EndEmpty(DateTimeOffset now, TimeSpan grace, Func<string, bool> empty)
+    {
+        lock (running)
+        {
+            Prune();
+            foreach (var p in running.ToList())
+            {
+                var (session, _, started) = players[p];
+                if (now - started < grace || !empty(session))
+                    continue;
+                log.LogInformation("Dedicated server {Pid} for session {Session} ended: nobody has played in it", p.Id, session);
+                try
+                {
+                    p.Kill();
+                }
+                catch (InvalidOperationException) { }
+                running.Remove(p);
+                players.Remove(p);
+                p.Dispose();
+            }
         }
     }
 
@@ -62,7 +90,7 @@ sealed class DedicatedServerLauncher(BackendOptions options, ILogger log) : IDis
     /// Starts a server for <paramref name="sessionName"/>, whose players come from <paramref name="addresses"/>; false
     /// when no server command is configured or it failed.
     /// </summary>
-    public bool Launch(string sessionName, Uri backend, IEnumerable<string> addresses)
+    public bool Launch(string sessionName, Uri backend, IEnumerable<string> addresses, DateTimeOffset now)
     {
         if (!CanLaunch)
             return false;
@@ -82,7 +110,7 @@ sealed class DedicatedServerLauncher(BackendOptions options, ILogger log) : IDis
             lock (running)
             {
                 running.Add(process);
-                players[process] = addresses.Distinct().ToArray();
+                players[process] = (sessionName, addresses.Distinct().ToArray(), now);
             }
             log.LogInformation("Dedicated server {Pid} started for session {Session}", process.Id, sessionName);
             return true;

@@ -115,6 +115,16 @@ sealed class SessionDirectory(TimeProvider time)
         }
     }
 
+    /// <summary>The players a listed session last reported, its host's seat included; none when it is not listed.</summary>
+    public int? PlayersIn(string region, string name)
+    {
+        lock (gate)
+        {
+            Sweep();
+            return byName.TryGetValue((region, name), out var s) ? s.PlayerCount : null;
+        }
+    }
+
     void Sweep()
     {
         var now = time.GetUtcNow();

@@ -233,4 +233,59 @@ public sealed class QuickPlayTests
         Assert.Equal(429, (int)refused.StatusCode);
         Assert.Contains("this address", await refused.Content.ReadAsStringAsync());
     }
+
+    [Fact]
+    public async Task A_server_nobody_plays_in_gives_its_place_back_and_one_with_players_keeps_it()
+    {
+        await using var b = await TestBackend.StartAsync(o =>
+        {
+            o.DedicatedServerExecutable = "/bin/sh";
+            o.DedicatedServerArguments = ["-c", "exec sleep 60"];
+        });
+        await Start(b, "a");
+        await Start(b, "b");
+        await Start(b, "c");
+        await Start(b, "d");
+        Assert.Equal(2, b.Handle.Services.ServerLauncher.Running);
+        var sessions = Regex.Matches(b.Log.ToString(), @"grouped into (qp-[0-9a-f]+)").Select(m => m.Groups[1].Value).ToList();
+
+        // Both list themselves; only the second has its players (the server's own seat is counted too).
+        var played = sessions[1];
+        async Task<string> List(string session, int players)
+        {
+            var listed = await Post(
+                b,
+                "sessions",
+                new
+                {
+                    name = session,
+                    region = "local",
+                    lobby = "Brevik.1.0.0",
+                    address = "127.0.0.1",
+                    port = 5000,
+                    playerCount = players,
+                    maxPlayers = 33,
+                }
+            );
+            return listed.GetProperty("data").GetProperty("hostSecret").GetString()!;
+        }
+        await List(sessions[0], 1);
+        var secret = await List(played, 3);
+
+        // Time passes with the played server's heartbeats, as a running one sends them.
+        for (var waited = 0; waited <= b.Options.MatchmakingEmptySeconds; waited += 5)
+        {
+            b.Time.Advance(TimeSpan.FromSeconds(5));
+            using var heartbeat = new HttpRequestMessage(HttpMethod.Post, "sessions/heartbeat")
+            {
+                Content = JsonContent.Create(new { playerCount = 3 }),
+            };
+            heartbeat.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", secret);
+            (await b.Http.SendAsync(heartbeat)).EnsureSuccessStatusCode();
+        }
+        await Start(b, "e");
+        Assert.Equal(1, b.Handle.Services.ServerLauncher.Running);
+        Assert.Contains($"for session {sessions[0]} ended: nobody has played in it", b.Log.ToString());
+        Assert.DoesNotContain($"for session {played} ended", b.Log.ToString());
+    }
 }
