@@ -30,6 +30,26 @@ public sealed class QuickPlayTests
         return await response.Content.ReadFromJsonAsync<JsonElement>();
     }
 
+    /// <summary>Lists a session as a started server does; gives its host secret.</summary>
+    static async Task<string> List(TestBackend b, string session, int players)
+    {
+        var listed = await Post(
+            b,
+            "sessions",
+            new
+            {
+                name = session,
+                region = "local",
+                lobby = "Brevik.1.0.0",
+                address = "127.0.0.1",
+                port = 5000,
+                playerCount = players,
+                maxPlayers = 33,
+            }
+        );
+        return listed.GetProperty("data").GetProperty("hostSecret").GetString()!;
+    }
+
     static object StartBody(string player) => new { configurationName = "default", players = new[] { new { playerId = player } } };
 
     static async Task<string> Start(TestBackend b, string player) =>
@@ -56,20 +76,7 @@ public sealed class QuickPlayTests
         Assert.NotEmpty(session);
 
         // The started server lists its session as any host does.
-        await Post(
-            b,
-            "sessions",
-            new
-            {
-                name = session,
-                region = "local",
-                lobby = "Brevik.1.0.0",
-                address = "127.0.0.1",
-                port = 5000,
-                playerCount = 1,
-                maxPlayers = 32,
-            }
-        );
+        await List(b, session, players: 1);
         foreach (var (ticket, player) in new[] { (replacing, "a"), (other, "b") })
         {
             var done = await Describe(b, ticket, player);
@@ -251,26 +258,8 @@ public sealed class QuickPlayTests
 
         // Both list themselves; only the second has its players (the server's own seat is counted too).
         var played = sessions[1];
-        async Task<string> List(string session, int players)
-        {
-            var listed = await Post(
-                b,
-                "sessions",
-                new
-                {
-                    name = session,
-                    region = "local",
-                    lobby = "Brevik.1.0.0",
-                    address = "127.0.0.1",
-                    port = 5000,
-                    playerCount = players,
-                    maxPlayers = 33,
-                }
-            );
-            return listed.GetProperty("data").GetProperty("hostSecret").GetString()!;
-        }
-        await List(sessions[0], 1);
-        var secret = await List(played, 3);
+        await List(b, sessions[0], players: 1);
+        var secret = await List(b, played, players: 3);
 
         // Time passes with the played server's heartbeats, as a running one sends them.
         for (var waited = 0; waited <= b.Options.MatchmakingEmptySeconds; waited += 5)
