@@ -26,15 +26,6 @@ public sealed class UdpTransport : ITransport
     /// </summary>
     public const int MostSilentPerAddress = 64;
 
-    /// <summary>
-    /// Seated connections one address of another machine may hold: a hand-made client says hello as readily as the
-    /// game, so without this one machine could take every seat. This machine's own clients (loopback) are not counted.
-    /// </summary>
-    public const int MostSeatsPerAddress = 4;
-
-    /// <summary>Whether loopback is spared the per-address seat limit; a test turns it off to stand in for another machine.</summary>
-    internal bool SpareLoopback { get; init; } = true;
-
     /// <summary>How long an opened connection may go without its hello before a listening transport closes it.</summary>
     public static readonly TimeSpan SilentLimit = TimeSpan.FromSeconds(3);
 
@@ -119,14 +110,7 @@ public sealed class UdpTransport : ITransport
                 if (span.SequenceEqual(Hello))
                 {
                     silent.Remove(peer);
-                    if (SeatedFrom(peer.Address) >= MostSeatsPerAddress && !(SpareLoopback && IPAddress.IsLoopback(peer.Address)))
-                    {
-                        var w = new NetDataWriter();
-                        w.Put("Too many players are connected from your address");
-                        manager.DisconnectPeer(peer, w);
-                    }
-                    else
-                        Open(peer);
+                    Open(peer);
                 }
                 return;
             }
@@ -140,14 +124,10 @@ public sealed class UdpTransport : ITransport
 
     public ITransportListener? Listener { get; set; }
 
-    int SilentFrom(IPAddress address) => CountFrom(silent.Keys, address);
-
-    int SeatedFrom(IPAddress address) => CountFrom(peers.Values, address);
-
-    static int CountFrom(IEnumerable<NetPeer> among, IPAddress address)
+    int SilentFrom(System.Net.IPAddress address)
     {
         var count = 0;
-        foreach (var peer in among)
+        foreach (var peer in silent.Keys)
             if (peer.Address.Equals(address))
                 count++;
         return count;

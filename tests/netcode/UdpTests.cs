@@ -223,35 +223,6 @@ public sealed class UdpTests
         server.Shutdown();
     }
 
-    [Fact]
-    public void Another_machine_takes_only_a_few_seats_however_many_clients_it_runs()
-    {
-        using var host = new EngineHost(new EngineOptions { Clock = new ManualClock(1.0 / 60) });
-        Log.WriteToConsole = false;
-        // The second loopback address stands in for another machine on the network.
-        var (server, port) = StartServer("SeatsServer", [], spareLoopback: false);
-        var raws = new List<Raw>();
-        try
-        {
-            for (var i = 0; i < UdpTransport.MostSeatsPerAddress + 3; i++)
-                raws.Add(new Raw(port, "127.0.0.2", sayHello: true));
-            Pump(host, () => Raw.PollAll(raws) && raws.Count(r => r.Closed != null) == 3, 5);
-            Pump(host, () => !Raw.PollAll(raws), 0.5);
-            Assert.Equal(UdpTransport.MostSeatsPerAddress, server.ConnectedPlayers.Count());
-            Assert.Equal(3, raws.Count(r => r.Closed == "Too many players are connected from your address"));
-            var (client, _) = StartClient(port, []);
-            Pump(host, () => client.IsRunning, 10);
-            Assert.Equal(UdpTransport.MostSeatsPerAddress + 1, server.ConnectedPlayers.Count());
-            client.Shutdown();
-        }
-        finally
-        {
-            foreach (var r in raws)
-                r.Dispose();
-        }
-        server.Shutdown();
-    }
-
     /// <summary>A bare connection of the UDP library from a chosen address, as a hand-made client would open one.</summary>
     sealed class Raw : IDisposable
     {
@@ -289,14 +260,9 @@ public sealed class UdpTests
         public void Dispose() => manager.Stop();
     }
 
-    static (NetworkRunner Runner, int Port) StartServer(
-        string name,
-        Dictionary<NetworkTemplateId, Template> templates,
-        int maxPlayers = 32,
-        bool spareLoopback = true
-    )
+    static (NetworkRunner Runner, int Port) StartServer(string name, Dictionary<NetworkTemplateId, Template> templates, int maxPlayers = 32)
     {
-        var transport = new UdpTransport { SpareLoopback = spareLoopback };
+        var transport = new UdpTransport();
         var server = NetworkRunner.Create(name);
         _ = server.StartGame(
             new StartGameArgs
