@@ -449,11 +449,11 @@ public static partial class HudBuilder
         // The detailed board, built as the scoreboard is and kept open here.
         var container = u.Element("Game Over Board", Place.Stretch(0, 100, 0, 150));
         var panel = ScoreboardPanel(u.Under(container));
+        // The match's board stands top right beside the minimap; here it is the page itself, centred and scaled
+        // down to fit on a narrow screen.
         if (panel.Entity.RectTransform is { } board)
-        {
-            board.AnchoredPosition = System.Numerics.Vector2.Zero;
-            board.SizeDelta = new System.Numerics.Vector2(1000, 450);
-        }
+            Place.Center(1000, 450).ApplyTo(board);
+        panel.Entity.AddComponent<UIFitPanel>();
         view._scoreboard = panel.Board;
         view._gameInfo = panel.GameInfo;
         view._scoreboardContainer = container;

@@ -251,9 +251,9 @@ public static partial class HudBuilder
     {
         var root = ui.Element("Podium View", Place.Stretch());
         var podium = root.AddComponent<UIPodiumPanel>();
-        podium.CanvasGroup = Group(root, 0);
+        podium.Fade = Group(root, 0);
         // The results screen is the one HUD view that takes clicks.
-        podium.CanvasGroup.BlocksRaycasts = true;
+        podium.Fade.BlocksRaycasts = true;
         var u = ui.Under(root);
         var shade = u.Image("Podium Shade", Place.Stretch(), new Color(0.03f, 0.04f, 0.08f, 0.55f));
         shade.RaycastTarget = false;

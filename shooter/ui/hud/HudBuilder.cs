@@ -237,7 +237,7 @@ public static partial class HudBuilder
         ch.FatalHitGroup = Group(Icon(u, "Fatal Marker", HudGlyph.HitMarker, Place.Center(44, 44), HudLook.Fatal).Entity, 0);
         ch.HitSound = Sfx.Hit;
         ch.CriticalHitSound = Sfx.Pickup;
-        ch.PlaySound = clip => AudioEngine.PlayOneShot(clip, 0.6f);
+        ch.PlayClip = clip => AudioEngine.PlayOneShot(clip, 0.6f);
         view.Crosshair = ch;
     }
 

@@ -118,6 +118,12 @@ public sealed class MatchHudTests
             return (target + new Vector3(0, 2, -0.5f), new Vector3(0, -2, 0.5f));
         };
         m.Run(0.2);
+        // The prompt is a node of the HUD view's widget tree, under the scene's UI service.
+        Assert.Same(Widget<GameplayUI>(m), prompt.SceneUI);
+        UIWidget root = prompt;
+        while (root.Owner is { } owner)
+            root = owner;
+        Assert.IsType<UIGameplayView>(root);
         Assert.True(Shown(prompt.InteractGroup));
         Assert.True(Shown(prompt.InteractionInfoGroup!.Entity));
         Assert.Equal(spec.DisplayName, prompt.InteractionName!.Text);
