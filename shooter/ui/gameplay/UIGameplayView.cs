@@ -44,6 +44,9 @@ public sealed partial class UIGameplayView : UIView, IGunMenuOwner
         _jetpackPanel,
         _weaponsPanel;
 
+    /// <summary>The feed leaves the right edge to the touch buttons: it moves under the match bar, the protection strip below it.</summary>
+    public RectTransform? _killFeedPanel;
+
     bool? _touchLayout;
 
     Routine? _toastRoutine;
@@ -169,8 +172,16 @@ public sealed partial class UIGameplayView : UIView, IGunMenuOwner
             (touch ? Place.TopLeft(340, 64, 24, -184) : Place.BottomLeft(340, 64, 24, 124)).ApplyTo(_jetpackPanel);
         if (_weaponsPanel is not null)
             (touch ? Place.Bottom(380, 190, 0, 20) : Place.BottomRight(380, 190, -24, 24)).ApplyTo(_weaponsPanel);
+        // The protection mark stands just right of the health panel, wherever that is.
         if (_invulnerabilityIndicator?.RectTransform is { } mark)
-            (touch ? Place.TopLeft(22, 22, 338, -94) : Place.BottomLeft(22, 22, 338, 126)).ApplyTo(mark);
+            (touch ? Place.TopLeft(22, 22, 372, -125) : Place.BottomLeft(22, 22, 372, 59)).ApplyTo(mark);
+        if (_killFeedPanel is not null)
+            (touch ? Place.Top(420, 170, 0, -92) : Place.TopRight(420, 200, -20, -266)).ApplyTo(_killFeedPanel);
+        var strip = touch ? Place.Top(300, 40, 0, -276) : Place.Top(300, 40, 0, -138);
+        if (_respawnInvulnerabilityBackground?.RectTransform is { } background)
+            strip.ApplyTo(background);
+        if (_respawnInvulnerabilityText?.Entity.RectTransform is { } text)
+            strip.ApplyTo(text);
         if (_playerNameStrip is not null && _playerName is not null)
             _playerNameStrip.Enabled = _playerName.Enabled = !touch;
     }

@@ -149,6 +149,33 @@ public sealed class MatchHudTests
     }
 
     [Fact]
+    public void On_a_touch_screen_the_interact_button_shows_beside_a_gun_on_the_ground_and_holding_it_takes_the_gun()
+    {
+        using var m = new MatchFixture(touch: true);
+        var agent = m.LocalAgent!;
+        m.Game.RunUntil(() => !agent.IsInGunSelection, 40, "gun selection");
+        var prompt = Widget<UIGameplayInteractions>(m);
+        Assert.NotNull(prompt.InteractButton);
+        Assert.False(Shown(prompt.InteractButton!.Entity));
+        var spec = GunCatalog.Guns.First(g => agent.Weapons!.CurrentWeapon?.DisplayName != g.DisplayName);
+        var at = agent.Transform.Position + Vector3.UnitY * 8;
+        var pickup = m.Runner.Spawn(PickupTemplates.WeaponPickupId(spec.Kind), at).GetComponent<WeaponPickup>()!;
+        agent.Interactions!.Camera = () => (pickup.Transform.Position + new Vector3(0, 2, -0.5f), new Vector3(0, -2, 0.5f));
+        m.Run(0.2);
+        Assert.True(Shown(prompt.InteractButton.Entity));
+
+        // Held through the real pointer path, the button is the agent's interact action: the gun is taken.
+        m.Game.Drag("Interact Button", Vector2.Zero, steps: 20);
+        m.Run(0.5);
+        Assert.Contains(Enumerable.Range(0, Weapons.SlotCount), slot => agent.Weapons!.GetWeapon(slot)?.DisplayName == spec.DisplayName);
+        // Nothing left to look at: the button goes.
+        agent.Interactions.Camera = () => (agent.Transform.Position + new Vector3(0, 30, 0), Vector3.UnitY);
+        m.Run(0.2);
+        Assert.False(Shown(prompt.InteractButton.Entity));
+        Assert.Empty(m.Errors);
+    }
+
+    [Fact]
     public void Alone_in_a_battle_royale_a_fall_into_the_sea_ends_the_match_with_the_camera_above_the_water()
     {
         using var m = new MatchFixture(EGameplayType.BattleRoyale, waitForAgent: false);
