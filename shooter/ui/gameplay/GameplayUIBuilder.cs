@@ -63,6 +63,8 @@ public static partial class HudBuilder
         view._jetpackPanel = root.FindDeep("Jetpack")?.RectTransform;
         view._weaponsPanel = root.FindDeep("Weapons")?.RectTransform;
         view._killFeedPanel = root.FindDeep("Kill Feed")?.RectTransform;
+        view._matchPanel = root.FindDeep("Match Panel")?.RectTransform;
+        view._zoneTimer = root.FindDeep("Zone Timer")?.RectTransform;
         var u = b.Under(root);
 
         // Whose view this is: the player's own name, or the one spectated, on glass so that it reads over sand and sky.
