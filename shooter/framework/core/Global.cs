@@ -30,7 +30,7 @@ public static class Global
     /// <summary>Where the settings come from; the shooter's content sets it when it registers.</summary>
     public static Func<GlobalSettings?> SettingsSource { get; set; } = () => null;
 
-    public static GlobalSettings? Settings { get; private set; }
+    public static GlobalSettings? Settings { get; internal set; }
 
     public static RuntimeSettings RuntimeSettings { get; private set; } = null!;
 

@@ -35,7 +35,8 @@ public abstract class UIWidget : UIBehaviour
 
     protected internal virtual void OnTick() { }
 
-    public void Initialize(SceneUI sceneUI, UIWidget? owner)
+    /// <summary>Initialises the tree below; a tree with no service (a HUD shown on its own) plays no sounds.</summary>
+    public void Initialize(SceneUI? sceneUI, UIWidget? owner)
     {
         if (IsInitalized)
             return;

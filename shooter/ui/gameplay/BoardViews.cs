@@ -251,7 +251,7 @@ public sealed class UIPodiumView : UIView
         {
             initialized = true;
             _panel.Source = (SceneUI as GameplayUI)?.Source;
-            _panel.Initialize();
+            _panel.Setup();
         }
         _panel.Open();
     }
@@ -292,7 +292,7 @@ public sealed class UIGameOverView : UIView
             if (_scoreboard is not null)
             {
                 _scoreboard.Source = Source;
-                _scoreboard.Initialize();
+                _scoreboard.Setup();
             }
         }
         var winner = FindWinner(Source);

@@ -62,6 +62,9 @@ public static partial class HudBuilder
         view._healthPanel = root.FindDeep("Health Panel")?.RectTransform;
         view._jetpackPanel = root.FindDeep("Jetpack")?.RectTransform;
         view._weaponsPanel = root.FindDeep("Weapons")?.RectTransform;
+        view._killFeedPanel = root.FindDeep("Kill Feed")?.RectTransform;
+        view._matchPanel = root.FindDeep("Match Panel")?.RectTransform;
+        view._zoneTimer = root.FindDeep("Zone Timer")?.RectTransform;
         var u = b.Under(root);
 
         // Whose view this is: the player's own name, or the one spectated, on glass so that it reads over sand and sky.
@@ -105,7 +108,7 @@ public static partial class HudBuilder
             Color.White,
             true
         );
-        var indicator = Icon(u, "Invulnerable Indicator", HudGlyph.Shield, Place.BottomLeft(22, 22, 338, 126), HudLook.Shield);
+        var indicator = Icon(u, "Invulnerable Indicator", HudGlyph.Shield, Place.BottomLeft(22, 22, 372, 59), HudLook.Shield);
         view._invulnerabilityIndicator = indicator.Entity;
 
         GunMenu(u, view);
@@ -432,7 +435,7 @@ public static partial class HudBuilder
         var view = root.AddComponent<UIGameOverView>();
         var u = b.Under(root);
         u.Image("Game Over Shade", Place.Stretch(), new Color(0.03f, 0.04f, 0.08f, 0.72f));
-        Text(u, "Game Over Title", "MATCH RESULTS", Place.Top(600, 60, 0, -28), HudLook.Huge, Alignment.MiddleCenter, Color.White, true);
+        Text(u, "Game Over Title", "MATCH RESULTS", Place.Top(600, 60, 0, -20), HudLook.Huge, Alignment.MiddleCenter, Color.White, true);
         var winner = Glass(u, "Winner", Place.Top(520, 44, 0, -96), 22, new Color(1f, 0.78f, 0.15f, 0.9f));
         view._winnerGroup = winner.Entity;
         view._winner = Text(
@@ -449,11 +452,11 @@ public static partial class HudBuilder
         // The detailed board, built as the scoreboard is and kept open here.
         var container = u.Element("Game Over Board", Place.Stretch(0, 100, 0, 150));
         var panel = ScoreboardPanel(u.Under(container));
+        // The match's board stands top right beside the minimap; here it is the page itself, centred and scaled
+        // down to fit on a narrow screen.
         if (panel.Entity.RectTransform is { } board)
-        {
-            board.AnchoredPosition = System.Numerics.Vector2.Zero;
-            board.SizeDelta = new System.Numerics.Vector2(1000, 450);
-        }
+            Place.Center(1000, 450).ApplyTo(board);
+        panel.Entity.AddComponent<UIFitPanel>();
         view._scoreboard = panel.Board;
         view._gameInfo = panel.GameInfo;
         view._scoreboardContainer = container;

@@ -207,7 +207,7 @@ public sealed class MatchHudSource : IHudSource, IHudMatch, IHudSession
         get
         {
             var name = Runner?.SessionName ?? "";
-            if (name.Length > 0 && !Guid.TryParse(name, out _))
+            if (name.Length > 0 && !IsOpaqueId(name))
                 return name;
             var maps = Global.Settings?.Map;
             var index = maps?.GetMapIndexFromScenePath(Request?.ScenePath) ?? -1;
@@ -216,6 +216,9 @@ public sealed class MatchHudSource : IHudSource, IHudMatch, IHudSession
             return map.Length > 0 && rules.Length > 0 ? map + " · " + rules : map + rules;
         }
     }
+
+    /// <summary>A generated name: a whole id, or the eight hex digits the runner gives a session started without a name.</summary>
+    static bool IsOpaqueId(string name) => Guid.TryParse(name, out _) || name.Length == 8 && name.All(char.IsAsciiHexDigitLower);
 
     SessionRequest? Request
     {

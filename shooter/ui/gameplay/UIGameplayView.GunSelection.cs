@@ -47,6 +47,9 @@ public sealed partial class UIGameplayView
     public IHudWeapon? ComparedWeapon => _currentlyComparedWeapon;
     public IHudWeapon? ChosenWeapon => _selectedWeaponPrefab;
 
+    /// <summary>The gun menu's countdown, "1 Second Left" at its last second.</summary>
+    public static string CountdownText(int seconds) => seconds == 1 ? "1 Second Left" : HudNumbers.Format("{0} Seconds Left", seconds);
+
     /// <summary>
     /// Draws an offer: every entry in list order when the list is no longer than the offer, else that many distinct
     /// entries drawn uniformly with the shared random generator.
@@ -139,7 +142,7 @@ public sealed partial class UIGameplayView
             touch.ToggleState(false);
         _gunSelectionCountdownText.SetShown(s);
         if (s)
-            _gunSelectionCountdownText.SetText(HudNumbers.Format("{0} Seconds Left", (int)MathF.Ceiling(agent.RemainingGunSelectionTime)));
+            _gunSelectionCountdownText.SetText(CountdownText((int)MathF.Ceiling(agent.RemainingGunSelectionTime)));
         var protectedNow = !s && respawnLeft > 0.1f;
         _respawnInvulnerabilityText.SetShown(protectedNow);
         _respawnInvulnerabilityBackground.SetShown(protectedNow);

@@ -44,7 +44,19 @@ public sealed partial class UIGameplayView : UIView, IGunMenuOwner
         _jetpackPanel,
         _weaponsPanel;
 
+    /// <summary>The feed leaves the right edge to the touch buttons: it moves under the match bar, the protection strip below it.</summary>
+    public RectTransform? _killFeedPanel;
+
+    /// <summary>The match bar and the zone timer, which make room for the top-left buttons on an upright touch screen.</summary>
+    public RectTransform? _matchPanel,
+        _zoneTimer;
+
+    /// <summary>The HUD's margin from the screen's edges.</summary>
+    const float ScreenMargin = 20;
+
     bool? _touchLayout;
+    bool? _portraitLayout;
+    bool? _cornerLayout;
 
     Routine? _toastRoutine;
     Agent? _localAgent;
@@ -160,17 +172,82 @@ public sealed partial class UIGameplayView : UIView, IGunMenuOwner
     /// </summary>
     void ArrangeForTouch(bool touch)
     {
-        if (_touchLayout == touch)
+        var portrait = Screen.Orientation == ScreenOrientation.Portrait;
+        // The settings and scoreboard buttons of a touch device hold the top-left corner even while the touch
+        // controls are put away (the gun menu): upright, the match bar keeps below them.
+        var corner = _menuButton is { Entity.ActiveSelf: true };
+        if (_touchLayout == touch && _portraitLayout == portrait && _cornerLayout == corner)
             return;
         _touchLayout = touch;
+        _portraitLayout = portrait;
+        _cornerLayout = corner;
+        var (health, jetpack, weapons, mark, feed, strip, match, zone) = (touch, portrait) switch
+        {
+            // Upright with touch: the top-left buttons keep the corner, the match bar and the panels stack below them
+            // on the left, the feed comes under them above the crosshair, and the weapons below it, above the thumbs.
+            (true, true) => (
+                Place.TopLeft(340, 92, 24, -212),
+                Place.TopLeft(340, 64, 24, -312),
+                Place.Center(380, 190, 0, -135),
+                Place.TopLeft(22, 22, 372, -247),
+                Place.Top(420, 170, 0, -390),
+                Place.Top(300, 40, 0, -570),
+                Place.TopLeft(360, 64, ScreenMargin, -92),
+                Place.TopLeft(300, 40, ScreenMargin, -164)
+            ),
+            (true, false) => (
+                Place.TopLeft(340, 92, 24, -90),
+                Place.TopLeft(340, 64, 24, -184),
+                Place.Bottom(380, 190, 0, 20),
+                Place.TopLeft(22, 22, 372, -125),
+                Place.Top(420, 170, 0, -92),
+                Place.Top(300, 40, 0, -276),
+                Place.Top(360, 64, 0, -16),
+                Place.Top(300, 40, 0, -88)
+            ),
+            // Upright without touch: the weapons stand above the name, the match bar left of the minimap.
+            (false, true) => (
+                Place.BottomLeft(340, 92, 24, 24),
+                Place.BottomLeft(340, 64, 24, 124),
+                Place.BottomRight(380, 190, -24, 190),
+                Place.BottomLeft(22, 22, 372, 59),
+                Place.TopRight(420, 200, -20, -266),
+                Place.Top(300, 40, 0, -138),
+                Place.TopLeft(360, 64, ScreenMargin, -16),
+                Place.TopLeft(300, 40, ScreenMargin, -88)
+            ),
+            (false, false) => (
+                Place.BottomLeft(340, 92, 24, 24),
+                Place.BottomLeft(340, 64, 24, 124),
+                Place.BottomRight(380, 190, -24, 24),
+                Place.BottomLeft(22, 22, 372, 59),
+                Place.TopRight(420, 200, -20, -266),
+                Place.Top(300, 40, 0, -138),
+                Place.Top(360, 64, 0, -16),
+                Place.Top(300, 40, 0, -88)
+            ),
+        };
         if (_healthPanel is not null)
-            (touch ? Place.TopLeft(340, 92, 24, -90) : Place.BottomLeft(340, 92, 24, 24)).ApplyTo(_healthPanel);
+            health.ApplyTo(_healthPanel);
         if (_jetpackPanel is not null)
-            (touch ? Place.TopLeft(340, 64, 24, -184) : Place.BottomLeft(340, 64, 24, 124)).ApplyTo(_jetpackPanel);
+            jetpack.ApplyTo(_jetpackPanel);
         if (_weaponsPanel is not null)
-            (touch ? Place.Bottom(380, 190, 0, 20) : Place.BottomRight(380, 190, -24, 24)).ApplyTo(_weaponsPanel);
-        if (_invulnerabilityIndicator?.RectTransform is { } mark)
-            (touch ? Place.TopLeft(22, 22, 338, -94) : Place.BottomLeft(22, 22, 338, 126)).ApplyTo(mark);
+            weapons.ApplyTo(_weaponsPanel);
+        // The protection mark stands just right of the health panel, wherever that is.
+        if (_invulnerabilityIndicator?.RectTransform is { } indicator)
+            mark.ApplyTo(indicator);
+        if (_killFeedPanel is not null)
+            feed.ApplyTo(_killFeedPanel);
+        if (_respawnInvulnerabilityBackground?.RectTransform is { } background)
+            strip.ApplyTo(background);
+        if (_respawnInvulnerabilityText?.Entity.RectTransform is { } text)
+            strip.ApplyTo(text);
+        if (portrait && corner && !touch)
+            (match, zone) = (Place.TopLeft(360, 64, ScreenMargin, -92), Place.TopLeft(300, 40, ScreenMargin, -164));
+        if (_matchPanel is not null)
+            match.ApplyTo(_matchPanel);
+        if (_zoneTimer is not null)
+            zone.ApplyTo(_zoneTimer);
         if (_playerNameStrip is not null && _playerName is not null)
             _playerNameStrip.Enabled = _playerName.Enabled = !touch;
     }

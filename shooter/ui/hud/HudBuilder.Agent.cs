@@ -194,10 +194,11 @@ public static partial class HudBuilder
         );
         it.DropWeaponProgress = Bar(u.Under(drop), "Drop Progress", Place.BottomStretch(6), HudLook.Ammo, out _);
         it.DropWeaponGroup = drop;
-        // A touch screen takes guns, pickups and crates with a button of its own, shown while there is something to take.
+        // A touch screen takes guns, pickups and crates with a button of its own, shown while there is something to take:
+        // right of the crosshair and below it, under the thumb, clear of the reload and jump buttons.
         if (Framework.Global.Settings?.SimulateMobileInput == true || OperatingSystem.IsAndroid() || OperatingSystem.IsIOS())
         {
-            var button = u.Button("Interact Button", "", null, Place.BottomRight(104, 104, -236, 262), ButtonStyle.Icon, ShapeKind.Plus);
+            var button = u.Button("Interact Button", "", null, Place.Center(104, 104, 200, -70), ButtonStyle.Icon, ShapeKind.Plus);
             if (button.TargetGraphic is Image face)
                 face.Color = HudLook.GlassStrong;
             it.InteractButton = button;

@@ -251,13 +251,13 @@ public static partial class HudBuilder
     {
         var root = ui.Element("Podium View", Place.Stretch());
         var podium = root.AddComponent<UIPodiumPanel>();
-        podium.CanvasGroup = Group(root, 0);
+        podium.Fade = Group(root, 0);
         // The results screen is the one HUD view that takes clicks.
-        podium.CanvasGroup.BlocksRaycasts = true;
+        podium.Fade.BlocksRaycasts = true;
         var u = ui.Under(root);
         var shade = u.Image("Podium Shade", Place.Stretch(), new Color(0.03f, 0.04f, 0.08f, 0.55f));
         shade.RaycastTarget = false;
-        podium.TitleText = Text(u, "Podium Title", "", Place.Top(600, 70, 0, -40), HudLook.Huge, Alignment.MiddleCenter, Color.White, true);
+        podium.TitleText = Text(u, "Podium Title", "", Place.Top(600, 60, 0, -20), HudLook.Huge, Alignment.MiddleCenter, Color.White, true);
         // Low on the fronts of the podium's steps, clear of the players standing on them: the winner in the middle,
         // second left, third right.
         (string Name, float X, float Y)[] cards = [("First Place", 0, -193), ("Second Place", -300, -193), ("Third Place", 300, -193)];
@@ -267,9 +267,9 @@ public static partial class HudBuilder
         podium.FirstPlaceStats = stats[0];
         podium.SecondPlaceStats = stats[1];
         podium.ThirdPlaceStats = stats[2];
-        podium.PodiumButton = u.Button("Podium Button", "Podium", null, Place.Bottom(200, 52, -230, 40), ButtonStyle.Secondary);
-        podium.ScoreboardButton = u.Button("Scoreboard Button", "Scoreboard", null, Place.Bottom(200, 52, 0, 40), ButtonStyle.Secondary);
-        podium.RestartButton = u.Button("Restart Button", "Back to menu", null, Place.Bottom(200, 52, 230, 40), ButtonStyle.Primary);
+        podium.PodiumButton = u.Button("Podium Button", "PODIUM", null, Place.Bottom(200, 52, -230, 40), ButtonStyle.Secondary);
+        podium.ScoreboardButton = u.Button("Scoreboard Button", "SCOREBOARD", null, Place.Bottom(200, 52, 0, 40), ButtonStyle.Secondary);
+        podium.RestartButton = u.Button("Restart Button", "BACK TO MENU", null, Place.Bottom(200, 52, 230, 40), ButtonStyle.Primary);
         podium.Scoreboard = view.Scoreboard?.Board;
         root.SetActive(false);
         view.Podium = podium;

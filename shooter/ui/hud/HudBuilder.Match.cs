@@ -210,7 +210,7 @@ public static partial class HudBuilder
             Color.White
         );
         ev.DescriptionText.RichText = false;
-        ev.PlaySound = clip => Tellimo.Engine.Audio.AudioEngine.PlayOneShot(clip, 0.7f);
+        ev.PlayClip = clip => Tellimo.Engine.Audio.AudioEngine.PlayOneShot(clip, 0.7f);
         group.SetActive(false);
         view.Events = ev;
         view.Widgets.Add(ev);

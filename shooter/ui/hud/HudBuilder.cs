@@ -66,8 +66,8 @@ public static partial class HudBuilder
     }
 
     /// <summary>
-    /// On a screen held upright the match bar and zone timer move left of the minimap, and the weapons up above the
-    /// health panel, where the landscape places would lay them over one another.
+    /// On a screen held upright the match bar and zone timer move left of the minimap, the drop panel below the minimap
+    /// and the weapons up above the health panel, where the landscape places would lay them over one another.
     /// </summary>
     static void Upright(Entity root)
     {
@@ -79,7 +79,8 @@ public static partial class HudBuilder
         }
         Move("Match Panel", Place.Top(360, 64, 0, -16), Place.TopLeft(360, 64, ScreenMargin, -16));
         Move("Zone Timer", Place.Top(300, 40, 0, -88), Place.TopLeft(300, 40, ScreenMargin, -88));
-        Move("Weapons", Place.BottomRight(380, 190, -24, 24), Place.BottomRight(380, 190, -24, 132));
+        Move("Weapons", Place.BottomRight(380, 190, -24, 24), Place.BottomRight(380, 190, -24, 190));
+        Move("Battle Royale", Place.Top(420, 120, 0, -150), Place.TopLeft(420, 120, ScreenMargin, -290));
     }
 
     static Label Text(
@@ -237,7 +238,7 @@ public static partial class HudBuilder
         ch.FatalHitGroup = Group(Icon(u, "Fatal Marker", HudGlyph.HitMarker, Place.Center(44, 44), HudLook.Fatal).Entity, 0);
         ch.HitSound = Sfx.Hit;
         ch.CriticalHitSound = Sfx.Pickup;
-        ch.PlaySound = clip => AudioEngine.PlayOneShot(clip, 0.6f);
+        ch.PlayClip = clip => AudioEngine.PlayOneShot(clip, 0.6f);
         view.Crosshair = ch;
     }
 

@@ -9,9 +9,9 @@ namespace Tellimo.Shooter.UI.Hud;
 /// <summary>
 /// The HUD's root. Each frame, while the runner runs and the match exists, it rebinds to the observed agent, runs
 /// the safe-zone timer and then, with an agent, health, effects, weapons, crosshair, interactions and jetpack in
-/// that order; then the other widgets. It turns the source's events into hit feedback, feed rows and messages.
+/// that order; then the other widgets. It is the root of its widgets' tree, or a node of its view's. It turns the source's events into hit feedback, feed rows and messages.
 /// </summary>
-public sealed partial class HudView : Component
+public sealed partial class HudView : UIWidget
 {
     public IHudSource? Source;
 
@@ -58,10 +58,13 @@ public sealed partial class HudView : Component
 
     protected override void OnStart()
     {
+        // Inside a view the scene's UI service builds the tree; a HUD shown on its own is its own root.
+        if (!IsInitalized && (Entity.Parent is null || Nearest(Entity.Parent) is null))
+            Initialize(null, null);
         foreach (var w in Widgets)
         {
             w.Source = Source;
-            w.Initialize();
+            w.Setup();
         }
         if (DamageNumbers is not null)
             DamageNumbers.Source = Source;

@@ -4,22 +4,17 @@ using Tellimo.Engine.UI;
 namespace Tellimo.Shooter.UI.Hud;
 
 /// <summary>
-/// A widget of the HUD. The HUD root hands it the source and ticks it once per frame while its entity is active;
-/// the agent-bound widgets are instead called by the root in their fixed order.
+/// A widget of the HUD, a node of its view's widget tree. The HUD root hands it the source and ticks it once per
+/// frame while its entity is active; the agent-bound widgets are instead called by the root in their fixed order.
 /// </summary>
-public abstract class HudWidget : Component
+public abstract class HudWidget : UIWidget
 {
     public IHudSource? Source { get; internal set; }
 
-    /// <summary>Called once by the HUD root, before the first tick.</summary>
-    public virtual void Initialize() { }
+    /// <summary>Called once by the HUD root with the source handed over, before the first tick.</summary>
+    public virtual void Setup() { }
 
     public virtual void Tick(float dt) { }
-
-    /// <summary>Called when the widget's entity becomes active again (reset what must not survive a rebinding).</summary>
-    public virtual void OnVisible() { }
-
-    protected override void OnEnable() => OnVisible();
 }
 
 /// <summary>Small helpers over the engine's UI components, each a no-op for a missing element.</summary>

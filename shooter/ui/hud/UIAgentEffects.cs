@@ -6,7 +6,7 @@ using Tellimo.Shooter.Agents;
 namespace Tellimo.Shooter.UI.Hud;
 
 /// <summary>Full-screen feedback on the observed agent: damage flashes, heal and shield pop-ups, death, low health, flash blindness.</summary>
-public sealed class UIAgentEffects : Component
+public sealed class UIAgentEffects : UIWidget
 {
     public CanvasGroup? HitGroup;
     public CanvasGroup? CriticalHitGroup;
@@ -36,7 +36,7 @@ public sealed class UIAgentEffects : Component
     public AudioClip? CriticalHitSound;
     public AudioClip? DeathSound;
     public UIHitDirection? HitDirection;
-    public Action<AudioClip?>? PlaySound;
+    public Action<AudioClip?>? PlayClip;
 
     /// <summary>Uniform draws for the vignette's opacity ranges; seeded in tests.</summary>
     public Random Random = new();
@@ -53,7 +53,7 @@ public sealed class UIAgentEffects : Component
     public List<float> ShownVignettes { get; } = [];
     public bool IsPlayingLowHealthEffect => lowHealthLeft >= 0;
 
-    protected override void OnEnable()
+    protected override void OnVisible()
     {
         if (HitGroup is not null)
             HitGroup.Alpha = 0;
@@ -122,18 +122,18 @@ public sealed class UIAgentEffects : Component
                 if (hit.IsCritical || hit.Amount > CriticalHitDamageThreshold)
                 {
                     Flash(CriticalHitGroup, ref criticalFade, 1);
-                    PlaySound?.Invoke(CriticalHitSound);
+                    PlayClip?.Invoke(CriticalHitSound);
                 }
                 else
                 {
                     Flash(HitGroup, ref hitFade, Math.Clamp(hit.Amount / CriticalHitDamageThreshold, 0, 1));
-                    PlaySound?.Invoke(HitSound);
+                    PlayClip?.Invoke(HitSound);
                 }
                 HitDirection?.ShowHit(hit);
                 if (hit.IsFatal)
                 {
                     DeathGroup.SetShown(true);
-                    PlaySound?.Invoke(DeathSound);
+                    PlayClip?.Invoke(DeathSound);
                 }
                 break;
         }

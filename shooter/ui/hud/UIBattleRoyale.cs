@@ -21,7 +21,7 @@ public sealed class UIBattleRoyale : HudWidget
     IHudBattleRoyale? battleRoyale;
     bool cursorShown;
 
-    public override void Initialize()
+    public override void Setup()
     {
         JumpGroup.SetShown(false);
         WaitingForPlayersGroup.SetShown(false);
@@ -30,9 +30,9 @@ public sealed class UIBattleRoyale : HudWidget
         AddTimeButton?.OnClick.AddListener(() => battleRoyale?.TryAddWaitTime(AddedWaitTime));
     }
 
-    public override void OnVisible() => battleRoyale = Source?.Match?.BattleRoyale;
+    protected override void OnVisible() => battleRoyale = Source?.Match?.BattleRoyale;
 
-    protected override void OnDisable()
+    protected override void OnHidden()
     {
         if (cursorShown)
             RequestCursor?.Invoke(false);

@@ -7,7 +7,7 @@ using Tellimo.Shooter.Agents;
 namespace Tellimo.Shooter.UI.Hud;
 
 /// <summary>The crosshair: sized from the weapon's dispersion, the sniper scope, the undesired-fire marker and the hit markers.</summary>
-public sealed class UICrosshair : Component
+public sealed class UICrosshair : UIWidget
 {
     public RectTransform? ResizingGroup;
     public CanvasGroup? CrosshairRootGroup;
@@ -29,7 +29,7 @@ public sealed class UICrosshair : Component
     public float ChangeSpeed = 20;
 
     /// <summary>Plays a hit sound; the HUD root routes it to the scene's UI sound player.</summary>
-    public Action<AudioClip?>? PlaySound;
+    public Action<AudioClip?>? PlayClip;
 
     float defaultSize;
     long lastSoundFrame = -1;
@@ -83,7 +83,7 @@ public sealed class UICrosshair : Component
         if (Time.Frame != lastSoundFrame)
         {
             lastSoundFrame = Time.Frame;
-            PlaySound?.Invoke(hit.IsCritical ? CriticalHitSound : HitSound);
+            PlayClip?.Invoke(hit.IsCritical ? CriticalHitSound : HitSound);
         }
         var group =
             hit.IsFatal ? FatalHitGroup

@@ -17,7 +17,7 @@ public sealed class UIGameplayEvents : HudWidget
     public float MinVisibilityTime = 0.5f;
     public float MaxVisibilityTime = 3;
     public float FadeOutTime = 0.2f;
-    public Action<AudioClip?>? PlaySound;
+    public Action<AudioClip?>? PlayClip;
 
     readonly List<GameplayEventData> pendingEvents = new(8);
     GameplayEventData? current;
@@ -28,7 +28,7 @@ public sealed class UIGameplayEvents : HudWidget
     public GameplayEventData? Current => current;
     public int PendingCount => pendingEvents.Count;
 
-    public override void OnVisible() => HideEvent(false);
+    protected override void OnVisible() => HideEvent(false);
 
     public void ShowEvent(GameplayEventData data, bool force = false, bool clearPending = false)
     {
@@ -78,7 +78,7 @@ public sealed class UIGameplayEvents : HudWidget
         current = data;
         elapsed = 0;
         fadeLeft = -1;
-        PlaySound?.Invoke(data.Sound);
+        PlayClip?.Invoke(data.Sound);
         EventGroup.SetShown(true);
         // A faded-out message leaves the group at alpha 0: every new message starts fully visible.
         if (EventGroup is not null)

@@ -4,7 +4,7 @@ using Tellimo.Engine.UI;
 namespace Tellimo.Shooter.UI.Hud;
 
 /// <summary>The prompt for what the aim rests on, the weapon-drop progress, and the touch layouts' interact button.</summary>
-public sealed class UIGameplayInteractions : Component
+public sealed class UIGameplayInteractions : UIWidget
 {
     public Entity? InteractGroup;
     public RectTransform? InteractionInfoGroup;
@@ -21,13 +21,13 @@ public sealed class UIGameplayInteractions : Component
     /// <summary>The interact button is held; the agent's input copies it into its Interact action.</summary>
     public bool IsInteracting { get; private set; }
 
-    protected override void OnEnable()
+    protected override void OnVisible()
     {
         SetInteractionTarget(null, true);
         InteractButton?.OnClick.RemoveAllListeners();
     }
 
-    protected override void OnDisable() => InteractButton?.OnClick.RemoveAllListeners();
+    protected override void OnHidden() => InteractButton?.OnClick.RemoveAllListeners();
 
     public void ResetInteractionState() => IsInteracting = false;
 

@@ -21,7 +21,7 @@ public sealed class UIGameplayPanel : HudWidget
     float refreshCooldown;
     IHudMatch? shownFor;
 
-    public override void OnVisible() => shownFor = null;
+    protected override void OnVisible() => shownFor = null;
 
     void FillStatic(IHudMatch match)
     {

@@ -4,7 +4,7 @@ using Tellimo.Engine.UI;
 namespace Tellimo.Shooter.UI.Hud;
 
 /// <summary>Health and shield numbers and bars, the health colour and the critical pulse.</summary>
-public sealed class UIHealth : Component
+public sealed class UIHealth : UIWidget
 {
     public Label? HealthText;
     public Image? HealthProgress;
@@ -43,7 +43,7 @@ public sealed class UIHealth : Component
             shieldColor = ShieldIcon.Color;
     }
 
-    protected override void OnEnable() => StopPulse();
+    protected override void OnVisible() => StopPulse();
 
     public void UpdateHealth(IHudHealth current, float dt)
     {

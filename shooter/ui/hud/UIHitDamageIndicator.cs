@@ -6,7 +6,7 @@ using Tellimo.Shooter.Agents;
 namespace Tellimo.Shooter.UI.Hud;
 
 /// <summary>Floating damage numbers over what the observed agent hits: one number per target per frame, in three looks.</summary>
-public sealed class UIHitDamageIndicator : Component
+public sealed class UIHitDamageIndicator : UIWidget
 {
     public UIHitDamageIndicatorItem? HitItem;
     public UIHitDamageIndicatorItem? CritItem;
@@ -37,7 +37,7 @@ public sealed class UIHitDamageIndicator : Component
         FatalItem.SetShown(false);
     }
 
-    protected override void OnDisable() => pendingHits.Clear();
+    protected override void OnHidden() => pendingHits.Clear();
 
     /// <summary>Queues one performed hit; hits on one target within a frame add up into one number.</summary>
     public void HitPerformed(HitData hit)

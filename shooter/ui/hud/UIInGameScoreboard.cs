@@ -24,14 +24,14 @@ public sealed class UIInGameScoreboard : HudWidget
 
     public PlayerRef LastKillerOfLocal => lastKillerOfLocal;
 
-    public override void Initialize()
+    public override void Setup()
     {
         if (Item is not null)
             items = new ElementCache<UIInGameScoreboardItem>(Item, 16);
         refreshTimer = 0;
     }
 
-    public override void OnVisible() => Refresh();
+    protected override void OnVisible() => Refresh();
 
     public override void Tick(float dt)
     {

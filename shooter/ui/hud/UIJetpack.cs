@@ -4,7 +4,7 @@ using Tellimo.Engine.UI;
 namespace Tellimo.Shooter.UI.Hud;
 
 /// <summary>The fuel gauge: small while the jetpack is off, expanded while it burns, red when low.</summary>
-public sealed class UIJetpack : Component
+public sealed class UIJetpack : UIWidget
 {
     public UIValue? FuelSmall;
     public UIValue? FuelLarge;

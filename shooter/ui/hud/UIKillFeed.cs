@@ -35,7 +35,7 @@ public sealed class UIKillFeed : HudWidget
     public bool IsMoving => moveLeft >= 0;
     public int MaxFeeds => Items.Length;
 
-    public override void Initialize()
+    public override void Setup()
     {
         // Slots are kept as fractions of the canvas, so they follow a resize.
         originalPositions = new Vector2[Items.Length];
@@ -45,7 +45,7 @@ public sealed class UIKillFeed : HudWidget
         HideAll();
     }
 
-    public override void OnVisible()
+    protected override void OnVisible()
     {
         if (originalPositions.Length == Items.Length)
             HideAll();

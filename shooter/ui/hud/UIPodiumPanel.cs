@@ -14,7 +14,7 @@ public sealed class UIPodiumPanel : HudWidget
     public UIPodiumPlayerStats? SecondPlaceStats;
     public UIPodiumPlayerStats? ThirdPlaceStats;
     public Label? TitleText;
-    public CanvasGroup? CanvasGroup;
+    public CanvasGroup? Fade;
     public float FadeInDuration = 1;
 
     /// <summary>The weapon look-up of the game-over scoreboard.</summary>
@@ -33,11 +33,11 @@ public sealed class UIPodiumPanel : HudWidget
     public IReadOnlyList<IHudPlayer> TopThree => topThreePlayers;
     public bool IsOpen => Entity.ActiveSelf;
 
-    public override void Initialize()
+    public override void Setup()
     {
         Log.Info("[UIPodiumView] OnInitialize called - UIPodiumView is being registered");
-        if (CanvasGroup is not null)
-            CanvasGroup.Alpha = 0;
+        if (Fade is not null)
+            Fade.Alpha = 0;
         PodiumButton?.OnClick.AddListener(OnPodiumButton);
         ScoreboardButton?.OnClick.AddListener(OnScoreboardButton);
         RestartButton?.OnClick.AddListener(OnRestartButton);
@@ -50,9 +50,9 @@ public sealed class UIPodiumPanel : HudWidget
         Entity.SetActive(true);
         Log.Info("[UIPodiumView] Opening podium view");
         UpdatePodiumDisplay();
-        if (fadeElapsed < 0 && CanvasGroup is not null)
+        if (fadeElapsed < 0 && Fade is not null)
         {
-            fadeFrom = CanvasGroup.Alpha;
+            fadeFrom = Fade.Alpha;
             fadeElapsed = 0;
         }
     }
@@ -102,18 +102,18 @@ public sealed class UIPodiumPanel : HudWidget
 
     public override void Tick(float dt)
     {
-        if (fadeElapsed < 0 || CanvasGroup is null)
+        if (fadeElapsed < 0 || Fade is null)
             return;
         fadeElapsed += dt;
         if (fadeElapsed >= FadeInDuration)
         {
-            CanvasGroup.Alpha = 1;
+            Fade.Alpha = 1;
             fadeElapsed = -1;
             return;
         }
         var t = fadeElapsed / FadeInDuration;
         var curve = t * t * (3 - 2 * t);
-        CanvasGroup.Alpha = fadeFrom + Math.Clamp(curve, 0, 1) * (1 - fadeFrom);
+        Fade.Alpha = fadeFrom + Math.Clamp(curve, 0, 1) * (1 - fadeFrom);
     }
 
     void OnPodiumButton() => Log.Info("[UIPodiumView] Podium button pressed - already showing podium view");

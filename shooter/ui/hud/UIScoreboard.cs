@@ -27,7 +27,7 @@ public sealed class UIScoreboard : HudWidget
 
     public IReadOnlyDictionary<PlayerRef, WeaponCacheData> WeaponCache => weaponCache;
 
-    public override void Initialize()
+    public override void Setup()
     {
         if (Item is not null)
             items = new ElementCache<UIScoreboardItem>(Item, 16);
@@ -50,7 +50,7 @@ public sealed class UIScoreboard : HudWidget
             hooked.OnAgentDeath -= OnAgentDeath;
     }
 
-    public override void OnVisible() => Refresh();
+    protected override void OnVisible() => Refresh();
 
     public override void Tick(float dt)
     {

@@ -33,7 +33,7 @@ public sealed class UIScoreboardPanel : HudWidget
     /// <summary>Held, or still more than faintly visible while it fades out: the widgets beneath it stay hidden.</summary>
     public bool Covers => IsShown || Fader is { Alpha: > 0.25f };
 
-    public override void Initialize() => Hide(true);
+    public override void Setup() => Hide(true);
 
     public void Show()
     {

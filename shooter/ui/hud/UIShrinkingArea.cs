@@ -4,7 +4,7 @@ using Tellimo.Engine.Audio;
 namespace Tellimo.Shooter.UI.Hud;
 
 /// <summary>The safe-zone timer: time to the next shrink with its bar, the announced next zone, and the shrink with its sound.</summary>
-public sealed class UIShrinkingArea : Component
+public sealed class UIShrinkingArea : UIWidget
 {
     public Entity? RemainingProgressGroup;
     public Entity? RemainingTimeGroup;

@@ -4,7 +4,7 @@ using Tellimo.Engine.UI;
 namespace Tellimo.Shooter.UI.Hud;
 
 /// <summary>The current weapon with its magazine, reserve and reload progress, the slot thumbnails and the grenades.</summary>
-public sealed class UIWeapons : Component
+public sealed class UIWeapons : UIWidget
 {
     public CanvasGroup? WeaponGroup;
     public Label? MagazineAmmo;

@@ -5,15 +5,11 @@ using Tellimo.Shooter.Framework;
 
 namespace Tellimo.Shooter.UI;
 
-/// <summary>The menu scene's root: it starts itself and, once active, tells the player why the last session ended.</summary>
+/// <summary>The menu scene's root: it starts itself and opens the main menu, or the lobby for quick play.</summary>
 public sealed class Menu : Scene
 {
     public Menu() => SelfInitialize = true;
 
-    /// <summary>
-    /// A profile without a nickname gets "Player" and three digits, then the hub user's name and avatar when a
-    /// session record names a user. A stored nickname is never replaced, and an empty user name keeps the generated one.
-    /// </summary>
     protected override void OnInitialize()
     {
         base.OnInitialize();
@@ -21,20 +17,6 @@ public sealed class Menu : Scene
         // The menu is pointed at: a match left behind with the cursor locked must not take it along.
         Input.CursorLocked = false;
         Input.CursorVisible = true;
-        if (Global.PlayerService?.PlayerData is not { Nickname.Length: 0 } data)
-            return;
-        data.Nickname =
-            "Player" + Tellimo.Engine.Maths.GlobalRandom.Range(0, 1000).ToString("000", System.Globalization.CultureInfo.InvariantCulture);
-        if (
-            PlatformUser.Current is { } user
-            && Tellimo.SDK.Session.GameSessionManager.TryGet(out var s)
-            && s.GameSession?.data?.userGameProfile?.user is { } u
-        )
-        {
-            data.Avatar = user.Avatar ?? "";
-            if (!string.IsNullOrEmpty(u.username))
-                data.Nickname = u.username;
-        }
     }
 
     protected override IEnumerator OnActivate()
@@ -42,7 +24,6 @@ public sealed class Menu : Scene
         var inner = base.OnActivate();
         while (inner.MoveNext())
             yield return inner.Current;
-        Context.Input?.RequestCursorVisibility(true, Agents.ECursorStateSource.Menu, force: true);
         if (Context.UI?.Get<UIMainMenuView>() is { } main)
             Context.UI.Open(main);
         if (ApplicationSettings.IsQuickPlay && Context.UI?.Get<UIMultiplayerView>() is { } multiplayer)
@@ -51,30 +32,6 @@ public sealed class Menu : Scene
             // Without local rooms, opening the view has started quick play already.
             if (Global.Settings?.SimulateLocalRoom != false)
                 multiplayer.StartQuickPlay();
-        }
-    }
-
-    protected override void OnDeinitialize()
-    {
-        Context.Input?.RequestCursorVisibility(false, Agents.ECursorStateSource.Menu, force: true);
-        base.OnDeinitialize();
-    }
-
-    protected override void OnTick()
-    {
-        base.OnTick();
-        if (Global.Networking is { } n && n.IsAlive() && n.ErrorStatus.Length > 0 && Context.UI?.Get<UIErrorDialogView>() is { } dialog)
-        {
-            var (title, message) = n.ErrorStatus switch
-            {
-                Networking.STATUS_MATCH_ENDED => ("Match Over", "The host has closed the session. Thanks for playing!"),
-                Networking.STATUS_SERVER_CLOSED => ("Connection Issue", "Server was closed."),
-                _ => ("Connection Issue", "Failed to start network game\n\nReason:\n" + n.ErrorStatus),
-            };
-            n.ClearErrorStatus();
-            if (Context.UI!.Get<UIMultiplayerView>() is { } multiplayer)
-                Context.UI.Open(multiplayer);
-            dialog.Show(title, message);
         }
     }
 }

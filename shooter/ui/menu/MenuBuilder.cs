@@ -27,7 +27,7 @@ public static class MenuBuilder
         new Entity("Matchmaker", rootEntity).AddComponent<Matchmaker>();
         new Entity("SceneAudio", rootEntity).AddComponent<SceneAudio>();
         new Entity("SceneInput", rootEntity).AddComponent<SceneInput>();
-        var ui = new Entity("SceneUI", rootEntity).AddComponent<SceneUI>();
+        var ui = new Entity("SceneUI", rootEntity).AddComponent<MenuUI>();
 
         var canvas = UiBuilder.Canvas("MenuCanvas");
         canvas.Entity.Transform.SetParent(ui.Entity.Transform);

@@ -28,7 +28,8 @@ sealed class MatchFixture : IDisposable
         string tile = UIMainMenuView.FREE_FOR_ALL,
         string deviceID = "tester",
         Action? beforeStart = null,
-        int levelSeed = 0
+        int levelSeed = 0,
+        bool touch = false
     )
     {
         Log.WriteToConsole = false;
@@ -41,6 +42,14 @@ sealed class MatchFixture : IDisposable
                     level.FixedSeed = levelSeed;
             };
         ShooterModule.Install(Game.Host, ["-deviceID", deviceID], backend: null);
+        if (touch)
+        {
+            // The desktop switch that drives the agent through the touch controls, as on a phone.
+            Global.Settings = Global.Settings! with
+            {
+                SimulateMobileInput = true,
+            };
+        }
         Game.Load("Varnholt-Scene").RunUntil(() => Game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, 20, "the menu");
         beforeStart?.Invoke();
         if (tile == UIMainMenuView.PRACTICE)

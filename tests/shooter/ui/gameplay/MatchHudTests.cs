@@ -118,6 +118,12 @@ public sealed class MatchHudTests
             return (target + new Vector3(0, 2, -0.5f), new Vector3(0, -2, 0.5f));
         };
         m.Run(0.2);
+        // The prompt is a node of the HUD view's widget tree, under the scene's UI service.
+        Assert.Same(Widget<GameplayUI>(m), prompt.SceneUI);
+        UIWidget root = prompt;
+        while (root.Owner is { } owner)
+            root = owner;
+        Assert.IsType<UIGameplayView>(root);
         Assert.True(Shown(prompt.InteractGroup));
         Assert.True(Shown(prompt.InteractionInfoGroup!.Entity));
         Assert.Equal(spec.DisplayName, prompt.InteractionName!.Text);
@@ -139,6 +145,33 @@ public sealed class MatchHudTests
         Input.InjectKey(Key.F, false);
         m.Run(0.1);
         Assert.False(Shown(prompt.DropWeaponGroup));
+        Assert.Empty(m.Errors);
+    }
+
+    [Fact]
+    public void On_a_touch_screen_the_interact_button_shows_beside_a_gun_on_the_ground_and_holding_it_takes_the_gun()
+    {
+        using var m = new MatchFixture(touch: true);
+        var agent = m.LocalAgent!;
+        m.Game.RunUntil(() => !agent.IsInGunSelection, 40, "gun selection");
+        var prompt = Widget<UIGameplayInteractions>(m);
+        Assert.NotNull(prompt.InteractButton);
+        Assert.False(Shown(prompt.InteractButton!.Entity));
+        var spec = GunCatalog.Guns.First(g => agent.Weapons!.CurrentWeapon?.DisplayName != g.DisplayName);
+        var at = agent.Transform.Position + Vector3.UnitY * 8;
+        var pickup = m.Runner.Spawn(PickupTemplates.WeaponPickupId(spec.Kind), at).GetComponent<WeaponPickup>()!;
+        agent.Interactions!.Camera = () => (pickup.Transform.Position + new Vector3(0, 2, -0.5f), new Vector3(0, -2, 0.5f));
+        m.Run(0.2);
+        Assert.True(Shown(prompt.InteractButton.Entity));
+
+        // Held through the real pointer path, the button is the agent's interact action: the gun is taken.
+        m.Game.Drag("Interact Button", Vector2.Zero, steps: 20);
+        m.Run(0.5);
+        Assert.Contains(Enumerable.Range(0, Weapons.SlotCount), slot => agent.Weapons!.GetWeapon(slot)?.DisplayName == spec.DisplayName);
+        // Nothing left to look at: the button goes.
+        agent.Interactions.Camera = () => (agent.Transform.Position + new Vector3(0, 30, 0), Vector3.UnitY);
+        m.Run(0.2);
+        Assert.False(Shown(prompt.InteractButton.Entity));
         Assert.Empty(m.Errors);
     }
 

@@ -183,13 +183,13 @@ public sealed class BoardTests : IDisposable
         Assert.Equal("0.0%", podium.FirstPlaceStats!.AccuracyValue!.Text);
         Assert.Equal(new Color(1, 0.84f, 0), podium.FirstPlaceStats.RankBackground!.Color);
         hud.Seconds(1.1);
-        Assert.Equal(1, podium.CanvasGroup!.Alpha);
+        Assert.Equal(1, podium.Fade!.Alpha);
 
         podium.Close();
         hud.Source.Players.Remove(tied);
         podium.Open();
         Assert.False(podium.ThirdPlaceStats!.Entity.ActiveSelf);
-        Assert.Equal(1, podium.CanvasGroup.Alpha);
+        Assert.Equal(1, podium.Fade.Alpha);
     }
 
     [Fact]
