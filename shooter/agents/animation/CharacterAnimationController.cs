@@ -72,12 +72,22 @@ public sealed class CharacterAnimationController : AnimationController
         _upperBody = FindLayer<UpperBodyLayer>();
         _shoot = FindLayer<ShootLayer>();
         _look = FindLayer<LookLayer>();
+        ShareMoveState();
+    }
+
+    /// <summary>The walk's speed is the move state's: the body's processors read it from the controller.</summary>
+    void ShareMoveState()
+    {
+        if (Kcc is { } kcc)
+            kcc.MoveState = _locomotion?.Move;
     }
 
     protected override void OnSpawned()
     {
         _partsLooked = false;
         Look();
+        // Shared again in case the controller was added to the body after this one was created.
+        ShareMoveState();
         _locomotion?.Move?.Activate(0);
         if (_weapons is not null && _weapons.IsSwitchingWeapon())
             SwitchWeapons();
