@@ -250,4 +250,30 @@ public class BodyTests
         Assert.True(Vector3.Dot(gun, look) > 0.95f, $"gun {gun} against look {look}");
         Assert.Equal(1, onServer.Entity.Find(AgentRig.VisualsRoot)!.Transform.LocalScale.X * -1);
     }
+
+    [Fact]
+    public void Over_the_left_shoulder_the_mirrored_left_arm_reaches_the_grip_as_it_does_over_the_right()
+    {
+        using var s = new AgentSession();
+        s.Ticks(200);
+        var hand = s.Agent.Entity.Find(AgentRig.FromRoot(AgentRig.LeftHand))!.Transform;
+        var fore = s.Agent.Entity.Find(AgentRig.FromRoot(AgentRig.LeftForearm))!.Transform;
+        // The hand is put on the grip; how the forearm was bent shows in where the hand sits on it.
+        (Vector3 Hand, float Gap) Reach()
+        {
+            s.Game.RunFrames(3);
+            var target = s.Agent.CurrentWeapon!.LeftHandTarget!;
+            Assert.True((hand.Position - target.Position).Length() < 1e-3f);
+            return (hand.LocalPosition, (hand.Position - fore.Position).Length());
+        }
+        var right = Reach();
+        var toggle = s.Runner.Tick + 2;
+        s.Script = t => new GameplayInput { ToggleSide = t == toggle };
+        s.Ticks(60);
+        Assert.True(s.Agent.LeftSide);
+        var left = Reach();
+        // The bones' own frames are mirrored with the skeleton, so the same bend holds the hand the same way.
+        Assert.Equal(right.Gap, left.Gap, 0.02f);
+        Assert.True(Vector3.Distance(right.Hand, left.Hand) < 0.02f, $"right {right.Hand}, left {left.Hand}");
+    }
 }
