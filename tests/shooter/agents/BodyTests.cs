@@ -276,4 +276,27 @@ public class BodyTests
         Assert.Equal(right.Gap, left.Gap, 0.02f);
         Assert.True(Vector3.Distance(right.Hand, left.Hand) < 0.02f, $"right {right.Hand}, left {left.Hand}");
     }
+
+    [Fact]
+    public void A_turn_of_the_look_on_the_spot_steps_the_feet_round_and_a_turn_that_only_takes_back_kick_does_not()
+    {
+        using var s = new AgentSession();
+        s.Ticks(30);
+        var turn = s.Agent.AnimationController!.LowerBody!.Turn!;
+        var start = s.Runner.Tick + 1;
+        s.Script = t => new GameplayInput { LookRotationDelta = new Vector2(0, t >= start && t < start + 10 ? 2 : 0) };
+        s.Ticks(12);
+        // Turning right: the remaining turn is positive, and the feet step while it is above a fifth.
+        Assert.True(turn.RemainingTime > 0.2f, $"remaining {turn.RemainingTime}");
+        Assert.True(turn.IsActive(true));
+        s.Ticks(120);
+        Assert.Equal(0, turn.RemainingTime);
+
+        // A look to the left against a kick to the right takes the kick back first: the body itself does not turn.
+        s.Agent.Weapons.SetRecoil(new Vector2(0, 6));
+        var against = s.Runner.Tick + 1;
+        s.Script = t => new GameplayInput { LookRotationDelta = new Vector2(0, t == against ? -2 : 0) };
+        s.Ticks(2);
+        Assert.Equal(0, turn.RemainingTime);
+    }
 }
