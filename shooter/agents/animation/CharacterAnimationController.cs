@@ -72,12 +72,22 @@ public sealed class CharacterAnimationController : AnimationController
         _upperBody = FindLayer<UpperBodyLayer>();
         _shoot = FindLayer<ShootLayer>();
         _look = FindLayer<LookLayer>();
+        ShareMoveState();
+    }
+
+    /// <summary>The walk's speed is the move state's: the body's processors read it from the controller.</summary>
+    void ShareMoveState()
+    {
+        if (Kcc is { } kcc)
+            kcc.MoveState = _locomotion?.Move;
     }
 
     protected override void OnSpawned()
     {
         _partsLooked = false;
         Look();
+        // Shared again in case the controller was added to the body after this one was created.
+        ShareMoveState();
         _locomotion?.Move?.Activate(0);
         if (_weapons is not null && _weapons.IsSwitchingWeapon())
             SwitchWeapons();
@@ -312,8 +322,10 @@ public sealed class CharacterAnimationController : AnimationController
     /// <summary>Turns a bone, in its own frame, so that the point <paramref name="from"/> it carries points at <paramref name="to"/>.</summary>
     static void BendTowards(Transform bone, Vector3 from, Vector3 to)
     {
-        var a = bone.InverseTransformPoint(from);
-        var b = bone.InverseTransformPoint(to);
+        // One inverse of the bone's frame serves both points.
+        var toLocal = bone.WorldToLocal;
+        var a = Vector3.Transform(from, toLocal);
+        var b = Vector3.Transform(to, toLocal);
         if (a.LengthSquared() < 1e-10f || b.LengthSquared() < 1e-10f)
             return;
         bone.LocalRotation = Quaternion.Normalize(bone.LocalRotation * Rotations.FromTo(a, b));

@@ -52,7 +52,9 @@ public sealed class MoveState : MultiBlendTreeState
     public float InterpolatedMagnitude => _interpolatedMagnitude;
 
     KCC? Kcc => _kcc ??= Controller.GetComponent<KCC>();
-    Agent? Agent => _agent ??= Controller.GetComponent<Agent>();
+
+    /// <summary>The agent whose body walks by this state.</summary>
+    public Agent? Agent => _agent ??= Controller.GetComponent<Agent>();
     Weapons? Weapons => _weapons ??= Controller.GetComponent<Weapons>();
 
     protected override void OnSpawned()

@@ -27,8 +27,9 @@ public sealed class JetpackKCCProcessor : KCCProcessor, IKCCProcessor, IPrepareD
     // Always the jetpack of the controller at hand, never one kept from an earlier call: one processor can serve more
     // than one controller (a controller brushing past this agent picks it up too), and a kept jetpack would fly the
     // wrong agent and hold that agent's whole scene after it is gone. A jetpack whose state has not reached this peer
-    // yet counts as off. The agent a controller moves keeps its own jetpack at hand; a controller of no agent is searched.
-    static Jetpack? PackOf(KCC kcc) => kcc.MoveState is Framework.Agent agent ? agent.Jetpack : kcc.GetComponent<Jetpack>();
+    // yet counts as off. An agent's body keeps its agent, and so its jetpack, at hand in its move state; a controller of no
+    // agent is searched.
+    static Jetpack? PackOf(KCC kcc) => kcc.MoveState is MoveState { Agent: { } agent } ? agent.Jetpack : kcc.GetComponent<Jetpack>();
 
     public bool IsActive(KCC kcc) => PackOf(kcc) is { Id.IsValid: true, IsActive: true };
 

@@ -34,6 +34,9 @@ public static class AgentTemplates
 
     public static NetworkTemplateId ThrownGrenadeId(GrenadeKind kind) => NetworkTemplateId.FromName("ThrownGrenade" + kind);
 
+    /// <summary>Slot 0's weapon: bare hands, which the agent holds whenever nothing else is in hand.</summary>
+    public static readonly NetworkTemplateId HandsId = NetworkTemplateId.FromName("Hands");
+
     public static readonly NetworkTemplateId ExplosionId = NetworkTemplateId.FromName("Explosion");
     public static readonly NetworkTemplateId ShellBlastId = NetworkTemplateId.FromName("ShellBlast");
     public static readonly NetworkTemplateId FlashId = NetworkTemplateId.FromName("Flash");
@@ -55,6 +58,7 @@ public static class AgentTemplates
             all[GrenadeId(kind)] = Grenade(kind);
             all[ThrownGrenadeId(kind)] = ThrownGrenade(kind);
         }
+        all[HandsId] = Hands();
         all[ExplosionId] = Blast();
         all[ShellBlastId] = ShellBlast();
         all[FlashId] = AreaTemplates.Flash();
@@ -269,6 +273,24 @@ public static class AgentTemplates
     }
 
     /// <summary>A grenade in the hand: one in the magazine, thrown at 16 m/s, valid only while there is one to throw.</summary>
+    /// <summary>
+    /// Bare hands in slot 0: nothing drawn, nothing fired, never dropped. Carrying it is what lets a player put the gun
+    /// away (key 1): the switch to it plays the unequip, and the body walks at full pace with empty hands.
+    /// </summary>
+    public static Template Hands() =>
+        Template.Build(
+            "Hands",
+            root =>
+            {
+                root.AddComponent<NetworkObject>();
+                var hands = root.AddComponent<MeleeWeapon>();
+                hands.WeaponID = "Hands";
+                hands.DisplayName = "Hands";
+                hands.NameShortcut = "HND";
+                hands.WeaponSlot = 0;
+            }
+        );
+
     public static Template Grenade(GrenadeKind kind) =>
         Template.Build(
             "Grenade" + kind,

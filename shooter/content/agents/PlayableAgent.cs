@@ -11,7 +11,7 @@ namespace Tellimo.Shooter.Content.Agents;
 
 /// <summary>
 /// The agent a player drives: a character of the line-up on the character controller, with its jetpack, the
-/// platform rider and the starting kit of a sidearm, a rifle and frags.
+/// platform rider and the starting kit of bare hands, a sidearm, a rifle and grenades.
 /// </summary>
 public static class PlayableAgent
 {
@@ -109,9 +109,10 @@ public static class PlayableAgent
     public static NetworkTemplateId[] SelectableGuns() =>
         GunCatalog.Guns.Where(g => g.Slot == 2).Select(g => AgentTemplates.GunId(g.Kind)).ToArray();
 
-    /// <summary>The default kit: the first sidearm and rifle of the catalog, and one grenade of each kind.</summary>
+    /// <summary>The default kit: bare hands, the first sidearm and rifle of the catalog, and one grenade of each kind.</summary>
     public static NetworkTemplateId[] DefaultKit() =>
         [
+            AgentTemplates.HandsId,
             AgentTemplates.GunId(GunCatalog.Guns.First(g => g.Slot == 1).Kind),
             AgentTemplates.GunId(GunCatalog.Guns.First(g => g.Slot == 2).Kind),
             AgentTemplates.GrenadeId(GrenadeKind.Frag),

@@ -19,7 +19,11 @@ public sealed partial class KCC : NetworkTransform
     /// <summary>Processors that may take part in one move; stage records and sort scratch share this size.</summary>
     public const int MAX_PROCESSORS = 128;
 
-    /// <summary>The agent this controller moves, set and read by the game (its processors look it up here); the controller never uses it.</summary>
+    /// <summary>
+    /// The game's locomotion animation state of the body this controller moves, filled by the game when the body is
+    /// created; the game's processors read the walking speed (and the body it walks) from it. The controller itself
+    /// never reads it.
+    /// </summary>
     public object? MoveState;
 
     KCCSettings? _settings;

@@ -56,9 +56,6 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder, ISorte
     /// <summary>The input of the last tick this peer simulated; the camera and animation read aim and move from it.</summary>
     public GameplayInput CurrentInput { get; private set; }
 
-    /// <summary>The walking speed of this tick, which the agent's velocity model accelerates towards.</summary>
-    public float MoveSpeed { get; private set; }
-
     public bool IsGrounded => _kcc.Data.IsGrounded;
     public Vector3 RealVelocity => _kcc.Data.RealVelocity;
     public bool IsAiming => _kcc.Data.Aim;
@@ -83,8 +80,6 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder, ISorte
     {
         base.OnCreate();
         _kcc = GetComponent<KCC>()!;
-        // The shared processors find the agent they move here rather than by a search of the body's components.
-        _kcc.MoveState = this;
         _input = GetComponent<AgentInput>()!;
         _jetpack = GetComponent<Jetpack>();
         _health = GetComponent<Health>();
@@ -154,6 +149,8 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder, ISorte
         var left = SetLookRotation(lookDelta, recoil);
         if (left != recoil)
             _weapons.SetRecoil(left);
+        // The feet step round by the turn of the player's own look: what only took back kick turns nothing.
+        _animation?.Turn(lookDelta.Y - (left.Y - recoil.Y));
         // The record keeps the body's turn it works out, so the transform placed after the move reuses it.
         var yaw = _kcc.FixedData.TransformRotation;
         _kcc.SetInputDirection(Vector3.Transform(new Vector3(moveDirection.X, 0, moveDirection.Y), yaw));
@@ -182,13 +179,11 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder, ISorte
         // A bot that aims while strafing leans its walk forward, towards what it aims at.
         if (_input.IsBotAgent && input.Aim && move.LengthSquared() > 0)
             move = Vector2.Normalize(move + new Vector2(0, BotAimForwardBend)) * move.Length();
-        MoveSpeed = MoveSpeedTowards(move);
         var jump =
             input.WasPressed(EGameplayInputAction.Jump, previous) && (_animation?.CanJump() ?? data.IsGrounded) && !IsInGunSelection
                 ? JumpPower
                 : 0;
         SetMoveInput(move, input.LookRotationDelta, jump);
-        _animation?.Turn(input.LookRotationDelta.Y);
         if (input.WasPressed(EGameplayInputAction.ToggleSide, previous))
             LeftSide = !LeftSide;
         SwitchWeapons(input);
@@ -325,25 +320,6 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder, ISorte
         return MaxFallDamage * (speed - MinFallDamageVelocity) / (MaxFallDamageVelocity - MinFallDamageVelocity);
     }
 
-    /// <summary>The walk's speed without the sprint: the pace the move set's clips are drawn at.</summary>
-    public float AuthoredMoveSpeed { get; private set; }
-
-    float MoveSpeedTowards(Vector2 direction)
-    {
-        if (direction.LengthSquared() < 1e-10f)
-            return 0;
-        var speed = MoveSpeeds.Towards(direction);
-        // Empty hands go full pace, a rifle a little slower than a sidearm.
-        speed *= _weapons.CurrentWeaponSlot switch
-        {
-            0 => 1f,
-            2 => 0.9f,
-            _ => 0.95f,
-        };
-        AuthoredMoveSpeed = speed;
-        return IsSprinting ? speed * SprintSpeedMultiplier : speed;
-    }
-
     public override void Render()
     {
         if (HasInputAuthority && _kcc.IsPredictingInRenderUpdate)
@@ -373,21 +349,5 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder, ISorte
         // Footsteps are only heard: a dedicated server has nobody to hear them.
         if (Runner!.Mode != GameMode.Server)
             _footsteps?.PlayFootsteps();
-    }
-}
-
-/// <summary>How fast the move sets go by direction: 6 ahead, a metre a second less for each right angle away, 4 back.</summary>
-public static class MoveSpeeds
-{
-    public const float Ahead = 6;
-    public const float LossPerRightAngle = 1;
-
-    /// <summary>Speed towards a direction in the agent's frame (x right, y ahead); zero for no direction.</summary>
-    public static float Towards(Vector2 direction)
-    {
-        if (direction.LengthSquared() < 1e-10f)
-            return 0;
-        var angle = MathF.Abs(MathF.Atan2(direction.X, direction.Y)) * 180 / MathF.PI;
-        return Ahead - LossPerRightAngle * angle / 90;
     }
 }

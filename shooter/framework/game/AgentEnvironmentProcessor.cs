@@ -1,15 +1,16 @@
 using System.Numerics;
 using Tellimo.Engine.Physics;
+using Tellimo.Shooter.Agents;
 using Tellimo.Shooter.Controller;
 
 namespace Tellimo.Shooter.Framework;
 
 /// <summary>
 /// The game's walking physics for agents: the controller's default model, with gravity scaled apart for rising
-/// and falling, jumps and external pushes that ignore the body's mass, and the walking speed each agent asks for
-/// this tick (its move set's speed towards the input direction). The whole preparation is one step, so nothing
-/// hooks its parts. Processors in a template's list are shared by every copy, so the speed is read from the agent
-/// being moved, never stored here.
+/// and falling, jumps and external pushes that ignore the body's mass, and the walking speed of the body's own
+/// locomotion animation (its move set's authored speed towards the input direction, by the weapon carried) and its
+/// sprint. The whole preparation is one step, so nothing hooks its parts. Processors in a template's list are shared
+/// by every copy, so the speed is read from the move state of the controller being moved, never stored here.
 /// </summary>
 public sealed class AgentEnvironmentProcessor : EnvironmentProcessor
 {
@@ -32,13 +33,26 @@ public sealed class AgentEnvironmentProcessor : EnvironmentProcessor
         SuppressOtherProcessors(kcc);
     }
 
+    /// <summary>
+    /// The move state's base speed towards the input, in the body's yaw frame. That speed already carries the sprint,
+    /// and the sprint multiplies it once more here, so a sprint goes at the square of its factor. A controller without
+    /// a move state (no animated body) walks at the declared <see cref="EnvironmentProcessor.KinematicSpeed"/>.
+    /// </summary>
     public override void Execute(ISetKinematicSpeed stage, KCC kcc, KCCData data)
     {
-        var agent = kcc.MoveState as Agent ?? kcc.GetComponent<Agent>();
-        var speed = agent is not null ? agent.MoveSpeed : KinematicSpeed;
-        if (agent is { IsSprinting: true })
-            speed *= agent.SprintSpeedMultiplier;
-        data.KinematicSpeed = speed * SpeedMultiplier;
+        if (kcc.MoveState is MoveState move)
+        {
+            var k = Vector3.Transform(data.KinematicDirection, Quaternion.Inverse(data.TransformRotation));
+            var flat = new Vector3(k.X, 0, k.Z);
+            if (flat.LengthSquared() > 1e-10f)
+                flat = Vector3.Normalize(flat);
+            var speed = move.GetBaseSpeed(flat, 0) * SpeedMultiplier;
+            if (move.Agent is { IsSprinting: true } agent)
+                speed *= agent.SprintSpeedMultiplier;
+            data.KinematicSpeed = speed;
+        }
+        else
+            data.KinematicSpeed = KinematicSpeed * SpeedMultiplier;
         SuppressOtherProcessors(kcc);
     }
 

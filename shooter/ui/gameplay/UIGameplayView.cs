@@ -261,7 +261,8 @@ public sealed partial class UIGameplayView : UIView, IGunMenuOwner
             FillGunMenu();
             if (_gunButtons.Count == 0 && _localAgent is { } agent)
             {
-                for (var s = 0; s < Weapon.SlotCount; s++)
+                // Slot 0 holds bare hands: the key takes the first weapon proper.
+                for (var s = 1; s < Weapon.SlotCount; s++)
                     if (agent.WeaponIn(s) is not null)
                     {
                         agent.SwitchWeapon(s);

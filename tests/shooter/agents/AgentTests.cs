@@ -147,7 +147,7 @@ public class AgentTests
         s.Ticks(2);
         Assert.False(s.Agent.SwitchWeapon(8));
         Assert.False(s.Agent.SwitchWeapon(-1));
-        Assert.False(s.Agent.SwitchWeapon(0));
+        Assert.False(s.Agent.SwitchWeapon(3));
         Assert.Equal(2, s.Agent.CurrentSlot);
         s.Script = _ => new GameplayInput { Weapon = 200 };
         s.Ticks(3);
@@ -192,6 +192,44 @@ public class AgentTests
     }
 
     [Fact]
+    public void Key_1_puts_the_gun_away_over_the_unequip_and_the_empty_hands_walk_at_full_pace_until_a_gun_is_drawn_again()
+    {
+        using var s = new AgentSession();
+        s.Ticks(30);
+        var rifle = (FirearmWeapon)s.Agent.CurrentWeapon!;
+        var ammo = rifle.MagazineAmmo;
+        var asked = s.Runner.Tick + 1;
+        s.Script = t => new GameplayInput { Weapon = (byte)(t == asked ? 1 : 0), Attack = true };
+        var upper = s.Agent.AnimationController!.UpperBody!;
+        int? disarmed = null;
+        var unequipPlayed = false;
+        for (var i = 0; i < 40; i++)
+        {
+            s.Ticks(1);
+            unequipPlayed |= upper.Unequip!.IsActive(true);
+            if (disarmed is null && s.Agent.CurrentSlot == 0)
+                disarmed = s.Runner.Tick;
+        }
+        // The unequip clip is 0.4 s and lets go of the gun half way: 0.2 s after the key, and nothing fired meanwhile.
+        Assert.True(unequipPlayed);
+        Assert.InRange(disarmed!.Value - asked, 11, 14);
+        Assert.Equal(ammo, rifle.MagazineAmmo);
+        Assert.IsType<MeleeWeapon>(s.Agent.CurrentWeapon);
+        Assert.False(rifle.IsArmed);
+        Assert.False(upper.HasActiveState());
+
+        // Empty hands go at the move set's own 6 m/s, and key 3 draws the rifle through the equip again.
+        s.Script = _ => Ahead();
+        s.Ticks(90);
+        Assert.Equal(6, s.GroundSpeed, 1);
+        asked = s.Runner.Tick + 1;
+        s.Script = t => new GameplayInput { Weapon = (byte)(t == asked ? 3 : 0) };
+        s.Ticks(30);
+        Assert.Equal(2, s.Agent.CurrentSlot);
+        Assert.True(rifle.IsArmed);
+    }
+
+    [Fact]
     public void The_jetpack_idles_on_the_ground_until_thrust_lifts_off_climbs_at_13_sinks_at_6_7_and_lands_re_armed()
     {
         using var s = new AgentSession();
@@ -210,7 +248,7 @@ public class AgentTests
         s.Script = _ => new GameplayInput { Thrust = true };
         s.Ticks(240);
         Assert.True(pack.IsActive && pack.HasStarted);
-        Assert.Null(s.Agent.CurrentWeapon);
+        Assert.IsType<MeleeWeapon>(s.Agent.CurrentWeapon);
         Assert.False(s.Agent.WeaponIn(2)!.IsArmed);
         Assert.InRange(s.Agent.RealVelocity.Y, 11.5f, 13.5f);
         // It roars and burns while it flies.

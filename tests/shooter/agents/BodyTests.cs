@@ -250,4 +250,53 @@ public class BodyTests
         Assert.True(Vector3.Dot(gun, look) > 0.95f, $"gun {gun} against look {look}");
         Assert.Equal(1, onServer.Entity.Find(AgentRig.VisualsRoot)!.Transform.LocalScale.X * -1);
     }
+
+    [Fact]
+    public void Over_the_left_shoulder_the_mirrored_left_arm_reaches_the_grip_as_it_does_over_the_right()
+    {
+        using var s = new AgentSession();
+        s.Ticks(200);
+        var hand = s.Agent.Entity.Find(AgentRig.FromRoot(AgentRig.LeftHand))!.Transform;
+        var fore = s.Agent.Entity.Find(AgentRig.FromRoot(AgentRig.LeftForearm))!.Transform;
+        // The hand is put on the grip; how the forearm was bent shows in where the hand sits on it.
+        (Vector3 Hand, float Gap) Reach()
+        {
+            s.Game.RunFrames(3);
+            var target = s.Agent.CurrentWeapon!.LeftHandTarget!;
+            Assert.True((hand.Position - target.Position).Length() < 1e-3f);
+            return (hand.LocalPosition, (hand.Position - fore.Position).Length());
+        }
+        var right = Reach();
+        var toggle = s.Runner.Tick + 2;
+        s.Script = t => new GameplayInput { ToggleSide = t == toggle };
+        s.Ticks(60);
+        Assert.True(s.Agent.LeftSide);
+        var left = Reach();
+        // The bones' own frames are mirrored with the skeleton, so the same bend holds the hand the same way.
+        Assert.Equal(right.Gap, left.Gap, 0.02f);
+        Assert.True(Vector3.Distance(right.Hand, left.Hand) < 0.02f, $"right {right.Hand}, left {left.Hand}");
+    }
+
+    [Fact]
+    public void A_turn_of_the_look_on_the_spot_steps_the_feet_round_and_a_turn_that_only_takes_back_kick_does_not()
+    {
+        using var s = new AgentSession();
+        s.Ticks(30);
+        var turn = s.Agent.AnimationController!.LowerBody!.Turn!;
+        var start = s.Runner.Tick + 1;
+        s.Script = t => new GameplayInput { LookRotationDelta = new Vector2(0, t >= start && t < start + 10 ? 2 : 0) };
+        s.Ticks(12);
+        // Turning right: the remaining turn is positive, and the feet step while it is above a fifth.
+        Assert.True(turn.RemainingTime > 0.2f, $"remaining {turn.RemainingTime}");
+        Assert.True(turn.IsActive(true));
+        s.Ticks(120);
+        Assert.Equal(0, turn.RemainingTime);
+
+        // A look to the left against a kick to the right takes the kick back first: the body itself does not turn.
+        s.Agent.Weapons.SetRecoil(new Vector2(0, 6));
+        var against = s.Runner.Tick + 1;
+        s.Script = t => new GameplayInput { LookRotationDelta = new Vector2(0, t == against ? -2 : 0) };
+        s.Ticks(2);
+        Assert.Equal(0, turn.RemainingTime);
+    }
 }

@@ -52,17 +52,18 @@ public class InventoryTests
         s.Script = _ => default;
 
         var weapons = Enumerable.Range(0, Weapons.SlotCount).Select(victim.WeaponIn).Where(w => w is not null).ToList();
-        Assert.Equal([1, 2, 5, 6, 7], weapons.Select(w => w!.WeaponSlot));
+        Assert.Equal([0, 1, 2, 5, 6, 7], weapons.Select(w => w!.WeaponSlot));
         Hurt(victim, 500);
         var killedAt = s.Runner.Tick;
         s.Ticks(2);
         Assert.All(Enumerable.Range(1, 7), slot => Assert.Null(victim.WeaponIn(slot)));
+        Assert.IsType<MeleeWeapon>(victim.WeaponIn(0));
         Assert.Equal(6, Pickups(s).Count);
-        var frag = (FirearmWeapon)weapons[2]!;
+        var frag = (FirearmWeapon)weapons[3]!;
         Assert.Equal($"Amount {frag.TotalAmmo}", ((IInteraction)Carrying(s, frag)).Description);
 
         // F while looking at the dead agent's rifle takes it into the empty slot and puts it in hand.
-        var loot = weapons[1]!;
+        var loot = weapons[2]!;
         player.Interactions!.Camera = () =>
         {
             var at = Carrying(s, loot).Transform.Position;
@@ -82,7 +83,7 @@ public class InventoryTests
         Assert.Equal(4, Pickups(s).Count(p => p.CarriedObject is not null && p.CarriedObject != ownRifle.Object));
         s.Ticks(2 * 60);
         Assert.Empty(Pickups(s));
-        Assert.False(weapons[0]!.Object!.IsValid);
+        Assert.False(weapons[1]!.Object!.IsValid);
     }
 
     [Fact]
