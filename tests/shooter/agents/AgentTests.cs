@@ -342,7 +342,7 @@ public class AgentCameraTests
         s.Ticks(30);
         s.Game.RunFrames(30);
         var free = s.Agent.AimOrigin;
-        Assert.InRange(free.Z, -3.7f, -3.4f);
+        Assert.InRange(free.Z, -3.3f, -3.1f);
         Assert.Equal(Agent.DefaultFieldOfView, camera.FieldOfView, 1);
 
         // A wall whose face stands 1 m behind the pivot: the camera comes forward, then eases back out once it is gone.
