@@ -71,7 +71,7 @@ public sealed class DesktopWindow : IDisposable
     public void Attach(EngineHost host)
     {
         var input = host.GetSystem<InputSystem>() ?? host.AddSystem(new InputSystem());
-        input.Devices.Add(new RaylibInput(host));
+        input.Devices.Add(raylibInput = new RaylibInput(host));
         RenderSystem.Install(host, Renderer);
     }
 
@@ -85,7 +85,7 @@ public sealed class DesktopWindow : IDisposable
         host.Step();
         // A frame that was not drawn did not poll the window's events either.
         if (Renderer.LastSkipped)
-            Raylib.PollInputEvents();
+            PollEvents();
         if (Raylib.WindowShouldClose())
             host.Quit();
         Pace();
@@ -123,8 +123,27 @@ public sealed class DesktopWindow : IDisposable
         nextFrame += interval;
         if (nextFrame < now - interval)
             nextFrame = now;
-        if (nextFrame > now)
-            Thread.Sleep(TimeSpan.FromSeconds(nextFrame - now));
+        // The wait polls the window's events every 8 ms: a click that goes down and up within one poll
+        // leaves no trace in the window's state, and a frame's gap is long enough for a quick one.
+        while (nextFrame > now)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(nextFrame - now, EventPollInterval)));
+            PollEvents();
+            now = pacing.Elapsed.TotalSeconds;
+        }
+    }
+
+    /// <summary>Seconds between two polls of the window's events while a frame waits its turn.</summary>
+    const double EventPollInterval = 0.008;
+
+    RaylibInput? raylibInput;
+
+    void PollEvents()
+    {
+        if (raylibInput is { } device)
+            device.PollBetweenFrames();
+        else
+            Raylib.PollInputEvents();
     }
 
     /// <summary>Runs until the window closes or the engine quits; with a screenshot path, saves it after the frames asked for.</summary>

@@ -34,6 +34,13 @@ internal sealed class RaylibInput : IInputDevice
 
     readonly bool[] keyDown = new bool[512];
     readonly bool[] mouseDown = new bool[3];
+    readonly bool[] clicked = new bool[3];
+    readonly List<int> pressedKeys = [];
+    Vector2 mouseDelta,
+        wheel;
+
+    /// <summary>Whether what the last poll of the window's events left has been taken already.</summary>
+    bool sampled;
     readonly bool[] padDown = new bool[16];
     readonly float[] padAxes = new float[6];
     readonly EngineHost host;
@@ -56,6 +63,9 @@ internal sealed class RaylibInput : IInputDevice
         }
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 96 * Raylib.GetWindowScaleDPI().X);
 
+        if (!sampled)
+            Sample();
+        sampled = false;
         foreach (var k in Keys)
         {
             var down = (bool)Raylib.IsKeyDown((RlKey)(int)k);
@@ -67,49 +77,88 @@ internal sealed class RaylibInput : IInputDevice
         }
         // The window's state shows only where each key ended up; a tap that went down and up again between two
         // polls is found in its queue of presses and reported whole.
-        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        foreach (var k in pressedKeys)
             if ((uint)k < keyDown.Length && !keyDown[k])
                 Input.InjectKeyPress((Key)k);
-        typed.Clear();
-        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            typed.Append(char.ConvertFromUtf32(c));
+        pressedKeys.Clear();
         if (typed.Length > 0)
             Input.InjectText(typed.ToString());
+        typed.Clear();
 
         ApplyCursor();
         var m = Raylib.GetMousePosition();
         var pos = new Vector2(m.X, Raylib.GetScreenHeight() - m.Y);
         if (locked)
         {
-            var d = Raylib.GetMouseDelta();
-            if (d != Vector2.Zero)
-                Input.InjectMouseDelta(new Vector2(d.X, -d.Y));
+            if (mouseDelta != Vector2.Zero)
+                Input.InjectMouseDelta(new Vector2(mouseDelta.X, -mouseDelta.Y));
         }
         else if (pos != lastMouse)
             Input.InjectMouseMove(pos);
+        mouseDelta = Vector2.Zero;
         lastMouse = pos;
         for (var b = 0; b < 3; b++)
         {
-            var down = (bool)
-                Raylib.IsMouseButtonDown(
-                    b switch
-                    {
-                        0 => RlMouse.Left,
-                        1 => RlMouse.Right,
-                        _ => RlMouse.Middle,
-                    }
-                );
-            if (down != mouseDown[b])
+            var down = (bool)Raylib.IsMouseButtonDown(RlButton(b));
+            // A click that went down and up between two frames was seen by a poll in the wait between them.
+            if (!down && !mouseDown[b] && clicked[b])
+            {
+                Input.InjectMouseButton((MouseButton)b, true);
+                Input.InjectMouseButton((MouseButton)b, false);
+            }
+            else if (down != mouseDown[b])
             {
                 mouseDown[b] = down;
                 Input.InjectMouseButton((MouseButton)b, down);
             }
+            clicked[b] = false;
         }
-        var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero)
             Input.InjectScroll(wheel);
+        wheel = Vector2.Zero;
 
         PollGamepad();
+    }
+
+    static RlMouse RlButton(int b) =>
+        b switch
+        {
+            0 => RlMouse.Left,
+            1 => RlMouse.Right,
+            _ => RlMouse.Middle,
+        };
+
+    /// <summary>
+    /// A poll of the window's events in the wait between two frames: what the poll before it left is taken first,
+    /// since the poll clears it.
+    /// </summary>
+    public void PollBetweenFrames()
+    {
+        if (!sampled)
+            Sample();
+        Raylib.PollInputEvents();
+        Sample();
+        sampled = true;
+    }
+
+    /// <summary>
+    /// Takes what the window's last poll of its events left before the next poll clears it: the queued key presses
+    /// and typed characters, the mouse's motion and wheel, and each button that was down, so a click that goes down
+    /// and up between two frames is still reported. The window calls it after each extra poll in the wait between
+    /// frames, and each frame takes it before its own report.
+    /// </summary>
+    void Sample()
+    {
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            pressedKeys.Add(k);
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            typed.Append(char.ConvertFromUtf32(c));
+        if (locked)
+            mouseDelta += Raylib.GetMouseDelta();
+        wheel += Raylib.GetMouseWheelMoveV();
+        for (var b = 0; b < 3; b++)
+            if (Raylib.IsMouseButtonDown(RlButton(b)))
+                clicked[b] = true;
     }
 
     void ApplyCursor()

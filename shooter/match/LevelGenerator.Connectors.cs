@@ -166,6 +166,8 @@ public sealed partial class LevelGenerator
         if (!clear && !force)
             return Landing.Blocked;
 
+        CoverSpawnPoints(lower, position, rotation, landing, height);
+
         ref var higher = ref d < 0 ? ref dataA : ref dataB;
         var areaId = higher.HasArea ? higher.AreaID : -1;
         var material = areaId >= 0 ? AreaSetups[areaId].Material : null;
@@ -197,6 +199,34 @@ public sealed partial class LevelGenerator
     readonly List<BoxCollider> solidScratch = [];
 
     /// <summary>
+    /// Switches off the lower block's spawn points that the connector now stands on: an agent put there would start
+    /// inside the ramp's drawn body, under its deck, with the camera boxed in beside it.
+    /// </summary>
+    void CoverSpawnPoints(LevelBlock lower, Vector3 position, Quaternion rotation, Vector3 landing, float height)
+    {
+        var (width, run) = (landing.X, landing.Y);
+        if (width <= 0)
+            return;
+        var toLocal = ToConnector(position, rotation, height);
+        const float margin = 0.6f;
+        foreach (var point in lower.SpawnPoints)
+        {
+            var p = Vector3.Transform(point.Transform.Position, toLocal);
+            if (MathF.Abs(p.X) < width / 2 + margin && p.Z > -margin && p.Z < run + margin)
+                point.SpawnEnabled = false;
+        }
+    }
+
+    /// <summary>World space into a connector's own frame at the lower ground: x across, z out over the lower block.</summary>
+    Matrix4x4 ToConnector(Vector3 position, Quaternion rotation, float height)
+    {
+        var placed = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position - new Vector3(0, height, 0));
+        Matrix4x4.Invert(placed, out var fromPlaced);
+        Matrix4x4.Invert(Transform.LocalToWorld, out var fromWorld);
+        return fromWorld * fromPlaced;
+    }
+
+    /// <summary>
     /// Whether a connector's way down is free of the lower block's solids: nothing may stand above its surface
     /// where a walker passes (props lower than the ramp there are hidden inside it), nor in the room to step off
     /// beyond its foot. Everything here comes from the templates and the placement, so every peer decides alike.
@@ -206,11 +236,7 @@ public sealed partial class LevelGenerator
         var (width, run, apron) = (landing.X, landing.Y, landing.Z);
         if (width <= 0)
             return true;
-        // Into the connector's own frame, at the lower ground: x across, z out over the lower block.
-        var placed = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position - new Vector3(0, height, 0));
-        Matrix4x4.Invert(placed, out var fromPlaced);
-        Matrix4x4.Invert(Transform.LocalToWorld, out var fromWorld);
-        var toLocal = fromWorld * fromPlaced;
+        var toLocal = ToConnector(position, rotation, height);
         solidScratch.Clear();
         lower.Entity.GetComponentsInChildren(solidScratch);
         foreach (var solid in solidScratch)

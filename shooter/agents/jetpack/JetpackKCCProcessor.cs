@@ -55,10 +55,12 @@ public sealed class JetpackKCCProcessor : KCCProcessor, IKCCProcessor, IPrepareD
         data.KinematicVelocity = Vector3.Lerp(data.KinematicVelocity, Vector3.Zero, Math.Clamp(dt * MoveVelocityDecreaseSpeed, 0, 1));
 
         var pack = PackOf(kcc);
-        var full = pack?.FullThrust == true;
+        // An empty tank lifts nothing, held thrust or not: the agent falls until the ground switches the jetpack off.
+        var running = pack?.IsRunning == true;
+        var full = running && pack!.FullThrust;
         var thrust =
             full ? FullThrustUpForce
-            : pack?.IsRunning == true ? ThrustUpForce
+            : running ? ThrustUpForce
             : 0;
         data.ExternalForce += Vector3.UnitY * thrust;
         if (thrust > 0 && full && f.RealVelocity.Y < 0)

@@ -7,9 +7,12 @@ namespace Tellimo.Shooter.Framework;
 
 public partial class Agent
 {
-    /// <summary>Camera placements from a pivot at head height behind the right shoulder, in the look's frame.</summary>
-    public static readonly Vector3 DefaultCameraOffset = new(0.7f, 0.3f, -3.6f);
-    public static readonly Vector3 AimCameraOffset = new(0.8f, 0.25f, -2.1f);
+    /// <summary>
+    /// Camera placements from a pivot at head height behind the right shoulder, in the look's frame. The shoulder
+    /// reach keeps the body left of the crosshair, so the gun in hand and what stands just ahead stay in sight.
+    /// </summary>
+    public static readonly Vector3 DefaultCameraOffset = new(1.05f, 0.4f, -3.2f);
+    public static readonly Vector3 AimCameraOffset = new(0.95f, 0.3f, -1.9f);
     public static readonly Vector3 JetpackCameraOffset = new(0, 0.5f, -4.5f);
     public const float CameraPivotHeight = 1.6f;
 
@@ -33,6 +36,9 @@ public partial class Agent
 
     /// <summary>The point of the body the camera keeps in sight past low walls and hedges.</summary>
     public const float CameraChestHeight = 1.15f;
+
+    /// <summary>The room the camera keeps round itself, so the near edge of the view never cuts into a wall.</summary>
+    public const float CameraClearRadius = 0.15f;
 
     /// <summary>
     /// The head anchor: the pivot rides half the head's rise and fall from where the head stands at rest, so the
@@ -87,13 +93,36 @@ public partial class Agent
         var data = _kcc.FixedData;
         var head = data.TargetPosition + new Vector3(0, CameraPivotHeight + _cameraHeadLift, 0);
         var back = MathF.Min(_cameraDistance, -_cameraOffset.Z);
-        var local = (_cameraOffset with { Z = 0 }) * _cameraSideReach + new Vector3(0, 0, -back);
+        var local = new Vector3(_cameraOffset.X * _cameraSideReach, _cameraOffset.Y * _cameraUpReach, -back);
         return head + Vector3.Transform(local, data.LookRotation) + new Vector3(0, _cameraLift, 0);
     }
 
-    /// <summary>The share of the shoulder offset the last frame could reach, and how far it lifted the camera.</summary>
-    float _cameraSideReach = 1;
+    /// <summary>
+    /// The signed share of the shoulder offset the last frame reached (below zero when a wall at the shoulder sent the
+    /// camera over the other one), and how far it lifted the camera over the pivot in all.
+    /// </summary>
+    float _cameraSideReach = 1,
+        _cameraUpReach = 1;
     float _cameraLift;
+
+    /// <summary>
+    /// Where the camera is heading when boxed in: the side of the shoulder (1 its own, -1 the other) and the rise
+    /// over the head that leaves it the most room behind, and where it has got to on the way there.
+    /// </summary>
+    float _cameraSideTarget = 1,
+        _cameraSide = 1,
+        _cameraRiseTarget,
+        _cameraRise;
+
+    /// <summary>Rises over the head the camera may take to see past what stands behind the player.</summary>
+    static readonly float[] CameraRises = [0, 0.5f, 1.0f];
+
+    /// <summary>How fast the camera moves to another side or rise, in side shares and metres a second.</summary>
+    public const float CameraSideSpeed = 4,
+        CameraRiseSpeed = 3;
+
+    /// <summary>The least a room is worth when the camera cannot see the chest from there.</summary>
+    const float HiddenChestCost = 1.5f;
 
     /// <summary>The camera's place each tick and each frame, so a tick can look from where the player saw it.</summary>
     readonly TransformSampler _cameraSampler = new();
@@ -179,6 +208,7 @@ public partial class Agent
         RefreshCameraHead();
         var head = data.TargetPosition + new Vector3(0, CameraPivotHeight + _cameraHeadLift, 0);
         var side = Vector3.Transform(_cameraOffset with { Z = 0 }, look);
+        var across = Vector3.Transform(new Vector3(_cameraOffset.X, 0, 0), look);
         var back = -_cameraOffset.Z;
         var backward = Vector3.Transform(-Vector3.UnitZ, look);
         _cameraDistance = Math.Clamp(_cameraDistance + back * CameraRecovery * deltaTime, 0, back);
@@ -203,25 +233,70 @@ public partial class Agent
                     ? Math.Clamp(hit.Distance - CameraRadius, 0, length)
                     : length;
             }
-            var sideLength = side.Length();
-            _cameraSideReach = sideLength > 1e-4f ? Free(head, side / sideLength, sideLength) / sideLength : 1;
-            var shoulder = head + side * _cameraSideReach;
-            _cameraDistance = MathF.Min(_cameraDistance, Free(shoulder, backward, back));
-            // Something low between the camera and the body: come in until the chest shows, or as far as the shoulder.
+            bool Sees(Vector3 from, Vector3 point)
+            {
+                var toward = point - from;
+                var length = toward.Length();
+                return length < 0.05f || Free(from, toward / length, length) >= length - 0.05f;
+            }
             var chest = data.TargetPosition + new Vector3(0, CameraChestHeight, 0);
+            var headroom = Free(head, Vector3.UnitY, CameraRises[^1]);
+
+            // Boxed in (a hedge or a wall behind, a wall at the shoulder, a closed alley), the camera looks for more
+            // room: over the other shoulder, or higher over the head, whichever leaves it furthest back with the
+            // chest in sight. Each step away from the usual placement costs a little, so it only moves for a gain.
+            var best = float.NegativeInfinity;
+            foreach (var sign in (ReadOnlySpan<float>)[1, -1])
+            foreach (var wanted in CameraRises)
+            {
+                var rise = MathF.Min(wanted, headroom);
+                var pivot = head + new Vector3(0, rise, 0);
+                var offset = side + across * (sign - 1);
+                var length = offset.Length();
+                var reach = length > 1e-4f ? Free(pivot, offset / length, length) / length : 1;
+                var shoulder = pivot + offset * reach;
+                var room = Free(shoulder, backward, back);
+                var worth =
+                    room
+                    + 0.5f * reach
+                    - 0.8f * rise
+                    - (sign < 0 ? 0.6f : 0)
+                    - (Sees(shoulder + backward * room, chest) ? 0 : HiddenChestCost);
+                if (worth > best + 0.01f)
+                    (best, _cameraSideTarget, _cameraRiseTarget) = (worth, sign, rise);
+            }
+            _cameraSide = Engine.Maths.MathX.MoveTowards(_cameraSide, _cameraSideTarget, CameraSideSpeed * deltaTime);
+            _cameraRise = Engine.Maths.MathX.MoveTowards(_cameraRise, MathF.Min(_cameraRiseTarget, headroom), CameraRiseSpeed * deltaTime);
+
+            var from = head + new Vector3(0, MathF.Min(_cameraRise, headroom), 0);
+            var reachOffset = side + across * (_cameraSide - 1);
+            var reachLength = reachOffset.Length();
+            var sideReach = reachLength > 1e-4f ? Free(from, reachOffset / reachLength, reachLength) / reachLength : 1;
+            var shoulderPoint = from + reachOffset * sideReach;
+            (_cameraSideReach, _cameraUpReach) = (_cameraSide * sideReach, sideReach);
+            _cameraDistance = MathF.Min(_cameraDistance, Free(shoulderPoint, backward, back));
+            // Something low between the camera and the body: come in until the chest shows, or as far as the shoulder.
             for (var tries = 0; tries < 3 && _cameraDistance > 0.3f; tries++)
             {
-                var from = shoulder + backward * _cameraDistance;
-                var toChest = chest - from;
-                var length = toChest.Length();
-                if (Free(from, toChest / length, length) >= length - 0.05f)
+                if (Sees(shoulderPoint + backward * _cameraDistance, chest))
                     break;
                 _cameraDistance *= 0.55f;
             }
             // Close to the head the body would fill the screen: the camera rises over the shoulder instead.
             var closeness = back > 1e-4f ? 1 - Math.Clamp(_cameraDistance / MathF.Min(back, CameraCloseDistance), 0, 1) : 0;
-            _cameraLift = Free(shoulder, Vector3.UnitY, closeness * CameraCloseLift);
-            position = shoulder + backward * _cameraDistance + new Vector3(0, _cameraLift, 0);
+            var lift = Free(shoulderPoint, Vector3.UnitY, closeness * CameraCloseLift);
+            position = shoulderPoint + backward * _cameraDistance + new Vector3(0, lift, 0);
+            _cameraLift = (from.Y - head.Y) + lift;
+            // A thin, tilted solid (a ramp's deck) can hold the camera though no ray met it: come in until it is clear.
+            for (
+                var tries = 0;
+                tries < 4 && physics.CheckSphere(position, CameraClearRadius, mask, Engine.Physics.QueryTriggerInteraction.Ignore);
+                tries++
+            )
+            {
+                _cameraDistance *= 0.5f;
+                position = shoulderPoint + backward * _cameraDistance + new Vector3(0, lift, 0);
+            }
         }
         AimOrigin = position;
         AimDirection = Vector3.Transform(Vector3.UnitZ, look);

@@ -380,7 +380,7 @@ public class AgentCameraTests
         s.Ticks(30);
         s.Game.RunFrames(30);
         var free = s.Agent.AimOrigin;
-        Assert.InRange(free.Z, -3.7f, -3.4f);
+        Assert.InRange(free.Z, -3.3f, -3.1f);
         Assert.Equal(Agent.DefaultFieldOfView, camera.FieldOfView, 1);
 
         // A wall whose face stands 1 m behind the pivot: the camera comes forward, then eases back out once it is gone.
@@ -504,5 +504,28 @@ public class AgentShimmerTests
         Assert.True(heal.IsPlaying);
         s.Game.Run(2.2);
         Assert.False(heal.IsPlaying);
+    }
+}
+
+public class JetpackFlightTests
+{
+    [Fact]
+    public void Out_of_fuel_a_held_thrust_lifts_no_more_and_the_agent_comes_down_still_flying()
+    {
+        using var s = new AgentSession();
+        s.Ticks(30);
+        s.Script = _ => new GameplayInput { ToggleJetpack = true };
+        s.Ticks(1);
+        s.Script = _ => new GameplayInput { Thrust = true };
+        var pack = s.Agent.Jetpack!;
+        for (var i = 0; i < 60 * 10 && pack.Fuel > 0; i++)
+            s.Ticks(1);
+        Assert.Equal(0, pack.Fuel);
+        var high = s.Agent.Transform.Position.Y;
+        Assert.True(high > 5, $"full thrust lifted the agent only to {high} m");
+        // Still rising on the climb's speed, then down under the flight's heavier gravity.
+        s.Ticks(180);
+        Assert.True(pack.IsActive);
+        Assert.True(s.Agent.Transform.Position.Y < high - 2, $"held at {s.Agent.Transform.Position.Y} m from {high} m on an empty tank");
     }
 }

@@ -8,12 +8,14 @@ namespace Tellimo.Shooter.Tests.Royale;
 public sealed class JumpTests
 {
     [Theory]
-    [InlineData(0)]
-    [InlineData(60)]
-    [InlineData(150)]
-    public void A_client_who_jumps_flies_down_on_its_jetpack_and_lands_alive_as_a_bot_does(int roundTripMs)
+    [InlineData(0, 0)]
+    [InlineData(60, 0)]
+    [InlineData(150, 0)]
+    [InlineData(250, 0)]
+    [InlineData(150, 0.1)]
+    public void A_client_who_jumps_flies_down_on_its_jetpack_and_lands_alive_as_a_bot_does(int roundTripMs, double loss)
     {
-        using var s = new RoyaleSession(LinkConditions.Lossy(roundTripMs, 0, 0, 0), withClient: true);
+        using var s = new RoyaleSession(LinkConditions.Lossy(roundTripMs, loss, loss / 2, 0), withClient: true);
         var guest = s.JoinClient("guest");
         var bot = s.AddBot(0);
         var input = new GameplayInput();
@@ -24,7 +26,13 @@ public sealed class JumpTests
         // Space pressed and held, as a player leaves the seat and keeps thrusting.
         input.Jump = true;
         input.Thrust = true;
+        // The request and the new agent each take their trip over a slow or lossy link.
         s.Run(0.3f);
+        while (
+            (s.PassengerOf(guest) is not null || guest.ActiveAgent is not { } a || s.Client.Runner.FindObject(a.Object!.Id) is null)
+            && s.Time < 10
+        )
+            s.Run(1f / 60);
         Assert.Null(s.PassengerOf(guest));
         var agent = guest.ActiveAgent!;
         var mine = s.Client.Runner.FindObject(agent.Object!.Id)!.GetComponent<Agent>()!;
