@@ -255,7 +255,10 @@ public sealed class CharacterAnimationController : AnimationController
     /// </summary>
     public void SnapWeapon()
     {
-        if (ApplicationSettings.IsBatchServer || Weapons?.CurrentWeapon is not { } weapon || Agent is not { } agent || Kcc is not { } kcc)
+        if (ApplicationSettings.IsBatchServer)
+            return;
+        RestLeftHand();
+        if (Weapons?.CurrentWeapon is not { } weapon || Agent is not { } agent || Kcc is not { } kcc)
             return;
         if (!HandMaySnap())
             return;
@@ -297,8 +300,10 @@ public sealed class CharacterAnimationController : AnimationController
     }
 
     /// <summary>
-    /// Two passes of a simple reach: the forearm turns the hand towards the grip, the upper arm swings the elbow so
-    /// the hand's remaining gap closes, and the forearm turns again; then the hand takes the grip's pose exactly.
+    /// A simple reach: the forearm turns the hand towards the grip, then, twice or until the hand is there, the upper
+    /// arm swings the elbow so the hand's remaining gap closes and the forearm turns again; then the hand takes the
+    /// grip's pose exactly. The hand starts each time from where it sits on the forearm, and a grip the arm cannot
+    /// reach leaves it there, at the end of the forearm pointing at the grip, rather than drawn off the arm.
     /// </summary>
     void GripLeftHand(Weapon weapon, Agent agent)
     {
@@ -311,13 +316,36 @@ public sealed class CharacterAnimationController : AnimationController
             return;
         var goal = target.Position;
         BendTowards(lower, hand.Position, goal);
-        for (var i = 0; i < 2; i++)
+        for (var i = 0; i < 2 || (i < MaxReachPasses && (hand.Position - goal).LengthSquared() > ReachTolerance * ReachTolerance); i++)
         {
             BendTowards(upper, lower.Position, goal - hand.Position + lower.Position);
             BendTowards(lower, hand.Position, goal);
         }
-        hand.SetPositionAndRotation(goal, target.Rotation);
+        hand.SetPositionAndRotation(
+            (hand.Position - goal).LengthSquared() <= GripSlack * GripSlack ? goal : hand.Position,
+            target.Rotation
+        );
     }
+
+    /// <summary>Puts the left hand back on the end of its forearm: the clips turn the arm but never place the hand.</summary>
+    void RestLeftHand()
+    {
+        if (LeftHand is not { } hand)
+            return;
+        _leftHandRest ??= (hand.LocalPosition, hand.LocalRotation);
+        hand.LocalPosition = _leftHandRest.Value.Position;
+        hand.LocalRotation = _leftHandRest.Value.Rotation;
+    }
+
+    (Vector3 Position, Quaternion Rotation)? _leftHandRest;
+
+    /// <summary>How far the reach may fall short of the grip and the hand still be put on it.</summary>
+    const float GripSlack = 0.04f;
+
+    /// <summary>The reach keeps swinging the elbow, up to a few passes, while the hand is further than this from the grip.</summary>
+    const float ReachTolerance = 0.005f;
+
+    const int MaxReachPasses = 8;
 
     /// <summary>Turns a bone, in its own frame, so that the point <paramref name="from"/> it carries points at <paramref name="to"/>.</summary>
     static void BendTowards(Transform bone, Vector3 from, Vector3 to)

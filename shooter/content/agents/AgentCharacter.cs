@@ -51,7 +51,7 @@ public static class AgentCharacter
 
         var upper = Layer<UpperBodyLayer>(layers, "UpperBody");
         upper.AvatarMask = BoneMask.Subtrees(AgentRig.Chest);
-        State<ReloadState>(upper.Entity, "Reload").Nodes = Nodes(_ => AgentClips.Reload(1.4f));
+        State<ReloadState>(upper.Entity, "Reload").Nodes = Nodes(s => AgentClips.Reload(s, 1.4f));
         State<EquipState>(upper.Entity, "Equip").Nodes = Nodes(AgentClips.Equip);
         State<UnequipState>(upper.Entity, "Unequip").Nodes = Nodes(AgentClips.Unequip);
         var grenade = State<GrenadeState>(upper.Entity, "Grenade");

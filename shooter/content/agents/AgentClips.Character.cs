@@ -6,19 +6,56 @@ namespace Tellimo.Shooter.Content.Agents;
 /// <summary>The clips of the agent's six animation layers that the walk and the old one-off actions do not already give.</summary>
 public static partial class AgentClips
 {
-    /// <summary>The arms' carried pose of a way of carrying, bone by bone (the idle's, without its sway).</summary>
+    /// <summary>How far the shoulders turn from the hips with a gun in hand, bringing the left shoulder forward.</summary>
+    const float GunTwist = 60;
+
+    /// <summary>The share of <see cref="GunTwist"/> the spine takes (the walk keys it); the chest takes the rest.</summary>
+    const float SpineTwist = 24;
+
+    static float SpineTurn(CarryStyle style) => style == CarryStyle.Unarmed ? 0 : SpineTwist;
+
+    /// <summary>
+    /// The carried pose of a way of carrying, bone by bone (the idle's, without its sway). With a gun the upper body
+    /// turns the left shoulder forward, the head turns back to the front, and the gun hand comes in before the right
+    /// shoulder so the left hand reaches the gun's grip with its elbow bent: a long gun's butt at the shoulder, a
+    /// sidearm held out in both hands.
+    /// </summary>
     static (string Path, Vector3 Pose)[] Carried(CarryStyle style) =>
         style switch
         {
-            CarryStyle.Unarmed => [(LArm, new(0, 0, -6)), (RArm, new(0, 0, 6)), (LFore, new(-30, 0, 0)), (RFore, new(-30, 0, 0))],
-            CarryStyle.Pistol => [(RArm, new(-84, 8, 4)), (RFore, new(-4, 0, 0)), (LArm, new(-70, 30, -10)), (LFore, new(-28, 0, 0))],
-            _ => [(RArm, new(-50, 0, 6)), (RFore, new(-40, 0, 0)), (LArm, new(-78, 34, 0)), (LFore, new(-12, 0, 0))],
+            CarryStyle.Unarmed =>
+            [
+                (LArm, new(0, 0, -6)),
+                (RArm, new(0, 0, 6)),
+                (LFore, new(-30, 0, 0)),
+                (RFore, new(-30, 0, 0)),
+                (Chest, Vector3.Zero),
+                (Head, Vector3.Zero),
+            ],
+            CarryStyle.Pistol =>
+            [
+                (RArm, new(-60, -50, -10)),
+                (RFore, new(-35, 0, 0)),
+                (LArm, new(-60, 40, 0)),
+                (LFore, new(-40, 0, 0)),
+                (Chest, new(0, GunTwist - SpineTwist, 0)),
+                (Head, new(0, -GunTwist, 0)),
+            ],
+            _ =>
+            [
+                (RArm, new(-40, -50, -10)),
+                (RFore, new(-55, 0, 0)),
+                (LArm, new(-45, 30, -20)),
+                (LFore, new(-50, 0, 0)),
+                (Chest, new(0, GunTwist - SpineTwist, 0)),
+                (Head, new(0, -GunTwist, 0)),
+            ],
         };
 
-    /// <summary>Keys a way of carrying's pose (and an upright chest) on every arm bone the clip leaves alone.</summary>
+    /// <summary>Keys a way of carrying's pose on every arm bone, the chest and the head that the clip leaves alone.</summary>
     static ClipBuilder Carry(this ClipBuilder b, CarryStyle style, float length, params string[] animated)
     {
-        foreach (var (path, pose) in Carried(style).Append((Chest, Vector3.Zero)))
+        foreach (var (path, pose) in Carried(style))
             if (Array.IndexOf(animated, path) < 0)
                 b.Euler(path, 0, pose).Euler(path, length, pose);
         return b;
@@ -36,8 +73,8 @@ public static partial class AgentClips
             .Euler(RArm, 0.6f, CarriedPose(style, RArm))
             .Euler(RFore, 0, -20, 0, 0)
             .Euler(RFore, 0.6f, CarriedPose(style, RFore))
-            .Euler(Chest, 0, 0, -12, 0)
-            .Euler(Chest, 0.6f, 0, 0, 0)
+            .Euler(Chest, 0, CarriedPose(style, Chest) + new Vector3(0, -12, 0))
+            .Euler(Chest, 0.6f, CarriedPose(style, Chest))
             .Build();
 
     /// <summary>The weapon put away: the right hand drops from the carried pose to the hip.</summary>
@@ -59,15 +96,34 @@ public static partial class AgentClips
     public static AnimationClip Shoot(CarryStyle style)
     {
         var fore = CarriedPose(style, RFore);
+        var chest = CarriedPose(style, Chest);
         return new ClipBuilder($"{style}Shoot")
             .Length(0.2f)
             .Carry(style, 0.2f, Chest, RFore)
-            .Euler(Chest, 0, 0, 0, 0)
-            .Euler(Chest, 0.04f, -6, 0, 0)
-            .Euler(Chest, 0.2f, 0, 0, 0)
+            .Euler(Chest, 0, chest)
+            .Euler(Chest, 0.04f, chest + new Vector3(-6, 0, 0))
+            .Euler(Chest, 0.2f, chest)
             .Euler(RFore, 0, fore)
             .Euler(RFore, 0.04f, fore + new Vector3(-12, 0, 0))
             .Euler(RFore, 0.2f, fore)
+            .Build();
+    }
+
+    /// <summary>A fresh magazine: the left hand leaves the grip for the belt and comes back, the chest turning with it.</summary>
+    public static AnimationClip Reload(CarryStyle style, float seconds)
+    {
+        var arm = CarriedPose(style, LArm);
+        var chest = CarriedPose(style, Chest);
+        return new ClipBuilder($"{style}Reload")
+            .Length(seconds)
+            .Carry(style, seconds, LArm, Chest)
+            .Euler(LArm, 0, arm)
+            .Euler(LArm, seconds * 0.3f, -20, 0, -10)
+            .Euler(LArm, seconds * 0.6f, arm + new Vector3(10, -10, 0))
+            .Euler(LArm, seconds, arm)
+            .Euler(Chest, 0, chest)
+            .Euler(Chest, seconds * 0.4f, chest + new Vector3(10, 12, 0))
+            .Euler(Chest, seconds, chest)
             .Build();
     }
 

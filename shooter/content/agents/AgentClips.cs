@@ -74,30 +74,20 @@ public static partial class AgentClips
 
     static float Sin(float t) => MathF.Sin(MathF.Tau * t);
 
-    /// <summary>The arms' held pose for a carry style, with a small sway by phase.</summary>
+    /// <summary>The carried pose of a way of carrying, the arms swinging with the gait when the hands are empty and barely with a gun.</summary>
     static void Arms(ClipBuilder b, CarryStyle style, Func<float, float> sway)
     {
-        switch (style)
+        var swing = style == CarryStyle.Unarmed ? 24 : 2;
+        foreach (var (path, pose) in Carried(style))
         {
-            case CarryStyle.Unarmed:
-                b.SampleEuler(LArm, t => new Vector3(24 * sway(t), 0, -6));
-                b.SampleEuler(RArm, t => new Vector3(-24 * sway(t), 0, 6));
-                b.SampleEuler(LFore, _ => new Vector3(-30, 0, 0));
-                b.SampleEuler(RFore, _ => new Vector3(-30, 0, 0));
-                break;
-            case CarryStyle.Pistol:
-                b.SampleEuler(RArm, t => new Vector3(-84 + 2 * sway(t), 8, 4));
-                b.SampleEuler(RFore, _ => new Vector3(-4, 0, 0));
-                b.SampleEuler(LArm, t => new Vector3(-70 + 2 * sway(t), 30, -10));
-                b.SampleEuler(LFore, _ => new Vector3(-28, 0, 0));
-                break;
-            case CarryStyle.Rifle:
-                // The right forearm lies along the aim (arm and forearm together make a quarter turn), the left reaches under the barrel.
-                b.SampleEuler(RArm, t => new Vector3(-50 + 2 * sway(t), 0, 6));
-                b.SampleEuler(RFore, _ => new Vector3(-40, 0, 0));
-                b.SampleEuler(LArm, t => new Vector3(-78 + 2 * sway(t), 34, 0));
-                b.SampleEuler(LFore, _ => new Vector3(-12, 0, 0));
-                break;
+            var side =
+                path == LArm ? 1
+                : path == RArm ? (style == CarryStyle.Unarmed ? -1 : 1)
+                : 0;
+            if (side == 0)
+                b.SampleEuler(path, _ => pose);
+            else
+                b.SampleEuler(path, t => pose + new Vector3(side * swing * sway(t), 0, 0));
         }
     }
 
@@ -105,8 +95,7 @@ public static partial class AgentClips
     {
         var b = new ClipBuilder($"{style}Idle").Length(2.4f).Looping();
         b.SamplePosition("", t => new Vector3(0, AgentRig.HipsHeight - 0.01f - 0.008f * Sin(t / 2.4f * 2), 0));
-        b.SampleEuler(Spine, t => new Vector3(2 + 1.5f * Sin(t / 2.4f), style == CarryStyle.Rifle ? -12 : 0, 0));
-        b.SampleEuler(Chest, _ => new Vector3(0, style == CarryStyle.Rifle ? 8 : 0, 0));
+        b.SampleEuler(Spine, t => new Vector3(2 + 1.5f * Sin(t / 2.4f), SpineTurn(style), 0));
         b.SampleEuler(LThigh, _ => new Vector3(-4, 0, -3));
         b.SampleEuler(RThigh, _ => new Vector3(2, 0, 3));
         b.SampleEuler(LShin, _ => new Vector3(6, 0, 0));
@@ -131,7 +120,7 @@ public static partial class AgentClips
         var swing = 28 + 14 * run;
         var b = new ClipBuilder(name).Length(length).Looping();
         b.SamplePosition("", t => new Vector3(0, AgentRig.HipsHeight - 0.03f * run + 0.045f * MathF.Abs(Phase(t)), 0));
-        b.SampleEuler(Spine, t => new Vector3(4 + 10 * run * ahead, 5 * Phase(t) * ahead, -4 * side));
+        b.SampleEuler(Spine, t => new Vector3(4 + 10 * run * ahead, SpineTurn(style) + 5 * Phase(t) * ahead, -4 * side));
         b.SampleEuler(LThigh, t => new Vector3(-swing * ahead * Phase(t), 0, -swing * 0.6f * side * Phase(t)));
         b.SampleEuler(RThigh, t => new Vector3(swing * ahead * Phase(t), 0, swing * 0.6f * side * Phase(t)));
         // The knee bends on the leg that swings through, and only ever backwards.

@@ -216,10 +216,11 @@ public static class AgentTemplates
                 var weapon = root.AddComponent<HitscanWeapon>();
                 GunCatalog.Configure(weapon, spec);
                 weapon.FireTransform = muzzle.Transform;
-                // Where the left hand holds on: under the barrel of a long gun, cupping the grip of a sidearm.
+                // Where the left hand holds on: under the fore-end of a long gun, no further out than the arm reaches
+                // with its elbow bent, or cupping the grip of a sidearm.
                 var support = new Entity("LeftHand", root);
                 support.Transform.LocalPosition =
-                    spec.Slot == 1 ? new Vector3(-0.02f, -0.05f, 0.02f) : new Vector3(0, -0.02f, muzzleAhead * 0.5f);
+                    spec.Slot == 1 ? new Vector3(-0.02f, -0.05f, 0.02f) : new Vector3(0, -0.02f, MathF.Min(0.21f, muzzleAhead * 0.5f));
                 support.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
                 weapon.LeftHandTarget = support.Transform;
                 weapon.PickupPrefab = PickupTemplates.DroppedWeaponId;

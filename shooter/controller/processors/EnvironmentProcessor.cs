@@ -240,5 +240,12 @@ public class EnvironmentProcessor
     /// <summary>Axes the air friction of the dynamic velocity works on: horizontal only, so a fall is not capped.</summary>
     protected virtual Vector3 DynamicAirFrictionAxes => Horizontal;
 
-    protected void SuppressOtherProcessors(KCC kcc) => kcc.SuppressProcessors<EnvironmentProcessor>(false);
+    protected void SuppressOtherProcessors(KCC kcc)
+    {
+        if (SuppressesOthers)
+            kcc.SuppressProcessors<EnvironmentProcessor>(false);
+    }
+
+    /// <summary>Whether each stage it runs keeps the environment processors after it in that stage from running.</summary>
+    protected virtual bool SuppressesOthers => true;
 }

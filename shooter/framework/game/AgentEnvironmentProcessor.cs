@@ -9,7 +9,8 @@ namespace Tellimo.Shooter.Framework;
 /// The game's walking physics for agents: the controller's default model, with gravity scaled apart for rising
 /// and falling, jumps and external pushes that ignore the body's mass, and the walking speed of the body's own
 /// locomotion animation (its move set's authored speed towards the input direction, by the weapon carried) and its
-/// sprint. The whole preparation is one step, so nothing hooks its parts. Processors in a template's list are shared
+/// sprint. The whole preparation is one step, so nothing hooks its parts, and it leaves any other environment processor
+/// to run after it. Processors in a template's list are shared
 /// by every copy, so the speed is read from the move state of the controller being moved, never stored here.
 /// </summary>
 public sealed class AgentEnvironmentProcessor : EnvironmentProcessor
@@ -30,7 +31,6 @@ public sealed class AgentEnvironmentProcessor : EnvironmentProcessor
         Execute(default(ISetKinematicTangent)!, kcc, data);
         Execute(default(ISetKinematicSpeed)!, kcc, data);
         Execute(default(ISetKinematicVelocity)!, kcc, data);
-        SuppressOtherProcessors(kcc);
     }
 
     /// <summary>
@@ -53,8 +53,10 @@ public sealed class AgentEnvironmentProcessor : EnvironmentProcessor
         }
         else
             data.KinematicSpeed = KinematicSpeed * SpeedMultiplier;
-        SuppressOtherProcessors(kcc);
     }
+
+    /// <summary>Other environment processors on the agent (a zone's, a pickup's) still run after this one.</summary>
+    protected override bool SuppressesOthers => false;
 
     /// <summary>Jumps and pushes are speeds here, whatever the body weighs.</summary>
     protected override float MassOf(KCC kcc) => 1;

@@ -5,6 +5,7 @@ using Tellimo.Engine.Testing;
 using Tellimo.Netcode;
 using Tellimo.Shooter.Agents;
 using Tellimo.Shooter.Content.Agents;
+using Tellimo.Shooter.Controller;
 using Tellimo.Shooter.Framework;
 
 namespace Tellimo.Shooter.Tests.Agents;
@@ -72,6 +73,31 @@ public class AgentTests
         Assert.Equal(sprint && !aim, s.Agent.IsSprinting);
         Assert.Equal(speed, s.GroundSpeed, 1);
         Assert.True(s.Agent.Transform.Position.Z > 4);
+    }
+
+    /// <summary>A second environment processor after the agent's own, counting the ticks it prepares.</summary>
+    sealed class LaterEnvironment : EnvironmentProcessor
+    {
+        public int Prepared;
+
+        public override float GetPriority(KCC kcc) => DefaultPriority - 10;
+
+        public override void Execute(PrepareData stage, KCC kcc, KCCData data) => Prepared++;
+
+        public override void Execute(AfterMoveStep stage, KCC kcc, KCCData data) { }
+    }
+
+    [Fact]
+    public void The_agents_walking_physics_leaves_another_environment_processor_to_run_after_it()
+    {
+        using var s = new AgentSession();
+        var later = new Entity("Later", s.Agent.Entity).AddComponent<LaterEnvironment>();
+        Assert.True(s.Agent.Controller.AddLocalProcessor(later));
+        s.Script = _ => Ahead(2);
+        s.Ticks(90);
+        Assert.True(later.Prepared >= 80, $"{later.Prepared} ticks prepared");
+        // The agent's own still set the walk.
+        Assert.Equal(5.7f, s.GroundSpeed, 1);
     }
 
     [Fact]

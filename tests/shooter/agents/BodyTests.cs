@@ -267,6 +267,8 @@ public class BodyTests
             return (hand.LocalPosition, (hand.Position - fore.Position).Length());
         }
         var right = Reach();
+        // On the grip and still on the end of the forearm: the carry holds the grip within the arm's reach.
+        Assert.Equal(0.26f, right.Gap, 0.02f);
         var toggle = s.Runner.Tick + 2;
         s.Script = t => new GameplayInput { ToggleSide = t == toggle };
         s.Ticks(60);
