@@ -441,31 +441,57 @@ public sealed partial class Networking
     }
 
     /// <summary>
-    /// A routine step of the join whose failure is logged and noted rather than ending the join's own routine, so the
-    /// join can take the peer down as after a time-out.
+    /// A routine step of the join, run with the routines it waits on, whose failure (in any of them) is logged and
+    /// noted rather than ending the join's own routine, so the join can take the peer down as after a time-out.
     /// </summary>
-    sealed class GuardedStep(IEnumerator inner, string what) : IEnumerator
+    sealed class GuardedStep(IEnumerator routine, string what) : IEnumerator, IDisposable
     {
+        readonly Stack<IEnumerator> stack = new([routine]);
+
         public bool Failed { get; private set; }
 
-        public object? Current => inner.Current;
+        public object? Current { get; private set; }
 
         public bool MoveNext()
         {
-            if (Failed)
-                return false;
-            try
+            while (stack.Count > 0)
             {
-                return inner.MoveNext();
+                var top = stack.Peek();
+                bool moved;
+                try
+                {
+                    moved = top.MoveNext();
+                }
+                catch (Exception e)
+                {
+                    Tellimo.Engine.Log.Exception(e, what + " failed");
+                    Failed = true;
+                    Dispose();
+                    return false;
+                }
+                if (!moved)
+                {
+                    stack.Pop();
+                    (top as IDisposable)?.Dispose();
+                }
+                else if (top.Current is IEnumerator nested)
+                    stack.Push(nested);
+                else
+                {
+                    Current = top.Current;
+                    return true;
+                }
             }
-            catch (Exception e)
-            {
-                Tellimo.Engine.Log.Exception(e, what + " failed");
-                Failed = true;
-                return false;
-            }
+            return false;
         }
 
-        public void Reset() => inner.Reset();
+        public void Reset() => throw new NotSupportedException();
+
+        /// <summary>Ends the routines still open, their own clean-up included.</summary>
+        public void Dispose()
+        {
+            while (stack.Count > 0)
+                (stack.Pop() as IDisposable)?.Dispose();
+        }
     }
 }

@@ -220,15 +220,30 @@ public sealed class TwoPeerTests : IDisposable
         Assert.Contains(Log.Captured, e => e.Text.Contains($"Networking({Global.Networking.InstanceId}): ", StringComparison.Ordinal));
     }
 
-    /// <summary>A match piece that breaks while the match scene starts.</summary>
+    /// <summary>A match piece that breaks while the match scene is initialised or activated.</summary>
     sealed class FaultyStart : SceneService
     {
-        protected override void OnInitialize() => throw new InvalidOperationException("the match piece broke");
+        public static bool OnActivation;
+
+        protected override void OnInitialize()
+        {
+            if (!OnActivation)
+                throw new InvalidOperationException("the match piece broke");
+        }
+
+        protected override void OnActivate()
+        {
+            if (OnActivation)
+                throw new InvalidOperationException("the match piece broke");
+        }
     }
 
-    [Fact]
-    public void A_match_scene_that_fails_to_start_is_tried_again_and_then_left_for_the_menu()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_match_scene_that_fails_to_start_is_tried_again_and_then_left_for_the_menu(bool onActivation)
     {
+        FaultyStart.OnActivation = onActivation;
         game.Load("Varnholt-Menu");
         game.StepUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, "the menu");
         var starts = 0;
