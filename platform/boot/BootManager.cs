@@ -88,7 +88,9 @@ public sealed class BootManager : Component
         catch (Exception e)
         {
             Log.Exception(e, "[BootManager] Boot road ended");
-            Fail(BootStatusView.ReasonFor(e.Message), json);
+            var reason = BootStatusView.ReasonFor(e.Message);
+            // A session that no longer exists stays gone: running the same road again cannot start it.
+            Fail(reason, reason == BootStatusView.Texts.NotFound ? null : json);
         }
     }
 

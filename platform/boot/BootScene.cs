@@ -67,7 +67,7 @@ public static class BootScene
             richText: false
         );
         status.detail.WordWrap = true;
-        var actions = ui.Element("Boot Actions", Place.Center(420, 52, 0, -150));
+        var actions = ui.Element("Boot Actions", Place.Center(BootStatusView.BothWidth, 52, 0, -150));
         status.actions = actions;
         var row = ui.Under(actions);
         row.Button("Boot Back", "Back", status.OnClick_Back, Place.Left(200, 52), ButtonStyle.Secondary, ShapeKind.ChevronLeft);

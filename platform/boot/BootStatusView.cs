@@ -21,6 +21,9 @@ public sealed partial class BootStatusView : Component
     public Entity? actions;
     public Entity? tryAgainButton;
 
+    public const float BothWidth = 420;
+    public const float BackOnlyWidth = 200;
+
     /// <summary>The road to run again on "Try again"; none when nothing was there to start.</summary>
     string? retryJson;
 
@@ -46,6 +49,9 @@ public sealed partial class BootStatusView : Component
             detail.Entity.SetActive(true);
         }
         tryAgainButton?.SetActive(retry is not null);
+        // The row holds Back on its left and Try again on its right: alone, Back stands in the middle.
+        if (actions?.RectTransform is { } row)
+            row.SizeDelta = row.SizeDelta with { X = retry is null ? BackOnlyWidth : BothWidth };
         actions?.SetActive(true);
     }
 

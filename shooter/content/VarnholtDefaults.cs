@@ -1,4 +1,6 @@
+using Tellimo.Engine.UI;
 using Tellimo.Netcode;
+using Tellimo.Shooter.Content.Agents;
 using Tellimo.Shooter.Framework;
 
 namespace Tellimo.Shooter.Content;
@@ -31,6 +33,7 @@ public static class VarnholtDefaults
             "Agent.Ranger",
             "Ranger",
             "Steady aim, light on her feet.",
+            new AgentIcon(ShapeKind.Star, AgentRig.Looks[0].Jacket),
             NetworkTemplateId.FromName("Varnholt.Agent.Ranger"),
             AgentLooks.MenuModel("Agent.Ranger")
         ),
@@ -38,6 +41,7 @@ public static class VarnholtDefaults
             "Agent.Warden",
             "Warden",
             "Heavy armour, slow to fall.",
+            new AgentIcon(ShapeKind.Heart, AgentRig.Looks[1].Jacket),
             NetworkTemplateId.FromName("Varnholt.Agent.Warden"),
             AgentLooks.MenuModel("Agent.Warden")
         ),
@@ -45,6 +49,7 @@ public static class VarnholtDefaults
             "Agent.Scout",
             "Scout",
             "Fast jetpack, thin shield.",
+            new AgentIcon(ShapeKind.ChevronUp, AgentRig.Looks[2].Jacket),
             NetworkTemplateId.FromName("Varnholt.Agent.Scout"),
             AgentLooks.MenuModel("Agent.Scout")
         ),
@@ -52,6 +57,7 @@ public static class VarnholtDefaults
             "Agent.Training",
             "Trainee",
             "The practice ground's stand-in.",
+            new AgentIcon(ShapeKind.Circle, AgentRig.Training.Jacket),
             NetworkTemplateId.FromName("Varnholt.Agent.Training"),
             AgentLooks.MenuModel("Agent.Training"),
             Drawn: false

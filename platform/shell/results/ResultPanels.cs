@@ -76,6 +76,7 @@ public abstract class VersusPanel : ResultPanel
 
     public abstract void SetCoinsUI();
 
+    /// <summary>The result sentence; <paramref name="scoreDiff"/> is the player's score less the opponent's.</summary>
     public abstract void SetResultText(GameSessionResponse.User? user, int scoreDiff);
 
     void ShowSessionUI()
@@ -84,7 +85,7 @@ public abstract class VersusPanel : ResultPanel
             return;
         var opponent = sessions.Get1V1Opponent();
         var mine = MyScore;
-        SetResultText(SessionUser, Math.Abs((opponent?.score ?? 0) - mine));
+        SetResultText(SessionUser, mine - (opponent?.score ?? 0));
         SetPlayerUI();
         opponentData?.SetPlayerName(opponent?.username);
         opponentData?.SetPlayerScore(opponent?.score ?? 0);
@@ -98,7 +99,7 @@ public abstract class VersusPanel : ResultPanel
             Log.Error(MissingPlayersError);
             return;
         }
-        SetResultText(null, Math.Abs(them.score - me.score));
+        SetResultText(null, me.score - them.score);
         playerData?.SetPlayerName(me.username);
         playerData?.SetPlayerScore(me.score);
         playerData?.SetPlayerAvatar(me.avatarUrl);
@@ -124,13 +125,16 @@ public abstract class VersusPanel : ResultPanel
         var name = NameOf(user);
         return scoreDiff == 0
             ? "It's a tie! <COLOR=" + Highlight + ">" + name + "</COLOR>!"
-            : string.Format(
-                CultureInfo.InvariantCulture,
-                "Way to go <COLOR=" + Highlight + ">{0}!</COLOR>\nyou won by <COLOR=" + Highlight + ">{1} points!</COLOR>",
-                name,
-                scoreDiff
-            );
+            : Cheer(name) + "\nyou won by <COLOR=" + Highlight + ">" + Text(scoreDiff) + " points!</COLOR>";
     }
+
+    static string Cheer(string name) => "Way to go <COLOR=" + Highlight + ">" + name + "!</COLOR>";
+
+    /// <summary>
+    /// The win sentence for a win the scores do not show (the server's verdict: a rival who left loses whatever the
+    /// board said), which has no margin to tell.
+    /// </summary>
+    protected static string VerdictWinSentence(GameSessionResponse.User? user) => Cheer(NameOf(user));
 }
 
 public sealed class WinUI : VersusPanel
@@ -140,7 +144,7 @@ public sealed class WinUI : VersusPanel
     public override void SetCoinsUI() => Write(coinsText, Text(Reward?.maxWinnerCoinReward ?? 0));
 
     public override void SetResultText(GameSessionResponse.User? user, int scoreDiff) =>
-        Write(resultText, WinSentence(user, Math.Abs(scoreDiff)));
+        Write(resultText, scoreDiff > 0 ? WinSentence(user, scoreDiff) : VerdictWinSentence(user));
 
     protected override string MissingPlayersError => "Player or Opponent data is null in WinUI for Corvina.";
 }
@@ -179,7 +183,8 @@ public sealed class DrawUI : VersusPanel
         Log.Info("Setting DrawUI result text with score difference: " + Text(scoreDiff));
         if (resultText is null)
             return;
-        Write(resultText, WinSentence(user, scoreDiff));
+        // A draw the server declared over unequal boards is still a tie.
+        Write(resultText, WinSentence(user, 0));
     }
 
     protected override string MissingPlayersError => "Player or Opponent data is null in DrawUI for Corvina.";

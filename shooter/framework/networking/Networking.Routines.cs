@@ -153,7 +153,11 @@ public sealed partial class Networking
         }
 
         Log($"Scene.PrepareContext() - Peer {peer.ID}");
-        root.PrepareContext();
+        if (!Try(root.PrepareContext, peerName + " Scene.PrepareContext()"))
+        {
+            yield return DisconnectAndEnd(peer);
+            yield break;
+        }
         var context = root.Context;
         context.Runner = runner;
         context.IsVisible = peer.ID == 0;
@@ -187,7 +191,11 @@ public sealed partial class Networking
         StatusDescription = "Waiting for gameplay load";
         Log($"NetworkGame.Initialize() - Peer {peer.ID}");
         context.NetworkGame = game;
-        game.Initialize(peer.Request.GameplayType);
+        if (!Try(() => game.Initialize(peer.Request.GameplayType), peerName + " NetworkGame.Initialize()"))
+        {
+            yield return DisconnectAndEnd(peer);
+            yield break;
+        }
         while (context.GameplayMode is null)
         {
             Log($"Waiting for GameplayMode - Peer {peer.ID}");
@@ -202,13 +210,22 @@ public sealed partial class Networking
 
         StatusDescription = "Activating scene";
         Log($"Scene.Initialize() - Peer {peer.ID}");
-        root.Initialize();
+        if (!Try(root.Initialize, peerName + " Scene.Initialize()"))
+        {
+            yield return DisconnectAndEnd(peer);
+            yield break;
+        }
         Log($"Scene.Activate() - Peer {peer.ID}");
-        yield return root.Activate();
+        var activation = new GuardedStep(root.Activate(), peerName + " Scene.Activate()");
+        yield return activation;
 
         StatusDescription = "Activating network game";
         Log($"NetworkGame.Activate() - Peer {peer.ID}");
-        game.Activate();
+        if (activation.Failed || !Try(game.Activate, peerName + " NetworkGame.Activate()"))
+        {
+            yield return DisconnectAndEnd(peer);
+            yield break;
+        }
 
         if (Scenes.IsLoaded(loadingScene))
         {
@@ -408,15 +425,73 @@ public sealed partial class Networking
         yield break;
     }
 
-    static void Try(Action action, string what)
+    /// <summary>Runs <paramref name="action"/>; a failure is logged under <paramref name="what"/> and gives false.</summary>
+    static bool Try(Action action, string what)
     {
         try
         {
             action();
+            return true;
         }
         catch (Exception e)
         {
             Tellimo.Engine.Log.Exception(e, what + " failed");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// A routine step of the join, run with the routines it waits on, whose failure (in any of them) is logged and
+    /// noted rather than ending the join's own routine, so the join can take the peer down as after a time-out.
+    /// </summary>
+    sealed class GuardedStep(IEnumerator routine, string what) : IEnumerator, IDisposable
+    {
+        readonly Stack<IEnumerator> stack = new([routine]);
+
+        public bool Failed { get; private set; }
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            while (stack.Count > 0)
+            {
+                var top = stack.Peek();
+                bool moved;
+                try
+                {
+                    moved = top.MoveNext();
+                }
+                catch (Exception e)
+                {
+                    Tellimo.Engine.Log.Exception(e, what + " failed");
+                    Failed = true;
+                    Dispose();
+                    return false;
+                }
+                if (!moved)
+                {
+                    stack.Pop();
+                    (top as IDisposable)?.Dispose();
+                }
+                else if (top.Current is IEnumerator nested)
+                    stack.Push(nested);
+                else
+                {
+                    Current = top.Current;
+                    return true;
+                }
+            }
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        /// <summary>Ends the routines still open, their own clean-up included.</summary>
+        public void Dispose()
+        {
+            while (stack.Count > 0)
+                (stack.Pop() as IDisposable)?.Dispose();
         }
     }
 }

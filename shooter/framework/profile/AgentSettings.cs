@@ -1,11 +1,15 @@
 using Tellimo.Engine;
 using Tellimo.Engine.Maths;
+using Tellimo.Engine.UI;
 using Tellimo.Netcode;
 
 namespace Tellimo.Shooter.Framework;
 
+/// <summary>An agent's icon as the menu draws it: a shape in the agent's signature colour.</summary>
+public readonly record struct AgentIcon(ShapeKind Shape, Color Color);
+
 /// <summary>
-/// One playable character: its id, texts, the networked template a match spawns and the model the menu shows. One
+/// One playable character: its id, texts, icon, the networked template a match spawns and the model the menu shows. One
 /// that is not <paramref name="Drawn"/> is only ever given by the game (the practice ground's stand-in): never drawn by
 /// lot, nor offered in the agent picker.
 /// </summary>
@@ -13,6 +17,7 @@ public sealed record AgentSetup(
     string ID,
     string DisplayName,
     string Description,
+    AgentIcon Icon,
     NetworkTemplateId AgentTemplate,
     Func<Template>? MenuAgentTemplate = null,
     bool Drawn = true

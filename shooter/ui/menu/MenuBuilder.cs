@@ -154,7 +154,9 @@ public static class MenuBuilder
 
         var badge = m.Panel("Badge", Place.TopRight(380, 112, -40, -40));
         var bb = m.Under(badge);
-        bb.Icon("AvatarBack", ShapeKind.Circle, Place.Left(72, 72, 20), Olive);
+        // The disc wears the agent's colour and icon until (and unless) the player's picture covers it.
+        view._agentDisc = bb.Icon("AvatarBack", ShapeKind.Circle, Place.Left(72, 72, 20), Olive);
+        view._agentIcon = bb.Icon("BadgeAgentIcon", ShapeKind.Circle, Place.Left(36, 36, 38), Color.White);
         var player = badge.Entity.AddComponent<UIPlayer>();
         player._playerIcon = bb.RawImage("Avatar", Place.Left(64, 64, 24), null);
         player._playerIcon.Color = Color.Clear;
@@ -235,7 +237,7 @@ public static class MenuBuilder
         );
     }
 
-    /// <summary>The agent list's template row: the agent's colour and name, outlined while highlighted.</summary>
+    /// <summary>The agent list's template row: the agent's icon and name, outlined while highlighted.</summary>
     static UIList AgentList(UiBuilder ui, Entity content) =>
         SelectableList<UIList, UIListItem, UIAgentTile>(
             ui,
@@ -247,10 +249,9 @@ public static class MenuBuilder
             (row, r) =>
             {
                 var tile = row.Entity.AddComponent<UIAgentTile>();
-                tile._swatch = r.Icon("Swatch", ShapeKind.Circle, Place.Left(36, 36, 16), Olive);
+                tile._icon = r.Icon("AgentIcon", ShapeKind.Circle, Place.Left(36, 36, 16), Olive);
                 tile._name = r.Label("Name", "", Place.Stretch(68, 8, 16, 8), TextRole.Body, richText: false);
                 tile._name.Bold = true;
-                tile.ColorOf = id => Tellimo.Shooter.Content.AgentLooks.Look(id).Jacket;
                 return tile;
             }
         );

@@ -135,20 +135,19 @@ public sealed class UIAgentSelectionView : UICloseView
     }
 }
 
-/// <summary>An agent's row: a swatch of its colours and its name.</summary>
+/// <summary>An agent's row: its icon and its name.</summary>
 public sealed class UIAgentTile : Component
 {
     public Label? _name;
-    public Shape? _swatch;
-
-    /// <summary>The agent's signature colour by ID; the menu's scene fills it from the agents' looks.</summary>
-    public Func<string, Color?>? ColorOf;
+    public Shape? _icon;
 
     public void SetData(AgentSetup setup)
     {
         _name?.SetTextSafe(setup.DisplayName);
-        if (_swatch is not null && ColorOf?.Invoke(setup.ID) is { } color)
-            _swatch.Color = color;
+        if (_icon is null)
+            return;
+        _icon.Kind = setup.Icon.Shape;
+        _icon.Color = setup.Icon.Color;
     }
 }
 

@@ -29,6 +29,10 @@ public sealed class UIMainMenuView : UIView
     public Label? gameModeSelectBtnText;
     public UIPlayer? _player;
     public Label? _agentName;
+
+    /// <summary>The chosen agent's icon on the badge, on a disc of its colour.</summary>
+    public Shape? _agentIcon;
+    public Shape? _agentDisc;
     public Label? _applicationVersion;
     public PlayerPreview? Preview;
 
@@ -70,8 +74,12 @@ public sealed class UIMainMenuView : UIView
         if (SceneUI is { } ui)
             _player?.SetData(ui.Context, profile);
         Preview?.ShowAgent(profile.AgentID);
+        var agent = Agents?.GetAgentSetup(profile.AgentID);
         if (_agentName is not null)
-            _agentName.Text = Agents?.GetAgentSetup(profile.AgentID) is { } agent ? "Playing as " + agent.DisplayName : "";
+            _agentName.Text = agent is not null ? "Playing as " + agent.DisplayName : "";
+        _agentIcon?.Entity.SetActive(agent is not null);
+        if (agent is not null && _agentIcon is not null && _agentDisc is not null)
+            (_agentIcon.Kind, _agentDisc.Color) = (agent.Icon.Shape, agent.Icon.Color);
     }
 
     /// <summary>Back from the training agent: the remembered one, else the catalog's first.</summary>

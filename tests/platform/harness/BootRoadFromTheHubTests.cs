@@ -229,17 +229,18 @@ public class BootRoadFromTheHubTests
         );
         game.Until(() => game.IsVisible("Boot Failure"), "the failure");
         Assert.Equal((BootStatusView.FailedTitle, reason), (game.Text("Boot Caption"), game.Text("Boot Failure")));
-        Assert.True(game.IsVisible("Boot Back") && game.IsVisible("Boot Try Again"));
+        // Only a road that could go otherwise the next time offers to run it again.
+        var down = road == "a backend that is down";
+        Assert.Equal((true, down), (game.IsVisible("Boot Back"), game.IsVisible("Boot Try Again")));
 
         // Trying again runs the same road: with the backend back it reaches the content screen.
         PlatformSettings.Current.DevBaseUrl = liveUrl;
-        game.Click("Boot Try Again");
-        if (road == "a backend that is down")
+        if (down)
         {
+            game.Click("Boot Try Again");
             game.Until(() => Flow(game).CurrentPhase is Phase.AwaitDownload or Phase.Ready, "the content screen");
             return;
         }
-        game.Until(() => game.IsVisible("Boot Failure"), "the same failure again");
         game.Click("Boot Back");
         game.Slowly(0.1);
         Assert.True(game.Host.Scenes.IsLoaded("Harness"));

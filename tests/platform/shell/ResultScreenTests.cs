@@ -82,6 +82,25 @@ public class ResultScreenTests
     }
 
     [Theory]
+    [InlineData(42, """{"winnerId":"u1","loserId":"u2"}""", "WinPanel", "Way to go Ana!")] // the rival left level
+    [InlineData(50, """{"winnerId":"u1","loserId":"u2"}""", "WinPanel", "Way to go Ana!")] // the rival left ahead
+    [InlineData(30, """{"isDraw":true}""", "DrawPanel", "It's a tie! Ana!")]
+    public void A_result_the_server_decides_against_the_boards_says_nothing_the_boards_contradict(
+        int opponent,
+        string data,
+        string panel,
+        string sentence
+    )
+    {
+        using var hub = Competitive(opponent);
+        hub.Shell!.Results.SetFinalScore(42);
+        hub.Shell.Network.OnMatchEnd("""{"isSuccess":true,"data":""" + data + "}");
+        hub.Game.Run(1);
+        Assert.True(hub.Game.IsVisible(panel));
+        Assert.Equal(sentence, hub.Text("ResultText"));
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("{}")]
     [InlineData("""{"isSuccess":false}""")]

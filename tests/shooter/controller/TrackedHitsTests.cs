@@ -105,3 +105,54 @@ public class TrackedHitsTests
             Assert.DoesNotContain(ignored, data.Hits.All.Select(h => h.Collider));
     }
 }
+
+/// <summary>A processor's ignore in the middle of a move step, as the controller's stages carry it out.</summary>
+public class IgnoredMidStepTests
+{
+    /// <summary>At the first fixed step: ignores the post and asks for the hits anew, as a processor may.</summary>
+    sealed class Ignorer(Collider post) : IKCCProcessor, IAfterMoveStep
+    {
+        public bool Done;
+
+        public void Execute(AfterMoveStep stage, KCC kcc, KCCData data)
+        {
+            if (Done || !kcc.IsInFixedUpdate)
+                return;
+            Done = kcc.SetIgnoreCollider(post, true);
+            stage.RequestUpdateHits(true);
+        }
+    }
+
+    [Fact]
+    public void A_post_ignored_mid_step_leaves_the_hits_at_once()
+    {
+        Collider? post = null;
+        using var s = new CourseSession(
+            Vector3.Zero,
+            course: false,
+            world: w =>
+            {
+                var floor = new Entity("Floor");
+                floor.MoveToWorld(w);
+                floor.Transform.Position = new Vector3(0, -0.5f, 0);
+                floor.AddComponent<BoxCollider>()!.Size = new Vector3(20, 1, 20);
+                var e = new Entity("Post");
+                e.MoveToWorld(w);
+                // Within the tracking reach, clear of the capsule itself.
+                e.Transform.Position = new Vector3(AgentController.Radius + 0.05f + 0.01f, 1, 0);
+                var box = e.AddComponent<BoxCollider>()!;
+                box.Size = new Vector3(0.1f, 2, 0.1f);
+                e.AddComponent<Tellimo.Netcode.NetworkObject>();
+                post = box;
+            }
+        );
+        s.Ticks(3);
+        Assert.Contains(post, s.Kcc.FixedData.Hits.All.Select(h => h.Collider));
+
+        var ignorer = new Ignorer(post!);
+        s.Kcc.AddLocalProcessor(ignorer);
+        s.Ticks(1);
+        Assert.True(ignorer.Done);
+        Assert.DoesNotContain(post, s.Kcc.FixedData.Hits.All.Select(h => h.Collider));
+    }
+}

@@ -220,6 +220,54 @@ public sealed class TwoPeerTests : IDisposable
         Assert.Contains(Log.Captured, e => e.Text.Contains($"Networking({Global.Networking.InstanceId}): ", StringComparison.Ordinal));
     }
 
+    /// <summary>A match piece that breaks while the match scene is initialised or activated.</summary>
+    sealed class FaultyStart : SceneService
+    {
+        public static bool OnActivation;
+
+        protected override void OnInitialize()
+        {
+            if (!OnActivation)
+                throw new InvalidOperationException("the match piece broke");
+        }
+
+        protected override void OnActivate()
+        {
+            if (OnActivation)
+                throw new InvalidOperationException("the match piece broke");
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_match_scene_that_fails_to_start_is_tried_again_and_then_left_for_the_menu(bool onActivation)
+    {
+        FaultyStart.OnActivation = onActivation;
+        game.Load("Varnholt-Menu");
+        game.StepUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true }, "the menu");
+        var starts = 0;
+        game.Host.Scenes.WorldLoaded += (world, _) =>
+        {
+            if (world.FindFirst<Gameplay>(includeInactive: true) is { } root)
+            {
+                starts++;
+                new Entity("Faulty", root.Entity).AddComponent<FaultyStart>();
+            }
+        };
+        Log.ClearCaptured();
+        Global.Networking.StartGame(ShooterGame.SoloSession("U", "solo", EGameplayType.Deathmatch));
+        // Each try logs the failure and takes the half-joined peer down, as a time-out does; once the tries are
+        // spent the player is back in the menu rather than under a loading screen for good.
+        game.StepUntil(
+            () => starts == 3 && game.Host.Scenes.FindFirst<Menu>() is { IsActive: true } && !Global.Networking.IsBusy,
+            "the menu after three tries",
+            seconds: 60
+        );
+        Assert.Equal(3, Log.Captured.Count(e => e.Text.Contains("the match piece broke", StringComparison.Ordinal)));
+        Assert.False(Global.Networking.IsConnected);
+    }
+
     [Fact]
     public void A_stripped_headless_client_steps_no_physics_and_checks_no_hits_while_the_host_does()
     {

@@ -73,8 +73,12 @@ public sealed class MenuTests : IDisposable
         game.Click("AgentButton").RunFrames(2);
         Assert.False(UI.IsOpen<UIMainMenuView>());
         // The training ground's stand-in is the game's to give, not a choice.
-        var rows = game.Host.Scenes.FindAll<UIAgentTile>().Where(t => t.Entity.ActiveInHierarchy).Select(t => t._name!.Text);
-        Assert.Equal(["Ranger", "Warden", "Scout"], rows);
+        var rows = game.Host.Scenes.FindAll<UIAgentTile>().Where(t => t.Entity.ActiveInHierarchy).ToList();
+        Assert.Equal(["Ranger", "Warden", "Scout"], rows.Select(t => t._name!.Text));
+        // Each row wears its catalog entry's icon, and no two agents share one.
+        var icons = rows.Select(t => new AgentIcon(t._icon!.Kind, t._icon.Color)).ToList();
+        Assert.Equal(rows.Select(t => Global.Settings!.Agent.GetAgentSetup("Agent." + t._name!.Text)!.Icon), icons);
+        Assert.Equal(3, icons.Distinct().Count());
         game.Click("Warden").RunFrames(1);
         Assert.Equal(
             ("Agent.Warden", "Warden", false),
@@ -90,6 +94,8 @@ public sealed class MenuTests : IDisposable
         game.Run(0.6);
         Assert.True(UI.IsOpen<UIMainMenuView>());
         Assert.Equal(("Agent.Scout", "Playing as Scout"), (preview.AgentID, game.Text("AgentName")));
+        var scout = Global.Settings!.Agent.GetAgentSetup("Agent.Scout")!.Icon;
+        Assert.Equal(scout, new AgentIcon(game.Get<Shape>("BadgeAgentIcon").Kind, game.Get<Shape>("AvatarBack").Color));
     }
 
     [Theory]
