@@ -15,9 +15,9 @@ using Tellimo.Shooter.Match;
 namespace Tellimo.Benchmarks;
 
 /// <summary>
-/// A dedicated server playing a real deathmatch on the full island with bots only, one tick a frame on a manual
-/// clock: the island and its navigation are timed from the session's start, then a stretch of the match is measured
-/// in process CPU (every thread), the slowest ticks, allocation and memory.
+/// A dedicated server playing a real deathmatch with bots, one tick a frame on a manual clock, on the island a session
+/// of its bots and clients plays: the island and its navigation are timed from the session's start, then a stretch of
+/// the match is measured in process CPU (every thread), the slowest ticks, allocation and memory.
 /// </summary>
 public static class ServerBench
 {
@@ -86,8 +86,9 @@ public static class ServerBench
                 "-sessionName",
                 SessionName,
                 "-maxPlayers",
-                // The listing counts a dedicated server as one seat; a server for one would play the practice island.
-                Math.Max(DefaultMaxPlayers, Clients + 1).ToString(),
+                // A session of the bots and the clients: its island is sized for that many players, as a dedicated
+                // server's is for its seats, and every client has a seat.
+                Players.ToString(),
                 "-ip",
                 "127.0.0.1",
                 "-port",
@@ -169,6 +170,7 @@ public static class ServerBench
         {
             ["bench"] = "server.deathmatch",
             ["bots"] = Bots,
+            ["players"] = Players,
             ["island"] = context.NetworkGame?.LevelSize ?? 0,
             ["sight_m"] = botManager.SightRange,
             ["ticks"] = count,
@@ -190,8 +192,8 @@ public static class ServerBench
 
     const string SessionName = "bench";
 
-    /// <summary>A dedicated server's seats when its switches name none.</summary>
-    const int DefaultMaxPlayers = 32;
+    /// <summary>The players of the bench's session, bots and clients; at least two, since a session for one plays practice.</summary>
+    static int Players => Math.Max(2, Bots + Clients);
 
     /// <summary>Steps a sixtieth of a second at a time on the wall clock until the condition holds or the seconds run out.</summary>
     static bool Paced(EngineHost host, Func<bool> condition, double seconds)

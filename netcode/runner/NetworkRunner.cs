@@ -209,9 +209,15 @@ public sealed partial class NetworkRunner : Component
 
     protected override void OnLateUpdate()
     {
-        if (IsRunning)
+        if (IsRunning && RendersFrames)
             RenderFrame();
     }
+
+    /// <summary>
+    /// Whether the frame's render callbacks run: not on a dedicated server whose host builds no frames, where nobody
+    /// would see what they move. The simulation must never depend on them.
+    /// </summary>
+    public bool RendersFrames => Mode != GameMode.Server || EngineHost.Current?.Options.BuildsFrames != false;
 
     protected override void OnCreate() => instances.Add(this);
 
