@@ -166,6 +166,7 @@ public static class ServerBench
         var measuredKills = kills - killsBefore;
         Ensure(rules, measuredKills, warmupKills, "bots alone");
         Array.Sort(ticks);
+        var paced = PacedSimulation(game.Host, runner);
         yield return new()
         {
             ["bench"] = "server.deathmatch",
@@ -178,6 +179,8 @@ public static class ServerBench
             ["fingerprint"] = fingerprint,
             ["cpu_ms_per_tick"] = Math.Round(cpuMs / count, 3),
             ["p99_ms"] = Math.Round(ticks[(int)(ticks.Length * 0.99)], 3),
+            ["paced_simulation_ms_per_tick"] = paced.Milliseconds,
+            ["paced_ticks_per_s"] = paced.TicksPerSecond,
             ["alloc_bytes_per_tick"] = (GC.GetTotalAllocatedBytes(precise: true) - allocated) / count,
             ["rss_mb"] = Math.Round(process.WorkingSet64 / 1048576.0, 1),
             ["load_s"] = Math.Round(load, 3),
@@ -215,6 +218,29 @@ public static class ServerBench
         return true;
     }
 
+    /// <summary>
+    /// The simulation's cost a tick as a dedicated server pays it: stepped on the wall clock, sleeping between ticks,
+    /// timed in the stepping thread's processor time. Back to back, as the stretch above runs them, every tick finds
+    /// what the last one left in the processor's caches; after a sleep on a machine shared with other work it finds
+    /// far less of it, and on a loaded machine pays several times as much.
+    /// </summary>
+    static (double Milliseconds, double TicksPerSecond) PacedSimulation(EngineHost host, NetworkRunner runner)
+    {
+        runner.Costs.ThreadTime = true;
+        var before = runner.Costs.Copy();
+        var clock = Stopwatch.StartNew();
+        Paced(host, () => false, PacedSeconds);
+        var after = runner.Costs.Copy();
+        runner.Costs.ThreadTime = false;
+        var ticks = Math.Max(1, after.Ticks - before.Ticks);
+        return (
+            Math.Round(RunnerCosts.Milliseconds(after.SimulationTime - before.SimulationTime) / ticks, 3),
+            Math.Round(ticks / clock.Elapsed.TotalSeconds, 1)
+        );
+    }
+
+    const double PacedSeconds = 10;
+
     /// <summary>A bench match that stopped fighting, or ended, measured nothing it claims to: say so and stop.</summary>
     static void Ensure(GameplayMode rules, int kills, int warmupKills, string stretch)
     {
@@ -228,7 +254,8 @@ public static class ServerBench
 
     /// <summary>
     /// The same server with the clients in, stepped on the wall clock as it runs for them: per tick, the whole
-    /// process, the ticks of the simulation (and of its interest updates among them) and the snapshots; per client,
+    /// process (the bench reading its clients too), and in the stepping thread's own processor time the ticks of the
+    /// simulation (and of its interest updates among them) and the snapshots; per client,
     /// what comes down under the rate cap and, with the cap lifted, what the server would send.
     /// </summary>
     static Dictionary<string, object> WithClients(
@@ -239,6 +266,9 @@ public static class ServerBench
         string backendUrl
     )
     {
+        // The client processes share the machine with the server: timed on the wall clock, the parts would count the
+        // server's waits for a core as its own work.
+        runner.Costs.ThreadTime = true;
         using var crowd = new ClientCrowd(backendUrl, SessionName, Clients);
         void Run(double seconds) => Paced(host, () => false, seconds);
         var joinClock = Stopwatch.StartNew();
@@ -293,6 +323,7 @@ public static class ServerBench
             ["ticks"] = n,
             ["kills"] = b.Kills - a.Kills,
             ["cpu_ms_per_tick"] = Math.Round((b.Cpu - a.Cpu).TotalMilliseconds / n, 3),
+            ["parts_timed_in"] = runner.Costs.ThreadTime ? "thread processor time" : "wall clock",
             ["simulation_ms_per_tick"] = PerTick(b.Costs.SimulationTime - a.Costs.SimulationTime, n),
             ["interest_ms_per_tick"] = PerTick(b.Costs.InterestTime - a.Costs.InterestTime, n),
             ["snapshots_ms_per_tick"] = PerTick(b.Costs.SnapshotTime - a.Costs.SnapshotTime, n),

@@ -107,10 +107,11 @@ public partial class PlayerInterestManager : NetworkBehaviour
 
     public override void FixedUpdateNetwork()
     {
-        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var costs = Runner!.Costs;
+        var started = costs.Now();
         UpdatePlayerProperties();
         UpdatePlayerInterests();
-        Runner!.Costs.InterestTime += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+        costs.InterestTime += costs.Now() - started;
         OnFixedUpdateNetwork();
     }
 

@@ -261,9 +261,9 @@ public sealed partial class NetworkRunner : Component
         }
         if (count > 0)
         {
-            var started = System.Diagnostics.Stopwatch.GetTimestamp();
+            var started = Costs.Now();
             RunBatch(resimulation: false, count);
-            Costs.SimulationTime += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+            Costs.SimulationTime += Costs.Now() - started;
             Costs.Ticks += count;
         }
         if (IsClient && count > 0)
@@ -272,9 +272,9 @@ public sealed partial class NetworkRunner : Component
 
         if (IsServer)
         {
-            var started = System.Diagnostics.Stopwatch.GetTimestamp();
+            var started = Costs.Now();
             SendSnapshots();
-            Costs.SnapshotTime += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+            Costs.SnapshotTime += Costs.Now() - started;
         }
 
         foreach (var b in Listeners(Phase.AfterUpdate))
