@@ -107,11 +107,10 @@ public partial class PlayerInterestManager : NetworkBehaviour
 
     public override void FixedUpdateNetwork()
     {
-        var costs = Runner!.Costs;
-        var started = costs.Now();
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         UpdatePlayerProperties();
         UpdatePlayerInterests();
-        costs.InterestTime += costs.Now() - started;
+        Runner!.Costs.InterestTime += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         OnFixedUpdateNetwork();
     }
 

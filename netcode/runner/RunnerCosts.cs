@@ -20,6 +20,8 @@ public sealed class RunnerCosts
     /// Whether the parts are timed in the processor time of the thread that steps the runner rather than on the wall
     /// clock. On a busy machine a thread waits for a core, and the wall clock counts the wait as the part's; the
     /// thread's own time does not. Where the system cannot tell a thread's time, the wall clock times the parts still.
+    /// The interest updates, a few microseconds each inside the ticks, are always timed on the wall clock: asking the
+    /// system for a thread's time costs a call into it, which a hundred players a tick would make a part of the cost.
     /// </summary>
     public bool ThreadTime
     {
