@@ -198,22 +198,25 @@ public static class ServerBench
     /// <summary>The players of the bench's session, bots and clients; at least two, since a session for one plays practice.</summary>
     static int Players => Math.Max(2, Bots + Clients);
 
-    /// <summary>Steps a sixtieth of a second at a time on the wall clock until the condition holds or the seconds run out.</summary>
+    /// <summary>
+    /// Steps the host on the wall clock until the condition holds or the seconds run out, as the program runs a
+    /// dedicated server: a frame every sixtieth of a second, each as long as the wall clock says, so a server that
+    /// fell behind catches up with several ticks in a frame rather than losing them.
+    /// </summary>
     static bool Paced(EngineHost host, Func<bool> condition, double seconds)
     {
         var clock = Stopwatch.StartNew();
-        var next = 0.0;
-        while (!condition())
+        var last = 0.0;
+        for (var frame = 1; !condition(); frame++)
         {
-            if (clock.Elapsed.TotalSeconds > seconds)
+            var now = clock.Elapsed.TotalSeconds;
+            if (now > seconds)
                 return false;
-            host.Step(1.0 / 60);
-            next += 1.0 / 60;
-            var wait = next - clock.Elapsed.TotalSeconds;
-            if (wait > 0)
-                Thread.Sleep(TimeSpan.FromSeconds(wait));
-            else
-                next = clock.Elapsed.TotalSeconds;
+            host.Step(frame == 1 ? 1.0 / 60 : now - last);
+            last = now;
+            var ahead = frame / 60.0 - clock.Elapsed.TotalSeconds;
+            if (ahead > 0)
+                Thread.Sleep(TimeSpan.FromSeconds(ahead));
         }
         return true;
     }
