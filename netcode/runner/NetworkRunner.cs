@@ -214,10 +214,17 @@ public sealed partial class NetworkRunner : Component
     }
 
     /// <summary>
-    /// Whether the frame's render callbacks run: not on a dedicated server whose host builds no frames, where nobody
-    /// would see what they move. The simulation must never depend on them.
+    /// Whether the frame's render callbacks run: by default not on a dedicated server whose host builds no frames,
+    /// where nobody would see what they move; a bench that times a server's ticks in another mode says so too. The
+    /// simulation must never depend on them.
     /// </summary>
-    public bool RendersFrames => Mode != GameMode.Server || EngineHost.Current?.Options.BuildsFrames != false;
+    public bool RendersFrames
+    {
+        get => rendersFrames ?? (Mode != GameMode.Server || EngineHost.Current?.Options.BuildsFrames != false);
+        set => rendersFrames = value;
+    }
+
+    bool? rendersFrames;
 
     protected override void OnCreate() => instances.Add(this);
 
