@@ -120,7 +120,8 @@ public static class ServerBench
                     level.LevelSize = level.PracticeLevelSize;
                 return world.GetNavMesh() is not null;
             },
-            120
+            120,
+            asMeasured: false
         );
         if (!loaded || context?.Runner is null)
             throw new InvalidOperationException(
@@ -201,9 +202,11 @@ public static class ServerBench
     /// <summary>
     /// Steps the host on the wall clock until the condition holds or the seconds run out, as the program runs a
     /// dedicated server: a frame every sixtieth of a second, each as long as the wall clock says, so a server that
-    /// fell behind catches up with several ticks in a frame rather than losing them.
+    /// fell behind catches up with several ticks in a frame rather than losing them. While the match is being made
+    /// (<paramref name="asMeasured"/> false) every frame is a sixtieth, so that a seed makes the same match however
+    /// long the machine took over the island.
     /// </summary>
-    static bool Paced(EngineHost host, Func<bool> condition, double seconds)
+    static bool Paced(EngineHost host, Func<bool> condition, double seconds, bool asMeasured = true)
     {
         var clock = Stopwatch.StartNew();
         var last = 0.0;
@@ -212,7 +215,7 @@ public static class ServerBench
             var now = clock.Elapsed.TotalSeconds;
             if (now > seconds)
                 return false;
-            host.Step(frame == 1 ? 1.0 / 60 : now - last);
+            host.Step(frame == 1 || !asMeasured ? 1.0 / 60 : now - last);
             last = now;
             var ahead = frame / 60.0 - clock.Elapsed.TotalSeconds;
             if (ahead > 0)
