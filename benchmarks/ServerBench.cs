@@ -227,8 +227,8 @@ public static class ServerBench
     /// <summary>
     /// The simulation's cost a tick as a dedicated server pays it: stepped on the wall clock, sleeping between ticks,
     /// timed in the stepping thread's processor time. Back to back, as the stretch above runs them, every tick finds
-    /// what the last one left in the processor's caches; after a sleep on a machine shared with other work it finds
-    /// far less of it, and on a loaded machine pays several times as much.
+    /// what the last one left in the processor's caches; after a sleep it starts cold, and on a machine shared with
+    /// other work pays two to three times as much.
     /// </summary>
     static (double Milliseconds, double TicksPerSecond) PacedSimulation(EngineHost host, NetworkRunner runner)
     {
