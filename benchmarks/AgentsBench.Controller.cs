@@ -32,6 +32,8 @@ public static partial class AgentsBench
         var runner = NetworkRunner.Create("Agents Runner", world);
         runner.Input += (r, input) => input.Set(BotInput(input.Player.PlayerId, input.Tick));
         _ = runner.StartGame(new StartGameArgs { Mode = GameMode.Single, Templates = PlayableAgent.Templates() });
+        // A server's tick: nobody draws its frames, so none of the render callbacks runs.
+        runner.RendersFrames = false;
         game.Host.RunUntil(() => runner.IsRunning, 10);
 
         var rules = new Running();

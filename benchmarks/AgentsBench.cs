@@ -34,6 +34,8 @@ public static partial class AgentsBench
         foreach (var spec in GunCatalog.Guns)
             templates[AgentTemplates.GunId(spec.Kind)] = AgentTemplates.Gun(spec);
         _ = runner.StartGame(new StartGameArgs { Mode = GameMode.Single, Templates = templates });
+        // A server's tick: nobody draws its frames, so none of the render callbacks runs.
+        runner.RendersFrames = false;
         game.Host.RunUntil(() => runner.IsRunning, 10);
 
         var stands = new List<ArmoryStand>();

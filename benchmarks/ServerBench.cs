@@ -15,9 +15,9 @@ using Tellimo.Shooter.Match;
 namespace Tellimo.Benchmarks;
 
 /// <summary>
-/// A dedicated server playing a real deathmatch on the full island with bots only, one tick a frame on a manual
-/// clock: the island and its navigation are timed from the session's start, then a stretch of the match is measured
-/// in process CPU (every thread), the slowest ticks, allocation and memory.
+/// A dedicated server playing a real deathmatch with bots, one tick a frame on a manual clock, on the island a session
+/// of its bots and clients plays: the island and its navigation are timed from the session's start, then a stretch of
+/// the match is measured in process CPU (every thread), the slowest ticks, allocation and memory.
 /// </summary>
 public static class ServerBench
 {
@@ -86,8 +86,9 @@ public static class ServerBench
                 "-sessionName",
                 SessionName,
                 "-maxPlayers",
-                // The listing counts a dedicated server as one seat; a server for one would play the practice island.
-                Math.Max(DefaultMaxPlayers, Clients + 1).ToString(),
+                // A session of the bots and the clients: its island is sized for that many players, as a dedicated
+                // server's is for its seats, and every client has a seat.
+                Players.ToString(),
                 "-ip",
                 "127.0.0.1",
                 "-port",
@@ -119,7 +120,8 @@ public static class ServerBench
                     level.LevelSize = level.PracticeLevelSize;
                 return world.GetNavMesh() is not null;
             },
-            120
+            120,
+            asMeasured: false
         );
         if (!loaded || context?.Runner is null)
             throw new InvalidOperationException(
@@ -165,10 +167,12 @@ public static class ServerBench
         var measuredKills = kills - killsBefore;
         Ensure(rules, measuredKills, warmupKills, "bots alone");
         Array.Sort(ticks);
+        var paced = PacedSimulation(game.Host, runner);
         yield return new()
         {
             ["bench"] = "server.deathmatch",
             ["bots"] = Bots,
+            ["players"] = Players,
             ["island"] = context.NetworkGame?.LevelSize ?? 0,
             ["sight_m"] = botManager.SightRange,
             ["ticks"] = count,
@@ -176,6 +180,8 @@ public static class ServerBench
             ["fingerprint"] = fingerprint,
             ["cpu_ms_per_tick"] = Math.Round(cpuMs / count, 3),
             ["p99_ms"] = Math.Round(ticks[(int)(ticks.Length * 0.99)], 3),
+            ["paced_simulation_ms_per_tick"] = paced.Milliseconds,
+            ["paced_ticks_per_s"] = paced.TicksPerSecond,
             ["alloc_bytes_per_tick"] = (GC.GetTotalAllocatedBytes(precise: true) - allocated) / count,
             ["rss_mb"] = Math.Round(process.WorkingSet64 / 1048576.0, 1),
             ["load_s"] = Math.Round(load, 3),
@@ -190,28 +196,56 @@ public static class ServerBench
 
     const string SessionName = "bench";
 
-    /// <summary>A dedicated server's seats when its switches name none.</summary>
-    const int DefaultMaxPlayers = 32;
+    /// <summary>The players of the bench's session, bots and clients; at least two, since a session for one plays practice.</summary>
+    static int Players => Math.Max(2, Bots + Clients);
 
-    /// <summary>Steps a sixtieth of a second at a time on the wall clock until the condition holds or the seconds run out.</summary>
-    static bool Paced(EngineHost host, Func<bool> condition, double seconds)
+    /// <summary>
+    /// Steps the host on the wall clock until the condition holds or the seconds run out, as the program runs a
+    /// dedicated server: a frame every sixtieth of a second, each as long as the wall clock says, so a server that
+    /// fell behind catches up with several ticks in a frame rather than losing them. While the match is being made
+    /// (<paramref name="asMeasured"/> false) every frame is a sixtieth, so that a seed makes the same match however
+    /// long the machine took over the island.
+    /// </summary>
+    static bool Paced(EngineHost host, Func<bool> condition, double seconds, bool asMeasured = true)
     {
         var clock = Stopwatch.StartNew();
-        var next = 0.0;
-        while (!condition())
+        var last = 0.0;
+        for (var frame = 1; !condition(); frame++)
         {
-            if (clock.Elapsed.TotalSeconds > seconds)
+            var now = clock.Elapsed.TotalSeconds;
+            if (now > seconds)
                 return false;
-            host.Step(1.0 / 60);
-            next += 1.0 / 60;
-            var wait = next - clock.Elapsed.TotalSeconds;
-            if (wait > 0)
-                Thread.Sleep(TimeSpan.FromSeconds(wait));
-            else
-                next = clock.Elapsed.TotalSeconds;
+            host.Step(frame == 1 || !asMeasured ? 1.0 / 60 : now - last);
+            last = now;
+            var ahead = frame / 60.0 - clock.Elapsed.TotalSeconds;
+            if (ahead > 0)
+                Thread.Sleep(TimeSpan.FromSeconds(ahead));
         }
         return true;
     }
+
+    /// <summary>
+    /// The simulation's cost a tick as a dedicated server pays it: stepped on the wall clock, sleeping between ticks,
+    /// timed in the stepping thread's processor time. Back to back, as the stretch above runs them, every tick finds
+    /// what the last one left in the processor's caches; after a sleep it starts cold, and on a machine shared with
+    /// other work pays two to three times as much.
+    /// </summary>
+    static (double Milliseconds, double TicksPerSecond) PacedSimulation(EngineHost host, NetworkRunner runner)
+    {
+        runner.Costs.ThreadTime = true;
+        var before = runner.Costs.Copy();
+        var clock = Stopwatch.StartNew();
+        Paced(host, () => false, PacedSeconds);
+        var after = runner.Costs.Copy();
+        runner.Costs.ThreadTime = false;
+        var ticks = Math.Max(1, after.Ticks - before.Ticks);
+        return (
+            Math.Round(RunnerCosts.Milliseconds(after.SimulationTime - before.SimulationTime) / ticks, 3),
+            Math.Round(ticks / clock.Elapsed.TotalSeconds, 1)
+        );
+    }
+
+    const double PacedSeconds = 10;
 
     /// <summary>A bench match that stopped fighting, or ended, measured nothing it claims to: say so and stop.</summary>
     static void Ensure(GameplayMode rules, int kills, int warmupKills, string stretch)
@@ -226,7 +260,8 @@ public static class ServerBench
 
     /// <summary>
     /// The same server with the clients in, stepped on the wall clock as it runs for them: per tick, the whole
-    /// process, the ticks of the simulation (and of its interest updates among them) and the snapshots; per client,
+    /// process (the bench reading its clients too), and in the stepping thread's own processor time the ticks of the
+    /// simulation (and of its interest updates among them) and the snapshots; per client,
     /// what comes down under the rate cap and, with the cap lifted, what the server would send.
     /// </summary>
     static Dictionary<string, object> WithClients(
@@ -237,6 +272,9 @@ public static class ServerBench
         string backendUrl
     )
     {
+        // The client processes share the machine with the server: timed on the wall clock, the parts would count the
+        // server's waits for a core as its own work.
+        runner.Costs.ThreadTime = true;
         using var crowd = new ClientCrowd(backendUrl, SessionName, Clients);
         void Run(double seconds) => Paced(host, () => false, seconds);
         var joinClock = Stopwatch.StartNew();
@@ -291,6 +329,7 @@ public static class ServerBench
             ["ticks"] = n,
             ["kills"] = b.Kills - a.Kills,
             ["cpu_ms_per_tick"] = Math.Round((b.Cpu - a.Cpu).TotalMilliseconds / n, 3),
+            ["parts_timed_in"] = runner.Costs.ThreadTime ? "thread processor time" : "wall clock",
             ["simulation_ms_per_tick"] = PerTick(b.Costs.SimulationTime - a.Costs.SimulationTime, n),
             ["interest_ms_per_tick"] = PerTick(b.Costs.InterestTime - a.Costs.InterestTime, n),
             ["snapshots_ms_per_tick"] = PerTick(b.Costs.SnapshotTime - a.Costs.SnapshotTime, n),

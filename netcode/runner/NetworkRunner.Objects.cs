@@ -116,6 +116,7 @@ public sealed partial class NetworkRunner
         b.WordCount = 0;
         b.Priority = PriorityOf(b.GetType());
         o.Behaviours = [.. o.Behaviours, b];
+        o.BehavioursChanged();
         b.ResetRenderSeen();
         JoinOrder(o, b);
         MarkOrderDirty();

@@ -98,6 +98,12 @@ public sealed partial class NetworkRunner
     // Set when a behaviour left or rejoined a phase without an object coming or going: the lists split again.
     bool phasesStale;
 
+    static readonly ConcurrentDictionary<Type, bool> preparesSend = new();
+
+    /// <summary>Whether a behaviour's type turns its words into what peers receive; most send their words as they are.</summary>
+    internal static bool TypePreparesSend(NetworkBehaviour b) =>
+        preparesSend.GetOrAdd(b.GetType(), static t => Overrides(t, "PrepareSendWords"));
+
     internal static bool TypeRenders(NetworkBehaviour b) => (phaseMasks.GetOrAdd(b.GetType(), BuildPhaseMask) & RenderPhaseBit) != 0;
 
     /// <summary>A behaviour's own phases changed: its place in the order takes them, and the lists split again.</summary>

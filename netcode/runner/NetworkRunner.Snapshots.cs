@@ -63,13 +63,9 @@ public sealed partial class NetworkRunner
             o.Words.AsSpan().CopyTo(w);
             h.Ticks[Tick & (HistoryTicks - 1)] = Tick;
             h.Ids[Tick & (HistoryTicks - 1)] = o.Id.Raw;
-            var all = true;
-            foreach (var b in o.Behaviours)
-            {
+            foreach (var b in o.SendPreparers)
                 b.PrepareSend(w.Slice(b.WordOffset, b.WordCount));
-                all &= b.ReplicatesToAll;
-            }
-            sharedSlot[o.Slot] = all;
+            sharedSlot[o.Slot] = o.SharedWithAll;
             var previous = preparedTick[o.Slot];
             var i = previous & (HistoryTicks - 1);
             if (previous <= 0 || h.Ticks[i] != previous || h.Ids[i] != o.Id.Raw || !w.SequenceEqual(h.Row(previous)))

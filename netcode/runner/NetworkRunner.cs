@@ -209,9 +209,22 @@ public sealed partial class NetworkRunner : Component
 
     protected override void OnLateUpdate()
     {
-        if (IsRunning)
+        if (IsRunning && RendersFrames)
             RenderFrame();
     }
+
+    /// <summary>
+    /// Whether the frame's render callbacks run: by default not on a dedicated server whose host builds no frames,
+    /// where nobody would see what they move; a bench that times a server's ticks in another mode says so too. The
+    /// simulation must never depend on them.
+    /// </summary>
+    public bool RendersFrames
+    {
+        get => rendersFrames ?? (Mode != GameMode.Server || EngineHost.Current?.Options.BuildsFrames != false);
+        set => rendersFrames = value;
+    }
+
+    bool? rendersFrames;
 
     protected override void OnCreate() => instances.Add(this);
 
@@ -255,9 +268,9 @@ public sealed partial class NetworkRunner : Component
         }
         if (count > 0)
         {
-            var started = System.Diagnostics.Stopwatch.GetTimestamp();
+            var started = Costs.Now();
             RunBatch(resimulation: false, count);
-            Costs.SimulationTime += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+            Costs.SimulationTime += Costs.Now() - started;
             Costs.Ticks += count;
         }
         if (IsClient && count > 0)
@@ -266,9 +279,9 @@ public sealed partial class NetworkRunner : Component
 
         if (IsServer)
         {
-            var started = System.Diagnostics.Stopwatch.GetTimestamp();
+            var started = Costs.Now();
             SendSnapshots();
-            Costs.SnapshotTime += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+            Costs.SnapshotTime += Costs.Now() - started;
         }
 
         foreach (var b in Listeners(Phase.AfterUpdate))

@@ -64,7 +64,13 @@ public abstract class NetworkBehaviour : Component
 
     internal HashSet<PlayerRef>? ReplicationPlayers;
 
-    public void ReplicateToAll(bool all) => ReplicatesToAll = all;
+    public void ReplicateToAll(bool all)
+    {
+        if (ReplicatesToAll == all)
+            return;
+        ReplicatesToAll = all;
+        Object?.BehavioursChanged();
+    }
 
     public void ReplicateTo(PlayerRef player, bool replicate)
     {

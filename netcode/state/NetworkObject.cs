@@ -97,6 +97,49 @@ public sealed class NetworkObject : Component
     internal bool simulated;
     internal int Slot = -1;
     internal NetworkBehaviour[] Behaviours = [];
+
+    // What sending asks of the behaviours each tick, kept here so that it walks none of them for nothing: those whose
+    // type turns its words into what peers receive, and whether every behaviour's words go to every player.
+    NetworkBehaviour[]? sendPreparers;
+    bool sharedWithAll;
+
+    internal ReadOnlySpan<NetworkBehaviour> SendPreparers
+    {
+        get
+        {
+            if (sendPreparers is null)
+                LearnSending();
+            return sendPreparers;
+        }
+    }
+
+    internal bool SharedWithAll
+    {
+        get
+        {
+            if (sendPreparers is null)
+                LearnSending();
+            return sharedWithAll;
+        }
+    }
+
+    /// <summary>A behaviour joined, or changed who receives its words: sending learns it again.</summary>
+    internal void BehavioursChanged() => sendPreparers = null;
+
+    void LearnSending()
+    {
+        var preparers = new List<NetworkBehaviour>();
+        var all = true;
+        foreach (var b in Behaviours)
+        {
+            if (NetworkRunner.TypePreparesSend(b))
+                preparers.Add(b);
+            all &= b.ReplicatesToAll;
+        }
+        sharedWithAll = all;
+        sendPreparers = [.. preparers];
+    }
+
     internal NetworkObject[] Nested = [];
     internal NetworkObject? Parent;
     internal int[] Words = [];
@@ -150,6 +193,7 @@ public sealed class NetworkObject : Component
         var nested = new List<NetworkObject>();
         Walk(Entity, behaviours, nested, top: true);
         Behaviours = [.. behaviours];
+        BehavioursChanged();
         Nested = [.. nested];
         for (var i = 0; i < Behaviours.Length; i++)
         {

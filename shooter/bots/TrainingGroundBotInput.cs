@@ -6,8 +6,8 @@ using Tellimo.Shooter.Framework;
 namespace Tellimo.Shooter.Bots;
 
 /// <summary>
-/// Holds a dummy's hands still: each frame it clears the move and the chosen buttons in the bot's records, after
-/// the input has written them, so the coming ticks walk and shoot nothing.
+/// Holds a dummy's hands still: it clears the move and the chosen buttons of each of the bot's decisions before the
+/// ticks take them, so they walk and shoot nothing.
 /// </summary>
 public sealed class TrainingGroundBotInput : NetworkBehaviour
 {
@@ -19,12 +19,12 @@ public sealed class TrainingGroundBotInput : NetworkBehaviour
     public bool _disableSprinting = true;
 
     AgentInput? _agentInput;
-    bool _initialized;
 
     public override void Spawned()
     {
         _agentInput = GetComponent<AgentInput>();
-        _initialized = true;
+        if (_agentInput is not null)
+            _agentInput.BotInputFilter = Override;
         Log.Info("[TrainingGroundBotInput] Initialized for " + Entity.Name + " - Bot will be stationary");
     }
 
@@ -39,19 +39,10 @@ public sealed class TrainingGroundBotInput : NetworkBehaviour
     public void SetAllOverridesEnabled(bool enabled) =>
         _disableMovement = _disableShooting = _disableReloading = _disableJumping = _disableAiming = _disableSprinting = enabled;
 
-    public override void Render()
+    public override void Despawned(NetworkRunner runner, bool hasState)
     {
-        if (!_initialized || _agentInput is not { } input)
-            return;
-        try
-        {
-            input.SetRenderInput(Override(input.RenderInput), false);
-            input.SetAccumulatedInput(Override(input.AccumulatedInput));
-        }
-        catch (Exception e)
-        {
-            Log.Error("[TrainingGroundBotInput] Error overriding input: " + e.Message);
-        }
+        if (_agentInput is { } input && input.BotInputFilter == Override)
+            input.BotInputFilter = null;
     }
 
     GameplayInput Override(GameplayInput record)

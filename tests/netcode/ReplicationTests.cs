@@ -32,8 +32,45 @@ public sealed partial class OwnerCounter : NetworkBehaviour
     }
 }
 
+/// <summary>Counts up every tick; its words go to everyone until the match makes them the owner's alone.</summary>
+public sealed partial class LateOwnerCounter : NetworkBehaviour
+{
+    [Networked]
+    public partial int Count { get; set; }
+
+    public void MakePrivate()
+    {
+        ReplicateToAll(false);
+        ReplicateTo(Object!.InputAuthority, true);
+    }
+
+    public override void FixedUpdateNetwork()
+    {
+        if (HasStateAuthority)
+            Count++;
+    }
+}
+
 public sealed class ReplicationTests
 {
+    [Fact]
+    public void Words_made_the_owners_alone_while_the_object_lives_stop_reaching_the_others()
+    {
+        using var s = new TestSession(5, LinkConditions.Lossy(60, 0), clients: 2);
+        var template = s.AddTemplate("Late", r => r.AddComponent<LateOwnerCounter>());
+        var (owner, other) = (s.Clients[0], s.Clients[1]);
+        var o = s.Server.Spawn(template, inputAuthority: owner.LocalPlayer);
+        s.Run(2);
+        var counter = o.GetComponent<LateOwnerCounter>()!;
+        Assert.InRange(s.OnClient(other, o)!.GetComponent<LateOwnerCounter>()!.Count, 1, counter.Count);
+        counter.MakePrivate();
+        var made = counter.Count;
+        s.Run(2);
+        // The owner keeps up; the other player's copy stays near where it was when the words became private.
+        Assert.InRange(s.OnClient(owner, o)!.GetComponent<LateOwnerCounter>()!.Count, counter.Count - 30, counter.Count);
+        Assert.InRange(s.OnClient(other, o)!.GetComponent<LateOwnerCounter>()!.Count, 1, made + 10);
+    }
+
     [Theory]
     [InlineData(11)]
     [InlineData(12)]

@@ -187,6 +187,9 @@ public sealed partial class AgentInput
         return next == 0 || next == pending ? (byte)0 : (byte)(next + 1);
     }
 
+    /// <summary>Rewrites a bot's decisions before its ticks take them (a training dummy's held hands); none by default.</summary>
+    public Func<GameplayInput, GameplayInput>? BotInputFilter { get; set; }
+
     /// <summary>A bot's frame: its decisions as one record, used for every tick until the next frame.</summary>
     void ReadBot()
     {
@@ -209,6 +212,8 @@ public sealed partial class AgentInput
         _renderInput.Reload = bot.ShouldReload;
         _renderInput.Sprint = bot.ShouldSprint;
         _renderInput.Weapon = BotWeaponRequest();
+        if (BotInputFilter is { } filter)
+            _renderInput = filter(_renderInput);
         _accumulatedInput.MoveDirection = _renderInput.MoveDirection;
         _accumulatedInput.LookRotationDelta = _renderInput.LookRotationDelta;
         _accumulatedInput.Actions = _renderInput.Actions;

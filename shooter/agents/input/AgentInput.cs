@@ -404,6 +404,8 @@ public sealed partial class AgentInput : NetworkBehaviour, UI.IContextBehaviour
         _previousFixedInput = _fixedInput;
         if (IsBotAgent)
         {
+            // A bot decides in the tick, once a frame, whether or not the frame is drawn: a dedicated server draws none.
+            ProcessFrameInput(isInputPoll: false);
             _fixedInput = _botFixedInput;
             return;
         }

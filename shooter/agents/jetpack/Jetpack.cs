@@ -118,6 +118,9 @@ public sealed partial class Jetpack : NetworkBehaviour
     {
         if (!TickedByWearer)
             Tick();
+        // A server that draws no frames leans the body in its ticks, so the hitboxes it records still lean.
+        if (Runner is { RendersFrames: false } runner)
+            RenderTilt(runner.DeltaTime);
     }
 
     /// <summary>

@@ -144,11 +144,18 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
         if (peer.GameMode != GameMode.Client)
         {
             IsConnectedToServer = true;
-            if (peer.GameMode != GameMode.Single && directory is not null && transport is not null)
+            if (IsJoinable(peer) && directory is not null && transport is not null)
                 await Publish(directory, peer, runner, transport is UdpTransport udp ? udp.LocalPort : port, scenePath);
         }
         return result;
     }
+
+    /// <summary>
+    /// Whether others can join the session, so that it belongs in the directory: not one played alone, as practice
+    /// is (a host of one seat against bots), nor one that starts without a transport.
+    /// </summary>
+    static bool IsJoinable(GamePeer peer) =>
+        peer.GameMode == GameMode.Server || (peer.GameMode == GameMode.Host && peer.Request.MaxPlayers != 1);
 
     async Task Publish(ISessionDirectory directory, GamePeer peer, NetworkRunner runner, int port, string scenePath)
     {

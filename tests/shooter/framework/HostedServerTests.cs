@@ -2,6 +2,8 @@ using Tellimo.Engine;
 using Tellimo.Engine.Testing;
 using Tellimo.Netcode;
 using Tellimo.Shooter.Framework;
+using Tellimo.Shooter.Bots;
+using Tellimo.Shooter.Match;
 
 namespace Tellimo.Shooter.Tests.Framework;
 
@@ -53,6 +55,39 @@ public sealed class HostedServerTests : IDisposable
         Assert.Single(game.Host.Scenes.Loaded, w => w.Name == "Varnholt-GameScene");
         Assert.Single(game.Host.Scenes.FindAll<StandaloneManager>(includeInactive: true));
         game.RunUntil(() => game.Host.Scenes.FindFirst<NetworkGame>() is { ActivePlayerCount: 1 }, 10, "the player");
+    }
+
+    [Fact]
+    public void A_dedicated_server_that_draws_no_frames_still_plays_its_match_to_kills()
+    {
+        Log.WriteToConsole = false;
+        // As the program runs a dedicated server headless: nobody looks at its frames, so no render callback runs.
+        game = new HeadlessGame(
+            options: new EngineOptions
+            {
+                Headless = true,
+                BuildsFrames = false,
+                HomeDirectory = Directory.CreateTempSubdirectory().FullName,
+                Clock = new ManualClock(1.0 / 60),
+            }
+        );
+        var scene = ShooterModule.Install(
+            game.Host,
+            ["-deviceID", "S", "-dedicatedServer", "-deathmatch", "-maxPlayers", "8"],
+            backend: null
+        );
+        game.Load(scene!).RunUntil(() => Global.Networking.IsConnected && !Global.Networking.IsBusy, 30, "the server");
+        var context = Global.Networking.Peers[0].Context!;
+        game.RunUntil(() => context.GameplayMode is { State: GameplayMode.EState.Active }, 60, "the match");
+        var runner = context.Runner!;
+        Assert.False(runner.RendersFrames);
+        var kills = 0;
+        context.GameplayMode!.OnAgentDeath += _ => kills++;
+        var bots = runner.Scene.FindFirst<BotManager>(includeInactive: true)!;
+        bots.SightRange = BotManager.PracticeSightRange;
+        bots.SpawnBots(6);
+        // Bots decide, aim and shoot in the ticks alone.
+        game.RunUntil(() => kills > 0, 300, "a kill");
     }
 
     public void Dispose()

@@ -60,9 +60,14 @@ public sealed class MenuTests : IDisposable
         Assert.Equal((true, false), (game.Get<UIToggle>("Mode0").IsOn, game.Get<UIToggle>("Mode3").IsInteractable));
         game.Click("Mode1").Click("Confirm").RunFrames(2);
         Assert.Equal("Practice", game.Text("gameModeSelectBtnText"));
+        var directory = new Tellimo.Shooter.Tests.Framework.TwoPeerTests.MemoryDirectory();
+        SessionDirectoryLink.Directory = directory;
         game.Click("Play").RunFrames(2);
         var request = Global.Networking.Peers[0].Request;
         Assert.Equal((GameMode.Host, 1, "Practice Mode"), (request.GameMode, request.MaxPlayers, request.DisplayName));
+        // A match played alone is nobody else's to join: it stays out of the session directory.
+        game.StepUntil(() => Global.Networking.IsConnected && !Global.Networking.IsBusy, "the practice match");
+        Assert.Equal((null, 0), (directory.Listed, directory.Publishes));
     }
 
     [Fact]
