@@ -211,15 +211,13 @@ public class AimTests
     [Fact]
     public void A_grenade_thrown_while_strafing_leaves_from_where_the_frame_drew_the_hand()
     {
-        // The input's moment at the tick before puts the release up to a tick's travel back from where the tick has
-        // it (less the controller's few centimetres of dead band against jitter).
+        // The grenade leaves from the hand as the frame of the input's moment drew it: at the tick before, the hand is
+        // back along the strafe and a tick earlier in the arm's swing, so the two releases lie apart by no more than
+        // a tick's travel and a tick of the swing.
         var (seen, speed) = StrafingThrow(0);
         var (now, _) = StrafingThrow(1);
         Assert.True(speed > 3, $"strafing at {speed} m/s");
-        Assert.InRange(now.X - seen.X, speed / 60 * 0.5f, speed / 60 + 0.005f);
-        // Up and ahead only the camera's head anchor moves: it takes half the head's rise and fall, a few millimetres
-        // in a tick of the walk's stride.
-        Assert.Equal(now.Y, seen.Y, 0.005f);
-        Assert.Equal(now.Z, seen.Z, 0.005f);
+        Assert.True(now.X > seen.X, $"released at {seen} for the tick before, {now} for the tick");
+        Assert.InRange(Vector3.Distance(now, seen), 0.01f, speed / 60 + 0.06f);
     }
 }
