@@ -102,12 +102,14 @@ public class AimTests
 
     [Theory]
     // A post beside the muzzle, off the camera's line, is passed...
-    [InlineData(6f, true)]
-    // ...but not within the muzzle's clearance, nor in the last metre before the aimed point.
-    [InlineData(2f, false)]
-    [InlineData(-0.5f, false)]
+    [InlineData(6f, true, true)]
+    // ...but not within the muzzle's clearance, where the crosshair warns of it and the gun holds its fire, nor in
+    // the last metre before the aimed point, which is near enough to what was aimed at to shoot.
+    [InlineData(2f, false, false)]
+    [InlineData(-0.5f, true, false)]
     public void Level_geometry_between_the_muzzles_clearance_and_a_metre_short_of_the_aimed_point_does_not_stop_the_shot(
         float fromMuzzle,
+        bool fires,
         bool hurts
     )
     {
@@ -124,12 +126,15 @@ public class AimTests
         post.Transform.Position = at;
         post.AddComponent<BoxCollider>().Size = new Vector3(0.25f, 0.25f, 0.25f);
         s.Game.RunFrames(2);
+        Assert.Equal(!fires, s.Agent.Interactions!.IsUndesiredTargetPoint);
         var health = enemy.GetComponent<Health>()!;
         var before = health.CurrentHealth;
+        var shots = gun.ProjectilesCount;
         s.Script = _ => new GameplayInput { Attack = true };
         s.Ticks(1);
         s.Script = _ => default;
         s.Ticks(2);
+        Assert.Equal(fires, gun.ProjectilesCount > shots);
         Assert.Equal(hurts, health.CurrentHealth < before);
     }
 

@@ -79,20 +79,25 @@ public sealed class LiftRidingTests : IDisposable
         game.RunFrames(20);
 
         var slots = Host.Context!.NetworkGame!.GetPlayer(Host.Runner!.LocalPlayer)!.GetComponent<BRPlatformProcessor>()!;
-        var start = lift.Transform.Position.Y;
-        for (var frame = 0; frame < 120 && lift.VelocityAt(Now()).Y < 0; frame++)
+        var start = lift.PositionAt(Now()).Y;
+        // Standing still, the rider sits on the deck to the millimetre; now and then a move leaves it up to the
+        // ground's reach above it, grounded still.
+        const float GroundReach = 0.035f;
+        // All the way down, short of the turn at the bottom, which a frame's ticks must not straddle.
+        for (var frame = 0; frame < 120 && lift.VelocityAt(Now() + 3 * Host.Runner.DeltaTime).Y < 0; frame++)
         {
             game.RunFrames(1);
             var data = rider.Controller.FixedData;
-            var gap = data.TargetPosition.Y - lift.Transform.Position.Y;
+            // Against the deck where the tick had it: a frame draws the lift between ticks.
+            var gap = data.TargetPosition.Y - lift.PositionAt(Now()).Y;
             Assert.True(
                 data.IsGrounded
-                    && MathF.Abs(gap) < 0.01f
+                    && MathF.Abs(gap) < GroundReach
                     && slots.GetPlatform(0, true).State == PlatformProcessorBase.EPlatformState.Active,
                 $"tick {Host.Runner.Tick}: {gap:F3} m over the deck, grounded {data.IsGrounded}, slot {slots.GetPlatform(0, true).State}"
             );
         }
-        Assert.True(start - lift.Transform.Position.Y > 4, $"the lift came down {start - lift.Transform.Position.Y} m");
+        Assert.True(start - lift.PositionAt(Now()).Y > 4, $"the lift came down {start - lift.PositionAt(Now()).Y} m");
     }
 
     public void Dispose() => game?.Dispose();
