@@ -85,6 +85,14 @@ public partial class Elevator : NetworkTransform, IKCCProcessorProvider, IKCCPro
 
     NetworkObject IPlatform.Object => Object!;
 
+    public bool TryGetPreviousTickPose(out Vector3 position, out Quaternion rotation)
+    {
+        var runner = Runner!;
+        position = PositionAt((runner.Tick - 1) * (double)runner.DeltaTime);
+        rotation = Transform.Rotation;
+        return true;
+    }
+
     public override void Spawned()
     {
         lastRenderFrame = 0;

@@ -124,6 +124,51 @@ public abstract partial class FirearmWeapon : Weapon
     /// <summary>Seconds left of the current shot interval or reload; 0 when none runs.</summary>
     public float CooldownLeft => Cooldown.RemainingTime(Runner!) ?? 0;
 
+    readonly List<LagCompensatedHit> _validHits = new(16);
+
+    /// <summary>
+    /// Whether a shot from the muzzle reaches the aimed point, as the player saw the world: nothing in the way, or a
+    /// body first, which the shot would hit anyway. Anything else in the way moves the point to where the shot stops
+    /// and answers no unless that is within reach of the point itself. Level geometry that a shot passes (beyond the
+    /// muzzle's clearance, short of the last metre) is passed here too.
+    /// </summary>
+    public override bool CanFireToPosition(Vector3 firePosition, ref Vector3 targetPosition, int hitMask)
+    {
+        if (Runner is not { } runner || Object is not { } o)
+            return true;
+        var toTarget = targetPosition - firePosition;
+        var d = toTarget.Length();
+        if (d < 1e-5f)
+            return true;
+        runner.LagCompensation.RaycastAll(
+            firePosition,
+            toTarget / d,
+            d + 1,
+            o.InputAuthority,
+            _validHits,
+            hitMask,
+            HitOptions.IncludePhysics
+        );
+        var near = MathF.Max(d - 1, HitscanWeapon.MuzzleClearance);
+        foreach (var hit in _validHits)
+        {
+            if (hit.Hitbox?.Root?.NetworkObject is { } root && root == Owner)
+                continue;
+            if (hit.Collider is { } c && Owner is { } owner && c.Transform.IsChildOf(owner.Transform))
+                continue;
+            if (HitscanWeapon.PassesLevel(hit, d, near))
+                continue;
+            var old = targetPosition;
+            targetPosition = hit.Point;
+            _validHits.Clear();
+            if (hit.Entity is { } e && e.Layer == Framework.ObjectLayer.Agent || hit.Hitbox is not null)
+                return true;
+            return Vector3.DistanceSquared(hit.Point, old) < 0.5f;
+        }
+        _validHits.Clear();
+        return true;
+    }
+
     public float TotalDispersion => Math.Clamp(Dispersion * (Holder?.DispersionMultiplier ?? 1), MinDispersion, MaxDispersion);
 
     public override void Spawned()

@@ -206,7 +206,7 @@ public partial class HitscanWeapon : FirearmWeapon
     /// ray found that point clear, so a corner beside the muzzle does not eat the shot. Nearer than the clearance, or
     /// in the last metre, it still stops it.
     /// </summary>
-    static bool PassesLevel(in LagCompensatedHit hit, float distanceToTarget, float near) =>
+    internal static bool PassesLevel(in LagCompensatedHit hit, float distanceToTarget, float near) =>
         distanceToTarget > 0
         && hit.Distance >= MuzzleClearance
         && hit.Distance < near

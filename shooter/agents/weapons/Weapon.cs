@@ -59,6 +59,12 @@ public abstract class Weapon : NetworkBehaviour, IDynamicPickupProvider
 
     public virtual bool AddAmmo(int ammo) => false;
 
+    /// <summary>
+    /// Whether a shot from <paramref name="firePosition"/> reaches <paramref name="targetPosition"/>; the target
+    /// moves to where the shot would be stopped. Anything that does not shoot reaches everything.
+    /// </summary>
+    public virtual bool CanFireToPosition(Vector3 firePosition, ref Vector3 targetPosition, int hitMask) => true;
+
     protected virtual void OnWeaponArmed() { }
 
     protected virtual void OnWeaponDisarmed() { }

@@ -70,6 +70,21 @@ public sealed partial class Weapons : NetworkBehaviour
     public Quaternion CurrentWeaponBaseRotation { get; private set; } = Quaternion.Identity;
 
     Character? _character;
+    Interactions? _interactions;
+    bool _interactionsLookedUp;
+
+    Interactions? InteractionsOfAgent
+    {
+        get
+        {
+            if (!_interactionsLookedUp)
+            {
+                _interactions = GetComponent<Interactions>();
+                _interactionsLookedUp = true;
+            }
+            return _interactions;
+        }
+    }
 
     void TakeHandle(int slot)
     {
@@ -534,10 +549,21 @@ public sealed partial class Weapons : NetworkBehaviour
     public bool CanAim() => !IsSwitchingWeapon() && CurrentWeapon is { } w && w.CanAim();
 
     /// <summary>
-    /// Whether the weapon in hand may fire now: none during a switch, with nothing in hand, or while the weapon
-    /// refuses (empty, cycling, a press it needs).
+    /// Whether the weapon in hand may fire now: none during a switch, with nothing in hand, while the weapon refuses
+    /// (empty, cycling, a press it needs), or while something stands between its muzzle and the crosshair's point. The
+    /// server checks that point again for a remote player, as that player saw the world; the player's own peer
+    /// checks it each frame.
     /// </summary>
-    public bool CanFireWeapon(bool keyDown) => !IsSwitchingWeapon() && CurrentWeapon is { } w && w.CanFire(keyDown);
+    public bool CanFireWeapon(bool keyDown)
+    {
+        if (IsSwitchingWeapon() || CurrentWeapon is not { } w || !w.CanFire(keyDown))
+            return false;
+        if (InteractionsOfAgent is not { } interactions)
+            return true;
+        if (HasStateAuthority && !HasInputAuthority && Object!.InputAuthority is { IsNone: false, IsBot: false })
+            interactions.GetTargetPoint(checkReachability: true, resolveRenderHistory: false);
+        return !interactions.IsUndesiredTargetPoint;
+    }
 
     /// <summary>Fires the weapon in hand from where the player saw its muzzle, at what the camera looked at then.</summary>
     public bool Fire()

@@ -276,8 +276,10 @@ public abstract class PlatformProcessorBase : NetworkKCCProcessor, IKCCProcessor
             {
                 if (GetPlatform(i, true).State != EPlatformState.None)
                     continue;
+                // The controller's place is where its last move left it, on the platform as it stood then.
                 var t = _platforms[k].Object.Transform;
-                var rotation = t.Rotation;
+                if (!_platforms[k].TryGetPreviousTickPose(out var position, out var rotation))
+                    (position, rotation) = (t.Position, t.Rotation);
                 SetPlatform(
                     i,
                     new Platform
@@ -285,9 +287,9 @@ public abstract class PlatformProcessorBase : NetworkKCCProcessor, IKCCProcessor
                         Id = id,
                         State = EPlatformState.Active,
                         Alpha = 0,
-                        Position = t.Position,
+                        Position = position,
                         Rotation = rotation,
-                        KCCOffset = Vector3.Transform(kcc.Transform.Position - t.Position, Quaternion.Inverse(rotation)),
+                        KCCOffset = Vector3.Transform(kcc.Transform.Position - position, Quaternion.Inverse(rotation)),
                     },
                     true
                 );

@@ -5,7 +5,7 @@ namespace Tellimo.Shooter.Framework;
 
 public partial class Agent
 {
-    /// <summary>How far ahead of the camera a grenade leaves the hand, along the look.</summary>
+    /// <summary>Where a throw leaves from with no grenade in hand to leave from: this far ahead of the camera.</summary>
     public const float ThrowReach = 0.8f;
 
     /// <summary>The fire transform's place each tick and each frame, so a tick can shoot from where the player saw it.</summary>
@@ -28,12 +28,18 @@ public partial class Agent
         return new(position, Transform.InverseTransformPoint(position), rotation);
     }
 
-    /// <summary>The fire transform's world position and rotation at this moment.</summary>
+    /// <summary>
+    /// The fire transform's world position and rotation at this moment: the muzzle of the gun in hand; for a throw
+    /// the grenade in the hand that throws it, facing along the look.
+    /// </summary>
     (Vector3 Position, Quaternion Rotation) FirePose()
     {
-        if (CurrentWeapon is FirearmWeapon { FireTransform: { } muzzle } and not ThrowableWeapon)
+        var weapon = CurrentWeapon as FirearmWeapon;
+        if (weapon is { FireTransform: { } muzzle } and not ThrowableWeapon)
             return (muzzle.Position, muzzle.Rotation);
         var camera = GetCameraTransform(false);
+        if (weapon is ThrowableWeapon { IsArmed: true, FireTransform: { } grenade })
+            return (grenade.Position, camera.Rotation);
         return (camera.Position + camera.Forward * ThrowReach, camera.Rotation);
     }
 

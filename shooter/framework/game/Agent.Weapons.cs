@@ -83,6 +83,8 @@ public partial class Agent
         {
             _interactions.Camera = ViewedCamera;
             _interactions.IsAlive = () => IsAlive;
+            _interactions.AimCamera = AimCamera;
+            _interactions.FirePosition = resolve => GetFireTransform(resolve).Position;
         }
     }
 
@@ -140,73 +142,33 @@ public partial class Agent
     /// <summary>A shot as the player saw it: from the muzzle where it was, at what the camera looked at then.</summary>
     internal (Vector3 From, Vector3 Target) AimedShot()
     {
-        AimAsSeen();
         var from = GetFireTransform(true).Position;
-        return (from, TargetPoint(from));
+        if (_interactions is { } interactions)
+            return (from, interactions.GetTargetPoint(checkReachability: false, resolveRenderHistory: true));
+        AimAsSeen();
+        return (from, FarPoint);
     }
 
-    readonly List<LagCompensatedHit> _aimHits = new(16);
+    /// <summary>The point the camera looks at as last placed: the first thing along its ray, or far ahead.</summary>
+    public Vector3 TargetPoint() => _interactions?.GetTargetPoint(checkReachability: false, resolveRenderHistory: false) ?? FarPoint;
+
+    Vector3 FarPoint =>
+        AimOrigin + (AimDirection.LengthSquared() > 1e-6f ? Vector3.Normalize(AimDirection) : Vector3.UnitZ) * Interactions.TargetRange;
 
     /// <summary>
-    /// The point the camera looks at: the first thing along its ray, or far ahead. The ray sees the level and the
-    /// other agents' hitboxes where this agent's player saw them, as the shot itself does, so the crosshair's point
-    /// on an enemy is where the gun hits; only the agent's own body is looked through. A hit the muzzle sees at a very
-    /// different angle (something beside the camera but not in the gun's line) keeps the far point.
+    /// The camera that aims the shots: with <paramref name="resolveRenderHistory"/> as the player saw it at the tick
+    /// input's moment (and kept as the shot's aim); otherwise in a tick the camera of the tick, between ticks the
+    /// camera as last placed.
     /// </summary>
-    public Vector3 TargetPoint(Vector3? firePosition = null)
+    (Vector3 Position, Vector3 Forward) AimCamera(bool resolveRenderHistory)
     {
-        const float range = 500;
-        var dir = AimDirection.LengthSquared() > 1e-6f ? Vector3.Normalize(AimDirection) : Vector3.UnitZ;
-        var far = AimOrigin + dir * range;
-        if (Runner is not { } runner || !TryNearestAimHit(runner, dir, range, out var point))
-            return far;
-        var muzzle = firePosition ?? FirePose().Position;
-        var toHit = point - muzzle;
-        return toHit.LengthSquared() < 1e-10f || Vector3.Dot(dir, Vector3.Normalize(toHit)) > 0.95f ? point : far;
-    }
-
-    /// <summary>
-    /// Of the level's and loose colliders only the nearest is asked for at first, so the level's walk stops at it;
-    /// the aim reads the first hit not on this body, and asks again for all of them only when that one is its own.
-    /// </summary>
-    const int AimColliderRoom = 1;
-
-    bool TryNearestAimHit(NetworkRunner runner, Vector3 dir, float range, out Vector3 point)
-    {
-        var (from, to, alpha) = ViewedMoment;
-        var owner = Object!.InputAuthority;
-        if (from == 0 || to == 0 || alpha == 0)
-            (from, to, alpha) = runner.ViewOf(owner);
-        // Agents' capsules only carry them about; they are hit through their hitboxes.
-        var mask = HitMask & ~(1 << Controller.Settings.ColliderLayer);
-        const HitOptions options = HitOptions.IncludePhysics;
-        var lag = runner.LagCompensation;
-        lag.RaycastAll(AimOrigin, dir, range, from, to, alpha, _aimHits, mask, options, owner, AimColliderRoom);
-        var found = FirstNotOwn(out point, out var colliders);
-        // When the nearest colliders are this body's own, one beyond them may be the first that is not.
-        if (!found && colliders >= AimColliderRoom)
+        if (resolveRenderHistory)
+            AimAsSeen();
+        else if (_kcc.IsInFixedUpdate)
         {
-            lag.RaycastAll(AimOrigin, dir, range, from, to, alpha, _aimHits, mask, options, owner);
-            found = FirstNotOwn(out point, out _);
+            var camera = GetCameraTransform(false);
+            return (camera.Position, camera.Forward);
         }
-        _aimHits.Clear();
-        return found;
-    }
-
-    /// <summary>The first aim hit not on this agent's own body, and how many colliders came before it.</summary>
-    bool FirstNotOwn(out Vector3 point, out int colliders)
-    {
-        colliders = 0;
-        foreach (var hit in _aimHits)
-        {
-            if (hit.Type == HitType.Collider)
-                colliders++;
-            if (hit.Hitbox?.Root?.NetworkObject == Object || hit.Collider is { } c && c.Transform.IsChildOf(Transform))
-                continue;
-            point = hit.Point;
-            return true;
-        }
-        point = default;
-        return false;
+        return (AimOrigin, AimDirection);
     }
 }

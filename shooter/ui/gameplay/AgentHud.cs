@@ -25,9 +25,7 @@ public sealed class AgentHud : IHudAgent, IHudHealth, IHudWeapons, IHudJetpack
     public IHudHealth? Health => Agent.Health is null ? null : this;
     public IHudWeapons? Weapons => this;
     public IHudInteractions? Interactions =>
-        Agent.Interactions is { } i
-            ? (interactions is not null && interactions.Of == i ? interactions : interactions = new(Agent, i))
-            : null;
+        Agent.Interactions is { } i ? (interactions is not null && interactions.Of == i ? interactions : interactions = new(i)) : null;
     public IHudJetpack? Jetpack => Agent.Jetpack is null ? null : this;
     public float EyesFlashValue => Agent.EyesFlashValue;
     public bool IsAiming => Agent.IsAiming;
@@ -77,13 +75,10 @@ public sealed class AgentHud : IHudAgent, IHudHealth, IHudWeapons, IHudJetpack
 /// What an agent's interaction search found, where its shot would land and its weapon-drop timer. The target's
 /// wrapper stays the same object while the target does, so the prompt redraws only on a change.
 /// </summary>
-public sealed class InteractionsHud(Agent agent, Interactions interactions) : IHudInteractions
+public sealed class InteractionsHud(Interactions interactions) : IHudInteractions
 {
     IInteraction? target;
     InteractionHud? targetHud;
-    long pointFrame = -1;
-    Vector3 point;
-    bool undesired;
 
     public Interactions Of { get; } = interactions;
 
@@ -101,51 +96,14 @@ public sealed class InteractionsHud(Agent agent, Interactions interactions) : IH
         }
     }
 
-    public Vector3 TargetPoint
-    {
-        get
-        {
-            Aim();
-            return point;
-        }
-    }
+    public Vector3 TargetPoint => Of.TargetPoint;
 
-    public bool IsUndesiredTargetPoint
-    {
-        get
-        {
-            Aim();
-            return undesired;
-        }
-    }
+    public bool IsUndesiredTargetPoint => Of.IsUndesiredTargetPoint;
 
     public float? DropItemRemaining =>
         Of.Runner is { } runner && Of.DropItemTimer.IsRunning ? Of.DropItemTimer.RemainingTime(runner) ?? 0 : null;
 
     public float ItemDropTime => Of.ItemDropTime;
-
-    /// <summary>
-    /// Once a frame: the point the camera aims at, and whether something stands between the muzzle and it (a wall
-    /// the camera looks past from behind the shoulder).
-    /// </summary>
-    void Aim()
-    {
-        if (pointFrame == Time.Frame)
-            return;
-        pointFrame = Time.Frame;
-        point = agent.TargetPoint();
-        undesired = false;
-        if (agent.CurrentWeapon is not FirearmWeapon { FireTransform: { } muzzle } || agent.Entity.World?.Physics is not { } physics)
-            return;
-        var toPoint = point - muzzle.Position;
-        var distance = toPoint.Length();
-        if (distance < 0.5f)
-            return;
-        var mask = agent.HitMask & ~(1 << agent.Controller.Settings.ColliderLayer);
-        undesired =
-            physics.Raycast(muzzle.Position, toPoint / distance, out var hit, distance, mask, QueryTriggerInteraction.Ignore)
-            && hit.Distance < distance - 0.5f;
-    }
 }
 
 /// <summary>One interactable as the prompt shows it.</summary>

@@ -102,12 +102,14 @@ public class AimTests
 
     [Theory]
     // A post beside the muzzle, off the camera's line, is passed...
-    [InlineData(6f, true)]
-    // ...but not within the muzzle's clearance, nor in the last metre before the aimed point.
-    [InlineData(2f, false)]
-    [InlineData(-0.5f, false)]
+    [InlineData(6f, true, true)]
+    // ...but not within the muzzle's clearance, where the crosshair warns of it and the gun holds its fire, nor in
+    // the last metre before the aimed point, which is near enough to what was aimed at to shoot.
+    [InlineData(2f, false, false)]
+    [InlineData(-0.5f, true, false)]
     public void Level_geometry_between_the_muzzles_clearance_and_a_metre_short_of_the_aimed_point_does_not_stop_the_shot(
         float fromMuzzle,
+        bool fires,
         bool hurts
     )
     {
@@ -124,12 +126,15 @@ public class AimTests
         post.Transform.Position = at;
         post.AddComponent<BoxCollider>().Size = new Vector3(0.25f, 0.25f, 0.25f);
         s.Game.RunFrames(2);
+        Assert.Equal(!fires, s.Agent.Interactions!.IsUndesiredTargetPoint);
         var health = enemy.GetComponent<Health>()!;
         var before = health.CurrentHealth;
+        var shots = gun.ProjectilesCount;
         s.Script = _ => new GameplayInput { Attack = true };
         s.Ticks(1);
         s.Script = _ => default;
         s.Ticks(2);
+        Assert.Equal(fires, gun.ProjectilesCount > shots);
         Assert.Equal(hurts, health.CurrentHealth < before);
     }
 
@@ -211,15 +216,13 @@ public class AimTests
     [Fact]
     public void A_grenade_thrown_while_strafing_leaves_from_where_the_frame_drew_the_hand()
     {
-        // The input's moment at the tick before puts the release up to a tick's travel back from where the tick has
-        // it (less the controller's few centimetres of dead band against jitter).
+        // The grenade leaves from the hand as the frame of the input's moment drew it: at the tick before, the hand is
+        // back along the strafe and a tick earlier in the arm's swing, so the two releases lie apart by no more than
+        // a tick's travel and a tick of the swing.
         var (seen, speed) = StrafingThrow(0);
         var (now, _) = StrafingThrow(1);
         Assert.True(speed > 3, $"strafing at {speed} m/s");
-        Assert.InRange(now.X - seen.X, speed / 60 * 0.5f, speed / 60 + 0.005f);
-        // Up and ahead only the camera's head anchor moves: it takes half the head's rise and fall, a few millimetres
-        // in a tick of the walk's stride.
-        Assert.Equal(now.Y, seen.Y, 0.005f);
-        Assert.Equal(now.Z, seen.Z, 0.005f);
+        Assert.True(now.X > seen.X, $"released at {seen} for the tick before, {now} for the tick");
+        Assert.InRange(Vector3.Distance(now, seen), 0.01f, speed / 60 + 0.06f);
     }
 }

@@ -53,25 +53,35 @@ public class GrenadeTests
         s.Ticks(30);
         s.Game.RunFrames(2);
         var enemy = s
-            .Runner.Spawn(PlayableAgent.Id(AgentRig.Looks[1]), new Vector3(s.Agent.AimOrigin.X, 0, 4), Quaternion.Identity, PlayerRef.None)
+            .Runner.Spawn(
+                PlayableAgent.Id(AgentRig.Looks[1]),
+                new Vector3(s.Agent.Transform.Position.X, 0, 4),
+                Quaternion.Identity,
+                PlayerRef.None
+            )
             .GetComponent<Tellimo.Shooter.Framework.Agent>()!;
         enemy.Rules = s.Match;
         for (var i = 0; i < 1200 && enemy.IsInvulnerable; i += 60)
             s.Ticks(60);
-        // The frag comes to hand from its slot; a look well up lobs it from the camera onto the chest four metres on.
+        // The frag comes to hand from its slot; a look a little up lobs it from the hand onto the chest four metres on.
         var look = s.Runner.Tick + 1;
-        s.Script = t => new GameplayInput { Weapon = 6, LookRotationDelta = t == look ? new Vector2(-14, 0) : Vector2.Zero };
+        s.Script = t => new GameplayInput { Weapon = 6, LookRotationDelta = t == look ? new Vector2(-5, 0) : Vector2.Zero };
         s.Ticks(40);
         var frag = Assert.IsType<ThrowableWeapon>(s.Agent.CurrentWeapon);
         var tap = s.Runner.Tick + 1;
         s.Script = t => new GameplayInput { Attack = t == tap };
         s.Game.RunUntil(() => frag.LastThrown is not null, 5, "the throw");
         var grenade = frag.LastThrown!;
+        var launch = $"from {grenade.FirePosition} at {grenade.InitialVelocity}, enemy {enemy.Transform.Position}, aim {s.Agent.AimOrigin}";
+        // Out of the throwing hand, within an arm's reach of the body and at shoulder height, not from the camera behind.
+        var body = s.Agent.Transform.Position;
+        Assert.True(Vector2.Distance(new(grenade.FirePosition.X, grenade.FirePosition.Z), new(body.X, body.Z)) < 0.8f, launch);
+        Assert.InRange(grenade.FirePosition.Y - body.Y, 1.2f, 2.1f);
         s.Game.RunUntil(() => grenade.BounceCount > 0 || grenade.Object is not { IsValid: true }, 2, "a bounce");
 
         Assert.Equal(1, grenade.BounceCount);
         // It met the body, not the ground: high up, a step short of the enemy, and now flying back.
-        Assert.True(grenade.FirePosition.Y > 0.5f, $"bounced at {grenade.FirePosition}");
+        Assert.True(grenade.FirePosition.Y > 0.5f, $"bounced at {grenade.FirePosition}; {launch}");
         Assert.InRange(grenade.FirePosition.Z, 3, 4);
         Assert.True(grenade.InitialVelocity.Z < 0, $"velocity {grenade.InitialVelocity}");
     }

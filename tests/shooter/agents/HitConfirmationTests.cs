@@ -28,10 +28,8 @@ public sealed class HitConfirmationTests : IDisposable
 
     [Theory]
     [InlineData(true, 0.10)]
-    // A client's own shots come back to it only now and then in this fixture: about half the runs lose some or all of
-    // them. Left out until the cause is found.
-    [InlineData(false, 0, Skip = "a client's shots come back to it only in some runs")]
-    [InlineData(false, 0.10, Skip = "a client's shots come back to it only in some runs")]
+    [InlineData(false, 0)]
+    [InlineData(false, 0.10)]
     public void Every_hit_on_the_other_players_body_comes_back_to_its_shooter_as_a_hit_marker_and_a_counted_hit(
         bool hostShoots,
         double loss
@@ -48,8 +46,8 @@ public sealed class HitConfirmationTests : IDisposable
             30,
             "the guns"
         );
-        // The victim stands in the open in front of the shooter.
-        Teleport(victim, shooter.Transform.Position + Vector3.Transform(new Vector3(0.7f, 0, 8), shooter.Transform.Rotation));
+        // The victim stands in the open 8 m from the shooter, with nothing of the level between them.
+        Teleport(victim, HostAndClient.OpenSpot(shooter, 8));
 
         // The shooter's peer takes the input and the screen, as the window's peer-switch keys hand them over.
         victimPeer.Context!.HasInput = false;

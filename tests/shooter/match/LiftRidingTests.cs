@@ -62,5 +62,43 @@ public sealed class LiftRidingTests : IDisposable
             );
     }
 
+    [Fact]
+    public void An_agent_stepping_onto_a_lift_on_its_way_down_stays_on_the_deck_all_the_way_down()
+    {
+        game = HostAndClient.Start("lifts", 100, 0);
+        var rider = HostAndClient.AgentOf(Host, Host)!;
+        var lifts = new List<Elevator>();
+        rider.Entity.World!.FindAll(lifts);
+        // The island's lifts go 3 m/s: a tick's travel of 5 cm, more than the ground's reach under a standing body.
+        var lift = lifts.First(e => MathF.Abs(e.TravelHeight) > 8);
+        Assert.Equal(3, lift.Speed);
+        double Now() => Host.Runner!.Tick * (double)Host.Runner.DeltaTime;
+        game.RunUntil(() => lift.VelocityAt(Now()).Y > 0, 40, "the lift going up");
+        game.RunUntil(() => lift.VelocityAt(Now()).Y < 0, 40, "the lift's turn at the top");
+        HostAndClient.Teleport(rider, lift.Transform.TransformPoint(new Vector3(0, 0.05f, 2.2f)));
+        game.RunFrames(20);
+
+        var slots = Host.Context!.NetworkGame!.GetPlayer(Host.Runner!.LocalPlayer)!.GetComponent<BRPlatformProcessor>()!;
+        var start = lift.PositionAt(Now()).Y;
+        // Standing still, the rider sits on the deck to the millimetre; now and then a move leaves it up to the
+        // ground's reach above it, grounded still.
+        const float GroundReach = 0.035f;
+        // All the way down, short of the turn at the bottom, which a frame's ticks must not straddle.
+        for (var frame = 0; frame < 120 && lift.VelocityAt(Now() + 3 * Host.Runner.DeltaTime).Y < 0; frame++)
+        {
+            game.RunFrames(1);
+            var data = rider.Controller.FixedData;
+            // Against the deck where the tick had it: a frame draws the lift between ticks.
+            var gap = data.TargetPosition.Y - lift.PositionAt(Now()).Y;
+            Assert.True(
+                data.IsGrounded
+                    && MathF.Abs(gap) < GroundReach
+                    && slots.GetPlatform(0, true).State == PlatformProcessorBase.EPlatformState.Active,
+                $"tick {Host.Runner.Tick}: {gap:F3} m over the deck, grounded {data.IsGrounded}, slot {slots.GetPlatform(0, true).State}"
+            );
+        }
+        Assert.True(start - lift.PositionAt(Now()).Y > 4, $"the lift came down {start - lift.PositionAt(Now()).Y} m");
+    }
+
     public void Dispose() => game?.Dispose();
 }
