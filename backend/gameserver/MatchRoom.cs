@@ -99,6 +99,7 @@ sealed class MatchRoom
     {
         members.RemoveAll(m => m.AccountId == member.AccountId);
         bound.Remove(member.AccountId);
+        promised.Remove(member.AccountId);
     }
 
     /// <summary>
@@ -127,6 +128,24 @@ sealed class MatchRoom
 
     /// <summary>The account whose "start_match" made this room.</summary>
     public string Owner { get; init; } = "";
+
+    // Accounts "start_match" has sent here whose join may still be on its way.
+    readonly HashSet<string> promised = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Keeps a seat for an account that was given this room: two players who ask at the same moment are paired even
+    /// though neither has joined yet. Call under <see cref="Gate"/>.
+    /// </summary>
+    public void Promise(string accountId) => promised.Add(accountId);
+
+    /// <summary>Gives up the seat kept for an account that has since asked for another match. Call under <see cref="Gate"/>.</summary>
+    public void Unpromise(string accountId) => promised.Remove(accountId);
+
+    /// <summary>Whether a seat is kept for the account, joined or not.</summary>
+    public bool IsPromised(string accountId) => promised.Contains(accountId) || MemberFor(accountId) != null;
+
+    /// <summary>Seats taken or kept: the members and those given the room who have not joined yet.</summary>
+    public int Claimed => members.Count + promised.Count(a => MemberFor(a) == null);
 
     /// <summary>Whether every member can still be reached (a room whose player is gone is no place to pair someone).</summary>
     public bool EveryoneOnline => members.All(m => SocketOf(m) != null);
