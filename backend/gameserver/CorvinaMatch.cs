@@ -13,7 +13,8 @@ namespace Tellimo.Backend.GameServer;
 /// player whose turn it is and only when legal ("chess_invalid" otherwise); both players then hear, in order, the
 /// capture, the move, the promotion and both scores, each in their own frame. The game ends when the side to move
 /// cannot play or the match clock runs out; the client's own score is not used. A lone player is given a bot after
-/// a short wait: the referee asks that player's client for the bot's move and checks it like any other.
+/// a short wait (not in a friendly match): the referee asks that player's client for the bot's move and checks it like
+/// any other.
 /// </summary>
 sealed class CorvinaMatch(MatchRoom room) : MatchHandler(room)
 {
@@ -56,8 +57,11 @@ sealed class CorvinaMatch(MatchRoom room) : MatchHandler(room)
             Room.System("GAME_LOADING", Room.Request.Scene);
     }
 
+    // A friendly match is two people who mean to play each other: the first waits for the second, never for a bot.
     void WaitForBot()
     {
+        if (Room.Request.GameType == "FRIENDLY")
+            return;
         var wait = ++botWait;
         Room.Run(stopping => SeatBotLaterAsync(wait, stopping));
     }

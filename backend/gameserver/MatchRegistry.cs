@@ -82,6 +82,11 @@ sealed class MatchRegistry(Connections connections, Store store, BackendOptions 
         lock (gate)
         {
             Sweep();
+            // A new start replaces the account's earlier ones that it never joined: nobody is to wait for it there.
+            foreach (var earlier in rooms.Values)
+                lock (earlier.Gate)
+                    if (earlier.MemberFor(accountId) == null)
+                        earlier.Unpromise(accountId);
             if (kind.Seats > 1)
                 foreach (var open in rooms.Values)
                     lock (open.Gate)
@@ -89,12 +94,15 @@ sealed class MatchRegistry(Connections connections, Store store, BackendOptions 
                             open.Ended == null
                             && open.Request.Scene == request.Scene
                             && open.Request.GameType == request.GameType
-                            && open.Members.Count is > 0 and var count
+                            && open.Claimed is > 0 and var count
                             && count < open.Seats
                             && open.EveryoneOnline
-                            && open.MemberFor(accountId) == null
+                            && !open.IsPromised(accountId)
                         )
+                        {
+                            open.Promise(accountId);
                             return open.Id;
+                        }
             var waiting = rooms.Values.Where(r => r.Owner == accountId && r.Members.Count == 0).OrderBy(r => r.Created).ToList();
             foreach (var stale in waiting.Take(Math.Max(0, waiting.Count - UnjoinedPerAccount + 1)))
                 Drop(stale);
@@ -104,6 +112,8 @@ sealed class MatchRegistry(Connections connections, Store store, BackendOptions 
                 Owner = accountId,
             };
             room.Handler = kind.Create(room);
+            lock (room.Gate)
+                room.Promise(accountId);
             rooms[id] = room;
             return id;
         }

@@ -99,6 +99,7 @@ sealed class MatchRoom
     {
         members.RemoveAll(m => m.AccountId == member.AccountId);
         bound.Remove(member.AccountId);
+        promised.Remove(member.AccountId);
     }
 
     /// <summary>
@@ -127,6 +128,33 @@ sealed class MatchRoom
 
     /// <summary>The account whose "start_match" made this room.</summary>
     public string Owner { get; init; } = "";
+
+    /// <summary>How long a seat stays kept for an account that was given the room: its join follows at once.</summary>
+    public static readonly TimeSpan PromiseLife = TimeSpan.FromSeconds(30);
+
+    // Accounts "start_match" has sent here whose join may still be on its way, with when they were sent.
+    readonly Dictionary<string, DateTimeOffset> promised = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Keeps a seat for an account that was given this room: two players who ask at the same moment are paired even
+    /// though neither has joined yet. Call under <see cref="Gate"/>.
+    /// </summary>
+    public void Promise(string accountId) => promised[accountId] = DateTimeOffset.UtcNow;
+
+    /// <summary>Gives up the seat kept for an account that has since asked for another match. Call under <see cref="Gate"/>.</summary>
+    public void Unpromise(string accountId) => promised.Remove(accountId);
+
+    bool Waited(string accountId) =>
+        MemberFor(accountId) == null && promised.TryGetValue(accountId, out var at) && DateTimeOffset.UtcNow - at < PromiseLife;
+
+    /// <summary>Whether a seat is held for the account: joined, or given the room a moment ago.</summary>
+    public bool IsPromised(string accountId) => MemberFor(accountId) != null || Waited(accountId);
+
+    /// <summary>
+    /// Seats taken or kept: the members and those given the room a moment ago who have not joined yet (one who never
+    /// comes stops holding the seat after <see cref="PromiseLife"/>).
+    /// </summary>
+    public int Claimed => members.Count + promised.Keys.Count(Waited);
 
     /// <summary>Whether every member can still be reached (a room whose player is gone is no place to pair someone).</summary>
     public bool EveryoneOnline => members.All(m => SocketOf(m) != null);

@@ -88,6 +88,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     readonly Stopwatch sincePresent = Stopwatch.StartNew();
     long presented = FrameFingerprint.Always;
 
+    // The drawable's size when the shown frame was drawn. A window resize reaches the drawable a frame or two after
+    // the screen size the frame was laid out for, so the frame drawn in between went into the old size: the next one,
+    // even with the same fingerprint, is drawn again.
+    (int Width, int Height) presentedSize;
+
     public void Render(RenderFrame frame)
     {
         watch.Restart();
@@ -96,13 +101,20 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         if (SkipsUnchangedFrames && !CaptureNextFrame)
         {
             var print = FrameFingerprint.Of(frame);
-            if (print != FrameFingerprint.Always && print == presented && sincePresent.Elapsed.TotalSeconds < RedrawStillSeconds)
+            var size = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            if (
+                print != FrameFingerprint.Always
+                && print == presented
+                && size == presentedSize
+                && sincePresent.Elapsed.TotalSeconds < RedrawStillSeconds
+            )
             {
                 LastSkipped = true;
                 LastFrameMilliseconds = watch.Elapsed.TotalMilliseconds;
                 return;
             }
             presented = print;
+            presentedSize = size;
             sincePresent.Restart();
         }
         Clock.BeginFrame();

@@ -29,6 +29,9 @@ public static class PrismoArt
     public static readonly Color Perfect = Color.Hex("#ffcf4a");
     public static readonly Color Shard = Color.Hex("#6f8fff");
 
+    /// <summary>Deep blue for words over the pale sky and floor: the hint and the calm time-up.</summary>
+    public static readonly Color Ink = Color.Hex("#2b3b7a");
+
     // ---- Materials ------------------------------------------------------------------------------------------------------
     // The look of a cell is told by its material's name: every opaque name begins with "Opaque" and no see-through
     // name does.

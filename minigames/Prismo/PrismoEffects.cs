@@ -116,8 +116,11 @@ public sealed class PrismoEffects : Component
         Show(banner, "CRASH!", Color.Hex("#ff6b6b"), 2);
     }
 
-    /// <summary>A survived match ends calmly: the cube stays whole and the banner says why it stopped.</summary>
-    void OnTimeRanOut() => Show(banner, "TIME UP", PrismoArt.Perfect, 2);
+    /// <summary>
+    /// A survived match ends calmly: the cube stays whole and the banner says why it stopped, in ink that reads over
+    /// the pale sky and stays until the result opens.
+    /// </summary>
+    void OnTimeRanOut() => Show(banner, "TIME UP", PrismoArt.Ink, 2.5f);
 
     void Show(WorldText? text, string message, Color color, float seconds)
     {

@@ -240,7 +240,7 @@ public static class PrismoScene
             Place.Bottom(500, 48, 0, 120),
             TextRole.Heading,
             Alignment.MiddleCenter,
-            Color.Hex("#2b3b7a")
+            PrismoArt.Ink
         );
         label.Entity.AddComponent<PrismoHint>();
     }

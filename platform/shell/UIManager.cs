@@ -22,7 +22,13 @@ public sealed class UIManager : Component
 
     bool leaving;
 
-    protected override void OnStart() => StartCountdown(3);
+    // Online, the server counts only once every player is in; until then the still "3" says what it waits for.
+    protected override void OnStart()
+    {
+        StartCountdown(3);
+        if (!GameNetworkManager.IsPracticeSession)
+            gameplayUI?.countdownHandler?.ShowWaiting();
+    }
 
     public void StartCountdown(int n) => gameplayUI?.StartCountdown(n);
 

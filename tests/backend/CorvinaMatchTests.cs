@@ -92,6 +92,34 @@ public class CorvinaMatchTests
     }
 
     [Fact(Timeout = Bounds.RealBackendTestMs)]
+    public async Task A_friendly_player_waits_past_the_bot_wait_for_the_friend_and_they_meet()
+    {
+        Tellimo.Backend.GameServer.CorvinaMatch.BotWaitSeconds = 0.3;
+        try
+        {
+            await using var backend = await TestBackend.StartAsync(o => o.CountDownSeconds = 0);
+            var recordA = await backend.GuestSessionAsync("Corvina", "friendly", "f-key-0000000000000000000000000001");
+            var recordB = await backend.GuestSessionAsync("Corvina", "friendly", "f-key-0000000000000000000000000002");
+            await using var a = await HubClient.ConnectAsync(recordA);
+            await a.StartMatchAsync();
+            await a.ReadyAsync();
+            await Task.Delay(1500);
+            await using var b = await HubClient.ConnectAsync(recordB);
+            await b.StartMatchAsync();
+            Assert.Equal(a.MatchId, b.MatchId);
+            await b.ReadyAsync();
+            await a.NextAsync("MATCH_START");
+            var roster = (await b.NextAsync("MATCH_PLAYER_JOINED")).Value.GetProperty("players");
+            Assert.True(roster.TryGetProperty(a.PlayerId, out _));
+            Assert.False(roster.TryGetProperty("BOT", out _));
+        }
+        finally
+        {
+            Tellimo.Backend.GameServer.CorvinaMatch.BotWaitSeconds = 8;
+        }
+    }
+
+    [Fact(Timeout = Bounds.RealBackendTestMs)]
     public async Task A_lone_player_meets_a_bot_whose_moves_its_own_client_supplies()
     {
         Tellimo.Backend.GameServer.CorvinaMatch.BotWaitSeconds = 0.5;

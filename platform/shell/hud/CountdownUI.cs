@@ -17,12 +17,34 @@ public sealed class CountdownUI : Component
     /// <summary>What is pulsed with each digit (the digit's badge); the text itself when not set.</summary>
     public Transform? pulseTarget;
 
+    /// <summary>The line under the digit: what the player is waiting for.</summary>
+    public Label? caption;
+
+    public const string ReadyCaption = "Get ready";
+
+    /// <summary>Before the server starts the count, which it does once every player is in and ready.</summary>
+    public const string WaitingCaption = "Waiting for players...";
+
     string? shown;
 
     public void StartCountdown(int n)
     {
         Entity.SetActive(true);
+        SetCaption(ReadyCaption);
         ShowCountDownTimerText(n);
+    }
+
+    /// <summary>Shows the countdown still and says the match has not begun counting yet.</summary>
+    public void ShowWaiting()
+    {
+        Entity.SetActive(true);
+        SetCaption(WaitingCaption);
+    }
+
+    void SetCaption(string text)
+    {
+        if (caption is not null)
+            caption.Text = text;
     }
 
     public void ShowCountDownTimerText(int n)

@@ -150,15 +150,16 @@ public sealed partial class GameShell
         ring.Thickness = 0.04f;
         var digit = ui.Under(badge).Label("CountdownText", "3", Place.Stretch(), TextRole.Display, Alignment.MiddleCenter, p.OnPrimary);
         digit.FontSize = 120;
-        inner.Label(
+        var caption = inner.Label(
             "CountdownCaption",
-            "Get ready",
-            Place.Center(400, 50, 0, -HudSizes.CountdownBadge / 2 - 20),
+            CountdownUI.ReadyCaption,
+            Place.Center(480, 50, 0, -HudSizes.CountdownBadge / 2 - 20),
             TextRole.Heading,
             Alignment.MiddleCenter,
             p.Text
         );
         countdown.countdownText = digit;
+        countdown.caption = caption;
         countdown.pulseTarget = badge.Transform;
         dim.Entity.SetActive(false);
         return countdown;

@@ -41,9 +41,12 @@ public class OnlineMatchTests
         Assert.DoesNotContain(hub.Sent, m => m.Contains("MATCH_PLAYER_READY"));
         hub.Game.Run(0.2);
         hub.Game.Host.Until(() => hub.Sent.Any(m => m.Contains("MATCH_PLAYER_READY")));
+        // Until the server counts, the still "3" says what it waits for.
+        Assert.Equal("Waiting for players...", hub.Text("CountdownCaption"));
 
         hub.SystemMessage("COUNTDOWN_START", "3").SystemMessage("COUNTDOWN_TICK", "2");
         Assert.Equal("2", hub.Text("CountdownText"));
+        Assert.Equal("Get ready", hub.Text("CountdownCaption"));
         hub.SystemMessage("MATCH_START", "\"\"");
         Assert.False(hub.Game.IsVisible("CountdownText"));
         Assert.Equal(1, hub.Probe!.Starts);

@@ -19,7 +19,10 @@ public class PracticeRoundTests
         for (var frame = 0; frame < 60 * 16; frame++)
         {
             if (hub.Game.IsVisible("CountdownText") && (digits.Count == 0 || digits[^1] != hub.Text("CountdownText")))
+            {
                 digits.Add(hub.Text("CountdownText"));
+                Assert.Equal("Get ready", hub.Text("CountdownCaption"));
+            }
             if (hub.Game.IsVisible("Timer") && (timer.Count == 0 || timer[^1] != hub.Text("Timer")))
                 timer.Add(hub.Text("Timer"));
             if (frame == 60 * 6)

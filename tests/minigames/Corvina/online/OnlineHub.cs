@@ -17,8 +17,8 @@ namespace Tellimo.Corvina.Tests.Online;
 public static class OnlineHub
 {
     /// <summary>
-    /// Plays one match and describes how it ended on this client: "id|my score|their score|board", the board as
-    /// sixteen cells row by row in this client's own frame, each "-" or the piece's type and colour.
+    /// Plays one match and describes how it ended on this client: "id|my score|their score|board|opponent id", the
+    /// board as sixteen cells row by row in this client's own frame, each "-" or the piece's type and colour.
     /// </summary>
     public static string Play(string backendUrl, string home, string serverKey, string devToken, string prodToken, int seed)
     {
@@ -94,7 +94,8 @@ public static class OnlineHub
             var p = Corvina_BoardManager.Instance!.At(r, c);
             cells.Append(p.IsEmpty ? "-" : $"{p.Type}{p.Color}").Append(' ');
         }
-        return $"{me}|{mine}|{theirs}|{cells.ToString().TrimEnd()}";
+        var opponent = GameSessionManager.Instance!.Get1V1Opponent()?.platformUserId ?? "";
+        return $"{me}|{mine}|{theirs}|{cells.ToString().TrimEnd()}|{opponent}";
     }
 
     static bool InMatch(HeadlessGame game) => game.Host.Scenes.FindFirst<Corvina_BoardManager>() is not null;

@@ -9,9 +9,9 @@ public sealed class TwoHubsTests
         DevToken = "7310",
         ProdToken = "prodtokenprodtokenprodtoken";
 
-    // A capture made as the referee's clock runs out can count on the capturer's board and not in the match's end, so the
-    // two sides' final scores differ by it in some runs. Left out until the end is settled from the referee's scores.
-    [Fact(Skip = "a capture at the final moment can count on one side only")]
+    // The two hubs ask for a match at the same moment, before either has joined one: they must still meet, not each
+    // get a bot in a room of its own.
+    [Fact]
     public async Task Two_hubs_play_a_match_through_the_referee_and_finish_with_mirrored_boards_and_the_same_scores()
     {
         var root = Path.Combine(Path.GetTempPath(), "tellimo-two-hubs-" + Guid.NewGuid().ToString("N"));
@@ -38,10 +38,11 @@ public sealed class TwoHubsTests
             var a = Task.Run(() => Run("a", 1));
             var b = Task.Run(() => Run("b", 2));
             var ends = await Task.WhenAll(a, b);
-            var (idA, mineA, theirsA, boardA) = Parse(ends[0]);
-            var (idB, mineB, theirsB, boardB) = Parse(ends[1]);
+            var (idA, mineA, theirsA, boardA, rivalA) = Parse(ends[0]);
+            var (idB, mineB, theirsB, boardB, rivalB) = Parse(ends[1]);
 
             Assert.NotEqual(idA, idB);
+            Assert.Equal((idB, idA), (rivalA, rivalB));
             Assert.Equal((mineA, theirsA), (theirsB, mineB));
             // Each sees the board from its own side: a cell is the other's cell turned half round.
             for (var r = 0; r < 4; r++)
@@ -59,9 +60,9 @@ public sealed class TwoHubsTests
         }
     }
 
-    static (string Id, int Mine, int Theirs, string[] Board) Parse(string end)
+    static (string Id, int Mine, int Theirs, string[] Board, string Rival) Parse(string end)
     {
         var parts = end.Split('|');
-        return (parts[0], int.Parse(parts[1]), int.Parse(parts[2]), parts[3].Split(' '));
+        return (parts[0], int.Parse(parts[1]), int.Parse(parts[2]), parts[3].Split(' '), parts[4]);
     }
 }
