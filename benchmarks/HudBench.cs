@@ -34,7 +34,7 @@ public static class HudBench
             source.AddPlayer("Player" + i, i < 18 ? i : i + 1).ActiveAgent = new DemoAgent { SelectedWeaponID = "SMG" };
         source.MatchState.ShrinkingArea = null;
         var view = HudBuilder.Build(source);
-        view.Enabled = false;
+        view.TicksItself = false;
         // The scoreboard held open, so its once-a-second refresh is part of the figure.
         Input.InjectKey(Key.Tab, true);
         var target = new Entity("Target").Transform;
@@ -50,7 +50,7 @@ public static class HudBench
             Script(i, source, agent, rifle, dummy);
             var before = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
-            view.Tick(1f / 60);
+            view.Tick();
             var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             if (i >= 0)
             {

@@ -88,7 +88,8 @@ public abstract class UIWidget : UIBehaviour
 
     public void Tick()
     {
-        if (!IsInitalized || !IsVisible)
+        // In the hierarchy, not only itself: a widget may sit under a plain entity that is switched off.
+        if (!IsInitalized || !IsVisible || !Entity.ActiveInHierarchy)
             return;
         OnTick();
         // By index: a child may add or remove widgets while it ticks.

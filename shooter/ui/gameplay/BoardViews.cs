@@ -257,8 +257,6 @@ public sealed class UIPodiumView : UIView
     }
 
     protected internal override void OnClose() => _panel?.Close();
-
-    protected internal override void OnTick() => _panel?.Tick(Time.DeltaTime);
 }
 
 /// <summary>
@@ -313,8 +311,6 @@ public sealed class UIGameOverView : UIView
 
     protected internal override void OnTick()
     {
-        if (_scoreboard is { Entity.ActiveInHierarchy: true })
-            _scoreboard.Tick(Time.DeltaTime);
         if (Source?.Session is { } session)
             _gameInfo?.UpdateInfo(session, true, Time.DeltaTime);
     }

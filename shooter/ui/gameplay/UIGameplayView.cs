@@ -139,7 +139,9 @@ public sealed partial class UIGameplayView : UIView, IGunMenuOwner
             CloseInGameScoreboard();
         if (Source is not { IsRunning: true, Match.Exists: true } source)
             return;
-        _hud?.Tick(Time.DeltaTime);
+        // The HUD's root shares this view's entity, so its widgets are this view's children: the root's own part
+        // runs here, and the tree then ticks them.
+        _hud?.OnTick();
         ArrangeForTouch(SceneUI?.Get<UIMobileInputView>() is { IsOpen: true, IsShown: true });
         // The name goes with the agent's widgets, which the finish takes away.
         _playerNameStrip.SetShown(_hud?.AgentWidgets is not { ActiveSelf: false });

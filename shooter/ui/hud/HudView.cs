@@ -9,7 +9,9 @@ namespace Tellimo.Shooter.UI.Hud;
 /// <summary>
 /// The HUD's root. Each frame, while the runner runs and the match exists, it rebinds to the observed agent, runs
 /// the safe-zone timer and then, with an agent, health, effects, weapons, crosshair, interactions and jetpack in
-/// that order; then the other widgets. It is the root of its widgets' tree, or a node of its view's. It turns the source's events into hit feedback, feed rows and messages.
+/// that order; the tree then ticks the other widgets below it (feed, messages, match bar, map, boards), each its
+/// own. It is the root of its widgets' tree, or a node of its view's. It turns the source's events into hit
+/// feedback, feed rows and messages.
 /// </summary>
 public sealed partial class HudView : UIWidget
 {
@@ -113,13 +115,15 @@ public sealed partial class HudView : UIWidget
 
     protected override void OnUpdate()
     {
-        if (TicksItself)
-            Tick(Time.DeltaTime);
+        // Inside a view the view's tree ticks it.
+        if (TicksItself && Owner is null)
+            Tick();
     }
 
-    /// <summary>One HUD frame: what the benchmark measures.</summary>
-    public void Tick(float dt)
+    /// <summary>The root's part of a HUD frame; the tree then ticks the other widgets, each its own.</summary>
+    protected internal override void OnTick()
     {
+        var dt = Time.DeltaTime;
         if (Source is not { IsRunning: true, Match: { Exists: true } match })
             return;
         if (!ReferenceEquals(match, hookedMatch))
@@ -135,9 +139,6 @@ public sealed partial class HudView : UIWidget
         if (!playing)
         {
             AgentWidgets.SetShown(false);
-            foreach (var w in Widgets)
-                if (w is UIPodiumPanel && w.Entity.ActiveInHierarchy)
-                    w.Tick(dt);
             return;
         }
         var agent = Source.ObservedAgent;
@@ -166,9 +167,6 @@ public sealed partial class HudView : UIWidget
             Crosshair?.TickMarkers(dt);
 
         MinimapFrame.SetShown(Source.Map?.Texture is not null);
-        foreach (var w in Widgets)
-            if (w.Entity.ActiveInHierarchy && w is not (UIScoreboard))
-                w.Tick(dt);
     }
 
     void Bind(IHudAgent? agent)

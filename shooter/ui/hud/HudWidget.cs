@@ -4,8 +4,9 @@ using Tellimo.Engine.UI;
 namespace Tellimo.Shooter.UI.Hud;
 
 /// <summary>
-/// A widget of the HUD, a node of its view's widget tree. The HUD root hands it the source and ticks it once per
-/// frame while its entity is active; the agent-bound widgets are instead called by the root in their fixed order.
+/// A widget of the HUD, a node of its view's widget tree. The HUD root hands it the source; the tree ticks it once
+/// per frame while it is visible, after its owner. The agent-bound widgets are not HUD widgets: the root calls them
+/// in their fixed order.
 /// </summary>
 public abstract class HudWidget : UIWidget
 {
@@ -14,7 +15,17 @@ public abstract class HudWidget : UIWidget
     /// <summary>Called once by the HUD root with the source handed over, before the first tick.</summary>
     public virtual void Setup() { }
 
-    public virtual void Tick(float dt) { }
+    /// <summary>Whether the widget waits for a running match; the results widgets also tick once the runner stops.</summary>
+    protected virtual bool NeedsLiveMatch => true;
+
+    protected internal sealed override void OnTick()
+    {
+        if (!NeedsLiveMatch || Source is { IsRunning: true, Match.Exists: true })
+            Tick(Time.DeltaTime);
+    }
+
+    /// <summary>The widget's frame, given the frame time.</summary>
+    protected virtual void Tick(float dt) { }
 }
 
 /// <summary>Small helpers over the engine's UI components, each a no-op for a missing element.</summary>

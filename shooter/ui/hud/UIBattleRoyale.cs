@@ -39,7 +39,7 @@ public sealed class UIBattleRoyale : HudWidget
         cursorShown = false;
     }
 
-    public override void Tick(float dt)
+    protected override void Tick(float dt)
     {
         battleRoyale ??= Source?.Match?.BattleRoyale;
         if (Source?.Match is not { Exists: true } || battleRoyale is null)

@@ -48,7 +48,7 @@ public sealed class UIGameplayEvents : HudWidget
             pendingEvents.Clear();
     }
 
-    public override void Tick(float dt)
+    protected override void Tick(float dt)
     {
         if (current is null)
         {

@@ -47,7 +47,7 @@ public sealed class UIGameplayPanel : HudWidget
         refreshCooldown = 0;
     }
 
-    public override void Tick(float dt)
+    protected override void Tick(float dt)
     {
         if (Source is not { IsRunning: true, Match: { Exists: true } match })
             return;

@@ -33,7 +33,7 @@ public sealed class UIInGameScoreboard : HudWidget
 
     protected override void OnVisible() => Refresh();
 
-    public override void Tick(float dt)
+    protected override void Tick(float dt)
     {
         refreshTimer -= dt;
         if (refreshTimer <= 0)

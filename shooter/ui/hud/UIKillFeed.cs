@@ -64,7 +64,7 @@ public sealed class UIKillFeed : HudWidget
         moveLeft = -1;
     }
 
-    public override void Tick(float dt)
+    protected override void Tick(float dt)
     {
         var covered = IsCovered();
         if (Fader is not null)

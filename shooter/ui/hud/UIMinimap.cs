@@ -33,7 +33,7 @@ public sealed partial class UIMinimap : HudWidget
 
     RectTransform Rect => (RectTransform)Transform;
 
-    public override void Tick(float dt)
+    protected override void Tick(float dt)
     {
         if (Source is not { Match: { Exists: true } match } source)
             return;

@@ -100,7 +100,9 @@ public sealed class UIPodiumPanel : HudWidget
         return topThreePlayers;
     }
 
-    public override void Tick(float dt)
+    protected override bool NeedsLiveMatch => false;
+
+    protected override void Tick(float dt)
     {
         if (fadeElapsed < 0 || Fade is null)
             return;

@@ -52,7 +52,9 @@ public sealed class UIScoreboard : HudWidget
 
     protected override void OnVisible() => Refresh();
 
-    public override void Tick(float dt)
+    protected override bool NeedsLiveMatch => false;
+
+    protected override void Tick(float dt)
     {
         Hook();
         refreshTimer -= dt;

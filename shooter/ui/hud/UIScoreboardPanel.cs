@@ -51,7 +51,7 @@ public sealed class UIScoreboardPanel : HudWidget
             Fader.Alpha = 0;
     }
 
-    public override void Tick(float dt)
+    protected override void Tick(float dt)
     {
         if (Input.GetKey(Key.Tab) && IsTopView())
         {
@@ -65,11 +65,9 @@ public sealed class UIScoreboardPanel : HudWidget
         }
         if (Fader is not null)
             Fader.Alpha += (targetAlpha - Fader.Alpha) * Math.Clamp(dt * FadeSpeed, 0, 1);
+        // The board ticks after the panel, as its child in the tree: the height follows the rows it last showed.
         if (Board is { Entity.ActiveInHierarchy: true })
-        {
-            Board.Tick(dt);
             FitHeight();
-        }
         if (targetAlpha > 0 && Source is { IsRunning: true, Session: { } s })
             GameInfo?.UpdateInfo(s, false, dt);
     }
