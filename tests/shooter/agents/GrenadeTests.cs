@@ -63,9 +63,10 @@ public class GrenadeTests
         enemy.Rules = s.Match;
         for (var i = 0; i < 1200 && enemy.IsInvulnerable; i += 60)
             s.Ticks(60);
-        // The frag comes to hand from its slot; a look a little up lobs it from the hand onto the chest four metres on.
+        // The frag comes to hand from its slot; a look a little up and left puts the crosshair, seen over the right
+        // shoulder, on the chest four metres on, and the hand lobs the grenade there.
         var look = s.Runner.Tick + 1;
-        s.Script = t => new GameplayInput { Weapon = 6, LookRotationDelta = t == look ? new Vector2(-5, 0) : Vector2.Zero };
+        s.Script = t => new GameplayInput { Weapon = 6, LookRotationDelta = t == look ? new Vector2(-2, -6) : Vector2.Zero };
         s.Ticks(40);
         var frag = Assert.IsType<ThrowableWeapon>(s.Agent.CurrentWeapon);
         var tap = s.Runner.Tick + 1;
