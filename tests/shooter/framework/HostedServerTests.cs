@@ -1,8 +1,8 @@
 using Tellimo.Engine;
 using Tellimo.Engine.Testing;
 using Tellimo.Netcode;
-using Tellimo.Shooter.Framework;
 using Tellimo.Shooter.Bots;
+using Tellimo.Shooter.Framework;
 using Tellimo.Shooter.Match;
 
 namespace Tellimo.Shooter.Tests.Framework;
