@@ -72,7 +72,8 @@ public sealed class Burrowin_Joystick : Component, IPointerDownHandler, IDragHan
     {
         if (!readKeys || IsHeld)
             return;
-        var keys = KeyStick();
+        // Once the craft is down the keys steer nothing, so the knob rests under the result instead of moving.
+        var keys = Burrowin_GameManager.instance is { isGameOver: true } ? Vector2.Zero : KeyStick();
         var wasKeyed = keyValue != Vector2.Zero;
         // Keys ease in quickly rather than snapping, like a thumb on a real stick.
         var t = 1 - MathF.Exp(-keyResponse * Time.UnscaledDeltaTime);

@@ -122,6 +122,15 @@ public static class HalvexScene
             Color.Hex("#bfefff")
         );
         hint.Entity.AddComponent<HalvexHint>();
+        var timeUp = ui.Label(
+            "Time Up",
+            HalvexTimeUp.Text,
+            Place.Center(400, 80, 0, 292),
+            TextRole.Display,
+            Alignment.MiddleCenter,
+            HalvexArt.Rope
+        );
+        canvas.Entity.AddComponent<HalvexTimeUp>().text = timeUp;
         return popup;
     }
 

@@ -4,12 +4,16 @@ using Tellimo.Engine.UI;
 
 namespace Tellimo.Prismo;
 
-/// <summary>The first-time hint: shown until the first cell is switched or the first wall is passed, then fades.</summary>
+/// <summary>
+/// The first-time hint: shown until the first cell is switched, the first wall is passed or the match ends, then fades,
+/// so that it never lies under the result.
+/// </summary>
 public sealed class PrismoHint : Component
 {
     Label? label;
     Prismo_ColorSwapper? swapper;
     Prismo_Player? player;
+    Prismo_GameManager? manager;
     bool gone;
 
     protected override void OnStart()
@@ -21,6 +25,12 @@ public sealed class PrismoHint : Component
             swapper.Toggled += Hide;
         if (player is not null)
             player.Passed += Hide;
+        manager = EngineHost.Current?.Scenes.FindFirst<Prismo_GameManager>();
+        if (manager is not null)
+        {
+            manager.OnGameOverStarted += Hide;
+            manager.OnTimeRanOut += Hide;
+        }
     }
 
     void Hide(Prismo_CubeCollision cell, bool seeThrough) => Hide();
@@ -41,5 +51,10 @@ public sealed class PrismoHint : Component
             swapper.Toggled -= Hide;
         if (player is not null)
             player.Passed -= Hide;
+        if (manager is not null)
+        {
+            manager.OnGameOverStarted -= Hide;
+            manager.OnTimeRanOut -= Hide;
+        }
     }
 }

@@ -82,6 +82,19 @@ public sealed class SteeringTests
     }
 
     [Fact]
+    public void After_the_crash_the_keys_leave_the_knob_at_rest()
+    {
+        using var g = new BurrowinGame();
+        g.WaitForStart();
+        // Left alone in the middle, the craft meets the first bar.
+        g.RunUntil(() => g.Manager.isGameOver, 15, "The crash");
+        Input.InjectKey(Key.Right, true);
+        g.Run(1.2);
+        Input.InjectKey(Key.Right, false);
+        Assert.Equal(Vector2.Zero, g.Stick.Value);
+    }
+
+    [Fact]
     public void The_craft_holds_still_before_the_start()
     {
         using var g = new BurrowinGame();

@@ -22,6 +22,9 @@ public sealed class EndingTests
         Assert.Equal(!crash, play.Manager.EndedByTime);
         Assert.Equal(crash, AudioSystem.Current!.IsSounding(HalvexSounds.RopeCollision));
         Assert.Equal(crash, Haptics.Recorded.Contains(HapticPattern.Failure));
+        // A survivor is told why everything stopped; a crash needs no words.
+        play.Game.RunFrames(30);
+        Assert.Equal(!crash, play.Game.IsVisible("Time Up"));
         var final = play.Manager.totalScore;
         play.Release();
         play.Game.Run(4);

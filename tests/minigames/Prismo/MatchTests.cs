@@ -131,6 +131,19 @@ public sealed class MatchTests
     }
 
     [Fact]
+    public void A_newcomer_who_touches_nothing_crashes_and_the_hint_is_gone_from_under_the_result()
+    {
+        using var play = PrismoPlay.Open().WaitForStart();
+        var hint = play.Game.Get<Tellimo.Engine.UI.Label>("Hint");
+        Assert.True(hint.Color.A > 0.9f);
+        PrismoPlay.SetWall(play.NextWall()!, i => i == 4);
+        play.RunPastNextWall();
+        play.Game.Run(3);
+        Assert.True(play.Results.IsShown);
+        Assert.True(hint.Color.A < 0.01f || !play.Game.IsVisible("Hint"), $"The hint shows at alpha {hint.Color.A}.");
+    }
+
+    [Fact]
     public void A_result_opened_by_the_shell_stops_the_game_without_a_second_report()
     {
         using var play = PrismoPlay.Open().WaitForStart();

@@ -95,11 +95,12 @@ sealed class HubFixture : IAsyncDisposable
         Log.WriteToConsole = false;
         var game = new HeadlessGame(options: new EngineOptions { Headless = true, HomeDirectory = Home });
         var startup = new HubStartup(arguments ?? new HostArguments(), Settings, Backend.Url, Output, Stopwatch.StartNew());
-        startup.Install(game.Host);
         game.Host.Scenes.WorldLoaded += (world, _) => Loaded.Add(world.Name);
         games.Add(game);
         try
         {
+            // Installing may already ask the backend for a session, which it can refuse.
+            startup.Install(game.Host);
             beforeLoad?.Invoke(game);
             game.Load(startup.StartScene);
         }
