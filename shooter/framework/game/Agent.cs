@@ -348,7 +348,10 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder, ISorte
         }
         _character.OnRender();
         ShowJetpack();
-        PlaceCamera(Engine.Time.UnscaledDeltaTime);
+        // A body this peer only draws, and nobody here watches, is aimed from no camera of this peer's: its shots and
+        // throws come from the peer that plays it, so its camera and the wall rays that place it are left alone.
+        if (!IsProxy || IsObserved)
+            PlaceCamera(Engine.Time.UnscaledDeltaTime);
         // The gun turns onto the camera just placed.
         if (HasInputAuthority)
             _animation?.RefreshSnapping();
