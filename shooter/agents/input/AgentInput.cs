@@ -210,6 +210,9 @@ public sealed partial class AgentInput : NetworkBehaviour, UI.IContextBehaviour
 
     bool HasLocalInput => Context?.HasInput ?? false;
 
+    /// <summary>This peer's own keyboard, mouse, touch or pad drive the agent (not a script nor a bot's decisions).</summary>
+    public bool ReadsDevices => HasInputAuthority && HasLocalInput && !IsBotAgent;
+
     bool CursorHidden => Context?.Input is { } input ? !input.IsCursorVisible : !Input.CursorVisible;
 
     bool SimulateMobile => Context?.Settings?.SimulateMobileInput ?? Global.Settings?.SimulateMobileInput ?? false;

@@ -240,44 +240,75 @@ public partial class Agent
                 return length < 0.05f || Free(from, toward / length, length) >= length - 0.05f;
             }
             var chest = data.TargetPosition + new Vector3(0, CameraChestHeight, 0);
-            var headroom = Free(head, Vector3.UnitY, CameraRises[^1]);
+            float? headroomCast = null;
+            float Headroom() => headroomCast ??= Free(head, Vector3.UnitY, CameraRises[^1]);
 
-            // Boxed in (a hedge or a wall behind, a wall at the shoulder, a closed alley), the camera looks for more
-            // room: over the other shoulder, or higher over the head, whichever leaves it furthest back with the
-            // chest in sight. Each step away from the usual placement costs a little, so it only moves for a gain.
-            var best = float.NegativeInfinity;
-            foreach (var sign in (ReadOnlySpan<float>)[1, -1])
-            foreach (var wanted in CameraRises)
+            // One placement the camera may take: from a pivot risen over the head, out to a shoulder and back along
+            // the look, each leg as far as it is free. Each step away from the usual placement costs a little, so the
+            // camera only moves for a gain.
+            (float Worth, float Reach, Vector3 Shoulder, float Room, bool Seen) Placement(float sign, float rise)
             {
-                var rise = MathF.Min(wanted, headroom);
                 var pivot = head + new Vector3(0, rise, 0);
                 var offset = side + across * (sign - 1);
                 var length = offset.Length();
                 var reach = length > 1e-4f ? Free(pivot, offset / length, length) / length : 1;
                 var shoulder = pivot + offset * reach;
                 var room = Free(shoulder, backward, back);
-                var worth =
-                    room
-                    + 0.5f * reach
-                    - 0.8f * rise
-                    - (sign < 0 ? 0.6f : 0)
-                    - (Sees(shoulder + backward * room, chest) ? 0 : HiddenChestCost);
-                if (worth > best + 0.01f)
-                    (best, _cameraSideTarget, _cameraRiseTarget) = (worth, sign, rise);
+                var seen = Sees(shoulder + backward * room, chest);
+                var worth = room + 0.5f * reach - 0.8f * rise - (sign < 0 ? 0.6f : 0) - (seen ? 0 : HiddenChestCost);
+                return (worth, reach, shoulder, room, seen);
             }
-            _cameraSide = Engine.Maths.MathX.MoveTowards(_cameraSide, _cameraSideTarget, CameraSideSpeed * deltaTime);
-            _cameraRise = Engine.Maths.MathX.MoveTowards(_cameraRise, MathF.Min(_cameraRiseTarget, headroom), CameraRiseSpeed * deltaTime);
 
-            var from = head + new Vector3(0, MathF.Min(_cameraRise, headroom), 0);
+            // The usual placement (own shoulder, no rise) with both legs free and the chest in sight is worth the most
+            // any placement can be, so only a camera boxed in (a hedge or a wall behind, a wall at the shoulder, a
+            // closed alley) looks further: over the other shoulder, or higher over the head, whichever leaves it
+            // furthest back with the chest in sight. In the open that spares every ray of the search.
+            var usual = Placement(1, 0);
+            var open = usual.Reach == 1 && usual.Room == back && usual.Seen;
+            if (open)
+                (_cameraSideTarget, _cameraRiseTarget) = (1, 0);
+            else
+            {
+                var headroom = Headroom();
+                var best = float.NegativeInfinity;
+                foreach (var sign in (ReadOnlySpan<float>)[1, -1])
+                foreach (var wanted in CameraRises)
+                {
+                    var rise = MathF.Min(wanted, headroom);
+                    var worth = Placement(sign, rise).Worth;
+                    if (worth > best + 0.01f)
+                        (best, _cameraSideTarget, _cameraRiseTarget) = (worth, sign, rise);
+                }
+            }
+            // Rises are never below zero, so a zero goal or rise needs no look at the headroom.
+            var riseGoal = _cameraRiseTarget <= 0 ? _cameraRiseTarget : MathF.Min(_cameraRiseTarget, Headroom());
+            _cameraSide = Engine.Maths.MathX.MoveTowards(_cameraSide, _cameraSideTarget, CameraSideSpeed * deltaTime);
+            _cameraRise = Engine.Maths.MathX.MoveTowards(_cameraRise, riseGoal, CameraRiseSpeed * deltaTime);
+
+            var risen = _cameraRise <= 0 ? _cameraRise : MathF.Min(_cameraRise, Headroom());
+            var from = head + new Vector3(0, risen, 0);
             var reachOffset = side + across * (_cameraSide - 1);
-            var reachLength = reachOffset.Length();
-            var sideReach = reachLength > 1e-4f ? Free(from, reachOffset / reachLength, reachLength) / reachLength : 1;
-            var shoulderPoint = from + reachOffset * sideReach;
+            // Settled on the usual placement in the open, its legs are the ones just cast.
+            var settled = open && _cameraSide == 1 && risen == 0;
+            float sideReach,
+                room;
+            Vector3 shoulderPoint;
+            if (settled)
+                (sideReach, shoulderPoint, room) = (usual.Reach, usual.Shoulder, usual.Room);
+            else
+            {
+                var reachLength = reachOffset.Length();
+                sideReach = reachLength > 1e-4f ? Free(from, reachOffset / reachLength, reachLength) / reachLength : 1;
+                shoulderPoint = from + reachOffset * sideReach;
+                room = Free(shoulderPoint, backward, back);
+            }
             (_cameraSideReach, _cameraUpReach) = (_cameraSide * sideReach, sideReach);
-            _cameraDistance = MathF.Min(_cameraDistance, Free(shoulderPoint, backward, back));
+            _cameraDistance = MathF.Min(_cameraDistance, room);
             // Something low between the camera and the body: come in until the chest shows, or as far as the shoulder.
             for (var tries = 0; tries < 3 && _cameraDistance > 0.3f; tries++)
             {
+                if (tries == 0 && settled && _cameraDistance == room)
+                    break;
                 if (Sees(shoulderPoint + backward * _cameraDistance, chest))
                     break;
                 _cameraDistance *= 0.55f;

@@ -325,9 +325,11 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder, ISorte
         if (HasInputAuthority && _kcc.IsPredictingInRenderUpdate)
         {
             // The look gathered since the last tick shows in this frame already, slowed as the tick will slow it while
-            // a scoped gun aims, and taking back kick as the tick will.
-            var pending = _input.PendingLook;
-            if (_input.AccumulatedInput.Aim && CanAim(_kcc.FixedData) && CurrentWeapon is { HitType: EHitType.Sniper })
+            // a scoped gun aims, and taking back kick as the tick will. The dead gather nothing.
+            var alive = IsAlive;
+            var aim = alive && _input.AccumulatedInput.Aim && CanAim(_kcc.FixedData);
+            var pending = alive ? _input.PendingLook : Vector2.Zero;
+            if (aim && CurrentWeapon is { HitType: EHitType.Sniper })
                 pending *= SniperAimLookFactor;
             var fixedLook = _kcc.FixedData;
             var (look, _) = LookWithRecoil(
@@ -339,15 +341,44 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder, ISorte
                 MaxPitch
             );
             _kcc.SetLookRotation(look.X, look.Y);
+            // The frame's own keys steer and jump the predicted body at once, as the coming tick will; the tick then
+            // puts the body where it really went. Input handed in otherwise (a script) reaches the ticks alone.
+            if (_input.ReadsDevices)
+                PredictFrameMove(alive, aim);
         }
         _character.OnRender();
         ShowJetpack();
-        PlaceCamera(Engine.Time.UnscaledDeltaTime);
+        // A body this peer only draws, and nobody here watches, is aimed from no camera of this peer's: its shots and
+        // throws come from the peer that plays it, so its camera and the wall rays that place it are left alone.
+        if (!IsProxy || IsObserved)
+            PlaceCamera(Engine.Time.UnscaledDeltaTime);
         // The gun turns onto the camera just placed.
         if (HasInputAuthority)
             _animation?.RefreshSnapping();
         // Footsteps are only heard: a dedicated server has nobody to hear them.
         if (Runner!.Mode != GameMode.Server)
             _footsteps?.PlayFootsteps();
+    }
+
+    /// <summary>
+    /// The move, aim and jump of the frame's own record on the predicted body, by the rules a tick applies to them:
+    /// nothing while dead, no move or jump in the gun menu, aim only where it may be taken, a jump only where the
+    /// body may jump and only on the frame it was pressed.
+    /// </summary>
+    void PredictFrameMove(bool alive, bool aim)
+    {
+        var frame = alive ? _input.RenderInput : default;
+        var move = IsInGunSelection ? Vector2.Zero : frame.MoveDirection;
+        var direction =
+            move == Vector2.Zero ? Vector3.Zero : Vector3.Transform(new Vector3(move.X, 0, move.Y), _kcc.RenderData.TransformRotation);
+        _kcc.SetInputDirection(direction);
+        _kcc.SetAim(aim);
+        if (
+            alive
+            && _input.WasActivated(EGameplayInputAction.Jump)
+            && (_animation?.CanJump() ?? _kcc.FixedData.IsGrounded)
+            && !IsInGunSelection
+        )
+            _kcc.Jump(new Vector3(0, JumpPower, 0));
     }
 }

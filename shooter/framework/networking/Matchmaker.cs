@@ -148,10 +148,13 @@ public sealed class Matchmaker : SceneService
                 if (t.Status == "COMPLETED")
                 {
                     completed = t;
+                    // The ticket is done with: nothing is left to stop when the search is put away.
+                    _activeTicketId = null;
                     break;
                 }
                 if (t.Status is "FAILED" or "CANCELLED" or "TIMED_OUT")
                 {
+                    _activeTicketId = null;
                     MatchmakerFailed?.Invoke("Matchmaking " + t.Status + ": " + (t.StatusReason ?? t.StatusMessage));
                     return;
                 }

@@ -8,9 +8,9 @@ namespace Tellimo.Shooter.Tests.Agents;
 /// <summary>The agent read from this window's keyboard and mouse, one engine frame per tick.</summary>
 public class AgentInputTests
 {
-    static (AgentSession Session, AgentInput Input) Devices()
+    static (AgentSession Session, AgentInput Input) Devices(double frameSeconds = 1.0 / 60)
     {
-        var s = new AgentSession();
+        var s = new AgentSession(frameSeconds: frameSeconds);
         var input = s.Agent.GetComponent<AgentInput>()!;
         input.Context = new SceneContext { HasInput = true };
         input._lookResponsivity = 0;
@@ -79,6 +79,37 @@ public class AgentInputTests
         Input.InjectKey(Key.Space, false);
         s.Game.RunFrames(2);
         Assert.False(input.FixedInput.Jump);
+        Input.CursorLocked = false;
+        Input.CursorVisible = true;
+    }
+
+    [Fact]
+    public void In_a_frame_between_ticks_the_keys_just_pressed_already_walk_and_jump_the_body_drawn()
+    {
+        // Two frames a tick: every other frame is drawn between ticks, where only the frame's prediction moves the body.
+        var (s, input) = Devices(frameSeconds: 1.0 / 120);
+        using var _ = s;
+        s.Ticks(10);
+        while (s.Runner.LocalAlpha < 0.25f)
+            s.Game.RunFrames(1);
+        s.Game.RunFrames(1);
+        Assert.True(s.Runner.LocalAlpha < 0.25f, "the next frame ends on a tick");
+        var rest = s.Agent.Controller.FixedData.TargetPosition;
+        Input.InjectKey(Key.W, true);
+        Input.InjectKey(Key.Space, true);
+        s.Game.RunFrames(1);
+        // The ticks have not seen the keys yet: the simulated body stands where it stood.
+        var simulated = s.Agent.Controller.FixedData;
+        Assert.Equal((false, false), (input.FixedInput.Jump, simulated.HasJumped));
+        Assert.Equal(rest, simulated.TargetPosition);
+        var drawn = s.Agent.Transform.Position - rest;
+        Assert.True(drawn.Y > 0.01f && drawn.Z > 0.005f, $"the body drawn moved {drawn}");
+        // The tick that takes the keys plays the same jump: one jump, not two.
+        s.Ticks(30);
+        Input.InjectKey(Key.W, false);
+        Input.InjectKey(Key.Space, false);
+        s.Game.RunFrames(2);
+        Assert.InRange(s.Agent.Transform.Position.Y - rest.Y, 0.5f, 1.5f);
         Input.CursorLocked = false;
         Input.CursorVisible = true;
     }

@@ -13,7 +13,7 @@ namespace Tellimo.Shooter.Tests.Agents;
 /// <summary>A playable agent alone on flat ground, its input scripted by tick and the match rules switched by the test.</summary>
 sealed class AgentSession : IDisposable
 {
-    public readonly HeadlessGame Game = new(options: new EngineOptions { Headless = true, Clock = new ManualClock(1.0 / 60) });
+    public readonly HeadlessGame Game;
     public readonly NetworkRunner Runner;
     public readonly Agent Agent;
     public Func<int, GameplayInput> Script = _ => default;
@@ -24,8 +24,14 @@ sealed class AgentSession : IDisposable
         public bool IsActive { get; set; } = true;
     }
 
-    public AgentSession(Action<Dictionary<NetworkTemplateId, Template>>? addTemplates = null, Vector3 at = default)
+    /// <param name="frameSeconds">The engine frame's length: a tick's by default, shorter for frames drawn between ticks.</param>
+    public AgentSession(
+        Action<Dictionary<NetworkTemplateId, Template>>? addTemplates = null,
+        Vector3 at = default,
+        double frameSeconds = 1.0 / 60
+    )
     {
+        Game = new(options: new EngineOptions { Headless = true, Clock = new ManualClock(frameSeconds) });
         var world = Game.Host.Scenes.CreateEmpty("Agent");
         Game.Host.Scenes.SetActive(world);
         var ground = new Entity("Ground");

@@ -80,13 +80,22 @@ public sealed class MatchmakerTests : IDisposable
             Assert.Equal(["/prod/api/matchmaking/start", "/prod/api/matchmaking/describe"], seen.Select(s => s.Path).Take(2));
             Assert.All(seen, s => Assert.Equal(sent, s.Key));
         }
+        // A matched ticket is done with: putting the search away asks the front end for nothing more.
+        var cancel = matchmaker.CancelMatchmaker();
+        game.StepUntil(() => cancel.IsCompleted, "the search put away", seconds: 5);
+        Assert.True(cancel.IsCompletedSuccessfully);
+        lock (seen)
+            Assert.DoesNotContain(seen, s => s.Path.EndsWith("/matchmaking/stop", StringComparison.Ordinal));
     }
 
     public void Dispose()
     {
-        listener.Close();
+        // The game first: a request its teardown sends must meet a listener, not a closed port whose refusal would
+        // come back to a main thread that is gone and be reported, unread, in some later test.
         game.Dispose();
+        listener.Close();
         Matchmaker.ApiKey = null;
+        Matchmaker.DefaultBaseUrl = null;
         StaticState.ResetAll();
     }
 }
