@@ -230,6 +230,7 @@ public static class TouchViewsBuilder
         view.ringHighlightingBorder = ring.RectTransform;
 
         var bar = e.Panel("Toolbar", Place.Top(1000, 72, 0, -16));
+        bar.Entity.AddComponent<UIFitPanel>().Centre = false;
         var t = b.Under(bar);
         view.layoutLabel = t.Label("LayoutLabel", "Layout1", Place.Left(200, 48, 24), TextRole.Heading);
         view.layoutButton = t.Button("LayoutButton", "LAYOUTS", null, Place.Left(170, 48, 220), ButtonStyle.Secondary, ShapeKind.Hamburger);
@@ -238,6 +239,7 @@ public static class TouchViewsBuilder
         view.saveButton = t.Button("SaveButton", "SAVE", null, Place.Right(190, 48, -24), ButtonStyle.Primary, ShapeKind.Check);
 
         var tools = e.Panel("Tools", Place.Top(560, 150, 0, -100));
+        tools.Entity.AddComponent<UIFitPanel>().Centre = false;
         var o = b.Under(tools);
         o.Label("SizeCaption", "Size", Place.TopLeft(110, 40, 24, -20), TextRole.Body);
         view.sizeSlider = o.Slider("SizeSlider", view.minScale, view.maxScale, 1, null, Place.TopLeft(240, 40, 120, -20));
@@ -255,6 +257,7 @@ public static class TouchViewsBuilder
     {
         var P = b.Theme.Palette;
         var panel = b.Dialog("UIControlsLayoutSelectionView", 980, 510);
+        panel.Entity.AddComponent<UIFitPanel>();
         var view = panel.Entity.Parent!.AddComponent<UIControlsLayoutSelectionView>();
         var v = b.Under(panel);
         v.Label("Title", "Touch controls", Place.TopStretch(64, 32, -20), TextRole.Title);
@@ -357,6 +360,7 @@ public static class TouchViewsBuilder
     {
         var P = b.Theme.Palette;
         var panel = b.Dialog("UILayoutSelectView", 620, 400);
+        panel.Entity.AddComponent<UIFitPanel>();
         var view = panel.Entity.Parent!.AddComponent<UILayoutSelectView>();
         var v = b.Under(panel);
         v.Label("Title", "Layouts", Place.TopStretch(60, 32, -18), TextRole.Title);
