@@ -254,6 +254,7 @@ public sealed partial class UIControlsCustomizationView : UIView
     {
         SnapAllControlsAnchorsToNearestCorner();
         SaveCustomizations();
+        SceneUI?.Get<UIMobileInputView>()?.ApplyStoredLayout();
         Close();
     }
 

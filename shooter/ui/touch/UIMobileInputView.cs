@@ -125,6 +125,12 @@ public sealed partial class UIMobileInputView : UIView
     }
 
     /// <summary>
+    /// Puts the stored active layout on the controls now: a layout chosen or saved while they stay on screen (the
+    /// settings opened over a match) would otherwise wait for the controls to be put away and shown again.
+    /// </summary>
+    public void ApplyStoredLayout() => _root?.GetComponent<UIRuntimeControlsLayoutApplier>()?.Apply();
+
+    /// <summary>
     /// Takes the joystick's place and the screen halves afresh. A layout that moved the joystick, or a resized window,
     /// would otherwise leave the origin where it was and walk the agent with a finger held still.
     /// </summary>
