@@ -95,7 +95,10 @@ public static class TouchViewsBuilder
         var applier = root.AddComponent<UIRuntimeControlsLayoutApplier>();
         applier.defaults = TouchLayouts.Defaults(ControlLayoutType.Layout1);
         foreach (var type in Enum.GetValues<ControlLayoutType>())
+        {
             applier.defaultsPerLayout[type.ToString()] = TouchLayouts.Defaults(type);
+            applier.uprightDefaultsPerLayout[type.ToString()] = TouchLayouts.Defaults(type, upright: true);
+        }
         applier.notify = view;
         foreach (var id in TouchLayouts.Ids)
         {
