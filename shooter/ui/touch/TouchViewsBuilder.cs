@@ -94,6 +94,7 @@ public static class TouchViewsBuilder
         var r = b.Under(root);
         var applier = root.AddComponent<UIRuntimeControlsLayoutApplier>();
         applier.defaults = TouchLayouts.Defaults(ControlLayoutType.Layout1);
+        applier.uprightDefaults = TouchLayouts.Defaults(ControlLayoutType.Layout1, upright: true);
         foreach (var type in Enum.GetValues<ControlLayoutType>())
         {
             applier.defaultsPerLayout[type.ToString()] = TouchLayouts.Defaults(type);

@@ -28,6 +28,9 @@ public sealed class UIRuntimeControlsLayoutApplier : Component
     /// <summary>The factory arrangements for a screen held upright, by layout name; a layout without one keeps its own.</summary>
     public Dictionary<string, ControlLayoutDefaultsAsset> uprightDefaultsPerLayout = [];
 
+    /// <summary>What <see cref="defaults"/> is to a screen held upright.</summary>
+    public ControlLayoutDefaultsAsset? uprightDefaults;
+
     ScreenOrientation? appliedFor;
 
     /// <summary>Told after each application, so the touch controls can take their joystick's new place.</summary>
@@ -69,7 +72,7 @@ public sealed class UIRuntimeControlsLayoutApplier : Component
                 byId[id] = t.Rect;
         }
         var map = (
-            upright && uprightDefaultsPerLayout.TryGetValue(layout, out var turned) ? turned
+            upright ? (uprightDefaultsPerLayout.TryGetValue(layout, out var turned) ? turned : uprightDefaults ?? defaults)
             : defaultsPerLayout.TryGetValue(layout, out var own) ? own
             : defaults
         )?.ToMap();

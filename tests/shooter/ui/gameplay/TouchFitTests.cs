@@ -30,12 +30,14 @@ public sealed class TouchFitTests
             ("match bar", hud._matchPanel),
             ("minimap", hud._hud!.MinimapFrame?.RectTransform),
         };
+        // A first match, before any choice, plays the first layout, so its places suit the screen's way up.
+        Assert.Equal("Layout1", Preferences.GetString(ControlLayoutKeys.ActiveLayoutKey));
         var faults = new List<string>();
         foreach (var (width, height) in new[] { (1280, 720), (405, 720), (360, 800) })
-        foreach (var layout in Enum.GetValues<ControlLayoutType>())
+        foreach (var layout in Enum.GetNames<ControlLayoutType>())
         {
             Screen.SetSize(width, height);
-            Preferences.SetString(ControlLayoutKeys.ActiveLayoutKey, layout.ToString());
+            Preferences.SetString(ControlLayoutKeys.ActiveLayoutKey, layout);
             touch.ApplyStoredLayout();
             m.Game.RunFrames(2);
             // The places as the next frame draws them.

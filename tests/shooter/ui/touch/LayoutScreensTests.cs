@@ -178,8 +178,9 @@ public sealed class LayoutScreensTests : IDisposable
     [Fact]
     public void The_popup_chooser_edits_only_the_active_layout_and_uses_one_even_without_an_editor()
     {
+        // Before any choice the controls play the first layout, and the chooser says so.
         s.Open(Popup);
-        Assert.All(Popup._tiles, t => Assert.Equal("Use", t.applyButton!.Text));
+        Assert.Equal(["Using", "Use", "Use"], Popup._tiles.Select(t => t.applyButton!.Text));
         Click(Popup._tiles[1].editButton!);
         Assert.Equal("Layout2", Preferences.GetString(ActiveLayoutKey));
         Assert.True(Editor.IsOpen);
