@@ -219,6 +219,8 @@ public static class TouchViewsBuilder
         view.layout1Defaults = TouchLayouts.Defaults(ControlLayoutType.Layout1);
         view.layout2Defaults = TouchLayouts.Defaults(ControlLayoutType.Layout2);
         view.layout3Defaults = TouchLayouts.Defaults(ControlLayoutType.Layout3);
+        foreach (var type in Enum.GetValues<ControlLayoutType>())
+            view.uprightDefaults[type] = TouchLayouts.Defaults(type, upright: true);
 
         var box = e.Image("BoxFrame", Place.Stretch(), Color.Clear);
         box.CornerRadius = b.Theme.RadiusMedium;
