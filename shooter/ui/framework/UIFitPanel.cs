@@ -12,6 +12,9 @@ public sealed class UIFitPanel : Component
 {
     public float Margin = 16;
 
+    /// <summary>Off for a bar held to an edge: it shrinks about its pivot and keeps its place instead of moving to the middle.</summary>
+    public bool Centre = true;
+
     Vector2 _laidOutAt;
     bool _captured;
     Vector2 _lastParent;
@@ -34,11 +37,11 @@ public sealed class UIFitPanel : Component
             return;
         _lastParent = room;
         var size = rt.SizeDelta;
-        var reach = new Vector2(size.X + 2 * MathF.Abs(_laidOutAt.X), size.Y + 2 * MathF.Abs(_laidOutAt.Y));
+        var reach = Centre ? new Vector2(size.X + 2 * MathF.Abs(_laidOutAt.X), size.Y + 2 * MathF.Abs(_laidOutAt.Y)) : size;
         var fits = reach.X + 2 * Margin <= room.X && reach.Y + 2 * Margin <= room.Y;
         var scale = fits ? 1 : MathF.Min((room.X - 2 * Margin) / size.X, (room.Y - 2 * Margin) / size.Y);
         scale = Math.Clamp(scale, 0.2f, 1);
         rt.LocalScale = new Vector3(scale, scale, 1);
-        rt.AnchoredPosition = fits ? _laidOutAt : Vector2.Zero;
+        rt.AnchoredPosition = fits || !Centre ? _laidOutAt : Vector2.Zero;
     }
 }

@@ -57,7 +57,7 @@ public static partial class HudBuilder
         var root = ViewRoot(b, "UIGameplayView");
         var view = root.AddComponent<UIGameplayView>();
         view.IsDefaultView = true;
-        var hud = BuildCore(root, null);
+        var hud = BuildCore(root, null, viewPlacesPanels: true);
         view._hud = hud;
         view._healthPanel = root.FindDeep("Health Panel")?.RectTransform;
         view._jetpackPanel = root.FindDeep("Jetpack")?.RectTransform;

@@ -260,16 +260,29 @@ public static partial class HudBuilder
         podium.TitleText = Text(u, "Podium Title", "", Place.Top(600, 60, 0, -20), HudLook.Huge, Alignment.MiddleCenter, Color.White, true);
         // Low on the fronts of the podium's steps, clear of the players standing on them: the winner in the middle,
         // second left, third right.
-        (string Name, float X, float Y)[] cards = [("First Place", 0, -193), ("Second Place", -300, -193), ("Third Place", 300, -193)];
+        // On a screen held upright the row would run off both edges: the cards stack, the winner on top.
+        var rowLandscape = Place.Center(880, 126, 0, -193);
+        var row = u.Element("Podium Cards", rowLandscape);
+        var upright = row.AddComponent<UIOrientationPlaces>();
+        upright.Add(row.RectTransform!, rowLandscape, Place.Center(280, 398, 0, -170));
+        (string Name, float X, float Y)[] cards = [("First Place", 0, 136), ("Second Place", -300, 0), ("Third Place", 300, -136)];
         var stats = new UIPodiumPlayerStats[3];
         for (var i = 0; i < 3; i++)
-            stats[i] = PodiumCard(u, cards[i].Name, cards[i].X, cards[i].Y);
+        {
+            stats[i] = PodiumCard(u.Under(row), cards[i].Name, cards[i].X, 0);
+            var card = stats[i].Entity.RectTransform!;
+            upright.Add(card, Place.Center(280, 126, cards[i].X, 0), Place.Center(280, 126, 0, cards[i].Y));
+        }
         podium.FirstPlaceStats = stats[0];
         podium.SecondPlaceStats = stats[1];
         podium.ThirdPlaceStats = stats[2];
-        podium.PodiumButton = u.Button("Podium Button", "PODIUM", null, Place.Bottom(200, 52, -230, 40), ButtonStyle.Secondary);
-        podium.ScoreboardButton = u.Button("Scoreboard Button", "SCOREBOARD", null, Place.Bottom(200, 52, 0, 40), ButtonStyle.Secondary);
-        podium.RestartButton = u.Button("Restart Button", "BACK TO MENU", null, Place.Bottom(200, 52, 230, 40), ButtonStyle.Primary);
+        // The buttons shrink about their place on a screen too narrow for them.
+        var buttons = u.Element("Podium Buttons", Place.Bottom(660, 52, 0, 40));
+        buttons.AddComponent<UIFitPanel>().Centre = false;
+        var b = u.Under(buttons);
+        podium.PodiumButton = b.Button("Podium Button", "PODIUM", null, Place.Center(200, 52, -230, 0), ButtonStyle.Secondary);
+        podium.ScoreboardButton = b.Button("Scoreboard Button", "SCOREBOARD", null, Place.Center(200, 52, 0, 0), ButtonStyle.Secondary);
+        podium.RestartButton = b.Button("Restart Button", "BACK TO MENU", null, Place.Center(200, 52, 230, 0), ButtonStyle.Primary);
         podium.Scoreboard = view.Scoreboard?.Board;
         root.SetActive(false);
         view.Podium = podium;

@@ -33,8 +33,12 @@ public static partial class HudBuilder
         return view;
     }
 
-    /// <summary>The in-match layers on <paramref name="root"/>: effects, the agent's widgets, the match bar, zone, map, feed and messages.</summary>
-    static HudView BuildCore(Entity root, IHudSource? source)
+    /// <summary>
+    /// The in-match layers on <paramref name="root"/>: effects, the agent's widgets, the match bar, zone, map, feed and
+    /// messages. <paramref name="viewPlacesPanels"/>: the gameplay view places the panels itself, for touch and for
+    /// either orientation, so only the drop panel is left to turn with the screen.
+    /// </summary>
+    static HudView BuildCore(Entity root, IHudSource? source, bool viewPlacesPanels = false)
     {
         var ui = new UiBuilder(root, controls: Tellimo.Shooter.UI.UIControls.Kinds);
         var view = root.AddComponent<HudView>();
@@ -61,15 +65,16 @@ public static partial class HudBuilder
         BuildMinimap(ui, view);
         BuildKillFeed(ui, view);
         BuildEvents(ui, view);
-        Upright(root);
+        Upright(root, viewPlacesPanels);
         return view;
     }
 
     /// <summary>
-    /// On a screen held upright the match bar and zone timer move left of the minimap, the drop panel below the minimap
-    /// and the weapons up above the health panel, where the landscape places would lay them over one another.
+    /// On a screen held upright the drop panel moves below the minimap and, on a HUD shown on its own, the match bar and
+    /// zone timer left of the minimap and the weapons up above the health panel, where the landscape places would lay
+    /// them over one another.
     /// </summary>
-    static void Upright(Entity root)
+    static void Upright(Entity root, bool onlyDropPanel)
     {
         var places = root.AddComponent<UIOrientationPlaces>();
         void Move(string name, Place landscape, Place portrait)
@@ -77,10 +82,12 @@ public static partial class HudBuilder
             if (root.FindDeep(name)?.RectTransform is { } rt)
                 places.Add(rt, landscape, portrait);
         }
+        Move("Battle Royale", Place.Top(420, 120, 0, -150), Place.TopLeft(420, 120, ScreenMargin, -290));
+        if (onlyDropPanel)
+            return;
         Move("Match Panel", Place.Top(360, 64, 0, -16), Place.TopLeft(360, 64, ScreenMargin, -16));
         Move("Zone Timer", Place.Top(300, 40, 0, -88), Place.TopLeft(300, 40, ScreenMargin, -88));
         Move("Weapons", Place.BottomRight(380, 190, -24, 24), Place.BottomRight(380, 190, -24, 190));
-        Move("Battle Royale", Place.Top(420, 120, 0, -150), Place.TopLeft(420, 120, ScreenMargin, -290));
     }
 
     static Label Text(

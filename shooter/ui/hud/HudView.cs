@@ -60,8 +60,9 @@ public sealed partial class HudView : UIWidget
 
     protected override void OnStart()
     {
-        // Inside a view the scene's UI service builds the tree; a HUD shown on its own is its own root.
-        if (!IsInitalized && (Entity.Parent is null || Nearest(Entity.Parent) is null))
+        // Inside a view (on the view's own entity or below it) the scene's UI service builds the tree, and the view
+        // runs this root's part of the frame; a HUD shown on its own is its own root.
+        if (!IsInitalized && !InsideView())
             Initialize(null, null);
         foreach (var w in Widgets)
         {
@@ -75,6 +76,14 @@ public sealed partial class HudView : UIWidget
     }
 
     protected override void OnDestroy() => Unsubscribe();
+
+    bool InsideView()
+    {
+        foreach (var widget in Entity.GetComponents<UIWidget>())
+            if (widget != this)
+                return true;
+        return Entity.Parent is not null && Nearest(Entity.Parent) is not null;
+    }
 
     void Subscribe()
     {

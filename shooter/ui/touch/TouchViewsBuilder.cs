@@ -94,8 +94,12 @@ public static class TouchViewsBuilder
         var r = b.Under(root);
         var applier = root.AddComponent<UIRuntimeControlsLayoutApplier>();
         applier.defaults = TouchLayouts.Defaults(ControlLayoutType.Layout1);
+        applier.uprightDefaults = TouchLayouts.Defaults(ControlLayoutType.Layout1, upright: true);
         foreach (var type in Enum.GetValues<ControlLayoutType>())
+        {
             applier.defaultsPerLayout[type.ToString()] = TouchLayouts.Defaults(type);
+            applier.uprightDefaultsPerLayout[type.ToString()] = TouchLayouts.Defaults(type, upright: true);
+        }
         applier.notify = view;
         foreach (var id in TouchLayouts.Ids)
         {
@@ -215,6 +219,8 @@ public static class TouchViewsBuilder
         view.layout1Defaults = TouchLayouts.Defaults(ControlLayoutType.Layout1);
         view.layout2Defaults = TouchLayouts.Defaults(ControlLayoutType.Layout2);
         view.layout3Defaults = TouchLayouts.Defaults(ControlLayoutType.Layout3);
+        foreach (var type in Enum.GetValues<ControlLayoutType>())
+            view.uprightDefaults[type] = TouchLayouts.Defaults(type, upright: true);
 
         var box = e.Image("BoxFrame", Place.Stretch(), Color.Clear);
         box.CornerRadius = b.Theme.RadiusMedium;
@@ -230,6 +236,7 @@ public static class TouchViewsBuilder
         view.ringHighlightingBorder = ring.RectTransform;
 
         var bar = e.Panel("Toolbar", Place.Top(1000, 72, 0, -16));
+        bar.Entity.AddComponent<UIFitPanel>().Centre = false;
         var t = b.Under(bar);
         view.layoutLabel = t.Label("LayoutLabel", "Layout1", Place.Left(200, 48, 24), TextRole.Heading);
         view.layoutButton = t.Button("LayoutButton", "LAYOUTS", null, Place.Left(170, 48, 220), ButtonStyle.Secondary, ShapeKind.Hamburger);
@@ -238,6 +245,7 @@ public static class TouchViewsBuilder
         view.saveButton = t.Button("SaveButton", "SAVE", null, Place.Right(190, 48, -24), ButtonStyle.Primary, ShapeKind.Check);
 
         var tools = e.Panel("Tools", Place.Top(560, 150, 0, -100));
+        tools.Entity.AddComponent<UIFitPanel>().Centre = false;
         var o = b.Under(tools);
         o.Label("SizeCaption", "Size", Place.TopLeft(110, 40, 24, -20), TextRole.Body);
         view.sizeSlider = o.Slider("SizeSlider", view.minScale, view.maxScale, 1, null, Place.TopLeft(240, 40, 120, -20));
@@ -255,6 +263,7 @@ public static class TouchViewsBuilder
     {
         var P = b.Theme.Palette;
         var panel = b.Dialog("UIControlsLayoutSelectionView", 980, 510);
+        panel.Entity.AddComponent<UIFitPanel>();
         var view = panel.Entity.Parent!.AddComponent<UIControlsLayoutSelectionView>();
         var v = b.Under(panel);
         v.Label("Title", "Touch controls", Place.TopStretch(64, 32, -20), TextRole.Title);
@@ -357,6 +366,7 @@ public static class TouchViewsBuilder
     {
         var P = b.Theme.Palette;
         var panel = b.Dialog("UILayoutSelectView", 620, 400);
+        panel.Entity.AddComponent<UIFitPanel>();
         var view = panel.Entity.Parent!.AddComponent<UILayoutSelectView>();
         var v = b.Under(panel);
         v.Label("Title", "Layouts", Place.TopStretch(60, 32, -18), TextRole.Title);

@@ -30,6 +30,9 @@ public sealed partial class UIControlsCustomizationView : UIView
     public ControlLayoutDefaultsAsset? layout1Defaults,
         layout2Defaults,
         layout3Defaults;
+
+    /// <summary>The factory arrangements for a screen held upright, which the live controls take there too.</summary>
+    public Dictionary<ControlLayoutType, ControlLayoutDefaultsAsset> uprightDefaults = [];
     public float minOpacity = 0.2f;
     public float minScale = 0.5f;
     public float maxScale = 1.5f;
@@ -153,13 +156,15 @@ public sealed partial class UIControlsCustomizationView : UIView
     }
 
     ControlLayoutDefaultsAsset? DefaultsFor(ControlLayoutType type) =>
-        type switch
-        {
-            ControlLayoutType.Layout1 => layout1Defaults,
-            ControlLayoutType.Layout2 => layout2Defaults,
-            ControlLayoutType.Layout3 => layout3Defaults,
-            _ => null,
-        };
+        Screen.Orientation == ScreenOrientation.Portrait && uprightDefaults.TryGetValue(type, out var upright)
+            ? upright
+            : type switch
+            {
+                ControlLayoutType.Layout1 => layout1Defaults,
+                ControlLayoutType.Layout2 => layout2Defaults,
+                ControlLayoutType.Layout3 => layout3Defaults,
+                _ => null,
+            };
 
     /// <summary>The control's image, added when it has none; cached by control id.</summary>
     Image ImageOf(CustomizableControl c)
@@ -254,6 +259,7 @@ public sealed partial class UIControlsCustomizationView : UIView
     {
         SnapAllControlsAnchorsToNearestCorner();
         SaveCustomizations();
+        SceneUI?.Get<UIMobileInputView>()?.ApplyStoredLayout();
         Close();
     }
 

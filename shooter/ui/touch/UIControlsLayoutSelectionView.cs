@@ -86,6 +86,7 @@ public sealed class UIControlsLayoutSelectionView : UIView
         Preferences.SetString(ActiveLayoutKey, layout.layoutType.ToString());
         Preferences.Save();
         RefreshActiveLayoutUI();
+        SceneUI?.Get<UIMobileInputView>()?.ApplyStoredLayout();
     }
 
     public void OnSelectLayout(ControlLayout? layout)

@@ -55,6 +55,7 @@ public sealed class UILayoutSelectView : UIView
             return;
         Preferences.SetString(ActiveLayoutKey, layout.layoutType.ToString());
         Preferences.Save();
+        SceneUI?.Get<UIMobileInputView>()?.ApplyStoredLayout();
         // Without an editor the layout is still made active; there is just nothing to open.
         if (customizationView is not null)
         {

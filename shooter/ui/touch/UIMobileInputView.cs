@@ -97,6 +97,13 @@ public sealed partial class UIMobileInputView : UIView
     void Initialize()
     {
         initialized = true;
+        // Until a layout is chosen the first one is in use, as the chooser shows it: so its factory places, for the
+        // screen's way up, are applied rather than the arrangement the controls were built with.
+        if (Tellimo.Engine.Storage.Preferences.GetString(ControlLayoutKeys.ActiveLayoutKey, "").Length == 0)
+            Tellimo.Engine.Storage.Preferences.SetString(
+                ControlLayoutKeys.ActiveLayoutKey,
+                UIControlsCustomizationView.ControlLayoutType.Layout1.ToString()
+            );
         UiSystem.ResolveLayout();
         CaptureLayout();
         if (_sprintButton is not null && _joystickOrigin is not null)
@@ -123,6 +130,12 @@ public sealed partial class UIMobileInputView : UIView
             _sprintButtonImage.Color = _sprintButtonNormalColor;
         ToggleState(false);
     }
+
+    /// <summary>
+    /// Puts the stored active layout on the controls now: a layout chosen or saved while they stay on screen (the
+    /// settings opened over a match) would otherwise wait for the controls to be put away and shown again.
+    /// </summary>
+    public void ApplyStoredLayout() => _root?.GetComponent<UIRuntimeControlsLayoutApplier>()?.Apply();
 
     /// <summary>
     /// Takes the joystick's place and the screen halves afresh. A layout that moved the joystick, or a resized window,

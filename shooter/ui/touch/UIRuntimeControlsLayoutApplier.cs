@@ -25,6 +25,14 @@ public sealed class UIRuntimeControlsLayoutApplier : Component
     /// <summary>Each layout's own factory arrangement, by layout name; <see cref="defaults"/> serves a layout without one.</summary>
     public Dictionary<string, ControlLayoutDefaultsAsset> defaultsPerLayout = [];
 
+    /// <summary>The factory arrangements for a screen held upright, by layout name; a layout without one keeps its own.</summary>
+    public Dictionary<string, ControlLayoutDefaultsAsset> uprightDefaultsPerLayout = [];
+
+    /// <summary>What <see cref="defaults"/> is to a screen held upright.</summary>
+    public ControlLayoutDefaultsAsset? uprightDefaults;
+
+    ScreenOrientation? appliedFor;
+
     /// <summary>Told after each application, so the touch controls can take their joystick's new place.</summary>
     public UIMobileInputView? notify;
 
@@ -40,11 +48,20 @@ public sealed class UIRuntimeControlsLayoutApplier : Component
             Apply();
     }
 
+    /// <summary>A screen that turns takes the other orientation's factory places at once.</summary>
+    protected override void OnUpdate()
+    {
+        if (appliedFor is { } was && was != Screen.Orientation)
+            Apply();
+    }
+
     public void Apply()
     {
         var layout = Preferences.GetString(ActiveLayoutKey, "");
         if (layout.Length == 0)
             return;
+        appliedFor = Screen.Orientation;
+        var upright = appliedFor == ScreenOrientation.Portrait;
         var byId = new Dictionary<string, RectTransform>(targets.Count);
         foreach (var t in targets)
         {
@@ -54,7 +71,11 @@ public sealed class UIRuntimeControlsLayoutApplier : Component
             if (id.Length > 0)
                 byId[id] = t.Rect;
         }
-        var map = (defaultsPerLayout.TryGetValue(layout, out var own) ? own : defaults)?.ToMap();
+        var map = (
+            upright ? (uprightDefaultsPerLayout.TryGetValue(layout, out var turned) ? turned : uprightDefaults ?? defaults)
+            : defaultsPerLayout.TryGetValue(layout, out var own) ? own
+            : defaults
+        )?.ToMap();
         foreach (var (id, rect) in byId)
         {
             ApplyUsingPrefs(layout, id, rect);

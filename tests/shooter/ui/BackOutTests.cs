@@ -3,6 +3,7 @@ using Tellimo.Engine.Testing;
 using Tellimo.Shooter.Framework;
 using Tellimo.Shooter.Tests.UI.Gameplay;
 using Tellimo.Shooter.UI;
+using Tellimo.Shooter.UI.Hud;
 
 namespace Tellimo.Shooter.Tests.UI;
 
@@ -54,7 +55,56 @@ public sealed class BackOutTests
             { ["Escape", "Settings"], nameof(UISettingsView), "Close", null },
             { ["Escape", "Leave"], nameof(UIYesNoDialogView), "No", nameof(UIGameplayMenu) },
             { ["Escape", "Settings", "Controls"], nameof(UIControlsLayoutSelectionView), "Close", nameof(UISettingsView) },
+            {
+                ["Escape", "Settings", "Controls", "Customize"],
+                nameof(UIControlsCustomizationView),
+                "CancelButton",
+                nameof(UIControlsLayoutSelectionView)
+            },
+            {
+                ["Escape", "Settings", "Controls", "Customize", "LayoutButton"],
+                nameof(UILayoutSelectView),
+                "Close",
+                nameof(UIControlsCustomizationView)
+            },
         };
+
+    /// <summary>
+    /// The screens these walks do not open, each with where it is left: the match's own layers, which take no input,
+    /// the held boards, and the results, whose ways back a finished match shows.
+    /// </summary>
+    static readonly Dictionary<string, string> LeftElsewhere = new()
+    {
+        [nameof(UIMainMenuView)] = "the menu itself",
+        [nameof(UIGameplayView)] = "the match itself",
+        [nameof(UIMobileInputView)] = "the touch controls over the match, no input of their own",
+        [nameof(UIAnnouncementsView)] = "a passing message over the match",
+        [nameof(UIDeathView)] = "closes at the respawn",
+        [nameof(UIDedicatedServerView)] = "the server's own screen, closed with the server",
+        [nameof(UIScoreboardView)] = "held on Tab",
+        [nameof(UIInGameScoreboardView)] = "held on B",
+        [nameof(UIPodiumView)] = "the podium test: Scoreboard, Back To Podium and Escape after a finished match",
+        [nameof(UIGameOverView)] = "the podium test: Back To Podium, Escape and Back To Menu",
+        [nameof(UIInfoDialogView)] = "opened by nothing in these scenes",
+        [nameof(UIMatchmakerView)] = "quick play's wait, closed by the search's end or failure (here at once: no matchmaker) and by CANCEL",
+        [nameof(UIJokeDialogView)] = "shown only in a public build to a player who is no moderator; OK closes it",
+        [nameof(UIErrorDialogView)] = "the lost backend and lost server tests: dismissed with OK",
+    };
+
+    [Fact]
+    public void Every_view_of_both_scenes_is_walked_here_or_named_with_where_it_is_left()
+    {
+        var walked = MenuScreens.Select(r => (string)r[1]).Concat(MatchScreens.Select(r => (string)r[1])).ToHashSet();
+        using var game = ShooterGame.Create().ToMenu();
+        var menu = game.Host.Scenes.FindFirst<Menu>()!.Context.UI!.Views;
+        var match = HudBuilder.BuildGameplayUI().Entity.GetComponentsInChildren<UIView>(includeInactive: true);
+        var missing = menu.Concat(match)
+            .Select(v => v.GetType().Name)
+            .Distinct()
+            .Where(n => !walked.Contains(n) && !LeftElsewhere.ContainsKey(n))
+            .ToList();
+        Assert.True(missing.Count == 0, "no way back shown for " + string.Join(", ", missing));
+    }
 
     [Theory]
     [MemberData(nameof(MatchScreens))]
@@ -95,37 +145,13 @@ public sealed class BackOutTests
             Assert.Equal(view, Front(ui));
         }
         Open();
-        var b0 = string.Join(",", ui.Views.Where(v => v.IsOpen).Select(v => v.GetType().Name + v.Priority + (v.IsInteractable ? "i" : "")));
-        b0 +=
-            " closers: "
-            + string.Join(
-                ";",
-                ui.Entity.GetComponentsInChildren<Tellimo.Engine.UI.Button>()
-                    .Where(x => x.Entity.Name == closer)
-                    .Select(x =>
-                        x.Entity.Transform.Parent!.Entity.Name
-                        + "/"
-                        + x.Entity.Transform.Parent!.Parent!.Entity.Name
-                        + " "
-                        + x.GetType().Name
-                    )
-            );
         game.Click(closer).Run(0.4);
-        var a0 = string.Join(",", ui.Views.Where(v => v.IsOpen).Select(v => v.GetType().Name + v.Priority + (v.IsInteractable ? "i" : "")));
-        Assert.True((back ?? start) == Front(ui), b0 + " => " + a0);
+        Assert.Equal(back ?? start, Front(ui));
         Unwind(game, ui, start);
 
         Open();
-        var before = string.Join(
-            ",",
-            ui.Views.Where(v => v.IsOpen).Select(v => v.GetType().Name + v.Priority + (v.IsInteractable ? "i" : ""))
-        );
         game.Press(Key.Escape).Run(0.4);
-        var after = string.Join(
-            ",",
-            ui.Views.Where(v => v.IsOpen).Select(v => v.GetType().Name + v.Priority + (v.IsInteractable ? "i" : ""))
-        );
-        Assert.True(back == null ? Front(ui) == start : Front(ui) == back, before + " => " + after);
+        Assert.Equal(back ?? start, Front(ui));
     }
 
     /// <summary>Back to the screen the scene starts on, by Escape alone.</summary>

@@ -158,10 +158,29 @@ public sealed class LayoutScreensTests : IDisposable
     }
 
     [Fact]
+    public void A_layout_used_while_the_controls_stay_on_screen_moves_them_at_once()
+    {
+        Assert.True(s.View.IsShown);
+        var fireLeft = s.View._fireLeft!;
+        var before = TouchScene.At(fireLeft);
+        s.Open(Selection);
+        Click(Selection._tiles[1].selectingButton!);
+        Click(Selection._tiles[1].applyButton!);
+        var now = TouchScene.At(fireLeft);
+        Assert.NotEqual(before, now);
+        // Where putting the controls away and back would have put it.
+        s.View.ToggleState(false);
+        s.View.ToggleState(true);
+        s.Game.RunFrames(1);
+        Assert.Equal(now, TouchScene.At(fireLeft));
+    }
+
+    [Fact]
     public void The_popup_chooser_edits_only_the_active_layout_and_uses_one_even_without_an_editor()
     {
+        // Before any choice the controls play the first layout, and the chooser says so.
         s.Open(Popup);
-        Assert.All(Popup._tiles, t => Assert.Equal("Use", t.applyButton!.Text));
+        Assert.Equal(["Using", "Use", "Use"], Popup._tiles.Select(t => t.applyButton!.Text));
         Click(Popup._tiles[1].editButton!);
         Assert.Equal("Layout2", Preferences.GetString(ActiveLayoutKey));
         Assert.True(Editor.IsOpen);
