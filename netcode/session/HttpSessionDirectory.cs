@@ -104,7 +104,7 @@ public sealed class HttpSessionDirectory : ISessionDirectory, IDisposable
     /// so it is where a host that was told no address of its own is found (loopback for a directory on this machine).
     /// Nothing is sent: a datagram socket is only pointed at the directory, which makes the system choose the route.
     /// </summary>
-    public IPAddress LocalAddress()
+    public async Task<IPAddress> LocalAddressAsync(CancellationToken cancel = default)
     {
         var directory = http.BaseAddress;
         if (directory is null)
@@ -113,7 +113,9 @@ public sealed class HttpSessionDirectory : ISessionDirectory, IDisposable
         {
             var remote = IPAddress.TryParse(directory.Host.Trim('[', ']'), out var ip)
                 ? ip
-                : Dns.GetHostAddresses(directory.Host).OrderBy(a => a.AddressFamily != AddressFamily.InterNetwork).FirstOrDefault();
+                : (await Dns.GetHostAddressesAsync(directory.Host, cancel))
+                    .OrderBy(a => a.AddressFamily != AddressFamily.InterNetwork)
+                    .FirstOrDefault();
             if (remote is null)
                 return IPAddress.Loopback;
             using var probe = new Socket(remote.AddressFamily, SocketType.Dgram, ProtocolType.Udp);

@@ -163,12 +163,13 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
         var port = transport is UdpTransport udp ? udp.LocalPort : (int)request.Port;
         // A public address ("-ip") may name its own port, as one behind a forwarding router does.
         var isPublic = Networking.TryParseAddress(request.IPAddress, (ushort)port, out var announced, out _);
+        var address = isPublic ? announced.Host : await OwnAddressAsync(directory, transport);
         var info = new SessionInfo
         {
             Name = runner.SessionName,
             Region = request.Region,
             Lobby = request.CustomLobby,
-            Address = isPublic ? announced.Host : OwnAddress(directory, transport),
+            Address = address,
             Port = isPublic ? announced.Port : port,
             PlayerCount = PlayerCount(runner),
             MaxPlayers = ListedSeats(peer, request.MaxPlayers > 0 ? request.MaxPlayers : 32),
@@ -191,11 +192,11 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
     /// every address, at the one this machine reaches the directory from, which is how the directory's other users
     /// reach it too (loopback when the directory runs on this machine).
     /// </summary>
-    static string OwnAddress(ISessionDirectory directory, ITransport transport)
+    static async Task<string> OwnAddressAsync(ISessionDirectory directory, ITransport transport)
     {
         if (transport is UdpTransport udp && !udp.BoundAddress.Equals(System.Net.IPAddress.Any))
             return udp.BoundAddress.ToString();
-        return directory is HttpSessionDirectory http ? http.LocalAddress().ToString() : "127.0.0.1";
+        return directory is HttpSessionDirectory http ? (await http.LocalAddressAsync()).ToString() : "127.0.0.1";
     }
 
     /// <summary>The host plays, and a dedicated server counts as one seat in the listing.</summary>
