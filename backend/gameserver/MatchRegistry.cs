@@ -82,10 +82,14 @@ sealed class MatchRegistry(Connections connections, Store store, BackendOptions 
         lock (gate)
         {
             Sweep();
-            // A new start replaces the account's earlier ones that it never joined: nobody is to wait for it there.
+            // A new start replaces the account's earlier ones that it never joined: nobody is to wait for it there. A
+            // player plays one match at a time, so one still under way counts as left (forfeited once play began):
+            // matches run side by side would otherwise each be paid for one quick end.
             foreach (var earlier in rooms.Values)
                 lock (earlier.Gate)
-                    if (earlier.MemberFor(accountId) == null)
+                    if (earlier.MemberFor(accountId) is { } member)
+                        earlier.Leave(member);
+                    else
                         earlier.Unpromise(accountId);
             if (kind.Seats > 1)
                 foreach (var open in rooms.Values)

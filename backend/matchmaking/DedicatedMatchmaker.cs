@@ -42,6 +42,10 @@ sealed class DedicatedMatchmaker(
         public string Status = "QUEUED";
         public string StatusReason = "";
         public string SessionName = "";
+
+        /// <summary>Where the matched server is reached, as it listed itself.</summary>
+        public string ServerAddress = "";
+        public int ServerPort;
         public DateTimeOffset? Finished;
 
         public bool Waiting => Status is "QUEUED" or "PLACING";
@@ -143,8 +147,11 @@ sealed class DedicatedMatchmaker(
             End(t, "TIMED_OUT", "No other players were found in time");
         else if (t.Status == "PLACING")
         {
-            if (sessions.Find(Region, t.SessionName).Session is not null)
+            if (sessions.EndpointOf(Region, t.SessionName) is var (address, port))
+            {
+                (t.ServerAddress, t.ServerPort) = (address, port);
                 End(t, "COMPLETED", "");
+            }
             else if (waited.TotalSeconds > options.MatchmakingTimeoutSeconds + 60)
                 End(t, "FAILED", "The game server did not come up");
         }

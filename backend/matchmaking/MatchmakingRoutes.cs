@@ -103,8 +103,8 @@ static class MatchmakingRoutes
                 ? new
                 {
                     GameSessionArn = t.SessionName,
-                    IpAddress = "127.0.0.1",
-                    Port = 0,
+                    IpAddress = t.ServerAddress,
+                    Port = t.ServerPort,
                     MatchedPlayerSessions = new[]
                     {
                         new

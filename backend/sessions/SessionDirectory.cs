@@ -115,6 +115,16 @@ sealed class SessionDirectory(TimeProvider time)
         }
     }
 
+    /// <summary>Where players reach a listed session; none when it is not listed.</summary>
+    public (string Address, int Port)? EndpointOf(string region, string name)
+    {
+        lock (gate)
+        {
+            Sweep();
+            return byName.TryGetValue((region, name), out var s) ? (s.Address, s.Port) : null;
+        }
+    }
+
     /// <summary>The players a listed session last reported, its host's seat included; none when it is not listed.</summary>
     public int? PlayersIn(string region, string name)
     {

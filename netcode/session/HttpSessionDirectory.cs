@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
+using System.Net.Sockets;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -96,6 +97,36 @@ public sealed class HttpSessionDirectory : ISessionDirectory, IDisposable
             return (null, await MessageAsync(response, cancel));
         var data = await DataAsync(response, cancel);
         return (data.Deserialize<Body>(Json)?.ToInfo(), null);
+    }
+
+    /// <summary>
+    /// The address this machine reaches the directory from: the directory's other users reach this machine the same way,
+    /// so it is where a host that was told no address of its own is found (loopback for a directory on this machine).
+    /// Nothing is sent: a datagram socket is only pointed at the directory, which makes the system choose the route.
+    /// </summary>
+    public async Task<IPAddress> LocalAddressAsync(CancellationToken cancel = default)
+    {
+        var directory = http.BaseAddress;
+        if (directory is null)
+            return IPAddress.Loopback;
+        try
+        {
+            var remote = IPAddress.TryParse(directory.Host.Trim('[', ']'), out var ip)
+                ? ip
+                : (await Dns.GetHostAddressesAsync(directory.Host, cancel))
+                    .OrderBy(a => a.AddressFamily != AddressFamily.InterNetwork)
+                    .FirstOrDefault();
+            if (remote is null)
+                return IPAddress.Loopback;
+            using var probe = new Socket(remote.AddressFamily, SocketType.Dgram, ProtocolType.Udp);
+            probe.Connect(remote, directory.Port);
+            var local = ((IPEndPoint)probe.LocalEndPoint!).Address;
+            return local.IsIPv4MappedToIPv6 ? local.MapToIPv4() : local;
+        }
+        catch (SocketException)
+        {
+            return IPAddress.Loopback;
+        }
     }
 
     public void Dispose()

@@ -49,6 +49,20 @@ public static partial class NakamaConnection
     /// <summary>Raised on the main thread with every message the current socket delivers, before it is routed.</summary>
     public static event Action<long, byte[]>? MessageReceived;
 
+    /// <summary>
+    /// The game-server login of <paramref name="deviceId"/> without a socket: for what asks for the login in a session
+    /// that plays without the game server (practice). Kept, or refreshed when expired, like the one a connect makes.
+    /// </summary>
+    public static async Task<ISession> SignInAsync(GameSessionResponse.NakamaServerDetail detail, string deviceId)
+    {
+        var client = Client ?? Factory.CreateClient(detail.scheme ?? "", detail.host ?? "", detail.port, detail.serverKey ?? "");
+        if (Session is null)
+            Session = await client.AuthenticateDeviceAsync(deviceId);
+        else if (Session.IsExpired)
+            Session = await client.SessionRefreshAsync(Session);
+        return Session;
+    }
+
     public static async Task ConnectAsync(GameSessionResponse.NakamaServerDetail? detail, string? deviceId)
     {
         if (detail is null)
@@ -71,12 +85,9 @@ public static partial class NakamaConnection
         if (string.IsNullOrEmpty(deviceId))
             deviceId = PlatformSettings.Current.FallbackDeviceId;
 
-        if (Session is null)
-            Session = await client.AuthenticateDeviceAsync(deviceId);
-        else if (Session.IsExpired)
-            Session = await client.SessionRefreshAsync(Session);
+        var session = await SignInAsync(detail, deviceId);
 
-        await socket.ConnectAsync(Session, Tuning.AppearOnline, Tuning.ConnectTimeoutSeconds, Tuning.Language);
+        await socket.ConnectAsync(session, Tuning.AppearOnline, Tuning.ConnectTimeoutSeconds, Tuning.Language);
         if (generation != socketGeneration)
             return; // a later connect took over while this one waited
 

@@ -240,10 +240,21 @@ public sealed class DedicatedServerProcessTests : IAsyncLifetime
     {
         game.Load("Varnholt-Menu");
         RunUntil(() => game.Host.Scenes.FindFirst<Shooter.UI.Menu>() is { IsActive: true }, "the menu");
-        // Quick play is for signed-in players: each of the two has a game-server login of its own.
+        // Quick play is for signed-in players. This one plays a practice session, which holds no game-server login
+        // yet: quick play signs the session's device in, as the hub would have for a match.
         using var http = new HttpClient { BaseAddress = backend!.BaseUrl };
-        var mine = GameToken(http, "quick-play-device-C");
-        Matchmaker.Credentials = () => mine;
+        var practice = Await(
+            http.PostAsync(
+                "game/guest-session",
+                new StringContent("""{"game":"Varnholt","type":"practice"}""", System.Text.Encoding.UTF8, "application/json")
+            ),
+            "the practice session"
+        );
+        var record = Tellimo.Json.ReadRecord<Tellimo.SDK.Models.GameSessionResponse>(
+            Await(practice.Content.ReadAsStringAsync(), "the practice session's body")
+        );
+        Tellimo.SDK.Session.GameSessionManager.Instance!.SetGameSession(record);
+        Assert.Null(Tellimo.SDK.Network.NakamaConnection.Session);
         game.Click("Play").RunFrames(2).Click("QuickPlay");
         using var second = new HttpRequestMessage(HttpMethod.Post, "matchmaking/start")
         {

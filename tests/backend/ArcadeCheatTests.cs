@@ -14,14 +14,17 @@ public class ArcadeCheatTests
             new RecordedRun("Surlo", "COMPETITIVE", "rival-1", "Rival", "", score, [new(DateTimeOffset.UtcNow, score)])
         );
 
+    static Task<TestBackend> ArcadeBackend(int play, int countDown) =>
+        TestBackend.StartAsync(o =>
+        {
+            o.PlaySecondsOverride = play;
+            o.CountDownSeconds = countDown;
+        });
+
     [Fact(Timeout = Bounds.RealBackendTestMs)]
     public async Task An_end_before_the_start_is_refused_and_the_clock_is_the_servers()
     {
-        await using var backend = await TestBackend.StartAsync(o =>
-        {
-            o.PlaySecondsOverride = 3;
-            o.CountDownSeconds = 2;
-        });
+        await using var backend = await ArcadeBackend(play: 3, countDown: 2);
         RecordRun(backend, 1);
         var record = await backend.GuestSessionAsync("Surlo", "competitive");
         await using var hub = await HubClient.ConnectAsync(record);
@@ -56,11 +59,7 @@ public class ArcadeCheatTests
     [Fact(Timeout = Bounds.RealBackendTestMs)]
     public async Task Scores_out_of_reach_or_too_fast_are_refused_and_the_last_fair_one_is_recorded()
     {
-        await using var backend = await TestBackend.StartAsync(o =>
-        {
-            o.PlaySecondsOverride = 4;
-            o.CountDownSeconds = 1;
-        });
+        await using var backend = await ArcadeBackend(play: 4, countDown: 1);
         RecordRun(backend, 30);
         var record = await backend.GuestSessionAsync("Surlo", "competitive");
         await using var hub = await HubClient.ConnectAsync(record);
@@ -126,13 +125,35 @@ public class ArcadeCheatTests
     }
 
     [Fact(Timeout = Bounds.RealBackendTestMs)]
+    public async Task A_new_start_forfeits_the_match_still_under_way_so_matches_side_by_side_pay_once()
+    {
+        await using var backend = await ArcadeBackend(play: 30, countDown: 1);
+        RecordRun(backend, 1);
+        await using var hub = await HubClient.ConnectAsync(await backend.GuestSessionAsync("Surlo", "competitive"));
+        var store = backend.Handle.Services.Store;
+        var before = store.WalletOf(hub.PlayerId);
+        await hub.StartMatchAsync();
+        await hub.ReadyAsync();
+        await hub.NextAsync("MATCH_START");
+        var first = hub.MatchId;
+
+        // The same socket starts another: the first is forfeited at once, and its end claimed later counts for nothing.
+        await hub.StartMatchAsync();
+        Assert.Equal("rival-1", (await hub.NextAsync("MATCH_END")).Value.GetProperty("data").GetProperty("winnerId").GetString());
+        await hub.Socket.SendMatchStateAsync(first, 1, """{"type":"MATCH_END","SCORE":5,"reason":"GameOver"}"""u8.ToArray());
+        await hub.ReadyAsync();
+        await hub.NextAsync("MATCH_START");
+        await hub.GameOverAsync(5, "GameOver");
+        Assert.Equal(hub.PlayerId, (await hub.NextAsync("MATCH_END")).Value.GetProperty("data").GetProperty("winnerId").GetString());
+        await hub.DrainAsync(0.5);
+        Assert.Equal(2, hub.Seen.Count(m => m.Type == "MATCH_END"));
+        Assert.Equal(before.Coins - 50 + 100, store.WalletOf(hub.PlayerId).Coins);
+    }
+
+    [Fact(Timeout = Bounds.RealBackendTestMs)]
     public async Task A_second_socket_of_the_same_login_plays_nothing_until_the_first_is_gone()
     {
-        await using var backend = await TestBackend.StartAsync(o =>
-        {
-            o.PlaySecondsOverride = 30;
-            o.CountDownSeconds = 0;
-        });
+        await using var backend = await ArcadeBackend(play: 30, countDown: 0);
         var record = await backend.GuestSessionAsync("Dorvane", "competitive");
         await using var hub = await HubClient.ConnectAsync(record);
         await hub.StartMatchAsync();

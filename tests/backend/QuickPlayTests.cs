@@ -41,7 +41,7 @@ public sealed class QuickPlayTests
                 name = session,
                 region = "local",
                 lobby = "Brevik.1.0.0",
-                address = "127.0.0.1",
+                address = "198.51.100.7",
                 port = 5000,
                 playerCount = players,
                 maxPlayers = 33,
@@ -81,7 +81,15 @@ public sealed class QuickPlayTests
         {
             var done = await Describe(b, ticket, player);
             Assert.Equal("COMPLETED", done.GetProperty("Status").GetString());
-            Assert.Equal(session, done.GetProperty("GameSessionConnectionInfo").GetProperty("GameSessionArn").GetString());
+            var server = done.GetProperty("GameSessionConnectionInfo");
+            Assert.Equal(
+                (session, "198.51.100.7", 5000),
+                (
+                    server.GetProperty("GameSessionArn").GetString(),
+                    server.GetProperty("IpAddress").GetString(),
+                    server.GetProperty("Port").GetInt32()
+                )
+            );
         }
 
         // A stop after the match was made keeps the match.

@@ -60,6 +60,18 @@ public sealed class SessionDirectoryTests : IAsyncLifetime
         };
 
     [Fact]
+    public async Task A_host_with_no_address_of_its_own_is_found_where_it_reaches_the_directory_from()
+    {
+        // On one machine that is loopback, whatever the directory's host is called; across machines it is this
+        // machine's address on the network the directory is on.
+        using var byName = new HttpSessionDirectory(new Uri($"http://localhost:{backend.Port}/"));
+        Assert.Equal(IPAddress.Loopback, await directory.LocalAddressAsync());
+        Assert.True(IPAddress.IsLoopback(await byName.LocalAddressAsync()));
+        using var unreachable = new HttpSessionDirectory(new Uri("http://no-such-host.invalid:7350/"));
+        Assert.Equal(IPAddress.Loopback, await unreachable.LocalAddressAsync());
+    }
+
+    [Fact]
     public async Task One_address_may_list_only_a_few_sessions_and_a_full_servers_heartbeat_is_taken()
     {
         const int max = 16; // the sessions one address may list

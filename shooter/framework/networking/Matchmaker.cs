@@ -57,6 +57,30 @@ public sealed class Matchmaker : SceneService
 
     static Matchmaker() => StaticState.Register(() => Credentials = SignedIn);
 
+    /// <summary>
+    /// A session played without the game server (practice) holds no login yet: quick play signs the session's device
+    /// in for it. None when the session names no game server or the sign-in fails (the matchmaker then says why).
+    /// </summary>
+    static async Task<string?> SignInAsync()
+    {
+        if (
+            !Tellimo.SDK.Session.GameSessionManager.TryGet(out var sessions)
+            || sessions.GameSession?.data is not { } data
+            || data.metaData?.nakamaServerDetail is not { } server
+            || data.userGameProfile?.user?.device?.deviceId is not { Length: > 0 } device
+        )
+            return null;
+        try
+        {
+            return (await Tellimo.SDK.Network.NakamaConnection.SignInAsync(server, device)).AuthToken;
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or Nakama.ApiResponseException)
+        {
+            Log.Warning("Quick play could not sign in to the game server: " + e.Message);
+            return null;
+        }
+    }
+
     public bool IsSearching => _searchTask is { IsCompleted: false };
 
     public string? ActiveTicketId => _activeTicketId;
@@ -124,7 +148,7 @@ public sealed class Matchmaker : SceneService
             }
             var playerId =
                 Context.PlayerData?.UserID is { Length: > 0 } id && !string.IsNullOrWhiteSpace(id) ? id : PlayerService.GetUserID();
-            var client = _lambdaClient = new FlexMatchLambdaClient(DefaultBaseUrl, ApiKey, Credentials());
+            var client = _lambdaClient = new FlexMatchLambdaClient(DefaultBaseUrl, ApiKey, Credentials() ?? await SignInAsync());
             var started = await client.Post<StartResponse>(
                 "matchmaking/start",
                 new { configurationName = configuration, players = new[] { new { playerId } } },

@@ -145,7 +145,7 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
         {
             IsConnectedToServer = true;
             if (IsJoinable(peer) && directory is not null && transport is not null)
-                await Publish(directory, peer, runner, transport is UdpTransport udp ? udp.LocalPort : port, scenePath);
+                await Publish(directory, peer, runner, transport, scenePath);
         }
         return result;
     }
@@ -157,17 +157,19 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
     static bool IsJoinable(GamePeer peer) =>
         peer.GameMode == GameMode.Server || (peer.GameMode == GameMode.Host && peer.Request.MaxPlayers != 1);
 
-    async Task Publish(ISessionDirectory directory, GamePeer peer, NetworkRunner runner, int port, string scenePath)
+    async Task Publish(ISessionDirectory directory, GamePeer peer, NetworkRunner runner, ITransport transport, string scenePath)
     {
         var request = peer.Request;
+        var port = transport is UdpTransport udp ? udp.LocalPort : (int)request.Port;
         // A public address ("-ip") may name its own port, as one behind a forwarding router does.
         var isPublic = Networking.TryParseAddress(request.IPAddress, (ushort)port, out var announced, out _);
+        var address = isPublic ? announced.Host : await OwnAddressAsync(directory, transport);
         var info = new SessionInfo
         {
             Name = runner.SessionName,
             Region = request.Region,
             Lobby = request.CustomLobby,
-            Address = isPublic ? announced.Host : "127.0.0.1",
+            Address = address,
             Port = isPublic ? announced.Port : port,
             PlayerCount = PlayerCount(runner),
             MaxPlayers = ListedSeats(peer, request.MaxPlayers > 0 ? request.MaxPlayers : 32),
@@ -183,6 +185,18 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
         {
             Log.Warning($"[NetworkSceneManager] The session could not be listed: {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// Where players reach a host that was given no address: at the one address its socket is bound to, or, bound to
+    /// every address, at the one this machine reaches the directory from, which is how the directory's other users
+    /// reach it too (loopback when the directory runs on this machine).
+    /// </summary>
+    static async Task<string> OwnAddressAsync(ISessionDirectory directory, ITransport transport)
+    {
+        if (transport is UdpTransport udp && !udp.BoundAddress.Equals(System.Net.IPAddress.Any))
+            return udp.BoundAddress.ToString();
+        return directory is HttpSessionDirectory http ? (await http.LocalAddressAsync()).ToString() : "127.0.0.1";
     }
 
     /// <summary>The host plays, and a dedicated server counts as one seat in the listing.</summary>
