@@ -187,7 +187,7 @@ public static class ServerBench
             ["paced_ticks_per_s"] = paced.TicksPerSecond,
             ["alloc_bytes_per_tick"] = (GC.GetTotalAllocatedBytes(precise: true) - allocated) / count,
             ["rss_mb"] = Math.Round(process.WorkingSet64 / 1048576.0, 1),
-            ["heap_mb"] = Math.Round(heap.HeapSizeBytes / 1048576.0, 1),
+            ["heap_mb"] = Math.Round((heap.HeapSizeBytes - heap.FragmentedBytes) / 1048576.0, 1),
             ["heap_committed_mb"] = Math.Round(heap.TotalCommittedBytes / 1048576.0, 1),
             ["load_s"] = Math.Round(load, 3),
             ["target_ms"] = Bots <= 32 ? 0.5 : 1.6,
