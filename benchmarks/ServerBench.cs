@@ -150,6 +150,9 @@ public static class ServerBench
         var killsBefore = kills;
         var tickBefore = runner.Tick;
         GC.Collect();
+        // What the match holds on the managed heap once its garbage is gone, beside the process's resident memory:
+        // the rest is the runtime, its compiled code and the libraries mapped in.
+        var heap = GC.GetGCMemoryInfo(GCKind.FullBlocking);
         var allocated = GC.GetTotalAllocatedBytes(precise: true);
         process.Refresh();
         var cpu = process.TotalProcessorTime;
@@ -184,6 +187,8 @@ public static class ServerBench
             ["paced_ticks_per_s"] = paced.TicksPerSecond,
             ["alloc_bytes_per_tick"] = (GC.GetTotalAllocatedBytes(precise: true) - allocated) / count,
             ["rss_mb"] = Math.Round(process.WorkingSet64 / 1048576.0, 1),
+            ["heap_mb"] = Math.Round((heap.HeapSizeBytes - heap.FragmentedBytes) / 1048576.0, 1),
+            ["heap_committed_mb"] = Math.Round(heap.TotalCommittedBytes / 1048576.0, 1),
             ["load_s"] = Math.Round(load, 3),
             ["target_ms"] = Bots <= 32 ? 0.5 : 1.6,
         };

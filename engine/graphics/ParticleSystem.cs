@@ -41,7 +41,9 @@ public sealed partial class ParticleSystem : Renderer
         public Color Color;
     }
 
-    Particle[] particles = new Particle[64];
+    // Grown at the first particle: most systems wait for an event that may never come, and a process that draws no
+    // frames (a dedicated server with a hundred agents, each with its muzzle, impact and jet effects) spawns none.
+    Particle[] particles = [];
     int count;
     float cycleTime;
     float emitDebt;
@@ -205,12 +207,14 @@ public sealed partial class ParticleSystem : Renderer
         }
     }
 
+    const int FirstCapacity = 64;
+
     void Spawn()
     {
         if (count >= MaxParticles)
             return;
         if (count == particles.Length)
-            Array.Resize(ref particles, Math.Min(MaxParticles, particles.Length * 2));
+            Array.Resize(ref particles, Math.Min(MaxParticles, Math.Max(FirstCapacity, particles.Length * 2)));
         var (offset, dir) = ShapePoint();
         ref var p = ref particles[count++];
         var speed = StartSpeed.Pick(random);

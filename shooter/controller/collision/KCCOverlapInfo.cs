@@ -122,9 +122,11 @@ public sealed class KCCOverlapInfo
         AllHits = new KCCOverlapHit[maxHits];
         ColliderHits = new KCCOverlapHit[maxHits];
         TriggerHits = new KCCOverlapHit[maxHits];
-        for (var i = 0; i < maxHits; i++)
-            AllHits[i] = new KCCOverlapHit();
     }
+
+    // A slot's record is made the first time a result reaches it: most queries meet a few colliders, and a hundred
+    // agents' controllers each keep several of these records.
+    KCCOverlapHit Slot(int index) => AllHits[index] ??= new KCCOverlapHit();
 
     public bool AddHit(Collider collider)
     {
@@ -133,7 +135,7 @@ public sealed class KCCOverlapInfo
             Truncated = true;
             return false;
         }
-        var hit = AllHits[AllHitCount];
+        var hit = Slot(AllHitCount);
         if (!hit.Set(collider))
             return false;
         AllHitCount++;
@@ -206,7 +208,7 @@ public sealed class KCCOverlapInfo
         // the scene it last touched, and a slot past a shorter result to every scene before it.
         var used = deep ? AllHits.Length : AllHitCount;
         for (var i = 0; i < used; i++)
-            AllHits[i].Reset();
+            AllHits[i]?.Reset();
         Array.Clear(ColliderHits, 0, deep ? ColliderHits.Length : ColliderHitCount);
         Array.Clear(TriggerHits, 0, deep ? TriggerHits.Length : TriggerHitCount);
         AllHitCount = 0;
@@ -229,7 +231,7 @@ public sealed class KCCOverlapInfo
         TriggerHitCount = 0;
         for (var i = 0; i < AllHitCount; i++)
         {
-            var hit = AllHits[i];
+            var hit = Slot(i);
             hit.CopyFromOther(other.AllHits[i]);
             if (hit.IsTrigger)
                 TriggerHits[TriggerHitCount++] = hit;

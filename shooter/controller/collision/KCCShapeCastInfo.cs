@@ -84,15 +84,17 @@ public sealed class KCCShapeCastInfo
         AllHits = new KCCShapeCastHit[maxHits];
         ColliderHits = new KCCShapeCastHit[maxHits];
         TriggerHits = new KCCShapeCastHit[maxHits];
-        for (var i = 0; i < maxHits; i++)
-            AllHits[i] = new KCCShapeCastHit();
     }
+
+    // A slot's record is made the first time a result reaches it: most queries meet a few colliders, and a hundred
+    // agents' controllers each keep several of these records.
+    KCCShapeCastHit Slot(int index) => AllHits[index] ??= new KCCShapeCastHit();
 
     public bool AddHit(RaycastHit raycastHit)
     {
         if (AllHitCount == AllHits.Length)
             return false;
-        var hit = AllHits[AllHitCount];
+        var hit = Slot(AllHitCount);
         if (!hit.Set(raycastHit))
             return false;
         AllHitCount++;
@@ -169,7 +171,7 @@ public sealed class KCCShapeCastInfo
         // the scene it last touched, and a slot past a shorter result to every scene before it.
         var used = deep ? AllHits.Length : AllHitCount;
         for (var i = 0; i < used; i++)
-            AllHits[i].Reset();
+            AllHits[i]?.Reset();
         Array.Clear(ColliderHits, 0, deep ? ColliderHits.Length : ColliderHitCount);
         Array.Clear(TriggerHits, 0, deep ? TriggerHits.Length : TriggerHitCount);
         AllHitCount = 0;
