@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tellimo.Engine;
 using Tellimo.Netcode;
 
 namespace Tellimo.Shooter.Agents;
@@ -53,39 +52,25 @@ public partial class HitscanWeapon : FirearmWeapon
     /// <summary>Copies in flight, this peer's; the state authority's damaging ones among them.</summary>
     public List<DummyProjectile> FlyingDummies { get; } = new(8);
 
-    /// <summary>
-    /// A copy to fly: from the scene's object cache, which keeps the copies of every gun of the scene and makes one
-    /// when it has none idle; where the scene has no cache (a bare test world), from this gun's own spares.
-    /// </summary>
     DummyProjectile? BorrowDummy()
     {
-        if (DummyProjectileTemplate is not { } template)
+        if (DummyProjectileTemplate is null)
             return null;
-        var cache = Holder?.ObjectCache;
-        DummyProjectile? dummy;
-        if (cache is not null)
-            dummy = cache.Get(template)?.GetComponent<DummyProjectile>();
-        else if (!_idleDummies.TryPop(out dummy))
-            dummy = template.Instantiate().GetComponent<DummyProjectile>();
-        if (dummy is null)
-            return null;
-        // A cached copy may have flown for another gun last time: it comes back to the one that fires it now.
-        dummy.Finished = _dummyFinished ??= TakeBack;
+        if (!_idleDummies.TryPop(out var dummy))
+        {
+            dummy = DummyProjectileTemplate.Instantiate().GetComponent<DummyProjectile>();
+            if (dummy is null)
+                return null;
+            dummy.Finished = d =>
+            {
+                FlyingDummies.Remove(d);
+                _idleDummies.Push(d);
+            };
+        }
         dummy.Runner = Runner;
-        dummy.ObjectCache = cache;
+        dummy.ObjectCache = Holder?.ObjectCache;
         FlyingDummies.Add(dummy);
         return dummy;
-    }
-
-    Action<DummyProjectile>? _dummyFinished;
-
-    void TakeBack(DummyProjectile dummy)
-    {
-        FlyingDummies.Remove(dummy);
-        if (dummy.ObjectCache is { } cache)
-            cache.Return(dummy.Entity);
-        else
-            _idleDummies.Push(dummy);
     }
 
     void FlyDummy(Vector3 from, Vector3 destination, bool enableImpactDamage)
@@ -101,15 +86,8 @@ public partial class HitscanWeapon : FirearmWeapon
     public override void Despawned(NetworkRunner runner, bool hasState)
     {
         base.Despawned(runner, hasState);
-        // The cache's copies go back to it (it destroys them with the scene); the gun's own spares go with the gun.
         foreach (var d in FlyingDummies)
-            if (d.ObjectCache is { } cache)
-            {
-                if (d.Entity.IsAlive())
-                    cache.Return(d.Entity);
-            }
-            else
-                d.Entity.Destroy();
+            d.Entity.Destroy();
         foreach (var d in _idleDummies)
             d.Entity.Destroy();
         FlyingDummies.Clear();

@@ -76,13 +76,6 @@ public class DummyBounceTests
         Assert.Equal(0.5375f, RunAround(2, before: false) / RunAround(2, before: true), 2);
         Assert.True(flying.HasImpacted, "stopped by the wall");
         Assert.InRange(flying.Transform.Position.Z, wall.Transform.Position.Z - 1, wall.Transform.Position.Z);
-        // Lent by the scene's cache: the shell's two copies resting at the wall (the one that deals the damage and
-        // the one shown) and the stone's spark.
-        Assert.Equal(3, cache.BorrowedCount);
-        // Their rest over, the copies go back to the cache, hidden; the spark stays out for its five seconds.
-        s.Game.Run(1.5);
-        Assert.Empty(gun.FlyingDummies);
-        Assert.False(flying.Entity.ActiveSelf);
         Assert.Equal(1, cache.BorrowedCount);
     }
 }
