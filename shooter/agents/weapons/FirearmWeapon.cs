@@ -179,6 +179,7 @@ public abstract partial class FirearmWeapon : Weapon
         fireTicks = FireTiming.FireTicks(Cadence, Runner!.DeltaTime);
         recoilTicks = FireTiming.RecoilTicks(fireTicks, RecoilSpeedMultiplier);
         lastVisibleProjectileCount = ProjectilesCount;
+        _shownCooldown = Cooldown;
         RefreshShotCopies();
     }
 
@@ -315,8 +316,28 @@ public abstract partial class FirearmWeapon : Weapon
         State |= ReloadingBit;
         Cooldown = TickTimer.CreateFromSeconds(Runner!, ReloadTime);
         Dispersion = MinFireDispersion;
-        Presenter?.ShowReload(this);
     }
+
+    /// <summary>The cooldown the frames last showed: a reload is heard when a frame first sees its cooldown.</summary>
+    TickTimer _shownCooldown;
+
+    /// <summary>
+    /// A reload is heard from the frames, on every peer that shows the gun and once: a predicting peer runs the tick
+    /// that starts it again with every correction, and the other players' peers never run it at all. A cooldown
+    /// moved by a tick or two is that same reload corrected, not a new one.
+    /// </summary>
+    void HearReload()
+    {
+        var cooldown = Cooldown;
+        if (cooldown == _shownCooldown)
+            return;
+        var fresh = !_shownCooldown.IsRunning || cooldown.TargetTick - _shownCooldown.TargetTick > ReloadCorrectionTicks;
+        _shownCooldown = cooldown;
+        if (fresh && IsReloading)
+            Presenter?.ShowReload(this);
+    }
+
+    const int ReloadCorrectionTicks = 5;
 
     public override bool AddAmmo(int ammo)
     {
@@ -413,6 +434,7 @@ public abstract partial class FirearmWeapon : Weapon
 
     public override void Render()
     {
+        HearReload();
         var count = ProjectilesCount;
         if (lastVisibleProjectileCount == count)
             return;

@@ -245,16 +245,19 @@ public partial class KinematicProjectile : Projectile
         ImpactTagHash = tagHash;
         State |= HasImpactedBit;
         ShowImpact(position, normal, tagHash);
-        if (ImpactEffect != default && HasStateAuthority)
+        if (!HasStateAuthority)
+            return;
+        NetworkObject? effect = null;
+        if (ImpactEffect != default)
         {
             var facing =
                 normal.LengthSquared() > 1e-10f
                     ? Engine.Maths.Rotations.LookRotation(Vector3.Normalize(normal), Vector3.UnitY)
                     : Quaternion.Identity;
-            Detonated?.Invoke(Runner!.Spawn(ImpactEffect, position, facing, Object!.InputAuthority));
+            // Spawned whether or not anyone listens: a blast, a flash or a cloud is the grenade's whole point.
+            effect = Runner!.Spawn(ImpactEffect, position, facing, Object!.InputAuthority);
         }
-        else if (HasStateAuthority)
-            Detonated?.Invoke(null);
+        Detonated?.Invoke(effect);
     }
 
     void ShowImpact(Vector3 position, Vector3 normal, int tagHash)

@@ -192,9 +192,18 @@ public static class GunCatalog
         weapon.RecoilPattern = RecoilOf(spec.Kind);
         // The camera jolts with the gun's kick: a short shove back and a twist that a heavy gun makes bigger.
         var kick = weapon.RecoilPattern.MeanKick(spec.Magazine);
-        weapon.CameraShakePosition = Jolt(EShakeTarget.Position, 0.01f + 0.012f * kick, 0.1f + 0.03f * kick);
-        weapon.CameraShakeRotation = Jolt(EShakeTarget.Rotation, 0.15f + 0.35f * kick, 0.1f + 0.03f * kick);
+        var jolt = 0.1f + 0.03f * kick;
+        // Each shot of a held trigger stretches the jolt that is running rather than starting one. A jolt already
+        // swinging back to rest has nothing left to swing, so one that would end before the next shot is stretched
+        // dead and a burst jolts on its first shot only: an automatic gun's outlasts its gap by more than a swing.
+        if (!weapon.FireOnKeyDownOnly)
+            jolt = MathF.Max(jolt, 60f / spec.Cadence + JoltFadeIn + 1.5f / JoltFrequency);
+        weapon.CameraShakePosition = Jolt(EShakeTarget.Position, 0.01f + 0.012f * kick, jolt);
+        weapon.CameraShakeRotation = Jolt(EShakeTarget.Rotation, 0.15f + 0.35f * kick, jolt);
     }
+
+    const float JoltFrequency = 18,
+        JoltFadeIn = 0.01f;
 
     /// <summary>
     /// How each kind of gun kicks, degrees a shot (x right, y up). Guns fired a click at a time loop one hard kick, so
@@ -218,8 +227,8 @@ public static class GunCatalog
         {
             Duration = duration,
             Magnitude = magnitude,
-            Frequency = 18,
-            FadeIn = 0.01f,
+            Frequency = JoltFrequency,
+            FadeIn = JoltFadeIn,
             FadeOut = duration * 0.7f,
             Target = target,
         };

@@ -46,8 +46,10 @@ public sealed class HitConfirmationTests : IDisposable
             30,
             "the guns"
         );
-        // The victim stands in the open 8 m from the shooter, with nothing of the level between them.
-        Teleport(victim, HostAndClient.OpenSpot(shooter, 8));
+        // The two stand in the open 8 m apart, with nothing of the level between them.
+        var (shooterSpot, victimSpot) = HostAndClient.OpenGround(shooter, 8);
+        Teleport(shooter, shooterSpot);
+        Teleport(victim, victimSpot);
 
         // The shooter's peer takes the input and the screen, as the window's peer-switch keys hand them over.
         victimPeer.Context!.HasInput = false;

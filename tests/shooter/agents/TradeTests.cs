@@ -35,7 +35,9 @@ public sealed class TradeTests : IDisposable
             30,
             "the guns"
         );
-        HostAndClient.Teleport(clientAgent, HostAndClient.OpenSpot(hostAgent, 8));
+        var (hostSpot, clientSpot) = HostAndClient.OpenGround(hostAgent, 8);
+        HostAndClient.Teleport(hostAgent, hostSpot);
+        HostAndClient.Teleport(clientAgent, clientSpot);
 
         // Each peer aims its own agent at the other's chest as its screen shows them, and presses for one tick.
         var pressTick = 0;

@@ -43,37 +43,67 @@ static class HostAndClient
         on.Context?.NetworkGame?.GetPlayer(whose.Runner!.LocalPlayer)?.ActiveAgent is { Object.IsValid: true } a ? a : null;
 
     /// <summary>
-    /// Where a body can stand about <paramref name="distance"/> metres from <paramref name="from"/>'s feet in plain
-    /// sight of it: ground at about the same height under it and nothing of the level between their heads or chests.
-    /// The island is generated, so a fixed spot ahead is as often behind a wall, in a cliff or over a drop as in the
-    /// open.
+    /// Two places about <paramref name="distance"/> metres apart, near <paramref name="near"/>, where two bodies stand
+    /// in plain sight of each other: ground at about the same height under both, and a clear lane between them from
+    /// the knees to over the cameras, wide enough for the muzzles and the cameras over either shoulder, so that
+    /// neither crosshair nor shot meets anything of the level or lying on it. The island is generated from a new
+    /// seed each run, so a fixed spot ahead is as often behind a wall, a ramp's edge or a crate as in the open.
     /// </summary>
-    public static Vector3 OpenSpot(Agent from, float distance)
+    public static (Vector3 First, Vector3 Second) OpenGround(Agent near, float distance)
     {
-        var physics = from.Entity.World!.Physics;
-        var feet = from.Transform.Position;
-        var yaw = from.Controller.FixedData.LookYaw;
-        foreach (var reach in (ReadOnlySpan<float>)[1, 0.8f, 1.2f, 0.6f, 1.4f])
-            for (var turn = 0; turn < 360; turn += 15)
+        var physics = near.Entity.World!.Physics;
+        var centre = near.Transform.Position;
+        foreach (var radius in (ReadOnlySpan<float>)[0, 12, 24, 36, 48])
+            for (var around = 0; around < (radius == 0 ? 1 : 8); around++)
             {
-                var angle = (yaw + turn) * MathF.PI / 180;
-                var spot = feet + new Vector3(MathF.Sin(angle), 0, MathF.Cos(angle)) * distance * reach;
-                if (
-                    !physics.Raycast(spot + new Vector3(0, 3, 0), -Vector3.UnitY, out var ground, 6, ObjectLayerMask.Solid)
-                    || MathF.Abs(ground.Point.Y - feet.Y) > 0.4f
-                )
+                var heading = around * MathF.PI / 4;
+                if (Ground(physics, centre + new Vector3(MathF.Sin(heading), 0, MathF.Cos(heading)) * radius, 20) is not { } first)
                     continue;
-                var clear = true;
-                foreach (var height in (ReadOnlySpan<float>)[1.0f, 1.6f, 2.2f])
+                for (var turn = 0; turn < 360; turn += 15)
                 {
-                    var eye = feet + new Vector3(0, height, 0);
-                    var to = ground.Point + new Vector3(0, height, 0) - eye;
-                    clear &= !physics.Raycast(eye, to, out _, to.Length(), ObjectLayerMask.Solid);
+                    var angle = turn * MathF.PI / 180;
+                    var spot = first + new Vector3(MathF.Sin(angle), 0, MathF.Cos(angle)) * distance;
+                    if (
+                        Ground(physics, spot, 3) is { } second
+                        && MathF.Abs(second.Y - first.Y) <= 0.4f
+                        && LaneIsClear(physics, first, second)
+                    )
+                        return (first, second);
                 }
-                if (clear)
-                    return ground.Point;
             }
-        throw new InvalidOperationException($"no open ground {distance} m round {feet}");
+        throw new InvalidOperationException($"no open ground {distance} m across near {centre}");
+    }
+
+    /// <summary>The ground under a point, looked for from <paramref name="above"/> metres over it down to as far under.</summary>
+    static Vector3? Ground(Engine.Physics.PhysicsWorld physics, Vector3 point, float above) =>
+        physics.Raycast(point + new Vector3(0, above, 0), -Vector3.UnitY, out var ground, 2 * above, ObjectLayerMask.Solid)
+            ? ground.Point
+            : null;
+
+    /// <summary>Half the lane's width: a camera sits about a metre beside its body's middle, a muzzle half that.</summary>
+    const float LaneHalfWidth = 1.4f;
+
+    /// <summary>The lane's floor and roof over the lower foot: under the knees, over the cameras' height.</summary>
+    const float LaneFloor = 0.5f,
+        LaneRoof = 3.8f;
+
+    /// <summary>Whether the box between two bodies' feet, <see cref="LaneHalfWidth"/> to either side, holds nothing but bodies.</summary>
+    static bool LaneIsClear(Engine.Physics.PhysicsWorld physics, Vector3 a, Vector3 b)
+    {
+        var flat = new Vector3(b.X - a.X, 0, b.Z - a.Z);
+        var length = flat.Length();
+        var floor = MathF.Min(a.Y, b.Y) + LaneFloor;
+        var roof = MathF.Max(a.Y, b.Y) + LaneRoof;
+        var centre = new Vector3((a.X + b.X) / 2, (floor + roof) / 2, (a.Z + b.Z) / 2);
+        var facing = Engine.Maths.Rotations.LookRotation(flat / length, Vector3.UnitY);
+        var bodies = ObjectLayerMask.Agent | 1 << (ObjectLayer.AgentKCC & 31) | 1 << 2;
+        return !physics.CheckBox(
+            centre,
+            new Vector3(LaneHalfWidth, (roof - floor) / 2, length / 2),
+            facing,
+            ~bodies,
+            Engine.Physics.QueryTriggerInteraction.Ignore
+        );
     }
 
     /// <summary>Moves a body on the server between ticks: the tick's own record takes the place, as a respawn does.</summary>

@@ -1,0 +1,83 @@
+using Tellimo.Engine;
+using Tellimo.Engine.Testing;
+using Tellimo.Shooter.Agents;
+using Tellimo.Shooter.Framework;
+using Tellimo.Shooter.Tests.Match;
+
+namespace Tellimo.Shooter.Tests.Agents;
+
+/// <summary>
+/// A client's reload over a link of 150 ms, in the real match scene: its own peer, which predicts the reload and runs
+/// its tick again with every correction, and the host, which only shows the client's gun, each hear it once.
+/// </summary>
+public sealed class ReloadSoundTests : IDisposable
+{
+    HeadlessGame game = null!;
+
+    sealed class Counting : IShotPresenter
+    {
+        public int Reloads;
+
+        public void ShowFire(FirearmWeapon weapon) { }
+
+        public void ShowProjectile(
+            FirearmWeapon weapon,
+            System.Numerics.Vector3 from,
+            System.Numerics.Vector3 to,
+            System.Numerics.Vector3 normal,
+            bool impact
+        ) { }
+
+        public void ShowReload(FirearmWeapon weapon) => Reloads++;
+    }
+
+    [Fact]
+    public void A_clients_reload_is_heard_once_on_its_own_peer_and_once_on_the_host()
+    {
+        game = HostAndClient.Start("reload", 150, 0);
+        var host = HostAndClient.Host;
+        var client = HostAndClient.Client;
+        var own = HostAndClient.AgentOf(client, client)!;
+        var served = HostAndClient.AgentOf(host, client)!;
+        // The HUD starts the gun menu when it first shows the body; its timeout ends it.
+        game.RunFrames(120);
+        game.RunUntil(() => !served.IsInGunSelection && served.CurrentWeapon is HitscanWeapon, 30, "the gun in hand");
+        foreach (var peer in new[] { host, client })
+            peer.Context!.HasInput = peer == client;
+        var tick = 0;
+        var (fireFrom, reloadAt) = (client.Runner!.Tick + 10, client.Runner.Tick + 40);
+        client.Runner.Input += (runner, poll) =>
+        {
+            if (poll.Player != runner.LocalPlayer)
+                return;
+            tick = poll.Tick;
+            poll.Set(
+                new GameplayInput
+                {
+                    LookRotationDelta = default,
+                    Attack = tick >= fireFrom && tick < fireFrom + 12,
+                    Reload = tick == reloadAt,
+                }
+            );
+        };
+        game.RunFrames(5);
+        var onClient = (FirearmWeapon)own.CurrentWeapon!;
+        var onHost = (FirearmWeapon)served.CurrentWeapon!;
+        var (heardByClient, heardByHost) = (new Counting(), new Counting());
+        onClient.Presenter = heardByClient;
+        onHost.Presenter = heardByHost;
+
+        game.RunUntil(() => onHost.IsReloading, 10, "the reload on the server");
+        game.RunUntil(() => !onHost.IsReloading, 10, "the reload's end");
+        game.RunFrames(30);
+
+        Assert.True(onHost.MagazineAmmo == onHost.MaxMagazineAmmo, $"magazine {onHost.MagazineAmmo}");
+        Assert.Equal((1, 1), (heardByClient.Reloads, heardByHost.Reloads));
+    }
+
+    public void Dispose()
+    {
+        game?.Dispose();
+        StaticState.ResetAll();
+    }
+}
