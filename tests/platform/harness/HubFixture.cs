@@ -137,6 +137,10 @@ sealed class HubFixture : IAsyncDisposable
     {
         await Backend.DisposeAsync();
         process?.Dispose();
+        // A fetch that a closed game left waiting for its reply fails once the backend is gone and is collected
+        // here, where no engine listens, rather than surfacing in a later test's log as a task nobody awaited.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         try
         {
             Directory.Delete(Home, recursive: true);
