@@ -32,7 +32,7 @@ public sealed partial class UIGameplayView
 
     readonly List<UIGunButton> _gunButtons = [];
     readonly Dictionary<IHudWeapon, bool> _weaponClickState = [];
-    readonly List<(IHudWeapon weapon, int originalIndex)> _offer = [];
+    readonly List<WeaponSelection> _offer = [];
     bool _wasInGunSelection;
     IHudWeapon? _currentlyEquippedWeapon;
     IHudWeapon? _currentlyComparedWeapon;
@@ -54,7 +54,7 @@ public sealed partial class UIGameplayView
     /// Draws an offer: every entry in list order when the list is no longer than the offer, else that many distinct
     /// entries drawn uniformly with the shared random generator.
     /// </summary>
-    public static void DrawOffer(IReadOnlyList<IHudWeapon?>? all, int toShow, List<(IHudWeapon weapon, int originalIndex)> into)
+    public static void DrawOffer(IReadOnlyList<IHudWeapon?>? all, int toShow, List<WeaponSelection> into)
     {
         into.Clear();
         if (all is null || all.Count == 0)
@@ -63,7 +63,7 @@ public sealed partial class UIGameplayView
         {
             for (var i = 0; i < all.Count; i++)
                 if (all[i] is { } w)
-                    into.Add((w, i));
+                    into.Add(new WeaponSelection(w, i));
             return;
         }
         var pool = new List<int>(all.Count);
@@ -74,7 +74,7 @@ public sealed partial class UIGameplayView
         for (var k = 0; k < n; k++)
         {
             var at = GlobalRandom.Range(0, pool.Count);
-            into.Add((all[pool[at]]!, pool[at]));
+            into.Add(new WeaponSelection(all[pool[at]]!, pool[at]));
             pool.RemoveAt(at);
         }
         Log.Info($"[UIGameplayView] Random weapon selection: Selected {n} weapons out of {all.Count} total weapons");
@@ -380,3 +380,6 @@ public sealed partial class UIGameplayView
         panel.HitType.SetText(f.HitType.ToString());
     }
 }
+
+/// <summary>One gun of an offer, with its place in the full list (where its tile image is found).</summary>
+public readonly record struct WeaponSelection(IHudWeapon weapon, int originalIndex);

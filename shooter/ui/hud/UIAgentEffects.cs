@@ -96,6 +96,9 @@ public sealed class UIAgentEffects : UIWidget
         }
     }
 
+    /// <summary>The heal clip from its start; it returns to the idle pose when its time is up.</summary>
+    public void PlayHealEffect() => HealAnimation?.Play(forceRestart: true);
+
     public void OnHitTaken(HitData hit)
     {
         if (hit.Amount <= 0)
@@ -114,7 +117,7 @@ public sealed class UIAgentEffects : UIWidget
                     HealObject.Restart();
                     healLeft = HealAnimationDuration;
                 }
-                HealAnimation?.Play(forceRestart: true);
+                PlayHealEffect();
                 Heal.Restart();
                 Heal.SetText($"+{(int)hit.Amount} HP");
                 break;

@@ -26,9 +26,13 @@ public sealed class UIBattleRoyale : HudWidget
         JumpGroup.SetShown(false);
         WaitingForPlayersGroup.SetShown(false);
         WaitingForPlayersServerGroup.SetShown(false);
-        StartDropButton?.OnClick.AddListener(() => battleRoyale?.StartImmediately());
-        AddTimeButton?.OnClick.AddListener(() => battleRoyale?.TryAddWaitTime(AddedWaitTime));
+        StartDropButton?.OnClick.AddListener(OnStartDropButton);
+        AddTimeButton?.OnClick.AddListener(OnAddTimeButton);
     }
+
+    public void OnStartDropButton() => battleRoyale?.StartImmediately();
+
+    public void OnAddTimeButton() => battleRoyale?.TryAddWaitTime(AddedWaitTime);
 
     protected override void OnVisible() => battleRoyale = Source?.Match?.BattleRoyale;
 

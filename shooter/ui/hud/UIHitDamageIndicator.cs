@@ -122,16 +122,19 @@ public sealed class UIHitDamageIndicator : UIWidget
 
     void Place(UIHitDamageIndicatorItem item)
     {
-        if (Source?.WorldToScreen(item.WorldPosition) is not { } screen || item.Transform is not RectTransform rect)
+        if (item.Transform is not RectTransform rect)
             return;
         // Behind the camera a number has no place on screen.
-        if (screen.Z <= 0)
-        {
-            rect.AnchoredPosition = new(-10000, -10000);
-            return;
-        }
-        var canvas = rect.Canvas;
-        rect.AnchoredPosition = canvas is null ? new(screen.X, screen.Y) : canvas.FromInputPixels(new(screen.X, screen.Y));
+        rect.AnchoredPosition = GetUIPosition(item.WorldPosition) ?? new(-10000, -10000);
+    }
+
+    /// <summary>The canvas point over a world position; none when it lies behind the camera or there is no camera.</summary>
+    public Vector2? GetUIPosition(Vector3 worldPosition)
+    {
+        if (Source?.WorldToScreen(worldPosition) is not { } screen || screen.Z <= 0)
+            return null;
+        var canvas = (Transform as RectTransform)?.Canvas;
+        return canvas is null ? new(screen.X, screen.Y) : canvas.FromInputPixels(new(screen.X, screen.Y));
     }
 }
 

@@ -90,6 +90,9 @@ public sealed partial class UIMinimap : HudWidget
 
     const float Deg = MathF.PI / 180;
 
+    /// <summary>From world offsets about the map's centre to the map image's 0..1 square, whose centre is at one half.</summary>
+    static readonly Vector3 MAP_CENTER_SHIFT = new(0.5f, 0, 0.5f);
+
     static float Positive(float degrees) => ((degrees % 360) + 360) % 360;
 
     (Vector3 Center, Vector2 Dims) Bounds(HudMap? map)
@@ -132,7 +135,7 @@ public sealed partial class UIMinimap : HudWidget
         }
         // Circles stay round: one scale, the larger side, for both axes.
         var d = MathF.Max(dims.X, dims.Y);
-        Vector2 Uv(Vector3 w) => new((w.X - center.X) / d + 0.5f, (w.Z - center.Z) / d + 0.5f);
+        Vector2 Uv(Vector3 w) => new((w.X - center.X) / d + MAP_CENTER_SHIFT.X, (w.Z - center.Z) / d + MAP_CENTER_SHIFT.Z);
         var c = Uv(zone.Center);
         var r = zone.Radius / d;
         var n = Uv(zone.ShrinkCenter);

@@ -50,11 +50,16 @@ public sealed class UIPodiumPanel : HudWidget
         Entity.SetActive(true);
         Log.Info("[UIPodiumView] Opening podium view");
         UpdatePodiumDisplay();
-        if (fadeElapsed < 0 && Fade is not null)
-        {
-            fadeFrom = Fade.Alpha;
-            fadeElapsed = 0;
-        }
+        StartFadeInAnimation();
+    }
+
+    /// <summary>From the alpha the panel has now; a fade already running goes on.</summary>
+    public void StartFadeInAnimation()
+    {
+        if (fadeElapsed >= 0 || Fade is null)
+            return;
+        fadeFrom = Fade.Alpha;
+        fadeElapsed = 0;
     }
 
     public void Close()
@@ -62,10 +67,15 @@ public sealed class UIPodiumPanel : HudWidget
         if (!IsOpen)
             return;
         Log.Info("[UIPodiumView] Closing podium view");
+        ClearPlayerStatsDisplays();
+        Entity.SetActive(false);
+    }
+
+    public void ClearPlayerStatsDisplays()
+    {
         FirstPlaceStats?.Clear();
         SecondPlaceStats?.Clear();
         ThirdPlaceStats?.Clear();
-        Entity.SetActive(false);
     }
 
     public void UpdatePodiumDisplay()
@@ -74,12 +84,26 @@ public sealed class UIPodiumPanel : HudWidget
         UIPodiumPlayerStats?[] cards = [FirstPlaceStats, SecondPlaceStats, ThirdPlaceStats];
         // The cards show the placings the board lists, whether or not the match named a winner.
         for (var i = 0; i < 3; i++)
-            if (i < top.Count)
-                cards[i]?.UpdatePlayerStats(top[i], i + 1, Scoreboard);
-            else
-                cards[i]?.Clear();
+            UpdatePlayerStatsDisplay(cards[i], i, i + 1);
         Log.Info($"[UIPodiumView] Updating display for {top.Count} players");
-        if (top.Count > 0)
+        UpdateTitle();
+    }
+
+    /// <summary>A card with no player for its place is hidden.</summary>
+    public void UpdatePlayerStatsDisplay(UIPodiumPlayerStats? card, int playerIndex, int rank)
+    {
+        if (card is null)
+            return;
+        card.Scoreboard = Scoreboard;
+        if (playerIndex < topThreePlayers.Count)
+            card.UpdatePlayerStats(topThreePlayers[playerIndex], rank);
+        else
+            card.Clear();
+    }
+
+    public void UpdateTitle()
+    {
+        if (topThreePlayers.Count > 0)
             TitleText.SetText("MATCH RESULTS");
     }
 
@@ -153,6 +177,9 @@ public sealed class UIPodiumPlayerStats : Component
     public Color SecondPlaceColor = new(0.75f, 0.75f, 0.75f);
     public Color ThirdPlaceColor = new(0.8f, 0.5f, 0.2f);
 
+    /// <summary>The game-over board, which knows each player's weapon of the match.</summary>
+    public UIScoreboard? Scoreboard;
+
     public IHudPlayer? CurrentPlayer { get; private set; }
 
     public Color GetRankColor(int rank) =>
@@ -164,7 +191,7 @@ public sealed class UIPodiumPlayerStats : Component
             _ => Color.White,
         };
 
-    public void UpdatePlayerStats(IHudPlayer? player, int rank, UIScoreboard? scoreboard)
+    public void UpdatePlayerStats(IHudPlayer? player, int rank)
     {
         if (player is null)
         {
@@ -173,12 +200,27 @@ public sealed class UIPodiumPlayerStats : Component
         }
         CurrentPlayer = player;
         Entity.SetActive(true);
+        UpdateRankDisplay(rank);
+        UpdatePlayerInfo(player);
+        UpdateWeaponInfo(player);
+        UpdateStatistics(player);
+        Log.Info($"[UIPodiumPlayerStats] Updated stats for {player.Nickname} (Rank {rank})");
+    }
+
+    public void UpdateRankDisplay(int rank)
+    {
         RankText.SetText(HudNumbers.Plain(rank));
         if (RankBackground is not null)
             RankBackground.Color = GetRankColor(rank);
-        PlayerName.SetText(player.Nickname);
+    }
+
+    public void UpdatePlayerInfo(IHudPlayer player) => PlayerName.SetText(player.Nickname);
+
+    /// <summary>The weapon the game-over board names for the player; failing that, the one a living agent holds.</summary>
+    public void UpdateWeaponInfo(IHudPlayer player)
+    {
         var s = player.Statistics;
-        var weapon = scoreboard?.GetWeaponInfo(player, s);
+        var weapon = Scoreboard?.GetWeaponInfo(player, s);
         if (weapon is null && player.ActiveAgent is { } agent && s.IsAlive && agent.Weapons?.CurrentWeapon is { } current)
             weapon = WeaponLookup.Data(current);
         var has = weapon is { } w && !string.IsNullOrEmpty(w.WeaponName);
@@ -188,12 +230,20 @@ public sealed class UIPodiumPlayerStats : Component
         WeaponName.SetText(has ? weapon!.Value.WeaponName : "No Weapon");
         if (!has)
             Log.Warning("[UIPodiumPlayerStats] No weapon data found for " + player.Nickname);
-        KillsValue.SetText(HudNumbers.Plain(s.Kills));
-        ScoreText.SetText("Score: " + HudNumbers.Plain(s.Score));
+    }
+
+    public void UpdateStatistics(IHudPlayer player)
+    {
+        KillsValue.SetText(HudNumbers.Plain(player.Statistics.Kills));
+        ScoreText.SetText("Score: " + HudNumbers.Plain(player.Statistics.Score));
+        UpdateWeaponStatsFromNetworkedData(player.Statistics);
+    }
+
+    public void UpdateWeaponStatsFromNetworkedData(HudStatistics s)
+    {
         AccuracyValue.SetText(HudNumbers.Percent(s.TotalHits, s.TotalShots));
         DamageValue.SetText(HudNumbers.Whole(s.TotalDamageDealt));
         HeadshotsValue.SetText(HudNumbers.Percent(s.TotalHeadshots, s.TotalHits));
-        Log.Info($"[UIPodiumPlayerStats] Updated stats for {player.Nickname} (Rank {rank})");
     }
 
     public void Clear()

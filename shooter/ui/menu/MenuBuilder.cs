@@ -170,8 +170,10 @@ public static class MenuBuilder
         var coins = bb.Element("Coins", Place.BottomRight(62, 30, -74, 19));
         var cb = m.Under(coins);
         cb.Icon("CoinMark", ShapeKind.Coin, Place.Left(18, 18, 0), Gold);
-        player._coins = cb.Label("CoinCount", "", Place.Left(40, 30, 22), TextRole.Caption, Alignment.MiddleLeft);
-        player._coinsGroup = coins;
+        var profile = badge.Entity.AddComponent<Varnholt_PlayerProfile>();
+        (profile.playerNameText, profile.playerAvatarImage) = (player._playerName, player._playerIcon);
+        profile.coinsText = cb.Label("CoinCount", "", Place.Left(40, 30, 22), TextRole.Caption, Alignment.MiddleLeft);
+        profile.coinsGroup = coins;
         coins.SetActive(false);
         bb.Button("ChangeNickname", "", view.OnChangeNicknameButton, Place.Right(48, 48, -16), ButtonStyle.Icon, ShapeKind.Pencil);
         var agentButton = m.Button(
@@ -303,7 +305,7 @@ public static class MenuBuilder
         view.ConfirmButton = v.Button(
             "ConfirmNickname",
             "SAVE",
-            view.Confirm,
+            view.OnConfirmButton,
             Place.BottomRight(200, 60, -32, 28),
             ButtonStyle.Primary,
             ShapeKind.Check
@@ -450,7 +452,7 @@ public static class MenuBuilder
         outer.Button(
             "QuickPlay",
             "QUICK PLAY",
-            view.StartQuickPlay,
+            view.OnQuickPlayButton,
             Place.BottomLeft(260, 64, 32, 28),
             ButtonStyle.Secondary,
             ShapeKind.Play
@@ -586,7 +588,6 @@ public static class MenuBuilder
     public static void Settings(UiBuilder b)
     {
         var view = View<UISettingsView>(b, "UISettingsView", "Settings", out var v, 900, 520, new Vector2(160, -20));
-        var s = Tellimo.Shooter.Framework.Global.RuntimeSettings;
         float y = -96;
         float x = 32;
         void Caption(string name, string text) => v.Label(name + "Caption", text, Place.TopLeft(180, 44, x, y), TextRole.Body);
@@ -606,9 +607,9 @@ public static class MenuBuilder
         }
         view.Music = Slide("Music", "Music", 0.0001f, 1, _ => view.OnVolumeChanged());
         view.Effects = Slide("Effects", "Effects", 0.0001f, 1, _ => view.OnVolumeChanged());
-        view.Sensitivity = Slide("Sensitivity", "Look", 0.1f, 5, x => s.Sensitivity = x);
-        view.AimSensitivity = Slide("AimSensitivity", "Aim look", 0.1f, 2, x => s.AimSensitivity = x);
-        view.Windowed = Switch("Windowed", "Windowed", on => s.Windowed = on);
+        view.Sensitivity = Slide("Sensitivity", "Look", 0.1f, 5, _ => view.OnSensitivityChanged());
+        view.AimSensitivity = Slide("AimSensitivity", "Aim look", 0.1f, 2, _ => view.OnSensitivityChanged());
+        view.Windowed = Switch("Windowed", "Windowed", view.OnWindowedChanged);
         y = -96;
         x = 460;
         Caption("Quality", "Quality");
@@ -617,22 +618,17 @@ public static class MenuBuilder
         Caption("Resolution", "Resolution");
         view.Resolution = v.Dropdown("Resolution", [], 0, _ => view.OnGraphicsChanged(), Place.TopLeft(220, 44, x + 180, y));
         y -= 62;
+        // V-sync writes the graphics group too, so turning it alone on or off can be confirmed.
         view.VSync = Switch("VSync", "Vertical sync", _ => view.OnGraphicsChanged());
-        view.LimitFps = Switch("LimitFPS", "Limit FPS", _ => view.OnGraphicsChanged());
-        view.TargetFps = Slide("TargetFPS", "Target", 30, 240, _ => view.OnGraphicsChanged(), whole: true);
+        view.LimitFps = Switch("LimitFPS", "Limit FPS", _ => view.OnLimitFPSChanged());
+        view.TargetFps = Slide("TargetFPS", "Target", 30, 240, _ => view.OnTargetFPSChanged(), whole: true);
         view.TargetFpsText = v.Label("TargetFPSText", "", Place.TopLeft(100, 30, x + 90, y + 56), TextRole.Caption);
-        v.Button("Reset", "RESET", view.ResetToDefaults, Place.BottomLeft(200, 60, 32, 24), ButtonStyle.Ghost);
-        v.Button(
-            "Controls",
-            "TOUCH CONTROLS",
-            () => view.SceneUI?.Get<UIControlsLayoutSelectionView>()?.Open(),
-            Place.Bottom(260, 60, 0, 24),
-            ButtonStyle.Secondary
-        );
+        v.Button("Reset", "RESET", view.OnResetButton, Place.BottomLeft(200, 60, 32, 24), ButtonStyle.Ghost);
+        v.Button("Controls", "TOUCH CONTROLS", view.OnCustomizeControlsButton, Place.Bottom(260, 60, 0, 24), ButtonStyle.Secondary);
         view.ConfirmButton = v.Button(
             "Confirm",
             "CONFIRM",
-            view.Confirm,
+            view.OnConfirmButton,
             Place.BottomRight(220, 60, -32, 24),
             ButtonStyle.Primary,
             ShapeKind.Check

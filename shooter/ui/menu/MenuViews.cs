@@ -41,7 +41,7 @@ public sealed class UIChangeNicknameView : UICloseView
             ConfirmButton.Interactable = Field.Text.Length >= MinCharacters && Field.Text != Stored;
     }
 
-    public void Confirm()
+    public void OnConfirmButton()
     {
         var name = Field?.Text ?? "";
         if (name.Length > MaxLength)
@@ -230,7 +230,10 @@ public sealed class UIMultiplayerView : UICloseView
         _ = Matchmaker?.StartMatchmaker(Global.Settings?.Network.GetCustomOrDefaultQueueName());
     }
 
-    public void CancelQuickPlay() => _ = Matchmaker?.CancelMatchmaker();
+    public void OnQuickPlayButton() => StartQuickPlay();
+
+    /// <summary>Stops the search; the wait dialog stays until the player closes it or a result arrives.</summary>
+    public void OnCancelQuickPlay() => _ = Matchmaker?.CancelMatchmaker();
 
     /// <summary>The stored region becomes the chosen one (saved at once); the lobby lists that region next.</summary>
     public void OnRegionChanged(int index)
@@ -483,8 +486,8 @@ public sealed class UISettingsView : UICloseView
     /// <summary>Over a match only: back to the menu, once the player has said yes.</summary>
     public Button? LobbyButton;
 
-    /// <summary>Indices into the screen's resolutions at the best refresh rate, highest first.</summary>
-    readonly List<int> _validResolutions = new(32);
+    /// <summary>The screen's resolutions at the best refresh rate, highest first.</summary>
+    readonly List<ResolutionData> _validResolutions = new(32);
 
     static RuntimeSettings Settings => Global.RuntimeSettings;
 
@@ -511,7 +514,7 @@ public sealed class UISettingsView : UICloseView
         Windowed?.SetIsOnWithoutNotify(Settings.Windowed);
         TargetFps?.SetOptionsValueInt(options.GetValue(RuntimeSettings.KEY_TARGET_FPS));
         Quality?.SetValueWithoutNotify(Settings.GraphicsQuality);
-        Resolution?.SetValueWithoutNotify(Math.Max(0, _validResolutions.IndexOf(Settings.Resolution)));
+        Resolution?.SetValueWithoutNotify(Math.Max(0, _validResolutions.FindIndex(r => r.Index == Settings.Resolution)));
     }
 
     void FillResolutions()
@@ -523,11 +526,11 @@ public sealed class UISettingsView : UICloseView
             var rate = list[^1].RefreshRate;
             for (var i = list.Count - 1; i >= 0; i--)
                 if (list[i].RefreshRate == rate)
-                    _validResolutions.Add(i);
+                    _validResolutions.Add(new ResolutionData(i, list[i]));
         }
         if (Resolution is null)
             return;
-        Resolution.Options = [.. _validResolutions.Select(i => new DropdownOption($"{list[i].Width} x {list[i].Height}"))];
+        Resolution.Options = [.. _validResolutions.Select(r => new DropdownOption($"{r.Resolution.Width} x {r.Resolution.Height}"))];
         Resolution.RefreshCaption();
     }
 
@@ -578,6 +581,20 @@ public sealed class UISettingsView : UICloseView
         UpdateVolume();
     }
 
+    public void OnSensitivityChanged()
+    {
+        if (Sensitivity is not null)
+            Settings.Sensitivity = Sensitivity.Value;
+        if (AimSensitivity is not null)
+            Settings.AimSensitivity = AimSensitivity.Value;
+    }
+
+    public void OnWindowedChanged(bool value) => Settings.Windowed = value;
+
+    public void OnTargetFPSChanged() => OnGraphicsChanged();
+
+    public void OnLimitFPSChanged() => OnGraphicsChanged();
+
     /// <summary>The whole graphics group at once, from the controls as they stand.</summary>
     public void OnGraphicsChanged()
     {
@@ -585,7 +602,7 @@ public sealed class UISettingsView : UICloseView
             Settings.GraphicsQuality = Quality.Value;
         // With no matching resolution (or a stale choice) the current one is kept.
         if (Resolution is not null && Resolution.Value >= 0 && Resolution.Value < _validResolutions.Count)
-            Settings.Resolution = _validResolutions[Resolution.Value];
+            Settings.Resolution = _validResolutions[Resolution.Value].Index;
         if (TargetFps is not null)
             Settings.TargetFPS = (int)MathF.Round(TargetFps.Value);
         if (LimitFps is not null)
@@ -594,7 +611,7 @@ public sealed class UISettingsView : UICloseView
             Settings.VSync = VSync.IsOn;
     }
 
-    public void Confirm()
+    public void OnConfirmButton()
     {
         Settings.Options.SaveChanges();
         var list = Tellimo.Engine.Screen.Resolutions;
@@ -607,6 +624,8 @@ public sealed class UISettingsView : UICloseView
         UpdateVolume();
         Close();
     }
+
+    public void OnCustomizeControlsButton() => SceneUI?.Open<UIControlsLayoutSelectionView>();
 
     public void OnLobbyButton()
     {
@@ -632,7 +651,7 @@ public sealed class UISettingsView : UICloseView
     }
 
     /// <summary>Every option but the region back to its default, pending until confirmed.</summary>
-    public void ResetToDefaults()
+    public void OnResetButton()
     {
         foreach (
             var key in new[]
@@ -685,3 +704,6 @@ public static class UISliderExtensions
         slider.SetValueWithoutNotify(value);
     }
 }
+
+/// <summary>A resolution the settings offer, with its place in the screen's own list (which is what is stored).</summary>
+public readonly record struct ResolutionData(int Index, Resolution Resolution);

@@ -212,46 +212,54 @@ public sealed class UIMainMenuView : UIView
 }
 
 /// <summary>
-/// The player badge: the platform user's name, coins and avatar whenever a session record names a user, whatever
-/// player it is given; without one (the shooter opened on its own) the given player's nickname, and no coins.
+/// The player badge: the platform user's name and avatar whenever a session record names a user, whatever player it
+/// is given; without one (the shooter opened on its own) the given player's nickname. A profile panel on the badge
+/// adds the wallet's coins.
 /// </summary>
 public sealed class UIPlayer : Component
 {
     public Label? _playerName;
     public RawImage? _playerIcon;
-
-    /// <summary>The wallet's coins, with the coin mark beside them; hidden without a session record.</summary>
-    public Label? _coins;
-    public Entity? _coinsGroup;
     Routine? download;
 
     public void SetData(SceneContext context, IPlayer player)
     {
-        if (PlatformUser.Current is { } user)
-            UpdateProfile(user.Name, user.Coins, user.Avatar ?? "");
+        if (PlatformUser.Current is not { } user)
+        {
+            UpdateProfile(player.Nickname, "");
+            return;
+        }
+        // The panel shows the same name and picture, so one of the two downloads the avatar.
+        if (Entity.GetComponent<Varnholt_PlayerProfile>() is { } profile)
+            profile.UpdateProfile(user.Name, user.Coins, user.Avatar ?? "");
         else
-            UpdateProfile(player.Nickname, null, "");
+            UpdateProfile(user.Name, user.Avatar ?? "");
     }
 
-    public void UpdateProfile(string playerName, int? coins, string avatarUrl)
+    public void UpdateProfile(string playerName, string avatarUrl)
     {
         if (_playerName is not null)
             _playerName.Text = playerName;
-        _coinsGroup?.SetActive(coins is not null);
-        if (coins is { } c && _coins is not null)
-            _coins.Text = c.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (_playerIcon is null || avatarUrl.Length == 0)
-            return;
-        download?.Stop();
-        download = StartRoutine(
+        if (_playerIcon is not null && avatarUrl.Length > 0)
+            download = AvatarDownload.Begin(this, download, _playerIcon, avatarUrl);
+    }
+}
+
+/// <summary>A newer avatar download replaces an older one; a failed one leaves the picture as it was.</summary>
+static class AvatarDownload
+{
+    public static Routine? Begin(Component owner, Routine? running, RawImage image, string url)
+    {
+        running?.Stop();
+        return owner.StartRoutine(
             Tellimo.SDK.ImageLoader.LoadTexture(
-                avatarUrl,
+                url,
                 t =>
                 {
-                    if (t is null || _playerIcon is null)
+                    if (t is null)
                         return;
-                    _playerIcon.Texture = t;
-                    _playerIcon.Color = Color.White;
+                    image.Texture = t;
+                    image.Color = Color.White;
                 }
             )
         );

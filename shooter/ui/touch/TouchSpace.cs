@@ -36,7 +36,7 @@ public static class TouchSpace
     public static float WorldScaleX(RectTransform rt) => MathF.Abs(rt.LocalToCanvas.M11) * Scale(rt);
 
     /// <summary>The element's rectangle in screen pixels, around its pivot.</summary>
-    public static Rect ScreenRect(RectTransform rt)
+    public static Rect GetScreenSpaceRect(RectTransform rt)
     {
         var b = rt.CanvasBounds;
         var s = Scale(rt);

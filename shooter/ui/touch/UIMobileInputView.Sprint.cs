@@ -43,7 +43,7 @@ public sealed partial class UIMobileInputView
                 ShowSprintButtonAtJoystickLocked();
             else
             {
-                var centre = TouchSpace.ScreenRect(_sprintButton).Center;
+                var centre = TouchSpace.GetScreenSpaceRect(_sprintButton).Center;
                 UpdateSprintButtonVisibility(Vector2.Distance(point, centre) <= _sprintShowProximity);
             }
             var over = _sprintButtonVisible && TouchSpace.IsActiveAndContains(_sprintButton, point);

@@ -276,7 +276,7 @@ public sealed partial class UIMobileInputView : UIView
         if (_ignoredAreas.Contains(rect))
             return;
         _ignoredAreas.Add(rect);
-        _ignoredRects.Add(TouchSpace.ScreenRect(rect));
+        _ignoredRects.Add(TouchSpace.GetScreenSpaceRect(rect));
     }
 
     public void UnregisterIgnoredArea(RectTransform rect)

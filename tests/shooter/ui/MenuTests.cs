@@ -3,6 +3,7 @@ using Tellimo.Engine.Storage;
 using Tellimo.Engine.Testing;
 using Tellimo.Engine.UI;
 using Tellimo.Netcode;
+using Tellimo.Shooter;
 using Tellimo.Shooter.Framework;
 using Tellimo.Shooter.UI;
 
@@ -187,15 +188,16 @@ public sealed class MenuTests : IDisposable
     public void The_badge_shows_the_platform_user_and_coins_and_without_a_session_the_nickname_alone()
     {
         var badge = UI.Get<UIMainMenuView>()!._player!;
+        var panel = badge.Entity.GetComponent<Varnholt_PlayerProfile>()!;
         Assert.Equal(Profile.Nickname, badge._playerName!.Text);
-        Assert.False(badge._coinsGroup!.ActiveSelf);
+        Assert.False(panel.coinsGroup!.ActiveSelf);
 
         var record = new Tellimo.SDK.Models.GameSessionResponse();
         record.data.userGameProfile.user.username = "Hallvard";
         record.data.wallets.qxCoins = 1250;
         Tellimo.SDK.Session.GameSessionManager.Instance!.SetGameSession(record);
         badge.SetData(UI.Context, Profile);
-        Assert.Equal(("Hallvard", "1250", true), (badge._playerName.Text, badge._coins!.Text, badge._coinsGroup.ActiveSelf));
+        Assert.Equal(("Hallvard", "1250", true), (badge._playerName.Text, panel.coinsText!.Text, panel.coinsGroup.ActiveSelf));
         record.data.userGameProfile.user.username = "";
         badge.SetData(UI.Context, Profile);
         Assert.Equal("Player", badge._playerName.Text);

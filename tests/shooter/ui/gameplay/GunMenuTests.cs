@@ -17,7 +17,7 @@ public sealed class GunMenuTests
     [Fact]
     public void An_offer_draws_distinct_guns_at_random_and_a_short_list_whole_in_order()
     {
-        var offer = new List<(IHudWeapon weapon, int originalIndex)>();
+        var offer = new List<WeaponSelection>();
         GlobalRandom.InitState(7);
         UIGameplayView.DrawOffer(Guns(10), 6, offer);
         Assert.Equal(6, offer.Select(o => o.weapon.WeaponID).Distinct().Count());
