@@ -96,11 +96,14 @@ public sealed class UIScoreboard : HudWidget
             .SetData(record, player.Nickname, showLives, record.PlayerRef == Source.LocalPlayerRef, weapon?.WeaponIcon, weapon?.WeaponName);
     }
 
-    /// <summary>The weapon a row shows: the one in hand, else the one picked in gun selection, else (dead) the one cached.</summary>
+    /// <summary>
+    /// The weapon a row shows: the gun in hand, else the one picked in gun selection, else (dead) the one cached. Bare
+    /// hands are no gun to show: a winner with the gun put away still played with the one picked.
+    /// </summary>
     public WeaponCacheData? GetWeaponInfo(IHudPlayer player, HudStatistics statistics)
     {
         var agent = player.ActiveAgent;
-        if (agent is not null && statistics.IsAlive && agent.Weapons?.CurrentWeapon is { } current)
+        if (agent is not null && statistics.IsAlive && agent.Weapons?.CurrentWeapon is { WeaponSlot: > 0 } current)
             return weaponCache[player.PlayerRef] = WeaponLookup.Data(current);
         if (agent is not null && !string.IsNullOrEmpty(agent.SelectedWeaponID))
         {
