@@ -179,7 +179,7 @@ public sealed class UIPodiumPlayerStats : Component
         PlayerName.SetText(player.Nickname);
         var s = player.Statistics;
         var weapon = scoreboard?.GetWeaponInfo(player, s);
-        if (weapon is null && player.ActiveAgent is { } agent && s.IsAlive && agent.Weapons?.CurrentWeapon is { WeaponSlot: > 0 } current)
+        if (weapon is null && player.ActiveAgent is { } agent && s.IsAlive && UIScoreboard.ShownGun(agent.Weapons) is { } current)
             weapon = WeaponLookup.Data(current);
         var has = weapon is { } w && !string.IsNullOrEmpty(w.WeaponName);
         WeaponIcon.SetShown(has);
