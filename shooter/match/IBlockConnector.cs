@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tellimo.Engine;
 using Tellimo.Engine.Graphics;
+using Tellimo.Engine.Physics;
 
 namespace Tellimo.Shooter.Match;
 
@@ -33,6 +34,12 @@ public sealed class BlockConnector : Component, IBlockConnector
 
     /// <summary>Set by the generator: false where no clear placement was left and the connector brushes a block's props.</summary>
     public bool LandsClear = true;
+
+    /// <summary>
+    /// The walls beside a ramp's deck. Solid where the ramp lands clear; where it brushes a block's props at its foot
+    /// they stay open, or the props would shut the way up altogether.
+    /// </summary>
+    public Collider[] SideWalls = [];
 
     public bool IsHalfSide => HalfSide;
     public float MinHeight => Min;

@@ -184,7 +184,11 @@ public sealed partial class LevelGenerator
         entity.Transform.LocalScale = new Vector3(xScale, 1, 1);
         var placed = entity.GetComponent<IBlockConnector>()!;
         if (placed is BlockConnector local)
+        {
             local.LandsClear = clear;
+            foreach (var wall in local.SideWalls)
+                wall.Enabled = clear;
+        }
         placed.SetMaterial(areaId, material);
         placed.SetHeight(height);
         return Landing.Placed;

@@ -47,6 +47,7 @@ public sealed partial class Jetpack : NetworkBehaviour
     const int ActiveBit = 1;
     const int FullThrustBit = 2;
     const int StartedBit = 4;
+    const int HeldThrustIgnoredBit = 8;
 
     int localState;
 
@@ -101,8 +102,27 @@ public sealed partial class Jetpack : NetworkBehaviour
     {
         if (!IsActive)
             return;
-        State &= ~(ActiveBit | FullThrustBit | StartedBit);
+        State &= ~(ActiveBit | FullThrustBit | StartedBit | HeldThrustIgnoredBit);
         UpdateLocalState();
+    }
+
+    /// <summary>
+    /// A thrust key already down when the jetpack came on is no thrust until it has been let go once: the press that
+    /// leaves the airplane's seat is the thrust key too, and a player keeps it down until the fall shows on screen, a
+    /// whole round trip on a client. Held, it climbs on full thrust and empties the tank far above the ground.
+    /// </summary>
+    public void IgnoreHeldThrust()
+    {
+        if (IsActive)
+            State |= HeldThrustIgnoredBit;
+    }
+
+    /// <summary>The wearer's thrust key for this tick: full thrust while on and held, once any held-over press is let go.</summary>
+    public void SetThrustInput(bool held)
+    {
+        if (!held)
+            State &= ~HeldThrustIgnoredBit;
+        FullThrust = IsActive && held && (State & HeldThrustIgnoredBit) == 0;
     }
 
     /// <summary>Refills the tank: false, changing nothing, when it is already full.</summary>

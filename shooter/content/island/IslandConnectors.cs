@@ -30,8 +30,10 @@ static class IslandConnectors
         var m = new MeshBuilder();
         // The wedge rises toward the higher block: its low end lies `run` metres into the lower block.
         IslandShapes.Wedge(m, null, new Vector3(0, -height, run), width, run, height, Color.White, P.Cliff * 0.95f, 180);
-        m.Color(P.Concrete * 0.9f).AddBox(new Vector3(-width / 2 - 0.2f, -height / 2f, run / 2), new Vector3(0.4f, height + 0.6f, run));
-        m.Color(P.Concrete * 0.9f).AddBox(new Vector3(width / 2 + 0.2f, -height / 2f, run / 2), new Vector3(0.4f, height + 0.6f, run));
+        var wallSize = new Vector3(0.4f, height + 0.6f, run);
+        Vector3[] walls = [new(-width / 2 - 0.2f, -height / 2f, run / 2), new(width / 2 + 0.2f, -height / 2f, run / 2)];
+        foreach (var wall in walls)
+            m.Color(P.Concrete * 0.9f).AddBox(wall, wallSize);
         var slope = MathF.Atan2(height, run);
         var length = MathF.Sqrt(run * run + height * height);
         var mesh = m.Build($"ramp {height}{(wide ? " wide" : "")}");
@@ -58,6 +60,19 @@ static class IslandConnectors
                     tilt
                 );
                 solid.AddComponent<BoxCollider>().Size = new Vector3(width, 0.5f, length);
+                // The side walls stop walkers and shots as they are drawn, rather than letting both through.
+                connector.SideWalls =
+                [
+                    .. walls.Select(wall =>
+                    {
+                        var side = new Entity("Side wall");
+                        side.Transform.SetParent(root.Transform, false);
+                        side.Transform.LocalPosition = wall;
+                        var box = side.AddComponent<BoxCollider>();
+                        box.Size = wallSize;
+                        return (Collider)box;
+                    }),
+                ];
             }
         );
     }

@@ -96,7 +96,8 @@ public static class GameplayModeTemplates
         mode._waitingForPlayersTime = 120;
         mode._playerDropTime = 40;
         mode._forcedJumpDelay = 1;
-        mode._airplaneHeight = 80;
+        // Low enough that a newcomer who looks at the horizon all the way down lands before the tank runs dry.
+        mode._airplaneHeight = 65;
         mode._airplaneJumpImpulse = 20;
         // The bots come down one by one over most of the crossing, each to its own side of the course, so that
         // they land apart, loot, and meet as the zone closes rather than all at once where the airplane left.

@@ -274,7 +274,7 @@ public partial class Agent : NetworkBehaviour, IAgentBody, IWeaponHolder, ISorte
                     _weapons.DisarmCurrentWeapon();
             }
         }
-        pack.FullThrust = pack.IsActive && input.Thrust;
+        pack.SetThrustInput(input.Thrust);
     }
 
     /// <summary>

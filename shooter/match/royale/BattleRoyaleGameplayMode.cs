@@ -348,7 +348,8 @@ public sealed partial class BattleRoyaleGameplayMode : GameplayMode, IAirplaneJu
             return false;
         var look = heading.LengthSquared() > 1e-10f ? Controller.KCCUtility.GetClampedEulerLookRotation(direction) : Vector2.UnitX * 90;
         agent.Controller.SetLookRotation(MathF.Max(look.X, _dropLookPitch), look.Y, agent.MinPitch, agent.MaxPitch);
-        agent.Jetpack?.Activate();
+        if (agent.Jetpack is { } pack && pack.Activate())
+            pack.IgnoreHeldThrust();
         var push = direction.Length() >= 0.00001f ? Vector3.Normalize(direction) : Vector3.Zero;
         agent.Controller.AddExternalImpulse(push * _airplaneJumpImpulse);
         RPC_PlayerJumped(player);

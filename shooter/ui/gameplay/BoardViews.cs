@@ -239,7 +239,7 @@ public sealed class UIPodiumView : UIView
     /// <summary>Back from the match's results leaves the match, as "Back to menu" does.</summary>
     protected internal override bool OnBackAction()
     {
-        Global.Networking?.StopGame();
+        GameplayUI.LeaveMatch(SceneUI);
         return true;
     }
 
@@ -329,7 +329,7 @@ public sealed class UIGameOverView : UIView
         return null;
     }
 
-    void OnRestart() => Global.Networking?.StopGame();
+    void OnRestart() => GameplayUI.LeaveMatch(SceneUI);
 
     /// <summary>Back goes to the podium this board was opened from, or leaves the match where there is none.</summary>
     protected internal override bool OnBackAction()

@@ -425,7 +425,8 @@ public static partial class HudBuilder
         hud.Podium = null;
         view._panel = panel;
         panel.OpenScoreboard = view.ShowScoreboard;
-        panel.StopGame = () => Framework.Global.Networking?.StopGame();
+        // Through the rules, so that a host leaving the finished match tells its players before it goes.
+        panel.StopGame = () => GameplayUI.LeaveMatch(view.SceneUI);
         root.SetActive(false);
     }
 

@@ -221,7 +221,7 @@ public sealed class UIPodiumPlayerStats : Component
     {
         var s = player.Statistics;
         var weapon = Scoreboard?.GetWeaponInfo(player, s);
-        if (weapon is null && player.ActiveAgent is { } agent && s.IsAlive && agent.Weapons?.CurrentWeapon is { } current)
+        if (weapon is null && player.ActiveAgent is { } agent && s.IsAlive && UIScoreboard.ShownGun(agent.Weapons) is { } current)
             weapon = WeaponLookup.Data(current);
         var has = weapon is { } w && !string.IsNullOrEmpty(w.WeaponName);
         WeaponIcon.SetShown(has);

@@ -96,11 +96,25 @@ public sealed class UIScoreboard : HudWidget
             .SetData(record, player.Nickname, showLives, record.PlayerRef == Source.LocalPlayerRef, weapon?.WeaponIcon, weapon?.WeaponName);
     }
 
-    /// <summary>The weapon a row shows: the one in hand, else the one picked in gun selection, else (dead) the one cached.</summary>
+    /// <summary>
+    /// The gun a living player plays with: the one in hand, or, with bare hands (a winner who put the gun away), the
+    /// best gun it carries.
+    /// </summary>
+    public static IHudWeapon? ShownGun(IHudWeapons? weapons)
+    {
+        if (weapons?.CurrentWeapon is not { } current || current.WeaponSlot > 0)
+            return weapons?.CurrentWeapon;
+        for (var slot = 3; slot >= 1; slot--)
+            if (weapons.GetWeapon(slot) is { } gun)
+                return gun;
+        return null;
+    }
+
+    /// <summary>The weapon a row shows: the gun played with, else the one picked in gun selection, else (dead) the one cached.</summary>
     public WeaponCacheData? GetWeaponInfo(IHudPlayer player, HudStatistics statistics)
     {
         var agent = player.ActiveAgent;
-        if (agent is not null && statistics.IsAlive && agent.Weapons?.CurrentWeapon is { } current)
+        if (agent is not null && statistics.IsAlive && ShownGun(agent.Weapons) is { } current)
             return weaponCache[player.PlayerRef] = WeaponLookup.Data(current);
         if (agent is not null && !string.IsNullOrEmpty(agent.SelectedWeaponID))
         {

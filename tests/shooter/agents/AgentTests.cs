@@ -7,6 +7,7 @@ using Tellimo.Shooter.Agents;
 using Tellimo.Shooter.Content.Agents;
 using Tellimo.Shooter.Controller;
 using Tellimo.Shooter.Framework;
+using Tellimo.Shooter.Match;
 
 namespace Tellimo.Shooter.Tests.Agents;
 
@@ -18,25 +19,33 @@ sealed class AgentSession : IDisposable
     public readonly Agent Agent;
     public Func<int, GameplayInput> Script = _ => default;
     public readonly Rules Match = new();
+    public readonly GeneratedIsland? Island;
 
     public sealed class Rules : IGameplayRules
     {
         public bool IsActive { get; set; } = true;
     }
 
+    /// <summary>An agent on flat ground, or, with an island seed, on the match island generated from it.</summary>
     /// <param name="frameSeconds">The engine frame's length: a tick's by default, shorter for frames drawn between ticks.</param>
     public AgentSession(
         Action<Dictionary<NetworkTemplateId, Template>>? addTemplates = null,
         Vector3 at = default,
-        double frameSeconds = 1.0 / 60
+        double frameSeconds = 1.0 / 60,
+        int islandSeed = 0
     )
     {
         Game = new(options: new EngineOptions { Headless = true, Clock = new ManualClock(frameSeconds) });
         var world = Game.Host.Scenes.CreateEmpty("Agent");
         Game.Host.Scenes.SetActive(world);
-        var ground = new Entity("Ground");
-        ground.Transform.Position = new Vector3(0, -0.5f, 0);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(400, 1, 400);
+        if (islandSeed != 0)
+            Island = IslandScene.Create(world, islandSeed, 13, IslandScene.AreaCount);
+        else
+        {
+            var ground = new Entity("Ground");
+            ground.Transform.Position = new Vector3(0, -0.5f, 0);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(400, 1, 400);
+        }
         Runner = NetworkRunner.Create("Agent Runner", world);
         Runner.Input += (r, input) => input.Set(Script(input.Tick));
         var templates = PlayableAgent.Templates();
@@ -483,6 +492,74 @@ public class AgentCameraTests
                 $"{place}: a wall at {hit.Point} hides the point {height} m up the body from the camera at {at}"
             );
         }
+    }
+}
+
+public class IslandCameraTests
+{
+    [Fact]
+    public void Near_walls_all_over_the_island_a_player_walking_and_turning_keeps_the_camera_out_of_walls_and_the_body_in_sight()
+    {
+        using var s = new AgentSession(islandSeed: 20261);
+        var camera = new Entity("Camera").AddComponent<Engine.Graphics.Camera>();
+        s.Agent.CameraTransform = camera.Transform;
+        var agent = s.Agent;
+        var physics = agent.Entity.World!.Physics;
+        var random = new Random(5);
+        var faults = new List<string>();
+        var places = 0;
+        while (places < 200)
+        {
+            // A place to stand with something solid within 2 m: beside a house, a hedge, a rail, in an alley.
+            var above = new Vector3(random.Next(20, 320) + 0.5f, 60, random.Next(20, 320) + 0.5f);
+            if (!physics.Raycast(above, -Vector3.UnitY, out var ground, 80, 1, QueryTriggerInteraction.Ignore))
+                continue;
+            var feet = ground.Point + new Vector3(0, 0.05f, 0);
+            if (
+                feet.Y < 0.5f
+                || physics.CheckCapsule(
+                    feet + new Vector3(0, 0.45f, 0),
+                    feet + new Vector3(0, 1.6f, 0),
+                    0.45f,
+                    1,
+                    QueryTriggerInteraction.Ignore
+                )
+                || !physics.CheckSphere(feet + new Vector3(0, 1.2f, 0), 2, 1, QueryTriggerInteraction.Ignore)
+            )
+                continue;
+            places++;
+            // Put there between ticks, looking some way, then walking on into whatever is ahead while turning.
+            var data = agent.Controller.FixedData;
+            data.BasePosition = data.DesiredPosition = data.TargetPosition = feet;
+            data.HasTeleported = true;
+            agent.Controller.SetPosition(feet);
+            (data.LookPitch, data.LookYaw) = (random.Next(-40, 60), random.Next(0, 360));
+            agent.Controller.SetLookRotation(data.LookPitch, data.LookYaw);
+            var turn = random.Next(-3, 4);
+            s.Script = _ => new GameplayInput { MoveDirection = new Vector2(0, 1), LookRotationDelta = new Vector2(0, turn) };
+            s.Ticks(10);
+            for (var check = 0; check < 10; check++)
+            {
+                s.Ticks(8);
+                var at = camera.Transform.Position;
+                var body = agent.Transform.Position;
+                var where = $"camera {at}, body {body}, look {agent.Controller.FixedData.LookYaw:0}";
+                if (physics.CheckSphere(at, 0.1f, 1, QueryTriggerInteraction.Ignore))
+                    faults.Add("in a wall: " + where);
+                else if (new Vector2(at.X - body.X, at.Z - body.Z).Length() < 0.45f && at.Y < body.Y + 2.05f)
+                    faults.Add("in the body: " + where);
+                else if (
+                    new[] { Agent.CameraPivotHeight, Agent.CameraChestHeight }.All(h =>
+                    {
+                        var toward = body + new Vector3(0, h, 0) - at;
+                        return physics.Raycast(at, toward, out _, toward.Length() - 0.1f, 1, QueryTriggerInteraction.Ignore);
+                    })
+                )
+                    faults.Add("the body hidden: " + where);
+            }
+            s.Script = _ => default;
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 }
 

@@ -3,6 +3,7 @@ using Tellimo.Engine.Testing;
 using Tellimo.Netcode;
 using Tellimo.Shooter.Framework;
 using Tellimo.Shooter.UI;
+using Tellimo.Shooter.UI.Hud;
 
 namespace Tellimo.Shooter.Tests.Framework;
 
@@ -91,8 +92,17 @@ public sealed class TwoPeerTests : IDisposable
             mode.FinishGameplay();
             var clientMode = Global.Networking.Peers[1].Context!.GameplayMode!;
             game.StepUntil(() => clientMode.State == GameplayMode.EState.Finished, "the client to see the end");
+            // The host's player leaves from the podium's BACK TO MENU, as players do once the results are in.
+            UIPodiumPanel? podium = null;
+            game.StepUntil(
+                () => (podium = host.LoadedScene!.FindFirst<UIPodiumPanel>()) is { RestartButton.Entity.ActiveInHierarchy: true },
+                "the host's podium",
+                seconds: 30
+            );
+            podium!.RestartButton!.OnClick.Invoke();
         }
-        mode.StopGame();
+        else
+            mode.StopGame();
         game.StepUntil(() => game.Host.Scenes.FindFirst<Menu>() is { IsActive: true } && !Global.Networking.HasSession, "the menu");
         var dialog = game.Host.Scenes.FindFirst<UIErrorDialogView>()!;
         game.StepUntil(() => dialog.IsOpen, "the dialog");

@@ -58,4 +58,35 @@ public sealed class RampWalkTests
         }
         Assert.True(failures.Count == 0, string.Join("\n", failures) + $"\nof {ramps.Count}");
     }
+
+    [Fact]
+    public void A_walker_crossing_a_ramp_stops_at_its_side_wall_rather_than_walking_through_it()
+    {
+        using var island = new IslandWalk(20261, size: 13);
+        var ramps = island
+            .Generator.Transform.Children.Where(c => c.Entity.GetComponent<BlockConnector>() is { MaxHeight: >= 3, LandsClear: true })
+            .Take(6)
+            .ToList();
+        Assert.NotEmpty(ramps);
+        island.Script = _ => new CourseInput { Move = Vector2.UnitY };
+        var through = new List<string>();
+        foreach (var ramp in ramps)
+        {
+            var connector = ramp.Entity.GetComponent<BlockConnector>()!;
+            var height = connector.MaxHeight;
+            var run = Math.Max(2.5f, height * (connector.IsHalfSide ? 1.6f : 2.2f));
+            var halfWidth = (connector.IsHalfSide ? 7 : 22) / 2f;
+            // Halfway down the slope, a step in from one edge, walking straight at that edge.
+            var start = ramp.TransformPoint(new Vector3(halfWidth - 1.5f, -height / 2f + 0.3f, run / 2));
+            var across = ramp.TransformVector(Vector3.UnitX);
+            var walker = island.Spawn(start, MathF.Atan2(across.X, across.Z) * Rotations.Rad2Deg);
+            island.Ticks(120);
+            var side = Vector3.Dot(walker.FixedData.TargetPosition - ramp.Position, Vector3.Normalize(across));
+            if (side > halfWidth)
+                through.Add($"{ramp.Entity.Name} at {ramp.Position}: {side:F1} m from its middle");
+            island.Runner.Despawn(walker.Object!);
+            island.Ticks(1);
+        }
+        Assert.True(through.Count == 0, string.Join("\n", through));
+    }
 }

@@ -15,9 +15,9 @@ public sealed class AirdropTests
     {
         using var s = new RoyaleSession();
         var airplane = s.Mode.Airplane!;
-        // 30 m beyond the circling course (390 + 20), 80 m over the centre, flying along the circle.
+        // 30 m beyond the circling course (390 + 20), 65 m over the centre, flying along the circle.
         Assert.Equal(440, Flat(airplane.Transform.Position, RoyaleSession.Centre), 0.01f);
-        Assert.Equal(80, airplane.Transform.Position.Y, 0.01f);
+        Assert.Equal(65, airplane.Transform.Position.Y, 0.01f);
         Assert.Equal(
             0,
             Vector3.Dot(airplane.Transform.Forward, Vector3.Normalize(airplane.Transform.Position - RoyaleSession.Centre)),

@@ -37,7 +37,16 @@ public sealed class JumpTests
         var agent = guest.ActiveAgent!;
         var mine = s.Client.Runner.FindObject(agent.Object!.Id)!.GetComponent<Agent>()!;
         Assert.True(agent.Jetpack!.IsActive && mine.Jetpack!.IsActive);
+        // The key stays down a moment longer, until the fall shows: that press left the seat and lifts nothing.
+        s.Run(1.5f);
+        Assert.False(agent.Jetpack.FullThrust);
         input.Jump = input.Thrust = false;
+        s.Run(0.2f);
+        // Pressed again, it is thrust.
+        input.Thrust = true;
+        s.Run(0.3f);
+        Assert.True(agent.Jetpack.FullThrust && mine.Jetpack.FullThrust);
+        input.Thrust = false;
         // As the HUD does for the new agent: the short gun menu opens, and a gun of the offer is taken.
         mine.RequestStartGunSelection();
         s.Run(0.5f);

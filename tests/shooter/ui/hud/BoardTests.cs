@@ -170,6 +170,34 @@ public sealed class BoardTests : IDisposable
     }
 
     [Fact]
+    public void A_living_player_with_the_gun_put_away_is_shown_with_the_gun_it_carries_not_bare_hands()
+    {
+        var bot = hud.Source.AddPlayer("Skarn", 2);
+        var agent = new Tellimo.Shooter.UI.Hud.Demo.DemoAgent();
+        agent.WeaponsPart.Slots[0] = new Tellimo.Shooter.UI.Hud.Demo.DemoFirearm(
+            "Hands",
+            0,
+            global::Tellimo.Shooter.Agents.EHitType.None,
+            "Hands",
+            0,
+            0
+        );
+        agent.WeaponsPart.Slots[2] = new Tellimo.Shooter.UI.Hud.Demo.DemoFirearm(
+            "Sniper",
+            2,
+            global::Tellimo.Shooter.Agents.EHitType.Sniper,
+            "Longbow",
+            40,
+            5
+        );
+        agent.WeaponsPart.CurrentSlot = 0;
+        bot.ActiveAgent = agent;
+        bot.Stats.IsAlive = true;
+        hud.Frames();
+        Assert.Equal("Longbow", hud.View.Scoreboard!.Board!.GetWeaponInfo(bot, bot.Stats)!.Value.WeaponName);
+    }
+
+    [Fact]
     public void The_podium_shows_the_first_three_in_stable_order_and_hides_a_missing_third()
     {
         hud.Source.Players[0]!.Stats.Position = 2;
