@@ -94,7 +94,12 @@ public sealed class TerminationTests : IAsyncLifetime
         var ended = app.WaitForExit(5000);
         if (!ended)
             app.Kill(entireProcessTree: true);
-        Assert.True(ended, $"still running {asked.Elapsed.TotalSeconds:0.0} s after {signal}");
+        string Tail()
+        {
+            lock (log)
+                return string.Join('\n', log.TakeLast(8));
+        }
+        Assert.True(ended, $"still running {asked.Elapsed.TotalSeconds:0.0} s after {signal}; last lines:\n{Tail()}");
         Assert.Equal(0, app.ExitCode);
         using var saved = JsonDocument.Parse(File.ReadAllText(preferences));
         Assert.Equal("kept", saved.RootElement.GetProperty("values").GetProperty("Chosen").GetProperty("string").GetString());
