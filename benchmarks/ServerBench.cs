@@ -64,16 +64,7 @@ public static class ServerBench
                 "Backend ready"
             );
         }
-        using var game = new HeadlessGame(
-            options: new EngineOptions
-            {
-                Headless = true,
-                // As the dedicated server runs: nobody looks at its frames.
-                BuildsFrames = false,
-                HomeDirectory = Directory.CreateTempSubdirectory().FullName,
-                Clock = new ManualClock(1.0 / 60),
-            }
-        );
+        using var game = HeadlessGame.DedicatedServer();
         // Started from its switches into the scene they name, as the program starts a dedicated server: a batch
         // server, which opens no gameplay views.
         var scene = ShooterModule.Install(

@@ -32,6 +32,21 @@ public sealed class HeadlessGame : IDisposable
         return game;
     }
 
+    /// <summary>
+    /// A game run as a dedicated server runs: headless and drawing no frames, so no render callback runs, with a home
+    /// of its own, on a manual clock of a sixtieth.
+    /// </summary>
+    public static HeadlessGame DedicatedServer() =>
+        new(
+            options: new EngineOptions
+            {
+                Headless = true,
+                BuildsFrames = false,
+                HomeDirectory = Directory.CreateTempSubdirectory().FullName,
+                Clock = new ManualClock(1.0 / 60),
+            }
+        );
+
     public EngineHost Host { get; }
 
     public UiSystem Ui => Host.GetSystem<UiSystem>()!;

@@ -61,16 +61,7 @@ public sealed class HostedServerTests : IDisposable
     public void A_dedicated_server_that_draws_no_frames_still_plays_its_match_to_kills()
     {
         Log.WriteToConsole = false;
-        // As the program runs a dedicated server headless: nobody looks at its frames, so no render callback runs.
-        game = new HeadlessGame(
-            options: new EngineOptions
-            {
-                Headless = true,
-                BuildsFrames = false,
-                HomeDirectory = Directory.CreateTempSubdirectory().FullName,
-                Clock = new ManualClock(1.0 / 60),
-            }
-        );
+        game = HeadlessGame.DedicatedServer();
         var scene = ShooterModule.Install(
             game.Host,
             ["-deviceID", "S", "-dedicatedServer", "-deathmatch", "-maxPlayers", "8"],
