@@ -123,6 +123,23 @@ public partial class AnimationController
         if (runner.Stage == SimulationStage.None)
             throw new InvalidOperationException();
         _deltaTime = runner.DeltaTime;
+        var evaluates = ShouldEvaluateTick(runner);
+        _posesThisTick = evaluates;
+        try
+        {
+            TickLayers();
+            OnFixedUpdate();
+        }
+        finally
+        {
+            _posesThisTick = true;
+        }
+        if (evaluates)
+            Evaluate(interpolated: false);
+    }
+
+    void TickLayers()
+    {
         var layers = LayerArray;
         var ticks = _layerTicks;
         for (var i = 0; i < layers.Length; i++)
@@ -143,9 +160,6 @@ public partial class AnimationController
             layers[i].FixedUpdate();
             tick.Kind = layers[i].TickKind();
         }
-        OnFixedUpdate();
-        if (ShouldEvaluateTick(runner))
-            Evaluate(interpolated: false);
     }
 
     bool ShouldEvaluateTick(NetworkRunner runner)
@@ -194,6 +208,7 @@ public partial class AnimationController
 
     void Evaluate(bool interpolated)
     {
+        ApplyDeferredPoses();
         foreach (var layer in LayerArray)
             layer.SetPlayableInputWeights(interpolated);
         _graph!.Evaluate(0);

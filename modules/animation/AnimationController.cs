@@ -267,6 +267,7 @@ public partial class AnimationController : NetworkBehaviour
     void Despawn()
     {
         _isSpawned = false;
+        DropDeferredPoses();
         OnDespawned();
         foreach (var layer in LayerArray)
             if (layer.IsAlive())

@@ -68,7 +68,8 @@ public sealed class BlendTreeNode
 
     /// <summary>
     /// The blend position's weights and the weighted clip length, unless the position is exactly the one of the last
-    /// computation (then the cached length, and the mixer is left alone). Only an exact match may reuse it: the
+    /// computation (then the cached length). The weights go to the mixer too, unless <paramref name="mixer"/> is null:
+    /// then the caller sets them before the mixer is next evaluated. Only an exact match may reuse it: the
     /// length moves the networked time, and a cache that let a near position pass would make a tick's time depend on
     /// what was computed before it (a render frame, a tick since rolled back), so that a resimulated tick and the
     /// server's would part.
@@ -76,7 +77,7 @@ public sealed class BlendTreeNode
     internal static float Solve(
         Played[] nodes,
         AnimationBlendTree tree,
-        MixerPlayable mixer,
+        MixerPlayable? mixer,
         Vector2 position,
         ref bool isCacheValid,
         ref Vector2 cachedPosition,
@@ -91,7 +92,7 @@ public sealed class BlendTreeNode
         for (var i = 0; i < nodes.Length; i++)
             if (weights[i] > 0)
                 length += weights[i] * nodes[i].Duration;
-        mixer.SetInputWeights(weights);
+        mixer?.SetInputWeights(weights);
         cachedPosition = position;
         cachedTargetLength = length;
         isCacheValid = true;

@@ -59,9 +59,19 @@ public sealed class BlendTreeSet
 
     public void ResetSpeed() => SetSpeed(_speed);
 
-    /// <summary>Weights for the position; returns the weighted clip length in seconds.</summary>
+    /// <summary>
+    /// Weights for the position; returns the weighted clip length in seconds. The mixer is left as it is until
+    /// <see cref="Pose"/> gives it the weights of the last position.
+    /// </summary>
     public float SetPosition(Vector2 position) =>
-        BlendTreeNode.Solve(_played, _blendTree!, _mixer!, position, ref _isCacheValid, ref _cachedPosition, ref _cachedTargetLength);
+        BlendTreeNode.Solve(_played, _blendTree!, null, position, ref _isCacheValid, ref _cachedPosition, ref _cachedTargetLength);
+
+    /// <summary>The clips' weights at the last position, and their times at <paramref name="animationTime"/>.</summary>
+    public void Pose(float animationTime)
+    {
+        _mixer!.SetInputWeights(_blendTree!.Weights);
+        SetTime(animationTime);
+    }
 
     public void SetTime(float animationTime) => BlendTreeNode.SetTime(_played, _blendTree!, animationTime);
 

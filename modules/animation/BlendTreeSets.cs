@@ -33,13 +33,11 @@ static class BlendTreeSets
 
     /// <summary>
     /// Evaluates every set in play at the blend position and advances the shared time by the weighted average of
-    /// their clip lengths; then pushes the normalised set weights.
+    /// their clip lengths. What the mixers are to play is set apart, by <see cref="Pose"/>.
     /// </summary>
     public static void Tick(
         BlendTreeSet[] sets,
         float[] weights,
-        float[] cachedWeights,
-        MixerPlayable mixer,
         Vector2 position,
         float deltaTime,
         float speedMultiplier,
@@ -47,8 +45,7 @@ static class BlendTreeSets
         ref float animationTime
     )
     {
-        float total = 0,
-            weighted = 0,
+        float weighted = 0,
             counted = 0;
         for (var i = 0; i < sets.Length; i++)
         {
@@ -56,7 +53,6 @@ static class BlendTreeSets
             if (!(c > 0))
                 continue;
             var length = sets[i].SetPosition(position);
-            total += c;
             if (length > 0)
             {
                 weighted += c * length;
@@ -69,8 +65,11 @@ static class BlendTreeSets
             if (animationTime > 1)
                 animationTime = isLooping ? animationTime - MathF.Truncate(animationTime) : 1;
         }
-        Push(sets, weights, total, cachedWeights, mixer, animationTime, position: null);
     }
+
+    /// <summary>A tick's pose: the normalised set weights into the mixer, and each set in play at its last position and the time.</summary>
+    public static void Pose(BlendTreeSet[] sets, float[] weights, float[] cachedWeights, MixerPlayable mixer, float animationTime) =>
+        Push(sets, weights, cachedWeights, mixer, animationTime, position: null);
 
     /// <summary>A render frame: sets in play follow the interpolated position and time.</summary>
     public static void Interpolate(
@@ -80,24 +79,15 @@ static class BlendTreeSets
         MixerPlayable mixer,
         Vector2 position,
         float animationTime
-    )
+    ) => Push(sets, interpolatedWeights, cachedWeights, mixer, animationTime, position);
+
+    static void Push(BlendTreeSet[] sets, float[] weights, float[] cachedWeights, MixerPlayable mixer, float animationTime, Vector2? position)
     {
+        // Summed over the sets in play in order, as the tick sums them.
         var total = 0f;
         for (var i = 0; i < sets.Length; i++)
-            total += interpolatedWeights[i];
-        Push(sets, interpolatedWeights, total, cachedWeights, mixer, animationTime, position);
-    }
-
-    static void Push(
-        BlendTreeSet[] sets,
-        float[] weights,
-        float total,
-        float[] cachedWeights,
-        MixerPlayable mixer,
-        float animationTime,
-        Vector2? position
-    )
-    {
+            if (weights[i] > 0)
+                total += weights[i];
         var inverse = total > 0 ? 1 / total : 0;
         for (var i = 0; i < sets.Length; i++)
         {
@@ -106,7 +96,7 @@ static class BlendTreeSets
             {
                 if (position is { } p)
                     sets[i].SetPosition(p);
-                sets[i].SetTime(animationTime);
+                sets[i].Pose(animationTime);
             }
             if (w != cachedWeights[i])
             {

@@ -56,6 +56,7 @@ public abstract class MirrorBlendTreeState : AnimationState, IAnimationTimeProvi
     {
         _sets = BlendTreeSets.Copy(_sets);
         _cachedWeights = new float[_sets.Length];
+        _posedWeights = new float[_sets.Length];
     }
 
     protected override void CreatePlayable()
@@ -73,18 +74,21 @@ public abstract class MirrorBlendTreeState : AnimationState, IAnimationTimeProvi
     protected override void OnFixedUpdate()
     {
         var followed = _mirrorState!;
-        BlendTreeSets.Tick(
-            _sets,
-            followed.Weights,
-            _cachedWeights,
-            _mixer!,
-            followed.GetBlendPosition(false),
-            Controller.DeltaTime,
-            1,
-            _isLooping,
-            ref _animationTime
-        );
+        BlendTreeSets.Tick(_sets, followed.Weights, followed.GetBlendPosition(false), Controller.DeltaTime, 1, _isLooping, ref _animationTime);
+        if (PosesNow())
+            BlendTreeSets.Pose(_sets, followed.Weights, _cachedWeights, _mixer!, _animationTime);
+        else
+        {
+            Array.Copy(followed.Weights, _posedWeights, _posedWeights.Length);
+            _posedTime = _animationTime;
+        }
     }
+
+    // What the mixers are to play, kept from a tick that evaluates nothing.
+    float[] _posedWeights = [];
+    float _posedTime;
+
+    protected override void OnApplyPose() => BlendTreeSets.Pose(_sets, _posedWeights, _cachedWeights, _mixer!, _posedTime);
 
     protected override void OnInterpolate() =>
         BlendTreeSets.Interpolate(

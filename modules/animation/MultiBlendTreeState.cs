@@ -72,6 +72,7 @@ public abstract class MultiBlendTreeState : AnimationState, IAnimationTimeProvid
     {
         _sets = BlendTreeSets.Copy(_sets);
         _weights = new float[_sets.Length];
+        _posedWeights = new float[_sets.Length];
         _cachedWeights = new float[_sets.Length];
         _interpolatedWeights = new float[_sets.Length];
     }
@@ -96,8 +97,21 @@ public abstract class MultiBlendTreeState : AnimationState, IAnimationTimeProvid
         var step = _blendTime > 0 ? dt / _blendTime : float.PositiveInfinity;
         for (var i = 0; i < _sets.Length; i++)
             _weights[i] = i == id ? Math.Min(_weights[i] + step, 1) : Math.Max(_weights[i] - step, 0);
-        BlendTreeSets.Tick(_sets, _weights, _cachedWeights, _mixer!, position, dt, GetSpeedMultiplier(), _isLooping, ref _animationTime);
+        BlendTreeSets.Tick(_sets, _weights, position, dt, GetSpeedMultiplier(), _isLooping, ref _animationTime);
+        if (PosesNow())
+            BlendTreeSets.Pose(_sets, _weights, _cachedWeights, _mixer!, _animationTime);
+        else
+        {
+            _weights.CopyTo(_posedWeights, 0);
+            _posedTime = _animationTime;
+        }
     }
+
+    // What the mixers are to play, kept from a tick that evaluates nothing.
+    float[] _posedWeights = [];
+    float _posedTime;
+
+    protected override void OnApplyPose() => BlendTreeSets.Pose(_sets, _posedWeights, _cachedWeights, _mixer!, _posedTime);
 
     protected override void OnInterpolate() =>
         BlendTreeSets.Interpolate(_sets, _interpolatedWeights, _cachedWeights, _mixer!, GetBlendPosition(true), _interpolatedAnimationTime);

@@ -251,11 +251,12 @@ public sealed class CharacterAnimationController : AnimationController
     /// <summary>
     /// Turns the gun in hand onto the aim: for the local player and the one watched, towards the camera's target,
     /// the more fully the steeper the look; for everyone else along the look. Then bends the left arm onto the
-    /// gun's grip. Nobody sees a dedicated server's bodies, so it leaves them as the clips pose them.
+    /// gun's grip. Nobody sees the bodies of a dedicated server, nor of any runner that draws no frames, so those are
+    /// left as the clips pose them.
     /// </summary>
     public void SnapWeapon()
     {
-        if (ApplicationSettings.IsBatchServer)
+        if (ApplicationSettings.IsBatchServer || Runner is { RendersFrames: false })
             return;
         RestLeftHand();
         if (Weapons?.CurrentWeapon is not { } weapon || Agent is not { } agent || Kcc is not { } kcc)

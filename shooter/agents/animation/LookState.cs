@@ -81,8 +81,22 @@ public sealed class LookState : AnimationState
         var k = GetSetID();
         if (k < 0 || k >= Sets.Length || _mixer is null)
             return;
-        for (var i = 0; i < _mixer.InputCount; i++)
-            _mixer.SetInputWeight(i, 0);
+        if (PosesNow())
+            Play(k, pitch);
+        else
+            (_posedSet, _posedPitch) = (k, pitch);
+    }
+
+    int _posedSet;
+    float _posedPitch;
+
+    protected override void OnApplyPose() => Play(_posedSet, _posedPitch);
+
+    void Play(int k, float pitch)
+    {
+        var mixer = _mixer!;
+        for (var i = 0; i < mixer.InputCount; i++)
+            mixer.SetInputWeight(i, 0);
         var set = Sets[k];
         var b = (pitch + 720 + set.Offset) % 360;
         var up = b > 180;
@@ -94,7 +108,7 @@ public sealed class LookState : AnimationState
         if (index >= set.Nodes.Length)
             return;
         set.Nodes[index].PlayableClip!.Time = time;
-        _mixer.SetInputWeight(PortOf(k) + index, 1);
+        mixer.SetInputWeight(PortOf(k) + index, 1);
     }
 
     int PortOf(int set)

@@ -83,15 +83,25 @@ public sealed class TurnState : AnimationState
         if (time >= 1)
             time -= MathF.Truncate(time);
         _animationTime = time;
-        Play(b, turn, _animationTime);
+        if (PosesNow())
+            Play(b, turn, _animationTime);
+        else
+            (_posedBase, _posedTurn, _posedTime) = (b, turn, _animationTime);
     }
+
+    int _posedBase;
+    int _posedTurn;
+    float _posedTime;
+
+    protected override void OnApplyPose() => Play(_posedBase, _posedTurn, _posedTime);
 
     protected override void OnInterpolate()
     {
         var b = BaseClip;
         if (b + 2 >= Nodes.Length)
             return;
-        Play(b, _interpolatedRemainingTime > 0 ? b + 2 : b + 1, _interpolatedAnimationTime);
+        if (PosesNow())
+            Play(b, _interpolatedRemainingTime > 0 ? b + 2 : b + 1, _interpolatedAnimationTime);
     }
 
     void Play(int baseClip, int turnClip, float time)
