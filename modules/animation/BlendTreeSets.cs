@@ -81,7 +81,14 @@ static class BlendTreeSets
         float animationTime
     ) => Push(sets, interpolatedWeights, cachedWeights, mixer, animationTime, position);
 
-    static void Push(BlendTreeSet[] sets, float[] weights, float[] cachedWeights, MixerPlayable mixer, float animationTime, Vector2? position)
+    static void Push(
+        BlendTreeSet[] sets,
+        float[] weights,
+        float[] cachedWeights,
+        MixerPlayable mixer,
+        float animationTime,
+        Vector2? position
+    )
     {
         // Summed over the sets in play in order, as the tick sums them.
         var total = 0f;

@@ -74,7 +74,15 @@ public abstract class MirrorBlendTreeState : AnimationState, IAnimationTimeProvi
     protected override void OnFixedUpdate()
     {
         var followed = _mirrorState!;
-        BlendTreeSets.Tick(_sets, followed.Weights, followed.GetBlendPosition(false), Controller.DeltaTime, 1, _isLooping, ref _animationTime);
+        BlendTreeSets.Tick(
+            _sets,
+            followed.Weights,
+            followed.GetBlendPosition(false),
+            Controller.DeltaTime,
+            1,
+            _isLooping,
+            ref _animationTime
+        );
         if (PosesNow())
             BlendTreeSets.Pose(_sets, followed.Weights, _cachedWeights, _mixer!, _animationTime);
         else

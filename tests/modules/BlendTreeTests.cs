@@ -141,4 +141,70 @@ public sealed class BlendTreeTests
         Assert.Equal(1, move.Mixer.GetInputWeight(1), 1e-4f);
         Assert.True(move.AnimationTime > 0);
     }
+
+    [Fact]
+    public void A_body_posed_one_tick_in_three_is_posed_on_its_ticks_exactly_as_one_posed_every_tick()
+    {
+        NetworkTemplateId id = default;
+        using var session = new ModulesSession(
+            GameMode.Single,
+            frameSeconds: 1.0 / 60,
+            templates: s =>
+                id = s.AddTemplate(
+                    "Walker",
+                    root =>
+                    {
+                        var move = new Entity(
+                            "Move",
+                            Rig.Layer(Rig.Figure<CountingController>(root), "Base").Entity
+                        ).AddComponent<ChosenBlendTree>();
+                        BlendTreeSet Set(string bone, float degrees) =>
+                            new()
+                            {
+                                Speed = 1,
+                                Nodes =
+                                [
+                                    new BlendTreeNode { Clip = Rig.Hold("Still", bone, 5), Position = Vector2.Zero },
+                                    new BlendTreeNode { Clip = Rig.Swing("Ahead", bone, degrees), Position = new Vector2(0, 1) },
+                                    new BlendTreeNode { Clip = Rig.Swing("Side", bone, -degrees, 0.7f), Position = new Vector2(1, 0) },
+                                ],
+                            };
+                        move.Sets = [Set("LeftLeg", 40), Set("Spine", 25)];
+                        move.IsLooping = true;
+                        move.BlendTime = 4f / 60;
+                        root.AddComponent<TickProbe>();
+                    }
+                )
+        );
+        var every = session.Server.Spawn(id);
+        var thinned = session.Server.Spawn(id);
+        foreach (var figure in new[] { every, thinned })
+        {
+            var move = Rig.Find<ChosenBlendTree>(figure, "Move");
+            var probe = figure.GetComponent<TickProbe>()!;
+            // The same walk for both: it turns and changes speed every tick, and switches sets back and forth.
+            probe.Before = p =>
+            {
+                if (p.Ticks == 0)
+                    move.Activate(0);
+                move.Position = new Vector2(MathF.Sin(p.Ticks * 0.2f), MathF.Cos(p.Ticks * 0.13f)) * (0.4f + p.Ticks % 7 * 0.1f);
+                move.SetId = p.Ticks / 10 % 2;
+            };
+            figure.GetComponent<CountingController>()!.SetEvaluationMode(EEvaluationTarget.RenderUpdate, EEvaluationMode.None);
+        }
+        var thin = thinned.GetComponent<CountingController>()!;
+        thin.SetInterlacedEvaluation(EEvaluationTarget.FixedUpdate, 3, 1);
+        Quaternion[] Pose(NetworkObject o) => [.. Rig.Bones.Select(b => o.Entity.Find("Hips/" + b)!.Transform.LocalRotation)];
+        var compared = 0;
+        thinned.GetComponent<TickProbe>()!.After = p =>
+        {
+            if (thin.Evaluations.Count == 0 || thin.Evaluations[^1].Tick != session.Server.Tick)
+                return;
+            Assert.Equal(Pose(every), Pose(thinned));
+            compared++;
+        };
+        session.Host.RunUntil(() => compared >= 20);
+        // Really thinned: it was posed on one tick in three only.
+        Assert.All(thin.Evaluations, e => Assert.Equal(thin.Evaluations[0].Tick % 3, e.Tick % 3));
+    }
 }
