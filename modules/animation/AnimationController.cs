@@ -45,9 +45,9 @@ public partial class AnimationController : NetworkBehaviour
     public bool HasManualUpdate => _hasManualUpdate;
 
     /// <summary>
-    /// The bones a dedicated server poses, where nobody sees the body: those that gameplay reads there (hitboxes,
-    /// the hands that hold a gun). The weights, times and words are the same on every peer; only the pose of the
-    /// other bones is left unwritten. Null poses every bone.
+    /// The bones a dedicated server, or any runner that draws no frames, poses where nobody sees the body: those that
+    /// gameplay reads there (hitboxes, the hands that hold a gun). The weights, times and words are the same on every
+    /// peer; only the pose of the other bones is left unwritten. Null poses every bone.
     /// </summary>
     public BoneMask? ServerBones { get; set; }
 
@@ -166,7 +166,8 @@ public partial class AnimationController : NetworkBehaviour
     AnimationOutput CreateOutput(Animator? animator)
     {
         var output = _graph!.CreateOutput(Entity.Name, animator, _mixer);
-        if (Runner?.Mode == GameMode.Server)
+        // Nobody sees the body where the runner is a dedicated server or draws no frames at all.
+        if (Runner is { Mode: GameMode.Server } or { RendersFrames: false })
             output.Bones = ServerBones;
         return output;
     }
