@@ -52,6 +52,9 @@ public sealed class AnimationBlendTree
 
     public void SetScale(float scale)
     {
+        // The tables depend on the positions and the scale alone: a body spawned at the scale it was made at has them.
+        if (scale == _scale)
+            return;
         _scale = scale;
         PrecalculateWeights();
     }

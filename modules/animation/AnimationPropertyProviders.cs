@@ -28,7 +28,9 @@ public sealed class AnimationWeightProvider : AnimationPropertyProvider<IAnimati
 
     protected override void Read(IAnimationWeightProvider item, ref AnimationReadWriteInfo info) => item.Weight = info.ReadFloat();
 
-    protected override void Write(IAnimationWeightProvider item, ref AnimationReadWriteInfo info) => info.Write(item.Weight);
+    // Read from the state itself where the item is one: the interface call would be dispatched over every kind of state.
+    protected override void Write(IAnimationWeightProvider item, ref AnimationReadWriteInfo info) =>
+        info.Write(item is AnimationState state ? state.Weight : item.Weight);
 
     protected override void Interpolate(IAnimationWeightProvider item, ref AnimationInterpolationInfo info) =>
         item.InterpolatedWeight = AnimationUtility.InterpolateWeight(info.FromFloat(), info.ToFloat(), info.Alpha);
@@ -45,7 +47,8 @@ public sealed class AnimationFadingProvider : AnimationPropertyProvider<IAnimati
 
     protected override void Read(IAnimationFadingProvider item, ref AnimationReadWriteInfo info) => item.FadingSpeed = info.ReadFloat();
 
-    protected override void Write(IAnimationFadingProvider item, ref AnimationReadWriteInfo info) => info.Write(item.FadingSpeed);
+    protected override void Write(IAnimationFadingProvider item, ref AnimationReadWriteInfo info) =>
+        info.Write(item is AnimationState state ? state.FadingSpeed : item.FadingSpeed);
 
     protected override void Interpolate(IAnimationFadingProvider item, ref AnimationInterpolationInfo info) =>
         item.InterpolatedFadingSpeed = info.Alpha < 0.5f ? info.FromFloat() : info.ToFloat();

@@ -202,12 +202,28 @@ public sealed class MoveState : MultiBlendTreeState
         var set = GetSetID();
         if (set < 0 || set >= Sets.Length)
             return 0;
-        var nodes = Sets[set].Nodes;
+        var speeds = NodeSpeeds(set);
         var a = MathF.Abs(MathF.Atan2(d.X, d.Z)) * 180 / MathF.PI;
         var band = Math.Min((int)(a / 45), 3);
         var t = (a - band * 45) / 45;
-        float Length(int node) => node < nodes.Length ? nodes[node].Position.Length() : 0;
-        return Length(NodesByAngle[band]) + (Length(NodesByAngle[band + 1]) - Length(NodesByAngle[band])) * t;
+        return speeds[band] + (speeds[band + 1] - speeds[band]) * t;
+    }
+
+    // Per set, the node speeds in the order of the bands by angle: read by every move, and fixed once the sets are.
+    float[][]? _nodeSpeeds;
+    BlendTreeSet[]? _nodeSpeedsOf;
+
+    float[] NodeSpeeds(int set)
+    {
+        if (_nodeSpeeds is null || !ReferenceEquals(_nodeSpeedsOf, Sets))
+        {
+            _nodeSpeedsOf = Sets;
+            _nodeSpeeds = Array.ConvertAll(
+                Sets,
+                s => Array.ConvertAll(NodesByAngle, node => node < s.Nodes.Length ? s.Nodes[node].Position.Length() : 0)
+            );
+        }
+        return _nodeSpeeds[set];
     }
 
     protected override int GetSetID() => CarrySets.Of(Weapons?.CurrentWeaponSlot ?? 0);
