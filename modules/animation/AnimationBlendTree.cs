@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Tellimo.Modules.Animation;
 
@@ -43,10 +45,6 @@ public sealed class AnimationBlendTree
         _baseMagnitudes = new float[_count];
         for (var i = 0; i < _count; i++)
             _baseMagnitudes[i] = positions[i].Length();
-        _scaledPositions = new Vector2[_count];
-        _scaledMagnitudes = new float[_count];
-        _scaledPolarDistances = new Vector2[_count * _count];
-        _inverseAverageMagnitudes = new float[_count * _count];
         PrecalculateWeights();
     }
 
@@ -59,27 +57,75 @@ public sealed class AnimationBlendTree
         PrecalculateWeights();
     }
 
+    /// <summary>
+    /// The tables a weight reads, for these positions at this scale. They are only read once made, so every tree of
+    /// the same positions and scale (a crowd walking on one set of clips) shares one copy, which the bodies' ticks one
+    /// after another then find in the cache instead of each reading its own.
+    /// </summary>
     public void PrecalculateWeights()
     {
+        var key = new TableKey(_basePositions, _scale);
+        if (!sharedTables.TryGetValue(key, out var tables))
+        {
+            tables = MakeTables();
+            if (sharedTables.Count < MaxSharedTables)
+                tables = sharedTables.GetOrAdd(new TableKey([.. _basePositions], _scale), tables);
+        }
+        (_scaledPositions, _scaledMagnitudes, _scaledPolarDistances, _inverseAverageMagnitudes) = tables;
+    }
+
+    (Vector2[], float[], Vector2[], float[]) MakeTables()
+    {
         var n = _count;
+        var scaledPositions = new Vector2[n];
+        var scaledMagnitudes = new float[n];
+        var polarDistances = new Vector2[n * n];
+        var inverseMagnitudes = new float[n * n];
         for (var k = 0; k < n; k++)
         {
-            _scaledPositions[k] = _basePositions[k] * _scale;
-            _scaledMagnitudes[k] = _baseMagnitudes[k] * _scale;
+            scaledPositions[k] = _basePositions[k] * _scale;
+            scaledMagnitudes[k] = _baseMagnitudes[k] * _scale;
         }
         for (var i = 0; i < n; i++)
         for (var j = 0; j < n; j++)
         {
-            var a = GetAngle(_scaledPositions[i], _scaledPositions[j]);
-            var c = 1 / ((_scaledMagnitudes[i] + _scaledMagnitudes[j]) * 0.5f);
-            var r = (_scaledMagnitudes[j] - _scaledMagnitudes[i]) * c;
+            var a = GetAngle(scaledPositions[i], scaledPositions[j]);
+            var c = 1 / ((scaledMagnitudes[i] + scaledMagnitudes[j]) * 0.5f);
+            var r = (scaledMagnitudes[j] - scaledMagnitudes[i]) * c;
             var d = r * r + a * a;
-            _scaledPolarDistances[i * n + j] = new Vector2(r / d, a / d);
-            _scaledPolarDistances[j * n + i] = new Vector2(-r / d, -a / d);
-            _inverseAverageMagnitudes[i * n + j] = c;
-            _inverseAverageMagnitudes[j * n + i] = c;
+            polarDistances[i * n + j] = new Vector2(r / d, a / d);
+            polarDistances[j * n + i] = new Vector2(-r / d, -a / d);
+            inverseMagnitudes[i * n + j] = c;
+            inverseMagnitudes[j * n + i] = c;
+        }
+        return (scaledPositions, scaledMagnitudes, polarDistances, inverseMagnitudes);
+    }
+
+    /// <summary>Positions and a scale, equal when every bit is.</summary>
+    readonly struct TableKey(Vector2[] positions, float scale) : IEquatable<TableKey>
+    {
+        readonly Vector2[] _positions = positions;
+        readonly float _scale = scale;
+
+        public bool Equals(TableKey other) =>
+            BitConverter.SingleToInt32Bits(_scale) == BitConverter.SingleToInt32Bits(other._scale)
+            && MemoryMarshal.AsBytes(_positions.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(other._positions.AsSpan()));
+
+        public override bool Equals(object? obj) => obj is TableKey other && Equals(other);
+
+        public override int GetHashCode()
+        {
+            var hash = new HashCode();
+            hash.AddBytes(MemoryMarshal.AsBytes(_positions.AsSpan()));
+            hash.Add(BitConverter.SingleToInt32Bits(_scale));
+            return hash.ToHashCode();
         }
     }
+
+    // Past this many, a tree keeps tables of its own: scales set at run time cannot grow the store without end.
+    const int MaxSharedTables = 256;
+
+    static readonly ConcurrentDictionary<TableKey, (Vector2[], float[], Vector2[], float[])> sharedTables = new();
 
     public void CalculateWeights(Vector2 position)
     {
