@@ -91,7 +91,8 @@ public sealed class InterestTests : IDisposable
                 )
                 .FirstOrDefault(ground => ground is not null);
         Vector3 Found(Vector3? ground, string what) => ground ?? throw new InvalidOperationException($"no ground {what} of {at}");
-        Place(near, Found(Inland(cos => cos > 0.95f, 30), "ahead") + Vector3.UnitY);
+        // Ahead if the client faces the land; one that landed facing the sea has it all round within the ring.
+        Place(near, Found(Inland(cos => cos > 0.95f, 30) ?? Inland(_ => true, 30), "near") + Vector3.UnitY);
         // Within the ring the client is sent all round, clear of where what lies ahead begins; a client that landed
         // on the shore facing inland has the sea at its back, and the ground nearest behind it lies off to a side.
         Place(
@@ -116,7 +117,7 @@ public sealed class InterestTests : IDisposable
         Assert.True(watcher.InterestCellCount > 0);
 
         // Brought near, it is shown again, where the host has it.
-        Place(far, Found(Inland(cos => cos > 0.95f, 20), "ahead") + Vector3.UnitY);
+        Place(far, Found(Inland(cos => cos > 0.95f, 20) ?? Inland(_ => true, 20), "near") + Vector3.UnitY);
         game.StepUntil(() => !OnClient(far).IsHidden, "the far agent shown again", seconds: 10);
         game.StepFor(0.5);
         Assert.True(Vector3.Distance(far.Transform.Position, client.FindObject(far.Object!.Id)!.Transform.Position) < 1.5f);
