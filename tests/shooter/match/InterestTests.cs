@@ -99,9 +99,9 @@ public sealed class InterestTests : IDisposable
             behind,
             Found(Inland(cos => cos < -0.7f, 60, 50, 40, 30) ?? Inland(cos => cos < -0.3f, 60, 50, 40), "behind") + Vector3.UnitY
         );
-        // Well beyond what the client is sent around its agent and off to the side of what lies ahead, counting the
-        // whole interest cells either shape touches.
-        Place(far, Found(Inland(cos => cos < 0.3f, 260, 200, 150), "far off") + Vector3.UnitY * 2);
+        // Well beyond what the client is sent around its agent and off to the side of what lies ahead, or past the
+        // end of that, counting the whole interest cells either shape touches.
+        Place(far, Found(Inland(cos => cos < 0.3f, 260, 200, 150) ?? Inland(_ => true, 290, 260), "far off") + Vector3.UnitY * 2);
         game.StepFor(1.5);
 
         InterestVisibility OnClient(Agent a) => client.FindObject(a.Object!.Id)!.GetComponent<InterestVisibility>()!;
