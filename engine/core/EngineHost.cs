@@ -332,6 +332,7 @@ public sealed partial class EngineHost : IDisposable
         Scenes.UnloadAll();
         Loop.Clear();
         disposed = true;
+        Context.Close();
         TaskScheduler.UnobservedTaskException -= OnUnobservedTask;
         if (SynchronizationContext.Current == Context)
             SynchronizationContext.SetSynchronizationContext(previousContext);

@@ -46,13 +46,21 @@ internal sealed class MainThreadContext : SynchronizationContext
     List<(SendOrPostCallback callback, object? state)> queued = [];
     List<(SendOrPostCallback callback, object? state)> running = [];
     readonly int threadId = Environment.CurrentManagedThreadId;
+    bool closed;
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == threadId;
 
-    public override void Post(SendOrPostCallback d, object? state)
+    public override void Post(SendOrPostCallback d, object? state) => TryPost(d, state);
+
+    bool TryPost(SendOrPostCallback d, object? state)
     {
         lock (gate)
+        {
+            if (closed)
+                return false;
             queued.Add((d, state));
+            return true;
+        }
     }
 
     public override void Send(SendOrPostCallback d, object? state)
@@ -62,7 +70,7 @@ internal sealed class MainThreadContext : SynchronizationContext
         else
         {
             using var done = new ManualResetEventSlim();
-            Post(
+            var posted = TryPost(
                 _ =>
                 {
                     try
@@ -76,7 +84,23 @@ internal sealed class MainThreadContext : SynchronizationContext
                 },
                 null
             );
+            if (!posted)
+                throw new ObjectDisposedException(nameof(EngineHost), "The engine has closed; nothing runs on its main thread any more.");
             done.Wait();
+        }
+    }
+
+    /// <summary>
+    /// Once its engine has closed, nothing will run here again: what waits is let go and what comes later is dropped.
+    /// A continuation held here would keep its task alive, and a task that failed after the engine closed would
+    /// then be collected, and reported as a failure nobody awaited, whenever the closed engine itself is.
+    /// </summary>
+    internal void Close()
+    {
+        lock (gate)
+        {
+            closed = true;
+            queued.Clear();
         }
     }
 

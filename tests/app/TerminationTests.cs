@@ -2,11 +2,12 @@ using System.Diagnostics;
 using System.Text.Json;
 using Tellimo.Backend;
 using Tellimo.Engine.Desktop;
+using Xunit.Abstractions;
 
 namespace Tellimo.App.Tests;
 
 /// <summary>The program in a process of its own, ended by the system as a desktop session or a fleet manager ends it.</summary>
-public sealed class TerminationTests : IAsyncLifetime
+public sealed class TerminationTests(ITestOutputHelper output) : IAsyncLifetime
 {
     readonly string home = Directory.CreateTempSubdirectory().FullName;
     BackendHandle? backend;
@@ -34,6 +35,35 @@ public sealed class TerminationTests : IAsyncLifetime
 
     static bool HasDisplay => Display.IsAvailable;
 
+    /// <summary>
+    /// True when this process inherited SIGINT as ignored, as every background job of a non-interactive shell does. A child
+    /// keeps an ignored signal ignored (the runtime rightly leaves it so), so a hub started plainly from here would never
+    /// hear the Ctrl+C a terminal sends.
+    /// </summary>
+    static bool InterruptIgnored()
+    {
+        var mask = File.ReadLines("/proc/self/status").First(line => line.StartsWith("SigIgn:"))["SigIgn:".Length..].Trim();
+        const int sigint = 2; // bit n - 1 of the mask stands for signal n
+        return (Convert.ToUInt64(mask, 16) & (1UL << (sigint - 1))) != 0;
+    }
+
+    /// <summary>Whether <c>env</c> can start a program with a signal's default disposition put back.</summary>
+    static bool EnvRestoresInterrupt()
+    {
+        try
+        {
+            using var probe = Process.Start(
+                new ProcessStartInfo("env", ["--default-signal=INT", "true"]) { RedirectStandardError = true, UseShellExecute = false }
+            )!;
+            probe.WaitForExit();
+            return probe.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
     [Theory]
     [InlineData("SIGTERM", false)]
     [InlineData("SIGTERM", true)]
@@ -47,12 +77,24 @@ public sealed class TerminationTests : IAsyncLifetime
         var preferences = Path.Combine(user, "preferences.json");
         File.WriteAllText(preferences, """{ "format": 1, "values": { "Chosen": { "string": "kept" } } }""");
 
-        var start = new ProcessStartInfo("dotnet")
+        // The hub must meet SIGINT as a terminal's foreground program does, whatever shell started this suite.
+        var restore = signal == "SIGINT" && InterruptIgnored();
+        if (restore && !EnvRestoresInterrupt())
+        {
+            output.WriteLine("Not run: SIGINT is ignored in this process and env here cannot start the hub with it restored.");
+            return;
+        }
+        var start = new ProcessStartInfo(restore ? "env" : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (restore)
+        {
+            start.ArgumentList.Add("--default-signal=INT");
+            start.ArgumentList.Add("dotnet");
+        }
         foreach (
             var a in new[]
             {

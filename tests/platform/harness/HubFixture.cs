@@ -34,6 +34,7 @@ sealed class HubFixture : IAsyncDisposable
     {
         var fixture = new HubFixture();
         fixture.Backend = await BackendLink.ConnectAsync(fixture.Settings, null, fixture.Home, TextWriter.Synchronized(fixture.backendLog));
+        CollectEarlierFailures();
         return fixture;
     }
 
@@ -49,7 +50,21 @@ sealed class HubFixture : IAsyncDisposable
         var fixture = new HubFixture { extraSettings = settings ?? new Dictionary<string, string>() };
         fixture.process = fixture.StartBackendProcess(holds, port: 0);
         fixture.Backend = await BackendLink.ConnectAsync(fixture.Settings, fixture.process.Url.ToString(), fixture.Home);
+        CollectEarlierFailures();
         return fixture;
+    }
+
+    /// <summary>
+    /// Collects, while no engine listens, what closed games of earlier tests left behind. A fetch still waiting when
+    /// an earlier fixture killed its backend fails a moment after the kill, possibly after that fixture's own
+    /// collection; by the time this one's backend is up it has long failed.
+    /// </summary>
+    static void CollectEarlierFailures()
+    {
+        if (EngineHost.Current is not null)
+            return;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
     }
 
     BackendProcess StartBackendProcess(string holds, int port)

@@ -74,9 +74,19 @@ static class HostAndClient
         throw new InvalidOperationException($"no open ground {distance} m across near {centre}");
     }
 
-    /// <summary>The ground under a point, looked for from <paramref name="above"/> metres over it down to as far under.</summary>
-    static Vector3? Ground(Engine.Physics.PhysicsWorld physics, Vector3 point, float above) =>
-        physics.Raycast(point + new Vector3(0, above, 0), -Vector3.UnitY, out var ground, 2 * above, ObjectLayerMask.Solid)
+    /// <summary>
+    /// The ground under a point, looked for from <paramref name="above"/> metres over it down to as far under; none
+    /// over the sea, whose kill area is a trigger and no ground.
+    /// </summary>
+    public static Vector3? Ground(Engine.Physics.PhysicsWorld physics, Vector3 point, float above) =>
+        physics.Raycast(
+            point + new Vector3(0, above, 0),
+            -Vector3.UnitY,
+            out var ground,
+            2 * above,
+            ObjectLayerMask.Solid,
+            Engine.Physics.QueryTriggerInteraction.Ignore
+        )
             ? ground.Point
             : null;
 

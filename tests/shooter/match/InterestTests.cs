@@ -76,18 +76,32 @@ public sealed class InterestTests : IDisposable
         var centre = host.Scene.FindFirst<MatchLevel>()!.Level.Generator.Center;
         var at = own.Transform.Position;
         var forward = Vector3.Normalize(new Vector3(own.Transform.Forward.X, 0, own.Transform.Forward.Z));
-        // Points in a sector of directions, the one nearest the island's middle: an agent spawned near the shore and
-        // placed out over the sea would fall to its death and respawn somewhere else.
+        // The island's ground at a distance in a sector of directions, nearest the island's middle: an agent put out
+        // over the sea, or inside a block that stands higher than the client's, would fall to its death and respawn
+        // somewhere else.
+        var physics = host.Scene.Physics;
         var around = Enumerable.Range(0, 36).Select(i => new Vector3(MathF.Cos(i * MathF.PI / 18), 0, MathF.Sin(i * MathF.PI / 18)));
-        Vector3 Inland(float distance, Func<float, bool> sector) =>
-            at
-            + around
-                .Where(d => sector(Vector3.Dot(d, forward)))
-                .MinBy(d => Vector3.DistanceSquared(at + d * distance, centre with { Y = at.Y })) * distance;
-        Place(near, at + forward * 30 + Vector3.UnitY);
-        Place(behind, Inland(60, cos => cos < -0.7f) + Vector3.UnitY);
-        // Well beyond what the client is sent around its agent and off to the side of what lies ahead.
-        Place(far, Inland(260, cos => cos < -0.2f) + Vector3.UnitY * 2);
+        Vector3? Inland(Func<float, bool> sector, params float[] distances) =>
+            distances
+                .SelectMany(distance =>
+                    around
+                        .Where(d => sector(Vector3.Dot(d, forward)))
+                        .OrderBy(d => Vector3.DistanceSquared(at + d * distance, centre with { Y = at.Y }))
+                        .Select(d => HostAndClient.Ground(physics, at + d * distance, 60))
+                )
+                .FirstOrDefault(ground => ground is not null);
+        Vector3 Found(Vector3? ground, string what) => ground ?? throw new InvalidOperationException($"no ground {what} of {at}");
+        // Ahead if the client faces the land; one that landed facing the sea has it all round within the ring.
+        Place(near, Found(Inland(cos => cos > 0.95f, 30) ?? Inland(_ => true, 30), "near") + Vector3.UnitY);
+        // Within the ring the client is sent all round, clear of where what lies ahead begins; a client that landed
+        // on the shore facing inland has the sea at its back, and the ground nearest behind it lies off to a side.
+        Place(
+            behind,
+            Found(Inland(cos => cos < -0.7f, 60, 50, 40, 30) ?? Inland(cos => cos < -0.3f, 60, 50, 40), "behind") + Vector3.UnitY
+        );
+        // Well beyond what the client is sent around its agent and off to the side of what lies ahead, or past the
+        // end of that, counting the whole interest cells either shape touches.
+        Place(far, Found(Inland(cos => cos < 0.3f, 260, 200, 150) ?? Inland(_ => true, 290, 260), "far off") + Vector3.UnitY * 2);
         game.StepFor(1.5);
 
         InterestVisibility OnClient(Agent a) => client.FindObject(a.Object!.Id)!.GetComponent<InterestVisibility>()!;
@@ -103,7 +117,7 @@ public sealed class InterestTests : IDisposable
         Assert.True(watcher.InterestCellCount > 0);
 
         // Brought near, it is shown again, where the host has it.
-        Place(far, at + forward * 20 + Vector3.UnitY);
+        Place(far, Found(Inland(cos => cos > 0.95f, 20) ?? Inland(_ => true, 20), "near") + Vector3.UnitY);
         game.StepUntil(() => !OnClient(far).IsHidden, "the far agent shown again", seconds: 10);
         game.StepFor(0.5);
         Assert.True(Vector3.Distance(far.Transform.Position, client.FindObject(far.Object!.Id)!.Transform.Position) < 1.5f);

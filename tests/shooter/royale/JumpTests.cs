@@ -2,6 +2,7 @@ using System.Numerics;
 using Tellimo.Netcode;
 using Tellimo.Shooter.Agents;
 using Tellimo.Shooter.Framework;
+using Tellimo.Shooter.Match;
 
 namespace Tellimo.Shooter.Tests.Royale;
 
@@ -93,18 +94,30 @@ public sealed class JumpTests
         s.Mode.StartImmediately();
         var start = s.Time;
         var jumped = new Dictionary<Player, float>();
+        // The bots' moments are drawn at random once the airplane flies over the island, which on its way in from
+        // outside this zone takes about 19 s of the window: their share is from then to the end of their part of it.
+        var plane = s.Server.World.FindFirst<Airplane>()!;
+        float? overLand = null;
         while (jumped.Count < bots.Count && s.Time < start + 45)
         {
             s.Run(1f / 60);
+            var d = plane.Transform.Position - s.Zone.Center;
+            if (overLand is null && new Vector2(d.X, d.Z).Length() <= s.Zone.Radius * s.Mode._botJumpInside)
+                overLand = s.Time - start;
             foreach (var b in bots)
                 if (!jumped.ContainsKey(b) && s.PassengerOf(b) is null)
                     jumped[b] = s.Time - start;
         }
-        // All of them out over the island while the window is open, spread over it, none in the forced jumps at its end.
+        // All of them out over the island while the window is open, one a tick and spread over their share of it,
+        // none in the forced jumps at its end.
         Assert.Equal(bots.Count, jumped.Count);
-        var times = string.Join(" ", jumped.Values.Order().Select(t => t.ToString("0.0")));
-        Assert.All(jumped.Values, t => Assert.InRange(t, 3.5f, 36.5f));
-        Assert.True(jumped.Values.Max() - jumped.Values.Min() > 8, times);
+        var share = s.Mode._playerDropTime * s.Mode._botJumpTo - overLand!.Value;
+        var times = $"over the island at {overLand:0.0}: " + string.Join(" ", jumped.Values.Order().Select(t => t.ToString("0.0")));
+        Assert.All(jumped.Values, t => Assert.InRange(t, overLand.Value, 36.5f));
+        Assert.True(share > 4, times);
+        // Eight moments drawn evenly at random over the share span less than a fifth of it about once in 12,000 runs
+        // (less than half of it about once in 30).
+        Assert.True(jumped.Values.Max() - jumped.Values.Min() > share / 5, times);
         Assert.True(jumped.Values.Distinct().Count() == bots.Count, times);
 
         Assert.True(s.Game.Host.RunUntil(() => bots.All(b => b.ActiveAgent is { IsGrounded: true }), 120));
