@@ -50,6 +50,10 @@ public sealed partial class UIGameplayView
     /// <summary>The gun menu's countdown, "1 Second Left" at its last second.</summary>
     public static string CountdownText(int seconds) => seconds == 1 ? "1 Second Left" : HudNumbers.Format("{0} Seconds Left", seconds);
 
+    // The countdowns' texts, made when their second changes rather than every frame.
+    readonly NumberText _gunSelectionCountdown = new(CountdownText);
+    readonly NumberText _invulnerableCountdown = new("Invulnerable: {0}s");
+
     /// <summary>
     /// Draws an offer: every entry in list order when the list is no longer than the offer, else that many distinct
     /// entries drawn uniformly with the shared random generator.
@@ -142,12 +146,12 @@ public sealed partial class UIGameplayView
             touch.ToggleState(false);
         _gunSelectionCountdownText.SetShown(s);
         if (s)
-            _gunSelectionCountdownText.SetText(CountdownText((int)MathF.Ceiling(agent.RemainingGunSelectionTime)));
+            _gunSelectionCountdownText.SetText(_gunSelectionCountdown.For((int)MathF.Ceiling(agent.RemainingGunSelectionTime)));
         var protectedNow = !s && respawnLeft > 0.1f;
         _respawnInvulnerabilityText.SetShown(protectedNow);
         _respawnInvulnerabilityBackground.SetShown(protectedNow);
         if (protectedNow)
-            _respawnInvulnerabilityText.SetText(HudNumbers.Format("Invulnerable: {0}s", Math.Max(1, (int)MathF.Ceiling(respawnLeft))));
+            _respawnInvulnerabilityText.SetText(_invulnerableCountdown.For(Math.Max(1, (int)MathF.Ceiling(respawnLeft))));
         _invulnerabilityIndicator.SetShown(v);
         if (_wasInGunSelection && !s)
             EndGunSelection(agent);
