@@ -89,14 +89,17 @@ public sealed class UIInGameScoreboard : HudWidget
         items![row].SetData(record, player.Nickname, showLives, isLocal, health, isLastKiller, weapon?.WeaponIcon, weapon?.WeaponName);
     }
 
-    /// <summary>Another player: the weapon in hand, else the one picked. The local player: the picked one, the one in hand, then the last seen.</summary>
+    /// <summary>
+    /// Another player: the gun played with (never the bare hands, see <see cref="UIScoreboard.ShownGun"/>), else the
+    /// one picked. The local player: the picked one, the gun played with, then the last seen.
+    /// </summary>
     public WeaponCacheData? GetWeaponInfo(IHudPlayer player, HudStatistics statistics)
     {
         if (player.ActiveAgent is not { } agent)
             return null;
         if (player.PlayerRef != Source?.LocalPlayerRef)
         {
-            if (statistics.IsAlive && agent.Weapons?.CurrentWeapon is { } current)
+            if (statistics.IsAlive && UIScoreboard.ShownGun(agent.Weapons) is { } current)
                 return WeaponLookup.Data(current);
             if (!string.IsNullOrEmpty(agent.SelectedWeaponID) && agent.Weapons is not null)
                 return WeaponLookup.InList(agent.Weapons.AvailableTemplates, agent.SelectedWeaponID) is { } t ? WeaponLookup.Data(t) : null;
@@ -105,7 +108,7 @@ public sealed class UIInGameScoreboard : HudWidget
         if (!string.IsNullOrEmpty(agent.SelectedWeaponID) && agent.Weapons is not null)
             if (WeaponLookup.InList(agent.Weapons.AvailableTemplates, agent.SelectedWeaponID) is { } template)
                 return localCache = WeaponLookup.Data(template);
-        if (statistics.IsAlive && agent.Weapons?.CurrentWeapon is { } held)
+        if (statistics.IsAlive && UIScoreboard.ShownGun(agent.Weapons) is { } held)
             return localCache = WeaponLookup.Data(held);
         return localCache;
     }
