@@ -44,6 +44,14 @@ public sealed class MatchHudTests
         Assert.False(Shown(effects.LowHealthGroup.Entity), "a low-health glow at full health");
         Assert.False(effects.IsPlayingLowHealthEffect);
         Assert.DoesNotContain(effects.HitDirection!.Items, arc => arc.IsActive);
+        // The new life's gun menu is drawn into the last one's tiles: as many as it offers, each a different gun
+        // the new body may take, and no tile of the old offer left over.
+        var view = Widget<UIGameplayView>(m);
+        var next = m.LocalAgent!;
+        var takeable = next.AvailableWeaponPrefabs.Select(id => next.Weapons.TemplateWeapon(id)!.DisplayName).ToHashSet();
+        Assert.Equal(view._weaponsToShow, view.GunButtons.Select(b => b.WeaponName).Distinct().Count());
+        Assert.All(view.GunButtons, b => Assert.Contains(b.WeaponName, takeable));
+        Assert.Equal(view.GunButtons.Count + 1, view.GunMenuPanel!.Transform.ChildCount);
 
         // The new life's own hits still show theirs.
         m.Game.RunUntil(() => m.LocalAgent is { IsInGunSelection: false, IsInvulnerable: false }, 40, "the new gun selection");
