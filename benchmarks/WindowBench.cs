@@ -15,7 +15,9 @@ namespace Tellimo.Benchmarks;
 /// practice match played against its seven bots.
 /// Wall-clock time per frame includes the swap; <c>engine_ms</c> is the part spent outside the backend (simulation,
 /// building, culling and batching), <c>backend_ms</c> the backend's submission with the driver's work it waits for, and
-/// <c>cpu_ms</c> the processor time of every thread, the rasteriser's included. TELLIMO_WINDOW_BENCH picks cases by name,
+/// <c>cpu_ms</c> the processor time of every thread, the rasteriser's included. <c>alloc_bytes_per_frame</c> is the mean
+/// the main thread allocates a frame, <c>alloc_p50_bytes</c> what the middle frame does: a frame in which nothing new
+/// happens, where a spawn or a first effect moves the mean. TELLIMO_WINDOW_BENCH picks cases by name,
 /// TELLIMO_WINDOW_FRAMES sets the frames timed (120, the match 300), TELLIMO_WINDOW_SHOTS names a folder for a picture of
 /// each case's last frame and TELLIMO_PASS_TIMES=1 prints what each part of a frame costs, in wall-clock and, after a
 /// slash, processor milliseconds.
@@ -168,7 +170,7 @@ public static partial class WindowBench
         var frames = new List<double>(count);
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         long allocated = 0;
-        var allocatedFrames = 0;
+        var allocations = new List<double>(count);
         var collections = GC.CollectionCount(0);
         var watch = Stopwatch.StartNew();
         var last = 0.0;
@@ -181,8 +183,9 @@ public static partial class WindowBench
             window.Step(host);
             if (!keep)
             {
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-                allocatedFrames++;
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                allocated += bytes;
+                allocations.Add(bytes);
             }
             else if (window.Renderer.Captured is { } middle)
                 Screenshot.Save(middle, Path.Combine(shots!, $"{shotName}_{(i == count / 3 ? 1 : 2)}.png"));
@@ -194,6 +197,7 @@ public static partial class WindowBench
         watch.Stop();
         collections = GC.CollectionCount(0) - collections;
         frames.Sort();
+        allocations.Sort();
         var total = watch.Elapsed.TotalMilliseconds / count;
         var cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / count;
         if (shots is not null)
@@ -223,7 +227,9 @@ public static partial class WindowBench
             ["engine_ms"] = Math.Round(total - backend / count, 2),
             ["backend_ms"] = Math.Round(backend / count, 2),
             ["cpu_ms"] = Math.Round(cpuMs, 2),
-            ["alloc_bytes_per_frame"] = allocated / Math.Max(1, allocatedFrames),
+            ["alloc_bytes_per_frame"] = allocated / Math.Max(1, allocations.Count),
+            // The usual frame's share apart from the mean, which the odd spawn or first effect dominates.
+            ["alloc_p50_bytes"] = allocations.Count > 0 ? Percentile(allocations, 0.5) : 0,
             ["gcs"] = collections,
             ["triangles"] = window.Renderer.LastTriangles,
             ["draw_calls"] = window.Renderer.LastDrawCalls,

@@ -169,13 +169,15 @@ public sealed class Material
 
     public float[]? GetFloatArray(string name) => arrays is not null && arrays.TryGetValue(name, out var a) ? a : null;
 
-    public IReadOnlyDictionary<string, float> Floats => floats ??= [];
+    // Views rather than read-only dictionaries: the renderer walks them at every draw of the material, and a walk
+    // through the interface would box its enumerator each time.
+    public MaterialProperties<float> Floats => new(floats);
 
-    public IReadOnlyDictionary<string, Vector4> Vectors => vectors ??= [];
+    public MaterialProperties<Vector4> Vectors => new(vectors);
 
-    public IReadOnlyDictionary<string, Texture2D> Textures => textures ??= [];
+    public MaterialProperties<Texture2D> Textures => new(textures);
 
-    public IReadOnlyDictionary<string, float[]> FloatArrays => arrays ??= [];
+    public MaterialProperties<float[]> FloatArrays => new(arrays);
 
     public bool HasProperty(string name) =>
         floats?.ContainsKey(name) == true
@@ -187,6 +189,16 @@ public sealed class Material
 
     /// <summary>The material that draws when a renderer has none: plain lit white.</summary>
     public static Material Default { get; } = new(ShaderKind.Lit) { Name = "default" };
+}
+
+/// <summary>A material's named properties of one kind, read-only, walked in the order they were set.</summary>
+public readonly struct MaterialProperties<T>(Dictionary<string, T>? items)
+{
+    static readonly Dictionary<string, T> None = [];
+
+    public int Count => items?.Count ?? 0;
+
+    public Dictionary<string, T>.Enumerator GetEnumerator() => (items ?? None).GetEnumerator();
 }
 
 /// <summary>

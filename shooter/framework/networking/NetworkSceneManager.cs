@@ -247,9 +247,11 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
         if (heartbeat > 0)
             return;
         heartbeat = (float)HttpSessionDirectory.HeartbeatInterval.TotalSeconds;
-        var token = hostToken;
-        _ = Safe(() => HeartbeatAsync(directory, token, runner));
+        Beat(directory, hostToken, runner);
     }
+
+    // A method of its own: captured in the frame's check, the lambda's variables would cost a closure every frame.
+    void Beat(ISessionDirectory directory, string token, NetworkRunner runner) => _ = Safe(() => HeartbeatAsync(directory, token, runner));
 
     /// <summary>
     /// One heartbeat. A directory that no longer knows the secret (it restarted, or dropped the session while this

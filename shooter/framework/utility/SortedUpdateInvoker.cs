@@ -49,6 +49,9 @@ public sealed partial class SortedUpdateInvoker : NetworkBehaviour
     readonly Stack<CallbackObject> _cache = new();
     readonly CallbackObjectComparer _comparer = new();
 
+    // A sort through an IComparer wraps its Compare in a new delegate at each call, every tick; this one is made once.
+    Comparison<CallbackObject>? _byKey;
+
     /// <summary>The invoker of a runner's match, or none when its scene has none.</summary>
     public static SortedUpdateInvoker? For(NetworkRunner runner) => runner.GetSingleton<SortedUpdateInvoker>();
 
@@ -73,7 +76,7 @@ public sealed partial class SortedUpdateInvoker : NetworkBehaviour
         {
             _invokeObjects.Clear();
             _invokeObjects.AddRange(_scheduledObjects);
-            _invokeObjects.Sort(_comparer);
+            _invokeObjects.Sort(_byKey ??= _comparer.Compare);
             _scheduledObjects.Clear();
             var count = _invokeObjects.Count;
             for (var i = 0; i < count; i++)

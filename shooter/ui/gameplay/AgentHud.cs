@@ -44,6 +44,7 @@ public sealed class AgentHud : IHudAgent, IHudHealth, IHudWeapons, IHudJetpack
 
     public IHudWeapon? CurrentWeapon => Wrap(Agent.CurrentWeapon);
     public int PendingWeaponSlot => Agent.Weapons?.PendingWeaponSlot ?? Agent.CurrentSlot;
+    public int PreviousWeaponSlot => Agent.Weapons?.PreviousWeaponSlot ?? 0;
 
     public IHudWeapon? GetWeapon(int slot) => Wrap(Agent.WeaponIn(slot));
 

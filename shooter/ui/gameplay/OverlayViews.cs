@@ -12,6 +12,9 @@ public sealed class UIDeathView : UIView
     public Label? _respawnTime;
     public Entity? _spectatorGroup;
 
+    // In tenths of a second, as it is shown: the countdown's text changes a few times a second, not every frame.
+    readonly NumberText respawnText = new(tenths => HudNumbers.Format("{0:F1} s", tenths / 10f));
+
     public UIDeathView() => _canHandleBackAction = false;
 
     public override bool IsInteractable => false;
@@ -38,7 +41,7 @@ public sealed class UIDeathView : UIView
         }
         _respawnGroup.SetShown(true);
         var left = player?.RespawnRemaining;
-        _respawnTime.SetText(left is { } s ? HudNumbers.Format("{0:F1} s", s) : " s");
+        _respawnTime.SetText(left is { } s ? respawnText.For((int)MathF.Round(s * 10)) : " s");
         _spectatorGroup.SetShown(false);
     }
 }

@@ -50,6 +50,11 @@ public sealed partial class UIGameplayView
     /// <summary>The gun menu's countdown, "1 Second Left" at its last second.</summary>
     public static string CountdownText(int seconds) => seconds == 1 ? "1 Second Left" : HudNumbers.Format("{0} Seconds Left", seconds);
 
+    // The countdowns' texts, made when their second changes rather than every frame.
+    readonly List<Entity> _gunTiles = [];
+    readonly NumberText _gunSelectionCountdown = new(CountdownText);
+    readonly NumberText _invulnerableCountdown = new("Invulnerable: {0}s");
+
     /// <summary>
     /// Draws an offer: every entry in list order when the list is no longer than the offer, else that many distinct
     /// entries drawn uniformly with the shared random generator.
@@ -98,15 +103,21 @@ public sealed partial class UIGameplayView
         if (_gunMenuPanel is null || _gunItemTemplate is null)
             return;
         _gunItemTemplate.SetActive(false);
-        foreach (var child in _gunMenuPanel.Transform.Children.ToList())
+        // Each life draws a new offer into the tiles of the last one: making the tiles afresh at every respawn cost
+        // tens of kilobytes and a stall in the frame the new body appears. Tiles beyond the offer go.
+        _gunTiles.Clear();
+        foreach (var child in _gunMenuPanel.Transform.Children)
             if (child.Entity != _gunItemTemplate)
-                child.Entity.DestroyImmediate();
+                _gunTiles.Add(child.Entity);
         _gunButtons.Clear();
         _currentlySelectedButton = _currentlyEquippedButton = null;
         DrawOffer(Choosable(), _weaponsToShow, _offer);
-        foreach (var (weapon, _) in _offer)
+        for (var i = _offer.Count; i < _gunTiles.Count; i++)
+            _gunTiles[i].DestroyImmediate();
+        for (var i = 0; i < _offer.Count; i++)
         {
-            var tile = Cloning.Instantiate(_gunItemTemplate, _gunMenuPanel.Transform);
+            var weapon = _offer[i].weapon;
+            var tile = i < _gunTiles.Count ? _gunTiles[i] : Cloning.Instantiate(_gunItemTemplate, _gunMenuPanel.Transform);
             tile.SetActive(true);
             var button = tile.GetComponent<UIGunButton>() ?? tile.AddComponent<UIGunButton>();
             button.SetWeaponIcon(HudIcon.For(weapon.HitType));
@@ -142,12 +153,12 @@ public sealed partial class UIGameplayView
             touch.ToggleState(false);
         _gunSelectionCountdownText.SetShown(s);
         if (s)
-            _gunSelectionCountdownText.SetText(CountdownText((int)MathF.Ceiling(agent.RemainingGunSelectionTime)));
+            _gunSelectionCountdownText.SetText(_gunSelectionCountdown.For((int)MathF.Ceiling(agent.RemainingGunSelectionTime)));
         var protectedNow = !s && respawnLeft > 0.1f;
         _respawnInvulnerabilityText.SetShown(protectedNow);
         _respawnInvulnerabilityBackground.SetShown(protectedNow);
         if (protectedNow)
-            _respawnInvulnerabilityText.SetText(HudNumbers.Format("Invulnerable: {0}s", Math.Max(1, (int)MathF.Ceiling(respawnLeft))));
+            _respawnInvulnerabilityText.SetText(_invulnerableCountdown.For(Math.Max(1, (int)MathF.Ceiling(respawnLeft))));
         _invulnerabilityIndicator.SetShown(v);
         if (_wasInGunSelection && !s)
             EndGunSelection(agent);

@@ -236,6 +236,8 @@ public static partial class HudBuilder
         d.HitItem = Item("Hit Number", Color.White, 26);
         d.CritItem = Item("Critical Number", HudLook.Critical, 32);
         d.FatalItem = Item("Fatal Number", HudLook.Fatal, 36);
+        // A rifle's burst on one body keeps about eight numbers up at once; critical and fatal ones come singly.
+        d.Prepare(hits: 8, criticals: 2, fatal: 2);
         view.DamageNumbers = d;
     }
 }

@@ -45,9 +45,15 @@ public static class HudNumbers
         };
     }
 
+    // The numbers a HUD shows again and again (health, rounds, kills, placings) are made once each: a widget that
+    // refreshes an unchanged value then builds no new text.
+    static readonly string?[] plain = new string?[1000];
+    static readonly string?[] ordinals = new string?[128];
+
     /// <summary>The placing with a raised, smaller suffix.</summary>
-    public static string Ordinal(int n) =>
-        string.Format(Invariant, "{0}<voffset=0.6em><size=60%>{1}</size></voffset>", n, OrdinalSuffix(n));
+    public static string Ordinal(int n) => (uint)n < ordinals.Length ? ordinals[n] ??= MakeOrdinal(n) : MakeOrdinal(n);
+
+    static string MakeOrdinal(int n) => string.Format(Invariant, "{0}<voffset=0.6em><size=60%>{1}</size></voffset>", n, OrdinalSuffix(n));
 
     /// <summary>part / whole as "35.0%"; "0.0%" when whole is below 1. Both are read as unsigned 16-bit counts.</summary>
     public static string Percent(int part, int whole)
@@ -60,7 +66,8 @@ public static class HudNumbers
 
     public static string Grouped(int value) => value.ToString("N0", Invariant);
 
-    public static string Plain(int value) => value.ToString(Invariant);
+    public static string Plain(int value) =>
+        (uint)value < plain.Length ? plain[value] ??= value.ToString(Invariant) : value.ToString(Invariant);
 
     public static string Format(string format, float value) => string.Format(Invariant, format, value);
 

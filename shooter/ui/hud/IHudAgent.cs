@@ -53,6 +53,9 @@ public interface IHudWeapons
     /// <summary>The slot being switched to, else the current one.</summary>
     int PendingWeaponSlot { get; }
 
+    /// <summary>The slot held before the current one (the gun put away when the hands hold the melee slot); 0 when none.</summary>
+    int PreviousWeaponSlot { get; }
+
     IHudWeapon? GetWeapon(int slot);
 
     /// <summary>False for a negative slot or one beyond the slots; with <paramref name="checkAmmo"/> it also needs a live weapon with ammunition.</summary>

@@ -38,13 +38,18 @@ public readonly record struct ScoreboardWindow(int FixedRows, int WindowStart, i
 /// <summary>What both boards do with the players before laying out rows, and the columns their rows share.</summary>
 public static class BoardRecords
 {
+    static readonly Comparison<HudStatistics> ByPosition = PlayerStatisticsComparer.Instance.Compare;
+
     /// <summary>Fills <paramref name="into"/> with every present player's record by placing; returns the local player's placing (0 when absent).</summary>
     public static int CollectSorted(IHudSource source, List<HudStatistics> into)
     {
         var local = 0;
-        foreach (var player in source.ActivePlayers)
+        // By index, and sorted through a delegate made once: a table refreshes twice a second while it is shown, and
+        // a walk through the list's interface or a sort through a comparer object allocates each time.
+        var players = source.ActivePlayers;
+        for (var i = 0; i < players.Count; i++)
         {
-            if (player is null)
+            if (players[i] is not { } player)
                 continue;
             var s = player.Statistics;
             into.Add(s);
@@ -52,7 +57,7 @@ public static class BoardRecords
                 local = s.Position;
         }
         // Placings only: the order among equal placings is left to the sort.
-        into.Sort(PlayerStatisticsComparer.Instance);
+        into.Sort(ByPosition);
         return local;
     }
 

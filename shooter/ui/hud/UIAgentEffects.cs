@@ -53,7 +53,10 @@ public sealed class UIAgentEffects : UIWidget
     public List<float> ShownVignettes { get; } = [];
     public bool IsPlayingLowHealthEffect => lowHealthLeft >= 0;
 
-    protected override void OnVisible()
+    protected override void OnVisible() => ResetEffects();
+
+    /// <summary>Back to rest: no flash, overlay, pop-up, vignette or hit arc, nothing queued, the health taken as full.</summary>
+    void ResetEffects()
     {
         if (HitGroup is not null)
             HitGroup.Alpha = 0;
@@ -75,10 +78,24 @@ public sealed class UIAgentEffects : UIWidget
         HealObject.SetShown(false);
         hitFade?.Kill();
         criticalFade?.Kill();
+        HitDirection?.Clear();
+        effectsOf = null;
     }
+
+    // The agent whose hits and health the effects show, and whether it lived at the last frame.
+    IHudAgent? effectsOf;
+    bool effectsOfAlive;
 
     public void UpdateEffects(IHudAgent agent, float dt)
     {
+        // What one life went through is not the next one's: a vignette queued by the hits that killed the last body
+        // would otherwise glow on over the new one at full health. Another body, or the same one back from the dead,
+        // starts from rest.
+        var alive = agent.Health is { IsAlive: true };
+        if (effectsOf is not null && (!ReferenceEquals(agent, effectsOf) || (alive && !effectsOfAlive)))
+            ResetEffects();
+        effectsOf = agent;
+        effectsOfAlive = alive;
         health = agent.Health;
         DeathGroup.SetShown(health is { IsAlive: false });
         HitDirection?.UpdateDirection(agent.Yaw);

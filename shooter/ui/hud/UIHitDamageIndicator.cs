@@ -39,6 +39,34 @@ public sealed class UIHitDamageIndicator : UIWidget
 
     protected override void OnHidden() => pendingHits.Clear();
 
+    /// <summary>
+    /// Makes numbers of each look ahead, while the HUD is built: made at the first hits of a match, each would cost
+    /// that frame a clone of the template.
+    /// </summary>
+    public void Prepare(int hits, int criticals, int fatal)
+    {
+        Span<int> counts = [hits, criticals, fatal];
+        for (var kind = 0; kind < 3; kind++)
+            if (Template(kind) is { } template && HitItem is not null)
+                for (var i = 0; i < counts[kind]; i++)
+                    pool[kind].Add(NewItem(template));
+    }
+
+    UIHitDamageIndicatorItem? Template(int kind) =>
+        kind switch
+        {
+            2 => FatalItem,
+            1 => CritItem,
+            _ => HitItem,
+        };
+
+    UIHitDamageIndicatorItem NewItem(UIHitDamageIndicatorItem template)
+    {
+        var item = Cloning.Instantiate(template.Entity, HitItem!.Transform.Parent).GetComponent<UIHitDamageIndicatorItem>()!;
+        item.Entity.SetActive(false);
+        return item;
+    }
+
     /// <summary>Queues one performed hit; hits on one target within a frame add up into one number.</summary>
     public void HitPerformed(HitData hit)
     {
@@ -70,13 +98,7 @@ public sealed class UIHitDamageIndicator : UIWidget
             hit.IsFatal ? 2
             : hit.IsCritical ? 1
             : 0;
-        var template = kind switch
-        {
-            2 => FatalItem,
-            1 => CritItem,
-            _ => HitItem,
-        };
-        if (template is null || HitItem is null)
+        if (Template(kind) is not { } template || HitItem is null)
             return;
         var free = pool[kind];
         UIHitDamageIndicatorItem item;
@@ -86,9 +108,7 @@ public sealed class UIHitDamageIndicator : UIWidget
             free.RemoveAt(free.Count - 1);
         }
         else
-        {
-            item = Cloning.Instantiate(template.Entity, HitItem.Transform.Parent).GetComponent<UIHitDamageIndicatorItem>()!;
-        }
+            item = NewItem(template);
         active[kind].Add(item);
         var anchor = hit.Target is not null ? hit.Target.HitPivot.Position : hit.Position;
         item.Activate(hit.Amount, anchor, Random);

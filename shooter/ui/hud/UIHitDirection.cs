@@ -21,6 +21,13 @@ public sealed class UIHitDirection : Component
             item.Step(dt);
     }
 
+    /// <summary>Every arc gone at once: the hits they point at were taken by a body that is no longer watched.</summary>
+    public void Clear()
+    {
+        foreach (var item in Items)
+            item.Hide();
+    }
+
     public void ShowHit(HitData hit)
     {
         var angle = HitAngles.Signed(-hit.Direction, Vector3.UnitZ, Vector3.UnitY);
@@ -66,6 +73,13 @@ public sealed class UIHitDirectionItem : Component
         // The angle is minus the source's heading; the ring adds the agent's heading, so a source on the right turns
         // the arc clockwise, to the right.
         Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * (MathF.PI / 180));
+        if (Group is not null)
+            Group.Alpha = 0;
+    }
+
+    public void Hide()
+    {
+        ShowCooldown = 0;
         if (Group is not null)
             Group.Alpha = 0;
     }

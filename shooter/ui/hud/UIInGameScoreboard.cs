@@ -17,6 +17,12 @@ public sealed class UIInGameScoreboard : HudWidget
     /// <summary>Siblings ahead of the rows under their parent: the header, its rule and the (inactive) template row.</summary>
     public int SiblingsAboveRows = 3;
 
+    /// <summary>The panel's room above and below its rows: it shrinks to the rows shown, up to its built height.</summary>
+    public float RowsInset = 60;
+
+    float fullHeight,
+        fullY;
+
     ElementCache<UIInGameScoreboardItem>? items;
     float refreshTimer;
     PlayerRef lastKillerOfLocal;
@@ -76,6 +82,22 @@ public sealed class UIInGameScoreboard : HudWidget
             RecordsGapSeparator.SiblingIndex = window.GapSibling;
         ListPool<HudStatistics>.Shared.Return(list);
         refreshTimer = 0.5f;
+        FitPanel();
+    }
+
+    // A match of eight left a fifth of the panel empty below its rows. The panel is placed by its middle, so it moves
+    // up by what it loses below the middle and keeps its top edge under the match bar.
+    void FitPanel()
+    {
+        if (Transform.Parent is not RectTransform panel || GetComponent<VerticalLayoutGroup>() is not { } rows)
+            return;
+        if (fullHeight <= 0)
+            (fullHeight, fullY) = (panel.SizeDelta.Y, panel.AnchoredPosition.Y);
+        var height = Math.Min(fullHeight, rows.PreferredHeight + RowsInset);
+        if (panel.SizeDelta.Y == height)
+            return;
+        panel.SizeDelta = panel.SizeDelta with { Y = height };
+        panel.AnchoredPosition = panel.AnchoredPosition with { Y = fullY + (fullHeight - height) * (1 - panel.Pivot.Y) };
     }
 
     void Fill(HudStatistics record, int row, bool showLives)
@@ -89,14 +111,17 @@ public sealed class UIInGameScoreboard : HudWidget
         items![row].SetData(record, player.Nickname, showLives, isLocal, health, isLastKiller, weapon?.WeaponIcon, weapon?.WeaponName);
     }
 
-    /// <summary>Another player: the weapon in hand, else the one picked. The local player: the picked one, the one in hand, then the last seen.</summary>
+    /// <summary>
+    /// Another player: the gun played with (never the bare hands, see <see cref="UIScoreboard.ShownGun"/>), else the
+    /// one picked. The local player: the picked one, the gun played with, then the last seen.
+    /// </summary>
     public WeaponCacheData? GetWeaponInfo(IHudPlayer player, HudStatistics statistics)
     {
         if (player.ActiveAgent is not { } agent)
             return null;
         if (player.PlayerRef != Source?.LocalPlayerRef)
         {
-            if (statistics.IsAlive && agent.Weapons?.CurrentWeapon is { } current)
+            if (statistics.IsAlive && UIScoreboard.ShownGun(agent.Weapons) is { } current)
                 return WeaponLookup.Data(current);
             if (!string.IsNullOrEmpty(agent.SelectedWeaponID) && agent.Weapons is not null)
                 return WeaponLookup.InList(agent.Weapons.AvailableTemplates, agent.SelectedWeaponID) is { } t ? WeaponLookup.Data(t) : null;
@@ -105,7 +130,7 @@ public sealed class UIInGameScoreboard : HudWidget
         if (!string.IsNullOrEmpty(agent.SelectedWeaponID) && agent.Weapons is not null)
             if (WeaponLookup.InList(agent.Weapons.AvailableTemplates, agent.SelectedWeaponID) is { } template)
                 return localCache = WeaponLookup.Data(template);
-        if (statistics.IsAlive && agent.Weapons?.CurrentWeapon is { } held)
+        if (statistics.IsAlive && UIScoreboard.ShownGun(agent.Weapons) is { } held)
             return localCache = WeaponLookup.Data(held);
         return localCache;
     }

@@ -97,13 +97,16 @@ public sealed class UIScoreboard : HudWidget
     }
 
     /// <summary>
-    /// The gun a living player plays with: the one in hand, or, with bare hands (a winner who put the gun away), the
-    /// best gun it carries.
+    /// The gun a player plays with, as every table shows it: the one in hand; with bare hands (the gun put away, or
+    /// a switch under way) the gun put away last while it is still carried, else the best gun carried; else none.
+    /// The hands themselves are never shown as the player's gun.
     /// </summary>
     public static IHudWeapon? ShownGun(IHudWeapons? weapons)
     {
         if (weapons?.CurrentWeapon is not { } current || current.WeaponSlot > 0)
             return weapons?.CurrentWeapon;
+        if (weapons.PreviousWeaponSlot is >= 1 and <= 3 && weapons.GetWeapon(weapons.PreviousWeaponSlot) is { } last)
+            return last;
         for (var slot = 3; slot >= 1; slot--)
             if (weapons.GetWeapon(slot) is { } gun)
                 return gun;
@@ -161,7 +164,7 @@ public sealed class UIScoreboard : HudWidget
         {
             if (player?.ActiveAgent is not { } agent)
                 continue;
-            var weapon = agent.Weapons?.CurrentWeapon;
+            var weapon = ShownGun(agent.Weapons);
             if (weapon is null && !string.IsNullOrEmpty(agent.SelectedWeaponID))
                 weapon =
                     WeaponLookup.InList(agent.AvailableWeapons, agent.SelectedWeaponID)
@@ -175,7 +178,7 @@ public sealed class UIScoreboard : HudWidget
     {
         if (Source?.GetPlayer(kill.VictimRef) is not { ActiveAgent: { } agent } victim)
             return;
-        var weapon = agent.Weapons?.CurrentWeapon ?? WeaponLookup.InList(agent.AvailableWeapons, agent.SelectedWeaponID);
+        var weapon = ShownGun(agent.Weapons) ?? WeaponLookup.InList(agent.AvailableWeapons, agent.SelectedWeaponID);
         if (weapon is null)
         {
             Log.Warning($"[UIScoreboard] No weapon to cache for {victim.Nickname} at death");

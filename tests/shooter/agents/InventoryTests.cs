@@ -11,17 +11,6 @@ public class InventoryTests
     static Agent SpawnOther(AgentSession s, Vector3 at, PlayerRef authority = default) =>
         s.Runner.Spawn(PlayableAgent.Id(AgentRig.Looks[1]), at, Quaternion.Identity, authority).GetComponent<Agent>()!;
 
-    static void Hurt(Agent agent, float amount)
-    {
-        var hit = new HitData
-        {
-            Action = EHitAction.Damage,
-            Amount = amount,
-            Target = agent.Health,
-        };
-        HitUtility.ProcessHit(ref hit);
-    }
-
     static List<DynamicPickup> Pickups(AgentSession s) =>
         s.Game.Host.Scenes.FindAll<DynamicPickup>().Where(p => p.Object is { IsValid: true }).ToList();
 
@@ -53,7 +42,7 @@ public class InventoryTests
 
         var weapons = Enumerable.Range(0, Weapons.SlotCount).Select(victim.WeaponIn).Where(w => w is not null).ToList();
         Assert.Equal([0, 1, 2, 5, 6, 7], weapons.Select(w => w!.WeaponSlot));
-        Hurt(victim, 500);
+        Damage.Hurt(victim, 500);
         var killedAt = s.Runner.Tick;
         s.Ticks(2);
         Assert.All(Enumerable.Range(1, 7), slot => Assert.Null(victim.WeaponIn(slot)));
@@ -167,15 +156,15 @@ public class InventoryTests
         var agent = s.Agent;
         s.Ticks(2);
         agent.StartRespawnInvulnerability();
-        Hurt(agent, 30);
+        Damage.Hurt(agent, 30);
         Assert.Equal(100, agent.Health!.CurrentHealth);
         s.Ticks(299);
-        Hurt(agent, 30);
+        Damage.Hurt(agent, 30);
         Assert.Equal(100, agent.Health.CurrentHealth);
         s.Ticks(2);
         Assert.False(agent.IsInvulnerable);
         agent.Health.CurrentShield = 20;
-        Hurt(agent, 30);
+        Damage.Hurt(agent, 30);
         Assert.Equal((90f, 0f), (agent.Health.CurrentHealth, agent.Health.CurrentShield));
 
         // Despawned while protected, the pooled agent comes back as an ordinary one.

@@ -42,6 +42,7 @@ public sealed class DemoWeapons : IHudWeapons
     public List<IHudWeapon> Templates { get; } = [];
     public int CurrentSlot { get; set; } = 2;
     public int PendingWeaponSlot { get; set; } = 2;
+    public int PreviousWeaponSlot { get; set; }
 
     public IHudWeapon? CurrentWeapon => Slots[CurrentSlot];
 

@@ -4,19 +4,115 @@ using Tellimo.Shooter.Agents;
 using Tellimo.Shooter.Content.Agents;
 using Tellimo.Shooter.Framework;
 using Tellimo.Shooter.Match;
+using Tellimo.Shooter.Tests.Agents;
 using Tellimo.Shooter.Tests.Match;
 using Tellimo.Shooter.UI;
 using Tellimo.Shooter.UI.Hud;
 
 namespace Tellimo.Shooter.Tests.UI.Gameplay;
 
-/// <summary>The HUD's battle-royale panel, minimap markers and interaction prompt, fed by a real match.</summary>
+/// <summary>The HUD's battle-royale panel, minimap markers, interaction prompt, tables and effects, fed by a real match.</summary>
 public sealed class MatchHudTests
 {
     static T Widget<T>(MatchFixture m)
         where T : Component => m.Game.Host.Scenes.FindFirst<T>(includeInactive: true)!;
 
     static bool Shown(Entity? e) => e is { ActiveInHierarchy: true };
+
+    [Fact]
+    public void A_respawn_after_heavy_damage_starts_the_new_life_without_the_low_health_glow()
+    {
+        using var m = new MatchFixture();
+        var first = m.LocalAgent!;
+        m.Game.RunUntil(() => first is { IsInGunSelection: false, IsInvulnerable: false }, 40, "gun selection");
+        var effects = Widget<UIAgentEffects>(m);
+        // Three hits in quick succession: 100 to 70 crosses the first threshold, 70 to 40 the second, the third kills.
+        foreach (var amount in (ReadOnlySpan<float>)[30, 30, 40])
+        {
+            Damage.Hurt(first, amount);
+            m.Run(0.1);
+        }
+        Assert.False(first.IsAlive);
+        Assert.True(Shown(effects.LowHealthGroup!.Entity));
+        Assert.Contains(effects.HitDirection!.Items, arc => arc.IsActive);
+
+        // The vignettes those hits queued are the dead body's: the new one, at full health, shows none.
+        m.Game.RunUntil(() => m.LocalAgent is { IsAlive: true }, 10, "the respawn");
+        m.Run(0.5);
+        var health = m.LocalAgent!.Health!;
+        Assert.Equal(health.MaxHealth, health.CurrentHealth);
+        Assert.False(Shown(effects.LowHealthGroup.Entity), "a low-health glow at full health");
+        Assert.False(effects.IsPlayingLowHealthEffect);
+        Assert.DoesNotContain(effects.HitDirection!.Items, arc => arc.IsActive);
+        // The new life's gun menu is drawn into the last one's tiles: as many as it offers, each a different gun
+        // the new body may take, and no tile of the old offer left over.
+        var view = Widget<UIGameplayView>(m);
+        var next = m.LocalAgent!;
+        var takeable = next.AvailableWeaponPrefabs.Select(id => next.Weapons.TemplateWeapon(id)!.DisplayName).ToHashSet();
+        Assert.Equal(view._weaponsToShow, view.GunButtons.Select(b => b.WeaponName).Distinct().Count());
+        Assert.All(view.GunButtons, b => Assert.Contains(b.WeaponName, takeable));
+        Assert.Equal(view.GunButtons.Count + 1, view.GunMenuPanel!.Transform.ChildCount);
+
+        // The new life's own hits still show theirs.
+        m.Game.RunUntil(() => m.LocalAgent is { IsInGunSelection: false, IsInvulnerable: false }, 40, "the new gun selection");
+        Damage.Hurt(m.LocalAgent!, 40);
+        m.Run(0.2);
+        Assert.True(Shown(effects.LowHealthGroup.Entity));
+        Assert.Empty(m.Errors);
+    }
+
+    [Fact]
+    public void A_player_who_puts_the_gun_away_is_listed_with_that_gun_on_both_tables_not_bare_hands()
+    {
+        var game = HostAndClient.Start("hands", 0, 0);
+        try
+        {
+            var host = HostAndClient.Host;
+            var client = HostAndClient.Client;
+            var served = HostAndClient.AgentOf(host, client)!;
+            game.RunFrames(120);
+            game.RunUntil(() => !served.IsInGunSelection && served.CurrentSlot > 0, 30, "the client's gun in hand");
+            var gun = served.CurrentWeapon!.DisplayName;
+            // The client asks once for slot 0, the bare hands, as a press of its key 1 does; then the host holds its
+            // tables open.
+            foreach (var peer in new[] { host, client })
+                peer.Context!.HasInput = peer == client;
+            var pressAt = client.Runner!.Tick + 5;
+            client.Runner.Input += (runner, poll) =>
+            {
+                if (poll.Player == runner.LocalPlayer)
+                    poll.Set(new GameplayInput { Weapon = poll.Tick == pressAt ? (byte)1 : (byte)0 });
+            };
+            game.RunUntil(() => served.CurrentSlot == 0, 10, "the gun put away");
+            var hands = served.WeaponIn(0)!.DisplayName;
+            var ui = host.Context!.UI!.Entity;
+
+            // Every row on each table names a gun, the client's among them: none reads the bare hands.
+            Input.InjectKey(UIGameplayView.InGameScoreboardKey, true);
+            game.RunFrames(20);
+            var rows = ui.GetComponentsInChildren<UIInGameScoreboardItem>().Where(r => r.Entity.ActiveInHierarchy).ToList();
+            Assert.Equal(2, rows.Count);
+            Assert.DoesNotContain(rows, r => r.GunName!.Text == hands);
+            Assert.Contains(rows, r => r.GunName!.Text == gun);
+            Input.InjectKey(UIGameplayView.InGameScoreboardKey, false);
+            game.RunFrames(20);
+
+            Input.InjectKey(Key.Tab, true);
+            game.RunFrames(20);
+            var lines = ui.GetComponentsInChildren<UIScoreboardItem>().Where(r => r.Entity.ActiveInHierarchy).ToList();
+            Assert.Equal(2, lines.Count);
+            Assert.DoesNotContain(lines, r => r.WeaponName!.Text == hands);
+            Assert.Contains(lines, r => r.WeaponName!.Text == gun);
+            Input.InjectKey(Key.Tab, false);
+            game.RunFrames(2);
+            Assert.Equal(0, served.CurrentSlot);
+        }
+        finally
+        {
+            game.Dispose();
+            StaticState.ResetAll();
+        }
+    }
 
     [Fact]
     public void In_a_battle_royale_the_panel_and_minimap_follow_the_wait_the_airplane_and_the_jump()

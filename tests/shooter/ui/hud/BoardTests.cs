@@ -143,6 +143,29 @@ public sealed class BoardTests : IDisposable
     }
 
     [Fact]
+    public void The_in_match_table_shrinks_to_its_rows_and_keeps_its_top_edge()
+    {
+        Players(4, 2);
+        var table = hud.View.InGameScoreboard!;
+        var panel = table.Entity.Parent!;
+        panel.SetActive(true);
+        hud.Seconds(0.6);
+        float Height() => Bounds(panel.Transform).Max.Y - Bounds(panel.Transform).Min.Y;
+        float Top() => Bounds(panel.Transform).Max.Y;
+        float Below() =>
+            table.Entity.GetComponentsInChildren<UIInGameScoreboardItem>().Where(r => r.Entity.ActiveSelf).Min(r => Bounds(r).Min.Y)
+            - Bounds(panel.Transform).Min.Y;
+        var (few, top) = (Height(), Top());
+        Assert.InRange(Below(), 4, 30);
+        for (var i = 5; i <= 9; i++)
+            hud.Source.AddPlayer("P" + i, i);
+        hud.Seconds(1);
+        Assert.True(Height() > few + 5 * 28, $"{Height()} against {few} for four players");
+        Assert.Equal(top, Top(), 0.5f);
+        Assert.InRange(Below(), 4, 30);
+    }
+
+    [Fact]
     public void A_dead_player_keeps_the_weapon_it_died_with_and_a_leaver_is_forgotten()
     {
         var bot = hud.Source.AddPlayer("Skarn", 2);
