@@ -174,8 +174,11 @@ public static class ServerBench
             ["fingerprint"] = fingerprint,
             ["cpu_ms_per_tick"] = Math.Round(cpuMs / count, 3),
             ["p99_ms"] = Math.Round(ticks[(int)(ticks.Length * 0.99)], 3),
-            ["paced_simulation_ms_per_tick"] = paced.Milliseconds,
+            ["simulation_ms_per_tick"] = paced.BackToBackMilliseconds,
+            ["paced_simulation_ms_per_tick"] = paced.PacedMilliseconds,
+            ["paced_cpu_ms_per_tick"] = paced.PacedProcessMilliseconds,
             ["paced_ticks_per_s"] = paced.TicksPerSecond,
+            ["cold_memory_factor"] = paced.ColdMemoryFactor,
             ["alloc_bytes_per_tick"] = (GC.GetTotalAllocatedBytes(precise: true) - allocated) / count,
             ["rss_mb"] = Math.Round(process.WorkingSet64 / 1048576.0, 1),
             ["heap_mb"] = Math.Round((heap.HeapSizeBytes - heap.FragmentedBytes) / 1048576.0, 1),
@@ -221,27 +224,101 @@ public static class ServerBench
     }
 
     /// <summary>
-    /// The simulation's cost a tick as a dedicated server pays it: stepped on the wall clock, sleeping between ticks,
-    /// timed in the stepping thread's processor time. Back to back, as the stretch above runs them, every tick finds
-    /// what the last one left in the processor's caches; after a sleep it starts cold, and on a machine shared with
-    /// other work pays two to three times as much.
+    /// The simulation's cost a tick in one measure, the processor time the stepping thread spends in the ticks, taken
+    /// two ways in alternating stretches, so that a machine whose load comes and goes meets both alike: back to back on
+    /// the manual clock, and paced on the wall clock as a dedicated server runs, sleeping between frames. Paced, the
+    /// whole process's processor time a tick too, which is what a process monitor shows an operator. Beside them, how
+    /// much longer this machine takes over a walk of scattered memory a sixtieth of a second after the last walk than
+    /// straight after it: a tick that finds its data gone from the caches pays that on every line it reads, so a
+    /// machine whose other work refills the caches between two ticks makes a paced tick cost more than one back to back.
     /// </summary>
-    static (double Milliseconds, double TicksPerSecond) PacedSimulation(EngineHost host, NetworkRunner runner)
+    static PacedFigures PacedSimulation(EngineHost host, NetworkRunner runner)
     {
         runner.Costs.ThreadTime = true;
-        var before = runner.Costs.Copy();
-        var clock = Stopwatch.StartNew();
-        Paced(host, () => false, PacedSeconds);
-        var after = runner.Costs.Copy();
+        var process = Process.GetCurrentProcess();
+        var backToBack = new RunnerCosts();
+        var paced = new RunnerCosts();
+        var pacedCpu = TimeSpan.Zero;
+        var pacedWall = 0.0;
+        for (var round = 0; round < PacedRounds; round++)
+        {
+            var start = runner.Costs.Copy();
+            for (var i = 0; i < BackToBackTicksARound; i++)
+                host.Step(1.0 / 60);
+            var between = runner.Costs.Copy();
+            process.Refresh();
+            var cpu = process.TotalProcessorTime;
+            var clock = Stopwatch.StartNew();
+            Paced(host, () => false, PacedSeconds / PacedRounds);
+            pacedWall += clock.Elapsed.TotalSeconds;
+            process.Refresh();
+            pacedCpu += process.TotalProcessorTime - cpu;
+            var end = runner.Costs.Copy();
+            backToBack.SimulationTime += between.SimulationTime - start.SimulationTime;
+            backToBack.Ticks += between.Ticks - start.Ticks;
+            paced.SimulationTime += end.SimulationTime - between.SimulationTime;
+            paced.Ticks += end.Ticks - between.Ticks;
+        }
         runner.Costs.ThreadTime = false;
-        var ticks = Math.Max(1, after.Ticks - before.Ticks);
-        return (
-            Math.Round(RunnerCosts.Milliseconds(after.SimulationTime - before.SimulationTime) / ticks, 3),
-            Math.Round(ticks / clock.Elapsed.TotalSeconds, 1)
+        var pacedTicks = Math.Max(1, paced.Ticks);
+        return new(
+            Math.Round(RunnerCosts.Milliseconds(backToBack.SimulationTime) / Math.Max(1, backToBack.Ticks), 3),
+            Math.Round(RunnerCosts.Milliseconds(paced.SimulationTime) / pacedTicks, 3),
+            Math.Round(pacedCpu.TotalMilliseconds / pacedTicks, 3),
+            Math.Round(pacedTicks / pacedWall, 1),
+            Math.Round(ColdMemoryFactor(), 1)
         );
     }
 
+    readonly record struct PacedFigures(
+        double BackToBackMilliseconds,
+        double PacedMilliseconds,
+        double PacedProcessMilliseconds,
+        double TicksPerSecond,
+        double ColdMemoryFactor
+    );
+
     const double PacedSeconds = 10;
+    const int PacedRounds = 5;
+    const int BackToBackTicksARound = 120;
+
+    /// <summary>
+    /// How many times longer a walk over a megabyte of memory in random order takes after a sixtieth of a second's
+    /// sleep than straight after the same walk: near 1 where the caches keep it that long, several times that where
+    /// other work on the machine refills them meanwhile. The median of many rounds, each timed in the thread's own time.
+    /// </summary>
+    static double ColdMemoryFactor()
+    {
+        const int Lines = 1 << 14;
+        const int Stride = 64 / sizeof(int);
+        var next = new int[Lines * Stride];
+        var order = Enumerable.Range(0, Lines).ToArray();
+        new Random(1).Shuffle(order);
+        for (var i = 0; i < Lines; i++)
+            next[order[i] * Stride] = order[(i + 1) % Lines] * Stride;
+        var clock = new RunnerCosts { ThreadTime = true };
+        var at = 0;
+        long Walk()
+        {
+            var started = clock.Now();
+            for (var i = 0; i < Lines; i++)
+                at = next[at];
+            return clock.Now() - started;
+        }
+        var ratios = new double[60];
+        for (var i = 0; i < ratios.Length; i++)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(1.0 / 60));
+            var cold = Walk();
+            // The second walk still finds some of it missing; by the fourth it finds everything where the last left it.
+            Walk();
+            Walk();
+            var warm = Walk();
+            ratios[i] = cold / (double)Math.Max(1, warm);
+        }
+        Array.Sort(ratios);
+        return ratios[ratios.Length / 2];
+    }
 
     /// <summary>A bench match that stopped fighting, or ended, measured nothing it claims to: say so and stop.</summary>
     static void Ensure(GameplayMode rules, int kills, int warmupKills, string stretch)

@@ -120,11 +120,14 @@ public sealed class MatchLevel : Component, ISceneNetworkTemplates
     /// Building the island and baking its navigation leave about as much garbage as the match keeps, and a server
     /// with no one in it allocates too little for the collector ever to run again. A dedicated server lives for its
     /// whole match, so once its level stands it compacts everything, large objects too, and hands the free room back
-    /// to the system.
+    /// to the system. The heap, then dense, goes into huge pages, which make each tick's reads of it cheaper.
     /// </summary>
     static void ReturnBuildingGarbage()
     {
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        var merged = HeapPages.PreferHuge();
+        if (merged > 0)
+            Log.Info($"[MatchLevel] {merged >> 20} MB of the heap in huge pages");
     }
 }
