@@ -9,7 +9,9 @@ namespace Tellimo.Engine;
 /// Copies an entity tree. Components are copied field by field; every field that refers to an entity or component
 /// inside the copied tree (directly, in an array or list, or as the target of a delegate) is pointed at its copy,
 /// and arrays and lists are copied rather than shared. References outside the tree are kept as they are.
-/// The whole copy is wired before any creation callback runs.
+/// The whole copy is wired before any creation callback runs. A host that builds no frames leaves out the parts of
+/// the tree that are only ever drawn (see <see cref="DrawnOnly"/>): references to them become null, and arrays and
+/// lists of them lose those items.
 /// </summary>
 public static class Cloning
 {
@@ -18,8 +20,8 @@ public static class Cloning
     /// <summary>A copy of <paramref name="original"/> under <paramref name="parent"/>, or at the root of the active scene.</summary>
     public static Entity Instantiate(Entity original, Transform? parent = null, bool worldPositionStays = false)
     {
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var copy = CopyTree(original, map);
+        var map = new Dictionary<EngineObject, EngineObject?>(ReferenceEqualityComparer.Instance);
+        var copy = CopyTree(original, map, leaveOutDrawn: EngineHost.Current?.Options.BuildsFrames == false);
         foreach (var (source, value) in map)
             if (value is Component c and not Transform)
                 CopyFields((Component)source, c, map);
@@ -51,7 +53,28 @@ public static class Cloning
         return (T)copy.components[index];
     }
 
-    static Entity CopyTree(Entity source, Dictionary<EngineObject, EngineObject> map)
+    /// <summary>
+    /// A leaf whose every component draws: on a host that builds no frames it would only hold memory (a dedicated
+    /// server's island and bodies are mostly such parts). Anything with a child or another component stays.
+    /// </summary>
+    static bool DrawnOnly(Entity e)
+    {
+        if (e.Transform.ChildCount > 0 || e.components.Count < 2 || e.Transform is RectTransform)
+            return false;
+        foreach (var c in e.components)
+            if (c is not (Transform or Graphics.Renderer))
+                return false;
+        return true;
+    }
+
+    static void LeaveOut(Entity source, Dictionary<EngineObject, EngineObject?> map)
+    {
+        map[source] = null;
+        foreach (var c in source.components)
+            map[c] = null;
+    }
+
+    static Entity CopyTree(Entity source, Dictionary<EngineObject, EngineObject?> map, bool leaveOutDrawn)
     {
         var copy = Entity.CreateDetached(source.Name, source.Transform is RectTransform);
         copy.Tag = source.Tag;
@@ -76,7 +99,13 @@ public static class Cloning
         var t = source.Transform;
         for (var i = 0; i < t.ChildCount; i++)
         {
-            var child = CopyTree(t.GetChild(i).Entity, map);
+            var original = t.GetChild(i).Entity;
+            if (leaveOutDrawn && DrawnOnly(original))
+            {
+                LeaveOut(original, map);
+                continue;
+            }
+            var child = CopyTree(original, map, leaveOutDrawn);
             child.Transform.SetParent(copy.Transform, worldPositionStays: false);
         }
         return copy;
@@ -98,7 +127,7 @@ public static class Cloning
         return original.CloneShallow();
     }
 
-    static void CopyFields(Component source, Component target, Dictionary<EngineObject, EngineObject> map)
+    static void CopyFields(Component source, Component target, Dictionary<EngineObject, EngineObject?> map)
     {
         foreach (var field in FieldsOf(source.GetType()))
         {
@@ -121,7 +150,10 @@ public static class Cloning
 
     static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
 
-    static object? Remap(object value, Dictionary<EngineObject, EngineObject> map)
+    static bool LeftOut(object element, Dictionary<EngineObject, EngineObject?> map) =>
+        element is EngineObject o && map.TryGetValue(o, out var mapped) && mapped is null;
+
+    static object? Remap(object value, Dictionary<EngineObject, EngineObject?> map)
     {
         switch (value)
         {
@@ -131,11 +163,20 @@ public static class Cloning
                 return RemapDelegate(d, map);
             case Array array:
             {
-                var copy = (Array)array.Clone();
-                if (!array.GetType().GetElementType()!.IsValueType)
-                    for (var i = 0; i < copy.Length; i++)
-                        if (copy.GetValue(i) is { } element)
-                            copy.SetValue(Remap(element, map), i);
+                var elementType = array.GetType().GetElementType()!;
+                if (elementType.IsValueType)
+                    return array.Clone();
+                var kept = 0;
+                foreach (var element in array)
+                    if (element is null || !LeftOut(element, map))
+                        kept++;
+                var copy = Array.CreateInstance(elementType, kept);
+                var at = 0;
+                foreach (var element in array)
+                    if (element is null)
+                        at++;
+                    else if (!LeftOut(element, map))
+                        copy.SetValue(Remap(element, map), at++);
                 return copy;
             }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
@@ -143,7 +184,10 @@ public static class Cloning
                 var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
                 var elementIsValue = value.GetType().GetGenericArguments()[0].IsValueType;
                 foreach (var element in list)
-                    copy.Add(elementIsValue || element is null ? element : Remap(element, map));
+                    if (elementIsValue || element is null)
+                        copy.Add(element);
+                    else if (!LeftOut(element, map))
+                        copy.Add(Remap(element, map));
                 return copy;
             }
             default:
@@ -151,23 +195,24 @@ public static class Cloning
         }
     }
 
-    static Delegate? RemapDelegate(Delegate d, Dictionary<EngineObject, EngineObject> map)
+    static Delegate? RemapDelegate(Delegate d, Dictionary<EngineObject, EngineObject?> map)
     {
         var parts = d.GetInvocationList();
         var changed = false;
-        var result = new Delegate[parts.Length];
-        for (var i = 0; i < parts.Length; i++)
+        var result = new List<Delegate>(parts.Length);
+        foreach (var part in parts)
         {
-            var part = parts[i];
             if (part.Target is EngineObject target && map.TryGetValue(target, out var mapped))
             {
-                result[i] = Delegate.CreateDelegate(part.GetType(), mapped, part.Method);
                 changed = true;
+                // A call on a part that was left out goes with it.
+                if (mapped is not null)
+                    result.Add(Delegate.CreateDelegate(part.GetType(), mapped, part.Method));
             }
             else
-                result[i] = part;
+                result.Add(part);
         }
-        return changed ? Delegate.Combine(result) : d;
+        return changed ? Delegate.Combine([.. result]) : d;
     }
 
     static FieldInfo[] FieldsOf(Type type) =>

@@ -140,6 +140,13 @@ public static class VarnholtScenes
             .Capture(RenderSettings.Of(world));
     }
 
-    /// <summary>The match's UI scene: the gameplay UI service with its views, moved into the match scene when it activates.</summary>
-    static void BuildGameplayUI(World world) => Tellimo.Shooter.UI.Hud.HudBuilder.BuildGameplayUI();
+    /// <summary>
+    /// The match's UI scene: the gameplay UI service with its views, moved into the match scene when it activates.
+    /// A dedicated server without a window never opens a view, so its scene stays empty.
+    /// </summary>
+    static void BuildGameplayUI(World world)
+    {
+        if (!ApplicationSettings.IsBatchServer)
+            Tellimo.Shooter.UI.Hud.HudBuilder.BuildGameplayUI();
+    }
 }

@@ -3,7 +3,7 @@ using System.Collections.Concurrent;
 namespace Tellimo.Engine.Audio.Synthesis;
 
 /// <summary>
-/// Renders sound designs to clips, and holds the effects every game shares (<see cref="Click"/>, <see cref="Coin"/>,
+/// Renders sound designs to clips (when their samples are first read), and holds the effects every game shares (<see cref="Click"/>, <see cref="Coin"/>,
 /// <see cref="Explosion"/> ...). Presets are rendered once, on first use, and shared.
 /// </summary>
 public static partial class Sfx
@@ -22,11 +22,20 @@ public static partial class Sfx
     /// <summary>Renders a design made beforehand.</summary>
     public static AudioClip Render(string name, float seconds, SoundDesign design, int sampleRate = AudioClip.DefaultSampleRate)
     {
-        var buffer = new float[Math.Max(1, (int)Math.Round(seconds * sampleRate))];
-        design.RenderInto(buffer, sampleRate, 0, seconds, 1, wrap: false);
-        design.ApplyEcho(buffer, sampleRate);
-        Finish(buffer, sampleRate, fadeOut: true);
-        return AudioClip.Create(name, buffer, 1, sampleRate);
+        var frames = Math.Max(1, (int)Math.Round(seconds * sampleRate));
+        return AudioClip.Deferred(
+            name,
+            frames,
+            () =>
+            {
+                var buffer = new float[frames];
+                design.RenderInto(buffer, sampleRate, 0, seconds, 1, wrap: false);
+                design.ApplyEcho(buffer, sampleRate);
+                Finish(buffer, sampleRate, fadeOut: true);
+                return buffer;
+            },
+            sampleRate
+        );
     }
 
     /// <summary>Keeps the peak at or below 0.98 and, when asked, fades the last 4 ms.</summary>

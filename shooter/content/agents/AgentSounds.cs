@@ -10,15 +10,18 @@ public static class AgentSounds
 
     /// <summary>
     /// Renders every sound now, while a match loads: a first shot, reload or explosion would otherwise synthesise its
-    /// clip in the middle of play, tens of kilobytes and a hitch at the worst moment.
+    /// clip in the middle of play, tens of kilobytes and a hitch at the worst moment. A process without a window
+    /// plays no sound, so it leaves the samples unmade.
     /// </summary>
     public static void Prepare()
     {
+        if (Engine.Application.IsHeadless)
+            return;
         foreach (var kind in Enum.GetValues<GunKind>())
-            Shot(kind);
-        // Reading a sound renders it the first time.
+            Shot(kind).Render();
         ReadOnlySpan<AudioClip> rest = [Reload, Ready, Impact, Explosion, Bounce, Jetpack, Footstep, Pickup];
-        _ = rest;
+        foreach (var clip in rest)
+            clip.Render();
     }
 
     /// <summary>The shot of a kind of gun.</summary>

@@ -20,7 +20,7 @@ public sealed class WeaponEffects : Component, IShotPresenter
     public AudioSource? Voice;
 
     const int TracerCount = 8;
-    readonly (LineRenderer Line, float Age)[] tracers = new (LineRenderer, float)[TracerCount];
+    readonly (LineRenderer? Line, float Age)[] tracers = new (LineRenderer?, float)[TracerCount];
     int nextTracer;
     float flashLeft;
     ParticleSystem? sparks;
@@ -28,36 +28,36 @@ public sealed class WeaponEffects : Component, IShotPresenter
 
     static readonly Material Glow = new(ShaderKind.Unlit) { Name = "weapon glow" };
 
-    protected override void OnCreate()
+    // The tracers and the impact's burst are made at the gun's first shot that needs them, not with the gun: most guns
+    // on an island lie unfired, and a dedicated server's never show a shot, so they would only hold memory.
+    LineRenderer Tracer(int index)
     {
-        for (var i = 0; i < TracerCount; i++)
-        {
-            var line = new Entity("Tracer").AddComponent<LineRenderer>();
-            line.Material = Glow;
-            line.CastShadows = false;
-            line.Enabled = false;
-            tracers[i] = (line, 1);
-        }
-        sparks = Burst("Impact Sparks", 14, AgentPalette.Flash, AgentPalette.Smoke, 2, 6, 0.04f, 0.1f, 0.35f);
-        blast =
-            Kind == GunKind.Launcher
-                ? Burst("Launcher Blast", 60, AgentPalette.Signal, AgentPalette.Smoke, 3, 10, 0.25f, 0.7f, 0.8f)
-                : null;
+        if (tracers[index].Line is { } made)
+            return made;
+        var line = InGunsScene(new Entity("Tracer")).AddComponent<LineRenderer>();
+        line.Material = Glow;
+        line.CastShadows = false;
+        line.Enabled = false;
+        tracers[index] = (line, 1);
+        return line;
     }
 
-    static ParticleSystem Burst(
-        string name,
-        int count,
-        Color a,
-        Color b,
-        float minSpeed,
-        float maxSpeed,
-        float minSize,
-        float maxSize,
-        float life
-    )
+    ParticleSystem Impact() =>
+        Kind == GunKind.Launcher
+            ? blast ??= Burst("Launcher Blast", 60, AgentPalette.Signal, AgentPalette.Smoke, 3, 10, 0.25f, 0.7f, 0.8f)
+            : sparks ??= Burst("Impact Sparks", 14, AgentPalette.Flash, AgentPalette.Smoke, 2, 6, 0.04f, 0.1f, 0.35f);
+
+    /// <summary>Made at a shot, while another scene may be the active one: kept in the gun's own.</summary>
+    Entity InGunsScene(Entity made)
     {
-        var p = new Entity(name).AddComponent<ParticleSystem>();
+        if (Entity.World is { } world && made.World != world)
+            made.MoveToWorld(world);
+        return made;
+    }
+
+    ParticleSystem Burst(string name, int count, Color a, Color b, float minSpeed, float maxSpeed, float minSize, float maxSize, float life)
+    {
+        var p = InGunsScene(new Entity(name)).AddComponent<ParticleSystem>();
         p.Looping = false;
         p.PlayOnEnable = false;
         p.EmissionRate = 0;
@@ -97,7 +97,7 @@ public sealed class WeaponEffects : Component, IShotPresenter
 
     public void ShowProjectile(FirearmWeapon weapon, Vector3 from, Vector3 destination, Vector3 normal, bool hitSomething)
     {
-        var (line, _) = tracers[nextTracer];
+        var line = Tracer(nextTracer);
         tracers[nextTracer] = (line, 0);
         nextTracer = (nextTracer + 1) % TracerCount;
         line.Positions.Clear();
@@ -119,9 +119,7 @@ public sealed class WeaponEffects : Component, IShotPresenter
         Enabled = true;
         if (!hitSomething)
             return;
-        var burst = Kind == GunKind.Launcher ? blast : sparks;
-        if (burst is null)
-            return;
+        var burst = Impact();
         burst.Transform.Position = destination + normal * 0.05f;
         burst.Emit(Kind == GunKind.Launcher ? 60 : 12);
         if (Kind == GunKind.Launcher)
@@ -146,7 +144,7 @@ public sealed class WeaponEffects : Component, IShotPresenter
         for (var i = 0; i < TracerCount; i++)
         {
             var (line, age) = tracers[i];
-            if (!line.Enabled)
+            if (line is null || !line.Enabled)
                 continue;
             age += dt;
             tracers[i] = (line, age);

@@ -16,19 +16,32 @@ public sealed class SmoothItem<T>
 /// </summary>
 public abstract class SmoothValue<T>
 {
-    readonly SmoothItem<T>[] _items;
+    // The ring is made at the first sample: every body carries a look smoother, and only those a player's own
+    // devices turn ever fill one (a bot's, or any body on a dedicated server, never does).
+    SmoothItem<T>[]? _ring;
+    readonly int _capacity;
     int _index;
 
     protected SmoothValue(int capacity)
     {
         if (capacity < 1)
             throw new ArgumentOutOfRangeException(nameof(capacity), "A smoothing ring needs at least one slot.");
-        _items = new SmoothItem<T>[capacity];
-        for (var i = 0; i < capacity; i++)
-            _items[i] = new SmoothItem<T> { Value = GetDefaultValue() };
+        _capacity = capacity;
     }
 
-    public SmoothItem<T>[] Items => _items;
+    /// <summary>The ring's slots; none before the first sample.</summary>
+    public SmoothItem<T>[] Items => _ring ?? [];
+
+    SmoothItem<T>[] Ring()
+    {
+        if (_ring is null)
+        {
+            _ring = new SmoothItem<T>[_capacity];
+            for (var i = 0; i < _capacity; i++)
+                _ring[i] = new SmoothItem<T> { Value = GetDefaultValue() };
+        }
+        return _ring;
+    }
 
     protected abstract T GetDefaultValue();
 
@@ -41,18 +54,19 @@ public abstract class SmoothValue<T>
     {
         if (!(size > 0))
             throw new ArgumentException("size");
-        if (frame != _items[_index].Frame)
+        var ring = Ring();
+        if (frame != ring[_index].Frame)
         {
-            _index = (_index + 1) % _items.Length;
-            _items[_index].Frame = frame;
+            _index = (_index + 1) % ring.Length;
+            ring[_index].Frame = frame;
         }
-        _items[_index].Size = size;
-        _items[_index].Value = value;
+        ring[_index].Size = size;
+        ring[_index].Value = value;
     }
 
     public void ClearValues()
     {
-        foreach (var item in _items)
+        foreach (var item in Items)
         {
             item.Frame = 0;
             item.Size = 0;
@@ -66,9 +80,11 @@ public abstract class SmoothValue<T>
     public T CalculateSmoothValue(double window, double size, out int frames)
     {
         frames = 0;
+        if (_ring is not { } ring)
+            return GetDefaultValue();
         if (window <= 0)
         {
-            var newest = _items[_index];
+            var newest = ring[_index];
             if (newest.Frame == 0)
                 return GetDefaultValue();
             frames = 1;
@@ -76,9 +92,9 @@ public abstract class SmoothValue<T>
         }
         var acc = GetDefaultValue();
         var remaining = window;
-        for (var k = 0; k < _items.Length; k++)
+        for (var k = 0; k < ring.Length; k++)
         {
-            var item = _items[(_index - k + _items.Length) % _items.Length];
+            var item = ring[(_index - k + ring.Length) % ring.Length];
             if (item.Frame == 0)
                 continue;
             if (remaining <= item.Size)

@@ -79,7 +79,7 @@ public sealed class Gameplay : Scene
             yield break;
         }
         var ui = uiScene.FindFirst<SceneUI>(includeInactive: true);
-        if (ui is null)
+        if (ui is null && !ApplicationSettings.IsBatchServer)
             Log.Warning("[Gameplay] UI.SceneUI component not found in scene '" + uiScene.Name + "'");
         foreach (var root in uiScene.Roots.ToList())
             root.MoveToWorld(SimulationScene);

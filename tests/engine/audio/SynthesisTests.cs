@@ -19,7 +19,7 @@ public sealed class SynthesisTests
     }
 
     [Fact]
-    public void A_design_renders_to_its_length_and_the_same_every_time()
+    public void A_design_renders_to_its_length_when_first_read_and_the_same_every_time()
     {
         static AudioClip Make() =>
             Sfx.Build(
@@ -29,7 +29,14 @@ public sealed class SynthesisTests
             );
         var a = Make();
         var b = Make();
+        // Its length is known at once; its samples are made at the first read, by one of the threads that read.
         Assert.Equal((int)Math.Round(0.3 * 44100), a.Samples);
+        Assert.False(a.IsRendered);
+        var reads = new float[4][];
+        Parallel.For(0, reads.Length, i => reads[i] = a.Data.ToArray());
+        Assert.True(a.IsRendered);
+        Assert.All(reads, r => Assert.Equal(reads[0], r));
+        Assert.True(b.Render().IsRendered);
         Assert.Equal(a.Data.ToArray(), b.Data.ToArray());
 
         var otherSeed = Sfx.Build(

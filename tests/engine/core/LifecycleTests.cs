@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Tellimo.Engine.Graphics;
 
 namespace Tellimo.Engine.Tests.Core;
 
@@ -139,6 +140,57 @@ public sealed class LifecycleTests : IDisposable
         Assert.Same(b, a.Other);
         Assert.NotSame(template.Root.Find("b")!.GetComponent<Probe>(), a.Other);
         Assert.Equal(["a.create", "a.enable", "b.create", "b.enable"], calls);
+    }
+
+    sealed class Holder : Component
+    {
+        public MeshRenderer? Single;
+        public Renderer[] Many = [];
+        public List<Transform> Anchors = [];
+        public Action? Heard;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_host_that_builds_no_frames_clones_no_part_that_is_only_drawn(bool buildsFrames)
+    {
+        host.Dispose();
+        using var other = new EngineHost(new EngineOptions { BuildsFrames = buildsFrames });
+        var template = Template.Build(
+            "tpl",
+            root =>
+            {
+                var holder = root.AddComponent<Holder>();
+                // Only drawn: a leaf whose every component is a renderer.
+                var part = new Entity("Part", root).AddComponent<MeshRenderer>();
+                // Drawn too, but something hangs under it, or it does more than draw.
+                var model = new Entity("Model", root).AddComponent<MeshRenderer>();
+                _ = new Entity("Muzzle", model.Entity);
+                var target = new Entity("Target", root);
+                target.AddComponent<MeshRenderer>();
+                Add(target, "target");
+                var anchor = new Entity("Anchor", root);
+                holder.Single = part;
+                holder.Many = [part, model, null!, target.GetComponent<MeshRenderer>()!];
+                holder.Anchors = [part.Transform, anchor.Transform];
+                holder.Heard = part.Entity.Destroy;
+                holder.Heard += anchor.Destroy;
+            }
+        );
+        var copy = template.Instantiate().GetComponent<Holder>()!;
+        var names = copy.Entity.Transform.Children.Select(c => c.Entity.Name).ToArray();
+        Assert.Equal(buildsFrames ? ["Part", "Model", "Target", "Anchor"] : ["Model", "Target", "Anchor"], names);
+        Assert.Equal(buildsFrames ? 4 : 3, copy.Many.Length);
+        Assert.All(copy.Many.Where(r => r is not null), r => Assert.Same(copy.Entity, r.Entity.Parent));
+        Assert.Equal(buildsFrames ? ["Part", "Anchor"] : ["Anchor"], copy.Anchors.Select(t => t.Entity.Name));
+        Assert.Equal(buildsFrames ? 2 : 1, copy.Heard!.GetInvocationList().Length);
+        if (buildsFrames)
+            Assert.Same(copy.Entity.Find("Part")!.GetComponent<MeshRenderer>(), copy.Single);
+        else
+            Assert.Null(copy.Single);
+        // The template itself keeps every part, for hosts that draw.
+        Assert.Equal(4, template.Root.Transform.ChildCount);
     }
 
     [Fact]
