@@ -363,8 +363,6 @@ public sealed partial class KCC
                             fresh.CopyFromOther(baseOverlapInfo.AllHits[j]);
                 }
         }
-        data.Hits.Clear();
-        for (var i = 0; i < _trackOverlapInfo.AllHitCount; i++)
-            data.Hits.Add(_trackOverlapInfo.AllHits[i]);
+        data.Hits.SetFrom(_trackOverlapInfo);
     }
 }

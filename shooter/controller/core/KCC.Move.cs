@@ -182,11 +182,14 @@ public sealed partial class KCC
         data.GroundPosition = default;
         data.GroundDistance = 0;
         data.GroundAngle = 0;
-        ForceRemoveAllHits(data);
 
         var jumpFrames = data.JumpFrames;
         var s = Settings;
-        if (s.CollisionLayerMask != 0 && _collider.IsSpawned)
+        // A step that queries starts with no hits as well: its overlap and its hit update each refill their own
+        // records and the hits wholly, so the records are not emptied first.
+        if (s.CollisionLayerMask == 0 || !_collider.IsSpawned)
+            ForceRemoveAllHits(data);
+        else
         {
             var single = s.ForceSingleOverlapQuery;
             var extent = single ? s.Extent : s.Radius;
