@@ -249,7 +249,9 @@ public sealed partial class NetworkRunner
             c.Allowance = 0;
             return SnapshotBudget;
         }
-        c.Allowance = Math.Min(c.Allowance + MaxSendBytesPerSecond * ticks * (double)DeltaTime, SnapshotBudget);
+        // What is owed stops at a second's worth: a larger burst (a late join's spawn of every object) goes over the
+        // cap once rather than keeping the client's snapshots empty for seconds.
+        c.Allowance = Math.Clamp(c.Allowance + MaxSendBytesPerSecond * ticks * (double)DeltaTime, -MaxSendBytesPerSecond, SnapshotBudget);
         return (int)Math.Clamp(c.Allowance, SnapshotHeaderBytes, SnapshotBudget);
     }
 
