@@ -236,7 +236,7 @@ public sealed partial class NetworkRunner
 
     /// <summary>
     /// The room of this client's next snapshot: the usual budget, or under a rate cap what the cap has let build up
-    /// since, less everything else that went to the client (at most one full snapshot's worth is saved up). A client
+    /// since, less everything else that went to the client (at most one full datagram's worth is saved up). A client
     /// whose reliable traffic took more than that gets the header alone, which tells it the tick and what arrived.
     /// </summary>
     int SnapshotBytes(Connection c)
@@ -251,8 +251,9 @@ public sealed partial class NetworkRunner
         }
         // What is owed stops at a second's worth: a larger burst (a late join's spawn of every object) goes over the
         // cap once rather than keeping the client's snapshots empty for seconds.
-        c.Allowance = Math.Clamp(c.Allowance + MaxSendBytesPerSecond * ticks * (double)DeltaTime, -MaxSendBytesPerSecond, SnapshotBudget);
-        return (int)Math.Clamp(c.Allowance, SnapshotHeaderBytes, SnapshotBudget);
+        var full = Math.Min(SnapshotBudget, transport!.MaxUnreliableSize);
+        c.Allowance = Math.Clamp(c.Allowance + MaxSendBytesPerSecond * ticks * (double)DeltaTime, -MaxSendBytesPerSecond, full);
+        return (int)Math.Clamp(c.Allowance, SnapshotHeaderBytes, full);
     }
 
     /// <summary>A snapshot's header and the end of its empty list.</summary>
