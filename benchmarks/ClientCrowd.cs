@@ -119,7 +119,7 @@ public sealed class ClientCrowd : IDisposable
         var clients = Math.Max(1, down.Count);
         var kindsDown = new Dictionary<string, object>();
         foreach (var k in kinds)
-            if (k != TrafficKind.Inputs)
+            if (k is not (TrafficKind.Inputs or TrafficKind.Session))
                 kindsDown[k.ToString().ToLowerInvariant()] = Math.Round(byKind[(int)k] / clients, 2);
         kindsDown["transport"] = Math.Round(down.Sum() / clients - byKind.Sum() / clients, 2);
         return new([.. rates], [.. down], [.. up], [.. frames], kindsDown);
