@@ -160,6 +160,9 @@ public sealed partial class NetworkRunner
         foreach (var o in objects)
             if (o.spawned && o.Parent is null && !o.IsSceneObject)
                 SendSpawn(c, o);
+        // Joining costs what it costs: that burst is not charged to the cap, or the new client's first second of
+        // snapshots would go to paying for it.
+        c.Allowance = 0;
         RaiseCallbacks(c.Player, static (t, r, p) => t.OnPlayerJoined(r, p), "[NetworkRunner] OnPlayerJoined failed");
     }
 

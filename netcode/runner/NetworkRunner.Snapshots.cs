@@ -249,8 +249,8 @@ public sealed partial class NetworkRunner
             c.Allowance = 0;
             return SnapshotBudget;
         }
-        // What is owed stops at a second's worth: a larger burst (a late join's spawn of every object) goes over the
-        // cap once rather than keeping the client's snapshots empty for seconds.
+        // What is owed stops at a second's worth: a larger burst (many objects spawned at once) goes over the cap
+        // once rather than keeping the client's snapshots empty for seconds.
         var full = Math.Min(SnapshotBudget, transport!.MaxUnreliableSize);
         c.Allowance = Math.Clamp(c.Allowance + MaxSendBytesPerSecond * ticks * (double)DeltaTime, -MaxSendBytesPerSecond, full);
         return (int)Math.Clamp(c.Allowance, SnapshotHeaderBytes, full);
