@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Tellimo.Netcode;
 
 namespace Tellimo.Benchmarks;
 
@@ -90,13 +91,18 @@ public sealed class ClientCrowd : IDisposable
     /// <summary>Every process's totals now (the last line each printed).</summary>
     public Totals[] Read() => [.. latest.Select(t => t ?? throw new InvalidOperationException("A client process has reported nothing."))];
 
-    /// <summary>What each client saw between two readings: server ticks a second, kB/s down and up; and frames a second per process.</summary>
-    public static (double[] TickRates, double[] Down, double[] Up, double[] Frames) Between(Totals[] before, Totals[] after)
+    /// <summary>
+    /// What each client saw between two readings: server ticks a second, kB/s down and up; frames a second per
+    /// process; and the mean kB/s down of each kind of message, with what the transport added under "transport".
+    /// </summary>
+    public static Seen Between(Totals[] before, Totals[] after)
     {
         List<double> rates = [],
             down = [],
             up = [],
             frames = [];
+        var kinds = Enum.GetValues<TrafficKind>();
+        var byKind = new double[kinds.Length];
         for (var p = 0; p < before.Length; p++)
         {
             var seconds = Math.Max(1e-3, after[p].Seconds - before[p].Seconds);
@@ -106,10 +112,21 @@ public sealed class ClientCrowd : IDisposable
                 rates.Add((after[p].Ticks[c] - before[p].Ticks[c]) / seconds);
                 down.Add((after[p].Down[c] - before[p].Down[c]) / seconds / 1000);
                 up.Add((after[p].Up[c] - before[p].Up[c]) / seconds / 1000);
+                foreach (var k in kinds)
+                    byKind[(int)k] += (after[p].Kinds[c][(int)k] - before[p].Kinds[c][(int)k]) / seconds / 1000;
             }
         }
-        return ([.. rates], [.. down], [.. up], [.. frames]);
+        var clients = Math.Max(1, down.Count);
+        var kindsDown = new Dictionary<string, object>();
+        foreach (var k in kinds)
+            if (k is not (TrafficKind.Inputs or TrafficKind.Session))
+                kindsDown[k.ToString().ToLowerInvariant()] = Math.Round(byKind[(int)k] / clients, 2);
+        kindsDown["transport"] = Math.Round(down.Sum() / clients - byKind.Sum() / clients, 2);
+        return new([.. rates], [.. down], [.. up], [.. frames], kindsDown);
     }
+
+    /// <summary>What the clients saw over one stretch; see <see cref="Between"/>.</summary>
+    public sealed record Seen(double[] TickRates, double[] Down, double[] Up, double[] Frames, Dictionary<string, object> DownByKind);
 
     /// <summary>The largest working set among the client processes, in bytes.</summary>
     public long LargestMemory()

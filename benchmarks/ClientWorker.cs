@@ -74,16 +74,25 @@ public static class ClientWorker
         var ticks = new long[peers.Count];
         var down = new long[peers.Count];
         var up = new long[peers.Count];
+        var kinds = new long[peers.Count][];
         for (var i = 0; i < peers.Count; i++)
+        {
+            kinds[i] = new long[Enum.GetValues<TrafficKind>().Length];
             if (peers[i].Runner is { Transport: UdpTransport t } r)
             {
                 ticks[i] = r.LatestServerTick;
                 down[i] = t.BytesReceived;
                 up[i] = t.BytesSent;
+                foreach (var kind in Enum.GetValues<TrafficKind>())
+                    kinds[i][(int)kind] = r.BytesReceived(kind);
             }
-        return new Totals(seconds, host.Time.Frame, joined, ticks, down, up);
+        }
+        return new Totals(seconds, host.Time.Frame, joined, ticks, down, up, kinds);
     }
 }
 
-/// <summary>A client process's running totals at one moment.</summary>
-public sealed record Totals(double Seconds, long Frames, int Joined, long[] Ticks, long[] Down, long[] Up);
+/// <summary>
+/// A client process's running totals at one moment: per client the latest server tick, the socket's bytes in and
+/// out, and of the bytes in, the runner's messages by kind (the rest is the transport's own).
+/// </summary>
+public sealed record Totals(double Seconds, long Frames, int Joined, long[] Ticks, long[] Down, long[] Up, long[][] Kinds);

@@ -51,11 +51,13 @@ public static class ClientsBench
             ["server_ticks_per_s_min"] = Math.Round(capped.Seen.TickRates.Min(), 1),
             ["client_frames_per_s_min"] = Math.Round(capped.Seen.Frames.Min(), 1),
             ["server_cpu_ms_per_tick"] = Math.Round(capped.ServerCpuMsPerTick, 3),
-            ["cap_kb_per_s"] = Math.Round(NetworkSceneManager.MaxSnapshotBytesPerSecond / 1000.0, 2),
+            ["cap_kb_per_s"] = Math.Round(NetworkSceneManager.MaxSendBytesPerSecond / 1000.0, 2),
             ["down_kb_per_s"] = Math.Round(capped.Seen.Down.Average(), 2),
             ["down_kb_per_s_max"] = Math.Round(capped.Seen.Down.Max(), 2),
+            ["down_by_kind_kb_per_s"] = capped.Seen.DownByKind,
             ["demand_kb_per_s"] = Math.Round(demand.Seen.Down.Average(), 2),
             ["demand_kb_per_s_max"] = Math.Round(demand.Seen.Down.Max(), 2),
+            ["demand_by_kind_kb_per_s"] = demand.Seen.DownByKind,
             ["demand_server_cpu_ms_per_tick"] = Math.Round(demand.ServerCpuMsPerTick, 3),
             ["up_kb_per_s"] = Math.Round(capped.Seen.Up.Average(), 2),
             ["up_kb_per_s_max"] = Math.Round(capped.Seen.Up.Max(), 2),
@@ -69,7 +71,7 @@ public static class ClientsBench
     sealed record Stretch(
         int Processes,
         double Join,
-        (double[] TickRates, double[] Down, double[] Up, double[] Frames) Seen,
+        ClientCrowd.Seen Seen,
         double ServerCpuMsPerTick,
         long ServerMemory,
         long ClientMemory

@@ -43,7 +43,11 @@ public static class ServerBench
     const double CappedSeconds = 20;
     const double UncappedSeconds = 15;
 
-    /// <summary>Few bots are spread over the practice island, as practice spreads its seven: on the full island they seldom meet.</summary>
+    /// <summary>
+    /// Few bots play by practice's rules, as practice plays its seven: they see farther and hunt the nearest fighter
+    /// whenever they see nobody. Left to roam an island sized for them, as a session of so few players has it, they
+    /// seldom meet: eight found one fight a minute.
+    /// </summary>
     const int SmallIslandBots = 16;
 
     public static IEnumerable<Dictionary<string, object>> Run()
@@ -107,8 +111,6 @@ public static class ServerBench
                 context = Global.Networking?.Peers is { Count: > 0 } peers ? peers[0]?.Context : null;
                 if (context?.Runner?.Scene is not { } world)
                     return false;
-                if (Bots <= SmallIslandBots && world.FindFirst<MatchLevel>(includeInactive: true) is { } level)
-                    level.LevelSize = level.PracticeLevelSize;
                 return world.GetNavMesh() is not null;
             },
             120,
@@ -129,7 +131,7 @@ public static class ServerBench
         game.Host.RunFrames(120);
         var botManager = runner.Scene.FindFirst<BotManager>(includeInactive: true)!;
         if (Bots <= SmallIslandBots)
-            botManager.SightRange = BotManager.PracticeSightRange;
+            botManager.UsePracticeRules();
         botManager.SpawnBots(Bots);
         if (!game.Host.RunUntil(() => botManager.SpawnedBotPlayers.Count >= Bots, 60 * 30))
             throw new InvalidOperationException($"The server got {botManager.SpawnedBotPlayers.Count} of its {Bots} bots.");
@@ -169,6 +171,7 @@ public static class ServerBench
             ["players"] = Players,
             ["island"] = context.NetworkGame?.LevelSize ?? 0,
             ["sight_m"] = botManager.SightRange,
+            ["hunt_s"] = botManager.HuntInterval,
             ["ticks"] = count,
             ["kills"] = measuredKills,
             ["fingerprint"] = fingerprint,
@@ -369,21 +372,21 @@ public static class ServerBench
         Run(SettleSeconds);
 
         var process = Process.GetCurrentProcess();
-        (RunnerCosts Costs, TimeSpan Cpu, Totals[] Clients, int Kills) Mark()
+        (RunnerCosts Costs, TimeSpan Cpu, Totals[] Clients, int Kills, Sent Sent) Mark()
         {
             process.Refresh();
-            return (runner.Costs.Copy(), process.TotalProcessorTime, crowd.Read(), kills());
+            return (runner.Costs.Copy(), process.TotalProcessorTime, crowd.Read(), kills(), Sent.Of(runner));
         }
-        var cap = runner.MaxSnapshotBytesPerSecond;
+        var cap = runner.MaxSendBytesPerSecond;
         var a = Mark();
         Run(CappedSeconds);
         var b = Mark();
-        runner.MaxSnapshotBytesPerSecond = 0;
+        runner.MaxSendBytesPerSecond = 0;
         Run(2);
         var c = Mark();
         Run(UncappedSeconds);
         var d = Mark();
-        runner.MaxSnapshotBytesPerSecond = cap;
+        runner.MaxSendBytesPerSecond = cap;
         Ensure(rules, d.Kills - a.Kills, a.Kills, "clients");
 
         var capped = ClientCrowd.Between(a.Clients, b.Clients);
@@ -412,12 +415,55 @@ public static class ServerBench
             ["cap_kb_per_s"] = Math.Round(cap / 1000.0, 2),
             ["down_kb_per_s"] = Math.Round(capped.Down.Average(), 2),
             ["down_kb_per_s_max"] = Math.Round(capped.Down.Max(), 2),
+            ["down_by_kind_kb_per_s"] = capped.DownByKind,
+            ["sent_kb_per_s"] = Sent.Between(a.Sent, b.Sent, CappedSeconds),
+            ["sent_kb_per_s_max"] = Sent.MostBetween(a.Sent, b.Sent, CappedSeconds),
             ["demand_kb_per_s"] = Math.Round(uncapped.Down.Average(), 2),
             ["demand_kb_per_s_max"] = Math.Round(uncapped.Down.Max(), 2),
+            ["demand_by_kind_kb_per_s"] = uncapped.DownByKind,
+            ["demand_sent_kb_per_s"] = Sent.Between(c.Sent, d.Sent, UncappedSeconds),
             ["up_kb_per_s"] = Math.Round(capped.Up.Average(), 2),
             ["rss_mb"] = Math.Round(process.WorkingSet64 / 1048576.0, 1),
             ["client_rss_mb_max"] = Math.Round(crowd.LargestMemory() / 1048576.0, 1),
         };
+    }
+
+    /// <summary>
+    /// What the server has sent each client so far, as its socket counted it (the wire) and as the runner handed it
+    /// over, by kind: the wire's excess over the runner's messages is the transport's own (headers, acknowledgements,
+    /// pings, resends).
+    /// </summary>
+    sealed record Sent(Dictionary<PlayerRef, (long Wire, long[] Kinds)> Clients)
+    {
+        public static Sent Of(NetworkRunner runner) =>
+            new(
+                runner.ConnectedPlayers.ToDictionary(
+                    p => p,
+                    p => (runner.WireBytesSent(p), Enum.GetValues<TrafficKind>().Select(k => runner.BytesSent(p, k)).ToArray())
+                )
+            );
+
+        /// <summary>Per client and second, the mean over the clients: on the wire, and by kind.</summary>
+        public static Dictionary<string, object> Between(Sent before, Sent after, double seconds)
+        {
+            var shared = before.Clients.Keys.Intersect(after.Clients.Keys).ToList();
+            double Mean(Func<PlayerRef, long> bytes) => Math.Round(shared.Average(p => bytes(p)) / seconds / 1000, 2);
+            var result = new Dictionary<string, object> { ["wire"] = Mean(p => after.Clients[p].Wire - before.Clients[p].Wire) };
+            foreach (var k in Enum.GetValues<TrafficKind>())
+                if (k is not (TrafficKind.Inputs or TrafficKind.Session))
+                    result[k.ToString().ToLowerInvariant()] = Mean(p => after.Clients[p].Kinds[(int)k] - before.Clients[p].Kinds[(int)k]);
+            result["transport"] = Mean(p =>
+                after.Clients[p].Wire - before.Clients[p].Wire - (after.Clients[p].Kinds.Sum() - before.Clients[p].Kinds.Sum())
+            );
+            return result;
+        }
+
+        /// <summary>The most any one client took on the wire, a second.</summary>
+        public static double MostBetween(Sent before, Sent after, double seconds) =>
+            Math.Round(
+                before.Clients.Keys.Intersect(after.Clients.Keys).Max(p => after.Clients[p].Wire - before.Clients[p].Wire) / seconds / 1000,
+                2
+            );
     }
 
     /// <summary>

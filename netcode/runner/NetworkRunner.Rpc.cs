@@ -46,7 +46,7 @@ public sealed partial class NetworkRunner
         }
         if (pendingTarget != RpcTargets.StateAuthority)
             foreach (var c in connections)
-                transport?.Send(c.Id, message, DeliveryChannel.ReliableOrdered);
+                SendTo(c, message, DeliveryChannel.ReliableOrdered);
         return true;
     }
 
@@ -90,6 +90,6 @@ public sealed partial class NetworkRunner
         var message = relayBuffer.AsSpan(0, data.Length);
         foreach (var c in connections)
             if (c.Player != sender)
-                transport?.Send(c.Id, message, DeliveryChannel.ReliableOrdered);
+                SendTo(c, message, DeliveryChannel.ReliableOrdered);
     }
 }

@@ -56,16 +56,23 @@ public sealed partial class NetworkRunner
         /// <summary>Where the player's view is, as the game last said; the send rate falls with distance from it.</summary>
         public Vector3? Focus;
 
-        /// <summary>Bytes a rate cap still lets this client's snapshots take, and the tick of the last one.</summary>
+        /// <summary>
+        /// Bytes a rate cap still lets this client take, and the tick of the last snapshot; negative while what had
+        /// to go (reliable messages, the transport's own bytes) took more than the cap gave.
+        /// </summary>
         public double Allowance;
         public int LastSnapshotTick;
+
+        /// <summary>Bytes sent by kind; of them, those charged that the transport has not put on the wire yet; what it has.</summary>
+        public readonly long[] SentBytes = new long[TrafficKinds];
+        public long Unseen;
+        public long WireSeen;
 
         /// <summary>By slot: the object was left out of this client's interest at the last send, and the client knows.</summary>
         public bool[] Outside = [];
 
         /// <summary>The least lead of an input's first arrival since the last snapshot; none while no input came.</summary>
         public int Margin = int.MaxValue;
-        public long BytesSent;
 
         static SentPacket[] CreateSent()
         {
@@ -99,9 +106,6 @@ public sealed partial class NetworkRunner
     /// <summary>Every player of the session: the local one, connected ones and bots.</summary>
     public IEnumerable<PlayerRef> ActivePlayers =>
         (LocalPlayer.IsRealPlayer ? [LocalPlayer] : Array.Empty<PlayerRef>()).Concat(ConnectedPlayers).Concat(bots);
-
-    /// <summary>Bytes of snapshots sent to <paramref name="player"/> so far.</summary>
-    public long SnapshotBytesSent(PlayerRef player) => connections.FirstOrDefault(c => c.Player == player)?.BytesSent ?? 0;
 
     /// <summary>
     /// The persistent interest cells of a connected player, which the game fills and the runner only reads; none for
@@ -151,11 +155,14 @@ public sealed partial class NetworkRunner
         w.WriteBits((uint)MessageType.Accept, 8);
         w.WriteVar((uint)c.Player.RawEncoded);
         w.WriteBits((uint)Tick, 32);
-        Send(id, w, DeliveryChannel.ReliableOrdered);
+        SendTo(c, w, DeliveryChannel.ReliableOrdered);
         // Late join: everything alive now, then snapshots against nothing.
         foreach (var o in objects)
             if (o.spawned && o.Parent is null && !o.IsSceneObject)
                 SendSpawn(c, o);
+        // Joining costs what it costs: that burst is not charged to the cap, or the new client's first second of
+        // snapshots would go to paying for it.
+        c.Allowance = 0;
         RaiseCallbacks(c.Player, static (t, r, p) => t.OnPlayerJoined(r, p), "[NetworkRunner] OnPlayerJoined failed");
     }
 
@@ -211,7 +218,7 @@ public sealed partial class NetworkRunner
         w.WriteBits(o.Id.Raw, 32);
         w.WriteBits((uint)Tick, 32);
         w.WriteBool(inside);
-        Send(c.Id, w, DeliveryChannel.ReliableOrdered);
+        SendTo(c, w, DeliveryChannel.ReliableOrdered);
     }
 
     void WriteSpawn(ref BitWriter w, NetworkObject root)
@@ -242,7 +249,7 @@ public sealed partial class NetworkRunner
         if (w.Overflow)
             Log.Error($"[NetworkRunner] {root} has too many words to spawn on clients");
         else
-            Send(c.Id, w, DeliveryChannel.ReliableOrdered);
+            SendTo(c, w, DeliveryChannel.ReliableOrdered);
     }
 
     void BroadcastSpawn(NetworkObject root)
@@ -257,7 +264,7 @@ public sealed partial class NetworkRunner
         w.WriteBits((uint)MessageType.Despawn, 8);
         w.WriteBits(root.Id.Raw, 32);
         foreach (var c in connections)
-            Send(c.Id, w, DeliveryChannel.ReliableOrdered);
+            SendTo(c, w, DeliveryChannel.ReliableOrdered);
     }
 
     void BroadcastAuthority(NetworkObject o)
@@ -267,7 +274,7 @@ public sealed partial class NetworkRunner
         w.WriteBits(o.Id.Raw, 32);
         w.WriteBits((uint)o.InputAuthority.RawEncoded, 32);
         foreach (var c in connections)
-            Send(c.Id, w, DeliveryChannel.ReliableOrdered);
+            SendTo(c, w, DeliveryChannel.ReliableOrdered);
     }
 
     /// <summary>Everything a client may send: inputs with acknowledgements, and calls. Anything malformed is dropped.</summary>

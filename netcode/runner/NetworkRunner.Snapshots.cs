@@ -148,7 +148,9 @@ public sealed partial class NetworkRunner
         }
         Array.Sort(candidateKeys, candidateSlots, 0, n);
 
-        var w = new BitWriter(sendBuffer, Math.Min(SnapshotBytes(c), transport!.MaxUnreliableSize));
+        var room = SnapshotBytes(c);
+        var full = Math.Min(SnapshotBudget, transport!.MaxUnreliableSize);
+        var w = new BitWriter(sendBuffer, Math.Min(room, full));
         w.WriteBits((uint)MessageType.Snapshot, 8);
         w.WriteBits(seq, 32);
         w.WriteBits((uint)Tick, 32);
@@ -193,7 +195,10 @@ public sealed partial class NetworkRunner
             {
                 w.Rewind(mark);
                 b.Stale++;
-                misses++;
+                // Under a rate cap the most urgent object that does not fit holds the room, so that what the cap
+                // gives builds up until it does: smaller ones would otherwise take it tick after tick, and a large
+                // object (one sent whole) would never go.
+                misses = room < full ? 3 : misses + 1;
                 complete = false;
                 continue;
             }
@@ -203,9 +208,7 @@ public sealed partial class NetworkRunner
         w.WriteVar(0);
         // Complete: every object this client would get and that is left out equals what it last received.
         w.WriteBool(complete);
-        c.BytesSent += w.BytesUsed;
-        c.Allowance -= w.BytesUsed;
-        Send(c.Id, w, DeliveryChannel.Unreliable);
+        SendTo(c, w, DeliveryChannel.Unreliable);
     }
 
     /// <summary>
@@ -233,20 +236,28 @@ public sealed partial class NetworkRunner
 
     /// <summary>
     /// The room of this client's next snapshot: the usual budget, or under a rate cap what the cap has let build up
-    /// since (at most two snapshots' worth), never so little that the header and a small object cannot go.
+    /// since, less everything else that went to the client (at most one full datagram's worth is saved up). A client
+    /// whose reliable traffic took more than that gets the header alone, which tells it the tick and what arrived.
     /// </summary>
     int SnapshotBytes(Connection c)
     {
-        if (MaxSnapshotBytesPerSecond <= 0)
-            return SnapshotBudget;
+        ChargeWire(c);
         var ticks = c.LastSnapshotTick == 0 ? 1 : Math.Max(0, Tick - c.LastSnapshotTick);
         c.LastSnapshotTick = Tick;
-        c.Allowance = Math.Min(c.Allowance + MaxSnapshotBytesPerSecond * ticks * (double)DeltaTime, 2 * SnapshotBudget);
-        return (int)Math.Clamp(c.Allowance, MinSnapshotBytes, SnapshotBudget);
+        if (MaxSendBytesPerSecond <= 0)
+        {
+            c.Allowance = 0;
+            return SnapshotBudget;
+        }
+        // What is owed stops at a second's worth: a larger burst (many objects spawned at once) goes over the cap
+        // once rather than keeping the client's snapshots empty for seconds.
+        var full = Math.Min(SnapshotBudget, transport!.MaxUnreliableSize);
+        c.Allowance = Math.Clamp(c.Allowance + MaxSendBytesPerSecond * ticks * (double)DeltaTime, -MaxSendBytesPerSecond, full);
+        return (int)Math.Clamp(c.Allowance, SnapshotHeaderBytes, full);
     }
 
-    /// <summary>A header and one small object.</summary>
-    const int MinSnapshotBytes = 48;
+    /// <summary>A snapshot's header and the end of its empty list.</summary>
+    const int SnapshotHeaderBytes = 16;
 
     static bool IsZero(ReadOnlySpan<int> words) => words.IndexOfAnyExcept(0) < 0;
 

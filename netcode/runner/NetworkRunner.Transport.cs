@@ -44,6 +44,7 @@ public sealed partial class NetworkRunner
         {
             try
             {
+                runner.CountReceived(data);
                 if (runner.IsServer)
                     runner.ServerReceive(connection, data);
                 else

@@ -132,8 +132,8 @@ public sealed partial class NetworkRunner : Component
     /// <summary>See <see cref="StartGameArgs.FullRateDistance"/>.</summary>
     public float FullRateDistance { get; private set; }
 
-    /// <summary>See <see cref="StartGameArgs.MaxSnapshotBytesPerSecond"/>; may change while the session runs.</summary>
-    public int MaxSnapshotBytesPerSecond { get; set; }
+    /// <summary>See <see cref="StartGameArgs.MaxSendBytesPerSecond"/>; may change while the session runs.</summary>
+    public int MaxSendBytesPerSecond { get; set; }
 
     /// <summary>Where the runner's time went since it started.</summary>
     public RunnerCosts Costs { get; } = new();
@@ -162,7 +162,7 @@ public sealed partial class NetworkRunner : Component
         SetStartCallbacks(args.Callbacks);
         InterestManagement = args.InterestManagement;
         FullRateDistance = args.FullRateDistance;
-        MaxSnapshotBytesPerSecond = args.MaxSnapshotBytesPerSecond;
+        MaxSendBytesPerSecond = args.MaxSendBytesPerSecond;
         maxPlayers = args.MaxPlayers;
         if (args.Scene is not null && args.Scene != Scene)
         {

@@ -68,8 +68,12 @@ public sealed record StartGameArgs
     /// </summary>
     public float FullRateDistance { get; init; }
 
-    /// <summary>Caps each client's snapshots at about this many bytes a second, nearest and most urgent first; 0: no cap.</summary>
-    public int MaxSnapshotBytesPerSecond { get; init; }
+    /// <summary>
+    /// Caps what goes to each client at about this many bytes a second as the transport puts them on the wire: the
+    /// snapshots fill what the reliable messages and the transport's own bytes leave, nearest and most urgent first.
+    /// 0: no cap.
+    /// </summary>
+    public int MaxSendBytesPerSecond { get; init; }
 
     public INetworkRunnerCallbacks? Callbacks { get; init; }
 

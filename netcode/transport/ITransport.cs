@@ -39,6 +39,12 @@ public interface ITransport : IDisposable
 
     void Send(int connection, ReadOnlySpan<byte> data, DeliveryChannel channel);
 
+    /// <summary>
+    /// Bytes that have gone out to <paramref name="connection"/> so far as the socket sent them: the transport's own
+    /// headers, acknowledgements, pings and resends included. Negative when the transport cannot tell.
+    /// </summary>
+    long BytesSentTo(int connection);
+
     void Disconnect(int connection, string reason);
 
     /// <summary>Round-trip time the transport measured, in seconds, or a negative value when it has none.</summary>

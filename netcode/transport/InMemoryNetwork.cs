@@ -272,8 +272,16 @@ public sealed class InMemoryTransport : ITransport
     public void Send(int connection, ReadOnlySpan<byte> data, DeliveryChannel channel)
     {
         if (!disposed && peers.TryGetValue(connection, out var to))
+        {
             network.Post(this, to, data, channel, InMemoryNetwork.KindData);
+            sentTo[connection] = sentTo.GetValueOrDefault(connection) + data.Length;
+        }
     }
+
+    // A simulated link has no headers or acknowledgements of its own: what goes out is what was sent.
+    readonly Dictionary<int, long> sentTo = [];
+
+    public long BytesSentTo(int connection) => peers.ContainsKey(connection) ? sentTo.GetValueOrDefault(connection) : -1;
 
     public void Disconnect(int connection, string reason)
     {

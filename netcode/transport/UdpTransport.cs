@@ -201,6 +201,8 @@ public sealed class UdpTransport : ITransport
             peer.Send(data, channel == DeliveryChannel.ReliableOrdered ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable);
     }
 
+    public long BytesSentTo(int connection) => peers.TryGetValue(connection, out var peer) ? peer.Statistics.BytesSent : -1;
+
     public void Disconnect(int connection, string reason)
     {
         if (peers.TryGetValue(connection, out var peer))

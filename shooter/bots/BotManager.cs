@@ -63,6 +63,12 @@ public sealed class BotManager : NetworkBehaviour, IMatchBots
 
     float _nextHunt;
 
+    /// <summary>
+    /// The bots of a few players on a small island, as practice plays them: they see farther and hunt the nearest
+    /// fighter whenever they see nobody. A match of other few-bot sessions may take them too.
+    /// </summary>
+    public void UsePracticeRules() => (SightRange, HuntInterval) = (PracticeSightRange, PracticeHuntInterval);
+
     public IReadOnlyList<Player> SpawnedBotPlayers => _spawnedBotPlayers;
 
     /// <summary>A server started from the command line never showed the menu: it plays "Free for all".</summary>
@@ -158,8 +164,10 @@ public sealed class BotManager : NetworkBehaviour, IMatchBots
             Log.Warning("[BotManager] Could not retrieve game mode: " + e.Message);
             mode = "Free for all";
         }
-        SightRange = mode == "Practice" ? PracticeSightRange : 0;
-        HuntInterval = mode == "Practice" ? PracticeHuntInterval : 0;
+        if (mode == "Practice")
+            UsePracticeRules();
+        else
+            (SightRange, HuntInterval) = (0, 0);
         switch (mode)
         {
             case "Free for all":

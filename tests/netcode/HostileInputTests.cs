@@ -28,6 +28,8 @@ sealed class TappedTransport(ITransport inner) : ITransport
         inner.Send(connection, data, channel);
     }
 
+    public long BytesSentTo(int connection) => inner.BytesSentTo(connection);
+
     public void Disconnect(int connection, string reason) => inner.Disconnect(connection, reason);
 
     public double RoundTrip(int connection) => inner.RoundTrip(connection);

@@ -384,22 +384,42 @@ public sealed class StateTests
     }
 
     [Fact]
-    public void Under_a_rate_cap_snapshots_keep_to_it_and_every_object_still_arrives()
+    public void Under_a_rate_cap_everything_sent_keeps_to_it_and_every_object_still_arrives()
     {
-        using var s = new TestSession(10, LinkConditions.Perfect, clients: 1, maxSnapshotBytesPerSecond: 3000);
+        const int cap = 3000;
+        using var s = new TestSession(10, LinkConditions.Perfect, clients: 1, maxSendBytesPerSecond: cap);
         var id = s.AddTemplate("Probe", r => r.AddComponent<Probe>());
         var probes = Enumerable.Range(0, 40).Select(i => s.Server.Spawn(id, new Vector3(i, 0, 0)).GetComponent<Probe>()!).ToList();
-        s.Run(0.5);
+        // The forty spawns went at once, reliably, and were charged: the snapshots after them pay that back first.
+        s.Run(2);
         var player = s.Clients[0].LocalPlayer;
-        var sent = s.Server.SnapshotBytesSent(player);
-        for (var frame = 0; frame < 120; frame++)
+        // Every probe changes every tick, far more than the cap carries, and reliable messages that must go come
+        // too: a short-lived object every fourth tick, spawned whole and despawned.
+        NetworkObject? passing = null;
+        var seconds = new List<long>();
+        var objects = s.Server.BytesSent(player, TrafficKind.Objects);
+        for (var second = 0; second < 4; second++)
         {
-            foreach (var p in probes)
-                p.Score = frame * 1000 + p.Object!.Id.GetHashCode();
-            s.Run(1.0 / 60);
+            var wire = s.Server.WireBytesSent(player);
+            for (var frame = 0; frame < 60; frame++)
+            {
+                foreach (var p in probes)
+                    p.Score = (second * 60 + frame) * 1000 + p.Object!.Id.GetHashCode();
+                if (frame % 4 == 0)
+                {
+                    if (passing is not null)
+                        s.Server.Despawn(passing);
+                    passing = s.Server.Spawn(id, new Vector3(0, 5, 0));
+                }
+                s.Run(1.0 / 60);
+            }
+            seconds.Add(s.Server.WireBytesSent(player) - wire);
         }
-        Assert.InRange(s.Server.SnapshotBytesSent(player) - sent, 4000, 2 * 3000 + 2 * 1200);
-        s.Run(1);
+        // The reliable messages took a fifth of the cap and more, and the snapshots yielded to them: each second
+        // within the cap but for what may have been saved up before it, one full snapshot at most.
+        Assert.InRange(s.Server.BytesSent(player, TrafficKind.Objects) - objects, 4 * cap / 5, 4 * cap / 2);
+        Assert.All(seconds, bytes => Assert.InRange(bytes, cap * 0.8, cap + 1200));
+        s.Run(1.5);
         Assert.All(probes, p => Assert.Equal(p.Score, s.OnClient(s.Clients[0], p.Object!)!.GetComponent<Probe>()!.Score));
     }
 }

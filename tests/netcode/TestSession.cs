@@ -34,7 +34,7 @@ public sealed class TestSession : IDisposable
         bool interest = false,
         RunnerPhysics physics = RunnerPhysics.Engine,
         float fullRateDistance = 0,
-        int maxSnapshotBytesPerSecond = 0
+        int maxSendBytesPerSecond = 0
     )
     {
         Log.WriteToConsole = false;
@@ -51,7 +51,7 @@ public sealed class TestSession : IDisposable
                 Templates = Templates,
                 InterestManagement = interest,
                 FullRateDistance = fullRateDistance,
-                MaxSnapshotBytesPerSecond = maxSnapshotBytesPerSecond,
+                MaxSendBytesPerSecond = maxSendBytesPerSecond,
                 Physics = physics,
             }
         );

@@ -24,11 +24,11 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
     static NetworkSceneManager() => StaticState.Register(() => CreateTransport = DefaultTransport);
 
     /// <summary>
-    /// What a server's snapshots may send each client a second: with the calls and the transport's own traffic, a
-    /// client then takes in under 16 kB a second. The environment's TELLIMO_SNAPSHOT_CAP sets another (0: none), so an
-    /// operator can weigh a link's cost against what the game would send.
+    /// What a server may send each client a second, everything on the wire counted: spawns, calls and the transport's
+    /// headers, acknowledgements and resends, the snapshots taking the rest. The environment's TELLIMO_SNAPSHOT_CAP
+    /// sets another (0: none), so an operator can weigh a link's cost against what the game would send.
     /// </summary>
-    public static int MaxSnapshotBytesPerSecond { get; } =
+    public static int MaxSendBytesPerSecond { get; } =
         int.TryParse(Environment.GetEnvironmentVariable("TELLIMO_SNAPSHOT_CAP"), out var cap) && cap >= 0 ? cap : 13_500;
 
     NetworkRunner? runner;
@@ -121,7 +121,7 @@ public sealed class NetworkSceneManager : Component, INetworkRunnerCallbacks
             // A server sends each client what lies in that player's interest cells, which the player objects keep.
             InterestManagement = true,
             FullRateDistance = FullRateDistance,
-            MaxSnapshotBytesPerSecond = MaxSnapshotBytesPerSecond,
+            MaxSendBytesPerSecond = MaxSendBytesPerSecond,
         };
         Task<StartGameResult> start;
         try
