@@ -154,3 +154,23 @@ internal sealed class CallbackList(int kind)
         unsorted = false;
     }
 }
+
+/// <summary>
+/// Where a component stands in each kind of per-frame callback list (-1: in none), held inside the component rather
+/// than in an array of its own: a scene holds tens of thousands of components, most of them in no list at all.
+/// </summary>
+[System.Runtime.CompilerServices.InlineArray(3)]
+internal struct CallbackSlots
+{
+    int first;
+
+    public static CallbackSlots None
+    {
+        get
+        {
+            var s = default(CallbackSlots);
+            ((Span<int>)s).Fill(-1);
+            return s;
+        }
+    }
+}

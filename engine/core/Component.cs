@@ -21,7 +21,7 @@ public abstract partial class Component : EngineObject
     internal bool destroyPending;
     internal bool updatesPaused;
     internal ComponentTraits traits = null!;
-    internal int[] slots = [-1, -1, -1];
+    internal CallbackSlots slots = CallbackSlots.None;
 
     /// <summary>The entity this component is attached to.</summary>
     public Entity Entity { get; internal set; } = null!;
@@ -163,7 +163,7 @@ public abstract partial class Component : EngineObject
         startQueued = false;
         destroyPending = false;
         updatesPaused = false;
-        slots = [-1, -1, -1];
+        slots = CallbackSlots.None;
         IsDestroyed = false;
         AssignNewId();
     }

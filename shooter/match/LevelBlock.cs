@@ -66,6 +66,9 @@ public sealed class LevelBlock : Component
             if ((ClearedProps & (1UL << i)) != 0)
                 foreach (var solid in PropSolids[i])
                     solid.Enabled = false;
+        // A host that draws nothing has no renderers here, and no use for the meshes.
+        if (DecorRenderer is null && DetailRenderer is null && FarDetailRenderer is null)
+            return;
         var (decor, detail, farDetail) = Props.Without(ClearedProps);
         if (DecorRenderer is not null)
             DecorRenderer.Mesh = decor;
