@@ -41,7 +41,18 @@ public sealed class ReloadSoundTests : IDisposable
         var served = HostAndClient.AgentOf(host, client)!;
         // The HUD starts the gun menu when it first shows the body; its timeout ends it.
         game.RunFrames(120);
-        game.RunUntil(() => !served.IsInGunSelection && served.CurrentWeapon is HitscanWeapon, 30, "the gun in hand");
+        // The gun is in hand once its switch is over on both peers: shots fired while it is still being drawn go nowhere,
+        // and a full magazine is not reloaded.
+        game.RunUntil(
+            () =>
+                !served.IsInGunSelection
+                && served.CurrentWeapon is HitscanWeapon
+                && own.CurrentWeapon is HitscanWeapon
+                && !served.Weapons.IsSwitchingWeapon()
+                && !own.Weapons.IsSwitchingWeapon(),
+            30,
+            "the gun in hand"
+        );
         foreach (var peer in new[] { host, client })
             peer.Context!.HasInput = peer == client;
         var tick = 0;
