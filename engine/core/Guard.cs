@@ -16,6 +16,22 @@ internal static class Guard
         }
     }
 
+    /// <summary>
+    /// Runs <paramref name="action"/> on <paramref name="state"/>; the log line is made only if it throws, so a
+    /// static action and context cost nothing on a frame where nothing fails.
+    /// </summary>
+    public static void Run<T>(T state, Action<T> action, Func<T, string> context)
+    {
+        try
+        {
+            action(state);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, context(state));
+        }
+    }
+
     public static void Run(Action action, string context)
     {
         try

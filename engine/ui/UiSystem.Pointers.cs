@@ -232,20 +232,7 @@ public sealed partial class UiSystem
             }
         }
         if (Selected is IKeyboardHandler keys)
-            HandleKeys(keys);
-    }
-
-    // A method of its own: a lambda over the handler in the frame's keyboard pass would cost a closure every frame.
-    static void HandleKeys(IKeyboardHandler keys)
-    {
-        try
-        {
-            keys.OnKeyboard();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, $"[{keys.GetType().Name}] Keyboard handling failed");
-        }
+            Guard.Run(keys, static k => k.OnKeyboard(), static k => $"[{k.GetType().Name}] Keyboard handling failed");
     }
 
     readonly List<InputField> fields = [];
