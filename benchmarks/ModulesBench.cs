@@ -77,9 +77,9 @@ public static class ModulesBench
         return b.Build();
     }
 
-    static ClipState ClipStateUnder(Entity layer, string name, float phase)
+    static ClipState ClipStateUnder(AnimationLayer layer, string name, float phase)
     {
-        var state = new Entity(name, layer).AddComponent<ClipState>();
+        var state = layer.AddState<ClipState>(name);
         state.Node = new ClipNode { Clip = Clip(name, phase), IsLooping = true };
         return state;
     }
@@ -100,16 +100,14 @@ public static class ModulesBench
                 animator.Root = hips.Transform;
                 var controller = root.AddComponent<AnimationController>();
                 controller.SetAnimator(animator);
-                var layers = new Entity("Layers", root);
-                controller.Root = layers.Transform;
                 AnimationLayer Layer(string name, BoneMask? mask = null, bool additive = false)
                 {
-                    var l = new Entity(name, layers).AddComponent<AnimationLayer>();
+                    var l = controller.AddLayer<AnimationLayer>(name);
                     l.AvatarMask = mask;
                     l.IsAdditive = additive;
                     return l;
                 }
-                var move = new Entity("Move", Layer("Locomotion").Entity).AddComponent<Locomotion>();
+                var move = Layer("Locomotion").AddState<Locomotion>("Move");
                 move.IsLooping = true;
                 move.BlendTime = 0.2f;
                 Vector2[] positions =
@@ -139,13 +137,13 @@ public static class ModulesBench
                             ],
                         }),
                 ];
-                ClipStateUnder(Layer("FullBody").Entity, "Dead", 0.2f);
-                ClipStateUnder(Layer("LowerBody", BoneMask.Subtrees("LeftThigh", "RightThigh")).Entity, "Crouch", 0.3f);
-                var upper = Layer("UpperBody", BoneMask.Subtrees("Spine")).Entity;
+                ClipStateUnder(Layer("FullBody"), "Dead", 0.2f);
+                ClipStateUnder(Layer("LowerBody", BoneMask.Subtrees("LeftThigh", "RightThigh")), "Crouch", 0.3f);
+                var upper = Layer("UpperBody", BoneMask.Subtrees("Spine"));
                 ClipStateUnder(upper, "Reload", 0.4f);
                 ClipStateUnder(upper, "Equip", 0.5f);
-                ClipStateUnder(Layer("Shoot", additive: true).Entity, "Recoil", 0.6f);
-                ClipStateUnder(Layer("Look", additive: true).Entity, "Aim", 0.7f);
+                ClipStateUnder(Layer("Shoot", additive: true), "Recoil", 0.6f);
+                ClipStateUnder(Layer("Look", additive: true), "Aim", 0.7f);
                 root.AddComponent<Driver>();
             }
         );

@@ -164,6 +164,7 @@ public static class ServerBench
         Ensure(rules, measuredKills, warmupKills, "bots alone");
         Array.Sort(ticks);
         var paced = PacedSimulation(game.Host, runner);
+        var (entities, components) = PerAgent(botManager);
         yield return new()
         {
             ["bench"] = "server.deathmatch",
@@ -182,6 +183,8 @@ public static class ServerBench
             ["paced_cpu_ms_per_tick"] = paced.PacedProcessMilliseconds,
             ["paced_ticks_per_s"] = paced.TicksPerSecond,
             ["cold_memory_factor"] = paced.ColdMemoryFactor,
+            ["entities_per_agent"] = entities,
+            ["components_per_agent"] = components,
             ["alloc_bytes_per_tick"] = (GC.GetTotalAllocatedBytes(precise: true) - allocated) / count,
             ["rss_mb"] = Math.Round(process.WorkingSet64 / 1048576.0, 1),
             ["heap_mb"] = Math.Round((heap.HeapSizeBytes - heap.FragmentedBytes) / 1048576.0, 1),
@@ -194,6 +197,29 @@ public static class ServerBench
             yield return WithClients(game.Host, runner, rules, () => kills, backendUrl);
         runner.Shutdown();
         StaticState.ResetAll();
+    }
+
+    /// <summary>The entities, and the components on them, that one bot's agent is made of, on the mean.</summary>
+    static (double Entities, double Components) PerAgent(BotManager bots)
+    {
+        var (agents, entities, components) = (0, 0, 0);
+        var stack = new Stack<Entity>();
+        foreach (var bot in bots.SpawnedBotPlayers)
+        {
+            if (bot.ActiveAgent is not { } agent)
+                continue;
+            agents++;
+            stack.Push(agent.Entity);
+            while (stack.Count > 0)
+            {
+                var e = stack.Pop();
+                entities++;
+                components += e.Components.Count;
+                for (var i = 0; i < e.Transform.ChildCount; i++)
+                    stack.Push(e.Transform.GetChild(i).Entity);
+            }
+        }
+        return agents == 0 ? (0, 0) : (Math.Round(entities / (double)agents, 1), Math.Round(components / (double)agents, 1));
     }
 
     const string SessionName = "bench";

@@ -58,32 +58,28 @@ static class ShowcaseFigure
                 animator.Root = hips.Transform;
                 var controller = root.AddComponent<AnimationController>();
                 controller.SetAnimator(animator);
-                var layers = new Entity("Layers", root);
-                controller.Root = layers.Transform;
 
-                var locomotion = Layer(layers, "Locomotion");
-                var move = new Entity("Move", locomotion.Entity).AddComponent<SpeedBlend>();
+                var locomotion = controller.AddLayer<AnimationLayer>("Locomotion");
+                var move = locomotion.AddState<SpeedBlend>("Move");
                 move.IsLooping = true;
                 move.Nodes =
                 [
                     new BlendTreeNode { Clip = Idle(), Position = Vector2.Zero },
                     new BlendTreeNode { Clip = Walk(), Position = new Vector2(0, 1.6f) },
                 ];
-                var upper = Layer(layers, "UpperBody");
+                var upper = controller.AddLayer<AnimationLayer>("UpperBody");
                 upper.AvatarMask = BoneMask.Subtrees("Spine/Chest/RightArm");
-                var wave = new Entity("Wave", upper.Entity).AddComponent<ClipState>();
+                var wave = upper.AddState<ClipState>("Wave");
                 wave.Node = new ClipNode { Clip = Wave(), IsLooping = true };
-                var look = Layer(layers, "Look");
+                var look = controller.AddLayer<AnimationLayer>("Look");
                 look.IsAdditive = true;
-                var around = new Entity("Around", look.Entity).AddComponent<ClipState>();
+                var around = look.AddState<ClipState>("Around");
                 around.Node = new ClipNode { Clip = LookAround(), IsLooping = true };
                 root.AddComponent<FigureDirector>();
             }
         );
 
     static Entity Parent(Entity hips, string path) => path.Contains('/') ? hips.Find(path[..path.LastIndexOf('/')])! : hips;
-
-    static AnimationLayer Layer(Entity layers, string name) => new Entity(name, layers).AddComponent<AnimationLayer>();
 
     static AnimationClip Idle() =>
         new ClipBuilder("Idle")

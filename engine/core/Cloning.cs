@@ -8,7 +8,9 @@ namespace Tellimo.Engine;
 /// <summary>
 /// Copies an entity tree. Components are copied field by field; every field that refers to an entity or component
 /// inside the copied tree (directly, in an array or list, or as the target of a delegate) is pointed at its copy,
-/// and arrays and lists are copied rather than shared. References outside the tree are kept as they are.
+/// and arrays and lists are copied rather than shared. A plain object that a component owns (<see cref="IOwnedPart"/>)
+/// is copied with it by the same rules, once however often it is referred to. References outside the tree are kept
+/// as they are.
 /// The whole copy is wired before any creation callback runs. A host that builds no frames leaves out the parts of
 /// the tree that are only ever drawn (see <see cref="DrawnOnly"/>): references to them become null, and arrays and
 /// lists of them lose those items.
@@ -20,11 +22,12 @@ public static class Cloning
     /// <summary>A copy of <paramref name="original"/> under <paramref name="parent"/>, or at the root of the active scene.</summary>
     public static Entity Instantiate(Entity original, Transform? parent = null, bool worldPositionStays = false)
     {
-        var map = new Dictionary<EngineObject, EngineObject?>(ReferenceEqualityComparer.Instance);
+        var map = new Dictionary<object, object?>(ReferenceEqualityComparer.Instance);
         var copy = CopyTree(original, map, leaveOutDrawn: EngineHost.Current?.Options.BuildsFrames == false);
-        foreach (var (source, value) in map)
+        // A snapshot: copying the fields adds the copies of owned parts to the map as they are met.
+        foreach (var (source, value) in map.ToArray())
             if (value is Component c and not Transform)
-                CopyFields((Component)source, c, map);
+                CopyFields(source, c, map);
         var world = parent?.Entity.World ?? EngineHost.Current?.Scenes.ActiveWorld;
         if (parent is not null)
             copy.Transform.SetParent(parent, worldPositionStays);
@@ -67,14 +70,14 @@ public static class Cloning
         return true;
     }
 
-    static void LeaveOut(Entity source, Dictionary<EngineObject, EngineObject?> map)
+    static void LeaveOut(Entity source, Dictionary<object, object?> map)
     {
         map[source] = null;
         foreach (var c in source.components)
             map[c] = null;
     }
 
-    static Entity CopyTree(Entity source, Dictionary<EngineObject, EngineObject?> map, bool leaveOutDrawn)
+    static Entity CopyTree(Entity source, Dictionary<object, object?> map, bool leaveOutDrawn)
     {
         var copy = Entity.CreateDetached(source.Name, source.Transform is RectTransform);
         copy.Tag = source.Tag;
@@ -127,7 +130,7 @@ public static class Cloning
         return original.CloneShallow();
     }
 
-    static void CopyFields(Component source, Component target, Dictionary<EngineObject, EngineObject?> map)
+    static void CopyFields(object source, object target, Dictionary<object, object?> map)
     {
         foreach (var field in FieldsOf(source.GetType()))
         {
@@ -137,7 +140,7 @@ public static class Cloning
                 field.SetValue(target, value);
                 continue;
             }
-            if (value is EngineObject or Delegate or Array || IsList(value.GetType()))
+            if (value is EngineObject or Delegate or Array or IOwnedPart || IsList(value.GetType()))
             {
                 field.SetValue(target, Remap(value, map));
                 continue;
@@ -150,15 +153,17 @@ public static class Cloning
 
     static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
 
-    static bool LeftOut(object element, Dictionary<EngineObject, EngineObject?> map) =>
+    static bool LeftOut(object element, Dictionary<object, object?> map) =>
         element is EngineObject o && map.TryGetValue(o, out var mapped) && mapped is null;
 
-    static object? Remap(object value, Dictionary<EngineObject, EngineObject?> map)
+    static object? Remap(object value, Dictionary<object, object?> map)
     {
         switch (value)
         {
             case EngineObject o:
                 return map.TryGetValue(o, out var mapped) ? mapped : o;
+            case IOwnedPart part:
+                return CopyPart(part, map);
             case Delegate d:
                 return RemapDelegate(d, map);
             case Array array:
@@ -195,7 +200,21 @@ public static class Cloning
         }
     }
 
-    static Delegate? RemapDelegate(Delegate d, Dictionary<EngineObject, EngineObject?> map)
+    /// <summary>The copy of an owned part: a fresh instance of its type, its fields copied as a component's are.</summary>
+    static object CopyPart(IOwnedPart part, Dictionary<object, object?> map)
+    {
+        if (map.TryGetValue(part, out var made))
+            return made!;
+        var type = part.GetType();
+        var copy =
+            type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.Invoke(null)
+            ?? throw new InvalidOperationException($"{type.FullName} is an owned part and needs a constructor without arguments.");
+        map[part] = copy;
+        CopyFields(part, copy, map);
+        return copy;
+    }
+
+    static Delegate? RemapDelegate(Delegate d, Dictionary<object, object?> map)
     {
         var parts = d.GetInvocationList();
         var changed = false;
@@ -233,6 +252,12 @@ public static class Cloning
             }
         );
 }
+
+/// <summary>
+/// A plain object that belongs to the component (or the owned part) that refers to it, such as a node of a
+/// component's own tree: a copy of the component gets a copy of it, rather than sharing the original's.
+/// </summary>
+public interface IOwnedPart;
 
 /// <summary>A detached entity tree that is copied into scenes; read it freely without instantiating it.</summary>
 public sealed class Template

@@ -4,7 +4,7 @@ public partial class AnimationController
 {
     // Names are compared ordinally; a name of null matches every object, an empty name only an empty one.
     static bool NameMatches(string? name, AnimationLayer layer) =>
-        name is null || string.Equals(layer.Entity.Name, name, StringComparison.Ordinal);
+        name is null || string.Equals(layer.Name, name, StringComparison.Ordinal);
 
     public AnimationLayer? FindLayer(string? layerName) => FindLayer<AnimationLayer>(layerName);
 

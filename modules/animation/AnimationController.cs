@@ -6,15 +6,15 @@ namespace Tellimo.Modules.Animation;
 
 /// <summary>
 /// Animates one character through a graph whose whole state lives in the object's networked words, so that remote
-/// peers interpolate it and predicting clients roll it back. Layers sit on the direct children of <see cref="Root"/>,
-/// states below them; both are found once, when the component is created. Each tick advances weights, fades and
+/// peers interpolate it and predicting clients roll it back. Its layers, and their states below them, are plain
+/// objects of its own tree (<see cref="AddLayer{T}"/>), fixed once the component is created. Each tick advances weights, fades and
 /// playback and (unless thinned) evaluates; each render frame interpolates the words between two snapshots and
 /// evaluates with the interpolated weights. With manual update on, the owner drives both through
 /// <see cref="ManualFixedUpdate"/> and <see cref="ManualRenderUpdate"/>.
 /// </summary>
 public partial class AnimationController : NetworkBehaviour
 {
-    Transform? _root;
+    List<AnimationLayer> _added = [];
     Animator? _animator;
     AnimationGraph? _graph;
     LayerMixerPlayable? _mixer;
@@ -27,11 +27,15 @@ public partial class AnimationController : NetworkBehaviour
     readonly EvaluationSettings _renderEvaluationSettings = new();
     float _deltaTime;
 
-    /// <summary>The parent whose direct children carry the layers; this entity when not set.</summary>
-    public Transform Root
+    /// <summary>Adds a layer above those already added; the tree is fixed once the controller is created.</summary>
+    public T AddLayer<T>(string name)
+        where T : AnimationLayer, new()
     {
-        get => _root.IsAlive() ? _root : Transform;
-        set => _root = value;
+        if (_layers is not null)
+            throw new InvalidOperationException("The animation tree is fixed once its controller is created.");
+        var layer = new T { Name = name };
+        _added.Add(layer);
+        return layer;
     }
 
     public AnimationGraph Graph => _graph!;
@@ -188,20 +192,12 @@ public partial class AnimationController : NetworkBehaviour
         OnInitialize();
     }
 
-    /// <summary>Finds the layers and builds the word layout, once; the word count may be asked before creation.</summary>
+    /// <summary>Takes the enabled layers and builds the word layout, once; the word count may be asked before creation.</summary>
     void EnsureCreated()
     {
         if (_layers is not null)
             return;
-        var found = new List<AnimationLayer>();
-        var root = Root;
-        for (var i = 0; i < root.ChildCount; i++)
-        {
-            var child = root.GetChild(i).Entity;
-            if (child.ActiveSelf && child.GetComponent<AnimationLayer>() is { Enabled: true } layer)
-                found.Add(layer);
-        }
-        _layers = [.. found];
+        _layers = [.. _added.Where(l => l.Enabled)];
         foreach (var layer in _layers)
             layer.Initialize(this);
         var states = 0;
@@ -271,8 +267,7 @@ public partial class AnimationController : NetworkBehaviour
         DropDeferredPoses();
         OnDespawned();
         foreach (var layer in LayerArray)
-            if (layer.IsAlive())
-                layer.Despawn();
+            layer.Despawn();
         if (_graph.IsValid())
             _graph.Destroy();
         _graph = null;
@@ -292,8 +287,7 @@ public partial class AnimationController : NetworkBehaviour
         DeinitializeProperties();
         if (_layers is not null)
             foreach (var layer in _layers)
-                if (layer.IsAlive())
-                    layer.Deinitialize();
+                layer.Deinitialize();
         _layers = null;
         base.OnDestroy();
     }

@@ -4,11 +4,13 @@ using Tellimo.Engine.Animation;
 namespace Tellimo.Modules.Animation;
 
 /// <summary>
-/// One input of the controller's layer mixer, on a direct child of the controller's root: optionally additive,
-/// optionally limited to a part of the body, with a mixer of its own that its states feed.
+/// One input of the controller's layer mixer: optionally additive, optionally limited to a part of the body, with a
+/// mixer of its own that its states feed. A plain object of its controller's tree (added with
+/// <see cref="AnimationController.AddLayer{T}"/>), copied with the controller when a template is.
 /// </summary>
-public partial class AnimationLayer : Component, IAnimationStateOwner, IAnimationWeightProvider, IAnimationFadingProvider
+public partial class AnimationLayer : IOwnedPart, IAnimationStateOwner, IAnimationWeightProvider, IAnimationFadingProvider
 {
+    List<AnimationState> _added = [];
     BoneMask? _avatarMask;
     bool _isAdditive;
     float _initialWeight = 1;
@@ -24,7 +26,17 @@ public partial class AnimationLayer : Component, IAnimationStateOwner, IAnimatio
     int _firstStateNumber;
     bool _hasOwnTick;
 
+    /// <summary>What look-ups find the layer by; compared ordinally.</summary>
+    public string Name { get; set; } = "";
+
+    /// <summary>A layer disabled when its controller is created is never part of it, even if enabled later.</summary>
+    public bool Enabled { get; set; } = true;
+
     public AnimationController Controller => _controller!;
+
+    /// <summary>Adds a state after those already added; the tree is fixed once the controller is created.</summary>
+    public T AddState<T>(string name)
+        where T : AnimationState, new() => AnimationState.Add<T>(_added, name, fixedTree: _controller is not null);
 
     public IReadOnlyList<AnimationState> States => _states ?? [];
 
@@ -178,8 +190,8 @@ public partial class AnimationLayer : Component, IAnimationStateOwner, IAnimatio
 
     protected virtual void OnDespawned() { }
 
-    // The animation tick hook; it hides the engine's physics-step hook of the same name, which these types never use.
-    protected new virtual void OnFixedUpdate() { }
+    /// <summary>The layer's own step in each tick in which it plays, after its states and its weight moved.</summary>
+    protected virtual void OnFixedUpdate() { }
 
     protected virtual void OnInterpolate() { }
 
@@ -190,7 +202,7 @@ public partial class AnimationLayer : Component, IAnimationStateOwner, IAnimatio
     internal void Initialize(AnimationController controller)
     {
         _controller = controller;
-        _states ??= AnimationState.Discover(Entity);
+        _states ??= AnimationState.Discover(_added);
         foreach (var state in _states)
             state.Initialize(controller, this);
         _hasOwnTick = !AnimationUtility.IsModuleOwn(GetType(), nameof(OnFixedUpdate));
@@ -205,8 +217,7 @@ public partial class AnimationLayer : Component, IAnimationStateOwner, IAnimatio
         OnDeinitialize();
         if (_states is not null)
             foreach (var state in _states)
-                if (state.IsAlive())
-                    state.Deinitialize();
+                state.Deinitialize();
         _states = null;
         _controller = null;
     }
@@ -234,8 +245,7 @@ public partial class AnimationLayer : Component, IAnimationStateOwner, IAnimatio
     {
         OnDespawned();
         foreach (var state in StateArray)
-            if (state.IsAlive())
-                state.Despawn();
+            state.Despawn();
         if (_mixer.IsValid())
             _mixer.Destroy();
         _mixer = null;
@@ -285,6 +295,8 @@ public partial class AnimationLayer : Component, IAnimationStateOwner, IAnimatio
             Push(w * Math.Max(max, total));
         }
     }
+
+    public override string ToString() => $"{Name} ({GetType().Name})";
 
     void Push(float weight)
     {

@@ -1,22 +1,19 @@
-using Tellimo.Engine;
-
 namespace Tellimo.Modules.Animation;
 
 public abstract partial class AnimationState
 {
-    /// <summary>The states on the direct children of <paramref name="parent"/> that count: enabled, on an entity that is itself active.</summary>
-    internal static AnimationState[] Discover(Entity parent)
+    internal static T Add<T>(List<AnimationState> added, string name, bool fixedTree)
+        where T : AnimationState, new()
     {
-        var found = new List<AnimationState>();
-        var t = parent.Transform;
-        for (var i = 0; i < t.ChildCount; i++)
-        {
-            var child = t.GetChild(i).Entity;
-            if (child.ActiveSelf && child.GetComponent<AnimationState>() is { Enabled: true } state)
-                found.Add(state);
-        }
-        return [.. found];
+        if (fixedTree)
+            throw new InvalidOperationException("The animation tree is fixed once its controller is created.");
+        var state = new T { Name = name };
+        added.Add(state);
+        return state;
     }
+
+    /// <summary>The states added to an owner that count: those enabled, in the order they were added.</summary>
+    internal static AnimationState[] Discover(List<AnimationState> added) => [.. added.Where(s => s.Enabled)];
 
     internal void Initialize(AnimationController controller, IAnimationStateOwner? owner)
     {
@@ -24,10 +21,10 @@ public abstract partial class AnimationState
         _controller = controller;
         _owner = owner;
         CopyConfiguration();
-        _states ??= Discover(Entity);
+        _states ??= Discover(_added);
         if (_states.Length > 0 && this is not IAnimationStateOwner)
             throw new NotImplementedException(
-                $"State {Entity.Name}({GetType().FullName}) doesn't implement IAnimationStateOwner, sub-states are not supported!"
+                $"State {Name}({GetType().FullName}) doesn't implement IAnimationStateOwner, sub-states are not supported!"
             );
         foreach (var state in _states)
             state.Initialize(controller, (IAnimationStateOwner)this);
@@ -98,8 +95,7 @@ public abstract partial class AnimationState
         OnDeinitialize();
         if (_states is not null)
             foreach (var state in _states)
-                if (state.IsAlive())
-                    state.Deinitialize();
+                state.Deinitialize();
         _states = null;
         _controller = null;
         _owner = null;
@@ -124,8 +120,7 @@ public abstract partial class AnimationState
     {
         OnDespawned();
         foreach (var state in StateArray)
-            if (state.IsAlive())
-                state.Despawn();
+            state.Despawn();
         _port = -1;
     }
 

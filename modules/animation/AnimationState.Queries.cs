@@ -63,7 +63,7 @@ public abstract partial class AnimationState
         where T : AnimationState
     {
         foreach (var state in states)
-            if (state is T typed && (name is null || string.Equals(state.Entity.Name, name, StringComparison.Ordinal)))
+            if (state is T typed && (name is null || string.Equals(state.Name, name, StringComparison.Ordinal)))
             {
                 found = typed;
                 return true;

@@ -5,10 +5,13 @@ namespace Tellimo.Modules.Animation;
 
 /// <summary>
 /// The base of every state: one input of its owner's mixer, with a weight and a fading speed that are part of the
-/// controller's networked words. A state that owns sub-states implements <see cref="IAnimationStateOwner"/>.
+/// controller's networked words. A state that owns sub-states implements <see cref="IAnimationStateOwner"/>. A plain
+/// object of its controller's tree (added with <see cref="AnimationLayer.AddState{T}"/> or <see cref="AddState{T}"/>),
+/// copied with the controller when a template is.
 /// </summary>
-public abstract partial class AnimationState : Component, IAnimationWeightProvider, IAnimationFadingProvider
+public abstract partial class AnimationState : IOwnedPart, IAnimationWeightProvider, IAnimationFadingProvider
 {
+    List<AnimationState> _added = [];
     AnimationController? _controller;
     AnimationState[]? _states;
     IAnimationStateOwner? _owner;
@@ -26,7 +29,20 @@ public abstract partial class AnimationState : Component, IAnimationWeightProvid
     int _firstStateNumber;
     bool _canRest;
 
+    /// <summary>What look-ups find the state by; compared ordinally.</summary>
+    public string Name { get; set; } = "";
+
+    /// <summary>A state disabled when its controller is created is never part of it, even if enabled later.</summary>
+    public bool Enabled { get; set; } = true;
+
     public AnimationController Controller => _controller!;
+
+    /// <summary>
+    /// Adds a sub-state after those already added; only a state that owns states (<see cref="IAnimationStateOwner"/>)
+    /// may have them. The tree is fixed once the controller is created.
+    /// </summary>
+    public T AddState<T>(string name)
+        where T : AnimationState, new() => Add<T>(_added, name, fixedTree: _controller is not null);
 
     public IReadOnlyList<AnimationState> States => _states ?? [];
 
@@ -176,8 +192,7 @@ public abstract partial class AnimationState : Component, IAnimationWeightProvid
     protected virtual void OnDespawned() { }
 
     /// <summary>Advances the state's own playback by the controller's delta time; only while it plays.</summary>
-    // The animation tick hook; it hides the engine's physics-step hook of the same name, which these types never use.
-    protected new virtual void OnFixedUpdate() { }
+    protected virtual void OnFixedUpdate() { }
 
     /// <summary>Sets the playables from the interpolated values; only while the interpolated weight is above 0.</summary>
     protected virtual void OnInterpolate() { }
@@ -188,4 +203,6 @@ public abstract partial class AnimationState : Component, IAnimationWeightProvid
 
     /// <summary>Returns playback to its start values; in every tick in which the state does not play.</summary>
     protected virtual void OnSetDefaults() { }
+
+    public override string ToString() => $"{Name} ({GetType().Name})";
 }

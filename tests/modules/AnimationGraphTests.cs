@@ -10,7 +10,12 @@ public sealed class AnimationGraphTests
 {
     const float Tick = 1f / 60;
 
-    static ModulesSession Figure(out NetworkObject figure, Action<Entity> build, GameMode mode = GameMode.Single, double frame = 1.0 / 60)
+    static ModulesSession Figure(
+        out NetworkObject figure,
+        Action<AnimationController> build,
+        GameMode mode = GameMode.Single,
+        double frame = 1.0 / 60
+    )
     {
         NetworkTemplateId id = default;
         var session = new ModulesSession(
@@ -103,7 +108,7 @@ public sealed class AnimationGraphTests
                         var layers = Rig.Figure(root);
                         var layer = Rig.Layer(layers, "Base");
                         Rig.Clip(layer, "Idle", Rig.Swing("Idle", "Spine", 20), looping: true);
-                        var move = new Entity("Move", layer.Entity).AddComponent<ChosenBlendTree>();
+                        var move = layer.AddState<ChosenBlendTree>("Move");
                         move.Sets = [Set(1), Set(1), Set(1)];
                     }
                 )
@@ -256,10 +261,10 @@ public sealed class AnimationGraphTests
             {
                 var layer = Rig.Layer(layers, "Base");
                 Rig.Clip(layer, "Idle", Rig.Swing("Idle", "Spine", 20), looping: true);
-                var group = new Entity("Group", layer.Entity).AddComponent<MixerState>();
+                var group = layer.AddState<MixerState>("Group");
                 Rig.Clip(group, "A", Rig.Hold("A", "Spine", 10));
                 Rig.Clip(group, "B", Rig.Hold("B", "Spine", 20));
-                var counted = new Entity("Counted", layer.Entity).AddComponent<CountedClipState>();
+                var counted = layer.AddState<CountedClipState>("Counted");
                 counted.Node = new ClipNode { Clip = Rig.Hold("Counted", "LeftLeg", 5) };
             }
         );
@@ -307,7 +312,7 @@ public sealed class AnimationGraphTests
             layers =>
             {
                 Rig.Clip(Rig.Layer(layers, "Base"), "Shot", Rig.Hold("Shot", "Spine", 10));
-                var counted = new Entity("Counted", layers).AddComponent<CountedLayer>();
+                var counted = layers.AddLayer<CountedLayer>("Counted");
                 Rig.Clip(counted, "Idle", Rig.Hold("Idle", "LeftLeg", 5));
             }
         );
@@ -388,13 +393,13 @@ public sealed class AnimationGraphTests
     [Fact]
     public void Creation_refuses_unowned_sub_states_reference_fields_and_missing_interpolation_methods()
     {
-        static AnimationController Build(Action<Entity> layers)
+        static AnimationController Build(Action<AnimationController> layers)
         {
             var root = Entity.CreateDetached("Figure");
             root.AddComponent<NetworkObject>();
             var l = Rig.Figure(root);
             layers(l);
-            return root.GetComponent<AnimationController>()!;
+            return l;
         }
 
         var unowned = Build(l =>
@@ -408,15 +413,35 @@ public sealed class AnimationGraphTests
             e.Message
         );
 
-        var reference = Build(l => new Entity("Marked", l).AddComponent<ReferenceMarkedLayer>());
+        var reference = Build(l => l.AddLayer<ReferenceMarkedLayer>("Marked"));
         Assert.Equal(typeof(string).FullName, Assert.Throws<NotSupportedException>(() => reference.DynamicWordCount).Message);
 
-        var missing = Build(l => new Entity("Marked", l).AddComponent<MissingMethodLayer>());
+        var missing = Build(l => l.AddLayer<MissingMethodLayer>("Marked"));
         Assert.Equal("Missing interpolation method Nowhere!", Assert.Throws<ArgumentException>(() => missing.DynamicWordCount).Message);
 
         // A marked float takes one word before the providers' words, and its method interpolates it.
-        var marked = Build(l => new Entity("Marked", l).AddComponent<MarkedLayer>());
+        var marked = Build(l => l.AddLayer<MarkedLayer>("Marked"));
         Assert.Equal(1 + 2, marked.DynamicWordCount);
+    }
+
+    [Fact]
+    public void What_is_disabled_at_creation_never_joins_the_tree_and_a_created_tree_takes_nothing_more()
+    {
+        var root = Entity.CreateDetached("Figure");
+        root.AddComponent<NetworkObject>();
+        var controller = Rig.Figure(root);
+        var on = Rig.Layer(controller, "On");
+        Rig.Clip(on, "Shown", Rig.Hold("Shown", "Spine", 0));
+        Rig.Clip(on, "Hidden", Rig.Hold("Hidden", "Spine", 0)).Enabled = false;
+        Rig.Layer(controller, "Off").Enabled = false;
+
+        // The one state's time, then a weight and a fade each for the layer and that state.
+        Assert.Equal(1 + 4, controller.DynamicWordCount);
+        Assert.Equal(["On"], controller.Layers.Select(l => l.Name));
+        Assert.Null(controller.FindState("Hidden"));
+        Assert.Null(controller.FindLayer("Off"));
+        Assert.Throws<InvalidOperationException>(() => controller.AddLayer<AnimationLayer>("Late"));
+        Assert.Throws<InvalidOperationException>(() => on.AddState<ClipState>("Late"));
     }
 
     [Fact]

@@ -36,7 +36,7 @@ public sealed class BlendTreeTests
         Assert.Equal(0.79035f, AnimationBlendTree.FastAtan2(1, 1), 1e-5f);
     }
 
-    static ModulesSession Figure(out NetworkObject figure, Action<Entity> build)
+    static ModulesSession Figure(out NetworkObject figure, Action<AnimationController> build)
     {
         NetworkTemplateId id = default;
         var session = new ModulesSession(templates: s =>
@@ -60,7 +60,7 @@ public sealed class BlendTreeTests
             out var figure,
             layers =>
             {
-                var tree = new Entity("Tree", Rig.Layer(layers, "Base").Entity).AddComponent<PositionedBlendTree>();
+                var tree = Rig.Layer(layers, "Base").AddState<PositionedBlendTree>("Tree");
                 tree.Nodes =
                 [
                     new BlendTreeNode { Clip = Rig.Swing("Short", "Spine", 30, 1), Position = new Vector2(0, 1) },
@@ -90,7 +90,7 @@ public sealed class BlendTreeTests
             out var figure,
             layers =>
             {
-                var move = new Entity("Move", Rig.Layer(layers, "Base").Entity).AddComponent<ChosenBlendTree>();
+                var move = Rig.Layer(layers, "Base").AddState<ChosenBlendTree>("Move");
                 BlendTreeSet Set(string bone) =>
                     new()
                     {
@@ -154,10 +154,7 @@ public sealed class BlendTreeTests
                     "Walker",
                     root =>
                     {
-                        var move = new Entity(
-                            "Move",
-                            Rig.Layer(Rig.Figure<CountingController>(root), "Base").Entity
-                        ).AddComponent<ChosenBlendTree>();
+                        var move = Rig.Layer(Rig.Figure<CountingController>(root), "Base").AddState<ChosenBlendTree>("Move");
                         BlendTreeSet Set(string bone, float degrees) =>
                             new()
                             {

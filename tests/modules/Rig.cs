@@ -7,8 +7,8 @@ using Tellimo.Netcode;
 namespace Tellimo.Modules.Tests;
 
 /// <summary>
-/// A small jointed figure on a networked object: "Hips" with a spine and two legs for bones, and a "Layers" child
-/// whose children carry the animation layers and states.
+/// A small jointed figure on a networked object: "Hips" with a spine and two legs for bones, and an animation
+/// controller whose tree of layers and states a test adds.
 /// </summary>
 public static class Rig
 {
@@ -22,9 +22,9 @@ public static class Rig
     public static AnimationClip Swing(string name, string bone, float degrees, float length = 1, bool looping = true) =>
         new ClipBuilder(name).Length(length).Looping(looping).Euler(bone, 0, 0, 0, 0).Euler(bone, length, degrees, 0, 0).Build();
 
-    public static Entity Figure(Entity root) => Figure<AnimationController>(root);
+    public static AnimationController Figure(Entity root) => Figure<AnimationController>(root);
 
-    public static Entity Figure<TController>(Entity root)
+    public static TController Figure<TController>(Entity root)
         where TController : AnimationController, new()
     {
         var hips = new Entity("Hips", root);
@@ -37,28 +37,36 @@ public static class Rig
         animator.Root = hips.Transform;
         var controller = root.AddComponent<TController>();
         controller.SetAnimator(animator);
-        var layers = new Entity("Layers", root);
-        controller.Root = layers.Transform;
-        return layers;
+        return controller;
     }
 
-    public static AnimationLayer Layer(Entity layers, string name, BoneMask? mask = null, bool additive = false)
+    public static AnimationLayer Layer(AnimationController tree, string name, BoneMask? mask = null, bool additive = false)
     {
-        var layer = new Entity(name, layers).AddComponent<AnimationLayer>();
+        var layer = tree.AddLayer<AnimationLayer>(name);
         layer.AvatarMask = mask;
         layer.IsAdditive = additive;
         return layer;
     }
 
-    public static ClipState Clip(Component owner, string name, AnimationClip clip, bool looping = false)
+    public static ClipState Clip(AnimationLayer owner, string name, AnimationClip clip, bool looping = false) =>
+        Looped(owner.AddState<ClipState>(name), clip, looping);
+
+    public static ClipState Clip(AnimationState owner, string name, AnimationClip clip, bool looping = false) =>
+        Looped(owner.AddState<ClipState>(name), clip, looping);
+
+    static ClipState Looped(ClipState state, AnimationClip clip, bool looping)
     {
-        var state = new Entity(name, owner.Entity).AddComponent<ClipState>();
         state.Node = new ClipNode { Clip = clip, IsLooping = looping };
         return state;
     }
 
     public static float AngleX(Quaternion q) => 2 * MathF.Atan2(q.X, q.W) * 180 / MathF.PI;
 
+    /// <summary>The layer, or else the state, of that name in the object's tree.</summary>
     public static T Find<T>(NetworkObject o, string name)
-        where T : Component => o.Entity.FindDeep(name)!.GetComponent<T>()!;
+        where T : class
+    {
+        var controller = o.Entity.GetComponent<AnimationController>()!;
+        return controller.FindLayer(name) as T ?? (T)(object)controller.FindState(name)!;
+    }
 }

@@ -122,9 +122,7 @@ public static class AgentTemplates
                     var controller = root.AddComponent<AnimationController>();
                     controller.SetAnimator(animator);
                     controller.ServerBones = AgentRig.ServerBones;
-                    var layers = new Entity("Layers", root);
-                    controller.Root = layers.Transform;
-                    BuildLayers(layers);
+                    BuildLayers(controller);
                 }
 
                 var voice = root.AddComponent<AudioSource>();
@@ -133,17 +131,17 @@ public static class AgentTemplates
             }
         );
 
-    static void BuildLayers(Entity layers)
+    static void BuildLayers(AnimationController controller)
     {
-        var locomotion = Layer(layers, Locomotion);
+        var locomotion = controller.AddLayer<AnimationLayer>(Locomotion);
         foreach (var style in Enum.GetValues<CarryStyle>())
         {
-            var set = new Entity("Move" + style, locomotion.Entity).AddComponent<MoveSetState>();
+            var set = locomotion.AddState<MoveSetState>("Move" + style);
             set.IsLooping = true;
             set.Nodes = AgentClips.MoveSet(style);
         }
 
-        var full = Layer(layers, FullBody);
+        var full = controller.AddLayer<AnimationLayer>(FullBody);
         Clip(full, AgentClips.Jump());
         Clip(full, AgentClips.Land());
         Clip(full, AgentClips.Dead());
@@ -151,7 +149,7 @@ public static class AgentTemplates
         foreach (var turn in AgentClips.Turns())
             Clip(full, turn);
 
-        var upper = Layer(layers, UpperBody);
+        var upper = controller.AddLayer<AnimationLayer>(UpperBody);
         upper.AvatarMask = BoneMask.Subtrees("Spine/Chest");
         Clip(upper, AgentClips.Equip());
         Clip(upper, AgentClips.Unequip());
@@ -161,20 +159,15 @@ public static class AgentTemplates
         Clip(upper, AgentClips.GrenadeHold(), looping: true);
         Clip(upper, AgentClips.Throw());
 
-        var look = Layer(layers, LookLayer);
+        var look = controller.AddLayer<AnimationLayer>(LookLayer);
         look.IsAdditive = true;
-        var aim = new Entity("Aim", look.Entity).AddComponent<AimBendState>();
+        var aim = look.AddState<AimBendState>("Aim");
         aim.IsLooping = true;
         aim.Nodes = AgentClips.LookNodes();
     }
 
-    static AnimationLayer Layer(Entity layers, string name) => new Entity(name, layers).AddComponent<AnimationLayer>();
-
-    static void Clip(AnimationLayer layer, AnimationClip clip, bool looping = false)
-    {
-        var state = new Entity(clip.Name, layer.Entity).AddComponent<ClipState>();
-        state.Node = new ClipNode { Clip = clip, IsLooping = looping };
-    }
+    static void Clip(AnimationLayer layer, AnimationClip clip, bool looping = false) =>
+        layer.AddState<ClipState>(clip.Name).Node = new ClipNode { Clip = clip, IsLooping = looping };
 
     public static Template Gun(GunSpec spec) =>
         Template.Build(

@@ -142,6 +142,63 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(["a.create", "a.enable", "b.create", "b.enable"], calls);
     }
 
+    sealed class Node : IOwnedPart
+    {
+        public string Label = "";
+        public List<Node> Children = [];
+        public Node? Sibling;
+        public Probe? Probe;
+        public readonly Dictionary<string, int> Cache = [];
+        public object? Shared;
+    }
+
+    sealed class Tree : Component
+    {
+        public Node[] Roots = [];
+    }
+
+    [Fact]
+    public void Owned_parts_are_copied_with_their_component_once_each_with_inner_references_remapped()
+    {
+        var outside = new object();
+        var template = Template.Build(
+            "tpl",
+            root =>
+            {
+                var probe = Add(new Entity("p", root), "p");
+                var leaf = new Node
+                {
+                    Label = "leaf",
+                    Probe = probe,
+                    Shared = outside,
+                };
+                var top = new Node { Label = "top", Children = [leaf] };
+                leaf.Sibling = top;
+                top.Cache["seen"] = 1;
+                root.AddComponent<Tree>().Roots = [top, leaf];
+            }
+        );
+        var original = template.Get<Tree>()!;
+        var one = template.Instantiate().GetComponent<Tree>()!;
+        var two = template.Instantiate().GetComponent<Tree>()!;
+
+        foreach (var copy in (Tree[])[one, two])
+        {
+            var (top, leaf) = (copy.Roots[0], copy.Roots[1]);
+            Assert.Equal(["top", "leaf"], copy.Roots.Select(n => n.Label));
+            Assert.NotSame(original.Roots[0], top);
+            // One copy per part, however it is reached, and references into the tree point at the copy's own.
+            Assert.Same(leaf, top.Children[0]);
+            Assert.Same(top, leaf.Sibling);
+            Assert.Same(copy.Entity.Find("p")!.GetComponent<Probe>(), leaf.Probe);
+            // A part's own initialisers give it its own collections; plain objects outside stay shared.
+            Assert.Empty(top.Cache);
+            Assert.Same(outside, leaf.Shared);
+        }
+        Assert.NotSame(one.Roots[1], two.Roots[1]);
+        Assert.Null(original.Roots[1].Probe!.Entity.World);
+    }
+
     sealed class Holder : Component
     {
         public MeshRenderer? Single;

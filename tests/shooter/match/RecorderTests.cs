@@ -71,13 +71,11 @@ public sealed class RecorderTests : IDisposable
                     animator.Root = hips.Transform;
                     var controller = root.AddComponent<AnimationController>();
                     controller.SetAnimator(animator);
-                    var layers = new Entity("Layers", root);
-                    controller.Root = layers.Transform;
-                    var layer = new Entity("Base", layers).AddComponent<AnimationLayer>();
+                    var layer = controller.AddLayer<AnimationLayer>("Base");
                     var clip = new ClipBuilder("Idle").Length(1).Looping().Euler("Spine", 0, 0, 0, 0).Euler("Spine", 1, 20, 0, 0).Build();
-                    new Entity("Idle", layer.Entity).AddComponent<ClipState>().Node = new ClipNode { Clip = clip, IsLooping = true };
-                    var locomotion = new Entity("Locomotion", layer.Entity).AddComponent<MixerState>();
-                    new Entity("Run", locomotion.Entity).AddComponent<ClipState>().Node = new ClipNode { Clip = clip };
+                    layer.AddState<ClipState>("Idle").Node = new ClipNode { Clip = clip, IsLooping = true };
+                    var locomotion = layer.AddState<MixerState>("Locomotion");
+                    locomotion.AddState<ClipState>("Run").Node = new ClipNode { Clip = clip };
                     root.AddComponent<AnimationsRecorder>();
                 }
             ),
