@@ -81,6 +81,45 @@ public static partial class AgentsBench
             ["target_ms"] = 0.8,
             ["bytes_per_tick"] = (GC.GetAllocatedBytesForCurrentThread() - allocated) / Math.Max(1, ticks),
         };
+        yield return Respawns(game, runner, agents, rules);
+    }
+
+    /// <summary>
+    /// What a respawn allocates: an agent despawned into its template's pool and spawned again from it, as a match
+    /// brings a player back, with a second of play between respawns. The first of them fills the pool and is not counted.
+    /// </summary>
+    static Dictionary<string, object> Respawns(HeadlessGame game, NetworkRunner runner, List<Agent> agents, IGameplayRules rules)
+    {
+        const int Counted = 16;
+        long bytes = 0;
+        var watch = new Stopwatch();
+        for (var i = 0; i <= Counted; i++)
+        {
+            var slot = i % agents.Count;
+            var old = agents[slot];
+            var (template, player) = (old.Object!.TemplateId, old.Object.InputAuthority);
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            watch.Start();
+            runner.Despawn(old.Object);
+            var agent = runner.Spawn(template, Ring(slot, 0), Quaternion.Identity, player).GetComponent<Agent>()!;
+            watch.Stop();
+            if (i > 0)
+                bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+            else
+                watch.Reset();
+            agent.Rules = rules;
+            agent.IsInGunSelection = false;
+            agent.GunSelectionTimer = default;
+            agents[slot] = agent;
+            game.Host.RunFrames(60);
+        }
+        return new()
+        {
+            ["bench"] = "agents.respawn",
+            ["respawns"] = Counted,
+            ["bytes_per_respawn"] = bytes / Counted,
+            ["ms_per_respawn"] = Math.Round(watch.Elapsed.TotalMilliseconds / Counted, 3),
+        };
     }
 
     /// <summary>A bot's record: it strafes one way then the other, sweeps its look a little, and holds fire.</summary>

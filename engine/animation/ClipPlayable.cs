@@ -65,6 +65,12 @@ public sealed class ClipPlayable : Playable
     /// <summary>A clip that does not loop and has reached the end it plays towards.</summary>
     public bool IsDone => !clip.IsLooping && (Speed >= 0 ? time >= clip.Length : time <= 0);
 
+    internal override void Rewind()
+    {
+        time = 0;
+        Speed = 1;
+    }
+
     internal void Advance(float deltaTime)
     {
         time += deltaTime * Speed;

@@ -122,6 +122,12 @@ public abstract class MixingPlayable : Playable
         return ref inputs[port];
     }
 
+    internal override void Rewind()
+    {
+        for (var i = 0; i < inputCount; i++)
+            inputs[i].Weight = 0;
+    }
+
     private protected virtual void PortAdded() { }
 
     private protected virtual void PortRemoved(int port) { }

@@ -27,6 +27,9 @@ public abstract class Playable
     /// <summary>Destroys this playable only; its inputs stay in the graph, disconnected.</summary>
     public void Destroy() => Graph.DestroyPlayable(this);
 
+    /// <summary>Back to the values this playable was made with (see <see cref="AnimationGraph.Rewind"/>).</summary>
+    internal abstract void Rewind();
+
     /// <summary>Writes this playable's pose; every channel holds its filler unless something sets it.</summary>
     internal abstract void Evaluate(Pose into, bool additive);
 

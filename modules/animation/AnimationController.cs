@@ -7,7 +7,8 @@ namespace Tellimo.Modules.Animation;
 /// <summary>
 /// Animates one character through a graph whose whole state lives in the object's networked words, so that remote
 /// peers interpolate it and predicting clients roll it back. Its layers, and their states below them, are plain
-/// objects of its own tree (<see cref="AddLayer{T}"/>), fixed once the component is created. Each tick advances weights, fades and
+/// objects of its own tree (<see cref="AddLayer{T}"/>), fixed once the component is created. The graph is built at
+/// the first spawn and kept until the component is destroyed: each later spawn rewinds it. Each tick advances weights, fades and
 /// playback and (unless thinned) evaluates; each render frame interpolates the words between two snapshots and
 /// evaluates with the interpolated weights. With manual update on, the owner drives both through
 /// <see cref="ManualFixedUpdate"/> and <see cref="ManualRenderUpdate"/>.
@@ -238,14 +239,22 @@ public partial class AnimationController : NetworkBehaviour
         EnsureCreated();
         _isSpawned = true;
         _deltaTime = Runner!.DeltaTime;
-        _graph = new AnimationGraph(Entity.Name);
-        _mixer = _graph.CreateLayerMixer();
-        _output = CreateOutput(_animator);
+        // The graph of an earlier spawn is kept (a pooled body comes back to life on it), put back as it was made:
+        // the layers and states then set up the same values on it that they would on a graph built anew.
+        var kept = _graph.IsValid();
+        if (kept)
+            _graph!.Rewind();
+        else
+        {
+            _graph = new AnimationGraph(Entity.Name);
+            _mixer = _graph.CreateLayerMixer();
+            _output = CreateOutput(_animator);
+        }
         ListAllUnwritten();
         if (!HasStateAuthority)
             ReadProperties();
         foreach (var layer in LayerArray)
-            layer.Spawn();
+            layer.Spawn(kept);
         OnSpawned();
     }
 
@@ -268,11 +277,6 @@ public partial class AnimationController : NetworkBehaviour
         OnDespawned();
         foreach (var layer in LayerArray)
             layer.Despawn();
-        if (_graph.IsValid())
-            _graph.Destroy();
-        _graph = null;
-        _mixer = null;
-        _output = null;
         _hasManualUpdate = false;
         _evaluateOnResimulation = false;
         _fixedEvaluationSettings.Reset();
@@ -283,6 +287,12 @@ public partial class AnimationController : NetworkBehaviour
     {
         if (_isSpawned)
             Despawn();
+        // Kept from spawn to spawn, the graph goes with the controller, and every playable in it.
+        if (_graph.IsValid())
+            _graph.Destroy();
+        _graph = null;
+        _mixer = null;
+        _output = null;
         OnDeinitialize();
         DeinitializeProperties();
         if (_layers is not null)

@@ -222,11 +222,17 @@ public partial class AnimationLayer : IOwnedPart, IAnimationStateOwner, IAnimati
         _controller = null;
     }
 
-    internal void Spawn()
+    /// <summary>On the controller's kept graph (<paramref name="kept"/>) the mixer and port of the last spawn serve again.</summary>
+    internal void Spawn(bool kept)
     {
         var controller = _controller!;
-        _mixer = controller.Graph.CreateMixer();
-        _port = controller.Mixer.AddInput(_mixer, _initialWeight);
+        if (kept)
+            controller.Mixer.SetInputWeight(_port, _initialWeight);
+        else
+        {
+            _mixer = controller.Graph.CreateMixer();
+            _port = controller.Mixer.AddInput(_mixer, _initialWeight);
+        }
         _weight = _initialWeight;
         _fadingSpeed = 0;
         Changed();
@@ -234,22 +240,20 @@ public partial class AnimationLayer : IOwnedPart, IAnimationStateOwner, IAnimati
         _interpolatedWeight = _initialWeight;
         _interpolatedFadingSpeed = 0;
         controller.Mixer.SetLayerAdditive(_port, _isAdditive);
-        if (_avatarMask is not null)
+        // A new mask makes the mixer work out again which bones the layer moves: only when it is another.
+        if (controller.Mixer.GetLayerMask(_port) != _avatarMask)
             controller.Mixer.SetLayerMask(_port, _avatarMask);
         foreach (var state in StateArray)
-            state.Spawn();
+            state.Spawn(kept);
         OnSpawned();
     }
 
+    /// <summary>The mixer and the port stay for the next spawn, in the controller's kept graph.</summary>
     internal void Despawn()
     {
         OnDespawned();
         foreach (var state in StateArray)
             state.Despawn();
-        if (_mixer.IsValid())
-            _mixer.Destroy();
-        _mixer = null;
-        _port = -1;
     }
 
     internal void FixedUpdate()

@@ -101,27 +101,41 @@ public abstract partial class AnimationState
         _owner = null;
     }
 
-    internal void Spawn()
+    /// <summary>
+    /// Resets the values and creates the playable in a graph built anew; on the controller's kept graph
+    /// (<paramref name="kept"/>) the playable of the last spawn serves again, rewound to how it was made.
+    /// </summary>
+    internal void Spawn(bool kept)
     {
         _weight = _fadingSpeed = _interpolatedWeight = _interpolatedFadingSpeed = _cachedWeight = _playableWeight = 0;
-        _port = -1;
         Wake();
-        CreatePlayable();
-        // A new port starts at 0, as the cached weight does.
+        if (kept)
+            OnPlayablesRewound();
+        else
+        {
+            _port = -1;
+            CreatePlayable();
+            if (_port < 0)
+                throw new NotSupportedException();
+        }
+        // A port starts at 0, new or rewound, as the cached weight does.
         _controller!.StatesAtZero[_number] = true;
-        if (_port < 0)
-            throw new NotSupportedException();
         foreach (var state in StateArray)
-            state.Spawn();
+            state.Spawn(kept);
         OnSpawned();
     }
+
+    /// <summary>
+    /// The state's playables are those of its last spawn, rewound (every weight 0, every clip at its start): whatever
+    /// the state worked out from what they held must be worked out again, as on playables just made.
+    /// </summary>
+    private protected virtual void OnPlayablesRewound() { }
 
     internal void Despawn()
     {
         OnDespawned();
         foreach (var state in StateArray)
             state.Despawn();
-        _port = -1;
     }
 
     internal void FixedUpdate()

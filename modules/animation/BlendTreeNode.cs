@@ -19,13 +19,6 @@ public sealed class BlendTreeNode
 
     public void CreatePlayable(AnimationGraph graph) => PlayableClip = graph.CreateClip(Clip);
 
-    public void DestroyPlayable()
-    {
-        if (PlayableClip.IsValid())
-            PlayableClip.Destroy();
-        PlayableClip = null;
-    }
-
     public BlendTreeNode Copy() =>
         new()
         {
@@ -47,7 +40,7 @@ public sealed class BlendTreeNode
 
     /// <summary>
     /// Builds a mixer with one connected clip per node, the solver of the node positions, and what a tick reads of
-    /// each node (in the array of the last spawn when it fits, as each respawn would otherwise allocate one).
+    /// each node (in the given array when it fits).
     /// </summary>
     internal static MixerPlayable CreateMixer(AnimationGraph graph, BlendTreeNode[] nodes, out AnimationBlendTree tree, ref Played[] played)
     {
@@ -97,6 +90,16 @@ public sealed class BlendTreeNode
         cachedTargetLength = length;
         isCacheValid = true;
         return length;
+    }
+
+    /// <summary>
+    /// A tree whose mixer was rewound: it holds no weights, as one just made, and the next position is worked out
+    /// however near the last it lies.
+    /// </summary>
+    internal static void Rewound(AnimationBlendTree tree, ref bool isCacheValid)
+    {
+        Array.Clear(tree.Weights);
+        isCacheValid = false;
     }
 
     /// <summary>Clip time = normalised time × length, for every node in play.</summary>

@@ -40,14 +40,11 @@ public sealed class BlendTreeSet
         _isCacheValid = false;
     }
 
-    public void DestroyPlayable()
+    /// <summary>The set's mixer and clips were rewound: its weights are worked out again, at its own scale.</summary>
+    public void Rewound()
     {
-        if (_mixer.IsValid())
-            _mixer.Destroy();
-        _mixer = null;
-        Array.Clear(_played);
-        foreach (var node in _nodes)
-            node.DestroyPlayable();
+        BlendTreeNode.Rewound(_blendTree!, ref _isCacheValid);
+        ResetSpeed();
     }
 
     /// <summary>Scales the blend space and drops the cache.</summary>

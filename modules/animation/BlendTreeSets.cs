@@ -23,12 +23,12 @@ static class BlendTreeSets
         return mixer;
     }
 
-    public static void Destroy(MixerPlayable? mixer, BlendTreeSet[] sets)
+    /// <summary>The mixers rewound to 0: as after <see cref="CreatePlayables"/>, the caches match them again.</summary>
+    public static void Rewound(BlendTreeSet[] sets, float[] cachedWeights)
     {
-        if (mixer.IsValid())
-            mixer.Destroy();
+        Array.Clear(cachedWeights);
         foreach (var set in sets)
-            set.DestroyPlayable();
+            set.Rewound();
     }
 
     /// <summary>

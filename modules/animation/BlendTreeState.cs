@@ -88,20 +88,11 @@ public abstract class BlendTreeState : AnimationState, IAnimationTimeProvider
     protected override void CreatePlayable()
     {
         _mixer = BlendTreeNode.CreateMixer(Controller.Graph, _nodes, out _blendTree, ref _played);
-        // The new mixer's weights start at 0: a position cache from before the spawn would leave them there.
         _isCacheValid = false;
         AddPlayable(_mixer);
     }
 
-    protected override void OnDespawned()
-    {
-        if (_mixer.IsValid())
-            _mixer.Destroy();
-        _mixer = null;
-        Array.Clear(_played);
-        foreach (var node in _nodes)
-            node.DestroyPlayable();
-    }
+    private protected override void OnPlayablesRewound() => BlendTreeNode.Rewound(_blendTree!, ref _isCacheValid);
 
     protected override void OnFixedUpdate() => _animationTime = SetPosition(GetBlendPosition(false), _animationTime, Controller.DeltaTime);
 

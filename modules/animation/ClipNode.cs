@@ -15,13 +15,6 @@ public sealed class ClipNode
 
     public void CreatePlayable(AnimationGraph graph) => PlayableClip = graph.CreateClip(Clip);
 
-    public void DestroyPlayable()
-    {
-        if (PlayableClip.IsValid())
-            PlayableClip.Destroy();
-        PlayableClip = null;
-    }
-
     public ClipNode Copy() =>
         new()
         {

@@ -58,8 +58,6 @@ public class ClipState : AnimationState, IAnimationTimeProvider
         AddPlayable(Node.PlayableClip!);
     }
 
-    protected override void OnDespawned() => Node.DestroyPlayable();
-
     protected override void OnFixedUpdate()
     {
         var crossed = ClipNode.Advance(ref _animationTime, Controller.DeltaTime, Node.Speed, Node.Length, Node.IsLooping);

@@ -65,11 +65,7 @@ public abstract class MirrorBlendTreeState : AnimationState, IAnimationTimeProvi
         AddPlayable(_mixer);
     }
 
-    protected override void OnDespawned()
-    {
-        BlendTreeSets.Destroy(_mixer, _sets);
-        _mixer = null;
-    }
+    private protected override void OnPlayablesRewound() => BlendTreeSets.Rewound(_sets, _cachedWeights);
 
     protected override void OnFixedUpdate()
     {

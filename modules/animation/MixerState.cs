@@ -18,13 +18,6 @@ public class MixerState : AnimationState, IAnimationStateOwner
         AddPlayable(_mixer);
     }
 
-    protected override void OnDespawned()
-    {
-        if (_mixer.IsValid())
-            _mixer.Destroy();
-        _mixer = null;
-    }
-
     public void Activate(AnimationState source, float fadeDuration)
     {
         foreach (var state in StateArray)

@@ -83,11 +83,7 @@ public abstract class MultiBlendTreeState : AnimationState, IAnimationTimeProvid
         AddPlayable(_mixer);
     }
 
-    protected override void OnDespawned()
-    {
-        BlendTreeSets.Destroy(_mixer, _sets);
-        _mixer = null;
-    }
+    private protected override void OnPlayablesRewound() => BlendTreeSets.Rewound(_sets, _cachedWeights);
 
     protected override void OnFixedUpdate()
     {

@@ -60,15 +60,6 @@ public abstract class MultiClipState : AnimationState, IAnimationTimeProvider
         AddPlayable(_mixer);
     }
 
-    protected override void OnDespawned()
-    {
-        if (_mixer.IsValid())
-            _mixer.Destroy();
-        _mixer = null;
-        foreach (var node in _nodes)
-            node.DestroyPlayable();
-    }
-
     void Select(int id)
     {
         for (var i = 0; i < _nodes.Length; i++)

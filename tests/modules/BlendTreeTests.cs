@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tellimo.Engine;
+using Tellimo.Engine.Animation;
 using Tellimo.Modules.Animation;
 using Tellimo.Netcode;
 
@@ -142,19 +143,23 @@ public sealed class BlendTreeTests
         Assert.True(move.AnimationTime > 0);
     }
 
-    [Fact]
-    public void A_body_posed_one_tick_in_three_is_posed_on_its_ticks_exactly_as_one_posed_every_tick()
+    /// <summary>
+    /// A session whose "Walker" template walks on a looping state of two sets (one bone each), three clips a set,
+    /// with whatever else <paramref name="more"/> adds to its tree.
+    /// </summary>
+    static ModulesSession Walkers(out NetworkTemplateId id, string[] bones, Action<AnimationController>? more = null)
     {
-        NetworkTemplateId id = default;
-        using var session = new ModulesSession(
+        NetworkTemplateId made = default;
+        var session = new ModulesSession(
             GameMode.Single,
             frameSeconds: 1.0 / 60,
             templates: s =>
-                id = s.AddTemplate(
+                made = s.AddTemplate(
                     "Walker",
                     root =>
                     {
-                        var move = Rig.Layer(Rig.Figure<CountingController>(root), "Base").AddState<ChosenBlendTree>("Move");
+                        var tree = Rig.Figure<CountingController>(root);
+                        var move = Rig.Layer(tree, "Base").AddState<ChosenBlendTree>("Move");
                         BlendTreeSet Set(string bone, float degrees) =>
                             new()
                             {
@@ -166,13 +171,22 @@ public sealed class BlendTreeTests
                                     new BlendTreeNode { Clip = Rig.Swing("Side", bone, -degrees, 0.7f), Position = new Vector2(1, 0) },
                                 ],
                             };
-                        move.Sets = [Set("LeftLeg", 40), Set("Spine", 25)];
+                        move.Sets = [Set(bones[0], 40), Set(bones[1], 25)];
                         move.IsLooping = true;
                         move.BlendTime = 4f / 60;
+                        more?.Invoke(tree);
                         root.AddComponent<TickProbe>();
                     }
                 )
         );
+        id = made;
+        return session;
+    }
+
+    [Fact]
+    public void A_body_posed_one_tick_in_three_is_posed_on_its_ticks_exactly_as_one_posed_every_tick()
+    {
+        using var session = Walkers(out var id, ["LeftLeg", "Spine"]);
         var every = session.Server.Spawn(id);
         var thinned = session.Server.Spawn(id);
         foreach (var figure in new[] { every, thinned })
@@ -192,16 +206,91 @@ public sealed class BlendTreeTests
         var thin = thinned.GetComponent<CountingController>()!;
         thin.SetInterlacedEvaluation(EEvaluationTarget.FixedUpdate, 3, 1);
         Quaternion[] Pose(NetworkObject o) => [.. Rig.Bones.Select(b => o.Entity.Find("Hips/" + b)!.Transform.LocalRotation)];
-        var compared = 0;
+        // Counted rather than asserted in the callback, whose failures the tick would log and go past.
+        var (compared, differed) = (0, new List<int>());
         thinned.GetComponent<TickProbe>()!.After = p =>
         {
             if (thin.Evaluations.Count == 0 || thin.Evaluations[^1].Tick != session.Server.Tick)
                 return;
-            Assert.Equal(Pose(every), Pose(thinned));
+            if (!Pose(every).SequenceEqual(Pose(thinned)))
+                differed.Add(compared);
             compared++;
         };
-        session.Host.RunUntil(() => compared >= 20);
+        Assert.True(session.Host.RunUntil(() => compared >= 20, 5));
+        Assert.Empty(differed);
         // Really thinned: it was posed on one tick in three only.
         Assert.All(thin.Evaluations, e => Assert.Equal(thin.Evaluations[0].Tick % 3, e.Tick % 3));
+    }
+
+    [Fact]
+    public void A_body_spawned_again_on_its_kept_graph_is_posed_and_networked_exactly_as_one_whose_graph_is_built_anew()
+    {
+        using var session = Walkers(
+            out var id,
+            ["LeftLeg", "RightLeg"],
+            tree =>
+            {
+                var upper = Rig.Layer(tree, "Upper", BoneMask.Subtrees("Spine"));
+                Rig.Clip(upper, "Wave", Rig.Swing("Wave", "Spine", 60));
+                upper.AddState<PositionedBlendTree>("Lean").Nodes =
+                [
+                    new BlendTreeNode { Clip = Rig.Hold("Upright", "Spine/Head", 0), Position = Vector2.Zero },
+                    new BlendTreeNode { Clip = Rig.Swing("Over", "Spine/Head", 45), Position = new Vector2(1, 0) },
+                ];
+            }
+        );
+        // The same play for every life, counted from its spawn: a walk on one set then another, a lean held at one
+        // place of its tree, then a wave that fades the lean out.
+        void Play(NetworkObject figure)
+        {
+            var born = session.Server.Tick;
+            var move = Rig.Find<ChosenBlendTree>(figure, "Move");
+            var wave = Rig.Find<ClipState>(figure, "Wave");
+            var lean = Rig.Find<PositionedBlendTree>(figure, "Lean");
+            lean.Position = new Vector2(0.5f, 0);
+            move.Activate(0);
+            figure.GetComponent<TickProbe>()!.Before = _ =>
+            {
+                var t = session.Server.Tick - born;
+                move.Position = new Vector2(0, 0.3f + t % 9 * 0.1f);
+                move.SetId = t < 40 ? 0 : 1;
+                if (t == 5)
+                    lean.Activate(0.1f);
+                else if (t == 15)
+                    wave.Activate(0.1f);
+            };
+        }
+        // Two bodies live the same life and are gone in the middle of the cross-fade, with every cache of the walk
+        // and the lean still holding. One of them has its graph taken away meanwhile, so that it builds it anew.
+        var kept = session.Server.Spawn(id);
+        var rebuilt = session.Server.Spawn(id);
+        Play(kept);
+        Play(rebuilt);
+        session.Host.RunFrames(18);
+        var graph = kept.GetComponent<CountingController>()!.Graph;
+        var entities = (kept.Entity, rebuilt.Entity);
+        session.Server.Despawn(kept);
+        session.Server.Despawn(rebuilt);
+        rebuilt.GetComponent<CountingController>()!.Graph.Destroy();
+
+        var (a, b) = (session.Server.Spawn(id), session.Server.Spawn(id));
+        (kept, rebuilt) = a.Entity == entities.Item1 ? (a, b) : (b, a);
+        Assert.Equal(entities, (kept.Entity, rebuilt.Entity));
+        Assert.Same(graph, kept.GetComponent<CountingController>()!.Graph);
+        Assert.True(rebuilt.GetComponent<CountingController>()!.Graph.IsValid());
+        Play(kept);
+        Play(rebuilt);
+        Quaternion[] Pose(NetworkObject o) => [.. Rig.Bones.Select(b => o.Entity.Find("Hips/" + b)!.Transform.LocalRotation)];
+        // Counted rather than asserted in the callback, whose failures the tick would log and go past.
+        var (compared, differed) = (0, new List<int>());
+        rebuilt.GetComponent<TickProbe>()!.After = _ =>
+        {
+            var words = rebuilt.GetComponent<CountingController>()!.StateWords;
+            if (!words.SequenceEqual(kept.GetComponent<CountingController>()!.StateWords) || !Pose(rebuilt).SequenceEqual(Pose(kept)))
+                differed.Add(compared);
+            compared++;
+        };
+        Assert.True(session.Host.RunUntil(() => compared >= 60, 5));
+        Assert.Empty(differed);
     }
 }

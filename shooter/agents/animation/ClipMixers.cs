@@ -16,12 +16,4 @@ static class ClipMixers
         }
         return mixer;
     }
-
-    public static void Destroy(MixerPlayable? mixer, IEnumerable<ClipNode> nodes)
-    {
-        if (mixer.IsValid())
-            mixer.Destroy();
-        foreach (var node in nodes)
-            node.DestroyPlayable();
-    }
 }

@@ -48,12 +48,6 @@ public sealed class LookState : AnimationState
         AddPlayable(_mixer);
     }
 
-    protected override void OnDespawned()
-    {
-        ClipMixers.Destroy(_mixer, Sets.SelectMany(s => s.Nodes));
-        _mixer = null;
-    }
-
     /// <summary>The set of the weapon in hand; none (-1) while the jetpack flies.</summary>
     public int GetSetID()
     {

@@ -48,12 +48,6 @@ public sealed class TurnState : AnimationState
         AddPlayable(_mixer);
     }
 
-    protected override void OnDespawned()
-    {
-        ClipMixers.Destroy(_mixer, Nodes);
-        _mixer = null;
-    }
-
     /// <summary>Adds a turn of the look, in degrees; one against turning still pending the other way waits until that has run out.</summary>
     public void Refresh(float angle)
     {
