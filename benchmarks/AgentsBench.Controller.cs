@@ -85,40 +85,52 @@ public static partial class AgentsBench
     }
 
     /// <summary>
-    /// What a respawn allocates: an agent despawned into its template's pool and spawned again from it, as a match
-    /// brings a player back, with a second of play between respawns. The first of them fills the pool and is not counted.
+    /// What a respawn allocates, to the end of the first two ticks after it (which pose the body anew): an agent
+    /// despawned into its template's pool and spawned again from it, as a match brings a player back, with a second
+    /// of play between respawns; as the server runs them, then on a runner that draws its frames, as a player's
+    /// window does. The first respawn of each fills the pool and is not counted.
     /// </summary>
     static Dictionary<string, object> Respawns(HeadlessGame game, NetworkRunner runner, List<Agent> agents, IGameplayRules rules)
     {
         const int Counted = 16;
-        long bytes = 0;
-        var watch = new Stopwatch();
-        for (var i = 0; i <= Counted; i++)
+        (long Bytes, double Milliseconds) Measure()
         {
-            var slot = i % agents.Count;
-            var old = agents[slot];
-            var (template, player) = (old.Object!.TemplateId, old.Object.InputAuthority);
-            var allocated = GC.GetAllocatedBytesForCurrentThread();
-            watch.Start();
-            runner.Despawn(old.Object);
-            var agent = runner.Spawn(template, Ring(slot, 0), Quaternion.Identity, player).GetComponent<Agent>()!;
-            watch.Stop();
-            if (i > 0)
-                bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
-            else
-                watch.Reset();
-            agent.Rules = rules;
-            agent.IsInGunSelection = false;
-            agent.GunSelectionTimer = default;
-            agents[slot] = agent;
-            game.Host.RunFrames(60);
+            long bytes = 0;
+            var watch = new Stopwatch();
+            for (var i = 0; i <= Counted; i++)
+            {
+                var slot = i % agents.Count;
+                var old = agents[slot];
+                var (template, player) = (old.Object!.TemplateId, old.Object.InputAuthority);
+                var allocated = GC.GetAllocatedBytesForCurrentThread();
+                watch.Start();
+                runner.Despawn(old.Object);
+                var agent = runner.Spawn(template, Ring(slot, 0), Quaternion.Identity, player).GetComponent<Agent>()!;
+                watch.Stop();
+                agent.Rules = rules;
+                agent.IsInGunSelection = false;
+                agent.GunSelectionTimer = default;
+                agents[slot] = agent;
+                game.Host.RunFrames(2);
+                if (i > 0)
+                    bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+                else
+                    watch.Reset();
+                game.Host.RunFrames(58);
+            }
+            return (bytes / Counted, Math.Round(watch.Elapsed.TotalMilliseconds / Counted, 3));
         }
+        var server = Measure();
+        runner.RendersFrames = true;
+        var drawing = Measure();
         return new()
         {
             ["bench"] = "agents.respawn",
             ["respawns"] = Counted,
-            ["bytes_per_respawn"] = bytes / Counted,
-            ["ms_per_respawn"] = Math.Round(watch.Elapsed.TotalMilliseconds / Counted, 3),
+            ["bytes_per_respawn"] = server.Bytes,
+            ["ms_per_respawn"] = server.Milliseconds,
+            ["bytes_per_respawn_drawing"] = drawing.Bytes,
+            ["ms_per_respawn_drawing"] = drawing.Milliseconds,
         };
     }
 

@@ -171,11 +171,13 @@ public partial class AnimationController : NetworkBehaviour
     AnimationOutput CreateOutput(Animator? animator)
     {
         var output = _graph!.CreateOutput(Entity.Name, animator, _mixer);
-        // Nobody sees the body where the runner is a dedicated server or draws no frames at all.
-        if (Runner is { Mode: GameMode.Server } or { RendersFrames: false })
-            output.Bones = ServerBones;
+        PoseWhatIsSeen(output);
         return output;
     }
+
+    /// <summary>Nobody sees the body where the runner is a dedicated server or draws no frames at all.</summary>
+    void PoseWhatIsSeen(AnimationOutput output) =>
+        output.Bones = Runner is { Mode: GameMode.Server } or { RendersFrames: false } ? ServerBones : null;
 
     public void SetManualUpdate(bool hasManualUpdate)
     {
@@ -243,7 +245,11 @@ public partial class AnimationController : NetworkBehaviour
         // the layers and states then set up the same values on it that they would on a graph built anew.
         var kept = _graph.IsValid();
         if (kept)
+        {
             _graph!.Rewind();
+            if (_output.IsValid())
+                PoseWhatIsSeen(_output);
+        }
         else
         {
             _graph = new AnimationGraph(Entity.Name);
