@@ -8,9 +8,9 @@ namespace Tellimo.Modules.Animation;
 /// Animates one character through a graph whose whole state lives in the object's networked words, so that remote
 /// peers interpolate it and predicting clients roll it back. Its layers, and their states below them, are plain
 /// objects of its own tree (<see cref="AddLayer{T}"/>), fixed once the component is created. The graph is built at
-/// the first spawn and kept until the component is destroyed: each later spawn rewinds it. Each tick advances weights, fades and
-/// playback and (unless thinned) evaluates; each render frame interpolates the words between two snapshots and
-/// evaluates with the interpolated weights. With manual update on, the owner drives both through
+/// the first spawn and kept until the component is destroyed: each later spawn rewinds it. Each tick advances
+/// weights, fades and playback and (unless thinned) evaluates; each render frame interpolates the words between two
+/// snapshots and evaluates with the interpolated weights. With manual update on, the owner drives both through
 /// <see cref="ManualFixedUpdate"/> and <see cref="ManualRenderUpdate"/>.
 /// </summary>
 public partial class AnimationController : NetworkBehaviour
