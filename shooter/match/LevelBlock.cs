@@ -39,6 +39,45 @@ public sealed class LevelBlock : Component
     /// <summary>The kit's name for this block, kept on clones for fingerprints and logs.</summary>
     public string Kind = "";
 
+    /// <summary>The template's props, shared by its blocks; none on a block without dressing.</summary>
+    public BlockProps? Props;
+
+    /// <summary>This block's solids of each prop, in the order of the props.</summary>
+    public Engine.Physics.Collider[][] PropSolids = [];
+
+    /// <summary>The renderers that draw the props: the decor, and the near and far trees.</summary>
+    public MeshRenderer? DecorRenderer,
+        DetailRenderer,
+        FarDetailRenderer;
+
+    /// <summary>The props this block stands without, one bit each.</summary>
+    public ulong ClearedProps { get; private set; }
+
+    /// <summary>
+    /// Takes the props of <paramref name="props"/> off this block: their solids go, and the block draws the
+    /// template's meshes without them.
+    /// </summary>
+    public void ClearProps(ulong props)
+    {
+        if (Props is null || (ClearedProps | props) == ClearedProps)
+            return;
+        ClearedProps |= props;
+        for (var i = 0; i < PropSolids.Length; i++)
+            if ((ClearedProps & (1UL << i)) != 0)
+                foreach (var solid in PropSolids[i])
+                    solid.Enabled = false;
+        // A host that draws nothing has no renderers here, and no use for the meshes.
+        if (DecorRenderer is null && DetailRenderer is null && FarDetailRenderer is null)
+            return;
+        var (decor, detail, farDetail) = Props.Without(ClearedProps);
+        if (DecorRenderer is not null)
+            DecorRenderer.Mesh = decor;
+        if (DetailRenderer is not null)
+            DetailRenderer.Mesh = detail;
+        if (FarDetailRenderer is not null)
+            FarDetailRenderer.Mesh = farDetail;
+    }
+
     public void SetMaterial(Material material)
     {
         foreach (var r in Renderers)

@@ -19,7 +19,9 @@ sealed class BlockDraft
     public const float SkirtDepth = 40;
 
     public readonly MeshBuilder Ground = new();
-    public readonly MeshBuilder Decor = new();
+
+    /// <summary>Where shapes go: the open prop's own builders while one is open, else the block's.</summary>
+    public MeshBuilder Decor => prop?.Decor ?? decor;
 
     /// <summary>
     /// Paths, sand and lawns lying on the ground, in the decor's colours. They receive shadows and cast none: the only
@@ -29,8 +31,56 @@ sealed class BlockDraft
     public readonly MeshBuilder Flat = new();
 
     /// <summary>Trees and palms as they are seen close by, and as the cheaper shapes drawn in their place far away.</summary>
-    public readonly MeshBuilder Detail = new();
-    public readonly MeshBuilder FarDetail = new();
+    public MeshBuilder Detail => prop?.Detail ?? detail;
+    public MeshBuilder FarDetail => prop?.FarDetail ?? farDetail;
+
+    readonly MeshBuilder decor = new();
+    readonly MeshBuilder detail = new();
+    readonly MeshBuilder farDetail = new();
+
+    /// <summary>One prop while it is drawn: its own meshes and the run of solids it added.</summary>
+    sealed class PropDraft(int firstSolid)
+    {
+        public readonly MeshBuilder Decor = new();
+        public readonly MeshBuilder Detail = new();
+        public readonly MeshBuilder FarDetail = new();
+        public readonly int FirstSolid = firstSolid;
+        public int EndSolid;
+    }
+
+    readonly List<PropDraft> props = [];
+    PropDraft? prop;
+    int propDepth;
+
+    /// <summary>
+    /// Opens a prop: what the shapes add until the scope ends is dressing that the island may clear where a lift
+    /// comes down. A prop drawn inside another belongs to the outer one.
+    /// </summary>
+    public PropScope Prop()
+    {
+        if (propDepth++ == 0)
+        {
+            if (props.Count == BlockProps.MaxProps)
+                throw new InvalidOperationException($"A block holds at most {BlockProps.MaxProps} props");
+            prop = new PropDraft(Solids.Count);
+        }
+        return new PropScope(this);
+    }
+
+    public readonly struct PropScope(BlockDraft draft) : IDisposable
+    {
+        public void Dispose() => draft.EndProp();
+    }
+
+    void EndProp()
+    {
+        if (--propDepth > 0)
+            return;
+        prop!.EndSolid = Solids.Count;
+        props.Add(prop);
+        prop = null;
+    }
+
     public readonly List<(Vector3 Center, Vector3 Size, Quaternion Rotation)> Solids = [];
     public readonly List<Vector3> Spawns = [];
     public readonly List<Vector3> Boxes = [];
@@ -102,10 +152,9 @@ sealed class BlockDraft
     public Template Build(string name, Material groundMaterial, Material decorMaterial)
     {
         var groundMesh = Ground.Build(name + " ground");
-        var decorMesh = Decor.Build(name + " decor");
         var flatMesh = Flat.TriangleCount > 0 ? Flat.Build(name + " flat") : null;
-        var detailMesh = Detail.TriangleCount > 0 ? Detail.Build(name + " detail") : null;
-        var farDetailMesh = FarDetail.TriangleCount > 0 ? FarDetail.Build(name + " far detail") : null;
+        var blockProps = new BlockProps([.. props.Select(PropBounds)], cleared => Meshes(name, cleared));
+        var (decorMesh, detailMesh, farDetailMesh) = blockProps.Without(0);
         return Template.Build(
             name,
             root =>
@@ -125,6 +174,8 @@ sealed class BlockDraft
                 var decorRenderer = decor.AddComponent<MeshRenderer>();
                 decorRenderer.Mesh = decorMesh;
                 decorRenderer.Material = decorMaterial;
+                block.Props = blockProps;
+                block.DecorRenderer = decorRenderer;
                 if (flatMesh is not null)
                     Part(root, "Flat", flatMesh, decorMaterial).CastShadows = false;
                 block.Renderers = [groundRenderer];
@@ -136,17 +187,24 @@ sealed class BlockDraft
                     lod.Far = Part(root, "Far Detail", farDetailMesh, decorMaterial);
                     lod.Far.CastShadows = false;
                     lod.Far.Enabled = false;
+                    block.DetailRenderer = lod.Near;
+                    block.FarDetailRenderer = lod.Far;
                 }
 
                 var solids = new Entity("Solids");
                 solids.Transform.SetParent(root.Transform, false);
-                foreach (var (center, size, rotation) in Solids)
+                var colliders = new Collider[Solids.Count];
+                for (var i = 0; i < Solids.Count; i++)
                 {
+                    var (center, size, rotation) = Solids[i];
                     var solid = new Entity("Solid");
                     solid.Transform.SetParent(solids.Transform, false);
                     solid.Transform.SetLocalPositionAndRotation(center, rotation);
-                    solid.AddComponent<BoxCollider>().Size = size;
+                    var box = solid.AddComponent<BoxCollider>();
+                    box.Size = size;
+                    colliders[i] = box;
                 }
+                block.PropSolids = [.. props.Select(p => colliders[p.FirstSolid..p.EndSolid])];
 
                 foreach (var (text, at, yaw, size, color) in Signs)
                 {
@@ -188,6 +246,53 @@ sealed class BlockDraft
         );
     }
 
+    /// <summary>
+    /// The decor and the near and far trees with the props of <paramref name="cleared"/> left out. The decor is
+    /// always a mesh; the trees are none when nothing of them is left.
+    /// </summary>
+    (Mesh Decor, Mesh? Detail, Mesh? FarDetail) Meshes(string name, ulong cleared)
+    {
+        Mesh? Join(MeshBuilder rest, Func<PropDraft, MeshBuilder> part, string what, bool always)
+        {
+            var b = new MeshBuilder().Color(Color.White);
+            b.AddMesh(rest.Build());
+            for (var i = 0; i < props.Count; i++)
+                if ((cleared & (1UL << i)) == 0)
+                    b.AddMesh(part(props[i]).Build());
+            return always || b.TriangleCount > 0 ? b.Build($"{name} {what}") : null;
+        }
+        return (
+            Join(decor, p => p.Decor, "decor", always: true)!,
+            Join(detail, p => p.Detail, "detail", always: false),
+            Join(farDetail, p => p.FarDetail, "far detail", always: false)
+        );
+    }
+
+    /// <summary>A prop's extent in the block's frame: what it draws near by and every solid it added.</summary>
+    (Vector3 Min, Vector3 Max) PropBounds(PropDraft p)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var m in new[] { p.Decor, p.Detail })
+        foreach (var v in m.Build().Vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        for (var i = p.FirstSolid; i < p.EndSolid; i++)
+        {
+            var (center, size, rotation) = Solids[i];
+            for (var k = 0; k < 8; k++)
+            {
+                var c = new Vector3((k & 1) == 0 ? -0.5f : 0.5f, (k & 2) == 0 ? -0.5f : 0.5f, (k & 4) == 0 ? -0.5f : 0.5f);
+                var v = center + Vector3.Transform(c * size, rotation);
+                min = Vector3.Min(min, v);
+                max = Vector3.Max(max, v);
+            }
+        }
+        return (min, max);
+    }
+
     static MeshRenderer Part(Entity root, string name, Mesh mesh, Material material)
     {
         var part = new Entity(name);
@@ -204,6 +309,7 @@ sealed class BlockDraft
     public void Signboard(string name)
     {
         const float z = -11.2f;
+        using var prop = Prop();
         var width = 1.2f + name.Length * 0.62f;
         Decor.Color(P.Trunk).AddBox(new Vector3(-width / 2 + 0.3f, 1.4f, z + 0.1f), new Vector3(0.2f, 2.8f, 0.2f));
         Decor.Color(P.Trunk).AddBox(new Vector3(width / 2 - 0.3f, 1.4f, z + 0.1f), new Vector3(0.2f, 2.8f, 0.2f));
