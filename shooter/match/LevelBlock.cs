@@ -55,7 +55,7 @@ public sealed class LevelBlock : Component
 
     /// <summary>
     /// Takes the props of <paramref name="props"/> off this block: their solids go, and the block draws the
-    /// template's meshes without them.
+    /// template's meshes leaving their parts out, in the same batches as the template's other blocks.
     /// </summary>
     public void ClearProps(ulong props)
     {
@@ -66,16 +66,10 @@ public sealed class LevelBlock : Component
             if ((ClearedProps & (1UL << i)) != 0)
                 foreach (var solid in PropSolids[i])
                     solid.Enabled = false;
-        // A host that draws nothing has no renderers here, and no use for the meshes.
-        if (DecorRenderer is null && DetailRenderer is null && FarDetailRenderer is null)
-            return;
-        var (decor, detail, farDetail) = Props.Without(ClearedProps);
-        if (DecorRenderer is not null)
-            DecorRenderer.Mesh = decor;
-        if (DetailRenderer is not null)
-            DetailRenderer.Mesh = detail;
-        if (FarDetailRenderer is not null)
-            FarDetailRenderer.Mesh = farDetail;
+        // A host that draws nothing has no renderers here.
+        foreach (var renderer in (ReadOnlySpan<MeshRenderer?>)[DecorRenderer, DetailRenderer, FarDetailRenderer])
+            if (renderer is not null)
+                renderer.HiddenParts = ClearedProps;
     }
 
     public void SetMaterial(Material material)

@@ -20,8 +20,7 @@ sealed class BlockDraft
 
     public readonly MeshBuilder Ground = new();
 
-    /// <summary>Where shapes go: the open prop's own builders while one is open, else the block's.</summary>
-    public MeshBuilder Decor => prop?.Decor ?? decor;
+    public readonly MeshBuilder Decor = new();
 
     /// <summary>
     /// Paths, sand and lawns lying on the ground, in the decor's colours. They receive shadows and cast none: the only
@@ -31,30 +30,18 @@ sealed class BlockDraft
     public readonly MeshBuilder Flat = new();
 
     /// <summary>Trees and palms as they are seen close by, and as the cheaper shapes drawn in their place far away.</summary>
-    public MeshBuilder Detail => prop?.Detail ?? detail;
-    public MeshBuilder FarDetail => prop?.FarDetail ?? farDetail;
+    public readonly MeshBuilder Detail = new();
+    public readonly MeshBuilder FarDetail = new();
 
-    readonly MeshBuilder decor = new();
-    readonly MeshBuilder detail = new();
-    readonly MeshBuilder farDetail = new();
-
-    /// <summary>One prop while it is drawn: its own meshes and the run of solids it added.</summary>
-    sealed class PropDraft(int firstSolid)
-    {
-        public readonly MeshBuilder Decor = new();
-        public readonly MeshBuilder Detail = new();
-        public readonly MeshBuilder FarDetail = new();
-        public readonly int FirstSolid = firstSolid;
-        public int EndSolid;
-    }
-
-    readonly List<PropDraft> props = [];
-    PropDraft? prop;
-    int propDepth;
+    /// <summary>Each prop's run of solids, in the order the props were drawn; prop i is part i + 1 of the meshes.</summary>
+    readonly List<(int First, int End)> props = [];
+    int propDepth,
+        propFirstSolid;
 
     /// <summary>
-    /// Opens a prop: what the shapes add until the scope ends is dressing that the island may clear where a lift
-    /// comes down. A prop drawn inside another belongs to the outer one.
+    /// Opens a prop: what the shapes add to the decor and the trees until the scope ends is dressing that the island
+    /// may clear where a lift comes down, drawn as a part of the block's meshes that a block can leave out. A prop
+    /// drawn inside another belongs to the outer one.
     /// </summary>
     public PropScope Prop()
     {
@@ -62,7 +49,8 @@ sealed class BlockDraft
         {
             if (props.Count == BlockProps.MaxProps)
                 throw new InvalidOperationException($"A block holds at most {BlockProps.MaxProps} props");
-            prop = new PropDraft(Solids.Count);
+            propFirstSolid = Solids.Count;
+            SetPart(props.Count + 1);
         }
         return new PropScope(this);
     }
@@ -76,9 +64,15 @@ sealed class BlockDraft
     {
         if (--propDepth > 0)
             return;
-        prop!.EndSolid = Solids.Count;
-        props.Add(prop);
-        prop = null;
+        props.Add((propFirstSolid, Solids.Count));
+        SetPart(0);
+    }
+
+    void SetPart(int part)
+    {
+        Decor.Part(part);
+        Detail.Part(part);
+        FarDetail.Part(part);
     }
 
     public readonly List<(Vector3 Center, Vector3 Size, Quaternion Rotation)> Solids = [];
@@ -153,8 +147,10 @@ sealed class BlockDraft
     {
         var groundMesh = Ground.Build(name + " ground");
         var flatMesh = Flat.TriangleCount > 0 ? Flat.Build(name + " flat") : null;
-        var blockProps = new BlockProps([.. props.Select(PropBounds)], cleared => Meshes(name, cleared));
-        var (decorMesh, detailMesh, farDetailMesh) = blockProps.Without(0);
+        var decorMesh = Decor.Build(name + " decor");
+        var detailMesh = Detail.TriangleCount > 0 ? Detail.Build(name + " detail") : null;
+        var farDetailMesh = FarDetail.TriangleCount > 0 ? FarDetail.Build(name + " far detail") : null;
+        var blockProps = new BlockProps([.. props.Select((p, i) => PropBounds(i + 1, p.First, p.End, decorMesh, detailMesh))]);
         return Template.Build(
             name,
             root =>
@@ -204,7 +200,7 @@ sealed class BlockDraft
                     box.Size = size;
                     colliders[i] = box;
                 }
-                block.PropSolids = [.. props.Select(p => colliders[p.FirstSolid..p.EndSolid])];
+                block.PropSolids = [.. props.Select(p => colliders[p.First..p.End])];
 
                 foreach (var (text, at, yaw, size, color) in Signs)
                 {
@@ -246,40 +242,20 @@ sealed class BlockDraft
         );
     }
 
-    /// <summary>
-    /// The decor and the near and far trees with the props of <paramref name="cleared"/> left out. The decor is
-    /// always a mesh; the trees are none when nothing of them is left.
-    /// </summary>
-    (Mesh Decor, Mesh? Detail, Mesh? FarDetail) Meshes(string name, ulong cleared)
-    {
-        Mesh? Join(MeshBuilder rest, Func<PropDraft, MeshBuilder> part, string what, bool always)
-        {
-            var b = new MeshBuilder().Color(Color.White);
-            b.AddMesh(rest.Build());
-            for (var i = 0; i < props.Count; i++)
-                if ((cleared & (1UL << i)) == 0)
-                    b.AddMesh(part(props[i]).Build());
-            return always || b.TriangleCount > 0 ? b.Build($"{name} {what}") : null;
-        }
-        return (
-            Join(decor, p => p.Decor, "decor", always: true)!,
-            Join(detail, p => p.Detail, "detail", always: false),
-            Join(farDetail, p => p.FarDetail, "far detail", always: false)
-        );
-    }
-
-    /// <summary>A prop's extent in the block's frame: what it draws near by and every solid it added.</summary>
-    (Vector3 Min, Vector3 Max) PropBounds(PropDraft p)
+    /// <summary>A prop's extent in the block's frame: its part of the decor and the near trees, and every solid it added.</summary>
+    (Vector3 Min, Vector3 Max) PropBounds(int part, int firstSolid, int endSolid, Mesh decor, Mesh? detail)
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        foreach (var m in new[] { p.Decor, p.Detail })
-        foreach (var v in m.Build().Vertices)
-        {
-            min = Vector3.Min(min, v);
-            max = Vector3.Max(max, v);
-        }
-        for (var i = p.FirstSolid; i < p.EndSolid; i++)
+        foreach (var m in new[] { decor, detail })
+            if (m is not null)
+                for (var v = 0; v < m.Parts.Length; v++)
+                    if (m.Parts[v] == part)
+                    {
+                        min = Vector3.Min(min, m.Vertices[v]);
+                        max = Vector3.Max(max, m.Vertices[v]);
+                    }
+        for (var i = firstSolid; i < endSolid; i++)
         {
             var (center, size, rotation) = Solids[i];
             for (var k = 0; k < 8; k++)
