@@ -364,7 +364,9 @@ public sealed partial class LevelGenerator
             return true;
         var toLocal = ToConnector(position, rotation, height);
         solidScratch.Clear();
-        lower.Entity.GetComponentsInChildren(solidScratch);
+        // Inactive ones too: a scene being loaded builds its island before its entities are active, and it must come
+        // out as the one a running match builds from the same seed.
+        lower.Entity.GetComponentsInChildren(solidScratch, includeInactive: true);
         foreach (var solid in solidScratch)
         {
             if (solid.IsTrigger || !solid.Enabled || IsPropOf(lower, solid, clearedProps))

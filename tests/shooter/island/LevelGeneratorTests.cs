@@ -30,6 +30,31 @@ public sealed class LevelGeneratorTests
     }
 
     [Fact]
+    public void A_scene_that_builds_its_island_while_it_loads_builds_the_one_a_running_match_builds()
+    {
+        // The island viewer generates while its scene loads, before any entity is active; a match generates in a
+        // running scene. Where connectors land depends on the lower blocks' solids, which both must see.
+        const int seed = 5;
+        const string scene = "Island built while loading";
+        SceneCatalog.Register(scene, world => IslandScene.Create(world, seed, IslandScene.PracticeSize, IslandScene.AreaCount));
+        ulong loaded;
+        try
+        {
+            using var game = new Engine.Testing.HeadlessGame(
+                options: new EngineOptions { Headless = true, Clock = new ManualClock(1.0 / 60) }
+            );
+            game.Load(scene);
+            loaded = game.Host.Scenes.FindFirst<LevelGenerator>()!.Fingerprint();
+        }
+        finally
+        {
+            SceneCatalog.Unregister(scene);
+        }
+        using var running = new IslandFixture().Generate(seed, IslandScene.PracticeSize);
+        Assert.Equal(running.Generator.Fingerprint(), loaded);
+    }
+
+    [Fact]
     public void Ramps_bridge_up_to_8_m_and_lifts_everything_higher()
     {
         using var island = new IslandFixture().Generate(seed: 20261, size: 16);
