@@ -147,7 +147,10 @@ public sealed class SpawnPoint : Component
     public bool SpawnEnabled = true;
 }
 
-/// <summary>Keeps signs and writing readable on a mirrored block by mirroring them back.</summary>
+/// <summary>
+/// Mirrors its content back on a mirrored parent: keeps signs and writing readable on a mirrored block, and lets a
+/// shape that is the same mirrored draw in the batch of its unmirrored copies.
+/// </summary>
 public sealed class BlockBillboard : Component
 {
     protected override void OnStart()
