@@ -146,7 +146,9 @@ sealed class BlockDraft
     public Template Build(string name, Material groundMaterial, Material decorMaterial)
     {
         var groundMesh = Ground.Build(name + " ground");
+        var groundSymmetric = IsMirrorSymmetric(groundMesh);
         var flatMesh = Flat.TriangleCount > 0 ? Flat.Build(name + " flat") : null;
+        var flatSymmetric = flatMesh is not null && IsMirrorSymmetric(flatMesh);
         var decorMesh = Decor.Build(name + " decor");
         var detailMesh = Detail.TriangleCount > 0 ? Detail.Build(name + " detail") : null;
         var farDetailMesh = FarDetail.TriangleCount > 0 ? FarDetail.Build(name + " far detail") : null;
@@ -159,6 +161,10 @@ sealed class BlockDraft
                 block.Kind = name;
                 var ground = new Entity("Ground");
                 ground.Transform.SetParent(root.Transform, false);
+                // A ground the same mirrored is drawn unmirrored on a mirrored block, in one batch with the others;
+                // the patches on it likewise.
+                if (groundSymmetric)
+                    ground.AddComponent<BlockBillboard>();
                 var groundRenderer = ground.AddComponent<MeshRenderer>();
                 groundRenderer.Mesh = groundMesh;
                 groundRenderer.Material = groundMaterial;
@@ -173,7 +179,12 @@ sealed class BlockDraft
                 block.Props = blockProps;
                 block.DecorRenderer = decorRenderer;
                 if (flatMesh is not null)
-                    Part(root, "Flat", flatMesh, decorMaterial).CastShadows = false;
+                {
+                    var flat = Part(root, "Flat", flatMesh, decorMaterial);
+                    flat.CastShadows = false;
+                    if (flatSymmetric)
+                        flat.Entity.AddComponent<BlockBillboard>();
+                }
                 block.Renderers = [groundRenderer];
                 block.SkirtSides = [.. skirtSides.Select((mesh, i) => Part(root, $"Skirt {i}", mesh, decorMaterial))];
                 if (detailMesh is not null && farDetailMesh is not null)
@@ -267,6 +278,25 @@ sealed class BlockDraft
             }
         }
         return (min, max);
+    }
+
+    /// <summary>
+    /// Whether the mesh mirrored across x = 0, as a mirrored block is, looks the same: its corners and their colours
+    /// mirror onto each other. Enough for the ground's planes and slabs, whose faces are flat and of one colour, so
+    /// that a face split along its other diagonal is the same face.
+    /// </summary>
+    static bool IsMirrorSymmetric(Mesh mesh)
+    {
+        // Adding nought makes a mirrored -0 the +0 it equals, which hashes alike.
+        HashSet<(Vector3, Color)> Corners(float side) =>
+            [
+                .. Enumerable
+                    .Range(0, mesh.VertexCount)
+                    .Select(i =>
+                        (mesh.Vertices[i] * new Vector3(side, 1, 1) + Vector3.Zero, mesh.Colors.Length > i ? mesh.Colors[i] : Color.White)
+                    ),
+            ];
+        return Corners(1).SetEquals(Corners(-1));
     }
 
     static MeshRenderer Part(Entity root, string name, Mesh mesh, Material material)
