@@ -167,6 +167,8 @@ public static partial class WindowBench
         var shots = Environment.GetEnvironmentVariable("TELLIMO_WINDOW_SHOTS") is { Length: > 0 } folder ? folder : null;
         var shotName = $"{c.Name}{(c.Shadows ? "" : "_noshadow")}";
         double backend = 0;
+        long drawCalls = 0,
+            triangles = 0;
         var frames = new List<double>(count);
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         long allocated = 0;
@@ -190,6 +192,8 @@ public static partial class WindowBench
             else if (window.Renderer.Captured is { } middle)
                 Screenshot.Save(middle, Path.Combine(shots!, $"{shotName}_{(i == count / 3 ? 1 : 2)}.png"));
             backend += window.Renderer.LastFrameMilliseconds;
+            drawCalls += window.Renderer.LastDrawCalls;
+            triangles += window.Renderer.LastTriangles;
             var now = watch.Elapsed.TotalMilliseconds;
             frames.Add(now - last);
             last = now;
@@ -233,6 +237,10 @@ public static partial class WindowBench
             ["gcs"] = collections,
             ["triangles"] = window.Renderer.LastTriangles,
             ["draw_calls"] = window.Renderer.LastDrawCalls,
+            // A case that plays looks somewhere else in its last frame with every change to the match: the mean
+            // over the timed frames is what to hold one build against another by.
+            ["triangles_mean"] = triangles / count,
+            ["draw_calls_mean"] = drawCalls / count,
             ["target_ms"] = c.TargetMs,
         };
     }

@@ -12,6 +12,7 @@ internal static unsafe class Gpu
 {
     public const int Float = 0x1406;
     public const int UnsignedByte = 0x1401;
+    public const int UnsignedInt = 0x1405;
     public const int UniformFloat = 0,
         UniformVec2 = 1,
         UniformVec3 = 2,
@@ -217,6 +218,15 @@ internal static unsafe class Gpu
             int,
             void>)
             NativeLibrary.GetExport(Library, "glDrawElementsInstanced");
+
+        public static readonly delegate* unmanaged<uint, int, int, int, nint, void> VertexAttribIPointer = (delegate* unmanaged<
+            uint,
+            int,
+            int,
+            int,
+            nint,
+            void>)
+            NativeLibrary.GetExport(Library, "glVertexAttribIPointer");
     }
 
     /// <summary>
@@ -225,8 +235,7 @@ internal static unsafe class Gpu
     /// </summary>
     public static void DrawTrianglesInstanced(int firstIndex, int count, int instances)
     {
-        const int Triangles = 0x0004,
-            UnsignedInt = 0x1405;
+        const int Triangles = 0x0004;
         Gl.DrawElementsInstanced(Triangles, count, UnsignedInt, firstIndex * sizeof(uint), instances);
     }
 
@@ -304,6 +313,14 @@ internal static unsafe class Gpu
             Id = 0;
             capacity = 0;
         }
+    }
+
+    /// <summary>An attribute the program reads as whole numbers (<c>uint</c>, <c>uvec2</c>...), never converted to floats.</summary>
+    public static void IntegerAttribute(uint index, int components, int type, int stride, int offset, int divisor = 0)
+    {
+        Gl.VertexAttribIPointer(index, components, type, stride, offset);
+        Rlgl.EnableVertexAttribute(index);
+        Rlgl.SetVertexAttributeDivisor(index, divisor);
     }
 
     public static void Attribute(uint index, int components, int type, bool normalized, int stride, int offset, int divisor = 0)

@@ -130,8 +130,7 @@ public sealed unsafe partial class RaylibRenderer
             Gpu.BindTexture(0, renderer.TextureId(material.Texture), program["mainTexture"]);
             Rlgl.EnableVertexArray(gpu.Vao);
             Rlgl.EnableVertexBuffer(renderer.passInstances.Id);
-            for (uint k = 0; k < 5; k++)
-                Gpu.Attribute(8 + k, 4, Gpu.Float, false, InstanceStride, (int)k * 16, 1);
+            InstanceAttributes(0);
             foreach (var (start, count) in gpu.Ranges)
             {
                 Gpu.DrawTrianglesInstanced(start, count, 1);

@@ -20,11 +20,15 @@ public sealed unsafe partial class RaylibRenderer
         public Vector3 Normal;
         public uint Color;
 
-        public readonly bool Equals(MeshVertex o) => Position == o.Position && Uv == o.Uv && Normal == o.Normal && Color == o.Color;
+        /// <summary>The mesh part the vertex belongs to, 0 for none; read as a float, exact for these small numbers.</summary>
+        public float Part;
+
+        public readonly bool Equals(MeshVertex o) =>
+            Position == o.Position && Uv == o.Uv && Normal == o.Normal && Color == o.Color && Part == o.Part;
 
         public override readonly bool Equals(object? o) => o is MeshVertex v && Equals(v);
 
-        public override readonly int GetHashCode() => HashCode.Combine(Position, Uv, Normal, Color);
+        public override readonly int GetHashCode() => HashCode.Combine(Position, Uv, Normal, Color, Part);
     }
 
     sealed class GpuMesh
@@ -128,6 +132,7 @@ public sealed unsafe partial class RaylibRenderer
         var vertexCount = mesh.Vertices.Length;
         var hasColor = mesh.Colors.Length == vertexCount;
         var hasUv = mesh.Uv.Length == vertexCount;
+        var hasParts = mesh.Parts.Length == vertexCount;
         // The buffers are kept between uploads: a mesh rebuilt every frame then costs no garbage.
         var data = weldVertices;
         var seen = weldLookup;
@@ -148,6 +153,7 @@ public sealed unsafe partial class RaylibRenderer
                 Normal = mesh.Normals[v],
                 Uv = hasUv ? mesh.Uv[v] : default,
                 Color = (uint)(c.R8 | c.G8 << 8 | c.B8 << 16 | c.A8 << 24),
+                Part = hasParts ? mesh.Parts[v] : 0,
             };
             if (!seen.TryGetValue(vertex, out var index))
             {
@@ -176,6 +182,7 @@ public sealed unsafe partial class RaylibRenderer
         Gpu.Attribute(1, 2, Gpu.Float, false, stride, 12);
         Gpu.Attribute(2, 3, Gpu.Float, false, stride, 20);
         Gpu.Attribute(3, 4, Gpu.UnsignedByte, true, stride, 32);
+        Gpu.Attribute(4, 1, Gpu.Float, false, stride, 36);
         Rlgl.DisableVertexArray();
         return gpu;
     }

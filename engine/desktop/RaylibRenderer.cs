@@ -19,7 +19,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 {
     const int CullFront = 0,
         CullBack = 1;
-    const int InstanceStride = 80;
+    const int InstanceStride = 88;
 
     readonly Program[] litPrograms = new Program[128];
     readonly Program depth,
@@ -405,9 +405,15 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     {
         Rlgl.EnableVertexArray(vao);
         Rlgl.EnableVertexBuffer(instanceBuffer.Id);
-        var offset = firstInstance * InstanceStride;
+        InstanceAttributes(firstInstance * InstanceStride);
+    }
+
+    /// <summary>An instance's model matrix and colour at 8 to 12, the mesh parts it leaves out at 13, from the bound buffer.</summary>
+    static void InstanceAttributes(int offset)
+    {
         for (uint k = 0; k < 5; k++)
             Gpu.Attribute(8 + k, 4, Gpu.Float, false, InstanceStride, offset + (int)k * 16, 1);
+        Gpu.IntegerAttribute(13, 2, Gpu.UnsignedInt, InstanceStride, offset + 80, 1);
     }
 
     void ApplyRasterState(Material material, bool mirrored, bool depthTestOverride = true)

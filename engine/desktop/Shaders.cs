@@ -3,6 +3,24 @@ namespace Tellimo.Engine.Desktop;
 /// <summary>The built-in GLSL programs: the lit look, shadow depth, sky, immediate world geometry, 2D and full-screen passes.</summary>
 internal static class Shaders
 {
+    /// <summary>
+    /// A mesh's parts that an instance leaves out: the vertex's part (0 for none) and the instance's mask, bit k for
+    /// part k + 1. A left-out vertex goes outside the clip volume with the rest of its triangle, which is then not drawn.
+    /// </summary>
+    const string PartsFunction = """
+        layout(location = 4) in float vertexPart;
+        layout(location = 13) in uvec2 instanceHidden;
+        bool leftOut()
+        {
+            int part = int(vertexPart + 0.5) - 1;
+            if (part < 0) return false;
+            uint word = part < 32 ? instanceHidden.x : instanceHidden.y;
+            return ((word >> uint(part & 31)) & 1u) != 0u;
+        }
+        """;
+
+    const string LeftOutPosition = "if (leftOut()) gl_Position = vec4(2.0, 2.0, 2.0, 1.0);";
+
     const string FogFunction = """
         uniform vec4 fogParams;   // mode (0 none, 1 linear, 2 exp, 3 exp2), start, end, density
         uniform vec3 fogColor;
@@ -31,6 +49,7 @@ internal static class Shaders
         layout(location = 3) in vec4 vertexColor;
         layout(location = 8) in mat4 instanceModel;
         layout(location = 12) in vec4 instanceColor;
+        PARTS
         uniform mat4 viewProjection;
         uniform mat4 lightViewProjection;
         uniform vec4 uvTransform;
@@ -154,6 +173,7 @@ internal static class Shaders
             #endif
             #endif
             gl_Position = viewProjection * world;
+            LEFT_OUT
         }
         """;
 
@@ -292,6 +312,7 @@ internal static class Shaders
         DEFINES
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 8) in mat4 instanceModel;
+        PARTS
         uniform mat4 lightViewProjection;
         #ifdef CLIPPED
         uniform float shadowFloor;
@@ -303,10 +324,13 @@ internal static class Shaders
             gl_ClipDistance[0] = world.y - shadowFloor;
             #endif
             gl_Position = lightViewProjection * world;
+            LEFT_OUT
         }
         """;
 
-    public static string Depth(bool clipped) => DepthVertex.Replace("DEFINES", clipped ? "#define CLIPPED" : "");
+    public static string Depth(bool clipped) => WithParts(DepthVertex.Replace("DEFINES", clipped ? "#define CLIPPED" : ""));
+
+    static string WithParts(string vertex) => vertex.Replace("PARTS", PartsFunction).Replace("LEFT_OUT", LeftOutPosition);
 
     public const string DepthFragment = """
         #version 330
@@ -488,7 +512,7 @@ internal static class Shaders
         if (features.HasFlag(LitFeatures.Clipped))
             defines.Append("#define CLIPPED\n");
         var d = defines.ToString();
-        return (WithFog(LitVertex.Replace("DEFINES", d)), LitFragment.Replace("DEFINES", d));
+        return (WithParts(WithFog(LitVertex.Replace("DEFINES", d))), LitFragment.Replace("DEFINES", d));
     }
 }
 

@@ -5,7 +5,7 @@ namespace Tellimo.Engine.Desktop;
 
 /// <summary>
 /// What the shadow map was last drawn from: the sun's matrix, the part of the map drawn, the floor casters are cut at,
-/// and every caster's mesh and placement. While a view matches it the map already holds what would be drawn, so a
+/// and every caster's mesh, placement and the mesh parts it leaves out. While a view matches it the map already holds what would be drawn, so a
 /// still scene fills no shadow texel; any caster moving, coming or going, or the view moving the map, draws it again.
 /// </summary>
 internal sealed class ShadowMapKey
@@ -13,7 +13,7 @@ internal sealed class ShadowMapKey
     record struct Caster(int Mesh, int Version, int SubMesh, int Count, bool Mirrored, bool DoubleSided);
 
     readonly List<Caster> casters = new(64);
-    readonly List<Matrix4x4> models = new(256);
+    readonly List<(Matrix4x4 Model, ulong HiddenParts)> models = new(256);
     Matrix4x4 light;
     Vector4 region;
     float floor;
@@ -34,7 +34,10 @@ internal sealed class ShadowMapKey
         {
             casters.Add(Of(batch));
             for (var i = 0; i < batch.InstanceCount; i++)
-                models.Add(instances[batch.InstanceStart + i].Model);
+            {
+                var instance = instances[batch.InstanceStart + i];
+                models.Add((instance.Model, instance.HiddenParts));
+            }
         }
         light = view.LightViewProjection;
         region = view.ShadowRegion;
@@ -57,8 +60,11 @@ internal sealed class ShadowMapKey
             if (Of(batch) != casters[b])
                 return false;
             for (var i = 0; i < batch.InstanceCount; i++)
-                if (instances[batch.InstanceStart + i].Model != models[m++])
+            {
+                var instance = instances[batch.InstanceStart + i];
+                if ((instance.Model, instance.HiddenParts) != models[m++])
                     return false;
+            }
         }
         return true;
     }

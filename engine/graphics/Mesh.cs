@@ -35,6 +35,16 @@ public sealed class Mesh
 
     public Vector2[] Uv { get; set; } = [];
 
+    /// <summary>
+    /// One per vertex, or empty: the part of the mesh each vertex belongs to, 0 for what always draws and 1 to
+    /// <see cref="MaxParts"/> for parts a renderer may leave out (<see cref="MeshRenderer.HiddenParts"/>). A triangle's
+    /// vertices belong to one part.
+    /// </summary>
+    public byte[] Parts { get; set; } = [];
+
+    /// <summary>How many parts of a mesh a renderer can leave out, one bit each.</summary>
+    public const int MaxParts = 64;
+
     /// <summary>Three per triangle.</summary>
     public int[] Indices { get; set; } = [];
 

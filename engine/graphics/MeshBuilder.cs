@@ -15,12 +15,15 @@ public sealed partial class MeshBuilder
     readonly List<Vector3> normals = [];
     readonly List<Color> colors = [];
     readonly List<Vector2> uvs = [];
+    readonly List<byte> parts = [];
     readonly List<int> indices = [];
     readonly Stack<Matrix4x4> stack = new();
     Matrix4x4 current = Matrix4x4.Identity;
     Matrix4x4 normalMatrix = Matrix4x4.Identity;
     bool mirrored;
     Color color = Graphics.Colors.White;
+    byte part;
+    bool anyPart;
     bool smooth;
 
     public int VertexCount => positions.Count;
@@ -31,6 +34,23 @@ public sealed partial class MeshBuilder
     public MeshBuilder Color(Color c)
     {
         color = c;
+        return this;
+    }
+
+    /// <summary>
+    /// The part of the mesh the vertices added from now on belong to (see <see cref="Mesh.Parts"/>): 0 for what always
+    /// draws, 1 to <see cref="Mesh.MaxParts"/> for a part a renderer may leave out.
+    /// </summary>
+    public MeshBuilder Part(int index)
+    {
+        if (index is < 0 or > Mesh.MaxParts)
+            throw new ArgumentOutOfRangeException(
+                nameof(index),
+                index,
+                $"A mesh has parts 1 to {Mesh.MaxParts}, and 0 for what always draws"
+            );
+        part = (byte)index;
+        anyPart |= index > 0;
         return this;
     }
 
@@ -75,6 +95,7 @@ public sealed partial class MeshBuilder
         normals.Add(Vectors.NormalizeSafe(Vector3.TransformNormal(n, normalMatrix)));
         colors.Add(color);
         uvs.Add(uv);
+        parts.Add(part);
         return positions.Count - 1;
     }
 
@@ -191,6 +212,10 @@ public sealed partial class MeshBuilder
             normals.Add(hasN ? Vectors.NormalizeSafe(Vector3.TransformNormal(mesh.Normals[i], normalMatrix)) : Vector3.UnitY);
             colors.Add(i < mesh.Colors.Length ? mesh.Colors[i] * color : color);
             uvs.Add(i < mesh.Uv.Length ? mesh.Uv[i] : default);
+            // A part given here takes the appended mesh whole; else it keeps its own parts.
+            var own = i < mesh.Parts.Length ? mesh.Parts[i] : (byte)0;
+            parts.Add(part > 0 ? part : own);
+            anyPart |= own > 0;
         }
         for (var i = 0; i + 2 < mesh.Indices.Length; i += 3)
             Triangle(start + mesh.Indices[i], start + mesh.Indices[i + 1], start + mesh.Indices[i + 2]);
@@ -216,6 +241,7 @@ public sealed partial class MeshBuilder
             Normals = [.. normals],
             Colors = [.. colors],
             Uv = [.. uvs],
+            Parts = anyPart ? [.. parts] : [],
             Indices = [.. indices],
         };
         mesh.Apply();

@@ -7,6 +7,9 @@ public struct InstanceData
 {
     public Matrix4x4 Model;
     public Vector4 Color;
+
+    /// <summary>The parts of the mesh this placement leaves out (<see cref="MeshRenderer.HiddenParts"/>).</summary>
+    public ulong HiddenParts;
 }
 
 /// <summary>One draw: a mesh (one submesh) with a material at one or more placements.</summary>

@@ -13,8 +13,8 @@ public sealed partial class RenderSystem
         Moving,
     }
 
-    // Four flags and a cast kind keep an item at 128 bytes: items are sorted and batched by the thousand each frame,
-    // and a few bytes more make every copy straddle one more cache line.
+    // Four flags and a cast kind keep an item at 136 bytes: items are sorted and batched by the thousand each frame,
+    // and every few bytes more make more copies straddle one more cache line.
     struct Item
     {
         public Mesh Mesh;
@@ -22,6 +22,7 @@ public sealed partial class RenderSystem
         public Material Material;
         public Matrix4x4 Model;
         public Vector4 Color;
+        public ulong HiddenParts;
         public bool Mirrored,
             ReceiveShadows,
             Visible;
@@ -112,7 +113,14 @@ public sealed partial class RenderSystem
             };
             if (first.Material.IsTransparent)
             {
-                instances.Add(new InstanceData { Model = first.Model, Color = first.Color });
+                instances.Add(
+                    new InstanceData
+                    {
+                        Model = first.Model,
+                        Color = first.Color,
+                        HiddenParts = first.HiddenParts,
+                    }
+                );
                 batch.InstanceCount = 1;
                 view.Transparent.Add(batch);
                 i++;
@@ -125,7 +133,14 @@ public sealed partial class RenderSystem
                 ref readonly var item = ref span[j];
                 if (item.Visible)
                 {
-                    instances.Add(new InstanceData { Model = item.Model, Color = item.Color });
+                    instances.Add(
+                        new InstanceData
+                        {
+                            Model = item.Model,
+                            Color = item.Color,
+                            HiddenParts = item.HiddenParts,
+                        }
+                    );
                     reach = MathF.Min(reach, item.Reach);
                 }
                 j++;
@@ -155,7 +170,14 @@ public sealed partial class RenderSystem
             {
                 ref readonly var item = ref span[j];
                 if (Casts(item, view.ShadowRegion))
-                    instances.Add(new InstanceData { Model = item.Model, Color = item.Color });
+                    instances.Add(
+                        new InstanceData
+                        {
+                            Model = item.Model,
+                            Color = item.Color,
+                            HiddenParts = item.HiddenParts,
+                        }
+                    );
                 j++;
             }
             (first.Cast == Cast.Moving ? view.MovingCasters : view.ShadowCasters).Add(

@@ -191,6 +191,7 @@ public sealed partial class RenderSystem : EngineSystem
                             Material = material,
                             Model = model,
                             Color = mr.EffectiveColor(material).ToVector4(),
+                            HiddenParts = mr.HiddenParts,
                             Mirrored = model.GetDeterminant() < 0,
                             // Outside the shadow map the lookup answers "lit" for every pixel: such renderers draw
                             // with the cheaper program that skips it, and look the same.

@@ -117,6 +117,12 @@ public sealed class MeshRenderer : Renderer
     /// <summary>One per submesh; when shorter, the last one repeats. Empty uses <see cref="Renderer.Material"/>.</summary>
     public Material[] Materials { get; set; } = [];
 
+    /// <summary>
+    /// The parts of the mesh this renderer leaves out, bit <c>k</c> for part <c>k + 1</c> (see <see cref="Mesh.Parts"/>).
+    /// Renderers of one mesh that leave out different parts still draw in one batch.
+    /// </summary>
+    public ulong HiddenParts { get; set; }
+
     public override Bounds LocalBounds => Mesh?.Bounds ?? default;
 
     internal override bool IsMeshRenderer => true;

@@ -24,8 +24,8 @@ public sealed partial class ElevatorConnector : Elevator, IBlockConnector
     public float MaxHeight => Max;
     public bool NeedsNetworkSpawn => true;
 
-    /// <summary>The deck and its frame, where it comes down at the foot.</summary>
-    public System.Numerics.Vector3 Landing => new(5.4f, 0, 4.6f);
+    /// <summary>The deck and its frame where it comes down at the foot (4.4 m out), and the room to board it beyond.</summary>
+    public System.Numerics.Vector3 Landing => new(5.4f, 0, 6f);
 
     public int AreaID => AreaId;
 

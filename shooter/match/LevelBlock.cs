@@ -39,6 +39,39 @@ public sealed class LevelBlock : Component
     /// <summary>The kit's name for this block, kept on clones for fingerprints and logs.</summary>
     public string Kind = "";
 
+    /// <summary>The template's props, shared by its blocks; none on a block without dressing.</summary>
+    public BlockProps? Props;
+
+    /// <summary>This block's solids of each prop, in the order of the props.</summary>
+    public Engine.Physics.Collider[][] PropSolids = [];
+
+    /// <summary>The renderers that draw the props: the decor, and the near and far trees.</summary>
+    public MeshRenderer? DecorRenderer,
+        DetailRenderer,
+        FarDetailRenderer;
+
+    /// <summary>The props this block stands without, one bit each.</summary>
+    public ulong ClearedProps { get; private set; }
+
+    /// <summary>
+    /// Takes the props of <paramref name="props"/> off this block: their solids go, and the block draws the
+    /// template's meshes leaving their parts out, in the same batches as the template's other blocks.
+    /// </summary>
+    public void ClearProps(ulong props)
+    {
+        if (Props is null || (ClearedProps | props) == ClearedProps)
+            return;
+        ClearedProps |= props;
+        for (var i = 0; i < PropSolids.Length; i++)
+            if ((ClearedProps & (1UL << i)) != 0)
+                foreach (var solid in PropSolids[i])
+                    solid.Enabled = false;
+        // A host that draws nothing has no renderers here.
+        foreach (var renderer in (ReadOnlySpan<MeshRenderer?>)[DecorRenderer, DetailRenderer, FarDetailRenderer])
+            if (renderer is not null)
+                renderer.HiddenParts = ClearedProps;
+    }
+
     public void SetMaterial(Material material)
     {
         foreach (var r in Renderers)
@@ -114,7 +147,10 @@ public sealed class SpawnPoint : Component
     public bool SpawnEnabled = true;
 }
 
-/// <summary>Keeps signs and writing readable on a mirrored block by mirroring them back.</summary>
+/// <summary>
+/// Mirrors its content back on a mirrored parent: keeps signs and writing readable on a mirrored block, and lets a
+/// shape that is the same mirrored draw in the batch of its unmirrored copies.
+/// </summary>
 public sealed class BlockBillboard : Component
 {
     protected override void OnStart()

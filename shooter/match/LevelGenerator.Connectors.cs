@@ -46,19 +46,38 @@ public sealed partial class LevelGenerator
         return null;
     }
 
+    /// <summary>
+    /// The lifts go in first, over the whole grid, then everything else: a lift's deck needs its column clear from
+    /// the lower ground to the top, while a ramp can take the other half-side of its edge around a lift.
+    /// </summary>
     void SpawnConnectors()
     {
-        for (var x = 0; x < size; x++)
-        for (var y = 0; y < size; y++)
-        {
-            if (x < size - 1)
-                Connect(new Vector2Int(x, y), new Vector2Int(x + 1, y));
-            if (y < size - 1)
-                Connect(new Vector2Int(x, y), new Vector2Int(x, y + 1));
-        }
+        footprints.Clear();
+        foreach (var lifts in new[] { true, false })
+            for (var x = 0; x < size; x++)
+            for (var y = 0; y < size; y++)
+            {
+                if (x < size - 1)
+                    Connect(new Vector2Int(x, y), new Vector2Int(x + 1, y), lifts);
+                if (y < size - 1)
+                    Connect(new Vector2Int(x, y), new Vector2Int(x, y + 1), lifts);
+            }
     }
 
-    void Connect(Vector2Int a, Vector2Int b)
+    /// <summary>Whether the step between two blocks is one for a lift: its bucket holds a connector whose deck rides all the way down.</summary>
+    bool NeedsLift(int d1, int d2)
+    {
+        var h = (int)Math.Min(Math.Abs((long)d1), Math.Abs((long)d2));
+        var buckets = sortedConnectorPrefabs!;
+        if (h - 1 < 0 || h - 1 >= buckets.Length)
+            return false;
+        foreach (var template in buckets[h - 1])
+            if (ConnectorOf(template).Landing.Y <= 0)
+                return true;
+        return false;
+    }
+
+    void Connect(Vector2Int a, Vector2Int b, bool lifts)
     {
         ref var dataA = ref blocks[a.X, a.Y];
         ref var dataB = ref blocks[b.X, b.Y];
@@ -77,20 +96,44 @@ public sealed partial class LevelGenerator
             return;
         var d1 = usable1 ? g + b2 - a1 : int.MaxValue;
         var d2 = usable2 ? g + b1 - a2 : int.MaxValue;
+        if (NeedsLift(d1, d2) != lifts)
+            return;
         bool pair1;
         if (d1 == d2)
             pair1 = GlobalRandom.Value > 0.5f;
         else
             pair1 = Math.Abs((long)d1) < Math.Abs((long)d2);
-        // A connector whose landing would run into a building or a wall of the lower block moves to the other
-        // half-side when that one can be joined and lands clear; when neither does it stays where it was drawn,
-        // since a district left without its way up is worse than a ramp that brushes a corner.
-        if (TryConnect(ref dataA, ref dataB, pair1, d1, d2, force: false) != Landing.Blocked)
+        // A connector whose landing would run into a building or a wall of the lower block, or into another
+        // connector, moves to the other half-side when that one can be joined and lands clear. When neither does,
+        // a half-side that only brushes the lower block's props will do, and then one that brushes anything but a
+        // lift, since a district left without its way up is worse than a ramp that brushes a corner. A lift clears
+        // the props in its column wherever it goes, and it is never laid over another connector, nor a ramp
+        // through a lift's column: a deck coming down onto it would strand its riders. Where only a lift's column
+        // is left, the pair gets no connector.
+        var other = pair1 ? usable2 : usable1;
+        foreach (var fit in Fits)
+        {
+            if (TryConnect(ref dataA, ref dataB, pair1, d1, d2, fit) != Landing.Blocked)
+                return;
+            if (other && TryConnect(ref dataA, ref dataB, !pair1, d1, d2, fit) != Landing.Blocked)
+                return;
+        }
+        // A wide ramp that meets a lift everywhere may still pass beside it as a narrow one.
+        if (TryConnect(ref dataA, ref dataB, pair1, d1, d2, Fit.Forced, narrow: true) != Landing.Blocked)
             return;
-        if ((pair1 ? usable2 : usable1) && TryConnect(ref dataA, ref dataB, !pair1, d1, d2, force: false) != Landing.Blocked)
+        if (other && TryConnect(ref dataA, ref dataB, !pair1, d1, d2, Fit.Forced, narrow: true) != Landing.Blocked)
             return;
-        TryConnect(ref dataA, ref dataB, pair1, d1, d2, force: true);
     }
+
+    /// <summary>How much a placement may meet: nothing, only the lower block's props, or anything but a lift.</summary>
+    enum Fit
+    {
+        Clear,
+        BrushingProps,
+        Forced,
+    }
+
+    static readonly Fit[] Fits = [Fit.Clear, Fit.BrushingProps, Fit.Forced];
 
     enum Landing
     {
@@ -99,7 +142,7 @@ public sealed partial class LevelGenerator
         NoConnector,
     }
 
-    Landing TryConnect(ref BlockData dataA, ref BlockData dataB, bool pair1, int d1, int d2, bool force)
+    Landing TryConnect(ref BlockData dataA, ref BlockData dataB, bool pair1, int d1, int d2, Fit fit, bool narrow = false)
     {
         var blockA = dataA.Block!;
         var blockB = dataB.Block!;
@@ -110,7 +153,9 @@ public sealed partial class LevelGenerator
         var (a1, a2) = blockA.GetAdditionalHeights(b - a);
         var (b1, b2) = blockB.GetAdditionalHeights(a - b);
         var d = pair1 ? d1 : d2;
-        var halfSideOnly = d < 0 ? b1 != b2 : a1 != a2;
+        // A full-width ramp meets both blocks along the whole side, so it needs both sides level across, not only
+        // the lower one: against a higher block with a terrace on one half its top would end at the terrace's face.
+        var halfSideOnly = narrow || a1 != a2 || b1 != b2;
         var template = ChooseConnector(Math.Abs(d), halfSideOnly);
         if (template is null)
             return Landing.NoConnector;
@@ -162,10 +207,26 @@ public sealed partial class LevelGenerator
         var height = Math.Abs(d);
         var lower = d < 0 ? blockB : blockA;
         var landing = connector.Landing;
-        var clear = LandsClear(lower, position, rotation, landing, height);
-        if (!clear && !force)
+        var props = landing.Y <= 0 ? PropsInColumn(lower, position, rotation, landing, height) : 0;
+        var isLift = landing.Y <= 0;
+        var footprint = Footprint(position, rotation, landing, height);
+        var meetsConnector = Overlaps(footprint, liftsOnly: false);
+        var meetsLift = meetsConnector && Overlaps(footprint, liftsOnly: true);
+        // Side walls stand only where nothing else comes through them.
+        var clear = LandsClear(lower, position, rotation, landing, height, props) && !meetsConnector;
+        // A lift has taken the props away, so what is left in its column is structure or a connector: never.
+        var blocked = fit switch
+        {
+            _ when isLift => !clear,
+            Fit.Clear => !clear,
+            Fit.BrushingProps => meetsConnector,
+            _ => meetsLift,
+        };
+        if (blocked)
             return Landing.Blocked;
 
+        lower.ClearProps(props);
+        footprints.Add((footprint.Min, footprint.Max, isLift));
         CoverSpawnPoints(lower, position, rotation, landing, height);
 
         ref var higher = ref d < 0 ? ref dataA : ref dataB;
@@ -208,7 +269,8 @@ public sealed partial class LevelGenerator
     /// </summary>
     void CoverSpawnPoints(LevelBlock lower, Vector3 position, Quaternion rotation, Vector3 landing, float height)
     {
-        var (width, run) = (landing.X, landing.Y);
+        // A lift's deck comes down over the whole of its landing.
+        var (width, run) = (landing.X, landing.Y > 0 ? landing.Y : landing.Z);
         if (width <= 0)
             return;
         var toLocal = ToConnector(position, rotation, height);
@@ -221,13 +283,73 @@ public sealed partial class LevelGenerator
         }
     }
 
-    /// <summary>World space into a connector's own frame at the lower ground: x across, z out over the lower block.</summary>
+    /// <summary>A connector's own frame at the lower ground into the generator's: x across, z out over the lower block.</summary>
+    static Matrix4x4 Placed(Vector3 position, Quaternion rotation, float height) =>
+        Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position - new Vector3(0, height, 0));
+
+    /// <summary>World space into a connector's own frame at the lower ground.</summary>
     Matrix4x4 ToConnector(Vector3 position, Quaternion rotation, float height)
     {
-        var placed = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position - new Vector3(0, height, 0));
-        Matrix4x4.Invert(placed, out var fromPlaced);
+        Matrix4x4.Invert(Placed(position, rotation, height), out var fromPlaced);
         Matrix4x4.Invert(Transform.LocalToWorld, out var fromWorld);
         return fromWorld * fromPlaced;
+    }
+
+    /// <summary>What the connectors placed so far take up, in the generator's frame, so later ones keep out of it.</summary>
+    readonly List<(Vector3 Min, Vector3 Max, bool Lift)> footprints = [];
+
+    /// <summary>
+    /// The room a connector takes, lower ground to a body's height over its top, over its landing strip and the
+    /// room to step off; kept a hair inside, so connectors that only touch at an edge do not count as meeting.
+    /// </summary>
+    static (Vector3 Min, Vector3 Max) Footprint(Vector3 position, Quaternion rotation, Vector3 landing, float height)
+    {
+        var (width, run, apron) = (landing.X, landing.Y, landing.Z);
+        var (min, max) = Bounds(
+            new Vector3(-width / 2, 0, 0),
+            new Vector3(width / 2, height + LandingHeadroom, run + apron),
+            Placed(position, rotation, height)
+        );
+        const float hair = 0.05f;
+        return (min + new Vector3(hair), max - new Vector3(hair));
+    }
+
+    bool Overlaps((Vector3 Min, Vector3 Max) box, bool liftsOnly)
+    {
+        foreach (var (min, max, lift) in footprints)
+            if (
+                (lift || !liftsOnly)
+                && box.Min.X < max.X
+                && min.X < box.Max.X
+                && box.Min.Y < max.Y
+                && min.Y < box.Max.Y
+                && box.Min.Z < max.Z
+                && min.Z < box.Max.Z
+            )
+                return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The lower block's props that stand in a lift's column or in the room to step off at its foot, anywhere from
+    /// a step over the lower ground to a body's height over the top: the lift takes them away where it is placed.
+    /// </summary>
+    ulong PropsInColumn(LevelBlock lower, Vector3 position, Quaternion rotation, Vector3 landing, float height)
+    {
+        if (lower.Props is not { } props)
+            return 0;
+        var (width, apron) = (landing.X, landing.Z);
+        var into = lower.Transform.LocalToWorld * ToConnector(position, rotation, height);
+        ulong hit = 0;
+        for (var i = 0; i < props.Bounds.Length; i++)
+        {
+            var (lo, hi) = Bounds(props.Bounds[i].Min, props.Bounds[i].Max, into);
+            if (hi.X <= -width / 2 || lo.X >= width / 2 || hi.Z <= 0 || lo.Z >= apron)
+                continue;
+            if (hi.Y > LandingStep && lo.Y < height + LandingHeadroom)
+                hit |= 1UL << i;
+        }
+        return hit;
     }
 
     /// <summary>
@@ -235,42 +357,56 @@ public sealed partial class LevelGenerator
     /// where a walker passes (props lower than the ramp there are hidden inside it), nor in the room to step off
     /// beyond its foot. Everything here comes from the templates and the placement, so every peer decides alike.
     /// </summary>
-    bool LandsClear(LevelBlock lower, Vector3 position, Quaternion rotation, Vector3 landing, float height)
+    bool LandsClear(LevelBlock lower, Vector3 position, Quaternion rotation, Vector3 landing, float height, ulong clearedProps)
     {
         var (width, run, apron) = (landing.X, landing.Y, landing.Z);
         if (width <= 0)
             return true;
         var toLocal = ToConnector(position, rotation, height);
         solidScratch.Clear();
-        lower.Entity.GetComponentsInChildren(solidScratch);
+        // Inactive ones too: a scene being loaded builds its island before its entities are active, and it must come
+        // out as the one a running match builds from the same seed.
+        lower.Entity.GetComponentsInChildren(solidScratch, includeInactive: true);
         foreach (var solid in solidScratch)
         {
-            if (solid.IsTrigger)
+            if (solid.IsTrigger || !solid.Enabled || IsPropOf(lower, solid, clearedProps))
                 continue;
             var (lo, hi) = Bounds(solid, toLocal);
             if (hi.X <= -width / 2 || lo.X >= width / 2 || hi.Z <= 0 || lo.Z >= run + apron)
                 continue;
-            // The ramp's surface is lowest at the solid's side nearest the foot.
+            // The ramp's surface is lowest at the solid's side nearest the foot; a lift's deck sweeps its whole column.
             var surface = run <= 0 ? 0 : height * MathF.Max(0, 1 - MathF.Min(hi.Z, run) / run);
-            if (hi.Y > surface + LandingStep && lo.Y < surface + LandingHeadroom)
+            var top = run <= 0 ? height : surface;
+            if (hi.Y > surface + LandingStep && lo.Y < top + LandingHeadroom)
                 return false;
         }
         return true;
+    }
+
+    static bool IsPropOf(LevelBlock block, BoxCollider solid, ulong props)
+    {
+        for (var i = 0; i < block.PropSolids.Length; i++)
+            if ((props & (1UL << i)) != 0 && Array.IndexOf(block.PropSolids[i], solid) >= 0)
+                return true;
+        return false;
     }
 
     /// <summary>What a walker steps over at a landing, and the headroom it needs.</summary>
     const float LandingStep = 0.3f;
     const float LandingHeadroom = 2.2f;
 
-    static (Vector3 Min, Vector3 Max) Bounds(BoxCollider box, Matrix4x4 into)
+    static (Vector3 Min, Vector3 Max) Bounds(BoxCollider box, Matrix4x4 into) =>
+        Bounds(box.Center - box.Size / 2, box.Center + box.Size / 2, box.Transform.LocalToWorld * into);
+
+    /// <summary>The extent of a box, given by its corners, once carried by <paramref name="into"/>.</summary>
+    static (Vector3 Min, Vector3 Max) Bounds(Vector3 from, Vector3 to, Matrix4x4 into)
     {
-        var t = box.Transform;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         for (var i = 0; i < 8; i++)
         {
-            var c = new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f);
-            var p = Vector3.Transform(t.TransformPoint(box.Center + c * box.Size), into);
+            var c = new Vector3((i & 1) == 0 ? from.X : to.X, (i & 2) == 0 ? from.Y : to.Y, (i & 4) == 0 ? from.Z : to.Z);
+            var p = Vector3.Transform(c, into);
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
         }

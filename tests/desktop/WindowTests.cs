@@ -155,6 +155,62 @@ public sealed class WindowTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Renderers_of_one_mesh_that_leave_out_different_parts_draw_in_one_batch_and_cast_what_they_show()
+    {
+        if (Skip())
+            return;
+        var (host, window) = Open(320, 240);
+        using (host)
+        using (window)
+        {
+            var camera = DemoScene.AddCamera(new Vector3(0, 8, -8), new Vector3(45, 0, 0));
+            // Straight down, so a box's shadow falls right under it.
+            DemoScene.AddSun(new Vector3(90, 0, 0));
+            FlatSky();
+            var stone = new Material(ShaderKind.Lit, new Color(0.8f, 0.8f, 0.75f));
+            DemoScene.AddMesh("Ground", DemoScene.Cube, stone, new Vector3(0, -0.1f, 0), null, new Vector3(30, 0.2f, 30));
+            // A body that always draws and a part floating over the ground, numbered past the first 32 parts.
+            const int part = 40;
+            var mesh = new MeshBuilder()
+                .AddBox(new Vector3(-1.5f, 0.5f, 0), Vector3.One)
+                .Part(part)
+                .AddBox(new Vector3(1.5f, 2.5f, 0), Vector3.One)
+                .Build("body and part");
+            var red = new Material(ShaderKind.Lit, new Color(0.9f, 0.1f, 0.1f));
+            DemoScene.AddMesh("Whole", mesh, red, new Vector3(0, 0, 2.5f));
+            var cleared = DemoScene.AddMesh("Cleared", mesh, red, new Vector3(0, 0, -2.5f));
+            cleared.HiddenParts = 1UL << (part - 1);
+            static bool Red(Color c) => c.R > 0.2f && c.R > c.G * 2 && c.R > c.B * 2;
+
+            host.Step();
+            var shot = Screenshot.Capture(window, host);
+            Color At(Vector3 world)
+            {
+                var p = camera.WorldToScreenPoint(world);
+                return Pixel(shot, (int)p.X, shot.Height - 1 - (int)p.Y);
+            }
+
+            var batches = host.GetSystem<RenderSystem>()!.LastFrame.Views[0].Opaque.Where(b => b.Mesh == mesh).ToList();
+            Assert.Equal([2], batches.Select(b => b.InstanceCount));
+            Assert.True(Red(At(new Vector3(-1.5f, 0.5f, -2.5f))), $"the cleared renderer's body is {At(new(-1.5f, 0.5f, -2.5f)).ToHex()}");
+            Assert.True(Red(At(new Vector3(1.5f, 2.5f, 2.5f))), "the whole renderer's part is not drawn");
+            Assert.False(Red(At(new Vector3(1.5f, 2.5f, -2.5f))), "the part left out is drawn");
+            var open = Brightness(At(new Vector3(4, 0, 0)));
+            var underPart = Brightness(At(new Vector3(1.5f, 0, 2.5f)));
+            var underLeftOut = Brightness(At(new Vector3(1.5f, 0, -2.5f)));
+            Assert.True(underPart < open * 0.8f, $"the part casts no shadow: {underPart} on ground of {open}");
+            Assert.True(MathF.Abs(underLeftOut - open) < 0.05f, $"the part left out casts a shadow: {underLeftOut} on ground of {open}");
+
+            // Shown again, it draws and casts again.
+            cleared.HiddenParts = 0;
+            host.Step();
+            shot = Screenshot.Capture(window, host);
+            Assert.True(Red(At(new Vector3(1.5f, 2.5f, -2.5f))), "the part shown again is not drawn");
+            Assert.True(Brightness(At(new Vector3(1.5f, 0, -2.5f))) < open * 0.8f, "the part shown again casts no shadow");
+        }
+    }
+
+    [Fact]
     public void A_double_sided_face_is_lit_on_the_side_the_camera_sees_mirrored_or_not()
     {
         if (Skip())

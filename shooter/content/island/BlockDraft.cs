@@ -19,6 +19,7 @@ sealed class BlockDraft
     public const float SkirtDepth = 40;
 
     public readonly MeshBuilder Ground = new();
+
     public readonly MeshBuilder Decor = new();
 
     /// <summary>
@@ -31,6 +32,49 @@ sealed class BlockDraft
     /// <summary>Trees and palms as they are seen close by, and as the cheaper shapes drawn in their place far away.</summary>
     public readonly MeshBuilder Detail = new();
     public readonly MeshBuilder FarDetail = new();
+
+    /// <summary>Each prop's run of solids, in the order the props were drawn; prop i is part i + 1 of the meshes.</summary>
+    readonly List<(int First, int End)> props = [];
+    int propDepth,
+        propFirstSolid;
+
+    /// <summary>
+    /// Opens a prop: what the shapes add to the decor and the trees until the scope ends is dressing that the island
+    /// may clear where a lift comes down, drawn as a part of the block's meshes that a block can leave out. A prop
+    /// drawn inside another belongs to the outer one.
+    /// </summary>
+    public PropScope Prop()
+    {
+        if (propDepth++ == 0)
+        {
+            if (props.Count == BlockProps.MaxProps)
+                throw new InvalidOperationException($"A block holds at most {BlockProps.MaxProps} props");
+            propFirstSolid = Solids.Count;
+            SetPart(props.Count + 1);
+        }
+        return new PropScope(this);
+    }
+
+    public readonly struct PropScope(BlockDraft draft) : IDisposable
+    {
+        public void Dispose() => draft.EndProp();
+    }
+
+    void EndProp()
+    {
+        if (--propDepth > 0)
+            return;
+        props.Add((propFirstSolid, Solids.Count));
+        SetPart(0);
+    }
+
+    void SetPart(int part)
+    {
+        Decor.Part(part);
+        Detail.Part(part);
+        FarDetail.Part(part);
+    }
+
     public readonly List<(Vector3 Center, Vector3 Size, Quaternion Rotation)> Solids = [];
     public readonly List<Vector3> Spawns = [];
     public readonly List<Vector3> Boxes = [];
@@ -102,10 +146,13 @@ sealed class BlockDraft
     public Template Build(string name, Material groundMaterial, Material decorMaterial)
     {
         var groundMesh = Ground.Build(name + " ground");
-        var decorMesh = Decor.Build(name + " decor");
+        var groundSymmetric = IsMirrorSymmetric(groundMesh);
         var flatMesh = Flat.TriangleCount > 0 ? Flat.Build(name + " flat") : null;
+        var flatSymmetric = flatMesh is not null && IsMirrorSymmetric(flatMesh);
+        var decorMesh = Decor.Build(name + " decor");
         var detailMesh = Detail.TriangleCount > 0 ? Detail.Build(name + " detail") : null;
         var farDetailMesh = FarDetail.TriangleCount > 0 ? FarDetail.Build(name + " far detail") : null;
+        var blockProps = new BlockProps([.. props.Select((p, i) => PropBounds(i + 1, p.First, p.End, decorMesh, detailMesh))]);
         return Template.Build(
             name,
             root =>
@@ -114,6 +161,10 @@ sealed class BlockDraft
                 block.Kind = name;
                 var ground = new Entity("Ground");
                 ground.Transform.SetParent(root.Transform, false);
+                // A ground the same mirrored is drawn unmirrored on a mirrored block, in one batch with the others;
+                // the patches on it likewise.
+                if (groundSymmetric)
+                    ground.AddComponent<BlockBillboard>();
                 var groundRenderer = ground.AddComponent<MeshRenderer>();
                 groundRenderer.Mesh = groundMesh;
                 groundRenderer.Material = groundMaterial;
@@ -125,8 +176,15 @@ sealed class BlockDraft
                 var decorRenderer = decor.AddComponent<MeshRenderer>();
                 decorRenderer.Mesh = decorMesh;
                 decorRenderer.Material = decorMaterial;
+                block.Props = blockProps;
+                block.DecorRenderer = decorRenderer;
                 if (flatMesh is not null)
-                    Part(root, "Flat", flatMesh, decorMaterial).CastShadows = false;
+                {
+                    var flat = Part(root, "Flat", flatMesh, decorMaterial);
+                    flat.CastShadows = false;
+                    if (flatSymmetric)
+                        flat.Entity.AddComponent<BlockBillboard>();
+                }
                 block.Renderers = [groundRenderer];
                 block.SkirtSides = [.. skirtSides.Select((mesh, i) => Part(root, $"Skirt {i}", mesh, decorMaterial))];
                 if (detailMesh is not null && farDetailMesh is not null)
@@ -136,17 +194,24 @@ sealed class BlockDraft
                     lod.Far = Part(root, "Far Detail", farDetailMesh, decorMaterial);
                     lod.Far.CastShadows = false;
                     lod.Far.Enabled = false;
+                    block.DetailRenderer = lod.Near;
+                    block.FarDetailRenderer = lod.Far;
                 }
 
                 var solids = new Entity("Solids");
                 solids.Transform.SetParent(root.Transform, false);
-                foreach (var (center, size, rotation) in Solids)
+                var colliders = new Collider[Solids.Count];
+                for (var i = 0; i < Solids.Count; i++)
                 {
+                    var (center, size, rotation) = Solids[i];
                     var solid = new Entity("Solid");
                     solid.Transform.SetParent(solids.Transform, false);
                     solid.Transform.SetLocalPositionAndRotation(center, rotation);
-                    solid.AddComponent<BoxCollider>().Size = size;
+                    var box = solid.AddComponent<BoxCollider>();
+                    box.Size = size;
+                    colliders[i] = box;
                 }
+                block.PropSolids = [.. props.Select(p => colliders[p.First..p.End])];
 
                 foreach (var (text, at, yaw, size, color) in Signs)
                 {
@@ -188,6 +253,52 @@ sealed class BlockDraft
         );
     }
 
+    /// <summary>A prop's extent in the block's frame: its part of the decor and the near trees, and every solid it added.</summary>
+    (Vector3 Min, Vector3 Max) PropBounds(int part, int firstSolid, int endSolid, Mesh decor, Mesh? detail)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var m in new[] { decor, detail })
+            if (m is not null)
+                for (var v = 0; v < m.Parts.Length; v++)
+                    if (m.Parts[v] == part)
+                    {
+                        min = Vector3.Min(min, m.Vertices[v]);
+                        max = Vector3.Max(max, m.Vertices[v]);
+                    }
+        for (var i = firstSolid; i < endSolid; i++)
+        {
+            var (center, size, rotation) = Solids[i];
+            for (var k = 0; k < 8; k++)
+            {
+                var c = new Vector3((k & 1) == 0 ? -0.5f : 0.5f, (k & 2) == 0 ? -0.5f : 0.5f, (k & 4) == 0 ? -0.5f : 0.5f);
+                var v = center + Vector3.Transform(c * size, rotation);
+                min = Vector3.Min(min, v);
+                max = Vector3.Max(max, v);
+            }
+        }
+        return (min, max);
+    }
+
+    /// <summary>
+    /// Whether the mesh mirrored across x = 0, as a mirrored block is, looks the same: its corners and their colours
+    /// mirror onto each other. Enough for the ground's planes and slabs, whose faces are flat and of one colour, so
+    /// that a face split along its other diagonal is the same face.
+    /// </summary>
+    static bool IsMirrorSymmetric(Mesh mesh)
+    {
+        // Adding nought makes a mirrored -0 the +0 it equals, which hashes alike.
+        HashSet<(Vector3, Color)> Corners(float side) =>
+            [
+                .. Enumerable
+                    .Range(0, mesh.VertexCount)
+                    .Select(i =>
+                        (mesh.Vertices[i] * new Vector3(side, 1, 1) + Vector3.Zero, mesh.Colors.Length > i ? mesh.Colors[i] : Color.White)
+                    ),
+            ];
+        return Corners(1).SetEquals(Corners(-1));
+    }
+
     static MeshRenderer Part(Entity root, string name, Mesh mesh, Material material)
     {
         var part = new Entity(name);
@@ -204,6 +315,7 @@ sealed class BlockDraft
     public void Signboard(string name)
     {
         const float z = -11.2f;
+        using var prop = Prop();
         var width = 1.2f + name.Length * 0.62f;
         Decor.Color(P.Trunk).AddBox(new Vector3(-width / 2 + 0.3f, 1.4f, z + 0.1f), new Vector3(0.2f, 2.8f, 0.2f));
         Decor.Color(P.Trunk).AddBox(new Vector3(width / 2 - 0.3f, 1.4f, z + 0.1f), new Vector3(0.2f, 2.8f, 0.2f));

@@ -45,6 +45,7 @@ static class IslandBlocks
             var x = -7.5f + i * 5;
             for (var row = -1; row <= 1; row += 2)
             {
+                using var stall = d.Prop();
                 var z = row * 4.2f;
                 d.Decor.Color(P.Trunk).AddBox(new Vector3(x, 0.5f, z), new Vector3(3, 1, 1.4f));
                 d.Decor.Color(P.Trunk * 0.8f).AddBox(new Vector3(x - 1.4f, 1.4f, z + row * 0.6f), new Vector3(0.15f, 2.8f, 0.15f));
@@ -81,11 +82,14 @@ static class IslandBlocks
         Container(d, new Vector3(3, 2.6f, -8), P.Orange);
         Container(d, new Vector3(8, 0, 1), P.Teal, 90);
         // The crane: legs, a beam, a cab.
-        d.Decor.Color(P.Yellow).AddBox(new Vector3(10.5f, 6, -10.5f), new Vector3(0.8f, 12, 0.8f));
-        d.Decor.Color(P.Yellow).AddBox(new Vector3(4, 11.6f, -10.5f), new Vector3(14, 0.8f, 0.8f));
-        d.Decor.Color(P.Metal).AddBox(new Vector3(9.5f, 10.4f, -10.5f), new Vector3(2, 1.6f, 1.6f));
-        d.Decor.Color(P.Metal).AddBox(new Vector3(-1, 8.6f, -10.5f), new Vector3(0.08f, 6, 0.08f));
-        d.Collider(new Vector3(10.5f, 6, -10.5f), new Vector3(0.8f, 12, 0.8f));
+        using (d.Prop())
+        {
+            d.Decor.Color(P.Yellow).AddBox(new Vector3(10.5f, 6, -10.5f), new Vector3(0.8f, 12, 0.8f));
+            d.Decor.Color(P.Yellow).AddBox(new Vector3(4, 11.6f, -10.5f), new Vector3(14, 0.8f, 0.8f));
+            d.Decor.Color(P.Metal).AddBox(new Vector3(9.5f, 10.4f, -10.5f), new Vector3(2, 1.6f, 1.6f));
+            d.Decor.Color(P.Metal).AddBox(new Vector3(-1, 8.6f, -10.5f), new Vector3(0.08f, 6, 0.08f));
+            d.Collider(new Vector3(10.5f, 6, -10.5f), new Vector3(0.8f, 12, 0.8f));
+        }
         d.Spawns.AddRange([new(0, 0, 2), new(-10, 0, 8), new(10, 0, 8), new(-10, 0, -9)]);
         d.Boxes.AddRange([new(0, 0, -4), new(-1, 0, 4)]);
         return d;
@@ -129,15 +133,16 @@ static class IslandBlocks
         var d = BlockDraft.Land();
         const int rise = 4;
         Slab(d, new Vector3(0, rise / 2f, 6.5f), new Vector3(26, rise, 13), Color.White, P.Cliff * 1.05f);
-        // The terrace is reached by a ramp inside the block as well as from its raised half-sides.
-        Wedge(d.Decor, d, new Vector3(-9.5f, 0, -8.4f), 6, 8.4f, rise, P.Path, P.Cliff);
+        // The terrace is reached by a ramp inside the block as well as from its raised half-sides; the ramp keeps
+        // between the lanes that neighbours' lifts come down on and off the middle, where wide ramps arrive.
+        Wedge(d.Decor, d, new Vector3(-4.5f, 0, -8.4f), 5, 8.4f, rise, P.Path, P.Cliff);
         Tower(d, new Vector3(5, rise, 7), new Vector3(6, 14, 6), P.Wall, P.RoofBlue);
-        Wall(d, new Vector3(-4, rise, 1), new Vector3(1, rise, 1), 1.1f, P.Concrete);
+        Wall(d, new Vector3(-1, rise, 1), new Vector3(4, rise, 1), 1.1f, P.Concrete);
         Wall(d, new Vector3(4, 0, -5), new Vector3(10, 0, -5), 1.1f, P.Concrete);
-        Crate(d, new Vector3(-3, 0, -9));
+        Crate(d, new Vector3(-1, 0, -11));
         // Half-sides 0, 1 (+z side), 2 (+x side's +z half) and 7 (-x side's +z half) are on the terrace.
         d.Heights[0] = d.Heights[1] = d.Heights[2] = d.Heights[7] = rise;
-        d.Spawns.AddRange([new(-5, rise, 8), new(0, 0, -7), new(7, 0, -9)]);
+        d.Spawns.AddRange([new(-5, rise, 8), new(0, 0, -6), new(7, 0, -9)]);
         d.Boxes.AddRange([new(-8, rise, 10), new(8, 0, -9)]);
         return d;
     }
@@ -226,12 +231,14 @@ static class IslandBlocks
         var d = BlockDraft.Land();
         const int rise = 3;
         Slab(d, new Vector3(0, rise / 2f, 6.5f), new Vector3(26, rise, 13), Color.White, P.Cliff * 1.05f);
-        Wedge(d.Decor, d, new Vector3(9.5f, 0, -7), 5, 7, rise, P.Path, P.Cliff);
+        // The ramp up keeps between the lanes that neighbours' lifts come down on and off the middle, where wide
+        // ramps arrive.
+        Wedge(d.Decor, d, new Vector3(4.5f, 0, -7), 5, 7, rise, P.Path, P.Cliff);
         House(d, new Vector3(-6, rise, 8), new Vector3(6, 4.5f, 5), P.Wall, P.RoofRed, 180);
         Tree(d, -8, -8);
-        Rock(d, 0, -6, 1.2f);
+        Rock(d, -3, -5, 1.2f);
         d.Heights[0] = d.Heights[1] = d.Heights[2] = d.Heights[7] = rise;
-        d.Spawns.AddRange([new(4, rise, 8), new(-3, 0, -3)]);
+        d.Spawns.AddRange([new(4, rise, 8), new(-5, 0, -3)]);
         d.Boxes.AddRange([new(8, rise, 10)]);
         return d;
     }

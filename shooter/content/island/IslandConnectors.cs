@@ -48,6 +48,9 @@ static class IslandConnectors
                 connector.LandingStrip = new Vector3(width + 0.8f, run, 1.5f);
                 var view = new Entity("Ramp");
                 view.Transform.SetParent(root.Transform, false);
+                // The ramp is the same mirrored, so a ramp laid mirrored is drawn unmirrored, in one batch with the
+                // others of its height and colour rather than in a mirrored batch of its own.
+                view.AddComponent<BlockBillboard>();
                 var renderer = view.AddComponent<MeshRenderer>();
                 renderer.Mesh = mesh;
                 renderer.Material = material;

@@ -11,6 +11,7 @@ static class IslandShapes
 {
     public static void Tree(BlockDraft d, float x, float z, float scale = 1)
     {
+        using var prop = d.Prop();
         var m = d.Detail;
         m.Color(P.Trunk).AddCylinder(new Vector3(x, 1.1f * scale, z), 0.28f * scale, 2.2f * scale, 5, caps: false);
         m.Color(P.Leaf).AddCone(new Vector3(x, 3.4f * scale, z), 2.0f * scale, 3.2f * scale, 6);
@@ -23,6 +24,7 @@ static class IslandShapes
 
     public static void Palm(BlockDraft d, float x, float z, float lean)
     {
+        using var prop = d.Prop();
         // Far away only the trunk gets plainer: the fronds are what reads as a palm.
         PalmShape(d.Detail, x, z, lean, trunkSides: 5);
         PalmShape(d.FarDetail, x, z, lean, trunkSides: 3);
@@ -47,6 +49,7 @@ static class IslandShapes
 
     public static void Rock(BlockDraft d, float x, float z, float size, float squash = 0.7f)
     {
+        using var prop = d.Prop();
         d.Decor.Color(size > 1.5f ? P.RockDark : P.Rock)
             .Push(new Vector3(x, size * squash * 0.45f, z), Rotations.Euler(0, x * 31 + z * 17, 0), new Vector3(size, size * squash, size))
             .AddSphere(Vector3.Zero, 1, 0)
@@ -57,6 +60,7 @@ static class IslandShapes
     /// <summary>A house: walls with windows, a door and a gabled roof running along x.</summary>
     public static void House(BlockDraft d, Vector3 at, Vector3 size, Color wall, Color roof, float yaw = 0)
     {
+        using var prop = d.Prop();
         var m = d.Decor;
         var q = Rotations.Euler(0, yaw, 0);
         m.Push(at, q);
@@ -112,6 +116,7 @@ static class IslandShapes
     /// <summary>A flat-roofed block of flats or a tower, with a parapet a player can stand behind on top.</summary>
     public static void Tower(BlockDraft d, Vector3 at, Vector3 size, Color wall, Color trim)
     {
+        using var prop = d.Prop();
         var m = d.Decor;
         m.Push(at);
         m.Color(wall).AddBox(new Vector3(0, size.Y / 2, 0), size);
@@ -163,6 +168,7 @@ static class IslandShapes
     /// <summary>A shipping container: good hard cover, stackable.</summary>
     public static void Container(BlockDraft d, Vector3 at, Color color, float yaw = 0)
     {
+        using var prop = d.Prop();
         var q = Rotations.Euler(0, yaw, 0);
         var size = new Vector3(6, 2.6f, 2.5f);
         d.Decor.Push(at, q)
@@ -176,6 +182,7 @@ static class IslandShapes
 
     public static void Crate(BlockDraft d, Vector3 at, float size = 1.2f)
     {
+        using var prop = d.Prop();
         d.Decor.Color(P.Trunk * 1.15f).AddBox(at + new Vector3(0, size / 2, 0), new Vector3(size));
         d.Collider(at + new Vector3(0, size / 2, 0), new Vector3(size));
     }
@@ -183,6 +190,7 @@ static class IslandShapes
     /// <summary>A low wall to crouch behind.</summary>
     public static void Wall(BlockDraft d, Vector3 from, Vector3 to, float height, Color color, float thickness = 0.6f)
     {
+        using var prop = d.Prop();
         var mid = (from + to) / 2 + new Vector3(0, height / 2, 0);
         var along = to - from;
         var yaw = MathF.Atan2(along.X, along.Z) * Rotations.Rad2Deg;

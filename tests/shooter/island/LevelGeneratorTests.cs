@@ -30,6 +30,31 @@ public sealed class LevelGeneratorTests
     }
 
     [Fact]
+    public void A_scene_that_builds_its_island_while_it_loads_builds_the_one_a_running_match_builds()
+    {
+        // The island viewer generates while its scene loads, before any entity is active; a match generates in a
+        // running scene. Where connectors land depends on the lower blocks' solids, which both must see.
+        const int seed = 5;
+        const string scene = "Island built while loading";
+        SceneCatalog.Register(scene, world => IslandScene.Create(world, seed, IslandScene.PracticeSize, IslandScene.AreaCount));
+        ulong loaded;
+        try
+        {
+            using var game = new Engine.Testing.HeadlessGame(
+                options: new EngineOptions { Headless = true, Clock = new ManualClock(1.0 / 60) }
+            );
+            game.Load(scene);
+            loaded = game.Host.Scenes.FindFirst<LevelGenerator>()!.Fingerprint();
+        }
+        finally
+        {
+            SceneCatalog.Unregister(scene);
+        }
+        using var running = new IslandFixture().Generate(seed, IslandScene.PracticeSize);
+        Assert.Equal(running.Generator.Fingerprint(), loaded);
+    }
+
+    [Fact]
     public void Ramps_bridge_up_to_8_m_and_lifts_everything_higher()
     {
         using var island = new IslandFixture().Generate(seed: 20261, size: 16);
@@ -41,6 +66,55 @@ public sealed class LevelGeneratorTests
         Assert.All(ramps, r => Assert.InRange(r.MaxHeight, 1, 8));
         Assert.All(lifts, l => Assert.InRange(l.Height, 9, 36));
         Assert.All(lifts, l => Assert.Equal(l.AreaID >= 0 ? g.Areas[l.AreaID].Material : null, l.Material));
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(31)]
+    [InlineData(99)]
+    [InlineData(2024)]
+    public void Every_block_of_a_match_island_can_be_walked_to_from_every_other_over_level_ground_ramps_and_lifts(int seed)
+    {
+        // A pair whose every half-side is taken by a lift's column gets no connector: the way round must remain.
+        using var island = new IslandFixture().Generate(seed, IslandScene.MatchSize);
+        var g = island.Generator;
+        var n = g.Size;
+        var part = Enumerable.Range(0, n * n).ToArray();
+        int Part(int cell) => part[cell] == cell ? cell : part[cell] = Part(part[cell]);
+        void Join(Vector2Int a, Vector2Int b) => part[Part(a.X * n + a.Y)] = Part(b.X * n + b.Y);
+        // A connector stands between the two blocks it joins and faces the lower one.
+        Vector2Int Cell(Vector3 p) => new(MathX.RoundToInt(p.X / g.BlockSize), MathX.RoundToInt(p.Z / g.BlockSize));
+        void Joins(Vector3 position, Quaternion rotation)
+        {
+            var half = Vector3.Transform(Vector3.UnitZ, rotation) * (g.BlockSize / 2f);
+            Join(Cell(position - half), Cell(position + half));
+        }
+        foreach (var lift in g.ObjectsToSpawn.Where(o => o.IsConnector))
+            Joins(lift.Position, lift.Rotation);
+        foreach (var ramp in g.Transform.Children.Where(c => c.Entity.GetComponent<BlockConnector>() is not null))
+            Joins(ramp.LocalPosition, ramp.LocalRotation);
+        var land = new List<Vector2Int>();
+        for (var x = 0; x < n; x++)
+        for (var y = 0; y < n; y++)
+        {
+            if (g.GetBlock(x, y).Block is not { } a)
+                continue;
+            land.Add(new(x, y));
+            foreach (var step in (Vector2Int[])[new(1, 0), new(0, 1)])
+            {
+                if (g.GetBlock(x + step.X, y + step.Y).Block is not { } b)
+                    continue;
+                var rise = MathX.RoundToInt(b.Transform.LocalPosition.Y - a.Transform.LocalPosition.Y);
+                var (a1, a2) = a.GetAdditionalHeights(step);
+                var (b1, b2) = b.GetAdditionalHeights(new(-step.X, -step.Y));
+                if ((a1 >= 0 && b2 >= 0 && rise + b2 == a1) || (a2 >= 0 && b1 >= 0 && rise + b1 == a2))
+                    Join(new(x, y), new(x + step.X, y + step.Y));
+            }
+        }
+        var main = land.GroupBy(c => Part(c.X * n + c.Y)).MaxBy(group => group.Count())!;
+        var cut = land.Where(c => Part(c.X * n + c.Y) != main.Key).ToList();
+        Assert.True(cut.Count == 0, $"{cut.Count} of {land.Count} blocks cannot be walked to: {string.Join(", ", cut.Take(10))}");
+        Assert.All(g.Areas.Take(IslandScene.AreaCount), area => Assert.Equal(main.Key, Part(area.Center.X * n + area.Center.Y)));
     }
 
     [Fact]

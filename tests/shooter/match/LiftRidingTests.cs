@@ -27,7 +27,7 @@ public sealed class LiftRidingTests : IDisposable
         game.RunUntil(() => HostAndClient.AgentOf(Client, Host) is not null, 60, "the client's view of the host's agent");
 
         var rider = HostAndClient.AgentOf(Host, Host)!;
-        var lift = ClearLift(rider);
+        var lift = TallLift(rider);
         // From the bottom of a rise: the deck carries the rider up at its own speed.
         double Now() => Host.Runner!.Tick * (double)Host.Runner.DeltaTime;
         game.RunUntil(() => lift.VelocityAt(Now()).Y < 0, 40, "the lift going back");
@@ -67,7 +67,7 @@ public sealed class LiftRidingTests : IDisposable
         game = HostAndClient.Start("lifts", 100, 0);
         var rider = HostAndClient.AgentOf(Host, Host)!;
         // The island's lifts go 3 m/s: a tick's travel of 5 cm, more than the ground's reach under a standing body.
-        var lift = ClearLift(rider);
+        var lift = TallLift(rider);
         Assert.Equal(3, lift.Speed);
         double Now() => Host.Runner!.Tick * (double)Host.Runner.DeltaTime;
         game.RunUntil(() => lift.VelocityAt(Now()).Y > 0, 40, "the lift going up");
@@ -97,37 +97,12 @@ public sealed class LiftRidingTests : IDisposable
         Assert.True(start - lift.PositionAt(Now()).Y > 4, $"the lift came down {start - lift.PositionAt(Now()).Y} m");
     }
 
-    /// <summary>
-    /// A lift of more than 8 m whose deck travels clear of the level all the way. The island also has lifts whose
-    /// foot lands on a house, a crate or another connector's ramp, and a rider there stays on that, not on the deck.
-    /// </summary>
-    static Elevator ClearLift(Agent rider)
+    /// <summary>A lift of more than 8 m; every lift's column is clear of the level all the way.</summary>
+    static Elevator TallLift(Agent rider)
     {
-        var world = rider.Entity.World!;
         var lifts = new List<Elevator>();
-        world.FindAll(lifts);
-        var found = new Collider[16];
-        bool Clear(Elevator lift)
-        {
-            // The deck's footprint where it is now, a little in from its edges, swept from a step over its lowest
-            // point to a body's height over its highest.
-            var deck = lift.GetComponent<Collider>()!.Bounds;
-            var (low, high) = (
-                MathF.Min(lift.Base.Y, lift.Base.Y + lift.TravelHeight),
-                MathF.Max(lift.Base.Y, lift.Base.Y + lift.TravelHeight)
-            );
-            var (from, to) = (low + 0.3f, high + 1.8f);
-            var n = world.Physics.OverlapBox(
-                new Vector3(deck.Center.X, (from + to) / 2, deck.Center.Z),
-                new Vector3(deck.Extents.X - 0.1f, (to - from) / 2, deck.Extents.Z - 0.1f),
-                Quaternion.Identity,
-                found,
-                ObjectLayerMask.Solid,
-                QueryTriggerInteraction.Ignore
-            );
-            return found.Take(n).All(c => c.Entity.Transform.IsChildOf(lift.Transform));
-        }
-        return lifts.First(e => MathF.Abs(e.TravelHeight) > 8 && Clear(e));
+        rider.Entity.World!.FindAll(lifts);
+        return lifts.First(e => MathF.Abs(e.TravelHeight) > 8);
     }
 
     public void Dispose() => game?.Dispose();
