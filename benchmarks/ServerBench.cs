@@ -149,6 +149,8 @@ public static class ServerBench
         var allocated = GC.GetTotalAllocatedBytes(precise: true);
         process.Refresh();
         var cpu = process.TotalProcessorTime;
+        var compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var compilingBefore = System.Runtime.JitInfo.GetCompilationTime();
         var watch = new Stopwatch();
         for (var i = 0; i < MeasuredTicks; i++)
         {
@@ -158,6 +160,10 @@ public static class ServerBench
         }
         process.Refresh();
         var cpuMs = (process.TotalProcessorTime - cpu).TotalMilliseconds;
+        // The process's time includes the runtime compiling code the match first reaches late (a first kill, a pickup):
+        // shown apart, so a figure that moves with it is read for what it is.
+        var compiled = System.Runtime.JitInfo.GetCompiledMethodCount() - compiledBefore;
+        var compilingMs = (System.Runtime.JitInfo.GetCompilationTime() - compilingBefore).TotalMilliseconds;
         var count = Math.Max(1, runner.Tick - tickBefore);
         var fingerprint = Fingerprint(runner);
         var measuredKills = kills - killsBefore;
@@ -176,6 +182,8 @@ public static class ServerBench
             ["kills"] = measuredKills,
             ["fingerprint"] = fingerprint,
             ["cpu_ms_per_tick"] = Math.Round(cpuMs / count, 3),
+            ["compiled_while_timed"] = compiled,
+            ["compiling_ms_per_tick"] = Math.Round(compilingMs / count, 3),
             ["p99_ms"] = Math.Round(ticks[(int)(ticks.Length * 0.99)], 3),
             ["simulation_ms_per_tick"] = paced.BackToBackMilliseconds,
             ["paced_simulation_ms_per_tick"] = paced.PacedMilliseconds,
