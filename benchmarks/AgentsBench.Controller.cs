@@ -55,17 +55,22 @@ public static partial class AgentsBench
         void Frame()
         {
             foreach (var h in agents)
+            {
                 if (h.Health is { IsAlive: false } health)
                     health.CurrentHealth = health.MaxHealth;
+                // Magazines are still reloaded, but the reserve never runs dry: however long the warm-up, they fight.
+                if (h.CurrentWeapon is FirearmWeapon gun)
+                    gun.HasUnlimitedAmmo = true;
+            }
             game.Host.Step(1.0 / 60);
         }
-        for (var frame = 0; frame < WarmUpTicks; frame++)
-            Frame();
+        var warmUp = WarmUp(Frame);
 
         int Shots() => agents.Sum(a => a.CurrentWeapon is FirearmWeapon g ? g.ProjectilesCount : 0);
         var shotsBefore = Shots();
         var tickBefore = runner.Tick;
         var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var compilation = Compilation.Now;
         var watch = Stopwatch.StartNew();
         for (var frame = 0; frame < Ticks; frame++)
             Frame();
@@ -80,6 +85,8 @@ public static partial class AgentsBench
             ["ms_per_tick"] = Math.Round(elapsed / Math.Max(1, ticks), 4),
             ["target_ms"] = 0.8,
             ["bytes_per_tick"] = (GC.GetAllocatedBytesForCurrentThread() - allocated) / Math.Max(1, ticks),
+            ["warm_up_ticks"] = warmUp,
+            ["compiled_while_timed"] = compilation.Since.Methods,
         };
         yield return Respawns(game, runner, agents, rules);
     }

@@ -17,8 +17,41 @@ public static partial class AgentsBench
     const int Agents = 32;
     const int Ticks = 600;
 
-    // Untimed ticks first, so the figures are a running server's: its hot code compiled at full optimisation.
+    // Untimed ticks first, so the figures are a running server's: its hot code compiled at full optimisation. A fixed
+    // count is not enough: on a loaded machine the runtime was still recompiling a thousand methods in the background
+    // through the timed ticks, which then ran partly unoptimised code. So the warm-up lasts until a second passes
+    // in which nothing new is compiled.
     const int WarmUpTicks = 600;
+    const int MaxWarmUpTicks = 30_000;
+    static readonly TimeSpan SettledFor = TimeSpan.FromSeconds(1);
+
+    /// <summary>Runs <paramref name="frame"/> until the compiled code has settled; returns the ticks it took.</summary>
+    static int WarmUp(Action frame)
+    {
+        var compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var quiet = Stopwatch.StartNew();
+        var ticks = 0;
+        while (ticks < MaxWarmUpTicks && (ticks < WarmUpTicks || quiet.Elapsed < SettledFor))
+        {
+            frame();
+            ticks++;
+            var now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now != compiled)
+            {
+                compiled = now;
+                quiet.Restart();
+            }
+        }
+        return ticks;
+    }
+
+    /// <summary>Methods compiled and compilation time from a mark, to show that a timed stretch ran settled code.</summary>
+    readonly record struct Compilation(long Methods, TimeSpan Time)
+    {
+        public static Compilation Now => new(System.Runtime.JitInfo.GetCompiledMethodCount(), System.Runtime.JitInfo.GetCompilationTime());
+
+        public Compilation Since => new(Now.Methods - Methods, Now.Time - Time);
+    }
 
     public static IEnumerable<Dictionary<string, object>> Run() => RunStands().Concat(RunAgents());
 
@@ -43,7 +76,10 @@ public static partial class AgentsBench
         {
             var o = runner.Spawn(AgentTemplates.AgentId(AgentRig.Looks[i % AgentRig.Looks.Length]), Ring(i, 0));
             var stand = o.Entity.GetComponent<ArmoryStand>()!;
-            stand.Rack([runner.Spawn(AgentTemplates.GunId(GunKind.Rifle)).Entity.GetComponent<HitscanWeapon>()!], i);
+            var rifle = runner.Spawn(AgentTemplates.GunId(GunKind.Rifle)).Entity.GetComponent<HitscanWeapon>()!;
+            // Magazines are still reloaded, but the reserve never runs dry: however long the warm-up, they fire.
+            rifle.HasUnlimitedAmmo = true;
+            stand.Rack([rifle], i);
             stand.MoveNode = 1 + i % 8;
             stands.Add(stand);
         }
@@ -63,12 +99,12 @@ public static partial class AgentsBench
             }
             game.Host.Step(1.0 / 60);
         }
-        for (var frame = 0; frame < WarmUpTicks; frame++)
-            Frame();
+        var warmUp = WarmUp(Frame);
 
         var shotsBefore = stands.Sum(s => s.Held!.ProjectilesCount);
         var tickBefore = runner.Tick;
         var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var compilation = Compilation.Now;
         var watch = Stopwatch.StartNew();
         for (var frame = 0; frame < Ticks; frame++)
             Frame();
@@ -83,6 +119,8 @@ public static partial class AgentsBench
             ["ms_per_tick"] = Math.Round(elapsed / Math.Max(1, ticks), 4),
             ["target_ms"] = 0.8,
             ["bytes_per_tick"] = (GC.GetAllocatedBytesForCurrentThread() - allocated) / Math.Max(1, ticks),
+            ["warm_up_ticks"] = warmUp,
+            ["compiled_while_timed"] = compilation.Since.Methods,
         };
     }
 

@@ -39,6 +39,9 @@ public static class Program
           --help         this text
 
         benchmarks: {1}; {2} only when named.
+        server times a minute of the match once it has settled: a warm-up of at least three minutes of match and
+        80 kills, pausing for the runtime's compiler, so that next to nothing is compiled while timed (under a
+        minute and a half a run with --clients 0).
         """;
 
     public static int Main(string[] args)

@@ -32,10 +32,26 @@ public static class ServerBench
     /// <summary>The shared random sequence's start: two runs with one seed play the same match, kill for kill.</summary>
     public static int? Seed;
 
-    // Long enough for the runtime to finish recompiling the hot code, which a server running for minutes has long
-    // done: after a short warm-up a good part of the process time went to the compiler rather than the match, most
-    // of all with few bots, whose ticks call the hot code less often.
-    const int WarmupTicks = 6000;
+    // A server that has run for minutes has compiled at full optimisation not only its hot code but the paths a
+    // match reaches now and then: a death, a respawn, a reload, a pickup. The runtime recompiles a method once it has
+    // been called some sixty times, and only after a moment on the wall clock with nothing new to compile. So the
+    // warm-up lasts at least three minutes of match and until the bots have killed often enough (32 bots on their
+    // island take six minutes, 8 four and a half), and after each stretch it pauses until the compiler has caught
+    // up: a tick of eight bots takes a tenth of a millisecond, so flat out the compiler got almost no time. The
+    // pauses leave the match alone, which runs on the manual clock: a seed still plays the same match, kill for kill.
+    // After a warm-up of 6,000 ticks flat out, the runtime still compiled some 300 methods through the timed minute
+    // with 32 bots, a fifth of the process's time.
+    const int WarmupKills = 80;
+    const int MinWarmupTicks = 12_000;
+    const int MaxWarmupTicks = 36_000;
+    const int WarmupStretchTicks = 600;
+    static readonly TimeSpan CompilerQuietFor = TimeSpan.FromMilliseconds(200);
+    static readonly TimeSpan LongestPause = TimeSpan.FromSeconds(2);
+
+    // A warm-up of minutes would let a leader reach the match's kill limit (twenty) and end it, a hundred bots in
+    // under five minutes: the bench's match plays to limits ten times as high. Until a limit is reached, nothing on a
+    // dedicated server reads it but the test for a winner (the announcements of the last kills are the clients').
+    const int LimitsRaisedBy = 10;
     const int MeasuredTicks = 3600;
 
     // Real time with the clients in: they settle, then a stretch under the rate cap, then one without it.
@@ -125,6 +141,11 @@ public static class ServerBench
         game.Host.RunUntil(() => context.GameplayMode is { State: GameplayMode.EState.Active }, 60 * 30);
         Console.SetOut(output);
         var rules = context.GameplayMode!;
+        if (rules is DeathmatchGameplayMode deathmatch)
+        {
+            deathmatch.KillLimit *= LimitsRaisedBy;
+            deathmatch.ScoreLimit *= LimitsRaisedBy;
+        }
         var kills = 0;
         rules.OnAgentDeath += _ => kills++;
         // Past the second after the start in which the server fills the match by its mode.
@@ -135,7 +156,7 @@ public static class ServerBench
         botManager.SpawnBots(Bots);
         if (!game.Host.RunUntil(() => botManager.SpawnedBotPlayers.Count >= Bots, 60 * 30))
             throw new InvalidOperationException($"The server got {botManager.SpawnedBotPlayers.Count} of its {Bots} bots.");
-        game.Host.RunFrames(WarmupTicks);
+        var warmupTicks = WarmUp(game.Host, () => kills);
         var warmupKills = kills;
 
         var process = Process.GetCurrentProcess();
@@ -149,15 +170,30 @@ public static class ServerBench
         var allocated = GC.GetTotalAllocatedBytes(precise: true);
         process.Refresh();
         var cpu = process.TotalProcessorTime;
-        var watch = new Stopwatch();
+        // The bench's own clocks read once first, so that what they compile is not counted as the match's.
+        var threadClock = new RunnerCosts { ThreadTime = true };
+        var host = game.Host;
+        var watch = Stopwatch.StartNew();
+        _ = watch.Elapsed.TotalMilliseconds;
+        var compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var compiledInThreadBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        var compilingBefore = System.Runtime.JitInfo.GetCompilationTime();
+        var threadCpu = threadClock.Now();
         for (var i = 0; i < MeasuredTicks; i++)
         {
             watch.Restart();
-            game.Host.Step(1.0 / 60);
+            host.Step(1.0 / 60);
             ticks[i] = watch.Elapsed.TotalMilliseconds;
         }
+        var threadCpuMs = RunnerCosts.Milliseconds(threadClock.Now() - threadCpu);
         process.Refresh();
         var cpuMs = (process.TotalProcessorTime - cpu).TotalMilliseconds;
+        // The process's time includes whatever the runtime still compiles, on its own thread in the background for
+        // the most part (the stepping thread compiles only code it reaches for the first time): shown apart, with the
+        // stepping thread's own time beside the process's, so a figure that moves with it is read for what it is.
+        var compiled = System.Runtime.JitInfo.GetCompiledMethodCount() - compiledBefore;
+        var compiledInThread = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiledInThreadBefore;
+        var compilingMs = (System.Runtime.JitInfo.GetCompilationTime() - compilingBefore).TotalMilliseconds;
         var count = Math.Max(1, runner.Tick - tickBefore);
         var fingerprint = Fingerprint(runner);
         var measuredKills = kills - killsBefore;
@@ -173,10 +209,16 @@ public static class ServerBench
             ["island"] = context.NetworkGame?.LevelSize ?? 0,
             ["sight_m"] = botManager.SightRange,
             ["hunt_s"] = botManager.HuntInterval,
+            ["warm_up_ticks"] = warmupTicks,
+            ["warm_up_kills"] = warmupKills,
             ["ticks"] = count,
             ["kills"] = measuredKills,
             ["fingerprint"] = fingerprint,
             ["cpu_ms_per_tick"] = Math.Round(cpuMs / count, 3),
+            ["thread_cpu_ms_per_tick"] = Math.Round(threadCpuMs / count, 3),
+            ["compiled_while_timed"] = compiled,
+            ["compiled_in_stepping_thread"] = compiledInThread,
+            ["compiling_ms_per_tick"] = Math.Round(compilingMs / count, 3),
             ["p99_ms"] = Math.Round(ticks[(int)(ticks.Length * 0.99)], 3),
             ["simulation_ms_per_tick"] = paced.BackToBackMilliseconds,
             ["paced_simulation_ms_per_tick"] = paced.PacedMilliseconds,
@@ -223,6 +265,40 @@ public static class ServerBench
     }
 
     const string SessionName = "bench";
+
+    /// <summary>
+    /// Plays the warm-up in stretches of ticks, each followed by a pause on the wall clock until the compiler has been
+    /// idle for a moment; returns the ticks it played.
+    /// </summary>
+    static int WarmUp(EngineHost host, Func<int> kills)
+    {
+        var ticks = 0;
+        while (ticks < MaxWarmupTicks && (ticks < MinWarmupTicks || kills() < WarmupKills))
+        {
+            host.RunFrames(WarmupStretchTicks);
+            ticks += WarmupStretchTicks;
+            WaitForCompiler();
+        }
+        return ticks;
+    }
+
+    /// <summary>Sleeps until nothing new has been compiled for a moment, or the longest pause has passed.</summary>
+    static void WaitForCompiler()
+    {
+        var pause = Stopwatch.StartNew();
+        var quiet = Stopwatch.StartNew();
+        var compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        while (quiet.Elapsed < CompilerQuietFor && pause.Elapsed < LongestPause)
+        {
+            Thread.Sleep(20);
+            var now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now != compiled)
+            {
+                compiled = now;
+                quiet.Restart();
+            }
+        }
+    }
 
     /// <summary>The players of the bench's session, bots and clients; at least two, since a session for one plays practice.</summary>
     static int Players => Math.Max(2, Bots + Clients);

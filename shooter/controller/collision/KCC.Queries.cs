@@ -363,6 +363,8 @@ public sealed partial class KCC
                             fresh.CopyFromOther(baseOverlapInfo.AllHits[j]);
                 }
         }
-        data.Hits.SetFrom(_trackOverlapInfo);
+        data.Hits.Clear();
+        for (var i = 0; i < _trackOverlapInfo.AllHitCount; i++)
+            data.Hits.Add(_trackOverlapInfo.AllHits[i]);
     }
 }

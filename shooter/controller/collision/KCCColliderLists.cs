@@ -57,18 +57,6 @@ public abstract class KCCColliderList<T>
         return true;
     }
 
-    /// <summary>Returns the entries past the first <paramref name="count"/> to the pool.</summary>
-    protected void TrimTo(int count)
-    {
-        for (var i = All.Count - 1; i >= count; i--)
-        {
-            var item = All[i];
-            All.RemoveAt(i);
-            item.Reset();
-            _pool.Push(item);
-        }
-    }
-
     public void Clear()
     {
         for (var i = 0; i < All.Count; i++)
@@ -162,13 +150,6 @@ public sealed class KCCHit : IKCCColliderEntry<KCCHit>
         CollisionType = ECollisionType.None;
     }
 
-    internal void Set(KCCOverlapHit overlapHit)
-    {
-        Collider = overlapHit.Collider;
-        Transform = overlapHit.Transform;
-        CollisionType = overlapHit.CollisionType;
-    }
-
     public void CopyFrom(KCCHit other)
     {
         Collider = other.Collider;
@@ -184,22 +165,9 @@ public sealed class KCCHits() : KCCColliderList<KCCHit>(Pool)
     public KCCHit Add(KCCOverlapHit overlapHit)
     {
         var hit = Take();
-        hit.Set(overlapHit);
+        hit.Collider = overlapHit.Collider;
+        hit.Transform = overlapHit.Transform;
+        hit.CollisionType = overlapHit.CollisionType;
         return hit;
-    }
-
-    /// <summary>
-    /// Makes the list the hits of <paramref name="overlapInfo"/>, in its order: the entries held are written over, and
-    /// only those the count grows or shrinks by come from or go back to the pool, as each step of a move refills it.
-    /// </summary>
-    public void SetFrom(KCCOverlapInfo overlapInfo)
-    {
-        var count = overlapInfo.AllHitCount;
-        TrimTo(count);
-        var held = All.Count;
-        for (var i = 0; i < held; i++)
-            All[i].Set(overlapInfo.AllHits[i]);
-        for (var i = held; i < count; i++)
-            Add(overlapInfo.AllHits[i]);
     }
 }

@@ -219,9 +219,6 @@ public sealed class KCCOverlapInfo
 
     public void CopyFromOther(KCCOverlapInfo other)
     {
-        var hadAll = AllHitCount;
-        var hadColliders = ColliderHitCount;
-        var hadTriggers = TriggerHitCount;
         Position = other.Position;
         Radius = other.Radius;
         Height = other.Height;
@@ -241,13 +238,6 @@ public sealed class KCCOverlapInfo
             else
                 ColliderHits[ColliderHitCount++] = hit;
         }
-        // What this record held past the copied result is let go, as a reset would have.
-        for (var i = AllHitCount; i < hadAll; i++)
-            AllHits[i]?.Reset();
-        if (hadColliders > ColliderHitCount)
-            Array.Clear(ColliderHits, ColliderHitCount, hadColliders - ColliderHitCount);
-        if (hadTriggers > TriggerHitCount)
-            Array.Clear(TriggerHits, TriggerHitCount, hadTriggers - TriggerHitCount);
     }
 
     public void DumpHits(KCC kcc)

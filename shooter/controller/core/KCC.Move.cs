@@ -182,14 +182,11 @@ public sealed partial class KCC
         data.GroundPosition = default;
         data.GroundDistance = 0;
         data.GroundAngle = 0;
+        ForceRemoveAllHits(data);
 
         var jumpFrames = data.JumpFrames;
         var s = Settings;
-        // A step that queries starts with no hits as well: its overlap and its hit update each refill their own
-        // records and the hits wholly, so the records are not emptied first.
-        if (s.CollisionLayerMask == 0 || !_collider.IsSpawned)
-            ForceRemoveAllHits(data);
-        else
+        if (s.CollisionLayerMask != 0 && _collider.IsSpawned)
         {
             var single = s.ForceSingleOverlapQuery;
             var extent = single ? s.Extent : s.Radius;
