@@ -150,11 +150,14 @@ public static class ServerBench
         process.Refresh();
         var cpu = process.TotalProcessorTime;
         var watch = new Stopwatch();
+        var fight = new FightShare();
         for (var i = 0; i < MeasuredTicks; i++)
         {
             watch.Restart();
             game.Host.Step(1.0 / 60);
             ticks[i] = watch.Elapsed.TotalMilliseconds;
+            if (i % FightSampleTicks == 0)
+                fight.Sample(botManager);
         }
         process.Refresh();
         var cpuMs = (process.TotalProcessorTime - cpu).TotalMilliseconds;
@@ -174,6 +177,7 @@ public static class ServerBench
             ["hunt_s"] = botManager.HuntInterval,
             ["ticks"] = count,
             ["kills"] = measuredKills,
+            ["fighting"] = fight.Share,
             ["fingerprint"] = fingerprint,
             ["cpu_ms_per_tick"] = Math.Round(cpuMs / count, 3),
             ["p99_ms"] = Math.Round(ticks[(int)(ticks.Length * 0.99)], 3),
@@ -197,6 +201,34 @@ public static class ServerBench
     }
 
     const string SessionName = "bench";
+
+    /// <summary>Ticks between two looks at what the bots are doing: a look reads every bot, so not every tick.</summary>
+    const int FightSampleTicks = 30;
+
+    /// <summary>
+    /// The share of the living bots that chase or fight a target, over looks taken now and then through the measured
+    /// stretch. A fighting bot costs the server more than one on patrol (it aims, shoots, is hit, dies and drops its
+    /// guns), and the island grows slower than the bot count, so this share, not the count alone, sets what a bot costs.
+    /// </summary>
+    sealed class FightShare
+    {
+        long living;
+        long fighting;
+
+        public void Sample(BotManager bots)
+        {
+            foreach (var player in bots.SpawnedBotPlayers)
+            {
+                if (player.ActiveAgent is not { IsAlive: true } agent || agent.GetComponent<BotController>() is not { } bot)
+                    continue;
+                living++;
+                if (bot.CurrentState is BotController.BotState.Chase or BotController.BotState.Combat)
+                    fighting++;
+            }
+        }
+
+        public double Share => living == 0 ? 0 : Math.Round((double)fighting / living, 3);
+    }
 
     /// <summary>The players of the bench's session, bots and clients; at least two, since a session for one plays practice.</summary>
     static int Players => Math.Max(2, Bots + Clients);
