@@ -151,6 +151,8 @@ public static class ServerBench
         var cpu = process.TotalProcessorTime;
         var watch = new Stopwatch();
         var fight = new FightShare();
+        var physics = runner.Scene.Physics;
+        var (awakeBefore, stepsBefore) = (physics.AwakeBodySteps, physics.Clock);
         for (var i = 0; i < MeasuredTicks; i++)
         {
             watch.Restart();
@@ -163,6 +165,7 @@ public static class ServerBench
         var cpuMs = (process.TotalProcessorTime - cpu).TotalMilliseconds;
         var count = Math.Max(1, runner.Tick - tickBefore);
         var fingerprint = Fingerprint(runner);
+        var awake = (double)(physics.AwakeBodySteps - awakeBefore) / Math.Max(1, physics.Clock - stepsBefore);
         var measuredKills = kills - killsBefore;
         Ensure(rules, measuredKills, warmupKills, "bots alone");
         Array.Sort(ticks);
@@ -179,6 +182,7 @@ public static class ServerBench
             ["kills"] = measuredKills,
             ["fighting"] = fight.Share,
             ["fingerprint"] = fingerprint,
+            ["awake_bodies_per_step"] = Math.Round(awake, 2),
             ["cpu_ms_per_tick"] = Math.Round(cpuMs / count, 3),
             ["p99_ms"] = Math.Round(ticks[(int)(ticks.Length * 0.99)], 3),
             ["simulation_ms_per_tick"] = paced.BackToBackMilliseconds,
