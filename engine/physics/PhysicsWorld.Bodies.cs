@@ -431,7 +431,12 @@ public sealed partial class PhysicsWorld
         {
             var at = refiledOrder[i];
             var other = refiledKept[at];
-            if (Meets(reach, refiledBoxes[at]) && !ReferenceEquals(other.rigidbody, body) && !Around(body, other) && Reaches(own, other))
+            if (
+                Meets(reach, refiledBoxes[at])
+                && !ReferenceEquals(other.rigidbody, body)
+                && !Around(body, other)
+                && Reaches(own, refiledBoxes[at])
+            )
                 return true;
         }
         return false;
@@ -440,16 +445,19 @@ public sealed partial class PhysicsWorld
     readonly RawContact[] reachScratch = new RawContact[1];
 
     /// <summary>
-    /// True when <paramref name="other"/> comes within the wake reach of the sleeper's collider itself, not just of its
-    /// box: a character walking past a dropped gun, closer to its box's corner than to the gun, leaves it asleep. A
-    /// shape the narrow phase cannot measure as one piece counts as reaching once its box does.
+    /// True when a collider filed under <paramref name="filed"/> comes within the wake reach of the sleeper's collider
+    /// itself, not just of its box: a character walking past a turned gun, near its box's corner, leaves it asleep.
+    /// The filed box holds every pose the collider takes until it is filed anew (and so checked again), so measuring
+    /// against it misses none of them. A sleeper the narrow phase cannot measure as one piece counts as reached.
     /// </summary>
-    bool Reaches(Collider own, Collider other)
+    bool Reaches(Collider own, in JBoundingBox filed)
     {
-        if (!own.shape.IsConvex || !other.shape.IsConvex)
+        if (!own.shape.IsConvex)
             return true;
-        other.Sync();
-        return Narrow.Contacts(own.shape, other.shape, Rest.Reach, reachScratch) > 0;
+        var min = filed.Min.ToV();
+        var max = filed.Max.ToV();
+        var box = ShapePose.Box((min + max) / 2, (max - min) / 2, Quaternion.Identity);
+        return Narrow.Contacts(own.shape, box, Rest.Reach, reachScratch) > 0;
     }
 
     static bool Around(Rigidbody body, Collider c)

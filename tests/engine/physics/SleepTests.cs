@@ -160,18 +160,25 @@ public sealed class SleepTests : PhysicsFixture
             .Entity.AddComponent<Rigidbody>();
         Host.Run(2);
         Assert.True(crate.IsSleeping);
-        // The turned crate's box reaches 0.71 m out along X and Z; its faces are 0.5 m from its middle along the diagonals,
-        // so a walker at (0.9, 0.9) is inside the box's corner and 0.42 m clear of the crate.
-        var walker = Capsule(new Vector3(0.9f, 1, 2), 0.35f, 1.8f, name: "walker");
+        // The turned crate's box reaches 0.71 m out along X and Z, and its faces stand 0.5 m from its middle along the
+        // diagonals: a walker at (1.1, 1.1) meets the crate's box with the room round it where it may move unrefiled
+        // (0.2 m), yet stays 0.28 m clear of the crate itself even at the far side of that room.
+        var walker = Capsule(new Vector3(1.1f, 1, 2.5f), 0.35f, 1.8f, name: "walker");
         walker.Entity.AddComponent<Rigidbody>().IsKinematic = true;
-        for (var z = 2f; z >= 0.9f; z -= 0.1f)
+        for (var z = 2.5f; z >= 1.1f; z -= 0.1f)
         {
-            walker.Transform.Position = new Vector3(0.9f, 1, z);
+            walker.Transform.Position = new Vector3(1.1f, 1, z);
             Host.Run(1 / 60.0);
             Assert.True(crate.IsSleeping, $"woken by a walker at z {z}, clear of the crate");
         }
-        walker.Transform.Position = new Vector3(0.6f, 1, 0.6f);
-        Host.Run(1 / 60.0);
+        // Creeping in, it stays inside the room round its box for several steps at a time: it must wake the crate
+        // by the time it brushes it all the same.
+        for (var d = 1.1f; d >= 0.6f && crate.IsSleeping; d -= 0.02f)
+        {
+            walker.Transform.Position = new Vector3(d, 1, d);
+            Host.Run(1 / 60.0);
+        }
         Assert.False(crate.IsSleeping, "slept through a walker brushing it");
+        Assert.True(walker.Transform.Position.X > 0.6f, $"woken only at {walker.Transform.Position}, the walker in the crate");
     }
 }
