@@ -179,11 +179,16 @@ public static class ServerBench
         var compiledInThreadBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         var compilingBefore = System.Runtime.JitInfo.GetCompilationTime();
         var threadCpu = threadClock.Now();
+        var fight = new FightShare();
+        var physics = runner.Scene.Physics;
+        var (awakeBefore, stepsBefore) = (physics.AwakeBodySteps, physics.Clock);
         for (var i = 0; i < MeasuredTicks; i++)
         {
             watch.Restart();
             host.Step(1.0 / 60);
             ticks[i] = watch.Elapsed.TotalMilliseconds;
+            if (i % FightSampleTicks == 0)
+                fight.Sample(botManager);
         }
         var threadCpuMs = RunnerCosts.Milliseconds(threadClock.Now() - threadCpu);
         process.Refresh();
@@ -196,6 +201,7 @@ public static class ServerBench
         var compilingMs = (System.Runtime.JitInfo.GetCompilationTime() - compilingBefore).TotalMilliseconds;
         var count = Math.Max(1, runner.Tick - tickBefore);
         var fingerprint = Fingerprint(runner);
+        var awake = (double)(physics.AwakeBodySteps - awakeBefore) / Math.Max(1, physics.Clock - stepsBefore);
         var measuredKills = kills - killsBefore;
         Ensure(rules, measuredKills, warmupKills, "bots alone");
         Array.Sort(ticks);
@@ -213,7 +219,9 @@ public static class ServerBench
             ["warm_up_kills"] = warmupKills,
             ["ticks"] = count,
             ["kills"] = measuredKills,
+            ["fighting"] = fight.Share,
             ["fingerprint"] = fingerprint,
+            ["awake_bodies_per_step"] = Math.Round(awake, 2),
             ["cpu_ms_per_tick"] = Math.Round(cpuMs / count, 3),
             ["thread_cpu_ms_per_tick"] = Math.Round(threadCpuMs / count, 3),
             ["compiled_while_timed"] = compiled,
@@ -298,6 +306,34 @@ public static class ServerBench
                 quiet.Restart();
             }
         }
+    }
+
+    /// <summary>Ticks between two looks at what the bots are doing: a look reads every bot, so not every tick.</summary>
+    const int FightSampleTicks = 30;
+
+    /// <summary>
+    /// The share of the living bots that chase or fight a target, over looks taken now and then through the measured
+    /// stretch. A fighting bot costs the server more than one on patrol (it aims, shoots, is hit, dies and drops its
+    /// guns), and the island grows slower than the bot count, so this share, not the count alone, sets what a bot costs.
+    /// </summary>
+    sealed class FightShare
+    {
+        long living;
+        long fighting;
+
+        public void Sample(BotManager bots)
+        {
+            foreach (var player in bots.SpawnedBotPlayers)
+            {
+                if (player.ActiveAgent is not { IsAlive: true } agent || agent.GetComponent<BotController>() is not { } bot)
+                    continue;
+                living++;
+                if (bot.CurrentState is BotController.BotState.Chase or BotController.BotState.Combat)
+                    fighting++;
+            }
+        }
+
+        public double Share => living == 0 ? 0 : Math.Round((double)fighting / living, 3);
     }
 
     /// <summary>The players of the bench's session, bots and clients; at least two, since a session for one plays practice.</summary>

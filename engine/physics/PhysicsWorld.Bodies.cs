@@ -245,12 +245,19 @@ public sealed partial class PhysicsWorld
     /// <summary>The physics steps taken so far: the clock that colliders stamp their moves with.</summary>
     internal int Clock;
 
-    /// <summary>Sleep tuning: below these speeds for this many steps in a row, a body sleeps.</summary>
+    /// <summary>
+    /// Sleep tuning: below these speeds for this many steps in a row, a body sleeps; one that its contacts hold all
+    /// but exactly still (under a tenth of both) sleeps sooner. A body in flight passes through such speeds for a step
+    /// at most, gravity alone changing its speed by a sixth of a metre a second each step; one creeping down a slope or
+    /// rocking to a stop stays above them, and gets the longer look.
+    /// </summary>
     static class Rest
     {
         public const float Speed = 0.03f;
         public const float Spin = 0.05f;
         public const int Steps = 30;
+        public const float HeldFraction = 0.1f;
+        public const int HeldSteps = 10;
 
         /// <summary>How far round a sleeping body's shapes something must move to wake it.</summary>
         public const float Reach = Tuning.Margin * 2;
@@ -423,10 +430,34 @@ public sealed partial class PhysicsWorld
         for (var i = lo; i < count && refiledLowX[i] <= reach.Max.X; i++)
         {
             var at = refiledOrder[i];
-            if (Meets(reach, refiledBoxes[at]) && !ReferenceEquals(refiledKept[at].rigidbody, body) && !Around(body, refiledKept[at]))
+            var other = refiledKept[at];
+            if (
+                Meets(reach, refiledBoxes[at])
+                && !ReferenceEquals(other.rigidbody, body)
+                && !Around(body, other)
+                && Reaches(own, refiledBoxes[at])
+            )
                 return true;
         }
         return false;
+    }
+
+    readonly RawContact[] reachScratch = new RawContact[1];
+
+    /// <summary>
+    /// True when a collider filed under <paramref name="filed"/> comes within the wake reach of the sleeper's collider
+    /// itself, not just of its box: a character walking past a turned gun, near its box's corner, leaves it asleep.
+    /// The filed box holds every pose the collider takes until it is filed anew (and so checked again), so measuring
+    /// against it misses none of them. A sleeper the narrow phase cannot measure as one piece counts as reached.
+    /// </summary>
+    bool Reaches(Collider own, in JBoundingBox filed)
+    {
+        if (!own.shape.IsConvex)
+            return true;
+        var min = filed.Min.ToV();
+        var max = filed.Max.ToV();
+        var box = ShapePose.Box((min + max) / 2, (max - min) / 2, Quaternion.Identity);
+        return Narrow.Contacts(own.shape, box, Rest.Reach, reachScratch) > 0;
     }
 
     static bool Around(Rigidbody body, Collider c)
@@ -440,6 +471,9 @@ public sealed partial class PhysicsWorld
 
     static bool Same(in JBoundingBox a, in JBoundingBox b) => a.Min == b.Min && a.Max == b.Max;
 
+    /// <summary>Dynamic bodies awake at the end of each step, summed over the steps: what the bodies cost follows it.</summary>
+    internal long AwakeBodySteps;
+
     /// <summary>Counts each body's still steps and puts those still long enough to sleep, noting what stands round them.</summary>
     void FallAsleep()
     {
@@ -449,12 +483,17 @@ public sealed partial class PhysicsWorld
             var body = bodies[i];
             if (body.IsKinematic || body.sleeping)
                 continue;
-            if (body.Velocity.LengthSquared() > Rest.Speed * Rest.Speed || body.AngularVelocity.LengthSquared() > Rest.Spin * Rest.Spin)
+            AwakeBodySteps++;
+            var speed = body.Velocity.LengthSquared();
+            var spin = body.AngularVelocity.LengthSquared();
+            if (speed > Rest.Speed * Rest.Speed || spin > Rest.Spin * Rest.Spin)
             {
-                body.stillSteps = 0;
+                body.stillSteps = body.heldSteps = 0;
                 continue;
             }
-            if (++body.stillSteps < Rest.Steps)
+            const float held = Rest.HeldFraction * Rest.HeldFraction;
+            body.heldSteps = speed <= Rest.Speed * Rest.Speed * held && spin <= Rest.Spin * Rest.Spin * held ? body.heldSteps + 1 : 0;
+            if (++body.stillSteps < Rest.Steps && body.heldSteps < Rest.HeldSteps)
                 continue;
             body.sleeping = true;
             ListSleeper(body);

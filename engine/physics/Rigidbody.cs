@@ -48,10 +48,11 @@ public sealed class Rigidbody : Component, ISceneFiled
     /// <summary>Velocity for contacts while kinematic: what the last step's move amounted to.</summary>
     internal Vector3 kinematicVelocity;
 
-    // Rest: steps in a row spent all but still, the step it fell asleep in, and the colliders that stood round it then
-    // with the boxes they were filed under.
+    // Rest: steps in a row spent all but still (and, within them, held still), the step it fell asleep in, and the
+    // colliders that stood round it then with the boxes they were filed under.
     internal bool sleeping;
     internal int stillSteps;
+    internal int heldSteps;
     internal int sleptAt;
     internal readonly List<(Collider Collider, Jitter2.LinearMath.JBoundingBox Filed)> around = [];
 
@@ -92,7 +93,7 @@ public sealed class Rigidbody : Component, ISceneFiled
     public void WakeUp()
     {
         sleeping = false;
-        stillSteps = 0;
+        stillSteps = heldSteps = 0;
     }
 
     public bool UseGravity { get; set; } = true;

@@ -27,6 +27,38 @@ public sealed class SleepTests : PhysicsFixture
         Assert.Equal(Vector3.Zero, crate.Velocity);
     }
 
+    [Fact]
+    public void A_crate_set_down_on_the_ground_falls_asleep_within_a_sixth_of_a_second()
+    {
+        Box(new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), name: "ground");
+        var crate = Box(new Vector3(0, 0.5f, 0), Vector3.One, name: "crate").Entity.AddComponent<Rigidbody>();
+        var steps = 0;
+        while (!crate.IsSleeping && steps < 60)
+        {
+            Host.Run(1 / 60.0);
+            steps++;
+        }
+        Assert.InRange(steps, 1, 12);
+        Assert.Equal(0.5f, crate.Position.Y, 0.01f);
+    }
+
+    [Fact]
+    public void A_crate_tossed_straight_up_stays_awake_through_the_top_of_its_flight()
+    {
+        Box(new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), name: "ground");
+        var crate = Box(new Vector3(0, 0.5f, 0), Vector3.One, name: "crate").Entity.AddComponent<Rigidbody>();
+        crate.Velocity = new Vector3(0, 3, 0);
+        var highest = 0f;
+        for (var i = 0; i < 40; i++)
+        {
+            Host.Run(1 / 60.0);
+            Assert.False(crate.IsSleeping, $"asleep in the air at {crate.Position.Y} m");
+            highest = MathF.Max(highest, crate.Position.Y);
+        }
+        Assert.True(highest > 0.9f, $"rose to {highest} m");
+        Assert.Equal(0.5f, crate.Position.Y, 0.05f);
+    }
+
     [Theory]
     [InlineData("a push")]
     [InlineData("a velocity set by code")]
@@ -118,5 +150,35 @@ public sealed class SleepTests : PhysicsFixture
         Box(new Vector3(1.01f, 0.5f, 0), Vector3.One, name: "block");
         Host.Run(1 / 30.0);
         Assert.False(crate.IsSleeping);
+    }
+
+    [Fact]
+    public void A_walker_passing_the_corner_of_a_turned_crates_box_leaves_it_asleep_and_one_brushing_it_wakes_it()
+    {
+        Box(new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), name: "ground");
+        var crate = Box(new Vector3(0, 0.5f, 0), Vector3.One, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4), name: "crate")
+            .Entity.AddComponent<Rigidbody>();
+        Host.Run(2);
+        Assert.True(crate.IsSleeping);
+        // The turned crate's box reaches 0.71 m out along X and Z, and its faces stand 0.5 m from its middle along the
+        // diagonals: a walker at (1.1, 1.1) meets the crate's box with the room round it where it may move unrefiled
+        // (0.2 m), yet stays 0.28 m clear of the crate itself even at the far side of that room.
+        var walker = Capsule(new Vector3(1.1f, 1, 2.5f), 0.35f, 1.8f, name: "walker");
+        walker.Entity.AddComponent<Rigidbody>().IsKinematic = true;
+        for (var z = 2.5f; z >= 1.1f; z -= 0.1f)
+        {
+            walker.Transform.Position = new Vector3(1.1f, 1, z);
+            Host.Run(1 / 60.0);
+            Assert.True(crate.IsSleeping, $"woken by a walker at z {z}, clear of the crate");
+        }
+        // Creeping in, it stays inside the room round its box for several steps at a time: it must wake the crate
+        // by the time it brushes it all the same.
+        for (var d = 1.1f; d >= 0.6f && crate.IsSleeping; d -= 0.02f)
+        {
+            walker.Transform.Position = new Vector3(d, 1, d);
+            Host.Run(1 / 60.0);
+        }
+        Assert.False(crate.IsSleeping, "slept through a walker brushing it");
+        Assert.True(walker.Transform.Position.X > 0.6f, $"woken only at {walker.Transform.Position}, the walker in the crate");
     }
 }
