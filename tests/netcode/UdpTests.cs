@@ -22,10 +22,18 @@ public sealed class UdpTests
             }
         );
         var (server, port) = StartServer("Server", templates);
+        // The client moves for 200 ticks from the first in which it has its object: how many ticks the handshake
+        // takes depends on how fast frames go by against the sockets' real time.
+        int? from = null;
         var (client, _) = StartClient(
             port,
             templates,
-            (r, i) => i.Set(new MoveInput { Direction = i.Tick < 200 ? Vector3.UnitX : Vector3.Zero })
+            (r, i) =>
+            {
+                if (from is null && r.Objects.Count == 1)
+                    from = i.Tick;
+                i.Set(new MoveInput { Direction = i.Tick < from + 200 ? Vector3.UnitX : Vector3.Zero });
+            }
         );
         Pump(host, () => client.IsRunning, 10);
         var o = server.Spawn(id, inputAuthority: client.LocalPlayer);
@@ -33,7 +41,7 @@ public sealed class UdpTests
         var mine = client.Objects[0];
         for (var i = 0; i < 20; i++)
             mine.GetComponent<Caller>()!.RPC_Report(i, Vector3.Zero);
-        Pump(host, () => server.Tick > 400 && o.GetComponent<Caller>()!.Received.Count == 20, 20);
+        Pump(host, () => server.Tick > from + 400 && o.GetComponent<Caller>()!.Received.Count == 20, 20);
         Pump(host, () => false, 0.5);
         Assert.Equal(Enumerable.Range(0, 20), o.GetComponent<Caller>()!.Received);
         Assert.True(o.GetComponent<Mover>()!.Moves > 150);

@@ -154,11 +154,21 @@ public sealed class PreferencesTests : IDisposable
         }
         Assert.Equal(0.5f, new PreferenceStore(FilePath).GetFloat("MusicVolume"));
 
-        using (new EngineHost())
+        // Headless with no home folder, nor one in the environment: a store in memory only, so the user's own file
+        // is never touched.
+        var home = Environment.GetEnvironmentVariable(StorageLocations.HomeVariable);
+        Environment.SetEnvironmentVariable(StorageLocations.HomeVariable, null);
+        try
         {
-            // Headless with no home folder: a store in memory only, so the user's own file is never touched.
-            Assert.Null(Preferences.Store.FilePath);
-            Assert.False(Preferences.HasKey("MusicVolume"));
+            using (new EngineHost())
+            {
+                Assert.Null(Preferences.Store.FilePath);
+                Assert.False(Preferences.HasKey("MusicVolume"));
+            }
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(StorageLocations.HomeVariable, home);
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tellimo.Engine;
 using Tellimo.Engine.Testing;
 using Tellimo.Shooter.Agents;
@@ -20,13 +21,7 @@ public sealed class ReloadSoundTests : IDisposable
 
         public void ShowFire(FirearmWeapon weapon) { }
 
-        public void ShowProjectile(
-            FirearmWeapon weapon,
-            System.Numerics.Vector3 from,
-            System.Numerics.Vector3 to,
-            System.Numerics.Vector3 normal,
-            bool impact
-        ) { }
+        public void ShowProjectile(FirearmWeapon weapon, Vector3 from, Vector3 to, Vector3 normal, bool impact) { }
 
         public void ShowReload(FirearmWeapon weapon) => Reloads++;
     }
@@ -55,23 +50,31 @@ public sealed class ReloadSoundTests : IDisposable
         );
         foreach (var peer in new[] { host, client })
             peer.Context!.HasInput = peer == client;
+        // Shots go nowhere while a wall stands before the muzzle, and a full magazine is not reloaded: the body stands
+        // on open ground and looks down a clear lane, wherever the island put its spawn.
+        var (spot, ahead) = HostAndClient.OpenGround(served, 8);
+        HostAndClient.Teleport(served, spot);
         var tick = 0;
-        var (fireFrom, reloadAt) = (client.Runner!.Tick + 10, client.Runner.Tick + 40);
+        var (fireFrom, reloadAt) = (client.Runner!.Tick + 70, client.Runner.Tick + 100);
         client.Runner.Input += (runner, poll) =>
         {
             if (poll.Player != runner.LocalPlayer)
                 return;
             tick = poll.Tick;
+            var look = own.Controller.RenderData;
+            var to = ahead + new Vector3(0, 1.2f, 0) - own.AimOrigin;
+            var yaw = MathF.Atan2(to.X, to.Z) * 180 / MathF.PI;
+            var pitch = -MathF.Asin(to.Y / to.Length()) * 180 / MathF.PI;
             poll.Set(
                 new GameplayInput
                 {
-                    LookRotationDelta = default,
+                    LookRotationDelta = new Vector2(pitch - look.LookPitch, (yaw - look.LookYaw + 540) % 360 - 180),
                     Attack = tick >= fireFrom && tick < fireFrom + 12,
                     Reload = tick == reloadAt,
                 }
             );
         };
-        game.RunFrames(5);
+        game.RunFrames(65);
         var onClient = (FirearmWeapon)own.CurrentWeapon!;
         var onHost = (FirearmWeapon)served.CurrentWeapon!;
         var (heardByClient, heardByHost) = (new Counting(), new Counting());

@@ -34,7 +34,9 @@ public sealed class TwoPeerTests : IDisposable
             () => hostGame.ActivePlayerCount == 2 && client.Context!.NetworkGame!.ActivePlayerCount == 2,
             "two players on both peers"
         );
-        Assert.Equal("1/8", $"{directory.Listed!.PlayerCount}/{directory.Listed.MaxPlayers}");
+        // Listed before the client came, the session counts it at the host's next heartbeat.
+        game.StepUntil(() => directory.Listed!.PlayerCount == 2, "the listing's count");
+        Assert.Equal("2/8", $"{directory.Listed!.PlayerCount}/{directory.Listed.MaxPlayers}");
         // Only the peer with the local devices sees and hears its scene.
         Assert.Equal((true, false), (host.Context!.Camera!.Camera!.Enabled, client.Context!.Camera!.Camera!.Enabled));
         // ...and only its scene is drawn: the other peer's island and players would stand in the same place.
