@@ -49,3 +49,16 @@ public sealed class ChosenBlendTree : MultiBlendTreeState
 
     protected internal override Vector2 GetBlendPosition(bool interpolated) => Position;
 }
+
+/// <summary>A clip state whose spawn throws, once its playable is made, while <see cref="Fails"/> is set.</summary>
+public sealed class FailingClipState : ClipState
+{
+    public const string Message = "The state would not spawn.";
+    public bool Fails;
+
+    protected override void OnSpawned()
+    {
+        if (Fails)
+            throw new InvalidOperationException(Message);
+    }
+}
