@@ -15,6 +15,9 @@ public sealed class ClipNode
 
     public void CreatePlayable(AnimationGraph graph) => PlayableClip = graph.CreateClip(Clip);
 
+    /// <summary>On a rewound graph: the playable plays the node's clip, as one made from the node now would.</summary>
+    public void Rewound() => PlayableClip!.Clip = Clip;
+
     public ClipNode Copy() =>
         new()
         {

@@ -26,7 +26,17 @@ public sealed class CountingController : AnimationController
 {
     public readonly List<(int Tick, SimulationStage Stage)> Evaluations = [];
 
+    /// <summary>Evaluations that a listener to the graph, added at each spawn, heard; and those before the spawn.</summary>
+    public int Heard,
+        EvaluationsAtSpawn;
+
     protected override void OnEvaluate() => Evaluations.Add((Runner!.Tick, Runner.Stage));
+
+    protected override void OnSpawned()
+    {
+        (Heard, EvaluationsAtSpawn) = (0, Evaluations.Count);
+        Graph.Evaluated += _ => Heard++;
+    }
 }
 
 /// <summary>A blend tree whose position the test sets.</summary>
