@@ -2,7 +2,7 @@ using Tellimo.Engine.Animation;
 
 namespace Tellimo.Modules.Animation;
 
-/// <summary>One clip of a state, with its playback speed and looping flag, and its playable while the state is spawned.</summary>
+/// <summary>One clip of a state, with its playback speed and looping flag, and its playable once the graph is built.</summary>
 public sealed class ClipNode
 {
     public AnimationClip Clip = null!;

@@ -76,7 +76,7 @@ public sealed class BlendTreeTests
         Assert.Equal(0.5f, tree.Mixer.GetInputWeight(1), 1e-5f);
         Assert.Equal(1f, tree.SetPosition(tree.Position, 0.95f, 0.15f));
 
-        // Back from the pool, with new mixers whose weights start at 0: the same position must weigh the clips again.
+        // Back from the pool, on its kept graph rewound to weights of 0: the same position must weigh the clips again.
         session.Server.Despawn(figure);
         var again = session.Server.Spawn(figure.TemplateId);
         var respawned = Rig.Find<PositionedBlendTree>(again, "Tree");
