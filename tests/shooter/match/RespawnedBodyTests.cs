@@ -55,16 +55,24 @@ public sealed class RespawnedBodyTests
             );
             mine = HostAndClient.AgentOf(client, client)!;
             Assert.Same(graphs.Item2, mine.AnimationController!.Graph);
-            // The client walks ahead, as its stick would ask; asked after the new body's own input, which joined the
-            // poll at its spawn and would otherwise answer it last.
+            // The client walks across open ground, as its stick and mouse would ask (the island is new each run, and
+            // a walk into a wall stands still); asked after the new body's own input, which joined the poll at its
+            // spawn and would otherwise answer it last.
+            var (start, goal) = HostAndClient.OpenGround(served, 12);
+            HostAndClient.Teleport(served, start);
             foreach (var peer in new[] { host, client })
                 peer.Context!.HasInput = peer == client;
+            var own = mine;
             client.Runner!.Input += (runner, poll) =>
             {
-                if (poll.Player == runner.LocalPlayer)
-                    poll.Set(new GameplayInput { MoveDirection = new Vector2(0, 1) });
+                if (poll.Player != runner.LocalPlayer)
+                    return;
+                var to = goal - own.Transform.Position;
+                var yaw = MathF.Atan2(to.X, to.Z) * 180 / MathF.PI;
+                var turn = (yaw - own.Controller.RenderData.LookYaw + 540) % 360 - 180;
+                poll.Set(new GameplayInput { MoveDirection = new Vector2(0, 1), LookRotationDelta = new Vector2(0, turn) });
             };
-            game.RunFrames(60);
+            game.RunFrames(30);
             foreach (var (body, i) in new[] { served, mine }.Select((b, i) => (b, i)))
             {
                 var name = body.Runner!.Name;
