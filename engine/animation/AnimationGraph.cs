@@ -79,13 +79,15 @@ public sealed partial class AnimationGraph
     /// <summary>
     /// Puts every playable back as it was made, keeping the structure and the outputs: every input's weight 0, every
     /// clip at time 0 and speed 1. What the graph worked out from its structure stays, so a rig spawned again from a
-    /// pool poses as one built anew would, without building anything.
+    /// pool poses as one built anew would, without building anything. Nobody listens to <see cref="Evaluated"/> any
+    /// more, as on a graph just made: whoever listened did so for the life that is over.
     /// </summary>
     public void Rewind()
     {
         ThrowIfDestroyed();
         foreach (var playable in playables)
             playable.Rewind();
+        Evaluated = null;
     }
 
     /// <summary>Destroys every playable and output, then the graph. Destroying it again does nothing.</summary>

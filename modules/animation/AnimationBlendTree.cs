@@ -48,6 +48,17 @@ public sealed class AnimationBlendTree
         PrecalculateWeights();
     }
 
+    /// <summary>Whether the tree's positions are those of <paramref name="nodes"/>, in order.</summary>
+    internal bool Places(BlendTreeNode[] nodes)
+    {
+        if (nodes.Length != _count)
+            return false;
+        for (var i = 0; i < _count; i++)
+            if (nodes[i].Position != _basePositions[i])
+                return false;
+        return true;
+    }
+
     public void SetScale(float scale)
     {
         // The tables depend on the positions and the scale alone: a body spawned at the scale it was made at has them.

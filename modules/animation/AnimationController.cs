@@ -22,6 +22,7 @@ public partial class AnimationController : NetworkBehaviour
     AnimationOutput? _output;
     AnimationLayer[]? _layers;
     bool _isSpawned;
+    bool _isGraphBuilt;
     bool _hasManualUpdate;
     bool _evaluateOnResimulation;
     readonly EvaluationSettings _fixedEvaluationSettings = new();
@@ -242,8 +243,10 @@ public partial class AnimationController : NetworkBehaviour
         _isSpawned = true;
         _deltaTime = Runner!.DeltaTime;
         // The graph of an earlier spawn is kept (a pooled body comes back to life on it), put back as it was made:
-        // the layers and states then set up the same values on it that they would on a graph built anew.
-        var kept = _graph.IsValid();
+        // the layers and states then set up the same values on it that they would on a graph built anew. Only a
+        // graph that a spawn finished building is kept: one whose building threw part way (the runner goes on past
+        // it) is thrown away and built again, so that it fails again as it did.
+        var kept = _isGraphBuilt && _graph.IsValid();
         if (kept)
         {
             _graph!.Rewind();
@@ -252,6 +255,9 @@ public partial class AnimationController : NetworkBehaviour
         }
         else
         {
+            if (_graph.IsValid())
+                _graph.Destroy();
+            _isGraphBuilt = false;
             _graph = new AnimationGraph(Entity.Name);
             _mixer = _graph.CreateLayerMixer();
             _output = CreateOutput(_animator);
@@ -261,6 +267,7 @@ public partial class AnimationController : NetworkBehaviour
             ReadProperties();
         foreach (var layer in LayerArray)
             layer.Spawn(kept);
+        _isGraphBuilt = true;
         OnSpawned();
     }
 
@@ -299,6 +306,7 @@ public partial class AnimationController : NetworkBehaviour
         _graph = null;
         _mixer = null;
         _output = null;
+        _isGraphBuilt = false;
         OnDeinitialize();
         DeinitializeProperties();
         if (_layers is not null)

@@ -129,7 +129,7 @@ public abstract partial class AnimationState
     /// The state's playables are those of its last spawn, rewound (every weight 0, every clip at its start): whatever
     /// the state worked out from what they held must be worked out again, as on playables just made.
     /// </summary>
-    private protected virtual void OnPlayablesRewound() { }
+    protected virtual void OnPlayablesRewound() { }
 
     internal void Despawn()
     {

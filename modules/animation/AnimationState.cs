@@ -121,7 +121,10 @@ public abstract partial class AnimationState : IOwnedPart, IAnimationWeightProvi
             resting[_number] = true;
     }
 
-    /// <summary>Makes <paramref name="playable"/> this state's input on its owner's mixer; once per spawn.</summary>
+    /// <summary>
+    /// Makes <paramref name="playable"/> this state's input on its owner's mixer; once, while the graph is built (a
+    /// later spawn finds the input there, rewound).
+    /// </summary>
     protected void AddPlayable(Playable playable, int sourceOutputIndex = 0)
     {
         if (_port >= 0)
@@ -180,7 +183,10 @@ public abstract partial class AnimationState : IOwnedPart, IAnimationWeightProvi
 
     public float RecalculatePlayableWeight(float multiplier) => _playableWeight *= multiplier;
 
-    /// <summary>Creates this state's playable in the controller's graph and adds it with <see cref="AddPlayable"/>.</summary>
+    /// <summary>
+    /// Creates this state's playable in the controller's graph and adds it with <see cref="AddPlayable"/>: at a spawn
+    /// that builds the graph; a spawn on the kept graph calls <see cref="OnPlayablesRewound"/> instead.
+    /// </summary>
     protected abstract void CreatePlayable();
 
     protected virtual void OnInitialize() { }

@@ -29,7 +29,8 @@ public sealed class BlendTreeNode
 
     /// <summary>
     /// What a tick reads of a node in play, side by side for a tree's nodes: its playable, its clip's length and
-    /// the seconds it lasts at its speed. Taken at spawn, so a tick reads one array rather than each node and clip.
+    /// the seconds it lasts at its speed. Taken from the nodes when the mixer is made and again whenever it is rewound
+    /// for a spawn, so a tick reads one array rather than each node and clip.
     /// </summary>
     internal readonly struct Played(ClipPlayable playable, float length, float duration)
     {
@@ -93,12 +94,23 @@ public sealed class BlendTreeNode
     }
 
     /// <summary>
-    /// A tree whose mixer was rewound: it holds no weights, as one just made, and the next position is worked out
-    /// however near the last it lies.
+    /// A tree whose mixer was rewound is set up from its nodes as <see cref="CreateMixer"/> would: each clip plays
+    /// its node's clip and lasts at its node's speed, the solver stands on the nodes' positions (made again only if
+    /// they moved) and holds no weights, and the next position is worked out however near the last it lies.
     /// </summary>
-    internal static void Rewound(AnimationBlendTree tree, ref bool isCacheValid)
+    internal static void Rewound(BlendTreeNode[] nodes, Played[] played, ref AnimationBlendTree tree, ref bool isCacheValid)
     {
-        Array.Clear(tree.Weights);
+        for (var i = 0; i < nodes.Length; i++)
+        {
+            var node = nodes[i];
+            var playable = node.PlayableClip!;
+            playable.Clip = node.Clip;
+            played[i] = new Played(playable, node.Length, node.Length / node.Speed);
+        }
+        if (tree.Places(nodes))
+            Array.Clear(tree.Weights);
+        else
+            tree = new AnimationBlendTree(Array.ConvertAll(nodes, n => n.Position));
         isCacheValid = false;
     }
 

@@ -40,10 +40,10 @@ public sealed class BlendTreeSet
         _isCacheValid = false;
     }
 
-    /// <summary>The set's mixer and clips were rewound: its weights are worked out again, at its own scale.</summary>
+    /// <summary>The set's mixer and clips were rewound: set up from its nodes again, its weights worked out again at its own scale.</summary>
     public void Rewound()
     {
-        BlendTreeNode.Rewound(_blendTree!, ref _isCacheValid);
+        BlendTreeNode.Rewound(_nodes, _played, ref _blendTree!, ref _isCacheValid);
         ResetSpeed();
     }
 

@@ -92,7 +92,7 @@ public abstract class BlendTreeState : AnimationState, IAnimationTimeProvider
         AddPlayable(_mixer);
     }
 
-    private protected override void OnPlayablesRewound() => BlendTreeNode.Rewound(_blendTree!, ref _isCacheValid);
+    protected override void OnPlayablesRewound() => BlendTreeNode.Rewound(_nodes, _played, ref _blendTree!, ref _isCacheValid);
 
     protected override void OnFixedUpdate() => _animationTime = SetPosition(GetBlendPosition(false), _animationTime, Controller.DeltaTime);
 

@@ -2,7 +2,7 @@ using Tellimo.Engine.Animation;
 
 namespace Tellimo.Modules.Animation;
 
-/// <summary>One clip of a state, with its playback speed and looping flag, and its playable while the state is spawned.</summary>
+/// <summary>One clip of a state, with its playback speed and looping flag, and its playable once the graph is built.</summary>
 public sealed class ClipNode
 {
     public AnimationClip Clip = null!;
@@ -14,6 +14,9 @@ public sealed class ClipNode
     public float Length => Clip.Length;
 
     public void CreatePlayable(AnimationGraph graph) => PlayableClip = graph.CreateClip(Clip);
+
+    /// <summary>On a rewound graph: the playable plays the node's clip, as one made from the node now would.</summary>
+    public void Rewound() => PlayableClip!.Clip = Clip;
 
     public ClipNode Copy() =>
         new()

@@ -58,6 +58,8 @@ public class ClipState : AnimationState, IAnimationTimeProvider
         AddPlayable(Node.PlayableClip!);
     }
 
+    protected override void OnPlayablesRewound() => Node.Rewound();
+
     protected override void OnFixedUpdate()
     {
         var crossed = ClipNode.Advance(ref _animationTime, Controller.DeltaTime, Node.Speed, Node.Length, Node.IsLooping);

@@ -65,7 +65,7 @@ public abstract class MirrorBlendTreeState : AnimationState, IAnimationTimeProvi
         AddPlayable(_mixer);
     }
 
-    private protected override void OnPlayablesRewound() => BlendTreeSets.Rewound(_sets, _cachedWeights);
+    protected override void OnPlayablesRewound() => BlendTreeSets.Rewound(_sets, _cachedWeights);
 
     protected override void OnFixedUpdate()
     {

@@ -83,7 +83,7 @@ public abstract class MultiBlendTreeState : AnimationState, IAnimationTimeProvid
         AddPlayable(_mixer);
     }
 
-    private protected override void OnPlayablesRewound() => BlendTreeSets.Rewound(_sets, _cachedWeights);
+    protected override void OnPlayablesRewound() => BlendTreeSets.Rewound(_sets, _cachedWeights);
 
     protected override void OnFixedUpdate()
     {

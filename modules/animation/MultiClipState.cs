@@ -60,6 +60,12 @@ public abstract class MultiClipState : AnimationState, IAnimationTimeProvider
         AddPlayable(_mixer);
     }
 
+    protected override void OnPlayablesRewound()
+    {
+        foreach (var node in _nodes)
+            node.Rewound();
+    }
+
     void Select(int id)
     {
         for (var i = 0; i < _nodes.Length; i++)

@@ -425,6 +425,50 @@ public sealed class AnimationGraphTests
     }
 
     [Fact]
+    public void A_body_whose_spawn_threw_part_way_builds_its_graph_anew_at_the_next_spawn_and_fails_or_poses_as_a_first_spawn_would()
+    {
+        using var session = Figure(
+            out var figure,
+            layers =>
+            {
+                var body = Rig.Layer(layers, "Body");
+                Rig.Clip(body, "Bend", Rig.Hold("Bend", "Spine", 20));
+                var fails = body.AddState<FailingClipState>("Fails");
+                fails.Node = new ClipNode { Clip = Rig.Hold("Fails", "Spine", 0) };
+                fails.Fails = true;
+                // Never reached while the state above fails: its layer has no input on the graph that threw.
+                Rig.Clip(Rig.Layer(layers, "Legs"), "Kneel", Rig.Hold("Kneel", "LeftLeg", 30));
+            }
+        );
+        int Failures() => Log.Captured.Count(e => e.Exception?.Message == FailingClipState.Message);
+        var entity = figure.Entity;
+        Assert.Equal(1, Failures());
+
+        // Spawned again from the pool while the state still fails: the same error, not one of a graph half made.
+        session.Server.Despawn(figure);
+        figure = session.Server.Spawn(figure.TemplateId);
+        Assert.Same(entity, figure.Entity);
+        Assert.Equal(2, Failures());
+
+        // Once it spawns, the whole tree plays, the layer that was never reached among it.
+        session.Server.Despawn(figure);
+        Rig.Find<FailingClipState>(figure, "Fails").Fails = false;
+        figure = session.Server.Spawn(figure.TemplateId);
+        Assert.Same(entity, figure.Entity);
+        var (bend, kneel) = (Rig.Find<ClipState>(figure, "Bend"), Rig.Find<ClipState>(figure, "Kneel"));
+        figure.GetComponent<TickProbe>()!.Before = _ =>
+        {
+            bend.Activate(0);
+            kneel.Activate(0);
+        };
+        session.Host.RunFrames(3);
+        Assert.Equal(2, Failures());
+        var skeleton = figure.GetComponent<Animator>()!.Skeleton;
+        Assert.Equal(20, Rig.AngleX(skeleton.Find("Spine")!.LocalRotation), 0.01f);
+        Assert.Equal(30, Rig.AngleX(skeleton.Find("LeftLeg")!.LocalRotation), 0.01f);
+    }
+
+    [Fact]
     public void What_is_disabled_at_creation_never_joins_the_tree_and_a_created_tree_takes_nothing_more()
     {
         var root = Entity.CreateDetached("Figure");

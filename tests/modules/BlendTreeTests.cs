@@ -76,7 +76,7 @@ public sealed class BlendTreeTests
         Assert.Equal(0.5f, tree.Mixer.GetInputWeight(1), 1e-5f);
         Assert.Equal(1f, tree.SetPosition(tree.Position, 0.95f, 0.15f));
 
-        // Back from the pool, with new mixers whose weights start at 0: the same position must weigh the clips again.
+        // Back from the pool, on its kept graph rewound to weights of 0: the same position must weigh the clips again.
         session.Server.Despawn(figure);
         var again = session.Server.Spawn(figure.TemplateId);
         var respawned = Rig.Find<PositionedBlendTree>(again, "Tree");
@@ -222,8 +222,10 @@ public sealed class BlendTreeTests
         Assert.All(thin.Evaluations, e => Assert.Equal(thin.Evaluations[0].Tick % 3, e.Tick % 3));
     }
 
-    [Fact]
-    public void A_body_spawned_again_on_its_kept_graph_is_posed_and_networked_exactly_as_one_whose_graph_is_built_anew()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_spawned_again_on_its_kept_graph_is_posed_and_networked_exactly_as_one_whose_graph_is_built_anew(bool retuned)
     {
         using var session = Walkers(
             out var id,
@@ -272,6 +274,16 @@ public sealed class BlendTreeTests
         session.Server.Despawn(kept);
         session.Server.Despawn(rebuilt);
         rebuilt.GetComponent<CountingController>()!.Graph.Destroy();
+        // Retuned between lives: a walk clip's speed, a lean clip that is another and stands elsewhere, another wave.
+        if (retuned)
+            foreach (var figure in new[] { kept, rebuilt })
+            {
+                Rig.Find<ChosenBlendTree>(figure, "Move").Sets[0].Nodes[1].Speed = 2;
+                var over = Rig.Find<PositionedBlendTree>(figure, "Lean").Nodes[1];
+                over.Clip = Rig.Swing("Further", "Spine/Head", 80);
+                over.Position = new Vector2(0.5f, 0);
+                Rig.Find<ClipState>(figure, "Wave").Node.Clip = Rig.Swing("Bow", "Spine", -40);
+            }
 
         var (a, b) = (session.Server.Spawn(id), session.Server.Spawn(id));
         (kept, rebuilt) = a.Entity == entities.Item1 ? (a, b) : (b, a);
@@ -292,5 +304,8 @@ public sealed class BlendTreeTests
         };
         Assert.True(session.Host.RunUntil(() => compared >= 60, 5));
         Assert.Empty(differed);
+        // Whoever listened to the graph in the life before no longer does.
+        var controller = kept.GetComponent<CountingController>()!;
+        Assert.Equal(controller.Evaluations.Count - controller.EvaluationsAtSpawn, controller.Heard);
     }
 }

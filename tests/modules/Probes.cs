@@ -26,7 +26,17 @@ public sealed class CountingController : AnimationController
 {
     public readonly List<(int Tick, SimulationStage Stage)> Evaluations = [];
 
+    /// <summary>Evaluations that a listener to the graph, added at each spawn, heard; and those before the spawn.</summary>
+    public int Heard,
+        EvaluationsAtSpawn;
+
     protected override void OnEvaluate() => Evaluations.Add((Runner!.Tick, Runner.Stage));
+
+    protected override void OnSpawned()
+    {
+        (Heard, EvaluationsAtSpawn) = (0, Evaluations.Count);
+        Graph.Evaluated += _ => Heard++;
+    }
 }
 
 /// <summary>A blend tree whose position the test sets.</summary>
@@ -48,4 +58,17 @@ public sealed class ChosenBlendTree : MultiBlendTreeState
     protected override float GetSpeedMultiplier() => 1;
 
     protected internal override Vector2 GetBlendPosition(bool interpolated) => Position;
+}
+
+/// <summary>A clip state whose spawn throws, once its playable is made, while <see cref="Fails"/> is set.</summary>
+public sealed class FailingClipState : ClipState
+{
+    public const string Message = "The state would not spawn.";
+    public bool Fails;
+
+    protected override void OnSpawned()
+    {
+        if (Fails)
+            throw new InvalidOperationException(Message);
+    }
 }

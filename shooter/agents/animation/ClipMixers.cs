@@ -16,4 +16,11 @@ static class ClipMixers
         }
         return mixer;
     }
+
+    /// <summary>The mixer was rewound: each clip plays its node's clip again, as after <see cref="Create"/>.</summary>
+    public static void Rewound(IReadOnlyList<ClipNode> nodes)
+    {
+        for (var i = 0; i < nodes.Count; i++)
+            nodes[i].Rewound();
+    }
 }

@@ -48,6 +48,12 @@ public sealed class LookState : AnimationState
         AddPlayable(_mixer);
     }
 
+    protected override void OnPlayablesRewound()
+    {
+        foreach (var set in Sets)
+            ClipMixers.Rewound(set.Nodes);
+    }
+
     /// <summary>The set of the weapon in hand; none (-1) while the jetpack flies.</summary>
     public int GetSetID()
     {

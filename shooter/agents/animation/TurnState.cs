@@ -48,6 +48,8 @@ public sealed class TurnState : AnimationState
         AddPlayable(_mixer);
     }
 
+    protected override void OnPlayablesRewound() => ClipMixers.Rewound(Nodes);
+
     /// <summary>Adds a turn of the look, in degrees; one against turning still pending the other way waits until that has run out.</summary>
     public void Refresh(float angle)
     {
