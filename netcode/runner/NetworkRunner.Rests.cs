@@ -4,9 +4,12 @@ public sealed partial class NetworkRunner
 {
     const int TickPhaseBit = 1 << (int)Phase.Tick;
 
-    // The tick walk's place in the tick list while it runs (-1 otherwise): a behaviour that leaves or rejoins the list
-    // during the walk moves the places after it, and the walk must go on from the behaviour after the one it called.
+    // The tick walk's index in the tick list while it runs (-1 otherwise), and the place in the order of the behaviour
+    // it calls: a behaviour that leaves or rejoins the list during the walk moves the indices after it, and the walk
+    // must go on from the behaviour after the one it called. One at or before that place has had its call (the one
+    // called, too, should it rest and be woken within its own call).
     int tickWalkAt = -1;
+    int tickWalkPlace;
 
     // Resting behaviours that wake at a tick, soonest first, each with the count of rests it had when it lay down: a
     // rest ended early by a write leaves its entry behind, to be passed by.
@@ -105,7 +108,7 @@ public sealed partial class NetworkRunner
             return;
         Array.Copy(list, at + 1, list, at, count - at - 1);
         count--;
-        if (tickWalkAt >= 0 && at <= tickWalkAt)
+        if (tickWalkAt >= 0 && place <= tickWalkPlace)
             tickWalkAt--;
     }
 
@@ -121,7 +124,7 @@ public sealed partial class NetworkRunner
         list[at] = place;
         count++;
         // One the walk has passed is called from the next tick on, as it would have been called before the write.
-        if (tickWalkAt >= 0 && at <= tickWalkAt)
+        if (tickWalkAt >= 0 && place <= tickWalkPlace)
             tickWalkAt++;
     }
 }

@@ -443,7 +443,7 @@ public sealed partial class NetworkRunner : Component
                         TCall.Invoke(e);
                         continue;
                     }
-                    tickWalkAt = i;
+                    (tickWalkAt, tickWalkPlace) = (i, calling);
                     TCall.Invoke(e);
                     i = tickWalkAt;
                 }

@@ -207,10 +207,12 @@ public sealed class ObjectLifetimeTests
         early.Target = late.Target = z;
         s.Run(0.1);
         var t0 = s.Server.Tick;
-        // A write before the sleeper's place is seen the same tick; one after it, from the next; a write from
-        // outside the tick, at the next; the wake tick without a write; and a despawn that comes back from the pool
-        // before the order is rebuilt is called in its place again.
+        // A write before the sleeper's place is seen the same tick; one after it, from the next; its own write
+        // within the call that rested it, from the next; a write from outside the tick, at the next; the wake tick
+        // without a write; and a despawn that comes back from the pool before the order is rebuilt is called in its
+        // place again.
         (early.AtTick, late.AtTick, z.WakeTick) = (t0 + 5, t0 + 10, t0 + 30);
+        z.WriteAfterRestTick = t0 + 11;
         z.Ticks.Clear();
         while (s.Server.Tick < t0 + 20)
             s.Run(1 / 60.0);
@@ -218,7 +220,7 @@ public sealed class ObjectLifetimeTests
         var written = s.Server.Tick + 1;
         while (s.Server.Tick < t0 + 40)
             s.Run(1 / 60.0);
-        Assert.Equal([t0 + 5, t0 + 11, written, t0 + 30], z.Ticks);
+        Assert.Equal([t0 + 5, t0 + 11, t0 + 12, written, t0 + 30], z.Ticks);
         Assert.Equal(early.Ticks.Count, late.Ticks.Count);
         Assert.Equal(Enumerable.Range(early.Ticks[0], early.Ticks.Count), early.Ticks);
         s.Server.Despawn(o);
@@ -391,12 +393,17 @@ public sealed partial class Sleeper : NetworkBehaviour
     public partial int Value { get; set; }
 
     public int WakeTick;
+    public int WriteAfterRestTick;
     public readonly List<int> Ticks = [];
 
     public override void FixedUpdateNetwork()
     {
         Ticks.Add(Runner!.Tick);
         RestUntilWritten(WakeTick > Runner.Tick ? WakeTick : 0);
+        if (Runner.Tick != WriteAfterRestTick)
+            return;
+        WriteAfterRestTick = 0;
+        Value++;
     }
 }
 
