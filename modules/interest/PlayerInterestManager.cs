@@ -107,10 +107,20 @@ public partial class PlayerInterestManager : NetworkBehaviour
 
     public override void FixedUpdateNetwork()
     {
-        var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        UpdatePlayerProperties();
-        UpdatePlayerInterests();
-        Runner!.Costs.InterestTime += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+        // A bot is sent nothing, so its pass is over at the first checks; two reads of the clock round it would cost
+        // more than the pass, a hundred bots a tick. Only the players who are sent snapshots are timed.
+        if (_player.IsBot)
+        {
+            UpdatePlayerProperties();
+            UpdatePlayerInterests();
+        }
+        else
+        {
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
+            UpdatePlayerProperties();
+            UpdatePlayerInterests();
+            Runner!.Costs.InterestTime += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+        }
         OnFixedUpdateNetwork();
     }
 

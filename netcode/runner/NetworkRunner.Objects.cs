@@ -322,6 +322,9 @@ public sealed partial class NetworkRunner
             Safe.Call(b, (b, this), static s => s.b.Despawned(s.Item2, true), "Despawned");
         foreach (var o in all)
         {
+            // A behaviour that rested is back in its place, as an object that comes back during the tick is called there.
+            if (o.RestingBehaviours != 0)
+                WakeResting(o);
             o.spawned = false;
             o.Unsettle();
             byId.Remove(o.Id.Raw);

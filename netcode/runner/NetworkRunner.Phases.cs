@@ -121,7 +121,7 @@ public sealed partial class NetworkRunner
         for (var i = entries.Length - 1; i >= 0; i--)
             if (ReferenceEquals(entries[i].Behaviour, b))
             {
-                entries[i].Phases = b.PhaseMask;
+                entries[i].Phases = b.Resting ? b.PhaseMask & ~TickPhaseBit : b.PhaseMask;
                 return true;
             }
         return false;

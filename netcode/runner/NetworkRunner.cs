@@ -330,6 +330,7 @@ public sealed partial class NetworkRunner : Component
     void SimulateTick()
     {
         RebuildOrderIfDirty();
+        WakeRestsDue();
         RunTickPhase<BeforeTickCall>(Phase.BeforeTick);
         RunTickPhase<TickCall>(Phase.Tick);
         if (
@@ -417,26 +418,43 @@ public sealed partial class NetworkRunner : Component
     void RunPhase<TCall>(Phase phase, bool everyObject, string failure)
         where TCall : struct, IPhaseCall
     {
-        var places = Places(phase);
+        // The tick list may change under its own walk, as behaviours rest and wake: its count is read at each step,
+        // and the walk's place is kept where a rest or a wake can move it.
+        var p = (int)phase;
+        var places = phaseLists[p];
+        var tracked = phase == Phase.Tick;
         var entries = ordered;
         var i = 0;
+        var calling = 0;
         while (true)
         {
             try
             {
-                for (; i < places.Length; i++)
+                for (; i < phaseCounts[p]; i++)
                 {
-                    if (i + PrefetchAhead < places.Length)
+                    if (i + PrefetchAhead < phaseCounts[p])
                         CacheHints.Prefetch(entries[places[i + PrefetchAhead]].Behaviour);
-                    ref readonly var e = ref entries[places[i]];
-                    if (Spawned(e) && (everyObject || e.Object.IsInSimulation))
+                    calling = places[i];
+                    ref readonly var e = ref entries[calling];
+                    if (!Spawned(e) || !everyObject && !e.Object.IsInSimulation)
+                        continue;
+                    if (!tracked)
+                    {
                         TCall.Invoke(e);
+                        continue;
+                    }
+                    (tickWalkAt, tickWalkPlace) = (i, calling);
+                    TCall.Invoke(e);
+                    i = tickWalkAt;
                 }
+                tickWalkAt = -1;
                 return;
             }
             catch (Exception e)
             {
-                Log.Exception(e, $"[{entries[places[i]].Behaviour.GetType().Name}] {failure}");
+                Log.Exception(e, $"[{entries[calling].Behaviour.GetType().Name}] {failure}");
+                if (tracked)
+                    i = tickWalkAt;
                 i++;
             }
         }

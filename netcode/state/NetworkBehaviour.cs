@@ -59,6 +59,22 @@ public abstract class NetworkBehaviour : Component
         }
     }
 
+    /// <summary>Whether a server has taken this behaviour off the tick walk for now; see <see cref="RestUntilWritten"/>.</summary>
+    internal bool Resting;
+
+    /// <summary>How many times it has rested: a wake at a tick is for the rest it was asked in.</summary>
+    internal int Rests;
+
+    /// <summary>
+    /// On a server, leaves this behaviour's <see cref="FixedUpdateNetwork"/> uncalled until its object's words are
+    /// written, <paramref name="wakeTick"/> comes (0: none) or <see cref="WakeUp"/> is called. Ask it from a tick that
+    /// would return at once on every tick until one of those, and the match plays as if it were called.
+    /// </summary>
+    protected void RestUntilWritten(int wakeTick = 0) => Runner?.Rest(this, wakeTick);
+
+    /// <summary>Ends a rest: the tick is called again from this behaviour's place in the tick order on.</summary>
+    protected void WakeUp() => Runner?.Wake(this);
+
     /// <summary>False: the words of this behaviour reach only the players allowed with <see cref="ReplicateTo"/>.</summary>
     public bool ReplicatesToAll { get; private set; } = true;
 

@@ -170,9 +170,14 @@ public sealed class NetworkObject : Component
     /// </summary>
     public int WordWrites { get; private set; }
 
+    // How many of the behaviours rest off the tick walk until the words are written.
+    internal int RestingBehaviours;
+
     internal void NoteWordsWritten()
     {
         WordWrites++;
+        if (RestingBehaviours != 0)
+            Runner?.WakeResting(this);
         if (!WordsWritten)
         {
             if (Runner is { } r)

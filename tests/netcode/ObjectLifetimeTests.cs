@@ -178,6 +178,60 @@ public sealed class ObjectLifetimeTests
     }
 
     [Fact]
+    public void A_resting_behaviour_is_called_again_from_the_tick_a_write_or_its_wake_tick_gives_it_work()
+    {
+        NetworkTemplateId sleeper = default,
+            pokers = default;
+        using var s = new TestSession(
+            1,
+            LinkConditions.Perfect,
+            clients: 0,
+            mode: GameMode.Host,
+            templates: t =>
+            {
+                sleeper = t.AddTemplate("Sleeper", root => root.AddComponent<Sleeper>());
+                pokers = t.AddTemplate(
+                    "Pokers",
+                    root =>
+                    {
+                        root.AddComponent<EarlyPoker>();
+                        root.AddComponent<LatePoker>();
+                    }
+                );
+            }
+        );
+        var o = s.Server.Spawn(sleeper);
+        var z = o.GetComponent<Sleeper>()!;
+        var p = s.Server.Spawn(pokers);
+        var (early, late) = (p.GetComponent<EarlyPoker>()!, p.GetComponent<LatePoker>()!);
+        early.Target = late.Target = z;
+        s.Run(0.1);
+        var t0 = s.Server.Tick;
+        // A write before the sleeper's place is seen the same tick; one after it, from the next; its own write
+        // within the call that rested it, from the next; a write from outside the tick, at the next; the wake tick
+        // without a write; and a despawn that comes back from the pool before the order is rebuilt is called in its
+        // place again.
+        (early.AtTick, late.AtTick, z.WakeTick) = (t0 + 5, t0 + 10, t0 + 30);
+        z.WriteAfterRestTick = t0 + 11;
+        z.Ticks.Clear();
+        while (s.Server.Tick < t0 + 20)
+            s.Run(1 / 60.0);
+        z.Value = 7;
+        var written = s.Server.Tick + 1;
+        while (s.Server.Tick < t0 + 40)
+            s.Run(1 / 60.0);
+        Assert.Equal([t0 + 5, t0 + 11, t0 + 12, written, t0 + 30], z.Ticks);
+        Assert.Equal(early.Ticks.Count, late.Ticks.Count);
+        Assert.Equal(Enumerable.Range(early.Ticks[0], early.Ticks.Count), early.Ticks);
+        s.Server.Despawn(o);
+        var back = s.Server.Spawn(sleeper);
+        Assert.Same(o, back);
+        z.Ticks.Clear();
+        s.Run(1 / 60.0);
+        Assert.Single(z.Ticks);
+    }
+
+    [Fact]
     public void An_object_that_despawns_itself_mid_tick_stops_there_and_the_others_go_on()
     {
         using var s = new TestSession(1, LinkConditions.Perfect, clients: 1, templates: Templates);
@@ -331,3 +385,45 @@ public sealed class ObjectLifetimeTests
         Assert.Equal((ConnectionType.Direct, ConnectionType.None), (s.Clients[0].ConnectionType, s.Server.ConnectionType));
     }
 }
+
+/// <summary>Logs its ticks, then rests until its words are written or its wake tick comes.</summary>
+public sealed partial class Sleeper : NetworkBehaviour
+{
+    [Networked]
+    public partial int Value { get; set; }
+
+    public int WakeTick;
+    public int WriteAfterRestTick;
+    public readonly List<int> Ticks = [];
+
+    public override void FixedUpdateNetwork()
+    {
+        Ticks.Add(Runner!.Tick);
+        RestUntilWritten(WakeTick > Runner.Tick ? WakeTick : 0);
+        if (Runner.Tick != WriteAfterRestTick)
+            return;
+        WriteAfterRestTick = 0;
+        Value++;
+    }
+}
+
+/// <summary>Writes a sleeper's words at a tick, from before it in the tick order or after it.</summary>
+public abstract class Poker : NetworkBehaviour
+{
+    public Sleeper? Target;
+    public int AtTick;
+    public readonly List<int> Ticks = [];
+
+    public override void FixedUpdateNetwork()
+    {
+        Ticks.Add(Runner!.Tick);
+        if (Runner.Tick == AtTick)
+            Target!.Value++;
+    }
+}
+
+[ExecutionPriority(-5)]
+public sealed class EarlyPoker : Poker;
+
+[ExecutionPriority(5)]
+public sealed class LatePoker : Poker;

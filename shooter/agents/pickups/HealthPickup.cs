@@ -57,6 +57,8 @@ public sealed class HealthPickup : StaticPickup
         }
     }
 
+    protected override int WakeTick() => Sooner(base.WakeTick(), _activationDelayTimer.TargetTick);
+
     public override void Render()
     {
         base.Render();

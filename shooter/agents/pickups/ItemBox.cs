@@ -186,7 +186,11 @@ public sealed partial class ItemBox : NetworkBehaviour, IInteraction
             return;
         var box = Read();
         if (!box.Tick(Runner!.Tick, TickTimer.SecondsToTicks(Runner, LockedTime)))
+        {
+            // Nothing moves a box between its words' writes but the end of its phase.
+            RestUntilWritten(box.PhaseEndTick);
             return;
+        }
         Write(box);
         SetPickupsDisabled(true);
         RefreshLocalState();

@@ -107,6 +107,7 @@ public abstract partial class StaticPickup : NetworkBehaviour, IInteraction, ITr
         DespawnDelay = despawnDelay;
         _lifetimeTimer = despawnDelay > 0 ? TickTimer.CreateFromSeconds(Runner!, despawnDelay) : default;
         RefreshLocalState();
+        WakeUp();
     }
 
     public void SetIsDisabled(bool value)
@@ -125,6 +126,7 @@ public abstract partial class StaticPickup : NetworkBehaviour, IInteraction, ITr
         ConsumedWord = false;
         DisabledWord = false;
         RefreshLocalState();
+        WakeUp();
     }
 
     public override void Spawned()
@@ -163,7 +165,18 @@ public abstract partial class StaticPickup : NetworkBehaviour, IInteraction, ITr
             return;
         }
         RefreshLocalState();
+        // Between its words' writes a pickup waits for its timers alone.
+        RestUntilWritten(WakeTick());
     }
+
+    /// <summary>The tick at which the pickup's tick has something to do without a write, 0 for none.</summary>
+    protected virtual int WakeTick() => (Consumed ? _despawnCooldown : _lifetimeTimer).TargetTick;
+
+    /// <summary>The sooner of two wake ticks, 0 standing for none.</summary>
+    protected static int Sooner(int a, int b) =>
+        a == 0 ? b
+        : b == 0 ? a
+        : Math.Min(a, b);
 
     public override void Render() => RefreshLocalState();
 

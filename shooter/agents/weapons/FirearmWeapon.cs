@@ -23,11 +23,37 @@ public abstract partial class FirearmWeapon : Weapon
     public int ProjectilesPerShot = 1;
     public bool SupressReloadWhileAimed;
     public float MinDispersion = 0.3f;
-    public float MinFireDispersion = 1;
+
+    // A resting gun's tick hangs on the spread's settings as well as its words: a change wakes it.
+    public float MinFireDispersion
+    {
+        get;
+        set
+        {
+            field = value;
+            WakeUp();
+        }
+    } = 1;
     public float MaxFireDispersion = 7;
-    public float MaxDispersion = 15;
+    public float MaxDispersion
+    {
+        get;
+        set
+        {
+            field = value;
+            WakeUp();
+        }
+    } = 15;
     public float DispersionIncreasePerShot = 0.5f;
-    public float DispersionDecreaseRate = 10;
+    public float DispersionDecreaseRate
+    {
+        get;
+        set
+        {
+            field = value;
+            WakeUp();
+        }
+    } = 10;
     public RecoilPattern? RecoilPattern;
     public float RecoilAimMultiplier = 1;
     public float RecoilSpeedMultiplier = 1;
@@ -385,12 +411,18 @@ public abstract partial class FirearmWeapon : Weapon
             return;
         }
         if (_restAtWrites == o.WordWrites && _restSpread == SpreadSettings)
+        {
+            // Until a write or a new spread, every tick finds this same rest: the runner passes the gun by.
+            RestUntilWritten();
             return;
+        }
         var writes = o.WordWrites;
         TickFiring(runner);
         var rests = o.WordWrites == writes && !IsFiring && !IsReloading && Recoil == Vector2.Zero;
         _restAtWrites = rests ? writes : null;
         _restSpread = SpreadSettings;
+        if (rests)
+            RestUntilWritten();
     }
 
     /// <summary>Recoil builds through a shot and dies away after, spread shrinks, and a cooldown's end settles a reload.</summary>
