@@ -75,4 +75,21 @@ public sealed class LiftColumnTests
         }
         Assert.True(faults.Count == 0, $"{faults.Count} of {lifts.Count} lifts:\n{string.Join("\n", faults)}");
     }
+
+    [Fact]
+    public void A_district_sign_cleared_with_its_board_takes_its_writing_and_its_solid_with_it()
+    {
+        using var island = new IslandFixture().Generate(seed: 5, size: 13);
+        island.Game.RunFrames(1);
+        var centre = island.Generator.Entity.GetComponentsInChildren<LevelBlock>().First(b => b.PropTexts.Length > 0);
+        var board = centre.PropTexts[0].Prop;
+        Assert.All(centre.PropTexts, t => Assert.Equal(board, t.Prop));
+        Assert.All(centre.PropTexts, t => Assert.True(t.Text.Enabled));
+
+        centre.ClearProps(1UL << board);
+
+        Assert.All(centre.PropTexts, t => Assert.False(t.Text.Enabled));
+        Assert.All(centre.PropSolids[board], s => Assert.False(s.Enabled));
+        Assert.Equal(centre.ClearedProps, centre.DecorRenderer!.HiddenParts);
+    }
 }
