@@ -45,6 +45,9 @@ public sealed class LevelBlock : Component
     /// <summary>This block's solids of each prop, in the order of the props.</summary>
     public Engine.Physics.Collider[][] PropSolids = [];
 
+    /// <summary>The writing on props (a signboard's name), each with the index of its prop.</summary>
+    public (int Prop, WorldText Text)[] PropTexts = [];
+
     /// <summary>The renderers that draw the props: the decor, and the near and far trees.</summary>
     public MeshRenderer? DecorRenderer,
         DetailRenderer,
@@ -66,6 +69,9 @@ public sealed class LevelBlock : Component
             if ((ClearedProps & (1UL << i)) != 0)
                 foreach (var solid in PropSolids[i])
                     solid.Enabled = false;
+        foreach (var (prop, text) in PropTexts)
+            if ((ClearedProps & (1UL << prop)) != 0)
+                text.Enabled = false;
         // A host that draws nothing has no renderers here.
         foreach (var renderer in (ReadOnlySpan<MeshRenderer?>)[DecorRenderer, DetailRenderer, FarDetailRenderer])
             if (renderer is not null)

@@ -206,9 +206,10 @@ public sealed partial class LevelGenerator
 
         var height = Math.Abs(d);
         var lower = d < 0 ? blockB : blockA;
+        var upper = d < 0 ? blockA : blockB;
         var landing = connector.Landing;
-        var props = landing.Y <= 0 ? PropsInColumn(lower, position, rotation, landing, height) : 0;
         var isLift = landing.Y <= 0;
+        var props = isLift ? PropsInColumn(lower, position, rotation, landing, height) : 0;
         var footprint = Footprint(position, rotation, landing, height);
         var meetsConnector = Overlaps(footprint, liftsOnly: false);
         var meetsLift = meetsConnector && Overlaps(footprint, liftsOnly: true);
@@ -226,6 +227,8 @@ public sealed partial class LevelGenerator
             return Landing.Blocked;
 
         lower.ClearProps(props);
+        if (isLift)
+            upper.ClearProps(PropsAtTop(upper, position, rotation, landing, height));
         footprints.Add((footprint.Min, footprint.Max, isLift));
         CoverSpawnPoints(lower, position, rotation, landing, height);
 
@@ -334,19 +337,48 @@ public sealed partial class LevelGenerator
     /// The lower block's props that stand in a lift's column or in the room to step off at its foot, anywhere from
     /// a step over the lower ground to a body's height over the top: the lift takes them away where it is placed.
     /// </summary>
-    ulong PropsInColumn(LevelBlock lower, Vector3 position, Quaternion rotation, Vector3 landing, float height)
+    ulong PropsInColumn(LevelBlock lower, Vector3 position, Quaternion rotation, Vector3 landing, float height) =>
+        PropsIn(lower, position, rotation, height, landing.X, (0, landing.Z), (LandingStep, height + LandingHeadroom));
+
+    /// <summary>
+    /// The higher block's props in the room where a rider steps off a lift at its top, as wide as the deck and as
+    /// deep as the room to board it at the foot: the lift takes them away too, or its riders would meet a wall.
+    /// </summary>
+    ulong PropsAtTop(LevelBlock upper, Vector3 position, Quaternion rotation, Vector3 landing, float height) =>
+        PropsIn(
+            upper,
+            position,
+            rotation,
+            height,
+            landing.X,
+            (-(landing.Z - LiftDeckDepth), 0),
+            (height + LandingStep, height + LandingHeadroom)
+        );
+
+    /// <summary>How far out over the lower block a lift's deck and its frame reach; the room to board it lies beyond.</summary>
+    const float LiftDeckDepth = 4.4f;
+
+    /// <summary>The block's props that reach into a box of the connector's frame, across its width and the given depth and heights.</summary>
+    ulong PropsIn(
+        LevelBlock block,
+        Vector3 position,
+        Quaternion rotation,
+        float height,
+        float width,
+        (float From, float To) z,
+        (float From, float To) y
+    )
     {
-        if (lower.Props is not { } props)
+        if (block.Props is not { } props)
             return 0;
-        var (width, apron) = (landing.X, landing.Z);
-        var into = lower.Transform.LocalToWorld * ToConnector(position, rotation, height);
+        var into = block.Transform.LocalToWorld * ToConnector(position, rotation, height);
         ulong hit = 0;
         for (var i = 0; i < props.Bounds.Length; i++)
         {
             var (lo, hi) = Bounds(props.Bounds[i].Min, props.Bounds[i].Max, into);
-            if (hi.X <= -width / 2 || lo.X >= width / 2 || hi.Z <= 0 || lo.Z >= apron)
+            if (hi.X <= -width / 2 || lo.X >= width / 2 || hi.Z <= z.From || lo.Z >= z.To)
                 continue;
-            if (hi.Y > LandingStep && lo.Y < height + LandingHeadroom)
+            if (hi.Y > y.From && lo.Y < y.To)
                 hit |= 1UL << i;
         }
         return hit;

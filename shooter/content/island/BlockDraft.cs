@@ -81,8 +81,15 @@ sealed class BlockDraft
     public readonly int[] Heights = new int[8];
     public bool AllowMirror = true;
 
-    /// <summary>Writing on the block (a district's name), placed by its centre and turned by a yaw in degrees (0 faces -z).</summary>
-    public readonly List<(string Text, Vector3 At, float Yaw, float Size, Color Color)> Signs = [];
+    /// <summary>
+    /// Writing on the block (a district's name), placed by its centre and turned by a yaw in degrees (0 faces -z),
+    /// with the prop it is written on (-1 for none), so that it goes where the prop is cleared.
+    /// </summary>
+    readonly List<(string Text, Vector3 At, float Yaw, float Size, Color Color, int Prop)> signs = [];
+
+    public void Sign(string text, Vector3 at, float yaw, float size, Color color) =>
+        signs.Add((text, at, yaw, size, color, propDepth > 0 ? props.Count : -1));
+
     public bool AlwaysBoxes;
     public int MinBoxes = 1,
         MaxBoxes = 2;
@@ -213,7 +220,8 @@ sealed class BlockDraft
                 }
                 block.PropSolids = [.. props.Select(p => colliders[p.First..p.End])];
 
-                foreach (var (text, at, yaw, size, color) in Signs)
+                var propTexts = new List<(int, WorldText)>();
+                foreach (var (text, at, yaw, size, color, prop) in signs)
                 {
                     var sign = new Entity("Sign");
                     sign.Transform.SetParent(root.Transform, false);
@@ -224,7 +232,10 @@ sealed class BlockDraft
                     writing.Color = color;
                     writing.Billboard = false;
                     sign.AddComponent<BlockBillboard>();
+                    if (prop >= 0)
+                        propTexts.Add((prop, writing));
                 }
+                block.PropTexts = [.. propTexts];
 
                 var spawns = new List<SpawnPoint>();
                 foreach (var p in Spawns)
@@ -322,8 +333,8 @@ sealed class BlockDraft
         Decor.Color(P.Wall).AddBox(new Vector3(0, 2.75f, z), new Vector3(width, 1.1f, 0.15f));
         Collider(new Vector3(0, 2.2f, z), new Vector3(width, 2.2f, 0.3f));
         // Written on both faces: for those arriving and for those in the square.
-        Signs.Add((name, new Vector3(0, 2.75f, z - 0.09f), 0, 0.75f, P.Window));
-        Signs.Add((name, new Vector3(0, 2.75f, z + 0.09f), 180, 0.75f, P.Window));
+        Sign(name, new Vector3(0, 2.75f, z - 0.09f), 0, 0.75f, P.Window);
+        Sign(name, new Vector3(0, 2.75f, z + 0.09f), 180, 0.75f, P.Window);
     }
 
     public static BlockDraft Shore() => new(P.Sand * 0.92f, P.CliffDark);
