@@ -422,4 +422,59 @@ public sealed class StateTests
         s.Run(1.5);
         Assert.All(probes, p => Assert.Equal(p.Score, s.OnClient(s.Clients[0], p.Object!)!.GetComponent<Probe>()!.Score));
     }
+
+    [Fact]
+    public void Under_a_binding_cap_waiting_objects_go_as_changes_before_they_would_have_to_go_whole()
+    {
+        // Thirty large objects moving, far more than the cap carries, and a large one spawned and despawned twice a
+        // second. A change that waits too long can no longer go against what the client acknowledged and goes whole,
+        // at ten times the bytes: were that let happen, every object would soon wait seconds and go whole each time.
+        using var s = new TestSession(10, LinkConditions.Perfect, clients: 1, maxSendBytesPerSecond: 8000);
+        var id = s.AddTemplate("Bulky", r => r.AddComponent<Bulky>());
+        var bodies = Enumerable
+            .Range(0, 30)
+            .Select(i =>
+            {
+                var o = s.Server.Spawn(id, new Vector3(i, 0, 0));
+                o.GetComponent<Bulky>()!.Seed = i;
+                return o;
+            })
+            .ToList();
+        NetworkObject? passing = null;
+        void Frames(int count, Action? each = null)
+        {
+            for (var frame = 0; frame < count; frame++)
+            {
+                if (s.Server.Tick % 30 == 0)
+                {
+                    if (passing is not null)
+                        s.Server.Despawn(passing);
+                    passing = s.Server.Spawn(id, new Vector3(0, 5, 0));
+                }
+                s.Run(1.0 / 60);
+                each?.Invoke();
+            }
+        }
+        // Every object has first to go whole once, a few at a time.
+        Frames(8 * 60);
+        var client = s.Clients[0];
+        var still = bodies[0];
+        still.GetComponent<Bulky>()!.Moving = false;
+        var stopped = s.Server.Tick;
+        var arrived = 0;
+        var longest = 0;
+        Frames(
+            4 * 60,
+            () =>
+            {
+                if (arrived == 0 && s.OnClient(client, still)!.ServerWords.AsSpan().SequenceEqual(still.Words))
+                    arrived = s.Server.Tick;
+                foreach (var o in bodies.Skip(1))
+                    longest = Math.Max(longest, s.Server.Tick - s.OnClient(client, o)!.LastReceivedTick);
+            }
+        );
+        // Each moving object is heard of at least every half second, and the one that stopped is soon as it stands.
+        Assert.InRange(longest, 1, 30);
+        Assert.InRange(arrived - stopped, 1, 30);
+    }
 }
