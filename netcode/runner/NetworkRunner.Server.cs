@@ -7,17 +7,8 @@ public sealed partial class NetworkRunner
 {
     const int SentRing = 64;
 
-    /// <summary>
-    /// The oldest acknowledged snapshot an object's change may be sent against; past it the object is sent whole. A
-    /// client keeps each object's versions by snapshot number in a ring of 64, so 63 back is the oldest it surely holds.
-    /// </summary>
-    const int MaxBaselineAge = 63;
-
-    /// <summary>
-    /// A change whose baseline is older than this goes before all others, oldest first, while it can still go as a
-    /// change: sent whole later, it would take many times the bytes.
-    /// </summary>
-    const int UrgentBaselineAge = MaxBaselineAge / 2;
+    /// <summary>A baseline older than this many snapshots is not trusted; the object is then sent whole.</summary>
+    const int MaxBaselineAge = 48;
 
     const int SnapshotBudget = 1200;
 

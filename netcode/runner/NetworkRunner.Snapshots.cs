@@ -144,10 +144,6 @@ public sealed partial class NetworkRunner
             candidateSlots[n] = slot;
             // Nearer first when the budget runs short: the far ones wait, and weigh more the longer they wait.
             candidateKeys[n] = -weight * (1 + b.Stale) / period;
-            // Under a cap that binds, one left to wait past its baseline's reach goes whole, and the room that takes
-            // makes others wait past theirs in turn, until every object waits seconds and goes whole each time.
-            if (candidateAges[slot] > UrgentBaselineAge)
-                candidateKeys[n] -= 1e6f + candidateAges[slot];
             n++;
         }
         Array.Sort(candidateKeys, candidateSlots, 0, n);

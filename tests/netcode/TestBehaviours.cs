@@ -66,33 +66,3 @@ public sealed partial class Churn : NetworkBehaviour
         StateWords[^((t % 6) + 1)] = t ^ Seed;
     }
 }
-
-/// <summary>
-/// A large object, as a game's character is: half of its 200 words set, so that sent whole it takes a few hundred
-/// bytes, and a handful of them that change every tick while it moves.
-/// </summary>
-public sealed partial class Bulky : NetworkBehaviour
-{
-    public bool Moving = true;
-    public int Seed;
-
-    public override int DynamicWordCount => 200;
-
-    public override void Spawned()
-    {
-        if (!HasStateAuthority)
-            return;
-        var w = StateWords;
-        for (var i = 0; i < w.Length; i += 2)
-            w[i] = (int)((uint)(Seed * 7919 + i * 104729) * 2654435761u);
-    }
-
-    public override void FixedUpdateNetwork()
-    {
-        if (!HasStateAuthority || !Moving)
-            return;
-        var w = StateWords;
-        for (var i = 0; i < 6; i++)
-            w[i] = BitConverter.SingleToInt32Bits(Runner!.Tick * 0.083f + i + Seed);
-    }
-}
