@@ -67,8 +67,13 @@ public sealed class TradeTests : IDisposable
         Drive(Client, Host, clientAlpha);
         HandInput(Client);
         game.RunFrames(60);
-        // One shot is all either has left.
+        // One shot is all either has left, and it goes where it is aimed: the spread is drawn from the tick, and a
+        // first shot's degree of it takes the shot past the edge of a body 8 m away on some ticks and not others.
         hostAgent.Health!.CurrentHealth = clientAgent.Health!.CurrentHealth = 1;
+        foreach (var peer in new[] { Host, Client })
+        foreach (var whose in new[] { Host, Client })
+            if (HostAndClient.AgentOf(peer, whose)?.CurrentWeapon is HitscanWeapon gun)
+                gun.MinFireDispersion = gun.MaxFireDispersion = gun.MinDispersion = 0;
         var hostGun = (HitscanWeapon)hostAgent.CurrentWeapon!;
         var clientGun = (HitscanWeapon)clientAgent.CurrentWeapon!;
         var rules = Host.Context!.NetworkGame!.Runner!.GetSingleton<GameplayMode>()!;

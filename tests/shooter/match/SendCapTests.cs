@@ -55,12 +55,28 @@ public sealed class SendCapTests : IDisposable
             Y = own.Transform.Position.Y,
         };
         var inland = Vector3.Normalize(centre - own.Transform.Position);
+        Vector3 Place(int ring) =>
+            own.Transform.Position
+            + Vector3.Transform(inland, Quaternion.CreateFromAxisAngle(Vector3.UnitY, (ring - 3.5f) * 0.35f)) * (12 + 2 * ring)
+            + Vector3.UnitY * 2;
         var ring = 0;
         foreach (var bot in bots.SpawnedBotPlayers.Select(p => p.ActiveAgent!).Take(8))
+            HostAndClient.Teleport(bot, Place(ring++));
+        // And there the fight stays: a bot that wandered off, or came back to life far away, is put back among the
+        // others once a second, so that what the match asks to send stays well over the cap. One just put back is
+        // not looked at before the client can have heard of it.
+        var placed = new Dictionary<Agent, int>();
+        var gathered = 0;
+        bool JustPlaced(Agent a) => placed.TryGetValue(a, out var at) && host.Tick - at <= NetworkRunner.TickRate;
+        void Gather()
         {
-            var angle = (ring++ - 3.5f) * 0.35f;
-            var heading = Vector3.Transform(inland, Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle));
-            HostAndClient.Teleport(bot, own.Transform.Position + heading * (10 + 2 * ring) + Vector3.UnitY * 2);
+            gathered = host.Tick;
+            foreach (var a in bots.SpawnedBotPlayers.Select(p => p.ActiveAgent))
+                if (a is { IsAlive: true } && Vector3.Distance(a.Transform.Position, own.Transform.Position) > 30)
+                {
+                    HostAndClient.Teleport(a, Place(ring++ % 8));
+                    placed[a] = host.Tick;
+                }
         }
         game.StepFor(2);
 
@@ -93,12 +109,15 @@ public sealed class SendCapTests : IDisposable
             game.StepFor(0.001);
             var seconds = (host.Tick - tick0) * (double)host.DeltaTime;
             excess.Add((seconds, host.WireBytesSent(player) - bytes0 - cap * seconds));
+            if (host.Tick - gathered >= NetworkRunner.TickRate)
+                Gather();
             if (host.Tick - looked < 30 || watcher.GetPlayer(player)?.ActiveAgent is not { IsAlive: true } watching)
                 continue;
             looked = host.Tick;
             foreach (var p in bots.SpawnedBotPlayers)
                 if (
                     p.ActiveAgent is { IsAlive: true } a
+                    && !JustPlaced(a)
                     && Vector3.Distance(a.Transform.Position, watching.Transform.Position) < NetworkSceneManager.FullRateDistance
                     && client.FindObject(a.Object!.Id) is { IsInInterest: true } seen
                     && !seen.GetComponent<InterestVisibility>()!.IsHidden
