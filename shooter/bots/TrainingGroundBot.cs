@@ -123,11 +123,18 @@ public sealed class TrainingGroundBot : NetworkBehaviour
         Transform.Rotation = rotation;
     }
 
-    /// <summary>Through the controller, which owns the body's position; a plain object is simply moved.</summary>
+    /// <summary>
+    /// Through the controller, which owns the body's position; a plain object is simply moved. A dummy held above
+    /// uneven ground would otherwise keep the speed of each tick's drop, gather it into a fall and be hurt whenever
+    /// that fall reached the ground, so the hold takes the speed along with the position.
+    /// </summary>
     void MoveTo(Vector3 position)
     {
         if (_agent is { } agent)
+        {
             agent.Controller.SetPosition(position, teleport: true, allowAntiJitter: false, moveRigidbody: false);
+            agent.Controller.SetDynamicVelocity(Vector3.Zero);
+        }
         else
             Transform.Position = position;
     }

@@ -28,12 +28,17 @@ public sealed class TrainingGroundTests : IDisposable
             game.Host.Step(1.0 / 60);
     }
 
-    [Fact]
-    public void Three_dummies_stand_still_hold_fire_and_get_their_health_back_with_no_clock()
+    void Open()
     {
         game.Click("TrainingGround").RunUntil(() => Rules is { State: GameplayMode.EState.Active }, 60, "the training ground");
         game.RunUntil(() => Dummies().Count == 3, 5, "three dummies");
         Play(4);
+    }
+
+    [Fact]
+    public void Three_dummies_stand_still_hold_fire_and_get_their_health_back_with_no_clock()
+    {
+        Open();
         var dummies = Dummies();
         Assert.Equal((0f, EGameplayType.Deathmatch), (Rules!.TimeLimit, Rules.Type));
         Assert.All(dummies, d => Assert.Null(d.GetComponent<BotAI>()));
@@ -75,6 +80,19 @@ public sealed class TrainingGroundTests : IDisposable
         stray.Entity.Destroy();
         Play(1);
         Assert.All(dummies, (d, i) => Assert.True(Vector3.Distance(at[i], d.Transform.Position) < 0.05f, $"dummy {i} moved"));
+    }
+
+    [Fact]
+    public void Dummies_held_above_the_ground_gather_no_fall_and_take_no_fall_damage()
+    {
+        Open();
+        var dummies = Dummies();
+        var above = dummies.Select((d, i) => d.Transform.Position + new Vector3(0, 0.15f * (1 << i), 0)).ToList();
+        for (var i = 0; i < 3; i++)
+            dummies[i].GetComponent<TrainingGroundBot>()!.SetFixedPosition(above[i]);
+        Play(10);
+        Assert.All(dummies, (d, i) => Assert.True(Vector3.Distance(above[i], d.Transform.Position) < 0.05f, $"dummy {i} moved"));
+        Assert.All(dummies, d => Assert.Equal(10000f, d.Health!.CurrentHealth));
     }
 
     public void Dispose() => game.Dispose();
